@@ -1,0 +1,1 @@
+namespace TambleChef.App; public static class Program { public static int Main(string[] args) { return 0; } }
