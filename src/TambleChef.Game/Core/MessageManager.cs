@@ -1,0 +1,87 @@
+namespace TambleChef.Game.Core;
+
+/// <summary>
+/// The game's synchronous publish/subscribe bus. Handlers subscribe per message type; a send calls them
+/// in the sender's call, the one subscribed last first.
+/// </summary>
+public sealed partial class MessageManager
+{
+    // Lists stay in the table once created, even when they become empty.
+    private readonly Dictionary<CookingMessageType, List<IMessageHandle>> subcribers = new();
+
+    public void AddSubcriber(CookingMessageType type, IMessageHandle handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!subcribers.TryGetValue(type, out var list))
+        {
+            list = new List<IMessageHandle>();
+            subcribers[type] = list;
+        }
+
+        if (!ContainsSame(list, handler))
+        {
+            list.Add(handler);
+        }
+    }
+
+    public void RemoveSubcriber(CookingMessageType type, IMessageHandle handler)
+    {
+        if (handler is null || !subcribers.TryGetValue(type, out var list))
+        {
+            return;
+        }
+
+        var index = IndexOfSame(list, handler);
+        if (index >= 0)
+        {
+            list.RemoveAt(index);
+        }
+    }
+
+    public void SendMessage(Message message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (!subcribers.TryGetValue(message.type, out var list))
+        {
+            return;
+        }
+
+        // Walk from the top down with the count taken once: a handler removing itself leaves the ones
+        // below in place, and one added during delivery sits above the walk and waits for the next send.
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (!subcribers.TryGetValue(message.type, out list))
+            {
+                return;
+            }
+
+            // A handler that removed others than itself may have shortened the list below the walk.
+            if (i >= list.Count)
+            {
+                continue;
+            }
+
+            list[i].Handle(message);
+        }
+    }
+
+    /// <summary>Number of handlers subscribed to a type (0 when it has none).</summary>
+    public int CountSubcribers(CookingMessageType type) =>
+        subcribers.TryGetValue(type, out var list) ? list.Count : 0;
+
+    // Identity, not Equals: a handler record with value equality is still its own subscriber.
+    private static bool ContainsSame(List<IMessageHandle> list, IMessageHandle handler) => IndexOfSame(list, handler) >= 0;
+
+    private static int IndexOfSame(List<IMessageHandle> list, IMessageHandle handler)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], handler))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}
