@@ -23,6 +23,13 @@ public sealed class OrderFactory
     private readonly Func<int, int[]> productsByType;
     private readonly Func<int, int> randomBelow;
 
+    /// <summary>Builds the orders from the stage's wave and dish-share texts, drawing from the scene's order icons.</summary>
+    public OrderFactory(string wave, string spawnPercent, bool isTut)
+        : this(wave, spawnPercent, isTut, CurrentLevelKey(),
+            size => ProductFactory.Instance?.GetProductByType(size) ?? Array.Empty<int>(), PlayRandom.Below)
+    {
+    }
+
     /// <summary>
     /// Builds the orders with explicit sources: <paramref name="productsByType"/> lists the unlocked dish ids of a
     /// size in template order, <paramref name="randomBelow"/> gives a uniform integer in [0, n).
@@ -228,5 +235,11 @@ public sealed class OrderFactory
         }
 
         return map;
+    }
+
+    private static (int, int) CurrentLevelKey()
+    {
+        var level = LevelServices.CurrentLevel;
+        return level is null ? (0, 0) : (level.chapter, level.id);
     }
 }
