@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using TambleChef.Engine.Logging;
+using TambleChef.Engine.Timing;
 using TambleChef.Game.LiveOps;
 
 namespace TambleChef.Game.Core;
@@ -58,7 +60,7 @@ public sealed class GameData
 
     /// <summary>A new player's record, its stamps taken from the ambient world's UTC clock.</summary>
     public GameData(ItemsData? itemsData, RestaurantData[]? restaurants, LevelData[]? levels)
-        : this(itemsData, restaurants, levels, DataController.ConvertToUnixTime(GameClock.UtcNow))
+        : this(itemsData, restaurants, levels, DataController.ConvertToUnixTime(Time.UtcNow))
     {
     }
 
@@ -195,7 +197,7 @@ public sealed class GameData
         }
         var state = new LevelState(chapter, levelId) { Level = value };
         levelStates = [.. levelStates, state];
-        GameLog.Warning("Cant find this level state. Init a new one");
+        Log.Warning("Cant find this level state. Init a new one");
     }
 
     // ----- appliances and ingredients -----
@@ -218,7 +220,7 @@ public sealed class GameData
             }
         }
         machineStates = [.. machineStates, new MachineState(machineId, level)];
-        GameLog.Error("Cant find this machine, init a new one");
+        Log.Error("Cant find this machine, init a new one");
     }
 
     public int GetIngredientState(int ingredientId)
@@ -239,7 +241,7 @@ public sealed class GameData
             }
         }
         ingredientStates = [.. ingredientStates, new IngredientState(ingredientId, level)];
-        GameLog.Warning("Cant find this ingredient. init a new one");
+        Log.Warning("Cant find this ingredient. init a new one");
     }
 
     // ----- boosters -----

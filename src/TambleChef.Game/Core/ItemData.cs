@@ -38,8 +38,8 @@ public sealed class ItemData
         var parts = (unlock ?? "").Split('_');
         string chapter = parts.Length > 0 ? parts[0] : "";
         string level = parts.Length > 1 ? parts[1] : "";
-        string format = GameTexts.Get("item_panel_message");
-        string restaurant = GameTexts.Get("res_name_" + chapter);
+        string format = GamePorts.Text("item_panel_message");
+        string restaurant = GamePorts.Text("res_name_" + chapter);
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, level, restaurant);

@@ -1,3 +1,5 @@
+using TambleChef.Engine;
+
 namespace TambleChef.Game.Core;
 
 /// <summary>The booster catalogue ("item_config").</summary>
@@ -27,6 +29,6 @@ public sealed class ItemsData
         foreach (var item in items)
             if (item is not null && item.IsUnlock()) unlocked.Add(item.id);
         if (unlocked.Count == 0) return 0;
-        return unlocked[GameRandom.Range(0, unlocked.Count)];
+        return unlocked[Rng.Range(0, unlocked.Count)];
     }
 }
