@@ -99,7 +99,7 @@ public class CustomerTests
     public void Double_coin_doubles_what_a_dish_pays()
     {
         using var f = OneCustomer();
-        f.Session.items.Add(110000);
+        f.Levels.AddItem(110000);
         var customer = Seated(f);
         f.Serve(customer.foodOrders[0], value: 7);
         Assert.Equal(14, f.Controller.totalGold);

@@ -45,11 +45,11 @@ public class LevelLoopTests
         Assert.Single(f.Messages.Of(CookingMessageType.OnGameEnd));
         Assert.Empty(f.Messages.Of(CookingMessageType.OnWinGame));
         Assert.Empty(f.Customers.activeCustomers);
-        Assert.Equal(new[] { (false, false) }, f.Session.results);
-        Assert.Contains(("lose", false), f.Session.music);
+        Assert.Equal((0, 1), (f.Classify.winCount, f.Classify.loseCount));
+        Assert.Contains(f.T.World.Log.Lines, l => l.Text == "Music once: lose");
 
         f.T.AdvanceRealSeconds(1.1);
-        Assert.Equal(new[] { ("2_3_0", "start"), ("2_3_0", "lose") }, f.Session.levelRecords);
+        Assert.Equal(new[] { ("2_3_0", "start"), ("2_3_0", "lose") }, f.LevelRecords);
         var end = Assert.Single(f.Ports.Analytics.Events, e => e.Name == "level_end");
         Assert.Contains(end.Parameters, p => p.Name == "game_result" && p.Text == "lose");
         Assert.Contains(end.Parameters, p => p.Name == "boost_endgame" && p.Number == 0);
@@ -73,7 +73,8 @@ public class LevelLoopTests
     [Fact]
     public void Customer_limited_stage_ends_when_its_customers_have_come_and_a_win_pays_and_reports()
     {
-        using var f = new LevelFixture(LevelFixture.Level(3, 2, 2, 2, 0, new[] { "1_1_1_1", "1", "1" }));
+        using var f = new LevelFixture(LevelFixture.Level(3, 2, 2, 2, 0, new[] { "1_1_1_1", "1", "1" }),
+            setUp: d => d.gameData!.energy = 3);
         var c = f.Controller;
         var served = 0;
         f.StepUntil(() =>
@@ -99,15 +100,16 @@ public class LevelLoopTests
         var win = Assert.Single(f.Messages.Of(CookingMessageType.OnWinGame))!;
         Assert.Equal(new object[] { 0, 0, 0, 0 }, win);
         Assert.Single(f.Messages.Of(CookingMessageType.OnGameEnd));
-        Assert.Same(f.Session.currentLevel, f.Session.lastestPassedLevel);
-        Assert.Equal(10, f.Session.collectedGold);
-        Assert.False(f.Session.lastestPassedLevelBanked);
-        Assert.Equal(5, f.Session.energy);
+        Assert.Same(f.Levels.currentLevel, f.Levels.lastestPassedLevel);
+        Assert.Equal(10, f.Levels.collectedGold);
+        Assert.Equal(4, f.Data.gameData!.energy);
+        Assert.Equal(0, f.Data.GetLevelState(2, 3));
+        Assert.Equal((1, 0), (f.Classify.winCount, f.Classify.loseCount));
         Assert.Empty(f.Controller.itemPanel!.offers);
         var firstWin = Assert.Single(f.Ports.Analytics.Named("first_win_stage"));
         Assert.Contains(firstWin.Parameters, p => p.Name == "stage1" && p.Number == 1);
         Assert.Contains(f.Ports.Analytics.UserProperties, p => p.Key == "Level" && p.Value == "3.1");
-        Assert.Contains(("2_3_0", "win"), f.Session.levelRecords);
+        Assert.Contains(("2_3_0", "win"), f.LevelRecords);
     }
 
     [Fact]
@@ -122,7 +124,7 @@ public class LevelLoopTests
         Assert.True(c.playTime < 300f);
         var violation = Assert.Single(f.Messages.Of(CookingMessageType.OnConditionViolate))!;
         Assert.Equal(3, violation[0]);
-        Assert.Equal(1, f.Session.vibrations);
+        Assert.Equal(1, TambleChef.Engine.Audio.Haptics.Count);
 
         f.PlayToResult();
         Assert.False(c.result);
@@ -157,7 +159,7 @@ public class LevelLoopTests
         Assert.Equal(3, c.itemUsed);
         Assert.False(c.result);
         Assert.InRange(c.playTime, 35f, 35.1f);
-        Assert.Equal(new[] { (false, true) }, f.Session.results);
+        Assert.Equal(1, f.Classify.loseCount);
     }
 
     [Fact]
@@ -167,7 +169,7 @@ public class LevelLoopTests
         f.Ports.Device.IsNetworkReachable = false;
         f.PlayToResult();
         f.T.AdvanceRealSeconds(1.1);
-        Assert.Empty(f.Session.levelRecords);
+        Assert.Empty(f.LevelRecords);
         Assert.Equal(2, f.Ports.Analytics.Events.Count(e => e.Name.StartsWith("level_", StringComparison.Ordinal)));
     }
 
