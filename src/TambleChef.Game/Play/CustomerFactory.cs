@@ -33,11 +33,11 @@ public class CustomerFactory : Behaviour
     // The seat chosen by the running loop but not yet given to a customer.
     private Transform? reservedSeat;
 
-    public static CustomerFactory? Instance => SceneInstance<CustomerFactory>.Get();
+    public static CustomerFactory? Instance => WorldSingletons.Get<CustomerFactory>();
 
     protected override void Start()
     {
-        if (!SceneInstance<CustomerFactory>.TryRegister(this))
+        if (!WorldSingletons.TryRegister(this))
         {
             Destroy(GameObject);
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TambleChef.Engine.Objects;
+using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Play;
 
@@ -10,11 +11,11 @@ public class ProductFactory : Behaviour
     public bool isEvent;
     public List<Product> productsPool = new();
 
-    public static ProductFactory? Instance => SceneInstance<ProductFactory>.Get();
+    public static ProductFactory? Instance => WorldSingletons.Get<ProductFactory>();
 
     protected override void Start()
     {
-        if (!SceneInstance<ProductFactory>.TryRegister(this))
+        if (!WorldSingletons.TryRegister(this))
         {
             Destroy(GameObject);
             return;
