@@ -30,7 +30,7 @@ internal sealed class LevelFixture : IDisposable
     public ProductFactory Products = null!;
 
     public LevelFixture(LevelData level, int seed = 11, int seats = 3, float seatSpread = 3f,
-        Action<DataController>? setUp = null)
+        Action<DataController>? setUp = null, bool eventLevel = false)
     {
         T = new TestWorld(seed, ports: Ports.Ports);
 
@@ -65,7 +65,7 @@ internal sealed class LevelFixture : IDisposable
         var positions = Enumerable.Range(0, seats).Select(i => new Vector3((i - (seats - 1) / 2f) * seatSpread, 0f, 0f)).ToArray();
         T.Register("TestLevel", _ =>
         {
-            Frame = LevelSceneKit.BuildFrame();
+            Frame = LevelSceneKit.BuildFrame(isEvent: eventLevel);
             Products = LevelSceneKit.BuildProductFactory(Frame.Root.Transform, Dishes);
             Customers = LevelSceneKit.BuildCustomerFactory(Frame.Root.Transform, positions,
                 new Vector3(-10f, 0f, 0f), new Vector3(10f, 0f, 0f), new[] { 1, 2, 3, 4 });
