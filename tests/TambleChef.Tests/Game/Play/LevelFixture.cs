@@ -30,7 +30,8 @@ internal sealed class LevelFixture : IDisposable
     public ProductFactory Products = null!;
 
     public LevelFixture(LevelData level, int seed = 11, int seats = 3, float seatSpread = 3f,
-        Action<DataController>? setUp = null, bool eventLevel = false)
+        Action<DataController>? setUp = null, bool eventLevel = false, bool tutorial = false,
+        Action<LevelFixture>? extra = null)
     {
         T = new TestWorld(seed, ports: Ports.Ports);
 
@@ -65,10 +66,11 @@ internal sealed class LevelFixture : IDisposable
         var positions = Enumerable.Range(0, seats).Select(i => new Vector3((i - (seats - 1) / 2f) * seatSpread, 0f, 0f)).ToArray();
         T.Register("TestLevel", _ =>
         {
-            Frame = LevelSceneKit.BuildFrame(isEvent: eventLevel);
+            Frame = LevelSceneKit.BuildFrame(isTut: tutorial, isEvent: eventLevel);
             Products = LevelSceneKit.BuildProductFactory(Frame.Root.Transform, Dishes);
             Customers = LevelSceneKit.BuildCustomerFactory(Frame.Root.Transform, positions,
                 new Vector3(-10f, 0f, 0f), new Vector3(10f, 0f, 0f), new[] { 1, 2, 3, 4 });
+            extra?.Invoke(this);
         });
         T.LoadNow("TestLevel");
     }
