@@ -1,13 +1,27 @@
+using TambleChef.Engine.Objects;
+
 namespace TambleChef.Game.Core;
 
 /// <summary>
 /// The game's synchronous publish/subscribe bus. Handlers subscribe per message type; a send calls them
-/// in the sender's call, the one subscribed last first.
+/// in the sender's call, the one subscribed last first. A component of the first scene: the first one
+/// enabled is kept for the whole run. A plain instance (not on an object) works as a bus too.
 /// </summary>
-public sealed partial class MessageManager
+public sealed class MessageManager : Behaviour
 {
     // Lists stay in the table once created, even when they become empty.
     private readonly Dictionary<CookingMessageType, List<IMessageHandle>> subcribers = new();
+
+    /// <summary>The registered bus of the current world; null until its object has been enabled.</summary>
+    public static MessageManager? Instance => WorldSingleton<MessageManager>.Get();
+
+    /// <summary>Registers a bus that lives on no object (tests, tools) for the current world.</summary>
+    public static MessageManager Register(MessageManager bus)
+    {
+        ArgumentNullException.ThrowIfNull(bus);
+        WorldSingleton<MessageManager>.Set(bus);
+        return bus;
+    }
 
     public void AddSubcriber(CookingMessageType type, IMessageHandle handler)
     {
@@ -83,5 +97,19 @@ public sealed partial class MessageManager
         }
 
         return -1;
+    }
+
+    protected override void OnEnable()
+    {
+        var registered = WorldSingleton<MessageManager>.Get();
+        if (registered is null)
+        {
+            WorldSingleton<MessageManager>.Set(this);
+            DontDestroyOnLoad(GameObject);
+        }
+        else if (!ReferenceEquals(registered, this))
+        {
+            Destroy(GameObject);
+        }
     }
 }
