@@ -28,7 +28,7 @@ public sealed class APIController : Behaviour
     /// <summary>The application key sent as "appId" (24 lower-case hexadecimal characters).</summary>
     public string appKey = "";
 
-    public static APIController? Instance => WorldSingletons.Get<APIController>();
+    public static APIController? Instance => WorldSingleton<APIController>.Get();
 
     public bool HasHost => !string.IsNullOrWhiteSpace(baseUrl);
 
@@ -92,11 +92,14 @@ public sealed class APIController : Behaviour
 
     protected override void Start()
     {
-        if (!WorldSingletons.TryRegister(this))
+        var registered = Instance;
+        if (registered is not null && !ReferenceEquals(registered, this))
         {
             Destroy(GameObject);
             return;
         }
+
+        WorldSingleton<APIController>.Set(this);
 
         DontDestroyOnLoad(GameObject);
     }

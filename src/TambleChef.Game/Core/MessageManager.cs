@@ -13,7 +13,15 @@ public sealed class MessageManager : Behaviour
     private readonly Dictionary<CookingMessageType, List<IMessageHandle>> subcribers = new();
 
     /// <summary>The registered bus of the current world; null until its object has been enabled.</summary>
-    public static MessageManager? Instance => WorldSingletons.Get<MessageManager>();
+    public static MessageManager? Instance => WorldSingleton<MessageManager>.Get();
+
+    /// <summary>Registers a bus that lives on no object (tests, tools) for the current world.</summary>
+    public static MessageManager Register(MessageManager bus)
+    {
+        ArgumentNullException.ThrowIfNull(bus);
+        WorldSingleton<MessageManager>.Set(bus);
+        return bus;
+    }
 
     public void AddSubcriber(CookingMessageType type, IMessageHandle handler)
     {
@@ -93,10 +101,10 @@ public sealed class MessageManager : Behaviour
 
     protected override void OnEnable()
     {
-        var registered = WorldSingletons.Get<MessageManager>(World);
+        var registered = WorldSingleton<MessageManager>.Get();
         if (registered is null)
         {
-            WorldSingletons.TryRegister(this);
+            WorldSingleton<MessageManager>.Set(this);
             DontDestroyOnLoad(GameObject);
         }
         else if (!ReferenceEquals(registered, this))

@@ -12,7 +12,7 @@ public sealed class UIController : Behaviour
     private Stack<UIView> uiStack = new();
 
     /// <summary>The registered stack of the current world; null until its object has started.</summary>
-    public static UIController? Instance => WorldSingletons.Get<UIController>();
+    public static UIController? Instance => WorldSingleton<UIController>.Get();
 
     public bool CanBack { get; set; }
 
@@ -85,11 +85,14 @@ public sealed class UIController : Behaviour
 
     protected override void Start()
     {
-        if (!WorldSingletons.TryRegister(this))
+        var registered = Instance;
+        if (registered is not null && !ReferenceEquals(registered, this))
         {
             Destroy(GameObject);
             return;
         }
+
+        WorldSingleton<UIController>.Set(this);
 
         uiStack = new Stack<UIView>();
         CanBack = true;
