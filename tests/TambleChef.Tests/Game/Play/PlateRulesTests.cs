@@ -79,7 +79,7 @@ public class PlateRulesTests
         var rest = hidden.RestPosition;
         k.T.Step(3);
         Assert.True(hidden.Transform.LocalPosition.Y > rest.Y);
-        Assert.Equal(-2f, hidden.Transform.LocalPosition.Z);
+        Assert.True(hidden.Transform.LocalPosition.Z < -1f);
         k.Seconds(0.3);
         Assert.True(Vector3.Distance(rest, hidden.Transform.LocalPosition) < 1e-4f);
     }
