@@ -222,7 +222,7 @@ public abstract class BurnableMachine : Machine
         }
         else
         {
-            MessageManager.Instance?.SendMessage(new Message(CookingMessageType.OnFoodBurned, [conditionType, position, this]));
+            LevelLinks.Post(CookingMessageType.OnFoodBurned, conditionType, position, this);
         }
     }
 
@@ -259,7 +259,7 @@ public abstract class BurnableMachine : Machine
 
     private void Burn()
     {
-        var conditionType = LevelDataController.Instance?.currentLevel?.ConditionType() ?? 0;
+        var conditionType = LevelLinks.ConditionType;
         var position = Transform.Position + new Vector3(0f, 1f, 0f);
         if (ReportsBurnFirst)
         {

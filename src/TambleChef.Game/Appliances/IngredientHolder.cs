@@ -31,7 +31,7 @@ public class IngredientHolder : TapTarget
     protected override void Start()
     {
         originScale = Transform.LocalScale;
-        var levelId = LevelDataController.Instance?.currentLevel?.id ?? 1;
+        var levelId = LevelLinks.CurrentLevel?.id ?? 1;
         isIngredientUnlocked = isEvent
             ? EventDataController.Instance!.IsIngredientUnlocked(id, levelId)
             : DataController.Instance!.IsIngredientUnlocked(id, levelId);

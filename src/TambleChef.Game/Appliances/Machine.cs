@@ -95,11 +95,11 @@ public abstract class Machine : TapTarget, IMessageHandle
     protected override void OnEnable()
     {
         canPlayAudio = LevelLinks.Sfx;
-        MessageManager.Instance?.AddSubcriber(CookingMessageType.OnGameEnd, this);
+        LevelLinks.Bus.AddSubcriber(CookingMessageType.OnGameEnd, this);
         animationController = GetComponent<MachineAnimationController>();
     }
 
-    protected override void OnDisable() => MessageManager.Instance?.RemoveSubcriber(CookingMessageType.OnGameEnd, this);
+    protected override void OnDisable() => LevelLinks.Bus.RemoveSubcriber(CookingMessageType.OnGameEnd, this);
 
     /// <summary>The audio rule: silent while game time is stopped.</summary>
     protected void FollowTimeScale()
@@ -119,5 +119,5 @@ public abstract class Machine : TapTarget, IMessageHandle
         }
     }
 
-    protected static bool BoosterActive(int boosterId) => LevelDataController.Instance?.CheckItemActive(boosterId) ?? false;
+    protected static bool BoosterActive(int boosterId) => LevelLinks.CheckItemActive(boosterId);
 }

@@ -27,7 +27,7 @@ public class PlateLevelController : Behaviour
             return;
         }
 
-        var levelId = LevelDataController.Instance?.currentLevel?.id ?? 1;
+        var levelId = LevelLinks.CurrentLevel?.id ?? 1;
         bool unlocked;
         int count;
         if (isEvent)

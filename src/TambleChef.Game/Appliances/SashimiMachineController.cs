@@ -8,6 +8,7 @@ using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Play;
 
 namespace TambleChef.Game.Appliances;
 
@@ -42,7 +43,7 @@ public class SashimiMachineController : BurnableMachine
     {
         if (conditionType == 1)
         {
-            MessageManager.Instance?.SendMessage(new Message(CookingMessageType.OnConditionViolate, [conditionType, position]));
+            LevelLinks.Post(CookingMessageType.OnConditionViolate, conditionType, position);
         }
         else
         {

@@ -8,6 +8,7 @@ using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Play;
 
 namespace TambleChef.Game.Appliances;
 
@@ -16,7 +17,7 @@ internal static class UnitCount
 {
     public static (bool Unlocked, int Count) Of(int machineId)
     {
-        var levelId = LevelDataController.Instance?.currentLevel?.id ?? 1;
+        var levelId = LevelLinks.CurrentLevel?.id ?? 1;
         var data = DataController.Instance!;
         return (data.IsMachineUnlocked(machineId, levelId), data.GetMachineCount(machineId));
     }

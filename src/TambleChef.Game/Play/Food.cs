@@ -48,7 +48,7 @@ public abstract class Food : Behaviour
 
     /// <summary>Coins this dish pays: the sum of its ingredients' current values.</summary>
     public int GetFoodValue(bool isEvent) =>
-        isEvent ? EventDataController.Instance!.GetFoodValue(this) : DataController.Instance!.GetFoodValue(IngredientIds);
+        isEvent ? EventDataController.Instance?.GetFoodValue(this) ?? 0 : DataController.Instance?.GetFoodValue(IngredientIds) ?? 0;
 
     // A reused dish starts with a fresh tap window, so its first tap on the new plate is a first tap.
     internal void ResetTap() => clickTimeStamp = float.NegativeInfinity;

@@ -16,11 +16,11 @@ public class FoodFactory : Behaviour
     public Food[] foodTemplates = [];
     public List<Food> foodsPool = new();
 
-    public static FoodFactory? Instance => LevelInstance<FoodFactory>.Get();
+    public static FoodFactory? Instance => SceneInstance<FoodFactory>.Get();
 
     protected override void Start()
     {
-        if (!LevelInstance<FoodFactory>.TryRegister(this))
+        if (!SceneInstance<FoodFactory>.TryRegister(this))
         {
             Destroy(GameObject);
             return;
@@ -28,8 +28,6 @@ public class FoodFactory : Behaviour
 
         foodsPool.Clear();
     }
-
-    protected override void OnDestroy() => LevelInstance<FoodFactory>.Release(this);
 
     /// <summary>The oldest pooled dish of that id, else a copy of its template (the last one of that id), else none.</summary>
     public Food? SpawnFoodById(int id, Transform parent)

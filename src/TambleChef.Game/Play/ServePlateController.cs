@@ -52,7 +52,7 @@ public class ServePlateController : TapTarget
 
     protected override void Update()
     {
-        if (activeFood is null || LevelDataController.Instance?.CheckItemActive(AutoServeId) != true)
+        if (activeFood is null || !LevelLinks.CheckItemActive(AutoServeId))
         {
             return;
         }

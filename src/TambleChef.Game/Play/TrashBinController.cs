@@ -28,13 +28,12 @@ public class TrashBinController : Behaviour
     public void TossTrash(int foodId)
     {
         var now = Time.GameTime;
-        var level = LevelDataController.Instance?.currentLevel;
+        var level = LevelLinks.CurrentLevel;
         if (level is not null && level.ConditionType() == 2 && LevelLinks.IsPlaying && now - tossTimeStamp > 0.25f)
         {
             tossTimeStamp = now;
             LevelLinks.Vibrate(false);
-            MessageManager.Instance?.SendMessage(new Message(CookingMessageType.OnConditionViolate,
-                [2, Transform.Position, this]));
+            LevelLinks.Post(CookingMessageType.OnConditionViolate, 2, Transform.Position, this);
         }
 
         LevelLinks.PlaySfx(binOpenSound);
