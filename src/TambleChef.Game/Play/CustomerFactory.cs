@@ -33,11 +33,11 @@ public class CustomerFactory : Behaviour
     // The seat chosen by the running loop but not yet given to a customer.
     private Transform? reservedSeat;
 
-    public static CustomerFactory? Instance => WorldSingletons.Get<CustomerFactory>();
+    public static CustomerFactory? Instance => SceneInstance<CustomerFactory>.Get();
 
     protected override void Start()
     {
-        if (!WorldSingletons.TryRegister(this))
+        if (!SceneInstance<CustomerFactory>.TryRegister(this))
         {
             Destroy(GameObject);
             return;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using TambleChef.Engine;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Json;
@@ -16,9 +17,37 @@ namespace TambleChef.Game.Play;
 /// </summary>
 internal static class LevelServices
 {
+    /// <summary>What level play keeps per world beside the services: the level when none holds it, and the sounds asked for.</summary>
+    public sealed class Session
+    {
+        private LevelData? ownLevel;
+
+        /// <summary>The current level: the level controller's when it is there, else one set here.</summary>
+        public LevelData? currentLevel
+        {
+            get => LevelDataController.Instance?.currentLevel ?? ownLevel;
+            set
+            {
+                ownLevel = value;
+                if (LevelDataController.Instance is { } levels)
+                {
+                    levels.currentLevel = value;
+                }
+            }
+        }
+
+        /// <summary>Sound effects and music asked for, by clip name, until the shared sound player plays them.</summary>
+        public readonly List<string> sfx = new();
+        public readonly List<(string Clip, bool Loop)> music = new();
+    }
+
+    private static readonly ConditionalWeakTable<World, Session> Sessions = new();
+
+    public static Session Current => Sessions.GetOrCreateValue(World.Current);
+
     // ---- Current level and chosen boosters ----
 
-    public static LevelData? CurrentLevel => LevelDataController.Instance?.currentLevel;
+    public static LevelData? CurrentLevel => Current.currentLevel;
 
     public static bool CheckItemActive(int id) => LevelDataController.Instance?.CheckItemActive(id) ?? false;
 
@@ -83,25 +112,34 @@ internal static class LevelServices
 
     // ---- Audio ----
 
-    // The shared sound player is not part of the app yet; until it is, level sounds are only named in the log.
+    // The shared sound player is not part of the app yet; until it is, level sounds are recorded by name.
     public static void PlayMusic(AudioClip? clip, bool loop)
     {
         if (clip is not null)
         {
-            Log.Info((loop ? "Music loop: " : "Music once: ") + clip.Name);
+            Current.music.Add((clip.Name, loop));
         }
     }
 
     public static void PlaySfx(AudioClip? clip)
     {
+        if (clip is not null)
+        {
+            Current.sfx.Add(clip.Name);
+        }
     }
 
     public static void Vibrate(bool withSound) => Haptics.Vibrate();
 
     // ---- Bus ----
 
+    private static readonly ConditionalWeakTable<World, MessageManager> LocalBuses = new();
+
+    /// <summary>The app's bus; a level scene run without the app's services gets a bus of its own.</summary>
+    public static MessageManager Bus => MessageManager.Instance ?? LocalBuses.GetValue(World.Current, _ => new MessageManager());
+
     public static void Post(CookingMessageType type, params object[] data) =>
-        MessageManager.Instance?.SendMessage(new Message(type, data.Length == 0 ? null : data));
+        Bus.SendMessage(new Message(type, data.Length == 0 ? null : data));
 
     // ---- Preferences, device, log ----
 

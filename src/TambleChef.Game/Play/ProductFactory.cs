@@ -1,6 +1,5 @@
 using System.Numerics;
 using TambleChef.Engine.Objects;
-using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Play;
 
@@ -11,11 +10,11 @@ public class ProductFactory : Behaviour
     public bool isEvent;
     public List<Product> productsPool = new();
 
-    public static ProductFactory? Instance => WorldSingletons.Get<ProductFactory>();
+    public static ProductFactory? Instance => SceneInstance<ProductFactory>.Get();
 
     protected override void Start()
     {
-        if (!WorldSingletons.TryRegister(this))
+        if (!SceneInstance<ProductFactory>.TryRegister(this))
         {
             Destroy(GameObject);
             return;

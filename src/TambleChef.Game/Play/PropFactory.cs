@@ -1,6 +1,5 @@
 using System.Numerics;
 using TambleChef.Engine.Objects;
-using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Play;
 
@@ -10,14 +9,14 @@ namespace TambleChef.Game.Play;
 /// </summary>
 public class PropFactory : Behaviour
 {
-    public static PropFactory? Instance => WorldSingletons.Get<PropFactory>();
+    public static PropFactory? Instance => SceneInstance<PropFactory>.Get();
 
     /// <summary>Props started, in order: kind ("coin", "heart", "dish"), value and whether a target was given.</summary>
     public readonly List<(string Kind, int Value, bool HasTarget)> launched = new();
 
     protected override void Awake()
     {
-        if (!WorldSingletons.TryRegister(this))
+        if (!SceneInstance<PropFactory>.TryRegister(this))
         {
             Destroy(GameObject);
         }

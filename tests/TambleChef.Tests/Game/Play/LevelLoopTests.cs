@@ -46,7 +46,7 @@ public class LevelLoopTests
         Assert.Empty(f.Messages.Of(CookingMessageType.OnWinGame));
         Assert.Empty(f.Customers.activeCustomers);
         Assert.Equal((0, 1), (f.Classify.winCount, f.Classify.loseCount));
-        Assert.Contains(f.T.World.Log.Lines, l => l.Text == "Music once: lose");
+        Assert.Contains(("lose", false), LevelServices.Current.music);
 
         f.T.AdvanceRealSeconds(1.1);
         Assert.Equal(new[] { ("2_3_0", "start"), ("2_3_0", "lose") }, f.LevelRecords);
