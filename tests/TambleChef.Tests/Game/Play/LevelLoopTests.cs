@@ -70,6 +70,38 @@ public class LevelLoopTests
         Assert.Equal(30, c.bonusTime);
     }
 
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    public void A_customers_continue_raises_the_limit_and_sends_that_many_more(int added, bool video)
+    {
+        using var f = new LevelFixture(LevelFixture.Level(1, 100, 2, 2, 0, new[] { "1_1_1_1_1_1", "1", "1" }, wait: 4, interval: 1),
+            seats: 6);
+        var c = f.Controller;
+        f.StepUntil(() => c.itemPanel!.offers.Count == 1);
+        Assert.Equal(100100, c.itemPanel!.offers[0]);
+        // Customers keep leaving during the second that a reached customer limit waits.
+        Assert.True(c.totalServerCustomer >= 2);
+        var ordersBefore = f.Messages.Of(CookingMessageType.OnFoodOrder).Count;
+
+        if (video)
+        {
+            c.OnClickAdd1Customer(1);
+        }
+        else
+        {
+            c.OnClickAddCustomer(3);
+        }
+
+        Assert.True(f.Customers.isWorking);
+        f.StepUntil(() => !f.Customers.isWorking || c.itemPanel.offers.Count == 2);
+        f.StepUntil(() => c.itemPanel.offers.Count == 2);
+        Assert.Equal(added, c.bonusCustomer);
+        Assert.Equal(1, c.itemUsed);
+        Assert.True(c.totalServerCustomer >= 2 + added);
+        Assert.InRange(f.Messages.Of(CookingMessageType.OnFoodOrder).Count - ordersBefore, 0, added);
+    }
+
     [Fact]
     public void Customer_limited_stage_ends_when_its_customers_have_come_and_a_win_pays_and_reports()
     {
