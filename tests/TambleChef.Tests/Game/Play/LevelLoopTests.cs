@@ -248,6 +248,44 @@ public class LevelLoopTests
     }
 
     [Fact]
+    public void A_win_reports_the_stored_stages_and_the_burned_thrown_and_unserved_counts()
+    {
+        using var f = new LevelFixture(LevelFixture.Level(2, 3, 1, 60, 0, new[] { "1_1", "1", "1" }, wait: 3),
+            setUp: d => d.SetLevelState(2, 3, 1));
+        var c = f.Controller;
+        f.StepUntil(() => c.totalUnservedCustomer == 1);
+        c.OnFoodBurned(1100);
+        c.OnFoodBurned(1100);
+        c.OnPlayerThrowFood(1105);
+        c.comboGold = 15;
+        f.Ports.Preferences.SetInt("2.32", 2);
+        c.OnClickCompleteLevel();
+        f.PlayToResult();
+
+        Assert.True(c.result);
+        Assert.Equal(1, c.levelState);
+        Assert.Equal(new object[] { 1, 2, 1, 1 }, f.Messages.Of(CookingMessageType.OnWinGame).Single());
+        Assert.Equal(15 + 10 * 3, c.winPanel!.gold);
+        var firstWin = Assert.Single(f.Ports.Analytics.Named("first_win_stage"));
+        Assert.Contains(firstWin.Parameters, p => p.Name == "stage2" && p.Number == 3);
+        Assert.Contains(f.Ports.Analytics.UserProperties, p => p.Key == "Level" && p.Value == "3.2");
+        f.T.AdvanceRealSeconds(1.1);
+        Assert.Equal(("2_3_1", "win"), f.LevelRecords[^1]);
+    }
+
+    [Fact]
+    public void A_win_on_a_fully_cleared_level_sends_no_first_win()
+    {
+        using var f = new LevelFixture(LevelFixture.Level(1, 3, 1, 60, 0, new[] { "1", "1", "1" }),
+            setUp: d => d.SetLevelState(2, 3, 3));
+        f.T.AdvanceGameSeconds(1);
+        f.Controller.OnClickCompleteLevel();
+        f.PlayToResult();
+        Assert.True(f.Controller.result);
+        Assert.Empty(f.Ports.Analytics.Named("first_win_stage"));
+    }
+
+    [Fact]
     public void Cheat_fills_objective_and_limit_and_the_stage_is_won()
     {
         using var f = new LevelFixture(LevelFixture.Level(2, 4, 2, 6, 3, new[] { "1_1_1_1_1_1", "1", "1" }));
