@@ -36,6 +36,12 @@ internal static class LevelServices
             }
         }
 
+        /// <summary>Boosters chosen for the level when no level controller holds them.</summary>
+        public readonly List<int> items = new();
+
+        /// <summary>Unlock level by ingredient id when no data controller answers; an id not listed is unlocked.</summary>
+        public readonly Dictionary<int, int> ingredientUnlockLevel = new();
+
         /// <summary>Sound effects and music asked for, by clip name, until the shared sound player plays them.</summary>
         public readonly List<string> sfx = new();
         public readonly List<(string Clip, bool Loop)> music = new();
@@ -49,9 +55,14 @@ internal static class LevelServices
 
     public static LevelData? CurrentLevel => Current.currentLevel;
 
-    public static bool CheckItemActive(int id) => LevelDataController.Instance?.CheckItemActive(id) ?? false;
+    public static bool CheckItemActive(int id) =>
+        LevelDataController.Instance is { } levels ? levels.CheckItemActive(id) : Current.items.Contains(id);
 
-    public static void ConsumeItems() => LevelDataController.Instance?.ConsumeItems();
+    public static void ConsumeItems()
+    {
+        LevelDataController.Instance?.ConsumeItems();
+        Current.items.Clear();
+    }
 
     /// <summary>Hands the just-won level and its coins to the main menu, which grants them.</summary>
     public static void SetPassedLevel(LevelData? level, int gold)
@@ -72,9 +83,20 @@ internal static class LevelServices
 
     public static int GetHighestLevel(int chapter) => Data?.GetHighestLevel(chapter) ?? 1;
 
-    public static bool IsIngredientUnlocked(int ingredientId, int levelId, bool isEvent) => isEvent
-        ? EventDataController.Instance?.IsIngredientUnlocked(ingredientId, levelId) ?? false
-        : DataController.Instance?.IsIngredientUnlocked(ingredientId, levelId) ?? false;
+    public static bool IsIngredientUnlocked(int ingredientId, int levelId, bool isEvent)
+    {
+        if (isEvent && EventDataController.Instance is { } events)
+        {
+            return events.IsIngredientUnlocked(ingredientId, levelId);
+        }
+
+        if (!isEvent && DataController.Instance is { } data)
+        {
+            return data.IsIngredientUnlocked(ingredientId, levelId);
+        }
+
+        return !Current.ingredientUnlockLevel.TryGetValue(ingredientId, out var unlock) || levelId >= unlock;
+    }
 
     public static bool IsTestUser => DataController.Instance?.IsTestUser ?? false;
 
