@@ -50,7 +50,7 @@ sealed class CoreGame : IDisposable
     void BuildServices()
     {
         Services = T.World.CreateObject("Services");
-        MessageManager.Register(new MessageManager());
+        Services.AddComponent<MessageManager>();
         Services.AddComponent<FirebaseServiceController>();
         Services.AddComponent<SceneController>();
         Services.AddComponent<DatabaseController>();
@@ -65,9 +65,10 @@ sealed class CoreGame : IDisposable
     }
 
     /// <summary>Opens the first scene and runs until the remote configuration has been fetched and "Login" is up.</summary>
-    public CoreGame Boot()
+    public CoreGame Boot(Action? beforeFirstFrame = null)
     {
         T.LoadNow("Boot");
+        beforeFirstFrame?.Invoke();
         Run(0.5);
         return this;
     }

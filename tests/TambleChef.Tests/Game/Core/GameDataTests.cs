@@ -1,5 +1,7 @@
 using TambleChef.Engine.Json;
+using TambleChef.Engine.Logging;
 using TambleChef.Game.Core;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -223,6 +225,7 @@ public class GameDataTests
     [Fact]
     public void Setting_a_missing_entry_appends_it_and_logs()
     {
+        using var world = new TestWorld();
         var data = new GameData();
         data.SetMachineState(42, 5);
         Assert.Equal(5, data.GetMachineState(42)); // appended uncapped
@@ -232,6 +235,10 @@ public class GameDataTests
         Assert.Equal(4, data.GetIngredientState(7));
         data.SetLevelState(1, 9, 7);
         Assert.Equal(3, data.GetLevelState(1, 9)); // appended through the capped setter
+        Assert.Equal(
+            [(LogLevel.Error, "Cant find this machine, init a new one"), (LogLevel.Warning, "Cant find this ingredient. init a new one"),
+             (LogLevel.Warning, "Cant find this level state. Init a new one")],
+            world.World.Log.Lines.Select(l => (l.Level, l.Text)));
     }
 
     [Fact]
