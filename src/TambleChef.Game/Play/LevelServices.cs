@@ -72,6 +72,7 @@ internal static class LevelServices
         {
             levels.lastestPassedLevel = level;
             levels.collectedGold = gold;
+            levels.passedLevelBanked = false;
         }
     }
 
