@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using TambleChef.Engine;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Logging;
+using TambleChef.Engine.Ports;
+using TambleChef.Game.Core;
+using TambleChef.Game.LiveOps;
+
+namespace TambleChef.Game.Play;
+
+/// <summary>
+/// The calls level play makes into the app's long-lived services: the current level, progress, the panel stack,
+/// audio, the bus, analytics and the maker's level records. A service that is not there (a level scene run on its
+/// own) reads as defaults and takes no action.
+/// </summary>
+internal static class LevelServices
+{
+    /// <summary>What level play keeps per world beside the services: the level when none holds it, and the sounds asked for.</summary>
+    public sealed class Session
+    {
+        private LevelData? ownLevel;
+
+        /// <summary>The current level: the level controller's when it is there, else one set here.</summary>
+        public LevelData? currentLevel
+        {
+            get => LevelDataController.Instance?.currentLevel ?? ownLevel;
+            set
+            {
+                ownLevel = value;
+                if (LevelDataController.Instance is { } levels)
+                {
+                    levels.currentLevel = value;
+                }
+            }
+        }
+
+        /// <summary>Boosters chosen for the level when no level controller holds them.</summary>
+        public readonly List<int> items = new();
+
+        /// <summary>Unlock level by ingredient id when no data controller answers; an id not listed is unlocked.</summary>
+        public readonly Dictionary<int, int> ingredientUnlockLevel = new();
+
+        /// <summary>Sound effects and music asked for, by clip name, until the shared sound player plays them.</summary>
+        public readonly List<string> sfx = new();
+        public readonly List<(string Clip, bool Loop)> music = new();
+    }
+
+    private static readonly ConditionalWeakTable<World, Session> Sessions = new();
+
+    public static Session Current => Sessions.GetOrCreateValue(World.Current);
+
+    // ---- Current level and chosen boosters ----
+
+    public static LevelData? CurrentLevel => Current.currentLevel;
+
+    public static bool CheckItemActive(int id) =>
+        LevelDataController.Instance is { } levels ? levels.CheckItemActive(id) : Current.items.Contains(id);
+
+    public static void ConsumeItems()
+    {
+        LevelDataController.Instance?.ConsumeItems();
+        Current.items.Clear();
+    }
+
+    /// <summary>Hands the just-won level and its coins to the main menu, which grants them.</summary>
+    public static void SetPassedLevel(LevelData? level, int gold)
+    {
+        var levels = LevelDataController.Instance;
+        if (levels is not null)
+        {
+            levels.lastestPassedLevel = level;
+            levels.collectedGold = gold;
+            levels.passedLevelBanked = false;
+        }
+    }
+
+    // ---- Progress ----
+
+    private static DataController? Data => DataController.Instance is { gameData: not null } d ? d : null;
+
+    public static int GetLevelState(int chapter, int id) => Data?.GetLevelState(chapter, id) ?? 0;
+
+    public static int GetHighestLevel(int chapter) => Data?.GetHighestLevel(chapter) ?? 1;
+
+    public static bool IsIngredientUnlocked(int ingredientId, int levelId, bool isEvent)
+    {
+        if (isEvent && EventDataController.Instance is { } events)
+        {
+            return events.IsIngredientUnlocked(ingredientId, levelId);
+        }
+
+        if (!isEvent && DataController.Instance is { } data)
+        {
+            return data.IsIngredientUnlocked(ingredientId, levelId);
+        }
+
+        return !Current.ingredientUnlockLevel.TryGetValue(ingredientId, out var unlock) || levelId >= unlock;
+    }
+
+    public static bool IsTestUser => DataController.Instance?.IsTestUser ?? false;
+
+    public static void IncreaseOneEnergy() => Data?.IncreaseOneEnergy();
+
+    public static void SaveGameResult(bool won, bool usedItem) =>
+        PlayerClassifyController.Instance?.SaveGameResult(won, usedItem);
+
+    // ---- Panel stack and back key ----
+
+    public static void ClearPanelStack() => UIController.Instance?.ClearStack();
+
+    public static void SetCanBack(bool value)
+    {
+        if (UIController.Instance is { } ui)
+        {
+            ui.CanBack = value;
+        }
+    }
+
+    /// <summary>The back key: closes the top panel, or runs <paramref name="whenEmpty"/> with none open.</summary>
+    public static void HandleBackKey(Action whenEmpty)
+    {
+        var ui = UIController.Instance;
+        if (ui is null)
+        {
+            Log.Info("Stack Lenght :0");
+            return;
+        }
+
+        ui.HandleBackKey(whenEmpty);
+    }
+
+    public static void PushPanel(UIView panel) => UIController.Instance?.PushUitoStack(panel);
+
+    // ---- Audio ----
+
+    // The shared sound player is not part of the app yet; until it is, level sounds are recorded by name.
+    public static void PlayMusic(AudioClip? clip, bool loop)
+    {
+        if (clip is not null)
+        {
+            Current.music.Add((clip.Name, loop));
+        }
+    }
+
+    public static void PlaySfx(AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            Current.sfx.Add(clip.Name);
+        }
+    }
+
+    public static void Vibrate(bool withSound) => Haptics.Vibrate();
+
+    // ---- Bus ----
+
+    private static readonly ConditionalWeakTable<World, MessageManager> LocalBuses = new();
+
+    /// <summary>The app's bus; a level scene run without the app's services gets a bus of its own.</summary>
+    public static MessageManager Bus => MessageManager.Instance ?? LocalBuses.GetValue(World.Current, _ => new MessageManager());
+
+    public static void Post(CookingMessageType type, params object[] data) =>
+        Bus.SendMessage(new Message(type, data.Length == 0 ? null : data));
+
+    // ---- Preferences, device, log ----
+
+    public static string GetPrefString(string key, string fallback) => World.Current.Ports.Preferences.GetString(key, fallback);
+
+    public static int GetPrefInt(string key, int fallback) => World.Current.Ports.Preferences.GetInt(key, fallback);
+
+    public static void SetPrefInt(string key, int value) => World.Current.Ports.Preferences.SetInt(key, value);
+
+    public static float ScreenRatio
+    {
+        get
+        {
+            var d = World.Current.Ports.Device;
+            return d.ScreenHeight == 0 ? 0f : d.ScreenWidth / (float)d.ScreenHeight;
+        }
+    }
+
+    // ---- Analytics and the maker's level records ----
+
+    private static IAnalytics Analytics => World.Current.Ports.Analytics;
+
+    public static void LevelStart(string chapter, string levelName, int star) =>
+        Analytics.LogStandard(StandardEvent.LevelStart, ("restarant", chapter), ("level", levelName), ("star", star));
+
+    public static void LevelEnd(string chapter, string levelName, string star, string result, int itemUsed) =>
+        Analytics.LogStandard(StandardEvent.LevelEnd, ("restarant", chapter), ("level", levelName), ("star", star),
+            ("game_result", result), ("boost_endgame", itemUsed));
+
+    public static void SetUserProperty(string name, string value) => Analytics.SetUserProperty(name, value);
+
+    public static void LogEvent(string name, params AnalyticsParam[] parameters) => Analytics.Log(name, parameters);
+
+    public static void LogEventUseItem(int itemId)
+    {
+        var name = DataController.Instance?.GetItemName(itemId) ?? itemId.ToString(CultureInfo.InvariantCulture);
+        APIController.Instance?.LogEventUseItem(name);
+    }
+
+    /// <summary>Posts a level record ("start", "win", "lose") when the network is reachable; nothing is kept for later.</summary>
+    public static void PostLevelRecord(string name, string value)
+    {
+        var api = APIController.Instance;
+        if (api is null || !World.Current.Ports.Device.IsNetworkReachable)
+        {
+            return;
+        }
+
+        api.PostData(JsonRecords.ToJson(new LevelTracking(name, value)), Url.LevelTracking);
+    }
+}
