@@ -21,7 +21,7 @@ public class AlignPlatePosition : Behaviour
 
     protected override void Start()
     {
-        switch (DataController.Instance!.GetMachineLevel(id))
+        switch (DataController.Instance?.GetMachineLevel(id) ?? 1)
         {
             case 1:
                 Move(0, 0);

@@ -56,15 +56,15 @@ public abstract class BurnableMachine : Machine
 
     protected EventDataController? EventSource => ReadsEventData && isEvent ? EventDataController.Instance : null;
 
-    protected int MachineLevel => EventSource?.GetMachineLevel(id) ?? DataController.Instance!.GetMachineLevel(id);
+    protected int MachineLevel => EventSource?.GetMachineLevel(id) ?? DataController.Instance?.GetMachineLevel(id) ?? 1;
 
-    protected int IngredientLevel => EventSource?.GetIngredientLevel(foodId) ?? DataController.Instance!.GetIngredientLevel(foodId);
+    protected int IngredientLevel => EventSource?.GetIngredientLevel(foodId) ?? DataController.Instance?.GetIngredientLevel(foodId) ?? 1;
 
     protected override void Start()
     {
         originScale = Transform.LocalScale;
         tapArea = HasTapArea ? GetComponent<Collider2D>() : null;
-        workDuration = EventSource?.GetMachineWorkTime(id, false) ?? DataController.Instance!.GetMachineWorkTime(id, false);
+        workDuration = EventSource?.GetMachineWorkTime(id, false) ?? DataController.Instance?.GetMachineWorkTime(id, false) ?? workDuration;
         animationController = GetComponent<MachineAnimationController>();
         if (clockTemplate is not null)
         {

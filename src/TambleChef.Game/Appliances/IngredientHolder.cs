@@ -33,12 +33,12 @@ public class IngredientHolder : TapTarget
         originScale = Transform.LocalScale;
         var levelId = LevelLinks.CurrentLevel?.id ?? 1;
         isIngredientUnlocked = isEvent
-            ? EventDataController.Instance!.IsIngredientUnlocked(id, levelId)
-            : DataController.Instance!.IsIngredientUnlocked(id, levelId);
+            ? EventDataController.Instance?.IsIngredientUnlocked(id, levelId) ?? false
+            : DataController.Instance?.IsIngredientUnlocked(id, levelId) ?? false;
         spriteRenderer = GameObject.GetComponentInChildren<SpriteRenderer>(true);
         if (isIngredientUnlocked)
         {
-            var level = isEvent ? EventDataController.Instance!.GetIngredientLevel(id) : DataController.Instance!.GetIngredientLevel(id);
+            var level = (isEvent ? EventDataController.Instance?.GetIngredientLevel(id) : DataController.Instance?.GetIngredientLevel(id)) ?? 1;
             if (spriteRenderer is not null && level >= 1 && level <= sprites.Length)
             {
                 spriteRenderer.Sprite = sprites[level - 1];

@@ -21,7 +21,7 @@ public class IngredientSpriteController : Behaviour
     protected override void Start()
     {
         foodSprite = GetComponent<SpriteRenderer>();
-        var level = DataController.Instance!.GetIngredientLevel(ingredientId);
+        var level = DataController.Instance?.GetIngredientLevel(ingredientId) ?? 1;
         if (foodSprite is not null && level >= 1 && level <= sprites.Length)
         {
             foodSprite.Sprite = sprites[level - 1];

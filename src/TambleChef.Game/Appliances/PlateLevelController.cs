@@ -32,15 +32,15 @@ public class PlateLevelController : Behaviour
         int count;
         if (isEvent)
         {
-            var events = EventDataController.Instance!;
-            unlocked = events.IsMachineUnlocked(machineId, levelId);
-            count = events.GetMachineCount(plates[0].id);
+            var events = EventDataController.Instance;
+            unlocked = events?.IsMachineUnlocked(machineId, levelId) ?? false;
+            count = events?.GetMachineCount(plates[0].id) ?? 0;
         }
         else
         {
-            var data = DataController.Instance!;
-            unlocked = data.IsMachineUnlocked(machineId, levelId);
-            count = data.GetMachineCount(plates[0].id);
+            var data = DataController.Instance;
+            unlocked = data?.IsMachineUnlocked(machineId, levelId) ?? false;
+            count = data?.GetMachineCount(plates[0].id) ?? 0;
         }
 
         for (var i = 0; i < plates.Length; i++)

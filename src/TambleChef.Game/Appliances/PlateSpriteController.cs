@@ -20,7 +20,7 @@ public class PlateSpriteController : Behaviour
 
     protected override void Start()
     {
-        var level = DataController.Instance!.GetMachineLevel(id);
+        var level = DataController.Instance?.GetMachineLevel(id) ?? 1;
         if (PlateSprite is not null && level >= 1 && level <= sprites.Length)
         {
             PlateSprite.Sprite = sprites[level - 1];

@@ -18,8 +18,8 @@ internal static class UnitCount
     public static (bool Unlocked, int Count) Of(int machineId)
     {
         var levelId = LevelLinks.CurrentLevel?.id ?? 1;
-        var data = DataController.Instance!;
-        return (data.IsMachineUnlocked(machineId, levelId), data.GetMachineCount(machineId));
+        var data = DataController.Instance;
+        return data is null ? (false, 0) : (data.IsMachineUnlocked(machineId, levelId), data.GetMachineCount(machineId));
     }
 
     public static void ShowLocks(GameObject?[] locks, bool unlocked, int count)

@@ -23,6 +23,8 @@ public class Restaurant1LevelTests
         Assert.True(controller.totalGold >= play.Session.currentLevel!.Objective());
         Assert.Equal(0, controller.totalGold % 5);
         Assert.Equal(controller.totalGold / 5, controller.servedFoods.Count);
+        Assert.Equal(controller.totalGold, play.Session.collectedGold);
+        Assert.Same(play.Session.currentLevel, play.Session.lastestPassedLevel);
         Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant1Scene.Bread, f));
         Assert.Empty(controller.burnedFoods);
         Assert.Empty(controller.throwFoods);
