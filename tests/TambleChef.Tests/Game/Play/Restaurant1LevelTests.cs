@@ -6,10 +6,12 @@ namespace TambleChef.Tests.Game.Play;
 
 public class Restaurant1LevelTests
 {
+    // The first stage of level 1 is played in the tutorial variant of the scene, which comes with the jam jar;
+    // the restaurant's own scene plays the level from its second stage on.
     [Fact]
     public void A_player_tapping_holder_toaster_and_plate_wins_level_1()
     {
-        using var play = new Restaurant1Play(levelId: 1);
+        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1);
         play.T.Step();
         Assert.Single(play.Scene.Plates, p => p.GameObject.ActiveSelf);
         Assert.Single(play.Scene.Toasters, t => t.GameObject.ActiveSelf);
@@ -38,7 +40,7 @@ public class Restaurant1LevelTests
     [Fact]
     public void Food_left_too_long_burns_breaks_a_no_burn_stage_and_is_thrown_into_the_bin()
     {
-        using var play = new Restaurant1Play(levelId: 1, conditionType: 1);
+        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1, conditionType: 1);
         var toaster = play.Scene.Toasters[0];
         var plate = play.Scene.Plates[0];
 
@@ -76,7 +78,7 @@ public class Restaurant1LevelTests
     [Fact]
     public void An_unwanted_dish_double_tapped_on_a_no_throw_stage_is_recorded_and_reported()
     {
-        using var play = new Restaurant1Play(levelId: 1, conditionType: 2);
+        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1, conditionType: 2);
         play.T.AdvanceGameSeconds(4);
         Assert.True(play.Controller.isPlaying);
         var plate = play.Scene.Plates[0];

@@ -22,7 +22,7 @@ internal sealed class Restaurant1Play : IDisposable
     public readonly LevelFixture.Recorder Messages = new();
     public Restaurant1Scene Scene = null!;
 
-    public Restaurant1Play(int levelId = 1, int? conditionType = null, int seed = 7)
+    public Restaurant1Play(int levelId = 1, int clearedStages = 0, int? conditionType = null, int seed = 7)
     {
         var fakes = new FakePorts();
         T = new TestWorld(seed, ports: fakes.Ports, throwHookExceptions: true);
@@ -32,6 +32,7 @@ internal sealed class Restaurant1Play : IDisposable
         Data.restaurantDatas = [restaurant];
         Data.gameData = new GameData(new ItemsData(), [restaurant], []);
         Data.currentChapter = 1;
+        Data.gameData.SetLevelState(1, levelId, clearedStages);
 
         var level = JsonRecords.FromJson<LevelData>(Kitchen.Resource("LevelsData/level_1_" + levelId));
         if (conditionType is { } c)
@@ -41,6 +42,7 @@ internal sealed class Restaurant1Play : IDisposable
 
         Session = LevelServices.Current;
         Session.currentLevel = level;
+        Session.levelStates[(1, levelId)] = clearedStages;
         foreach (var ingredient in restaurant.ingredients)
         {
             Session.ingredientUnlockLevel[ingredient.id] = ingredient.unlock;
