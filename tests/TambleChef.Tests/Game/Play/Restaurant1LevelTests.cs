@@ -1,5 +1,6 @@
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
+using TambleChef.Game.Play;
 using TambleChef.Game.Play.Scenes;
 
 namespace TambleChef.Tests.Game.Play;
@@ -93,5 +94,45 @@ public class Restaurant1LevelTests
         var violation = Assert.Single(play.Messages.Of(CookingMessageType.OnConditionViolate));
         Assert.Equal(2, violation![0]);
         Assert.Same(play.Scene.Bin, violation[2]);
+    }
+
+    [Fact]
+    public void Two_throws_within_a_quarter_second_post_one_violation_and_two_records()
+    {
+        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1, conditionType: 2);
+        play.T.AdvanceGameSeconds(4);
+        play.Scene.Bin.TossTrash(Restaurant1Scene.Bread);
+        play.T.Step(6);
+        play.Scene.Bin.TossTrash(Restaurant1Scene.Bread);
+
+        Assert.Single(play.Messages.Of(CookingMessageType.OnConditionViolate));
+        Assert.Equal(2, play.Controller.throwFoods.Count);
+    }
+
+    [Fact]
+    public void With_auto_serve_a_wanted_dish_leaves_the_plate_by_itself_and_an_unwanted_one_stays()
+    {
+        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1);
+        play.Session.items.Add(ServePlateController.AutoServeId);
+        var plate = play.Scene.Plates[0];
+        play.T.AdvanceGameSeconds(4);
+        Assert.True(plate.StoreCookedFood(Restaurant1Scene.Croissant));
+        play.T.Step(30);
+        Assert.NotNull(plate.activeFood);
+        plate.activeFood!.DisposeFood();
+        plate.activeFood = null;
+
+        var waiting = play.T.GameTime + 20;
+        while (play.Wanted(Restaurant1Scene.Bread) == 0 && play.T.GameTime < waiting)
+        {
+            play.T.Step();
+        }
+
+        var served = play.Controller.servedFoods.Count;
+        Assert.True(plate.StoreCookedFood(Restaurant1Scene.Bread));
+        play.T.Step();
+        Assert.Null(plate.activeFood);
+        play.T.AdvanceGameSeconds(3);
+        Assert.Equal(served + 1, play.Controller.servedFoods.Count);
     }
 }
