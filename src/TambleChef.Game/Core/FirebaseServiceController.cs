@@ -26,8 +26,18 @@ public sealed class FirebaseServiceController : Behaviour
     /// The configuration reader of the registered client; before one registers, a reader of the
     /// built-in copies only (the remote service is never asked by anyone else).
     /// </summary>
-    public static ConfigSource Records =>
-        Instance?.Source ?? new ConfigSource(null, GamePorts.Resources, GamePorts.Preferences);
+    public static ConfigSource Records => Instance?.Source ?? BuiltInOnly();
+
+    static ConfigSource BuiltInOnly()
+    {
+        var source = WorldSingleton<ConfigSource>.Get();
+        if (source is null)
+        {
+            source = new ConfigSource(null, GamePorts.Resources, GamePorts.Preferences);
+            WorldSingleton<ConfigSource>.Set(source);
+        }
+        return source;
+    }
 
     protected override void Start()
     {

@@ -20,7 +20,8 @@ public sealed class AdsDataCollection
     /// </summary>
     public void UpdateAdsCollection(AdsSetting[]? settings)
     {
-        adsCollection = (adsCollection ?? []).Where(a => a is not null).ToArray();
+        adsCollection ??= [];
+        if (Array.IndexOf(adsCollection, null) >= 0) adsCollection = adsCollection.Where(a => a is not null).ToArray();
         var fresh = new AdsDataCollection(settings).adsCollection;
         if (adsCollection.Length >= fresh.Length) return;
         var stored = new Dictionary<string, AdsData>(StringComparer.Ordinal);

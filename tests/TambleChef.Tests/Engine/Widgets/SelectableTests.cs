@@ -128,8 +128,9 @@ public class SelectableTests
         Assert.False(rect.Contains(new Vector2(101, -450)));
         Assert.Same(canvas.GetComponent<Canvas>(), rect.Canvas);
 
+        // Screen pixels: origin bottom left, y up; the frame is fitted by height.
         var screen = new Vector2(2560, 1440);
-        Assert.Equal(new Vector2(-960, 540), Canvas.ScreenToCanvas(Vector2.Zero, screen));
+        Assert.Equal(new Vector2(-960, -540), Canvas.ScreenToCanvas(Vector2.Zero, screen));
         Assert.Equal(new Vector2(1280, 720), Canvas.CanvasToScreen(Vector2.Zero, screen));
     }
 }

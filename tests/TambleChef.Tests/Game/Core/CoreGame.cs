@@ -65,9 +65,10 @@ sealed class CoreGame : IDisposable
     }
 
     /// <summary>Opens the first scene and runs until the remote configuration has been fetched and "Login" is up.</summary>
-    public CoreGame Boot()
+    public CoreGame Boot(Action? beforeFirstFrame = null)
     {
         T.LoadNow("Boot");
+        beforeFirstFrame?.Invoke();
         Run(0.5);
         return this;
     }

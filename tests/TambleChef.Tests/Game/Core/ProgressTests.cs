@@ -438,6 +438,33 @@ public class ProgressTests
     }
 
     [Fact]
+    public void A_shorter_save_replaces_the_whole_file_and_reads_back()
+    {
+        using var game = Loaded();
+        var data = game.Data;
+        data.GetGameData().completedTutorials.AddRange(Enumerable.Range(1000, 300));
+        data.SaveData(false);
+        game.Run(0.2);
+        int longer = game.Files.ReadAllBytes(game.SavePath).Length;
+        data.GetGameData().completedTutorials.Clear();
+        data.SaveData(false);
+        game.Run(0.2);
+        var bytes = game.Files.ReadAllBytes(game.SavePath);
+        Assert.True(bytes.Length < longer);
+        Assert.Equal(NrbfStringContainer.Wrap(JsonRecords.ToJson(data.GetGameData())), bytes);
+        Assert.Empty(game.ReadSaveFile()!.completedTutorials);
+    }
+
+    [Fact]
+    public void Quitting_before_the_data_is_loaded_sets_up_the_reminders_once()
+    {
+        using var game = new CoreGame().Boot();
+        game.T.Quit();
+        Assert.Equal(1, game.Fakes.Notifications.CancelAllCount);
+        Assert.False(game.Files.Exists(game.SavePath)); // nothing is saved at quit
+    }
+
+    [Fact]
     public void The_immediate_save_writes_the_given_record_without_a_stamp()
     {
         using var game = Loaded();
