@@ -7,12 +7,10 @@ namespace TambleChef.Tests.Game.Play;
 
 public class Restaurant1LevelTests
 {
-    // The first stage of level 1 is played in the tutorial variant of the scene, which comes with the jam jar;
-    // the restaurant's own scene plays the level from its second stage on.
     [Fact]
     public void A_player_tapping_holder_toaster_and_plate_wins_level_1()
     {
-        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1);
+        using var play = new Restaurant1Play(levelId: 1);
         play.T.Step();
         Assert.Single(play.Scene.Plates, p => p.GameObject.ActiveSelf);
         Assert.Single(play.Scene.Toasters, t => t.GameObject.ActiveSelf);
@@ -26,8 +24,8 @@ public class Restaurant1LevelTests
         Assert.True(controller.totalGold >= play.Session.currentLevel!.Objective());
         Assert.Equal(0, controller.totalGold % 5);
         Assert.Equal(controller.totalGold / 5, controller.servedFoods.Count);
-        Assert.Equal(controller.totalGold, play.Session.collectedGold);
-        Assert.Same(play.Session.currentLevel, play.Session.lastestPassedLevel);
+        Assert.Equal(controller.totalGold, play.Levels.collectedGold);
+        Assert.Same(play.Session.currentLevel, play.Levels.lastestPassedLevel);
         Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant1Scene.Bread, f));
         Assert.Empty(controller.burnedFoods);
         Assert.Empty(controller.throwFoods);
@@ -113,7 +111,7 @@ public class Restaurant1LevelTests
     public void With_auto_serve_a_wanted_dish_leaves_the_plate_by_itself_and_an_unwanted_one_stays()
     {
         using var play = new Restaurant1Play(levelId: 1, clearedStages: 1);
-        play.Session.items.Add(ServePlateController.AutoServeId);
+        play.Levels.items.Add(ServePlateController.AutoServeId);
         var plate = play.Scene.Plates[0];
         play.T.AdvanceGameSeconds(4);
         Assert.True(plate.StoreCookedFood(Restaurant1Scene.Croissant));

@@ -19,6 +19,7 @@ internal sealed class Restaurant1Play : IDisposable
     public readonly TestWorld T;
     public readonly LevelServices.Session Session;
     public readonly DataController Data;
+    public readonly LevelDataController Levels;
     public readonly LevelFixture.Recorder Messages = new();
     public Restaurant1Scene Scene = null!;
 
@@ -28,6 +29,8 @@ internal sealed class Restaurant1Play : IDisposable
         T = new TestWorld(seed, ports: fakes.Ports, throwHookExceptions: true);
         var services = T.Create("Services");
         Data = services.AddComponent<DataController>();
+        Levels = services.AddComponent<LevelDataController>();
+        services.AddComponent<MessageManager>();
         var restaurant = JsonRecords.FromJson<RestaurantData>(Kitchen.Resource("RestaurantsData/res_config_1"));
         Data.restaurantDatas = [restaurant];
         Data.gameData = new GameData(new ItemsData(), [restaurant], []);
@@ -42,12 +45,6 @@ internal sealed class Restaurant1Play : IDisposable
 
         Session = LevelServices.Current;
         Session.currentLevel = level;
-        Session.levelStates[(1, levelId)] = clearedStages;
-        foreach (var ingredient in restaurant.ingredients)
-        {
-            Session.ingredientUnlockLevel[ingredient.id] = ingredient.unlock;
-        }
-
         foreach (CookingMessageType type in Enum.GetValues<CookingMessageType>())
         {
             LevelServices.Bus.AddSubcriber(type, Messages);
