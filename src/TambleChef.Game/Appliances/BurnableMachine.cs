@@ -1,9 +1,9 @@
 using System.Numerics;
-using TambleChef.Engine;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
+using TambleChef.Engine;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Play;

@@ -1,4 +1,3 @@
-
 namespace TambleChef.Game.Appliances;
 
 /// <summary>The cake oven: its skin follows the appliance level, and it stays tappable while it bakes.</summary>

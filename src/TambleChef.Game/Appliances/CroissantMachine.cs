@@ -1,4 +1,3 @@
-
 namespace TambleChef.Game.Appliances;
 
 /// <summary>The croissant oven: no bounce, no tap area of its own to switch, and a long window at every tier but 0.</summary>

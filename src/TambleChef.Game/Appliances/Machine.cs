@@ -1,8 +1,8 @@
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Timing;
-using TambleChef.Game.Play;
 using TambleChef.Game.Core;
+using TambleChef.Game.Play;
 
 namespace TambleChef.Game.Appliances;
 

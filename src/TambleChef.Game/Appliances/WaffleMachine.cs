@@ -1,4 +1,3 @@
-
 namespace TambleChef.Game.Appliances;
 
 /// <summary>The waffle iron: a body that closes while it cooks and opens when the waffle is done.</summary>

@@ -1,4 +1,3 @@
-
 namespace TambleChef.Game.Play;
 
 /// <summary>A drink that its appliance hands to the customer itself: it never merges and its tap does nothing.</summary>

@@ -1,5 +1,5 @@
-using TambleChef.Game.Core;
 using TambleChef.Engine.Timing;
+using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Play;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using TambleChef.Engine;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine;
 
 namespace TambleChef.Game.Play;
 
