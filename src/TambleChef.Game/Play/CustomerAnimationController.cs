@@ -1,10 +1,10 @@
-using AnimState = TambleChef.Engine.Animation.AnimationState;
+using TambleChef.Engine;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
-using TambleChef.Engine;
 using TambleChef.Game.Core;
+using AnimState = TambleChef.Engine.Animation.AnimationState;
 
 namespace TambleChef.Game.Play;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using TambleChef.Engine;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
-using TambleChef.Engine;
 using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Play;

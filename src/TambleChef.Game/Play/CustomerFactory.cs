@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using TambleChef.Engine;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
-using TambleChef.Engine;
 using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Play;

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using TambleChef.Engine;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Widgets;
-using TambleChef.Engine;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;

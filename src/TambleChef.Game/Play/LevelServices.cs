@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using TambleChef.Engine;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
-using TambleChef.Engine;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 

@@ -1,5 +1,5 @@
-using TambleChef.Engine.Timing;
 using TambleChef.Game.Core;
+using TambleChef.Engine.Timing;
 
 namespace TambleChef.Game.Play;
 

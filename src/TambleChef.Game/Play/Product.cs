@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using TambleChef.Engine;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
-using TambleChef.Engine;
 
 namespace TambleChef.Game.Play;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using TambleChef.Engine.Objects;
 using TambleChef.Engine;
+using TambleChef.Engine.Objects;
 
 namespace TambleChef.Game.Play;
 
