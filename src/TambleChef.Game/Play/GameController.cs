@@ -609,12 +609,19 @@ public class GameController : Behaviour
         }
     }
 
+    private int shownLimit = int.MinValue;
+
     public void DisplayGameLimit()
     {
         if (limitText is not null)
         {
             var left = StageRules.LimitLeft(LimitType, Limit, playTime, bonusTime, totalServerCustomer, bonusCustomer);
-            limitText.Value = left.ToString(CultureInfo.InvariantCulture);
+            // The counter changes about once a second; rebuilding its text every frame would allocate.
+            if (left != shownLimit || limitText.Value.Length == 0)
+            {
+                shownLimit = left;
+                limitText.Value = left.ToString(CultureInfo.InvariantCulture);
+            }
         }
     }
 
