@@ -1,0 +1,10 @@
+namespace TambleChef.Engine.View;
+
+/// <summary>Kinds of drawn element; strings so the page reads them as they are.</summary>
+public static class ViewKinds
+{
+    public const string Sprite = "sprite";
+    public const string Image = "image";
+    public const string Text = "text";
+    public const string Button = "button";
+}
