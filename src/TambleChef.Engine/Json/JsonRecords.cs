@@ -1,0 +1,195 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace TambleChef.Engine.Json;
+
+/// <summary>
+/// The one way records become JSON and back: public fields and properties, keys exactly as declared,
+/// base members first then declaration order, compact, enums as numbers, numbers that read back exactly.
+/// Missing keys keep the constructor's defaults; unknown keys are ignored. Skip a member with [JsonIgnore].
+/// </summary>
+public static class JsonRecords
+{
+    /// <summary>Shared by the whole process: options are immutable once first used.</summary>
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    public static string ToJson(object? value) =>
+        value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), Options);
+
+    public static byte[] ToJsonBytes(object? value) =>
+        value is null ? "null"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), Options);
+
+    /// <summary>Throws <see cref="JsonException"/> on malformed input or a JSON null; see <see cref="TryFromJson{T}"/>.</summary>
+    public static T FromJson<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException($"JSON null where {typeof(T).Name} was expected");
+    }
+
+    public static object FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        return JsonSerializer.Deserialize(json, type, Options) ?? throw new JsonException($"JSON null where {type.Name} was expected");
+    }
+
+    /// <summary>False (and default) for null, empty, malformed or mistyped input; never throws on bad data.</summary>
+    public static bool TryFromJson<T>(string? json, [NotNullWhen(true)] out T? value)
+    {
+        value = default;
+        if (string.IsNullOrWhiteSpace(json))
+            return false;
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(json, Options);
+            return value is not null;
+        }
+        catch (JsonException)
+        {
+        }
+        catch (NotSupportedException)
+        {
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        value = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Fills an existing record from a JSON object: each key present replaces that member's value
+    /// (lists and nested records are replaced by what the JSON holds, not merged or appended);
+    /// members whose key is absent keep their current value. All or nothing: on bad input it throws
+    /// <see cref="JsonException"/> and the target is left as it was.
+    /// </summary>
+    public static void Overwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(target);
+        var type = target.GetType();
+        if (type.IsValueType)
+            throw new ArgumentException("Overwrite needs a reference type; a boxed struct would be filled and dropped", nameof(target));
+
+        var info = Options.GetTypeInfo(type);
+        if (info.Kind != JsonTypeInfoKind.Object)
+            throw new ArgumentException($"{type.Name} is not a record with members", nameof(target));
+
+        using var doc = JsonDocument.Parse(json, DocumentOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"Expected a JSON object to fill {type.Name}, got {doc.RootElement.ValueKind}");
+
+        // Read every value first so a bad member leaves the target untouched.
+        var pending = new List<(JsonPropertyInfo Member, object? Value)>();
+        foreach (var entry in doc.RootElement.EnumerateObject())
+        {
+            var member = Find(info, entry.Name);
+            if (member?.Set is null)
+                continue;
+            object? value;
+            try
+            {
+                value = entry.Value.Deserialize(member.PropertyType, Options);
+            }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+            {
+                throw new JsonException($"Cannot read '{entry.Name}' of {type.Name}: {e.Message}", e);
+            }
+            pending.Add((member, value));
+        }
+        foreach (var (member, value) in pending)
+            member.Set!(target, value);
+    }
+
+    /// <summary>Overwrite that reports bad input instead of throwing; the target is untouched when it answers false.</summary>
+    public static bool TryOverwrite(string? json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (string.IsNullOrWhiteSpace(json))
+            return false;
+        try
+        {
+            Overwrite(json, target);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private static JsonPropertyInfo? Find(JsonTypeInfo info, string name)
+    {
+        foreach (var p in info.Properties)
+        {
+            if (string.Equals(p.Name, name, StringComparison.Ordinal))
+                return p;
+        }
+        return null;
+    }
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(OrderByDeclaration);
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNamingPolicy = null,
+            DictionaryKeyPolicy = null,
+            WriteIndented = false,
+            PropertyNameCaseInsensitive = false,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            TypeInfoResolver = resolver,
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    // Reflection hands members most-derived first; records read naturally with the base's members first.
+    private static void OrderByDeclaration(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2)
+            return;
+        var sorted = info.Properties
+            .Select((p, i) => (Property: p, Key: SortKey(p), Index: i))
+            .OrderBy(x => x.Key.Depth)
+            .ThenBy(x => x.Key.Kind)
+            .ThenBy(x => x.Key.Token)
+            .ThenBy(x => x.Index)
+            .Select(x => x.Property)
+            .ToList();
+        info.Properties.Clear();
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            sorted[i].Order = i;
+            info.Properties.Add(sorted[i]);
+        }
+    }
+
+    private static (int Depth, int Kind, int Token) SortKey(JsonPropertyInfo p)
+    {
+        if (p.AttributeProvider is not MemberInfo member || member.DeclaringType is null)
+            return (int.MaxValue, 2, 0);
+        var depth = 0;
+        for (var t = member.DeclaringType.BaseType; t is not null; t = t.BaseType)
+            depth++;
+        // Fields and properties sit in separate metadata tables; an auto-property's backing field
+        // sits among the plain fields in source order, so it tells where the property was written.
+        if (member is FieldInfo)
+            return (depth, 0, member.MetadataToken);
+        var backing = member.DeclaringType.GetField($"<{member.Name}>k__BackingField",
+            BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        return backing is not null ? (depth, 0, backing.MetadataToken) : (depth, 1, member.MetadataToken);
+    }
+}

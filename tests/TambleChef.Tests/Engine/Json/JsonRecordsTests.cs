@@ -1,0 +1,129 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using TambleChef.Engine.Json;
+
+namespace TambleChef.Tests.Engine.Json;
+
+public class JsonRecordsTests
+{
+    public enum Mood { Calm, Angry = 5 }
+
+    public class BaseRecord
+    {
+        public int id = 7;
+        public string name = "base";
+        public long Stamp { get; set; }
+    }
+
+    public class DerivedRecord : BaseRecord
+    {
+        public double price;
+        public string Label { get; set; } = "";
+        public bool open = true;
+        [JsonIgnore] public int scratch = 99;
+    }
+
+    public class Dish
+    {
+        public string title = "soup";
+        public int level = 1;
+    }
+
+    public class Rich
+    {
+        public double ratio;
+        public float speed;
+        public long coins;
+        public Mood mood;
+        public List<int> tips = new();
+        public List<Dish> dishes = new();
+        public Dish main = new();
+        public string note = "default note";
+    }
+
+    [Fact]
+    public void Derived_record_writes_base_members_first_then_declaration_order_compact()
+    {
+        var json = JsonRecords.ToJson(new DerivedRecord { Stamp = 3, price = 1.5, Label = "x" });
+        Assert.Equal("{\"id\":7,\"name\":\"base\",\"Stamp\":3,\"price\":1.5,\"Label\":\"x\",\"open\":true}", json);
+    }
+
+    [Fact]
+    public void Round_trip_keeps_doubles_longs_floats_enums_lists_and_nested_records_exactly()
+    {
+        var before = new Rich
+        {
+            ratio = 0.1 + 0.2,
+            speed = 1f / 3f,
+            coins = long.MaxValue - 1,
+            mood = Mood.Angry,
+            tips = [3, 1, 2],
+            dishes = [new Dish { title = "cake", level = 3 }, new Dish()],
+            main = new Dish { title = "stew", level = 9 },
+        };
+        var json = JsonRecords.ToJson(before);
+        Assert.Contains("\"mood\":5", json);
+        var after = JsonRecords.FromJson<Rich>(json);
+
+        Assert.Equal(BitConverter.DoubleToInt64Bits(before.ratio), BitConverter.DoubleToInt64Bits(after.ratio));
+        Assert.Equal(BitConverter.SingleToInt32Bits(before.speed), BitConverter.SingleToInt32Bits(after.speed));
+        Assert.Equal(before.coins, after.coins);
+        Assert.Equal(Mood.Angry, after.mood);
+        Assert.Equal([3, 1, 2], after.tips);
+        Assert.Equal(["cake", "soup"], after.dishes.Select(d => d.title));
+        Assert.Equal(3, after.dishes[0].level);
+        Assert.Equal("stew", after.main.title);
+        Assert.Equal(json, JsonRecords.ToJson(after));
+    }
+
+    [Fact]
+    public void Missing_keys_keep_defaults_and_unknown_keys_are_ignored()
+    {
+        var r = JsonRecords.FromJson<Rich>("{\"coins\":5,\"surprise\":{\"a\":[1,2]},\"main\":{\"level\":4,\"extra\":1}}");
+        Assert.Equal(5, r.coins);
+        Assert.Equal("default note", r.note);
+        Assert.Empty(r.tips);
+        Assert.Equal(4, r.main.level);
+        Assert.Equal("soup", r.main.title);
+    }
+
+    [Fact]
+    public void Overwrite_replaces_present_members_keeps_absent_ones_and_replaces_lists()
+    {
+        var target = new Rich { coins = 10, note = "mine", tips = [1, 2, 3], main = new Dish { title = "old", level = 2 } };
+        var keptList = target.tips;
+
+        JsonRecords.Overwrite("{\"tips\":[9],\"main\":{\"level\":5},\"ratio\":2.5,\"unknown\":true}", target);
+
+        Assert.Equal([9], target.tips);
+        Assert.Equal([1, 2, 3], keptList);
+        Assert.Equal(2.5, target.ratio);
+        Assert.Equal(10, target.coins);
+        Assert.Equal("mine", target.note);
+        // A nested record is read as a whole, like FromJson would read it.
+        Assert.Equal(5, target.main.level);
+        Assert.Equal("soup", target.main.title);
+    }
+
+    [Theory]
+    [InlineData("{\"coins\":1,\"tips\":\"not a list\"}")]
+    [InlineData("{\"coins\":1,")]
+    [InlineData("[1,2]")]
+    [InlineData("")]
+    public void Bad_input_is_reported_and_leaves_the_target_untouched(string json)
+    {
+        var target = new Rich { coins = 10, tips = [1] };
+        Assert.False(JsonRecords.TryOverwrite(json, target));
+        Assert.Equal(10, target.coins);
+        Assert.Equal([1], target.tips);
+        Assert.False(JsonRecords.TryFromJson<Rich>(json, out _));
+        Assert.ThrowsAny<Exception>(() => JsonRecords.Overwrite(json, target));
+    }
+
+    [Fact]
+    public void Derived_record_reads_back_all_members()
+    {
+        var r = JsonRecords.FromJson<DerivedRecord>("{\"id\":1,\"Stamp\":-2,\"Label\":\"L\",\"price\":0.25,\"scratch\":1}");
+        Assert.Equal((1, "base", -2L, "L", 0.25, true, 99), (r.id, r.name, r.Stamp, r.Label, r.price, r.open, r.scratch));
+    }
+}
