@@ -72,7 +72,7 @@ function label(e, where) {
   if (!text || e.W < 8 || e.H < 8) return;
   ctx.textAlign = "center"; ctx.textBaseline = "middle";
   const size = fitFont(text, Math.max(40, e.W - 6), Math.min(28, Math.max(12, e.H / 4)), "bold");
-  const y = where === "top" ? e.Y + size * 0.7 + 2 : e.Y + e.H / 2;
+  const y = where === "top" ? e.Y + size * 0.7 + 2 : where === "bottom" ? e.Y + e.H - size * 0.7 - 4 : e.Y + e.H / 2;
   outlinedText(text, e.X + e.W / 2, y, "#fff");
 }
 function shapeFill(e, light) {
@@ -101,8 +101,13 @@ function drawSprite(e) {
   roundRect(e.X, e.Y, e.W, e.H, Math.min(e.W, e.H) * 0.15);
   shapeFill(e, 38);
   ctx.lineWidth = 3; ctx.strokeStyle = "rgba(255,255,255,0.55)"; ctx.stroke();
-  if (e.Fill < 0.999) drawBar({ ...e, Y: e.Y + e.H - Math.min(18, e.H / 3), H: Math.min(18, e.H / 3) });
-  label(e, "middle");
+  if (e.Fill < 0.999) drawBar({ ...e, Y: e.Y, H: Math.min(18, e.H / 3) });
+  ctx.restore();
+}
+function spriteLabel(e) {
+  ctx.save();
+  ctx.globalAlpha = Math.max(0.35, alphaOf(e.Color));
+  label(e, e.H >= 60 ? "bottom" : "middle");
   ctx.restore();
 }
 function drawImage(e) {
@@ -171,8 +176,12 @@ function draw() {
     return;
   }
   const els = s.Elements;
+  // World labels go on after every world shape, so a pan's label is not hidden by the food on it.
+  let worldEnd = 0;
+  while (worldEnd < els.length && els[worldEnd].Layer === 0) worldEnd++;
   for (let i = 0; i < els.length; i++) {
     const e = els[i];
+    if (i === worldEnd) for (let j = 0; j < worldEnd; j++) if (els[j].Kind === "sprite") spriteLabel(els[j]);
     if (e.Kind === "button") e.HasText = els.some((t, j) => j > i && t.Kind === "text" && t.X >= e.X - 1 && t.Y >= e.Y - 1 && t.X + t.W <= e.X + e.W + 1 && t.Y + t.H <= e.Y + e.H + 1);
     switch (e.Kind) {
       case "sprite": drawSprite(e); break;
@@ -181,6 +190,7 @@ function draw() {
       case "text": drawText(e); break;
     }
   }
+  if (worldEnd === els.length) for (let j = 0; j < worldEnd; j++) if (els[j].Kind === "sprite") spriteLabel(els[j]);
   const hud = `${s.Scene || "(no scene)"}  frame ${s.Frame}${s.Paused ? "  PAUSED" : ""}${state.connected ? "" : "  (disconnected)"}`;
   ctx.font = "16px monospace"; ctx.textAlign = "left"; ctx.textBaseline = "top";
   ctx.fillStyle = "rgba(0,0,0,0.5)"; ctx.fillRect(0, 0, ctx.measureText(hud).width + 16, 26);
@@ -197,10 +207,12 @@ function connect() {
   events.onerror = () => { state.connected = false; schedule(); };
 }
 
+// One input in flight at a time, so a press always reaches the game before its release.
+let sending = Promise.resolve();
 function send(kind, x, y) {
   let url = "input?kind=" + kind;
   if (x !== undefined) url += "&x=" + x.toFixed(1) + "&y=" + y.toFixed(1);
-  fetch(url, { method: "POST", keepalive: true }).catch(() => {});
+  sending = sending.then(() => fetch(url, { method: "POST", keepalive: true })).catch(() => {});
 }
 function point(ev) {
   const r = canvas.getBoundingClientRect();
