@@ -24,9 +24,9 @@ public class ViewPageBrowserTests
                 [
                     E(ViewKinds.Sprite, "Toaster", "toaster_lv1", 200, 500, 300, 220, layer: 0),
                     E(ViewKinds.Sprite, "Toast", "bread_cooking", 260, 540, 180, 90, layer: 0),
-                    E(ViewKinds.Image, "Clock", "clock_fill", 230, 440, 240, 30, fill: 0.4f),
                     E(ViewKinds.Sprite, "Plate", "plate_empty", 700, 560, 260, 140, layer: 0),
                     E(ViewKinds.Sprite, "Bun", "bun", 1100, 560, 200, 140, "#808080FF", layer: 0),
+                    E(ViewKinds.Image, "Clock", "clock_fill", 230, 440, 240, 30, fill: 0.4f),
                     E(ViewKinds.Text, "Coins", "Coins", 1400, 40, 480, 80, text: "Coins <color=#FFD700>125</color>"),
                     E(ViewKinds.Image, "Backdrop", "Backdrop", 0, 0, 1920, 1080, "#00000080", blocking: true),
                     E(ViewKinds.Image, "Panel", "popup_panel", 560, 240, 800, 600),
