@@ -1,0 +1,8 @@
+namespace TambleChef.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

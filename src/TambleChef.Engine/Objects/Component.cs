@@ -1,0 +1,47 @@
+namespace TambleChef.Engine.Objects;
+
+/// <summary>A part attached to a game object. Added with <see cref="GameObject.AddComponent{T}"/>.</summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject gameObject = null!;
+
+    public GameObject GameObject => gameObject;
+
+    public Transform Transform => gameObject.transform;
+
+    public override string Name
+    {
+        get => gameObject?.Name ?? "";
+        set => gameObject.Name = value;
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+
+    public List<T> GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+        => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// Called on a fresh copy made by Instantiate, after its references were remapped and before its Awake.
+    /// Components holding per-instance plain objects (states, buffers) replace the shared ones here.
+    /// </summary>
+    protected virtual void OnCloned()
+    {
+    }
+
+    internal void InvokeCloned() => OnCloned();
+
+    // Base state a memberwise copy must not inherit.
+    internal virtual void ResetForCopy()
+    {
+        alive = true;
+    }
+}
