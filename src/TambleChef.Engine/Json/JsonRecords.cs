@@ -121,6 +121,30 @@ public static class JsonRecords
         }
     }
 
+    /// <summary>
+    /// Reads a flat JSON object as ordered key/text pairs (tables and remote values): a string gives its
+    /// text, null gives "", any other value its raw JSON. Throws <see cref="JsonException"/> when not an object.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> ReadTextMap(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        using var doc = JsonDocument.Parse(json, DocumentOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"Expected a JSON object, got {doc.RootElement.ValueKind}");
+        var result = new List<KeyValuePair<string, string>>();
+        foreach (var entry in doc.RootElement.EnumerateObject())
+        {
+            var text = entry.Value.ValueKind switch
+            {
+                JsonValueKind.String => entry.Value.GetString() ?? "",
+                JsonValueKind.Null => "",
+                _ => entry.Value.GetRawText(),
+            };
+            result.Add(new KeyValuePair<string, string>(entry.Name, text));
+        }
+        return result;
+    }
+
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,

@@ -1,6 +1,119 @@
+using TambleChef.Engine.Ports.Fakes;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Engine.Threading;
+
 namespace TambleChef.Engine.Ports;
 
-/// <summary>The outside services one world talks to: local implementations in the App, fakes in tests.</summary>
-public sealed class PlatformPorts
+/// <summary>
+/// The outside services one world talks to: local implementations in the App (<see cref="CreateLocal"/>),
+/// fakes in tests (<see cref="CreateFakes"/> or <see cref="FakePorts"/> for typed access). Every completion
+/// is posted to <see cref="MainThread"/>, which the world drains once a frame. Single ports can be swapped
+/// with an initializer, e.g. <c>new PlatformPorts { Http = myHttp }</c>.
+/// </summary>
+public sealed class PlatformPorts : IDisposable
 {
+    /// <summary>A full set of fakes on a queue of its own.</summary>
+    public PlatformPorts()
+        : this(new FakePorts())
+    {
+    }
+
+    private PlatformPorts(FakePorts fakes)
+        : this(fakes.MainThread, fakes.Files, fakes.Preferences, fakes.Resources, fakes.Http, fakes.Device, fakes.Localization,
+            fakes.RemoteConfig, fakes.Auth, fakes.Database, fakes.Social, fakes.Apple, fakes.Analytics, fakes.Attribution,
+            fakes.Consent, fakes.Notifications, fakes.Ads)
+    {
+    }
+
+    internal PlatformPorts(
+        MainThreadQueue mainThread, IDataFiles files, IPreferences preferences, IResources resources, IHttp http, IDevice device,
+        ILocalization localization, IRemoteConfig remoteConfig, IAuth auth, IRealtimeDatabase database, ISocialLogin social,
+        IAppleSignIn? apple, IAnalytics analytics, IAttribution attribution, ITrackingConsent consent, INotifications notifications,
+        IAdMediation ads)
+    {
+        MainThread = mainThread;
+        Files = files;
+        Preferences = preferences;
+        Resources = resources;
+        Http = http;
+        Device = device;
+        Localization = localization;
+        RemoteConfig = remoteConfig;
+        Auth = auth;
+        Database = database;
+        Social = social;
+        Apple = apple;
+        Analytics = analytics;
+        Attribution = attribution;
+        Consent = consent;
+        Notifications = notifications;
+        Ads = ads;
+    }
+
+    /// <summary>Where the ports post their completions; the world that uses these ports must drain it.</summary>
+    public MainThreadQueue MainThread { get; init; }
+
+    public IDataFiles Files { get; init; }
+    public IPreferences Preferences { get; init; }
+    public IResources Resources { get; init; }
+    public IHttp Http { get; init; }
+    public IDevice Device { get; init; }
+    public ILocalization Localization { get; init; }
+    public IRemoteConfig RemoteConfig { get; init; }
+    public IAuth Auth { get; init; }
+    public IRealtimeDatabase Database { get; init; }
+    public ISocialLogin Social { get; init; }
+
+    /// <summary>Null where the platform has no Sign in with Apple (Linux, Android).</summary>
+    public IAppleSignIn? Apple { get; init; }
+
+    public IAnalytics Analytics { get; init; }
+    public IAttribution Attribution { get; init; }
+    public ITrackingConsent Consent { get; init; }
+    public INotifications Notifications { get; init; }
+    public IAdMediation Ads { get; init; }
+
+    // The in-app store joins here with its own issue.
+
+    /// <summary>The App's ports: everything kept in <see cref="LocalPortSettings.DataFolder"/>, HTTP to the configured host.</summary>
+    public static PlatformPorts CreateLocal(LocalPortSettings settings, MainThreadQueue queue, TimeProvider time)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(queue);
+        ArgumentNullException.ThrowIfNull(time);
+        var log = settings.Diagnostics;
+        var files = new LocalFiles(settings.DataFolder);
+        var device = new LocalDevice(files, time, settings);
+        IResources resources = settings.ResourceAssembly is { } assembly
+            ? new EmbeddedResources(assembly, settings.ResourcePrefix)
+            : new FakeResources();
+        return new PlatformPorts(
+            queue,
+            files,
+            new JsonPreferences(files, diagnostics: log),
+            resources,
+            new LocalHttp(queue, time, settings.HttpHost, settings.HttpTimeout),
+            device,
+            new TableLocalization(settings.Language),
+            new FileRemoteConfig(files, queue, time, settings.RemoteConfigFile),
+            new LocalAuth(queue),
+            new FileRealtimeDatabase(files, queue, diagnostics: log),
+            new LocalSocialLogin(queue, device.UniqueId),
+            apple: null,
+            new JsonLinesAnalytics(files, time, diagnostics: log),
+            new JsonLinesAttribution(files, time, diagnostics: log),
+            new AbsentTrackingConsent(queue),
+            new RecordingNotifications(log),
+            new ScriptedAdMediation(queue) { RewardedAvailableOnInit = settings.RewardedVideoAvailable });
+    }
+
+    /// <summary>A full set of fakes posting to <paramref name="queue"/>; use <see cref="FakePorts"/> to script them.</summary>
+    public static PlatformPorts CreateFakes(MainThreadQueue queue) => new FakePorts(queue).Ports;
+
+    /// <summary>Saves pending preferences and releases what the ports hold (the HTTP client).</summary>
+    public void Dispose()
+    {
+        Preferences.Save();
+        (Http as IDisposable)?.Dispose();
+    }
 }

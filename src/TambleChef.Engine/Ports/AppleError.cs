@@ -1,0 +1,3 @@
+namespace TambleChef.Engine.Ports;
+
+public sealed record AppleError(string CodeName, string Text);

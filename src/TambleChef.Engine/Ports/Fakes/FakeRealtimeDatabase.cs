@@ -1,0 +1,86 @@
+using TambleChef.Engine.Threading;
+
+namespace TambleChef.Engine.Ports.Fakes;
+
+/// <summary>
+/// The hosted database in memory. Reads complete on a worker thread and post to the main thread;
+/// call <see cref="WaitForWorkers"/> before stepping frames so results land in a known frame.
+/// </summary>
+public sealed class FakeRealtimeDatabase : IRealtimeDatabase
+{
+    private readonly object gate = new();
+    private readonly MainThreadQueue queue;
+    private readonly WorkerJobs workers = new();
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, string>> writes = new();
+    private readonly List<string> reads = new();
+
+    public FakeRealtimeDatabase(MainThreadQueue queue) => this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
+
+    /// <summary>Reads fail while set; writes still land, as a client queues them until it is back online.</summary>
+    public bool NetworkDown { get; set; }
+
+    public IReadOnlyList<KeyValuePair<string, string>> Writes
+    {
+        get
+        {
+            lock (gate)
+                return writes.ToList();
+        }
+    }
+
+    public IReadOnlyList<string> Reads
+    {
+        get
+        {
+            lock (gate)
+                return reads.ToList();
+        }
+    }
+
+    public void Set(string childKey, string rawJson)
+    {
+        lock (gate)
+            values[childKey] = rawJson;
+    }
+
+    public string? Get(string childKey)
+    {
+        lock (gate)
+            return values.TryGetValue(childKey, out var v) ? v : null;
+    }
+
+    public void Read(string childKey, Action<DbRead> done)
+    {
+        ArgumentNullException.ThrowIfNull(childKey);
+        ArgumentNullException.ThrowIfNull(done);
+        var down = NetworkDown;
+        lock (gate)
+            reads.Add(childKey);
+        workers.Run(() =>
+        {
+            DbRead result;
+            if (down)
+                result = DbRead.Failed(new HttpRequestException("Network down"));
+            else
+            {
+                lock (gate)
+                    result = values.TryGetValue(childKey, out var json) ? DbRead.Found(json) : DbRead.Missing;
+            }
+            queue.Post(() => done(result));
+        });
+    }
+
+    public void WriteRawJson(string childKey, string json)
+    {
+        ArgumentNullException.ThrowIfNull(childKey);
+        ArgumentNullException.ThrowIfNull(json);
+        lock (gate)
+        {
+            writes.Add(new KeyValuePair<string, string>(childKey, json));
+            values[childKey] = json;
+        }
+    }
+
+    public bool WaitForWorkers(TimeSpan? timeout = null) => workers.WaitIdle(timeout ?? TimeSpan.FromSeconds(10));
+}

@@ -1,0 +1,46 @@
+namespace TambleChef.Engine.Ports;
+
+/// <summary>
+/// Files in the app's persistent data folder. Paths are either relative to <see cref="Root"/> or full
+/// paths inside it (callers often build them as Root + "/sub/name"); a path that leaves the folder is refused.
+/// Whole-file writes replace the file atomically: a failed write leaves the old content.
+/// </summary>
+public interface IDataFiles
+{
+    /// <summary>The data folder, without a trailing separator.</summary>
+    string Root { get; }
+
+    /// <summary>The full path for a relative or in-folder path; throws <see cref="UnauthorizedAccessException"/> outside the folder.</summary>
+    string FullPath(string path);
+
+    bool Exists(string path);
+    bool DirectoryExists(string path);
+    void CreateDirectory(string path);
+
+    /// <summary>Throws <see cref="FileNotFoundException"/> when missing.</summary>
+    byte[] ReadAllBytes(string path);
+
+    /// <summary>UTF-8 (a byte-order mark is skipped). Throws <see cref="FileNotFoundException"/> when missing.</summary>
+    string ReadAllText(string path);
+
+    void WriteAllBytes(string path, ReadOnlySpan<byte> bytes);
+
+    /// <summary>UTF-8 without a byte-order mark.</summary>
+    void WriteAllText(string path, string text);
+
+    void AppendAllText(string path, string text);
+
+    /// <summary>
+    /// Opens or creates the file and writes from byte 0 without cutting it, so a longer old tail stays
+    /// (readers of such files stop at their own end marker). Not atomic; prefer <see cref="WriteAllBytes"/>.
+    /// </summary>
+    void WriteFromStart(string path, ReadOnlySpan<byte> bytes);
+
+    /// <summary>No-op when missing.</summary>
+    void Delete(string path);
+
+    void Move(string from, string to, bool overwrite = false);
+
+    /// <summary>File names (not paths) directly inside a folder, in ordinal order; empty when the folder is missing.</summary>
+    IReadOnlyList<string> ListFiles(string folder);
+}

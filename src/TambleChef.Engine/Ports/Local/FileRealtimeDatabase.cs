@@ -1,0 +1,67 @@
+using System.Security.Cryptography;
+using System.Text;
+using TambleChef.Engine.Threading;
+
+namespace TambleChef.Engine.Ports.Local;
+
+/// <summary>
+/// A stand-in for the hosted database on this machine: each root child is one file under a folder of the
+/// data folder. Reads run on a worker thread and post their result to the main thread.
+/// </summary>
+public sealed class FileRealtimeDatabase : IRealtimeDatabase
+{
+    private readonly IDataFiles files;
+    private readonly MainThreadQueue queue;
+    private readonly string folder;
+    private readonly Action<string>? diagnostics;
+
+    public FileRealtimeDatabase(IDataFiles files, MainThreadQueue queue, string folder = "cloud", Action<string>? diagnostics = null)
+    {
+        this.files = files ?? throw new ArgumentNullException(nameof(files));
+        this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
+        this.folder = folder;
+        this.diagnostics = diagnostics;
+    }
+
+    public void Read(string childKey, Action<DbRead> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        var path = PathOf(childKey);
+        Task.Run(() =>
+        {
+            DbRead result;
+            try
+            {
+                result = files.Exists(path) ? DbRead.Found(files.ReadAllText(path)) : DbRead.Missing;
+            }
+            catch (Exception e)
+            {
+                result = DbRead.Failed(e);
+            }
+            queue.Post(() => done(result));
+        });
+    }
+
+    public void WriteRawJson(string childKey, string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        try
+        {
+            files.CreateDirectory(folder);
+            files.WriteAllText(PathOf(childKey), json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"Cloud copy not written: {e.Message}");
+        }
+    }
+
+    // Keys are user ids; anything that is not a plain name is hashed so it cannot leave the folder.
+    private string PathOf(string childKey)
+    {
+        ArgumentNullException.ThrowIfNull(childKey);
+        var plain = childKey.Length is > 0 and <= 128 && childKey.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+        var name = plain ? childKey : "h" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(childKey)));
+        return folder + "/" + name + ".json";
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Threading;
+
+namespace TambleChef.Engine.Ports.Local;
+
+/// <summary>
+/// Remote configuration served from an optional flat JSON object in the data folder (a string value is
+/// used as it stands, any other value as its JSON text). No file means no remote values, so the game
+/// uses its built-in copies. An unreadable file makes the fetch fail.
+/// </summary>
+public sealed class FileRemoteConfig : IRemoteConfig
+{
+    private readonly RemoteConfigValues values = new();
+    private readonly IDataFiles files;
+    private readonly MainThreadQueue queue;
+    private readonly TimeProvider time;
+    private readonly string fileName;
+    private long lastFetch;
+    private bool hasFetched;
+
+    public FileRemoteConfig(IDataFiles files, MainThreadQueue queue, TimeProvider time, string fileName = "remote_config.json")
+    {
+        this.files = files ?? throw new ArgumentNullException(nameof(files));
+        this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
+        this.time = time ?? throw new ArgumentNullException(nameof(time));
+        this.fileName = fileName;
+    }
+
+    public void CheckDependencies(Action<string> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        queue.Post(() => done(RemoteConfigStatus.Available));
+    }
+
+    public void SetDefaults(IEnumerable<KeyValuePair<string, string>> defaults) => values.SetDefaults(defaults);
+
+    public void Fetch(TimeSpan cacheAge, Action<Exception?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (hasFetched && cacheAge > TimeSpan.Zero && time.GetElapsedTime(lastFetch) < cacheAge)
+        {
+            queue.Post(() => done(null));
+            return;
+        }
+        Exception? fault = null;
+        try
+        {
+            values.Fetched(files.Exists(fileName) ? JsonRecords.ReadTextMap(files.ReadAllText(fileName)) : []);
+            hasFetched = true;
+            lastFetch = time.GetTimestamp();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            fault = new InvalidDataException($"Remote configuration '{fileName}' is unreadable: {e.Message}", e);
+        }
+        queue.Post(() => done(fault));
+    }
+
+    public void Activate() => values.Activate();
+
+    public string GetString(string key) => values.Get(key);
+}

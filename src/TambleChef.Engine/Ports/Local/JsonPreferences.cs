@@ -1,0 +1,232 @@
+using TambleChef.Engine.Json;
+
+namespace TambleChef.Engine.Ports.Local;
+
+/// <summary>
+/// The preference store as one JSON file in the data folder, rewritten atomically on every change
+/// (or on <see cref="Save"/> when write-through is off). Floats are kept by their 32 bits, so they
+/// read back exactly after a restart, -0 and NaN included.
+/// </summary>
+public sealed class JsonPreferences : IPreferences
+{
+    public const string DefaultFileName = "prefs.json";
+
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly IDataFiles files;
+    private readonly string fileName;
+    private readonly bool writeThrough;
+    private readonly Action<string>? diagnostics;
+    private bool dirty;
+
+    public JsonPreferences(IDataFiles files, string fileName = DefaultFileName, bool writeThrough = true, Action<string>? diagnostics = null)
+    {
+        this.files = files ?? throw new ArgumentNullException(nameof(files));
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        this.fileName = fileName;
+        this.writeThrough = writeThrough;
+        this.diagnostics = diagnostics;
+        Load();
+    }
+
+    /// <summary>Times the file was written; lets callers see that unchanged sets cost nothing.</summary>
+    public int WriteCount { get; private set; }
+
+    public bool HasKey(string key)
+    {
+        lock (gate)
+            return values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int fallback = 0)
+    {
+        lock (gate)
+            return values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : fallback;
+    }
+
+    public float GetFloat(string key, float fallback = 0f)
+    {
+        lock (gate)
+            return values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? BitConverter.Int32BitsToSingle(e.Int) : fallback;
+    }
+
+    public string GetString(string key, string fallback = "")
+    {
+        lock (gate)
+            return values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : fallback;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, null));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, BitConverter.SingleToInt32Bits(value), null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(Kind.String, 0, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (values.Remove(key))
+                Changed();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            if (values.Count == 0)
+                return;
+            values.Clear();
+            Changed();
+        }
+    }
+
+    public void Save()
+    {
+        lock (gate)
+        {
+            if (dirty)
+                Write();
+        }
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old == entry)
+                return;
+            values[key] = entry;
+            Changed();
+        }
+    }
+
+    private void Changed()
+    {
+        dirty = true;
+        if (writeThrough)
+            Write();
+    }
+
+    private void Write()
+    {
+        var file = new PreferenceFile();
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+        {
+            var e = values[key];
+            switch (e.Kind)
+            {
+                case Kind.Int:
+                    file.ints.Add(new IntEntry { key = key, value = e.Int });
+                    break;
+                case Kind.Float:
+                    file.floats.Add(new FloatEntry { key = key, value = BitConverter.Int32BitsToSingle(e.Int), bits = e.Int });
+                    break;
+                default:
+                    file.strings.Add(new StringEntry { key = key, value = e.Text! });
+                    break;
+            }
+        }
+        try
+        {
+            files.WriteAllBytes(fileName, JsonRecords.ToJsonBytes(file));
+            dirty = false;
+            WriteCount++;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Keep the values in memory and dirty; the next change or Save tries again.
+            diagnostics?.Invoke($"Preferences not saved: {ex.Message}");
+        }
+    }
+
+    private void Load()
+    {
+        string text;
+        try
+        {
+            if (!files.Exists(fileName))
+                return;
+            text = files.ReadAllText(fileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"Preferences not read: {ex.Message}");
+            return;
+        }
+
+        if (!JsonRecords.TryFromJson<PreferenceFile>(text, out var file))
+        {
+            // Keep the unreadable file for inspection instead of overwriting it on the next set.
+            diagnostics?.Invoke($"Preferences file '{fileName}' is unreadable; starting empty");
+            try
+            {
+                files.Move(fileName, fileName + ".corrupt", overwrite: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                diagnostics?.Invoke($"Preferences file not moved aside: {ex.Message}");
+            }
+            return;
+        }
+
+        foreach (var e in file.ints ?? [])
+        {
+            if (e.key is not null)
+                values[e.key] = new Entry(Kind.Int, e.value, null);
+        }
+        foreach (var e in file.floats ?? [])
+        {
+            if (e.key is not null)
+                values[e.key] = new Entry(Kind.Float, e.bits ?? BitConverter.SingleToInt32Bits(e.value), null);
+        }
+        foreach (var e in file.strings ?? [])
+        {
+            if (e.key is not null)
+                values[e.key] = new Entry(Kind.String, 0, e.value ?? "");
+        }
+    }
+
+    private enum Kind
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    // Float entries keep their bits as an int: the value is there for people reading the file.
+    private readonly record struct Entry(Kind Kind, int Int, string? Text);
+
+    internal sealed class PreferenceFile
+    {
+        public int version = 1;
+        public List<IntEntry> ints = new();
+        public List<FloatEntry> floats = new();
+        public List<StringEntry> strings = new();
+    }
+
+    internal sealed class IntEntry
+    {
+        public string? key;
+        public int value;
+    }
+
+    internal sealed class FloatEntry
+    {
+        public string? key;
+        public float value;
+        public int? bits;
+    }
+
+    internal sealed class StringEntry
+    {
+        public string? key;
+        public string? value;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Net.NetworkInformation;
+using System.Security.Cryptography;
+
+namespace TambleChef.Engine.Ports.Local;
+
+/// <summary>Device facts from settings; the unique id is generated once and kept in the data folder.</summary>
+public sealed class LocalDevice : IDevice
+{
+    public const string DeviceIdFile = "device_id";
+
+    private static readonly TimeSpan ReachabilityRefresh = TimeSpan.FromSeconds(1);
+
+    private readonly LocalPortSettings settings;
+    private readonly TimeProvider time;
+    private readonly List<string> openedUrls = new();
+    private long reachabilityStamp;
+    private bool reachable;
+    private bool reachabilityKnown;
+
+    public LocalDevice(IDataFiles files, TimeProvider time, LocalPortSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        this.time = time ?? throw new ArgumentNullException(nameof(time));
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        UniqueId = string.IsNullOrWhiteSpace(settings.DeviceId) ? LoadOrCreateId(files, settings.Diagnostics) : settings.DeviceId;
+    }
+
+    public string UniqueId { get; }
+    public string Model => settings.DeviceModel;
+    public string AppVersion => settings.AppVersion;
+    public string PlatformName => settings.PlatformName;
+    public int ScreenWidth => settings.ScreenWidth;
+    public int ScreenHeight => settings.ScreenHeight;
+    public bool RunInBackground { get; set; }
+    public bool QuitRequested { get; private set; }
+    public int DownloadCacheClears { get; private set; }
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+    public event Action? QuitAsked;
+
+    public bool IsNetworkReachable
+    {
+        get
+        {
+            if (settings.NetworkReachable is { } fixedValue)
+                return fixedValue;
+            // Asking the system walks the interfaces; once a second is plenty for buttons that poll it.
+            if (!reachabilityKnown || time.GetElapsedTime(reachabilityStamp) >= ReachabilityRefresh)
+            {
+                reachable = NetworkInterface.GetIsNetworkAvailable();
+                reachabilityStamp = time.GetTimestamp();
+                reachabilityKnown = true;
+            }
+            return reachable;
+        }
+    }
+
+    public void OpenUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+            return;
+        openedUrls.Add(url);
+        settings.OpenUrl?.Invoke(url);
+    }
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        QuitAsked?.Invoke();
+    }
+
+    public void ClearDownloadCache() => DownloadCacheClears++;
+
+    private static string LoadOrCreateId(IDataFiles files, Action<string>? diagnostics)
+    {
+        try
+        {
+            if (files.Exists(DeviceIdFile))
+            {
+                var existing = files.ReadAllText(DeviceIdFile).Trim();
+                if (existing.Length > 0)
+                    return existing;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"Device id not read: {e.Message}");
+        }
+
+        var id = RandomNumberGenerator.GetHexString(32, lowercase: true);
+        try
+        {
+            files.WriteAllText(DeviceIdFile, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"Device id not saved: {e.Message}");
+        }
+        return id;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+
+namespace TambleChef.Engine.Ports.Local;
+
+/// <summary>The data folder on disk. Whole-file writes go through <see cref="AtomicFile"/>.</summary>
+public sealed class LocalFiles : IDataFiles
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public LocalFiles(string root)
+    {
+        Root = DataPaths.NormalizeRoot(root);
+        Directory.CreateDirectory(Root);
+    }
+
+    public string Root { get; }
+
+    public string FullPath(string path) => DataPaths.Resolve(Root, path);
+
+    public bool Exists(string path) => File.Exists(FullPath(path));
+
+    public bool DirectoryExists(string path) => Directory.Exists(FullPath(path));
+
+    public void CreateDirectory(string path) => Directory.CreateDirectory(FullPath(path));
+
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(FullPath(path));
+
+    public string ReadAllText(string path) => File.ReadAllText(FullPath(path), Encoding.UTF8);
+
+    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => AtomicFile.Write(FullPath(path), bytes);
+
+    public void WriteAllText(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        AtomicFile.Write(FullPath(path), Utf8NoBom.GetBytes(text));
+    }
+
+    public void AppendAllText(string path, string text) => File.AppendAllText(FullPath(path), text, Utf8NoBom);
+
+    public void WriteFromStart(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = new FileStream(FullPath(path), FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void Delete(string path)
+    {
+        var full = FullPath(path);
+        if (File.Exists(full))
+            File.Delete(full);
+    }
+
+    public void Move(string from, string to, bool overwrite = false) => File.Move(FullPath(from), FullPath(to), overwrite);
+
+    public IReadOnlyList<string> ListFiles(string folder)
+    {
+        var full = FullPath(folder);
+        if (!Directory.Exists(full))
+            return [];
+        var names = Directory.GetFiles(full)
+            .Select(Path.GetFileName)
+            .OfType<string>()
+            .Where(n => !AtomicFile.IsTempName(n))
+            .ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Reflection;
+
+namespace TambleChef.Engine.Ports;
+
+/// <summary>What the App's local ports need to know about this machine and its hosts.</summary>
+public sealed class LocalPortSettings
+{
+    /// <summary>The persistent data folder; created when missing.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Host that relative web addresses are joined to.</summary>
+    public Uri? HttpHost { get; init; }
+
+    public TimeSpan HttpTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Reported as the running platform; "Android" makes the game's records say os "1".</summary>
+    public string PlatformName { get; init; } = "Android";
+
+    /// <summary>Null: an id generated once and kept in the data folder.</summary>
+    public string? DeviceId { get; init; }
+
+    public string DeviceModel { get; init; } = "Desktop";
+    public string AppVersion { get; init; } = "1.0.0";
+    public int ScreenWidth { get; init; } = 1920;
+    public int ScreenHeight { get; init; } = 1080;
+
+    /// <summary>Null: ask the system whether a network is up.</summary>
+    public bool? NetworkReachable { get; init; }
+
+    /// <summary>Assembly whose embedded resources are the built-in texts; null for none.</summary>
+    public Assembly? ResourceAssembly { get; init; }
+
+    /// <summary>Stripped from resource names before lookup, e.g. "Resources/".</summary>
+    public string ResourcePrefix { get; init; } = "";
+
+    public string Language { get; init; } = "English";
+
+    /// <summary>Remote values served by the local remote configuration, if the file exists in the data folder.</summary>
+    public string RemoteConfigFile { get; init; } = "remote_config.json";
+
+    /// <summary>Whether the scripted ads offer a rewarded video once initialised.</summary>
+    public bool RewardedVideoAvailable { get; init; } = true;
+
+    /// <summary>Called with each link the game asks to open (after it is recorded).</summary>
+    public Action<string>? OpenUrl { get; init; }
+
+    /// <summary>Where the ports report their own trouble (unreadable files, failed writes, notifications).</summary>
+    public Action<string>? Diagnostics { get; init; }
+}

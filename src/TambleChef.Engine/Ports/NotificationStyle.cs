@@ -1,0 +1,8 @@
+namespace TambleChef.Engine.Ports;
+
+public enum NotificationStyle
+{
+    Normal,
+    Simple,
+    Custom,
+}
