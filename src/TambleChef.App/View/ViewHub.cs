@@ -7,7 +7,9 @@ namespace TambleChef.App.View;
 /// <summary>
 /// Meeting point of the world's thread and the server's threads. The server only posts inputs and
 /// waits for published snapshots; the world's thread drains the inputs and takes snapshots in
-/// <see cref="AfterFrame"/>, and only while a page watches.
+/// <see cref="AfterFrame"/>, and only while a page watches. Given a way to schedule work on the
+/// world's thread (the world's main-thread queue), the hub runs <see cref="AfterFrame"/> there itself,
+/// once a frame and only while there is input or a page watching, so the host loop needs no hook.
 /// </summary>
 public sealed class ViewHub
 {
@@ -18,16 +20,21 @@ public sealed class ViewHub
     private readonly TimeProvider time;
     private readonly long minTicks;
     private readonly ConcurrentQueue<ViewInput> inputs = new();
+    private readonly Action<Action>? schedule;
+    private readonly Action pump;
+    private int pumping;
     private TaskCompletionSource<PublishedView> next = NewSignal();
     private PublishedView? latest;
     private int watchers;
     private int asked;
     private long lastPublish;
 
-    public ViewHub(IViewSource source, TimeProvider time, double maxPerSecond = 60)
+    public ViewHub(IViewSource source, TimeProvider time, Action<Action>? schedule = null, double maxPerSecond = 60)
     {
         this.source = source;
         this.time = time;
+        this.schedule = schedule;
+        pump = Pump;
         // A little under the frame period, so a 60 Hz loop with jitter still publishes every frame.
         minTicks = (long)(time.TimestampFrequency / maxPerSecond * 0.9);
         lastPublish = long.MinValue / 2;
@@ -47,12 +54,14 @@ public sealed class ViewHub
         if (inputs.Count >= MaxPendingInputs)
             return false;
         inputs.Enqueue(input);
+        EnsurePump();
         return true;
     }
 
     public IDisposable Watch()
     {
         Interlocked.Increment(ref watchers);
+        EnsurePump();
         return new Watcher(this);
     }
 
@@ -64,6 +73,7 @@ public sealed class ViewHub
         if (current is not null && current.Snapshot.Frame > afterFrame)
             return current;
         Volatile.Write(ref asked, 1);
+        EnsurePump();
         return await signal.Task.WaitAsync(cancel).ConfigureAwait(false);
     }
 
@@ -86,6 +96,27 @@ public sealed class ViewHub
             return;
         lastPublish = now;
         Publish(snapshot);
+    }
+
+    private void EnsurePump()
+    {
+        if (schedule is not null && Interlocked.CompareExchange(ref pumping, 1, 0) == 0)
+            schedule(pump);
+    }
+
+    // Runs on the world's thread between frames; posts itself again for the next frame while needed.
+    private void Pump()
+    {
+        AfterFrame();
+        if (Wanted || !inputs.IsEmpty)
+        {
+            schedule!(pump);
+            return;
+        }
+        Volatile.Write(ref pumping, 0);
+        // A page or input may have arrived after the check above.
+        if (Wanted || !inputs.IsEmpty)
+            EnsurePump();
     }
 
     internal void Publish(ViewSnapshot snapshot)
