@@ -21,6 +21,7 @@ public sealed class World
     private static readonly AsyncLocal<World?> current = new();
 
     private readonly ConcurrentQueue<AppEvent> appEvents = new();
+    private readonly Action<Exception> mainThreadFault;
     private long objectIds;
     private bool stepping;
 
@@ -39,6 +40,7 @@ public sealed class World
         Routines = new RoutineRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Input = new InputSystem(this);
+        mainThreadFault = e => Swallow(e, null, "main-thread work");
     }
 
     /// <summary>The ambient world of this flow of execution; throws when none was entered.</summary>
@@ -122,7 +124,7 @@ public sealed class World
             Phase = FramePhase.MainThread;
             if (MainThread.Count > 0)
             {
-                MainThread.Drain(e => Swallow(e, null, "main-thread work"));
+                MainThread.Drain(mainThreadFault);
             }
 
             Phase = FramePhase.AppEvents;

@@ -1,0 +1,7 @@
+namespace TambleChef.Engine.Input;
+
+public enum CapsuleDirection
+{
+    Vertical,
+    Horizontal,
+}
