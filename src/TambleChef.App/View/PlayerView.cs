@@ -1,4 +1,5 @@
 using System.Globalization;
+using TambleChef.Engine;
 using TambleChef.Engine.View;
 
 namespace TambleChef.App.View;
@@ -20,10 +21,17 @@ public sealed class PlayerView : IDisposable
     public ViewHub Hub => server.Hub;
 
     /// <summary>
+    /// The view of <paramref name="world"/>: it runs on the world's main-thread queue, so the host loop
+    /// needs no further call. Dispose it when the game ends.
+    /// </summary>
+    public static PlayerView? Start(string[] args, World world, TextWriter output) =>
+        Start(args, new WorldView(world), world.Clock.TimeProvider, output, world.MainThread.Post);
+
+    /// <summary>
     /// Starts the view on the port given by "--port N" (default <see cref="DefaultPort"/>, 0 for any free port)
     /// and prints its address. Answers null, after saying why, when the port cannot be used: the game still runs.
     /// </summary>
-    public static PlayerView? Start(string[] args, IViewSource source, TimeProvider time, TextWriter output)
+    public static PlayerView? Start(string[] args, IViewSource source, TimeProvider time, TextWriter output, Action<Action>? schedule = null)
     {
         if (!TryReadPort(args, out var port, out var problem))
         {
@@ -32,7 +40,7 @@ public sealed class PlayerView : IDisposable
         }
         try
         {
-            var server = ViewServer.StartAsync(new ViewHub(source, time), port).GetAwaiter().GetResult();
+            var server = ViewServer.StartAsync(new ViewHub(source, time, schedule), port).GetAwaiter().GetResult();
             output.WriteLine($"TambleChef is playing at {server.Address}");
             return new PlayerView(server);
         }
@@ -43,7 +51,7 @@ public sealed class PlayerView : IDisposable
         }
     }
 
-    /// <summary>Call once after each frame, on the thread that steps the world.</summary>
+    /// <summary>For a view started without a schedule: call once after each frame, on the thread that steps the world.</summary>
     public void AfterFrame() => server.Hub.AfterFrame();
 
     public static bool TryReadPort(string[] args, out int port, out string problem)

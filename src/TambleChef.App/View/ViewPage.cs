@@ -137,6 +137,12 @@ function drawButton(e) {
   label(e, e.HasText ? "top" : "middle");
   ctx.restore();
 }
+function drawArea(e) {
+  ctx.save();
+  ctx.setLineDash([10, 6]); ctx.lineWidth = 3; ctx.strokeStyle = "rgba(255,255,160,0.8)";
+  roundRect(e.X, e.Y, e.W, e.H, 8); ctx.fillStyle = "rgba(255,255,160,0.08)"; ctx.fill(); ctx.stroke();
+  ctx.restore();
+}
 function drawText(e) {
   const runs = e.Runs && e.Runs.length ? e.Runs : [{ Text: e.Text || "", Color: e.Color }];
   const lines = [[]];
@@ -181,16 +187,17 @@ function draw() {
   while (worldEnd < els.length && els[worldEnd].Layer === 0) worldEnd++;
   for (let i = 0; i < els.length; i++) {
     const e = els[i];
-    if (i === worldEnd) for (let j = 0; j < worldEnd; j++) if (els[j].Kind === "sprite") spriteLabel(els[j]);
+    if (i === worldEnd) for (let j = 0; j < worldEnd; j++) if (els[j].Kind === "sprite" || els[j].Kind === "area") spriteLabel(els[j]);
     if (e.Kind === "button") e.HasText = els.some((t, j) => j > i && t.Kind === "text" && t.X >= e.X - 1 && t.Y >= e.Y - 1 && t.X + t.W <= e.X + e.W + 1 && t.Y + t.H <= e.Y + e.H + 1);
     switch (e.Kind) {
       case "sprite": drawSprite(e); break;
       case "image": drawImage(e); break;
       case "button": drawButton(e); break;
       case "text": drawText(e); break;
+      case "area": drawArea(e); break;
     }
   }
-  if (worldEnd === els.length) for (let j = 0; j < worldEnd; j++) if (els[j].Kind === "sprite") spriteLabel(els[j]);
+  if (worldEnd === els.length) for (let j = 0; j < worldEnd; j++) if (els[j].Kind === "sprite" || els[j].Kind === "area") spriteLabel(els[j]);
   const hud = `${s.Scene || "(no scene)"}  frame ${s.Frame}${s.Paused ? "  PAUSED" : ""}${state.connected ? "" : "  (disconnected)"}`;
   ctx.font = "16px monospace"; ctx.textAlign = "left"; ctx.textBaseline = "top";
   ctx.fillStyle = "rgba(0,0,0,0.5)"; ctx.fillRect(0, 0, ctx.measureText(hud).width + 16, 26);

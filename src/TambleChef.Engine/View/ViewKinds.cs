@@ -7,4 +7,7 @@ public static class ViewKinds
     public const string Image = "image";
     public const string Text = "text";
     public const string Button = "button";
+
+    /// <summary>A tap area with nothing drawn on its object.</summary>
+    public const string Area = "area";
 }

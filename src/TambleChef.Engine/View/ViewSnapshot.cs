@@ -4,6 +4,7 @@ namespace TambleChef.Engine.View;
 /// What is on screen at one frame, in draw order, in the 1920 x 1080 reference frame
 /// (origin top left, y down). Immutable, so it can be handed to other threads as it is.
 /// </summary>
+/// <param name="Paused">Game time stands still (time scale 0).</param>
 public sealed record ViewSnapshot(
     long Frame,
     string Scene,
