@@ -1,5 +1,6 @@
 using System.Numerics;
 using TambleChef.Engine.Input;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.View;
 using TambleChef.Tests.Harness;
 
@@ -59,6 +60,8 @@ public class WorldViewTests
             "area Toaster 810,390 300x200",
             "area Plate 1160,715 200x50",
         ], snapshot.Elements.Select(Describe));
+        var read = JsonRecords.FromJson<ViewSnapshot>(JsonRecords.ToJson(snapshot));
+        Assert.Equal(snapshot.Elements.Select(Describe), read.Elements.Select(Describe));
         Assert.Same(snapshot, view.Capture());
         Assert.Equal(1, view.Builds);
 
