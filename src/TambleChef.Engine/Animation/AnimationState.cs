@@ -145,7 +145,8 @@ public sealed class AnimationState
 
     internal bool IsCurrent(TrackEntry e) => e.TrackIndex < tracks.Count && ReferenceEquals(tracks[e.TrackIndex], e);
 
-    internal static void FireStarts(List<TrackEntry> starts, int from, int to, AnimationSystem? system = null)
+    internal static void FireStarts(List<TrackEntry> starts, int from, int to, AnimationSystem? system = null,
+        Func<Exception, bool>? report = null)
     {
         for (var i = from; i < to; i++)
         {
@@ -153,12 +154,19 @@ public sealed class AnimationState
             var s = e.State!;
             if (s.IsCurrent(e) && (system == null || ReferenceEquals(s.System, system)))
             {
-                s.Start?.Invoke(e);
+                try
+                {
+                    s.Start?.Invoke(e);
+                }
+                catch (Exception ex) when (report != null && report(ex))
+                {
+                }
             }
         }
     }
 
-    internal static void FireCompletes(List<TrackEntry> completes, int from, int to, AnimationSystem? system = null)
+    internal static void FireCompletes(List<TrackEntry> completes, int from, int to, AnimationSystem? system = null,
+        Func<Exception, bool>? report = null)
     {
         for (var i = from; i < to; i++)
         {
@@ -172,7 +180,13 @@ public sealed class AnimationState
             }
 
             e.CompleteCount++;
-            s.Complete?.Invoke(e);
+            try
+            {
+                s.Complete?.Invoke(e);
+            }
+            catch (Exception ex) when (report != null && report(ex))
+            {
+            }
         }
     }
 
@@ -200,6 +214,9 @@ public sealed class AnimationState
 
         return copy;
     }
+
+    /// <summary>The component it belongs to; once that is destroyed the world clock drops the state.</summary>
+    internal Objects.EngineObject? Owner { get; set; }
 
     /// <summary>The world clock it is registered with, if any.</summary>
     internal AnimationSystem? System { get; set; }

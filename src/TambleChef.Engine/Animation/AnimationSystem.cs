@@ -6,7 +6,13 @@ public sealed class AnimationSystem
     private readonly List<AnimationState?> states = new();
     private readonly List<TrackEntry> starts = new();
     private readonly List<TrackEntry> completes = new();
+    private readonly Func<Exception, bool> report;
     private int holes;
+
+    public AnimationSystem()
+    {
+        report = Report;
+    }
 
     /// <summary>Number of registered states.</summary>
     public int Count => states.Count - holes;
@@ -54,11 +60,24 @@ public sealed class AnimationSystem
             var n = states.Count;
             for (var i = 0; i < n; i++)
             {
-                states[i]?.Advance(gameDelta, starts, completes);
+                var s = states[i];
+                if (s is null)
+                {
+                    continue;
+                }
+
+                // A destroyed skeleton reads as gone at once, before its end-of-frame hooks take it off.
+                if (s.Owner is { IsAlive: false })
+                {
+                    Unregister(s);
+                    continue;
+                }
+
+                s.Advance(gameDelta, starts, completes);
             }
 
-            AnimationState.FireStarts(starts, 0, starts.Count, this);
-            AnimationState.FireCompletes(completes, 0, completes.Count, this);
+            AnimationState.FireStarts(starts, 0, starts.Count, this, report);
+            AnimationState.FireCompletes(completes, 0, completes.Count, this, report);
         }
         finally
         {
@@ -67,6 +86,10 @@ public sealed class AnimationSystem
             Compact();
         }
     }
+
+    /// <summary>A faulty event handler is logged by the owning world and the other events still fire.</summary>
+    private bool Report(Exception e)
+        => World.CurrentOrNull is { } w && ReferenceEquals(w.Animations, this) && w.Swallow(e, null, "animation event");
 
     private void Compact()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TambleChef.Engine.Objects;
 
 namespace TambleChef.Engine.Tweening;
 
@@ -27,6 +28,7 @@ public sealed class Tween
         float duration,
         Ease ease,
         bool realTime,
+        EngineObject? owner,
         Action<float>? floatStep,
         Action<Vector2>? vector2Step,
         Action<Vector3>? vector3Step,
@@ -41,6 +43,7 @@ public sealed class Tween
         Duration = duration;
         Ease = ease;
         RealTime = realTime;
+        Owner = owner;
         this.floatStep = floatStep;
         this.vector2Step = vector2Step;
         this.vector3Step = vector3Step;
@@ -67,6 +70,12 @@ public sealed class Tween
     /// <summary>True when it runs on the real (unscaled) clock instead of game time.</summary>
     public bool RealTime { get; }
 
+    /// <summary>
+    /// The object it belongs to, if any: once that object is destroyed or its game object is inactive in the
+    /// hierarchy, the tween is killed at its next advance.
+    /// </summary>
+    public EngineObject? Owner { get; private set; }
+
     /// <summary>Stops it where it is: no more steps, no completion, so no chained leg either.</summary>
     public void Kill() => system.Kill(this);
 
@@ -75,6 +84,22 @@ public sealed class Tween
     {
         var linear = LinearProgress(clock);
         return (float)Ease.Evaluate(linear);
+    }
+
+    /// <summary>False once the owner is gone or hidden; a tween without owner always lives.</summary>
+    internal bool OwnerAllows()
+    {
+        switch (Owner)
+        {
+            case null:
+                return true;
+            case GameObject go:
+                return go.ActiveInHierarchy;
+            case Component c:
+                return c.IsAlive && c.GameObject.ActiveInHierarchy;
+            default:
+                return Owner.IsAlive;
+        }
     }
 
     internal double LinearProgress(double clock)
@@ -127,6 +152,7 @@ public sealed class Tween
         vector2Step = null;
         vector3Step = null;
         completed = null;
+        Owner = null;
         return done;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TambleChef.Engine.Objects;
 
 namespace TambleChef.Engine.Tweening;
 
@@ -28,7 +29,8 @@ public sealed class TweenSystem
     public int RunningCount { get; private set; }
 
     /// <summary>
-    /// Sets where new tweens read their start time. Without clocks a tween starts at the clocks of the last advance.
+    /// Sets where new tweens read their start time. Without clocks a tween reads the clocks of the world that owns
+    /// this system when it is current, else the clocks of the last advance.
     /// </summary>
     public void UseClocks(Func<double> gameClock, Func<double> realClock)
     {
@@ -42,35 +44,38 @@ public sealed class TweenSystem
     public Action<Exception>? OnCallbackError { get; set; }
 
     /// <summary>Current game clock as new tweens see it.</summary>
-    public double GameTime => gameClock?.Invoke() ?? lastGameTime;
+    public double GameTime => gameClock?.Invoke() ?? OwnWorld()?.Clock.GameTime ?? lastGameTime;
 
     /// <summary>Current real clock as new tweens see it.</summary>
-    public double RealTime => realClock?.Invoke() ?? lastRealTime;
+    public double RealTime => realClock?.Invoke() ?? OwnWorld()?.Clock.RealTime ?? lastRealTime;
+
+    // Between frames the clocks of the last advance are the world's clocks; inside a frame the world is current.
+    private World? OwnWorld() => World.CurrentOrNull is { } w && ReferenceEquals(w.Tweens, this) ? w : null;
 
     /// <summary>Tweens a float from one value to another.</summary>
     public Tween Float(string? key, float from, float to, float duration, Ease ease, Action<float> step,
-        Action? completed = null, bool realTime = false)
+        Action? completed = null, EngineObject? owner = null, bool realTime = false)
     {
         ArgumentNullException.ThrowIfNull(step);
-        return Start(key, TweenValueKind.Float, new Vector3(from, 0, 0), new Vector3(to, 0, 0), duration, ease, realTime,
+        return Start(key, TweenValueKind.Float, new Vector3(from, 0, 0), new Vector3(to, 0, 0), duration, ease, realTime, owner,
             step, null, null, completed);
     }
 
     /// <summary>Tweens a 2D value from one value to another.</summary>
     public Tween Vector(string? key, Vector2 from, Vector2 to, float duration, Ease ease, Action<Vector2> step,
-        Action? completed = null, bool realTime = false)
+        Action? completed = null, EngineObject? owner = null, bool realTime = false)
     {
         ArgumentNullException.ThrowIfNull(step);
-        return Start(key, TweenValueKind.Vector2, new Vector3(from, 0), new Vector3(to, 0), duration, ease, realTime,
+        return Start(key, TweenValueKind.Vector2, new Vector3(from, 0), new Vector3(to, 0), duration, ease, realTime, owner,
             null, step, null, completed);
     }
 
     /// <summary>Tweens a 3D value from one value to another.</summary>
     public Tween Vector(string? key, Vector3 from, Vector3 to, float duration, Ease ease, Action<Vector3> step,
-        Action? completed = null, bool realTime = false)
+        Action? completed = null, EngineObject? owner = null, bool realTime = false)
     {
         ArgumentNullException.ThrowIfNull(step);
-        return Start(key, TweenValueKind.Vector3, from, to, duration, ease, realTime, null, null, step, completed);
+        return Start(key, TweenValueKind.Vector3, from, to, duration, ease, realTime, owner, null, null, step, completed);
     }
 
     /// <summary>True while a tween runs under this key.</summary>
@@ -132,6 +137,12 @@ public sealed class TweenSystem
                     continue;
                 }
 
+                if (!t.OwnerAllows())
+                {
+                    Kill(t);
+                    continue;
+                }
+
                 var linear = t.LinearProgress(t.RealTime ? realTime : gameTime);
                 try
                 {
@@ -140,7 +151,11 @@ public sealed class TweenSystem
                 catch (Exception e)
                 {
                     Kill(t);
-                    Report(e);
+                    if (!Report(e))
+                    {
+                        throw;
+                    }
+
                     continue;
                 }
 
@@ -165,9 +180,8 @@ public sealed class TweenSystem
                 {
                     done?.Invoke();
                 }
-                catch (Exception e)
+                catch (Exception e) when (Report(e))
                 {
-                    Report(e);
                 }
             }
         }
@@ -180,10 +194,10 @@ public sealed class TweenSystem
     }
 
     private Tween Start(string? key, TweenValueKind kind, Vector3 from, Vector3 to, float duration, Ease ease, bool realTime,
-        Action<float>? floatStep, Action<Vector2>? vector2Step, Action<Vector3>? vector3Step, Action? completed)
+        EngineObject? owner, Action<float>? floatStep, Action<Vector2>? vector2Step, Action<Vector3>? vector3Step, Action? completed)
     {
         var start = realTime ? RealTime : GameTime;
-        var tween = new Tween(this, key, kind, from, to, start, duration, ease, realTime, floatStep, vector2Step, vector3Step,
+        var tween = new Tween(this, key, kind, from, to, start, duration, ease, realTime, owner, floatStep, vector2Step, vector3Step,
             completed);
         if (tween.Key is { } k)
         {
@@ -227,11 +241,15 @@ public sealed class TweenSystem
         }
     }
 
-    private void Report(Exception e)
+    /// <summary>Hands a callback fault to the sink or the owning world's log; false lets it escape.</summary>
+    private bool Report(Exception e)
     {
         if (OnCallbackError is { } sink)
         {
             sink(e);
+            return true;
         }
+
+        return OwnWorld() is { } w && w.Swallow(e, null, "tween callback");
     }
 }

@@ -1,0 +1,83 @@
+using TambleChef.Engine.Objects;
+
+namespace TambleChef.Engine.Widgets;
+
+/// <summary>
+/// Base of the tappable widgets. A tap is a press and a later release; the click happens on a release over the
+/// widget. An inactive, disabled or non-interactable widget ignores presses and clicks.
+/// </summary>
+public abstract class Selectable : Behaviour
+{
+    private List<Action> pressListeners = new();
+    private List<Action> releaseListeners = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True when a tap on it would do something now.</summary>
+    public bool IsInteractable => IsActiveAndEnabled && Interactable;
+
+    /// <summary>Between a press and its release.</summary>
+    public bool IsPressed { get; private set; }
+
+    /// <summary>Raised when a press lands on it (before any click).</summary>
+    public UiEvent OnPress => new(pressListeners);
+
+    /// <summary>Raised when its press ends, over it or not.</summary>
+    public UiEvent OnRelease => new(releaseListeners);
+
+    /// <summary>The rect the hit test uses, if the object has one.</summary>
+    public UiRect? Rect => GetComponent<UiRect>();
+
+    /// <summary>The pointer went down on it; false (and nothing happens) when it is not interactable.</summary>
+    public bool Press()
+    {
+        if (!IsInteractable)
+        {
+            return false;
+        }
+
+        IsPressed = true;
+        new UiEvent(pressListeners).Invoke();
+        return true;
+    }
+
+    /// <summary>Its press ended; a release over it that is still interactable clicks. Returns true when it clicked.</summary>
+    public bool Release(bool over = true)
+    {
+        if (!IsPressed)
+        {
+            return false;
+        }
+
+        IsPressed = false;
+        new UiEvent(releaseListeners).Invoke();
+        if (!over || !IsInteractable)
+        {
+            return false;
+        }
+
+        Clicked();
+        return true;
+    }
+
+    /// <summary>A whole tap at once (tutorials and tests); false when it is not interactable.</summary>
+    public bool Click()
+    {
+        if (!IsInteractable)
+        {
+            return false;
+        }
+
+        Clicked();
+        return true;
+    }
+
+    /// <summary>What a click does.</summary>
+    protected abstract void Clicked();
+
+    protected override void OnDisable()
+    {
+        // A press cut off by hiding never turns into a click.
+        IsPressed = false;
+    }
+}

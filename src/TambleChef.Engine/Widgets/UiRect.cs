@@ -1,0 +1,75 @@
+using System.Numerics;
+using TambleChef.Engine.Objects;
+
+namespace TambleChef.Engine.Widgets;
+
+/// <summary>
+/// The layout of an interface element: its anchored position (the local x and y, relative to the parent's
+/// centre, y up) and its size in interface units. An overlay canvas spans the 1920 x 1080 reference frame.
+/// </summary>
+public sealed class UiRect : Component
+{
+    /// <summary>Local x and y of the transform; setting it keeps the local z.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            var p = Transform.LocalPosition;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(value.X, value.Y, p.Z);
+        }
+    }
+
+    /// <summary>Width and height in interface units (before scale).</summary>
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    public float Width
+    {
+        get => Size.X;
+        set => Size = new Vector2(value, Size.Y);
+    }
+
+    public float Height
+    {
+        get => Size.Y;
+        set => Size = new Vector2(Size.X, value);
+    }
+
+    /// <summary>Swallows taps that land on it (dimmed layers, pop-up backgrounds), so nothing under it is reached.</summary>
+    public bool BlocksTaps { get; set; }
+
+    /// <summary>Centre in the space of the root transform (canvas units for an overlay canvas at the origin).</summary>
+    public Vector2 WorldCenter
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>Size after the scales of the transform chain (a negative scale flips, it does not shrink).</summary>
+    public Vector2 WorldSize
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
+        }
+    }
+
+    /// <summary>True when the point (same space as <see cref="WorldCenter"/>) lies inside the rect, edges included.</summary>
+    public bool Contains(Vector2 point)
+    {
+        var c = WorldCenter;
+        var half = WorldSize * 0.5f;
+        return MathF.Abs(point.X - c.X) <= half.X && MathF.Abs(point.Y - c.Y) <= half.Y;
+    }
+
+    /// <summary>The nearest canvas up the tree, or null.</summary>
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
+}
