@@ -10,4 +10,7 @@ public static class ViewKinds
 
     /// <summary>A tap area with nothing drawn on its object.</summary>
     public const string Area = "area";
+
+    /// <summary>A sprite mask: shows how much of what is under it is uncovered (patience bars).</summary>
+    public const string Mask = "mask";
 }
