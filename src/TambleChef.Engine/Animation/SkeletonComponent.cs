@@ -1,5 +1,6 @@
 using System.Numerics;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Engine.Animation;
 
@@ -7,7 +8,7 @@ namespace TambleChef.Engine.Animation;
 /// A skeleton on an object: its data, posed skeleton and animation state. The state runs on the world's
 /// animation clock while the component is enabled and its object active.
 /// </summary>
-public abstract class SkeletonComponent : Behaviour
+public abstract class SkeletonComponent : Behaviour, IVisual
 {
     private SkeletonData? data;
     private Skeleton? skeleton;
@@ -68,7 +69,9 @@ public abstract class SkeletonComponent : Behaviour
     public string Label => string.IsNullOrEmpty(data?.Name) ? Name : data!.Name;
 
     /// <summary>Drawn size, from the skeleton data.</summary>
-    public Vector2 Size => data?.Size ?? Vector2.One;
+    public virtual Vector2 Size => data?.Size ?? Vector2.One;
+
+    public bool IsVisible => IsActiveAndEnabled;
 
     /// <summary>Shorthand for playing on the first track.</summary>
     public TrackEntry SetAnimation(string name, bool loop) => AnimationState.SetAnimation(0, name, loop);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Engine.Animation;
@@ -9,4 +10,7 @@ public sealed class SkeletonGraphic : SkeletonComponent
     public Material? Material { get; set; }
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The rect's size when the object has one, else the skeleton data's.</summary>
+    public override Vector2 Size => GetComponent<UiRect>()?.Size ?? base.Size;
 }

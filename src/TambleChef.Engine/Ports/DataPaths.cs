@@ -18,7 +18,7 @@ internal static class DataPaths
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(root, path)));
         if (string.Equals(full, root, Comparison))
             return full;
-        if (full.Length > root.Length && full.StartsWith(root, Comparison) && IsSeparator(full[root.Length]))
+        if (full.Length > root.Length && full.StartsWith(root, Comparison) && (IsSeparator(root[^1]) || IsSeparator(full[root.Length])))
             return full;
         throw new UnauthorizedAccessException($"'{path}' is outside the data folder");
     }

@@ -25,11 +25,11 @@ public interface IAdMediation
     /// <summary>For events without a payload (any event may be observed this way).</summary>
     void On(AdEvent kind, Action handler);
 
-    /// <summary>For <see cref="AdEvent.RewardedAvailabilityChanged"/>.</summary>
-    void On(AdEvent kind, Action<bool> handler);
+    /// <summary><see cref="AdEvent.RewardedAvailabilityChanged"/> with the new availability.</summary>
+    void OnAvailabilityChanged(Action<bool> handler);
 
-    /// <summary>For the failure events.</summary>
-    void On(AdEvent kind, Action<AdError> handler);
+    /// <summary>A failure event (<see cref="AdEvent.RewardedShowFailed"/>, <see cref="AdEvent.InterstitialLoadFailed"/>, <see cref="AdEvent.InterstitialShowFailed"/>) with its error.</summary>
+    void OnFailure(AdEvent kind, Action<AdError> handler);
 
     void Off(AdEvent kind, Delegate handler);
 }

@@ -86,7 +86,7 @@ public sealed class PlatformPorts : IDisposable
         var device = new LocalDevice(files, time, settings);
         IResources resources = settings.ResourceAssembly is { } assembly
             ? new EmbeddedResources(assembly, settings.ResourcePrefix)
-            : new FakeResources();
+            : new EmbeddedResources([], _ => null);
         return new PlatformPorts(
             queue,
             files,

@@ -6,8 +6,8 @@ namespace TambleChef.Engine.Timing;
 /// <summary>All routines of one world, resumed in start order in the routine phase.</summary>
 internal sealed class RoutineRunner
 {
-    // Float sums of frame deltas land a hair short of the exact seconds; this keeps "reached" honest.
-    internal const double Tolerance = 1e-9;
+    // Waits come in float seconds and clocks sum float deltas: a microsecond of slack keeps "reached" honest.
+    internal const double Tolerance = 1e-6;
 
     private readonly World world;
     private readonly List<Routine> active = new();

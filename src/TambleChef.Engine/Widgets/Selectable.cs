@@ -1,12 +1,15 @@
+using System.Numerics;
+using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 
 namespace TambleChef.Engine.Widgets;
 
 /// <summary>
 /// Base of the tappable widgets. A tap is a press and a later release; the click happens on a release over the
-/// widget. An inactive, disabled or non-interactable widget ignores presses and clicks.
+/// widget. An inactive, disabled or non-interactable widget ignores presses and clicks; while shown it still
+/// covers what lies under it, so a tap on a greyed-out button never reaches the world.
 /// </summary>
-public abstract class Selectable : Behaviour
+public abstract class Selectable : Behaviour, IInterfaceHitTarget
 {
     private List<Action> pressListeners = new();
     private List<Action> releaseListeners = new();
@@ -71,6 +74,18 @@ public abstract class Selectable : Behaviour
         Clicked();
         return true;
     }
+
+    /// <summary>Draw order of its canvas (overlays above world canvases).</summary>
+    public int SortingOrder => Rect?.Canvas?.DrawOrder ?? GetComponentInParent<Canvas>()?.DrawOrder ?? 0;
+
+    /// <summary>True when the screen point falls inside its rect; a widget without a rect is reached only by direct taps.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) => Rect?.ContainsScreenPoint(screenPoint) ?? false;
+
+    bool IInterfaceHitTarget.BlocksTaps => IsActiveAndEnabled;
+
+    void IInterfaceHitTarget.OnPointerDown(Vector2 screenPoint) => Press();
+
+    void IInterfaceHitTarget.OnPointerUp(Vector2 screenPoint, bool inside) => Release(inside);
 
     /// <summary>What a click does.</summary>
     protected abstract void Clicked();

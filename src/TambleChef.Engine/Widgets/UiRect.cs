@@ -1,4 +1,5 @@
 using System.Numerics;
+using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 
 namespace TambleChef.Engine.Widgets;
@@ -6,8 +7,10 @@ namespace TambleChef.Engine.Widgets;
 /// <summary>
 /// The layout of an interface element: its anchored position (the local x and y, relative to the parent's
 /// centre, y up) and its size in interface units. An overlay canvas spans the 1920 x 1080 reference frame.
+/// A rect marked <see cref="BlocksTaps"/> swallows taps in the interface hit test; on an object with a
+/// button (or other tappable widget) the rect hands the tap to it.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : Component, IInterfaceHitTarget
 {
     /// <summary>Local x and y of the transform; setting it keeps the local z.</summary>
     public Vector2 AnchoredPosition
@@ -72,4 +75,30 @@ public sealed class UiRect : Component
 
     /// <summary>The nearest canvas up the tree, or null.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();
+
+    /// <summary>True when the screen point (pixels, origin bottom left, y up) falls inside the rect.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        if (!IsAlive)
+        {
+            return false;
+        }
+
+        var canvas = Canvas;
+        var point = canvas is not null
+            ? canvas.ScreenToSpace(screenPoint)
+            : Canvas.ScreenToCanvas(screenPoint, new Vector2(World.Input.Screen.ScreenWidth, World.Input.Screen.ScreenHeight));
+        return Contains(point);
+    }
+
+    /// <summary>Draw order of its canvas (overlays above world canvases).</summary>
+    public int SortingOrder => Canvas?.DrawOrder ?? 0;
+
+    bool IInterfaceHitTarget.BlocksTaps
+        => IsAlive && GameObject.ActiveInHierarchy && (BlocksTaps || GetComponent<Selectable>() is { IsActiveAndEnabled: true });
+
+    void IInterfaceHitTarget.OnPointerDown(Vector2 screenPoint) => (GetComponent<Selectable>() as IInterfaceHitTarget)?.OnPointerDown(screenPoint);
+
+    void IInterfaceHitTarget.OnPointerUp(Vector2 screenPoint, bool inside)
+        => (GetComponent<Selectable>() as IInterfaceHitTarget)?.OnPointerUp(screenPoint, inside);
 }

@@ -141,14 +141,9 @@ public class ScriptedAdMediation : IAdMediation
 
     public void On(AdEvent kind, Action handler) => Add(kind, handler);
 
-    public void On(AdEvent kind, Action<bool> handler)
-    {
-        if (kind != AdEvent.RewardedAvailabilityChanged)
-            throw new ArgumentException($"{kind} carries no bool", nameof(kind));
-        Add(kind, handler);
-    }
+    public void OnAvailabilityChanged(Action<bool> handler) => Add(AdEvent.RewardedAvailabilityChanged, handler);
 
-    public void On(AdEvent kind, Action<AdError> handler)
+    public void OnFailure(AdEvent kind, Action<AdError> handler)
     {
         if (!IsFailure(kind))
             throw new ArgumentException($"{kind} carries no error", nameof(kind));

@@ -1,0 +1,92 @@
+using System.Numerics;
+using TambleChef.Engine.Input;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Engine.Widgets;
+
+public class InterfaceTapTests
+{
+    private sealed class Holder : TapTarget
+    {
+        public int Taps;
+
+        protected override void OnTapDown() => Taps++;
+    }
+
+    /// <summary>A holder in the world at the screen centre, and an overlay canvas at the origin.</summary>
+    private static (TestWorld Test, Holder Holder, GameObject Canvas) Level()
+    {
+        var test = new TestWorld(throwHookExceptions: true);
+        var holder = test.Create<Holder>("holder");
+        holder.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(2, 2);
+        var canvas = test.Create("CanvasOverlay");
+        canvas.AddComponent<Canvas>();
+        return (test, holder, canvas);
+    }
+
+    private static readonly Vector2 ScreenCentre = new(960, 540);
+
+    [Fact]
+    public void A_button_clicks_on_the_release_frame_and_the_world_under_it_gets_nothing()
+    {
+        var (test, holder, canvas) = Level();
+        using var _ = test;
+        var go = test.Create("Continue", canvas.Transform);
+        go.AddComponent<UiRect>().Size = new Vector2(300, 100);
+        var button = go.AddComponent<Button>();
+        var frames = new List<string>();
+        button.OnPress.AddListener(() => frames.Add("press " + test.Frame));
+        button.OnClick.AddListener(() => frames.Add("click " + test.Frame));
+
+        test.TapScreen(ScreenCentre + new Vector2(140, 40));
+        Assert.Equal(new[] { "press 1", "click 2" }, frames);
+
+        // A greyed-out button still covers the holder.
+        button.Interactable = false;
+        test.TapScreen(ScreenCentre);
+        Assert.Equal(2, frames.Count);
+        Assert.Equal(0, holder.Taps);
+
+        // Outside the rect the tap reaches the world.
+        test.TapScreen(ScreenCentre + new Vector2(0, 60));
+        Assert.Equal(1, holder.Taps);
+    }
+
+    [Fact]
+    public void A_blocking_panel_swallows_taps_until_it_is_hidden_and_buttons_above_it_still_click()
+    {
+        var (test, holder, canvas) = Level();
+        using var _ = test;
+        var panel = test.Create("PausePanel", canvas.Transform);
+        var dim = panel.AddComponent<UiRect>();
+        dim.Size = Canvas.ReferenceSize;
+        dim.BlocksTaps = true;
+        var resume = test.Create("Resume", panel.Transform);
+        resume.AddComponent<UiRect>().Size = new Vector2(200, 80);
+        var button = resume.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        test.TapScreen(ScreenCentre + new Vector2(0, 10));
+        test.TapScreen(ScreenCentre + new Vector2(300, 0));
+        Assert.Equal((1, 0), (clicks, holder.Taps));
+
+        panel.SetActive(false);
+        test.TapScreen(ScreenCentre);
+        Assert.Equal((1, 1), (clicks, holder.Taps));
+    }
+
+    [Fact]
+    public void A_direct_tap_on_a_button_object_clicks_even_when_its_rect_comes_first()
+    {
+        var (test, _, canvas) = Level();
+        using var __ = test;
+        var go = test.Create("Play", canvas.Transform);
+        go.AddComponent<UiRect>();
+        var toggle = go.AddComponent<Toggle>();
+        test.TapDirect(go);
+        Assert.True(toggle.IsOn);
+    }
+}
