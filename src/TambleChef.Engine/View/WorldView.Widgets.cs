@@ -24,7 +24,6 @@ public sealed partial class WorldView
                     rect ??= r;
                     break;
                 case IVisual:
-                case SkeletonComponent:
                     visuals++;
                     break;
             }
@@ -90,17 +89,23 @@ public sealed partial class WorldView
 
         if (canvas is { IsOverlay: true })
         {
-            // Overlay canvas units: origin at the canvas's centre, y up, the frame fitted by height.
+            // Overlay canvas units: origin at the canvas's centre, y up, the frame fitted by height;
+            // the canvas's own scale is undone, as the hit test does.
             var origin = canvas.Transform.Position;
-            var x = ViewFrame.Width / 2 + (center.X - origin.X) - drawn.X / 2;
-            var y = ViewFrame.Height / 2 - (center.Y - origin.Y) - drawn.Y / 2;
-            Add(go, Entry.Interface(canvas.SortOrder,
-                new ViewElement(kind, go.Name, label, x, y, drawn.X, drawn.Y, hex, fill, text, runs, interactable, 1, blocking)));
+            var scale = canvas.Transform.LossyScale;
+            var sx = scale.X == 0 ? 1 : MathF.Abs(scale.X);
+            var sy = scale.Y == 0 ? 1 : MathF.Abs(scale.Y);
+            var w = drawn.X / sx;
+            var h = drawn.Y / sy;
+            var x = ViewFrame.Width / 2 + (center.X - origin.X) / sx - w / 2;
+            var y = ViewFrame.Height / 2 - (center.Y - origin.Y) / sy - h / 2;
+            Add(Entry.Interface(canvas.DrawOrder,
+                new ViewElement(kind, go.Name, label, x, y, w, h, hex, fill, text, runs, interactable, 1, blocking)));
         }
         else
         {
             var (x, y, w, h) = WorldBox(center, drawn);
-            Add(go, Entry.World(position.Z, sortingOrder,
+            Add(Entry.World(position.Z, sortingOrder,
                 new ViewElement(kind, go.Name, label, x, y, w, h, hex, fill, text, runs, interactable, 0, blocking)));
         }
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
-using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Engine.View;
 
@@ -17,9 +16,6 @@ public sealed partial class WorldView : IViewSource
 
     private readonly World world;
     private readonly List<Entry> entries = new(256);
-    private GameObject[] cachedObjects = [];
-    private Selectable? pressed;
-    private GameObject? pressedObject;
     private readonly Func<GameObject, WorldView, bool> visit;
     private ViewSnapshot? cached;
     private long cachedFrame = -1;
@@ -49,13 +45,8 @@ public sealed partial class WorldView : IViewSource
         world.Objects.Visit(this, visit);
         entries.Sort(static (a, b) => a.CompareTo(b));
         var elements = new ViewElement[entries.Count];
-        if (cachedObjects.Length != elements.Length)
-            cachedObjects = new GameObject[elements.Length];
         for (var i = 0; i < elements.Length; i++)
-        {
             elements[i] = entries[i].Element;
-            cachedObjects[i] = entries[i].Object;
-        }
         entries.Clear();
 
         cached = new ViewSnapshot(frame, world.Scenes.ActiveScene.Name, ViewFrame.Width, ViewFrame.Height, world.Clock.FrameScale == 0, elements);
@@ -66,22 +57,20 @@ public sealed partial class WorldView : IViewSource
 
     public void Apply(ViewInput input)
     {
-        var input1 = world.Input;
+        var queue = world.Input;
         switch (input.Kind)
         {
             case ViewInputKind.Press:
-                if (!PressInterface(input.X, input.Y))
-                    input1.QueuePointerDown(PointerId, FrameToScreen(input.X, input.Y));
+                queue.QueuePointerDown(PointerId, FrameToScreen(input.X, input.Y));
                 break;
             case ViewInputKind.Release:
-                if (!ReleaseInterface(input.X, input.Y))
-                    input1.QueuePointerUp(PointerId, FrameToScreen(input.X, input.Y));
+                queue.QueuePointerUp(PointerId, FrameToScreen(input.X, input.Y));
                 break;
             case ViewInputKind.Tap:
-                input1.QueueTap(FrameToScreen(input.X, input.Y));
+                queue.QueueTap(FrameToScreen(input.X, input.Y));
                 break;
             case ViewInputKind.Back:
-                input1.QueueBack();
+                queue.QueueBack();
                 break;
             case ViewInputKind.Pause:
                 world.Pause();
@@ -90,55 +79,6 @@ public sealed partial class WorldView : IViewSource
                 world.Resume();
                 break;
         }
-    }
-
-    // While no interface element answers the engine's own hit test, the view presses what it drew on top:
-    // a button gets its press now and its release (a click when still over it) with the pointer's release;
-    // a blocking layer swallows the pointer, so the world under a pop-up is never tapped.
-    private bool PressInterface(float x, float y)
-    {
-        if (world.Input.HitInterface(FrameToScreen(x, y)) is not null)
-            return false;
-        var snapshot = Capture();
-        var elements = snapshot.Elements;
-        for (var i = elements.Count - 1; i >= 0; i--)
-        {
-            var e = elements[i];
-            if (!(e.Kind == ViewKinds.Button || e.Blocking) || !e.Contains(x, y))
-                continue;
-            var selectable = e.Kind == ViewKinds.Button ? cachedObjects[i].GetComponent<Selectable>() : null;
-            bool took;
-            using (world.Enter())
-                took = selectable is not null && selectable.Press();
-            if (took)
-            {
-                pressed = selectable;
-                pressedObject = cachedObjects[i];
-            }
-            return e.Blocking || selectable is not null;
-        }
-        return false;
-    }
-
-    private bool ReleaseInterface(float x, float y)
-    {
-        if (pressed is null)
-            return false;
-        var selectable = pressed;
-        var target = pressedObject!;
-        pressed = null;
-        pressedObject = null;
-        var over = false;
-        if (selectable.alive)
-        {
-            var snapshot = Capture();
-            for (var i = 0; i < snapshot.Elements.Count; i++)
-                if (ReferenceEquals(cachedObjects[i], target) && snapshot.Elements[i].Contains(x, y))
-                    over = true;
-            using (world.Enter())
-                selectable.Release(over);
-        }
-        return true;
     }
 
     /// <summary>The reference frame (top left, y down) to the engine's screen (bottom left, y up).</summary>
@@ -183,16 +123,15 @@ public sealed partial class WorldView : IViewSource
             if (components[i] is Collider2D { Enabled: true } collider)
             {
                 var (x, y, w, h) = WorldBox(collider.WorldCenter, collider.WorldSize);
-                Add(go, Entry.World(go.Transform.Position.Z, 0,
+                Add(Entry.World(go.Transform.Position.Z, 0,
                     new ViewElement(ViewKinds.Area, go.Name, go.Name, x, y, w, h, ViewColor.White, 1, null, [], true, 0, false)));
                 return;
             }
         }
     }
 
-    private void Add(GameObject go, Entry entry)
+    private void Add(Entry entry)
     {
-        entry.Object = go;
         entry.Sequence = sequence++;
         entries.Add(entry);
     }
@@ -201,7 +140,6 @@ public sealed partial class WorldView : IViewSource
     private struct Entry
     {
         public ViewElement Element;
-        public GameObject Object;
         public int Layer;
         public int Order;
         public float Z;
