@@ -137,6 +137,13 @@ function drawButton(e) {
   label(e, e.HasText ? "top" : "middle");
   ctx.restore();
 }
+function drawMask(e) {
+  // A mask uncovers what lies under it: drawn as a light window, so a shrinking patience bar shows.
+  ctx.save();
+  ctx.fillStyle = "rgba(120,255,140,0.45)"; ctx.fillRect(e.X, e.Y, e.W, e.H);
+  ctx.lineWidth = 2; ctx.strokeStyle = "rgba(220,255,220,0.9)"; ctx.strokeRect(e.X, e.Y, e.W, e.H);
+  ctx.restore();
+}
 function drawArea(e) {
   ctx.save();
   ctx.setLineDash([10, 6]); ctx.lineWidth = 3; ctx.strokeStyle = "rgba(255,255,160,0.8)";
@@ -195,6 +202,7 @@ function draw() {
       case "button": drawButton(e); break;
       case "text": drawText(e); break;
       case "area": drawArea(e); break;
+      case "mask": drawMask(e); break;
     }
   }
   if (worldEnd === els.length) for (let j = 0; j < worldEnd; j++) if (els[j].Kind === "sprite" || els[j].Kind === "area") spriteLabel(els[j]);
