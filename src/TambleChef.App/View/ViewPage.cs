@@ -227,7 +227,7 @@ let sending = Promise.resolve();
 function send(kind, x, y) {
   let url = "input?kind=" + kind;
   if (x !== undefined) url += "&x=" + x.toFixed(1) + "&y=" + y.toFixed(1);
-  sending = sending.then(() => fetch(url, { method: "POST", keepalive: true })).catch(() => {});
+  sending = sending.then(() => fetch(url, { method: "POST", keepalive: true, headers: { "X-TambleChef-View": "1" } })).catch(() => {});
 }
 function point(ev) {
   const r = canvas.getBoundingClientRect();

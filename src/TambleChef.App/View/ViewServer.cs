@@ -54,8 +54,23 @@ public sealed class ViewServer : IAsyncDisposable
         return new ViewServer(app, hub, closing, address);
     }
 
+    /// <summary>Header the page sends with input. A plain cross-site form post cannot carry it, so other sites open in the browser cannot tap in the game.</summary>
+    public const string InputHeader = "X-TambleChef-View";
+
     private static void Map(WebApplication app, ViewHub hub, CancellationToken closing)
     {
+        // Only pages addressed to this machine by name: a foreign host name pointed at 127.0.0.1 is refused.
+        app.Use(async (http, next) =>
+        {
+            var host = http.Request.Host.Host;
+            if (host is not ("127.0.0.1" or "localhost" or "[::1]" or "::1"))
+            {
+                http.Response.StatusCode = StatusCodes.Status403Forbidden;
+                return;
+            }
+            await next(http).ConfigureAwait(false);
+        });
+
         app.MapGet("/", () => Results.Content(ViewPage.Html, "text/html; charset=utf-8"));
 
         app.MapGet("/snapshot", async (HttpContext http) =>
@@ -109,6 +124,8 @@ public sealed class ViewServer : IAsyncDisposable
 
         app.MapPost("/input", (HttpContext http) =>
         {
+            if (!http.Request.Headers.ContainsKey(InputHeader))
+                return Results.StatusCode(StatusCodes.Status403Forbidden);
             if (!TryReadInput(http.Request.Query, out var input, out var problem))
                 return Results.BadRequest(problem);
             return hub.Post(input) ? Results.NoContent() : Results.StatusCode(StatusCodes.Status429TooManyRequests);

@@ -77,6 +77,48 @@ public class ViewServerTests
     }
 
     [Fact]
+    public void On_the_worlds_queue_the_hub_runs_once_a_frame_only_while_a_page_watches_or_input_waits()
+    {
+        var source = new FakeSource();
+        var time = new FakeTimeProvider();
+        var queue = new TambleChef.Engine.Threading.MainThreadQueue();
+        var hub = new ViewHub(source, time, queue.Post);
+        void Frame()
+        {
+            time.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            source.Frame++;
+            queue.Drain();
+        }
+
+        Frame();
+        Assert.Equal(0, queue.Count);
+
+        hub.Post(new ViewInput(ViewInputKind.Back));
+        Assert.Equal(1, queue.Count);
+        hub.Post(new ViewInput(ViewInputKind.Pause));
+        Assert.Equal(1, queue.Count);
+        Frame();
+        Assert.Equal(2, source.Inputs.Count);
+        Assert.Equal(0, source.Captures);
+        Assert.Equal(0, queue.Count);
+
+        var page = hub.Watch();
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(1, queue.Count);
+            Frame();
+        }
+        Assert.Equal(5, source.Captures);
+        page.Dispose();
+        page.Dispose();
+        Assert.Equal(0, hub.Watchers);
+        Frame();
+        Assert.Equal(0, queue.Count);
+        Frame();
+        Assert.Equal(5, source.Captures);
+    }
+
+    [Fact]
     public void Inputs_wait_for_the_worlds_thread_and_are_bounded()
     {
         var source = new FakeSource();
@@ -100,6 +142,14 @@ public class ViewServerTests
         await using var server = await ViewServer.StartAsync(hub, 0);
         Assert.Equal("127.0.0.1", server.Address.Host);
         using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
+        using (var bare = new HttpClient { BaseAddress = server.Address })
+            Assert.Equal(HttpStatusCode.Forbidden, (await bare.PostAsync("/input?kind=back", null)).StatusCode);
+        using (var foreign = new HttpRequestMessage(HttpMethod.Get, "/"))
+        {
+            foreign.Headers.Host = "attacker.example";
+            Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(foreign)).StatusCode);
+        }
+        http.DefaultRequestHeaders.Add(ViewServer.InputHeader, "1");
 
         var page = await http.GetStringAsync("/");
         Assert.Contains("<canvas id=\"view\"", page);
