@@ -107,7 +107,19 @@ public sealed class ViewHub
     // Runs on the world's thread between frames; posts itself again for the next frame while needed.
     private void Pump()
     {
-        AfterFrame();
+        try
+        {
+            AfterFrame();
+        }
+        finally
+        {
+            // A fault in one frame's snapshot (logged by the world) must not stop the view for good.
+            Reschedule();
+        }
+    }
+
+    private void Reschedule()
+    {
         if (Wanted || !inputs.IsEmpty)
         {
             schedule!(pump);
