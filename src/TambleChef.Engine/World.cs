@@ -20,10 +20,15 @@ public sealed class World
 {
     private static readonly AsyncLocal<World?> current = new();
 
+    // The world stepping on this thread. A frame never awaits, so inside one this is exact, and it is
+    // far cheaper to read than the async-local that carries Current everywhere else.
+    [ThreadStatic]
+    private static World? stepping;
+
     private readonly ConcurrentQueue<AppEvent> appEvents = new();
     private readonly Action<Exception> mainThreadFault;
     private long objectIds;
-    private bool stepping;
+    private bool inFrame;
 
     public World(WorldOptions? options = null)
     {
@@ -44,9 +49,9 @@ public sealed class World
     }
 
     /// <summary>The ambient world of this flow of execution; throws when none was entered.</summary>
-    public static World Current => current.Value ?? throw new InvalidOperationException("No world is current; enter one with world.Enter().");
+    public static World Current => stepping ?? current.Value ?? throw new InvalidOperationException("No world is current; enter one with world.Enter().");
 
-    public static World? CurrentOrNull => current.Value;
+    public static World? CurrentOrNull => stepping ?? current.Value;
 
     public WorldOptions Options { get; }
 
@@ -89,9 +94,22 @@ public sealed class World
     /// <summary>Makes this world current until the returned scope is disposed, which restores the previous one.</summary>
     public IDisposable Enter()
     {
-        var previous = current.Value;
+        var scope = new Scope(current.Value, stepping);
         current.Value = this;
-        return new Scope(previous);
+        if (stepping is not null)
+        {
+            stepping = this; // entered from inside a frame: this world wins until the scope ends
+        }
+
+        return scope;
+    }
+
+    /// <summary>Makes this world current on this thread for synchronous work (scene builds); no allocation.</summary>
+    internal ThreadScope EnterThread()
+    {
+        var scope = new ThreadScope(stepping);
+        stepping = this;
+        return scope;
     }
 
     // ---- the frame -------------------------------------------------------------------------------------------
@@ -104,18 +122,21 @@ public sealed class World
             return;
         }
 
-        if (stepping)
+        if (inFrame)
         {
             throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
         }
 
+        // Setting the async-local allocates, so only when it changes (the host enters its world once).
         var previous = current.Value;
         if (previous != this)
         {
             current.Value = this;
         }
 
-        stepping = true;
+        var previousStepping = stepping;
+        stepping = this;
+        inFrame = true;
         try
         {
             Phase = FramePhase.Clocks;
@@ -164,7 +185,8 @@ public sealed class World
         finally
         {
             Phase = FramePhase.None;
-            stepping = false;
+            inFrame = false;
+            stepping = previousStepping;
             if (previous != this)
             {
                 current.Value = previous;
@@ -295,7 +317,7 @@ public sealed class World
         Quit,
     }
 
-    private sealed class Scope(World? previous) : IDisposable
+    private sealed class Scope(World? previous, World? previousStepping) : IDisposable
     {
         private bool disposed;
 
@@ -308,6 +330,15 @@ public sealed class World
 
             disposed = true;
             current.Value = previous;
+            if (previousStepping is not null)
+            {
+                stepping = previousStepping;
+            }
         }
+    }
+
+    internal readonly struct ThreadScope(World? previous) : IDisposable
+    {
+        public void Dispose() => stepping = previous;
     }
 }

@@ -228,6 +228,7 @@ public sealed class SceneSystem
         world.Objects.MarkOrderDirty();
         var previous = buildTarget;
         buildTarget = scene;
+        using var ambient = world.EnterThread();
         world.Objects.Suspend();
         try
         {

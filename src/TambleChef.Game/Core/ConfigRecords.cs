@@ -1,0 +1,97 @@
+using System.Diagnostics.CodeAnalysis;
+using TambleChef.Engine.Json;
+
+namespace TambleChef.Game.Core;
+
+/// <summary>
+/// The game's reader of configuration texts: JSON into a record, then a check that every array its
+/// users index is there. A remote text that fails either is replaced by the built-in copy.
+/// </summary>
+public static class ConfigRecords
+{
+    /// <summary>Arrays read per upgrade level or per stage hold this many entries.</summary>
+    public const int Stages = 3;
+
+    public static bool TryRead<T>(string? text, [NotNullWhen(true)] out T? record, out string problem) where T : class
+    {
+        record = null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            problem = "the text is empty";
+            return false;
+        }
+        if (!text.TrimStart().StartsWith('{'))
+        {
+            problem = "the text is not a JSON object";
+            return false;
+        }
+        if (!JsonRecords.TryFromJson<T>(text, out var parsed))
+        {
+            problem = "the text is not a " + typeof(T).Name;
+            return false;
+        }
+        problem = Problem(parsed) ?? "";
+        if (problem.Length > 0) return false;
+        record = parsed;
+        return true;
+    }
+
+    /// <summary>What makes a parsed record unusable, or null when it is fine.</summary>
+    public static string? Problem(object record) => record switch
+    {
+        RestaurantData r => Problem(r),
+        LevelData l => Problem(l),
+        ItemsData i => i.items is null || Array.IndexOf(i.items, null) >= 0 ? "items are missing" : null,
+        PlayerClassifyData p => Problem(p),
+        ExtraJobData e => e.ExtraJobs is null || Array.IndexOf(e.ExtraJobs, null) >= 0 ? "ExtraJobs are missing" : null,
+        FreeBoostLevelData f => f.FreeBoostLevels is null || Array.IndexOf(f.FreeBoostLevels, null) >= 0 ? "FreeBoostLevels are missing" : null,
+        DeviceIdData d => d.deviceId is null ? "deviceId is missing" : null,
+        VersionApp v => v.androidVersion is null || v.iosVersion is null ? "a version is missing" : null,
+        _ => null,
+    };
+
+    static string? Problem(RestaurantData r)
+    {
+        if (r.levelProgressLock is not { Length: > 0 }) return "levelProgressLock is missing";
+        if (r.machines is null || r.ingredients is null) return "machines or ingredients are missing";
+        if (r.restaurantName is null || r.sceneName is null || r.shopUpgradeProgress is null) return "a text is missing";
+        foreach (var m in r.machines)
+        {
+            if (m is null) return "an appliance is missing";
+            if (Short(m.machineCounts) || Short(m.workTimes) || Short(m.upgradePrices) || Short(m.rewardExps))
+                return $"appliance {m.id} lacks its per-level arrays";
+        }
+        foreach (var i in r.ingredients)
+        {
+            if (i is null) return "an ingredient is missing";
+            if (Short(i.golds) || Short(i.upgradePrices) || Short(i.rewardExps))
+                return $"ingredient {i.id} lacks its per-level arrays";
+        }
+        return null;
+    }
+
+    static string? Problem(LevelData l)
+    {
+        if (Short(l.objectiveType) || Short(l.objective) || Short(l.limitType) || Short(l.limit) || Short(l.conditionType)
+            || Short(l.experiences) || Short(l.customerSpeed) || Short(l.customerIntervals) || Short(l.customerWaitTime))
+            return "a per-stage array is missing";
+        if (ShortTexts(l.waves) || ShortTexts(l.foodSpawnPercents)) return "waves or foodSpawnPercents are missing";
+        return null;
+    }
+
+    static string? Problem(PlayerClassifyData p)
+    {
+        if (p.keyThresholds is not { Length: >= 2 }) return "keyThresholds are missing";
+        if (p.adsSettingsCollection is null || p.adsSettingsCollection.Length < PlayerClassifyData.SegmentCount
+            || p.adsSettingsCollection.Any(s => s?.adsSettings is null || s.adsSettings.Any(a => a?.adsName is null)))
+            return "adsSettingsCollection lacks a segment";
+        if (p.adsFullConditions is null || p.adsFullConditions.Length < PlayerClassifyData.SegmentCount
+            || Array.IndexOf(p.adsFullConditions, null) >= 0)
+            return "adsFullConditions lacks a segment";
+        return null;
+    }
+
+    static bool Short<T>(T[]? values) => values is null || values.Length < Stages;
+
+    static bool ShortTexts(string[]? values) => values is null || values.Length < Stages || values.Any(v => v is null);
+}

@@ -1,0 +1,407 @@
+using System.Text.Json.Serialization;
+using TambleChef.Engine.Logging;
+using TambleChef.Engine.Timing;
+using TambleChef.Game.LiveOps;
+
+namespace TambleChef.Game.Core;
+
+/// <summary>
+/// The player's save record. Public fields are the stored JSON keys, in this order; the difficulty
+/// tier and the constants of the experience curve are not stored.
+/// </summary>
+public sealed class GameData
+{
+    public int xp;
+    public int gold;
+    public int ruby;
+    public int energy;
+    public double energyTimeStamp;
+    public double unlimitedEnergyTimeStamp;
+    public double IceCreamTimeStamp;
+    public double videoRewardTimeStamp;
+    public double pbTimeStamp;
+    public int unlimitedEnergyTime;
+    public int IceCreamTimeDuration;
+    public int videoRewardDuration;
+    public int pbTimeDuration;
+    public int[] gameResultRecords = [];
+    public int[] restaurantRewardRecords = [];
+    public ItemState[] itemStates = [];
+    public MachineState[] machineStates = [];
+    public IngredientState[] ingredientStates = [];
+    public LevelState[] levelStates = [];
+    public AchivementDatas achivementDatas = new();
+    public List<int> completedTutorials = new();
+    public int IceCreamLevel;
+    public string userID = "";
+    public long SaveTime;
+    public int RemoveAds;
+    public int hasClaimLoginReward;
+    public int Subscribed;
+    public int pbLevel;
+    public int pbRuby;
+    public int hasAllowATT;
+
+    int playerTier;
+
+    public const int BASE_LEVEL_TIER1 = 350;
+    public const int BASE_LEVEL_TIER2 = 2051;
+    public const int BASE_LEVEL_INCREASE_TIER1 = 10;
+    public const int BASE_LEVEL_INCREASE_TIER2 = 115;
+
+    /// <summary>Length of the level-result history.</summary>
+    public const int ResultHistoryLength = 5;
+
+    /// <summary>Energy of a full bar.</summary>
+    public const int MaxEnergy = 5;
+
+    /// <summary>An empty record, as the JSON reader fills it: every missing key keeps its empty value.</summary>
+    public GameData() { }
+
+    /// <summary>A new player's record, its stamps taken from the ambient world's UTC clock.</summary>
+    public GameData(ItemsData? itemsData, RestaurantData[]? restaurants, LevelData[]? levels)
+        : this(itemsData, restaurants, levels, DataController.ConvertToUnixTime(Time.UtcNow))
+    {
+    }
+
+    /// <summary>A new player's record with its three running stamps at <paramref name="now"/> (seconds since 2000).</summary>
+    public GameData(ItemsData? itemsData, RestaurantData[]? restaurants, LevelData[]? levels, double now)
+    {
+        energy = MaxEnergy;
+        energyTimeStamp = now;
+        IceCreamTimeStamp = now;
+        videoRewardTimeStamp = now;
+        IceCreamTimeDuration = 1800;
+        pbLevel = 1;
+        gameResultRecords = EmptyHistory();
+
+        itemStates = FreshItemStates(itemsData);
+        machineStates = FreshMachineStates(restaurants);
+        ingredientStates = FreshIngredientStates(restaurants);
+        levelStates = FreshLevelStates(levels);
+    }
+
+    static int[] EmptyHistory() => [-1, -1, -1, -1, -1];
+
+    static ItemState[] FreshItemStates(ItemsData? itemsData)
+    {
+        var list = new List<ItemState>();
+        foreach (var item in itemsData?.items ?? [])
+            if (item is not null) list.Add(new ItemState(item.id));
+        return list.ToArray();
+    }
+
+    static MachineState[] FreshMachineStates(RestaurantData[]? restaurants)
+    {
+        var list = new List<MachineState>();
+        foreach (var restaurant in restaurants ?? [])
+            foreach (var machine in restaurant?.machines ?? [])
+                if (machine is not null) list.Add(new MachineState(machine.id, machine.level));
+        return list.ToArray();
+    }
+
+    static IngredientState[] FreshIngredientStates(RestaurantData[]? restaurants)
+    {
+        var list = new List<IngredientState>();
+        foreach (var restaurant in restaurants ?? [])
+            foreach (var ingredient in restaurant?.ingredients ?? [])
+                if (ingredient is not null) list.Add(new IngredientState(ingredient.id, ingredient.level));
+        return list.ToArray();
+    }
+
+    static LevelState[] FreshLevelStates(LevelData[]? levels)
+    {
+        var list = new List<LevelState>();
+        foreach (var level in levels ?? [])
+            if (level is not null) list.Add(new LevelState(level.chapter, level.id));
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// Replaces explicit JSON nulls and dropped entries by their empty values, so every operation
+    /// can trust its arrays. Run after every read of a stored text.
+    /// </summary>
+    public void Normalize()
+    {
+        gameResultRecords ??= [];
+        restaurantRewardRecords ??= [];
+        itemStates = WithoutNulls(itemStates);
+        machineStates = WithoutNulls(machineStates);
+        ingredientStates = WithoutNulls(ingredientStates);
+        levelStates = WithoutNulls(levelStates);
+        achivementDatas ??= new AchivementDatas();
+        achivementDatas.ListAchivementData ??= new List<AchivementData>();
+        achivementDatas.ListAchivementData.RemoveAll(a => a is null);
+        completedTutorials ??= new List<int>();
+        userID ??= "";
+        playerTier = 0;
+    }
+
+    static T[] WithoutNulls<T>(T[]? entries) where T : class
+    {
+        if (entries is null) return [];
+        return Array.IndexOf(entries, null) < 0 ? entries : entries.Where(e => e is not null).ToArray();
+    }
+
+    // ----- experience curve -----
+
+    /// <summary>Experience needed to rise from <paramref name="level"/> to the next.</summary>
+    public static int ExperienceToNext(int level) => level <= 9
+        ? BASE_LEVEL_TIER1 + BASE_LEVEL_INCREASE_TIER1 * (level - 1)
+        : BASE_LEVEL_TIER2 + BASE_LEVEL_INCREASE_TIER2 * (level - 10);
+
+    [JsonIgnore]
+    public int Level
+    {
+        get
+        {
+            int level = 1;
+            long rest = (long)xp - ExperienceToNext(level);
+            while (rest >= 0)
+            {
+                level++;
+                rest -= ExperienceToNext(level);
+            }
+            return level;
+        }
+    }
+
+    public int GetLevelUpExperience() => ExperienceToNext(Level);
+
+    public int GetLevelRemainExperience()
+    {
+        long rest = xp;
+        for (int level = 1, top = Level; level < top; level++) rest -= ExperienceToNext(level);
+        return (int)rest;
+    }
+
+    // ----- levels -----
+
+    public int GetLevelState(int chapter, int levelId)
+    {
+        foreach (var state in levelStates)
+            if (state.chapterId == chapter && state.id == levelId) return state.level;
+        levelStates = [.. levelStates, new LevelState(chapter, levelId)];
+        return 0;
+    }
+
+    public void SetLevelState(int chapter, int levelId, int value)
+    {
+        for (int i = levelStates.Length - 1; i >= 0; i--)
+        {
+            if (levelStates[i].chapterId == chapter && levelStates[i].id == levelId)
+            {
+                levelStates[i].Level = value;
+                return;
+            }
+        }
+        var state = new LevelState(chapter, levelId) { Level = value };
+        levelStates = [.. levelStates, state];
+        Log.Warning("Cant find this level state. Init a new one");
+    }
+
+    // ----- appliances and ingredients -----
+
+    public int GetMachineState(int machineId)
+    {
+        foreach (var state in machineStates)
+            if (state.id == machineId) return state.level;
+        return 1;
+    }
+
+    public void SetMachineState(int machineId, int level)
+    {
+        for (int i = machineStates.Length - 1; i >= 0; i--)
+        {
+            if (machineStates[i].id == machineId)
+            {
+                machineStates[i].Level = level;
+                return;
+            }
+        }
+        machineStates = [.. machineStates, new MachineState(machineId, level)];
+        Log.Error("Cant find this machine, init a new one");
+    }
+
+    public int GetIngredientState(int ingredientId)
+    {
+        foreach (var state in ingredientStates)
+            if (state.id == ingredientId) return state.level;
+        return 1;
+    }
+
+    public void SetIngredientState(int ingredientId, int level)
+    {
+        for (int i = ingredientStates.Length - 1; i >= 0; i--)
+        {
+            if (ingredientStates[i].id == ingredientId)
+            {
+                ingredientStates[i].Level = level;
+                return;
+            }
+        }
+        ingredientStates = [.. ingredientStates, new IngredientState(ingredientId, level)];
+        Log.Warning("Cant find this ingredient. init a new one");
+    }
+
+    // ----- boosters -----
+
+    public void AddItem(int itemId, int amount)
+    {
+        foreach (var state in itemStates)
+        {
+            if (state.id == itemId)
+            {
+                state.quantity += amount;
+                return;
+            }
+        }
+        itemStates = [.. itemStates, new ItemState(itemId, amount)];
+    }
+
+    public int GetItemQuantity(int itemId)
+    {
+        foreach (var state in itemStates)
+            if (state.id == itemId) return state.quantity;
+        return 0;
+    }
+
+    public void UseItem(int itemId, int amount)
+    {
+        foreach (var state in itemStates)
+            if (state.id == itemId) state.quantity = Math.Max(0, state.quantity - amount);
+    }
+
+    /// <summary>A booster without an entry counts as claimed, so no gift is offered for it.</summary>
+    public bool HasClaimFree(int itemId)
+    {
+        foreach (var state in itemStates)
+            if (state.id == itemId) return state.hasClaimFree;
+        return true;
+    }
+
+    public void ClaimFree(int itemId)
+    {
+        foreach (var state in itemStates)
+            if (state.id == itemId) state.HasClaimFree = true;
+    }
+
+    // ----- level results and difficulty tier -----
+
+    [JsonIgnore]
+    public int PlayerTier => playerTier;
+
+    /// <summary>Records a level result of the chapter being played by the data controller.</summary>
+    public void SaveGameResult(bool isWin, bool isUseItem) =>
+        SaveGameResult(isWin, isUseItem, DataController.Instance?.currentChapter ?? -1);
+
+    /// <summary>Records a level result played in <paramref name="chapter"/>; the first restaurant never counts.</summary>
+    public void SaveGameResult(bool isWin, bool isUseItem, int chapter)
+    {
+        if (chapter < 2) return;
+        if (gameResultRecords is null || gameResultRecords.Length < ResultHistoryLength) gameResultRecords = EmptyHistory();
+        int last = gameResultRecords.Length - 1;
+        for (int i = 0; i < last; i++) gameResultRecords[i] = gameResultRecords[i + 1];
+        gameResultRecords[last] = isWin ? (isUseItem ? 6 : 5) : (isUseItem ? 1 : 0);
+        CalculatePlayerTier();
+    }
+
+    public void CalculatePlayerTier()
+    {
+        var history = gameResultRecords ?? [];
+        if (history.Length == 0) return;
+        int wins = RunFromNewest(history, r => r >= 5);
+        int boostedLosses = RunFromNewest(history, r => r == 1);
+        int losses = RunFromNewest(history, r => r == 0);
+
+        if (wins >= ResultHistoryLength)
+        {
+            playerTier = 1;
+            return;
+        }
+        switch (playerTier)
+        {
+            case 0 when boostedLosses >= 3 || losses >= 4:
+                playerTier = -1;
+                ForgetAllButNewest(history);
+                break;
+            case 1 when boostedLosses >= 3 || losses >= 3:
+                playerTier = 0;
+                ForgetAllButNewest(history);
+                break;
+            case -1 when wins >= 1:
+                playerTier = 0;
+                break;
+        }
+    }
+
+    static int RunFromNewest(int[] history, Func<int, bool> match)
+    {
+        int run = 0;
+        for (int i = history.Length - 1; i >= 0 && match(history[i]); i--) run++;
+        return run;
+    }
+
+    static void ForgetAllButNewest(int[] history)
+    {
+        for (int i = 0; i < history.Length - 1; i++) history[i] = -1;
+    }
+
+    // ----- restaurant rewards -----
+
+    public bool HasRestaurantRewarded(int chapterId)
+    {
+        restaurantRewardRecords ??= [];
+        if (chapterId < 1 || restaurantRewardRecords.Length < chapterId) return false;
+        return restaurantRewardRecords[chapterId - 1] == 1;
+    }
+
+    public void SetRestaurantRewarded(int chapterId)
+    {
+        if (chapterId < 1) return;
+        restaurantRewardRecords ??= [];
+        if (restaurantRewardRecords.Length < chapterId)
+        {
+            var longer = new int[chapterId];
+            restaurantRewardRecords.CopyTo(longer, 0);
+            restaurantRewardRecords = longer;
+        }
+        restaurantRewardRecords[chapterId - 1] = 1;
+    }
+
+    // ----- configuration merge -----
+
+    /// <summary>Brings a stored record in line with the current configuration (new boosters, appliances, ingredients, levels).</summary>
+    public void UpdateGameData(ItemsData? itemsData, RestaurantData[]? restaurants, LevelData[]? levels)
+    {
+        Normalize();
+
+        var freshItems = FreshItemStates(itemsData);
+        if (freshItems.Length > itemStates.Length)
+            itemStates = KeepStored(freshItems, itemStates, s => s.id);
+
+        var freshMachines = FreshMachineStates(restaurants);
+        if (freshMachines.Length > machineStates.Length)
+            machineStates = KeepStored(freshMachines, machineStates, s => s.id);
+
+        var freshIngredients = FreshIngredientStates(restaurants);
+        if (freshIngredients.Length > ingredientStates.Length)
+            ingredientStates = KeepStored(freshIngredients, ingredientStates, s => s.id);
+
+        var seen = new HashSet<(int, int)>();
+        levelStates = levelStates.Where(s => seen.Add((s.chapterId, s.id))).ToArray();
+        var freshLevels = FreshLevelStates(levels);
+        if (freshLevels.Length >= levelStates.Length)
+            levelStates = KeepStored(freshLevels, levelStates, s => (s.chapterId, s.id));
+    }
+
+    /// <summary>The fresh list with each entry replaced by the last stored entry of the same key.</summary>
+    static T[] KeepStored<T, TKey>(T[] fresh, T[] stored, Func<T, TKey> key) where TKey : notnull
+    {
+        var byKey = new Dictionary<TKey, T>();
+        foreach (var entry in stored) byKey[key(entry)] = entry;
+        for (int i = 0; i < fresh.Length; i++)
+            if (byKey.TryGetValue(key(fresh[i]), out var kept)) fresh[i] = kept;
+        return fresh;
+    }
+}

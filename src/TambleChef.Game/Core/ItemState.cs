@@ -1,0 +1,31 @@
+using System.Text.Json.Serialization;
+
+namespace TambleChef.Game.Core;
+
+/// <summary>Save entry of one booster kind.</summary>
+public sealed class ItemState
+{
+    public int id;
+    public int quantity;
+    public bool hasClaimFree;
+
+    public ItemState() { }
+
+    public ItemState(int id)
+    {
+        this.id = id;
+    }
+
+    public ItemState(int id, int quantity)
+    {
+        this.id = id;
+        this.quantity = quantity;
+    }
+
+    [JsonIgnore]
+    public bool HasClaimFree
+    {
+        get => hasClaimFree;
+        set => hasClaimFree = value;
+    }
+}

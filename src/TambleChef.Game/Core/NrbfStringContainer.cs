@@ -1,0 +1,76 @@
+using System.Buffers.Binary;
+using System.Formats.Nrbf;
+using System.Text;
+
+namespace TambleChef.Game.Core;
+
+/// <summary>
+/// The one-string binary container our stored files use: a serialization header, one string
+/// object record and the message end. Reading stops at the end record, so the tail of a longer
+/// earlier file (written by old builds in place) is ignored.
+/// </summary>
+public static class NrbfStringContainer
+{
+    const byte HeaderRecord = 0x00;
+    const byte StringRecord = 0x06;
+    const byte EndRecord = 0x0B;
+
+    /// <summary>Wraps a text into the container bytes.</summary>
+    public static byte[] Wrap(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        int textBytes = Encoding.UTF8.GetByteCount(text);
+        int prefix = LengthPrefixSize(textBytes);
+        var bytes = new byte[22 + prefix + textBytes + 1];
+        var span = bytes.AsSpan();
+        span[0] = HeaderRecord;
+        BinaryPrimitives.WriteInt32LittleEndian(span[1..], 1);   // root object id
+        BinaryPrimitives.WriteInt32LittleEndian(span[5..], -1);  // header id
+        BinaryPrimitives.WriteInt32LittleEndian(span[9..], 1);   // major version
+        BinaryPrimitives.WriteInt32LittleEndian(span[13..], 0);  // minor version
+        span[17] = StringRecord;
+        BinaryPrimitives.WriteInt32LittleEndian(span[18..], 1);  // object id
+        int at = 22;
+        uint length = (uint)textBytes;
+        while (length >= 0x80)
+        {
+            span[at++] = (byte)(length | 0x80);
+            length >>= 7;
+        }
+        span[at++] = (byte)length;
+        Encoding.UTF8.GetBytes(text, span.Slice(at, textBytes));
+        span[at + textBytes] = EndRecord;
+        return bytes;
+    }
+
+    static int LengthPrefixSize(int length)
+    {
+        int size = 1;
+        for (uint v = (uint)length; v >= 0x80; v >>= 7) size++;
+        return size;
+    }
+
+    /// <summary>
+    /// Reads the one string out of container bytes. Throws <see cref="InvalidDataException"/>
+    /// when the bytes are not a container whose root is a string.
+    /// </summary>
+    public static string Unwrap(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length == 0) throw new InvalidDataException("The file is empty.");
+        if (bytes[0] != HeaderRecord) throw new InvalidDataException("The file does not start with a serialization header.");
+        SerializationRecord root;
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            root = NrbfDecoder.Decode(stream, leaveOpen: true);
+        }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            throw new InvalidDataException("The container cannot be read: " + e.Message, e);
+        }
+        if (root is PrimitiveTypeRecord<string> text && root.RecordType == SerializationRecordType.BinaryObjectString)
+            return text.Value;
+        throw new InvalidDataException("The root of the container is not a string but " + root.RecordType + ".");
+    }
+}

@@ -1,0 +1,20 @@
+namespace TambleChef.Game.Core;
+
+/// <summary>The few things the shell asks of the player's data, in one place.</summary>
+internal static class ShellData
+{
+    public static bool IsTestUser => DataController.Instance?.IsTestUser ?? false;
+
+    /// <summary>The cloud record's client id once the cloud save keeps one; null reads as "null" in records.</summary>
+    public static string? CloudClientId => null;
+
+    /// <summary>Marks the subscription in memory; the next save writes it.</summary>
+    public static void MarkSubscribed()
+    {
+        var data = DataController.Instance;
+        if (data?.gameData is not null)
+        {
+            data.Subcribed = 1;
+        }
+    }
+}

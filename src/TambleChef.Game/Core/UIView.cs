@@ -1,0 +1,22 @@
+using TambleChef.Engine.Objects;
+
+namespace TambleChef.Game.Core;
+
+/// <summary>
+/// Base of every pop-up panel. A panel pushes itself on the panel stack when it opens and pops itself
+/// when it closes; <see cref="OnHide"/> is what the back key calls and must close it like its close button.
+/// </summary>
+public class UIView : Behaviour, IBaseView
+{
+    public virtual void OnHide()
+    {
+    }
+
+    public virtual void OnShow()
+    {
+    }
+
+    public virtual void OnShow(Transform parent)
+    {
+    }
+}

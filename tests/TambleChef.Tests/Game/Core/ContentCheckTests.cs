@@ -1,0 +1,139 @@
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Tests.Game.Core;
+
+/// <summary>Loads every built-in record through the game's reader and checks the content plan's invariants.</summary>
+public class ContentCheckTests
+{
+    static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
+
+    static T Read<T>(string path) where T : class
+    {
+        var text = BuiltIn.LoadText(path);
+        Assert.True(text is not null, $"no built-in \"{path}\"");
+        Assert.True(ConfigRecords.TryRead<T>(text, out var record, out var problem), $"\"{path}\": {problem}");
+        return record;
+    }
+
+    static List<RestaurantData> Restaurants()
+    {
+        var list = new List<RestaurantData>();
+        for (int n = 1; ; n++)
+        {
+            var text = BuiltIn.LoadText("RestaurantsData/res_config_" + n);
+            if (text is null || text.Length < 12) break;
+            list.Add(Read<RestaurantData>("RestaurantsData/res_config_" + n));
+        }
+        return list;
+    }
+
+    [Fact]
+    public void Every_built_in_record_reads_and_keeps_the_content_invariants()
+    {
+        var problems = new List<string>();
+        void Check(bool ok, string what) { if (!ok) problems.Add(what); }
+
+        var restaurants = Restaurants();
+        Check(restaurants.Count >= 1, "no restaurant");
+        Check(BuiltIn.List("RestaurantsData").Count == restaurants.Count, "restaurants are not numbered 1..N without a gap");
+        Check(restaurants[0].keyRequired == 0, "restaurant 1 does not open at 0 keys");
+
+        var machineIds = new HashSet<int>();
+        var ingredientIds = new HashSet<int>();
+        var levelPaths = new HashSet<string>();
+        for (int i = 0; i < restaurants.Count; i++)
+        {
+            var r = restaurants[i];
+            Check(r.id == i + 1, $"res_config_{i + 1} holds id {r.id}");
+            var gates = r.levelProgressLock;
+            Check(gates.Zip(gates.Skip(1)).All(p => p.First < p.Second), $"restaurant {r.id}: gates not ascending");
+            Check(r.UpgradePath().Any(), $"restaurant {r.id}: no upgrade path");
+            foreach (var m in r.machines)
+            {
+                Check(machineIds.Add(m.id), $"appliance id {m.id} used twice");
+                Check(m.id < 100000, $"appliance id {m.id} in the booster range");
+                Check(m.level is >= 1 and <= 3 && m.unlock >= 1, $"appliance {m.id}: level or unlock out of range");
+                Check(m.machineCounts.Length == 3 && m.workTimes.Length == 3 && m.upgradePrices.Length == 3 && m.rewardExps.Length == 3,
+                    $"appliance {m.id}: arrays not of three");
+            }
+            foreach (var g in r.ingredients)
+            {
+                Check(ingredientIds.Add(g.id), $"ingredient id {g.id} used twice");
+                Check(g.level is >= 1 and <= 3 && g.unlock >= 1, $"ingredient {g.id}: level or unlock not written out");
+                Check(g.golds.Length == 3 && g.upgradePrices.Length == 3 && g.rewardExps.Length == 3, $"ingredient {g.id}: arrays not of three");
+            }
+            int last = gates.Length > 0 ? gates[^1] : 0;
+            for (int id = 1; id <= last; id++)
+            {
+                string path = $"LevelsData/level_{r.id}_{id}";
+                levelPaths.Add(path);
+                if (BuiltIn.LoadText(path) is null) { problems.Add($"no level record {path}"); continue; }
+                var level = Read<LevelData>(path);
+                Check(level.chapter == r.id && level.id == id, $"{path} holds {level.chapter}_{level.id}");
+                Check(level.key is >= 1 and <= 3, $"{path}: key {level.key}");
+                foreach (var arr in new[] { level.objectiveType, level.objective, level.limitType, level.limit, level.conditionType,
+                                            level.experiences, level.customerIntervals, level.customerWaitTime })
+                    Check(arr.Length == 3, $"{path}: an array is not of three");
+                Check(level.waves.Length is 3 or 6 && level.foodSpawnPercents.Length == 3 && level.customerSpeed.Length == 3,
+                    $"{path}: waves, percents or speeds are not of three");
+                Check(level.customerSpeed.All(s => s > 0), $"{path}: customer speed not above 0");
+                Check(level.objectiveType.All(t => t is >= 1 and <= 3) && level.limitType.All(t => t is 1 or 2), $"{path}: type out of range");
+                Check(level.conditionType.All(c => c is >= 0 and <= 3), $"{path}: condition out of range");
+                Check(level.objective.All(o => o > 0) && level.limit.All(l => l > 0), $"{path}: objective or limit not above 0");
+                Check(r.id < 2 || level.customerWaitTime.All(w => w >= 15), $"{path}: patience below 15 s");
+                for (int s = 0; s < 3; s++)
+                    if (level.limitType[s] == 2)
+                        Check(level.waves[s].Split('_').Length >= Math.Max(3, level.limit[s]), $"{path}: stage {s + 1} has too few customers");
+            }
+        }
+        Check(!machineIds.Overlaps(ingredientIds), "an id is both an appliance and an ingredient");
+        Check(BuiltIn.List("LevelsData").All(levelPaths.Contains), "a level record beyond the last gate");
+
+        // The condition is written out in every level text, since its default (1) is not "none".
+        foreach (var path in BuiltIn.List("LevelsData"))
+            Check(BuiltIn.LoadText(path)!.Contains("\"conditionType\""), $"{path}: conditionType not written out");
+
+        var items = Read<ItemsData>("item_config");
+        Check(items.items.Select(i => i.id).Distinct().Count() == items.items.Length, "a booster twice in the catalogue");
+        Check(items.items.Any(i => i.GetUnlockCondition()[1] == 1), "no booster open from the start");
+        foreach (int id in new[] { 100000, 100100, 100200, 100300, 101000, 102000, 110000, 120000, 130000 })
+            Check(items.GetItemDataById(id) is { cost: > 0 }, $"booster {id} missing or free");
+
+        var classify = Read<PlayerClassifyData>("player_classify_data");
+        Check(classify.adsSettingsCollection.Length == 5 && classify.adsFullConditions.Length == 5, "not five segments");
+        foreach (var rule in new[] { "x2Win", "x2Daily", "menuRewardRuby", "menuRewardCoin", "freeBooster", "x2Ruby", "freeRewardRuby", "no_interstitial", "quest_ads_1", "quest_ads_2", "quest_ads_3", "default" })
+            Check(classify.adsSettingsCollection.All(s => s.adsSettings.Count(a => a.adsName == rule) == 1), $"rule {rule} missing in a segment");
+
+        Read<VersionApp>("version_data");
+        Read<DeviceIdData>("deviceid_data");
+        Read<ExtraJobData>("extrajob_data");
+        Read<FreeBoostLevelData>("free_boost_level_data");
+        foreach (var path in new[] { "iap_packs", "achivement", "daily_reward_data" })
+            Check(BuiltIn.LoadText(path) is { Length: > 12 }, $"no built-in {path}");
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Restaurant_1_keeps_the_values_its_tutorials_pin()
+    {
+        var r = Read<RestaurantData>("RestaurantsData/res_config_1");
+        var toaster = r.GetMachine(110)!;
+        var plates = r.GetMachine(100)!;
+        Assert.True(toaster.workTimes[0] <= 3.5f);
+        Assert.True(r.GetMachine(120)!.workTimes[0] <= 5.5f);
+        Assert.Equal((1, 1), (toaster.unlock, plates.unlock));
+        Assert.Equal((1, 1), (r.GetIngredient(1100)!.unlock, r.GetIngredient(5)!.unlock));
+        Assert.Equal(2, r.GetIngredient(1000)!.unlock);
+
+        var levels = Enumerable.Range(1, 15).Select(i => Read<LevelData>($"LevelsData/level_1_{i}")).ToArray();
+        Assert.All(levels[..5], l => Assert.Equal(1, l.key));
+        Assert.Equal(2, levels[5].key);
+        // A player who wins 1-1 to 1-5 once with the stage-1 coin goals can pay both first upgrades.
+        int gold = levels[..5].Sum(l => l.objectiveType[0] == 1 ? l.objective[0] : 0);
+        Assert.True(gold > toaster.upgradePrices[1] && gold > plates.upgradePrices[1]);
+        Assert.Equal("1_2_2", levels[0].waves[0]);
+    }
+}
