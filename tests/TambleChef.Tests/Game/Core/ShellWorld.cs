@@ -14,7 +14,12 @@ internal sealed class ShellWorld : IDisposable
 
     private readonly IDisposable scope;
 
-    public ShellWorld(Func<MainThreadQueue, TimeProvider, IHttp>? http = null, Action<FakePorts>? setUp = null)
+    public ShellWorld(
+        Func<MainThreadQueue, TimeProvider, IHttp>? http = null,
+        Action<FakePorts>? setUp = null,
+        IDataFiles? files = null,
+        IResources? resources = null,
+        IPreferences? preferences = null)
     {
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 10, 0, 0, TimeSpan.Zero));
         Fakes = new FakePorts();
@@ -22,7 +27,7 @@ internal sealed class ShellWorld : IDisposable
         var f = Fakes;
         Ports = new PlatformPorts
         {
-            MainThread = f.MainThread, Files = f.Files, Preferences = f.Preferences, Resources = f.Resources,
+            MainThread = f.MainThread, Files = files ?? f.Files, Preferences = preferences ?? f.Preferences, Resources = resources ?? f.Resources,
             Http = http?.Invoke(f.MainThread, Clock) ?? f.Http, Device = f.Device, Localization = f.Localization, RemoteConfig = f.RemoteConfig,
             Auth = f.Auth, Database = f.Database, Social = f.Social, Apple = f.Apple, Analytics = f.Analytics,
             Attribution = f.Attribution, Consent = f.Consent, Notifications = f.Notifications, Ads = f.Ads,

@@ -1,0 +1,53 @@
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Scenes;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.Shop;
+using TambleChef.Game.Tutorials;
+
+namespace TambleChef.Game.Core.Scenes;
+
+/// <summary>The first scene: one object per long-lived service. Each service keeps itself across loads.</summary>
+public static class BootScene
+{
+    public static void Build(Scene scene, ServiceSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        _ = scene;
+
+        // The bus first: services that subscribe while they start find it registered.
+        new GameObject(nameof(MessageManager)).AddComponent<MessageManager>();
+        new GameObject(nameof(UIController)).AddComponent<UIController>();
+        new GameObject(nameof(SceneController)).AddComponent<SceneController>();
+
+        var audio = new GameObject(nameof(AudioController));
+        var controller = audio.AddComponent<AudioController>();
+        controller.musicSource = new GameObject("Music", audio.Transform).AddComponent<AudioSource>();
+        controller.musicSource.Loop = true;
+        controller.sfxSource = new GameObject("Sfx", audio.Transform).AddComponent<AudioSource>();
+        controller.sfxCoookingWarning = new AudioClip("sfx_cooking_warning", 0.6f);
+
+        var api = new GameObject(nameof(APIController)).AddComponent<APIController>();
+        api.baseUrl = settings.LoggingBaseUrl;
+        api.appKey = settings.ApplicationKey;
+        new GameObject(nameof(AppFlyerController)).AddComponent<AppFlyerController>().devKey = settings.AttributionDevKey;
+
+        new GameObject(nameof(FirebaseServiceController)).AddComponent<FirebaseServiceController>();
+        new GameObject(nameof(DatabaseController)).AddComponent<DatabaseController>();
+
+        var data = new GameObject(nameof(DataController));
+        data.AddComponent<DataController>();
+        data.AddComponent<PushNotification>();
+
+        new GameObject(nameof(LevelDataController)).AddComponent<LevelDataController>();
+        new GameObject(nameof(PlayerClassifyController)).AddComponent<PlayerClassifyController>();
+        new GameObject(nameof(AdsController)).AddComponent<AdsController>();
+        new GameObject(nameof(EventManager)).AddComponent<EventManager>();
+        new GameObject(nameof(EventDataController)).AddComponent<EventDataController>();
+
+        // Purchases can complete before the data is ready at any time of the run, so the processor stays.
+        var purchases = new GameObject(nameof(IAPSilentProcesser));
+        purchases.AddComponent<IAPSilentProcesser>();
+        GameObject.DontDestroyOnLoad(purchases);
+    }
+}

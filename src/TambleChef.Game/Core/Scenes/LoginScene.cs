@@ -1,0 +1,52 @@
+using System.Numerics;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Scenes;
+using TambleChef.Engine.Widgets;
+
+namespace TambleChef.Game.Core.Scenes;
+
+/// <summary>The sign-in screen shown at every launch: the title and the Play button.</summary>
+public static class LoginScene
+{
+    public const string PlayButtonName = "BtnPlay";
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var root = new GameObject("LoginCanvas");
+        root.AddComponent<Canvas>();
+        var background = new GameObject("Background", root.Transform);
+        var backgroundRect = background.AddComponent<UiRect>();
+        backgroundRect.Size = Canvas.ReferenceSize;
+        background.AddComponent<Image>().Sprite = new Sprite("login_background", Canvas.ReferenceSize);
+
+        var title = new GameObject("Title", root.Transform);
+        var titleRect = title.AddComponent<UiRect>();
+        titleRect.AnchoredPosition = new Vector2(0, 260);
+        titleRect.Size = new Vector2(900, 160);
+        var titleText = title.AddComponent<Text>();
+        titleText.Value = "Tamble Chef";
+        titleText.FontSize = 96;
+
+        var overlay = new GameObject("OverlayCanvas", root.Transform).AddComponent<Canvas>();
+        overlay.SortOrder = 10;
+
+        var controller = root.AddComponent<LoginController>();
+        controller.animator = root.AddComponent<FrameAnimator>().WithStates("LoginOn");
+        controller.overlayCanvas = overlay;
+
+        var play = new GameObject(PlayButtonName, root.Transform);
+        var playRect = play.AddComponent<UiRect>();
+        playRect.AnchoredPosition = new Vector2(0, -200);
+        playRect.Size = new Vector2(420, 140);
+        play.AddComponent<Image>().Sprite = new Sprite("btn_play", playRect.Size);
+        var button = play.AddComponent<Button>();
+        button.OnClick.AddListener(controller.OnBtnPlayClick);
+        play.AddComponent<ButtonClickAudio>().btnClickAudio = new AudioClip("sfx_button_click", 0.2f);
+        var label = new GameObject("Label", play.Transform);
+        label.AddComponent<UiRect>().Size = playRect.Size;
+        label.AddComponent<Text>().Value = "Play";
+    }
+}

@@ -1,0 +1,14 @@
+namespace TambleChef.Game.Core.Scenes;
+
+/// <summary>Names of the scenes the shell knows.</summary>
+public static class SceneNames
+{
+    /// <summary>The first scene: the long-lived services.</summary>
+    public const string Boot = "Boot";
+    public const string Loading = "Loading";
+    public const string Login = "Login";
+    public const string MainMenu = "MainMenu";
+
+    /// <summary>The first tutorial level, a new player's first scene of play.</summary>
+    public const string FirstTutorialLevel = "Restaurant1_1";
+}

@@ -1,0 +1,14 @@
+namespace TambleChef.Game.Core;
+
+/// <summary>Settings of the maker's services; empty by default, so nothing leaves the machine.</summary>
+public sealed record ServiceSettings
+{
+    /// <summary>Scheme and host of the logging and gift-code service, e.g. "https://log.example.com".</summary>
+    public string LoggingBaseUrl { get; init; } = "";
+
+    /// <summary>The application key sent as "appId" (24 lower-case hexadecimal characters).</summary>
+    public string ApplicationKey { get; init; } = "";
+
+    /// <summary>The attribution service's developer key (22 letters and digits).</summary>
+    public string AttributionDevKey { get; init; } = "";
+}
