@@ -27,6 +27,10 @@ public sealed class PlayerView : IDisposable
     public static PlayerView? Start(string[] args, World world, TextWriter output) =>
         Start(args, new WorldView(world), world.Clock.TimeProvider, output, world.MainThread.Post);
 
+    /// <summary>The same, for an App that reads "--port" with its other options.</summary>
+    public static PlayerView? Start(int port, World world, TextWriter output) =>
+        Start(["--port", port.ToString(CultureInfo.InvariantCulture)], world, output);
+
     /// <summary>
     /// Starts the view on the port given by "--port N" (default <see cref="DefaultPort"/>, 0 for any free port)
     /// and prints its address. Answers null, after saying why, when the port cannot be used: the game still runs.
