@@ -99,6 +99,73 @@ public sealed class EventDataController : Behaviour
         }
     }
 
+    // ----- questions of an event level, answered for currentChapter -----
+
+    public bool IsIngredientUnlocked(int ingredientId, int currentLevel) =>
+        CurrentRestaurant?.GetIngredient(ingredientId)?.IsUnlocked(UnlockLevel(currentLevel)) ?? false;
+
+    public bool IsMachineUnlocked(int machineId, int currentLevel) =>
+        CurrentRestaurant?.GetMachine(machineId)?.IsUnlocked(UnlockLevel(currentLevel)) ?? false;
+
+    public int GetIngredientLevel(int ingredientId) => gameData?.GetIngredientState(ingredientId) ?? 1;
+
+    public int GetMachineLevel(int machineId) => gameData?.GetMachineState(machineId) ?? 1;
+
+    /// <summary>The configured work time at the main save's level; no player-tier factor.</summary>
+    public float GetMachineWorkTime(int machineId, bool ignoreNoobMode) => CurrentRestaurant?.GetWorkTime(machineId) ?? 0f;
+
+    public int GetMachineCount(int machineId) => CurrentRestaurant?.GetMachineCount(machineId) ?? 0;
+
+    public int GetIngredientValue(int ingredientId) => CurrentRestaurant?.GetCurrentIngredientValue(ingredientId) ?? 0;
+
+    public int GetFoodValue(TambleChef.Game.Play.Food food)
+    {
+        var sum = 0;
+        foreach (var id in food.IngredientIds)
+        {
+            sum += GetIngredientValue(id);
+        }
+
+        return sum;
+    }
+
+    RestaurantData? CurrentRestaurant
+    {
+        get
+        {
+            foreach (var restaurant in eventRestaurantDatas)
+                if (restaurant is not null && restaurant.id == currentChapter) return restaurant;
+            return null;
+        }
+    }
+
+    // Once every level is won, the chapter unlocks as at the level after its last.
+    int UnlockLevel(int currentLevel)
+    {
+        var restaurant = CurrentRestaurant;
+        var lock_ = restaurant?.levelProgressLock ?? [];
+        int total = lock_.Length > 0 ? lock_[^1] : 0;
+        int highest = 1;
+        int lastState = StateOf(total);
+        int next = 0;
+        for (int id = 1; id <= total; id++)
+        {
+            int state = StateOf(id);
+            if (state > 0) highest = Math.Max(highest, id);
+            if (next == 0 && state <= lastState) next = id;
+        }
+        if (highest >= next && highest > 1) highest = total + 1;
+        return Math.Max(highest, currentLevel);
+    }
+
+    // Read without creating missing states: these are questions without side effects.
+    int StateOf(int levelId)
+    {
+        foreach (var state in gameData?.levelStates ?? [])
+            if (state.chapterId == currentChapter && state.id == levelId) return state.level;
+        return 0;
+    }
+
     protected override void OnApplicationQuit()
     {
         if (Instance == this) SaveData();

@@ -50,7 +50,7 @@ sealed class CoreGame : IDisposable
     void BuildServices()
     {
         Services = T.World.CreateObject("Services");
-        MessageManager.Register(new MessageManager());
+        Services.AddComponent<MessageManager>();
         Services.AddComponent<FirebaseServiceController>();
         Services.AddComponent<SceneController>();
         Services.AddComponent<DatabaseController>();

@@ -1,0 +1,32 @@
+using System.Numerics;
+using TambleChef.Engine;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Input;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Tweening;
+using TambleChef.Engine.Widgets;
+
+namespace TambleChef.Game.Appliances;
+
+/// <summary>The toaster and the reference member of the burnable family.</summary>
+public class BreadMachine : BurnableMachine
+{
+    public Sprite?[] machineSprites = new Sprite?[3];
+    public SpriteRenderer? machineSprite;
+
+    protected override bool ReadsEventData => true;
+
+    protected override bool ReportsBurnFirst => false;
+
+    protected override void SetUpLooks(int machineLevel, int ingredientLevel)
+    {
+        if (machineSprite is not null && machineLevel >= 1 && machineLevel <= machineSprites.Length)
+        {
+            machineSprite.Sprite = machineSprites[machineLevel - 1];
+        }
+
+        animationController?.SetMachineSkin(ingredientLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using TambleChef.Engine;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Input;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Tweening;
+using TambleChef.Engine.Widgets;
+
+namespace TambleChef.Game.Appliances;
+
+/// <summary>
+/// The whipped-cream machine: no tap area to switch. Its second chance restores the food like the others',
+/// so a paid continue is never wasted on it.
+/// </summary>
+public class WhippedCreamMachine : BurnableMachine
+{
+    public Sprite?[] machineSprites = new Sprite?[3];
+    public SpriteRenderer? machineSprite;
+
+    protected override bool ReadsEventData => true;
+
+    protected override bool HasTapArea => false;
+
+    protected override void SetUpLooks(int machineLevel, int ingredientLevel)
+    {
+        if (machineSprite is not null && machineLevel >= 1 && machineLevel <= machineSprites.Length)
+        {
+            machineSprite.Sprite = machineSprites[machineLevel - 1];
+        }
+
+        animationController?.SetMachineSkin(ingredientLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.Menus;
+
+namespace TambleChef.Game.Play.Kit;
+
+/// <summary>
+/// Builds the pieces every level scene shares: the level frame with its heads-up display and panels, seats with
+/// their five order slots, the spawn points, customer templates and order-icon templates. Wiring and layout only.
+/// </summary>
+public static class LevelSceneKit
+{
+    /// <summary>Skeletal animations every customer has, with their cycle lengths in seconds.</summary>
+    public static readonly (string Name, float Duration)[] CustomerAnimations =
+    {
+        ("move", 0.8f), ("idle", 2.0f), ("idle_nor", 2.4f), ("discomfort", 1.6f), ("frustrating", 1.2f),
+        ("happy", 1.0f), ("happy_out", 0.8f),
+    };
+
+    /// <summary>Builds the level controller with its heads-up display, panels, combo bar, prop pool and the goals banner.</summary>
+    public static LevelFrame BuildFrame(Transform? parent = null, bool isTut = false, bool isEvent = false,
+        bool withCheatButton = false)
+    {
+        var root = new GameObject("Level", parent);
+        var hud = new GameObject("HUD", root.Transform);
+
+        var controllerObject = new GameObject("GameController", hud.Transform);
+        var controller = controllerObject.AddComponent<GameController>();
+        controller.isTut = isTut;
+        controller.isEvent = isEvent;
+        controller.backgroundMusic = new AudioClip("background", 60f);
+        controller.winAudio = new AudioClip("win", 3f);
+        controller.loseAudio = new AudioClip("lose", 3f);
+        controller.objectiveUpdateAudio = new AudioClip("objective_update", 0.3f);
+
+        controller.objectiveSprites = Sprites("objective_coins", "objective_hearts", "objective_dishes");
+        controller.limitSprites = Sprites("limit_seconds", "limit_customers");
+        controller.conditionSprites = Sprites("condition_no_burn", "condition_no_throw", "condition_no_unserved");
+
+        var objectiveIcon = Widget<Image>("ObjectiveIcon", controllerObject.Transform, new Vector3(-7.5f, 4.4f, 0f));
+        objectiveIcon.GameObject.AddComponent<FrameAnimator>().WithStates("ScaleObject");
+        controller.objectiveIcon = objectiveIcon;
+        var progress = Widget<Image>("ObjectiveProgress", controllerObject.Transform, new Vector3(-6f, 4.4f, 0f));
+        var fullFx = new GameObject("ProgressFullFx", progress.Transform);
+        fullFx.SetActive(false);
+        controller.objectiveProgress = progress;
+        controller.objectiveProgressText = Widget<Text>("ObjectiveProgressText", controllerObject.Transform, new Vector3(-6f, 4.4f, 0f));
+        controller.limitIcon = Widget<Image>("LimitIcon", controllerObject.Transform, new Vector3(-3.5f, 4.4f, 0f));
+        controller.limitText = Widget<Text>("LimitText", controllerObject.Transform, new Vector3(-2.9f, 4.4f, 0f));
+        var conditionIcon = Widget<Image>("ConditionIcon", controllerObject.Transform, new Vector3(-1.8f, 4.4f, 0f));
+        conditionIcon.GameObject.SetActive(false);
+        controller.conditionIcon = conditionIcon;
+
+        foreach (var id in new[] { (int)ItemType.Anti_OverCook, (int)ItemType.Double_Coin, (int)ItemType.Instant_Cook, (int)ItemType.AutoServe })
+        {
+            var icon = new GameObject("Booster" + id, hud.Transform);
+            icon.Transform.Position = new Vector3(4.45f, 4.4f, 0f);
+            icon.AddComponent<Image>();
+            icon.SetActive(false);
+            controller.boosterItems.Add(new BoosterItem { id = id, booster = icon });
+        }
+
+        if (withCheatButton)
+        {
+            controller.btnCheat = new GameObject("BtnCheat", hud.Transform);
+        }
+
+        var panels = new GameObject("Panels", root.Transform);
+        controller.pausePanel = new GameObject("PausePanel", panels.Transform).AddComponent<PausePanelController>();
+        controller.winPanel = isEvent
+            ? new GameObject("EventWinPanel", panels.Transform).AddComponent<EventWinPanelController>()
+            : new GameObject("WinPanel", panels.Transform).AddComponent<WinPanelController>();
+        controller.losePanel = isEvent
+            ? new GameObject("EventLosePanel", panels.Transform).AddComponent<EventLosePanel>()
+            : new GameObject("LosePanel", panels.Transform).AddComponent<LosePanelController>();
+        controller.itemPanel = new GameObject("EndGameItemPanel", panels.Transform).AddComponent<EndGameItemPanel>();
+
+        var combo = new GameObject("ComboBar", hud.Transform).AddComponent<ComboBarController>();
+        var props = new GameObject("PropFactory", root.Transform).AddComponent<PropFactory>();
+
+        var bannerObject = new GameObject("GoalsTarget", hud.Transform);
+        var banner = bannerObject.AddComponent<GoalsTarget>();
+        banner.objectiveSprites = controller.objectiveSprites;
+        banner.conditionSprites = controller.conditionSprites;
+        banner.limitSprites = controller.limitSprites;
+        banner.objectiveIcon = Widget<Image>("BannerObjectiveIcon", bannerObject.Transform, new Vector3(-1f, 0.5f, 0f));
+        banner.conditionIcon = Widget<Image>("BannerConditionIcon", bannerObject.Transform, new Vector3(1f, 0.5f, 0f));
+        banner.objectiveText = Widget<Text>("BannerObjectiveText", bannerObject.Transform, new Vector3(-1f, -0.3f, 0f));
+
+        return new LevelFrame(root, controller, banner, combo, props);
+    }
+
+    /// <summary>A seat with its order board, five icon slots, patience bar, heart icon and tick.</summary>
+    public static SeatController BuildSeat(string name, Transform parent, Vector3 position)
+    {
+        var seatObject = new GameObject(name, parent);
+        seatObject.Transform.Position = position;
+        var seat = seatObject.AddComponent<SeatController>();
+
+        var board = new GameObject("OrderBoard", seatObject.Transform);
+        board.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        seat.orderBoard = board;
+        seat.productsPos = new Transform[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var slot = new GameObject("Slot" + i, board.Transform);
+            slot.Transform.LocalPosition = new Vector3(-1f + 0.5f * i, 0f, -0.1f);
+            seat.productsPos[i] = slot.Transform;
+        }
+
+        var mask = new GameObject("WaitBarMask", board.Transform);
+        mask.Transform.LocalPosition = new Vector3(1.4f, 0f, 0f);
+        seat.spriteMask = mask.Transform;
+        var bar = new GameObject("WaitBar", mask.Transform);
+        seat.frontBar = bar.AddComponent<SpriteRenderer>();
+        seat.frontBars = Sprites("bar_plenty", "bar_half", "bar_little");
+
+        seat.heartIcon = new GameObject("HeartIcon", board.Transform);
+        seat.heartIcon.Transform.LocalPosition = new Vector3(-1.4f, 0.3f, 0f);
+        seat.tickIcon = new GameObject("TickIcon", board.Transform);
+        seat.orderAnimator = board.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        board.SetActive(false);
+        return seat;
+    }
+
+    /// <summary>A point customers come in or leave by.</summary>
+    public static Transform BuildPoint(string name, Transform parent, Vector3 position)
+    {
+        var point = new GameObject(name, parent);
+        point.Transform.Position = position;
+        return point.Transform;
+    }
+
+    /// <summary>A customer template of one type, with its skeleton and sounds.</summary>
+    public static CustomerController BuildCustomerTemplate(int customerId)
+    {
+        var template = GameObject.CreateTemplate("Customer" + customerId);
+        var customer = template.AddComponent<CustomerController>();
+        customer.customerId = customerId;
+
+        var data = new SkeletonData("customer" + customerId);
+        foreach (var (name, duration) in CustomerAnimations)
+        {
+            data.WithAnimation(name, duration);
+        }
+
+        var skeleton = template.AddComponent<SkeletonAnimation>();
+        skeleton.SkeletonData = data;
+        var animation = template.AddComponent<CustomerAnimationController>();
+        animation.skeletonAnimation = skeleton;
+        animation.appearSfx = new AudioClip("customer_appear");
+        animation.happySfx = new AudioClip("customer_happy");
+        animation.angrySfx = new AudioClip("customer_angry");
+        animation.sadSfx = new AudioClip("customer_sad");
+
+        customer.puddingEffectTemplate = GameObject.CreateTemplate("PuddingEffect");
+        return customer;
+    }
+
+    /// <summary>An order-icon template for one dish.</summary>
+    public static Product BuildProductTemplate(FoodBaseData dish)
+    {
+        var template = GameObject.CreateTemplate("Product" + dish.foodId);
+        var product = template.AddComponent<Product>();
+        product.foodBase = dish;
+        template.AddComponent<SpriteRenderer>().Sprite = new Sprite("food_" + dish.foodId);
+        template.AddComponent<FrameAnimator>().WithStates("FoodAppear", "Idle");
+        return product;
+    }
+
+    /// <summary>The order-icon pool of the restaurant.</summary>
+    public static ProductFactory BuildProductFactory(Transform parent, IEnumerable<FoodBaseData> dishes, bool isEvent = false)
+    {
+        var factory = new GameObject("ProductFactory", parent).AddComponent<ProductFactory>();
+        factory.productTemplates = dishes.Select(BuildProductTemplate).ToArray();
+        factory.isEvent = isEvent;
+        return factory;
+    }
+
+    /// <summary>The customer spawner over a row of seats, with a spawn point on each side.</summary>
+    public static CustomerFactory BuildCustomerFactory(Transform parent, IReadOnlyList<Vector3> seatPositions,
+        Vector3 leftSpawn, Vector3 rightSpawn, IEnumerable<int> customerIds, bool isTut = false, bool isEvent = false)
+    {
+        var root = new GameObject("Customers", parent);
+        var factory = root.AddComponent<CustomerFactory>();
+        factory.seats = seatPositions.Select((p, i) => BuildSeat("Seat" + i, root.Transform, p).Transform).ToArray();
+        factory.spawnPos = new[]
+        {
+            BuildPoint("SpawnLeft", root.Transform, leftSpawn),
+            BuildPoint("SpawnRight", root.Transform, rightSpawn),
+        };
+        factory.customerTemplates = customerIds.Select(BuildCustomerTemplate).ToArray();
+        factory.isTut = isTut;
+        factory.isEvent = isEvent;
+        return factory;
+    }
+
+    private static T Widget<T>(string name, Transform parent, Vector3 position) where T : Component, new()
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = position;
+        return go.AddComponent<T>();
+    }
+
+    private static Sprite?[] Sprites(params string[] names) => names.Select(n => (Sprite?)new Sprite(n)).ToArray();
+}

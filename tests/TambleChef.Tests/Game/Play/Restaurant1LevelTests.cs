@@ -1,0 +1,95 @@
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Core;
+using TambleChef.Game.Play.Scenes;
+
+namespace TambleChef.Tests.Game.Play;
+
+public class Restaurant1LevelTests
+{
+    [Fact]
+    public void A_player_tapping_holder_toaster_and_plate_wins_level_1()
+    {
+        using var play = new Restaurant1Play(levelId: 1);
+        play.T.Step();
+        Assert.Single(play.Scene.Plates, p => p.GameObject.ActiveSelf);
+        Assert.Single(play.Scene.Toasters, t => t.GameObject.ActiveSelf);
+        Assert.All(play.Scene.CroissantOvens, o => Assert.False(o.GameObject.ActiveSelf));
+
+        play.PlayToResult();
+
+        var controller = play.Controller;
+        Assert.True(controller.result);
+        Assert.True(controller.winPanel!.shown);
+        Assert.True(controller.totalGold >= play.Session.currentLevel!.Objective());
+        Assert.Equal(0, controller.totalGold % 5);
+        Assert.Equal(controller.totalGold / 5, controller.servedFoods.Count);
+        Assert.Equal(controller.totalGold, play.Session.collectedGold);
+        Assert.Same(play.Session.currentLevel, play.Session.lastestPassedLevel);
+        Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant1Scene.Bread, f));
+        Assert.Empty(controller.burnedFoods);
+        Assert.Empty(controller.throwFoods);
+
+        var win = Assert.Single(play.Messages.Of(CookingMessageType.OnWinGame));
+        Assert.Equal(new object[] { 0, 0, 0 }, win!.Skip(1).ToArray());
+        Assert.Single(play.Messages.Of(CookingMessageType.OnGameEnd));
+        Assert.All(play.Scene.Toasters.Where(t => t.GameObject.ActiveSelf), t => Assert.False(t.IsPlaying));
+    }
+
+    [Fact]
+    public void Food_left_too_long_burns_breaks_a_no_burn_stage_and_is_thrown_into_the_bin()
+    {
+        using var play = new Restaurant1Play(levelId: 1, conditionType: 1);
+        var toaster = play.Scene.Toasters[0];
+        var plate = play.Scene.Plates[0];
+
+        // Wait for the goals banner and the first customers, then put toast in and let it stand.
+        play.T.AdvanceGameSeconds(5);
+        Assert.True(play.Controller.isPlaying);
+        play.T.Tap(play.Scene.BreadHolder.GameObject);
+        Assert.Equal(MachineStates.Working, toaster.state);
+        play.T.AdvanceGameSeconds(3.1);
+        Assert.Equal(MachineStates.Completed, toaster.state);
+        Assert.Equal("lv2", toaster.AnimationController!.currentAnim);
+        play.T.AdvanceGameSeconds(14.8);
+        Assert.Equal(MachineStates.Completed, toaster.state);
+        Assert.Equal(2, toaster.activeClock!.currentActiveClock);
+
+        play.T.AdvanceGameSeconds(0.3);
+        Assert.Equal(MachineStates.Burned, toaster.state);
+        Assert.Equal("lv3", toaster.AnimationController.currentAnim);
+        Assert.Equal(new[] { Restaurant1Scene.Bread }, play.Controller.burnedFoods);
+        var violation = Assert.Single(play.Messages.Of(CookingMessageType.OnConditionViolate));
+        Assert.Equal(1, violation![0]);
+        Assert.Empty(play.Messages.Of(CookingMessageType.OnFoodBurned));
+
+        // The broken condition ends play; the burned toast still goes into the bin with two quick taps.
+        play.T.Step(3);
+        Assert.False(play.Controller.isPlaying);
+        toaster.ServeFood();
+        toaster.ServeFood();
+        Assert.Equal(MachineStates.Standby, toaster.state);
+        Assert.Equal(new[] { Restaurant1Scene.Bread }, play.Controller.throwFoods);
+        Assert.Null(plate.activeFood);
+        Assert.Contains("bin_open", play.Session.sfx);
+    }
+
+    [Fact]
+    public void An_unwanted_dish_double_tapped_on_a_no_throw_stage_is_recorded_and_reported()
+    {
+        using var play = new Restaurant1Play(levelId: 1, conditionType: 2);
+        play.T.AdvanceGameSeconds(4);
+        Assert.True(play.Controller.isPlaying);
+        var plate = play.Scene.Plates[0];
+        Assert.True(plate.StoreCookedFood(Restaurant1Scene.Croissant));
+
+        play.T.Tap(plate.GameObject);
+        Assert.NotNull(plate.activeFood);
+        play.T.Tap(plate.GameObject);
+        Assert.Null(plate.activeFood);
+
+        Assert.Equal(new[] { Restaurant1Scene.Croissant }, play.Controller.throwFoods);
+        var violation = Assert.Single(play.Messages.Of(CookingMessageType.OnConditionViolate));
+        Assert.Equal(2, violation![0]);
+        Assert.Same(play.Scene.Bin, violation[2]);
+    }
+}

@@ -1,0 +1,132 @@
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Ports.Fakes;
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Core;
+using TambleChef.Game.Play;
+using TambleChef.Game.Play.Scenes;
+using TambleChef.Tests.Game.Appliances;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Play;
+
+/// <summary>
+/// Restaurant 1's real scene on its built-in records, with a player who looks at the orders and taps the holder,
+/// the appliance and the plate through the hit test, as a person would.
+/// </summary>
+internal sealed class Restaurant1Play : IDisposable
+{
+    public readonly TestWorld T;
+    public readonly LevelServices.Session Session;
+    public readonly DataController Data;
+    public readonly LevelFixture.Recorder Messages = new();
+    public Restaurant1Scene Scene = null!;
+
+    public Restaurant1Play(int levelId = 1, int? conditionType = null, int seed = 7)
+    {
+        var fakes = new FakePorts();
+        T = new TestWorld(seed, ports: fakes.Ports, throwHookExceptions: true);
+        var services = T.Create("Services");
+        Data = services.AddComponent<DataController>();
+        var restaurant = JsonRecords.FromJson<RestaurantData>(Kitchen.Resource("RestaurantsData/res_config_1"));
+        Data.restaurantDatas = [restaurant];
+        Data.gameData = new GameData(new ItemsData(), [restaurant], []);
+        Data.currentChapter = 1;
+
+        var level = JsonRecords.FromJson<LevelData>(Kitchen.Resource("LevelsData/level_1_" + levelId));
+        if (conditionType is { } c)
+        {
+            level.conditionType = [c, c, c];
+        }
+
+        Session = LevelServices.Current;
+        Session.currentLevel = level;
+        foreach (var ingredient in restaurant.ingredients)
+        {
+            Session.ingredientUnlockLevel[ingredient.id] = ingredient.unlock;
+        }
+
+        foreach (CookingMessageType type in Enum.GetValues<CookingMessageType>())
+        {
+            LevelServices.Bus.AddSubcriber(type, Messages);
+        }
+
+        Restaurant1Scene.Register(T.World.Scenes, s => Scene = s);
+        T.LoadNow(Restaurant1Scene.SceneName);
+    }
+
+    public GameController Controller => Scene.Frame.Controller;
+
+    public IEnumerable<CustomerController> Waiting => Scene.Customers.activeCustomers.Where(c => c.isWaiting);
+
+    public int Wanted(int foodId) => Waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
+
+    /// <summary>Toast already on its way: in a toaster or on a plate.</summary>
+    public int InHand(int foodId) =>
+        Scene.Toasters.Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
+        + Scene.Plates.Count(p => p.activeFood?.FoodId == foodId);
+
+    /// <summary>One decision of the player: serve what is wanted, take finished toast, start what is missing.</summary>
+    public bool PlayOneMove()
+    {
+        foreach (var plate in Scene.Plates)
+        {
+            if (plate.GameObject.ActiveInHierarchy && plate.activeFood is { } dish && Wanted(dish.FoodId) > 0)
+            {
+                T.Tap(plate.GameObject);
+                return true;
+            }
+        }
+
+        var freePlate = Scene.Plates.Any(p => p.GameObject.ActiveInHierarchy && p.activeFood is null);
+        foreach (var toaster in Scene.Toasters)
+        {
+            if (toaster.GameObject.ActiveSelf && toaster.state == MachineStates.Completed && freePlate)
+            {
+                T.Tap(toaster.GameObject);
+                return true;
+            }
+        }
+
+        var freeToaster = Scene.Toasters.Any(t => t.GameObject.ActiveSelf && t.state == MachineStates.Standby);
+        if (freeToaster && Wanted(Restaurant1Scene.Bread) > InHand(Restaurant1Scene.Bread))
+        {
+            T.Tap(Scene.BreadHolder.GameObject);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Plays until the level has a result, refusing continue offers; looks at the kitchen every few frames.</summary>
+    public void PlayToResult(Func<bool>? beforeMove = null, int maxFrames = 60 * 400)
+    {
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            var offers = Controller.itemPanel!.offers;
+            if (offers.Count > refused)
+            {
+                refused = offers.Count;
+                Controller.OnPlayerCancelItemPanel();
+            }
+
+            if (Controller.result is not null && (Controller.winPanel!.shown || Controller.losePanel!.shown))
+            {
+                return;
+            }
+
+            if (beforeMove?.Invoke() != false && Controller.isPlaying && PlayOneMove())
+            {
+                continue;
+            }
+
+            T.Step(5);
+        }
+
+        throw new Xunit.Sdk.XunitException("No result after " + maxFrames + " frames");
+    }
+
+    private int refused;
+
+    public void Dispose() => T.Dispose();
+}
