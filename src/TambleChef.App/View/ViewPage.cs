@@ -67,12 +67,18 @@ function outlinedText(text, x, y, fill) {
   ctx.strokeText(text, x, y);
   ctx.fillStyle = fill; ctx.fillText(text, x, y);
 }
-function label(e, where) {
+function label(e, where, taken) {
   const text = e.Label || e.Name;
   if (!text || e.W < 8 || e.H < 8) return;
   ctx.textAlign = "center"; ctx.textBaseline = "middle";
   const size = fitFont(text, Math.max(40, e.W - 6), Math.min(28, Math.max(12, e.H / 4)), "bold");
   const y = where === "top" ? e.Y + size * 0.7 + 2 : where === "bottom" ? e.Y + e.H - size * 0.7 - 4 : e.Y + e.H / 2;
+  if (taken) {
+    // Labels of stacked things (a toaster's body on the toaster) would print over each other: the one on top speaks.
+    const w = ctx.measureText(text).width, box = { x: e.X + e.W / 2 - w / 2, y: y - size / 2, w: w, h: size };
+    if (taken.some(b => box.x < b.x + b.w && b.x < box.x + box.w && box.y < b.y + b.h && b.y < box.y + box.h)) return;
+    taken.push(box);
+  }
   outlinedText(text, e.X + e.W / 2, y, "#fff");
 }
 function shapeFill(e, light) {
@@ -91,9 +97,9 @@ function drawBar(e) {
   else ctx.fillRect(e.X, e.Y, e.W * f, e.H);
   ctx.strokeStyle = "#fff"; ctx.lineWidth = 2; ctx.strokeRect(e.X, e.Y, e.W, e.H);
   const pct = Math.round(f * 100) + "%";
-  ctx.textAlign = "right"; ctx.textBaseline = "middle";
-  fitFont(pct, e.W, Math.min(22, Math.max(11, e.H * 0.6)), "bold");
-  outlinedText(pct, e.X + e.W - 4, e.Y + e.H / 2, "#fff");
+  ctx.textAlign = "right"; ctx.textBaseline = "bottom";
+  fitFont(pct, e.W, Math.min(18, Math.max(10, e.H * 0.5)), "bold");
+  outlinedText(pct, e.X + e.W - 3, e.Y + e.H - 2, "#fff");
 }
 function drawSprite(e) {
   ctx.save();
@@ -104,11 +110,16 @@ function drawSprite(e) {
   if (e.Fill < 0.999) drawBar({ ...e, Y: e.Y, H: Math.min(18, e.H / 3) });
   ctx.restore();
 }
-function spriteLabel(e) {
-  ctx.save();
-  ctx.globalAlpha = Math.max(0.35, alphaOf(e.Color));
-  label(e, e.H >= 60 ? "bottom" : "middle");
-  ctx.restore();
+function worldLabels(els, end) {
+  const taken = [];
+  for (let j = end - 1; j >= 0; j--) {
+    const e = els[j];
+    if (e.Kind !== "sprite" && e.Kind !== "area") continue;
+    ctx.save();
+    ctx.globalAlpha = Math.max(0.35, alphaOf(e.Color));
+    label(e, e.H >= 60 ? "bottom" : "middle", taken);
+    ctx.restore();
+  }
 }
 function drawImage(e) {
   ctx.save();
@@ -194,7 +205,7 @@ function draw() {
   while (worldEnd < els.length && els[worldEnd].Layer === 0) worldEnd++;
   for (let i = 0; i < els.length; i++) {
     const e = els[i];
-    if (i === worldEnd) for (let j = 0; j < worldEnd; j++) if (els[j].Kind === "sprite" || els[j].Kind === "area") spriteLabel(els[j]);
+    if (i === worldEnd) worldLabels(els, worldEnd);
     if (e.Kind === "button") e.HasText = els.some((t, j) => j > i && t.Kind === "text" && t.X >= e.X - 1 && t.Y >= e.Y - 1 && t.X + t.W <= e.X + e.W + 1 && t.Y + t.H <= e.Y + e.H + 1);
     switch (e.Kind) {
       case "sprite": drawSprite(e); break;
@@ -205,11 +216,11 @@ function draw() {
       case "mask": drawMask(e); break;
     }
   }
-  if (worldEnd === els.length) for (let j = 0; j < worldEnd; j++) if (els[j].Kind === "sprite" || els[j].Kind === "area") spriteLabel(els[j]);
+  if (worldEnd === els.length) worldLabels(els, worldEnd);
   const hud = `${s.Scene || "(no scene)"}  frame ${s.Frame}${s.Paused ? "  PAUSED" : ""}${state.connected ? "" : "  (disconnected)"}`;
-  ctx.font = "16px monospace"; ctx.textAlign = "left"; ctx.textBaseline = "top";
-  ctx.fillStyle = "rgba(0,0,0,0.5)"; ctx.fillRect(0, 0, ctx.measureText(hud).width + 16, 26);
-  ctx.fillStyle = "#fff"; ctx.fillText(hud, 8, 5);
+  ctx.font = "16px monospace"; ctx.textAlign = "left"; ctx.textBaseline = "bottom";
+  ctx.fillStyle = "rgba(0,0,0,0.5)"; ctx.fillRect(0, H - 26, ctx.measureText(hud).width + 16, 26);
+  ctx.fillStyle = "#fff"; ctx.fillText(hud, 8, H - 5);
   canvas.dataset.scene = s.Scene; canvas.dataset.frame = String(s.Frame);
   state.draws++;
 }

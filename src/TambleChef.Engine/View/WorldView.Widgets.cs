@@ -102,6 +102,13 @@ public sealed partial class WorldView
             Add(Entry.Interface(canvas.DrawOrder,
                 new ViewElement(kind, go.Name, label, x, y, w, h, hex, fill, text, runs, interactable, 1, blocking)));
         }
+        else if (rect is null && canvas is null && kind == ViewKinds.Text)
+        {
+            // A text placed in the world on its own: its size comes from its font, in interface units.
+            var c = ScreenToFrame(world.Input.Screen.WorldToScreen(center));
+            Add(Entry.World(position.Z, sortingOrder,
+                new ViewElement(kind, go.Name, label, c.X - drawn.X / 2, c.Y - drawn.Y / 2, drawn.X, drawn.Y, hex, fill, text, runs, interactable, 0, blocking)));
+        }
         else
         {
             var (x, y, w, h) = WorldBox(center, drawn);
