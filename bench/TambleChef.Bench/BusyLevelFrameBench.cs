@@ -31,6 +31,8 @@ public class BusyLevelFrameBench
 
         var services = world.CreateObject("Services");
         var data = services.AddComponent<DataController>();
+        services.AddComponent<LevelDataController>();
+        services.AddComponent<MessageManager>();
         var restaurant = JsonRecords.FromJson<RestaurantData>(Resource("RestaurantsData/res_config_1"));
         data.restaurantDatas = [restaurant];
         data.gameData = new GameData(new ItemsData(), [restaurant], []);

@@ -1,1 +1,52 @@
-namespace TambleChef.App; public static class Program { public static int Main(string[] args) { return 0; } }
+namespace TambleChef.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--autoplay] [--seconds N]");
+            return 2;
+        }
+
+        Console.WriteLine("[app] data folder: " + options.DataFolder);
+        using var app = GameApp.Start(options, console: Console.Out);
+        using var stop = options.Seconds is { } seconds ? new CancellationTokenSource(TimeSpan.FromSeconds(seconds)) : new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        var input = new Thread(() => ReadCommands(app, stop)) { IsBackground = true, Name = "console input" };
+        input.Start();
+        app.Host.Run(stop.Token);
+        return 0;
+    }
+
+    // No view yet: "play" taps Play, "back" presses the back key, "quit" ends the app.
+    private static void ReadCommands(GameApp app, CancellationTokenSource stop)
+    {
+        while (!stop.IsCancellationRequested && Console.In.ReadLine() is { } line)
+        {
+            switch (line.Trim().ToLowerInvariant())
+            {
+                case "play":
+                    app.TapPlay();
+                    break;
+                case "back":
+                    app.Host.Back();
+                    break;
+                case "quit":
+                    app.Host.Quit();
+                    break;
+            }
+        }
+    }
+}

@@ -14,6 +14,12 @@ public sealed class LevelDataController : Behaviour
     public LevelData? currentLevel;
     public LevelData? lastestPassedLevel;
     public int collectedGold;
+
+    /// <summary>
+    /// Run-only: set once the main menu has banked <see cref="lastestPassedLevel"/>, so a menu reload
+    /// never grants the same win twice. The level end clears it when it records a new win.
+    /// </summary>
+    public bool passedLevelBanked;
     public List<int> items = new();
     public List<int> freeItems = new();
     public List<LevelData> levelsData = new();

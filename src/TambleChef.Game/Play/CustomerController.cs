@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using TambleChef.Engine;
-using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
@@ -92,6 +91,8 @@ public class CustomerController : Behaviour
     }
 
     public bool CheckFood(int foodId) => isWaiting && foodOrders.Contains(foodId);
+
+    public void ServeFood(Food food) => ServeDish(food.FoodId, food.GetFoodValue, food.Transform.Position);
 
     /// <summary>
     /// Starts the serving routine for a dish: its id, its value (asked with the event flag) and its world position
@@ -265,7 +266,7 @@ public class CustomerController : Behaviour
                 continue;
             }
 
-            icon.GetComponent<FrameAnimator>()?.Play("FoodAppear");
+            icon.GetComponent<FoodAnimatorController>()?.Play(FoodAnimatorController.FoodAppear);
             Post(CookingMessageType.OnFoodOrder, icon.FoodId, icon.Transform.Position);
             activeProducts.Add(icon);
         }

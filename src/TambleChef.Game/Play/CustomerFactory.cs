@@ -222,6 +222,9 @@ public class CustomerFactory : Behaviour
     }
 
     /// <summary>Gives a dish to the waiting customer with the least patience left who wants it; none when nobody does.</summary>
+    public void ServeFood(Food food) => ServeDish(food.FoodId, food.GetFoodValue, food.Transform.Position);
+
+    /// <summary>The serving rule with the dish given by its id, value and position.</summary>
     public CustomerController? ServeDish(int foodId, Func<bool, int> foodValue, Vector3 foodPosition)
     {
         SortByPatience();

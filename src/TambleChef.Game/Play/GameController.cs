@@ -7,6 +7,7 @@ using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
@@ -49,6 +50,11 @@ public class GameController : Behaviour
     public bool isSentMessage;
     public bool canUpdateObject;
 
+
+    // Scene references found 3 s after the opening.
+    public List<ServePlateController> plates = new();
+    public List<Machine> machines = new();
+    public List<IngredientHolder> lstHolder = new();
 
     // Sounds.
     public AudioClip? backgroundMusic;
@@ -293,6 +299,13 @@ public class GameController : Behaviour
         result = won;
 
         LevelServices.SaveGameResult(won, itemUsed > 0);
+        foreach (var machine in machines)
+        {
+            if (machine.IsAlive)
+            {
+                machine.ForcePauseAudio();
+            }
+        }
 
         yield return Wait.RealSeconds(1.25f);
         Time.Scale = 1f;
@@ -449,6 +462,15 @@ public class GameController : Behaviour
         switch (ConditionType)
         {
             case StageRules.ConditionNoBurn:
+                foreach (var machine in FindObjectsOfType<Machine>())
+                {
+                    if (machine.state == MachineStates.Burned
+                        || (machine.state == MachineStates.Completed && machine.timeRemain <= 1f))
+                    {
+                        machine.BackToWorkingStatus();
+                    }
+                }
+
                 burnedFoods.Clear();
                 break;
             case StageRules.ConditionNoUnserved:
@@ -508,23 +530,8 @@ public class GameController : Behaviour
         }
     }
 
-    public void OnHidePanel()
-    {
-        LevelServices.LogInfo("Stack Lenght :" + LevelServices.PanelCount.ToString(CultureInfo.InvariantCulture));
-        if (!LevelServices.CanBack)
-        {
-            return;
-        }
-
-        if (LevelServices.PanelCount == 0)
-        {
-            OnClickPause();
-        }
-        else
-        {
-            LevelServices.HideTopPanel();
-        }
-    }
+    /// <summary>The back key, once released: closes the top panel, or opens the pause panel when none is open.</summary>
+    public void OnHidePanel() => LevelServices.HandleBackKey(OnClickPause);
 
     // ---- Heads-up display ----
 
@@ -677,6 +684,9 @@ public class GameController : Behaviour
 
     private void FindSceneObjects()
     {
+        plates = new List<ServePlateController>(FindObjectsOfType<ServePlateController>());
+        machines = new List<Machine>(FindObjectsOfType<Machine>());
+        lstHolder = new List<IngredientHolder>(FindObjectsOfType<IngredientHolder>());
     }
 
     private static Sprite? SpriteAt(Sprite?[] sprites, int type) =>

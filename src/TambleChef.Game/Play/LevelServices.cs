@@ -1,119 +1,141 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using TambleChef.Engine;
 using TambleChef.Engine.Audio;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
 using TambleChef.Game.Core;
+using TambleChef.Game.LiveOps;
 
 namespace TambleChef.Game.Play;
 
 /// <summary>
-/// The one place where level play reaches the app's long-lived services (current level, progress, panel stack,
-/// audio, bus, analytics and the maker's level records). Until those services exist in the app, the state they
-/// would hold for a level is kept here per world, so a level scene can run on its own.
+/// The calls level play makes into the app's long-lived services: the current level, progress, the panel stack,
+/// audio, the bus, analytics and the maker's level records. A service that is not there (a level scene run on its
+/// own) reads as defaults and takes no action.
 /// </summary>
-public static class LevelServices
+internal static class LevelServices
 {
-    /// <summary>What the long-lived services hold for the level being played.</summary>
+    /// <summary>What level play keeps per world beside the services: the level when none holds it, and the sounds asked for.</summary>
     public sealed class Session
     {
-        public LevelData? currentLevel;
+        private LevelData? ownLevel;
+
+        /// <summary>The current level: the level controller's when it is there, else one set here.</summary>
+        public LevelData? currentLevel
+        {
+            get => LevelDataController.Instance?.currentLevel ?? ownLevel;
+            set
+            {
+                ownLevel = value;
+                if (LevelDataController.Instance is { } levels)
+                {
+                    levels.currentLevel = value;
+                }
+            }
+        }
+
+        /// <summary>Boosters chosen for the level when no level controller holds them.</summary>
         public readonly List<int> items = new();
-        public LevelData? lastestPassedLevel;
-        public int collectedGold;
-        public bool lastestPassedLevelBanked;
-        public readonly Dictionary<(int Chapter, int Id), int> levelStates = new();
+
+        /// <summary>Unlock level by ingredient id when no data controller answers; an id not listed is unlocked.</summary>
         public readonly Dictionary<int, int> ingredientUnlockLevel = new();
-        public bool isTestUser;
-        public int energy = 5;
-        public bool canBack = true;
-        public readonly Stack<object> panels = new();
-        public readonly List<(bool Won, bool UsedItem)> results = new();
-        public readonly List<(string Name, string Value)> levelRecords = new();
-        public readonly List<(string Clip, bool Loop)> music = new();
+
+        /// <summary>Sound effects and music asked for, by clip name, until the shared sound player plays them.</summary>
         public readonly List<string> sfx = new();
-        public int vibrations;
-        public readonly MessageManager bus = new();
+        public readonly List<(string Clip, bool Loop)> music = new();
     }
 
     private static readonly ConditionalWeakTable<World, Session> Sessions = new();
 
-    /// <summary>The level state of the current world.</summary>
     public static Session Current => Sessions.GetOrCreateValue(World.Current);
 
     // ---- Current level and chosen boosters ----
 
     public static LevelData? CurrentLevel => Current.currentLevel;
 
-    public static bool CheckItemActive(int id) => Current.items.Contains(id);
+    public static bool CheckItemActive(int id) =>
+        LevelDataController.Instance is { } levels ? levels.CheckItemActive(id) : Current.items.Contains(id);
 
-    public static void ConsumeItems() => Current.items.Clear();
+    public static void ConsumeItems()
+    {
+        LevelDataController.Instance?.ConsumeItems();
+        Current.items.Clear();
+    }
 
-    /// <summary>Hands the just-won level to the menu, which banks it once.</summary>
+    /// <summary>Hands the just-won level and its coins to the main menu, which grants them.</summary>
     public static void SetPassedLevel(LevelData? level, int gold)
     {
-        var s = Current;
-        s.lastestPassedLevel = level;
-        s.collectedGold = gold;
-        s.lastestPassedLevelBanked = false;
+        var levels = LevelDataController.Instance;
+        if (levels is not null)
+        {
+            levels.lastestPassedLevel = level;
+            levels.collectedGold = gold;
+            levels.passedLevelBanked = false;
+        }
     }
 
     // ---- Progress ----
 
-    public static int GetLevelState(int chapter, int id) =>
-        Current.levelStates.TryGetValue((chapter, id), out var v) ? v : 0;
+    private static DataController? Data => DataController.Instance is { gameData: not null } d ? d : null;
 
-    /// <summary>The highest level id of the chapter with a cleared stage, or 1.</summary>
-    public static int GetHighestLevel(int chapter)
+    public static int GetLevelState(int chapter, int id) => Data?.GetLevelState(chapter, id) ?? 0;
+
+    public static int GetHighestLevel(int chapter) => Data?.GetHighestLevel(chapter) ?? 1;
+
+    public static bool IsIngredientUnlocked(int ingredientId, int levelId, bool isEvent)
     {
-        var highest = 1;
-        foreach (var ((c, id), state) in Current.levelStates)
+        if (isEvent && EventDataController.Instance is { } events)
         {
-            if (c == chapter && state > 0 && id > highest)
-            {
-                highest = id;
-            }
+            return events.IsIngredientUnlocked(ingredientId, levelId);
         }
 
-        return highest;
+        if (!isEvent && DataController.Instance is { } data)
+        {
+            return data.IsIngredientUnlocked(ingredientId, levelId);
+        }
+
+        return !Current.ingredientUnlockLevel.TryGetValue(ingredientId, out var unlock) || levelId >= unlock;
     }
 
-    public static bool IsIngredientUnlocked(int ingredientId, int levelId, bool isEvent) =>
-        !Current.ingredientUnlockLevel.TryGetValue(ingredientId, out var unlock) || levelId >= unlock;
+    public static bool IsTestUser => DataController.Instance?.IsTestUser ?? false;
 
-    public static bool IsTestUser => Current.isTestUser;
+    public static void IncreaseOneEnergy() => Data?.IncreaseOneEnergy();
 
-    public static void IncreaseOneEnergy()
-    {
-        var s = Current;
-        s.energy = Math.Min(5, s.energy + 1);
-    }
-
-    public static void SaveGameResult(bool won, bool usedItem) => Current.results.Add((won, usedItem));
+    public static void SaveGameResult(bool won, bool usedItem) =>
+        PlayerClassifyController.Instance?.SaveGameResult(won, usedItem);
 
     // ---- Panel stack and back key ----
 
-    public static void ClearPanelStack() => Current.panels.Clear();
+    public static void ClearPanelStack() => UIController.Instance?.ClearStack();
 
-    public static bool CanBack => Current.canBack;
-
-    public static void SetCanBack(bool value) => Current.canBack = value;
-
-    public static int PanelCount => Current.panels.Count;
-
-    public static void PushPanel(object panel) => Current.panels.Push(panel);
-
-    public static void HideTopPanel()
+    public static void SetCanBack(bool value)
     {
-        var s = Current;
-        if (s.panels.Count > 0)
+        if (UIController.Instance is { } ui)
         {
-            s.panels.Pop();
+            ui.CanBack = value;
         }
     }
 
+    /// <summary>The back key: closes the top panel, or runs <paramref name="whenEmpty"/> with none open.</summary>
+    public static void HandleBackKey(Action whenEmpty)
+    {
+        var ui = UIController.Instance;
+        if (ui is null)
+        {
+            Log.Info("Stack Lenght :0");
+            return;
+        }
+
+        ui.HandleBackKey(whenEmpty);
+    }
+
+    public static void PushPanel(UIView panel) => UIController.Instance?.PushUitoStack(panel);
+
     // ---- Audio ----
 
+    // The shared sound player is not part of the app yet; until it is, level sounds are recorded by name.
     public static void PlayMusic(AudioClip? clip, bool loop)
     {
         if (clip is not null)
@@ -130,14 +152,17 @@ public static class LevelServices
         }
     }
 
-    public static void Vibrate(bool withSound) => Current.vibrations++;
+    public static void Vibrate(bool withSound) => Haptics.Vibrate();
 
     // ---- Bus ----
 
-    public static void Post(CookingMessageType type, params object[] data) =>
-        Current.bus.SendMessage(new Message(type, data.Length == 0 ? null : data));
+    private static readonly ConditionalWeakTable<World, MessageManager> LocalBuses = new();
 
-    public static MessageManager Bus => Current.bus;
+    /// <summary>The app's bus; a level scene run without the app's services gets a bus of its own.</summary>
+    public static MessageManager Bus => MessageManager.Instance ?? LocalBuses.GetValue(World.Current, _ => new MessageManager());
+
+    public static void Post(CookingMessageType type, params object[] data) =>
+        Bus.SendMessage(new Message(type, data.Length == 0 ? null : data));
 
     // ---- Preferences, device, log ----
 
@@ -156,39 +181,36 @@ public static class LevelServices
         }
     }
 
-    public static void LogInfo(string line) => Log.Info(line);
-
     // ---- Analytics and the maker's level records ----
 
+    private static IAnalytics Analytics => World.Current.Ports.Analytics;
+
     public static void LevelStart(string chapter, string levelName, int star) =>
-        World.Current.Ports.Analytics.LogStandard(StandardEvent.LevelStart,
-            ("restarant", chapter), ("level", levelName), ("star", star));
+        Analytics.LogStandard(StandardEvent.LevelStart, ("restarant", chapter), ("level", levelName), ("star", star));
 
     public static void LevelEnd(string chapter, string levelName, string star, string result, int itemUsed) =>
-        World.Current.Ports.Analytics.LogStandard(StandardEvent.LevelEnd,
-            ("restarant", chapter), ("level", levelName), ("star", star), ("game_result", result),
-            ("boost_endgame", itemUsed));
+        Analytics.LogStandard(StandardEvent.LevelEnd, ("restarant", chapter), ("level", levelName), ("star", star),
+            ("game_result", result), ("boost_endgame", itemUsed));
 
-    public static void SetUserProperty(string name, string value) =>
-        World.Current.Ports.Analytics.SetUserProperty(name, value);
+    public static void SetUserProperty(string name, string value) => Analytics.SetUserProperty(name, value);
 
-    public static void LogEvent(string name, params AnalyticsParam[] parameters) =>
-        World.Current.Ports.Analytics.Log(name, parameters);
+    public static void LogEvent(string name, params AnalyticsParam[] parameters) => Analytics.Log(name, parameters);
 
     public static void LogEventUseItem(int itemId)
     {
-        if (!IsTestUser)
-        {
-            World.Current.Ports.Analytics.Log("item_used", ("item_name", itemId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        }
+        var name = DataController.Instance?.GetItemName(itemId) ?? itemId.ToString(CultureInfo.InvariantCulture);
+        APIController.Instance?.LogEventUseItem(name);
     }
 
-    /// <summary>Sends a level record ("start", "win", "lose") when the network is reachable; nothing is kept for later.</summary>
+    /// <summary>Posts a level record ("start", "win", "lose") when the network is reachable; nothing is kept for later.</summary>
     public static void PostLevelRecord(string name, string value)
     {
-        if (World.Current.Ports.Device.IsNetworkReachable)
+        var api = APIController.Instance;
+        if (api is null || !World.Current.Ports.Device.IsNetworkReachable)
         {
-            Current.levelRecords.Add((name, value));
+            return;
         }
+
+        api.PostData(JsonRecords.ToJson(new LevelTracking(name, value)), Url.LevelTracking);
     }
 }

@@ -1,4 +1,4 @@
-using TambleChef.Engine.Objects;
+using TambleChef.Game.Core;
 using TambleChef.Engine.Timing;
 
 namespace TambleChef.Game.Play;
@@ -7,7 +7,7 @@ namespace TambleChef.Game.Play;
 /// The level's pause panel. Here it only opens: it stops game time and goes on the panel stack;
 /// its pages and buttons come with the pause feature.
 /// </summary>
-public class PausePanelController : Behaviour
+public class PausePanelController : UIView
 {
     public int timesOpened;
 

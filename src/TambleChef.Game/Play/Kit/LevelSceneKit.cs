@@ -168,7 +168,8 @@ public static class LevelSceneKit
         var product = template.AddComponent<Product>();
         product.foodBase = dish;
         template.AddComponent<SpriteRenderer>().Sprite = new Sprite("food_" + dish.foodId);
-        template.AddComponent<FrameAnimator>().WithStates("FoodAppear", "Idle");
+        var animator = template.AddComponent<FoodAnimatorController>();
+        animator.anim = template.AddComponent<FrameAnimator>().WithStates(FoodAnimatorController.FoodAppear, FoodAnimatorController.Idle);
         return product;
     }
 

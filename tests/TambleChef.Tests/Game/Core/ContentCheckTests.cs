@@ -134,6 +134,7 @@ public class ContentCheckTests
         // A player who wins 1-1 to 1-5 once with the stage-1 coin goals can pay both first upgrades.
         int gold = levels[..5].Sum(l => l.objectiveType[0] == 1 ? l.objective[0] : 0);
         Assert.True(gold > toaster.upgradePrices[1] && gold > plates.upgradePrices[1]);
-        Assert.Equal("1_2_2", levels[0].waves[0]);
+        // Toast only until the jam jar is in the kitchen; then 1-1 goes back to "1_2_2" (toast, then jam toast).
+        Assert.Equal("1_1_1", levels[0].waves[0]);
     }
 }

@@ -99,7 +99,7 @@ public class CustomerTests
     public void Double_coin_doubles_what_a_dish_pays()
     {
         using var f = OneCustomer();
-        f.Session.items.Add(110000);
+        f.Levels.AddItem(110000);
         var customer = Seated(f);
         f.Serve(customer.foodOrders[0], value: 7);
         Assert.Equal(14, f.Controller.totalGold);
@@ -157,5 +157,86 @@ public class CustomerTests
         Assert.Equal(1, f.Controller.totalCustomerVisited);
         f.StepUntil(() => f.Customers.activeCustomers.Contains(pooled) || f.Controller.totalCustomerVisited >= 4);
         Assert.True(f.Customers.customersPool.Count + f.Customers.activeCustomers.Count <= 4);
+    }
+}
+
+public class TutorialAndBoosterTests
+{
+    [Fact]
+    public void A_tutorial_level_stays_idle_with_the_back_key_off_until_the_tutorial_starts_it()
+    {
+        using var f = new LevelFixture(LevelFixture.Level(1, 10, 1, 30, 0, new[] { "1_1", "1", "1" }), tutorial: true);
+        f.T.AdvanceGameSeconds(1);
+        Assert.False(UIController.Instance!.CanBack);
+        f.T.AdvanceGameSeconds(4);
+        Assert.False(f.Controller.isPlaying);
+        Assert.Empty(f.Customers.activeCustomers);
+        Assert.False(f.Customers.isWorking);
+
+        f.Controller.ManualStartGameLoop();
+        Assert.True(UIController.Instance.CanBack);
+        f.T.AdvanceGameSeconds(0.6);
+        Assert.True(f.Controller.isPlaying);
+        Assert.True(f.Customers.isWorking);
+    }
+
+    [Fact]
+    public void A_hand_placed_customer_seats_itself_and_joins_the_factory_a_frame_later()
+    {
+        CustomerController? byHand = null;
+        using var f = new LevelFixture(LevelFixture.Level(1, 10, 1, 30, 0, new[] { "1", "1", "1" }), tutorial: true,
+            extra: fixture =>
+            {
+                var template = fixture.Customers.customerTemplates[0];
+                byHand = TambleChef.Engine.Objects.EngineObject.Instantiate(template, fixture.Customers.Transform);
+                byHand.isTut = true;
+                byHand.waitTimePercent = 0.5f;
+                byHand.seatTarget = fixture.Customers.seats[1];
+                byHand.exitTarget = fixture.Customers.spawnPos[0];
+                byHand.foodOrders = new List<int> { 1001 };
+                byHand.Transform.Position = new System.Numerics.Vector3(-10f, 0f, 0f);
+            });
+        f.T.Step(3);
+        Assert.Contains(byHand!, f.Customers.activeCustomers);
+        Assert.DoesNotContain(f.Customers.seats[1], f.Customers.freeSeats);
+        Assert.Equal(2.75f, byHand!.speed);
+        f.StepUntil(() => byHand.isWaiting);
+        Assert.InRange(byHand.remainTime, 14.9f, 15f);
+        Assert.Same(byHand, f.Serve(1001));
+    }
+
+    [Fact]
+    public void Pudding_freezes_patience_for_seated_and_newly_seated_customers()
+    {
+        using var f = new LevelFixture(LevelFixture.Level(1, 10, 1, 300, 0, new[] { "1_1", "1", "1" }, wait: 10, interval: 8),
+            seats: 2);
+        f.StepUntil(() => f.Customers.activeCustomers.Count == 1 && f.Customers.activeCustomers[0].isWaiting);
+        var first = f.Customers.activeCustomers[0];
+        f.T.AdvanceGameSeconds(3);
+        f.Customers.OnPuddingActive();
+        Assert.Equal(10f, first.remainTime);
+        Assert.NotNull(first.puddingEffect);
+        f.T.AdvanceGameSeconds(4);
+        Assert.Equal(10f, first.remainTime);
+        f.StepUntil(() => f.Customers.activeCustomers.Count == 2 && f.Customers.activeCustomers[1].isWaiting);
+        Assert.True(f.Customers.activeCustomers[1].isUnderPuddingEffect);
+
+        f.Customers.OnPuddingDeactive();
+        f.T.AdvanceGameSeconds(1);
+        Assert.InRange(first.remainTime, 8.9f, 9.1f);
+        Assert.False(first.puddingEffect is { IsAlive: true });
+    }
+
+    [Fact]
+    public void An_unserved_violation_is_posted_once_unless_the_pudding_came_in_between()
+    {
+        using var f = new LevelFixture(LevelFixture.Level(1, 10, 1, 300, 0, new[] { "1", "1", "1" }));
+        f.T.Step();
+        f.Customers.SendMessageOnCondition3Violate(System.Numerics.Vector3.Zero);
+        f.Customers.SendMessageOnCondition3Violate(System.Numerics.Vector3.Zero);
+        Assert.Single(f.Messages.Of(CookingMessageType.OnConditionViolate));
+        f.Customers.OnPuddingActive();
+        f.Customers.SendMessageOnCondition3Violate(System.Numerics.Vector3.Zero);
+        Assert.Equal(2, f.Messages.Of(CookingMessageType.OnConditionViolate).Count);
     }
 }

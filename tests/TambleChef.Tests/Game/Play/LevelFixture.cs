@@ -1,4 +1,5 @@
 using System.Numerics;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports.Fakes;
 using TambleChef.Game.Core;
 using TambleChef.Game.Play;
@@ -20,36 +21,68 @@ internal sealed class LevelFixture : IDisposable
 
     public readonly TestWorld T;
     public readonly FakePorts Ports = new();
-    public readonly LevelServices.Session Session;
     public readonly Recorder Messages = new();
+    public readonly DataController Data;
+    public readonly LevelDataController Levels;
+    public readonly PlayerClassifyController Classify;
     public LevelFrame Frame = null!;
     public CustomerFactory Customers = null!;
     public ProductFactory Products = null!;
 
     public LevelFixture(LevelData level, int seed = 11, int seats = 3, float seatSpread = 3f,
-        Action<LevelServices.Session>? setUp = null)
+        Action<DataController>? setUp = null, bool eventLevel = false, bool tutorial = false,
+        Action<LevelFixture>? extra = null)
     {
         T = new TestWorld(seed, ports: Ports.Ports);
-        Session = LevelServices.Current;
-        Session.currentLevel = level;
-        setUp?.Invoke(Session);
+
+        // The long-lived services a level talks to, as the first scene of the app holds them.
+        var services = T.Create("Services");
+        var bus = services.AddComponent<MessageManager>();
+        services.AddComponent<UIController>();
+        Data = services.AddComponent<DataController>();
+        Levels = services.AddComponent<LevelDataController>();
+        Classify = services.AddComponent<PlayerClassifyController>();
+        services.AddComponent<APIController>().baseUrl = "https://log.example";
+        Data.restaurantDatas = new[]
+        {
+            new RestaurantData
+            {
+                id = level.chapter,
+                levelProgressLock = new[] { 5, 10, 15 },
+                ingredients = new[] { 1001, 1002, 1003 }.Select(i => new IngredientData { id = i, unlock = 1, golds = new[] { 5, 6, 7 } }).ToArray(),
+            },
+        };
+        Data.gameData = new GameData(new ItemsData(), Data.restaurantDatas, Array.Empty<LevelData>());
+        Data.currentChapter = level.chapter;
+        Levels.currentLevel = level;
+        setUp?.Invoke(Data);
+        T.Step();
+        UIController.Instance!.CanBack = true;
         foreach (CookingMessageType type in Enum.GetValues<CookingMessageType>())
         {
-            LevelServices.Bus.AddSubcriber(type, Messages);
+            bus.AddSubcriber(type, Messages);
         }
 
         var positions = Enumerable.Range(0, seats).Select(i => new Vector3((i - (seats - 1) / 2f) * seatSpread, 0f, 0f)).ToArray();
         T.Register("TestLevel", _ =>
         {
-            Frame = LevelSceneKit.BuildFrame();
+            Frame = LevelSceneKit.BuildFrame(isTut: tutorial, isEvent: eventLevel);
             Products = LevelSceneKit.BuildProductFactory(Frame.Root.Transform, Dishes);
             Customers = LevelSceneKit.BuildCustomerFactory(Frame.Root.Transform, positions,
                 new Vector3(-10f, 0f, 0f), new Vector3(10f, 0f, 0f), new[] { 1, 2, 3, 4 });
+            extra?.Invoke(this);
         });
         T.LoadNow("TestLevel");
     }
 
     public GameController Controller => Frame.Controller;
+
+    /// <summary>The level records posted to the maker's logging service, as (name, value).</summary>
+    public List<(string Name, string Value)> LevelRecords => Ports.Http.Requests
+        .Where(r => r.Url.EndsWith("/api/user/event", StringComparison.Ordinal))
+        .Select(r => JsonRecords.FromJson<LevelTracking>(r.Body!))
+        .Select(r => (r.name, r.value))
+        .ToList();
 
     /// <summary>A stage with the given objective, limit and condition, one wave text per stage.</summary>
     public static LevelData Level(int objectiveType, int objective, int limitType, int limit, int condition,

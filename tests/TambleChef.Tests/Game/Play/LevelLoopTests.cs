@@ -45,11 +45,11 @@ public class LevelLoopTests
         Assert.Single(f.Messages.Of(CookingMessageType.OnGameEnd));
         Assert.Empty(f.Messages.Of(CookingMessageType.OnWinGame));
         Assert.Empty(f.Customers.activeCustomers);
-        Assert.Equal(new[] { (false, false) }, f.Session.results);
-        Assert.Contains(("lose", false), f.Session.music);
+        Assert.Equal((0, 1), (f.Classify.winCount, f.Classify.loseCount));
+        Assert.Contains(("lose", false), LevelServices.Current.music);
 
         f.T.AdvanceRealSeconds(1.1);
-        Assert.Equal(new[] { ("2_3_0", "start"), ("2_3_0", "lose") }, f.Session.levelRecords);
+        Assert.Equal(new[] { ("2_3_0", "start"), ("2_3_0", "lose") }, f.LevelRecords);
         var end = Assert.Single(f.Ports.Analytics.Events, e => e.Name == "level_end");
         Assert.Contains(end.Parameters, p => p.Name == "game_result" && p.Text == "lose");
         Assert.Contains(end.Parameters, p => p.Name == "boost_endgame" && p.Number == 0);
@@ -70,11 +70,45 @@ public class LevelLoopTests
         Assert.Equal(30, c.bonusTime);
     }
 
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    public void A_customers_continue_raises_the_limit_and_sends_that_many_more(int added, bool video)
+    {
+        using var f = new LevelFixture(LevelFixture.Level(1, 100, 2, 2, 0, new[] { "1_1_1_1_1_1", "1", "1" }, wait: 4, interval: 1),
+            seats: 6);
+        var c = f.Controller;
+        f.StepUntil(() => c.itemPanel!.offers.Count == 1);
+        Assert.Equal(100100, c.itemPanel!.offers[0]);
+        // Customers keep leaving during the second that a reached customer limit waits.
+        Assert.True(c.totalServerCustomer >= 2);
+        var ordersBefore = f.Messages.Of(CookingMessageType.OnFoodOrder).Count;
+
+        if (video)
+        {
+            c.OnClickAdd1Customer(1);
+        }
+        else
+        {
+            c.OnClickAddCustomer(3);
+        }
+
+        Assert.True(f.Customers.isWorking);
+        f.StepUntil(() => !f.Customers.isWorking || c.itemPanel.offers.Count == 2);
+        f.StepUntil(() => c.itemPanel.offers.Count == 2);
+        Assert.Equal(added, c.bonusCustomer);
+        Assert.Equal(1, c.itemUsed);
+        Assert.True(c.totalServerCustomer >= 2 + added);
+        Assert.InRange(f.Messages.Of(CookingMessageType.OnFoodOrder).Count - ordersBefore, 0, added);
+    }
+
     [Fact]
     public void Customer_limited_stage_ends_when_its_customers_have_come_and_a_win_pays_and_reports()
     {
-        using var f = new LevelFixture(LevelFixture.Level(3, 2, 2, 2, 0, new[] { "1_1_1_1", "1", "1" }));
+        using var f = new LevelFixture(LevelFixture.Level(3, 2, 2, 2, 0, new[] { "1_1_1_1", "1", "1" }),
+            setUp: d => d.gameData!.energy = 3);
         var c = f.Controller;
+        f.Levels.passedLevelBanked = true; // an earlier win already banked by the menu
         var served = 0;
         f.StepUntil(() =>
         {
@@ -99,15 +133,17 @@ public class LevelLoopTests
         var win = Assert.Single(f.Messages.Of(CookingMessageType.OnWinGame))!;
         Assert.Equal(new object[] { 0, 0, 0, 0 }, win);
         Assert.Single(f.Messages.Of(CookingMessageType.OnGameEnd));
-        Assert.Same(f.Session.currentLevel, f.Session.lastestPassedLevel);
-        Assert.Equal(10, f.Session.collectedGold);
-        Assert.False(f.Session.lastestPassedLevelBanked);
-        Assert.Equal(5, f.Session.energy);
+        Assert.Same(f.Levels.currentLevel, f.Levels.lastestPassedLevel);
+        Assert.Equal(10, f.Levels.collectedGold);
+        Assert.False(f.Levels.passedLevelBanked);
+        Assert.Equal(4, f.Data.gameData!.energy);
+        Assert.Equal(0, f.Data.GetLevelState(2, 3));
+        Assert.Equal((1, 0), (f.Classify.winCount, f.Classify.loseCount));
         Assert.Empty(f.Controller.itemPanel!.offers);
         var firstWin = Assert.Single(f.Ports.Analytics.Named("first_win_stage"));
         Assert.Contains(firstWin.Parameters, p => p.Name == "stage1" && p.Number == 1);
         Assert.Contains(f.Ports.Analytics.UserProperties, p => p.Key == "Level" && p.Value == "3.1");
-        Assert.Contains(("2_3_0", "win"), f.Session.levelRecords);
+        Assert.Contains(("2_3_0", "win"), f.LevelRecords);
     }
 
     [Fact]
@@ -122,7 +158,7 @@ public class LevelLoopTests
         Assert.True(c.playTime < 300f);
         var violation = Assert.Single(f.Messages.Of(CookingMessageType.OnConditionViolate))!;
         Assert.Equal(3, violation[0]);
-        Assert.Equal(1, f.Session.vibrations);
+        Assert.Equal(1, TambleChef.Engine.Audio.Haptics.Count);
 
         f.PlayToResult();
         Assert.False(c.result);
@@ -157,7 +193,7 @@ public class LevelLoopTests
         Assert.Equal(3, c.itemUsed);
         Assert.False(c.result);
         Assert.InRange(c.playTime, 35f, 35.1f);
-        Assert.Equal(new[] { (false, true) }, f.Session.results);
+        Assert.Equal(1, f.Classify.loseCount);
     }
 
     [Fact]
@@ -167,7 +203,7 @@ public class LevelLoopTests
         f.Ports.Device.IsNetworkReachable = false;
         f.PlayToResult();
         f.T.AdvanceRealSeconds(1.1);
-        Assert.Empty(f.Session.levelRecords);
+        Assert.Empty(f.LevelRecords);
         Assert.Equal(2, f.Ports.Analytics.Events.Count(e => e.Name.StartsWith("level_", StringComparison.Ordinal)));
     }
 
@@ -211,6 +247,44 @@ public class LevelLoopTests
         f.T.PressBack();
         f.T.Step();
         Assert.Equal(1, c.pausePanel.timesOpened);
+    }
+
+    [Fact]
+    public void A_win_reports_the_stored_stages_and_the_burned_thrown_and_unserved_counts()
+    {
+        using var f = new LevelFixture(LevelFixture.Level(2, 3, 1, 60, 0, new[] { "1_1", "1", "1" }, wait: 3),
+            setUp: d => d.SetLevelState(2, 3, 1));
+        var c = f.Controller;
+        f.StepUntil(() => c.totalUnservedCustomer == 1);
+        c.OnFoodBurned(1100);
+        c.OnFoodBurned(1100);
+        c.OnPlayerThrowFood(1105);
+        c.comboGold = 15;
+        f.Ports.Preferences.SetInt("2.32", 2);
+        c.OnClickCompleteLevel();
+        f.PlayToResult();
+
+        Assert.True(c.result);
+        Assert.Equal(1, c.levelState);
+        Assert.Equal(new object[] { 1, 2, 1, 1 }, f.Messages.Of(CookingMessageType.OnWinGame).Single());
+        Assert.Equal(15 + 10 * 3, c.winPanel!.gold);
+        var firstWin = Assert.Single(f.Ports.Analytics.Named("first_win_stage"));
+        Assert.Contains(firstWin.Parameters, p => p.Name == "stage2" && p.Number == 3);
+        Assert.Contains(f.Ports.Analytics.UserProperties, p => p.Key == "Level" && p.Value == "3.2");
+        f.T.AdvanceRealSeconds(1.1);
+        Assert.Equal(("2_3_1", "win"), f.LevelRecords[^1]);
+    }
+
+    [Fact]
+    public void A_win_on_a_fully_cleared_level_sends_no_first_win()
+    {
+        using var f = new LevelFixture(LevelFixture.Level(1, 3, 1, 60, 0, new[] { "1", "1", "1" }),
+            setUp: d => d.SetLevelState(2, 3, 3));
+        f.T.AdvanceGameSeconds(1);
+        f.Controller.OnClickCompleteLevel();
+        f.PlayToResult();
+        Assert.True(f.Controller.result);
+        Assert.Empty(f.Ports.Analytics.Named("first_win_stage"));
     }
 
     [Fact]

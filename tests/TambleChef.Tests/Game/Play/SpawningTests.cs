@@ -71,7 +71,7 @@ public class SpawningTests
     {
         using var f = new LevelFixture(
             LevelFixture.Level(1, 100, 1, 120, 0, new[] { "1", "1", "1", "22", "22", "22" }),
-            setUp: s => s.levelStates[(2, highest)] = 1);
+            setUp: d => d.SetLevelState(2, highest, 1));
         f.StepUntil(() => f.Customers.activeCustomers.Count == 1);
         var orders = f.Customers.activeCustomers[0].foodOrders;
         Assert.Equal(dishes, orders.Count);

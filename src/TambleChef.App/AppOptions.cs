@@ -1,0 +1,72 @@
+namespace TambleChef.App;
+
+/// <summary>What the App is started with: the data folder, the maker's service settings and a few run switches.</summary>
+public sealed record AppOptions
+{
+    public const string DataOption = "--data";
+    public const string LogHostOption = "--log-host";
+    public const string AppKeyOption = "--app-key";
+    public const string AttributionKeyOption = "--attribution-key";
+    public const string AutoPlayOption = "--autoplay";
+    public const string SecondsOption = "--seconds";
+
+    /// <summary>The player's files; the user's local application data when not given.</summary>
+    public string DataFolder { get; init; } = DefaultDataFolder();
+
+    /// <summary>Scheme and host of the maker's logging service; empty sends nothing.</summary>
+    public string LoggingBaseUrl { get; init; } = "";
+
+    public string ApplicationKey { get; init; } = "";
+
+    public string AttributionDevKey { get; init; } = "";
+
+    /// <summary>Taps Play as soon as the sign-in screen is up (there is no view to tap it in yet).</summary>
+    public bool AutoPlay { get; init; }
+
+    /// <summary>Stops after this many seconds; runs until stopped when null.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Fixed network reachability (tests); null asks the system.</summary>
+    public bool? NetworkReachable { get; init; }
+
+    /// <summary>Reads the command line; environment variables TAMBLECHEF_LOG_HOST and TAMBLECHEF_APP_KEY fill what it leaves out.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        environment ??= Environment.GetEnvironmentVariable;
+        var options = new AppOptions
+        {
+            LoggingBaseUrl = environment("TAMBLECHEF_LOG_HOST") ?? "",
+            ApplicationKey = environment("TAMBLECHEF_APP_KEY") ?? "",
+            AttributionDevKey = environment("TAMBLECHEF_ATTRIBUTION_KEY") ?? "",
+        };
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+            options = arg switch
+            {
+                DataOption => options with { DataFolder = Path.GetFullPath(Value()) },
+                LogHostOption => options with { LoggingBaseUrl = Value() },
+                AppKeyOption => options with { ApplicationKey = Value() },
+                AttributionKeyOption => options with { AttributionDevKey = Value() },
+                AutoPlayOption => options with { AutoPlay = true },
+                SecondsOption => options with
+                {
+                    Seconds = double.Parse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture),
+                },
+                _ => throw new ArgumentException($"Unknown option '{arg}'"),
+            };
+        }
+
+        if (options.LoggingBaseUrl.Length > 0 && !Uri.TryCreate(options.LoggingBaseUrl, UriKind.Absolute, out _))
+        {
+            throw new ArgumentException($"'{options.LoggingBaseUrl}' is not an absolute address");
+        }
+
+        return options;
+    }
+
+    private static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "TambleChef");
+}

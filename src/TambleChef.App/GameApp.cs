@@ -1,0 +1,108 @@
+using TambleChef.Engine;
+using TambleChef.Engine.Hosting;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Threading;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+
+namespace TambleChef.App;
+
+/// <summary>
+/// The runnable game: a world on the local ports (files, preferences, analytics lines and the remote
+/// configuration in the data folder, HTTP to the logging host), the game's scenes, and the first scene booted.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    private readonly AppOptions options;
+
+    private GameApp(AppOptions options, TimeProvider time, TextWriter? console)
+    {
+        this.options = options;
+        var portsQueue = new MainThreadQueue();
+        Ports = PlatformPorts.CreateLocal(
+            new LocalPortSettings
+            {
+                DataFolder = options.DataFolder,
+                HttpHost = options.LoggingBaseUrl.Length > 0 ? new Uri(options.LoggingBaseUrl) : null,
+                ResourceAssembly = typeof(DataController).Assembly,
+                NetworkReachable = options.NetworkReachable,
+                Diagnostics = console is null ? null : line => console.WriteLine("[ports] " + line),
+            },
+            portsQueue,
+            time);
+        World = new World(new WorldOptions { TimeProvider = time, Ports = Ports, LogSink = console });
+        BridgeQueue(World, Ports.MainThread);
+        Host = new EngineHost(World);
+        GameScenes.Register(World.Scenes, new ServiceSettings
+        {
+            LoggingBaseUrl = options.LoggingBaseUrl,
+            ApplicationKey = options.ApplicationKey,
+            AttributionDevKey = options.AttributionDevKey,
+        });
+    }
+
+    public World World { get; }
+
+    public PlatformPorts Ports { get; }
+
+    public EngineHost Host { get; }
+
+    public AppOptions Options => options;
+
+    public string ActiveScene => World.Scenes.ActiveScene.Name;
+
+    /// <summary>Builds the world and boots the first scene; nothing has stepped yet.</summary>
+    public static GameApp Start(AppOptions options, TimeProvider? time = null, TextWriter? console = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var app = new GameApp(options, time ?? TimeProvider.System, console);
+        app.Host.Boot(SceneNames.Boot);
+        using (app.World.Enter())
+        {
+            var monitor = new GameObject(nameof(AppMonitor));
+            monitor.AddComponent<AppMonitor>().Init(app, console);
+            GameObject.DontDestroyOnLoad(monitor);
+        }
+
+        return app;
+    }
+
+    /// <summary>
+    /// Taps the sign-in screen's Play button where it is on the screen, at the next frame; safe from any thread.
+    /// Logs when no Play button is shown.
+    /// </summary>
+    public void TapPlay() => World.MainThread.Post(() =>
+    {
+        var play = World.FindObjectsOfType<Button>().FirstOrDefault(b => b.Name == LoginScene.PlayButtonName && b.IsInteractable);
+        if (play?.Rect is { Canvas: { } canvas } rect)
+        {
+            World.Input.QueueTap(canvas.SpaceToScreen(rect.WorldCenter));
+        }
+        else
+        {
+            World.Log.Info("No Play button on screen");
+        }
+    });
+
+    public void Dispose() => Ports.Dispose();
+
+    // The ports post their completions to their own queue; hand them to the frame's main-thread phase.
+    private static void BridgeQueue(World world, MainThreadQueue portsQueue)
+    {
+        if (ReferenceEquals(world.MainThread, portsQueue))
+        {
+            return;
+        }
+
+        void Forward()
+        {
+            portsQueue.Drain();
+            world.MainThread.Post(Forward);
+        }
+
+        world.MainThread.Post(Forward);
+    }
+
+}
