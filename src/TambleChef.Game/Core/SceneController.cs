@@ -46,9 +46,17 @@ public sealed class SceneController : Behaviour
             yield break;
         }
 
+        var scenes = World.Scenes;
+
+        // Unloading the current scene for a target that cannot load would leave the player on nothing.
+        if (!scenes.IsRegistered(sceneName))
+        {
+            Log.Error("Scene switch to " + sceneName + " refused: no such scene");
+            yield break;
+        }
+
         switching = true;
         var step = Wait.RealSeconds(StepSeconds);
-        var scenes = World.Scenes;
         var oldScene = scenes.ActiveScene.Name;
 
         LoadingSceneController? bar = null;

@@ -1,3 +1,4 @@
+using TambleChef.Engine.Objects;
 using TambleChef.Game.Core;
 
 namespace TambleChef.Tests.Game.Core;
@@ -148,5 +149,24 @@ public class MessageManagerTests
         };
         var actual = Enum.GetValues<CookingMessageType>().ToDictionary(t => t.ToString(), t => (int)t);
         Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void First_bus_enabled_stays_for_the_run_and_a_later_one_destroys_itself()
+    {
+        using var shell = new ShellWorld();
+        var first = new GameObject("Bus").AddComponent<MessageManager>();
+        Assert.Same(first, MessageManager.Instance);
+        var calls = new List<string>();
+        first.AddSubcriber(CookingMessageType.OnGameEnd, new Recorder("A", calls));
+
+        var later = new GameObject("Bus 2").AddComponent<MessageManager>();
+        shell.Step();
+
+        Assert.False(later.IsAlive);
+        Assert.Same(first, MessageManager.Instance);
+        Assert.True(first.GameObject.Scene!.IsPersistent);
+        MessageManager.Instance!.SendMessage(new Message(CookingMessageType.OnGameEnd));
+        Assert.Equal(["A"], calls);
     }
 }

@@ -148,4 +148,17 @@ public class SceneControllerTests
         game.Shell.Step(3);
         Assert.Single(game.Shell.Fakes.Http.Requests);
     }
+
+    [Fact]
+    public void A_switch_to_a_scene_that_does_not_exist_leaves_the_current_one_in_place()
+    {
+        using var game = new ShellGame().Boot();
+        SceneController.Instance!.LoadScene("Restaurant9_9", false);
+        game.Shell.RunSeconds(1);
+
+        Assert.Equal(SceneNames.Login, game.ActiveScene);
+        Assert.Equal(["Login"], game.LoadedScenes);
+        Assert.Contains(game.Shell.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("Restaurant9_9", StringComparison.Ordinal));
+        Assert.False(SceneController.Instance.IsSwitching);
+    }
 }
