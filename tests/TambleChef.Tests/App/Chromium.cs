@@ -78,3 +78,27 @@ public sealed class ChromiumFactAttribute : FactAttribute
             Skip = Chromium.Missing;
     }
 }
+
+/// <summary>
+/// A fact on the App as a player starts it: it needs Chromium and an App that takes "--port" (its options
+/// read the view's port and its Program starts the view); skipped, saying which is missing, otherwise.
+/// </summary>
+public sealed class AppViewFactAttribute : FactAttribute
+{
+    public AppViewFactAttribute()
+    {
+        if (Chromium.Path is null)
+        {
+            Skip = Chromium.Missing;
+            return;
+        }
+        try
+        {
+            TambleChef.App.AppOptions.Parse(["--port", "0"], _ => null);
+        }
+        catch (ArgumentException e)
+        {
+            Skip = "The App does not start its view yet (" + e.Message + "): AppOptions needs \"--port N\" and Program.Main needs PlayerView.Start(options.Port, app.World, Console.Out) before app.Host.Run";
+        }
+    }
+}

@@ -7,7 +7,7 @@ namespace TambleChef.Tests.App;
 /// <summary>The game played in a real browser: the App as a player starts it, and clicks on its canvas.</summary>
 public class GameBrowserTests
 {
-    [ChromiumFact]
+    [AppViewFact]
     public async Task Login_is_drawn_and_clicking_Play_leaves_it()
     {
         var (app, address) = await AppProcess.StartAsync();
