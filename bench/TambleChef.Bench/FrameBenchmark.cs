@@ -85,6 +85,11 @@ public class FrameBenchmark
         {
             world.Step(1.0 / 60.0);
         }
+
+        if (world.RoutineCount != Routines || world.Tweens.RunningCount != Tweens)
+        {
+            throw new InvalidOperationException($"Load not in place: {world.RoutineCount} routines, {world.Tweens.RunningCount} tweens.");
+        }
     }
 
     [GlobalCleanup]

@@ -47,6 +47,10 @@ public sealed class EngineHost
             last = now;
             World.Step(delta);
             FramesRun++;
+            if (World.HasQuit || cancellation.IsCancellationRequested)
+            {
+                break;
+            }
 
             nextFrameAt += FrameSeconds;
             var elapsed = clock.GetElapsedTime(started).TotalSeconds;

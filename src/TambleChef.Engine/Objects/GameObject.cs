@@ -54,6 +54,16 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform => transform;
 
+    /// <summary>Position in hierarchy order (persistent set first, then scenes in load order, depth-first); later draws on top.</summary>
+    public int HierarchyOrder
+    {
+        get
+        {
+            world.Objects.EnsureOrder();
+            return order;
+        }
+    }
+
     /// <summary>The scene the object lives in; null for templates.</summary>
     public Scene? Scene => container.IsInert ? null : container;
 

@@ -21,7 +21,8 @@ internal sealed class Hierarchy
     private int suspendDepth;
     private long creationCounter;
     private long delaySequence;
-    private bool orderDirty = true;
+    private bool stampsDirty = true;
+    private bool updateListDirty = true;
 
     internal Hierarchy(World world)
     {
@@ -173,7 +174,11 @@ internal sealed class Hierarchy
         MarkOrderDirty();
     }
 
-    internal void MarkOrderDirty() => orderDirty = true;
+    internal void MarkOrderDirty()
+    {
+        stampsDirty = true;
+        updateListDirty = true;
+    }
 
     // ---- activation --------------------------------------------------------------------------------------------
 
@@ -533,7 +538,12 @@ internal sealed class Hierarchy
 
     internal void RunUpdates()
     {
-        EnsureOrder();
+        if (updateListDirty)
+        {
+            Restamp(rebuildUpdateList: true);
+        }
+
+        // Only rebuilt here, so a hit test or find from inside an Update never disturbs this pass.
         var list = updateList;
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -552,50 +562,61 @@ internal sealed class Hierarchy
         }
     }
 
-    /// <summary>Re-stamps hierarchy order and rebuilds the update list after the trees changed.</summary>
+    /// <summary>Brings the hierarchy-order stamps (hit-test ties, draw order) up to date.</summary>
     internal void EnsureOrder()
     {
-        if (!orderDirty)
+        if (stampsDirty)
         {
-            return;
-        }
-
-        orderDirty = false;
-        updateList.Clear();
-        var stamp = 0;
-        Walk(Scenes.persistent, ref stamp);
-        var loaded = Scenes.loaded;
-        for (var i = 0; i < loaded.Count; i++)
-        {
-            Walk(loaded[i], ref stamp);
+            Restamp(rebuildUpdateList: false);
         }
     }
 
-    private void Walk(Scene scene, ref int stamp)
+    private void Restamp(bool rebuildUpdateList)
+    {
+        stampsDirty = false;
+        if (rebuildUpdateList)
+        {
+            updateListDirty = false;
+            updateList.Clear();
+        }
+
+        var stamp = 0;
+        Walk(Scenes.persistent, ref stamp, rebuildUpdateList);
+        var loaded = Scenes.loaded;
+        for (var i = 0; i < loaded.Count; i++)
+        {
+            Walk(loaded[i], ref stamp, rebuildUpdateList);
+        }
+    }
+
+    private void Walk(Scene scene, ref int stamp, bool collect)
     {
         var roots = scene.roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            Walk(roots[i].gameObject, ref stamp);
+            Walk(roots[i].gameObject, ref stamp, collect);
         }
     }
 
-    private void Walk(GameObject go, ref int stamp)
+    private void Walk(GameObject go, ref int stamp, bool collect)
     {
         go.order = ++stamp;
-        var components = go.components;
-        for (var i = 0; i < components.Count; i++)
+        if (collect)
         {
-            if (components[i] is Behaviour b && TypeHooks.HasUpdate(b.GetType()))
+            var components = go.components;
+            for (var i = 0; i < components.Count; i++)
             {
-                updateList.Add(b);
+                if (components[i] is Behaviour b && TypeHooks.HasUpdate(b.GetType()))
+                {
+                    updateList.Add(b);
+                }
             }
         }
 
         var children = go.transform.children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i].gameObject, ref stamp);
+            Walk(children[i].gameObject, ref stamp, collect);
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class APIController : Behaviour
 
     public const string EmptyGiftReplyText = "Empty reply from the gift-code service";
     public const string BadGiftReplyText = "Unreadable reply from the gift-code service";
+    public const string NoServiceText = "No gift-code service";
 
     private static readonly KeyValuePair<string, string>[] JsonHeader = [new("Content-Type", "application/json")];
 
@@ -49,7 +50,7 @@ public sealed class APIController : Behaviour
         if (!HasHost)
         {
             Log.Info("Not sent (no logging host): " + Url.GiftCodePath + " " + json);
-            FailCallback?.Invoke("No gift-code service");
+            FailCallback?.Invoke(NoServiceText);
             return;
         }
 

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using TambleChef.Engine;
+using TambleChef.Engine.Animation;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Scenes;
 using TambleChef.Engine.Timing;
+using TambleChef.Engine.Tweening;
 using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Engine;
@@ -66,6 +68,19 @@ public class FrameOrderTests
         t.Input.QueueTapWorld(Vector2.Zero);
         t.World.Delay(0f, () => journal.Add("delayed call"));
         EngineObject.Destroy(probe.GameObject, 0.001f);
+        var tweenStepped = false;
+        Tweens.Float(null, 0f, 1f, 10f, Ease.Linear, _ =>
+        {
+            if (!tweenStepped)
+            {
+                tweenStepped = true;
+                journal.Add("tween step");
+            }
+        });
+        var hero = t.Create<SkeletonAnimation>("hero");
+        hero.SkeletonData = new SkeletonData("hero").WithAnimation("idle", 1f);
+        hero.AnimationState.Start += _ => journal.Add("animation start");
+        hero.SetAnimation("idle", true);
 
         t.Step();
 
@@ -73,7 +88,8 @@ public class FrameOrderTests
             new[]
             {
                 "main thread@MainThread", "pause@AppEvents", "scene built@SceneOperations", "start@Start", "tap@Input",
-                "update@Update", "routine@Routines", "delayed call@DelayedCalls", "destroy@EndOfFrame",
+                "update@Update", "routine@Routines", "delayed call@DelayedCalls", "tween step@Tweens", "animation start@Animation",
+                "destroy@EndOfFrame",
             },
             journal.Lines);
     }

@@ -1,4 +1,5 @@
 using TambleChef.Engine.Scenes;
+using TambleChef.Game.Play.Scenes;
 
 namespace TambleChef.Game.Core.Scenes;
 
@@ -12,6 +13,7 @@ public static class GameScenes
         scenes.Register(SceneNames.Boot, scene => BootScene.Build(scene, settings));
         scenes.Register(SceneNames.Loading, LoadingScene.Build);
         scenes.Register(SceneNames.Login, LoginScene.Build);
+        Restaurant1Scene.Register(scenes);
 
         // Stand-ins until the menu and the level get their own builders; a real builder registered earlier wins.
         RegisterPlaceholder(scenes, SceneNames.MainMenu);

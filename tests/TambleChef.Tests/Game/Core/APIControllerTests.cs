@@ -161,6 +161,9 @@ public sealed class APIControllerTests
         api.PostData(json, Url.ScreenTracking);
         shell.Step(3);
 
+        var failures = new List<string>();
+        api.CheckGiftCode("CODE", _ => failures.Add("granted"), failures.Add);
+        Assert.Equal([APIController.NoServiceText], failures);
         Assert.Empty(rig.Http.Ops);
         Assert.Contains(shell.LogTexts, t => t.Contains("/api/user/trackscreen", StringComparison.Ordinal) && t.Contains(json, StringComparison.Ordinal));
     }
