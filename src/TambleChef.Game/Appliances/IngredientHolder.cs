@@ -1,15 +1,13 @@
 using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
-using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
 using TambleChef.Engine.Widgets;
-using TambleChef.Game.Play;
+using TambleChef.Engine;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.Play;
 
 namespace TambleChef.Game.Appliances;
 
