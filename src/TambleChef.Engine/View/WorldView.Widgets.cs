@@ -69,7 +69,7 @@ public sealed partial class WorldView
 
     private void AddVisual(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text, int sortingOrder, bool interactable = false)
     {
-        var hex = ViewColor.ToHex(color.R, color.G, color.B, color.A);
+        var hex = color == Color.White ? ViewColor.White : ViewColor.ToHex(color.R, color.G, color.B, color.A);
         var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : RichText.Parse(text, hex);
         var blocking = rect is { BlocksTaps: true };
         var position = go.transform.Position;
