@@ -21,7 +21,6 @@ namespace TambleChef.Game.Core;
 public sealed class DatabaseController : Behaviour
 {
     public const string LOGIN_TYPE = "LOGIN_TYPE";
-    public const string LoginTypeKey = LOGIN_TYPE;
     public const int SignedInLoginType = 1;
     public const int GuestLoginType = 2;
     public const string SocialReadPermission = "public_profile";

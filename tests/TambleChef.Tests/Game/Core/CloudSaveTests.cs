@@ -1,4 +1,6 @@
+using System.Numerics;
 using TambleChef.Engine.Json;
+using TambleChef.Engine.Widgets;
 using TambleChef.Engine.Ports;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
@@ -305,5 +307,31 @@ public class CloudSaveTests
         g.Step();
         Assert.Equal(1f, g.Game.Shell.World.Clock.Scale);
         Assert.True(g.Fakes.Social.ActivateCount >= 1);
+    }
+
+    [Fact]
+    public void While_a_sign_in_runs_the_overlay_swallows_taps_and_a_second_sign_in_is_ignored()
+    {
+        using var g = new CloudGame();
+        g.Fakes.Social.NextLogIn = SocialLoginResult.Success("slow-token");
+        var login = g.Game.Shell.World.FindObjectOfType<LoginController>()!;
+        var play = g.Game.Button(LoginScene.PlayButtonName);
+        var screen = g.Game.Shell.World.Input.Screen;
+        var playPoint = Canvas.CanvasToScreen(play.Rect!.WorldCenter, new Vector2(screen.ScreenWidth, screen.ScreenHeight));
+
+        // Control: once the loading screen has faded, a tap there reaches Play.
+        g.Game.Shell.RunSeconds(3);
+        Assert.Same(play.GameObject, g.Game.Shell.World.Input.HitInterface(playPoint)?.GameObject);
+
+        g.Cloud.LoginWithFaceBook();
+        g.Cloud.LoginWithFaceBook();
+        Assert.Single(g.Fakes.Social.LogIns);
+        g.Game.Shell.World.Input.QueueTap(playPoint);
+        g.Game.Shell.Step(2);
+        Assert.False(login.isClicked);
+
+        g.Settle();
+        Assert.Single(g.Fakes.Auth.SocialTokens);
+        Assert.Equal(1, g.LoginType);
     }
 }
