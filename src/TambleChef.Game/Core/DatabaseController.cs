@@ -195,7 +195,11 @@ public sealed class DatabaseController : Behaviour
 
     // ===================================================================== Apple sign-in
 
-    public void LoginWithAppleID()
+    public void LoginWithAppleID() => StartAppleSignIn(apple => apple.PerformLoginWithAppleIdAndFirebase(AuthAppleIDCallBack));
+
+    public void QuickLoginWithAppleID() => StartAppleSignIn(apple => apple.AttemptQuickLogin(AuthAppleIDCallBack));
+
+    void StartAppleSignIn(Action<AppleSignInController> login)
     {
         if (signingIn) return;
         SpawnLoadingOverlay();
@@ -203,30 +207,14 @@ public sealed class DatabaseController : Behaviour
         var apple = appleSignInController ?? GetComponent<AppleSignInController>();
         if (apple is null)
         {
+            // No Apple component here: end as any failed Apple attempt does.
             EndSignIn();
             DespawnLoadingOverlay();
             DataController.Instance?.LoadData();
             return;
         }
 
-        apple.PerformLoginWithAppleIdAndFirebase(AuthAppleIDCallBack);
-    }
-
-    public void QuickLoginWithAppleID()
-    {
-        if (signingIn) return;
-        SpawnLoadingOverlay();
-        BeginSignIn();
-        var apple = appleSignInController ?? GetComponent<AppleSignInController>();
-        if (apple is null)
-        {
-            EndSignIn();
-            DespawnLoadingOverlay();
-            DataController.Instance?.LoadData();
-            return;
-        }
-
-        apple.AttemptQuickLogin(AuthAppleIDCallBack);
+        login(apple);
     }
 
     /// <summary>The Apple path's signed-in account: read its cloud record as for the social sign-in.</summary>
