@@ -152,6 +152,12 @@ public class SignInScreensTests
         Assert.True(alert.GameObject.IsAlive);
         Assert.Equal(SceneNames.Login, g.Game.ActiveScene);
 
+        // While the player has not chosen, a save does not overwrite the cloud copy in question.
+        var cloudBefore = g.Fakes.Database.Get(CloudGame.Account);
+        g.Data.SaveData(true);
+        g.Step(10);
+        Assert.Equal(cloudBefore, g.Fakes.Database.Get(CloudGame.Account));
+
         alert.toogles[1].Click();
         Assert.True(next.Interactable);
         Assert.Equal(1f, label.Color.A);
