@@ -19,7 +19,7 @@ public abstract class DrinkMachine : Machine
     public MachineClockController? activeClock;
     public AudioClip? foodServeSfx;
 
-    /// <summary>Zuroruv time and skin come from the event data.</summary>
+    /// <summary>Work time and skin come from the event data.</summary>
     public bool isEvent;
 
     protected override void Start() => StartRoutine(SetUp());

@@ -134,7 +134,7 @@ internal static class MachineParts
     public static int MachineCount(int id, bool isEvent) =>
         (isEvent ? EventDataController.Instance?.GetMachineCount(id) : DataController.Instance?.GetMachineCount(id)) ?? 0;
 
-    /// <summary>Zuroruv time: the event chapter's configured time, or the save's with the tier factor.</summary>
+    /// <summary>Work time: the event chapter's configured time, or the save's with the tier factor.</summary>
     public static float WorkTime(int id, bool isEvent, float fallback) =>
         (isEvent ? EventDataController.Instance?.GetMachineWorkTime(id, false) : DataController.Instance?.GetMachineWorkTime(id, false)) ?? fallback;
 

@@ -190,7 +190,7 @@ public class PlateCookTests
         Assert.All(plates, p => Assert.Equal(Dish, p.activeFood?.FoodId));
         Assert.Equal(MachineStates.Standby, cooker.state);
 
-        // Zuroruv again with both plates full: the food is lost and the appliance is ready for the next tap.
+        // Cooking again with both plates full: the food is lost and the appliance is ready for the next tap.
         cooker.FillIngredent();
         c.Seconds(5.2);
         Assert.Equal(MachineStates.Standby, cooker.state);
