@@ -22,12 +22,17 @@ public class AdsControllerTests
     }
 
     [Fact]
-    public void A_stored_list_as_long_as_the_rules_stays_even_when_names_differ()
+    public void A_stored_list_as_long_as_the_rules_keeps_its_counters_and_gains_the_missing_placements()
     {
         var stored = Stored(("a", 1), ("b", 2));
         var collection = new AdsDataCollection { adsCollection = stored };
         collection.UpdateAdsCollection(Rules("a", "c"));
-        Assert.Same(stored, collection.adsCollection);
+        Assert.Equal([("a", 1), ("b", 2), ("c", 0)], collection.adsCollection.Select(a => (a.adsName, a.adsCount)));
+        Assert.Same(stored[0], collection.adsCollection[0]);
+
+        var full = collection.adsCollection;
+        collection.UpdateAdsCollection(Rules("c", "a"));
+        Assert.Same(full, collection.adsCollection);
     }
 
     [Fact]
