@@ -16,7 +16,7 @@ internal sealed class AdsRig : IDisposable
     public readonly FakePorts Fakes;
     public readonly TestWorld T;
 
-    public AdsRig(FakeFiles? files = null, IHttp? http = null, DateTimeOffset? start = null)
+    public AdsRig(FakeFiles? files = null, Func<TambleChef.Engine.Threading.MainThreadQueue, IHttp>? http = null, DateTimeOffset? start = null)
     {
         Fakes = new FakePorts();
         Files = files ?? new FakeFiles();
@@ -24,7 +24,7 @@ internal sealed class AdsRig : IDisposable
         var ports = new PlatformPorts
         {
             MainThread = f.MainThread, Files = Files, Preferences = f.Preferences, Resources = f.Resources,
-            Http = http ?? f.Http, Device = f.Device, Localization = f.Localization, RemoteConfig = f.RemoteConfig,
+            Http = http?.Invoke(f.MainThread) ?? f.Http, Device = f.Device, Localization = f.Localization, RemoteConfig = f.RemoteConfig,
             Auth = f.Auth, Database = f.Database, Social = f.Social, Apple = f.Apple, Analytics = f.Analytics,
             Attribution = f.Attribution, Consent = f.Consent, Notifications = f.Notifications, Ads = f.Ads,
         };
