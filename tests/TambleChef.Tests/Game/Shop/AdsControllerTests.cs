@@ -50,6 +50,26 @@ public class AdsControllerTests
         Assert.Empty(AdsController.Instance!.adsDataCollection.adsCollection);
         Assert.Equal(new byte[] { 0x00, 0x01 }, files.ReadAllBytes(files.FullPath("ads_data.dat.bad")));
     }
+
+    [Fact]
+    public void A_stored_list_of_other_placements_still_counts_the_segments_placements_after_loading()
+    {
+        var files = new FakeFiles();
+        var old = new AdsDataCollection { adsCollection = Enumerable.Range(0, 20).Select(i => new AdsData("old" + i) { adsCount = i }).ToArray() };
+        files.WriteAllBytes(files.FullPath("ads_data.dat"), NrbfStringContainer.Wrap(JsonRecords.ToJson(old)));
+        using var game = new CoreGame(files).Boot();
+        game.Data.LoadData();
+        game.Run(0.3);
+
+        var ads = AdsController.Instance!;
+        var rules = PlayerClassifyController.Instance!.GetAdsSettings().adsSettings.Select(r => r.adsName).ToArray();
+        Assert.Equal(old.adsCollection.Select(a => a.adsName).Concat(rules), ads.adsDataCollection.adsCollection.Select(a => a.adsName));
+
+        ads.OnWatchAdsCompleted("energy");
+        var stored = JsonRecords.FromJson<AdsDataCollection>(NrbfStringContainer.Unwrap(files.ReadAllBytes(files.FullPath("ads_data.dat"))));
+        Assert.Equal(1, stored.GetAdsDataByName("energy").adsCount);
+        Assert.Equal(7, stored.GetAdsDataByName("old7").adsCount);
+    }
 }
 
 /// <summary>The service's rules, counters and show routing in a world of its own (no data loaded).</summary>
