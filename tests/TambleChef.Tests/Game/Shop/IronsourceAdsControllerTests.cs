@@ -227,4 +227,25 @@ public class IronsourceAdsControllerTests
         Assert.Contains("no ads earned event fired", rig.Errors);
         Assert.Single(rig.Fakes.Attribution.Events, e => e.Name == "af_ad_reward");
     }
+
+    [Fact]
+    public void The_music_pauses_while_a_rewarded_video_plays()
+    {
+        using var rig = Ready(out var wrapper);
+        var audio = rig.T.Create<TambleChef.Game.Core.AudioController>("Audio");
+        TambleChef.Game.Core.WorldSingleton<TambleChef.Game.Core.AudioController>.Set(audio);
+        audio.musicSource = rig.T.Create<TambleChef.Engine.Audio.AudioSource>("Music");
+        audio.musicSource.Loop = true;
+        audio.musicSource.Clip = new TambleChef.Engine.Audio.AudioClip("menu_theme", 30f);
+        audio.musicSource.Play();
+        rig.Fakes.Ads.AutoPlay = false;
+        wrapper.OnShowRewardedVideoAd(null, null, null);
+        rig.Fakes.Ads.Emit(AdEvent.RewardedStarted);
+        rig.Step();
+        Assert.True(audio.musicSource.IsPaused);
+        rig.Fakes.Ads.Emit(AdEvent.RewardedEnded);
+        rig.Step();
+        Assert.False(audio.musicSource.IsPaused);
+        Assert.True(audio.musicSource.IsPlaying);
+    }
 }
