@@ -127,6 +127,7 @@ public sealed class FreeRubyVideoRewards : Behaviour
         rewardRubyAmount = Rng.Range(2, 5);
         AdsController.Instance?.OnWatchAdsCompleted(adsName);
         yield return Wait.Seconds(RewardDelay);
-        RewardPayout.Pay(0, rewardRubyAmount, 0, [], []);
+        bool canDouble = AdsController.Instance?.CanShowAds(DoublePlacement) == true;
+        RewardPayout.Pay(0, rewardRubyAmount, 0, [], [], canDouble, DoublePlacement);
     }
 }

@@ -1,19 +1,26 @@
 using TambleChef.Engine.Logging;
+using TambleChef.Engine.Objects;
 using TambleChef.Game.Core;
 
 namespace TambleChef.Game.LiveOps;
 
 /// <summary>
-/// The one door through which the free rewards, gift codes and event boxes pay out. Until the reward
-/// pop-up is in the scene it adds the rewards to the save directly and saves with the cloud copy.
+/// The one door through which the free rewards, gift codes and event boxes pay out: the scene's reward
+/// pop-up, which grants when the player claims. A scene without one (a level scene's event box never
+/// happens, but a stripped-down menu may) gets the rewards added to the save at once, saved with the cloud copy.
 /// </summary>
 public static class RewardPayout
 {
-    /// <summary>Payouts made in this world, newest last; a record for the log and for checks.</summary>
-    public sealed record Grant(int Gold, int Ruby, int UnlimitedMinutes, int[] ItemIds, int[] ItemAmounts);
-
-    public static void Pay(int gold, int ruby, int unlimitedMinutes, int[]? itemIds, int[]? itemAmounts)
+    public static void Pay(int gold, int ruby, int unlimitedMinutes, int[]? itemIds, int[]? itemAmounts,
+        bool canDouble = false, string adsName = "")
     {
+        if (EngineObject.FindObjectOfType<RewardPanelController>() is { } panel)
+        {
+            panel.Init(gold, ruby, unlimitedMinutes, itemIds ?? [], itemAmounts ?? [], canDouble, adsName, null);
+            return;
+        }
+
+        Log.Warning("No reward pop-up in the scene; the reward is added at once");
         var data = DataController.Instance;
         if (data?.gameData is null)
         {

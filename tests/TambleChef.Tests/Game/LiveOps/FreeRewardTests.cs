@@ -97,6 +97,27 @@ public class FreeRewardTests
         Assert.Equal("ruby_reward_loop", b.Anim.State);
     }
 
+    [Theory]
+    [InlineData(99, true)]
+    [InlineData(0, false)]
+    public void The_ruby_reward_opens_the_reward_pop_up_with_doubling_when_x2Ruby_allows(int doubleQuota, bool offered)
+    {
+        using var rig = Menu();
+        rig.Ads.adsSettings[1].adsQuota = doubleQuota;
+        var reward = rig.AddRewardPanel();
+        var b = RubyButton.Create(rig);
+        int ruby = rig.Data.Ruby;
+        b.Button.OnClickClaim();
+        rig.Run(0.5);
+        Assert.True(reward.IsOpen);
+        Assert.Equal(ruby, rig.Data.Ruby);
+        Assert.Equal([(100500, b.Button.rewardRubyAmount)], reward.tmpItemIds.Select(i => (i.itemId, i.itemQuantity)));
+        Assert.Equal(offered, reward.videoRewardBtn!.GameObject.ActiveSelf);
+        Assert.Equal("x2Ruby", reward.adsName);
+        reward.OnClickClaim();
+        Assert.Equal(ruby + b.Button.rewardRubyAmount, rig.Data.Ruby);
+    }
+
     [Fact]
     public void The_ruby_amount_takes_each_of_2_3_and_4()
     {

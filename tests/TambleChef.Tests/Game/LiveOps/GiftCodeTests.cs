@@ -87,6 +87,24 @@ public class GiftCodeTests
         Assert.Contains("Form upload complete!", g.Rig.LogText);
     }
 
+    [Fact]
+    public void With_the_reward_pop_up_in_the_scene_the_gift_is_paid_at_its_claim()
+    {
+        using var g = new GiftRig();
+        var reward = g.Rig.AddRewardPanel();
+        int ruby = g.Data.Ruby;
+        g.Rig.Fakes.Http.Route("POST", Url.GiftCodePath, FakeHttpResponse.Ok(Reply(0, 0,
+            "{\"RubyAmount\":50,\"UnlimitedEnergyTime\":30,\"ItemId\":[100000,4242],\"ItemAmount\":[2,9]}")));
+        g.Send("GIFT");
+        g.Rig.Step(3);
+        Assert.True(reward.IsOpen);
+        Assert.Equal(ruby, g.Data.Ruby);
+        Assert.Equal([(100500, 50), (100600, 30), (100000, 2)], reward.tmpItemIds.Select(i => (i.itemId, i.itemQuantity)));
+        Assert.False(reward.videoRewardBtn!.GameObject.ActiveSelf);
+        reward.OnClickClaim();
+        Assert.Equal(ruby + 50, g.Data.Ruby);
+    }
+
     public static TheoryData<string, int, int[], int[]> HostileGifts => new()
     {
         // gift JSON, rubies paid, booster ids paid, amounts paid

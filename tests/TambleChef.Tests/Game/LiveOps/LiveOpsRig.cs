@@ -70,6 +70,18 @@ internal sealed class LiveOpsRig : IDisposable
         Fakes.Analytics.Events.Where(e => e.Name.StartsWith("ads_reward"))
             .Select(e => (e.Name, e.Parameters.Where(p => p.Name == "placement").Select(p => p.Text).FirstOrDefault()));
 
+    /// <summary>The menu's reward pop-up, bare: its claim and video buttons only.</summary>
+    public TambleChef.Game.LiveOps.RewardPanelController AddRewardPanel()
+    {
+        var root = T.Create("RewardPanel");
+        var panel = root.AddComponent<TambleChef.Game.LiveOps.RewardPanelController>();
+        panel.claimBtn = T.Create<TambleChef.Engine.Widgets.Button>("Claim", root.Transform);
+        panel.claim1Btn = T.Create<TambleChef.Engine.Widgets.Button>("Claim1", root.Transform);
+        panel.videoRewardBtn = T.Create<TambleChef.Engine.Widgets.Button>("Video", root.Transform);
+        Step();
+        return panel;
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
