@@ -35,11 +35,15 @@ internal sealed class LiveOpsRig : IDisposable
         };
         T = new TestWorld(start: start ?? new DateTimeOffset(2025, 6, 2, 10, 0, 0, TimeSpan.Zero), ports: ports);
         if (zone is not null) T.Clock.SetLocalTimeZone(zone);
+        foreach (var scene in new[] { "MainMenu", "Restaurant51", "Restaurant52" })
+            T.Register(scene, _ => { });
         Services = T.Create("Services");
         Services.AddComponent<MessageManager>();
         Services.AddComponent<UIController>();
         Services.AddComponent<DataController>();
         Services.AddComponent<LevelDataController>();
+        Services.AddComponent<SceneController>();
+        Services.AddComponent<TambleChef.Game.LiveOps.EventDataController>();
         var api = Services.AddComponent<APIController>();
         api.baseUrl = GiftHost;
         api.appKey = "0123456789abcdef01234567";
