@@ -141,10 +141,13 @@ public sealed class EventLevelSelectorController : Behaviour
         int st = events.GetLevelState(levelBtn.chapter, levelBtn.index);
         for (int i = 0; i < subLevelBtns.Length; i++) subLevelBtns[i]?.Init(i < st, record.key == i + 1);
 
-        SetSprite(objectiveIcon, objectiveSprites, record.ObjectiveType() - 1);
-        if (objectiveText is not null) objectiveText.Value = record.Objective().ToString(CultureInfo.InvariantCulture);
-        SetSprite(limitIcon, limitSprites, record.LimitType() - 1);
-        int condition = record.ConditionType();
+        // An event level is played at its first stage: its progress lives in the event save, and asking the
+        // record for its stage would add event levels to the player's own save.
+        SetSprite(objectiveIcon, objectiveSprites, ConfigArrays.At(record.objectiveType, 0) - 1);
+        if (objectiveText is not null)
+            objectiveText.Value = ConfigArrays.At(record.objective, 0).ToString(CultureInfo.InvariantCulture);
+        SetSprite(limitIcon, limitSprites, ConfigArrays.At(record.limitType, 0) - 1);
+        int condition = ConfigArrays.At(record.conditionType, 0);
         conditionIcon?.GameObject.SetActive(condition > 0);
         if (condition > 0) SetSprite(conditionIcon, conditionSprites, condition - 1);
 

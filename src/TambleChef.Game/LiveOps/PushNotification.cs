@@ -86,7 +86,7 @@ public sealed class PushNotification : Behaviour
         {
             case PushNotificationType.package:
             {
-                if (data.GetLevelState(1, 7) <= 0) return null;
+                if (StateOf(data, 1, 7) <= 0) return null;
                 var preferences = GamePorts.Preferences;
                 double stamp = preferences.GetFloat(StarterPackKey, 0f);
                 double age = DataController.ConvertToUnixTime(Time.UtcNow) - stamp;
@@ -96,10 +96,29 @@ public sealed class PushNotification : Behaviour
             case PushNotificationType.Energ:
                 return data.Energy <= 2 ? (5 - data.Energy) * 1800 : null;
             case PushNotificationType.IceCream:
-                return data.IsItemUnlocked(IceCreamBoosterId) ? data.IceCreamDuration : null;
+                return IsUnlocked(data, IceCreamBoosterId) ? data.IceCreamDuration : null;
             default:
                 return null;
         }
+    }
+
+    // Scheduling only reads: a level never played must not gain a save entry from being asked about.
+    static int StateOf(DataController data, int chapter, int levelId)
+    {
+        foreach (var state in data.gameData?.levelStates ?? [])
+            if (state.chapterId == chapter && state.id == levelId) return state.level;
+        return 0;
+    }
+
+    static bool IsUnlocked(DataController data, int itemId)
+    {
+        var item = data.GetItemDataById(itemId);
+        if (item is null) return false;
+        var condition = item.GetUnlockCondition();
+        if (condition.Length < 2) return false;
+        int chapter = condition[0], level = condition[1];
+        if (level == 1) return true;
+        return level > 1 && StateOf(data, chapter, level - 1) > 0;
     }
 
     public void GetTitleAndDescreptionSimple(int delaySeconds, int id, LocalNotificationType form, PushNotificationType type)

@@ -33,6 +33,11 @@ public class EventMapTests
         return resources;
     }
 
+    /// <summary>Marks the buy-energy pop-up's copies.</summary>
+    internal sealed class EnergyPopUp : Behaviour
+    {
+    }
+
     internal sealed class Map : IDisposable
     {
         public readonly LiveOpsRig Rig;
@@ -77,6 +82,7 @@ public class EventMapTests
                 Selector.subLevelBtns[i] = mark;
             }
             EnergyTemplate = GameObject.CreateTemplate("BuyEnergy");
+            EnergyTemplate.AddComponent<EnergyPopUp>();
             Selector.buyEnergyPanelTemplate = EnergyTemplate;
 
             IntroTemplate = GameObject.CreateTemplate("Intro").AddComponent<EventRewardIntroController>();
@@ -172,6 +178,7 @@ public class EventMapTests
         Assert.All(m.Selector.subLevelBtns, s => Assert.False(s!.IsActive));
         Assert.True(m.Selector.subLevelBtns[0]!.key!.ActiveSelf);
         Assert.False(m.Selector.subLevelBtns[1]!.key!.ActiveSelf);
+        Assert.DoesNotContain(m.Rig.Data.gameData!.levelStates, s => s.chapterId == 51);
     }
 
     [Fact]
