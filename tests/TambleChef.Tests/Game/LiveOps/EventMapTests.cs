@@ -402,4 +402,43 @@ public class EventMapTests
         Assert.False(m.Selector.isScrollDirty);
         Assert.InRange(rect.AnchoredPosition.Y, m.Selector.targetScrollValue - 20, m.Selector.targetScrollValue + 20);
     }
+
+    [Fact]
+    public void The_preview_Play_opens_the_map_of_its_event_and_closing_the_map_clears_it()
+    {
+        using var m = new Map();
+        var intro = EventRewardIntroController.Spawn(m.IntroTemplate, 0, 0, 60, 3, m.Rig.T.Create("Parent").Transform);
+        intro.OnClickPlay();
+        intro.OnClickPlay();
+        m.Rig.T.AdvanceGameSeconds(0.1);
+        Assert.False(m.Selector.levelSelectPanel!.ActiveSelf);
+        m.Rig.T.AdvanceGameSeconds(0.15);
+        Assert.False(EngineObject.Exists(intro));
+        Assert.True(m.Selector.levelSelectPanel.ActiveSelf);
+        Assert.Equal(2, m.Selector.activeLvlContainer.Count);
+        Assert.Equal(51, m.Events.currentChapter);
+
+        var rows = m.Selector.activeLvlContainer.ToList();
+        m.Selector.HidePanel();
+        m.Rig.T.AdvanceGameSeconds(0.25);
+        Assert.False(m.Selector.levelSelectPanel.ActiveSelf);
+        Assert.Empty(m.Selector.activeLvlContainer);
+        Assert.All(rows, r => Assert.False(EngineObject.Exists(r)));
+    }
+
+    [Fact]
+    public void Play_is_ignored_while_the_map_scrolls()
+    {
+        using var m = new Map();
+        m.Win(Enumerable.Range(1, 12).ToArray());
+        m.Events.SetRestaurantRewarded(51, 1);
+        m.Open();
+        m.Button(13).OnSelectLevel();
+        Assert.True(m.Selector.isScrollDirty);
+        int energy = m.Rig.Data.Energy;
+        m.Selector.OnClickPlay();
+        Assert.False(m.Selector.isLockUI);
+        m.Rig.T.AdvanceGameSeconds(1.5);
+        Assert.Equal(energy, m.Rig.Data.Energy);
+    }
 }
