@@ -52,6 +52,7 @@ internal sealed class MenuGame : IDisposable
     /// <summary>Switches to a scene and waits for the switch to end; the scene's first frame has run.</summary>
     public void Open(string scene)
     {
+        Shell.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 600);
         SceneController.Instance!.LoadScene(scene, false);
         Game.WaitForSwitch(scene);
     }
@@ -59,8 +60,12 @@ internal sealed class MenuGame : IDisposable
     /// <summary>Switches to a scene and steps until its first frame has run; the overlay may still be fading.</summary>
     public void Enter(string scene)
     {
+        // A switch asked for while another runs is dropped, so let the last one finish first.
+        Shell.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 600);
+        var before = Shell.World.Scenes.ActiveScene;
         SceneController.Instance!.LoadScene(scene, false);
-        Shell.StepUntil(() => ActiveScene == scene && Shell.World.Scenes.ActiveScene.Roots.Count > 0, 300);
+        Shell.StepUntil(() => !ReferenceEquals(before, Shell.World.Scenes.ActiveScene) && ActiveScene == scene
+            && Shell.World.Scenes.ActiveScene.Roots.Count > 0, 300);
         Shell.Step();
     }
 
