@@ -64,13 +64,17 @@ public sealed class EnergyController : Behaviour
         replenishStamp = data.EnergyTimeStamp;
         while (true)
         {
-            data.UnlimitedEnergyDuration = data.GetUnlimitedEnergyTime() - CalculateTimePassUnlimitedEnergy();
+            int passed = CalculateTimePassUnlimitedEnergy();
+            data.UnlimitedEnergyDuration = data.GetUnlimitedEnergyTime() - passed;
             int unlimited = data.GetUnlimitedEnergyTime();
             SetIcon(unlimited >= 1 ? 1 : 0);
             energyCount?.GameObject.SetActive(unlimited < 1);
             if (unlimited > 0)
             {
-                data.UnlimitedEnergyTimeStamp = Now;
+                // Only the whole seconds counted are taken off the stamp, so the fractions left over at each tick
+                // still count at the next one; a stamp ahead of the clock (clock set back) starts again from now.
+                double stamp = data.UnlimitedEnergyTimeStamp + passed;
+                data.UnlimitedEnergyTimeStamp = stamp > Now ? Now : stamp;
                 SetCountdown(unlimited);
             }
 
