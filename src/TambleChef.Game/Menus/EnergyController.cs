@@ -147,8 +147,12 @@ public sealed class EnergyController : Behaviour
             Fly(energyPropTemplate, -0.1f, 0.5f + 0.06f * i, 0.25f + 0.06f * i, "energy" + i + Time.GameTime, null);
     }
 
+    /// <summary>Unlimited-energy fly-ins played in this visit.</summary>
+    public int unlimitedEffects;
+
     public void PlayUnlimitedEnergyEffect()
     {
+        unlimitedEffects++;
         buyEnergyBtn?.SetActive(false);
         Fly(unlimitedEnergyPropTemplate, -1f, 0.5f, 0.5f, "energy" + Time.GameTime, () =>
         {

@@ -268,7 +268,15 @@ public sealed class MainMenuController : Behaviour
         isLockUpdateData = false;
     }
 
-    public void IncreaseGem(Vector3 start, int totalGem) => StartRoutine(_IncreaseGem(start, totalGem));
+    /// <summary>Ruby fly-ins asked for in this visit: where they start and how many rubies they show.</summary>
+    public readonly List<(Vector3 position, int rubies)> gemEffects = new();
+
+    /// <summary>Animates the ruby counter by this many rubies; it changes no balance.</summary>
+    public void IncreaseGem(Vector3 start, int totalGem)
+    {
+        gemEffects.Add((start, totalGem));
+        StartRoutine(_IncreaseGem(start, totalGem));
+    }
 
     public IEnumerator _IncreaseGem(Vector3 start, int totalGem)
     {
