@@ -5,6 +5,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Scenes;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
@@ -77,6 +78,8 @@ public static class MainMenuScene
         menu.comingSoonPanelTemplate = UnlockPanelTemplate("ComingSoonPanel");
         menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant");
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
+        menu.signInPanelTemplate = SignInViews.LoginPanelTemplate();
+        menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
     }
 
     static GameObject PropTemplate(string name, string sprite)

@@ -263,4 +263,71 @@ public class MainMenuTests
         Assert.Equal(0, UIController.Instance.StackLenght);
         Assert.Contains(game.Shell.LogTexts, t => t.StartsWith("Stack Lenght :", StringComparison.Ordinal));
     }
+
+    static MenuGame AfterTheTutorials()
+    {
+        var game = new MenuGame().Loaded();
+        game.Data.GetTutorialData().Add(MainMenuController.RestaurantTutorialId);
+        game.Cleared(1, 1, 2);
+        game.Data.currentChapter = 1;
+        return game;
+    }
+
+    [Fact]
+    public void A_signed_in_player_gets_the_login_reward_panel_after_each_win_until_it_is_claimed()
+    {
+        using var game = AfterTheTutorials();
+        game.Shell.Ports.Preferences.SetInt(DatabaseController.LOGIN_TYPE, 1);
+        game.Won(1, 3, 5);
+        var menu = game.OpenMenu();
+        game.Run(2.4);
+        var panel = game.Shell.World.FindObjectOfType<LoginPanelController>();
+        Assert.NotNull(panel);
+        Assert.StartsWith("LoginRewardPanel", panel!.Name, StringComparison.Ordinal);
+        Assert.Equal(5f, menu.tabIndex);
+        Assert.False(menu.isRewarding);
+        Assert.False(game.Detail.IsOpen);
+
+        game.Data.GetGameData().hasClaimLoginReward = 1;
+        game.Won(1, 4, 5);
+        game.OpenMenu();
+        game.Run(2.4);
+        Assert.Null(game.Shell.World.FindObjectOfType<LoginPanelController>());
+        Assert.True(game.Detail.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_guest_is_asked_to_sign_in_once_per_change_of_the_purchase_total(bool online)
+    {
+        using var game = AfterTheTutorials();
+        game.Fakes.Device.IsNetworkReachable = online;
+        game.Shell.Ports.Preferences.SetFloat(MainMenuController.UserIapValueKey, 4.99f);
+        game.Won(1, 3, 5);
+        var menu = game.OpenMenu();
+        game.Run(2.4);
+        Assert.Equal(online, game.Shell.World.FindObjectOfType<LoginPanelController>() is not null);
+        Assert.Equal(4.99f, game.Shell.Ports.Preferences.GetFloat(MainMenuController.UserIapValueCacheKey));
+        Assert.Null(game.Levels.lastestPassedLevel);
+        Assert.False(menu.isRewarding);
+        Assert.False(game.Detail.IsOpen);
+
+        game.Won(1, 4, 5);
+        game.OpenMenu();
+        game.Run(2.4);
+        Assert.True(game.Detail.IsOpen);
+    }
+
+    [Fact]
+    public void Winning_level_eight_asks_a_guest_to_sign_in()
+    {
+        using var game = AfterTheTutorials();
+        game.Cleared(1, 3, 4, 5, 6, 7);
+        game.Won(1, 8, 5);
+        game.OpenMenu();
+        game.Run(2.4);
+        Assert.NotNull(game.Shell.World.FindObjectOfType<LoginPanelController>());
+        Assert.Equal(1, game.Data.GetLevelState(1, 8));
+    }
 }
