@@ -519,11 +519,21 @@ public sealed class MainMenuController : Behaviour
                 if (levelSelectorController is not null && !levelSelectorController.IsEnableGiftBox()) ShowHintHand(p, cameraCanvas);
                 break;
             case 2:
+                bool ingredient = levelSelectHelper?.CanUpgradeIngredients() == true && BelowTopLevel(detailPanel?.ActiveIngredientUpgrade, Data.GetIngredientLevel);
+                ShowHintHand(ingredient ? p : TabButtonPosition(), cameraCanvas);
+                break;
             case 3:
-                ShowHintHand(p, cameraCanvas);
+                bool machine = levelSelectHelper?.CanUpgradeMachine() == true && BelowTopLevel(detailPanel?.ActiveMachineUpgrade, Data.GetMachineLevel);
+                ShowHintHand(machine ? p : TabButtonPosition(), cameraCanvas);
                 break;
         }
     }
+
+    Vector3 TabButtonPosition() => levelSelectTabBtn is null ? Vector3.Zero : levelSelectTabBtn.Transform.Position;
+
+    /// <summary>The item the upgrade tab shows first is not yet at level 3.</summary>
+    static bool BelowTopLevel(UpgradeTab? tab, Func<int, int> level) =>
+        tab is not null && tab.itemIds.Length > 0 && level(tab.itemIds[0]) < 3;
 
     public void OnHidePanel()
     {

@@ -61,6 +61,7 @@ public static class MainMenuScene
 
         menu.restaurantCollections = ZoneRestaurants.Select((list, zone) => (RestaurantCollection?)Collection(zone, list)).ToArray();
 
+        Decor(root.Transform);
         var energy = EnergyBar(root.Transform, cameraCanvas.Transform, menu);
 
         // The restaurant pop-up with its level map.
@@ -80,6 +81,27 @@ public static class MainMenuScene
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
         menu.signInPanelTemplate = SignInViews.LoginPanelTemplate();
         menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
+    }
+
+    static void Decor(Transform root)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var cloud = new GameObject("Cloud" + i, root);
+            cloud.Transform.Position = new Vector3(-6 + i * 9, 3.5f - i, 0);
+            cloud.AddComponent<SpriteRenderer>().Sprite = new Sprite("cloud_" + i, new Vector2(3, 1.5f));
+            cloud.AddComponent<CloudMovementController>().speed = 0.4f + i * 0.2f;
+        }
+        var sun = Picture("SunRays", root, new Vector2(700, 380), new Vector2(200, 200), "sun_rays");
+        sun.GameObject.AddComponent<Rotate>();
+        var plane = Rect("AirPlane", root, new Vector2(-700, 300), new Vector2(300, 150));
+        var graphic = plane.AddComponent<SkeletonGraphic>();
+        var data = new SkeletonData("airplane");
+        data.Animations["idle"] = 2f;
+        data.Animations["on"] = 3f;
+        data.Animations["off"] = 3f;
+        graphic.SkeletonData = data;
+        plane.AddComponent<AirPlaneAnimationController>().skeleton = graphic;
     }
 
     static GameObject PropTemplate(string name, string sprite)
