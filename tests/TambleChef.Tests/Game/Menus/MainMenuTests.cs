@@ -330,4 +330,30 @@ public class MainMenuTests
         Assert.NotNull(game.Shell.World.FindObjectOfType<LoginPanelController>());
         Assert.Equal(1, game.Data.GetLevelState(1, 8));
     }
+
+    [Fact]
+    public void A_returning_player_reaches_the_real_menu_from_the_login_play_button()
+    {
+        using var game = new MenuGame();
+        game.Game.Boot();
+        // An earlier run cleared the first tutorial level.
+        game.Data.LoadLocalData();
+        game.Data.SetLevelState(1, 1, 1);
+        game.Data.SaveData(false);
+        game.Run(0.2);
+
+        game.Game.Button(LoginScene.PlayButtonName).Click();
+        game.Game.WaitForSwitch(SceneNames.MainMenu);
+        var menu = game.Menu;
+        game.Shell.StepUntil(() => menu.IsSetUp, 30);
+        Assert.Equal(-1, game.Data.currentChapter);
+        Assert.NotNull(menu.activeRestaurantCollection);
+        Assert.Equal("5", game.Energy.energyCount!.Value);
+        game.Run(3);
+        // A fresh launch collects nothing and opens no restaurant.
+        Assert.False(menu.isRewarding);
+        Assert.False(game.Detail.IsOpen);
+        Assert.Null(menu.restaurantTutorial);
+        Assert.DoesNotContain(game.Shell.LogLines, l => l.Level == TambleChef.Engine.Logging.LogLevel.Error);
+    }
 }
