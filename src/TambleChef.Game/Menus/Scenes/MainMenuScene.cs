@@ -24,6 +24,9 @@ public static class MainMenuScene
     // ---- layout (interface units, 1920 x 1080 around the centre) ----
     static readonly Vector2 ButtonSize = new(240, 300);
     const float ButtonSpacing = 330;
+
+    // The strip's content rests at x = 925, which puts the first restaurant at the left of the screen.
+    const float FirstButtonX = -1500;
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
     static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(200, 480);
     static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
@@ -125,8 +128,8 @@ public static class MainMenuScene
         for (int i = 0; i < restaurants.Length; i++)
         {
             int chapter = restaurants[i];
-            var button = Button("Restaurant" + chapter, content.Transform, new Vector2(-ButtonSpacing * restaurants.Length / 2f + i * ButtonSpacing, 0),
-                ButtonSize, "res_" + chapter, "");
+            var button = Button("Restaurant" + chapter, content.Transform, new Vector2(FirstButtonX + i * ButtonSpacing, 0),
+                ButtonSize, "res_" + chapter, "R" + chapter);
             var res = button.GameObject.AddComponent<RestaurantButton>();
             res.resIndex = chapter;
             if (chapter == 7)
@@ -147,7 +150,7 @@ public static class MainMenuScene
         if (zone < ZoneRestaurants.Length - 1)
         {
             collection.switchZoneBtn = Button("BtnSwitchZone", content.Transform,
-                new Vector2(-ButtonSpacing * restaurants.Length / 2f + restaurants.Length * ButtonSpacing, 0), ButtonSize, "btn_switch_zone", "Next zone",
+                new Vector2(FirstButtonX + restaurants.Length * ButtonSpacing, 0), ButtonSize, "btn_switch_zone", "Next zone",
                 collection.OnClickSwitchZone);
         }
         collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone");
