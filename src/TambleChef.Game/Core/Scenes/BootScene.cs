@@ -42,7 +42,7 @@ public static class BootScene
         new GameObject(nameof(LevelDataController)).AddComponent<LevelDataController>();
         new GameObject(nameof(PlayerClassifyController)).AddComponent<PlayerClassifyController>();
         new GameObject(nameof(AdsController)).AddComponent<AdsController>();
-        new GameObject(nameof(EventManager)).AddComponent<EventManager>();
+        new GameObject(nameof(EventManager)).AddComponent<EventManager>().registerEvents.AddRange(TutorialEvents.Create());
         new GameObject(nameof(EventDataController)).AddComponent<EventDataController>();
 
         // Purchases can complete before the data is ready at any time of the run, so the processor stays.
