@@ -27,8 +27,10 @@ internal sealed class TutorialPlay : IDisposable
     public readonly EventManager Registry;
     public readonly LevelFixture.Recorder Messages = new();
     public Restaurant1_1Scene Scene = null!;
+    private Restaurant1Scene? restaurantScene;
 
-    public TutorialPlay(int seed = 7, Action<LevelData>? level = null, bool load = true)
+    /// <param name="scene">"Restaurant1_1", or "Restaurant1" for the restaurant's normal level.</param>
+    public TutorialPlay(int seed = 7, Action<LevelData>? level = null, bool load = true, string scene = Restaurant1_1Scene.SceneName)
     {
         T = new TestWorld(seed, ports: Fakes.Ports, throwHookExceptions: true);
         var services = T.Create("Services");
@@ -55,13 +57,38 @@ internal sealed class TutorialPlay : IDisposable
         }
 
         Restaurant1_1Scene.Register(T.World.Scenes, s => Scene = s);
+        Restaurant1Scene.Register(T.World.Scenes, s => restaurantScene = s);
         if (load)
         {
-            T.LoadNow(Restaurant1_1Scene.SceneName);
+            T.LoadNow(scene);
         }
     }
 
-    public GameController Controller => Scene.Restaurant.Frame.Controller;
+    public Restaurant1Scene Restaurant => restaurantScene ?? Scene.Restaurant;
+
+    public GameController Controller => Restaurant.Frame.Controller;
+
+    public string SavePath => Fakes.Files.FullPath("data.dat");
+
+    public GameData? ReadSaveFile() =>
+        Fakes.Files.Exists(SavePath)
+            ? JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(Fakes.Files.ReadAllBytes(SavePath)))
+            : null;
+
+    public void Post(CookingMessageType type, params object[] data) => MessageManager.Instance!.SendMessage(new Message(type, data));
+
+    public List<TPanel> Panels<TPanel>() where TPanel : Component => T.World.FindObjectsOfType<TPanel>().ToList();
+
+    /// <summary>Steps frames until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 60 * 60, Func<string>? why = null)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+        {
+            T.Step();
+        }
+
+        Xunit.Assert.True(condition(), why?.Invoke() ?? "condition not reached");
+    }
 
     public bool CanBack => UIController.Instance!.CanBack;
 
@@ -70,7 +97,7 @@ internal sealed class TutorialPlay : IDisposable
     public FakeAnalytics Analytics => Fakes.Analytics;
 
     /// <summary>The hint of the scripted tutorial on screen, if any.</summary>
-    public GameObject? Hint => EngineObject.Exists(Scene.Tutorial) ? Scene.Tutorial.Steps.Shown : null;
+    public GameObject? Hint => Scene is not null && EngineObject.Exists(Scene.Tutorial) ? Scene.Tutorial.Steps.Shown : null;
 
     public TPanel? Panel<TPanel>() where TPanel : Component => T.World.FindObjectOfType<TPanel>();
 
@@ -109,17 +136,17 @@ internal sealed class TutorialPlay : IDisposable
 
     // ---- the player after the hand-over ----
 
-    private IEnumerable<CustomerController> Waiting => Scene.Restaurant.Customers.activeCustomers.Where(c => c.isWaiting);
+    private IEnumerable<CustomerController> Waiting => Restaurant.Customers.activeCustomers.Where(c => c.isWaiting);
 
     private int Wanted(int foodId) => Waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
 
     private int InHand(int foodId) =>
-        Scene.Restaurant.Toasters.Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
-        + Scene.Restaurant.Plates.Count(p => p.activeFood?.FoodId == foodId);
+        Restaurant.Toasters.Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
+        + Restaurant.Plates.Count(p => p.activeFood?.FoodId == foodId);
 
     private bool PlayOneMove()
     {
-        var r = Scene.Restaurant;
+        var r = Restaurant;
         foreach (var plate in r.Plates)
         {
             if (plate.GameObject.ActiveInHierarchy && plate.activeFood is { } dish && Wanted(dish.FoodId) > 0)
