@@ -30,7 +30,8 @@ internal sealed class TutorialPlay : IDisposable
     private Restaurant1Scene? restaurantScene;
 
     /// <param name="scene">"Restaurant1_1", or "Restaurant1" for the restaurant's normal level.</param>
-    public TutorialPlay(int seed = 7, Action<LevelData>? level = null, bool load = true, string scene = Restaurant1_1Scene.SceneName)
+    public TutorialPlay(int seed = 7, Action<LevelData>? level = null, bool load = true, string scene = Restaurant1_1Scene.SceneName,
+        Action<TutorialPlay>? beforeRegistry = null)
     {
         T = new TestWorld(seed, ports: Fakes.Ports, throwHookExceptions: true);
         var services = T.Create("Services");
@@ -49,6 +50,7 @@ internal sealed class TutorialPlay : IDisposable
         Registry = services.AddComponent<EventManager>();
         Registry.registerEvents.AddRange(TutorialEvents.Create());
         T.Step();
+        beforeRegistry?.Invoke(this);
         Registry.InitiateGameEvent();
         UIController.Instance!.CanBack = true;
         foreach (CookingMessageType type in Enum.GetValues<CookingMessageType>())
