@@ -33,7 +33,12 @@ public static class BootScene
         new GameObject(nameof(AppFlyerController)).AddComponent<AppFlyerController>().devKey = settings.AttributionDevKey;
 
         new GameObject(nameof(FirebaseServiceController)).AddComponent<FirebaseServiceController>();
-        new GameObject(nameof(DatabaseController)).AddComponent<DatabaseController>();
+        // The Apple sign-in first: the cloud-save controller takes it from their shared object when it wakes.
+        var cloud = new GameObject(nameof(DatabaseController));
+        cloud.AddComponent<AppleSignInController>();
+        var database = cloud.AddComponent<DatabaseController>();
+        database.loadingPanel = SignInViews.LoadingOverlayTemplate();
+        database.accountAlert = SignInViews.AccountAlertTemplate();
 
         var data = new GameObject(nameof(DataController));
         data.AddComponent<DataController>();
