@@ -16,8 +16,7 @@ public class AsparagusMachineTutorialController : Behaviour
     public Machine? machine;
     public Machine? asparagusMachine;
 
-    /// <summary>The topping jar's tap.</summary>
-    public Action? ingredientTopping;
+    public ToppingIngredient? ingredientTopping;
     public ServePlateController? FoodservePlate;
     public ServePlateController? asparagusServePlate;
     public float startTime;
@@ -81,7 +80,7 @@ public class AsparagusMachineTutorialController : Behaviour
             return;
         }
 
-        ingredientTopping?.Invoke();
+        ingredientTopping?.AddIngredient();
 
         // Measured when this wait starts: how far the asparagus is from ready, either way.
         var ready = HintSteps.WorkTime(asparagusMachine?.id ?? 0) + startTime;

@@ -6,8 +6,8 @@ using TambleChef.Game.Play;
 namespace TambleChef.Game.Tutorials;
 
 /// <summary>
-/// The new player's first level: meet the chef, read the order, put bread in, take the toast out, top it and
-/// serve it; then the level runs on its own.
+/// The new player's first level: meet the chef, read the order, put bread in, take the toast out, spread the jam
+/// and serve it; then the level runs on its own.
 /// </summary>
 public sealed class FirstPlayTutorial : Behaviour
 {
@@ -21,15 +21,12 @@ public sealed class FirstPlayTutorial : Behaviour
     public GameObject? breadTut;
     public GameObject? breadMachineTut;
 
-    /// <summary>The topping hint; the step is left out while the scene has no jar for it.</summary>
     public GameObject? jamTut;
     public GameObject? sandwichJamTut;
     public IngredientHolder? breadHolder;
     public Machine? breadMachine;
+    public ToppingIngredient? jamTopping;
     public ServePlateController? servePlate;
-
-    /// <summary>Tops the toast with jam (the jar's own tap).</summary>
-    public Action? jamTopping;
 
     private HintSteps? steps;
 
@@ -75,7 +72,7 @@ public sealed class FirstPlayTutorial : Behaviour
         if (Steps.Take(breadMachineTut))
         {
             breadMachine?.ServeFood();
-            Steps.ShowAfter(0.25f, jamTut is not null ? jamTut : sandwichJamTut);
+            Steps.ShowAfter(0.25f, jamTut);
         }
     }
 
@@ -83,7 +80,7 @@ public sealed class FirstPlayTutorial : Behaviour
     {
         if (Steps.Take(jamTut))
         {
-            jamTopping?.Invoke();
+            jamTopping?.AddIngredient();
             Steps.ShowAfter(0.25f, sandwichJamTut);
         }
     }

@@ -13,8 +13,8 @@ public class MachineTutorialController : Behaviour
     public IngredientHolder? ingredientHolder;
     public Machine? machine;
 
-    /// <summary>The topping jar's tap; without one the appliance hint leads straight to the plate.</summary>
-    public Action? ingredientTopping;
+    /// <summary>May be empty: the appliance hint then leads straight to the plate.</summary>
+    public ToppingIngredient? ingredientTopping;
     public ServePlateController? servePlate;
 
     private HintSteps? steps;
@@ -74,7 +74,7 @@ public class MachineTutorialController : Behaviour
     {
         if (Steps.Take(Panel(3)))
         {
-            ingredientTopping?.Invoke();
+            ingredientTopping?.AddIngredient();
             Steps.ShowAfter(0.1f, Panel(4));
         }
     }

@@ -52,6 +52,16 @@ public static class TutorialPanelKit
         return panel;
     }
 
+    public static WaterFoodTutorialPanel WaterFoodPanel()
+    {
+        var root = Panel("WaterFoodTutorialPanel", out var button);
+        var panel = root.AddComponent<WaterFoodTutorialPanel>();
+        panel.popUpClip = PopUp();
+        panel.mask = Mask(root);
+        button.OnClick.AddListener(panel.OnClick);
+        return panel;
+    }
+
     public static FoodTossTutorialPanel TossPanel()
     {
         var root = Panel("FoodTossTutorialPanel", out _, fullButton: false);

@@ -9,7 +9,7 @@ namespace TambleChef.Game.Tutorials.Scenes;
 
 /// <summary>
 /// The new player's first level: restaurant 1's scene in tutorial mode, one customer placed by hand near the
-/// second seat, and the first-play tutorial walking through one toast.
+/// second seat, and the first-play tutorial walking through one jam toast.
 /// </summary>
 public sealed class Restaurant1_1Scene
 {
@@ -37,7 +37,7 @@ public sealed class Restaurant1_1Scene
         Customer.isTut = true;
         Customer.seatTarget = seat;
         Customer.exitTarget = Restaurant.Customers.spawnPos[0];
-        Customer.foodOrders = [Restaurant1Scene.Bread];
+        Customer.foodOrders = [Restaurant1Scene.Bread + Restaurant1Scene.Jam];
 
         var tutorialObject = new GameObject("FirstPlayTutorial", root);
         var tutorial = tutorialObject.AddComponent<FirstPlayTutorial>();
@@ -49,9 +49,12 @@ public sealed class Restaurant1_1Scene
         tutorial.orderTut = TutorialPanelKit.Hint("OrderTut", hints, orderSlot, "tut_order", tutorial.OnClickOrderTut);
         tutorial.breadTut = TutorialPanelKit.Hint("BreadTut", hints, Restaurant.BreadHolder.Transform.Position, "tut_bread", tutorial.OnClickBreadTut);
         tutorial.breadMachineTut = TutorialPanelKit.Hint("BreadMachineTut", hints, toaster.Transform.Position, "tut_bread_machine", tutorial.OnClickBreadMachineTut);
+        var jar = Restaurant.Jar(Restaurant1Scene.Jam);
+        tutorial.jamTut = TutorialPanelKit.Hint("JamTut", hints, jar.Transform.Position, "tut_jam", tutorial.OnClickJamTut);
         tutorial.sandwichJamTut = TutorialPanelKit.Hint("SandwichJamTut", hints, plate.Transform.Position, "tut_serve", tutorial.OnClickSandwichJameTut);
         tutorial.breadHolder = Restaurant.BreadHolder;
         tutorial.breadMachine = toaster;
+        tutorial.jamTopping = jar;
         tutorial.servePlate = plate;
         Tutorial = tutorial;
     }

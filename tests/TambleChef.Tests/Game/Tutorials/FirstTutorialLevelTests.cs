@@ -11,6 +11,8 @@ namespace TambleChef.Tests.Game.Tutorials;
 
 public class FirstTutorialLevelTests
 {
+    private const int JamToast = Restaurant1Scene.Bread + Restaurant1Scene.Jam;
+
     [Fact]
     public void A_new_player_is_walked_through_the_first_toast_and_then_wins_the_level()
     {
@@ -41,6 +43,7 @@ public class FirstTutorialLevelTests
 
         var seenToast = false;
         var seenOnPlate = false;
+        var seenJam = false;
         var shown = new List<string> { "CharacterTut" };
         play.TapView();
         Assert.Equal(1f, play.TimeScale);
@@ -51,7 +54,8 @@ public class FirstTutorialLevelTests
                 shown.Add(hint.Name);
                 Assert.Equal(0f, play.TimeScale);
                 seenToast |= hint.Name == "BreadMachineTut" && toaster.state == MachineStates.Completed;
-                seenOnPlate |= hint.Name == "SandwichJamTut" && plate.activeFood?.FoodId == Restaurant1Scene.Bread;
+                seenOnPlate |= hint.Name == "JamTut" && plate.activeFood?.FoodId == Restaurant1Scene.Bread;
+                seenJam |= hint.Name == "SandwichJamTut" && plate.activeFood?.FoodId == JamToast;
                 if (hint.Name == "OrderTut")
                 {
                     Assert.True(play.Scene.Customer.isWaiting); // the customer has sat down and ordered
@@ -73,15 +77,16 @@ public class FirstTutorialLevelTests
             play.T.Step();
         }
 
-        Assert.Equal(["CharacterTut", "OrderTut", "BreadTut", "BreadMachineTut", "SandwichJamTut"], shown);
+        Assert.Equal(["CharacterTut", "OrderTut", "BreadTut", "BreadMachineTut", "JamTut", "SandwichJamTut"], shown);
         Assert.True(seenToast, "the toast was ready when its hint showed");
-        Assert.True(seenOnPlate, "the toast stood on the plate when the serve hint showed");
+        Assert.True(seenOnPlate, "the toast stood on the plate when the jam hint showed");
+        Assert.True(seenJam, "the jam toast stood on the plate when the serve hint showed");
         Assert.Contains(TutorialEvents.TimeLimitId, play.Data.GetTutorialData());
 
         // The last tap served the customer and handed the level over.
         play.T.Step(2);
         Assert.False(EngineObject.Exists(play.Scene.Tutorial));
-        Assert.Equal([Restaurant1Scene.Bread], controller.servedFoods);
+        Assert.Equal([JamToast], controller.servedFoods);
         Assert.Equal(1f, play.TimeScale);
         Assert.True(play.CanBack);
         var firstFood = Assert.Single(play.Analytics.Named("tut_level_1"));

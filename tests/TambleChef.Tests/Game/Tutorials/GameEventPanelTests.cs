@@ -171,6 +171,42 @@ public class GameEventPanelTests
     }
 
     [Fact]
+    public void The_drink_spotlight_leaves_the_back_key_alone_and_its_tap_pours_the_coffee_for_the_customer()
+    {
+        using var play = new TutorialPlay(scene: Restaurant1Scene.SceneName, level: l =>
+        {
+            l.id = 2; // coffee comes with level 2
+            l.limitType = [2, 2, 2];
+        });
+        var coffee = new FoodTutorial { id = 499, foodId = Restaurant1Scene.Coffee, tutorialPanel = TutorialPanelKit.WaterFoodPanel() };
+        coffee.MessageType = CookingMessageType.OnFoodOrder;
+        coffee.Register();
+        var group = play.Restaurant.CoffeeGroup;
+        play.StepUntil(() => group.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed), 60 * 20);
+
+        // A customer who wants coffee sits down and orders it.
+        var customer = EngineObject.Instantiate(TambleChef.Game.Play.Kit.LevelSceneKit.BuildCustomerTemplate(9), play.Restaurant.Customers.Transform);
+        var seat = play.Restaurant.Customers.seats[0];
+        customer.Transform.Position = seat.Position - new Vector3(1f, 0f, 0f);
+        customer.isTut = true;
+        customer.seatTarget = seat;
+        customer.exitTarget = play.Restaurant.Customers.spawnPos[0];
+        customer.foodOrders = [Restaurant1Scene.Coffee];
+        UIController.Instance!.CanBack = true;
+        play.StepUntil(() => play.Panels<WaterFoodTutorialPanel>().Count > 0);
+
+        Assert.Equal(0f, play.TimeScale);
+        Assert.True(play.CanBack);
+        Assert.True(customer.isWaiting);
+        play.TapView();
+        Assert.Equal(1f, play.TimeScale);
+        play.T.AdvanceGameSeconds(0.3);
+        Assert.Contains(Restaurant1Scene.Coffee, play.Controller.servedFoods);
+        Assert.Empty(play.Panels<WaterFoodTutorialPanel>());
+        Assert.True(coffee.isCompleted);
+    }
+
+    [Fact]
     public void The_heart_explanation_moves_to_the_heart_on_the_first_tap_and_closes_on_the_second()
     {
         using var play = Level();

@@ -17,7 +17,7 @@ public class MachineTutorialTests
         public Restaurant1Scene Restaurant = null!;
         public MachineTutorialController Tutorial = null!;
         public CustomerController Customer = null!;
-        public int toppings;
+        public int Dish;
     }
 
     private static Level Build(TutorialPlay play, bool withTopping)
@@ -32,7 +32,8 @@ public class MachineTutorialTests
             customer.isTut = true;
             customer.seatTarget = r.Customers.seats[1];
             customer.exitTarget = r.Customers.spawnPos[0];
-            customer.foodOrders = [Restaurant1Scene.Bread];
+            level.Dish = withTopping ? Restaurant1Scene.Bread + Restaurant1Scene.Jam : Restaurant1Scene.Bread;
+            customer.foodOrders = [level.Dish];
 
             var tutorial = level.Tutorial = new GameObject("MachineTutorial", r.Frame.Root.Transform).AddComponent<MachineTutorialController>();
             Action[] taps = [tutorial.OnClickOrderTut, tutorial.OnClickHolderTut, tutorial.OnClickMachineTut, tutorial.OnClickIngredientTut, tutorial.OnClickFoodTut];
@@ -42,7 +43,7 @@ public class MachineTutorialTests
             tutorial.servePlate = r.Plates[0];
             if (withTopping)
             {
-                tutorial.ingredientTopping = () => level.toppings++;
+                tutorial.ingredientTopping = r.Jar(Restaurant1Scene.Jam);
             }
         });
         return level;
@@ -106,12 +107,11 @@ public class MachineTutorialTests
         Assert.Equal(expected, shown.Select(s => s.Name));
         Assert.InRange(shown[0].At, 1.0, 1.1);
         Near(applianceWait, shown[2].At - fed!.Value);
-        Assert.Equal(withTopping ? 1 : 0, level.toppings);
         Near(withTopping ? 0.25 : 0.1, shown[3].At - shown[2].At);
 
         // The last tap served the toast and started the level loop.
         play.T.Step(2);
-        Assert.Equal([Restaurant1Scene.Bread], level.Restaurant.Frame.Controller.servedFoods);
+        Assert.Equal([level.Dish], level.Restaurant.Frame.Controller.servedFoods);
         Assert.True(play.CanBack);
         play.T.AdvanceGameSeconds(0.6);
         Assert.True(level.Restaurant.Frame.Controller.isPlaying);

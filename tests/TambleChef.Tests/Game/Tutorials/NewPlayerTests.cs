@@ -52,9 +52,9 @@ public class NewPlayerTests
             shell.Step();
         }
 
-        Assert.Equal(["CharacterTut", "OrderTut", "BreadTut", "BreadMachineTut", "SandwichJamTut"], hints);
+        Assert.Equal(["CharacterTut", "OrderTut", "BreadTut", "BreadMachineTut", "JamTut", "SandwichJamTut"], hints);
         Assert.Equal(1, explained); // level 1-1 has a time limit and no condition
-        Assert.Equal([Restaurant1Scene.Bread], controller.servedFoods);
+        Assert.Equal([Restaurant1Scene.Bread + Restaurant1Scene.Jam], controller.servedFoods);
         shell.RunSeconds(1);
         Assert.True(controller.isPlaying);
         Assert.True(UIController.Instance!.CanBack);

@@ -136,15 +136,22 @@ internal sealed class TutorialPlay : IDisposable
         return shown;
     }
 
-    // ---- the player after the hand-over ----
+    // ---- the player after the hand-over: the same moves as in restaurant 1's level tests ----
 
     private IEnumerable<CustomerController> Waiting => Restaurant.Customers.activeCustomers.Where(c => c.isWaiting);
 
     private int Wanted(int foodId) => Waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
 
-    private int InHand(int foodId) =>
+    private int ToastWanted => Waiting.Sum(c => c.foodOrders.Count(IsToastDish));
+
+    private int ToastInHand =>
         Restaurant.Toasters.Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
-        + Restaurant.Plates.Count(p => p.activeFood?.FoodId == foodId);
+        + Restaurant.Plates.Count(p => p.GameObject.ActiveInHierarchy && p.activeFood is { } d && IsToastDish(d.FoodId));
+
+    private static bool IsToastDish(int foodId) =>
+        Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
+
+    private int OnPlates(int foodId) => Restaurant.Plates.Count(p => p.GameObject.ActiveInHierarchy && p.activeFood?.FoodId == foodId);
 
     private bool PlayOneMove()
     {
@@ -158,6 +165,31 @@ internal sealed class TutorialPlay : IDisposable
             }
         }
 
+        if (Wanted(Restaurant1Scene.Coffee) > 0
+            && r.CoffeeGroup.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
+        {
+            T.Tap(r.CoffeeGroup.GameObject);
+            return true;
+        }
+
+        foreach (var plate in r.Plates)
+        {
+            if (!plate.GameObject.ActiveInHierarchy || plate.activeFood is not { } dish)
+            {
+                continue;
+            }
+
+            foreach (var jar in r.Jars.Where(j => j.isIngredientUnlocked))
+            {
+                var made = dish.FoodId + jar.foodId;
+                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made))
+                {
+                    T.Tap(jar.GameObject);
+                    return true;
+                }
+            }
+        }
+
         var freePlate = r.Plates.Any(p => p.GameObject.ActiveInHierarchy && p.activeFood is null);
         foreach (var toaster in r.Toasters)
         {
@@ -168,8 +200,7 @@ internal sealed class TutorialPlay : IDisposable
             }
         }
 
-        if (r.Toasters.Any(t => t.GameObject.ActiveSelf && t.state == MachineStates.Standby)
-            && Wanted(Restaurant1Scene.Bread) > InHand(Restaurant1Scene.Bread))
+        if (r.Toasters.Any(t => t.GameObject.ActiveSelf && t.state == MachineStates.Standby) && ToastWanted > ToastInHand)
         {
             T.Tap(r.BreadHolder.GameObject);
             return true;
