@@ -16,6 +16,7 @@ public static class GameScenes
         scenes.Register(SceneNames.Login, LoginScene.Build);
         Restaurant1Scene.Register(scenes);
         Restaurant1_1Scene.Register(scenes);
+        Restaurant1_2Scene.Register(scenes);
 
         // A stand-in until the menu gets its own builder; a real builder registered earlier wins.
         RegisterPlaceholder(scenes, SceneNames.MainMenu);

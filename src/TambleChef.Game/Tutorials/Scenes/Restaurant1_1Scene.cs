@@ -2,7 +2,6 @@ using System.Numerics;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Scenes;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Kit;
 using TambleChef.Game.Play.Scenes;
 
 namespace TambleChef.Game.Tutorials.Scenes;
@@ -30,14 +29,8 @@ public sealed class Restaurant1_1Scene
         var root = Restaurant.Frame.Root.Transform;
 
         var seat = Restaurant.Customers.seats[SeatIndex];
-        var template = LevelSceneKit.BuildCustomerTemplate(FirstCustomerId);
-        Customer = EngineObject.Instantiate(template, Restaurant.Customers.Transform);
-        Customer.Name = "TutorialCustomer";
-        Customer.Transform.Position = CustomerStart;
-        Customer.isTut = true;
-        Customer.seatTarget = seat;
-        Customer.exitTarget = Restaurant.Customers.spawnPos[0];
-        Customer.foodOrders = [Restaurant1Scene.Bread + Restaurant1Scene.Jam];
+        Customer = TutorialSceneKit.PlaceCustomer(Restaurant.Customers, FirstCustomerId, SeatIndex, CustomerStart,
+            [Restaurant1Scene.Bread + Restaurant1Scene.Jam]);
 
         var tutorialObject = new GameObject("FirstPlayTutorial", root);
         var tutorial = tutorialObject.AddComponent<FirstPlayTutorial>();

@@ -6,6 +6,8 @@ using TambleChef.Game.Play.Kit;
 using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
 
+using TambleChef.Game.Tutorials.Scenes;
+
 namespace TambleChef.Tests.Game.Tutorials;
 
 /// <summary>The combo tutorial in restaurant 1's level 2: coffee brewing from the start and two dishes set out.</summary>
@@ -89,5 +91,46 @@ public class ComboTutorialTests
         Assert.Single(play.Analytics.Named("tut_first_combo"));
         play.T.AdvanceGameSeconds(0.6);
         Assert.True(r.Frame.Controller.isPlaying);
+    }
+
+    [Fact]
+    public void The_level_2_tutorial_scene_sets_out_its_dishes_and_a_player_gets_through_it()
+    {
+        using var play = new TutorialPlay(load: false, level: l => l.id = 2);
+        Restaurant1_2Scene scene = null!;
+        Restaurant1_2Scene.Register(play.T.World.Scenes, s => scene = s);
+        play.T.LoadNow(Restaurant1_2Scene.SceneName);
+        play.T.Step(3);
+        Assert.Equal(Restaurant1Scene.Bread, scene.BreadPlate.activeFood?.FoodId);
+        Assert.Equal(Restaurant1_2Scene.JamToast, scene.JamPlate.activeFood?.FoodId);
+        Assert.True(scene.Restaurant.Frame.Controller.isTut);
+
+        var shown = new List<string>();
+        for (var frame = 0; frame < 60 * 60 && EngineObject.Exists(scene.Tutorial); frame++)
+        {
+            if (scene.Tutorial.Steps.Shown is { } hint)
+            {
+                shown.Add(hint.Name);
+                play.T.AdvanceRealSeconds(1);
+                play.TapView();
+                continue;
+            }
+
+            if (play.Panel<ConditionTutorialPanelController>() is not null)
+            {
+                play.T.AdvanceRealSeconds(1);
+                play.TapView();
+                continue;
+            }
+
+            play.T.Step();
+        }
+
+        Assert.Equal(["CharacterTutorial", "CoffeTutorial", "BreadTutorial", "JamTutorial", "ComboTutorial"], shown);
+        var controller = scene.Restaurant.Frame.Controller;
+        Assert.Equal([Restaurant1Scene.Coffee, Restaurant1Scene.Bread, Restaurant1_2Scene.JamToast], controller.servedFoods);
+        Assert.All(scene.Customers, c => Assert.False(c.isWaiting));
+        play.T.AdvanceGameSeconds(0.6);
+        Assert.True(controller.isPlaying);
     }
 }

@@ -138,17 +138,22 @@ public class FirstTutorialLevelTests
     }
 
     [Theory]
-    [InlineData(SceneNames.FirstTutorialLevel, true)]
-    [InlineData(Restaurant1Scene.SceneName, false)]
-    public void The_game_registers_the_tutorial_level_beside_the_restaurant_scene(string scene, bool tutorial)
+    [InlineData(SceneNames.FirstTutorialLevel, typeof(FirstPlayTutorial))]
+    [InlineData("Restaurant1_2", typeof(ComboTutorialController))]
+    [InlineData(Restaurant1Scene.SceneName, null)]
+    public void The_game_registers_the_tutorial_levels_beside_the_restaurant_scene(string scene, Type? tutorial)
     {
         using var play = new TutorialPlay(load: false);
         GameScenes.Register(play.T.World.Scenes, new ServiceSettings());
         play.T.LoadNow(scene);
         play.T.Step();
-        Assert.Equal(tutorial, play.T.World.FindObjectOfType<FirstPlayTutorial>() is not null);
+        var scripted = play.T.World.FindObjectsOfType<TambleChef.Engine.Objects.Behaviour>()
+            .Where(b => b.GetType().Namespace == typeof(FirstPlayTutorial).Namespace && b.GetType().Name.Contains("Tutorial"))
+            .Select(b => b.GetType())
+            .ToList();
+        Assert.Equal(tutorial is null ? [] : [tutorial], scripted);
         var controller = play.T.World.FindObjectOfType<TambleChef.Game.Play.GameController>();
         Assert.NotNull(controller);
-        Assert.Equal(tutorial, controller.isTut);
+        Assert.Equal(tutorial is not null, controller.isTut);
     }
 }
