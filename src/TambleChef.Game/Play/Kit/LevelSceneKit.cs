@@ -79,8 +79,12 @@ public static class LevelSceneKit
             : new GameObject("LosePanel", panels.Transform).AddComponent<LosePanelController>();
         controller.itemPanel = new GameObject("EndGameItemPanel", panels.Transform).AddComponent<EndGameItemPanel>();
 
-        var combo = new GameObject("ComboBar", hud.Transform).AddComponent<ComboBarController>();
+        var combo = BuildComboBar(hud.Transform);
         var props = new GameObject("PropFactory", root.Transform).AddComponent<PropFactory>();
+        props.coinTemplate = PropTemplate<CoinPropController>("CoinProp", "prop_coin");
+        props.heartTemplate = PropTemplate<HeartPropController>("HeartProp", "prop_heart");
+        props.dishTemplate = PropTemplate<DishPropController>("DishProp", "prop_dish");
+        new GameObject("CanvasWorld", root.Transform);
 
         var bannerObject = new GameObject("GoalsTarget", hud.Transform);
         var banner = bannerObject.AddComponent<GoalsTarget>();
@@ -198,6 +202,38 @@ public static class LevelSceneKit
         factory.isTut = isTut;
         factory.isEvent = isEvent;
         return factory;
+    }
+
+    /// <summary>The combo bar: five lights, the countdown of the window, the bonus text and the step effects.</summary>
+    public static ComboBarController BuildComboBar(Transform parent)
+    {
+        var barObject = new GameObject("ComboBar", parent);
+        barObject.Transform.Position = new Vector3(6f, 3.2f, 0f);
+        var bar = barObject.AddComponent<ComboBarController>();
+        bar.comboCountDown = Widget<Image>("ComboCountDown", barObject.Transform, new Vector3(6f, 3.2f, 0f));
+        bar.comboLevels = Enumerable.Range(0, 5)
+            .Select(i => (GameObject?)Widget<Image>("ComboLight" + i, barObject.Transform, new Vector3(5.2f + 0.4f * i, 3.2f, 0f)).GameObject)
+            .ToArray();
+        foreach (var light in bar.comboLevels)
+        {
+            light!.SetActive(false);
+        }
+
+        var bonus = GameObject.CreateTemplate("ComboGoldBonus");
+        bar.goldBonusEffect = bonus.AddComponent<ComboTextController>();
+        bar.goldBonusEffect.comboText = bonus.AddComponent<Text>();
+        bar.combo3Effect = GameObject.CreateTemplate("Combo3Effect");
+        bar.combo4Effect = GameObject.CreateTemplate("Combo4Effect");
+        bar.combo5Effect = GameObject.CreateTemplate("Combo5Effect");
+        bar.comboSoundSfx = new[] { new AudioClip("combo3", 0.6f), new AudioClip("combo4", 0.6f), new AudioClip("combo5", 0.8f) };
+        return bar;
+    }
+
+    private static T PropTemplate<T>(string name, string sprite) where T : FlyingProp, new()
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<SpriteRenderer>().Sprite = new Sprite(sprite);
+        return template.AddComponent<T>();
     }
 
     private static T Widget<T>(string name, Transform parent, Vector3 position) where T : Component, new()
