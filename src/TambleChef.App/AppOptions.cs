@@ -9,6 +9,7 @@ public sealed record AppOptions
     public const string AttributionKeyOption = "--attribution-key";
     public const string AutoPlayOption = "--autoplay";
     public const string SecondsOption = "--seconds";
+    public const string PortOption = "--port";
 
     /// <summary>The player's files; the user's local application data when not given.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -25,6 +26,9 @@ public sealed record AppOptions
 
     /// <summary>Stops after this many seconds; runs until stopped when null.</summary>
     public double? Seconds { get; init; }
+
+    /// <summary>Loopback port of the player's view page; 0 picks a free one.</summary>
+    public int Port { get; init; } = View.PlayerView.DefaultPort;
 
     /// <summary>Fixed network reachability (tests); null asks the system.</summary>
     public bool? NetworkReachable { get; init; }
@@ -51,10 +55,8 @@ public sealed record AppOptions
                 AppKeyOption => options with { ApplicationKey = Value() },
                 AttributionKeyOption => options with { AttributionDevKey = Value() },
                 AutoPlayOption => options with { AutoPlay = true },
-                SecondsOption => options with
-                {
-                    Seconds = double.Parse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture),
-                },
+                SecondsOption => options with { Seconds = ParseNumber(arg, Value(), 0, double.MaxValue) },
+                PortOption => options with { Port = (int)ParseNumber(arg, Value(), 0, 65535, wholeNumber: true) },
                 _ => throw new ArgumentException($"Unknown option '{arg}'"),
             };
         }
@@ -65,6 +67,17 @@ public sealed record AppOptions
         }
 
         return options;
+    }
+
+    private static double ParseNumber(string option, string text, double min, double max, bool wholeNumber = false)
+    {
+        var style = wholeNumber ? System.Globalization.NumberStyles.None : System.Globalization.NumberStyles.Float;
+        if (!double.TryParse(text, style, System.Globalization.CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+        {
+            throw new ArgumentException($"{option} takes a number from {min} to {max}, not '{text}'");
+        }
+
+        return value;
     }
 
     private static string DefaultDataFolder() =>

@@ -33,7 +33,6 @@ public sealed class GameApp : IDisposable
             portsQueue,
             time);
         World = new World(new WorldOptions { TimeProvider = time, Ports = Ports, LogSink = console });
-        BridgeQueue(World, Ports.MainThread);
         Host = new EngineHost(World);
         GameScenes.Register(World.Scenes, new ServiceSettings
         {
@@ -87,22 +86,4 @@ public sealed class GameApp : IDisposable
     });
 
     public void Dispose() => Ports.Dispose();
-
-    // The ports post their completions to their own queue; hand them to the frame's main-thread phase.
-    private static void BridgeQueue(World world, MainThreadQueue portsQueue)
-    {
-        if (ReferenceEquals(world.MainThread, portsQueue))
-        {
-            return;
-        }
-
-        void Forward()
-        {
-            portsQueue.Drain();
-            world.MainThread.Post(Forward);
-        }
-
-        world.MainThread.Post(Forward);
-    }
-
 }

@@ -12,7 +12,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--autoplay] [--seconds N]");
+            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--autoplay] [--seconds N] [--port N]");
             return 2;
         }
 
@@ -26,11 +26,12 @@ public static class Program
         };
         var input = new Thread(() => ReadCommands(app, stop)) { IsBackground = true, Name = "console input" };
         input.Start();
+        using var view = View.PlayerView.Start(options.Port, app.World, Console.Out);
         app.Host.Run(stop.Token);
         return 0;
     }
 
-    // No view yet: "play" taps Play, "back" presses the back key, "quit" ends the app.
+    // Console shortcuts beside the view: "play" taps Play, "back" presses the back key, "quit" ends the app.
     private static void ReadCommands(GameApp app, CancellationTokenSource stop)
     {
         while (!stop.IsCancellationRequested && Console.In.ReadLine() is { } line)

@@ -37,7 +37,8 @@ public sealed class World
         Random = new RandomSource(Options.Seed);
         Clock = new WorldClock(Options.TimeProvider);
         Ports = Options.Ports ?? new PlatformPorts();
-        MainThread = new MainThreadQueue();
+        // One queue per world: the ports post their completions where the frame drains them.
+        MainThread = Ports.MainThread;
         Tweens = new TweenSystem();
         Animations = new AnimationSystem();
         Scenes = new SceneSystem(this);

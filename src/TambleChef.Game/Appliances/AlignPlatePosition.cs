@@ -1,12 +1,5 @@
 using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
-using TambleChef.Engine.Audio;
-using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
-using TambleChef.Engine.Timing;
-using TambleChef.Engine.Tweening;
-using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Play;
 
@@ -21,7 +14,7 @@ public class AlignPlatePosition : Behaviour
 
     protected override void Start()
     {
-        switch (DataController.Instance!.GetMachineLevel(id))
+        switch (DataController.Instance?.GetMachineLevel(id) ?? 1)
         {
             case 1:
                 Move(0, 0);

@@ -1,11 +1,3 @@
-using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
-using TambleChef.Engine.Audio;
-using TambleChef.Engine.Input;
-using TambleChef.Engine.Objects;
-using TambleChef.Engine.Timing;
-using TambleChef.Engine.Tweening;
 using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Game.Appliances;

@@ -1,12 +1,9 @@
 using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
-using TambleChef.Engine.Audio;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
-using TambleChef.Engine.Widgets;
+using TambleChef.Engine;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Play;
@@ -56,15 +53,15 @@ public abstract class BurnableMachine : Machine
 
     protected EventDataController? EventSource => ReadsEventData && isEvent ? EventDataController.Instance : null;
 
-    protected int MachineLevel => EventSource?.GetMachineLevel(id) ?? DataController.Instance!.GetMachineLevel(id);
+    protected int MachineLevel => EventSource?.GetMachineLevel(id) ?? DataController.Instance?.GetMachineLevel(id) ?? 1;
 
-    protected int IngredientLevel => EventSource?.GetIngredientLevel(foodId) ?? DataController.Instance!.GetIngredientLevel(foodId);
+    protected int IngredientLevel => EventSource?.GetIngredientLevel(foodId) ?? DataController.Instance?.GetIngredientLevel(foodId) ?? 1;
 
     protected override void Start()
     {
         originScale = Transform.LocalScale;
         tapArea = HasTapArea ? GetComponent<Collider2D>() : null;
-        workDuration = EventSource?.GetMachineWorkTime(id, false) ?? DataController.Instance!.GetMachineWorkTime(id, false);
+        workDuration = EventSource?.GetMachineWorkTime(id, false) ?? DataController.Instance?.GetMachineWorkTime(id, false) ?? workDuration;
         animationController = GetComponent<MachineAnimationController>();
         if (clockTemplate is not null)
         {

@@ -1,15 +1,13 @@
 using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
-using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
 using TambleChef.Engine.Widgets;
-using TambleChef.Game.Play;
+using TambleChef.Engine;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.Play;
 
 namespace TambleChef.Game.Appliances;
 
@@ -33,12 +31,12 @@ public class IngredientHolder : TapTarget
         originScale = Transform.LocalScale;
         var levelId = LevelLinks.CurrentLevel?.id ?? 1;
         isIngredientUnlocked = isEvent
-            ? EventDataController.Instance!.IsIngredientUnlocked(id, levelId)
-            : DataController.Instance!.IsIngredientUnlocked(id, levelId);
+            ? EventDataController.Instance?.IsIngredientUnlocked(id, levelId) ?? false
+            : DataController.Instance?.IsIngredientUnlocked(id, levelId) ?? false;
         spriteRenderer = GameObject.GetComponentInChildren<SpriteRenderer>(true);
         if (isIngredientUnlocked)
         {
-            var level = isEvent ? EventDataController.Instance!.GetIngredientLevel(id) : DataController.Instance!.GetIngredientLevel(id);
+            var level = (isEvent ? EventDataController.Instance?.GetIngredientLevel(id) : DataController.Instance?.GetIngredientLevel(id)) ?? 1;
             if (spriteRenderer is not null && level >= 1 && level <= sprites.Length)
             {
                 spriteRenderer.Sprite = sprites[level - 1];

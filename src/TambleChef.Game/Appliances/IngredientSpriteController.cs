@@ -1,11 +1,4 @@
-using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
-using TambleChef.Engine.Audio;
-using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
-using TambleChef.Engine.Timing;
-using TambleChef.Engine.Tweening;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 
@@ -21,7 +14,7 @@ public class IngredientSpriteController : Behaviour
     protected override void Start()
     {
         foodSprite = GetComponent<SpriteRenderer>();
-        var level = DataController.Instance!.GetIngredientLevel(ingredientId);
+        var level = DataController.Instance?.GetIngredientLevel(ingredientId) ?? 1;
         if (foodSprite is not null && level >= 1 && level <= sprites.Length)
         {
             foodSprite.Sprite = sprites[level - 1];

@@ -1,14 +1,8 @@
-using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Input;
-using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
-using TambleChef.Engine.Tweening;
-using TambleChef.Engine.Widgets;
-using TambleChef.Game.Play;
 using TambleChef.Game.Core;
+using TambleChef.Game.Play;
 
 namespace TambleChef.Game.Appliances;
 

@@ -1,12 +1,4 @@
-using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
-using TambleChef.Engine.Audio;
-using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
-using TambleChef.Engine.Timing;
-using TambleChef.Engine.Tweening;
-using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Play;
@@ -32,15 +24,15 @@ public class PlateLevelController : Behaviour
         int count;
         if (isEvent)
         {
-            var events = EventDataController.Instance!;
-            unlocked = events.IsMachineUnlocked(machineId, levelId);
-            count = events.GetMachineCount(plates[0].id);
+            var events = EventDataController.Instance;
+            unlocked = events?.IsMachineUnlocked(machineId, levelId) ?? false;
+            count = events?.GetMachineCount(plates[0].id) ?? 0;
         }
         else
         {
-            var data = DataController.Instance!;
-            unlocked = data.IsMachineUnlocked(machineId, levelId);
-            count = data.GetMachineCount(plates[0].id);
+            var data = DataController.Instance;
+            unlocked = data?.IsMachineUnlocked(machineId, levelId) ?? false;
+            count = data?.GetMachineCount(plates[0].id) ?? 0;
         }
 
         for (var i = 0; i < plates.Length; i++)

@@ -1,11 +1,4 @@
-using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
-using TambleChef.Engine.Audio;
-using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
-using TambleChef.Engine.Timing;
-using TambleChef.Engine.Tweening;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 
@@ -20,7 +13,7 @@ public class PlateSpriteController : Behaviour
 
     protected override void Start()
     {
-        var level = DataController.Instance!.GetMachineLevel(id);
+        var level = DataController.Instance?.GetMachineLevel(id) ?? 1;
         if (PlateSprite is not null && level >= 1 && level <= sprites.Length)
         {
             PlateSprite.Sprite = sprites[level - 1];

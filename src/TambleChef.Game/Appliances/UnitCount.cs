@@ -1,12 +1,4 @@
-using System.Numerics;
-using TambleChef.Engine;
-using TambleChef.Engine.Animation;
-using TambleChef.Engine.Audio;
-using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
-using TambleChef.Engine.Timing;
-using TambleChef.Engine.Tweening;
-using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Play;
 
@@ -18,8 +10,8 @@ internal static class UnitCount
     public static (bool Unlocked, int Count) Of(int machineId)
     {
         var levelId = LevelLinks.CurrentLevel?.id ?? 1;
-        var data = DataController.Instance!;
-        return (data.IsMachineUnlocked(machineId, levelId), data.GetMachineCount(machineId));
+        var data = DataController.Instance;
+        return data is null ? (false, 0) : (data.IsMachineUnlocked(machineId, levelId), data.GetMachineCount(machineId));
     }
 
     public static void ShowLocks(GameObject?[] locks, bool unlocked, int count)

@@ -609,12 +609,19 @@ public class GameController : Behaviour
         }
     }
 
+    private int shownLimit = int.MinValue;
+
     public void DisplayGameLimit()
     {
         if (limitText is not null)
         {
             var left = StageRules.LimitLeft(LimitType, Limit, playTime, bonusTime, totalServerCustomer, bonusCustomer);
-            limitText.Value = left.ToString(CultureInfo.InvariantCulture);
+            // The counter changes about once a second; rebuilding its text every frame would allocate.
+            if (left != shownLimit || limitText.Value.Length == 0)
+            {
+                shownLimit = left;
+                limitText.Value = left.ToString(CultureInfo.InvariantCulture);
+            }
         }
     }
 
@@ -641,6 +648,11 @@ public class GameController : Behaviour
         }
 
         var t = Time.GameTime - timeStamp;
+        if (t >= 0.2f)
+        {
+            return; // settled: nothing to redraw, and nothing to allocate
+        }
+
         var objectiveText = "/" + Objective.ToString(CultureInfo.InvariantCulture);
         if (t < 0.1f)
         {
@@ -656,7 +668,7 @@ public class GameController : Behaviour
             currentScale = 1.25f + (1f - 1.25f) * f;
             Transform.LocalScale = new Vector3(currentScale, currentScale, 1f);
         }
-        else if (t < 0.2f)
+        else
         {
             SetFill(MathF.Min(targetFillAmount, 1f));
             if (objectiveProgressText is not null)

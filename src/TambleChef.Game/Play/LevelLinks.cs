@@ -42,13 +42,33 @@ internal static class LevelLinks
     /// <summary>The level's once-until-a-second-chance violation of the no-burn condition.</summary>
     public static void SendMessageBurnedViolate(Vector3 position) => Controller?.SendMessageBurnedViolate(position);
 
-    /// <summary>The player's sound-effects setting.</summary>
-    public static bool Sfx => true;
+    /// <summary>The player's sound-effects setting (on when the shared audio is not there).</summary>
+    public static bool Sfx => AudioController.Instance?.SFX ?? true;
 
-    public static void PlaySfx(AudioClip? clip) => LevelServices.PlaySfx(clip);
+    public static void PlaySfx(AudioClip? clip)
+    {
+        if (AudioController.Instance is { } audio)
+        {
+            audio.PlaySfx(clip);
+        }
+        else
+        {
+            LevelServices.PlaySfx(clip);
+        }
+    }
 
     /// <summary>Vibration, with the cooking-warning sound when asked; each subject to the player's settings.</summary>
-    public static void Vibrate(bool withWarningSound) => LevelServices.Vibrate(withWarningSound);
+    public static void Vibrate(bool withWarningSound)
+    {
+        if (AudioController.Instance is { } audio)
+        {
+            audio.Vibrate(withWarningSound);
+        }
+        else
+        {
+            LevelServices.Vibrate(withWarningSound);
+        }
+    }
 
     private static GameController? Controller => EngineObject.FindObjectOfType<GameController>();
 }

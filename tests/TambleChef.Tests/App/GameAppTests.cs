@@ -128,6 +128,15 @@ public sealed class GameAppTests : IDisposable
         Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--bogus"], _ => null));
     }
 
+    [Theory]
+    [InlineData("--port", "abc")]
+    [InlineData("--port", "70000")]
+    [InlineData("--port", "-1")]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--seconds", "-2")]
+    public void A_bad_number_on_the_command_line_is_a_usage_error(string option, string value) =>
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse([option, value], _ => null));
+
     private void RunUntil(GameApp app, Func<bool> done, int extraFrames)
     {
         StepUntil(() => Step(app), done);

@@ -76,6 +76,14 @@ public sealed class Restaurant1Scene
         picture.sprites = [new("bread_1"), new("bread_2"), new("bread_3")];
         pictures.AddComponent<TambleChef.Engine.Widgets.SpriteRenderer>();
 
+        // The toaster's tray picture follows the toaster's level.
+        var tray = new GameObject("ToasterTray", kitchen.Transform);
+        tray.Transform.Position = ToasterUnits[0] + new Vector3(0.9f, -0.8f, 0f);
+        var trayPicture = tray.AddComponent<PlateSpriteController>();
+        trayPicture.id = ToasterId;
+        trayPicture.PlateSprite = tray.AddComponent<TambleChef.Engine.Widgets.SpriteRenderer>();
+        trayPicture.sprites = [new("toaster_tray_1"), new("toaster_tray_2"), new("toaster_tray_3")];
+
         Bin = KitchenKit.BuildTrashBin(kitchen.Transform, TrashBin);
     }
 

@@ -80,8 +80,8 @@ public class ApplianceTests
     public void Instant_cook_makes_every_cook_last_six_hundredths_and_anti_overcook_keeps_food_forever()
     {
         using var k = new Kitchen();
-        LevelServices.Current.items.Add(Machine.InstantCookId);
-        LevelServices.Current.items.Add(Machine.AntiOverCookId);
+        k.Levels.items.Add(Machine.InstantCookId);
+        k.Levels.items.Add(Machine.AntiOverCookId);
         var plate = k.Plate(0);
         var toaster = k.Toaster(0, plate);
         k.Start();

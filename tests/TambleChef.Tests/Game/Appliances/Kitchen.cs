@@ -29,6 +29,8 @@ internal sealed class Kitchen : IDisposable
         T = new TestWorld(seed: seed, ports: fakes.Ports, throwHookExceptions: true);
         Services = T.Create("Services");
         Data = Services.AddComponent<DataController>();
+        Levels = Services.AddComponent<LevelDataController>();
+        Services.AddComponent<MessageManager>();
         var restaurant = JsonRecords.FromJson<RestaurantData>(Resource("RestaurantsData/res_config_1"));
         Data.restaurantDatas = [restaurant];
         Data.gameData = new GameData(new ItemsData(), [restaurant], []);
@@ -48,6 +50,8 @@ internal sealed class Kitchen : IDisposable
     public GameObject Services { get; }
 
     public DataController Data { get; }
+
+    public LevelDataController Levels { get; }
 
     public LevelData Level { get; }
 

@@ -88,7 +88,6 @@ sealed class CoreGame : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Fakes.MainThread.Drain(e => throw e);
             T.Step();
         }
     }

@@ -88,13 +88,6 @@ internal sealed class ShellWorld : IDisposable
 
     private void StepOnce(double dt)
     {
-        // Ports post to their own queue; drain it into the frame when the world keeps a separate one.
-        if (!ReferenceEquals(World.MainThread, Ports.MainThread) && Ports.MainThread.Count > 0)
-        {
-            var pending = Ports.MainThread;
-            World.MainThread.Post(() => pending.Drain());
-        }
-
         Clock.Advance(TimeSpan.FromSeconds(dt));
         World.Step(dt);
     }

@@ -1,5 +1,6 @@
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
+using TambleChef.Game.Play;
 using TambleChef.Game.Play.Scenes;
 
 namespace TambleChef.Tests.Game.Play;
@@ -23,6 +24,8 @@ public class Restaurant1LevelTests
         Assert.True(controller.totalGold >= play.Session.currentLevel!.Objective());
         Assert.Equal(0, controller.totalGold % 5);
         Assert.Equal(controller.totalGold / 5, controller.servedFoods.Count);
+        Assert.Equal(controller.totalGold, play.Levels.collectedGold);
+        Assert.Same(play.Session.currentLevel, play.Levels.lastestPassedLevel);
         Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant1Scene.Bread, f));
         Assert.Empty(controller.burnedFoods);
         Assert.Empty(controller.throwFoods);
@@ -36,7 +39,7 @@ public class Restaurant1LevelTests
     [Fact]
     public void Food_left_too_long_burns_breaks_a_no_burn_stage_and_is_thrown_into_the_bin()
     {
-        using var play = new Restaurant1Play(levelId: 1, conditionType: 1);
+        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1, conditionType: 1);
         var toaster = play.Scene.Toasters[0];
         var plate = play.Scene.Plates[0];
 
@@ -74,7 +77,7 @@ public class Restaurant1LevelTests
     [Fact]
     public void An_unwanted_dish_double_tapped_on_a_no_throw_stage_is_recorded_and_reported()
     {
-        using var play = new Restaurant1Play(levelId: 1, conditionType: 2);
+        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1, conditionType: 2);
         play.T.AdvanceGameSeconds(4);
         Assert.True(play.Controller.isPlaying);
         var plate = play.Scene.Plates[0];
@@ -89,5 +92,45 @@ public class Restaurant1LevelTests
         var violation = Assert.Single(play.Messages.Of(CookingMessageType.OnConditionViolate));
         Assert.Equal(2, violation![0]);
         Assert.Same(play.Scene.Bin, violation[2]);
+    }
+
+    [Fact]
+    public void Two_throws_within_a_quarter_second_post_one_violation_and_two_records()
+    {
+        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1, conditionType: 2);
+        play.T.AdvanceGameSeconds(4);
+        play.Scene.Bin.TossTrash(Restaurant1Scene.Bread);
+        play.T.Step(6);
+        play.Scene.Bin.TossTrash(Restaurant1Scene.Bread);
+
+        Assert.Single(play.Messages.Of(CookingMessageType.OnConditionViolate));
+        Assert.Equal(2, play.Controller.throwFoods.Count);
+    }
+
+    [Fact]
+    public void With_auto_serve_a_wanted_dish_leaves_the_plate_by_itself_and_an_unwanted_one_stays()
+    {
+        using var play = new Restaurant1Play(levelId: 1, clearedStages: 1);
+        play.Levels.items.Add(ServePlateController.AutoServeId);
+        var plate = play.Scene.Plates[0];
+        play.T.AdvanceGameSeconds(4);
+        Assert.True(plate.StoreCookedFood(Restaurant1Scene.Croissant));
+        play.T.Step(30);
+        Assert.NotNull(plate.activeFood);
+        plate.activeFood!.DisposeFood();
+        plate.activeFood = null;
+
+        var waiting = play.T.GameTime + 20;
+        while (play.Wanted(Restaurant1Scene.Bread) == 0 && play.T.GameTime < waiting)
+        {
+            play.T.Step();
+        }
+
+        var served = play.Controller.servedFoods.Count;
+        Assert.True(plate.StoreCookedFood(Restaurant1Scene.Bread));
+        play.T.Step();
+        Assert.Null(plate.activeFood);
+        play.T.AdvanceGameSeconds(3);
+        Assert.Equal(served + 1, play.Controller.servedFoods.Count);
     }
 }

@@ -19,19 +19,23 @@ internal sealed class Restaurant1Play : IDisposable
     public readonly TestWorld T;
     public readonly LevelServices.Session Session;
     public readonly DataController Data;
+    public readonly LevelDataController Levels;
     public readonly LevelFixture.Recorder Messages = new();
     public Restaurant1Scene Scene = null!;
 
-    public Restaurant1Play(int levelId = 1, int? conditionType = null, int seed = 7)
+    public Restaurant1Play(int levelId = 1, int clearedStages = 0, int? conditionType = null, int seed = 7)
     {
         var fakes = new FakePorts();
         T = new TestWorld(seed, ports: fakes.Ports, throwHookExceptions: true);
         var services = T.Create("Services");
         Data = services.AddComponent<DataController>();
+        Levels = services.AddComponent<LevelDataController>();
+        services.AddComponent<MessageManager>();
         var restaurant = JsonRecords.FromJson<RestaurantData>(Kitchen.Resource("RestaurantsData/res_config_1"));
         Data.restaurantDatas = [restaurant];
         Data.gameData = new GameData(new ItemsData(), [restaurant], []);
         Data.currentChapter = 1;
+        Data.gameData.SetLevelState(1, levelId, clearedStages);
 
         var level = JsonRecords.FromJson<LevelData>(Kitchen.Resource("LevelsData/level_1_" + levelId));
         if (conditionType is { } c)
@@ -41,11 +45,6 @@ internal sealed class Restaurant1Play : IDisposable
 
         Session = LevelServices.Current;
         Session.currentLevel = level;
-        foreach (var ingredient in restaurant.ingredients)
-        {
-            Session.ingredientUnlockLevel[ingredient.id] = ingredient.unlock;
-        }
-
         foreach (CookingMessageType type in Enum.GetValues<CookingMessageType>())
         {
             LevelServices.Bus.AddSubcriber(type, Messages);

@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using TambleChef.Engine.View;
+
+namespace TambleChef.App.View;
+
+/// <summary>
+/// The local web page the player plays on: "/" serves the page, "/events" streams snapshots
+/// (server-sent events), "/snapshot" answers the latest one, "/input" takes taps, the back key and
+/// pause/resume. Bound to 127.0.0.1 only.
+/// </summary>
+public sealed class ViewServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly ViewHub hub;
+    private readonly CancellationTokenSource closing;
+
+    private ViewServer(WebApplication app, ViewHub hub, CancellationTokenSource closing, Uri address)
+    {
+        this.app = app;
+        this.hub = hub;
+        this.closing = closing;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+
+    public ViewHub Hub => hub;
+
+    /// <summary>Starts listening on 127.0.0.1:<paramref name="port"/> (0 picks a free port).</summary>
+    public static async Task<ViewServer> StartAsync(ViewHub hub, int port, CancellationToken cancel = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.Logging.ClearProviders();
+        // The game owns Ctrl+C and quitting; the server just stops when the App disposes it.
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
+        var app = builder.Build();
+        var closing = new CancellationTokenSource();
+        Map(app, hub, closing.Token);
+        await app.StartAsync(cancel).ConfigureAwait(false);
+
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+        var address = new Uri((bound ?? $"http://127.0.0.1:{port}").Replace("[::]", "127.0.0.1", StringComparison.Ordinal) + "/");
+        return new ViewServer(app, hub, closing, address);
+    }
+
+    /// <summary>Header the page sends with input. A plain cross-site form post cannot carry it, so other sites open in the browser cannot tap in the game.</summary>
+    public const string InputHeader = "X-TambleChef-View";
+
+    private static void Map(WebApplication app, ViewHub hub, CancellationToken closing)
+    {
+        // Only pages addressed to this machine by name: a foreign host name pointed at 127.0.0.1 is refused.
+        app.Use(async (http, next) =>
+        {
+            var host = http.Request.Host.Host;
+            if (host is not ("127.0.0.1" or "localhost" or "[::1]" or "::1"))
+            {
+                http.Response.StatusCode = StatusCodes.Status403Forbidden;
+                return;
+            }
+            await next(http).ConfigureAwait(false);
+        });
+
+        app.MapGet("/", () => Results.Content(ViewPage.Html, "text/html; charset=utf-8"));
+
+        app.MapGet("/snapshot", async (HttpContext http) =>
+        {
+            var after = hub.Latest?.Snapshot.Frame ?? -1;
+            using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
+            wait.CancelAfter(TimeSpan.FromSeconds(2));
+            PublishedView published;
+            try
+            {
+                published = await hub.NextAsync(after, wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!http.RequestAborted.IsCancellationRequested)
+            {
+                // The world did not step in time: answer what there is, or say it is not ready.
+                published = hub.Latest ?? new PublishedView(ViewSnapshot.Empty);
+            }
+            http.Response.ContentType = "application/json";
+            http.Response.Headers.CacheControl = "no-store";
+            await http.Response.Body.WriteAsync(published.Json, http.RequestAborted).ConfigureAwait(false);
+        });
+
+        app.MapGet("/events", async (HttpContext http) =>
+        {
+            using var ends = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, closing);
+            var cancel = ends.Token;
+            http.Response.ContentType = "text/event-stream";
+            http.Response.Headers.CacheControl = "no-store";
+            using var watching = hub.Watch();
+            var prefix = "data: "u8.ToArray();
+            var suffix = "\n\n"u8.ToArray();
+            long last = -1;
+            try
+            {
+                await http.Response.Body.FlushAsync(cancel).ConfigureAwait(false);
+                while (!cancel.IsCancellationRequested)
+                {
+                    var published = await hub.NextAsync(last, cancel).ConfigureAwait(false);
+                    last = published.Snapshot.Frame;
+                    await http.Response.Body.WriteAsync(prefix, cancel).ConfigureAwait(false);
+                    await http.Response.Body.WriteAsync(published.Json, cancel).ConfigureAwait(false);
+                    await http.Response.Body.WriteAsync(suffix, cancel).ConfigureAwait(false);
+                    await http.Response.Body.FlushAsync(cancel).ConfigureAwait(false);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // Page closed.
+            }
+        });
+
+        app.MapPost("/input", (HttpContext http) =>
+        {
+            if (!http.Request.Headers.ContainsKey(InputHeader))
+                return Results.StatusCode(StatusCodes.Status403Forbidden);
+            if (!TryReadInput(http.Request.Query, out var input, out var problem))
+                return Results.BadRequest(problem);
+            return hub.Post(input) ? Results.NoContent() : Results.StatusCode(StatusCodes.Status429TooManyRequests);
+        });
+    }
+
+    internal static bool TryReadInput(IQueryCollection query, out ViewInput input, out string problem)
+    {
+        input = default;
+        problem = "";
+        ViewInputKind kind;
+        switch (query["kind"].ToString())
+        {
+            case "press": kind = ViewInputKind.Press; break;
+            case "release": kind = ViewInputKind.Release; break;
+            case "tap": kind = ViewInputKind.Tap; break;
+            case "back": input = new ViewInput(ViewInputKind.Back); return true;
+            case "pause": input = new ViewInput(ViewInputKind.Pause); return true;
+            case "resume": input = new ViewInput(ViewInputKind.Resume); return true;
+            default:
+                problem = "kind must be press, release, tap, back, pause or resume";
+                return false;
+        }
+        if (!TryCoordinate(query["x"].ToString(), ViewFrame.Width, out var x) || !TryCoordinate(query["y"].ToString(), ViewFrame.Height, out var y))
+        {
+            problem = "x and y must be numbers inside the 1920 x 1080 frame";
+            return false;
+        }
+        input = new ViewInput(kind, x, y);
+        return true;
+    }
+
+    private static bool TryCoordinate(string text, float max, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+        && float.IsFinite(value) && value >= 0 && value <= max;
+
+    public async ValueTask DisposeAsync()
+    {
+        await closing.CancelAsync().ConfigureAwait(false);
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        try
+        {
+            await app.StopAsync(stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // Streams that would not close in time are dropped with the server.
+        }
+        await app.DisposeAsync().ConfigureAwait(false);
+        closing.Dispose();
+    }
+
+    private sealed class QuietLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

@@ -1,0 +1,17 @@
+namespace TambleChef.Engine.View;
+
+public enum ViewInputKind
+{
+    /// <summary>Pointer went down at (X, Y) in the reference frame.</summary>
+    Press,
+    /// <summary>Pointer went up at (X, Y).</summary>
+    Release,
+    /// <summary>Press and release at (X, Y).</summary>
+    Tap,
+    Back,
+    Pause,
+    Resume,
+}
+
+/// <summary>One input from the view, in reference-frame coordinates.</summary>
+public readonly record struct ViewInput(ViewInputKind Kind, float X = 0, float Y = 0);

@@ -1,0 +1,119 @@
+using System.Numerics;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+
+namespace TambleChef.Engine.View;
+
+public sealed partial class WorldView
+{
+    private void CollectWidgets(GameObject go)
+    {
+        var components = go.components;
+        Selectable? selectable = null;
+        UiRect? rect = null;
+        var visuals = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Selectable s:
+                    selectable ??= s;
+                    break;
+                case UiRect r:
+                    rect ??= r;
+                    break;
+                case IVisual:
+                    visuals++;
+                    break;
+            }
+        }
+        if (visuals == 0 && selectable is null && rect is not { BlocksTaps: true })
+            return;
+
+        var canvas = rect?.Canvas ?? (visuals > 0 ? go.GetComponentInParent<Canvas>() : null);
+        var buttonTaken = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer { IsVisible: true } sr:
+                    AddVisual(go, canvas, rect, ViewKinds.Sprite, sr.Label, sr.Size, sr.Color, 1, null, sr.SortingOrder);
+                    break;
+                case SpriteMask { IsVisible: true } mask:
+                    AddVisual(go, canvas, rect, ViewKinds.Mask, mask.Label, mask.Size, Color.White, 1, null, 0);
+                    break;
+                case Image { IsVisible: true } image:
+                    // A button's own image is the button.
+                    var asButton = selectable is { IsActiveAndEnabled: true } && !buttonTaken;
+                    buttonTaken |= asButton;
+                    AddVisual(go, canvas, rect, asButton ? ViewKinds.Button : ViewKinds.Image, image.Label, image.Size, image.Color, image.FillAmount, null, 0,
+                        asButton && selectable!.IsInteractable);
+                    break;
+                case Text { IsVisible: true } text:
+                    AddVisual(go, canvas, rect, ViewKinds.Text, go.Name, text.Size, text.Color, 1, text.Value, 0);
+                    break;
+                case SkeletonComponent { IsActiveAndEnabled: true } skeleton:
+                    var playing = skeleton.AnimationState.GetCurrent(0)?.Animation;
+                    var color = skeleton is SkeletonGraphic graphic ? graphic.Color : Color.White;
+                    AddVisual(go, canvas, rect, ViewKinds.Sprite, string.IsNullOrEmpty(playing) ? skeleton.Label : skeleton.Label + ": " + playing, skeleton.Size, color, 1, null, 0);
+                    break;
+            }
+        }
+
+        if (selectable is { IsActiveAndEnabled: true } && !buttonTaken)
+            AddVisual(go, canvas, rect, ViewKinds.Button, go.Name, rect?.Size ?? Vector2.One * 100, Color.White, 1, null, 0, selectable.IsInteractable);
+        else if (visuals == 0 && selectable is null && rect is { BlocksTaps: true })
+            AddVisual(go, canvas, rect, ViewKinds.Image, go.Name, rect.Size, Color.Clear, 1, null, 0);
+    }
+
+    private void AddVisual(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text, int sortingOrder, bool interactable = false)
+    {
+        var hex = color == Color.White ? ViewColor.White : ViewColor.ToHex(color.R, color.G, color.B, color.A);
+        var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : RichText.Parse(text, hex);
+        var blocking = rect is { BlocksTaps: true };
+        var position = go.transform.Position;
+        Vector2 center;
+        Vector2 drawn;
+        if (rect is not null)
+        {
+            center = rect.WorldCenter;
+            drawn = rect.WorldSize;
+        }
+        else
+        {
+            center = new Vector2(position.X, position.Y);
+            var scale = go.transform.LossyScale;
+            drawn = new Vector2(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y));
+        }
+
+        if (canvas is { IsOverlay: true })
+        {
+            // Overlay canvas units: origin at the canvas's centre, y up, the frame fitted by height;
+            // the canvas's own scale is undone, as the hit test does.
+            var origin = canvas.Transform.Position;
+            var scale = canvas.Transform.LossyScale;
+            var sx = scale.X == 0 ? 1 : MathF.Abs(scale.X);
+            var sy = scale.Y == 0 ? 1 : MathF.Abs(scale.Y);
+            var w = drawn.X / sx;
+            var h = drawn.Y / sy;
+            var x = ViewFrame.Width / 2 + (center.X - origin.X) / sx - w / 2;
+            var y = ViewFrame.Height / 2 - (center.Y - origin.Y) / sy - h / 2;
+            Add(Entry.Interface(canvas.DrawOrder,
+                new ViewElement(kind, go.Name, label, x, y, w, h, hex, fill, text, runs, interactable, 1, blocking)));
+        }
+        else if (rect is null && canvas is null && kind == ViewKinds.Text)
+        {
+            // A text placed in the world on its own: its size comes from its font, in interface units.
+            var c = ScreenToFrame(world.Input.Screen.WorldToScreen(center));
+            Add(Entry.World(position.Z, sortingOrder,
+                new ViewElement(kind, go.Name, label, c.X - drawn.X / 2, c.Y - drawn.Y / 2, drawn.X, drawn.Y, hex, fill, text, runs, interactable, 0, blocking)));
+        }
+        else
+        {
+            var (x, y, w, h) = WorldBox(center, drawn);
+            Add(Entry.World(position.Z, sortingOrder,
+                new ViewElement(kind, go.Name, label, x, y, w, h, hex, fill, text, runs, interactable, 0, blocking)));
+        }
+    }
+}

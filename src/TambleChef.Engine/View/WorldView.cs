@@ -1,0 +1,165 @@
+using System.Numerics;
+using TambleChef.Engine.Input;
+using TambleChef.Engine.Objects;
+
+namespace TambleChef.Engine.View;
+
+/// <summary>
+/// The view's window on one world: builds the snapshot of what is on screen (at most once a frame,
+/// only when asked) and turns the view's input into the world's queued input. Call both members on
+/// the world's thread, between frames (the world's main-thread queue is such a place).
+/// </summary>
+public sealed partial class WorldView : IViewSource
+{
+    /// <summary>Pointer id of the view's mouse, apart from the ids the engine hands out for queued taps.</summary>
+    public const int PointerId = 1_000_000;
+
+    private readonly World world;
+    private readonly List<Entry> entries = new(256);
+    private readonly Func<GameObject, WorldView, bool> visit;
+    private ViewSnapshot? cached;
+    private long cachedFrame = -1;
+    private int sequence;
+
+    public WorldView(World world)
+    {
+        this.world = world ?? throw new ArgumentNullException(nameof(world));
+        visit = static (go, self) =>
+        {
+            self.Collect(go);
+            return false;
+        };
+    }
+
+    /// <summary>Snapshots built so far (a second ask in the same frame answers the first one).</summary>
+    public int Builds { get; private set; }
+
+    public ViewSnapshot Capture()
+    {
+        var frame = world.Clock.FrameCount;
+        if (cached is not null && cachedFrame == frame)
+            return cached;
+
+        entries.Clear();
+        sequence = 0;
+        world.Objects.Visit(this, visit);
+        entries.Sort(static (a, b) => a.CompareTo(b));
+        var elements = new ViewElement[entries.Count];
+        for (var i = 0; i < elements.Length; i++)
+            elements[i] = entries[i].Element;
+        entries.Clear();
+
+        cached = new ViewSnapshot(frame, world.Scenes.ActiveScene.Name, ViewFrame.Width, ViewFrame.Height, world.Clock.FrameScale == 0, elements);
+        cachedFrame = frame;
+        Builds++;
+        return cached;
+    }
+
+    public void Apply(ViewInput input)
+    {
+        var queue = world.Input;
+        switch (input.Kind)
+        {
+            case ViewInputKind.Press:
+                queue.QueuePointerDown(PointerId, FrameToScreen(input.X, input.Y));
+                break;
+            case ViewInputKind.Release:
+                queue.QueuePointerUp(PointerId, FrameToScreen(input.X, input.Y));
+                break;
+            case ViewInputKind.Tap:
+                queue.QueueTap(FrameToScreen(input.X, input.Y));
+                break;
+            case ViewInputKind.Back:
+                queue.QueueBack();
+                break;
+            case ViewInputKind.Pause:
+                world.Pause();
+                break;
+            case ViewInputKind.Resume:
+                world.Resume();
+                break;
+        }
+    }
+
+    /// <summary>The reference frame (top left, y down) to the engine's screen (bottom left, y up).</summary>
+    public Vector2 FrameToScreen(float x, float y)
+    {
+        var screen = world.Input.Screen;
+        return new Vector2(x * screen.ScreenWidth / ViewFrame.Width, (ViewFrame.Height - y) * screen.ScreenHeight / ViewFrame.Height);
+    }
+
+    /// <summary>The engine's screen to the reference frame.</summary>
+    public Vector2 ScreenToFrame(Vector2 screenPoint)
+    {
+        var screen = world.Input.Screen;
+        return new Vector2(screenPoint.X * ViewFrame.Width / screen.ScreenWidth, ViewFrame.Height - (screenPoint.Y * ViewFrame.Height / screen.ScreenHeight));
+    }
+
+    /// <summary>Frame rectangle of a world-space box, through the world's camera.</summary>
+    public (float X, float Y, float W, float H) WorldBox(Vector2 center, Vector2 size)
+    {
+        var screen = world.Input.Screen;
+        var c = ScreenToFrame(screen.WorldToScreen(center));
+        var pixelsPerUnit = screen.ScreenHeight / screen.WorldHeight * (ViewFrame.Height / screen.ScreenHeight);
+        var w = MathF.Abs(size.X) * pixelsPerUnit;
+        var h = MathF.Abs(size.Y) * pixelsPerUnit;
+        return (c.X - w / 2, c.Y - h / 2, w, h);
+    }
+
+    private void Collect(GameObject go)
+    {
+        var before = entries.Count;
+        CollectWidgets(go);
+        if (entries.Count == before)
+            CollectTapArea(go);
+    }
+
+    // A tap area with nothing drawn on its object still shows, so the player can find it.
+    private void CollectTapArea(GameObject go)
+    {
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D { Enabled: true } collider)
+            {
+                var (x, y, w, h) = WorldBox(collider.WorldCenter, collider.WorldSize);
+                Add(Entry.World(go.Transform.Position.Z, 0,
+                    new ViewElement(ViewKinds.Area, go.Name, go.Name, x, y, w, h, ViewColor.White, 1, null, [], true, 0, false)));
+                return;
+            }
+        }
+    }
+
+    private void Add(Entry entry)
+    {
+        entry.Sequence = sequence++;
+        entries.Add(entry);
+    }
+
+    /// <summary>One collected element with what orders it: world visuals first, farther (larger z) first; then interface by canvas order.</summary>
+    private struct Entry
+    {
+        public ViewElement Element;
+        public int Layer;
+        public int Order;
+        public float Z;
+        public int Sequence;
+
+        public static Entry World(float z, int sortingOrder, ViewElement element) =>
+            new() { Element = element, Layer = 0, Order = sortingOrder, Z = z };
+
+        public static Entry Interface(int canvasOrder, ViewElement element) =>
+            new() { Element = element, Layer = 1, Order = canvasOrder };
+
+        public readonly int CompareTo(Entry other)
+        {
+            if (Layer != other.Layer)
+                return Layer.CompareTo(other.Layer);
+            if (Order != other.Order)
+                return Order.CompareTo(other.Order);
+            if (Layer == 0 && Z != other.Z)
+                return other.Z.CompareTo(Z);
+            return Sequence.CompareTo(other.Sequence);
+        }
+    }
+}

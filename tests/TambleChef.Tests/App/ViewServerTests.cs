@@ -1,0 +1,221 @@
+using System.Net;
+using Microsoft.Extensions.Time.Testing;
+using TambleChef.App.View;
+using TambleChef.Engine.View;
+
+namespace TambleChef.Tests.App;
+
+public class ViewServerTests
+{
+    private sealed class FakeSource : IViewSource
+    {
+        public long Frame;
+        public int Captures;
+        public readonly List<ViewInput> Inputs = new();
+        private ViewSnapshot? cached;
+
+        public ViewSnapshot Capture()
+        {
+            if (cached is null || cached.Frame != Frame)
+            {
+                Captures++;
+                cached = ViewSnapshot.Empty with
+                {
+                    Frame = Frame,
+                    Scene = "Fixture",
+                    Elements = [new ViewElement(ViewKinds.Text, "Score", "Score", 10, 20, 300, 40, ViewColor.White, 1, "<color=#FF0000>3</color>/40", RichText.Parse("<color=#FF0000>3</color>/40", ViewColor.White), false, 1, false)],
+                };
+            }
+            return cached;
+        }
+
+        public void Apply(ViewInput input) => Inputs.Add(input);
+    }
+
+    [Fact]
+    public void Nothing_is_captured_while_no_page_watches_and_at_most_once_a_frame_and_60_a_second_when_one_does()
+    {
+        var source = new FakeSource();
+        var time = new FakeTimeProvider();
+        var hub = new ViewHub(source, time);
+
+        for (var i = 0; i < 100; i++)
+        {
+            source.Frame++;
+            hub.AfterFrame();
+            time.Advance(TimeSpan.FromSeconds(1.0 / 60));
+        }
+        Assert.Equal(0, source.Captures);
+        Assert.Null(hub.Latest);
+
+        using (hub.Watch())
+        {
+            // Ten frames inside one 60th of a second: one snapshot.
+            for (var i = 0; i < 10; i++)
+            {
+                source.Frame++;
+                hub.AfterFrame();
+                time.Advance(TimeSpan.FromMilliseconds(1));
+            }
+            Assert.Equal(1, source.Captures);
+
+            // A steady 60 Hz loop publishes every frame.
+            for (var i = 0; i < 60; i++)
+            {
+                time.Advance(TimeSpan.FromSeconds(1.0 / 60));
+                source.Frame++;
+                hub.AfterFrame();
+            }
+            Assert.Equal(61, source.Captures);
+            Assert.Equal(source.Frame, hub.Latest!.Snapshot.Frame);
+        }
+        Assert.Equal(0, hub.Watchers);
+        source.Frame++;
+        time.Advance(TimeSpan.FromSeconds(1));
+        hub.AfterFrame();
+        Assert.Equal(61, source.Captures);
+    }
+
+    [Fact]
+    public void On_the_worlds_queue_the_hub_runs_once_a_frame_only_while_a_page_watches_or_input_waits()
+    {
+        var source = new FakeSource();
+        var time = new FakeTimeProvider();
+        var queue = new TambleChef.Engine.Threading.MainThreadQueue();
+        var hub = new ViewHub(source, time, queue.Post);
+        void Frame()
+        {
+            time.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            source.Frame++;
+            queue.Drain();
+        }
+
+        Frame();
+        Assert.Equal(0, queue.Count);
+
+        hub.Post(new ViewInput(ViewInputKind.Back));
+        Assert.Equal(1, queue.Count);
+        hub.Post(new ViewInput(ViewInputKind.Pause));
+        Assert.Equal(1, queue.Count);
+        Frame();
+        Assert.Equal(2, source.Inputs.Count);
+        Assert.Equal(0, source.Captures);
+        Assert.Equal(0, queue.Count);
+
+        var page = hub.Watch();
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(1, queue.Count);
+            Frame();
+        }
+        Assert.Equal(5, source.Captures);
+        page.Dispose();
+        page.Dispose();
+        Assert.Equal(0, hub.Watchers);
+        Frame();
+        Assert.Equal(0, queue.Count);
+        Frame();
+        Assert.Equal(5, source.Captures);
+    }
+
+    [Fact]
+    public void Inputs_wait_for_the_worlds_thread_and_are_bounded()
+    {
+        var source = new FakeSource();
+        var hub = new ViewHub(source, new FakeTimeProvider());
+        Assert.True(hub.Post(new ViewInput(ViewInputKind.Press, 5, 6)));
+        Assert.True(hub.Post(new ViewInput(ViewInputKind.Back)));
+        Assert.Empty(source.Inputs);
+        hub.AfterFrame();
+        Assert.Equal([new ViewInput(ViewInputKind.Press, 5, 6), new ViewInput(ViewInputKind.Back)], source.Inputs);
+
+        for (var i = 0; i < ViewHub.MaxPendingInputs; i++)
+            Assert.True(hub.Post(new ViewInput(ViewInputKind.Tap, 1, 1)));
+        Assert.False(hub.Post(new ViewInput(ViewInputKind.Tap, 1, 1)));
+    }
+
+    [Fact]
+    public async Task Serves_the_page_streams_snapshots_and_takes_input_on_loopback()
+    {
+        var source = new FakeSource();
+        var hub = new ViewHub(source, TimeProvider.System);
+        await using var server = await ViewServer.StartAsync(hub, 0);
+        Assert.Equal("127.0.0.1", server.Address.Host);
+        using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
+        using (var bare = new HttpClient { BaseAddress = server.Address })
+            Assert.Equal(HttpStatusCode.Forbidden, (await bare.PostAsync("/input?kind=back", null)).StatusCode);
+        using (var foreign = new HttpRequestMessage(HttpMethod.Get, "/"))
+        {
+            foreign.Headers.Host = "attacker.example";
+            Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(foreign)).StatusCode);
+        }
+        http.DefaultRequestHeaders.Add(ViewServer.InputHeader, "1");
+
+        var page = await http.GetStringAsync("/");
+        Assert.Contains("<canvas id=\"view\"", page);
+
+        // The world's thread, as the host loop would run it.
+        using var stop = new CancellationTokenSource();
+        var loop = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                lock (source)
+                {
+                    source.Frame++;
+                    hub.AfterFrame();
+                }
+                await Task.Delay(5);
+            }
+        });
+        try
+        {
+            var polled = await http.GetStringAsync("/snapshot");
+            Assert.Contains("\"Scene\":\"Fixture\"", polled);
+            Assert.Contains("\"Runs\":[{\"Text\":\"3\",\"Color\":\"#FF0000FF\"}", polled);
+
+            using (var events = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead))
+            {
+                Assert.Equal("text/event-stream", events.Content.Headers.ContentType!.MediaType);
+                using var reader = new StreamReader(await events.Content.ReadAsStreamAsync());
+                var first = await reader.ReadLineAsync();
+                Assert.StartsWith("data: {\"Frame\":", first);
+                Assert.Equal("", await reader.ReadLineAsync());
+                var second = await reader.ReadLineAsync();
+                Assert.StartsWith("data: {\"Frame\":", second);
+                Assert.NotEqual(first, second);
+                Assert.Equal(1, hub.Watchers);
+            }
+
+            var tap = await http.PostAsync("/input?kind=press&x=960.5&y=540", null);
+            Assert.Equal(HttpStatusCode.NoContent, tap.StatusCode);
+            Assert.Equal(HttpStatusCode.NoContent, (await http.PostAsync("/input?kind=back", null)).StatusCode);
+            foreach (var bad in new[] { "kind=jump", "kind=tap&x=1e9&y=1", "kind=tap&x=NaN&y=1", "kind=release&x=5", "" })
+                Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync("/input?" + bad, null)).StatusCode);
+
+            for (var i = 0; i < 200 && source.Inputs.Count < 2; i++)
+                await Task.Delay(10);
+            lock (source)
+                Assert.Equal([new ViewInput(ViewInputKind.Press, 960.5f, 540), new ViewInput(ViewInputKind.Back)], source.Inputs);
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await loop;
+        }
+    }
+
+    [Theory]
+    [InlineData(new string[0], 5173, true)]
+    [InlineData(new[] { "--data", "x", "--port", "8080" }, 8080, true)]
+    [InlineData(new[] { "--port=0" }, 0, true)]
+    [InlineData(new[] { "--port" }, 5173, false)]
+    [InlineData(new[] { "--port", "70000" }, 5173, false)]
+    [InlineData(new[] { "--port", "-1" }, 5173, false)]
+    public void Reads_the_port_setting(string[] args, int port, bool ok)
+    {
+        Assert.Equal(ok, PlayerView.TryReadPort(args, out var read, out var problem));
+        Assert.Equal(port, read);
+        Assert.Equal(ok, problem.Length == 0);
+    }
+}
