@@ -5,6 +5,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Game.Play.Kit;
 
@@ -63,6 +64,10 @@ public static class LevelSceneKit
             icon.SetActive(false);
             controller.boosterItems.Add(new BoosterItem { id = id, booster = icon });
         }
+
+        var hand = GameObject.CreateTemplate("InstructionHand");
+        controller.instructionTemplate = hand.AddComponent<InstructionController>();
+        controller.instructionTemplate.skeletonAnimation = Skeleton(hand, "hand", ("click", 1f), ("click_2", 1f));
 
         if (withCheatButton)
         {
