@@ -1,4 +1,6 @@
+using System.Numerics;
 using TambleChef.Engine.Ports;
+using TambleChef.Game.Appliances;
 using TambleChef.Engine.Timing;
 using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
@@ -180,5 +182,74 @@ public class ContinueOfferTests
         Assert.Equal(0, c.totalUnservedCustomer);
         Assert.All(f.Customers.activeCustomers.Where(x => !x.isLeaving), x => Assert.Equal(4f, x.remainTime, 2));
         f.StepUntil(() => c.isPlaying);
+    }
+
+    [Fact]
+    public void Second_chance_on_a_no_burn_stage_cooks_burned_and_nearly_burned_food_again_and_rearms_the_warning()
+    {
+        Machine[] units = [];
+        using var f = PanelSetup.Level(LevelFixture.Level(1, 1000, 1, 600, 1, new[] { "1", "1", "1" }),
+            d => PanelSetup.Stock(d, 100300, 2),
+            extra: fx =>
+            {
+                var root = fx.Frame.Root.Transform;
+                var clock = KitchenKit.BuildClockTemplate();
+                var plates = KitchenKit.BuildPlateStation(root, 100, new[] { new Vector3(0f, -3f, 0f) });
+                units = Enumerable.Range(0, 4)
+                    .Select(i => (Machine)KitchenKit.BuildBurnable<BreadMachine>("Toaster" + i, root, new Vector3(-3f + 2f * i, -1f, 0f), 100, 1001, clock, plates))
+                    .ToArray();
+            });
+        var c = f.Controller;
+        f.T.AdvanceGameSeconds(4);
+        c.OnFoodBurned(1001);
+        c.SendMessageBurnedViolate(Vector3.Zero);
+        c.SendMessageBurnedViolate(Vector3.Zero);
+        Assert.Single(f.Messages.Of(CookingMessageType.OnConditionViolate));
+        var use = Open<UseItemPanel>(f, 1);
+        Assert.Equal(100300, c.itemPanel!.offers[0]);
+
+        foreach (var unit in units)
+        {
+            unit.burnTime = 3f;
+        }
+
+        units[0].state = MachineStates.Burned;
+        units[1].state = MachineStates.Completed;
+        units[1].timeRemain = 0.5f;
+        units[2].state = MachineStates.Completed;
+        units[2].timeRemain = 5f;
+        units[3].state = MachineStates.Working;
+        units[3].timeRemain = 2f;
+        use.OnClickUseItem();
+
+        Assert.Empty(c.burnedFoods);
+        Assert.Equal((MachineStates.Completed, units[0].burnTime), (units[0].state, units[0].timeRemain));
+        Assert.Equal((MachineStates.Completed, units[1].burnTime), (units[1].state, units[1].timeRemain));
+        Assert.Equal((MachineStates.Completed, 5f), (units[2].state, units[2].timeRemain));
+        Assert.Equal((MachineStates.Working, 2f), (units[3].state, units[3].timeRemain));
+
+        f.StepUntil(() => c.isPlaying);
+        c.OnFoodBurned(1001);
+        c.SendMessageBurnedViolate(Vector3.Zero);
+        Assert.Equal(2, f.Messages.Of(CookingMessageType.OnConditionViolate).Count);
+        f.StepUntil(() => c.itemPanel.offers.Count == 2);
+        Assert.Equal(100300, c.itemPanel.offers[1]);
+    }
+
+    [Fact]
+    public void Second_chance_on_a_no_throw_stage_empties_the_thrown_record_and_play_resumes()
+    {
+        using var f = PanelSetup.Level(LevelFixture.Level(1, 1000, 1, 600, 2, new[] { "1", "1", "1" }),
+            d => PanelSetup.Stock(d, 100300, 1));
+        var c = f.Controller;
+        f.T.AdvanceGameSeconds(4);
+        c.OnPlayerThrowFood(1001);
+        var use = Open<UseItemPanel>(f, 1);
+        Assert.Equal(f.Ports.Localization.Get("reason_item_threw"), use.tittle!.Value);
+        use.OnClickUseItem();
+        Assert.Empty(c.throwFoods);
+        f.StepUntil(() => c.isPlaying);
+        f.T.AdvanceGameSeconds(2);
+        Assert.True(c.isPlaying);
     }
 }

@@ -19,9 +19,10 @@ internal static class PanelSetup
         new() { id = 100300, itemName = "second_chance", cost = 80 },
     };
 
-    public static LevelFixture Level(LevelData level, Action<DataController>? setUp = null, bool ads = false, int seats = 6)
+    public static LevelFixture Level(LevelData level, Action<DataController>? setUp = null, bool ads = false, int seats = 6,
+        Action<LevelFixture>? extra = null)
     {
-        var f = new LevelFixture(level, seats: seats, setUp: d =>
+        var f = new LevelFixture(level, seats: seats, extra: extra, setUp: d =>
         {
             d.restaurantDatas[0].sceneName = LevelScene;
             d.itemsData = new ItemsData { items = Boosters };
