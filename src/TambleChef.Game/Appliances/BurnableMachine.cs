@@ -32,7 +32,7 @@ public abstract class BurnableMachine : Machine
     protected Collider2D? tapArea;
     protected Vector3 originScale;
 
-    /// <summary>Zuroruv time and levels come from the event data when <see cref="isEvent"/> is set.</summary>
+    /// <summary>Work time and levels come from the event data when <see cref="isEvent"/> is set.</summary>
     protected virtual bool ReadsEventData => false;
 
     /// <summary>Keeps the 23 s window at tier 1 too.</summary>

@@ -119,6 +119,14 @@ public sealed class DataController : Behaviour
             return;
         }
 
+        MergeConfiguration(record);
+        gameData = record;
+    }
+
+    /// <summary>Brings a stored record (the file's or a downloaded one) in line with the configuration read.</summary>
+    public void MergeConfiguration(GameData record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
         try
         {
             record.UpdateGameData(itemsData, restaurantDatas, LevelDataController.LoadAllLevelsFromResources());
@@ -129,7 +137,6 @@ public sealed class DataController : Behaviour
             Log.Error("Cant merge the configuration into the player data: " + e.Message);
             record.Normalize();
         }
-        gameData = record;
     }
 
     /// <summary>The event restaurants load with the player's data; nothing else triggers them.</summary>

@@ -1,31 +1,452 @@
+using System.Collections.Concurrent;
+using TambleChef.Engine;
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Timing;
 
 namespace TambleChef.Game.Core;
 
 /// <summary>
-/// Cloud copy of the save. Only the entry point the data controller calls exists so far; the
-/// sign-in and the database write come with the cloud-save work.
+/// The cloud mirror of the save: signs the player in with the social network (or hands the Apple path
+/// to <see cref="AppleSignInController"/>), downloads the account's record, decides whether the cloud
+/// or the device wins, and writes the record after saves. A guest never touches the cloud.
 /// </summary>
+/// <remarks>
+/// Service completions may arrive on worker threads. They only publish the downloaded record and raise
+/// one of three flags (record first, then the flag); <see cref="Update"/> on the main thread lowers the
+/// flags and does all the work.
+/// </remarks>
 public sealed class DatabaseController : Behaviour
 {
-    public const string LoginTypeKey = "LOGIN_TYPE";
+    public const string LOGIN_TYPE = "LOGIN_TYPE";
+    public const int SignedInLoginType = 1;
+    public const int GuestLoginType = 2;
+    public const string SocialReadPermission = "public_profile";
+    public const string DownloadFailedLine = "Cant download player data, use local one";
 
     public static DatabaseController? Instance => WorldSingleton<DatabaseController>.Get();
 
-    /// <summary>Cloud posts asked for by signed-in players in this run.</summary>
+    /// <summary>Template of the conflict panel.</summary>
+    public AccountAlert? accountAlert;
+
+    /// <summary>Template of the waiting overlay.</summary>
+    public GameObject? loadingPanel;
+
+    public GameObject? activeLoadingPanel;
+
+    public AppleSignInController? appleSignInController;
+
+    public IAuth? auth;
+
+    /// <summary>Cloud posts asked for by players who are not guests, in this run.</summary>
     public int postCount;
+
+    /// <summary>Cloud records actually written in this run.</summary>
+    public int writeCount;
+
+    IRealtimeDatabase? database;
+
+    DatabaseClient data = new();
+
+    // Hand-off flags: 1 raised. Written by completions, lowered by the per-frame step.
+    int pulldata;
+    int isNoServerData;
+    int dataReady;
+
+    // Which sign-in the completions belong to; a late answer of an earlier attempt is dropped.
+    int attempt;
+
+    // The account the running attempt signed in as, published before the flag that needs it.
+    string? signedInUserId;
+
+    // Log lines of completions, written out by the per-frame step.
+    readonly ConcurrentQueue<string> completionLog = new();
+
+    bool signingIn;
+
+    /// <summary>The current cloud record: "null" ClientID until one is downloaded in the running sign-in.</summary>
+    public DatabaseClient Data => Volatile.Read(ref data);
+
+    /// <summary>From the sign-in button until the outcome is applied (or the conflict panel answered).</summary>
+    public bool IsSigningIn => signingIn;
+
+    public bool PullDataRaised => Volatile.Read(ref pulldata) == 1;
+    public bool NoServerDataRaised => Volatile.Read(ref isNoServerData) == 1;
+    public bool DataReadyRaised => Volatile.Read(ref dataReady) == 1;
 
     protected override void Awake()
     {
-        if (Instance is not null) return;
+        if (Instance is { } other && other != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        appleSignInController = GetComponent<AppleSignInController>();
         WorldSingleton<DatabaseController>.Set(this);
         DontDestroyOnLoad(GameObject);
+        PrepareSocialNetwork();
+        auth = Services.Auth;
+        database = Services.Database;
+        data = new DatabaseClient();
     }
 
-    /// <summary>Writes the cloud record of the current save; nothing for a guest.</summary>
+    protected override void OnDestroy() => WorldSingleton<DatabaseController>.Clear(this);
+
+    static void PrepareSocialNetwork()
+    {
+        var social = Services.Social;
+        if (social.IsInitialized)
+        {
+            social.ActivateApp();
+            return;
+        }
+
+        social.Init(
+            () =>
+            {
+                if (social.IsInitialized) social.ActivateApp();
+                else Log.Warning("Failed to initialise the social network");
+            },
+            shown => Time.Scale = shown ? 1f : 0f);
+    }
+
+    // ===================================================================== cloud write
+
+    /// <summary>
+    /// Writes the cloud record of the current save under the authenticated account. Nothing for a guest,
+    /// with nobody signed in, for a save without a user id, or while a sign-in is still undecided (the
+    /// write would replace the record being downloaded).
+    /// </summary>
     public void PostData()
     {
-        if (GamePorts.Preferences.GetInt(LoginTypeKey, 0) == 2) return;
+        if (Prefs.GetInt(LOGIN_TYPE, 0) == GuestLoginType) return;
         postCount++;
+        if (signingIn) return;
+        var userId = auth?.CurrentUserId;
+        if (string.IsNullOrEmpty(userId)) return;
+        var save = DataController.Instance?.gameData;
+        if (save is null || string.IsNullOrEmpty(save.userID)) return;
+
+        var record = new DatabaseClient(userId, save.SaveTime, save);
+        try
+        {
+            Database.WriteRawJson(userId, JsonRecords.ToJson(record));
+            writeCount++;
+        }
+        catch (Exception e)
+        {
+            // Fire and forget: the next save writes the whole record again.
+            Log.Warning("Cloud copy not written: " + e.Message);
+        }
     }
+
+    // ===================================================================== social sign-in
+
+    public void LoginWithFaceBook()
+    {
+        if (signingIn) return;
+        SpawnLoadingOverlay();
+        BeginSignIn();
+        Services.Social.LogIn([SocialReadPermission], AuthCallback);
+    }
+
+    public void AuthCallback(SocialLoginResult result)
+    {
+        var social = Services.Social;
+        var token = social.IsLoggedIn ? social.AccessToken ?? result?.AccessToken : null;
+        if (!string.IsNullOrEmpty(token) && auth is { } service)
+        {
+            int mine = attempt;
+            service.SignInWithSocialToken(token, r => OnSignedIn(mine, r));
+            return;
+        }
+
+        // Cancelled or failed: go on with the device's save; the login type stays as it was.
+        EndSignIn();
+        var dataController = DataController.Instance;
+        dataController?.LoadLocalData();
+        dataController?.PrepareGameData();
+        DespawnLoadingOverlay();
+    }
+
+    // May run on a worker thread: publish and raise flags only.
+    void OnSignedIn(int mine, AuthResult result)
+    {
+        if (mine != Volatile.Read(ref attempt)) return;
+        if (result.Cancelled)
+        {
+            completionLog.Enqueue("Sign-in with the social credential was cancelled");
+            Raise(ref dataReady);
+            return;
+        }
+
+        if (!result.Succeeded)
+        {
+            completionLog.Enqueue("Sign-in with the social credential failed: " + (result.Fault?.Message ?? "no user"));
+            Raise(ref dataReady);
+            return;
+        }
+
+        ReadAccount(mine, result.UserId!);
+    }
+
+    // ===================================================================== Apple sign-in
+
+    public void LoginWithAppleID() => StartAppleSignIn(apple => apple.PerformLoginWithAppleIdAndFirebase(AuthAppleIDCallBack));
+
+    public void QuickLoginWithAppleID() => StartAppleSignIn(apple => apple.AttemptQuickLogin(AuthAppleIDCallBack));
+
+    void StartAppleSignIn(Action<AppleSignInController> login)
+    {
+        if (signingIn) return;
+        SpawnLoadingOverlay();
+        BeginSignIn();
+        var apple = appleSignInController ?? GetComponent<AppleSignInController>();
+        if (apple is null)
+        {
+            // No Apple component here: end as any failed Apple attempt does.
+            EndSignIn();
+            DespawnLoadingOverlay();
+            DataController.Instance?.LoadData();
+            return;
+        }
+
+        login(apple);
+    }
+
+    /// <summary>The Apple path's signed-in account: read its cloud record as for the social sign-in.</summary>
+    public void AuthAppleIDCallBack(string userId)
+    {
+        SpawnLoadingOverlay();
+        if (!signingIn) BeginSignIn();
+        ReadAccount(attempt, userId);
+    }
+
+    /// <summary>The Apple path ended without a signed-in account; the caller loads the device's save.</summary>
+    internal void AbandonSignIn() => EndSignIn();
+
+    // ===================================================================== reads
+
+    void ReadAccount(int mine, string userId)
+    {
+        Volatile.Write(ref signedInUserId, userId);
+        Database.Read(userId, read =>
+        {
+            if (mine != Volatile.Read(ref attempt)) return;
+            if (read.Fault is not null) Raise(ref dataReady);
+            else if (read.Exists) Raise(ref pulldata);
+            else Raise(ref isNoServerData);
+        });
+    }
+
+    /// <summary>Downloads the record under the user id; the ready flag goes up whatever the outcome.</summary>
+    public void GetData(string userId)
+    {
+        int mine = attempt;
+        Database.Read(userId, read =>
+        {
+            if (mine != Volatile.Read(ref attempt)) return;
+            if (read.Fault is null && TryParse(read.RawJson, out var record))
+                Volatile.Write(ref data, record);
+            else
+                completionLog.Enqueue(DownloadFailedLine);
+            Raise(ref dataReady);
+        });
+    }
+
+    static bool TryParse(string? json, out DatabaseClient record)
+    {
+        record = new DatabaseClient();
+        if (!JsonRecords.TryFromJson<DatabaseClient>(json, out var parsed) || parsed.GameData is null || string.IsNullOrEmpty(parsed.ClientID))
+            return false;
+        record = parsed;
+        return true;
+    }
+
+    // Taken when the object wakes, so completions on worker threads need no ambient world.
+    IRealtimeDatabase Database => database ??= Services.Database;
+
+    static void Raise(ref int flag) => Volatile.Write(ref flag, 1);
+
+    static bool Lower(ref int flag) => Interlocked.Exchange(ref flag, 0) == 1;
+
+    // ===================================================================== per-frame step
+
+    protected override void Update()
+    {
+        while (completionLog.TryDequeue(out var line)) Log.Warning(line);
+
+        var dataController = DataController.Instance;
+        var userId = Volatile.Read(ref signedInUserId);
+
+        if (Lower(ref isNoServerData))
+        {
+            // A new account: the device's save becomes its first record with the next cloud post.
+            Prefs.SetInt(LOGIN_TYPE, SignedInLoginType);
+            EndSignIn();
+            dataController?.LoadLocalData();
+            dataController?.PrepareGameData();
+            if (userId is not null) dataController?.SaveUserID(userId);
+            DespawnLoadingOverlay();
+        }
+
+        if (Lower(ref pulldata))
+        {
+            if (userId is not null)
+            {
+                GetData(userId);
+                dataController?.SaveUserID(userId);
+            }
+            else
+            {
+                Raise(ref dataReady);
+            }
+        }
+
+        if (Lower(ref dataReady))
+        {
+            while (completionLog.TryDequeue(out var line)) Log.Warning(line);
+            dataController?.LoadLocalData();
+            Decide(userId);
+            DespawnLoadingOverlay();
+        }
+    }
+
+    void Decide(string? userId)
+    {
+        var dataController = DataController.Instance;
+        var local = dataController?.gameData;
+        var cloud = Data;
+        if (!cloud.IsEmpty && cloud.ClientID != userId)
+        {
+            // Only the signed-in account's own record may replace the device's save.
+            Log.Warning("The cloud record does not belong to the signed-in account; keeping the device's save");
+            cloud = new DatabaseClient();
+            Volatile.Write(ref data, cloud);
+        }
+
+        if (cloud.IsEmpty || local is null)
+        {
+            EndSignIn();
+            dataController?.PrepareGameData();
+            return;
+        }
+
+        Prefs.SetInt(LOGIN_TYPE, SignedInLoginType);
+        if (cloud.ClientID != local.userID)
+        {
+            switch (cloud.CompareData(local))
+            {
+                case 1:
+                    ProgressAfterLogin(true);
+                    break;
+                case -1:
+                    EndSignIn();
+                    local.userID = cloud.ClientID;
+                    dataController!.PrepareGameData();
+                    break;
+                default:
+                    if (accountAlert is not null)
+                    {
+                        accountAlert.Spawn(local, cloud.GameData!);
+                    }
+                    else
+                    {
+                        // No panel to ask with: keep the device's progress as the player's choice would.
+                        ProgressAfterLogin(false);
+                    }
+                    break;
+            }
+            return;
+        }
+
+        if (local.SaveTime <= cloud.DateTime) ProgressAfterLogin(true);
+        else
+        {
+            EndSignIn();
+            dataController!.PrepareGameData();
+        }
+    }
+
+    /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>
+    public void ProgressAfterLogin(bool writeOver)
+    {
+        EndSignIn();
+        var dataController = DataController.Instance;
+        if (dataController is null) return;
+        var cloud = Data;
+        if (cloud.IsEmpty)
+        {
+            dataController.PrepareGameData();
+            return;
+        }
+
+        dataController.SaveUserID(cloud.ClientID);
+        if (writeOver)
+        {
+            var record = cloud.GameData!;
+            dataController.MergeConfiguration(record);
+            record.userID = cloud.ClientID;
+            dataController.SaveData(record);
+        }
+
+        dataController.PrepareGameData();
+    }
+
+    /// <summary>The conflict panel closed without a choice: the player goes on as a guest.</summary>
+    public void OnAccountChoiceDropped() => EndSignIn();
+
+    // ===================================================================== sign-out
+
+    public void LogOutFacebook()
+    {
+        Volatile.Write(ref data, new DatabaseClient());
+        var levels = LevelDataController.Instance;
+        if (levels is not null) levels.lastestPassedLevel = null;
+        Prefs.SetInt(LOGIN_TYPE, GuestLoginType);
+        Services.Social.LogOut();
+        auth?.SignOut();
+    }
+
+    public void LogoutAppleId()
+    {
+        Prefs.SetInt(LOGIN_TYPE, GuestLoginType);
+        auth?.SignOut();
+    }
+
+    // ===================================================================== overlay
+
+    public void SpawnLoadingOverlay()
+    {
+        DespawnLoadingOverlay();
+        var overlay = loadingPanel is not null ? Instantiate(loadingPanel) : new GameObject("LoadingOverlay");
+        overlay.SetActive(true);
+        DontDestroyOnLoad(overlay);
+        activeLoadingPanel = overlay;
+    }
+
+    public void DespawnLoadingOverlay()
+    {
+        if (activeLoadingPanel is not null) Destroy(activeLoadingPanel);
+        activeLoadingPanel = null;
+    }
+
+    // ===================================================================== attempts
+
+    // Every sign-in starts with an empty record slot, so a failed download means "nothing downloaded".
+    void BeginSignIn()
+    {
+        signingIn = true;
+        Interlocked.Increment(ref attempt);
+        Volatile.Write(ref signedInUserId, null);
+        Volatile.Write(ref data, new DatabaseClient());
+        Volatile.Write(ref pulldata, 0);
+        Volatile.Write(ref isNoServerData, 0);
+        Volatile.Write(ref dataReady, 0);
+    }
+
+    void EndSignIn() => signingIn = false;
 }

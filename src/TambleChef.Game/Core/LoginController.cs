@@ -6,7 +6,8 @@ using TambleChef.Engine.Widgets;
 namespace TambleChef.Game.Core;
 
 /// <summary>
-/// The "Login" scene shown at every launch. Play loads the player's data, which leaves the scene; the first
+/// The "Login" scene shown at every launch: play as guest, sign in through the social network, or sign in
+/// with Apple where the platform has it. Play loads the player's data, which leaves the scene; the first
 /// Play on a device also makes the player a guest with the device id as user id.
 /// </summary>
 public sealed class LoginController : Behaviour
@@ -14,8 +15,11 @@ public sealed class LoginController : Behaviour
     public const string LoginTypeKey = "LOGIN_TYPE";
     public const int GuestLoginType = 2;
 
-    /// <summary>Template of the sign-in panel; its buttons come with the cloud save.</summary>
+    /// <summary>Template of the sign-in panel.</summary>
     public GameObject? loginPanel;
+
+    /// <summary>The scene's Apple button, hidden where the platform has no Sign in with Apple.</summary>
+    public GameObject? appleButton;
 
     public GameObject? noInternetPanel;
     public Canvas? overlayCanvas;
@@ -39,9 +43,44 @@ public sealed class LoginController : Behaviour
         }
     }
 
+    public void OnBtnFacebookClick()
+    {
+        if (!Device.IsNetworkReachable)
+        {
+            OpenNoInternet();
+            return;
+        }
+
+        if (loginPanel is not null)
+        {
+            var panel = Instantiate(loginPanel, overlayCanvas?.Transform);
+            panel.SetActive(true);
+        }
+    }
+
+    public void OnClickSignInWithApple()
+    {
+        if (!AppleSignInController.IsSupported) return;
+        if (!Device.IsNetworkReachable)
+        {
+            OpenNoInternet();
+            return;
+        }
+
+        DatabaseController.Instance?.LoginWithAppleID();
+    }
+
+    void OpenNoInternet()
+    {
+        if (noInternetPanel is null) return;
+        var panel = Instantiate(noInternetPanel, overlayCanvas?.Transform);
+        panel.SetActive(true);
+    }
+
     protected override void Start()
     {
         isClicked = false;
         animator?.Play("LoginOn");
+        appleButton?.SetActive(AppleSignInController.IsSupported);
     }
 }

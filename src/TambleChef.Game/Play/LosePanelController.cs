@@ -145,7 +145,7 @@ public class LosePanelController : UIView
         isOnclickUpgrade = true;
         var level = LevelServices.CurrentLevel;
         var ads = LevelServices.Ads;
-        if (ads is null || level is null || !ads.CanShowIntersAds(level.chapter, level.id, AdsController.InterLose))
+        if (ads is null || level is null || !ads.CanShowIntersAds(level.chapter, level.id, AdsController.FailType))
         {
             OnClosedAds();
             return;

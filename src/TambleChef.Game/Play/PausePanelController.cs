@@ -74,7 +74,7 @@ public class PausePanelController : UIView
         interstitialCheck = null;
         var level = LevelServices.CurrentLevel;
         var ads = LevelServices.Ads;
-        if (ads is not null && level is not null && ads.CanShowIntersAds(level.chapter, level.id, AdsController.InterPause))
+        if (ads is not null && level is not null && ads.CanShowIntersAds(level.chapter, level.id, AdsController.PauseType))
         {
             LevelServices.LogAdEvent("ad_inter_click", Placement);
             ads.ShowInterstitial(null, OnTrackingShowAds);

@@ -265,7 +265,7 @@ public class WinPanelController : UIView
         isOnClickContinue = true;
         var level = LevelServices.CurrentLevel;
         var ads = LevelServices.Ads;
-        if (ads is null || level is null || !ads.CanShowIntersAds(level.chapter, level.id, AdsController.InterWin))
+        if (ads is null || level is null || !ads.CanShowIntersAds(level.chapter, level.id, AdsController.WinType))
         {
             LoadMainMenu();
             return;

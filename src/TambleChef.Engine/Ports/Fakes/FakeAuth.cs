@@ -13,6 +13,7 @@ public sealed class FakeAuth : IAuth
     private readonly Queue<AuthResult> script = new();
     private readonly List<string> socialTokens = new();
     private readonly List<string> appleTokens = new();
+    private readonly List<string> appleNonces = new();
 
     public FakeAuth(MainThreadQueue queue) => this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
 
@@ -20,6 +21,9 @@ public sealed class FakeAuth : IAuth
     public AuthResult DefaultResult { get; set; } = AuthResult.Success("fake-user");
     public IReadOnlyList<string> SocialTokens => socialTokens;
     public IReadOnlyList<string> AppleIdentityTokens => appleTokens;
+
+    /// <summary>The raw nonce of each Apple sign-in.</summary>
+    public IReadOnlyList<string> AppleNonces => appleNonces;
     public int SignOutCount { get; private set; }
 
     public FakeAuth Script(AuthResult result)
@@ -40,6 +44,7 @@ public sealed class FakeAuth : IAuth
     {
         ArgumentNullException.ThrowIfNull(done);
         appleTokens.Add(identityToken);
+        appleNonces.Add(rawNonce);
         var result = Next();
         queue.Post(() => Finish(result, done));
     }

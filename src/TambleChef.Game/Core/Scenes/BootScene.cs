@@ -33,7 +33,12 @@ public static class BootScene
         new GameObject(nameof(AppFlyerController)).AddComponent<AppFlyerController>().devKey = settings.AttributionDevKey;
 
         new GameObject(nameof(FirebaseServiceController)).AddComponent<FirebaseServiceController>();
-        new GameObject(nameof(DatabaseController)).AddComponent<DatabaseController>();
+        // The Apple sign-in first: the cloud-save controller takes it from their shared object when it wakes.
+        var cloud = new GameObject(nameof(DatabaseController));
+        cloud.AddComponent<AppleSignInController>();
+        var database = cloud.AddComponent<DatabaseController>();
+        database.loadingPanel = SignInViews.LoadingOverlayTemplate();
+        database.accountAlert = SignInViews.AccountAlertTemplate();
 
         var data = new GameObject(nameof(DataController));
         data.AddComponent<DataController>();
@@ -42,6 +47,15 @@ public static class BootScene
         new GameObject(nameof(LevelDataController)).AddComponent<LevelDataController>();
         new GameObject(nameof(PlayerClassifyController)).AddComponent<PlayerClassifyController>();
         new GameObject(nameof(AdsController)).AddComponent<AdsController>();
+        new GameObject(nameof(IronsourceAdsController)).AddComponent<IronsourceAdsController>().appKey = settings.AdMediationAppKey;
+
+        // The house ads must be reachable whenever an ad is asked for, so they stay for the run too.
+        var houseAds = new GameObject(nameof(KobAdsController));
+        var kob = houseAds.AddComponent<KobAdsController>();
+        kob.appKey = settings.ApplicationKey;
+        kob.baseUrl = settings.CrossPromotionBaseUrl;
+        KobAdsTemplates.Attach(kob);
+        GameObject.DontDestroyOnLoad(houseAds);
         new GameObject(nameof(EventManager)).AddComponent<EventManager>();
         new GameObject(nameof(EventDataController)).AddComponent<EventDataController>();
 

@@ -7,10 +7,12 @@ using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Game.Core.Scenes;
 
-/// <summary>The sign-in screen shown at every launch: the title and the Play button.</summary>
+/// <summary>The sign-in screen shown at every launch: the title, Play, the social sign-in and Sign in with Apple.</summary>
 public static class LoginScene
 {
     public const string PlayButtonName = "BtnPlay";
+    public const string FacebookButtonName = "BtnFacebook";
+    public const string AppleButtonName = "BtnApple";
 
     public static void Build(Scene scene)
     {
@@ -36,6 +38,8 @@ public static class LoginScene
         var controller = root.AddComponent<LoginController>();
         controller.animator = root.AddComponent<FrameAnimator>().WithStates("LoginOn");
         controller.overlayCanvas = overlay;
+        controller.loginPanel = SignInViews.LoginPanelTemplate();
+        controller.noInternetPanel = SignInViews.NoInternetTemplate();
 
         var play = new GameObject(PlayButtonName, root.Transform);
         var playRect = play.AddComponent<UiRect>();
@@ -48,5 +52,9 @@ public static class LoginScene
         var label = new GameObject("Label", play.Transform);
         label.AddComponent<UiRect>().Size = playRect.Size;
         label.AddComponent<Text>().Value = "Play";
+
+        SignInViews.ButtonObject(FacebookButtonName, root.Transform, new Vector2(0, -350), "btn_facebook", "Sign in", controller.OnBtnFacebookClick);
+        controller.appleButton = SignInViews.ButtonObject(AppleButtonName, root.Transform, new Vector2(0, -480), "btn_apple", "Sign in with Apple",
+            controller.OnClickSignInWithApple);
     }
 }

@@ -8,8 +8,8 @@ namespace TambleChef.Game.Play.Scenes;
 
 /// <summary>
 /// Restaurant 1, the breakfast cafe: two toaster units fed by the bread basket, the croissant oven's two units fed
-/// by its tray, the plate station of appliance 100, the trash bin, four seats and the dishes this kitchen can make.
-/// The jam, butter, egg and cheese jars and the coffee group join the scene with their own appliances.
+/// by its tray, the plate station of appliance 100, the jam, butter, egg and cheese jars over those plates, the coffee
+/// group of three cups, the trash bin, four seats and the dishes this kitchen can make.
 /// </summary>
 public sealed class Restaurant1Scene
 {
@@ -18,6 +18,12 @@ public sealed class Restaurant1Scene
     public const int PlateMachineId = 100;
     public const int ToasterId = 110;
     public const int CroissantOvenId = 130;
+    public const int CoffeeGroupId = 120;
+    public const int Coffee = 1000;
+    public const int Jam = 5;
+    public const int Butter = 15;
+    public const int Egg = 30;
+    public const int Cheese = 60;
     public const int Bread = 1100;
     public const int Croissant = 1200;
 
@@ -35,9 +41,16 @@ public sealed class Restaurant1Scene
     private static readonly Vector3[] PlatePlaces = [new(-0.9f, -3.6f, 0f), new(-1.6f, -3.6f, 0f), new(0f, -3.6f, 0f)];
     private static readonly Vector3[] PlatesAtLevel3 = [new(-2f, -3.6f, 0f), new(-0.4f, -3.6f, 0f), new(1.2f, -3.6f, 0f)];
     private static readonly Vector3 TrashBin = new(2.8f, -4.2f, 0f);
+    private static readonly (int Id, Vector3 At)[] JarPlaces =
+        [(Jam, new(-2.4f, -2.0f, 0f)), (Butter, new(-1.2f, -2.0f, 0f)), (Egg, new(0f, -2.0f, 0f)), (Cheese, new(1.2f, -2.0f, 0f))];
+    private static readonly Vector3 CoffeeCorner = new(7.6f, -0.4f, 0f);
 
     /// <summary>What the orders can ask for: each order icon is a dish of the kitchen.</summary>
-    public static readonly FoodBaseData[] Dishes = [new(Bread, Bread), new(Croissant, Croissant)];
+    public static readonly FoodBaseData[] Dishes =
+    [
+        new(Coffee, Coffee), new(Bread, Bread), new(Bread + Jam, Bread, Jam), new(Bread + Butter, Bread, Butter),
+        new(Bread + Egg, Bread, Egg), new(Bread + Jam + Cheese, Bread, Jam, Cheese), new(Croissant, Croissant),
+    ];
 
     private Restaurant1Scene(Scene scene)
     {
@@ -49,7 +62,7 @@ public sealed class Restaurant1Scene
 
         var kitchen = new GameObject("Kitchen", root);
         KitchenKit.BuildCanvasWorld(kitchen.Transform);
-        Foods = KitchenKit.BuildFoodFactory(kitchen.Transform, Dishes);
+        Foods = ApplianceKit.BuildFoodFactory(kitchen.Transform, Dishes, Coffee);
         var clock = KitchenKit.BuildClockTemplate();
 
         Plates = KitchenKit.BuildPlateStation(kitchen.Transform, PlateMachineId, PlatePlaces);
@@ -84,6 +97,9 @@ public sealed class Restaurant1Scene
         trayPicture.PlateSprite = tray.AddComponent<TambleChef.Engine.Widgets.SpriteRenderer>();
         trayPicture.sprites = [new("toaster_tray_1"), new("toaster_tray_2"), new("toaster_tray_3")];
 
+        Jars = JarPlaces.Select(j => ApplianceKit.BuildJar("Jar" + j.Id, kitchen.Transform, j.At, j.Id, Plates)).ToArray();
+        CoffeeGroup = ApplianceKit.BuildWaterGroup("CoffeeMachine", kitchen.Transform, CoffeeCorner, CoffeeGroupId, Coffee, clock);
+
         Bin = KitchenKit.BuildTrashBin(kitchen.Transform, TrashBin);
     }
 
@@ -107,7 +123,14 @@ public sealed class Restaurant1Scene
 
     public IngredientHolder CroissantHolder { get; }
 
+    /// <summary>Jam, butter, egg and cheese, in that order.</summary>
+    public ToppingIngredient[] Jars { get; }
+
+    public MultiWaterMachine CoffeeGroup { get; }
+
     public TrashBinController Bin { get; }
+
+    public ToppingIngredient Jar(int foodId) => Jars.First(j => j.foodId == foodId);
 
     /// <summary>Registers the scene's builder; <paramref name="built"/> hears of each copy built.</summary>
     public static void Register(SceneSystem scenes, Action<Restaurant1Scene>? built = null) =>

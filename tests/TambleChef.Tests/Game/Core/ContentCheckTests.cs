@@ -1,6 +1,7 @@
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
+using TambleChef.Game.Play;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -134,7 +135,45 @@ public class ContentCheckTests
         // A player who wins 1-1 to 1-5 once with the stage-1 coin goals can pay both first upgrades.
         int gold = levels[..5].Sum(l => l.objectiveType[0] == 1 ? l.objective[0] : 0);
         Assert.True(gold > toaster.upgradePrices[1] && gold > plates.upgradePrices[1]);
-        // Toast only until the jam jar is in the kitchen; then 1-1 goes back to "1_2_2" (toast, then jam toast).
-        Assert.Equal("1_1_1", levels[0].waves[0]);
+        // Level 1-1 opens on toast, then jam toast twice.
+        Assert.Equal("1_2_2", levels[0].waves[0]);
+    }
+
+    [Fact]
+    public void Every_order_of_restaurant_1_names_a_dish_its_scene_makes_and_has_unlocked()
+    {
+        var r = Read<RestaurantData>("RestaurantsData/res_config_1");
+        var dishes = TambleChef.Game.Play.Scenes.Restaurant1Scene.Dishes;
+        var problems = new List<string>();
+        for (int id = 1; id <= r.levelProgressLock[^1]; id++)
+        {
+            var level = Read<LevelData>($"LevelsData/level_1_{id}");
+            bool Unlocked(FoodBaseData d) => d.ingredientIds.All(g => r.GetIngredient(g) is { } i && i.unlock <= id);
+            for (int s = 0; s < 3; s++)
+            {
+                foreach (var size in level.waves[s].Split('_').SelectMany(c => c).Select(c => c - '0').Distinct())
+                    if (!dishes.Any(d => d.ingredientIds.Length == size && Unlocked(d)))
+                        problems.Add($"1-{id} stage {s + 1}: no unlocked dish of size {size}");
+                var percents = level.foodSpawnPercents[s];
+                if (percents.Length == 0) continue;
+                var named = percents.Split('-').Select(p => p.Split('_')).ToArray();
+                if (named.Select(p => p[0]).Distinct().Count() != named.Length)
+                    problems.Add($"1-{id} stage {s + 1}: a dish named twice in \"{percents}\"");
+                foreach (var piece in named)
+                {
+                    var dish = dishes.FirstOrDefault(d => d.foodId == int.Parse(piece[0]));
+                    if (dish is null || !Unlocked(dish)) problems.Add($"1-{id} stage {s + 1}: \"{piece[0]}\" is not an unlocked dish");
+                }
+                foreach (var bySize in named.GroupBy(p => dishes.FirstOrDefault(d => d.foodId == int.Parse(p[0]))?.ingredientIds.Length ?? 0))
+                    if (bySize.Sum(p => int.Parse(p[1])) > 100) problems.Add($"1-{id} stage {s + 1}: percents of size {bySize.Key} above 100");
+            }
+        }
+
+        // A dish made by adding a topping is the base's id plus the topping's, and lists the base first.
+        foreach (var d in dishes)
+            if (d.foodId != d.ingredientIds.Sum() || r.GetIngredient(d.ingredientIds[0]) is not { } b || b.id < 1000)
+                problems.Add($"dish {d.foodId} does not follow the id plan");
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

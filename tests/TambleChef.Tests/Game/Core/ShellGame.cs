@@ -13,10 +13,11 @@ internal sealed class ShellGame : IDisposable
 {
     private static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
 
-    public ShellGame(ServiceSettings? settings = null, Func<MainThreadQueue, TimeProvider, IHttp>? http = null)
+    public ShellGame(ServiceSettings? settings = null, Func<MainThreadQueue, TimeProvider, IHttp>? http = null, bool appleSignIn = false,
+        IRealtimeDatabase? database = null)
     {
         Files = new CountingFiles(new FakeFiles());
-        Shell = new ShellWorld(http, files: Files, resources: BuiltIn);
+        Shell = new ShellWorld(http, files: Files, resources: BuiltIn, appleSignIn: appleSignIn, database: database);
         GameScenes.Register(Shell.World.Scenes, settings ?? new ServiceSettings());
     }
 

@@ -19,17 +19,19 @@ internal sealed class ShellWorld : IDisposable
         Action<FakePorts>? setUp = null,
         IDataFiles? files = null,
         IResources? resources = null,
-        IPreferences? preferences = null)
+        IPreferences? preferences = null,
+        bool appleSignIn = false,
+        IRealtimeDatabase? database = null)
     {
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 10, 0, 0, TimeSpan.Zero));
-        Fakes = new FakePorts();
+        Fakes = new FakePorts(appleSignIn: appleSignIn);
         setUp?.Invoke(Fakes);
         var f = Fakes;
         Ports = new PlatformPorts
         {
             MainThread = f.MainThread, Files = files ?? f.Files, Preferences = preferences ?? f.Preferences, Resources = resources ?? f.Resources,
             Http = http?.Invoke(f.MainThread, Clock) ?? f.Http, Device = f.Device, Localization = f.Localization, RemoteConfig = f.RemoteConfig,
-            Auth = f.Auth, Database = f.Database, Social = f.Social, Apple = f.Apple, Analytics = f.Analytics,
+            Auth = f.Auth, Database = database ?? f.Database, Social = f.Social, Apple = f.Apple, Analytics = f.Analytics,
             Attribution = f.Attribution, Consent = f.Consent, Notifications = f.Notifications, Ads = f.Ads,
         };
         World = new World(new WorldOptions { TimeProvider = Clock, Ports = Ports, ThrowHookExceptions = true });

@@ -34,9 +34,11 @@ internal static class PanelSetup
                 {
                     new AdsSetting { adsName = "x2Win", adsQuota = 5, adsCooldown = 0 },
                     new AdsSetting { adsName = "continue_item", adsQuota = 5, adsCooldown = 0 },
+                    new AdsSetting { adsName = AdsController.NoInterstitialPlacement, adsQuota = 1, adsCooldown = 0 },
                 };
                 rules.adsDataCollection = new AdsDataCollection(rules.adsSettings);
                 rules.AdsFullCondition = new AdsFullCondition();
+                d.GameObject.AddComponent<IronsourceAdsController>().appKey = "app";
             }
 
             setUp?.Invoke(d);
@@ -45,9 +47,7 @@ internal static class PanelSetup
         f.T.Register(LevelScene, _ => { });
         if (ads)
         {
-            f.Ports.Ads.Init("app");
-            f.Ports.Ads.LoadInterstitial();
-            f.T.Step();
+            f.T.AdvanceRealSeconds(0.3);
         }
 
         return f;
@@ -61,7 +61,7 @@ internal static class PanelSetup
 
     /// <summary>Placements of the ad funnel events sent, as "event:placement".</summary>
     public static List<string> AdEvents(LevelFixture f) => f.Ports.Analytics.Events
-        .Where(e => e.Name.StartsWith("ad", StringComparison.Ordinal))
+        .Where(e => e.Name.StartsWith("ad", StringComparison.Ordinal) && e.Parameters.Any(p => p.Name == "placement"))
         .Select(e => e.Name + ":" + e.Parameters.Where(p => p.Name == "placement").Select(p => p.Text).FirstOrDefault())
         .ToList();
 }

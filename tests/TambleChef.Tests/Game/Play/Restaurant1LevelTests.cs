@@ -15,6 +15,9 @@ public class Restaurant1LevelTests
         Assert.Single(play.Scene.Plates, p => p.GameObject.ActiveSelf);
         Assert.Single(play.Scene.Toasters, t => t.GameObject.ActiveSelf);
         Assert.All(play.Scene.CroissantOvens, o => Assert.False(o.GameObject.ActiveSelf));
+        // Coffee comes with level 2; of the jars only jam is open at level 1.
+        Assert.All(play.Scene.CoffeeGroup.machines, m => Assert.False(m.GameObject.ActiveSelf));
+        Assert.Equal(new[] { true, false, false, false }, play.Scene.Jars.Select(j => j.isIngredientUnlocked).ToArray());
 
         play.PlayToResult();
 
@@ -22,11 +25,15 @@ public class Restaurant1LevelTests
         Assert.True(controller.result);
         Assert.True(controller.winPanel!.shown);
         Assert.True(controller.totalGold >= play.Session.currentLevel!.Objective());
-        Assert.Equal(0, controller.totalGold % 5);
-        Assert.Equal(controller.totalGold / 5, controller.servedFoods.Count);
         Assert.Equal(controller.totalGold, play.Levels.collectedGold);
         Assert.Same(play.Session.currentLevel, play.Levels.lastestPassedLevel);
-        Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant1Scene.Bread, f));
+        // The first stage orders toast, then jam toast twice: toast pays 5, jam toast 5 + 3.
+        // The first stage orders toast, then jam toast twice, round after round: toast pays 5, jam toast 5 + 3.
+        const int jamToast = Restaurant1Scene.Bread + Restaurant1Scene.Jam;
+        Assert.Equal(new[] { Restaurant1Scene.Bread, jamToast, jamToast }, controller.servedFoods.Take(3).ToArray());
+        Assert.All(controller.servedFoods, f => Assert.Contains(f, new[] { Restaurant1Scene.Bread, jamToast }));
+        Assert.Equal(5 * controller.servedFoods.Count(f => f == Restaurant1Scene.Bread) + 8 * controller.servedFoods.Count(f => f == jamToast),
+            controller.totalGold);
         Assert.Empty(controller.burnedFoods);
         Assert.Empty(controller.throwFoods);
 

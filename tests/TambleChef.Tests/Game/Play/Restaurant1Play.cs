@@ -60,12 +60,23 @@ internal sealed class Restaurant1Play : IDisposable
 
     public int Wanted(int foodId) => Waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
 
-    /// <summary>Toast already on its way: in a toaster or on a plate.</summary>
-    public int InHand(int foodId) =>
-        Scene.Toasters.Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
-        + Scene.Plates.Count(p => p.activeFood?.FoodId == foodId);
+    /// <summary>Orders of waiting customers for dishes made on toast.</summary>
+    public int ToastWanted => Waiting.Sum(c => c.foodOrders.Count(f => IsToastDish(f)));
 
-    /// <summary>One decision of the player: serve what is wanted, take finished toast, start what is missing.</summary>
+    /// <summary>Toast already on its way: in a toaster, or on a plate as toast or a dish made on it.</summary>
+    public int ToastInHand =>
+        Scene.Toasters.Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
+        + Scene.Plates.Count(p => p.GameObject.ActiveInHierarchy && p.activeFood is { } d && IsToastDish(d.FoodId));
+
+    private static bool IsToastDish(int foodId) =>
+        Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
+
+    private int OnPlates(int foodId) => Scene.Plates.Count(p => p.GameObject.ActiveInHierarchy && p.activeFood?.FoodId == foodId);
+
+    /// <summary>
+    /// One decision of the player: serve what is wanted, pour wanted coffee, spread a topping on toast that a waiting
+    /// order needs, take finished toast, start the toast that is missing.
+    /// </summary>
     public bool PlayOneMove()
     {
         foreach (var plate in Scene.Plates)
@@ -74,6 +85,31 @@ internal sealed class Restaurant1Play : IDisposable
             {
                 T.Tap(plate.GameObject);
                 return true;
+            }
+        }
+
+        if (Wanted(Restaurant1Scene.Coffee) > 0
+            && Scene.CoffeeGroup.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
+        {
+            T.Tap(Scene.CoffeeGroup.GameObject);
+            return true;
+        }
+
+        foreach (var plate in Scene.Plates)
+        {
+            if (!plate.GameObject.ActiveInHierarchy || plate.activeFood is not { } dish)
+            {
+                continue;
+            }
+
+            foreach (var jar in Scene.Jars.Where(j => j.isIngredientUnlocked))
+            {
+                var made = dish.FoodId + jar.foodId;
+                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made))
+                {
+                    T.Tap(jar.GameObject);
+                    return true;
+                }
             }
         }
 
@@ -88,7 +124,7 @@ internal sealed class Restaurant1Play : IDisposable
         }
 
         var freeToaster = Scene.Toasters.Any(t => t.GameObject.ActiveSelf && t.state == MachineStates.Standby);
-        if (freeToaster && Wanted(Restaurant1Scene.Bread) > InHand(Restaurant1Scene.Bread))
+        if (freeToaster && ToastWanted > ToastInHand)
         {
             T.Tap(Scene.BreadHolder.GameObject);
             return true;

@@ -1,0 +1,25 @@
+namespace TambleChef.Game.Appliances;
+
+/// <summary>The shaved-ice machine: a self-filling appliance with a second animated body.</summary>
+public class KachangMachine : SelfFillingMachine
+{
+    public MachineAnimationController? machineBody;
+
+    protected override void SetUpLooks(int machineLevel, int ingredientLevel)
+    {
+        machineBody?.SetMachineSkin(MachineParts.Skin(machineLevel));
+        animationController?.SetMachineSkin(MachineParts.Skin(ingredientLevel));
+    }
+
+    protected override void ShowCookStart()
+    {
+        animationController?.PlayAnimation("lv1", true);
+        machineBody?.PlayAnimation("lv1", false);
+    }
+
+    protected override void ShowStored()
+    {
+        animationController?.PlayAnimation("idle", false);
+        machineBody?.PlayAnimation("idle", false);
+    }
+}

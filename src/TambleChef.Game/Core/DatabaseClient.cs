@@ -1,0 +1,95 @@
+using System.Text.Json.Serialization;
+using TambleChef.Engine.Logging;
+
+namespace TambleChef.Game.Core;
+
+/// <summary>
+/// The cloud copy of one account's save, and the rule that says whether it is ahead of the device's
+/// save. Public fields are the stored JSON keys, in this order.
+/// </summary>
+public sealed class DatabaseClient
+{
+    /// <summary>The ClientID of a record that holds nothing downloaded.</summary>
+    public const string NoClient = "null";
+
+    public string ClientID = NoClient;
+
+    /// <summary>Save time of the written save: local clock, ticks of 100 ns.</summary>
+    public long DateTime;
+
+    public GameData? GameData;
+
+    /// <summary>Raised while comparing when a total met a missing entry; kept per record, never stored.</summary>
+    [JsonIgnore]
+    public bool isNull;
+
+    public DatabaseClient() { }
+
+    public DatabaseClient(string clientId, long dateTime, GameData gameData)
+    {
+        ClientID = clientId;
+        DateTime = dateTime;
+        GameData = gameData;
+    }
+
+    /// <summary>True for the empty slot: nothing was downloaded.</summary>
+    [JsonIgnore]
+    public bool IsEmpty => ClientID == NoClient || GameData is null;
+
+    /// <summary>
+    /// 1 when this (cloud) save is at least the other on every measure, -1 when the other is at least
+    /// this one (so equal saves give -1), 0 when neither or when a total met a missing entry.
+    /// </summary>
+    public int CompareData(GameData other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        isNull = false;
+        var cloud = GameData ?? new GameData();
+        int result = AtLeast(cloud, other) ? 1 : 0;
+        if (AtLeast(other, cloud)) result = -1;
+        return isNull ? 0 : result;
+    }
+
+    // The seven measures in order; && stops at the first that fails, as the totals may log.
+    bool AtLeast(GameData a, GameData b) =>
+        a.xp >= b.xp
+        && a.gold >= b.gold
+        && a.ruby >= b.ruby
+        && GetTotalItem(a) >= GetTotalItem(b)
+        && GetTotalStars(a) >= GetTotalStars(b)
+        && GetTotalIngredientLevels(a) >= GetTotalIngredientLevels(b)
+        && GetTotalMachineLevels(a) >= GetTotalMachineLevels(b);
+
+    public int GetTotalItem(GameData data)
+    {
+        int total = 0;
+        foreach (var item in data.itemStates ?? [])
+            if (item is not null) total += item.quantity;
+        return total;
+    }
+
+    public int GetTotalStars(GameData data)
+    {
+        if (data.levelStates is null || data.levelStates.Any(s => s is null)) return Missing("Total star=null");
+        return data.levelStates.Sum(s => s.level);
+    }
+
+    public int GetTotalIngredientLevels(GameData data)
+    {
+        if (data.ingredientStates is null || data.ingredientStates.Any(s => s is null)) return Missing("Total ingredient level =null");
+        return data.ingredientStates.Sum(s => s.level);
+    }
+
+    public int GetTotalMachineLevels(GameData data)
+    {
+        if (data.machineStates is null || data.machineStates.Any(s => s is null)) return Missing("Total machine level =null");
+        return data.machineStates.Sum(s => s.level);
+    }
+
+    int Missing(string line)
+    {
+        Log.Info(line);
+        isNull = true;
+        return 0;
+    }
+}

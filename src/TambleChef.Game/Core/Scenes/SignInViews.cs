@@ -1,0 +1,152 @@
+using System.Numerics;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+
+namespace TambleChef.Game.Core.Scenes;
+
+/// <summary>Templates of the sign-in screens: the sign-in panel, the no-internet pop-up, the waiting overlay and the conflict panel.</summary>
+public static class SignInViews
+{
+    public const string LogInButtonName = "BtnSignInFacebook";
+    public const string AppleButtonName = "BtnSignInApple";
+    public const string LogOutButtonName = "BtnLogOut";
+    public const string ClaimButtonName = "BtnClaim";
+    public const string CloseButtonName = "BtnClose";
+    public const string ContinueButtonName = "BtnContinue";
+    public const string LocalToggleName = "ToggleLocal";
+    public const string CloudToggleName = "ToggleCloud";
+
+    /// <summary>The Login scene's form of the sign-in panel: social and Apple buttons and a close button.</summary>
+    public static GameObject LoginPanelTemplate()
+    {
+        var template = GameObject.CreateTemplate("LoginPanel");
+        var panel = template.AddComponent<LoginPanelController>();
+        panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        Background(template, new Vector2(900, 700), "popup_login");
+        panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, new Vector2(0, -225), "btn_facebook", "Log in", panel.OnClickLogIn);
+        panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
+            panel.OnClickSignInWithAppleId);
+        ButtonObject(CloseButtonName, template.Transform, new Vector2(400, 300), "btn_close", "", panel.OnHide);
+        return template;
+    }
+
+    /// <summary>The settings' sign-out confirmation.</summary>
+    public static GameObject LogOutTemplate()
+    {
+        var template = GameObject.CreateTemplate("LogOutPanel");
+        var panel = template.AddComponent<LogOutController>();
+        panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        Background(template, new Vector2(800, 500), "popup_logout");
+        ButtonObject(LogOutButtonName, template.Transform, new Vector2(0, -150), "btn_logout", "Log out", panel.OnClickLogOut);
+        ButtonObject(CloseButtonName, template.Transform, new Vector2(350, 200), "btn_close", "", panel.OnClickClose);
+        return template;
+    }
+
+    /// <summary>The main menu's login-reward form: a claim button and a close button.</summary>
+    public static GameObject LoginRewardTemplate()
+    {
+        var template = GameObject.CreateTemplate("LoginRewardPanel");
+        var panel = template.AddComponent<LoginPanelController>();
+        panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        Background(template, new Vector2(900, 700), "popup_login_reward");
+        ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
+        ButtonObject(CloseButtonName, template.Transform, new Vector2(400, 300), "btn_close", "", panel.OnHide);
+        return template;
+    }
+
+    public static GameObject NoInternetTemplate()
+    {
+        var template = GameObject.CreateTemplate("NoInternetPanel");
+        var panel = template.AddComponent<InternetWaringPanel>();
+        panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        Background(template, new Vector2(800, 500), "popup_no_internet");
+        ButtonObject(CloseButtonName, template.Transform, new Vector2(0, -150), "btn_ok", "OK", panel.OnClickClose);
+        return template;
+    }
+
+    /// <summary>A full-screen layer above everything that swallows taps while a sign-in runs.</summary>
+    public static GameObject LoadingOverlayTemplate()
+    {
+        var template = GameObject.CreateTemplate("SignInLoadingOverlay");
+        template.AddComponent<Canvas>().SortOrder = 900;
+        var cover = Background(template, Canvas.ReferenceSize, "overlay_dim");
+        cover.BlocksTaps = true;
+        var label = new GameObject("Label", template.Transform);
+        label.AddComponent<UiRect>().Size = new Vector2(600, 100);
+        label.AddComponent<Text>().Value = "Loading...";
+        return template;
+    }
+
+    public static AccountAlert AccountAlertTemplate()
+    {
+        var template = GameObject.CreateTemplate("AccountAlert");
+        template.AddComponent<Canvas>().SortOrder = 950;
+        var alert = template.AddComponent<AccountAlert>();
+        alert.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        Background(template, new Vector2(1100, 800), "popup_account_alert");
+        alert.localGold = Label("LocalGold", template.Transform, new Vector2(-250, 50));
+        alert.localRuby = Label("LocalRuby", template.Transform, new Vector2(-250, -30));
+        alert.remoteGold = Label("RemoteGold", template.Transform, new Vector2(250, 50));
+        alert.remoteRuby = Label("RemoteRuby", template.Transform, new Vector2(250, -30));
+        Label("LocalTitle", template.Transform, new Vector2(-250, 150)).Value = "Device Progress";
+        alert.remoteTitle = Label("RemoteTitle", template.Transform, new Vector2(250, 150));
+        alert.remoteTitle.Value = "Cloud Progress";
+
+        var local = ToggleObject(LocalToggleName, template.Transform, new Vector2(-250, -150), alert.OnClickToggle);
+        var cloud = ToggleObject(CloudToggleName, template.Transform, new Vector2(250, -150), alert.OnClickToggle);
+        alert.toogles = [local, cloud];
+
+        var next = ButtonObject(ContinueButtonName, template.Transform, new Vector2(0, -300), "btn_continue", "Continue", alert.OnClickContinue);
+        next.AddComponent<FrameAnimator>().WithStates("Idle");
+        alert.continueBtn = next.GetComponent<Button>();
+        ButtonObject(CloseButtonName, template.Transform, new Vector2(500, 350), "btn_close", "", alert.OnClickClose);
+        return alert;
+    }
+
+    static UiRect Background(GameObject owner, Vector2 size, string sprite)
+    {
+        var rect = owner.AddComponent<UiRect>();
+        rect.Size = size;
+        owner.AddComponent<Image>().Sprite = new Sprite(sprite, size);
+        return rect;
+    }
+
+    static Text Label(string name, Transform parent, Vector2 position)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = new Vector2(400, 70);
+        return go.AddComponent<Text>();
+    }
+
+    static Toggle ToggleObject(string name, Transform parent, Vector2 position, Action<bool> changed)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = new Vector2(90, 90);
+        go.AddComponent<Image>().Sprite = new Sprite("toggle_box", rect.Size);
+        var toggle = go.AddComponent<Toggle>();
+        toggle.OnValueChanged.AddListener(changed);
+        return toggle;
+    }
+
+    /// <summary>A button with a click sound and an optional label.</summary>
+    public static GameObject ButtonObject(string name, Transform parent, Vector2 position, string sprite, string text, Action clicked)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = new Vector2(420, 120);
+        go.AddComponent<Image>().Sprite = new Sprite(sprite, rect.Size);
+        go.AddComponent<Button>().OnClick.AddListener(clicked);
+        go.AddComponent<ButtonClickAudio>().btnClickAudio = new AudioClip("sfx_button_click", 0.2f);
+        var label = new GameObject("Label", go.Transform);
+        label.AddComponent<UiRect>().Size = rect.Size;
+        label.AddComponent<Text>().Value = text;
+        return go;
+    }
+}
