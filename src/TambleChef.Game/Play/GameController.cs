@@ -56,7 +56,7 @@ public class GameController : Behaviour
     public List<ServePlateController> plates = new();
     public List<Machine> machines = new();
     public List<IngredientHolder> lstHolder = new();
-    public List<IToppingJar> toppings = new();
+    public List<ToppingIngredient> toppings = new();
 
     // Sounds.
     public AudioClip? backgroundMusic;
@@ -755,7 +755,7 @@ public class GameController : Behaviour
         plates = new List<ServePlateController>(FindObjectsOfType<ServePlateController>());
         machines = new List<Machine>(FindObjectsOfType<Machine>());
         lstHolder = new List<IngredientHolder>(FindObjectsOfType<IngredientHolder>());
-        toppings = new List<IToppingJar>(FindObjectsOfType<IToppingJar>());
+        toppings = new List<ToppingIngredient>(FindObjectsOfType<ToppingIngredient>());
     }
 
     private static Sprite? SpriteAt(Sprite?[] sprites, int type) =>

@@ -15,7 +15,7 @@ public static class IdleHint
 
     public static (Transform Target, string Animation)? Find(
         IReadOnlyList<CustomerController> customers, Func<int, bool> wanted,
-        IReadOnlyList<ServePlateController> plates, IReadOnlyList<IToppingJar> toppings,
+        IReadOnlyList<ServePlateController> plates, IReadOnlyList<ToppingIngredient> toppings,
         IReadOnlyList<Machine> machines, IReadOnlyList<IngredientHolder> holders)
     {
         var snapshot = customers.ToArray();
@@ -72,7 +72,7 @@ public static class IdleHint
 
                     foreach (var jar in toppings)
                     {
-                        if (jar.ToppingFoodId + food.FoodId == dishId)
+                        if (Live(jar) && jar.foodId + food.FoodId == dishId)
                         {
                             return (jar.Transform, Click);
                         }

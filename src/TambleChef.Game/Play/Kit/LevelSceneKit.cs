@@ -89,7 +89,6 @@ public static class LevelSceneKit
         props.coinTemplate = PropTemplate<CoinPropController>("CoinProp", "prop_coin");
         props.heartTemplate = PropTemplate<HeartPropController>("HeartProp", "prop_heart");
         props.dishTemplate = PropTemplate<DishPropController>("DishProp", "prop_dish");
-        new GameObject("CanvasWorld", root.Transform);
 
         var bannerObject = new GameObject("GoalsTarget", hud.Transform);
         var banner = bannerObject.AddComponent<GoalsTarget>();

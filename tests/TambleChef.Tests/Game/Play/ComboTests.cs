@@ -1,4 +1,5 @@
 using TambleChef.Engine.Timing;
+using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Play;
 
@@ -7,7 +8,8 @@ namespace TambleChef.Tests.Game.Play;
 public class ComboTests
 {
     private static LevelFixture Level(Action<DataController>? setUp = null, int chapter = 2) =>
-        new(LevelFixture.Level(1, 1000, 1, 600, 0, new[] { "1", "1", "1" }, chapter: chapter), setUp: setUp);
+        new(LevelFixture.Level(1, 1000, 1, 600, 0, new[] { "1", "1", "1" }, chapter: chapter), setUp: setUp,
+            extra: f => KitchenKit.BuildCanvasWorld(f.Frame.Root.Transform));
 
     // A long win streak outside restaurant 1 makes the player tier 1.
     private static void WinStreak(DataController d, bool on)

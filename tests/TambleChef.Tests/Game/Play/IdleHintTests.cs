@@ -17,7 +17,7 @@ public class IdleHintTests
         public readonly TestWorld T = new();
         public readonly List<CustomerController> Customers = new();
         public readonly List<ServePlateController> Plates = new();
-        public readonly List<IToppingJar> Toppings = new();
+        public readonly List<ToppingIngredient> Toppings = new();
         public readonly List<Machine> Machines = new();
         public readonly List<IngredientHolder> Holders = new();
         public readonly HashSet<int> Wanted = new();
@@ -79,23 +79,18 @@ public class IdleHintTests
             return holder;
         }
 
+        public ToppingIngredient Jar(int foodId)
+        {
+            var jar = T.Create("Jar" + Toppings.Count, still.Transform).AddComponent<ToppingIngredient>();
+            jar.foodId = foodId;
+            Toppings.Add(jar);
+            return jar;
+        }
+
         public (Transform Target, string Animation)? Find() =>
             IdleHint.Find(Customers, Wanted.Contains, Plates, Toppings, Machines, Holders);
 
         public void Dispose() => T.Dispose();
-    }
-
-    private sealed class Jar : IToppingJar
-    {
-        public Jar(Transform transform, int food)
-        {
-            Transform = transform;
-            ToppingFoodId = food;
-        }
-
-        public int ToppingFoodId { get; }
-
-        public Transform Transform { get; }
     }
 
     private static readonly FoodBaseData Bread = new(1001, 1001);
@@ -144,10 +139,8 @@ public class IdleHintTests
         using var k = new Kitchen();
         k.Customer(BreadWithJam);
         k.Plate(Bread);
-        var wrong = new Jar(k.T.Create("Cream").Transform, 1005);
-        var jam = new Jar(k.T.Create("Jam").Transform, 1002);
-        k.Toppings.Add(wrong);
-        k.Toppings.Add(jam);
+        var wrong = k.Jar(1005);
+        var jam = k.Jar(1002);
         Assert.Equal((jam.Transform, "click"), k.Find());
     }
 
