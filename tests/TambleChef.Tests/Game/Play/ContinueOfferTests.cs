@@ -252,4 +252,22 @@ public class ContinueOfferTests
         f.T.AdvanceGameSeconds(2);
         Assert.True(c.isPlaying);
     }
+
+    [Fact]
+    public void A_second_chance_at_the_limit_stops_again_at_once_and_then_offers_seconds()
+    {
+        using var f = PanelSetup.Level(LevelFixture.Level(1, 1000, 1, 5, 2, new[] { "1", "1", "1" }),
+            d => { PanelSetup.Stock(d, 100300, 1); PanelSetup.Stock(d, 100200, 1); });
+        var c = f.Controller;
+        f.StepUntil(() => c.playTime >= 5f);
+        c.OnPlayerThrowFood(1001);
+        Open<UseItemPanel>(f, 1).OnClickUseItem();
+        Assert.Equal(100300, c.itemPanel!.offers[0]);
+        var use = Open<UseItemPanel>(f, 2);
+        Assert.Equal(100200, c.itemPanel.offers[1]);
+        Assert.InRange(c.playTime, 5f, 5.05f);
+        use.OnClickClose();
+        f.StepUntil(() => c.losePanel!.shown);
+        Assert.False(c.result);
+    }
 }
