@@ -21,6 +21,12 @@ public sealed record AppOptions
 
     public string AttributionDevKey { get; init; } = "";
 
+    /// <summary>Scheme and host of the cross-promotion service; empty fetches no campaigns.</summary>
+    public string CrossPromotionBaseUrl { get; init; } = "";
+
+    /// <summary>The ad-mediation service's application key.</summary>
+    public string AdMediationAppKey { get; init; } = "";
+
     /// <summary>Taps Play as soon as the sign-in screen is up (there is no view to tap it in yet).</summary>
     public bool AutoPlay { get; init; }
 
@@ -43,6 +49,8 @@ public sealed record AppOptions
             LoggingBaseUrl = environment("TAMBLECHEF_LOG_HOST") ?? "",
             ApplicationKey = environment("TAMBLECHEF_APP_KEY") ?? "",
             AttributionDevKey = environment("TAMBLECHEF_ATTRIBUTION_KEY") ?? "",
+            CrossPromotionBaseUrl = environment("TAMBLECHEF_PROMO_HOST") ?? "",
+            AdMediationAppKey = environment("TAMBLECHEF_ADS_KEY") ?? "",
         };
         for (var i = 0; i < args.Count; i++)
         {

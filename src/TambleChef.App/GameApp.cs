@@ -39,6 +39,8 @@ public sealed class GameApp : IDisposable
             LoggingBaseUrl = options.LoggingBaseUrl,
             ApplicationKey = options.ApplicationKey,
             AttributionDevKey = options.AttributionDevKey,
+            CrossPromotionBaseUrl = options.CrossPromotionBaseUrl,
+            AdMediationAppKey = options.AdMediationAppKey,
         });
     }
 

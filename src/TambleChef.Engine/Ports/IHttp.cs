@@ -10,4 +10,11 @@ public interface IHttp
 
     /// <summary>Posts a UTF-8 body; a "Content-Type" header is applied to the body (default "application/json").</summary>
     HttpOp Post(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null);
+
+    /// <summary>
+    /// A GET whose reply may hold at most <paramref name="maxBytes"/> bytes; a longer one fails as a network
+    /// error and its body is dropped. Ports that cannot stop early fall back to a plain GET, so callers still
+    /// check the length they got.
+    /// </summary>
+    HttpOp Download(string url, long maxBytes, TimeSpan? timeout = null) => Get(url, null, timeout);
 }

@@ -73,6 +73,9 @@ public sealed class PlatformPorts : IDisposable
     public INotifications Notifications { get; init; }
     public IAdMediation Ads { get; init; }
 
+    /// <summary>Decodes downloaded pictures; the local one knows PNG and JPEG by their headers.</summary>
+    public IImageDecoder Images { get; init; } = new MagicBytesImageDecoder();
+
     // The in-app store joins here with its own issue.
 
     /// <summary>The App's ports: everything kept in <see cref="LocalPortSettings.DataFolder"/>, HTTP to the configured host.</summary>

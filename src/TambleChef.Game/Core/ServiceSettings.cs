@@ -9,6 +9,12 @@ public sealed record ServiceSettings
     /// <summary>The application key sent as "appId" (24 lower-case hexadecimal characters).</summary>
     public string ApplicationKey { get; init; } = "";
 
+    /// <summary>The ad-mediation service's application key (8 lower-case hexadecimal characters).</summary>
+    public string AdMediationAppKey { get; init; } = "";
+
+    /// <summary>Scheme and host of the cross-promotion service, e.g. "https://promo.example.com"; empty: no campaigns fetched.</summary>
+    public string CrossPromotionBaseUrl { get; init; } = "";
+
     /// <summary>The attribution service's developer key (22 letters and digits).</summary>
     public string AttributionDevKey { get; init; } = "";
 }

@@ -302,7 +302,7 @@ public sealed class LevelSelectorController : Behaviour
         extraJob?.SetActive(d == 3 && extra);
     }
 
-    /// <summary>The free-boost video offer needs the ad rules, which come with the shop; until then it never holds.</summary>
+    /// <summary>The free-boost video offer comes with the roulette that its button opens; until then Play stays the way in.</summary>
     static bool FreeBoostOfferHolds(int chapter, int id) => false;
 
     public void OnFindExtraJob()

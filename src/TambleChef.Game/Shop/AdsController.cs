@@ -1,13 +1,18 @@
+using TambleChef.Engine;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
 using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
 
 /// <summary>
-/// The ad rules: per-placement counters kept in "ads_data.dat" and the interstitial rule of the
-/// player's segment. So far it holds what start-up sets up; the show gates come with the shop.
+/// The ad rules: per-placement counters kept in "ads_data.dat", the interstitial rule of the player's
+/// segment, and the routing of a show to the mediation wrapper or, when that has nothing loaded, to the
+/// house ads. It grants nothing: callers grant in their earned callback and count the view themselves.
+/// When nothing at all can be shown the caller's close callback still runs (next frame), so no panel
+/// waits for ever.
 /// </summary>
 public sealed class AdsController : Behaviour
 {
@@ -30,7 +35,7 @@ public sealed class AdsController : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null)
+        if (Instance is { IsAlive: true })
         {
             Destroy(GameObject);
             return;
@@ -45,6 +50,108 @@ public sealed class AdsController : Behaviour
     }
 
     ContainerFile File => file ??= new ContainerFile(GamePorts.Files, GamePorts.Files.FullPath(DataFileName));
+
+    /// <summary>Placement that sells the ad-free period; also tested by the interstitial gate.</summary>
+    public const string NoInterstitialPlacement = "no_interstitial";
+
+    /// <summary>Interstitial kinds of <see cref="CanShowIntersAds"/>.</summary>
+    public const int PauseType = 0, WinType = 1, FailType = 2;
+
+    static double LocalNow => DataController.ConvertToUnixTime(Time.LocalNow);
+
+    // ---- placements --------------------------------------------------------------------------------------
+
+    public bool CanShowAds(string adsName) => adsDataCollection.CanShowAds(adsName, adsSettings, LocalNow);
+
+    /// <summary>Counts one view of the placement and saves the counters.</summary>
+    public void OnWatchAdsCompleted(string adsName)
+    {
+        adsDataCollection.OnWatchAdsCompleted(adsName, LocalNow);
+        SaveAdsData();
+    }
+
+    public void ResetAdsCount(string adsName) => adsDataCollection.ResetAdsCount(adsName);
+
+    public int GetAdsCooldown(string adsName) => adsDataCollection.GetAdsCooldown(adsName, adsSettings, LocalNow);
+
+    public AdsSetting GetAdsSettingByName(string name) => AdsDataCollection.GetAdsSettingByName(adsSettings, name);
+
+    /// <summary>Whether a rewarded video may be offered: any network connection.</summary>
+    public bool IsRewardVideoAdsReady() => Engine.Device.IsNetworkReachable;
+
+    // ---- showing -----------------------------------------------------------------------------------------
+
+    public void ShowVideoReward(Action? onUserEarnedReward, Action? onAdClosed, Action? onAdsTrackingCallback)
+    {
+        if (IronsourceAdsController.Instance is { } mediation && mediation.IsRewardedVideoAdReady())
+            mediation.OnShowRewardedVideoAd(onUserEarnedReward, onAdClosed, onAdsTrackingCallback);
+        else if (KobAdsController.Instance is not { } house || !house.ShowVideoAds(onUserEarnedReward, onAdClosed))
+            NothingShown(onAdClosed);
+        AdsFullConditionWinCount = 0;
+        AdsFullConditionFailCount = 0;
+    }
+
+    /// <summary>The interstitial gate for chapter, level id and kind (0 pause, 1 win, 2 fail); moves the kind's counter.</summary>
+    public bool CanShowIntersAds(int chap, int Level, int type)
+    {
+        if (DataController.Instance is { gameData: not null } data && data.RemoveAds == 1) return false;
+        if (!CanShowAds(NoInterstitialPlacement)) return false;
+        float threshold = PlayerClassifyController.Instance?.playerClassifyData?.moneyThreshold ?? new PlayerClassifyData().moneyThreshold;
+        if (GamePorts.Preferences.GetFloat(PlayerClassifyController.UserIapValueKey, 0f) >= threshold) return false;
+        var rule = AdsFullCondition ?? new AdsFullCondition();
+        if (rule.Chap >= chap && Level < rule.Level) return false;
+        switch (type)
+        {
+            case PauseType:
+                if (AdsFullConditionPauseCount < rule.PauseCount || rule.PauseCount == -1)
+                {
+                    AdsFullConditionPauseCount++;
+                    return false;
+                }
+                AdsFullConditionPauseCount = 0;
+                break;
+            case FailType:
+                if (AdsFullConditionFailCount < rule.FailCount)
+                {
+                    AdsFullConditionFailCount++;
+                    return false;
+                }
+                AdsFullConditionFailCount = 0;
+                break;
+            case WinType:
+                if (AdsFullConditionWinCount < rule.WinCount)
+                {
+                    AdsFullConditionWinCount++;
+                    return false;
+                }
+                AdsFullConditionWinCount = 0;
+                break;
+        }
+        if (Time.GameTime - timeStamp <= rule.TimeCheck) return false;
+        return IronsourceAdsController.Instance is { } mediation && mediation.IsInterstialAdReady();
+    }
+
+    public void ShowInterstitial(Action? onIntersAdsClosed, Action? onAdsTrackingCallback)
+    {
+        if (IronsourceAdsController.Instance is { } mediation && mediation.IsInterstialAdReady())
+            mediation.OnShowInterstialAd(onIntersAdsClosed, onAdsTrackingCallback);
+        else if (KobAdsController.Instance is not { } house || !house.ShowInterstitial(onIntersAdsClosed))
+            NothingShown(onIntersAdsClosed);
+        interstitialDisplayedCount++;
+        timeStamp = Time.GameTime;
+    }
+
+    /// <summary>The next interstitial waits the full time check again.</summary>
+    public void ResetTimeStamp() => timeStamp = Time.GameTime;
+
+    void NothingShown(Action? close)
+    {
+        Log.Info("No ad to show");
+        // Next frame, so a caller that starts waiting right after its request still sees the end.
+        if (close is not null) World.Delay(0f, close, realTime: true, owner: this);
+    }
+
+    // ---- the file ----------------------------------------------------------------------------------------
 
     /// <summary>Takes the segment's rules and merges the counters with them; nothing is saved.</summary>
     public void InitAds()
@@ -97,52 +204,5 @@ public sealed class AdsController : Behaviour
         {
             Log.Error($"Cant write {DataFileName}: {e.Message}");
         }
-    }
-
-    // ---- Rewarded videos: the least the menus need until the mediation wrapper and the placement rules land ----
-
-    /// <summary>Any network connection; the only readiness test callers make before offering a video.</summary>
-    public bool IsRewardVideoAdsReady() => World.Ports.Device.IsNetworkReachable;
-
-    /// <summary>The quota and cooldown of a placement come with the ad rules; until then every placement may show.</summary>
-    public bool CanShowAds(string adsName) => adsName is not null;
-
-    /// <summary>Counts one view of a placement; the counters come with the ad rules.</summary>
-    public void OnWatchAdsCompleted(string adsName)
-    {
-    }
-
-    /// <summary>
-    /// Shows a rewarded video through the mediation service. The callbacks run at most once each; when nothing can
-    /// be shown the closed callback runs, so a waiting caller is never left hanging.
-    /// </summary>
-    public void ShowVideoReward(Action? onUserEarnedReward, Action? onAdClosed, Action? onAdsTrackingCallback)
-    {
-        var ads = World.Ports.Ads;
-        if (!ads.IsRewardedVideoAvailable)
-        {
-            onAdClosed?.Invoke();
-            return;
-        }
-        bool earned = false, closed = false, shown = false;
-        Action onEarned = () => { if (!earned) { earned = true; onUserEarnedReward?.Invoke(); } };
-        Action onStarted = () => { if (!shown) { shown = true; onAdsTrackingCallback?.Invoke(); } };
-        Action onClosed = null!;
-        Action<Engine.Ports.AdError> onFailed = _ => onClosed();
-        onClosed = () =>
-        {
-            if (closed) return;
-            closed = true;
-            ads.Off(Engine.Ports.AdEvent.RewardedRewarded, onEarned);
-            ads.Off(Engine.Ports.AdEvent.RewardedStarted, onStarted);
-            ads.Off(Engine.Ports.AdEvent.RewardedClosed, onClosed);
-            ads.Off(Engine.Ports.AdEvent.RewardedShowFailed, onFailed);
-            onAdClosed?.Invoke();
-        };
-        ads.On(Engine.Ports.AdEvent.RewardedRewarded, onEarned);
-        ads.On(Engine.Ports.AdEvent.RewardedStarted, onStarted);
-        ads.On(Engine.Ports.AdEvent.RewardedClosed, onClosed);
-        ads.OnFailure(Engine.Ports.AdEvent.RewardedShowFailed, onFailed);
-        ads.ShowRewardedVideo();
     }
 }

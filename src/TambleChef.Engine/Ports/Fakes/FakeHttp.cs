@@ -13,6 +13,7 @@ public sealed class FakeHttp : IHttp
     private readonly List<FakeHttpRequest> requests = new();
     private readonly List<FakeHttpRequest> pending = new();
     private readonly List<(string? Method, string Url, FakeHttpResponse Response)> routes = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<HttpOp, object> caps = new();
 
     public FakeHttp(MainThreadQueue queue) => this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
 
@@ -37,6 +38,15 @@ public sealed class FakeHttp : IHttp
 
     public HttpOp Post(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null) =>
         Send("POST", url, body ?? "", headers, timeout);
+
+    /// <summary>A GET whose answer fails as a network error when its body passes the cap.</summary>
+    public HttpOp Download(string url, long maxBytes, TimeSpan? timeout = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var op = Send("GET", url, null, null, timeout);
+        caps.AddOrUpdate(op, maxBytes);
+        return op;
+    }
 
     public void Complete(FakeHttpRequest request, FakeHttpResponse response)
     {
@@ -75,12 +85,19 @@ public sealed class FakeHttp : IHttp
 
     private void Answer(HttpOp op, FakeHttpResponse r)
     {
+        // The cap is noted after Send returns, so it is read when the answer is published.
         if (r.TimedOut)
             queue.Post(() => op.Publish(HttpOutcome.NetworkError, 0, HttpOp.TimeoutText, null, timedOut: true));
         else if (r.NetworkError is not null)
             queue.Post(() => op.Publish(HttpOutcome.NetworkError, 0, r.NetworkError, null));
         else if (r.Status is >= 200 and < 300)
-            queue.Post(() => op.Publish(HttpOutcome.Success, r.Status, null, r.Body));
+            queue.Post(() =>
+            {
+                if (caps.TryGetValue(op, out var cap) && r.Body is { } body && body.Length > (long)cap)
+                    op.Publish(HttpOutcome.NetworkError, r.Status, $"Reply larger than {(long)cap} bytes", null);
+                else
+                    op.Publish(HttpOutcome.Success, r.Status, null, r.Body);
+            });
         else
             queue.Post(() => op.Publish(HttpOutcome.HttpError, r.Status, HttpOp.StatusText(r.Status, r.Reason), r.Body));
         op.MarkPosted();

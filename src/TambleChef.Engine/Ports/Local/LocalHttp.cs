@@ -43,6 +43,15 @@ public sealed class LocalHttp : IHttp, IDisposable
     public HttpOp Post(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null) =>
         Send(HttpMethod.Post, url, body ?? "", headers, timeout);
 
+    public HttpOp Download(string url, long maxBytes, TimeSpan? timeout = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        return Send(HttpMethod.Get, url, null, null, timeout, maxBytes);
+    }
+
+    /// <summary>The error text of a reply cut off at the cap.</summary>
+    public static string TooLargeText(long maxBytes) => $"Reply larger than {maxBytes} bytes";
+
     public void Dispose()
     {
         // The token source stays undisposed: requests still in flight read its token.
@@ -50,7 +59,7 @@ public sealed class LocalHttp : IHttp, IDisposable
         client.Dispose();
     }
 
-    private HttpOp Send(HttpMethod method, string url, string? body, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout)
+    private HttpOp Send(HttpMethod method, string url, string? body, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout, long? maxBytes = null)
     {
         var op = new HttpOp(method.Method, url ?? "");
         HttpRequestMessage request;
@@ -63,7 +72,7 @@ public sealed class LocalHttp : IHttp, IDisposable
             PostResult(op, HttpOutcome.NetworkError, 0, e.Message, null);
             return op;
         }
-        _ = RunAsync(op, request, timeout ?? Timeout);
+        _ = RunAsync(op, request, timeout ?? Timeout, maxBytes);
         return op;
     }
 
@@ -102,7 +111,7 @@ public sealed class LocalHttp : IHttp, IDisposable
         return new Uri(root + (url.StartsWith('/') ? url : "/" + url), UriKind.Absolute);
     }
 
-    private async Task RunAsync(HttpOp op, HttpRequestMessage request, TimeSpan timeout)
+    private async Task RunAsync(HttpOp op, HttpRequestMessage request, TimeSpan timeout, long? maxBytes)
     {
         using var timer = timeout == System.Threading.Timeout.InfiniteTimeSpan
             ? new CancellationTokenSource()
@@ -110,11 +119,26 @@ public sealed class LocalHttp : IHttp, IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, disposal.Token);
         try
         {
+            var completion = maxBytes is null ? HttpCompletionOption.ResponseContentRead : HttpCompletionOption.ResponseHeadersRead;
             using (request)
-            using (var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
+            using (var response = await client.SendAsync(request, completion, linked.Token).ConfigureAwait(false))
             {
                 var status = (int)response.StatusCode;
-                var bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+                byte[]? bytes;
+                if (maxBytes is { } cap)
+                {
+                    bytes = await ReadCappedAsync(response.Content, cap, linked.Token).ConfigureAwait(false);
+                    if (bytes is null)
+                    {
+                        PostResult(op, HttpOutcome.NetworkError, status, TooLargeText(cap), null);
+                        return;
+                    }
+                }
+                else
+                {
+                    bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+                }
+
                 if (response.IsSuccessStatusCode)
                     PostResult(op, HttpOutcome.Success, status, null, bytes);
                 else
@@ -132,6 +156,25 @@ public sealed class LocalHttp : IHttp, IDisposable
         catch (Exception e)
         {
             PostResult(op, HttpOutcome.NetworkError, 0, e.Message, null);
+        }
+    }
+
+    /// <summary>The body, or null as soon as it passes the cap (by its declared length or by what arrived).</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long cap, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > cap)
+            return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (read == 0)
+                return buffer.ToArray();
+            if (buffer.Length + read > cap)
+                return null;
+            buffer.Write(chunk, 0, read);
         }
     }
 

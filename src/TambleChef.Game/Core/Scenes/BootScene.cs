@@ -47,7 +47,16 @@ public static class BootScene
         new GameObject(nameof(LevelDataController)).AddComponent<LevelDataController>();
         new GameObject(nameof(PlayerClassifyController)).AddComponent<PlayerClassifyController>();
         new GameObject(nameof(AdsController)).AddComponent<AdsController>();
-        new GameObject(nameof(EventManager)).AddComponent<EventManager>();
+        new GameObject(nameof(IronsourceAdsController)).AddComponent<IronsourceAdsController>().appKey = settings.AdMediationAppKey;
+
+        // The house ads must be reachable whenever an ad is asked for, so they stay for the run too.
+        var houseAds = new GameObject(nameof(KobAdsController));
+        var kob = houseAds.AddComponent<KobAdsController>();
+        kob.appKey = settings.ApplicationKey;
+        kob.baseUrl = settings.CrossPromotionBaseUrl;
+        KobAdsTemplates.Attach(kob);
+        GameObject.DontDestroyOnLoad(houseAds);
+        new GameObject(nameof(EventManager)).AddComponent<EventManager>().registerEvents.AddRange(TutorialEvents.Create());
         new GameObject(nameof(EventDataController)).AddComponent<EventDataController>();
 
         // Purchases can complete before the data is ready at any time of the run, so the processor stays.
