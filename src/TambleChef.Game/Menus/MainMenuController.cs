@@ -105,6 +105,8 @@ public sealed class MainMenuController : Behaviour
     IEnumerator SetUp()
     {
         PlayerInput.MultiTouch = false;
+        // The wait counts game time: a clock left stopped by the scene before would keep the menu from ever setting up.
+        if (LoadedData is not null) Time.Scale = 1f;
         yield return Wait.Seconds(SetUpDelay);
         if (LoadedData is null)
         {

@@ -356,4 +356,14 @@ public class MainMenuTests
         Assert.Null(menu.restaurantTutorial);
         Assert.DoesNotContain(game.Shell.LogLines, l => l.Level == TambleChef.Engine.Logging.LogLevel.Error);
     }
+
+    [Fact]
+    public void The_menu_sets_up_even_when_the_scene_before_left_game_time_stopped()
+    {
+        using var game = new MenuGame().Loaded();
+        TambleChef.Engine.Timing.Time.Scale = 0f;
+        var menu = game.OpenMenu();
+        Assert.True(menu.IsSetUp);
+        Assert.Equal(1f, TambleChef.Engine.Timing.Time.Scale);
+    }
 }
