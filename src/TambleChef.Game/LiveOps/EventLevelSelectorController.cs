@@ -43,8 +43,8 @@ public sealed class EventLevelSelectorController : Behaviour
     public EventLevelBtnContainer? rowTemplate;
     public GameObject? tapParticle;
 
-    /// <summary>The buy-energy pop-up opened when Play finds no energy, and where it opens.</summary>
-    public GameObject? buyEnergyPanelTemplate;
+    /// <summary>The buy-energy pop-up opened when Play finds no energy and the menu has no energy bar, and where it opens.</summary>
+    public EnergyPanelController? buyEnergyPanelTemplate;
     public Transform? cameraCanvas;
 
     public EventLevelBtnController? currentLevelBtn;
@@ -237,7 +237,8 @@ public sealed class EventLevelSelectorController : Behaviour
 
     void OpenBuyEnergy()
     {
-        if (buyEnergyPanelTemplate is not null) Instantiate(buyEnergyPanelTemplate, cameraCanvas ?? Transform);
+        if (FindObjectOfType<EnergyController>() is { } energy) energy.OpenBuyEnergyPanel();
+        else if (buyEnergyPanelTemplate is not null) EnergyPanelController.Spawn(buyEnergyPanelTemplate, cameraCanvas ?? Transform, null);
         else Log.Info("No energy left and no buy-energy pop-up in the scene");
     }
 

@@ -5,6 +5,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
 using TambleChef.Game.Shop;
 
 namespace TambleChef.Game.LiveOps;
@@ -129,5 +130,6 @@ public sealed class FreeRubyVideoRewards : Behaviour
         yield return Wait.Seconds(RewardDelay);
         bool canDouble = AdsController.Instance?.CanShowAds(DoublePlacement) == true;
         RewardPayout.Pay(0, rewardRubyAmount, 0, [], [], canDouble, DoublePlacement);
+        FindObjectOfType<MainMenuController>()?.setIndexTab(5);
     }
 }

@@ -2,6 +2,7 @@ using TambleChef.Engine;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
 
 namespace TambleChef.Game.LiveOps;
 
@@ -30,6 +31,7 @@ public sealed class SubcribePanelController : UIView
     protected override void Start()
     {
         animator?.Play("Appear");
+        FindObjectOfType<MainMenuController>()?.setIndexTab(5);
         UIController.Instance?.PushUitoStack(this);
     }
 

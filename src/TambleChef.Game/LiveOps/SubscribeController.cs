@@ -1,5 +1,6 @@
 using TambleChef.Engine.Objects;
 using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
 
 namespace TambleChef.Game.LiveOps;
 
@@ -9,7 +10,7 @@ public sealed class SubscribeController : Behaviour
     public GameObject? subscribeBtn;
     public SubcribePanelController? subcribePanel;
 
-    /// <summary>Where the panel opens: the main menu's camera canvas.</summary>
+    /// <summary>Where the panel opens; the main menu's camera canvas when not set.</summary>
     public Transform? cameraCanvas;
 
     protected override void Start()
@@ -23,6 +24,7 @@ public sealed class SubscribeController : Behaviour
     public SubcribePanelController? OnClickSubscribe()
     {
         if (subcribePanel is null) return null;
-        return Instantiate(subcribePanel, cameraCanvas ?? Transform);
+        var parent = cameraCanvas ?? FindObjectOfType<MainMenuController>()?.cameraCanvas ?? Transform;
+        return Instantiate(subcribePanel, parent);
     }
 }

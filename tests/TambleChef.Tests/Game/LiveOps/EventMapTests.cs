@@ -33,18 +33,13 @@ public class EventMapTests
         return resources;
     }
 
-    /// <summary>Marks the buy-energy pop-up's copies.</summary>
-    internal sealed class EnergyPopUp : Behaviour
-    {
-    }
-
     internal sealed class Map : IDisposable
     {
         public readonly LiveOpsRig Rig;
         public EventLevelSelectorController Selector = null!;
         public readonly Sprite Won = new("won"), Current = new("current"), Locked = new("locked");
         public EventRewardIntroController IntroTemplate = null!;
-        public GameObject EnergyTemplate = null!;
+        public EnergyPanelController EnergyTemplate = null!;
 
         public Map(DateTimeOffset? start = null)
         {
@@ -81,8 +76,7 @@ public class EventMapTests
                 mark.key = t.Create("Key", mark.Transform);
                 Selector.subLevelBtns[i] = mark;
             }
-            EnergyTemplate = GameObject.CreateTemplate("BuyEnergy");
-            EnergyTemplate.AddComponent<EnergyPopUp>();
+            EnergyTemplate = GameObject.CreateTemplate("BuyEnergy").AddComponent<EnergyPanelController>();
             Selector.buyEnergyPanelTemplate = EnergyTemplate;
 
             IntroTemplate = GameObject.CreateTemplate("Intro").AddComponent<EventRewardIntroController>();

@@ -83,7 +83,7 @@ public class EventPlayTests
         m.Rig.T.AdvanceGameSeconds(1);
         m.Selector.OnClickPlay();
         m.Rig.T.AdvanceGameSeconds(1.1);
-        Assert.Single(EngineObject.FindObjectsOfType<EventMapTests.EnergyPopUp>());
+        Assert.Single(EngineObject.FindObjectsOfType<TambleChef.Game.Menus.EnergyPanelController>());
         Assert.False(m.Selector.isLockUI);
         m.Rig.Run(2);
         Assert.NotEqual("Restaurant51", ActiveScene(m));
@@ -115,7 +115,7 @@ public class EventPlayTests
                 break;
             case EventLosePanel lose:
                 (lose.levelsText, lose.levelsIcon, lose.ticks, lose.focusFrames, lose.levelIconSprites) = (texts, icons, ticks, frames, sprites);
-                lose.energyPanelTemplate = m.EnergyTemplate;
+                lose.energyPanel = m.EnergyTemplate;
                 break;
         }
         return (panel, texts, icons, ticks, frames);
@@ -183,7 +183,7 @@ public class EventPlayTests
         lose.Init(1, "0/10", false, 0);
         m.Rig.Data.gameData!.energy = 0;
         lose.OnClickReplay();
-        var pop = Assert.Single(EngineObject.FindObjectsOfType<EventMapTests.EnergyPopUp>());
+        var pop = Assert.Single(EngineObject.FindObjectsOfType<TambleChef.Game.Menus.EnergyPanelController>());
         Assert.Equal("LevelCanvas", pop.Transform.Parent!.GameObject.Name);
         m.Rig.Run(2);
         Assert.NotEqual("Restaurant51", ActiveScene(m));
