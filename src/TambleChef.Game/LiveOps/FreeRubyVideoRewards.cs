@@ -81,11 +81,13 @@ public sealed class FreeRubyVideoRewards : Behaviour
         RubyClaimPanel?.SetActive(false);
         rewardTime?.SetActive(true);
         double now = DataController.ConvertToUnixTime(Time.UtcNow);
+        double stamp = data.VideoRewardTimeStamp;
         // A clock set back counts nothing rather than adding time.
-        int passed = (int)Math.Max(0, Math.Truncate(now - data.VideoRewardTimeStamp));
+        int passed = (int)Math.Max(0, Math.Truncate(now - stamp));
         duration = Math.Max(0, duration - passed);
         data.VideoRewardDuration = duration;
-        data.VideoRewardTimeStamp = now;
+        // The stamp moves on by the whole seconds counted, so the fractions left over are not lost each tick.
+        data.VideoRewardTimeStamp = now < stamp ? now : stamp + passed;
         if (rewardTimeText is not null)
             rewardTimeText.Value = string.Format("{0:D2}:{1:D2}:{2:D2}", duration / 3600, duration / 60 % 60, duration % 60);
     }

@@ -82,8 +82,9 @@ public class FreeRewardTests
 
         Assert.True(b.Time.ActiveSelf);
         Assert.False(b.Claim.ActiveSelf);
-        rig.Run(61);
-        Assert.InRange(rig.Data.VideoRewardDuration, Cooldown - 62, Cooldown - 60);
+        rig.Run(120);
+        // Whole seconds are counted against the stamp, so ticks of a little over a second lose nothing.
+        Assert.InRange(rig.Data.VideoRewardDuration, Cooldown - 121, Cooldown - 119);
         Assert.Equal($"00:0{rig.Data.VideoRewardDuration / 60}:{rig.Data.VideoRewardDuration % 60:D2}", b.Label.Value);
 
         // Watching again is ignored while counting down.
