@@ -12,6 +12,11 @@ public sealed class MainMenuController : Behaviour
     /// <summary>Ruby effects asked for: where they start and how many rubies they show.</summary>
     public readonly List<(Vector3 position, int rubies)> gemEffects = new();
 
+    /// <summary>What covers the menu, for the idle hint: 5 for a pop-up.</summary>
+    public float tabIndex;
+
+    public void setIndexTab(int index) => tabIndex = index;
+
     /// <summary>Coin effects asked for: where they start and how many coins they show.</summary>
     public readonly List<(Vector3 position, int coins)> coinEffects = new();
 
