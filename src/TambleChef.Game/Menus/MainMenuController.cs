@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using TambleChef.Engine.Objects;
 
@@ -11,6 +12,24 @@ public sealed class MainMenuController : Behaviour
 {
     /// <summary>Ruby effects asked for: where they start and how many rubies they show.</summary>
     public readonly List<(Vector3 position, int rubies)> gemEffects = new();
+
+    /// <summary>The menu's pop-up layer.</summary>
+    public Transform? cameraCanvas;
+
+    /// <summary>Times the pop-up chain was resumed by a closing pop-up.</summary>
+    public int chainResumes;
+
+    public IEnumerator _DisplayMenuPanel()
+    {
+        chainResumes++;
+        yield break;
+    }
+
+    public IEnumerator _IncreaseGem(Vector3 start, int totalGem)
+    {
+        IncreaseGem(start, totalGem);
+        yield break;
+    }
 
     /// <summary>What covers the menu, for the idle hint: 5 for a pop-up.</summary>
     public float tabIndex;
