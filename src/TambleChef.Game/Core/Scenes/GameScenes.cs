@@ -1,5 +1,6 @@
 using TambleChef.Engine.Scenes;
 using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Tutorials.Scenes;
 
 namespace TambleChef.Game.Core.Scenes;
 
@@ -14,10 +15,11 @@ public static class GameScenes
         scenes.Register(SceneNames.Loading, LoadingScene.Build);
         scenes.Register(SceneNames.Login, LoginScene.Build);
         Restaurant1Scene.Register(scenes);
+        Restaurant1_1Scene.Register(scenes);
+        Restaurant1_2Scene.Register(scenes);
 
-        // Stand-ins until the menu and the level get their own builders; a real builder registered earlier wins.
+        // A stand-in until the menu gets its own builder; a real builder registered earlier wins.
         RegisterPlaceholder(scenes, SceneNames.MainMenu);
-        RegisterPlaceholder(scenes, SceneNames.FirstTutorialLevel);
     }
 
     private static void RegisterPlaceholder(SceneSystem scenes, string name)
