@@ -4,6 +4,7 @@ using System.Numerics;
 using TambleChef.Engine;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
+using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Timing;
@@ -37,6 +38,9 @@ public sealed class PiggyBankPanelController : UIView
     public GameObject? rewardLayer;
     public GameObject? inforLayer;
     public AudioClip? break_piggybank;
+
+    /// <summary>The store product this bank size sells; a completion for another product grants nothing.</summary>
+    public string productId = "";
 
     public bool ForceOpen { get; set; }
 
@@ -84,6 +88,17 @@ public sealed class PiggyBankPanelController : UIView
             if (timeleftFullText is not null) timeleftFullText.Value = text;
             yield return Wait.Seconds(1f);
         }
+    }
+
+    /// <summary>The purchase button's completion: only the product this panel sells breaks the bank.</summary>
+    public void OnPurchaseCompleted(string completedProductId)
+    {
+        if (productId.Length == 0 || completedProductId != productId)
+        {
+            Log.Warning($"Purchase of {completedProductId} is not the piggy bank's {productId}; nothing granted");
+            return;
+        }
+        OnClickBuy();
     }
 
     /// <summary>Purchase completed from the buy button: shows the breaking layer first.</summary>

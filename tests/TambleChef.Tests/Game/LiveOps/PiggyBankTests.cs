@@ -205,3 +205,22 @@ public class PiggyBankTests
         Assert.Equal(1, rig.Game.Menu.chainResumes);
     }
 }
+
+public class PiggyBankPurchaseCheckTests
+{
+    [Theory]
+    [InlineData("piggy_1", "piggy_1", true)]
+    [InlineData("piggy_1", "starter_pack", false)]
+    [InlineData("", "piggy_1", false)]
+    public void Only_the_product_the_panel_sells_breaks_the_bank(string sells, string completed, bool breaks)
+    {
+        using var game = new LiveOpsGame().WithMenu();
+        game.Data.SetLevelState(1, 6, 1);
+        game.Data.PbRuby = 80;
+        var panel = new GameObject("Panel", game.Canvas.Transform).AddComponent<PiggyBankPanelController>();
+        panel.productId = sells;
+        game.Shell.Step();
+        panel.OnPurchaseCompleted(completed);
+        Assert.Equal(breaks, panel.IsBreaking);
+    }
+}
