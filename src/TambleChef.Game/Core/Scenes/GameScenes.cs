@@ -1,4 +1,5 @@
 using TambleChef.Engine.Scenes;
+using TambleChef.Game.Menus.Scenes;
 using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials.Scenes;
 
@@ -14,19 +15,10 @@ public static class GameScenes
         scenes.Register(SceneNames.Boot, scene => BootScene.Build(scene, settings));
         scenes.Register(SceneNames.Loading, LoadingScene.Build);
         scenes.Register(SceneNames.Login, LoginScene.Build);
+        scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        scenes.Register(SceneNames.Zones, ZonesScene.Build);
         Restaurant1Scene.Register(scenes);
         Restaurant1_1Scene.Register(scenes);
         Restaurant1_2Scene.Register(scenes);
-
-        // A stand-in until the menu gets its own builder; a real builder registered earlier wins.
-        RegisterPlaceholder(scenes, SceneNames.MainMenu);
-    }
-
-    private static void RegisterPlaceholder(SceneSystem scenes, string name)
-    {
-        if (!scenes.IsRegistered(name))
-        {
-            scenes.Register(name, PlaceholderScene.Build);
-        }
     }
 }

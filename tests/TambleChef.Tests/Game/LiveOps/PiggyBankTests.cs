@@ -3,6 +3,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.Menus;
 
 namespace TambleChef.Tests.Game.LiveOps;
 
@@ -193,16 +194,18 @@ public class PiggyBankTests
     {
         using var rig = new Rig(1, 60, 3600);
         LevelDataController.Instance!.lastestPassedLevel = LevelDataController.Instance.GetLevelData(1, 6);
-        rig.OpenPanel().OnHide();
-        rig.Game.Run(0.3);
-        Assert.Equal(1, rig.Game.Menu.chainResumes);
-        Assert.Null(rig.Panel);
-
+        // The chain's first step on this new save is the restaurant tutorial, which marks itself seen.
+        var seen = rig.Data.GetTutorialData();
         rig.Button.OnForceClickPiggyBankBtn();
         rig.Game.Shell.Step();
         rig.Panel!.OnHide();
         rig.Game.Run(0.3);
-        Assert.Equal(1, rig.Game.Menu.chainResumes);
+        Assert.DoesNotContain(MainMenuController.RestaurantTutorialId, seen);
+
+        rig.OpenPanel().OnHide();
+        rig.Game.Run(0.3);
+        Assert.Contains(MainMenuController.RestaurantTutorialId, seen);
+        Assert.Null(rig.Panel);
     }
 }
 
