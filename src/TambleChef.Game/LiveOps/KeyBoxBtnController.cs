@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
+using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Widgets;
@@ -58,12 +59,17 @@ public class KeyBoxBtnController : Behaviour
     {
         instructionTime = Time.GameTime;
         ABtesting = GamePorts.Preferences.GetString(FirebaseServiceController.ABTestingKey, "0");
-        levelSelector ??= FindObjectOfType<IKeyBoxMap>();
+        levelSelector ??= FindMap();
         if (DataController.Instance is not { gameData: not null } data) return;
         chapter = data.currentChapter;
         Count(data);
         StartRoutine(CollectKey());
     }
+
+    /// <summary>The map of the scene: one that speaks to boxes itself, else the menu's level map.</summary>
+    public static IKeyBoxMap? FindMap() =>
+        FindObjectOfType<IKeyBoxMap>()
+        ?? (FindObjectOfType<LevelSelectorController>() is { } selector ? new LevelMapKeyBoxLink(selector) : null);
 
     void Count(DataController data)
     {
@@ -192,9 +198,20 @@ public class KeyBoxBtnController : Behaviour
         if (openBoxEffect is not null) Destroy(Instantiate(openBoxEffect, Transform.Position, Quaternion.Identity, Transform.Parent), 1f);
         yield return Wait.Seconds(0.8f);
         var map = levelSelector;
-        var reward = totalKeys != totalLevelRestaurant ? FindObjectOfType<RewardPanelController>() : null;
-        if (reward is not null) reward.Init(0, BoxRubies, 0, [], [], false, "default", () => map?.OnClickOpenLevelBox());
-        else map?.OnClickOpenLevelBox();
+        if (totalKeys == totalLevelRestaurant) map?.OnClickOpenLevelBox();
+        else if (FindObjectOfType<RewardPanelController>() is { } reward)
+            reward.Init(0, BoxRubies, 0, [], [], false, "default", () => map?.OnClickOpenLevelBox());
+        else
+        {
+            // A scene without the reward pop-up still pays the box rather than drop it.
+            Log.Warning("No reward pop-up in the scene; the key box pays directly");
+            if (DataController.Instance is { gameData: not null } data)
+            {
+                data.Ruby += BoxRubies;
+                data.SaveData(true);
+            }
+            map?.OnClickOpenLevelBox();
+        }
         yield return Wait.Seconds(0.5f);
         Destroy(GameObject);
     }
