@@ -21,7 +21,7 @@ public class RewardPanelTests
         game.Shell.Step();
 
         Assert.Equal(["100", "5", "30", "2", "1"], game.EntryTexts);
-        Assert.Equal(["reward_0", "reward_1", "reward_2", "reward_4", "reward_6"], game.Entries.Select(e => e.itemImage!.Sprite!.Name));
+        Assert.Equal(["reward_item_0", "reward_item_1", "reward_item_2", "reward_item_4", "reward_item_6"], game.Entries.Select(e => e.itemImage!.Sprite!.Name));
         Assert.Equal((gold, ruby, pudding), (data.Gold, data.Ruby, data.GetItemQuantity(Pudding)));
         Assert.True(game.Reward.claimBtn!.GameObject.ActiveSelf);
         Assert.False(game.Reward.videoRewardBtn!.GameObject.ActiveSelf);
