@@ -29,6 +29,8 @@ public sealed class QuestController : Behaviour
     public bool newQuestActived;
     public bool hasInit;
 
+    bool filesRead;
+
     protected override void Awake()
     {
         var registered = Instance;
@@ -43,10 +45,11 @@ public sealed class QuestController : Behaviour
 
     protected override void OnDestroy() => WorldSingleton<QuestController>.Clear(this);
 
-    // Counts since the last write reach the files only here.
+    // Counts since the last write reach the files only here. Before the files were read this run the
+    // definitions hold only their built-in values, which must not replace the stored set.
     protected override void OnApplicationQuit()
     {
-        if (ReferenceEquals(Instance, this)) SaveToJson();
+        if (ReferenceEquals(Instance, this) && filesRead) SaveToJson();
     }
 
     public static bool IsQuestUnlocked() =>
@@ -169,5 +172,6 @@ public sealed class QuestController : Behaviour
     public void LoadFromJson()
     {
         foreach (var quest in registerQuests) quest.LoadFromJson();
+        filesRead = true;
     }
 }

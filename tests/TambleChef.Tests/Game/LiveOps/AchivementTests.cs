@@ -17,7 +17,8 @@ public class AchivementTests
 
         public Rig()
         {
-            Achievements = Live.Shell.World.CreateObject("AchivementController").AddComponent<AchivementController>();
+            // The first scene holds the run's controller.
+            Achievements = AchivementController.Instance ?? throw new InvalidOperationException("No achievement controller in the first scene.");
             Panel = AchivementViews.AddPanel(Live.Canvas.Transform);
             Panel.hideAchivementNotification = BadgeCalls.Add;
             Live.Shell.Step();

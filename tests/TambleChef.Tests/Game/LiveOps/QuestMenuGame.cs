@@ -19,7 +19,8 @@ internal sealed class QuestMenuGame : IDisposable
     public QuestMenuGame(bool unlocked = true)
     {
         if (unlocked) Live.Data.SetLevelState(2, 1, 1);
-        Quests = Live.Shell.World.CreateObject("QuestController").AddComponent<QuestController>();
+        // The first scene holds the run's controller; the tests give it their own definitions.
+        Quests = QuestController.Instance ?? throw new InvalidOperationException("No quest controller in the first scene.");
         Quests.registerQuests = QuestGame.Definitions();
         OpenMenu();
     }

@@ -120,6 +120,23 @@ public class QuestPanelTests
     }
 
     [Fact]
+    public void A_watched_refresh_video_replaces_the_quest_for_free_and_counts_the_rows_placement()
+    {
+        using var game = new QuestMenuGame();
+        game.Run(1);
+        int rubies = game.Live.Data.Ruby;
+        var old = game.Quests.activeQuests[1];
+        game.OpenPanel();
+        Assert.Equal("video", QuestMenuGame.Shown(game.Row(1)));
+        game.Tap(game.Row(1).adsRefreshBtn!);
+        game.Live.Shell.StepUntil(() => !ReferenceEquals(old, game.Quests.activeQuests[1]), 300);
+        Assert.Equal(2, game.Quests.activeQuests[1].tier);
+        Assert.Equal(rubies, game.Live.Data.Ruby);
+        Assert.Equal(1, game.Live.AdCount("quest_ads_2"));
+        Assert.Equal(game.Quests.activeQuests[1].Name, QuestMenuGame.Text(game.Row(1).tittle));
+    }
+
+    [Fact]
     public void With_no_quest_to_replace_with_no_rubies_are_taken()
     {
         using var game = new QuestMenuGame();

@@ -64,6 +64,28 @@ public class QuestTests
         Assert.Equal(again is CoinQuest ? 40 : 4, again.count);
     }
 
+    [Fact]
+    public void A_launch_that_quits_before_the_main_menu_leaves_the_stored_set_alone()
+    {
+        var files = new FakeFiles();
+        var preferences = new FakePreferences();
+        int[] ids;
+        int count;
+        using (var first = new QuestGame(files, preferences).OpenMenu())
+        {
+            ids = first.ActiveIds;
+            first.Quests.activeQuests[0].count = 2;
+            count = 2;
+            first.Core.T.Quit();
+        }
+        using (var second = new QuestGame(files, preferences, QuestGame.Start.AddHours(1)))
+            second.Core.T.Quit();
+        using var third = new QuestGame(files, preferences, QuestGame.Start.AddHours(2)).OpenMenu();
+        Assert.Equal(ids, third.ActiveIds);
+        Assert.Equal(count, third.Quests.activeQuests[0].count);
+        Assert.False(third.Quests.newQuestActived);
+    }
+
     [Theory]
     [InlineData(11 * 3600, false)]     // within twelve hours
     [InlineData(12 * 3600 + 200, true)] // past twelve hours
