@@ -230,4 +230,30 @@ public class QuestPanelTests
         Assert.Equal(quests[0].count, quests[0].tmpCount);
         Assert.NotEqual(quests[2].count, quests[2].tmpCount);
     }
+
+    [Fact]
+    public void The_pointer_to_the_quest_button_shows_once_and_its_tap_opens_the_panel()
+    {
+        using var game = new QuestMenuGame();
+        game.Run(1);
+        game.Button.DisplayQuestTutorial();
+        Assert.Contains(QuestMenuController.TutorialId, game.Live.Data.GetTutorialData());
+        game.Run(0.5);
+        Assert.Null(FindPointer(game));   // it waits a second
+        game.Run(0.6);
+        var pointer = FindPointer(game);
+        Assert.NotNull(pointer);
+
+        game.Button.DisplayQuestTutorial();   // already seen
+        game.Run(1.2);
+        Assert.Single(game.Live.Shell.World.FindObjectsOfType<TambleChef.Engine.Widgets.Button>(), b => b.GameObject.Name == "BtnQuestMasked");
+
+        game.Tap(pointer!);
+        Assert.NotNull(game.Panel);
+        game.Live.Shell.Step();
+        Assert.Null(FindPointer(game));
+    }
+
+    static TambleChef.Engine.Widgets.Button? FindPointer(QuestMenuGame game) =>
+        game.Live.Shell.World.FindObjectsOfType<TambleChef.Engine.Widgets.Button>().FirstOrDefault(b => b.GameObject.Name == "BtnQuestMasked");
 }

@@ -301,4 +301,35 @@ public class QuestTests
         Assert.Equal(game.Quests.registerQuests.Count, game.Quests.registerQuests.Select(q => q.id).Distinct().Count());
         Assert.Equal(game.Quests.registerQuests.Count, game.Quests.registerQuests.Select(q => q.ObjectName).Distinct().Count());
     }
+
+    public static TheoryData<int, object[], int> ShippedQuests => new()
+    {
+        { 101, [250], 250 },           // coins earned
+        { 102, [], 1 },                // dishes served
+        { 103, [], 1 },                // orders completed
+        { 104, [], 1 },                // hearts
+        { 201, [0, 3, 2, 1], 1 },      // any win
+        { 202, [], 1 },                // combo of 3
+        { 203, [100000], 1 },          // anti-overcook used
+        { 204, [2, 600], 600 },        // coins spent on upgrades
+        { 301, [1, 0, 2, 1], 1 },      // win without burned food
+        { 302, [1, 2, 2, 0], 1 },      // win with everyone served
+        { 303, [], 1 },                // combo of 5
+        { 304, [3, 900], 1 },          // appliance to level 3
+        { 305, [110000], 1 },          // double coin used
+    };
+
+    [Theory]
+    [MemberData(nameof(ShippedQuests))]
+    public void Each_shipped_quest_counts_its_message_from_the_bus(int id, object[] values, int counted)
+    {
+        using var game = new QuestGame(definitions: QuestDefinitions.BuiltIn);
+        var quest = game.Quest(id);
+        quest.Register();
+        game.Send(quest.messageType, values);
+        Assert.Equal(counted, quest.count);
+        quest.UnRegister();
+        game.Send(quest.messageType, values);
+        Assert.Equal(counted, quest.count);
+    }
 }
