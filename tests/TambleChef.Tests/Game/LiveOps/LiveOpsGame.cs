@@ -83,6 +83,37 @@ internal sealed class LiveOpsGame : IDisposable
         return panel;
     }
 
+    public DailyRewardController? DailyTemplate;
+
+    /// <summary>Opens the daily reward pop-up from a template as the menu does, and runs its first frame.</summary>
+    public DailyRewardController OpenDaily()
+    {
+        if (DailyTemplate is null)
+        {
+            var template = GameObject.CreateTemplate("DailyReward");
+            DailyTemplate = template.AddComponent<DailyRewardController>();
+            template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+            var day = GameObject.CreateTemplate("Day");
+            var button = day.AddComponent<DailyBtnController>();
+            button.dayLabelText = new GameObject("Label", day.Transform).AddComponent<Text>();
+            button.quantityLabelText = new GameObject("Quantity", day.Transform).AddComponent<Text>();
+            button.itemSprite = new GameObject("Item", day.Transform).AddComponent<Image>();
+            button.highlightSprite = new GameObject("Highlight", day.Transform);
+            button.tickIconSprite = new GameObject("Tick", day.Transform);
+            button.itemSprites = Enumerable.Range(0, 13).Select(i => new Sprite("day_" + i)).ToArray();
+            DailyTemplate.dayBtnTemplate = button;
+        }
+        var opened = DailyRewardController.Open(DailyTemplate, Canvas.Transform);
+        Shell.Step();
+        return opened;
+    }
+
+    public int Pref(string key, int fallback = 0) => Shell.Ports.Preferences.GetInt(key, fallback);
+
+    public void SetPref(string key, int value) => Shell.Ports.Preferences.SetInt(key, value);
+
+    public int Today => Shell.World.Clock.LocalNow.DayOfYear;
+
     public IEnumerable<T> All<T>() where T : class => Shell.World.FindObjectsOfType<T>();
 
     public IEnumerable<RewardItemController> Entries => All<RewardItemController>();

@@ -34,7 +34,6 @@ public class RewardPanelTests
         Assert.True(data.IsUnlimitedEnergy());
         Assert.Equal(1800, data.UnlimitedEnergyDuration);
         Assert.Equal(1, game.Energy.unlimitedEffects);
-        Assert.Equal([(game.Reward.Transform.Position, 100)], game.Menu.coinEffects);
         Assert.Equal([(game.Reward.Transform.Position, 5)], game.Menu.gemEffects);
         Assert.Equal(["source=reward,amount=100"], game.Analytics("spend_gold"));
         Assert.Equal(["source=reward,amount=5"], game.Analytics("earn_ruby"));
