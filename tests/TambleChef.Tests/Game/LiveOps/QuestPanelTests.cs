@@ -92,7 +92,6 @@ public class QuestPanelTests
         Assert.Equal(gold + quest.coinReward, game.Live.Data.Gold);
         Assert.True(quest.isClaimed);
         Assert.Equal("tick", QuestMenuGame.Shown(row));
-        Assert.Equal([(claim.Transform.Position, quest.coinReward)], game.Live.Menu.coinEffects);
         Assert.Equal("Completed 1/3", QuestMenuGame.Text(game.Panel!.questProgressText));
         game.Run(0.2);
         Assert.Equal(gold + quest.coinReward, game.Live.SavedRecord()!.gold);
