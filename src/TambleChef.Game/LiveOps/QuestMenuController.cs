@@ -3,6 +3,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
 
 namespace TambleChef.Game.LiveOps;
 
@@ -25,7 +26,7 @@ public sealed class QuestMenuController : Behaviour
     public QuestFloatUpNotification? floatUpNotification;
     public float clickTimeStamp = float.NegativeInfinity;
 
-    /// <summary>True while the main menu pays out a level's rewards; set by the menu scene.</summary>
+    /// <summary>True while the main menu pays out a level's rewards; the scene's main menu is asked when not set.</summary>
     public Func<bool>? isMenuRewarding;
 
     /// <summary>The panel opened by the last accepted tap, while it lives.</summary>
@@ -53,7 +54,8 @@ public sealed class QuestMenuController : Behaviour
         questCompletedNoti?.SetActive(false);
         if (Time.GameTime - clickTimeStamp < TapInterval) return;
         clickTimeStamp = Time.GameTime;
-        if (isMenuRewarding?.Invoke() == true || questPanelTemplate is null) return;
+        bool rewarding = isMenuRewarding?.Invoke() ?? FindObjectOfType<MainMenuController>()?.isRewarding ?? false;
+        if (rewarding || questPanelTemplate is null) return;
         var panel = Instantiate(questPanelTemplate, cameraCanvas);
         OpenPanel = panel.GetComponent<QuestPanelController>();
     }

@@ -42,6 +42,13 @@ public class QuestPanelTests
         Assert.Null(game.Panel);
 
         game.rewarding = false;
+        game.Button.isMenuRewarding = null;
+        game.Live.Menu.isRewarding = true;   // the scene's menu is asked when no hook is set
+        game.Run(0.6);
+        game.OpenPanelOrNull();
+        Assert.Null(game.Panel);
+
+        game.Live.Menu.isRewarding = false;
         game.Tap(game.Button.questBtn!);   // within 0.5 s of the refused tap
         Assert.Null(game.Panel);
         game.Run(0.6);
