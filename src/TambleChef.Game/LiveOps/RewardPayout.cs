@@ -6,8 +6,8 @@ namespace TambleChef.Game.LiveOps;
 
 /// <summary>
 /// The one door through which the free rewards, gift codes and event boxes pay out: the scene's reward
-/// pop-up, which grants when the player claims. A scene without one (a level scene's event box never
-/// happens, but a stripped-down menu may) gets the rewards added to the save at once, saved with the cloud copy.
+/// pop-up, which grants when the player claims. In a scene built without the pop-up the rewards are still
+/// added to the save at once and saved with the cloud copy, so nothing earned is lost.
 /// </summary>
 public static class RewardPayout
 {
