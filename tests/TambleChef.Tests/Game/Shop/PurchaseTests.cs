@@ -204,6 +204,38 @@ public class PurchaseTests
         Assert.Equal(0, rig.T.World.FindObjectsOfType<TambleChef.Engine.Objects.Transform>().Count(t => t.Name.StartsWith("ItemProp")));
     }
 
+    [Fact]
+    public void With_the_reward_pop_up_in_the_scene_a_bought_package_is_paid_through_it_at_the_claim_once()
+    {
+        using var rig = new ShopRig();
+        rig.Store.Sell(Package1, 2.99m);
+        rig.Loaded();
+        var popupRoot = rig.T.Create("RewardPanel");
+        var popup = popupRoot.AddComponent<TambleChef.Game.LiveOps.RewardPanelController>();
+        popup.rewardPanel = rig.T.Create("Visual", popupRoot.Transform);
+        int rubies = rig.Data.Ruby;
+        var button = rig.BuyButton(Package1);
+        var grant = button.GameObject.AddComponent<ShopPackController>();
+        grant.productId = Package1;
+        grant.rubyAmount = 150;
+        grant.itemIds = [100000, 110000, 120000];
+        grant.itemCounts = [2, 0, 1];
+        button.PurchaseCompleted += grant.OnClickBuy;
+
+        button.PurchaseProduct();
+        rig.Step(2);
+        Assert.True(popup.IsOpen);
+        Assert.Equal([(100500, 150), (100000, 2), (120000, 1)], popup.tmpItemIds.Select(i => (i.itemId, i.itemQuantity)));
+        Assert.Equal(rubies, rig.Data.Ruby);
+
+        rig.UI.HandleBackKey(null); // the back key claims too
+        rig.Run(0.5);
+        popup.OnClickClaim();
+        Assert.Equal(rubies + 150, rig.Data.Ruby);
+        Assert.Equal(2, rig.Data.GetItemQuantity(100000));
+        Assert.Equal(rubies + 150, rig.ReadSaveFile()!.ruby);
+    }
+
     [Theory]
     [InlineData(new[] { 2, 3 }, 10)]
     [InlineData(new[] { 1, 1 }, 4)]
