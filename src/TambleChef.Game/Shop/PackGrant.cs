@@ -13,28 +13,30 @@ public static class PackGrant
 {
     public const string NoVideo = "";
 
-    public static void Give(int rubies, int unlimitedMinutes, IReadOnlyList<int>? itemIds, IReadOnlyList<int>? itemAmounts) =>
+    public static bool Give(int rubies, int unlimitedMinutes, IReadOnlyList<int>? itemIds, IReadOnlyList<int>? itemAmounts) =>
         Give(0, rubies, unlimitedMinutes, itemIds, itemAmounts);
 
-    public static void Give(Pack pack) => Give(pack.rubyAmount, pack.unlimitedEnergyTime, pack.itemIds, pack.itemAmounts);
+    public static bool Give(Pack pack) => Give(pack.rubyAmount, pack.unlimitedEnergyTime, pack.itemIds, pack.itemAmounts);
 
-    public static void Give(int gold, int rubies, int unlimitedMinutes, IReadOnlyList<int>? itemIds, IReadOnlyList<int>? itemAmounts,
+    /// <summary>Returns true when the reward pop-up took the bundle (it plays the counters' effects itself).</summary>
+    public static bool Give(int gold, int rubies, int unlimitedMinutes, IReadOnlyList<int>? itemIds, IReadOnlyList<int>? itemAmounts,
         string adsName = NoVideo)
     {
         var data = DataController.Instance;
-        if (data?.gameData is null) return;
+        if (data?.gameData is null) return false;
         var (ids, amounts) = Pairs(itemIds, itemAmounts);
 
         if (EngineObject.FindObjectOfType<RewardPanelController>() is { IsAlive: true } popup)
         {
             popup.Init(Math.Max(0, gold), Math.Max(0, rubies), Math.Max(0, unlimitedMinutes), ids, amounts, false, adsName, null);
-            return;
+            return true;
         }
 
         if (gold > 0) data.Gold += gold;
         if (rubies > 0) data.Ruby += rubies;
         if (unlimitedMinutes > 0) data.AddUnlimitedEnergy(unlimitedMinutes);
         for (int k = 0; k < ids.Length; k++) data.AddItem(ids[k], amounts[k]);
+        return false;
     }
 
     /// <summary>Arrays of different lengths pair up as far as both go; a non-positive amount is no grant.</summary>
