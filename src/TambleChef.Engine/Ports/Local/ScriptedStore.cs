@@ -49,8 +49,11 @@ public class ScriptedStore : IStore
     {
         if (IsInitialized) return;
         IsInitialized = true;
+        // A pending purchase of a product no longer on sale cannot be reported with a product.
         foreach (var id in PendingOnInit.ToArray())
-            Report(id);
+        {
+            if (products.ContainsKey(id)) Report(id);
+        }
         PendingOnInit.Clear();
     }
 
