@@ -1,5 +1,7 @@
 using TambleChef.Engine.Scenes;
+using TambleChef.Game.Menus.Scenes;
 using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Tutorials.Scenes;
 
 namespace TambleChef.Game.Core.Scenes;
 
@@ -13,18 +15,10 @@ public static class GameScenes
         scenes.Register(SceneNames.Boot, scene => BootScene.Build(scene, settings));
         scenes.Register(SceneNames.Loading, LoadingScene.Build);
         scenes.Register(SceneNames.Login, LoginScene.Build);
+        scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        scenes.Register(SceneNames.Zones, ZonesScene.Build);
         Restaurant1Scene.Register(scenes);
-
-        // Stand-ins until the menu and the level get their own builders; a real builder registered earlier wins.
-        RegisterPlaceholder(scenes, SceneNames.MainMenu);
-        RegisterPlaceholder(scenes, SceneNames.FirstTutorialLevel);
-    }
-
-    private static void RegisterPlaceholder(SceneSystem scenes, string name)
-    {
-        if (!scenes.IsRegistered(name))
-        {
-            scenes.Register(name, PlaceholderScene.Build);
-        }
+        Restaurant1_1Scene.Register(scenes);
+        Restaurant1_2Scene.Register(scenes);
     }
 }
