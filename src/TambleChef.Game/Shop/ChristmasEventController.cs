@@ -7,6 +7,7 @@ using TambleChef.Engine.Timing;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.Menus;
 
 namespace TambleChef.Game.Shop;
 
@@ -40,10 +41,11 @@ public sealed class ChristmasEventController : UIView
     public Text? panelCountDownText;
     public List<ChristmasPackController> packControllers = new();
 
-    /// <summary>Opens the daily reward (the main menu's <c>DislayDailyReward</c>).</summary>
-    public Action? openDailyReward;
+    public MainMenuController? mainMenu;
 
     Routine? countdown;
+
+    MainMenuController? Menu => mainMenu is { IsAlive: true } menu ? menu : FindObjectOfType<MainMenuController>();
 
     protected override void Start()
     {
@@ -77,6 +79,7 @@ public sealed class ChristmasEventController : UIView
     public void OnClickOpenPanel()
     {
         UIController.Instance?.PushUitoStack(this);
+        Menu?.setIndexTab(StarterPackController.MenuPopupTab);
         eventPanel?.SetActive(true);
         eventPanel?.GetComponent<FrameAnimator>()?.Play("Appear");
     }
@@ -96,7 +99,7 @@ public sealed class ChristmasEventController : UIView
         if (isFirstOpen)
         {
             isFirstOpen = false;
-            if (DailyRewardController.CanClaimReward && DataController.Instance?.GetLevelState(1, 6) >= 2) openDailyReward?.Invoke();
+            if (DailyRewardController.CanClaimReward && DataController.Instance?.GetLevelState(1, 6) >= 2) Menu?.DislayDailyReward();
         }
         eventBtn?.SetActive(AnyPackLeft());
         eventPanel?.SetActive(false);

@@ -70,6 +70,7 @@ public sealed class NoAdsPanelController : Behaviour
         var closed = onClosed;
         Destroy(GameObject);
         closed?.Invoke();
+        FindObjectOfType<Menus.MainMenuController>()?.DisplayMenuPanel();
     }
 
     public static bool CanDisplayNoAdsPanel()

@@ -145,6 +145,7 @@ public sealed class PacksLogicController : Behaviour
         if (i >= templates.Length || templates[i] is not { } template) return null;
         var panel = Instantiate(template, cameraCanvas);
         panel.SetActive(true);
+        FindObjectOfType<Menus.MainMenuController>()?.setIndexTab(StarterPackController.MenuPopupTab);
         return panel;
     }
 

@@ -134,7 +134,8 @@ public sealed class ShopController : UIView
         int amount = Rng.Range(2, 5);
         if (freeRubyOfferTemplate is not null)
         {
-            var offer = Instantiate(freeRubyOfferTemplate, overlayCanvas);
+            var parent = overlayCanvas ?? FindObjectOfType<Menus.MainMenuController>()?.overlayCanvas;
+            var offer = Instantiate(freeRubyOfferTemplate, parent);
             offer.SetActive(true);
             initFreeRubyOffer?.Invoke(offer, amount);
         }

@@ -25,6 +25,9 @@ public sealed class StarterPackController : Behaviour
     public const int UnlimitedMinutes = 120;
     public const float TapInterval = 0.5f;
 
+    /// <summary>The menu's hint tab while a pop-up covers it: keeps the idle hint hand away.</summary>
+    public const int MenuPopupTab = 5;
+
     public int rubyAmount = 200;
     public float packTimeStamp;
     public float packLifeTime;
@@ -110,6 +113,7 @@ public sealed class StarterPackController : Behaviour
         }
         Prefs.SetFloat(STARTER_PACK_OPEN_TIMESTAMP, OfferClock.Now);
         AudioController.Instance?.PlaySfx(popUpClip);
+        FindObjectOfType<MainMenuController>()?.setIndexTab(MenuPopupTab);
         return panel;
     }
 

@@ -357,4 +357,63 @@ public class PurchaseTests
         }
         Assert.False(rig.Overlay.IsShowing);
     }
+
+    [Fact]
+    public void The_button_shows_the_store_price_and_a_restore_button_restores_where_the_store_can()
+    {
+        using var rig = new ShopRig();
+        rig.Store.Sell(Ruby3, 4.99m);
+        rig.Loaded();
+        var button = rig.BuyButton(Ruby3);
+        Assert.Equal("$4.99", button.priceText!.Value);
+        rig.BuyButton("tamblechef.not.sold");
+        Assert.Contains(rig.Warnings, w => w.Contains("tamblechef.not.sold"));
+
+        var go = rig.T.Create("Restore");
+        go.SetActive(false);
+        var restore = go.AddComponent<CookingIAPButton>();
+        restore.buttonType = CookingIAPButton.RestoreType;
+        restore.button = go.AddComponent<Button>();
+        go.SetActive(true);
+        restore.button.Click();
+        rig.Step();
+        Assert.Contains(rig.Warnings, w => w.Contains("cannot restore"));
+        rig.Store.CanRestore = true;
+        restore.button.Click();
+        rig.Step(2);
+        Assert.Contains("Transactions restored: True", rig.LogText);
+    }
+
+    [Fact]
+    public void A_ruby_pack_that_closes_its_panel_leaves_the_panel_stack_consistent()
+    {
+        using var rig = new ShopRig();
+        rig.Store.Sell(Ruby3, 4.99m);
+        rig.Loaded();
+        rig.Preferences.SetFloat(IAPPackHelper.IAP_VALUE, 1f); // segment 3
+        var root = rig.T.Create("InLevelRubyShop");
+        root.SetActive(false);
+        var shop = root.AddComponent<GamePlayBuyRuby>();
+        shop.firstPacks = Enumerable.Range(0, 5).Select(i => rig.T.Create("First" + i, root.Transform)).ToArray();
+        shop.secondPacks = Enumerable.Range(0, 5).Select(i => rig.T.Create("Second" + i, root.Transform)).ToArray();
+        root.SetActive(true);
+        rig.Step();
+        Assert.Equal([false, false, false, true, false], shop.firstPacks.Select(p => p!.ActiveSelf));
+        Assert.Equal([false, false, false, true, false], shop.secondPacks.Select(p => p!.ActiveSelf));
+        Assert.Same(shop, rig.UI.GetCurrentUi());
+
+        var button = rig.BuyButton(Ruby3, shop.firstPacks[3]!.Transform);
+        var grant = button.GameObject.AddComponent<BuyRubyBtnController>();
+        grant.productId = Ruby3;
+        grant.rubyAmount = 360;
+        grant.rootPanel = root;
+        button.PurchaseCompleted += grant.OnClick;
+        int rubies = rig.Data.Ruby;
+
+        button.PurchaseProduct();
+        rig.Step(2);
+        Assert.Equal(rubies + 360, rig.Data.Ruby);
+        Assert.False(root.IsAlive);
+        Assert.Equal(0, rig.UI.StackLenght);
+    }
 }
