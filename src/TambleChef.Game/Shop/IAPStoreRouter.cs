@@ -67,6 +67,8 @@ public static class IAPStoreRouter
             button.OnCompletePurchase(purchase);
             return;
         }
+        // The button that began it may have closed meanwhile: its overlay must not wait for ever.
+        IAPTransactionStatus.Instance?.ShowStatus(true, purchase.Product, null);
         var listener = state.listeners.FirstOrDefault(l => l.IsAlive);
         if (listener is not null) listener.OnCompletePurchase(purchase);
         else state.unclaimed.Add(purchase);
@@ -80,6 +82,7 @@ public static class IAPStoreRouter
         else
         {
             Log.Info($"Purchase of {productId} failed without a button: {reason}");
+            IAPTransactionStatus.Instance?.ShowStatus(false, product, reason);
             state.listeners.FirstOrDefault(l => l.IsAlive)?.OnFailPurchase(product, reason);
         }
     }

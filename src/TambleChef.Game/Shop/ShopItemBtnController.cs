@@ -27,6 +27,12 @@ public sealed class ShopItemBtnController : Behaviour
     public Button? buyBtn;
     public Sprite?[] sprites = new Sprite?[2];
 
+    /// <summary>Shows the booster's tooltip (the tooltip's <c>OnClickNormalTip</c>).</summary>
+    public Action<ShopItemBtnController>? showTooltip;
+
+    /// <summary>Shows why the booster is locked (the booster message panel's <c>Show</c>).</summary>
+    public Action<string>? showLockedMessage;
+
     public int FlyingNow { get; private set; }
 
     protected override void OnEnable() => Refresh();
@@ -50,6 +56,13 @@ public sealed class ShopItemBtnController : Behaviour
         {
             costText.Value = data.GetItemCost(itemId).ToString();
         }
+    }
+
+    public void OnClickInfo()
+    {
+        if (DataController.Instance is not { gameData: not null } data) return;
+        if (data.IsItemUnlocked(itemId)) showTooltip?.Invoke(this);
+        else showLockedMessage?.Invoke(data.GetItemUnlockMessage(itemId) ?? "");
     }
 
     public void OnClickBuy()

@@ -295,6 +295,28 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void A_purchase_answered_after_its_panel_closed_is_granted_by_the_listener_and_the_overlay_goes()
+    {
+        using var rig = new ShopRig();
+        rig.Store.Sell(Package1, 2.99m);
+        rig.Loaded();
+        rig.Run(2);
+        rig.Store.AutoComplete = false;
+        int rubies = rig.Data.Ruby;
+        var button = rig.BuyButton(Package1);
+        button.PurchaseProduct();
+        rig.Step();
+        Assert.True(rig.Overlay.IsShowing);
+        TambleChef.Engine.Objects.EngineObject.Destroy(button.GameObject);
+        rig.Step();
+
+        rig.Store.CompleteRequests();
+        rig.Step(2);
+        Assert.False(rig.Overlay.IsShowing);
+        Assert.Equal(rubies + 150, rig.Data.Ruby);
+    }
+
+    [Fact]
     public void A_forged_receipt_on_the_no_button_road_grants_nothing()
     {
         using var rig = new ShopRig();

@@ -185,9 +185,19 @@ public class ShopTests
         var other = Entry(rig, 100300, canClaimFree: true);
         Assert.Equal("80", other.costText!.Value);
 
-        // A booster still locked cannot be bought.
+        // A booster still locked cannot be bought; its info tells why instead of the tooltip.
         var locked = Entry(rig, 120000);
         Assert.False(locked.buyBtn!.Interactable);
+        string? message = null;
+        int tips = 0;
+        foreach (var e in new[] { locked, other })
+        {
+            e.showLockedMessage = m => message = m;
+            e.showTooltip = _ => tips++;
+            e.OnClickInfo();
+        }
+        Assert.Equal(rig.Data.GetItemUnlockMessage(120000), message);
+        Assert.Equal(1, tips);
     }
 
     [Fact]
