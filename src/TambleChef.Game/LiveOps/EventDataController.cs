@@ -125,9 +125,11 @@ public sealed class EventDataController : Behaviour
     public void SaveData()
     {
         if (gameData is null) return;
+        bool keptAside = File.KeepAsidePending;
         try
         {
             File.Write(JsonRecords.ToJson(gameData));
+            if (keptAside) Log.Warning($"The unreadable {DataFileName} was kept as {DataFileName}.bad");
         }
         catch (Exception e)
         {

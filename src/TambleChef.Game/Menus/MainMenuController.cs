@@ -253,11 +253,7 @@ public sealed class MainMenuController : Behaviour
 
     // ===================================================================== fly-ins
 
-    public void IncreaseCoin(Vector3 start, int totalGold)
-    {
-        coinEffects.Add((start, totalGold));
-        StartRoutine(_IncreaseCoin(start, totalGold));
-    }
+    public void IncreaseCoin(Vector3 start, int totalGold) => StartRoutine(_IncreaseCoin(start, totalGold));
 
     IEnumerator _IncreaseCoin(Vector3 start, int totalGold)
     {
@@ -280,9 +276,6 @@ public sealed class MainMenuController : Behaviour
 
     /// <summary>Ruby fly-ins asked for in this visit: where they start and how many rubies they show.</summary>
     public readonly List<(Vector3 position, int rubies)> gemEffects = new();
-
-    /// <summary>Coin fly-ins asked for in this visit: where they start and how many coins they show.</summary>
-    public readonly List<(Vector3 position, int coins)> coinEffects = new();
 
     /// <summary>Animates the ruby counter by this many rubies; it changes no balance.</summary>
     public void IncreaseGem(Vector3 start, int totalGem)

@@ -20,7 +20,7 @@ public class DailyRewardTests
         var daily = game.OpenDaily();
         Assert.Equal("C......", Marks(daily));
         Assert.Equal(["100", "1", "30", "200", "1", "1", "10"], daily.dayButtons.Select(b => b.quantityLabelText!.Value));
-        Assert.Equal("day_12", daily.dayButtons[6].itemSprite!.Sprite!.Name); // the big ruby of day 7
+        Assert.Equal("daily_item_12", daily.dayButtons[6].itemSprite!.Sprite!.Name); // the big ruby of day 7
         Assert.Same(daily, UIController.Instance!.GetCurrentUi());
 
         int gold = game.Data.Gold;
@@ -128,5 +128,36 @@ public class DailyRewardTests
         var button = daily.dayButtons[0];
         Assert.Equal(0, button.GetItemIndex(424242, 9));
         Assert.Equal((0, 0, 0, 0), (button.itemId, button.goldQuantity, button.rubyQuantity, button.time));
+    }
+}
+
+public class LiveOpsMenuKitTests
+{
+    [Fact]
+    public void Taps_on_the_built_pieces_reach_their_own_copies()
+    {
+        using var game = new LiveOpsGame().WithMenu();
+        var daily = game.OpenDaily();
+        game.Tap(daily.dayButtons[0]);
+        Assert.Equal(1, game.Pref(DailyRewardController.ReceivedProgressKey));
+        Assert.True(game.Reward.IsOpen);
+        int gold = game.Data.Gold;
+        game.Tap(game.Reward.videoRewardBtn!.GameObject.ActiveSelf ? game.Reward.claim1Btn! : game.Reward.claimBtn!);
+        Assert.Equal(gold + 100, game.Data.Gold);
+
+        game.Data.SetLevelState(1, 6, 1);
+        game.Data.PbRuby = 30;
+        game.Data.PbTimeDuration = 3600;
+        game.Data.PbTimeStamp = PiggyBankBtnController.LocalNow;
+        game.Menu.cameraCanvas = game.Canvas.Transform;
+        var piggy = TambleChef.Game.LiveOps.Scenes.LiveOpsMenuKit.PiggyButton(game.Canvas.Transform, System.Numerics.Vector2.Zero);
+        game.Shell.Step();
+        Assert.True(piggy.piggyBankBtn!.ActiveSelf);
+        game.Tap(piggy.piggyBankBtn.GetComponent<TambleChef.Engine.Widgets.Button>()!);
+        game.Shell.Step();
+        var panel = game.All<PiggyBankPanelController>().Single();
+        Assert.True(panel.ForceOpen);
+        Assert.Equal("30", panel.rubyStorageText!.Value);
+        Assert.False(panel.buyBtn!.Interactable);
     }
 }

@@ -77,4 +77,18 @@ public class EventDataControllerTests
         var stored = JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(files.ReadAllBytes(files.FullPath("event_data.dat"))));
         Assert.Equal(1, stored.GetLevelState(51, 3));
     }
+
+    [Fact]
+    public void An_event_save_without_its_lists_is_kept_and_filled_from_the_configuration()
+    {
+        var files = new FakeFiles();
+        files.WriteAllBytes(files.FullPath("event_data.dat"), NrbfStringContainer.Wrap("{\"gold\":3}"));
+        using var game = new CoreGame(files, resources: Resources()).Boot();
+        game.Data.LoadData();
+        var events = EventDataController.Instance!;
+        Assert.Equal(3, events.gameData!.gold);
+        Assert.Equal(3, events.gameData.levelStates.Length);
+        Assert.Empty(game.Errors);
+        Assert.False(files.Exists(files.FullPath("event_data.dat.bad")));
+    }
 }

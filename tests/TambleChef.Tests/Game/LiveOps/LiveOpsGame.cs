@@ -3,6 +3,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.LiveOps.Scenes;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Shop;
 using TambleChef.Tests.Game.Core;
@@ -57,29 +58,9 @@ internal sealed class LiveOpsGame : IDisposable
 
     static RewardPanelController BuildRewardPanel(Transform parent)
     {
-        var root = new GameObject("RewardPanel", parent);
-        var panel = root.AddComponent<RewardPanelController>();
-        var visual = new GameObject("Visual", root.Transform);
-        visual.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        visual.SetActive(false);
-        panel.rewardPanel = visual;
-        panel.rewardLayer = new GameObject("Layer", visual.Transform).Transform;
-        panel.shopIcon = new GameObject("ShopIcon", parent).Transform;
-        panel.shopIcon.Position = new System.Numerics.Vector3(4, -6, 0);
-        panel.claimBtn = new GameObject("Claim", visual.Transform).AddComponent<Button>();
-        panel.claim1Btn = new GameObject("Claim1", visual.Transform).AddComponent<Button>();
-        panel.videoRewardBtn = new GameObject("Video", visual.Transform).AddComponent<Button>();
-        panel.claimBtn.OnClick.AddListener(panel.OnClickClaim);
-        panel.claim1Btn.OnClick.AddListener(panel.OnClickClaim);
-        panel.videoRewardBtn.OnClick.AddListener(panel.OnClickWatchAds);
-        panel.itemPropTemplate = GameObject.CreateTemplate("ItemProp");
-        panel.itemPropTemplate.AddComponent<PropMark>();
-        var entry = GameObject.CreateTemplate("Entry");
-        var item = entry.AddComponent<RewardItemController>();
-        item.itemImage = new GameObject("Image", entry.Transform).AddComponent<Image>();
-        item.itemQuantityTxt = new GameObject("Quantity", entry.Transform).AddComponent<Text>();
-        item.itemSprites = Enumerable.Range(0, 12).Select(i => new Sprite("reward_" + i)).ToArray();
-        panel.itemReward = item;
+        var panel = LiveOpsMenuKit.RewardPanel(parent);
+        panel.shopIcon!.Position = new System.Numerics.Vector3(4, -6, 0);
+        panel.itemPropTemplate!.AddComponent<PropMark>();
         return panel;
     }
 
@@ -88,21 +69,7 @@ internal sealed class LiveOpsGame : IDisposable
     /// <summary>Opens the daily reward pop-up from a template as the menu does, and runs its first frame.</summary>
     public DailyRewardController OpenDaily()
     {
-        if (DailyTemplate is null)
-        {
-            var template = GameObject.CreateTemplate("DailyReward");
-            DailyTemplate = template.AddComponent<DailyRewardController>();
-            template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-            var day = GameObject.CreateTemplate("Day");
-            var button = day.AddComponent<DailyBtnController>();
-            button.dayLabelText = new GameObject("Label", day.Transform).AddComponent<Text>();
-            button.quantityLabelText = new GameObject("Quantity", day.Transform).AddComponent<Text>();
-            button.itemSprite = new GameObject("Item", day.Transform).AddComponent<Image>();
-            button.highlightSprite = new GameObject("Highlight", day.Transform);
-            button.tickIconSprite = new GameObject("Tick", day.Transform);
-            button.itemSprites = Enumerable.Range(0, 13).Select(i => new Sprite("day_" + i)).ToArray();
-            DailyTemplate.dayBtnTemplate = button;
-        }
+        DailyTemplate ??= LiveOpsMenuKit.DailyRewardTemplate();
         var opened = DailyRewardController.Open(DailyTemplate, Canvas.Transform);
         Shell.Step();
         return opened;

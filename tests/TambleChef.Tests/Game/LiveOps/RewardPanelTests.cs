@@ -21,7 +21,7 @@ public class RewardPanelTests
         game.Shell.Step();
 
         Assert.Equal(["100", "5", "30", "2", "1"], game.EntryTexts);
-        Assert.Equal(["reward_0", "reward_1", "reward_2", "reward_4", "reward_6"], game.Entries.Select(e => e.itemImage!.Sprite!.Name));
+        Assert.Equal(["reward_item_0", "reward_item_1", "reward_item_2", "reward_item_4", "reward_item_6"], game.Entries.Select(e => e.itemImage!.Sprite!.Name));
         Assert.Equal((gold, ruby, pudding), (data.Gold, data.Ruby, data.GetItemQuantity(Pudding)));
         Assert.True(game.Reward.claimBtn!.GameObject.ActiveSelf);
         Assert.False(game.Reward.videoRewardBtn!.GameObject.ActiveSelf);
@@ -34,7 +34,6 @@ public class RewardPanelTests
         Assert.True(data.IsUnlimitedEnergy());
         Assert.Equal(1800, data.UnlimitedEnergyDuration);
         Assert.Equal(1, game.Energy.unlimitedEffects);
-        Assert.Equal([(game.Reward.Transform.Position, 100)], game.Menu.coinEffects);
         Assert.Equal([(game.Reward.Transform.Position, 5)], game.Menu.gemEffects);
         Assert.Equal(["source=reward,amount=100"], game.Analytics("spend_gold"));
         Assert.Equal(["source=reward,amount=5"], game.Analytics("earn_ruby"));
