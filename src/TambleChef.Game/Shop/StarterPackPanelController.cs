@@ -23,7 +23,7 @@ public sealed class StarterPackPanelController : UIView
     public Text? newPriceText;
     public Text? oldPriceText;
 
-    /// <summary>Shows the piggy bank's introduction (the piggy-bank button's <c>ShowIntroTutorial</c>).</summary>
+    /// <summary>Shows the piggy bank's introduction; by default the scene's piggy-bank button does.</summary>
     public Action? showPiggyBankIntro;
 
     bool closing;
@@ -90,7 +90,8 @@ public sealed class StarterPackPanelController : UIView
         {
             data.GetTutorialData().Add(PiggyBankIntroTutorial);
             data.SaveData(true);
-            showPiggyBankIntro?.Invoke();
+            if (showPiggyBankIntro is not null) showPiggyBankIntro();
+            else FindObjectOfType<LiveOps.PiggyBankBtnController>()?.ShowIntroTutorial();
         }
         Destroy(GameObject);
     }
