@@ -1,17 +1,629 @@
+using System.Collections;
 using System.Numerics;
+using TambleChef.Engine;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Tweening;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.Menus;
 
 /// <summary>
-/// The main menu. Only the ruby-counter effect others call exists so far; the menu's screens, counters
-/// and pop-up chain come with the menu itself.
+/// The hub of the "MainMenu" scene: the zone's restaurant map with its key banner, the coin and ruby counters,
+/// the banking of a just-won level, the one pop-up of the chain after it, restaurant taps, zone buttons, the
+/// idle hint and the back key.
 /// </summary>
 public sealed class MainMenuController : Behaviour
 {
-    /// <summary>Ruby effects asked for: where they start and how many rubies they show.</summary>
+    public const string ZONE_INDEX = "zone_index";
+    public const string FIRSRT_RUN_TIMESTAMP_HASH = "first_run_timestamp";
+    public const string ABTestingKey = "ABtesting_data";
+    public const int RestaurantTutorialId = 202;
+    public const int PlayButtonTutorialId = 201;
+    public const int IceCreamTruckTutorialId = 102000;
+    public const float SetUpDelay = 0.1f;
+    public const float RewardDelay = 0.75f;
+    public const float ChainDelay = 1.5f;
+    public const float TapInterval = 0.5f;
+    public const float IdleHintSeconds = 6f;
+
+    // ---- scene references ----
+    public Transform? overlayCanvas;
+    public Transform? cameraCanvas;
+    public Transform? zoneCanvas;
+    public LevelSelectorController? levelSelectorController;
+    public DetailPanelController? detailPanel;
+    public LevelSelectHelper? levelSelectHelper;
+    public Button? levelSelectTabBtn;
+    public Transform? coinIcon;
+    public Transform? rubyIcon;
+    public Text? goldText;
+    public Text? rubyText;
+    public GameObject? coinPropTemplate;
+    public GameObject? rubyPropTemplate;
+    public GameObject? lockedZonePanelTemplate;
+    public GameObject? nextZonePanelTemplate;
+    public GameObject? restaurantUnlockPanelTemplate;
+    public GameObject? comingSoonPanelTemplate;
+    public GameObject? restaurantTutorialTemplate;
+    public GameObject? restaurantUnlockEffectTemplate;
+    public AudioClip? coinClip;
+    public AudioClip? rewardClip;
+    public AudioClip? menuMusic;
+    public RestaurantCollection?[] restaurantCollections = [];
+
+    // ---- run-time ----
+    public RestaurantCollection? activeRestaurantCollection;
+    public UiRect? resBackground;
+    public Text? keyBanner;
+    public int tmpGold, targetGold, tmpGem, targetGem;
+    public float goldTimeStamp = -1000f, gemTimeStamp = -1000f;
+    public float clickTimeStamp = -1000f;
+    public int lastLevel;
+    public int currentChapter = 1;
+    public bool isRewarding;
+    public bool isLockUpdateData;
+    public float instructionTime;
+    public bool canInstruction;
+    public string ABtesting = "";
+    public float tabIndex;
+    public int maxUnlockedResInZone = 1;
+
+    /// <summary>True once set-up has run (0.1 s after the scene opened).</summary>
+    public bool IsSetUp { get; private set; }
+
+    /// <summary>The restaurant tutorial shown by the chain, while it is up.</summary>
+    public GameObject? restaurantTutorial;
+
+    DataController? subscribed;
+
+    static DataController Data => DataController.Instance!;
+
+    /// <summary>The data service once the player's data is loaded; the menus stay idle without it.</summary>
+    internal static DataController? LoadedData => DataController.Instance is { gameData: not null } data ? data : null;
+
+    static LevelDataController? Levels => LevelDataController.Instance;
+
+    protected override void Start() => StartRoutine(SetUp());
+
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null) subscribed.onDataChange -= OnDataChange;
+        subscribed = null;
+    }
+
+    // ===================================================================== set-up
+
+    IEnumerator SetUp()
+    {
+        PlayerInput.MultiTouch = false;
+        yield return Wait.Seconds(SetUpDelay);
+        if (LoadedData is null)
+        {
+            Engine.Logging.Log.Warning("Main menu opened before the player data was loaded");
+            yield break;
+        }
+
+        UIController.Instance?.ClearStack();
+        instructionTime = Time.GameTime;
+        canInstruction = true;
+        ABtesting = Prefs.GetString(ABTestingKey, "");
+        isRewarding = false;
+        Time.Scale = 1f;
+
+        var data = Data;
+        SetText(goldText, data.Gold);
+        SetText(rubyText, data.Ruby);
+        tmpGold = targetGold = data.Gold;
+        tmpGem = targetGem = data.Ruby;
+        lastLevel = data.Level;
+        AudioController.Instance?.PlayMusic(menuMusic, true);
+        data.onDataChange += OnDataChange;
+        subscribed = data;
+
+        int next = NextRestaurant();
+        int zone = ReadZone();
+        if (zone == -1)
+        {
+            zone = next <= 5 ? 0 : next <= 9 ? 1 : 2;
+            Prefs.SetInt(ZONE_INDEX, zone);
+        }
+        zone = ClampZone(zone);
+
+        maxUnlockedResInZone = next is 5 or 10 ? next : next - 1;
+        var template = zone < restaurantCollections.Length ? restaurantCollections[zone] : null;
+        if (template is not null)
+        {
+            var buttons = template.restaurantButtons;
+            if (buttons.Length > 0 && buttons[^1] is { } last && last.resIndex < maxUnlockedResInZone)
+                maxUnlockedResInZone = last.resIndex;
+
+            activeRestaurantCollection = Instantiate(template, zoneCanvas);
+            activeRestaurantCollection.InitiateResBtns();
+            resBackground = activeRestaurantCollection.resBackground;
+            keyBanner = activeRestaurantCollection.keyBanner;
+        }
+
+        if (data.currentChapter < 0 && resBackground is not null)
+        {
+            int offset = Data.GetRestaurantById(next) is null ? next - 1 : next - 2;
+            resBackground.AnchoredPosition = new Vector2(925 - offset % 5 * 135, 0);
+        }
+
+        UpdateKeyBanner();
+        if (!Prefs.HasKey(FIRSRT_RUN_TIMESTAMP_HASH))
+            Prefs.SetFloat(FIRSRT_RUN_TIMESTAMP_HASH, (float)DataController.ConvertToUnixTime(Time.UtcNow));
+
+        IsSetUp = true;
+        StartRoutine(CollectLevelRewards());
+    }
+
+    /// <summary>A stored zone outside the three maps (the island selector can store 3) reads as the nearest map.</summary>
+    public static int ClampZone(int zone) => zone < 0 ? zone : Math.Min(zone, 2);
+
+    static int ReadZone()
+    {
+        int zone = Prefs.GetInt(ZONE_INDEX, -1);
+        return zone < -1 ? 0 : ClampZone(zone);
+    }
+
+    /// <summary>The first configured restaurant from 2 up that is locked, or the last configured one.</summary>
+    public static int NextRestaurant()
+    {
+        var data = Data;
+        int n = 2;
+        if (data.GetRestaurantById(n) is null) return 1;
+        while (data.GetRestaurantById(n) is not null && data.IsRestaurantUnlocked(n))
+        {
+            if (data.GetRestaurantById(n + 1) is null) return n;
+            n++;
+        }
+        return n;
+    }
+
+    // ===================================================================== counters
+
+    void OnDataChange()
+    {
+        if (isLockUpdateData) return;
+        var data = Data;
+        if (targetGold != data.Gold)
+        {
+            targetGold = data.Gold;
+            goldTimeStamp = Time.GameTime;
+        }
+        if (targetGem != data.Ruby)
+        {
+            targetGem = data.Ruby;
+            gemTimeStamp = Time.GameTime;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!IsSetUp) return;
+        UpdateIdleHint();
+        UpdateCounter(goldText, coinIcon, tmpGold, targetGold, goldTimeStamp, Data.Gold);
+        UpdateCounter(rubyText, rubyIcon, tmpGem, targetGem, gemTimeStamp, Data.Ruby);
+
+        if (PlayerInput.PointerPressedThisFrame && ABtesting == "1")
+        {
+            instructionTime = Time.GameTime;
+            if (!canInstruction)
+            {
+                canInstruction = true;
+                TurnOffHintHand();
+            }
+        }
+
+        if (PlayerInput.BackReleasedThisFrame) OnHidePanel();
+    }
+
+    static void UpdateCounter(Text? text, Transform? icon, int from, int to, float stamp, int value)
+    {
+        float dt = Time.GameTime - stamp;
+        if (dt < 0.1f)
+        {
+            float t = Math.Min(1f, 3.34f * MathF.Sqrt(Math.Max(0f, dt)));
+            SetText(text, (int)(from + (to - from) * t));
+            float s = 1.25f - 0.25f * t;
+            if (icon is not null) icon.LocalScale = new Vector3(s, s, 1);
+        }
+        else if (dt < 0.2f)
+        {
+            SetText(text, value);
+            if (icon is not null) icon.LocalScale = Vector3.One;
+        }
+    }
+
+    static void SetText(Text? text, int value)
+    {
+        if (text is not null) text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ===================================================================== fly-ins
+
+    public void IncreaseCoin(Vector3 start, int totalGold) => StartRoutine(_IncreaseCoin(start, totalGold));
+
+    IEnumerator _IncreaseCoin(Vector3 start, int totalGold)
+    {
+        isLockUpdateData = true;
+        tmpGold = targetGold = Data.Gold;
+        int pack = totalGold / 5;
+        for (int i = 0; i < 5; i++)
+        {
+            int amount = i < 4 ? pack : totalGold - 4 * pack;
+            FlyProp(coinPropTemplate, start, coinIcon, 1.5f, 0.25f, "coin" + i + Time.GameTime, () =>
+            {
+                AudioController.Instance?.PlaySfx(coinClip);
+                targetGold += amount;
+                goldTimeStamp = Time.GameTime;
+            });
+            yield return Wait.Seconds(0.06f);
+        }
+        isLockUpdateData = false;
+    }
+
+    /// <summary>Ruby fly-ins asked for in this visit: where they start and how many rubies they show.</summary>
     public readonly List<(Vector3 position, int rubies)> gemEffects = new();
 
     /// <summary>Animates the ruby counter by this many rubies; it changes no balance.</summary>
-    public void IncreaseGem(Vector3 spawnPosition, int totalRubies) => gemEffects.Add((spawnPosition, totalRubies));
+    public void IncreaseGem(Vector3 start, int totalGem)
+    {
+        gemEffects.Add((start, totalGem));
+        StartRoutine(_IncreaseGem(start, totalGem));
+    }
+
+    public IEnumerator _IncreaseGem(Vector3 start, int totalGem)
+    {
+        isLockUpdateData = true;
+        tmpGem = targetGem = Data.Ruby;
+        int packs = Math.Min(10, totalGem);
+        for (int i = 0; i < packs; i++)
+        {
+            int amount = i < packs - 1 ? totalGem / packs : totalGem - (packs - 1) * (totalGem / packs);
+            FlyProp(rubyPropTemplate, start, rubyIcon, 1f, 0.45f, "gem" + i + Time.GameTime, () =>
+            {
+                AudioController.Instance?.PlaySfx(coinClip);
+                targetGem += amount;
+                gemTimeStamp = Time.GameTime;
+            });
+            yield return null;
+        }
+        isLockUpdateData = false;
+    }
+
+    void FlyProp(GameObject? template, Vector3 start, Transform? icon, float spread, float secondLeg, string key, Action arrived)
+    {
+        var from = start + new Vector3(0, 0, -0.1f);
+        var to = icon is null ? from : new Vector3(icon.Position.X, icon.Position.Y, start.Z - 0.1f);
+        var prop = template is null ? null : Instantiate(template, cameraCanvas ?? overlayCanvas);
+        if (prop is not null) prop.Transform.Position = from;
+        var offset = from + new Vector3(Rng.Range(-spread, spread), Rng.Range(-spread, spread), 0);
+        Tweens.Vector(key, from, offset, 0.75f, Ease.OutQuint, p => Place(prop, p), () =>
+            Tweens.Vector(key + "b", offset, to, secondLeg, Ease.InQuad, p => Place(prop, p), () =>
+            {
+                arrived();
+                if (prop is not null) Destroy(prop);
+            }), owner: this);
+    }
+
+    static void Place(GameObject? prop, Vector3 position)
+    {
+        if (prop is not null && prop.IsAlive) prop.Transform.Position = position;
+    }
+
+    // ===================================================================== level rewards and the pop-up chain
+
+    public IEnumerator CollectLevelRewards()
+    {
+        isRewarding = true;
+        var data = Data;
+        if (data.currentChapter != -1 && resBackground is not null)
+        {
+            int c = data.currentChapter;
+            resBackground.AnchoredPosition = c == 9 ? new Vector2(390, 0) : new Vector2(925 - (c - 1) % 4 * 140, 0);
+        }
+        yield return Wait.Seconds(RewardDelay);
+
+        var levels = Levels;
+        var won = levels?.lastestPassedLevel;
+        if (won is not null && won.chapter > 50)
+        {
+            isRewarding = false;
+            yield break;
+        }
+
+        // A reload of the menu (zone selector, sign-in, reset) must not grant the same win a second time.
+        if (won is not null && levels is not null && !levels.passedLevelBanked)
+        {
+            levels.passedLevelBanked = true;
+            AudioController.Instance?.PlaySfx(rewardClip);
+            int gold = levels.collectedGold;
+            data.SetLevelState(won.chapter, won.id, data.GetLevelState(won.chapter, won.id) + 1);
+            InitIceCreamTruck();
+            var button = activeRestaurantCollection?.GetRestaurantById(won.chapter);
+            if (gold != 0 && button is not null) IncreaseCoin(button.Position, gold);
+            levels.collectedGold = 0;
+            data.Gold += gold;
+            data.SaveData(true);
+            if (gold >= 1) APIController.Instance?.LogEventSpentGold(gold, "win_level");
+            yield return Wait.Seconds(ChainDelay);
+            RunChain(won);
+            yield break;
+        }
+
+        if (data.currentChapter <= 0)
+        {
+            DislayDailyReward();
+        }
+        else if (levels?.currentLevel is { chapter: > 50 })
+        {
+            isRewarding = false;
+            yield break;
+        }
+        else
+        {
+            currentChapter = data.currentChapter;
+            int id = data.GetRecommendUpgradeId();
+            int tab = data.GetRestaurantById(data.currentChapter)?.IsMachineId(id) == true ? 3 : 2;
+            if (lastLevel == data.Level) detailPanel?.OpenDetailPanel(tab);
+        }
+        isRewarding = false;
+        UpdateKeyBanner();
+    }
+
+    void RunChain(LevelData won)
+    {
+        if (OpenRateUs(won) || OpenLoginReward() || OpenSignInPrompt(won) || OpenPackOffer())
+        {
+            tabIndex = 5;
+            isRewarding = false;
+        }
+        else
+        {
+            StartRoutine(_DisplayMenuPanel());
+        }
+        UpdateKeyBanner();
+    }
+
+    // Pop-ups of the chain that later parts of the menu bring; until they land their step never acts.
+    bool OpenRateUs(LevelData won) => false;          // rate-us after the first stage of level 1-7
+    bool OpenLoginReward() => false;                  // claim-login-reward panel for signed-in players
+    bool OpenSignInPrompt(LevelData won) => false;    // sign-in prompt for guests
+    bool OpenPackOffer() => false;                    // timed pack offer
+    bool OpenFullPiggyBank() => false;                // full piggy bank
+    bool OpenStarterPack(LevelData? won) => false;    // starter pack after two stages of level 1-6
+    bool OpenIceCreamTruckTutorial() => false;        // truck tutorial after level 3-5
+    void InitIceCreamTruck() { }                      // the truck refreshes its batch after a win
+    void TurnOffHintHand() { }                        // hint hand of the menu tutorials
+    void ShowHintHand(Vector3 target, Transform? parent) { }
+    void OpenQuitPanel() { }                          // quit pop-up of the settings
+
+    public void DisplayMenuPanel() => StartRoutine(_DisplayMenuPanel());
+
+    public IEnumerator _DisplayMenuPanel()
+    {
+        var data = Data;
+        var won = Levels?.lastestPassedLevel;
+        currentChapter = data.currentChapter;
+        if (!data.GetTutorialData().Contains(PlayButtonTutorialId) && data.GetLevelState(1, 2) == 0 && UIController.Instance is { } ui)
+            ui.CanBack = false;
+
+        if (OpenFullPiggyBank())
+        {
+        }
+        else if (!data.GetTutorialData().Contains(RestaurantTutorialId))
+        {
+            data.GetTutorialData().Add(RestaurantTutorialId);
+            if (restaurantTutorialTemplate is not null)
+            {
+                restaurantTutorial = Instantiate(restaurantTutorialTemplate);
+                var button = restaurantTutorial.GetComponentInChildren<Button>();
+                button?.OnClick.AddListener(OnClickRestaurantTutorial);
+            }
+            tabIndex = 5;
+        }
+        else if (won is not null && won.chapter == 1 && won.id == 6 && data.GetLevelState(1, 6) == 2
+                 && Prefs.GetFloat("starter_pack", 0f) == 0f && OpenStarterPack(won))
+        {
+        }
+        else if (won is not null && !(won.chapter == 3 && won.id == 5))
+        {
+            tabIndex = 1;
+            detailPanel?.OpenDetailPanel(1);
+            yield return Wait.Seconds(2f);
+        }
+        else if (won is not null && !data.GetTutorialData().Contains(IceCreamTruckTutorialId))
+        {
+            if (OpenIceCreamTruckTutorial())
+            {
+                data.GetTutorialData().Add(IceCreamTruckTutorialId);
+                if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(855, 0);
+                tabIndex = 5;
+            }
+        }
+        isRewarding = false;
+    }
+
+    void OnClickRestaurantTutorial()
+    {
+        OnSelectRestaurant(1);
+        if (restaurantTutorial is not null) Destroy(restaurantTutorial);
+        restaurantTutorial = null;
+    }
+
+    /// <summary>The daily reward opens by itself on a fresh launch or a zone change; it comes with the live-ops.</summary>
+    public void DislayDailyReward()
+    {
+    }
+
+    // ===================================================================== key banner
+
+    public void UpdateKeyBanner()
+    {
+        if (keyBanner is null) return;
+        int n = NextRestaurant();
+        var data = Data;
+        int required = data.GetRestaurantById(n)?.keyRequired ?? 0;
+        keyBanner.Value = data.GetTotalKeyGranted() + "/" + required;
+        var holder = keyBanner.Transform.Parent ?? keyBanner.Transform;
+        var button = activeRestaurantCollection?.GetRestaurantById(n);
+        if (button is not null) holder.SetParent(button, false);
+        var rect = holder.GetComponent<UiRect>();
+        if (rect is not null) rect.AnchoredPosition = new Vector2(107, 27);
+        holder.GameObject.SetActive(button is not null && !data.IsRestaurantUnlocked(n));
+    }
+
+    // ===================================================================== idle hint and back key
+
+    void UpdateIdleHint()
+    {
+        if (Time.GameTime - instructionTime < IdleHintSeconds || !canInstruction || ABtesting != "1") return;
+        canInstruction = false;
+        var play = levelSelectorController?.playBtn;
+        var p = play is null ? Vector3.Zero : play.Transform.Position;
+        switch ((int)tabIndex)
+        {
+            case 0:
+                var button = activeRestaurantCollection?.GetRestaurantById(maxUnlockedResInZone);
+                if (!isRewarding && button is not null) ShowHintHand(button.Position, zoneCanvas?.ChildCount > 0 ? zoneCanvas.GetChild(0) : zoneCanvas);
+                break;
+            case 1:
+                if (levelSelectorController is not null && !levelSelectorController.IsEnableGiftBox()) ShowHintHand(p, cameraCanvas);
+                break;
+            case 2:
+            case 3:
+                ShowHintHand(p, cameraCanvas);
+                break;
+        }
+    }
+
+    public void OnHidePanel()
+    {
+        var ui = UIController.Instance;
+        if (ui is null) return;
+        ui.HandleBackKey(OpenQuitPanel);
+    }
+
+    // ===================================================================== restaurants and zones
+
+    public void OnSelectRestaurant(int chapter)
+    {
+        if (Time.GameTime - clickTimeStamp < TapInterval) return;
+        clickTimeStamp = Time.GameTime;
+        if (isRewarding) return;
+        var data = Data;
+        if (!data.IsRestaurantUnlocked(chapter))
+        {
+            StartRoutine(DelayOpenResUnlockPanel(chapter));
+            return;
+        }
+        data.currentChapter = chapter;
+        tabIndex = 1;
+        currentChapter = chapter;
+        detailPanel?.OpenDetailPanel(1);
+    }
+
+    public IEnumerator DelayOpenResUnlockPanel(int chapter)
+    {
+        yield return Wait.Seconds(0.25f);
+        bool configured = Data.GetRestaurantById(chapter) is not null;
+        var template = configured ? restaurantUnlockPanelTemplate : comingSoonPanelTemplate;
+        if (template is null) yield break;
+        var panel = Instantiate(template, overlayCanvas).GetComponent<RestaurantUnlockPanel>();
+        panel?.Init(configured ? chapter : 15);
+    }
+
+    public void OpenLastestRestaurant()
+    {
+        int k = 1;
+        var data = Data;
+        while (k < 10 && data.IsRestaurantUnlocked(k + 1)) k++;
+        (FindObjectOfType<MainMenuController>() ?? this).OnSelectRestaurant(k);
+    }
+
+    public void OnOpenMaxResInZone() => OnSelectRestaurant(maxUnlockedResInZone);
+
+    public void OnClickZoneBtn()
+    {
+        if (isRewarding) return;
+        SceneController.Instance?.LoadScene(SceneNames.Zones, true);
+    }
+
+    public void OnClickSwitchZone()
+    {
+        if (isRewarding) return;
+        int keys = Data.GetTotalKeyGranted();
+        int zone = Prefs.GetInt(ZONE_INDEX, -1);
+        tabIndex = 5;
+        if (keys < 125 || (keys < 195 && zone != 0))
+        {
+            if (lockedZonePanelTemplate is not null) Instantiate(lockedZonePanelTemplate, overlayCanvas);
+            return;
+        }
+        if (nextZonePanelTemplate is null) return;
+        var panel = Instantiate(nextZonePanelTemplate, overlayCanvas).GetComponent<ZoneUnlockPanelController>();
+        panel?.Init(keys >= 195 ? 2 : 1);
+    }
+
+    public void OnChooseZone(int zoneIndex) => ChangeZone(zoneIndex);
+
+    /// <summary>A new zone: no restaurant chosen, no level result to collect, and a fresh menu.</summary>
+    public static void ChangeZone(int zoneIndex)
+    {
+        if (DataController.Instance is { } data) data.currentChapter = 0;
+        if (Levels is { } levels) levels.lastestPassedLevel = null;
+        Prefs.SetInt(ZONE_INDEX, zoneIndex);
+        SceneController.Instance?.LoadScene(SceneNames.MainMenu, true);
+    }
+
+    public void setIndexTab(int index) => tabIndex = index;
+
+    public void OnScrollValueChange(Vector2 value)
+    {
+        if (resBackground is null) return;
+        float a = Device.ScreenHeight == 0 ? 1.78f : Device.ScreenWidth / (float)Device.ScreenHeight;
+        if (value.X < -0.08f) resBackground.AnchoredPosition = new Vector2(1070, 0);
+        else if (value.X > 1.08f)
+            resBackground.AnchoredPosition = new Vector2(a < 1.5f ? 150 : a < 1.7f ? 300 : a < 1.95f ? 330 : 460, 0);
+    }
+
+    // ===================================================================== restaurant completion
+
+    public void UnlockResAndCollectReward() => StartRoutine(DelayUnlockAndCollectReward());
+
+    IEnumerator DelayUnlockAndCollectReward()
+    {
+        var data = Data;
+        int c = data.currentChapter;
+        detailPanel?.OnHide();
+        yield return Wait.RealSeconds(0.2f);
+        data.SetRestaurantRewarded(c);
+        var next = activeRestaurantCollection?.GetRestaurantById(c + 1);
+        yield return Wait.RealSeconds(0.2f);
+        activeRestaurantCollection?.InitiateResBtns();
+        yield return Wait.RealSeconds(0.2f);
+        if (c is 4 or 9)
+        {
+            if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(c == 4 ? 380 : 1020, 0);
+            // The reward pop-up (10 rubies, 30 minutes) and the switch-zone tutorial come with the live-ops.
+            tabIndex = 5;
+            yield break;
+        }
+        if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(925 - c % 5 * 100, 0);
+        if (next is not null && restaurantUnlockEffectTemplate is not null)
+        {
+            var effect = Instantiate(restaurantUnlockEffectTemplate, next);
+            effect.Transform.Position = next.Position;
+            Destroy(effect, 2f);
+        }
+        yield return Wait.RealSeconds(1f);
+        // The 40-ruby reward pop-up with the rate-us flow comes with the live-ops.
+        if (Prefs.GetInt("rateus", 0) == 0) tabIndex = 5;
+    }
 }

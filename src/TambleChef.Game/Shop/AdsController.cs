@@ -205,4 +205,51 @@ public sealed class AdsController : Behaviour
             Log.Error($"Cant write {DataFileName}: {e.Message}");
         }
     }
+
+    // ---- Rewarded videos: the least the menus need until the mediation wrapper and the placement rules land ----
+
+    /// <summary>Any network connection; the only readiness test callers make before offering a video.</summary>
+    public bool IsRewardVideoAdsReady() => World.Ports.Device.IsNetworkReachable;
+
+    /// <summary>The quota and cooldown of a placement come with the ad rules; until then every placement may show.</summary>
+    public bool CanShowAds(string adsName) => adsName is not null;
+
+    /// <summary>Counts one view of a placement; the counters come with the ad rules.</summary>
+    public void OnWatchAdsCompleted(string adsName)
+    {
+    }
+
+    /// <summary>
+    /// Shows a rewarded video through the mediation service. The callbacks run at most once each; when nothing can
+    /// be shown the closed callback runs, so a waiting caller is never left hanging.
+    /// </summary>
+    public void ShowVideoReward(Action? onUserEarnedReward, Action? onAdClosed, Action? onAdsTrackingCallback)
+    {
+        var ads = World.Ports.Ads;
+        if (!ads.IsRewardedVideoAvailable)
+        {
+            onAdClosed?.Invoke();
+            return;
+        }
+        bool earned = false, closed = false, shown = false;
+        Action onEarned = () => { if (!earned) { earned = true; onUserEarnedReward?.Invoke(); } };
+        Action onStarted = () => { if (!shown) { shown = true; onAdsTrackingCallback?.Invoke(); } };
+        Action onClosed = null!;
+        Action<Engine.Ports.AdError> onFailed = _ => onClosed();
+        onClosed = () =>
+        {
+            if (closed) return;
+            closed = true;
+            ads.Off(Engine.Ports.AdEvent.RewardedRewarded, onEarned);
+            ads.Off(Engine.Ports.AdEvent.RewardedStarted, onStarted);
+            ads.Off(Engine.Ports.AdEvent.RewardedClosed, onClosed);
+            ads.Off(Engine.Ports.AdEvent.RewardedShowFailed, onFailed);
+            onAdClosed?.Invoke();
+        };
+        ads.On(Engine.Ports.AdEvent.RewardedRewarded, onEarned);
+        ads.On(Engine.Ports.AdEvent.RewardedStarted, onStarted);
+        ads.On(Engine.Ports.AdEvent.RewardedClosed, onClosed);
+        ads.OnFailure(Engine.Ports.AdEvent.RewardedShowFailed, onFailed);
+        ads.ShowRewardedVideo();
+    }
 }

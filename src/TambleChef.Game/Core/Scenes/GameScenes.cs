@@ -1,4 +1,5 @@
 using TambleChef.Engine.Scenes;
+using TambleChef.Game.Menus.Scenes;
 using TambleChef.Game.Play.Scenes;
 
 namespace TambleChef.Game.Core.Scenes;
@@ -13,10 +14,11 @@ public static class GameScenes
         scenes.Register(SceneNames.Boot, scene => BootScene.Build(scene, settings));
         scenes.Register(SceneNames.Loading, LoadingScene.Build);
         scenes.Register(SceneNames.Login, LoginScene.Build);
+        scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        scenes.Register(SceneNames.Zones, ZonesScene.Build);
         Restaurant1Scene.Register(scenes);
 
-        // Stand-ins until the menu and the level get their own builders; a real builder registered earlier wins.
-        RegisterPlaceholder(scenes, SceneNames.MainMenu);
+        // Stand-in until the first tutorial level gets its own builder; a real builder registered earlier wins.
         RegisterPlaceholder(scenes, SceneNames.FirstTutorialLevel);
     }
 

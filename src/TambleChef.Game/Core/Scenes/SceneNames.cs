@@ -9,6 +9,9 @@ public static class SceneNames
     public const string Login = "Login";
     public const string MainMenu = "MainMenu";
 
+    /// <summary>The island selector that picks the zone the main menu shows.</summary>
+    public const string Zones = "Zones";
+
     /// <summary>The first tutorial level, a new player's first scene of play.</summary>
     public const string FirstTutorialLevel = "Restaurant1_1";
 }

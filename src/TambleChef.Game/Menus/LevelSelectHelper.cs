@@ -1,0 +1,59 @@
+using TambleChef.Engine;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Menus;
+
+/// <summary>Before a launch: whether a booster or an upgrade is worth suggesting, at most once every 1800 s.</summary>
+public sealed class LevelSelectHelper : Behaviour
+{
+    public const string HELPER_TIMESTAMP = "helper_timestamp";
+    public const double HelperInterval = 1800;
+
+    public Transform? cameraCanvas;
+    public MainMenuController? mainMenuController;
+
+    static DataController Data => DataController.Instance!;
+
+    static double Now => DataController.ConvertToUnixTime(Time.UtcNow);
+
+    public bool CanShowHelper()
+    {
+        if (Now - Prefs.GetFloat(HELPER_TIMESTAMP, 0f) < HelperInterval) return false;
+        return CanUpgradeMachine() || CanUpgradeIngredients() || ShouldUseBoost();
+    }
+
+    public void OpenHelperPanel()
+    {
+        Prefs.SetFloat(HELPER_TIMESTAMP, (float)Now);
+        // The booster helper (a recommended booster in stock) comes with the boosters; until then nothing shows.
+        (mainMenuController ?? FindObjectOfType<MainMenuController>())?.setIndexTab(5);
+    }
+
+    public bool ShouldUseBoost()
+    {
+        int id = LevelDataController.Instance?.GetRecommendItemId() ?? 0;
+        return id > 0 && Data.GetItemQuantity(id) > 0;
+    }
+
+    public bool CanUpgradeMachine()
+    {
+        var data = Data;
+        if (data.GetLevelState(1, 7) == 0) return false;
+        long budget = data.Gold + 20L * data.Ruby;
+        foreach (var machine in data.GetRestaurantById(data.currentChapter)?.machines ?? [])
+            if (data.GetMachineUpgradeCost(machine.id) < budget && data.IsMachineUnlocked(machine.id, -1) && machine.level < 3) return true;
+        return false;
+    }
+
+    public bool CanUpgradeIngredients()
+    {
+        var data = Data;
+        if (data.GetLevelState(1, 7) == 0) return false;
+        long budget = data.Gold + 20L * data.Ruby;
+        foreach (var ingredient in data.GetRestaurantById(data.currentChapter)?.ingredients ?? [])
+            if (data.GetIngredientUpgradeCost(ingredient.id) < budget && data.IsIngredientUnlocked(ingredient.id, -1) && ingredient.level < 3) return true;
+        return false;
+    }
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Scenes;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.LiveOps;
+using static TambleChef.Game.Menus.Scenes.MenuKit;
+
+namespace TambleChef.Game.Menus.Scenes;
+
+/// <summary>
+/// The main menu: the counters and the energy bar, the zone strips, the restaurant pop-up with its level map
+/// and upgrade tabs, and the templates of the menu's pop-ups. Wiring and layout only.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string SceneName = "MainMenu";
+    public const string OverlayCanvasName = "CanvasOverlay";
+    public const string CameraCanvasName = "CanvasCamera";
+
+    // ---- layout (interface units, 1920 x 1080 around the centre) ----
+    static readonly Vector2 ButtonSize = new(240, 300);
+    const float ButtonSpacing = 330;
+    static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
+    static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(200, 480);
+    static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
+    const int MaxRestaurants = 12;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var root = Rect("MainMenuCanvas", null, Vector2.Zero, Canvas.ReferenceSize);
+        root.AddComponent<Canvas>();
+        root.AddComponent<Image>().Sprite = new Sprite("menu_background", Canvas.ReferenceSize);
+        var zoneCanvas = Rect("ZoneCanvas", root.Transform, Vector2.Zero, Canvas.ReferenceSize);
+
+        var cameraCanvas = Rect(CameraCanvasName, root.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        cameraCanvas.AddComponent<Canvas>().SortOrder = 5;
+        var overlayCanvas = Rect(OverlayCanvasName, root.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        overlayCanvas.AddComponent<Canvas>().SortOrder = 10;
+
+        var menu = root.AddComponent<MainMenuController>();
+        menu.zoneCanvas = zoneCanvas.Transform;
+        menu.overlayCanvas = overlayCanvas.Transform;
+        menu.cameraCanvas = cameraCanvas.Transform;
+        menu.coinClip = new AudioClip("sfx_coin", 0.3f);
+        menu.rewardClip = new AudioClip("sfx_reward", 1f);
+        menu.menuMusic = new AudioClip("music_menu", 60f);
+
+        // Counters.
+        menu.coinIcon = Picture("CoinIcon", root.Transform, GoldAt, new Vector2(80, 80), "icon_coin").Transform;
+        menu.goldText = Label("GoldText", root.Transform, GoldAt + new Vector2(150, 0), new Vector2(220, 70), "0");
+        menu.rubyIcon = Picture("RubyIcon", root.Transform, RubyAt, new Vector2(80, 80), "icon_ruby").Transform;
+        menu.rubyText = Label("RubyText", root.Transform, RubyAt + new Vector2(150, 0), new Vector2(220, 70), "0");
+        menu.coinPropTemplate = PropTemplate("CoinProp", "prop_coin");
+        menu.rubyPropTemplate = PropTemplate("RubyProp", "prop_ruby");
+        Button("BtnZones", root.Transform, new Vector2(820, -440), new Vector2(200, 120), "btn_zones", "Zones", menu.OnClickZoneBtn);
+
+        menu.restaurantCollections = ZoneRestaurants.Select((list, zone) => (RestaurantCollection?)Collection(zone, list)).ToArray();
+
+        var energy = EnergyBar(root.Transform, cameraCanvas.Transform, menu);
+
+        // The restaurant pop-up with its level map.
+        var helper = root.AddComponent<LevelSelectHelper>();
+        helper.cameraCanvas = cameraCanvas.Transform;
+        helper.mainMenuController = menu;
+        var detail = DetailPanel(overlayCanvas.Transform, menu, helper, energy);
+        menu.detailPanel = detail;
+        menu.levelSelectorController = detail.levelSelectorController;
+        menu.levelSelectHelper = helper;
+
+        menu.lockedZonePanelTemplate = ZonePanelTemplate("LockedZonePanel", false);
+        menu.nextZonePanelTemplate = ZonePanelTemplate("NextZonePanel", true);
+        menu.restaurantUnlockPanelTemplate = UnlockPanelTemplate("RestaurantUnlockPanel");
+        menu.comingSoonPanelTemplate = UnlockPanelTemplate("ComingSoonPanel");
+        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant");
+        menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
+    }
+
+    static GameObject PropTemplate(string name, string sprite)
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<UiRect>().Size = new Vector2(60, 60);
+        template.AddComponent<Image>().Sprite = new Sprite(sprite, new Vector2(60, 60));
+        return template;
+    }
+
+    static RestaurantCollection Collection(int zone, int[] restaurants)
+    {
+        var template = GameObject.CreateTemplate("RestaurantCollection" + zone);
+        template.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
+        var collection = template.AddComponent<RestaurantCollection>();
+        var content = Rect("Content", template.Transform, new Vector2(925, 0), new Vector2(ButtonSpacing * (restaurants.Length + 1), 700));
+        collection.resBackground = content.GetComponent<UiRect>();
+        collection.resUIMats = [new Material("res_open"), new Material("res_locked"), new Material("res_skeleton_open"), new Material("res_skeleton_locked")];
+
+        var buttons = new List<RestaurantButton?>();
+        for (int i = 0; i < restaurants.Length; i++)
+        {
+            int chapter = restaurants[i];
+            var button = Button("Restaurant" + chapter, content.Transform, new Vector2(-ButtonSpacing * restaurants.Length / 2f + i * ButtonSpacing, 0),
+                ButtonSize, "res_" + chapter, "");
+            var res = button.GameObject.AddComponent<RestaurantButton>();
+            res.resIndex = chapter;
+            if (chapter == 7)
+            {
+                var graphic = Rect("Skeleton", button.Transform, Vector2.Zero, ButtonSize).AddComponent<SkeletonGraphic>();
+                graphic.SkeletonData = new SkeletonData("res_7");
+            }
+            res.resElements = [Picture("Sign", button.Transform, new Vector2(0, -170), new Vector2(220, 60), "res_sign_" + chapter)];
+            button.OnClick.AddListener(res.OnClick);
+            buttons.Add(res);
+        }
+        collection.restaurantButtons = buttons.ToArray();
+
+        var banner = Rect("KeyBanner", content.Transform, new Vector2(107, 27), new Vector2(180, 60));
+        banner.AddComponent<Image>().Sprite = new Sprite("key_banner", new Vector2(180, 60));
+        collection.keyBanner = Label("KeyText", banner.Transform, Vector2.Zero, new Vector2(160, 50), "0/0", 30);
+
+        if (zone < ZoneRestaurants.Length - 1)
+        {
+            collection.switchZoneBtn = Button("BtnSwitchZone", content.Transform,
+                new Vector2(-ButtonSpacing * restaurants.Length / 2f + restaurants.Length * ButtonSpacing, 0), ButtonSize, "btn_switch_zone", "Next zone",
+                collection.OnClickSwitchZone);
+        }
+        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone");
+        var intro = GameObject.CreateTemplate("ZoneIntroduction");
+        intro.AddComponent<UiRect>().Size = new Vector2(900, 200);
+        intro.AddComponent<Image>().Sprite = new Sprite("zone_intro_" + zone, new Vector2(900, 200));
+        PopUpAnimator(intro);
+        collection.zoneIntroductionTemplate = intro;
+        return collection;
+    }
+
+    static GameObject TutorialTemplate(string name, string sprite)
+    {
+        var template = GameObject.CreateTemplate(name);
+        var rect = template.AddComponent<UiRect>();
+        rect.Size = Canvas.ReferenceSize;
+        rect.BlocksTaps = true;
+        template.AddComponent<Canvas>().SortOrder = 20;
+        template.AddComponent<Image>().Sprite = new Sprite(sprite, Canvas.ReferenceSize);
+        Button("BtnTutorial", template.Transform, new Vector2(0, -200), new Vector2(300, 300), "tut_target", "");
+        return template;
+    }
+
+    static GameObject ZonePanelTemplate(string name, bool offersZone)
+    {
+        var template = PopUp(name, new Vector2(900, 600), offersZone ? "popup_next_zone" : "popup_locked_zone");
+        var panel = template.AddComponent<ZoneUnlockPanelController>();
+        panel.animator = PopUpAnimator(template);
+        Button("BtnClose", template.Transform, new Vector2(400, 260), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        if (offersZone) Button("BtnGo", template.Transform, new Vector2(0, -200), new Vector2(300, 110), "btn_green", "Go", panel.OnClickGo);
+        else Button("BtnFind", template.Transform, new Vector2(0, -200), new Vector2(300, 110), "btn_green", "Find", panel.OnClickFind);
+        return template;
+    }
+
+    static GameObject UnlockPanelTemplate(string name)
+    {
+        var template = PopUp(name, new Vector2(900, 640), "popup_restaurant_unlock");
+        var panel = template.AddComponent<RestaurantUnlockPanel>();
+        panel.animator = PopUpAnimator(template);
+        panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        panel.resImage = Picture("ResImage", template.Transform, new Vector2(0, 80), new Vector2(360, 300), "res_2");
+        panel.resSprites = Enumerable.Range(2, MaxRestaurants - 1).Select(c => (Sprite?)new Sprite("res_" + c)).ToArray();
+        panel.resName = Label("ResName", template.Transform, new Vector2(0, 270), new Vector2(700, 70), "");
+        panel.unlockCondition = Label("Condition", template.Transform, new Vector2(0, -120), new Vector2(700, 70), "");
+        Button("BtnClose", template.Transform, new Vector2(400, 280), new Vector2(90, 90), "btn_close", "", panel.OnClickClose);
+        Button("BtnFind", template.Transform, new Vector2(0, -240), new Vector2(300, 110), "btn_green", "Find", panel.OnClickFind);
+        return template;
+    }
+
+    static EnergyController EnergyBar(Transform root, Transform cameraCanvas, MainMenuController menu)
+    {
+        var bar = Rect("EnergyBar", root, EnergyAt, new Vector2(360, 90));
+        var energy = bar.AddComponent<EnergyController>();
+        energy.mainMenuController = menu;
+        energy.cameraCanvas = cameraCanvas;
+        energy.energyIcon = Picture("EnergyIcon", bar.Transform, new Vector2(-140, 0), new Vector2(80, 80), "icon_energy");
+        energy.imageEneryIcons = [new Sprite("icon_energy"), new Sprite("icon_energy_unlimited")];
+        energy.energyCount = Label("EnergyCount", bar.Transform, new Vector2(-140, 0), new Vector2(60, 60), "5");
+        energy.timeCountDown = Label("TimeCountDown", bar.Transform, new Vector2(40, 0), new Vector2(200, 60), "");
+        var buy = Button("BtnBuyEnergy", bar.Transform, new Vector2(150, 0), new Vector2(70, 70), "btn_plus", "", energy.OpenBuyEnergyPanel);
+        energy.buyEnergyBtn = buy.GameObject;
+        energy.energyPropTemplate = PropTemplate("EnergyProp", "prop_energy");
+        energy.unlimitedEnergyPropTemplate = PropTemplate("UnlimitedEnergyProp", "prop_energy_unlimited");
+
+        var template = PopUp("BuyEnergyPanel", new Vector2(900, 640), "popup_buy_energy");
+        var panel = template.AddComponent<EnergyPanelController>();
+        panel.adsName = EnergyPanelController.Placement;
+        panel.buyEnergyAnim = PopUpAnimator(template);
+        panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        panel.refillBtn = Button("BtnRefill", template.Transform, new Vector2(-180, -200), new Vector2(300, 110), "btn_refill", "40");
+        panel.videoRewardBtn = Button("BtnVideo", template.Transform, new Vector2(180, -200), new Vector2(300, 110), "btn_video", "+1");
+        Button("BtnClose", template.Transform, new Vector2(400, 280), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        energy.buyEnergyPanelTemplate = panel;
+        return energy;
+    }
+
+    static DetailPanelController DetailPanel(Transform overlay, MainMenuController menu, LevelSelectHelper helper, EnergyController energy)
+    {
+        var holder = Rect("DetailPanel", overlay, Vector2.Zero, Canvas.ReferenceSize);
+        var detail = holder.AddComponent<DetailPanelController>();
+        detail.animator = PopUpAnimator(holder);
+        detail.overlayCanvas = overlay;
+        detail.mainMenuController = menu;
+        detail.popUpClip = new AudioClip("sfx_popup", 0.3f);
+
+        var body = Rect("Panel", holder.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        body.GetComponent<UiRect>()!.BlocksTaps = true;
+        body.AddComponent<Image>().Sprite = new Sprite("popup_restaurant", Canvas.ReferenceSize);
+        detail.Panel = body;
+        var tabs = Rect("Tabs", body.Transform, Vector2.Zero, new Vector2(1500, 860));
+        detail.tabParent = tabs.Transform;
+        detail.restaurantName = Label("RestaurantName", body.Transform, new Vector2(0, 470), new Vector2(800, 80), "");
+        Button("BtnClose", body.Transform, new Vector2(860, 460), new Vector2(100, 100), "btn_close", "", detail.OnHide);
+        menu.levelSelectTabBtn = Button("BtnLevelSelect", body.Transform, new Vector2(-860, 240), new Vector2(160, 160), "tab_levels", "", detail.OnClickLevelSelect);
+        var ingredientTab = Button("BtnIngredientUpgrade", body.Transform, new Vector2(-860, 40), new Vector2(160, 160), "tab_ingredients", "", detail.OnClickIngredientUpgrade);
+        var machineTab = Button("BtnMachineUpgrade", body.Transform, new Vector2(-860, -160), new Vector2(160, 160), "tab_machines", "", detail.OnClickMachineUpgrade);
+        detail.ingredientNotiIcon = Picture("Badge", ingredientTab.Transform, new Vector2(60, 60), new Vector2(40, 40), "badge").GameObject;
+        detail.machineNotiIcon = Picture("Badge", machineTab.Transform, new Vector2(60, 60), new Vector2(40, 40), "badge").GameObject;
+        detail.ingredientUpgrades = Enumerable.Range(1, MaxRestaurants).Select(c => (IngredientUpgradeController?)UpgradeTab<IngredientUpgradeController>("IngredientUpgrade" + c, Ingredients(c))).ToArray();
+        detail.machineUpgrades = Enumerable.Range(1, MaxRestaurants).Select(c => (MachineUpgradeController?)UpgradeTab<MachineUpgradeController>("MachineUpgrade" + c, Machines(c))).ToArray();
+
+        detail.levelSelectorController = LevelMap(tabs.Transform, menu, helper, energy);
+        body.SetActive(false);
+        return detail;
+    }
+
+    static int[] Machines(int chapter) =>
+        DataController.Instance?.GetRestaurantById(chapter)?.machines.Select(m => m.id).ToArray() ?? [];
+
+    static int[] Ingredients(int chapter) =>
+        DataController.Instance?.GetRestaurantById(chapter)?.ingredients.Select(i => i.id).ToArray() ?? [];
+
+    static T UpgradeTab<T>(string name, int[] ids) where T : UpgradeTab, new()
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<UiRect>().Size = new Vector2(1500, 860);
+        var tab = template.AddComponent<T>();
+        tab.itemIds = ids;
+        for (int i = 0; i < ids.Length; i++)
+            Picture("Item" + ids[i], template.Transform, new Vector2(-600 + i % 5 * 300, 250 - i / 5 * 300), new Vector2(260, 260), "upgrade_" + ids[i]);
+        return tab;
+    }
+
+    static LevelSelectorController LevelMap(Transform parent, MainMenuController menu, LevelSelectHelper helper, EnergyController energy)
+    {
+        var panel = Rect("LevelSelectPanel", parent, Vector2.Zero, new Vector2(1500, 860));
+        var map = panel.AddComponent<LevelSelectorController>();
+        map.levelSelectPanel = panel;
+        map.mainMenuController = menu;
+        map.levelSelectHelper = helper;
+        map.energyController = energy;
+        var column = Rect("LevelContainer", panel.Transform, new Vector2(-300, 0), new Vector2(800, 860));
+        map.levelContainer = column.GetComponent<UiRect>();
+        map.rowTemplate = RowTemplate();
+
+        var detail = Rect("DetailLevel", panel.Transform, new Vector2(450, 100), new Vector2(560, 400));
+        map.detailLevel = detail;
+        map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 60), new Vector2(100, 100), "objective_1");
+        map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -40), new Vector2(140, 60), "");
+        map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 60), new Vector2(100, 100), "limit_1");
+        map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 60), new Vector2(100, 100), "condition_1");
+        map.objectiveSprites = [new Sprite("objective_1"), new Sprite("objective_2"), new Sprite("objective_3")];
+        map.limitSprites = [new Sprite("limit_1"), new Sprite("limit_2")];
+        map.conditionSprites = [new Sprite("condition_1"), new Sprite("condition_2"), new Sprite("condition_3")];
+        map.subLevelBtns = Enumerable.Range(0, 3).Select(j => (SubLevelBtnController?)StageMark(panel.Transform, j)).ToArray();
+        map.playBtn = Button("BtnPlay", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play", "Play");
+        map.playBtnWithAds = Button("BtnPlayWithAds", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play_video", "Play");
+        map.playBtnWithAds.GameObject.SetActive(false);
+        map.notify = Label("DoneNote", panel.Transform, new Vector2(450, -320), new Vector2(400, 80), "Done").GameObject;
+        map.notify.SetActive(false);
+        map.extraJob = Picture("ExtraJob", panel.Transform, new Vector2(450, -180), new Vector2(200, 60), "extra_job").GameObject;
+        map.extraJob.SetActive(false);
+        Button("BtnFindExtraJob", map.extraJob.Transform, Vector2.Zero, new Vector2(200, 60), "btn_find", "", map.OnFindExtraJob);
+        panel.SetActive(false);
+        return map;
+    }
+
+    static SubLevelBtnController StageMark(Transform parent, int stage)
+    {
+        var go = Rect("Stage" + (stage + 1), parent, new Vector2(330 + stage * 120, 330), new Vector2(100, 100));
+        var mark = go.AddComponent<SubLevelBtnController>();
+        mark.level = go.AddComponent<Image>();
+        mark.levelBtnSprites = [new Sprite("stage_open"), new Sprite("stage_cleared")];
+        mark.starBackgroundSprites = [new Sprite("star_back_open"), new Sprite("star_back_cleared")];
+        mark.starBackgrounds = [Picture("StarBackground", go.Transform, new Vector2(0, 40), new Vector2(50, 50), "star_back_open")];
+        mark.stars = [Picture("Star", go.Transform, new Vector2(0, 40), new Vector2(50, 50), "star").GameObject];
+        mark.key = Picture("Key", go.Transform, new Vector2(30, -30), new Vector2(40, 40), "key").GameObject;
+        return mark;
+    }
+
+    static LevelBtnContainer RowTemplate()
+    {
+        var template = GameObject.CreateTemplate("LevelRow");
+        template.AddComponent<UiRect>().Size = new Vector2(800, LevelSelectorController.RowSpacing);
+        var row = template.AddComponent<LevelBtnContainer>();
+        var boxTemplate = GameObject.CreateTemplate("KeyBox");
+        boxTemplate.AddComponent<UiRect>().Size = new Vector2(200, 200);
+        boxTemplate.AddComponent<Image>().Sprite = new Sprite("key_box", new Vector2(200, 200));
+        row.keyBoxTemplate = boxTemplate.AddComponent<KeyBoxBtnController>();
+        row.levelBtns = LevelSlots.Select((slot, j) => (LevelBtnController?)LevelButton(template.Transform, slot, j)).ToArray();
+        return row;
+    }
+
+    static LevelBtnController LevelButton(Transform row, Vector2 slot, int j)
+    {
+        var go = Rect("Level" + j, row, slot, new Vector2(200, 200));
+        go.Transform.LocalPosition = new Vector3(slot, 0);
+        var cake = go.AddComponent<Image>();
+        go.AddComponent<Button>();
+        var button = go.AddComponent<LevelBtnController>();
+        button.cakeBackground = cake;
+        button.cakeSprites = [new Sprite("cake_passed"), new Sprite("cake_current"), new Sprite("cake_locked")];
+        button.starBackgrounds = [new Sprite("star_back_passed"), new Sprite("star_back_current"), new Sprite("star_back_locked")];
+        button.levelIndex = Label("LevelIndex", go.Transform, Vector2.Zero, new Vector2(100, 60), "");
+        button.starsBackground = Enumerable.Range(0, 3).Select(s => (Image?)Picture("StarBackground" + s, go.Transform, new Vector2(-60 + s * 60, -80), new Vector2(50, 50), "star_back_passed")).ToArray();
+        button.stars = Enumerable.Range(0, 3).Select(s => (GameObject?)Picture("Star" + s, go.Transform, new Vector2(-60 + s * 60, -80), new Vector2(50, 50), "star").GameObject).ToArray();
+        button.focusFrame = Picture("FocusFrame", go.Transform, Vector2.Zero, new Vector2(220, 220), "focus_frame").GameObject;
+        button.focusFrame.SetActive(false);
+        var key = Rect("Key", go.Transform, new Vector2(70, 70), new Vector2(60, 60)).AddComponent<SkeletonGraphic>();
+        var keyData = new SkeletonData("key");
+        keyData.Animations["shake"] = 0.5f;
+        keyData.Animations["idle"] = 1f;
+        key.SkeletonData = keyData;
+        button.key = key;
+        button.extraJobslevel = Picture("ExtraJob", go.Transform, new Vector2(0, 80), new Vector2(120, 40), "extra_job").GameObject;
+        button.extraJobslevel.SetActive(false);
+        return button;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+
+namespace TambleChef.Game.Menus.Scenes;
+
+/// <summary>Small builders of interface pieces shared by the menu scenes: rectangles, pictures, labels and buttons.</summary>
+internal static class MenuKit
+{
+    public static GameObject Rect(string name, Transform? parent, Vector2 position, Vector2 size)
+    {
+        var go = parent is null ? new GameObject(name) : new GameObject(name, parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+        return go;
+    }
+
+    public static Image Picture(string name, Transform parent, Vector2 position, Vector2 size, string sprite)
+    {
+        var image = Rect(name, parent, position, size).AddComponent<Image>();
+        image.Sprite = new Sprite(sprite, size);
+        return image;
+    }
+
+    public static Text Label(string name, Transform parent, Vector2 position, Vector2 size, string value, float fontSize = 36)
+    {
+        var text = Rect(name, parent, position, size).AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        return text;
+    }
+
+    public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string label, Action? onClick = null)
+    {
+        var go = Rect(name, parent, position, size);
+        go.AddComponent<Image>().Sprite = new Sprite(sprite, size);
+        var button = go.AddComponent<Button>();
+        if (onClick is not null) button.OnClick.AddListener(onClick);
+        if (label.Length > 0) Label("Label", go.Transform, Vector2.Zero, size, label, 32);
+        return button;
+    }
+
+    public static FrameAnimator PopUpAnimator(GameObject go) => go.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+
+    /// <summary>The template of a pop-up: a full-screen blocking backdrop with a body.</summary>
+    public static GameObject PopUp(string name, Vector2 bodySize, string sprite)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var rect = root.AddComponent<UiRect>();
+        rect.Size = Canvas.ReferenceSize;
+        rect.BlocksTaps = true;
+        root.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
+        Picture("Body", root.Transform, Vector2.Zero, bodySize, sprite);
+        return root;
+    }
+}

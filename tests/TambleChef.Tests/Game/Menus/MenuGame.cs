@@ -1,0 +1,127 @@
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus;
+using TambleChef.Tests.Game.Core;
+
+namespace TambleChef.Tests.Game.Menus;
+
+/// <summary>
+/// The game's real scenes on fake ports: boot, the player's data loaded at "Login", then the main menu opened
+/// through the scene switch. Extra restaurants can be served by the remote configuration before boot.
+/// </summary>
+internal sealed class MenuGame : IDisposable
+{
+    public readonly ShellGame Game = new();
+
+    public MenuGame(params string[] restaurantTexts)
+    {
+        for (int i = 0; i < restaurantTexts.Length; i++) Fakes.RemoteConfig.Server["res_config_" + (i + 2)] = restaurantTexts[i];
+    }
+
+    public ShellWorld Shell => Game.Shell;
+
+    public TambleChef.Engine.Ports.Fakes.FakePorts Fakes => Game.Shell.Fakes;
+
+    public DataController Data => DataController.Instance!;
+
+    public LevelDataController Levels => LevelDataController.Instance!;
+
+    public MainMenuController Menu => Shell.World.FindObjectOfType<MainMenuController>()!;
+
+    public DetailPanelController Detail => Shell.World.FindObjectOfType<DetailPanelController>()!;
+
+    public LevelSelectorController Map => Menu.levelSelectorController!;
+
+    public EnergyController Energy => Shell.World.FindObjectOfType<EnergyController>()!;
+
+    public string ActiveScene => Game.ActiveScene;
+
+    public double Now => DataController.ConvertToUnixTime(Shell.World.Clock.UtcNow);
+
+    /// <summary>Boots to "Login" and reads the configuration and a new save.</summary>
+    public MenuGame Loaded()
+    {
+        Game.Boot();
+        Data.LoadLocalData();
+        Data.CheckTestUser();
+        return this;
+    }
+
+    /// <summary>Switches to a scene and waits for the switch to end; the scene's first frame has run.</summary>
+    public void Open(string scene)
+    {
+        Shell.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 600);
+        SceneController.Instance!.LoadScene(scene, false);
+        Game.WaitForSwitch(scene);
+    }
+
+    /// <summary>Switches to a scene and steps until its first frame has run; the overlay may still be fading.</summary>
+    public void Enter(string scene)
+    {
+        // A switch asked for while another runs is dropped, so let the last one finish first.
+        Shell.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 600);
+        var before = Shell.World.Scenes.ActiveScene;
+        SceneController.Instance!.LoadScene(scene, false);
+        Shell.StepUntil(() => !ReferenceEquals(before, Shell.World.Scenes.ActiveScene) && ActiveScene == scene
+            && Shell.World.Scenes.ActiveScene.Roots.Count > 0, 300);
+        Shell.Step();
+    }
+
+    /// <summary>Opens the menu and steps to the frame of its set-up.</summary>
+    public MainMenuController OpenMenu()
+    {
+        Enter(SceneNames.MainMenu);
+        Shell.StepUntil(() => Menu.IsSetUp, 30);
+        return Menu;
+    }
+
+    /// <summary>What the level end hands the menu after a win.</summary>
+    public void Won(int chapter, int level, int gold)
+    {
+        Levels.lastestPassedLevel = Levels.GetLevelData(chapter, level);
+        Levels.collectedGold = gold;
+        Levels.passedLevelBanked = false;
+    }
+
+    public void Run(double seconds) => Shell.RunSeconds(seconds);
+
+    /// <summary>A tap through the input system: press frame and release frame.</summary>
+    public void Tap(Component target)
+    {
+        Shell.World.Input.QueueTapObject(target.GameObject);
+        Shell.Step(2);
+    }
+
+    public void PressBack()
+    {
+        Shell.World.Input.QueueBack();
+        Shell.Step();
+    }
+
+    public IEnumerable<T> All<T>() where T : class => Shell.World.FindObjectsOfType<T>();
+
+    public Button Button(string name) => All<Button>().First(b => b.Name == name);
+
+    public GameData? SavedRecord()
+    {
+        var path = Shell.Ports.Files.FullPath(DataController.SaveFileName);
+        return Game.Files.Exists(path)
+            ? TambleChef.Engine.Json.JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(Game.Files.ReadAllBytes(path)))
+            : null;
+    }
+
+    /// <summary>Clears the first levels of restaurant 1 once each, as a player would after the tutorial.</summary>
+    public void Cleared(int chapter, params int[] levels)
+    {
+        foreach (int level in levels) Data.SetLevelState(chapter, level, Math.Max(1, Data.GetLevelState(chapter, level)));
+    }
+
+    /// <summary>A restaurant record with the given gate list and key requirement.</summary>
+    public static string Restaurant(int id, int keyRequired, string gates, string scene = "Restaurant1") =>
+        "{\"id\":" + id + ",\"restaurantName\":\"R" + id + "\",\"sceneName\":\"" + scene + "\",\"keyRequired\":" + keyRequired +
+        ",\"shopUpgradeProgress\":\"\",\"levelProgressLock\":[" + gates + "],\"ingredients\":[],\"machines\":[]}";
+
+    public void Dispose() => Game.Dispose();
+}
