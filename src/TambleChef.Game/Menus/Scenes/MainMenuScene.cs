@@ -77,6 +77,7 @@ public static class MainMenuScene
         menu.comingSoonPanelTemplate = UnlockPanelTemplate("ComingSoonPanel");
         menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant");
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
+        UpgradeViews.AddMenuPopUps(overlayCanvas.Transform);
     }
 
     static GameObject PropTemplate(string name, string sprite)
@@ -241,8 +242,7 @@ public static class MainMenuScene
         template.AddComponent<UiRect>().Size = new Vector2(1500, 860);
         var tab = template.AddComponent<T>();
         tab.itemIds = ids;
-        for (int i = 0; i < ids.Length; i++)
-            Picture("Item" + ids[i], template.Transform, new Vector2(-600 + i % 5 * 300, 250 - i / 5 * 300), new Vector2(260, 260), "upgrade_" + ids[i]);
+        UpgradeViews.Fill(tab);
         return tab;
     }
 

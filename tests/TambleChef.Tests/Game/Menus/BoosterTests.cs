@@ -25,16 +25,6 @@ public class BoosterTests
         return game;
     }
 
-    static ItemMessagePanel MessagePanel()
-    {
-        var go = new GameObject("ItemMessagePanel");
-        var panel = go.AddComponent<ItemMessagePanel>();
-        panel.messagePanel = new GameObject("Message", go.Transform);
-        panel.messageText = panel.messagePanel.AddComponent<Text>();
-        panel.messagePanel.SetActive(false);
-        return panel;
-    }
-
     /// <summary>A toggle under its own holder, disabled until the test enables it as the level detail would.</summary>
     static ItemBtnController Toggle(int id, ItemSelectTutorialPanel? buyTut = null, ItemSelectTutorialPanel? equipTut = null)
     {
@@ -121,7 +111,8 @@ public class BoosterTests
     public void A_locked_booster_explains_where_it_unlocks_and_is_not_chosen()
     {
         using var game = Menu();
-        var panel = MessagePanel();
+        // The menu's own message pop-up.
+        var panel = game.All<ItemMessagePanel>().Single();
         int instant = (int)ItemType.Instant_Cook;
         game.Data.AddItem(instant, 5);
         var toggle = Toggle(instant);
