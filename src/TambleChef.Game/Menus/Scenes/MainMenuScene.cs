@@ -78,6 +78,7 @@ public static class MainMenuScene
         menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant");
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
         UpgradeViews.AddMenuPopUps(overlayCanvas.Transform);
+        IceCreamViews.Build(root.Transform, overlayCanvas.Transform);
     }
 
     static GameObject PropTemplate(string name, string sprite)
@@ -119,6 +120,7 @@ public static class MainMenuScene
         var banner = Rect("KeyBanner", content.Transform, new Vector2(107, 27), new Vector2(180, 60));
         banner.AddComponent<Image>().Sprite = new Sprite("key_banner", new Vector2(180, 60));
         collection.keyBanner = Label("KeyText", banner.Transform, Vector2.Zero, new Vector2(160, 50), "0/0", 30);
+        IceCreamViews.AddTruck(collection, content.Transform);
 
         if (zone < ZoneRestaurants.Length - 1)
         {
