@@ -3,6 +3,7 @@ using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
+using TambleChef.Engine.Widgets;
 using TambleChef.Engine;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
@@ -74,6 +75,17 @@ public abstract class BurnableMachine : Machine
 
     /// <summary>Body picture and skins by appliance level and ingredient level (1 to 3).</summary>
     protected abstract void SetUpLooks(int machineLevel, int ingredientLevel);
+
+    /// <summary>The common look: the body picture of the appliance level, the food skin of the ingredient level.</summary>
+    protected void ShowBodyAndFoodSkin(SpriteRenderer? body, Sprite?[] bodies, int machineLevel, int ingredientLevel)
+    {
+        if (body is not null && MachineParts.ByLevel(bodies, machineLevel) is { } picture)
+        {
+            body.Sprite = picture;
+        }
+
+        animationController?.SetMachineSkin(MachineParts.Skin(ingredientLevel));
+    }
 
     protected override void Update()
     {

@@ -18,15 +18,8 @@ public class SashimiMachineController : BurnableMachine
 
     protected override bool ReportsBurnFirst => false;
 
-    protected override void SetUpLooks(int machineLevel, int ingredientLevel)
-    {
-        if (machineSprite is not null && machineLevel >= 1 && machineLevel <= machineSprites.Length)
-        {
-            machineSprite.Sprite = machineSprites[machineLevel - 1];
-        }
-
-        animationController?.SetMachineSkin(ingredientLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
+    protected override void SetUpLooks(int machineLevel, int ingredientLevel) =>
+        ShowBodyAndFoodSkin(machineSprite, machineSprites, machineLevel, ingredientLevel);
 
     // The cutting animation is 8 s long.
     protected override void ShowCooking() =>

@@ -12,7 +12,7 @@ using TambleChef.Game.Shop;
 namespace TambleChef.Game.Menus;
 
 /// <summary>The buy-energy pop-up: a full bar for 40 rubies, or one unit for a rewarded video.</summary>
-public sealed class EnergyPanelController : UIView
+public class EnergyPanelController : UIView
 {
     public const int RefillCost = 40;
     public const string Placement = "energy";
@@ -27,9 +27,13 @@ public sealed class EnergyPanelController : UIView
 
     bool closing;
 
+    /// <summary>True once the pop-up started closing.</summary>
+    public bool closed => closing;
+
     public static EnergyPanelController Spawn(EnergyPanelController template, Transform parent, Action? onBuyCallback)
     {
         var panel = Instantiate(template, parent);
+        panel.GameObject.SetActive(true);
         panel.onBuyCompleted = onBuyCallback;
         UIController.Instance?.PushUitoStack(panel);
         return panel;
@@ -114,6 +118,8 @@ public sealed class EnergyPanelController : UIView
     }
 
     public override void OnHide() => Close();
+
+    public void OnClickClose() => Close();
 
     public void Close()
     {

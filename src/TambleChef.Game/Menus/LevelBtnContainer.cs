@@ -30,16 +30,28 @@ public sealed class LevelBtnContainer : Behaviour
         {
             var button = levelBtns[j];
             if (button is null) continue;
-            if (j < levelsIndex.Length) button.Init(chapter, levelsIndex[j]);
+            if (j < levelsIndex.Length)
+            {
+                // A slot left empty by an earlier set-up is shown again before its routine starts.
+                button.GameObject.SetActive(true);
+                button.Init(chapter, levelsIndex[j]);
+            }
             else button.GameObject.SetActive(false);
         }
-        if (!isLastContainer || keyBox is not null) return;
+        if (!isLastContainer)
+        {
+            // A row set up again past a gate that moved on no longer closes the map.
+            if (keyBox is not null) Destroy(keyBox.GameObject);
+            keyBox = null;
+            return;
+        }
+        if (keyBox is not null) return;
         int slot = Math.Min(levelsIndex.Length, levelBtns.Length - 1);
         var position = slot >= 0 && slot < levelBtns.Length && levelBtns[slot] is { } b ? b.Transform.LocalPosition : Vector3.Zero;
         if (keyBoxTemplate is not null) keyBox = KeyBoxBtnController.Spawn(keyBoxTemplate, position, Transform);
     }
 
-    public bool HasKeyBox => keyBox is not null;
+    public bool HasKeyBox => keyBox is not null && keyBox.IsAlive;
 
     public LevelBtnController? GetLevelBtn(int chapter, int id)
     {

@@ -19,6 +19,7 @@ public sealed class LevelSelectorController : Behaviour
 {
     public const float LaunchDelay = 0.6f;
     public const int RowSpacing = 227;
+    public const float FirstRowY = 300;
 
     public GameObject? levelSelectPanel;
     public SubLevelBtnController?[] subLevelBtns = [];
@@ -145,7 +146,10 @@ public sealed class LevelSelectorController : Behaviour
     void AddRow(int chapter, int[] levels, bool keyBox)
     {
         if (rowTemplate is null || levelContainer is null) return;
-        activeLvlContainer.Add(LevelBtnContainer.Spawn(rowTemplate, chapter, levels, levelContainer.Transform, keyBox));
+        var row = LevelBtnContainer.Spawn(rowTemplate, chapter, levels, levelContainer.Transform, keyBox);
+        // Rows stack down the column, one row spacing apart; the column scrolls up to reach the later ones.
+        if (row.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(0, FirstRowY - activeLvlContainer.Count * RowSpacing);
+        activeLvlContainer.Add(row);
     }
 
     void ClearRows()
@@ -298,7 +302,7 @@ public sealed class LevelSelectorController : Behaviour
         extraJob?.SetActive(d == 3 && extra);
     }
 
-    /// <summary>The free-boost video offer needs the ad rules, which come with the shop; until then it never holds.</summary>
+    /// <summary>The free-boost video offer comes with the roulette that its button opens; until then Play stays the way in.</summary>
     static bool FreeBoostOfferHolds(int chapter, int id) => false;
 
     public void OnFindExtraJob()

@@ -30,6 +30,8 @@ public sealed class MainMenuController : Behaviour
     public const float ChainDelay = 1.5f;
     public const float TapInterval = 0.5f;
     public const float IdleHintSeconds = 6f;
+    public const string UserIapValueKey = "user_iap_value";
+    public const string UserIapValueCacheKey = "user_iap_value_CACHE";
 
     // ---- scene references ----
     public Transform? overlayCanvas;
@@ -51,6 +53,8 @@ public sealed class MainMenuController : Behaviour
     public GameObject? comingSoonPanelTemplate;
     public GameObject? restaurantTutorialTemplate;
     public GameObject? restaurantUnlockEffectTemplate;
+    public GameObject? signInPanelTemplate;
+    public GameObject? loginRewardPanelTemplate;
     public AudioClip? coinClip;
     public AudioClip? rewardClip;
     public AudioClip? menuMusic;
@@ -101,6 +105,8 @@ public sealed class MainMenuController : Behaviour
     IEnumerator SetUp()
     {
         PlayerInput.MultiTouch = false;
+        // The wait counts game time: a clock left stopped by the scene before would keep the menu from ever setting up.
+        if (LoadedData is not null) Time.Scale = 1f;
         yield return Wait.Seconds(SetUpDelay);
         if (LoadedData is null)
         {
@@ -391,10 +397,28 @@ public sealed class MainMenuController : Behaviour
         UpdateKeyBanner();
     }
 
+    bool OpenLoginReward()
+    {
+        if (!LoginPanelController.IsLoginRewardDue()) return false;
+        if (loginRewardPanelTemplate is not null) Instantiate(loginRewardPanelTemplate, overlayCanvas);
+        return true;
+    }
+
+    /// <summary>A guest is asked to sign in after level 1-8 and after each change of the purchase total.</summary>
+    bool OpenSignInPrompt(LevelData won)
+    {
+        if (Prefs.GetInt(DatabaseController.LOGIN_TYPE, 0) != DatabaseController.GuestLoginType) return false;
+        float spent = Prefs.GetFloat(UserIapValueKey, 0f);
+        bool levelEight = won.chapter == 1 && won.id == 8;
+        if (!levelEight && spent == Prefs.GetFloat(UserIapValueCacheKey, 0f)) return false;
+        Prefs.SetFloat(UserIapValueCacheKey, spent);
+        if (Device.IsNetworkReachable && signInPanelTemplate is not null) Instantiate(signInPanelTemplate, overlayCanvas);
+        if (Levels is { } levels) levels.lastestPassedLevel = null;
+        return true;
+    }
+
     // Pop-ups of the chain that later parts of the menu bring; until they land their step never acts.
     bool OpenRateUs(LevelData won) => false;          // rate-us after the first stage of level 1-7
-    bool OpenLoginReward() => false;                  // claim-login-reward panel for signed-in players
-    bool OpenSignInPrompt(LevelData won) => false;    // sign-in prompt for guests
     bool OpenPackOffer() => false;                    // timed pack offer
     bool OpenFullPiggyBank() => false;                // full piggy bank
     bool OpenStarterPack(LevelData? won) => false;    // starter pack after two stages of level 1-6
@@ -497,11 +521,21 @@ public sealed class MainMenuController : Behaviour
                 if (levelSelectorController is not null && !levelSelectorController.IsEnableGiftBox()) ShowHintHand(p, cameraCanvas);
                 break;
             case 2:
+                bool ingredient = levelSelectHelper?.CanUpgradeIngredients() == true && BelowTopLevel(detailPanel?.ActiveIngredientUpgrade, Data.GetIngredientLevel);
+                ShowHintHand(ingredient ? p : TabButtonPosition(), cameraCanvas);
+                break;
             case 3:
-                ShowHintHand(p, cameraCanvas);
+                bool machine = levelSelectHelper?.CanUpgradeMachine() == true && BelowTopLevel(detailPanel?.ActiveMachineUpgrade, Data.GetMachineLevel);
+                ShowHintHand(machine ? p : TabButtonPosition(), cameraCanvas);
                 break;
         }
     }
+
+    Vector3 TabButtonPosition() => levelSelectTabBtn is null ? Vector3.Zero : levelSelectTabBtn.Transform.Position;
+
+    /// <summary>The item the upgrade tab shows first is not yet at level 3.</summary>
+    static bool BelowTopLevel(UpgradeTab? tab, Func<int, int> level) =>
+        tab is not null && tab.itemIds.Length > 0 && level(tab.itemIds[0]) < 3;
 
     public void OnHidePanel()
     {

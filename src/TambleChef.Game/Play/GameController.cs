@@ -11,6 +11,7 @@ using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Game.Play;
 
@@ -55,6 +56,7 @@ public class GameController : Behaviour
     public List<ServePlateController> plates = new();
     public List<Machine> machines = new();
     public List<IngredientHolder> lstHolder = new();
+    public List<ToppingIngredient> toppings = new();
 
     // Sounds.
     public AudioClip? backgroundMusic;
@@ -91,8 +93,15 @@ public class GameController : Behaviour
 
     public string ABtesting = "0";
 
+    /// <summary>Idle time, in game seconds, before the hint hand looks for a useful tap.</summary>
+    public const float IdleHintSeconds = 8f;
+
+    /// <summary>Template of the hint hand, set in the scene; the hand itself is made from it at the opening.</summary>
+    public InstructionController? instructionTemplate;
+    public InstructionController? instructionController;
+
     /// <summary>Game time of the last press, for the idle hint.</summary>
-    public float lastActiveTime;
+    public float instructionTime;
 
     public string levelName = "";
 
@@ -125,8 +134,13 @@ public class GameController : Behaviour
         LevelServices.ClearPanelStack();
         isSentMessage = false;
         canUpdateObject = true;
-        lastActiveTime = Time.GameTime;
+        instructionTime = Time.GameTime;
         ABtesting = LevelServices.GetPrefString("ABtesting_data", "0");
+        if (instructionTemplate is not null && instructionController is null)
+        {
+            instructionController = Instantiate(instructionTemplate.GameObject, Transform).GetComponent<InstructionController>();
+            instructionController?.TurnOff();
+        }
 
         LevelServices.PlayMusic(backgroundMusic, true);
 
@@ -166,6 +180,48 @@ public class GameController : Behaviour
         }
 
         UpdateProgressAnimation();
+        UpdateIdleHint();
+    }
+
+    private bool HintOn => ABtesting == "1";
+
+    private void UpdateIdleHint()
+    {
+        var hand = instructionController;
+        if (!isTut && HintOn && hand is not null && hand.handState == HandState.TurnOff
+            && Time.GameTime - instructionTime >= IdleHintSeconds)
+        {
+            CanEnableInstructionHand();
+        }
+
+        if (HintOn && World.Current.Input.PointerPressedThisFrame)
+        {
+            instructionTime = Time.GameTime;
+            if (hand is not null && hand.handState == HandState.TurnOn)
+            {
+                hand.TurnOff();
+            }
+        }
+    }
+
+    /// <summary>Points the hint hand at the most useful next tap; false when there is none.</summary>
+    public bool CanEnableInstructionHand()
+    {
+        var factory = CustomerFactory.Instance;
+        if (instructionController is null || factory is null)
+        {
+            return false;
+        }
+
+        var hint = IdleHint.Find(factory.activeCustomers, factory.CheckFood, plates, toppings, machines, lstHolder);
+        if (hint is not { } found)
+        {
+            return false;
+        }
+
+        var at = found.Target.Position;
+        instructionController.Init(at.X, at.Y, found.Animation, null);
+        return true;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -699,6 +755,7 @@ public class GameController : Behaviour
         plates = new List<ServePlateController>(FindObjectsOfType<ServePlateController>());
         machines = new List<Machine>(FindObjectsOfType<Machine>());
         lstHolder = new List<IngredientHolder>(FindObjectsOfType<IngredientHolder>());
+        toppings = new List<ToppingIngredient>(FindObjectsOfType<ToppingIngredient>());
     }
 
     private static Sprite? SpriteAt(Sprite?[] sprites, int type) =>

@@ -7,6 +7,7 @@ using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.Shop;
 
 namespace TambleChef.Game.Play;
 
@@ -180,6 +181,50 @@ internal static class LevelServices
             return d.ScreenHeight == 0 ? 0f : d.ScreenWidth / (float)d.ScreenHeight;
         }
     }
+
+    // ---- Boosters, saving, scenes and ads for the level's panels ----
+
+    /// <summary>Adds a booster to the level's chosen ones, where the level controller or this session keeps them.</summary>
+    public static void AddChosenItem(int id)
+    {
+        if (LevelDataController.Instance is { } levels)
+        {
+            levels.AddItem(id);
+        }
+        else
+        {
+            Current.items.Add(id);
+        }
+    }
+
+    public static int GetItemQuantity(int id) => Data?.GetItemQuantity(id) ?? 0;
+
+    /// <summary>Takes from the stock (floored at 0), which also posts the booster's use on the bus.</summary>
+    public static void UseItem(int id, int amount) => Data?.UseItem(id, amount);
+
+    public static void SaveData(bool withCloud) => Data?.SaveData(withCloud);
+
+    public static bool IsNetworkReachable => World.Current.Ports.Device.IsNetworkReachable;
+
+    public static string Text(string key) => World.Current.Ports.Localization.Get(key);
+
+    public static void LoadScene(string scene, bool saveFirst)
+    {
+        if (SceneController.Instance is { } scenes)
+        {
+            scenes.LoadScene(scene, saveFirst);
+        }
+        else
+        {
+            Log.Warning("No scene controller to switch to " + scene);
+        }
+    }
+
+    public static AdsController? Ads => AdsController.Instance;
+
+    /// <summary>An ad funnel event with its placement ("pause", "win", "lose"); sent on every device.</summary>
+    public static void LogAdEvent(string name, string placement) =>
+        Analytics.Log(name, AnalyticsParam.Of("placement", placement));
 
     // ---- Analytics and the maker's level records ----
 

@@ -56,7 +56,7 @@ public static class BootScene
         kob.baseUrl = settings.CrossPromotionBaseUrl;
         KobAdsTemplates.Attach(kob);
         GameObject.DontDestroyOnLoad(houseAds);
-        new GameObject(nameof(EventManager)).AddComponent<EventManager>();
+        new GameObject(nameof(EventManager)).AddComponent<EventManager>().registerEvents.AddRange(TutorialEvents.Create());
         new GameObject(nameof(EventDataController)).AddComponent<EventDataController>();
 
         // Purchases can complete before the data is ready at any time of the run, so the processor stays.

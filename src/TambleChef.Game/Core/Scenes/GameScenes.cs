@@ -1,6 +1,7 @@
 using TambleChef.Engine.Scenes;
 using TambleChef.Game.Menus.Scenes;
 using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Tutorials.Scenes;
 
 namespace TambleChef.Game.Core.Scenes;
 
@@ -17,16 +18,7 @@ public static class GameScenes
         scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
         scenes.Register(SceneNames.Zones, ZonesScene.Build);
         Restaurant1Scene.Register(scenes);
-
-        // Stand-in until the first tutorial level gets its own builder; a real builder registered earlier wins.
-        RegisterPlaceholder(scenes, SceneNames.FirstTutorialLevel);
-    }
-
-    private static void RegisterPlaceholder(SceneSystem scenes, string name)
-    {
-        if (!scenes.IsRegistered(name))
-        {
-            scenes.Register(name, PlaceholderScene.Build);
-        }
+        Restaurant1_1Scene.Register(scenes);
+        Restaurant1_2Scene.Register(scenes);
     }
 }

@@ -5,6 +5,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Scenes;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
@@ -23,6 +24,9 @@ public static class MainMenuScene
     // ---- layout (interface units, 1920 x 1080 around the centre) ----
     static readonly Vector2 ButtonSize = new(240, 300);
     const float ButtonSpacing = 330;
+
+    // The strip's content rests at x = 925, which puts the first restaurant at the left of the screen.
+    const float FirstButtonX = -1500;
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
     static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(200, 480);
     static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
@@ -60,6 +64,7 @@ public static class MainMenuScene
 
         menu.restaurantCollections = ZoneRestaurants.Select((list, zone) => (RestaurantCollection?)Collection(zone, list)).ToArray();
 
+        Decor(root.Transform);
         var energy = EnergyBar(root.Transform, cameraCanvas.Transform, menu);
 
         // The restaurant pop-up with its level map.
@@ -77,8 +82,31 @@ public static class MainMenuScene
         menu.comingSoonPanelTemplate = UnlockPanelTemplate("ComingSoonPanel");
         menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant");
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
+        menu.signInPanelTemplate = SignInViews.LoginPanelTemplate();
+        menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
         UpgradeViews.AddMenuPopUps(overlayCanvas.Transform);
         IceCreamViews.Build(root.Transform, overlayCanvas.Transform);
+    }
+
+    static void Decor(Transform root)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var cloud = new GameObject("Cloud" + i, root);
+            cloud.Transform.Position = new Vector3(-6 + i * 9, 3.5f - i, 0);
+            cloud.AddComponent<SpriteRenderer>().Sprite = new Sprite("cloud_" + i, new Vector2(3, 1.5f));
+            cloud.AddComponent<CloudMovementController>().speed = 0.4f + i * 0.2f;
+        }
+        var sun = Picture("SunRays", root, new Vector2(700, 380), new Vector2(200, 200), "sun_rays");
+        sun.GameObject.AddComponent<Rotate>();
+        var plane = Rect("AirPlane", root, new Vector2(-700, 300), new Vector2(300, 150));
+        var graphic = plane.AddComponent<SkeletonGraphic>();
+        var data = new SkeletonData("airplane");
+        data.Animations["idle"] = 2f;
+        data.Animations["on"] = 3f;
+        data.Animations["off"] = 3f;
+        graphic.SkeletonData = data;
+        plane.AddComponent<AirPlaneAnimationController>().skeleton = graphic;
     }
 
     static GameObject PropTemplate(string name, string sprite)
@@ -102,8 +130,8 @@ public static class MainMenuScene
         for (int i = 0; i < restaurants.Length; i++)
         {
             int chapter = restaurants[i];
-            var button = Button("Restaurant" + chapter, content.Transform, new Vector2(-ButtonSpacing * restaurants.Length / 2f + i * ButtonSpacing, 0),
-                ButtonSize, "res_" + chapter, "");
+            var button = Button("Restaurant" + chapter, content.Transform, new Vector2(FirstButtonX + i * ButtonSpacing, 0),
+                ButtonSize, "res_" + chapter, "R" + chapter);
             var res = button.GameObject.AddComponent<RestaurantButton>();
             res.resIndex = chapter;
             if (chapter == 7)
@@ -125,7 +153,7 @@ public static class MainMenuScene
         if (zone < ZoneRestaurants.Length - 1)
         {
             collection.switchZoneBtn = Button("BtnSwitchZone", content.Transform,
-                new Vector2(-ButtonSpacing * restaurants.Length / 2f + restaurants.Length * ButtonSpacing, 0), ButtonSize, "btn_switch_zone", "Next zone",
+                new Vector2(FirstButtonX + restaurants.Length * ButtonSpacing, 0), ButtonSize, "btn_switch_zone", "Next zone",
                 collection.OnClickSwitchZone);
         }
         collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone");

@@ -5,6 +5,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Game.Play.Kit;
 
@@ -64,23 +65,30 @@ public static class LevelSceneKit
             controller.boosterItems.Add(new BoosterItem { id = id, booster = icon });
         }
 
+        var hand = GameObject.CreateTemplate("InstructionHand");
+        controller.instructionTemplate = hand.AddComponent<InstructionController>();
+        controller.instructionTemplate.skeletonAnimation = Skeleton(hand, "hand", ("click", 1f), ("click_2", 1f));
+
         if (withCheatButton)
         {
             controller.btnCheat = new GameObject("BtnCheat", hud.Transform);
         }
 
         var panels = new GameObject("Panels", root.Transform);
-        controller.pausePanel = new GameObject("PausePanel", panels.Transform).AddComponent<PausePanelController>();
-        controller.winPanel = isEvent
+        controller.pausePanel = BuildPausePanel(panels.Transform);
+        controller.winPanel = BuildWinPanel(isEvent
             ? new GameObject("EventWinPanel", panels.Transform).AddComponent<EventWinPanelController>()
-            : new GameObject("WinPanel", panels.Transform).AddComponent<WinPanelController>();
-        controller.losePanel = isEvent
+            : new GameObject("WinPanel", panels.Transform).AddComponent<WinPanelController>());
+        controller.losePanel = BuildLosePanel(isEvent
             ? new GameObject("EventLosePanel", panels.Transform).AddComponent<EventLosePanel>()
-            : new GameObject("LosePanel", panels.Transform).AddComponent<LosePanelController>();
-        controller.itemPanel = new GameObject("EndGameItemPanel", panels.Transform).AddComponent<EndGameItemPanel>();
+            : new GameObject("LosePanel", panels.Transform).AddComponent<LosePanelController>(), controller);
+        controller.itemPanel = BuildEndGameItemPanel(panels.Transform);
 
-        var combo = new GameObject("ComboBar", hud.Transform).AddComponent<ComboBarController>();
+        var combo = BuildComboBar(hud.Transform);
         var props = new GameObject("PropFactory", root.Transform).AddComponent<PropFactory>();
+        props.coinTemplate = PropTemplate<CoinPropController>("CoinProp", "prop_coin");
+        props.heartTemplate = PropTemplate<HeartPropController>("HeartProp", "prop_heart");
+        props.dishTemplate = PropTemplate<DishPropController>("DishProp", "prop_dish");
 
         var bannerObject = new GameObject("GoalsTarget", hud.Transform);
         var banner = bannerObject.AddComponent<GoalsTarget>();
@@ -198,6 +206,136 @@ public static class LevelSceneKit
         factory.isTut = isTut;
         factory.isEvent = isEvent;
         return factory;
+    }
+
+    /// <summary>The pause panel with its pause and quit pages and the booster purchase pop-up template.</summary>
+    public static PausePanelController BuildPausePanel(Transform parent)
+    {
+        var go = new GameObject("PausePanel", parent);
+        var pause = go.AddComponent<PausePanelController>();
+        pause.popUpClip = new AudioClip("popup", 0.3f);
+        pause.pausePanel = new GameObject("PausePage", go.Transform);
+        pause.pauseAnim = pause.pausePanel.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        pause.message = pause.pausePanel.AddComponent<Text>();
+        pause.quitPanel = new GameObject("QuitPage", go.Transform);
+        pause.quitAnim = pause.quitPanel.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        pause.pausePanel.SetActive(false);
+        pause.quitPanel.SetActive(false);
+        var buy = GameObject.CreateTemplate("GamePlayBuyItemPanel");
+        pause.buyItemPanelController = buy.AddComponent<GamePlayBuyItemPanelController>();
+        pause.buyItemPanelController.rubyText = Widget<Text>("Rubies", buy.Transform, Vector3.Zero);
+        return pause;
+    }
+
+    /// <summary>The win panel's cards, frame, piggy bank, gold texts and buttons.</summary>
+    public static WinPanelController BuildWinPanel(WinPanelController win)
+    {
+        var t = win.Transform;
+        win.skeletonAnimation = Skeleton(win.GameObject, "win_cards", ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
+        win.endPanelFrame = new GameObject("EndPanelFrame", t);
+        win.piggyBankPanel = new GameObject("PiggyBankPanel", t);
+        win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
+        win.piggyGoldBonusTxt = Widget<Text>("PiggyBonus", win.piggyBankPanel.Transform, new Vector3(0f, -1f, 0f));
+        win.piggyBankPanel.SetActive(false);
+        win.goldText = Widget<Text>("GoldText", t, new Vector3(0f, 0.5f, 0f));
+        win.confettiBlast = new GameObject("ConfettiBlast", t).AddComponent<ParticleEffect>();
+        win.confettiDrop = new GameObject("ConfettiDrop", t).AddComponent<ParticleEffect>();
+        win.videoRewardBtn = Widget<Button>("VideoRewardBtn", t, new Vector3(-1f, -2f, 0f));
+        win.x2CoinText = Widget<Text>("X2CoinText", win.videoRewardBtn.Transform, new Vector3(-1f, -2f, 0f));
+        win.continueBtn = Widget<Button>("ContinueBtn", t, new Vector3(1f, -2f, 0f));
+        win.continueBtn.GameObject.AddComponent<UiRect>().AnchoredPosition = new Vector2(180f, -200f);
+        var floating = GameObject.CreateTemplate("WinGoldText");
+        win.floatingText = floating.AddComponent<ComboTextController>();
+        win.floatingText.comboText = floating.AddComponent<Text>();
+        win.anim = win.GameObject.AddComponent<FrameAnimator>().WithStates("Appear");
+        win.IncreaseGoldAudio = new AudioClip("increase_gold", 0.1f);
+        win.GameObject.SetActive(false);
+        return win;
+    }
+
+    /// <summary>The lose panel's frame, objective and condition icons and the energy pop-up template.</summary>
+    public static LosePanelController BuildLosePanel(LosePanelController lose, GameController controller)
+    {
+        var t = lose.Transform;
+        lose.skeletonAnimation = Skeleton(lose.GameObject, "lose", ("start", 2f), ("loop", 2f));
+        lose.endPanelFrame = new GameObject("EndPanelFrame", t);
+        lose.objectiveSprites = controller.objectiveSprites;
+        lose.conditionSprites = controller.conditionSprites;
+        lose.tickSprites = Sprites("tick_broken", "tick_kept");
+        lose.objectiveIcon = Widget<Image>("ObjectiveIcon", t, new Vector3(-1f, 0.5f, 0f));
+        lose.objectiveProgressText = Widget<Text>("ObjectiveProgress", t, new Vector3(0f, 0.5f, 0f));
+        lose.conditionIcon = Widget<Image>("ConditionIcon", t, new Vector3(-1f, -0.5f, 0f));
+        lose.conditionTick = Widget<Image>("ConditionTick", t, new Vector3(0f, -0.5f, 0f));
+        lose.energyPanel = GameObject.CreateTemplate("EnergyPanel").AddComponent<EnergyPanelController>();
+        lose.GameObject.SetActive(false);
+        return lose;
+    }
+
+    /// <summary>The continue-offer chooser with its gift, buy-or-watch and use pop-up templates.</summary>
+    public static EndGameItemPanel BuildEndGameItemPanel(Transform parent)
+    {
+        var chooser = new GameObject("EndGameItemPanel", parent).AddComponent<EndGameItemPanel>();
+        var gift = GameObject.CreateTemplate("FreeItemPanel");
+        chooser.freeItemPanel = gift.AddComponent<FreeItemPanel>();
+        chooser.freeItemPanel.description = gift.AddComponent<Text>();
+        chooser.freeItemPanel.anim = gift.AddComponent<FrameAnimator>().WithStates("Disappear");
+        var buy = GameObject.CreateTemplate("BuyOrWatchAdsItemPanel");
+        chooser.buyOrWatchAdsItemPanel = buy.AddComponent<BuyOrWatchAdsItemPanel>();
+        chooser.buyOrWatchAdsItemPanel.adsName = "continue_item";
+        chooser.buyOrWatchAdsItemPanel.videoButton = Widget<Button>("VideoBtn", buy.Transform, Vector3.Zero);
+        chooser.buyOrWatchAdsItemPanel.anim = buy.AddComponent<FrameAnimator>().WithStates("Disappear");
+        var use = GameObject.CreateTemplate("UseItemPanel");
+        chooser.useItemPanel = use.AddComponent<UseItemPanel>();
+        chooser.useItemPanel.itemQuantity = Widget<Text>("Quantity", use.Transform, Vector3.Zero);
+        chooser.useItemPanel.itemName = Widget<Text>("Name", use.Transform, Vector3.Zero);
+        chooser.useItemPanel.tittle = Widget<Text>("Title", use.Transform, Vector3.Zero);
+        chooser.useItemPanel.anim = use.AddComponent<FrameAnimator>().WithStates("Disappear");
+        return chooser;
+    }
+
+    private static SkeletonAnimation Skeleton(GameObject owner, string name, params (string Name, float Duration)[] animations)
+    {
+        var data = new SkeletonData(name);
+        foreach (var (n, d) in animations)
+        {
+            data.WithAnimation(n, d);
+        }
+
+        var skeleton = owner.AddComponent<SkeletonAnimation>();
+        skeleton.SkeletonData = data;
+        return skeleton;
+    }
+
+    /// <summary>The combo bar: five lights, the countdown of the window, the bonus text and the step effects.</summary>
+    public static ComboBarController BuildComboBar(Transform parent)
+    {
+        var barObject = new GameObject("ComboBar", parent);
+        barObject.Transform.Position = new Vector3(6f, 3.2f, 0f);
+        var bar = barObject.AddComponent<ComboBarController>();
+        bar.comboCountDown = Widget<Image>("ComboCountDown", barObject.Transform, new Vector3(6f, 3.2f, 0f));
+        bar.comboLevels = Enumerable.Range(0, 5)
+            .Select(i => (GameObject?)Widget<Image>("ComboLight" + i, barObject.Transform, new Vector3(5.2f + 0.4f * i, 3.2f, 0f)).GameObject)
+            .ToArray();
+        foreach (var light in bar.comboLevels)
+        {
+            light!.SetActive(false);
+        }
+
+        var bonus = GameObject.CreateTemplate("ComboGoldBonus");
+        bar.goldBonusEffect = bonus.AddComponent<ComboTextController>();
+        bar.goldBonusEffect.comboText = bonus.AddComponent<Text>();
+        bar.combo3Effect = GameObject.CreateTemplate("Combo3Effect");
+        bar.combo4Effect = GameObject.CreateTemplate("Combo4Effect");
+        bar.combo5Effect = GameObject.CreateTemplate("Combo5Effect");
+        bar.comboSoundSfx = new[] { new AudioClip("combo3", 0.6f), new AudioClip("combo4", 0.6f), new AudioClip("combo5", 0.8f) };
+        return bar;
+    }
+
+    private static T PropTemplate<T>(string name, string sprite) where T : FlyingProp, new()
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<SpriteRenderer>().Sprite = new Sprite(sprite);
+        return template.AddComponent<T>();
     }
 
     private static T Widget<T>(string name, Transform parent, Vector3 position) where T : Component, new()

@@ -132,7 +132,15 @@ public sealed class Restaurant1Scene
 
     public ToppingIngredient Jar(int foodId) => Jars.First(j => j.foodId == foodId);
 
+    /// <summary>Builds the restaurant into a scene being loaded; its variants add their own parts on top.</summary>
+    public static Restaurant1Scene Build(Scene scene) => new(scene);
+
     /// <summary>Registers the scene's builder; <paramref name="built"/> hears of each copy built.</summary>
     public static void Register(SceneSystem scenes, Action<Restaurant1Scene>? built = null) =>
-        scenes.Register(SceneName, scene => built?.Invoke(new Restaurant1Scene(scene)));
+        scenes.Register(SceneName, scene =>
+        {
+            // Built whether or not anyone listens.
+            var copy = new Restaurant1Scene(scene);
+            built?.Invoke(copy);
+        });
 }

@@ -183,9 +183,11 @@ public class EnergyTests
     }
 
     [Fact]
-    public void A_video_that_is_not_there_leaves_the_energy_and_the_pop_up_as_they_were()
+    public void A_video_closed_before_its_reward_leaves_the_energy_and_the_pop_up_as_they_were()
     {
         using var game = Game(1, 10);
+        game.Fakes.Ads.Init("k");
+        game.Fakes.Ads.RewardedShowScript = [TambleChef.Engine.Ports.AdEvent.RewardedStarted, TambleChef.Engine.Ports.AdEvent.RewardedClosed];
         game.OpenMenu();
         game.Energy.OpenBuyEnergyPanel();
         game.Shell.Step();
@@ -195,5 +197,11 @@ public class EnergyTests
         Assert.Equal(1, game.Data.Energy);
         Assert.True(panel.IsAlive);
         Assert.False(panel.refillBtn!.Interactable);
+        Assert.Empty(game.Fakes.Analytics.Named("ads_reward_complete"));
+
+        // The back key still closes it.
+        game.PressBack();
+        game.Run(0.2);
+        Assert.False(panel.IsAlive);
     }
 }

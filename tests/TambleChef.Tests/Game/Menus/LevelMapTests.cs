@@ -156,4 +156,45 @@ public class LevelMapTests
         map.focusLevelIndex = 7;
         Assert.Equal(7, map.GetFocusLevelIndex());
     }
+
+    [Fact]
+    public void Opening_the_key_box_grows_the_map_to_the_next_gate_in_place()
+    {
+        using var game = new MenuGame().Loaded();
+        game.Cleared(1, 1, 2, 3, 4, 5);
+        game.Levels.lastestPassedLevel = game.Levels.GetLevelData(1, 5);
+        game.Levels.passedLevelBanked = true;
+        var map = OpenMap(game);
+        var first = map.activeLvlContainer.ToArray();
+        Assert.Equal([[1, 2, 3], [4, 5]], Rows(map));
+        Assert.True(map.IsEnableGiftBox());
+
+        map.OnClickOpenLevelBox();
+        game.Run(0.3);
+        Assert.Equal([[1, 2, 3], [4, 5, 6], [7, 8, 9], [10]], Rows(map));
+        Assert.Equal([false, false, false, true], Boxes(map));
+        Assert.Same(first[0], map.activeLvlContainer[0]);
+        Assert.Same(first[1], map.activeLvlContainer[1]);
+        Assert.Equal(6, map.focusLevelIndex);
+        Assert.Equal(1, map.GetLevelBtn(1, 6)!.Look);
+    }
+
+    [Fact]
+    public void Opening_the_box_at_the_last_gate_completes_the_restaurant()
+    {
+        using var game = new MenuGame().Loaded();
+        for (int level = 1; level <= 15; level++) game.Data.SetLevelState(1, level, 2);
+        var map = OpenMap(game);
+        map.OnClickOpenLevelBox();
+        Assert.False(game.Detail.IsOpen);
+        game.Run(0.3);
+        Assert.True(game.Data.HasRestaurantRewarded(1));
+        game.Run(0.5);
+        Assert.True(game.SavedRecord()!.HasRestaurantRewarded(1));
+
+        // With the reward given the map shows no key box at the last gate.
+        game.Detail.OpenDetailPanel(1);
+        game.Run(0.4);
+        Assert.DoesNotContain(true, Boxes(game.Map));
+    }
 }

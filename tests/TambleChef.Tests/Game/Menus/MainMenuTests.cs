@@ -263,4 +263,107 @@ public class MainMenuTests
         Assert.Equal(0, UIController.Instance.StackLenght);
         Assert.Contains(game.Shell.LogTexts, t => t.StartsWith("Stack Lenght :", StringComparison.Ordinal));
     }
+
+    static MenuGame AfterTheTutorials()
+    {
+        var game = new MenuGame().Loaded();
+        game.Data.GetTutorialData().Add(MainMenuController.RestaurantTutorialId);
+        game.Cleared(1, 1, 2);
+        game.Data.currentChapter = 1;
+        return game;
+    }
+
+    [Fact]
+    public void A_signed_in_player_gets_the_login_reward_panel_after_each_win_until_it_is_claimed()
+    {
+        using var game = AfterTheTutorials();
+        game.Shell.Ports.Preferences.SetInt(DatabaseController.LOGIN_TYPE, 1);
+        game.Won(1, 3, 5);
+        var menu = game.OpenMenu();
+        game.Run(2.4);
+        var panel = game.Shell.World.FindObjectOfType<LoginPanelController>();
+        Assert.NotNull(panel);
+        Assert.StartsWith("LoginRewardPanel", panel!.Name, StringComparison.Ordinal);
+        Assert.Equal(5f, menu.tabIndex);
+        Assert.False(menu.isRewarding);
+        Assert.False(game.Detail.IsOpen);
+
+        game.Data.GetGameData().hasClaimLoginReward = 1;
+        game.Won(1, 4, 5);
+        game.OpenMenu();
+        game.Run(2.4);
+        Assert.Null(game.Shell.World.FindObjectOfType<LoginPanelController>());
+        Assert.True(game.Detail.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_guest_is_asked_to_sign_in_once_per_change_of_the_purchase_total(bool online)
+    {
+        using var game = AfterTheTutorials();
+        game.Fakes.Device.IsNetworkReachable = online;
+        game.Shell.Ports.Preferences.SetFloat(MainMenuController.UserIapValueKey, 4.99f);
+        game.Won(1, 3, 5);
+        var menu = game.OpenMenu();
+        game.Run(2.4);
+        Assert.Equal(online, game.Shell.World.FindObjectOfType<LoginPanelController>() is not null);
+        Assert.Equal(4.99f, game.Shell.Ports.Preferences.GetFloat(MainMenuController.UserIapValueCacheKey));
+        Assert.Null(game.Levels.lastestPassedLevel);
+        Assert.False(menu.isRewarding);
+        Assert.False(game.Detail.IsOpen);
+
+        game.Won(1, 4, 5);
+        game.OpenMenu();
+        game.Run(2.4);
+        Assert.True(game.Detail.IsOpen);
+    }
+
+    [Fact]
+    public void Winning_level_eight_asks_a_guest_to_sign_in()
+    {
+        using var game = AfterTheTutorials();
+        game.Cleared(1, 3, 4, 5, 6, 7);
+        game.Won(1, 8, 5);
+        game.OpenMenu();
+        game.Run(2.4);
+        Assert.NotNull(game.Shell.World.FindObjectOfType<LoginPanelController>());
+        Assert.Equal(1, game.Data.GetLevelState(1, 8));
+    }
+
+    [Fact]
+    public void A_returning_player_reaches_the_real_menu_from_the_login_play_button()
+    {
+        using var game = new MenuGame();
+        game.Game.Boot();
+        // An earlier run cleared the first tutorial level.
+        game.Data.LoadLocalData();
+        game.Data.SetLevelState(1, 1, 1);
+        game.Data.SaveData(false);
+        game.Run(0.2);
+
+        game.Game.Button(LoginScene.PlayButtonName).Click();
+        game.Game.WaitForSwitch(SceneNames.MainMenu);
+        var menu = game.Menu;
+        game.Shell.StepUntil(() => menu.IsSetUp, 30);
+        Assert.Equal(-1, game.Data.currentChapter);
+        Assert.NotNull(menu.activeRestaurantCollection);
+        Assert.Equal("5", game.Energy.energyCount!.Value);
+        game.Run(3);
+        // A fresh launch collects nothing and opens no restaurant.
+        Assert.False(menu.isRewarding);
+        Assert.False(game.Detail.IsOpen);
+        Assert.Null(menu.restaurantTutorial);
+        Assert.DoesNotContain(game.Shell.LogLines, l => l.Level == TambleChef.Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_menu_sets_up_even_when_the_scene_before_left_game_time_stopped()
+    {
+        using var game = new MenuGame().Loaded();
+        TambleChef.Engine.Timing.Time.Scale = 0f;
+        var menu = game.OpenMenu();
+        Assert.True(menu.IsSetUp);
+        Assert.Equal(1f, TambleChef.Engine.Timing.Time.Scale);
+    }
 }

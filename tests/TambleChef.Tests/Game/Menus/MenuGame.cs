@@ -44,6 +44,8 @@ internal sealed class MenuGame : IDisposable
     public MenuGame Loaded()
     {
         Game.Boot();
+        // The first Play at "Login" makes the player a guest.
+        Shell.Ports.Preferences.SetInt(DatabaseController.LOGIN_TYPE, DatabaseController.GuestLoginType);
         Data.LoadLocalData();
         Data.CheckTestUser();
         return this;

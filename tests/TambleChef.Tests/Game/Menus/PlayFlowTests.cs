@@ -25,7 +25,8 @@ public class PlayFlowTests
 
     static void Stub(MenuGame game, params string[] scenes)
     {
-        foreach (var scene in scenes) game.Shell.World.Scenes.Register(scene, _ => { });
+        foreach (var scene in scenes)
+            if (!game.Shell.World.Scenes.IsRegistered(scene)) game.Shell.World.Scenes.Register(scene, _ => { });
     }
 
     [Fact]
@@ -94,12 +95,12 @@ public class PlayFlowTests
     [Fact]
     public void A_tutorial_scene_this_build_lacks_is_not_marked_seen_and_the_level_plays_in_its_own_scene()
     {
-        using var game = new MenuGame().Loaded();
-        game.Cleared(1, 1);
-        var map = Select(game, 2);
+        // Level 2-1's tutorial scene, "Restaurant8_1", is not part of this build.
+        using var game = new MenuGame(MenuGame.Restaurant(2, 0, "5")).Loaded();
+        var map = Select(game, 1, chapter: 2);
         map.OnClickPlay();
         game.Game.WaitForSwitch("Restaurant1");
-        Assert.DoesNotContain(111112, game.Data.GetTutorialData());
+        Assert.DoesNotContain(111121, game.Data.GetTutorialData());
         Assert.Equal(4, game.Data.Energy);
     }
 

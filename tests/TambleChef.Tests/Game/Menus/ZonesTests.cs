@@ -271,4 +271,26 @@ public class ZonesTests
     [InlineData(3, 0, 0)]
     public void Circular_index_wraps_both_ways(int i, int size, int expected) =>
         Assert.Equal(expected, IslandPanelController.CircularIndex(i, size));
+
+    [Theory]
+    [InlineData(3, 625, true)]
+    [InlineData(4, 380, false)]
+    public void Completing_a_restaurant_marks_its_reward_repaints_the_strip_and_shows_the_next_one_opening(int chapter, float scroll, bool effect)
+    {
+        using var game = Game();
+        var menu = game.OpenMenu();
+        game.Run(1);
+        game.Data.currentChapter = chapter;
+        game.Detail.OpenDetailPanel(1);
+        game.Run(0.3);
+        menu.UnlockResAndCollectReward();
+        Assert.False(game.Detail.IsOpen);
+        game.Run(0.7);
+        Assert.True(game.Data.HasRestaurantRewarded(chapter));
+        Assert.Equal(scroll, menu.resBackground!.AnchoredPosition.X);
+        bool Effect() => game.All<Image>().Any(i => i.Sprite?.Name == "fx_restaurant_unlock");
+        Assert.Equal(effect, Effect());
+        game.Run(2.1);
+        Assert.False(Effect());
+    }
 }

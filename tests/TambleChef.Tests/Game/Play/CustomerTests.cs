@@ -73,7 +73,10 @@ public class CustomerTests
         f.Serve(customer.foodOrders[0]);
         f.StepUntil(() => customer.isLeaving);
         Assert.Contains(f.Frame.Props.launched, p => p.Kind == "heart" && p.HasTarget);
-        Assert.Equal(1, f.Controller.totalHeart);
+
+        // The heart counts once its prop has landed on the objective icon.
+        Assert.Equal(0, f.Controller.totalHeart);
+        f.StepUntil(() => f.Controller.totalHeart == 1, maxFrames: 120);
     }
 
     [Fact]

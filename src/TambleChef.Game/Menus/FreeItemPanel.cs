@@ -1,0 +1,77 @@
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Menus;
+
+/// <summary>The first-time gift of three of a continue booster; claiming it reopens the offer, which then uses one.</summary>
+public class FreeItemPanel : UIView
+{
+    public const int GiftSize = 3;
+
+    public AudioClip? popUpClip;
+    public Text? description;
+    public Image? itemIcon;
+    public Sprite?[] itemSprites = new Sprite?[3];
+    public FrameAnimator? anim;
+    public int itemId;
+    public bool isTouch;
+
+    public void Init(int id)
+    {
+        UIController.Instance?.PushUitoStack(this);
+        Time.Scale = 0f;
+        isTouch = false;
+        itemId = id;
+        GameObject.SetActive(true);
+        AudioController.Instance?.PlaySfx(popUpClip);
+        var (key, icon) = (ItemType)id switch
+        {
+            ItemType.Add_Customers => ("gp_item_add3cus", 0),
+            ItemType.Add_Seconds => ("gp_item_add20sec", 1),
+            ItemType.Second_Chance => ("gp_item_second_chance", 2),
+            _ => (null, -1),
+        };
+        if (key is not null && description is not null)
+        {
+            description.Value = GamePorts.Text(key);
+        }
+
+        if (icon >= 0 && itemIcon is not null && icon < itemSprites.Length)
+        {
+            itemIcon.Sprite = itemSprites[icon];
+        }
+    }
+
+    public void OnClickClaimFreeItem()
+    {
+        if (isTouch)
+        {
+            return;
+        }
+
+        isTouch = true;
+        UIController.Instance?.PopUiOutStack();
+        var data = DataController.Instance;
+        if (data?.gameData is not null)
+        {
+            data.AddItem(itemId, GiftSize);
+            data.ClaimFree(itemId);
+            data.SaveData(true);
+        }
+
+        anim?.Play("Disappear");
+        var id = itemId;
+        Delay.Call(0.2f, () =>
+        {
+            FindObjectOfType<EndGameItemPanel>()?.Init(id);
+            Destroy(GameObject);
+        }, realTime: true, owner: this);
+    }
+
+    // The gift cannot be refused: the back key claims it too.
+    public override void OnHide() => OnClickClaimFreeItem();
+}

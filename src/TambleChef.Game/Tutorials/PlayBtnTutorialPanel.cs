@@ -1,0 +1,47 @@
+using System.Collections;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Game.Play;
+
+namespace TambleChef.Game.Tutorials;
+
+/// <summary>The pointer at the Play button of the level map; its parts show after a short wait.</summary>
+public sealed class PlayBtnTutorialPanel : Behaviour
+{
+    public const float ShowDelay = 3f;
+
+    public AudioClip? popUpClip;
+    public GameObject[] children = [];
+
+    /// <summary>What the pointer's tap plays: the level map's own Play.</summary>
+    public Action? onPlay;
+
+    private bool closed;
+
+    protected override void Start() => StartRoutine(Show());
+
+    public void OnClick()
+    {
+        if (closed)
+        {
+            return;
+        }
+
+        closed = true;
+        LevelServices.LogEvent("tut_playbtn_click");
+        onPlay?.Invoke();
+        TutorialOverlay.SetCanBack(true);
+        Destroy(GameObject);
+    }
+
+    private IEnumerator Show()
+    {
+        yield return Wait.Seconds(ShowDelay);
+        TutorialOverlay.PlaySfx(popUpClip);
+        foreach (var child in children)
+        {
+            child.SetActive(true);
+        }
+    }
+}

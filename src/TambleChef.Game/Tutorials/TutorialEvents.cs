@@ -1,0 +1,68 @@
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Tutorials;
+
+/// <summary>
+/// The game's authored tutorial events, in registry order, each with its id, message, settings, object name (which
+/// names its old ".gev" file) and panel template.
+/// </summary>
+public static class TutorialEvents
+{
+    /// <summary>The Play-button pointer of level 1-2; the main menu reads this id to keep the back key off.</summary>
+    public const int PlayButtonId = 201;
+
+    public const int ConditionIds = 301;      // + condition - 1
+    public const int TimeLimitId = 311;
+    public const int ViolateIds = 321;        // + condition - 1
+    public const int HeartGoalId = 331;
+    public const int FoodTossId = 341;
+    public const int FoodIds = 351;           // + index in NewDishes
+
+    /// <summary>Dishes no scripted tutorial introduces, so their first order gets a spotlight.</summary>
+    public static readonly int[] NewDishes = [1115, 1130, 1165, 1200];
+
+    public static List<GameEvent> Create()
+    {
+        var condition = TutorialPanelKit.ConditionPanel();
+        var violate = TutorialPanelKit.ViolatePanel();
+        var food = TutorialPanelKit.CommonFoodPanel();
+
+        var events = new List<GameEvent>
+        {
+            Named(new PlayBtnTutorial { id = PlayButtonId, chapter = 1, level = 2, tutorialPanel = TutorialPanelKit.PlayBtnPanel().GameObject },
+                CookingMessageType.OnOpenLevelSelect, "PlayBtnTutorial_1_2"),
+        };
+        for (var c = 1; c <= 3; c++)
+        {
+            events.Add(Named(new ConditionTutorial { id = ConditionIds + c - 1, condition = c, tutorialPanel = condition },
+                CookingMessageType.OnGameStart, "ConditionTutorial_" + c));
+        }
+
+        events.Add(Named(new TimeLimitTutorial { id = TimeLimitId, limit = 1, tutorialPanel = condition },
+            CookingMessageType.OnGameStart, "TimeLimitTutorial_1"));
+        for (var c = 1; c <= 3; c++)
+        {
+            events.Add(Named(new ConditionViolateTutorial { id = ViolateIds + c - 1, condition = c, tutorialPanel = violate },
+                CookingMessageType.OnConditionViolate, "ConditionViolateTutorial_" + c));
+        }
+
+        events.Add(Named(new HeartGoalTutorial { id = HeartGoalId, tutorialPanel = TutorialPanelKit.HeartPanel() },
+            CookingMessageType.HeartGoal, "HeartGoalTutorial"));
+        events.Add(Named(new FoodTossTutorial { id = FoodTossId, tutorialPanel = TutorialPanelKit.TossPanel() },
+            CookingMessageType.OnFoodBurned, "FoodTossTutorial"));
+        for (var i = 0; i < NewDishes.Length; i++)
+        {
+            events.Add(Named(new FoodTutorial { id = FoodIds + i, foodId = NewDishes[i], tutorialPanel = food },
+                CookingMessageType.OnFoodOrder, "FoodTutorial_" + NewDishes[i]));
+        }
+
+        return events;
+    }
+
+    private static GameEvent Named(GameEvent gameEvent, CookingMessageType type, string name)
+    {
+        gameEvent.MessageType = type;
+        gameEvent.ObjectName = name;
+        return gameEvent;
+    }
+}

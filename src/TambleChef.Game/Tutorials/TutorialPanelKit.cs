@@ -1,0 +1,163 @@
+using System.Numerics;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+
+namespace TambleChef.Game.Tutorials;
+
+/// <summary>
+/// Builds the templates of the game-event panels and of the scripted tutorials' hints: a world-placed interface
+/// over the whole view that dims the level, a highlight, a text and the button bound to the panel's tap.
+/// Wiring and layout only.
+/// </summary>
+public static class TutorialPanelKit
+{
+    /// <summary>Above every other interface, the level's pop-ups included.</summary>
+    public const int SortOrder = (1 << 20) + 500;
+
+    /// <summary>The level's view in world units.</summary>
+    public static readonly Vector2 ViewSize = new(19.2f, 10.8f);
+
+    private static readonly Vector3 MessagePosition = new(0f, -2.6f, 0f);
+    private static readonly Vector2 FocusSize = new(1.8f, 1.8f);
+
+    public static ConditionTutorialPanelController ConditionPanel()
+    {
+        var root = Panel("ConditionTutorialPanel", out var button);
+        var panel = root.AddComponent<ConditionTutorialPanelController>();
+        panel.popUpClip = PopUp();
+        panel.tutorialMessage = Message(root, Vector3.Zero);
+        button.OnClick.AddListener(panel.OnClick);
+        return panel;
+    }
+
+    public static ConditionViolatePanelController ViolatePanel()
+    {
+        var root = Panel("ConditionViolatePanel", out var button);
+        var panel = root.AddComponent<ConditionViolatePanelController>();
+        panel.popUpClip = PopUp();
+        panel.mask = Mask(root);
+        panel.tutorialMessage = Message(root, MessagePosition);
+        button.OnClick.AddListener(panel.OnClick);
+        return panel;
+    }
+
+    public static CommonFoodTutorialPanel CommonFoodPanel()
+    {
+        var root = Panel("CommonFoodTutorialPanel", out var button);
+        var panel = root.AddComponent<CommonFoodTutorialPanel>();
+        panel.popUpClip = PopUp();
+        panel.mask = Mask(root);
+        button.OnClick.AddListener(panel.OnClick);
+        return panel;
+    }
+
+    public static WaterFoodTutorialPanel WaterFoodPanel()
+    {
+        var root = Panel("WaterFoodTutorialPanel", out var button);
+        var panel = root.AddComponent<WaterFoodTutorialPanel>();
+        panel.popUpClip = PopUp();
+        panel.mask = Mask(root);
+        button.OnClick.AddListener(panel.OnClick);
+        return panel;
+    }
+
+    public static FoodTossTutorialPanel TossPanel()
+    {
+        var root = Panel("FoodTossTutorialPanel", out _, fullButton: false);
+        var panel = root.AddComponent<FoodTossTutorialPanel>();
+        panel.popUpClip = PopUp();
+        panel.mask = Mask(root);
+        var focus = Button(root, "FocusBtn", FocusSize);
+        focus.OnClick.AddListener(panel.OnClick);
+        panel.focusBtn = focus.Transform;
+        return panel;
+    }
+
+    public static HeartTutorialPanel HeartPanel()
+    {
+        var root = Panel("HeartTutorialPanel", out var button);
+        var panel = root.AddComponent<HeartTutorialPanel>();
+        panel.popUpClip = PopUp();
+        panel.mask = Mask(root);
+        panel.mask.Position = new Vector3(-7.5f, 4.4f, -1f); // the heads-up objective icon
+        panel.tutorialMessage = Message(root, MessagePosition);
+        button.OnClick.AddListener(panel.OnClick);
+        return panel;
+    }
+
+    /// <summary>The pointer's parts (its hand and its button) wait hidden until the pointer shows them.</summary>
+    public static PlayBtnTutorialPanel PlayBtnPanel()
+    {
+        var root = Panel("PlayBtnTutorialPanel", out _, fullButton: false);
+        var panel = root.AddComponent<PlayBtnTutorialPanel>();
+        panel.popUpClip = PopUp();
+        var hand = new GameObject("Hand", root.Transform);
+        hand.AddComponent<SpriteRenderer>().Sprite = new Sprite("tutorial_hand");
+        var button = Button(root, "PlayFocus", FocusSize);
+        button.OnClick.AddListener(panel.OnClick);
+        panel.children = [hand, button.GameObject];
+        hand.SetActive(false);
+        button.GameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A hint of a scripted tutorial: dim, highlight over <paramref name="target"/>, text and a full-view button.</summary>
+    public static GameObject Hint(string name, Transform parent, Vector3 target, string textKey, Action onClick)
+    {
+        var root = new GameObject(name, parent);
+        Dress(root, out var button, fullButton: true);
+        Mask(root).Position = new Vector3(target.X, target.Y, -1f);
+        Message(root, MessagePosition).Value = TutorialOverlay.Text(textKey);
+        button.OnClick.AddListener(onClick);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject Panel(string name, out Button button, bool fullButton = true)
+    {
+        var root = GameObject.CreateTemplate(name);
+        Dress(root, out button, fullButton);
+        return root;
+    }
+
+    private static void Dress(GameObject root, out Button button, bool fullButton)
+    {
+        var canvas = root.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.SortOrder = SortOrder;
+
+        var dim = new GameObject("Dim", root.Transform);
+        var dimRect = dim.AddComponent<UiRect>();
+        dimRect.Size = ViewSize;
+        dimRect.BlocksTaps = true;
+        dim.AddComponent<Image>().Sprite = new Sprite("tutorial_dim");
+
+        button = fullButton ? Button(root, "Button", ViewSize) : null!;
+    }
+
+    private static Button Button(GameObject root, string name, Vector2 size)
+    {
+        var go = new GameObject(name, root.Transform);
+        go.AddComponent<UiRect>().Size = size;
+        return go.AddComponent<Button>();
+    }
+
+    private static Transform Mask(GameObject root)
+    {
+        var mask = new GameObject("Mask", root.Transform);
+        mask.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
+        mask.AddComponent<SpriteMask>();
+        return mask.Transform;
+    }
+
+    private static Text Message(GameObject root, Vector3 position)
+    {
+        var go = new GameObject("Message", root.Transform);
+        go.Transform.LocalPosition = position;
+        go.AddComponent<UiRect>().Size = new Vector2(12f, 1.6f);
+        return go.AddComponent<Text>();
+    }
+
+    private static AudioClip PopUp() => new("tutorial_popup", 0.3f);
+}
