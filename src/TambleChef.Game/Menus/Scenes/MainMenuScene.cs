@@ -300,6 +300,7 @@ public static class MainMenuScene
         map.subLevelBtns = Enumerable.Range(0, 3).Select(j => (SubLevelBtnController?)StageMark(panel.Transform, j)).ToArray();
         map.playBtn = Button("BtnPlay", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play", "Play");
         map.playBtnWithAds = Button("BtnPlayWithAds", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play_video", "Play");
+        FreeBoostViews.Attach(map.playBtnWithAds);
         map.playBtnWithAds.GameObject.SetActive(false);
         map.notify = Label("DoneNote", panel.Transform, new Vector2(450, -320), new Vector2(400, 80), "Done").GameObject;
         map.notify.SetActive(false);
