@@ -297,4 +297,70 @@ public class BoosterTests
         var pudding = PuddingButton(game, out _);
         Assert.Equal(shown, pudding.GameObject.ActiveSelf);
     }
+
+    static GamePlayItemBtn PauseToggle(PausePanelController pause, int id)
+    {
+        var go = new GameObject("PauseToggle" + id, pause.Transform);
+        go.SetActive(false);
+        var toggle = go.AddComponent<GamePlayItemBtn>();
+        toggle.itemId = id;
+        toggle.pausePanel = pause;
+        toggle.sprites = [new Sprite("item_locked"), new Sprite("item_" + id)];
+        toggle.icon = go.AddComponent<Image>();
+        toggle.tick = new GameObject("Tick", go.Transform);
+        toggle.plusIcon = new GameObject("Plus", go.Transform);
+        var badge = new GameObject("Badge", go.Transform);
+        toggle.countText = new GameObject("Count", badge.Transform).AddComponent<Text>();
+        return toggle;
+    }
+
+    [Fact]
+    public void In_the_pause_panel_a_booster_in_stock_joins_the_level_and_one_chosen_before_cannot_be_given_up()
+    {
+        using var game = Menu();
+        game.Data.AddItem(Anti, 2);
+        game.Data.AddItem(Coin, 1);
+        game.Levels.AddItem(Coin);
+        var pause = new GameObject("PausePanel").AddComponent<PausePanelController>();
+        var anti = PauseToggle(pause, Anti);
+        var coin = PauseToggle(pause, Coin);
+        anti.GameObject.SetActive(true);
+        coin.GameObject.SetActive(true);
+        game.Shell.Step();
+
+        Assert.True(coin.activeFromMenu);
+        Assert.True(coin.tick!.ActiveSelf);
+        coin.OnClick();
+        Assert.True(coin.tick.ActiveSelf);
+        Assert.Empty(pause.activeItems);
+
+        anti.OnClick();
+        Assert.Equal([Anti], pause.activeItems);
+        anti.OnClick();
+        Assert.Empty(pause.activeItems);
+        anti.OnClick();
+
+        pause.isOpen = true;
+        pause.OnClickContinue();
+        Assert.Equal([Coin, Anti], game.Levels.items);
+        Assert.Equal(1, game.Data.GetItemQuantity(Anti));
+        Assert.Equal(1, game.Data.GetItemQuantity(Coin));
+    }
+
+    [Fact]
+    public void In_the_pause_panel_a_booster_without_stock_asks_for_the_pack_pop_up()
+    {
+        using var game = Menu();
+        var pause = new GameObject("PausePanel").AddComponent<PausePanelController>();
+        var anti = PauseToggle(pause, Anti);
+        int asked = 0;
+        anti.onClickBuy += () => asked++;
+        anti.GameObject.SetActive(true);
+        game.Shell.Step();
+        Assert.True(anti.plusIcon!.ActiveSelf);
+        anti.OnClick();
+        Assert.Equal(1, asked);
+        Assert.Empty(pause.activeItems);
+        Assert.False(anti.tick!.ActiveSelf);
+    }
 }
