@@ -274,7 +274,9 @@ public sealed class LevelSelectorController : Behaviour
 
         if (currentLevelBtn is not null && currentLevelBtn.IsAlive)
         {
-            // A booster chosen for the previous level is given up by the booster buttons, which come with the boosters.
+            // A booster chosen for the previous level is given up.
+            if (!ReferenceEquals(currentLevelBtn, levelBtn))
+                foreach (var toggle in FindObjectsOfType<ItemBtnController>()) toggle.OnSelectLevelChange();
             currentLevelBtn.OnLostFocus();
         }
         currentLevelBtn = levelBtn;

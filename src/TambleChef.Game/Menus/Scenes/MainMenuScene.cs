@@ -70,6 +70,7 @@ public static class MainMenuScene
         // The restaurant pop-up with its level map.
         var helper = root.AddComponent<LevelSelectHelper>();
         helper.cameraCanvas = cameraCanvas.Transform;
+        helper.itemHelperTemplate = BoosterViews.ItemHelperTemplate();
         helper.mainMenuController = menu;
         var detail = DetailPanel(overlayCanvas.Transform, menu, helper, energy);
         menu.detailPanel = detail;
@@ -290,6 +291,7 @@ public static class MainMenuScene
 
         var detail = Rect("DetailLevel", panel.Transform, new Vector2(450, 100), new Vector2(560, 400));
         map.detailLevel = detail;
+        BoosterViews.AddLevelToggles(detail.Transform);
         map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 60), new Vector2(100, 100), "objective_1");
         map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -40), new Vector2(140, 60), "");
         map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 60), new Vector2(100, 100), "limit_1");

@@ -3,6 +3,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Play;
 using TambleChef.Game.Shop;
@@ -362,5 +363,66 @@ public class BoosterTests
         Assert.Equal(1, asked);
         Assert.Empty(pause.activeItems);
         Assert.False(anti.tick!.ActiveSelf);
+    }
+
+    /// <summary>The real level map with the first level (from 4) whose stage recommends a booster selected.</summary>
+    static (LevelSelectorController map, int recommended) MapOnRecommendedLevel(MenuGame game)
+    {
+        game.Cleared(1, 1, 2, 3, 4, 5, 6, 7, 8);
+        game.OpenMenu();
+        game.Run(1);
+        game.Data.currentChapter = 1;
+        game.Detail.OpenDetailPanel(1);
+        game.Run(1);
+        for (int level = 4; level <= 9; level++)
+        {
+            game.Map.GetLevelBtn(1, level)?.OnSelectLevel();
+            game.Run(0.5);
+            int id = game.Levels.GetRecommendItemId();
+            if (id != 0) return (game.Map, id);
+        }
+        throw new InvalidOperationException("no level recommends a booster");
+    }
+
+    [Fact]
+    public void On_the_level_detail_a_chosen_booster_is_given_up_when_another_level_is_selected()
+    {
+        using var game = new MenuGame().Loaded();
+        game.Data.AddItem(Anti, 1);
+        var (map, _) = MapOnRecommendedLevel(game);
+        var toggle = game.All<ItemBtnController>().Single(t => t.itemId == Anti && t.GameObject.ActiveInHierarchy);
+        toggle.OnClick();
+        Assert.Equal([Anti], game.Levels.items);
+        int other = game.Levels.currentLevel!.id == 4 ? 5 : 4;
+        map.GetLevelBtn(1, other)!.OnSelectLevel();
+        game.Run(0.5);
+        Assert.Empty(game.Levels.items);
+        Assert.False(toggle.tick!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Play_opens_the_booster_helper_for_a_recommended_booster_in_stock_and_equip_chooses_it_without_starting()
+    {
+        using var game = new MenuGame().Loaded();
+        game.Data.AddItem(Anti, 1);
+        game.Data.AddItem(Coin, 1);
+        var (map, recommended) = MapOnRecommendedLevel(game);
+        map.OnClickPlay();
+        game.Shell.Step(2);
+        var helper = game.All<ItemHelperController>().Single(h => h.IsAlive && h.GameObject.ActiveInHierarchy);
+        Assert.Equal(recommended, helper.itemId);
+        Assert.Same(game.Menu.cameraCanvas, helper.Transform.Parent);
+
+        helper.OnClickEquipAndContinue();
+        game.Run(1);
+        Assert.False(helper.IsAlive);
+        Assert.Equal([recommended], game.Levels.items);
+        Assert.Equal(SceneNames.MainMenu, game.ActiveScene);
+        Assert.Equal(1, game.Data.GetItemQuantity(recommended));
+
+        // Within 1800 s of the helper, Play goes straight to the launch.
+        map.OnClickPlay();
+        game.Game.WaitForSwitch("Restaurant1");
+        Assert.Equal(0, game.Data.GetItemQuantity(recommended));
     }
 }
