@@ -222,4 +222,30 @@ public class UpgradeTests
         Assert.Equal(expected, tab.currentMachine!.machineId);
         Assert.Equal(10_000_000, tab.machinesBtn[0].Price);
     }
+
+    [Theory]
+    [InlineData(1000, true)]
+    [InlineData(100, false)]
+    public void Restaurant_ones_bread_machine_tutorial_starts_when_level_six_is_next_and_the_upgrade_is_affordable(int gold, bool due)
+    {
+        using var game = Menu(gold);
+        game.Cleared(1, 2, 3, 4, 5);
+        Assert.Equal(6, game.Data.GetNextLevel(1));
+        var template = game.Detail.machineUpgrades[0]!;
+        template.breadMachineUpgradeTutorial = GameObject.CreateTemplate("BreadTutorial").AddComponent<TambleChef.Game.Tutorials.BreadMachineUpgradeTutorial>();
+        template.plateUpgradeTutorial = GameObject.CreateTemplate("PlateTutorial").AddComponent<TambleChef.Game.Tutorials.PlateUpgradeTutorial>();
+        var tab = Machines(game);
+        var shown = game.All<TambleChef.Game.Tutorials.BreadMachineUpgradeTutorial>().Where(t => t.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(due ? 1 : 0, shown.Count);
+        Assert.DoesNotContain(game.All<TambleChef.Game.Tutorials.PlateUpgradeTutorial>(), t => t.GameObject.ActiveInHierarchy);
+        Assert.Equal(!due, UIController.Instance!.CanBack);
+        if (due)
+        {
+            Assert.True(shown[0].plateFollows);
+            Assert.Same(tab.machinesBtn[0], tab.currentMachine);
+            Assert.Same(game.Menu.cameraCanvas, shown[0].Transform.Parent);
+            Assert.Equal(5f, game.Menu.tabIndex);
+        }
+        UIController.Instance.CanBack = true;
+    }
 }
