@@ -1,18 +1,23 @@
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
 using TambleChef.Game.Core;
 
 namespace TambleChef.Game.LiveOps;
 
 /// <summary>
 /// The event restaurants (chapters 51 upward): their configuration and their own save in
-/// "event_data.dat", written like the player's save. So far it loads, resets and saves; the weekly
-/// reset and the queries of the event levels come with the live-ops work.
+/// "event_data.dat", written like the player's save and wiped every week. Answers the event map's
+/// progress questions by chapter and the event level's questions about <see cref="currentChapter"/>.
 /// </summary>
 public sealed class EventDataController : Behaviour
 {
     public const string DataFileName = "event_data.dat";
+    public const string EVENT_TIME_STAMP = "event_time_stamp";
+    public const string EVENT_TIME_STAMP_2 = "event_time_stamp_2";
+    public const string RewardProgressKey = "event_res_reward_progress_";
+    public const int WeekSeconds = 604800;
 
     public static EventDataController? Instance => WorldSingleton<EventDataController>.Get();
 
@@ -30,7 +35,38 @@ public sealed class EventDataController : Behaviour
         WorldSingleton<EventDataController>.Set(this);
         dataPath = GamePorts.Files.FullPath(DataFileName);
         file = new ContainerFile(GamePorts.Files, dataPath);
+        bool expired = WeekRanOut(EVENT_TIME_STAMP);
+        expired |= WeekRanOut(EVENT_TIME_STAMP_2);
+        // One wipe covers both chapters when both weeks ran out together.
+        if (expired) ResetData();
         DontDestroyOnLoad(GameObject);
+    }
+
+    /// <summary>
+    /// Moves the stamp on by the whole weeks that have passed and tells whether its week ran out. A stamp
+    /// in the future (clock set back) restarts the week now, so it wipes once and not on every run. A
+    /// missing stamp anchors the first week now.
+    /// </summary>
+    static bool WeekRanOut(string key)
+    {
+        var preferences = GamePorts.Preferences;
+        float now = (float)DataController.ConvertToUnixTime(Time.UtcNow);
+        if (!preferences.HasKey(key))
+        {
+            preferences.SetFloat(key, now);
+            return false;
+        }
+        float stamp = preferences.GetFloat(key, now);
+        float passed = now - stamp;
+        if (passed < 0)
+        {
+            preferences.SetFloat(key, now);
+            return true;
+        }
+        if (passed <= WeekSeconds) return false;
+        int weeks = (int)(passed / WeekSeconds);
+        preferences.SetFloat(key, stamp + (long)weeks * WeekSeconds);
+        return true;
     }
 
     ContainerFile File => file ??= new ContainerFile(GamePorts.Files, GamePorts.Files.FullPath(DataFileName));
@@ -80,8 +116,8 @@ public sealed class EventDataController : Behaviour
     public void ResetData()
     {
         var preferences = GamePorts.Preferences;
-        preferences.SetInt("event_res_reward_progress_51", -1);
-        preferences.SetInt("event_res_reward_progress_52", -1);
+        preferences.SetInt(RewardProgressKey + 51, -1);
+        preferences.SetInt(RewardProgressKey + 52, -1);
         gameData = new GameData(itemsData, eventRestaurantDatas, EventLevels());
         SaveData();
     }
@@ -89,15 +125,101 @@ public sealed class EventDataController : Behaviour
     public void SaveData()
     {
         if (gameData is null) return;
+        bool keptAside = File.KeepAsidePending;
         try
         {
             File.Write(JsonRecords.ToJson(gameData));
+            if (keptAside) Log.Warning($"The unreadable {DataFileName} was kept as {DataFileName}.bad");
         }
         catch (Exception e)
         {
             Log.Error($"Cant write {DataFileName}: {e.Message}");
         }
     }
+
+    // ----- progress by chapter, for the event map -----
+
+    public RestaurantData? GetRestaurantById(int id)
+    {
+        foreach (var restaurant in eventRestaurantDatas)
+            if (restaurant is not null && restaurant.id == id) return restaurant;
+        return null;
+    }
+
+    public int[] GetLevelProgressUnlock(int chapter) => GetRestaurantById(chapter)?.levelProgressLock ?? [];
+
+    public int GetTotalLevelsPerRestaurant(int chapter)
+    {
+        var gates = GetLevelProgressUnlock(chapter);
+        return gates.Length > 0 ? gates[^1] : 0;
+    }
+
+    public string? GetGamePlayScene(int chapter) => GetRestaurantById(chapter)?.sceneName;
+
+    /// <summary>The level's state in the event save; a missing one is created at 0.</summary>
+    public int GetLevelState(int chapter, int levelId) => Record.GetLevelState(chapter, levelId);
+
+    public void SetLevelState(int chapter, int levelId, int value)
+    {
+        Record.SetLevelState(chapter, levelId, value);
+        SaveData();
+    }
+
+    public int GetHighestLevel(int chapter)
+    {
+        for (int level = GetTotalLevelsPerRestaurant(chapter); level >= 1; level--)
+            if (GetLevelState(chapter, level) > 0) return level;
+        return 1;
+    }
+
+    /// <summary>The first level not ahead of the last one; 1 once every level stands level.</summary>
+    public int GetNextLevel(int chapter)
+    {
+        int total = GetTotalLevelsPerRestaurant(chapter);
+        if (total < 1) return 1;
+        int last = GetLevelState(chapter, total);
+        for (int level = 1; level <= total; level++)
+            if (GetLevelState(chapter, level) <= last) return level;
+        return 1;
+    }
+
+    public int GetFocusKeyLevel(int chapter)
+    {
+        int total = GetTotalLevelsPerRestaurant(chapter);
+        if (total < 1) return 1;
+        for (int level = 1; level <= total; level++)
+            if (GetLevelState(chapter, level) < KeyOf(chapter, level)) return level;
+        return GetNextLevel(chapter);
+    }
+
+    public int GetRestaurantKeyGranted(int chapterId)
+    {
+        int total = GetTotalLevelsPerRestaurant(chapterId);
+        int keys = 0;
+        for (int level = 1; level <= total; level++)
+            if (GetLevelState(chapterId, level) >= KeyOf(chapterId, level)) keys++;
+        return keys;
+    }
+
+    public int GetTotalKeyGranted()
+    {
+        int keys = 0;
+        foreach (var restaurant in eventRestaurantDatas)
+            if (restaurant is not null) keys += GetRestaurantKeyGranted(restaurant.id);
+        return keys;
+    }
+
+    public bool HasRestaurantRewarded(int chapterId, int _progress) =>
+        GamePorts.Preferences.GetInt(RewardProgressKey + chapterId, -1) == _progress;
+
+    public void SetRestaurantRewarded(int chapterId, int progress) =>
+        GamePorts.Preferences.SetInt(RewardProgressKey + chapterId, progress);
+
+    static int KeyOf(int chapter, int level) =>
+        LevelDataController.Instance?.GetEventLevelData(chapter, level).key ?? new LevelData().key;
+
+    // The map may ask before anything loaded: answer from an empty record rather than fail.
+    GameData Record => gameData ??= new GameData(itemsData, eventRestaurantDatas, EventLevels());
 
     // ----- questions of an event level, answered for currentChapter -----
 
@@ -110,6 +232,16 @@ public sealed class EventDataController : Behaviour
     public int GetIngredientLevel(int ingredientId) => gameData?.GetIngredientState(ingredientId) ?? 1;
 
     public int GetMachineLevel(int machineId) => gameData?.GetMachineState(machineId) ?? 1;
+
+    public void SetMachineLevel(int machineId, int level)
+    {
+        Record.SetMachineState(machineId, level);
+        SaveData();
+    }
+
+    public string GetIngredientName(int ingredientId) => CurrentRestaurant?.GetIngredientName(ingredientId) ?? "";
+
+    public string GetMachineName(int machineId) => CurrentRestaurant?.GetMachineName(machineId) ?? "";
 
     /// <summary>The configured work time at the main save's level; no player-tier factor.</summary>
     public float GetMachineWorkTime(int machineId, bool ignoreNoobMode) => CurrentRestaurant?.GetWorkTime(machineId) ?? 0f;
@@ -129,15 +261,7 @@ public sealed class EventDataController : Behaviour
         return sum;
     }
 
-    RestaurantData? CurrentRestaurant
-    {
-        get
-        {
-            foreach (var restaurant in eventRestaurantDatas)
-                if (restaurant is not null && restaurant.id == currentChapter) return restaurant;
-            return null;
-        }
-    }
+    RestaurantData? CurrentRestaurant => GetRestaurantById(currentChapter);
 
     // Once every level is won, the chapter unlocks as at the level after its last.
     int UnlockLevel(int currentLevel)

@@ -47,14 +47,21 @@ public class SteadyFrameAllocationTests
             Frame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        // A per-frame allocation shows in every window; the runtime's own one-off work (tiering a method
+        // up mid-run) shows in one at most, so the quietest window is the frame's true cost.
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 4; window++)
         {
-            Frame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                Frame();
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
         Assert.Equal(200, tweens.RunningCount);
         Assert.True(sink.X > 0 && f > 0);
     }

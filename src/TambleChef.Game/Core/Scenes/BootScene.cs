@@ -58,6 +58,8 @@ public static class BootScene
         GameObject.DontDestroyOnLoad(houseAds);
         new GameObject(nameof(EventManager)).AddComponent<EventManager>().registerEvents.AddRange(TutorialEvents.Create());
         new GameObject(nameof(EventDataController)).AddComponent<EventDataController>();
+        new GameObject(nameof(QuestController)).AddComponent<QuestController>();
+        new GameObject(nameof(AchivementController)).AddComponent<AchivementController>();
 
         // Purchases can complete before the data is ready at any time of the run, so the processor stays.
         var purchases = new GameObject(nameof(IAPSilentProcesser));

@@ -8,14 +8,14 @@ namespace TambleChef.Tests.Game.LiveOps;
 
 public class EventDataControllerTests
 {
-    static RestaurantData EventRestaurant(int id) => new()
+    internal static RestaurantData EventRestaurant(int id) => new()
     {
         id = id, restaurantName = "Pizzeria", sceneName = "Restaurant" + id, levelProgressLock = [5, 10, 15],
         machines = [new MachineData { id = 5000 + (id - 51) * 100, workTimes = [0, 0, 0], upgradePrices = [0, 0, 0], rewardExps = [0, 0, 0], machineCounts = [2, 2, 2] }],
         ingredients = [new IngredientData { id = 8100, level = 1, unlock = 1, golds = [5, 6, 7], upgradePrices = [0, 1, 2], rewardExps = [0, 1, 2] }],
     };
 
-    static FakeResources Resources()
+    internal static FakeResources Resources(int levels = 3, bool chapter52 = false)
     {
         var resources = new FakeResources();
         foreach (var folder in new[] { "RestaurantsData", "LevelsData" })
@@ -23,10 +23,12 @@ public class EventDataControllerTests
         foreach (var name in new[] { "item_config", "player_classify_data", "version_data", "extrajob_data", "deviceid_data", "free_boost_level_data" })
             resources.Add(name, CoreGame.BuiltIn.LoadText(name)!);
         resources.Add("Events/RestaurantsData/res_config_51", JsonRecords.ToJson(EventRestaurant(51)));
-        for (int i = 1; i <= 3; i++)
+        if (chapter52) resources.Add("Events/RestaurantsData/res_config_52", JsonRecords.ToJson(EventRestaurant(52)));
+        for (int i = 1; i <= levels; i++)
             resources.Add($"Events/LevelsData/level_51_{i}", JsonRecords.ToJson(new LevelData
             {
                 chapter = 51, id = i, conditionType = [0, 0, 0], waves = ["1", "1", "1"], foodSpawnPercents = ["", "", ""], customerSpeed = [2, 2, 2],
+                key = i == 2 ? 2 : 1,
             }));
         return resources;
     }
@@ -74,5 +76,19 @@ public class EventDataControllerTests
         game.T.Quit();
         var stored = JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(files.ReadAllBytes(files.FullPath("event_data.dat"))));
         Assert.Equal(1, stored.GetLevelState(51, 3));
+    }
+
+    [Fact]
+    public void An_event_save_without_its_lists_is_kept_and_filled_from_the_configuration()
+    {
+        var files = new FakeFiles();
+        files.WriteAllBytes(files.FullPath("event_data.dat"), NrbfStringContainer.Wrap("{\"gold\":3}"));
+        using var game = new CoreGame(files, resources: Resources()).Boot();
+        game.Data.LoadData();
+        var events = EventDataController.Instance!;
+        Assert.Equal(3, events.gameData!.gold);
+        Assert.Equal(3, events.gameData.levelStates.Length);
+        Assert.Empty(game.Errors);
+        Assert.False(files.Exists(files.FullPath("event_data.dat.bad")));
     }
 }

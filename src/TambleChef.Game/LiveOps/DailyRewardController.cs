@@ -1,0 +1,108 @@
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Logging;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Game.Core;
+using TambleChef.Game.Shop;
+
+namespace TambleChef.Game.LiveOps;
+
+/// <summary>
+/// The daily reward pop-up: the seven days of the current week, claimed one a calendar day (local day of
+/// the year). A claim closes it and pays the day through the reward pop-up, doubled by a video when the
+/// "x2Daily" rule allows one. Made from a template each time it opens.
+/// </summary>
+public sealed class DailyRewardController : UIView
+{
+    public const string ReceivedProgressKey = "received_progress";
+    public const string WeeklyProgressKey = "weekly_reward_progress";
+    public const string LastReceivedDateKey = "last_received_date";
+    public const float CloseDelay = 0.2f;
+
+    public string adsName = "x2Daily";
+    public AudioClip? popUpClip;
+    public Transform?[] spawnsPos = new Transform?[7];
+    public DailyBtnController? dayBtnTemplate;
+    public List<DailyReward> dailyRewards = new();
+    public int weeklyRewardProgress;
+
+    /// <summary>The day buttons made for this opening, day 1 first.</summary>
+    public readonly List<DailyBtnController> dayButtons = new();
+
+    bool closing;
+
+    /// <summary>True when nothing was claimed yet today (local day of the year).</summary>
+    public static bool CanClaimReward =>
+        GamePorts.Preferences.GetInt(LastReceivedDateKey, -1) != Time.LocalNow.DayOfYear;
+
+    /// <summary>Opens the pop-up from its template; the main menu's chain and the side menu call this.</summary>
+    public static DailyRewardController Open(DailyRewardController template, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return Instantiate(template, parent);
+    }
+
+    protected override void Start()
+    {
+        LoadDailyRewardData();
+        var preferences = GamePorts.Preferences;
+        weeklyRewardProgress = preferences.GetInt(WeeklyProgressKey, 0);
+        var week = GetDailyRewardObjectsByWeek(weeklyRewardProgress);
+        int progress = preferences.GetInt(ReceivedProgressKey, 0);
+        // Nothing is stamped here: a day is claimable only on a day with no claim yet, so the wrap
+        // after day 7 leaves day 1 of the next week for tomorrow.
+        bool canDouble = AdsController.Instance?.CanShowAds(adsName) == true;
+        for (int i = 0; i < week.Count; i++)
+        {
+            if (dayBtnTemplate is null) break;
+            var anchor = i < spawnsPos.Length ? spawnsPos[i] : null;
+            var button = Instantiate(dayBtnTemplate, anchor ?? Transform);
+            button.Init(week[i].ItemID, week[i].Quantity, i + 1, progress, canDouble, OnHide);
+            dayButtons.Add(button);
+        }
+        AudioController.Instance?.PlaySfx(popUpClip);
+        UIController.Instance?.PushUitoStack(this);
+    }
+
+    public void LoadDailyRewardData()
+    {
+        string? text = FirebaseServiceController.Records.GetDailyRewardData();
+        if (!TryRead(text, out var table))
+        {
+            // A broken remote table falls back to the built-in copy.
+            Log.Error("Cant read daily_reward_data, using the built-in table");
+            string? builtIn = GamePorts.Resources.LoadText("daily_reward_data");
+            if (!TryRead(builtIn, out table)) table = new DailyRewardObjects();
+        }
+        dailyRewards = table.DailyReward.Where(r => r is not null).ToList();
+    }
+
+    static bool TryRead(string? text, out DailyRewardObjects table)
+    {
+        if (JsonRecords.TryFromJson<DailyRewardObjects>(text, out var read) && read.DailyReward is not null)
+        {
+            table = read;
+            return true;
+        }
+        table = new DailyRewardObjects();
+        return false;
+    }
+
+    /// <summary>The rows of a week: from (week mod 4) × 7 on, at most seven, as far as the table goes.</summary>
+    public List<DailyReward> GetDailyRewardObjectsByWeek(int weekIndex)
+    {
+        int first = ((weekIndex % 4) + 4) % 4 * 7;
+        return dailyRewards.Skip(first).Take(7).ToList();
+    }
+
+    public override void OnHide()
+    {
+        if (closing) return;
+        closing = true;
+        UIController.Instance?.PopUiOutStack();
+        GetComponent<FrameAnimator>()?.Play("Disappear");
+        Destroy(GameObject, CloseDelay);
+    }
+}

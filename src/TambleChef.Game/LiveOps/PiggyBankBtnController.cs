@@ -1,0 +1,161 @@
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
+
+namespace TambleChef.Game.LiveOps;
+
+/// <summary>
+/// The piggy button of the main menu: the bank's 24-hour periods on the local clock (a new period at most
+/// once per run and once more after each purchase), its visibility, fill bar and badge, the full-bank
+/// animation once per fill, the bank panel of the current size and the intro tutorial.
+/// </summary>
+public sealed class PiggyBankBtnController : Behaviour
+{
+    public const string OpenFullPiggyKey = "open_full_piggy";
+    public const string HasFullPbKey = "has_full_pb";
+    public const int PeriodSeconds = 86400;
+    public const float BadgeRatio = 0.6f;
+    public const int IntroTutorialId = 209;
+
+    public GameObject? piggyBankBtn;
+    public GameObject? notify;
+    public GameObject? timeText;
+    public Image? progressImg;
+    public PiggyBankPanelController?[] piggyBankPanelArray = new PiggyBankPanelController?[8];
+    public GameObject?[] tutorialPanels = new GameObject?[3];
+    public FullPiggyBankPanelController? fullPiggyPanel;
+    public bool isPassLevel17;
+    public GameObject? tutorialGo;
+    public MainMenuController? mainmenu;
+
+    float timeScaleBeforeTutorial = 1f;
+
+    /// <summary>Seconds since 2000-01-01 on the local clock, the bank's own time base.</summary>
+    public static double LocalNow => DataController.ConvertToUnixTime(Time.LocalNow);
+
+    /// <summary>Takes the time passed since the last step off the period's time left.</summary>
+    public static void Bookkeep(DataController data)
+    {
+        double now = LocalNow;
+        data.PbTimeDuration -= (int)Math.Truncate(now - data.PbTimeStamp);
+        data.PbTimeStamp = now;
+    }
+
+    protected override void Start()
+    {
+        mainmenu ??= FindObjectOfType<MainMenuController>();
+        SetupData();
+    }
+
+    public void SetupData()
+    {
+        if (DataController.Instance is not { gameData: not null } data) return;
+        if (data.isFirstOpenPB && data.PbTimeDuration <= 0)
+        {
+            var preferences = GamePorts.Preferences;
+            preferences.SetInt(HasFullPbKey, 0);
+            preferences.SetInt(OpenFullPiggyKey, 0);
+            data.PbRuby = 0;
+            data.PbTimeDuration = PeriodSeconds;
+            data.PbTimeStamp = LocalNow;
+            data.isFirstOpenPB = false;
+            data.SaveData(true);
+        }
+        Bookkeep(data);
+
+        isPassLevel17 = data.GetLevelState(1, 6) > 0 && data.PbRuby > 0;
+        bool full = data.IsFullPB();
+        SetActiveIcon(isPassLevel17 && !(full && data.PbTimeDuration <= 0));
+
+        float ratio = (float)data.PbRuby / data.CurrentPbStorage;
+        if (progressImg is not null) progressImg.FillAmount = ratio;
+        notify?.SetActive(ratio >= BadgeRatio && isPassLevel17);
+        if (full) timeText?.SetActive(true);
+    }
+
+    public void SetActiveIcon(bool active) => piggyBankBtn?.SetActive(active);
+
+    /// <summary>For the menu's pop-up chain: true once per fill of the bank.</summary>
+    public bool CanShowFullPiggyPanel()
+    {
+        if (DataController.Instance is not { gameData: not null } data) return false;
+        var preferences = GamePorts.Preferences;
+        if (preferences.GetInt(OpenFullPiggyKey, 0) != 0 || !data.IsFullPB()) return false;
+        preferences.SetInt(OpenFullPiggyKey, 1);
+        return true;
+    }
+
+    public void ShowFullPiggyPanel()
+    {
+        if (fullPiggyPanel is null) return;
+        var panel = Instantiate(fullPiggyPanel, mainmenu?.cameraCanvas);
+        panel.Init(piggyBankBtn?.Transform.Position ?? Transform.Position, OnClickPiggybankBtn);
+        mainmenu?.setIndexTab(5);
+    }
+
+    public void OnClickPiggybankBtn() => OpenPanel(false);
+
+    public void OnForceClickPiggyBankBtn() => OpenPanel(true);
+
+    PiggyBankPanelController? OpenPanel(bool force)
+    {
+        if (DataController.Instance is not { gameData: not null } data) return null;
+        int index = data.PbLevel - 1;
+        var template = index < piggyBankPanelArray.Length ? piggyBankPanelArray[index] : null;
+        if (template is null) return null;
+        var panel = Instantiate(template, mainmenu?.cameraCanvas);
+        panel.ForceOpen = force;
+        mainmenu?.setIndexTab(5);
+        return panel;
+    }
+
+    public bool CanShowTutorial() =>
+        DataController.Instance is { gameData: not null } data && !data.GetTutorialData().Contains(IntroTutorialId)
+        && data.GetLevelState(1, 6) > 0 && data.PbRuby > 0;
+
+    // ----- intro tutorial: three overlays, game time stopped while one waits
+
+    public void ShowIntroTutorial() => ShowOverlay(0, OnClickIntrotutorial);
+
+    public void OnClickIntrotutorial()
+    {
+        CloseOverlay();
+        Delay.Call(0.2f, () => ShowOverlay(1, OnClickIntroTut2), owner: this);
+    }
+
+    public void OnClickIntroTut2()
+    {
+        CloseOverlay();
+        Delay.Call(0.2f, () =>
+        {
+            OnClickPiggybankBtn();
+            Delay.Call(0.2f, () => ShowOverlay(2, OnClickTurnOffTutorials), owner: this);
+        }, owner: this);
+    }
+
+    public void OnClickTurnOffTutorials()
+    {
+        SetupData();
+        CloseOverlay();
+    }
+
+    void ShowOverlay(int index, Action onTap)
+    {
+        var template = index < tutorialPanels.Length ? tutorialPanels[index] : null;
+        if (template is null) return;
+        tutorialGo = Instantiate(template, mainmenu?.cameraCanvas);
+        tutorialGo.GetComponentInChildren<Button>()?.OnClick.AddListener(onTap);
+        timeScaleBeforeTutorial = Time.Scale;
+        Time.Scale = 0f;
+    }
+
+    void CloseOverlay()
+    {
+        if (tutorialGo is null) return;
+        Destroy(tutorialGo);
+        tutorialGo = null;
+        Time.Scale = timeScaleBeforeTutorial;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Logging;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.LiveOps;
+
+/// <summary>
+/// One quest definition: it listens to one message type on the bus and counts the messages its rule
+/// accepts. Progress lives in its own plain-JSON file under "/GameEvent/Quests/".
+/// </summary>
+public abstract class Quest : IMessageHandle, IComparable<Quest>
+{
+    public int id;
+    public int tier = 1;
+    public int coinReward;
+    public int rewardThreshold;
+    public int count;
+    public int tmpCount;
+    public bool isClaimed;
+    public bool isActivated;
+    public string nameKey = "";
+    public string defaultName = "";
+    public string descriptionKey = "";
+    public string description = "";
+    public CookingMessageType messageType;
+
+    /// <summary>The authored object's name, which names its file.</summary>
+    [JsonIgnore]
+    public string ObjectName { get; set; } = "";
+
+    [JsonIgnore]
+    public int RewardThreshold => rewardThreshold;
+
+    [JsonIgnore]
+    public string Name => Localised(nameKey, defaultName);
+
+    [JsonIgnore]
+    public string Description => Localised(descriptionKey, description).Replace("{0}", rewardThreshold.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    [JsonIgnore]
+    public string Progress => IsCompleted ? Localised("achi_complete", "Completed") : $"{count}/{rewardThreshold}";
+
+    [JsonIgnore]
+    public bool IsCompleted => count >= rewardThreshold;
+
+    /// <summary>The quest's file: the folder, its name with blanks as "_", and ".quest".</summary>
+    [JsonIgnore]
+    public string FilePath => GamePorts.Files.Root + QuestController.SAVE_FOLDER + ObjectName.Replace(' ', '_') + ".quest";
+
+    public virtual int CompareTo(Quest? other) => other is null ? 1 : id.CompareTo(other.id);
+
+    public abstract bool MeetUnlockRequirement();
+
+    public abstract void Handle(Message message);
+
+    public abstract void LoadFromJson();
+
+    public void Register() => MessageManager.Instance?.AddSubcriber(messageType, this);
+
+    public void UnRegister() => MessageManager.Instance?.RemoveSubcriber(messageType, this);
+
+    public void SaveToJson()
+    {
+        var files = GamePorts.Files;
+        string folder = files.Root + QuestController.SAVE_FOLDER;
+        try
+        {
+            if (!files.DirectoryExists(folder)) files.CreateDirectory(folder);
+            files.WriteAllText(FilePath, JsonRecords.ToJson(this));
+        }
+        catch (Exception e)
+        {
+            // Progress stays in memory; the next write tries again.
+            Log.Error($"Cant write {FilePath}: {e.Message}");
+        }
+    }
+
+    public void Active()
+    {
+        isActivated = true;
+        SaveToJson();
+    }
+
+    public void Reset()
+    {
+        count = 0;
+        isClaimed = false;
+        isActivated = false;
+    }
+
+    public void Deactive()
+    {
+        UnRegister();
+        Reset();
+        SaveToJson();
+    }
+
+    /// <summary>What every kind's <see cref="LoadFromJson"/> does: take the stored state, keep the definition.</summary>
+    protected void LoadStoredState()
+    {
+        var files = GamePorts.Files;
+        string path = FilePath;
+        Quest stored;
+        try
+        {
+            if (!files.Exists(path)) return;
+            stored = (Quest)JsonRecords.FromJson(files.ReadAllText(path), GetType());
+        }
+        catch (Exception e)
+        {
+            // A damaged file leaves the definition's values; the next write replaces it.
+            Log.Warning($"Cant read {path}: {e.Message}");
+            return;
+        }
+        isActivated = stored.isActivated;
+        isClaimed = stored.isClaimed;
+        count = Math.Max(0, stored.count);
+        tmpCount = count;
+    }
+
+    /// <summary>The first value of a message as an int, or null when it has none.</summary>
+    protected static int? Value(Message message, int index) =>
+        message.data is { } data && index < data.Length && data[index] is int v ? v : null;
+
+    static string Localised(string key, string fallback)
+    {
+        if (string.IsNullOrEmpty(key)) return fallback;
+        string text = GamePorts.Text(key);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
+}

@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Numerics;
+using TambleChef.Engine;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Tweening;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
+using TambleChef.Game.Shop;
+
+namespace TambleChef.Game.LiveOps;
+
+/// <summary>
+/// The one pop-up every reward bundle is paid through. Opening shows the entries; nothing is granted
+/// until the claim, which grants once (doubled after a watched video), saves with the cloud copy,
+/// closes and runs the caller's callback. The same object serves every opening.
+/// </summary>
+public sealed class RewardPanelController : UIView
+{
+    public const string VideoPlacement = "x2_reward";
+    public const float CloseDelay = 0.2f;
+    public const float VideoGrantDelay = 0.1f;
+    public const int MaxFlyingProps = 5;
+
+    public string adsName = "";
+    public GameObject? rewardPanel;
+    public Transform? shopIcon;
+    public Transform? rewardLayer;
+    public Button? claimBtn;
+    public Button? claim1Btn;
+    public Button? videoRewardBtn;
+    public GameObject? itemPropTemplate;
+    public RewardItemController? itemReward;
+    public AudioClip? popUpClip;
+    public Action? onCloseCallback;
+    public bool canClaimReward;
+    public int multiple = 1;
+    public List<GameObject> goList = new();
+    public List<Items> tmpItemIds = new();
+
+    /// <summary>Counts openings, so a late video grant or a late hide never acts on a later opening.</summary>
+    int opening;
+    bool isOpen;
+
+    public bool IsOpen => isOpen;
+
+    public void Init(int _goldAmount, int _rubyAmount, int _unlimitEnergyTime, int[] _itemIds, int[] _itemAmounts,
+        bool canDouble, string adsName, Action? closeCallBack)
+    {
+        opening++;
+        isOpen = true;
+        multiple = 1;
+        tmpItemIds = new List<Items>();
+        foreach (var old in goList) Destroy(old);
+        goList = new List<GameObject>();
+        canClaimReward = true;
+
+        UIController.Instance?.PushUitoStack(this);
+        AudioController.Instance?.PlaySfx(popUpClip);
+        onCloseCallback = closeCallBack;
+
+        if (_goldAmount >= 1) tmpItemIds.Add(new Items(RewardIds.Coins, _goldAmount));
+        if (_rubyAmount >= 1) tmpItemIds.Add(new Items(RewardIds.Rubies, _rubyAmount));
+        if (_unlimitEnergyTime >= 1) tmpItemIds.Add(new Items(RewardIds.UnlimitedEnergy, _unlimitEnergyTime));
+        // A caller's mismatched arrays must not crash the pop-up: pair up what both arrays hold.
+        var ids = _itemIds ?? [];
+        var amounts = _itemAmounts ?? [];
+        for (int i = 0; i < Math.Min(ids.Length, amounts.Length); i++) tmpItemIds.Add(new Items(ids[i], amounts[i]));
+
+        foreach (var pair in tmpItemIds)
+        {
+            if (itemReward is null) break;
+            var entry = Instantiate(itemReward, rewardLayer);
+            entry.Init(pair.itemId, pair.itemQuantity);
+            goList.Add(entry.GameObject);
+        }
+
+        this.adsName = adsName ?? "";
+
+        bool offered = canDouble && AdsController.Instance?.IsRewardVideoAdsReady() == true;
+        claimBtn?.GameObject.SetActive(!offered);
+        claim1Btn?.GameObject.SetActive(offered);
+        videoRewardBtn?.GameObject.SetActive(offered);
+        if (videoRewardBtn is not null) videoRewardBtn.Interactable = offered;
+
+        if (rewardPanel is not null)
+        {
+            rewardPanel.SetActive(true);
+            rewardPanel.GetComponent<FrameAnimator>()?.Play("Appear");
+        }
+
+        if (offered) LogAd("ads_reward_offer");
+    }
+
+    // ----- doubling video
+
+    public void OnClickWatchAds()
+    {
+        if (AdsController.Instance is not { } ads) return;
+        ads.ShowVideoReward(OnEarnReward, OnCloseAds, OnShowAds);
+        LogAd("ads_reward_click");
+    }
+
+    public void OnShowAds() => LogAd("ads_reward_show");
+
+    public void OnEarnReward()
+    {
+        StartRoutine(GrantDoubled(opening));
+        LogAd("ads_reward_complete");
+    }
+
+    public void OnCloseAds()
+    {
+    }
+
+    IEnumerator GrantDoubled(int watchedIn)
+    {
+        yield return Wait.Seconds(VideoGrantDelay);
+        // The video counts even when the player has claimed meanwhile; only an opening still pending doubles.
+        bool pending = watchedIn == opening && canClaimReward;
+        if (pending) multiple = 2;
+        AdsController.Instance?.OnWatchAdsCompleted(adsName);
+        if (pending) OnClickClaim();
+    }
+
+    // ----- the claim
+
+    public void OnClickClaim()
+    {
+        if (!canClaimReward) return;
+        canClaimReward = false;
+
+        int boosterEntries = 0;
+        foreach (var pair in tmpItemIds)
+        {
+            switch (pair.itemId)
+            {
+                case RewardIds.Coins: IncreaseGold(pair.itemQuantity); break;
+                case RewardIds.Rubies: IncreaseRuby(pair.itemQuantity); break;
+                case RewardIds.UnlimitedEnergy: IncreaseEnergy(pair.itemQuantity); break;
+                default:
+                    InCreaseItem(pair.itemId, pair.itemQuantity);
+                    boosterEntries++;
+                    break;
+            }
+        }
+
+        FlyBoosterProps(Math.Min(MaxFlyingProps, boosterEntries));
+        DataController.Instance?.SaveData(true);
+        Claim();
+    }
+
+    public void IncreaseGold(int gold)
+    {
+        int amount = gold * multiple;
+        APIController.Instance?.LogEventSpentGold(amount, "reward");
+        Menu?.IncreaseCoin(Transform.Position, amount);
+        if (Data is { } data) data.Gold += amount;
+    }
+
+    public void IncreaseRuby(int ruby)
+    {
+        int amount = ruby * multiple;
+        APIController.Instance?.LogEventEarnRuby(amount, "reward");
+        Menu?.IncreaseGem(Transform.Position, amount);
+        if (Data is { } data) data.Ruby += amount;
+    }
+
+    public void IncreaseEnergy(int time)
+    {
+        var energy = FindObjectOfType<EnergyController>();
+        energy?.StopAllRoutines();
+        Data?.AddUnlimitedEnergy(time * multiple);
+        energy?.PlayUnlimitedEnergyEffect();
+    }
+
+    public void InCreaseItem(int itemId, int quantity)
+    {
+        int amount = quantity * multiple;
+        // A reward never takes stock away; an entry of 0 shows but grants nothing.
+        if (amount > 0) Data?.AddItem(itemId, amount);
+    }
+
+    void FlyBoosterProps(int count)
+    {
+        if (itemPropTemplate is null) return;
+        var start = Transform.Position + new Vector3(0, 0, -0.1f);
+        for (int i = 0; i < count; i++)
+        {
+            var prop = Instantiate(itemPropTemplate, start, Quaternion.Identity, Transform.Parent);
+            float leg = 0.5f + 0.06f * i;
+            var offset = start + new Vector3(Rng.Range(-1.5f, 1.5f), Rng.Range(-1.5f, 1.5f), 0);
+            var target = shopIcon?.Position ?? start;
+            string key = "item" + i + Time.GameTime;
+            Tweens.Vector(key, start, offset, leg, Ease.OutQuint, p => Place(prop, p), () =>
+                Tweens.Vector(key + "b", offset, target, leg, Ease.InQuad, p => Place(prop, p), () => Destroy(prop), owner: prop),
+                owner: prop);
+        }
+    }
+
+    static void Place(GameObject prop, Vector3 position)
+    {
+        if (prop.IsAlive) prop.Transform.Position = position;
+    }
+
+    /// <summary>Removes the entries, begins closing and runs the caller's callback at once.</summary>
+    public void Claim()
+    {
+        foreach (var go in goList) Destroy(go);
+        goList.Clear();
+        BeginClosing();
+        var callback = onCloseCallback;
+        onCloseCallback = null;
+        callback?.Invoke();
+    }
+
+    /// <summary>Closes without granting anything.</summary>
+    public void HidePopup()
+    {
+        canClaimReward = false;
+        BeginClosing();
+    }
+
+    public override void OnHide()
+    {
+        if (canClaimReward) OnClickClaim();
+        else BeginClosing();
+    }
+
+    void BeginClosing()
+    {
+        if (!isOpen) return;
+        isOpen = false;
+        UIController.Instance?.PopUiOutStack();
+        rewardPanel?.GetComponent<FrameAnimator>()?.Play("Disappear");
+        int closing = opening;
+        Delay.Call(CloseDelay, () =>
+        {
+            if (closing == opening && !isOpen) rewardPanel?.SetActive(false);
+        }, owner: this);
+    }
+
+    static DataController? Data => DataController.Instance is { gameData: not null } data ? data : null;
+
+    static MainMenuController? Menu => FindObjectOfType<MainMenuController>();
+
+    static void LogAd(string name) => APIController.Instance?.LogRewardAdsEvent(name, "placement", VideoPlacement);
+}

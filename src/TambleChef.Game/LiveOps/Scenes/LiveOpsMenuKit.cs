@@ -1,0 +1,144 @@
+using System.Numerics;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Menus.Scenes;
+
+namespace TambleChef.Game.LiveOps.Scenes;
+
+/// <summary>
+/// The live-ops pieces of the main menu, built for its scene: the reward pop-up, the daily reward template,
+/// the piggy button with its panels, and the dressing of a key box template. Wiring and layout only.
+/// </summary>
+public static class LiveOpsMenuKit
+{
+    static readonly Vector2 EntrySize = new(150, 170);
+
+    /// <summary>The one reward pop-up of the menu, hidden until a caller opens it.</summary>
+    public static RewardPanelController RewardPanel(Transform canvas, Transform? shopIcon = null)
+    {
+        var root = MenuKit.Rect("RewardPanel", canvas, Vector2.Zero, Canvas.ReferenceSize);
+        var panel = root.AddComponent<RewardPanelController>();
+        var visual = MenuKit.Rect("RewardPanelBody", root.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        visual.GetComponent<UiRect>()!.BlocksTaps = true;
+        MenuKit.PopUpAnimator(visual);
+        MenuKit.Picture("Frame", visual.Transform, Vector2.Zero, new Vector2(900, 700), "reward_frame");
+        panel.rewardPanel = visual;
+        panel.rewardLayer = MenuKit.Rect("Rewards", visual.Transform, new Vector2(0, 40), new Vector2(800, 200)).Transform;
+        panel.shopIcon = shopIcon ?? MenuKit.Rect("ShopIcon", canvas, new Vector2(-450, -800), new Vector2(10, 10)).Transform;
+        panel.claimBtn = MenuKit.Button("Claim", visual.Transform, new Vector2(0, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
+        panel.claim1Btn = MenuKit.Button("ClaimSingle", visual.Transform, new Vector2(-170, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
+        panel.videoRewardBtn = MenuKit.Button("ClaimDouble", visual.Transform, new Vector2(170, -230), new Vector2(300, 110), "btn_video", "x2", panel.OnClickWatchAds);
+
+        var prop = GameObject.CreateTemplate("RewardProp");
+        prop.AddComponent<UiRect>().Size = new Vector2(80, 80);
+        prop.AddComponent<Image>().Sprite = new Sprite("reward_prop", new Vector2(80, 80));
+        panel.itemPropTemplate = prop;
+
+        var entry = GameObject.CreateTemplate("RewardEntry");
+        entry.AddComponent<UiRect>().Size = EntrySize;
+        var item = entry.AddComponent<RewardItemController>();
+        item.itemImage = MenuKit.Picture("Picture", entry.Transform, new Vector2(0, 20), new Vector2(120, 120), "reward_item_0");
+        item.itemQuantityTxt = MenuKit.Label("Quantity", entry.Transform, new Vector2(0, -60), new Vector2(150, 40), "");
+        item.itemSprites = Enumerable.Range(0, 12).Select(i => (Sprite?)new Sprite("reward_item_" + i, new Vector2(120, 120))).ToArray();
+        panel.itemReward = item;
+
+        visual.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The daily reward pop-up's template; open it with <see cref="DailyRewardController.Open"/>.</summary>
+    public static DailyRewardController DailyRewardTemplate()
+    {
+        var root = MenuKit.PopUp("DailyReward", new Vector2(1000, 900), "daily_frame");
+        MenuKit.PopUpAnimator(root);
+        var daily = root.AddComponent<DailyRewardController>();
+        var day = GameObject.CreateTemplate("DailyDay");
+        day.AddComponent<UiRect>().Size = new Vector2(220, 300);
+        var button = day.AddComponent<DailyBtnController>();
+        day.AddComponent<Button>().OnClick.AddListener(button.OnClick);
+        button.panelSprite = day.AddComponent<Image>();
+        button.dayLabelText = MenuKit.Label("Day", day.Transform, new Vector2(0, 110), new Vector2(200, 40), "");
+        button.itemSprite = MenuKit.Picture("Reward", day.Transform, Vector2.Zero, new Vector2(140, 140), "daily_item_0");
+        button.quantityLabelText = MenuKit.Label("Quantity", day.Transform, new Vector2(0, -110), new Vector2(200, 40), "");
+        button.highlightSprite = MenuKit.Picture("Highlight", day.Transform, Vector2.Zero, new Vector2(230, 310), "daily_highlight").GameObject;
+        button.tickIconSprite = MenuKit.Picture("Tick", day.Transform, new Vector2(70, 110), new Vector2(60, 60), "daily_tick").GameObject;
+        button.itemSprites = Enumerable.Range(0, 13).Select(i => (Sprite?)new Sprite("daily_item_" + i)).ToArray();
+        button.currentDate = [new Sprite("daily_today"), new Sprite("daily_day")];
+        button.specialDate = [new Sprite("daily_today_7"), new Sprite("daily_day_7")];
+        daily.dayBtnTemplate = button;
+        return daily;
+    }
+
+    /// <summary>The piggy button with its eight bank panels and the full-bank animation.</summary>
+    public static PiggyBankBtnController PiggyButton(Transform parent, Vector2 position)
+    {
+        var go = MenuKit.Rect("PiggyBank", parent, position, new Vector2(140, 140));
+        var piggy = go.AddComponent<PiggyBankBtnController>();
+        var button = MenuKit.Button("PiggyBankBtn", go.Transform, Vector2.Zero, new Vector2(140, 140), "piggy_icon", "", piggy.OnForceClickPiggyBankBtn);
+        piggy.piggyBankBtn = button.GameObject;
+        piggy.progressImg = MenuKit.Picture("Fill", button.Transform, new Vector2(0, -60), new Vector2(120, 16), "piggy_fill");
+        piggy.notify = MenuKit.Picture("Badge", button.Transform, new Vector2(55, 55), new Vector2(40, 40), "badge").GameObject;
+        piggy.timeText = MenuKit.Label("FullTime", button.Transform, new Vector2(0, -90), new Vector2(160, 36), "").GameObject;
+        piggy.notify.SetActive(false);
+        piggy.timeText.SetActive(false);
+        piggy.piggyBankPanelArray = Enumerable.Range(1, 8).Select(size => (PiggyBankPanelController?)BankPanel(size)).ToArray();
+
+        var full = GameObject.CreateTemplate("FullPiggyBank");
+        full.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
+        var animation = full.AddComponent<FullPiggyBankPanelController>();
+        animation.pigAnim = MenuKit.Rect("Pig", full.Transform, Vector2.Zero, new Vector2(400, 400)).AddComponent<SkeletonGraphic>();
+        animation.progressFrame = MenuKit.Rect("BarFrame", full.Transform, new Vector2(0, -250), new Vector2(280, 46));
+        animation.progressImg = MenuKit.Rect("Bar", animation.progressFrame.Transform, Vector2.Zero, new Vector2(0, 42)).GetComponent<UiRect>();
+        animation.ConfettiBlast = MenuKit.Rect("Confetti", full.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        animation.progressFrame.SetActive(false);
+        animation.ConfettiBlast.SetActive(false);
+        piggy.fullPiggyPanel = animation;
+        return piggy;
+    }
+
+    static PiggyBankPanelController BankPanel(int size)
+    {
+        var root = MenuKit.PopUp("PiggyBankPanel" + size, new Vector2(900, 800), "piggy_panel_" + size);
+        var panel = root.AddComponent<PiggyBankPanelController>();
+        panel.backgroundAnim = MenuKit.PopUpAnimator(root);
+        panel.pigAnimator = MenuKit.Rect("Pig", root.Transform, new Vector2(0, 120), new Vector2(400, 400)).AddComponent<SkeletonGraphic>();
+        panel.backGround = MenuKit.Rect("NotFull", root.Transform, Vector2.Zero, new Vector2(900, 800));
+        panel.fullPiggyPanel = MenuKit.Rect("Full", root.Transform, Vector2.Zero, new Vector2(900, 800));
+        panel.rewardLayer = MenuKit.Rect("Breaking", root.Transform, Vector2.Zero, new Vector2(900, 800));
+        panel.inforLayer = MenuKit.Rect("Information", root.Transform, Vector2.Zero, new Vector2(900, 800));
+        panel.rubyStorageText = MenuKit.Label("Rubies", panel.backGround.Transform, new Vector2(0, -100), new Vector2(300, 50), "");
+        panel.timeLeftText = MenuKit.Label("TimeLeft", panel.backGround.Transform, new Vector2(0, -160), new Vector2(300, 40), "");
+        panel.rubyFullStorageText = MenuKit.Label("Rubies", panel.fullPiggyPanel.Transform, new Vector2(0, -100), new Vector2(300, 50), "");
+        panel.timeleftFullText = MenuKit.Label("TimeLeft", panel.fullPiggyPanel.Transform, new Vector2(0, -160), new Vector2(300, 40), "");
+        panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, -220), new Vector2(150, 36), "");
+        panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, -220), new Vector2(150, 36), "");
+        panel.storageProgress = MenuKit.Rect("Bar", root.Transform, new Vector2(0, -220), new Vector2(0, PiggyBankPanelController.BarHeight)).GetComponent<UiRect>();
+        panel.buyBtn = MenuKit.Button("Buy", root.Transform, new Vector2(0, -320), new Vector2(320, 110), "btn_green", "buy");
+        MenuKit.Button("Close", root.Transform, new Vector2(400, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        MenuKit.Button("Info", root.Transform, new Vector2(-400, 360), new Vector2(90, 90), "btn_info", "", panel.OnClickInforBtn);
+        panel.rewardLayer.SetActive(false);
+        panel.inforLayer.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Gives a level-map key box template its count, hint hand, flying key and key pop-up.</summary>
+    public static void DressKeyBox(KeyBoxBtnController box)
+    {
+        ArgumentNullException.ThrowIfNull(box);
+        box.GameObject.GetComponent<Button>()?.OnClick.AddListener(box.OnClickBox);
+        box.keyCountText = MenuKit.Label("KeyCount", box.Transform, new Vector2(0, -80), new Vector2(160, 40), "");
+        box.hand = MenuKit.Picture("Hand", box.Transform, new Vector2(60, -60), new Vector2(120, 120), "hint_hand").GameObject;
+        box.hand.SetActive(false);
+        var key = GameObject.CreateTemplate("FlyingKey");
+        key.AddComponent<UiRect>().Size = new Vector2(80, 80);
+        key.AddComponent<Image>().Sprite = new Sprite("key", new Vector2(80, 80));
+        box.flyingKeyTemplate = key;
+        var popUp = MenuKit.PopUp("KeyPanel", new Vector2(700, 500), "key_panel");
+        MenuKit.PopUpAnimator(popUp);
+        var panel = popUp.AddComponent<KeyPanelController>();
+        panel.keyCount = MenuKit.Label("Keys", popUp.Transform, new Vector2(0, 40), new Vector2(300, 60), "");
+        MenuKit.Button("Continue", popUp.Transform, new Vector2(0, -160), new Vector2(320, 110), "btn_green", "continue", panel.OnClickContinue);
+        box.keyPanelTemplate = panel;
+    }
+}
