@@ -239,9 +239,7 @@ public sealed class IceCreamController : Behaviour
         int cost = ICESCREAM_UPGRADECOST_MILESTONE[level];
         if (data.Ruby < cost)
         {
-            var shop = FindObjectOfType<ShopController>();
-            shop?.OpenShopPanel(3);
-            shop?.OnClickRubyPanel();
+            FindObjectOfType<ShopController>()?.OnClickRubyPanel();
             return;
         }
         data.Ruby -= cost;

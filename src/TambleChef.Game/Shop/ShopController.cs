@@ -1,4 +1,6 @@
-using TambleChef.Engine.Objects;
+using System.Collections;
+using TambleChef.Engine.Timing;
+using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
 
@@ -6,27 +8,50 @@ namespace TambleChef.Game.Shop;
 /// The shop of the main menu. Here only what the menus call: opening on a tab and the one-shot close callback;
 /// its packages, boosters and ruby packs come with the shop itself.
 /// </summary>
-public sealed class ShopController : Behaviour
+public sealed class ShopController : UIView
 {
+    public const int PackageTab = 1, ItemTab = 2, RubyTab = 3;
+    public const float CloseDelay = 0.15f;
+
+    /// <summary>The tab shown last (1 packages, 2 boosters, 3 rubies).</summary>
+    public int tempPanelIndex = PackageTab;
+    public bool isOpened;
+
     /// <summary>Run once when the shop has closed, then cleared.</summary>
     public Action? onShopClose;
 
-    /// <summary>The tab shown last (1 packages, 2 boosters, 3 rubies); 0 while closed.</summary>
-    public int panelIndex;
-
-    public void OpenShopPanel(int index) => panelIndex = index;
-
-    public void OnClickPackagePanel() => panelIndex = 1;
-
-    public void OnClickItemPanel() => panelIndex = 2;
-
-    public void OnClickRubyPanel() => panelIndex = 3;
-
-    public void CloseShop()
+    public void OpenShopPanel(int panelIndex)
     {
-        panelIndex = 0;
-        var close = onShopClose;
+        tempPanelIndex = panelIndex;
+        OnShow();
+    }
+
+    public void OnClickPackagePanel() => OpenShopPanel(PackageTab);
+
+    public void OnClickItemPanel() => OpenShopPanel(ItemTab);
+
+    public void OnClickRubyPanel() => OpenShopPanel(RubyTab);
+
+    public override void OnShow()
+    {
+        if (isOpened) return;
+        isOpened = true;
+        UIController.Instance?.PushUitoStack(this);
+    }
+
+    public override void OnHide()
+    {
+        if (!isOpened) return;
+        isOpened = false;
+        UIController.Instance?.PopUiOutStack();
+        StartRoutine(Closing());
+    }
+
+    IEnumerator Closing()
+    {
+        yield return Wait.Seconds(CloseDelay);
+        var closed = onShopClose;
         onShopClose = null;
-        close?.Invoke();
+        closed?.Invoke();
     }
 }

@@ -99,7 +99,8 @@ public class BoosterTests
 
         // Bought in the shop: the display loop sees the stock without being told.
         game.Data.AddItem(Coin, 3);
-        shop.CloseShop();
+        shop.OnHide();
+        game.Run(0.2);
         Assert.Contains(Coin, game.Data.GetTutorialData());
         Assert.Null(shop.onShopClose);
         game.Run(0.2);

@@ -165,7 +165,7 @@ public class IceCreamTruckTests
         truck.OnBtnUpgradeClick();
         Assert.Equal(0, game.Data.IceCreamTimeLevel);
         Assert.Equal(49, game.Data.Ruby);
-        Assert.Equal(3, shop.panelIndex);
+        Assert.Equal(3, shop.tempPanelIndex);
     }
 
     [Fact]

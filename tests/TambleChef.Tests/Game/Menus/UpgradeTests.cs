@@ -160,9 +160,14 @@ public class UpgradeTests
         var offer = Offer(game);
         Assert.Equal(6, offer.ruby);
         offer.OnClickUpgrade();
-        Assert.Equal(3, shop.panelIndex);
+        Assert.Equal(3, shop.tempPanelIndex);
         Assert.True(offer.panel!.ActiveSelf);
 
+        // The back key closes the shop over the offer first, then the offer.
+        game.PressBack();
+        game.Run(0.3);
+        Assert.False(shop.isOpened);
+        Assert.True(offer.panel.ActiveSelf);
         game.PressBack();
         game.Run(0.3);
         Assert.False(offer.panel.ActiveSelf);
