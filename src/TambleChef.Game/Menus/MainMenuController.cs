@@ -422,8 +422,8 @@ public sealed class MainMenuController : Behaviour
     bool OpenPackOffer() => false;                    // timed pack offer
     bool OpenFullPiggyBank() => false;                // full piggy bank
     bool OpenStarterPack(LevelData? won) => false;    // starter pack after two stages of level 1-6
-    bool OpenIceCreamTruckTutorial() => false;        // truck tutorial after level 3-5
-    void InitIceCreamTruck() { }                      // the truck refreshes its batch after a win
+    bool OpenIceCreamTruckTutorial() => FindObjectOfType<IceCreamController>()?.ShowTruckIntroduction() ?? false;
+    void InitIceCreamTruck() => FindObjectOfType<IceCreamController>()?.InitIceCreamTruck();
     void TurnOffHintHand() { }                        // hint hand of the menu tutorials
     void ShowHintHand(Vector3 target, Transform? parent) { }
     void OpenQuitPanel() { }                          // quit pop-up of the settings
