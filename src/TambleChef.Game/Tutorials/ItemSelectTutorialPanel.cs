@@ -40,8 +40,9 @@ public sealed class ItemSelectTutorialPanel : Behaviour
         closed = true;
         var action = onClickCallback;
         onClickCallback = null;
-        action?.Invoke();
+        // The back key first: a toggle out of stock opens the shop, which must go on the panel stack.
         MenuOverlay.SetCanBack(true);
+        action?.Invoke();
         Destroy(GameObject);
     }
 }

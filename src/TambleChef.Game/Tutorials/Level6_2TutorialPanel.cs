@@ -78,10 +78,13 @@ public sealed class Level6_2TutorialPanel : Behaviour
         played = true;
         // A Play that cannot launch for want of energy opens the buy-energy pop-up, which must be closable by back.
         if (DataController.Instance is { gameData: not null } data && !data.IsUnlimitedEnergy() && data.Energy < 1) MenuOverlay.SetCanBack(true);
-        (levelSelector ?? FindObjectOfType<LevelSelectorController>())?.OnClickPlay();
+        Map?.OnClickPlay();
         World.Current.Ports.Analytics.LogStandard(StandardEvent.TutorialComplete);
         Destroy(GameObject);
     }
+
+    LevelSelectorController? Map =>
+        levelSelector ?? FindObjectOfType<MainMenuController>()?.levelSelectorController ?? FindObjectOfType<LevelSelectorController>();
 
     GameObject? Child(int index) => index < children.Length ? children[index] : null;
 }
