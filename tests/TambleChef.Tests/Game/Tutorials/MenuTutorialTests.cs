@@ -263,6 +263,8 @@ public class MenuTutorialTests
         game.Run(1);
         Assert.True(CanBack);
         Assert.Equal(0, game.Data.Energy);
+        // The buy-energy pop-up went on the panel stack, so the back key closes it.
+        Assert.IsType<EnergyPanelController>(UIController.Instance!.GetCurrentUi());
     }
 
     [Fact]
