@@ -22,6 +22,7 @@ public sealed class MysteryBoxTutorialPanel : Behaviour
     public KeyBoxBtnController? box;
 
     private bool closed;
+    private bool placed;
 
     public MysteryBoxTutorialPanel Spawn(Vector3 position) => Spawn(position, null);
 
@@ -34,8 +35,23 @@ public sealed class MysteryBoxTutorialPanel : Behaviour
         return copy;
     }
 
+    /// <summary>
+    /// A copy made straight from the template at the box's position (as the key box makes it) places itself there
+    /// and turns the back key off, as <see cref="Spawn(Vector3)"/> would.
+    /// </summary>
+    protected override void Start()
+    {
+        if (placed) return;
+        MenuOverlay.SetCanBack(false);
+        var at = Transform.Position;
+        Transform.SetParent(null, false);
+        Transform.LocalPosition = Vector3.Zero;
+        Init(at);
+    }
+
     public void Init(Vector3 position)
     {
+        placed = true;
         MenuOverlay.PlaySfx(popUpClip);
         if (mask is not null) mask.Position = new Vector3(position.X, position.Y, mask.Position.Z);
         if (hand is not null) hand.Position = new Vector3(position.X + HandOffset.X, position.Y + HandOffset.Y, hand.Position.Z);
