@@ -4,6 +4,7 @@ using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
 
@@ -62,6 +63,7 @@ public sealed class Level6_2TutorialPanel : Behaviour
     {
         yield return Wait.Seconds(ShowDelay);
         MenuOverlay.PlaySfx(popUpClip);
+        PointAtMap();
         Child(0)?.SetActive(true);
     }
 
@@ -81,6 +83,16 @@ public sealed class Level6_2TutorialPanel : Behaviour
         Map?.OnClickPlay();
         World.Current.Ports.Analytics.LogStandard(StandardEvent.TutorialComplete);
         Destroy(GameObject);
+    }
+
+    /// <summary>The map scrolls, so the steps are laid over where level 6's button and Play stand now.</summary>
+    void PointAtMap()
+    {
+        if (Map is not { } map) return;
+        if (map.GetLevelBtn(Chapter, Level) is { } level && Child(0) is { } levelStep)
+            MenuOverlay.PointAt(levelStep.GetComponentInChildren<Button>(true), level.Transform.Position, levelStep);
+        if (map.playBtn is { } play && Child(2) is { } playStep)
+            MenuOverlay.PointAt(playStep.GetComponentInChildren<Button>(true), play.Transform.Position, playStep, Child(1));
     }
 
     LevelSelectorController? Map =>

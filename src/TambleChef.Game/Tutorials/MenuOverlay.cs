@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using TambleChef.Engine;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
@@ -39,6 +40,18 @@ internal static class MenuOverlay
         var done = data.GetTutorialData();
         if (GamePorts.Preferences.GetInt(legacyKey, 0) == 1 && !done.Contains(id)) done.Add(id);
         return done.Contains(id);
+    }
+
+    /// <summary>Moves the given parts by the shift that puts <paramref name="masked"/> over the target, keeping depths.</summary>
+    public static void PointAt(Component? masked, Vector3 target, params GameObject?[] parts)
+    {
+        if (masked is null) return;
+        var at = masked.Transform.Position;
+        var shift = new Vector3(target.X - at.X, target.Y - at.Y, 0f);
+        foreach (var part in parts)
+        {
+            if (part is not null) part.Transform.Position += shift;
+        }
     }
 
     public static void SetActive(IEnumerable<GameObject?> parts, bool value)

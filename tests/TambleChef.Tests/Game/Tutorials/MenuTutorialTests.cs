@@ -226,9 +226,12 @@ public class MenuTutorialTests
         Assert.All(overlay.children, c => Assert.False(c!.ActiveSelf));
         game.Run(1.05);
         Assert.Equal([true, false, false], overlay.children.Select(c => c!.ActiveSelf));
+        static Vector2 Xy(Transform t) => new(t.Position.X, t.Position.Y);
+        Assert.Equal(Xy(game.Map.GetLevelBtn(1, 6)!.Transform), Xy(MaskedButton(overlay, 0).Transform));
 
         game.Tap(MaskedButton(overlay, 0));
         Assert.Equal([false, true, true], overlay.children.Select(c => c!.ActiveSelf));
+        Assert.Equal(Xy(game.Map.playBtn!.Transform), Xy(MaskedButton(overlay, 1).Transform));
         // The map has settled on its focus level meanwhile.
         game.Run(1);
         Assert.False(game.Map.isScrollDirty);
