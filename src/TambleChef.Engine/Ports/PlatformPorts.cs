@@ -23,6 +23,7 @@ public sealed class PlatformPorts : IDisposable
             fakes.RemoteConfig, fakes.Auth, fakes.Database, fakes.Social, fakes.Apple, fakes.Analytics, fakes.Attribution,
             fakes.Consent, fakes.Notifications, fakes.Ads)
     {
+        Store = fakes.Store;
     }
 
     internal PlatformPorts(
@@ -48,6 +49,7 @@ public sealed class PlatformPorts : IDisposable
         Consent = consent;
         Notifications = notifications;
         Ads = ads;
+        Store = new ScriptedStore(mainThread);
     }
 
     /// <summary>Where the ports post their completions; the world that uses these ports must drain it.</summary>
@@ -76,7 +78,8 @@ public sealed class PlatformPorts : IDisposable
     /// <summary>Decodes downloaded pictures; the local one knows PNG and JPEG by their headers.</summary>
     public IImageDecoder Images { get; init; } = new MagicBytesImageDecoder();
 
-    // The in-app store joins here with its own issue.
+    /// <summary>The in-app store; by default a scripted one with nothing on sale, posting to <see cref="MainThread"/>.</summary>
+    public IStore Store { get; init; }
 
     /// <summary>The App's ports: everything kept in <see cref="LocalPortSettings.DataFolder"/>, HTTP to the configured host.</summary>
     public static PlatformPorts CreateLocal(LocalPortSettings settings, MainThreadQueue queue, TimeProvider time)

@@ -24,6 +24,7 @@ public sealed class FakePorts
         Apple = appleSignIn ? new FakeAppleSignIn() : null;
         Consent = new FakeTrackingConsent(MainThread);
         Ads = new ScriptedAdMediation(MainThread);
+        Store = new FakeStore(MainThread);
     }
 
     public MainThreadQueue MainThread { get; }
@@ -43,10 +44,11 @@ public sealed class FakePorts
     public FakeTrackingConsent Consent { get; }
     public RecordingNotifications Notifications { get; } = new();
     public ScriptedAdMediation Ads { get; }
+    public FakeStore Store { get; }
 
     public PlatformPorts Ports => ports ??= new PlatformPorts(
         MainThread, Files, Preferences, Resources, Http, Device, Localization, RemoteConfig,
-        Auth, Database, Social, Apple, Analytics, Attribution, Consent, Notifications, Ads);
+        Auth, Database, Social, Apple, Analytics, Attribution, Consent, Notifications, Ads) { Store = Store };
 
     /// <summary>Waits until the fakes' worker-thread jobs have posted their results; false on time-out.</summary>
     public bool WaitForWorkers(TimeSpan? timeout = null) => Database.WaitForWorkers(timeout) & Auth.WaitForWorkers(timeout);

@@ -1,0 +1,54 @@
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Logging;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Shop;
+
+/// <summary>Lookups in the pack catalogue, read afresh at every call so a new remote value counts at once.</summary>
+public static class IAPPackHelper
+{
+    /// <summary>The player's total real-money spend (preference, float).</summary>
+    public const string IAP_VALUE = PlayerClassifyController.UserIapValueKey;
+
+    public const string CatalogueKey = "iap_packs";
+
+    public static float GetPackPrice(string packId) => GetPacks().GetPackPrice(packId);
+
+    public static float GetPackLifeTime(string packId) => GetPacks().GetPackLifeTime(packId);
+
+    public static Pack? GetPack(string packId) => GetPacks().GetPackById(packId);
+
+    /// <summary>The remote catalogue, or the built-in one when the remote text is missing or unreadable.</summary>
+    public static Packs GetPacks()
+    {
+        var text = FirebaseServiceController.Instance?.GetIAPPacksData();
+        if (TryRead(text, out var packs)) return packs;
+        return GetBuiltInPacks();
+    }
+
+    /// <summary>The catalogue shipped with the game; purchases reported before the data is ready use it.</summary>
+    public static Packs GetBuiltInPacks()
+    {
+        var text = GamePorts.Resources.LoadText(CatalogueKey);
+        if (TryRead(text, out var packs)) return packs;
+        Log.Error("Cant read the built-in pack catalogue");
+        return new Packs();
+    }
+
+    static bool TryRead(string? text, out Packs packs)
+    {
+        if (JsonRecords.TryFromJson<Packs>(text, out var read) && read.packs is not null)
+        {
+            read.packs.RemoveAll(p => p is null);
+            foreach (var p in read.packs)
+            {
+                p.itemIds ??= [];
+                p.itemAmounts ??= [];
+            }
+            packs = read;
+            return true;
+        }
+        packs = new Packs();
+        return false;
+    }
+}

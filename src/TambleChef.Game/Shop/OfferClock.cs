@@ -1,0 +1,25 @@
+using TambleChef.Engine.Timing;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Shop;
+
+/// <summary>The offers' clock: UTC seconds since 2000-01-01 as a float, the way their stamps are stored.</summary>
+public static class OfferClock
+{
+    public static float Now => (float)DataController.ConvertToUnixTime(Time.UtcNow);
+
+    /// <summary>"2h 5m 9s", or "5m 9s" below one hour.</summary>
+    public static string HoursMinutesSeconds(float seconds)
+    {
+        int h = DataController.GetHours(seconds), m = DataController.GetMinutes(seconds), s = DataController.GetSeconds(seconds);
+        return h > 0 ? $"{h}h {m}m {s}s" : $"{m}m {s}s";
+    }
+
+    /// <summary>The sale line of the offer panels.</summary>
+    public static string SaleLine(float seconds)
+    {
+        int h = DataController.GetHours(seconds), m = DataController.GetMinutes(seconds), s = DataController.GetSeconds(seconds);
+        return "<color=#005ed2>" + Engine.Texts.Get("sale_description", "Sale time left:") + "</color> <color=#e42803>"
+               + (h > 0 ? h + "h " : "") + m + "m " + s + "s</color>";
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using TambleChef.Engine;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Tweening;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
+
+namespace TambleChef.Game.Shop;
+
+/// <summary>An offer panel: store prices, the time left, and the pack's contents once the store reports the purchase.</summary>
+public sealed class PackPanelController : UIView
+{
+    public const float CloseDelay = 0.2f;
+
+    public string packId = "com.vorn.game.cooking.tamble.chef.saletest";
+    public string oldPackId = "com.vorn.game.cooking.tamble.chef.packsale";
+    public int rubyAmount;
+    public int unlimitedEnergyTime;
+    public int[] itemIds = [];
+    public int[] itemAmounts = [];
+    public GameObject? itemPropTemplate;
+    public Text? countDownText;
+    public Text? NewPriceText;
+    public Text? OldPriceText;
+    public float packLifeTime;
+    public float packTimeStamp;
+    public float timeStamp;
+
+    bool closing;
+
+    protected override void Start()
+    {
+        var store = World.Ports.Store;
+        if (store.IsInitialized)
+        {
+            if (!string.IsNullOrEmpty(oldPackId) && OldPriceText is not null && store.GetProduct(oldPackId) is { } old) OldPriceText.Value = old.PriceText;
+            if (NewPriceText is not null && store.GetProduct(packId) is { } product) NewPriceText.Value = product.PriceText;
+        }
+        packLifeTime = IAPPackHelper.GetPackLifeTime(packId);
+        packTimeStamp = Prefs.GetFloat(PacksLogicController.PackStampPrefix + packId);
+        GetComponent<FrameAnimator>()?.Play("Appear");
+        countDownText?.GameObject.SetActive(packTimeStamp + packLifeTime - OfferClock.Now > 0);
+        timeStamp = Time.GameTime;
+        RefreshCountdown();
+        UIController.Instance?.PushUitoStack(this);
+    }
+
+    protected override void Update()
+    {
+        if (Time.GameTime - timeStamp <= 1f) return;
+        timeStamp = Time.GameTime;
+        RefreshCountdown();
+    }
+
+    void RefreshCountdown()
+    {
+        if (countDownText is not { IsActiveAndEnabled: true }) return;
+        float r = packTimeStamp + packLifeTime - OfferClock.Now;
+        if (r > 0) countDownText.Value = OfferClock.SaleLine(r);
+    }
+
+    /// <summary>The grant, bound to the purchase-complete event of the panel's purchase button.</summary>
+    public void OnClickBuy(StoreProduct product)
+    {
+        if (closing || !GrantCheck.Sells(this, packId, product)) return;
+        Prefs.SetInt(packId, 1);
+        // Leave the panel stack first: the grant may open the reward pop-up on top of it.
+        var ui = UIController.Instance;
+        if (ui is not null && ReferenceEquals(ui.GetCurrentUi(), this)) ui.PopUiOutStack();
+
+        var energy = FindObjectOfType<EnergyController>();
+        bool viaPopup = PackGrant.Give(rubyAmount, unlimitedEnergyTime, itemIds, itemAmounts);
+        if (rubyAmount > 0)
+        {
+            if (!viaPopup) FindObjectOfType<MainMenuController>()?.IncreaseGem(Transform.Position, rubyAmount);
+            APIController.Instance?.LogEventEarnRuby(rubyAmount, "buy_IAP");
+        }
+        if (unlimitedEnergyTime > 0 && !viaPopup) energy?.PlayUnlimitedEnergyEffect();
+        if (itemIds.Length > 0) FlyProps(Math.Max(0, itemAmounts.Sum()));
+        DataController.Instance?.SaveData(true);
+        Close();
+    }
+
+    void FlyProps(int count)
+    {
+        var shop = FindObjectOfType<PacksLogicController>()?.shopBtn;
+        FlyingIcons.Fly(itemPropTemplate, count, Transform.Parent, Transform.Position, 1.5f,
+            new FlyingIcons.Leg(0.5f, 0.06f, Ease.OutQuint), new FlyingIcons.Leg(0.5f, 0.06f, Ease.InQuad),
+            () => shop?.Position ?? Vector3.Zero);
+    }
+
+    public override void OnHide()
+    {
+        if (closing) return;
+        UIController.Instance?.PopUiOutStack();
+        Close();
+    }
+
+    void Close()
+    {
+        closing = true;
+        GetComponent<FrameAnimator>()?.Play("Disappear");
+        Destroy(GameObject, CloseDelay);
+    }
+}

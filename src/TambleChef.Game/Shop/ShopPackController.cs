@@ -1,0 +1,48 @@
+using System.Numerics;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Tweening;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Shop;
+
+/// <summary>The grant of one package of the shop (rubies and boosters), bound to its purchase button's completion.</summary>
+public sealed class ShopPackController : Behaviour
+{
+    public const int FlyingRubies = 5;
+    public const int MaxFlyingItems = 10;
+
+    public string productId = "";
+    public int rubyAmount;
+    public int[] itemIds = [];
+    public int[] itemCounts = [];
+    public GameObject? flyingRubyTemplate;
+    public GameObject? flyingItemTemplate;
+    public Transform? rubyIcon;
+    public Transform? itemIcon;
+
+    public void OnClickBuy(StoreProduct product)
+    {
+        if (!GrantCheck.Sells(this, productId, product)) return;
+        PackGrant.Give(rubyAmount, 0, itemIds, itemCounts);
+        DataController.Instance?.SaveData(true);
+
+        FlyingIcons.Fly(flyingRubyTemplate, FlyingRubies, rubyIcon?.Parent?.Parent, Transform.Position, 40.5f,
+            new FlyingIcons.Leg(0.5f, 0.06f, Ease.OutQuint), new FlyingIcons.Leg(0.25f, 0.06f, Ease.InQuad),
+            () => (rubyIcon?.Position ?? Vector3.Zero) + new Vector3(0, 0, 1));
+        FlyingIcons.Fly(flyingItemTemplate, FlyingItemCount(itemCounts), itemIcon?.Parent?.Parent, Transform.Position, 40.5f,
+            new FlyingIcons.Leg(0.75f, 0f, Ease.OutQuint), new FlyingIcons.Leg(0.25f, 0.06f, Ease.InQuad),
+            () => (itemIcon?.Position ?? Vector3.Zero) + new Vector3(0, 0, 1));
+
+        APIController.Instance?.LogEventEarnRuby(rubyAmount, "buy_IAP");
+        if (ShopController.Current is { } shop) shop.IsPurchasedInapp = true;
+    }
+
+    /// <summary>Two icons per booster unit, at most ten in all.</summary>
+    public static int FlyingItemCount(IEnumerable<int> counts)
+    {
+        int n = 0;
+        foreach (var c in counts) n = Math.Clamp(n + 2 * c, 0, MaxFlyingItems);
+        return n;
+    }
+}

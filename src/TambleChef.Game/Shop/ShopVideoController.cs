@@ -1,0 +1,125 @@
+using System.Collections;
+using TambleChef.Engine;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Shop;
+
+/// <summary>
+/// The shop's button that gives 2 to 4 rubies for a rewarded video. Its cooldown is the one in the save
+/// shared with the main menu's free-ruby button, so a video on either starts both.
+/// </summary>
+public sealed class ShopVideoController : Behaviour
+{
+    public const string Placement = "shop_ruby";
+
+    public string adsName = "menuRewardRuby";
+    public AdsSetting? adsSetting;
+    public int duration;
+    public int rewardRubyAmount;
+    public Text? statusText;
+    public Button? watchBtn;
+
+    Routine? countdown;
+
+    protected override void OnEnable()
+    {
+        var ads = AdsController.Instance;
+        var data = DataController.Instance;
+        if (ads is null || data?.gameData is null) return;
+        adsSetting ??= ads.GetAdsSettingByName(adsName);
+        int passed = (int)Math.Max(0, Math.Truncate(Now() - data.VideoRewardTimeStamp));
+        data.VideoRewardDuration = data.VideoRewardDuration - passed;
+        duration = data.VideoRewardDuration;
+        bool usable = ads.IsRewardVideoAdsReady() && ads.CanShowAds(adsName) && Engine.Device.IsNetworkReachable;
+        if (watchBtn is not null) watchBtn.Interactable = usable;
+        if (duration < 1 && !usable) return;
+        if (duration < 1)
+        {
+            APIController.Instance?.LogRewardAdsEvent("ads_reward_offer", "placement", Placement);
+            ShowWatch();
+        }
+        BeginCountdown();
+    }
+
+    protected override void OnDisable()
+    {
+        StopRoutine(countdown);
+        countdown = null;
+    }
+
+    void BeginCountdown()
+    {
+        StopRoutine(countdown);
+        countdown = StartRoutine(Countdown());
+    }
+
+    IEnumerator Countdown()
+    {
+        while (true)
+        {
+            var data = DataController.Instance;
+            if (duration <= 0)
+            {
+                if (watchBtn is not null) watchBtn.Interactable = true;
+                ShowWatch();
+            }
+            else if (data?.gameData is not null)
+            {
+                duration -= 1;
+                if (watchBtn is not null) watchBtn.Interactable = false;
+                data.VideoRewardDuration = duration;
+                data.VideoRewardTimeStamp = Now();
+                if (statusText is not null)
+                    statusText.Value = $"{duration / 3600:D2}:{duration / 60 % 60:D2}:{duration % 60:D2}";
+            }
+            yield return Wait.RealSeconds(1f);
+        }
+    }
+
+    void ShowWatch()
+    {
+        if (statusText is not null) statusText.Value = Texts.Get("shop_watch_video", "Watch");
+    }
+
+    public void OnClickClaim()
+    {
+        if (duration > 0) return;
+        APIController.Instance?.LogRewardAdsEvent("ads_reward_click", "placement", Placement);
+        AdsController.Instance?.ShowVideoReward(OnEarned, () => { },
+            () => APIController.Instance?.LogRewardAdsEvent("ads_reward_show", "placement", Placement));
+    }
+
+    /// <summary>Restarts the shared cooldown from now; the main menu's free-ruby button calls it too.</summary>
+    public void ResetTime()
+    {
+        var data = DataController.Instance;
+        if (data?.gameData is null) return;
+        data.VideoRewardTimeStamp = Now();
+        data.VideoRewardDuration = adsSetting?.adsCooldown ?? 0;
+        duration = data.VideoRewardDuration;
+        data.SaveData(true);
+        if (IsActiveAndEnabled) BeginCountdown();
+    }
+
+    void OnEarned()
+    {
+        ResetTime();
+        if (IsActiveAndEnabled) StartRoutine(Reward());
+    }
+
+    IEnumerator Reward()
+    {
+        rewardRubyAmount = Rng.Range(2, 5);
+        AdsController.Instance?.OnWatchAdsCompleted(adsName);
+        yield return Wait.NextFrame;
+        APIController.Instance?.LogRewardAdsEvent("ads_reward_complete", "placement", Placement);
+        PackGrant.Give(0, rewardRubyAmount, 0, null, null, "x2Ruby");
+        DataController.Instance?.SaveData(true);
+        ShopController.Current?.OnHide();
+    }
+
+    static double Now() => DataController.ConvertToUnixTime(Time.UtcNow);
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using TambleChef.Engine;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Tweening;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
+
+namespace TambleChef.Game.Shop;
+
+/// <summary>
+/// The starter pack on the main menu: a button with a countdown and the panel that sells 200 rubies, two
+/// hours of unlimited energy and one of every booster, at 80 % off in the first window and at 90 % off in
+/// the second to players who have not spent money yet.
+/// </summary>
+public sealed class StarterPackController : Behaviour
+{
+    public const string STARTER_PACK_HASH = "starter_pack";
+    public const string STARTER_PACK_OPEN_TIMESTAMP = "starter_pack_timestamp";
+    public const string HAS_BUY_STARTER_PACK = IAPSilentProcesser.HasBuyStarterPackKey;
+    public const string StarterPackId = IAPSilentProcesser.StarterPackId;
+    public const string StarterPack90Id = IAPSilentProcesser.StarterPack90Id;
+    public const int UnlimitedMinutes = 120;
+    public const float TapInterval = 0.5f;
+
+    /// <summary>The menu's hint tab while a pop-up covers it: keeps the idle hint hand away.</summary>
+    public const int MenuPopupTab = 5;
+
+    public int rubyAmount = 200;
+    public float packTimeStamp;
+    public float packLifeTime;
+    public float clickTimeStamp = -1000f;
+
+    public AudioClip? popUpClip;
+    public GameObject? flyingItemTemplate;
+    public GameObject? starterBtn;
+    public Text? countDownText;
+    public Text? saleTagText;
+    public GameObject?[] panelTemplates = new GameObject?[2];
+    public Transform? cameraCanvas;
+
+    public static float FirstWindow => IAPPackHelper.GetPackLifeTime(StarterPackId);
+
+    public static float SecondWindow => IAPPackHelper.GetPackLifeTime(StarterPack90Id);
+
+    protected override void Start() => CalculateTimeAndDisplay();
+
+    public bool CanDisplayPack() => IsLive();
+
+    public static bool IsLive()
+    {
+        if (DataController.Instance is not { gameData: not null } data || data.GetLevelState(1, 7) < 1) return false;
+        return OfferClock.Now - Prefs.GetFloat(STARTER_PACK_HASH) < FirstWindow + SecondWindow
+               && Prefs.GetInt(HAS_BUY_STARTER_PACK) == 0;
+    }
+
+    public bool ShouldOffer90PercentSale() => Offers90();
+
+    public static bool Offers90()
+    {
+        float start = Prefs.GetFloat(STARTER_PACK_HASH);
+        return start != 0 && OfferClock.Now - start > FirstWindow && Prefs.GetFloat(IAPPackHelper.IAP_VALUE) < 0.1f;
+    }
+
+    /// <summary>Also the scene's <c>ShowIcon</c> binding.</summary>
+    public void ShowIcon() => CalculateTimeAndDisplay();
+
+    public void CalculateTimeAndDisplay()
+    {
+        packTimeStamp = Prefs.GetFloat(STARTER_PACK_HASH);
+        if (!CanDisplayPack())
+        {
+            starterBtn?.SetActive(false);
+            return;
+        }
+        bool ninety = ShouldOffer90PercentSale();
+        packLifeTime = ninety ? FirstWindow + SecondWindow : FirstWindow;
+        if (saleTagText is not null) saleTagText.Value = ninety ? "90%\noff" : "80%\noff";
+        starterBtn?.SetActive(packTimeStamp + packLifeTime - OfferClock.Now > 0);
+        RefreshCountdown();
+    }
+
+    protected override void Update()
+    {
+        if (Time.GameTime > 1f) RefreshCountdown();
+    }
+
+    void RefreshCountdown()
+    {
+        if (starterBtn is not { ActiveInHierarchy: true } || countDownText is not { IsActiveAndEnabled: true }) return;
+        float r = packTimeStamp + packLifeTime - OfferClock.Now;
+        if (r > 0) countDownText.Value = OfferClock.HoursMinutesSeconds(r);
+    }
+
+    public void OnClickOpenPanel()
+    {
+        if (Time.GameTime - clickTimeStamp < TapInterval) return;
+        clickTimeStamp = Time.GameTime;
+        OpenPackPanel();
+    }
+
+    public GameObject? OpenPackPanel()
+    {
+        World.Ports.Analytics.Log("starter_pack", ("open", 1));
+        var template = panelTemplates.Length > 1 && ShouldOffer90PercentSale() ? panelTemplates[1] : panelTemplates.FirstOrDefault();
+        GameObject? panel = null;
+        if (template is not null)
+        {
+            panel = Instantiate(template, cameraCanvas);
+            panel.SetActive(true);
+        }
+        Prefs.SetFloat(STARTER_PACK_OPEN_TIMESTAMP, OfferClock.Now);
+        AudioController.Instance?.PlaySfx(popUpClip);
+        FindObjectOfType<MainMenuController>()?.setIndexTab(MenuPopupTab);
+        return panel;
+    }
+
+    /// <summary>The starter grant.</summary>
+    public void OnClickBuyPack()
+    {
+        Prefs.SetInt(HAS_BUY_STARTER_PACK, 1);
+        starterBtn?.SetActive(false);
+        var data = DataController.Instance;
+        if (data?.gameData is null) return;
+        var ids = data.GetAllItemIds();
+        var ones = ids.Select(_ => 1).ToArray();
+        var energy = FindObjectOfType<EnergyController>();
+        energy?.StopAllRoutines();
+        bool viaPopup = PackGrant.Give(0, rubyAmount, UnlimitedMinutes, ids, ones);
+        if (!viaPopup)
+        {
+            energy?.PlayUnlimitedEnergyEffect();
+            FindObjectOfType<MainMenuController>()?.IncreaseGem(Vector3.Zero, rubyAmount);
+        }
+        data.SaveData(true);
+        FlyingIcons.Fly(flyingItemTemplate, 3 * ids.Length, Transform.Parent, Transform.Position, 30f,
+            new FlyingIcons.Leg(0.3f, 0.01f, Ease.OutQuint), new FlyingIcons.Leg(0.4f, 0.01f, Ease.InQuad),
+            () => new Vector3(950, -180, 0));
+        APIController.Instance?.LogEventEarnRuby(rubyAmount, "buy_IAP");
+    }
+}
