@@ -424,8 +424,8 @@ public sealed class MainMenuController : Behaviour
     bool OpenRateUs(LevelData won) => false;          // rate-us after the first stage of level 1-7
     bool OpenPackOffer() => false;                    // timed pack offer
     bool OpenStarterPack(LevelData? won) => false;    // starter pack after two stages of level 1-6
-    bool OpenIceCreamTruckTutorial() => false;        // truck tutorial after level 3-5
-    void InitIceCreamTruck() { }                      // the truck refreshes its batch after a win
+    bool OpenIceCreamTruckTutorial() => FindObjectOfType<IceCreamController>()?.ShowTruckIntroduction() ?? false;
+    void InitIceCreamTruck() => FindObjectOfType<IceCreamController>()?.InitIceCreamTruck();
     void TurnOffHintHand() { }                        // hint hand of the menu tutorials
     void ShowHintHand(Vector3 target, Transform? parent) { }
     void OpenQuitPanel() { }                          // quit pop-up of the settings
