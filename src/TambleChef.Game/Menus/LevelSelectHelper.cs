@@ -12,6 +12,7 @@ public sealed class LevelSelectHelper : Behaviour
     public const double HelperInterval = 1800;
 
     public Transform? cameraCanvas;
+    public ItemHelperController? itemHelperTemplate;
     public MainMenuController? mainMenuController;
 
     static DataController Data => DataController.Instance!;
@@ -27,7 +28,7 @@ public sealed class LevelSelectHelper : Behaviour
     public void OpenHelperPanel()
     {
         Prefs.SetFloat(HELPER_TIMESTAMP, (float)Now);
-        // The booster helper (a recommended booster in stock) comes with the boosters; until then nothing shows.
+        if (ShouldUseBoost() && itemHelperTemplate is not null) Instantiate(itemHelperTemplate, cameraCanvas);
         (mainMenuController ?? FindObjectOfType<MainMenuController>())?.setIndexTab(5);
     }
 

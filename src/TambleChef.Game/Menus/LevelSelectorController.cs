@@ -274,7 +274,9 @@ public sealed class LevelSelectorController : Behaviour
 
         if (currentLevelBtn is not null && currentLevelBtn.IsAlive)
         {
-            // A booster chosen for the previous level is given up by the booster buttons, which come with the boosters.
+            // A booster chosen for the previous level is given up.
+            if (!ReferenceEquals(currentLevelBtn, levelBtn))
+                foreach (var toggle in FindObjectsOfType<ItemBtnController>()) toggle.OnSelectLevelChange();
             currentLevelBtn.OnLostFocus();
         }
         currentLevelBtn = levelBtn;
@@ -302,8 +304,11 @@ public sealed class LevelSelectorController : Behaviour
         extraJob?.SetActive(d == 3 && extra);
     }
 
-    /// <summary>The free-boost video offer comes with the roulette that its button opens; until then Play stays the way in.</summary>
-    static bool FreeBoostOfferHolds(int chapter, int id) => false;
+    /// <summary>A free-boost level, a video the "freeBooster" rule allows, and at most three boosters chosen.</summary>
+    static bool FreeBoostOfferHolds(int chapter, int id) =>
+        Data.freeBoostLevelData.IsFreeBoostLevel(chapter, id)
+        && Shop.AdsController.Instance is { } ads && ads.CanShowAds("freeBooster")
+        && (LevelDataController.Instance?.items.Count ?? 0) <= 3;
 
     public void OnFindExtraJob()
     {
@@ -371,7 +376,8 @@ public sealed class LevelSelectorController : Behaviour
         }
 
         if (!unlimited) data.Energy -= 1;
-        foreach (int id in levels.items) data.UseItem(id, 1);
+        // A booster the roulette gave is not taken from stock.
+        foreach (int id in FreeBoostPanelController.ItemsToTakeFromStock(levels.items, levels.freeItems)) data.UseItem(id, 1);
         data.SaveData(true);
         SceneController.Instance?.LoadScene(scene, true);
         isLockUI = false;

@@ -76,10 +76,7 @@ public sealed class RestaurantCollection : Behaviour
 
     public void OnClickSwitchZone() => FindObjectOfType<MainMenuController>()?.OnClickSwitchZone();
 
-    /// <summary>The truck belongs to the ice-cream truck; its tap opens the truck's pop-up once it lands.</summary>
-    public void OnClickIceCreamCar()
-    {
-    }
+    public void OnClickIceCreamCar() => FindObjectOfType<IceCreamController>()?.OnBtnIceCreamCarClick();
 
     public IEnumerator PlayZoneIntroduction()
     {

@@ -7,6 +7,7 @@ using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.LiveOps.Scenes;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
 namespace TambleChef.Game.Menus.Scenes;
@@ -70,6 +71,7 @@ public static class MainMenuScene
         // The restaurant pop-up with its level map.
         var helper = root.AddComponent<LevelSelectHelper>();
         helper.cameraCanvas = cameraCanvas.Transform;
+        helper.itemHelperTemplate = BoosterViews.ItemHelperTemplate();
         helper.mainMenuController = menu;
         var detail = DetailPanel(overlayCanvas.Transform, menu, helper, energy);
         menu.detailPanel = detail;
@@ -84,6 +86,13 @@ public static class MainMenuScene
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
         menu.signInPanelTemplate = SignInViews.LoginPanelTemplate();
         menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
+        UpgradeViews.AddMenuPopUps(overlayCanvas.Transform);
+        IceCreamViews.Build(root.Transform, overlayCanvas.Transform);
+
+        // Live-ops: the one reward pop-up every payout goes through, the daily reward, the piggy bank, quests.
+        LiveOpsMenuKit.RewardPanel(overlayCanvas.Transform, menu.rubyIcon);
+        menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(820, -250));
+        QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, null);
     }
 
     static void Decor(Transform root)
@@ -146,6 +155,7 @@ public static class MainMenuScene
         var banner = Rect("KeyBanner", content.Transform, new Vector2(107, 27), new Vector2(180, 60));
         banner.AddComponent<Image>().Sprite = new Sprite("key_banner", new Vector2(180, 60));
         collection.keyBanner = Label("KeyText", banner.Transform, Vector2.Zero, new Vector2(160, 50), "0/0", 30);
+        IceCreamViews.AddTruck(collection, content.Transform);
 
         if (zone < ZoneRestaurants.Length - 1)
         {
@@ -269,8 +279,7 @@ public static class MainMenuScene
         template.AddComponent<UiRect>().Size = new Vector2(1500, 860);
         var tab = template.AddComponent<T>();
         tab.itemIds = ids;
-        for (int i = 0; i < ids.Length; i++)
-            Picture("Item" + ids[i], template.Transform, new Vector2(-600 + i % 5 * 300, 250 - i / 5 * 300), new Vector2(260, 260), "upgrade_" + ids[i]);
+        UpgradeViews.Fill(tab);
         return tab;
     }
 
@@ -288,6 +297,7 @@ public static class MainMenuScene
 
         var detail = Rect("DetailLevel", panel.Transform, new Vector2(450, 100), new Vector2(560, 400));
         map.detailLevel = detail;
+        BoosterViews.AddLevelToggles(detail.Transform);
         map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 60), new Vector2(100, 100), "objective_1");
         map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -40), new Vector2(140, 60), "");
         map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 60), new Vector2(100, 100), "limit_1");
@@ -298,6 +308,7 @@ public static class MainMenuScene
         map.subLevelBtns = Enumerable.Range(0, 3).Select(j => (SubLevelBtnController?)StageMark(panel.Transform, j)).ToArray();
         map.playBtn = Button("BtnPlay", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play", "Play");
         map.playBtnWithAds = Button("BtnPlayWithAds", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play_video", "Play");
+        FreeBoostViews.Attach(map.playBtnWithAds);
         map.playBtnWithAds.GameObject.SetActive(false);
         map.notify = Label("DoneNote", panel.Transform, new Vector2(450, -320), new Vector2(400, 80), "Done").GameObject;
         map.notify.SetActive(false);
@@ -330,6 +341,7 @@ public static class MainMenuScene
         boxTemplate.AddComponent<UiRect>().Size = new Vector2(200, 200);
         boxTemplate.AddComponent<Image>().Sprite = new Sprite("key_box", new Vector2(200, 200));
         row.keyBoxTemplate = boxTemplate.AddComponent<KeyBoxBtnController>();
+        LiveOpsMenuKit.DressKeyBox(row.keyBoxTemplate);
         row.levelBtns = LevelSlots.Select((slot, j) => (LevelBtnController?)LevelButton(template.Transform, slot, j)).ToArray();
         return row;
     }

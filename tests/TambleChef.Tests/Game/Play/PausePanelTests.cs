@@ -154,7 +154,8 @@ public class PausePanelTests
         buy.OnClickBuy();
         Assert.Equal(10, f.Data.Ruby);
         Assert.Equal(3, f.Data.GetItemQuantity(100000));
-        f.T.Step();
+        // The pop-up plays its closing and goes 0.2 s of real time later.
+        f.T.AdvanceRealSeconds(0.25);
         Assert.False(buy.IsAlive);
 
         pause.OnClickOpenBuyItemPanel(100000);

@@ -1,0 +1,102 @@
+using System.Collections;
+using TambleChef.Engine;
+using TambleChef.Engine.Logging;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Menus;
+
+/// <summary>
+/// The roulette after an earned free-boost video: it spins over Anti-overcook, Double-coin and Instant-cook, settles
+/// on one not yet chosen for the level, grants it for that level alone and starts the Play flow.
+/// </summary>
+public sealed class FreeBoostPanelController : Behaviour
+{
+    public const float StepTime = 0.15f;
+    public const int RouletteSize = 3;
+
+    public int random;
+    public int itemId;
+    public Image? icon;
+    public Sprite?[] icons = [];
+    public GameObject? highlight;
+
+    /// <summary>Icons shown by the running sequence.</summary>
+    public int iconsShown;
+
+    protected override void Start() => StartRoutine(Sequence());
+
+    public void RandomIcon()
+    {
+        StopAllRoutines();
+        StartRoutine(Sequence());
+    }
+
+    /// <summary>The booster of the roulette index <see cref="random"/>.</summary>
+    public int GetItemIdWithIndex(int index)
+    {
+        _ = index;
+        if (random >= 0 && random <= 3) itemId = 100000 + 10000 * random;
+        return itemId;
+    }
+
+    /// <summary>What a launch takes from stock: one of each chosen booster, less one for each that the roulette gave.</summary>
+    public static List<int> ItemsToTakeFromStock(IEnumerable<int> items, IEnumerable<int> freeItems)
+    {
+        var take = items.ToList();
+        foreach (int free in freeItems) take.Remove(free);
+        return take;
+    }
+
+    IEnumerator Sequence()
+    {
+        iconsShown = 0;
+        highlight?.SetActive(false);
+        float t = 0f;
+        Show(Rng.Range(0, RouletteSize));
+        while (t < 5f)
+        {
+            yield return Wait.Seconds(StepTime);
+            t += 0.3f;
+            Show(Rng.Range(0, RouletteSize));
+        }
+
+        var levels = LevelDataController.Instance!;
+        if (levels.CheckItemActive(GetItemIdWithIndex(random)))
+        {
+            // Redraw among the boosters not chosen yet, so the settle always ends.
+            var left = Enumerable.Range(0, RouletteSize).Where(i => !levels.CheckItemActive(100000 + 10000 * i)).ToList();
+            if (left.Count == 0)
+            {
+                Log.Warning("Free boost: every roulette booster is already chosen; nothing is granted");
+                yield return Wait.Seconds(0.5f);
+                Finish();
+                yield break;
+            }
+            yield return Wait.Seconds(StepTime);
+            Show(left[Rng.Range(0, left.Count)]);
+        }
+
+        int won = GetItemIdWithIndex(random);
+        highlight?.SetActive(true);
+        yield return Wait.Seconds(0.5f);
+        levels.AddItem(won);
+        levels.AddFreeItem(won);
+        Finish();
+    }
+
+    void Finish()
+    {
+        if (FindObjectOfType<LevelSelectorController>() is { } map) map.OnClickPlay();
+        else Destroy(GameObject);
+    }
+
+    void Show(int index)
+    {
+        random = index;
+        iconsShown++;
+        if (icon is not null && index < icons.Length) icon.Sprite = icons[index];
+    }
+}

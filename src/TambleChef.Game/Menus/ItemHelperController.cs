@@ -1,0 +1,48 @@
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Menus;
+
+/// <summary>The booster helper the Play flow may open instead of starting: continue, or choose the recommended booster.</summary>
+public sealed class ItemHelperController : Behaviour
+{
+    public int itemId;
+    public FrameAnimator? animator;
+    public Image? icon;
+    public Sprite?[] icons = [];
+
+    bool closing;
+
+    protected override void Awake()
+    {
+        animator?.Play("Appear");
+        itemId = LevelDataController.Instance?.GetRecommendItemId() ?? 0;
+        int index = itemId == (int)ItemType.Double_Coin ? 1 : 0;
+        if (icon is not null && index < icons.Length) icon.Sprite = icons[index];
+    }
+
+    public void OnClickContinue()
+    {
+        if (closing) return;
+        FindObjectOfType<LevelSelectorController>()?.OnClickPlay();
+        Close();
+    }
+
+    public void OnClickEquipAndContinue()
+    {
+        if (closing) return;
+        foreach (var toggle in FindObjectsOfType<ItemBtnController>())
+            if (toggle.itemId == itemId) toggle.OnClick();
+        Close();
+    }
+
+    void Close()
+    {
+        closing = true;
+        animator?.Play("Disappear");
+        Destroy(GameObject, 0.2f);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Globalization;
+using TambleChef.Engine;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Menus;
+
+/// <summary>
+/// An upgrade tab with its buttons: the selection, the detail of the selected item, and the upgrade paid in coins
+/// or, when coins are short, through the ruby offer. Levels run from 1 to 3.
+/// </summary>
+public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where TBtn : UpgradeBtnController
+{
+    public const int MaxLevel = 3;
+
+    public bool isUpgrading;
+    public Text? nameText;
+    public Text? currentValueText;
+    public Text? nextValueText;
+    public Text? priceText;
+    public GameObject? nextRows;
+    public Button? upgradeBtn;
+    public GameObject? tapParticle;
+    public GameObject? upgradeEffect;
+    public AudioClip? rewardClip;
+
+    internal abstract UpgradeKind Kind { get; }
+
+    protected abstract TBtn[] Buttons { get; }
+
+    protected abstract TBtn? Current { get; set; }
+
+    /// <summary>The detail waits this long after a selection; null waits one frame.</summary>
+    protected abstract float? DetailDelay { get; }
+
+    static DataController Data => DataController.Instance!;
+
+    protected override void Awake() => upgradeBtn?.OnClick.AddListener(OnClickUpgrade);
+
+    protected override void Start()
+    {
+        if (DataController.Instance?.gameData is null) return;
+        var buttons = Buttons;
+        foreach (var button in buttons)
+        {
+            button.tab = this;
+            button.Init();
+        }
+        if (buttons.Length == 0) return;
+        int recommended = Kind.RecommendedId();
+        var first = buttons.FirstOrDefault(b => b.ItemId == recommended && b.IsUnlocked)
+            ?? buttons.FirstOrDefault(b => b.IsUnlocked && b.Price <= Data.Gold)
+            ?? buttons[0];
+        SelectButton(first);
+        AfterOpening();
+    }
+
+    /// <summary>What a tab does once its first button is selected.</summary>
+    protected virtual void AfterOpening()
+    {
+    }
+
+    protected abstract void SelectButton(TBtn button);
+
+    public void Select(UpgradeBtnController button)
+    {
+        if (button is not TBtn own) return;
+        if (Current is { } previous && !ReferenceEquals(previous, own)) previous.OnLostFocus();
+        Current = own;
+        StartRoutine(RefreshLater());
+    }
+
+    IEnumerator RefreshLater()
+    {
+        if (DetailDelay is { } delay) yield return Wait.Seconds(delay);
+        else yield return Wait.NextFrame;
+        ShowDetail();
+    }
+
+    protected virtual void ShowDetail()
+    {
+        if (Current is not { } item) return;
+        int id = item.ItemId;
+        string configured = Kind.Name(id);
+        string key = "res" + Data.currentChapter.ToString(CultureInfo.InvariantCulture) + "_" + configured.Replace(" ", "");
+        string name = Texts.Get(key, "");
+        if (nameText is not null) nameText.Value = string.IsNullOrEmpty(name) || name == key ? configured : name;
+        bool max = item.Level >= MaxLevel;
+        upgradeBtn?.GameObject.SetActive(!max);
+        nextRows?.SetActive(!max);
+        if (!max)
+        {
+            if (upgradeBtn is not null) UpgradePop.Play(upgradeBtn.Transform, this);
+            if (priceText is not null) priceText.Value = item.Price.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void OnClickUpgrade()
+    {
+        if (isUpgrading || Current is not { } item || item.Level >= MaxLevel) return;
+        isUpgrading = true;
+        if (upgradeBtn is not null)
+        {
+            UpgradePop.Effect(tapParticle, upgradeBtn.Transform, 1f);
+            UpgradePop.Play(upgradeBtn.Transform, this);
+        }
+        AudioController.Instance?.PlaySfx(rewardClip);
+        var data = Data;
+        int price = item.Price;
+        if (data.Gold < price)
+        {
+            FindObjectOfType<UpgradeWithRubyPanel>()?.Init(price, UpgradeStep, Kind.Source);
+            isUpgrading = false;
+            return;
+        }
+        data.Gold -= price;
+        UpgradeStep();
+        data.SaveData(true);
+        APIController.Instance?.LogEventSpentGold(price, Kind.Source);
+    }
+
+    /// <summary>The upgrade itself; its callers have paid.</summary>
+    protected abstract void UpgradeStep();
+
+    protected void Upgrade(float? refreshDelay)
+    {
+        if (Current is not { } item) return;
+        var data = Data;
+        int level = item.Level;
+        int price = item.Price;
+        Kind.SetLevel(item.ItemId, level + 1);
+        MessageManager.Instance?.SendMessage(new Message(Kind.Message, [level + 1, price]));
+        data.SaveData(true);
+        StartRoutine(AfterUpgrade(item, refreshDelay));
+    }
+
+    IEnumerator AfterUpgrade(TBtn item, float? delay)
+    {
+        if (delay is { } d) yield return Wait.Seconds(d);
+        else yield return Wait.NextFrame;
+        UpgradePop.Effect(upgradeEffect, item.Transform, 1f);
+        item.Init();
+        ShowDetail();
+        isUpgrading = false;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+using static TambleChef.Game.Menus.Scenes.MenuKit;
+
+namespace TambleChef.Game.Menus.Scenes;
+
+/// <summary>The free-boost offer on the level detail's play-with-video button, and the roulette it opens.</summary>
+public static class FreeBoostViews
+{
+    static readonly string[] Boosters = ["item_100000", "item_110000", "item_120000"];
+
+    public static FreeBoosterLevelSelectController Attach(Button playWithVideo)
+    {
+        var offer = playWithVideo.GameObject.AddComponent<FreeBoosterLevelSelectController>();
+        offer.icon = Picture("BoosterIcon", playWithVideo.Transform, new Vector2(-110, 0), new Vector2(80, 80), Boosters[0]);
+        offer.icons = Boosters.Select(b => (Sprite?)new Sprite(b)).ToArray();
+        offer.RandomBoosterPanel = Roulette();
+        playWithVideo.OnClick.AddListener(offer.OnClickPlayWithFreeBoost);
+        return offer;
+    }
+
+    static GameObject Roulette()
+    {
+        var template = PopUp("FreeBoostPanel", new Vector2(700, 500), "popup_roulette");
+        var roulette = template.AddComponent<FreeBoostPanelController>();
+        roulette.icon = Picture("Icon", template.Transform, Vector2.Zero, new Vector2(220, 220), Boosters[0]);
+        roulette.icons = Boosters.Select(b => (Sprite?)new Sprite(b)).ToArray();
+        roulette.highlight = Picture("Highlight", template.Transform, Vector2.Zero, new Vector2(260, 260), "roulette_highlight").GameObject;
+        roulette.highlight.SetActive(false);
+        return template;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+using static TambleChef.Game.Menus.Scenes.MenuKit;
+
+namespace TambleChef.Game.Menus.Scenes;
+
+/// <summary>
+/// The parts of the main menu that the upgrades and boosters bring: the buttons and detail of an upgrade tab, the
+/// ruby offer and the locked-item message. Wiring and layout only.
+/// </summary>
+public static class UpgradeViews
+{
+    static readonly Vector2 ItemSize = new(220, 220);
+
+    /// <summary>The menu's one ruby offer and one locked-item message, under the overlay canvas.</summary>
+    public static void AddMenuPopUps(Transform overlay)
+    {
+        RubyOffer(overlay);
+        MessagePanel(overlay);
+    }
+
+    public static UpgradeWithRubyPanel RubyOffer(Transform parent)
+    {
+        var holder = Rect("UpgradeWithRubyPanel", parent, Vector2.Zero, Canvas.ReferenceSize);
+        var offer = holder.AddComponent<UpgradeWithRubyPanel>();
+        var panel = Rect("Panel", holder.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        panel.GetComponent<UiRect>()!.BlocksTaps = true;
+        panel.AddComponent<Image>().Sprite = new Sprite("popup_ruby_upgrade", new Vector2(800, 500));
+        offer.panel = panel;
+        offer.animator = PopUpAnimator(panel);
+        offer.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        offer.coinText = Label("CoinText", panel.Transform, new Vector2(0, 80), new Vector2(400, 60), "");
+        offer.rubyText = Label("RubyText", panel.Transform, new Vector2(0, -40), new Vector2(200, 60), "");
+        Button("BtnUpgrade", panel.Transform, new Vector2(0, -160), new Vector2(300, 110), "btn_ruby_upgrade", "Upgrade", offer.OnClickUpgrade);
+        Button("BtnClose", panel.Transform, new Vector2(360, 210), new Vector2(90, 90), "btn_close", "", offer.OnHide);
+        panel.SetActive(false);
+        return offer;
+    }
+
+    public static ItemMessagePanel MessagePanel(Transform parent)
+    {
+        var holder = Rect("ItemMessagePanel", parent, Vector2.Zero, Canvas.ReferenceSize);
+        var message = holder.AddComponent<ItemMessagePanel>();
+        var panel = Rect("Panel", holder.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        panel.GetComponent<UiRect>()!.BlocksTaps = true;
+        message.messagePanel = panel;
+        message.animator = PopUpAnimator(panel);
+        message.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        message.messageText = Label("Message", panel.Transform, Vector2.Zero, new Vector2(900, 120), "");
+        Button("BtnClose", panel.Transform, new Vector2(460, 80), new Vector2(80, 80), "btn_close", "", message.OnHide);
+        panel.SetActive(false);
+        return message;
+    }
+
+    /// <summary>Fills an upgrade tab's template with one button per item and the detail of the selected one.</summary>
+    public static void Fill(UpgradeTab tab)
+    {
+        var t = tab.Transform;
+        var detail = Rect("Detail", t, new Vector2(450, 0), new Vector2(560, 700)).Transform;
+        switch (tab)
+        {
+            case MachineUpgradeController machines:
+                machines.machinesBtn = tab.itemIds.Select((id, i) => ItemButton<MachineBtnController>(t, id, i)).ToArray();
+                foreach (var b in machines.machinesBtn) b.GetComponent<Button>()!.OnClick.AddListener(b.OnSelectMachine);
+                Detail(machines, detail);
+                machines.currentWorkTimeRow = Rect("WorkTimeRow", detail, new Vector2(0, 60), new Vector2(500, 60));
+                machines.currentWorkTimeText = Label("WorkTime", machines.currentWorkTimeRow.Transform, Vector2.Zero, new Vector2(200, 60), "");
+                machines.nextWorkTimeRow = Rect("NextWorkTimeRow", detail, new Vector2(0, -100), new Vector2(500, 60));
+                machines.nextWorkTimeText = Label("NextWorkTime", machines.nextWorkTimeRow.Transform, Vector2.Zero, new Vector2(200, 60), "");
+                machines.upgradeHand = Picture("UpgradeHand", detail, new Vector2(60, -300), new Vector2(100, 100), "hand").GameObject;
+                machines.upgradeHand.SetActive(false);
+                machines.machineHand = Picture("MachineHand", t, Vector2.Zero, new Vector2(100, 100), "hand").GameObject;
+                machines.machineHand.SetActive(false);
+                break;
+            case IngredientUpgradeController ingredients:
+                ingredients.ingredientBtns = tab.itemIds.Select((id, i) => ItemButton<IngredientBtnController>(t, id, i)).ToArray();
+                foreach (var b in ingredients.ingredientBtns) b.GetComponent<Button>()!.OnClick.AddListener(b.OnSelectIngredient);
+                Detail(ingredients, detail);
+                break;
+        }
+    }
+
+    static void Detail<T>(ItemUpgradeTab<T> tab, Transform detail) where T : UpgradeBtnController
+    {
+        tab.nameText = Label("Name", detail, new Vector2(0, 300), new Vector2(500, 70), "");
+        tab.currentValueText = Label("Value", detail, new Vector2(0, 160), new Vector2(200, 60), "");
+        tab.nextRows = Rect("NextRows", detail, new Vector2(0, -40), new Vector2(500, 200));
+        tab.nextValueText = Label("NextValue", tab.nextRows.Transform, new Vector2(0, 40), new Vector2(200, 60), "");
+        tab.upgradeBtn = Button("BtnUpgrade", detail, new Vector2(0, -300), new Vector2(300, 110), "btn_upgrade", "");
+        tab.priceText = Label("Price", tab.upgradeBtn.Transform, Vector2.Zero, new Vector2(200, 60), "");
+        tab.rewardClip = new AudioClip("sfx_reward", 1f);
+        tab.tapParticle = Effect("TapParticle");
+        tab.upgradeEffect = Effect("UpgradeEffect");
+    }
+
+    static GameObject Effect(string name)
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<UiRect>().Size = new Vector2(200, 200);
+        return template;
+    }
+
+    static T ItemButton<T>(Transform tab, int id, int i) where T : UpgradeBtnController, new()
+    {
+        var go = Rect("Item" + id, tab, new Vector2(-600 + i % 4 * 250, 250 - i / 4 * 270), ItemSize);
+        go.AddComponent<Button>();
+        var button = go.AddComponent<T>();
+        switch (button)
+        {
+            case MachineBtnController m: m.machineId = id; break;
+            case IngredientBtnController g: g.ingredientId = id; break;
+        }
+        button.animator = go.AddComponent<FrameAnimator>().WithStates("Pressed");
+        button.picture = Picture("Picture", go.Transform, Vector2.Zero, ItemSize, "upgrade_" + id + "_1");
+        button.levelSprites = [new Sprite("upgrade_" + id + "_1"), new Sprite("upgrade_" + id + "_2"), new Sprite("upgrade_" + id + "_3")];
+        button.pipsRow = Rect("Pips", go.Transform, new Vector2(0, -100), new Vector2(180, 40));
+        button.levelPips = Enumerable.Range(0, 3).Select(p => (GameObject?)Picture("Pip" + p, button.pipsRow.Transform, new Vector2(-60 + p * 60, 0), new Vector2(40, 40), "pip").GameObject).ToArray();
+        var box = Rect("MysteryBox", go.Transform, Vector2.Zero, ItemSize).AddComponent<SkeletonGraphic>();
+        var boxData = new SkeletonData("mystery_box");
+        boxData.Animations["click_open"] = 0.7f;
+        boxData.Animations["idle"] = 0.5f;
+        box.SkeletonData = boxData;
+        button.mysteryBox = box;
+        button.openBoxEffect = Effect("OpenBoxEffect");
+        button.focusFrame = Picture("Focus", go.Transform, Vector2.Zero, ItemSize + new Vector2(20, 20), "focus_frame").GameObject;
+        button.focusFrame.SetActive(false);
+        button.recommendTag = Picture("Recommended", go.Transform, new Vector2(80, 90), new Vector2(80, 40), "tag_recommended").GameObject;
+        return button;
+    }
+}
