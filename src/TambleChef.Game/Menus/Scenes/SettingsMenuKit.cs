@@ -193,6 +193,38 @@ public static class SettingsMenuKit
         return tip;
     }
 
+    /// <summary>The level-up pop-up's template; <see cref="LevelUpPanelController.Spawn"/> copies and fills it.</summary>
+    public static LevelUpPanelController LevelUpTemplate(RateUsController? rate)
+    {
+        var template = PopUp("LevelUpPanel", new Vector2(800, 700), "popup_level_up");
+        var panel = template.AddComponent<LevelUpPanelController>();
+        panel.anim = PopUpAnimator(template);
+        panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        panel.rateUsController = rate;
+        panel.levelText = Label("Level", template.Transform, new Vector2(0, 150), new Vector2(200, 100), "", 64);
+        panel.rewardText = Label("Reward", template.Transform, new Vector2(40, -20), new Vector2(200, 60), "");
+        panel.gemProp = Picture("Ruby", template.Transform, new Vector2(-80, -20), new Vector2(70, 70), "icon_ruby").Transform;
+        panel.tapEffect = GameObject.CreateTemplate("TapEffect");
+        panel.tapEffect.AddComponent<UiRect>().Size = new Vector2(200, 200);
+        Button("BtnClaim", template.Transform, new Vector2(0, -220), new Vector2(300, 110), "btn_green", "Claim", () =>
+        {
+            panel.OnClickClaim();
+            panel.DelayDeactive();
+        });
+        return panel;
+    }
+
+    /// <summary>Left and right buttons for a horizontal list.</summary>
+    public static ScrollBtnController ScrollButtons(Transform parent, HorizontalScrollView view, float halfSpan)
+    {
+        var root = Rect("ScrollButtons", parent, Vector2.Zero, new Vector2(10, 10));
+        var scroll = root.AddComponent<ScrollBtnController>();
+        scroll.scrollRect = view;
+        Button("BtnLeft", root.Transform, new Vector2(-halfSpan, 0), new Vector2(100, 100), "btn_left", "", scroll.OnLeftScroll);
+        Button("BtnRight", root.Transform, new Vector2(halfSpan, 0), new Vector2(100, 100), "btn_right", "", scroll.OnRightScroll);
+        return scroll;
+    }
+
     /// <summary>The gift-code pop-up the settings copy; it starts its own exchange with the gift-code service.</summary>
     public static GameObject GiftCodeTemplate()
     {
