@@ -51,7 +51,9 @@ public sealed class SettingPanelController : UIView
     {
         hiding?.Cancel();
         hiding = null;
-        UIController.Instance?.PushUitoStack(this);
+        // Shown again while on top (a second settings tap), it is not stacked twice: one back press closes it.
+        var ui = UIController.Instance;
+        if (ui is not null && !ReferenceEquals(ui.GetCurrentUi(), this)) ui.PushUitoStack(this);
         settingPanel?.SetActive(true);
         SettingDisplayButton();
         newVersionNotification?.SetActive(DataController.Instance?.CheckVersion() == true);

@@ -93,6 +93,11 @@ public class SettingsTests
         game.Settings.OnShow();
         Assert.Equal(testDevice, game.Settings.ClearData!.ActiveSelf);
         Assert.Equal(testDevice, game.Settings.CheatRuby!.ActiveSelf);
+
+        // Reached some other way, the tools still work only for a tester.
+        int ruby = game.Game.Data.Ruby;
+        game.Settings.CheatRuby1();
+        Assert.Equal(ruby + (testDevice ? 200 : 0), game.Game.Data.Ruby);
     }
 
     [Fact]
@@ -193,6 +198,12 @@ public class SettingsTests
         game.Run(0.25);
         Assert.False(game.Settings.settingPanel.ActiveSelf);
         Assert.Null(game.Stack.GetCurrentUi());
+
+        game.Settings.OnShow();
+        game.Settings.OnShow();
+        game.Game.PressBack();
+        Assert.Null(game.Stack.GetCurrentUi());
+        game.Run(0.25);
 
         // Reopened within the fifth of a second, the panel stays up.
         game.Settings.OnHide();
