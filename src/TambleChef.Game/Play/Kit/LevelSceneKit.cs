@@ -5,6 +5,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Shop;
 using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Game.Play.Kit;
@@ -75,7 +76,11 @@ public static class LevelSceneKit
         }
 
         var panels = new GameObject("Panels", root.Transform);
-        controller.pausePanel = BuildPausePanel(panels.Transform);
+        var pause = BuildPausePanel(panels.Transform);
+        controller.pausePanel = pause;
+        var pauseButton = Widget<Button>("BtnPause", hud.Transform, new Vector3(8.8f, 4.6f, 0f));
+        pauseButton.OnClick.AddListener(controller.OnClickPause);
+        BuildItemMessagePanel(panels.Transform);
         controller.winPanel = BuildWinPanel(isEvent
             ? new GameObject("EventWinPanel", panels.Transform).AddComponent<EventWinPanelController>()
             : new GameObject("WinPanel", panels.Transform).AddComponent<WinPanelController>());
@@ -99,7 +104,102 @@ public static class LevelSceneKit
         banner.conditionIcon = Widget<Image>("BannerConditionIcon", bannerObject.Transform, new Vector3(1f, 0.5f, 0f));
         banner.objectiveText = Widget<Text>("BannerObjectiveText", bannerObject.Transform, new Vector3(-1f, -0.3f, 0f));
 
-        return new LevelFrame(root, controller, banner, combo, props);
+        // Over the panels' layer, so a pack bought from the pudding button opens above the heads-up display.
+        var pudding = BuildPuddingButton(hud.Transform, pause.buyItemPanelController!, panels.Transform);
+        var iceCream = BuildIceCreamButton(hud.Transform);
+
+        return new LevelFrame(root, controller, banner, combo, props)
+        {
+            PauseButton = pauseButton,
+            Pudding = pudding,
+            IceCream = iceCream,
+            BoosterToggles = BuildPauseToggles(pause),
+        };
+    }
+
+    /// <summary>Boosters the pause panel offers, left to right.</summary>
+    public static readonly ItemType[] PauseBoosters =
+        [ItemType.Anti_OverCook, ItemType.Double_Coin, ItemType.Instant_Cook, ItemType.AutoServe];
+
+    /// <summary>The pudding button: shows itself once the pudding is unlocked; with none in stock it sells a pack.</summary>
+    public static PuddingItemController BuildPuddingButton(Transform parent, GamePlayBuyItemPanelController packTemplate,
+        Transform overlay)
+    {
+        var go = new GameObject("PuddingButton", parent);
+        go.Transform.Position = new Vector3(-8.6f, 3.0f, 0f);
+        go.AddComponent<Image>().Sprite = new Sprite("item_" + (int)ItemType.Pudding);
+        var pudding = go.AddComponent<PuddingItemController>();
+        pudding.buyItemPanelController = packTemplate;
+        pudding.overlayCanvas = overlay;
+        pudding.plusSign = Widget<Image>("Plus", go.Transform, new Vector3(-8.2f, 2.6f, -0.1f)).GameObject;
+        var badge = Widget<Image>("Badge", go.Transform, new Vector3(-8.2f, 2.6f, -0.1f));
+        pudding.countText = Widget<Text>("Count", badge.Transform, new Vector3(-8.2f, 2.6f, -0.2f));
+        go.AddComponent<Button>().OnClick.AddListener(pudding.OnClickPudding);
+        return pudding;
+    }
+
+    /// <summary>The ice-cream button: shows itself once the ice cream is unlocked.</summary>
+    public static IceCreamItem BuildIceCreamButton(Transform parent)
+    {
+        var go = new GameObject("IceCreamButton", parent);
+        go.Transform.Position = new Vector3(-8.6f, 1.6f, 0f);
+        go.AddComponent<Image>().Sprite = new Sprite("item_" + (int)ItemType.IceCream);
+        var iceCream = go.AddComponent<IceCreamItem>();
+        var badge = Widget<Image>("Badge", go.Transform, new Vector3(-8.2f, 1.2f, -0.1f));
+        iceCream.itemQuantity = Widget<Text>("Count", badge.Transform, new Vector3(-8.2f, 1.2f, -0.2f));
+        var prop = GameObject.CreateTemplate("IceCreamProp");
+        prop.AddComponent<SpriteRenderer>().Sprite = new Sprite("prop_icecream");
+        iceCream.iceCreamProp = prop;
+        go.AddComponent<Button>().OnClick.AddListener(iceCream.OnClickIceCream);
+        return iceCream;
+    }
+
+    /// <summary>
+    /// The booster toggles of the pause page. They refresh each time the page opens; one without stock opens the
+    /// pack pop-up for its booster.
+    /// </summary>
+    public static GamePlayItemBtn[] BuildPauseToggles(PausePanelController pause)
+    {
+        var page = pause.pausePanel!.Transform;
+        var toggles = new GamePlayItemBtn[PauseBoosters.Length];
+        for (var i = 0; i < PauseBoosters.Length; i++)
+        {
+            var id = (int)PauseBoosters[i];
+            var at = new Vector3(-2.1f + 1.4f * i, 0.4f, -0.1f);
+            var go = new GameObject("Toggle" + id, page);
+            go.Transform.Position = at;
+            var toggle = go.AddComponent<GamePlayItemBtn>();
+            toggle.itemId = id;
+            toggle.pausePanel = pause;
+            toggle.icon = go.AddComponent<Image>();
+            toggle.sprites = Sprites("item_locked", "item_" + id);
+            toggle.icon.Sprite = toggle.sprites[0];
+            toggle.tick = Widget<Image>("Tick", go.Transform, at + new Vector3(0.4f, 0.4f, -0.1f)).GameObject;
+            toggle.tick.SetActive(false);
+            toggle.plusIcon = Widget<Image>("Plus", go.Transform, at + new Vector3(0.4f, -0.4f, -0.1f)).GameObject;
+            toggle.recommendTag = Widget<Image>("Recommended", go.Transform, at + new Vector3(0f, 0.7f, -0.1f)).GameObject;
+            var badge = Widget<Image>("Badge", go.Transform, at + new Vector3(0.4f, -0.4f, -0.1f));
+            toggle.countText = Widget<Text>("Count", badge.Transform, at + new Vector3(0.4f, -0.4f, -0.2f));
+            go.AddComponent<Button>().OnClick.AddListener(toggle.OnClick);
+            toggle.onClickBuy += () => pause.OnClickOpenBuyItemPanel(id);
+            toggles[i] = toggle;
+        }
+
+        return toggles;
+    }
+
+    /// <summary>The scene's one message pop-up, telling where a locked booster unlocks.</summary>
+    public static ItemMessagePanel BuildItemMessagePanel(Transform parent)
+    {
+        var go = new GameObject("ItemMessagePanel", parent);
+        var panel = go.AddComponent<ItemMessagePanel>();
+        panel.popUpClip = new AudioClip("popup", 0.3f);
+        panel.messagePanel = new GameObject("Message", go.Transform);
+        panel.messageText = panel.messagePanel.AddComponent<Text>();
+        panel.animator = panel.messagePanel.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        Widget<Button>("BtnClose", panel.messagePanel.Transform, new Vector3(2.5f, 0.6f, -0.1f)).OnClick.AddListener(panel.OnHide);
+        panel.messagePanel.SetActive(false);
+        return panel;
     }
 
     /// <summary>A seat with its order board, five icon slots, patience bar, heart icon and tick.</summary>
@@ -219,12 +319,38 @@ public static class LevelSceneKit
         pause.message = pause.pausePanel.AddComponent<Text>();
         pause.quitPanel = new GameObject("QuitPage", go.Transform);
         pause.quitAnim = pause.quitPanel.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        Widget<Button>("BtnContinue", pause.pausePanel.Transform, new Vector3(1.2f, -2f, -0.1f)).OnClick.AddListener(pause.OnClickContinue);
+        Widget<Button>("BtnExit", pause.pausePanel.Transform, new Vector3(-1.2f, -2f, -0.1f)).OnClick.AddListener(pause.OnClickExit);
+        Widget<Button>("BtnQuit", pause.quitPanel.Transform, new Vector3(-1.2f, -1.5f, -0.1f)).OnClick.AddListener(pause.OnClickQuit);
+        Widget<Button>("BtnStay", pause.quitPanel.Transform, new Vector3(1.2f, -1.5f, -0.1f)).OnClick.AddListener(pause.OnClickContinue);
         pause.pausePanel.SetActive(false);
         pause.quitPanel.SetActive(false);
-        var buy = GameObject.CreateTemplate("GamePlayBuyItemPanel");
-        pause.buyItemPanelController = buy.AddComponent<GamePlayBuyItemPanelController>();
-        pause.buyItemPanelController.rubyText = Widget<Text>("Rubies", buy.Transform, Vector3.Zero);
+        pause.buyItemPanelController = BuildBuyItemPanelTemplate();
         return pause;
+    }
+
+    /// <summary>The template of the pop-up that sells a pack of one booster, with its ruby shop for a shortage.</summary>
+    public static GamePlayBuyItemPanelController BuildBuyItemPanelTemplate()
+    {
+        var buy = GameObject.CreateTemplate("GamePlayBuyItemPanel");
+        var panel = buy.AddComponent<GamePlayBuyItemPanelController>();
+        panel.popUpClip = new AudioClip("popup", 0.3f);
+        panel.animator = buy.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        panel.rubyText = Widget<Text>("Rubies", buy.Transform, new Vector3(2.5f, 2f, -0.1f));
+        panel.itemName = Widget<Text>("ItemName", buy.Transform, new Vector3(0f, 1.5f, -0.1f));
+        panel.costText = Widget<Text>("Cost", buy.Transform, new Vector3(0f, -1.4f, -0.1f));
+        panel.icon = Widget<Image>("Icon", buy.Transform, new Vector3(0f, 0.2f, -0.1f));
+        // In the pop-up's icon order: anti-overcook, double coin, instant cook, pudding, auto serve.
+        panel.icons = Sprites("item_100000", "item_110000", "item_120000", "item_101000", "item_130000");
+        Widget<Button>("BtnBuy", buy.Transform, new Vector3(0f, -1.4f, -0.2f)).OnClick.AddListener(panel.OnClickBuy);
+        Widget<Button>("BtnClose", buy.Transform, new Vector3(2.5f, 1.5f, -0.2f)).OnClick.AddListener(panel.OnClickClose);
+        Widget<Button>("BtnBuyRuby", buy.Transform, new Vector3(2.5f, 2f, -0.2f)).OnClick.AddListener(panel.OnClickBuyRuby);
+
+        var rubies = GameObject.CreateTemplate("GamePlayBuyRuby");
+        var rubyShop = rubies.AddComponent<GamePlayBuyRuby>();
+        Widget<Button>("BtnClose", rubies.Transform, new Vector3(2.5f, 1.5f, -0.3f)).OnClick.AddListener(rubyShop.OnHide);
+        panel.buyRubyPanelTemplate = rubies;
+        return panel;
     }
 
     /// <summary>The win panel's cards, frame, piggy bank, gold texts and buttons.</summary>
