@@ -129,6 +129,7 @@ public static class LevelSceneKit
         go.Transform.Position = new Vector3(-8.6f, 3.0f, 0f);
         go.AddComponent<Image>().Sprite = new Sprite("item_" + (int)ItemType.Pudding);
         var pudding = go.AddComponent<PuddingItemController>();
+        pudding.itemDurationEffect = 10f;
         pudding.buyItemPanelController = packTemplate;
         pudding.overlayCanvas = overlay;
         pudding.plusSign = Widget<Image>("Plus", go.Transform, new Vector3(-8.2f, 2.6f, -0.1f)).GameObject;

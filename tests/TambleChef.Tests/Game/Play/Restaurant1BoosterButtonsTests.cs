@@ -231,3 +231,29 @@ public class Restaurant1BoosterButtonsTests
         Assert.True(customer == closest || customer.remainTime < customer.waitTime - 2);
     }
 }
+
+public class Restaurant1TutorialBoosterButtonsTests
+{
+    [Fact]
+    public void A_new_player_in_the_first_tutorial_level_sees_no_pudding_or_ice_cream_and_only_locked_pause_toggles()
+    {
+        using var play = new TambleChef.Tests.Game.Tutorials.TutorialPlay(beforeRegistry: p =>
+            p.Data.itemsData = TambleChef.Engine.Json.JsonRecords.FromJson<ItemsData>(
+                TambleChef.Tests.Game.Appliances.Kitchen.Resource("item_config")));
+        play.T.Step();
+        var frame = play.Restaurant.Frame;
+        Assert.False(frame.Pudding!.GameObject.ActiveSelf);
+        Assert.False(frame.IceCream!.GameObject.ActiveSelf);
+
+        play.T.TapDirect(frame.PauseButton!.GameObject);
+        Assert.True(frame.Controller.pausePanel!.isOpen);
+        Assert.All(frame.BoosterToggles, t =>
+        {
+            Assert.True(t.GameObject.ActiveInHierarchy);
+            Assert.Equal("item_locked", t.icon!.Sprite!.Name);
+            Assert.False(t.countText!.Transform.Parent!.GameObject.ActiveSelf);
+        });
+        play.T.TapDirect(frame.BoosterToggles[0].GameObject);
+        Assert.Empty(frame.Controller.pausePanel.activeItems);
+    }
+}
