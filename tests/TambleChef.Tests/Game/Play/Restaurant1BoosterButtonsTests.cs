@@ -1,5 +1,7 @@
+using System.Numerics;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
@@ -45,6 +47,14 @@ public class Restaurant1BoosterButtonsTests
     static GameObject Child(Transform parent, string name) =>
         parent.Find(name)?.GameObject ?? throw new InvalidOperationException("no " + name + " under " + parent.GameObject.Name);
 
+    /// <summary>A tap on the screen where the widget is drawn, through the hit test, as a person taps it.</summary>
+    static void TapOnScreen(Restaurant1Play play, GameObject widget)
+    {
+        var screen = play.T.Input.Screen;
+        var at = Canvas.CanvasToScreen(widget.GetComponent<UiRect>()!.WorldCenter, new Vector2(screen.ScreenWidth, screen.ScreenHeight));
+        play.T.TapScreen(at);
+    }
+
     [Fact]
     public void The_pause_button_opens_the_booster_toggles_and_a_chosen_booster_is_used_on_continue()
     {
@@ -54,7 +64,7 @@ public class Restaurant1BoosterButtonsTests
         Assert.True(play.Controller.isPlaying);
         var frame = play.Scene.Frame;
 
-        play.T.TapDirect(frame.PauseButton!.GameObject);
+        TapOnScreen(play, frame.PauseButton!.GameObject);
         Assert.Equal(0f, Time.Scale);
         var toggles = frame.BoosterToggles;
         Assert.Equal(new[] { Anti, Coin, (int)ItemType.Instant_Cook, (int)ItemType.AutoServe }, toggles.Select(t => t.itemId));
@@ -64,10 +74,10 @@ public class Restaurant1BoosterButtonsTests
         Assert.False(anti.plusIcon!.ActiveSelf);
         Assert.True(toggles[1].plusIcon!.ActiveSelf);
 
-        play.T.TapDirect(anti.GameObject);
+        TapOnScreen(play, anti.GameObject);
         Assert.True(anti.tick!.ActiveSelf);
         Assert.Equal([Anti], frame.Controller.pausePanel!.activeItems);
-        play.T.TapDirect(Child(frame.Controller.pausePanel!.pausePanel!.Transform, "BtnContinue"));
+        TapOnScreen(play, Child(frame.Controller.pausePanel!.pausePanel!.Transform, "BtnContinue"));
         play.T.AdvanceRealSeconds(0.3);
 
         Assert.Equal(1f, Time.Scale);
@@ -84,9 +94,9 @@ public class Restaurant1BoosterButtonsTests
         Assert.Empty(play.Controller.burnedFoods);
 
         // Opened again, the booster in use is ticked and cannot be given up.
-        play.T.TapDirect(frame.PauseButton.GameObject);
+        TapOnScreen(play, frame.PauseButton.GameObject);
         Assert.True(anti.activeFromMenu);
-        play.T.TapDirect(anti.GameObject);
+        TapOnScreen(play, anti.GameObject);
         Assert.Empty(frame.Controller.pausePanel.activeItems);
         Assert.True(anti.tick.ActiveSelf);
     }
@@ -98,10 +108,10 @@ public class Restaurant1BoosterButtonsTests
         play.Data.Ruby = 50;
         play.T.AdvanceGameSeconds(4);
         var frame = play.Scene.Frame;
-        play.T.TapDirect(frame.PauseButton!.GameObject);
+        TapOnScreen(play, frame.PauseButton!.GameObject);
         var coin = frame.BoosterToggles[1];
 
-        play.T.TapDirect(coin.GameObject);
+        TapOnScreen(play, coin.GameObject);
         Assert.False(coin.tick!.ActiveSelf);
         var pop = play.T.World.FindObjectsOfType<GamePlayBuyItemPanelController>().Single(p => p.GameObject.ActiveInHierarchy);
         Assert.Equal(Coin, pop.itemId);
@@ -109,7 +119,7 @@ public class Restaurant1BoosterButtonsTests
         Assert.Equal("item" + Coin, pop.itemName!.Value);
         Assert.Equal("20", pop.costText!.Value);
 
-        play.T.TapDirect(Child(pop.Transform, "BtnBuy"));
+        TapOnScreen(play, Child(pop.Transform, "BtnBuy"));
         play.T.AdvanceRealSeconds(1.1);
         Assert.False(pop.IsAlive);
         Assert.Equal(30, play.Data.Ruby);
@@ -117,7 +127,7 @@ public class Restaurant1BoosterButtonsTests
         Assert.Equal("3", coin.countText!.Value);
         Assert.False(coin.plusIcon!.ActiveSelf);
 
-        play.T.TapDirect(coin.GameObject);
+        TapOnScreen(play, coin.GameObject);
         Assert.Equal([Coin], frame.Controller.pausePanel.activeItems);
     }
 
@@ -127,11 +137,11 @@ public class Restaurant1BoosterButtonsTests
         using var play = Play(locked: Anti);
         play.Data.AddItem(Anti, 1);
         play.T.AdvanceGameSeconds(4);
-        play.T.TapDirect(play.Scene.Frame.PauseButton!.GameObject);
+        TapOnScreen(play, play.Scene.Frame.PauseButton!.GameObject);
         var anti = play.Scene.Frame.BoosterToggles[0];
         Assert.False(anti.countText!.Transform.Parent!.GameObject.ActiveSelf);
 
-        play.T.TapDirect(anti.GameObject);
+        TapOnScreen(play, anti.GameObject);
         Assert.Empty(play.Controller.pausePanel!.activeItems);
         var message = play.T.World.FindObjectOfType<ItemMessagePanel>()!;
         Assert.True(message.messagePanel!.ActiveSelf);
@@ -148,7 +158,7 @@ public class Restaurant1BoosterButtonsTests
         Assert.Equal("1", pudding.countText!.Value);
         var customer = WaitingCustomer(play);
 
-        play.T.TapDirect(pudding.GameObject);
+        TapOnScreen(play, pudding.GameObject);
         Assert.Equal(0, play.Data.GetItemQuantity(Pudding));
         Assert.True(play.Controller.isPuddingActive);
         Assert.True(customer.isUnderPuddingEffect);
@@ -171,6 +181,25 @@ public class Restaurant1BoosterButtonsTests
     }
 
     [Fact]
+    public void While_the_pause_page_is_open_a_tap_on_the_pudding_button_does_not_reach_it()
+    {
+        using var play = Play();
+        play.Data.AddItem(Pudding, 1);
+        play.T.AdvanceGameSeconds(4);
+        var frame = play.Scene.Frame;
+        TapOnScreen(play, frame.PauseButton!.GameObject);
+        TapOnScreen(play, frame.Pudding!.GameObject);
+        Assert.Equal(1, play.Data.GetItemQuantity(Pudding));
+        Assert.False(play.Controller.isPuddingActive);
+
+        TapOnScreen(play, Child(frame.Controller.pausePanel!.pausePanel!.Transform, "BtnContinue"));
+        play.T.AdvanceRealSeconds(0.3);
+        TapOnScreen(play, frame.Pudding.GameObject);
+        Assert.Equal(0, play.Data.GetItemQuantity(Pudding));
+        Assert.True(play.Controller.isPuddingActive);
+    }
+
+    [Fact]
     public void The_pudding_button_without_stock_sells_a_pack_over_the_level_and_uses_one_at_once()
     {
         using var play = Play();
@@ -179,13 +208,13 @@ public class Restaurant1BoosterButtonsTests
         var pudding = play.Scene.Frame.Pudding!;
         WaitingCustomer(play);
 
-        play.T.TapDirect(pudding.GameObject);
+        TapOnScreen(play, pudding.GameObject);
         Assert.Equal(0f, Time.Scale);
         var pop = play.T.World.FindObjectsOfType<GamePlayBuyItemPanelController>().Single(p => p.GameObject.ActiveInHierarchy);
         Assert.Equal(Pudding, pop.itemId);
         Assert.Same(pudding.overlayCanvas, pop.Transform.Parent);
 
-        play.T.TapDirect(Child(pop.Transform, "BtnBuy"));
+        TapOnScreen(play, Child(pop.Transform, "BtnBuy"));
         play.T.AdvanceRealSeconds(0.3);
         Assert.Equal(1f, Time.Scale);
         Assert.Equal(2, play.Data.GetItemQuantity(Pudding));
@@ -213,13 +242,13 @@ public class Restaurant1BoosterButtonsTests
         Assert.Equal("2", button.itemQuantity!.Value);
 
         // With nobody waiting yet the tap keeps the stock.
-        play.T.TapDirect(button.GameObject);
+        TapOnScreen(play, button.GameObject);
         Assert.Equal(2, play.Data.GetItemQuantity(IceCream));
 
         var customer = WaitingCustomer(play);
         var closest = play.Waiting.MinBy(c => c.remainTime / c.waitTime)!;
         closest.remainTime = 1f;
-        play.T.TapDirect(button.GameObject);
+        TapOnScreen(play, button.GameObject);
         Assert.Equal(1, play.Data.GetItemQuantity(IceCream));
         Assert.Equal("1", button.itemQuantity.Value);
         Assert.False(button.canInteract);
