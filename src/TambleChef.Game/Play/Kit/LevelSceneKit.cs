@@ -108,7 +108,7 @@ public static class LevelSceneKit
         banner.conditionIcon = Widget<Image>("BannerConditionIcon", bannerObject.Transform, new Vector3(1f, 0.5f, 0f));
         banner.objectiveText = Widget<Text>("BannerObjectiveText", bannerObject.Transform, new Vector3(-1f, -0.3f, 0f));
 
-        // Over the panels' layer, so a pack bought from the pudding button opens above the heads-up display.
+        // The pudding's pack pop-up opens on the panels' canvas, above the heads-up buttons.
         var pudding = BuildPuddingButton(hudCanvas.Transform, pause.buyItemPanelController!, panels.Transform);
         var iceCream = BuildIceCreamButton(hudCanvas.Transform);
 
