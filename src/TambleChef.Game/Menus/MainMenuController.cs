@@ -8,6 +8,7 @@ using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.LiveOps;
 using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.Menus;
@@ -55,6 +56,9 @@ public sealed class MainMenuController : Behaviour
     public GameObject? restaurantUnlockEffectTemplate;
     public GameObject? signInPanelTemplate;
     public GameObject? loginRewardPanelTemplate;
+    public DailyRewardController? dailyRewardTemplate;
+    public PiggyBankBtnController? piggyBank;
+    public QuitPanelController? quitPanel;
     public AudioClip? coinClip;
     public AudioClip? rewardClip;
     public AudioClip? menuMusic;
@@ -420,13 +424,19 @@ public sealed class MainMenuController : Behaviour
     // Pop-ups of the chain that later parts of the menu bring; until they land their step never acts.
     bool OpenRateUs(LevelData won) => false;          // rate-us after the first stage of level 1-7
     bool OpenPackOffer() => false;                    // timed pack offer
-    bool OpenFullPiggyBank() => false;                // full piggy bank
     bool OpenStarterPack(LevelData? won) => false;    // starter pack after two stages of level 1-6
     bool OpenIceCreamTruckTutorial() => FindObjectOfType<IceCreamController>()?.ShowTruckIntroduction() ?? false;
     void InitIceCreamTruck() => FindObjectOfType<IceCreamController>()?.InitIceCreamTruck();
     void TurnOffHintHand() { }                        // hint hand of the menu tutorials
     void ShowHintHand(Vector3 target, Transform? parent) { }
-    void OpenQuitPanel() { }                          // quit pop-up of the settings
+    void OpenQuitPanel() => quitPanel?.OnShow();
+
+    bool OpenFullPiggyBank()
+    {
+        if (piggyBank is null || !piggyBank.CanShowFullPiggyPanel()) return false;
+        piggyBank.ShowFullPiggyPanel();
+        return true;
+    }
 
     public void DisplayMenuPanel() => StartRoutine(_DisplayMenuPanel());
 
@@ -481,9 +491,13 @@ public sealed class MainMenuController : Behaviour
         restaurantTutorial = null;
     }
 
-    /// <summary>The daily reward opens by itself on a fresh launch or a zone change; it comes with the live-ops.</summary>
+    /// <summary>The daily reward opens by itself on a fresh launch or a zone change, once a day.</summary>
     public void DislayDailyReward()
     {
+        if (dailyRewardTemplate is not null && DailyRewardController.CanClaimReward)
+        {
+            DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
+        }
     }
 
     // ===================================================================== key banner

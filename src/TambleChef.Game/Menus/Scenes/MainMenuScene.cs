@@ -7,6 +7,7 @@ using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.LiveOps.Scenes;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
 namespace TambleChef.Game.Menus.Scenes;
@@ -87,6 +88,16 @@ public static class MainMenuScene
         menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
         UpgradeViews.AddMenuPopUps(overlayCanvas.Transform);
         IceCreamViews.Build(root.Transform, overlayCanvas.Transform);
+
+        // Live-ops: the one reward pop-up every payout goes through, the daily reward, the piggy bank, quests.
+        LiveOpsMenuKit.RewardPanel(overlayCanvas.Transform, menu.rubyIcon);
+        menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(820, -250));
+        QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, null);
+
+        // The side menu with settings, languages, rating, quit and the achievements.
+        var settings = SettingsMenuKit.Build(root.Transform, overlayCanvas.Transform, cameraCanvas.Transform,
+            menu.dailyRewardTemplate, AchivementViews.AddPanel(overlayCanvas.Transform));
+        menu.quitPanel = settings.Quit;
     }
 
     static void Decor(Transform root)
@@ -335,6 +346,7 @@ public static class MainMenuScene
         boxTemplate.AddComponent<UiRect>().Size = new Vector2(200, 200);
         boxTemplate.AddComponent<Image>().Sprite = new Sprite("key_box", new Vector2(200, 200));
         row.keyBoxTemplate = boxTemplate.AddComponent<KeyBoxBtnController>();
+        LiveOpsMenuKit.DressKeyBox(row.keyBoxTemplate);
         row.levelBtns = LevelSlots.Select((slot, j) => (LevelBtnController?)LevelButton(template.Transform, slot, j)).ToArray();
         return row;
     }

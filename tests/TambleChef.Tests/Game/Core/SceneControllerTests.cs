@@ -99,6 +99,7 @@ public class SceneControllerTests
         using var game = new ShellGame().Boot();
         var data = DataController.Instance!;
         data.LoadLocalData();
+        data.isFirstOpenPB = false; // the menu's piggy bank would start its first period with a save of its own
         game.Shell.RunSeconds(0.3);
         var before = game.Files.WritesOf("data.dat");
         var posts = DatabaseController.Instance!.postCount;

@@ -29,6 +29,9 @@ public class KeyBoxMenuTests
         int rows = game.Map.activeLvlContainer.Count;
         box.OnClickBox();
         game.Run(1.5);
+        Assert.Equal(ruby, game.Data.Ruby); // the menu's reward pop-up pays at the claim
+        game.All<RewardPanelController>().Single().OnClickClaim();
+        game.Run(0.5);
         Assert.Equal(ruby + KeyBoxBtnController.BoxRubies, game.Data.Ruby);
         Assert.True(game.Map.activeLvlContainer.Count > rows);
     }

@@ -44,6 +44,18 @@ public class IceCreamTruckTests
         Assert.False(truck.notification!.ActiveSelf);
     }
 
+    [Fact]
+    public void Refreshing_the_truck_again_after_a_win_does_not_make_its_countdown_run_faster()
+    {
+        using var game = Menu(g => g.Data.IceCreamDuration = 600);
+        var truck = Truck(game);
+        int before = game.Data.IceCreamDuration;
+        truck.InitIceCreamTruck();
+        truck.InitIceCreamTruck();
+        game.Run(3);
+        Assert.InRange(before - game.Data.IceCreamDuration, 3, 4);
+    }
+
     [Theory]
     [InlineData(40, false)]
     [InlineData(200, true)]

@@ -253,4 +253,23 @@ public class UpgradeTests
         }
         UIController.Instance.CanBack = true;
     }
+
+    [Fact]
+    public void The_upgrade_helper_points_at_the_first_appliance_affordable_with_rubies_counted_and_a_tap_hides_it()
+    {
+        // 50 coins and 3 rubies make 110: the toaster's 100 is within reach, the plates' 150 is not.
+        using var game = Menu(50, 3);
+        var tab = Machines(game);
+        tab.ShowUpgradeHelper();
+        Assert.True(tab.machineHand!.ActiveSelf);
+        Assert.Equal(tab.machinesBtn[0].Transform.Position + new System.Numerics.Vector3(0.3f, -0.3f, 0f), tab.machineHand.Transform.Position);
+        tab.machinesBtn[0].OnSelectMachine();
+        game.Shell.Step(2);
+        Assert.True(tab.upgradeHand!.ActiveSelf);
+        Assert.False(tab.canDisplayUpgradeHand);
+
+        game.Tap(game.Detail.Panel!.GetComponent<TambleChef.Engine.Widgets.UiRect>()!);
+        Assert.False(tab.machineHand.ActiveSelf);
+        Assert.False(tab.upgradeHand.ActiveSelf);
+    }
 }
