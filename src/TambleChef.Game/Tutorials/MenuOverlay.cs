@@ -5,6 +5,7 @@ using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Timing;
+using Widgets = TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
 
@@ -60,10 +61,23 @@ internal static class MenuOverlay
     }
 
     /// <summary>Hides the parts now and shows them after <paramref name="seconds"/> of game time.</summary>
-    public static IEnumerator ShowAfter(float seconds, GameObject?[] parts)
+    public static IEnumerator ShowAfter(float seconds, GameObject?[] parts, Action? beforeShowing = null)
     {
         SetActive(parts, false);
         yield return Wait.Seconds(seconds);
+        beforeShowing?.Invoke();
         SetActive(parts, true);
+    }
+
+    /// <summary>
+    /// Lays the overlay's masked button, and the parts that go with it, over the control whose action the overlay
+    /// runs, where that control stands now (toggles move aside for their tutorial).
+    /// </summary>
+    public static void PointAtControl(Behaviour overlay, Action? action, GameObject?[] parts)
+    {
+        if (action?.Target is not Component control || !control.IsAlive) return;
+        var masked = overlay.GameObject.GetComponentsInChildren<Widgets.Button>(true).FirstOrDefault();
+        var dim = parts.Length > 0 ? parts[0] : null;
+        PointAt(masked, control.Transform.Position, parts.Where(p => p is not null && !ReferenceEquals(p, dim)).ToArray());
     }
 }

@@ -83,6 +83,9 @@ public class MenuTutorialTests
         Assert.All(overlay.children, c => Assert.False(c!.ActiveSelf));
         game.Run(0.2);
         Assert.All(overlay.children, c => Assert.True(c!.ActiveSelf));
+        // Laid over the toggle wherever it stands.
+        var mask = MaskedButton(overlay).Transform.Position;
+        Assert.Equal(new Vector2(toggle.Transform.Position.X, toggle.Transform.Position.Y), new Vector2(mask.X, mask.Y));
 
         // The back key leaves the restaurant pop-up under the overlay open.
         game.PressBack();
