@@ -59,6 +59,7 @@ public sealed class MainMenuController : Behaviour
     public DailyRewardController? dailyRewardTemplate;
     public PiggyBankBtnController? piggyBank;
     public QuitPanelController? quitPanel;
+    public TambleChef.Game.Tutorials.InstructionCanvasController? hintHand;
     public AudioClip? coinClip;
     public AudioClip? rewardClip;
     public AudioClip? menuMusic;
@@ -427,8 +428,8 @@ public sealed class MainMenuController : Behaviour
     bool OpenStarterPack(LevelData? won) => false;    // starter pack after two stages of level 1-6
     bool OpenIceCreamTruckTutorial() => FindObjectOfType<IceCreamController>()?.ShowTruckIntroduction() ?? false;
     void InitIceCreamTruck() => FindObjectOfType<IceCreamController>()?.InitIceCreamTruck();
-    void TurnOffHintHand() { }                        // hint hand of the menu tutorials
-    void ShowHintHand(Vector3 target, Transform? parent) { }
+    void TurnOffHintHand() => hintHand?.TurnOff();
+    void ShowHintHand(Vector3 target, Transform? parent) => hintHand?.InitUI(target.X, target.Y, parent);
     void OpenQuitPanel() => quitPanel?.OnShow();
 
     bool OpenFullPiggyBank()
