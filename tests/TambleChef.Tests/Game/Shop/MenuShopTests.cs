@@ -1,0 +1,141 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.Shop;
+using TambleChef.Game.Shop.Scenes;
+using TambleChef.Tests.Game.Menus;
+using Xunit;
+
+namespace TambleChef.Tests.Game.Shop;
+
+/// <summary>The shop, its offers and the purchase overlay as the real "MainMenu" and "Boot" scenes place them.</summary>
+public class MenuShopTests
+{
+    const string Package1 = "tamblechef.package.1";
+
+    static MenuGame Menu(Action<MenuGame>? before = null)
+    {
+        var game = new MenuGame().Loaded();
+        // Today's daily reward is taken: nothing opens over the menu by itself.
+        game.Shell.Ports.Preferences.SetInt(DailyRewardController.LastReceivedDateKey, game.Shell.Clock.GetLocalNow().DayOfYear);
+        before?.Invoke(game);
+        game.OpenMenu();
+        game.Run(1);
+        return game;
+    }
+
+    static ShopController Shop(MenuGame game) => game.Shell.World.FindObjectOfType<ShopController>()!;
+
+    [Theory]
+    [InlineData("BtnShop", ShopController.PackageTab)]
+    [InlineData("BtnBuyRuby", ShopController.RubyTab)]
+    [InlineData("BtnBuyCoin", ShopController.RubyTab)]
+    public void The_menus_buttons_open_the_shop_on_their_tab_once_on_the_panel_stack(string button, int tab)
+    {
+        using var game = Menu();
+        var shop = Shop(game);
+        Assert.False(shop.shopPanel!.ActiveSelf);
+
+        game.Tap(game.Button(button));
+        Assert.True(shop.isOpened);
+        Assert.True(shop.shopPanel.ActiveSelf);
+        Assert.Equal(tab, shop.tempPanelIndex);
+        Assert.Equal(tab == ShopController.PackageTab, shop.packagePanel!.ActiveSelf);
+        Assert.False(shop.itemPanel!.ActiveSelf);
+        Assert.Equal(tab == ShopController.RubyTab, shop.rubyPanel is { ActiveSelf: true });
+        Assert.Same(shop, UIController.Instance!.GetCurrentUi());
+
+        // Another tab of the open shop: the same single stack entry.
+        game.Tap(game.Button("BtnTabItems"));
+        Assert.True(shop.itemPanel.ActiveSelf);
+        Assert.False(shop.packagePanel.ActiveSelf);
+        Assert.Equal(1, UIController.Instance.StackLenght);
+
+        game.Tap(game.Button("BtnClose"));
+        game.Run(0.3);
+        Assert.False(shop.isOpened);
+        Assert.False(shop.shopPanel.ActiveSelf);
+        Assert.Null(UIController.Instance.GetCurrentUi());
+    }
+
+    [Fact]
+    public void The_quest_panels_ruby_link_opens_the_menus_shop_on_the_ruby_tab()
+    {
+        using var game = Menu();
+        var row = game.Shell.World.FindObjectsOfType<QuestElementController>().FirstOrDefault()
+                  ?? game.Shell.World.FindObjectOfType<QuestMenuController>()!.questPanelTemplate!.GetComponentInChildren<QuestElementController>(true)!;
+        Assert.NotNull(row.openShop);
+        row.openShop!(ShopController.RubyTab);
+        Assert.True(Shop(game).isOpened);
+        Assert.Equal(ShopController.RubyTab, Shop(game).tempPanelIndex);
+    }
+
+    [Fact]
+    public void A_package_bought_through_its_purchase_button_is_granted_once_at_the_claim()
+    {
+        using var game = Menu(g => g.Fakes.Store.Sell(Package1, 2.99m));
+        var shop = Shop(game);
+        int rubies = game.Data.Ruby;
+        int boosters = game.Data.GetItemQuantity(100000);
+        game.Tap(game.Button("BtnShop"));
+        var buy = shop.packagePanel!.GetComponentsInChildren<CookingIAPButton>().Single(b => b.productId == Package1);
+        Assert.Equal("$2.99", buy.priceText!.Value);
+
+        game.Tap(buy.button!);
+        Assert.True(IAPTransactionStatus.Instance!.IsShowing);
+        Assert.Equal("Processing", IAPTransactionStatus.Instance.transactionStatus!.Value);
+        game.Shell.Step(2); // the store answers on the main thread's queue
+        var overlay = IAPTransactionStatus.Instance!;
+        Assert.False(overlay.IsShowing); // the store answered at once: the overlay closed again
+        Assert.True(shop.IsPurchasedInapp);
+        var popup = game.Shell.World.FindObjectOfType<RewardPanelController>()!;
+        Assert.True(popup.IsOpen);
+        Assert.Equal(rubies, game.Data.Ruby);
+
+        popup.OnClickClaim();
+        game.Run(2);
+        Assert.Equal(rubies + 150, game.Data.Ruby);
+        Assert.Equal(boosters + 2, game.Data.GetItemQuantity(100000));
+        popup.OnClickClaim();
+        game.Run(2);
+        Assert.Equal(rubies + 150, game.Data.Ruby);
+        Assert.Equal(boosters + 2, game.Data.GetItemQuantity(100000));
+        Assert.Equal(rubies + 150, game.SavedRecord()!.ruby);
+        Assert.Equal(2.99f, game.Shell.Ports.Preferences.GetFloat(IAPPackHelper.IAP_VALUE), 3);
+    }
+
+    [Fact]
+    public void A_refused_purchase_shows_failed_on_the_overlay_and_grants_nothing()
+    {
+        using var game = Menu(g => g.Fakes.Store.Sell(Package1, 2.99m));
+        int rubies = game.Data.Ruby;
+        game.Tap(game.Button("BtnShop"));
+        var buy = Shop(game).packagePanel!.GetComponentsInChildren<CookingIAPButton>().Single(b => b.productId == Package1);
+        game.Fakes.Store.NextFailure = TambleChef.Engine.Ports.PurchaseFailureReason.UserCancelled;
+
+        game.Tap(buy.button!);
+        Assert.True(IAPTransactionStatus.Instance!.IsShowing);
+        Assert.Equal("Processing", IAPTransactionStatus.Instance.transactionStatus!.Value);
+        game.Shell.Step(2); // the store answers on the main thread's queue
+        var overlay = IAPTransactionStatus.Instance!;
+        Assert.True(overlay.IsShowing);
+        Assert.Equal("Failed", overlay.transactionStatus!.Value);
+        Assert.False(game.Shell.World.FindObjectOfType<RewardPanelController>()!.IsOpen);
+        game.Run(7.5);
+        Assert.False(overlay.IsShowing);
+        Assert.Equal(rubies, game.Data.Ruby);
+    }
+
+    [Fact]
+    public void The_first_scenes_purchase_overlay_is_kept_across_loads_and_stays_single()
+    {
+        using var game = new MenuGame().Loaded();
+        var overlay = IAPTransactionStatus.Instance;
+        Assert.NotNull(overlay);
+        Assert.False(overlay!.IsShowing);
+        game.OpenMenu();
+        game.Enter(TambleChef.Game.Core.Scenes.SceneNames.Zones);
+        Assert.Same(overlay, IAPTransactionStatus.Instance);
+        Assert.Single(game.Shell.World.FindObjectsOfType<IAPTransactionStatus>());
+        Assert.Equal(ShopKit.OverlayName, overlay.GameObject.Name);
+    }
+}
