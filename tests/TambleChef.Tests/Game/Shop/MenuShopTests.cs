@@ -138,4 +138,62 @@ public class MenuShopTests
         Assert.Single(game.Shell.World.FindObjectsOfType<IAPTransactionStatus>());
         Assert.Equal(ShopKit.OverlayName, overlay.GameObject.Name);
     }
+
+    static float Stamp(MenuGame game, string key) => game.Shell.Ports.Preferences.GetFloat(key, 0f);
+
+    static StarterPackPanelController? StarterPanel(MenuGame game) =>
+        game.Shell.World.FindObjectsOfType<StarterPackPanelController>().SingleOrDefault();
+
+    [Fact]
+    public void Two_stages_of_level_1_6_open_the_starter_pack_once_and_start_its_offer()
+    {
+        using var game = Menu(g =>
+        {
+            g.Cleared(1, 1, 2, 3, 4, 5, 6);
+            g.Data.GetTutorialData().Add(TambleChef.Game.Menus.MainMenuController.RestaurantTutorialId);
+            g.Won(1, 6, 20);
+        });
+        game.Run(2.5);
+        var panel = StarterPanel(game);
+        Assert.NotNull(panel);
+        Assert.Equal(StarterPackController.StarterPackId, panel!.packId);
+        Assert.Equal((float)game.Now, Stamp(game, StarterPackController.STARTER_PACK_HASH), 0);
+        Assert.Equal(5f, game.Menu.tabIndex);
+        Assert.False(game.Menu.isRewarding);
+        Assert.Same(panel, UIController.Instance!.GetCurrentUi());
+
+        panel.OnHide();
+        game.Run(0.5);
+        Assert.Null(StarterPanel(game));
+
+        // The third stage of the same level: the first offer was made, nothing opens again.
+        game.Won(1, 6, 20);
+        game.OpenMenu();
+        game.Run(2.5);
+        Assert.Equal(3, game.Data.GetLevelState(1, 6));
+        Assert.Null(StarterPanel(game));
+    }
+
+    [Theory]
+    [InlineData(0.0, true)]        // never opened: the pack step opens the live starter pack
+    [InlineData(100.0, false)]     // opened 100 s ago: too soon, the chain goes on to the level map
+    public void The_pack_offer_step_opens_the_live_starter_pack_only_when_its_timing_rules_hold(double secondsSinceOpened, bool opens)
+    {
+        using var game = Menu(g =>
+        {
+            var prefs = g.Shell.Ports.Preferences;
+            g.Cleared(1, 1, 2, 3, 4, 5, 6, 7);
+            g.Data.GetTutorialData().Add(TambleChef.Game.Menus.MainMenuController.RestaurantTutorialId);
+            // A spender (segment 3) whose spend the sign-in prompt has already seen.
+            prefs.SetFloat(IAPPackHelper.IAP_VALUE, 1f);
+            prefs.SetFloat(TambleChef.Game.Menus.MainMenuController.UserIapValueCacheKey, 1f);
+            prefs.SetFloat(StarterPackController.STARTER_PACK_HASH, (float)(g.Now - 3600));
+            if (secondsSinceOpened > 0) prefs.SetFloat(StarterPackController.STARTER_PACK_OPEN_TIMESTAMP, (float)(g.Now - secondsSinceOpened));
+            g.Won(1, 3, 20);
+        });
+        game.Run(2.5);
+        Assert.Equal(opens, StarterPanel(game) is not null);
+        Assert.Equal(opens ? 5f : 1f, game.Menu.tabIndex);
+        if (opens) Assert.Equal((float)game.Now, Stamp(game, StarterPackController.STARTER_PACK_OPEN_TIMESTAMP), 0);
+    }
 }
