@@ -514,13 +514,18 @@ public sealed class MainMenuController : Behaviour
         restaurantTutorial = null;
     }
 
-    /// <summary>The daily reward opens by itself on a fresh launch or a zone change, once a day.</summary>
+    /// <summary>
+    /// The daily reward opens by itself on a fresh launch or a zone change, once a day, from the second stage of
+    /// level 1-6 on. The seasonal panel opens first in its window: its close opens the reward instead. Only a
+    /// seasonal controller in the scene can clear its first-open flag, so without one the reward does not wait.
+    /// </summary>
     public void DislayDailyReward()
     {
-        if (dailyRewardTemplate is not null && DailyRewardController.CanClaimReward)
-        {
-            DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
-        }
+        if (dailyRewardTemplate is null || !DailyRewardController.CanClaimReward) return;
+        if (Data.GetLevelState(1, 6) < 2) return;
+        if (ChristmasEventController.isFirstOpen && FindObjectOfType<ChristmasEventController>() is not null) return;
+        DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
+        tabIndex = StarterPackController.MenuPopupTab;
     }
 
     // ===================================================================== key banner

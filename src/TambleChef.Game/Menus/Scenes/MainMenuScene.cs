@@ -104,6 +104,7 @@ public static class MainMenuScene
 
         // Live-ops: the one reward pop-up every payout goes through, the daily reward, the piggy bank, quests.
         LiveOpsMenuKit.RewardPanel(overlayCanvas.Transform, menu.rubyIcon);
+        menu.dailyRewardTemplate = LiveOpsMenuKit.DailyRewardTemplate();
         menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(820, -250));
         QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, shop.OpenShopPanel);
     }

@@ -14,9 +14,8 @@ public class MenuShopTests
 
     static MenuGame Menu(Action<MenuGame>? before = null)
     {
-        var game = new MenuGame().Loaded();
         // Today's daily reward is taken: nothing opens over the menu by itself.
-        game.Shell.Ports.Preferences.SetInt(DailyRewardController.LastReceivedDateKey, game.Shell.Clock.GetLocalNow().DayOfYear);
+        var game = new MenuGame().Loaded().DailyRewardTaken();
         before?.Invoke(game);
         game.OpenMenu();
         game.Run(1);
