@@ -75,6 +75,8 @@ public static class ShopKit
         shop.packagePanel = PackageTab(body.Transform, rubyIcon, itemIcon, flyingRuby, flyingItem);
         shop.itemPanel = ItemTab(body.Transform, flyingItem);
         shop.rubyPanelTemplates = Enumerable.Range(0, Segments).Select(s => RubyTabTemplate(s, rubyIcon, flyingRuby)).ToArray();
+        shop.freeRubyOfferTemplate = FreeRubyOfferTemplate();
+        shop.initFreeRubyOffer = static (offer, amount) => offer.GetComponent<LiveOps.FreeCoinPanelController>()?.Init(amount);
 
         MenuKit.Button("BtnClose", body.Transform, new Vector2(760, 410), new Vector2(100, 100), "btn_close", "", shop.OnHide);
         MenuKit.Button("BtnTabPackages", body.Transform, new Vector2(-400, -400), new Vector2(300, 100), "tab_packages", "Packs", shop.OnClickPackagePanel);
@@ -85,6 +87,19 @@ public static class ShopKit
         shop.itemPanel.SetActive(false);
         panel.SetActive(false);
         return shop;
+    }
+
+    /// <summary>The few rubies for a video that a shop closed without a purchase may offer.</summary>
+    static GameObject FreeRubyOfferTemplate()
+    {
+        var template = MenuKit.PopUp("FreeRubyOffer", new Vector2(800, 560), "popup_free_ruby");
+        var offer = template.AddComponent<LiveOps.FreeCoinPanelController>();
+        offer.adsName = ShopController.FreeRubyPlacement;
+        offer.animator = MenuKit.PopUpAnimator(template);
+        offer.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        offer.videoRewardBtn = MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaimRuby);
+        MenuKit.Button("BtnClose", template.Transform, new Vector2(360, 240), new Vector2(90, 90), "btn_close", "", offer.OnHide);
+        return template;
     }
 
     static GameObject PackageTab(Transform body, Transform? rubyIcon, Transform? itemIcon, GameObject flyingRuby, GameObject flyingItem)
