@@ -218,4 +218,73 @@ public class MenuShopTests
         Assert.Equal(opens ? 5f : 1f, game.Menu.tabIndex);
         if (opens) Assert.Equal((float)game.Now, Stamp(game, StarterPackController.STARTER_PACK_OPEN_TIMESTAMP), 0);
     }
+
+    [Fact]
+    public void A_spenders_menu_shows_the_segments_first_offer_and_its_panel_grants_the_pack_once()
+    {
+        string offer = ShopKit.OfferId(3, 0, 0);
+        using var game = Menu(g =>
+        {
+            g.Fakes.Store.Sell(offer, 9.99m);
+            g.Shell.Ports.Preferences.SetFloat(IAPPackHelper.IAP_VALUE, 1f); // segment 3
+        });
+        var offers = game.Shell.World.FindObjectOfType<PacksLogicController>()!;
+        Assert.Equal(offer, offers.activePack);
+        var icon = game.Button("OriginPackIcon");
+        Assert.True(icon.GameObject.ActiveInHierarchy);
+        Assert.False(offers.packIcons[1]!.ActiveInHierarchy);
+
+        game.Tap(icon);
+        game.Shell.Step();
+        var panel = game.Shell.World.FindObjectsOfType<PackPanelController>().Single();
+        Assert.Equal(offer, panel.packId);
+        Assert.Same(game.Menu.cameraCanvas, panel.Transform.Parent);
+        Assert.Equal(5f, game.Menu.tabIndex);
+        int rubies = game.Data.Ruby;
+        int boosters = game.Data.GetItemQuantity(120000);
+
+        game.Tap(panel.GetComponentInChildren<CookingIAPButton>()!.button!);
+        game.Shell.Step(2);
+        var popup = game.Shell.World.FindObjectOfType<RewardPanelController>()!;
+        Assert.True(popup.IsOpen);
+        popup.OnClickClaim();
+        popup.OnClickClaim();
+        game.Run(2);
+        Assert.Equal(rubies + 700, game.Data.Ruby);
+        Assert.Equal(boosters + 4, game.Data.GetItemQuantity(120000));
+        Assert.Equal(1, game.Shell.Ports.Preferences.GetInt(offer, 0));
+        Assert.Empty(game.Shell.World.FindObjectsOfType<PackPanelController>());
+    }
+
+    [Fact]
+    public void The_starter_panels_purchase_grants_the_starter_pack_once_and_hides_its_button()
+    {
+        using var game = Menu(g =>
+        {
+            g.Fakes.Store.Sell(StarterPackController.StarterPackId, 1.99m);
+            g.Cleared(1, 1, 2, 3, 4, 5, 6, 7);
+            g.Shell.Ports.Preferences.SetFloat(StarterPackController.STARTER_PACK_HASH, (float)(g.Now - 3600));
+        });
+        var starter = game.Shell.World.FindObjectOfType<StarterPackController>()!;
+        Assert.True(starter.starterBtn!.ActiveSelf);
+        Assert.Equal("80%\noff", starter.saleTagText!.Value);
+
+        game.Tap(game.Button("BtnStarterPack"));
+        game.Shell.Step();
+        var panel = StarterPanel(game)!;
+        Assert.Equal("$1.99", panel.newPriceText!.Value);
+        int rubies = game.Data.Ruby;
+
+        game.Tap(panel.GetComponentInChildren<CookingIAPButton>()!.button!);
+        game.Shell.Step(2);
+        var popup = game.Shell.World.FindObjectOfType<RewardPanelController>()!;
+        Assert.True(popup.IsOpen);
+        popup.OnClickClaim();
+        popup.OnClickClaim();
+        game.Run(2);
+        Assert.Equal(rubies + 200, game.Data.Ruby);
+        Assert.Equal(1, game.Shell.Ports.Preferences.GetInt(StarterPackController.HAS_BUY_STARTER_PACK, 0));
+        Assert.False(starter.starterBtn.ActiveSelf);
+        Assert.Null(StarterPanel(game));
+    }
 }
