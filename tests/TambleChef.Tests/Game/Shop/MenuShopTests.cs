@@ -44,12 +44,12 @@ public class MenuShopTests
         Assert.Same(shop, UIController.Instance!.GetCurrentUi());
 
         // Another tab of the open shop: the same single stack entry.
-        game.Tap(game.Button("BtnTabItems"));
+        game.Tap(shop.shopPanel.GetComponentsInChildren<TambleChef.Engine.Widgets.Button>().Single(b => b.Name == "BtnTabItems"));
         Assert.True(shop.itemPanel.ActiveSelf);
         Assert.False(shop.packagePanel.ActiveSelf);
         Assert.Equal(1, UIController.Instance.StackLenght);
 
-        game.Tap(game.Button("BtnClose"));
+        game.Tap(shop.shopPanel.GetComponentsInChildren<TambleChef.Engine.Widgets.Button>().Single(b => b.Name == "BtnClose"));
         game.Run(0.3);
         Assert.False(shop.isOpened);
         Assert.False(shop.shopPanel.ActiveSelf);
