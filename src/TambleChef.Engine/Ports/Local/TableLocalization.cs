@@ -52,6 +52,20 @@ public class TableLocalization : ILocalization
         table[key] = text;
     }
 
+    /// <summary>Adds the entries whose key has no text yet in that language; texts already set stay.</summary>
+    public void AddMissing(string language, IEnumerable<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(language);
+        ArgumentNullException.ThrowIfNull(entries);
+        if (!tables.TryGetValue(language, out var table))
+            tables[language] = table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, text) in entries)
+        {
+            if (!table.TryGetValue(key, out var existing) || existing.Length == 0)
+                table[key] = text;
+        }
+    }
+
     /// <summary>Replaces a language's table from a flat JSON object; false (table unchanged) when it is not one.</summary>
     public bool LoadTable(string language, string json)
     {

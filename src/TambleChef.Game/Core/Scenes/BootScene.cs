@@ -15,6 +15,9 @@ public static class BootScene
         ArgumentNullException.ThrowIfNull(settings);
         _ = scene;
 
+        // The built-in texts first: any service may look one up while it starts.
+        LocalizationTables.Load(GamePorts.Localization, GamePorts.Resources, Menus.LanguagesPanel.Languages);
+
         // The bus first: services that subscribe while they start find it registered.
         new GameObject(nameof(MessageManager)).AddComponent<MessageManager>();
         new GameObject(nameof(UIController)).AddComponent<UIController>();
