@@ -64,8 +64,15 @@ public class LocalizationTablesTests
         }
         foreach (int chapter in Enumerable.Range(1, 12).Append(51).Append(52))
             yield return "res_name_" + chapter.ToString(CultureInfo.InvariantCulture);
-        for (int n = 1; BuiltIn.LoadText("RestaurantsData/res_config_" + n) is { Length: >= 12 }; n++)
+        for (int n = 1; BuiltIn.LoadText("RestaurantsData/res_config_" + n) is { Length: >= 12 } json; n++)
+        {
             yield return "res_name_" + n.ToString(CultureInfo.InvariantCulture);
+            Assert.True(ConfigRecords.TryRead<RestaurantData>(json, out var restaurant, out var problem), problem);
+            // The upgrade tabs' names: "res" + chapter + "_" + the configured name without blanks.
+            var names = restaurant.machines.Select(m => m.machineName).Concat(restaurant.ingredients.Select(i => i.ingredientName));
+            foreach (var name in names)
+                yield return "res" + restaurant.id.ToString(CultureInfo.InvariantCulture) + "_" + name.Replace(" ", "", StringComparison.Ordinal);
+        }
     }
 
     // Literal keys handed straight to a lookup, or to a tutorial hint or message that looks them up.
@@ -180,10 +187,8 @@ public class LocalizationTablesTests
         // A language without its own table reads English, not keys.
         Texts.Language = "Korean";
         Assert.Equal("Sale time left:", Texts.Get("sale_description"));
-        Assert.Equal("Level", QuestText("win_level"));
+        Assert.Equal("Level", GamePorts.Text("win_level"));
     }
-
-    static string QuestText(string key) => GamePorts.Text(key);
 
     sealed class KeysOnly : ILocalization
     {
