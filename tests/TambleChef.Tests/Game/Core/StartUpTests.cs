@@ -37,8 +37,9 @@ public class StartUpTests
         var stored = game.ReadSaveFile()!;
         Assert.Contains(DataController.FirstTutorialId, stored.completedTutorials);
         Assert.Equal(game.T.World.Clock.LocalNow.Ticks, stored.SaveTime, TimeSpan.FromSeconds(0.1).Ticks);
-        Assert.Equal(15, stored.levelStates.Length);
-        Assert.Equal(Enumerable.Range(1, 15), stored.levelStates.Select(s => s.id));
+        // Every built-in level, by chapter then number; restaurant 1 has 15.
+        Assert.Equal(Enumerable.Range(1, 15), stored.levelStates.Where(s => s.chapterId == 1).Select(s => s.id));
+        Assert.Equal(stored.levelStates.OrderBy(s => s.chapterId).ThenBy(s => s.id), stored.levelStates);
 
         game.Run(0.2);
         Assert.Equal("Restaurant1_1", game.ActiveScene);
