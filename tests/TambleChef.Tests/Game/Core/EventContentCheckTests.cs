@@ -41,6 +41,10 @@ public class EventContentCheckTests
     {
         [4] = new(4, "", Restaurant10Scene.SceneName, (s, built) => Restaurant10Scene.Register(s, x => built(x)), Restaurant10Scene.Dishes,
             Restaurant10Scene.StoredOnly, [(400, 490)], [(4000, 4999), (40, 50)], 2),
+        [51] = new(51, "Events/", Restaurant51Scene.SceneName, (s, built) => Restaurant51Scene.Register(s, x => built(x)), Restaurant51Scene.Dishes,
+            Restaurant51Scene.StoredOnly, [(5000, 5090)], [(8000, 8999), (70, 99)], 3),
+        [52] = new(52, "Events/", Restaurant52Scene.SceneName, (s, built) => Restaurant52Scene.Register(s, x => built(x)), Restaurant52Scene.Dishes,
+            Restaurant52Scene.StoredOnly, [(5100, 5190)], [(9000, 9999), (70, 99)], 1),
     };
 
     public static TheoryData<int> ChapterIds => new(Chapters.Keys);
@@ -307,6 +311,53 @@ public class EventContentCheckTests
         });
     }
 
+    [Fact]
+    public void A_player_serves_the_first_order_of_event_level_51_1()
+    {
+        using var level = new ContentLevel(Chapters[51], 1);
+        var scene = level.Built<Restaurant51Scene>();
+        var oven = scene.OvenUnit;
+        int served = level.ServeFirstOrder(want =>
+        {
+            if (oven.state == MachineStates.Completed && oven.activeFoodId == want) { level.T.Tap(oven.GameObject); return true; }
+            if (oven.state != MachineStates.Standby) return false;
+            var plate = scene.PizzaPlates.First();
+            switch (plate.activeFood?.FoodId)
+            {
+                case null: level.T.Tap(scene.DoughBoxUnit.GameObject); return true;
+                case Restaurant51Scene.Dough: level.T.Tap(scene.Jar(Restaurant51Scene.Sauce).GameObject); return true;
+                case Restaurant51Scene.Dough + Restaurant51Scene.Sauce: level.T.Tap(scene.Jar(Restaurant51Scene.Cheese).GameObject); return true;
+                case var made when made == want: level.T.Tap(plate.GameObject); return true;
+                default: return false;
+            }
+        });
+        // 51-1 asks for three-part dishes only, and the margherita is the one open at level 1.
+        Assert.Equal(Restaurant51Scene.Margherita, served);
+    }
+
+    [Fact]
+    public void A_player_serves_the_first_order_of_event_level_52_1()
+    {
+        using var level = new ContentLevel(Chapters[52], 1);
+        var scene = level.Built<Restaurant52Scene>();
+        level.ServeFirstOrder(want =>
+        {
+            ServePlateController[] plates = [.. scene.Plates, .. scene.SkewerPlates];
+            if (plates.FirstOrDefault(p => p.GameObject.ActiveInHierarchy && p.activeFood?.FoodId == want) is { } ready)
+            {
+                level.T.Tap(ready.GameObject);
+                return true;
+            }
+
+            Machine cook = want == Restaurant52Scene.Sashimi ? scene.SashimiBoardUnit : scene.SkewerGrillUnit;
+            var holder = want == Restaurant52Scene.Sashimi ? scene.SashimiHolder : scene.SkewerHolder;
+            if (cook.state == MachineStates.Completed && cook is BurnableMachine) { level.T.Tap(cook.GameObject); return true; }
+            if (cook.state != MachineStates.Standby || plates.Any(p => p.activeFood is not null)) return false;
+            level.T.Tap(holder.GameObject);
+            return true;
+        });
+    }
+
     /// <summary>A chapter's real scene loaded on its built-in records at one level, with the bus recorded.</summary>
     internal sealed class ContentLevel : IDisposable
     {
@@ -360,9 +411,9 @@ public class EventContentCheckTests
 
         /// <summary>
         /// Waits for the first customer to sit and order, then lets <paramref name="move"/> act on what is wanted until
-        /// that order is served.
+        /// that order is served; answers the dish served.
         /// </summary>
-        public void ServeFirstOrder(Func<int, bool> move, int maxFrames = 60 * 60)
+        public int ServeFirstOrder(Func<int, bool> move, int maxFrames = 60 * 60)
         {
             CustomerController? first = null;
             int wanted = 0;
@@ -377,7 +428,7 @@ public class EventContentCheckTests
                 if (first is not null && !first.foodOrders.Contains(wanted))
                 {
                     Assert.Contains(Messages.Seen, m => m.Type == CookingMessageType.OnFoodServed);
-                    return;
+                    return wanted;
                 }
 
                 if (first is null || !move(wanted)) T.Step(1);
