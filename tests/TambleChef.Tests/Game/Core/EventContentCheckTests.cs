@@ -11,6 +11,7 @@ using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Play;
 using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Tutorials.Scenes;
 using TambleChef.Tests.Game.Play;
 using TambleChef.Tests.Harness;
 
@@ -356,6 +357,39 @@ public class EventContentCheckTests
             level.T.Tap(holder.GameObject);
             return true;
         });
+    }
+
+    [Fact]
+    public void The_yakitori_tutorial_of_level_4_5_feeds_the_grill_and_serves_the_customer_placed_by_hand()
+    {
+        var tutorialScene = Chapters[4] with
+        {
+            SceneName = Restaurant10_2Scene.SceneName,
+            Register = (s, built) => Restaurant10_2Scene.Register(s, x => built(x)),
+        };
+        using var level = new ContentLevel(tutorialScene, 5);
+        var scene = level.Built<Restaurant10_2Scene>();
+        var tutorial = scene.Tutorial;
+        var shown = new List<string>();
+        for (int frame = 0; frame < 60 * 30 && EngineObject.Exists(tutorial); frame++)
+        {
+            if (tutorial.Steps.Shown is { } hint)
+            {
+                shown.Add(hint.Name);
+                level.T.AdvanceRealSeconds(1);
+                if (hint == tutorial.orderTutPanel) tutorial.OnClickOrderTut();
+                else if (hint == tutorial.IngredientHolderTutPanel) tutorial.OnClickHolderTut();
+                else tutorial.OnClickFoodTut();
+                level.T.Step();
+                continue;
+            }
+
+            level.T.Step();
+        }
+
+        Assert.Equal(["OrderTutorial", "HolderTutorial", "FoodTutorial"], shown);
+        Assert.Empty(scene.Customer.foodOrders);
+        Assert.Contains(level.Messages.Seen, m => m.Type == CookingMessageType.OnFoodServed);
     }
 
     /// <summary>A chapter's real scene loaded on its built-in records at one level, with the bus recorded.</summary>
