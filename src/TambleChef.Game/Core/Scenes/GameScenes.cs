@@ -21,6 +21,7 @@ public static class GameScenes
         Restaurant1_1Scene.Register(scenes);
         Restaurant1_2Scene.Register(scenes);
         Restaurant10Scene.Register(scenes);
+        Restaurant10_1Scene.Register(scenes);
         Restaurant10_2Scene.Register(scenes);
         Restaurant51Scene.Register(scenes);
         Restaurant52Scene.Register(scenes);

@@ -392,6 +392,43 @@ public class EventContentCheckTests
         Assert.Contains(level.Messages.Seen, m => m.Type == CookingMessageType.OnFoodServed);
     }
 
+    [Fact]
+    public void The_kebab_and_matcha_tutorial_of_level_4_1_serves_both_customers_placed_by_hand()
+    {
+        var tutorialScene = Chapters[4] with
+        {
+            SceneName = Restaurant10_1Scene.SceneName,
+            Register = (s, built) => Restaurant10_1Scene.Register(s, x => built(x)),
+        };
+        using var level = new ContentLevel(tutorialScene, 1);
+        var scene = level.Built<Restaurant10_1Scene>();
+        var tutorial = scene.Tutorial;
+        Action[] taps =
+        [
+            tutorial.OnClickOrderTut, tutorial.OnClickBunTut, tutorial.OnClickGrillPorkHolderTut, tutorial.OnClickGrillPorkMachineTut,
+            tutorial.OnGrillPorkFoodTut, tutorial.OnClickOrderMatchaTut, tutorial.OnClickMachineTut, tutorial.OnClickMatchaFoodTut,
+        ];
+        var hints = tutorial.grillPorkTutPanel.Concat(tutorial.matchaTutPanel).ToList();
+        var shown = new List<int>();
+        for (int frame = 0; frame < 60 * 60 && EngineObject.Exists(tutorial); frame++)
+        {
+            if (tutorial.Steps.Shown is { } hint)
+            {
+                int step = hints.IndexOf(hint);
+                shown.Add(step);
+                level.T.AdvanceRealSeconds(1);
+                taps[step]();
+                level.T.Step();
+                continue;
+            }
+
+            level.T.Step();
+        }
+
+        Assert.Equal(Enumerable.Range(0, 8), shown);
+        Assert.All(scene.Customers, c => Assert.Empty(c.foodOrders));
+    }
+
     /// <summary>A chapter's real scene loaded on its built-in records at one level, with the bus recorded.</summary>
     internal sealed class ContentLevel : IDisposable
     {
