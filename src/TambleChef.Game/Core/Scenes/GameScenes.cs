@@ -20,5 +20,6 @@ public static class GameScenes
         Restaurant1Scene.Register(scenes);
         Restaurant1_1Scene.Register(scenes);
         Restaurant1_2Scene.Register(scenes);
+        Restaurant8Scene.Register(scenes);
     }
 }
