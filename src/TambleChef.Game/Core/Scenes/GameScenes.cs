@@ -21,5 +21,6 @@ public static class GameScenes
         Restaurant1_1Scene.Register(scenes);
         Restaurant1_2Scene.Register(scenes);
         Restaurant8Scene.Register(scenes);
+        Restaurant9Scene.Register(scenes);
     }
 }
