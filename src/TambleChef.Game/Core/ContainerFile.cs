@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports;
 
 namespace TambleChef.Game.Core;
@@ -32,6 +33,24 @@ public sealed class ContainerFile
         try
         {
             return NrbfStringContainer.Unwrap(files.ReadAllBytes(Path));
+        }
+        catch
+        {
+            KeepAsidePending = true;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads the stored record. A broken container, or a text that is not the record, throws and marks the
+    /// file to be kept aside before the next write.
+    /// </summary>
+    public T ReadRecord<T>()
+    {
+        var text = Read();
+        try
+        {
+            return JsonRecords.FromJson<T>(text);
         }
         catch
         {

@@ -101,16 +101,7 @@ public sealed class DataController : Behaviour
         GameData record;
         try
         {
-            string text = file.Read();
-            try
-            {
-                record = JsonRecords.FromJson<GameData>(text);
-            }
-            catch
-            {
-                file.MarkUnreadable();
-                throw;
-            }
+            record = file.ReadRecord<GameData>();
         }
         catch (Exception e)
         {

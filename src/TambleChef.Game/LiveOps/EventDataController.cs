@@ -84,16 +84,7 @@ public sealed class EventDataController : Behaviour
         GameData record;
         try
         {
-            string text = File.Read();
-            try
-            {
-                record = JsonRecords.FromJson<GameData>(text);
-            }
-            catch
-            {
-                File.MarkUnreadable();
-                throw;
-            }
+            record = File.ReadRecord<GameData>();
         }
         catch (Exception e)
         {

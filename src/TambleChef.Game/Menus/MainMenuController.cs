@@ -58,6 +58,7 @@ public sealed class MainMenuController : Behaviour
     public GameObject? loginRewardPanelTemplate;
     public DailyRewardController? dailyRewardTemplate;
     public PiggyBankBtnController? piggyBank;
+    public QuitPanelController? quitPanel;
     public AudioClip? coinClip;
     public AudioClip? rewardClip;
     public AudioClip? menuMusic;
@@ -428,7 +429,7 @@ public sealed class MainMenuController : Behaviour
     void InitIceCreamTruck() => FindObjectOfType<IceCreamController>()?.InitIceCreamTruck();
     void TurnOffHintHand() { }                        // hint hand of the menu tutorials
     void ShowHintHand(Vector3 target, Transform? parent) { }
-    void OpenQuitPanel() { }                          // quit pop-up of the settings
+    void OpenQuitPanel() => quitPanel?.OnShow();
 
     bool OpenFullPiggyBank()
     {

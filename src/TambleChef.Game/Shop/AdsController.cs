@@ -172,12 +172,7 @@ public sealed class AdsController : Behaviour
         }
         try
         {
-            string text = File.Read();
-            if (!JsonRecords.TryFromJson<AdsDataCollection>(text, out var collection))
-            {
-                File.MarkUnreadable();
-                throw new InvalidDataException("The text is not an ad-counter record.");
-            }
+            var collection = File.ReadRecord<AdsDataCollection>();
             collection.adsCollection = (collection.adsCollection ?? []).Where(a => a is not null).ToArray();
             adsDataCollection = collection;
         }

@@ -179,12 +179,7 @@ public sealed class KobAdsController : Behaviour
         }
         try
         {
-            string text = File.Read();
-            if (!JsonRecords.TryFromJson<AdsCampaignCollection>(text, out var stored))
-            {
-                File.MarkUnreadable();
-                throw new InvalidDataException("The text is not a campaign list.");
-            }
+            var stored = File.ReadRecord<AdsCampaignCollection>();
             stored.Clean();
             campaigns = stored;
         }

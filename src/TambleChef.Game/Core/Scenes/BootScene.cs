@@ -61,6 +61,9 @@ public static class BootScene
         new GameObject(nameof(QuestController)).AddComponent<QuestController>();
         new GameObject(nameof(AchivementController)).AddComponent<AchivementController>();
 
+        // The player's chosen language, before any text is looked up.
+        Menus.LanguagesPanel.RestoreLanguage();
+
         // Purchases can complete before the data is ready at any time of the run, so the processor stays.
         var purchases = new GameObject(nameof(IAPSilentProcesser));
         purchases.AddComponent<IAPSilentProcesser>();

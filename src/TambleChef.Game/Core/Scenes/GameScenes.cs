@@ -20,6 +20,8 @@ public static class GameScenes
         Restaurant1Scene.Register(scenes);
         Restaurant1_1Scene.Register(scenes);
         Restaurant1_2Scene.Register(scenes);
+        Restaurant8Scene.Register(scenes);
+        Restaurant9Scene.Register(scenes);
         Restaurant10Scene.Register(scenes);
         Restaurant10_1Scene.Register(scenes);
         Restaurant10_2Scene.Register(scenes);

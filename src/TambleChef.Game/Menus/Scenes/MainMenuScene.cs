@@ -93,6 +93,11 @@ public static class MainMenuScene
         LiveOpsMenuKit.RewardPanel(overlayCanvas.Transform, menu.rubyIcon);
         menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(820, -250));
         QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, null);
+
+        // The side menu with settings, languages, rating, quit and the achievements.
+        var settings = SettingsMenuKit.Build(root.Transform, overlayCanvas.Transform, cameraCanvas.Transform,
+            menu.dailyRewardTemplate, AchivementViews.AddPanel(overlayCanvas.Transform));
+        menu.quitPanel = settings.Quit;
     }
 
     static void Decor(Transform root)

@@ -1,4 +1,6 @@
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Menus;
 
 namespace TambleChef.Game.Play.Kit;
 
@@ -24,4 +26,14 @@ public sealed class LevelFrame
     public ComboBarController ComboBar { get; }
 
     public PropFactory Props { get; }
+
+    /// <summary>Opens the pause panel.</summary>
+    public Button? PauseButton { get; init; }
+
+    public PuddingItemController? Pudding { get; init; }
+
+    public IceCreamItem? IceCream { get; init; }
+
+    /// <summary>The pause page's booster toggles, in <see cref="LevelSceneKit.PauseBoosters"/> order.</summary>
+    public GamePlayItemBtn[] BoosterToggles { get; init; } = [];
 }

@@ -5,7 +5,9 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Shop;
 using TambleChef.Game.Tutorials;
+using static TambleChef.Game.Menus.Scenes.MenuKit;
 
 namespace TambleChef.Game.Play.Kit;
 
@@ -74,8 +76,15 @@ public static class LevelSceneKit
             controller.btnCheat = new GameObject("BtnCheat", hud.Transform);
         }
 
+        // The panels draw and take taps above the heads-up buttons, which sit above the kitchen.
         var panels = new GameObject("Panels", root.Transform);
-        controller.pausePanel = BuildPausePanel(panels.Transform);
+        panels.AddComponent<Canvas>().SortOrder = PanelsSortOrder;
+        var hudCanvas = new GameObject("CanvasHud", hud.Transform);
+        hudCanvas.AddComponent<Canvas>().SortOrder = HudSortOrder;
+        var pause = BuildPausePanel(panels.Transform);
+        controller.pausePanel = pause;
+        var pauseButton = Button("BtnPause", hudCanvas.Transform, new Vector2(880, 480), new Vector2(110, 110), "btn_pause", "", controller.OnClickPause);
+        BuildItemMessagePanel(panels.Transform);
         controller.winPanel = BuildWinPanel(isEvent
             ? new GameObject("EventWinPanel", panels.Transform).AddComponent<EventWinPanelController>()
             : new GameObject("WinPanel", panels.Transform).AddComponent<WinPanelController>());
@@ -99,7 +108,109 @@ public static class LevelSceneKit
         banner.conditionIcon = Widget<Image>("BannerConditionIcon", bannerObject.Transform, new Vector3(1f, 0.5f, 0f));
         banner.objectiveText = Widget<Text>("BannerObjectiveText", bannerObject.Transform, new Vector3(-1f, -0.3f, 0f));
 
-        return new LevelFrame(root, controller, banner, combo, props);
+        // The pudding's pack pop-up opens on the panels' canvas, above the heads-up buttons.
+        var pudding = BuildPuddingButton(hudCanvas.Transform, pause.buyItemPanelController!, panels.Transform);
+        var iceCream = BuildIceCreamButton(hudCanvas.Transform);
+
+        return new LevelFrame(root, controller, banner, combo, props)
+        {
+            PauseButton = pauseButton,
+            Pudding = pudding,
+            IceCream = iceCream,
+            BoosterToggles = BuildPauseToggles(pause),
+        };
+    }
+
+    public const int HudSortOrder = 10;
+    public const int PanelsSortOrder = 20;
+
+    /// <summary>Boosters the pause panel offers, left to right.</summary>
+    public static readonly ItemType[] PauseBoosters =
+        [ItemType.Anti_OverCook, ItemType.Double_Coin, ItemType.Instant_Cook, ItemType.AutoServe];
+
+    /// <summary>The pudding button: shows itself once the pudding is unlocked; with none in stock it sells a pack.</summary>
+    public static PuddingItemController BuildPuddingButton(Transform canvas, GamePlayBuyItemPanelController packTemplate,
+        Transform overlay)
+    {
+        var go = Button("PuddingButton", canvas, new Vector2(-860, 290), new Vector2(130, 130), "item_" + (int)ItemType.Pudding, "").GameObject;
+        var pudding = go.AddComponent<PuddingItemController>();
+        pudding.itemDurationEffect = 10f;
+        pudding.buyItemPanelController = packTemplate;
+        pudding.overlayCanvas = overlay;
+        pudding.plusSign = Picture("Plus", go.Transform, new Vector2(45, -45), new Vector2(50, 50), "plus").GameObject;
+        var badge = Picture("Badge", go.Transform, new Vector2(45, -45), new Vector2(50, 50), "badge_count");
+        pudding.countText = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28);
+        go.GetComponent<Button>()!.OnClick.AddListener(pudding.OnClickPudding);
+        return pudding;
+    }
+
+    /// <summary>The ice-cream button: shows itself once the ice cream is unlocked.</summary>
+    public static IceCreamItem BuildIceCreamButton(Transform canvas)
+    {
+        var go = Button("IceCreamButton", canvas, new Vector2(-860, 140), new Vector2(130, 130), "item_" + (int)ItemType.IceCream, "").GameObject;
+        var iceCream = go.AddComponent<IceCreamItem>();
+        var badge = Picture("Badge", go.Transform, new Vector2(45, -45), new Vector2(50, 50), "badge_count");
+        iceCream.itemQuantity = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28);
+        var prop = GameObject.CreateTemplate("IceCreamProp");
+        prop.AddComponent<SpriteRenderer>().Sprite = new Sprite("prop_icecream");
+        iceCream.iceCreamProp = prop;
+        go.GetComponent<Button>()!.OnClick.AddListener(iceCream.OnClickIceCream);
+        return iceCream;
+    }
+
+    /// <summary>
+    /// The booster toggles of the pause page. They refresh each time the page opens; one without stock opens the
+    /// pack pop-up for its booster.
+    /// </summary>
+    public static GamePlayItemBtn[] BuildPauseToggles(PausePanelController pause)
+    {
+        var page = pause.pausePanel!.Transform;
+        var toggles = new GamePlayItemBtn[PauseBoosters.Length];
+        for (var i = 0; i < PauseBoosters.Length; i++)
+        {
+            var id = (int)PauseBoosters[i];
+            var go = Rect("Toggle" + id, page, new Vector2(-210 + i * 140, 40), new Vector2(120, 120));
+            var toggle = go.AddComponent<GamePlayItemBtn>();
+            toggle.itemId = id;
+            toggle.pausePanel = pause;
+            toggle.icon = go.AddComponent<Image>();
+            toggle.sprites = Sprites("item_locked", "item_" + id);
+            toggle.icon.Sprite = toggle.sprites[0];
+            toggle.tick = Picture("Tick", go.Transform, new Vector2(40, 40), new Vector2(50, 50), "tick").GameObject;
+            toggle.tick.SetActive(false);
+            toggle.plusIcon = Picture("Plus", go.Transform, new Vector2(40, -40), new Vector2(40, 40), "plus").GameObject;
+            toggle.recommendTag = Picture("Recommended", go.Transform, new Vector2(0, 70), new Vector2(100, 36), "tag_recommended").GameObject;
+            var badge = Picture("Badge", go.Transform, new Vector2(40, -40), new Vector2(50, 50), "badge_count");
+            toggle.countText = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28);
+            go.AddComponent<Button>().OnClick.AddListener(toggle.OnClick);
+            toggle.onClickBuy += () => pause.OnClickOpenBuyItemPanel(id);
+            toggles[i] = toggle;
+        }
+
+        return toggles;
+    }
+
+    /// <summary>The scene's one message pop-up, telling where a locked booster unlocks.</summary>
+    public static ItemMessagePanel BuildItemMessagePanel(Transform parent)
+    {
+        var go = new GameObject("ItemMessagePanel", parent);
+        var panel = go.AddComponent<ItemMessagePanel>();
+        panel.popUpClip = new AudioClip("popup", 0.3f);
+        panel.messagePanel = Page("Message", go.Transform);
+        Picture("Body", panel.messagePanel.Transform, Vector2.Zero, new Vector2(800, 300), "popup_message");
+        panel.messageText = Label("Text", panel.messagePanel.Transform, Vector2.Zero, new Vector2(700, 200), "");
+        panel.animator = PopUpAnimator(panel.messagePanel);
+        Button("BtnClose", panel.messagePanel.Transform, new Vector2(360, 110), new Vector2(80, 80), "btn_close", "", panel.OnHide);
+        panel.messagePanel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A full-screen page of a panel: while shown it takes every tap, so nothing under it is touched.</summary>
+    private static GameObject Page(string name, Transform parent)
+    {
+        var page = Rect(name, parent, Vector2.Zero, Canvas.ReferenceSize);
+        page.GetComponent<UiRect>()!.BlocksTaps = true;
+        return page;
     }
 
     /// <summary>A seat with its order board, five icon slots, patience bar, heart icon and tick.</summary>
@@ -214,17 +325,45 @@ public static class LevelSceneKit
         var go = new GameObject("PausePanel", parent);
         var pause = go.AddComponent<PausePanelController>();
         pause.popUpClip = new AudioClip("popup", 0.3f);
-        pause.pausePanel = new GameObject("PausePage", go.Transform);
-        pause.pauseAnim = pause.pausePanel.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        pause.message = pause.pausePanel.AddComponent<Text>();
-        pause.quitPanel = new GameObject("QuitPage", go.Transform);
-        pause.quitAnim = pause.quitPanel.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        pause.pausePanel = Page("PausePage", go.Transform);
+        pause.pauseAnim = PopUpAnimator(pause.pausePanel);
+        Picture("Body", pause.pausePanel.Transform, Vector2.Zero, new Vector2(900, 640), "popup_pause");
+        pause.message = Label("Title", pause.pausePanel.Transform, new Vector2(0, 250), new Vector2(600, 80), "");
+        Button("BtnExit", pause.pausePanel.Transform, new Vector2(-180, -220), new Vector2(300, 110), "btn_exit", "Quit", pause.OnClickExit);
+        Button("BtnContinue", pause.pausePanel.Transform, new Vector2(180, -220), new Vector2(300, 110), "btn_continue", "Continue", pause.OnClickContinue);
+        pause.quitPanel = Page("QuitPage", go.Transform);
+        pause.quitAnim = PopUpAnimator(pause.quitPanel);
+        Picture("Body", pause.quitPanel.Transform, Vector2.Zero, new Vector2(800, 500), "popup_quit");
+        Button("BtnQuit", pause.quitPanel.Transform, new Vector2(-180, -150), new Vector2(300, 110), "btn_quit", "Quit", pause.OnClickQuit);
+        Button("BtnStay", pause.quitPanel.Transform, new Vector2(180, -150), new Vector2(300, 110), "btn_continue", "Continue", pause.OnClickContinue);
         pause.pausePanel.SetActive(false);
         pause.quitPanel.SetActive(false);
-        var buy = GameObject.CreateTemplate("GamePlayBuyItemPanel");
-        pause.buyItemPanelController = buy.AddComponent<GamePlayBuyItemPanelController>();
-        pause.buyItemPanelController.rubyText = Widget<Text>("Rubies", buy.Transform, Vector3.Zero);
+        pause.buyItemPanelController = BuildBuyItemPanelTemplate();
         return pause;
+    }
+
+    /// <summary>The template of the pop-up that sells a pack of one booster, with its ruby shop for a shortage.</summary>
+    public static GamePlayBuyItemPanelController BuildBuyItemPanelTemplate()
+    {
+        var buy = PopUp("GamePlayBuyItemPanel", new Vector2(800, 600), "popup_buy_item");
+        var panel = buy.AddComponent<GamePlayBuyItemPanelController>();
+        panel.popUpClip = new AudioClip("popup", 0.3f);
+        panel.animator = PopUpAnimator(buy);
+        panel.rubyText = Label("Rubies", buy.Transform, new Vector2(250, 250), new Vector2(200, 60), "");
+        panel.itemName = Label("ItemName", buy.Transform, new Vector2(0, 200), new Vector2(600, 80), "");
+        panel.icon = Picture("Icon", buy.Transform, new Vector2(0, 40), new Vector2(180, 180), "item_locked");
+        // In the pop-up's icon order: anti-overcook, double coin, instant cook, pudding, auto serve.
+        panel.icons = Sprites("item_100000", "item_110000", "item_120000", "item_101000", "item_130000");
+        var buyButton = Button("BtnBuy", buy.Transform, new Vector2(0, -200), new Vector2(320, 110), "btn_buy", "", panel.OnClickBuy);
+        panel.costText = Label("Cost", buyButton.Transform, Vector2.Zero, new Vector2(300, 100), "");
+        Button("BtnClose", buy.Transform, new Vector2(360, 260), new Vector2(80, 80), "btn_close", "", panel.OnClickClose);
+        Button("BtnBuyRuby", buy.Transform, new Vector2(370, 180), new Vector2(60, 60), "btn_plus", "", panel.OnClickBuyRuby);
+
+        var rubies = PopUp("GamePlayBuyRuby", new Vector2(900, 600), "popup_buy_ruby");
+        var rubyShop = rubies.AddComponent<GamePlayBuyRuby>();
+        Button("BtnClose", rubies.Transform, new Vector2(410, 260), new Vector2(80, 80), "btn_close", "", rubyShop.OnHide);
+        panel.buyRubyPanelTemplate = rubies;
+        return panel;
     }
 
     /// <summary>The win panel's cards, frame, piggy bank, gold texts and buttons.</summary>

@@ -367,3 +367,30 @@ public class MainMenuTests
         Assert.Equal(1f, TambleChef.Engine.Timing.Time.Scale);
     }
 }
+
+public class MainMenuSceneTests
+{
+    [Fact]
+    public void The_menu_scene_holds_its_live_ops_and_settings_pieces_and_back_on_an_empty_stack_asks_to_quit()
+    {
+        using var game = new MenuGame().Loaded();
+        var menu = game.OpenMenu();
+        game.Run(1);
+
+        Assert.Single(game.All<TambleChef.Game.LiveOps.RewardPanelController>());
+        Assert.NotNull(menu.piggyBank);
+        Assert.Single(game.All<TambleChef.Game.LiveOps.QuestMenuController>());
+        Assert.Single(game.All<SandwichPanelController>());
+        Assert.NotNull(menu.quitPanel);
+        Assert.False(menu.quitPanel!.backdround!.ActiveSelf);
+
+        game.PressBack();
+        game.Run(0.1);
+        Assert.True(menu.quitPanel.backdround.ActiveSelf);
+        Assert.Same(menu.quitPanel, UIController.Instance!.GetCurrentUi());
+
+        game.PressBack();
+        game.Run(0.3);
+        Assert.False(menu.quitPanel.backdround.ActiveSelf);
+    }
+}

@@ -17,6 +17,7 @@ namespace TambleChef.Tests.Game.Play;
 internal sealed class Restaurant1Play : IDisposable
 {
     public readonly TestWorld T;
+    public readonly FakePorts Fakes;
     public readonly LevelServices.Session Session;
     public readonly DataController Data;
     public readonly LevelDataController Levels;
@@ -25,7 +26,7 @@ internal sealed class Restaurant1Play : IDisposable
 
     public Restaurant1Play(int levelId = 1, int clearedStages = 0, int? conditionType = null, int seed = 7)
     {
-        var fakes = new FakePorts();
+        var fakes = Fakes = new FakePorts();
         T = new TestWorld(seed, ports: fakes.Ports, throwHookExceptions: true);
         var services = T.Create("Services");
         Data = services.AddComponent<DataController>();

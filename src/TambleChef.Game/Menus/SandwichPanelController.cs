@@ -1,0 +1,80 @@
+using TambleChef.Engine;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Timing;
+using TambleChef.Game.Core;
+using TambleChef.Game.LiveOps;
+
+namespace TambleChef.Game.Menus;
+
+/// <summary>
+/// The main menu's side menu with the daily reward and the settings, and the badges that tell of a new
+/// app version or a claimable achievement. Its three buttons share one tap time stamp.
+/// </summary>
+public sealed class SandwichPanelController : Behaviour
+{
+    public const float SandwichTapInterval = 0.15f;
+    public const float SettingTapInterval = 0.5f;
+
+    public GameObject? sandwichNoti;
+    public GameObject? achievementNoti;
+    public GameObject? settingNoti;
+    public GameObject? dailyRewardBtn;
+    public DailyRewardController? dailyRewardTemplate;
+    public SettingPanelController? settingPanel;
+    public GameObject? mask;
+    public Transform? cameraCanvas;
+    public FrameAnimator? anim;
+    public float clickTimeStamp = -1000f;
+    public bool isSandwichOpen;
+
+    static bool NewVersion => DataController.Instance?.CheckVersion() == true;
+
+    static bool AchievementClaimable => AchivementController.Instance?.CheckAchivementNotification() == true;
+
+    static int StagesOfLevelSix => DataController.Instance?.gameData is not null ? DataController.Instance.GetLevelState(1, 6) : 0;
+
+    protected override void Start()
+    {
+        anim ??= mask?.GetComponent<FrameAnimator>();
+        bool claimable = AchievementClaimable, version = NewVersion;
+        achievementNoti?.SetActive(claimable);
+        dailyRewardBtn?.SetActive(StagesOfLevelSix > 1);
+        settingNoti?.SetActive(version);
+        sandwichNoti?.SetActive(version || claimable);
+    }
+
+    public void OnClickSandwichBtn()
+    {
+        if (!Accept(SandwichTapInterval)) return;
+        isSandwichOpen = !isSandwichOpen;
+        string suffix = StagesOfLevelSix > 0 ? "_0" : "_1";
+        anim?.Play((isSandwichOpen ? "Appear" : "Disappear") + suffix);
+    }
+
+    public void OnClickDailyRewardBtn()
+    {
+        if (!Accept(SandwichTapInterval)) return;
+        if (dailyRewardTemplate is not null) DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
+    }
+
+    public void OnClickSettingBtn()
+    {
+        if (!Accept(SettingTapInterval)) return;
+        settingPanel?.OnShow();
+    }
+
+    public void OnHideAchivementNotification(bool active)
+    {
+        achievementNoti?.SetActive(active);
+        sandwichNoti?.SetActive(NewVersion || AchievementClaimable);
+    }
+
+    bool Accept(float interval)
+    {
+        float now = Time.GameTime;
+        if (now - clickTimeStamp < interval) return false;
+        clickTimeStamp = now;
+        return true;
+    }
+}

@@ -1,0 +1,55 @@
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.LiveOps.Scenes;
+using TambleChef.Game.Menus;
+using TambleChef.Game.Menus.Scenes;
+
+namespace TambleChef.Tests.Game.Menus;
+
+/// <summary>The real main menu on fake ports with the settings pieces built into it as its scene would hold them.</summary>
+internal sealed class SettingsGame : IDisposable
+{
+    public const string Support = "help@tamble.test";
+
+    public readonly MenuGame Game = new();
+    public readonly SettingsMenu Kit;
+
+    public SettingsGame(bool testDevice = false, int loginType = DatabaseController.GuestLoginType, string? rateConfig = null,
+        Action<MenuGame>? beforeMenu = null)
+    {
+        if (testDevice) Game.Fakes.RemoteConfig.Server["deviceid_data"] = "{\"deviceId\":[\"" + Game.Fakes.Device.UniqueId + "\"]}";
+        if (rateConfig is not null) Game.Fakes.RemoteConfig.Server["rate_config"] = rateConfig;
+        Game.Loaded();
+        Game.Shell.Ports.Preferences.SetInt(DatabaseController.LOGIN_TYPE, loginType);
+        beforeMenu?.Invoke(Game);
+        var menu = Game.OpenMenu();
+        Kit = SettingsMenuKit.Build(menu.Transform, menu.overlayCanvas!, menu.cameraCanvas!, LiveOpsMenuKit.DailyRewardTemplate(),
+            AchivementViews.AddPanel(menu.overlayCanvas!), Support);
+        Game.Shell.Step();
+    }
+
+    public SettingPanelController Settings => Kit.Settings;
+
+    public UIController Stack => UIController.Instance!;
+
+    public TambleChef.Engine.Ports.Fakes.FakeDevice Device => Game.Fakes.Device;
+
+    public int Pref(string key, int fallback = -1) => Game.Shell.Ports.Preferences.GetInt(key, fallback);
+
+    public void Tap(GameObject target) => Game.Tap(target.GetComponent<Button>() ?? (Component)target.GetComponent<Toggle>()!);
+
+    /// <summary>A button of the settings pieces by name, under the given root.</summary>
+    public Button ButtonIn(Component root, string name) =>
+        root.GameObject.GetComponentsInChildren<Button>(true).First(b => b.Name == name);
+
+    public string? State(GameObject? withAnimator) => withAnimator?.GetComponent<FrameAnimator>()?.State;
+
+    public void Run(double seconds) => Game.Run(seconds);
+
+    public void Step(int frames = 1) => Game.Shell.Step(frames);
+
+    public void Dispose() => Game.Dispose();
+}
