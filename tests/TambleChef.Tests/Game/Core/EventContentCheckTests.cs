@@ -183,6 +183,17 @@ public class EventContentCheckTests
                     Check(dishes.Any(d => d.ingredientIds.Length == size && Unlocked(d)), $"{at} wave {w + 1}: no unlocked dish of size {size}");
             }
 
+            // Each objective can be met by the customers of its wave, dishes at their first-level value.
+            int Value(FoodBaseData d) => d.ingredientIds.Sum(g => r.GetIngredient(g)!.golds[0]);
+            for (int s = 0; s < 3; s++)
+            {
+                var pieces = level.waves[s].Split('_');
+                var sizes = pieces.SelectMany(p => p).Select(ch => ch - '0').ToArray();
+                int most = sizes.Sum(size => dishes.Where(d => d.ingredientIds.Length == size && Unlocked(d)).Select(Value).DefaultIfEmpty(0).Max());
+                int reach = level.objectiveType[s] switch { 1 => most, 2 => pieces.Length, _ => sizes.Length };
+                Check(level.objective[s] <= reach, $"{at} stage {s + 1}: objective {level.objective[s]} above the {reach} its wave can give");
+            }
+
             for (int s = 0; s < 3; s++)
             {
                 var percents = level.foodSpawnPercents[s];
