@@ -309,6 +309,19 @@ public class EventContentCheckTests
             Assert.True(t.World.Scenes.IsRegistered(r.sceneName), $"chapter {r.id}: scene \"{r.sceneName}\" is not registered");
     }
 
+    [Theory]
+    // The tutorial scenes of 4-1 and 4-5 drive these; a locked one ignores the tutorial's call.
+    [InlineData(1, new[] { 400, 410, 420, 430 }, new[] { 4100, 40, 4200 })]
+    [InlineData(5, new[] { 450 }, new[] { 4400 })]
+    public void What_restaurant_4_s_tutorials_drive_is_open_at_their_level(int level, int[] appliances, int[] ingredients)
+    {
+        var r = Record(Chapters[4]);
+        Assert.All(appliances, id => Assert.True(r.GetMachine(id)!.unlock <= level, $"appliance {id}"));
+        Assert.All(ingredients, id => Assert.True(r.GetIngredient(id)!.unlock <= level, $"ingredient {id}"));
+        // 4-1 trims two customers off each of its six waves for the two placed by hand.
+        Assert.Equal(6, Read<LevelData>(Chapters[4].LevelPath(1)).waves.Length);
+    }
+
     [Fact]
     public void A_player_serves_the_first_order_of_level_4_1()
     {
