@@ -361,6 +361,40 @@ public class EventContentCheckTests
     }
 
     [Fact]
+    public void A_player_who_keeps_baking_wins_event_level_51_1_and_the_event_win_panel_records_it()
+    {
+        using var level = new ContentLevel(Chapters[51], 1);
+        var scene = level.Built<Restaurant51Scene>();
+        var oven = scene.OvenUnit;
+        var plate = scene.PizzaPlates[0];
+        bool Wanted(int dish) => level.Customers.activeCustomers.Any(c => c.isWaiting && c.foodOrders.Contains(dish));
+        bool Move()
+        {
+            if (oven.state == MachineStates.Completed && Wanted(oven.activeFoodId)) { level.T.Tap(oven.GameObject); return true; }
+            if (oven.state != MachineStates.Standby || !Wanted(Restaurant51Scene.Margherita)) return false;
+            switch (plate.activeFood?.FoodId)
+            {
+                case null: level.T.Tap(scene.DoughBoxUnit.GameObject); return true;
+                case Restaurant51Scene.Dough: level.T.Tap(scene.Jar(Restaurant51Scene.Sauce).GameObject); return true;
+                case Restaurant51Scene.Dough + Restaurant51Scene.Sauce: level.T.Tap(scene.Jar(Restaurant51Scene.Cheese).GameObject); return true;
+                case Restaurant51Scene.Margherita: level.T.Tap(plate.GameObject); return true;
+                default: return false;
+            }
+        }
+
+        var c = level.Controller;
+        for (int frame = 0; frame < 60 * 300 && !(c.result is not null && c.winPanel!.shown); frame++)
+        {
+            Assert.Empty(c.itemPanel!.offers);
+            if (!(c.isPlaying && Move())) level.T.Step(5);
+        }
+
+        Assert.True(c.result);
+        Assert.IsType<EventWinPanelController>(c.winPanel);
+        Assert.Equal(1, EventDataController.Instance!.GetLevelState(51, 1));
+    }
+
+    [Fact]
     public void A_player_serves_the_first_order_of_event_level_52_1()
     {
         using var level = new ContentLevel(Chapters[52], 1);
