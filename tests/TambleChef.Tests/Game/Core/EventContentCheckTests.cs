@@ -309,6 +309,43 @@ public class EventContentCheckTests
             Assert.True(t.World.Scenes.IsRegistered(r.sceneName), $"chapter {r.id}: scene \"{r.sceneName}\" is not registered");
     }
 
+    [Fact]
+    public void A_player_who_grills_kebabs_and_serves_matcha_wins_level_4_1()
+    {
+        using var level = new ContentLevel(Chapters[4], 1);
+        var scene = level.Built<Restaurant10Scene>();
+        const int kebab = Restaurant10Scene.KebabBun + Restaurant10Scene.Pork;
+        int Wanted(int dish) => level.Customers.activeCustomers.Where(c => c.isWaiting).Sum(c => c.foodOrders.Count(f => f == dish));
+        var station = scene.Plates.Where(p => p.GameObject.ActiveInHierarchy).ToArray();
+        bool Move()
+        {
+            if (scene.AllPlates.FirstOrDefault(p => p.GameObject.ActiveInHierarchy && p.activeFood is { } d && Wanted(d.FoodId) > 0) is { } ready)
+            {
+                level.T.Tap(ready.GameObject);
+                return true;
+            }
+
+            var grill = scene.PorkGrills.First(g => g.GameObject.ActiveSelf);
+            bool bunWaiting = station.Any(p => p.activeFood?.FoodId == Restaurant10Scene.KebabBun);
+            if (grill.state == MachineStates.Completed && bunWaiting) { level.T.Tap(grill.GameObject); return true; }
+            if (Wanted(kebab) == 0) return false;
+            if (!bunWaiting && station.Any(p => p.activeFood is null)) { level.T.Tap(scene.BunBoxUnit.GameObject); return true; }
+            if (grill.state == MachineStates.Standby) { level.T.Tap(scene.PorkHolder.GameObject); return true; }
+            return false;
+        }
+
+        var c = level.Controller;
+        for (int frame = 0; frame < 60 * 300 && !(c.result is not null && c.winPanel!.shown); frame++)
+        {
+            Assert.Empty(c.itemPanel!.offers);
+            if (!(c.isPlaying && Move())) level.T.Step(5);
+        }
+
+        Assert.True(c.result, $"result {c.result}, gold {c.totalGold}, served {c.totalServerCustomer} unserved {c.totalUnservedCustomer} visited {c.totalCustomerVisited}");
+        // The menu banks the win from the passed level.
+        Assert.Equal((4, 1), (LevelDataController.Instance!.lastestPassedLevel!.chapter, LevelDataController.Instance.lastestPassedLevel.id));
+    }
+
     [Theory]
     // The tutorial scenes of 4-1 and 4-5 drive these; a locked one ignores the tutorial's call.
     [InlineData(1, new[] { 400, 410, 420, 430 }, new[] { 4100, 40, 4200 })]
