@@ -22,5 +22,6 @@ public static class GameScenes
         Restaurant1_2Scene.Register(scenes);
         Restaurant8Scene.Register(scenes);
         Restaurant9Scene.Register(scenes);
+        Restaurant9_1Scene.Register(scenes);
     }
 }
