@@ -21,6 +21,7 @@ public static class GameScenes
         Restaurant1_1Scene.Register(scenes);
         Restaurant1_2Scene.Register(scenes);
         Restaurant8Scene.Register(scenes);
+        Restaurant8_1Scene.Register(scenes);
         Restaurant9Scene.Register(scenes);
         Restaurant9_1Scene.Register(scenes);
     }
