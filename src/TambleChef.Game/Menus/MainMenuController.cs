@@ -10,6 +10,7 @@ using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Shop;
 
 namespace TambleChef.Game.Menus;
 
@@ -59,6 +60,7 @@ public sealed class MainMenuController : Behaviour
     public DailyRewardController? dailyRewardTemplate;
     public PiggyBankBtnController? piggyBank;
     public QuitPanelController? quitPanel;
+    public TambleChef.Game.Tutorials.InstructionCanvasController? hintHand;
     public AudioClip? coinClip;
     public AudioClip? rewardClip;
     public AudioClip? menuMusic;
@@ -423,12 +425,35 @@ public sealed class MainMenuController : Behaviour
 
     // Pop-ups of the chain that later parts of the menu bring; until they land their step never acts.
     bool OpenRateUs(LevelData won) => false;          // rate-us after the first stage of level 1-7
-    bool OpenPackOffer() => false;                    // timed pack offer
-    bool OpenStarterPack(LevelData? won) => false;    // starter pack after two stages of level 1-6
+
+    /// <summary>The offer the scene's pack logic opens by itself after a win, when its timing rules all hold.</summary>
+    bool OpenPackOffer()
+    {
+        var offers = FindObjectOfType<PacksLogicController>();
+        if (offers is null || !offers.CanOpenPackPanel()) return false;
+        offers.CheckAndOpenPackPanel();
+        return true;
+    }
+
+    /// <summary>
+    /// The first offer of the starter pack. It is not live before this first opening (its windows count from
+    /// the stamp written here), so only the scene's starter pack is asked for, not whether it is live.
+    /// </summary>
+    bool OpenStarterPack(LevelData? won)
+    {
+        _ = won;
+        var starter = FindObjectOfType<StarterPackController>();
+        if (starter is null) return false;
+        starter.OpenPackPanel();
+        Prefs.SetFloat(StarterPackController.STARTER_PACK_HASH, OfferClock.Now);
+        starter.CalculateTimeAndDisplay();
+        tabIndex = StarterPackController.MenuPopupTab;
+        return true;
+    }
     bool OpenIceCreamTruckTutorial() => FindObjectOfType<IceCreamController>()?.ShowTruckIntroduction() ?? false;
     void InitIceCreamTruck() => FindObjectOfType<IceCreamController>()?.InitIceCreamTruck();
-    void TurnOffHintHand() { }                        // hint hand of the menu tutorials
-    void ShowHintHand(Vector3 target, Transform? parent) { }
+    void TurnOffHintHand() => hintHand?.TurnOff();
+    void ShowHintHand(Vector3 target, Transform? parent) => hintHand?.InitUI(target.X, target.Y, parent);
     void OpenQuitPanel() => quitPanel?.OnShow();
 
     bool OpenFullPiggyBank()
@@ -463,7 +488,7 @@ public sealed class MainMenuController : Behaviour
             tabIndex = 5;
         }
         else if (won is not null && won.chapter == 1 && won.id == 6 && data.GetLevelState(1, 6) == 2
-                 && Prefs.GetFloat("starter_pack", 0f) == 0f && OpenStarterPack(won))
+                 && Prefs.GetFloat(StarterPackController.STARTER_PACK_HASH, 0f) == 0f && OpenStarterPack(won))
         {
         }
         else if (won is not null && !(won.chapter == 3 && won.id == 5))
@@ -491,13 +516,18 @@ public sealed class MainMenuController : Behaviour
         restaurantTutorial = null;
     }
 
-    /// <summary>The daily reward opens by itself on a fresh launch or a zone change, once a day.</summary>
+    /// <summary>
+    /// The daily reward opens by itself on a fresh launch or a zone change, once a day, from the second stage of
+    /// level 1-6 on. The seasonal panel opens first in its window: its close opens the reward instead. Only a
+    /// seasonal controller in the scene can clear its first-open flag, so without one the reward does not wait.
+    /// </summary>
     public void DislayDailyReward()
     {
-        if (dailyRewardTemplate is not null && DailyRewardController.CanClaimReward)
-        {
-            DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
-        }
+        if (dailyRewardTemplate is null || !DailyRewardController.CanClaimReward) return;
+        if (Data.GetLevelState(1, 6) < 2) return;
+        if (ChristmasEventController.isFirstOpen && FindObjectOfType<ChristmasEventController>() is not null) return;
+        DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
+        tabIndex = StarterPackController.MenuPopupTab;
     }
 
     // ===================================================================== key banner

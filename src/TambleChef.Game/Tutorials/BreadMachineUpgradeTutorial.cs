@@ -4,18 +4,40 @@ using TambleChef.Engine.Objects;
 namespace TambleChef.Game.Tutorials;
 
 /// <summary>
-/// Restaurant 1's bread-machine upgrade pointer. Here only its spawn at the Upgrade button; its steps come with the
-/// menu tutorials.
+/// Restaurant 1's bread-machine upgrade pointer; when the plate is also due it hands over to the plate pointer and
+/// leaves the back key off until that one is done.
 /// </summary>
-public sealed class BreadMachineUpgradeTutorial : Behaviour
+public sealed class BreadMachineUpgradeTutorial : MachineUpgradeTutorial
 {
-    public bool plateFollows;
+    public const int BreadMachine = 110;
+
+    public float refX = -280f;
+    public PlateUpgradeTutorial? plateUpgradeTutorial;
+    public bool canSpawnPlateTut;
+
+    public bool plateFollows => canSpawnPlateTut;
+
+    public override float RefX => refX;
+
+    protected override int MachineId => BreadMachine;
 
     public BreadMachineUpgradeTutorial Spawn(Vector3 upgradeButton, Transform? parent, bool plateTutorialFollows)
     {
         var copy = Instantiate(this, parent);
-        copy.Transform.Position = upgradeButton;
-        copy.plateFollows = plateTutorialFollows;
+        copy.canSpawnPlateTut = plateTutorialFollows;
+        copy.Init(upgradeButton);
         return copy;
+    }
+
+    public override void Init(Vector3 upgradeButton)
+    {
+        base.Init(upgradeButton);
+        clickMachinePanel?.SetActive(true);
+    }
+
+    protected override void AfterUpgrade()
+    {
+        if (canSpawnPlateTut && plateUpgradeTutorial is not null) plateUpgradeTutorial.Spawn(upgradeBtnPos, Transform.Parent);
+        else MenuOverlay.SetCanBack(true);
     }
 }

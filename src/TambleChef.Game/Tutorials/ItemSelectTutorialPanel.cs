@@ -1,28 +1,47 @@
+using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 
 namespace TambleChef.Game.Tutorials;
 
 /// <summary>
-/// The one-time overlay over a booster toggle. Here only its spawn and its tap, which runs the toggle's action and
-/// goes; its pointer and texts come with the menu tutorials.
+/// The one-time overlay over a booster toggle of the level selection (buy or equip): the back key is off until the
+/// masked toggle is tapped, and the tap does what the toggle does.
 /// </summary>
 public sealed class ItemSelectTutorialPanel : Behaviour
 {
+    public const float ShowDelay = 1f;
+
+    public AudioClip? popUpClip;
+    public GameObject?[] children = [];
     public Action? onClickCallback;
 
+    private bool closed;
+
+    /// <summary>Makes the overlay at the scene root over the menu.</summary>
     public ItemSelectTutorialPanel Spawn(Action onClick)
     {
-        var copy = Instantiate(this, Transform.Parent);
+        var copy = Instantiate(this);
         copy.Init(onClick);
+        MenuOverlay.SetCanBack(false);
+        MenuOverlay.CoverMenu();
         return copy;
     }
 
-    public void Init(Action onClick) => onClickCallback = onClick;
+    public void Init(Action onClick)
+    {
+        MenuOverlay.PlaySfx(popUpClip);
+        onClickCallback = onClick;
+        StartRoutine(MenuOverlay.ShowAfter(ShowDelay, children, () => MenuOverlay.PointAtControl(this, onClickCallback, children)));
+    }
 
     public void OnClick()
     {
+        if (closed) return;
+        closed = true;
         var action = onClickCallback;
         onClickCallback = null;
+        // The back key first: a toggle out of stock opens the shop, which must go on the panel stack.
+        MenuOverlay.SetCanBack(true);
         action?.Invoke();
         Destroy(GameObject);
     }

@@ -68,5 +68,6 @@ public static class BootScene
         var purchases = new GameObject(nameof(IAPSilentProcesser));
         purchases.AddComponent<IAPSilentProcesser>();
         GameObject.DontDestroyOnLoad(purchases);
+        Shop.Scenes.ShopKit.PurchaseOverlay();
     }
 }

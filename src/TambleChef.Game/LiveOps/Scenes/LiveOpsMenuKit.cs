@@ -128,6 +128,7 @@ public static class LiveOpsMenuKit
         ArgumentNullException.ThrowIfNull(box);
         box.GameObject.GetComponent<Button>()?.OnClick.AddListener(box.OnClickBox);
         box.keyCountText = MenuKit.Label("KeyCount", box.Transform, new Vector2(0, -80), new Vector2(160, 40), "");
+        box.tutorialTemplate = TambleChef.Game.Tutorials.MenuTutorialKit.MysteryBoxPanel().GameObject;
         box.hand = MenuKit.Picture("Hand", box.Transform, new Vector2(60, -60), new Vector2(120, 120), "hint_hand").GameObject;
         box.hand.SetActive(false);
         var key = GameObject.CreateTemplate("FlyingKey");

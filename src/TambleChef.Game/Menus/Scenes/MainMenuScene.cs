@@ -8,6 +8,8 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.LiveOps.Scenes;
+using TambleChef.Game.Shop;
+using TambleChef.Game.Shop.Scenes;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
 namespace TambleChef.Game.Menus.Scenes;
@@ -30,6 +32,7 @@ public static class MainMenuScene
     const float FirstButtonX = -1500;
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
     static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(200, 480);
+    static readonly Vector2 ShopAt = new(820, -60), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
     static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
     const int MaxRestaurants = 12;
 
@@ -89,15 +92,27 @@ public static class MainMenuScene
         UpgradeViews.AddMenuPopUps(overlayCanvas.Transform);
         IceCreamViews.Build(root.Transform, overlayCanvas.Transform);
 
+        // The shop: its button, the "+" of both counters, the starter pack and the timed offers beside it.
+        ShopController? shop = null;
+        var shopBtn = Button("BtnShop", root.Transform, ShopAt, new Vector2(160, 160), "btn_shop", "Shop",
+            () => shop?.OpenShopPanel(ShopController.PackageTab));
+        shop = ShopKit.Shop(overlayCanvas.Transform, menu.rubyIcon, shopBtn.Transform);
+        Button("BtnBuyRuby", root.Transform, RubyAt + PlusOffset, new Vector2(70, 70), "btn_plus", "", () => shop.OpenShopPanel(ShopController.RubyTab));
+        Button("BtnBuyCoin", root.Transform, GoldAt + PlusOffset, new Vector2(70, 70), "btn_plus", "", () => shop.OpenShopPanel(ShopController.RubyTab));
+        ShopKit.StarterPack(root.Transform, StarterPackAt, cameraCanvas.Transform);
+        ShopKit.PackOffers(root.Transform, PackOffersAt, cameraCanvas.Transform, shopBtn.Transform);
+
         // Live-ops: the one reward pop-up every payout goes through, the daily reward, the piggy bank, quests.
         LiveOpsMenuKit.RewardPanel(overlayCanvas.Transform, menu.rubyIcon);
+        menu.dailyRewardTemplate = LiveOpsMenuKit.DailyRewardTemplate();
         menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(820, -250));
-        QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, null);
+        QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, shop.OpenShopPanel);
 
         // The side menu with settings, languages, rating, quit and the achievements.
         var settings = SettingsMenuKit.Build(root.Transform, overlayCanvas.Transform, cameraCanvas.Transform,
             menu.dailyRewardTemplate, AchivementViews.AddPanel(overlayCanvas.Transform));
         menu.quitPanel = settings.Quit;
+        menu.hintHand = TambleChef.Game.Tutorials.MenuTutorialKit.MenuHintHand(overlayCanvas.Transform);
     }
 
     static void Decor(Transform root)

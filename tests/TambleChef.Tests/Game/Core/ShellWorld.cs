@@ -32,7 +32,7 @@ internal sealed class ShellWorld : IDisposable
             MainThread = f.MainThread, Files = files ?? f.Files, Preferences = preferences ?? f.Preferences, Resources = resources ?? f.Resources,
             Http = http?.Invoke(f.MainThread, Clock) ?? f.Http, Device = f.Device, Localization = f.Localization, RemoteConfig = f.RemoteConfig,
             Auth = f.Auth, Database = database ?? f.Database, Social = f.Social, Apple = f.Apple, Analytics = f.Analytics,
-            Attribution = f.Attribution, Consent = f.Consent, Notifications = f.Notifications, Ads = f.Ads,
+            Attribution = f.Attribution, Consent = f.Consent, Notifications = f.Notifications, Ads = f.Ads, Store = f.Store,
         };
         World = new World(new WorldOptions { TimeProvider = Clock, Ports = Ports, ThrowHookExceptions = true });
         scope = World.Enter();

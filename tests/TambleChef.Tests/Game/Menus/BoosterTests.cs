@@ -82,7 +82,7 @@ public class BoosterTests
     public void A_toggle_without_stock_asks_for_the_shop_stays_unchosen_and_marks_its_equip_tutorial_after_the_shop()
     {
         using var game = Menu();
-        var shop = new GameObject("Shop").AddComponent<ShopController>();
+        var shop = game.Shell.World.FindObjectOfType<ShopController>()!; // the menu's own shop
         var toggle = Toggle(Coin);
         int buys = 0;
         toggle.onClickBuy += () => { buys++; shop.OpenShopPanel(2); };

@@ -172,7 +172,7 @@ public class IceCreamTruckTests
     public void Too_few_rubies_for_the_truck_upgrade_open_the_ruby_shop_and_keep_the_level()
     {
         using var game = Menu(g => g.Data.Ruby = 49);
-        var shop = new GameObject("Shop").AddComponent<ShopController>();
+        var shop = game.Shell.World.FindObjectOfType<ShopController>()!; // the menu's own shop
         var truck = Truck(game);
         truck.OnBtnUpgradeClick();
         Assert.Equal(0, game.Data.IceCreamTimeLevel);

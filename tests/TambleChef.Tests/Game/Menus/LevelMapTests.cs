@@ -15,7 +15,8 @@ public class LevelMapTests
     /// <summary>The menu with restaurant <paramref name="chapter"/>'s pop-up open on its level map and its rows set up.</summary>
     static LevelSelectorController OpenMap(MenuGame game, int chapter = 1)
     {
-        var menu = game.OpenMenu();
+        // The map is opened by hand: the day's reward must not sit over it.
+        var menu = game.DailyRewardTaken().OpenMenu();
         game.Run(1);
         game.Data.currentChapter = chapter;
         game.Detail.OpenDetailPanel(1);

@@ -51,6 +51,13 @@ internal sealed class MenuGame : IDisposable
         return this;
     }
 
+    /// <summary>Marks today's daily reward as received, so a fresh launch opens no pop-up over the menu.</summary>
+    public MenuGame DailyRewardTaken()
+    {
+        Shell.Ports.Preferences.SetInt(TambleChef.Game.LiveOps.DailyRewardController.LastReceivedDateKey, Shell.Clock.GetLocalNow().DayOfYear);
+        return this;
+    }
+
     /// <summary>Switches to a scene and waits for the switch to end; the scene's first frame has run.</summary>
     public void Open(string scene)
     {

@@ -154,7 +154,7 @@ public class UpgradeTests
     public void Too_few_rubies_open_the_ruby_shop_and_a_dismissed_offer_is_remembered_without_upgrading()
     {
         using var game = Menu(0, 0);
-        var shop = new GameObject("Shop").AddComponent<ShopController>();
+        var shop = game.Shell.World.FindObjectOfType<ShopController>()!; // the menu's own shop
         var tab = Ingredients(game);
         tab.OnClickUpgrade();
         var offer = Offer(game);

@@ -1,0 +1,338 @@
+using System.Numerics;
+using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.Menus.Scenes;
+
+namespace TambleChef.Game.Shop.Scenes;
+
+/// <summary>
+/// The shop pieces of the scenes: the shop pop-up with its three tabs, the starter pack with its panels, the
+/// timed pack offers with their panels, and the purchase overlay of the first scene. Wiring and layout only.
+/// </summary>
+public static class ShopKit
+{
+    public const string ShopName = "Shop";
+    public const string OverlayName = "IAPTransactionStatus";
+    public const string OldStarterPrice = "com.vorn.game.cooking.tamble.chef.ruby3";
+    public const int Segments = 5;
+
+    static readonly Vector2 EntrySize = new(360, 480);
+
+    // What each package and ruby pack of the shop grants; the store sells them under these ids.
+    static readonly (string id, int rubies, int[] items, int[] counts)[] Packages =
+    [
+        ("tamblechef.package.1", 150, [100000, 110000, 120000, 130000], [2, 2, 2, 2]),
+        ("tamblechef.package.2", 400, [100000, 110000, 120000, 130000], [4, 4, 4, 4]),
+        ("tamblechef.package.3", 900, [100000, 110000, 120000, 130000], [8, 8, 8, 8]),
+    ];
+
+    static readonly (string id, int rubies)[] RubyPacks =
+    [
+        ("tamblechef.ruby.1", 60), ("tamblechef.ruby.2", 200), ("tamblechef.ruby.3", 360),
+        ("tamblechef.ruby.4", 800), ("tamblechef.ruby.5", 1700), ("tamblechef.ruby.6", 4500),
+    ];
+
+    // The ruby packs each spending segment sees: the bigger spenders see the bigger packs.
+    static readonly int[] RubyTabFirstPack = [0, 0, 1, 2, 2];
+    const int RubyPacksPerTab = 4;
+
+    // The timed offers per segment 1 to 4 and slot 0 and 1: rubies, minutes of unlimited energy, booster counts.
+    static readonly int[] OfferRubies = [120, 320, 700, 1500];
+    static readonly int[][] OfferBoosters = [[2, 2, 2], [4, 4, 3], [6, 6, 4], [8, 8, 5]];
+    static readonly int[] OfferBoosterIds = [100000, 110000, 120000];
+    static readonly string[] OfferKinds = ["origin", "sale1", "sale2"];
+
+    /// <summary>The offer product of a segment (1 to 4), a slot (0, 1) and a kind (0 origin, 1 first sale, 2 second sale).</summary>
+    public static string OfferId(int segment, int slot, int kind) => $"tamblechef.offer.s{segment}.slot{slot}.{OfferKinds[kind]}";
+
+    // ===================================================================== shop
+
+    /// <summary>The shop pop-up under the overlay canvas, closed until something opens it.</summary>
+    public static ShopController Shop(Transform overlayCanvas, Transform? rubyIcon, Transform? itemIcon)
+    {
+        var root = MenuKit.Rect(ShopName, overlayCanvas, Vector2.Zero, Canvas.ReferenceSize);
+        var shop = root.AddComponent<ShopController>();
+        shop.overlayCanvas = overlayCanvas;
+        shop.popUpClip = new AudioClip("sfx_popup", 0.3f);
+
+        var panel = MenuKit.Rect("ShopPanel", root.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        panel.GetComponent<UiRect>()!.BlocksTaps = true;
+        panel.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
+        MenuKit.PopUpAnimator(panel);
+        shop.shopPanel = panel;
+
+        // The ruby tab is made under the body before its last three children, the tab buttons.
+        var body = MenuKit.Rect("Body", panel.Transform, Vector2.Zero, new Vector2(1600, 900));
+        body.AddComponent<Image>().Sprite = new Sprite("shop_frame", new Vector2(1600, 900));
+        MenuKit.Label("Title", body.Transform, new Vector2(0, 400), new Vector2(600, 80), "Shop", 48);
+
+        var flyingRuby = Prop("FlyingRuby", "prop_ruby");
+        var flyingItem = Prop("FlyingItem", "prop_item");
+
+        shop.packagePanel = PackageTab(body.Transform, rubyIcon, itemIcon, flyingRuby, flyingItem);
+        shop.itemPanel = ItemTab(body.Transform, flyingItem);
+        shop.rubyPanelTemplates = Enumerable.Range(0, Segments).Select(s => RubyTabTemplate(s, rubyIcon, flyingRuby)).ToArray();
+        shop.freeRubyOfferTemplate = FreeRubyOfferTemplate();
+        shop.initFreeRubyOffer = static (offer, amount) => offer.GetComponent<LiveOps.FreeCoinPanelController>()?.Init(amount);
+
+        MenuKit.Button("BtnClose", body.Transform, new Vector2(760, 410), new Vector2(100, 100), "btn_close", "", shop.OnHide);
+        MenuKit.Button("BtnTabPackages", body.Transform, new Vector2(-400, -400), new Vector2(300, 100), "tab_packages", "Packs", shop.OnClickPackagePanel);
+        MenuKit.Button("BtnTabItems", body.Transform, new Vector2(0, -400), new Vector2(300, 100), "tab_items", "Boosters", shop.OnClickItemPanel);
+        MenuKit.Button("BtnTabRubies", body.Transform, new Vector2(400, -400), new Vector2(300, 100), "tab_rubies", "Rubies", shop.OnClickRubyPanel);
+
+        shop.packagePanel.SetActive(false);
+        shop.itemPanel.SetActive(false);
+        panel.SetActive(false);
+        return shop;
+    }
+
+    /// <summary>The few rubies for a video that a shop closed without a purchase may offer.</summary>
+    static GameObject FreeRubyOfferTemplate()
+    {
+        var template = MenuKit.PopUp("FreeRubyOffer", new Vector2(800, 560), "popup_free_ruby");
+        var offer = template.AddComponent<LiveOps.FreeCoinPanelController>();
+        offer.adsName = ShopController.FreeRubyPlacement;
+        offer.animator = MenuKit.PopUpAnimator(template);
+        offer.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        offer.videoRewardBtn = MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaimRuby);
+        MenuKit.Button("BtnClose", template.Transform, new Vector2(360, 240), new Vector2(90, 90), "btn_close", "", offer.OnHide);
+        return template;
+    }
+
+    static GameObject PackageTab(Transform body, Transform? rubyIcon, Transform? itemIcon, GameObject flyingRuby, GameObject flyingItem)
+    {
+        var tab = MenuKit.Rect("PackagePanel", body, Vector2.Zero, new Vector2(1500, 700));
+        for (int i = 0; i < Packages.Length; i++)
+        {
+            var (id, rubies, items, counts) = Packages[i];
+            var entry = Entry("Package" + (i + 1), tab.Transform, new Vector2(-500 + i * 500, 20), "shop_package_" + (i + 1),
+                rubies + " rubies");
+            var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
+            var grant = buy.GameObject.AddComponent<ShopPackController>();
+            grant.productId = id;
+            grant.rubyAmount = rubies;
+            grant.itemIds = items;
+            grant.itemCounts = counts;
+            grant.rubyIcon = rubyIcon;
+            grant.itemIcon = itemIcon;
+            grant.flyingRubyTemplate = flyingRuby;
+            grant.flyingItemTemplate = flyingItem;
+            buy.PurchaseCompleted += grant.OnClickBuy;
+        }
+        return tab;
+    }
+
+    static GameObject ItemTab(Transform body, GameObject flyingItem)
+    {
+        var tab = MenuKit.Rect("ItemPanel", body, Vector2.Zero, new Vector2(1500, 700));
+        var ids = DataController.Instance?.GetAllItemIds() ?? [];
+        const int perRow = 5;
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var at = new Vector2(-560 + i % perRow * 280, 170 - i / perRow * 340);
+            var go = MenuKit.Rect("Item" + ids[i], tab.Transform, at, new Vector2(260, 320));
+            go.SetActive(false);
+            var entry = go.AddComponent<ShopItemBtnController>();
+            entry.itemId = ids[i];
+            entry.canClaimFree = true;
+            entry.sprites = [new Sprite("item_locked_" + ids[i]), new Sprite("item_" + ids[i])];
+            entry.itemIcon = MenuKit.Picture("Icon", go.Transform, new Vector2(0, 50), new Vector2(160, 160), "item_" + ids[i]);
+            entry.countText = MenuKit.Label("Count", go.Transform, new Vector2(80, 120), new Vector2(80, 40), "0", 28);
+            entry.buyBtn = MenuKit.Button("BtnBuy", go.Transform, new Vector2(0, -110), new Vector2(220, 80), "btn_green", "", entry.OnClickBuy);
+            entry.costText = MenuKit.Label("Cost", entry.buyBtn.Transform, new Vector2(20, 0), new Vector2(140, 60), "", 30);
+            entry.rubyIcon = MenuKit.Picture("RubyIcon", entry.buyBtn.Transform, new Vector2(-70, 0), new Vector2(50, 50), "icon_ruby").GameObject;
+            MenuKit.Button("BtnInfo", go.Transform, new Vector2(-100, 130), new Vector2(60, 60), "btn_info", "", entry.OnClickInfo);
+            entry.flyingItemTemplate = flyingItem;
+            go.SetActive(true);
+        }
+        return tab;
+    }
+
+    static GameObject RubyTabTemplate(int segment, Transform? rubyIcon, GameObject flyingRuby)
+    {
+        var template = GameObject.CreateTemplate("RubyPanel" + segment);
+        template.AddComponent<UiRect>().Size = new Vector2(1500, 700);
+        for (int k = 0; k < RubyPacksPerTab; k++)
+        {
+            var (id, rubies) = RubyPacks[RubyTabFirstPack[segment] + k];
+            var entry = Entry("RubyPack" + (k + 1), template.Transform, new Vector2(-570 + k * 330, 60), "shop_ruby_" + (k + 1), rubies + " rubies");
+            var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
+            var grant = buy.GameObject.AddComponent<ShopRubyBtnController>();
+            grant.productId = id;
+            grant.rubyAmount = rubies;
+            grant.rubyIcon = rubyIcon;
+            grant.flyingRubyTemplate = flyingRuby;
+            buy.PurchaseCompleted += grant.OnClickBuyRuby;
+        }
+
+        var video = MenuKit.Rect("VideoRubies", template.Transform, new Vector2(0, -250), new Vector2(400, 120));
+        var controller = video.AddComponent<ShopVideoController>();
+        controller.watchBtn = MenuKit.Button("BtnWatch", video.Transform, Vector2.Zero, new Vector2(400, 110), "btn_video", "", controller.OnClickClaim);
+        controller.statusText = MenuKit.Label("Status", controller.watchBtn.Transform, Vector2.Zero, new Vector2(360, 60), "", 30);
+        return template;
+    }
+
+    /// <summary>A shop entry's frame with its picture and its title.</summary>
+    static GameObject Entry(string name, Transform parent, Vector2 position, string sprite, string title)
+    {
+        var entry = MenuKit.Rect(name, parent, position, EntrySize);
+        entry.AddComponent<Image>().Sprite = new Sprite(sprite, EntrySize);
+        MenuKit.Label("Title", entry.Transform, new Vector2(0, 190), new Vector2(320, 60), title, 32);
+        return entry;
+    }
+
+    /// <summary>
+    /// A purchase button for a product. Its set-up runs when it is made, so the object is made inactive and
+    /// dressed first; a template's copies set themselves up when they are made.
+    /// </summary>
+    public static CookingIAPButton PurchaseButton(Transform parent, string productId, Vector2 position)
+    {
+        var go = MenuKit.Rect("BtnBuy", parent, position, new Vector2(260, 100));
+        bool wasActive = go.ActiveSelf;
+        go.SetActive(false);
+        go.AddComponent<Image>().Sprite = new Sprite("btn_buy", new Vector2(260, 100));
+        var purchase = go.AddComponent<CookingIAPButton>();
+        purchase.productId = productId;
+        purchase.button = go.AddComponent<Button>();
+        purchase.priceText = MenuKit.Label("Price", go.Transform, Vector2.Zero, new Vector2(240, 80), "", 34);
+        go.SetActive(wasActive);
+        return purchase;
+    }
+
+    static GameObject Prop(string name, string sprite)
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<UiRect>().Size = new Vector2(60, 60);
+        template.AddComponent<Image>().Sprite = new Sprite(sprite, new Vector2(60, 60));
+        return template;
+    }
+
+    // ===================================================================== starter pack
+
+    /// <summary>The starter pack's button with its countdown, and its 80 % and 90 % panels opened under the camera canvas.</summary>
+    public static StarterPackController StarterPack(Transform parent, Vector2 position, Transform cameraCanvas)
+    {
+        var holder = MenuKit.Rect("StarterPack", parent, position, new Vector2(160, 160));
+        var starter = holder.AddComponent<StarterPackController>();
+        starter.cameraCanvas = cameraCanvas;
+        starter.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        var button = MenuKit.Button("BtnStarterPack", holder.Transform, Vector2.Zero, new Vector2(160, 160), "btn_starter_pack", "", starter.OnClickOpenPanel);
+        starter.starterBtn = button.GameObject;
+        starter.countDownText = MenuKit.Label("CountDown", button.Transform, new Vector2(0, -95), new Vector2(220, 40), "", 26);
+        starter.saleTagText = MenuKit.Label("SaleTag", button.Transform, new Vector2(55, 55), new Vector2(90, 70), "80%\noff", 24);
+        starter.flyingItemTemplate = Prop("StarterFlyingItem", "prop_item");
+        starter.panelTemplates =
+        [
+            StarterPanelTemplate("StarterPackPanel", StarterPackController.StarterPackId, "starter_panel_80"),
+            StarterPanelTemplate("StarterPackPanel90", StarterPackController.StarterPack90Id, "starter_panel_90"),
+        ];
+        return starter;
+    }
+
+    static GameObject StarterPanelTemplate(string name, string productId, string sprite)
+    {
+        var template = MenuKit.PopUp(name, new Vector2(1100, 800), sprite);
+        MenuKit.PopUpAnimator(template);
+        var panel = template.AddComponent<StarterPackPanelController>();
+        panel.packId = productId;
+        panel.oldPackId = OldStarterPrice;
+        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
+        panel.oldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
+        var buy = PurchaseButton(template.Transform, productId, new Vector2(120, -290));
+        panel.newPriceText = buy.priceText;
+        buy.PurchaseCompleted += panel.OnClickBuy;
+        MenuKit.Button("BtnClose", template.Transform, new Vector2(500, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        return template;
+    }
+
+    // ===================================================================== pack offers
+
+    /// <summary>The two offer icons (origin, sale) and the offer panels of every segment, opened under the camera canvas.</summary>
+    public static PacksLogicController PackOffers(Transform parent, Vector2 position, Transform cameraCanvas, Transform? shopBtn)
+    {
+        var holder = MenuKit.Rect("PackOffers", parent, position, new Vector2(160, 160));
+        var offers = holder.AddComponent<PacksLogicController>();
+        offers.cameraCanvas = cameraCanvas;
+        offers.shopBtn = shopBtn;
+        offers.packIcons = [OfferIcon(holder.Transform, "OriginPackIcon", offers), OfferIcon(holder.Transform, "SalePackIcon", offers)];
+
+        int n = 2 * (OfferRubies.Length);
+        offers.originPacksId = new string[n];
+        offers.saleLevel1PacksId = new string[n];
+        offers.saleLevel2PacksId = new string[n];
+        offers.originPacks = new GameObject?[n];
+        offers.salePacksLevel1 = new GameObject?[n];
+        offers.salePacksLevel2 = new GameObject?[n];
+        for (int segment = 1; segment <= OfferRubies.Length; segment++)
+        {
+            for (int slot = 0; slot < 2; slot++)
+            {
+                int i = 2 * segment - 2 + slot;
+                offers.originPacksId[i] = OfferId(segment, slot, 0);
+                offers.saleLevel1PacksId[i] = OfferId(segment, slot, 1);
+                offers.saleLevel2PacksId[i] = OfferId(segment, slot, 2);
+                offers.originPacks[i] = OfferPanelTemplate(segment, slot, 0);
+                offers.salePacksLevel1[i] = OfferPanelTemplate(segment, slot, 1);
+                offers.salePacksLevel2[i] = OfferPanelTemplate(segment, slot, 2);
+            }
+        }
+        return offers;
+    }
+
+    static GameObject OfferIcon(Transform holder, string name, PacksLogicController offers)
+    {
+        // The icon's parent carries the attention animation the offer plays now and then.
+        var frame = MenuKit.Rect(name + "Frame", holder, Vector2.Zero, new Vector2(160, 160));
+        frame.AddComponent<FrameAnimator>().WithStates("Idle", "Effect");
+        var icon = MenuKit.Button(name, frame.Transform, Vector2.Zero, new Vector2(160, 160), "icon_" + name, "", () => offers.OnClickOpenPackPanel());
+        MenuKit.Label("CountDown", icon.Transform, new Vector2(0, -95), new Vector2(220, 40), "", 26);
+        icon.GameObject.SetActive(false);
+        return icon.GameObject;
+    }
+
+    static GameObject OfferPanelTemplate(int segment, int slot, int kind)
+    {
+        string id = OfferId(segment, slot, kind);
+        var template = MenuKit.PopUp("PackPanel_s" + segment + "_" + slot + "_" + OfferKinds[kind], new Vector2(1100, 800), "pack_panel_" + OfferKinds[kind]);
+        MenuKit.PopUpAnimator(template);
+        var panel = template.AddComponent<PackPanelController>();
+        panel.packId = id;
+        panel.oldPackId = kind == 0 ? "" : OfferId(segment, slot, 0);
+        panel.rubyAmount = OfferRubies[segment - 1] * (slot + 1);
+        panel.unlimitedEnergyTime = 60 * (slot + 1);
+        panel.itemIds = OfferBoosterIds;
+        panel.itemAmounts = OfferBoosters[segment - 1];
+        panel.itemPropTemplate = Prop("OfferItemProp", "prop_item");
+        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
+        panel.OldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
+        var buy = PurchaseButton(template.Transform, id, new Vector2(120, -290));
+        panel.NewPriceText = buy.priceText;
+        buy.PurchaseCompleted += panel.OnClickBuy;
+        MenuKit.Button("BtnClose", template.Transform, new Vector2(500, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        return template;
+    }
+
+    // ===================================================================== purchase overlay
+
+    /// <summary>The purchase overlay of the first scene; it keeps itself across loads, and a second one removes itself.</summary>
+    public static IAPTransactionStatus PurchaseOverlay()
+    {
+        var root = MenuKit.Rect(OverlayName, null, Vector2.Zero, Canvas.ReferenceSize);
+        root.SetActive(false);
+        root.AddComponent<Canvas>().SortOrder = 100;
+        var status = root.AddComponent<IAPTransactionStatus>();
+        var panel = MenuKit.Rect("Panel", root.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        panel.GetComponent<UiRect>()!.BlocksTaps = true;
+        panel.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
+        MenuKit.Picture("Frame", panel.Transform, Vector2.Zero, new Vector2(700, 400), "iap_status_frame");
+        status.transactionStatus = MenuKit.Label("Status", panel.Transform, new Vector2(0, 80), new Vector2(600, 80), "Processing", 44);
+        status.buyStatus = MenuKit.Label("Detail", panel.Transform, new Vector2(0, -60), new Vector2(640, 200), "", 30);
+        status.panel = panel;
+        panel.SetActive(false);
+        root.SetActive(true);
+        return status;
+    }
+}

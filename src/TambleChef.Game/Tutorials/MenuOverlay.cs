@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Numerics;
+using TambleChef.Engine;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Timing;
+using Widgets = TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
+
+namespace TambleChef.Game.Tutorials;
+
+/// <summary>What the menu's tutorial overlays do to the menu around them: the back key, the idle hint, sounds and records.</summary>
+internal static class MenuOverlay
+{
+    /// <summary>The hint tab that keeps the menu's idle hand away while an overlay covers it.</summary>
+    public const int CoveredTab = 5;
+
+    public static void SetCanBack(bool value)
+    {
+        if (UIController.Instance is { } ui) ui.CanBack = value;
+    }
+
+    public static void CoverMenu() => Behaviour.FindObjectOfType<MainMenuController>()?.setIndexTab(CoveredTab);
+
+    public static void PlaySfx(AudioClip? clip) => AudioController.Instance?.PlaySfx(clip);
+
+    public static void Log(string name, params AnalyticsParam[] parameters) => World.Current.Ports.Analytics.Log(name, parameters);
+
+    /// <summary>Adds a tutorial id to the save's completed list (in memory; the next save writes it).</summary>
+    public static void Record(int id)
+    {
+        if (DataController.Instance is { gameData: not null } data && !data.GetTutorialData().Contains(id)) data.GetTutorialData().Add(id);
+    }
+
+    /// <summary>A legacy preference at 1 marks the tutorial done without showing it; then tells whether it is done.</summary>
+    public static bool IsDone(int id, string legacyKey)
+    {
+        if (DataController.Instance is not { gameData: not null } data) return true;
+        var done = data.GetTutorialData();
+        if (GamePorts.Preferences.GetInt(legacyKey, 0) == 1 && !done.Contains(id)) done.Add(id);
+        return done.Contains(id);
+    }
+
+    /// <summary>Moves the given parts by the shift that puts <paramref name="masked"/> over the target, keeping depths.</summary>
+    public static void PointAt(Component? masked, Vector3 target, params GameObject?[] parts)
+    {
+        if (masked is null) return;
+        var at = masked.Transform.Position;
+        var shift = new Vector3(target.X - at.X, target.Y - at.Y, 0f);
+        foreach (var part in parts)
+        {
+            if (part is not null) part.Transform.Position += shift;
+        }
+    }
+
+    public static void SetActive(IEnumerable<GameObject?> parts, bool value)
+    {
+        foreach (var part in parts) part?.SetActive(value);
+    }
+
+    /// <summary>Hides the parts now and shows them after <paramref name="seconds"/> of game time.</summary>
+    public static IEnumerator ShowAfter(float seconds, GameObject?[] parts, Action? beforeShowing = null)
+    {
+        SetActive(parts, false);
+        yield return Wait.Seconds(seconds);
+        beforeShowing?.Invoke();
+        SetActive(parts, true);
+    }
+
+    /// <summary>
+    /// Lays the overlay's masked button, and the parts that go with it, over the control whose action the overlay
+    /// runs, where that control stands now (toggles move aside for their tutorial).
+    /// </summary>
+    public static void PointAtControl(Behaviour overlay, Action? action, GameObject?[] parts)
+    {
+        if (action?.Target is not Component control || !control.IsAlive) return;
+        var masked = overlay.GameObject.GetComponentsInChildren<Widgets.Button>(true).FirstOrDefault();
+        var dim = parts.Length > 0 ? parts[0] : null;
+        PointAt(masked, control.Transform.Position, parts.Where(p => p is not null && !ReferenceEquals(p, dim)).ToArray());
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
+
+namespace TambleChef.Game.Tutorials;
+
+/// <summary>
+/// Builds the templates of the menu's tutorial overlays and its idle hand: a screen canvas over every pop-up of the
+/// menu, a dim layer that swallows taps, a cut-out mask with the masked control's button, and a hand. Positions are
+/// anchored positions in the menu's reference canvas. Wiring and layout only.
+/// </summary>
+public static class MenuTutorialKit
+{
+    /// <summary>Above the menu's overlay canvas and its pop-ups.</summary>
+    public const int SortOrder = 900;
+
+    static readonly Vector2 ControlSize = new(180, 180);
+    static readonly Vector2 HandSize = new(120, 120);
+    static readonly Vector2 HandOffset = new(51, -67);
+
+    /// <summary>A booster toggle's buy or equip overlay, its mask over the toggle at <paramref name="toggle"/>.</summary>
+    public static ItemSelectTutorialPanel ItemSelectPanel(string name, Vector2 toggle, string textKey)
+    {
+        var root = Root(name);
+        var panel = root.AddComponent<ItemSelectTutorialPanel>();
+        panel.popUpClip = PopUp();
+        var dim = Dim(root.Transform);
+        var button = Masked(root.Transform, toggle, panel.OnClick);
+        var hand = Hand(root.Transform, toggle + HandOffset);
+        var text = Message(root.Transform, toggle + new Vector2(0, 220), textKey);
+        panel.children = [dim, button.GameObject, hand, text];
+        return panel;
+    }
+
+    /// <summary>The shop's free-booster overlay, its mask over the booster's buy button at <paramref name="buyButton"/>.</summary>
+    public static FreeItemTutorialPanel FreeItemPanel(Vector2 buyButton)
+    {
+        var root = Root("FreeItemTutorialPanel");
+        var panel = root.AddComponent<FreeItemTutorialPanel>();
+        panel.popUpClip = PopUp();
+        var dim = Dim(root.Transform);
+        var button = Masked(root.Transform, buyButton, panel.OnClick);
+        var hand = Hand(root.Transform, buyButton + HandOffset);
+        var text = Message(root.Transform, buyButton + new Vector2(0, 220), "tut_free_item");
+        panel.children = [dim, button.GameObject, hand, text];
+        return panel;
+    }
+
+    /// <summary>The full key box overlay; its mask and hand are moved over the box when it shows.</summary>
+    public static MysteryBoxTutorialPanel MysteryBoxPanel()
+    {
+        var root = Root("MysteryBoxTutorialPanel");
+        var panel = root.AddComponent<MysteryBoxTutorialPanel>();
+        panel.popUpClip = PopUp();
+        var dim = Dim(root.Transform);
+        var button = Masked(root.Transform, Vector2.Zero, panel.OnClick);
+        panel.mask = button.Transform;
+        panel.hand = Hand(root.Transform, HandOffset).Transform;
+        panel.children = [dim, button.GameObject, panel.hand.GameObject];
+        return panel;
+    }
+
+    /// <summary>Restaurant 1's level-6 overlay: the hand on the level's button, then on Play.</summary>
+    public static Level6_2TutorialPanel Level6Panel(Vector2 levelButton, Vector2 playButton)
+    {
+        var root = Root("Level6_2TutorialPanel");
+        var panel = root.AddComponent<Level6_2TutorialPanel>();
+        panel.popUpClip = PopUp();
+        Dim(root.Transform);
+
+        var levelStep = Group(root.Transform, "LevelStep");
+        Masked(levelStep.Transform, levelButton, panel.OnClickLevelBtnTut);
+        Hand(levelStep.Transform, levelButton + HandOffset);
+        var playHand = Group(root.Transform, "PlayStepHand");
+        Hand(playHand.Transform, playButton + HandOffset);
+        var playButtonStep = Masked(root.Transform, playButton, panel.OnClickPlay).GameObject;
+
+        panel.children = [levelStep, playHand, playButtonStep];
+        foreach (var child in panel.children) child!.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The pointer at the restaurant pop-up's machine-upgrade tab button.</summary>
+    public static ToolPanelTutorial ToolPanel(Vector2 tabButton)
+    {
+        var root = Root("ToolPanelTutorial");
+        var panel = root.AddComponent<ToolPanelTutorial>();
+        panel.popUpClip = PopUp();
+        var dim = Dim(root.Transform);
+        var button = Masked(root.Transform, tabButton, panel.OnClick);
+        var hand = Hand(root.Transform, tabButton + HandOffset);
+        panel.children = [dim, button.GameObject, hand];
+        return panel;
+    }
+
+    /// <summary>The bread-machine pointer, handing over to <paramref name="plate"/> when the plate is also due.</summary>
+    public static BreadMachineUpgradeTutorial BreadUpgrade(PlateUpgradeTutorial? plate)
+    {
+        var root = Root("BreadMachineUpgradeTutorial");
+        var tutorial = root.AddComponent<BreadMachineUpgradeTutorial>();
+        tutorial.plateUpgradeTutorial = plate;
+        Steps(root, tutorial);
+        return tutorial;
+    }
+
+    public static PlateUpgradeTutorial PlateUpgrade()
+    {
+        var root = Root("PlateUpgradeTutorial");
+        var tutorial = root.AddComponent<PlateUpgradeTutorial>();
+        Steps(root, tutorial);
+        return tutorial;
+    }
+
+    /// <summary>The main menu's idle hint hand.</summary>
+    public static InstructionCanvasController MenuHintHand(Transform parent)
+    {
+        var go = new GameObject("InstructionCanvas", parent);
+        go.AddComponent<UiRect>().Size = HandSize;
+        var controller = go.AddComponent<InstructionCanvasController>();
+        controller.Hand = Hand(go.Transform, Vector2.Zero);
+        return controller;
+    }
+
+    static void Steps(GameObject root, MachineUpgradeTutorial tutorial)
+    {
+        tutorial.popUpClip = PopUp();
+        var machine = Group(root.Transform, "ClickMachinePanel");
+        Dim(machine.Transform);
+        var mask1 = Masked(machine.Transform, Vector2.Zero, tutorial.OnClickMachine);
+        tutorial.mask1 = mask1.Transform;
+        tutorial.hand1 = Group(machine.Transform, "Hand1").Transform;
+        Hand(tutorial.hand1, HandOffset);
+        tutorial.clickMachinePanel = machine;
+
+        var upgrade = Group(root.Transform, "UpgradePanel");
+        Dim(upgrade.Transform);
+        tutorial.mask2 = Masked(upgrade.Transform, new Vector2(500, -300), tutorial.OnClickUpgrade).Transform;
+        tutorial.hand2 = Hand(upgrade.Transform, new Vector2(500, -300) + HandOffset).Transform;
+        tutorial.upgradePanel = upgrade;
+    }
+
+    static GameObject Root(string name)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        return root;
+    }
+
+    static GameObject Group(Transform parent, string name)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
+        return go;
+    }
+
+    static GameObject Dim(Transform parent)
+    {
+        var dim = Picture("Dim", parent, Vector2.Zero, Canvas.ReferenceSize, "tutorial_dim");
+        dim.GetComponent<UiRect>()!.BlocksTaps = true;
+        return dim;
+    }
+
+    /// <summary>The cut-out over the control, carrying the button that stands for it.</summary>
+    static Button Masked(Transform parent, Vector2 at, Action onClick)
+    {
+        var mask = Picture("Mask", parent, at, ControlSize, "tutorial_mask");
+        mask.AddComponent<SpriteMask>();
+        var button = mask.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    static GameObject Hand(Transform parent, Vector2 at) => Picture("Hand", parent, at, HandSize, "tutorial_hand");
+
+    static GameObject Message(Transform parent, Vector2 at, string textKey)
+    {
+        var go = new GameObject("Message", parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = at;
+        rect.Size = new Vector2(900, 120);
+        go.AddComponent<Text>().Value = TutorialOverlay.Text(textKey);
+        return go;
+    }
+
+    static GameObject Picture(string name, Transform parent, Vector2 at, Vector2 size, string sprite)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = at;
+        rect.Size = size;
+        go.AddComponent<Image>().Sprite = new Sprite(sprite, size);
+        return go;
+    }
+
+    static AudioClip PopUp() => new("tutorial_popup", 0.3f);
+}
