@@ -143,6 +143,25 @@ public class ContentCheckTests
         Assert.Equal("1_2_2", levels[0].waves[0]);
     }
 
+    // The scripted tutorials drive these appliances and ingredients, so they must be open at the tutorial's level;
+    // "exactly" rows also keep them closed before it, since the tutorial introduces them.
+    [Theory]
+    [InlineData(1, 1, false, new[] { 100, 110 }, new[] { 1100, 5 })]
+    [InlineData(1, 2, true, new[] { 120 }, new[] { 1000 })]
+    [InlineData(2, 1, false, new[] { 200, 210, 220 }, new[] { 2100, 6 })]
+    [InlineData(2, 5, true, new[] { 270 }, new[] { 2400 })]
+    [InlineData(3, 1, false, new[] { 300, 310 }, new[] { 3112 })]
+    [InlineData(3, 8, true, new[] { 370 }, new[] { 3500 })]
+    public void What_a_scripted_tutorial_drives_is_open_at_its_level(int chapter, int level, bool exactly, int[] machines, int[] ingredients)
+    {
+        if (BuiltIn.LoadText("RestaurantsData/res_config_" + chapter) is null) return;
+        var r = Read<RestaurantData>("RestaurantsData/res_config_" + chapter);
+        foreach (var id in machines)
+            Assert.True(r.GetMachine(id) is { } m && (exactly ? m.unlock == level : m.unlock <= level), $"appliance {id} of {chapter}-{level}");
+        foreach (var id in ingredients)
+            Assert.True(r.GetIngredient(id) is { } g && (exactly ? g.unlock == level : g.unlock <= level), $"ingredient {id} of {chapter}-{level}");
+    }
+
     /// <summary>Every restaurant record present, by chapter.</summary>
     public static TheoryData<int> Chapters()
     {
