@@ -119,11 +119,19 @@ public static class KitchenKit
 
     /// <summary>One unit of a burnable appliance, with its food skeleton, sounds, tap area, clock anchor and effects.</summary>
     public static T BuildBurnable<T>(string name, Transform parent, Vector3 position, int id, int foodId,
-        MachineClockController clockTemplate, ServePlateController[] plates) where T : BurnableMachine, new()
+        MachineClockController clockTemplate, ServePlateController[] plates, bool capsule = false) where T : BurnableMachine, new()
     {
         var unit = new GameObject(name, parent);
         unit.Transform.Position = position;
-        unit.AddComponent<BoxCollider2D>().Size = new Vector2(1.4f, 1.2f);
+        // The lobster pot is round: its tap area is a capsule.
+        if (capsule)
+        {
+            unit.AddComponent<CapsuleCollider2D>().Size = new Vector2(1.4f, 1.2f);
+        }
+        else
+        {
+            unit.AddComponent<BoxCollider2D>().Size = new Vector2(1.4f, 1.2f);
+        }
         unit.AddComponent<AudioSource>();
 
         var data = new SkeletonData("machine" + id).WithSkins("1", "2", "3");

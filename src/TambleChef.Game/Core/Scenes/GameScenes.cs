@@ -20,5 +20,16 @@ public static class GameScenes
         Restaurant1Scene.Register(scenes);
         Restaurant1_1Scene.Register(scenes);
         Restaurant1_2Scene.Register(scenes);
+        Restaurant8Scene.Register(scenes);
+        Restaurant8_1Scene.Register(scenes);
+        Restaurant8_2Scene.Register(scenes);
+        Restaurant9Scene.Register(scenes);
+        Restaurant9_1Scene.Register(scenes);
+        Restaurant9_2Scene.Register(scenes);
+        Restaurant10Scene.Register(scenes);
+        Restaurant10_1Scene.Register(scenes);
+        Restaurant10_2Scene.Register(scenes);
+        Restaurant51Scene.Register(scenes);
+        Restaurant52Scene.Register(scenes);
     }
 }

@@ -1,7 +1,11 @@
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Ports.Local;
+using TambleChef.Engine.Ports.Fakes;
+using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Play;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -139,40 +143,169 @@ public class ContentCheckTests
         Assert.Equal("1_2_2", levels[0].waves[0]);
     }
 
-    [Fact]
-    public void Every_order_of_restaurant_1_names_a_dish_its_scene_makes_and_has_unlocked()
+    // The scripted tutorials drive these appliances and ingredients, so they must be open at the tutorial's level;
+    // "exactly" rows also keep them closed before it, since the tutorial introduces them.
+    [Theory]
+    [InlineData(1, 1, false, new[] { 100, 110 }, new[] { 1100, 5 })]
+    [InlineData(1, 2, true, new[] { 120 }, new[] { 1000 })]
+    [InlineData(2, 1, false, new[] { 200, 210, 220 }, new[] { 2100, 6 })]
+    [InlineData(2, 5, true, new[] { 270 }, new[] { 2400 })]
+    [InlineData(3, 1, false, new[] { 300, 310 }, new[] { 3112 })]
+    [InlineData(3, 8, true, new[] { 370 }, new[] { 3500 })]
+    public void What_a_scripted_tutorial_drives_is_open_at_its_level(int chapter, int level, bool exactly, int[] machines, int[] ingredients)
     {
-        var r = Read<RestaurantData>("RestaurantsData/res_config_1");
-        var dishes = TambleChef.Game.Play.Scenes.Restaurant1Scene.Dishes;
+        if (BuiltIn.LoadText("RestaurantsData/res_config_" + chapter) is null) return;
+        var r = Read<RestaurantData>("RestaurantsData/res_config_" + chapter);
+        foreach (var id in machines)
+            Assert.True(r.GetMachine(id) is { } m && (exactly ? m.unlock == level : m.unlock <= level), $"appliance {id} of {chapter}-{level}");
+        foreach (var id in ingredients)
+            Assert.True(r.GetIngredient(id) is { } g && (exactly ? g.unlock == level : g.unlock <= level), $"ingredient {id} of {chapter}-{level}");
+    }
+
+    /// <summary>Every restaurant record present, by chapter.</summary>
+    public static TheoryData<int> Chapters()
+    {
+        var data = new TheoryData<int>();
+        foreach (var r in Restaurants()) data.Add(r.id);
+        return data;
+    }
+
+    /// <summary>
+    /// The restaurant's scene, built by name as the game registers it, on a fresh save of every restaurant up to
+    /// this one.
+    /// </summary>
+    sealed class BuiltScene : IDisposable
+    {
+        public readonly TestWorld T;
+        public readonly RestaurantData Restaurant;
+
+        public BuiltScene(int chapter)
+        {
+            var fakes = new FakePorts();
+            T = new TestWorld(1, ports: fakes.Ports, throwHookExceptions: true);
+            var services = T.Create("Services");
+            var data = services.AddComponent<DataController>();
+            services.AddComponent<LevelDataController>();
+            services.AddComponent<MessageManager>();
+            var restaurants = Restaurants().Where(r => r.id <= chapter).ToArray();
+            Restaurant = restaurants.Single(r => r.id == chapter);
+            data.restaurantDatas = restaurants;
+            data.gameData = new GameData(new ItemsData(), restaurants, []);
+            data.currentChapter = chapter;
+            LevelServices.Current.currentLevel = Read<LevelData>($"LevelsData/level_{chapter}_1");
+            GameScenes.Register(T.World.Scenes, new ServiceSettings());
+            Assert.True(T.World.Scenes.IsRegistered(Restaurant.sceneName), $"scene \"{Restaurant.sceneName}\" is not registered");
+            T.LoadNow(Restaurant.sceneName);
+        }
+
+        public IReadOnlyList<TC> All<TC>() where TC : class => T.World.FindObjectsOfType<TC>();
+
+        /// <summary>The dishes the orders can ask for: one per order icon.</summary>
+        public FoodBaseData[] Orders => All<ProductFactory>().Single().productTemplates.Select(p => p.foodBase).ToArray();
+
+        /// <summary>The dishes that can stand on a plate or be handed over.</summary>
+        public FoodBaseData[] Dishes => All<FoodFactory>().Single().foodTemplates.Select(f => f.foodBase).ToArray();
+
+        public void Dispose() => T.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Every_order_names_a_dish_its_scene_makes_and_has_unlocked(int chapter)
+    {
+        using var built = new BuiltScene(chapter);
+        var r = built.Restaurant;
+        var dishes = built.Orders;
         var problems = new List<string>();
         for (int id = 1; id <= r.levelProgressLock[^1]; id++)
         {
-            var level = Read<LevelData>($"LevelsData/level_1_{id}");
+            var level = Read<LevelData>($"LevelsData/level_{chapter}_{id}");
             bool Unlocked(FoodBaseData d) => d.ingredientIds.All(g => r.GetIngredient(g) is { } i && i.unlock <= id);
             for (int s = 0; s < 3; s++)
             {
                 foreach (var size in level.waves[s].Split('_').SelectMany(c => c).Select(c => c - '0').Distinct())
                     if (!dishes.Any(d => d.ingredientIds.Length == size && Unlocked(d)))
-                        problems.Add($"1-{id} stage {s + 1}: no unlocked dish of size {size}");
+                        problems.Add($"{chapter}-{id} stage {s + 1}: no unlocked dish of size {size}");
                 var percents = level.foodSpawnPercents[s];
                 if (percents.Length == 0) continue;
                 var named = percents.Split('-').Select(p => p.Split('_')).ToArray();
                 if (named.Select(p => p[0]).Distinct().Count() != named.Length)
-                    problems.Add($"1-{id} stage {s + 1}: a dish named twice in \"{percents}\"");
+                    problems.Add($"{chapter}-{id} stage {s + 1}: a dish named twice in \"{percents}\"");
                 foreach (var piece in named)
                 {
                     var dish = dishes.FirstOrDefault(d => d.foodId == int.Parse(piece[0]));
-                    if (dish is null || !Unlocked(dish)) problems.Add($"1-{id} stage {s + 1}: \"{piece[0]}\" is not an unlocked dish");
+                    if (dish is null || !Unlocked(dish)) problems.Add($"{chapter}-{id} stage {s + 1}: \"{piece[0]}\" is not an unlocked dish");
                 }
                 foreach (var bySize in named.GroupBy(p => dishes.FirstOrDefault(d => d.foodId == int.Parse(p[0]))?.ingredientIds.Length ?? 0))
-                    if (bySize.Sum(p => int.Parse(p[1])) > 100) problems.Add($"1-{id} stage {s + 1}: percents of size {bySize.Key} above 100");
+                    if (bySize.Sum(p => int.Parse(p[1])) > 100) problems.Add($"{chapter}-{id} stage {s + 1}: percents of size {bySize.Key} above 100");
             }
         }
 
         // A dish made by adding a topping is the base's id plus the topping's, and lists the base first.
-        foreach (var d in dishes)
+        foreach (var d in built.Dishes)
             if (d.foodId != d.ingredientIds.Sum() || r.GetIngredient(d.ingredientIds[0]) is not { } b || b.id < 1000)
                 problems.Add($"dish {d.foodId} does not follow the id plan");
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Every_id_the_scene_hands_to_a_look_up_is_a_record_of_its_restaurant(int chapter)
+    {
+        using var built = new BuiltScene(chapter);
+        var r = built.Restaurant;
+        var problems = new List<string>();
+        void Check(bool ok, string what) { if (!ok) problems.Add(what); }
+        bool IsMachine(int id) => r.GetMachine(id) is not null;
+        bool IsIngredient(int id) => r.GetIngredient(id) is not null;
+
+        var dishes = built.Dishes;
+        var dishIds = dishes.Select(d => d.foodId).ToHashSet();
+        Check(dishIds.Count == dishes.Length, "two dish templates share an id");
+        foreach (var d in built.Orders)
+            Check(dishes.Any(t => t.foodId == d.foodId && t.ingredientIds.SequenceEqual(d.ingredientIds)), $"order dish {d.foodId} has no dish template");
+        foreach (var d in dishes)
+        {
+            Check(d.ingredientIds.All(IsIngredient), $"dish {d.foodId} holds an ingredient of no record");
+            Check(d.ingredientIds.Length == 1 || !IsIngredient(d.foodId), $"composite dish {d.foodId} is also an ingredient id");
+        }
+
+        foreach (var h in built.All<IngredientHolder>()) Check(IsIngredient(h.id), $"holder {h.GameObject.Name}: ingredient {h.id} has no record");
+        foreach (var j in built.All<ToppingIngredient>()) Check(IsIngredient(j.foodId), $"jar {j.GameObject.Name}: ingredient {j.foodId} has no record");
+        foreach (var j in built.All<AsparagusIngredientPlate>()) Check(IsIngredient(j.foodId), $"jar {j.GameObject.Name}: ingredient {j.foodId} has no record");
+        foreach (var station in built.All<PlateLevelController>())
+        {
+            Check(IsMachine(station.machineId), $"station {station.GameObject.Name}: appliance {station.machineId} has no record");
+            Check(station.plates.Length > 0 && IsMachine(station.plates[0].id), $"station {station.GameObject.Name}: its plates name no appliance");
+        }
+
+        var machines = built.All<Machine>();
+        foreach (var m in machines)
+        {
+            Check(IsMachine(m.id), $"{m.GameObject.Name}: appliance {m.id} has no record");
+            // What an appliance stores or hands over must exist as a dish; a grill's food is only merged.
+            bool stores = m is BurnableMachine or BunMachine or PlateCookMachine or DrinkMachine or HolderFedMachine;
+            if (stores) Check(dishIds.Contains(m.foodId), $"{m.GameObject.Name}: food {m.foodId} has no dish template");
+            if (m is BunMachine bun) Check(r.GetMachine(bun.id)?.unlock == r.GetIngredient(bun.foodId)?.unlock, $"{m.GameObject.Name}: appliance and bun unlock apart");
+        }
+
+        // An ingredient comes no earlier than the appliance that makes it.
+        foreach (var m in machines.Where(m => m is not BunMachine && IsIngredient(m.foodId) && IsMachine(m.id)))
+            Check(r.GetIngredient(m.foodId)!.unlock >= r.GetMachine(m.id)!.unlock, $"ingredient {m.foodId} opens before appliance {m.id}");
+
+        // No appliance shows more units or plates than the scene places.
+        foreach (var record in r.machines)
+        {
+            var units = machines.Count(m => m.id == record.id);
+            var plates = built.All<PlateCookMachine>().Where(m => m.id == record.id).Select(m => m.plates.Length)
+                .Concat(built.All<PlateLevelController>().Where(s => s.plates.Length > 0 && s.plates[0].id == record.id).Select(s => s.plates.Length))
+                .Concat(built.All<WineMachine>().Where(m => m.id == record.id).Select(m => m.foodSpawnPos.Length))
+                .DefaultIfEmpty(0).Max();
+            var placed = Math.Max(units, plates);
+            Check(placed > 0, $"appliance {record.id} is not in the scene");
+            Check(record.machineCounts.Max() <= placed, $"appliance {record.id}: counts {string.Join(",", record.machineCounts)} above the {placed} placed");
+        }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

@@ -64,7 +64,8 @@ public class LevelDataControllerTests
     {
         using var game = Loaded();
         var all = LevelDataController.Instance!.LoadAllLevels();
-        Assert.Equal(Enumerable.Range(1, 15), all.Select(l => l.id));
+        Assert.Equal(Enumerable.Range(1, 15), all.Where(l => l.chapter == 1).Select(l => l.id));
+        Assert.Equal(BuiltInContent.Levels(), all.Select(l => (l.chapter, l.id)));
     }
 
     [Theory]

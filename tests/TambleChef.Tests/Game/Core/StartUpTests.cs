@@ -37,8 +37,9 @@ public class StartUpTests
         var stored = game.ReadSaveFile()!;
         Assert.Contains(DataController.FirstTutorialId, stored.completedTutorials);
         Assert.Equal(game.T.World.Clock.LocalNow.Ticks, stored.SaveTime, TimeSpan.FromSeconds(0.1).Ticks);
-        Assert.Equal(15, stored.levelStates.Length);
-        Assert.Equal(Enumerable.Range(1, 15), stored.levelStates.Select(s => s.id));
+        Assert.Equal(BuiltInContent.Levels().Count, stored.levelStates.Length);
+        Assert.Equal(Enumerable.Range(1, 15), stored.levelStates.Where(s => s.chapterId == 1).Select(s => s.id));
+        Assert.Equal(BuiltInContent.Levels(), stored.levelStates.Select(s => (s.chapterId, s.id)));
 
         game.Run(0.2);
         Assert.Equal("Restaurant1_1", game.ActiveScene);
@@ -80,7 +81,7 @@ public class StartUpTests
         Assert.Contains("cant fetch remote config", game.Errors);
         game.Data.LoadData();
         Assert.Equal(9, game.Data.itemsData.items.Length);
-        Assert.Single(game.Data.restaurantDatas);
+        Assert.Equal(BuiltInContent.Restaurants().Select(r => r.id), game.Data.restaurantDatas.Select(r => r.id));
     }
 
     [Fact]

@@ -95,12 +95,14 @@ public class PlayFlowTests
     [Fact]
     public void A_tutorial_scene_this_build_lacks_is_not_marked_seen_and_the_level_plays_in_its_own_scene()
     {
-        // Level 2-1's tutorial scene, "Restaurant8_1", is not part of this build.
-        using var game = new MenuGame(MenuGame.Restaurant(2, 0, "5")).Loaded();
-        var map = Select(game, 1, chapter: 2);
+        // Level 2-15's tutorial scene, "Restaurant8_4", is not part of this build.
+        using var game = new MenuGame(MenuGame.Restaurant(2, 0, "15")).Loaded();
+        Assert.False(game.Shell.World.Scenes.IsRegistered("Restaurant8_4"));
+        game.Cleared(2, Enumerable.Range(1, 14).ToArray());
+        var map = Select(game, 15, chapter: 2);
         map.OnClickPlay();
         game.Game.WaitForSwitch("Restaurant1");
-        Assert.DoesNotContain(111121, game.Data.GetTutorialData());
+        Assert.DoesNotContain(1111215, game.Data.GetTutorialData());
         Assert.Equal(4, game.Data.Energy);
     }
 
@@ -200,7 +202,9 @@ public class PlayFlowTests
     public void A_level_whose_restaurant_has_no_loadable_scene_costs_nothing()
     {
         using var game = new MenuGame(MenuGame.Restaurant(2, 0, "15", "RestaurantNowhere")).Loaded();
-        var map = Select(game, 1, chapter: 2);
+        // Level 2-2 has no tutorial scene, so it asks for the restaurant's own.
+        game.Cleared(2, 1);
+        var map = Select(game, 2, chapter: 2);
         map.OnClickPlay();
         game.Run(1);
         Assert.Equal(5, game.Data.Energy);

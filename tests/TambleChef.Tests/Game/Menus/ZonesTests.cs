@@ -16,7 +16,8 @@ public class ZonesTests
 
     static void Keys(MenuGame game, int keys)
     {
-        for (int level = 1; level <= 400; level++) game.Data.SetLevelState(3, level, level <= keys ? 1 : 0);
+        // Every stage cleared, so each level grants its key whatever the built-in records of chapter 3 ask.
+        for (int level = 1; level <= 400; level++) game.Data.SetLevelState(3, level, level <= keys ? 3 : 0);
         Assert.Equal(keys, game.Data.GetTotalKeyGranted());
     }
 

@@ -1,0 +1,122 @@
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Play;
+using TambleChef.Game.Play.Scenes;
+
+namespace TambleChef.Tests.Game.Play;
+
+/// <summary>The first level of each new restaurant can be won by a player tapping through its own kitchen.</summary>
+public class NewRestaurantWinTests
+{
+    /// <summary>Plays until the level has a result, refusing continue offers; one move per look at the kitchen.</summary>
+    static void PlayToResult<TScene>(ChapterPlay<TScene> play, GameController controller, Func<bool> move) where TScene : class
+    {
+        var refused = 0;
+        for (var frame = 0; frame < 60 * 300; frame++)
+        {
+            if (controller.itemPanel!.offers.Count > refused)
+            {
+                refused = controller.itemPanel.offers.Count;
+                controller.OnPlayerCancelItemPanel();
+            }
+
+            if (controller.result is not null && (controller.winPanel!.shown || controller.losePanel!.shown))
+            {
+                return;
+            }
+
+            if (controller.isPlaying && move())
+            {
+                continue;
+            }
+
+            play.T.Step(5);
+        }
+
+        throw new Xunit.Sdk.XunitException("No result");
+    }
+
+    static int Wanted(CustomerFactory customers, int foodId) =>
+        customers.activeCustomers.Where(c => c.isWaiting).Sum(c => c.foodOrders.Count(f => f == foodId));
+
+    [Fact]
+    public void Level_2_1_is_won_on_burgers_alone()
+    {
+        using var play = new ChapterPlay<Restaurant8Scene>(2, 1, Restaurant8Scene.SceneName, (s, b) => Restaurant8Scene.Register(s, b));
+        var scene = play.Scene;
+        var controller = scene.Frame.Controller;
+        var plates = scene.Plates.Where(p => p.GameObject.ActiveInHierarchy);
+        var grills = scene.SteakGrills.Where(g => g.GameObject.ActiveSelf);
+        play.T.Step();
+
+        bool Move()
+        {
+            var wanted = Wanted(scene.Customers, Restaurant8Scene.Burger);
+            if (wanted > 0 && plates.FirstOrDefault(p => p.activeFood?.FoodId == Restaurant8Scene.Burger) is { } ready)
+            {
+                play.T.Tap(ready.GameObject);
+                return true;
+            }
+
+            var buns = plates.Count(p => p.activeFood?.FoodId == Restaurant8Scene.BurgerBun);
+            if (buns > 0 && grills.FirstOrDefault(g => g.state == MachineStates.Completed) is { } done)
+            {
+                play.T.Tap(done.GameObject);
+                return true;
+            }
+
+            var cooking = grills.Count(g => g.state is MachineStates.Working or MachineStates.Completed);
+            if (cooking < Math.Min(wanted, buns) && grills.Any(g => g.state == MachineStates.Standby))
+            {
+                play.T.Tap(scene.SteakHolder.GameObject);
+                return true;
+            }
+
+            if (buns < wanted && plates.Any(p => p.activeFood is null))
+            {
+                play.T.Tap(scene.BurgerBuns.GameObject);
+                return true;
+            }
+
+            return false;
+        }
+
+        PlayToResult(play, controller, Move);
+        Assert.True(controller.result);
+        Assert.True(controller.totalGold >= play.Level.objective[0]);
+        Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant8Scene.Burger, f));
+        Assert.Empty(controller.burnedFoods);
+    }
+
+    [Fact]
+    public void Level_3_1_is_won_on_ice_cream_alone()
+    {
+        using var play = new ChapterPlay<Restaurant9Scene>(3, 1, Restaurant9Scene.SceneName, (s, b) => Restaurant9Scene.Register(s, b));
+        var scene = play.Scene;
+        var controller = scene.Frame.Controller;
+        var cups = scene.IceCreamCupsOfMachine.Where(p => p.GameObject.ActiveInHierarchy);
+        play.T.Step();
+
+        bool Move()
+        {
+            var wanted = Wanted(scene.Customers, Restaurant9Scene.IceCream);
+            if (wanted > 0 && cups.FirstOrDefault(p => p.activeFood?.FoodId == Restaurant9Scene.IceCream) is { } ready)
+            {
+                play.T.Tap(ready.GameObject);
+                return true;
+            }
+
+            if (wanted > 0 && scene.IceCreamMachine.state == MachineStates.Standby && cups.Any(p => p.activeFood is null))
+            {
+                play.T.Tap(scene.IceCreamMachine.GameObject);
+                return true;
+            }
+
+            return false;
+        }
+
+        PlayToResult(play, controller, Move);
+        Assert.True(controller.result);
+        Assert.True(controller.totalGold >= play.Level.objective[0]);
+        Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant9Scene.IceCream, f));
+    }
+}
