@@ -156,23 +156,12 @@ public sealed class EventDataController : Behaviour
         SaveData();
     }
 
-    public int GetHighestLevel(int chapter)
-    {
-        for (int level = GetTotalLevelsPerRestaurant(chapter); level >= 1; level--)
-            if (GetLevelState(chapter, level) > 0) return level;
-        return 1;
-    }
+    public int GetHighestLevel(int chapter) =>
+        LevelProgress.Highest(GetTotalLevelsPerRestaurant(chapter), level => GetLevelState(chapter, level));
 
     /// <summary>The first level not ahead of the last one; 1 once every level stands level.</summary>
-    public int GetNextLevel(int chapter)
-    {
-        int total = GetTotalLevelsPerRestaurant(chapter);
-        if (total < 1) return 1;
-        int last = GetLevelState(chapter, total);
-        for (int level = 1; level <= total; level++)
-            if (GetLevelState(chapter, level) <= last) return level;
-        return 1;
-    }
+    public int GetNextLevel(int chapter) =>
+        LevelProgress.Next(GetTotalLevelsPerRestaurant(chapter), level => GetLevelState(chapter, level));
 
     public int GetFocusKeyLevel(int chapter)
     {
