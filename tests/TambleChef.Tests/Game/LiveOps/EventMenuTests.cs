@@ -60,4 +60,28 @@ public class EventMenuTests
         Assert.Empty(map.activeLvlContainer);
         Assert.Equal("MainMenu", game.ActiveScene);
     }
+
+    [Fact]
+    public void The_preview_of_a_segment_box_opens_the_map_of_its_own_chapter()
+    {
+        using var game = new MenuGame().Loaded().DailyRewardTaken();
+        game.OpenMenu();
+        game.Run(1);
+        var map = MapOf(game, 52);
+        game.Tap(game.Button("BtnEvent52"));
+        game.Run(1);
+        var box = map.activeLvlContainer.Select(r => r.box).Single(b => b is not null)!;
+        Assert.False(box.IsFull);
+        game.Tap(box);
+        var intro = Assert.Single(game.All<EventRewardIntroController>(), i => i.GameObject.ActiveInHierarchy);
+        Assert.Equal(52, intro.eventId);
+
+        map.HidePanel();
+        game.Run(0.5);
+        intro.OnClickPlay();
+        game.Run(0.5);
+        Assert.True(map.levelSelectPanel!.ActiveSelf);
+        Assert.False(MapOf(game, 51).levelSelectPanel!.ActiveSelf);
+        Assert.Equal(52, EventDataController.Instance!.currentChapter);
+    }
 }
