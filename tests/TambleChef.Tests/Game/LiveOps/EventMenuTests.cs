@@ -84,4 +84,23 @@ public class EventMenuTests
         Assert.False(MapOf(game, 51).levelSelectPanel!.ActiveSelf);
         Assert.Equal(52, EventDataController.Instance!.currentChapter);
     }
+
+    [Fact]
+    public void Back_on_the_menu_from_an_event_level_its_map_opens_again()
+    {
+        using var game = new MenuGame().Loaded().DailyRewardTaken();
+        game.OpenMenu();
+        game.Run(1);
+        game.Tap(game.Button("BtnEvent52"));
+        game.Run(1);
+        game.Tap(MapOf(game, 52).playBtn!);
+        game.Run(1.1);
+        game.Game.WaitForSwitch("Restaurant52");
+
+        game.OpenMenu();
+        game.Run(1);
+        Assert.True(MapOf(game, 52).levelSelectPanel!.ActiveSelf);
+        Assert.False(MapOf(game, 51).levelSelectPanel!.ActiveSelf);
+        Assert.NotEmpty(MapOf(game, 52).activeLvlContainer);
+    }
 }
