@@ -89,6 +89,7 @@ public sealed class EventLevelBoxController : Behaviour
         if (events is null || introTemplate is null) return;
         if (EventSegmentRewards.Preview(events.GetHighestLevel(chapter)) is not { } preview) return;
         var parent = GameObject.Find(OverlayCanvasName)?.Transform ?? Transform.Root;
-        EventRewardIntroController.Spawn(introTemplate, 0, preview.Ruby, preview.UnlimitedMinutes, preview.ItemCount, parent);
+        var intro = EventRewardIntroController.Spawn(introTemplate, 0, preview.Ruby, preview.UnlimitedMinutes, preview.ItemCount, parent);
+        intro.eventId = chapter;
     }
 }

@@ -106,7 +106,8 @@ public sealed class EventRewardIntroController : Behaviour
         animator?.Play("Disappear");
         Delay.Call(CloseDelay, () =>
         {
-            FindObjectOfType<EventLevelSelectorController>()?.Init(eventId);
+            // With one map per event restaurant in the menu, the preview opens the map of its own chapter.
+            (EventLevelSelectorController.Find(eventId) ?? FindObjectOfType<EventLevelSelectorController>())?.Init(eventId);
             Destroy(GameObject);
         }, owner: this);
     }

@@ -35,6 +35,8 @@ public static class MainMenuScene
     static readonly Vector2 ShopAt = new(820, -60), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
     static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
     const int MaxRestaurants = 12;
+    static readonly int[] EventChapters = [51, 52];
+    static readonly Vector2 EventEntryAt = new(-820, 330);
 
     public static void Build(Scene scene)
     {
@@ -80,6 +82,14 @@ public static class MainMenuScene
         menu.detailPanel = detail;
         menu.levelSelectorController = detail.levelSelectorController;
         menu.levelSelectHelper = helper;
+
+        // The event restaurants: an entry button per chapter, each opening its own map over the menu;
+        // built before the reward pop-up, so a segment box's payout shows above its map.
+        for (int i = 0; i < EventChapters.Length; i++)
+        {
+            var eventMap = EventMapKit.Map(overlayCanvas.Transform, cameraCanvas.Transform, EventChapters[i]);
+            EventMapKit.EntryButton(root.Transform, EventEntryAt + new Vector2(0, -180 * i), eventMap);
+        }
 
         menu.lockedZonePanelTemplate = ZonePanelTemplate("LockedZonePanel", false);
         menu.nextZonePanelTemplate = ZonePanelTemplate("NextZonePanel", true);
