@@ -60,6 +60,7 @@ public sealed class MainMenuController : Behaviour
     public DailyRewardController? dailyRewardTemplate;
     public PiggyBankBtnController? piggyBank;
     public QuitPanelController? quitPanel;
+    public RateUsController? rateUs;
     public TambleChef.Game.Tutorials.InstructionCanvasController? hintHand;
     public AudioClip? coinClip;
     public AudioClip? rewardClip;
@@ -424,7 +425,14 @@ public sealed class MainMenuController : Behaviour
     }
 
     // Pop-ups of the chain that later parts of the menu bring; until they land their step never acts.
-    bool OpenRateUs(LevelData won) => false;          // rate-us after the first stage of level 1-7
+    // Rate-us after the first cleared stage of level 1-7; the pop-up itself stays away once five stars are stored.
+    bool OpenRateUs(LevelData won)
+    {
+        if (Prefs.GetInt("rateus", 0) != 0 || won.chapter != 1 || won.id != 7 || Data.GetLevelState(1, 7) != 1) return false;
+        rateUs?.Spawn(cameraCanvas, false);
+        return true;
+    }
+
 
     /// <summary>The offer the scene's pack logic opens by itself after a win, when its timing rules all hold.</summary>
     bool OpenPackOffer()

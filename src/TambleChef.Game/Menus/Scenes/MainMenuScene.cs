@@ -122,6 +122,7 @@ public static class MainMenuScene
         var settings = SettingsMenuKit.Build(root.Transform, overlayCanvas.Transform, cameraCanvas.Transform,
             menu.dailyRewardTemplate, AchivementViews.AddPanel(overlayCanvas.Transform));
         menu.quitPanel = settings.Quit;
+        menu.rateUs = settings.RateUs;
         menu.hintHand = TambleChef.Game.Tutorials.MenuTutorialKit.MenuHintHand(overlayCanvas.Transform);
     }
 

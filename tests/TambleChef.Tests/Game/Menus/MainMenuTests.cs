@@ -394,3 +394,30 @@ public class MainMenuSceneTests
         Assert.False(menu.quitPanel.backdround.ActiveSelf);
     }
 }
+
+public class RateUsChainTests
+{
+    [Theory]
+    [InlineData(0, 0, true)]  // first stage of 1-7 just won: the rate pop-up asks
+    [InlineData(5, 0, false)] // five stars already stored: the step acts but shows nothing
+    [InlineData(0, 1, false)] // "rateus" set: the step is skipped
+    public void The_first_win_of_level_1_7_runs_the_rate_step_of_the_chain(int storedRating, int rateUsFlag, bool shows)
+    {
+        using var game = new MenuGame().Loaded();
+        game.Cleared(1, 1, 2, 3, 4, 5, 6);
+        game.Shell.Ports.Preferences.SetInt(RateUsController.RatingKey, storedRating);
+        game.Shell.Ports.Preferences.SetInt("rateus", rateUsFlag);
+        game.Won(1, 7, 10);
+        var menu = game.OpenMenu();
+        game.Run(4);
+
+        Assert.Equal(1, game.Data.GetLevelState(1, 7));
+        Assert.NotNull(menu.rateUs);
+        Assert.Equal(shows, menu.rateUs!.RateusPanel!.ActiveSelf);
+        Assert.Equal(shows, ReferenceEquals(UIController.Instance!.GetCurrentUi(), menu.rateUs));
+        if (rateUsFlag == 0)
+        {
+            Assert.Equal(5, menu.tabIndex); // the step acted, so nothing later in the chain opens
+        }
+    }
+}
