@@ -27,8 +27,7 @@ public sealed class Restaurant10_1Scene
     private Restaurant10_1Scene(Scene scene)
     {
         Restaurant = Restaurant10Scene.Build(scene);
-        Restaurant.Frame.Controller.isTut = true;
-        Restaurant.Customers.isTut = true;
+        TutorialSceneKit.TutorialMode(Restaurant.Frame, Restaurant.Customers);
         var root = Restaurant.Frame.Root.Transform;
         var r = Restaurant;
 

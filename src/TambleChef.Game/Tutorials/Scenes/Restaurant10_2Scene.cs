@@ -21,8 +21,7 @@ public sealed class Restaurant10_2Scene
     private Restaurant10_2Scene(Scene scene)
     {
         Restaurant = Restaurant10Scene.Build(scene);
-        Restaurant.Frame.Controller.isTut = true;
-        Restaurant.Customers.isTut = true;
+        TutorialSceneKit.TutorialMode(Restaurant.Frame, Restaurant.Customers);
         var root = Restaurant.Frame.Root.Transform;
 
         Customer = TutorialSceneKit.PlaceCustomer(Restaurant.Customers, CustomerId, SeatIndex, CustomerStart, [Restaurant10Scene.Yakitori]);

@@ -24,8 +24,7 @@ public sealed class Restaurant1_1Scene
     private Restaurant1_1Scene(Scene scene)
     {
         Restaurant = Restaurant1Scene.Build(scene);
-        Restaurant.Frame.Controller.isTut = true;
-        Restaurant.Customers.isTut = true;
+        TutorialSceneKit.TutorialMode(Restaurant.Frame, Restaurant.Customers);
         var root = Restaurant.Frame.Root.Transform;
 
         var seat = Restaurant.Customers.seats[SeatIndex];

@@ -30,8 +30,7 @@ public sealed class Restaurant1_2Scene
     private Restaurant1_2Scene(Scene scene)
     {
         Restaurant = Restaurant1Scene.Build(scene);
-        Restaurant.Frame.Controller.isTut = true;
-        Restaurant.Customers.isTut = true;
+        TutorialSceneKit.TutorialMode(Restaurant.Frame, Restaurant.Customers);
         var root = Restaurant.Frame.Root.Transform;
 
         Customers = CustomerPlaces

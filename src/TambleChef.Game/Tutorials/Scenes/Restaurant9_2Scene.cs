@@ -25,8 +25,7 @@ public sealed class Restaurant9_2Scene
     private Restaurant9_2Scene(Scene scene)
     {
         Restaurant = Restaurant9Scene.Build(scene);
-        Restaurant.Frame.Controller.isTut = true;
-        Restaurant.Customers.isTut = true;
+        TutorialSceneKit.TutorialMode(Restaurant.Frame, Restaurant.Customers);
         var root = Restaurant.Frame.Root.Transform;
 
         var seat = Restaurant.Customers.seats[SeatIndex];

@@ -8,6 +8,13 @@ namespace TambleChef.Game.Tutorials.Scenes;
 /// <summary>What the tutorial variants of a level scene add: customers placed by hand and dishes set out on plates.</summary>
 public static class TutorialSceneKit
 {
+    /// <summary>Runs a level scene as its tutorial: the level loop waits for the script, and spawning trims its waves.</summary>
+    public static void TutorialMode(LevelFrame frame, CustomerFactory customers)
+    {
+        frame.Controller.isTut = true;
+        customers.isTut = true;
+    }
+
     /// <summary>A customer standing near its seat, who walks there and orders when its object is active.</summary>
     public static CustomerController PlaceCustomer(CustomerFactory customers, int customerId, int seatIndex,
         Vector3 start, int[] orders, bool active = true)
