@@ -1,0 +1,242 @@
+using Microsoft.Extensions.Time.Testing;
+using TambleChef.App;
+using TambleChef.Engine;
+using TambleChef.Engine.Json;
+using TambleChef.Engine.View;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+
+namespace TambleChef.Tests.Harness;
+
+/// <summary>
+/// The App as a player meets it: started on a data folder (empty, or holding a save), stepped frame by frame on a
+/// fake clock, driven only by what is on screen: taps at an element's place through the hit test and the back key.
+/// Reads what the player gets: the scene, the texts shown, the save written to the folder.
+/// </summary>
+public sealed class Player : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly bool ownsFolder;
+    private IDisposable? scope;
+
+    private Player(string folder, bool ownsFolder, FakeTimeProvider clock)
+    {
+        DataFolder = folder;
+        this.ownsFolder = ownsFolder;
+        Clock = clock;
+        App = Launch();
+    }
+
+    public string DataFolder { get; }
+
+    public FakeTimeProvider Clock { get; }
+
+    public GameApp App { get; private set; }
+
+    public World World => App.World;
+
+    public WorldView View { get; private set; } = null!;
+
+    public string Scene => App.ActiveScene;
+
+    /// <summary>The App started on an empty data folder: a new player.</summary>
+    public static Player NewGame(DateTimeOffset? now = null) =>
+        new(Directory.CreateTempSubdirectory("tamblechef-player-").FullName, true, NewClock(now));
+
+    /// <summary>The App started on a data folder holding this save (and, when given, these preferences).</summary>
+    public static Player FromSave(GameData save, DateTimeOffset? now = null, IReadOnlyDictionary<string, object>? preferences = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("tamblechef-player-").FullName;
+        WriteSave(folder, save);
+        if (preferences is not null)
+        {
+            File.WriteAllText(Path.Combine(folder, "prefs.json"), JsonRecords.ToJson(preferences));
+        }
+
+        return new Player(folder, true, NewClock(now));
+    }
+
+    /// <summary>The App started on an existing folder (kept when the player is disposed).</summary>
+    public static Player OnFolder(string folder, DateTimeOffset? now = null) => new(folder, false, NewClock(now));
+
+    public static void WriteSave(string folder, GameData save) =>
+        File.WriteAllBytes(Path.Combine(folder, DataController.SaveFileName), NrbfStringContainer.Wrap(JsonRecords.ToJson(save)));
+
+    /// <summary>The save as the folder holds it now.</summary>
+    public GameData Saved() =>
+        JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(File.ReadAllBytes(Path.Combine(DataFolder, DataController.SaveFileName))));
+
+    /// <summary>Closes the App (quit hooks run) and starts it again on the same folder, the clock going on.</summary>
+    public void Restart()
+    {
+        Quit();
+        App = Launch();
+    }
+
+    /// <summary>Drops the running App without its quit hooks, as a killed process would, and starts it again.</summary>
+    public void Kill()
+    {
+        scope?.Dispose();
+        App.Dispose();
+        App = Launch();
+    }
+
+    public void Quit()
+    {
+        World.Quit();
+        Step();
+        scope?.Dispose();
+        scope = null;
+        App.Dispose();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
+            World.Step(FrameSeconds);
+        }
+    }
+
+    public void RunSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
+
+    /// <summary>Steps until the condition holds; fails after the frame budget, naming what was on screen.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 3000, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return i;
+            }
+
+            Step();
+        }
+
+        throw new Xunit.Sdk.XunitException($"{what ?? "Condition"} not met within {maxFrames} frames; on screen in {Scene}: {Describe()}");
+    }
+
+    /// <summary>Steps until this scene is active and no scene switch runs.</summary>
+    public void WaitForScene(string scene, int maxFrames = 3000) =>
+        StepUntil(() => Scene == scene && SceneController.Instance is { IsSwitching: false }, maxFrames, $"Scene {scene}");
+
+    /// <summary>From "Login": taps Play and waits for the scene the App goes to.</summary>
+    public void PlayFromLogin(string expectedScene)
+    {
+        WaitForScene(SceneNames.Login);
+        RunSeconds(3); // the loading screen fades
+        Tap(LoginScene.PlayButtonName);
+        WaitForScene(expectedScene);
+    }
+
+    public ViewSnapshot Look() => View.Capture();
+
+    /// <summary>The topmost element named (or labelled) so that a tap at its centre would reach, or null.</summary>
+    public ViewElement? Find(string name)
+    {
+        var elements = Look().Elements;
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (e.Name == name || e.Label == name)
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
+
+    public bool Shows(string name) => Find(name) is not null;
+
+    /// <summary>Whether some text on screen contains this text (colour tags removed).</summary>
+    public bool ShowsText(string text) => Look().FindText(text) is not null;
+
+    /// <summary>The plain text of the topmost text element of that name.</summary>
+    public string? TextOf(string name)
+    {
+        var elements = Look().Elements;
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            if (elements[i].Name == name && elements[i].Text is { } text)
+            {
+                return RichText.Plain(text);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Taps the centre of the element on screen, through the hit test, and runs the press and release frames.</summary>
+    public void Tap(string name)
+    {
+        var e = Find(name) ?? throw new Xunit.Sdk.XunitException($"Nothing named '{name}' on screen in {Scene}: {Describe()}");
+        TapAt(e.CenterX, e.CenterY);
+    }
+
+    /// <summary>Taps the element showing this text.</summary>
+    public void TapText(string text)
+    {
+        var e = Look().FindText(text) ?? throw new Xunit.Sdk.XunitException($"No text '{text}' on screen in {Scene}");
+        TapAt(e.CenterX, e.CenterY);
+    }
+
+    /// <summary>A tap at a point of the 1920 x 1080 frame (top left, y down).</summary>
+    public void TapAt(float x, float y)
+    {
+        View.Apply(new ViewInput(ViewInputKind.Tap, x, y));
+        Step(2);
+    }
+
+    public void Back()
+    {
+        View.Apply(new ViewInput(ViewInputKind.Back));
+        Step();
+    }
+
+    public void Pause()
+    {
+        View.Apply(new ViewInput(ViewInputKind.Pause));
+        Step();
+    }
+
+    public void Resume()
+    {
+        View.Apply(new ViewInput(ViewInputKind.Resume));
+        Step();
+    }
+
+    /// <summary>Names of the interactable elements on screen, for failure messages.</summary>
+    public string Describe() =>
+        string.Join(", ", Look().Elements.Where(e => e.Interactable).Select(e => e.Name).Distinct().Take(60));
+
+    public void Dispose()
+    {
+        scope?.Dispose();
+        scope = null;
+        App.Dispose();
+        if (ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static FakeTimeProvider NewClock(DateTimeOffset? now) =>
+        new(now ?? new DateTimeOffset(2026, 3, 14, 10, 0, 0, TimeSpan.Zero));
+
+    private GameApp Launch()
+    {
+        var app = GameApp.Start(new AppOptions { DataFolder = DataFolder, NetworkReachable = true, Port = 0 }, Clock);
+        View = new WorldView(app.World);
+        scope = app.World.Enter();
+        return app;
+    }
+}
