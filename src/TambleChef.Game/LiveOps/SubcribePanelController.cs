@@ -40,6 +40,9 @@ public sealed class SubcribePanelController : UIView
         if (openLinkBtn is not null) openLinkBtn.Interactable = state == 1;
     }
 
+    /// <summary>The consent control's report as a switch: on is 1.</summary>
+    public void OnConsentChanged(bool on) => OnClickConfirm(on ? 1 : 0);
+
     public void OnClickSubcribeLink() => Device.OpenUrl(subUrl);
 
     public void OnClickPolicy() => Device.OpenUrl(policyUrl);

@@ -37,8 +37,11 @@ public static class MainMenuScene
     const int MaxRestaurants = 12;
     static readonly int[] EventChapters = [51, 52];
     static readonly Vector2 EventEntryAt = new(-820, 330);
+    static readonly Vector2 SubscribeAt = new(-820, -440), FreeRubyAt = new(-640, -440), CrossPromotionAt = new(460, -440), SeasonalAt = new(640, -440);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, new ServiceSettings());
+
+    public static void Build(Scene scene, ServiceSettings services)
     {
         _ = scene;
         var root = Rect("MainMenuCanvas", null, Vector2.Zero, Canvas.ReferenceSize);
@@ -117,6 +120,10 @@ public static class MainMenuScene
         menu.dailyRewardTemplate = LiveOpsMenuKit.DailyRewardTemplate();
         menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(820, -250));
         QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, shop.OpenShopPanel);
+        FreeRewardsKit.FreeRubyButton(root.Transform, FreeRubyAt);
+        FreeRewardsKit.SubscribeButton(root.Transform, SubscribeAt, cameraCanvas.Transform, services.SubscriptionBaseUrl, services.MakerSiteBaseUrl);
+        SeasonalKit.SeasonalOffer(root.Transform, SeasonalAt, overlayCanvas.Transform);
+        SeasonalKit.CrossPromotionIcon(root.Transform, CrossPromotionAt);
 
         // The side menu with settings, languages, rating, quit and the achievements.
         var settings = SettingsMenuKit.Build(root.Transform, overlayCanvas.Transform, cameraCanvas.Transform,

@@ -1,0 +1,162 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.LiveOps.Scenes;
+using TambleChef.Game.Shop.Scenes;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Menus;
+
+/// <summary>The main menu's buttons and pop-ups, reached from the App's start by taps on what is on screen.</summary>
+public sealed class MainMenuReachedTests
+{
+    /// <summary>Restaurant 1 played to level 12, the first level of restaurant 2 won, rubies in the piggy bank.</summary>
+    static GameData FarPlayer()
+    {
+        var save = MenuSteps.Save(clearedUpTo: 12, stages: 3).Cleared(2, 1, 1);
+        save.pbRuby = 20;
+        save.pbTimeDuration = 86400;
+        save.pbTimeStamp = DataController.ConvertToUnixTime(MenuSteps.Noon.UtcDateTime);
+        return save;
+    }
+
+    [Fact]
+    public void The_side_menu_button_opens_and_closes_the_side_menu_with_the_daily_reward_settings_and_achievements()
+    {
+        using var player = MenuSteps.ToMenu(FarPlayer());
+        Assert.False(player.Shows("BtnSetting"));
+        Assert.False(player.Shows("BtnDailyReward"));
+
+        player.Tap("BtnSandwich");
+        player.RunSeconds(0.3);
+        foreach (var name in new[] { "BtnSandwich", "BtnDailyReward", "BtnSetting", "BtnAchievement" })
+            player.AssertTappableOnScreen(name);
+
+        player.RunSeconds(0.3); // the settings button waits 0.5 s after a side-menu tap
+        player.Tap("BtnSetting");
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("BtnLanguage"));
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("BtnLanguage"));
+
+        player.RunSeconds(0.3);
+        player.Tap("BtnDailyReward");
+        player.RunSeconds(0.5);
+        Assert.Equal(7, player.Look().Elements.Count(e => e.Name == "DailyDay"));
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("DailyDay"));
+
+        player.Tap("BtnSandwich");
+        player.RunSeconds(0.3);
+        Assert.False(player.Shows("BtnSetting"));
+    }
+
+    [Fact]
+    public void The_quest_and_piggy_bank_buttons_open_their_panels()
+    {
+        using var player = MenuSteps.ToMenu(FarPlayer());
+        player.AssertTappableOnScreen(QuestViews.ButtonName);
+        player.AssertTappableOnScreen("PiggyBankBtn");
+
+        player.Tap(QuestViews.ButtonName);
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows(QuestViews.PanelName));
+        player.Tap("BtnClose");
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows(QuestViews.PanelName));
+
+        player.Tap("PiggyBankBtn");
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("PiggyBankPanel1"));
+    }
+
+    [Fact]
+    public void A_fresh_launch_out_of_season_opens_the_daily_reward_by_itself_and_its_first_day_pays_through_the_reward_pop_up()
+    {
+        var preferences = MenuSteps.Prefs(new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
+        using var player = Player.FromSave(FarPlayer(), MenuSteps.Noon, preferences);
+        player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+        player.RunSeconds(2);
+        Assert.False(player.Shows(SeasonalKit.SeasonButtonName));
+        Assert.Equal(7, player.Look().Elements.Count(e => e.Name == "DailyDay"));
+        var before = player.Saved();
+
+        var today = player.Find("Highlight")!;
+        player.TapAt(today.CenterX, today.CenterY);
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("DailyDay"));
+        player.Tap("ClaimSingle");
+        player.RunSeconds(2);
+        var after = player.Saved();
+        Assert.True(after.gold > before.gold || after.ruby > before.ruby || after.unlimitedEnergyTime > before.unlimitedEnergyTime
+            || after.itemStates.Sum(i => i.quantity) > before.itemStates.Sum(i => i.quantity), "the first day paid nothing");
+    }
+
+    [Fact]
+    public void In_season_the_offer_opens_once_with_its_packs_and_its_close_brings_the_daily_reward()
+    {
+        var december = new DateTimeOffset(2026, 12, 10, 12, 0, 0, TimeSpan.Zero);
+        var preferences = MenuSteps.Prefs(new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
+        using var player = Player.FromSave(FarPlayer(), december, preferences);
+        player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+        player.RunSeconds(2);
+
+        Assert.True(player.Shows(SeasonalKit.SeasonPanelName));
+        Assert.False(player.Shows("DailyDay"));
+        Assert.Equal(3, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
+        player.Back();
+        player.RunSeconds(1);
+        Assert.False(player.Shows(SeasonalKit.SeasonPanelName));
+        Assert.True(player.Shows("DailyDay"));
+        player.Back();
+        player.RunSeconds(1);
+
+        player.AssertTappableOnScreen(SeasonalKit.SeasonButtonName);
+        player.Tap(SeasonalKit.SeasonButtonName);
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows(SeasonalKit.SeasonPanelName));
+    }
+
+    [Fact]
+    public void The_free_ruby_video_button_is_offered_and_pays_two_to_four_rubies()
+    {
+        using var player = MenuSteps.ToMenu(FarPlayer());
+        int rubies = player.Saved().ruby;
+        player.AssertTappableOnScreen(FreeRewardsKit.FreeRubyButtonName);
+        Assert.True(player.Logged("ads_reward_offer", "placement", FreeRubyVideoRewards.Placement));
+
+        player.Tap(FreeRewardsKit.FreeRubyButtonName);
+        player.RunSeconds(1);
+        player.Tap("ClaimSingle");
+        player.RunSeconds(2);
+        Assert.InRange(player.Saved().ruby - rubies, 2, 4);
+        Assert.True(player.Logged("ads_reward_complete", "placement", FreeRubyVideoRewards.Placement));
+        Assert.NotEmpty(player.TextOf("RewardTimeText") ?? "");
+    }
+
+    [Fact]
+    public void The_subscribe_button_opens_its_panel_whose_link_waits_for_consent_and_the_back_key_closes_it()
+    {
+        using var player = MenuSteps.ToMenu(FarPlayer());
+        player.AssertTappableOnScreen(FreeRewardsKit.SubscribeButtonName);
+        player.Tap(FreeRewardsKit.SubscribeButtonName);
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows(FreeRewardsKit.SubscribePanelName));
+        Assert.False(player.Find("BtnSubscribeLink")!.Interactable);
+        player.Tap("ConsentToggle");
+        Assert.True(player.Find("BtnSubscribeLink")!.Interactable);
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows(FreeRewardsKit.SubscribePanelName));
+    }
+
+    [Fact]
+    public void A_subscribed_player_sees_no_subscribe_button()
+    {
+        var save = FarPlayer();
+        save.Subscribed = 1;
+        using var player = MenuSteps.ToMenu(save);
+        Assert.False(player.Shows(FreeRewardsKit.SubscribeButtonName));
+    }
+}
