@@ -32,6 +32,7 @@ public sealed class MainMenuController : Behaviour
     public const float ChainDelay = 1.5f;
     public const float TapInterval = 0.5f;
     public const float IdleHintSeconds = 6f;
+    public const int RestaurantRewardMinutes = 30;
     public const string UserIapValueKey = "user_iap_value";
     public const string UserIapValueCacheKey = "user_iap_value_CACHE";
 
@@ -697,7 +698,7 @@ public sealed class MainMenuController : Behaviour
         if (c is 4 or 9)
         {
             if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(c == 4 ? 380 : 1020, 0);
-            // The reward pop-up (10 rubies, 30 minutes) and the switch-zone tutorial come with the live-ops.
+            OpenRewardPanel(10, () => FindObjectOfType<RestaurantCollection>()?.ShowSwitchZoneTutorial());
             tabIndex = 5;
             yield break;
         }
@@ -709,7 +710,22 @@ public sealed class MainMenuController : Behaviour
             Destroy(effect, 2f);
         }
         yield return Wait.RealSeconds(1f);
-        // The 40-ruby reward pop-up with the rate-us flow comes with the live-ops.
-        if (Prefs.GetInt("rateus", 0) == 0) tabIndex = 5;
+        if (Prefs.GetInt("rateus", 0) != 0) yield break;
+        OpenRewardPanel(40, () => FindObjectOfType<SettingPanelController>()?.OnClickRateUs());
+        tabIndex = 5;
+    }
+
+    /// <summary>A restaurant's completion reward: rubies and 30 minutes of unlimited energy, doubled by a video.</summary>
+    static void OpenRewardPanel(int rubies, Action onClose)
+    {
+        var panel = FindObjectOfType<RewardPanelController>();
+        if (panel is not null)
+        {
+            panel.Init(0, rubies, RestaurantRewardMinutes, [], [], true, "default", onClose);
+            return;
+        }
+        // Without the pop-up the reward is still paid, and what follows it still shows.
+        RewardPayout.Pay(0, rubies, RestaurantRewardMinutes, [], []);
+        onClose();
     }
 }

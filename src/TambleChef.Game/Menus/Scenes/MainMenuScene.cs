@@ -378,6 +378,7 @@ public static class MainMenuScene
         var boxTemplate = GameObject.CreateTemplate("KeyBox");
         boxTemplate.AddComponent<UiRect>().Size = new Vector2(200, 200);
         boxTemplate.AddComponent<Image>().Sprite = new Sprite("key_box", new Vector2(200, 200));
+        boxTemplate.AddComponent<Button>();
         row.keyBoxTemplate = boxTemplate.AddComponent<KeyBoxBtnController>();
         LiveOpsMenuKit.DressKeyBox(row.keyBoxTemplate);
         row.levelBtns = LevelSlots.Select((slot, j) => (LevelBtnController?)LevelButton(template.Transform, slot, j)).ToArray();

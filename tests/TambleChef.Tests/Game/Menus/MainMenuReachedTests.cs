@@ -159,4 +159,35 @@ public sealed class MainMenuReachedTests
         using var player = MenuSteps.ToMenu(save);
         Assert.False(player.Shows(FreeRewardsKit.SubscribeButtonName));
     }
+
+    /// <summary>Every level of restaurants 1 to <paramref name="last"/> cleared, none of them rewarded yet.</summary>
+    static GameData Completed(int last)
+    {
+        var save = MenuSteps.Save(clearedUpTo: 15, stages: 3);
+        int[] levels = [15, 15, 12, 12];
+        for (int c = 2; c <= last; c++) save.Cleared(c, levels[c - 1]);
+        return save;
+    }
+
+    [Theory]
+    [InlineData(1, 40, "RateUsBody")]
+    [InlineData(4, 10, "SwitchZoneTutorial")]
+    public void Opening_the_last_key_box_of_a_restaurant_pays_its_reward_and_the_close_shows_what_follows(int chapter, int rubies, string next)
+    {
+        using var player = MenuSteps.ToMenu(Completed(chapter));
+        int before = player.Saved().ruby;
+        player.Tap("Restaurant" + chapter);
+        player.RunSeconds(2);
+        player.Tap("KeyBox");
+        player.RunSeconds(4);
+
+        player.Tap("ClaimSingle");
+        player.RunSeconds(2);
+        var saved = player.Saved();
+        Assert.Equal(before + rubies, saved.ruby);
+        Assert.Equal(30 * 60, saved.unlimitedEnergyTime);
+        Assert.Equal(1, saved.restaurantRewardRecords[chapter - 1]);
+        Assert.True(player.Shows(next), next + " did not follow: " + player.Describe());
+        if (chapter < 4) Assert.True(player.Shows("Restaurant" + (chapter + 1)));
+    }
 }
