@@ -179,7 +179,8 @@ public sealed class MainMenuController : Behaviour
     /// <summary>A stored zone outside the three maps (the island selector can store 3) reads as the nearest map.</summary>
     public static int ClampZone(int zone) => zone < 0 ? zone : Math.Min(zone, 2);
 
-    static int ReadZone()
+    /// <summary>The stored zone as the menu shows it: -1 when none is stored, otherwise one of the three maps.</summary>
+    public static int ReadZone()
     {
         int zone = Prefs.GetInt(ZONE_INDEX, -1);
         return zone < -1 ? 0 : ClampZone(zone);
@@ -359,6 +360,8 @@ public sealed class MainMenuController : Behaviour
             AudioController.Instance?.PlaySfx(rewardClip);
             int gold = levels.collectedGold;
             data.SetLevelState(won.chapter, won.id, data.GetLevelState(won.chapter, won.id) + 1);
+            // The stage just banked may bring the key that opens the next restaurant: show it open now.
+            RefreshRestaurantButtons();
             InitIceCreamTruck();
             var button = activeRestaurantCollection?.GetRestaurantById(won.chapter);
             if (gold != 0 && button is not null) IncreaseCoin(button.Position, gold);
@@ -538,6 +541,9 @@ public sealed class MainMenuController : Behaviour
         DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
         tabIndex = StarterPackController.MenuPopupTab;
     }
+
+    /// <summary>The strip's open and locked looks, brought up to date with the keys; no zone introduction replays.</summary>
+    void RefreshRestaurantButtons() => activeRestaurantCollection?.RefreshLooks();
 
     // ===================================================================== key banner
 

@@ -56,14 +56,14 @@ public static class MenuSteps
 
     /// <summary>The App on this save, through "Login" to the main menu, its set-up and first pop-up settled.</summary>
     public static Player ToMenu(GameData save, DateTimeOffset? now = null, IReadOnlyDictionary<string, int>? ints = null,
-        IReadOnlyDictionary<string, float>? floats = null)
+        IReadOnlyDictionary<string, float>? floats = null, double seconds = 2.5)
     {
         var at = now ?? Noon;
         var prefs = QuietLaunch(at);
         foreach (var p in ints ?? new Dictionary<string, int>()) prefs[p.Key] = p.Value;
         var player = Player.FromSave(save, at, Prefs(prefs, floats));
         player.PlayFromLogin(SceneNames.MainMenu);
-        player.RunSeconds(2.5);
+        player.RunSeconds(seconds);
         return player;
     }
 }

@@ -185,6 +185,7 @@ public static class MainMenuScene
                 graphic.SkeletonData = new SkeletonData("res_7");
             }
             res.resElements = [Picture("Sign", button.Transform, new Vector2(0, -170), new Vector2(220, 60), "res_sign_" + chapter)];
+            res.lockIcon = Picture("Lock" + chapter, button.Transform, new Vector2(0, 20), new Vector2(100, 120), "res_lock").GameObject;
             button.OnClick.AddListener(res.OnClick);
             buttons.Add(res);
         }

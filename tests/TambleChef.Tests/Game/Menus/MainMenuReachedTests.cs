@@ -190,4 +190,42 @@ public sealed class MainMenuReachedTests
         Assert.True(player.Shows(next), next + " did not follow: " + player.Describe());
         if (chapter < 4) Assert.True(player.Shows("Restaurant" + (chapter + 1)));
     }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    public void The_play_with_video_offer_of_a_free_boost_level_is_logged_when_it_shows(int cleared, bool offered)
+    {
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: cleared));
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        Assert.Equal(offered, player.Shows("BtnPlayWithAds"));
+        Assert.Equal(!offered, player.Shows("BtnPlay"));
+        Assert.Equal(offered ? 1 : 0, player.Events("ads_reward_offer").Count(e => e["placement"] == "free_item"));
+
+        player.Back();
+        player.RunSeconds(1);
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        Assert.Equal(offered ? 2 : 0, player.Events("ads_reward_offer").Count(e => e["placement"] == "free_item"));
+    }
+
+    [Fact]
+    public void Locked_restaurants_show_their_padlock_and_open_ones_do_not()
+    {
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 15, stages: 3));
+        Assert.False(player.Shows("Lock1"));
+        Assert.False(player.Shows("Lock2")); // 15 keys, 8 needed
+        Assert.True(player.Shows("Lock3"));
+        Assert.True(player.Shows("Lock4"));
+    }
+
+    [Fact]
+    public void A_stored_zone_beyond_the_last_map_shows_the_last_zone_with_its_introduction()
+    {
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(), ints: new Dictionary<string, int> { [TambleChef.Game.Menus.MainMenuController.ZONE_INDEX] = 3 },
+            seconds: 0.5);
+        Assert.True(player.Shows("Restaurant10"));
+        Assert.True(player.Shows("ZoneIntroduction"));
+    }
 }
