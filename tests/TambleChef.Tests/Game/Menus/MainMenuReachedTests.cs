@@ -228,4 +228,28 @@ public sealed class MainMenuReachedTests
         Assert.True(player.Shows("Restaurant10"));
         Assert.True(player.Shows("ZoneIntroduction"));
     }
+
+    [Theory]
+    [InlineData(39, false)]
+    [InlineData(40, true)]
+    public void The_refill_with_too_few_rubies_opens_the_shop_on_its_rubies_and_the_pop_up_stays(int rubies, bool refills)
+    {
+        var save = MenuSteps.Save(ruby: rubies);
+        save.energy = 0;
+        using var player = MenuSteps.ToMenu(save);
+        player.Tap("BtnBuyEnergy");
+        player.RunSeconds(0.5);
+        player.Tap("BtnRefill");
+        player.RunSeconds(0.5);
+
+        var saved = player.Saved();
+        Assert.Equal(refills ? 5 : 0, saved.energy);
+        Assert.Equal(refills ? 0 : rubies, saved.ruby);
+        Assert.Equal(!refills, player.Shows("RubyPack1"));
+        if (refills) return;
+        player.Tap("BtnClose");
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("RubyPack1"));
+        Assert.True(player.Shows("BtnRefill"));
+    }
 }
