@@ -27,6 +27,9 @@ public sealed class ShopItemBtnController : Behaviour
     public Button? buyBtn;
     public Sprite?[] sprites = new Sprite?[2];
 
+    /// <summary>The booster's tooltip, shown by the info button while the booster is unlocked.</summary>
+    public TambleChef.Game.Menus.TooltipController? tooltip;
+
     /// <summary>Shows the booster's tooltip (the tooltip's <c>OnClickNormalTip</c>).</summary>
     public Action<ShopItemBtnController>? showTooltip;
 
@@ -61,8 +64,15 @@ public sealed class ShopItemBtnController : Behaviour
     public void OnClickInfo()
     {
         if (DataController.Instance is not { gameData: not null } data) return;
-        if (data.IsItemUnlocked(itemId)) showTooltip?.Invoke(this);
-        else showLockedMessage?.Invoke(data.GetItemUnlockMessage(itemId) ?? "");
+        if (data.IsItemUnlocked(itemId))
+        {
+            if (showTooltip is not null) showTooltip(this);
+            else tooltip?.OnClickNormalTip();
+            return;
+        }
+        string message = data.GetItemUnlockMessage(itemId) ?? "";
+        if (showLockedMessage is not null) showLockedMessage(message);
+        else FindObjectOfType<TambleChef.Game.Menus.ItemMessagePanel>()?.Show(message);
     }
 
     public void OnClickBuy()

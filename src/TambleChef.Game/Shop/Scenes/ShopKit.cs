@@ -145,6 +145,8 @@ public static class ShopKit
             entry.costText = MenuKit.Label("Cost", entry.buyBtn.Transform, new Vector2(20, 0), new Vector2(140, 60), "", 30);
             entry.rubyIcon = MenuKit.Picture("RubyIcon", entry.buyBtn.Transform, new Vector2(-70, 0), new Vector2(50, 50), "icon_ruby").GameObject;
             MenuKit.Button("BtnInfo", go.Transform, new Vector2(-100, 130), new Vector2(60, 60), "btn_info", "", entry.OnClickInfo);
+            entry.tooltip = Menus.Scenes.SettingsMenuKit.Tooltip(go.Transform, new Vector2(0, 260));
+            if (entry.tooltip.descriptionText is not null) entry.tooltip.descriptionText.Value = DataController.Instance?.GetItemName(ids[i]) ?? "";
             entry.flyingItemTemplate = flyingItem;
             go.SetActive(true);
         }

@@ -252,4 +252,32 @@ public sealed class MainMenuReachedTests
         Assert.False(player.Shows("RubyPack1"));
         Assert.True(player.Shows("BtnRefill"));
     }
+
+    [Fact]
+    public void The_info_button_of_a_shop_booster_shows_its_tip_or_why_it_is_locked()
+    {
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 2));
+        player.Tap("BtnShop");
+        player.RunSeconds(0.5);
+        player.Tap("BtnTabItems");
+        player.RunSeconds(0.3);
+        // Boosters in the catalogue's order, five to a row: anti-overcook (locked until level 1-4) first, add-customers fifth.
+        var infos = player.Look().Elements.Where(e => e.Name == "BtnInfo").OrderBy(e => Math.Round(e.Y)).ThenBy(e => e.X).ToList();
+        Assert.Equal(9, infos.Count);
+
+        player.TapAt(infos[4].CenterX, infos[4].CenterY);
+        Assert.True(player.Shows("TipPanel"));
+        Assert.Equal("Add Customers", player.TextOf("Description"));
+        player.TapAt(960, 1000);
+        Assert.False(player.Shows("TipPanel"));
+
+        player.TapAt(infos[0].CenterX, infos[0].CenterY);
+        player.RunSeconds(0.3);
+        Assert.False(player.Shows("TipPanel"));
+        Assert.False(string.IsNullOrEmpty(player.TextOf("Message")));
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("BtnTabItems"));
+        Assert.False(player.Shows("Message"));
+    }
 }
