@@ -78,6 +78,7 @@ public class LocalizationTablesTests
     // Literal keys handed straight to a lookup, or to a tutorial hint or message that looks them up.
     static readonly Regex LiteralLookup = new(
         @"(?:Texts\.Get|GamePorts\.Text|LevelServices\.Text|TutorialOverlay\.Text|Localised|SetTitle)\(""(?<key>[A-Za-z0-9_]+)""(?!\s*\+)" +
+        @"|LocalizedText\.Set(?:WithFallback)?\([^,;]+,\s*""(?<key>[A-Za-z0-9_]+)""(?!\s*\+)" +
         @"|(?:Hint|ItemSelectPanel|Message)\([^;]*?""(?<key>tut_[a-z0-9_]+)""");
 
     static IEnumerable<string> LiteralKeysInCode()
@@ -184,10 +185,10 @@ public class LocalizationTablesTests
         Assert.Contains("Play", labels);
         Assert.DoesNotContain(labels, keys.Contains);
 
-        // A language without its own table reads English, not keys.
+        // Every language reads its own table.
         Texts.Language = "Korean";
-        Assert.Equal("Sale time left:", Texts.Get("sale_description"));
-        Assert.Equal("Level", GamePorts.Text("win_level"));
+        Assert.Equal("세일 남은 시간:", Texts.Get("sale_description"));
+        Assert.Equal("레벨", GamePorts.Text("win_level"));
     }
 
     sealed class KeysOnly : ILocalization
