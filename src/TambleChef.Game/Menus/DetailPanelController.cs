@@ -16,6 +16,9 @@ namespace TambleChef.Game.Menus;
 public sealed class DetailPanelController : UIView
 {
     public const int LevelSixTutorialId = 62;
+
+    /// <summary>Restaurant 1's level-6 overlay, shown once over the pop-up when it opens.</summary>
+    public TambleChef.Game.Tutorials.Level6_2TutorialPanel? level6Tutorial;
     public const string CloseRubyUpgradeKey = "close_ruby_upgrade";
 
     public FrameAnimator? animator;
@@ -59,7 +62,7 @@ public sealed class DetailPanelController : UIView
         var completed = DataController.Instance?.GetTutorialData();
         if (completed is not null && Prefs.GetInt("level6_2_tut", 0) == 1 && !completed.Contains(LevelSixTutorialId))
             completed.Add(LevelSixTutorialId);
-        // The level-6 tutorial over the pop-up comes with the menu tutorials; until then 62 stays unrecorded.
+        TambleChef.Game.Tutorials.Level6_2TutorialPanel.ShowIfDue(level6Tutorial);
         StartRoutine(DelayOpenDetailPanel(panelIndex));
     }
 

@@ -27,6 +27,9 @@ public sealed class ShopItemBtnController : Behaviour
     public Button? buyBtn;
     public Sprite?[] sprites = new Sprite?[2];
 
+    /// <summary>The pointer at the free first copy, shown on the booster's own unlock level.</summary>
+    public TambleChef.Game.Tutorials.FreeItemTutorialPanel? freeItemTutorial;
+
     /// <summary>The booster's tooltip, shown by the info button while the booster is unlocked.</summary>
     public TambleChef.Game.Menus.TooltipController? tooltip;
 
@@ -38,7 +41,12 @@ public sealed class ShopItemBtnController : Behaviour
 
     public int FlyingNow { get; private set; }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        Refresh();
+        if (DataController.Instance is { gameData: not null } data && data.IsItemUnlocked(itemId) && IsFree(data))
+            freeItemTutorial?.SpawnOnUnlockLevel(itemId, OnClickBuy);
+    }
 
     bool IsFree(DataController data) => canClaimFree && !data.HasClaimFree(itemId);
 

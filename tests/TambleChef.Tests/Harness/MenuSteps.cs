@@ -11,7 +11,14 @@ public static class MenuSteps
     public static readonly DateTimeOffset Noon = new(2026, 3, 14, 12, 0, 0, TimeSpan.Zero);
 
     /// <summary>A save whose levels of restaurant 1 up to <paramref name="clearedUpTo"/> hold these cleared stages.</summary>
-    public static GameData Save(int clearedUpTo = 2, int stages = 1, int gold = 500, int ruby = 50, params int[] tutorials)
+    public static GameData Save(int clearedUpTo = 2, int stages = 1, int gold = 500, int ruby = 50, params int[] tutorials) =>
+        Fresh(clearedUpTo, stages, gold, ruby, [.. BoosterTutorials, .. tutorials]);
+
+    /// <summary>The buy and equip tutorials of the four boosters chosen on the level map.</summary>
+    public static readonly int[] BoosterTutorials = [100000, 100001, 110000, 110001, 120000, 120001, 130000, 130001];
+
+    /// <summary>As <see cref="Save"/>, but the booster tutorials are still to come.</summary>
+    public static GameData Fresh(int clearedUpTo = 2, int stages = 1, int gold = 500, int ruby = 50, params int[] tutorials)
     {
         var save = new GameData
         {

@@ -42,7 +42,7 @@ public static class FreeRewardsKit
         var holder = MenuKit.Rect("Subscribe", parent, position, IconSize);
         var subscribe = holder.AddComponent<SubscribeController>();
         subscribe.cameraCanvas = cameraCanvas;
-        subscribe.subscribeBtn = MenuKit.Button(SubscribeButtonName, holder.Transform, Vector2.Zero, IconSize, "btn_subscribe", "VIP",
+        subscribe.subscribeBtn = MenuKit.Button(SubscribeButtonName, holder.Transform, Vector2.Zero, IconSize, "btn_subscribe", "",
             () => subscribe.OnClickSubscribe()).GameObject;
         subscribe.subcribePanel = PanelTemplate(subscribeHost, policyHost);
         return subscribe;
@@ -55,14 +55,13 @@ public static class FreeRewardsKit
         panel.animator = MenuKit.PopUpAnimator(root);
         panel.subscribeHost = subscribeHost;
         panel.policyHost = policyHost;
-        MenuKit.Label("Title", root.Transform, new Vector2(0, 300), new Vector2(800, 70), "Become a VIP");
         // The link opens only once the player has ticked the consent box.
         var consent = MenuKit.Rect("ConsentToggle", root.Transform, new Vector2(-300, -80), new Vector2(90, 90));
         consent.AddComponent<Image>().Sprite = new Sprite("toggle_consent", new Vector2(90, 90));
         var toggle = consent.AddComponent<Toggle>();
         toggle.IsOn = false;
         toggle.OnValueChanged.AddListener(panel.OnConsentChanged);
-        MenuKit.Label("ConsentText", root.Transform, new Vector2(80, -80), new Vector2(620, 90), "I agree to the subscription terms", 28);
+        MenuKit.Label("ConsentText", root.Transform, new Vector2(80, -80), new Vector2(620, 90), "I agree to the terms", 28);
         panel.openLinkBtn = MenuKit.Button("BtnSubscribeLink", root.Transform, new Vector2(0, -220), new Vector2(360, 110), "btn_green", "Subscribe", panel.OnClickSubcribeLink);
         panel.openLinkBtn.Interactable = false;
         MenuKit.Button("BtnPolicy", root.Transform, new Vector2(0, 180), new Vector2(360, 80), "btn_link", "Privacy policy", panel.OnClickPolicy);

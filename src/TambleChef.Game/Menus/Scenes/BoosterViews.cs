@@ -13,6 +13,9 @@ public static class BoosterViews
 
     public static void AddLevelToggles(Transform detail)
     {
+        // One template each for every toggle: the overlay lays its mask over the toggle that spawned it.
+        var buyTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.ItemSelectPanel("ItemBuyTutorial", Vector2.Zero, "tut_boost_buy");
+        var equipTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.ItemSelectPanel("ItemEquipTutorial", Vector2.Zero, "tut_boost_equip");
         for (int i = 0; i < PreLevel.Length; i++)
         {
             int id = (int)PreLevel[i];
@@ -21,6 +24,8 @@ public static class BoosterViews
             var go = Rect("Toggle", holder.Transform, Vector2.Zero, new Vector2(120, 120));
             var toggle = go.AddComponent<ItemBtnController>();
             toggle.itemId = id;
+            toggle.itemBuyTutorial = buyTutorial;
+            toggle.itemEquipTutorial = equipTutorial;
             toggle.icon = go.AddComponent<Image>();
             toggle.sprites = [new Sprite("item_locked"), new Sprite("item_" + id)];
             toggle.icon.Sprite = toggle.sprites[0];

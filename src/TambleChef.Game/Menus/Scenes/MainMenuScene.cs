@@ -300,6 +300,13 @@ public static class MainMenuScene
         detail.machineNotiIcon = Picture("Badge", machineTab.Transform, new Vector2(60, 60), new Vector2(40, 40), "badge").GameObject;
         detail.ingredientUpgrades = Enumerable.Range(1, MaxRestaurants).Select(c => (IngredientUpgradeController?)UpgradeTab<IngredientUpgradeController>("IngredientUpgrade" + c, Ingredients(c))).ToArray();
         detail.machineUpgrades = Enumerable.Range(1, MaxRestaurants).Select(c => (MachineUpgradeController?)UpgradeTab<MachineUpgradeController>("MachineUpgrade" + c, Machines(c))).ToArray();
+        // Restaurant 1's machine tab teaches the bread machine and the plate upgrades.
+        if (detail.machineUpgrades[0] is { } firstMachines)
+        {
+            firstMachines.plateUpgradeTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.PlateUpgrade();
+            firstMachines.breadMachineUpgradeTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.BreadUpgrade(firstMachines.plateUpgradeTutorial);
+        }
+        detail.level6Tutorial = TambleChef.Game.Tutorials.MenuTutorialKit.Level6Panel(Vector2.Zero, Vector2.Zero);
 
         detail.levelSelectorController = LevelMap(tabs.Transform, menu, helper, energy);
         body.SetActive(false);
