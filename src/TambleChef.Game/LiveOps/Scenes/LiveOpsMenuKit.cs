@@ -139,6 +139,8 @@ public static class LiveOpsMenuKit
         key.AddComponent<Image>().Sprite = new Sprite("key", new Vector2(80, 80));
         box.flyingKeyTemplate = key;
         var popUp = MenuKit.PopUp("KeyPanel", new Vector2(700, 500), "key_panel");
+        // The key pop-up opens over the level map of the restaurant pop-up.
+        popUp.AddComponent<Canvas>().SortOrder = Menus.Scenes.BoosterViews.AboveRestaurantPopUp;
         MenuKit.PopUpAnimator(popUp);
         var panel = popUp.AddComponent<KeyPanelController>();
         panel.keyCount = MenuKit.Label("Keys", popUp.Transform, new Vector2(0, 40), new Vector2(300, 60), "");
