@@ -58,4 +58,56 @@ public sealed class MenuTutorialsReachedTests
         Assert.False(player.Shows("Mask"));
         Assert.True(player.Shows("BtnPlay"));
     }
+
+    /// <summary>Levels 1 to 5 of restaurant 1 won with every stage, level 6 with these stages.</summary>
+    static GameData AtLevelSix(int stagesOfSix, int gold = 500)
+    {
+        var save = MenuSteps.Save(clearedUpTo: 5, stages: 3, gold: gold);
+        save.levelStates = [.. save.levelStates, new LevelState(1, 6) { Level = stagesOfSix }];
+        return save;
+    }
+
+    [Fact]
+    public void Level_six_after_its_first_stage_points_at_the_level_then_at_play_which_launches_it()
+    {
+        using var player = MenuSteps.ToMenu(AtLevelSix(1, gold: 0));
+        player.Tap("Restaurant1");
+        TapMask(player); // on level 6's button
+        TapMask(player); // on Play
+        player.WaitForScene("Restaurant1");
+        Assert.Contains(62, player.Saved().completedTutorials);
+        Assert.Equal(GameData.MaxEnergy - 1, player.Saved().energy);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void Level_six_shows_its_step_only_after_exactly_one_stage(int stagesOfSix)
+    {
+        using var player = MenuSteps.ToMenu(AtLevelSix(stagesOfSix, gold: 0));
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        Assert.False(player.Shows("Mask"));
+    }
+
+    [Fact]
+    public void With_level_six_next_and_gold_enough_the_machine_tab_teaches_the_bread_machine_then_the_plate_upgrade()
+    {
+        using var player = MenuSteps.ToMenu(AtLevelSix(0, gold: 5000));
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        player.Tap("BtnMachineUpgrade");
+        TapMask(player); // the bread machine's button
+        TapMask(player); // its Upgrade
+        TapMask(player); // the plate's button, a second later
+        TapMask(player); // its Upgrade
+        player.RunSeconds(1);
+        Assert.False(player.Shows("Mask"));
+        var saved = player.Saved();
+        Assert.Equal(2, saved.machineStates.Single(m => m.id == 110).level);
+        Assert.Equal(2, saved.machineStates.Single(m => m.id == 100).level);
+        Assert.True(saved.gold < 5000);
+        Assert.True(player.Logged("tut_tool_upgrade", "110", "1"));
+        Assert.True(player.Logged("tut_tool_upgrade", "100", "1"));
+    }
 }
