@@ -15,6 +15,7 @@ public static class FreeRewardsKit
     public const string FreeRubyButtonName = "BtnFreeRuby";
     public const string SubscribeButtonName = "BtnSubscribe";
     public const string SubscribePanelName = "SubscribePanel";
+    public const string FreeCoinOfferName = "FreeCoinOffer";
 
     static readonly Vector2 IconSize = new(140, 140);
 
@@ -33,6 +34,19 @@ public static class FreeRewardsKit
         rewards.rewardTimeText = MenuKit.Label("RewardTimeText", time.Transform, Vector2.Zero, new Vector2(180, 36), "", 26);
         time.SetActive(false);
         return rewards;
+    }
+
+    /// <summary>The free coins a video brings, offered when the restaurant pop-up closes after a win.</summary>
+    public static FreeCoinPanelController FreeCoinOfferTemplate()
+    {
+        var template = MenuKit.PopUp(FreeCoinOfferName, new Vector2(800, 560), "popup_free_coin");
+        var offer = template.AddComponent<FreeCoinPanelController>();
+        offer.adsName = Menus.DetailPanelController.FreeCoinAdsName;
+        offer.animator = MenuKit.PopUpAnimator(template);
+        offer.popUpClip = new Engine.Audio.AudioClip("sfx_popup", 0.3f);
+        offer.videoRewardBtn = MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaim);
+        MenuKit.Button("BtnClose", template.Transform, new Vector2(360, 240), new Vector2(90, 90), "btn_close", "", offer.OnHide);
+        return offer;
     }
 
     /// <summary>The subscribe button; its panel opens under the camera canvas with links to these hosts.</summary>

@@ -307,6 +307,7 @@ public static class MainMenuScene
             firstMachines.breadMachineUpgradeTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.BreadUpgrade(firstMachines.plateUpgradeTutorial);
         }
         detail.level6Tutorial = TambleChef.Game.Tutorials.MenuTutorialKit.Level6Panel(Vector2.Zero, Vector2.Zero);
+        detail.freeCoinPanelTemplate = FreeRewardsKit.FreeCoinOfferTemplate();
 
         detail.levelSelectorController = LevelMap(tabs.Transform, menu, helper, energy);
         body.SetActive(false);
