@@ -1,0 +1,137 @@
+using System.Numerics;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Ports.Fakes;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.Play;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Core;
+
+/// <summary>
+/// Every kitchen on every one of its levels, at each upgrade level: an appliance of several units shows exactly the
+/// units its record gives, and the units it does not give take nothing, from a tap or from their holders.
+/// </summary>
+public class KitchenUnitsContentTests
+{
+    static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
+
+    static T Read<T>(string path) where T : class
+    {
+        var text = BuiltIn.LoadText(path);
+        Assert.True(text is not null, $"no built-in \"{path}\"");
+        Assert.True(ConfigRecords.TryRead<T>(text, out var record, out var problem), $"\"{path}\": {problem}");
+        return record;
+    }
+
+    static string Folder(int chapter) => chapter >= 51 ? "Events/" : "";
+
+    static RestaurantData Record(int chapter) => Read<RestaurantData>(Folder(chapter) + "RestaurantsData/res_config_" + chapter);
+
+    public static TheoryData<int> Kitchens => new(1, 2, 3, 4, 51, 52);
+
+    /// <summary>A kitchen's registered scene on a fresh save at one level, every appliance at one upgrade level.</summary>
+    sealed class KitchenAt : IDisposable
+    {
+        public readonly TestWorld T;
+        readonly bool isEvent;
+        readonly int levelId;
+        readonly TambleChef.Engine.Scenes.Scene scene;
+
+        public KitchenAt(int chapter, int levelId, int upgrade)
+        {
+            this.levelId = levelId;
+            isEvent = chapter >= 51;
+            T = new TestWorld(3, ports: new FakePorts().Ports, throwHookExceptions: true);
+            var services = T.Create("Services");
+            var data = services.AddComponent<DataController>();
+            services.AddComponent<LevelDataController>();
+            services.AddComponent<MessageManager>();
+            var record = Record(chapter);
+            var regular = isEvent ? [Record(1)] : Enumerable.Range(1, chapter).Select(Record).ToArray();
+            data.restaurantDatas = regular;
+            data.gameData = new GameData(new ItemsData(), regular, []);
+            data.currentChapter = isEvent ? 1 : chapter;
+            foreach (var m in record.machines) data.gameData.SetMachineState(m.id, upgrade);
+            if (isEvent)
+            {
+                var events = services.AddComponent<EventDataController>();
+                events.eventRestaurantDatas = [record];
+                events.gameData = new GameData(new ItemsData(), [record], []);
+                events.currentChapter = chapter;
+                foreach (var m in record.machines) events.gameData.SetMachineState(m.id, upgrade);
+            }
+
+            LevelServices.Current.currentLevel = Read<LevelData>(Folder(chapter) + $"LevelsData/level_{chapter}_{levelId}");
+            GameScenes.Register(T.World.Scenes, new ServiceSettings());
+            scene = T.LoadNow(record.sceneName);
+            T.Step();
+        }
+
+        public bool Unlocked(int id) => isEvent
+            ? EventDataController.Instance!.IsMachineUnlocked(id, levelId)
+            : DataController.Instance!.IsMachineUnlocked(id, levelId);
+
+        public int Count(int id) => isEvent ? EventDataController.Instance!.GetMachineCount(id) : DataController.Instance!.GetMachineCount(id);
+
+        /// <summary>Every component of the kind in the level scene, hidden ones included.</summary>
+        public IReadOnlyList<TC> All<TC>() where TC : class => scene.Roots.SelectMany(r => r.GetComponentsInChildren<TC>(true)).ToList();
+
+        public void Dispose() => T.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Kitchens))]
+    public void Each_appliance_shows_the_units_its_level_gives_and_a_covered_unit_takes_nothing(int chapter)
+    {
+        var record = Record(chapter);
+        var problems = new List<string>();
+        for (int levelId = 1; levelId <= record.levelProgressLock[^1]; levelId++)
+        {
+            for (int upgrade = 1; upgrade <= 3; upgrade++)
+            {
+                using var kitchen = new KitchenAt(chapter, levelId, upgrade);
+                string at = $"{chapter}-{levelId} at upgrade {upgrade}";
+                var groups = kitchen.All<Machine>().GroupBy(m => m.id).Where(g => g.Count() > 1).ToList();
+                Assert.True(chapter >= 51 || groups.Count > 0, $"{at}: no appliance of several units");
+                var covered = new List<Machine>();
+                foreach (var units in groups)
+                {
+                    int shown = units.Count(u => u.GameObject.ActiveInHierarchy);
+                    int expected = kitchen.Unlocked(units.Key) ? kitchen.Count(units.Key) : 0;
+                    if (shown != expected) problems.Add($"{at}: appliance {units.Key} shows {shown} units, its record gives {expected}");
+                    covered.AddRange(units.Where(u => !u.GameObject.ActiveInHierarchy));
+                }
+
+                if (covered.Count == 0) continue;
+
+                // The player taps each cover and every tray or tap that feeds a covered unit, more often than it has units.
+                var controller = kitchen.T.World.FindObjectOfType<GameController>()!;
+                for (int frame = 0; frame < 600 && !controller.isPlaying; frame++) kitchen.T.Step();
+                foreach (var unit in covered)
+                {
+                    var p = unit.Transform.Position;
+                    kitchen.T.TapWorld(new Vector2(p.X, p.Y));
+                }
+
+                var feeders = kitchen.All<IngredientHolder>().Where(h => h.GameObject.ActiveInHierarchy && h.machines.Any(covered.Contains)).ToList();
+                foreach (var holder in feeders)
+                    for (int tap = 0; tap <= holder.machines.Length; tap++) kitchen.T.Tap(holder.GameObject);
+
+                kitchen.T.Step(10);
+                // The taps reached the kitchen: an open tray started the units it shows.
+                foreach (var holder in feeders.Where(h => h.isIngredientUnlocked))
+                    if (holder.machines.Where(m => m.GameObject.ActiveInHierarchy).All(m => m.state == MachineStates.Standby))
+                        problems.Add($"{at}: tray {holder.GameObject.Name} started none of its shown units");
+                foreach (var unit in covered.Where(u => u.state != MachineStates.Standby))
+                    problems.Add($"{at}: covered unit {unit.GameObject.Name} of appliance {unit.id} is {unit.state}");
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
