@@ -7,6 +7,7 @@ using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
+using TambleChef.Engine.Logging;
 using TambleChef.Game.Play;
 using TambleChef.Tests.Harness;
 
@@ -107,7 +108,8 @@ public class KitchenUnitsContentTests
                     covered.AddRange(units.Where(u => !u.GameObject.ActiveInHierarchy));
                 }
 
-                if (covered.Count == 0) continue;
+                var lockedDrinks = kitchen.All<DrinkMachine>().Where(d => !kitchen.Unlocked(d.id)).ToList();
+                if (covered.Count == 0 && lockedDrinks.Count == 0) continue;
 
                 // The player taps each cover and every tray or tap that feeds a covered unit, more often than it has units.
                 var controller = kitchen.T.World.FindObjectOfType<GameController>()!;
@@ -129,7 +131,56 @@ public class KitchenUnitsContentTests
                         problems.Add($"{at}: tray {holder.GameObject.Name} started none of its shown units");
                 foreach (var unit in covered.Where(u => u.state != MachineStates.Standby))
                     problems.Add($"{at}: covered unit {unit.GameObject.Name} of appliance {unit.id} is {unit.state}");
+
+                // A drink appliance the player has not got shows nothing and pours nothing, while the others pour.
+                kitchen.T.AdvanceGameSeconds(6);
+                foreach (var drink in lockedDrinks)
+                {
+                    if (drink.GameObject.ActiveInHierarchy || drink.state != MachineStates.Standby)
+                        problems.Add($"{at}: locked {drink.GameObject.Name} shows or pours ({drink.state})");
+                    if (drink is WineMachine wine && wine.foods.Any(f => f is not null))
+                        problems.Add($"{at}: locked {drink.GameObject.Name} put glasses out");
+                }
             }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kitchens))]
+    public void A_second_body_animates_on_a_skeleton_of_its_own_that_holds_what_its_appliance_plays(int chapter)
+    {
+        var record = Record(chapter);
+        var problems = new List<string>();
+        foreach (var levelId in new[] { 1, record.levelProgressLock[^1] })
+        {
+            using var kitchen = new KitchenAt(chapter, levelId, 2);
+            void Body(Machine m, MachineAnimationController? body, params string[] plays)
+            {
+                if (body is null) { problems.Add($"{m.GameObject.Name}: no body wrapper"); return; }
+                if (ReferenceEquals(body, m.GetComponent<MachineAnimationController>()) || ReferenceEquals(body.skeletonAnimation, m.GetComponent<MachineAnimationController>()?.skeletonAnimation))
+                    problems.Add($"{m.GameObject.Name}: the body shares the food's skeleton");
+                var data = body.skeletonAnimation?.SkeletonData;
+                foreach (var anim in plays.Where(a => data is null || !data.Animations.ContainsKey(a)))
+                    problems.Add($"{m.GameObject.Name}: the body has no \"{anim}\"");
+                foreach (var skin in new[] { "1", "2", "3" }.Where(k => data is null || !data.Skins.Contains(k)))
+                    problems.Add($"{m.GameObject.Name}: the body has no skin {skin}");
+            }
+
+            foreach (var stew in kitchen.All<StewchickenMachine>())
+            {
+                Body(stew, stew.machineBodyAnimation, "lv1", "lv2", "idle_2");
+                if (stew.machineBody is null || stew.machineBodiesSprites.Length != 3 || stew.machineBodiesSprites.Any(b => b is null))
+                    problems.Add($"{stew.GameObject.Name}: no body picture for each level");
+                else if (stew.machineBody.Sprite != stew.machineBodiesSprites[1])
+                    problems.Add($"{stew.GameObject.Name}: the body does not show the level-2 picture");
+            }
+
+            foreach (var curry in kitchen.All<CurryMachine>()) Body(curry, curry.machineBody, "lv1", "idle");
+            foreach (var waffle in kitchen.All<WaffleMachine>()) Body(waffle, waffle.machineBodyAnimation, "on", "off");
+            foreach (var ice in kitchen.All<KachangMachine>()) Body(ice, ice.machineBody, "lv1", "idle");
+            Assert.DoesNotContain(kitchen.T.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not found"));
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
