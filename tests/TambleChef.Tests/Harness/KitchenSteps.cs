@@ -56,23 +56,58 @@ public static class KitchenSteps
     /// <summary>From the main menu: opens the restaurant, picks <paramref name="level"/> on its map and taps Play.</summary>
     public static void PlayLevel(this Player player, int chapter, int level, string expectedScene)
     {
-        player.WaitForScene(SceneNames.MainMenu);
+        player.ClearMenu();
+        player.Tap("Restaurant" + chapter);
         player.RunSeconds(1);
-        // Whatever the menu's chain opened first is closed with the back key.
-        for (int attempt = 0; !player.Shows("BtnPlay"); attempt++)
-        {
-            if (attempt == 4)
-                throw new Xunit.Sdk.XunitException($"The map of restaurant {chapter} does not open: {player.Describe()}");
-            if (attempt > 0) player.Back();
-            player.RunSeconds(0.5);
-            player.Tap("Restaurant" + chapter);
-            player.RunSeconds(1);
-        }
+        if (!player.Shows("BtnPlay"))
+            throw new Xunit.Sdk.XunitException($"The map of restaurant {chapter} does not open: {player.Describe()}");
 
         player.TapLevelButton(level);
         player.RunSeconds(0.5);
         player.Tap("BtnPlay");
+        player.RunSeconds(1);
+        // A player who can afford an upgrade is nudged once (the booster helper, or nothing shown): go on to the level.
+        if (player.Shows("BtnContinue")) player.Tap("BtnContinue");
+        else if (player.Scene == SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false } && player.Shows("BtnPlay"))
+            player.Tap("BtnPlay");
         player.WaitForScene(expectedScene);
+    }
+
+    /// <summary>On the main menu: closes what its pop-up chain opened, with a close button or the back key.</summary>
+    public static void ClearMenu(this Player player)
+    {
+        player.WaitForScene(SceneNames.MainMenu);
+        // The chain opens one pop-up at a time, some after a wait.
+        for (int round = 0, quiet = 0; round < 10 && quiet < 2; round++)
+        {
+            player.RunSeconds(1);
+            if (player.Shows("BtnClose")) player.Tap("BtnClose");
+            else if (player.Shows("DailyDay")) player.Back();
+            else { quiet++; continue; }
+            quiet = 0;
+        }
+    }
+
+    /// <summary>From the main menu: opens the shop on its booster tab.</summary>
+    public static void OpenShopBoosters(this Player player)
+    {
+        player.ClearMenu();
+        player.Tap("BtnBuyRuby");
+        player.RunSeconds(1);
+        player.Tap("BtnTabItems");
+        player.RunSeconds(1);
+    }
+
+    /// <summary>The price text and the buy button of a booster's entry in the shop, found under its picture.</summary>
+    public static (string? Cost, ViewElement Buy) ShopEntry(this Player player, int itemId)
+    {
+        var elements = player.Look().Elements;
+        var icon = elements.LastOrDefault(e => e.Label == "item_" + itemId)
+            ?? throw new Xunit.Sdk.XunitException($"Booster {itemId} is not in the shop: {player.Describe()}");
+        bool Under(ViewElement e) => Math.Abs(e.CenterX - icon.CenterX) < 60 && e.CenterY > icon.CenterY && e.CenterY < icon.CenterY + 250;
+        var cost = elements.LastOrDefault(e => e.Name == "Cost" && Under(e))?.Text is { } t ? RichText.Plain(t) : null;
+        var buy = elements.Last(e => e.Name == "BtnBuy" && Under(e));
+        return (cost, buy);
     }
 
     /// <summary>Taps the button of the level map that shows this level's number.</summary>

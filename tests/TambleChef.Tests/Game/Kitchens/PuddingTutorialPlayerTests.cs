@@ -41,4 +41,25 @@ public class PuddingTutorialPlayerTests
         player.PlayLevel(2, 15, "Restaurant8");
         Assert.Equal(2, player.Saved().GetItemQuantity(Pudding));
     }
+
+    [Fact]
+    public void The_shop_sells_puddings_for_rubies_only_so_a_bought_pack_leaves_the_2_15_gift_to_come()
+    {
+        var save = KitchenSteps.SaveAt(2, 15);
+        save.ruby = 100;
+        using var player = Player.FromSave(save);
+        player.PlayFromLogin("MainMenu");
+        player.OpenShopBoosters();
+        var (cost, buy) = player.ShopEntry(Pudding);
+        Assert.Equal("60", cost);
+        player.TapAt(buy.CenterX, buy.CenterY);
+        player.RunSeconds(2);
+        var saved = player.Saved();
+        Assert.Equal((3, 40), (saved.GetItemQuantity(Pudding), saved.ruby));
+        Assert.False(saved.HasClaimFree(Pudding));
+
+        player.Tap("BtnClose");
+        player.PlayLevel(2, 15, "Restaurant8_4");
+        Assert.Equal(6, player.Saved().GetItemQuantity(Pudding));
+    }
 }
