@@ -35,56 +35,6 @@ public class KitchenUnitsContentTests
 
     public static TheoryData<int> Kitchens => new(1, 2, 3, 4, 51, 52);
 
-    /// <summary>A kitchen's registered scene on a fresh save at one level, every appliance at one upgrade level.</summary>
-    sealed class KitchenAt : IDisposable
-    {
-        public readonly TestWorld T;
-        readonly bool isEvent;
-        readonly int levelId;
-        readonly TambleChef.Engine.Scenes.Scene scene;
-
-        public KitchenAt(int chapter, int levelId, int upgrade)
-        {
-            this.levelId = levelId;
-            isEvent = chapter >= 51;
-            T = new TestWorld(3, ports: new FakePorts().Ports, throwHookExceptions: true);
-            var services = T.Create("Services");
-            var data = services.AddComponent<DataController>();
-            services.AddComponent<LevelDataController>();
-            services.AddComponent<MessageManager>();
-            var record = Record(chapter);
-            var regular = isEvent ? [Record(1)] : Enumerable.Range(1, chapter).Select(Record).ToArray();
-            data.restaurantDatas = regular;
-            data.gameData = new GameData(new ItemsData(), regular, []);
-            data.currentChapter = isEvent ? 1 : chapter;
-            foreach (var m in record.machines) data.gameData.SetMachineState(m.id, upgrade);
-            if (isEvent)
-            {
-                var events = services.AddComponent<EventDataController>();
-                events.eventRestaurantDatas = [record];
-                events.gameData = new GameData(new ItemsData(), [record], []);
-                events.currentChapter = chapter;
-                foreach (var m in record.machines) events.gameData.SetMachineState(m.id, upgrade);
-            }
-
-            LevelServices.Current.currentLevel = Read<LevelData>(Folder(chapter) + $"LevelsData/level_{chapter}_{levelId}");
-            GameScenes.Register(T.World.Scenes, new ServiceSettings());
-            scene = T.LoadNow(record.sceneName);
-            T.Step();
-        }
-
-        public bool Unlocked(int id) => isEvent
-            ? EventDataController.Instance!.IsMachineUnlocked(id, levelId)
-            : DataController.Instance!.IsMachineUnlocked(id, levelId);
-
-        public int Count(int id) => isEvent ? EventDataController.Instance!.GetMachineCount(id) : DataController.Instance!.GetMachineCount(id);
-
-        /// <summary>Every component of the kind in the level scene, hidden ones included.</summary>
-        public IReadOnlyList<TC> All<TC>() where TC : class => scene.Roots.SelectMany(r => r.GetComponentsInChildren<TC>(true)).ToList();
-
-        public void Dispose() => T.Dispose();
-    }
-
     [Theory]
     [MemberData(nameof(Kitchens))]
     public void Each_appliance_shows_the_units_its_level_gives_and_a_covered_unit_takes_nothing(int chapter)
