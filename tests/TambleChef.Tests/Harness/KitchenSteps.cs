@@ -4,6 +4,7 @@ using TambleChef.Engine.View;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Tests.Harness;
 
@@ -28,12 +29,16 @@ public static class KitchenSteps
 
     /// <summary>
     /// A save that has cleared every stage of the restaurants before <paramref name="chapter"/> and one stage of each
-    /// of its levels before <paramref name="level"/>, with every tutorial scene up to there seen, except those named
-    /// in <paramref name="unseen"/>. Appliances stand at their first upgrade level unless <paramref name="machineLevels"/>
+    /// of its levels before <paramref name="level"/>, with every tutorial scene up to there and every game event seen,
+    /// except the ids named in <paramref name="unseen"/>. Appliances stand at their first upgrade level unless <paramref name="machineLevels"/>
     /// says otherwise.
     /// </summary>
     public static GameData SaveAt(int chapter, int level, int[]? unseen = null, params (int Id, int Level)[] machineLevels)
     {
+        // The game events (condition and limit notes, first-dish spotlights) have all been seen too, unless named.
+        int lastEvent = TutorialEvents.FoodIds + TutorialEvents.NewDishes.Length - 1;
+        var events = Enumerable.Range(TutorialEvents.ConditionIds, lastEvent - TutorialEvents.ConditionIds + 1)
+            .Where(id => !(unseen ?? []).Contains(id));
         var restaurants = Restaurants();
         var items = JsonRecords.FromJson<ItemsData>(BuiltIn.LoadText("item_config")!);
         var save = new GameData(items, restaurants, [], 0);
@@ -47,6 +52,7 @@ public static class KitchenSteps
 
         save.completedTutorials.Add(DataController.FirstTutorialId);
         save.completedTutorials.AddRange(SeenIntroductions);
+        save.completedTutorials.AddRange(events);
         foreach (var row in TutorialScenes.Rows)
             if ((row.Chapter < chapter || row.Chapter == chapter && row.Level < level) && !(unseen ?? []).Contains(row.TutorialId))
                 save.completedTutorials.Add(row.TutorialId);
