@@ -59,6 +59,28 @@ public static class KitchenSteps
         return save;
     }
 
+    /// <summary>Writes an event save beside the player's: the event levels before <paramref name="level"/> won once.</summary>
+    public static void WriteEventSave(string folder, int chapter, int level)
+    {
+        var records = new[] { 51, 52 }.Select(c => JsonRecords.FromJson<RestaurantData>(BuiltIn.LoadText("Events/RestaurantsData/res_config_" + c)!)).ToArray();
+        var save = new GameData(new ItemsData(), records, [], 0)
+        {
+            levelStates = [.. Enumerable.Range(1, level - 1).Select(l => new LevelState(chapter, l) { level = 1 })],
+        };
+        File.WriteAllBytes(Path.Combine(folder, TambleChef.Game.LiveOps.EventDataController.DataFileName),
+            NrbfStringContainer.Wrap(JsonRecords.ToJson(save)));
+    }
+
+    /// <summary>From the main menu: opens an event restaurant's map and plays the level it offers.</summary>
+    public static void PlayEventLevel(this Player player, int chapter, string expectedScene)
+    {
+        player.ClearMenu();
+        player.Tap("BtnEvent" + chapter);
+        player.RunSeconds(1);
+        player.Tap("BtnPlay");
+        player.WaitForScene(expectedScene);
+    }
+
     /// <summary>From the main menu: opens the restaurant, picks <paramref name="level"/> on its map and taps Play.</summary>
     public static void PlayLevel(this Player player, int chapter, int level, string expectedScene)
     {

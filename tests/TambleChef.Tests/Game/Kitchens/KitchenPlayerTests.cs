@@ -117,4 +117,29 @@ public class KitchenPlayerTests
         player.RunSeconds(1);
         Assert.Null(player.World.FindObjectOfType<CommonFoodTutorialPanel>());
     }
+
+    [Fact]
+    public void The_first_green_tea_order_of_the_sushi_bar_gets_the_drink_spotlight_whose_tap_pours_the_tea()
+    {
+        int teaSpotlight = TutorialEvents.FoodIds + Array.IndexOf(TutorialEvents.NewDishes, 9300);
+        using var player = Player.FromSave(KitchenSteps.SaveAt(2, 1, unseen: [teaSpotlight]));
+        KitchenSteps.WriteEventSave(player.DataFolder, 52, 3);
+        player.Restart();
+        player.PlayFromLogin("MainMenu");
+        player.PlayEventLevel(52, "Restaurant52");
+        player.WaitForPlay();
+
+        CustomerController? TeaCustomer() => All<CustomerController>(player).FirstOrDefault(c => c.foodOrders.Contains(9300));
+        player.StepUntil(() => player.World.FindObjectOfType<WaterFoodTutorialPanel>() is not null, 60 * 90, "The green-tea spotlight");
+        var customer = TeaCustomer()!;
+        Assert.NotNull(customer);
+        var teaPot = All<MultiWaterMachine>(player).Single();
+        Assert.Contains(teaPot.machines, m => m!.state == MachineStates.Completed);
+        player.TapAt(960, 540);
+        player.RunSeconds(1);
+        // The spotlight's tap poured a ready cup for the customer who asked for it.
+        Assert.Null(player.World.FindObjectOfType<WaterFoodTutorialPanel>());
+        Assert.DoesNotContain(9300, customer.foodOrders);
+        Assert.Contains(teaSpotlight, player.Saved().completedTutorials);
+    }
 }
