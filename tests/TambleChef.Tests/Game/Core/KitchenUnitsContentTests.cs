@@ -7,6 +7,7 @@ using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.Menus;
 using TambleChef.Engine.Logging;
 using TambleChef.Game.Play;
 using TambleChef.Tests.Harness;
@@ -95,6 +96,42 @@ public class KitchenUnitsContentTests
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kitchens))]
+    public void Each_tutorial_variant_shows_the_units_its_level_gives(int chapter)
+    {
+        var rows = TutorialScenes.Rows.Append(new TutorialScenes.Row(1, 1, DataController.FirstTutorialId, SceneNames.FirstTutorialLevel))
+            .Where(r => r.Chapter == chapter && r.Level <= Record(chapter).levelProgressLock[^1]);
+        var problems = new List<string>();
+        foreach (var row in rows)
+        {
+            for (int upgrade = 1; upgrade <= 3; upgrade++)
+            {
+                using var kitchen = new KitchenAt(chapter, row.Level, upgrade, row.Scene);
+                foreach (var units in kitchen.All<Machine>().GroupBy(m => m.id).Where(g => g.Count() > 1))
+                {
+                    int shown = units.Count(u => u.GameObject.ActiveInHierarchy);
+                    int expected = kitchen.Unlocked(units.Key) ? kitchen.Count(units.Key) : 0;
+                    if (shown != expected) problems.Add($"{row.Scene} at upgrade {upgrade}: appliance {units.Key} shows {shown} units, its record gives {expected}");
+                }
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Level_2_15_s_tutorial_scene_is_registered_and_points_its_tutorial_at_the_level_s_pudding_button()
+    {
+        using var kitchen = new KitchenAt(2, 15, sceneName: "Restaurant8_4");
+        var level = kitchen.All<GameController>().Single();
+        var tutorial = kitchen.All<TambleChef.Game.Tutorials.PuddingTutorialController>().Single();
+        Assert.True(level.isTut);
+        Assert.Same(kitchen.All<TambleChef.Game.Menus.PuddingItemController>().Single(), tutorial.puddingItem);
+        Assert.NotNull(tutorial.puddingTutorialPanel);
+        Assert.DoesNotContain(kitchen.All<CustomerController>(), c => c.isTut);
     }
 
     [Theory]
