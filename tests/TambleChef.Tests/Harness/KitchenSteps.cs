@@ -148,6 +148,13 @@ public static class KitchenSteps
         player.TapAt(label.CenterX, label.CenterY);
     }
 
+    /// <summary>Taps the kitchen at a world point (where a hidden unit stands, say), through the camera and the hit test.</summary>
+    public static void TapWorldPoint(this Player player, System.Numerics.Vector3 at)
+    {
+        var (x, y, w, h) = player.View.WorldBox(new System.Numerics.Vector2(at.X, at.Y), System.Numerics.Vector2.Zero);
+        player.TapAt(x + w / 2, y + h / 2);
+    }
+
     /// <summary>Steps until the level's goals banner has gone and play runs.</summary>
     public static void WaitForPlay(this Player player)
     {

@@ -27,17 +27,17 @@ public class KitchenPlayerTests
         player.WaitForPlay();
 
         Assert.Equal(units == 2, player.Shows("PorkGrill1"));
-        // A tap on the second unit's place, then the tray twice: pork goes only onto grills the player has.
-        var second = All<GrillPorkMachine>(player).Length;
-        Assert.Equal(units, second);
-        var cover = player.Look().Elements.LastOrDefault(e => e.Name == "Lock" && e.CenterX > 300 && e.CenterX < 500);
-        if (cover is not null) player.TapAt(cover.CenterX, cover.CenterY);
+        Assert.Equal(units, All<GrillPorkMachine>(player).Length);
+        // A tap on the second unit's place (its lock cover when the level does not give it), then the tray twice:
+        // pork goes only onto grills the player has.
+        player.TapWorldPoint(new(-6.8f, -0.4f, 0f));
         player.Tap("PorkTray");
         player.Tap("PorkTray");
         player.RunSeconds(0.5);
-        var grills = All<GrillPorkMachine>(player);
-        Assert.Equal(units, grills.Count(g => g.state == MachineStates.Working));
-        Assert.All(grills, g => Assert.True(g.GameObject.ActiveInHierarchy));
+        Assert.Equal(units, All<GrillPorkMachine>(player).Count(g => g.state == MachineStates.Working));
+        player.RunSeconds(5);
+        // The pork the player paid for is cooked; nothing cooks under the cover.
+        Assert.Equal(units, All<GrillPorkMachine>(player).Count(g => g.state == MachineStates.Completed));
     }
 
     [Fact]
