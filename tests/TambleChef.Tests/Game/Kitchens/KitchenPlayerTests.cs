@@ -88,6 +88,23 @@ public class KitchenPlayerTests
         Assert.Equal(pours, player.Shows("Food3000"));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void The_pizzeria_s_lemonade_jug_shows_and_pours_only_once_the_event_level_gives_it(int level, bool pours)
+    {
+        using var player = Player.FromSave(KitchenSteps.SaveAt(2, 1));
+        KitchenSteps.WriteEventSave(player.DataFolder, 51, level);
+        player.Restart();
+        player.PlayFromLogin("MainMenu");
+        player.PlayEventLevel(51, "Restaurant51");
+        Assert.Equal(level, TambleChef.Game.Core.LevelDataController.Instance!.currentLevel!.id);
+        player.WaitForPlay();
+        player.RunSeconds(6);
+        Assert.Equal(pours, player.Shows("LemonadeJug"));
+        Assert.Equal(pours, player.Shows("Food8500"));
+    }
+
     [Fact]
     public void The_first_soda_order_of_restaurant_2_gets_its_spotlight_once_and_the_save_keeps_it()
     {
