@@ -1,14 +1,11 @@
 using System.Numerics;
+using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
-using TambleChef.Engine.Ports;
-using TambleChef.Engine.Ports.Fakes;
-using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
-using TambleChef.Engine.Logging;
 using TambleChef.Game.Play;
 using TambleChef.Tests.Harness;
 
@@ -16,23 +13,12 @@ namespace TambleChef.Tests.Game.Core;
 
 /// <summary>
 /// Every kitchen on every one of its levels, at each upgrade level: an appliance of several units shows exactly the
-/// units its record gives, and the units it does not give take nothing, from a tap or from their holders.
+/// units its record gives, the units it does not give take nothing, from a tap or from their holders, a locked drink
+/// appliance pours nothing, and a second body animates apart from the food.
 /// </summary>
 public class KitchenUnitsContentTests
 {
-    static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
-
-    static T Read<T>(string path) where T : class
-    {
-        var text = BuiltIn.LoadText(path);
-        Assert.True(text is not null, $"no built-in \"{path}\"");
-        Assert.True(ConfigRecords.TryRead<T>(text, out var record, out var problem), $"\"{path}\": {problem}");
-        return record;
-    }
-
-    static string Folder(int chapter) => chapter >= 51 ? "Events/" : "";
-
-    static RestaurantData Record(int chapter) => Read<RestaurantData>(Folder(chapter) + "RestaurantsData/res_config_" + chapter);
+    static RestaurantData Record(int chapter) => KitchenAt.Record(chapter);
 
     public static TheoryData<int> Kitchens => new(1, 2, 3, 4, 51, 52);
 
