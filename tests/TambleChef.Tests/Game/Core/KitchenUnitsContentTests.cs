@@ -78,6 +78,9 @@ public class KitchenUnitsContentTests
                     if (drink is WineMachine wine && wine.foods.Any(f => f is not null))
                         problems.Add($"{at}: locked {drink.GameObject.Name} put glasses out");
                 }
+
+                foreach (var drink in kitchen.All<DrinkMachine>().Where(d => d.GameObject.ActiveInHierarchy && d.state == MachineStates.Standby))
+                    problems.Add($"{at}: {drink.GameObject.Name} stands open and never poured");
             }
         }
 
