@@ -1,0 +1,645 @@
+using TambleChef.Engine.Input;
+using TambleChef.Engine.Objects;
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Play;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Play.Bot;
+
+/// <summary>
+/// A player for any kitchen: it looks at what the scene shows (the orders of seated customers and their patience, the
+/// appliances' states, the dishes on the plates) and taps through the hit test. It serves what is wanted, tops dishes
+/// towards the orders of the least patient customers first, keeps the appliances cooking what the orders need (and one
+/// spare of each base ahead), and throws burnt food away. Continue offers are refused: a stage must be won on its own.
+/// </summary>
+internal sealed class LevelBot
+{
+    /// <summary>Frames between two looks at the kitchen when nothing was worth a tap.</summary>
+    public const int LookEvery = 4;
+
+    private readonly TestWorld t;
+    private readonly GameController controller;
+    private readonly int condition;
+    private Kitchen? kitchen;
+    private int refused;
+
+    public LevelBot(TestWorld world, GameController controller)
+    {
+        t = world;
+        this.controller = controller;
+        condition = controller.levelData?.ConditionType() ?? 0;
+    }
+
+    /// <summary>Game time left, or customers left, when the objective was first reached; null while it is not.</summary>
+    public float? SlackAtObjective { get; private set; }
+
+    public int Taps { get; private set; }
+
+    /// <summary>Plays until the result is decided; false when no result came within the frame budget.</summary>
+    public bool PlayToResult(int maxFrames = 60 * 900)
+    {
+        for (var frame = 0; frame < maxFrames;)
+        {
+            if (controller.itemPanel is { } offers && offers.offers.Count > refused)
+            {
+                refused = offers.offers.Count;
+                controller.OnPlayerCancelItemPanel();
+            }
+
+            if (controller.result is not null)
+            {
+                return true;
+            }
+
+            NoteObjective();
+            if (controller.isPlaying && Move())
+            {
+                Taps++;
+                frame += 2;
+                continue;
+            }
+
+            t.Step(LookEvery);
+            frame += LookEvery;
+        }
+
+        return false;
+    }
+
+    private void NoteObjective()
+    {
+        if (SlackAtObjective is not null || controller.levelData is not { } level)
+        {
+            return;
+        }
+
+        var gain = level.ObjectiveType() switch
+        {
+            1 => controller.totalGold,
+            2 => controller.totalHeart,
+            3 => controller.servedFoods.Count,
+            _ => 0,
+        };
+        if (gain < level.Objective())
+        {
+            return;
+        }
+
+        SlackAtObjective = level.LimitType() == 2
+            ? level.Limit() + controller.bonusCustomer - controller.totalServerCustomer
+            : level.Limit() + controller.bonusTime - controller.playTime;
+    }
+
+    // ------------------------------------------------------------------ one decision
+
+    private bool Move()
+    {
+        // The appliances are looked up once the scene has set itself up (units shown or hidden by level).
+        kitchen ??= controller.playTime > 0.5f ? Kitchen.Read() : null;
+        if (kitchen is not { } k)
+        {
+            return false;
+        }
+
+        var orders = Orders();
+        return ThrowBurnt(k) || Serve(k, orders) || PourDrinks(k, orders) || Bake(k, orders)
+            || TakeFinished(k, orders) || Top(k, orders) || StartCooking(k, orders) || ClearBlockedPlates(k, orders);
+    }
+
+    /// <summary>The dishes seated customers show, least patient customer first.</summary>
+    private List<int> Orders()
+    {
+        var list = new List<int>();
+        if (kitchen?.Customers is not { } customers)
+        {
+            return list;
+        }
+
+        foreach (var c in customers.activeCustomers.Where(c => c.isWaiting && !c.isLeaving).OrderBy(c => c.remainTime))
+        {
+            list.AddRange(c.foodOrders);
+        }
+
+        return list;
+    }
+
+    private void Tap(Component target) => t.Tap(target.GameObject);
+
+    private bool ThrowBurnt(Kitchen k)
+    {
+        // On a no-throw stage burnt food stays where it is.
+        if (condition == 2)
+        {
+            return false;
+        }
+
+        foreach (var m in k.Machines)
+        {
+            if (Shown(m) && m.state == MachineStates.Burned)
+            {
+                Tap(m);
+                Tap(m);
+                return m.state != MachineStates.Burned;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Serve(Kitchen k, List<int> orders)
+    {
+        foreach (var plate in k.Plates)
+        {
+            if (plate is PizzaPlate || !Shown(plate))
+            {
+                continue;
+            }
+
+            if (plate is YakitoriServePlateController skewers)
+            {
+                if (skewers.YakiFoods.Any(f => f is not null && orders.Contains(f.FoodId)))
+                {
+                    Tap(plate);
+                    return true;
+                }
+
+                continue;
+            }
+
+            if (plate.activeFood is { } dish && orders.Contains(dish.FoodId))
+            {
+                Tap(plate);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool PourDrinks(Kitchen k, List<int> orders)
+    {
+        foreach (var drink in k.Drinks)
+        {
+            if (!Shown(drink) || !orders.Contains(drink.foodId))
+            {
+                continue;
+            }
+
+            var ready = drink is WineMachine glasses ? glasses.foods.Any(f => f is not null) : drink.state == MachineStates.Completed;
+            if (ready)
+            {
+                Tap(k.TapTargetOf(drink));
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The pizza oven: serve a baked pizza that is wanted, slide in a finished one that is wanted.</summary>
+    private bool Bake(Kitchen k, List<int> orders)
+    {
+        foreach (var oven in k.Ovens)
+        {
+            if (oven.state == MachineStates.Completed && orders.Contains(oven.activeFoodId))
+            {
+                Tap(oven);
+                return true;
+            }
+
+            if (oven.state != MachineStates.Standby)
+            {
+                continue;
+            }
+
+            foreach (var plate in k.Plates.OfType<PizzaPlate>())
+            {
+                if (Shown(plate) && plate.pizzaMachine == oven && plate.activeFood is { } raw
+                    && Array.IndexOf(oven.cookableFoodIds, raw.FoodId) >= 0 && orders.Contains(raw.FoodId))
+                {
+                    Tap(plate);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Dishes still to be made: the orders less the finished dishes already standing.</summary>
+    private List<int> Unmet(Kitchen k, List<int> orders)
+    {
+        var unmet = new List<int>(orders);
+        foreach (var plate in k.Plates)
+        {
+            if (Shown(plate) && plate.activeFood is { } dish && plate is not PizzaPlate)
+            {
+                unmet.Remove(dish.FoodId);
+            }
+        }
+
+        foreach (var oven in k.Ovens)
+        {
+            if (oven.state is MachineStates.Working or MachineStates.Completed)
+            {
+                unmet.Remove(oven.activeFoodId);
+            }
+        }
+
+        unmet.RemoveAll(k.IsDrink);
+        return unmet;
+    }
+
+    /// <summary>
+    /// Matches each unmet dish, least patient first, to the plate whose dish is the furthest along towards it. The
+    /// answer lists (wanted dish, plate) pairs; a dish with no such plate has a null plate.
+    /// </summary>
+    private List<(int Dish, ServePlateController? Plate)> Plan(Kitchen k, List<int> orders)
+    {
+        var plan = new List<(int, ServePlateController?)>();
+        var taken = new HashSet<ServePlateController>();
+        var exact = new List<int>(orders);
+        foreach (var plate in k.Plates)
+        {
+            // Finished dishes that are wanted are kept for their customers.
+            if (Shown(plate) && plate.activeFood is { } dish && exact.Remove(dish.FoodId) && plate is not PizzaPlate)
+            {
+                taken.Add(plate);
+            }
+        }
+
+        foreach (var want in Unmet(k, orders))
+        {
+            ServePlateController? best = null;
+            var bestSize = 0;
+            foreach (var plate in k.Plates)
+            {
+                if (!Shown(plate) || taken.Contains(plate) || plate.activeFood is not { } dish)
+                {
+                    continue;
+                }
+
+                var size = k.Toward(dish.FoodId, want);
+                if (size > bestSize)
+                {
+                    best = plate;
+                    bestSize = size;
+                }
+            }
+
+            if (best is not null)
+            {
+                taken.Add(best);
+            }
+
+            plan.Add((want, best));
+        }
+
+        return plan;
+    }
+
+    private bool TakeFinished(Kitchen k, List<int> orders)
+    {
+        var plan = Plan(k, orders);
+        foreach (var m in k.Machines)
+        {
+            if (!Shown(m) || m.state != MachineStates.Completed)
+            {
+                continue;
+            }
+
+            switch (m)
+            {
+                case BurnableMachine store when store.plates.Any(p => Shown(p) && p.activeFood is null):
+                    Tap(m);
+                    return true;
+                case MergingMachine merge:
+                    // Onto a dish that needs it: the pass goes to the first plate that takes it.
+                    var target = merge.plates.FirstOrDefault(p => Shown(p) && p.activeFood is { } d && k.Merged(d.FoodId, m.foodId) > 0);
+                    if (target?.activeFood is { } on && Useful(k, plan, target, k.Merged(on.FoodId, m.foodId)))
+                    {
+                        Tap(m);
+                        return true;
+                    }
+
+                    break;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether turning the plate's dish into <paramref name="made"/> brings some planned dish nearer.</summary>
+    private static bool Useful(Kitchen k, List<(int Dish, ServePlateController? Plate)> plan, ServePlateController plate, int made)
+    {
+        foreach (var (dish, on) in plan)
+        {
+            if ((on == plate || on is null) && k.Toward(made, dish) > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Top(Kitchen k, List<int> orders)
+    {
+        var plan = Plan(k, orders);
+        foreach (var jar in k.Jars)
+        {
+            if (!Shown(jar) || !jar.isIngredientUnlocked)
+            {
+                continue;
+            }
+
+            // The jar's pass: the first shown plate whose dish takes the topping.
+            var target = jar.plates.FirstOrDefault(p => Shown(p) && p.activeFood is { } d && k.Merged(d.FoodId, jar.foodId) > 0);
+            if (target?.activeFood is { } dish && Useful(k, plan, target, k.Merged(dish.FoodId, jar.foodId)))
+            {
+                Tap(jar);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool StartCooking(Kitchen k, List<int> orders)
+    {
+        var plan = Plan(k, orders);
+
+        // Bases wanted for dishes that have no plate yet, least patient first; then one spare of each base ahead.
+        var bases = plan.Where(p => p.Plate is null).Select(p => k.BaseOf(p.Dish)).ToList();
+        foreach (var b in bases.Distinct())
+        {
+            var need = bases.Count(x => x == b) - k.BasesUnderWay(b);
+            if (need > 0 && k.StartBase(b, Tap))
+            {
+                return true;
+            }
+        }
+
+        // Toppings made by appliances (steak, pork, sausage) for planned plates.
+        foreach (var (dish, plate) in plan)
+        {
+            if (plate?.activeFood is not { } on)
+            {
+                continue;
+            }
+
+            foreach (var merge in k.Machines.OfType<MergingMachine>())
+            {
+                if (Shown(merge) && k.Toward(k.Merged(on.FoodId, merge.foodId), dish) > 0
+                    && !k.Machines.OfType<MergingMachine>().Any(m => Shown(m) && m.foodId == merge.foodId && m.state != MachineStates.Standby)
+                    && k.StartHolderFed(merge.foodId, Tap))
+                {
+                    return true;
+                }
+            }
+        }
+
+        // A topping appliance cooks ahead for a dish whose base is on its way.
+        foreach (var (dish, plate) in plan.Where(p => p.Plate is null))
+        {
+            foreach (var merge in k.Machines.OfType<MergingMachine>())
+            {
+                if (Shown(merge) && k.Needs(dish, merge.foodId) && k.BasesUnderWay(k.BaseOf(dish)) > 0
+                    && !k.Machines.OfType<MergingMachine>().Any(m => Shown(m) && m.foodId == merge.foodId && m.state != MachineStates.Standby)
+                    && k.StartHolderFed(merge.foodId, Tap))
+                {
+                    return true;
+                }
+            }
+        }
+
+        // Cooking ahead never burns on a no-burn stage: only bases with a free plate waiting are started.
+        foreach (var b in k.CookAheadBases)
+        {
+            if (k.BasesUnderWay(b) == 0 && k.FreePlatesFor(b) >= 2 && k.StartBase(b, Tap))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every plate of a station holds a dish nobody can use: throw one away so the station works again.</summary>
+    private bool ClearBlockedPlates(Kitchen k, List<int> orders)
+    {
+        if (condition == 2)
+        {
+            return false;
+        }
+
+        var plan = Plan(k, orders);
+        foreach (var (dish, on) in plan)
+        {
+            if (on is not null)
+            {
+                continue;
+            }
+
+            var b = k.BaseOf(dish);
+            var station = k.PlatesFor(b);
+            if (station.Count == 0 || station.Any(p => p.activeFood is null))
+            {
+                continue;
+            }
+
+            var useless = station.FirstOrDefault(p => p is not PizzaPlate && p.activeFood is { } d
+                && !orders.Contains(d.FoodId) && !plan.Any(x => x.Plate == p));
+            if (useless is not null)
+            {
+                Tap(useless);
+                Tap(useless);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Shown(Component c) => c.GameObject.ActiveInHierarchy;
+
+    /// <summary>What the bot knows of a kitchen: its appliances, plates and dish records, read once from the scene.</summary>
+    private sealed class Kitchen
+    {
+        public CustomerFactory? Customers;
+        public ServePlateController[] Plates = [];
+        public Machine[] Machines = [];
+        public DrinkMachine[] Drinks = [];
+        public PizzaMachine[] Ovens = [];
+        public ToppingIngredient[] Jars = [];
+        public IngredientHolder[] Holders = [];
+        public TapTarget[] Groups = [];
+        public Dictionary<int, int[]> Recipes = new();
+        public int[] CookAheadBases = [];
+
+        public static Kitchen Read()
+        {
+            var k = new Kitchen
+            {
+                Customers = EngineObject.FindObjectOfType<CustomerFactory>(),
+                Plates = [.. EngineObject.FindObjectsOfType<ServePlateController>()],
+                Machines = [.. EngineObject.FindObjectsOfType<Machine>()],
+                Jars = [.. EngineObject.FindObjectsOfType<ToppingIngredient>()],
+                Holders = [.. EngineObject.FindObjectsOfType<IngredientHolder>().Where(h => h.isIngredientUnlocked)],
+            };
+            k.Drinks = k.Machines.OfType<DrinkMachine>().ToArray();
+            k.Ovens = k.Machines.OfType<PizzaMachine>().ToArray();
+            k.Groups = [.. EngineObject.FindObjectsOfType<MultiWaterMachine>(), .. EngineObject.FindObjectsOfType<MultiMachineController>()];
+            foreach (var food in FoodFactory.Instance?.foodTemplates ?? [])
+            {
+                k.Recipes.TryAdd(food.FoodId, food.IngredientIds ?? []);
+            }
+
+            k.CookAheadBases = k.Machines.Where(m => m is BurnableMachine or TapCookMachine or HolderFedMachine)
+                .Select(m => m.foodId).Distinct().Where(k.Recipes.ContainsKey).ToArray();
+            return k;
+        }
+
+        public bool IsDrink(int dish) => Drinks.Any(d => d.foodId == dish);
+
+        public int BaseOf(int dish) => Recipes.TryGetValue(dish, out var ids) && ids.Length > 0 ? ids[0] : dish;
+
+        public bool Needs(int dish, int ingredient) => Recipes.TryGetValue(dish, out var ids) && Array.IndexOf(ids, ingredient) > 0;
+
+        /// <summary>The dish that adding the ingredient to the dish makes, or 0.</summary>
+        public int Merged(int dish, int ingredient)
+        {
+            if (!Recipes.TryGetValue(dish, out var ids))
+            {
+                return 0;
+            }
+
+            var sum = dish + ingredient;
+            return Recipes.TryGetValue(sum, out var made) && ids.All(i => Array.IndexOf(made, i) >= 0) && Array.IndexOf(made, ingredient) >= 0
+                ? sum
+                : 0;
+        }
+
+        /// <summary>How far <paramref name="have"/> is along towards <paramref name="want"/>: its ingredient count, or 0 when off the way.</summary>
+        public int Toward(int have, int want)
+        {
+            if (!Recipes.TryGetValue(have, out var h) || !Recipes.TryGetValue(want, out var w) || h.Length == 0 || w.Length == 0
+                || h[0] != w[0] || h.Length > w.Length)
+            {
+                return 0;
+            }
+
+            return h.All(i => Array.IndexOf(w, i) >= 0) ? h.Length : 0;
+        }
+
+        public TapTarget TapTargetOf(Machine unit)
+        {
+            foreach (var group in Groups)
+            {
+                var units = group switch
+                {
+                    MultiWaterMachine w => w.machines,
+                    MultiMachineController c => c.machines,
+                    _ => [],
+                };
+                if (Array.IndexOf(units, unit) >= 0)
+                {
+                    return group;
+                }
+            }
+
+            return unit;
+        }
+
+        /// <summary>The shown plates a base lands on.</summary>
+        public List<ServePlateController> PlatesFor(int b)
+        {
+            var plates = new List<ServePlateController>();
+            foreach (var m in Machines.Where(m => m.foodId == b))
+            {
+                plates.AddRange(m switch
+                {
+                    BurnableMachine s => s.plates,
+                    BunMachine s => s.plates,
+                    PlateCookMachine s => s.plates,
+                    HolderFedMachine s => s.plates,
+                    _ => [],
+                });
+            }
+
+            return plates.Where(p => p.GameObject.ActiveInHierarchy).Distinct().ToList();
+        }
+
+        public int FreePlatesFor(int b) => PlatesFor(b).Count(p => p.activeFood is null && p is not YakitoriServePlateController);
+
+        /// <summary>Bases cooking, plus those standing on a plate with nothing on top yet that no planned dish holds.</summary>
+        public int BasesUnderWay(int b)
+        {
+            var cooking = Machines.Count(m => m.GameObject.ActiveInHierarchy && m.foodId == b
+                && m is not DrinkMachine and not MergingMachine && m.state is MachineStates.Working or MachineStates.Completed);
+            var standing = Plates.Count(p => p.GameObject.ActiveInHierarchy && p.activeFood?.FoodId == b);
+            return cooking + standing;
+        }
+
+        /// <summary>Starts a base: a dispenser puts it down, a tap appliance starts, a holder feeds a free unit.</summary>
+        public bool StartBase(int b, Action<Component> tap)
+        {
+            foreach (var m in Machines)
+            {
+                if (!m.GameObject.ActiveInHierarchy || m.foodId != b)
+                {
+                    continue;
+                }
+
+                switch (m)
+                {
+                    case BunMachine bun when bun.isIngredientUnlocked && bun.plates.Any(p => p.GameObject.ActiveInHierarchy && p.activeFood is null):
+                        tap(bun);
+                        return true;
+                    case TapCookMachine cook when cook.isMachineUnlock && cook.state == MachineStates.Standby
+                                                  && cook.plates.Any(p => p.GameObject.ActiveInHierarchy && p.activeFood is null):
+                        tap(cook);
+                        return true;
+                }
+            }
+
+            // A base that burns is only started when a plate will be free for it.
+            var cooking = Machines.Count(m => m.GameObject.ActiveInHierarchy && m.foodId == b && m is BurnableMachine
+                && m.state is MachineStates.Working or MachineStates.Completed);
+            if (Machines.Any(m => m.foodId == b && m is BurnableMachine) && FreePlatesFor(b) <= cooking)
+            {
+                return false;
+            }
+
+            return StartHolderFed(b, tap);
+        }
+
+        /// <summary>Taps the holder of an ingredient when one of its appliances stands empty and has somewhere to put the food.</summary>
+        public bool StartHolderFed(int ingredient, Action<Component> tap)
+        {
+            foreach (var holder in Holders)
+            {
+                if (!holder.GameObject.ActiveInHierarchy || holder.id != ingredient)
+                {
+                    continue;
+                }
+
+                var free = holder.machines.FirstOrDefault(m => m is not null && m.GameObject.ActiveInHierarchy && m.state == MachineStates.Standby);
+                if (free is null)
+                {
+                    continue;
+                }
+
+                if (free is BurnableMachine store && !store.plates.Any(p => p.GameObject.ActiveInHierarchy))
+                {
+                    continue;
+                }
+
+                tap(holder);
+                return true;
+            }
+
+            return false;
+        }
+    }
+}
