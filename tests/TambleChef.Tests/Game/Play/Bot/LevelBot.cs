@@ -17,6 +17,9 @@ internal sealed class LevelBot
     /// <summary>Frames between two looks at the kitchen when nothing was worth a tap.</summary>
     public const int LookEvery = 4;
 
+    /// <summary>Frames from one tap to the next decision: about four taps a second, a brisk but human pace.</summary>
+    public const int TapGap = 15;
+
     private readonly TestWorld t;
     private readonly GameController controller;
     private readonly int condition;
@@ -35,6 +38,29 @@ internal sealed class LevelBot
 
     public int Taps { get; private set; }
 
+    /// <summary>When set, hears each tap and each burn or unserved customer with what the kitchen showed then.</summary>
+    public Action<string>? Trace { get; set; }
+
+    private int burnsSeen;
+    private int unservedSeen;
+
+    private void Report()
+    {
+        if (Trace is null || kitchen is not { } k)
+        {
+            return;
+        }
+
+        if (controller.burnedFoods.Count > burnsSeen || controller.totalUnservedCustomer > unservedSeen)
+        {
+            burnsSeen = controller.burnedFoods.Count;
+            unservedSeen = controller.totalUnservedCustomer;
+            Trace($"{controller.playTime:0.0}s burnt [{string.Join(",", controller.burnedFoods)}] unserved {unservedSeen}; orders [{string.Join(",", Orders())}]; "
+                + $"plates [{string.Join(",", k.Plates.Where(Shown).Select(p => p.Name + "=" + (p.activeFood?.FoodId.ToString() ?? "-")))}]; "
+                + $"machines [{string.Join(",", k.Machines.Where(Shown).Select(m => m.Name + ":" + m.state))}]");
+        }
+    }
+
     /// <summary>Plays until the result is decided; false when no result came within the frame budget.</summary>
     public bool PlayToResult(int maxFrames = 60 * 900)
     {
@@ -52,10 +78,12 @@ internal sealed class LevelBot
             }
 
             NoteObjective();
+            Report();
             if (controller.isPlaying && Move())
             {
                 Taps++;
-                frame += 2;
+                t.Step(TapGap - 2);
+                frame += TapGap;
                 continue;
             }
 
@@ -123,7 +151,11 @@ internal sealed class LevelBot
         return list;
     }
 
-    private void Tap(Component target) => t.Tap(target.GameObject);
+    private void Tap(Component target)
+    {
+        Trace?.Invoke($"{controller.playTime:0.0}s tap {target.Name}");
+        t.Tap(target.GameObject);
+    }
 
     private bool ThrowBurnt(Kitchen k)
     {
@@ -300,7 +332,6 @@ internal sealed class LevelBot
 
     private bool TakeFinished(Kitchen k, List<int> orders)
     {
-        var plan = Plan(k, orders);
         foreach (var m in k.Machines)
         {
             if (!Shown(m) || m.state != MachineStates.Completed)
@@ -313,57 +344,53 @@ internal sealed class LevelBot
                 case BurnableMachine store when store.plates.Any(p => Shown(p) && p.activeFood is null):
                     Tap(m);
                     return true;
-                case MergingMachine merge:
-                    // Onto a dish that needs it: the pass goes to the first plate that takes it.
-                    var target = merge.plates.FirstOrDefault(p => Shown(p) && p.activeFood is { } d && k.Merged(d.FoodId, m.foodId) > 0);
-                    if (target?.activeFood is { } on && Useful(k, plan, target, k.Merged(on.FoodId, m.foodId)))
-                    {
-                        Tap(m);
-                        return true;
-                    }
-
-                    break;
             }
         }
 
         return false;
     }
 
-    /// <summary>Whether turning the plate's dish into <paramref name="made"/> brings some planned dish nearer.</summary>
-    private static bool Useful(Kitchen k, List<(int Dish, ServePlateController? Plate)> plan, ServePlateController plate, int made)
-    {
-        foreach (var (dish, on) in plan)
-        {
-            if ((on == plate || on is null) && k.Toward(made, dish) > 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
+    /// <summary>
+    /// Brings the planned dishes one topping nearer, least patient first: a jar whose pass lands on the planned plate's
+    /// dish, or a finished topping appliance whose food goes there.
+    /// </summary>
     private bool Top(Kitchen k, List<int> orders)
     {
-        var plan = Plan(k, orders);
-        foreach (var jar in k.Jars)
+        foreach (var (dish, plate) in Plan(k, orders))
         {
-            if (!Shown(jar) || !jar.isIngredientUnlocked)
+            if (plate?.activeFood is not { } on)
             {
                 continue;
             }
 
-            // The jar's pass: the first shown plate whose dish takes the topping.
-            var target = jar.plates.FirstOrDefault(p => Shown(p) && p.activeFood is { } d && k.Merged(d.FoodId, jar.foodId) > 0);
-            if (target?.activeFood is { } dish && Useful(k, plan, target, k.Merged(dish.FoodId, jar.foodId)))
+            foreach (var jar in k.Jars)
             {
-                Tap(jar);
-                return true;
+                var made = k.Merged(on.FoodId, jar.FoodId);
+                if (made > 0 && k.Toward(made, dish) > 0 && Shown(jar.Target) && LandsOn(k, jar.Plates, jar.FoodId) == on.FoodId)
+                {
+                    Tap(jar.Target);
+                    return true;
+                }
+            }
+
+            foreach (var merge in k.Machines.OfType<MergingMachine>())
+            {
+                var made = k.Merged(on.FoodId, merge.foodId);
+                if (made > 0 && k.Toward(made, dish) > 0 && Shown(merge) && merge.state == MachineStates.Completed
+                    && LandsOn(k, merge.plates, merge.foodId) == on.FoodId)
+                {
+                    Tap(merge);
+                    return true;
+                }
             }
         }
 
         return false;
     }
+
+    /// <summary>The dish that a topping pass over these plates would change: the first shown plate whose dish takes it.</summary>
+    private static int LandsOn(Kitchen k, ServePlateController[] plates, int topping) =>
+        plates.FirstOrDefault(p => Shown(p) && p.activeFood is { } d && k.Merged(d.FoodId, topping) > 0)?.activeFood?.FoodId ?? 0;
 
     private bool StartCooking(Kitchen k, List<int> orders)
     {
@@ -463,6 +490,9 @@ internal sealed class LevelBot
 
     private static bool Shown(Component c) => c.GameObject.ActiveInHierarchy;
 
+    /// <summary>A topping jar of either kind: what it adds and the plates its pass goes over.</summary>
+    private sealed record Jar(TapTarget Target, int FoodId, ServePlateController[] Plates);
+
     /// <summary>What the bot knows of a kitchen: its appliances, plates and dish records, read once from the scene.</summary>
     private sealed class Kitchen
     {
@@ -471,7 +501,7 @@ internal sealed class LevelBot
         public Machine[] Machines = [];
         public DrinkMachine[] Drinks = [];
         public PizzaMachine[] Ovens = [];
-        public ToppingIngredient[] Jars = [];
+        public Jar[] Jars = [];
         public IngredientHolder[] Holders = [];
         public TapTarget[] Groups = [];
         public Dictionary<int, int[]> Recipes = new();
@@ -484,7 +514,11 @@ internal sealed class LevelBot
                 Customers = EngineObject.FindObjectOfType<CustomerFactory>(),
                 Plates = [.. EngineObject.FindObjectsOfType<ServePlateController>()],
                 Machines = [.. EngineObject.FindObjectsOfType<Machine>()],
-                Jars = [.. EngineObject.FindObjectsOfType<ToppingIngredient>()],
+                Jars =
+                [
+                    .. EngineObject.FindObjectsOfType<ToppingIngredient>().Where(j => j.isIngredientUnlocked).Select(j => new Jar(j, j.foodId, j.plates)),
+                    .. EngineObject.FindObjectsOfType<AsparagusIngredientPlate>().Where(j => j.isIngredientUnlocked).Select(j => new Jar(j, j.foodId, j.plates)),
+                ],
                 Holders = [.. EngineObject.FindObjectsOfType<IngredientHolder>().Where(h => h.isIngredientUnlocked)],
             };
             k.Drinks = k.Machines.OfType<DrinkMachine>().ToArray();

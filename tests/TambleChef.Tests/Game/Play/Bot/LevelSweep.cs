@@ -45,7 +45,7 @@ internal static class LevelSweep
     };
 
     /// <summary>Plays stage <paramref name="stage"/> (1 to 3) of a level.</summary>
-    public static StageResult PlayStage(int chapter, int levelId, int stage, bool intendedUpgrades, int seed = 7)
+    public static StageResult PlayStage(int chapter, int levelId, int stage, bool intendedUpgrades, int seed = 7, Action<string>? trace = null)
     {
         var fakes = new FakePorts();
         using var t = new TestWorld(seed, ports: Ports(fakes), throwHookExceptions: true);
@@ -100,7 +100,7 @@ internal static class LevelSweep
         t.Step();
 
         var controller = EngineObjectFind<GameController>();
-        var bot = new LevelBot(t, controller);
+        var bot = new LevelBot(t, controller) { Trace = trace };
         var finished = bot.PlayToResult();
         var gain = played.ObjectiveType() switch
         {

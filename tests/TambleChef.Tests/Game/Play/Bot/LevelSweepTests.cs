@@ -18,3 +18,21 @@ public class LevelSweepProbe(ITestOutputHelper output)
         output.WriteLine(LevelSweep.Table(results, "chapter " + chapter + " in " + watch.Elapsed));
     }
 }
+
+public class LevelSweepTrace(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(1, 8, 3)]
+    [InlineData(3, 11, 3)]
+    [InlineData(3, 12, 2)]
+    [InlineData(2, 5, 2)]
+    public void Trace(int chapter, int level, int stage)
+    {
+        var lines = new List<string>();
+        var r = LevelSweep.PlayStage(chapter, level, stage, true, trace: lines.Add);
+        output.WriteLine(r.ToString());
+        foreach (var l in lines.Where(l => !l.Contains(" tap ")).Take(10)) output.WriteLine(l);
+        var burnAt = lines.FindIndex(l => l.Contains("burnt ["));
+        foreach (var l in lines.Skip(Math.Max(0, burnAt - 15)).Take(16)) output.WriteLine(l);
+    }
+}
