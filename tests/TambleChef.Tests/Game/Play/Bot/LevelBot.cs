@@ -131,7 +131,7 @@ internal sealed class LevelBot
 
         var orders = Orders();
         return ThrowBurnt(k) || Serve(k, orders) || PourDrinks(k, orders) || Bake(k, orders)
-            || TakeFinished(k, orders) || Top(k, orders) || StartCooking(k, orders) || ClearBlockedPlates(k, orders);
+            || ForLeastPatient(k, orders) || TakeFinished(k) || CookAhead(k) || ClearBlockedPlates(k, orders);
     }
 
     /// <summary>The dishes seated customers show, least patient customer first.</summary>
@@ -153,7 +153,11 @@ internal sealed class LevelBot
 
     private void Tap(Component target)
     {
-        Trace?.Invoke($"{controller.playTime:0.0}s tap {target.Name}");
+        if (Trace is not null && kitchen is { } k)
+        {
+            Trace($"{controller.playTime:0.0}s tap {target.Name}; orders [{string.Join(",", Orders())}]; plates [{string.Join(",", k.Plates.Where(Shown).Select(p => p.Name + "=" + (p.activeFood?.FoodId.ToString() ?? "-")))}]");
+        }
+
         t.Tap(target.GameObject);
     }
 
@@ -330,7 +334,7 @@ internal sealed class LevelBot
         return plan;
     }
 
-    private bool TakeFinished(Kitchen k, List<int> orders)
+    private bool TakeFinished(Kitchen k)
     {
         foreach (var m in k.Machines)
         {
@@ -351,99 +355,90 @@ internal sealed class LevelBot
     }
 
     /// <summary>
-    /// Brings the planned dishes one topping nearer, least patient first: a jar whose pass lands on the planned plate's
-    /// dish, or a finished topping appliance whose food goes there.
+    /// Takes the planned dishes one step on, least patient first: a topping from a jar or a finished topping appliance
+    /// onto the planned plate, the topping appliance started, the finished base taken, or the base started.
     /// </summary>
-    private bool Top(Kitchen k, List<int> orders)
+    private bool ForLeastPatient(Kitchen k, List<int> orders)
     {
+        var bases = new Dictionary<int, int>();
+        var toppings = new Dictionary<int, int>();
         foreach (var (dish, plate) in Plan(k, orders))
         {
-            if (plate?.activeFood is not { } on)
+            if (plate?.activeFood is { } on)
             {
+                foreach (var jar in k.Jars)
+                {
+                    var made = k.Merged(on.FoodId, jar.FoodId);
+                    if (made > 0 && k.Toward(made, dish) > 0 && Shown(jar.Target) && LandsOn(k, jar.Plates, jar.FoodId) == on.FoodId)
+                    {
+                        Tap(jar.Target);
+                        return true;
+                    }
+                }
+
+                var started = new HashSet<int>();
+                foreach (var merge in k.Machines.OfType<MergingMachine>())
+                {
+                    var made = k.Merged(on.FoodId, merge.foodId);
+                    if (made <= 0 || k.Toward(made, dish) <= 0 || !Shown(merge))
+                    {
+                        continue;
+                    }
+
+                    if (merge.state == MachineStates.Completed && LandsOn(k, merge.plates, merge.foodId) == on.FoodId)
+                    {
+                        Tap(merge);
+                        return true;
+                    }
+
+                    // One more unit of this topping for this dish, whichever unit the holder fills.
+                    if (started.Add(merge.foodId) && StartTopping(k, merge.foodId, toppings))
+                    {
+                        return true;
+                    }
+                }
+
                 continue;
             }
 
-            foreach (var jar in k.Jars)
+            var b = k.BaseOf(dish);
+            foreach (var m in k.Machines.OfType<BurnableMachine>())
             {
-                var made = k.Merged(on.FoodId, jar.FoodId);
-                if (made > 0 && k.Toward(made, dish) > 0 && Shown(jar.Target) && LandsOn(k, jar.Plates, jar.FoodId) == on.FoodId)
+                if (Shown(m) && m.foodId == b && m.state == MachineStates.Completed && m.plates.Any(p => Shown(p) && p.activeFood is null))
                 {
-                    Tap(jar.Target);
+                    Tap(m);
                     return true;
                 }
             }
 
-            foreach (var merge in k.Machines.OfType<MergingMachine>())
+            bases[b] = bases.GetValueOrDefault(b) + 1;
+            if (bases[b] > k.BasesUnderWay(b) && k.StartBase(b, Tap))
             {
-                var made = k.Merged(on.FoodId, merge.foodId);
-                if (made > 0 && k.Toward(made, dish) > 0 && Shown(merge) && merge.state == MachineStates.Completed
-                    && LandsOn(k, merge.plates, merge.foodId) == on.FoodId)
-                {
-                    Tap(merge);
-                    return true;
-                }
+                return true;
             }
         }
 
         return false;
     }
 
+    /// <summary>Starts one more topping appliance of this food when fewer cook than the dishes so far need.</summary>
+    private bool StartTopping(Kitchen k, int food, Dictionary<int, int> wanted)
+    {
+        wanted[food] = wanted.GetValueOrDefault(food) + 1;
+        var cooking = k.Machines.OfType<MergingMachine>().Count(m => Shown(m) && m.foodId == food && m.state != MachineStates.Standby);
+        return wanted[food] > cooking && k.StartHolderFed(food, Tap);
+    }
+
     /// <summary>The dish that a topping pass over these plates would change: the first shown plate whose dish takes it.</summary>
     private static int LandsOn(Kitchen k, ServePlateController[] plates, int topping) =>
         plates.FirstOrDefault(p => Shown(p) && p.activeFood is { } d && k.Merged(d.FoodId, topping) > 0)?.activeFood?.FoodId ?? 0;
 
-    private bool StartCooking(Kitchen k, List<int> orders)
+    /// <summary>One spare of each cooked base ahead of the orders, only where a plate is sure to take it.</summary>
+    private bool CookAhead(Kitchen k)
     {
-        var plan = Plan(k, orders);
-
-        // Bases wanted for dishes that have no plate yet, least patient first; then one spare of each base ahead.
-        var bases = plan.Where(p => p.Plate is null).Select(p => k.BaseOf(p.Dish)).ToList();
-        foreach (var b in bases.Distinct())
-        {
-            var need = bases.Count(x => x == b) - k.BasesUnderWay(b);
-            if (need > 0 && k.StartBase(b, Tap))
-            {
-                return true;
-            }
-        }
-
-        // Toppings made by appliances (steak, pork, sausage) for planned plates.
-        foreach (var (dish, plate) in plan)
-        {
-            if (plate?.activeFood is not { } on)
-            {
-                continue;
-            }
-
-            foreach (var merge in k.Machines.OfType<MergingMachine>())
-            {
-                if (Shown(merge) && k.Toward(k.Merged(on.FoodId, merge.foodId), dish) > 0
-                    && !k.Machines.OfType<MergingMachine>().Any(m => Shown(m) && m.foodId == merge.foodId && m.state != MachineStates.Standby)
-                    && k.StartHolderFed(merge.foodId, Tap))
-                {
-                    return true;
-                }
-            }
-        }
-
-        // A topping appliance cooks ahead for a dish whose base is on its way.
-        foreach (var (dish, plate) in plan.Where(p => p.Plate is null))
-        {
-            foreach (var merge in k.Machines.OfType<MergingMachine>())
-            {
-                if (Shown(merge) && k.Needs(dish, merge.foodId) && k.BasesUnderWay(k.BaseOf(dish)) > 0
-                    && !k.Machines.OfType<MergingMachine>().Any(m => Shown(m) && m.foodId == merge.foodId && m.state != MachineStates.Standby)
-                    && k.StartHolderFed(merge.foodId, Tap))
-                {
-                    return true;
-                }
-            }
-        }
-
-        // Cooking ahead never burns on a no-burn stage: only bases with a free plate waiting are started.
         foreach (var b in k.CookAheadBases)
         {
-            if (k.BasesUnderWay(b) == 0 && k.FreePlatesFor(b) >= 2 && k.StartBase(b, Tap))
+            if (k.BasesUnderWay(b) == 0 && k.FreePlatesFor(b) - k.PendingFor(b) >= 2 && k.StartBase(b, Tap))
             {
                 return true;
             }
@@ -604,6 +599,14 @@ internal sealed class LevelBot
             return plates.Where(p => p.GameObject.ActiveInHierarchy).Distinct().ToList();
         }
 
+        /// <summary>Food cooking in burnable appliances that will want one of the plates base <paramref name="b"/> lands on.</summary>
+        public int PendingFor(int b)
+        {
+            var station = PlatesFor(b);
+            return Machines.OfType<BurnableMachine>().Count(m => m.GameObject.ActiveInHierarchy
+                && m.state is MachineStates.Working or MachineStates.Completed && m.plates.Any(station.Contains));
+        }
+
         public int FreePlatesFor(int b) => PlatesFor(b).Count(p => p.activeFood is null && p is not YakitoriServePlateController);
 
         /// <summary>Bases cooking, plus those standing on a plate with nothing on top yet that no planned dish holds.</summary>
@@ -638,9 +641,7 @@ internal sealed class LevelBot
             }
 
             // A base that burns is only started when a plate will be free for it.
-            var cooking = Machines.Count(m => m.GameObject.ActiveInHierarchy && m.foodId == b && m is BurnableMachine
-                && m.state is MachineStates.Working or MachineStates.Completed);
-            if (Machines.Any(m => m.foodId == b && m is BurnableMachine) && FreePlatesFor(b) <= cooking)
+            if (Machines.Any(m => m.foodId == b && m is BurnableMachine) && FreePlatesFor(b) <= PendingFor(b))
             {
                 return false;
             }

@@ -22,10 +22,7 @@ public class LevelSweepProbe(ITestOutputHelper output)
 public class LevelSweepTrace(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(1, 8, 3)]
-    [InlineData(3, 11, 3)]
-    [InlineData(3, 12, 2)]
-    [InlineData(2, 5, 2)]
+    [InlineData(2, 9, 2)]
     public void Trace(int chapter, int level, int stage)
     {
         var lines = new List<string>();
@@ -33,6 +30,6 @@ public class LevelSweepTrace(ITestOutputHelper output)
         output.WriteLine(r.ToString());
         foreach (var l in lines.Where(l => !l.Contains(" tap ")).Take(10)) output.WriteLine(l);
         var burnAt = lines.FindIndex(l => l.Contains("burnt ["));
-        foreach (var l in lines.Skip(Math.Max(0, burnAt - 15)).Take(16)) output.WriteLine(l);
+        foreach (var l in lines.Skip(Math.Max(0, burnAt - 35)).Take(40)) output.WriteLine(l);
     }
 }
