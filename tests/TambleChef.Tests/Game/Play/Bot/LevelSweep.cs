@@ -44,8 +44,12 @@ internal static class LevelSweep
         Attribution = f.Attribution, Consent = f.Consent, Notifications = f.Notifications, Ads = f.Ads,
     };
 
-    /// <summary>Plays stage <paramref name="stage"/> (1 to 3) of a level.</summary>
-    public static StageResult PlayStage(int chapter, int levelId, int stage, bool intendedUpgrades, int seed = 7, Action<string>? trace = null)
+    /// <summary>
+    /// Plays stage <paramref name="stage"/> (1 to 3) of a level. <paramref name="change"/> may alter this world's copy of
+    /// the level record before the scene opens.
+    /// </summary>
+    public static StageResult PlayStage(int chapter, int levelId, int stage, bool intendedUpgrades, int seed = 7, Action<string>? trace = null,
+        Action<LevelData>? change = null)
     {
         var fakes = new FakePorts();
         using var t = new TestWorld(seed, ports: Ports(fakes), throwHookExceptions: true);
@@ -94,6 +98,7 @@ internal static class LevelSweep
 
         // Event saves keep one stage: the stage index is forced for the replays of stages 2 and 3.
         var played = isEvent ? WithStage(level, stage) : level;
+        change?.Invoke(played);
         levels.currentLevel = played;
         t.Step();
         t.LoadNow(scene);
