@@ -14,8 +14,8 @@ namespace TambleChef.Tests.Game.Play.Bot;
 /// </summary>
 internal sealed class LevelBot
 {
-    /// <summary>Frames between two looks at the kitchen when nothing was worth a tap.</summary>
-    public const int LookEvery = 4;
+    /// <summary>Frames between two looks at the kitchen when nothing was worth a tap: a fifth of a second.</summary>
+    public const int LookEvery = 12;
 
     /// <summary>Frames from one tap to the next decision: about four taps a second, a brisk but human pace.</summary>
     public const int TapGap = 15;
