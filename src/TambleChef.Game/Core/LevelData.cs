@@ -13,7 +13,8 @@ public sealed class LevelData
 
     /// <summary>
     /// Content intent, not read in play: how many steps of the restaurant's recommended upgrade order
-    /// (`shopUpgradeProgress`) a player is expected to have bought when playing this level.
+    /// (`shopUpgradeProgress`) a player is expected to have bought when playing this level: the steps that the
+    /// coins of the restaurant's earlier levels pay for, each of their stages won once at its smallest reward.
     /// </summary>
     public int upgradeSteps;
     public int[] objectiveType = [1, 1, 1];

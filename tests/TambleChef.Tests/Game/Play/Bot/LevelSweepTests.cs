@@ -99,3 +99,26 @@ internal static class SweepReport
         File.WriteAllText(Path.Combine(folder, name), table);
     }
 }
+
+/// <summary>The upgrade steps a level counts on: they never fall from one level to the next and stay within the restaurant's order.</summary>
+public class IntendedUpgradeTests
+{
+    public static TheoryData<int> Restaurants() => [.. TambleChef.Tests.Game.Core.BuiltInContent.Restaurants().Select(r => r.id)];
+
+    [Theory]
+    [MemberData(nameof(Restaurants))]
+    public void Steps_rise_with_the_level_within_the_recommended_order(int chapter)
+    {
+        var restaurant = TambleChef.Tests.Game.Core.BuiltInContent.Restaurants().Single(r => r.id == chapter);
+        var path = restaurant.UpgradePath().ToList();
+        var steps = Enumerable.Range(1, restaurant.levelProgressLock[^1])
+            .Select(id => TambleChef.Engine.Json.JsonRecords.FromJson<TambleChef.Game.Core.LevelData>(
+                TambleChef.Tests.Game.Appliances.Kitchen.Resource($"LevelsData/level_{chapter}_{id}")).upgradeSteps)
+            .ToList();
+
+        Assert.Equal(0, steps[0]);
+        Assert.All(steps, s => Assert.InRange(s, 0, path.Count));
+        Assert.Equal(steps.OrderBy(s => s), steps);
+        Assert.Equal(path.Count, steps[^1]);
+    }
+}
