@@ -100,7 +100,10 @@ internal static class SweepReport
     }
 }
 
-/// <summary>The upgrade steps a level counts on: they never fall from one level to the next and stay within the restaurant's order.</summary>
+/// <summary>
+/// The upgrade steps a level counts on: they never fall from one level to the next, stay within the restaurant's
+/// order, and name only items that an earlier level has already unlocked, so the shop could have sold them.
+/// </summary>
 public class IntendedUpgradeTests
 {
     public static TheoryData<int> Restaurants() => [.. TambleChef.Tests.Game.Core.BuiltInContent.Restaurants().Select(r => r.id)];
@@ -120,5 +123,17 @@ public class IntendedUpgradeTests
         Assert.All(steps, s => Assert.InRange(s, 0, path.Count));
         Assert.Equal(steps.OrderBy(s => s), steps);
         Assert.Equal(path.Count, steps[^1]);
+
+        var unlock = restaurant.machines.ToDictionary(m => m.id, m => m.unlock);
+        foreach (var ingredient in restaurant.ingredients)
+        {
+            unlock[ingredient.id] = ingredient.unlock;
+        }
+
+        for (var level = 1; level <= steps.Count; level++)
+        {
+            Assert.All(path.Take(steps[level - 1]), step => Assert.True(unlock[step.Id] < level,
+                $"level {chapter}-{level} counts on {step.Id} at {step.Level}, unlocked only from level {unlock[step.Id]}"));
+        }
     }
 }
