@@ -25,6 +25,8 @@ internal sealed class LevelBot
     private readonly int condition;
     private Kitchen? kitchen;
     private int refused;
+    private int burnsSeen;
+    private int unservedSeen;
 
     public LevelBot(TestWorld world, GameController controller)
     {
@@ -36,30 +38,11 @@ internal sealed class LevelBot
     /// <summary>Game time left, or customers left, when the objective was first reached; null while it is not.</summary>
     public float? SlackAtObjective { get; private set; }
 
+    /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
 
     /// <summary>When set, hears each tap and each burn or unserved customer with what the kitchen showed then.</summary>
     public Action<string>? Trace { get; set; }
-
-    private int burnsSeen;
-    private int unservedSeen;
-
-    private void Report()
-    {
-        if (Trace is null || kitchen is not { } k)
-        {
-            return;
-        }
-
-        if (controller.burnedFoods.Count > burnsSeen || controller.totalUnservedCustomer > unservedSeen)
-        {
-            burnsSeen = controller.burnedFoods.Count;
-            unservedSeen = controller.totalUnservedCustomer;
-            Trace($"{controller.playTime:0.0}s burnt [{string.Join(",", controller.burnedFoods)}] unserved {unservedSeen}; orders [{string.Join(",", Orders())}]; "
-                + $"plates [{string.Join(",", k.Plates.Where(Shown).Select(p => p.Name + "=" + (p.activeFood?.FoodId.ToString() ?? "-")))}]; "
-                + $"machines [{string.Join(",", k.Machines.Where(Shown).Select(m => m.Name + ":" + m.state))}]");
-        }
-    }
 
     /// <summary>Plays until the result is decided; false when no result came within the frame budget.</summary>
     public bool PlayToResult(int maxFrames = 60 * 900)
@@ -116,6 +99,24 @@ internal sealed class LevelBot
         SlackAtObjective = level.LimitType() == 2
             ? level.Limit() + controller.bonusCustomer - controller.totalServerCustomer
             : level.Limit() + controller.bonusTime - controller.playTime;
+    }
+
+    /// <summary>Tells the trace of each new burn or unserved customer, with the orders, plates and appliances of that moment.</summary>
+    private void Report()
+    {
+        if (Trace is null || kitchen is not { } k)
+        {
+            return;
+        }
+
+        if (controller.burnedFoods.Count > burnsSeen || controller.totalUnservedCustomer > unservedSeen)
+        {
+            burnsSeen = controller.burnedFoods.Count;
+            unservedSeen = controller.totalUnservedCustomer;
+            Trace($"{controller.playTime:0.0}s burnt [{string.Join(",", controller.burnedFoods)}] unserved {unservedSeen}; orders [{string.Join(",", Orders())}]; "
+                + $"plates [{string.Join(",", k.Plates.Where(Shown).Select(p => p.Name + "=" + (p.activeFood?.FoodId.ToString() ?? "-")))}]; "
+                + $"machines [{string.Join(",", k.Machines.Where(Shown).Select(m => m.Name + ":" + m.state))}]");
+        }
     }
 
     // ------------------------------------------------------------------ one decision
@@ -532,8 +533,6 @@ internal sealed class LevelBot
         public bool IsDrink(int dish) => Drinks.Any(d => d.foodId == dish);
 
         public int BaseOf(int dish) => Recipes.TryGetValue(dish, out var ids) && ids.Length > 0 ? ids[0] : dish;
-
-        public bool Needs(int dish, int ingredient) => Recipes.TryGetValue(dish, out var ids) && Array.IndexOf(ids, ingredient) > 0;
 
         /// <summary>The dish that adding the ingredient to the dish makes, or 0.</summary>
         public int Merged(int dish, int ingredient)
