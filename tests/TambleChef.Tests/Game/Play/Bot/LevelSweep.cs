@@ -76,8 +76,7 @@ internal static class LevelSweep
                 events.SetLevelState(chapter, earlier, 1);
             }
 
-            // An event level holds one stage in its save; its later stages are played as replays.
-            events.SetLevelState(chapter, levelId, Math.Min(stage - 1, 1));
+            events.SetLevelState(chapter, levelId, 0);
             level = levels.GetEventLevelData(chapter, levelId);
             scene = events.GetGamePlayScene(chapter)!;
             ApplyUpgrades(events.GetRestaurantById(chapter)!, level, intendedUpgrades, events.gameData);
@@ -96,7 +95,8 @@ internal static class LevelSweep
             ApplyUpgrades(data.restaurantDatas.First(r => r.id == chapter), level, intendedUpgrades, data.gameData);
         }
 
-        // Event saves keep one stage: the stage index is forced for the replays of stages 2 and 3.
+        // In the game an event level is played once, on its first stage entry (a won event level is not offered
+        // again); its other two entries are still content, so they are played here from a copy holding only that entry.
         var played = isEvent ? WithStage(level, stage) : level;
         change?.Invoke(played);
         levels.currentLevel = played;
