@@ -1,0 +1,101 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Play;
+
+namespace TambleChef.Tests.Harness;
+
+/// <summary>A player's way into a level and through its end, by taps on what is on screen.</summary>
+public static class LevelSteps
+{
+    public const string Restaurant1 = "Restaurant1";
+
+    /// <summary>The button of a game-event overlay (a one-time tip); a player taps it away.</summary>
+    public const string TipButton = "Button";
+
+    /// <summary>
+    /// A save past restaurant 1's tutorial level, with the stages cleared per level of restaurant 1 (levels not
+    /// named have none). The map's Play then launches the first level not ahead of the last one.
+    /// </summary>
+    public static GameData Save(int energy = GameData.MaxEnergy, int ruby = 0, params (int Level, int Stages)[] stages)
+    {
+        var save = new GameData
+        {
+            energy = energy,
+            ruby = ruby,
+            pbLevel = 1,
+            gameResultRecords = [-1, -1, -1, -1, -1],
+            levelStates = stages.Select(s => new LevelState(1, s.Level) { level = s.Stages }).ToArray(),
+            completedTutorials = [DataController.FirstTutorialId, 111112],
+        };
+        return save;
+    }
+
+    /// <summary>Levels 1-1 and 1-2 cleared: Play launches level 1-3, a 100-second stage of 40 coins.</summary>
+    public static GameData SaveBeforeLevel3(int energy = GameData.MaxEnergy, int ruby = 0) =>
+        Save(energy, ruby, (1, 3), (2, 3));
+
+    /// <summary>From the login: the main menu, restaurant 1's pop-up and its Play, on to the level scene.</summary>
+    public static void PlayRestaurant1(this Player player)
+    {
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(1);
+        player.Tap(Restaurant1);
+        player.RunSeconds(1);
+        player.Tap("BtnPlay");
+        player.WaitForScene(Restaurant1);
+    }
+
+    /// <summary>Plays on, tapping tips away, until one of these is on screen.</summary>
+    public static void PlayUntilShown(this Player player, int maxSeconds, params string[] names)
+    {
+        player.StepUntil(() =>
+        {
+            if (names.Any(player.Shows))
+            {
+                return true;
+            }
+
+            if (player.Shows(TipButton))
+            {
+                player.Tap(TipButton);
+            }
+
+            return false;
+        }, maxSeconds * 60, string.Join(" or ", names));
+    }
+
+    /// <summary>Lets the clock run out without serving; stops when a continue offer shows.</summary>
+    public static void WaitOutTheTimer(this Player player) =>
+        player.PlayUntilShown(200, Offers.Gift, Offers.Buy, Offers.Use);
+
+    /// <summary>Lets the clock run out and refuses the continue offer: the lose panel.</summary>
+    public static void LoseByTime(this Player player)
+    {
+        player.WaitOutTheTimer();
+        player.Tap("BtnClose");
+        player.PlayUntilShown(5, Results.Replay);
+    }
+
+    /// <summary>The level controller of the running scene, to read (never to set).</summary>
+    public static GameController? Level(this Player player) => TambleChef.Engine.Objects.EngineObject.FindObjectOfType<GameController>();
+
+    /// <summary>Names of the continue offers' buttons.</summary>
+    public static class Offers
+    {
+        public const string Gift = "BtnClaim";
+        public const string Buy = "BtnBuyAndUse";
+        public const string Video = "BtnWatchVideo";
+        public const string Use = "BtnUseItem";
+        public const string RubyShopPack1 = "BtnBuyRubyPack1";
+        public const string RubyShopPack2 = "BtnBuyRubyPack2";
+    }
+
+    /// <summary>Names of the result panels' buttons.</summary>
+    public static class Results
+    {
+        public const string Replay = "BtnReplay";
+        public const string MainMenu = "BtnMainMenu";
+        public const string Continue = "ContinueBtn";
+        public const string DoubleGold = "VideoRewardBtn";
+    }
+}
