@@ -9,6 +9,14 @@ public static class LevelSteps
 {
     public const string Restaurant1 = "Restaurant1";
 
+    /// <summary>The harness clock's start: stamps of the save are taken from it, so no energy comes back at the start.</summary>
+    public static readonly DateTimeOffset Start = new(2026, 3, 14, 10, 0, 0, TimeSpan.Zero);
+
+    public static double SecondsSince2000(DateTimeOffset at) => (at.UtcDateTime - new DateTime(2000, 1, 1)).TotalSeconds;
+
+    /// <summary>Add customers, add seconds, second chance.</summary>
+    public static readonly int[] ContinueBoosters = [100100, 100200, 100300];
+
     /// <summary>The button of a game-event overlay (a one-time tip); a player taps it away.</summary>
     public const string TipButton = "Button";
 
@@ -21,11 +29,14 @@ public static class LevelSteps
         var save = new GameData
         {
             energy = energy,
+            energyTimeStamp = SecondsSince2000(Start),
             ruby = ruby,
             pbLevel = 1,
             gameResultRecords = [-1, -1, -1, -1, -1],
             levelStates = stages.Select(s => new LevelState(1, s.Level) { level = s.Stages }).ToArray(),
             completedTutorials = [DataController.FirstTutorialId, 111112],
+            // The continue boosters' first-time gifts taken, none in stock: an offer is the buy-or-watch pop-up.
+            itemStates = ContinueBoosters.Select(id => new ItemState { id = id, quantity = 0, hasClaimFree = true }).ToArray(),
         };
         return save;
     }

@@ -43,9 +43,7 @@ public sealed class LevelScenesReachedTests
     [Fact]
     public void Buying_a_continue_short_of_rubies_opens_the_ruby_shop_beside_the_offer_and_a_pack_pays_for_it()
     {
-        var save = SaveBeforeLevel3(ruby: 30);
-        save.itemStates = [new ItemState { id = AddSeconds, quantity = 0, hasClaimFree = true }];
-        using var player = Player.FromSave(save);
+        using var player = Player.FromSave(SaveBeforeLevel3(ruby: 30));
         var store = (ScriptedStore)player.World.Ports.Store;
         store.AddProduct(new StoreProduct("tamblechef.ruby.1", "60 rubies", "", "$0.99", 0.99m, "USD"));
         player.PlayRestaurant1();
@@ -68,5 +66,56 @@ public sealed class LevelScenesReachedTests
         Assert.Equal(10, player.Saved().ruby);
         Assert.False(player.Shows(Offers.Buy));
         Assert.InRange(int.Parse(player.TextOf("LimitText")!, System.Globalization.CultureInfo.InvariantCulture), 28, 30);
+    }
+
+    [Theory]
+    [InlineData(3, 1)] // the launch takes one, the replay another
+    [InlineData(2, 0)]
+    public void The_lose_panel_replays_the_level_for_one_energy(int energy, int left)
+    {
+        using var player = Player.FromSave(SaveBeforeLevel3(energy: energy));
+        player.PlayRestaurant1();
+        player.LoseByTime();
+
+        player.Tap(Results.Replay);
+        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, 60, "The replay's scene switch");
+        player.WaitForScene(Restaurant1);
+        Assert.Equal(left, player.Saved().energy);
+        Assert.True(player.Shows("BtnPause"));
+    }
+
+    [Fact]
+    public void The_lose_panel_goes_back_to_the_main_menu()
+    {
+        using var player = Player.FromSave(SaveBeforeLevel3());
+        player.PlayRestaurant1();
+        player.LoseByTime();
+
+        player.Tap(Results.MainMenu);
+        player.WaitForScene(SceneNames.MainMenu);
+        Assert.Equal(4, player.Saved().energy);
+        Assert.Equal(0, player.Saved().levelStates.Single(s => s.chapterId == 1 && s.id == 3).level);
+    }
+
+    [Theory]
+    [InlineData(50, 5, 10)] // refilled: a full bar for 40 rubies
+    [InlineData(39, 0, 39)] // short: the in-level ruby shop opens, nothing is spent
+    public void A_replay_with_no_energy_opens_the_buy_energy_pop_up_with_its_refill_and_video(int ruby, int energy, int rubyLeft)
+    {
+        using var player = Player.FromSave(SaveBeforeLevel3(energy: 1, ruby: ruby));
+        player.PlayRestaurant1();
+        player.LoseByTime();
+
+        player.Tap(Results.Replay);
+        player.RunSeconds(0.5);
+        Assert.Equal(Restaurant1, player.Scene);
+        Assert.True(player.Shows("BtnRefill"));
+        Assert.True(player.Shows("BtnVideo"));
+
+        player.Tap("BtnRefill");
+        player.RunSeconds(0.5);
+        Assert.Equal((energy, rubyLeft), (player.Saved().energy, player.Saved().ruby));
+        Assert.Equal(energy == 0, player.ShowsText("60 rubies"));
+        Assert.Equal(energy == 0, player.Shows("BtnRefill"));
     }
 }
