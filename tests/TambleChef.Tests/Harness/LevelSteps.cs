@@ -34,7 +34,8 @@ public static class LevelSteps
             pbLevel = 1,
             gameResultRecords = [-1, -1, -1, -1, -1],
             levelStates = stages.Select(s => new LevelState(1, s.Level) { level = s.Stages }).ToArray(),
-            completedTutorials = [DataController.FirstTutorialId, 111112],
+            // Level 1-2 already played once: its tutorial scene and its Play-button pointer are behind the player.
+            completedTutorials = [DataController.FirstTutorialId, 111112, TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId],
             // The continue boosters' first-time gifts taken, none in stock: an offer is the buy-or-watch pop-up.
             itemStates = ContinueBoosters.Select(id => new ItemState { id = id, quantity = 0, hasClaimFree = true }).ToArray(),
         };
@@ -45,10 +46,35 @@ public static class LevelSteps
     public static GameData SaveBeforeLevel3(int energy = GameData.MaxEnergy, int ruby = 0) =>
         Save(energy, ruby, (1, 3), (2, 3));
 
+    /// <summary>
+    /// The App started on this save at <see cref="Start"/>, for a player who has taken today's login reward (so
+    /// the menu opens without it) and with these settings stored. The settings go through the preference store
+    /// and a restart, as the App reads its sound settings when it starts.
+    /// </summary>
+    public static Player Launch(GameData save, params (string Key, int Value)[] settings)
+    {
+        var player = Player.FromSave(save, Start);
+        var prefs = player.World.Ports.Preferences;
+        prefs.SetInt("last_received_date", Start.UtcDateTime.DayOfYear);
+        foreach (var (key, value) in settings)
+        {
+            prefs.SetInt(key, value);
+        }
+
+        player.Restart();
+        return player;
+    }
+
     /// <summary>From the login: the main menu, restaurant 1's pop-up and its Play, on to the level scene.</summary>
     public static void PlayRestaurant1(this Player player)
     {
         player.PlayFromLogin(SceneNames.MainMenu);
+        player.LaunchFromMenu();
+    }
+
+    /// <summary>On the main menu: restaurant 1's pop-up and its Play, on to the level scene.</summary>
+    public static void LaunchFromMenu(this Player player)
+    {
         player.RunSeconds(1);
         player.Tap(Restaurant1);
         player.RunSeconds(1);

@@ -1,3 +1,4 @@
+using TambleChef.Engine.Audio;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
@@ -20,7 +21,7 @@ public sealed class LevelScenesReachedTests
     {
         var save = SaveBeforeLevel3();
         save.itemStates = [new ItemState { id = AddSeconds, quantity = 0, hasClaimFree = false }];
-        using var player = Player.FromSave(save);
+        using var player = Launch(save);
         player.PlayRestaurant1();
         player.WaitOutTheTimer();
 
@@ -43,7 +44,7 @@ public sealed class LevelScenesReachedTests
     [Fact]
     public void Buying_a_continue_short_of_rubies_opens_the_ruby_shop_beside_the_offer_and_a_pack_pays_for_it()
     {
-        using var player = Player.FromSave(SaveBeforeLevel3(ruby: 30));
+        using var player = Launch(SaveBeforeLevel3(ruby: 30));
         var store = (ScriptedStore)player.World.Ports.Store;
         store.AddProduct(new StoreProduct("tamblechef.ruby.1", "60 rubies", "", "$0.99", 0.99m, "USD"));
         player.PlayRestaurant1();
@@ -73,7 +74,7 @@ public sealed class LevelScenesReachedTests
     [InlineData(2, 0)]
     public void The_lose_panel_replays_the_level_for_one_energy(int energy, int left)
     {
-        using var player = Player.FromSave(SaveBeforeLevel3(energy: energy));
+        using var player = Launch(SaveBeforeLevel3(energy: energy));
         player.PlayRestaurant1();
         player.LoseByTime();
 
@@ -87,7 +88,7 @@ public sealed class LevelScenesReachedTests
     [Fact]
     public void The_lose_panel_goes_back_to_the_main_menu()
     {
-        using var player = Player.FromSave(SaveBeforeLevel3());
+        using var player = Launch(SaveBeforeLevel3());
         player.PlayRestaurant1();
         player.LoseByTime();
 
@@ -102,7 +103,7 @@ public sealed class LevelScenesReachedTests
     [InlineData(39, 0, 39)] // short: the in-level ruby shop opens, nothing is spent
     public void A_replay_with_no_energy_opens_the_buy_energy_pop_up_with_its_refill_and_video(int ruby, int energy, int rubyLeft)
     {
-        using var player = Player.FromSave(SaveBeforeLevel3(energy: 1, ruby: ruby));
+        using var player = Launch(SaveBeforeLevel3(energy: 1, ruby: ruby));
         player.PlayRestaurant1();
         player.LoseByTime();
 
@@ -117,5 +118,43 @@ public sealed class LevelScenesReachedTests
         Assert.Equal((energy, rubyLeft), (player.Saved().energy, player.Saved().ruby));
         Assert.Equal(energy == 0, player.ShowsText("60 rubies"));
         Assert.Equal(energy == 0, player.Shows("BtnRefill"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_level_music_replaces_the_menus_and_the_lose_jingle_follows(int musicSetting)
+    {
+        using var player = Launch(SaveBeforeLevel3(), ("music_audio", musicSetting));
+        player.PlayFromLogin(SceneNames.MainMenu);
+        var music = AudioController.Instance!.musicSource!;
+        Assert.Equal("music_menu", music.Clip?.Name);
+
+        player.LaunchFromMenu();
+        Assert.Equal(("background", true), (music.Clip?.Name, music.Loop));
+        Assert.Equal(musicSetting == 1, music.IsPlaying);
+
+        player.LoseByTime();
+        Assert.Equal(("lose", false), (music.Clip?.Name, music.Loop));
+        Assert.Equal(musicSetting == 1, music.Describe().Contains("play lose"));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void Food_burning_on_a_no_burn_stage_vibrates_only_when_the_player_allows_it(int vibrationSetting, int vibrations)
+    {
+        // Level 1-2's third stage forbids burnt food.
+        var stages = new[] { (1, 3) }.Concat(Enumerable.Range(2, 14).Select(level => (level, 2))).ToArray();
+        using var player = Launch(Save(stages: stages), ("vibration", vibrationSetting));
+        player.PlayRestaurant1();
+        player.PlayUntilShown(5, "BreadBasket");
+        player.RunSeconds(1);
+        var before = Haptics.For(player.World).Count;
+
+        player.Tap("BreadBasket");
+        player.PlayUntilShown(60, Offers.Buy);
+        Assert.Single(player.Level()!.burnedFoods);
+        Assert.Equal(vibrations, Haptics.For(player.World).Count - before);
     }
 }
