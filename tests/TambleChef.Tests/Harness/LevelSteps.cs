@@ -82,6 +82,23 @@ public static class LevelSteps
         player.WaitForScene(Restaurant1);
     }
 
+    /// <summary>On the main menu: the first event restaurant's map, opened by its menu button.</summary>
+    public static void OpenEvent51Map(this Player player)
+    {
+        player.RunSeconds(1);
+        player.Tap("BtnEvent51");
+        player.RunSeconds(1);
+    }
+
+    /// <summary>From the login: the first event restaurant's map and its Play, on to the event level.</summary>
+    public static void PlayEvent51(this Player player)
+    {
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.OpenEvent51Map();
+        player.Tap("BtnPlay");
+        player.WaitForScene("Restaurant51");
+    }
+
     /// <summary>Plays on, tapping tips away, until one of these is on screen.</summary>
     public static void PlayUntilShown(this Player player, int maxSeconds, params string[] names)
     {

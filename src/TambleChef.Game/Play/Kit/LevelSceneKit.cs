@@ -429,6 +429,11 @@ public static class LevelSceneKit
         Button("BtnReplay", f, new Vector2(180, -220), new Vector2(300, 110), "btn_replay", "Replay", lose.OnClickReplay);
         if (lose is EventLosePanel eventLose)
         {
+            // The event panel shows the segment in place of the objective and the condition.
+            lose.objectiveIcon.GameObject.SetActive(false);
+            lose.objectiveProgressText.GameObject.SetActive(false);
+            lose.conditionIcon.GameObject.SetActive(false);
+            lose.conditionTick.GameObject.SetActive(false);
             eventLose.panel = frame;
             eventLose.animator = lose.GameObject.AddComponent<FrameAnimator>().WithStates("Appear");
             var strip = BuildSegmentStrip(t);
