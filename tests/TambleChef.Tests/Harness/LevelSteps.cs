@@ -1,6 +1,8 @@
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
+using TambleChef.Game.Play.Scenes;
 
 namespace TambleChef.Tests.Harness;
 
@@ -99,6 +101,19 @@ public static class LevelSteps
         player.WaitForScene("Restaurant51");
     }
 
+    /// <summary>On the main menu: restaurant 1's pop-up, a tap on the level's button of its map, and its Play.</summary>
+    public static void LaunchLevelFromMenu(this Player player, int levelId)
+    {
+        player.RunSeconds(1);
+        player.Tap(Restaurant1);
+        player.RunSeconds(1);
+        var level = player.Look().Elements.Last(e => e.Name == "LevelIndex" && e.Text == levelId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        player.TapAt(level.CenterX, level.CenterY);
+        player.RunSeconds(0.5);
+        player.Tap("BtnPlay");
+        player.WaitForScene(Restaurant1);
+    }
+
     /// <summary>Plays on, tapping tips away, until one of these is on screen.</summary>
     public static void PlayUntilShown(this Player player, int maxSeconds, params string[] names)
     {
@@ -129,6 +144,111 @@ public static class LevelSteps
         player.Tap("BtnClose");
         player.PlayUntilShown(5, Results.Replay);
     }
+
+    /// <summary>
+    /// Cooks in restaurant 1 until the level has a result, as a player who looks at the orders: serve a wanted dish,
+    /// pour wanted coffee, spread a wanted topping, take finished toast, start missing toast. It reads the kitchen
+    /// and taps what is on screen; a continue offer or a result panel ends it.
+    /// </summary>
+    public static void CookInRestaurant1(this Player player, int maxSeconds = 300, Func<bool>? stop = null)
+    {
+        player.StepUntil(() =>
+        {
+            if (stop?.Invoke() == true || player.Shows(Results.Continue) || player.Shows(Results.Replay)
+                || player.Shows(Offers.Buy) || player.Shows(Offers.Use) || player.Shows(Offers.Gift))
+            {
+                return true;
+            }
+
+            if (player.Shows(TipButton))
+            {
+                player.Tap(TipButton);
+                return false;
+            }
+
+            if (player.Level() is { isPlaying: true } && !player.CookOneMove())
+            {
+                player.Step(4);
+            }
+
+            return false;
+        }, maxSeconds * 60, "A result of the level");
+    }
+
+    private static bool CookOneMove(this Player player)
+    {
+        const int Coffee = 1000, Bread = 1100;
+        var waiting = FindAll<CustomerController>().Where(c => c.isWaiting).ToList();
+        int Wanted(int id) => waiting.Sum(c => c.foodOrders.Count(f => f == id));
+        var plates = FindAll<ServePlateController>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        int OnPlates(int id) => plates.Count(p => p.activeFood?.FoodId == id);
+        bool OnToast(int id) => Restaurant1Scene.Dishes.Any(d => d.foodId == id && d.ingredientIds[0] == Bread);
+
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0)
+            {
+                return player.TapObject(plate.GameObject.Name);
+            }
+        }
+
+        var coffee = FindAll<MultiWaterMachine>().FirstOrDefault();
+        if (Wanted(Coffee) > 0 && coffee is not null
+            && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
+        {
+            return player.TapObject("TapArea" + coffee.machineLevel);
+        }
+
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is not { } dish)
+            {
+                continue;
+            }
+
+            foreach (var jar in FindAll<ToppingIngredient>().Where(j => j.isIngredientUnlocked && j.GameObject.ActiveInHierarchy))
+            {
+                var made = dish.FoodId + jar.foodId;
+                if (Wanted(made) > OnPlates(made))
+                {
+                    return player.TapObject(jar.GameObject.Name);
+                }
+            }
+        }
+
+        var toasters = FindAll<BreadMachine>().Where(t => t.GameObject.ActiveSelf).ToList();
+        var freePlate = plates.Any(p => p.activeFood is null);
+        foreach (var toaster in toasters)
+        {
+            if (toaster.state == MachineStates.Completed && freePlate)
+            {
+                return player.TapObject(toaster.GameObject.Name);
+            }
+        }
+
+        var toastWanted = waiting.Sum(c => c.foodOrders.Count(OnToast));
+        var toastInHand = toasters.Count(t => t.state is MachineStates.Working or MachineStates.Completed)
+            + plates.Count(p => p.activeFood is { } d && OnToast(d.FoodId));
+        if (toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
+        {
+            return player.TapObject("BreadBasket");
+        }
+
+        return false;
+    }
+
+    private static bool TapObject(this Player player, string name)
+    {
+        if (!player.Shows(name))
+        {
+            return false;
+        }
+
+        player.Tap(name);
+        return true;
+    }
+
+    private static IReadOnlyList<T> FindAll<T>() where T : class => TambleChef.Engine.Objects.EngineObject.FindObjectsOfType<T>();
 
     /// <summary>The level controller of the running scene, to read (never to set).</summary>
     public static GameController? Level(this Player player) => TambleChef.Engine.Objects.EngineObject.FindObjectOfType<GameController>();

@@ -157,4 +157,50 @@ public sealed class LevelScenesReachedTests
         Assert.Single(player.Level()!.burnedFoods);
         Assert.Equal(vibrations, Haptics.For(player.World).Count - before);
     }
+
+    [Fact]
+    public void Winning_by_cooking_shows_the_win_panel_whose_continue_banks_the_stage_on_the_main_menu()
+    {
+        using var player = Launch(SaveBeforeLevel3(energy: 3));
+        player.PlayRestaurant1();
+        var sfx = AudioController.Instance!.sfxSource!;
+        player.CookInRestaurant1();
+
+        Assert.True(player.Shows(Results.Continue));
+        Assert.Contains("oneshot objective_update", sfx.Describe());
+        Assert.Equal(("win", false), (AudioController.Instance.musicSource!.Clip?.Name, AudioController.Instance.musicSource.Loop));
+
+        player.Tap(Results.Continue);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        var saved = player.Saved();
+        Assert.Equal(1, saved.levelStates.Single(s => s.chapterId == 1 && s.id == 3).level);
+        Assert.True(saved.gold >= 40);
+        Assert.Equal(3, saved.energy); // the launch took one, the win gave it back
+    }
+
+    [Fact]
+    public void The_double_gold_video_of_a_replayed_stage_doubles_what_the_main_menu_banks()
+    {
+        // Level 1-3 played again for its second stage: four hearts in 100 seconds.
+        using var player = Launch(Save(stages: [(1, 3), (2, 3), (3, 1)]));
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.LaunchLevelFromMenu(3);
+        player.CookInRestaurant1();
+        player.PlayUntilShown(10, Results.DoubleGold);
+        var gold = int.Parse(player.TextOf("GoldText")!, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(gold > 0);
+
+        player.Tap(Results.DoubleGold);
+        player.StepUntil(() => player.TextOf("GoldText") != gold.ToString(System.Globalization.CultureInfo.InvariantCulture), 1200, "The video's reward");
+        player.RunSeconds(0.5);
+        Assert.Equal(2 * gold, int.Parse(player.TextOf("GoldText")!, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.False(player.Shows(Results.DoubleGold));
+
+        player.Tap(Results.Continue);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        Assert.Equal(2 * gold, player.Saved().gold);
+        Assert.Equal(2, player.Saved().levelStates.Single(s => s.chapterId == 1 && s.id == 3).level);
+    }
 }
