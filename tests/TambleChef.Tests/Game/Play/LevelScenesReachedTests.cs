@@ -203,4 +203,23 @@ public sealed class LevelScenesReachedTests
         Assert.Equal(2 * gold, player.Saved().gold);
         Assert.Equal(2, player.Saved().levelStates.Single(s => s.chapterId == 1 && s.id == 3).level);
     }
+
+    [Fact]
+    public void A_continue_by_video_gives_ten_seconds_once_per_level()
+    {
+        using var player = Launch(SaveBeforeLevel3());
+        player.PlayRestaurant1();
+        player.WaitOutTheTimer();
+        Assert.True(player.Find(Offers.Video)!.Interactable);
+
+        player.Tap(Offers.Video);
+        player.StepUntil(() => !player.Shows(Offers.Video), 1200, "The video's continue");
+        player.RunSeconds(1);
+        Assert.InRange(int.Parse(player.TextOf("LimitText")!, System.Globalization.CultureInfo.InvariantCulture), 8, 10);
+        Assert.Equal(0, player.Saved().itemStates.Single(s => s.id == AddSeconds).quantity);
+
+        // The next stop offers again, without a second video.
+        player.WaitOutTheTimer();
+        Assert.False(player.Find(Offers.Video)!.Interactable);
+    }
 }
