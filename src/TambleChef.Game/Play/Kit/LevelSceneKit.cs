@@ -425,7 +425,7 @@ public static class LevelSceneKit
         lose.objectiveProgressText = Label("ObjectiveProgress", f, new Vector2(60, 120), new Vector2(260, 80), "");
         lose.conditionIcon = Picture("ConditionIcon", f, new Vector2(-120, 0), new Vector2(100, 100), "condition_no_burn");
         lose.conditionTick = Picture("ConditionTick", f, new Vector2(60, 0), new Vector2(80, 80), "tick_kept");
-        Button("BtnMainMenu", f, new Vector2(-180, -220), new Vector2(300, 110), "btn_home", "Menu", lose.OnClickUpgrade);
+        Button("BtnMainMenu", f, new Vector2(-180, -220), new Vector2(300, 110), "btn_home", "Home", lose.OnClickUpgrade);
         Button("BtnReplay", f, new Vector2(180, -220), new Vector2(300, 110), "btn_replay", "Replay", lose.OnClickReplay);
         if (lose is EventLosePanel eventLose)
         {
