@@ -150,7 +150,14 @@ public static class LevelSteps
     /// pour wanted coffee, spread a wanted topping, take finished toast, start missing toast. It reads the kitchen
     /// and taps what is on screen; a continue offer or a result panel ends it.
     /// </summary>
-    public static void CookInRestaurant1(this Player player, int maxSeconds = 300, Func<bool>? stop = null)
+    public static void CookInRestaurant1(this Player player, int maxSeconds = 300) =>
+        player.Cook(CookOneMove, maxSeconds);
+
+    /// <summary>The same in event restaurant 51, the pizzeria: dough, sauce and cheese on a pizza plate, into the oven, out to the customer.</summary>
+    public static void CookInRestaurant51(this Player player, int maxSeconds = 300) =>
+        player.Cook(BakeOneMove, maxSeconds);
+
+    private static void Cook(this Player player, Func<Player, bool> move, int maxSeconds, Func<bool>? stop = null)
     {
         player.StepUntil(() =>
         {
@@ -166,7 +173,7 @@ public static class LevelSteps
                 return false;
             }
 
-            if (player.Level() is { isPlaying: true } && !player.CookOneMove())
+            if (player.Level() is { isPlaying: true } && !move(player))
             {
                 player.Step(4);
             }
@@ -232,6 +239,40 @@ public static class LevelSteps
         if (toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
         {
             return player.TapObject("BreadBasket");
+        }
+
+        return false;
+    }
+
+    private static bool BakeOneMove(this Player player)
+    {
+        var waiting = FindAll<CustomerController>().Where(c => c.isWaiting).ToList();
+        int Wanted(int id) => waiting.Sum(c => c.foodOrders.Count(f => f == id));
+        var oven = FindAll<PizzaMachine>().First();
+        if (oven.state == MachineStates.Completed && Wanted(oven.activeFoodId) > 0)
+        {
+            return player.TapObject(oven.GameObject.Name);
+        }
+
+        var plates = FindAll<PizzaPlate>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        var pizzas = Restaurant51Scene.Dishes.Where(d => d.ingredientIds[0] == Restaurant51Scene.Dough).Select(d => d.foodId).ToHashSet();
+        foreach (var plate in plates)
+        {
+            switch (plate.activeFood?.FoodId)
+            {
+                case { } id when pizzas.Contains(id) && oven.state == MachineStates.Standby:
+                    return player.TapObject(plate.GameObject.Name);
+                case Restaurant51Scene.Dough:
+                    return player.TapObject("Jar" + Restaurant51Scene.Sauce);
+                case Restaurant51Scene.Dough + Restaurant51Scene.Sauce:
+                    return player.TapObject("Jar" + Restaurant51Scene.Cheese);
+            }
+        }
+
+        var inHand = plates.Count(p => p.activeFood is not null) + (oven.state is MachineStates.Working or MachineStates.Completed ? 1 : 0);
+        if (plates.Any(p => p.activeFood is null) && pizzas.Sum(Wanted) > inHand)
+        {
+            return player.TapObject("DoughBox");
         }
 
         return false;

@@ -70,4 +70,27 @@ public sealed class EventLevelScenesReachedTests
         Assert.Equal((5, 0), (player.Saved().energy, player.Saved().ruby));
         Assert.False(player.Shows("BtnRefill"));
     }
+
+    [Fact]
+    public void Winning_an_event_level_records_it_shows_the_segment_and_continues_to_the_map()
+    {
+        using var player = Launch(SaveBeforeLevel3());
+        player.PlayEvent51();
+        player.CookInRestaurant51();
+        Assert.True(player.Shows(Results.Continue));
+        Assert.False(player.Shows(Results.DoubleGold));
+
+        Assert.Equal(1, EventDataController.Instance!.GetLevelState(51, 1));
+        Assert.Equal(new[] { "event_level_won", "event_level_next", "event_level_other", "event_level_other", "event_level_other" },
+            player.Look().Elements.Where(e => e.Name == "LevelIcon").Select(e => e.Label ?? "").ToArray());
+        Assert.Equal(new[] { "1", "2", "3", "4", "5" },
+            player.Look().Elements.Where(e => e.Name == "LevelText").Select(e => e.Text ?? "").ToArray());
+        Assert.True(player.Shows("Tick"));
+
+        player.Tap(Results.Continue);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(1);
+        Assert.True(player.Shows("EventLevelBox"));
+        Assert.Equal(1, EventDataController.Instance!.GetLevelState(51, 1));
+    }
 }
