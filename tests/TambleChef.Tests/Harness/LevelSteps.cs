@@ -53,14 +53,21 @@ public static class LevelSteps
     /// the menu opens without it) and with these settings stored. The settings go through the preference store
     /// and a restart, as the App reads its sound settings when it starts.
     /// </summary>
-    public static Player Launch(GameData save, params (string Key, int Value)[] settings)
+    public static Player Launch(GameData save, params (string Key, object Value)[] settings)
     {
         var player = Player.FromSave(save, Start);
         var prefs = player.World.Ports.Preferences;
         prefs.SetInt("last_received_date", Start.UtcDateTime.DayOfYear);
         foreach (var (key, value) in settings)
         {
-            prefs.SetInt(key, value);
+            if (value is float f)
+            {
+                prefs.SetFloat(key, f);
+            }
+            else
+            {
+                prefs.SetInt(key, (int)value);
+            }
         }
 
         player.Restart();

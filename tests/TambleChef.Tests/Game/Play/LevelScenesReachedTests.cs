@@ -85,14 +85,35 @@ public sealed class LevelScenesReachedTests
         Assert.True(player.Shows("BtnPause"));
     }
 
-    [Fact]
-    public void The_lose_panel_goes_back_to_the_main_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Refusing_the_offer_ends_on_the_lose_panel_which_goes_back_to_the_main_menu(bool byBackKey)
     {
         using var player = Launch(SaveBeforeLevel3());
         player.PlayRestaurant1();
-        player.LoseByTime();
+        player.WaitOutTheTimer();
+        if (byBackKey)
+        {
+            player.Back();
+        }
+        else
+        {
+            player.Tap("BtnClose");
+        }
 
-        player.Tap(Results.MainMenu);
+        player.PlayUntilShown(5, Results.Replay);
+        Assert.Equal("0/40", player.TextOf("ObjectiveProgress"));
+
+        if (byBackKey)
+        {
+            player.Back();
+        }
+        else
+        {
+            player.Tap(Results.MainMenu);
+        }
+
         player.WaitForScene(SceneNames.MainMenu);
         Assert.Equal(4, player.Saved().energy);
         Assert.Equal(0, player.Saved().levelStates.Single(s => s.chapterId == 1 && s.id == 3).level);
@@ -221,5 +242,29 @@ public sealed class LevelScenesReachedTests
         // The next stop offers again, without a second video.
         player.WaitOutTheTimer();
         Assert.False(player.Find(Offers.Video)!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(0f, "60 rubies", "200 rubies", "800 rubies")]   // segment 0
+    [InlineData(4.99f, "360 rubies", "800 rubies", "200 rubies")] // a spender: segment 3
+    public void The_in_level_ruby_shop_offers_the_two_packs_of_the_players_segment(float spent, string first, string second, string absent)
+    {
+        using var player = Launch(SaveBeforeLevel3(), (PlayerClassifyController.UserIapValueKey, spent));
+        player.PlayRestaurant1();
+        player.WaitOutTheTimer();
+        player.Tap(Offers.Buy);
+        player.RunSeconds(0.5);
+
+        Assert.True(player.ShowsText(first));
+        Assert.True(player.ShowsText(second));
+        Assert.False(player.ShowsText(absent));
+        Assert.True(player.Shows(Offers.RubyShopPack1) && player.Shows(Offers.RubyShopPack2));
+
+        // Its close button leaves the offer open for another way.
+        player.Tap("BtnClose");
+        player.RunSeconds(0.5);
+        Assert.False(player.ShowsText(first));
+        player.Tap(Offers.Video);
+        player.StepUntil(() => !player.Shows(Offers.Video), 1200, "The video's continue");
     }
 }
