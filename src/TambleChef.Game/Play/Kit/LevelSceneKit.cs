@@ -385,7 +385,8 @@ public static class LevelSceneKit
         win.continueBtn = Button("ContinueBtn", t, new Vector2(180, -200), new Vector2(320, 110), "btn_continue", "Continue", win.OnClickContinue);
         if (win is EventWinPanelController eventWin)
         {
-            // An event level pays through its segment box: no double gold.
+            // An event level pays through its segment box: no gold shown, no double gold.
+            win.goldText.GameObject.SetActive(false);
             win.videoRewardBtn.GameObject.SetActive(false);
             win.continueBtn.GetComponent<UiRect>()!.AnchoredPosition = WinPanelController.LoneContinuePosition;
             eventWin.panel = win.endPanelFrame;
