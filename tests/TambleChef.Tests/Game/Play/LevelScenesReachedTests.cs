@@ -70,11 +70,15 @@ public sealed class LevelScenesReachedTests
     }
 
     [Theory]
-    [InlineData(3, 1)] // the launch takes one, the replay another
-    [InlineData(2, 0)]
-    public void The_lose_panel_replays_the_level_for_one_energy(int energy, int left)
+    [InlineData(3, 0, 1)] // the launch takes one, the replay another
+    [InlineData(2, 0, 0)]
+    [InlineData(0, 30, 0)] // unlimited energy: both are free
+    public void The_lose_panel_replays_the_level_for_one_energy(int energy, int unlimitedMinutes, int left)
     {
-        using var player = Launch(SaveBeforeLevel3(energy: energy));
+        var save = SaveBeforeLevel3(energy: energy);
+        save.unlimitedEnergyTime = unlimitedMinutes * 60;
+        save.unlimitedEnergyTimeStamp = SecondsSince2000(Start);
+        using var player = Launch(save);
         player.PlayRestaurant1();
         player.LoseByTime();
 
