@@ -74,6 +74,30 @@ public static class LevelSteps
         return player;
     }
 
+    /// <summary>
+    /// A save at level 2 of restaurant <paramref name="chapter"/>: every level of the restaurants before it cleared
+    /// and rewarded (so its keys open it), and its first level cleared.
+    /// </summary>
+    public static GameData SaveInRestaurant(int chapter, int energy = GameData.MaxEnergy)
+    {
+        var save = Save(energy);
+        var levels = TambleChef.Tests.Game.Core.BuiltInContent.Levels();
+        save.levelStates = levels.Where(l => l.Chapter < chapter).Select(l => new LevelState(l.Chapter, l.Id) { level = 3 })
+            .Append(new LevelState(chapter, 1) { level = 3 }).ToArray();
+        save.restaurantRewardRecords = Enumerable.Range(1, chapter).Select(c => c < chapter ? 1 : 0).ToArray();
+        return save;
+    }
+
+    /// <summary>On the main menu: a restaurant's pop-up and its Play, on to its level scene.</summary>
+    public static void LaunchFromMenu(this Player player, int chapter, string scene)
+    {
+        player.RunSeconds(1);
+        player.Tap("Restaurant" + chapter);
+        player.RunSeconds(1);
+        player.Tap("BtnPlay");
+        player.WaitForScene(scene);
+    }
+
     /// <summary>From the login: the main menu, restaurant 1's pop-up and its Play, on to the level scene.</summary>
     public static void PlayRestaurant1(this Player player)
     {
@@ -91,21 +115,21 @@ public static class LevelSteps
         player.WaitForScene(Restaurant1);
     }
 
-    /// <summary>On the main menu: the first event restaurant's map, opened by its menu button.</summary>
-    public static void OpenEvent51Map(this Player player)
+    /// <summary>On the main menu: an event restaurant's map, opened by its menu button.</summary>
+    public static void OpenEventMap(this Player player, int chapter = 51)
     {
         player.RunSeconds(1);
-        player.Tap("BtnEvent51");
+        player.Tap("BtnEvent" + chapter);
         player.RunSeconds(1);
     }
 
-    /// <summary>From the login: the first event restaurant's map and its Play, on to the event level.</summary>
-    public static void PlayEvent51(this Player player)
+    /// <summary>From the login: an event restaurant's map and its Play, on to the event level.</summary>
+    public static void PlayEvent(this Player player, int chapter = 51)
     {
         player.PlayFromLogin(SceneNames.MainMenu);
-        player.OpenEvent51Map();
+        player.OpenEventMap(chapter);
         player.Tap("BtnPlay");
-        player.WaitForScene("Restaurant51");
+        player.WaitForScene("Restaurant" + chapter);
     }
 
     /// <summary>On the main menu: restaurant 1's pop-up, a tap on the level's button of its map, and its Play.</summary>

@@ -11,11 +11,13 @@ public sealed class EventLevelScenesReachedTests
 {
     private const string EventScene = "Restaurant51";
 
-    [Fact]
-    public void The_event_lose_panel_shows_the_levels_of_the_segment_and_replays_for_one_energy()
+    [Theory]
+    [InlineData(51)]
+    [InlineData(52)]
+    public void The_event_lose_panel_shows_the_levels_of_the_segment_and_replays_for_one_energy(int chapter)
     {
         using var player = Launch(SaveBeforeLevel3(energy: 3));
-        player.PlayEvent51();
+        player.PlayEvent(chapter);
         player.LoseByTime();
 
         var strip = player.Look().Elements.Where(e => e.Name == "LevelText").Select(e => e.Text ?? "").ToArray();
@@ -27,16 +29,16 @@ public sealed class EventLevelScenesReachedTests
 
         player.Tap(Results.Replay);
         player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, 60, "The replay's scene switch");
-        player.WaitForScene(EventScene);
+        player.WaitForScene("Restaurant" + chapter);
         Assert.Equal(1, player.Saved().energy);
-        Assert.Equal(0, EventDataController.Instance!.GetLevelState(51, 1));
+        Assert.Equal(0, EventDataController.Instance!.GetLevelState(chapter, 1));
     }
 
     [Fact]
     public void The_event_lose_panel_goes_back_to_the_main_menu_and_its_map()
     {
         using var player = Launch(SaveBeforeLevel3());
-        player.PlayEvent51();
+        player.PlayEvent();
         player.LoseByTime();
 
         player.Tap(Results.MainMenu);
@@ -52,7 +54,7 @@ public sealed class EventLevelScenesReachedTests
     {
         using var player = Launch(SaveBeforeLevel3(energy: energy, ruby: 40));
         player.PlayFromLogin(SceneNames.MainMenu);
-        player.OpenEvent51Map();
+        player.OpenEventMap();
         player.Tap("BtnPlay");
         player.RunSeconds(1.5);
         if (energy > 0)
@@ -75,7 +77,7 @@ public sealed class EventLevelScenesReachedTests
     public void Winning_an_event_level_records_it_shows_the_segment_and_continues_to_the_map()
     {
         using var player = Launch(SaveBeforeLevel3());
-        player.PlayEvent51();
+        player.PlayEvent();
         player.CookInRestaurant51();
         Assert.True(player.Shows(Results.Continue));
         Assert.False(player.Shows(Results.DoubleGold));

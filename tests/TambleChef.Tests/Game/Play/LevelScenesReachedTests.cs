@@ -271,4 +271,25 @@ public sealed class LevelScenesReachedTests
         player.Tap(Offers.Video);
         player.StepUntil(() => !player.Shows(Offers.Video), 1200, "The video's continue");
     }
+
+    [Theory]
+    [InlineData(2, "Restaurant8")]
+    [InlineData(3, "Restaurant9")]
+    [InlineData(4, "Restaurant10")]
+    public void Every_restaurant_ends_a_lost_level_on_a_lose_panel_whose_replay_works(int chapter, string scene)
+    {
+        using var player = Launch(SaveInRestaurant(chapter, energy: 3));
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.LaunchFromMenu(chapter, scene);
+        player.WaitOutTheTimer();
+        Assert.True(player.Shows(Offers.Video));
+
+        player.Tap("BtnClose");
+        player.PlayUntilShown(5, Results.Replay);
+        Assert.True(player.Shows(Results.MainMenu));
+        player.Tap(Results.Replay);
+        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, 60, "The replay's scene switch");
+        player.WaitForScene(scene);
+        Assert.Equal(1, player.Saved().energy);
+    }
 }
