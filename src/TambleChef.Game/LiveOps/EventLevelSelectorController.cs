@@ -235,11 +235,22 @@ public sealed class EventLevelSelectorController : Behaviour
         foreach (var id in levels?.items ?? []) data.UseItem(id, 1);
     }
 
+    /// <summary>
+    /// The buy-energy pop-up, over the map: the menu's camera canvas, where the energy bar opens it, lies under the
+    /// canvas that holds the map. A refill still plays the bar's gain effect.
+    /// </summary>
     void OpenBuyEnergy()
     {
-        if (FindObjectOfType<EnergyController>() is { } energy) energy.OpenBuyEnergyPanel();
-        else if (buyEnergyPanelTemplate is not null) EnergyPanelController.Spawn(buyEnergyPanelTemplate, cameraCanvas ?? Transform, null);
-        else Log.Info("No energy left and no buy-energy pop-up in the scene");
+        var energy = FindObjectOfType<EnergyController>();
+        var template = buyEnergyPanelTemplate ?? energy?.buyEnergyPanelTemplate;
+        if (template is null)
+        {
+            Log.Info("No energy left and no buy-energy pop-up in the scene");
+            return;
+        }
+
+        EnergyPanelController.Spawn(template, Transform.Parent ?? Transform, energy is null ? null : energy.PlayIncreaseEnergyEffect);
+        (energy?.mainMenuController ?? FindObjectOfType<MainMenuController>())?.setIndexTab(5);
     }
 
     // ----- the segment box

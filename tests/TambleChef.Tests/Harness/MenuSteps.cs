@@ -43,16 +43,16 @@ public static class MenuSteps
         return save;
     }
 
-    /// <summary>Preferences as the store's file holds them: whole numbers, floats and texts by key.</summary>
+    /// <summary>Whole numbers, floats and texts by key, as the App's preference store keeps them.</summary>
     public static IReadOnlyDictionary<string, object> Prefs(IReadOnlyDictionary<string, int>? ints = null,
-        IReadOnlyDictionary<string, float>? floats = null, IReadOnlyDictionary<string, string>? strings = null) =>
-        new Dictionary<string, object>
-        {
-            ["version"] = 1,
-            ["ints"] = (ints ?? new Dictionary<string, int>()).Select(p => new Dictionary<string, object> { ["key"] = p.Key, ["value"] = p.Value }).ToArray(),
-            ["floats"] = (floats ?? new Dictionary<string, float>()).Select(p => new Dictionary<string, object> { ["key"] = p.Key, ["value"] = p.Value }).ToArray(),
-            ["strings"] = (strings ?? new Dictionary<string, string>()).Select(p => new Dictionary<string, object> { ["key"] = p.Key, ["value"] = p.Value }).ToArray(),
-        };
+        IReadOnlyDictionary<string, float>? floats = null, IReadOnlyDictionary<string, string>? strings = null)
+    {
+        var all = new Dictionary<string, object>();
+        foreach (var p in ints ?? new Dictionary<string, int>()) all[p.Key] = p.Value;
+        foreach (var p in floats ?? new Dictionary<string, float>()) all[p.Key] = p.Value;
+        foreach (var p in strings ?? new Dictionary<string, string>()) all[p.Key] = p.Value;
+        return all;
+    }
 
     /// <summary>A guest who has had today's daily reward: a fresh launch opens nothing over the menu.</summary>
     public static Dictionary<string, int> QuietLaunch(DateTimeOffset now) => new()

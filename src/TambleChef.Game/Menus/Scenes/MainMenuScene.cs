@@ -264,15 +264,7 @@ public static class MainMenuScene
         energy.energyPropTemplate = PropTemplate("EnergyProp", "prop_energy");
         energy.unlimitedEnergyPropTemplate = PropTemplate("UnlimitedEnergyProp", "prop_energy_unlimited");
 
-        var template = PopUp("BuyEnergyPanel", new Vector2(900, 640), "popup_buy_energy");
-        var panel = template.AddComponent<EnergyPanelController>();
-        panel.adsName = EnergyPanelController.Placement;
-        panel.buyEnergyAnim = PopUpAnimator(template);
-        panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
-        panel.refillBtn = Button("BtnRefill", template.Transform, new Vector2(-180, -200), new Vector2(300, 110), "btn_refill", "40");
-        panel.videoRewardBtn = Button("BtnVideo", template.Transform, new Vector2(180, -200), new Vector2(300, 110), "btn_video", "+1");
-        Button("BtnClose", template.Transform, new Vector2(400, 280), new Vector2(90, 90), "btn_close", "", panel.OnHide);
-        energy.buyEnergyPanelTemplate = panel;
+        energy.buyEnergyPanelTemplate = EnergyViews.BuyEnergyPanelTemplate("BuyEnergyPanel");
         return energy;
     }
 

@@ -3,6 +3,7 @@ using TambleChef.Engine.Ports;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -95,15 +96,7 @@ public class LanguageTablesTests
         @"|ButtonObject\([^;]*?""btn_[a-z_0-9]*""\s*,\s*""(?<sign>[^""]*)""" +
         @"|LocalizedText\.Label\([^,]+,\s*""(?<label>[^""]*)""\)");
 
-    static IEnumerable<string> LabelsInCode()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TambleChef.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var sep = Path.DirectorySeparatorChar;
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(dir.FullName, "src", "TambleChef.Game"), "*.cs", SearchOption.AllDirectories)
-                     .Where(f => !f.Contains(sep + "obj" + sep, StringComparison.Ordinal) && !f.Contains(sep + "bin" + sep, StringComparison.Ordinal)))
-            foreach (Match m in LabelArgument.Matches(File.ReadAllText(file)))
-                yield return Regex.Unescape(new[] { "button", "text", "sign", "label" }.Select(g => m.Groups[g]).First(g => g.Success).Value);
-    }
+    static IEnumerable<string> LabelsInCode() =>
+        SourceTree.GameSources().SelectMany(source => LabelArgument.Matches(source))
+            .Select(m => Regex.Unescape(new[] { "button", "text", "sign", "label" }.Select(g => m.Groups[g]).First(g => g.Success).Value));
 }

@@ -10,6 +10,7 @@ using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Tutorials;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -81,19 +82,8 @@ public class LocalizationTablesTests
         @"|LocalizedText\.Set(?:WithFallback)?\([^,;]+,\s*""(?<key>[A-Za-z0-9_]+)""(?!\s*\+)" +
         @"|(?:Hint|ItemSelectPanel|Message)\([^;]*?""(?<key>tut_[a-z0-9_]+)""");
 
-    static IEnumerable<string> LiteralKeysInCode()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TambleChef.sln")))
-            dir = dir.Parent;
-        Assert.NotNull(dir);
-        var game = Path.Combine(dir.FullName, "src", "TambleChef.Game");
-        var sep = Path.DirectorySeparatorChar;
-        foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
-                     .Where(f => !f.Contains(sep + "obj" + sep, StringComparison.Ordinal) && !f.Contains(sep + "bin" + sep, StringComparison.Ordinal)))
-            foreach (Match match in LiteralLookup.Matches(File.ReadAllText(file)))
-                yield return match.Groups["key"].Value;
-    }
+    static IEnumerable<string> LiteralKeysInCode() =>
+        SourceTree.GameSources().SelectMany(source => LiteralLookup.Matches(source)).Select(m => m.Groups["key"].Value);
 
     [Fact]
     public void EveryKeyTheGameLooksUpHasAnEnglishText()
