@@ -360,6 +360,7 @@ public sealed class MainMenuController : Behaviour
             AudioController.Instance?.PlaySfx(rewardClip);
             int gold = levels.collectedGold;
             data.SetLevelState(won.chapter, won.id, data.GetLevelState(won.chapter, won.id) + 1);
+            AchivementController.Instance?.CheckAchivementWinAllChapter(won.chapter);
             // The stage just banked may bring the key that opens the next restaurant: show it open now.
             RefreshRestaurantButtons();
             InitIceCreamTruck();
