@@ -111,3 +111,45 @@ public sealed class MenuTutorialsReachedTests
         Assert.True(player.Logged("tut_tool_upgrade", "100", "1"));
     }
 }
+
+/// <summary>The Play-button pointer of level 1-2 and the menu's idle hint hand.</summary>
+public sealed class PlayPointerReachedTests
+{
+    static Player AtLevelTwo(bool pointerSeen)
+    {
+        var save = MenuSteps.Save(clearedUpTo: 1);
+        if (!pointerSeen) save.completedTutorials.Remove(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId);
+        var player = Player.FromSave(save, MenuSteps.Noon, MenuSteps.Prefs(MenuSteps.QuietLaunch(MenuSteps.Noon),
+            strings: new Dictionary<string, string> { [TambleChef.Game.Menus.MainMenuController.ABTestingKey] = "1" }));
+        player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+        player.RunSeconds(2.5);
+        player.Tap("Restaurant1");
+        return player;
+    }
+
+    static int Hands(Player player) => player.Look().Elements.Count(e => e.Name == "Hand");
+
+    [Fact]
+    public void Without_the_pointer_the_idle_hand_points_at_play_after_six_seconds()
+    {
+        using var player = AtLevelTwo(pointerSeen: true);
+        player.RunSeconds(7);
+        var hand = Assert.Single(player.Look().Elements, e => e.Name == "Hand");
+        var play = player.Find("BtnPlay")!;
+        Assert.True(hand.X < play.X + play.W && play.X < hand.X + hand.W && hand.Y < play.Y + play.H && play.Y < hand.Y + hand.H);
+    }
+
+    [Fact]
+    public void The_pointer_keeps_the_idle_hand_away_and_its_tap_launches_level_1_2()
+    {
+        using var player = AtLevelTwo(pointerSeen: false);
+        player.RunSeconds(7);
+        Assert.True(player.Shows("PlayFocus"));
+        Assert.Equal(1, Hands(player)); // the pointer's own hand, no idle hand beside it
+
+        player.Tap("PlayFocus");
+        player.WaitForScene("Restaurant1_2");
+        Assert.Contains(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId, player.Saved().completedTutorials);
+        Assert.Equal(GameData.MaxEnergy - 1, player.Saved().energy);
+    }
+}
