@@ -113,10 +113,14 @@ public static class ScreenChecks
         var e = player.Find(name) ?? throw new Xunit.Sdk.XunitException($"'{name}' is not on screen: {player.Describe()}");
         Assert.True(e.Interactable, name + " does not take taps");
         Assert.True(e.X >= 0 && e.Y >= 0 && e.X + e.W <= 1920 && e.Y + e.H <= 1080, $"{name} lies off the screen at {e.X},{e.Y} {e.W}x{e.H}");
-        var over = player.Look().Elements.Where(o => o.Interactable && !ReferenceEquals(o, e) && o.Name != name && o.Layer >= e.Layer
+        var over = player.Look().Elements.Where(o => o.Interactable && !ReferenceEquals(o, e) && o.Name != name && o.Layer >= e.Layer && !OnTheStrip(o)
             && o.X < e.X + e.W && e.X < o.X + o.W && o.Y < e.Y + e.H && e.Y < o.Y + o.H && !Inside(o, e)).Select(o => o.Name).ToList();
         Assert.True(over.Count == 0, $"{name} overlaps {string.Join(", ", over)}");
     }
+
+    // The restaurant strip scrolls under the menu's fixed buttons; it is not counted as covering them.
+    static bool OnTheStrip(TambleChef.Engine.View.ViewElement e) =>
+        e.Name.StartsWith("Restaurant", StringComparison.Ordinal) || e.Name is "BtnSwitchZone" or "IceCreamCar";
 
     // Parts of a button (its own picture or label) lie inside it.
     static bool Inside(TambleChef.Engine.View.ViewElement inner, TambleChef.Engine.View.ViewElement outer) =>

@@ -280,4 +280,60 @@ public sealed class MainMenuReachedTests
         Assert.True(player.Shows("BtnTabItems"));
         Assert.False(player.Shows("Message"));
     }
+
+    /// <summary>A campaign with one icon creative, cached in the data folder as the cross-promotion keeps it.</summary>
+    static void CacheIconCampaign(string folder)
+    {
+        var campaigns = new TambleChef.Game.Shop.AdsCampaignCollection
+        {
+            result = [new TambleChef.Game.Shop.AdsCampaign
+            {
+                id = "camp1",
+                targetUrl = "https://example.com/other-game",
+                arrImages = [new TambleChef.Game.Shop.AdsElement { type = TambleChef.Game.Shop.AdsElement.IconType, name = "icon_camp1.png", id = "camp1" }],
+            }],
+        };
+        File.WriteAllBytes(Path.Combine(folder, TambleChef.Game.Shop.KobAdsController.DataFileName),
+            NrbfStringContainer.Wrap(TambleChef.Engine.Json.JsonRecords.ToJson(campaigns)));
+        // A picture file: the PNG signature and a 64 x 64 header are all the decoder reads.
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 64, 0, 0, 0, 64, 8, 6, 0, 0, 0];
+        File.WriteAllBytes(Path.Combine(folder, "icon_camp1.png"), png);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_cross_promotion_icon_shows_a_cached_campaign_and_its_tap_opens_the_campaign_link(bool cached)
+    {
+        using var player = Player.FromSave(FarPlayer(), MenuSteps.Noon, MenuSteps.Prefs(MenuSteps.QuietLaunch(MenuSteps.Noon)));
+        if (cached) CacheIconCampaign(player.DataFolder);
+        player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+        player.RunSeconds(3);
+        Assert.Equal(cached, player.Shows("BtnCrossPromotion"));
+        if (!cached) return;
+        player.AssertTappableOnScreen("BtnCrossPromotion");
+        player.Tap("BtnCrossPromotion");
+        Assert.Contains("https://example.com/other-game", player.App.Ports.Device.OpenedUrls);
+    }
+
+    [Fact]
+    public void Every_button_of_the_menu_lies_on_screen_and_clear_of_the_others()
+    {
+        var december = new DateTimeOffset(2026, 12, 10, 12, 0, 0, TimeSpan.Zero);
+        using var player = Player.FromSave(FarPlayer(), december, MenuSteps.Prefs(MenuSteps.QuietLaunch(december)));
+        CacheIconCampaign(player.DataFolder);
+        player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+        player.RunSeconds(3);
+        player.Back(); // the seasonal panel's first opening
+        player.RunSeconds(1);
+        player.Tap("BtnSandwich");
+        player.RunSeconds(0.5);
+        foreach (var name in new[]
+                 {
+                     "BtnSandwich", "BtnDailyReward", "BtnSetting", "BtnAchievement", QuestViews.ButtonName, "PiggyBankBtn", "BtnShop",
+                     "BtnZones", FreeRewardsKit.FreeRubyButtonName, FreeRewardsKit.SubscribeButtonName, SeasonalKit.SeasonButtonName,
+                     "BtnCrossPromotion", "BtnEvent51", "BtnEvent52", "BtnBuyRuby", "BtnBuyCoin",
+                 })
+            player.AssertTappableOnScreen(name);
+    }
 }
