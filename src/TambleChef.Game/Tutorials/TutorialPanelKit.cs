@@ -86,22 +86,6 @@ public static class TutorialPanelKit
         return panel;
     }
 
-    /// <summary>The pointer's parts (its hand and its button) wait hidden until the pointer shows them.</summary>
-    public static PlayBtnTutorialPanel PlayBtnPanel()
-    {
-        var root = Panel("PlayBtnTutorialPanel", out _, fullButton: false);
-        var panel = root.AddComponent<PlayBtnTutorialPanel>();
-        panel.popUpClip = PopUp();
-        var hand = new GameObject("Hand", root.Transform);
-        hand.AddComponent<SpriteRenderer>().Sprite = new Sprite("tutorial_hand");
-        var button = Button(root, "PlayFocus", FocusSize);
-        button.OnClick.AddListener(panel.OnClick);
-        panel.children = [hand, button.GameObject];
-        hand.SetActive(false);
-        button.GameObject.SetActive(false);
-        return panel;
-    }
-
     /// <summary>A hint of a scripted tutorial: dim, highlight over <paramref name="target"/>, text and a full-view button.</summary>
     public static GameObject Hint(string name, Transform parent, Vector3 target, string textKey, Action onClick)
     {

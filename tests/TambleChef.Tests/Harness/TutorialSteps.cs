@@ -1,4 +1,10 @@
+using TambleChef.Engine.Input;
+using TambleChef.Engine.Objects;
 using TambleChef.Engine.View;
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Play;
+using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Tests.Harness;
 
@@ -60,5 +66,119 @@ public static class TutorialSteps
     {
         player.Drag(fromX, y, fromX + dx, y, frames: 40);
         player.RunSeconds(1.5);
+    }
+
+    /// <summary>Taps a world object where it shows on screen (the centre of its collider), through the hit test.</summary>
+    public static void TapObject(this Player player, GameObject go)
+    {
+        var collider = go.GetComponentInChildren<Collider2D>() ?? throw new Xunit.Sdk.XunitException($"'{go.Name}' has nothing to tap");
+        var (x, y, w, h) = player.View.WorldBox(collider.WorldCenter, collider.WorldSize);
+        player.TapAt(x + w / 2, y + h / 2);
+    }
+
+    /// <summary>
+    /// The first level, as a new player plays it: reads and taps each hint of the scripted tutorial and each
+    /// explanation, then cooks what the waiting customers order in restaurant 1 until the level ends.
+    /// Returns whether it was won.
+    /// </summary>
+    public static bool PlayRestaurant1Level(this Player player, int maxFrames = 60 * 400)
+    {
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            var controller = EngineObject.FindObjectOfType<GameController>();
+            if (controller?.result is { } won && (controller.winPanel?.shown == true || controller.losePanel?.shown == true))
+            {
+                return won;
+            }
+
+            if (EngineObject.FindObjectOfType<FirstPlayTutorial>() is { } tutorial && tutorial.Steps.Shown is not null
+                || EngineObject.FindObjectOfType<ComboTutorialController>() is { } combo && combo.Steps.Shown is not null)
+            {
+                player.RunSeconds(1);
+                player.TapAt(960, 540);
+                continue;
+            }
+
+            if (EngineObject.FindObjectOfType<ConditionTutorialPanelController>() is not null)
+            {
+                player.RunSeconds(0.6);
+                player.TapAt(960, 540);
+                continue;
+            }
+
+            if (controller is { isPlaying: true } && CookOneMove(player))
+            {
+                continue;
+            }
+
+            player.Step(5);
+        }
+
+        throw new Xunit.Sdk.XunitException("The level did not end within " + maxFrames + " frames");
+    }
+
+    private static bool CookOneMove(Player player)
+    {
+        var waiting = EngineObject.FindObjectsOfType<CustomerController>().Where(c => c.isWaiting).ToList();
+        int Wanted(int foodId) => waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
+        var plates = EngineObject.FindObjectsOfType<ServePlateController>();
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0)
+            {
+                player.TapObject(plate.GameObject);
+                return true;
+            }
+        }
+
+        if (EngineObject.FindObjectOfType<MultiWaterMachine>() is { } coffee && Wanted(Restaurant1Scene.Coffee) > 0
+            && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
+        {
+            player.TapObject(coffee.GameObject);
+            return true;
+        }
+
+        int OnPlates(int foodId) => plates.Count(p => p.activeFood?.FoodId == foodId);
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is not { } dish)
+            {
+                continue;
+            }
+
+            foreach (var jar in EngineObject.FindObjectsOfType<ToppingIngredient>().Where(j => j.isIngredientUnlocked))
+            {
+                var made = dish.FoodId + jar.foodId;
+                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made))
+                {
+                    player.TapObject(jar.GameObject);
+                    return true;
+                }
+            }
+        }
+
+        bool IsToast(int foodId) => Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
+        var toasters = EngineObject.FindObjectsOfType<BreadMachine>();
+        var freePlate = plates.Any(p => p.activeFood is null);
+        foreach (var toaster in toasters)
+        {
+            if (toaster.state == MachineStates.Completed && freePlate)
+            {
+                player.TapObject(toaster.GameObject);
+                return true;
+            }
+        }
+
+        var toastWanted = waiting.Sum(c => c.foodOrders.Count(IsToast));
+        var toastInHand = toasters.Count(t => t.state is MachineStates.Working or MachineStates.Completed)
+                          + plates.Count(p => p.activeFood is { } d && IsToast(d.FoodId));
+        var holder = EngineObject.FindObjectsOfType<IngredientHolder>().FirstOrDefault(h => h.GameObject.Name.Contains("Bread", StringComparison.Ordinal));
+        if (holder is not null && toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
+        {
+            player.TapObject(holder.GameObject);
+            return true;
+        }
+
+        return false;
     }
 }

@@ -100,7 +100,7 @@ public static class MainMenuScene
         menu.nextZonePanelTemplate = ZonePanelTemplate("NextZonePanel", true);
         menu.restaurantUnlockPanelTemplate = UnlockPanelTemplate("RestaurantUnlockPanel");
         menu.comingSoonPanelTemplate = UnlockPanelTemplate("ComingSoonPanel");
-        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant");
+        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant", "Restaurant1");
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
         menu.signInPanelTemplate = SignInViews.LoginPanelTemplate();
         menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
@@ -213,7 +213,7 @@ public static class MainMenuScene
                 collection.OnClickSwitchZone);
         }
         AirPlane(content.Transform, strip);
-        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone");
+        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone", "BtnSwitchZone");
         var intro = GameObject.CreateTemplate("ZoneIntroduction");
         intro.AddComponent<UiRect>().Size = new Vector2(900, 200);
         intro.AddComponent<Image>().Sprite = new Sprite("zone_intro_" + zone, new Vector2(900, 200));
@@ -222,7 +222,8 @@ public static class MainMenuScene
         return collection;
     }
 
-    static GameObject TutorialTemplate(string name, string sprite)
+    /// <summary>A one-button overlay whose button sits on the named control of the strip, wherever the strip is.</summary>
+    static GameObject TutorialTemplate(string name, string sprite, string target)
     {
         var template = GameObject.CreateTemplate(name);
         var rect = template.AddComponent<UiRect>();
@@ -230,7 +231,8 @@ public static class MainMenuScene
         rect.BlocksTaps = true;
         template.AddComponent<Canvas>().SortOrder = 20;
         template.AddComponent<Image>().Sprite = new Sprite(sprite, Canvas.ReferenceSize);
-        Button("BtnTutorial", template.Transform, new Vector2(0, -200), new Vector2(300, 300), "tut_target", "");
+        var button = Button("BtnTutorial", template.Transform, Vector2.Zero, ButtonSize, "tut_target", "");
+        button.GameObject.AddComponent<TambleChef.Game.Tutorials.TutorialFocus>().targetName = target;
         return template;
     }
 
