@@ -68,6 +68,7 @@ public static class TutorialPanelKit
         var panel = root.AddComponent<FoodTossTutorialPanel>();
         panel.popUpClip = PopUp();
         panel.mask = Mask(root);
+        panel.tutorialMessage = Message(root, MessagePosition);
         var focus = Button(root, "FocusBtn", FocusSize);
         focus.OnClick.AddListener(panel.OnClick);
         panel.focusBtn = focus.Transform;
