@@ -87,12 +87,17 @@ public static class TutorialPanelKit
         return panel;
     }
 
-    /// <summary>A hint of a scripted tutorial: dim, highlight over <paramref name="target"/>, text and a full-view button.</summary>
-    public static GameObject Hint(string name, Transform parent, Vector3 target, string textKey, Action onClick)
+    /// <summary>
+    /// A hint of a scripted tutorial: dim, a highlight that sits on <paramref name="target"/> (the object the hint
+    /// names) wherever it is when the hint shows, text and a full-view button.
+    /// </summary>
+    public static GameObject Hint(string name, Transform parent, Transform target, string textKey, Action onClick)
     {
         var root = new GameObject(name, parent);
         Dress(root, out var button, fullButton: true);
-        Mask(root).Position = new Vector3(target.X, target.Y, -1f);
+        var mask = Mask(root);
+        mask.Position = new Vector3(target.Position.X, target.Position.Y, -1f);
+        mask.GameObject.AddComponent<TutorialFocus>().target = target;
         Message(root, MessagePosition).Value = TutorialOverlay.Text(textKey);
         button.OnClick.AddListener(onClick);
         root.SetActive(false);
