@@ -35,6 +35,8 @@ public sealed class PlayBtnTutorialPanel : Behaviour
 
     private IEnumerator Show()
     {
+        // Nothing for the menu's idle hand to point at while the pointer is up.
+        FindObjectOfType<MainMenuController>()?.setIndexTab(5);
         yield return Wait.Seconds(ShowDelay);
         TutorialOverlay.PlaySfx(popUpClip);
         foreach (var child in children)
