@@ -26,7 +26,7 @@ public class MenuTutorialPlayerTests
 
         if (player.Scene != SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false })
         {
-            player.Back(); // the win panel's way out while its button is not yet wired
+            player.Back(); // the back key closes the win panel as its button does
         }
 
         player.WaitForScene(SceneNames.MainMenu);
