@@ -168,4 +168,32 @@ public class ScrollViewTests
         Assert.Equal(-2960f, strip.X, 3);
         Assert.Equal(1f, strip.Values[^1].X, 4);
     }
+
+    [Theory]
+    [InlineData(0.5f, 860, 1060)]
+    [InlineData(0f, 960, 1160)]
+    [InlineData(1f, 760, 960)]
+    public void A_rect_is_drawn_and_hit_around_its_pivot(float pivotX, float left, float right)
+    {
+        using var t = new TestWorld(throwHookExceptions: true);
+        var canvas = t.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = t.Create("Wide", canvas.Transform);
+        var rect = go.AddComponent<UiRect>();
+        rect.Size = new Vector2(200, 100);
+        rect.Pivot = new Vector2(pivotX, 0.5f);
+        var clicks = 0;
+        go.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var view = new WorldView(t.World);
+        t.Step();
+
+        var drawn = Assert.Single(view.Capture().Elements, e => e.Name == "Wide");
+        Assert.Equal((left, right), (drawn.X, drawn.X + drawn.W));
+        t.TapScreen(new Vector2(left + 5, 540));
+        t.TapScreen(new Vector2(right - 5, 540));
+        Assert.Equal(2, clicks);
+        t.TapScreen(new Vector2(left - 5, 540));
+        t.TapScreen(new Vector2(right + 5, 540));
+        Assert.Equal(2, clicks);
+    }
 }
