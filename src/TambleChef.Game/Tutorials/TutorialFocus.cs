@@ -1,5 +1,6 @@
 using System.Numerics;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Game.Tutorials;
 
@@ -34,7 +35,22 @@ public sealed class TutorialFocus : Behaviour
             return;
         }
 
-        var p = target.Position;
+        // Through the screen, so a highlight in the level's world sits on a button of an overlay and back.
+        var p = FromScreen(ToScreen(target));
         Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+    }
+
+    private Vector2 ToScreen(Transform t)
+    {
+        var rect = t.GameObject.GetComponent<UiRect>();
+        var at = rect?.WorldCenter ?? new Vector2(t.Position.X, t.Position.Y);
+        var canvas = rect?.Canvas ?? t.GameObject.GetComponentInParent<Canvas>();
+        return canvas?.SpaceToScreen(at) ?? World.Input.Screen.WorldToScreen(at);
+    }
+
+    private Vector2 FromScreen(Vector2 screen)
+    {
+        var canvas = GameObject.GetComponentInParent<Canvas>();
+        return canvas?.ScreenToSpace(screen) ?? World.Input.Screen.ScreenToWorld(screen);
     }
 }

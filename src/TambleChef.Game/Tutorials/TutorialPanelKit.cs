@@ -96,7 +96,6 @@ public static class TutorialPanelKit
         var root = new GameObject(name, parent);
         Dress(root, out var button, fullButton: true);
         var mask = Mask(root);
-        mask.Position = new Vector3(target.Position.X, target.Position.Y, -1f);
         mask.GameObject.AddComponent<TutorialFocus>().target = target;
         Message(root, MessagePosition).Value = TutorialOverlay.Text(textKey);
         button.OnClick.AddListener(onClick);

@@ -21,7 +21,6 @@ public class ReachabilityTests
         ["MachineTutorialController"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
         ["MachineTutorialRestaurant6"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
         ["AsparagusMachineTutorialController"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
-        ["WaterFoodTutorialPanel"] = "no dish that gets a first-order spotlight is a drink; the scripted tutorials bring in the drinks",
     };
 
     /// <summary>TEMPORARY: pieces other branches are wiring into their scenes now; one line each, emptied as they land.</summary>

@@ -32,6 +32,7 @@ public class TutorialMaskCheckTests
             ("OrderTut", "Product2106"), ("BunTut", "BurgerBuns"), ("SteakTut", "SteakTray"), ("SteakMachineTut", "SteakGrill0"),
             ("BurgerTut", "Plate0"),
         ],
+        ["Restaurant8_4"] = [("PuddingTut", "PuddingButton")],
         ["Restaurant8_2"] = [("OrderTut", "Product2400"), ("HolderTut", "LobsterTray"), ("MachineTut", "LobsterPot0"), ("FoodTut", "LobsterPlate0")],
         ["Restaurant9_1"] = [("OrderTut", "Product3112"), ("IceCreamMachineTut", "IceCreamMachine"), ("IceCreamTut", "IceCreamCup0")],
         ["Restaurant9_2"] = [("OrderTut", "Product3500"), ("MachineTut", "Juicer"), ("FoodTut", "JuiceGlass0")],
