@@ -188,10 +188,16 @@ public sealed class DataController : Behaviour
         {
             var record = gameData;
             if (record is null) return;
-            record.SaveTime = Time.LocalNow.Ticks;
+            StampSaveTime(record);
             if (!WriteRecord(record)) return;
             if (postData) DatabaseController.Instance?.PostData();
         }, realTime: true, owner: this);
+    }
+
+    static void StampSaveTime(GameData record)
+    {
+        record.SaveTime = Time.LocalNow.Ticks;
+        record.SaveTimeUtc = Math.Max(Time.UtcNow.Ticks, record.SaveTimeUtc + 1);
     }
 
     /// <summary>Makes the given record the live one and writes it at once; no stamp, no cloud post.</summary>
@@ -292,7 +298,7 @@ public sealed class DataController : Behaviour
         string userId = gameData?.userID ?? "";
         var record = NewRecord();
         record.userID = userId;
-        record.SaveTime = Time.LocalNow.Ticks;
+        StampSaveTime(record);
         gameData = record;
         if (WriteRecord(record)) DatabaseController.Instance?.PostData();
         LoadLocalData();
