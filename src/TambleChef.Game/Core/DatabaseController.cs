@@ -391,7 +391,11 @@ public sealed class DatabaseController : Behaviour
         {
             if (mine != Volatile.Read(ref attempt)) return;
             Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
-            if (read.Fault is not null) Raise(ref dataReady);
+            if (read.Fault is not null)
+            {
+                completionLog.Enqueue(DownloadFailedLine + ": " + read.Fault.Message);
+                Raise(ref dataReady);
+            }
             else if (read.Exists) Raise(ref pulldata);
             else Raise(ref isNoServerData);
         });

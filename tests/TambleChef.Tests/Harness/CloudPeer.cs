@@ -36,6 +36,9 @@ public sealed class CloudPeer : IAsyncDisposable
     /// <summary>The address the game is given, with a folder of its own under the host.</summary>
     public string BaseUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + "/saves";
 
+    /// <summary>The token the service accepts; any other gets 401.</summary>
+    public string ExpectedToken { get; set; } = Token;
+
     /// <summary>Replies are held until <see cref="ReleaseHeld"/> (or the caller gives up) while set.</summary>
     public bool Slow { get; set; }
 
@@ -54,6 +57,9 @@ public sealed class CloudPeer : IAsyncDisposable
         peer.BaseAddress = new Uri(app.Urls.First());
         return peer;
     }
+
+    /// <summary>Waits until the service has received this many requests in all; false on time-out.</summary>
+    public bool WaitForRequests(int count, TimeSpan timeout) => SpinWait.SpinUntil(() => Requests.Count >= count, timeout);
 
     public void Set(string key, string json) => values[key] = json;
 
@@ -109,7 +115,7 @@ public sealed class CloudPeer : IAsyncDisposable
                 return;
         }
 
-        if (auth != Token)
+        if (auth != ExpectedToken)
         {
             await Reply(context, 401, "{\"error\" : \"Permission denied\"}", null);
             return;
