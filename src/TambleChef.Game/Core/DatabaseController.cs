@@ -243,13 +243,7 @@ public sealed class DatabaseController : Behaviour
         cloudETag = read.ETag;
         if (!read.Exists || !TryParse(read.RawJson, out var cloud) || cloud.ClientID != userId)
         {
-            // Nothing of this account's there to keep: the device's save goes up.
-            if (cloudETag is null)
-            {
-                FinishWrite();
-                return;
-            }
-
+            // Nothing of this account's there to keep: the device's save goes up (unconditionally to a store without tags).
             Write(mine, userId, local);
             return;
         }
@@ -264,7 +258,7 @@ public sealed class DatabaseController : Behaviour
         result.userID = userId;
         if (!ReferenceEquals(result, local)) dataController.SaveData(result);
 
-        if (cloudETag is null || JsonRecords.ToJson(result) == JsonRecords.ToJson(theirs))
+        if (JsonRecords.ToJson(result) == JsonRecords.ToJson(theirs))
         {
             FinishWrite();
             return;

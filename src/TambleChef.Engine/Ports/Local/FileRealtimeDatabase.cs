@@ -49,8 +49,11 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            files.CreateDirectory(folder);
-            files.WriteAllText(PathOf(childKey), json);
+            lock (gate)
+            {
+                files.CreateDirectory(folder);
+                files.WriteAllText(PathOf(childKey), json);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -129,7 +129,7 @@ public sealed class CloudDevicesTests : IAsyncLifetime
         Assert.DoesNotContain(a.Shell.LogTexts, l => l.Contains(CloudPeer.Token, StringComparison.Ordinal));
 
         // The service is back: the next save that asks for the cloud copy writes it.
-        Mend();
+        Restore();
         a.In(() => a.Data.Gold += 1);
         a.In(() => a.Data.SaveData(true));
         a.Settle();
@@ -145,7 +145,7 @@ public sealed class CloudDevicesTests : IAsyncLifetime
         peer.ExpectedToken = failure == Failure.Refused ? "another-token" : CloudPeer.Token;
     }
 
-    void Mend()
+    void Restore()
     {
         peer.Slow = false;
         peer.Garbled = false;
