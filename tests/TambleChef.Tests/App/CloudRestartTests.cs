@@ -95,4 +95,27 @@ public sealed class CloudRestartTests : IAsyncLifetime
         player.Step();
         Assert.True(player.Shows(SignInViews.LogInButtonName));
     }
+
+    [Fact]
+    public void Signing_out_in_the_settings_forgets_the_account_for_the_next_start()
+    {
+        using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
+        player.SignInFromLogin();
+        player.WaitForScene(SceneNames.FirstTutorialLevel);
+        player.Restart();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+
+        player.Tap("BtnSetting");
+        player.RunSeconds(1);
+        player.Tap("BtnSignOut");
+        player.WaitForScene(SceneNames.MainMenu);
+
+        Assert.Equal(DatabaseController.GuestLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
+        Assert.False(File.Exists(Path.Combine(folder, LocalAuth.SessionFileName)));
+        Assert.False(File.Exists(Path.Combine(folder, LocalSocialLogin.SessionFileName)));
+        player.Restart();
+        Assert.Null(player.World.Ports.Auth.CurrentUserId);
+        Assert.False(player.World.Ports.Social.IsLoggedIn);
+    }
 }
