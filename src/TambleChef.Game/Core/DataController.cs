@@ -200,6 +200,9 @@ public sealed class DataController : Behaviour
         record.SaveTimeUtc = Math.Max(Time.UtcNow.Ticks, record.SaveTimeUtc + 1);
     }
 
+    /// <summary>Tells the screens that show the currencies to read them again (the record was replaced as a whole).</summary>
+    public void NotifyDataChanged() => onDataChange?.Invoke();
+
     /// <summary>Makes the given record the live one and writes it at once; no stamp, no cloud post.</summary>
     public void SaveData(GameData record)
     {

@@ -256,7 +256,11 @@ public sealed class DatabaseController : Behaviour
             : (cloudWins ? theirs : local);
         agreed = theirs;
         result.userID = userId;
-        if (!ReferenceEquals(result, local)) dataController.SaveData(result);
+        if (!ReferenceEquals(result, local))
+        {
+            dataController.SaveData(result);
+            dataController.NotifyDataChanged();
+        }
 
         if (JsonRecords.ToJson(result) == JsonRecords.ToJson(theirs))
         {

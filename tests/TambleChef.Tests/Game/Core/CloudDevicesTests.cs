@@ -80,6 +80,9 @@ public sealed class CloudDevicesTests : IAsyncLifetime
         Assert.Equal(1, a.Cloud.conflictCount);
         Assert.Equal(180, a.Save.gold);
         Assert.Equal(1, a.Stars(a.Save, 2));
+        // The menu on screen counts up to the coins that came down.
+        a.Step(120);
+        Assert.Equal("180", a.In(() => a.Shell.World.FindObjectOfType<TambleChef.Game.Menus.MainMenuController>()!.goldText!.Value));
         Assert.Equal(180, CloudDevice.Parse(peer.Get(Account)).gold);
     }
 
