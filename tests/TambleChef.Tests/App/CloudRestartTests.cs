@@ -52,11 +52,12 @@ public sealed class CloudRestartTests : IAsyncLifetime
         Assert.Equal(account, player.World.Ports.Auth.CurrentUserId);
         player.PlayFromLogin(SceneNames.MainMenu);
         int gold = player.Saved().gold;
-        player.WinLevel(1, 1, 40);
+        player.WinNextLevelOfRestaurant1();
 
         var cloud = JsonRecords.FromJson<DatabaseClient>(peer.Get(account)!);
         Assert.Equal(account, cloud.ClientID);
-        Assert.Equal(gold + 40, cloud.GameData!.gold);
+        Assert.True(cloud.GameData!.gold > gold);
+        Assert.Equal(player.Saved().gold, cloud.GameData.gold);
         Assert.Equal(1, cloud.GameData.levelStates.Single(s => s.chapterId == 1 && s.id == 1).level);
         Assert.Equal(player.Saved().SaveTime, cloud.DateTime);
         Assert.All(peer.Requests, r => Assert.Equal(CloudPeer.Token, r.Auth));
@@ -85,7 +86,8 @@ public sealed class CloudRestartTests : IAsyncLifetime
         player.PlayFromLogin(SceneNames.MainMenu);
         Assert.Equal(DatabaseController.GuestLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
         int writes = peer.Requests.Count(r => r.Method == "PUT");
-        player.WinLevel(1, 1, 40);
+        player.WinNextLevelOfRestaurant1();
+        Assert.Equal(1, player.Saved().levelStates.Single(s => s.chapterId == 1 && s.id == 1).level);
         Assert.Equal(writes, peer.Requests.Count(r => r.Method == "PUT"));
 
         player.Restart();

@@ -6,7 +6,9 @@ using TambleChef.Engine.Ports.Local;
 using TambleChef.Engine.View;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
+using TambleChef.Game.Play.Scenes;
 
 namespace TambleChef.Tests.Harness;
 
@@ -93,7 +95,8 @@ public sealed class CloudPlayer : IDisposable
             Step();
         }
 
-        throw new Xunit.Sdk.XunitException($"{what} not reached within {maxFrames} frames; in {Scene}");
+        throw new Xunit.Sdk.XunitException($"{what} not reached within {maxFrames} frames; in {Scene}: "
+            + string.Join(", ", View.Capture().Elements.Where(e => e.Interactable).Select(e => e.Name)));
     }
 
     public void WaitForScene(string scene) =>
@@ -141,15 +144,117 @@ public sealed class CloudPlayer : IDisposable
         WaitForScene(expectedScene);
     }
 
-    /// <summary>Back on the main menu from a won stage of this level with these coins, as the win panel hands it over.</summary>
-    public void WinLevel(int chapter, int levelId, int gold)
+    /// <summary>
+    /// From the main menu: restaurant 1, Play on its level map, the level played on screen to its win panel,
+    /// Continue, and back on the main menu until the win is banked and its cloud write answered.
+    /// </summary>
+    public void WinNextLevelOfRestaurant1()
     {
-        LevelServices.SetPassedLevel(LevelDataController.Instance!.GetLevelData(chapter, levelId), gold);
-        SceneController.Instance!.LoadScene(SceneNames.MainMenu, true);
+        WaitForScene(SceneNames.MainMenu);
+        RunSeconds(3);
+        Tap("Restaurant1");
+        RunSeconds(3);
+        Tap("BtnPlay");
+        StepUntil(() => Scene == Restaurant1Scene.SceneName && SceneController.Instance is { IsSwitching: false }, "The level");
+        var level = PlayRestaurant1ToResult();
+        Assert.True(level.winPanel!.shown, "The level was lost");
+        RunSeconds(3);
+        Tap("ContinueBtn");
         WaitForScene(SceneNames.MainMenu);
         // The menu banks the win a moment after it opens, then saves with the cloud copy.
         RunSeconds(3);
         StepUntil(() => DatabaseController.Instance is { IsWriting: false }, "The cloud write");
+    }
+
+    /// <summary>
+    /// Plays restaurant 1's level on screen as a player does until its result panel opens: serves what is wanted,
+    /// pours wanted coffee, spreads a wanted topping, takes finished toast, starts missing toast; refuses continue offers.
+    /// </summary>
+    public GameController PlayRestaurant1ToResult(int maxFrames = 60 * 400)
+    {
+        int refused = 0;
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            var controller = World.FindObjectOfType<GameController>() ?? throw new Xunit.Sdk.XunitException("No level is running in " + Scene);
+            var offers = controller.itemPanel!.offers;
+            if (offers.Count > refused)
+            {
+                refused = offers.Count;
+                controller.OnPlayerCancelItemPanel();
+            }
+
+            if (controller.result is not null && (controller.winPanel!.shown || controller.losePanel!.shown))
+            {
+                return controller;
+            }
+
+            // A pop-up that explains the stage's condition stops the kitchen until it is read and tapped away.
+            if (World.FindObjectOfType<TambleChef.Game.Tutorials.ConditionTutorialPanelController>() is { } explained && explained.GameObject.IsAlive)
+            {
+                RunSeconds(TambleChef.Game.Tutorials.ConditionTutorialPanelController.TapDelay + 0.1);
+                View.Apply(new ViewInput(ViewInputKind.Tap, 960, 540));
+                Step(2);
+                continue;
+            }
+
+            if (controller.isPlaying && KitchenMove() is { } target)
+            {
+                Tap(target);
+                continue;
+            }
+
+            Step(5);
+        }
+
+        throw new Xunit.Sdk.XunitException($"No result after {maxFrames} frames in {Scene}; on screen: "
+            + string.Join(", ", View.Capture().Elements.Where(e => e.Interactable).Select(e => e.Name)));
+    }
+
+    // The name of what a player taps next in restaurant 1's kitchen, or null to wait.
+    private string? KitchenMove()
+    {
+        var waiting = World.FindObjectsOfType<CustomerController>().Where(c => c.isWaiting).ToList();
+        int Wanted(int foodId) => waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
+        static bool IsToast(int foodId) => Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
+        var plates = World.FindObjectsOfType<ServePlateController>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        var toasters = World.FindObjectsOfType<BreadMachine>().Where(t => t.GameObject.ActiveSelf).ToList();
+        int OnPlates(int foodId) => plates.Count(p => p.activeFood?.FoodId == foodId);
+
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0) return plate.GameObject.Name;
+        }
+
+        var coffee = World.FindObjectOfType<MultiWaterMachine>();
+        if (coffee is not null && Wanted(Restaurant1Scene.Coffee) > 0 && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
+        {
+            return coffee.GameObject.Name;
+        }
+
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is not { } dish) continue;
+            foreach (var jar in World.FindObjectsOfType<ToppingIngredient>().Where(j => j.isIngredientUnlocked))
+            {
+                var made = dish.FoodId + jar.foodId;
+                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made)) return jar.GameObject.Name;
+            }
+        }
+
+        if (plates.Any(p => p.activeFood is null) && toasters.FirstOrDefault(t => t.state == MachineStates.Completed) is { } done)
+        {
+            return done.GameObject.Name;
+        }
+
+        int toastWanted = waiting.Sum(c => c.foodOrders.Count(IsToast));
+        int toastInHand = toasters.Count(t => t.state is MachineStates.Working or MachineStates.Completed)
+            + plates.Count(p => p.activeFood is { } d && IsToast(d.FoodId));
+        if (toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
+        {
+            return World.FindObjectsOfType<IngredientHolder>().First(h => h.machines.Any(m => m is BreadMachine)).GameObject.Name;
+        }
+
+        return null;
     }
 
     public void Dispose()

@@ -380,8 +380,10 @@ public static class LevelSceneKit
         win.confettiBlast = new GameObject("ConfettiBlast", t).AddComponent<ParticleEffect>();
         win.confettiDrop = new GameObject("ConfettiDrop", t).AddComponent<ParticleEffect>();
         win.videoRewardBtn = Widget<Button>("VideoRewardBtn", t, new Vector3(-1f, -2f, 0f));
+        win.videoRewardBtn.OnClick.AddListener(win.OnClickShowRewardedVideo);
         win.x2CoinText = Widget<Text>("X2CoinText", win.videoRewardBtn.Transform, new Vector3(-1f, -2f, 0f));
         win.continueBtn = Widget<Button>("ContinueBtn", t, new Vector3(1f, -2f, 0f));
+        win.continueBtn.OnClick.AddListener(win.OnClickContinue);
         win.continueBtn.GameObject.AddComponent<UiRect>().AnchoredPosition = new Vector2(180f, -200f);
         var floating = GameObject.CreateTemplate("WinGoldText");
         win.floatingText = floating.AddComponent<ComboTextController>();
