@@ -202,6 +202,7 @@ public sealed class DatabaseController : Behaviour
         {
             cloudETag = result.ETag;
             agreed = TryParse(json, out var written) ? written.GameData : null;
+            Remember(userId);
             FinishWrite();
         }
         else if (result.Conflict && result.Current is { } current)
@@ -254,7 +255,8 @@ public sealed class DatabaseController : Behaviour
         GameData result = agreed is { } before
             ? (cloudWins ? CloudMerge.Merge(theirs, local, before) : CloudMerge.Merge(local, theirs, before))
             : (cloudWins ? theirs : local);
-        agreed = theirs;
+        agreed = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(theirs));
+        Remember(userId);
         result.userID = userId;
         if (!ReferenceEquals(result, local))
         {
@@ -448,6 +450,7 @@ public sealed class DatabaseController : Behaviour
             EndSignIn();
             cloudETag = Volatile.Read(ref downloadedETag);
             agreed = null;
+            CloudAgreedCopy.Clear();
             dataController?.LoadLocalData();
             dataController?.PrepareGameData();
             if (userId is not null) dataController?.SaveUserID(userId);
@@ -490,8 +493,10 @@ public sealed class DatabaseController : Behaviour
         }
 
         // What was read is what the next write may replace; a failed read leaves it unknown.
+        var kept = userId is null ? null : CloudAgreedCopy.Load(userId);
         cloudETag = Volatile.Read(ref downloadedETag);
         agreed = cloud.IsEmpty ? null : JsonRecords.FromJson<GameData>(JsonRecords.ToJson(cloud.GameData));
+        if (userId is not null) Remember(userId);
 
         if (cloud.IsEmpty || local is null)
         {
@@ -528,12 +533,42 @@ public sealed class DatabaseController : Behaviour
             return;
         }
 
+        if (kept is { save: { } before } && cloudETag is not null && kept.etag != cloudETag)
+        {
+            TakeBoth(cloud, local, before);
+            return;
+        }
+
         if (cloud.IsAtLeastAsLateAs(local)) ProgressAfterLogin(true);
         else
         {
             EndSignIn();
             dataController!.PrepareGameData();
         }
+    }
+
+    /// <summary>
+    /// The cloud copy changed since this device last agreed with it, and the device may have saved since too:
+    /// the save that wins by the time rule goes on with the other one's gains added, and goes up when it holds
+    /// more than the cloud copy.
+    /// </summary>
+    void TakeBoth(DatabaseClient cloud, GameData local, GameData before)
+    {
+        EndSignIn();
+        var dataController = DataController.Instance!;
+        var theirs = cloud.GameData!;
+        dataController.MergeConfiguration(theirs);
+        var merged = cloud.IsAtLeastAsLateAs(local) ? CloudMerge.Merge(theirs, local, before) : CloudMerge.Merge(local, theirs, before);
+        merged.userID = cloud.ClientID;
+        dataController.SaveData(merged);
+        dataController.PrepareGameData();
+        if (JsonRecords.ToJson(merged) != JsonRecords.ToJson(theirs)) Sync();
+    }
+
+    // Keeps the copy this device now agrees with for later runs; forgets it when nothing is known.
+    void Remember(string userId)
+    {
+        if (cloudETag is { } etag && agreed is { } copy) CloudAgreedCopy.Store(userId, etag, copy);
     }
 
     /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>
@@ -569,6 +604,7 @@ public sealed class DatabaseController : Behaviour
     public void LogOutFacebook()
     {
         ForgetCloudCopy();
+        CloudAgreedCopy.Clear();
         Volatile.Write(ref data, new DatabaseClient());
         var levels = LevelDataController.Instance;
         if (levels is not null) levels.lastestPassedLevel = null;
@@ -580,6 +616,7 @@ public sealed class DatabaseController : Behaviour
     public void LogoutAppleId()
     {
         ForgetCloudCopy();
+        CloudAgreedCopy.Clear();
         Prefs.SetInt(LOGIN_TYPE, GuestLoginType);
         auth?.SignOut();
     }

@@ -52,7 +52,7 @@ public sealed class CloudRestartTests : IAsyncLifetime
         Assert.Equal(account, player.World.Ports.Auth.CurrentUserId);
         player.PlayFromLogin(SceneNames.MainMenu);
         int gold = player.Saved().gold;
-        player.WinNextLevelOfRestaurant1();
+        player.WinFirstLevelOfRestaurant1();
 
         var cloud = JsonRecords.FromJson<DatabaseClient>(peer.Get(account)!);
         Assert.Equal(account, cloud.ClientID);
@@ -86,7 +86,7 @@ public sealed class CloudRestartTests : IAsyncLifetime
         player.PlayFromLogin(SceneNames.MainMenu);
         Assert.Equal(DatabaseController.GuestLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
         int writes = peer.Requests.Count(r => r.Method == "PUT");
-        player.WinNextLevelOfRestaurant1();
+        player.WinFirstLevelOfRestaurant1();
         Assert.Equal(1, player.Saved().levelStates.Single(s => s.chapterId == 1 && s.id == 1).level);
         Assert.Equal(writes, peer.Requests.Count(r => r.Method == "PUT"));
 
@@ -119,5 +119,54 @@ public sealed class CloudRestartTests : IAsyncLifetime
         player.Restart();
         Assert.Null(player.World.Ports.Auth.CurrentUserId);
         Assert.False(player.World.Ports.Social.IsLoggedIn);
+    }
+
+    static int Stars(GameData save, int level) => save.levelStates.Single(s => s.chapterId == 1 && s.id == level).level;
+
+    static int TotalStars(GameData save) => save.levelStates.Sum(s => s.level);
+
+    [Fact]
+    public void A_win_kept_on_the_device_while_the_service_refused_it_and_another_phones_progress_both_reach_the_cloud_after_a_restart()
+    {
+        using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
+        player.SignInFromLogin();
+        player.WaitForScene(SceneNames.FirstTutorialLevel);
+        player.Restart();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.WinFirstLevelOfRestaurant1();
+        var account = KeptAccount();
+        var agreed = JsonRecords.FromJson<DatabaseClient>(peer.Get(account)!).GameData!;
+        Assert.Equal(1, TotalStars(agreed));
+
+        // The service turns this device away for a while: its next win stays on the device.
+        peer.ExpectedToken = "a-rotated-token";
+        player.WinFirstLevelOfRestaurant1();
+        var local = player.Saved();
+        Assert.Equal(2, TotalStars(local));
+        Assert.Equal(1, TotalStars(JsonRecords.FromJson<DatabaseClient>(peer.Get(account)!).GameData!));
+
+        // Meanwhile the account's other phone, an hour later, won level 1-5 and got 100 rubies on the copy it read.
+        var other = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(agreed));
+        other.levelStates.Single(s => s.chapterId == 1 && s.id == 5).level = 1;
+        other.ruby += 100;
+        other.gold += 30;
+        other.SaveTime += TimeSpan.FromHours(1).Ticks;
+        other.SaveTimeUtc += TimeSpan.FromHours(1).Ticks;
+        peer.Set(account, JsonRecords.ToJson(new DatabaseClient(account, other.SaveTime, other)));
+        peer.ExpectedToken = CloudPeer.Token;
+
+        player.Restart();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.StepUntil(() => DatabaseController.Instance is { IsWriting: false }, "The cloud write");
+
+        // Both wins of this device, the other's level, and both devices' coins and rubies.
+        var merged = JsonRecords.FromJson<DatabaseClient>(peer.Get(account)!).GameData!;
+        Assert.Equal(3, TotalStars(merged));
+        Assert.Equal(1, Stars(merged, 5));
+        Assert.All(local.levelStates, s => Assert.True(merged.levelStates.Single(m => m.chapterId == s.chapterId && m.id == s.id).level >= s.level));
+        Assert.Equal(local.ruby + 100, merged.ruby);
+        Assert.Equal(local.gold + 30, merged.gold);
+        var saved = player.Saved();
+        Assert.Equal((3, merged.ruby, merged.gold), (TotalStars(saved), saved.ruby, saved.gold));
     }
 }

@@ -121,7 +121,8 @@ public sealed class CloudPlayer : IDisposable
 
     public void Tap(string name)
     {
-        var e = Find(name) ?? throw new Xunit.Sdk.XunitException($"Nothing named '{name}' on screen in {Scene}");
+        var e = Find(name) ?? throw new Xunit.Sdk.XunitException($"Nothing named '{name}' on screen in {Scene}: "
+            + string.Join(", ", View.Capture().Elements.Where(x => x.Interactable).Select(x => x.Name)));
         View.Apply(new ViewInput(ViewInputKind.Tap, e.CenterX, e.CenterY));
         Step(2);
     }
@@ -145,17 +146,40 @@ public sealed class CloudPlayer : IDisposable
     }
 
     /// <summary>
-    /// From the main menu: restaurant 1, Play on its level map, the level played on screen to its win panel,
-    /// Continue, and back on the main menu until the win is banked and its cloud write answered.
+    /// From the main menu: restaurant 1, its first level on the level map, Play, the level played on screen to its
+    /// win panel, Continue, and back on the main menu until the win is banked and its cloud write answered.
     /// </summary>
-    public void WinNextLevelOfRestaurant1()
+    public void WinFirstLevelOfRestaurant1()
     {
         WaitForScene(SceneNames.MainMenu);
         RunSeconds(3);
+        // A tutorial that points at something on the menu waits for its target to be tapped.
+        for (var i = 0; i < 5 && Shows("BtnTutorial"); i++)
+        {
+            Tap("BtnTutorial");
+            RunSeconds(2);
+        }
+
         Tap("Restaurant1");
         RunSeconds(3);
-        Tap("BtnPlay");
-        StepUntil(() => Scene == Restaurant1Scene.SceneName && SceneController.Instance is { IsSwitching: false }, "The level");
+        // The map's first row starts with level 1.
+        var first = View.Capture().Elements.First(e => e.Name == "Level0");
+        View.Apply(new ViewInput(ViewInputKind.Tap, first.CenterX, first.CenterY));
+        RunSeconds(1);
+        // The play-button tutorial points at Play with a button of its own over it.
+        if (Shows("PlayFocus"))
+        {
+            Tap("PlayFocus");
+            RunSeconds(1);
+        }
+
+        if (Scene == SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false })
+        {
+            Tap("BtnPlay");
+        }
+
+        // Restaurant 1's own scene, or one of its tutorial scenes ("Restaurant1_" and a number).
+        StepUntil(() => Scene.StartsWith(Restaurant1Scene.SceneName, StringComparison.Ordinal) && SceneController.Instance is { IsSwitching: false }, "The level");
         var level = PlayRestaurant1ToResult();
         Assert.True(level.winPanel!.shown, "The level was lost");
         RunSeconds(3);
@@ -197,9 +221,18 @@ public sealed class CloudPlayer : IDisposable
                 continue;
             }
 
+            // A tutorial's hint stops the kitchen until it is read and its highlighted place tapped.
+            if (World.Clock.Scale == 0f && View.Capture().Elements.LastOrDefault(e => e.Interactable && (e.Name.StartsWith("TapArea", StringComparison.Ordinal) || e.Name == "Button")) is { } hint)
+            {
+                RunSeconds(2);
+                View.Apply(new ViewInput(ViewInputKind.Tap, hint.CenterX, hint.CenterY));
+                Step(2);
+                continue;
+            }
+
             if (controller.isPlaying && KitchenMove() is { } target)
             {
-                Tap(target);
+                TapObject(target);
                 continue;
             }
 
@@ -210,8 +243,18 @@ public sealed class CloudPlayer : IDisposable
             + string.Join(", ", View.Capture().Elements.Where(e => e.Interactable).Select(e => e.Name)));
     }
 
-    // The name of what a player taps next in restaurant 1's kitchen, or null to wait.
-    private string? KitchenMove()
+    /// <summary>Taps the view where this kitchen object is drawn: the centre of its collider.</summary>
+    public void TapObject(TambleChef.Engine.Objects.GameObject target)
+    {
+        var collider = target.GetComponentInChildren<TambleChef.Engine.Input.Collider2D>()
+            ?? throw new Xunit.Sdk.XunitException($"'{target.Name}' has nothing to tap");
+        var at = View.ScreenToFrame(World.Input.Screen.WorldToScreen(collider.WorldCenter));
+        View.Apply(new ViewInput(ViewInputKind.Tap, at.X, at.Y));
+        Step(2);
+    }
+
+    // What a player taps next in restaurant 1's kitchen, or null to wait.
+    private TambleChef.Engine.Objects.GameObject? KitchenMove()
     {
         var waiting = World.FindObjectsOfType<CustomerController>().Where(c => c.isWaiting).ToList();
         int Wanted(int foodId) => waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
@@ -222,13 +265,13 @@ public sealed class CloudPlayer : IDisposable
 
         foreach (var plate in plates)
         {
-            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0) return plate.GameObject.Name;
+            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0) return plate.GameObject;
         }
 
         var coffee = World.FindObjectOfType<MultiWaterMachine>();
         if (coffee is not null && Wanted(Restaurant1Scene.Coffee) > 0 && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
         {
-            return coffee.GameObject.Name;
+            return coffee.GameObject;
         }
 
         foreach (var plate in plates)
@@ -237,13 +280,13 @@ public sealed class CloudPlayer : IDisposable
             foreach (var jar in World.FindObjectsOfType<ToppingIngredient>().Where(j => j.isIngredientUnlocked))
             {
                 var made = dish.FoodId + jar.foodId;
-                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made)) return jar.GameObject.Name;
+                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made)) return jar.GameObject;
             }
         }
 
         if (plates.Any(p => p.activeFood is null) && toasters.FirstOrDefault(t => t.state == MachineStates.Completed) is { } done)
         {
-            return done.GameObject.Name;
+            return done.GameObject;
         }
 
         int toastWanted = waiting.Sum(c => c.foodOrders.Count(IsToast));
@@ -251,7 +294,7 @@ public sealed class CloudPlayer : IDisposable
             + plates.Count(p => p.activeFood is { } d && IsToast(d.FoodId));
         if (toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
         {
-            return World.FindObjectsOfType<IngredientHolder>().First(h => h.machines.Any(m => m is BreadMachine)).GameObject.Name;
+            return World.FindObjectsOfType<IngredientHolder>().First(h => h.machines.Any(m => m is BreadMachine)).GameObject;
         }
 
         return null;
