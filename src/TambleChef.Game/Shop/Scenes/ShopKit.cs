@@ -4,6 +4,7 @@ using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
 
 namespace TambleChef.Game.Shop.Scenes;
@@ -137,7 +138,8 @@ public static class ShopKit
             go.SetActive(false);
             var entry = go.AddComponent<ShopItemBtnController>();
             entry.itemId = ids[i];
-            entry.canClaimFree = true;
+            // The first puddings are level 2-15's gift: a free copy here would mark that gift as claimed.
+            entry.canClaimFree = ids[i] != (int)ItemType.Pudding;
             entry.sprites = [new Sprite("item_locked_" + ids[i]), new Sprite("item_" + ids[i])];
             entry.itemIcon = MenuKit.Picture("Icon", go.Transform, new Vector2(0, 50), new Vector2(160, 160), "item_" + ids[i]);
             entry.countText = MenuKit.Label("Count", go.Transform, new Vector2(80, 120), new Vector2(80, 40), "0", 28);
@@ -173,6 +175,42 @@ public static class ShopKit
         controller.watchBtn = MenuKit.Button("BtnWatch", video.Transform, Vector2.Zero, new Vector2(400, 110), "btn_video", "", controller.OnClickClaim);
         controller.statusText = MenuKit.Label("Status", controller.watchBtn.Transform, Vector2.Zero, new Vector2(360, 60), "", 30);
         return template;
+    }
+
+    // ===================================================================== in-level ruby shop
+
+    /// <summary>
+    /// The in-level ruby shop's template: two ruby packs for each spending segment, each on a purchase button whose
+    /// grant closes the shop. The shop shows the two packs of the player's segment when it opens.
+    /// </summary>
+    public static GameObject GamePlayBuyRubyTemplate()
+    {
+        var template = MenuKit.PopUp("GamePlayBuyRuby", new Vector2(900, 600), "popup_buy_ruby");
+        var shop = template.AddComponent<GamePlayBuyRuby>();
+        shop.firstPacks = new GameObject?[Segments];
+        shop.secondPacks = new GameObject?[Segments];
+        for (int segment = 0; segment < Segments; segment++)
+        {
+            shop.firstPacks[segment] = InLevelRubyPack(template, segment, 0, new Vector2(-200, -20));
+            shop.secondPacks[segment] = InLevelRubyPack(template, segment, 1, new Vector2(200, -20));
+        }
+
+        MenuKit.Button("BtnClose", template.Transform, new Vector2(410, 260), new Vector2(80, 80), "btn_close", "", shop.OnHide);
+        return template;
+    }
+
+    static GameObject InLevelRubyPack(GameObject root, int segment, int slot, Vector2 position)
+    {
+        var (id, rubies) = RubyPacks[RubyTabFirstPack[segment] + slot];
+        var entry = Entry("RubyPack" + (slot + 1) + "Segment" + segment, root.Transform, position, "shop_ruby_" + (slot + 1), rubies + " rubies");
+        var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
+        buy.GameObject.Name = "BtnBuyRubyPack" + (slot + 1);
+        var grant = buy.GameObject.AddComponent<BuyRubyBtnController>();
+        grant.productId = id;
+        grant.rubyAmount = rubies;
+        grant.rootPanel = root;
+        buy.PurchaseCompleted += grant.OnClick;
+        return entry;
     }
 
     /// <summary>A shop entry's frame with its picture and its title.</summary>
