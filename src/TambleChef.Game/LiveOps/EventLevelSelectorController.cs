@@ -17,7 +17,7 @@ namespace TambleChef.Game.LiveOps;
 /// The level map of one event restaurant: rows of three levels up to the end of the current segment,
 /// the segment box after its last level, the level detail and Play. One per event chapter in the menu.
 /// </summary>
-public sealed class EventLevelSelectorController : Behaviour
+public sealed class EventLevelSelectorController : UIView
 {
     public const float PlayDelay = 1f;
     public const float HideDelay = 0.2f;
@@ -87,7 +87,7 @@ public sealed class EventLevelSelectorController : Behaviour
         if (events is null) return;
         events.currentChapter = chapter;
         if (restaurantText is not null) restaurantText.Value = events.GetRestaurantById(chapter)?.restaurantName ?? "";
-        levelSelectPanel?.SetActive(true);
+        OpenOnStack();
 
         var last = LevelDataController.Instance?.lastestPassedLevel;
         var locks = events.GetLevelProgressUnlock(chapter);
@@ -329,7 +329,34 @@ public sealed class EventLevelSelectorController : Behaviour
 
     // ----- closing
 
-    public void HidePanel() => StartRoutine(Hide());
+    public void HidePanel()
+    {
+        if (onStack)
+        {
+            onStack = false;
+            UIController.Instance?.PopUiOutStack();
+        }
+
+        StartRoutine(Hide());
+    }
+
+    /// <summary>The back key closes the map like its close button.</summary>
+    public override void OnHide() => HidePanel();
+
+    bool onStack;
+
+    // The map is a panel of the stack while it shows; opened again over itself it stays one entry.
+    void OpenOnStack()
+    {
+        if ((!onStack || UIController.Instance?.GetCurrentUi() is null) && UIController.Instance is { } ui)
+        {
+            int before = ui.StackLenght;
+            ui.PushUitoStack(this);
+            onStack = ui.StackLenght > before;
+        }
+
+        levelSelectPanel?.SetActive(true);
+    }
 
     IEnumerator Hide()
     {

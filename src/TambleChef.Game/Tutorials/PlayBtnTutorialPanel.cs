@@ -35,7 +35,7 @@ public sealed class PlayBtnTutorialPanel : Behaviour
 
     private IEnumerator Show()
     {
-        // While the pointer is up the menu's idle hand has nothing to point at.
+        // Nothing for the menu's idle hand to point at while the pointer is up.
         FindObjectOfType<MainMenuController>()?.setIndexTab(5);
         yield return Wait.Seconds(ShowDelay);
         TutorialOverlay.PlaySfx(popUpClip);
