@@ -336,4 +336,20 @@ public sealed class MainMenuReachedTests
                  })
             player.AssertTappableOnScreen(name);
     }
+
+    [Fact]
+    public void A_player_who_has_rated_gets_no_restaurant_reward_and_no_rate_pop_up()
+    {
+        using var player = MenuSteps.ToMenu(Completed(1), ints: new Dictionary<string, int> { ["rateus"] = 1 });
+        int before = player.Saved().ruby;
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        player.Tap("KeyBox");
+        player.RunSeconds(4);
+        Assert.False(player.Shows("ClaimSingle"));
+        Assert.False(player.Shows("RateUsBody"));
+        var saved = player.Saved();
+        Assert.Equal(before, saved.ruby);
+        Assert.Equal(1, saved.restaurantRewardRecords[0]);
+    }
 }
