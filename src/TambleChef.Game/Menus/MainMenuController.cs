@@ -430,7 +430,6 @@ public sealed class MainMenuController : Behaviour
         return true;
     }
 
-    // Pop-ups of the chain that later parts of the menu bring; until they land their step never acts.
     // Rate-us after the first cleared stage of level 1-7; the pop-up itself stays away once five stars are stored.
     bool OpenRateUs(LevelData won)
     {
