@@ -41,6 +41,9 @@ public sealed class IAPTransactionStatus : Behaviour
 
     public bool IsShowing => panel is { ActiveSelf: true };
 
+    /// <summary>Showing "Processing": a purchase waits for the store's answer.</summary>
+    public bool IsProcessing => IsShowing && !autoClose;
+
     public void OpenTransactionOverlay()
     {
         if (transactionStatus is not null) transactionStatus.Value = "Processing";
