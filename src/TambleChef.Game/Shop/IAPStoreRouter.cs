@@ -90,12 +90,8 @@ public static class IAPStoreRouter
         else IAPTransactionStatus.Instance?.ShowStatus(true, purchase.Product, null);
     }
 
-    /// <summary>Whether purchases can be granted now: the player's data is loaded and the start-up listener, if any, has seen it.</summary>
-    public static bool DataReady()
-    {
-        if (DataController.Instance?.gameData is null) return false;
-        return IAPSilentProcesser.Instance is not { } listener || listener.IsReady;
-    }
+    /// <summary>Whether purchases can be granted now: the player's save has been read.</summary>
+    public static bool DataReady() => DataController.Instance?.gameData is not null;
 
     static void Failed(World world, State state, StoreProduct? product, string productId, PurchaseFailureReason reason)
     {

@@ -70,14 +70,14 @@ public class ScriptedStore : IStore
     {
         if (IsInitialized) return;
         IsInitialized = true;
+        foreach (var purchase in Unconfirmed)
+            Emit(purchase);
         // A pending purchase of a product no longer on sale cannot be reported with a product.
         foreach (var id in PendingOnInit.ToArray())
         {
             if (products.ContainsKey(id)) Report(id);
         }
         PendingOnInit.Clear();
-        foreach (var purchase in Unconfirmed)
-            Emit(purchase);
     }
 
     public StoreProduct? GetProduct(string productId) =>
