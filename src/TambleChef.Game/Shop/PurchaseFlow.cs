@@ -67,7 +67,7 @@ public static class PurchaseFlow
             Log.Error($"Purchase {transaction} granted but not saved yet; it stays unconfirmed");
             return grant;
         }
-        ledger.Reach(PurchaseStep.SaveWritten, transaction);
+        ledger.Reach(PurchaseStep.GrantRecorded, transaction);
         store.Confirm(purchase);
         ledger.Reach(PurchaseStep.ConfirmSent, transaction);
         return grant;

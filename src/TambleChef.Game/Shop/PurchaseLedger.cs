@@ -84,7 +84,11 @@ public sealed class PurchaseLedger
     public void AfterSaveWrite()
     {
         if (!HasPending) return;
-        foreach (var e in entries.Where(e => e.state == Granting)) e.state = Granted;
+        foreach (var e in entries.Where(e => e.state == Granting))
+        {
+            Reach(PurchaseStep.SaveWritten, e.transactionId);
+            e.state = Granted;
+        }
         Write();
     }
 
