@@ -311,6 +311,49 @@ public static class ShopKit
         return template;
     }
 
+    // ===================================================================== seasonal offer
+
+    /// <summary>The seasonal packs of the catalogue, in catalogue order.</summary>
+    public static string[] SeasonalIds() =>
+        IAPPackHelper.GetBuiltInPacks().packs.Where(p => p.id.StartsWith(PurchaseFlow.SeasonalPrefix, StringComparison.Ordinal)).Select(p => p.id).ToArray();
+
+    /// <summary>The seasonal offer: its menu button with the countdown, and its panel selling every seasonal pack of the catalogue.</summary>
+    public static ChristmasEventController SeasonalOffer(Transform parent, Vector2 position, Menus.MainMenuController? menu)
+    {
+        var holder = MenuKit.Rect("SeasonalOffer", parent, position, new Vector2(160, 160));
+        var seasonal = holder.AddComponent<ChristmasEventController>();
+        seasonal.mainMenu = menu;
+        var button = MenuKit.Button("BtnSeasonal", holder.Transform, Vector2.Zero, new Vector2(160, 160), "btn_seasonal", "", seasonal.OnClickOpenPanel);
+        seasonal.eventBtn = button.GameObject;
+        seasonal.btnCountDownText = MenuKit.Label("CountDown", button.Transform, new Vector2(0, -95), new Vector2(220, 40), "", 26);
+
+        var panel = MenuKit.Rect("SeasonalPanel", holder.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        panel.GetComponent<UiRect>()!.BlocksTaps = true;
+        panel.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
+        MenuKit.PopUpAnimator(panel);
+        seasonal.panelCountDownText = MenuKit.Label("CountDown", panel.Transform, new Vector2(0, 330), new Vector2(600, 50), "", 30);
+        var ids = SeasonalIds();
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var pack = Row(ids[i]);
+            var entry = Entry("SeasonalPack" + (i + 1), panel.Transform, new Vector2((i - (ids.Length - 1) / 2f) * 420, 0), "seasonal_pack_" + (i + 1),
+                pack.rubyAmount + " rubies");
+            var controller = entry.AddComponent<ChristmasPackController>();
+            controller.packSku = pack.id;
+            controller.rubyAmount = pack.rubyAmount;
+            controller.images.Add(entry.GetComponent<Image>()!);
+            var buy = PurchaseButton(entry.Transform, pack.id, new Vector2(0, -180));
+            controller.currentPriceText = buy.priceText;
+            controller.buyBtn = buy.button;
+            buy.PurchaseCompleted += controller.OnCompleteBuyPack;
+            seasonal.packControllers.Add(controller);
+        }
+        MenuKit.Button("BtnClose", panel.Transform, new Vector2(760, 410), new Vector2(100, 100), "btn_close", "", seasonal.OnClickClose);
+        panel.SetActive(false);
+        seasonal.eventPanel = panel;
+        return seasonal;
+    }
+
     // ===================================================================== purchase overlay
 
     /// <summary>The purchase overlay of the first scene; it keeps itself across loads, and a second one removes itself.</summary>
