@@ -298,6 +298,62 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void A_purchase_completing_while_its_offer_panel_closes_is_granted_once()
+    {
+        const string offer = "tamblechef.offer.s1.slot0.origin"; // 120 rubies, 60 min, 2 of three boosters
+        using var rig = new ShopRig();
+        rig.Store.Sell(offer, 1.99m);
+        rig.Loaded();
+        rig.Run(2);
+        rig.Store.AutoComplete = false;
+        var root = rig.T.Create("OfferPanel");
+        root.AddComponent<TambleChef.Engine.Animation.FrameAnimator>().WithStates("Appear", "Disappear");
+        var panel = root.AddComponent<PackPanelController>();
+        panel.packId = offer;
+        rig.Step();
+        var button = rig.BuyButton(offer, root.Transform);
+        button.PurchaseCompleted += panel.OnClickBuy;
+        int rubies = rig.Data.Ruby;
+
+        button.PurchaseProduct();
+        rig.Step();
+        panel.OnHide(); // the panel is closing when the store answers
+        rig.Store.CompleteRequests();
+        rig.Step(2);
+        rig.Run(1);
+
+        Assert.Equal(rubies + 120, rig.Data.Ruby);
+        Assert.Equal(2, rig.Data.GetItemQuantity(110000));
+        Assert.Equal(1, rig.Preferences.GetInt(offer));
+        Assert.Equal(rubies + 120, rig.ReadSaveFile()!.ruby);
+        Assert.False(root.IsAlive);
+    }
+
+    [Fact]
+    public void The_no_button_road_marks_a_seasonal_pack_bought_counts_the_spend_and_posts_the_record_like_a_button()
+    {
+        const string seasonal = "tamblechef.season.2"; // 420 rubies at 4.99
+        using var rig = new ShopRig();
+        rig.Store.Sell(seasonal, 4.99m);
+        rig.Loaded();
+        rig.Run(2);
+        int rubies = rig.Data.Ruby;
+
+        rig.Store.Report(seasonal);
+        rig.Step(3);
+
+        Assert.Equal(rubies + 420, rig.Data.Ruby);
+        Assert.Equal(rubies + 420, rig.ReadSaveFile()!.ruby);
+        Assert.Equal(1, rig.Preferences.GetInt(seasonal));
+        Assert.Equal(4.99f, rig.Preferences.GetFloat(IAPPackHelper.IAP_VALUE), 3);
+        var record = Assert.Single(rig.IapRecords);
+        Assert.Contains("\"value\":\"iapsuccess\"", record.Body);
+        Assert.Single(rig.Fakes.Analytics.Named("earn_ruby"));
+        Assert.Single(rig.Fakes.Attribution.Events);
+        Assert.Empty(rig.Store.Unconfirmed);
+    }
+
+    [Fact]
     public void A_purchase_answered_after_its_panel_closed_is_granted_by_the_listener_and_the_overlay_goes()
     {
         using var rig = new ShopRig();
