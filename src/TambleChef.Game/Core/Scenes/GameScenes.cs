@@ -23,6 +23,7 @@ public static class GameScenes
         Restaurant8Scene.Register(scenes);
         Restaurant8_1Scene.Register(scenes);
         Restaurant8_2Scene.Register(scenes);
+        Restaurant8_4Scene.Register(scenes);
         Restaurant9Scene.Register(scenes);
         Restaurant9_1Scene.Register(scenes);
         Restaurant9_2Scene.Register(scenes);

@@ -4,6 +4,7 @@ using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
 
 namespace TambleChef.Game.Shop.Scenes;
@@ -131,7 +132,8 @@ public static class ShopKit
             go.SetActive(false);
             var entry = go.AddComponent<ShopItemBtnController>();
             entry.itemId = ids[i];
-            entry.canClaimFree = true;
+            // The first puddings are level 2-15's gift: a free copy here would mark that gift as claimed.
+            entry.canClaimFree = ids[i] != (int)ItemType.Pudding;
             entry.sprites = [new Sprite("item_locked_" + ids[i]), new Sprite("item_" + ids[i])];
             entry.itemIcon = MenuKit.Picture("Icon", go.Transform, new Vector2(0, 50), new Vector2(160, 160), "item_" + ids[i]);
             entry.countText = MenuKit.Label("Count", go.Transform, new Vector2(80, 120), new Vector2(80, 40), "0", 28);
