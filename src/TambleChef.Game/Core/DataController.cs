@@ -133,8 +133,11 @@ public sealed class DataController : Behaviour
 
     static void SettlePurchases(string? saveText)
     {
-        foreach (var entry in PurchaseLedger.Current.SettleAfterLoad(saveText))
-            PurchaseFlow.RestoreMarks(entry.productId);
+        var ledger = PurchaseLedger.Current;
+        foreach (var entry in ledger.SettleAfterLoad(saveText))
+            PurchaseFlow.Settled(entry);
+        foreach (var entry in ledger.Dropped)
+            PurchaseFlow.Undone(entry);
     }
 
     /// <summary>Brings a stored record (the file's or a downloaded one) in line with the configuration read.</summary>

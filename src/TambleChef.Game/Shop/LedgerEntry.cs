@@ -7,4 +7,8 @@ public sealed class LedgerEntry
     public string productId = "";
     public string state = "";
     public string saveFingerprint = "";
+
+    /// <summary>The player's total spend before and after this purchase, so it is counted once whatever happens.</summary>
+    public float spendBefore;
+    public float spendAfter;
 }

@@ -46,17 +46,25 @@ public static class PurchaseFlow
             return null;
         }
 
-        if (ledger.Entries.Any(e => e.transactionId == transaction))
+        if (ledger.Find(transaction) is { } known)
         {
             Log.Info($"Purchase {transaction} of {purchase.Product.Id} was granted before; confirmed again");
-            if (ledger.IsGranted(transaction)) store.Confirm(purchase);
+            if (known.state == PurchaseLedger.Granted)
+            {
+                Settled(known);
+                store.Confirm(purchase);
+            }
             return null;
         }
 
         var data = DataController.Instance ?? throw new InvalidOperationException("Purchases are granted once the player data is loaded.");
+        // The catalogue price is in one currency for everybody; the store's own figure only when the pack is unknown.
+        float spendBefore = Prefs.GetFloat(IAPPackHelper.IAP_VALUE);
+        float spendAfter = spendBefore + (IAPPackHelper.GetPack(purchase.Product.Id)?.price ?? (float)purchase.Product.Price);
+        ledger.Begin(transaction, purchase.Product.Id, spendBefore, spendAfter);
         var grant = Apply(data, purchase.Product);
+        Prefs.SetFloat(IAPPackHelper.IAP_VALUE, spendAfter);
         Report(purchase);
-        ledger.Begin(transaction, purchase.Product.Id);
         ledger.Reach(PurchaseStep.GrantApplied, transaction);
 
         bool saved = data.SaveNow(true);
@@ -96,11 +104,6 @@ public static class PurchaseFlow
         }
         RestoreMarks(id);
 
-        // The catalogue price is in one currency for everybody; the store's own figure only when the pack is unknown.
-        var listed = IAPPackHelper.GetPack(id);
-        float spent = listed?.price ?? (float)product.Price;
-        Prefs.SetFloat(IAPPackHelper.IAP_VALUE, Prefs.GetFloat(IAPPackHelper.IAP_VALUE) + spent);
-
         if (grant.rubies > 0) APIController.Instance?.LogEventEarnRuby(grant.rubies, "buy_IAP");
         if (grant.piggyBankSize > 0)
         {
@@ -120,6 +123,21 @@ public static class PurchaseFlow
         data.PbRuby = 0;
         data.PbLevel += 1;
         return new PurchaseGrant { productId = productId, rubies = rubies, piggyBankSize = size };
+    }
+
+    /// <summary>A grant found saved: its marks and its spend are in the preferences, whatever a kill left there.</summary>
+    public static void Settled(LedgerEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        RestoreMarks(entry.productId);
+        if (Prefs.GetFloat(IAPPackHelper.IAP_VALUE) < entry.spendAfter) Prefs.SetFloat(IAPPackHelper.IAP_VALUE, entry.spendAfter);
+    }
+
+    /// <summary>A grant found unsaved: its spend is taken back, so the store's next report counts it once.</summary>
+    public static void Undone(LedgerEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (Prefs.GetFloat(IAPPackHelper.IAP_VALUE) == entry.spendAfter) Prefs.SetFloat(IAPPackHelper.IAP_VALUE, entry.spendBefore);
     }
 
     /// <summary>The marks a bought pack leaves in the preferences, by its kind; setting them again changes nothing.</summary>

@@ -24,6 +24,7 @@ public sealed class PurchaseLedger
 
     readonly ContainerFile file;
     readonly List<LedgerEntry> entries = new();
+    readonly List<LedgerEntry> dropped = new();
     bool loaded;
 
     public PurchaseLedger(IDataFiles files)
@@ -58,18 +59,27 @@ public sealed class PurchaseLedger
 
     public bool HasPending => Entries.Any(e => e.state == Granting);
 
+    /// <summary>The grants the last settling found unsaved and dropped.</summary>
+    public IReadOnlyList<LedgerEntry> Dropped => dropped;
+
     public bool IsGranted(string transactionId) =>
         Entries.Any(e => e.state == Granted && string.Equals(e.transactionId, transactionId, StringComparison.Ordinal));
 
     internal void Reach(PurchaseStep step, string transactionId) => StepReached?.Invoke(step, transactionId);
 
-    /// <summary>A grant applied in memory and not saved yet.</summary>
-    public void Begin(string transactionId, string productId)
+    /// <summary>A grant about to be applied: written before anything else of the purchase is.</summary>
+    public void Begin(string transactionId, string productId, float spendBefore, float spendAfter)
     {
         Load();
         entries.RemoveAll(e => e.transactionId == transactionId);
-        entries.Add(new LedgerEntry { transactionId = transactionId, productId = productId, state = Granting });
+        entries.Add(new LedgerEntry
+        {
+            transactionId = transactionId, productId = productId, state = Granting, spendBefore = spendBefore, spendAfter = spendAfter,
+        });
+        Write();
     }
+
+    public LedgerEntry? Find(string transactionId) => Entries.FirstOrDefault(e => e.transactionId == transactionId);
 
     /// <summary>Before a save write: the pending grants are in this text.</summary>
     public void BeforeSaveWrite(string saveText)
@@ -103,6 +113,7 @@ public sealed class PurchaseLedger
         if (pending.Count == 0) return [];
         var print = saveText is null ? "" : Fingerprint(saveText);
         var saved = new List<LedgerEntry>();
+        dropped.Clear();
         foreach (var e in pending)
         {
             if (e.saveFingerprint.Length > 0 && e.saveFingerprint == print)
@@ -113,6 +124,7 @@ public sealed class PurchaseLedger
             else
             {
                 entries.Remove(e);
+                dropped.Add(e);
                 Log.Info($"Purchase {e.transactionId} of {e.productId} was not saved before the game stopped; it is granted when the store reports it again");
             }
         }

@@ -46,11 +46,13 @@ public sealed class MoneyPathFaultTests
         AssertSettled(run, rubies + 150);
         Assert.Equal(boosters + 2, run.Player.Saved().GetItemQuantity(130000));
         Assert.True(run.Player.Saved().unlimitedEnergyTime > 0);
+        Assert.Equal(2.99f, Spend(run), 3); // the spend is counted once too
 
         // And no later start brings it again.
         run.Restart();
         AssertSettled(run, rubies + 150);
         Assert.Equal(boosters + 2, run.Player.Saved().GetItemQuantity(130000));
+        Assert.Equal(2.99f, Spend(run), 3);
     }
 
     [Theory]
@@ -128,8 +130,10 @@ public sealed class MoneyPathFaultTests
         run.Relaunch();
 
         AssertSettled(run, rubies + 150 + 200, purchases: 2);
+        Assert.Equal(2.99f + 2.99f, Spend(run), 3);
         run.Restart();
         AssertSettled(run, rubies + 150 + 200, purchases: 2);
+        Assert.Equal(2.99f + 2.99f, Spend(run), 3);
     }
 
     [Fact]
@@ -183,4 +187,6 @@ public sealed class MoneyPathFaultTests
     }
 
     static int PrefInt(MoneyPlayer run, string key) => run.Player.App.Ports.Preferences.GetInt(key, 0);
+
+    static float Spend(MoneyPlayer run) => run.Player.App.Ports.Preferences.GetFloat(IAPPackHelper.IAP_VALUE, 0f);
 }

@@ -18,7 +18,7 @@ public class PurchaseLedgerTests
         using var scope = world.World.Enter();
         var files = new FakeFiles();
         var ledger = new PurchaseLedger(files);
-        ledger.Begin("T1", "tamblechef.ruby.1");
+        ledger.Begin("T1", "tamblechef.ruby.1", 0f, 0.99f);
         ledger.BeforeSaveWrite("the save as written");
 
         var next = new PurchaseLedger(files); // the next run
@@ -36,7 +36,7 @@ public class PurchaseLedgerTests
         files.WriteAllText(PurchaseLedger.FileName, "garbage");
         var ledger = new PurchaseLedger(files);
         Assert.Empty(ledger.Entries);
-        ledger.Begin("T2", "tamblechef.ruby.2");
+        ledger.Begin("T2", "tamblechef.ruby.2", 0f, 2.99f);
         ledger.BeforeSaveWrite("save");
         ledger.AfterSaveWrite();
         Assert.Equal("garbage", files.ReadAllText(PurchaseLedger.FileName + ".bad"));
