@@ -186,6 +186,25 @@ public sealed class MoneyPathFaultTests
         Assert.False(run.Player.ShowsText("Processing"));
     }
 
+    [Fact]
+    public void A_store_that_answers_after_the_overlay_gave_up_still_grants_the_purchase_once()
+    {
+        using var run = MoneyPlayer.OnMenu();
+        int rubies = run.Player.Saved().ruby;
+        run.Player.OpenShop();
+        run.Store.AutoComplete = false;
+        run.Player.TapPrice(run.Player.PriceOf(Package1));
+        Assert.True(run.Player.ShowsText("Processing"));
+        run.Player.RunSeconds(IAPTransactionStatus.ProcessingTimeoutSeconds + 1);
+        Assert.False(run.Player.ShowsText("Processing"));
+        run.Player.Back(); // the shop closes: no purchase button of the product is showing any more
+        run.Player.RunSeconds(1);
+
+        run.Store.CompleteRequests();
+        run.Player.Step(2);
+        AssertSettled(run, rubies + 150);
+    }
+
     static int PrefInt(MoneyPlayer run, string key) => run.Player.App.Ports.Preferences.GetInt(key, 0);
 
     static float Spend(MoneyPlayer run) => run.Player.App.Ports.Preferences.GetFloat(IAPPackHelper.IAP_VALUE, 0f);
