@@ -1,11 +1,7 @@
-using System.Globalization;
-using TambleChef.Engine;
-using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Widgets;
-using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
 
