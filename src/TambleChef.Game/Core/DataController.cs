@@ -356,6 +356,7 @@ public sealed class DataController : Behaviour
         get => Data.gold;
         set
         {
+            value = Saturating.Unwrap(Data.gold, value);
             MessageManager.Instance?.SendMessage(new Message(CookingMessageType.OnCoinChange, [value - Data.gold]));
             Data.gold = value;
             onDataChange?.Invoke();
@@ -367,7 +368,7 @@ public sealed class DataController : Behaviour
         get => Data.ruby;
         set
         {
-            Data.ruby = value;
+            Data.ruby = Saturating.Unwrap(Data.ruby, value);
             onDataChange?.Invoke();
         }
     }

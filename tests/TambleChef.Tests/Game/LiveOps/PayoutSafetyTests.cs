@@ -15,6 +15,25 @@ public class PayoutSafetyTests
     public void Sums_saturate_at_the_ends_of_the_range(int a, int b, int sum) => Assert.Equal(sum, Saturating.Add(a, b));
 
     [Theory]
+    [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)] // wrapped round: back to the top
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(100, -30, 70)]
+    [InlineData(0, -int.MaxValue, -int.MaxValue)]           // a plain step down stays as written
+    public void A_plus_equals_on_rubies_or_coins_that_wraps_round_stops_at_the_top(int held, int added, int expected)
+    {
+        using var game = new LiveOpsGame();
+        var data = game.Data;
+        data.Ruby = held;
+        data.Gold = held;
+        unchecked
+        {
+            data.Ruby += added;
+            data.Gold += added;
+        }
+        Assert.Equal((expected, expected), (data.Ruby, data.Gold));
+    }
+
+    [Theory]
     [InlineData(2_000_000_000, 2_000_000_000)]
     [InlineData(int.MaxValue - 1, 5)]
     [InlineData(0, int.MaxValue)]
