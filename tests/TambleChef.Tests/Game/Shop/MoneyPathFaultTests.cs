@@ -117,6 +117,27 @@ public sealed class MoneyPathFaultTests
 
     [Theory]
     [MemberData(nameof(Steps))]
+    public void A_timed_offer_bought_from_its_icon_is_granted_once_and_stays_bought_wherever_the_process_dies(PurchaseStep step)
+    {
+        string offer = TambleChef.Game.Shop.Scenes.ShopKit.OfferId(3, 0, 0); // segment 3's first offer: 700 rubies
+        using var run = MoneyPlayer.OnMenu(preferences: new Dictionary<string, object> { [IAPPackHelper.IAP_VALUE] = 1f });
+        int rubies = run.Player.Saved().ruby;
+        run.Player.Tap("OriginPackIcon");
+        run.Player.RunSeconds(0.5);
+
+        run.KillAt(step);
+        run.Player.TapPrice(run.Player.PriceOf(offer));
+        run.Player.Step(2);
+        Assert.True(run.Killed);
+        run.Relaunch();
+
+        AssertSettled(run, rubies + 700);
+        Assert.Equal(1, PrefInt(run, offer));
+        Assert.Equal(1f + 9.99f, Spend(run), 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
     public void Two_purchases_in_one_frame_are_both_granted_once_when_the_process_dies_in_the_second(PurchaseStep step)
     {
         using var run = MoneyPlayer.OnMenu();
