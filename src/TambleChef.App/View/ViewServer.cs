@@ -141,12 +141,13 @@ public sealed class ViewServer : IAsyncDisposable
         {
             case "press": kind = ViewInputKind.Press; break;
             case "release": kind = ViewInputKind.Release; break;
+            case "move": kind = ViewInputKind.Move; break;
             case "tap": kind = ViewInputKind.Tap; break;
             case "back": input = new ViewInput(ViewInputKind.Back); return true;
             case "pause": input = new ViewInput(ViewInputKind.Pause); return true;
             case "resume": input = new ViewInput(ViewInputKind.Resume); return true;
             default:
-                problem = "kind must be press, release, tap, back, pause or resume";
+                problem = "kind must be press, move, release, tap, back, pause or resume";
                 return false;
         }
         if (!TryCoordinate(query["x"].ToString(), ViewFrame.Width, out var x) || !TryCoordinate(query["y"].ToString(), ViewFrame.Height, out var y))

@@ -47,6 +47,9 @@ public sealed class SceneSystem
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>The names of the registered scenes, in ordinal order.</summary>
+    public IReadOnlyList<string> RegisteredNames => builders.Keys.Order(StringComparer.Ordinal).ToArray();
+
     /// <summary>The most recently loaded scene with this name, or null.</summary>
     public Scene? Get(string name)
     {

@@ -11,6 +11,8 @@ public enum ViewInputKind
     Back,
     Pause,
     Resume,
+    /// <summary>The pointer that is down moved to (X, Y); far enough from its press it drags (scroll views).</summary>
+    Move,
 }
 
 /// <summary>One input from the view, in reference-frame coordinates.</summary>

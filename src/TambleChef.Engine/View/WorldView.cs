@@ -66,6 +66,9 @@ public sealed partial class WorldView : IViewSource
             case ViewInputKind.Release:
                 queue.QueuePointerUp(PointerId, FrameToScreen(input.X, input.Y));
                 break;
+            case ViewInputKind.Move:
+                queue.QueuePointerMove(PointerId, FrameToScreen(input.X, input.Y));
+                break;
             case ViewInputKind.Tap:
                 queue.QueueTap(FrameToScreen(input.X, input.Y));
                 break;

@@ -69,7 +69,7 @@ public sealed class MainMenuController : Behaviour
 
     // ---- run-time ----
     public RestaurantCollection? activeRestaurantCollection;
-    public UiRect? resBackground;
+    public ScrollView? resBackground;
     public Text? keyBanner;
     public int tmpGold, targetGold, tmpGem, targetGem;
     public float goldTimeStamp = -1000f, gemTimeStamp = -1000f;
@@ -158,13 +158,14 @@ public sealed class MainMenuController : Behaviour
             activeRestaurantCollection = Instantiate(template, zoneCanvas);
             activeRestaurantCollection.InitiateResBtns();
             resBackground = activeRestaurantCollection.resBackground;
+            resBackground?.OnValueChanged.AddListener(OnScrollValueChange);
             keyBanner = activeRestaurantCollection.keyBanner;
         }
 
-        if (data.currentChapter < 0 && resBackground is not null)
+        if (data.currentChapter < 0)
         {
             int offset = Data.GetRestaurantById(next) is null ? next - 1 : next - 2;
-            resBackground.AnchoredPosition = new Vector2(925 - offset % 5 * 135, 0);
+            ScrollContentTo(925 - offset % 5 * 135);
         }
 
         UpdateKeyBanner();
@@ -336,10 +337,10 @@ public sealed class MainMenuController : Behaviour
     {
         isRewarding = true;
         var data = Data;
-        if (data.currentChapter != -1 && resBackground is not null)
+        if (data.currentChapter != -1)
         {
             int c = data.currentChapter;
-            resBackground.AnchoredPosition = c == 9 ? new Vector2(390, 0) : new Vector2(925 - (c - 1) % 4 * 140, 0);
+            ScrollContentTo(c == 9 ? 390 : 925 - (c - 1) % 4 * 140);
         }
         yield return Wait.Seconds(RewardDelay);
 
@@ -510,7 +511,7 @@ public sealed class MainMenuController : Behaviour
             if (OpenIceCreamTruckTutorial())
             {
                 data.GetTutorialData().Add(IceCreamTruckTutorialId);
-                if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(855, 0);
+                ScrollContentTo(855);
                 tabIndex = 5;
             }
         }
@@ -674,9 +675,16 @@ public sealed class MainMenuController : Behaviour
     {
         if (resBackground is null) return;
         float a = Device.ScreenHeight == 0 ? 1.78f : Device.ScreenWidth / (float)Device.ScreenHeight;
-        if (value.X < -0.08f) resBackground.AnchoredPosition = new Vector2(1070, 0);
-        else if (value.X > 1.08f)
-            resBackground.AnchoredPosition = new Vector2(a < 1.5f ? 150 : a < 1.7f ? 300 : a < 1.95f ? 330 : 460, 0);
+        if (value.X < -0.08f) ScrollContentTo(1070);
+        else if (value.X > 1.08f) ScrollContentTo(a < 1.5f ? 150 : a < 1.7f ? 300 : a < 1.95f ? 330 : 460);
+    }
+
+    /// <summary>Places the strip's content (layout units of the zone maps); a glide in progress stops there.</summary>
+    void ScrollContentTo(float x)
+    {
+        if (resBackground?.Content is not { } content) return;
+        resBackground.StopMovement();
+        content.AnchoredPosition = new Vector2(x, 0);
     }
 
     // ===================================================================== restaurant completion
@@ -696,12 +704,12 @@ public sealed class MainMenuController : Behaviour
         yield return Wait.RealSeconds(0.2f);
         if (c is 4 or 9)
         {
-            if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(c == 4 ? 380 : 1020, 0);
+            ScrollContentTo(c == 4 ? 380 : 1020);
             // The reward pop-up (10 rubies, 30 minutes) and the switch-zone tutorial come with the live-ops.
             tabIndex = 5;
             yield break;
         }
-        if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(925 - c % 5 * 100, 0);
+        ScrollContentTo(925 - c % 5 * 100);
         if (next is not null && restaurantUnlockEffectTemplate is not null)
         {
             var effect = Instantiate(restaurantUnlockEffectTemplate, next);

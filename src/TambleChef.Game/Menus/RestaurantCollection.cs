@@ -19,8 +19,8 @@ public sealed class RestaurantCollection : Behaviour
     public const int SwitchZoneTutorialZoneZeroId = 205;
     public const int SwitchZoneTutorialZoneOneId = 207;
 
-    /// <summary>The strip's scroll content; the main menu places it by its anchored position.</summary>
-    public UiRect? resBackground;
+    /// <summary>The strip's scroll view; the main menu places its content by the content's anchored position.</summary>
+    public ScrollView? resBackground;
     public Text? keyBanner;
     public GameObject? iceCreamCar;
     public GameObject? icecreamHuman;

@@ -50,7 +50,7 @@ public static class TutorialEvents
 
         var events = new List<GameEvent>
         {
-            Named(new PlayBtnTutorial { id = PlayButtonId, chapter = 1, level = 2, tutorialPanel = TutorialPanelKit.PlayBtnPanel().GameObject },
+            Named(new PlayBtnTutorial { id = PlayButtonId, chapter = 1, level = 2, tutorialPanel = MenuTutorialKit.PlayBtnPanel().GameObject },
                 CookingMessageType.OnOpenLevelSelect, "PlayBtnTutorial_1_2"),
         };
         for (var c = 1; c <= 3; c++)

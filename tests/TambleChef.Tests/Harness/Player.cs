@@ -2,6 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using TambleChef.App;
 using TambleChef.Engine;
 using TambleChef.Engine.Json;
+using TambleChef.Engine.Ports.Local;
 using TambleChef.Engine.View;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
@@ -51,7 +52,20 @@ public sealed class Player : IDisposable
         WriteSave(folder, save);
         if (preferences is not null)
         {
-            File.WriteAllText(Path.Combine(folder, "prefs.json"), JsonRecords.ToJson(preferences));
+            // Written through the App's own preference store, so the file is in the form it reads back.
+            var store = new JsonPreferences(new LocalFiles(folder));
+            foreach (var (key, value) in preferences)
+            {
+                switch (value)
+                {
+                    case int i: store.SetInt(key, i); break;
+                    case float f: store.SetFloat(key, f); break;
+                    case string t: store.SetString(key, t); break;
+                    default: throw new ArgumentException($"Preference '{key}' must be an int, a float or a string.", nameof(preferences));
+                }
+            }
+
+            store.Save();
         }
 
         return new Player(folder, true, NewClock(now));

@@ -28,8 +28,13 @@ public static class MainMenuScene
     static readonly Vector2 ButtonSize = new(240, 300);
     const float ButtonSpacing = 330;
 
-    // The strip's content rests at x = 925, which puts the first restaurant at the left of the screen.
-    const float FirstButtonX = -1500;
+    // A strip's content is placed by the point 2030 units from its left end: at x = 1070 its left end meets the
+    // screen's left edge, at x = 330 its right end the right edge (16:9), so every place the menu gives it shows
+    // buttons, and a drag brings any of them on screen.
+    const float StripLeft = 2030, StripRight = 630, StripHeight = 700;
+    static readonly Vector2 StripViewport = new(1920, 760);
+    const float FirstButtonX = -1700;
+    static readonly Vector2 AirPlaneAt = new(450, 280);
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
     static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(200, 480);
     static readonly Vector2 ShopAt = new(820, -60), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
@@ -95,7 +100,7 @@ public static class MainMenuScene
         menu.nextZonePanelTemplate = ZonePanelTemplate("NextZonePanel", true);
         menu.restaurantUnlockPanelTemplate = UnlockPanelTemplate("RestaurantUnlockPanel");
         menu.comingSoonPanelTemplate = UnlockPanelTemplate("ComingSoonPanel");
-        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant");
+        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant", "Restaurant1");
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
         menu.signInPanelTemplate = SignInViews.LoginPanelTemplate();
         menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
@@ -137,14 +142,22 @@ public static class MainMenuScene
         }
         var sun = Picture("SunRays", root, new Vector2(700, 380), new Vector2(200, 200), "sun_rays");
         sun.GameObject.AddComponent<Rotate>();
-        var plane = Rect("AirPlane", root, new Vector2(-700, 300), new Vector2(300, 150));
+    }
+
+    /// <summary>The aeroplane at the strip's right end, told by the strip when it shows.</summary>
+    static AirPlaneAnimationController AirPlane(Transform content, ScrollView strip)
+    {
+        var plane = Rect("AirPlane", content, AirPlaneAt, new Vector2(300, 150));
         var graphic = plane.AddComponent<SkeletonGraphic>();
         var data = new SkeletonData("airplane");
         data.Animations["idle"] = 2f;
         data.Animations["on"] = 3f;
         data.Animations["off"] = 3f;
         graphic.SkeletonData = data;
-        plane.AddComponent<AirPlaneAnimationController>().skeleton = graphic;
+        var controller = plane.AddComponent<AirPlaneAnimationController>();
+        controller.skeleton = graphic;
+        strip.OnValueChanged.AddListener(controller.OnScrollValueChange);
+        return controller;
     }
 
     static GameObject PropTemplate(string name, string sprite)
@@ -160,8 +173,13 @@ public static class MainMenuScene
         var template = GameObject.CreateTemplate("RestaurantCollection" + zone);
         template.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
         var collection = template.AddComponent<RestaurantCollection>();
-        var content = Rect("Content", template.Transform, new Vector2(925, 0), new Vector2(ButtonSpacing * (restaurants.Length + 1), 700));
-        collection.resBackground = content.GetComponent<UiRect>();
+        var viewport = Rect("Strip", template.Transform, Vector2.Zero, StripViewport);
+        var strip = viewport.AddComponent<ScrollView>();
+        var content = Rect("Content", viewport.Transform, new Vector2(925, 0), new Vector2(StripLeft + StripRight, StripHeight));
+        var contentRect = content.GetComponent<UiRect>()!;
+        contentRect.Pivot = new Vector2(StripLeft / (StripLeft + StripRight), 0.5f);
+        strip.Content = contentRect;
+        collection.resBackground = strip;
         collection.resUIMats = [new Material("res_open"), new Material("res_locked"), new Material("res_skeleton_open"), new Material("res_skeleton_locked")];
 
         var buttons = new List<RestaurantButton?>();
@@ -194,7 +212,8 @@ public static class MainMenuScene
                 new Vector2(FirstButtonX + restaurants.Length * ButtonSpacing, 0), ButtonSize, "btn_switch_zone", "Next zone",
                 collection.OnClickSwitchZone);
         }
-        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone");
+        AirPlane(content.Transform, strip);
+        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone", "BtnSwitchZone");
         var intro = GameObject.CreateTemplate("ZoneIntroduction");
         intro.AddComponent<UiRect>().Size = new Vector2(900, 200);
         intro.AddComponent<Image>().Sprite = new Sprite("zone_intro_" + zone, new Vector2(900, 200));
@@ -203,7 +222,8 @@ public static class MainMenuScene
         return collection;
     }
 
-    static GameObject TutorialTemplate(string name, string sprite)
+    /// <summary>A one-button overlay whose button sits on the named control of the strip, wherever the strip is.</summary>
+    static GameObject TutorialTemplate(string name, string sprite, string target)
     {
         var template = GameObject.CreateTemplate(name);
         var rect = template.AddComponent<UiRect>();
@@ -211,7 +231,8 @@ public static class MainMenuScene
         rect.BlocksTaps = true;
         template.AddComponent<Canvas>().SortOrder = 20;
         template.AddComponent<Image>().Sprite = new Sprite(sprite, Canvas.ReferenceSize);
-        Button("BtnTutorial", template.Transform, new Vector2(0, -200), new Vector2(300, 300), "tut_target", "");
+        var button = Button("BtnTutorial", template.Transform, Vector2.Zero, ButtonSize, "tut_target", "");
+        button.GameObject.AddComponent<TambleChef.Game.Tutorials.TutorialFocus>().targetName = target;
         return template;
     }
 
@@ -256,15 +277,7 @@ public static class MainMenuScene
         energy.energyPropTemplate = PropTemplate("EnergyProp", "prop_energy");
         energy.unlimitedEnergyPropTemplate = PropTemplate("UnlimitedEnergyProp", "prop_energy_unlimited");
 
-        var template = PopUp("BuyEnergyPanel", new Vector2(900, 640), "popup_buy_energy");
-        var panel = template.AddComponent<EnergyPanelController>();
-        panel.adsName = EnergyPanelController.Placement;
-        panel.buyEnergyAnim = PopUpAnimator(template);
-        panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
-        panel.refillBtn = Button("BtnRefill", template.Transform, new Vector2(-180, -200), new Vector2(300, 110), "btn_refill", "40");
-        panel.videoRewardBtn = Button("BtnVideo", template.Transform, new Vector2(180, -200), new Vector2(300, 110), "btn_video", "+1");
-        Button("BtnClose", template.Transform, new Vector2(400, 280), new Vector2(90, 90), "btn_close", "", panel.OnHide);
-        energy.buyEnergyPanelTemplate = panel;
+        energy.buyEnergyPanelTemplate = EnergyViews.BuyEnergyPanelTemplate("BuyEnergyPanel");
         return energy;
     }
 

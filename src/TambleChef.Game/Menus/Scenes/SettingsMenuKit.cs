@@ -222,7 +222,7 @@ public static class SettingsMenuKit
     }
 
     /// <summary>Left and right buttons for a horizontal list.</summary>
-    public static ScrollBtnController ScrollButtons(Transform parent, HorizontalScrollView view, float halfSpan)
+    public static ScrollBtnController ScrollButtons(Transform parent, ScrollView view, float halfSpan)
     {
         var root = Rect("ScrollButtons", parent, Vector2.Zero, new Vector2(10, 10));
         var scroll = root.AddComponent<ScrollBtnController>();

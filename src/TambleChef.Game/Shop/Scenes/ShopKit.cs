@@ -172,6 +172,42 @@ public static class ShopKit
         return template;
     }
 
+    // ===================================================================== in-level ruby shop
+
+    /// <summary>
+    /// The in-level ruby shop's template: two ruby packs for each spending segment, each on a purchase button whose
+    /// grant closes the shop. The shop shows the two packs of the player's segment when it opens.
+    /// </summary>
+    public static GameObject GamePlayBuyRubyTemplate()
+    {
+        var template = MenuKit.PopUp("GamePlayBuyRuby", new Vector2(900, 600), "popup_buy_ruby");
+        var shop = template.AddComponent<GamePlayBuyRuby>();
+        shop.firstPacks = new GameObject?[Segments];
+        shop.secondPacks = new GameObject?[Segments];
+        for (int segment = 0; segment < Segments; segment++)
+        {
+            shop.firstPacks[segment] = InLevelRubyPack(template, segment, 0, new Vector2(-200, -20));
+            shop.secondPacks[segment] = InLevelRubyPack(template, segment, 1, new Vector2(200, -20));
+        }
+
+        MenuKit.Button("BtnClose", template.Transform, new Vector2(410, 260), new Vector2(80, 80), "btn_close", "", shop.OnHide);
+        return template;
+    }
+
+    static GameObject InLevelRubyPack(GameObject root, int segment, int slot, Vector2 position)
+    {
+        var (id, rubies) = RubyPacks[RubyTabFirstPack[segment] + slot];
+        var entry = Entry("RubyPack" + (slot + 1) + "Segment" + segment, root.Transform, position, "shop_ruby_" + (slot + 1), rubies + " rubies");
+        var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
+        buy.GameObject.Name = "BtnBuyRubyPack" + (slot + 1);
+        var grant = buy.GameObject.AddComponent<BuyRubyBtnController>();
+        grant.productId = id;
+        grant.rubyAmount = rubies;
+        grant.rootPanel = root;
+        buy.PurchaseCompleted += grant.OnClick;
+        return entry;
+    }
+
     /// <summary>A shop entry's frame with its picture and its title.</summary>
     static GameObject Entry(string name, Transform parent, Vector2 position, string sprite, string title)
     {

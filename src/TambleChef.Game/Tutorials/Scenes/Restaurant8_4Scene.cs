@@ -13,9 +13,6 @@ public sealed class Restaurant8_4Scene
 {
     public const string SceneName = "Restaurant8_4";
 
-    // The heads-up canvas counts 100 units to a world unit.
-    private const float HudUnitsPerWorldUnit = 100f;
-
     private Restaurant8_4Scene(Scene scene)
     {
         Restaurant = Restaurant8Scene.Build(scene);
@@ -25,8 +22,7 @@ public sealed class Restaurant8_4Scene
         var tutorialObject = new GameObject("PuddingTutorial", root);
         var tutorial = tutorialObject.AddComponent<PuddingTutorialController>();
         var button = Restaurant.Frame.Pudding!;
-        var at = button.Transform.Position / HudUnitsPerWorldUnit;
-        tutorial.puddingTutorialPanel = TutorialPanelKit.Hint("PuddingTut", tutorialObject.Transform, new Vector3(at.X, at.Y, 0f),
+        tutorial.puddingTutorialPanel = TutorialPanelKit.Hint("PuddingTut", tutorialObject.Transform, button.Transform,
             "tut_pudding_use", tutorial.OnClickUsePudding);
         tutorial.puddingItem = button;
         Tutorial = tutorial;

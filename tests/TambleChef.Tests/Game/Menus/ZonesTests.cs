@@ -288,7 +288,7 @@ public class ZonesTests
         Assert.False(game.Detail.IsOpen);
         game.Run(0.7);
         Assert.True(game.Data.HasRestaurantRewarded(chapter));
-        Assert.Equal(scroll, menu.resBackground!.AnchoredPosition.X);
+        Assert.Equal(scroll, menu.resBackground!.Content!.AnchoredPosition.X);
         bool Effect() => game.All<Image>().Any(i => i.Sprite?.Name == "fx_restaurant_unlock");
         Assert.Equal(effect, Effect());
         game.Run(2.1);

@@ -4,7 +4,7 @@ using TambleChef.Game.Play;
 using TambleChef.Game.Tutorials;
 using TambleChef.Tests.Harness;
 
-namespace TambleChef.Tests.Game.Kitchens;
+namespace TambleChef.Tests.Game.Appliances;
 
 /// <summary>Kitchens as a player meets them: launched from the level map, tapped through the hit test.</summary>
 public class KitchenPlayerTests

@@ -2,7 +2,7 @@ using TambleChef.Game.Menus;
 using TambleChef.Game.Play;
 using TambleChef.Tests.Harness;
 
-namespace TambleChef.Tests.Game.Kitchens;
+namespace TambleChef.Tests.Game.Tutorials;
 
 /// <summary>Level 2-15 launched from the level map, as a player meets its pudding tutorial.</summary>
 public class PuddingTutorialPlayerTests
