@@ -196,7 +196,8 @@ public static class ShopKit
 
     static GameObject InLevelRubyPack(GameObject root, int segment, int slot, Vector2 position)
     {
-        var (id, rubies) = RubyPacks[RubyTabFirstPack[segment] + slot];
+        var pack = Row(RubyPackIds[RubyTabFirstPack[segment] + slot]);
+        var (id, rubies) = (pack.id, pack.rubyAmount);
         var entry = Entry("RubyPack" + (slot + 1) + "Segment" + segment, root.Transform, position, "shop_ruby_" + (slot + 1), rubies + " rubies");
         var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
         buy.GameObject.Name = "BtnBuyRubyPack" + (slot + 1);
