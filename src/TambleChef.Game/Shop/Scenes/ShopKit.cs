@@ -1,6 +1,7 @@
 using System.Numerics;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
+using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
@@ -28,9 +29,16 @@ public static class ShopKit
     public static readonly string[] RubyPackIds =
         ["tamblechef.ruby.1", "tamblechef.ruby.2", "tamblechef.ruby.3", "tamblechef.ruby.4", "tamblechef.ruby.5", "tamblechef.ruby.6"];
 
-    /// <summary>The built-in catalogue row of a product the scenes sell; a missing row is a build fault.</summary>
-    public static Pack Row(string productId) =>
-        IAPPackHelper.GetBuiltInPacks().GetPackById(productId) ?? throw new InvalidOperationException($"The catalogue has no pack '{productId}'");
+    /// <summary>
+    /// The built-in catalogue row of a product the scenes sell. Without one (a build without its resources) the
+    /// entry shows nothing, and a purchase of it grants only what the catalogue says at that time.
+    /// </summary>
+    public static Pack Row(string productId)
+    {
+        if (IAPPackHelper.GetBuiltInPacks().GetPackById(productId) is { } pack) return pack;
+        Log.Error($"The catalogue has no pack '{productId}'");
+        return new Pack { id = productId };
+    }
 
     // The ruby packs each spending segment sees: the bigger spenders see the bigger packs.
     static readonly int[] RubyTabFirstPack = [0, 0, 1, 2, 2];
