@@ -13,7 +13,8 @@ namespace TambleChef.App;
 
 /// <summary>
 /// The runnable game: a world on the local ports (files, preferences, analytics lines and the remote
-/// configuration in the data folder, HTTP to the logging host), the game's scenes, and the first scene booted.
+/// configuration in the data folder, HTTP to the logging host, the cloud copy in the hosted database when
+/// its address is set, else in the data folder), the game's scenes, and the first scene booted.
 /// </summary>
 public sealed class GameApp : IDisposable
 {
@@ -28,6 +29,8 @@ public sealed class GameApp : IDisposable
             {
                 DataFolder = options.DataFolder,
                 HttpHost = options.LoggingBaseUrl.Length > 0 ? new Uri(options.LoggingBaseUrl) : null,
+                CloudDatabaseUrl = options.CloudUrl.Length > 0 ? new Uri(options.CloudUrl) : null,
+                CloudToken = options.CloudUrl.Length > 0 ? options.ReadCloudToken() : null,
                 ResourceAssembly = typeof(DataController).Assembly,
                 StoreProducts = IAPPackHelper.StoreProducts(new EmbeddedResources(typeof(DataController).Assembly)),
                 NetworkReachable = options.NetworkReachable,

@@ -102,9 +102,11 @@ public sealed class PlatformPorts : IDisposable
             device,
             new TableLocalization(settings.Language),
             new FileRemoteConfig(files, queue, time, settings.RemoteConfigFile),
-            new LocalAuth(queue),
-            new FileRealtimeDatabase(files, queue, diagnostics: log),
-            new LocalSocialLogin(queue, device.UniqueId),
+            new LocalAuth(queue, files, log),
+            settings.CloudDatabaseUrl is { } cloud
+                ? new HttpRealtimeDatabase(queue, time, cloud, settings.CloudToken, settings.HttpTimeout, diagnostics: log)
+                : new FileRealtimeDatabase(files, queue, diagnostics: log),
+            new LocalSocialLogin(queue, device.UniqueId, files, log),
             apple: null,
             new JsonLinesAnalytics(files, time, diagnostics: log),
             new JsonLinesAttribution(files, time, diagnostics: log),
@@ -120,10 +122,11 @@ public sealed class PlatformPorts : IDisposable
     /// <summary>A full set of fakes posting to <paramref name="queue"/>; use <see cref="FakePorts"/> to script them.</summary>
     public static PlatformPorts CreateFakes(MainThreadQueue queue) => new FakePorts(queue).Ports;
 
-    /// <summary>Saves pending preferences and releases what the ports hold (the HTTP client).</summary>
+    /// <summary>Saves pending preferences and releases what the ports hold (the HTTP clients).</summary>
     public void Dispose()
     {
         Preferences.Save();
         (Http as IDisposable)?.Dispose();
+        (Database as IDisposable)?.Dispose();
     }
 }

@@ -214,11 +214,20 @@ public sealed class DataController : Behaviour
         {
             var record = gameData;
             if (record is null) return;
-            record.SaveTime = Time.LocalNow.Ticks;
+            StampSaveTime(record);
             if (!WriteRecord(record)) return;
             if (postData) DatabaseController.Instance?.PostData();
         }, realTime: true, owner: this);
     }
+
+    static void StampSaveTime(GameData record)
+    {
+        record.SaveTime = Time.LocalNow.Ticks;
+        record.SaveTimeUtc = Math.Max(Time.UtcNow.Ticks, record.SaveTimeUtc + 1);
+    }
+
+    /// <summary>Tells the screens that show the currencies to read them again (the record was replaced as a whole).</summary>
+    public void NotifyDataChanged() => onDataChange?.Invoke();
 
     /// <summary>Makes the given record the live one and writes it at once; no stamp, no cloud post.</summary>
     public void SaveData(GameData record)
@@ -334,7 +343,7 @@ public sealed class DataController : Behaviour
         string userId = gameData?.userID ?? "";
         var record = NewRecord();
         record.userID = userId;
-        record.SaveTime = Time.LocalNow.Ticks;
+        StampSaveTime(record);
         gameData = record;
         if (WriteRecord(record)) DatabaseController.Instance?.PostData();
         LoadLocalData();

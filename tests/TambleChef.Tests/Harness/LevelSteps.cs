@@ -91,7 +91,7 @@ public static class LevelSteps
     /// <summary>On the main menu: a restaurant's pop-up and its Play, on to its level scene.</summary>
     public static void LaunchFromMenu(this Player player, int chapter, string scene)
     {
-        player.RunSeconds(1);
+        player.ClearMenu();
         player.Tap("Restaurant" + chapter);
         player.RunSeconds(1);
         player.Tap("BtnPlay");
@@ -108,7 +108,7 @@ public static class LevelSteps
     /// <summary>On the main menu: restaurant 1's pop-up and its Play, on to the level scene.</summary>
     public static void LaunchFromMenu(this Player player)
     {
-        player.RunSeconds(1);
+        player.ClearMenu();
         player.Tap(Restaurant1);
         player.RunSeconds(1);
         player.Tap("BtnPlay");

@@ -33,7 +33,7 @@ public static class MainMenuScene
     // buttons, and a drag brings any of them on screen.
     const float StripLeft = 2030, StripRight = 630, StripHeight = 700;
     static readonly Vector2 StripViewport = new(1920, 760);
-    const float FirstButtonX = -1700;
+    const float FirstButtonX = -1500;
     static readonly Vector2 AirPlaneAt = new(450, 280);
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
     static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(200, 480);

@@ -31,7 +31,6 @@ public class ReachabilityTests
         ["ItemSelectTutorialPanel"] = "the booster buy and equip tutorials of the level detail's toggles",
         ["FreeItemTutorialPanel"] = "the shop's free-booster tutorial",
         ["Level6_2TutorialPanel"] = "the level-6 tutorial of the restaurant pop-up",
-        ["BuyRubyBtnController"] = "the ruby packs of the in-level ruby shop",
         ["ChristmasEventController"] = "the seasonal offer on the main menu",
         ["ChristmasPackController"] = "the seasonal packs",
         ["KobAdsIcon"] = "the cross-promotion icon on the main menu",

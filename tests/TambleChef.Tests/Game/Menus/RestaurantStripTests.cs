@@ -89,7 +89,7 @@ public class RestaurantStripTests
         player.RunSeconds(3);
         Assert.True(strip[..4].All(name => player.FindOnScreen(name) is not null), string.Join(", ", strip.Select(n => n + " " + player.Find(n)?.CenterX)));
         var left = player.Find("Restaurant1")!;
-        Assert.InRange(left.X, 0, 400);
+        Assert.InRange(left.X, 0, 500);
 
         // And the other way, the switch-zone button comes on screen, and nothing is left beyond the right edge.
         player.Drag(1500, 540, 300, 540, frames: 6);
