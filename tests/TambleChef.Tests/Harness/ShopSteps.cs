@@ -72,17 +72,21 @@ public sealed class MoneyPlayer : IDisposable
         return player;
     }
 
-    /// <summary>The preference file as the local preferences keep it: ints, floats (with their bits) and strings.</summary>
+    /// <summary>Preferences written through the App's own preference store, so the file is in the form it reads back.</summary>
     public static void WritePreferences(string folder, IReadOnlyDictionary<string, object> values)
     {
-        var file = new
+        var store = new JsonPreferences(new LocalFiles(folder));
+        foreach (var (key, value) in values)
         {
-            version = 1,
-            ints = values.Where(v => v.Value is int).Select(v => new { key = v.Key, value = (int)v.Value }).ToArray(),
-            floats = values.Where(v => v.Value is float).Select(v => new { key = v.Key, value = (float)v.Value, bits = BitConverter.SingleToInt32Bits((float)v.Value) }).ToArray(),
-            strings = values.Where(v => v.Value is string).Select(v => new { key = v.Key, value = (string)v.Value }).ToArray(),
-        };
-        File.WriteAllText(Path.Combine(folder, "prefs.json"), JsonRecords.ToJson(file));
+            switch (value)
+            {
+                case int i: store.SetInt(key, i); break;
+                case float f: store.SetFloat(key, f); break;
+                case string t: store.SetString(key, t); break;
+                default: throw new ArgumentException($"Preference '{key}' must be an int, a float or a string.", nameof(values));
+            }
+        }
+        store.Save();
     }
 
     /// <summary>The next time a purchase reaches this step (after <paramref name="skip"/> earlier ones), the process dies there.</summary>
