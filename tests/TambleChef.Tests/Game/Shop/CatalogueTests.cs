@@ -73,7 +73,7 @@ public sealed class CatalogueTests
     }
 
     [Fact]
-    public void Every_product_the_main_menu_sells_is_in_the_catalogue_and_every_kind_is_on_sale()
+    public void Every_product_the_scenes_sell_is_in_the_catalogue_and_every_kind_is_on_sale()
     {
         using var run = MoneyPlayer.OnMenu();
         var sold = ProductsSold(run.Player.World.FindObjectsOfType<Behaviour>());
@@ -81,6 +81,9 @@ public sealed class CatalogueTests
         {
             var holder = new GameObject("SeasonalHolder");
             sold.UnionWith(ProductsSold([ShopKit.SeasonalOffer(holder.Transform, System.Numerics.Vector2.Zero, null)]));
+            var inLevel = ShopKit.GamePlayBuyRubyTemplate().GetComponentsInChildren<CookingIAPButton>(true).Select(b => b.productId).ToList();
+            Assert.NotEmpty(inLevel); // the level scenes' ruby shop
+            sold.UnionWith(inLevel);
         }
 
         Assert.All(sold, id => Assert.NotNull(BuiltIn.GetPackById(id)));
