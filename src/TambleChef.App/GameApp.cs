@@ -2,6 +2,8 @@ using TambleChef.Engine;
 using TambleChef.Engine.Hosting;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Shop;
 using TambleChef.Engine.Threading;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
@@ -30,6 +32,7 @@ public sealed class GameApp : IDisposable
                 CloudDatabaseUrl = options.CloudUrl.Length > 0 ? new Uri(options.CloudUrl) : null,
                 CloudToken = options.CloudUrl.Length > 0 ? options.ReadCloudToken() : null,
                 ResourceAssembly = typeof(DataController).Assembly,
+                StoreProducts = IAPPackHelper.StoreProducts(new EmbeddedResources(typeof(DataController).Assembly)),
                 NetworkReachable = options.NetworkReachable,
                 Diagnostics = console is null ? null : line => console.WriteLine("[ports] " + line),
             },

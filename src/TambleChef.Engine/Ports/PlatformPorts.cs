@@ -78,7 +78,7 @@ public sealed class PlatformPorts : IDisposable
     /// <summary>Decodes downloaded pictures; the local one knows PNG and JPEG by their headers.</summary>
     public IImageDecoder Images { get; init; } = new MagicBytesImageDecoder();
 
-    /// <summary>The in-app store; by default a scripted one with nothing on sale, posting to <see cref="MainThread"/>.</summary>
+    /// <summary>The in-app store; by default a scripted one with nothing on sale, posting to <see cref="MainThread"/>; the local one sells <see cref="LocalPortSettings.StoreProducts"/>.</summary>
     public IStore Store { get; init; }
 
     /// <summary>The App's ports: everything kept in <see cref="LocalPortSettings.DataFolder"/>, HTTP to the configured host.</summary>
@@ -112,7 +112,11 @@ public sealed class PlatformPorts : IDisposable
             new JsonLinesAttribution(files, time, diagnostics: log),
             new AbsentTrackingConsent(queue),
             new RecordingNotifications(log),
-            new ScriptedAdMediation(queue) { RewardedAvailableOnInit = settings.RewardedVideoAvailable });
+            new ScriptedAdMediation(queue) { RewardedAvailableOnInit = settings.RewardedVideoAvailable })
+        {
+            // Unconfirmed purchases are kept in the data folder and reported again at the next start.
+            Store = new ScriptedStore(queue, settings.StoreProducts, files),
+        };
     }
 
     /// <summary>A full set of fakes posting to <paramref name="queue"/>; use <see cref="FakePorts"/> to script them.</summary>

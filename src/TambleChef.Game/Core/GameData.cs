@@ -258,7 +258,7 @@ public sealed class GameData
         {
             if (state.id == itemId)
             {
-                state.quantity += amount;
+                state.quantity = Saturating.Add(state.quantity, amount);
                 return;
             }
         }

@@ -117,7 +117,12 @@ public static class LiveOpsMenuKit
         panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, -220), new Vector2(150, 36), "");
         panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, -220), new Vector2(150, 36), "");
         panel.storageProgress = MenuKit.Rect("Bar", root.Transform, new Vector2(0, -220), new Vector2(0, PiggyBankPanelController.BarHeight)).GetComponent<UiRect>();
-        panel.buyBtn = MenuKit.Button("Buy", root.Transform, new Vector2(0, -320), new Vector2(320, 110), "btn_green", "buy");
+        panel.productId = Shop.PurchaseFlow.PiggyBankProduct(size);
+        var purchase = Shop.Scenes.ShopKit.PurchaseButton(root.Transform, panel.productId, new Vector2(0, -320));
+        purchase.GameObject.Name = "Buy";
+        purchase.PurchaseCompleted += panel.OnPurchaseCompleted;
+        panel.purchaseButton = purchase;
+        panel.buyBtn = purchase.button;
         MenuKit.Button("Close", root.Transform, new Vector2(400, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         MenuKit.Button("Info", root.Transform, new Vector2(-400, 360), new Vector2(90, 90), "btn_info", "", panel.OnClickInforBtn);
         panel.rewardLayer.SetActive(false);
