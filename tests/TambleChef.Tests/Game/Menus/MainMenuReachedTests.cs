@@ -352,4 +352,20 @@ public sealed class MainMenuReachedTests
         Assert.Equal(before, saved.ruby);
         Assert.Equal(1, saved.restaurantRewardRecords[0]);
     }
+
+    [Fact]
+    public void A_seasonal_pack_bought_pays_its_rubies_and_is_sold_out_afterwards()
+    {
+        var december = new DateTimeOffset(2026, 12, 10, 12, 0, 0, TimeSpan.Zero);
+        using var player = Player.FromSave(FarPlayer(), december, MenuSteps.Prefs(MenuSteps.QuietLaunch(december)));
+        player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+        player.RunSeconds(2);
+        int before = player.Saved().ruby;
+        var first = player.Look().Elements.Where(e => e.Name == "BtnBuy" && e.Interactable).OrderBy(e => e.X).First();
+        player.TapAt(first.CenterX, first.CenterY);
+        player.RunSeconds(3);
+
+        Assert.Equal(before + 150, player.Saved().ruby);
+        Assert.Equal(2, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
+    }
 }
