@@ -100,4 +100,26 @@ public sealed class MenuAfterWinTests
         Assert.Equal(1, achievements.GetValueOrDefault("Achivement_13")); // won with the double coin
         Assert.Equal(1, achievements.GetValueOrDefault("Achivement_23")); // restaurant 1's first round
     }
+
+    [Fact]
+    public void The_win_that_fills_the_first_key_box_shows_its_tutorial_once_and_its_tap_opens_the_box()
+    {
+        var save = With(0, (1, 1), (2, 1), (3, 1), (4, 1));
+        save.completedTutorials.Remove(6000);
+        using var player = MenuSteps.ToMenu(save);
+        int rubies = player.Saved().ruby;
+        WinLevel(player, 5);
+
+        // Back on the menu the chain opens the level map; the key flies into the box, which is full now.
+        player.StepUntil(() => player.Shows("Mask"), 60 * 10, "the key box tutorial");
+        player.RunSeconds(0.5);
+        player.Tap("Mask");
+        player.RunSeconds(2);
+        player.Tap("Claim"); // the box's rubies, not to be doubled
+        player.RunSeconds(2);
+        var saved = player.Saved();
+        Assert.Equal(rubies + 10, saved.ruby);
+        Assert.Contains(6000, saved.completedTutorials);
+        Assert.Single(player.Events("tut_mystery_key_box"));
+    }
 }
