@@ -79,7 +79,8 @@ public static class MainMenuScene
         menu.restaurantCollections = ZoneRestaurants.Select((list, zone) => (RestaurantCollection?)Collection(zone, list)).ToArray();
 
         Decor(root.Transform);
-        var energy = EnergyBar(root.Transform, cameraCanvas.Transform, menu);
+        // The buy-energy pop-up opens over the restaurant pop-up when Play finds no energy: the overlay canvas holds both.
+        var energy = EnergyBar(root.Transform, overlayCanvas.Transform, menu);
 
         // The restaurant pop-up with its level map.
         var helper = root.AddComponent<LevelSelectHelper>();

@@ -368,4 +368,20 @@ public sealed class MainMenuReachedTests
         Assert.Equal(before + 150, player.Saved().ruby);
         Assert.Equal(2, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
     }
+
+    [Fact]
+    public void Play_without_energy_opens_the_buy_energy_pop_up_over_the_restaurant_pop_up()
+    {
+        var save = MenuSteps.Save(clearedUpTo: 2, ruby: 0);
+        save.energy = 0;
+        using var player = MenuSteps.ToMenu(save);
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        player.Tap("BtnPlay");
+        player.RunSeconds(1.5);
+        player.AssertTappableOnScreen("BtnRefill");
+        player.Tap("BtnRefill");
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("RubyPack1"));
+    }
 }
