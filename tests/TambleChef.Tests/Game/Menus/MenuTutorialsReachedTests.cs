@@ -134,9 +134,12 @@ public sealed class PlayPointerReachedTests
     {
         using var player = AtLevelTwo(pointerSeen: true);
         player.RunSeconds(7);
-        var hand = Assert.Single(player.Look().Elements, e => e.Name == "Hand");
+        var elements = player.Look().Elements.ToList();
+        var hand = Assert.Single(elements, e => e.Name == "Hand");
         var play = player.Find("BtnPlay")!;
         Assert.True(hand.X < play.X + play.W && play.X < hand.X + hand.W && hand.Y < play.Y + play.H && play.Y < hand.Y + hand.H);
+        // Drawn over the restaurant pop-up that holds Play, not hidden under it.
+        Assert.True(elements.IndexOf(hand) > elements.FindLastIndex(e => e.Name == "Panel" && e.Blocking));
     }
 
     [Fact]
