@@ -52,20 +52,7 @@ public sealed class Player : IDisposable
         WriteSave(folder, save);
         if (preferences is not null)
         {
-            // Written through the App's own preference store, so the file is in the form it reads back.
-            var store = new JsonPreferences(new LocalFiles(folder));
-            foreach (var (key, value) in preferences)
-            {
-                switch (value)
-                {
-                    case int i: store.SetInt(key, i); break;
-                    case float f: store.SetFloat(key, f); break;
-                    case string t: store.SetString(key, t); break;
-                    default: throw new ArgumentException($"Preference '{key}' must be an int, a float or a string.", nameof(preferences));
-                }
-            }
-
-            store.Save();
+            WritePreferences(folder, preferences);
         }
 
         return new Player(folder, true, NewClock(now));
@@ -73,6 +60,24 @@ public sealed class Player : IDisposable
 
     /// <summary>The App started on an existing folder (kept when the player is disposed).</summary>
     public static Player OnFolder(string folder, DateTimeOffset? now = null) => new(folder, false, NewClock(now));
+
+    /// <summary>Preferences written through the App's own preference store, so the file is in the form it reads back.</summary>
+    public static void WritePreferences(string folder, IReadOnlyDictionary<string, object> values)
+    {
+        var store = new JsonPreferences(new LocalFiles(folder));
+        foreach (var (key, value) in values)
+        {
+            switch (value)
+            {
+                case int i: store.SetInt(key, i); break;
+                case float f: store.SetFloat(key, f); break;
+                case string t: store.SetString(key, t); break;
+                default: throw new ArgumentException($"Preference '{key}' must be an int, a float or a string.", nameof(values));
+            }
+        }
+
+        store.Save();
+    }
 
     public static void WriteSave(string folder, GameData save) =>
         File.WriteAllBytes(Path.Combine(folder, DataController.SaveFileName), NrbfStringContainer.Wrap(JsonRecords.ToJson(save)));

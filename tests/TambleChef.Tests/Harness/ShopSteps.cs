@@ -65,28 +65,11 @@ public sealed class MoneyPlayer : IDisposable
         {
             [DailyRewardController.LastReceivedDateKey] = at.ToLocalTime().DayOfYear,
         };
-        WritePreferences(folder, prefs);
+        Player.WritePreferences(folder, prefs);
         var player = new MoneyPlayer(folder, at);
         player.Player.PlayFromLogin(SceneNames.MainMenu);
         player.Player.RunSeconds(1);
         return player;
-    }
-
-    /// <summary>Preferences written through the App's own preference store, so the file is in the form it reads back.</summary>
-    public static void WritePreferences(string folder, IReadOnlyDictionary<string, object> values)
-    {
-        var store = new JsonPreferences(new LocalFiles(folder));
-        foreach (var (key, value) in values)
-        {
-            switch (value)
-            {
-                case int i: store.SetInt(key, i); break;
-                case float f: store.SetFloat(key, f); break;
-                case string t: store.SetString(key, t); break;
-                default: throw new ArgumentException($"Preference '{key}' must be an int, a float or a string.", nameof(values));
-            }
-        }
-        store.Save();
     }
 
     /// <summary>The next time a purchase reaches this step (after <paramref name="skip"/> earlier ones), the process dies there.</summary>
