@@ -26,6 +26,12 @@ public sealed record AppOptions
     /// <summary>Scheme and host of the cross-promotion service; empty fetches no campaigns.</summary>
     public string CrossPromotionBaseUrl { get; init; } = "";
 
+    /// <summary>Scheme and host of the storage serving the subscription page; the subscribe link opens nothing when empty.</summary>
+    public string SubscriptionBaseUrl { get; init; } = "";
+
+    /// <summary>Scheme and host of the maker's site, home of the privacy policy.</summary>
+    public string MakerSiteBaseUrl { get; init; } = "";
+
     /// <summary>The ad-mediation service's application key.</summary>
     public string AdMediationAppKey { get; init; } = "";
 
@@ -59,6 +65,8 @@ public sealed record AppOptions
             AttributionDevKey = environment("TAMBLECHEF_ATTRIBUTION_KEY") ?? "",
             CrossPromotionBaseUrl = environment("TAMBLECHEF_PROMO_HOST") ?? "",
             AdMediationAppKey = environment("TAMBLECHEF_ADS_KEY") ?? "",
+            SubscriptionBaseUrl = environment("TAMBLECHEF_SUBSCRIBE_HOST") ?? "",
+            MakerSiteBaseUrl = environment("TAMBLECHEF_SITE_HOST") ?? "",
             CloudUrl = environment("TAMBLECHEF_CLOUD_URL") ?? "",
             CloudTokenFile = environment("TAMBLECHEF_CLOUD_TOKEN_FILE") ?? "",
         };

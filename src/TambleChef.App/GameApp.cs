@@ -47,6 +47,8 @@ public sealed class GameApp : IDisposable
             AttributionDevKey = options.AttributionDevKey,
             CrossPromotionBaseUrl = options.CrossPromotionBaseUrl,
             AdMediationAppKey = options.AdMediationAppKey,
+            SubscriptionBaseUrl = options.SubscriptionBaseUrl,
+            MakerSiteBaseUrl = options.MakerSiteBaseUrl,
         });
     }
 

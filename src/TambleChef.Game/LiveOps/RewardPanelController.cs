@@ -50,6 +50,8 @@ public sealed class RewardPanelController : UIView
     public void Init(int _goldAmount, int _rubyAmount, int _unlimitEnergyTime, int[] _itemIds, int[] _itemAmounts,
         bool canDouble, string adsName, Action? closeCallBack)
     {
+        // Every payout shows above the pop-up it comes from (the shop, a key box, the daily reward).
+        Transform.SetAsLastSibling();
         // A second payout before the claim joins the one on show: both bundles are granted at the claim.
         bool pending = isOpen && canClaimReward;
         opening++;

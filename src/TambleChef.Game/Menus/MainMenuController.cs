@@ -32,6 +32,7 @@ public sealed class MainMenuController : Behaviour
     public const float ChainDelay = 1.5f;
     public const float TapInterval = 0.5f;
     public const float IdleHintSeconds = 6f;
+    public const int RestaurantRewardMinutes = 30;
     public const string UserIapValueKey = "user_iap_value";
     public const string UserIapValueCacheKey = "user_iap_value_CACHE";
 
@@ -179,7 +180,8 @@ public sealed class MainMenuController : Behaviour
     /// <summary>A stored zone outside the three maps (the island selector can store 3) reads as the nearest map.</summary>
     public static int ClampZone(int zone) => zone < 0 ? zone : Math.Min(zone, 2);
 
-    static int ReadZone()
+    /// <summary>The stored zone as the menu shows it: -1 when none is stored, otherwise one of the three maps.</summary>
+    public static int ReadZone()
     {
         int zone = Prefs.GetInt(ZONE_INDEX, -1);
         return zone < -1 ? 0 : ClampZone(zone);
@@ -359,6 +361,9 @@ public sealed class MainMenuController : Behaviour
             AudioController.Instance?.PlaySfx(rewardClip);
             int gold = levels.collectedGold;
             data.SetLevelState(won.chapter, won.id, data.GetLevelState(won.chapter, won.id) + 1);
+            AchivementController.Instance?.CheckAchivementWinAllChapter(won.chapter);
+            // The stage just banked may bring the key that opens the next restaurant: show it open now.
+            RefreshRestaurantButtons();
             InitIceCreamTruck();
             var button = activeRestaurantCollection?.GetRestaurantById(won.chapter);
             if (gold != 0 && button is not null) IncreaseCoin(button.Position, gold);
@@ -425,7 +430,6 @@ public sealed class MainMenuController : Behaviour
         return true;
     }
 
-    // Pop-ups of the chain that later parts of the menu bring; until they land their step never acts.
     // Rate-us after the first cleared stage of level 1-7; the pop-up itself stays away once five stars are stored.
     bool OpenRateUs(LevelData won)
     {
@@ -538,6 +542,9 @@ public sealed class MainMenuController : Behaviour
         DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
         tabIndex = StarterPackController.MenuPopupTab;
     }
+
+    /// <summary>The strip's open and locked looks, brought up to date with the keys; no zone introduction replays.</summary>
+    void RefreshRestaurantButtons() => activeRestaurantCollection?.RefreshLooks();
 
     // ===================================================================== key banner
 
@@ -705,7 +712,7 @@ public sealed class MainMenuController : Behaviour
         if (c is 4 or 9)
         {
             ScrollContentTo(c == 4 ? 380 : 1020);
-            // The reward pop-up (10 rubies, 30 minutes) and the switch-zone tutorial come with the live-ops.
+            OpenRewardPanel(10, () => FindObjectOfType<RestaurantCollection>()?.ShowSwitchZoneTutorial());
             tabIndex = 5;
             yield break;
         }
@@ -717,7 +724,22 @@ public sealed class MainMenuController : Behaviour
             Destroy(effect, 2f);
         }
         yield return Wait.RealSeconds(1f);
-        // The 40-ruby reward pop-up with the rate-us flow comes with the live-ops.
-        if (Prefs.GetInt("rateus", 0) == 0) tabIndex = 5;
+        if (Prefs.GetInt("rateus", 0) != 0) yield break;
+        OpenRewardPanel(40, () => FindObjectOfType<SettingPanelController>()?.OnClickRateUs());
+        tabIndex = 5;
+    }
+
+    /// <summary>A restaurant's completion reward: rubies and 30 minutes of unlimited energy, doubled by a video.</summary>
+    static void OpenRewardPanel(int rubies, Action onClose)
+    {
+        var panel = FindObjectOfType<RewardPanelController>();
+        if (panel is not null)
+        {
+            panel.Init(0, rubies, RestaurantRewardMinutes, [], [], true, "default", onClose);
+            return;
+        }
+        // Without the pop-up the reward is still paid, and what follows it still shows.
+        RewardPayout.Pay(0, rubies, RestaurantRewardMinutes, [], []);
+        onClose();
     }
 }

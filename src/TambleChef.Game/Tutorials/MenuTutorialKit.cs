@@ -16,6 +16,9 @@ public static class MenuTutorialKit
     /// <summary>Above the menu's overlay canvas and its pop-ups.</summary>
     public const int SortOrder = 900;
 
+    /// <summary>The menu's idle hand: above the menu's pop-ups, below the tutorial overlays.</summary>
+    public const int HintSortOrder = 30;
+
     static readonly Vector2 ControlSize = new(180, 180);
     static readonly Vector2 HandSize = new(120, 120);
     static readonly Vector2 HandOffset = new(51, -67);
@@ -141,6 +144,8 @@ public static class MenuTutorialKit
     {
         var go = new GameObject("InstructionCanvas", parent);
         go.AddComponent<UiRect>().Size = HandSize;
+        // The hand points at Play and the tab buttons of the restaurant pop-up, so it draws above that pop-up.
+        go.AddComponent<Canvas>().SortOrder = HintSortOrder;
         var controller = go.AddComponent<InstructionCanvasController>();
         controller.Hand = Hand(go.Transform, Vector2.Zero);
         return controller;

@@ -15,7 +15,7 @@ namespace TambleChef.Tests.Harness;
 public static class KitchenSteps
 {
     /// <summary>Menu introductions a returning player has seen, so no overlay stands between the menu and the map.</summary>
-    static readonly int[] SeenIntroductions = [201, 202, 204, 205, 207, 208, 209, 6000, 102000, 102001, 102002];
+    static readonly int[] SeenIntroductions = [201, 202, 204, 205, 207, 208, 209, 6000, 102000, 102001, 102002, 62, .. MenuSteps.BoosterTutorials];
 
     static readonly EmbeddedResources BuiltIn = new(typeof(DataController).Assembly);
 

@@ -37,7 +37,8 @@ public static class LevelSteps
             gameResultRecords = [-1, -1, -1, -1, -1],
             levelStates = stages.Select(s => new LevelState(1, s.Level) { level = s.Stages }).ToArray(),
             // Level 1-2 already played once: its tutorial scene and its Play-button pointer are behind the player.
-            completedTutorials = [DataController.FirstTutorialId, 111112, TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId],
+            // The map's booster lessons and restaurant 1's level-6 step are behind the player too.
+            completedTutorials = [DataController.FirstTutorialId, 111112, TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId, 62, .. MenuSteps.BoosterTutorials],
             // The continue boosters' first-time gifts taken, none in stock: an offer is the buy-or-watch pop-up.
             itemStates = ContinueBoosters.Select(id => new ItemState { id = id, quantity = 0, hasClaimFree = true }).ToArray(),
         };

@@ -53,6 +53,9 @@ public static class LiveOpsMenuKit
         var root = MenuKit.PopUp("DailyReward", new Vector2(1000, 900), "daily_frame");
         MenuKit.PopUpAnimator(root);
         var daily = root.AddComponent<DailyRewardController>();
+        // Days 1 to 6 in two rows of three, the larger day 7 on the right.
+        daily.spawnsPos = Enumerable.Range(0, 7).Select(i => (Transform?)MenuKit.Rect("Day" + (i + 1), root.Transform,
+            i < 6 ? new Vector2(-400 + i % 3 * 240, 170 - i / 3 * 330) : new Vector2(430, 0), new Vector2(10, 10)).Transform).ToArray();
         var day = GameObject.CreateTemplate("DailyDay");
         day.AddComponent<UiRect>().Size = new Vector2(220, 300);
         var button = day.AddComponent<DailyBtnController>();
@@ -141,6 +144,8 @@ public static class LiveOpsMenuKit
         key.AddComponent<Image>().Sprite = new Sprite("key", new Vector2(80, 80));
         box.flyingKeyTemplate = key;
         var popUp = MenuKit.PopUp("KeyPanel", new Vector2(700, 500), "key_panel");
+        // The key pop-up opens over the level map of the restaurant pop-up.
+        popUp.AddComponent<Canvas>().SortOrder = Menus.Scenes.BoosterViews.AboveRestaurantPopUp;
         MenuKit.PopUpAnimator(popUp);
         var panel = popUp.AddComponent<KeyPanelController>();
         panel.keyCount = MenuKit.Label("Keys", popUp.Transform, new Vector2(0, 40), new Vector2(300, 60), "");

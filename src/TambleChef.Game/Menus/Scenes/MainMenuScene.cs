@@ -42,8 +42,11 @@ public static class MainMenuScene
     const int MaxRestaurants = 12;
     static readonly int[] EventChapters = [51, 52];
     static readonly Vector2 EventEntryAt = new(-820, 330);
+    static readonly Vector2 SubscribeAt = new(-820, -440), FreeRubyAt = new(-640, -440), CrossPromotionAt = new(460, -440), SeasonalAt = new(640, -440);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, new ServiceSettings());
+
+    public static void Build(Scene scene, ServiceSettings services)
     {
         _ = scene;
         var root = Rect("MainMenuCanvas", null, Vector2.Zero, Canvas.ReferenceSize);
@@ -76,7 +79,8 @@ public static class MainMenuScene
         menu.restaurantCollections = ZoneRestaurants.Select((list, zone) => (RestaurantCollection?)Collection(zone, list)).ToArray();
 
         Decor(root.Transform);
-        var energy = EnergyBar(root.Transform, cameraCanvas.Transform, menu);
+        // The buy-energy pop-up opens over the restaurant pop-up when Play finds no energy: the overlay canvas holds both.
+        var energy = EnergyBar(root.Transform, overlayCanvas.Transform, menu);
 
         // The restaurant pop-up with its level map.
         var helper = root.AddComponent<LevelSelectHelper>();
@@ -122,6 +126,10 @@ public static class MainMenuScene
         menu.dailyRewardTemplate = LiveOpsMenuKit.DailyRewardTemplate();
         menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(820, -250));
         QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, shop.OpenShopPanel);
+        FreeRewardsKit.FreeRubyButton(root.Transform, FreeRubyAt);
+        FreeRewardsKit.SubscribeButton(root.Transform, SubscribeAt, cameraCanvas.Transform, services.SubscriptionBaseUrl, services.MakerSiteBaseUrl);
+        SeasonalKit.SeasonalOffer(root.Transform, SeasonalAt, overlayCanvas.Transform);
+        SeasonalKit.CrossPromotionIcon(root.Transform, CrossPromotionAt);
 
         // The side menu with settings, languages, rating, quit and the achievements.
         var settings = SettingsMenuKit.Build(root.Transform, overlayCanvas.Transform, cameraCanvas.Transform,
@@ -196,6 +204,7 @@ public static class MainMenuScene
                 graphic.SkeletonData = new SkeletonData("res_7");
             }
             res.resElements = [Picture("Sign", button.Transform, new Vector2(0, -170), new Vector2(220, 60), "res_sign_" + chapter)];
+            res.lockIcon = Picture("Lock" + chapter, button.Transform, new Vector2(0, 20), new Vector2(100, 120), "res_lock").GameObject;
             button.OnClick.AddListener(res.OnClick);
             buttons.Add(res);
         }
@@ -305,6 +314,14 @@ public static class MainMenuScene
         detail.machineNotiIcon = Picture("Badge", machineTab.Transform, new Vector2(60, 60), new Vector2(40, 40), "badge").GameObject;
         detail.ingredientUpgrades = Enumerable.Range(1, MaxRestaurants).Select(c => (IngredientUpgradeController?)UpgradeTab<IngredientUpgradeController>("IngredientUpgrade" + c, Ingredients(c))).ToArray();
         detail.machineUpgrades = Enumerable.Range(1, MaxRestaurants).Select(c => (MachineUpgradeController?)UpgradeTab<MachineUpgradeController>("MachineUpgrade" + c, Machines(c))).ToArray();
+        // Restaurant 1's machine tab teaches the bread machine and the plate upgrades.
+        if (detail.machineUpgrades[0] is { } firstMachines)
+        {
+            firstMachines.plateUpgradeTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.PlateUpgrade();
+            firstMachines.breadMachineUpgradeTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.BreadUpgrade(firstMachines.plateUpgradeTutorial);
+        }
+        detail.level6Tutorial = TambleChef.Game.Tutorials.MenuTutorialKit.Level6Panel(Vector2.Zero, Vector2.Zero);
+        detail.freeCoinPanelTemplate = FreeRewardsKit.FreeCoinOfferTemplate();
 
         detail.levelSelectorController = LevelMap(tabs.Transform, menu, helper, energy);
         body.SetActive(false);
@@ -384,6 +401,7 @@ public static class MainMenuScene
         var boxTemplate = GameObject.CreateTemplate("KeyBox");
         boxTemplate.AddComponent<UiRect>().Size = new Vector2(200, 200);
         boxTemplate.AddComponent<Image>().Sprite = new Sprite("key_box", new Vector2(200, 200));
+        boxTemplate.AddComponent<Button>();
         row.keyBoxTemplate = boxTemplate.AddComponent<KeyBoxBtnController>();
         LiveOpsMenuKit.DressKeyBox(row.keyBoxTemplate);
         row.levelBtns = LevelSlots.Select((slot, j) => (LevelBtnController?)LevelButton(template.Transform, slot, j)).ToArray();

@@ -128,10 +128,13 @@ public static class ShopKit
         return tab;
     }
 
+    static readonly int[] FreeFirstCopy = [100000, 110000, 120000, 130000];
+
     static GameObject ItemTab(Transform body, GameObject flyingItem)
     {
         var tab = MenuKit.Rect("ItemPanel", body, Vector2.Zero, new Vector2(1500, 700));
         var ids = DataController.Instance?.GetAllItemIds() ?? [];
+        var freeTutorial = Tutorials.MenuTutorialKit.FreeItemPanel(Vector2.Zero);
         const int perRow = 5;
         for (int i = 0; i < ids.Length; i++)
         {
@@ -140,8 +143,9 @@ public static class ShopKit
             go.SetActive(false);
             var entry = go.AddComponent<ShopItemBtnController>();
             entry.itemId = ids[i];
-            // The first puddings are level 2-15's gift: a free copy here would mark that gift as claimed.
-            entry.canClaimFree = ids[i] != (int)ItemType.Pudding;
+            // The boosters taken into a level from its map give their first copy free. Not the pudding: its first
+            // copies are level 2-15's gift, and a free copy here would mark that gift as claimed.
+            entry.canClaimFree = Array.IndexOf(FreeFirstCopy, ids[i]) >= 0;
             entry.sprites = [new Sprite("item_locked_" + ids[i]), new Sprite("item_" + ids[i])];
             entry.itemIcon = MenuKit.Picture("Icon", go.Transform, new Vector2(0, 50), new Vector2(160, 160), "item_" + ids[i]);
             entry.countText = MenuKit.Label("Count", go.Transform, new Vector2(80, 120), new Vector2(80, 40), "0", 28);
@@ -149,6 +153,9 @@ public static class ShopKit
             entry.costText = MenuKit.Label("Cost", entry.buyBtn.Transform, new Vector2(20, 0), new Vector2(140, 60), "", 30);
             entry.rubyIcon = MenuKit.Picture("RubyIcon", entry.buyBtn.Transform, new Vector2(-70, 0), new Vector2(50, 50), "icon_ruby").GameObject;
             MenuKit.Button("BtnInfo", go.Transform, new Vector2(-100, 130), new Vector2(60, 60), "btn_info", "", entry.OnClickInfo);
+            entry.freeItemTutorial = freeTutorial;
+            entry.tooltip = Menus.Scenes.SettingsMenuKit.Tooltip(go.Transform, new Vector2(0, 260));
+            if (entry.tooltip.descriptionText is not null) entry.tooltip.descriptionText.Value = DataController.Instance?.GetItemName(ids[i]) ?? "";
             entry.flyingItemTemplate = flyingItem;
             go.SetActive(true);
         }

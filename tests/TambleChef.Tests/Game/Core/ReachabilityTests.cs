@@ -26,18 +26,6 @@ public class ReachabilityTests
     /// <summary>TEMPORARY: pieces other branches are wiring into their scenes now; one line each, emptied as they land.</summary>
     private static readonly Dictionary<string, string> NotYetPlaced = new()
     {
-        ["BreadMachineUpgradeTutorial"] = "the bread-machine upgrade tutorial of restaurant 1's machine tab",
-        ["PlateUpgradeTutorial"] = "the plate upgrade tutorial of restaurant 1's machine tab",
-        ["ItemSelectTutorialPanel"] = "the booster buy and equip tutorials of the level detail's toggles",
-        ["FreeItemTutorialPanel"] = "the shop's free-booster tutorial",
-        ["Level6_2TutorialPanel"] = "the level-6 tutorial of the restaurant pop-up",
-        ["ChristmasEventController"] = "the seasonal offer on the main menu",
-        ["ChristmasPackController"] = "the seasonal packs",
-        ["KobAdsIcon"] = "the cross-promotion icon on the main menu",
-        ["FreeRubyVideoRewards"] = "the main menu's free-ruby video button",
-        ["SubscribeController"] = "the subscription button on the main menu",
-        ["SubcribePanelController"] = "the subscription panel",
-        ["TooltipController"] = "the shop booster entry's info tooltip",
         ["NoAdsPanelController"] = "the no-ads offer of the pack offers",
         ["UpgradeHelperController"] = "the upgrade helper the level map's Play offers",
         ["ButtonScaler"] = "the press effect of the menu's buttons",

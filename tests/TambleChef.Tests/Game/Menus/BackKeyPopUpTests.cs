@@ -31,6 +31,13 @@ public class BackKeyPopUpTests
         }
 
         Assert.False(player.Shows("DailyDay"), "the day's reward is closed");
+        if (button == "BtnAchievement")
+        {
+            // The achievements live in the side menu.
+            player.Tap("BtnSandwich");
+            player.RunSeconds(0.5);
+        }
+
         // The lower left of the button: the daily reward's button covers the quest button's upper right.
         var entry = player.FindOnScreen(button)!;
         player.TapAt(entry.X + 15, entry.Y + entry.H - 15);

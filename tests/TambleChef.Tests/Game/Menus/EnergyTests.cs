@@ -173,7 +173,7 @@ public class EnergyTests
         game.Shell.Step();
         var panel = game.Shell.World.FindObjectOfType<EnergyPanelController>()!;
         Assert.True(panel.videoRewardBtn!.GameObject.ActiveSelf);
-        Assert.Single(game.Fakes.Analytics.Named("ads_reward_offer"));
+        Assert.Single(game.Fakes.Analytics.Named("ads_reward_offer"), e => e.Find("placement")?.Text == "energy");
 
         panel.videoRewardBtn.Click();
         game.Shell.Step(2);

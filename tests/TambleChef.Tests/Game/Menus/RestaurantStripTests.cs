@@ -26,7 +26,7 @@ public class RestaurantStripTests
             ruby = 50,
             hasClaimLoginReward = 1,
             levelStates = states.ToArray(),
-            completedTutorials = [DataController.FirstTutorialId, 111141, MainMenuController.RestaurantTutorialId, MainMenuController.PlayButtonTutorialId],
+            completedTutorials = [DataController.FirstTutorialId, 111141, MainMenuController.RestaurantTutorialId, MainMenuController.PlayButtonTutorialId, 62, .. MenuSteps.BoosterTutorials],
         };
     }
 

@@ -52,6 +52,7 @@ public class ZonesTests
     public void A_locked_restaurant_opens_its_unlock_panel_a_quarter_second_later_and_an_open_one_its_pop_up()
     {
         using var game = Game();
+        game.BoosterTutorialsSeen();
         game.Cleared(1, 1, 2, 3);
         game.OpenMenu();
         game.Run(1);

@@ -201,6 +201,7 @@ public class MenuShopTests
         {
             var prefs = g.Shell.Ports.Preferences;
             g.Cleared(1, 1, 2, 3, 4, 5, 6, 7);
+            g.BoosterTutorialsSeen();
             g.Data.GetTutorialData().Add(TambleChef.Game.Menus.MainMenuController.RestaurantTutorialId);
             // A spender (segment 3) whose spend the sign-in prompt has already seen.
             prefs.SetFloat(IAPPackHelper.IAP_VALUE, 1f);
