@@ -28,8 +28,6 @@ public class ReachabilityTests
     {
         ["NoAdsPanelController"] = "the no-ads offer of the pack offers",
         ["UpgradeHelperController"] = "the upgrade helper the level map's Play offers",
-        ["ButtonScaler"] = "the press effect of the menu's buttons",
-        ["ScrollBtnController"] = "the left and right buttons of a horizontal list",
     };
 
     [Fact]
