@@ -88,6 +88,7 @@ public static class MainMenuScene
         var helper = root.AddComponent<LevelSelectHelper>();
         helper.cameraCanvas = cameraCanvas.Transform;
         helper.itemHelperTemplate = BoosterViews.ItemHelperTemplate();
+        helper.upgradeHelperTemplate = UpgradeViews.UpgradeHelperTemplate();
         helper.mainMenuController = menu;
         var detail = DetailPanel(overlayCanvas.Transform, menu, helper, energy);
         menu.detailPanel = detail;

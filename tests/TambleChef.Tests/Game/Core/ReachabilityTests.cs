@@ -27,7 +27,6 @@ public class ReachabilityTests
     private static readonly Dictionary<string, string> NotYetPlaced = new()
     {
         ["NoAdsPanelController"] = "the no-ads offer of the pack offers",
-        ["UpgradeHelperController"] = "the upgrade helper the level map's Play offers",
     };
 
     [Fact]
