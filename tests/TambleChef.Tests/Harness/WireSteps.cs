@@ -44,3 +44,64 @@ public static class WireSteps
         return widths;
     }
 }
+
+/// <summary>Plays of restaurant 1 from the main menu, whatever the menu opened on coming back.</summary>
+public static class ReplaySteps
+{
+    /// <summary>To restaurant 1's level map (opening it, or switching its open pop-up to the map), the level, Play, on to the level.</summary>
+    public static void LaunchRestaurant1Level(this Player player, int level)
+    {
+        player.RunSeconds(2.5);
+        if (player.Shows("BtnLevelSelect"))
+        {
+            player.Tap("BtnLevelSelect");
+        }
+        else
+        {
+            player.TapOnScreen("Restaurant1");
+        }
+
+        player.RunSeconds(1);
+        player.TapLevel(level);
+        player.RunSeconds(0.5);
+        player.Tap("BtnPlay");
+        player.RunSeconds(0.3);
+        // A helper that suggests an upgrade or a booster first is answered with Continue.
+        if (player.Shows("BtnContinue"))
+        {
+            player.Tap("BtnContinue");
+        }
+
+        player.WaitForScene("Restaurant1");
+    }
+
+    /// <summary>Runs out the clock of the level, refuses what costs and goes back to the menu from the lose panel.</summary>
+    public static void LoseAndGoHome(this Player player)
+    {
+        // The free sample is taken (it only adds time); the paid offers are refused.
+        for (var offers = 0; !player.Shows(LevelSteps.Results.Replay); offers++)
+        {
+            Assert.True(offers < 5, "the level keeps offering more time");
+            player.PlayUntilShown(300, LevelSteps.Offers.Gift, LevelSteps.Offers.Buy, LevelSteps.Offers.Use, LevelSteps.Results.Replay);
+            if (player.Shows(LevelSteps.Offers.Gift)) player.Tap(LevelSteps.Offers.Gift);
+            else if (!player.Shows(LevelSteps.Results.Replay)) player.Tap("BtnClose");
+            player.RunSeconds(1);
+        }
+
+        player.Tap(LevelSteps.Results.MainMenu);
+        player.WaitForScene(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+    }
+
+    /// <summary>Launches the level, cooks it to a win and continues to the menu.</summary>
+    public static void WinRestaurant1Level(this Player player, int level)
+    {
+        player.LaunchRestaurant1Level(level);
+        player.CookInRestaurant1();
+        player.PlayUntilShown(10, LevelSteps.Results.Continue);
+        player.Tap(LevelSteps.Results.Continue);
+        player.WaitForScene(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+    }
+
+    /// <summary>The interstitials the levels have asked for since the App started, as its analytics file tells.</summary>
+    public static int InterstitialRequests(this Player player) => player.Events("ad_inter_click").Count;
+}

@@ -123,6 +123,7 @@ public static class MainMenuScene
         Button("BtnBuyCoin", root.Transform, GoldAt + PlusOffset, new Vector2(70, 70), "btn_plus", "", () => shop.OpenShopPanel(ShopController.RubyTab));
         ShopKit.StarterPack(root.Transform, StarterPackAt, cameraCanvas.Transform);
         ShopKit.PackOffers(root.Transform, PackOffersAt, cameraCanvas.Transform, shopBtn.Transform);
+        menu.noAdsPanelTemplate = ShopKit.NoAdsPanelTemplate();
 
         // Live-ops: the one reward pop-up every payout goes through, the daily reward, the piggy bank, quests.
         LiveOpsMenuKit.RewardPanel(overlayCanvas.Transform, menu.rubyIcon);

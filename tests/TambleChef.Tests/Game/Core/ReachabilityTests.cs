@@ -26,7 +26,6 @@ public class ReachabilityTests
     /// <summary>TEMPORARY: pieces other branches are wiring into their scenes now; one line each, emptied as they land.</summary>
     private static readonly Dictionary<string, string> NotYetPlaced = new()
     {
-        ["NoAdsPanelController"] = "the no-ads offer of the pack offers",
     };
 
     [Fact]
