@@ -1,3 +1,4 @@
+using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Menus;
 using TambleChef.Tests.Harness;
@@ -7,19 +8,28 @@ namespace TambleChef.Tests.Game.Menus;
 /// <summary>Play with an upgrade affordable and no booster to suggest offers the upgrade first.</summary>
 public class UpgradeHelperReachedTests
 {
-    /// <summary>Past level 1-7 with coins for the toaster, no boosters in stock, the level map of restaurant 1 open.</summary>
-    private static Player OnTheLevelMap()
+    /// <summary>Past level 1-7 with coins for upgrades, no boosters in stock, the level map of restaurant 1 open.</summary>
+    private static Player OnTheLevelMap(bool machinesDone = false)
     {
-        var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 10, stages: 1, gold: 5000, tutorials: DetailPanelController.LevelSixTutorialId));
+        var save = MenuSteps.Save(clearedUpTo: 10, stages: 1, gold: 5000, tutorials: DetailPanelController.LevelSixTutorialId);
+        if (machinesDone)
+        {
+            save.machineStates = [new MachineState(110, 3), new MachineState(100, 3), new MachineState(120, 3), new MachineState(130, 3)];
+        }
+
+        var player = MenuSteps.ToMenu(save);
         player.TapOnScreen("Restaurant1");
         player.RunSeconds(1.5);
         return player;
     }
 
-    [Fact]
-    public void Play_shows_the_upgrade_helper_and_its_upgrade_opens_the_machine_tab_without_starting_the_level()
+    [Theory]
+    [InlineData(false, "Toaster", "100")]
+    [InlineData(true, "Bread", "120")]
+    public void Play_shows_the_upgrade_helper_and_its_upgrade_opens_the_affordable_tab_without_starting_the_level(bool machinesDone, string item, string price)
     {
-        using var player = OnTheLevelMap();
+        // With every machine at its top level only the ingredients are left to upgrade.
+        using var player = OnTheLevelMap(machinesDone);
         int energy = player.Saved().energy;
 
         player.TapOnScreen("BtnPlay");
@@ -31,8 +41,8 @@ public class UpgradeHelperReachedTests
         player.TapOnScreen("BtnUpgrade");
         player.RunSeconds(1);
         Assert.False(player.ShowsText("Upgrade your kitchen before you play?"));
-        Assert.Equal("Toaster", player.TextOf("Name"));
-        Assert.Equal("100", player.TextOf("Price"));
+        Assert.Equal(item, player.TextOf("Name"));
+        Assert.Equal(price, player.TextOf("Price"));
         Assert.Equal(SceneNames.MainMenu, player.Scene);
         Assert.Equal(energy, player.Saved().energy);
 
