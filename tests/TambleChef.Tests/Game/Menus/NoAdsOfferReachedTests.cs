@@ -38,6 +38,7 @@ public class NoAdsOfferReachedTests
     [Theory]
     [InlineData("BtnNoAdsVideo", true)]
     [InlineData("BtnClose", false)]
+    [InlineData("the back key", false)]
     public void After_the_second_interstitial_a_win_offers_the_ad_free_video_and_either_button_goes_on_to_the_level_map(string button, bool watched)
     {
         using var player = Player();
@@ -55,7 +56,8 @@ public class NoAdsOfferReachedTests
         player.RunSeconds(0.5);
         Assert.True(player.Logged("ads_reward_offer", "placement", NoAdsPanelController.Placement));
 
-        player.Tap(button);
+        if (watched || button == "BtnClose") player.Tap(button);
+        else player.Back();
         player.StepUntil(() => player.Shows("BtnLevelSelect"), 600, "the level map after the offer");
         Assert.False(player.ShowsText(Offer));
         Assert.Equal(watched, player.Logged("ads_reward_complete", "placement", NoAdsPanelController.Placement));

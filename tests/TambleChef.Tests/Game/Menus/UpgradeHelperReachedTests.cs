@@ -68,4 +68,23 @@ public class UpgradeHelperReachedTests
         Assert.Equal(energy - 1, player.Saved().energy);
         Assert.False(player.ShowsText("Upgrade your kitchen before you play?"));
     }
+
+    [Fact]
+    public void The_back_key_dismisses_the_helper_and_then_closes_the_restaurant_pop_up()
+    {
+        using var player = OnTheLevelMap();
+        player.TapOnScreen("BtnPlay");
+        player.RunSeconds(1);
+        Assert.True(player.ShowsText("Upgrade your kitchen before you play?"));
+
+        player.Back();
+        player.RunSeconds(1);
+        Assert.False(player.ShowsText("Upgrade your kitchen before you play?"));
+        Assert.NotNull(player.FindOnScreen("BtnPlay"));
+
+        player.Back();
+        player.RunSeconds(1);
+        Assert.Null(player.FindOnScreen("BtnPlay"));
+        Assert.Equal(SceneNames.MainMenu, player.Scene);
+    }
 }
