@@ -194,8 +194,8 @@ public static class MainMenuScene
         collection.resBackground = strip;
         var arrows = template.AddComponent<ScrollBtnController>();
         arrows.scrollRect = strip;
-        Button("BtnScrollLeft", template.Transform, ScrollLeftAt, ScrollArrowSize, "btn_arrow_left", "", arrows.OnLeftScroll);
-        Button("BtnScrollRight", template.Transform, ScrollRightAt, ScrollArrowSize, "btn_arrow_right", "", arrows.OnRightScroll);
+        Button("BtnScrollLeft", template.Transform, ScrollLeftAt, ScrollArrowSize, "btn_arrow_left", "<", arrows.OnLeftScroll);
+        Button("BtnScrollRight", template.Transform, ScrollRightAt, ScrollArrowSize, "btn_arrow_right", ">", arrows.OnRightScroll);
         collection.resUIMats = [new Material("res_open"), new Material("res_locked"), new Material("res_skeleton_open"), new Material("res_skeleton_locked")];
 
         var buttons = new List<RestaurantButton?>();
