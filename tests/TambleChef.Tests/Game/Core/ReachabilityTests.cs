@@ -26,10 +26,6 @@ public class ReachabilityTests
     /// <summary>TEMPORARY: pieces other branches are wiring into their scenes now; one line each, emptied as they land.</summary>
     private static readonly Dictionary<string, string> NotYetPlaced = new()
     {
-        ["NoAdsPanelController"] = "the no-ads offer of the pack offers",
-        ["UpgradeHelperController"] = "the upgrade helper the level map's Play offers",
-        ["ButtonScaler"] = "the press effect of the menu's buttons",
-        ["ScrollBtnController"] = "the left and right buttons of a horizontal list",
     };
 
     [Fact]
