@@ -6,8 +6,11 @@ using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Menus;
 
-/// <summary>The booster helper the Play flow may open instead of starting: continue, or choose the recommended booster.</summary>
-public sealed class ItemHelperController : Behaviour
+/// <summary>
+/// The booster helper the Play flow may open instead of starting: continue, or choose the recommended booster.
+/// It sits on the panel stack, so the back key dismisses it and leaves the level map as it was.
+/// </summary>
+public sealed class ItemHelperController : UIView
 {
     public int itemId;
     public FrameAnimator? animator;
@@ -22,6 +25,12 @@ public sealed class ItemHelperController : Behaviour
         itemId = LevelDataController.Instance?.GetRecommendItemId() ?? 0;
         int index = itemId == (int)ItemType.Double_Coin ? 1 : 0;
         if (icon is not null && index < icons.Length) icon.Sprite = icons[index];
+        UIController.Instance?.PushUitoStack(this);
+    }
+
+    public override void OnHide()
+    {
+        if (!closing) Close();
     }
 
     public void OnClickContinue()
@@ -42,6 +51,7 @@ public sealed class ItemHelperController : Behaviour
     void Close()
     {
         closing = true;
+        if (UIController.Instance?.GetCurrentUi() == this) UIController.Instance.PopUiOutStack();
         animator?.Play("Disappear");
         Destroy(GameObject, 0.2f);
     }
