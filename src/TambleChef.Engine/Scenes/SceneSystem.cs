@@ -47,6 +47,20 @@ public sealed class SceneSystem
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>Names of the registered scenes, in ordinal order.</summary>
+    public IReadOnlyList<string> RegisteredNames
+    {
+        get
+        {
+            var names = builders.Keys.ToArray();
+            Array.Sort(names, StringComparer.Ordinal);
+            return names;
+        }
+    }
+
+    /// <summary>The template space: pop-ups and other objects kept to be copied.</summary>
+    public Scene Templates => templates;
+
     /// <summary>The most recently loaded scene with this name, or null.</summary>
     public Scene? Get(string name)
     {

@@ -4,6 +4,8 @@ public enum ViewInputKind
 {
     /// <summary>Pointer went down at (X, Y) in the reference frame.</summary>
     Press,
+    /// <summary>The pressed pointer moved to (X, Y): a drag.</summary>
+    Move,
     /// <summary>Pointer went up at (X, Y).</summary>
     Release,
     /// <summary>Press and release at (X, Y).</summary>

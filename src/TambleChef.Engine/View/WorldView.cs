@@ -1,4 +1,5 @@
 using System.Numerics;
+using TambleChef.Engine.Audio;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 
@@ -17,8 +18,11 @@ public sealed partial class WorldView : IViewSource
     private readonly World world;
     private readonly List<Entry> entries = new(256);
     private readonly Func<GameObject, WorldView, bool> visit;
+    private readonly List<AudioEvent> heard = new();
     private ViewSnapshot? cached;
     private long cachedFrame = -1;
+    private long audioSeen = -1;
+    private string music = "";
     private int sequence;
 
     public WorldView(World world)
@@ -42,6 +46,7 @@ public sealed partial class WorldView : IViewSource
 
         entries.Clear();
         sequence = 0;
+        music = "";
         world.Objects.Visit(this, visit);
         entries.Sort(static (a, b) => a.CompareTo(b));
         var elements = new ViewElement[entries.Count];
@@ -49,10 +54,31 @@ public sealed partial class WorldView : IViewSource
             elements[i] = entries[i].Element;
         entries.Clear();
 
-        cached = new ViewSnapshot(frame, world.Scenes.ActiveScene.Name, ViewFrame.Width, ViewFrame.Height, world.Clock.FrameScale == 0, elements);
+        cached = new ViewSnapshot(frame, world.Scenes.ActiveScene.Name, ViewFrame.Width, ViewFrame.Height, world.Clock.FrameScale == 0, elements,
+            music, Heard());
         cachedFrame = frame;
         Builds++;
         return cached;
+    }
+
+    // Effects asked for since the previous snapshot; none from before the first one.
+    private IReadOnlyList<string> Heard()
+    {
+        var log = world.AudioLog;
+        if (audioSeen < 0 || log.Count == audioSeen)
+        {
+            audioSeen = log.Count;
+            return Array.Empty<string>();
+        }
+
+        heard.Clear();
+        log.CopySince(audioSeen, heard);
+        audioSeen = log.Count;
+        var effects = new List<string>(heard.Count);
+        foreach (var e in heard)
+            if (!e.Muted && e.Clip.Length > 0 && (e.Call == AudioCall.PlayOneShot || e.Call == AudioCall.Play && !e.Loop))
+                effects.Add(e.Clip);
+        return effects;
     }
 
     public void Apply(ViewInput input)
@@ -62,6 +88,9 @@ public sealed partial class WorldView : IViewSource
         {
             case ViewInputKind.Press:
                 queue.QueuePointerDown(PointerId, FrameToScreen(input.X, input.Y));
+                break;
+            case ViewInputKind.Move:
+                // The input system has no pointer move yet: drags reach the world as their press and release.
                 break;
             case ViewInputKind.Release:
                 queue.QueuePointerUp(PointerId, FrameToScreen(input.X, input.Y));
@@ -108,10 +137,25 @@ public sealed partial class WorldView : IViewSource
 
     private void Collect(GameObject go)
     {
+        if (music.Length == 0)
+            FindMusic(go);
         var before = entries.Count;
         CollectWidgets(go);
         if (entries.Count == before)
             CollectTapArea(go);
+    }
+
+    private void FindMusic(GameObject go)
+    {
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is AudioSource { Loop: true, Mute: false, Clip: { } clip } source && source.IsPlaying)
+            {
+                music = clip.Name;
+                return;
+            }
+        }
     }
 
     // A tap area with nothing drawn on its object still shows, so the player can find it.
