@@ -26,13 +26,13 @@ public static class MainMenuScene
 
     // ---- layout (interface units, 1920 x 1080 around the centre) ----
     static readonly Vector2 ButtonSize = new(240, 300);
-    const float ButtonSpacing = 330;
+    const float ButtonSpacing = 300;
 
     // The strip's content rests at x = 925, which puts the first restaurant at the left of the screen.
-    const float FirstButtonX = -1500;
+    const float FirstButtonX = -1540;
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
     static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(200, 480);
-    static readonly Vector2 ShopAt = new(820, -60), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
+    static readonly Vector2 ShopAt = new(640, -440), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
     static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
     const int MaxRestaurants = 12;
     static readonly int[] EventChapters = [51, 52];
@@ -115,7 +115,7 @@ public static class MainMenuScene
         // Live-ops: the one reward pop-up every payout goes through, the daily reward, the piggy bank, quests.
         LiveOpsMenuKit.RewardPanel(overlayCanvas.Transform, menu.rubyIcon);
         menu.dailyRewardTemplate = LiveOpsMenuKit.DailyRewardTemplate();
-        menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(820, -250));
+        menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(460, -440));
         QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, shop.OpenShopPanel);
 
         // The side menu with settings, languages, rating, quit and the achievements.

@@ -101,7 +101,7 @@ public static class SettingsMenuKit
             toggles[i] = toggle;
         }
         panel.toggles = toggles;
-        Button("BtnClose", body.Transform, new Vector2(410, 410), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        Button("BtnClose", body.Transform, new Vector2(470, 470), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         body.SetActive(false);
         return panel;
     }
@@ -155,7 +155,7 @@ public static class SettingsMenuKit
     public static SandwichPanelController Sandwich(Transform parent, SettingPanelController settings, DailyRewardController? dailyRewardTemplate,
         Transform cameraCanvas, AchivementPanel? achivementPanel = null)
     {
-        var root = Rect("SandwichPanel", parent, new Vector2(860, 300), new Vector2(160, 600));
+        var root = Rect("SandwichPanel", parent, new Vector2(860, 240), new Vector2(160, 600));
         var mask = Rect("Mask", root.Transform, new Vector2(0, -200), new Vector2(160, 500));
         mask.AddComponent<FrameAnimator>().WithStates("Appear_0", "Appear_1", "Disappear_0", "Disappear_1");
         var sandwich = root.AddComponent<SandwichPanelController>();

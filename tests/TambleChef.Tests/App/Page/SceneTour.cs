@@ -1,3 +1,4 @@
+using System.Reflection;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Scenes;
@@ -109,6 +110,28 @@ internal static class SceneTour
             if (renderer.Sprite is { } s)
                 yield return s.Name;
         foreach (var skeleton in go.GetComponents<SkeletonComponent>())
+        {
             yield return skeleton.Label;
+            foreach (var animation in skeleton.SkeletonData.Animations.Keys)
+                yield return skeleton.Label + ": " + animation;
+        }
+
+        // Sprites a component swaps in later (states, levels, on and off).
+        foreach (var component in go.GetComponents<Component>())
+        {
+            for (var type = component.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+            {
+                foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var value = field.GetValue(component);
+                    if (value is Sprite one)
+                        yield return one.Name;
+                    else if (value is IEnumerable<Sprite> many)
+                        foreach (var s in many)
+                            if (s is not null)
+                                yield return s.Name;
+                }
+            }
+        }
     }
 }
