@@ -276,6 +276,8 @@ function shape(e, kind, els, i) {
 function drawVisual(e, els, i) {
   const choice = choiceOf(e);
   if (e.Kind === "button" && !e.Blocking) {
+    // A tap-anywhere catcher (tutorial steps) draws nothing over the kitchen.
+    if (!choice && e.W * e.H > W * H * 0.5) return;
     const text = hasTextInside(els, i, e);
     if (choice && choice.s === "button" || text) {
       shape(e, "button", els, i);
@@ -381,10 +383,10 @@ function draw() {
       if (e.Layer === 1) shape(e, "mask", els, i);
     } else drawVisual(e, els, i);
   }
-  if (s.Paused || !state.connected) {
+  if (!state.connected) {
     ctx.font = "bold 22px sans-serif"; ctx.textAlign = "left"; ctx.textBaseline = "bottom";
     ctx.fillStyle = "rgba(0,0,0,0.5)"; ctx.fillRect(0, H - 34, 220, 34);
-    ctx.fillStyle = "#fff"; ctx.fillText(state.connected ? "Paused" : "Reconnecting...", 10, H - 6);
+    ctx.fillStyle = "#fff"; ctx.fillText("Reconnecting...", 10, H - 6);
   }
   canvas.dataset.scene = s.Scene; canvas.dataset.frame = String(s.Frame);
   state.draws++;
