@@ -37,7 +37,7 @@ public sealed class DailyBtnController : Behaviour
     public void Init(int itemId, int quantity, int date, int ReceivedProgress, bool canDouble, Action? onCloseCallback)
     {
         day = date;
-        if (dayLabelText is not null) dayLabelText.Value = GamePorts.Text("daily_reward_day") + " " + date.ToString(CultureInfo.InvariantCulture);
+        if (dayLabelText is not null) LocalizedText.Bind(dayLabelText, () => GamePorts.Text("daily_reward_day") + " " + date.ToString(CultureInfo.InvariantCulture), "daily_reward_day");
 
         int index = GetItemIndex(itemId, quantity);
         if (date == LastDay && itemId == RewardIds.Rubies) index = BigRubyIndex;

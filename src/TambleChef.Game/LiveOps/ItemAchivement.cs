@@ -40,7 +40,7 @@ public sealed class ItemAchivement : Behaviour
         int target = definition.Target[t];
         string name = id.ToString();
 
-        if (txtName is not null) txtName.Value = Localised("achi_Name_" + name, definition.AchivementName);
+        if (txtName is not null) LocalizedText.Bind(txtName, () => Localised("achi_Name_" + name, definition.AchivementName), "achi_Name_" + name);
         if (txtRuby is not null) txtRuby.Value = definition.Reward[t].ToString(CultureInfo.InvariantCulture);
         if (imgMedal is not null && d < sprMedals.Length) imgMedal.Sprite = sprMedals[d];
         for (int k = 0; k < imgStars.Length; k++)
@@ -51,10 +51,14 @@ public sealed class ItemAchivement : Behaviour
 
         bool complete = d > 2 || entry.CurrentValue >= target;
         if (txtComplete is not null)
-            txtComplete.Value = complete ? Localised("achi_complete", "Completed") : entry.CurrentValue.ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
+        {
+            string counted = entry.CurrentValue.ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
+            LocalizedText.Bind(txtComplete, () => complete ? Localised("achi_complete", "Completed") : counted);
+        }
         if (progressBar is not null) progressBar.FillAmount = complete || target <= 0 ? 1f : (float)entry.CurrentValue / target;
         if (txtDes is not null)
-            txtDes.Value = Localised("achi_Des_" + name, definition.AchivementDes).Replace("{0}", target.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            LocalizedText.Bind(txtDes, () => Localised("achi_Des_" + name, definition.AchivementDes)
+                .Replace("{0}", target.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), "achi_Des_" + name);
     }
 
     public void OnBtnClaimClick()

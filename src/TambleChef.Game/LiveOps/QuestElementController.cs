@@ -64,15 +64,15 @@ public sealed class QuestElementController : Behaviour
             return;
         }
 
-        if (tittle is not null) tittle.Value = q.Name;
-        if (description is not null) description.Value = q.Description;
+        if (tittle is not null) LocalizedText.Bind(tittle, () => q.Name);
+        if (description is not null) LocalizedText.Bind(description, () => q.Description);
         if (rewardText is not null) rewardText.Value = q.coinReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (progressBar is not null)
         {
             float fill = q.rewardThreshold > 0 ? Math.Clamp((float)q.count / q.rewardThreshold, 0f, 1f) : 1f;
             progressBar.Size = new Vector2(originProgressWidth * fill, progressBar.Size.Y);
         }
-        if (progressText is not null) progressText.Value = q.Progress;
+        if (progressText is not null) LocalizedText.Bind(progressText, () => q.Progress);
 
         var ads = AdsController.Instance;
         if (q.isClaimed) tickIcon?.SetActive(true);

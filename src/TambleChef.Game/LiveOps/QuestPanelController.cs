@@ -79,7 +79,7 @@ public sealed class QuestPanelController : Behaviour
         }
 
         int done = quests.activeQuests.Count(q => q.IsCompleted && q.isClaimed);
-        if (questProgressText is not null) questProgressText.Value = Localised("achi_complete", "Completed") + $" {done}/3";
+        if (questProgressText is not null) LocalizedText.Bind(questProgressText, () => Localised("achi_complete", "Completed") + $" {done}/3", "achi_complete");
         if (progressMask is not null) progressMask.Size = new Vector2(maskOriginWidth * done / 3f, progressMask.Size.Y);
     }
 
@@ -125,7 +125,7 @@ public sealed class QuestPanelController : Behaviour
 
     void SetTitle(string key, string fallback)
     {
-        if (questTittle is not null) questTittle.Value = Localised(key, fallback);
+        if (questTittle is not null) LocalizedText.Bind(questTittle, () => Localised(key, fallback), key);
     }
 
     static string Localised(string key, string fallback)

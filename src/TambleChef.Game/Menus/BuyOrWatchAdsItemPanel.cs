@@ -256,7 +256,7 @@ public class BuyOrWatchAdsItemPanel : UIView
     {
         if (label is not null && key is not null)
         {
-            label.Value = GamePorts.Text(key);
+            LocalizedText.Set(label, key);
         }
     }
 

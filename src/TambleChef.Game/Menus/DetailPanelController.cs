@@ -70,7 +70,7 @@ public sealed class DetailPanelController : UIView
         yield return Wait.Seconds(0.1f);
         Panel?.SetActive(true);
         int c = Chapter;
-        if (restaurantName is not null) restaurantName.Value = Texts.Get("res_name_" + c);
+        if (restaurantName is not null) LocalizedText.Set(restaurantName, "res_name_" + c);
         ingredientNotiIcon?.SetActive(At(ingredientUpgrades, c)?.IsIngredientUpgradeAvailable() == true);
         machineNotiIcon?.SetActive(At(machineUpgrades, c)?.IsMachineUpgradeAvailable() == true);
         switch (panelIndex)

@@ -106,7 +106,7 @@ public sealed class EnergyController : Behaviour
                 else
                 {
                     SetIcon(0);
-                    if (timeCountDown is not null) timeCountDown.Value = Texts.Get("energy_full");
+                    if (timeCountDown is not null) LocalizedText.Set(timeCountDown, "energy_full");
                 }
             }
             yield return Wait.RealSeconds(1f);

@@ -37,7 +37,7 @@ public class FreeItemPanel : UIView
         };
         if (key is not null && description is not null)
         {
-            description.Value = GamePorts.Text(key);
+            LocalizedText.Set(description, key);
         }
 
         if (icon >= 0 && itemIcon is not null && icon < itemSprites.Length)

@@ -87,8 +87,8 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
         int id = item.ItemId;
         string configured = Kind.Name(id);
         string key = "res" + Data.currentChapter.ToString(CultureInfo.InvariantCulture) + "_" + configured.Replace(" ", "");
-        string name = Texts.Get(key, "");
-        if (nameText is not null) nameText.Value = string.IsNullOrEmpty(name) || name == key ? configured : name;
+        if (nameText is not null)
+            LocalizedText.Bind(nameText, () => Texts.Get(key, "") is { Length: > 0 } name && name != key ? name : configured, key);
         bool max = item.Level >= MaxLevel;
         upgradeBtn?.GameObject.SetActive(!max);
         nextRows?.SetActive(!max);

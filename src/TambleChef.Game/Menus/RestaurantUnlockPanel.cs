@@ -30,16 +30,15 @@ public sealed class RestaurantUnlockPanel : UIView
         {
             int picture = chapter <= 10 ? chapter - 2 : chapter - 3;
             if (resImage is not null && picture >= 0 && picture < resSprites.Length) resImage.Sprite = resSprites[picture];
-            if (resName is not null) resName.Value = Texts.Get("res_name_" + chapter);
+            if (resName is not null) LocalizedText.Set(resName, "res_name_" + chapter);
             if (unlockCondition is not null)
             {
                 int required = data?.GetRestaurantById(chapter)?.keyRequired ?? 0;
-                unlockCondition.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                    Texts.Get("res_unlock_message", "You have {0}/{1} keys."), data?.GetTotalKeyGranted() ?? 0, required);
+                LocalizedText.SetWithFallback(unlockCondition, "res_unlock_message", "You have {0}/{1} keys.", data?.GetTotalKeyGranted() ?? 0, required);
             }
             return;
         }
-        if (resName is not null) resName.Value = Texts.Get("res_comming_soon", "Coming soon");
+        if (resName is not null) LocalizedText.SetWithFallback(resName, "res_comming_soon", "Coming soon");
         if (unlockCondition is not null) unlockCondition.Value = "";
     }
 

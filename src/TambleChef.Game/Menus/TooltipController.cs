@@ -36,7 +36,7 @@ public sealed class TooltipController : Behaviour
             3 => "tooltip_earn_dish",
             _ => null,
         };
-        if (key is not null) Describe(Format(Texts.Get(key), amount));
+        if (key is not null && descriptionText is not null) LocalizedText.Bind(descriptionText, () => Format(Texts.Get(key), amount), key);
         isTipOpen = true;
     }
 
@@ -50,7 +50,7 @@ public sealed class TooltipController : Behaviour
             2 => "tooltip_cus_limit",
             _ => null,
         };
-        if (key is not null) Describe(Texts.Get(key));
+        if (key is not null && descriptionText is not null) LocalizedText.Set(descriptionText, key);
         tipPanel?.SetActive(true);
         isTipOpen = true;
     }
@@ -66,7 +66,7 @@ public sealed class TooltipController : Behaviour
             3 => "tooltip_leave_limit",
             _ => null,
         };
-        if (key is not null) Describe(Texts.Get(key));
+        if (key is not null && descriptionText is not null) LocalizedText.Set(descriptionText, key);
         tipPanel?.SetActive(true);
         isTipOpen = true;
     }
@@ -91,11 +91,6 @@ public sealed class TooltipController : Behaviour
         if (icon is null) return;
         icon.GameObject.SetActive(true);
         if (tapped?.Sprite is { } sprite) icon.Sprite = sprite;
-    }
-
-    void Describe(string text)
-    {
-        if (descriptionText is not null) descriptionText.Value = text;
     }
 
     // A translation with a broken placeholder shows as it stands rather than failing the tap.

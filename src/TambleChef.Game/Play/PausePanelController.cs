@@ -61,7 +61,7 @@ public class PausePanelController : UIView
         if (message is not null)
         {
             var id = LevelServices.CurrentLevel?.id ?? 0;
-            message.Value = LevelServices.Text("win_level") + " " + id.ToString(CultureInfo.InvariantCulture);
+            LocalizedText.Bind(message, () => LevelServices.Text("win_level") + " " + id.ToString(CultureInfo.InvariantCulture), "win_level");
         }
 
         activeItems = new List<int>();

@@ -128,7 +128,7 @@ public class UseItemPanel : UIView
     {
         if (label is not null)
         {
-            label.Value = LevelServices.Text(key);
+            LocalizedText.Set(label, key);
         }
     }
 

@@ -43,7 +43,7 @@ public sealed class IAPTransactionStatus : Behaviour
 
     public void OpenTransactionOverlay()
     {
-        if (transactionStatus is not null) transactionStatus.Value = "Processing";
+        if (transactionStatus is not null) LocalizedText.Label(transactionStatus, "Processing");
         if (buyStatus is not null) buyStatus.Value = "";
         panel?.SetActive(true);
     }
@@ -57,7 +57,7 @@ public sealed class IAPTransactionStatus : Behaviour
         }
         else
         {
-            if (transactionStatus is not null) transactionStatus.Value = "Failed";
+            if (transactionStatus is not null) LocalizedText.Label(transactionStatus, "Failed");
             if (product is not null && buyStatus is not null)
                 buyStatus.Value = (reason ?? PurchaseFailureReason.Unknown) + CloseHint;
             panel?.SetActive(true);

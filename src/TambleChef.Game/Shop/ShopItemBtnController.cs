@@ -49,7 +49,7 @@ public sealed class ShopItemBtnController : Behaviour
         if (!unlocked) return;
         if (IsFree(data))
         {
-            if (costText is not null) costText.Value = "Free";
+            if (costText is not null) LocalizedText.Label(costText, "Free");
             rubyIcon?.SetActive(false);
         }
         else if (costText is not null)

@@ -81,7 +81,7 @@ public sealed class ShopVideoController : Behaviour
 
     void ShowWatch()
     {
-        if (statusText is not null) statusText.Value = Texts.Get("shop_watch_video", "Watch");
+        if (statusText is not null) LocalizedText.SetWithFallback(statusText, "shop_watch_video", "Watch");
     }
 
     public void OnClickClaim()

@@ -51,7 +51,7 @@ public static class LoginScene
         play.AddComponent<ButtonClickAudio>().btnClickAudio = new AudioClip("sfx_button_click", 0.2f);
         var label = new GameObject("Label", play.Transform);
         label.AddComponent<UiRect>().Size = playRect.Size;
-        label.AddComponent<Text>().Value = "Play";
+        LocalizedText.Label(label.AddComponent<Text>(), "Play");
 
         SignInViews.ButtonObject(FacebookButtonName, root.Transform, new Vector2(0, -350), "btn_facebook", "Sign in", controller.OnBtnFacebookClick);
         controller.appleButton = SignInViews.ButtonObject(AppleButtonName, root.Transform, new Vector2(0, -480), "btn_apple", "Sign in with Apple",

@@ -75,7 +75,7 @@ public static class SignInViews
         cover.BlocksTaps = true;
         var label = new GameObject("Label", template.Transform);
         label.AddComponent<UiRect>().Size = new Vector2(600, 100);
-        label.AddComponent<Text>().Value = "Loading...";
+        LocalizedText.Label(label.AddComponent<Text>(), "Loading...");
         return template;
     }
 
@@ -90,9 +90,9 @@ public static class SignInViews
         alert.localRuby = Label("LocalRuby", template.Transform, new Vector2(-250, -30));
         alert.remoteGold = Label("RemoteGold", template.Transform, new Vector2(250, 50));
         alert.remoteRuby = Label("RemoteRuby", template.Transform, new Vector2(250, -30));
-        Label("LocalTitle", template.Transform, new Vector2(-250, 150)).Value = "Device Progress";
+        LocalizedText.Label(Label("LocalTitle", template.Transform, new Vector2(-250, 150)), "Device Progress");
         alert.remoteTitle = Label("RemoteTitle", template.Transform, new Vector2(250, 150));
-        alert.remoteTitle.Value = "Cloud Progress";
+        LocalizedText.Label(alert.remoteTitle, "Cloud Progress");
 
         var local = ToggleObject(LocalToggleName, template.Transform, new Vector2(-250, -150), alert.OnClickToggle);
         var cloud = ToggleObject(CloudToggleName, template.Transform, new Vector2(250, -150), alert.OnClickToggle);
@@ -146,7 +146,7 @@ public static class SignInViews
         go.AddComponent<ButtonClickAudio>().btnClickAudio = new AudioClip("sfx_button_click", 0.2f);
         var label = new GameObject("Label", go.Transform);
         label.AddComponent<UiRect>().Size = rect.Size;
-        label.AddComponent<Text>().Value = text;
+        LocalizedText.Label(label.AddComponent<Text>(), text);
         return go;
     }
 }

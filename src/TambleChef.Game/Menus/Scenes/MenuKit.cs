@@ -2,6 +2,7 @@ using System.Numerics;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Menus.Scenes;
 
@@ -27,8 +28,8 @@ internal static class MenuKit
     public static Text Label(string name, Transform parent, Vector2 position, Vector2 size, string value, float fontSize = 36)
     {
         var text = Rect(name, parent, position, size).AddComponent<Text>();
-        text.Value = value;
         text.FontSize = fontSize;
+        LocalizedText.Label(text, value);
         return text;
     }
 

@@ -79,6 +79,12 @@ public static class SettingsMenuKit
         return panel;
     }
 
+    static readonly string[] NativeNames =
+    [
+        "English", "Français", "Bahasa Indonesia", "Deutsch", "Español", "Italiano",
+        "中文", "한국어", "日本語", "Русский", "Português", "Tiếng Việt",
+    ];
+
     public static LanguagesPanel LanguagesPanel(Transform parent)
     {
         var root = Rect("LanguagesPanel", parent, Vector2.Zero, Canvas.ReferenceSize);
@@ -97,7 +103,8 @@ public static class SettingsMenuKit
             go.AddComponent<Image>().Sprite = new Sprite("flag_" + codes[i], new Vector2(180, 180));
             var toggle = go.AddComponent<Toggle>();
             toggle.OnValueChanged.AddListener(panel.HandlerFor(codes[i]));
-            Label("Name", go.Transform, new Vector2(0, -110), new Vector2(180, 40), codes[i], 28);
+            // Each language is named in its own words, whatever the current language.
+            Label("Name", go.Transform, new Vector2(0, -110), new Vector2(180, 40), "", 28).Value = NativeNames[i];
             toggles[i] = toggle;
         }
         panel.toggles = toggles;

@@ -10,6 +10,7 @@ using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Tutorials;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -78,21 +79,11 @@ public class LocalizationTablesTests
     // Literal keys handed straight to a lookup, or to a tutorial hint or message that looks them up.
     static readonly Regex LiteralLookup = new(
         @"(?:Texts\.Get|GamePorts\.Text|LevelServices\.Text|TutorialOverlay\.Text|Localised|SetTitle)\(""(?<key>[A-Za-z0-9_]+)""(?!\s*\+)" +
+        @"|LocalizedText\.Set(?:WithFallback)?\([^,;]+,\s*""(?<key>[A-Za-z0-9_]+)""(?!\s*\+)" +
         @"|(?:Hint|ItemSelectPanel|Message)\([^;]*?""(?<key>tut_[a-z0-9_]+)""");
 
-    static IEnumerable<string> LiteralKeysInCode()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TambleChef.sln")))
-            dir = dir.Parent;
-        Assert.NotNull(dir);
-        var game = Path.Combine(dir.FullName, "src", "TambleChef.Game");
-        var sep = Path.DirectorySeparatorChar;
-        foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
-                     .Where(f => !f.Contains(sep + "obj" + sep, StringComparison.Ordinal) && !f.Contains(sep + "bin" + sep, StringComparison.Ordinal)))
-            foreach (Match match in LiteralLookup.Matches(File.ReadAllText(file)))
-                yield return match.Groups["key"].Value;
-    }
+    static IEnumerable<string> LiteralKeysInCode() =>
+        SourceTree.GameSources().SelectMany(source => LiteralLookup.Matches(source)).Select(m => m.Groups["key"].Value);
 
     [Fact]
     public void EveryKeyTheGameLooksUpHasAnEnglishText()
@@ -184,10 +175,10 @@ public class LocalizationTablesTests
         Assert.Contains("Play", labels);
         Assert.DoesNotContain(labels, keys.Contains);
 
-        // A language without its own table reads English, not keys.
+        // Every language reads its own table.
         Texts.Language = "Korean";
-        Assert.Equal("Sale time left:", Texts.Get("sale_description"));
-        Assert.Equal("Level", GamePorts.Text("win_level"));
+        Assert.Equal("세일 남은 시간:", Texts.Get("sale_description"));
+        Assert.Equal("레벨", GamePorts.Text("win_level"));
     }
 
     sealed class KeysOnly : ILocalization

@@ -1,0 +1,78 @@
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Menus;
+
+/// <summary>A player who picks another language in the settings sees every text change at once, and keeps it.</summary>
+public sealed class LanguageSwitchTests
+{
+    static Player AtMainMenu()
+    {
+        var player = Player.NewGame();
+        player.PlayFromLogin(SceneNames.FirstTutorialLevel);
+        player.Restart();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        return player;
+    }
+
+    static void PickLanguage(Player player, string language)
+    {
+        player.Tap("BtnSetting");
+        player.RunSeconds(0.5);
+        player.Tap("BtnLanguage");
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows(language), "the language list shows " + language);
+        player.Tap(language);
+    }
+
+    [Theory]
+    [InlineData("French", "Zone suivante", "Langue", "Jouer")]
+    [InlineData("Japanese", "次のエリア", "言語", "プレイ")]
+    [InlineData("Russian", "Следующая зона", "Язык", "Играть")]
+    public void Choosing_a_language_redraws_the_menu_and_the_open_settings_and_lasts_to_the_next_run(
+        string language, string nextZone, string languageButton, string play)
+    {
+        using var player = AtMainMenu();
+        Assert.True(player.ShowsText("Next zone"));
+
+        PickLanguage(player, language);
+
+        // The same frame's texts: the menu under the pop-ups and the settings' own buttons.
+        Assert.True(player.ShowsText(nextZone), "menu label in " + language);
+        Assert.True(player.ShowsText(languageButton), "settings label in " + language);
+        Assert.False(player.ShowsText("Next zone"));
+
+        player.Back();
+        player.Back();
+        player.RunSeconds(1);
+        Assert.True(player.ShowsText(nextZone));
+
+        player.Restart();
+        player.WaitForScene(SceneNames.Login);
+        player.RunSeconds(3);
+        Assert.Equal(play, PlayLabel(player));
+    }
+
+    [Fact]
+    public void The_reminders_of_the_next_run_are_written_in_the_chosen_language()
+    {
+        using var player = AtMainMenu();
+        PickLanguage(player, "Deutsch");
+        player.Restart();
+        player.PlayFromLogin(SceneNames.MainMenu);
+
+        var reminders = ((RecordingNotifications)player.App.Ports.Notifications).Scheduled;
+        Assert.NotEmpty(reminders);
+        Assert.Contains(reminders, n => n.Title == "Guten Morgen, Chef!");
+        Assert.DoesNotContain(reminders, n => n.Title == "Good morning, chef!");
+    }
+
+    static string? PlayLabel(Player player)
+    {
+        var play = player.Find(LoginScene.PlayButtonName);
+        Assert.NotNull(play);
+        return player.Look().Elements.LastOrDefault(e => e.Text is not null && play.Contains(e.CenterX, e.CenterY))?.Runs.FirstOrDefault()?.Text;
+    }
+}
