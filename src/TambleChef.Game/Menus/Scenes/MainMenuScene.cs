@@ -31,7 +31,7 @@ public static class MainMenuScene
     // The strip's content rests at x = 925, which puts the first restaurant at the left of the screen.
     const float FirstButtonX = -1540;
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
-    static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(200, 480);
+    static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(330, 480);
     static readonly Vector2 ShopAt = new(640, -440), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
     static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
     const int MaxRestaurants = 12;
@@ -169,7 +169,8 @@ public static class MainMenuScene
         {
             int chapter = restaurants[i];
             var button = Button("Restaurant" + chapter, content.Transform, new Vector2(FirstButtonX + i * ButtonSpacing, 0),
-                ButtonSize, "res_" + chapter, "R" + chapter);
+                ButtonSize, "res_" + chapter, "");
+            LocalizedText.Set(Label("Name", button.Transform, new Vector2(0, 110), new Vector2(230, 60), "", 30), "res_name_" + chapter);
             var res = button.GameObject.AddComponent<RestaurantButton>();
             res.resIndex = chapter;
             if (chapter == 7)

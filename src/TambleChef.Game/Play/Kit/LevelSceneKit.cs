@@ -221,7 +221,8 @@ public static class LevelSceneKit
         var seat = seatObject.AddComponent<SeatController>();
 
         var board = new GameObject("OrderBoard", seatObject.Transform);
-        board.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        // Low enough over the head that the level's header stays clear of it.
+        board.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
         seat.orderBoard = board;
         seat.productsPos = new Transform[5];
         for (var i = 0; i < 5; i++)
@@ -334,6 +335,7 @@ public static class LevelSceneKit
         pause.quitPanel = Page("QuitPage", go.Transform);
         pause.quitAnim = PopUpAnimator(pause.quitPanel);
         Picture("Body", pause.quitPanel.Transform, Vector2.Zero, new Vector2(800, 500), "popup_quit");
+        Label("Question", pause.quitPanel.Transform, new Vector2(0, 70), new Vector2(700, 160), "Do you want to quit this level?", 40);
         Button("BtnQuit", pause.quitPanel.Transform, new Vector2(-180, -150), new Vector2(300, 110), "btn_quit", "Quit", pause.OnClickQuit);
         Button("BtnStay", pause.quitPanel.Transform, new Vector2(180, -150), new Vector2(300, 110), "btn_continue", "Continue", pause.OnClickContinue);
         pause.pausePanel.SetActive(false);
@@ -366,14 +368,19 @@ public static class LevelSceneKit
         return panel;
     }
 
+    /// <summary>The cards of the win and lose panels, in interface units.</summary>
+    private static readonly Vector2 EndPanelSize = new(1000, 640);
+
     /// <summary>The win panel's cards, frame, piggy bank, gold texts and buttons.</summary>
     public static WinPanelController BuildWinPanel(WinPanelController win)
     {
         var t = win.Transform;
         win.skeletonAnimation = Skeleton(win.GameObject, "win_cards", ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
+        win.skeletonAnimation.SkeletonData.Size = EndPanelSize;
         win.endPanelFrame = new GameObject("EndPanelFrame", t);
         win.piggyBankPanel = new GameObject("PiggyBankPanel", t);
         win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
+        win.pigAnim.SkeletonData.Size = new Vector2(260, 260);
         win.piggyGoldBonusTxt = Widget<Text>("PiggyBonus", win.piggyBankPanel.Transform, new Vector3(0f, -1f, 0f));
         win.piggyBankPanel.SetActive(false);
         win.goldText = Widget<Text>("GoldText", t, new Vector3(0f, 0.5f, 0f));
@@ -397,6 +404,7 @@ public static class LevelSceneKit
     {
         var t = lose.Transform;
         lose.skeletonAnimation = Skeleton(lose.GameObject, "lose", ("start", 2f), ("loop", 2f));
+        lose.skeletonAnimation.SkeletonData.Size = EndPanelSize;
         lose.endPanelFrame = new GameObject("EndPanelFrame", t);
         lose.objectiveSprites = controller.objectiveSprites;
         lose.conditionSprites = controller.conditionSprites;
@@ -449,11 +457,12 @@ public static class LevelSceneKit
     public static ComboBarController BuildComboBar(Transform parent)
     {
         var barObject = new GameObject("ComboBar", parent);
-        barObject.Transform.Position = new Vector3(6f, 3.2f, 0f);
+        // In the top row beside the pause button, clear of the seats' order boards.
+        barObject.Transform.Position = new Vector3(6f, 4.4f, 0f);
         var bar = barObject.AddComponent<ComboBarController>();
-        bar.comboCountDown = Widget<Image>("ComboCountDown", barObject.Transform, new Vector3(6f, 3.2f, 0f));
+        bar.comboCountDown = Widget<Image>("ComboCountDown", barObject.Transform, new Vector3(6f, 4.4f, 0f));
         bar.comboLevels = Enumerable.Range(0, 5)
-            .Select(i => (GameObject?)Widget<Image>("ComboLight" + i, barObject.Transform, new Vector3(5.2f + 0.4f * i, 3.2f, 0f)).GameObject)
+            .Select(i => (GameObject?)Widget<Image>("ComboLight" + i, barObject.Transform, new Vector3(5.2f + 0.4f * i, 4.4f, 0f)).GameObject)
             .ToArray();
         foreach (var light in bar.comboLevels)
         {
