@@ -227,7 +227,7 @@ function shape(e, kind, els, i) {
       ctx.beginPath(); ctx.rect(e.X, e.Y, e.W, e.H);
       for (let j = i + 1; j < els.length; j++) {
         const m = els[j];
-        if (m.Layer === 1 && (m.Kind === "mask" || m.Label === "tutorial_mask" || m.Label === "focus_frame")) {
+        if (m.Kind === "mask" || m.Label === "tutorial_mask" || m.Label === "focus_frame") {
           const r = Math.max(m.W, m.H) / 2 + 8;
           ctx.moveTo(m.X + m.W / 2 + r, m.Y + m.H / 2);
           ctx.arc(m.X + m.W / 2, m.Y + m.H / 2, r, 0, Math.PI * 2, true);
@@ -281,7 +281,11 @@ function drawVisual(e, els, i) {
     const text = hasTextInside(els, i, e);
     if (choice && choice.s === "button" || text) {
       shape(e, "button", els, i);
-      if (choice && choice.p.length && !text) drawLayers(e, choice.p, 1);
+      // A picture button with words: the picture above, the words over its lower part.
+      if (choice && choice.p.length) {
+        const size = Math.min(e.W * 0.8, e.H * 0.62);
+        drawLayers({ X: e.X + (e.W - size) / 2, Y: e.Y + e.H * 0.06, W: size, H: size }, choice.p, e.Interactable === false ? 0.5 : 0.95);
+      }
       return;
     }
     if (choice && choice.p.length) {
@@ -360,12 +364,34 @@ function drawText(e) {
   ctx.globalAlpha = 1;
 }
 
+// The restaurant behind the level: wall, counter and kitchen floor, painted once.
+let kitchen = null;
+function kitchenBackdrop() {
+  if (kitchen) return kitchen;
+  kitchen = document.createElement("canvas");
+  kitchen.width = W; kitchen.height = H;
+  const k = kitchen.getContext("2d");
+  const wall = k.createLinearGradient(0, 0, 0, 440);
+  wall.addColorStop(0, "#ffe8c2"); wall.addColorStop(1, "#f7cf94");
+  k.fillStyle = wall; k.fillRect(0, 0, W, 440);
+  k.fillStyle = "rgba(255,255,255,0.25)";
+  for (let x = 0; x < W; x += 96) k.fillRect(x, 0, 48, 440);
+  k.fillStyle = "#a8683a"; k.fillRect(0, 440, W, 80);
+  k.fillStyle = "#c98d55"; k.fillRect(0, 440, W, 14);
+  k.fillStyle = "#efe2cc"; k.fillRect(0, 520, W, H - 520);
+  k.strokeStyle = "rgba(150,120,90,0.18)"; k.lineWidth = 2;
+  for (let x = 0; x <= W; x += 120) { k.beginPath(); k.moveTo(x, 520); k.lineTo(x, H); k.stroke(); }
+  for (let y = 520; y <= H; y += 120) { k.beginPath(); k.moveTo(0, y); k.lineTo(W, y); k.stroke(); }
+  return kitchen;
+}
+
 function draw() {
   state.pending = false;
   const started = performance.now();
   const s = state.snapshot;
   ctx.setTransform(1, 0, 0, 1, 0, 0);
-  ctx.fillStyle = "#f3d9a4"; ctx.fillRect(0, 0, W, H);
+  if (s && s.Scene.startsWith("Restaurant")) ctx.drawImage(kitchenBackdrop(), 0, 0);
+  else { ctx.fillStyle = "#f3d9a4"; ctx.fillRect(0, 0, W, H); }
   if (!s) {
     ctx.textAlign = "center"; ctx.textBaseline = "middle"; ctx.font = "bold 48px sans-serif"; ctx.fillStyle = "#5a3b1a";
     ctx.fillText(state.connected ? "Getting the kitchen ready..." : "Connecting to the game...", W / 2, H / 2);
@@ -379,9 +405,8 @@ function draw() {
     else if (e.Kind === "area") {
       // A tap area the player can find, without a caption.
       ctx.globalAlpha = 0.22; roundRect(e.X, e.Y, e.W, e.H, 14); ctx.fillStyle = "#ffffff"; ctx.fill(); ctx.globalAlpha = 1;
-    } else if (e.Kind === "mask") {
-      if (e.Layer === 1) shape(e, "mask", els, i);
-    } else drawVisual(e, els, i);
+    } else if (e.Kind === "mask") shape(e, "mask", els, i);
+    else drawVisual(e, els, i);
   }
   if (!state.connected) {
     ctx.font = "bold 22px sans-serif"; ctx.textAlign = "left"; ctx.textBaseline = "bottom";

@@ -75,6 +75,24 @@ public class PageInBrowserTests(ITestOutputHelper output)
                 await using var running = new Running(player);
                 await using var server = await ViewServer.StartAsync(running.Hub, 0);
                 var page = await Open(browser, server, scene);
+                if (scene.StartsWith("Restaurant", StringComparison.Ordinal) && scene != SceneNames.FirstTutorialLevel)
+                {
+                    // The goals banner goes at a click, and the first customers come in and order.
+                    await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, scene + "-goals.png") });
+                    var banner = (await GameBrowserTests.Snapshot(page)).Elements.LastOrDefault(e => e.Name == "Button");
+                    if (banner is not null)
+                        await GameBrowserTests.ClickFrame(page, banner.CenterX, banner.CenterY);
+                    try
+                    {
+                        await page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e.Name.startsWith('Product'))", null, new PageWaitForFunctionOptions { Timeout = 15_000 });
+                    }
+                    catch (TimeoutException) when (scene != "Restaurant1")
+                    {
+                        // Some levels open slower; the picture check below needs only restaurant 1's order.
+                    }
+                    await page.WaitForTimeoutAsync(1500);
+                }
+
                 await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, scene + ".png") });
                 var drawn = await GameBrowserTests.Snapshot(page);
 
@@ -84,7 +102,7 @@ public class PageInBrowserTests(ITestOutputHelper output)
 
                 if (scene == "Restaurant1")
                 {
-                    var dish = drawn.Elements.First(e => e.Label.StartsWith("food_", StringComparison.Ordinal) || e.Label.StartsWith("holder_", StringComparison.Ordinal));
+                    var dish = drawn.Elements.First(e => e.Label.StartsWith("food_", StringComparison.Ordinal));
                     var appliance = drawn.Elements.First(e => e.Label.StartsWith("machine", StringComparison.Ordinal));
                     var customer = drawn.Elements.First(e => e.Label.StartsWith("customer", StringComparison.Ordinal));
                     foreach (var e in new[] { dish, appliance, customer })
