@@ -24,6 +24,28 @@ public class ViewFrameBench
         encoder = new FrameEncoder(PictureTable.BuiltIn.Resolve);
         encoder.Encode(view.Capture());
         level.SteadyFrame();
+
+        // What a watching page is sent a frame, over two seconds of the busy level.
+        long bytes = 0, whole = 0;
+        const int frames = 120;
+        for (var i = 0; i < frames; i++)
+        {
+            level.SteadyFrame();
+            var snapshot = view.Capture();
+            bytes += encoder.Encode(snapshot).Length;
+            whole += TambleChef.Engine.Json.JsonRecords.ToJsonBytes(snapshot).Length;
+        }
+
+        Console.WriteLine($"// view: {snapshotElements(view)} elements; {bytes / frames} bytes sent a frame (the whole snapshot is {whole / frames} bytes)");
+    }
+
+    private static int snapshotElements(WorldView view) => view.Capture().Elements.Count;
+
+    [Benchmark]
+    public int SnapshotAlone()
+    {
+        level.SteadyFrame();
+        return view.Capture().Elements.Count;
     }
 
     /// <summary>The world steps outside the measure's share: this is the snapshot and its encoding alone.</summary>

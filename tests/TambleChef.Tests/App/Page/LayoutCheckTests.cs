@@ -29,6 +29,20 @@ public class LayoutCheckTests
             popUp.SetActive(false);
         }
 
+        // Pop-ups kept as templates, copied onto the scene's interface as their openers do.
+        var canvas = player.World.Scenes.ActiveScene.Roots.Select(r => r.GetComponentInChildren<Canvas>()).FirstOrDefault(c => c is not null);
+        if (canvas is not null)
+        {
+            foreach (var template in player.World.Scenes.Templates.Roots.Where(t => t.GetComponent<UiRect>() is { BlocksTaps: true }).ToArray())
+            {
+                var copy = TambleChef.Engine.Objects.EngineObject.Instantiate(template, canvas.Transform);
+                copy.SetActive(true);
+                problems.AddRange(Check(template.Name, new WorldView(player.World).Capture(), scrolling));
+                TambleChef.Engine.Objects.EngineObject.Destroy(copy);
+                player.Step();
+            }
+        }
+
         Assert.True(problems.Count == 0, $"{scene}: {problems.Count} layout problem(s):\n" + string.Join("\n", problems.Distinct()));
     }
 
