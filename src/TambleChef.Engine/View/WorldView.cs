@@ -2,6 +2,7 @@ using System.Numerics;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Engine.View;
 
@@ -18,7 +19,11 @@ public sealed partial class WorldView : IViewSource
     private readonly World world;
     private readonly List<Entry> entries = new(256);
     private readonly Func<GameObject, WorldView, bool> visit;
+    private const int CacheLimit = 1024;
+
     private readonly List<AudioEvent> heard = new();
+    private readonly Dictionary<Color, string> hexes = new();
+    private readonly Dictionary<(string Text, string Color), IReadOnlyList<ViewTextRun>> runs = new();
     private ViewSnapshot? cached;
     private long cachedFrame = -1;
     private long audioSeen = -1;
@@ -50,8 +55,14 @@ public sealed partial class WorldView : IViewSource
         world.Objects.Visit(this, visit);
         entries.Sort(static (a, b) => a.CompareTo(b));
         var elements = new ViewElement[entries.Count];
+        var before = cached?.Elements;
         for (var i = 0; i < elements.Length; i++)
-            elements[i] = entries[i].Element;
+        {
+            var e = entries[i].Element;
+            // An element as it was last frame stays the same instance, so a view can tell what changed at a glance.
+            elements[i] = before is not null && i < before.Count && Same(before[i], e) ? before[i] : e;
+        }
+
         entries.Clear();
 
         cached = new ViewSnapshot(frame, world.Scenes.ActiveScene.Name, ViewFrame.Width, ViewFrame.Height, world.Clock.FrameScale == 0, elements,
@@ -60,6 +71,11 @@ public sealed partial class WorldView : IViewSource
         Builds++;
         return cached;
     }
+
+    private static bool Same(ViewElement a, ViewElement b) =>
+        a.X == b.X && a.Y == b.Y && a.W == b.W && a.H == b.H && a.Fill == b.Fill && a.Interactable == b.Interactable
+        && a.Layer == b.Layer && a.Blocking == b.Blocking && ReferenceEquals(a.Runs, b.Runs)
+        && a.Kind == b.Kind && a.Name == b.Name && a.Label == b.Label && a.Color == b.Color && a.Text == b.Text;
 
     // Effects asked for since the previous snapshot; none from before the first one.
     private IReadOnlyList<string> Heard()
