@@ -10,6 +10,8 @@ public sealed record AppOptions
     public const string AutoPlayOption = "--autoplay";
     public const string SecondsOption = "--seconds";
     public const string PortOption = "--port";
+    public const string CloudUrlOption = "--cloud-url";
+    public const string CloudTokenFileOption = "--cloud-token-file";
 
     /// <summary>The player's files; the user's local application data when not given.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -24,8 +26,20 @@ public sealed record AppOptions
     /// <summary>Scheme and host of the cross-promotion service; empty fetches no campaigns.</summary>
     public string CrossPromotionBaseUrl { get; init; } = "";
 
+    /// <summary>Scheme and host of the storage serving the subscription page; the subscribe link opens nothing when empty.</summary>
+    public string SubscriptionBaseUrl { get; init; } = "";
+
+    /// <summary>Scheme and host of the maker's site, home of the privacy policy.</summary>
+    public string MakerSiteBaseUrl { get; init; } = "";
+
     /// <summary>The ad-mediation service's application key.</summary>
     public string AdMediationAppKey { get; init; } = "";
+
+    /// <summary>Address of the hosted realtime database that keeps the signed-in player's cloud copy; empty keeps it in the data folder.</summary>
+    public string CloudUrl { get; init; } = "";
+
+    /// <summary>File holding the hosted database's token (sent as its "auth" parameter); empty sends none.</summary>
+    public string CloudTokenFile { get; init; } = "";
 
     /// <summary>Taps Play as soon as the sign-in screen is up (there is no view to tap it in yet).</summary>
     public bool AutoPlay { get; init; }
@@ -39,7 +53,7 @@ public sealed record AppOptions
     /// <summary>Fixed network reachability (tests); null asks the system.</summary>
     public bool? NetworkReachable { get; init; }
 
-    /// <summary>Reads the command line; environment variables TAMBLECHEF_LOG_HOST and TAMBLECHEF_APP_KEY fill what it leaves out.</summary>
+    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL ...) fill what it leaves out.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -51,6 +65,10 @@ public sealed record AppOptions
             AttributionDevKey = environment("TAMBLECHEF_ATTRIBUTION_KEY") ?? "",
             CrossPromotionBaseUrl = environment("TAMBLECHEF_PROMO_HOST") ?? "",
             AdMediationAppKey = environment("TAMBLECHEF_ADS_KEY") ?? "",
+            SubscriptionBaseUrl = environment("TAMBLECHEF_SUBSCRIBE_HOST") ?? "",
+            MakerSiteBaseUrl = environment("TAMBLECHEF_SITE_HOST") ?? "",
+            CloudUrl = environment("TAMBLECHEF_CLOUD_URL") ?? "",
+            CloudTokenFile = environment("TAMBLECHEF_CLOUD_TOKEN_FILE") ?? "",
         };
         for (var i = 0; i < args.Count; i++)
         {
@@ -62,6 +80,8 @@ public sealed record AppOptions
                 LogHostOption => options with { LoggingBaseUrl = Value() },
                 AppKeyOption => options with { ApplicationKey = Value() },
                 AttributionKeyOption => options with { AttributionDevKey = Value() },
+                CloudUrlOption => options with { CloudUrl = Value() },
+                CloudTokenFileOption => options with { CloudTokenFile = Path.GetFullPath(Value()) },
                 AutoPlayOption => options with { AutoPlay = true },
                 SecondsOption => options with { Seconds = ParseNumber(arg, Value(), 0, double.MaxValue) },
                 PortOption => options with { Port = (int)ParseNumber(arg, Value(), 0, 65535, wholeNumber: true) },
@@ -74,7 +94,37 @@ public sealed record AppOptions
             throw new ArgumentException($"'{options.LoggingBaseUrl}' is not an absolute address");
         }
 
+        if (options.CloudUrl.Length > 0
+            && !(Uri.TryCreate(options.CloudUrl, UriKind.Absolute, out var cloud) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(cloud)))
+        {
+            throw new ArgumentException($"{CloudUrlOption} takes an https address without query (http only on this machine), not '{options.CloudUrl}'");
+        }
+
+        if (options.CloudTokenFile.Length > 0 && !File.Exists(options.CloudTokenFile))
+        {
+            throw new ArgumentException($"{CloudTokenFileOption}: no file '{options.CloudTokenFile}'");
+        }
+
         return options;
+    }
+
+    /// <summary>The hosted database's token from its file, trimmed; null when no file is set or it is empty.</summary>
+    public string? ReadCloudToken()
+    {
+        if (CloudTokenFile.Length == 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            var token = File.ReadAllText(CloudTokenFile).Trim();
+            return token.Length > 0 ? token : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"{CloudTokenFileOption}: '{CloudTokenFile}' cannot be read: {e.Message}");
+        }
     }
 
     private static double ParseNumber(string option, string text, double min, double max, bool wholeNumber = false)

@@ -2,6 +2,8 @@ using TambleChef.Engine;
 using TambleChef.Engine.Hosting;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Shop;
 using TambleChef.Engine.Threading;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
@@ -11,7 +13,8 @@ namespace TambleChef.App;
 
 /// <summary>
 /// The runnable game: a world on the local ports (files, preferences, analytics lines and the remote
-/// configuration in the data folder, HTTP to the logging host), the game's scenes, and the first scene booted.
+/// configuration in the data folder, HTTP to the logging host, the cloud copy in the hosted database when
+/// its address is set, else in the data folder), the game's scenes, and the first scene booted.
 /// </summary>
 public sealed class GameApp : IDisposable
 {
@@ -26,7 +29,10 @@ public sealed class GameApp : IDisposable
             {
                 DataFolder = options.DataFolder,
                 HttpHost = options.LoggingBaseUrl.Length > 0 ? new Uri(options.LoggingBaseUrl) : null,
+                CloudDatabaseUrl = options.CloudUrl.Length > 0 ? new Uri(options.CloudUrl) : null,
+                CloudToken = options.CloudUrl.Length > 0 ? options.ReadCloudToken() : null,
                 ResourceAssembly = typeof(DataController).Assembly,
+                StoreProducts = IAPPackHelper.StoreProducts(new EmbeddedResources(typeof(DataController).Assembly)),
                 NetworkReachable = options.NetworkReachable,
                 Diagnostics = console is null ? null : line => console.WriteLine("[ports] " + line),
             },
@@ -41,6 +47,8 @@ public sealed class GameApp : IDisposable
             AttributionDevKey = options.AttributionDevKey,
             CrossPromotionBaseUrl = options.CrossPromotionBaseUrl,
             AdMediationAppKey = options.AdMediationAppKey,
+            SubscriptionBaseUrl = options.SubscriptionBaseUrl,
+            MakerSiteBaseUrl = options.MakerSiteBaseUrl,
         });
     }
 

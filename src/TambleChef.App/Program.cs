@@ -12,12 +12,23 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--autoplay] [--seconds N] [--port N]");
+            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--cloud-url URL] [--cloud-token-file FILE] [--autoplay] [--seconds N] [--port N]");
             return 2;
         }
 
         Console.WriteLine("[app] data folder: " + options.DataFolder);
-        using var app = GameApp.Start(options, console: Console.Out);
+        GameApp app;
+        try
+        {
+            app = GameApp.Start(options, console: Console.Out);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        using var running = app;
         using var stop = options.Seconds is { } seconds ? new CancellationTokenSource(TimeSpan.FromSeconds(seconds)) : new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {

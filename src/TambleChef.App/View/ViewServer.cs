@@ -172,8 +172,8 @@ public sealed class ViewServer : IAsyncDisposable
         switch (query["kind"].ToString())
         {
             case "press": kind = ViewInputKind.Press; break;
-            case "move": kind = ViewInputKind.Move; break;
             case "release": kind = ViewInputKind.Release; break;
+            case "move": kind = ViewInputKind.Move; break;
             case "tap": kind = ViewInputKind.Tap; break;
             case "back": input = new ViewInput(ViewInputKind.Back); return true;
             case "pause": input = new ViewInput(ViewInputKind.Pause); return true;

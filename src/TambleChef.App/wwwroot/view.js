@@ -281,8 +281,8 @@ function drawVisual(e, els, i) {
     const text = hasTextInside(els, i, e);
     if (choice && choice.s === "button" || text) {
       shape(e, "button", els, i);
-      // A picture button with words: the picture above, the words over its lower part.
-      if (choice && choice.p.length) {
+      // A card-like button with words: the picture above, the words over its lower part. Wide ones say it in words.
+      if (choice && choice.p.length && e.H >= e.W * 0.8) {
         const size = Math.min(e.W * 0.8, e.H * 0.62);
         drawLayers({ X: e.X + (e.W - size) / 2, Y: e.Y + e.H * 0.06, W: size, H: size }, choice.p, e.Interactable === false ? 0.5 : 0.95);
       }

@@ -66,6 +66,13 @@ public sealed class InputSystem
     public void QueuePointerUp(int pointerId, Vector2 screenPoint)
         => queued.Add(new PointerEvent(PointerEventKind.Up, pointerId, screenPoint, null, false));
 
+    /// <summary>A held pointer moved. Past <see cref="DragThreshold"/> from where it went down it drags the nearest drag handler up the pressed element's tree.</summary>
+    public void QueuePointerMove(int pointerId, Vector2 screenPoint)
+        => queued.Add(new PointerEvent(PointerEventKind.Move, pointerId, screenPoint, null, false));
+
+    /// <summary>Screen pixels a held pointer must travel before its press turns into a drag (and no longer clicks).</summary>
+    public float DragThreshold { get; set; } = 10f;
+
     /// <summary>Back key (Escape) released at the next input phase.</summary>
     public void QueueBack() => queued.Add(new PointerEvent(PointerEventKind.Back, 0, default, null, false));
 
@@ -130,6 +137,17 @@ public sealed class InputSystem
                             var press = held[k];
                             held.RemoveAt(k);
                             Release(press, e.Point);
+                            break;
+                        }
+                    }
+
+                    break;
+                case PointerEventKind.Move:
+                    for (var k = 0; k < held.Count; k++)
+                    {
+                        if (held[k].PointerId == e.PointerId)
+                        {
+                            held[k] = Move(held[k], e.Point);
                             break;
                         }
                     }
@@ -230,10 +248,87 @@ public sealed class InputSystem
         }
     }
 
+    private Press Move(Press press, Vector2 point)
+    {
+        if (press.Drag is { } dragging)
+        {
+            if (dragging is Component { IsAlive: true })
+            {
+                try
+                {
+                    dragging.OnDrag(point);
+                }
+                catch (Exception ex) when (world.Swallow(ex, dragging as EngineObject, "drag"))
+                {
+                }
+            }
+
+            return press;
+        }
+
+        if (press.Ui is not { } ui || Vector2.Distance(press.Point, point) < DragThreshold || FindDragHandler(ui.GameObject) is not { } handler)
+        {
+            return press;
+        }
+
+        // The press becomes a drag: the element under it lets go without a click.
+        if (ui.GameObject is { alive: true })
+        {
+            try
+            {
+                ui.OnPointerUp(point, false);
+            }
+            catch (Exception ex) when (world.Swallow(ex, ui as EngineObject, "pointer up"))
+            {
+            }
+        }
+
+        try
+        {
+            handler.OnBeginDrag(press.Point);
+            handler.OnDrag(point);
+        }
+        catch (Exception ex) when (world.Swallow(ex, handler as EngineObject, "drag"))
+        {
+        }
+
+        return press with { Ui = null, Drag = handler };
+    }
+
+    private static IDragHandler? FindDragHandler(GameObject? go)
+    {
+        for (var t = go?.transform; t is not null; t = t.parent)
+        {
+            var components = t.gameObject.components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IDragHandler handler && components[i] is Behaviour { IsActiveAndEnabled: true })
+                {
+                    return handler;
+                }
+            }
+        }
+
+        return null;
+    }
+
     private void Release(Press press, Vector2 point)
     {
         PointerReleasedThisFrame = true;
-        if (press.Ui is { } ui)
+        if (press.Drag is { } dragging)
+        {
+            if (dragging is Component { IsAlive: true })
+            {
+                try
+                {
+                    dragging.OnEndDrag(point);
+                }
+                catch (Exception ex) when (world.Swallow(ex, dragging as EngineObject, "drag"))
+                {
+                }
+            }
+        }
+        else if (press.Ui is { } ui)
         {
             if (ui.GameObject is { alive: true })
             {
@@ -383,10 +478,14 @@ public sealed class InputSystem
     {
         Down,
         Up,
+        Move,
         Back,
     }
 
     private readonly record struct PointerEvent(PointerEventKind Kind, int PointerId, Vector2 Point, GameObject? Direct, bool AutoRelease);
 
-    private readonly record struct Press(int PointerId, Vector2 Point, long Frame, bool AutoRelease, bool Direct, IInterfaceHitTarget? Ui, TapTarget? Tap);
+    private readonly record struct Press(int PointerId, Vector2 Point, long Frame, bool AutoRelease, bool Direct, IInterfaceHitTarget? Ui, TapTarget? Tap)
+    {
+        public IDragHandler? Drag { get; init; }
+    }
 }

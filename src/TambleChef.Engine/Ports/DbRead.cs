@@ -1,9 +1,15 @@
 namespace TambleChef.Engine.Ports;
 
-/// <summary>A failed read (<see cref="Fault"/>), or a value that may be absent.</summary>
+/// <summary>A failed read (<see cref="Fault"/>), or a value that may be absent, with the value's version tag when the store keeps one.</summary>
 public sealed record DbRead(Exception? Fault, bool Exists, string? RawJson)
 {
+    /// <summary>The version tag of what was read (also of an absent value); null when the store gave none.</summary>
+    public string? ETag { get; init; }
+
     public static DbRead Missing { get; } = new(null, false, null);
     public static DbRead Found(string rawJson) => new(null, true, rawJson);
     public static DbRead Failed(Exception fault) => new(fault, false, null);
+
+    public static DbRead MissingTagged(string? etag) => new(null, false, null) { ETag = etag };
+    public static DbRead FoundTagged(string rawJson, string? etag) => new(null, true, rawJson) { ETag = etag };
 }

@@ -13,6 +13,12 @@ public sealed class LocalPortSettings
 
     public TimeSpan HttpTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>Address of the hosted realtime database; null keeps the cloud copy in a folder of the data folder.</summary>
+    public Uri? CloudDatabaseUrl { get; init; }
+
+    /// <summary>Sent to the hosted database as its "auth" parameter; null sends none.</summary>
+    public string? CloudToken { get; init; }
+
     /// <summary>Reported as the running platform; "Android" makes the game's records say os "1".</summary>
     public string PlatformName { get; init; } = "Android";
 
@@ -40,6 +46,9 @@ public sealed class LocalPortSettings
 
     /// <summary>Whether the scripted ads offer a rewarded video once initialised.</summary>
     public bool RewardedVideoAvailable { get; init; } = true;
+
+    /// <summary>What the scripted store sells.</summary>
+    public IReadOnlyList<StoreProduct> StoreProducts { get; init; } = [];
 
     /// <summary>Called with each link the game asks to open (after it is recorded).</summary>
     public Action<string>? OpenUrl { get; init; }

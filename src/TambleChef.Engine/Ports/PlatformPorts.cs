@@ -78,7 +78,7 @@ public sealed class PlatformPorts : IDisposable
     /// <summary>Decodes downloaded pictures; the local one knows PNG and JPEG by their headers.</summary>
     public IImageDecoder Images { get; init; } = new MagicBytesImageDecoder();
 
-    /// <summary>The in-app store; by default a scripted one with nothing on sale, posting to <see cref="MainThread"/>.</summary>
+    /// <summary>The in-app store; by default a scripted one with nothing on sale, posting to <see cref="MainThread"/>; the local one sells <see cref="LocalPortSettings.StoreProducts"/>.</summary>
     public IStore Store { get; init; }
 
     /// <summary>The App's ports: everything kept in <see cref="LocalPortSettings.DataFolder"/>, HTTP to the configured host.</summary>
@@ -102,24 +102,31 @@ public sealed class PlatformPorts : IDisposable
             device,
             new TableLocalization(settings.Language),
             new FileRemoteConfig(files, queue, time, settings.RemoteConfigFile),
-            new LocalAuth(queue),
-            new FileRealtimeDatabase(files, queue, diagnostics: log),
-            new LocalSocialLogin(queue, device.UniqueId),
+            new LocalAuth(queue, files, log),
+            settings.CloudDatabaseUrl is { } cloud
+                ? new HttpRealtimeDatabase(queue, time, cloud, settings.CloudToken, settings.HttpTimeout, diagnostics: log)
+                : new FileRealtimeDatabase(files, queue, diagnostics: log),
+            new LocalSocialLogin(queue, device.UniqueId, files, log),
             apple: null,
             new JsonLinesAnalytics(files, time, diagnostics: log),
             new JsonLinesAttribution(files, time, diagnostics: log),
             new AbsentTrackingConsent(queue),
             new RecordingNotifications(log),
-            new ScriptedAdMediation(queue) { RewardedAvailableOnInit = settings.RewardedVideoAvailable });
+            new ScriptedAdMediation(queue) { RewardedAvailableOnInit = settings.RewardedVideoAvailable })
+        {
+            // Unconfirmed purchases are kept in the data folder and reported again at the next start.
+            Store = new ScriptedStore(queue, settings.StoreProducts, files),
+        };
     }
 
     /// <summary>A full set of fakes posting to <paramref name="queue"/>; use <see cref="FakePorts"/> to script them.</summary>
     public static PlatformPorts CreateFakes(MainThreadQueue queue) => new FakePorts(queue).Ports;
 
-    /// <summary>Saves pending preferences and releases what the ports hold (the HTTP client).</summary>
+    /// <summary>Saves pending preferences and releases what the ports hold (the HTTP clients).</summary>
     public void Dispose()
     {
         Preferences.Save();
         (Http as IDisposable)?.Dispose();
+        (Database as IDisposable)?.Dispose();
     }
 }

@@ -47,16 +47,8 @@ public sealed class SceneSystem
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
-    /// <summary>Names of the registered scenes, in ordinal order.</summary>
-    public IReadOnlyList<string> RegisteredNames
-    {
-        get
-        {
-            var names = builders.Keys.ToArray();
-            Array.Sort(names, StringComparer.Ordinal);
-            return names;
-        }
-    }
+    /// <summary>The names of the registered scenes, in ordinal order.</summary>
+    public IReadOnlyList<string> RegisteredNames => builders.Keys.Order(StringComparer.Ordinal).ToArray();
 
     /// <summary>The template space: pop-ups and other objects kept to be copied.</summary>
     public Scene Templates => templates;

@@ -4,8 +4,6 @@ public enum ViewInputKind
 {
     /// <summary>Pointer went down at (X, Y) in the reference frame.</summary>
     Press,
-    /// <summary>The pressed pointer moved to (X, Y): a drag.</summary>
-    Move,
     /// <summary>Pointer went up at (X, Y).</summary>
     Release,
     /// <summary>Press and release at (X, Y).</summary>
@@ -13,6 +11,8 @@ public enum ViewInputKind
     Back,
     Pause,
     Resume,
+    /// <summary>The pointer that is down moved to (X, Y); far enough from its press it drags (scroll views).</summary>
+    Move,
 }
 
 /// <summary>One input from the view, in reference-frame coordinates.</summary>

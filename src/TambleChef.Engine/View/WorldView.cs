@@ -105,11 +105,11 @@ public sealed partial class WorldView : IViewSource
             case ViewInputKind.Press:
                 queue.QueuePointerDown(PointerId, FrameToScreen(input.X, input.Y));
                 break;
-            case ViewInputKind.Move:
-                // The input system has no pointer move yet: drags reach the world as their press and release.
-                break;
             case ViewInputKind.Release:
                 queue.QueuePointerUp(PointerId, FrameToScreen(input.X, input.Y));
+                break;
+            case ViewInputKind.Move:
+                queue.QueuePointerMove(PointerId, FrameToScreen(input.X, input.Y));
                 break;
             case ViewInputKind.Tap:
                 queue.QueueTap(FrameToScreen(input.X, input.Y));

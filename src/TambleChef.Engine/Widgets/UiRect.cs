@@ -45,13 +45,25 @@ public sealed class UiRect : Component, IInterfaceHitTarget
     /// <summary>Swallows taps that land on it (dimmed layers, pop-up backgrounds), so nothing under it is reached.</summary>
     public bool BlocksTaps { get; set; }
 
+    /// <summary>
+    /// The point of the rect its anchored position places: (0, 0) bottom left, (1, 1) top right, the centre by
+    /// default. Children are placed from it too.
+    /// </summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
     /// <summary>Centre in the space of the root transform (canvas units for an overlay canvas at the origin).</summary>
     public Vector2 WorldCenter
     {
         get
         {
             var p = Transform.Position;
-            return new Vector2(p.X, p.Y);
+            if (Pivot.X == 0.5f && Pivot.Y == 0.5f)
+            {
+                return new Vector2(p.X, p.Y);
+            }
+
+            var s = Transform.LossyScale;
+            return new Vector2(p.X + (0.5f - Pivot.X) * Size.X * s.X, p.Y + (0.5f - Pivot.Y) * Size.Y * s.Y);
         }
     }
 

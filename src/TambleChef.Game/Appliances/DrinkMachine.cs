@@ -26,6 +26,13 @@ public abstract class DrinkMachine : Machine
 
     protected virtual IEnumerator SetUp()
     {
+        // Not yet the player's: nothing shows and nothing is poured, so no glass stands out for a drink nobody orders.
+        if (!MachineParts.IsMachineUnlocked(id, isEvent))
+        {
+            GameObject.SetActive(false);
+            yield break;
+        }
+
         workDuration = MachineParts.WorkTime(id, isEvent, workDuration);
         state = MachineStates.Standby;
         activeClock = MachineParts.SpawnClock(clockTemplate, clockPos, Transform);

@@ -169,6 +169,26 @@ public static class KitchenKit
         return machine;
     }
 
+    /// <summary>
+    /// A second skeleton under <paramref name="owner"/> that animates the appliance's body, apart from the food's,
+    /// with skins "1" to "3" for the appliance's level.
+    /// </summary>
+    public static MachineAnimationController BuildBodyAnimation(GameObject owner, string dataName, params string[] animations)
+    {
+        var body = new GameObject("Body", owner.Transform);
+        var data = new SkeletonData(dataName).WithSkins("1", "2", "3");
+        foreach (var anim in animations)
+        {
+            data.WithAnimation(anim, 1f);
+        }
+
+        var skeleton = body.AddComponent<SkeletonAnimation>();
+        skeleton.SkeletonData = data;
+        var wrapper = body.AddComponent<MachineAnimationController>();
+        wrapper.skeletonAnimation = skeleton;
+        return wrapper;
+    }
+
     /// <summary>An ingredient holder feeding <paramref name="machines"/> in that order; child 0 holds its contents.</summary>
     public static IngredientHolder BuildHolder(string name, Transform parent, Vector3 position, int ingredientId, Machine[] machines)
     {

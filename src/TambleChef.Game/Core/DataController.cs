@@ -94,24 +94,50 @@ public sealed class DataController : Behaviour
         var file = SaveFile;
         if (!file.Exists())
         {
+            SettlePurchases(null);
             ResetData();
             return;
         }
 
         GameData record;
+        string text;
         try
         {
-            record = file.ReadRecord<GameData>();
+            text = file.Read();
         }
         catch (Exception e)
         {
             Log.Error($"Cant read player data from {SaveFileName}, starting a new record: {e.Message}");
+            SettlePurchases(null);
             ResetData();
             return;
         }
+        try
+        {
+            record = JsonRecords.FromJson<GameData>(text);
+        }
+        catch (Exception e)
+        {
+            file.MarkUnreadable();
+            Log.Error($"Cant read player data from {SaveFileName}, starting a new record: {e.Message}");
+            SettlePurchases(null);
+            ResetData();
+            return;
+        }
+        // Before anything writes the save again: a purchase a killed run left half done is settled against it.
+        SettlePurchases(text);
 
         MergeConfiguration(record);
         gameData = record;
+    }
+
+    static void SettlePurchases(string? saveText)
+    {
+        var ledger = PurchaseLedger.Current;
+        foreach (var entry in ledger.SettleAfterLoad(saveText))
+            PurchaseFlow.Settled(entry);
+        foreach (var entry in ledger.Dropped)
+            PurchaseFlow.Undone(entry);
     }
 
     /// <summary>Brings a stored record (the file's or a downloaded one) in line with the configuration read.</summary>
@@ -188,11 +214,20 @@ public sealed class DataController : Behaviour
         {
             var record = gameData;
             if (record is null) return;
-            record.SaveTime = Time.LocalNow.Ticks;
+            StampSaveTime(record);
             if (!WriteRecord(record)) return;
             if (postData) DatabaseController.Instance?.PostData();
         }, realTime: true, owner: this);
     }
+
+    static void StampSaveTime(GameData record)
+    {
+        record.SaveTime = Time.LocalNow.Ticks;
+        record.SaveTimeUtc = Math.Max(Time.UtcNow.Ticks, record.SaveTimeUtc + 1);
+    }
+
+    /// <summary>Tells the screens that show the currencies to read them again (the record was replaced as a whole).</summary>
+    public void NotifyDataChanged() => onDataChange?.Invoke();
 
     /// <summary>Makes the given record the live one and writes it at once; no stamp, no cloud post.</summary>
     public void SaveData(GameData record)
@@ -202,13 +237,29 @@ public sealed class DataController : Behaviour
         WriteRecord(record);
     }
 
+    /// <summary>Writes the live record now, stamped, and posts it to the cloud when asked; false when the write failed.</summary>
+    public bool SaveNow(bool postData)
+    {
+        var record = gameData;
+        if (record is null) return false;
+        record.SaveTime = Time.LocalNow.Ticks;
+        if (!WriteRecord(record)) return false;
+        if (postData) DatabaseController.Instance?.PostData();
+        return true;
+    }
+
     bool WriteRecord(GameData record)
     {
         var file = SaveFile;
         bool keptAside = file.KeepAsidePending;
         try
         {
-            file.Write(JsonRecords.ToJson(record));
+            var text = JsonRecords.ToJson(record);
+            // Grants waiting for this write are journalled with the text they are in.
+            var ledger = PurchaseLedger.Current;
+            ledger.BeforeSaveWrite(text);
+            file.Write(text);
+            ledger.AfterSaveWrite();
             if (keptAside) Log.Warning($"The unreadable {SaveFileName} was kept as {SaveFileName}.bad");
             return true;
         }
@@ -292,7 +343,7 @@ public sealed class DataController : Behaviour
         string userId = gameData?.userID ?? "";
         var record = NewRecord();
         record.userID = userId;
-        record.SaveTime = Time.LocalNow.Ticks;
+        StampSaveTime(record);
         gameData = record;
         if (WriteRecord(record)) DatabaseController.Instance?.PostData();
         LoadLocalData();
@@ -314,6 +365,7 @@ public sealed class DataController : Behaviour
         get => Data.gold;
         set
         {
+            value = Saturating.Unwrap(Data.gold, value);
             MessageManager.Instance?.SendMessage(new Message(CookingMessageType.OnCoinChange, [value - Data.gold]));
             Data.gold = value;
             onDataChange?.Invoke();
@@ -325,10 +377,16 @@ public sealed class DataController : Behaviour
         get => Data.ruby;
         set
         {
-            Data.ruby = value;
+            Data.ruby = Saturating.Unwrap(Data.ruby, value);
             onDataChange?.Invoke();
         }
     }
+
+    /// <summary>Adds rubies, stopping at the largest count instead of wrapping.</summary>
+    public void AddRuby(int amount) => Ruby = Saturating.Add(Data.ruby, amount);
+
+    /// <summary>Adds coins, stopping at the largest count instead of wrapping.</summary>
+    public void AddGold(int amount) => Gold = Saturating.Add(Data.gold, amount);
 
     public int Level => Data.Level;
 
@@ -372,13 +430,14 @@ public sealed class DataController : Behaviour
     /// <summary>Lengthens a running period; onto an expired one the minutes start a new period now.</summary>
     public void AddUnlimitedEnergy(int minutes)
     {
+        int seconds = Saturating.Multiply(minutes, 60);
         if (!IsUnlimitedEnergy())
         {
             Data.unlimitedEnergyTimeStamp = UtcStamp();
-            Data.unlimitedEnergyTime = Math.Max(0, minutes * 60);
+            Data.unlimitedEnergyTime = Math.Max(0, seconds);
             return;
         }
-        Data.unlimitedEnergyTime += minutes * 60;
+        Data.unlimitedEnergyTime = Math.Max(0, Saturating.Add(Data.unlimitedEnergyTime, seconds));
     }
 
     public bool IsUnlimitedEnergy()

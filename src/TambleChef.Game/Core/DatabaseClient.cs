@@ -37,6 +37,19 @@ public sealed class DatabaseClient
     public bool IsEmpty => ClientID == NoClient || GameData is null;
 
     /// <summary>
+    /// The time rule of one account: true when the device's save is not later than this (cloud) record, so the
+    /// cloud copy is taken. Compared on the UTC stamps where both saves carry one (a local clock jumps with time
+    /// zones and daylight saving), else on the local save times.
+    /// </summary>
+    public bool IsAtLeastAsLateAs(GameData local)
+    {
+        ArgumentNullException.ThrowIfNull(local);
+        long cloudUtc = GameData?.SaveTimeUtc ?? 0;
+        if (local.SaveTimeUtc > 0 && cloudUtc > 0) return local.SaveTimeUtc <= cloudUtc;
+        return local.SaveTime <= DateTime;
+    }
+
+    /// <summary>
     /// 1 when this (cloud) save is at least the other on every measure, -1 when the other is at least
     /// this one (so equal saves give -1), 0 when neither or when a total met a missing entry.
     /// </summary>

@@ -66,6 +66,24 @@ public sealed class DatabaseController : Behaviour
 
     bool signingIn;
 
+    // The account's cloud value as last seen in this run: its version tag (null: unknown, so the next write
+    // reads first) and its save, the copy this device and the cloud last agreed on.
+    string? cloudETag;
+    GameData? agreed;
+
+    // The version tag of the value a sign-in read, published before the flag that announces the read.
+    string? downloadedETag;
+
+    // One cloud write at a time; saves asked for meanwhile are written once it is answered.
+    bool writing;
+    bool writeWanted;
+
+    // Steps of the cloud write's answers, run by the per-frame step (answers may come from worker threads).
+    readonly ConcurrentQueue<Action> syncSteps = new();
+
+    /// <summary>Writes refused because the cloud copy had changed since it was read, in this run.</summary>
+    public int conflictCount;
+
     /// <summary>The current cloud record: "null" ClientID until one is downloaded in the running sign-in.</summary>
     public DatabaseClient Data => Volatile.Read(ref data);
 
@@ -75,6 +93,13 @@ public sealed class DatabaseController : Behaviour
     public bool PullDataRaised => Volatile.Read(ref pulldata) == 1;
     public bool NoServerDataRaised => Volatile.Read(ref isNoServerData) == 1;
     public bool DataReadyRaised => Volatile.Read(ref dataReady) == 1;
+
+    /// <summary>Whether a cloud write is waiting for its answer.</summary>
+    public bool IsWriting => writing;
+
+    /// <summary>The signed-in account's id while the player is not a guest; null otherwise.</summary>
+    public string? SignedInAccountId =>
+        Prefs.GetInt(LOGIN_TYPE, 0) != GuestLoginType && auth?.CurrentUserId is { Length: > 0 } id ? id : null;
 
     protected override void Awake()
     {
@@ -118,29 +143,142 @@ public sealed class DatabaseController : Behaviour
     /// <summary>
     /// Writes the cloud record of the current save under the authenticated account. Nothing for a guest,
     /// with nobody signed in, for a save without a user id, or while a sign-in is still undecided (the
-    /// write would replace the record being downloaded).
+    /// write would replace the record being downloaded). The write only replaces the cloud copy this
+    /// device last saw; when another device changed it meanwhile, the two are decided again (see <see cref="OnCloudSeen"/>).
     /// </summary>
     public void PostData()
     {
         if (Prefs.GetInt(LOGIN_TYPE, 0) == GuestLoginType) return;
         postCount++;
-        if (signingIn) return;
+        Sync();
+    }
+
+    void Sync()
+    {
+        if (signingIn || Prefs.GetInt(LOGIN_TYPE, 0) == GuestLoginType) return;
         var userId = auth?.CurrentUserId;
         if (string.IsNullOrEmpty(userId)) return;
         var save = DataController.Instance?.gameData;
         if (save is null || string.IsNullOrEmpty(save.userID)) return;
+        if (writing)
+        {
+            writeWanted = true;
+            return;
+        }
 
-        var record = new DatabaseClient(userId, save.SaveTime, save);
+        writing = true;
+        int mine = attempt;
+        if (cloudETag is null)
+        {
+            // Nothing seen of the cloud copy in this run: look before replacing it.
+            Database.Read(userId, read => syncSteps.Enqueue(() => OnCloudSeen(mine, userId, read)));
+            return;
+        }
+
+        Write(mine, userId, save);
+    }
+
+    void Write(int mine, string userId, GameData save)
+    {
+        string json;
         try
         {
-            Database.WriteRawJson(userId, JsonRecords.ToJson(record));
+            json = JsonRecords.ToJson(new DatabaseClient(userId, save.SaveTime, save));
+            Database.WriteRawJson(userId, json, cloudETag, result => syncSteps.Enqueue(() => OnWritten(mine, userId, json, result)));
             writeCount++;
         }
         catch (Exception e)
         {
             // Fire and forget: the next save writes the whole record again.
             Log.Warning("Cloud copy not written: " + e.Message);
+            FinishWrite();
         }
+    }
+
+    void OnWritten(int mine, string userId, string json, DbWrite result)
+    {
+        if (mine != attempt) return;
+        if (result.Written)
+        {
+            cloudETag = result.ETag;
+            agreed = TryParse(json, out var written) ? written.GameData : null;
+            Remember(userId);
+            FinishWrite();
+        }
+        else if (result.Conflict && result.Current is { } current)
+        {
+            conflictCount++;
+            Log.Info("The cloud copy changed since this device saw it; deciding again");
+            OnCloudSeen(mine, userId, current);
+        }
+        else
+        {
+            Log.Warning("Cloud copy not written: " + (result.Fault?.Message ?? "no answer"));
+            FinishWrite();
+        }
+    }
+
+    /// <summary>
+    /// The cloud value as it is now, before a write: nothing of this account there, and the device's save goes
+    /// up; else the time rule picks the save that goes on, and the other one's gains since the copy both last
+    /// agreed on are added to it, so neither device's progress is lost. A failed read keeps the device's save.
+    /// </summary>
+    void OnCloudSeen(int mine, string userId, DbRead read)
+    {
+        if (mine != attempt) return;
+        var dataController = DataController.Instance;
+        var local = dataController?.gameData;
+        if (signingIn || dataController is null || local is null)
+        {
+            FinishWrite();
+            return;
+        }
+
+        if (read.Fault is not null)
+        {
+            Log.Warning("Cant check the cloud copy, keeping the device's save: " + read.Fault.Message);
+            FinishWrite();
+            return;
+        }
+
+        cloudETag = read.ETag;
+        if (!read.Exists || !TryParse(read.RawJson, out var cloud) || cloud.ClientID != userId)
+        {
+            // Nothing of this account's there to keep: the device's save goes up (unconditionally to a store without tags).
+            Write(mine, userId, local);
+            return;
+        }
+
+        var theirs = cloud.GameData!;
+        dataController.MergeConfiguration(theirs);
+        bool cloudWins = cloud.IsAtLeastAsLateAs(local);
+        GameData result = agreed is { } before
+            ? (cloudWins ? CloudMerge.Merge(theirs, local, before) : CloudMerge.Merge(local, theirs, before))
+            : (cloudWins ? theirs : local);
+        agreed = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(theirs));
+        Remember(userId);
+        result.userID = userId;
+        if (!ReferenceEquals(result, local))
+        {
+            dataController.SaveData(result);
+            dataController.NotifyDataChanged();
+        }
+
+        if (JsonRecords.ToJson(result) == JsonRecords.ToJson(theirs))
+        {
+            FinishWrite();
+            return;
+        }
+
+        Write(mine, userId, result);
+    }
+
+    void FinishWrite()
+    {
+        writing = false;
+        if (!writeWanted) return;
+        writeWanted = false;
+        Sync();
     }
 
     // ===================================================================== social sign-in
@@ -225,6 +363,22 @@ public sealed class DatabaseController : Behaviour
         ReadAccount(attempt, userId);
     }
 
+    /// <summary>
+    /// Play with an account kept from an earlier run: its cloud copy is read and decided as at sign-in, so
+    /// progress another device made meanwhile comes along and the next write knows what it replaces.
+    /// False (nothing done) for a guest or when the account is gone.
+    /// </summary>
+    public bool ResumeSignIn()
+    {
+        if (signingIn) return true;
+        var userId = auth?.CurrentUserId;
+        if (Prefs.GetInt(LOGIN_TYPE, 0) != SignedInLoginType || string.IsNullOrEmpty(userId)) return false;
+        SpawnLoadingOverlay();
+        BeginSignIn();
+        ReadAccount(attempt, userId);
+        return true;
+    }
+
     /// <summary>The Apple path ended without a signed-in account; the caller loads the device's save.</summary>
     internal void AbandonSignIn() => EndSignIn();
 
@@ -236,7 +390,12 @@ public sealed class DatabaseController : Behaviour
         Database.Read(userId, read =>
         {
             if (mine != Volatile.Read(ref attempt)) return;
-            if (read.Fault is not null) Raise(ref dataReady);
+            Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
+            if (read.Fault is not null)
+            {
+                completionLog.Enqueue(DownloadFailedLine + ": " + read.Fault.Message);
+                Raise(ref dataReady);
+            }
             else if (read.Exists) Raise(ref pulldata);
             else Raise(ref isNoServerData);
         });
@@ -249,6 +408,7 @@ public sealed class DatabaseController : Behaviour
         Database.Read(userId, read =>
         {
             if (mine != Volatile.Read(ref attempt)) return;
+            Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
             if (read.Fault is null && TryParse(read.RawJson, out var record))
                 Volatile.Write(ref data, record);
             else
@@ -278,6 +438,7 @@ public sealed class DatabaseController : Behaviour
     protected override void Update()
     {
         while (completionLog.TryDequeue(out var line)) Log.Warning(line);
+        while (syncSteps.TryDequeue(out var step)) step();
 
         var dataController = DataController.Instance;
         var userId = Volatile.Read(ref signedInUserId);
@@ -287,6 +448,9 @@ public sealed class DatabaseController : Behaviour
             // A new account: the device's save becomes its first record with the next cloud post.
             Prefs.SetInt(LOGIN_TYPE, SignedInLoginType);
             EndSignIn();
+            cloudETag = Volatile.Read(ref downloadedETag);
+            agreed = null;
+            CloudAgreedCopy.Clear();
             dataController?.LoadLocalData();
             dataController?.PrepareGameData();
             if (userId is not null) dataController?.SaveUserID(userId);
@@ -328,6 +492,12 @@ public sealed class DatabaseController : Behaviour
             Volatile.Write(ref data, cloud);
         }
 
+        // What was read is what the next write may replace; a failed read leaves it unknown.
+        var kept = userId is null ? null : CloudAgreedCopy.Load(userId);
+        cloudETag = Volatile.Read(ref downloadedETag);
+        agreed = cloud.IsEmpty ? null : JsonRecords.FromJson<GameData>(JsonRecords.ToJson(cloud.GameData));
+        if (userId is not null) Remember(userId);
+
         if (cloud.IsEmpty || local is null)
         {
             EndSignIn();
@@ -363,12 +533,42 @@ public sealed class DatabaseController : Behaviour
             return;
         }
 
-        if (local.SaveTime <= cloud.DateTime) ProgressAfterLogin(true);
+        if (kept is { save: { } before } && cloudETag is not null && kept.etag != cloudETag)
+        {
+            TakeBoth(cloud, local, before);
+            return;
+        }
+
+        if (cloud.IsAtLeastAsLateAs(local)) ProgressAfterLogin(true);
         else
         {
             EndSignIn();
             dataController!.PrepareGameData();
         }
+    }
+
+    /// <summary>
+    /// The cloud copy changed since this device last agreed with it, and the device may have saved since too:
+    /// the save that wins by the time rule goes on with the other one's gains added, and goes up when it holds
+    /// more than the cloud copy.
+    /// </summary>
+    void TakeBoth(DatabaseClient cloud, GameData local, GameData before)
+    {
+        EndSignIn();
+        var dataController = DataController.Instance!;
+        var theirs = cloud.GameData!;
+        dataController.MergeConfiguration(theirs);
+        var merged = cloud.IsAtLeastAsLateAs(local) ? CloudMerge.Merge(theirs, local, before) : CloudMerge.Merge(local, theirs, before);
+        merged.userID = cloud.ClientID;
+        dataController.SaveData(merged);
+        dataController.PrepareGameData();
+        if (JsonRecords.ToJson(merged) != JsonRecords.ToJson(theirs)) Sync();
+    }
+
+    // Keeps the copy this device now agrees with for later runs; forgets it when nothing is known.
+    void Remember(string userId)
+    {
+        if (cloudETag is { } etag && agreed is { } copy) CloudAgreedCopy.Store(userId, etag, copy);
     }
 
     /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>
@@ -403,6 +603,8 @@ public sealed class DatabaseController : Behaviour
 
     public void LogOutFacebook()
     {
+        ForgetCloudCopy();
+        CloudAgreedCopy.Clear();
         Volatile.Write(ref data, new DatabaseClient());
         var levels = LevelDataController.Instance;
         if (levels is not null) levels.lastestPassedLevel = null;
@@ -413,6 +615,8 @@ public sealed class DatabaseController : Behaviour
 
     public void LogoutAppleId()
     {
+        ForgetCloudCopy();
+        CloudAgreedCopy.Clear();
         Prefs.SetInt(LOGIN_TYPE, GuestLoginType);
         auth?.SignOut();
     }
@@ -436,9 +640,21 @@ public sealed class DatabaseController : Behaviour
 
     // ===================================================================== attempts
 
+    // Answers of writes still under way belong to the account being left; they are dropped.
+    void ForgetCloudCopy()
+    {
+        Interlocked.Increment(ref attempt);
+        cloudETag = null;
+        agreed = null;
+        writing = false;
+        writeWanted = false;
+        Volatile.Write(ref downloadedETag, null);
+    }
+
     // Every sign-in starts with an empty record slot, so a failed download means "nothing downloaded".
     void BeginSignIn()
     {
+        ForgetCloudCopy();
         signingIn = true;
         Interlocked.Increment(ref attempt);
         Volatile.Write(ref signedInUserId, null);

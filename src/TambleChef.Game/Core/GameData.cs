@@ -42,6 +42,12 @@ public sealed class GameData
     public int pbRuby;
     public int hasAllowATT;
 
+    /// <summary>
+    /// UTC clock at the last delayed save, in ticks; never earlier than the save before it, so a clock moved
+    /// back or a new time zone cannot make this device's newer save look older. 0 in saves made before it was kept.
+    /// </summary>
+    public long SaveTimeUtc;
+
     int playerTier;
 
     public const int BASE_LEVEL_TIER1 = 350;
@@ -252,7 +258,7 @@ public sealed class GameData
         {
             if (state.id == itemId)
             {
-                state.quantity += amount;
+                state.quantity = Saturating.Add(state.quantity, amount);
                 return;
             }
         }

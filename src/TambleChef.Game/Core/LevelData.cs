@@ -10,6 +10,13 @@ public sealed class LevelData
     public int chapter = 1;
     public int id = 1;
     public int key = 1;
+
+    /// <summary>
+    /// Content intent, not read in play: how many steps of the restaurant's recommended upgrade order
+    /// (`shopUpgradeProgress`) a player is expected to have bought when playing this level: the steps that the
+    /// coins of the restaurant's earlier levels pay for, each of their stages won once at its smallest reward.
+    /// </summary>
+    public int upgradeSteps;
     public int[] objectiveType = [1, 1, 1];
     public int[] objective = [10, 10, 10];
     public int[] limitType = [1, 1, 1];

@@ -8,7 +8,8 @@ namespace TambleChef.Game.Core;
 /// <summary>
 /// The "Login" scene shown at every launch: play as guest, sign in through the social network, or sign in
 /// with Apple where the platform has it. Play loads the player's data, which leaves the scene; the first
-/// Play on a device also makes the player a guest with the device id as user id.
+/// Play on a device also makes the player a guest with the device id as user id. With an account kept from
+/// an earlier run, Play reads its cloud copy first, as a sign-in does.
 /// </summary>
 public sealed class LoginController : Behaviour
 {
@@ -35,6 +36,18 @@ public sealed class LoginController : Behaviour
 
         isClicked = true;
         var data = DataController.Instance;
+        var cloud = DatabaseController.Instance;
+        if (Prefs.GetInt(LoginTypeKey, 0) == DatabaseController.SignedInLoginType && cloud is not null && cloud.auth?.CurrentUserId is null)
+        {
+            // The account kept from an earlier run is gone: the player goes on as a guest and may sign in again.
+            Prefs.SetInt(LoginTypeKey, GuestLoginType);
+        }
+
+        if (cloud?.ResumeSignIn() == true)
+        {
+            return;
+        }
+
         data?.LoadData();
         if (!Prefs.HasKey(LoginTypeKey))
         {

@@ -15,6 +15,12 @@ public sealed record ServiceSettings
     /// <summary>Scheme and host of the cross-promotion service, e.g. "https://promo.example.com"; empty: no campaigns fetched.</summary>
     public string CrossPromotionBaseUrl { get; init; } = "";
 
+    /// <summary>Scheme and host of the storage that serves the subscription page.</summary>
+    public string SubscriptionBaseUrl { get; init; } = "";
+
+    /// <summary>Scheme and host of the maker's site, home of the privacy policy.</summary>
+    public string MakerSiteBaseUrl { get; init; } = "";
+
     /// <summary>The attribution service's developer key (22 letters and digits).</summary>
     public string AttributionDevKey { get; init; } = "";
 }

@@ -5,8 +5,8 @@ internal static class ShellData
 {
     public static bool IsTestUser => DataController.Instance?.IsTestUser ?? false;
 
-    /// <summary>The cloud record's client id once the cloud save keeps one; null reads as "null" in records.</summary>
-    public static string? CloudClientId => null;
+    /// <summary>The cloud client id: the signed-in account's id; null (read as "null" in records) for a guest.</summary>
+    public static string? CloudClientId => DatabaseController.Instance?.SignedInAccountId;
 
     /// <summary>Marks the subscription in memory; the next save writes it.</summary>
     public static void MarkSubscribed()

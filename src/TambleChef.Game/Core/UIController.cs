@@ -72,6 +72,12 @@ public sealed class UIController : Behaviour
             return;
         }
 
+        // A purchase is under way: the panel that sells it stays until the store answers.
+        if (Shop.IAPTransactionStatus.Instance is { IsProcessing: true })
+        {
+            return;
+        }
+
         var top = GetCurrentUi();
         if (top is null)
         {

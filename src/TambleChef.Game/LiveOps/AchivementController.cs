@@ -20,7 +20,13 @@ public sealed class AchivementController : Behaviour, IMessageHandle
     [
         CookingMessageType.OnCombo3, CookingMessageType.OnCombo4, CookingMessageType.OnCombo5,
         CookingMessageType.OnOrderCompleted, CookingMessageType.OnHeartReceived, CookingMessageType.OnCoinChange,
+        CookingMessageType.OnFoodServed, CookingMessageType.OnGameEnd, CookingMessageType.OnUseItem, CookingMessageType.OnWinGame,
     ];
+
+    /// <summary>Boosters used for the level being played: those taken at its launch and the continue offers'.</summary>
+    readonly List<int> usedInLevel = new();
+
+    bool levelEnded;
 
     public static AchivementController? Instance => WorldSingleton<AchivementController>.Get();
 
@@ -204,6 +210,15 @@ public sealed class AchivementController : Behaviour, IMessageHandle
         entry.CurrentValue += 1;
     }
 
+    /// <summary>The boosters a won level was played with: those chosen before it and those used during it, each once.</summary>
+    List<int> BoostersOfTheLevel()
+    {
+        var all = new List<int>(LevelDataController.Instance?.items ?? []);
+        all.AddRange(usedInLevel);
+        usedInLevel.Clear();
+        return all.Distinct().ToList();
+    }
+
     /// <summary>The side menu's badge: some achievement has a tier ready to claim.</summary>
     public bool CheckAchivementNotification()
     {
@@ -228,6 +243,16 @@ public sealed class AchivementController : Behaviour, IMessageHandle
             case CookingMessageType.OnOrderCompleted: OnCustomerServed(); break;
             case CookingMessageType.OnHeartReceived: OnCollectLike(); break;
             case CookingMessageType.OnCoinChange when message.data is [int change, ..] && change > 0: OnEarnCoin(change); break;
+            case CookingMessageType.OnFoodServed when message.data is [int dish, ..]: OnServeFood(dish); break;
+            case CookingMessageType.OnGameEnd: levelEnded = true; break;
+            case CookingMessageType.OnUseItem when message.data is [int item, ..]:
+                // The boosters of a launch are taken on the menu, before the level starts: a use after a level's
+                // end belongs to the next one.
+                if (levelEnded) usedInLevel.Clear();
+                levelEnded = false;
+                usedInLevel.Add(item);
+                break;
+            case CookingMessageType.OnWinGame: OnWinUseItems(BoostersOfTheLevel()); break;
         }
     }
 }

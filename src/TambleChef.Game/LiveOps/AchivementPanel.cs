@@ -4,11 +4,12 @@ using System.Numerics;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
+using TambleChef.Game.Core;
 
 namespace TambleChef.Game.LiveOps;
 
-/// <summary>The achievement list; a menu pop-up outside the panel stack, so the back key leaves it alone.</summary>
-public sealed class AchivementPanel : Behaviour
+/// <summary>The achievement list; a panel of the stack, so the back key closes it before anything else.</summary>
+public sealed class AchivementPanel : UIView
 {
     public FrameAnimator? Anim;
     public ItemAchivement? pfEtemAchivement;
@@ -28,11 +29,13 @@ public sealed class AchivementPanel : Behaviour
 
     Routine? closing;
 
-    public void OnShow()
+    public override void OnShow()
     {
+        bool opening = !GameObject.ActiveSelf || closing is not null;
         StopRoutine(closing);
         closing = null;
         GameObject.SetActive(true);
+        if (opening) UIController.Instance?.PushUitoStack(this);
         Anim?.Play("Appear");
         var controller = AchivementController.Instance;
         if (controller is not null && pfEtemAchivement is not null)
@@ -90,9 +93,10 @@ public sealed class AchivementPanel : Behaviour
         LayOut();
     }
 
-    public void OnHide()
+    public override void OnHide()
     {
         if (closing is not null || !GameObject.ActiveSelf) return;
+        UIController.Instance?.PopUiOutStack();
         closing = StartRoutine(Close());
     }
 

@@ -32,6 +32,8 @@ public sealed class DailyBtnController : Behaviour
     public int rubyQuantity;
     public int time;
     public bool canClamed;
+
+    bool isNextDay;
     public int day;
 
     public void Init(int itemId, int quantity, int date, int ReceivedProgress, bool canDouble, Action? onCloseCallback)
@@ -55,7 +57,9 @@ public sealed class DailyBtnController : Behaviour
             if (itemSprite?.GetComponent<UiRect>() is { } itemRect) itemRect.Size = new Vector2(253, 143);
         }
 
-        // Only the next day, and only on a day without a claim yet.
+        // Only the next day, and only on a day without a claim yet; the tap asks the clock again, so a pop-up left
+        // open past midnight lets the next day be claimed.
+        isNextDay = isNext;
         canClamed = isNext && DailyRewardController.CanClaimReward;
         if (quantityLabelText is not null) quantityLabelText.Value = quantity.ToString(CultureInfo.InvariantCulture);
         this.onCloseCallback = onCloseCallback;
@@ -82,8 +86,9 @@ public sealed class DailyBtnController : Behaviour
 
     public void OnClick()
     {
-        if (!canClamed || !DailyRewardController.CanClaimReward) return;
+        if (!isNextDay || !DailyRewardController.CanClaimReward) return;
         canClamed = false;
+        isNextDay = false;
         var preferences = GamePorts.Preferences;
         int claimed = preferences.GetInt(DailyRewardController.ReceivedProgressKey, 0) + 1;
         preferences.SetInt(DailyRewardController.ReceivedProgressKey, claimed);
@@ -93,6 +98,7 @@ public sealed class DailyBtnController : Behaviour
             preferences.SetInt(DailyRewardController.WeeklyProgressKey, preferences.GetInt(DailyRewardController.WeeklyProgressKey, 0) + 1);
         }
         preferences.SetInt(DailyRewardController.LastReceivedDateKey, Time.LocalNow.DayOfYear);
+        preferences.SetInt(DailyRewardController.LastReceivedStampKey, DailyRewardController.UtcSeconds);
 
         onCloseCallback?.Invoke();
 

@@ -33,9 +33,29 @@ public sealed class DailyRewardController : UIView
 
     bool closing;
 
-    /// <summary>True when nothing was claimed yet today (local day of the year).</summary>
-    public static bool CanClaimReward =>
-        GamePorts.Preferences.GetInt(LastReceivedDateKey, -1) != Time.LocalNow.DayOfYear;
+    /// <summary>UTC seconds since 2000-01-01 of the last claim; 0 before the first.</summary>
+    public const string LastReceivedStampKey = "last_received_stamp";
+
+    /// <summary>
+    /// True when nothing was claimed yet today (local day of the year), and the clock does not read earlier than
+    /// the last claim: moving the clock back and forth gives no extra day. The same date a year or more later is a
+    /// new day too.
+    /// </summary>
+    public static bool CanClaimReward
+    {
+        get
+        {
+            var preferences = GamePorts.Preferences;
+            int stamp = preferences.GetInt(LastReceivedStampKey, 0);
+            int now = UtcSeconds;
+            if (stamp > 0 && now < stamp) return false;
+            if (preferences.GetInt(LastReceivedDateKey, -1) != Time.LocalNow.DayOfYear) return true;
+            return stamp > 0 && now - stamp > 2 * 86400;
+        }
+    }
+
+    /// <summary>Now on the UTC clock, whole seconds since 2000-01-01.</summary>
+    public static int UtcSeconds => (int)Math.Clamp(DataController.ConvertToUnixTime(Time.UtcNow), 0, int.MaxValue);
 
     /// <summary>Opens the pop-up from its template; the main menu's chain and the side menu call this.</summary>
     public static DailyRewardController Open(DailyRewardController template, Transform? parent)

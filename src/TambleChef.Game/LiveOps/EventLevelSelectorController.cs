@@ -17,7 +17,7 @@ namespace TambleChef.Game.LiveOps;
 /// The level map of one event restaurant: rows of three levels up to the end of the current segment,
 /// the segment box after its last level, the level detail and Play. One per event chapter in the menu.
 /// </summary>
-public sealed class EventLevelSelectorController : Behaviour
+public sealed class EventLevelSelectorController : UIView
 {
     public const float PlayDelay = 1f;
     public const float HideDelay = 0.2f;
@@ -88,7 +88,7 @@ public sealed class EventLevelSelectorController : Behaviour
         if (events is null) return;
         events.currentChapter = chapter;
         if (restaurantText is not null) restaurantText.Value = events.GetRestaurantById(chapter)?.restaurantName ?? "";
-        levelSelectPanel?.SetActive(true);
+        OpenOnStack();
 
         var last = LevelDataController.Instance?.lastestPassedLevel;
         var locks = events.GetLevelProgressUnlock(chapter);
@@ -236,11 +236,22 @@ public sealed class EventLevelSelectorController : Behaviour
         foreach (var id in levels?.items ?? []) data.UseItem(id, 1);
     }
 
+    /// <summary>
+    /// The buy-energy pop-up, over the map: the menu's camera canvas, where the energy bar opens it, lies under the
+    /// canvas that holds the map. A refill still plays the bar's gain effect.
+    /// </summary>
     void OpenBuyEnergy()
     {
-        if (FindObjectOfType<EnergyController>() is { } energy) energy.OpenBuyEnergyPanel();
-        else if (buyEnergyPanelTemplate is not null) EnergyPanelController.Spawn(buyEnergyPanelTemplate, cameraCanvas ?? Transform, null);
-        else Log.Info("No energy left and no buy-energy pop-up in the scene");
+        var energy = FindObjectOfType<EnergyController>();
+        var template = buyEnergyPanelTemplate ?? energy?.buyEnergyPanelTemplate;
+        if (template is null)
+        {
+            Log.Info("No energy left and no buy-energy pop-up in the scene");
+            return;
+        }
+
+        EnergyPanelController.Spawn(template, Transform.Parent ?? Transform, energy is null ? null : energy.PlayIncreaseEnergyEffect);
+        (energy?.mainMenuController ?? FindObjectOfType<MainMenuController>())?.setIndexTab(5);
     }
 
     // ----- the segment box
@@ -319,7 +330,34 @@ public sealed class EventLevelSelectorController : Behaviour
 
     // ----- closing
 
-    public void HidePanel() => StartRoutine(Hide());
+    public void HidePanel()
+    {
+        if (onStack)
+        {
+            onStack = false;
+            UIController.Instance?.PopUiOutStack();
+        }
+
+        StartRoutine(Hide());
+    }
+
+    /// <summary>The back key closes the map like its close button.</summary>
+    public override void OnHide() => HidePanel();
+
+    bool onStack;
+
+    // The map is a panel of the stack while it shows; opened again over itself it stays one entry.
+    void OpenOnStack()
+    {
+        if ((!onStack || UIController.Instance?.GetCurrentUi() is null) && UIController.Instance is { } ui)
+        {
+            int before = ui.StackLenght;
+            ui.PushUitoStack(this);
+            onStack = ui.StackLenght > before;
+        }
+
+        levelSelectPanel?.SetActive(true);
+    }
 
     IEnumerator Hide()
     {

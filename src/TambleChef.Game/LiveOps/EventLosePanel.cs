@@ -43,7 +43,7 @@ public class EventLosePanel : LosePanelController
     }
 
     /// <summary>Plays the event level again; the boosters of the first launch are not used again.</summary>
-    public new void OnClickReplay()
+    public override void OnClickReplay()
     {
         if (replaying) return;
         var data = DataController.Instance;

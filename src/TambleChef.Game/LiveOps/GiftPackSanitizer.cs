@@ -4,10 +4,15 @@ namespace TambleChef.Game.LiveOps;
 
 /// <summary>
 /// The gift reply comes from the network: it is cleaned before anything is paid. Missing arrays read as
-/// empty, unequal arrays are cut to the shorter, and only positive amounts of known boosters are kept.
+/// empty, unequal arrays are cut to the shorter, only positive amounts of known boosters are kept, and every
+/// amount is capped to a sane maximum, so a reply can never overflow the player's counters.
 /// </summary>
 public static class GiftPackSanitizer
 {
+    public const int MaxCurrency = 1_000_000;
+    public const int MaxUnlimitedMinutes = 525_600; // a year
+    public const int MaxBoosters = 10_000;
+
     public static GiftPack Clean(GiftPack? gift, Func<int, bool> isBooster)
     {
         ArgumentNullException.ThrowIfNull(isBooster);
@@ -19,9 +24,9 @@ public static class GiftPackSanitizer
             return clean;
         }
 
-        clean.RubyAmount = Math.Max(0, gift.RubyAmount);
-        clean.GoldAmount = Math.Max(0, gift.GoldAmount);
-        clean.UnlimitedEnergyTime = Math.Max(0, gift.UnlimitedEnergyTime);
+        clean.RubyAmount = Math.Clamp(gift.RubyAmount, 0, MaxCurrency);
+        clean.GoldAmount = Math.Clamp(gift.GoldAmount, 0, MaxCurrency);
+        clean.UnlimitedEnergyTime = Math.Clamp(gift.UnlimitedEnergyTime, 0, MaxUnlimitedMinutes);
         var ids = gift.ItemId ?? [];
         var amounts = gift.ItemAmount ?? [];
         var keptIds = new List<int>();
@@ -30,7 +35,7 @@ public static class GiftPackSanitizer
         {
             if (amounts[i] <= 0 || !isBooster(ids[i])) continue;
             keptIds.Add(ids[i]);
-            keptAmounts.Add(amounts[i]);
+            keptAmounts.Add(Math.Min(amounts[i], MaxBoosters));
         }
 
         clean.ItemId = keptIds.ToArray();

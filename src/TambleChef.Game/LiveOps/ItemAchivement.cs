@@ -72,7 +72,7 @@ public sealed class ItemAchivement : Behaviour
         if (d < 0 || d >= AchivementController.Tiers || entry.CurrentValue < definition.Target[d]) return;
         int rubies = definition.Reward[d];
         FindObjectOfType<MainMenuController>()?.IncreaseGem((imgRuby ?? Transform).Position, rubies);
-        data.Ruby += rubies;
+        data.AddRuby(rubies);
         data.SaveData(true);
         entry.idDone += 1;
         SetUpData();

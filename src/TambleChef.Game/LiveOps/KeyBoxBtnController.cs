@@ -207,7 +207,7 @@ public class KeyBoxBtnController : Behaviour
             Log.Warning("No reward pop-up in the scene; the key box pays directly");
             if (DataController.Instance is { gameData: not null } data)
             {
-                data.Ruby += BoxRubies;
+                data.AddRuby(BoxRubies);
                 data.SaveData(true);
             }
             map?.OnClickOpenLevelBox();

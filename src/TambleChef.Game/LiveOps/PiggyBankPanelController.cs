@@ -42,6 +42,9 @@ public sealed class PiggyBankPanelController : UIView
     /// <summary>The store product this bank size sells; a completion for another product grants nothing.</summary>
     public string productId = "";
 
+    /// <summary>The purchase button of <see cref="productId"/>; its last grant is the rubies the breaking shows.</summary>
+    public Shop.CookingIAPButton? purchaseButton;
+
     public bool ForceOpen { get; set; }
 
     /// <summary>True from the purchase until the bank is paid out; the panel cannot be closed meanwhile.</summary>
@@ -90,6 +93,9 @@ public sealed class PiggyBankPanelController : UIView
         }
     }
 
+    /// <summary>The purchase button's completion, bound in the scene.</summary>
+    public void OnPurchaseCompleted(StoreProduct product) => OnPurchaseCompleted(product.Id);
+
     /// <summary>The purchase button's completion: only the product this panel sells breaks the bank.</summary>
     public void OnPurchaseCompleted(string completedProductId)
     {
@@ -111,13 +117,19 @@ public sealed class PiggyBankPanelController : UIView
         ClaimReward();
     }
 
-    /// <summary>Purchase completed: breaks the bank and pays it, once.</summary>
+    /// <summary>
+    /// Purchase completed: the purchase flow has already paid the bank into the save and saved it; this plays the
+    /// breaking, once, then shows the rubies flying to the counter.
+    /// </summary>
     public void ClaimReward()
     {
         if (IsBreaking) return;
         IsBreaking = true;
+        paidRubies = purchaseButton?.LastGrant is { piggyBankSize: > 0 } grant ? grant.rubies : 0;
         StartRoutine(BreakBank());
     }
+
+    int paidRubies;
 
     IEnumerator BreakBank()
     {
@@ -128,22 +140,9 @@ public sealed class PiggyBankPanelController : UIView
         pigAnimator?.SetAnimation("break", false);
         yield return Wait.Seconds(4f);
 
-        if (Data is { } data)
-        {
-            int rubies = data.PbRuby;
-            var menu = FindObjectOfType<MainMenuController>();
-            if (menu is not null) menu.StartRoutine(menu._IncreaseGem(Transform.Position, rubies));
-            data.Ruby += rubies;
-            data.PbTimeDuration = 0;
-            data.isFirstOpenPB = true;
-            data.PbRuby = 0;
-            data.PbLevel += 1;
-            data.SaveData(true);
-            FindObjectOfType<PiggyBankBtnController>()?.SetupData();
-            APIController.Instance?.LogEventEarnRuby(rubies, "buy_IAP");
-            Services.Analytics.Log("tracking_piggy",
-                AnalyticsParam.Of("pack", "piggy" + data.PbLevel.ToString(CultureInfo.InvariantCulture)), AnalyticsParam.Of("amount", rubies));
-        }
+        var menu = FindObjectOfType<MainMenuController>();
+        if (menu is not null && paidRubies > 0) menu.StartRoutine(menu._IncreaseGem(Transform.Position, paidRubies));
+        FindObjectOfType<PiggyBankBtnController>()?.SetupData();
 
         closing = true;
         UIController.Instance?.PopUiOutStack();

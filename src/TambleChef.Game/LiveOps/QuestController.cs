@@ -80,7 +80,9 @@ public sealed class QuestController : Behaviour
         int activeCount = registerQuests.Count(q => q.isActivated);
         double now = DataController.ConvertToUnixTime(Time.UtcNow);
         double stamp = GamePorts.Preferences.GetFloat(QUEST_TIMESTAMP, 0f);
-        if (activeCount < 3 || now - stamp > RenewSeconds)
+        // A full set is one quest of each tier that has something to draw; a tier with nothing drawable must not
+        // make every launch draw again and wipe the progress.
+        if (activeCount < DrawableTiers() || now - stamp > RenewSeconds)
         {
             newQuestActived = true;
             ClaimState = false;
@@ -111,6 +113,10 @@ public sealed class QuestController : Behaviour
         foreach (var quest in activeQuests)
             if (!quest.isClaimed) quest.Register();
     }
+
+    /// <summary>How many of the tiers 1, 2 and 3 have a quest that may be drawn now.</summary>
+    public int DrawableTiers() =>
+        Enumerable.Range(1, 3).Count(tier => registerQuests.Any(q => q.tier == tier && q.MeetUnlockRequirement()));
 
     /// <summary>One drawable quest of each tier 1, 2, 3, each uniform among its tier; a tier with none is skipped.</summary>
     public List<Quest> DrawQuests()

@@ -90,7 +90,7 @@ public sealed class QuestElementController : Behaviour
         var position = claimBtn?.Transform.Position ?? Transform.Position;
         FindObjectOfType<MainMenuController>()?.IncreaseCoin(position, q.coinReward);
         QuestController.Instance!.ClaimQuest(questIndex);
-        data.Gold += q.coinReward;
+        data.AddGold(q.coinReward);
         data.SaveData(true);
         Redraw();
     }

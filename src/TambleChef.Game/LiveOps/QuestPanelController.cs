@@ -13,7 +13,7 @@ namespace TambleChef.Game.LiveOps;
 /// The quest panel: three rows, the countdown to the next set and the gift for a fully claimed set.
 /// Made from a template on the button's tap and destroyed when it closes; the back key leaves it alone.
 /// </summary>
-public sealed class QuestPanelController : Behaviour
+public sealed class QuestPanelController : UIView
 {
     public const int GiftEnergyMinutes = 30;
 
@@ -109,10 +109,16 @@ public sealed class QuestPanelController : Behaviour
         data.SaveData(true);
     }
 
+    // A panel of the stack, so the back key closes it before it offers to quit.
+    protected override void Start() => UIController.Instance?.PushUitoStack(this);
+
+    public override void OnHide() => OnClickClose();
+
     public void OnClickClose()
     {
         if (closing) return;
         closing = true;
+        UIController.Instance?.PopUiOutStack();
         StartRoutine(Close());
     }
 

@@ -50,17 +50,27 @@ public sealed class RewardPanelController : UIView
     public void Init(int _goldAmount, int _rubyAmount, int _unlimitEnergyTime, int[] _itemIds, int[] _itemAmounts,
         bool canDouble, string adsName, Action? closeCallBack)
     {
+        // Every payout shows above the pop-up it comes from (the shop, a key box, the daily reward).
+        Transform.SetAsLastSibling();
+        // A second payout before the claim joins the one on show: both bundles are granted at the claim.
+        bool pending = isOpen && canClaimReward;
         opening++;
         isOpen = true;
         multiple = 1;
-        tmpItemIds = new List<Items>();
-        foreach (var old in goList) Destroy(old);
-        goList = new List<GameObject>();
+        var kept = pending ? tmpItemIds : new List<Items>();
+        int keptCount = kept.Count;
+        if (!pending)
+        {
+            foreach (var old in goList) Destroy(old);
+            goList = new List<GameObject>();
+        }
+        tmpItemIds = kept;
         canClaimReward = true;
 
-        UIController.Instance?.PushUitoStack(this);
+        if (!pending) UIController.Instance?.PushUitoStack(this);
         AudioController.Instance?.PlaySfx(popUpClip);
-        onCloseCallback = closeCallBack;
+        var earlierCallback = pending ? onCloseCallback : null;
+        onCloseCallback = earlierCallback is null ? closeCallBack : closeCallBack is null ? earlierCallback : earlierCallback + closeCallBack;
 
         if (_goldAmount >= 1) tmpItemIds.Add(new Items(RewardIds.Coins, _goldAmount));
         if (_rubyAmount >= 1) tmpItemIds.Add(new Items(RewardIds.Rubies, _rubyAmount));
@@ -70,7 +80,7 @@ public sealed class RewardPanelController : UIView
         var amounts = _itemAmounts ?? [];
         for (int i = 0; i < Math.Min(ids.Length, amounts.Length); i++) tmpItemIds.Add(new Items(ids[i], amounts[i]));
 
-        foreach (var pair in tmpItemIds)
+        foreach (var pair in tmpItemIds.Skip(keptCount))
         {
             if (itemReward is null) break;
             var entry = Instantiate(itemReward, rewardLayer);
@@ -155,31 +165,31 @@ public sealed class RewardPanelController : UIView
 
     public void IncreaseGold(int gold)
     {
-        int amount = gold * multiple;
+        int amount = Saturating.Multiply(gold, multiple);
         APIController.Instance?.LogEventSpentGold(amount, "reward");
         Menu?.IncreaseCoin(Transform.Position, amount);
-        if (Data is { } data) data.Gold += amount;
+        Data?.AddGold(amount);
     }
 
     public void IncreaseRuby(int ruby)
     {
-        int amount = ruby * multiple;
+        int amount = Saturating.Multiply(ruby, multiple);
         APIController.Instance?.LogEventEarnRuby(amount, "reward");
         Menu?.IncreaseGem(Transform.Position, amount);
-        if (Data is { } data) data.Ruby += amount;
+        Data?.AddRuby(amount);
     }
 
     public void IncreaseEnergy(int time)
     {
         var energy = FindObjectOfType<EnergyController>();
         energy?.StopAllRoutines();
-        Data?.AddUnlimitedEnergy(time * multiple);
+        Data?.AddUnlimitedEnergy(Saturating.Multiply(time, multiple));
         energy?.PlayUnlimitedEnergyEffect();
     }
 
     public void InCreaseItem(int itemId, int quantity)
     {
-        int amount = quantity * multiple;
+        int amount = Saturating.Multiply(quantity, multiple);
         // A reward never takes stock away; an entry of 0 shows but grants nothing.
         if (amount > 0) Data?.AddItem(itemId, amount);
     }

@@ -32,13 +32,13 @@ public static class RewardPayout
         var amounts = itemAmounts ?? [];
         if (gold > 0)
         {
-            data.Gold += gold;
+            data.AddGold(gold);
             APIController.Instance?.LogEventSpentGold(gold, "reward");
         }
 
         if (ruby > 0)
         {
-            data.Ruby += ruby;
+            data.AddRuby(ruby);
             APIController.Instance?.LogEventEarnRuby(ruby, "reward");
         }
 

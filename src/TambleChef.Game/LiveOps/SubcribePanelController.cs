@@ -40,9 +40,19 @@ public sealed class SubcribePanelController : UIView
         if (openLinkBtn is not null) openLinkBtn.Interactable = state == 1;
     }
 
-    public void OnClickSubcribeLink() => Device.OpenUrl(subUrl);
+    /// <summary>The consent control's report as a switch: on is 1.</summary>
+    public void OnConsentChanged(bool on) => OnClickConfirm(on ? 1 : 0);
 
-    public void OnClickPolicy() => Device.OpenUrl(policyUrl);
+    public void OnClickSubcribeLink() => Open(subscribeHost, subUrl);
+
+    public void OnClickPolicy() => Open(policyHost, policyUrl);
+
+    // Without its host setting a link would be a bare path: nothing is opened.
+    static void Open(string host, string url)
+    {
+        if (string.IsNullOrWhiteSpace(host)) Engine.Logging.Log.Warning("No host set for " + url);
+        else Device.OpenUrl(url);
+    }
 
     public override void OnHide()
     {

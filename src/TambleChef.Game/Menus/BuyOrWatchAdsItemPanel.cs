@@ -31,6 +31,13 @@ public class BuyOrWatchAdsItemPanel : UIView
     public GameObject? buyButton;
     public GameObject? useButton;
     public FrameAnimator? anim;
+    public Image? itemIcon;
+    public Image? videoIcon;
+    public Sprite?[] itemSprites = new Sprite?[3];
+
+    /// <summary>The in-level ruby shop, opened beside the pop-up when rubies are short.</summary>
+    public GameObject? buyRubyPanelTemplate;
+
     public int itemId;
     public bool isWatchedAds;
     public int itemCost;
@@ -38,8 +45,13 @@ public class BuyOrWatchAdsItemPanel : UIView
     public GameController? gameController;
     public bool closed;
 
-    /// <summary>Set when a buy found too few rubies; the ruby purchase panel belongs to the shop.</summary>
+    /// <summary>Set when a buy found too few rubies.</summary>
     public bool shortOfRubies;
+
+    /// <summary>The ruby shop opened last from this pop-up.</summary>
+    public GameObject? openedRubyPanel;
+
+    private DataController? watched;
 
     public void Init(int id)
     {
@@ -66,6 +78,19 @@ public class BuyOrWatchAdsItemPanel : UIView
         SetText(description, text);
         SetText(videoDescription, video);
         SetText(tittle, title);
+        var icon = (ItemType)id switch
+        {
+            ItemType.Add_Customers => 0,
+            ItemType.Add_Seconds => 1,
+            ItemType.Second_Chance => 2,
+            _ => -1,
+        };
+        if (icon >= 0 && icon < itemSprites.Length)
+        {
+            if (itemIcon is not null) itemIcon.Sprite = itemSprites[icon];
+            if (videoIcon is not null) videoIcon.Sprite = itemSprites[icon];
+        }
+
         Prepare();
     }
 
@@ -81,10 +106,14 @@ public class BuyOrWatchAdsItemPanel : UIView
 
         endGameItemPanel ??= FindObjectOfType<EndGameItemPanel>();
         var data = DataController.Instance;
-        if (rubyText is not null && data?.gameData is not null)
+        // The ruby label follows the rubies while the pop-up lives, so a purchase in the ruby shop shows at once.
+        if (watched is null && data is not null)
         {
-            rubyText.Value = data.Ruby.ToString(CultureInfo.InvariantCulture);
+            watched = data;
+            data.onDataChange += UpdateRubyText;
         }
+
+        UpdateRubyText();
 
         var ads = AdsController.Instance;
         var canWatch = GamePorts.Device.IsNetworkReachable && ads is not null && ads.CanShowAds(adsName)
@@ -131,10 +160,56 @@ public class BuyOrWatchAdsItemPanel : UIView
         APIController.Instance?.LogEventSpentRuby(itemCost, Placement);
     }
 
+    public void UpdateRubyText()
+    {
+        if (rubyText is not null && DataController.Instance is { gameData: not null } data)
+        {
+            rubyText.Value = data.Ruby.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (watched is not null)
+        {
+            watched.onDataChange -= UpdateRubyText;
+            watched = null;
+        }
+    }
+
+    /// <summary>Opens the in-level ruby shop beside the pop-up, which stays open for a second try.</summary>
     public void OnClickBuyRuby()
     {
+        if (closed)
+        {
+            return;
+        }
+
         shortOfRubies = true;
-        Log.Info("Not enough rubies for continue item " + itemId);
+        if (openedRubyPanel is { IsAlive: true })
+        {
+            return;
+        }
+
+        if (buyRubyPanelTemplate is null)
+        {
+            Log.Info("No ruby shop for continue item " + itemId);
+            return;
+        }
+
+        openedRubyPanel = Instantiate(buyRubyPanelTemplate, Transform.Parent ?? Transform);
+    }
+
+    /// <summary>The use button: shown only with stock, it uses one from the stock.</summary>
+    public void OnClickUseItem()
+    {
+        if (closed || DataController.Instance is not { gameData: not null } data || data.GetItemQuantity(itemId) <= 0)
+        {
+            return;
+        }
+
+        UIController.Instance?.PopUiOutStack();
+        UseItem();
     }
 
     public void UseItem()

@@ -16,6 +16,15 @@ namespace TambleChef.Game.Menus;
 public sealed class DetailPanelController : UIView
 {
     public const int LevelSixTutorialId = 62;
+
+    /// <summary>The ad rule of the free-coin offer made when the pop-up closes after a win.</summary>
+    public const string FreeCoinAdsName = "menuRewardCoin";
+
+    /// <summary>The free-coin video offer's template.</summary>
+    public LiveOps.FreeCoinPanelController? freeCoinPanelTemplate;
+
+    /// <summary>Restaurant 1's level-6 overlay, shown once over the pop-up when it opens.</summary>
+    public TambleChef.Game.Tutorials.Level6_2TutorialPanel? level6Tutorial;
     public const string CloseRubyUpgradeKey = "close_ruby_upgrade";
 
     public FrameAnimator? animator;
@@ -59,7 +68,7 @@ public sealed class DetailPanelController : UIView
         var completed = DataController.Instance?.GetTutorialData();
         if (completed is not null && Prefs.GetInt("level6_2_tut", 0) == 1 && !completed.Contains(LevelSixTutorialId))
             completed.Add(LevelSixTutorialId);
-        // The level-6 tutorial over the pop-up comes with the menu tutorials; until then 62 stays unrecorded.
+        TambleChef.Game.Tutorials.Level6_2TutorialPanel.ShowIfDue(level6Tutorial);
         StartRoutine(DelayOpenDetailPanel(panelIndex));
     }
 
@@ -153,7 +162,15 @@ public sealed class DetailPanelController : UIView
             Prefs.SetInt(CloseRubyUpgradeKey, 0);
             nothing = true;
         }
-        // The free-coin video offer comes with the free rewards; until then no offer is made.
-        _ = nothing;
+        var ads = Shop.AdsController.Instance;
+        bool video = ads is not null && ads.IsRewardVideoAdsReady() && ads.CanShowAds(FreeCoinAdsName);
+        if (!video || !nothing || !Device.IsNetworkReachable || freeCoinPanelTemplate is null) return;
+        float x = Rng.Range(0f, 100f);
+        int low = x < 70 ? 100 : x < 90 ? 200 : x < 98 ? 300 : 400;
+        int amount = Rng.Range(low, low + 100);
+        Instantiate(freeCoinPanelTemplate, overlayCanvas).Init(amount);
+        APIController.Instance?.LogRewardAdsEvent("ads_reward_offer", "placement", LiveOps.FreeCoinPanelController.CoinPlacement);
+        mainMenuController?.setIndexTab(5);
+        hasShowFreeCoin = true;
     }
 }

@@ -81,7 +81,8 @@ public sealed class EnergyController : Behaviour
             double e = Now - replenishStamp;
             if (e < -ENERGY_REPLENISH_TIME)
             {
-                data.EnergyTimeStamp = Now;
+                // The clock reads far behind the period's start: the stamp stays, so setting the clock back and
+                // forward again gives no energy.
                 e = 0;
             }
             else if (e >= ENERGY_REPLENISH_TIME)

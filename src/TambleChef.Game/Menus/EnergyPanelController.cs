@@ -71,8 +71,9 @@ public class EnergyPanelController : UIView
         if (data is null || closing) return;
         if (data.Ruby < RefillCost)
         {
-            // The shop's ruby tab from the menu and the end-game ruby pop-up in a level come with the shop.
-            if (onBuyCompleted is null && endGameRubyPanelTemplate is not null) Instantiate(endGameRubyPanelTemplate, Transform.Parent);
+            // On the menu the shop opens over the pop-up on its rubies; in a level the end-game ruby pop-up does.
+            if (onBuyCompleted is not null) FindObjectOfType<ShopController>()?.OpenShopPanel(ShopController.RubyTab);
+            else if (endGameRubyPanelTemplate is not null) Instantiate(endGameRubyPanelTemplate, Transform.Parent);
             return;
         }
         data.Ruby -= RefillCost;

@@ -25,6 +25,8 @@ public sealed class ItemMessagePanel : UIView
         if (!showing) UIController.Instance?.PushUitoStack(this);
         showing = true;
         AudioController.Instance?.PlaySfx(popUpClip);
+        // Drawn above whatever pop-up asked for it (the shop, the restaurant pop-up).
+        Transform.SetAsLastSibling();
         messagePanel?.SetActive(true);
         if (messageText is not null) messageText.Value = message;
         animator?.Play("Appear");

@@ -162,6 +162,7 @@ public sealed class LevelSelectorController : Behaviour
 
     public void HidePanel()
     {
+        offerShownFor = null;
         levelSelectPanel?.SetActive(false);
         if (!isScrollDirty) ClearRows();
     }
@@ -290,6 +291,8 @@ public sealed class LevelSelectorController : Behaviour
         if (image is not null && type >= 1 && type <= sprites.Length) image.Sprite = sprites[type - 1];
     }
 
+    (int chapter, int id)? offerShownFor;
+
     public void ShowDetailLevel(int chapter, int id)
     {
         var data = Data;
@@ -299,6 +302,10 @@ public sealed class LevelSelectorController : Behaviour
         bool play = d < 3 ? !offer : extra;
         playBtn?.GameObject.SetActive(play);
         playBtnWithAds?.GameObject.SetActive(offer);
+        // A selection runs this twice; the offer is counted once each time it comes on screen.
+        if (offer && offerShownFor != (chapter, id))
+            APIController.Instance?.LogRewardAdsEvent("ads_reward_offer", "placement", FreeBoosterLevelSelectController.Placement);
+        offerShownFor = offer ? (chapter, id) : null;
         notify?.SetActive(d == 3 && !extra);
         detailLevel?.SetActive(d < 3 || extra);
         extraJob?.SetActive(d == 3 && extra);

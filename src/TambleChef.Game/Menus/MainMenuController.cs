@@ -32,6 +32,7 @@ public sealed class MainMenuController : Behaviour
     public const float ChainDelay = 1.5f;
     public const float TapInterval = 0.5f;
     public const float IdleHintSeconds = 6f;
+    public const int RestaurantRewardMinutes = 30;
     public const string UserIapValueKey = "user_iap_value";
     public const string UserIapValueCacheKey = "user_iap_value_CACHE";
 
@@ -69,7 +70,7 @@ public sealed class MainMenuController : Behaviour
 
     // ---- run-time ----
     public RestaurantCollection? activeRestaurantCollection;
-    public UiRect? resBackground;
+    public ScrollView? resBackground;
     public Text? keyBanner;
     public int tmpGold, targetGold, tmpGem, targetGem;
     public float goldTimeStamp = -1000f, gemTimeStamp = -1000f;
@@ -158,13 +159,14 @@ public sealed class MainMenuController : Behaviour
             activeRestaurantCollection = Instantiate(template, zoneCanvas);
             activeRestaurantCollection.InitiateResBtns();
             resBackground = activeRestaurantCollection.resBackground;
+            resBackground?.OnValueChanged.AddListener(OnScrollValueChange);
             keyBanner = activeRestaurantCollection.keyBanner;
         }
 
-        if (data.currentChapter < 0 && resBackground is not null)
+        if (data.currentChapter < 0)
         {
             int offset = Data.GetRestaurantById(next) is null ? next - 1 : next - 2;
-            resBackground.AnchoredPosition = new Vector2(925 - offset % 5 * 135, 0);
+            ScrollContentTo(925 - offset % 5 * 135);
         }
 
         UpdateKeyBanner();
@@ -178,7 +180,8 @@ public sealed class MainMenuController : Behaviour
     /// <summary>A stored zone outside the three maps (the island selector can store 3) reads as the nearest map.</summary>
     public static int ClampZone(int zone) => zone < 0 ? zone : Math.Min(zone, 2);
 
-    static int ReadZone()
+    /// <summary>The stored zone as the menu shows it: -1 when none is stored, otherwise one of the three maps.</summary>
+    public static int ReadZone()
     {
         int zone = Prefs.GetInt(ZONE_INDEX, -1);
         return zone < -1 ? 0 : ClampZone(zone);
@@ -336,10 +339,10 @@ public sealed class MainMenuController : Behaviour
     {
         isRewarding = true;
         var data = Data;
-        if (data.currentChapter != -1 && resBackground is not null)
+        if (data.currentChapter != -1)
         {
             int c = data.currentChapter;
-            resBackground.AnchoredPosition = c == 9 ? new Vector2(390, 0) : new Vector2(925 - (c - 1) % 4 * 140, 0);
+            ScrollContentTo(c == 9 ? 390 : 925 - (c - 1) % 4 * 140);
         }
         yield return Wait.Seconds(RewardDelay);
 
@@ -358,6 +361,9 @@ public sealed class MainMenuController : Behaviour
             AudioController.Instance?.PlaySfx(rewardClip);
             int gold = levels.collectedGold;
             data.SetLevelState(won.chapter, won.id, data.GetLevelState(won.chapter, won.id) + 1);
+            AchivementController.Instance?.CheckAchivementWinAllChapter(won.chapter);
+            // The stage just banked may bring the key that opens the next restaurant: show it open now.
+            RefreshRestaurantButtons();
             InitIceCreamTruck();
             var button = activeRestaurantCollection?.GetRestaurantById(won.chapter);
             if (gold != 0 && button is not null) IncreaseCoin(button.Position, gold);
@@ -424,7 +430,6 @@ public sealed class MainMenuController : Behaviour
         return true;
     }
 
-    // Pop-ups of the chain that later parts of the menu bring; until they land their step never acts.
     // Rate-us after the first cleared stage of level 1-7; the pop-up itself stays away once five stars are stored.
     bool OpenRateUs(LevelData won)
     {
@@ -510,7 +515,7 @@ public sealed class MainMenuController : Behaviour
             if (OpenIceCreamTruckTutorial())
             {
                 data.GetTutorialData().Add(IceCreamTruckTutorialId);
-                if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(855, 0);
+                ScrollContentTo(855);
                 tabIndex = 5;
             }
         }
@@ -537,6 +542,9 @@ public sealed class MainMenuController : Behaviour
         DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
         tabIndex = StarterPackController.MenuPopupTab;
     }
+
+    /// <summary>The strip's open and locked looks, brought up to date with the keys; no zone introduction replays.</summary>
+    void RefreshRestaurantButtons() => activeRestaurantCollection?.RefreshLooks();
 
     // ===================================================================== key banner
 
@@ -674,9 +682,16 @@ public sealed class MainMenuController : Behaviour
     {
         if (resBackground is null) return;
         float a = Device.ScreenHeight == 0 ? 1.78f : Device.ScreenWidth / (float)Device.ScreenHeight;
-        if (value.X < -0.08f) resBackground.AnchoredPosition = new Vector2(1070, 0);
-        else if (value.X > 1.08f)
-            resBackground.AnchoredPosition = new Vector2(a < 1.5f ? 150 : a < 1.7f ? 300 : a < 1.95f ? 330 : 460, 0);
+        if (value.X < -0.08f) ScrollContentTo(1070);
+        else if (value.X > 1.08f) ScrollContentTo(a < 1.5f ? 150 : a < 1.7f ? 300 : a < 1.95f ? 330 : 460);
+    }
+
+    /// <summary>Places the strip's content (layout units of the zone maps); a glide in progress stops there.</summary>
+    void ScrollContentTo(float x)
+    {
+        if (resBackground?.Content is not { } content) return;
+        resBackground.StopMovement();
+        content.AnchoredPosition = new Vector2(x, 0);
     }
 
     // ===================================================================== restaurant completion
@@ -696,12 +711,12 @@ public sealed class MainMenuController : Behaviour
         yield return Wait.RealSeconds(0.2f);
         if (c is 4 or 9)
         {
-            if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(c == 4 ? 380 : 1020, 0);
-            // The reward pop-up (10 rubies, 30 minutes) and the switch-zone tutorial come with the live-ops.
+            ScrollContentTo(c == 4 ? 380 : 1020);
+            OpenRewardPanel(10, () => FindObjectOfType<RestaurantCollection>()?.ShowSwitchZoneTutorial());
             tabIndex = 5;
             yield break;
         }
-        if (resBackground is not null) resBackground.AnchoredPosition = new Vector2(925 - c % 5 * 100, 0);
+        ScrollContentTo(925 - c % 5 * 100);
         if (next is not null && restaurantUnlockEffectTemplate is not null)
         {
             var effect = Instantiate(restaurantUnlockEffectTemplate, next);
@@ -709,7 +724,22 @@ public sealed class MainMenuController : Behaviour
             Destroy(effect, 2f);
         }
         yield return Wait.RealSeconds(1f);
-        // The 40-ruby reward pop-up with the rate-us flow comes with the live-ops.
-        if (Prefs.GetInt("rateus", 0) == 0) tabIndex = 5;
+        if (Prefs.GetInt("rateus", 0) != 0) yield break;
+        OpenRewardPanel(40, () => FindObjectOfType<SettingPanelController>()?.OnClickRateUs());
+        tabIndex = 5;
+    }
+
+    /// <summary>A restaurant's completion reward: rubies and 30 minutes of unlimited energy, doubled by a video.</summary>
+    static void OpenRewardPanel(int rubies, Action onClose)
+    {
+        var panel = FindObjectOfType<RewardPanelController>();
+        if (panel is not null)
+        {
+            panel.Init(0, rubies, RestaurantRewardMinutes, [], [], true, "default", onClose);
+            return;
+        }
+        // Without the pop-up the reward is still paid, and what follows it still shows.
+        RewardPayout.Pay(0, rubies, RestaurantRewardMinutes, [], []);
+        onClose();
     }
 }

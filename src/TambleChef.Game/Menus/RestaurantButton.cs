@@ -10,9 +10,14 @@ public sealed class RestaurantButton : Behaviour
     public Image?[] resElements = [];
     public MainMenuController? menuController;
 
+    /// <summary>The padlock a locked restaurant shows.</summary>
+    public GameObject? lockIcon;
+
     protected override void Awake() => menuController ??= FindObjectOfType<MainMenuController>();
 
     public void OnClick() => (menuController ?? FindObjectOfType<MainMenuController>())?.OnSelectRestaurant(resIndex);
+
+    public void SetLocked(bool locked) => lockIcon?.SetActive(locked);
 
     public void SetUpMaterial(Material? material)
     {

@@ -19,8 +19,8 @@ public sealed class RestaurantCollection : Behaviour
     public const int SwitchZoneTutorialZoneZeroId = 205;
     public const int SwitchZoneTutorialZoneOneId = 207;
 
-    /// <summary>The strip's scroll content; the main menu places it by its anchored position.</summary>
-    public UiRect? resBackground;
+    /// <summary>The strip's scroll view; the main menu places its content by the content's anchored position.</summary>
+    public ScrollView? resBackground;
     public Text? keyBanner;
     public GameObject? iceCreamCar;
     public GameObject? icecreamHuman;
@@ -40,10 +40,28 @@ public sealed class RestaurantCollection : Behaviour
     {
         var data = DataController.Instance;
         if (data is null) return;
+        RefreshLooks();
+
+        var completed = data.GetTutorialData();
+        int zone = MainMenuController.ReadZone();
+        int introId = zone == 1 ? ZoneOneIntroId : zone == 2 ? ZoneTwoIntroId : 0;
+        if (introId != 0 && !completed.Contains(introId))
+        {
+            completed.Add(introId);
+            StartRoutine(PlayZoneIntroduction());
+        }
+    }
+
+    /// <summary>Each button takes the open or the locked look from the keys granted so far.</summary>
+    public void RefreshLooks()
+    {
+        var data = DataController.Instance;
+        if (data is null) return;
         foreach (var button in restaurantButtons)
         {
             if (button is null) continue;
             bool open = data.IsRestaurantUnlocked(button.resIndex);
+            button.SetLocked(!open);
             if (button.resIndex == 7)
             {
                 var graphic = button.GetComponentInChildren<SkeletonGraphic>(true);
@@ -53,15 +71,6 @@ public sealed class RestaurantCollection : Behaviour
             var image = button.GetComponent<Image>();
             if (image is not null) image.Material = Mat(open ? 0 : 1);
             button.SetUpMaterial(Mat(open ? 0 : 1));
-        }
-
-        var completed = data.GetTutorialData();
-        int zone = Prefs.GetInt(MainMenuController.ZONE_INDEX, -1);
-        int introId = zone == 1 ? ZoneOneIntroId : zone == 2 ? ZoneTwoIntroId : 0;
-        if (introId != 0 && !completed.Contains(introId))
-        {
-            completed.Add(introId);
-            StartRoutine(PlayZoneIntroduction());
         }
     }
 

@@ -42,6 +42,7 @@ public sealed class SandwichPanelController : Behaviour
         dailyRewardBtn?.SetActive(StagesOfLevelSix > 1);
         settingNoti?.SetActive(version);
         sandwichNoti?.SetActive(version || claimable);
+        mask?.SetActive(isSandwichOpen);
     }
 
     public void OnClickSandwichBtn()
@@ -50,6 +51,8 @@ public sealed class SandwichPanelController : Behaviour
         isSandwichOpen = !isSandwichOpen;
         string suffix = StagesOfLevelSix > 0 ? "_0" : "_1";
         anim?.Play((isSandwichOpen ? "Appear" : "Disappear") + suffix);
+        // The animation only marks the state: the menu's buttons are there to tap exactly while it is open.
+        mask?.SetActive(isSandwichOpen);
     }
 
     public void OnClickDailyRewardBtn()

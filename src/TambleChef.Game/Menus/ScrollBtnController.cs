@@ -2,6 +2,7 @@ using TambleChef.Engine;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Tweening;
+using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Game.Menus;
 
@@ -10,7 +11,7 @@ public sealed class ScrollBtnController : Behaviour
 {
     public const float ScrollSeconds = 0.25f;
 
-    public HorizontalScrollView? scrollRect;
+    public ScrollView? scrollRect;
 
     public void OnLeftScroll() => ScrollBy(-1f);
 

@@ -5,7 +5,7 @@ namespace TambleChef.Game.Menus;
 
 /// <summary>
 /// What the restaurant pop-up needs of an upgrade tab: a copy under the pop-up, its removal, and the badge test
-/// asked of the restaurant's template. The upgrade buttons and payments come with the upgrades.
+/// asked of the restaurant's template. The upgrade buttons and their payments are the item tabs' (ItemUpgradeTab).
 /// </summary>
 public abstract class UpgradeTab : Behaviour
 {

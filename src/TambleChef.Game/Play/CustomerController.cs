@@ -333,7 +333,8 @@ public class CustomerController : Behaviour
 
     private IEnumerator _ServeFood(int foodId, int value, Vector3 foodPosition)
     {
-        Post(CookingMessageType.OnFoodServed);
+        // The dish rides along for the achievements that count particular dishes; counters of serves ignore it.
+        Post(CookingMessageType.OnFoodServed, foodId);
         foodOrders.Remove(foodId);
 
         if (LevelServices.CheckItemActive(DoubleCoin))

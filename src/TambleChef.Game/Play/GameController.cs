@@ -251,6 +251,11 @@ public class GameController : Behaviour
 
     public bool CheckObjective() => CurrentGain() >= Objective;
 
+    /// <summary>A stage limited by customers whose waves cannot be read has nobody left to come: it ends.</summary>
+    private bool OutOfCustomers() =>
+        LimitType == StageRules.LimitCustomers && CustomerFactory.Instance is { hasNoMoreWaves: true, isWorking: false } factory
+        && factory.activeCustomers.Count == 0;
+
     public bool CanSpawnNewWave()
     {
         var factory = CustomerFactory.Instance;
@@ -322,7 +327,7 @@ public class GameController : Behaviour
             }
 
             DisplayGameLimit();
-            if (CheckGameLimit() && CheckGameCondition())
+            if (CheckGameLimit() && CheckGameCondition() && !OutOfCustomers())
             {
                 yield return null;
                 continue;

@@ -136,10 +136,15 @@ internal static class LevelServices
 
     // ---- Audio ----
 
-    // The shared sound player is not part of the app yet; until it is, level sounds are recorded by name.
+    // The app's shared sound player plays them with the player's settings; a level scene run without it
+    // records what it asked for, by clip name.
     public static void PlayMusic(AudioClip? clip, bool loop)
     {
-        if (clip is not null)
+        if (AudioController.Instance is { } audio)
+        {
+            audio.PlayMusic(clip, loop);
+        }
+        else if (clip is not null)
         {
             Current.music.Add((clip.Name, loop));
         }
@@ -147,13 +152,28 @@ internal static class LevelServices
 
     public static void PlaySfx(AudioClip? clip)
     {
-        if (clip is not null)
+        if (AudioController.Instance is { } audio)
+        {
+            audio.PlaySfx(clip);
+        }
+        else if (clip is not null)
         {
             Current.sfx.Add(clip.Name);
         }
     }
 
-    public static void Vibrate(bool withSound) => Haptics.Vibrate();
+    /// <summary>Vibrates unless the player switched vibration off; with the warning sound when asked and effects are on.</summary>
+    public static void Vibrate(bool withSound)
+    {
+        if (AudioController.Instance is { } audio)
+        {
+            audio.Vibrate(withSound);
+        }
+        else
+        {
+            Haptics.Vibrate();
+        }
+    }
 
     // ---- Bus ----
 

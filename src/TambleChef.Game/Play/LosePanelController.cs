@@ -99,7 +99,7 @@ public class LosePanelController : UIView
         skeletonAnimation?.SetAnimation("loop", true);
     }
 
-    public void OnClickReplay()
+    public virtual void OnClickReplay()
     {
         if (isOnClickReplay || leaving)
         {

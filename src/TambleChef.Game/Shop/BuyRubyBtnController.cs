@@ -4,7 +4,7 @@ using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
 
-/// <summary>The grant of a ruby pack whose purchase also closes the panel it sits on.</summary>
+/// <summary>A ruby pack whose purchase also closes the panel it sits on; the purchase flow granted the rubies.</summary>
 public sealed class BuyRubyBtnController : Behaviour
 {
     public string productId = "";
@@ -14,9 +14,6 @@ public sealed class BuyRubyBtnController : Behaviour
     public void OnClick(StoreProduct product)
     {
         if (!GrantCheck.Sells(this, productId, product)) return;
-        APIController.Instance?.LogEventEarnRuby(rubyAmount, "buy_IAP");
-        PackGrant.Give(rubyAmount, 0, null, null);
-        DataController.Instance?.SaveData(true);
         if (rootPanel is null) return;
         // Closing through the panel's own hide keeps the panel stack in step.
         if (rootPanel.GetComponent<UIView>() is { } view) view.OnHide();

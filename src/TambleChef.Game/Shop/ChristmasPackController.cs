@@ -37,14 +37,14 @@ public sealed class ChristmasPackController : Behaviour
         if (buyBtn is not null) buyBtn.Interactable = false;
     }
 
-    /// <summary>The seasonal grant, bound to the purchase-complete event of the entry's purchase button.</summary>
+    /// <summary>
+    /// The show of a bought seasonal pack, bound to the entry's purchase button: the purchase flow has granted its
+    /// catalogue row, set its bought mark and saved; this flies the rubies and shows the entry as bought.
+    /// </summary>
     public void OnCompleteBuyPack(StoreProduct product)
     {
         if (!GrantCheck.Sells(this, packSku, product)) return;
-        if (!PackGrant.Give(rubyAmount, 0, null, null))
-            FindObjectOfType<MainMenuController>()?.IncreaseGem(Transform.Position, rubyAmount);
-        Prefs.SetInt(packSku, 1);
-        DataController.Instance?.SaveData(true);
+        FindObjectOfType<MainMenuController>()?.IncreaseGem(Transform.Position, rubyAmount);
         InitPack();
     }
 }

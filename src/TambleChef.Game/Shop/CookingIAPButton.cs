@@ -1,18 +1,15 @@
-using System.Globalization;
-using TambleChef.Engine;
-using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Widgets;
-using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
 
 /// <summary>
 /// The game's purchase button. A tap opens the purchase overlay and asks the store; a completed purchase is
-/// checked against its receipt first, then counted in the player's spend, reported, and handed to the grant
-/// bound to <see cref="PurchaseCompleted"/>. A receipt that does not check out grants nothing.
+/// checked against its receipt, granted into the save, counted, reported and confirmed by
+/// <see cref="PurchaseFlow"/>, and then the grant bound to <see cref="PurchaseCompleted"/> shows it.
+/// A receipt that does not check out grants nothing.
 /// </summary>
 public sealed class CookingIAPButton : Behaviour
 {
@@ -26,7 +23,7 @@ public sealed class CookingIAPButton : Behaviour
     public Text? descriptionText;
     public Text? priceText;
 
-    /// <summary>The grant: runs with the product once the purchase is complete and its receipt checked.</summary>
+    /// <summary>The grant's show: runs with the product once the purchase is granted and saved.</summary>
     public event Action<StoreProduct>? PurchaseCompleted;
 
     public event Action<StoreProduct?, PurchaseFailureReason>? PurchaseFailed;
@@ -63,33 +60,34 @@ public sealed class CookingIAPButton : Behaviour
         Store.Purchase(productId);
     }
 
+    /// <summary>
+    /// The store's completion of this button's product: granted and saved once through the purchase flow, then
+    /// the overlay closes and the bound grant shows what was granted. A transaction granted before shows nothing
+    /// again; a receipt that does not check out fails.
+    /// </summary>
     public void OnCompletePurchase(StorePurchase purchase)
     {
         ArgumentNullException.ThrowIfNull(purchase);
         var product = purchase.Product;
-        if (!string.Equals(product.Id, productId, StringComparison.Ordinal) || !Store.ValidateReceipt(purchase))
+        var grant = PurchaseFlow.Process(purchase, out bool refused);
+        if (refused)
         {
-            Log.Warning($"Purchase of {product.Id} refused: its receipt does not check out");
             OnFailPurchase(product, PurchaseFailureReason.SignatureInvalid);
             return;
         }
-
-        TrackAttribution(purchase);
-
-        // The catalogue price is in one currency for everybody; the store's own figure only when the pack is unknown.
-        var pack = IAPPackHelper.GetPack(product.Id);
-        float spent = pack?.price ?? (float)product.Price;
-        Prefs.SetFloat(IAPPackHelper.IAP_VALUE, Prefs.GetFloat(IAPPackHelper.IAP_VALUE) + spent);
-
         IAPTransactionStatus.Instance?.ShowStatus(true, product, null);
-        PostRecord(product.Id, "iapsuccess", 0, (pack?.price ?? 0f).ToString(CultureInfo.InvariantCulture));
+        if (grant is null || !string.Equals(product.Id, productId, StringComparison.Ordinal)) return;
+        LastGrant = grant;
         PurchaseCompleted?.Invoke(product);
     }
+
+    /// <summary>What the last purchase through this button put into the save.</summary>
+    public PurchaseGrant? LastGrant { get; private set; }
 
     public void OnFailPurchase(StoreProduct? product, PurchaseFailureReason reason)
     {
         IAPTransactionStatus.Instance?.ShowStatus(false, product, reason);
-        PostRecord(product?.Id ?? productId, "iapfailed", (int)reason, "0");
+        PurchaseFlow.PostRecord(product?.Id ?? productId, "iapfailed", (int)reason, "0");
         PurchaseFailed?.Invoke(product, reason);
     }
 
@@ -108,35 +106,5 @@ public sealed class CookingIAPButton : Behaviour
         if (titleText is not null) titleText.Value = product.Title;
         if (descriptionText is not null) descriptionText.Value = product.Description;
         if (priceText is not null) priceText.Value = product.PriceText;
-    }
-
-    void TrackAttribution(StorePurchase purchase)
-    {
-        try
-        {
-            if (string.IsNullOrWhiteSpace(purchase.Receipt)) return;
-            JsonRecords.ReadTextMap(purchase.Receipt);
-            var product = purchase.Product;
-            var revenue = (product.Price * RevenueShare).ToString(CultureInfo.InvariantCulture);
-            World.Ports.Attribution.Track("af_purchase",
-            [
-                new("af_currency", product.CurrencyCode),
-                new("af_price", revenue),
-                new("af_revenue", revenue),
-                new("af_quantity", "1"),
-                new("af_content_id", product.Id),
-                new("af_content_type", "success_order"),
-            ]);
-        }
-        catch (Exception)
-        {
-            Log.Info("NullReceipt");
-        }
-    }
-
-    static void PostRecord(string id, string value, int num, string numstr)
-    {
-        if (!Engine.Device.IsNetworkReachable && DataController.Instance?.IsTestUser != true) return;
-        APIController.Instance?.PostData(JsonRecords.ToJson(new IapTracking(id, value, num, numstr)), Url.LevelTracking);
     }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using TambleChef.Engine.Json;
+using TambleChef.Engine.Ports;
 using TambleChef.Engine.Logging;
 using TambleChef.Game.Core;
 
@@ -33,6 +35,25 @@ public static class IAPPackHelper
         if (TryRead(text, out var packs)) return packs;
         Log.Error("Cant read the built-in pack catalogue");
         return new Packs();
+    }
+
+    /// <summary>
+    /// The store's list for a store that has none of its own (the scripted local store): every pack of the
+    /// built-in catalogue, at its catalogue price in dollars.
+    /// </summary>
+    public static IReadOnlyList<StoreProduct> StoreProducts(IResources resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        if (!TryRead(resources.LoadText(CatalogueKey), out var packs)) return [];
+        return packs.packs
+            .Where(p => p.id.Length > 0)
+            .Select(p =>
+            {
+                decimal price = Math.Round((decimal)p.price, 2);
+                string text = "$" + price.ToString("0.00", CultureInfo.InvariantCulture);
+                return new StoreProduct(p.id, p.id, p.id, text, price, "USD");
+            })
+            .ToList();
     }
 
     static bool TryRead(string? text, out Packs packs)

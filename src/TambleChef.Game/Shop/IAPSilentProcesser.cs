@@ -8,24 +8,29 @@ using TambleChef.Game.Core;
 namespace TambleChef.Game.Shop;
 
 /// <summary>
-/// Grants purchases that no purchase button takes: those the store reports while the game is starting and
-/// those completing while no button of the product is showing. They wait until the data controller's
-/// start-up preparation raises <see cref="canProcessIAP"/>, then come from the built-in catalogue. It stays
-/// for the whole run and sets the same bought marks the offers' own grants set.
+/// Holds the purchases the store reports while the game is starting, before the player's data is ready
+/// (<see cref="canProcessIAP"/>, raised by the data controller's start-up preparation, and at least 1 s), and then
+/// hands them to the purchase flow, which grants them from the built-in catalogue with the same marks, spend and
+/// reports as a purchase button. It stays for the whole run and connects the store.
 /// </summary>
 public sealed class IAPSilentProcesser : Behaviour
 {
     public const float StartDelay = 1f;
-    public const string StarterPackId = "com.vorn.game.cooking.tamble.chef.starterpack";
-    public const string StarterPack90Id = "com.vorn.game.cooking.tamble.chef.starterpack90";
-    public const string HasBuyStarterPackKey = "has_buy_starter_pack";
+    public const string StarterPackId = PurchaseFlow.StarterPackId;
+    public const string StarterPack90Id = PurchaseFlow.StarterPack90Id;
+    public const string HasBuyStarterPackKey = PurchaseFlow.HasBuyStarterPackKey;
 
+    /// <summary>Product ids of the purchases waiting, in arrival order.</summary>
     public List<string> iapPacks = new();
     public bool canProcessIAP;
 
+    readonly List<StorePurchase> waiting = new();
     bool ready;
 
     public static IAPSilentProcesser? Instance => WorldSingleton<IAPSilentProcesser>.Get() is { IsAlive: true } live ? live : null;
+
+    /// <summary>Whether the player's data is ready for grants.</summary>
+    public bool IsReady => ready && DataController.Instance?.gameData is not null;
 
     protected override void Awake()
     {
@@ -46,14 +51,16 @@ public sealed class IAPSilentProcesser : Behaviour
         WorldSingleton<IAPSilentProcesser>.Clear(this);
     }
 
-    /// <summary>A completed purchase with no button to take it; granted once the data is ready.</summary>
+    /// <summary>A completed purchase with no button to take it; granted at once when the data is ready, else once it is.</summary>
     public void OnCompletePurchase(StorePurchase purchase)
     {
-        if (!World.Ports.Store.ValidateReceipt(purchase))
+        ArgumentNullException.ThrowIfNull(purchase);
+        if (IsReady && waiting.Count == 0)
         {
-            Log.Warning($"Purchase of {purchase.Product.Id} refused: its receipt does not check out");
+            IAPStoreRouter.Deliver(purchase);
             return;
         }
+        waiting.Add(purchase);
         iapPacks.Add(purchase.Product.Id);
     }
 
@@ -70,27 +77,10 @@ public sealed class IAPSilentProcesser : Behaviour
 
     protected override void Update()
     {
-        if (!ready || iapPacks.Count == 0 || DataController.Instance is not { } data || data.gameData is null) return;
-        var ids = iapPacks.ToArray();
+        if (!IsReady || waiting.Count == 0) return;
+        var purchases = waiting.ToArray();
+        waiting.Clear();
         iapPacks.Clear();
-        var catalogue = IAPPackHelper.GetBuiltInPacks();
-        bool granted = false;
-        foreach (var id in ids)
-        {
-            var pack = catalogue.GetPackById(id);
-            if (pack is null) continue;
-            PackGrant.Give(pack);
-            MarkBought(pack);
-            granted = true;
-        }
-        if (granted) data.SaveData(true);
-    }
-
-    static void MarkBought(Pack pack)
-    {
-        if (pack.id is StarterPackId or StarterPack90Id)
-            Engine.Prefs.SetInt(HasBuyStarterPackKey, 1);
-        else if (pack.lifeTime > 0)
-            Engine.Prefs.SetInt(pack.id, 1); // a timed offer is bought once
+        foreach (var purchase in purchases) IAPStoreRouter.Deliver(purchase);
     }
 }

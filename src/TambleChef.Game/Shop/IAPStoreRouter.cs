@@ -2,13 +2,14 @@ using System.Runtime.CompilerServices;
 using TambleChef.Engine;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
+using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
 
 /// <summary>
 /// Hands each answer of the store to one receiver: the first enabled purchase button that sells the product,
-/// otherwise the listener without a button. A completion nobody can take yet waits for the listener, so a
-/// purchase the store reports during start-up is never dropped.
+/// otherwise the grant without a button. A completion that arrives before the player's data is ready waits for
+/// the start-up listener, so a purchase the store reports during start-up is never dropped.
 /// </summary>
 public static class IAPStoreRouter
 {
@@ -61,18 +62,36 @@ public static class IAPStoreRouter
     static void Completed(World world, State state, StorePurchase purchase)
     {
         using var _ = world.Enter();
+        if (!DataReady())
+        {
+            // Reported while the game starts: the listener keeps it until the player's data is ready.
+            var listener = state.listeners.FirstOrDefault(l => l.IsAlive);
+            if (listener is not null) listener.OnCompletePurchase(purchase);
+            else state.unclaimed.Add(purchase);
+            return;
+        }
+        Deliver(purchase);
+    }
+
+    /// <summary>Grants a purchase through the button that sells it when one is showing, else without a button.</summary>
+    public static void Deliver(StorePurchase purchase)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
+        var state = For(World.Current);
         var button = ButtonFor(state, purchase.Product.Id);
         if (button is not null)
         {
             button.OnCompletePurchase(purchase);
             return;
         }
-        // The button that began it may have closed meanwhile: its overlay must not wait for ever.
-        IAPTransactionStatus.Instance?.ShowStatus(true, purchase.Product, null);
-        var listener = state.listeners.FirstOrDefault(l => l.IsAlive);
-        if (listener is not null) listener.OnCompletePurchase(purchase);
-        else state.unclaimed.Add(purchase);
+        // The button that began it may have closed meanwhile: the grant stands, and the overlay must not wait for ever.
+        PurchaseFlow.Process(purchase, out bool refused);
+        if (refused) IAPTransactionStatus.Instance?.ShowStatus(false, purchase.Product, PurchaseFailureReason.SignatureInvalid);
+        else IAPTransactionStatus.Instance?.ShowStatus(true, purchase.Product, null);
     }
+
+    /// <summary>Whether purchases can be granted now: the player's save has been read.</summary>
+    public static bool DataReady() => DataController.Instance?.gameData is not null;
 
     static void Failed(World world, State state, StoreProduct? product, string productId, PurchaseFailureReason reason)
     {

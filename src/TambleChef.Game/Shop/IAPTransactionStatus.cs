@@ -41,12 +41,24 @@ public sealed class IAPTransactionStatus : Behaviour
 
     public bool IsShowing => panel is { ActiveSelf: true };
 
+    /// <summary>Showing "Processing": a purchase waits for the store's answer.</summary>
+    public bool IsProcessing => IsShowing && !autoClose;
+
     public void OpenTransactionOverlay()
     {
         if (transactionStatus is not null) LocalizedText.Label(transactionStatus, "Processing");
         if (buyStatus is not null) buyStatus.Value = "";
         panel?.SetActive(true);
+        processingSince = Time.RealTime;
     }
+
+    /// <summary>
+    /// A store that never answers must not hold the game behind the overlay for ever; a late answer is still
+    /// granted, by the button if it is showing or without one.
+    /// </summary>
+    public const float ProcessingTimeoutSeconds = 120f;
+
+    float processingSince;
 
     public void ShowStatus(bool isSuccess, StoreProduct? product, PurchaseFailureReason? reason)
     {
@@ -68,6 +80,11 @@ public sealed class IAPTransactionStatus : Behaviour
 
     protected override void Update()
     {
+        if (IsProcessing && Time.RealTime - processingSince > ProcessingTimeoutSeconds)
+        {
+            Close();
+            return;
+        }
         if (!autoClose) return;
         float now = Time.RealTime;
         if (now - timeStamp > AutoCloseSeconds)

@@ -63,25 +63,18 @@ public sealed class PackPanelController : UIView
         if (r > 0) countDownText.Value = OfferClock.SaleLine(r);
     }
 
-    /// <summary>The grant, bound to the purchase-complete event of the panel's purchase button.</summary>
+    /// <summary>
+    /// The show of the panel's purchase, bound to the purchase-complete event of its purchase button: the purchase
+    /// flow has already granted the pack, set its bought mark and saved; this plays the counters and closes.
+    /// </summary>
     public void OnClickBuy(StoreProduct product)
     {
         if (closing || !GrantCheck.Sells(this, packId, product)) return;
-        Prefs.SetInt(packId, 1);
-        // Leave the panel stack first: the grant may open the reward pop-up on top of it.
         var ui = UIController.Instance;
         if (ui is not null && ReferenceEquals(ui.GetCurrentUi(), this)) ui.PopUiOutStack();
-
-        var energy = FindObjectOfType<EnergyController>();
-        bool viaPopup = PackGrant.Give(rubyAmount, unlimitedEnergyTime, itemIds, itemAmounts);
-        if (rubyAmount > 0)
-        {
-            if (!viaPopup) FindObjectOfType<MainMenuController>()?.IncreaseGem(Transform.Position, rubyAmount);
-            APIController.Instance?.LogEventEarnRuby(rubyAmount, "buy_IAP");
-        }
-        if (unlimitedEnergyTime > 0 && !viaPopup) energy?.PlayUnlimitedEnergyEffect();
+        if (rubyAmount > 0) FindObjectOfType<MainMenuController>()?.IncreaseGem(Transform.Position, rubyAmount);
+        if (unlimitedEnergyTime > 0) FindObjectOfType<EnergyController>()?.PlayUnlimitedEnergyEffect();
         if (itemIds.Length > 0) FlyProps(Math.Max(0, itemAmounts.Sum()));
-        DataController.Instance?.SaveData(true);
         Close();
     }
 

@@ -50,6 +50,8 @@ public sealed class ShopController : UIView
 
     public void OpenShopPanel(int panelIndex)
     {
+        // It opens over whatever pop-up asked for it (the buy-energy pop-up, the restaurant pop-up).
+        Transform.SetAsLastSibling();
         shopPanel?.SetActive(true);
         AudioController.Instance?.PlaySfx(popUpClip);
         shopPanel?.GetComponent<FrameAnimator>()?.Play("Appear");

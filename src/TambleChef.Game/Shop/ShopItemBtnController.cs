@@ -27,6 +27,12 @@ public sealed class ShopItemBtnController : Behaviour
     public Button? buyBtn;
     public Sprite?[] sprites = new Sprite?[2];
 
+    /// <summary>The pointer at the free first copy, shown on the booster's own unlock level.</summary>
+    public TambleChef.Game.Tutorials.FreeItemTutorialPanel? freeItemTutorial;
+
+    /// <summary>The booster's tooltip, shown by the info button while the booster is unlocked.</summary>
+    public TambleChef.Game.Menus.TooltipController? tooltip;
+
     /// <summary>Shows the booster's tooltip (the tooltip's <c>OnClickNormalTip</c>).</summary>
     public Action<ShopItemBtnController>? showTooltip;
 
@@ -35,7 +41,12 @@ public sealed class ShopItemBtnController : Behaviour
 
     public int FlyingNow { get; private set; }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        Refresh();
+        if (DataController.Instance is { gameData: not null } data && data.IsItemUnlocked(itemId) && IsFree(data))
+            freeItemTutorial?.SpawnOnUnlockLevel(itemId, OnClickBuy);
+    }
 
     bool IsFree(DataController data) => canClaimFree && !data.HasClaimFree(itemId);
 
@@ -61,8 +72,15 @@ public sealed class ShopItemBtnController : Behaviour
     public void OnClickInfo()
     {
         if (DataController.Instance is not { gameData: not null } data) return;
-        if (data.IsItemUnlocked(itemId)) showTooltip?.Invoke(this);
-        else showLockedMessage?.Invoke(data.GetItemUnlockMessage(itemId) ?? "");
+        if (data.IsItemUnlocked(itemId))
+        {
+            if (showTooltip is not null) showTooltip(this);
+            else tooltip?.OnClickNormalTip();
+            return;
+        }
+        string message = data.GetItemUnlockMessage(itemId) ?? "";
+        if (showLockedMessage is not null) showLockedMessage(message);
+        else FindObjectOfType<TambleChef.Game.Menus.ItemMessagePanel>()?.Show(message);
     }
 
     public void OnClickBuy()

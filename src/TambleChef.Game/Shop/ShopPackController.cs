@@ -6,7 +6,7 @@ using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
 
-/// <summary>The grant of one package of the shop (rubies and boosters), bound to its purchase button's completion.</summary>
+/// <summary>The show of one package of the shop (rubies and boosters), bound to its purchase button's completion; the purchase flow granted it.</summary>
 public sealed class ShopPackController : Behaviour
 {
     public const int FlyingRubies = 5;
@@ -24,8 +24,6 @@ public sealed class ShopPackController : Behaviour
     public void OnClickBuy(StoreProduct product)
     {
         if (!GrantCheck.Sells(this, productId, product)) return;
-        PackGrant.Give(rubyAmount, 0, itemIds, itemCounts);
-        DataController.Instance?.SaveData(true);
 
         FlyingIcons.Fly(flyingRubyTemplate, FlyingRubies, rubyIcon?.Parent?.Parent, Transform.Position, 40.5f,
             new FlyingIcons.Leg(0.5f, 0.06f, Ease.OutQuint), new FlyingIcons.Leg(0.25f, 0.06f, Ease.InQuad),
@@ -34,7 +32,6 @@ public sealed class ShopPackController : Behaviour
             new FlyingIcons.Leg(0.75f, 0f, Ease.OutQuint), new FlyingIcons.Leg(0.25f, 0.06f, Ease.InQuad),
             () => (itemIcon?.Position ?? Vector3.Zero) + new Vector3(0, 0, 1));
 
-        APIController.Instance?.LogEventEarnRuby(rubyAmount, "buy_IAP");
         if (ShopController.Current is { } shop) shop.IsPurchasedInapp = true;
     }
 

@@ -8,7 +8,10 @@ using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
 
-/// <summary>The grant of one ruby pack of the shop, bound to its purchase button's completion.</summary>
+/// <summary>
+/// The show of one ruby pack of the shop, bound to its purchase button's completion: the purchase flow has
+/// already put the rubies into the save; this flies them to the counter and marks the shop as bought from.
+/// </summary>
 public sealed class ShopRubyBtnController : Behaviour
 {
     public const int FlyingRubies = 5;
@@ -23,12 +26,9 @@ public sealed class ShopRubyBtnController : Behaviour
     public void OnClickBuyRuby(StoreProduct product)
     {
         if (!GrantCheck.Sells(this, productId, product)) return;
-        PackGrant.Give(rubyAmount, 0, null, null);
-        DataController.Instance?.SaveData(true);
         FlyingIcons.Fly(flyingRubyTemplate, FlyingRubies, rubyIcon?.Parent?.Parent, Transform.Position, 40.5f,
             new FlyingIcons.Leg(0.5f, 0.06f, Ease.OutQuint), new FlyingIcons.Leg(0.25f, 0.06f, Ease.InQuad),
             () => rubyIcon?.Position ?? Vector3.Zero, () => timeStamp = Time.GameTime);
-        APIController.Instance?.LogEventEarnRuby(rubyAmount, "buy_IAP");
         if (ShopController.Current is { } shop) shop.IsPurchasedInapp = true;
     }
 

@@ -116,7 +116,7 @@ public sealed class ShopVideoController : Behaviour
         AdsController.Instance?.OnWatchAdsCompleted(adsName);
         yield return Wait.NextFrame;
         APIController.Instance?.LogRewardAdsEvent("ads_reward_complete", "placement", Placement);
-        PackGrant.Give(0, rewardRubyAmount, 0, null, null, "x2Ruby");
+        LiveOps.RewardPayout.Pay(0, rewardRubyAmount, 0, [], [], false, "x2Ruby");
         DataController.Instance?.SaveData(true);
         ShopController.Current?.OnHide();
     }

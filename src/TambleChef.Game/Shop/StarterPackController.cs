@@ -118,26 +118,21 @@ public sealed class StarterPackController : Behaviour
     }
 
     /// <summary>The starter grant.</summary>
+    /// <summary>
+    /// The show of a bought starter pack: the purchase flow has already granted its catalogue row, set
+    /// "has_buy_starter_pack" and saved; this hides the button and plays the energy, ruby and booster effects.
+    /// </summary>
     public void OnClickBuyPack()
     {
-        Prefs.SetInt(HAS_BUY_STARTER_PACK, 1);
         starterBtn?.SetActive(false);
-        var data = DataController.Instance;
-        if (data?.gameData is null) return;
-        var ids = data.GetAllItemIds();
-        var ones = ids.Select(_ => 1).ToArray();
+        var pack = IAPPackHelper.GetBuiltInPacks().GetPackById(StarterPackId);
+        int boosters = pack?.itemIds.Length ?? 0;
         var energy = FindObjectOfType<EnergyController>();
         energy?.StopAllRoutines();
-        bool viaPopup = PackGrant.Give(0, rubyAmount, UnlimitedMinutes, ids, ones);
-        if (!viaPopup)
-        {
-            energy?.PlayUnlimitedEnergyEffect();
-            FindObjectOfType<MainMenuController>()?.IncreaseGem(Vector3.Zero, rubyAmount);
-        }
-        data.SaveData(true);
-        FlyingIcons.Fly(flyingItemTemplate, 3 * ids.Length, Transform.Parent, Transform.Position, 30f,
+        energy?.PlayUnlimitedEnergyEffect();
+        FindObjectOfType<MainMenuController>()?.IncreaseGem(Vector3.Zero, pack?.rubyAmount ?? rubyAmount);
+        FlyingIcons.Fly(flyingItemTemplate, 3 * boosters, Transform.Parent, Transform.Position, 30f,
             new FlyingIcons.Leg(0.3f, 0.01f, Ease.OutQuint), new FlyingIcons.Leg(0.4f, 0.01f, Ease.InQuad),
             () => new Vector3(950, -180, 0));
-        APIController.Instance?.LogEventEarnRuby(rubyAmount, "buy_IAP");
     }
 }

@@ -1,6 +1,7 @@
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
 using TambleChef.Game.Appliances;
 
 namespace TambleChef.Game.Tutorials;
@@ -11,7 +12,11 @@ public sealed class FoodTossTutorialPanel : Behaviour
     /// <summary>Real seconds within which the second tap must follow the first.</summary>
     public const float DoubleTapWindow = 0.5f;
 
+    /// <summary>The hint's words: the double tap it asks for.</summary>
+    public const string MessageKey = "tut_toss_food";
+
     public AudioClip? popUpClip;
+    public Text? tutorialMessage;
     public Transform? mask;
     public Transform? focusBtn;
     public float timeStamp;
@@ -27,6 +32,11 @@ public sealed class FoodTossTutorialPanel : Behaviour
     public void Init(Machine? machine)
     {
         TutorialOverlay.PlaySfx(popUpClip);
+        if (tutorialMessage is not null)
+        {
+            tutorialMessage.Value = TutorialOverlay.Text(MessageKey);
+        }
+
         burnMachine = machine;
         if (machine is not null)
         {

@@ -63,7 +63,8 @@ public abstract class MachineUpgradeTutorial : Behaviour
         if (upgraded) return;
         upgraded = true;
         MenuOverlay.Log("tut_tool_upgrade", Engine.Ports.AnalyticsParam.Of(MachineId.ToString(System.Globalization.CultureInfo.InvariantCulture), 1));
-        Tab?.UpgradeMachine();
+        // The masked Upgrade is the tab's own button: the upgrade is paid as a tap on it pays (the trigger made sure of the gold).
+        Tab?.OnClickUpgrade();
         AfterUpgrade();
         Destroy(GameObject);
     }

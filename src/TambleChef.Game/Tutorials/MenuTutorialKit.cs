@@ -2,6 +2,7 @@ using System.Numerics;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Menus;
 
 namespace TambleChef.Game.Tutorials;
 
@@ -15,9 +16,13 @@ public static class MenuTutorialKit
     /// <summary>Above the menu's overlay canvas and its pop-ups.</summary>
     public const int SortOrder = 900;
 
+    /// <summary>The menu's idle hand: above the menu's pop-ups, below the tutorial overlays.</summary>
+    public const int HintSortOrder = 30;
+
     static readonly Vector2 ControlSize = new(180, 180);
     static readonly Vector2 HandSize = new(120, 120);
     static readonly Vector2 HandOffset = new(51, -67);
+    static readonly Vector2 PlayButtonSize = new(320, 120);
 
     /// <summary>A booster toggle's buy or equip overlay, its mask over the toggle at <paramref name="toggle"/>.</summary>
     public static ItemSelectTutorialPanel ItemSelectPanel(string name, Vector2 toggle, string textKey)
@@ -81,6 +86,28 @@ public static class MenuTutorialKit
         return panel;
     }
 
+    /// <summary>
+    /// The pointer at the level map's Play button, over the restaurant pop-up: its cut-out follows the button and
+    /// stands for it; its hand and cut-out wait hidden until the pointer shows them.
+    /// </summary>
+    public static PlayBtnTutorialPanel PlayBtnPanel()
+    {
+        var root = Root("PlayBtnTutorialPanel");
+        var panel = root.AddComponent<PlayBtnTutorialPanel>();
+        panel.popUpClip = PopUp();
+        Dim(root.Transform);
+        var focus = Group(root.Transform, "PlayFocusArea");
+        focus.GetComponent<UiRect>()!.Size = ControlSize;
+        focus.AddComponent<TutorialFocus>().locate = static () => EngineObject.FindObjectOfType<LevelSelectorController>()?.playBtn?.Transform;
+        var button = Masked(focus.Transform, Vector2.Zero, panel.OnClick);
+        button.GameObject.Name = "PlayFocus";
+        button.GetComponent<UiRect>()!.Size = PlayButtonSize;
+        var hand = Hand(focus.Transform, HandOffset);
+        panel.children = [hand, button.GameObject];
+        foreach (var child in panel.children) child.SetActive(false);
+        return panel;
+    }
+
     /// <summary>The pointer at the restaurant pop-up's machine-upgrade tab button.</summary>
     public static ToolPanelTutorial ToolPanel(Vector2 tabButton)
     {
@@ -117,6 +144,8 @@ public static class MenuTutorialKit
     {
         var go = new GameObject("InstructionCanvas", parent);
         go.AddComponent<UiRect>().Size = HandSize;
+        // The hand points at Play and the tab buttons of the restaurant pop-up, so it draws above that pop-up.
+        go.AddComponent<Canvas>().SortOrder = HintSortOrder;
         var controller = go.AddComponent<InstructionCanvasController>();
         controller.Hand = Hand(go.Transform, Vector2.Zero);
         return controller;

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using TambleChef.Engine.Objects;
 using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
 
 namespace TambleChef.Game.Tutorials;
 
@@ -13,7 +14,7 @@ public sealed class PlayBtnTutorial : GameEvent
     [JsonIgnore]
     public GameObject? tutorialPanel;
 
-    /// <summary>Where the pointer's copy goes (the menu's interface); the scene root when unset.</summary>
+    /// <summary>Where the pointer's copy goes; the main menu's camera canvas when unset.</summary>
     [JsonIgnore]
     public Func<Transform?>? parent;
 
@@ -32,7 +33,7 @@ public sealed class PlayBtnTutorial : GameEvent
         isCompleted = true;
         if (tutorialPanel is not null)
         {
-            EngineObject.Instantiate(tutorialPanel, parent?.Invoke());
+            EngineObject.Instantiate(tutorialPanel, parent?.Invoke() ?? EngineObject.FindObjectOfType<MainMenuController>()?.cameraCanvas);
         }
 
         UnRegister();

@@ -2,6 +2,7 @@ using System.Collections;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
+using TambleChef.Game.Menus;
 using TambleChef.Game.Play;
 
 namespace TambleChef.Game.Tutorials;
@@ -13,9 +14,6 @@ public sealed class PlayBtnTutorialPanel : Behaviour
 
     public AudioClip? popUpClip;
     public GameObject[] children = [];
-
-    /// <summary>What the pointer's tap plays: the level map's own Play.</summary>
-    public Action? onPlay;
 
     private bool closed;
 
@@ -30,13 +28,15 @@ public sealed class PlayBtnTutorialPanel : Behaviour
 
         closed = true;
         LevelServices.LogEvent("tut_playbtn_click");
-        onPlay?.Invoke();
+        FindObjectOfType<LevelSelectorController>()?.OnClickPlay();
         TutorialOverlay.SetCanBack(true);
         Destroy(GameObject);
     }
 
     private IEnumerator Show()
     {
+        // Nothing for the menu's idle hand to point at while the pointer is up.
+        FindObjectOfType<MainMenuController>()?.setIndexTab(5);
         yield return Wait.Seconds(ShowDelay);
         TutorialOverlay.PlaySfx(popUpClip);
         foreach (var child in children)

@@ -68,6 +68,7 @@ public static class TutorialPanelKit
         var panel = root.AddComponent<FoodTossTutorialPanel>();
         panel.popUpClip = PopUp();
         panel.mask = Mask(root);
+        panel.tutorialMessage = Message(root, MessagePosition);
         var focus = Button(root, "FocusBtn", FocusSize);
         focus.OnClick.AddListener(panel.OnClick);
         panel.focusBtn = focus.Transform;
@@ -86,28 +87,16 @@ public static class TutorialPanelKit
         return panel;
     }
 
-    /// <summary>The pointer's parts (its hand and its button) wait hidden until the pointer shows them.</summary>
-    public static PlayBtnTutorialPanel PlayBtnPanel()
-    {
-        var root = Panel("PlayBtnTutorialPanel", out _, fullButton: false);
-        var panel = root.AddComponent<PlayBtnTutorialPanel>();
-        panel.popUpClip = PopUp();
-        var hand = new GameObject("Hand", root.Transform);
-        hand.AddComponent<SpriteRenderer>().Sprite = new Sprite("tutorial_hand");
-        var button = Button(root, "PlayFocus", FocusSize);
-        button.OnClick.AddListener(panel.OnClick);
-        panel.children = [hand, button.GameObject];
-        hand.SetActive(false);
-        button.GameObject.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>A hint of a scripted tutorial: dim, highlight over <paramref name="target"/>, text and a full-view button.</summary>
-    public static GameObject Hint(string name, Transform parent, Vector3 target, string textKey, Action onClick)
+    /// <summary>
+    /// A hint of a scripted tutorial: dim, a highlight that sits on <paramref name="target"/> (the object the hint
+    /// names) wherever it is when the hint shows, text and a full-view button.
+    /// </summary>
+    public static GameObject Hint(string name, Transform parent, Transform target, string textKey, Action onClick)
     {
         var root = new GameObject(name, parent);
         Dress(root, out var button, fullButton: true);
-        Mask(root).Position = new Vector3(target.X, target.Y, -1f);
+        var mask = Mask(root);
+        mask.GameObject.AddComponent<TutorialFocus>().target = target;
         Message(root, MessagePosition).Value = TutorialOverlay.Text(textKey);
         button.OnClick.AddListener(onClick);
         root.SetActive(false);

@@ -18,4 +18,14 @@ public sealed class PlayerHarnessTests
         player.PlayFromLogin(SceneNames.MainMenu);
         Assert.Equal(SceneNames.MainMenu, player.Scene);
     }
+
+    [Fact]
+    public void Preferences_given_with_a_save_are_read_by_the_app()
+    {
+        using var player = Player.FromSave(new GameData(), preferences: new Dictionary<string, object> { ["language"] = "French", ["LOGIN_TYPE"] = 2 });
+        player.WaitForScene(SceneNames.Login);
+        Assert.Equal("French", player.App.Ports.Preferences.GetString("language", ""));
+        Assert.Equal(2, player.App.Ports.Preferences.GetInt("LOGIN_TYPE", 0));
+        Assert.False(File.Exists(Path.Combine(player.DataFolder, "prefs.json.bad")));
+    }
 }

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using TambleChef.App;
 using TambleChef.Engine;
 using TambleChef.Engine.Json;
+using TambleChef.Engine.Ports.Local;
 using TambleChef.Engine.View;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
@@ -51,7 +52,7 @@ public sealed class Player : IDisposable
         WriteSave(folder, save);
         if (preferences is not null)
         {
-            File.WriteAllText(Path.Combine(folder, "prefs.json"), JsonRecords.ToJson(preferences));
+            WritePreferences(folder, preferences);
         }
 
         return new Player(folder, true, NewClock(now));
@@ -59,6 +60,24 @@ public sealed class Player : IDisposable
 
     /// <summary>The App started on an existing folder (kept when the player is disposed).</summary>
     public static Player OnFolder(string folder, DateTimeOffset? now = null) => new(folder, false, NewClock(now));
+
+    /// <summary>Preferences written through the App's own preference store, so the file is in the form it reads back.</summary>
+    public static void WritePreferences(string folder, IReadOnlyDictionary<string, object> values)
+    {
+        var store = new JsonPreferences(new LocalFiles(folder));
+        foreach (var (key, value) in values)
+        {
+            switch (value)
+            {
+                case int i: store.SetInt(key, i); break;
+                case float f: store.SetFloat(key, f); break;
+                case string t: store.SetString(key, t); break;
+                default: throw new ArgumentException($"Preference '{key}' must be an int, a float or a string.", nameof(values));
+            }
+        }
+
+        store.Save();
+    }
 
     public static void WriteSave(string folder, GameData save) =>
         File.WriteAllBytes(Path.Combine(folder, DataController.SaveFileName), NrbfStringContainer.Wrap(JsonRecords.ToJson(save)));

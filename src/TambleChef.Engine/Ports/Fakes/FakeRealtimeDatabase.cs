@@ -65,10 +65,39 @@ public sealed class FakeRealtimeDatabase : IRealtimeDatabase
             else
             {
                 lock (gate)
-                    result = values.TryGetValue(childKey, out var json) ? DbRead.Found(json) : DbRead.Missing;
+                    result = values.TryGetValue(childKey, out var json) ? DbRead.FoundTagged(json, DbETag.Of(json)) : DbRead.MissingTagged(DbETag.NoValue);
             }
             queue.Post(() => done(result));
         });
+    }
+
+    /// <summary>Conditional writes refused with a conflict while they carry a tag other than the value's.</summary>
+    public void WriteRawJson(string childKey, string json, string? ifMatch, Action<DbWrite> done)
+    {
+        ArgumentNullException.ThrowIfNull(childKey);
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(done);
+        DbWrite result;
+        if (NetworkDown)
+            result = DbWrite.Failed(new HttpRequestException("Network down"));
+        else
+        {
+            lock (gate)
+            {
+                var current = values.TryGetValue(childKey, out var existing) ? existing : null;
+                if (ifMatch is not null && ifMatch != DbETag.Of(current))
+                {
+                    result = DbWrite.Changed(current is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(current, DbETag.Of(current)));
+                }
+                else
+                {
+                    writes.Add(new KeyValuePair<string, string>(childKey, json));
+                    values[childKey] = json;
+                    result = DbWrite.Done(DbETag.Of(json));
+                }
+            }
+        }
+        queue.Post(() => done(result));
     }
 
     public void WriteRawJson(string childKey, string json)

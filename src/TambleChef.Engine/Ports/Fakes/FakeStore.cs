@@ -6,8 +6,9 @@ namespace TambleChef.Engine.Ports.Fakes;
 /// <summary>The scripted store for tests, with nothing on sale until a test adds products; it connects when the game initialises it.</summary>
 public sealed class FakeStore : ScriptedStore
 {
-    public FakeStore(MainThreadQueue queue, bool initialized = false)
-        : base(queue)
+    /// <param name="files">When given, unconfirmed purchases are kept there and come back in a store made on the same files.</param>
+    public FakeStore(MainThreadQueue queue, bool initialized = false, IDataFiles? files = null)
+        : base(queue, files: files)
     {
         if (initialized) Initialize();
     }

@@ -14,6 +14,7 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
     private readonly MainThreadQueue queue;
     private readonly string folder;
     private readonly Action<string>? diagnostics;
+    private readonly object gate = new();
 
     public FileRealtimeDatabase(IDataFiles files, MainThreadQueue queue, string folder = "cloud", Action<string>? diagnostics = null)
     {
@@ -32,7 +33,8 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
             DbRead result;
             try
             {
-                result = files.Exists(path) ? DbRead.Found(files.ReadAllText(path)) : DbRead.Missing;
+                var json = files.Exists(path) ? files.ReadAllText(path) : null;
+                result = json is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(json, DbETag.Of(json));
             }
             catch (Exception e)
             {
@@ -47,13 +49,47 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            files.CreateDirectory(folder);
-            files.WriteAllText(PathOf(childKey), json);
+            lock (gate)
+            {
+                files.CreateDirectory(folder);
+                files.WriteAllText(PathOf(childKey), json);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             diagnostics?.Invoke($"Cloud copy not written: {e.Message}");
         }
+    }
+
+    public void WriteRawJson(string childKey, string json, string? ifMatch, Action<DbWrite> done)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(done);
+        var path = PathOf(childKey);
+        DbWrite result;
+        try
+        {
+            lock (gate)
+            {
+                var current = files.Exists(path) ? files.ReadAllText(path) : null;
+                if (ifMatch is not null && ifMatch != DbETag.Of(current))
+                {
+                    result = DbWrite.Changed(current is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(current, DbETag.Of(current)));
+                }
+                else
+                {
+                    files.CreateDirectory(folder);
+                    files.WriteAllText(path, json);
+                    result = DbWrite.Done(DbETag.Of(json));
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"Cloud copy not written: {e.Message}");
+            result = DbWrite.Failed(e);
+        }
+        queue.Post(() => done(result));
     }
 
     // Keys are user ids; anything that is not a plain name is hashed so it cannot leave the folder.

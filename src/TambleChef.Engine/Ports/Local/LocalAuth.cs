@@ -4,12 +4,24 @@ using TambleChef.Engine.Threading;
 
 namespace TambleChef.Engine.Ports.Local;
 
-/// <summary>Offline sign-in: any non-empty token signs in as a user id derived from it, so the same account comes back.</summary>
+/// <summary>
+/// Offline sign-in: any non-empty token signs in as a user id derived from it, so the same account comes back.
+/// With a data folder, the signed-in id is kept there (never the token) and is signed in again at the next start.
+/// </summary>
 public sealed class LocalAuth : IAuth
 {
-    private readonly MainThreadQueue queue;
+    public const string SessionFileName = "auth_session.json";
 
-    public LocalAuth(MainThreadQueue queue) => this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
+    private readonly MainThreadQueue queue;
+    private readonly SignInSessionFile<Session> session;
+
+    public LocalAuth(MainThreadQueue queue, IDataFiles? files = null, Action<string>? diagnostics = null)
+    {
+        this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
+        session = new SignInSessionFile<Session>(files, SessionFileName, diagnostics);
+        var kept = session.Load()?.userId;
+        CurrentUserId = string.IsNullOrEmpty(kept) ? null : kept;
+    }
 
     public string? CurrentUserId { get; private set; }
 
@@ -18,7 +30,11 @@ public sealed class LocalAuth : IAuth
     public void SignInWithApple(string identityToken, string rawNonce, string authorizationCode, Action<AuthResult> done) =>
         SignIn("apple", identityToken, done);
 
-    public void SignOut() => CurrentUserId = null;
+    public void SignOut()
+    {
+        CurrentUserId = null;
+        session.Clear();
+    }
 
     private void SignIn(string provider, string token, Action<AuthResult> done)
     {
@@ -33,7 +49,13 @@ public sealed class LocalAuth : IAuth
         queue.Post(() =>
         {
             CurrentUserId = userId;
+            session.Store(new Session { userId = userId });
             done(AuthResult.Success(userId));
         });
+    }
+
+    internal sealed class Session
+    {
+        public string userId = "";
     }
 }

@@ -7,21 +7,36 @@ namespace TambleChef.Engine.Ports.Local;
 /// An in-app store without a store behind it: it sells the products it was given, and each purchase
 /// succeeds unless <see cref="NextFailure"/> says otherwise. Receipts are small JSON records naming the
 /// product and the transaction; only receipts this store issued validate. Every answer goes through the
-/// main-thread queue.
+/// main-thread queue. Like a real store it keeps each completed purchase pending until it is confirmed and
+/// reports the pending ones again, same transaction ids, every time it is initialised; given a data folder
+/// it keeps them there, so they come back after the process dies.
 /// </summary>
 public class ScriptedStore : IStore
 {
+    public const string DefaultFileName = "store_transactions.json";
+
     private readonly MainThreadQueue queue;
+    private readonly IDataFiles? files;
+    private readonly string fileName;
     private readonly Dictionary<string, StoreProduct> products = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> issued = new(StringComparer.Ordinal);
+    private readonly List<Transaction> pending = new();
     private readonly List<string> requests = new();
+    private readonly List<string> confirmed = new();
+
+    // Transaction ids stay unique across runs and across stores sharing one data folder.
+    private readonly string tag = Guid.NewGuid().ToString("N")[..8];
     private int transactions;
 
-    public ScriptedStore(MainThreadQueue queue, IEnumerable<StoreProduct>? catalogue = null)
+    public ScriptedStore(MainThreadQueue queue, IEnumerable<StoreProduct>? catalogue = null, IDataFiles? files = null,
+        string fileName = DefaultFileName)
     {
         this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
+        this.files = files;
+        this.fileName = fileName;
         foreach (var product in catalogue ?? [])
             products[product.Id] = product;
+        LoadPending();
     }
 
     public bool IsInitialized { get; private set; }
@@ -40,6 +55,12 @@ public class ScriptedStore : IStore
     /// <summary>Product ids asked for and not yet answered (with <see cref="AutoComplete"/> off).</summary>
     public IReadOnlyList<string> Requests => requests;
 
+    /// <summary>Completed purchases not confirmed yet, oldest first.</summary>
+    public IReadOnlyList<StorePurchase> Unconfirmed => pending.Select(ToPurchase).Where(p => p is not null).ToList()!;
+
+    /// <summary>Transaction ids in the order the game confirmed them (a second confirmation is listed again).</summary>
+    public IReadOnlyList<string> Confirmed => confirmed;
+
     public event Action<StorePurchase>? PurchaseCompleted;
     public event Action<StoreProduct?, string, PurchaseFailureReason>? PurchaseFailed;
 
@@ -49,6 +70,8 @@ public class ScriptedStore : IStore
     {
         if (IsInitialized) return;
         IsInitialized = true;
+        foreach (var purchase in Unconfirmed)
+            Emit(purchase);
         // A pending purchase of a product no longer on sale cannot be reported with a product.
         foreach (var id in PendingOnInit.ToArray())
         {
@@ -90,18 +113,32 @@ public class ScriptedStore : IStore
         requests.Clear();
     }
 
-    /// <summary>Reports a completed purchase of a known product (a genuine receipt).</summary>
-    public void Report(string productId)
+    /// <summary>Reports a completed purchase of a known product (a genuine receipt); it stays pending until confirmed.</summary>
+    public StorePurchase Report(string productId)
     {
         var product = products.TryGetValue(productId, out var p) ? p : throw new ArgumentException($"Unknown product '{productId}'", nameof(productId));
-        var transaction = "T" + (++transactions).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var transaction = "T" + (++transactions).ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + tag;
         var receipt = MakeReceipt(productId, transaction);
         issued[transaction] = receipt;
-        Emit(new StorePurchase(product, transaction, receipt));
+        pending.Add(new Transaction { ProductId = productId, TransactionId = transaction, Receipt = receipt });
+        SavePending();
+        var purchase = new StorePurchase(product, transaction, receipt);
+        Emit(purchase);
+        return purchase;
     }
 
     /// <summary>Reports a completion as given, receipt and all (a forged or broken one, for instance).</summary>
     public void Emit(StorePurchase purchase) => queue.Post(() => PurchaseCompleted?.Invoke(purchase));
+
+    /// <summary>Reports a purchase again, as a store does that lost track of an answer.</summary>
+    public void ReportAgain(StorePurchase purchase) => Emit(purchase);
+
+    public void Confirm(StorePurchase purchase)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
+        confirmed.Add(purchase.TransactionId);
+        if (pending.RemoveAll(t => t.TransactionId == purchase.TransactionId) > 0) SavePending();
+    }
 
     public bool ValidateReceipt(StorePurchase purchase)
     {
@@ -131,6 +168,47 @@ public class ScriptedStore : IStore
         public string Store { get; set; } = "Scripted";
         public string ProductId { get; set; } = "";
         public string TransactionID { get; set; } = "";
+    }
+
+    private sealed class Transaction
+    {
+        public string ProductId { get; set; } = "";
+        public string TransactionId { get; set; } = "";
+        public string Receipt { get; set; } = "";
+    }
+
+    private sealed class PendingFile
+    {
+        public List<Transaction> Pending { get; set; } = new();
+    }
+
+    private StorePurchase? ToPurchase(Transaction t) =>
+        products.TryGetValue(t.ProductId, out var product) ? new StorePurchase(product, t.TransactionId, t.Receipt) : null;
+
+    private void LoadPending()
+    {
+        if (files is null || !files.Exists(fileName)) return;
+        try
+        {
+            var read = JsonRecords.FromJson<PendingFile>(files.ReadAllText(fileName));
+            foreach (var t in read.Pending ?? [])
+            {
+                if (t is null || string.IsNullOrEmpty(t.TransactionId)) continue;
+                pending.Add(t);
+                issued[t.TransactionId] = t.Receipt;
+            }
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            // The store's own record is gone; keep the broken copy for a look and start empty.
+            files.Move(fileName, fileName + ".bad", overwrite: true);
+        }
+    }
+
+    private void SavePending()
+    {
+        if (files is null) return;
+        files.WriteAllText(fileName, JsonRecords.ToJson(new PendingFile { Pending = pending }));
     }
 
     private void Fail(string productId, PurchaseFailureReason reason)

@@ -15,7 +15,7 @@ public static class GameScenes
         scenes.Register(SceneNames.Boot, scene => BootScene.Build(scene, settings));
         scenes.Register(SceneNames.Loading, LoadingScene.Build);
         scenes.Register(SceneNames.Login, LoginScene.Build);
-        scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        scenes.Register(SceneNames.MainMenu, scene => MainMenuScene.Build(scene, settings));
         scenes.Register(SceneNames.Zones, ZonesScene.Build);
         Restaurant1Scene.Register(scenes);
         Restaurant1_1Scene.Register(scenes);
@@ -23,6 +23,7 @@ public static class GameScenes
         Restaurant8Scene.Register(scenes);
         Restaurant8_1Scene.Register(scenes);
         Restaurant8_2Scene.Register(scenes);
+        Restaurant8_4Scene.Register(scenes);
         Restaurant9Scene.Register(scenes);
         Restaurant9_1Scene.Register(scenes);
         Restaurant9_2Scene.Register(scenes);

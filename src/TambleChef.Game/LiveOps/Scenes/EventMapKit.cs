@@ -4,6 +4,7 @@ using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Menus.Scenes;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
 namespace TambleChef.Game.LiveOps.Scenes;
@@ -54,9 +55,7 @@ public static class EventMapKit
         map.playBtn.GameObject.SetActive(false);
         map.tapParticle = Effect("EventTapParticle", "fx_tap");
 
-        var energy = GameObject.CreateTemplate("EventBuyEnergyPanel");
-        energy.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
-        map.buyEnergyPanelTemplate = energy.AddComponent<EnergyPanelController>();
+        map.buyEnergyPanelTemplate = EnergyViews.BuyEnergyPanelTemplate("EventBuyEnergyPanel");
 
         panel.SetActive(false);
         return map;

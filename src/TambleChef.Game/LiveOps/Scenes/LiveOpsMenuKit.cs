@@ -53,6 +53,9 @@ public static class LiveOpsMenuKit
         var root = MenuKit.PopUp("DailyReward", new Vector2(1000, 900), "daily_frame");
         MenuKit.PopUpAnimator(root);
         var daily = root.AddComponent<DailyRewardController>();
+        // Days 1 to 6 in two rows of three, the larger day 7 on the right.
+        daily.spawnsPos = Enumerable.Range(0, 7).Select(i => (Transform?)MenuKit.Rect("Day" + (i + 1), root.Transform,
+            i < 6 ? new Vector2(-400 + i % 3 * 240, 170 - i / 3 * 330) : new Vector2(430, 0), new Vector2(10, 10)).Transform).ToArray();
         var day = GameObject.CreateTemplate("DailyDay");
         day.AddComponent<UiRect>().Size = new Vector2(220, 300);
         var button = day.AddComponent<DailyBtnController>();
@@ -114,7 +117,12 @@ public static class LiveOpsMenuKit
         panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, -220), new Vector2(150, 36), "");
         panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, -220), new Vector2(150, 36), "");
         panel.storageProgress = MenuKit.Rect("Bar", root.Transform, new Vector2(0, -220), new Vector2(0, PiggyBankPanelController.BarHeight)).GetComponent<UiRect>();
-        panel.buyBtn = MenuKit.Button("Buy", root.Transform, new Vector2(0, -320), new Vector2(320, 110), "btn_green", "buy");
+        panel.productId = Shop.PurchaseFlow.PiggyBankProduct(size);
+        var purchase = Shop.Scenes.ShopKit.PurchaseButton(root.Transform, panel.productId, new Vector2(0, -320));
+        purchase.GameObject.Name = "Buy";
+        purchase.PurchaseCompleted += panel.OnPurchaseCompleted;
+        panel.purchaseButton = purchase;
+        panel.buyBtn = purchase.button;
         MenuKit.Button("Close", root.Transform, new Vector2(400, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         MenuKit.Button("Info", root.Transform, new Vector2(-400, 360), new Vector2(90, 90), "btn_info", "", panel.OnClickInforBtn);
         panel.rewardLayer.SetActive(false);
@@ -136,6 +144,8 @@ public static class LiveOpsMenuKit
         key.AddComponent<Image>().Sprite = new Sprite("key", new Vector2(80, 80));
         box.flyingKeyTemplate = key;
         var popUp = MenuKit.PopUp("KeyPanel", new Vector2(700, 500), "key_panel");
+        // The key pop-up opens over the level map of the restaurant pop-up.
+        popUp.AddComponent<Canvas>().SortOrder = Menus.Scenes.BoosterViews.AboveRestaurantPopUp;
         MenuKit.PopUpAnimator(popUp);
         var panel = popUp.AddComponent<KeyPanelController>();
         panel.keyCount = MenuKit.Label("Keys", popUp.Transform, new Vector2(0, 40), new Vector2(300, 60), "");

@@ -9,10 +9,16 @@ namespace TambleChef.Game.Menus.Scenes;
 /// <summary>The booster toggles of the level detail and the booster helper's template. Wiring and layout only.</summary>
 public static class BoosterViews
 {
+    /// <summary>Sort order of the menu's pop-ups that open over the restaurant pop-up of the overlay canvas.</summary>
+    public const int AboveRestaurantPopUp = 30;
+
     static readonly ItemType[] PreLevel = [ItemType.Anti_OverCook, ItemType.Double_Coin, ItemType.Instant_Cook, ItemType.AutoServe];
 
     public static void AddLevelToggles(Transform detail)
     {
+        // One template each for every toggle: the overlay lays its mask over the toggle that spawned it.
+        var buyTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.ItemSelectPanel("ItemBuyTutorial", Vector2.Zero, "tut_boost_buy");
+        var equipTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.ItemSelectPanel("ItemEquipTutorial", Vector2.Zero, "tut_boost_equip");
         for (int i = 0; i < PreLevel.Length; i++)
         {
             int id = (int)PreLevel[i];
@@ -21,6 +27,8 @@ public static class BoosterViews
             var go = Rect("Toggle", holder.Transform, Vector2.Zero, new Vector2(120, 120));
             var toggle = go.AddComponent<ItemBtnController>();
             toggle.itemId = id;
+            toggle.itemBuyTutorial = buyTutorial;
+            toggle.itemEquipTutorial = equipTutorial;
             toggle.icon = go.AddComponent<Image>();
             toggle.sprites = [new Sprite("item_locked"), new Sprite("item_" + id)];
             toggle.icon.Sprite = toggle.sprites[0];
@@ -40,6 +48,8 @@ public static class BoosterViews
     public static ItemHelperController ItemHelperTemplate()
     {
         var root = PopUp("ItemHelper", new Vector2(800, 500), "popup_item_helper");
+        // It asks before a launch from the restaurant pop-up, so it draws above that pop-up.
+        root.AddComponent<Canvas>().SortOrder = AboveRestaurantPopUp;
         var helper = root.AddComponent<ItemHelperController>();
         helper.animator = PopUpAnimator(root);
         helper.icon = Picture("Icon", root.Transform, new Vector2(0, 60), new Vector2(160, 160), "item_100000");

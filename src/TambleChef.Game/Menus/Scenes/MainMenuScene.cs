@@ -26,19 +26,27 @@ public static class MainMenuScene
 
     // ---- layout (interface units, 1920 x 1080 around the centre) ----
     static readonly Vector2 ButtonSize = new(240, 300);
-    const float ButtonSpacing = 300;
+    const float ButtonSpacing = 330;
 
-    // The strip's content rests at x = 925, which puts the first restaurant at the left of the screen.
-    const float FirstButtonX = -1540;
+    // A strip's content is placed by the point 2030 units from its left end: at x = 1070 its left end meets the
+    // screen's left edge, at x = 330 its right end the right edge (16:9), so every place the menu gives it shows
+    // buttons, and a drag brings any of them on screen.
+    const float StripLeft = 2030, StripRight = 630, StripHeight = 700;
+    static readonly Vector2 StripViewport = new(1920, 760);
+    const float FirstButtonX = -1500;
+    static readonly Vector2 AirPlaneAt = new(450, 280);
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
     static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(330, 480);
-    static readonly Vector2 ShopAt = new(640, -440), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
+    static readonly Vector2 ShopAt = new(640, 290), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
     static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
     const int MaxRestaurants = 12;
     static readonly int[] EventChapters = [51, 52];
     static readonly Vector2 EventEntryAt = new(-820, 330);
+    static readonly Vector2 SubscribeAt = new(-820, -440), FreeRubyAt = new(-640, -440), CrossPromotionAt = new(460, -440), SeasonalAt = new(640, -440);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, new ServiceSettings());
+
+    public static void Build(Scene scene, ServiceSettings services)
     {
         _ = scene;
         var root = Rect("MainMenuCanvas", null, Vector2.Zero, Canvas.ReferenceSize);
@@ -71,7 +79,8 @@ public static class MainMenuScene
         menu.restaurantCollections = ZoneRestaurants.Select((list, zone) => (RestaurantCollection?)Collection(zone, list)).ToArray();
 
         Decor(root.Transform);
-        var energy = EnergyBar(root.Transform, cameraCanvas.Transform, menu);
+        // The buy-energy pop-up opens over the restaurant pop-up when Play finds no energy: the overlay canvas holds both.
+        var energy = EnergyBar(root.Transform, overlayCanvas.Transform, menu);
 
         // The restaurant pop-up with its level map.
         var helper = root.AddComponent<LevelSelectHelper>();
@@ -95,7 +104,7 @@ public static class MainMenuScene
         menu.nextZonePanelTemplate = ZonePanelTemplate("NextZonePanel", true);
         menu.restaurantUnlockPanelTemplate = UnlockPanelTemplate("RestaurantUnlockPanel");
         menu.comingSoonPanelTemplate = UnlockPanelTemplate("ComingSoonPanel");
-        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant");
+        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant", "Restaurant1");
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
         menu.signInPanelTemplate = SignInViews.LoginPanelTemplate();
         menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
@@ -115,8 +124,12 @@ public static class MainMenuScene
         // Live-ops: the one reward pop-up every payout goes through, the daily reward, the piggy bank, quests.
         LiveOpsMenuKit.RewardPanel(overlayCanvas.Transform, menu.rubyIcon);
         menu.dailyRewardTemplate = LiveOpsMenuKit.DailyRewardTemplate();
-        menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(460, -440));
+        menu.piggyBank = LiveOpsMenuKit.PiggyButton(root.Transform, new Vector2(820, -250));
         QuestViews.AddQuestButton(root.Transform, cameraCanvas.Transform, () => menu.isRewarding, shop.OpenShopPanel);
+        FreeRewardsKit.FreeRubyButton(root.Transform, FreeRubyAt);
+        FreeRewardsKit.SubscribeButton(root.Transform, SubscribeAt, cameraCanvas.Transform, services.SubscriptionBaseUrl, services.MakerSiteBaseUrl);
+        SeasonalKit.SeasonalOffer(root.Transform, SeasonalAt, overlayCanvas.Transform);
+        SeasonalKit.CrossPromotionIcon(root.Transform, CrossPromotionAt);
 
         // The side menu with settings, languages, rating, quit and the achievements.
         var settings = SettingsMenuKit.Build(root.Transform, overlayCanvas.Transform, cameraCanvas.Transform,
@@ -137,14 +150,22 @@ public static class MainMenuScene
         }
         var sun = Picture("SunRays", root, new Vector2(700, 380), new Vector2(200, 200), "sun_rays");
         sun.GameObject.AddComponent<Rotate>();
-        var plane = Rect("AirPlane", root, new Vector2(-700, 300), new Vector2(300, 150));
+    }
+
+    /// <summary>The aeroplane at the strip's right end, told by the strip when it shows.</summary>
+    static AirPlaneAnimationController AirPlane(Transform content, ScrollView strip)
+    {
+        var plane = Rect("AirPlane", content, AirPlaneAt, new Vector2(300, 150));
         var graphic = plane.AddComponent<SkeletonGraphic>();
         var data = new SkeletonData("airplane");
         data.Animations["idle"] = 2f;
         data.Animations["on"] = 3f;
         data.Animations["off"] = 3f;
         graphic.SkeletonData = data;
-        plane.AddComponent<AirPlaneAnimationController>().skeleton = graphic;
+        var controller = plane.AddComponent<AirPlaneAnimationController>();
+        controller.skeleton = graphic;
+        strip.OnValueChanged.AddListener(controller.OnScrollValueChange);
+        return controller;
     }
 
     static GameObject PropTemplate(string name, string sprite)
@@ -160,8 +181,13 @@ public static class MainMenuScene
         var template = GameObject.CreateTemplate("RestaurantCollection" + zone);
         template.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
         var collection = template.AddComponent<RestaurantCollection>();
-        var content = Rect("Content", template.Transform, new Vector2(925, 0), new Vector2(ButtonSpacing * (restaurants.Length + 1), 700));
-        collection.resBackground = content.GetComponent<UiRect>();
+        var viewport = Rect("Strip", template.Transform, Vector2.Zero, StripViewport);
+        var strip = viewport.AddComponent<ScrollView>();
+        var content = Rect("Content", viewport.Transform, new Vector2(925, 0), new Vector2(StripLeft + StripRight, StripHeight));
+        var contentRect = content.GetComponent<UiRect>()!;
+        contentRect.Pivot = new Vector2(StripLeft / (StripLeft + StripRight), 0.5f);
+        strip.Content = contentRect;
+        collection.resBackground = strip;
         collection.resUIMats = [new Material("res_open"), new Material("res_locked"), new Material("res_skeleton_open"), new Material("res_skeleton_locked")];
 
         var buttons = new List<RestaurantButton?>();
@@ -179,6 +205,7 @@ public static class MainMenuScene
                 graphic.SkeletonData = new SkeletonData("res_7");
             }
             res.resElements = [Picture("Sign", button.Transform, new Vector2(0, -170), new Vector2(220, 60), "res_sign_" + chapter)];
+            res.lockIcon = Picture("Lock" + chapter, button.Transform, new Vector2(0, 20), new Vector2(100, 120), "res_lock").GameObject;
             button.OnClick.AddListener(res.OnClick);
             buttons.Add(res);
         }
@@ -195,7 +222,8 @@ public static class MainMenuScene
                 new Vector2(FirstButtonX + restaurants.Length * ButtonSpacing, 0), ButtonSize, "btn_switch_zone", "Next zone",
                 collection.OnClickSwitchZone);
         }
-        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone");
+        AirPlane(content.Transform, strip);
+        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone", "BtnSwitchZone");
         var intro = GameObject.CreateTemplate("ZoneIntroduction");
         intro.AddComponent<UiRect>().Size = new Vector2(900, 200);
         intro.AddComponent<Image>().Sprite = new Sprite("zone_intro_" + zone, new Vector2(900, 200));
@@ -204,7 +232,8 @@ public static class MainMenuScene
         return collection;
     }
 
-    static GameObject TutorialTemplate(string name, string sprite)
+    /// <summary>A one-button overlay whose button sits on the named control of the strip, wherever the strip is.</summary>
+    static GameObject TutorialTemplate(string name, string sprite, string target)
     {
         var template = GameObject.CreateTemplate(name);
         var rect = template.AddComponent<UiRect>();
@@ -212,7 +241,8 @@ public static class MainMenuScene
         rect.BlocksTaps = true;
         template.AddComponent<Canvas>().SortOrder = 20;
         template.AddComponent<Image>().Sprite = new Sprite(sprite, Canvas.ReferenceSize);
-        Button("BtnTutorial", template.Transform, new Vector2(0, -200), new Vector2(300, 300), "tut_target", "");
+        var button = Button("BtnTutorial", template.Transform, Vector2.Zero, ButtonSize, "tut_target", "");
+        button.GameObject.AddComponent<TambleChef.Game.Tutorials.TutorialFocus>().targetName = target;
         return template;
     }
 
@@ -257,15 +287,7 @@ public static class MainMenuScene
         energy.energyPropTemplate = PropTemplate("EnergyProp", "prop_energy");
         energy.unlimitedEnergyPropTemplate = PropTemplate("UnlimitedEnergyProp", "prop_energy_unlimited");
 
-        var template = PopUp("BuyEnergyPanel", new Vector2(900, 640), "popup_buy_energy");
-        var panel = template.AddComponent<EnergyPanelController>();
-        panel.adsName = EnergyPanelController.Placement;
-        panel.buyEnergyAnim = PopUpAnimator(template);
-        panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
-        panel.refillBtn = Button("BtnRefill", template.Transform, new Vector2(-180, -200), new Vector2(300, 110), "btn_refill", "40");
-        panel.videoRewardBtn = Button("BtnVideo", template.Transform, new Vector2(180, -200), new Vector2(300, 110), "btn_video", "+1");
-        Button("BtnClose", template.Transform, new Vector2(400, 280), new Vector2(90, 90), "btn_close", "", panel.OnHide);
-        energy.buyEnergyPanelTemplate = panel;
+        energy.buyEnergyPanelTemplate = EnergyViews.BuyEnergyPanelTemplate("BuyEnergyPanel");
         return energy;
     }
 
@@ -293,6 +315,14 @@ public static class MainMenuScene
         detail.machineNotiIcon = Picture("Badge", machineTab.Transform, new Vector2(60, 60), new Vector2(40, 40), "badge").GameObject;
         detail.ingredientUpgrades = Enumerable.Range(1, MaxRestaurants).Select(c => (IngredientUpgradeController?)UpgradeTab<IngredientUpgradeController>("IngredientUpgrade" + c, Ingredients(c))).ToArray();
         detail.machineUpgrades = Enumerable.Range(1, MaxRestaurants).Select(c => (MachineUpgradeController?)UpgradeTab<MachineUpgradeController>("MachineUpgrade" + c, Machines(c))).ToArray();
+        // Restaurant 1's machine tab teaches the bread machine and the plate upgrades.
+        if (detail.machineUpgrades[0] is { } firstMachines)
+        {
+            firstMachines.plateUpgradeTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.PlateUpgrade();
+            firstMachines.breadMachineUpgradeTutorial = TambleChef.Game.Tutorials.MenuTutorialKit.BreadUpgrade(firstMachines.plateUpgradeTutorial);
+        }
+        detail.level6Tutorial = TambleChef.Game.Tutorials.MenuTutorialKit.Level6Panel(Vector2.Zero, Vector2.Zero);
+        detail.freeCoinPanelTemplate = FreeRewardsKit.FreeCoinOfferTemplate();
 
         detail.levelSelectorController = LevelMap(tabs.Transform, menu, helper, energy);
         body.SetActive(false);
@@ -372,6 +402,7 @@ public static class MainMenuScene
         var boxTemplate = GameObject.CreateTemplate("KeyBox");
         boxTemplate.AddComponent<UiRect>().Size = new Vector2(200, 200);
         boxTemplate.AddComponent<Image>().Sprite = new Sprite("key_box", new Vector2(200, 200));
+        boxTemplate.AddComponent<Button>();
         row.keyBoxTemplate = boxTemplate.AddComponent<KeyBoxBtnController>();
         LiveOpsMenuKit.DressKeyBox(row.keyBoxTemplate);
         row.levelBtns = LevelSlots.Select((slot, j) => (LevelBtnController?)LevelButton(template.Transform, slot, j)).ToArray();

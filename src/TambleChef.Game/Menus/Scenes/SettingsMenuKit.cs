@@ -163,20 +163,21 @@ public static class SettingsMenuKit
     public static SandwichPanelController Sandwich(Transform parent, SettingPanelController settings, DailyRewardController? dailyRewardTemplate,
         Transform cameraCanvas, AchivementPanel? achivementPanel = null)
     {
-        var root = Rect("SandwichPanel", parent, new Vector2(860, 240), new Vector2(160, 600));
-        var mask = Rect("Mask", root.Transform, new Vector2(0, -200), new Vector2(160, 500));
+        // The side-menu button sits in the top right corner; its menu opens leftwards along the top edge.
+        var root = Rect("SandwichPanel", parent, new Vector2(860, 450), new Vector2(160, 160));
+        var mask = Rect("Mask", root.Transform, new Vector2(-260, 0), new Vector2(400, 140));
         mask.AddComponent<FrameAnimator>().WithStates("Appear_0", "Appear_1", "Disappear_0", "Disappear_1");
         var sandwich = root.AddComponent<SandwichPanelController>();
         sandwich.mask = mask;
         sandwich.settingPanel = settings;
         sandwich.cameraCanvas = cameraCanvas;
         sandwich.dailyRewardTemplate = dailyRewardTemplate;
-        var open = Button("BtnSandwich", root.Transform, new Vector2(0, 220), new Vector2(130, 130), "btn_sandwich", "", sandwich.OnClickSandwichBtn);
+        var open = Button("BtnSandwich", root.Transform, Vector2.Zero, new Vector2(130, 130), "btn_sandwich", "", sandwich.OnClickSandwichBtn);
         sandwich.sandwichNoti = Picture("Badge", open.Transform, new Vector2(50, 50), new Vector2(40, 40), "badge").GameObject;
-        sandwich.dailyRewardBtn = Button("BtnDailyReward", mask.Transform, new Vector2(0, 150), new Vector2(130, 130), "btn_daily", "", sandwich.OnClickDailyRewardBtn).GameObject;
-        var setting = Button("BtnSetting", mask.Transform, new Vector2(0, 0), new Vector2(130, 130), "btn_setting", "", sandwich.OnClickSettingBtn);
+        sandwich.dailyRewardBtn = Button("BtnDailyReward", mask.Transform, new Vector2(130, 0), new Vector2(130, 130), "btn_daily", "", sandwich.OnClickDailyRewardBtn).GameObject;
+        var setting = Button("BtnSetting", mask.Transform, Vector2.Zero, new Vector2(130, 130), "btn_setting", "", sandwich.OnClickSettingBtn);
         sandwich.settingNoti = Picture("Badge", setting.Transform, new Vector2(50, 50), new Vector2(40, 40), "badge").GameObject;
-        var achievements = Button("BtnAchievement", mask.Transform, new Vector2(0, -150), new Vector2(130, 130), "btn_achievement", "");
+        var achievements = Button("BtnAchievement", mask.Transform, new Vector2(-130, 0), new Vector2(130, 130), "btn_achievement", "");
         sandwich.achievementNoti = Picture("Badge", achievements.Transform, new Vector2(50, 50), new Vector2(40, 40), "badge").GameObject;
         if (achivementPanel is not null)
         {
@@ -223,7 +224,7 @@ public static class SettingsMenuKit
     }
 
     /// <summary>Left and right buttons for a horizontal list.</summary>
-    public static ScrollBtnController ScrollButtons(Transform parent, HorizontalScrollView view, float halfSpan)
+    public static ScrollBtnController ScrollButtons(Transform parent, ScrollView view, float halfSpan)
     {
         var root = Rect("ScrollButtons", parent, Vector2.Zero, new Vector2(10, 10));
         var scroll = root.AddComponent<ScrollBtnController>();

@@ -5,7 +5,9 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Menus.Scenes;
 using TambleChef.Game.Shop;
+using TambleChef.Game.Shop.Scenes;
 using TambleChef.Game.Tutorials;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
@@ -85,13 +87,15 @@ public static class LevelSceneKit
         controller.pausePanel = pause;
         var pauseButton = Button("BtnPause", hudCanvas.Transform, new Vector2(880, 480), new Vector2(110, 110), "btn_pause", "", controller.OnClickPause);
         BuildItemMessagePanel(panels.Transform);
+        // One in-level ruby shop for every shortage of the level: boosters, continues and energy.
+        var rubyShop = pause.buyItemPanelController!.buyRubyPanelTemplate;
         controller.winPanel = BuildWinPanel(isEvent
             ? new GameObject("EventWinPanel", panels.Transform).AddComponent<EventWinPanelController>()
             : new GameObject("WinPanel", panels.Transform).AddComponent<WinPanelController>());
         controller.losePanel = BuildLosePanel(isEvent
             ? new GameObject("EventLosePanel", panels.Transform).AddComponent<EventLosePanel>()
-            : new GameObject("LosePanel", panels.Transform).AddComponent<LosePanelController>(), controller);
-        controller.itemPanel = BuildEndGameItemPanel(panels.Transform);
+            : new GameObject("LosePanel", panels.Transform).AddComponent<LosePanelController>(), controller, rubyShop);
+        controller.itemPanel = BuildEndGameItemPanel(panels.Transform, rubyShop);
 
         var combo = BuildComboBar(hud.Transform);
         var props = new GameObject("PropFactory", root.Transform).AddComponent<PropFactory>();
@@ -361,36 +365,43 @@ public static class LevelSceneKit
         Button("BtnClose", buy.Transform, new Vector2(360, 260), new Vector2(80, 80), "btn_close", "", panel.OnClickClose);
         Button("BtnBuyRuby", buy.Transform, new Vector2(370, 180), new Vector2(60, 60), "btn_plus", "", panel.OnClickBuyRuby);
 
-        var rubies = PopUp("GamePlayBuyRuby", new Vector2(900, 600), "popup_buy_ruby");
-        var rubyShop = rubies.AddComponent<GamePlayBuyRuby>();
-        Button("BtnClose", rubies.Transform, new Vector2(410, 260), new Vector2(80, 80), "btn_close", "", rubyShop.OnHide);
-        panel.buyRubyPanelTemplate = rubies;
+        panel.buyRubyPanelTemplate = ShopKit.GamePlayBuyRubyTemplate();
         return panel;
     }
 
-    /// <summary>The cards of the win and lose panels, in interface units.</summary>
-    private static readonly Vector2 EndPanelSize = new(1000, 640);
-
-    /// <summary>The win panel's cards, frame, piggy bank, gold texts and buttons.</summary>
+    /// <summary>The win panel's cards, frame, piggy bank, gold texts and its double-gold and continue buttons.</summary>
     public static WinPanelController BuildWinPanel(WinPanelController win)
     {
-        var t = win.Transform;
+        var t = ResultPage(win.GameObject);
         win.skeletonAnimation = Skeleton(win.GameObject, "win_cards", ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
-        win.skeletonAnimation.SkeletonData.Size = EndPanelSize;
-        win.endPanelFrame = new GameObject("EndPanelFrame", t);
-        win.piggyBankPanel = new GameObject("PiggyBankPanel", t);
+        win.endPanelFrame = Picture("EndPanelFrame", t, new Vector2(0, 40), new Vector2(900, 620), "popup_win").GameObject;
+        win.piggyBankPanel = Rect("PiggyBankPanel", t, new Vector2(0, 40), new Vector2(600, 500));
         win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
-        win.pigAnim.SkeletonData.Size = new Vector2(260, 260);
-        win.piggyGoldBonusTxt = Widget<Text>("PiggyBonus", win.piggyBankPanel.Transform, new Vector3(0f, -1f, 0f));
+        win.piggyGoldBonusTxt = Label("PiggyBonus", win.piggyBankPanel.Transform, new Vector2(0, -180), new Vector2(300, 80), "");
         win.piggyBankPanel.SetActive(false);
-        win.goldText = Widget<Text>("GoldText", t, new Vector3(0f, 0.5f, 0f));
+        win.goldText = Label("GoldText", t, new Vector2(0, 60), new Vector2(400, 90), "", 60);
         win.confettiBlast = new GameObject("ConfettiBlast", t).AddComponent<ParticleEffect>();
         win.confettiDrop = new GameObject("ConfettiDrop", t).AddComponent<ParticleEffect>();
-        win.videoRewardBtn = Widget<Button>("VideoRewardBtn", t, new Vector3(-1f, -2f, 0f));
-        win.x2CoinText = Widget<Text>("X2CoinText", win.videoRewardBtn.Transform, new Vector3(-1f, -2f, 0f));
-        win.continueBtn = Widget<Button>("ContinueBtn", t, new Vector3(1f, -2f, 0f));
-        win.continueBtn.GameObject.AddComponent<UiRect>().AnchoredPosition = new Vector2(180f, -200f);
+        win.videoRewardBtn = Button("VideoRewardBtn", t, new Vector2(-180, -200), new Vector2(320, 110), "btn_video_x2", "", win.OnClickShowRewardedVideo);
+        win.x2CoinText = Label("X2CoinText", win.videoRewardBtn.Transform, Vector2.Zero, new Vector2(300, 90), "");
+        win.continueBtn = Button("ContinueBtn", t, new Vector2(180, -200), new Vector2(320, 110), "btn_continue", "Continue", win.OnClickContinue);
+        if (win is EventWinPanelController eventWin)
+        {
+            // An event level pays through its segment box: no gold shown, no double gold.
+            win.goldText.GameObject.SetActive(false);
+            win.videoRewardBtn.GameObject.SetActive(false);
+            win.continueBtn.GetComponent<UiRect>()!.AnchoredPosition = WinPanelController.LoneContinuePosition;
+            eventWin.panel = win.endPanelFrame;
+            var strip = BuildSegmentStrip(t);
+            eventWin.levelsText = strip.Texts;
+            eventWin.levelsIcon = strip.Icons;
+            eventWin.ticks = strip.Ticks;
+            eventWin.focusFrames = strip.Frames;
+            eventWin.levelIconSprites = strip.Sprites;
+        }
+
         var floating = GameObject.CreateTemplate("WinGoldText");
+        floating.AddComponent<UiRect>().Size = new Vector2(300, 80);
         win.floatingText = floating.AddComponent<ComboTextController>();
         win.floatingText.comboText = floating.AddComponent<Text>();
         win.anim = win.GameObject.AddComponent<FrameAnimator>().WithStates("Appear");
@@ -399,44 +410,132 @@ public static class LevelSceneKit
         return win;
     }
 
-    /// <summary>The lose panel's frame, objective and condition icons and the energy pop-up template.</summary>
-    public static LosePanelController BuildLosePanel(LosePanelController lose, GameController controller)
+    /// <summary>
+    /// The lose panel's frame with the objective and condition icons, its replay and main-menu buttons, and the
+    /// buy-energy pop-up a replay with no energy opens (the menu's pop-up, with the in-level ruby shop).
+    /// </summary>
+    public static LosePanelController BuildLosePanel(LosePanelController lose, GameController controller, GameObject? rubyShop = null)
     {
-        var t = lose.Transform;
+        var t = ResultPage(lose.GameObject);
         lose.skeletonAnimation = Skeleton(lose.GameObject, "lose", ("start", 2f), ("loop", 2f));
-        lose.skeletonAnimation.SkeletonData.Size = EndPanelSize;
-        lose.endPanelFrame = new GameObject("EndPanelFrame", t);
+        var frame = Picture("EndPanelFrame", t, new Vector2(0, 40), new Vector2(900, 620), "popup_lose").GameObject;
+        lose.endPanelFrame = frame;
+        var f = frame.Transform;
         lose.objectiveSprites = controller.objectiveSprites;
         lose.conditionSprites = controller.conditionSprites;
         lose.tickSprites = Sprites("tick_broken", "tick_kept");
-        lose.objectiveIcon = Widget<Image>("ObjectiveIcon", t, new Vector3(-1f, 0.5f, 0f));
-        lose.objectiveProgressText = Widget<Text>("ObjectiveProgress", t, new Vector3(0f, 0.5f, 0f));
-        lose.conditionIcon = Widget<Image>("ConditionIcon", t, new Vector3(-1f, -0.5f, 0f));
-        lose.conditionTick = Widget<Image>("ConditionTick", t, new Vector3(0f, -0.5f, 0f));
-        lose.energyPanel = GameObject.CreateTemplate("EnergyPanel").AddComponent<EnergyPanelController>();
+        lose.objectiveIcon = Picture("ObjectiveIcon", f, new Vector2(-120, 120), new Vector2(100, 100), "objective_coins");
+        lose.objectiveProgressText = Label("ObjectiveProgress", f, new Vector2(60, 120), new Vector2(260, 80), "");
+        lose.conditionIcon = Picture("ConditionIcon", f, new Vector2(-120, 0), new Vector2(100, 100), "condition_no_burn");
+        lose.conditionTick = Picture("ConditionTick", f, new Vector2(60, 0), new Vector2(80, 80), "tick_kept");
+        Button("BtnMainMenu", f, new Vector2(-180, -220), new Vector2(300, 110), "btn_home", "Home", lose.OnClickUpgrade);
+        Button("BtnReplay", f, new Vector2(180, -220), new Vector2(300, 110), "btn_replay", "Replay", lose.OnClickReplay);
+        if (lose is EventLosePanel eventLose)
+        {
+            // The event panel shows the segment in place of the objective and the condition.
+            lose.objectiveIcon.GameObject.SetActive(false);
+            lose.objectiveProgressText.GameObject.SetActive(false);
+            lose.conditionIcon.GameObject.SetActive(false);
+            lose.conditionTick.GameObject.SetActive(false);
+            eventLose.panel = frame;
+            eventLose.animator = lose.GameObject.AddComponent<FrameAnimator>().WithStates("Appear");
+            var strip = BuildSegmentStrip(t);
+            eventLose.levelsText = strip.Texts;
+            eventLose.levelsIcon = strip.Icons;
+            eventLose.ticks = strip.Ticks;
+            eventLose.focusFrames = strip.Frames;
+            eventLose.levelIconSprites = strip.Sprites;
+        }
+
+        lose.energyPanel = EnergyViews.BuyEnergyPanelTemplate("EnergyPanel", rubyShop);
         lose.GameObject.SetActive(false);
         return lose;
     }
 
+    /// <summary>The pictures of a result panel's five levels of the segment, over the panel's frame.</summary>
+    public sealed record SegmentStrip(Text?[] Texts, Image?[] Icons, GameObject?[] Ticks, GameObject?[] Frames, Sprite?[] Sprites);
+
+    public static SegmentStrip BuildSegmentStrip(Transform parent)
+    {
+        var row = Rect("SegmentLevels", parent, new Vector2(0, 420), new Vector2(900, 160));
+        var texts = new Text?[5];
+        var icons = new Image?[5];
+        var ticks = new GameObject?[5];
+        var frames = new GameObject?[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var slot = Rect("SegmentLevel" + (i + 1), row.Transform, new Vector2(-360 + i * 180, 0), new Vector2(150, 150));
+            icons[i] = Picture("LevelIcon", slot.Transform, Vector2.Zero, new Vector2(130, 130), "event_level_other");
+            texts[i] = Label("LevelText", slot.Transform, new Vector2(0, -10), new Vector2(120, 60), "");
+            ticks[i] = Picture("Tick", slot.Transform, new Vector2(45, 45), new Vector2(50, 50), "tick").GameObject;
+            ticks[i]!.SetActive(false);
+            frames[i] = Picture("FocusFrame", slot.Transform, Vector2.Zero, new Vector2(150, 150), "focus_frame").GameObject;
+            frames[i]!.SetActive(false);
+        }
+
+        return new SegmentStrip(texts, icons, ticks, frames, Sprites("event_level_won", "event_level_next", "event_level_other"));
+    }
+
+    /// <summary>A result panel's own object as a full-screen page under the panels' canvas.</summary>
+    private static Transform ResultPage(GameObject panel)
+    {
+        var rect = panel.GetComponent<UiRect>() ?? panel.AddComponent<UiRect>();
+        rect.Size = Canvas.ReferenceSize;
+        rect.BlocksTaps = true;
+        panel.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
+        return panel.Transform;
+    }
+
     /// <summary>The continue-offer chooser with its gift, buy-or-watch and use pop-up templates.</summary>
-    public static EndGameItemPanel BuildEndGameItemPanel(Transform parent)
+    public static EndGameItemPanel BuildEndGameItemPanel(Transform parent, GameObject? rubyShop = null)
     {
         var chooser = new GameObject("EndGameItemPanel", parent).AddComponent<EndGameItemPanel>();
-        var gift = GameObject.CreateTemplate("FreeItemPanel");
-        chooser.freeItemPanel = gift.AddComponent<FreeItemPanel>();
-        chooser.freeItemPanel.description = gift.AddComponent<Text>();
-        chooser.freeItemPanel.anim = gift.AddComponent<FrameAnimator>().WithStates("Disappear");
-        var buy = GameObject.CreateTemplate("BuyOrWatchAdsItemPanel");
-        chooser.buyOrWatchAdsItemPanel = buy.AddComponent<BuyOrWatchAdsItemPanel>();
-        chooser.buyOrWatchAdsItemPanel.adsName = "continue_item";
-        chooser.buyOrWatchAdsItemPanel.videoButton = Widget<Button>("VideoBtn", buy.Transform, Vector3.Zero);
-        chooser.buyOrWatchAdsItemPanel.anim = buy.AddComponent<FrameAnimator>().WithStates("Disappear");
-        var use = GameObject.CreateTemplate("UseItemPanel");
-        chooser.useItemPanel = use.AddComponent<UseItemPanel>();
-        chooser.useItemPanel.itemQuantity = Widget<Text>("Quantity", use.Transform, Vector3.Zero);
-        chooser.useItemPanel.itemName = Widget<Text>("Name", use.Transform, Vector3.Zero);
-        chooser.useItemPanel.tittle = Widget<Text>("Title", use.Transform, Vector3.Zero);
-        chooser.useItemPanel.anim = use.AddComponent<FrameAnimator>().WithStates("Disappear");
+        // In the continue pop-ups' icon order: add customers, add seconds, second chance.
+        var icons = Sprites("item_100100", "item_100200", "item_100300");
+
+        var gift = PopUp("FreeItemPanel", new Vector2(800, 600), "popup_free_item");
+        var free = chooser.freeItemPanel = gift.AddComponent<FreeItemPanel>();
+        free.popUpClip = new AudioClip("popup", 0.3f);
+        free.description = Label("Description", gift.Transform, new Vector2(0, -80), new Vector2(680, 90), "");
+        free.itemIcon = Picture("Icon", gift.Transform, new Vector2(0, 80), new Vector2(180, 180), "item_100200");
+        free.itemSprites = icons;
+        Label("Gift", gift.Transform, new Vector2(90, 20), new Vector2(120, 60), "x" + FreeItemPanel.GiftSize);
+        Button("BtnClaim", gift.Transform, new Vector2(0, -220), new Vector2(320, 110), "btn_green", "Claim", free.OnClickClaimFreeItem);
+        free.anim = PopUpAnimator(gift);
+
+        var buy = PopUp("BuyOrWatchAdsItemPanel", new Vector2(900, 640), "popup_buy_item");
+        var offer = chooser.buyOrWatchAdsItemPanel = buy.AddComponent<BuyOrWatchAdsItemPanel>();
+        offer.adsName = "continue_item";
+        offer.popUpClip = new AudioClip("popup", 0.3f);
+        offer.tittle = Label("Title", buy.Transform, new Vector2(0, 260), new Vector2(700, 70), "");
+        offer.rubyText = Label("Rubies", buy.Transform, new Vector2(300, 190), new Vector2(160, 60), "");
+        Button("BtnBuyRuby", buy.Transform, new Vector2(400, 190), new Vector2(60, 60), "btn_plus", "", offer.OnClickBuyRuby);
+        offer.itemIcon = Picture("Icon", buy.Transform, new Vector2(-200, 60), new Vector2(160, 160), "item_100200");
+        offer.videoIcon = Picture("VideoIcon", buy.Transform, new Vector2(200, 60), new Vector2(160, 160), "item_100200");
+        offer.itemSprites = icons;
+        offer.description = Label("Description", buy.Transform, new Vector2(-200, -60), new Vector2(380, 80), "");
+        offer.videoDescription = Label("VideoDescription", buy.Transform, new Vector2(200, -60), new Vector2(380, 80), "");
+        offer.stockText = Label("Stock", buy.Transform, new Vector2(-120, 20), new Vector2(80, 50), "");
+        var buyButton = Button("BtnBuyAndUse", buy.Transform, new Vector2(-200, -200), new Vector2(320, 110), "btn_buy", "", offer.OnClickBuyAndUseItem);
+        offer.buyButton = buyButton.GameObject;
+        offer.costText = Label("Cost", buyButton.Transform, Vector2.Zero, new Vector2(300, 90), "");
+        offer.useButton = Button("BtnUse", buy.Transform, new Vector2(-200, -200), new Vector2(320, 110), "btn_green", "Use", offer.OnClickUseItem).GameObject;
+        offer.videoButton = Button("BtnWatchVideo", buy.Transform, new Vector2(200, -200), new Vector2(320, 110), "btn_video", "Free", offer.OnClickWatchAds);
+        Button("BtnClose", buy.Transform, new Vector2(410, 280), new Vector2(80, 80), "btn_close", "", offer.OnClickClose);
+        offer.anim = PopUpAnimator(buy);
+        offer.buyRubyPanelTemplate = rubyShop;
+
+        var usePopUp = PopUp("UseItemPanel", new Vector2(800, 600), "popup_use_item");
+        var use = chooser.useItemPanel = usePopUp.AddComponent<UseItemPanel>();
+        use.popUpClip = new AudioClip("popup", 0.3f);
+        use.tittle = Label("Title", usePopUp.Transform, new Vector2(0, 240), new Vector2(680, 70), "");
+        use.itemIcon = Picture("Icon", usePopUp.Transform, new Vector2(0, 70), new Vector2(180, 180), "item_100200");
+        use.itemSprites = icons;
+        use.itemName = Label("Name", usePopUp.Transform, new Vector2(0, -70), new Vector2(680, 70), "");
+        use.itemQuantity = Label("Quantity", usePopUp.Transform, new Vector2(90, 20), new Vector2(100, 60), "");
+        Button("BtnUseItem", usePopUp.Transform, new Vector2(0, -210), new Vector2(320, 110), "btn_green", "Use", use.OnClickUseItem);
+        Button("BtnClose", usePopUp.Transform, new Vector2(360, 260), new Vector2(80, 80), "btn_close", "", use.OnClickClose);
+        use.anim = PopUpAnimator(usePopUp);
         return chooser;
     }
 

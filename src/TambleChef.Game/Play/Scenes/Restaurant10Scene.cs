@@ -100,6 +100,8 @@ public sealed class Restaurant10Scene
             .Select((p, i) => ApplianceKit.BuildGrill<GrillPorkMachine>("PorkGrill" + i, k, p, PorkGrillId, Pork, clock, Plates))
             .ToArray();
         PorkHolder = KitchenKit.BuildHolder("PorkTray", k, PorkTray, Pork, PorkGrills);
+        // The bodies show the grill units the level gives, so the tray never feeds one under its cover.
+        KitchenKit.BuildUnitBodies(k, PorkGrills, "pork_grill_body");
         var grillLocks = new GameObject("GrillLocks", k).AddComponent<GrillMachineController>();
         grillLocks.steakMachines = PorkGrills;
         grillLocks.steakLocks = PorkGrills.Select(g => (GameObject?)LockCover(k, g.Transform.Position)).ToArray();
@@ -136,7 +138,8 @@ public sealed class Restaurant10Scene
         SoupPot.machineBodiesSprites = [new Sprite("soup_pot_1"), new Sprite("soup_pot_2"), new Sprite("soup_pot_3")];
         CurryPot = ApplianceKit.BuildPlateCooker<CurryMachine>("CurryPot", k, new Vector3(CurryX, RowA, 0f),
             CurryPotId, Curry, clock, OwnPlates(k, "CurryPlates", CurryX, CurryPotId));
-        CurryPot.machineBody = CurryPot.GameObject.GetComponent<MachineAnimationController>();
+        // The pot's body has its own skeleton: its one-shot stir must not cut the food's looping cook.
+        CurryPot.machineBody = KitchenKit.BuildBodyAnimation(CurryPot.GameObject, "curry_pot_body", "idle", "lv1");
 
         // Stew: two burnable units storing on the station's plates.
         StewPots = StewUnits
@@ -144,7 +147,10 @@ public sealed class Restaurant10Scene
             .ToArray();
         foreach (var stew in StewPots)
         {
-            stew.machineBodyAnimation = stew.GameObject.GetComponent<MachineAnimationController>();
+            // The lid moves on a skeleton of its own; the pot's picture follows the pot's level.
+            stew.machineBodyAnimation = KitchenKit.BuildBodyAnimation(stew.GameObject, "stew_pot_body", "lv1", "lv2", "idle_2");
+            stew.machineBody = stew.GameObject.AddComponent<SpriteRenderer>();
+            stew.machineBodiesSprites = [new Sprite("stew_pot_1"), new Sprite("stew_pot_2"), new Sprite("stew_pot_3")];
         }
 
         KitchenKit.BuildUnitLocks(k, StewPots);

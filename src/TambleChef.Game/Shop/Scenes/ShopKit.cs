@@ -1,9 +1,11 @@
 using System.Numerics;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
+using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
 
 namespace TambleChef.Game.Shop.Scenes;
@@ -21,28 +23,29 @@ public static class ShopKit
 
     static readonly Vector2 EntrySize = new(360, 480);
 
-    // What each package and ruby pack of the shop grants; the store sells them under these ids.
-    static readonly (string id, int rubies, int[] items, int[] counts)[] Packages =
-    [
-        ("tamblechef.package.1", 150, [100000, 110000, 120000, 130000], [2, 2, 2, 2]),
-        ("tamblechef.package.2", 400, [100000, 110000, 120000, 130000], [4, 4, 4, 4]),
-        ("tamblechef.package.3", 900, [100000, 110000, 120000, 130000], [8, 8, 8, 8]),
-    ];
+    // The products of the shop's tabs; what each gives is its row of the built-in catalogue.
+    public static readonly string[] PackageIds = ["tamblechef.package.1", "tamblechef.package.2", "tamblechef.package.3"];
 
-    static readonly (string id, int rubies)[] RubyPacks =
-    [
-        ("tamblechef.ruby.1", 60), ("tamblechef.ruby.2", 200), ("tamblechef.ruby.3", 360),
-        ("tamblechef.ruby.4", 800), ("tamblechef.ruby.5", 1700), ("tamblechef.ruby.6", 4500),
-    ];
+    public static readonly string[] RubyPackIds =
+        ["tamblechef.ruby.1", "tamblechef.ruby.2", "tamblechef.ruby.3", "tamblechef.ruby.4", "tamblechef.ruby.5", "tamblechef.ruby.6"];
+
+    /// <summary>
+    /// The built-in catalogue row of a product the scenes sell. Without one (a build without its resources) the
+    /// entry shows nothing, and a purchase of it grants only what the catalogue says at that time.
+    /// </summary>
+    public static Pack Row(string productId)
+    {
+        if (IAPPackHelper.GetBuiltInPacks().GetPackById(productId) is { } pack) return pack;
+        Log.Error($"The catalogue has no pack '{productId}'");
+        return new Pack { id = productId };
+    }
 
     // The ruby packs each spending segment sees: the bigger spenders see the bigger packs.
     static readonly int[] RubyTabFirstPack = [0, 0, 1, 2, 2];
     const int RubyPacksPerTab = 4;
 
-    // The timed offers per segment 1 to 4 and slot 0 and 1: rubies, minutes of unlimited energy, booster counts.
-    static readonly int[] OfferRubies = [120, 320, 700, 1500];
-    static readonly int[][] OfferBoosters = [[2, 2, 2], [4, 4, 3], [6, 6, 4], [8, 8, 5]];
-    static readonly int[] OfferBoosterIds = [100000, 110000, 120000];
+    // The timed offers of segments 1 to 4, two slots each.
+    const int OfferSegments = 4;
     static readonly string[] OfferKinds = ["origin", "sale1", "sale2"];
 
     /// <summary>The offer product of a segment (1 to 4), a slot (0, 1) and a kind (0 origin, 1 first sale, 2 second sale).</summary>
@@ -105,17 +108,17 @@ public static class ShopKit
     static GameObject PackageTab(Transform body, Transform? rubyIcon, Transform? itemIcon, GameObject flyingRuby, GameObject flyingItem)
     {
         var tab = MenuKit.Rect("PackagePanel", body, Vector2.Zero, new Vector2(1500, 700));
-        for (int i = 0; i < Packages.Length; i++)
+        for (int i = 0; i < PackageIds.Length; i++)
         {
-            var (id, rubies, items, counts) = Packages[i];
+            var pack = Row(PackageIds[i]);
             var entry = Entry("Package" + (i + 1), tab.Transform, new Vector2(-500 + i * 500, 20), "shop_package_" + (i + 1),
-                rubies + " rubies");
-            var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
+                pack.rubyAmount + " rubies");
+            var buy = PurchaseButton(entry.Transform, pack.id, new Vector2(0, -180));
             var grant = buy.GameObject.AddComponent<ShopPackController>();
-            grant.productId = id;
-            grant.rubyAmount = rubies;
-            grant.itemIds = items;
-            grant.itemCounts = counts;
+            grant.productId = pack.id;
+            grant.rubyAmount = pack.rubyAmount;
+            grant.itemIds = pack.itemIds;
+            grant.itemCounts = pack.itemAmounts;
             grant.rubyIcon = rubyIcon;
             grant.itemIcon = itemIcon;
             grant.flyingRubyTemplate = flyingRuby;
@@ -125,10 +128,13 @@ public static class ShopKit
         return tab;
     }
 
+    static readonly int[] FreeFirstCopy = [100000, 110000, 120000, 130000];
+
     static GameObject ItemTab(Transform body, GameObject flyingItem)
     {
         var tab = MenuKit.Rect("ItemPanel", body, Vector2.Zero, new Vector2(1500, 700));
         var ids = DataController.Instance?.GetAllItemIds() ?? [];
+        var freeTutorial = Tutorials.MenuTutorialKit.FreeItemPanel(Vector2.Zero);
         const int perRow = 5;
         for (int i = 0; i < ids.Length; i++)
         {
@@ -137,7 +143,9 @@ public static class ShopKit
             go.SetActive(false);
             var entry = go.AddComponent<ShopItemBtnController>();
             entry.itemId = ids[i];
-            entry.canClaimFree = true;
+            // The boosters taken into a level from its map give their first copy free. Not the pudding: its first
+            // copies are level 2-15's gift, and a free copy here would mark that gift as claimed.
+            entry.canClaimFree = Array.IndexOf(FreeFirstCopy, ids[i]) >= 0;
             entry.sprites = [new Sprite("item_locked_" + ids[i]), new Sprite("item_" + ids[i])];
             entry.itemIcon = MenuKit.Picture("Icon", go.Transform, new Vector2(0, 50), new Vector2(160, 160), "item_" + ids[i]);
             entry.countText = MenuKit.Label("Count", go.Transform, new Vector2(80, 120), new Vector2(80, 40), "0", 28);
@@ -145,6 +153,9 @@ public static class ShopKit
             entry.costText = MenuKit.Label("Cost", entry.buyBtn.Transform, new Vector2(20, 0), new Vector2(140, 60), "", 30);
             entry.rubyIcon = MenuKit.Picture("RubyIcon", entry.buyBtn.Transform, new Vector2(-70, 0), new Vector2(50, 50), "icon_ruby").GameObject;
             MenuKit.Button("BtnInfo", go.Transform, new Vector2(-100, 130), new Vector2(60, 60), "btn_info", "", entry.OnClickInfo);
+            entry.freeItemTutorial = freeTutorial;
+            entry.tooltip = Menus.Scenes.SettingsMenuKit.Tooltip(go.Transform, new Vector2(0, 260));
+            if (entry.tooltip.descriptionText is not null) entry.tooltip.descriptionText.Value = DataController.Instance?.GetItemName(ids[i]) ?? "";
             entry.flyingItemTemplate = flyingItem;
             go.SetActive(true);
         }
@@ -157,7 +168,8 @@ public static class ShopKit
         template.AddComponent<UiRect>().Size = new Vector2(1500, 700);
         for (int k = 0; k < RubyPacksPerTab; k++)
         {
-            var (id, rubies) = RubyPacks[RubyTabFirstPack[segment] + k];
+            var pack = Row(RubyPackIds[RubyTabFirstPack[segment] + k]);
+            var (id, rubies) = (pack.id, pack.rubyAmount);
             var entry = Entry("RubyPack" + (k + 1), template.Transform, new Vector2(-570 + k * 330, 60), "shop_ruby_" + (k + 1), rubies + " rubies");
             var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
             var grant = buy.GameObject.AddComponent<ShopRubyBtnController>();
@@ -173,6 +185,43 @@ public static class ShopKit
         controller.watchBtn = MenuKit.Button("BtnWatch", video.Transform, Vector2.Zero, new Vector2(400, 110), "btn_video", "", controller.OnClickClaim);
         controller.statusText = MenuKit.Label("Status", controller.watchBtn.Transform, Vector2.Zero, new Vector2(360, 60), "", 30);
         return template;
+    }
+
+    // ===================================================================== in-level ruby shop
+
+    /// <summary>
+    /// The in-level ruby shop's template: two ruby packs for each spending segment, each on a purchase button whose
+    /// grant closes the shop. The shop shows the two packs of the player's segment when it opens.
+    /// </summary>
+    public static GameObject GamePlayBuyRubyTemplate()
+    {
+        var template = MenuKit.PopUp("GamePlayBuyRuby", new Vector2(900, 600), "popup_buy_ruby");
+        var shop = template.AddComponent<GamePlayBuyRuby>();
+        shop.firstPacks = new GameObject?[Segments];
+        shop.secondPacks = new GameObject?[Segments];
+        for (int segment = 0; segment < Segments; segment++)
+        {
+            shop.firstPacks[segment] = InLevelRubyPack(template, segment, 0, new Vector2(-200, -20));
+            shop.secondPacks[segment] = InLevelRubyPack(template, segment, 1, new Vector2(200, -20));
+        }
+
+        MenuKit.Button("BtnClose", template.Transform, new Vector2(410, 260), new Vector2(80, 80), "btn_close", "", shop.OnHide);
+        return template;
+    }
+
+    static GameObject InLevelRubyPack(GameObject root, int segment, int slot, Vector2 position)
+    {
+        var pack = Row(RubyPackIds[RubyTabFirstPack[segment] + slot]);
+        var (id, rubies) = (pack.id, pack.rubyAmount);
+        var entry = Entry("RubyPack" + (slot + 1) + "Segment" + segment, root.Transform, position, "shop_ruby_" + (slot + 1), rubies + " rubies");
+        var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
+        buy.GameObject.Name = "BtnBuyRubyPack" + (slot + 1);
+        var grant = buy.GameObject.AddComponent<BuyRubyBtnController>();
+        grant.productId = id;
+        grant.rubyAmount = rubies;
+        grant.rootPanel = root;
+        buy.PurchaseCompleted += grant.OnClick;
+        return entry;
     }
 
     /// <summary>A shop entry's frame with its picture and its title.</summary>
@@ -259,14 +308,14 @@ public static class ShopKit
         offers.shopBtn = shopBtn;
         offers.packIcons = [OfferIcon(holder.Transform, "OriginPackIcon", offers), OfferIcon(holder.Transform, "SalePackIcon", offers)];
 
-        int n = 2 * (OfferRubies.Length);
+        int n = 2 * OfferSegments;
         offers.originPacksId = new string[n];
         offers.saleLevel1PacksId = new string[n];
         offers.saleLevel2PacksId = new string[n];
         offers.originPacks = new GameObject?[n];
         offers.salePacksLevel1 = new GameObject?[n];
         offers.salePacksLevel2 = new GameObject?[n];
-        for (int segment = 1; segment <= OfferRubies.Length; segment++)
+        for (int segment = 1; segment <= OfferSegments; segment++)
         {
             for (int slot = 0; slot < 2; slot++)
             {
@@ -301,10 +350,11 @@ public static class ShopKit
         var panel = template.AddComponent<PackPanelController>();
         panel.packId = id;
         panel.oldPackId = kind == 0 ? "" : OfferId(segment, slot, 0);
-        panel.rubyAmount = OfferRubies[segment - 1] * (slot + 1);
-        panel.unlimitedEnergyTime = 60 * (slot + 1);
-        panel.itemIds = OfferBoosterIds;
-        panel.itemAmounts = OfferBoosters[segment - 1];
+        var pack = Row(id);
+        panel.rubyAmount = pack.rubyAmount;
+        panel.unlimitedEnergyTime = pack.unlimitedEnergyTime;
+        panel.itemIds = pack.itemIds;
+        panel.itemAmounts = pack.itemAmounts;
         panel.itemPropTemplate = Prop("OfferItemProp", "prop_item");
         panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
         panel.OldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
@@ -313,6 +363,49 @@ public static class ShopKit
         buy.PurchaseCompleted += panel.OnClickBuy;
         MenuKit.Button("BtnClose", template.Transform, new Vector2(500, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         return template;
+    }
+
+    // ===================================================================== seasonal offer
+
+    /// <summary>The seasonal packs of the catalogue, in catalogue order.</summary>
+    public static string[] SeasonalIds() =>
+        IAPPackHelper.GetBuiltInPacks().packs.Where(p => p.id.StartsWith(PurchaseFlow.SeasonalPrefix, StringComparison.Ordinal)).Select(p => p.id).ToArray();
+
+    /// <summary>The seasonal offer: its menu button with the countdown, and its panel selling every seasonal pack of the catalogue.</summary>
+    public static ChristmasEventController SeasonalOffer(Transform parent, Vector2 position, Menus.MainMenuController? menu)
+    {
+        var holder = MenuKit.Rect("SeasonalOffer", parent, position, new Vector2(160, 160));
+        var seasonal = holder.AddComponent<ChristmasEventController>();
+        seasonal.mainMenu = menu;
+        var button = MenuKit.Button("BtnSeasonal", holder.Transform, Vector2.Zero, new Vector2(160, 160), "btn_seasonal", "", seasonal.OnClickOpenPanel);
+        seasonal.eventBtn = button.GameObject;
+        seasonal.btnCountDownText = MenuKit.Label("CountDown", button.Transform, new Vector2(0, -95), new Vector2(220, 40), "", 26);
+
+        var panel = MenuKit.Rect("SeasonalPanel", holder.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        panel.GetComponent<UiRect>()!.BlocksTaps = true;
+        panel.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
+        MenuKit.PopUpAnimator(panel);
+        seasonal.panelCountDownText = MenuKit.Label("CountDown", panel.Transform, new Vector2(0, 330), new Vector2(600, 50), "", 30);
+        var ids = SeasonalIds();
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var pack = Row(ids[i]);
+            var entry = Entry("SeasonalPack" + (i + 1), panel.Transform, new Vector2((i - (ids.Length - 1) / 2f) * 420, 0), "seasonal_pack_" + (i + 1),
+                pack.rubyAmount + " rubies");
+            var controller = entry.AddComponent<ChristmasPackController>();
+            controller.packSku = pack.id;
+            controller.rubyAmount = pack.rubyAmount;
+            controller.images.Add(entry.GetComponent<Image>()!);
+            var buy = PurchaseButton(entry.Transform, pack.id, new Vector2(0, -180));
+            controller.currentPriceText = buy.priceText;
+            controller.buyBtn = buy.button;
+            buy.PurchaseCompleted += controller.OnCompleteBuyPack;
+            seasonal.packControllers.Add(controller);
+        }
+        MenuKit.Button("BtnClose", panel.Transform, new Vector2(760, 410), new Vector2(100, 100), "btn_close", "", seasonal.OnClickClose);
+        panel.SetActive(false);
+        seasonal.eventPanel = panel;
+        return seasonal;
     }
 
     // ===================================================================== purchase overlay

@@ -49,17 +49,17 @@ public sealed class Restaurant10_1Scene
         tutorial.customerController = Customers[1];
         tutorial.grillPorkTutPanel =
         [
-            TutorialPanelKit.Hint("KebabOrderTutorial", hints, r.Customers.seats[0].Position, "tut_kebab_order", tutorial.OnClickOrderTut),
-            TutorialPanelKit.Hint("BunTutorial", hints, r.BunBoxUnit.Transform.Position, "tut_kebab_bun", tutorial.OnClickBunTut),
-            TutorialPanelKit.Hint("PorkHolderTutorial", hints, r.PorkHolder.Transform.Position, "tut_kebab_pork", tutorial.OnClickGrillPorkHolderTut),
-            TutorialPanelKit.Hint("PorkGrillTutorial", hints, r.PorkGrills[0].Transform.Position, "tut_kebab_grill", tutorial.OnClickGrillPorkMachineTut),
-            TutorialPanelKit.Hint("KebabFoodTutorial", hints, kebabPlate.Transform.Position, "tut_kebab_food", tutorial.OnGrillPorkFoodTut),
+            TutorialPanelKit.Hint("KebabOrderTutorial", hints, Customers[0].Transform, "tut_kebab_order", tutorial.OnClickOrderTut),
+            TutorialPanelKit.Hint("BunTutorial", hints, r.BunBoxUnit.Transform, "tut_kebab_bun", tutorial.OnClickBunTut),
+            TutorialPanelKit.Hint("PorkHolderTutorial", hints, r.PorkHolder.Transform, "tut_kebab_pork", tutorial.OnClickGrillPorkHolderTut),
+            TutorialPanelKit.Hint("PorkGrillTutorial", hints, r.PorkGrills[0].Transform, "tut_kebab_grill", tutorial.OnClickGrillPorkMachineTut),
+            TutorialPanelKit.Hint("KebabFoodTutorial", hints, kebabPlate.Transform, "tut_kebab_food", tutorial.OnGrillPorkFoodTut),
         ];
         tutorial.matchaTutPanel =
         [
-            TutorialPanelKit.Hint("MatchaOrderTutorial", hints, r.Customers.seats[1].Position, "tut_matcha_order", tutorial.OnClickOrderMatchaTut),
-            TutorialPanelKit.Hint("MatchaMachineTutorial", hints, r.MatchaMachine.Transform.Position, "tut_matcha_machine", tutorial.OnClickMachineTut),
-            TutorialPanelKit.Hint("MatchaFoodTutorial", hints, matchaPlate.Transform.Position, "tut_matcha_food", tutorial.OnClickMatchaFoodTut),
+            TutorialPanelKit.Hint("MatchaOrderTutorial", hints, Customers[1].Transform, "tut_matcha_order", tutorial.OnClickOrderMatchaTut),
+            TutorialPanelKit.Hint("MatchaMachineTutorial", hints, r.MatchaMachine.Transform, "tut_matcha_machine", tutorial.OnClickMachineTut),
+            TutorialPanelKit.Hint("MatchaFoodTutorial", hints, matchaPlate.Transform, "tut_matcha_food", tutorial.OnClickMatchaFoodTut),
         ];
         Tutorial = tutorial;
     }

@@ -33,10 +33,10 @@ public sealed class Restaurant10_2Scene
         tutorial.machineId = Restaurant10Scene.YakitoriGrillId;
         tutorial.ingredientHolder = Restaurant.YakitoriHolder;
         tutorial.servePlate = plate;
-        tutorial.orderTutPanel = TutorialPanelKit.Hint("OrderTutorial", hints, Customer.seatTarget!.Position, "tut_yakitori_order", tutorial.OnClickOrderTut);
-        tutorial.IngredientHolderTutPanel = TutorialPanelKit.Hint("HolderTutorial", hints, Restaurant.YakitoriHolder.Transform.Position,
+        tutorial.orderTutPanel = TutorialPanelKit.Hint("OrderTutorial", hints, Customer.Transform, "tut_yakitori_order", tutorial.OnClickOrderTut);
+        tutorial.IngredientHolderTutPanel = TutorialPanelKit.Hint("HolderTutorial", hints, Restaurant.YakitoriHolder.Transform,
             "tut_yakitori_holder", tutorial.OnClickHolderTut);
-        tutorial.FoodTutPanel = TutorialPanelKit.Hint("FoodTutorial", hints, plate.Transform.Position, "tut_yakitori_food", tutorial.OnClickFoodTut);
+        tutorial.FoodTutPanel = TutorialPanelKit.Hint("FoodTutorial", hints, plate.Transform, "tut_yakitori_food", tutorial.OnClickFoodTut);
         Tutorial = tutorial;
     }
 

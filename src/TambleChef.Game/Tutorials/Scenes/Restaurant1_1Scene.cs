@@ -19,7 +19,6 @@ public sealed class Restaurant1_1Scene
     // ---- layout ----
     private const int SeatIndex = 1;
     private static readonly Vector3 CustomerStart = new(-4.6f, 1.6f, 0f);
-    private static readonly Vector3 CharacterHint = new(-6.5f, -0.5f, 0f);
 
     private Restaurant1_1Scene(Scene scene)
     {
@@ -36,14 +35,14 @@ public sealed class Restaurant1_1Scene
         var hints = tutorialObject.Transform;
         var toaster = Restaurant.Toasters[0];
         var plate = Restaurant.Plates[0];
-        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2].Position ?? seat.Position;
-        tutorial.characterTut = TutorialPanelKit.Hint("CharacterTut", hints, CharacterHint, "tut_character", tutorial.OnClickCharacterPanel);
+        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2] ?? seat;
+        tutorial.characterTut = TutorialPanelKit.Hint("CharacterTut", hints, Customer.Transform, "tut_character", tutorial.OnClickCharacterPanel);
         tutorial.orderTut = TutorialPanelKit.Hint("OrderTut", hints, orderSlot, "tut_order", tutorial.OnClickOrderTut);
-        tutorial.breadTut = TutorialPanelKit.Hint("BreadTut", hints, Restaurant.BreadHolder.Transform.Position, "tut_bread", tutorial.OnClickBreadTut);
-        tutorial.breadMachineTut = TutorialPanelKit.Hint("BreadMachineTut", hints, toaster.Transform.Position, "tut_bread_machine", tutorial.OnClickBreadMachineTut);
+        tutorial.breadTut = TutorialPanelKit.Hint("BreadTut", hints, Restaurant.BreadHolder.Transform, "tut_bread", tutorial.OnClickBreadTut);
+        tutorial.breadMachineTut = TutorialPanelKit.Hint("BreadMachineTut", hints, toaster.Transform, "tut_bread_machine", tutorial.OnClickBreadMachineTut);
         var jar = Restaurant.Jar(Restaurant1Scene.Jam);
-        tutorial.jamTut = TutorialPanelKit.Hint("JamTut", hints, jar.Transform.Position, "tut_jam", tutorial.OnClickJamTut);
-        tutorial.sandwichJamTut = TutorialPanelKit.Hint("SandwichJamTut", hints, plate.Transform.Position, "tut_serve", tutorial.OnClickSandwichJameTut);
+        tutorial.jamTut = TutorialPanelKit.Hint("JamTut", hints, jar.Transform, "tut_jam", tutorial.OnClickJamTut);
+        tutorial.sandwichJamTut = TutorialPanelKit.Hint("SandwichJamTut", hints, plate.Transform, "tut_serve", tutorial.OnClickSandwichJameTut);
         tutorial.breadHolder = Restaurant.BreadHolder;
         tutorial.breadMachine = toaster;
         tutorial.jamTopping = jar;

@@ -46,11 +46,11 @@ public sealed class Restaurant1_2Scene
         var tutorialObject = new GameObject("ComboTutorial", root);
         var tutorial = tutorialObject.AddComponent<ComboTutorialController>();
         var hints = tutorialObject.Transform;
-        tutorial.characterTutorial = TutorialPanelKit.Hint("CharacterTutorial", hints, new Vector3(-6.5f, -0.5f, 0f), "tut_combo_character", tutorial.OnClickCharacterTut);
-        tutorial.coffeTutorial = TutorialPanelKit.Hint("CoffeTutorial", hints, Restaurant.CoffeeGroup.Transform.Position, "tut_combo_coffee", tutorial.OnClickCoffeCup);
-        tutorial.breadTutorial = TutorialPanelKit.Hint("BreadTutorial", hints, BreadPlatePlace, "tut_combo_bread", tutorial.OnClickBread);
-        tutorial.jamTutorial = TutorialPanelKit.Hint("JamTutorial", hints, JamPlatePlace, "tut_combo_jam", tutorial.OnClickBreadJam);
-        tutorial.comboTutorial = TutorialPanelKit.Hint("ComboTutorial", hints, Vector3.Zero, "tut_combo", tutorial.OnClickComboTut);
+        tutorial.characterTutorial = TutorialPanelKit.Hint("CharacterTutorial", hints, Customers[0].Transform, "tut_combo_character", tutorial.OnClickCharacterTut);
+        tutorial.coffeTutorial = TutorialPanelKit.Hint("CoffeTutorial", hints, Restaurant.CoffeeGroup.Transform, "tut_combo_coffee", tutorial.OnClickCoffeCup);
+        tutorial.breadTutorial = TutorialPanelKit.Hint("BreadTutorial", hints, BreadPlate.Transform, "tut_combo_bread", tutorial.OnClickBread);
+        tutorial.jamTutorial = TutorialPanelKit.Hint("JamTutorial", hints, JamPlate.Transform, "tut_combo_jam", tutorial.OnClickBreadJam);
+        tutorial.comboTutorial = TutorialPanelKit.Hint("ComboTutorial", hints, Restaurant.Frame.ComboBar.comboCountDown!.Transform, "tut_combo", tutorial.OnClickComboTut);
         tutorial.breadPlate = BreadPlate;
         tutorial.jamPlate = JamPlate;
         Tutorial = tutorial;

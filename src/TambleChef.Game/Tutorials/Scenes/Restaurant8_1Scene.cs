@@ -37,13 +37,13 @@ public sealed class Restaurant8_1Scene
         var hints = tutorialObject.Transform;
         var grill = Restaurant.SteakGrills[0];
         var plate = Restaurant.Plates[0];
-        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2].Position ?? seat.Position;
+        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2] ?? seat;
         tutorial.orderTut = TutorialPanelKit.Hint("OrderTut", hints, orderSlot, "tut_burger_order", tutorial.OnClickOrderTut);
-        tutorial.bunTut = TutorialPanelKit.Hint("BunTut", hints, Restaurant.BurgerBuns.Transform.Position, "tut_burger_bun", tutorial.OnClickBunTut);
-        tutorial.steakTut = TutorialPanelKit.Hint("SteakTut", hints, Restaurant.SteakHolder.Transform.Position, "tut_burger_steak", tutorial.OnClickSteakTut);
-        tutorial.steakmachineTut = TutorialPanelKit.Hint("SteakMachineTut", hints, grill.Transform.Position, "tut_burger_grill",
+        tutorial.bunTut = TutorialPanelKit.Hint("BunTut", hints, Restaurant.BurgerBuns.Transform, "tut_burger_bun", tutorial.OnClickBunTut);
+        tutorial.steakTut = TutorialPanelKit.Hint("SteakTut", hints, Restaurant.SteakHolder.Transform, "tut_burger_steak", tutorial.OnClickSteakTut);
+        tutorial.steakmachineTut = TutorialPanelKit.Hint("SteakMachineTut", hints, grill.Transform, "tut_burger_grill",
             tutorial.OnClickSteakMachineTut);
-        tutorial.burgerTut = TutorialPanelKit.Hint("BurgerTut", hints, plate.Transform.Position, "tut_serve", tutorial.OnClickBurgerTut);
+        tutorial.burgerTut = TutorialPanelKit.Hint("BurgerTut", hints, plate.Transform, "tut_serve", tutorial.OnClickBurgerTut);
         tutorial.bunMachine = Restaurant.BurgerBuns;
         tutorial.steakHolder = Restaurant.SteakHolder;
         tutorial.steakMachine = grill;

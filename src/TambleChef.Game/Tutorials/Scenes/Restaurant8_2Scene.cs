@@ -37,13 +37,13 @@ public sealed class Restaurant8_2Scene
         var hints = tutorialObject.Transform;
         var pot = Restaurant.LobsterPots[0];
         var plate = Restaurant.LobsterPlates[0];
-        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2].Position ?? seat.Position;
+        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2] ?? seat;
         tutorial.tutorialPanels =
         [
             TutorialPanelKit.Hint("OrderTut", hints, orderSlot, "tut_lobster_order", tutorial.OnClickOrderTut),
-            TutorialPanelKit.Hint("HolderTut", hints, Restaurant.LobsterHolder.Transform.Position, "tut_lobster_holder", tutorial.OnClickHolderTut),
-            TutorialPanelKit.Hint("MachineTut", hints, pot.Transform.Position, "tut_lobster_pot", tutorial.OnClickMachineTut),
-            TutorialPanelKit.Hint("FoodTut", hints, plate.Transform.Position, "tut_serve", tutorial.OnClickFoodTut),
+            TutorialPanelKit.Hint("HolderTut", hints, Restaurant.LobsterHolder.Transform, "tut_lobster_holder", tutorial.OnClickHolderTut),
+            TutorialPanelKit.Hint("MachineTut", hints, pot.Transform, "tut_lobster_pot", tutorial.OnClickMachineTut),
+            TutorialPanelKit.Hint("FoodTut", hints, plate.Transform, "tut_serve", tutorial.OnClickFoodTut),
         ];
         tutorial.ingredientHolder = Restaurant.LobsterHolder;
         tutorial.machine = pot;

@@ -36,11 +36,11 @@ public sealed class Restaurant9_1Scene
         var hints = tutorialObject.Transform;
         var machine = Restaurant.IceCreamMachine;
         var cup = Restaurant.IceCreamCupsOfMachine[0];
-        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2].Position ?? seat.Position;
+        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2] ?? seat;
         tutorial.orderTut = TutorialPanelKit.Hint("OrderTut", hints, orderSlot, "tut_ice_cream_order", tutorial.OnClickOrderTut);
-        tutorial.iceCreamMachineTut = TutorialPanelKit.Hint("IceCreamMachineTut", hints, machine.Transform.Position, "tut_ice_cream_machine",
+        tutorial.iceCreamMachineTut = TutorialPanelKit.Hint("IceCreamMachineTut", hints, machine.Transform, "tut_ice_cream_machine",
             tutorial.OnClickIceCreamMachineTut);
-        tutorial.iceCreamTut = TutorialPanelKit.Hint("IceCreamTut", hints, cup.Transform.Position, "tut_serve", tutorial.OnClickIceCreamTut);
+        tutorial.iceCreamTut = TutorialPanelKit.Hint("IceCreamTut", hints, cup.Transform, "tut_serve", tutorial.OnClickIceCreamTut);
         tutorial.iceCreamMachine = machine;
         tutorial.servePlate = cup;
         Tutorial = tutorial;

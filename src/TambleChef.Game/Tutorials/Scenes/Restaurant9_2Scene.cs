@@ -37,10 +37,10 @@ public sealed class Restaurant9_2Scene
         var hints = tutorialObject.Transform;
         var juicer = Restaurant.Juicer;
         var glass = Restaurant.JuiceGlassesOfJuicer[0];
-        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2].Position ?? seat.Position;
+        var orderSlot = seat.GetComponent<SeatController>()?.productsPos[2] ?? seat;
         tutorial.orderTutPanel = TutorialPanelKit.Hint("OrderTut", hints, orderSlot, "tut_juice_order", tutorial.OnClickOrderTut);
-        tutorial.MachineTutPanel = TutorialPanelKit.Hint("MachineTut", hints, juicer.Transform.Position, "tut_juicer", tutorial.OnClickMachineTut);
-        tutorial.FoodTutPanel = TutorialPanelKit.Hint("FoodTut", hints, glass.Transform.Position, "tut_serve", tutorial.OnClickFoodTut);
+        tutorial.MachineTutPanel = TutorialPanelKit.Hint("MachineTut", hints, juicer.Transform, "tut_juicer", tutorial.OnClickMachineTut);
+        tutorial.FoodTutPanel = TutorialPanelKit.Hint("FoodTut", hints, glass.Transform, "tut_serve", tutorial.OnClickFoodTut);
         tutorial.Machine = juicer;
         tutorial.servePlate = glass;
         Tutorial = tutorial;

@@ -11,6 +11,7 @@ public class PageSoundTests
         using var player = SceneTour.ReturningPlayer();
         Assert.Equal("music_menu", player.Look().Music);
 
+        player.OpenSideMenu();
         player.Tap("BtnSetting");
         player.RunSeconds(1);
         var heard = player.Look().Effects!;
@@ -25,6 +26,7 @@ public class PageSoundTests
         player.Look();
         player.Tap("BtnClose");
         player.RunSeconds(1);
+        player.OpenSideMenu();
         player.Tap("BtnSetting");
         player.RunSeconds(1);
         Assert.Empty(player.Look().Effects!);

@@ -47,6 +47,7 @@ public class PlayedThroughPageTests
     public void The_sound_switches_say_what_they_switch()
     {
         using var player = SceneTour.ReturningPlayer();
+        player.OpenSideMenu();
         player.Tap("BtnSetting");
         player.RunSeconds(1);
         foreach (var (switchName, title) in new[] { ("MusicSwitch", "Music"), ("SfxSwitch", "Sound effects"), ("VibrationSwitch", "Vibration") })
@@ -83,6 +84,7 @@ public class PlayedThroughPageTests
     public void The_achievements_are_a_list_of_readable_rows_paged_by_the_arrows()
     {
         using var player = SceneTour.ReturningPlayer();
+        player.OpenSideMenu();
         player.Tap("BtnAchievement");
         player.RunSeconds(1);
         var names = RowNames(player);

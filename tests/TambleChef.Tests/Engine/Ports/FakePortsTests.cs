@@ -75,8 +75,8 @@ public class FakePortsTests
         Assert.Null(found);
 
         fakes.MainThread.Drain();
-        Assert.Equal(DbRead.Found("{\"ClientID\":\"user-1\"}"), found);
-        Assert.Equal(DbRead.Missing, missing);
+        Assert.Equal(DbRead.FoundTagged("{\"ClientID\":\"user-1\"}", DbETag.Of("{\"ClientID\":\"user-1\"}")), found);
+        Assert.Equal(DbRead.MissingTagged(DbETag.NoValue), missing);
         Assert.Equal(mainThread, callbackThread);
     }
 

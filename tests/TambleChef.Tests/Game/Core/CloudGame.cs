@@ -16,9 +16,10 @@ internal sealed class CloudGame : IDisposable
 {
     public const string Account = "acc-1";
 
-    public CloudGame(bool appleSignIn = false, IRealtimeDatabase? database = null)
+    public CloudGame(bool appleSignIn = false, IRealtimeDatabase? database = null,
+        Func<TambleChef.Engine.Threading.MainThreadQueue, TimeProvider, IRealtimeDatabase>? cloud = null)
     {
-        Game = new ShellGame(appleSignIn: appleSignIn, database: database);
+        Game = new ShellGame(appleSignIn: appleSignIn, database: database, cloud: cloud);
         Fakes.Auth.DefaultResult = AuthResult.Success(Account);
         Game.Boot();
     }

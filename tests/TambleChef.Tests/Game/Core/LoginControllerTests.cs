@@ -31,9 +31,11 @@ public class LoginControllerTests
     {
         using var game = new ShellGame();
         game.Shell.Fakes.Preferences.SetInt("LOGIN_TYPE", 1);
+        game.Shell.Fakes.Auth.CurrentUserId = "acc-kept";
         game.Boot();
 
         game.Button(LoginScene.PlayButtonName).Click();
+        Assert.True(game.Shell.Fakes.WaitForWorkers());
         game.WaitForSwitch(SceneNames.FirstTutorialLevel);
 
         Assert.Equal(1, game.Shell.Fakes.Preferences.GetInt("LOGIN_TYPE"));

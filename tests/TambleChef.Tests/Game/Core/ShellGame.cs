@@ -14,10 +14,10 @@ internal sealed class ShellGame : IDisposable
     private static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
 
     public ShellGame(ServiceSettings? settings = null, Func<MainThreadQueue, TimeProvider, IHttp>? http = null, bool appleSignIn = false,
-        IRealtimeDatabase? database = null)
+        IRealtimeDatabase? database = null, Func<MainThreadQueue, TimeProvider, IRealtimeDatabase>? cloud = null)
     {
         Files = new CountingFiles(new FakeFiles());
-        Shell = new ShellWorld(http, files: Files, resources: BuiltIn, appleSignIn: appleSignIn, database: database);
+        Shell = new ShellWorld(http, files: Files, resources: BuiltIn, appleSignIn: appleSignIn, database: database, cloud: cloud);
         GameScenes.Register(Shell.World.Scenes, settings ?? new ServiceSettings());
     }
 

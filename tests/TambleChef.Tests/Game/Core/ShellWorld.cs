@@ -21,7 +21,8 @@ internal sealed class ShellWorld : IDisposable
         IResources? resources = null,
         IPreferences? preferences = null,
         bool appleSignIn = false,
-        IRealtimeDatabase? database = null)
+        IRealtimeDatabase? database = null,
+        Func<MainThreadQueue, TimeProvider, IRealtimeDatabase>? cloud = null)
     {
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 10, 0, 0, TimeSpan.Zero));
         Fakes = new FakePorts(appleSignIn: appleSignIn);
@@ -31,7 +32,7 @@ internal sealed class ShellWorld : IDisposable
         {
             MainThread = f.MainThread, Files = files ?? f.Files, Preferences = preferences ?? f.Preferences, Resources = resources ?? f.Resources,
             Http = http?.Invoke(f.MainThread, Clock) ?? f.Http, Device = f.Device, Localization = f.Localization, RemoteConfig = f.RemoteConfig,
-            Auth = f.Auth, Database = database ?? f.Database, Social = f.Social, Apple = f.Apple, Analytics = f.Analytics,
+            Auth = f.Auth, Database = database ?? cloud?.Invoke(f.MainThread, Clock) ?? f.Database, Social = f.Social, Apple = f.Apple, Analytics = f.Analytics,
             Attribution = f.Attribution, Consent = f.Consent, Notifications = f.Notifications, Ads = f.Ads, Store = f.Store,
         };
         World = new World(new WorldOptions { TimeProvider = Clock, Ports = Ports, ThrowHookExceptions = true });

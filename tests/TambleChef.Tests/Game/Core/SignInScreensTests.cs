@@ -79,7 +79,7 @@ public class SignInScreensTests
         var claim = ButtonIn(panel, SignInViews.ClaimButtonName);
         claim.Click();
         claim.Click();
-        g.Game.Shell.RunSeconds(0.3);
+        g.Step(18);
 
         Assert.False(panel.IsAlive);
         Assert.Equal(60, g.Data.Ruby);

@@ -161,3 +161,71 @@ public class LiveOpsMenuKitTests
         Assert.False(panel.buyBtn!.Interactable);
     }
 }
+
+/// <summary>The daily reward against a wall clock that moves back and forth or passes midnight.</summary>
+public class DailyRewardClockTests
+{
+    const string Received = DailyRewardController.ReceivedProgressKey, Last = DailyRewardController.LastReceivedDateKey;
+
+    [Theory]
+    [InlineData(0, -1, true)]            // never claimed
+    [InlineData(-20 * 3600, -1, true)]   // claimed yesterday
+    [InlineData(-3600, 0, false)]        // claimed an hour ago
+    [InlineData(24 * 3600, 1, false)]    // claimed "tomorrow": the clock was set back a day after a claim
+    [InlineData(2 * 3600, 0, false)]     // claimed later today than the clock now reads
+    [InlineData(-366 * 86400, 0, true)]  // the same date, a year later
+    public void The_day_test_gives_no_extra_claim_when_the_clock_moves_back_and_forth(int stampOffset, int dayOffset, bool claimable)
+    {
+        using var game = new LiveOpsGame().WithMenu();
+        var preferences = game.Shell.Ports.Preferences;
+        if (stampOffset != 0)
+        {
+            preferences.SetInt(DailyRewardController.LastReceivedStampKey, DailyRewardController.UtcSeconds + stampOffset);
+            preferences.SetInt(Last, game.Today + dayOffset);
+        }
+        Assert.Equal(claimable, DailyRewardController.CanClaimReward);
+    }
+
+    [Fact]
+    public void A_clock_set_back_after_a_claim_and_forward_again_gives_no_second_claim_that_day()
+    {
+        using var game = new LiveOpsGame().WithMenu();
+        game.OpenDaily().dayButtons[0].OnClick();
+        game.Reward.OnClickClaim();
+        game.Run(0.3);
+        // The clock now reads a day earlier than the claim: the stored claim is a day ahead of it.
+        var preferences = game.Shell.Ports.Preferences;
+        preferences.SetInt(DailyRewardController.LastReceivedStampKey, preferences.GetInt(DailyRewardController.LastReceivedStampKey) + 86400);
+        preferences.SetInt(Last, game.Today + 1);
+        var back = game.OpenDaily();
+        back.dayButtons[1].OnClick();
+        Assert.Equal(1, game.Pref(Received));
+        back.OnHide();
+        game.Run(0.3);
+
+        game.Shell.Clock.Advance(TimeSpan.FromDays(1)); // forward again to the day of the claim
+        var same = game.OpenDaily();
+        same.dayButtons[1].OnClick();
+        Assert.Equal(1, game.Pref(Received));
+    }
+
+    [Fact]
+    public void A_pop_up_left_open_past_midnight_lets_the_next_day_be_claimed_at_the_tap()
+    {
+        using var game = new LiveOpsGame().WithMenu();
+        game.OpenDaily().dayButtons[0].OnClick();
+        game.Reward.OnClickClaim();
+        game.Run(0.3);
+        var open = game.OpenDaily();
+        open.dayButtons[1].OnClick();
+        Assert.Equal(1, game.Pref(Received));
+
+        game.Shell.Clock.Advance(TimeSpan.FromHours(15)); // 10:00 to 01:00 the next day
+        int gold = game.Data.Gold;
+        open.dayButtons[1].OnClick();
+        Assert.Equal(2, game.Pref(Received));
+        Assert.True(game.Reward.canClaimReward);
+        open.dayButtons[1].OnClick();
+        Assert.Equal(2, game.Pref(Received));
+    }
+}

@@ -60,6 +60,20 @@ public class GiftCodeTests
         $"{{\"code\":{code},\"result\":{{\"giftType\":{giftType},\"gift\":{gift},\"message\":\"{message}\"}}}}";
 
     [Fact]
+    public void A_reply_of_int_max_rubies_pays_the_capped_amount_and_never_turns_the_rubies_negative()
+    {
+        using var g = new GiftRig();
+        g.Data.Ruby = 500;
+        g.Rig.Fakes.Http.Route("POST", Url.GiftCodePath, FakeHttpResponse.Ok(Reply(0, 0,
+            "{\"RubyAmount\":2147483647,\"GoldAmount\":2147483647,\"UnlimitedEnergyTime\":2147483647,\"ItemId\":[100000],\"ItemAmount\":[2147483647]}")));
+        g.Send("HUGE");
+        g.Rig.Step(3);
+        Assert.Equal(500 + GiftPackSanitizer.MaxCurrency, g.Data.Ruby);
+        Assert.Equal(GiftPackSanitizer.MaxBoosters, g.Data.GetItemQuantity(100000));
+        Assert.Equal(GiftPackSanitizer.MaxUnlimitedMinutes * 60, g.Data.UnlimitedEnergyDuration);
+    }
+
+    [Fact]
     public void An_accepted_code_is_posted_as_typed_and_pays_its_gift_once()
     {
         using var g = new GiftRig();

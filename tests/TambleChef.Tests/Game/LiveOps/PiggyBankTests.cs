@@ -167,26 +167,40 @@ public class PiggyBankTests
     }
 
     [Fact]
-    public void A_purchase_breaks_the_bank_once_pays_its_rubies_and_moves_to_the_next_size_with_a_new_period()
+    public void A_purchase_pays_the_bank_into_the_save_at_once_moves_to_the_next_size_and_then_plays_the_breaking()
     {
         using var rig = new Rig(8, 15000, 3600);
+        string product = TambleChef.Game.Shop.PurchaseFlow.PiggyBankProduct(8);
+        rig.Game.Fakes.Store.Sell(product, 99.99m);
+        rig.Game.Fakes.Store.Initialize();
         int ruby = rig.Data.Ruby;
         var panel = rig.OpenPanel();
-        panel.OnClickBuy();
-        panel.ClaimReward();
-        Assert.True(panel.rewardLayer!.ActiveSelf);
-        rig.Game.PressBack(); // the bought bank cannot be closed before it pays
-        rig.Game.Run(5.7);
-        Assert.Equal(ruby, rig.Data.Ruby);
-        rig.Game.Run(0.2);
+        panel.productId = product;
+        var buy = new GameObject("Buy", panel.Transform);
+        buy.SetActive(false);
+        var purchase = buy.AddComponent<TambleChef.Game.Shop.CookingIAPButton>();
+        purchase.productId = product;
+        purchase.button = buy.AddComponent<Button>();
+        purchase.PurchaseCompleted += panel.OnPurchaseCompleted;
+        panel.purchaseButton = purchase;
+        buy.SetActive(true);
+
+        purchase.PurchaseProduct();
+        rig.Game.Shell.Step(2);
+        // Granted and saved first; the animation only shows it.
         Assert.Equal(ruby + 15000, rig.Data.Ruby);
-        Assert.Equal((8, 0, 86400), (rig.Data.PbLevel, rig.Data.PbRuby, rig.Data.PbTimeDuration));
-        Assert.False(rig.Data.isFirstOpenPB);
-        Assert.Null(rig.Panel);
+        Assert.Equal(ruby + 15000, rig.Game.SavedRecord()!.ruby);
+        Assert.Equal((8, 0), (rig.Data.PbLevel, rig.Data.PbRuby));
+        Assert.True(panel.rewardLayer!.ActiveSelf);
         Assert.Equal(["source=buy_IAP,amount=15000"], rig.Game.Analytics("earn_ruby"));
         Assert.Equal(["pack=piggy8,amount=15000"], rig.Game.Analytics("tracking_piggy"));
-        rig.Game.Run(0.3);
-        Assert.Equal(ruby + 15000, rig.Game.SavedRecord()!.ruby);
+        rig.Game.PressBack(); // the bought bank cannot be closed before it has broken
+        rig.Game.Run(5.9);
+        Assert.Equal(ruby + 15000, rig.Data.Ruby);
+        Assert.Equal(86400, rig.Data.PbTimeDuration); // the next period began at the end of the breaking
+        Assert.False(rig.Data.isFirstOpenPB);
+        Assert.Null(rig.Panel);
+        Assert.Single(rig.Game.Analytics("earn_ruby"));
     }
 
     [Fact]

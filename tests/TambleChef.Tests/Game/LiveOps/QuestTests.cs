@@ -293,6 +293,30 @@ public class QuestTests
     }
 
     [Fact]
+    public void A_tier_with_nothing_drawable_does_not_make_the_next_launch_redraw_and_reset_progress()
+    {
+        var files = new FakeFiles();
+        var preferences = new FakePreferences();
+        static List<Quest> Two() =>
+        [
+            QuestGame.Make(new CoinQuest(), 1, 1, "Earn Coins", 100, CookingMessageType.OnCoinChange),
+            QuestGame.Make(new CommonQuest(), 5, 3, "Hearts", 5, CookingMessageType.OnHeartReceived),
+        ];
+        using (var first = new QuestGame(files, preferences, definitions: Two).OpenMenu())
+        {
+            Assert.Equal([1, 5], first.ActiveIds);
+            first.Send(CookingMessageType.OnHeartReceived);
+            first.Send(CookingMessageType.OnHeartReceived);
+            first.Core.T.Quit();
+        }
+
+        using var second = new QuestGame(files, preferences, QuestGame.Start.AddHours(1), definitions: Two).OpenMenu();
+        Assert.False(second.Quests.newQuestActived);
+        Assert.Equal([1, 5], second.ActiveIds);
+        Assert.Equal(2, second.Quests.activeQuests.Single(q => q.id == 5).count);
+    }
+
+    [Fact]
     public void Every_tier_of_the_shipped_quests_can_be_drawn_and_replaced()
     {
         using var game = new QuestGame(definitions: QuestDefinitions.BuiltIn).OpenMenu();

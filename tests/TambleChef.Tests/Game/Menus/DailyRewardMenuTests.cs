@@ -76,7 +76,7 @@ public class DailyRewardMenuTests
     [Fact]
     public void A_won_level_runs_the_chain_instead_of_the_daily_reward()
     {
-        var game = new MenuGame().Loaded();
+        var game = new MenuGame().Loaded().BoosterTutorialsSeen();
         using var _ = game;
         game.Cleared(1, 1, 2, 3, 4, 5);
         game.Data.SetLevelState(1, 6, 2);

@@ -54,6 +54,25 @@ public class EnergyTests
     }
 
     [Fact]
+    public void A_clock_set_back_and_forward_again_mints_no_energy()
+    {
+        // The clock reads ten hours behind the period's start (the stamp is ten hours ahead of it).
+        using var game = Game(1, -36000);
+        double stamp = game.Data.EnergyTimeStamp;
+        game.OpenMenu();
+        game.Run(5);
+        Assert.Equal(stamp, game.Data.EnergyTimeStamp); // the tick leaves the stamp alone
+        Assert.Equal(1, game.Data.Energy);
+
+        // The clock is put right: ten hours later it reads the stamp again, and a fresh menu gains nothing.
+        game.Shell.Clock.Advance(TimeSpan.FromHours(10));
+        game.OpenMenu();
+        game.Run(2);
+        Assert.Equal(1, game.Data.Energy);
+        Assert.Equal(stamp, game.Data.EnergyTimeStamp);
+    }
+
+    [Fact]
     public void The_tick_regains_one_unit_every_1800_seconds_and_shows_the_countdown()
     {
         using var game = Game(3, 1790);
@@ -154,7 +173,7 @@ public class EnergyTests
         game.Shell.Step();
         var panel = game.Shell.World.FindObjectOfType<EnergyPanelController>()!;
         Assert.True(panel.videoRewardBtn!.GameObject.ActiveSelf);
-        Assert.Single(game.Fakes.Analytics.Named("ads_reward_offer"));
+        Assert.Single(game.Fakes.Analytics.Named("ads_reward_offer"), e => e.Find("placement")?.Text == "energy");
 
         panel.videoRewardBtn.Click();
         game.Shell.Step(2);

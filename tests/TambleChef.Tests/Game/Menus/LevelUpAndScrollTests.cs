@@ -42,11 +42,14 @@ public class LevelUpAndScrollTests
     public void The_scroll_buttons_move_the_list_a_whole_width_in_a_quarter_second_and_stop_at_the_ends()
     {
         using var game = new SettingsGame();
-        var content = new GameObject("Strip", game.Game.Menu.overlayCanvas).AddComponent<UiRect>();
+        var viewport = new GameObject("Strip", game.Game.Menu.overlayCanvas).AddComponent<UiRect>();
+        viewport.Size = new Vector2(1920, 300);
+        var view = viewport.GameObject.AddComponent<ScrollView>();
+        var content = new GameObject("Content", viewport.Transform).AddComponent<UiRect>();
         content.Size = new Vector2(3920, 300);
-        var view = content.GameObject.AddComponent<HorizontalScrollView>();
-        view.content = content;
-        view.viewportWidth = 1920;
+        content.Pivot = new Vector2(0, 0.5f);
+        content.AnchoredPosition = new Vector2(-960, 0);
+        view.Content = content;
         var buttons = SettingsMenuKit.ScrollButtons(game.Game.Menu.overlayCanvas!, view, 800);
 
         buttons.OnRightScroll();
@@ -54,7 +57,7 @@ public class LevelUpAndScrollTests
         Assert.InRange(view.HorizontalNormalizedPosition, 0.5f, 0.999f);
         game.Run(0.2);
         Assert.Equal(1f, view.HorizontalNormalizedPosition);
-        Assert.Equal(-2000f, content.AnchoredPosition.X);
+        Assert.Equal(-2960f, content.AnchoredPosition.X); // its right end at the viewport's
 
         buttons.OnRightScroll(); // already at the right end
         game.Run(0.3);

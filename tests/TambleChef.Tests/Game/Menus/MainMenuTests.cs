@@ -204,7 +204,7 @@ public class MainMenuTests
     [Fact]
     public void After_a_later_win_the_chain_opens_the_level_map_and_keeps_taps_off_for_two_seconds()
     {
-        using var game = new MenuGame().Loaded();
+        using var game = new MenuGame().Loaded().BoosterTutorialsSeen();
         game.Data.GetTutorialData().Add(MainMenuController.RestaurantTutorialId);
         game.Cleared(1, 1, 2);
         game.Data.currentChapter = 1;

@@ -58,6 +58,13 @@ internal sealed class MenuGame : IDisposable
         return this;
     }
 
+    /// <summary>Records the pre-level boosters' buy and equip tutorials as seen, so their overlays stay away.</summary>
+    public MenuGame BoosterTutorialsSeen()
+    {
+        foreach (int id in new[] { 100000, 110000, 120000, 130000 }) Data.GetTutorialData().AddRange([id, id + 1]);
+        return this;
+    }
+
     /// <summary>Switches to a scene and waits for the switch to end; the scene's first frame has run.</summary>
     public void Open(string scene)
     {

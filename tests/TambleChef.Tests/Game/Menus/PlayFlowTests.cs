@@ -95,14 +95,14 @@ public class PlayFlowTests
     [Fact]
     public void A_tutorial_scene_this_build_lacks_is_not_marked_seen_and_the_level_plays_in_its_own_scene()
     {
-        // Level 2-15's tutorial scene, "Restaurant8_4", is not part of this build.
-        using var game = new MenuGame(MenuGame.Restaurant(2, 0, "15")).Loaded();
-        Assert.False(game.Shell.World.Scenes.IsRegistered("Restaurant8_4"));
-        game.Cleared(2, Enumerable.Range(1, 14).ToArray());
-        var map = Select(game, 15, chapter: 2);
+        // Level 3-30's tutorial scene, "Restaurant9_3", is not part of this build.
+        using var game = new MenuGame(MenuGame.Restaurant(2, 0, "15"), MenuGame.Restaurant(3, 0, "30")).Loaded();
+        Assert.False(game.Shell.World.Scenes.IsRegistered("Restaurant9_3"));
+        game.Cleared(3, Enumerable.Range(1, 29).ToArray());
+        var map = Select(game, 30, chapter: 3);
         map.OnClickPlay();
         game.Game.WaitForSwitch("Restaurant1");
-        Assert.DoesNotContain(1111215, game.Data.GetTutorialData());
+        Assert.DoesNotContain(1111330, game.Data.GetTutorialData());
         Assert.Equal(4, game.Data.Energy);
     }
 

@@ -253,8 +253,14 @@ public class SmallPopUpTests
     [Fact]
     public void The_daily_reward_button_opens_the_daily_reward_under_the_camera_canvas()
     {
-        using var game = new SettingsGame(beforeMenu: g => g.Data.SetLevelState(1, 6, 2));
+        using var game = new SettingsGame(beforeMenu: g =>
+        {
+            g.Data.SetLevelState(1, 6, 2);
+            g.DailyRewardTaken(); // so the launch does not open it by itself
+        });
         game.Step(40);
+        game.Tap(game.ButtonIn(game.Kit.Sandwich, "BtnSandwich").GameObject);
+        game.Run(0.2);
         game.Tap(game.ButtonIn(game.Kit.Sandwich, "BtnDailyReward").GameObject);
         var daily = Assert.Single(game.Game.All<DailyRewardController>(), d => !d.GameObject.IsTemplate);
         Assert.Same(game.Game.Menu.cameraCanvas, daily.Transform.Parent);
@@ -276,6 +282,8 @@ public class SmallPopUpTests
         Assert.True(game.Settings.newVersionNotification!.ActiveSelf);
 
         side.achievementNoti!.SetActive(true);
+        game.Step(40);
+        game.Tap(game.ButtonIn(side, "BtnSandwich").GameObject);
         game.Tap(game.ButtonIn(side, "BtnAchievement").GameObject);
         Assert.True(game.Game.All<AchivementPanel>().Single().GameObject.ActiveSelf);
         Assert.False(side.achievementNoti.ActiveSelf);

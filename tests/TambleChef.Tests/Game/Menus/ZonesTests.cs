@@ -52,6 +52,7 @@ public class ZonesTests
     public void A_locked_restaurant_opens_its_unlock_panel_a_quarter_second_later_and_an_open_one_its_pop_up()
     {
         using var game = Game();
+        game.BoosterTutorialsSeen();
         game.Cleared(1, 1, 2, 3);
         game.OpenMenu();
         game.Run(1);
@@ -288,7 +289,7 @@ public class ZonesTests
         Assert.False(game.Detail.IsOpen);
         game.Run(0.7);
         Assert.True(game.Data.HasRestaurantRewarded(chapter));
-        Assert.Equal(scroll, menu.resBackground!.AnchoredPosition.X);
+        Assert.Equal(scroll, menu.resBackground!.Content!.AnchoredPosition.X);
         bool Effect() => game.All<Image>().Any(i => i.Sprite?.Name == "fx_restaurant_unlock");
         Assert.Equal(effect, Effect());
         game.Run(2.1);

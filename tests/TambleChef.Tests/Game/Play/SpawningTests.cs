@@ -114,6 +114,16 @@ public class SpawningTests
     }
 
     [Fact]
+    public void A_stage_limited_by_customers_whose_waves_cannot_be_read_ends_when_nobody_is_left()
+    {
+        using var f = new LevelFixture(LevelFixture.Level(1, 100, 2, 5, 0, new[] { "1_9", "1", "1" }));
+        f.PlayToResult(); // fails if the stage plays for ever
+        Assert.True(f.Customers.hasNoMoreWaves);
+        Assert.Empty(f.Customers.activeCustomers);
+        Assert.False(f.Controller.result);
+    }
+
+    [Fact]
     public void A_time_stage_gets_a_new_wave_whenever_the_last_one_is_done()
     {
         using var f = new LevelFixture(LevelFixture.Level(1, 100, 1, 40, 0, new[] { "1", "1", "1" }, interval: 3, wait: 4), seats: 3);

@@ -109,15 +109,11 @@ public class MenuShopTests
         var overlay = IAPTransactionStatus.Instance!;
         Assert.False(overlay.IsShowing); // the store answered at once: the overlay closed again
         Assert.True(shop.IsPurchasedInapp);
-        var popup = game.Shell.World.FindObjectOfType<RewardPanelController>()!;
-        Assert.True(popup.IsOpen);
-        Assert.Equal(rubies, game.Data.Ruby);
-
-        popup.OnClickClaim();
-        game.Run(2);
+        // Bought contents are in the save at once; no pop-up holds them.
+        Assert.False(game.Shell.World.FindObjectOfType<RewardPanelController>()!.IsOpen);
         Assert.Equal(rubies + 150, game.Data.Ruby);
         Assert.Equal(boosters + 2, game.Data.GetItemQuantity(100000));
-        popup.OnClickClaim();
+        Assert.Equal(rubies + 150, game.SavedRecord()!.ruby);
         game.Run(2);
         Assert.Equal(rubies + 150, game.Data.Ruby);
         Assert.Equal(boosters + 2, game.Data.GetItemQuantity(100000));
@@ -205,6 +201,7 @@ public class MenuShopTests
         {
             var prefs = g.Shell.Ports.Preferences;
             g.Cleared(1, 1, 2, 3, 4, 5, 6, 7);
+            g.BoosterTutorialsSeen();
             g.Data.GetTutorialData().Add(TambleChef.Game.Menus.MainMenuController.RestaurantTutorialId);
             // A spender (segment 3) whose spend the sign-in prompt has already seen.
             prefs.SetFloat(IAPPackHelper.IAP_VALUE, 1f);
@@ -245,10 +242,8 @@ public class MenuShopTests
 
         game.Tap(panel.GetComponentInChildren<CookingIAPButton>()!.button!);
         game.Shell.Step(2);
-        var popup = game.Shell.World.FindObjectOfType<RewardPanelController>()!;
-        Assert.True(popup.IsOpen);
-        popup.OnClickClaim();
-        popup.OnClickClaim();
+        Assert.False(game.Shell.World.FindObjectOfType<RewardPanelController>()!.IsOpen);
+        Assert.Equal(rubies + 700, game.SavedRecord()!.ruby);
         game.Run(2);
         Assert.Equal(rubies + 700, game.Data.Ruby);
         Assert.Equal(boosters + 4, game.Data.GetItemQuantity(120000));
@@ -277,10 +272,8 @@ public class MenuShopTests
 
         game.Tap(panel.GetComponentInChildren<CookingIAPButton>()!.button!);
         game.Shell.Step(2);
-        var popup = game.Shell.World.FindObjectOfType<RewardPanelController>()!;
-        Assert.True(popup.IsOpen);
-        popup.OnClickClaim();
-        popup.OnClickClaim();
+        Assert.False(game.Shell.World.FindObjectOfType<RewardPanelController>()!.IsOpen);
+        Assert.Equal(rubies + 200, game.SavedRecord()!.ruby);
         game.Run(2);
         Assert.Equal(rubies + 200, game.Data.Ruby);
         Assert.Equal(1, game.Shell.Ports.Preferences.GetInt(StarterPackController.HAS_BUY_STARTER_PACK, 0));

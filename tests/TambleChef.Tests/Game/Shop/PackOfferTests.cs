@@ -123,14 +123,15 @@ public class PackOfferTests
         button.PurchaseProduct();
         rig.Step(2);
 
-        Assert.Equal(rubies + 320, rig.Data.Ruby);
-        Assert.Equal((4, 4, 3), (rig.Data.GetItemQuantity(100000), rig.Data.GetItemQuantity(110000), rig.Data.GetItemQuantity(120000)));
+        // What a product gives is its catalogue row, whatever the panel's own settings say.
+        Assert.Equal(rubies + 700, rig.Data.Ruby);
+        Assert.Equal((6, 6, 4), (rig.Data.GetItemQuantity(100000), rig.Data.GetItemQuantity(110000), rig.Data.GetItemQuantity(120000)));
         Assert.True(rig.Data.IsUnlimitedEnergy());
         Assert.Equal(1, rig.Preferences.GetInt(sale));
         Assert.Null(rig.UI.GetCurrentUi());
         rig.Run(1.5);
         Assert.False(panelObject.IsAlive);
-        Assert.Equal(rubies + 320, rig.ReadSaveFile()!.ruby);
+        Assert.Equal(rubies + 700, rig.ReadSaveFile()!.ruby);
 
         Assert.Equal(4, PlayerClassifyController.Instance!.GetPlayerClassifyLevel()); // 1 + 6.99 spent
         rig.Preferences.SetFloat(IAPPackHelper.IAP_VALUE, 1f); // look at segment 3's slots again

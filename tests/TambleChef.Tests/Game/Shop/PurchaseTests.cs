@@ -134,7 +134,8 @@ public class PurchaseTests
         button.PurchaseProduct();
         rig.Step(2);
 
-        Assert.Equal(before, rig.Data.Ruby);
+        // The product bought gives its own catalogue row; the miswired grants add nothing.
+        Assert.Equal(before + 360, rig.Data.Ruby);
         Assert.Equal(2, rig.Warnings.Count(w => w.Contains("nothing granted")));
     }
 
@@ -175,7 +176,7 @@ public class PurchaseTests
     }
 
     [Fact]
-    public void A_bought_package_grants_rubies_and_boosters_once_and_saves_them()
+    public void A_bought_package_grants_its_catalogue_row_once_and_saves_it()
     {
         using var rig = new ShopRig();
         rig.Store.Sell(Package1, 2.99m);
@@ -195,17 +196,19 @@ public class PurchaseTests
         Assert.Equal(10, rig.T.World.FindObjectsOfType<TambleChef.Engine.Objects.Transform>().Count(t => t.Name.StartsWith("ItemProp")));
         rig.Run(3);
 
+        // The catalogue row (150 rubies, 60 minutes, 2 of four boosters), not the grant's own settings.
         Assert.Equal(rubies + 150, rig.Data.Ruby);
         Assert.Equal(2, rig.Data.GetItemQuantity(100000));
-        Assert.Equal(3, rig.Data.GetItemQuantity(110000));
+        Assert.Equal(2, rig.Data.GetItemQuantity(110000));
+        Assert.Equal(2, rig.Data.GetItemQuantity(130000));
         var saved = rig.ReadSaveFile()!;
         Assert.Equal(rubies + 150, saved.ruby);
-        Assert.Equal(3, saved.GetItemQuantity(110000));
+        Assert.Equal(2, saved.GetItemQuantity(110000));
         Assert.Equal(0, rig.T.World.FindObjectsOfType<TambleChef.Engine.Objects.Transform>().Count(t => t.Name.StartsWith("ItemProp")));
     }
 
     [Fact]
-    public void With_the_reward_pop_up_in_the_scene_a_bought_package_is_paid_through_it_at_the_claim_once()
+    public void A_package_bought_while_a_payout_is_open_goes_into_the_save_at_once_and_the_payout_keeps_its_own_bundle()
     {
         using var rig = new ShopRig();
         rig.Store.Sell(Package1, 2.99m);
@@ -213,27 +216,27 @@ public class PurchaseTests
         var popupRoot = rig.T.Create("RewardPanel");
         var popup = popupRoot.AddComponent<TambleChef.Game.LiveOps.RewardPanelController>();
         popup.rewardPanel = rig.T.Create("Visual", popupRoot.Transform);
-        int rubies = rig.Data.Ruby;
+        int rubies = rig.Data.Ruby, gold = rig.Data.Gold;
+        popup.Init(50, 0, 0, [], [], false, "", null); // a daily reward waiting for its claim
         var button = rig.BuyButton(Package1);
         var grant = button.GameObject.AddComponent<ShopPackController>();
         grant.productId = Package1;
-        grant.rubyAmount = 150;
-        grant.itemIds = [100000, 110000, 120000];
-        grant.itemCounts = [2, 0, 1];
         button.PurchaseCompleted += grant.OnClickBuy;
 
         button.PurchaseProduct();
         rig.Step(2);
-        Assert.True(popup.IsOpen);
-        Assert.Equal([(100500, 150), (100000, 2), (120000, 1)], popup.tmpItemIds.Select(i => (i.itemId, i.itemQuantity)));
-        Assert.Equal(rubies, rig.Data.Ruby);
-
-        rig.UI.HandleBackKey(null); // the back key claims too
-        rig.Run(0.5);
-        popup.OnClickClaim();
         Assert.Equal(rubies + 150, rig.Data.Ruby);
         Assert.Equal(2, rig.Data.GetItemQuantity(100000));
         Assert.Equal(rubies + 150, rig.ReadSaveFile()!.ruby);
+        Assert.True(popup.IsOpen);
+        Assert.Equal([(100400, 50)], popup.tmpItemIds.Select(i => (i.itemId, i.itemQuantity)));
+
+        rig.UI.HandleBackKey(null); // the back key claims the payout
+        rig.Run(0.5);
+        popup.OnClickClaim();
+        Assert.Equal(gold + 50, rig.Data.Gold);
+        Assert.Equal(rubies + 150, rig.Data.Ruby);
+        Assert.Equal(2, rig.Data.GetItemQuantity(100000));
     }
 
     [Theory]
@@ -289,9 +292,65 @@ public class PurchaseTests
         rig.Store.Report(IAPSilentProcesser.StarterPackId);
         rig.Step(3);
 
-        Assert.Equal(rubies + 320 + 300, rig.Data.Ruby);
+        Assert.Equal(rubies + 320 + 200, rig.Data.Ruby); // the starter pack gives 200 rubies
         Assert.Equal(1, rig.Preferences.GetInt(offer));
         Assert.Equal(1, rig.Preferences.GetInt(IAPSilentProcesser.HasBuyStarterPackKey));
+    }
+
+    [Fact]
+    public void A_purchase_completing_while_its_offer_panel_closes_is_granted_once()
+    {
+        const string offer = "tamblechef.offer.s1.slot0.origin"; // 120 rubies, 60 min, 2 of three boosters
+        using var rig = new ShopRig();
+        rig.Store.Sell(offer, 1.99m);
+        rig.Loaded();
+        rig.Run(2);
+        rig.Store.AutoComplete = false;
+        var root = rig.T.Create("OfferPanel");
+        root.AddComponent<TambleChef.Engine.Animation.FrameAnimator>().WithStates("Appear", "Disappear");
+        var panel = root.AddComponent<PackPanelController>();
+        panel.packId = offer;
+        rig.Step();
+        var button = rig.BuyButton(offer, root.Transform);
+        button.PurchaseCompleted += panel.OnClickBuy;
+        int rubies = rig.Data.Ruby;
+
+        button.PurchaseProduct();
+        rig.Step();
+        panel.OnHide(); // the panel is closing when the store answers
+        rig.Store.CompleteRequests();
+        rig.Step(2);
+        rig.Run(1);
+
+        Assert.Equal(rubies + 120, rig.Data.Ruby);
+        Assert.Equal(2, rig.Data.GetItemQuantity(110000));
+        Assert.Equal(1, rig.Preferences.GetInt(offer));
+        Assert.Equal(rubies + 120, rig.ReadSaveFile()!.ruby);
+        Assert.False(root.IsAlive);
+    }
+
+    [Fact]
+    public void The_no_button_road_marks_a_seasonal_pack_bought_counts_the_spend_and_posts_the_record_like_a_button()
+    {
+        const string seasonal = "tamblechef.season.2"; // 420 rubies at 4.99
+        using var rig = new ShopRig();
+        rig.Store.Sell(seasonal, 4.99m);
+        rig.Loaded();
+        rig.Run(2);
+        int rubies = rig.Data.Ruby;
+
+        rig.Store.Report(seasonal);
+        rig.Step(3);
+
+        Assert.Equal(rubies + 420, rig.Data.Ruby);
+        Assert.Equal(rubies + 420, rig.ReadSaveFile()!.ruby);
+        Assert.Equal(1, rig.Preferences.GetInt(seasonal));
+        Assert.Equal(4.99f, rig.Preferences.GetFloat(IAPPackHelper.IAP_VALUE), 3);
+        var record = Assert.Single(rig.IapRecords);
+        Assert.Contains("\"value\":\"iapsuccess\"", record.Body);
+        Assert.Single(rig.Fakes.Analytics.Named("earn_ruby"));
+        Assert.Single(rig.Fakes.Attribution.Events);
+        Assert.Empty(rig.Store.Unconfirmed);
     }
 
     [Fact]

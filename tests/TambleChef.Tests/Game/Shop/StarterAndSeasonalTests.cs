@@ -229,11 +229,11 @@ public class StarterAndSeasonalTests
         var files = new TambleChef.Engine.Ports.Fakes.FakeFiles();
         using (var rig = new ShopRig(files, preferences, start: FirstOfDecember))
         {
-            rig.Store.Sell("xmas.ruby.1", 0.99m);
-            rig.Store.Sell("xmas.ruby.2", 1.99m);
+            rig.Store.Sell("tamblechef.season.1", 0.99m);
+            rig.Store.Sell("tamblechef.season.2", 1.99m);
             rig.Loaded();
             rig.Data.SetLevelState(1, 12, 1);
-            var seasonal = Seasonal(rig, "xmas.ruby.1", "xmas.ruby.2");
+            var seasonal = Seasonal(rig, "tamblechef.season.1", "tamblechef.season.2");
             rig.RunGame(1.1);
             int rubies = rig.Data.Ruby;
             foreach (var entry in seasonal.packControllers)
@@ -244,16 +244,16 @@ public class StarterAndSeasonalTests
                 rig.Step(2);
                 Assert.False(entry.buyBtn!.Interactable);
             }
-            Assert.Equal(rubies + 1000, rig.Data.Ruby);
-            Assert.Equal(1, preferences.GetInt("xmas.ruby.1"));
+            Assert.Equal(rubies + 150 + 420, rig.Data.Ruby);
+            Assert.Equal(1, preferences.GetInt("tamblechef.season.1"));
             rig.UI.HandleBackKey(null);
             rig.RunGame(0.5);
             Assert.False(seasonal.eventBtn!.ActiveSelf);
-            Assert.Equal(rubies + 1000, rig.ReadSaveFile()!.ruby);
+            Assert.Equal(rubies + 150 + 420, rig.ReadSaveFile()!.ruby);
         }
 
         using var next = new ShopRig(files, preferences, start: FirstOfDecember.AddDays(1)).Loaded();
-        var later = Seasonal(next, "xmas.ruby.1", "xmas.ruby.2");
+        var later = Seasonal(next, "tamblechef.season.1", "tamblechef.season.2");
         next.RunGame(2);
         Assert.False(later.eventBtn!.ActiveSelf);
         Assert.False(later.eventPanel!.ActiveSelf);

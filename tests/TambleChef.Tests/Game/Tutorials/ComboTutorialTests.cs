@@ -39,11 +39,11 @@ public class ComboTutorialTests
 
             tutorial = new GameObject("ComboTutorial", r.Frame.Root.Transform).AddComponent<ComboTutorialController>();
             var hints = tutorial.Transform;
-            tutorial.characterTutorial = TutorialPanelKit.Hint("Character", hints, Vector3.Zero, "", tutorial.OnClickCharacterTut);
-            tutorial.coffeTutorial = TutorialPanelKit.Hint("Coffee", hints, Vector3.Zero, "", tutorial.OnClickCoffeCup);
-            tutorial.breadTutorial = TutorialPanelKit.Hint("Bread", hints, Vector3.Zero, "", tutorial.OnClickBread);
-            tutorial.jamTutorial = TutorialPanelKit.Hint("Jam", hints, Vector3.Zero, "", tutorial.OnClickBreadJam);
-            tutorial.comboTutorial = TutorialPanelKit.Hint("Combo", hints, Vector3.Zero, "", tutorial.OnClickComboTut);
+            tutorial.characterTutorial = TutorialPanelKit.Hint("Character", hints, hints, "", tutorial.OnClickCharacterTut);
+            tutorial.coffeTutorial = TutorialPanelKit.Hint("Coffee", hints, hints, "", tutorial.OnClickCoffeCup);
+            tutorial.breadTutorial = TutorialPanelKit.Hint("Bread", hints, hints, "", tutorial.OnClickBread);
+            tutorial.jamTutorial = TutorialPanelKit.Hint("Jam", hints, hints, "", tutorial.OnClickBreadJam);
+            tutorial.comboTutorial = TutorialPanelKit.Hint("Combo", hints, hints, "", tutorial.OnClickComboTut);
             tutorial.breadPlate = r.Plates[0];
             tutorial.jamPlate = r.Plates[1];
         });

@@ -1,3 +1,4 @@
+using TambleChef.Engine.Widgets;
 using System.Numerics;
 using TambleChef.Engine.Objects;
 using TambleChef.Game.Appliances;
@@ -256,8 +257,8 @@ public class GameEventPanelTests
         Assert.All(pointer.children, c => Assert.False(c.ActiveSelf));
         play.T.AdvanceGameSeconds(3.1);
         Assert.All(pointer.children, c => Assert.True(c.ActiveSelf));
-        var button = pointer.children[1].Transform.Position;
-        play.T.TapWorld(new Vector2(button.X, button.Y));
+        var button = pointer.children[1].GetComponent<UiRect>()!;
+        play.T.TapScreen(button.Canvas!.SpaceToScreen(button.WorldCenter));
         Assert.Empty(play.Panels<PlayBtnTutorialPanel>());
         Assert.Single(play.Analytics.Named("tut_playbtn_click"));
         Assert.True(play.CanBack);

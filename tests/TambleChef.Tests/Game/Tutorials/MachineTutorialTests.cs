@@ -37,7 +37,7 @@ public class MachineTutorialTests
 
             var tutorial = level.Tutorial = new GameObject("MachineTutorial", r.Frame.Root.Transform).AddComponent<MachineTutorialController>();
             Action[] taps = [tutorial.OnClickOrderTut, tutorial.OnClickHolderTut, tutorial.OnClickMachineTut, tutorial.OnClickIngredientTut, tutorial.OnClickFoodTut];
-            tutorial.tutorialPanels = taps.Select((tap, i) => (GameObject?)TutorialPanelKit.Hint("Hint" + i, tutorial.Transform, Vector3.Zero, "", tap)).ToArray();
+            tutorial.tutorialPanels = taps.Select((tap, i) => (GameObject?)TutorialPanelKit.Hint("Hint" + i, tutorial.Transform, tutorial.Transform, "", tap)).ToArray();
             tutorial.ingredientHolder = r.BreadHolder;
             tutorial.machine = r.Toasters[0];
             tutorial.servePlate = r.Plates[0];

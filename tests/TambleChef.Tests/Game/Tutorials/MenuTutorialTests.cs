@@ -212,7 +212,6 @@ public class MenuTutorialTests
     public void The_level_six_step_points_at_the_level_then_at_play_and_launches_the_level_with_the_back_key_still_off()
     {
         using var game = Menu(1, 2, 3, 4, 5);
-        game.Data.SetLevelState(1, 6, 1);
         game.Data.Energy = 5;
         // The helper offer would stand before the launch.
         game.Shell.Ports.Preferences.SetFloat(LevelSelectHelper.HELPER_TIMESTAMP, (float)game.Now);
@@ -221,9 +220,11 @@ public class MenuTutorialTests
         game.Data.Ruby = 0;
         // The menu's own opening (its reward walk over the restaurant pop-up) is over first.
         game.Run(3);
+        game.Data.SetLevelState(1, 6, 1);
         game.Detail.OnClickLevelSelect();
         game.Detail.OpenDetailPanel(1);
-        var overlay = Level6_2TutorialPanel.ShowIfDue(Level6Template())!;
+        // The pop-up shows the overlay itself when it opens.
+        var overlay = TambleChef.Engine.Objects.EngineObject.FindObjectOfType<Level6_2TutorialPanel>()!;
         game.Shell.Step();
         Assert.Equal(5f, game.Menu.tabIndex);
         Assert.All(overlay.children, c => Assert.False(c!.ActiveSelf));
@@ -252,7 +253,6 @@ public class MenuTutorialTests
     public void Without_energy_the_level_six_play_gives_the_back_key_back_for_the_buy_energy_popup()
     {
         using var game = Menu(1, 2, 3, 4, 5);
-        game.Data.SetLevelState(1, 6, 1);
         game.Data.Energy = 0;
         game.Shell.Ports.Preferences.SetFloat(LevelSelectHelper.HELPER_TIMESTAMP, (float)game.Now);
         // With nothing affordable the upgrade helper leaves the pop-up on its level map.
@@ -260,9 +260,11 @@ public class MenuTutorialTests
         game.Data.Ruby = 0;
         // The menu's own opening (its reward walk over the restaurant pop-up) is over first.
         game.Run(3);
+        game.Data.SetLevelState(1, 6, 1);
         game.Detail.OnClickLevelSelect();
         game.Detail.OpenDetailPanel(1);
-        var overlay = Level6_2TutorialPanel.ShowIfDue(Level6Template())!;
+        // The pop-up shows the overlay itself when it opens.
+        var overlay = TambleChef.Engine.Objects.EngineObject.FindObjectOfType<Level6_2TutorialPanel>()!;
         game.Run(2);
         overlay.OnClickLevelBtnTut();
         overlay.OnClickPlay();

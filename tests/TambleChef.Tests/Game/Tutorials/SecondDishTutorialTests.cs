@@ -40,8 +40,8 @@ public class SecondDishTutorialTests
             tutorial = new GameObject("Tutorial", r.Frame.Root.Transform).AddComponent<MachineTutorialRestaurant6>();
             Action[] first = [tutorial.OnClickOrderTut, tutorial.OnClickHolderTut, tutorial.OnClickMachineTut, tutorial.OnClickIngredientTut, tutorial.OnClickFoodTut];
             Action[] then = [tutorial.OnClickOrderTut_2, tutorial.OnClickMachineTut_2, tutorial.OnClickFoodTut_2];
-            tutorial.tutorialPanels = first.Select((tap, i) => (GameObject?)TutorialPanelKit.Hint("First" + i, tutorial.Transform, Vector3.Zero, "", tap)).ToArray();
-            tutorial.tutorialPanels_2 = then.Select((tap, i) => (GameObject?)TutorialPanelKit.Hint("Second" + i, tutorial.Transform, Vector3.Zero, "", tap)).ToArray();
+            tutorial.tutorialPanels = first.Select((tap, i) => (GameObject?)TutorialPanelKit.Hint("First" + i, tutorial.Transform, tutorial.Transform, "", tap)).ToArray();
+            tutorial.tutorialPanels_2 = then.Select((tap, i) => (GameObject?)TutorialPanelKit.Hint("Second" + i, tutorial.Transform, tutorial.Transform, "", tap)).ToArray();
             tutorial.ingredientHolder = r.BreadHolder;
             tutorial.machine = r.Toasters[0];
             tutorial.servePlate = r.Plates[0];

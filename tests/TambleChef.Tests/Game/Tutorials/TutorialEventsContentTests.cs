@@ -1,5 +1,10 @@
+using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus;
+using TambleChef.Game.Play;
 using TambleChef.Game.Play.Scenes;
+using TambleChef.Tests.Game.Core;
 using TambleChef.Game.Tutorials;
 using TambleChef.Tests.Harness;
 
@@ -44,6 +49,65 @@ public class TutorialEventsContentTests
         // Dishes the first tutorials introduce get no spotlight: a second overlay would stop time inside them.
         int[] introduced = [Restaurant1Scene.Coffee, Restaurant1Scene.Bread, Restaurant1Scene.Bread + Restaurant1Scene.Jam];
         Assert.DoesNotContain(events.OfType<FoodTutorial>(), e => introduced.Contains(e.foodId));
-        Assert.All(events.OfType<FoodTutorial>(), e => Assert.Contains(Restaurant1Scene.Dishes, d => d.foodId == e.foodId));
+        // Restaurant 1's spotlights keep the ids saves already hold.
+        int[] first = [1115, 1130, 1165, 1200];
+        Assert.Equal(first.Select((d, i) => (d, TutorialEvents.FoodIds + i)),
+            events.OfType<FoodTutorial>().Take(4).Select(e => (e.foodId, e.id)));
+    }
+
+    public static TheoryData<int> Kitchens => new(1, 2, 3, 4, 51, 52);
+
+    /// <summary>The dishes a kitchen's orders can ask for, and whether a multi-cup drink appliance pours each.</summary>
+    static (int Dish, bool Poured)[] OrdersOf(int chapter)
+    {
+        using var kitchen = new KitchenAt(chapter, 1);
+        var poured = kitchen.All<MultiWaterMachine>().SelectMany(g => g.machines).Select(m => m!.foodId).ToHashSet();
+        return kitchen.All<ProductFactory>().Single().productTemplates.Select(p => (p.foodBase.foodId, poured.Contains(p.foodBase.foodId))).ToArray();
+    }
+
+    /// <summary>The dishes a tutorial scene's customers order before its script hands the level over.</summary>
+    static int[] IntroducedBy(int chapter, int level, string scene)
+    {
+        using var kitchen = new KitchenAt(chapter, level, sceneName: scene);
+        return kitchen.All<CustomerController>().Where(c => c.isTut).SelectMany(c => c.foodOrders).ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(Kitchens))]
+    public void Every_dish_of_a_kitchen_is_introduced_once_by_its_tutorial_scene_or_by_one_spotlight(int chapter)
+    {
+        using var world = new TestWorld();
+        var spotlights = TutorialEvents.Create().OfType<FoodTutorial>().ToList();
+        var introduced = TutorialScenes.Rows.Where(r => r.Chapter == chapter)
+            .Append(new TutorialScenes.Row(1, 1, DataController.FirstTutorialId, SceneNames.FirstTutorialLevel))
+            .Where(r => r.Chapter == chapter && r.Level <= KitchenAt.Record(chapter).levelProgressLock[^1])
+            .SelectMany(r => IntroducedBy(r.Chapter, r.Level, r.Scene)).ToHashSet();
+        var problems = new List<string>();
+        foreach (var (dish, poured) in OrdersOf(chapter))
+        {
+            var mine = spotlights.Where(e => e.foodId == dish).ToList();
+            if (introduced.Contains(dish))
+            {
+                if (mine.Count > 0) problems.Add($"dish {dish}: its tutorial scene introduces it, and a spotlight would stop time inside the script");
+                continue;
+            }
+
+            if (mine.Count != 1) { problems.Add($"dish {dish}: {mine.Count} spotlights"); continue; }
+            // The drink spotlight pours through the scene's multi-cup drink appliance; any other dish gets the plain one.
+            var panel = mine[0].tutorialPanel;
+            if (poured != panel is WaterFoodTutorialPanel)
+                problems.Add($"dish {dish}: {panel?.GetType().Name} where {(poured ? "the drink panel" : "the plain panel")} belongs");
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_spotlight_names_a_dish_some_kitchen_orders()
+    {
+        using var world = new TestWorld();
+        var spotlights = TutorialEvents.Create().OfType<FoodTutorial>().ToList();
+        var dishes = new[] { 1, 2, 3, 4, 51, 52 }.SelectMany(c => OrdersOf(c).Select(o => o.Dish)).ToHashSet();
+        Assert.All(spotlights, e => Assert.Contains(e.foodId, dishes));
     }
 }

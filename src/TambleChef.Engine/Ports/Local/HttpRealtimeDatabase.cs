@@ -1,0 +1,189 @@
+using System.Text;
+using System.Text.Json;
+using TambleChef.Engine.Threading;
+
+namespace TambleChef.Engine.Ports.Local;
+
+/// <summary>
+/// The hosted realtime database over its REST protocol: a read is a GET of "&lt;base&gt;/&lt;key&gt;.json", a write a
+/// PUT of the JSON there, the token goes as the "auth" query parameter. Reads ask for the value's ETag and
+/// writes may carry it as "if-match"; a 412 answer brings back what the value is now. Every answer is posted
+/// to the main-thread queue; time-outs count on the given clock. The token never appears in an error text.
+/// </summary>
+public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
+{
+    public const string ETagRequestHeader = "X-Firebase-ETag";
+    public const string IfMatchHeader = "if-match";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly HttpClient client;
+    private readonly MainThreadQueue queue;
+    private readonly TimeProvider time;
+    private readonly string root;
+    private readonly string? token;
+    private readonly Action<string>? diagnostics;
+    private readonly CancellationTokenSource disposal = new();
+    private readonly object gate = new();
+    private readonly List<Task> running = new();
+
+    public HttpRealtimeDatabase(MainThreadQueue queue, TimeProvider time, Uri baseAddress, string? token = null, TimeSpan? timeout = null,
+        HttpMessageHandler? handler = null, Action<string>? diagnostics = null)
+    {
+        this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
+        this.time = time ?? throw new ArgumentNullException(nameof(time));
+        ArgumentNullException.ThrowIfNull(baseAddress);
+        if (!IsAllowedAddress(baseAddress))
+            throw new ArgumentException($"'{baseAddress}' is not an https address (plain http is only for this machine)", nameof(baseAddress));
+        root = baseAddress.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        this.token = string.IsNullOrEmpty(token) ? null : token;
+        this.diagnostics = diagnostics;
+        Timeout = timeout ?? LocalHttp.DefaultTimeout;
+        if (Timeout <= TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(timeout), "A time-out must be positive");
+        client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+        client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+    }
+
+    public TimeSpan Timeout { get; }
+
+    /// <summary>https anywhere; http only to a loopback host, so the token never crosses a network in the clear.</summary>
+    public static bool IsAllowedAddress(Uri address) =>
+        address.IsAbsoluteUri
+        && (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
+        && string.IsNullOrEmpty(address.Query) && string.IsNullOrEmpty(address.UserInfo);
+
+    public void Read(string childKey, Action<DbRead> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Start(async cancel =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, AddressOf(childKey));
+            request.Headers.TryAddWithoutValidation(ETagRequestHeader, "true");
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
+            var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                return DbRead.Failed(new HttpRequestException(HttpOp.StatusText((int)response.StatusCode, response.ReasonPhrase), null, response.StatusCode));
+            return ValueOf(body, ETagOf(response));
+        }, fault => DbRead.Failed(fault), done);
+    }
+
+    public void WriteRawJson(string childKey, string json) =>
+        WriteRawJson(childKey, json, null, result =>
+        {
+            if (result.Fault is { } fault)
+                diagnostics?.Invoke("Cloud copy not written: " + fault.Message);
+        });
+
+    public void WriteRawJson(string childKey, string json, string? ifMatch, Action<DbWrite> done)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(done);
+        Start(async cancel =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Put, AddressOf(childKey));
+            request.Headers.TryAddWithoutValidation(ETagRequestHeader, "true");
+            if (ifMatch is not null)
+                request.Headers.TryAddWithoutValidation(IfMatchHeader, ifMatch);
+            request.Content = new ByteArrayContent(Utf8NoBom.GetBytes(json));
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
+            var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status == 412)
+            {
+                var current = ValueOf(body, ETagOf(response));
+                return current.Fault is { } garbled ? DbWrite.Failed(garbled) : DbWrite.Changed(current);
+            }
+
+            if (!response.IsSuccessStatusCode)
+                return DbWrite.Failed(new HttpRequestException(HttpOp.StatusText(status, response.ReasonPhrase), null, response.StatusCode));
+            return DbWrite.Done(ETagOf(response));
+        }, fault => DbWrite.Failed(fault), done);
+    }
+
+    /// <summary>Blocks until every request started so far has posted its answer; false on time-out. For tests and tools.</summary>
+    public bool WaitForRequests(TimeSpan timeout)
+    {
+        Task[] snapshot;
+        lock (gate)
+            snapshot = running.ToArray();
+        return Task.WaitAll(snapshot, timeout);
+    }
+
+    public void Dispose()
+    {
+        disposal.Cancel();
+        client.Dispose();
+    }
+
+    private string AddressOf(string childKey)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(childKey);
+        var address = root + "/" + Uri.EscapeDataString(childKey) + ".json";
+        return token is null ? address : address + "?auth=" + Uri.EscapeDataString(token);
+    }
+
+    // A 200 body is the value itself: JSON null means there is none; anything that is not JSON is a failed read.
+    private static DbRead ValueOf(string body, string? etag)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(body);
+            return document.RootElement.ValueKind == JsonValueKind.Null ? DbRead.MissingTagged(etag) : DbRead.FoundTagged(body, etag);
+        }
+        catch (JsonException)
+        {
+            return DbRead.Failed(new FormatException("The cloud answered with a body that is not JSON"));
+        }
+    }
+
+    private static string? ETagOf(HttpResponseMessage response) =>
+        response.Headers.TryGetValues("ETag", out var values) ? values.FirstOrDefault() : null;
+
+    private void Start<T>(Func<CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done)
+    {
+        // The timer starts here, on the caller's clock, so a fake clock decides when a slow reply times out.
+        var timer = new CancellationTokenSource(Timeout, time);
+        var task = RunAsync(send, failed, done, timer);
+        lock (gate)
+        {
+            running.RemoveAll(t => t.IsCompleted);
+            running.Add(task);
+        }
+    }
+
+    private async Task RunAsync<T>(Func<CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done, CancellationTokenSource timer)
+    {
+        T result;
+        using (timer)
+        using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, disposal.Token))
+        {
+            try
+            {
+                result = await send(linked.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (timer.IsCancellationRequested)
+            {
+                result = failed(new TimeoutException(HttpOp.TimeoutText));
+            }
+            catch (OperationCanceledException)
+            {
+                result = failed(new OperationCanceledException("Request aborted"));
+            }
+            catch (Exception e)
+            {
+                result = failed(new HttpRequestException(Scrub(e.Message)));
+            }
+        }
+
+        queue.Post(() => done(result));
+    }
+
+    private string Scrub(string message)
+    {
+        if (token is null || string.IsNullOrEmpty(message))
+            return message;
+        return message.Replace(token, "***", StringComparison.Ordinal).Replace(Uri.EscapeDataString(token), "***", StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,93 @@
+using TambleChef.Engine.Json;
+
+namespace TambleChef.Game.Core;
+
+/// <summary>
+/// When two devices of one account both saved since they last agreed, the save that wins by the time rule
+/// keeps its record, and the other's gains since the copy they last agreed on are added to it: coins,
+/// rubies, experience and boosters by their change, stages and upgrade levels by the higher value, tutorials
+/// and one-time rewards as a union. So nothing either device earned is lost and nothing is counted twice.
+/// </summary>
+public static class CloudMerge
+{
+    /// <summary>A new record: <paramref name="winner"/> with what <paramref name="other"/> gained since <paramref name="agreed"/>.</summary>
+    public static GameData Merge(GameData winner, GameData other, GameData agreed)
+    {
+        ArgumentNullException.ThrowIfNull(winner);
+        ArgumentNullException.ThrowIfNull(other);
+        ArgumentNullException.ThrowIfNull(agreed);
+        var result = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(winner));
+
+        result.gold = Gain(result.gold, other.gold, agreed.gold);
+        result.ruby = Gain(result.ruby, other.ruby, agreed.ruby);
+        result.xp = Gain(result.xp, other.xp, agreed.xp);
+        result.pbRuby = Gain(result.pbRuby, other.pbRuby, agreed.pbRuby);
+
+        var items = (result.itemStates ?? []).Where(s => s is not null).ToList();
+        foreach (var theirs in other.itemStates ?? [])
+        {
+            if (theirs is null) continue;
+            int before = agreed.itemStates?.FirstOrDefault(s => s?.id == theirs.id)?.quantity ?? 0;
+            var mine = items.FirstOrDefault(s => s.id == theirs.id);
+            if (mine is null) items.Add(new ItemState(theirs.id, Math.Max(0, theirs.quantity - before)) { hasClaimFree = theirs.hasClaimFree });
+            else
+            {
+                mine.quantity = Gain(mine.quantity, theirs.quantity, before);
+                mine.hasClaimFree |= theirs.hasClaimFree;
+            }
+        }
+        result.itemStates = items.ToArray();
+
+        var levels = (result.levelStates ?? []).Where(s => s is not null).ToList();
+        foreach (var theirs in other.levelStates ?? [])
+        {
+            if (theirs is null) continue;
+            var mine = levels.FirstOrDefault(s => s.chapterId == theirs.chapterId && s.id == theirs.id);
+            if (mine is null) levels.Add(new LevelState(theirs.chapterId, theirs.id) { level = theirs.level });
+            else mine.level = Math.Max(mine.level, theirs.level);
+        }
+        result.levelStates = levels.ToArray();
+
+        var machines = (result.machineStates ?? []).Where(s => s is not null).ToList();
+        foreach (var theirs in other.machineStates ?? [])
+        {
+            if (theirs is null) continue;
+            var mine = machines.FirstOrDefault(s => s.id == theirs.id);
+            if (mine is null) machines.Add(new MachineState(theirs.id, theirs.level));
+            else mine.level = Math.Max(mine.level, theirs.level);
+        }
+        result.machineStates = machines.ToArray();
+
+        var ingredients = (result.ingredientStates ?? []).Where(s => s is not null).ToList();
+        foreach (var theirs in other.ingredientStates ?? [])
+        {
+            if (theirs is null) continue;
+            var mine = ingredients.FirstOrDefault(s => s.id == theirs.id);
+            if (mine is null) ingredients.Add(new IngredientState(theirs.id, theirs.level));
+            else mine.level = Math.Max(mine.level, theirs.level);
+        }
+        result.ingredientStates = ingredients.ToArray();
+
+        result.completedTutorials ??= new();
+        foreach (var id in other.completedTutorials ?? [])
+            if (!result.completedTutorials.Contains(id)) result.completedTutorials.Add(id);
+
+        var rewards = result.restaurantRewardRecords ?? [];
+        var theirRewards = other.restaurantRewardRecords ?? [];
+        if (theirRewards.Length > rewards.Length) Array.Resize(ref rewards, theirRewards.Length);
+        for (int i = 0; i < theirRewards.Length; i++) rewards[i] = Math.Max(rewards[i], theirRewards[i]);
+        result.restaurantRewardRecords = rewards;
+
+        result.IceCreamLevel = Math.Max(result.IceCreamLevel, other.IceCreamLevel);
+        result.pbLevel = Math.Max(result.pbLevel, other.pbLevel);
+        result.RemoveAds = Math.Max(result.RemoveAds, other.RemoveAds);
+        result.hasClaimLoginReward = Math.Max(result.hasClaimLoginReward, other.hasClaimLoginReward);
+        result.Subscribed = Math.Max(result.Subscribed, other.Subscribed);
+        result.SaveTime = Math.Max(result.SaveTime, other.SaveTime);
+        result.SaveTimeUtc = Math.Max(result.SaveTimeUtc, other.SaveTimeUtc);
+        return result;
+    }
+
+    // The winner's value plus what the other side added (or spent) since the agreed copy; never below zero.
+    static int Gain(int winner, int other, int agreed) => (int)Math.Clamp((long)winner + other - agreed, 0, int.MaxValue);
+}

@@ -1,0 +1,170 @@
+using System.Security.Cryptography;
+using System.Text;
+using TambleChef.Engine.Logging;
+using TambleChef.Engine.Ports;
+using TambleChef.Game.Core;
+
+namespace TambleChef.Game.Shop;
+
+/// <summary>
+/// The record of store transactions already granted, kept in the data folder beside the save, so a purchase the
+/// store reports again (after a kill before its confirmation, or twice in one run) is granted once.
+/// <para>
+/// The save and the ledger are two files and cannot be written together, so a grant is journalled: the entry
+/// is written as "granting" with a fingerprint of the exact save text about to be written, then the save, then
+/// the entry becomes "granted". At load, a "granting" entry whose fingerprint is the save on disk was saved
+/// (the process died before the ledger caught up); any other "granting" entry was not, and is dropped so the
+/// store's next report grants it.
+/// </para>
+/// </summary>
+public sealed class PurchaseLedger
+{
+    public const string FileName = "iap_ledger.dat";
+    public const string Granting = "granting", Granted = "granted";
+
+    readonly ContainerFile file;
+    readonly List<LedgerEntry> entries = new();
+    readonly List<LedgerEntry> dropped = new();
+    bool loaded;
+
+    public PurchaseLedger(IDataFiles files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        file = new ContainerFile(files, files.FullPath(FileName));
+    }
+
+    /// <summary>The ledger of the current world's data folder.</summary>
+    public static PurchaseLedger Current
+    {
+        get
+        {
+            if (WorldSingleton<PurchaseLedger>.Get() is { } ledger) return ledger;
+            ledger = new PurchaseLedger(GamePorts.Files);
+            WorldSingleton<PurchaseLedger>.Set(ledger);
+            return ledger;
+        }
+    }
+
+    /// <summary>Fault injection: called at each step of a purchase, with the step and the transaction id.</summary>
+    public Action<PurchaseStep, string>? StepReached { get; set; }
+
+    public IReadOnlyList<LedgerEntry> Entries
+    {
+        get
+        {
+            Load();
+            return entries;
+        }
+    }
+
+    public bool HasPending => Entries.Any(e => e.state == Granting);
+
+    /// <summary>The grants the last settling found unsaved and dropped.</summary>
+    public IReadOnlyList<LedgerEntry> Dropped => dropped;
+
+    public bool IsGranted(string transactionId) =>
+        Entries.Any(e => e.state == Granted && string.Equals(e.transactionId, transactionId, StringComparison.Ordinal));
+
+    internal void Reach(PurchaseStep step, string transactionId) => StepReached?.Invoke(step, transactionId);
+
+    /// <summary>A grant about to be applied: written before anything else of the purchase is.</summary>
+    public void Begin(string transactionId, string productId, float spendBefore, float spendAfter)
+    {
+        Load();
+        entries.RemoveAll(e => e.transactionId == transactionId);
+        entries.Add(new LedgerEntry
+        {
+            transactionId = transactionId, productId = productId, state = Granting, spendBefore = spendBefore, spendAfter = spendAfter,
+        });
+        Write();
+    }
+
+    public LedgerEntry? Find(string transactionId) => Entries.FirstOrDefault(e => e.transactionId == transactionId);
+
+    /// <summary>Before a save write: the pending grants are in this text.</summary>
+    public void BeforeSaveWrite(string saveText)
+    {
+        if (!HasPending) return;
+        var print = Fingerprint(saveText);
+        foreach (var e in entries.Where(e => e.state == Granting)) e.saveFingerprint = print;
+        Write();
+    }
+
+    /// <summary>After a save write succeeded: the pending grants are saved.</summary>
+    public void AfterSaveWrite()
+    {
+        if (!HasPending) return;
+        foreach (var e in entries.Where(e => e.state == Granting))
+        {
+            Reach(PurchaseStep.SaveWritten, e.transactionId);
+            e.state = Granted;
+        }
+        Write();
+    }
+
+    /// <summary>
+    /// At load, before anything writes the save: settles the grants a killed run left half done. The text is the
+    /// save as read, or null when there was none or it could not be read.
+    /// </summary>
+    public IReadOnlyList<LedgerEntry> SettleAfterLoad(string? saveText)
+    {
+        Load();
+        var pending = entries.Where(e => e.state == Granting).ToList();
+        if (pending.Count == 0) return [];
+        var print = saveText is null ? "" : Fingerprint(saveText);
+        var saved = new List<LedgerEntry>();
+        dropped.Clear();
+        foreach (var e in pending)
+        {
+            if (e.saveFingerprint.Length > 0 && e.saveFingerprint == print)
+            {
+                e.state = Granted;
+                saved.Add(e);
+            }
+            else
+            {
+                entries.Remove(e);
+                dropped.Add(e);
+                Log.Info($"Purchase {e.transactionId} of {e.productId} was not saved before the game stopped; it is granted when the store reports it again");
+            }
+        }
+        Write();
+        return saved;
+    }
+
+    void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        if (!file.Exists()) return;
+        try
+        {
+            var record = file.ReadRecord<LedgerRecord>();
+            entries.AddRange((record.entries ?? []).Where(e => e is not null && !string.IsNullOrEmpty(e.transactionId)));
+        }
+        catch (Exception e)
+        {
+            // Kept aside at the next write, like the save.
+            Log.Error($"Cant read {FileName}, starting an empty ledger: {e.Message}");
+        }
+    }
+
+    void Write()
+    {
+        try
+        {
+            file.Write(Engine.Json.JsonRecords.ToJson(new LedgerRecord { entries = entries.ToArray() }));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Cant write {FileName}: {e.Message}");
+        }
+    }
+
+    static string Fingerprint(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    public sealed class LedgerRecord
+    {
+        public LedgerEntry[] entries = [];
+    }
+}

@@ -1,0 +1,59 @@
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Ports.Fakes;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Engine.Threading;
+
+namespace TambleChef.Tests.Engine.Ports;
+
+/// <summary>The scripted store keeps completed purchases pending until confirmed and reports them again at every start.</summary>
+public class ScriptedStoreTests
+{
+    static readonly StoreProduct Gem = new("gem", "Gem", "A gem", "$0.99", 0.99m, "USD");
+
+    static List<StorePurchase> Listen(IStore store)
+    {
+        var seen = new List<StorePurchase>();
+        store.PurchaseCompleted += seen.Add;
+        return seen;
+    }
+
+    [Fact]
+    public void An_unconfirmed_purchase_comes_back_with_its_transaction_at_the_next_start_and_a_confirmed_one_does_not()
+    {
+        using var folder = new TempFolder();
+        var files = new LocalFiles(folder.Path);
+        var queue = new MainThreadQueue();
+        var first = new ScriptedStore(queue, [Gem], files);
+        var seen = Listen(first);
+        first.Initialize();
+        first.Purchase("gem");
+        first.Purchase("gem");
+        queue.Drain();
+        Assert.Equal(2, seen.Count);
+        first.Confirm(seen[0]);
+
+        // The process dies: a new store on the same folder reports the one left unconfirmed, receipt and all.
+        var second = new ScriptedStore(queue, [Gem], files);
+        var again = Listen(second);
+        second.Initialize();
+        queue.Drain();
+        var back = Assert.Single(again);
+        Assert.Equal(seen[1].TransactionId, back.TransactionId);
+        Assert.True(second.ValidateReceipt(back));
+        Assert.NotEqual(seen[0].TransactionId, second.Report("gem").TransactionId);
+
+        second.Confirm(back);
+        var third = new ScriptedStore(queue, [Gem], files);
+        Assert.Single(third.Unconfirmed); // only the one just reported
+    }
+
+    [Fact]
+    public void A_store_file_that_cannot_be_read_is_kept_aside_and_the_store_starts_empty()
+    {
+        var files = new FakeFiles();
+        files.WriteAllText(ScriptedStore.DefaultFileName, "{ not json");
+        var store = new FakeStore(new MainThreadQueue(), files: files);
+        Assert.Empty(store.Unconfirmed);
+        Assert.True(files.Exists(ScriptedStore.DefaultFileName + ".bad"));
+    }
+}

@@ -1,0 +1,158 @@
+using TambleChef.Game.Core;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Menus;
+
+/// <summary>The menu's one-time tutorial overlays, met by a player who comes to the levels that bring them.</summary>
+public sealed class MenuTutorialsReachedTests
+{
+    const int DoubleCoin = 110000;
+
+    static void TapMask(Player player)
+    {
+        player.StepUntil(() => player.Shows("Mask"), 120, "a tutorial's mask");
+        player.Tap("Mask");
+        player.RunSeconds(0.5);
+    }
+
+    [Fact]
+    public void Level_1_3_teaches_the_double_coin_buy_the_free_copy_in_the_shop_then_its_equip()
+    {
+        using var player = MenuSteps.ToMenu(MenuSteps.Fresh(clearedUpTo: 2, ruby: 0));
+        player.Tap("Restaurant1");
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("Mask")); // its parts wait a second
+        TapMask(player); // the buy tutorial on the out-of-stock toggle: the shop opens on its boosters
+
+        Assert.True(player.Shows("BtnTabItems"));
+        TapMask(player); // the free first copy
+        var saved = player.Saved();
+        Assert.True(saved.itemStates.Single(i => i.id == DoubleCoin).quantity > 0);
+        Assert.True(saved.itemStates.Single(i => i.id == DoubleCoin).hasClaimFree);
+        Assert.Equal(0, saved.ruby);
+        Assert.Contains(DoubleCoin + 1, saved.completedTutorials);
+
+        player.Back(); // the shop closes and the equip tutorial follows on the toggle
+        player.RunSeconds(1.5);
+        TapMask(player);
+        Assert.True(player.Shows("Tick"));
+        int stock = player.Saved().itemStates.Single(i => i.id == DoubleCoin).quantity;
+
+        // The launch saves: the equip tutorial is on record and the equipped booster is spent.
+        player.Tap("BtnPlay");
+        player.RunSeconds(0.5);
+        player.Tap("BtnContinue"); // the booster helper asks once before the launch
+        player.WaitForScene("Restaurant1");
+        saved = player.Saved();
+        Assert.Contains(DoubleCoin, saved.completedTutorials);
+        Assert.Equal(stock - 1, saved.itemStates.Single(i => i.id == DoubleCoin).quantity);
+        Assert.True(player.Logged("tut_boost_level_select", "buy", DoubleCoin.ToString()));
+    }
+
+    [Fact]
+    public void A_player_who_has_seen_the_booster_tutorials_meets_no_overlay_on_the_map()
+    {
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 2));
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        Assert.False(player.Shows("Mask"));
+        Assert.True(player.Shows("BtnPlay"));
+    }
+
+    /// <summary>Levels 1 to 5 of restaurant 1 won with every stage, level 6 with these stages.</summary>
+    static GameData AtLevelSix(int stagesOfSix, int gold = 500)
+    {
+        var save = MenuSteps.Save(clearedUpTo: 5, stages: 3, gold: gold);
+        save.levelStates = [.. save.levelStates, new LevelState(1, 6) { Level = stagesOfSix }];
+        return save;
+    }
+
+    [Fact]
+    public void Level_six_after_its_first_stage_points_at_the_level_then_at_play_which_launches_it()
+    {
+        using var player = MenuSteps.ToMenu(AtLevelSix(1, gold: 0));
+        player.Tap("Restaurant1");
+        TapMask(player); // on level 6's button
+        TapMask(player); // on Play
+        player.WaitForScene("Restaurant1");
+        Assert.Contains(62, player.Saved().completedTutorials);
+        Assert.Equal(GameData.MaxEnergy - 1, player.Saved().energy);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void Level_six_shows_its_step_only_after_exactly_one_stage(int stagesOfSix)
+    {
+        using var player = MenuSteps.ToMenu(AtLevelSix(stagesOfSix, gold: 0));
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        Assert.False(player.Shows("Mask"));
+    }
+
+    [Fact]
+    public void With_level_six_next_and_gold_enough_the_machine_tab_teaches_the_bread_machine_then_the_plate_upgrade()
+    {
+        using var player = MenuSteps.ToMenu(AtLevelSix(0, gold: 5000));
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        player.Tap("BtnMachineUpgrade");
+        TapMask(player); // the bread machine's button
+        TapMask(player); // its Upgrade
+        TapMask(player); // the plate's button, a second later
+        TapMask(player); // its Upgrade
+        player.RunSeconds(1);
+        Assert.False(player.Shows("Mask"));
+        var saved = player.Saved();
+        Assert.Equal(2, saved.machineStates.Single(m => m.id == 110).level);
+        Assert.Equal(2, saved.machineStates.Single(m => m.id == 100).level);
+        Assert.True(saved.gold < 5000);
+        Assert.True(player.Logged("tut_tool_upgrade", "110", "1"));
+        Assert.True(player.Logged("tut_tool_upgrade", "100", "1"));
+    }
+}
+
+/// <summary>The Play-button pointer of level 1-2 and the menu's idle hint hand.</summary>
+public sealed class PlayPointerReachedTests
+{
+    static Player AtLevelTwo(bool pointerSeen)
+    {
+        var save = MenuSteps.Save(clearedUpTo: 1);
+        if (!pointerSeen) save.completedTutorials.Remove(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId);
+        var player = Player.FromSave(save, MenuSteps.Noon, MenuSteps.Prefs(MenuSteps.QuietLaunch(MenuSteps.Noon),
+            strings: new Dictionary<string, string> { [TambleChef.Game.Menus.MainMenuController.ABTestingKey] = "1" }));
+        player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+        player.RunSeconds(2.5);
+        player.Tap("Restaurant1");
+        return player;
+    }
+
+    static int Hands(Player player) => player.Look().Elements.Count(e => e.Name == "Hand");
+
+    [Fact]
+    public void Without_the_pointer_the_idle_hand_points_at_play_after_six_seconds()
+    {
+        using var player = AtLevelTwo(pointerSeen: true);
+        player.RunSeconds(7);
+        var elements = player.Look().Elements.ToList();
+        var hand = Assert.Single(elements, e => e.Name == "Hand");
+        var play = player.Find("BtnPlay")!;
+        Assert.True(hand.X < play.X + play.W && play.X < hand.X + hand.W && hand.Y < play.Y + play.H && play.Y < hand.Y + hand.H);
+        // Drawn over the restaurant pop-up that holds Play, not hidden under it.
+        Assert.True(elements.IndexOf(hand) > elements.FindLastIndex(e => e.Name == "Panel" && e.Blocking));
+    }
+
+    [Fact]
+    public void The_pointer_keeps_the_idle_hand_away_and_its_tap_launches_level_1_2()
+    {
+        using var player = AtLevelTwo(pointerSeen: false);
+        player.RunSeconds(7);
+        Assert.True(player.Shows("PlayFocus"));
+        Assert.Equal(1, Hands(player)); // the pointer's own hand, no idle hand beside it
+
+        player.Tap("PlayFocus");
+        player.WaitForScene("Restaurant1_2");
+        Assert.Contains(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId, player.Saved().completedTutorials);
+        Assert.Equal(GameData.MaxEnergy - 1, player.Saved().energy);
+    }
+}

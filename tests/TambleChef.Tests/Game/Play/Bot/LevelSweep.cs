@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Text;
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Ports.Fakes;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.Play;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Play.Bot;
+
+/// <summary>How the bot did on one stage.</summary>
+internal sealed record StageResult(int Chapter, int Level, int Stage, bool Won, bool Finished, int Objective, int Gain,
+    int LimitType, float? Slack, int Burned, int Thrown, int Unserved, int Taps, string Note)
+{
+    /// <summary>Coins, hearts or dishes over the objective (negative: short of it).</summary>
+    public int Over => Gain - Objective;
+
+    public string Margin => Slack is { } s
+        ? (LimitType == 2 ? s.ToString("0", CultureInfo.InvariantCulture) + " cust" : s.ToString("0", CultureInfo.InvariantCulture) + " s")
+          + " left, +" + Over
+        : "short by " + -Over;
+}
+
+/// <summary>
+/// Plays stages of the built-in levels with the bot: a save in which the earlier levels are cleared and the appliances
+/// stand at the level's intended upgrade levels (or at level 1), the current level set as the Play flow sets it, then
+/// the restaurant's own registered scene.
+/// </summary>
+internal static class LevelSweep
+{
+    public const int FirstEvent = 51;
+
+    private static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
+
+    /// <summary>The fakes' ports with the game's built-in records as resources.</summary>
+    private static PlatformPorts Ports(FakePorts f) => new()
+    {
+        MainThread = f.MainThread, Files = f.Files, Preferences = f.Preferences, Resources = BuiltIn,
+        Http = f.Http, Device = f.Device, Localization = f.Localization, RemoteConfig = f.RemoteConfig,
+        Auth = f.Auth, Database = f.Database, Social = f.Social, Apple = f.Apple, Analytics = f.Analytics,
+        Attribution = f.Attribution, Consent = f.Consent, Notifications = f.Notifications, Ads = f.Ads,
+    };
+
+    /// <summary>
+    /// Plays stage <paramref name="stage"/> (1 to 3) of a level. <paramref name="change"/> may alter this world's copy of
+    /// the level record before the scene opens.
+    /// </summary>
+    public static StageResult PlayStage(int chapter, int levelId, int stage, bool intendedUpgrades, int seed = 7, Action<string>? trace = null,
+        Action<LevelData>? change = null)
+    {
+        var fakes = new FakePorts();
+        using var t = new TestWorld(seed, ports: Ports(fakes), throwHookExceptions: true);
+        GameScenes.Register(t.World.Scenes, new ServiceSettings());
+        var services = t.Create("Services");
+        var data = services.AddComponent<DataController>();
+        var levels = services.AddComponent<LevelDataController>();
+        services.AddComponent<MessageManager>();
+        var records = FirebaseServiceController.Records;
+        data.restaurantDatas = records.ReadRestaurants();
+        data.gameData = new GameData(new ItemsData(), data.restaurantDatas, LevelDataController.LoadAllLevelsFromResources());
+
+        var isEvent = chapter >= FirstEvent;
+        LevelData level;
+        string scene;
+        if (isEvent)
+        {
+            var events = services.AddComponent<EventDataController>();
+            events.eventRestaurantDatas = records.ReadEventRestaurants();
+            events.gameData = new GameData(new ItemsData(), events.eventRestaurantDatas, [.. levels.LoadAllEventsLevels()]);
+            events.currentChapter = chapter;
+            for (var earlier = 1; earlier < levelId; earlier++)
+            {
+                events.SetLevelState(chapter, earlier, 1);
+            }
+
+            events.SetLevelState(chapter, levelId, 0);
+            level = levels.GetEventLevelData(chapter, levelId);
+            scene = events.GetGamePlayScene(chapter)!;
+            ApplyUpgrades(events.GetRestaurantById(chapter)!, level, intendedUpgrades, events.gameData);
+        }
+        else
+        {
+            data.currentChapter = chapter;
+            for (var earlier = 1; earlier < levelId; earlier++)
+            {
+                data.gameData.SetLevelState(chapter, earlier, 3);
+            }
+
+            data.gameData.SetLevelState(chapter, levelId, stage - 1);
+            level = levels.GetLevelData(chapter, levelId);
+            scene = data.GetGamePlayScene(chapter)!;
+            ApplyUpgrades(data.restaurantDatas.First(r => r.id == chapter), level, intendedUpgrades, data.gameData);
+        }
+
+        // In the game an event level is played once, on its first stage entry (a won event level is not offered
+        // again); its other two entries are still content, so they are played here from a copy holding only that entry.
+        var played = isEvent ? WithStage(level, stage) : level;
+        change?.Invoke(played);
+        levels.currentLevel = played;
+        t.Step();
+        t.LoadNow(scene);
+        t.Step();
+
+        var controller = EngineObjectFind<GameController>();
+        var bot = new LevelBot(t, controller) { Trace = trace };
+        var finished = bot.PlayToResult();
+        var gain = played.ObjectiveType() switch
+        {
+            1 => controller.totalGold,
+            2 => controller.totalHeart,
+            3 => controller.servedFoods.Count,
+            _ => 0,
+        };
+        return new StageResult(chapter, levelId, stage, controller.result == true, finished, played.Objective(), gain,
+            played.LimitType(), bot.SlackAtObjective, controller.burnedFoods.Count, controller.throwFoods.Count,
+            controller.totalUnservedCustomer, bot.Taps, finished ? "" : "no result");
+    }
+
+    private static T EngineObjectFind<T>() where T : class =>
+        TambleChef.Engine.Objects.EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException("No " + typeof(T).Name);
+
+    /// <summary>A copy of an event level whose every stage field holds the given stage's entry.</summary>
+    private static LevelData WithStage(LevelData level, int stage)
+    {
+        var i = Math.Clamp(stage - 1, 0, 2);
+        T[] Pick<T>(T[] values) => values.Length == 0 ? values : [values[Math.Min(i, values.Length - 1)]];
+        return new LevelData
+        {
+            chapter = level.chapter,
+            id = level.id,
+            key = level.key,
+            upgradeSteps = level.upgradeSteps,
+            objectiveType = Pick(level.objectiveType),
+            objective = Pick(level.objective),
+            limitType = Pick(level.limitType),
+            limit = Pick(level.limit),
+            conditionType = Pick(level.conditionType),
+            experiences = Pick(level.experiences),
+            waves = level.waves.Length > 3 ? level.waves : Pick(level.waves),
+            foodSpawnPercents = Pick(level.foodSpawnPercents),
+            customerSpeed = Pick(level.customerSpeed),
+            customerIntervals = Pick(level.customerIntervals),
+            customerWaitTime = Pick(level.customerWaitTime),
+        };
+    }
+
+    /// <summary>The first steps of the restaurant's recommended upgrade order that the level counts on.</summary>
+    private static void ApplyUpgrades(RestaurantData restaurant, LevelData level, bool intended, GameData save)
+    {
+        if (!intended)
+        {
+            return;
+        }
+
+        foreach (var (id, upgradeLevel) in restaurant.UpgradePath().Take(level.upgradeSteps))
+        {
+            if (restaurant.IsMachineId(id))
+            {
+                save.SetMachineState(id, upgradeLevel);
+            }
+            else
+            {
+                save.SetIngredientState(id, upgradeLevel);
+            }
+        }
+    }
+
+    /// <summary>The levels of a chapter, from its built-in records.</summary>
+    public static int LevelCount(int chapter)
+    {
+        using var t = new TestWorld(ports: Ports(new FakePorts()));
+        var records = FirebaseServiceController.Records;
+        var restaurant = chapter >= FirstEvent
+            ? records.ReadEventRestaurants().First(r => r.id == chapter)
+            : records.ReadRestaurants().First(r => r.id == chapter);
+        return restaurant.levelProgressLock[^1];
+    }
+
+    /// <summary>Every stage of every level of a chapter.</summary>
+    public static List<StageResult> PlayChapter(int chapter, bool intendedUpgrades)
+    {
+        var results = new List<StageResult>();
+        var levels = LevelCount(chapter);
+        for (var level = 1; level <= levels; level++)
+        {
+            for (var stage = 1; stage <= 3; stage++)
+            {
+                results.Add(PlayStage(chapter, level, stage, intendedUpgrades));
+            }
+        }
+
+        return results;
+    }
+
+    /// <summary>One row per level: stages won (the stars), the thinnest margin and what the lost stages fell short by.</summary>
+    public static string Table(IEnumerable<StageResult> results, string title)
+    {
+        var text = new StringBuilder();
+        text.AppendLine(title);
+        text.AppendLine("| level | stars | stage 1 | stage 2 | stage 3 |");
+        text.AppendLine("|---|---|---|---|---|");
+        foreach (var level in results.GroupBy(r => (r.Chapter, r.Level)).OrderBy(g => g.Key.Chapter).ThenBy(g => g.Key.Level))
+        {
+            var stages = level.OrderBy(r => r.Stage).ToList();
+            text.Append(CultureInfo.InvariantCulture, $"| {level.Key.Chapter}-{level.Key.Level} | {stages.Count(s => s.Won)} ");
+            foreach (var s in stages)
+            {
+                text.Append("| ").Append(s.Won ? "won, " : "LOST, ").Append(s.Margin);
+                if (s.Burned + s.Thrown + s.Unserved > 0)
+                {
+                    text.Append(CultureInfo.InvariantCulture, $" (burnt {s.Burned}, thrown {s.Thrown}, unserved {s.Unserved})");
+                }
+
+                text.Append(' ');
+            }
+
+            text.AppendLine("|");
+        }
+
+        return text.ToString();
+    }
+}

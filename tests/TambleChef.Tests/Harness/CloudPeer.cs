@@ -1,0 +1,181 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using TambleChef.Engine.Ports;
+
+namespace TambleChef.Tests.Harness;
+
+/// <summary>
+/// The hosted realtime database on 127.0.0.1 and a free port, speaking its REST protocol: GET and PUT of
+/// "/&lt;key&gt;.json", the token as the "auth" parameter (401 when it is wrong), the value's ETag on request and
+/// "if-match" writes refused with 412 and the current value. It can also hold replies (a slow service) or
+/// answer with a garbled body.
+/// </summary>
+public sealed class CloudPeer : IAsyncDisposable
+{
+    public const string Token = "peer-secret-token";
+
+    private readonly WebApplication app;
+    private readonly ConcurrentDictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private int disposed;
+    private TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private CloudPeer(WebApplication app) => this.app = app;
+
+    public sealed record Request(string Method, string Key, string? Auth, string? IfMatch, bool AskedForETag, string Body);
+
+    public ConcurrentQueue<Request> Requests { get; } = new();
+
+    public Uri BaseAddress { get; private set; } = null!;
+
+    /// <summary>The address the game is given, with a folder of its own under the host.</summary>
+    public string BaseUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + "/saves";
+
+    /// <summary>The token the service accepts; any other gets 401.</summary>
+    public string ExpectedToken { get; set; } = Token;
+
+    /// <summary>Replies are held until <see cref="ReleaseHeld"/> (or the caller gives up) while set.</summary>
+    public bool Slow { get; set; }
+
+    /// <summary>Successful replies carry a body that is not JSON while set.</summary>
+    public bool Garbled { get; set; }
+
+    public static async Task<CloudPeer> StartAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        var peer = new CloudPeer(app);
+        app.Run(peer.HandleAsync);
+        await app.StartAsync();
+        peer.BaseAddress = new Uri(app.Urls.First());
+        return peer;
+    }
+
+    /// <summary>Waits until the service has received this many requests in all; false on time-out.</summary>
+    public bool WaitForRequests(int count, TimeSpan timeout) => SpinWait.SpinUntil(() => Requests.Count >= count, timeout);
+
+    public void Set(string key, string json) => values[key] = json;
+
+    public string? Get(string key) => values.TryGetValue(key, out var v) ? v : null;
+
+    public string ETagOf(string key) => DbETag.Of(Get(key));
+
+    public void ReleaseHeld()
+    {
+        lock (gate)
+        {
+            release.TrySetResult();
+            release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+            return;
+        Slow = false;
+        ReleaseHeld();
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var request = context.Request;
+        using var reader = new StreamReader(request.Body);
+        var body = await reader.ReadToEndAsync();
+        var path = request.Path.Value ?? "";
+        var auth = request.Query.TryGetValue("auth", out var a) ? a.ToString() : null;
+        var ifMatch = request.Headers.TryGetValue("if-match", out var m) ? m.ToString() : null;
+        var askedForETag = string.Equals(request.Headers["X-Firebase-ETag"], "true", StringComparison.OrdinalIgnoreCase);
+        const string folder = "/saves/";
+        if (!path.StartsWith(folder, StringComparison.Ordinal) || !path.EndsWith(".json", StringComparison.Ordinal))
+        {
+            context.Response.StatusCode = 404;
+            return;
+        }
+
+        var key = Uri.UnescapeDataString(path[folder.Length..^".json".Length]);
+        Requests.Enqueue(new Request(request.Method, key, auth, ifMatch, askedForETag, body));
+
+        if (Slow)
+        {
+            Task held;
+            lock (gate)
+                held = release.Task;
+            await Task.WhenAny(held, Task.Delay(Timeout.Infinite, context.RequestAborted));
+            if (context.RequestAborted.IsCancellationRequested)
+                return;
+        }
+
+        if (auth != ExpectedToken)
+        {
+            await Reply(context, 401, "{\"error\" : \"Permission denied\"}", null);
+            return;
+        }
+
+        switch (request.Method)
+        {
+            case "GET":
+                await Reply(context, 200, Garbled ? "<html>gateway trouble" : Get(key) ?? "null", askedForETag ? ETagOf(key) : null);
+                return;
+            case "PUT":
+                if (!IsJson(body))
+                {
+                    await Reply(context, 400, "{\"error\" : \"Invalid data; couldn't parse JSON object.\"}", null);
+                    return;
+                }
+
+                string? current;
+                bool written;
+                lock (gate)
+                {
+                    current = Get(key);
+                    written = ifMatch is null || ifMatch == DbETag.Of(current);
+                    if (written)
+                        values[key] = body;
+                }
+
+                if (!written)
+                {
+                    await Reply(context, 412, current ?? "null", DbETag.Of(current));
+                    return;
+                }
+
+                await Reply(context, 200, Garbled ? "<html>gateway trouble" : body, askedForETag ? DbETag.Of(body) : null);
+                return;
+            default:
+                context.Response.StatusCode = 405;
+                return;
+        }
+    }
+
+    private static async Task Reply(HttpContext context, int status, string body, string? etag)
+    {
+        context.Response.StatusCode = status;
+        if (etag is not null)
+            context.Response.Headers.ETag = etag;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await context.Response.WriteAsync(body);
+    }
+
+    private static bool IsJson(string text)
+    {
+        try
+        {
+            using var _ = JsonDocument.Parse(text);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,348 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Play;
+using TambleChef.Game.Play.Scenes;
+
+namespace TambleChef.Tests.Harness;
+
+/// <summary>A player's way into a level and through its end, by taps on what is on screen.</summary>
+public static class LevelSteps
+{
+    public const string Restaurant1 = "Restaurant1";
+
+    /// <summary>The harness clock's start: stamps of the save are taken from it, so no energy comes back at the start.</summary>
+    public static readonly DateTimeOffset Start = new(2026, 3, 14, 10, 0, 0, TimeSpan.Zero);
+
+    public static double SecondsSince2000(DateTimeOffset at) => (at.UtcDateTime - new DateTime(2000, 1, 1)).TotalSeconds;
+
+    /// <summary>Add customers, add seconds, second chance.</summary>
+    public static readonly int[] ContinueBoosters = [100100, 100200, 100300];
+
+    /// <summary>The button of a game-event overlay (a one-time tip); a player taps it away.</summary>
+    public const string TipButton = "Button";
+
+    /// <summary>
+    /// A save past restaurant 1's tutorial level, with the stages cleared per level of restaurant 1 (levels not
+    /// named have none). The map's Play then launches the first level not ahead of the last one.
+    /// </summary>
+    public static GameData Save(int energy = GameData.MaxEnergy, int ruby = 0, params (int Level, int Stages)[] stages)
+    {
+        var save = new GameData
+        {
+            energy = energy,
+            energyTimeStamp = SecondsSince2000(Start),
+            ruby = ruby,
+            pbLevel = 1,
+            gameResultRecords = [-1, -1, -1, -1, -1],
+            levelStates = stages.Select(s => new LevelState(1, s.Level) { level = s.Stages }).ToArray(),
+            // Level 1-2 already played once: its tutorial scene and its Play-button pointer are behind the player.
+            // The map's booster lessons and restaurant 1's level-6 step are behind the player too.
+            completedTutorials = [DataController.FirstTutorialId, 111112, TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId, 62, .. MenuSteps.BoosterTutorials],
+            // The continue boosters' first-time gifts taken, none in stock: an offer is the buy-or-watch pop-up.
+            itemStates = ContinueBoosters.Select(id => new ItemState { id = id, quantity = 0, hasClaimFree = true }).ToArray(),
+        };
+        return save;
+    }
+
+    /// <summary>Levels 1-1 and 1-2 cleared: Play launches level 1-3, a 100-second stage of 40 coins.</summary>
+    public static GameData SaveBeforeLevel3(int energy = GameData.MaxEnergy, int ruby = 0) =>
+        Save(energy, ruby, (1, 3), (2, 3));
+
+    /// <summary>
+    /// The App started on this save at <see cref="Start"/>, for a player who has taken today's login reward (so
+    /// the menu opens without it) and with these settings stored. The settings go through the preference store
+    /// and a restart, as the App reads its sound settings when it starts.
+    /// </summary>
+    public static Player Launch(GameData save, params (string Key, object Value)[] settings)
+    {
+        var player = Player.FromSave(save, Start);
+        var prefs = player.World.Ports.Preferences;
+        prefs.SetInt("last_received_date", Start.UtcDateTime.DayOfYear);
+        foreach (var (key, value) in settings)
+        {
+            if (value is float f)
+            {
+                prefs.SetFloat(key, f);
+            }
+            else
+            {
+                prefs.SetInt(key, (int)value);
+            }
+        }
+
+        player.Restart();
+        return player;
+    }
+
+    /// <summary>
+    /// A save at level 2 of restaurant <paramref name="chapter"/>: every level of the restaurants before it cleared
+    /// and rewarded (so its keys open it), and its first level cleared.
+    /// </summary>
+    public static GameData SaveInRestaurant(int chapter, int energy = GameData.MaxEnergy)
+    {
+        var save = Save(energy);
+        var levels = TambleChef.Tests.Game.Core.BuiltInContent.Levels();
+        save.levelStates = levels.Where(l => l.Chapter < chapter).Select(l => new LevelState(l.Chapter, l.Id) { level = 3 })
+            .Append(new LevelState(chapter, 1) { level = 3 }).ToArray();
+        save.restaurantRewardRecords = Enumerable.Range(1, chapter).Select(c => c < chapter ? 1 : 0).ToArray();
+        return save;
+    }
+
+    /// <summary>On the main menu: a restaurant's pop-up and its Play, on to its level scene.</summary>
+    public static void LaunchFromMenu(this Player player, int chapter, string scene)
+    {
+        player.ClearMenu();
+        player.Tap("Restaurant" + chapter);
+        player.RunSeconds(1);
+        player.Tap("BtnPlay");
+        player.WaitForScene(scene);
+    }
+
+    /// <summary>From the login: the main menu, restaurant 1's pop-up and its Play, on to the level scene.</summary>
+    public static void PlayRestaurant1(this Player player)
+    {
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.LaunchFromMenu();
+    }
+
+    /// <summary>On the main menu: restaurant 1's pop-up and its Play, on to the level scene.</summary>
+    public static void LaunchFromMenu(this Player player)
+    {
+        player.ClearMenu();
+        player.Tap(Restaurant1);
+        player.RunSeconds(1);
+        player.Tap("BtnPlay");
+        player.WaitForScene(Restaurant1);
+    }
+
+    /// <summary>On the main menu: an event restaurant's map, opened by its menu button.</summary>
+    public static void OpenEventMap(this Player player, int chapter = 51)
+    {
+        player.RunSeconds(1);
+        player.Tap("BtnEvent" + chapter);
+        player.RunSeconds(1);
+    }
+
+    /// <summary>From the login: an event restaurant's map and its Play, on to the event level.</summary>
+    public static void PlayEvent(this Player player, int chapter = 51)
+    {
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.OpenEventMap(chapter);
+        player.Tap("BtnPlay");
+        player.WaitForScene("Restaurant" + chapter);
+    }
+
+    /// <summary>On the main menu: restaurant 1's pop-up, a tap on the level's button of its map, and its Play.</summary>
+    public static void LaunchLevelFromMenu(this Player player, int levelId)
+    {
+        player.RunSeconds(1);
+        player.Tap(Restaurant1);
+        player.RunSeconds(1);
+        var level = player.Look().Elements.Last(e => e.Name == "LevelIndex" && e.Text == levelId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        player.TapAt(level.CenterX, level.CenterY);
+        player.RunSeconds(0.5);
+        player.Tap("BtnPlay");
+        player.WaitForScene(Restaurant1);
+    }
+
+    /// <summary>Plays on, tapping tips away, until one of these is on screen.</summary>
+    public static void PlayUntilShown(this Player player, int maxSeconds, params string[] names)
+    {
+        player.StepUntil(() =>
+        {
+            if (names.Any(player.Shows))
+            {
+                return true;
+            }
+
+            if (player.Shows(TipButton))
+            {
+                player.Tap(TipButton);
+            }
+
+            return false;
+        }, maxSeconds * 60, string.Join(" or ", names));
+    }
+
+    /// <summary>Lets the clock run out without serving; stops when a continue offer shows.</summary>
+    public static void WaitOutTheTimer(this Player player) =>
+        player.PlayUntilShown(200, Offers.Gift, Offers.Buy, Offers.Use);
+
+    /// <summary>Lets the clock run out and refuses the continue offer: the lose panel.</summary>
+    public static void LoseByTime(this Player player)
+    {
+        player.WaitOutTheTimer();
+        player.Tap("BtnClose");
+        player.PlayUntilShown(5, Results.Replay);
+    }
+
+    /// <summary>
+    /// Cooks in restaurant 1 until the level has a result, as a player who looks at the orders: serve a wanted dish,
+    /// pour wanted coffee, spread a wanted topping, take finished toast, start missing toast. It reads the kitchen
+    /// and taps what is on screen; a continue offer or a result panel ends it.
+    /// </summary>
+    public static void CookInRestaurant1(this Player player, int maxSeconds = 300) =>
+        player.Cook(CookOneMove, maxSeconds);
+
+    /// <summary>The same in event restaurant 51, the pizzeria: dough, sauce and cheese on a pizza plate, into the oven, out to the customer.</summary>
+    public static void CookInRestaurant51(this Player player, int maxSeconds = 300) =>
+        player.Cook(BakeOneMove, maxSeconds);
+
+    private static void Cook(this Player player, Func<Player, bool> move, int maxSeconds, Func<bool>? stop = null)
+    {
+        player.StepUntil(() =>
+        {
+            if (stop?.Invoke() == true || player.Shows(Results.Continue) || player.Shows(Results.Replay)
+                || player.Shows(Offers.Buy) || player.Shows(Offers.Use) || player.Shows(Offers.Gift))
+            {
+                return true;
+            }
+
+            if (player.Shows(TipButton))
+            {
+                player.Tap(TipButton);
+                return false;
+            }
+
+            if (player.Level() is { isPlaying: true } && !move(player))
+            {
+                player.Step(4);
+            }
+
+            return false;
+        }, maxSeconds * 60, "A result of the level");
+    }
+
+    private static bool CookOneMove(this Player player)
+    {
+        const int Coffee = 1000, Bread = 1100;
+        var waiting = FindAll<CustomerController>().Where(c => c.isWaiting).ToList();
+        int Wanted(int id) => waiting.Sum(c => c.foodOrders.Count(f => f == id));
+        var plates = FindAll<ServePlateController>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        int OnPlates(int id) => plates.Count(p => p.activeFood?.FoodId == id);
+        bool OnToast(int id) => Restaurant1Scene.Dishes.Any(d => d.foodId == id && d.ingredientIds[0] == Bread);
+
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0)
+            {
+                return player.TapObject(plate.GameObject.Name);
+            }
+        }
+
+        var coffee = FindAll<MultiWaterMachine>().FirstOrDefault();
+        if (Wanted(Coffee) > 0 && coffee is not null
+            && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
+        {
+            return player.TapObject("TapArea" + coffee.machineLevel);
+        }
+
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is not { } dish)
+            {
+                continue;
+            }
+
+            foreach (var jar in FindAll<ToppingIngredient>().Where(j => j.isIngredientUnlocked && j.GameObject.ActiveInHierarchy))
+            {
+                var made = dish.FoodId + jar.foodId;
+                if (Wanted(made) > OnPlates(made))
+                {
+                    return player.TapObject(jar.GameObject.Name);
+                }
+            }
+        }
+
+        var toasters = FindAll<BreadMachine>().Where(t => t.GameObject.ActiveSelf).ToList();
+        var freePlate = plates.Any(p => p.activeFood is null);
+        foreach (var toaster in toasters)
+        {
+            if (toaster.state == MachineStates.Completed && freePlate)
+            {
+                return player.TapObject(toaster.GameObject.Name);
+            }
+        }
+
+        var toastWanted = waiting.Sum(c => c.foodOrders.Count(OnToast));
+        var toastInHand = toasters.Count(t => t.state is MachineStates.Working or MachineStates.Completed)
+            + plates.Count(p => p.activeFood is { } d && OnToast(d.FoodId));
+        if (toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
+        {
+            return player.TapObject("BreadBasket");
+        }
+
+        return false;
+    }
+
+    private static bool BakeOneMove(this Player player)
+    {
+        var waiting = FindAll<CustomerController>().Where(c => c.isWaiting).ToList();
+        int Wanted(int id) => waiting.Sum(c => c.foodOrders.Count(f => f == id));
+        var oven = FindAll<PizzaMachine>().First();
+        if (oven.state == MachineStates.Completed && Wanted(oven.activeFoodId) > 0)
+        {
+            return player.TapObject(oven.GameObject.Name);
+        }
+
+        var plates = FindAll<PizzaPlate>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        var pizzas = Restaurant51Scene.Dishes.Where(d => d.ingredientIds[0] == Restaurant51Scene.Dough).Select(d => d.foodId).ToHashSet();
+        foreach (var plate in plates)
+        {
+            switch (plate.activeFood?.FoodId)
+            {
+                case { } id when pizzas.Contains(id) && oven.state == MachineStates.Standby:
+                    return player.TapObject(plate.GameObject.Name);
+                case Restaurant51Scene.Dough:
+                    return player.TapObject("Jar" + Restaurant51Scene.Sauce);
+                case Restaurant51Scene.Dough + Restaurant51Scene.Sauce:
+                    return player.TapObject("Jar" + Restaurant51Scene.Cheese);
+            }
+        }
+
+        var inHand = plates.Count(p => p.activeFood is not null) + (oven.state is MachineStates.Working or MachineStates.Completed ? 1 : 0);
+        if (plates.Any(p => p.activeFood is null) && pizzas.Sum(Wanted) > inHand)
+        {
+            return player.TapObject("DoughBox");
+        }
+
+        return false;
+    }
+
+    private static bool TapObject(this Player player, string name)
+    {
+        if (!player.Shows(name))
+        {
+            return false;
+        }
+
+        player.Tap(name);
+        return true;
+    }
+
+    private static IReadOnlyList<T> FindAll<T>() where T : class => TambleChef.Engine.Objects.EngineObject.FindObjectsOfType<T>();
+
+    /// <summary>The level controller of the running scene, to read (never to set).</summary>
+    public static GameController? Level(this Player player) => TambleChef.Engine.Objects.EngineObject.FindObjectOfType<GameController>();
+
+    /// <summary>Names of the continue offers' buttons.</summary>
+    public static class Offers
+    {
+        public const string Gift = "BtnClaim";
+        public const string Buy = "BtnBuyAndUse";
+        public const string Video = "BtnWatchVideo";
+        public const string Use = "BtnUseItem";
+        public const string RubyShopPack1 = "BtnBuyRubyPack1";
+        public const string RubyShopPack2 = "BtnBuyRubyPack2";
+    }
+
+    /// <summary>Names of the result panels' buttons.</summary>
+    public static class Results
+    {
+        public const string Replay = "BtnReplay";
+        public const string MainMenu = "BtnMainMenu";
+        public const string Continue = "ContinueBtn";
+        public const string DoubleGold = "VideoRewardBtn";
+    }
+}

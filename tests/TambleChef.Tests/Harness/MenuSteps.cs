@@ -1,0 +1,128 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.Menus;
+
+namespace TambleChef.Tests.Harness;
+
+/// <summary>Saves and steps of a player who is past the first tutorial and plays from the main menu.</summary>
+public static class MenuSteps
+{
+    public static readonly DateTimeOffset Noon = new(2026, 3, 14, 12, 0, 0, TimeSpan.Zero);
+
+    /// <summary>A save whose levels of restaurant 1 up to <paramref name="clearedUpTo"/> hold these cleared stages.</summary>
+    public static GameData Save(int clearedUpTo = 2, int stages = 1, int gold = 500, int ruby = 50, params int[] tutorials) =>
+        Fresh(clearedUpTo, stages, gold, ruby, [.. BoosterTutorials, .. tutorials]);
+
+    /// <summary>The buy and equip tutorials of the four boosters chosen on the level map.</summary>
+    public static readonly int[] BoosterTutorials = [100000, 100001, 110000, 110001, 120000, 120001, 130000, 130001];
+
+    /// <summary>As <see cref="Save"/>, but the booster tutorials are still to come.</summary>
+    public static GameData Fresh(int clearedUpTo = 2, int stages = 1, int gold = 500, int ruby = 50, params int[] tutorials)
+    {
+        var save = new GameData
+        {
+            gold = gold,
+            ruby = ruby,
+            energy = GameData.MaxEnergy,
+            energyTimeStamp = DataController.ConvertToUnixTime(Noon.UtcDateTime),
+            pbLevel = 1,
+            gameResultRecords = [-1, -1, -1, -1, -1],
+            completedTutorials = [DataController.FirstTutorialId, MainMenuController.RestaurantTutorialId, MainMenuController.PlayButtonTutorialId, .. tutorials],
+        };
+        save.levelStates = Enumerable.Range(1, clearedUpTo).Select(l => new LevelState(1, l) { Level = stages }).ToArray();
+        return save;
+    }
+
+    /// <summary>Clears every level of these restaurants with all three stages.</summary>
+    public static GameData Cleared(this GameData save, int chapter, int levels, int stages = 3)
+    {
+        var states = save.levelStates.Where(s => s.chapterId != chapter).ToList();
+        states.AddRange(Enumerable.Range(1, levels).Select(l => new LevelState(chapter, l) { Level = stages }));
+        save.levelStates = states.ToArray();
+        return save;
+    }
+
+    /// <summary>Whole numbers, floats and texts by key, as the App's preference store keeps them.</summary>
+    public static IReadOnlyDictionary<string, object> Prefs(IReadOnlyDictionary<string, int>? ints = null,
+        IReadOnlyDictionary<string, float>? floats = null, IReadOnlyDictionary<string, string>? strings = null)
+    {
+        var all = new Dictionary<string, object>();
+        foreach (var p in ints ?? new Dictionary<string, int>()) all[p.Key] = p.Value;
+        foreach (var p in floats ?? new Dictionary<string, float>()) all[p.Key] = p.Value;
+        foreach (var p in strings ?? new Dictionary<string, string>()) all[p.Key] = p.Value;
+        return all;
+    }
+
+    /// <summary>A guest who has had today's daily reward: a fresh launch opens nothing over the menu.</summary>
+    public static Dictionary<string, int> QuietLaunch(DateTimeOffset now) => new()
+    {
+        [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType,
+        [DailyRewardController.LastReceivedDateKey] = now.DayOfYear,
+    };
+
+    /// <summary>The App on this save, through "Login" to the main menu, its set-up and first pop-up settled.</summary>
+    public static Player ToMenu(GameData save, DateTimeOffset? now = null, IReadOnlyDictionary<string, int>? ints = null,
+        IReadOnlyDictionary<string, float>? floats = null, double seconds = 2.5)
+    {
+        var at = now ?? Noon;
+        var prefs = QuietLaunch(at);
+        foreach (var p in ints ?? new Dictionary<string, int>()) prefs[p.Key] = p.Value;
+        var player = Player.FromSave(save, at, Prefs(prefs, floats));
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(seconds);
+        return player;
+    }
+}
+
+/// <summary>What the App wrote to its analytics file, read as a player's tester would.</summary>
+public static class AnalyticsLines
+{
+    /// <summary>The parameters (name to text or number) of every event of this name, oldest first.</summary>
+    public static List<Dictionary<string, string>> Events(this Player player, string name)
+    {
+        var path = Path.Combine(player.DataFolder, TambleChef.Engine.Ports.Local.JsonLinesAnalytics.DefaultFileName);
+        var found = new List<Dictionary<string, string>>();
+        if (!File.Exists(path)) return found;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.GetProperty("name").GetString() != name) continue;
+            var values = new Dictionary<string, string>();
+            foreach (var p in root.GetProperty("parameters").EnumerateArray())
+            {
+                var text = p.TryGetProperty("text", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.String ? t.GetString() : null;
+                values[p.GetProperty("name").GetString()!] = text ?? (p.TryGetProperty("number", out var n) ? n.ToString() : "");
+            }
+            found.Add(values);
+        }
+        return found;
+    }
+
+    public static bool Logged(this Player player, string name, string key, string value) =>
+        player.Events(name).Any(e => e.TryGetValue(key, out var v) && v == value);
+}
+
+/// <summary>Checks of where things sit on the 1920 x 1080 frame.</summary>
+public static class ScreenChecks
+{
+    /// <summary>The element is on screen whole, takes taps, and no other tappable element covers any part of it.</summary>
+    public static void AssertTappableOnScreen(this Player player, string name)
+    {
+        var e = player.Find(name) ?? throw new Xunit.Sdk.XunitException($"'{name}' is not on screen: {player.Describe()}");
+        Assert.True(e.Interactable, name + " does not take taps");
+        Assert.True(e.X >= 0 && e.Y >= 0 && e.X + e.W <= 1920 && e.Y + e.H <= 1080, $"{name} lies off the screen at {e.X},{e.Y} {e.W}x{e.H}");
+        var over = player.Look().Elements.Where(o => o.Interactable && !ReferenceEquals(o, e) && o.Name != name && o.Layer >= e.Layer && !OnTheStrip(o)
+            && o.X < e.X + e.W && e.X < o.X + o.W && o.Y < e.Y + e.H && e.Y < o.Y + o.H && !Inside(o, e)).Select(o => o.Name).ToList();
+        Assert.True(over.Count == 0, $"{name} overlaps {string.Join(", ", over)}");
+    }
+
+    // The restaurant strip scrolls under the menu's fixed buttons; it is not counted as covering them.
+    static bool OnTheStrip(TambleChef.Engine.View.ViewElement e) =>
+        e.Name.StartsWith("Restaurant", StringComparison.Ordinal) || e.Name is "BtnSwitchZone" or "IceCreamCar";
+
+    // Parts of a button (its own picture or label) lie inside it.
+    static bool Inside(TambleChef.Engine.View.ViewElement inner, TambleChef.Engine.View.ViewElement outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.W <= outer.X + outer.W && inner.Y + inner.H <= outer.Y + outer.H;
+}

@@ -1,0 +1,184 @@
+using TambleChef.Engine.Input;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.View;
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Play;
+using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Tutorials;
+
+namespace TambleChef.Tests.Harness;
+
+/// <summary>
+/// What a player does beside plain taps: drags across the screen (press, a move each frame, release) and taps that
+/// insist the element is on screen, as a finger can only reach what is shown.
+/// </summary>
+public static class TutorialSteps
+{
+    /// <summary>Whether the element's centre lies inside the 1920 x 1080 frame.</summary>
+    public static bool IsOnScreen(this ViewElement e) =>
+        e.CenterX >= 0 && e.CenterX <= ViewFrame.Width && e.CenterY >= 0 && e.CenterY <= ViewFrame.Height;
+
+    /// <summary>The topmost element of that name whose centre is on screen, or null.</summary>
+    public static ViewElement? FindOnScreen(this Player player, string name)
+    {
+        var elements = player.Look().Elements;
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if ((e.Name == name || e.Label == name) && e.IsOnScreen())
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Taps the element, failing when it is not on screen.</summary>
+    public static void TapOnScreen(this Player player, string name)
+    {
+        var e = player.FindOnScreen(name)
+                ?? throw new Xunit.Sdk.XunitException($"'{name}' is not on screen in {player.Scene} (at {player.Find(name)?.CenterX}, {player.Find(name)?.CenterY}); on screen: {player.Describe()}");
+        player.TapAt(e.CenterX, e.CenterY);
+    }
+
+    /// <summary>A finger drag in the frame: down, <paramref name="frames"/> even moves one a frame, up, then one frame more.</summary>
+    public static void Drag(this Player player, float fromX, float fromY, float toX, float toY, int frames = 20)
+    {
+        player.View.Apply(new ViewInput(ViewInputKind.Press, fromX, fromY));
+        player.Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            var t = (float)i / frames;
+            player.View.Apply(new ViewInput(ViewInputKind.Move, fromX + (toX - fromX) * t, fromY + (toY - fromY) * t));
+            player.Step();
+        }
+
+        player.View.Apply(new ViewInput(ViewInputKind.Release, toX, toY));
+        player.Step();
+    }
+
+    /// <summary>
+    /// Drags horizontally by <paramref name="dx"/> (positive to the right) at height <paramref name="y"/>, slowly
+    /// enough that the content hardly glides on, and lets it settle.
+    /// </summary>
+    public static void DragBy(this Player player, float dx, float y = 540, float fromX = 960)
+    {
+        player.Drag(fromX, y, fromX + dx, y, frames: 40);
+        player.RunSeconds(1.5);
+    }
+
+    /// <summary>Taps a world object where it shows on screen (the centre of its collider), through the hit test.</summary>
+    public static void TapObject(this Player player, GameObject go)
+    {
+        var collider = go.GetComponentInChildren<Collider2D>() ?? throw new Xunit.Sdk.XunitException($"'{go.Name}' has nothing to tap");
+        var (x, y, w, h) = player.View.WorldBox(collider.WorldCenter, collider.WorldSize);
+        player.TapAt(x + w / 2, y + h / 2);
+    }
+
+    /// <summary>
+    /// The first level, as a new player plays it: reads and taps each hint of the scripted tutorial and each
+    /// explanation, then cooks what the waiting customers order in restaurant 1 until the level ends.
+    /// Returns whether it was won.
+    /// </summary>
+    public static bool PlayRestaurant1Level(this Player player, int maxFrames = 60 * 400)
+    {
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            var controller = EngineObject.FindObjectOfType<GameController>();
+            if (controller?.result is { } won && (controller.winPanel?.shown == true || controller.losePanel?.shown == true))
+            {
+                return won;
+            }
+
+            if (EngineObject.FindObjectOfType<FirstPlayTutorial>() is { } tutorial && tutorial.Steps.Shown is not null
+                || EngineObject.FindObjectOfType<ComboTutorialController>() is { } combo && combo.Steps.Shown is not null)
+            {
+                player.RunSeconds(1);
+                player.TapAt(960, 540);
+                continue;
+            }
+
+            if (EngineObject.FindObjectOfType<ConditionTutorialPanelController>() is not null)
+            {
+                player.RunSeconds(0.6);
+                player.TapAt(960, 540);
+                continue;
+            }
+
+            if (controller is { isPlaying: true } && CookOneMove(player))
+            {
+                continue;
+            }
+
+            player.Step(5);
+        }
+
+        throw new Xunit.Sdk.XunitException("The level did not end within " + maxFrames + " frames");
+    }
+
+    private static bool CookOneMove(Player player)
+    {
+        var waiting = EngineObject.FindObjectsOfType<CustomerController>().Where(c => c.isWaiting).ToList();
+        int Wanted(int foodId) => waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
+        var plates = EngineObject.FindObjectsOfType<ServePlateController>();
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0)
+            {
+                player.TapObject(plate.GameObject);
+                return true;
+            }
+        }
+
+        if (EngineObject.FindObjectOfType<MultiWaterMachine>() is { } coffee && Wanted(Restaurant1Scene.Coffee) > 0
+            && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
+        {
+            player.TapObject(coffee.GameObject);
+            return true;
+        }
+
+        int OnPlates(int foodId) => plates.Count(p => p.activeFood?.FoodId == foodId);
+        foreach (var plate in plates)
+        {
+            if (plate.activeFood is not { } dish)
+            {
+                continue;
+            }
+
+            foreach (var jar in EngineObject.FindObjectsOfType<ToppingIngredient>().Where(j => j.isIngredientUnlocked))
+            {
+                var made = dish.FoodId + jar.foodId;
+                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made))
+                {
+                    player.TapObject(jar.GameObject);
+                    return true;
+                }
+            }
+        }
+
+        bool IsToast(int foodId) => Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
+        var toasters = EngineObject.FindObjectsOfType<BreadMachine>();
+        var freePlate = plates.Any(p => p.activeFood is null);
+        foreach (var toaster in toasters)
+        {
+            if (toaster.state == MachineStates.Completed && freePlate)
+            {
+                player.TapObject(toaster.GameObject);
+                return true;
+            }
+        }
+
+        var toastWanted = waiting.Sum(c => c.foodOrders.Count(IsToast));
+        var toastInHand = toasters.Count(t => t.state is MachineStates.Working or MachineStates.Completed)
+                          + plates.Count(p => p.activeFood is { } d && IsToast(d.FoodId));
+        var holder = EngineObject.FindObjectsOfType<IngredientHolder>().FirstOrDefault(h => h.GameObject.Name.Contains("Bread", StringComparison.Ordinal));
+        if (holder is not null && toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
+        {
+            player.TapObject(holder.GameObject);
+            return true;
+        }
+
+        return false;
+    }
+}
