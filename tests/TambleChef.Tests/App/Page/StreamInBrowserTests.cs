@@ -12,6 +12,7 @@ public class StreamInBrowserTests
     {
         private readonly ViewSnapshot[] frames;
         public int At;
+        public readonly List<ViewInput> Inputs = new();
 
         public Script(params ViewSnapshot[] frames) => this.frames = frames;
 
@@ -21,6 +22,8 @@ public class StreamInBrowserTests
 
         public void Apply(ViewInput input)
         {
+            lock (Inputs)
+                Inputs.Add(input);
         }
     }
 
@@ -74,6 +77,65 @@ public class StreamInBrowserTests
             Assert.Equal(["sfx_coin", "food_serve"], await page.EvaluateAsync<string[]>("() => window.tambleView.sounds.played"));
             Assert.Equal(["1f35e", "1f353", "1f9c0"], await page.EvaluateAsync<string[]>("() => window.tambleView.pictures['food_1165'].p"));
             Assert.Equal("dim", await page.EvaluateAsync<string>("() => window.tambleView.pictures['popup_dim'].s"));
+        }
+        finally
+        {
+            await browser.DisposeAsync();
+            playwright.Dispose();
+            await stop.CancelAsync();
+            await loop;
+        }
+    }
+
+    [ChromiumFact]
+    public async Task A_drag_is_sent_as_its_press_moves_and_release_in_frame_coordinates()
+    {
+        var script = new Script(Frame(1, [E(ViewKinds.Image, "Strip", "popup_panel", 0, 300)]));
+        var hub = new ViewHub(script, TimeProvider.System);
+        await using var server = await ViewServer.StartAsync(hub, 0);
+        using var stop = new CancellationTokenSource();
+        var loop = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                hub.AfterFrame();
+                await Task.Delay(16);
+            }
+        });
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        try
+        {
+            // Half the frame's size: every page pixel is two frame units.
+            var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 960, Height = 540 } });
+            await page.GotoAsync(server.Address.ToString());
+            await page.WaitForFunctionAsync("() => window.tambleView.snapshot && window.tambleView.snapshot.Frame === 1");
+            await page.Mouse.MoveAsync(700, 200);
+            await page.Mouse.DownAsync();
+            await page.Mouse.MoveAsync(500, 210, new MouseMoveOptions { Steps = 5 });
+            await page.Mouse.MoveAsync(300, 220, new MouseMoveOptions { Steps = 5 });
+            await page.Mouse.UpAsync();
+
+            List<ViewInput> got = [];
+            for (var i = 0; i < 300; i++)
+            {
+                lock (script.Inputs)
+                    got = script.Inputs.ToList();
+                if (got.Count > 0 && got[^1].Kind == ViewInputKind.Release)
+                    break;
+                await Task.Delay(10);
+            }
+
+            Assert.Equal(ViewInputKind.Press, got[0].Kind);
+            Assert.Equal(ViewInputKind.Release, got[^1].Kind);
+            var moves = got.Skip(1).SkipLast(1).ToList();
+            Assert.NotEmpty(moves);
+            Assert.All(moves, m => Assert.Equal(ViewInputKind.Move, m.Kind));
+            Assert.Equal(new ViewInput(ViewInputKind.Press, 1400, 400), got[0]);
+            Assert.Equal(600, moves[^1].X, 1);
+            Assert.Equal(440, moves[^1].Y, 1);
+            Assert.Equal(new ViewInput(ViewInputKind.Release, 600, 440), got[^1]);
+            // Moves come in order, leftwards.
+            Assert.True(moves.Zip(moves.Skip(1)).All(p => p.First.X >= p.Second.X));
         }
         finally
         {
