@@ -97,7 +97,7 @@ public static class MainMenuScene
         for (int i = 0; i < EventChapters.Length; i++)
         {
             var eventMap = EventMapKit.Map(overlayCanvas.Transform, cameraCanvas.Transform, EventChapters[i]);
-            EventMapKit.EntryButton(root.Transform, EventEntryAt + new Vector2(0, -180 * i), eventMap);
+            EventMapKit.EntryButton(root.Transform, EventEntryAt + new Vector2(180 * i, 0), eventMap);
         }
 
         menu.lockedZonePanelTemplate = ZonePanelTemplate("LockedZonePanel", false);

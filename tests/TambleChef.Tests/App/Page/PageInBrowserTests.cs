@@ -143,4 +143,37 @@ public class PageInBrowserTests(ITestOutputHelper output)
             playwright.Dispose();
         }
     }
+
+    [ChromiumFact]
+    public async Task Dragging_the_restaurant_strip_on_the_page_scrolls_it()
+    {
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        try
+        {
+            using var player = SceneTour.Open(SceneNames.MainMenu);
+            await using var running = new Running(player);
+            await using var server = await ViewServer.StartAsync(running.Hub, 0);
+            var page = await Open(browser, server, SceneNames.MainMenu);
+            var before = (await GameBrowserTests.Snapshot(page)).Elements.Last(e => e.Name == "Restaurant2");
+
+            var box = (await page.Locator("#view").BoundingBoxAsync())!;
+            float X(float x) => (float)(box.X + x * box.Width / ViewFrame.Width);
+            float Y(float y) => (float)(box.Y + y * box.Height / ViewFrame.Height);
+            await page.Mouse.MoveAsync(X(before.CenterX + 100), Y(before.Y + before.H + 40));
+            await page.Mouse.DownAsync();
+            await page.Mouse.MoveAsync(X(before.CenterX - 300), Y(before.Y + before.H + 40), new MouseMoveOptions { Steps = 12 });
+            await page.Mouse.UpAsync();
+            await page.WaitForTimeoutAsync(1500);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Chromium.ArtifactFolder("page"), "MainMenu-dragged.png") });
+
+            var after = (await GameBrowserTests.Snapshot(page)).Elements.Last(e => e.Name == "Restaurant2");
+            Assert.True(after.X < before.X - 150, $"Restaurant 2 went from {before.X:0} to {after.X:0}");
+            Assert.Equal(SceneNames.MainMenu, (await GameBrowserTests.Snapshot(page)).Scene);
+        }
+        finally
+        {
+            await browser.DisposeAsync();
+            playwright.Dispose();
+        }
+    }
 }
