@@ -61,6 +61,12 @@ public class PageInBrowserTests(ITestOutputHelper output)
             "b => { const c = document.getElementById('view').getContext('2d'); const d = c.getImageData(b[0], b[1], b[2], b[3]).data; const s = new Set(); for (let i = 0; i < d.length; i += 4) s.add((d[i] >> 4) << 8 | (d[i + 1] >> 4) << 4 | (d[i + 2] >> 4)); return s.size; }",
             new[] { (int)e.X + 4, (int)e.Y + 4, Math.Max(4, (int)e.W - 8), Math.Max(4, (int)e.H - 8) });
 
+    /// <summary>Mean brightness (0..255) of a small square of the drawn frame.</summary>
+    private static Task<double> Brightness(IPage page, float x, float y) =>
+        page.EvaluateAsync<double>(
+            "p => { const d = document.getElementById('view').getContext('2d').getImageData(p[0] - 4, p[1] - 4, 8, 8).data; let s = 0; for (let i = 0; i < d.length; i += 4) s += (d[i] + d[i + 1] + d[i + 2]) / 3; return s / (d.length / 4); }",
+            new[] { (int)x, (int)y });
+
     [ChromiumFact]
     public async Task Scenes_are_drawn_with_pictures_and_words_a_person_can_read()
     {
@@ -99,6 +105,16 @@ public class PageInBrowserTests(ITestOutputHelper output)
                 // No internal name reaches the screen: texts show words, not sprite or object names.
                 foreach (var t in drawn.Elements.Where(e => e.Text is not null))
                     Assert.DoesNotMatch("^(btn|food|machine|customer|jar|holder)_?\\d*", RichText.Plain(t.Text!));
+
+                if (scene == SceneNames.FirstTutorialLevel)
+                {
+                    // The tutorial's dim is translucent and leaves what its mask highlights undimmed.
+                    var mask = drawn.Elements.Last(e => e.Kind == ViewKinds.Mask);
+                    var lit = await Brightness(page, mask.CenterX, mask.CenterY);
+                    var dimmed = await Brightness(page, mask.CenterX, mask.Y + mask.H + 140);
+                    Assert.True(lit > dimmed + 30, $"under the mask {lit:0}, beside it {dimmed:0}");
+                    Assert.True(dimmed > 40, "the dim hides the kitchen");
+                }
 
                 if (scene == "Restaurant1")
                 {
