@@ -13,6 +13,7 @@ public sealed class LevelSelectHelper : Behaviour
 
     public Transform? cameraCanvas;
     public ItemHelperController? itemHelperTemplate;
+    public UpgradeHelperController? upgradeHelperTemplate;
     public MainMenuController? mainMenuController;
 
     static DataController Data => DataController.Instance!;
@@ -28,7 +29,16 @@ public sealed class LevelSelectHelper : Behaviour
     public void OpenHelperPanel()
     {
         Prefs.SetFloat(HELPER_TIMESTAMP, (float)Now);
-        if (ShouldUseBoost() && itemHelperTemplate is not null) Instantiate(itemHelperTemplate, cameraCanvas);
+        if (ShouldUseBoost())
+        {
+            if (itemHelperTemplate is not null) Instantiate(itemHelperTemplate, cameraCanvas);
+        }
+        // With no booster to suggest it was an upgrade that passed the test: the Play tap offers that upgrade
+        // rather than swallowing the tap with nothing on screen.
+        else if (upgradeHelperTemplate is not null && (CanUpgradeMachine() || CanUpgradeIngredients()))
+        {
+            Instantiate(upgradeHelperTemplate, cameraCanvas);
+        }
         (mainMenuController ?? FindObjectOfType<MainMenuController>())?.setIndexTab(5);
     }
 

@@ -150,6 +150,21 @@ public sealed class LevelSelectorController : Behaviour
         // Rows stack down the column, one row spacing apart; the column scrolls up to reach the later ones.
         if (row.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(0, FirstRowY - activeLvlContainer.Count * RowSpacing);
         activeLvlContainer.Add(row);
+        FitColumn();
+    }
+
+    /// <summary>
+    /// Sizes the column so that it reaches from its window's top down to where the deepest scroll target puts
+    /// the window's bottom: a drag then reaches every row, and the map's own scrolling stays inside the ends.
+    /// </summary>
+    void FitColumn()
+    {
+        if (levelContainer is null || levelContainer.Transform.Parent?.GameObject.GetComponent<UiRect>() is not { } window) return;
+        float view = window.Size.Y;
+        float height = view + GetContentScrollPos(3 * activeLvlContainer.Count);
+        levelContainer.Size = new Vector2(levelContainer.Size.X, height);
+        // The anchored position keeps meaning how far the column is scrolled up from its first row.
+        levelContainer.Pivot = new Vector2(0.5f, (height - view / 2) / height);
     }
 
     void ClearRows()

@@ -59,6 +59,7 @@ public sealed class MainMenuController : Behaviour
     public GameObject? signInPanelTemplate;
     public GameObject? loginRewardPanelTemplate;
     public DailyRewardController? dailyRewardTemplate;
+    public NoAdsPanelController? noAdsPanelTemplate;
     public PiggyBankBtnController? piggyBank;
     public QuitPanelController? quitPanel;
     public RateUsController? rateUs;
@@ -398,7 +399,7 @@ public sealed class MainMenuController : Behaviour
 
     void RunChain(LevelData won)
     {
-        if (OpenRateUs(won) || OpenLoginReward() || OpenSignInPrompt(won) || OpenPackOffer())
+        if (OpenRateUs(won) || OpenLoginReward() || OpenSignInPrompt(won) || OpenPackOffer() || OpenNoAdsOffer())
         {
             tabIndex = 5;
             isRewarding = false;
@@ -445,6 +446,14 @@ public sealed class MainMenuController : Behaviour
         var offers = FindObjectOfType<PacksLogicController>();
         if (offers is null || !offers.CanOpenPackPanel()) return false;
         offers.CheckAndOpenPackPanel();
+        return true;
+    }
+
+    /// <summary>The ad-free offer after a run's second, fourth ... interstitial; its close goes on with the chain.</summary>
+    bool OpenNoAdsOffer()
+    {
+        if (noAdsPanelTemplate is null || !NoAdsPanelController.CanDisplayNoAdsPanel()) return false;
+        Instantiate(noAdsPanelTemplate, overlayCanvas);
         return true;
     }
 

@@ -2,17 +2,27 @@ using System.Collections;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
+using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Menus;
 
-/// <summary>The upgrade suggestion before a launch: Upgrade switches the pop-up to the affordable tab, Continue plays.</summary>
-public sealed class UpgradeHelperController : Behaviour
+/// <summary>
+/// The upgrade suggestion before a launch: Upgrade switches the pop-up to the affordable tab, Continue plays, and
+/// the back key only dismisses it, leaving the level map as it was.
+/// </summary>
+public sealed class UpgradeHelperController : UIView
 {
     public FrameAnimator? animator;
 
     bool closing;
 
-    protected override void Awake() => animator?.Play("Appear");
+    protected override void Awake()
+    {
+        animator?.Play("Appear");
+        UIController.Instance?.PushUitoStack(this);
+    }
+
+    public override void OnHide() => Close();
 
     public void OnClickUpgrade()
     {
@@ -32,6 +42,8 @@ public sealed class UpgradeHelperController : Behaviour
     {
         if (closing) return;
         closing = true;
+        // Off the stack at once, so the back key's next press reaches the restaurant pop-up beneath.
+        if (UIController.Instance?.GetCurrentUi() == this) UIController.Instance.PopUiOutStack();
         StartRoutine(Closing());
     }
 

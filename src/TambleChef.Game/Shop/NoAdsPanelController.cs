@@ -12,7 +12,7 @@ namespace TambleChef.Game.Shop;
 /// Offers a period without interstitials for one rewarded video: the watched view of its placement keeps
 /// the interstitial gate shut for that placement's cooldown.
 /// </summary>
-public sealed class NoAdsPanelController : Behaviour
+public sealed class NoAdsPanelController : UIView
 {
     public const string NoAdsPanelTimeStampKey = "noads_panel_timestamp";
     public const string Placement = "no_ads";
@@ -33,7 +33,11 @@ public sealed class NoAdsPanelController : Behaviour
         if (can) APIController.Instance?.LogRewardAdsEvent("ads_reward_offer", "placement", Placement);
         if (videoBtn is not null) videoBtn.Interactable = can;
         GetComponent<FrameAnimator>()?.Play("Appear");
+        UIController.Instance?.PushUitoStack(this);
     }
+
+    /// <summary>The back key closes it like its close button.</summary>
+    public override void OnHide() => OnClickClose();
 
     public void OnClickVideoAds()
     {
@@ -60,6 +64,7 @@ public sealed class NoAdsPanelController : Behaviour
     {
         if (closing) return;
         closing = true;
+        if (UIController.Instance?.GetCurrentUi() == this) UIController.Instance.PopUiOutStack();
         StartRoutine(Closing());
     }
 

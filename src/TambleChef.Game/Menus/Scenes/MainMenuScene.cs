@@ -35,6 +35,8 @@ public static class MainMenuScene
     static readonly Vector2 StripViewport = new(1920, 760);
     const float FirstButtonX = -1500;
     static readonly Vector2 AirPlaneAt = new(450, 280);
+    // The strip's arrows sit in the free middle of the bottom row, below the strip.
+    static readonly Vector2 ScrollLeftAt = new(-260, -440), ScrollRightAt = new(260, -440), ScrollArrowSize = new(120, 120);
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
     static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(330, 480);
     static readonly Vector2 ShopAt = new(640, 290), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
@@ -86,6 +88,7 @@ public static class MainMenuScene
         var helper = root.AddComponent<LevelSelectHelper>();
         helper.cameraCanvas = cameraCanvas.Transform;
         helper.itemHelperTemplate = BoosterViews.ItemHelperTemplate();
+        helper.upgradeHelperTemplate = UpgradeViews.UpgradeHelperTemplate();
         helper.mainMenuController = menu;
         var detail = DetailPanel(overlayCanvas.Transform, menu, helper, energy);
         menu.detailPanel = detail;
@@ -120,6 +123,7 @@ public static class MainMenuScene
         Button("BtnBuyCoin", root.Transform, GoldAt + PlusOffset, new Vector2(70, 70), "btn_plus", "", () => shop.OpenShopPanel(ShopController.RubyTab));
         ShopKit.StarterPack(root.Transform, StarterPackAt, cameraCanvas.Transform);
         ShopKit.PackOffers(root.Transform, PackOffersAt, cameraCanvas.Transform, shopBtn.Transform);
+        menu.noAdsPanelTemplate = ShopKit.NoAdsPanelTemplate();
 
         // Live-ops: the one reward pop-up every payout goes through, the daily reward, the piggy bank, quests.
         LiveOpsMenuKit.RewardPanel(overlayCanvas.Transform, menu.rubyIcon);
@@ -188,6 +192,10 @@ public static class MainMenuScene
         contentRect.Pivot = new Vector2(StripLeft / (StripLeft + StripRight), 0.5f);
         strip.Content = contentRect;
         collection.resBackground = strip;
+        var arrows = template.AddComponent<ScrollBtnController>();
+        arrows.scrollRect = strip;
+        Button("BtnScrollLeft", template.Transform, ScrollLeftAt, ScrollArrowSize, "btn_arrow_left", "<", arrows.OnLeftScroll);
+        Button("BtnScrollRight", template.Transform, ScrollRightAt, ScrollArrowSize, "btn_arrow_right", ">", arrows.OnRightScroll);
         collection.resUIMats = [new Material("res_open"), new Material("res_locked"), new Material("res_skeleton_open"), new Material("res_skeleton_locked")];
 
         var buttons = new List<RestaurantButton?>();
@@ -353,8 +361,14 @@ public static class MainMenuScene
         map.mainMenuController = menu;
         map.levelSelectHelper = helper;
         map.energyController = energy;
-        var column = Rect("LevelContainer", panel.Transform, new Vector2(-300, 0), new Vector2(800, 860));
-        map.levelContainer = column.GetComponent<UiRect>();
+        // The column of levels scrolls up and down inside its window; the map sizes it to its rows.
+        var window = Rect("LevelColumn", panel.Transform, new Vector2(-300, 0), new Vector2(800, 860));
+        var column = Rect("LevelContainer", window.Transform, Vector2.Zero, new Vector2(800, 860));
+        var scroll = window.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        scroll.Content = column.GetComponent<UiRect>();
+        map.levelContainer = scroll.Content;
         map.rowTemplate = RowTemplate();
 
         var detail = Rect("DetailLevel", panel.Transform, new Vector2(450, 100), new Vector2(560, 400));

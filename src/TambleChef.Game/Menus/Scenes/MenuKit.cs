@@ -38,6 +38,8 @@ internal static class MenuKit
         var go = Rect(name, parent, position, size);
         go.AddComponent<Image>().Sprite = new Sprite(sprite, size);
         var button = go.AddComponent<Button>();
+        // Every menu button gives a little squeeze when pressed.
+        button.OnClick.AddListener(go.AddComponent<ButtonScaler>().OnClick);
         if (onClick is not null) button.OnClick.AddListener(onClick);
         if (label.Length > 0) Label("Label", go.Transform, Vector2.Zero, size, label, 32);
         return button;

@@ -22,6 +22,20 @@ public static class UpgradeViews
         MessagePanel(overlay);
     }
 
+    /// <summary>The pop-up a Play tap opens when an upgrade is affordable: upgrade first, or play on.</summary>
+    public static UpgradeHelperController UpgradeHelperTemplate()
+    {
+        var root = PopUp("UpgradeHelper", new Vector2(800, 500), "popup_upgrade_helper");
+        // Like the booster helper, it asks over the restaurant pop-up that launched it.
+        root.AddComponent<Canvas>().SortOrder = BoosterViews.AboveRestaurantPopUp;
+        var helper = root.AddComponent<UpgradeHelperController>();
+        helper.animator = PopUpAnimator(root);
+        Label("Message", root.Transform, new Vector2(0, 70), new Vector2(700, 160), "Upgrade your kitchen before you play?", 40);
+        Button("BtnContinue", root.Transform, new Vector2(-180, -170), new Vector2(300, 110), "btn_continue", "Continue", helper.OnClickContinue);
+        Button("BtnUpgrade", root.Transform, new Vector2(180, -170), new Vector2(300, 110), "btn_upgrade", "Upgrade", helper.OnClickUpgrade);
+        return helper;
+    }
+
     public static UpgradeWithRubyPanel RubyOffer(Transform parent)
     {
         var holder = Rect("UpgradeWithRubyPanel", parent, Vector2.Zero, Canvas.ReferenceSize);

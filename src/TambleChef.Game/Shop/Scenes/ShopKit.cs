@@ -300,6 +300,18 @@ public static class ShopKit
     // ===================================================================== pack offers
 
     /// <summary>The two offer icons (origin, sale) and the offer panels of every segment, opened under the camera canvas.</summary>
+    /// <summary>The ad-free offer: a video for a while without interstitials, or close and carry on.</summary>
+    public static NoAdsPanelController NoAdsPanelTemplate()
+    {
+        var root = MenuKit.PopUp("NoAdsPanel", new Vector2(800, 520), "popup_no_ads");
+        MenuKit.PopUpAnimator(root);
+        var panel = root.AddComponent<NoAdsPanelController>();
+        MenuKit.Label("Message", root.Transform, new Vector2(0, 70), new Vector2(700, 200), "Watch a video and play without ads for a while!", 40);
+        panel.videoBtn = MenuKit.Button("BtnNoAdsVideo", root.Transform, new Vector2(0, -170), new Vector2(320, 110), "btn_video", "Watch", panel.OnClickVideoAds);
+        MenuKit.Button("BtnClose", root.Transform, new Vector2(360, 220), new Vector2(90, 90), "btn_close", "", panel.OnClickClose);
+        return panel;
+    }
+
     public static PacksLogicController PackOffers(Transform parent, Vector2 position, Transform cameraCanvas, Transform? shopBtn)
     {
         var holder = MenuKit.Rect("PackOffers", parent, position, new Vector2(160, 160));

@@ -23,15 +23,6 @@ public class ReachabilityTests
         ["AsparagusMachineTutorialController"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
     };
 
-    /// <summary>TEMPORARY: pieces other branches are wiring into their scenes now; one line each, emptied as they land.</summary>
-    private static readonly Dictionary<string, string> NotYetPlaced = new()
-    {
-        ["NoAdsPanelController"] = "the no-ads offer of the pack offers",
-        ["UpgradeHelperController"] = "the upgrade helper the level map's Play offers",
-        ["ButtonScaler"] = "the press effect of the menu's buttons",
-        ["ScrollBtnController"] = "the left and right buttons of a horizontal list",
-    };
-
     [Fact]
     public void Every_controller_and_panel_is_placed_in_a_registered_scene_or_accepted_as_absent()
     {
@@ -42,12 +33,12 @@ public class ReachabilityTests
             .ToHashSet();
 
         var placed = PlacedKinds();
-        var missing = kinds.Except(placed).Except(AcceptedAbsences.Keys).Except(NotYetPlaced.Keys).Order().ToList();
+        var missing = kinds.Except(placed).Except(AcceptedAbsences.Keys).Order().ToList();
         Assert.True(missing.Count == 0, "Placed in no registered scene: " + string.Join(", ", missing));
 
-        var landed = NotYetPlaced.Keys.Concat(AcceptedAbsences.Keys).Where(placed.Contains).ToList();
+        var landed = AcceptedAbsences.Keys.Where(placed.Contains).ToList();
         Assert.True(landed.Count == 0, "Placed now, so off the lists of absences: " + string.Join(", ", landed));
-        Assert.All(NotYetPlaced.Keys.Concat(AcceptedAbsences.Keys), k => Assert.Contains(k, kinds));
+        Assert.All(AcceptedAbsences.Keys, k => Assert.Contains(k, kinds));
     }
 
     /// <summary>
