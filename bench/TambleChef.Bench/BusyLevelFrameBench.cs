@@ -19,6 +19,8 @@ namespace TambleChef.Bench;
 public class BusyLevelFrameBench
 {
     private World world = null!;
+
+    public World World => world;
     private IDisposable scope = null!;
     private CustomerFactory customers = null!;
     private BreadMachine[] machines = [];

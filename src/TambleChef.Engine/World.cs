@@ -74,6 +74,9 @@ public sealed class World
 
     public InputSystem Input { get; }
 
+    /// <summary>What the audio sources were asked, for a view that plays it.</summary>
+    public TambleChef.Engine.Audio.AudioLog AudioLog { get; } = new();
+
     /// <summary>The phase the current frame is in; <see cref="FramePhase.None"/> between frames.</summary>
     public FramePhase Phase { get; private set; }
 

@@ -7,16 +7,19 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using TambleChef.Engine.View;
+using TambleChef.Game.Core;
 
 namespace TambleChef.App.View;
 
 /// <summary>
-/// The local web page the player plays on: "/" serves the page, "/events" streams snapshots
-/// (server-sent events), "/snapshot" answers the latest one, "/input" takes taps, the back key and
-/// pause/resume. Bound to 127.0.0.1 only.
+/// The local web page the player plays on: "/" serves the page and its files from the App's "wwwroot"
+/// folder, "/sounds.json" the sound table, "/events" streams what changed on screen (server-sent events,
+/// see <see cref="FrameEncoder"/>), "/snapshot" answers the latest whole snapshot, "/input" takes presses,
+/// drags, releases, taps, the back key and pause/resume. Bound to 127.0.0.1 only.
 /// </summary>
 public sealed class ViewServer : IAsyncDisposable
 {
@@ -71,7 +74,35 @@ public sealed class ViewServer : IAsyncDisposable
             await next(http).ConfigureAwait(false);
         });
 
-        app.MapGet("/", () => Results.Content(ViewPage.Html, "text/html; charset=utf-8"));
+        app.Use(async (http, next) =>
+        {
+            var headers = http.Response.Headers;
+            headers.XContentTypeOptions = "nosniff";
+            headers["Referrer-Policy"] = "no-referrer";
+            headers.ContentSecurityPolicy = "default-src 'self'; img-src 'self' data: blob:; frame-ancestors 'none'";
+            await next(http).ConfigureAwait(false);
+        });
+
+        var files = new PhysicalFileProvider(WebRoot);
+        app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = files });
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = files,
+            OnPrepareResponse = file =>
+            {
+                // Pictures and the synthesizer never change under a name; the page and its module are checked each load.
+                var path = file.Context.Request.Path.Value ?? "";
+                file.Context.Response.Headers.CacheControl = path.StartsWith("/pictures/", StringComparison.Ordinal) || path.StartsWith("/vendor/", StringComparison.Ordinal)
+                    ? "public, max-age=604800"
+                    : "no-cache";
+            },
+        });
+
+        app.MapGet("/sounds.json", (HttpContext http) =>
+        {
+            http.Response.Headers.CacheControl = "no-cache";
+            return Results.Content(SoundTable.BuiltIn.Json, "application/json");
+        });
 
         app.MapGet("/snapshot", async (HttpContext http) =>
         {
@@ -102,6 +133,7 @@ public sealed class ViewServer : IAsyncDisposable
             using var watching = hub.Watch();
             var prefix = "data: "u8.ToArray();
             var suffix = "\n\n"u8.ToArray();
+            var encoder = new FrameEncoder(PictureTable.BuiltIn.Resolve);
             long last = -1;
             try
             {
@@ -111,7 +143,7 @@ public sealed class ViewServer : IAsyncDisposable
                     var published = await hub.NextAsync(last, cancel).ConfigureAwait(false);
                     last = published.Snapshot.Frame;
                     await http.Response.Body.WriteAsync(prefix, cancel).ConfigureAwait(false);
-                    await http.Response.Body.WriteAsync(published.Json, cancel).ConfigureAwait(false);
+                    await http.Response.Body.WriteAsync(encoder.Encode(published.Snapshot), cancel).ConfigureAwait(false);
                     await http.Response.Body.WriteAsync(suffix, cancel).ConfigureAwait(false);
                     await http.Response.Body.FlushAsync(cancel).ConfigureAwait(false);
                 }
@@ -158,6 +190,9 @@ public sealed class ViewServer : IAsyncDisposable
         input = new ViewInput(kind, x, y);
         return true;
     }
+
+    /// <summary>The page's files: "wwwroot" beside the App.</summary>
+    public static string WebRoot => Path.Combine(AppContext.BaseDirectory, "wwwroot");
 
     private static bool TryCoordinate(string text, float max, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)

@@ -134,5 +134,6 @@ public sealed class AudioSource : Behaviour
         }
 
         requests.Add(new AudioRequest(call, clip, call == AudioCall.Play && Loop));
+        world?.AudioLog.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this), call, clip?.Name ?? "", call == AudioCall.Play && Loop, Mute);
     }
 }

@@ -50,6 +50,9 @@ public sealed class SceneSystem
     /// <summary>The names of the registered scenes, in ordinal order.</summary>
     public IReadOnlyList<string> RegisteredNames => builders.Keys.Order(StringComparer.Ordinal).ToArray();
 
+    /// <summary>The template space: pop-ups and other objects kept to be copied.</summary>
+    public Scene Templates => templates;
+
     /// <summary>The most recently loaded scene with this name, or null.</summary>
     public Scene? Get(string name)
     {

@@ -5,13 +5,17 @@ namespace TambleChef.Engine.View;
 /// (origin top left, y down). Immutable, so it can be handed to other threads as it is.
 /// </summary>
 /// <param name="Paused">Game time stands still (time scale 0).</param>
+/// <param name="Music">The looping clip an unmuted source plays, or empty.</param>
+/// <param name="Effects">Clips unmuted sources started (one-shots and single plays) since the previous snapshot.</param>
 public sealed record ViewSnapshot(
     long Frame,
     string Scene,
     float Width,
     float Height,
     bool Paused,
-    IReadOnlyList<ViewElement> Elements)
+    IReadOnlyList<ViewElement> Elements,
+    string Music = "",
+    IReadOnlyList<string>? Effects = null)
 {
     public static readonly ViewSnapshot Empty = new(0, "", ViewFrame.Width, ViewFrame.Height, false, Array.Empty<ViewElement>());
 

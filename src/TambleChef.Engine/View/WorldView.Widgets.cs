@@ -67,10 +67,37 @@ public sealed partial class WorldView
             AddVisual(go, canvas, rect, ViewKinds.Image, go.Name, rect.Size, Color.Clear, 1, null, 0);
     }
 
+    // Colours and texts mostly stay as they were from one frame to the next: their page forms are kept, not made again.
+    private string Hex(Color color)
+    {
+        if (!hexes.TryGetValue(color, out var hex))
+        {
+            if (hexes.Count >= CacheLimit)
+                hexes.Clear();
+            hex = ViewColor.ToHex(color.R, color.G, color.B, color.A);
+            hexes[color] = hex;
+        }
+
+        return hex;
+    }
+
+    private IReadOnlyList<ViewTextRun> Runs(string text, string color)
+    {
+        if (!runs.TryGetValue((text, color), out var parsed))
+        {
+            if (runs.Count >= CacheLimit)
+                runs.Clear();
+            parsed = RichText.Parse(text, color);
+            runs[(text, color)] = parsed;
+        }
+
+        return parsed;
+    }
+
     private void AddVisual(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text, int sortingOrder, bool interactable = false)
     {
-        var hex = color == Color.White ? ViewColor.White : ViewColor.ToHex(color.R, color.G, color.B, color.A);
-        var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : RichText.Parse(text, hex);
+        var hex = color == Color.White ? ViewColor.White : Hex(color);
+        var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : Runs(text, hex);
         var blocking = rect is { BlocksTaps: true };
         var position = go.transform.Position;
         Vector2 center;

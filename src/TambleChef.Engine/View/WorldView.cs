@@ -1,6 +1,8 @@
 using System.Numerics;
+using TambleChef.Engine.Audio;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Engine.View;
 
@@ -17,8 +19,15 @@ public sealed partial class WorldView : IViewSource
     private readonly World world;
     private readonly List<Entry> entries = new(256);
     private readonly Func<GameObject, WorldView, bool> visit;
+    private const int CacheLimit = 1024;
+
+    private readonly List<AudioEvent> heard = new();
+    private readonly Dictionary<Color, string> hexes = new();
+    private readonly Dictionary<(string Text, string Color), IReadOnlyList<ViewTextRun>> runs = new();
     private ViewSnapshot? cached;
     private long cachedFrame = -1;
+    private long audioSeen = -1;
+    private string music = "";
     private int sequence;
 
     public WorldView(World world)
@@ -42,17 +51,50 @@ public sealed partial class WorldView : IViewSource
 
         entries.Clear();
         sequence = 0;
+        music = "";
         world.Objects.Visit(this, visit);
         entries.Sort(static (a, b) => a.CompareTo(b));
         var elements = new ViewElement[entries.Count];
+        var before = cached?.Elements;
         for (var i = 0; i < elements.Length; i++)
-            elements[i] = entries[i].Element;
+        {
+            var e = entries[i].Element;
+            // An element as it was last frame stays the same instance, so a view can tell what changed at a glance.
+            elements[i] = before is not null && i < before.Count && Same(before[i], e) ? before[i] : e;
+        }
+
         entries.Clear();
 
-        cached = new ViewSnapshot(frame, world.Scenes.ActiveScene.Name, ViewFrame.Width, ViewFrame.Height, world.Clock.FrameScale == 0, elements);
+        cached = new ViewSnapshot(frame, world.Scenes.ActiveScene.Name, ViewFrame.Width, ViewFrame.Height, world.Clock.FrameScale == 0, elements,
+            music, Heard());
         cachedFrame = frame;
         Builds++;
         return cached;
+    }
+
+    private static bool Same(ViewElement a, ViewElement b) =>
+        a.X == b.X && a.Y == b.Y && a.W == b.W && a.H == b.H && a.Fill == b.Fill && a.Interactable == b.Interactable
+        && a.Layer == b.Layer && a.Blocking == b.Blocking && ReferenceEquals(a.Runs, b.Runs)
+        && a.Kind == b.Kind && a.Name == b.Name && a.Label == b.Label && a.Color == b.Color && a.Text == b.Text;
+
+    // Effects asked for since the previous snapshot; none from before the first one.
+    private IReadOnlyList<string> Heard()
+    {
+        var log = world.AudioLog;
+        if (audioSeen < 0 || log.Count == audioSeen)
+        {
+            audioSeen = log.Count;
+            return Array.Empty<string>();
+        }
+
+        heard.Clear();
+        log.CopySince(audioSeen, heard);
+        audioSeen = log.Count;
+        var effects = new List<string>(heard.Count);
+        foreach (var e in heard)
+            if (!e.Muted && e.Clip.Length > 0 && (e.Call == AudioCall.PlayOneShot || e.Call == AudioCall.Play && !e.Loop))
+                effects.Add(e.Clip);
+        return effects;
     }
 
     public void Apply(ViewInput input)
@@ -111,10 +153,25 @@ public sealed partial class WorldView : IViewSource
 
     private void Collect(GameObject go)
     {
+        if (music.Length == 0)
+            FindMusic(go);
         var before = entries.Count;
         CollectWidgets(go);
         if (entries.Count == before)
             CollectTapArea(go);
+    }
+
+    private void FindMusic(GameObject go)
+    {
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is AudioSource { Loop: true, Mute: false, Clip: { } clip } source && source.IsPlaying)
+            {
+                music = clip.Name;
+                return;
+            }
+        }
     }
 
     // A tap area with nothing drawn on its object still shows, so the player can find it.

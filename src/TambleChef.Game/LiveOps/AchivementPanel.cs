@@ -16,6 +16,14 @@ public sealed class AchivementPanel : UIView
     public List<ItemAchivement> itemAchivements = new();
     public Transform? Conten;
 
+    /// <summary>The list shows this many rows at a time, one row height apart from the top; the arrows page through it.</summary>
+    public const int RowsShown = 4;
+    public const float RowHeight = 190;
+    public const float FirstRowY = 270;
+
+    /// <summary>Index, in list order, of the top row shown.</summary>
+    public int firstRow;
+
     /// <summary>Hides the side menu's achievement badge; the side menu connects it.</summary>
     public Action<bool>? hideAchivementNotification;
 
@@ -47,8 +55,42 @@ public sealed class AchivementPanel : UIView
             }
             foreach (var row in itemAchivements) row.SetUpData();
             foreach (var row in itemAchivements) row.ReSortItemAchivement();
+            firstRow = 0;
+            LayOut();
         }
         hideAchivementNotification?.Invoke(false);
+    }
+
+    /// <summary>The rows in list order (claimable first, finished last): those in the window placed, the rest hidden.</summary>
+    public void LayOut()
+    {
+        var rows = itemAchivements.Where(r => Exists(r)).OrderBy(r => r.Transform.GetSiblingIndex()).ToList();
+        firstRow = Math.Clamp(firstRow, 0, Math.Max(0, rows.Count - RowsShown));
+        for (int i = 0; i < rows.Count; i++)
+        {
+            bool shown = i >= firstRow && i < firstRow + RowsShown;
+            rows[i].GameObject.SetActive(shown);
+            if (shown && rows[i].GetComponent<TambleChef.Engine.Widgets.UiRect>() is { } rect)
+                rect.AnchoredPosition = new Vector2(0, FirstRowY - (i - firstRow) * RowHeight);
+        }
+    }
+
+    // A claim moves its row in the list order: the window follows at once.
+    protected override void Update()
+    {
+        if (itemAchivements.Count > 0) LayOut();
+    }
+
+    public void OnClickNextRows()
+    {
+        firstRow += RowsShown;
+        LayOut();
+    }
+
+    public void OnClickPreviousRows()
+    {
+        firstRow -= RowsShown;
+        LayOut();
     }
 
     public override void OnHide()

@@ -22,6 +22,8 @@ public static class AchivementViews
         panel.pfEtemAchivement = RowTemplate();
         var close = Picture("BtnClose", go.Transform, new Vector2(610, 440), new Vector2(90, 90), "btn_close").AddComponent<Button>();
         close.OnClick.AddListener(panel.OnHide);
+        Picture("BtnPreviousRows", go.Transform, new Vector2(630, 120), new Vector2(80, 80), "btn_up").AddComponent<Button>().OnClick.AddListener(panel.OnClickPreviousRows);
+        Picture("BtnNextRows", go.Transform, new Vector2(630, -300), new Vector2(80, 80), "btn_down").AddComponent<Button>().OnClick.AddListener(panel.OnClickNextRows);
         go.SetActive(false);
         return panel;
     }

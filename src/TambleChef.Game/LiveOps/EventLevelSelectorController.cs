@@ -24,6 +24,7 @@ public sealed class EventLevelSelectorController : UIView
     public const float ReopenDelay = 0.25f;
     public const int RowHeight = 227;
     public const int RowOffset = 14;
+    public const float FirstRowY = 300;
     public const string CurrentLevelKey = "current_level";
 
     public int eventResId = 51;
@@ -395,7 +396,10 @@ public sealed class EventLevelSelectorController : UIView
     void AddRow(int chapter, int[] ids, bool withBox)
     {
         if (rowTemplate is null || levelContainer is null) return;
-        activeLvlContainer.Add(EventLevelBtnContainer.Spawn(rowTemplate, chapter, ids, levelContainer, withBox));
+        var row = EventLevelBtnContainer.Spawn(rowTemplate, chapter, ids, levelContainer, withBox);
+        // Rows stack down the column, one row height apart, as on the restaurants' maps.
+        if (row.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(0, FirstRowY - activeLvlContainer.Count * RowHeight);
+        activeLvlContainer.Add(row);
     }
 
     void ClearRows()

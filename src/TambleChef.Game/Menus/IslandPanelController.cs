@@ -43,7 +43,13 @@ public sealed class IslandPanelController : Behaviour
 
     protected override void Update()
     {
-        if (!PlayerInput.BackReleasedThisFrame || isQuit) return;
+        if (PlayerInput.BackReleasedThisFrame) OnClickBack();
+    }
+
+    /// <summary>The back button does what the back key does: once, back to the main menu.</summary>
+    public void OnClickBack()
+    {
+        if (isQuit) return;
         isQuit = true;
         SceneController.Instance?.LoadScene(SceneNames.MainMenu, true);
     }

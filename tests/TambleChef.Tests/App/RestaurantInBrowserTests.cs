@@ -22,8 +22,8 @@ public class RestaurantInBrowserTests
     /// <summary>Waits until the page has drawn an element that matches the predicate.</summary>
     private static Task WaitFor(IPage page, string predicate, int seconds) =>
         page.WaitForFunctionAsync(
-            "p => { const s = window.tambleView.snapshot; return s && s.Elements.some(eval(p)); }",
-            predicate, new PageWaitForFunctionOptions { Timeout = seconds * 1000 });
+            "() => { const s = window.tambleView.snapshot; return s && s.Elements.some(" + predicate + "); }",
+            null, new PageWaitForFunctionOptions { Timeout = seconds * 1000 });
 
     /// <summary>Clicks the middle of the named object as the page drew it last.</summary>
     private static async Task ClickOn(IPage page, string name)

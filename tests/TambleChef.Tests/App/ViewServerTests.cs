@@ -151,8 +151,17 @@ public class ViewServerTests
         }
         http.DefaultRequestHeaders.Add(ViewServer.InputHeader, "1");
 
-        var page = await http.GetStringAsync("/");
-        Assert.Contains("<canvas id=\"view\"", page);
+        var page = await http.GetAsync("/");
+        Assert.Contains("<canvas id=\"view\"", await page.Content.ReadAsStringAsync());
+        Assert.Equal("nosniff", page.Headers.GetValues("X-Content-Type-Options").Single());
+        Assert.Contains("default-src 'self'", page.Headers.GetValues("Content-Security-Policy").Single());
+        // The page is checked on each load; pictures are kept by the browser.
+        Assert.True(page.Headers.CacheControl!.NoCache);
+        var toast = await http.GetAsync("/pictures/1f35e.svg");
+        Assert.Equal("image/svg+xml", toast.Content.Headers.ContentType!.MediaType);
+        Assert.True(toast.Headers.CacheControl!.MaxAge >= TimeSpan.FromDays(1));
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/../TambleChef.App.dll")).StatusCode);
+        Assert.Contains("\"sfx_coin\"", await http.GetStringAsync("/sounds.json"));
 
         // The world's thread, as the host loop would run it.
         using var stop = new CancellationTokenSource();
@@ -178,11 +187,14 @@ public class ViewServerTests
             {
                 Assert.Equal("text/event-stream", events.Content.Headers.ContentType!.MediaType);
                 using var reader = new StreamReader(await events.Content.ReadAsStreamAsync());
+                // The whole screen first, with the scene and the element; then only the frame number, as nothing else changed.
                 var first = await reader.ReadLineAsync();
-                Assert.StartsWith("data: {\"Frame\":", first);
+                Assert.StartsWith("data: {\"f\":", first);
+                Assert.Contains("\"s\":\"Fixture\"", first);
+                Assert.Contains("\"n\":\"Score\"", first);
                 Assert.Equal("", await reader.ReadLineAsync());
                 var second = await reader.ReadLineAsync();
-                Assert.StartsWith("data: {\"Frame\":", second);
+                Assert.Matches("^data: \\{\"f\":\\d+\\}$", second);
                 Assert.NotEqual(first, second);
                 Assert.Equal(1, hub.Watchers);
             }
@@ -191,7 +203,7 @@ public class ViewServerTests
             Assert.Equal(HttpStatusCode.NoContent, tap.StatusCode);
             Assert.Equal(HttpStatusCode.NoContent, (await http.PostAsync("/input?kind=move&x=700&y=541", null)).StatusCode);
             Assert.Equal(HttpStatusCode.NoContent, (await http.PostAsync("/input?kind=back", null)).StatusCode);
-            foreach (var bad in new[] { "kind=jump", "kind=tap&x=1e9&y=1", "kind=tap&x=NaN&y=1", "kind=release&x=5", "kind=move&y=5", "" })
+            foreach (var bad in new[] { "kind=jump", "kind=tap&x=1e9&y=1", "kind=tap&x=NaN&y=1", "kind=release&x=5", "kind=move&y=5", "kind=move&x=-3&y=2", "" })
                 Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync("/input?" + bad, null)).StatusCode);
 
             for (var i = 0; i < 200 && source.Inputs.Count < 3; i++)

@@ -39,6 +39,7 @@ public static class SignInViews
         var panel = template.AddComponent<LogOutController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         Background(template, new Vector2(800, 500), "popup_logout");
+        Question(template.Transform, "Do you want to log out?");
         ButtonObject(LogOutButtonName, template.Transform, new Vector2(0, -150), "btn_logout", "Log out", panel.OnClickLogOut);
         ButtonObject(CloseButtonName, template.Transform, new Vector2(350, 200), "btn_close", "", panel.OnClickClose);
         return template;
@@ -62,6 +63,7 @@ public static class SignInViews
         var panel = template.AddComponent<InternetWaringPanel>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         Background(template, new Vector2(800, 500), "popup_no_internet");
+        Question(template.Transform, "No internet connection. Please try again later.");
         ButtonObject(CloseButtonName, template.Transform, new Vector2(0, -150), "btn_ok", "OK", panel.OnClickClose);
         return template;
     }
@@ -111,6 +113,16 @@ public static class SignInViews
         rect.Size = size;
         owner.AddComponent<Image>().Sprite = new Sprite(sprite, size);
         return rect;
+    }
+
+    /// <summary>What a confirmation asks, above its buttons.</summary>
+    static void Question(Transform parent, string english)
+    {
+        var go = new GameObject("Question", parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = new Vector2(0, 60);
+        rect.Size = new Vector2(680, 160);
+        LocalizedText.Label(go.AddComponent<Text>(), english);
     }
 
     static Text Label(string name, Transform parent, Vector2 position)

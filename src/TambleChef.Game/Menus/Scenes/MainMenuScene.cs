@@ -38,8 +38,8 @@ public static class MainMenuScene
     // The strip's arrows sit in the free middle of the bottom row, below the strip.
     static readonly Vector2 ScrollLeftAt = new(-260, -440), ScrollRightAt = new(260, -440), ScrollArrowSize = new(120, 120);
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
-    static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(200, 480);
-    static readonly Vector2 ShopAt = new(820, -60), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
+    static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(330, 480);
+    static readonly Vector2 ShopAt = new(640, 290), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
     static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
     const int MaxRestaurants = 12;
     static readonly int[] EventChapters = [51, 52];
@@ -100,7 +100,7 @@ public static class MainMenuScene
         for (int i = 0; i < EventChapters.Length; i++)
         {
             var eventMap = EventMapKit.Map(overlayCanvas.Transform, cameraCanvas.Transform, EventChapters[i]);
-            EventMapKit.EntryButton(root.Transform, EventEntryAt + new Vector2(0, -180 * i), eventMap);
+            EventMapKit.EntryButton(root.Transform, EventEntryAt + new Vector2(180 * i, 0), eventMap);
         }
 
         menu.lockedZonePanelTemplate = ZonePanelTemplate("LockedZonePanel", false);
@@ -203,7 +203,8 @@ public static class MainMenuScene
         {
             int chapter = restaurants[i];
             var button = Button("Restaurant" + chapter, content.Transform, new Vector2(FirstButtonX + i * ButtonSpacing, 0),
-                ButtonSize, "res_" + chapter, "R" + chapter);
+                ButtonSize, "res_" + chapter, "");
+            LocalizedText.Set(Label("Name", button.Transform, new Vector2(0, 110), new Vector2(230, 60), "", 30), "res_name_" + chapter);
             var res = button.GameObject.AddComponent<RestaurantButton>();
             res.resIndex = chapter;
             if (chapter == 7)

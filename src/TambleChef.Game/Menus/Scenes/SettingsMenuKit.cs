@@ -51,9 +51,9 @@ public static class SettingsMenuKit
         panel.animator = PopUpAnimator(body);
         panel.settingPanel = body;
         var t = body.Transform;
-        panel.musicSlider = Switch(MusicSwitchName, t, new Vector2(-250, 300), panel.OnMusicSlideValueChanged);
-        panel.sfxSlider = Switch(SfxSwitchName, t, new Vector2(0, 300), panel.OnSfxSlideValueChanged);
-        panel.vibrationSlider = Switch(VibrationSwitchName, t, new Vector2(250, 300), panel.OnVibrateValueChanged);
+        panel.musicSlider = Switch(MusicSwitchName, t, new Vector2(-250, 300), "Music", panel.OnMusicSlideValueChanged);
+        panel.sfxSlider = Switch(SfxSwitchName, t, new Vector2(0, 300), "Sound effects", panel.OnSfxSlideValueChanged);
+        panel.vibrationSlider = Switch(VibrationSwitchName, t, new Vector2(250, 300), "Vibration", panel.OnVibrateValueChanged);
 
         var small = new Vector2(380, 100);
         panel.SignInBtn = Button("BtnSignIn", t, new Vector2(-210, 150), small, "btn_facebook", "Log in", panel.OnLoginClick).GameObject;
@@ -108,7 +108,7 @@ public static class SettingsMenuKit
             toggles[i] = toggle;
         }
         panel.toggles = toggles;
-        Button("BtnClose", body.Transform, new Vector2(410, 410), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        Button("BtnClose", body.Transform, new Vector2(470, 470), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         body.SetActive(false);
         return panel;
     }
@@ -153,6 +153,7 @@ public static class SettingsMenuKit
         var backdrop = Body(root.Transform, "QuitPanelBody", new Vector2(800, 500), "popup_quit");
         quit.anim = PopUpAnimator(backdrop);
         quit.backdround = backdrop;
+        Label("Question", backdrop.Transform, new Vector2(0, 70), new Vector2(700, 160), "Do you want to leave the game?", 40);
         Button("BtnQuit", backdrop.Transform, new Vector2(-170, -150), new Vector2(300, 110), "btn_red", "Quit", quit.OnClickQuit);
         Button("BtnStay", backdrop.Transform, new Vector2(170, -150), new Vector2(300, 110), "btn_green", "Stay", quit.OnHide);
         backdrop.SetActive(false);
@@ -262,9 +263,10 @@ public static class SettingsMenuKit
         return body;
     }
 
-    static SliderController Switch(string name, Transform parent, Vector2 position, Action<float> changed)
+    static SliderController Switch(string name, Transform parent, Vector2 position, string title, Action<float> changed)
     {
         var go = Rect(name, parent, position, SwitchSize);
+        Label("Title", go.Transform, new Vector2(0, 75), new Vector2(240, 50), title, 30);
         var slider = go.AddComponent<Slider>();
         slider.MinValue = 0;
         slider.MaxValue = 1;

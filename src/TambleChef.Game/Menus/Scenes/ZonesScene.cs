@@ -12,6 +12,7 @@ public static class ZonesScene
     public const string SceneName = "Zones";
 
     static readonly int[] Thresholds = [0, 125, 295, 0];
+    static readonly string[] ZoneNames = ["Sunny Bay", "Blossom Town", "Lantern Harbour", "Coming soon"];
 
     public static void Build(Scene scene)
     {
@@ -30,6 +31,7 @@ public static class ZonesScene
             picture.Sprite = new Sprite("island_" + i, new Vector2(420, 420));
             var button = island.AddComponent<Button>();
             var keys = MenuKit.Label("KeyCount", island.Transform, new Vector2(0, -170), new Vector2(260, 60), "");
+            MenuKit.Label("Name", island.Transform, new Vector2(0, 250), new Vector2(420, 70), ZoneNames[i], 44);
             var element = island.AddComponent<IslandElement>();
             element.button = button;
             element.keyCount = keys;
@@ -40,5 +42,7 @@ public static class ZonesScene
             // Island cells read the key total when created; awake them after their fields are set.
             selector.pool.Add(element);
         }
+
+        MenuKit.Button("BtnBack", root.Transform, new Vector2(-850, 450), new Vector2(140, 110), "btn_back", "Back", selector.OnClickBack);
     }
 }

@@ -225,7 +225,8 @@ public static class LevelSceneKit
         var seat = seatObject.AddComponent<SeatController>();
 
         var board = new GameObject("OrderBoard", seatObject.Transform);
-        board.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        // Low enough over the head that the level's header stays clear of it.
+        board.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
         seat.orderBoard = board;
         seat.productsPos = new Transform[5];
         for (var i = 0; i < 5; i++)
@@ -338,6 +339,7 @@ public static class LevelSceneKit
         pause.quitPanel = Page("QuitPage", go.Transform);
         pause.quitAnim = PopUpAnimator(pause.quitPanel);
         Picture("Body", pause.quitPanel.Transform, Vector2.Zero, new Vector2(800, 500), "popup_quit");
+        Label("Question", pause.quitPanel.Transform, new Vector2(0, 70), new Vector2(700, 160), "Do you want to quit this level?", 40);
         Button("BtnQuit", pause.quitPanel.Transform, new Vector2(-180, -150), new Vector2(300, 110), "btn_quit", "Quit", pause.OnClickQuit);
         Button("BtnStay", pause.quitPanel.Transform, new Vector2(180, -150), new Vector2(300, 110), "btn_continue", "Continue", pause.OnClickContinue);
         pause.pausePanel.SetActive(false);
@@ -554,11 +556,12 @@ public static class LevelSceneKit
     public static ComboBarController BuildComboBar(Transform parent)
     {
         var barObject = new GameObject("ComboBar", parent);
-        barObject.Transform.Position = new Vector3(6f, 3.2f, 0f);
+        // In the top row beside the pause button, clear of the seats' order boards.
+        barObject.Transform.Position = new Vector3(6f, 4.4f, 0f);
         var bar = barObject.AddComponent<ComboBarController>();
-        bar.comboCountDown = Widget<Image>("ComboCountDown", barObject.Transform, new Vector3(6f, 3.2f, 0f));
+        bar.comboCountDown = Widget<Image>("ComboCountDown", barObject.Transform, new Vector3(6f, 4.4f, 0f));
         bar.comboLevels = Enumerable.Range(0, 5)
-            .Select(i => (GameObject?)Widget<Image>("ComboLight" + i, barObject.Transform, new Vector3(5.2f + 0.4f * i, 3.2f, 0f)).GameObject)
+            .Select(i => (GameObject?)Widget<Image>("ComboLight" + i, barObject.Transform, new Vector3(5.2f + 0.4f * i, 4.4f, 0f)).GameObject)
             .ToArray();
         foreach (var light in bar.comboLevels)
         {

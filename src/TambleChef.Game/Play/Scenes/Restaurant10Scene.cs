@@ -54,7 +54,7 @@ public sealed class Restaurant10Scene
     private static readonly Vector3[] PlatesAtLevel3 = [new(-8.4f, RowB, 0f), new(-6.8f, RowB, 0f), new(-7.6f, RowC, 0f)];
     private const float TakoyakiX = -5.2f, YakitoriX = -3.6f, MatchaX = -2.0f, TeaX = -0.4f, SoupX = 1.2f, CurryX = 2.8f;
     private static readonly Vector3[] StewUnits = [new(4.4f, RowA, 0f), new(6.0f, RowA, 0f)];
-    private static readonly Vector3 PorkTray = new(-8.4f, RowD, 0f);
+    private static readonly Vector3 PorkTray = new(-8.2f, RowD, 0f);
     private static readonly Vector3 BunBox = new(-7.0f, RowD, 0f);
     private static readonly Vector3 SauceJar = new(-5.8f, RowD, 0f);
     private static readonly Vector3 TakoyakiTray = new(-4.6f, RowD, 0f);

@@ -35,7 +35,7 @@ public sealed class Restaurant1Scene
     private static readonly Vector3[] ToasterUnits = [new(-6.2f, -2.4f, 0f), new(-4.4f, -2.4f, 0f)];
     private static readonly Vector3 BreadBasket = new(-8.2f, -3.4f, 0f);
     private static readonly Vector3[] CroissantUnits = [new(4.6f, -2.4f, 0f), new(6.4f, -2.4f, 0f)];
-    private static readonly Vector3 CroissantTray = new(8.4f, -3.4f, 0f);
+    private static readonly Vector3 CroissantTray = new(8.2f, -3.4f, 0f);
 
     // Level 1 uses place 0, level 2 places 1 and 2, level 3 the plates' own places.
     private static readonly Vector3[] PlatePlaces = [new(-0.9f, -3.6f, 0f), new(-1.6f, -3.6f, 0f), new(0f, -3.6f, 0f)];

@@ -50,9 +50,9 @@ public sealed class Restaurant8Scene
     private static readonly Vector3 RightSpawn = new(11f, 1.6f, 0f);
     private static readonly int[] CustomerIds = [1, 2, 3, 4, 5, 6, 7];
 
-    private static readonly Vector3 BurgerBunPlace = new(-8.8f, UpperRow, 0f);
+    private static readonly Vector3 BurgerBunPlace = new(-8.2f, UpperRow, 0f);
     private static readonly Vector3[] SteakGrillUnits = [new(-7.2f, UpperRow, 0f), new(-5.6f, UpperRow, 0f)];
-    private static readonly Vector3 SteakTray = new(-8.8f, LowerRow, 0f);
+    private static readonly Vector3 SteakTray = new(-8.2f, LowerRow, 0f);
     private static readonly (int Id, Vector3 At)[] JarPlaces =
         [(Lettuce, new(-3.6f, UpperRow, 0f)), (Cheese, new(-2.6f, UpperRow, 0f)), (Mustard, new(-1.6f, UpperRow, 0f))];
     private static readonly Vector3[] SausageGrillUnits = [new(0.4f, UpperRow, 0f), new(2.0f, UpperRow, 0f)];
@@ -61,7 +61,7 @@ public sealed class Restaurant8Scene
     private static readonly Vector3[] LobsterPotUnits = [new(4.0f, UpperRow, 0f), new(5.6f, UpperRow, 0f)];
     private static readonly Vector3[] LobsterPlatePlaces = [new(4.0f, MiddleRow, 0f), new(5.6f, MiddleRow, 0f)];
     private static readonly Vector3 LobsterTray = new(4.8f, LowerRow, 0f);
-    private static readonly Vector3 SodaCorner = new(8.4f, -0.2f, 0f);
+    private static readonly Vector3 SodaCorner = new(8.2f, -0.2f, 0f);
     private static readonly Vector3 FryerPlace = new(-7.0f, LowerRow, 0f);
     private static readonly Vector3[] FriesPlates = [new(-5.4f, LowerRow, 0f), new(-4.0f, LowerRow, 0f), new(-2.6f, LowerRow, 0f)];
     private static readonly Vector3 TrashBin = new(-0.9f, LowerRow, 0f);

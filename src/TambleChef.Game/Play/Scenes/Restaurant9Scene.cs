@@ -54,7 +54,7 @@ public sealed class Restaurant9Scene
     private static readonly int[] CustomerIds = [1, 2, 3, 4, 5, 6, 7];
 
     private static readonly Vector3 IceCreamPlace = new(-8.6f, UpperRow, 0f);
-    private static readonly Vector3[] IceCreamCups = [new(-8.9f, MiddleRow, 0f), new(-7.6f, MiddleRow, 0f), new(-6.3f, MiddleRow, 0f)];
+    private static readonly Vector3[] IceCreamCups = [new(-8.5f, MiddleRow, 0f), new(-7.3f, MiddleRow, 0f), new(-6.1f, MiddleRow, 0f)];
     private static readonly Vector3[] WaffleUnits = [new(-7.0f, UpperRow, 0f), new(-5.4f, UpperRow, 0f)];
     private static readonly Vector3 WaffleTray = new(-7.0f, LowerRow, 0f);
     private static readonly (int Id, Vector3 At)[] WaffleJarPlaces = [(Syrup, new(-3.9f, UpperRow, 0f)), (Chocolate, new(-2.9f, UpperRow, 0f))];

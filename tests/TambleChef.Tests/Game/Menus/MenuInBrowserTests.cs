@@ -41,7 +41,7 @@ public class MenuInBrowserTests
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "1-menu.png") });
             var menu = await GameBrowserTests.Snapshot(page);
             Assert.NotNull(menu.FindText("345"));
-            var restaurant = menu.FindText("R1") ?? throw new Xunit.Sdk.XunitException("No restaurant drawn");
+            var restaurant = menu.Elements.LastOrDefault(e => e.Name == "Restaurant1") ?? throw new Xunit.Sdk.XunitException("No restaurant drawn");
 
             await GameBrowserTests.ClickFrame(page, restaurant.CenterX, restaurant.CenterY);
             await page.WaitForTimeoutAsync(1500);

@@ -1,0 +1,195 @@
+using System.Globalization;
+using Microsoft.Playwright;
+using TambleChef.App.View;
+using TambleChef.Engine.View;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
+using Xunit.Abstractions;
+
+namespace TambleChef.Tests.App.Page;
+
+/// <summary>
+/// The player's page in Debian's Chromium over the App's own scenes, each reached as in <see cref="SceneTour"/>:
+/// what a person sees (screenshots under TestResults/screens/page), that sprites are drawn as pictures, and how
+/// long the page takes to draw a frame.
+/// </summary>
+public class PageInBrowserTests(ITestOutputHelper output)
+{
+    /// <summary>The player's world stepped at 60 frames a second of its fake clock while the page watches it.</summary>
+    private sealed class Running : IAsyncDisposable
+    {
+        private readonly CancellationTokenSource stop = new();
+        private readonly Task pump;
+
+        public Running(Player player)
+        {
+            Player = player;
+            Hub = new ViewHub(new WorldView(player.World), TimeProvider.System, player.World.MainThread.Post);
+            pump = Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    player.Step();
+                    await Task.Delay(16);
+                }
+            });
+        }
+
+        public Player Player { get; }
+
+        public ViewHub Hub { get; }
+
+        public async ValueTask DisposeAsync()
+        {
+            await stop.CancelAsync();
+            await pump;
+        }
+    }
+
+    private static async Task<IPage> Open(IBrowser browser, ViewServer server, string scene)
+    {
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1600, Height = 900 } });
+        await page.GotoAsync(server.Address.ToString());
+        await page.WaitForFunctionAsync("s => document.getElementById('view').dataset.scene === s", scene, new PageWaitForFunctionOptions { Timeout = 30_000 });
+        await page.WaitForTimeoutAsync(700); // pictures load and the frame after them is drawn
+        return page;
+    }
+
+    /// <summary>Distinct colours (4 bits a channel) the page drew inside an element's box: a picture has many, a plain shape few.</summary>
+    private static Task<int> ColoursIn(IPage page, ViewElement e) =>
+        page.EvaluateAsync<int>(
+            "b => { const c = document.getElementById('view').getContext('2d'); const d = c.getImageData(b[0], b[1], b[2], b[3]).data; const s = new Set(); for (let i = 0; i < d.length; i += 4) s.add((d[i] >> 4) << 8 | (d[i + 1] >> 4) << 4 | (d[i + 2] >> 4)); return s.size; }",
+            new[] { (int)e.X + 4, (int)e.Y + 4, Math.Max(4, (int)e.W - 8), Math.Max(4, (int)e.H - 8) });
+
+    /// <summary>Mean brightness (0..255) of a small square of the drawn frame.</summary>
+    private static Task<double> Brightness(IPage page, float x, float y) =>
+        page.EvaluateAsync<double>(
+            "p => { const d = document.getElementById('view').getContext('2d').getImageData(p[0] - 4, p[1] - 4, 8, 8).data; let s = 0; for (let i = 0; i < d.length; i += 4) s += (d[i] + d[i + 1] + d[i + 2]) / 3; return s / (d.length / 4); }",
+            new[] { (int)x, (int)y });
+
+    [ChromiumFact]
+    public async Task Scenes_are_drawn_with_pictures_and_words_a_person_can_read()
+    {
+        var folder = Chromium.ArtifactFolder("page");
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        try
+        {
+            var scenes = new[] { SceneNames.Login, "Restaurant1", "Restaurant8", "Restaurant9", "Restaurant10", "Restaurant51", "Restaurant52", SceneNames.Zones, SceneNames.FirstTutorialLevel };
+            foreach (var scene in scenes)
+            {
+                using var player = SceneTour.Open(scene, seconds: scene.StartsWith("Restaurant", StringComparison.Ordinal) ? 10 : 1);
+                await using var running = new Running(player);
+                await using var server = await ViewServer.StartAsync(running.Hub, 0);
+                var page = await Open(browser, server, scene);
+                if (scene.StartsWith("Restaurant", StringComparison.Ordinal) && scene != SceneNames.FirstTutorialLevel)
+                {
+                    // The goals banner goes at a click, and the first customers come in and order.
+                    await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, scene + "-goals.png") });
+                    var banner = (await GameBrowserTests.Snapshot(page)).Elements.LastOrDefault(e => e.Name == "Button");
+                    if (banner is not null)
+                        await GameBrowserTests.ClickFrame(page, banner.CenterX, banner.CenterY);
+                    try
+                    {
+                        await page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e.Name.startsWith('Product'))", null, new PageWaitForFunctionOptions { Timeout = 15_000 });
+                    }
+                    catch (TimeoutException) when (scene != "Restaurant1")
+                    {
+                        // Some levels open slower; the picture check below needs only restaurant 1's order.
+                    }
+                    await page.WaitForTimeoutAsync(1500);
+                }
+
+                await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, scene + ".png") });
+                var drawn = await GameBrowserTests.Snapshot(page);
+
+                // No internal name reaches the screen: texts show words, not sprite or object names.
+                foreach (var t in drawn.Elements.Where(e => e.Text is not null))
+                    Assert.DoesNotMatch("^(btn|food|machine|customer|jar|holder)_?\\d*", RichText.Plain(t.Text!));
+
+                if (scene == SceneNames.FirstTutorialLevel)
+                {
+                    // The tutorial's dim is translucent and leaves what its mask highlights undimmed.
+                    var mask = drawn.Elements.Last(e => e.Kind == ViewKinds.Mask);
+                    var lit = await Brightness(page, mask.CenterX, mask.CenterY);
+                    var dimmed = await Brightness(page, mask.CenterX, mask.Y + mask.H + 140);
+                    Assert.True(lit > dimmed + 30, $"under the mask {lit:0}, beside it {dimmed:0}");
+                    Assert.True(dimmed > 40, "the dim hides the kitchen");
+                }
+
+                if (scene == "Restaurant1")
+                {
+                    var dish = drawn.Elements.First(e => e.Label.StartsWith("food_", StringComparison.Ordinal));
+                    var appliance = drawn.Elements.First(e => e.Label.StartsWith("machine", StringComparison.Ordinal));
+                    var customer = drawn.Elements.First(e => e.Label.StartsWith("customer", StringComparison.Ordinal));
+                    foreach (var e in new[] { dish, appliance, customer })
+                    {
+                        var colours = await ColoursIn(page, e);
+                        Assert.True(colours >= 6, $"{e.Label} at ({e.X:0},{e.Y:0}) shows {colours} colours: a plain shape, not its picture");
+                    }
+
+                    // Drawing time per frame, as the page measures it itself.
+                    await page.WaitForTimeoutAsync(3000);
+                    var times = await page.EvaluateAsync<double[]>("() => window.tambleView.drawMs");
+                    var bytes = await page.EvaluateAsync<double[]>("() => [window.tambleView.bytes, window.tambleView.messages]");
+                    var sorted = times.Order().ToArray();
+                    var line = string.Create(CultureInfo.InvariantCulture,
+                        $"{scene}: {times.Length} frames drawn, mean {times.Average():0.00} ms, median {sorted[sorted.Length / 2]:0.00} ms, 95th {sorted[(int)(sorted.Length * 0.95)]:0.00} ms; {bytes[0] / Math.Max(1, bytes[1]):0} bytes a message over {bytes[1]} messages");
+                    output.WriteLine(line);
+                    await File.WriteAllTextAsync(Path.Combine(folder, "drawing-time.txt"), line + "\n");
+                }
+            }
+
+            // The main menu with a pop-up open: the shop, opened by a click on its button.
+            {
+                using var player = SceneTour.Open(SceneNames.MainMenu);
+                await using var running = new Running(player);
+                await using var server = await ViewServer.StartAsync(running.Hub, 0);
+                var page = await Open(browser, server, SceneNames.MainMenu);
+                await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "MainMenu.png") });
+                var shop = (await GameBrowserTests.Snapshot(page)).Elements.Last(e => e.Name == "BtnShop");
+                await GameBrowserTests.ClickFrame(page, shop.CenterX, shop.CenterY);
+                await page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e.Blocking)", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+                await page.WaitForTimeoutAsync(800);
+                await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "MainMenu-shop.png") });
+            }
+        }
+        finally
+        {
+            await browser.DisposeAsync();
+            playwright.Dispose();
+        }
+    }
+
+    [ChromiumFact]
+    public async Task Dragging_the_restaurant_strip_on_the_page_scrolls_it()
+    {
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        try
+        {
+            using var player = SceneTour.Open(SceneNames.MainMenu);
+            await using var running = new Running(player);
+            await using var server = await ViewServer.StartAsync(running.Hub, 0);
+            var page = await Open(browser, server, SceneNames.MainMenu);
+            var before = (await GameBrowserTests.Snapshot(page)).Elements.Last(e => e.Name == "Restaurant2");
+
+            var box = (await page.Locator("#view").BoundingBoxAsync())!;
+            float X(float x) => (float)(box.X + x * box.Width / ViewFrame.Width);
+            float Y(float y) => (float)(box.Y + y * box.Height / ViewFrame.Height);
+            await page.Mouse.MoveAsync(X(before.CenterX + 100), Y(before.Y + before.H + 40));
+            await page.Mouse.DownAsync();
+            await page.Mouse.MoveAsync(X(before.CenterX - 300), Y(before.Y + before.H + 40), new MouseMoveOptions { Steps = 12 });
+            await page.Mouse.UpAsync();
+            await page.WaitForTimeoutAsync(1500);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Chromium.ArtifactFolder("page"), "MainMenu-dragged.png") });
+
+            var after = (await GameBrowserTests.Snapshot(page)).Elements.Last(e => e.Name == "Restaurant2");
+            Assert.True(after.X < before.X - 150, $"Restaurant 2 went from {before.X:0} to {after.X:0}");
+            Assert.Equal(SceneNames.MainMenu, (await GameBrowserTests.Snapshot(page)).Scene);
+        }
+        finally
+        {
+            await browser.DisposeAsync();
+            playwright.Dispose();
+        }
+    }
+}
