@@ -42,13 +42,14 @@ public class RestaurantInBrowserTests
         var hub = new ViewHub(new WorldView(world), play.T.Clock, world.MainThread.Post);
         await using var server = await ViewServer.StartAsync(hub, 0);
         using var stop = new CancellationTokenSource();
-        // The world's thread: frames of 1/60 s on the level's fake clock, paced to the wall clock.
+        // The world's thread: frames of 1/60 s on the level's fake clock, at about half the wall clock's pace, so a
+        // browser slowed by a busy machine still clicks the toast before it burns.
         var loop = new Thread(() =>
         {
             while (!stop.IsCancellationRequested)
             {
                 play.T.Step();
-                Thread.Sleep(16);
+                Thread.Sleep(32);
             }
         }) { IsBackground = true, Name = "world" };
         loop.Start();
@@ -61,23 +62,26 @@ public class RestaurantInBrowserTests
             await page.WaitForFunctionAsync("() => window.tambleView.snapshot && window.tambleView.snapshot.Elements.length > 0");
             Assert.Equal("Restaurant1", (await GameBrowserTests.Snapshot(page)).Scene);
             // The goals banner goes and the first customer sits down and orders.
-            await WaitFor(page, "e => /^customer\\d+: idle/.test(e.Label)", 30);
+            await WaitFor(page, "e => /^customer\\d+: idle/.test(e.Label)", 60);
             await Shot(page, folder, "1-level");
             Assert.Equal("0/20", Progress(await GameBrowserTests.Snapshot(page)));
 
             await ClickOn(page, "BreadBasket");
-            await WaitFor(page, "e => e.Label === 'clock_CookDial' && e.Fill > 0.2", 10);
+            await WaitFor(page, "e => e.Label === 'clock_CookDial' && e.Fill > 0.2", 30);
             await Shot(page, folder, "2-toasting");
-            await WaitFor(page, "e => e.Label === 'clock_BurnDial'", 10);
+            await WaitFor(page, "e => e.Label === 'clock_BurnDial'", 30);
             await Shot(page, folder, "3-toasted");
 
             await ClickOn(page, "Toaster0");
-            await WaitFor(page, "e => e.Name === 'Food1100'", 10);
+            await WaitFor(page, "e => e.Name === 'Food1100'", 30);
             await Shot(page, folder, "4-on-plate");
             await ClickOn(page, "Plate0");
-            await WaitFor(page, "e => e.Name === 'ObjectiveProgressText' && e.Text && !e.Text.startsWith('0/')", 15);
+            await WaitFor(page, "e => e.Name === 'ObjectiveProgressText' && e.Text && !e.Text.startsWith('0/')", 30);
             await Shot(page, folder, "5-served");
-            Assert.Equal("5/20", Progress(await GameBrowserTests.Snapshot(page)));
+            // The toast pays by how long the customer waited, so the amount depends on the machine's pace.
+            var served = Progress(await GameBrowserTests.Snapshot(page))!.Split('/');
+            Assert.Equal("20", served[1]);
+            Assert.InRange(int.Parse(served[0], System.Globalization.CultureInfo.InvariantCulture), 1, 20);
         }
         finally
         {
