@@ -131,7 +131,7 @@ public sealed partial class WorldView
         if (window >= 0)
         {
             var seen = windows[window];
-            if (box.X >= seen.Right || box.Right <= seen.X || box.Y >= seen.Bottom || box.Bottom <= seen.Y)
+            if (!box.Overlaps(seen))
                 return;
             var shown = box.Intersect(seen);
             if (shown != box)
