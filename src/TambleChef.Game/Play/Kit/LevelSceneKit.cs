@@ -370,11 +370,16 @@ public static class LevelSceneKit
     }
 
     /// <summary>The win panel's cards, frame, piggy bank, gold texts and its double-gold and continue buttons.</summary>
+    static readonly Vector2 WinCardsAt = new(0, 330), WinCardsSize = new(360, 160);
+
     public static WinPanelController BuildWinPanel(WinPanelController win)
     {
         var t = ResultPage(win.GameObject);
-        win.skeletonAnimation = Skeleton(win.GameObject, "win_cards", ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
         win.endPanelFrame = Picture("EndPanelFrame", t, new Vector2(0, 40), new Vector2(900, 620), "popup_win").GameObject;
+        // The cards sit on the frame's top edge, drawn at their own size rather than as a point.
+        win.skeletonAnimation = Skeleton(Rect("Cards", t, WinCardsAt, WinCardsSize), "win_cards",
+            ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
+        win.skeletonAnimation.SkeletonData.Size = WinCardsSize;
         win.piggyBankPanel = Rect("PiggyBankPanel", t, new Vector2(0, 40), new Vector2(600, 500));
         win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
         win.piggyGoldBonusTxt = Label("PiggyBonus", win.piggyBankPanel.Transform, new Vector2(0, -180), new Vector2(300, 80), "");

@@ -150,9 +150,23 @@ public sealed class PlayPointerReachedTests
         Assert.True(player.Shows("PlayFocus"));
         Assert.Equal(1, Hands(player)); // the pointer's own hand, no idle hand beside it
 
+        // It lives under the menu's camera canvas, as the menu's other pointers do.
+        var pointer = player.World.FindObjectOfType<TambleChef.Game.Tutorials.PlayBtnTutorialPanel>();
+        var camera = player.World.FindObjectOfType<TambleChef.Game.Menus.MainMenuController>()?.cameraCanvas;
+        Assert.NotNull(pointer);
+        Assert.NotNull(camera);
+        Assert.True(IsUnder(pointer.Transform, camera), "the Play pointer sits under the camera canvas");
+
         player.Tap("PlayFocus");
         player.WaitForScene("Restaurant1_2");
         Assert.Contains(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId, player.Saved().completedTutorials);
         Assert.Equal(GameData.MaxEnergy - 1, player.Saved().energy);
+    }
+
+    static bool IsUnder(TambleChef.Engine.Objects.Transform child, TambleChef.Engine.Objects.Transform ancestor)
+    {
+        for (var t = child.Parent; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, ancestor)) return true;
+        return false;
     }
 }

@@ -192,6 +192,11 @@ public sealed class LevelScenesReachedTests
         player.CookInRestaurant1();
 
         Assert.True(player.Shows(Results.Continue));
+        // The cards are drawn at their size on the frame, not as a point.
+        var cards = player.Find("Cards");
+        Assert.NotNull(cards);
+        Assert.True(cards.W >= 100 && cards.H >= 100, $"cards drawn at {cards.W} x {cards.H}");
+        Assert.StartsWith("win_cards", cards.Label);
         Assert.Contains("oneshot objective_update", sfx.Describe());
         Assert.Equal(("win", false), (AudioController.Instance.musicSource!.Clip?.Name, AudioController.Instance.musicSource.Loop));
 
