@@ -357,7 +357,7 @@ public sealed class InputSystem
         }
     }
 
-    /// <summary>The topmost blocking interface element under the point, or null.</summary>
+    /// <summary>The topmost blocking interface element under the point, or null; content scrolled out of its window there does not count.</summary>
     public IInterfaceHitTarget? HitInterface(Vector2 screenPoint)
     {
         interfaceHits.Clear();
