@@ -14,7 +14,9 @@ namespace TambleChef.App.View;
 /// <remarks>
 /// A message is a JSON object: "f" frame, "s" scene, "p" paused, "m" music, "n" element count, "e" effects,
 /// "c" changes as [index, fields] (fields "k" kind, "n" name, "l" label, "x" "y" "w" "h", "c" colour, "f" fill,
-/// "t" text (null for none), "r" runs as [text, colour] pairs, "i" interactable, "y0" layer, "b" blocking),
+/// "t" text (null for none), "r" runs as [text, colour] pairs, "i" interactable, "y0" layer, "b" blocking,
+/// "u" the whole rectangle [x, y, w, h] of an element a scroll window cuts, drawn clipped to "x" "y" "w" "h"
+/// (null, or left out of a whole element, when shown whole),
 /// and "g" pictures by sprite name ({"p": files, "s": shape, "a": alpha}, or null when none stands for it).
 /// </remarks>
 public sealed class FrameEncoder
@@ -145,7 +147,8 @@ public sealed class FrameEncoder
         var interactable = old.Interactable != e.Interactable;
         var layer = old.Layer != e.Layer;
         var blocking = old.Blocking != e.Blocking;
-        if (!(label || x || y || w || h || color || fill || text || interactable || layer || blocking))
+        var whole = !SameWhole(old.Whole, e.Whole);
+        if (!(label || x || y || w || h || color || fill || text || interactable || layer || blocking || whole))
             return false;
         Open(ref changes, index);
         if (label)
@@ -170,6 +173,8 @@ public sealed class FrameEncoder
             writer.WriteNumber("y0"u8, e.Layer);
         if (blocking)
             writer.WriteBoolean("b"u8, e.Blocking);
+        if (whole)
+            WriteWholeBox(e.Whole);
         return true;
     }
 
@@ -188,7 +193,28 @@ public sealed class FrameEncoder
         writer.WriteBoolean("i"u8, e.Interactable);
         writer.WriteNumber("y0"u8, e.Layer);
         writer.WriteBoolean("b"u8, e.Blocking);
+        if (e.Whole is not null)
+            WriteWholeBox(e.Whole);
     }
+
+    private void WriteWholeBox(ViewBox? box)
+    {
+        if (box is not { } b)
+        {
+            writer.WriteNull("u"u8);
+            return;
+        }
+
+        writer.WriteStartArray("u"u8);
+        writer.WriteNumberValue(Round(b.X));
+        writer.WriteNumberValue(Round(b.Y));
+        writer.WriteNumberValue(Round(b.W));
+        writer.WriteNumberValue(Round(b.H));
+        writer.WriteEndArray();
+    }
+
+    private static bool SameWhole(ViewBox? a, ViewBox? b) =>
+        a is { } x ? b is { } y && Round(x.X) == Round(y.X) && Round(x.Y) == Round(y.Y) && Round(x.W) == Round(y.W) && Round(x.H) == Round(y.H) : b is null;
 
     private void WriteText(ViewElement e)
     {

@@ -36,6 +36,8 @@ function picture(file) {
 
 // ---- the stream ----
 const derivedRuns = [];
+// The whole rectangle of an element a scroll window cuts, sent as [x, y, w, h].
+function wholeBox(u) { return u ? { X: u[0], Y: u[1], W: u[2], H: u[3] } : null; }
 function applyMessage(m) {
   const prev = state.snapshot;
   const s = prev
@@ -50,7 +52,7 @@ function applyMessage(m) {
     for (const [i, f] of m.c) {
       let e;
       if (f.k !== undefined) {
-        e = { Kind: f.k, Name: f.n, Label: f.l, X: f.x, Y: f.y, W: f.w, H: f.h, Color: f.c, Fill: f.f, Text: f.t, Runs: [], Interactable: f.i, Layer: f.y0, Blocking: f.b };
+        e = { Kind: f.k, Name: f.n, Label: f.l, X: f.x, Y: f.y, W: f.w, H: f.h, Color: f.c, Fill: f.f, Text: f.t, Runs: [], Interactable: f.i, Layer: f.y0, Blocking: f.b, Whole: wholeBox(f.u) };
       } else {
         e = { ...s.Elements[i] };
         if (f.l !== undefined) e.Label = f.l;
@@ -64,6 +66,7 @@ function applyMessage(m) {
         if (f.i !== undefined) e.Interactable = f.i;
         if (f.y0 !== undefined) e.Layer = f.y0;
         if (f.b !== undefined) e.Blocking = f.b;
+        if (f.u !== undefined) e.Whole = wholeBox(f.u);
       }
       if (f.t !== undefined || (f.c !== undefined && derivedRuns[i])) {
         if (f.r) { e.Runs = f.r.map(([t, c]) => ({ Text: t, Color: c })); derivedRuns[i] = false; }
@@ -399,14 +402,18 @@ function draw() {
   }
   const els = s.Elements;
   for (let i = 0; i < els.length; i++) {
-    const e = els[i];
-    if (!e) continue;
+    const shown = els[i];
+    if (!shown) continue;
+    // An element a scroll window cuts: drawn whole, clipped to the part shown.
+    const e = shown.Whole ? { ...shown, ...shown.Whole } : shown;
+    if (shown.Whole) { ctx.save(); ctx.beginPath(); ctx.rect(shown.X, shown.Y, shown.W, shown.H); ctx.clip(); }
     if (e.Kind === "text") drawText(e);
     else if (e.Kind === "area") {
       // A tap area the player can find, without a caption.
       ctx.globalAlpha = 0.22; roundRect(e.X, e.Y, e.W, e.H, 14); ctx.fillStyle = "#ffffff"; ctx.fill(); ctx.globalAlpha = 1;
     } else if (e.Kind === "mask") shape(e, "mask", els, i);
     else drawVisual(e, els, i);
+    if (shown.Whole) ctx.restore();
   }
   if (!state.connected) {
     ctx.font = "bold 22px sans-serif"; ctx.textAlign = "left"; ctx.textBaseline = "bottom";

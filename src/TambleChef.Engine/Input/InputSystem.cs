@@ -1,5 +1,6 @@
 using System.Numerics;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Engine.Input;
 
@@ -333,7 +334,8 @@ public sealed class InputSystem
             if (ui.GameObject is { alive: true })
             {
                 // A direct tap has no point; it counts as released over the element.
-                var inside = ui.BlocksTaps && ui.GameObject.ActiveInHierarchy && (press.Direct || ui.ContainsScreenPoint(point));
+                var inside = ui.BlocksTaps && ui.GameObject.ActiveInHierarchy
+                    && (press.Direct || (ui.ContainsScreenPoint(point) && !ScrolledOutAt(ui.GameObject, point)));
                 try
                 {
                     ui.OnPointerUp(point, inside);
@@ -355,7 +357,7 @@ public sealed class InputSystem
         }
     }
 
-    /// <summary>The topmost blocking interface element under the point, or null.</summary>
+    /// <summary>The topmost blocking interface element under the point, or null; content scrolled out of its window there does not count.</summary>
     public IInterfaceHitTarget? HitInterface(Vector2 screenPoint)
     {
         interfaceHits.Clear();
@@ -383,9 +385,10 @@ public sealed class InputSystem
                 continue;
             }
 
-            if (best is null
-                || target.SortingOrder > best.SortingOrder
-                || (target.SortingOrder == best.SortingOrder && target.GameObject.order >= best.GameObject.order))
+            if ((best is null
+                    || target.SortingOrder > best.SortingOrder
+                    || (target.SortingOrder == best.SortingOrder && target.GameObject.order >= best.GameObject.order))
+                && !ScrolledOutAt(target.GameObject, screenPoint))
             {
                 best = target;
             }
@@ -393,6 +396,24 @@ public sealed class InputSystem
 
         interfaceHits.Clear();
         return best;
+    }
+
+    /// <summary>Whether the element lies in a scroll view's content and the point falls outside that view's window (or an enclosing one).</summary>
+    private static bool ScrolledOutAt(GameObject go, Vector2 screenPoint)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+        {
+            var components = t.gameObject.components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is ScrollView { Window: { } window } scroll && scroll.HoldsInContent(go) && !window.ContainsScreenPoint(screenPoint))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The tap target that a tap at this world point reaches, or null.</summary>

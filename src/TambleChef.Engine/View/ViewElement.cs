@@ -14,6 +14,10 @@ namespace TambleChef.Engine.View;
 /// <param name="Interactable">A button that takes clicks.</param>
 /// <param name="Layer">0 for world visuals, 1 for interface elements.</param>
 /// <param name="Blocking">An interface element that swallows taps under it (pop-up backdrops).</param>
+/// <param name="Whole">
+/// Set when a scroll view's window cuts the element: X, Y, W and H are then the part shown, and this is the whole
+/// rectangle, which a renderer draws clipped to the part shown. Null for an element shown whole.
+/// </param>
 public sealed record ViewElement(
     string Kind,
     string Name,
@@ -28,7 +32,8 @@ public sealed record ViewElement(
     IReadOnlyList<ViewTextRun> Runs,
     bool Interactable,
     int Layer,
-    bool Blocking)
+    bool Blocking,
+    ViewBox? Whole = null)
 {
     public float CenterX => X + W / 2;
     public float CenterY => Y + H / 2;

@@ -26,6 +26,9 @@ public sealed partial class WorldView
                 case IVisual:
                     visuals++;
                     break;
+                case ScrollView scroll:
+                    OpenWindow(scroll);
+                    break;
             }
         }
         if (visuals == 0 && selectable is null && rect is not { BlocksTaps: true })
@@ -96,9 +99,6 @@ public sealed partial class WorldView
 
     private void AddVisual(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text, int sortingOrder, bool interactable = false)
     {
-        var hex = color == Color.White ? ViewColor.White : Hex(color);
-        var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : Runs(text, hex);
-        var blocking = rect is { BlocksTaps: true };
         var position = go.transform.Position;
         Vector2 center;
         Vector2 drawn;
@@ -114,6 +114,51 @@ public sealed partial class WorldView
             drawn = new Vector2(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y));
         }
 
+        ViewBox box;
+        if (rect is null && canvas is null && kind == ViewKinds.Text)
+        {
+            // A text placed in the world on its own: its size comes from its font, in interface units.
+            var c = ScreenToFrame(world.Input.Screen.WorldToScreen(center));
+            box = new ViewBox(c.X - drawn.X / 2, c.Y - drawn.Y / 2, drawn.X, drawn.Y);
+        }
+        else
+        {
+            box = FrameBox(canvas, center, drawn);
+        }
+
+        ViewBox? whole = null;
+        var window = WindowOf(go.transform);
+        if (window >= 0)
+        {
+            var seen = windows[window];
+            if (!box.Overlaps(seen))
+                return;
+            var shown = box.Intersect(seen);
+            if (shown != box)
+            {
+                whole = box;
+                box = shown;
+            }
+        }
+
+        var hex = color == Color.White ? ViewColor.White : Hex(color);
+        var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : Runs(text, hex);
+        var blocking = rect is { BlocksTaps: true };
+        if (canvas is { IsOverlay: true })
+        {
+            Add(Entry.Interface(canvas.DrawOrder,
+                new ViewElement(kind, go.Name, label, box.X, box.Y, box.W, box.H, hex, fill, text, runs, interactable, 1, blocking, whole)));
+        }
+        else
+        {
+            Add(Entry.World(position.Z, sortingOrder,
+                new ViewElement(kind, go.Name, label, box.X, box.Y, box.W, box.H, hex, fill, text, runs, interactable, 0, blocking, whole)));
+        }
+    }
+
+    /// <summary>The frame rectangle of a box given in the space of transforms, on its canvas (or in the world without one).</summary>
+    private ViewBox FrameBox(Canvas? canvas, Vector2 center, Vector2 drawn)
+    {
         if (canvas is { IsOverlay: true })
         {
             // Overlay canvas units: origin at the canvas's centre, y up, the frame fitted by height;
@@ -124,23 +169,35 @@ public sealed partial class WorldView
             var sy = scale.Y == 0 ? 1 : MathF.Abs(scale.Y);
             var w = drawn.X / sx;
             var h = drawn.Y / sy;
-            var x = ViewFrame.Width / 2 + (center.X - origin.X) / sx - w / 2;
-            var y = ViewFrame.Height / 2 - (center.Y - origin.Y) / sy - h / 2;
-            Add(Entry.Interface(canvas.DrawOrder,
-                new ViewElement(kind, go.Name, label, x, y, w, h, hex, fill, text, runs, interactable, 1, blocking)));
+            return new ViewBox(ViewFrame.Width / 2 + (center.X - origin.X) / sx - w / 2, ViewFrame.Height / 2 - (center.Y - origin.Y) / sy - h / 2, w, h);
         }
-        else if (rect is null && canvas is null && kind == ViewKinds.Text)
-        {
-            // A text placed in the world on its own: its size comes from its font, in interface units.
-            var c = ScreenToFrame(world.Input.Screen.WorldToScreen(center));
-            Add(Entry.World(position.Z, sortingOrder,
-                new ViewElement(kind, go.Name, label, c.X - drawn.X / 2, c.Y - drawn.Y / 2, drawn.X, drawn.Y, hex, fill, text, runs, interactable, 0, blocking)));
-        }
-        else
-        {
-            var (x, y, w, h) = WorldBox(center, drawn);
-            Add(Entry.World(position.Z, sortingOrder,
-                new ViewElement(kind, go.Name, label, x, y, w, h, hex, fill, text, runs, interactable, 0, blocking)));
-        }
+
+        var (x, y, bw, bh) = WorldBox(center, drawn);
+        return new ViewBox(x, y, bw, bh);
+    }
+
+    // A scroll view met in the walk: everything under its content is seen through its window, itself seen through
+    // the windows around it. The walk meets the scroll view's object before anything under it.
+    private void OpenWindow(ScrollView scroll)
+    {
+        if (scroll.Window is not { } view || scroll.Content is not { } content)
+            return;
+        var box = FrameBox(view.Canvas, view.WorldCenter, view.WorldSize);
+        var outer = WindowOf(view.Transform);
+        if (outer >= 0)
+            box = box.Intersect(windows[outer]);
+        windows.Add(box);
+        windowOf[content.Transform] = windows.Count - 1;
+    }
+
+    private int WindowOf(Transform t)
+    {
+        if (windows.Count == 0)
+            return -1;
+        if (windowOf.TryGetValue(t, out var index))
+            return index;
+        index = t.Parent is { } parent ? WindowOf(parent) : -1;
+        windowOf[t] = index;
+        return index;
     }
 }

@@ -24,6 +24,10 @@ public sealed partial class WorldView : IViewSource
     private readonly List<AudioEvent> heard = new();
     private readonly Dictionary<Color, string> hexes = new();
     private readonly Dictionary<(string Text, string Color), IReadOnlyList<ViewTextRun>> runs = new();
+    // Scroll windows met so far this snapshot, and for each transform seen under one the window it is seen through
+    // (an index into windows, -1 for none); kept between snapshots so the steady case allocates nothing.
+    private readonly List<ViewBox> windows = new();
+    private readonly Dictionary<Transform, int> windowOf = new(ReferenceEqualityComparer.Instance);
     private ViewSnapshot? cached;
     private long cachedFrame = -1;
     private long audioSeen = -1;
@@ -50,9 +54,13 @@ public sealed partial class WorldView : IViewSource
             return cached;
 
         entries.Clear();
+        windows.Clear();
+        windowOf.Clear();
         sequence = 0;
         music = "";
         world.Objects.Visit(this, visit);
+        windows.Clear();
+        windowOf.Clear();
         entries.Sort(static (a, b) => a.CompareTo(b));
         var elements = new ViewElement[entries.Count];
         var before = cached?.Elements;
@@ -74,7 +82,7 @@ public sealed partial class WorldView : IViewSource
 
     private static bool Same(ViewElement a, ViewElement b) =>
         a.X == b.X && a.Y == b.Y && a.W == b.W && a.H == b.H && a.Fill == b.Fill && a.Interactable == b.Interactable
-        && a.Layer == b.Layer && a.Blocking == b.Blocking && ReferenceEquals(a.Runs, b.Runs)
+        && a.Layer == b.Layer && a.Blocking == b.Blocking && a.Whole == b.Whole && ReferenceEquals(a.Runs, b.Runs)
         && a.Kind == b.Kind && a.Name == b.Name && a.Label == b.Label && a.Color == b.Color && a.Text == b.Text;
 
     // Effects asked for since the previous snapshot; none from before the first one.

@@ -12,6 +12,8 @@ namespace TambleChef.Engine.Widgets;
 /// Every change of the content's place, dragged, gliding or set by code, raises <see cref="OnValueChanged"/> once per
 /// frame with the normalised position: 0 with the content's left (bottom) end at the viewport's, 1 with its right
 /// (top) end at the viewport's, outside 0..1 while stretched past an end. Glide and spring count real time.
+/// The viewport masks the content: what lies outside it is left out of the view and takes no taps. The content is
+/// expected under the scroll view's own object (viewport and content are its rect and a child of it, or below).
 /// </summary>
 public sealed class ScrollView : Behaviour, IInterfaceHitTarget, IDragHandler
 {
@@ -52,6 +54,31 @@ public sealed class ScrollView : Behaviour, IInterfaceHitTarget, IDragHandler
     public UiEvent<Vector2> OnValueChanged => new(changeListeners);
 
     private UiRect? ViewRect => Viewport ?? GetComponent<UiRect>();
+
+    /// <summary>
+    /// The window its content is seen through: content outside it is neither drawn nor tapped (nested windows clip
+    /// by each enclosing one). Null while there is no content or no viewport.
+    /// </summary>
+    internal UiRect? Window => Content is { IsAlive: true } && ViewRect is { IsAlive: true } view ? view : null;
+
+    /// <summary>Whether <paramref name="go"/> is the content or lies under it.</summary>
+    internal bool HoldsInContent(GameObject go)
+    {
+        if (Content is not { } content)
+        {
+            return false;
+        }
+
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, content.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public Vector2 NormalizedPosition
     {

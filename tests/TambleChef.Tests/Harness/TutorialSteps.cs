@@ -14,9 +14,12 @@ namespace TambleChef.Tests.Harness;
 /// </summary>
 public static class TutorialSteps
 {
-    /// <summary>Whether the element's centre lies inside the 1920 x 1080 frame.</summary>
-    public static bool IsOnScreen(this ViewElement e) =>
-        e.CenterX >= 0 && e.CenterX <= ViewFrame.Width && e.CenterY >= 0 && e.CenterY <= ViewFrame.Height;
+    /// <summary>Whether the element's centre lies inside the 1920 x 1080 frame (of its whole rectangle, when a scroll window cuts it).</summary>
+    public static bool IsOnScreen(this ViewElement e)
+    {
+        var (x, y) = e.Whole is { } whole ? (whole.X + whole.W / 2, whole.Y + whole.H / 2) : (e.CenterX, e.CenterY);
+        return x >= 0 && x <= ViewFrame.Width && y >= 0 && y <= ViewFrame.Height;
+    }
 
     /// <summary>The topmost element of that name whose centre is on screen, or null.</summary>
     public static ViewElement? FindOnScreen(this Player player, string name)

@@ -9,9 +9,9 @@ public static class WireSteps
     public static ViewElement? LevelLabel(this Player player, int level) =>
         player.Look().Elements.LastOrDefault(e => e.Name == "LevelIndex" && e.Text == level.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    /// <summary>Whether the level's button lies whole inside the 1920 x 1080 frame.</summary>
+    /// <summary>Whether the level's button lies whole inside the 1920 x 1080 frame, not cut by the column's window.</summary>
     public static bool LevelOnScreen(this Player player, int level) =>
-        player.LevelLabel(level) is { } e && e.Y >= 0 && e.Y + e.H <= ViewFrame.Height;
+        player.LevelLabel(level) is { Whole: null } e && e.Y >= 0 && e.Y + e.H <= ViewFrame.Height;
 
     /// <summary>Taps a level's button, failing when it is off the frame.</summary>
     public static void TapLevel(this Player player, int level)

@@ -43,7 +43,11 @@ public class StreamInBrowserTests
             Frame(1, [toast, coins, play]),
             Frame(2, [toast with { X = 140.5f, Fill = 0.25f }, coins with { Text = "Coins <color=#FFD700>10</color>", Runs = RichText.Parse("Coins <color=#FFD700>10</color>", ViewColor.White) }, play with { Color = "#808080FF", Interactable = false }]),
             Frame(3, [toast, E(ViewKinds.Image, "Dim", "popup_dim", 0, 0), coins], "background", "sfx_coin", "food_serve"),
-            Frame(4, [toast, E(ViewKinds.Image, "Dim", "popup_dim", 0, 0), coins with { Text = "Coins 12", Runs = RichText.Parse("Coins 12", "#FF0000FF"), Color = "#FF0000FF" }]));
+            Frame(4, [toast, E(ViewKinds.Image, "Dim", "popup_dim", 0, 0), coins with { Text = "Coins 12", Runs = RichText.Parse("Coins 12", "#FF0000FF"), Color = "#FF0000FF" }]),
+            // A scroll window cuts the toast, then cuts it further, then lets it show whole; a new element comes cut.
+            Frame(5, [toast with { Y = 250, H = 50, Whole = new ViewBox(100, 200, 200, 100) }, coins]),
+            Frame(6, [toast with { Y = 280, H = 20, Whole = new ViewBox(100, 200, 200, 100) }, coins, play with { W = 150, Whole = new ViewBox(800, 600, 200, 100) }]),
+            Frame(7, [toast, coins, play]));
         var hub = new ViewHub(script, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0);
         using var stop = new CancellationTokenSource();
@@ -60,7 +64,7 @@ public class StreamInBrowserTests
         {
             var page = await browser.NewPageAsync();
             await page.GotoAsync(server.Address.ToString());
-            for (var n = 0; n < 4; n++)
+            for (var n = 0; n < 7; n++)
             {
                 Volatile.Write(ref script.At, n);
                 var expected = script.Current;

@@ -73,7 +73,7 @@ public class MenuWidgetsReachedTests
         using var player = MenuSteps.ToMenu(save, floats: helperShown);
         player.TapOnScreen("Restaurant" + restaurant);
         player.RunSeconds(1.5);
-        Assert.NotNull(player.LevelLabel(level));
+        Assert.Null(player.LevelLabel(level)); // scrolled out of the column's window: not drawn at all
         Assert.False(player.LevelOnScreen(level), $"level {level} starts off the screen");
 
         player.DragColumn(drag);
