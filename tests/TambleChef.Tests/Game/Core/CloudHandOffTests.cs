@@ -7,13 +7,20 @@ namespace TambleChef.Tests.Game.Core;
 
 public class CloudHandOffTests
 {
-    /// <summary>A hosted database whose reads complete on a worker thread itself, without posting to the main thread.</summary>
+    /// <summary>
+    /// A hosted database whose reads complete on a worker thread itself, without posting to the main thread. Each
+    /// read waits on the worker until <see cref="WaitForWorkers"/> lets it answer, so no answer lands inside a frame
+    /// the test did not expect it in.
+    /// </summary>
     sealed class WorkerThreadDatabase : IRealtimeDatabase
     {
         readonly object gate = new();
         readonly Dictionary<string, string> values = new();
         readonly List<Task> running = new();
         readonly List<int> completionThreads = new();
+        readonly SemaphoreSlim answers = new(0);
+        int held;
+        volatile bool free;
 
         public int Reads;
 
@@ -33,8 +40,11 @@ public class CloudHandOffTests
         public void Read(string childKey, Action<DbRead> done)
         {
             Interlocked.Increment(ref Reads);
+            bool wait = !free;
+            if (wait) lock (gate) held++;
             var task = Task.Run(() =>
             {
+                if (wait) answers.Wait();
                 DbRead result;
                 lock (gate) result = values.TryGetValue(childKey, out var json) ? DbRead.Found(json) : DbRead.Missing;
                 lock (gate) completionThreads.Add(Environment.CurrentManagedThreadId);
@@ -45,10 +55,25 @@ public class CloudHandOffTests
 
         public void WriteRawJson(string childKey, string json) => Set(childKey, json);
 
+        /// <summary>From now on reads answer as soon as their worker runs; the ones held answer now.</summary>
+        public void AnswerFreely()
+        {
+            free = true;
+            WaitForWorkers();
+        }
+
         public void WaitForWorkers()
         {
             Task[] all;
-            lock (gate) all = running.ToArray();
+            int release;
+            lock (gate)
+            {
+                all = running.ToArray();
+                release = held;
+                held = 0;
+            }
+
+            if (release > 0) answers.Release(release);
             Assert.True(Task.WaitAll(all, TimeSpan.FromSeconds(10)));
         }
     }
@@ -96,6 +121,7 @@ public class CloudHandOffTests
         Assert.Null(g.Cloud.activeLoadingPanel);
         Assert.DoesNotContain(mainThread, db.CompletionThreads);
 
+        db.AnswerFreely();
         g.Settle();
         Assert.NotEqual(SceneNames.Login, g.Game.ActiveScene);
     }
