@@ -230,7 +230,7 @@ public sealed class CloudPlayer : IDisposable
                 continue;
             }
 
-            if (controller.isPlaying && KitchenMove() is { } target)
+            if (controller.isPlaying && Restaurant1Cook.NextTap() is { } target)
             {
                 TapObject(target);
                 continue;
@@ -251,53 +251,6 @@ public sealed class CloudPlayer : IDisposable
         var at = View.ScreenToFrame(World.Input.Screen.WorldToScreen(collider.WorldCenter));
         View.Apply(new ViewInput(ViewInputKind.Tap, at.X, at.Y));
         Step(2);
-    }
-
-    // What a player taps next in restaurant 1's kitchen, or null to wait.
-    private TambleChef.Engine.Objects.GameObject? KitchenMove()
-    {
-        var waiting = World.FindObjectsOfType<CustomerController>().Where(c => c.isWaiting).ToList();
-        int Wanted(int foodId) => waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
-        static bool IsToast(int foodId) => Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
-        var plates = World.FindObjectsOfType<ServePlateController>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
-        var toasters = World.FindObjectsOfType<BreadMachine>().Where(t => t.GameObject.ActiveSelf).ToList();
-        int OnPlates(int foodId) => plates.Count(p => p.activeFood?.FoodId == foodId);
-
-        foreach (var plate in plates)
-        {
-            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0) return plate.GameObject;
-        }
-
-        var coffee = World.FindObjectOfType<MultiWaterMachine>();
-        if (coffee is not null && Wanted(Restaurant1Scene.Coffee) > 0 && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
-        {
-            return coffee.GameObject;
-        }
-
-        foreach (var plate in plates)
-        {
-            if (plate.activeFood is not { } dish) continue;
-            foreach (var jar in World.FindObjectsOfType<ToppingIngredient>().Where(j => j.isIngredientUnlocked))
-            {
-                var made = dish.FoodId + jar.foodId;
-                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made)) return jar.GameObject;
-            }
-        }
-
-        if (plates.Any(p => p.activeFood is null) && toasters.FirstOrDefault(t => t.state == MachineStates.Completed) is { } done)
-        {
-            return done.GameObject;
-        }
-
-        int toastWanted = waiting.Sum(c => c.foodOrders.Count(IsToast));
-        int toastInHand = toasters.Count(t => t.state is MachineStates.Working or MachineStates.Completed)
-            + plates.Count(p => p.activeFood is { } d && IsToast(d.FoodId));
-        if (toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
-        {
-            return World.FindObjectsOfType<IngredientHolder>().First(h => h.machines.Any(m => m is BreadMachine)).GameObject;
-        }
-
-        return null;
     }
 
     public void Dispose()

@@ -216,64 +216,9 @@ public static class LevelSteps
 
     private static bool CookOneMove(this Player player)
     {
-        const int Coffee = 1000, Bread = 1100;
-        var waiting = FindAll<CustomerController>().Where(c => c.isWaiting).ToList();
-        int Wanted(int id) => waiting.Sum(c => c.foodOrders.Count(f => f == id));
-        var plates = FindAll<ServePlateController>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
-        int OnPlates(int id) => plates.Count(p => p.activeFood?.FoodId == id);
-        bool OnToast(int id) => Restaurant1Scene.Dishes.Any(d => d.foodId == id && d.ingredientIds[0] == Bread);
-
-        foreach (var plate in plates)
-        {
-            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0)
-            {
-                return player.TapObject(plate.GameObject.Name);
-            }
-        }
-
-        var coffee = FindAll<MultiWaterMachine>().FirstOrDefault();
-        if (Wanted(Coffee) > 0 && coffee is not null
-            && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
-        {
-            return player.TapObject("TapArea" + coffee.machineLevel);
-        }
-
-        foreach (var plate in plates)
-        {
-            if (plate.activeFood is not { } dish)
-            {
-                continue;
-            }
-
-            foreach (var jar in FindAll<ToppingIngredient>().Where(j => j.isIngredientUnlocked && j.GameObject.ActiveInHierarchy))
-            {
-                var made = dish.FoodId + jar.foodId;
-                if (Wanted(made) > OnPlates(made))
-                {
-                    return player.TapObject(jar.GameObject.Name);
-                }
-            }
-        }
-
-        var toasters = FindAll<BreadMachine>().Where(t => t.GameObject.ActiveSelf).ToList();
-        var freePlate = plates.Any(p => p.activeFood is null);
-        foreach (var toaster in toasters)
-        {
-            if (toaster.state == MachineStates.Completed && freePlate)
-            {
-                return player.TapObject(toaster.GameObject.Name);
-            }
-        }
-
-        var toastWanted = waiting.Sum(c => c.foodOrders.Count(OnToast));
-        var toastInHand = toasters.Count(t => t.state is MachineStates.Working or MachineStates.Completed)
-            + plates.Count(p => p.activeFood is { } d && OnToast(d.FoodId));
-        if (toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
-        {
-            return player.TapObject("BreadBasket");
-        }
-
-        return false;
+        if (Restaurant1Cook.NextTap() is not { } target) return false;
+        player.TapObject(target);
+        return true;
     }
 
     private static bool BakeOneMove(this Player player)

@@ -122,66 +122,8 @@ public static class TutorialSteps
 
     private static bool CookOneMove(Player player)
     {
-        var waiting = EngineObject.FindObjectsOfType<CustomerController>().Where(c => c.isWaiting).ToList();
-        int Wanted(int foodId) => waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
-        var plates = EngineObject.FindObjectsOfType<ServePlateController>();
-        foreach (var plate in plates)
-        {
-            if (plate.activeFood is { } dish && Wanted(dish.FoodId) > 0)
-            {
-                player.TapObject(plate.GameObject);
-                return true;
-            }
-        }
-
-        if (EngineObject.FindObjectOfType<MultiWaterMachine>() is { } coffee && Wanted(Restaurant1Scene.Coffee) > 0
-            && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
-        {
-            player.TapObject(coffee.GameObject);
-            return true;
-        }
-
-        int OnPlates(int foodId) => plates.Count(p => p.activeFood?.FoodId == foodId);
-        foreach (var plate in plates)
-        {
-            if (plate.activeFood is not { } dish)
-            {
-                continue;
-            }
-
-            foreach (var jar in EngineObject.FindObjectsOfType<ToppingIngredient>().Where(j => j.isIngredientUnlocked))
-            {
-                var made = dish.FoodId + jar.foodId;
-                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made))
-                {
-                    player.TapObject(jar.GameObject);
-                    return true;
-                }
-            }
-        }
-
-        bool IsToast(int foodId) => Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
-        var toasters = EngineObject.FindObjectsOfType<BreadMachine>();
-        var freePlate = plates.Any(p => p.activeFood is null);
-        foreach (var toaster in toasters)
-        {
-            if (toaster.state == MachineStates.Completed && freePlate)
-            {
-                player.TapObject(toaster.GameObject);
-                return true;
-            }
-        }
-
-        var toastWanted = waiting.Sum(c => c.foodOrders.Count(IsToast));
-        var toastInHand = toasters.Count(t => t.state is MachineStates.Working or MachineStates.Completed)
-                          + plates.Count(p => p.activeFood is { } d && IsToast(d.FoodId));
-        var holder = EngineObject.FindObjectsOfType<IngredientHolder>().FirstOrDefault(h => h.GameObject.Name.Contains("Bread", StringComparison.Ordinal));
-        if (holder is not null && toasters.Any(t => t.state == MachineStates.Standby) && toastWanted > toastInHand)
-        {
-            player.TapObject(holder.GameObject);
-            return true;
-        }
-
-        return false;
+        if (Restaurant1Cook.NextTap() is not { } target) return false;
+        player.TapObject(target);
+        return true;
     }
 }
