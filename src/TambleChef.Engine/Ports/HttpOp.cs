@@ -4,7 +4,7 @@ namespace TambleChef.Engine.Ports;
 
 /// <summary>
 /// One web request. Its state changes once, on the main thread, when the world drains its queue;
-/// until then it reads as pending however far the network got.
+/// before that it reads as pending, however far the network got.
 /// </summary>
 public sealed class HttpOp
 {

@@ -300,8 +300,8 @@ public sealed class IceCreamController : Behaviour
     public void OnHidePanel1() => Panel1?.OnHide();
 
     /// <summary>
-    /// The truck's introduction on the menu's pop-up chain: the truck shows and a pointer asks for a tap, with the back
-    /// key off until then. The menu records it and scrolls the strip.
+    /// The truck's introduction on the menu's pop-up chain: the truck shows and a pointer asks for a tap; the back key
+    /// does nothing while the pointer waits. The menu records it and scrolls the strip.
     /// </summary>
     public bool ShowTruckIntroduction()
     {
