@@ -27,6 +27,23 @@ public sealed class MoneyPathFaultTests
         Assert.DoesNotContain(run.Ledger.Entries, e => e.state == PurchaseLedger.Granting);
     }
 
+    /// <summary>The menu past level 1-7 with the starter pack's offer running and its panel opened by its icon.</summary>
+    static MoneyPlayer StarterPackOpen()
+    {
+        var now = MoneyPlayer.Noon;
+        var run = MoneyPlayer.OnMenu(save =>
+        {
+            for (int level = 1; level <= 7; level++) save.SetLevelState(1, level, 1);
+        }, now, new Dictionary<string, object>
+        {
+            [StarterPackController.STARTER_PACK_HASH] = (float)(DataController.ConvertToUnixTime(now.UtcDateTime) - 3600),
+            [StarterPackController.STARTER_PACK_OPEN_TIMESTAMP] = (float)DataController.ConvertToUnixTime(now.UtcDateTime),
+        });
+        run.Player.Tap("BtnStarterPack");
+        run.Player.RunSeconds(0.5);
+        return run;
+    }
+
     [Theory]
     [MemberData(nameof(Steps))]
     public void A_package_bought_in_the_shop_is_granted_once_wherever_the_process_dies(PurchaseStep step)
@@ -90,18 +107,8 @@ public sealed class MoneyPathFaultTests
     [MemberData(nameof(Steps))]
     public void The_starter_pack_is_granted_once_and_stays_bought_wherever_the_process_dies(PurchaseStep step)
     {
-        var now = MoneyPlayer.Noon;
-        using var run = MoneyPlayer.OnMenu(save =>
-        {
-            for (int level = 1; level <= 7; level++) save.SetLevelState(1, level, 1);
-        }, now, new Dictionary<string, object>
-        {
-            [StarterPackController.STARTER_PACK_HASH] = (float)(DataController.ConvertToUnixTime(now.UtcDateTime) - 3600),
-            [StarterPackController.STARTER_PACK_OPEN_TIMESTAMP] = (float)DataController.ConvertToUnixTime(now.UtcDateTime),
-        });
+        using var run = StarterPackOpen();
         int rubies = run.Player.Saved().ruby;
-        run.Player.Tap("BtnStarterPack");
-        run.Player.RunSeconds(0.5);
 
         run.KillAt(step);
         run.Player.TapPrice(run.Player.PriceOf(StarterPackController.StarterPackId));
@@ -178,18 +185,8 @@ public sealed class MoneyPathFaultTests
     [Fact]
     public void The_back_key_waits_while_a_purchase_is_processing_and_the_answer_is_granted_as_the_panel_closes()
     {
-        var now = MoneyPlayer.Noon;
-        using var run = MoneyPlayer.OnMenu(save =>
-        {
-            for (int level = 1; level <= 7; level++) save.SetLevelState(1, level, 1);
-        }, now, new Dictionary<string, object>
-        {
-            [StarterPackController.STARTER_PACK_HASH] = (float)(DataController.ConvertToUnixTime(now.UtcDateTime) - 3600),
-            [StarterPackController.STARTER_PACK_OPEN_TIMESTAMP] = (float)DataController.ConvertToUnixTime(now.UtcDateTime),
-        });
+        using var run = StarterPackOpen();
         int rubies = run.Player.Saved().ruby;
-        run.Player.Tap("BtnStarterPack");
-        run.Player.RunSeconds(0.5);
         run.Store.AutoComplete = false;
         run.Player.TapPrice(run.Player.PriceOf(StarterPackController.StarterPackId));
         Assert.True(run.Player.ShowsText("Processing"));
