@@ -31,11 +31,20 @@ public static class IAPPackHelper
     /// <summary>The catalogue shipped with the game; purchases reported before the data is ready use it.</summary>
     public static Packs GetBuiltInPacks()
     {
+        // The shipped catalogue never changes in a run, and the scenes ask for it row by row while they build.
+        if (WorldSingleton<BuiltInCatalogue>.Get() is { } kept) return kept.Packs;
         var text = GamePorts.Resources.LoadText(CatalogueKey);
-        if (TryRead(text, out var packs)) return packs;
+        if (TryRead(text, out var packs))
+        {
+            WorldSingleton<BuiltInCatalogue>.Set(new BuiltInCatalogue(packs));
+            return packs;
+        }
+
         Log.Error("Cant read the built-in pack catalogue");
         return new Packs();
     }
+
+    sealed record BuiltInCatalogue(Packs Packs);
 
     /// <summary>
     /// The store's list for a store that has none of its own (the scripted local store): every pack of the
