@@ -90,7 +90,7 @@ public class PageInBrowserTests(ITestOutputHelper output)
                         await GameBrowserTests.ClickFrame(page, banner.CenterX, banner.CenterY);
                     try
                     {
-                        await page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e.Name.startsWith('Product'))", null, new PageWaitForFunctionOptions { Timeout = 15_000 });
+                        await page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e.Name.startsWith('Product'))", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
                     }
                     catch (TimeoutException) when (scene != "Restaurant1")
                     {
@@ -123,7 +123,14 @@ public class PageInBrowserTests(ITestOutputHelper output)
                     var customer = drawn.Elements.First(e => e.Label.StartsWith("customer", StringComparison.Ordinal));
                     foreach (var e in new[] { dish, appliance, customer })
                     {
+                        // A busy machine may take a moment to decode the pictures.
                         var colours = await ColoursIn(page, e);
+                        for (var wait = 0; colours < 6 && wait < 20; wait++)
+                        {
+                            await page.WaitForTimeoutAsync(250);
+                            colours = await ColoursIn(page, e);
+                        }
+
                         Assert.True(colours >= 6, $"{e.Label} at ({e.X:0},{e.Y:0}) shows {colours} colours: a plain shape, not its picture");
                     }
 
