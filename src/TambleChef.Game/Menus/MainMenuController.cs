@@ -476,7 +476,11 @@ public sealed class MainMenuController : Behaviour
     void InitIceCreamTruck() => FindObjectOfType<IceCreamController>()?.InitIceCreamTruck();
     void TurnOffHintHand() => hintHand?.TurnOff();
     void ShowHintHand(Vector3 target, Transform? parent) => hintHand?.InitUI(target.X, target.Y, parent);
-    void OpenQuitPanel() => quitPanel?.OnShow();
+    void OpenQuitPanel()
+    {
+        if (FindObjectOfType<SandwichPanelController>() is { } side && side.CloseByBackKey()) return;
+        quitPanel?.OnShow();
+    }
 
     bool OpenFullPiggyBank()
     {
