@@ -156,17 +156,26 @@ public static class MenuTutorialKit
         tutorial.popUpClip = PopUp();
         var machine = Group(root.Transform, "ClickMachinePanel");
         Dim(machine.Transform);
-        var mask1 = Masked(machine.Transform, Vector2.Zero, tutorial.OnClickMachine);
-        tutorial.mask1 = mask1.Transform;
-        tutorial.hand1 = Group(machine.Transform, "Hand1").Transform;
-        Hand(tutorial.hand1, HandOffset);
+        var onMachine = Focus(machine.Transform, "MachineFocus", tutorial.MachineButton);
+        tutorial.mask1 = Masked(onMachine, Vector2.Zero, tutorial.OnClickMachine).Transform;
+        tutorial.hand1 = Hand(onMachine, HandOffset).Transform;
         tutorial.clickMachinePanel = machine;
 
         var upgrade = Group(root.Transform, "UpgradePanel");
         Dim(upgrade.Transform);
-        tutorial.mask2 = Masked(upgrade.Transform, new Vector2(500, -300), tutorial.OnClickUpgrade).Transform;
-        tutorial.hand2 = Hand(upgrade.Transform, new Vector2(500, -300) + HandOffset).Transform;
+        var onUpgrade = Focus(upgrade.Transform, "UpgradeFocus", tutorial.UpgradeButton);
+        tutorial.mask2 = Masked(onUpgrade, Vector2.Zero, tutorial.OnClickUpgrade).Transform;
+        tutorial.hand2 = Hand(onUpgrade, HandOffset).Transform;
         tutorial.upgradePanel = upgrade;
+    }
+
+    /// <summary>A holder that stays over the control <paramref name="locate"/> finds, for a mask and its hand.</summary>
+    static Transform Focus(Transform parent, string name, Func<Transform?> locate)
+    {
+        var focus = Group(parent, name);
+        focus.GetComponent<UiRect>()!.Size = ControlSize;
+        focus.AddComponent<TutorialFocus>().locate = locate;
+        return focus.Transform;
     }
 
     static GameObject Root(string name)

@@ -15,6 +15,22 @@ public sealed class MenuTutorialsReachedTests
         player.RunSeconds(0.5);
     }
 
+    /// <summary>Taps the tutorial's mask once its cut-out and hand sit on the control named.</summary>
+    static void TapMaskOn(Player player, string control)
+    {
+        player.StepUntil(() => player.Shows("Mask"), 120, "a tutorial's mask");
+        player.Step(2);
+        var mask = player.Find("Mask")!;
+        var target = player.Find(control)!;
+        Assert.True(Math.Abs(mask.CenterX - target.CenterX) < 2 && Math.Abs(mask.CenterY - target.CenterY) < 2,
+            $"the mask at {mask.CenterX},{mask.CenterY} is not on {control} at {target.CenterX},{target.CenterY}");
+        var hand = player.Find("Hand")!;
+        Assert.True(hand.X < target.X + target.W + 120 && target.X < hand.X + hand.W && hand.Y < target.Y + target.H + 120 && target.Y < hand.Y + hand.H,
+            $"the hand is not beside {control}");
+        player.Tap("Mask");
+        player.RunSeconds(0.5);
+    }
+
     [Fact]
     public void Level_1_3_teaches_the_double_coin_buy_the_free_copy_in_the_shop_then_its_equip()
     {
@@ -97,10 +113,11 @@ public sealed class MenuTutorialsReachedTests
         player.Tap("Restaurant1");
         player.RunSeconds(1);
         player.Tap("BtnMachineUpgrade");
-        TapMask(player); // the bread machine's button
-        TapMask(player); // its Upgrade
-        TapMask(player); // the plate's button, a second later
-        TapMask(player); // its Upgrade
+        TapMaskOn(player, "Item110"); // the bread machine's button
+        TapMaskOn(player, "BtnUpgrade");
+        player.RunSeconds(1); // the plate's step waits a second
+        TapMaskOn(player, "Item100");
+        TapMaskOn(player, "BtnUpgrade");
         player.RunSeconds(1);
         Assert.False(player.Shows("Mask"));
         var saved = player.Saved();
