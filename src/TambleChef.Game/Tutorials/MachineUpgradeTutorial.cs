@@ -53,8 +53,8 @@ public abstract class MachineUpgradeTutorial : Behaviour
         if (upgraded) return;
         upgraded = true;
         MenuOverlay.Log("tut_tool_upgrade", Engine.Ports.AnalyticsParam.Of(MachineId.ToString(System.Globalization.CultureInfo.InvariantCulture), 1));
-        // The masked Upgrade is the tab's own button: the upgrade is paid as a tap on it pays (the trigger made sure of the gold).
-        Tab?.OnClickUpgrade();
+        // The tutorial's upgrade is a gift: the step itself, which takes no payment.
+        Tab?.UpgradeMachine();
         AfterUpgrade();
         Destroy(GameObject);
     }

@@ -123,7 +123,9 @@ public sealed class MenuTutorialsReachedTests
         var saved = player.Saved();
         Assert.Equal(2, saved.machineStates.Single(m => m.id == 110).level);
         Assert.Equal(2, saved.machineStates.Single(m => m.id == 100).level);
-        Assert.True(saved.gold < 5000);
+        // Both upgrades of the tutorial are a gift.
+        Assert.Equal(5000, saved.gold);
+        Assert.Empty(player.Events("spend_gold"));
         Assert.True(player.Logged("tut_tool_upgrade", "110", "1"));
         Assert.True(player.Logged("tut_tool_upgrade", "100", "1"));
     }
