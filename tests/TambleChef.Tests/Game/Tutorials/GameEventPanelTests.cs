@@ -66,7 +66,7 @@ public class GameEventPanelTests
     public void Burned_toast_in_a_no_burn_level_opens_the_violation_spotlight_which_closes_itself_and_repeats()
     {
         using var play = Level(condition: 1, limitType: 2);
-        var canvas = new GameObject("Canvas"); // the level's interface, hidden under the spotlight
+        var canvas = GameObject.Find("CanvasHud")!; // the level's interface, hidden under the spotlight
         play.StepUntil(() => play.Controller.isPlaying);
         play.T.Tap(play.Restaurant.BreadHolder.GameObject);
 
