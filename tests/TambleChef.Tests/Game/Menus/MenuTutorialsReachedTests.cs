@@ -66,6 +66,43 @@ public sealed class MenuTutorialsReachedTests
     }
 
     [Fact]
+    public void The_free_booster_pointer_goes_with_the_shop_so_a_second_visit_shows_one_and_play_still_launches()
+    {
+        static int Pointers() => TambleChef.Engine.Objects.EngineObject.FindObjectsOfType<TambleChef.Game.Tutorials.FreeItemTutorialPanel>().Count;
+        using var player = MenuSteps.ToMenu(MenuSteps.Fresh(clearedUpTo: 2, ruby: 0));
+        player.Tap("Restaurant1");
+        TapMask(player); // the buy tutorial: the shop opens on its boosters, with the free copy's pointer
+        player.StepUntil(() => player.Shows("Mask"), 120, "the free copy's pointer");
+        Assert.Equal(1, Pointers());
+
+        player.Back(); // the shop closes, and its pointer with it
+        player.RunSeconds(1.5);
+        Assert.Equal(0, Pointers());
+        Assert.False(player.Shows("BtnTabItems"));
+        if (player.Shows("Mask")) TapMask(player); // the equip lesson on the toggle, when it comes
+
+        // The booster's toggle opens the shop again: one pointer, and the back key takes both away again.
+        if (!player.Shows("BtnTabItems"))
+        {
+            var toggle = player.Look().Elements.Last(e => e.Name == "Toggle");
+            player.TapAt(toggle.CenterX, toggle.CenterY);
+            player.RunSeconds(1);
+        }
+        Assert.True(player.Shows("BtnTabItems"), player.Describe());
+        player.StepUntil(() => player.Shows("Mask"), 120, "the free copy's pointer");
+        Assert.Equal(1, Pointers());
+        player.Back();
+        player.RunSeconds(1.5);
+        Assert.Equal(0, Pointers());
+        Assert.False(player.Shows("Dim"), "no dim is left over the menu");
+
+        player.Tap("BtnPlay");
+        player.RunSeconds(0.5);
+        if (player.Shows("BtnContinue")) player.Tap("BtnContinue");
+        player.WaitForScene("Restaurant1");
+    }
+
+    [Fact]
     public void A_player_who_has_seen_the_booster_tutorials_meets_no_overlay_on_the_map()
     {
         using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 2));
