@@ -122,6 +122,18 @@ public class LocalizationTablesTests
     }
 
     [Fact]
+    public void TheContinueSecondsTextSaysInEveryLanguageTheThirtySecondsItGives()
+    {
+        foreach (var language in LanguagesPanel.Languages)
+        {
+            var table = LocalizationTables.Read(BuiltIn, language);
+            Assert.NotNull(table);
+            var text = table.Single(kv => kv.Key == "gp_item_add20sec").Value;
+            Assert.True(text.Contains("30", StringComparison.Ordinal) && !text.Contains("20", StringComparison.Ordinal), $"{language}: \"{text}\"");
+        }
+    }
+
+    [Fact]
     public void LoadFillsEveryLanguageWithEnglishAndKeepsTextsAlreadySet()
     {
         var resources = new FakeResources()

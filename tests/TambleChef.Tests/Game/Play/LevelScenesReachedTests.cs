@@ -24,6 +24,7 @@ public sealed class LevelScenesReachedTests
         using var player = Launch(save);
         player.PlayRestaurant1();
         player.WaitOutTheTimer();
+        Assert.True(player.ShowsText("Get 30 more seconds"), "the gift says what its use gives");
 
         player.Tap(Offers.Gift);
         player.PlayUntilShown(2, Offers.Use);
@@ -261,6 +262,7 @@ public sealed class LevelScenesReachedTests
         using var player = Launch(SaveBeforeLevel3(), (PlayerClassifyController.UserIapValueKey, spent));
         player.PlayRestaurant1();
         player.WaitOutTheTimer();
+        Assert.True(player.ShowsText("Get 30 more seconds"), "the offer says what the bought use gives");
         player.Tap(Offers.Buy);
         player.RunSeconds(0.5);
 
