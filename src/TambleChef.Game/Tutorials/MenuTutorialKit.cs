@@ -139,6 +139,31 @@ public static class MenuTutorialKit
         return tutorial;
     }
 
+    /// <summary>
+    /// The piggy bank's three intro overlays: a dim whose tap goes on, a note, and a hand at what the note tells
+    /// of (the menu's piggy button, then the bank panel's buy button).
+    /// </summary>
+    public static GameObject?[] PiggyIntro() =>
+    [
+        PiggyIntroStep("PiggyIntro1", "PiggyBankBtn", "tut_piggy_intro_1"),
+        PiggyIntroStep("PiggyIntro2", "PiggyBankBtn", "tut_piggy_intro_2"),
+        PiggyIntroStep("PiggyIntro3", "Buy", "tut_piggy_intro_3"),
+    ];
+
+    static GameObject PiggyIntroStep(string name, string pointAt, string textKey)
+    {
+        var root = Root(name);
+        // The overlay's one button: its owner wires the tap to the next step.
+        Dim(root.Transform).AddComponent<Button>();
+        var focus = Group(root.Transform, "PiggyFocus");
+        focus.GetComponent<UiRect>()!.Size = ControlSize;
+        focus.AddComponent<TutorialFocus>().targetName = pointAt;
+        Picture("Highlight", focus.Transform, Vector2.Zero, ControlSize, "tutorial_mask");
+        Hand(focus.Transform, HandOffset);
+        Message(root.Transform, new Vector2(0, 300), textKey);
+        return root;
+    }
+
     /// <summary>The main menu's idle hint hand.</summary>
     public static InstructionCanvasController MenuHintHand(Transform parent)
     {

@@ -86,6 +86,7 @@ public static class LiveOpsMenuKit
         piggy.notify.SetActive(false);
         piggy.timeText.SetActive(false);
         piggy.piggyBankPanelArray = Enumerable.Range(1, 8).Select(size => (PiggyBankPanelController?)BankPanel(size)).ToArray();
+        piggy.tutorialPanels = TambleChef.Game.Tutorials.MenuTutorialKit.PiggyIntro();
 
         var full = GameObject.CreateTemplate("FullPiggyBank");
         full.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
