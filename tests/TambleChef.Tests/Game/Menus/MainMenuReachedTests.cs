@@ -53,6 +53,17 @@ public sealed class MainMenuReachedTests
     }
 
     [Fact]
+    public void The_play_button_of_the_menu_opens_the_furthest_restaurant_of_the_zone_on_its_level_map()
+    {
+        using var player = MenuSteps.ToMenu(FarPlayer());
+        player.AssertTappableOnScreen(TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName);
+        player.Tap(TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName);
+        player.RunSeconds(1);
+        Assert.Equal("Burger Diner", player.TextOf("RestaurantName")); // restaurant 2, the furthest open
+        Assert.True(player.Shows("BtnPlay"));
+    }
+
+    [Fact]
     public void The_quest_and_piggy_bank_buttons_open_their_panels()
     {
         using var player = MenuSteps.ToMenu(FarPlayer());
@@ -331,6 +342,7 @@ public sealed class MainMenuReachedTests
         foreach (var name in new[]
                  {
                      "BtnSandwich", "BtnDailyReward", "BtnSetting", "BtnAchievement", QuestViews.ButtonName, "PiggyBankBtn", "BtnShop",
+                     TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName,
                      "BtnZones", FreeRewardsKit.FreeRubyButtonName, FreeRewardsKit.SubscribeButtonName, SeasonalKit.SeasonButtonName,
                      "BtnCrossPromotion", "BtnEvent51", "BtnEvent52", "BtnBuyRuby", "BtnBuyCoin",
                  })
