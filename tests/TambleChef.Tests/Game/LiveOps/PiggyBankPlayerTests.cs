@@ -69,4 +69,60 @@ public sealed class PiggyBankPlayerTests
         player.RunSeconds(0.5);
         Assert.False(player.ShowsText(Intro1));
     }
+
+    static MoneyPlayer BankAt80()
+    {
+        var run = MoneyPlayer.OnMenu(save =>
+        {
+            save.SetLevelState(1, 6, 1);
+            save.pbLevel = 1;
+            save.pbRuby = 80; // of 100
+            save.pbTimeDuration = 86400;
+            save.pbTimeStamp = DataController.ConvertToUnixTime(MoneyPlayer.Noon.LocalDateTime);
+        });
+        run.Player.Tap("PiggyBankBtn");
+        run.Player.RunSeconds(0.5);
+        return run;
+    }
+
+    [Fact]
+    public void The_bank_panel_draws_its_fill_from_the_left_and_its_information_tells_how_the_bank_works()
+    {
+        using var run = BankAt80();
+        var player = run.Player;
+        var frame = player.Find("BarFrame")!;
+        var bar = player.Find("Bar")!;
+        Assert.Equal(0.8f * 546, bar.W, 1f);
+        Assert.Equal(frame.X + 4, bar.X, 1f);
+
+        Assert.False(player.ShowsText(Intro1));
+        player.Tap("Info");
+        player.RunSeconds(0.3);
+        Assert.True(player.ShowsText(Intro1));
+        Assert.True(player.ShowsText("Once it is 60% full, break it here and keep all its rubies!"));
+        player.AssertTappableOnScreen("BtnCloseInformation");
+        player.Tap("BtnCloseInformation");
+        player.RunSeconds(0.3);
+        Assert.False(player.ShowsText(Intro1));
+        Assert.True(player.Shows("Buy"));
+    }
+
+    [Fact]
+    public void Breaking_the_bank_counts_the_ruby_counter_up_to_the_new_balance_and_never_past_it()
+    {
+        using var run = BankAt80();
+        var player = run.Player;
+        int before = player.Saved().ruby;
+        player.Tap("Buy");
+        int most = 0;
+        for (int frame = 0; frame < 60 * 9; frame++)
+        {
+            player.Step();
+            if (int.TryParse(player.TextOf("RubyText"), out var shown)) most = Math.Max(most, shown);
+        }
+
+        Assert.Equal(before + 80, player.Saved().ruby);
+        Assert.Equal((before + 80).ToString(System.Globalization.CultureInfo.InvariantCulture), player.TextOf("RubyText"));
+        Assert.Equal(before + 80, most);
+    }
 }
