@@ -33,6 +33,10 @@ public sealed class PiggyBankPlayerTests
         player.Tap("BtnStarterPack");
         player.RunSeconds(0.5);
         Assert.True(player.Shows("StarterPackPanel"));
+        // The bundle's worth, crossed out beside its price.
+        Assert.Equal(player.PriceOf(TambleChef.Game.Shop.Scenes.ShopKit.OldStarterPrice), player.TextOf("OldPrice"));
+        Assert.True(player.Shows("OldPriceStrike"));
+        Assert.True(player.ShowsText(player.PriceOf(StarterPackController.StarterPackId)));
 
         player.Back();
         player.RunSeconds(0.5);

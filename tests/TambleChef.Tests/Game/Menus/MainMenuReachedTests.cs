@@ -115,7 +115,13 @@ public sealed class MainMenuReachedTests
 
         Assert.True(player.Shows(SeasonalKit.SeasonPanelName));
         Assert.False(player.Shows("DailyDay"));
-        Assert.Equal(3, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
+        // Every seasonal pack of the catalogue, in its order, with its rubies and the store's price.
+        var catalogue = TambleChef.Game.Shop.IAPPackHelper.GetBuiltInPacks().packs.Where(p => p.id.StartsWith("tamblechef.season.", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(catalogue);
+        Assert.Equal(catalogue.Count, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
+        Assert.Equal(catalogue.Select(p => p.rubyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            player.Look().Elements.Where(e => e.Name == "Rubies" && e.Text is not null).Select(e => e.Text));
+        Assert.All(catalogue, p => Assert.True(player.ShowsText(player.PriceOf(p.id))));
         player.Back();
         player.RunSeconds(1);
         Assert.False(player.Shows(SeasonalKit.SeasonPanelName));
