@@ -185,6 +185,10 @@ public static class LevelSteps
     public static void CookInRestaurant1(this Player player, int maxSeconds = 300) =>
         player.Cook(CookOneMove, maxSeconds);
 
+    /// <summary>As <see cref="CookInRestaurant1"/>, but the player stops cooking once <paramref name="stop"/> holds.</summary>
+    public static void CookInRestaurant1Until(this Player player, Func<bool> stop, int maxSeconds = 300) =>
+        player.Cook(CookOneMove, maxSeconds, stop);
+
     /// <summary>The same in event restaurant 51, the pizzeria: dough, sauce and cheese on a pizza plate, into the oven, out to the customer.</summary>
     public static void CookInRestaurant51(this Player player, int maxSeconds = 300) =>
         player.Cook(BakeOneMove, maxSeconds);
