@@ -93,8 +93,8 @@ public static class LiveOpsMenuKit
         full.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
         var animation = full.AddComponent<FullPiggyBankPanelController>();
         animation.pigAnim = MenuKit.Rect("Pig", full.Transform, Vector2.Zero, new Vector2(400, 400)).AddComponent<SkeletonGraphic>();
-        animation.progressFrame = MenuKit.Picture("BarFrame", full.Transform, new Vector2(0, -250), new Vector2(280, 46), "piggy_bar_frame").GameObject;
-        animation.progressImg = MenuKit.Picture("Bar", animation.progressFrame.Transform, new Vector2(-138, 0), new Vector2(0, 42), "piggy_bar_fill").GetComponent<UiRect>();
+        animation.progressFrame = MenuKit.Picture("BarFrame", full.Transform, new Vector2(0, -250), new Vector2(280, 46), "popup_piggy_bar").GameObject;
+        animation.progressImg = MenuKit.Picture("Bar", animation.progressFrame.Transform, new Vector2(-138, 0), new Vector2(0, 42), "bar_piggy_fill").GetComponent<UiRect>();
         animation.progressImg!.Pivot = new Vector2(0f, 0.5f);
         animation.ConfettiBlast = MenuKit.Rect("Confetti", full.Transform, Vector2.Zero, Canvas.ReferenceSize);
         animation.progressFrame.SetActive(false);
@@ -120,8 +120,8 @@ public static class LiveOpsMenuKit
         panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, -220), new Vector2(150, 36), "");
         panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, -220), new Vector2(150, 36), "");
         // The fill bar grows from the left end of its frame.
-        MenuKit.Picture("BarFrame", root.Transform, new Vector2(0, -220), new Vector2(PiggyBankPanelController.BarWidth + 8, PiggyBankPanelController.BarHeight + 8), "piggy_bar_frame");
-        var bar = MenuKit.Picture("Bar", root.Transform, new Vector2(-PiggyBankPanelController.BarWidth / 2, -220), new Vector2(0, PiggyBankPanelController.BarHeight), "piggy_bar_fill");
+        MenuKit.Picture("BarFrame", root.Transform, new Vector2(0, -220), new Vector2(PiggyBankPanelController.BarWidth + 8, PiggyBankPanelController.BarHeight + 8), "popup_piggy_bar");
+        var bar = MenuKit.Picture("Bar", root.Transform, new Vector2(-PiggyBankPanelController.BarWidth / 2, -220), new Vector2(0, PiggyBankPanelController.BarHeight), "bar_piggy_fill");
         panel.storageProgress = bar.GetComponent<UiRect>();
         panel.storageProgress!.Pivot = new Vector2(0f, 0.5f);
         InformationLayer(panel.inforLayer, panel);
@@ -143,7 +143,7 @@ public static class LiveOpsMenuKit
     /// <summary>The bank panel's information: how the bank fills and when it can be broken, over the panel, with its close button.</summary>
     static void InformationLayer(GameObject layer, PiggyBankPanelController panel)
     {
-        var body = MenuKit.Picture("InformationBody", layer.Transform, Vector2.Zero, new Vector2(860, 760), "piggy_info_panel");
+        var body = MenuKit.Picture("InformationBody", layer.Transform, Vector2.Zero, new Vector2(860, 760), "popup_piggy_info");
         body.GetComponent<UiRect>()!.BlocksTaps = true;
         MenuKit.Picture("InformationPig", layer.Transform, new Vector2(0, 200), new Vector2(220, 220), "piggy_icon");
         foreach (var (key, y) in new[] { ("tut_piggy_intro_1", 20f), ("tut_piggy_intro_2", -90f), ("tut_piggy_intro_3", -200f) })

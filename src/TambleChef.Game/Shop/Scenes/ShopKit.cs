@@ -291,7 +291,7 @@ public static class ShopKit
         panel.oldPackId = OldStarterPrice;
         panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
         panel.oldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
-        MenuKit.Picture("OldPriceStrike", panel.oldPriceText.Transform, Vector2.Zero, new Vector2(180, 6), "price_strike");
+        MenuKit.Picture("OldPriceStrike", panel.oldPriceText.Transform, Vector2.Zero, new Vector2(180, 6), "bar_price_strike");
         var buy = PurchaseButton(template.Transform, productId, new Vector2(120, -290));
         panel.newPriceText = buy.priceText;
         buy.PurchaseCompleted += panel.OnClickBuy;
