@@ -305,13 +305,16 @@ internal static class KitchenContentCheck
             fault("tutorial " + field, $"{setUp.@class} has no field {field}");
     }
 
-    /// <summary>Builds the scene on a fresh save at its restaurant's first level: sprites against the picture table, then the layout.</summary>
+    /// <summary>
+    /// Builds the scene at its restaurant's last level, where everything the kitchen holds is unlocked, on a save that
+    /// has upgraded nothing: sprites against the picture table, then the layout.
+    /// </summary>
     static void CheckBuilt(KitchenFiles files, string sceneName, int chapter, Action<string, string> fault)
     {
         KitchenAt kitchen;
         try
         {
-            kitchen = new KitchenAt(chapter, 1, sceneName: sceneName, files: files);
+            kitchen = new KitchenAt(chapter, KitchenAt.Record(chapter).levelProgressLock[^1], 1, sceneName, files);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
