@@ -54,6 +54,18 @@ public sealed class CloudPlayer : IDisposable
         return new CloudPlayer(parsed with { NetworkReachable = true });
     }
 
+    /// <summary>The App on this folder with "--cloud-url" and "--auth-url" set: players sign in with an e-mail and a password.</summary>
+    public static CloudPlayer StartWithAccounts(string folder, string cloudUrl, string authUrl)
+    {
+        var parsed = AppOptions.Parse(
+            [AppOptions.DataOption, folder, AppOptions.CloudUrlOption, cloudUrl, AppOptions.AuthUrlOption, authUrl, AppOptions.PortOption, "0"],
+            _ => null);
+        return new CloudPlayer(parsed with { NetworkReachable = true });
+    }
+
+    /// <summary>Whether each frame first waits for the App's requests to the hosted services (off for a service that holds its replies).</summary>
+    public bool WaitsForServices { get; set; } = true;
+
     public GameData Saved() =>
         JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(File.ReadAllBytes(Path.Combine(DataFolder, DataController.SaveFileName))));
 
@@ -71,7 +83,12 @@ public sealed class CloudPlayer : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            if (App.Ports.Database is HttpRealtimeDatabase cloud)
+            if (WaitsForServices && App.Ports.Auth is HttpIdentityAuth identity)
+            {
+                Assert.True(identity.WaitForRequests(TimeSpan.FromSeconds(20)));
+            }
+
+            if (WaitsForServices && App.Ports.Database is HttpRealtimeDatabase cloud)
             {
                 Assert.True(cloud.WaitForRequests(TimeSpan.FromSeconds(20)));
             }

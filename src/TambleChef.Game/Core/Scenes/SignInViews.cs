@@ -44,6 +44,7 @@ public static class SignInViews
     static void EmailForm(LoginPanelController panel, Transform parent)
     {
         var form = new GameObject(EmailFormName, parent);
+        panel.emailForm = form;
         form.AddComponent<UiRect>().Size = new Vector2(900, 450);
         form.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, 25);
         LocalizedText.Label(Label("EmailLabel", form.Transform, new Vector2(0, 190), new Vector2(360, 40)), "E-mail");
