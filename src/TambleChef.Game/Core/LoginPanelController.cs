@@ -76,6 +76,8 @@ public sealed class LoginPanelController : UIView
 
     public void OnClickEmailSignUp() => SignInWithEmail(createAccount: true);
 
+    public void OnSubmitPassword(string password) => SignInWithEmail(createAccount: false);
+
     // The form stays open until the service accepts, so a mistyped password can be typed again.
     void SignInWithEmail(bool createAccount)
     {
@@ -100,6 +102,8 @@ public sealed class LoginPanelController : UIView
             refused: reason =>
             {
                 emailSignInRunning = false;
+                // A refused password is typed again from the start.
+                if (reason == AuthFailure.WrongCredentials && passwordField is not null) passwordField.Text = "";
                 Say(reason);
             });
     }

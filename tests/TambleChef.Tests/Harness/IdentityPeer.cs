@@ -22,7 +22,7 @@ public sealed class IdentityPeer : IAsyncDisposable
     public const string Folder = "/identity";
 
     private readonly WebApplication app;
-    private readonly TimeProvider clock;
+    private TimeProvider clock;
     private readonly ConcurrentDictionary<string, Account> accounts = new(StringComparer.OrdinalIgnoreCase);
     private readonly ConcurrentDictionary<string, (string Uid, DateTimeOffset Expires)> idTokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, string> refreshTokens = new(StringComparer.Ordinal);
@@ -49,6 +49,13 @@ public sealed class IdentityPeer : IAsyncDisposable
 
     /// <summary>The address the game is given.</summary>
     public string BaseUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + Folder;
+
+    /// <summary>The clock tokens expire on (the App's fake clock, so its time jumps age them).</summary>
+    public TimeProvider Clock
+    {
+        get => clock;
+        set => clock = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>How long an ID token is good for, as "expiresIn" says.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);

@@ -51,6 +51,9 @@ public static class SignInViews
         panel.emailField = Field(EmailFieldName, form.Transform, new Vector2(0, 125), "E-mail");
         LocalizedText.Label(Label("PasswordLabel", form.Transform, new Vector2(0, 60), new Vector2(360, 40)), "Password");
         panel.passwordField = Field(PasswordFieldName, form.Transform, new Vector2(0, -5), "Password");
+        panel.passwordField.Password = true;
+        // Enter in the password field signs in, as the button does.
+        panel.passwordField.OnSubmit.AddListener(panel.OnSubmitPassword);
         panel.emailMessage = Label(EmailMessageName, form.Transform, new Vector2(0, -70), new Vector2(800, 50));
         FormButton(EmailSignInButtonName, form.Transform, new Vector2(-215, -145), "btn_green", "Sign in", panel.OnClickEmailSignIn);
         FormButton(EmailSignUpButtonName, form.Transform, new Vector2(215, -145), "btn_blue", "Create account", panel.OnClickEmailSignUp);
