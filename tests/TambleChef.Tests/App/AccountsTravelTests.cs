@@ -150,11 +150,13 @@ public sealed class AccountsTravelTests : IAsyncLifetime
         OpenSignInPanel(player);
         Assert.True(player.Shows(SignInViews.EmailFieldName));
         Assert.False(player.Shows(SignInViews.LogInButtonName));
+        Assert.Empty(Page.LayoutCheckTests.Check("sign-in form", player.View.Capture(), []));
 
         player.TypeIntoForm(Email, "not-my-password", createAccount: false);
 
         Assert.Equal(SceneNames.Login, player.Scene);
         Assert.True(player.View.Capture().FindText("Wrong e-mail or password.") is not null);
+        Assert.Empty(Page.LayoutCheckTests.Check("sign-in form", player.View.Capture(), []));
         Assert.Null(player.World.Ports.Auth.CurrentUserId);
         Assert.False(File.Exists(TokenFileOf(player)));
         Assert.NotEqual(DatabaseController.SignedInLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));

@@ -40,23 +40,22 @@ public static class SignInViews
         return template;
     }
 
-    /// <summary>E-mail and password fields, sign-in and new-account buttons and the line that says what went wrong, clear of the social button.</summary>
+    /// <summary>E-mail and password fields, sign-in and new-account buttons and the line that says what went wrong, clear of the social button and of the Login screen's Play.</summary>
     static void EmailForm(LoginPanelController panel, Transform parent)
     {
         var form = new GameObject(EmailFormName, parent);
         panel.emailForm = form;
         form.AddComponent<UiRect>().Size = new Vector2(900, 450);
-        form.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, 25);
-        LocalizedText.Label(Label("EmailLabel", form.Transform, new Vector2(0, 190), new Vector2(360, 40)), "E-mail");
-        panel.emailField = Field(EmailFieldName, form.Transform, new Vector2(0, 125), "E-mail");
-        LocalizedText.Label(Label("PasswordLabel", form.Transform, new Vector2(0, 60), new Vector2(360, 40)), "Password");
-        panel.passwordField = Field(PasswordFieldName, form.Transform, new Vector2(0, -5), "Password");
+        LocalizedText.Label(Label("EmailLabel", form.Transform, new Vector2(0, 215), new Vector2(360, 40)), "E-mail");
+        panel.emailField = Field(EmailFieldName, form.Transform, new Vector2(0, 160), "E-mail");
+        LocalizedText.Label(Label("PasswordLabel", form.Transform, new Vector2(0, 100), new Vector2(360, 40)), "Password");
+        panel.passwordField = Field(PasswordFieldName, form.Transform, new Vector2(0, 40), "Password");
         panel.passwordField.Password = true;
         // Enter in the password field signs in, as the button does.
         panel.passwordField.OnSubmit.AddListener(panel.OnSubmitPassword);
-        panel.emailMessage = Label(EmailMessageName, form.Transform, new Vector2(0, -70), new Vector2(800, 50));
-        FormButton(EmailSignInButtonName, form.Transform, new Vector2(-215, -145), "btn_green", "Sign in", panel.OnClickEmailSignIn);
-        FormButton(EmailSignUpButtonName, form.Transform, new Vector2(215, -145), "btn_blue", "Create account", panel.OnClickEmailSignUp);
+        panel.emailMessage = Label(EmailMessageName, form.Transform, new Vector2(0, -20), new Vector2(800, 40));
+        FormButton(EmailSignInButtonName, form.Transform, new Vector2(-215, -85), "btn_green", "Sign in", panel.OnClickEmailSignIn);
+        FormButton(EmailSignUpButtonName, form.Transform, new Vector2(215, -85), "btn_blue", "Create account", panel.OnClickEmailSignUp);
         form.SetActive(false);
     }
 
@@ -65,8 +64,7 @@ public static class SignInViews
         var go = new GameObject(name, parent);
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = position;
-        rect.Size = new Vector2(640, 80);
-        go.AddComponent<Image>().Sprite = new Sprite("input_box", rect.Size);
+        rect.Size = new Vector2(640, 70);
         var field = go.AddComponent<InputField>();
         field.Placeholder = Texts.Get(UiText.KeyFor(placeholder), placeholder);
         field.CharacterLimit = 128;
@@ -76,7 +74,7 @@ public static class SignInViews
     static void FormButton(string name, Transform parent, Vector2 position, string sprite, string text, Action clicked)
     {
         var go = ButtonObject(name, parent, position, sprite, text, clicked);
-        var size = new Vector2(400, 90);
+        var size = new Vector2(400, 80);
         go.GetComponent<UiRect>()!.Size = size;
         go.Transform.Find("Label")!.GameObject.GetComponent<UiRect>()!.Size = size;
     }
