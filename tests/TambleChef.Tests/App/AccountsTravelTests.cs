@@ -315,4 +315,41 @@ public sealed class AccountsTravelTests : IAsyncLifetime
         Assert.Equal(DatabaseController.GuestLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
         Assert.Equal(Progress(saved), Progress(player.Saved()));
     }
+
+    [Fact]
+    public void A_guest_who_creates_an_account_in_the_settings_takes_the_progress_to_a_new_machine()
+    {
+        var folder = Directory.CreateTempSubdirectory("tamblechef-account-").FullName;
+        folders.Add(folder);
+        var guestSave = MenuSteps.Save(clearedUpTo: 3, gold: 640, ruby: 35);
+        guestSave.userID = "this-device";
+        Player.WriteSave(folder, guestSave);
+        Player.WritePreferences(folder, new Dictionary<string, object> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
+        using var a = CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity.BaseUrl);
+        a.PlayFromLogin(SceneNames.MainMenu);
+        a.RunSeconds(2);
+
+        // The settings' "Log in" opens the sign-in form, where the account is made.
+        a.Tap("BtnSandwich");
+        a.RunSeconds(0.6);
+        a.Tap("BtnSetting");
+        a.RunSeconds(1);
+        a.Tap("BtnSignIn");
+        a.Step();
+        a.TypeIntoForm(Email, Password, createAccount: true);
+        a.WaitForScene(SceneNames.MainMenu);
+        var uid = identity.UidOf(Email)!;
+        Assert.Equal(DatabaseController.SignedInLoginType, a.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
+        a.WinFirstLevelOfRestaurant1();
+        var played = a.Saved();
+        Assert.Equal(uid, played.userID);
+        Assert.True(played.gold > 640);
+        Assert.Equal(Progress(played), Progress(CloudCopy(uid)));
+
+        using var b = Device();
+        b.SignInByEmail(Email, Password, createAccount: false);
+        b.WaitForScene(SceneNames.MainMenu);
+        Assert.Equal(Progress(played), Progress(b.Saved()));
+        Assert.Equal(uid, b.Saved().userID);
+    }
 }

@@ -215,8 +215,9 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
                 throw new AuthServiceException(AuthFailure.Refused, "MALFORMED_ANSWER");
             lock (gate)
             {
+                // Signed out or in again meanwhile: whatever is held now is the answer.
                 if (mine != generation)
-                    return null;
+                    return session?.idToken;
                 Volatile.Write(ref session, renewed);
                 refreshing = null;
                 Keep(renewed);
