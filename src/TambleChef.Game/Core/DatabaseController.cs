@@ -372,15 +372,16 @@ public sealed class DatabaseController : Behaviour
     /// Sign-in with an e-mail and a password, or a new account with <paramref name="createAccount"/>. Once the service
     /// accepts, <paramref name="signedIn"/> runs and the account's cloud record is read and decided as for the social
     /// sign-in. Turned down, nothing else changes and <paramref name="refused"/> hears why, so the form can say it and
-    /// the player try again.
+    /// the player try again. False (nothing started, neither called) while another sign-in runs.
     /// </summary>
-    public void LoginWithEmail(string email, string password, bool createAccount, Action? signedIn = null, Action<AuthFailure>? refused = null)
+    public bool LoginWithEmail(string email, string password, bool createAccount, Action? signedIn = null, Action<AuthFailure>? refused = null)
     {
-        if (signingIn || auth is not { } service) return;
+        if (signingIn || auth is not { } service) return false;
         SpawnLoadingOverlay();
         BeginSignIn();
         int mine = attempt;
         service.SignInWithEmail(email, password, createAccount, result => OnEmailSignedIn(mine, result, signedIn, refused));
+        return true;
     }
 
     // On the main thread, as the identity service answers there.

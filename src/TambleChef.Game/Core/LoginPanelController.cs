@@ -92,7 +92,7 @@ public sealed class LoginPanelController : UIView
 
         emailSignInRunning = true;
         if (emailMessage is not null) LocalizedText.Bind(emailMessage, () => "");
-        cloud.LoginWithEmail(email, password, createAccount,
+        bool started = cloud.LoginWithEmail(email, password, createAccount,
             signedIn: () =>
             {
                 emailSignInRunning = false;
@@ -106,6 +106,7 @@ public sealed class LoginPanelController : UIView
                 if (reason == AuthFailure.WrongCredentials && passwordField is not null) passwordField.Text = "";
                 Say(reason);
             });
+        if (!started) emailSignInRunning = false;
     }
 
     void Say(AuthFailure? reason)

@@ -66,6 +66,8 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
             throw new ArgumentOutOfRangeException(nameof(timeout), "A time-out must be positive");
         client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
         client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        // Its answers are a few hundred bytes; anything far larger is not one.
+        client.MaxResponseContentBufferSize = 64 * 1024;
         if (dataFolder is not null)
         {
             tokenPath = Path.Combine(DataPaths.NormalizeRoot(dataFolder), TokenFileName);
