@@ -25,6 +25,7 @@ public static class SignInViews
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         Background(template, new Vector2(900, 700), "popup_login");
+        Question(template.Transform, "Log in to keep your progress safe on every device");
         panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, new Vector2(0, -225), "btn_facebook", "Log in", panel.OnClickLogIn);
         panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
             panel.OnClickSignInWithAppleId);
@@ -52,6 +53,7 @@ public static class SignInViews
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         Background(template, new Vector2(900, 700), "popup_login_reward");
+        Question(template.Transform, "Thanks for logging in! Here is your reward.");
         ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
         CloseButton(template.Transform, new Vector2(400, 300), panel.OnHide);
         return template;

@@ -46,6 +46,9 @@ public class LayoutCheckTests
         Assert.True(problems.Count == 0, $"{scene}: {problems.Count} layout problem(s):\n" + string.Join("\n", problems.Distinct()));
     }
 
+    /// <summary>How the game's pop-up frames are named.</summary>
+    internal const string PopUpFrame = "popup_";
+
     /// <summary>Pop-ups a scene holds closed: full-screen blocking panels whose parent is shown.</summary>
     private static IEnumerable<GameObject> ClosedPopUps(TambleChef.Engine.Scenes.SceneSystem scenes) =>
         SceneTour.AllObjects(scenes)
@@ -164,14 +167,16 @@ public class LayoutCheckTests
     internal static IEnumerable<string> PopUpsOfButtonsAlone(string where, IReadOnlyList<ViewElement> els)
     {
         static bool Picture(ViewElement e) => e.Kind is ViewKinds.Image or ViewKinds.Sprite && e.Label != e.Name;
+        // A pop-up frame that brings no backdrop of its own starts a pop-up too.
+        static bool Starts(ViewElement e) => e.Blocking || Picture(e) && !Covers(e) && e.Label.StartsWith(PopUpFrame, StringComparison.Ordinal);
         for (var b = 0; b < els.Count; b++)
         {
-            if (!els[b].Blocking)
+            if (!Starts(els[b]))
                 continue;
             var end = b + 1;
-            while (end < els.Count && !els[end].Blocking)
+            while (end < els.Count && !Starts(els[end]))
                 end++;
-            var part = els.Skip(b + 1).Take(end - b - 1).ToList();
+            var part = els.Skip(els[b].Blocking ? b + 1 : b).Take(end - (els[b].Blocking ? b + 1 : b)).ToList();
             var frame = part.Where(e => Picture(e) && !Covers(e) && e.W >= 200 && e.H >= 150).OrderByDescending(e => e.W * e.H).FirstOrDefault();
             if (frame is null)
                 continue;
@@ -260,5 +265,8 @@ public class LayoutCheckCasesTests
         Assert.Empty(Problems(Dim, Frame, picture, Watch, WatchLabel, Close));
         // A dim with no frame over it is an overlay pointing at one button (a tutorial), not a pop-up.
         Assert.Empty(Problems(Dim, Watch, WatchLabel));
+        // A pop-up frame that brings no backdrop is a pop-up all the same.
+        var login = El(ViewKinds.Image, "LoginPanel", 510, 190, 900, 700, label: "popup_login");
+        Assert.Contains(Problems(login, Watch, WatchLabel, Close), p => p.Contains("popup_login holds only its button BtnVideo", StringComparison.Ordinal));
     }
 }

@@ -46,6 +46,8 @@ public class PopUpsPlayedTests
         player.Tap("BtnSaveProgress");
         player.RunSeconds(1);
         Assert.True(player.Shows("popup_login"));
+        Assert.True(player.ShowsText("Log in to keep your progress safe on every device"));
+        Assert.Empty(LayoutCheckTests.PopUpsOfButtonsAlone("save progress", player.Look().Elements));
         var close = player.Find(SignInViews.CloseButtonName)!;
         Assert.Equal(("btn_close", ViewKinds.Button), (close.Label, close.Kind));
         Assert.InRange(close.W, 60, 120);
