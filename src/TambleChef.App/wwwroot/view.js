@@ -513,21 +513,18 @@ canvas.addEventListener("pointercancel", ev => { pressed = false; const [x, y] =
 canvas.addEventListener("contextmenu", ev => ev.preventDefault());
 // Typing goes to the game, which hands it to the field that holds the keyboard (or drops it). Keys pressed while
 // an earlier input is on its way are folded into one text; a paste goes in pieces the server takes.
-const TEXT_PIECE = 200, PASTE_MAX = 1000;
+const TEXT_PIECE = 200, PASTE_MAX = 1000; // UTF-16 units a piece holds (the server takes 256), characters a paste keeps
 const textPieces = []; // texts waiting to go, in order; only the last one still takes keys
 function typeText(text) {
-  const chars = Array.from(text).slice(0, PASTE_MAX);
-  let i = 0;
-  while (i < chars.length) {
-    const last = textPieces[textPieces.length - 1];
-    if (last && last.open && last.n < TEXT_PIECE) {
-      const take = chars.slice(i, i + TEXT_PIECE - last.n);
-      last.t += take.join(""); last.n += take.length; i += take.length;
-      continue;
+  for (const c of Array.from(text).slice(0, PASTE_MAX)) {
+    let last = textPieces[textPieces.length - 1];
+    if (!last || !last.open || last.t.length + c.length > TEXT_PIECE) {
+      const piece = { t: "", open: true };
+      textPieces.push(piece);
+      sending = sending.then(() => { piece.open = false; textPieces.splice(textPieces.indexOf(piece), 1); return post("text", undefined, undefined, piece.t); });
+      last = piece;
     }
-    const piece = { t: "", n: 0, open: true };
-    textPieces.push(piece);
-    sending = sending.then(() => { piece.open = false; textPieces.splice(textPieces.indexOf(piece), 1); return post("text", undefined, undefined, piece.t); });
+    last.t += c;
   }
 }
 function sendKey(kind) { for (const p of textPieces) p.open = false; send(kind); }
