@@ -257,9 +257,12 @@ public static class SettingsMenuKit
         panel.giftCodeIf.OnSubmit.AddListener(panel.OnSubmitCode);
         Button("BtnClaim", panel.enterCodeLayer.Transform, new Vector2(0, -150), new Vector2(300, 110), "btn_green", "Send", panel.OnClickClaim);
         panel.failLayer = Rect("Fail", template.Transform, Vector2.Zero, new Vector2(900, 600));
+        // The failure and the wait cover the code field and its button while they show.
+        panel.failLayer.AddComponent<Image>().Sprite = new Sprite("popup_gift_code", new Vector2(900, 600));
         panel.logTxt = Label("Message", panel.failLayer.Transform, new Vector2(0, 60), new Vector2(700, 100), "");
         Button("BtnCloseFail", panel.failLayer.Transform, new Vector2(0, -150), new Vector2(300, 110), "btn_green", "OK", panel.OnClickCloseFailLayer);
         panel.processingLayer = Rect("Processing", template.Transform, Vector2.Zero, new Vector2(900, 600));
+        panel.processingLayer.AddComponent<Image>().Sprite = new Sprite("popup_gift_code", new Vector2(900, 600));
         Label("Text", panel.processingLayer.Transform, Vector2.Zero, new Vector2(600, 80), "Processing...");
         panel.closeBtn = Button("BtnClose", template.Transform, new Vector2(410, 260), new Vector2(90, 90), "btn_close", "", panel.OnHide).GameObject;
         panel.failLayer.SetActive(false);
