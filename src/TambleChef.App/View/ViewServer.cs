@@ -91,9 +91,10 @@ public sealed class ViewServer : IAsyncDisposable
             FileProvider = files,
             OnPrepareResponse = file =>
             {
-                // Pictures and the synthesizer never change under a name; the page and its module are checked each load.
+                // Pictures, font pieces and the synthesizer never change under a name; the page, its module and the font list are checked each load.
                 var path = file.Context.Request.Path.Value ?? "";
                 file.Context.Response.Headers.CacheControl = path.StartsWith("/pictures/", StringComparison.Ordinal) || path.StartsWith("/vendor/", StringComparison.Ordinal)
+                    || (path.StartsWith("/fonts/", StringComparison.Ordinal) && path.EndsWith(".woff2", StringComparison.Ordinal))
                     ? "public, max-age=604800"
                     : "no-cache";
             },

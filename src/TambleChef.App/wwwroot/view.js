@@ -3,8 +3,23 @@
 import { zzfx, ZZFX } from "./vendor/zzfx/ZzFX.js";
 
 const W = 1920, H = 1080;
-// The game's own fonts (view.css) first, so every language draws the same on every machine.
-const FONTS = "sans-serif";
+// The game's own fonts (fonts/fonts.css), so every language draws the same on every machine. Latin, Cyrillic and
+// Vietnamese come from Noto Sans; a text with kana takes the Japanese face first, one with hangul the Korean one,
+// other Han text the Chinese one.
+const FONTS = "'Noto Sans', 'Noto Sans SC', 'Noto Sans JP', 'Noto Sans KR', sans-serif";
+const FONTS_JA = "'Noto Sans', 'Noto Sans JP', 'Noto Sans SC', 'Noto Sans KR', sans-serif";
+const FONTS_KO = "'Noto Sans', 'Noto Sans KR', 'Noto Sans JP', 'Noto Sans SC', sans-serif";
+const KANA = /[\u3040-\u30ff\u31f0-\u31ff]/, HANGUL = /[\u1100-\u11ff\u3130-\u318f\uac00-\ud7af]/;
+function fontsFor(text) { return KANA.test(text) ? FONTS_JA : HANGUL.test(text) ? FONTS_KO : FONTS; }
+// A canvas draws with a web font only once it has loaded: each new text asks for the pieces it needs, and the
+// frame is drawn again when they arrive.
+const fontAsked = new Set();
+function askFonts(font, text) {
+  if (!document.fonts || fontAsked.has(text)) return;
+  if (fontAsked.size > 5000) fontAsked.clear();
+  fontAsked.add(text);
+  document.fonts.load(font, text).then(faces => { if (faces.length) schedule(); }, () => {});
+}
 const canvas = document.getElementById("view");
 const ctx = canvas.getContext("2d");
 
@@ -343,11 +358,13 @@ function fitText(e) {
   const n = lines.length;
   // As large as the box allows, shrunk until every line fits its width.
   let size = Math.max(8, Math.min(64, (e.H / n) * 0.78));
-  ctx.font = `bold ${size}px ${FONTS}`;
+  const fonts = fontsFor(e.Text || "");
+  ctx.font = `bold ${size}px ${fonts}`;
+  askFonts(`bold 32px ${fonts}`, e.Text || "");
   let widest = 0;
   for (const l of lines) widest = Math.max(widest, l.reduce((s, r) => s + ctx.measureText(r.Text).width, 0));
   const room = Math.max(8, e.W - 4);
-  if (widest > room) { size = Math.max(6, Math.floor(size * room / widest)); ctx.font = `bold ${size}px ${FONTS}`; }
+  if (widest > room) { size = Math.max(6, Math.floor(size * room / widest)); ctx.font = `bold ${size}px ${fonts}`; }
   return { lines, size };
 }
 function drawText(e) {
@@ -380,8 +397,10 @@ function drawField(e) {
   const pad = Math.max(10, e.H * 0.18), size = Math.max(10, Math.min(56, e.H * 0.5));
   ctx.save();
   ctx.beginPath(); ctx.rect(e.X + pad / 2, e.Y, e.W - pad, e.H); ctx.clip();
-  ctx.font = `bold ${size}px ${FONTS}`; ctx.textAlign = "left"; ctx.textBaseline = "middle";
-  const text = e.Text || "", width = ctx.measureText(text).width, room = e.W - 2 * pad;
+  const text = e.Text || "", fonts = fontsFor(text);
+  ctx.font = `bold ${size}px ${fonts}`; ctx.textAlign = "left"; ctx.textBaseline = "middle";
+  askFonts(`bold 32px ${fonts}`, text);
+  const width = ctx.measureText(text).width, room = e.W - 2 * pad;
   // A long text shows its end, where the typing is.
   const x = width > room ? e.X + e.W - pad - width : e.X + pad, y = e.Y + e.H / 2;
   ctx.fillStyle = "#2b2118"; ctx.fillText(text, x, y);
@@ -494,21 +513,18 @@ canvas.addEventListener("pointercancel", ev => { pressed = false; const [x, y] =
 canvas.addEventListener("contextmenu", ev => ev.preventDefault());
 // Typing goes to the game, which hands it to the field that holds the keyboard (or drops it). Keys pressed while
 // an earlier input is on its way are folded into one text; a paste goes in pieces the server takes.
-const TEXT_PIECE = 200, PASTE_MAX = 1000;
+const TEXT_PIECE = 200, PASTE_MAX = 1000; // UTF-16 units a piece holds (the server takes 256), characters a paste keeps
 const textPieces = []; // texts waiting to go, in order; only the last one still takes keys
 function typeText(text) {
-  const chars = Array.from(text).slice(0, PASTE_MAX);
-  let i = 0;
-  while (i < chars.length) {
-    const last = textPieces[textPieces.length - 1];
-    if (last && last.open && last.n < TEXT_PIECE) {
-      const take = chars.slice(i, i + TEXT_PIECE - last.n);
-      last.t += take.join(""); last.n += take.length; i += take.length;
-      continue;
+  for (const c of Array.from(text).slice(0, PASTE_MAX)) {
+    let last = textPieces[textPieces.length - 1];
+    if (!last || !last.open || last.t.length + c.length > TEXT_PIECE) {
+      const piece = { t: "", open: true };
+      textPieces.push(piece);
+      sending = sending.then(() => { piece.open = false; textPieces.splice(textPieces.indexOf(piece), 1); return post("text", undefined, undefined, piece.t); });
+      last = piece;
     }
-    const piece = { t: "", n: 0, open: true };
-    textPieces.push(piece);
-    sending = sending.then(() => { piece.open = false; textPieces.splice(textPieces.indexOf(piece), 1); return post("text", undefined, undefined, piece.t); });
+    last.t += c;
   }
 }
 function sendKey(kind) { for (const p of textPieces) p.open = false; send(kind); }

@@ -32,10 +32,11 @@ public static class SignInViews
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         Background(template, new Vector2(900, 700), "popup_login");
+        Question(template.Transform, "Log in to keep your progress safe on every device");
         panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, new Vector2(0, -225), "btn_facebook", "Log in", panel.OnClickLogIn);
         panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
             panel.OnClickSignInWithAppleId);
-        ButtonObject(CloseButtonName, template.Transform, new Vector2(400, 300), "btn_close", "", panel.OnHide);
+        CloseButton(template.Transform, new Vector2(400, 300), panel.OnHide);
         EmailForm(panel, template.Transform);
         return template;
     }
@@ -88,7 +89,7 @@ public static class SignInViews
         Background(template, new Vector2(800, 500), "popup_logout");
         Question(template.Transform, "Do you want to log out?");
         ButtonObject(LogOutButtonName, template.Transform, new Vector2(0, -150), "btn_logout", "Log out", panel.OnClickLogOut);
-        ButtonObject(CloseButtonName, template.Transform, new Vector2(350, 200), "btn_close", "", panel.OnClickClose);
+        CloseButton(template.Transform, new Vector2(350, 200), panel.OnClickClose);
         return template;
     }
 
@@ -99,8 +100,9 @@ public static class SignInViews
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         Background(template, new Vector2(900, 700), "popup_login_reward");
+        Question(template.Transform, "Thanks for logging in! Here is your reward.");
         ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
-        ButtonObject(CloseButtonName, template.Transform, new Vector2(400, 300), "btn_close", "", panel.OnHide);
+        CloseButton(template.Transform, new Vector2(400, 300), panel.OnHide);
         return template;
     }
 
@@ -150,7 +152,7 @@ public static class SignInViews
         var next = ButtonObject(ContinueButtonName, template.Transform, new Vector2(0, -300), "btn_continue", "Continue", alert.OnClickContinue);
         next.AddComponent<FrameAnimator>().WithStates("Idle");
         alert.continueBtn = next.GetComponent<Button>();
-        ButtonObject(CloseButtonName, template.Transform, new Vector2(500, 350), "btn_close", "", alert.OnClickClose);
+        CloseButton(template.Transform, new Vector2(500, 350), alert.OnClickClose);
         return alert;
     }
 
@@ -195,16 +197,21 @@ public static class SignInViews
         return toggle;
     }
 
-    /// <summary>A button with a click sound and an optional label.</summary>
-    public static GameObject ButtonObject(string name, Transform parent, Vector2 position, string sprite, string text, Action clicked)
+    /// <summary>A pop-up's close button: a small button showing its cross, in the corner.</summary>
+    public static GameObject CloseButton(Transform parent, Vector2 position, Action clicked) =>
+        ButtonObject(CloseButtonName, parent, position, "btn_close", "", clicked, new Vector2(90, 90));
+
+    /// <summary>A button with a click sound and, when given words, a label.</summary>
+    public static GameObject ButtonObject(string name, Transform parent, Vector2 position, string sprite, string text, Action clicked, Vector2? size = null)
     {
         var go = new GameObject(name, parent);
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = position;
-        rect.Size = new Vector2(420, 120);
+        rect.Size = size ?? new Vector2(420, 120);
         go.AddComponent<Image>().Sprite = new Sprite(sprite, rect.Size);
         go.AddComponent<Button>().OnClick.AddListener(clicked);
         go.AddComponent<ButtonClickAudio>().btnClickAudio = new AudioClip("sfx_button_click", 0.2f);
+        if (text.Length == 0) return go;
         var label = new GameObject("Label", go.Transform);
         label.AddComponent<UiRect>().Size = rect.Size;
         LocalizedText.Label(label.AddComponent<Text>(), text);

@@ -101,6 +101,7 @@ public static class ShopKit
         offer.adsName = ShopController.FreeRubyPlacement;
         offer.animator = MenuKit.PopUpAnimator(template);
         offer.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        LiveOps.Scenes.FreeRewardsKit.OfferContent(offer, "Free rubies", "icon_ruby");
         offer.videoRewardBtn = MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaimRuby);
         MenuKit.Button("BtnClose", template.Transform, new Vector2(360, 240), new Vector2(90, 90), "btn_close", "", offer.OnHide);
         return template;

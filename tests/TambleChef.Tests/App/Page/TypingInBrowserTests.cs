@@ -35,6 +35,14 @@ public class TypingInBrowserTests
             await on.WaitForAsync("Code", "e.Kind === 'input-focused'");
             Assert.Equal("", (await on.DrawnAsync()).Elements.Last(e => e.Name == "Code").Text);
 
+            // A long paste goes in pieces the server takes; the field keeps what fits, and backspace takes it away again.
+            await on.PasteAsync(string.Concat(Enumerable.Repeat("🍳", 300)));
+            var limit = TambleChef.Game.LiveOps.GiftCodePanelController.MaxCodeLength;
+            await on.WaitForAsync("Code", $"e.Text === '{string.Concat(Enumerable.Repeat("🍳", limit))}'");
+            for (var i = 0; i < limit; i++)
+                await on.Page.Keyboard.PressAsync("Backspace");
+            await on.WaitForAsync("Code", "e.Text === ''");
+
             await on.PasteAsync("SPRING\n");
             await on.Page.Keyboard.TypeAsync("-25");
             await on.Page.Keyboard.PressAsync("Backspace");

@@ -60,6 +60,9 @@ public class GiftCodePlayerTests
         player.TapText("Send");
         Assert.False(player.HasFocus("Code"));
         player.AwaitReplies(() => player.ShowsText("Code expired"), "The refusal");
+        // The failure covers the field it answers, so its words are not written over the code.
+        var drawn = player.Look().Elements.ToList();
+        Assert.True(drawn.FindLastIndex(e => e.Label == "popup_gift_code") > drawn.FindIndex(e => e.Name == "Code"));
         player.TapText("OK");
         player.Tap("Code");
         player.PressBackspace(8);
