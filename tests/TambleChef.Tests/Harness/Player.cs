@@ -21,13 +21,19 @@ public sealed class Player : IDisposable
     private readonly bool ownsFolder;
     private IDisposable? scope;
 
-    private Player(string folder, bool ownsFolder, FakeTimeProvider clock)
+    private readonly Func<AppOptions, AppOptions>? configure;
+
+    private Player(string folder, bool ownsFolder, FakeTimeProvider clock, Func<AppOptions, AppOptions>? configure = null)
     {
         DataFolder = folder;
         this.ownsFolder = ownsFolder;
         Clock = clock;
+        this.configure = configure;
         App = Launch();
     }
+
+    /// <summary>Runs before each frame (the cloud steps wait there for the App's requests, so answers land in a known frame).</summary>
+    public Action<Player>? BeforeFrame { get; set; }
 
     public string DataFolder { get; }
 
@@ -60,6 +66,10 @@ public sealed class Player : IDisposable
 
     /// <summary>The App started on an existing folder (kept when the player is disposed).</summary>
     public static Player OnFolder(string folder, DateTimeOffset? now = null) => new(folder, false, NewClock(now));
+
+    /// <summary>The App started on an existing folder with settings of its own (the cloud's, say), parsed from the command line.</summary>
+    public static Player OnFolder(string folder, DateTimeOffset? now, Func<AppOptions, AppOptions> configure) =>
+        new(folder, false, NewClock(now), configure);
 
     /// <summary>Preferences written through the App's own preference store, so the file is in the form it reads back.</summary>
     public static void WritePreferences(string folder, IReadOnlyDictionary<string, object> values)
@@ -114,6 +124,7 @@ public sealed class Player : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            BeforeFrame?.Invoke(this);
             Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
             World.Step(FrameSeconds);
         }
@@ -253,7 +264,8 @@ public sealed class Player : IDisposable
 
     private GameApp Launch()
     {
-        var app = GameApp.Start(new AppOptions { DataFolder = DataFolder, NetworkReachable = true, Port = 0 }, Clock);
+        var options = new AppOptions { DataFolder = DataFolder, NetworkReachable = true, Port = 0 };
+        var app = GameApp.Start(configure is null ? options : configure(options), Clock);
         View = new WorldView(app.World);
         scope = app.World.Enter();
         return app;

@@ -102,6 +102,16 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         }, fault => DbWrite.Failed(fault), done);
     }
 
+    /// <summary>Requests started and not yet answered. For tests and tools.</summary>
+    public int Outstanding
+    {
+        get
+        {
+            lock (gate)
+                return running.Count(t => !t.IsCompleted);
+        }
+    }
+
     /// <summary>Blocks until every request started so far has posted its answer; false on time-out. For tests and tools.</summary>
     public bool WaitForRequests(TimeSpan timeout)
     {
