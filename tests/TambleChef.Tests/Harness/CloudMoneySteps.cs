@@ -54,9 +54,11 @@ public sealed class CloudMoney : IAsyncDisposable
     /// <summary>The agreed save every case starts from: a menu save with one ruby pack bought.</summary>
     public GameData Agreed => JsonRecords.FromJson<DatabaseClient>(cloudValue).GameData!;
 
-    public static async Task<CloudMoney> StartAsync()
+    /// <summary>The peer and the agreed signed-in save; with <paramref name="noETag"/> the peer never keeps version tags.</summary>
+    public static async Task<CloudMoney> StartAsync(bool noETag = false)
     {
         var peer = await CloudPeer.StartAsync();
+        peer.NoETag = noETag;
         var tokenFile = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
         await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
         var cloud = new CloudMoney(peer, tokenFile);
