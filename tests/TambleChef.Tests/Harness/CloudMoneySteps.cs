@@ -87,10 +87,7 @@ public sealed class CloudMoney : IAsyncDisposable
     /// <summary>The signed-in player of the agreed copy, on the main menu; the cloud answers.</summary>
     public MoneyPlayer SignedInOnMenu()
     {
-        Peer.Heal();
-        File.WriteAllText(TokenFile, CloudPeer.Token + "\n");
-        Peer.ExpectedToken = CloudPeer.Token;
-        Peer.Set(Account, cloudValue);
+        ResetPeer();
         var folder = Directory.CreateTempSubdirectory("tamblechef-money-").FullName;
         foreach (var (path, bytes) in files)
         {
@@ -104,6 +101,15 @@ public sealed class CloudMoney : IAsyncDisposable
         run.Player.RunSeconds(1);
         WaitForCloud(run.Player);
         return run;
+    }
+
+    /// <summary>The service answering, with the agreed copy as the account's cloud copy.</summary>
+    public void ResetPeer()
+    {
+        Peer.Heal();
+        File.WriteAllText(TokenFile, CloudPeer.Token + "\n");
+        Peer.ExpectedToken = CloudPeer.Token;
+        Peer.Set(Account, cloudValue);
     }
 
     /// <summary>Another phone of the same account: a guest's menu save on a folder that shares the device id (the local sign-in's account), not signed in yet.</summary>

@@ -141,13 +141,14 @@ public sealed class MoneyPlayer : IDisposable
         Player.RunSeconds(2);
     }
 
-    /// <summary>Stops the App without a kill and starts it again on the same folder.</summary>
-    public void Restart()
+    /// <summary>Stops the App without a kill and starts it again on the same folder; with <paramref name="play"/>, Play to the main menu.</summary>
+    public void Restart(bool play = true)
     {
         Player.Quit();
         var now = Player.Clock.GetUtcNow();
         Player = Launch(now);
         Hook();
+        if (!play) return;
         Player.PlayFromLogin(SceneNames.MainMenu);
         Player.RunSeconds(2);
     }

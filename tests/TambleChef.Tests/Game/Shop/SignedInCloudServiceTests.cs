@@ -103,4 +103,28 @@ public sealed class SignedInCloudServiceTests : IClassFixture<SignedInMoneyFixtu
         AssertOneCopy(run, untagged);
         Assert.All(untagged.Peer.Requests, r => Assert.Null(r.IfMatch));
     }
+
+    [Fact]
+    public void A_guests_purchase_is_kept_when_the_sign_in_takes_the_accounts_cloud_copy_and_reaches_it_once()
+    {
+        cloud.ResetPeer();
+        using var guest = cloud.SecondDevice();
+        guest.Player.PlayFromLogin(SceneNames.MainMenu);
+        guest.Store.Report("tamblechef.ruby.1"); // 60 rubies, bought as a guest
+        guest.Player.Step(2);
+        Assert.Equal(60, guest.Player.Saved().ruby);
+
+        // The account's copy is ahead on every measure, so the sign-in takes it whole: the purchase goes along.
+        guest.Restart(play: false);
+        CloudMoney.SignInToMenu(guest.Player);
+        CloudMoney.WaitForCloud(guest.Player);
+        int rubies = cloud.Agreed.ruby + 60;
+        Assert.Equal(rubies, guest.Player.Saved().ruby);
+        Assert.Equal(rubies, cloud.CloudCopy().ruby);
+
+        guest.Restart();
+        CloudMoney.WaitForCloud(guest.Player);
+        Assert.Equal(rubies, guest.Player.Saved().ruby);
+        AssertOneCopy(guest, cloud);
+    }
 }
