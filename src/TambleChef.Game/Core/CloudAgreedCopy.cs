@@ -6,16 +6,17 @@ namespace TambleChef.Game.Core;
 
 /// <summary>
 /// The cloud copy this device last agreed with, kept in the data folder with its version tag, so a later run
-/// can tell what another device changed meanwhile and add it to what this device did. Beside it, the saves
-/// this device sent up whose answer it never saw: when one of them comes back from the cloud it is this
-/// device's own progress, already on the device, and is taken as the agreed copy instead of being added again.
+/// can tell what another device changed meanwhile and add it to what this device did. Beside it, the last saves
+/// this device sent up, kept before each write leaves (its answer may never come): when one of them comes back
+/// from the cloud it is this device's own progress, already on the device, and is taken as the agreed copy
+/// instead of being added again; when another device built on one, that save is where both copies part.
 /// One account at a time.
 /// </summary>
 public sealed class CloudAgreedCopy
 {
     public const string FileName = "cloud_agreed.json";
 
-    /// <summary>How many unanswered writes are remembered; older ones cannot come back once a later one is answered.</summary>
+    /// <summary>How many of the device's last writes are remembered.</summary>
     public const int PendingKept = 4;
 
     public string userId = "";
@@ -28,7 +29,7 @@ public sealed class CloudAgreedCopy
     /// <summary>The agreed copy's own lineage in the cloud (<see cref="DatabaseClient.Lineage"/>).</summary>
     public string[] lineage = [];
 
-    /// <summary>Writes of this device that may have landed, oldest first.</summary>
+    /// <summary>The device's last writes, oldest first.</summary>
     public PendingWrite[] pending = [];
 
     /// <summary>What tells one save from another as the hosted service keeps it (numbers there are doubles).</summary>

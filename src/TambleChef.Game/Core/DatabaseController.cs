@@ -72,7 +72,8 @@ public sealed class DatabaseController : Behaviour
     GameData? agreed;
     string[] agreedLineage = [];
 
-    // Saves this device sent up whose answer it has not seen, oldest first (see CloudAgreedCopy).
+    // The last saves this device sent up, oldest first, answered or not: one of them found in the cloud is this
+    // device's own progress (see CloudAgreedCopy). A write given up on can still land later on a service without tags.
     readonly List<PendingWrite> pending = new();
 
     /// <summary>How many earlier copies a record names as what it was written over.</summary>

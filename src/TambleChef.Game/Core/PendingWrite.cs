@@ -1,6 +1,6 @@
 namespace TambleChef.Game.Core;
 
-/// <summary>A save this device sent to the cloud without seeing the answer.</summary>
+/// <summary>A save this device sent to the cloud, remembered before it left.</summary>
 public sealed class PendingWrite
 {
     public string identity = "";

@@ -127,4 +127,25 @@ public sealed class SignedInCloudServiceTests : IClassFixture<SignedInMoneyFixtu
         Assert.Equal(rubies, guest.Player.Saved().ruby);
         AssertOneCopy(guest, cloud);
     }
+
+    [Fact]
+    public void A_write_that_landed_without_its_answer_is_known_when_the_next_write_is_refused_and_nothing_is_added_twice()
+    {
+        using var run = cloud.SignedInOnMenu();
+        int rubies = run.Player.Saved().ruby;
+        cloud.Peer.LoseReplies = true;
+        run.Store.Report(CloudMoney.Ruby2);
+        run.Player.Step(2);
+        CloudMoney.WaitForCloud(run.Player);
+        cloud.Peer.Heal();
+        Assert.Equal(rubies + 200, cloud.CloudCopy().ruby);
+
+        // The next save carries the old tag, is refused, and the copy that comes back is this device's own.
+        run.Store.Report(CloudMoney.Ruby2);
+        run.Player.Step(2);
+        CloudMoney.WaitForCloud(run.Player);
+        Assert.Equal(rubies + 400, run.Player.Saved().ruby);
+        Assert.Equal(rubies + 400, cloud.CloudCopy().ruby);
+        AssertOneCopy(run, cloud);
+    }
 }

@@ -20,9 +20,9 @@ public sealed class SignedInMoneyFixture : IAsyncLifetime
 /// and its confirmation while the cloud answers, refuses with 412 (another phone wrote), fails, hangs past the
 /// time-out, or takes the write and loses the reply; started again on what it left on disk, the service healed,
 /// and started once more. The purchase ends granted exactly once on the device and in the cloud copy, and nothing
-/// either phone earned is lost or counted twice.
+/// either phone earned is lost or counted twice. The cases are split over two classes, which run side by side.
 /// </summary>
-public sealed class SignedInMoneyPathFaultTests : IClassFixture<SignedInMoneyFixture>
+public abstract class SignedInMoneyPathFaults
 {
     const string Package1 = "tamblechef.package.1"; // 150 rubies, 60 min, 2 of four boosters, 2.99
     const int PackageRubies = 150, PackageBoosters = 2;
@@ -31,22 +31,21 @@ public sealed class SignedInMoneyPathFaultTests : IClassFixture<SignedInMoneyFix
     readonly CloudMoney cloud;
     readonly ITestOutputHelper output;
 
-    public SignedInMoneyPathFaultTests(SignedInMoneyFixture fixture, ITestOutputHelper output)
+    protected SignedInMoneyPathFaults(SignedInMoneyFixture fixture, ITestOutputHelper output)
     {
         cloud = fixture.Cloud;
         this.output = output;
     }
 
-    public static TheoryData<PurchaseStep, CloudState> Cases()
+    /// <summary>Every cloud state crossed with these kill points.</summary>
+    protected static TheoryData<PurchaseStep, CloudState> Cases(params PurchaseStep[] steps)
     {
         var cases = new TheoryData<PurchaseStep, CloudState>();
-        foreach (var step in Enum.GetValues<PurchaseStep>())
+        foreach (var step in steps)
             foreach (var state in Enum.GetValues<CloudState>())
                 cases.Add(step, state);
         return cases;
     }
-
-    public static TheoryData<CloudState> States => new(Enum.GetValues<CloudState>());
 
     sealed record Start(int Rubies, int Gold, int Boosters, float Spend);
 
@@ -89,9 +88,7 @@ public sealed class SignedInMoneyPathFaultTests : IClassFixture<SignedInMoneyFix
         Assert.Equal(spend, Spend(run), 3);
     }
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void A_signed_in_players_package_is_granted_once_on_the_device_and_in_the_cloud_wherever_the_process_dies(PurchaseStep step, CloudState state)
+    protected void PackageGrantedOnceOnTheDeviceAndInTheCloud(PurchaseStep step, CloudState state)
     {
         using var run = cloud.SignedInOnMenu();
         var start = Before(run);
@@ -112,9 +109,7 @@ public sealed class SignedInMoneyPathFaultTests : IClassFixture<SignedInMoneyFix
         Assert.Equal(1, run.Ledger.Entries.Count(e => e.productId == Package1 && e.state == PurchaseLedger.Granted));
     }
 
-    [Theory]
-    [MemberData(nameof(States))]
-    public void A_second_phone_of_the_account_buys_while_the_first_lies_dead_and_both_purchases_count_once_on_both(CloudState state)
+    protected void SecondPhoneBuysWhileTheFirstLiesDead(CloudState state)
     {
         using var first = cloud.SignedInOnMenu();
         var start = Before(first);
@@ -151,4 +146,44 @@ public sealed class SignedInMoneyPathFaultTests : IClassFixture<SignedInMoneyFix
     }
 
     static float Spend(MoneyPlayer run) => run.Player.App.Ports.Preferences.GetFloat(IAPPackHelper.IAP_VALUE, 0f);
+}
+
+/// <summary>Signed-in kill points before the purchase's save reached the cloud.</summary>
+public sealed class SignedInMoneyPathFaultTests : SignedInMoneyPathFaults, IClassFixture<SignedInMoneyFixture>
+{
+    public SignedInMoneyPathFaultTests(SignedInMoneyFixture fixture, ITestOutputHelper output)
+        : base(fixture, output)
+    {
+    }
+
+    public static TheoryData<PurchaseStep, CloudState> BeforeTheWrite =>
+        Cases(PurchaseStep.ReportReceived, PurchaseStep.GrantApplied, PurchaseStep.SaveWritten);
+
+    [Theory]
+    [MemberData(nameof(BeforeTheWrite))]
+    public void A_signed_in_players_package_is_granted_once_on_the_device_and_in_the_cloud_wherever_the_process_dies(PurchaseStep step, CloudState state) =>
+        PackageGrantedOnceOnTheDeviceAndInTheCloud(step, state);
+}
+
+/// <summary>Signed-in kill points once the purchase's save was sent to the cloud, and a second phone on the account.</summary>
+public sealed class SignedInMoneyPathAfterTheWriteFaultTests : SignedInMoneyPathFaults, IClassFixture<SignedInMoneyFixture>
+{
+    public SignedInMoneyPathAfterTheWriteFaultTests(SignedInMoneyFixture fixture, ITestOutputHelper output)
+        : base(fixture, output)
+    {
+    }
+
+    public static TheoryData<PurchaseStep, CloudState> AfterTheWrite => Cases(PurchaseStep.GrantRecorded, PurchaseStep.ConfirmSent);
+
+    public static TheoryData<CloudState> States => new(Enum.GetValues<CloudState>());
+
+    [Theory]
+    [MemberData(nameof(AfterTheWrite))]
+    public void A_signed_in_players_package_is_granted_once_on_the_device_and_in_the_cloud_wherever_the_process_dies(PurchaseStep step, CloudState state) =>
+        PackageGrantedOnceOnTheDeviceAndInTheCloud(step, state);
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void A_second_phone_of_the_account_buys_while_the_first_lies_dead_and_both_purchases_count_once_on_both(CloudState state) =>
+        SecondPhoneBuysWhileTheFirstLiesDead(state);
 }
