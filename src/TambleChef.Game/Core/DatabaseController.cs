@@ -322,7 +322,7 @@ public sealed class DatabaseController : Behaviour
         {
             if (own is not null)
             {
-                Log.Info("The cloud holds this device's own last write; taken as the agreed copy");
+                Log.Info("The cloud holds a save this device wrote; taken as the agreed copy");
                 ledger.MarkInCloud(own.saveTimeUtc);
             }
             Agree(userId, cloud, etag);
@@ -614,7 +614,7 @@ public sealed class DatabaseController : Behaviour
             Volatile.Write(ref data, cloud);
         }
 
-        // What this device knew of the account's cloud copy in earlier runs: the agreed copy, its unanswered writes.
+        // What this device knew of the account's cloud copy in earlier runs: the agreed copy and its own last writes.
         var kept = userId is null ? null : CloudAgreedCopy.Load(userId);
         agreed = kept?.save;
         agreedLineage = kept?.lineage ?? [];

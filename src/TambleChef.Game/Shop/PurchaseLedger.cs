@@ -119,9 +119,6 @@ public sealed class PurchaseLedger
     public IReadOnlyList<LedgerEntry> NotInCloud() =>
         Entries.Where(e => e.state == Granted && !e.inCloud && e.savedAt > 0 && e.grant is not null).ToList();
 
-    /// <summary>Whether some grant waits for a cloud copy to hold it.</summary>
-    public bool HasGrantsOutsideCloud => Entries.Any(e => e.state == Granted && !e.inCloud && e.savedAt > 0 && e.grant is not null);
-
     /// <summary>After a save write succeeded: the pending grants are saved.</summary>
     public void AfterSaveWrite()
     {

@@ -148,4 +148,34 @@ public sealed class SignedInCloudServiceTests : IClassFixture<SignedInMoneyFixtu
         Assert.Equal(rubies + 400, cloud.CloudCopy().ruby);
         AssertOneCopy(run, cloud);
     }
+
+    [Fact]
+    public void A_purchase_made_after_signing_out_stays_when_the_same_account_signs_in_again_and_reaches_its_copy_once()
+    {
+        using var run = cloud.SignedInOnMenu();
+        int rubies = run.Player.Saved().ruby;
+        // The settings live in the side menu, whose button waits 0.5 s after it opens.
+        run.Player.Tap("BtnSandwich");
+        run.Player.RunSeconds(0.6);
+        run.Player.Tap("BtnSetting");
+        run.Player.RunSeconds(1);
+        run.Player.Tap("BtnSignOut");
+        run.Player.RunSeconds(2);
+        int puts = Puts(cloud);
+        run.Store.Report("tamblechef.package.1"); // 150 rubies, bought signed out: nothing goes up
+        run.Player.Step(2);
+        run.Player.RunSeconds(1);
+        Assert.Equal(puts, Puts(cloud));
+
+        // The same account again: its cloud copy is the one from before the purchase, the device's save is later.
+        run.Restart(play: false);
+        CloudMoney.SignInToMenu(run.Player);
+        CloudMoney.WaitForCloud(run.Player);
+        Assert.Equal(rubies + 150, run.Player.Saved().ruby);
+        Assert.Equal(rubies + 150, cloud.CloudCopy().ruby);
+        run.Restart();
+        CloudMoney.WaitForCloud(run.Player);
+        Assert.Equal(rubies + 150, run.Player.Saved().ruby);
+        AssertOneCopy(run, cloud);
+    }
 }
