@@ -17,10 +17,11 @@ public static class SeasonalKit
     public const string SeasonPanelName = "SeasonalPanel";
     public const string CrossPromotionName = "CrossPromotionIcon";
 
-    // The seasonal packs the store sells, with the rubies each grants: the catalogue rows the purchase grants, so
-    // an entry shows what it gives.
-    static (string id, int rubies)[] SeasonPacks() =>
-        ShopKit.SeasonalIds().Select(id => (id, IAPPackHelper.GetBuiltInPacks().GetPackById(id)?.rubyAmount ?? 0)).ToArray();
+    // The seasonal packs the store sells, with the rubies each grants.
+    static readonly (string id, int rubies)[] SeasonPacks =
+    [
+        ("tamblechef.season.1", 150), ("tamblechef.season.2", 420), ("tamblechef.season.3", 900),
+    ];
 
     static readonly Vector2 IconSize = new(140, 140);
 
@@ -39,8 +40,7 @@ public static class SeasonalKit
         MenuKit.PopUpAnimator(panel);
         MenuKit.Picture("Body", panel.Transform, Vector2.Zero, new Vector2(1400, 800), "season_panel");
         season.panelCountDownText = MenuKit.Label("CountDown", panel.Transform, new Vector2(0, 320), new Vector2(700, 50), "", 30);
-        var packs = SeasonPacks();
-        for (int i = 0; i < packs.Length; i++) season.packControllers.Add(Pack(panel.Transform, new Vector2(-420 + i * 420, -20), packs[i]));
+        for (int i = 0; i < SeasonPacks.Length; i++) season.packControllers.Add(Pack(panel.Transform, new Vector2(-420 + i * 420, -20), SeasonPacks[i]));
         MenuKit.Button("BtnClose", panel.Transform, new Vector2(650, 360), new Vector2(90, 90), "btn_close", "", season.OnClickClose);
         season.eventPanel = panel;
         panel.SetActive(false);
