@@ -79,11 +79,27 @@ public sealed class DatabaseController : Behaviour
     /// <summary>How many earlier copies a record names as what it was written over.</summary>
     public const int LineageKept = 16;
 
-    /// <summary>Play with a kept account waits this long (real time) for the cloud copy, then goes on with the device's.</summary>
+    /// <summary>
+    /// Play with a kept account waits this long (real time) for the cloud copy, then goes on with the device's; the
+    /// next save reads the cloud copy again before it writes.
+    /// </summary>
     public const float StartUpReadSeconds = 4f;
 
     // When a resumed sign-in stops waiting for the cloud; 0 when none is waiting.
     float resumeGiveUpAt;
+
+    // A read of a resumed sign-in waits only what is left of its few seconds; any other read the store's own time.
+    void ReadCloud(string userId, Action<DbRead> done)
+    {
+        if (resumeGiveUpAt <= 0)
+        {
+            Database.Read(userId, done);
+            return;
+        }
+
+        float left = Math.Max(0.5f, resumeGiveUpAt - Time.RealTime);
+        Database.Read(userId, TimeSpan.FromSeconds(left), done);
+    }
 
     // The version tag of the value a sign-in read, published before the flag that announces the read.
     string? downloadedETag;
@@ -495,7 +511,7 @@ public sealed class DatabaseController : Behaviour
     void ReadAccount(int mine, string userId)
     {
         Volatile.Write(ref signedInUserId, userId);
-        Database.Read(userId, read =>
+        ReadCloud(userId, read =>
         {
             if (mine != Volatile.Read(ref attempt)) return;
             Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
@@ -513,7 +529,7 @@ public sealed class DatabaseController : Behaviour
     public void GetData(string userId)
     {
         int mine = attempt;
-        Database.Read(userId, read =>
+        ReadCloud(userId, read =>
         {
             if (mine != Volatile.Read(ref attempt)) return;
             Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
@@ -550,18 +566,6 @@ public sealed class DatabaseController : Behaviour
 
         var dataController = DataController.Instance;
         var userId = Volatile.Read(ref signedInUserId);
-
-        if (signingIn && resumeGiveUpAt > 0 && Time.RealTime >= resumeGiveUpAt
-            && !NoServerDataRaised && !PullDataRaised && !DataReadyRaised)
-        {
-            // The service is too slow to wait for at start-up: play on the device's save; its answer is dropped,
-            // and the next save reads the cloud copy again before writing.
-            Interlocked.Increment(ref attempt);
-            Volatile.Write(ref downloadedETag, null);
-            Volatile.Write(ref data, new DatabaseClient());
-            completionLog.Enqueue(DownloadFailedLine + ": no answer within " + StartUpReadSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
-            Raise(ref dataReady);
-        }
 
         if (Lower(ref isNoServerData))
         {

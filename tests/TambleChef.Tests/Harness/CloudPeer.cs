@@ -66,6 +66,8 @@ public sealed class CloudPeer : IAsyncDisposable
         Failing = false;
         LoseReplies = false;
         ReleaseHeld();
+        // The held requests go on at once, so nobody waiting on the service counts them as held any more.
+        SpinWait.SpinUntil(() => Held == 0, TimeSpan.FromSeconds(5));
     }
 
     public static async Task<CloudPeer> StartAsync()

@@ -32,6 +32,9 @@ public sealed class Player : IDisposable
         App = Launch();
     }
 
+    /// <summary>Everything the App wrote to its console (its log), this run.</summary>
+    public StringWriter Console { get; } = new();
+
     /// <summary>Runs before each frame (the cloud steps wait there for the App's requests, so answers land in a known frame).</summary>
     public Action<Player>? BeforeFrame { get; set; }
 
@@ -265,7 +268,7 @@ public sealed class Player : IDisposable
     private GameApp Launch()
     {
         var options = new AppOptions { DataFolder = DataFolder, NetworkReachable = true, Port = 0 };
-        var app = GameApp.Start(configure is null ? options : configure(options), Clock);
+        var app = GameApp.Start(configure is null ? options : configure(options), Clock, Console);
         View = new WorldView(app.World);
         scope = app.World.Enter();
         return app;

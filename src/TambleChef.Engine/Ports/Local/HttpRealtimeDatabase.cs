@@ -53,10 +53,12 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         && (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
         && string.IsNullOrEmpty(address.Query) && string.IsNullOrEmpty(address.UserInfo);
 
-    public void Read(string childKey, Action<DbRead> done)
+    public void Read(string childKey, Action<DbRead> done) => Read(childKey, Timeout, done);
+
+    public void Read(string childKey, TimeSpan timeout, Action<DbRead> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        Start(async cancel =>
+        Start(timeout, async cancel =>
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, AddressOf(childKey));
             request.Headers.TryAddWithoutValidation(ETagRequestHeader, "true");
@@ -79,7 +81,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(done);
-        Start(async cancel =>
+        Start(Timeout, async cancel =>
         {
             using var request = new HttpRequestMessage(HttpMethod.Put, AddressOf(childKey));
             request.Headers.TryAddWithoutValidation(ETagRequestHeader, "true");
@@ -151,10 +153,11 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     private static string? ETagOf(HttpResponseMessage response) =>
         response.Headers.TryGetValues("ETag", out var values) ? values.FirstOrDefault() : null;
 
-    private void Start<T>(Func<CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done)
+    private void Start<T>(TimeSpan timeout, Func<CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done)
     {
         // The timer starts here, on the caller's clock, so a fake clock decides when a slow reply times out.
-        var timer = new CancellationTokenSource(Timeout, time);
+        var limit = timeout > TimeSpan.Zero && timeout < Timeout ? timeout : Timeout;
+        var timer = new CancellationTokenSource(limit, time);
         var task = RunAsync(send, failed, done, timer);
         lock (gate)
         {
@@ -165,8 +168,18 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     private async Task RunAsync<T>(Func<CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done, CancellationTokenSource timer)
     {
+        // One answer per request: the time-out is answered the moment its clock says so (the request is still
+        // being torn down), so the caller's clock alone decides when a slow reply has failed.
+        int answered = 0;
+        void Answer(T value)
+        {
+            if (Interlocked.Exchange(ref answered, 1) == 0)
+                queue.Post(() => done(value));
+        }
+
         T result;
         using (timer)
+        using (timer.Token.Register(() => Answer(failed(new TimeoutException(HttpOp.TimeoutText)))))
         using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, disposal.Token))
         {
             try
@@ -187,7 +200,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
             }
         }
 
-        queue.Post(() => done(result));
+        Answer(result);
     }
 
     private string Scrub(string message)

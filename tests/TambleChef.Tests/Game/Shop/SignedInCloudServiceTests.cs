@@ -47,6 +47,7 @@ public sealed class SignedInCloudServiceTests : IClassFixture<SignedInMoneyFixtu
         var waited = run.Player.Clock.GetUtcNow() - before;
         Assert.Equal(SceneNames.MainMenu, run.Player.Scene);
         Assert.InRange(waited.TotalSeconds, 0, 12); // the loading screen, a few seconds of waiting, the menu
+        Assert.Contains(DatabaseController.DownloadFailedLine, run.Player.Console.ToString());
         Assert.Equal(rubies, run.Player.Saved().ruby);
 
         // The service comes back; the next save that goes to the cloud reads it first and writes the device's copy.
