@@ -35,6 +35,12 @@ public sealed partial class WorldView
             return;
 
         var canvas = rect?.Canvas ?? (visuals > 0 ? go.GetComponentInParent<Canvas>() : null);
+        if (selectable is InputField { IsActiveAndEnabled: true } field)
+        {
+            AddField(go, canvas, rect, field);
+            return;
+        }
+
         var buttonTaken = false;
         for (var i = 0; i < components.Count; i++)
         {
@@ -70,6 +76,37 @@ public sealed partial class WorldView
             AddVisual(go, canvas, rect, ViewKinds.Image, go.Name, rect.Size, Color.Clear, 1, null, 0);
     }
 
+    // A text field: its box with what it shows (masked for a password, never read as rich text), and its
+    // placeholder as a grey text over it while it is empty.
+    private void AddField(GameObject go, Canvas? canvas, UiRect? rect, InputField field)
+    {
+        var size = rect?.Size ?? new Vector2(400, 80);
+        AddVisual(go, canvas, rect, field.IsFocused ? ViewKinds.InputFocused : ViewKinds.Input, go.Name, size, Color.White, 1, field.Shown, 0,
+            field.IsInteractable, literal: true);
+        if (field.Text.Length == 0 && field.Placeholder.Length > 0)
+            AddVisual(go, canvas, rect, ViewKinds.Text, PlaceholderName, size, PlaceholderColor, 1, field.Placeholder, 0, literal: true, name: PlaceholderName);
+    }
+
+    /// <summary>Name of the text a field shows while empty.</summary>
+    public const string PlaceholderName = "Placeholder";
+
+    private static readonly Color PlaceholderColor = new(0.55f, 0.55f, 0.55f, 1f);
+
+    private IReadOnlyList<ViewTextRun> LiteralRuns(string text, string color)
+    {
+        if (text.Length == 0)
+            return Array.Empty<ViewTextRun>();
+        if (!literalRuns.TryGetValue((text, color), out var run))
+        {
+            if (literalRuns.Count >= CacheLimit)
+                literalRuns.Clear();
+            run = [new ViewTextRun(text, color)];
+            literalRuns[(text, color)] = run;
+        }
+
+        return run;
+    }
+
     // Colours and texts mostly stay as they were from one frame to the next: their page forms are kept, not made again.
     private string Hex(Color color)
     {
@@ -97,7 +134,7 @@ public sealed partial class WorldView
         return parsed;
     }
 
-    private void AddVisual(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text, int sortingOrder, bool interactable = false)
+    private void AddVisual(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text, int sortingOrder, bool interactable = false, bool literal = false, string? name = null)
     {
         var position = go.transform.Position;
         Vector2 center;
@@ -142,17 +179,17 @@ public sealed partial class WorldView
         }
 
         var hex = color == Color.White ? ViewColor.White : Hex(color);
-        var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : Runs(text, hex);
+        var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : literal ? LiteralRuns(text, hex) : Runs(text, hex);
         var blocking = rect is { BlocksTaps: true };
         if (canvas is { IsOverlay: true })
         {
             Add(Entry.Interface(canvas.DrawOrder,
-                new ViewElement(kind, go.Name, label, box.X, box.Y, box.W, box.H, hex, fill, text, runs, interactable, 1, blocking, whole)));
+                new ViewElement(kind, name ?? go.Name, label, box.X, box.Y, box.W, box.H, hex, fill, text, runs, interactable, 1, blocking, whole)));
         }
         else
         {
             Add(Entry.World(position.Z, sortingOrder,
-                new ViewElement(kind, go.Name, label, box.X, box.Y, box.W, box.H, hex, fill, text, runs, interactable, 0, blocking, whole)));
+                new ViewElement(kind, name ?? go.Name, label, box.X, box.Y, box.W, box.H, hex, fill, text, runs, interactable, 0, blocking, whole)));
         }
     }
 

@@ -486,6 +486,45 @@ public sealed class DatabaseController : Behaviour
         ReadAccount(attempt, userId);
     }
 
+    // ===================================================================== e-mail sign-in
+
+    /// <summary>Whether players sign in here with an e-mail and a password (a hosted identity service) instead of the social network.</summary>
+    public bool OffersEmailSignIn => auth?.OffersEmailSignIn == true;
+
+    /// <summary>
+    /// Sign-in with an e-mail and a password, or a new account with <paramref name="createAccount"/>. Once the service
+    /// accepts, <paramref name="signedIn"/> runs and the account's cloud record is read and decided as for the social
+    /// sign-in. Turned down, nothing else changes and <paramref name="refused"/> hears why, so the form can say it and
+    /// the player try again. False (nothing started, neither called) while another sign-in runs.
+    /// </summary>
+    public bool LoginWithEmail(string email, string password, bool createAccount, Action? signedIn = null, Action<AuthFailure>? refused = null)
+    {
+        if (signingIn || auth is not { } service) return false;
+        SpawnLoadingOverlay();
+        BeginSignIn();
+        int mine = attempt;
+        service.SignInWithEmail(email, password, createAccount, result => OnEmailSignedIn(mine, result, signedIn, refused));
+        return true;
+    }
+
+    // On the main thread, as the identity service answers there.
+    void OnEmailSignedIn(int mine, AuthResult result, Action? signedIn, Action<AuthFailure>? refused)
+    {
+        if (mine != Volatile.Read(ref attempt)) return;
+        if (result.Succeeded)
+        {
+            signedIn?.Invoke();
+            ReadAccount(mine, result.UserId!);
+            return;
+        }
+
+        EndSignIn();
+        DespawnLoadingOverlay();
+        var reason = result.Fault is AuthServiceException refusal ? refusal.Reason : AuthFailure.Refused;
+        Log.Warning("Sign-in with e-mail failed: " + (result.Fault?.Message ?? reason.ToString()));
+        refused?.Invoke(reason);
+    }
+
     /// <summary>
     /// Play with an account kept from an earlier run: its cloud copy is read and decided as at sign-in, so
     /// progress another device made meanwhile comes along and the next write knows what it replaces.

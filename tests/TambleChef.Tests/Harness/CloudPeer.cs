@@ -40,6 +40,9 @@ public sealed class CloudPeer : IAsyncDisposable
     /// <summary>The token the service accepts; any other gets 401.</summary>
     public string ExpectedToken { get; set; } = Token;
 
+    /// <summary>When set, decides instead of <see cref="ExpectedToken"/> whether an "auth" value may use a key's record (per-account ID tokens).</summary>
+    public Func<string?, string, bool>? Authorize { get; set; }
+
     /// <summary>Replies are held until <see cref="ReleaseHeld"/> (or the caller gives up) while set.</summary>
     public bool Slow { get; set; }
 
@@ -158,7 +161,7 @@ public sealed class CloudPeer : IAsyncDisposable
             return;
         }
 
-        if (auth != ExpectedToken)
+        if (Authorize is { } allows ? !allows(auth, key) : auth != ExpectedToken)
         {
             await Reply(context, 401, "{\"error\" : \"Permission denied\"}", null);
             return;

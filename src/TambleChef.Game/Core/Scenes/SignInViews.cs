@@ -1,4 +1,5 @@
 using System.Numerics;
+using TambleChef.Engine;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
@@ -6,7 +7,7 @@ using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Game.Core.Scenes;
 
-/// <summary>Templates of the sign-in screens: the sign-in panel, the no-internet pop-up, the waiting overlay and the conflict panel.</summary>
+/// <summary>Templates of the sign-in screens: the sign-in panel (with its e-mail form), the no-internet pop-up, the waiting overlay and the conflict panel.</summary>
 public static class SignInViews
 {
     public const string LogInButtonName = "BtnSignInFacebook";
@@ -16,6 +17,12 @@ public static class SignInViews
     public const string CloseButtonName = "BtnClose";
     public const string ContinueButtonName = "BtnContinue";
     public const string LocalToggleName = "ToggleLocal";
+    public const string EmailFormName = "EmailForm";
+    public const string EmailFieldName = "InputEmail";
+    public const string PasswordFieldName = "InputPassword";
+    public const string EmailSignInButtonName = "BtnEmailSignIn";
+    public const string EmailSignUpButtonName = "BtnEmailSignUp";
+    public const string EmailMessageName = "EmailMessage";
     public const string CloudToggleName = "ToggleCloud";
 
     /// <summary>The Login scene's form of the sign-in panel: social and Apple buttons and a close button.</summary>
@@ -29,7 +36,47 @@ public static class SignInViews
         panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
             panel.OnClickSignInWithAppleId);
         ButtonObject(CloseButtonName, template.Transform, new Vector2(400, 300), "btn_close", "", panel.OnHide);
+        EmailForm(panel, template.Transform);
         return template;
+    }
+
+    /// <summary>E-mail and password fields, sign-in and new-account buttons and the line that says what went wrong, clear of the social button and of the Login screen's Play.</summary>
+    static void EmailForm(LoginPanelController panel, Transform parent)
+    {
+        var form = new GameObject(EmailFormName, parent);
+        panel.emailForm = form;
+        form.AddComponent<UiRect>().Size = new Vector2(900, 450);
+        LocalizedText.Label(Label("EmailLabel", form.Transform, new Vector2(0, 215), new Vector2(360, 40)), "E-mail");
+        panel.emailField = Field(EmailFieldName, form.Transform, new Vector2(0, 160), "E-mail");
+        LocalizedText.Label(Label("PasswordLabel", form.Transform, new Vector2(0, 100), new Vector2(360, 40)), "Password");
+        panel.passwordField = Field(PasswordFieldName, form.Transform, new Vector2(0, 40), "Password");
+        panel.passwordField.Password = true;
+        // Enter in the password field signs in, as the button does.
+        panel.passwordField.OnSubmit.AddListener(panel.OnSubmitPassword);
+        panel.emailMessage = Label(EmailMessageName, form.Transform, new Vector2(0, -20), new Vector2(800, 40));
+        FormButton(EmailSignInButtonName, form.Transform, new Vector2(-215, -85), "btn_green", "Sign in", panel.OnClickEmailSignIn);
+        FormButton(EmailSignUpButtonName, form.Transform, new Vector2(215, -85), "btn_blue", "Create account", panel.OnClickEmailSignUp);
+        form.SetActive(false);
+    }
+
+    static InputField Field(string name, Transform parent, Vector2 position, string placeholder)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = new Vector2(640, 70);
+        var field = go.AddComponent<InputField>();
+        field.Placeholder = Texts.Get(UiText.KeyFor(placeholder), placeholder);
+        field.CharacterLimit = 128;
+        return field;
+    }
+
+    static void FormButton(string name, Transform parent, Vector2 position, string sprite, string text, Action clicked)
+    {
+        var go = ButtonObject(name, parent, position, sprite, text, clicked);
+        var size = new Vector2(400, 80);
+        go.GetComponent<UiRect>()!.Size = size;
+        go.Transform.Find("Label")!.GameObject.GetComponent<UiRect>()!.Size = size;
     }
 
     /// <summary>The settings' sign-out confirmation.</summary>
@@ -125,12 +172,14 @@ public static class SignInViews
         LocalizedText.Label(go.AddComponent<Text>(), english);
     }
 
-    static Text Label(string name, Transform parent, Vector2 position)
+    static Text Label(string name, Transform parent, Vector2 position) => Label(name, parent, position, new Vector2(400, 70));
+
+    static Text Label(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent);
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = position;
-        rect.Size = new Vector2(400, 70);
+        rect.Size = size;
         return go.AddComponent<Text>();
     }
 

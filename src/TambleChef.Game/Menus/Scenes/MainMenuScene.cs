@@ -44,6 +44,8 @@ public static class MainMenuScene
     const int MaxRestaurants = 12;
     static readonly int[] EventChapters = [51, 52];
     static readonly Vector2 EventEntryAt = new(-820, 330);
+    public const string PlayLatestButtonName = "BtnPlayLatest";
+    static readonly Vector2 PlayLatestAt = new(0, -440);
     static readonly Vector2 SubscribeAt = new(-820, -440), FreeRubyAt = new(-640, -440), CrossPromotionAt = new(460, -440), SeasonalAt = new(640, -440);
 
     public static void Build(Scene scene) => Build(scene, new ServiceSettings());
@@ -77,6 +79,8 @@ public static class MainMenuScene
         menu.coinPropTemplate = PropTemplate("CoinProp", "prop_coin");
         menu.rubyPropTemplate = PropTemplate("RubyProp", "prop_ruby");
         Button("BtnZones", root.Transform, new Vector2(820, -440), new Vector2(200, 120), "btn_zones", "Zones", menu.OnClickZoneBtn);
+        // Between the strip's arrows: straight to the furthest restaurant of the zone the player can play.
+        Button(PlayLatestButtonName, root.Transform, PlayLatestAt, new Vector2(300, 110), "btn_play", "Play", menu.OnOpenMaxResInZone);
 
         menu.restaurantCollections = ZoneRestaurants.Select((list, zone) => (RestaurantCollection?)Collection(zone, list)).ToArray();
 

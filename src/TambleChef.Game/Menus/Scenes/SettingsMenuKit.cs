@@ -241,7 +241,11 @@ public static class SettingsMenuKit
         var panel = template.AddComponent<GiftCodePanelController>();
         panel.animator = PopUpAnimator(template);
         panel.enterCodeLayer = Rect("EnterCode", template.Transform, Vector2.Zero, new Vector2(900, 600));
-        panel.giftCodeIf = Rect("Code", panel.enterCodeLayer.Transform, new Vector2(0, 60), new Vector2(600, 100)).AddComponent<InputField>();
+        Label("Title", panel.enterCodeLayer.Transform, new Vector2(0, 190), new Vector2(600, 80), "Gift code");
+        panel.giftCodeIf = Rect("Code", panel.enterCodeLayer.Transform, new Vector2(0, 50), new Vector2(600, 100)).AddComponent<InputField>();
+        panel.giftCodeIf.CharacterLimit = GiftCodePanelController.MaxCodeLength;
+        // Enter in the field sends, as the Send button does.
+        panel.giftCodeIf.OnSubmit.AddListener(panel.OnSubmitCode);
         Button("BtnClaim", panel.enterCodeLayer.Transform, new Vector2(0, -150), new Vector2(300, 110), "btn_green", "Send", panel.OnClickClaim);
         panel.failLayer = Rect("Fail", template.Transform, Vector2.Zero, new Vector2(900, 600));
         panel.logTxt = Label("Message", panel.failLayer.Transform, new Vector2(0, 60), new Vector2(700, 100), "");

@@ -510,7 +510,7 @@ public static class LevelSceneKit
 
         var buy = PopUp("BuyOrWatchAdsItemPanel", new Vector2(900, 640), "popup_buy_item");
         var offer = chooser.buyOrWatchAdsItemPanel = buy.AddComponent<BuyOrWatchAdsItemPanel>();
-        offer.adsName = "continue_item";
+        offer.adsName = "buyItem";
         offer.popUpClip = new AudioClip("popup", 0.3f);
         offer.tittle = Label("Title", buy.Transform, new Vector2(0, 260), new Vector2(700, 70), "");
         offer.rubyText = Label("Rubies", buy.Transform, new Vector2(300, 190), new Vector2(160, 60), "");

@@ -53,6 +53,17 @@ public sealed class MainMenuReachedTests
     }
 
     [Fact]
+    public void The_play_button_of_the_menu_opens_the_furthest_restaurant_of_the_zone_on_its_level_map()
+    {
+        using var player = MenuSteps.ToMenu(FarPlayer());
+        player.AssertTappableOnScreen(TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName);
+        player.Tap(TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName);
+        player.RunSeconds(1);
+        Assert.Equal("Burger Diner", player.TextOf("RestaurantName")); // restaurant 2, the furthest open
+        Assert.True(player.Shows("BtnPlay"));
+    }
+
+    [Fact]
     public void The_quest_and_piggy_bank_buttons_open_their_panels()
     {
         using var player = MenuSteps.ToMenu(FarPlayer());
@@ -104,7 +115,13 @@ public sealed class MainMenuReachedTests
 
         Assert.True(player.Shows(SeasonalKit.SeasonPanelName));
         Assert.False(player.Shows("DailyDay"));
-        Assert.Equal(3, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
+        // Every seasonal pack of the catalogue, in its order, with its rubies and the store's price.
+        var catalogue = TambleChef.Game.Shop.IAPPackHelper.GetBuiltInPacks().packs.Where(p => p.id.StartsWith("tamblechef.season.", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(catalogue);
+        Assert.Equal(catalogue.Count, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
+        Assert.Equal(catalogue.Select(p => p.rubyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            player.Look().Elements.Where(e => e.Name == "Rubies" && e.Text is not null).Select(e => e.Text));
+        Assert.All(catalogue, p => Assert.True(player.ShowsText(player.PriceOf(p.id))));
         player.Back();
         player.RunSeconds(1);
         Assert.False(player.Shows(SeasonalKit.SeasonPanelName));
@@ -331,6 +348,7 @@ public sealed class MainMenuReachedTests
         foreach (var name in new[]
                  {
                      "BtnSandwich", "BtnDailyReward", "BtnSetting", "BtnAchievement", QuestViews.ButtonName, "PiggyBankBtn", "BtnShop",
+                     TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName,
                      "BtnZones", FreeRewardsKit.FreeRubyButtonName, FreeRewardsKit.SubscribeButtonName, SeasonalKit.SeasonButtonName,
                      "BtnCrossPromotion", "BtnEvent51", "BtnEvent52", "BtnBuyRuby", "BtnBuyCoin",
                  })
