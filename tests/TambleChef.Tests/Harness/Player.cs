@@ -31,6 +31,12 @@ public sealed class Player : IDisposable
         App = Launch();
     }
 
+    /// <summary>Everything the App wrote to its console (its log), this run.</summary>
+    public StringWriter Console { get; } = new();
+
+    /// <summary>Runs before each frame (the cloud steps wait there for the App's requests, so answers land in a known frame).</summary>
+    public Action<Player>? BeforeFrame { get; set; }
+
     public string DataFolder { get; }
 
     public FakeTimeProvider Clock { get; }
@@ -63,6 +69,10 @@ public sealed class Player : IDisposable
 
     /// <summary>The App started on an existing folder (kept when the player is disposed).</summary>
     public static Player OnFolder(string folder, DateTimeOffset? now = null) => new(folder, false, NewClock(now));
+
+    /// <summary>The App started on an existing folder with settings of its own (the cloud's, say), parsed from the command line.</summary>
+    public static Player OnFolder(string folder, DateTimeOffset? now, Func<AppOptions, AppOptions> configure) =>
+        new(folder, false, NewClock(now), configure);
 
     /// <summary>Preferences written through the App's own preference store, so the file is in the form it reads back.</summary>
     public static void WritePreferences(string folder, IReadOnlyDictionary<string, object> values)
@@ -117,6 +127,7 @@ public sealed class Player : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            BeforeFrame?.Invoke(this);
             Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
             World.Step(FrameSeconds);
         }
@@ -329,7 +340,7 @@ public sealed class Player : IDisposable
     private GameApp Launch()
     {
         var options = new AppOptions { DataFolder = DataFolder, NetworkReachable = true, Port = 0 };
-        var app = GameApp.Start(configure?.Invoke(options) ?? options, Clock);
+        var app = GameApp.Start(configure?.Invoke(options) ?? options, Clock, Console);
         View = new WorldView(app.World);
         scope = app.World.Enter();
         return app;

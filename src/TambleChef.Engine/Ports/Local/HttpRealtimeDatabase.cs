@@ -69,10 +69,12 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         && (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
         && string.IsNullOrEmpty(address.Query) && string.IsNullOrEmpty(address.UserInfo);
 
-    public void Read(string childKey, Action<DbRead> done)
+    public void Read(string childKey, Action<DbRead> done) => Read(childKey, Timeout, done);
+
+    public void Read(string childKey, TimeSpan timeout, Action<DbRead> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        Start(async (used, cancel) =>
+        Start(timeout, async (used, cancel) =>
         {
             var (status, reason, body, etag) = await SendAsync(HttpMethod.Get, childKey, null, null, used, cancel).ConfigureAwait(false);
             if (status is < 200 or > 299)
@@ -93,7 +95,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(done);
         var bytes = Utf8NoBom.GetBytes(json);
-        Start(async (used, cancel) =>
+        Start(Timeout, async (used, cancel) =>
         {
             var (status, reason, body, etag) = await SendAsync(HttpMethod.Put, childKey, bytes, ifMatch, used, cancel).ConfigureAwait(false);
             if (status == 412)
@@ -106,6 +108,16 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
                 return DbWrite.Failed(new HttpRequestException(HttpOp.StatusText(status, reason), null, (HttpStatusCode)status));
             return DbWrite.Done(etag);
         }, fault => DbWrite.Failed(fault), done);
+    }
+
+    /// <summary>Requests started and not yet answered. For tests and tools.</summary>
+    public int Outstanding
+    {
+        get
+        {
+            lock (gate)
+                return running.Count(t => !t.IsCompleted);
+        }
     }
 
     // One request; with an account's tokens, a 401 is tried once more with a renewed ID token.
@@ -187,10 +199,11 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     private static string? ETagOf(HttpResponseMessage response) =>
         response.Headers.TryGetValues("ETag", out var values) ? values.FirstOrDefault() : null;
 
-    private void Start<T>(Func<List<string>, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done)
+    private void Start<T>(TimeSpan timeout, Func<List<string>, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done)
     {
         // The timer starts here, on the caller's clock, so a fake clock decides when a slow reply times out.
-        var timer = new CancellationTokenSource(Timeout, time);
+        var limit = timeout > TimeSpan.Zero && timeout < Timeout ? timeout : Timeout;
+        var timer = new CancellationTokenSource(limit, time);
         var task = RunAsync(send, failed, done, timer);
         lock (gate)
         {
@@ -201,10 +214,20 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     private async Task RunAsync<T>(Func<List<string>, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done, CancellationTokenSource timer)
     {
+        // One answer per request: the time-out is answered the moment its clock says so (the request is still
+        // being torn down), so the caller's clock alone decides when a slow reply has failed.
+        int answered = 0;
+        void Answer(T value)
+        {
+            if (Interlocked.Exchange(ref answered, 1) == 0)
+                queue.Post(() => done(value));
+        }
+
         T result;
         // The ID tokens this request sent, so that no error text carries one.
         var used = new List<string>(2);
         using (timer)
+        using (timer.Token.Register(() => Answer(failed(new TimeoutException(HttpOp.TimeoutText)))))
         using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, disposal.Token))
         {
             try
@@ -233,7 +256,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
             }
         }
 
-        queue.Post(() => done(result));
+        Answer(result);
     }
 
     private string Scrub(string message, List<string> used)

@@ -372,18 +372,23 @@ public sealed class MainMenuReachedTests
     }
 
     [Fact]
-    public void A_seasonal_pack_bought_pays_its_rubies_and_is_sold_out_afterwards()
+    public void A_seasonal_pack_bought_pays_the_rubies_its_entry_shows_and_nothing_more_and_is_sold_out_afterwards()
     {
         var december = new DateTimeOffset(2026, 12, 10, 12, 0, 0, TimeSpan.Zero);
         using var player = Player.FromSave(FarPlayer(), december, MenuSteps.Prefs(MenuSteps.QuietLaunch(december)));
         player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
         player.RunSeconds(2);
-        int before = player.Saved().ruby;
+        var before = player.Saved();
         var first = player.Look().Elements.Where(e => e.Name == "BtnBuy" && e.Interactable).OrderBy(e => e.X).First();
+        var shown = player.Look().Elements.Where(e => e.Name == "Rubies" && e.Text is not null).OrderBy(e => Math.Abs(e.CenterX - first.CenterX)).First();
+        Assert.Equal("150", shown.Text);
         player.TapAt(first.CenterX, first.CenterY);
         player.RunSeconds(3);
 
-        Assert.Equal(before + 150, player.Saved().ruby);
+        var after = player.Saved();
+        Assert.Equal(before.ruby + 150, after.ruby);
+        Assert.Equal(before.unlimitedEnergyTime, after.unlimitedEnergyTime);
+        Assert.Equal(before.itemStates.Select(i => (i.id, i.quantity)), after.itemStates.Select(i => (i.id, i.quantity)));
         Assert.Equal(2, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
     }
 
