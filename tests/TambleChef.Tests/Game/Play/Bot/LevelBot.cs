@@ -151,7 +151,25 @@ internal sealed class LevelBot
             return list;
         }
 
-        foreach (var c in customers.activeCustomers.Where(c => c.isWaiting && !c.isLeaving).OrderBy(c => c.remainTime))
+        // Least patient first; customers of equal patience keep their order (a stable insertion sort over a handful).
+        var waiting = new List<CustomerController>(customers.activeCustomers.Count);
+        foreach (var c in customers.activeCustomers)
+        {
+            if (!c.isWaiting || c.isLeaving)
+            {
+                continue;
+            }
+
+            var at = waiting.Count;
+            while (at > 0 && waiting[at - 1].remainTime > c.remainTime)
+            {
+                at--;
+            }
+
+            waiting.Insert(at, c);
+        }
+
+        foreach (var c in waiting)
         {
             list.AddRange(c.foodOrders);
         }
@@ -385,7 +403,7 @@ internal sealed class LevelBot
                 }
 
                 var started = new HashSet<int>();
-                foreach (var merge in k.Machines.OfType<MergingMachine>())
+                foreach (var merge in k.Merging)
                 {
                     var made = k.Merged(on.FoodId, merge.foodId);
                     if (made <= 0 || k.Toward(made, dish) <= 0 || !Shown(merge))
@@ -410,7 +428,7 @@ internal sealed class LevelBot
             }
 
             var b = k.BaseOf(dish);
-            foreach (var m in k.Machines.OfType<BurnableMachine>())
+            foreach (var m in k.Burnables)
             {
                 if (Shown(m) && m.foodId == b && m.state == MachineStates.Completed && m.plates.Any(p => Shown(p) && p.activeFood is null))
                 {
@@ -433,7 +451,7 @@ internal sealed class LevelBot
     private bool StartTopping(Kitchen k, int food, Dictionary<int, int> wanted)
     {
         wanted[food] = wanted.GetValueOrDefault(food) + 1;
-        var cooking = k.Machines.OfType<MergingMachine>().Count(m => Shown(m) && m.foodId == food && m.state != MachineStates.Standby);
+        var cooking = k.Merging.Count(m => Shown(m) && m.foodId == food && m.state != MachineStates.Standby);
         return wanted[food] > cooking && k.StartHolderFed(food, Tap);
     }
 
@@ -502,6 +520,8 @@ internal sealed class LevelBot
         public ServePlateController[] Plates = [];
         public Machine[] Machines = [];
         public DrinkMachine[] Drinks = [];
+        public MergingMachine[] Merging = [];
+        public BurnableMachine[] Burnables = [];
         public PizzaMachine[] Ovens = [];
         public Jar[] Jars = [];
         public IngredientHolder[] Holders = [];
@@ -524,6 +544,8 @@ internal sealed class LevelBot
                 Holders = [.. EngineObject.FindObjectsOfType<IngredientHolder>().Where(h => h.isIngredientUnlocked)],
             };
             k.Drinks = k.Machines.OfType<DrinkMachine>().ToArray();
+            k.Merging = k.Machines.OfType<MergingMachine>().ToArray();
+            k.Burnables = k.Machines.OfType<BurnableMachine>().ToArray();
             k.Ovens = k.Machines.OfType<PizzaMachine>().ToArray();
             k.Groups = [.. EngineObject.FindObjectsOfType<MultiWaterMachine>(), .. EngineObject.FindObjectsOfType<MultiMachineController>()];
             foreach (var food in FoodFactory.Instance?.foodTemplates ?? [])
@@ -626,7 +648,7 @@ internal sealed class LevelBot
         public int PendingFor(int b)
         {
             var station = PlatesFor(b);
-            return Machines.OfType<BurnableMachine>().Count(m => m.GameObject.ActiveInHierarchy
+            return Burnables.Count(m => m.GameObject.ActiveInHierarchy
                 && m.state is MachineStates.Working or MachineStates.Completed && m.plates.Any(station.Contains));
         }
 
