@@ -131,8 +131,15 @@ internal sealed class LevelBot
         }
 
         var orders = Orders();
-        return ThrowBurnt(k) || Serve(k, orders) || PourDrinks(k, orders) || Bake(k, orders)
-            || ForLeastPatient(k, orders) || TakeFinished(k) || CookAhead(k) || ClearBlockedPlates(k, orders);
+        if (ThrowBurnt(k) || Serve(k, orders) || PourDrinks(k, orders) || Bake(k, orders))
+        {
+            return true;
+        }
+
+        // Nothing moves between here and the last step unless a step taps (and then the decision is over), so
+        // one plan serves both steps that read it.
+        var plan = Plan(k, orders);
+        return ForLeastPatient(k, plan) || TakeFinished(k) || CookAhead(k) || ClearBlockedPlates(k, orders, plan);
     }
 
     /// <summary>The dishes seated customers show, least patient customer first.</summary>
@@ -144,7 +151,25 @@ internal sealed class LevelBot
             return list;
         }
 
-        foreach (var c in customers.activeCustomers.Where(c => c.isWaiting && !c.isLeaving).OrderBy(c => c.remainTime))
+        // Least patient first; customers of equal patience keep their order (a stable insertion sort over a handful).
+        var waiting = new List<CustomerController>(customers.activeCustomers.Count);
+        foreach (var c in customers.activeCustomers)
+        {
+            if (!c.isWaiting || c.isLeaving)
+            {
+                continue;
+            }
+
+            var at = waiting.Count;
+            while (at > 0 && waiting[at - 1].remainTime > c.remainTime)
+            {
+                at--;
+            }
+
+            waiting.Insert(at, c);
+        }
+
+        foreach (var c in waiting)
         {
             list.AddRange(c.foodOrders);
         }
@@ -359,11 +384,11 @@ internal sealed class LevelBot
     /// Takes the planned dishes one step on, least patient first: a topping from a jar or a finished topping appliance
     /// onto the planned plate, the topping appliance started, the finished base taken, or the base started.
     /// </summary>
-    private bool ForLeastPatient(Kitchen k, List<int> orders)
+    private bool ForLeastPatient(Kitchen k, List<(int Dish, ServePlateController? Plate)> plan)
     {
         var bases = new Dictionary<int, int>();
         var toppings = new Dictionary<int, int>();
-        foreach (var (dish, plate) in Plan(k, orders))
+        foreach (var (dish, plate) in plan)
         {
             if (plate?.activeFood is { } on)
             {
@@ -378,7 +403,7 @@ internal sealed class LevelBot
                 }
 
                 var started = new HashSet<int>();
-                foreach (var merge in k.Machines.OfType<MergingMachine>())
+                foreach (var merge in k.Merging)
                 {
                     var made = k.Merged(on.FoodId, merge.foodId);
                     if (made <= 0 || k.Toward(made, dish) <= 0 || !Shown(merge))
@@ -403,7 +428,7 @@ internal sealed class LevelBot
             }
 
             var b = k.BaseOf(dish);
-            foreach (var m in k.Machines.OfType<BurnableMachine>())
+            foreach (var m in k.Burnables)
             {
                 if (Shown(m) && m.foodId == b && m.state == MachineStates.Completed && m.plates.Any(p => Shown(p) && p.activeFood is null))
                 {
@@ -426,7 +451,7 @@ internal sealed class LevelBot
     private bool StartTopping(Kitchen k, int food, Dictionary<int, int> wanted)
     {
         wanted[food] = wanted.GetValueOrDefault(food) + 1;
-        var cooking = k.Machines.OfType<MergingMachine>().Count(m => Shown(m) && m.foodId == food && m.state != MachineStates.Standby);
+        var cooking = k.Merging.Count(m => Shown(m) && m.foodId == food && m.state != MachineStates.Standby);
         return wanted[food] > cooking && k.StartHolderFed(food, Tap);
     }
 
@@ -449,14 +474,13 @@ internal sealed class LevelBot
     }
 
     /// <summary>Every plate of a station holds a dish nobody can use: throw one away so the station works again.</summary>
-    private bool ClearBlockedPlates(Kitchen k, List<int> orders)
+    private bool ClearBlockedPlates(Kitchen k, List<int> orders, List<(int Dish, ServePlateController? Plate)> plan)
     {
         if (condition == 2)
         {
             return false;
         }
 
-        var plan = Plan(k, orders);
         foreach (var (dish, on) in plan)
         {
             if (on is not null)
@@ -496,6 +520,8 @@ internal sealed class LevelBot
         public ServePlateController[] Plates = [];
         public Machine[] Machines = [];
         public DrinkMachine[] Drinks = [];
+        public MergingMachine[] Merging = [];
+        public BurnableMachine[] Burnables = [];
         public PizzaMachine[] Ovens = [];
         public Jar[] Jars = [];
         public IngredientHolder[] Holders = [];
@@ -518,6 +544,8 @@ internal sealed class LevelBot
                 Holders = [.. EngineObject.FindObjectsOfType<IngredientHolder>().Where(h => h.isIngredientUnlocked)],
             };
             k.Drinks = k.Machines.OfType<DrinkMachine>().ToArray();
+            k.Merging = k.Machines.OfType<MergingMachine>().ToArray();
+            k.Burnables = k.Machines.OfType<BurnableMachine>().ToArray();
             k.Ovens = k.Machines.OfType<PizzaMachine>().ToArray();
             k.Groups = [.. EngineObject.FindObjectsOfType<MultiWaterMachine>(), .. EngineObject.FindObjectsOfType<MultiMachineController>()];
             foreach (var food in FoodFactory.Instance?.foodTemplates ?? [])
@@ -582,27 +610,45 @@ internal sealed class LevelBot
         /// <summary>The shown plates a base lands on.</summary>
         public List<ServePlateController> PlatesFor(int b)
         {
-            var plates = new List<ServePlateController>();
-            foreach (var m in Machines.Where(m => m.foodId == b))
+            // The plates each base lands on are fixed by the scene; which of them show is read every time.
+            if (!stations.TryGetValue(b, out var candidates))
             {
-                plates.AddRange(m switch
+                var plates = new List<ServePlateController>();
+                foreach (var m in Machines.Where(m => m.foodId == b))
                 {
-                    BurnableMachine s => s.plates,
-                    BunMachine s => s.plates,
-                    PlateCookMachine s => s.plates,
-                    HolderFedMachine s => s.plates,
-                    _ => [],
-                });
+                    plates.AddRange(m switch
+                    {
+                        BurnableMachine s => s.plates,
+                        BunMachine s => s.plates,
+                        PlateCookMachine s => s.plates,
+                        HolderFedMachine s => s.plates,
+                        _ => [],
+                    });
+                }
+
+                candidates = [.. plates.Distinct()];
+                stations[b] = candidates;
             }
 
-            return plates.Where(p => p.GameObject.ActiveInHierarchy).Distinct().ToList();
+            var shown = new List<ServePlateController>(candidates.Length);
+            foreach (var p in candidates)
+            {
+                if (p.GameObject.ActiveInHierarchy)
+                {
+                    shown.Add(p);
+                }
+            }
+
+            return shown;
         }
+
+        private readonly Dictionary<int, ServePlateController[]> stations = new();
 
         /// <summary>Food cooking in burnable appliances that will want one of the plates base <paramref name="b"/> lands on.</summary>
         public int PendingFor(int b)
         {
             var station = PlatesFor(b);
-            return Machines.OfType<BurnableMachine>().Count(m => m.GameObject.ActiveInHierarchy
+            return Burnables.Count(m => m.GameObject.ActiveInHierarchy
                 && m.state is MachineStates.Working or MachineStates.Completed && m.plates.Any(station.Contains));
         }
 

@@ -12,18 +12,34 @@ public abstract class LevelSweepTests(int chapter, ITestOutputHelper output)
     [Fact]
     public void Every_stage_is_won_at_the_intended_upgrade_levels()
     {
-        var clock = Stopwatch.StartNew();
-        var results = LevelSweep.PlayChapter(chapter, intendedUpgrades: true);
-        var table = LevelSweep.Table(results, $"Restaurant {chapter}, intended upgrade levels ({clock.Elapsed.TotalSeconds:0.0} s)");
-        output.WriteLine(table);
-        SweepReport.Write($"sweep_{chapter}_intended.md", table);
-
+        var results = LevelSweep.Intended(chapter);
         var lost = results.Where(r => !r.Won).ToList();
         Assert.True(lost.Count == 0, "Stages the bot cannot win:\n" + string.Join("\n", lost.Select(Explain)));
     }
 
-    /// <summary>Records, without failing, how the restaurant plays for a player who never upgrades anything.</summary>
+    /// <summary>
+    /// Difficulty rises through the restaurant: the thinnest stage margins of its last third of levels are on average
+    /// thinner than those of its first third. The event restaurants keep one difficulty from their first level on.
+    /// </summary>
     [Fact]
+    public void Late_levels_leave_thinner_margins_than_early_ones()
+    {
+        if (chapter >= LevelSweep.FirstEvent)
+        {
+            return;
+        }
+
+        var results = LevelSweep.Intended(chapter);
+        var (early, late) = SweepMargins.EarlyAndLate(results);
+        output.WriteLine(SweepMargins.Summary(chapter, results));
+        Assert.True(late < early, SweepMargins.Summary(chapter, results));
+    }
+
+    /// <summary>
+    /// Records, without failing, how the restaurant plays for a player who never upgrades anything. It doubles the
+    /// sweep's cost, so it runs only when asked: TAMBLECHEF_SWEEP_LEVEL1=1.
+    /// </summary>
+    [SweepAtLevel1Fact]
     public void Stages_at_upgrade_level_1_are_recorded()
     {
         var results = LevelSweep.PlayChapter(chapter, intendedUpgrades: false);
@@ -54,6 +70,20 @@ public sealed class Restaurant4SweepTests(ITestOutputHelper output) : LevelSweep
 public sealed class Event51SweepTests(ITestOutputHelper output) : LevelSweepTests(51, output);
 
 public sealed class Event52SweepTests(ITestOutputHelper output) : LevelSweepTests(52, output);
+
+/// <summary>A fact that runs only when TAMBLECHEF_SWEEP_LEVEL1 is set to 1.</summary>
+public sealed class SweepAtLevel1FactAttribute : FactAttribute
+{
+    public const string Setting = "TAMBLECHEF_SWEEP_LEVEL1";
+
+    public SweepAtLevel1FactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(Setting) != "1")
+        {
+            Skip = $"the sweep at upgrade level 1 runs with {Setting}=1";
+        }
+    }
+}
 
 /// <summary>The sweep tells a lost stage from a won one: it judges by the level's own result, not by the bot's effort.</summary>
 public class LevelSweepJudgeTests
