@@ -11,7 +11,7 @@ namespace TambleChef.Tests.Game.Core;
 /// <summary>Every controller and panel of the menus, levels and pop-ups is placed in some registered scene.</summary>
 public class ReachabilityTests
 {
-    private static readonly string[] Folders = ["Menus", "LiveOps", "Shop", "Play", "Tutorials"];
+    private static readonly string[] Folders = ["Menus", "LiveOps", "Shop", "Play", "Tutorials", "Appliances"];
 
     /// <summary>Kinds no scene places, for good.</summary>
     private static readonly Dictionary<string, string> AcceptedAbsences = new()
