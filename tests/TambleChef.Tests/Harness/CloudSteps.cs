@@ -8,7 +8,8 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Harness;
 
@@ -179,7 +180,7 @@ public sealed class CloudPlayer : IDisposable
         }
 
         // Restaurant 1's own scene, or one of its tutorial scenes ("Restaurant1_" and a number).
-        StepUntil(() => Scene.StartsWith(Restaurant1Scene.SceneName, StringComparison.Ordinal) && SceneController.Instance is { IsSwitching: false }, "The level");
+        StepUntil(() => Scene.StartsWith("Restaurant1", StringComparison.Ordinal) && SceneController.Instance is { IsSwitching: false }, "The level");
         var level = PlayRestaurant1ToResult();
         Assert.True(level.winPanel!.shown, "The level was lost");
         RunSeconds(3);

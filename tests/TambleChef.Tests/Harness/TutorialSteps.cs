@@ -3,8 +3,9 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.View;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Harness;
 

@@ -11,6 +11,7 @@ using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Tutorials;
 using TambleChef.Tests.Harness;
+using TambleChef.Game.Play.Kit;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -82,8 +83,10 @@ public class LocalizationTablesTests
         @"|LocalizedText\.Set(?:WithFallback)?\([^,;]+,\s*""(?<key>[A-Za-z0-9_]+)""(?!\s*\+)" +
         @"|(?:Hint|ItemSelectPanel|Message)\([^;]*?""(?<key>tut_[a-z0-9_]+)""");
 
+    // Keys in code, and the texts of the tutorial hints the kitchen files name.
     static IEnumerable<string> LiteralKeysInCode() =>
-        SourceTree.GameSources().SelectMany(source => LiteralLookup.Matches(source)).Select(m => m.Groups["key"].Value);
+        SourceTree.GameSources().SelectMany(source => LiteralLookup.Matches(source)).Select(m => m.Groups["key"].Value)
+            .Concat(KitchenFiles.BuiltIn.VariantNames.SelectMany(v => KitchenFiles.BuiltIn.Variant(v).tutorial.hints.Select(h => h.text)));
 
     [Fact]
     public void EveryKeyTheGameLooksUpHasAnEnglishText()
