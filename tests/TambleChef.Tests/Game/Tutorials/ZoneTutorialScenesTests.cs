@@ -39,7 +39,9 @@ public class ZoneTutorialScenesTests
         int chapter, int level, string scene, string kind)
     {
         int id = TutorialScenes.Find(chapter, level)!.Value.TutorialId;
-        using var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level));
+        // A player on the zone of the restaurant, as the switch-zone offer or the island selector left the menu.
+        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = chapter <= 9 ? 1 : 2 };
+        using var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level), preferences: prefs);
         player.PlayFromLogin("MainMenu");
         player.PlayLevel(chapter, level, scene);
         Assert.Contains(id, player.Saved().completedTutorials);
