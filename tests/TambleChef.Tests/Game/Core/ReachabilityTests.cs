@@ -18,9 +18,6 @@ public class ReachabilityTests
     {
         ["LevelUpPanelController"] = "no flow opens the level-up pop-up",
         ["ToolPanelTutorial"] = "no flow spawns the pointer at the machine-upgrade tab",
-        ["MachineTutorialController"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
-        ["MachineTutorialRestaurant6"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
-        ["AsparagusMachineTutorialController"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
     };
 
     [Fact]

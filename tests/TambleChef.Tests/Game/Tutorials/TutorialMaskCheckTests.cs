@@ -43,6 +43,23 @@ public class TutorialMaskCheckTests
             ("MatchaMachineTutorial", "MatchaMachine"), ("MatchaFoodTutorial", "Plate0"),
         ],
         ["Restaurant10_2"] = [("OrderTutorial", "TutorialCustomer37"), ("HolderTutorial", "YakitoriTray"), ("FoodTutorial", "SkewerPlate0")],
+        ["Restaurant2_1"] = [("LobsterTutorial_order", "TutorialCustomer8"), ("LobsterTutorial_holder", "LobsterTray"), ("LobsterTutorial_machine", "LobsterPot"), ("LobsterTutorial_topping", "Jar4"), ("LobsterTutorial_food", "Plate0")],
+        ["Restaurant2_2"] = [("ChipsTutorial_order", "TutorialCustomer8"), ("ChipsTutorial_machine", "ChipsFryer"), ("ChipsTutorial_food", "Plate0")],
+        ["Restaurant2_3"] = [("ShrimpTutorial_order", "TutorialCustomer8"), ("ShrimpTutorial_holder", "ShrimpGrillTray"), ("ShrimpTutorial_food", "ShrimpGrillPlate0")],
+        ["Restaurant3_1"] = [("PastaTutorial_order", "TutorialCustomer8"), ("PastaTutorial_holder", "PastaTray"), ("PastaTutorial_machine", "PastaPot0"), ("PastaTutorial_topping", "Jar9"), ("PastaTutorial_food", "Plate0")],
+        ["Restaurant3_2"] = [("TiramisuTutorial_order", "TutorialCustomer8"), ("TiramisuTutorial_holder", "TiramisuTray"), ("TiramisuTutorial_machine", "TiramisuOven"), ("TiramisuTutorial_food", "Plate0")],
+        ["Restaurant3_3"] = [("GelatoTutorial_order", "TutorialCustomer8"), ("GelatoTutorial_machine", "GelatoMachine"), ("GelatoTutorial_food", "Plate0")],
+        ["Restaurant4_1"] = [("TacoTutorial_order", "TutorialCustomer8"), ("TacoTutorial_bun", "TortillaBox"), ("TacoTutorial_holder", "BeefTray"), ("TacoTutorial_machine", "BeefGrill0"), ("TacoTutorial_food", "Plate0"), ("TacoTutorial_order_2", "TutorialCustomer9"), ("TacoTutorial_machine_2", "NachoFryer"), ("TacoTutorial_food_2", "Plate0")],
+        ["Restaurant4_2"] = [("ChurroTutorial_order", "TutorialCustomer8"), ("ChurroTutorial_holder", "ChurroTray"), ("ChurroTutorial_machine", "ChurroFryer0"), ("ChurroTutorial_food", "Plate0")],
+        ["Restaurant5_1"] = [("NaanTutorial_order", "TutorialCustomer8"), ("NaanTutorial_holder", "NaanTray"), ("NaanTutorial_machine", "NaanOven0"), ("NaanTutorial_topping", "Jar20"), ("NaanTutorial_food", "Plate0")],
+        ["Restaurant5_2"] = [("TandooriTutorial_order", "TutorialCustomer8"), ("TandooriTutorial_holder", "TandooriTray"), ("TandooriTutorial_machine", "Tandoor0"), ("TandooriTutorial_food", "Plate0")],
+        ["Restaurant6_1"] = [("NoodleTutorial_order", "TutorialCustomer8"), ("NoodleTutorial_holder", "NoodleTray"), ("NoodleTutorial_machine", "NoodlePot0"), ("NoodleTutorial_topping", "Jar22"), ("NoodleTutorial_food", "Plate0"), ("NoodleTutorial_order_2", "TutorialCustomer9"), ("NoodleTutorial_machine_2", "MousseMachine"), ("NoodleTutorial_food_2", "Plate0")],
+        ["Restaurant11_1"] = [("AsparagusTutorial_order", "TutorialCustomer8"), ("AsparagusTutorial_asparagus", "AsparagusGrill"), ("AsparagusTutorial_holder", "ChickenTray"), ("AsparagusTutorial_machine", "Rotisserie0"), ("AsparagusTutorial_topping", "Jar34"), ("AsparagusTutorial_asparagus_food", "Plate0"), ("AsparagusTutorial_food", "Plate0")],
+        ["Restaurant11_2"] = [("SteakTutorial_order", "TutorialCustomer8"), ("SteakTutorial_holder", "SteakTray"), ("SteakTutorial_machine", "SteakGrill0"), ("SteakTutorial_topping", "Jar29"), ("SteakTutorial_food", "Plate0")],
+        ["Restaurant12_1"] = [("CroissantTutorial_order", "TutorialCustomer8"), ("CroissantTutorial_holder", "CroissantTray"), ("CroissantTutorial_machine", "CroissantOven0"), ("CroissantTutorial_topping", "Jar36"), ("CroissantTutorial_food", "Plate0")],
+        ["Restaurant12_2"] = [("CakeTutorial_order", "TutorialCustomer8"), ("CakeTutorial_holder", "CakeTray"), ("CakeTutorial_machine", "CakeOven"), ("CakeTutorial_food", "Plate0")],
+        ["Restaurant12_3"] = [("CreamPuffTutorial_order", "TutorialCustomer8"), ("CreamPuffTutorial_holder", "CreamTray"), ("CreamPuffTutorial_machine", "CreamWhipper"), ("CreamPuffTutorial_food", "Plate0")],
+        ["Restaurant13_1"] = [("DuckTutorial_order", "TutorialCustomer8"), ("DuckTutorial_holder", "DuckTray"), ("DuckTutorial_machine", "DuckBoard"), ("DuckTutorial_topping", "Jar53"), ("DuckTutorial_food", "Plate0")],
     };
 
     /// <summary>Every registered tutorial variant of a restaurant scene.</summary>
