@@ -23,6 +23,7 @@ internal sealed class Hierarchy
     private long delaySequence;
     private bool stampsDirty = true;
     private bool updateListDirty = true;
+    private bool startQueueDirty;
 
     internal Hierarchy(World world)
     {
@@ -77,6 +78,7 @@ internal sealed class Hierarchy
             {
                 behaviour.startQueued = true;
                 startQueue.Add(behaviour);
+                startQueueDirty = true;
             }
 
             if (TypeHooks.HasUpdate(behaviour.GetType()))
@@ -297,6 +299,11 @@ internal sealed class Hierarchy
         if (want && !b.isOn)
         {
             b.isOn = true;
+            if (b.startQueued)
+            {
+                startQueueDirty = true;
+            }
+
             try
             {
                 b.InvokeOnEnable();
@@ -505,6 +512,14 @@ internal sealed class Hierarchy
     /// <summary>Start of every active, enabled behaviour not started yet, in creation order; ones made meanwhile start too.</summary>
     internal void RunStarts()
     {
+        // Behaviours of inactive objects wait here for as long as they stay off; a frame in which none was added,
+        // switched on or destroyed has nothing to start, so the queue is not walked.
+        if (!startQueueDirty)
+        {
+            return;
+        }
+
+        startQueueDirty = false;
         var queue = startQueue;
         var kept = 0;
         for (var i = 0; i < queue.Count; i++)
@@ -518,7 +533,12 @@ internal sealed class Hierarchy
 
             if (!b.isOn)
             {
-                queue[kept++] = b;
+                if (kept != i)
+                {
+                    queue[kept] = b;
+                }
+
+                kept++;
                 continue;
             }
 

@@ -92,7 +92,12 @@ internal sealed class RoutineRunner
         {
             if (active[i].running)
             {
-                active[kept++] = active[i];
+                if (kept != i)
+                {
+                    active[kept] = active[i];
+                }
+
+                kept++;
             }
         }
 

@@ -185,10 +185,38 @@ public sealed class GameData
 
     public int GetLevelState(int chapter, int levelId)
     {
-        foreach (var state in levelStates)
-            if (state.chapterId == chapter && state.id == levelId) return state.level;
+        if (FirstLevelState(chapter, levelId) is { } found) return found.level;
         levelStates = [.. levelStates, new LevelState(chapter, levelId)];
         return 0;
+    }
+
+    // Level look-ups run several times a frame during play; the index is rebuilt whenever the array is replaced.
+    LevelState[]? indexedLevelStates;
+    Dictionary<long, int>? levelStateIndex;
+
+    static long LevelKey(int chapter, int levelId) => ((long)chapter << 32) | (uint)levelId;
+
+    LevelState? FirstLevelState(int chapter, int levelId)
+    {
+        var states = levelStates;
+        if (!ReferenceEquals(states, indexedLevelStates) || levelStateIndex is null)
+        {
+            var index = new Dictionary<long, int>(states.Length);
+            for (int i = 0; i < states.Length; i++)
+                if (states[i] is { } s) index.TryAdd(LevelKey(s.chapterId, s.id), i);
+            levelStateIndex = index;
+            indexedLevelStates = states;
+        }
+
+        if (levelStateIndex.TryGetValue(LevelKey(chapter, levelId), out var at)
+            && states[at] is { } hit && hit.chapterId == chapter && hit.id == levelId)
+            return hit;
+
+        // An entry changed in place since the index was made: the plain walk answers.
+        indexedLevelStates = null;
+        foreach (var state in states)
+            if (state.chapterId == chapter && state.id == levelId) return state;
+        return null;
     }
 
     public void SetLevelState(int chapter, int levelId, int value)

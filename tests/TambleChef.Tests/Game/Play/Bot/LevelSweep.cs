@@ -35,6 +35,9 @@ internal static class LevelSweep
 
     private static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
 
+    // A new save only takes each level's chapter and id from these, so one parse serves every stage.
+    private static readonly Lazy<LevelData[]> AllLevels = new(LevelDataController.LoadAllLevelsFromResources);
+
     /// <summary>The fakes' ports with the game's built-in records as resources.</summary>
     private static PlatformPorts Ports(FakePorts f) => new()
     {
@@ -60,7 +63,7 @@ internal static class LevelSweep
         services.AddComponent<MessageManager>();
         var records = FirebaseServiceController.Records;
         data.restaurantDatas = records.ReadRestaurants();
-        data.gameData = new GameData(new ItemsData(), data.restaurantDatas, LevelDataController.LoadAllLevelsFromResources());
+        data.gameData = new GameData(new ItemsData(), data.restaurantDatas, AllLevels.Value);
 
         var isEvent = chapter >= FirstEvent;
         LevelData level;

@@ -22,8 +22,11 @@ public abstract class LevelSweepTests(int chapter, ITestOutputHelper output)
         Assert.True(lost.Count == 0, "Stages the bot cannot win:\n" + string.Join("\n", lost.Select(Explain)));
     }
 
-    /// <summary>Records, without failing, how the restaurant plays for a player who never upgrades anything.</summary>
-    [Fact]
+    /// <summary>
+    /// Records, without failing, how the restaurant plays for a player who never upgrades anything. It doubles the
+    /// sweep's cost, so it runs only when asked: TAMBLECHEF_SWEEP_LEVEL1=1.
+    /// </summary>
+    [SweepAtLevel1Fact]
     public void Stages_at_upgrade_level_1_are_recorded()
     {
         var results = LevelSweep.PlayChapter(chapter, intendedUpgrades: false);
@@ -54,6 +57,20 @@ public sealed class Restaurant4SweepTests(ITestOutputHelper output) : LevelSweep
 public sealed class Event51SweepTests(ITestOutputHelper output) : LevelSweepTests(51, output);
 
 public sealed class Event52SweepTests(ITestOutputHelper output) : LevelSweepTests(52, output);
+
+/// <summary>A fact that runs only when TAMBLECHEF_SWEEP_LEVEL1 is set to 1.</summary>
+public sealed class SweepAtLevel1FactAttribute : FactAttribute
+{
+    public const string Setting = "TAMBLECHEF_SWEEP_LEVEL1";
+
+    public SweepAtLevel1FactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(Setting) != "1")
+        {
+            Skip = $"the sweep at upgrade level 1 runs with {Setting}=1";
+        }
+    }
+}
 
 /// <summary>The sweep tells a lost stage from a won one: it judges by the level's own result, not by the bot's effort.</summary>
 public class LevelSweepJudgeTests
