@@ -27,12 +27,23 @@ public class ZoneGatesPlayerTests
         throw new InvalidOperationException("the restaurants hold fewer keys");
     }
 
-    /// <summary>Every level before that one cleared with all its stages (so each gave its key), and its tutorials seen.</summary>
+    /// <summary>
+    /// Every level before that one cleared with all its stages (so each gave its key), its tutorials seen, and the
+    /// kitchen upgraded as far as the level counts on.
+    /// </summary>
     static GameData SaveBefore(int chapter, int level)
     {
         var save = KitchenSteps.SaveAt(chapter, level);
         foreach (var s in save.levelStates.Where(s => s.chapterId == chapter)) s.level = 3;
         if (TutorialScenes.Find(chapter, level) is { } row) save.completedTutorials.Add(row.TutorialId);
+        var restaurant = KitchenSteps.Restaurants().Single(r => r.id == chapter);
+        var data = TambleChef.Engine.Json.JsonRecords.FromJson<LevelData>(TambleChef.Tests.Game.Appliances.Kitchen.Resource($"LevelsData/level_{chapter}_{level}"));
+        foreach (var (id, upgrade) in restaurant.UpgradePath().Take(data.upgradeSteps))
+        {
+            if (restaurant.IsMachineId(id)) save.SetMachineState(id, upgrade);
+            else save.SetIngredientState(id, upgrade);
+        }
+
         return save;
     }
 
