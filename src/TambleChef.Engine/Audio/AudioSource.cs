@@ -11,7 +11,11 @@ public sealed class AudioSource : Behaviour
     /// <summary>Requests kept in <see cref="Requests"/>; the oldest are dropped (sources paused every frame stay small).</summary>
     public const int RequestLimit = 256;
 
-    private List<AudioRequest> requests = new();
+    // The latest requests as a ring: sources paused or unpaused every frame would otherwise shift the whole list
+    // on every request once it is full.
+    private AudioRequest[] requests = [];
+    private int firstRequest;
+    private int requestCount;
     private bool playing;
     private bool paused;
     private double playStart;
@@ -47,7 +51,7 @@ public sealed class AudioSource : Behaviour
     public bool IsPaused => playing && paused;
 
     /// <summary>The latest requests, oldest first.</summary>
-    public IReadOnlyList<AudioRequest> Requests => requests;
+    public IReadOnlyList<AudioRequest> Requests => new RequestView(this);
 
     /// <summary>Number of one-shot plays since the source was made.</summary>
     public int OneShotCount { get; private set; }
@@ -107,7 +111,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>The requests as text, for test messages.</summary>
-    public IEnumerable<string> Describe() => requests.Select(r => r.ToString());
+    public IEnumerable<string> Describe() => Requests.Select(r => r.ToString());
 
     protected override void OnDisable()
     {
@@ -118,7 +122,9 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnCloned()
     {
-        requests.Clear();
+        requests = [];
+        firstRequest = 0;
+        requestCount = 0;
         OneShotCount = 0;
         PlayCount = 0;
         LastOneShot = null;
@@ -128,12 +134,42 @@ public sealed class AudioSource : Behaviour
 
     private void Record(AudioCall call, AudioClip? clip)
     {
-        if (requests.Count >= RequestLimit)
+        var request = new AudioRequest(call, clip, call == AudioCall.Play && Loop);
+        if (requestCount < RequestLimit)
         {
-            requests.RemoveAt(0);
+            // Until the ring is full the requests start at 0, so it grows by plain copies.
+            if (requestCount == requests.Length)
+            {
+                Array.Resize(ref requests, Math.Min(RequestLimit, Math.Max(8, requests.Length * 2)));
+            }
+
+            requests[requestCount++] = request;
+        }
+        else
+        {
+            requests[firstRequest] = request;
+            firstRequest = (firstRequest + 1) % RequestLimit;
         }
 
-        requests.Add(new AudioRequest(call, clip, call == AudioCall.Play && Loop));
         world?.AudioLog.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this), call, clip?.Name ?? "", call == AudioCall.Play && Loop, Mute);
+    }
+
+    private sealed class RequestView(AudioSource source) : IReadOnlyList<AudioRequest>
+    {
+        public int Count => source.requestCount;
+
+        public AudioRequest this[int index] => (uint)index < (uint)source.requestCount
+            ? source.requests[(source.firstRequest + index) % RequestLimit]
+            : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<AudioRequest> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

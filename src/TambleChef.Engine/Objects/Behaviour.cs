@@ -11,8 +11,22 @@ public abstract class Behaviour : Component
     internal bool isOn;          // OnEnable delivered without a matching OnDisable
     internal bool started;
     internal bool startQueued;
+    internal byte updateHook;    // 0 not looked up yet, 1 no Update, 2 has an Update (per type; kept on the instance for the update-list walk)
     internal bool disableOnDestroy;
     internal long creationOrder;
+
+    internal bool HasUpdateHook
+    {
+        get
+        {
+            if (updateHook == 0)
+            {
+                updateHook = TypeHooks.HasUpdate(GetType()) ? (byte)2 : (byte)1;
+            }
+
+            return updateHook == 2;
+        }
+    }
     internal List<Routine>? routines;
 
     public bool Enabled

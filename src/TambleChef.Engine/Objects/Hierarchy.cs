@@ -81,7 +81,7 @@ internal sealed class Hierarchy
                 startQueueDirty = true;
             }
 
-            if (TypeHooks.HasUpdate(behaviour.GetType()))
+            if (behaviour.HasUpdateHook)
             {
                 MarkOrderDirty();
             }
@@ -626,7 +626,7 @@ internal sealed class Hierarchy
             var components = go.components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Behaviour b && TypeHooks.HasUpdate(b.GetType()))
+                if (components[i] is Behaviour b && b.HasUpdateHook)
                 {
                     updateList.Add(b);
                 }

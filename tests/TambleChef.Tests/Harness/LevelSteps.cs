@@ -101,6 +101,39 @@ public static class LevelSteps
     }
 
     /// <summary>From the login: the main menu, restaurant 1's pop-up and its Play, on to the level scene.</summary>
+    /// <summary>
+    /// Taps an element where nothing drawn over it catches the tap, as a player aims at the part they see: the strip
+    /// scrolled towards a later restaurant leaves restaurant 1 half under the pack icon.
+    /// </summary>
+    public static void TapUncovered(this Player player, string name)
+    {
+        var elements = player.Look().Elements;
+        var index = elements.ToList().FindIndex(e => e.Name == name);
+        if (index < 0)
+        {
+            player.Tap(name);
+            return;
+        }
+
+        var target = elements[index];
+        var above = elements.Skip(index + 1).Where(e => e.Interactable && e.Layer >= target.Layer).ToList();
+        for (var row = 1; row <= 5; row++)
+        {
+            for (var col = 1; col <= 5; col++)
+            {
+                var x = target.X + target.W * col / 6f;
+                var y = target.Y + target.H * row / 6f;
+                if (!above.Any(e => e.Contains(x, y)))
+                {
+                    player.TapAt(x, y);
+                    return;
+                }
+            }
+        }
+
+        player.Tap(name);
+    }
+
     public static void PlayRestaurant1(this Player player)
     {
         player.PlayFromLogin(SceneNames.MainMenu);
@@ -111,9 +144,18 @@ public static class LevelSteps
     public static void LaunchFromMenu(this Player player)
     {
         player.ClearMenu();
-        player.Tap(Restaurant1);
+        player.TapUncovered(Restaurant1);
         player.RunSeconds(1);
-        player.Tap("BtnPlay");
+        // Play is ignored while the map still scrolls to its focus (a long map takes longer): tap again, as a player does.
+        for (var tries = 0; tries < 3 && player.Scene != Restaurant1 && player.Shows("BtnPlay"); tries++)
+        {
+            player.Tap("BtnPlay");
+            for (var frame = 0; frame < 60 && player.Scene != Restaurant1; frame++)
+            {
+                player.Step();
+            }
+        }
+
         player.WaitForScene(Restaurant1);
     }
 

@@ -64,7 +64,7 @@ public class LevelDataControllerTests
     {
         using var game = Loaded();
         var all = LevelDataController.Instance!.LoadAllLevels();
-        Assert.Equal(Enumerable.Range(1, 15), all.Where(l => l.chapter == 1).Select(l => l.id));
+        Assert.Equal(Enumerable.Range(1, BuiltInContent.Restaurants()[0].levelProgressLock[^1]), all.Where(l => l.chapter == 1).Select(l => l.id));
         Assert.Equal(BuiltInContent.Levels(), all.Select(l => (l.chapter, l.id)));
     }
 

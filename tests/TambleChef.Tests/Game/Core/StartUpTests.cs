@@ -38,7 +38,7 @@ public class StartUpTests
         Assert.Contains(DataController.FirstTutorialId, stored.completedTutorials);
         Assert.Equal(game.T.World.Clock.LocalNow.Ticks, stored.SaveTime, TimeSpan.FromSeconds(0.1).Ticks);
         Assert.Equal(BuiltInContent.Levels().Count, stored.levelStates.Length);
-        Assert.Equal(Enumerable.Range(1, 15), stored.levelStates.Where(s => s.chapterId == 1).Select(s => s.id));
+        Assert.Equal(Enumerable.Range(1, BuiltInContent.Restaurants()[0].levelProgressLock[^1]), stored.levelStates.Where(s => s.chapterId == 1).Select(s => s.id));
         Assert.Equal(BuiltInContent.Levels(), stored.levelStates.Select(s => (s.chapterId, s.id)));
 
         game.Run(0.2);

@@ -98,10 +98,11 @@ public class KeyBoxTests
     [Fact]
     public void At_the_restaurants_last_gate_the_box_pays_nothing_and_the_map_moves_on_at_once()
     {
-        using var rig = new Rig(cleared: 15, justWon: 15, tutorialSeen: true);
+        var last = TambleChef.Tests.Game.Core.BuiltInContent.Restaurants()[0].levelProgressLock[^1];
+        using var rig = new Rig(cleared: last, justWon: last, tutorialSeen: true);
         var game = rig.Game;
         game.Run(3.0);
-        Assert.Equal("15/15", rig.Count);
+        Assert.Equal($"{last}/{last}", rig.Count);
         int ruby = game.Data.Ruby;
         rig.Box.OnClickBox();
         game.Run(0.85);

@@ -184,7 +184,7 @@ public class LevelMapTests
     public void Opening_the_box_at_the_last_gate_completes_the_restaurant()
     {
         using var game = new MenuGame().Loaded();
-        for (int level = 1; level <= 15; level++) game.Data.SetLevelState(1, level, 2);
+        for (int level = 1; level <= game.Data.GetTotalLevelsPerRestaurant(1); level++) game.Data.SetLevelState(1, level, 2);
         var map = OpenMap(game);
         map.OnClickOpenLevelBox();
         Assert.False(game.Detail.IsOpen);

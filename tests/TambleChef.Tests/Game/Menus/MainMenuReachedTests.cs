@@ -160,11 +160,22 @@ public sealed class MainMenuReachedTests
         Assert.False(player.Shows(FreeRewardsKit.SubscribeButtonName));
     }
 
+    /// <summary>Down the level map as a player goes: selecting the lowest level shown scrolls the column to its row.</summary>
+    static void ScrollToKeyBox(Player player)
+    {
+        for (int i = 0; i < 20 && !player.Shows("KeyBox"); i++)
+        {
+            var lowest = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _)).MaxBy(e => int.Parse(e.Text!))!;
+            player.TapAt(lowest.CenterX, lowest.CenterY);
+            player.RunSeconds(1);
+        }
+    }
+
     /// <summary>Every level of restaurants 1 to <paramref name="last"/> cleared, none of them rewarded yet.</summary>
     static GameData Completed(int last)
     {
-        var save = MenuSteps.Save(clearedUpTo: 15, stages: 3);
-        int[] levels = [15, 15, 12, 12];
+        var levels = TambleChef.Tests.Game.Core.BuiltInContent.Restaurants().Select(r => r.levelProgressLock[^1]).ToArray();
+        var save = MenuSteps.Save(clearedUpTo: levels[0], stages: 3);
         for (int c = 2; c <= last; c++) save.Cleared(c, levels[c - 1]);
         return save;
     }
@@ -176,8 +187,9 @@ public sealed class MainMenuReachedTests
     {
         using var player = MenuSteps.ToMenu(Completed(chapter));
         int before = player.Saved().ruby;
-        player.Tap("Restaurant" + chapter);
+        player.TapUncovered("Restaurant" + chapter);
         player.RunSeconds(2);
+        ScrollToKeyBox(player);
         player.Tap("KeyBox");
         player.RunSeconds(4);
 
@@ -342,8 +354,9 @@ public sealed class MainMenuReachedTests
     {
         using var player = MenuSteps.ToMenu(Completed(1), ints: new Dictionary<string, int> { ["rateus"] = 1 });
         int before = player.Saved().ruby;
-        player.Tap("Restaurant1");
+        player.TapUncovered("Restaurant1");
         player.RunSeconds(2);
+        ScrollToKeyBox(player);
         player.Tap("KeyBox");
         player.RunSeconds(4);
         Assert.False(player.Shows("ClaimSingle"));

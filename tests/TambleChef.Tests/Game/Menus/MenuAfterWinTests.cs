@@ -70,7 +70,7 @@ public sealed class MenuAfterWinTests
     public void A_win_counts_the_dishes_served_the_boosters_used_and_the_restaurant_round_completed()
     {
         // Every level of restaurant 1 but level 3 has a stage: winning 3 completes the first round of the restaurant.
-        var levels = Enumerable.Range(1, 15).Where(l => l != 3).Select(l => (l, 1)).ToArray();
+        var levels = Enumerable.Range(1, TambleChef.Tests.Game.Core.BuiltInContent.Restaurants()[0].levelProgressLock[^1]).Where(l => l != 3).Select(l => (l, 1)).ToArray();
         var save = With(0, levels);
         save.itemStates = [new ItemState(110000) { quantity = 1 }];
         using var player = MenuSteps.ToMenu(save);

@@ -98,6 +98,7 @@ public class PlayFlowTests
         // Level 3-30's tutorial scene, "Restaurant9_3", is not part of this build.
         using var game = new MenuGame(MenuGame.Restaurant(2, 0, "15"), MenuGame.Restaurant(3, 0, "30")).Loaded();
         Assert.False(game.Shell.World.Scenes.IsRegistered("Restaurant9_3"));
+        Assert.All(TambleChef.Tests.Game.Core.BuiltInContent.TutorialScenesNotBuilt, scene => Assert.False(game.Shell.World.Scenes.IsRegistered(scene)));
         game.Cleared(3, Enumerable.Range(1, 29).ToArray());
         var map = Select(game, 30, chapter: 3);
         map.OnClickPlay();

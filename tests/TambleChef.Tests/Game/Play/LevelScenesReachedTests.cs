@@ -170,7 +170,8 @@ public sealed class LevelScenesReachedTests
     public void Food_burning_on_a_no_burn_stage_vibrates_only_when_the_player_allows_it(int vibrationSetting, int vibrations)
     {
         // Level 1-2's third stage forbids burnt food.
-        var stages = new[] { (1, 3) }.Concat(Enumerable.Range(2, 14).Select(level => (level, 2))).ToArray();
+        var last = TambleChef.Tests.Game.Core.BuiltInContent.Restaurants()[0].levelProgressLock[^1];
+        var stages = new[] { (1, 3) }.Concat(Enumerable.Range(2, last - 1).Select(level => (level, 2))).ToArray();
         using var player = Launch(Save(stages: stages), ("vibration", vibrationSetting));
         player.PlayRestaurant1();
         player.PlayUntilShown(5, "BreadBasket");

@@ -13,10 +13,13 @@ namespace TambleChef.Tests.Game.Play.Bot;
 
 /// <summary>How the bot did on one stage.</summary>
 internal sealed record StageResult(int Chapter, int Level, int Stage, bool Won, bool Finished, int Objective, int Gain,
-    int LimitType, float? Slack, int Burned, int Thrown, int Unserved, int Taps, string Note)
+    int LimitType, int Limit, float? Slack, int Burned, int Thrown, int Unserved, int Taps, string Note)
 {
     /// <summary>Coins, hearts or dishes over the objective (negative: short of it).</summary>
     public int Over => Gain - Objective;
+
+    /// <summary>The share of the limit still left when the objective was reached (0 to 1); null while it was not.</summary>
+    public double? Share => Slack is { } s && Limit > 0 ? Math.Clamp(s / Limit, 0, 1) : null;
 
     public string Margin => Slack is { } s
         ? (LimitType == 2 ? s.ToString("0", CultureInfo.InvariantCulture) + " cust" : s.ToString("0", CultureInfo.InvariantCulture) + " s")
@@ -118,7 +121,7 @@ internal static class LevelSweep
             _ => 0,
         };
         return new StageResult(chapter, levelId, stage, controller.result == true, finished, played.Objective(), gain,
-            played.LimitType(), bot.SlackAtObjective, controller.burnedFoods.Count, controller.throwFoods.Count,
+            played.LimitType(), played.Limit(), bot.SlackAtObjective, controller.burnedFoods.Count, controller.throwFoods.Count,
             controller.totalUnservedCustomer, bot.Taps, finished ? "" : "no result");
     }
 
@@ -172,14 +175,35 @@ internal static class LevelSweep
     }
 
     /// <summary>The levels of a chapter, from its built-in records.</summary>
-    public static int LevelCount(int chapter)
+    public static int LevelCount(int chapter) => Segments(chapter)[^1];
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<List<StageResult>>> IntendedRuns = new();
+
+    /// <summary>
+    /// Every stage of a chapter at the intended upgrade levels, played once per test run and shared by the checks;
+    /// the first call writes the table, the margins picture and the summary under TestResults/sweep.
+    /// </summary>
+    public static List<StageResult> Intended(int chapter) => IntendedRuns.GetOrAdd(chapter, c => new Lazy<List<StageResult>>(() =>
+    {
+        var cpu = System.Diagnostics.Stopwatch.StartNew();
+        var results = PlayChapter(c, intendedUpgrades: true);
+        var seconds = cpu.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture);
+        var table = Table(results, $"Restaurant {c}, intended upgrade levels ({seconds} s)");
+        var summary = c >= FirstEvent ? "" : "\n" + SweepMargins.Summary(c, results) + "\n";
+        SweepReport.Write($"sweep_{c}_intended.md", table + summary);
+        SweepReport.Write($"sweep_{c}_margins.svg", SweepMargins.Svg(c, results, Segments(c)));
+        return results;
+    })).Value;
+
+    /// <summary>The chapter's key-box segments.</summary>
+    public static int[] Segments(int chapter)
     {
         using var t = new TestWorld(ports: Ports(new FakePorts()));
         var records = FirebaseServiceController.Records;
         var restaurant = chapter >= FirstEvent
             ? records.ReadEventRestaurants().First(r => r.id == chapter)
             : records.ReadRestaurants().First(r => r.id == chapter);
-        return restaurant.levelProgressLock[^1];
+        return restaurant.levelProgressLock;
     }
 
     /// <summary>Every stage of every level of a chapter.</summary>

@@ -12,14 +12,27 @@ public abstract class LevelSweepTests(int chapter, ITestOutputHelper output)
     [Fact]
     public void Every_stage_is_won_at_the_intended_upgrade_levels()
     {
-        var clock = Stopwatch.StartNew();
-        var results = LevelSweep.PlayChapter(chapter, intendedUpgrades: true);
-        var table = LevelSweep.Table(results, $"Restaurant {chapter}, intended upgrade levels ({clock.Elapsed.TotalSeconds:0.0} s)");
-        output.WriteLine(table);
-        SweepReport.Write($"sweep_{chapter}_intended.md", table);
-
+        var results = LevelSweep.Intended(chapter);
         var lost = results.Where(r => !r.Won).ToList();
         Assert.True(lost.Count == 0, "Stages the bot cannot win:\n" + string.Join("\n", lost.Select(Explain)));
+    }
+
+    /// <summary>
+    /// Difficulty rises through the restaurant: the thinnest stage margins of its last third of levels are on average
+    /// thinner than those of its first third. The event restaurants keep one difficulty from their first level on.
+    /// </summary>
+    [Fact]
+    public void Late_levels_leave_thinner_margins_than_early_ones()
+    {
+        if (chapter >= LevelSweep.FirstEvent)
+        {
+            return;
+        }
+
+        var results = LevelSweep.Intended(chapter);
+        var (early, late) = SweepMargins.EarlyAndLate(results);
+        output.WriteLine(SweepMargins.Summary(chapter, results));
+        Assert.True(late < early, SweepMargins.Summary(chapter, results));
     }
 
     /// <summary>

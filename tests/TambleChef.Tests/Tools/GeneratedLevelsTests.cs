@@ -1,0 +1,62 @@
+using TambleChef.Engine.Json;
+using TambleChef.Game.Core;
+using TambleChef.LevelGen;
+using TambleChef.Tests.Game.Appliances;
+using TambleChef.Tests.Game.Core;
+
+namespace TambleChef.Tests.Tools;
+
+/// <summary>The generated levels that ship are exactly what their restaurant's curve makes, and fill the restaurant.</summary>
+public class GeneratedLevelsTests
+{
+    private static readonly string Root = CurveFiles.RepositoryRoot(AppContext.BaseDirectory);
+
+    public static TheoryData<int> Curves() => [.. CurveFiles.ReadAll(Root).Select(c => c.Curve.chapter)];
+
+    private static LevelCurve Curve(int chapter) => CurveFiles.ReadAll(Root).Single(c => c.Curve.chapter == chapter).Curve;
+
+    private static LevelData Shipped(int chapter, int id) =>
+        JsonRecords.FromJson<LevelData>(Kitchen.Resource($"LevelsData/level_{chapter}_{id}"));
+
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void Every_generated_level_that_ships_is_what_its_curve_makes(int chapter)
+    {
+        var curve = Curve(chapter);
+        var restaurant = BuiltInContent.Restaurants().Single(r => r.id == chapter);
+        Assert.Equal(restaurant.levelProgressLock[^1], curve.levels);
+
+        var generated = LevelGenerator.Generate(curve, Shipped(chapter, curve.pattern));
+        Assert.Equal(Enumerable.Range(curve.pattern + 1, curve.levels - curve.pattern), generated.Select(g => g.Id));
+        foreach (var (id, text) in generated)
+        {
+            Assert.True(text == Kitchen.Resource($"LevelsData/level_{chapter}_{id}"),
+                $"level_{chapter}_{id}.json is not what restaurant_{chapter}.json makes: run dotnet run --project tools/TambleChef.LevelGen");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void Generated_levels_tighten_towards_the_end(int chapter)
+    {
+        var curve = Curve(chapter);
+        var first = Shipped(chapter, curve.pattern + 1);
+        var last = Shipped(chapter, curve.levels);
+        for (var s = 0; s < 3; s++)
+        {
+            Assert.True(curve.stages[s].margin[^1] < curve.stages[s].margin[0], $"stage {s + 1}: the margin does not shrink");
+            Assert.True(last.customerWaitTime[s] <= first.customerWaitTime[s], $"stage {s + 1}: patience grows");
+            Assert.True(last.waves[s].Split('_').Length >= first.waves[s].Split('_').Length, $"stage {s + 1}: fewer customers");
+        }
+    }
+
+    [Fact]
+    public void A_time_stage_too_short_for_its_customers_is_refused()
+    {
+        var curve = Curve(1);
+        var pattern = Shipped(1, curve.pattern);
+        curve.stages[0].limit = [30];
+        var refused = Assert.Throws<InvalidDataException>(() => LevelGenerator.Generate(curve, pattern));
+        Assert.Contains("do not arrive within 30 s", refused.Message);
+    }
+}
