@@ -124,4 +124,41 @@ public class ZoneGatesPlayerTests
         player.RunSeconds(1);
         Assert.True(player.Shows("BtnPlay"), player.Describe());
     }
+
+    [Fact]
+    public void On_the_island_selector_island_1_opens_zone_1_at_130_keys_while_island_2_stays_shut()
+    {
+        var prefs = MenuSteps.QuietLaunch(MenuSteps.Noon);
+        prefs[MainMenuController.ZONE_INDEX] = 0;
+        using var player = Player.FromSave(KitchenSteps.SaveAt(5, 5), MenuSteps.Noon, MenuSteps.Prefs(prefs));
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        Assert.Equal(130, DataController.Instance!.GetTotalKeyGranted());
+        player.ClearMenu();
+        player.Tap("BtnZones");
+        player.WaitForScene(SceneNames.Zones);
+        player.RunSeconds(1);
+
+        // The first tap brings an island to the centre, the second goes there when its gate lets it.
+        player.Tap("Island2");
+        player.RunSeconds(1);
+        player.Tap("Island2");
+        player.RunSeconds(1);
+        Assert.Equal(SceneNames.Zones, player.Scene);
+
+        player.Tap("Island1");
+        player.RunSeconds(1);
+        player.Tap("Island1");
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(3);
+        Assert.Equal(1, player.App.Ports.Preferences.GetInt(MainMenuController.ZONE_INDEX, -1));
+        foreach (var r in new[] { 5, 6, 7, 8, 9 }) Assert.True(player.Find("Restaurant" + r) is not null, $"restaurant {r} is not on zone 1's strip");
+        Assert.False(player.Shows("Lock5"));
+        Assert.True(player.Shows("Lock6"));
+        player.ClearMenu();
+        player.ScrollToRestaurant(5);
+        player.TapOnScreen("Restaurant5");
+        player.RunSeconds(1);
+        Assert.Equal("Seaside Grill", player.TextOf("RestaurantName"));
+    }
 }
