@@ -43,6 +43,7 @@ public class TutorialMaskCheckTests
             ("MatchaMachineTutorial", "MatchaMachine"), ("MatchaFoodTutorial", "Plate0"),
         ],
         ["Restaurant10_2"] = [("OrderTutorial", "TutorialCustomer37"), ("HolderTutorial", "YakitoriTray"), ("FoodTutorial", "SkewerPlate0")],
+        ["Restaurant9_3"] = [("IceCreamTutorial_order", "TutorialCustomer8"), ("IceCreamTutorial_machine", "IceCreamMachine"), ("IceCreamTutorial_food", "IceCreamCup0")],
         ["Restaurant2_1"] = [("LobsterTutorial_order", "TutorialCustomer8"), ("LobsterTutorial_holder", "LobsterTray"), ("LobsterTutorial_machine", "LobsterPot"), ("LobsterTutorial_topping", "Jar4"), ("LobsterTutorial_food", "Plate0")],
         ["Restaurant2_2"] = [("ChipsTutorial_order", "TutorialCustomer8"), ("ChipsTutorial_machine", "ChipsFryer"), ("ChipsTutorial_food", "Plate0")],
         ["Restaurant2_3"] = [("ShrimpTutorial_order", "TutorialCustomer8"), ("ShrimpTutorial_holder", "ShrimpGrillTray"), ("ShrimpTutorial_food", "ShrimpGrillPlate0")],

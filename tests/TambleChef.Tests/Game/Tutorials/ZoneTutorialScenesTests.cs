@@ -7,7 +7,7 @@ using TambleChef.Tests.Harness;
 namespace TambleChef.Tests.Game.Tutorials;
 
 /// <summary>
-/// The tutorial scenes of restaurants 5 to 12, each met as a player meets it: the first Play of its level on the
+/// The tutorial scenes of restaurants 5 to 12 and of level 3-30, each met as a player meets it: the first Play of its level on the
 /// restaurant's map loads it and records its id; each hint is read and tapped in turn, and the level is handed over
 /// with the taught dishes served.
 /// </summary>
@@ -16,7 +16,7 @@ public class ZoneTutorialScenesTests
     public static TheoryData<int, int, string, string> Rows()
     {
         var data = new TheoryData<int, int, string, string>();
-        foreach (var row in TutorialScenes.Rows.Where(r => r.Chapter >= 5))
+        foreach (var row in TutorialScenes.Rows.Where(r => r.Chapter >= 5 || r.Scene == "Restaurant9_3"))
             data.Add(row.Chapter, row.Level, row.Scene, KindOf(row.Scene));
         return data;
     }
@@ -24,7 +24,7 @@ public class ZoneTutorialScenesTests
     // The scripted tutorial each scene runs.
     static string KindOf(string scene) => scene switch
     {
-        "Restaurant2_2" or "Restaurant3_3" => nameof(OrangeMachineTutorial),
+        "Restaurant2_2" or "Restaurant3_3" or "Restaurant9_3" => nameof(OrangeMachineTutorial),
         "Restaurant2_3" => nameof(YakitoriTutorialController),
         "Restaurant3_2" or "Restaurant4_2" or "Restaurant5_2" or "Restaurant12_2" or "Restaurant12_3" => nameof(FoieGrasMachineTutorialController),
         "Restaurant4_1" => nameof(MachineTutorialRestaurant10),
@@ -40,7 +40,7 @@ public class ZoneTutorialScenesTests
     {
         int id = TutorialScenes.Find(chapter, level)!.Value.TutorialId;
         // A player on the zone of the restaurant, as the switch-zone offer or the island selector left the menu.
-        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = chapter <= 9 ? 1 : 2 };
+        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = chapter <= 4 ? 0 : chapter <= 9 ? 1 : 2 };
         using var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level), preferences: prefs);
         player.PlayFromLogin("MainMenu");
         player.PlayLevel(chapter, level, scene);
