@@ -158,19 +158,8 @@ public static class ApplianceKit
     }
 
     /// <summary>A glass of the orange-juice corner, filled by its appliance and served by a tap.</summary>
-    public static OrangePlate BuildOrangePlate(string name, Transform parent, Vector3 position, int pictureId, string sprites)
-    {
-        var glass = Place(name, parent, position);
-        glass.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f, 0.8f);
-        var plate = glass.AddComponent<OrangePlate>();
-        plate.id = pictureId;
-        plate.dish = glass.AddComponent<SpriteRenderer>();
-        plate.dishSprites = Sprites(sprites, 3);
-        plate.addIngredientSfx = new AudioClip("add_ingredient", 0.3f);
-        plate.foodServeSfx = new AudioClip("food_serve", 0.3f);
-        plate.autoServeEffect = GameObject.CreateTemplate("AutoServeEffect");
-        return plate;
-    }
+    public static OrangePlate BuildOrangePlate(string name, Transform parent, Vector3 position, int pictureId, string sprites) =>
+        OwnPlate<OrangePlate>(name, parent, position, pictureId, sprites);
 
     /// <summary>A wine-style appliance pouring glasses at three places in front of it.</summary>
     public static WineMachine BuildGlassPourer(string name, Transform parent, Vector3 position, int id, int foodId,
@@ -273,13 +262,20 @@ public static class ApplianceKit
     /// <summary>A pizza plate feeding <paramref name="oven"/>.</summary>
     public static PizzaPlate BuildPizzaPlate(string name, Transform parent, Vector3 position, int pictureId, PizzaMachine oven)
     {
+        var plate = OwnPlate<PizzaPlate>(name, parent, position, pictureId, "pizza_plate");
+        plate.pizzaMachine = oven;
+        return plate;
+    }
+
+    /// <summary>A plate of its own kind, with its tap area, dish picture by level, sounds and auto-serve effect.</summary>
+    private static T OwnPlate<T>(string name, Transform parent, Vector3 position, int pictureId, string sprites) where T : ServePlateController, new()
+    {
         var plateObject = Place(name, parent, position);
         plateObject.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f, 0.8f);
-        var plate = plateObject.AddComponent<PizzaPlate>();
+        var plate = plateObject.AddComponent<T>();
         plate.id = pictureId;
-        plate.pizzaMachine = oven;
         plate.dish = plateObject.AddComponent<SpriteRenderer>();
-        plate.dishSprites = Sprites("pizza_plate", 3);
+        plate.dishSprites = Sprites(sprites, 3);
         plate.addIngredientSfx = new AudioClip("add_ingredient", 0.3f);
         plate.foodServeSfx = new AudioClip("food_serve", 0.3f);
         plate.autoServeEffect = GameObject.CreateTemplate("AutoServeEffect");

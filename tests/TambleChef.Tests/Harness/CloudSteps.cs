@@ -8,8 +8,6 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Kit;
-using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Harness;
 

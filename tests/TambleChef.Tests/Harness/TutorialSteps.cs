@@ -4,8 +4,6 @@ using TambleChef.Engine.View;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
 using TambleChef.Game.Tutorials;
-using TambleChef.Game.Play.Kit;
-using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Harness;
 

@@ -188,7 +188,7 @@ public static class KitchenSceneBuilder
         {
             if (string.IsNullOrEmpty(part.name))
                 throw new InvalidDataException($"{file}: a {part.@class} has no name");
-            if (scene.Names.Contains(part.name))
+            if (scene.Names.Contains(part.name) || BuiltInNames.Contains(part.name))
                 throw new InvalidDataException($"{file}: {part.name}: the name is taken");
             var objects = BuildObjects(part, parent);
             scene.Add(part.name, objects);

@@ -5,8 +5,6 @@ using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Tutorials;
 using TambleChef.Tests.Harness;
-using TambleChef.Game.Play.Kit;
-using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Tutorials;
 

@@ -1,7 +1,5 @@
 using TambleChef.Game.Core;
 using TambleChef.Game.Tutorials;
-using TambleChef.Game.Play.Kit;
-using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
