@@ -60,3 +60,16 @@ public class GeneratedLevelsTests
         Assert.Contains("do not arrive within 30 s", refused.Message);
     }
 }
+
+/// <summary>Zone 0 (restaurants 1 to 4) holds the keys its gate asks, one per level, and every tutorial row of its restaurants has its level.</summary>
+public class ZoneKeysContentTests
+{
+    [Fact]
+    public void Zone_0_holds_the_keys_of_the_zone_gate_and_restaurant_3_reaches_its_level_30_row()
+    {
+        var zone0 = BuiltInContent.Restaurants().Where(r => r.id is >= 1 and <= 4).ToList();
+        Assert.True(zone0.Sum(r => r.levelProgressLock[^1]) >= TambleChef.Game.Menus.IslandPanelController.IslandOneKeys);
+        Assert.All(TambleChef.Game.Menus.TutorialScenes.Rows.Where(row => row.Chapter <= 4),
+            row => Assert.True(row.Level <= zone0.Single(r => r.id == row.Chapter).levelProgressLock[^1], $"no level {row.Chapter}-{row.Level}"));
+    }
+}

@@ -144,8 +144,15 @@ internal sealed class LevelBot
         }
 
         var orders = Orders();
-        return ThrowBurnt(k) || Serve(k, orders) || PourDrinks(k, orders) || Bake(k, orders)
-            || ForLeastPatient(k, orders) || TakeFinished(k) || CookAhead(k) || ClearBlockedPlates(k, orders);
+        if (ThrowBurnt(k) || Serve(k, orders) || PourDrinks(k, orders) || Bake(k, orders))
+        {
+            return true;
+        }
+
+        // Nothing moves between here and the last step unless a step taps (and then the decision is over), so
+        // one plan serves both steps that read it.
+        var plan = Plan(k, orders);
+        return ForLeastPatient(k, plan) || TakeFinished(k) || CookAhead(k) || ClearBlockedPlates(k, orders, plan);
     }
 
     /// <summary>The dishes seated customers show, least patient customer first.</summary>
@@ -372,11 +379,11 @@ internal sealed class LevelBot
     /// Takes the planned dishes one step on, least patient first: a topping from a jar or a finished topping appliance
     /// onto the planned plate, the topping appliance started, the finished base taken, or the base started.
     /// </summary>
-    private bool ForLeastPatient(Kitchen k, List<int> orders)
+    private bool ForLeastPatient(Kitchen k, List<(int Dish, ServePlateController? Plate)> plan)
     {
         var bases = new Dictionary<int, int>();
         var toppings = new Dictionary<int, int>();
-        foreach (var (dish, plate) in Plan(k, orders))
+        foreach (var (dish, plate) in plan)
         {
             if (plate?.activeFood is { } on)
             {
@@ -462,14 +469,13 @@ internal sealed class LevelBot
     }
 
     /// <summary>Every plate of a station holds a dish nobody can use: throw one away so the station works again.</summary>
-    private bool ClearBlockedPlates(Kitchen k, List<int> orders)
+    private bool ClearBlockedPlates(Kitchen k, List<int> orders, List<(int Dish, ServePlateController? Plate)> plan)
     {
         if (condition == 2)
         {
             return false;
         }
 
-        var plan = Plan(k, orders);
         foreach (var (dish, on) in plan)
         {
             if (on is not null)
@@ -595,21 +601,39 @@ internal sealed class LevelBot
         /// <summary>The shown plates a base lands on.</summary>
         public List<ServePlateController> PlatesFor(int b)
         {
-            var plates = new List<ServePlateController>();
-            foreach (var m in Machines.Where(m => m.foodId == b))
+            // The plates each base lands on are fixed by the scene; which of them show is read every time.
+            if (!stations.TryGetValue(b, out var candidates))
             {
-                plates.AddRange(m switch
+                var plates = new List<ServePlateController>();
+                foreach (var m in Machines.Where(m => m.foodId == b))
                 {
-                    BurnableMachine s => s.plates,
-                    BunMachine s => s.plates,
-                    PlateCookMachine s => s.plates,
-                    HolderFedMachine s => s.plates,
-                    _ => [],
-                });
+                    plates.AddRange(m switch
+                    {
+                        BurnableMachine s => s.plates,
+                        BunMachine s => s.plates,
+                        PlateCookMachine s => s.plates,
+                        HolderFedMachine s => s.plates,
+                        _ => [],
+                    });
+                }
+
+                candidates = [.. plates.Distinct()];
+                stations[b] = candidates;
             }
 
-            return plates.Where(p => p.GameObject.ActiveInHierarchy).Distinct().ToList();
+            var shown = new List<ServePlateController>(candidates.Length);
+            foreach (var p in candidates)
+            {
+                if (p.GameObject.ActiveInHierarchy)
+                {
+                    shown.Add(p);
+                }
+            }
+
+            return shown;
         }
+
+        private readonly Dictionary<int, ServePlateController[]> stations = new();
 
         /// <summary>Food cooking in burnable appliances that will want one of the plates base <paramref name="b"/> lands on.</summary>
         public int PendingFor(int b)
