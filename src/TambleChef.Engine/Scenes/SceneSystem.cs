@@ -47,6 +47,9 @@ public sealed class SceneSystem
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>Forgets a scene's builder (a build that ships without that scene); loaded copies stay.</summary>
+    public bool Unregister(string name) => builders.Remove(name);
+
     /// <summary>The names of the registered scenes, in ordinal order.</summary>
     public IReadOnlyList<string> RegisteredNames => builders.Keys.Order(StringComparer.Ordinal).ToArray();
 

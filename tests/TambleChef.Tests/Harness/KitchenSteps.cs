@@ -85,6 +85,7 @@ public static class KitchenSteps
     public static void PlayLevel(this Player player, int chapter, int level, string expectedScene)
     {
         player.ClearMenu();
+        player.ScrollToRestaurant(chapter);
         player.Tap("Restaurant" + chapter);
         player.RunSeconds(1);
         if (!player.Shows("BtnPlay"))
@@ -99,6 +100,21 @@ public static class KitchenSteps
         else if (player.Scene == SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false } && player.Shows("BtnPlay"))
             player.Tap("BtnPlay");
         player.WaitForScene(expectedScene);
+    }
+
+    /// <summary>On the main menu: drags the zone's strip until the restaurant's button is on screen.</summary>
+    public static void ScrollToRestaurant(this Player player, int chapter)
+    {
+        var name = "Restaurant" + chapter;
+        for (int i = 0; i < 6 && player.FindOnScreen(name) is null; i++)
+        {
+            // What the window cuts off is not drawn: the restaurants in sight tell which way to drag.
+            var shown = player.Look().Elements
+                .Select(e => e.Name.StartsWith("Restaurant", StringComparison.Ordinal) && int.TryParse(e.Name[10..], out var n) ? n : 0)
+                .Where(n => n > 0).ToList();
+            if (shown.Count == 0) throw new Xunit.Sdk.XunitException($"No restaurant is in sight: {player.Describe()}");
+            player.DragBy(chapter < shown.Min() ? 600 : -600);
+        }
     }
 
     /// <summary>On the main menu: closes what its pop-up chain opened, with a close button or the back key.</summary>

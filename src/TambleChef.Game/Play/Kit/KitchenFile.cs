@@ -128,6 +128,9 @@ public sealed class KitchenPart
     /// <summary>A dish on the plate when the scene opens.</summary>
     public int initialFoodId;
 
+    /// <summary>The appliance's states run on an animator (<c>AnimatorAnimationController</c>) instead of its skeleton's tracks.</summary>
+    public bool animator;
+
     internal Vector3 At => KitchenFiles.Point(at);
 }
 

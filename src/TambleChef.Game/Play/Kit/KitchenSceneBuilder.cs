@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Scenes;
 using TambleChef.Engine.Widgets;
@@ -440,6 +441,18 @@ public static class KitchenSceneBuilder
                 if (unit is not KouchaMachineController koucha)
                     throw new InvalidDataException($"{file}: {part.name}: only a tea pot has a defaultKouchaPos");
                 koucha.defaultKouchaPos = KitchenFiles.Point(rest);
+            }
+
+            if (part.animator)
+            {
+                // The sashimi board's cuts need its skeleton's tracks; every other appliance may follow an animator.
+                if (unit is not Machine || unit is SashimiMachineController || go.GetComponent<MachineAnimationController>() is not { } tracks)
+                    throw new InvalidDataException($"{file}: {part.name}: a {part.@class} cannot run on an animator");
+                var skin = tracks.skeletonAnimation;
+                EngineObject.Destroy(tracks);
+                var wrapper = go.AddComponent<AnimatorAnimationController>();
+                wrapper.animator = go.AddComponent<FrameAnimator>().WithStates(KitchenKit.FoodAnimations.Select(a => a.Name).ToArray());
+                wrapper.skeletonSkin = skin;
             }
 
             switch (part.marker)

@@ -14,7 +14,7 @@ internal static class BuiltInContent
     /// Tutorial scenes of the table whose level is in the content but whose variant is not built yet: the game plays
     /// such a level in the restaurant's own scene, so the content checks leave these rows out.
     /// </summary>
-    public static readonly IReadOnlySet<string> TutorialScenesNotBuilt = new HashSet<string> { "Restaurant9_3" };
+    public static readonly IReadOnlySet<string> TutorialScenesNotBuilt = new HashSet<string>();
 
     public static IReadOnlyList<RestaurantData> Restaurants()
     {

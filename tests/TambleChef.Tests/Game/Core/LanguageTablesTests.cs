@@ -18,6 +18,9 @@ public class LanguageTablesTests
         "Burger Diner", "Pizzeria", "Sushi Bar", "Combo 3", "Combo 4", "Combo 5", "OK", "MAX", "Level", "Go",
         "Croissant", "Curry", "Matcha", "Milkshake", "Takoyaki", "Yakitori", "Steak", "Soda", "Waffle", "Chocolate",
         "Butter", "Toaster", "Shop", "Packs", "Zones", "Event",
+        "Asparagus", "Bubble Tea", "Chai", "Chili", "Churros", "Congee", "Espresso", "Gelato", "Guacamole", "Har Gow",
+        "Horchata", "Lobster", "Minestrone", "Naan", "Nachos", "Noodles", "Parmesan", "Pasta", "Pesto", "Raspado", "Salsa",
+        "Samosa", "Tandoor", "Tiramisu", "Tortilla",
     };
 
     static readonly Regex Marks = new(@"\{\d+\}|<[^>]+>", RegexOptions.CultureInvariant);

@@ -325,9 +325,9 @@ public class ProgressTests
         Assert.Equal(focus, data.GetFocusKeyLevel(2));
         Assert.Equal(keys, data.GetRestaurantKeyGranted(2));
         Assert.Equal(4, data.GetTotalLevelsPerRestaurant(2));
-        Assert.Equal(10, data.GetTotalLevelsPerRestaurant(9));
+        Assert.Equal(10, data.GetTotalLevelsPerRestaurant(13));
         Assert.Equal("Restaurant8", data.GetGamePlayScene(2));
-        Assert.Null(data.GetGamePlayScene(9));
+        Assert.Null(data.GetGamePlayScene(13));
     }
 
     [Fact]

@@ -11,16 +11,13 @@ namespace TambleChef.Tests.Game.Core;
 /// <summary>Every controller and panel of the menus, levels and pop-ups is placed in some registered scene.</summary>
 public class ReachabilityTests
 {
-    private static readonly string[] Folders = ["Menus", "LiveOps", "Shop", "Play", "Tutorials"];
+    private static readonly string[] Folders = ["Menus", "LiveOps", "Shop", "Play", "Tutorials", "Appliances"];
 
     /// <summary>Kinds no scene places, for good.</summary>
     private static readonly Dictionary<string, string> AcceptedAbsences = new()
     {
         ["LevelUpPanelController"] = "no flow opens the level-up pop-up",
         ["ToolPanelTutorial"] = "no flow spawns the pointer at the machine-upgrade tab",
-        ["MachineTutorialController"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
-        ["MachineTutorialRestaurant6"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
-        ["AsparagusMachineTutorialController"] = "no tutorial scene of restaurants 1 to 4 uses this kind",
     };
 
     [Fact]

@@ -1,5 +1,6 @@
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.Menus;
 using TambleChef.Game.LiveOps.Scenes;
 using TambleChef.Game.Shop.Scenes;
 using TambleChef.Tests.Harness;
@@ -202,7 +203,8 @@ public sealed class MainMenuReachedTests
     [InlineData(4, 10, "SwitchZoneTutorial")]
     public void Opening_the_last_key_box_of_a_restaurant_pays_its_reward_and_the_close_shows_what_follows(int chapter, int rubies, string next)
     {
-        using var player = MenuSteps.ToMenu(Completed(chapter));
+        // Played on zone 0 all along: with restaurant 5 open the menu would otherwise start on zone 1.
+        using var player = MenuSteps.ToMenu(Completed(chapter), ints: new Dictionary<string, int> { [MainMenuController.ZONE_INDEX] = 0 });
         int before = player.Saved().ruby;
         player.TapUncovered("Restaurant" + chapter);
         player.RunSeconds(2);

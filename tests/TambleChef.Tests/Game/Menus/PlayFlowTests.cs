@@ -95,9 +95,9 @@ public class PlayFlowTests
     [Fact]
     public void A_tutorial_scene_this_build_lacks_is_not_marked_seen_and_the_level_plays_in_its_own_scene()
     {
-        // Level 3-30's tutorial scene, "Restaurant9_3", is not part of this build.
+        // A build without level 3-30's tutorial scene, "Restaurant9_3".
         using var game = new MenuGame(MenuGame.Restaurant(2, 0, "15"), MenuGame.Restaurant(3, 0, "30")).Loaded();
-        Assert.False(game.Shell.World.Scenes.IsRegistered("Restaurant9_3"));
+        Assert.True(game.Shell.World.Scenes.Unregister("Restaurant9_3"));
         Assert.All(TambleChef.Tests.Game.Core.BuiltInContent.TutorialScenesNotBuilt, scene => Assert.False(game.Shell.World.Scenes.IsRegistered(scene)));
         game.Cleared(3, Enumerable.Range(1, 29).ToArray());
         var map = Select(game, 30, chapter: 3);

@@ -180,20 +180,23 @@ public class ZonesTests
         Assert.Equal(zone, game.Shell.Ports.Preferences.GetInt(MainMenuController.ZONE_INDEX, -1));
     }
 
-    [Fact]
-    public void A_coming_soon_restaurant_shows_the_coming_soon_panel()
+    [Theory]
+    [InlineData(11, "RestaurantUnlockPanel", 11, "Bakery Lane", "You have 200/222 keys.")]
+    [InlineData(13, "ComingSoonPanel", 15, "Coming soon", "")]
+    public void A_locked_restaurant_shows_its_keys_and_one_without_a_record_shows_coming_soon(int chapter, string template, int shown, string name, string condition)
     {
         using var game = Game();
+        Keys(game, 200);
         game.Shell.Ports.Preferences.SetInt(MainMenuController.ZONE_INDEX, 2);
         var menu = game.OpenMenu();
         game.Run(1);
-        menu.OnSelectRestaurant(11);
+        menu.OnSelectRestaurant(chapter);
         game.Run(0.3);
         var panel = game.Shell.World.FindObjectOfType<RestaurantUnlockPanel>()!;
-        Assert.StartsWith("ComingSoonPanel", panel.Name, StringComparison.Ordinal);
-        Assert.Equal(15, panel.chapter);
-        Assert.Equal("Coming soon", panel.resName!.Value);
-        Assert.Equal("", panel.unlockCondition!.Value);
+        Assert.StartsWith(template, panel.Name, StringComparison.Ordinal);
+        Assert.Equal(shown, panel.chapter);
+        Assert.Equal(name, panel.resName!.Value);
+        Assert.Equal(condition, panel.unlockCondition!.Value);
     }
 
     // ----- the island selector -----

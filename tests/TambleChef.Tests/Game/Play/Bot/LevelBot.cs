@@ -20,7 +20,8 @@ internal sealed class LevelBot
     /// <summary>Frames from one tap to the next decision: about four taps a second, a brisk but human pace.</summary>
     public const int TapGap = 15;
 
-    private readonly TestWorld t;
+    private readonly Action<int> step;
+    private readonly Action<GameObject> tap;
     private readonly GameController controller;
     private readonly int condition;
     private Kitchen? kitchen;
@@ -29,8 +30,20 @@ internal sealed class LevelBot
     private int unservedSeen;
 
     public LevelBot(TestWorld world, GameController controller)
+        : this(world.Step, world.Tap, controller)
     {
-        t = world;
+    }
+
+    /// <summary>A bot for the App a player runs: it steps the App's frames and taps through the App's own view.</summary>
+    public LevelBot(Player player, GameController controller)
+        : this(player.Step, player.TapObject, controller)
+    {
+    }
+
+    private LevelBot(Action<int> step, Action<GameObject> tap, GameController controller)
+    {
+        this.step = step;
+        this.tap = tap;
         this.controller = controller;
         condition = controller.levelData?.ConditionType() ?? 0;
     }
@@ -65,12 +78,12 @@ internal sealed class LevelBot
             if (controller.isPlaying && Move())
             {
                 Taps++;
-                t.Step(TapGap - 2);
+                step(TapGap - 2);
                 frame += TapGap;
                 continue;
             }
 
-            t.Step(LookEvery);
+            step(LookEvery);
             frame += LookEvery;
         }
 
@@ -184,7 +197,7 @@ internal sealed class LevelBot
             Trace($"{controller.playTime:0.0}s tap {target.Name}; orders [{string.Join(",", Orders())}]; plates [{string.Join(",", k.Plates.Where(Shown).Select(p => p.Name + "=" + (p.activeFood?.FoodId.ToString() ?? "-")))}]");
         }
 
-        t.Tap(target.GameObject);
+        tap(target.GameObject);
     }
 
     private bool ThrowBurnt(Kitchen k)

@@ -67,6 +67,22 @@ public sealed class Restaurant3SweepTests(ITestOutputHelper output) : LevelSweep
 
 public sealed class Restaurant4SweepTests(ITestOutputHelper output) : LevelSweepTests(4, output);
 
+public sealed class Restaurant5SweepTests(ITestOutputHelper output) : LevelSweepTests(5, output);
+
+public sealed class Restaurant6SweepTests(ITestOutputHelper output) : LevelSweepTests(6, output);
+
+public sealed class Restaurant7SweepTests(ITestOutputHelper output) : LevelSweepTests(7, output);
+
+public sealed class Restaurant8SweepTests(ITestOutputHelper output) : LevelSweepTests(8, output);
+
+public sealed class Restaurant9SweepTests(ITestOutputHelper output) : LevelSweepTests(9, output);
+
+public sealed class Restaurant10SweepTests(ITestOutputHelper output) : LevelSweepTests(10, output);
+
+public sealed class Restaurant11SweepTests(ITestOutputHelper output) : LevelSweepTests(11, output);
+
+public sealed class Restaurant12SweepTests(ITestOutputHelper output) : LevelSweepTests(12, output);
+
 public sealed class Event51SweepTests(ITestOutputHelper output) : LevelSweepTests(51, output);
 
 public sealed class Event52SweepTests(ITestOutputHelper output) : LevelSweepTests(52, output);
