@@ -24,19 +24,25 @@ public static class SignInViews
     public const string EmailSignUpButtonName = "BtnEmailSignUp";
     public const string EmailMessageName = "EmailMessage";
     public const string CloudToggleName = "ToggleCloud";
+    public const string FrameName = "Frame";
 
-    /// <summary>The Login scene's form of the sign-in panel: social and Apple buttons and a close button.</summary>
+    /// <summary>
+    /// The Login scene's form of the sign-in panel: what it is for at the top, the e-mail form in the middle, the
+    /// social button and, below it, the Apple button; all inside the frame, the close button on its corner.
+    /// </summary>
     public static GameObject LoginPanelTemplate()
     {
         var template = GameObject.CreateTemplate("LoginPanel");
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        Background(template, new Vector2(900, 700), "popup_login");
-        Question(template.Transform, "Log in to keep your progress safe on every device");
-        panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, new Vector2(0, -225), "btn_facebook", "Log in", panel.OnClickLogIn);
+        var frame = new Vector2(900, 960);
+        PopUpFrame(template, frame, "popup_login");
+        Question(template.Transform, "Log in to keep your progress safe on every device", new Vector2(0, 340), new Vector2(680, 120));
+        panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, LoginPanelController.SocialButtonPosition, "btn_facebook", "Log in",
+            panel.OnClickLogIn);
         panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
             panel.OnClickSignInWithAppleId);
-        CloseButton(template.Transform, new Vector2(400, 300), panel.OnHide);
+        CloseButton(template.Transform, CloseCorner(frame), panel.OnHide);
         EmailForm(panel, template.Transform);
         return template;
     }
@@ -86,10 +92,11 @@ public static class SignInViews
         var template = GameObject.CreateTemplate("LogOutPanel");
         var panel = template.AddComponent<LogOutController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        Background(template, new Vector2(800, 500), "popup_logout");
+        var frame = new Vector2(800, 500);
+        PopUpFrame(template, frame, "popup_logout");
         Question(template.Transform, "Do you want to log out?");
         ButtonObject(LogOutButtonName, template.Transform, new Vector2(0, -150), "btn_logout", "Log out", panel.OnClickLogOut);
-        CloseButton(template.Transform, new Vector2(350, 200), panel.OnClickClose);
+        CloseButton(template.Transform, CloseCorner(frame), panel.OnClickClose);
         return template;
     }
 
@@ -99,10 +106,12 @@ public static class SignInViews
         var template = GameObject.CreateTemplate("LoginRewardPanel");
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        Background(template, new Vector2(900, 700), "popup_login_reward");
-        Question(template.Transform, "Thanks for logging in! Here is your reward.");
+        var frame = new Vector2(900, 700);
+        PopUpFrame(template, frame, "popup_login_reward");
+        // The words sit between the close button's row and Claim, clear of both.
+        Question(template.Transform, "Thanks for logging in! Here is your reward.", new Vector2(0, 80), new Vector2(680, 200));
         ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
-        CloseButton(template.Transform, new Vector2(400, 300), panel.OnHide);
+        CloseButton(template.Transform, CloseCorner(frame), panel.OnHide);
         return template;
     }
 
@@ -111,7 +120,7 @@ public static class SignInViews
         var template = GameObject.CreateTemplate("NoInternetPanel");
         var panel = template.AddComponent<InternetWaringPanel>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        Background(template, new Vector2(800, 500), "popup_no_internet");
+        PopUpFrame(template, new Vector2(800, 500), "popup_no_internet");
         Question(template.Transform, "No internet connection. Please try again later.");
         ButtonObject(CloseButtonName, template.Transform, new Vector2(0, -150), "btn_ok", "OK", panel.OnClickClose);
         return template;
@@ -136,7 +145,8 @@ public static class SignInViews
         template.AddComponent<Canvas>().SortOrder = 950;
         var alert = template.AddComponent<AccountAlert>();
         alert.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        Background(template, new Vector2(1100, 800), "popup_account_alert");
+        var frame = new Vector2(1100, 800);
+        PopUpFrame(template, frame, "popup_account_alert");
         alert.localGold = Label("LocalGold", template.Transform, new Vector2(-250, 50));
         alert.localRuby = Label("LocalRuby", template.Transform, new Vector2(-250, -30));
         alert.remoteGold = Label("RemoteGold", template.Transform, new Vector2(250, 50));
@@ -152,8 +162,20 @@ public static class SignInViews
         var next = ButtonObject(ContinueButtonName, template.Transform, new Vector2(0, -300), "btn_continue", "Continue", alert.OnClickContinue);
         next.AddComponent<FrameAnimator>().WithStates("Idle");
         alert.continueBtn = next.GetComponent<Button>();
-        CloseButton(template.Transform, new Vector2(500, 350), alert.OnClickClose);
+        CloseButton(template.Transform, CloseCorner(frame), alert.OnClickClose);
         return alert;
+    }
+
+    /// <summary>
+    /// A pop-up's dimmed full-screen backdrop on its root, which swallows taps so nothing underneath is reached,
+    /// and its frame as the first child; the rest is laid out from the frame's centre.
+    /// </summary>
+    static void PopUpFrame(GameObject owner, Vector2 frameSize, string sprite)
+    {
+        Background(owner, Canvas.ReferenceSize, "popup_dim").BlocksTaps = true;
+        var frame = new GameObject(FrameName, owner.Transform);
+        frame.AddComponent<UiRect>().Size = frameSize;
+        frame.AddComponent<Image>().Sprite = new Sprite(sprite, frameSize);
     }
 
     static UiRect Background(GameObject owner, Vector2 size, string sprite)
@@ -164,13 +186,18 @@ public static class SignInViews
         return rect;
     }
 
+    /// <summary>The close button's place: on the frame's top right corner, inside it.</summary>
+    static Vector2 CloseCorner(Vector2 frame) => frame / 2 - new Vector2(55, 55);
+
     /// <summary>What a confirmation asks, above its buttons.</summary>
-    static void Question(Transform parent, string english)
+    static void Question(Transform parent, string english) => Question(parent, english, new Vector2(0, 60), new Vector2(680, 160));
+
+    static void Question(Transform parent, string english, Vector2 position, Vector2 size)
     {
         var go = new GameObject("Question", parent);
         var rect = go.AddComponent<UiRect>();
-        rect.AnchoredPosition = new Vector2(0, 60);
-        rect.Size = new Vector2(680, 160);
+        rect.AnchoredPosition = position;
+        rect.Size = size;
         LocalizedText.Label(go.AddComponent<Text>(), english);
     }
 

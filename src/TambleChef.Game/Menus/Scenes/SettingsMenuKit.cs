@@ -116,7 +116,7 @@ public static class SettingsMenuKit
             toggles[i] = toggle;
         }
         panel.toggles = toggles;
-        Button("BtnClose", body.Transform, new Vector2(470, 470), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        Button("BtnClose", body.Transform, new Vector2(440, 440), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         body.SetActive(false);
         return panel;
     }

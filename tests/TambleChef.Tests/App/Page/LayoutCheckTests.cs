@@ -119,6 +119,49 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in PopUpsOfButtonsAlone(where, els))
             yield return problem;
+        foreach (var problem in ButtonsOffTheirFrames(where, els))
+            yield return problem;
+    }
+
+    /// <summary>Each pop-up in draw order: the elements drawn after its start up to the next one, and its frame (null: an overlay with no frame).</summary>
+    static IEnumerable<(List<ViewElement> Part, ViewElement? Frame)> PopUps(IReadOnlyList<ViewElement> els)
+    {
+        for (var b = 0; b < els.Count; b++)
+        {
+            if (!Starts(els[b]))
+                continue;
+            var end = b + 1;
+            while (end < els.Count && !Starts(els[end]))
+                end++;
+            var from = els[b].Blocking ? b + 1 : b;
+            var part = els.Skip(from).Take(end - from).ToList();
+            yield return (part, part.Where(e => Picture(e) && !Covers(e) && e.W >= 200 && e.H >= 150).OrderByDescending(e => e.W * e.H).FirstOrDefault());
+        }
+    }
+
+    static bool Picture(ViewElement e) => e.Kind is ViewKinds.Image or ViewKinds.Sprite && e.Label != e.Name;
+
+    // A pop-up frame that brings no backdrop of its own starts a pop-up too.
+    static bool Starts(ViewElement e) => e.Blocking || Picture(e) && !Covers(e) && e.Label.StartsWith(PopUpFrame, StringComparison.Ordinal);
+
+    /// <summary>
+    /// A button of a framed pop-up (one whose frame is the game's pop-up picture) that lies off the frame, the
+    /// player cannot tell it belongs to the pop-up. A close button on the frame's corner is the game's way.
+    /// </summary>
+    internal static IEnumerable<string> ButtonsOffTheirFrames(string where, IReadOnlyList<ViewElement> els)
+    {
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null || !frame.Label.StartsWith(PopUpFrame, StringComparison.Ordinal))
+                continue;
+            foreach (var e in part)
+            {
+                if (e.Kind != ViewKinds.Button || !Tappable(e) || Covers(e) || ReferenceEquals(e, frame))
+                    continue;
+                if (!frame.Contains(e.CenterX, e.CenterY))
+                    yield return $"[{where}] {e.Name} {Box(e)} lies off its pop-up's frame {frame.Label} {Box(frame)}";
+            }
+        }
     }
 
     /// <summary>Where the words of a text are drawn: its box's height sets their size, the page fits them to its width, centred.</summary>
