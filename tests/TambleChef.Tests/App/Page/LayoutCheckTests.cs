@@ -298,6 +298,15 @@ public class LayoutCheckCasesTests
     }
 
     [Fact]
+    public void A_pop_up_button_off_its_frame_is_caught_and_a_close_button_on_the_corner_is_not()
+    {
+        var title = El(ViewKinds.Text, "Title", 660, 300, 600, 80, "Free rubies");
+        var below = El(ViewKinds.Button, "BtnApple", 750, 790, 420, 120, label: "btn_apple");
+        Assert.Contains(Problems(Dim, Frame, title, Watch, WatchLabel, below, Close), p => p.Contains("BtnApple", StringComparison.Ordinal) && p.Contains("lies off its pop-up's frame", StringComparison.Ordinal));
+        Assert.Empty(Problems(Dim, Frame, title, Watch, WatchLabel, Close));
+    }
+
+    [Fact]
     public void A_pop_up_whose_only_content_is_a_button_is_caught()
     {
         Assert.Contains(Problems(Dim, Frame, Watch, WatchLabel, Close), p => p.Contains("holds only its button BtnVideo", StringComparison.Ordinal));
