@@ -12,6 +12,9 @@ namespace TambleChef.Game.LiveOps;
 public static class QuestViews
 {
     public const string ButtonName = "BtnQuest";
+
+    // Above the restaurant strip's buttons, so none scrolled to the right edge lies under it.
+    static readonly Vector2 ButtonAt = new(820, 240);
     public const string PanelName = "QuestPanel";
     public const string CardName = "QuestFloatUp";
     static readonly Vector2 BarSize = new(400, 30);
@@ -26,7 +29,7 @@ public static class QuestViews
         var menu = holder.AddComponent<QuestMenuController>();
         menu.cameraCanvas = cameraCanvas;
         menu.isMenuRewarding = isMenuRewarding;
-        var button = ButtonObject(ButtonName, holder.Transform, new Vector2(820, 200), new Vector2(160, 160), "btn_quest", menu.OnClickQuestBtn);
+        var button = ButtonObject(ButtonName, holder.Transform, ButtonAt, new Vector2(160, 160), "btn_quest", menu.OnClickQuestBtn);
         menu.questBtn = button;
         menu.newQuestNoti = Picture("NewQuestNoti", button.Transform, new Vector2(60, 60), new Vector2(50, 50), "badge_new");
         menu.questCompletedNoti = Picture("QuestCompletedNoti", button.Transform, new Vector2(-60, 60), new Vector2(50, 50), "badge_claim");
@@ -98,8 +101,8 @@ public static class QuestViews
     {
         var template = GameObject.CreateTemplate("QuestPointer");
         template.AddComponent<Canvas>().SortOrder = 800;
-        ButtonObject("BtnQuestMasked", template.Transform, new Vector2(820, 200), new Vector2(160, 160), "btn_quest", () => { });
-        Picture("Hand", template.Transform, new Vector2(760, 120), new Vector2(120, 120), "hand_pointer");
+        ButtonObject("BtnQuestMasked", template.Transform, ButtonAt, new Vector2(160, 160), "btn_quest", () => { });
+        Picture("Hand", template.Transform, ButtonAt + new Vector2(-60, -80), new Vector2(120, 120), "hand_pointer");
         return template;
     }
 

@@ -118,6 +118,44 @@ public static class ScreenChecks
         Assert.True(over.Count == 0, $"{name} overlaps {string.Join(", ", over)}");
     }
 
+    /// <summary>
+    /// No fixed button of the menu lies over a button of the restaurant strip where the strip is now, so a tap on
+    /// a restaurant reaches it; checked where the strip settles.
+    /// </summary>
+    public static void AssertStripClear(this Player player, string where)
+    {
+        var els = player.Look().Elements;
+        foreach (var s in els.Where(e => e.Interactable && OnTheStrip(e) && e.W > 1 && e.H > 1))
+        {
+            var over = els.Where(o => o.Interactable && !OnTheStrip(o) && o.Layer >= s.Layer && o.W > 1 && o.H > 1
+                && o.X < s.X + s.W && s.X < o.X + o.W && o.Y < s.Y + s.H && s.Y < o.Y + o.H).Select(o => $"{o.Name} ({o.X:0},{o.Y:0} {o.W:0}x{o.H:0})").ToList();
+            Assert.True(over.Count == 0, $"{where}: {s.Name} ({s.X:0},{s.Y:0} {s.W:0}x{s.H:0}) lies under {string.Join(", ", over)}");
+        }
+    }
+
+    /// <summary>
+    /// Brings the restaurant strip to where it settles: where the menu placed it, then from its left end to its
+    /// right end a drag at a time, each left to settle; runs the check at every stop.
+    /// </summary>
+    public static void ForEachStripStop(this Player player, Action<string> check, float step = 160)
+    {
+        check("as the menu placed it");
+        player.Drag(400, 540, 1600, 540, frames: 6);
+        player.RunSeconds(3);
+        float? last = null;
+        for (int i = 0; i < 40; i++)
+        {
+            var first = player.Look().Elements.First(e => e.Kind == TambleChef.Engine.View.ViewKinds.Button && e.Name.StartsWith("Restaurant", StringComparison.Ordinal));
+            var x = (first.Whole ?? new TambleChef.Engine.View.ViewBox(first.X, first.Y, first.W, first.H)).X;
+            check($"strip at {x:0}");
+            if (last is { } previous && Math.Abs(previous - x) < 1) return;
+            last = x;
+            player.DragBy(-step, y: 300, fromX: 1000);
+        }
+
+        throw new Xunit.Sdk.XunitException("the strip never reached its right end");
+    }
+
     // The restaurant strip scrolls under the menu's fixed buttons; it is not counted as covering them.
     static bool OnTheStrip(TambleChef.Engine.View.ViewElement e) =>
         e.Name.StartsWith("Restaurant", StringComparison.Ordinal) || e.Name is "BtnSwitchZone" or "IceCreamCar";

@@ -38,8 +38,10 @@ public static class MainMenuScene
     // The strip's arrows sit in the free middle of the bottom row, below the strip.
     static readonly Vector2 ScrollLeftAt = new(-260, -440), ScrollRightAt = new(260, -440), ScrollArrowSize = new(120, 120);
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
-    static readonly Vector2 GoldAt = new(-560, 480), RubyAt = new(-200, 480), EnergyAt = new(330, 480);
-    static readonly Vector2 ShopAt = new(640, 290), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-820, -60);
+    // The counters' row ends left of where the side menu's buttons come out, the energy's "+" included.
+    static readonly Vector2 GoldAt = new(-680, 480), RubyAt = new(-320, 480), EnergyAt = new(210, 480);
+    // The offer icons sit below the restaurant strip's buttons, so a restaurant scrolled to the left edge is not under them.
+    static readonly Vector2 ShopAt = new(640, 290), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-640, -250);
     static readonly Vector2[] LevelSlots = [new(-260, 0), new(0, 0), new(260, 0)];
     const int MaxRestaurants = 12;
     static readonly int[] EventChapters = [51, 52];
@@ -295,7 +297,7 @@ public static class MainMenuScene
         energy.energyIcon = Picture("EnergyIcon", bar.Transform, new Vector2(-140, 0), new Vector2(80, 80), "icon_energy");
         energy.imageEneryIcons = [new Sprite("icon_energy"), new Sprite("icon_energy_unlimited")];
         energy.energyCount = Label("EnergyCount", bar.Transform, new Vector2(-140, 0), new Vector2(60, 60), "5");
-        // Left of where the side menu's buttons come down when it opens.
+        // Left of where the side menu's buttons come out when it opens.
         energy.timeCountDown = Label("TimeCountDown", bar.Transform, new Vector2(-10, 0), new Vector2(170, 60), "");
         var buy = Button("BtnBuyEnergy", bar.Transform, new Vector2(150, 0), new Vector2(70, 70), "btn_plus", "", energy.OpenBuyEnergyPanel);
         energy.buyEnergyBtn = buy.GameObject;

@@ -260,6 +260,25 @@ public sealed class MainMenuReachedTests
         Assert.True(player.Shows("ZoneIntroduction"));
     }
 
+    [Fact]
+    public void With_the_side_menu_open_the_energys_plus_opens_the_buy_energy_pop_up_and_not_the_achievements()
+    {
+        var save = MenuSteps.Save(ruby: 40);
+        save.energy = 0;
+        using var player = MenuSteps.ToMenu(save);
+        player.Tap("BtnSandwich");
+        player.RunSeconds(0.6);
+        Assert.True(player.Shows("BtnAchievement"));
+
+        player.Tap("BtnBuyEnergy");
+        player.RunSeconds(0.6);
+        Assert.True(player.Shows("BtnRefill"), player.Describe());
+        Assert.False(player.Shows(AchivementViews.PanelName));
+        player.Tap("BtnRefill");
+        player.RunSeconds(0.5);
+        Assert.Equal(5, player.Saved().energy);
+    }
+
     [Theory]
     [InlineData(39, false)]
     [InlineData(40, true)]
@@ -351,12 +370,18 @@ public sealed class MainMenuReachedTests
     public void Every_button_of_the_menu_lies_on_screen_and_clear_of_the_others()
     {
         var december = new DateTimeOffset(2026, 12, 10, 12, 0, 0, TimeSpan.Zero);
-        using var player = Player.FromSave(FarPlayer(), december, MenuSteps.Prefs(MenuSteps.QuietLaunch(december)));
+        // A spender, so the timed pack offer shows its icon, with 30 keys and no energy, so its "+" shows.
+        var save = FarPlayer().Cleared(1, 15).Cleared(2, 15);
+        save.energy = 0;
+        save.energyTimeStamp = DataController.ConvertToUnixTime(december.UtcDateTime);
+        var prefs = MenuSteps.Prefs(MenuSteps.QuietLaunch(december), new Dictionary<string, float> { [TambleChef.Game.Shop.IAPPackHelper.IAP_VALUE] = 1f });
+        using var player = Player.FromSave(save, december, prefs);
         CacheIconCampaign(player.DataFolder);
         player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
         player.RunSeconds(3);
         player.Back(); // the seasonal panel's first opening
         player.RunSeconds(1);
+        Assert.True(DataController.Instance!.GetTotalKeyGranted() >= 30);
         player.Tap("BtnSandwich");
         player.RunSeconds(0.5);
         foreach (var name in new[]
@@ -364,9 +389,12 @@ public sealed class MainMenuReachedTests
                      "BtnSandwich", "BtnDailyReward", "BtnSetting", "BtnAchievement", QuestViews.ButtonName, "PiggyBankBtn", "BtnShop",
                      TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName,
                      "BtnZones", FreeRewardsKit.FreeRubyButtonName, FreeRewardsKit.SubscribeButtonName, SeasonalKit.SeasonButtonName,
-                     "BtnCrossPromotion", "BtnEvent51", "BtnEvent52", "BtnBuyRuby", "BtnBuyCoin",
+                     "BtnCrossPromotion", "BtnEvent51", "BtnEvent52", "BtnBuyRuby", "BtnBuyCoin", "BtnBuyEnergy", "OriginPackIcon",
                  })
             player.AssertTappableOnScreen(name);
+
+        // The strip scrolls under the fixed buttons: wherever it settles, none of them lies over a restaurant.
+        player.ForEachStripStop(where => player.AssertStripClear(where));
     }
 
     [Fact]

@@ -116,3 +116,24 @@ public class RestaurantStripTests
         Assert.EndsWith("on", Plane());
     }
 }
+
+public class RestaurantStripUnderOffersTests
+{
+    [Fact]
+    public void With_30_keys_a_spenders_tap_on_restaurant_1_opens_it_and_not_the_pack_offer()
+    {
+        // Restaurants 1 and 2 cleared: 30 keys, so the menu scrolls restaurant 1 to the left edge; a spender sees the timed offer's icon.
+        var save = MenuSteps.Save(clearedUpTo: 15, stages: 3).Cleared(2, 15);
+        using var player = MenuSteps.ToMenu(save, floats: new Dictionary<string, float> { [TambleChef.Game.Shop.IAPPackHelper.IAP_VALUE] = 1f });
+        player.RunSeconds(1);
+        Assert.Equal(30, DataController.Instance!.GetTotalKeyGranted());
+        Assert.True(player.Shows("OriginPackIcon"));
+        var restaurant = player.FindOnScreen("Restaurant1")!;
+        Assert.True(restaurant.X <= 0, "restaurant 1 is not at the left edge");
+
+        player.TapAt(restaurant.CenterX, restaurant.CenterY);
+        player.RunSeconds(1);
+        Assert.Equal("Breakfast Cafe", player.TextOf("RestaurantName"));
+        Assert.DoesNotContain(player.Look().Elements, e => e.Name.StartsWith("PackPanel_", StringComparison.Ordinal));
+    }
+}
