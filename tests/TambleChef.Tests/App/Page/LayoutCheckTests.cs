@@ -209,18 +209,8 @@ public class LayoutCheckTests
     /// </summary>
     internal static IEnumerable<string> PopUpsOfButtonsAlone(string where, IReadOnlyList<ViewElement> els)
     {
-        static bool Picture(ViewElement e) => e.Kind is ViewKinds.Image or ViewKinds.Sprite && e.Label != e.Name;
-        // A pop-up frame that brings no backdrop of its own starts a pop-up too.
-        static bool Starts(ViewElement e) => e.Blocking || Picture(e) && !Covers(e) && e.Label.StartsWith(PopUpFrame, StringComparison.Ordinal);
-        for (var b = 0; b < els.Count; b++)
+        foreach (var (part, frame) in PopUps(els))
         {
-            if (!Starts(els[b]))
-                continue;
-            var end = b + 1;
-            while (end < els.Count && !Starts(els[end]))
-                end++;
-            var part = els.Skip(els[b].Blocking ? b + 1 : b).Take(end - (els[b].Blocking ? b + 1 : b)).ToList();
-            var frame = part.Where(e => Picture(e) && !Covers(e) && e.W >= 200 && e.H >= 150).OrderByDescending(e => e.W * e.H).FirstOrDefault();
             if (frame is null)
                 continue;
             var members = part.Where(e => !ReferenceEquals(e, frame) && frame.Contains(e.CenterX, e.CenterY)).ToList();
