@@ -95,6 +95,7 @@ public sealed partial class WorldView
 
     private enum Role : byte
     {
+        Unknown,
         None,
         Selectable,
         Rect,
@@ -104,11 +105,11 @@ public sealed partial class WorldView
         Collider,
     }
 
-    // What each kind of component is to the view, worked out once a type: the walk meets every component every frame.
-    private Role RoleOf(Component component)
+    // What each component is to the view, worked out once and kept on it: the walk meets every component every frame.
+    private static Role RoleOf(Component component)
     {
-        var type = component.GetType();
-        if (roles.TryGetValue(type, out var role))
+        var role = (Role)component.viewRole;
+        if (role != Role.Unknown)
             return role;
         role = component switch
         {
@@ -120,7 +121,7 @@ public sealed partial class WorldView
             Collider2D => Role.Collider,
             _ => Role.None,
         };
-        roles[type] = role;
+        component.viewRole = (byte)role;
         return role;
     }
 

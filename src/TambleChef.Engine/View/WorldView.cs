@@ -34,7 +34,6 @@ public sealed partial class WorldView : IViewSource
     private List<ViewElement> walked = new(256);
     private List<ViewElement> walkedBefore = new(256);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkeletonComponent, PlayingText> playingLabels = new();
-    private readonly Dictionary<Type, Role> roles = new();
     // The draw order of the previous snapshot, as indices into the walk, and room to try it on this one.
     private int[] order = [];
     private Entry[] sorted = [];
