@@ -12,6 +12,8 @@ public sealed record AppOptions
     public const string PortOption = "--port";
     public const string CloudUrlOption = "--cloud-url";
     public const string CloudTokenFileOption = "--cloud-token-file";
+    public const string AuthUrlOption = "--auth-url";
+    public const string AuthKeyOption = "--auth-key";
 
     /// <summary>The player's files; the user's local application data when not given.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -41,6 +43,12 @@ public sealed record AppOptions
     /// <summary>File holding the hosted database's token (sent as its "auth" parameter); empty sends none.</summary>
     public string CloudTokenFile { get; init; } = "";
 
+    /// <summary>Address of the hosted identity service where players sign in with an e-mail and a password; empty keeps the offline sign-in.</summary>
+    public string AuthUrl { get; init; } = "";
+
+    /// <summary>The identity service's key for this app (its "key" parameter); empty sends none.</summary>
+    public string AuthKey { get; init; } = "";
+
     /// <summary>Taps Play as soon as the sign-in screen is up (there is no view to tap it in yet).</summary>
     public bool AutoPlay { get; init; }
 
@@ -53,7 +61,7 @@ public sealed record AppOptions
     /// <summary>Fixed network reachability (tests); null asks the system.</summary>
     public bool? NetworkReachable { get; init; }
 
-    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL ...) fill what it leaves out.</summary>
+    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL ...) fill what it leaves out.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -69,6 +77,8 @@ public sealed record AppOptions
             MakerSiteBaseUrl = environment("TAMBLECHEF_SITE_HOST") ?? "",
             CloudUrl = environment("TAMBLECHEF_CLOUD_URL") ?? "",
             CloudTokenFile = environment("TAMBLECHEF_CLOUD_TOKEN_FILE") ?? "",
+            AuthUrl = environment("TAMBLECHEF_AUTH_URL") ?? "",
+            AuthKey = environment("TAMBLECHEF_AUTH_KEY") ?? "",
         };
         for (var i = 0; i < args.Count; i++)
         {
@@ -82,6 +92,8 @@ public sealed record AppOptions
                 AttributionKeyOption => options with { AttributionDevKey = Value() },
                 CloudUrlOption => options with { CloudUrl = Value() },
                 CloudTokenFileOption => options with { CloudTokenFile = Path.GetFullPath(Value()) },
+                AuthUrlOption => options with { AuthUrl = Value() },
+                AuthKeyOption => options with { AuthKey = Value() },
                 AutoPlayOption => options with { AutoPlay = true },
                 SecondsOption => options with { Seconds = ParseNumber(arg, Value(), 0, double.MaxValue) },
                 PortOption => options with { Port = (int)ParseNumber(arg, Value(), 0, 65535, wholeNumber: true) },
@@ -98,6 +110,18 @@ public sealed record AppOptions
             && !(Uri.TryCreate(options.CloudUrl, UriKind.Absolute, out var cloud) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(cloud)))
         {
             throw new ArgumentException($"{CloudUrlOption} takes an https address without query (http only on this machine), not '{options.CloudUrl}'");
+        }
+
+        if (options.AuthUrl.Length > 0
+            && !(Uri.TryCreate(options.AuthUrl, UriKind.Absolute, out var auth) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(auth)))
+        {
+            throw new ArgumentException($"{AuthUrlOption} takes an https address without query (http only on this machine), not '{options.AuthUrl}'");
+        }
+
+        if (options.AuthUrl.Length > 0 && options.CloudTokenFile.Length > 0)
+        {
+            // Two ways of opening the database at once would leave it unclear which one a request used.
+            throw new ArgumentException($"{CloudTokenFileOption} is not used with {AuthUrlOption}: the signed-in account's own token opens the database");
         }
 
         if (options.CloudTokenFile.Length > 0 && !File.Exists(options.CloudTokenFile))

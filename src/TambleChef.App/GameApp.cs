@@ -14,7 +14,8 @@ namespace TambleChef.App;
 /// <summary>
 /// The runnable game: a world on the local ports (files, preferences, analytics lines and the remote
 /// configuration in the data folder, HTTP to the logging host, the cloud copy in the hosted database when
-/// its address is set, else in the data folder), the game's scenes, and the first scene booted.
+/// its address is set, else in the data folder; sign-in on the hosted identity service when its address is set,
+/// else offline), the game's scenes, and the first scene booted.
 /// </summary>
 public sealed class GameApp : IDisposable
 {
@@ -32,7 +33,9 @@ public sealed class GameApp : IDisposable
                 DataFolder = options.DataFolder,
                 HttpHost = options.LoggingBaseUrl.Length > 0 ? new Uri(options.LoggingBaseUrl) : null,
                 CloudDatabaseUrl = options.CloudUrl.Length > 0 ? new Uri(options.CloudUrl) : null,
-                CloudToken = options.CloudUrl.Length > 0 ? options.ReadCloudToken() : null,
+                CloudToken = options.CloudUrl.Length > 0 && options.AuthUrl.Length == 0 ? options.ReadCloudToken() : null,
+                IdentityServiceUrl = options.AuthUrl.Length > 0 ? new Uri(options.AuthUrl) : null,
+                IdentityServiceKey = options.AuthKey.Length > 0 ? options.AuthKey : null,
                 ResourceAssembly = typeof(DataController).Assembly,
                 StoreProducts = IAPPackHelper.StoreProducts(new EmbeddedResources(typeof(DataController).Assembly)),
                 NetworkReachable = options.NetworkReachable,

@@ -19,7 +19,8 @@ namespace TambleChef.App.View;
 /// The local web page the player plays on: "/" serves the page and its files from the App's "wwwroot"
 /// folder, "/sounds.json" the sound table, "/events" streams what changed on screen (server-sent events,
 /// see <see cref="FrameEncoder"/>), "/snapshot" answers the latest whole snapshot, "/input" takes presses,
-/// drags, releases, taps, the back key and pause/resume. Bound to 127.0.0.1 only.
+/// drags, releases, taps, the back key, pause/resume and typing ("text" with its characters, "backspace",
+/// "enter") for the text field that holds the keyboard. Bound to 127.0.0.1 only.
 /// </summary>
 public sealed class ViewServer : IAsyncDisposable
 {
@@ -90,9 +91,10 @@ public sealed class ViewServer : IAsyncDisposable
             FileProvider = files,
             OnPrepareResponse = file =>
             {
-                // Pictures and the synthesizer never change under a name; the page and its module are checked each load.
+                // Pictures, font pieces and the synthesizer never change under a name; the page, its module and the font list are checked each load.
                 var path = file.Context.Request.Path.Value ?? "";
                 file.Context.Response.Headers.CacheControl = path.StartsWith("/pictures/", StringComparison.Ordinal) || path.StartsWith("/vendor/", StringComparison.Ordinal)
+                    || (path.StartsWith("/fonts/", StringComparison.Ordinal) && path.EndsWith(".woff2", StringComparison.Ordinal))
                     ? "public, max-age=604800"
                     : "no-cache";
             },
@@ -164,6 +166,9 @@ public sealed class ViewServer : IAsyncDisposable
         });
     }
 
+    /// <summary>Longest text one input may carry (a paste); the page sends longer pastes in pieces.</summary>
+    public const int MaxTypedLength = 256;
+
     internal static bool TryReadInput(IQueryCollection query, out ViewInput input, out string problem)
     {
         input = default;
@@ -178,8 +183,19 @@ public sealed class ViewServer : IAsyncDisposable
             case "back": input = new ViewInput(ViewInputKind.Back); return true;
             case "pause": input = new ViewInput(ViewInputKind.Pause); return true;
             case "resume": input = new ViewInput(ViewInputKind.Resume); return true;
+            case "backspace": input = new ViewInput(ViewInputKind.Backspace); return true;
+            case "enter": input = new ViewInput(ViewInputKind.Enter); return true;
+            case "text":
+                var typed = query["text"].ToString();
+                if (typed.Length == 0 || typed.Length > MaxTypedLength)
+                {
+                    problem = $"text must hold 1 to {MaxTypedLength} characters";
+                    return false;
+                }
+                input = new ViewInput(ViewInputKind.Text, Text: typed);
+                return true;
             default:
-                problem = "kind must be press, move, release, tap, back, pause or resume";
+                problem = "kind must be press, move, release, tap, back, pause, resume, text, backspace or enter";
                 return false;
         }
         if (!TryCoordinate(query["x"].ToString(), ViewFrame.Width, out var x) || !TryCoordinate(query["y"].ToString(), ViewFrame.Height, out var y))

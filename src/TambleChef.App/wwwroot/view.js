@@ -1,8 +1,25 @@
 // The player's page: draws the game's screen from the changes the game streams, with pictures for its
-// sprites, and sends presses, drags, releases, the back key and the page's visibility back.
+// sprites, and sends presses, drags, releases, typing, the back key and the page's visibility back.
 import { zzfx, ZZFX } from "./vendor/zzfx/ZzFX.js";
 
 const W = 1920, H = 1080;
+// The game's own fonts (fonts/fonts.css), so every language draws the same on every machine. Latin, Cyrillic and
+// Vietnamese come from Noto Sans; a text with kana takes the Japanese face first, one with hangul the Korean one,
+// other Han text the Chinese one.
+const FONTS = "'Noto Sans', 'Noto Sans SC', 'Noto Sans JP', 'Noto Sans KR', sans-serif";
+const FONTS_JA = "'Noto Sans', 'Noto Sans JP', 'Noto Sans SC', 'Noto Sans KR', sans-serif";
+const FONTS_KO = "'Noto Sans', 'Noto Sans KR', 'Noto Sans JP', 'Noto Sans SC', sans-serif";
+const KANA = /[\u3040-\u30ff\u31f0-\u31ff]/, HANGUL = /[\u1100-\u11ff\u3130-\u318f\uac00-\ud7af]/;
+function fontsFor(text) { return KANA.test(text) ? FONTS_JA : HANGUL.test(text) ? FONTS_KO : FONTS; }
+// A canvas draws with a web font only once it has loaded: each new text asks for the pieces it needs, and the
+// frame is drawn again when they arrive.
+const fontAsked = new Set();
+function askFonts(font, text) {
+  if (!document.fonts || fontAsked.has(text)) return;
+  if (fontAsked.size > 5000) fontAsked.clear();
+  fontAsked.add(text);
+  document.fonts.load(font, text).then(faces => { if (faces.length) schedule(); }, () => {});
+}
 const canvas = document.getElementById("view");
 const ctx = canvas.getContext("2d");
 
@@ -341,11 +358,13 @@ function fitText(e) {
   const n = lines.length;
   // As large as the box allows, shrunk until every line fits its width.
   let size = Math.max(8, Math.min(64, (e.H / n) * 0.78));
-  ctx.font = `bold ${size}px sans-serif`;
+  const fonts = fontsFor(e.Text || "");
+  ctx.font = `bold ${size}px ${fonts}`;
+  askFonts(`bold 32px ${fonts}`, e.Text || "");
   let widest = 0;
   for (const l of lines) widest = Math.max(widest, l.reduce((s, r) => s + ctx.measureText(r.Text).width, 0));
   const room = Math.max(8, e.W - 4);
-  if (widest > room) { size = Math.max(6, Math.floor(size * room / widest)); ctx.font = `bold ${size}px sans-serif`; }
+  if (widest > room) { size = Math.max(6, Math.floor(size * room / widest)); ctx.font = `bold ${size}px ${fonts}`; }
   return { lines, size };
 }
 function drawText(e) {
@@ -365,6 +384,35 @@ function drawText(e) {
     }
   });
   ctx.globalAlpha = 1;
+}
+
+// A text field: a white box with its text from the left; the one that holds the keyboard has a blue ring and a caret.
+let caretOn = true, caretTimer = 0;
+function drawField(e) {
+  const focused = e.Kind === "input-focused";
+  ctx.globalAlpha = e.Interactable === false ? 0.6 : 1;
+  roundRect(e.X, e.Y, e.W, e.H, Math.min(16, e.H / 4));
+  ctx.fillStyle = "#ffffff"; ctx.fill();
+  ctx.lineWidth = focused ? 6 : 3; ctx.strokeStyle = focused ? "#2a7de1" : "#c7864a"; ctx.stroke();
+  const pad = Math.max(10, e.H * 0.18), size = Math.max(10, Math.min(56, e.H * 0.5));
+  ctx.save();
+  ctx.beginPath(); ctx.rect(e.X + pad / 2, e.Y, e.W - pad, e.H); ctx.clip();
+  const text = e.Text || "", fonts = fontsFor(text);
+  ctx.font = `bold ${size}px ${fonts}`; ctx.textAlign = "left"; ctx.textBaseline = "middle";
+  askFonts(`bold 32px ${fonts}`, text);
+  const width = ctx.measureText(text).width, room = e.W - 2 * pad;
+  // A long text shows its end, where the typing is.
+  const x = width > room ? e.X + e.W - pad - width : e.X + pad, y = e.Y + e.H / 2;
+  ctx.fillStyle = "#2b2118"; ctx.fillText(text, x, y);
+  if (focused && caretOn) { ctx.fillStyle = "#2a7de1"; ctx.fillRect(x + width + 3, y - size * 0.6, Math.max(3, size / 12), size * 1.2); }
+  ctx.restore();
+  ctx.globalAlpha = 1;
+}
+function hasFocusedField(s) { return !!s && s.Elements.some(e => e && e.Kind === "input-focused"); }
+function blinkCaret(s) {
+  const want = hasFocusedField(s);
+  if (want && !caretTimer) caretTimer = setInterval(() => { caretOn = !caretOn; schedule(); }, 530);
+  else if (!want && caretTimer) { clearInterval(caretTimer); caretTimer = 0; caretOn = true; }
 }
 
 // The restaurant behind the level: wall, counter and kitchen floor, painted once.
@@ -396,7 +444,7 @@ function draw() {
   if (s && s.Scene.startsWith("Restaurant")) ctx.drawImage(kitchenBackdrop(), 0, 0);
   else { ctx.fillStyle = "#f3d9a4"; ctx.fillRect(0, 0, W, H); }
   if (!s) {
-    ctx.textAlign = "center"; ctx.textBaseline = "middle"; ctx.font = "bold 48px sans-serif"; ctx.fillStyle = "#5a3b1a";
+    ctx.textAlign = "center"; ctx.textBaseline = "middle"; ctx.font = `bold 48px ${FONTS}`; ctx.fillStyle = "#5a3b1a";
     ctx.fillText(state.connected ? "Getting the kitchen ready..." : "Connecting to the game...", W / 2, H / 2);
     return;
   }
@@ -408,6 +456,7 @@ function draw() {
     const e = shown.Whole ? { ...shown, ...shown.Whole } : shown;
     if (shown.Whole) { ctx.save(); ctx.beginPath(); ctx.rect(shown.X, shown.Y, shown.W, shown.H); ctx.clip(); }
     if (e.Kind === "text") drawText(e);
+    else if (e.Kind === "input" || e.Kind === "input-focused") drawField(e);
     else if (e.Kind === "area") {
       // A tap area the player can find, without a caption.
       ctx.globalAlpha = 0.22; roundRect(e.X, e.Y, e.W, e.H, 14); ctx.fillStyle = "#ffffff"; ctx.fill(); ctx.globalAlpha = 1;
@@ -416,10 +465,11 @@ function draw() {
     if (shown.Whole) ctx.restore();
   }
   if (!state.connected) {
-    ctx.font = "bold 22px sans-serif"; ctx.textAlign = "left"; ctx.textBaseline = "bottom";
+    ctx.font = `bold 22px ${FONTS}`; ctx.textAlign = "left"; ctx.textBaseline = "bottom";
     ctx.fillStyle = "rgba(0,0,0,0.5)"; ctx.fillRect(0, H - 34, 220, 34);
     ctx.fillStyle = "#fff"; ctx.fillText("Reconnecting...", 10, H - 6);
   }
+  blinkCaret(s);
   canvas.dataset.scene = s.Scene; canvas.dataset.frame = String(s.Frame);
   state.draws++;
   state.lastDrawMs = performance.now() - started;
@@ -432,9 +482,10 @@ function schedule() { if (!state.pending) { state.pending = true; requestAnimati
 // One input in flight at a time, so a press always reaches the game before its moves and release.
 let sending = Promise.resolve();
 let moveQueued = null;
-function post(kind, x, y) {
+function post(kind, x, y, text) {
   let url = "input?kind=" + kind;
   if (x !== undefined) url += "&x=" + x.toFixed(1) + "&y=" + y.toFixed(1);
+  if (text !== undefined) url += "&text=" + encodeURIComponent(text);
   return fetch(url, { method: "POST", keepalive: true, headers: { "X-TambleChef-View": "1" } }).catch(() => {});
 }
 function send(kind, x, y) { sending = sending.then(() => post(kind, x, y)); }
@@ -460,7 +511,35 @@ canvas.addEventListener("pointermove", ev => {
 canvas.addEventListener("pointerup", ev => { ev.preventDefault(); pressed = false; const [x, y] = point(ev); send("release", x, y); });
 canvas.addEventListener("pointercancel", ev => { pressed = false; const [x, y] = point(ev); send("release", x, y); });
 canvas.addEventListener("contextmenu", ev => ev.preventDefault());
-window.addEventListener("keydown", () => enableAudio());
+// Typing goes to the game, which hands it to the field that holds the keyboard (or drops it). Keys pressed while
+// an earlier input is on its way are folded into one text; a paste goes in pieces the server takes.
+const TEXT_PIECE = 200, PASTE_MAX = 1000; // UTF-16 units a piece holds (the server takes 256), characters a paste keeps
+const textPieces = []; // texts waiting to go, in order; only the last one still takes keys
+function typeText(text) {
+  for (const c of Array.from(text).slice(0, PASTE_MAX)) {
+    let last = textPieces[textPieces.length - 1];
+    if (!last || !last.open || last.t.length + c.length > TEXT_PIECE) {
+      const piece = { t: "", open: true };
+      textPieces.push(piece);
+      sending = sending.then(() => { piece.open = false; textPieces.splice(textPieces.indexOf(piece), 1); return post("text", undefined, undefined, piece.t); });
+      last = piece;
+    }
+    last.t += c;
+  }
+}
+function sendKey(kind) { for (const p of textPieces) p.open = false; send(kind); }
+window.addEventListener("keydown", ev => {
+  enableAudio();
+  if (ev.isComposing || ev.ctrlKey || ev.metaKey || ev.altKey) return; // shortcuts; Ctrl+V comes as a paste
+  if (ev.key === "Backspace") { ev.preventDefault(); sendKey("backspace"); }
+  else if (ev.key === "Enter") { ev.preventDefault(); sendKey("enter"); }
+  else if (Array.from(ev.key).length === 1) { ev.preventDefault(); typeText(ev.key); }
+});
+window.addEventListener("paste", ev => {
+  const text = ev.clipboardData ? ev.clipboardData.getData("text") : "";
+  if (!text) return;
+  ev.preventDefault(); typeText(text);
+});
 window.addEventListener("keyup", ev => { if (ev.key === "Escape") { ev.preventDefault(); send("back"); } });
 document.addEventListener("visibilitychange", () => send(document.hidden ? "pause" : "resume"));
 

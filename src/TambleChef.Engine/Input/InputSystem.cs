@@ -19,6 +19,7 @@ public sealed class InputSystem
     private readonly List<Collider2D> colliderHits = new();
     private int nextPointerId = 1000;
     private TapTarget? selected;
+    private InputField? focused;
 
     internal InputSystem(World world)
     {
@@ -43,6 +44,65 @@ public sealed class InputSystem
 
     /// <summary>The world tap target selected by the last press on it.</summary>
     public TapTarget? Selected => selected is { alive: true } ? selected : null;
+
+    /// <summary>The text field that holds the keyboard, if any: typed text, backspace and Enter go to it.</summary>
+    public InputField? Focused => focused is { IsAlive: true, IsActiveAndEnabled: true } ? focused : null;
+
+    /// <summary>Gives the keyboard to this field; the field that had it ends its edit.</summary>
+    public void Focus(InputField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        if (ReferenceEquals(focused, field))
+        {
+            field.IsFocused = true;
+            return;
+        }
+
+        if (focused is not null)
+        {
+            Blur(focused, notify: true);
+        }
+
+        focused = field;
+        field.IsFocused = true;
+    }
+
+    /// <summary>Takes the keyboard from this field (if it has it); with <paramref name="notify"/> its end-of-edit event is raised.</summary>
+    public void Blur(InputField field, bool notify)
+    {
+        if (!ReferenceEquals(focused, field))
+        {
+            return;
+        }
+
+        focused = null;
+        field.IsFocused = false;
+        if (notify && field.IsAlive)
+        {
+            try
+            {
+                field.RaiseEndEdit();
+            }
+            catch (Exception ex) when (world.Swallow(ex, field, "end edit"))
+            {
+            }
+        }
+    }
+
+    /// <summary>Text typed or pasted on the keyboard, for the field that holds it at the next input phase.</summary>
+    public void QueueText(string text)
+    {
+        if (!string.IsNullOrEmpty(text))
+        {
+            queued.Add(new PointerEvent(PointerEventKind.Text, 0, default, null, false, text));
+        }
+    }
+
+    /// <summary>The backspace key, for the focused field at the next input phase.</summary>
+    public void QueueBackspace() => queued.Add(new PointerEvent(PointerEventKind.Backspace, 0, default, null, false));
+
+    /// <summary>The Enter key: the focused field is sent at the next input phase.</summary>
+    public void QueueEnter() => queued.Add(new PointerEvent(PointerEventKind.Enter, 0, default, null, false));
 
     /// <summary>Queued input not handled yet, including releases of presses made last frame.</summary>
     public int PendingCount => queued.Count + HeldTapsCount();
@@ -130,6 +190,11 @@ public sealed class InputSystem
                 case PointerEventKind.Back:
                     BackReleasedThisFrame = true;
                     break;
+                case PointerEventKind.Text:
+                case PointerEventKind.Backspace:
+                case PointerEventKind.Enter:
+                    Edit(e);
+                    break;
                 case PointerEventKind.Up:
                     for (var k = 0; k < held.Count; k++)
                     {
@@ -169,6 +234,33 @@ public sealed class InputSystem
         processing.Clear();
     }
 
+    private void Edit(PointerEvent e)
+    {
+        if (Focused is not { } field)
+        {
+            return; // nothing holds the keyboard: the key does nothing
+        }
+
+        try
+        {
+            switch (e.Kind)
+            {
+                case PointerEventKind.Text:
+                    field.Type(e.Text!);
+                    break;
+                case PointerEventKind.Backspace:
+                    field.Backspace();
+                    break;
+                default:
+                    field.Submit();
+                    break;
+            }
+        }
+        catch (Exception ex) when (world.Swallow(ex, field, "typing"))
+        {
+        }
+    }
+
     private bool HasManualHold()
     {
         for (var i = 0; i < held.Count; i++)
@@ -201,6 +293,12 @@ public sealed class InputSystem
         {
             ui = HitInterface(e.Point);
             tap = ui is null ? HitWorld(Screen.ScreenToWorld(e.Point)) : null;
+        }
+
+        // A press anywhere but on the field that holds the keyboard takes the keyboard from it.
+        if (focused is not null && !ReferenceEquals(ui, focused))
+        {
+            Blur(focused, notify: true);
         }
 
         if (selected is not null && selected != tap)
@@ -501,9 +599,12 @@ public sealed class InputSystem
         Up,
         Move,
         Back,
+        Text,
+        Backspace,
+        Enter,
     }
 
-    private readonly record struct PointerEvent(PointerEventKind Kind, int PointerId, Vector2 Point, GameObject? Direct, bool AutoRelease);
+    private readonly record struct PointerEvent(PointerEventKind Kind, int PointerId, Vector2 Point, GameObject? Direct, bool AutoRelease, string? Text = null);
 
     private readonly record struct Press(int PointerId, Vector2 Point, long Frame, bool AutoRelease, bool Direct, IInterfaceHitTarget? Ui, TapTarget? Tap)
     {

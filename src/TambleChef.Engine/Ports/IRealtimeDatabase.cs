@@ -6,6 +6,12 @@ public interface IRealtimeDatabase
     /// <summary>Reads the value under a root child, with its version tag. The read runs off the main thread; its result arrives on the main thread.</summary>
     void Read(string childKey, Action<DbRead> done);
 
+    /// <summary>
+    /// The same read, given up as failed (a time-out) when no answer came within <paramref name="timeout"/>, or the
+    /// store's own time-out if that is shorter. A store that never waits on a network ignores it.
+    /// </summary>
+    void Read(string childKey, TimeSpan timeout, Action<DbRead> done) => Read(childKey, done);
+
     /// <summary>Replaces the value under a root child with raw JSON; not awaited.</summary>
     void WriteRawJson(string childKey, string json);
 

@@ -16,8 +16,14 @@ public sealed class LocalPortSettings
     /// <summary>Address of the hosted realtime database; null keeps the cloud copy in a folder of the data folder.</summary>
     public Uri? CloudDatabaseUrl { get; init; }
 
-    /// <summary>Sent to the hosted database as its "auth" parameter; null sends none.</summary>
+    /// <summary>Sent to the hosted database as its "auth" parameter; null sends none. Not used with <see cref="IdentityServiceUrl"/>, whose accounts' ID tokens go instead.</summary>
     public string? CloudToken { get; init; }
+
+    /// <summary>Address of the hosted identity service where players sign in with an e-mail and a password; null keeps the offline sign-in.</summary>
+    public Uri? IdentityServiceUrl { get; init; }
+
+    /// <summary>The identity service's key for this app, sent as its "key" parameter; null sends none.</summary>
+    public string? IdentityServiceKey { get; init; }
 
     /// <summary>Reported as the running platform; "Android" makes the game's records say os "1".</summary>
     public string PlatformName { get; init; } = "Android";

@@ -81,7 +81,10 @@ public sealed class PlatformPorts : IDisposable
     /// <summary>The in-app store; by default a scripted one with nothing on sale, posting to <see cref="MainThread"/>; the local one sells <see cref="LocalPortSettings.StoreProducts"/>.</summary>
     public IStore Store { get; init; }
 
-    /// <summary>The App's ports: everything kept in <see cref="LocalPortSettings.DataFolder"/>, HTTP to the configured host.</summary>
+    /// <summary>
+    /// The App's ports: everything kept in <see cref="LocalPortSettings.DataFolder"/>, HTTP to the configured host; sign-in
+    /// on the hosted identity service when its address is set (its accounts' ID tokens then open the hosted database), else offline.
+    /// </summary>
     public static PlatformPorts CreateLocal(LocalPortSettings settings, MainThreadQueue queue, TimeProvider time)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -93,6 +96,15 @@ public sealed class PlatformPorts : IDisposable
         IResources resources = settings.ResourceAssembly is { } assembly
             ? new EmbeddedResources(assembly, settings.ResourcePrefix)
             : new EmbeddedResources([], _ => null);
+        var identity = settings.IdentityServiceUrl is { } identityUrl
+            ? new HttpIdentityAuth(queue, time, identityUrl, files.Root, settings.IdentityServiceKey, settings.HttpTimeout, diagnostics: log)
+            : null;
+        IRealtimeDatabase database = settings.CloudDatabaseUrl switch
+        {
+            null => new FileRealtimeDatabase(files, queue, diagnostics: log),
+            { } cloud when identity is not null => new HttpRealtimeDatabase(queue, time, cloud, identity, settings.HttpTimeout, diagnostics: log),
+            { } cloud => new HttpRealtimeDatabase(queue, time, cloud, settings.CloudToken, settings.HttpTimeout, diagnostics: log),
+        };
         return new PlatformPorts(
             queue,
             files,
@@ -102,10 +114,8 @@ public sealed class PlatformPorts : IDisposable
             device,
             new TableLocalization(settings.Language),
             new FileRemoteConfig(files, queue, time, settings.RemoteConfigFile),
-            new LocalAuth(queue, files, log),
-            settings.CloudDatabaseUrl is { } cloud
-                ? new HttpRealtimeDatabase(queue, time, cloud, settings.CloudToken, settings.HttpTimeout, diagnostics: log)
-                : new FileRealtimeDatabase(files, queue, diagnostics: log),
+            identity is not null ? identity : new LocalAuth(queue, files, log),
+            database,
             new LocalSocialLogin(queue, device.UniqueId, files, log),
             apple: null,
             new JsonLinesAnalytics(files, time, diagnostics: log),
@@ -128,5 +138,6 @@ public sealed class PlatformPorts : IDisposable
         Preferences.Save();
         (Http as IDisposable)?.Dispose();
         (Database as IDisposable)?.Dispose();
+        (Auth as IDisposable)?.Dispose();
     }
 }

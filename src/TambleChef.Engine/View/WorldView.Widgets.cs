@@ -56,6 +56,12 @@ public sealed partial class WorldView
 
         var before = entries.Count;
         var canvas = rect is not null || visuals > 0 ? CanvasOf(go.transform) : null;
+        if (selectable is InputField { IsActiveAndEnabled: true } field)
+        {
+            AddField(go, canvas, rect, field);
+            return;
+        }
+
         var buttonTaken = false;
         for (var i = 0; i < components.Count; i++)
         {
@@ -125,6 +131,37 @@ public sealed partial class WorldView
         return role;
     }
 
+    // A text field: its box with what it shows (masked for a password, never read as rich text), and its
+    // placeholder as a grey text over it while it is empty.
+    private void AddField(GameObject go, Canvas? canvas, UiRect? rect, InputField field)
+    {
+        var size = rect?.Size ?? new Vector2(400, 80);
+        AddVisual(go, canvas, rect, field.IsFocused ? ViewKinds.InputFocused : ViewKinds.Input, go.Name, size, Color.White, 1, field.Shown, 0,
+            field.IsInteractable, literal: true);
+        if (field.Text.Length == 0 && field.Placeholder.Length > 0)
+            AddVisual(go, canvas, rect, ViewKinds.Text, PlaceholderName, size, PlaceholderColor, 1, field.Placeholder, 0, literal: true, name: PlaceholderName);
+    }
+
+    /// <summary>Name of the text a field shows while empty.</summary>
+    public const string PlaceholderName = "Placeholder";
+
+    private static readonly Color PlaceholderColor = new(0.55f, 0.55f, 0.55f, 1f);
+
+    private IReadOnlyList<ViewTextRun> LiteralRuns(string text, string color)
+    {
+        if (text.Length == 0)
+            return Array.Empty<ViewTextRun>();
+        if (!literalRuns.TryGetValue((text, color), out var run))
+        {
+            if (literalRuns.Count >= CacheLimit)
+                literalRuns.Clear();
+            run = [new ViewTextRun(text, color)];
+            literalRuns[(text, color)] = run;
+        }
+
+        return run;
+    }
+
     // Colours and texts mostly stay as they were from one frame to the next: their page forms are kept, not made again.
     private string Hex(Color color)
     {
@@ -152,7 +189,7 @@ public sealed partial class WorldView
         return parsed;
     }
 
-    private void AddVisual(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text, int sortingOrder, bool interactable = false)
+    private void AddVisual(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text, int sortingOrder, bool interactable = false, bool literal = false, string? name = null)
     {
         var (position, scale) = WorldOf(go.transform);
         Vector2 center;
@@ -196,15 +233,15 @@ public sealed partial class WorldView
         }
 
         var hex = color == Color.White ? ViewColor.White : Hex(color);
-        var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : Runs(text, hex);
+        var runs = text is null ? (IReadOnlyList<ViewTextRun>)Array.Empty<ViewTextRun>() : literal ? LiteralRuns(text, hex) : Runs(text, hex);
         var blocking = rect is { BlocksTaps: true };
         if (canvas is { IsOverlay: true })
         {
-            Add(Entry.Interface(canvas.DrawOrder, Element(kind, go.Name, label, box, hex, fill, text, runs, interactable, 1, blocking, whole)));
+            Add(Entry.Interface(canvas.DrawOrder, Element(kind, name ?? go.Name, label, box, hex, fill, text, runs, interactable, 1, blocking, whole)));
         }
         else
         {
-            Add(Entry.World(position.Z, sortingOrder, Element(kind, go.Name, label, box, hex, fill, text, runs, interactable, 0, blocking, whole)));
+            Add(Entry.World(position.Z, sortingOrder, Element(kind, name ?? go.Name, label, box, hex, fill, text, runs, interactable, 0, blocking, whole)));
         }
     }
 

@@ -25,6 +25,7 @@ public sealed partial class WorldView : IViewSource
     private readonly List<AudioEvent> heard = new();
     private readonly Dictionary<Color, string> hexes = new();
     private readonly Dictionary<(string Text, string Color), IReadOnlyList<ViewTextRun>> runs = new();
+    private readonly Dictionary<(string Text, string Color), IReadOnlyList<ViewTextRun>> literalRuns = new();
     // Scroll windows met so far this snapshot, and for each transform seen under one the window it is seen through
     // (an index into windows, -1 for none); kept between snapshots so the steady case allocates nothing.
     private readonly List<ViewBox> windows = new();
@@ -187,6 +188,15 @@ public sealed partial class WorldView : IViewSource
                 break;
             case ViewInputKind.Back:
                 queue.QueueBack();
+                break;
+            case ViewInputKind.Text:
+                queue.QueueText(input.Text ?? "");
+                break;
+            case ViewInputKind.Backspace:
+                queue.QueueBackspace();
+                break;
+            case ViewInputKind.Enter:
+                queue.QueueEnter();
                 break;
             case ViewInputKind.Pause:
                 world.Pause();

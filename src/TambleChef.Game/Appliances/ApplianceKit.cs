@@ -118,6 +118,49 @@ public static class ApplianceKit
         return group;
     }
 
+    /// <summary>Three drink cups behind one tap; only the tap area of the group's level is switched on.</summary>
+    public static MultiMachineController BuildDrinkGroup(string name, string unitName, Transform parent, Vector3 position, int id,
+        int foodId, MachineClockController clockTemplate, string bodySprite, bool isEvent = false)
+    {
+        var groupObject = Place(name, parent, position);
+        var group = groupObject.AddComponent<MultiMachineController>();
+        group.isEvent = isEvent;
+        group.machines = new Machine[3];
+        for (var i = 0; i < 3; i++)
+        {
+            group.machines[i] = BuildWaterUnit(unitName + i, groupObject.Transform, position + new Vector3(-1f + i, 0f, 0f),
+                id, foodId, clockTemplate, isEvent);
+            var area = new GameObject("TapArea" + (i + 1), groupObject.Transform);
+            area.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f * (i + 1), 1.2f);
+            area.SetActive(false);
+            group.machineColliders[i] = area;
+        }
+
+        var body = new GameObject("FountainBody", groupObject.Transform);
+        body.AddComponent<SpriteRenderer>().Sprite = new Sprite(bodySprite);
+        return group;
+    }
+
+    /// <summary>A shaker over <paramref name="plates"/>: a softer jar that hides itself while locked.</summary>
+    public static AsparagusIngredientPlate BuildShaker(string name, Transform parent, Vector3 position, int foodId,
+        ServePlateController[] plates, bool isEvent = false)
+    {
+        var shaker = Place(name, parent, position);
+        shaker.AddComponent<BoxCollider2D>().Size = new Vector2(0.9f, 0.9f);
+        var jar = shaker.AddComponent<AsparagusIngredientPlate>();
+        jar.foodId = foodId;
+        jar.spriteRenderer = shaker.AddComponent<SpriteRenderer>();
+        jar.sprites = Sprites("jar_" + foodId, 3);
+        jar.plates = plates;
+        jar.clickAudio = new AudioClip("jar_click", 0.2f);
+        jar.isEvent = isEvent;
+        return jar;
+    }
+
+    /// <summary>A glass of the orange-juice corner, filled by its appliance and served by a tap.</summary>
+    public static OrangePlate BuildOrangePlate(string name, Transform parent, Vector3 position, int pictureId, string sprites) =>
+        OwnPlate<OrangePlate>(name, parent, position, pictureId, sprites);
+
     /// <summary>A wine-style appliance pouring glasses at three places in front of it.</summary>
     public static WineMachine BuildGlassPourer(string name, Transform parent, Vector3 position, int id, int foodId,
         MachineClockController clockTemplate, bool isEvent = false)
@@ -219,13 +262,20 @@ public static class ApplianceKit
     /// <summary>A pizza plate feeding <paramref name="oven"/>.</summary>
     public static PizzaPlate BuildPizzaPlate(string name, Transform parent, Vector3 position, int pictureId, PizzaMachine oven)
     {
+        var plate = OwnPlate<PizzaPlate>(name, parent, position, pictureId, "pizza_plate");
+        plate.pizzaMachine = oven;
+        return plate;
+    }
+
+    /// <summary>A plate of its own kind, with its tap area, dish picture by level, sounds and auto-serve effect.</summary>
+    private static T OwnPlate<T>(string name, Transform parent, Vector3 position, int pictureId, string sprites) where T : ServePlateController, new()
+    {
         var plateObject = Place(name, parent, position);
         plateObject.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f, 0.8f);
-        var plate = plateObject.AddComponent<PizzaPlate>();
+        var plate = plateObject.AddComponent<T>();
         plate.id = pictureId;
-        plate.pizzaMachine = oven;
         plate.dish = plateObject.AddComponent<SpriteRenderer>();
-        plate.dishSprites = Sprites("pizza_plate", 3);
+        plate.dishSprites = Sprites(sprites, 3);
         plate.addIngredientSfx = new AudioClip("add_ingredient", 0.3f);
         plate.foodServeSfx = new AudioClip("food_serve", 0.3f);
         plate.autoServeEffect = GameObject.CreateTemplate("AutoServeEffect");

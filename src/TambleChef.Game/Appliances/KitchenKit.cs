@@ -173,13 +173,17 @@ public static class KitchenKit
     /// A second skeleton under <paramref name="owner"/> that animates the appliance's body, apart from the food's,
     /// with skins "1" to "3" for the appliance's level.
     /// </summary>
-    public static MachineAnimationController BuildBodyAnimation(GameObject owner, string dataName, params string[] animations)
+    public static MachineAnimationController BuildBodyAnimation(GameObject owner, string dataName, params string[] animations) =>
+        BuildBodyAnimation(owner, dataName, animations.Select(a => (a, 1f)).ToArray());
+
+    /// <summary>A body skeleton with the cycle length of each animation.</summary>
+    public static MachineAnimationController BuildBodyAnimation(GameObject owner, string dataName, (string Name, float Duration)[] animations)
     {
         var body = new GameObject("Body", owner.Transform);
         var data = new SkeletonData(dataName).WithSkins("1", "2", "3");
-        foreach (var anim in animations)
+        foreach (var (anim, duration) in animations)
         {
-            data.WithAnimation(anim, 1f);
+            data.WithAnimation(anim, duration);
         }
 
         var skeleton = body.AddComponent<SkeletonAnimation>();
@@ -234,6 +238,49 @@ public static class KitchenKit
             return (SpriteRenderer?)renderer;
         }).ToArray();
         return helper;
+    }
+
+    /// <summary>A cover over a unit the appliance's level does not give yet.</summary>
+    public static GameObject BuildLockCover(Transform parent, Vector3 at)
+    {
+        var cover = new GameObject("Lock", parent);
+        cover.Transform.Position = at;
+        cover.AddComponent<SpriteRenderer>().Sprite = new Sprite("lock_cover");
+        return cover;
+    }
+
+    /// <summary>The counter over the steak and sausage grills: covers on the units their levels do not give.</summary>
+    public static GrillMachineController BuildGrillLocks(string name, Transform parent, Machine[] steakMachines, Machine[] sausageMachines)
+    {
+        var counter = new GameObject(name, parent).AddComponent<GrillMachineController>();
+        counter.steakMachines = steakMachines;
+        counter.sausageMachines = sausageMachines;
+        counter.steakLocks = steakMachines.Select(g => (GameObject?)BuildLockCover(parent, g.Transform.Position)).ToArray();
+        counter.sausageLocks = sausageMachines.Select(g => (GameObject?)BuildLockCover(parent, g.Transform.Position)).ToArray();
+        return counter;
+    }
+
+    /// <summary>The picture of an ingredient, following the ingredient's level.</summary>
+    public static IngredientSpriteController BuildIngredientPicture(string name, Transform parent, int ingredientId, string sprites)
+    {
+        var pictures = new GameObject(name, parent);
+        var picture = pictures.AddComponent<IngredientSpriteController>();
+        picture.ingredientId = ingredientId;
+        picture.sprites = Sprites(sprites + "_1", sprites + "_2", sprites + "_3");
+        pictures.AddComponent<SpriteRenderer>();
+        return picture;
+    }
+
+    /// <summary>A picture that follows appliance <paramref name="id"/>'s level.</summary>
+    public static PlateSpriteController BuildLevelPicture(string name, Transform parent, Vector3 position, int id, string sprites)
+    {
+        var tray = new GameObject(name, parent);
+        tray.Transform.Position = position;
+        var picture = tray.AddComponent<PlateSpriteController>();
+        picture.id = id;
+        picture.PlateSprite = tray.AddComponent<SpriteRenderer>();
+        picture.sprites = Sprites(sprites + "_1", sprites + "_2", sprites + "_3");
+        return picture;
     }
 
     public static TrashBinController BuildTrashBin(Transform parent, Vector3 position)

@@ -78,6 +78,8 @@ public static class CloudMerge
         for (int i = 0; i < theirRewards.Length; i++) rewards[i] = Math.Max(rewards[i], theirRewards[i]);
         result.restaurantRewardRecords = rewards;
 
+        MergeUnlimitedEnergy(result, other, agreed);
+
         result.IceCreamLevel = Math.Max(result.IceCreamLevel, other.IceCreamLevel);
         result.pbLevel = Math.Max(result.pbLevel, other.pbLevel);
         result.RemoveAds = Math.Max(result.RemoveAds, other.RemoveAds);
@@ -86,6 +88,30 @@ public static class CloudMerge
         result.SaveTime = Math.Max(result.SaveTime, other.SaveTime);
         result.SaveTimeUtc = Math.Max(result.SaveTimeUtc, other.SaveTimeUtc);
         return result;
+    }
+
+    /// <summary>
+    /// Unlimited energy runs on the clock, so a period is its end (stamp + seconds left; the energy display moves
+    /// both at once). Minutes the other side was granted since the agreed copy (its end beyond the agreed end, or a
+    /// period it started after the agreed one ran out) are added after the winner's own period.
+    /// </summary>
+    static void MergeUnlimitedEnergy(GameData result, GameData other, GameData agreed)
+    {
+        double agreedEnd = agreed.unlimitedEnergyTimeStamp + Math.Max(0, agreed.unlimitedEnergyTime);
+        double otherEnd = other.unlimitedEnergyTimeStamp + Math.Max(0, other.unlimitedEnergyTime);
+        double gainFrom = Math.Max(agreedEnd, other.unlimitedEnergyTimeStamp);
+        int gained = (int)Math.Floor(otherEnd - gainFrom);
+        if (gained <= 0) return;
+        double winnerEnd = result.unlimitedEnergyTimeStamp + Math.Max(0, result.unlimitedEnergyTime);
+        if (winnerEnd >= gainFrom)
+        {
+            result.unlimitedEnergyTime = (int)Math.Min(int.MaxValue, (long)Math.Max(0, result.unlimitedEnergyTime) + gained);
+            return;
+        }
+
+        // The winner's own period was over before the other's grant: the grant's period is the one that runs.
+        result.unlimitedEnergyTimeStamp = gainFrom;
+        result.unlimitedEnergyTime = gained;
     }
 
     // The winner's value plus what the other side added (or spent) since the agreed copy; never below zero.

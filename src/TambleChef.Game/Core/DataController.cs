@@ -136,7 +136,8 @@ public sealed class DataController : Behaviour
         var ledger = PurchaseLedger.Current;
         foreach (var entry in ledger.SettleAfterLoad(saveText))
             PurchaseFlow.Settled(entry);
-        foreach (var entry in ledger.Dropped)
+        // Latest first: each dropped purchase's spend was counted on top of the one before it.
+        foreach (var entry in ledger.Dropped.Reverse())
             PurchaseFlow.Undone(entry);
     }
 
@@ -237,12 +238,15 @@ public sealed class DataController : Behaviour
         WriteRecord(record);
     }
 
-    /// <summary>Writes the live record now, stamped, and posts it to the cloud when asked; false when the write failed.</summary>
+    /// <summary>
+    /// Writes the live record now, stamped, and posts it to the cloud when asked; false when the write failed.
+    /// The stamp moves on, so this save is later than any copy made before it (a purchase's save must win).
+    /// </summary>
     public bool SaveNow(bool postData)
     {
         var record = gameData;
         if (record is null) return false;
-        record.SaveTime = Time.LocalNow.Ticks;
+        StampSaveTime(record);
         if (!WriteRecord(record)) return false;
         if (postData) DatabaseController.Instance?.PostData();
         return true;
@@ -257,7 +261,7 @@ public sealed class DataController : Behaviour
             var text = JsonRecords.ToJson(record);
             // Grants waiting for this write are journalled with the text they are in.
             var ledger = PurchaseLedger.Current;
-            ledger.BeforeSaveWrite(text);
+            ledger.BeforeSaveWrite(text, record.SaveTimeUtc);
             file.Write(text);
             ledger.AfterSaveWrite();
             if (keptAside) Log.Warning($"The unreadable {SaveFileName} was kept as {SaveFileName}.bad");

@@ -19,6 +19,13 @@ public sealed class DatabaseClient
 
     public GameData? GameData;
 
+    /// <summary>
+    /// What this record was written over: the identities (<see cref="CloudAgreedCopy.IdentityOf"/>) of the cloud
+    /// copies before it, oldest first, the last few only. A device whose answer got lost learns from it whether
+    /// another device built on its write. Absent in records written before it was kept.
+    /// </summary>
+    public string[]? Lineage;
+
     /// <summary>Raised while comparing when a total met a missing entry; kept per record, never stored.</summary>
     [JsonIgnore]
     public bool isNull;

@@ -67,9 +67,39 @@ public sealed class DatabaseController : Behaviour
     bool signingIn;
 
     // The account's cloud value as last seen in this run: its version tag (null: unknown, so the next write
-    // reads first) and its save, the copy this device and the cloud last agreed on.
+    // reads first) and its save, the copy this device and the cloud last agreed on, with its lineage.
     string? cloudETag;
     GameData? agreed;
+    string[] agreedLineage = [];
+
+    // The last saves this device sent up, oldest first, answered or not: one of them found in the cloud is this
+    // device's own progress (see CloudAgreedCopy). A write given up on can still land later on a service without tags.
+    readonly List<PendingWrite> pending = new();
+
+    /// <summary>How many earlier copies a record names as what it was written over.</summary>
+    public const int LineageKept = 16;
+
+    /// <summary>
+    /// Play with a kept account waits this long (real time) for the cloud copy, then goes on with the device's; the
+    /// next save reads the cloud copy again before it writes.
+    /// </summary>
+    public const float StartUpReadSeconds = 4f;
+
+    // When a resumed sign-in stops waiting for the cloud; 0 when none is waiting.
+    float resumeGiveUpAt;
+
+    // A read of a resumed sign-in waits only what is left of its few seconds; any other read the store's own time.
+    void ReadCloud(string userId, Action<DbRead> done)
+    {
+        if (resumeGiveUpAt <= 0)
+        {
+            Database.Read(userId, done);
+            return;
+        }
+
+        float left = Math.Max(0.5f, resumeGiveUpAt - Time.RealTime);
+        Database.Read(userId, TimeSpan.FromSeconds(left), done);
+    }
 
     // The version tag of the value a sign-in read, published before the flag that announces the read.
     string? downloadedETag;
@@ -170,7 +200,8 @@ public sealed class DatabaseController : Behaviour
         int mine = attempt;
         if (cloudETag is null)
         {
-            // Nothing seen of the cloud copy in this run: look before replacing it.
+            // The cloud copy's tag is not known (none seen in this run, a service that gives none, or a write
+            // whose answer carried none): look before replacing it.
             Database.Read(userId, read => syncSteps.Enqueue(() => OnCloudSeen(mine, userId, read)));
             return;
         }
@@ -183,7 +214,15 @@ public sealed class DatabaseController : Behaviour
         string json;
         try
         {
-            json = JsonRecords.ToJson(new DatabaseClient(userId, save.SaveTime, save));
+            var record = new DatabaseClient(userId, save.SaveTime, save) { Lineage = LineageOver() };
+            json = JsonRecords.ToJson(record);
+            // Kept before it leaves: if the answer never comes, a later read that brings this save back finds it here.
+            pending.Add(new PendingWrite
+            {
+                identity = CloudAgreedCopy.IdentityOf(save), saveTimeUtc = save.SaveTimeUtc, save = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save)),
+            });
+            if (pending.Count > CloudAgreedCopy.PendingKept) pending.RemoveRange(0, pending.Count - CloudAgreedCopy.PendingKept);
+            Remember(userId);
             Database.WriteRawJson(userId, json, cloudETag, result => syncSteps.Enqueue(() => OnWritten(mine, userId, json, result)));
             writeCount++;
         }
@@ -195,13 +234,27 @@ public sealed class DatabaseController : Behaviour
         }
     }
 
+    // The lineage of a record written over the agreed copy.
+    string[] LineageOver()
+    {
+        if (agreed is null) return agreedLineage;
+        var lineage = agreedLineage.Append(CloudAgreedCopy.IdentityOf(agreed)).ToArray();
+        return lineage.Length > LineageKept ? lineage[^LineageKept..] : lineage;
+    }
+
     void OnWritten(int mine, string userId, string json, DbWrite result)
     {
         if (mine != attempt) return;
         if (result.Written)
         {
+            // A service that gives no tag leaves it unknown, so the next write reads the copy back first.
             cloudETag = result.ETag;
-            agreed = TryParse(json, out var written) ? written.GameData : null;
+            if (TryParse(json, out var written))
+            {
+                agreed = written.GameData;
+                agreedLineage = written.Lineage ?? [];
+                Shop.PurchaseLedger.Current.MarkInCloud(written.GameData!.SaveTimeUtc);
+            }
             Remember(userId);
             FinishWrite();
         }
@@ -213,15 +266,16 @@ public sealed class DatabaseController : Behaviour
         }
         else
         {
+            // The write may have landed all the same; it stays among the pending ones, so it is known if it comes back.
             Log.Warning("Cloud copy not written: " + (result.Fault?.Message ?? "no answer"));
             FinishWrite();
         }
     }
 
     /// <summary>
-    /// The cloud value as it is now, before a write: nothing of this account there, and the device's save goes
-    /// up; else the time rule picks the save that goes on, and the other one's gains since the copy both last
-    /// agreed on are added to it, so neither device's progress is lost. A failed read keeps the device's save.
+    /// The cloud value as it is now, before a write or after a refused one: nothing of this account there, and
+    /// the device's save goes up; else it is reconciled with the device's save (see <see cref="Reconcile"/>).
+    /// A failed read keeps the device's save.
     /// </summary>
     void OnCloudSeen(int mine, string userId, DbRead read)
     {
@@ -249,28 +303,97 @@ public sealed class DatabaseController : Behaviour
             return;
         }
 
-        var theirs = cloud.GameData!;
-        dataController.MergeConfiguration(theirs);
-        bool cloudWins = cloud.IsAtLeastAsLateAs(local);
-        GameData result = agreed is { } before
-            ? (cloudWins ? CloudMerge.Merge(theirs, local, before) : CloudMerge.Merge(local, theirs, before))
-            : (cloudWins ? theirs : local);
-        agreed = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(theirs));
-        Remember(userId);
-        result.userID = userId;
+        var (result, write) = Reconcile(userId, cloud, read.ETag, local);
         if (!ReferenceEquals(result, local))
         {
             dataController.SaveData(result);
             dataController.NotifyDataChanged();
         }
 
-        if (JsonRecords.ToJson(result) == JsonRecords.ToJson(theirs))
+        if (write) Write(mine, userId, result);
+        else FinishWrite();
+    }
+
+    /// <summary>
+    /// Decides between the account's cloud copy and the device's save of the same account, and what goes on:
+    /// <list type="bullet">
+    /// <item>the cloud holds a save this device wrote (its answer may have been lost) or the copy both agreed on:
+    /// the device's save already holds all of it and goes on;</item>
+    /// <item>another device wrote since: the save that wins by the time rule goes on with the other's gains since
+    /// their common copy added (the newest write of this device the other built on, else the agreed copy);</item>
+    /// <item>nothing known to compare with: the time rule takes one whole copy, keeping the device's purchases.</item>
+    /// </list>
+    /// Returns the save that goes on and whether it must go up.
+    /// </summary>
+    (GameData result, bool write) Reconcile(string userId, DatabaseClient cloud, string? etag, GameData local)
+    {
+        var dataController = DataController.Instance!;
+        var theirs = cloud.GameData!;
+        dataController.MergeConfiguration(theirs);
+        string id = CloudAgreedCopy.IdentityOf(theirs);
+        var ledger = Shop.PurchaseLedger.Current;
+
+        var own = pending.LastOrDefault(p => p.identity == id);
+        if (own is not null || (agreed is not null && CloudAgreedCopy.IdentityOf(agreed) == id))
         {
-            FinishWrite();
-            return;
+            if (own is not null)
+            {
+                Log.Info("The cloud holds a save this device wrote; taken as the agreed copy");
+                ledger.MarkInCloud(own.saveTimeUtc);
+            }
+            Agree(userId, cloud, etag);
+            local.userID = userId;
+            return (local, CloudAgreedCopy.IdentityOf(local) != id);
         }
 
-        Write(mine, userId, result);
+        var lineage = cloud.Lineage ?? [];
+        GameData? common = null;
+        int at = -1;
+        foreach (var write in pending)
+        {
+            int index = Array.LastIndexOf(lineage, write.identity);
+            if (index > at && write.save is not null)
+            {
+                at = index;
+                common = write.save;
+                ledger.MarkInCloud(write.saveTimeUtc);
+            }
+        }
+        if (agreed is not null && Array.LastIndexOf(lineage, CloudAgreedCopy.IdentityOf(agreed)) > at) common = agreed;
+        common ??= agreed;
+        bool cloudWins = cloud.IsAtLeastAsLateAs(local);
+        Agree(userId, cloud, etag);
+
+        if (common is not null)
+        {
+            var merged = cloudWins ? CloudMerge.Merge(theirs, local, common) : CloudMerge.Merge(local, theirs, common);
+            merged.userID = userId;
+            if (cloudWins && JsonRecords.ToJson(merged) == JsonRecords.ToJson(theirs)) return (theirs, false);
+            // Later than both, so neither copy can win over it by the time rule if it never goes up.
+            merged.SaveTimeUtc = Math.Max(local.SaveTimeUtc, theirs.SaveTimeUtc) + 1;
+            return (merged, true);
+        }
+
+        if (!cloudWins)
+        {
+            local.userID = userId;
+            return (local, true);
+        }
+
+        theirs.userID = userId;
+        dataController.gameData = theirs;
+        if (Shop.PurchaseFlow.CarryOver(dataController) == 0) return (theirs, false);
+        theirs.SaveTimeUtc += 1;
+        return (theirs, true);
+    }
+
+    // The cloud copy as read is what this device and the cloud now agree on.
+    void Agree(string userId, DatabaseClient cloud, string? etag)
+    {
+        cloudETag = etag;
+        agreed = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(cloud.GameData));
+        agreedLineage = cloud.Lineage ?? [];
+        Remember(userId);
     }
 
     void FinishWrite()
@@ -363,6 +486,45 @@ public sealed class DatabaseController : Behaviour
         ReadAccount(attempt, userId);
     }
 
+    // ===================================================================== e-mail sign-in
+
+    /// <summary>Whether players sign in here with an e-mail and a password (a hosted identity service) instead of the social network.</summary>
+    public bool OffersEmailSignIn => auth?.OffersEmailSignIn == true;
+
+    /// <summary>
+    /// Sign-in with an e-mail and a password, or a new account with <paramref name="createAccount"/>. Once the service
+    /// accepts, <paramref name="signedIn"/> runs and the account's cloud record is read and decided as for the social
+    /// sign-in. Turned down, nothing else changes and <paramref name="refused"/> hears why, so the form can say it and
+    /// the player try again. False (nothing started, neither called) while another sign-in runs.
+    /// </summary>
+    public bool LoginWithEmail(string email, string password, bool createAccount, Action? signedIn = null, Action<AuthFailure>? refused = null)
+    {
+        if (signingIn || auth is not { } service) return false;
+        SpawnLoadingOverlay();
+        BeginSignIn();
+        int mine = attempt;
+        service.SignInWithEmail(email, password, createAccount, result => OnEmailSignedIn(mine, result, signedIn, refused));
+        return true;
+    }
+
+    // On the main thread, as the identity service answers there.
+    void OnEmailSignedIn(int mine, AuthResult result, Action? signedIn, Action<AuthFailure>? refused)
+    {
+        if (mine != Volatile.Read(ref attempt)) return;
+        if (result.Succeeded)
+        {
+            signedIn?.Invoke();
+            ReadAccount(mine, result.UserId!);
+            return;
+        }
+
+        EndSignIn();
+        DespawnLoadingOverlay();
+        var reason = result.Fault is AuthServiceException refusal ? refusal.Reason : AuthFailure.Refused;
+        Log.Warning("Sign-in with e-mail failed: " + (result.Fault?.Message ?? reason.ToString()));
+        refused?.Invoke(reason);
+    }
+
     /// <summary>
     /// Play with an account kept from an earlier run: its cloud copy is read and decided as at sign-in, so
     /// progress another device made meanwhile comes along and the next write knows what it replaces.
@@ -375,6 +537,7 @@ public sealed class DatabaseController : Behaviour
         if (Prefs.GetInt(LOGIN_TYPE, 0) != SignedInLoginType || string.IsNullOrEmpty(userId)) return false;
         SpawnLoadingOverlay();
         BeginSignIn();
+        resumeGiveUpAt = Time.RealTime + StartUpReadSeconds;
         ReadAccount(attempt, userId);
         return true;
     }
@@ -387,7 +550,7 @@ public sealed class DatabaseController : Behaviour
     void ReadAccount(int mine, string userId)
     {
         Volatile.Write(ref signedInUserId, userId);
-        Database.Read(userId, read =>
+        ReadCloud(userId, read =>
         {
             if (mine != Volatile.Read(ref attempt)) return;
             Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
@@ -405,7 +568,7 @@ public sealed class DatabaseController : Behaviour
     public void GetData(string userId)
     {
         int mine = attempt;
-        Database.Read(userId, read =>
+        ReadCloud(userId, read =>
         {
             if (mine != Volatile.Read(ref attempt)) return;
             Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
@@ -450,6 +613,8 @@ public sealed class DatabaseController : Behaviour
             EndSignIn();
             cloudETag = Volatile.Read(ref downloadedETag);
             agreed = null;
+            agreedLineage = [];
+            pending.Clear();
             CloudAgreedCopy.Clear();
             dataController?.LoadLocalData();
             dataController?.PrepareGameData();
@@ -492,13 +657,16 @@ public sealed class DatabaseController : Behaviour
             Volatile.Write(ref data, cloud);
         }
 
-        // What was read is what the next write may replace; a failed read leaves it unknown.
+        // What this device knew of the account's cloud copy in earlier runs: the agreed copy and its own last writes.
         var kept = userId is null ? null : CloudAgreedCopy.Load(userId);
-        cloudETag = Volatile.Read(ref downloadedETag);
-        agreed = cloud.IsEmpty ? null : JsonRecords.FromJson<GameData>(JsonRecords.ToJson(cloud.GameData));
-        if (userId is not null) Remember(userId);
+        agreed = kept?.save;
+        agreedLineage = kept?.lineage ?? [];
+        pending.Clear();
+        if (kept is not null) pending.AddRange(kept.pending);
+        // A failed read leaves the tag unknown, so the next save looks before it writes.
+        cloudETag = cloud.IsEmpty ? null : Volatile.Read(ref downloadedETag);
 
-        if (cloud.IsEmpty || local is null)
+        if (cloud.IsEmpty || local is null || userId is null)
         {
             EndSignIn();
             dataController?.PrepareGameData();
@@ -508,6 +676,7 @@ public sealed class DatabaseController : Behaviour
         Prefs.SetInt(LOGIN_TYPE, SignedInLoginType);
         if (cloud.ClientID != local.userID)
         {
+            Agree(userId, cloud, cloudETag);
             switch (cloud.CompareData(local))
             {
                 case 1:
@@ -533,43 +702,15 @@ public sealed class DatabaseController : Behaviour
             return;
         }
 
-        if (kept is { save: { } before } && cloudETag is not null && kept.etag != cloudETag)
-        {
-            TakeBoth(cloud, local, before);
-            return;
-        }
-
-        if (cloud.IsAtLeastAsLateAs(local)) ProgressAfterLogin(true);
-        else
-        {
-            EndSignIn();
-            dataController!.PrepareGameData();
-        }
-    }
-
-    /// <summary>
-    /// The cloud copy changed since this device last agreed with it, and the device may have saved since too:
-    /// the save that wins by the time rule goes on with the other one's gains added, and goes up when it holds
-    /// more than the cloud copy.
-    /// </summary>
-    void TakeBoth(DatabaseClient cloud, GameData local, GameData before)
-    {
         EndSignIn();
-        var dataController = DataController.Instance!;
-        var theirs = cloud.GameData!;
-        dataController.MergeConfiguration(theirs);
-        var merged = cloud.IsAtLeastAsLateAs(local) ? CloudMerge.Merge(theirs, local, before) : CloudMerge.Merge(local, theirs, before);
-        merged.userID = cloud.ClientID;
-        dataController.SaveData(merged);
-        dataController.PrepareGameData();
-        if (JsonRecords.ToJson(merged) != JsonRecords.ToJson(theirs)) Sync();
+        var (result, write) = Reconcile(userId, cloud, cloudETag, local);
+        if (!ReferenceEquals(result, local)) dataController!.SaveData(result);
+        dataController!.PrepareGameData();
+        if (write) Sync();
     }
 
-    // Keeps the copy this device now agrees with for later runs; forgets it when nothing is known.
-    void Remember(string userId)
-    {
-        if (cloudETag is { } etag && agreed is { } copy) CloudAgreedCopy.Store(userId, etag, copy);
-    }
+    // Keeps what this device now knows of the cloud copy for later runs.
+    void Remember(string userId) => CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending);
 
     /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>
     public void ProgressAfterLogin(bool writeOver)
@@ -585,15 +726,21 @@ public sealed class DatabaseController : Behaviour
         }
 
         dataController.SaveUserID(cloud.ClientID);
+        bool carried = false;
         if (writeOver)
         {
             var record = cloud.GameData!;
             dataController.MergeConfiguration(record);
             record.userID = cloud.ClientID;
+            dataController.gameData = record;
+            // The purchases of this device that no cloud copy holds stay bought.
+            carried = Shop.PurchaseFlow.CarryOver(dataController) > 0;
+            if (carried) record.SaveTimeUtc += 1;
             dataController.SaveData(record);
         }
 
         dataController.PrepareGameData();
+        if (carried) Sync();
     }
 
     /// <summary>The conflict panel closed without a choice: the player goes on as a guest.</summary>
@@ -646,6 +793,9 @@ public sealed class DatabaseController : Behaviour
         Interlocked.Increment(ref attempt);
         cloudETag = null;
         agreed = null;
+        agreedLineage = [];
+        pending.Clear();
+        resumeGiveUpAt = 0;
         writing = false;
         writeWanted = false;
         Volatile.Write(ref downloadedETag, null);
@@ -664,5 +814,9 @@ public sealed class DatabaseController : Behaviour
         Volatile.Write(ref dataReady, 0);
     }
 
-    void EndSignIn() => signingIn = false;
+    void EndSignIn()
+    {
+        signingIn = false;
+        resumeGiveUpAt = 0;
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using TambleChef.Engine;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Ports;
 using TambleChef.Engine.Timing;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Menus;
@@ -11,6 +12,7 @@ namespace TambleChef.Game.Core;
 /// <summary>
 /// The sign-in panel in its forms: the Login scene's sign-in panel, the settings' save-progress panel,
 /// the main menu's sign-in prompt and the one-time login reward. Every way out goes through the same close.
+/// Where sign-in takes an e-mail and a password, its form replaces the social button.
 /// </summary>
 public sealed class LoginPanelController : UIView
 {
@@ -21,11 +23,20 @@ public sealed class LoginPanelController : UIView
 
     public GameObject? signinFacebookBtn;
     public GameObject? signinAppleIdBtn;
+
+    /// <summary>The e-mail sign-in form (fields, its buttons and its message), shown instead of the social button where the identity service takes e-mail and password.</summary>
+    public GameObject? emailForm;
+    public InputField? emailField;
+    public InputField? passwordField;
+
+    /// <summary>Says why the last e-mail sign-in was turned down.</summary>
+    public Text? emailMessage;
     public FrameAnimator? animator;
     public bool isAndroidOS;
     public bool isClaimed;
 
     bool closing;
+    bool emailSignInRunning;
 
     public bool IsClosing => closing;
 
@@ -53,9 +64,69 @@ public sealed class LoginPanelController : UIView
             rect.AnchoredPosition = SocialButtonPosition;
 
         int loginType = Prefs.GetInt(DatabaseController.LOGIN_TYPE, 0);
-        signinFacebookBtn?.SetActive(loginType != 1 && loginType != 3);
+        bool mayLogIn = loginType != 1 && loginType != 3;
+        bool byEmail = DatabaseController.Instance?.OffersEmailSignIn == true;
+        signinFacebookBtn?.SetActive(mayLogIn && !byEmail);
         signinAppleIdBtn?.SetActive(loginType != 3 && !isAndroidOS);
+        emailForm?.SetActive(mayLogIn && byEmail);
+        if (emailMessage is not null) emailMessage.Value = "";
     }
+
+    public void OnClickEmailSignIn() => SignInWithEmail(createAccount: false);
+
+    public void OnClickEmailSignUp() => SignInWithEmail(createAccount: true);
+
+    public void OnSubmitPassword(string password) => SignInWithEmail(createAccount: false);
+
+    // The form stays open until the service accepts, so a mistyped password can be typed again.
+    void SignInWithEmail(bool createAccount)
+    {
+        if (closing || emailSignInRunning || DatabaseController.Instance is not { } cloud) return;
+        var email = emailField?.Text.Trim() ?? "";
+        var password = passwordField?.Text ?? "";
+        if (email.Length == 0 || password.Length == 0)
+        {
+            Say(null);
+            return;
+        }
+
+        emailSignInRunning = true;
+        if (emailMessage is not null) LocalizedText.Bind(emailMessage, () => "");
+        bool started = cloud.LoginWithEmail(email, password, createAccount,
+            signedIn: () =>
+            {
+                emailSignInRunning = false;
+                if (passwordField is not null) passwordField.Text = "";
+                Close();
+            },
+            refused: reason =>
+            {
+                emailSignInRunning = false;
+                // A refused password is typed again from the start.
+                if (reason == AuthFailure.WrongCredentials && passwordField is not null) passwordField.Text = "";
+                Say(reason);
+            });
+        if (!started) emailSignInRunning = false;
+    }
+
+    void Say(AuthFailure? reason)
+    {
+        if (emailMessage is null || !GameObject.IsAlive) return;
+        LocalizedText.Label(emailMessage, RefusalText(reason));
+    }
+
+    /// <summary>What the form says when a sign-in is turned down; null: the e-mail or the password was left empty.</summary>
+    public static string RefusalText(AuthFailure? reason) => reason switch
+    {
+        null => "Enter your e-mail and password.",
+        AuthFailure.WrongCredentials => "Wrong e-mail or password.",
+        AuthFailure.EmailTaken => "An account with this e-mail already exists.",
+        AuthFailure.WeakPassword => "The password needs at least 6 characters.",
+        AuthFailure.InvalidEmail => "That e-mail address is not valid.",
+        AuthFailure.TooManyAttempts => "Too many attempts. Try again later.",
+        AuthFailure.Unavailable => "The sign-in service did not answer. Try again later.",
+        _ => "The sign-in was refused.",
+    };
 
     public void OnClickLogIn()
     {

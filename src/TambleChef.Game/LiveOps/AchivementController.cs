@@ -20,13 +20,14 @@ public sealed class AchivementController : Behaviour, IMessageHandle
     [
         CookingMessageType.OnCombo3, CookingMessageType.OnCombo4, CookingMessageType.OnCombo5,
         CookingMessageType.OnOrderCompleted, CookingMessageType.OnHeartReceived, CookingMessageType.OnCoinChange,
-        CookingMessageType.OnFoodServed, CookingMessageType.OnGameEnd, CookingMessageType.OnUseItem, CookingMessageType.OnWinGame,
+        CookingMessageType.OnFoodServed, CookingMessageType.OnGameStart, CookingMessageType.OnUseItem, CookingMessageType.OnWinGame,
     ];
 
-    /// <summary>Boosters used for the level being played: those taken at its launch and the continue offers'.</summary>
+    /// <summary>
+    /// Boosters the level being played has had: those chosen at its launch, bought or given free (the roulette),
+    /// and those its continue offers took from stock, bought or gave for a video.
+    /// </summary>
     readonly List<int> usedInLevel = new();
-
-    bool levelEnded;
 
     public static AchivementController? Instance => WorldSingleton<AchivementController>.Get();
 
@@ -211,6 +212,9 @@ public sealed class AchivementController : Behaviour, IMessageHandle
     }
 
     /// <summary>The boosters a won level was played with: those chosen before it and those used during it, each once.</summary>
+    /// <summary>A booster given to the level without touching stock (a continue won by video).</summary>
+    public void OnBoosterGranted(int itemId) => usedInLevel.Add(itemId);
+
     List<int> BoostersOfTheLevel()
     {
         var all = new List<int>(LevelDataController.Instance?.items ?? []);
@@ -244,14 +248,12 @@ public sealed class AchivementController : Behaviour, IMessageHandle
             case CookingMessageType.OnHeartReceived: OnCollectLike(); break;
             case CookingMessageType.OnCoinChange when message.data is [int change, ..] && change > 0: OnEarnCoin(change); break;
             case CookingMessageType.OnFoodServed when message.data is [int dish, ..]: OnServeFood(dish); break;
-            case CookingMessageType.OnGameEnd: levelEnded = true; break;
-            case CookingMessageType.OnUseItem when message.data is [int item, ..]:
-                // The boosters of a launch are taken on the menu, before the level starts: a use after a level's
-                // end belongs to the next one.
-                if (levelEnded) usedInLevel.Clear();
-                levelEnded = false;
-                usedInLevel.Add(item);
+            case CookingMessageType.OnGameStart:
+                // The launch's boosters, free ones included; the menu's uses before the start are among them.
+                usedInLevel.Clear();
+                usedInLevel.AddRange(LevelDataController.Instance?.items ?? []);
                 break;
+            case CookingMessageType.OnUseItem when message.data is [int item, ..]: usedInLevel.Add(item); break;
             case CookingMessageType.OnWinGame: OnWinUseItems(BoostersOfTheLevel()); break;
         }
     }

@@ -89,7 +89,6 @@ public sealed class EventLevelBoxController : Behaviour
         if (events is null || introTemplate is null) return;
         if (EventSegmentRewards.Preview(events.GetHighestLevel(chapter)) is not { } preview) return;
         var parent = GameObject.Find(OverlayCanvasName)?.Transform ?? Transform.Root;
-        var intro = EventRewardIntroController.Spawn(introTemplate, 0, preview.Ruby, preview.UnlimitedMinutes, preview.ItemCount, parent);
-        intro.eventId = chapter;
+        EventRewardIntroController.Spawn(introTemplate, 0, preview.Ruby, preview.UnlimitedMinutes, preview.ItemCount, parent, chapter);
     }
 }

@@ -33,10 +33,12 @@ public sealed class EventRewardIntroController : Behaviour
 
     bool closing;
 
+    /// <summary>Creates the preview under the parent; <paramref name="eventId"/>, when given, is its event's chapter, whose week the countdown reads.</summary>
     public static EventRewardIntroController Spawn(EventRewardIntroController template, int _goldAmount, int _rubyAmount,
-        int _unlimitEnergyTime, int _itemAmount, Transform parent)
+        int _unlimitEnergyTime, int _itemAmount, Transform parent, int? eventId = null)
     {
         var intro = Instantiate(template, parent);
+        if (eventId is { } chapter) intro.eventId = chapter;
         intro.GameObject.SetActive(true);
         intro.Init(_goldAmount, _rubyAmount, _unlimitEnergyTime, _itemAmount);
         return intro;

@@ -20,6 +20,9 @@ public sealed class FreeCoinPanelController : UIView
     public string adsName = "";
     public int rewardAmount;
     public Button? videoRewardBtn;
+
+    /// <summary>Shows the amount offered.</summary>
+    public Text? amountText;
     public FrameAnimator? animator;
     public AudioClip? popUpClip;
 
@@ -30,6 +33,7 @@ public sealed class FreeCoinPanelController : UIView
         UIController.Instance?.PushUitoStack(this);
         AudioController.Instance?.PlaySfx(popUpClip);
         this.rewardAmount = rewardAmount;
+        if (amountText is not null) amountText.Value = "+" + rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         animator?.Play("Appear");
     }
 

@@ -19,6 +19,9 @@ public sealed class GiftCodePanelController : UIView
     /// <summary>After this many failures closing the failure layer closes the pop-up.</summary>
     public const int MaxFailures = 4;
 
+    /// <summary>Longest code the field takes; the maker's codes are far shorter.</summary>
+    public const int MaxCodeLength = 64;
+
     public int checkCount;
     public InputField? giftCodeIf;
     public Text? logTxt;
@@ -60,6 +63,9 @@ public sealed class GiftCodePanelController : UIView
         processingLayer?.SetActive(true);
         api.CheckGiftCode(code, OnCheckSuccess, OnCheckFail);
     }
+
+    /// <summary>Enter in the code field: the same as the send button.</summary>
+    public void OnSubmitCode(string code) => OnClickClaim();
 
     public void OnCheckSuccess(GiftPack gift)
     {

@@ -125,6 +125,8 @@ public sealed class PiggyBankPanelController : UIView
     {
         if (IsBreaking) return;
         IsBreaking = true;
+        // The bank is broken: nothing is left to buy until the next size's panel.
+        if (buyBtn is not null) buyBtn.Interactable = false;
         paidRubies = purchaseButton?.LastGrant is { piggyBankSize: > 0 } grant ? grant.rubies : 0;
         StartRoutine(BreakBank());
     }

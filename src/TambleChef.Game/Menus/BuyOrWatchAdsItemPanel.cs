@@ -302,6 +302,8 @@ public class BuyOrWatchAdsItemPanel : UIView
         }
 
         LevelServices.LogEventUseItem(itemId);
+        // Not from stock, so no use is posted; it still counts as a booster of the level.
+        LiveOps.AchivementController.Instance?.OnBoosterGranted(itemId);
         UIController.Instance?.PopUiOutStack();
         HidePanel();
     }

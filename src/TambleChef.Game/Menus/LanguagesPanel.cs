@@ -26,6 +26,9 @@ public sealed class LanguagesPanel : UIView
     public Toggle?[] toggles = [];
     public GameObject? uiLanguagePanel;
     public UiRect? ContentRect;
+
+    /// <summary>The window the list is seen through; the list never scrolls further than its rows reach past it.</summary>
+    public UiRect? listWindow;
     public FrameAnimator? animator;
     public bool isScrolled;
     public int targetScrollValue;
@@ -80,10 +83,13 @@ public sealed class LanguagesPanel : UIView
     /// <summary>0 for the first row of four; later rows sit 310 apart after a 140 margin, never less than one row.</summary>
     public int GetContentScrollPos(int position) => position <= 3 ? 0 : Math.Max(1, position / 4) * 310 + 140;
 
+    // A row brought past the window's top would hide the language it was scrolled to: when every row fits, nothing scrolls.
+    int ScrollRoom() => listWindow is null || ContentRect is null ? int.MaxValue : (int)Math.Max(0, ContentRect.Size.Y - listWindow.Size.Y);
+
     protected override void Update()
     {
         if (!isScrolled || ContentRect is null) return;
-        targetScrollValue = GetContentScrollPos(index);
+        targetScrollValue = Math.Min(GetContentScrollPos(index), ScrollRoom());
         var at = ContentRect.AnchoredPosition;
         float d = targetScrollValue - at.Y;
         if (Math.Abs(d) <= StopDistance)

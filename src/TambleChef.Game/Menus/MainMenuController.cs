@@ -246,7 +246,10 @@ public sealed class MainMenuController : Behaviour
         if (dt < 0.1f)
         {
             float t = Math.Min(1f, 3.34f * MathF.Sqrt(Math.Max(0f, dt)));
-            SetText(text, (int)(from + (to - from) * t));
+            int shown = (int)(from + (to - from) * t);
+            // A fly-in of coins or rubies the save already holds (a paid piggy bank) counts up to the balance, never past it.
+            if (to > value) shown = Math.Min(shown, value);
+            SetText(text, shown);
             float s = 1.25f - 0.25f * t;
             if (icon is not null) icon.LocalScale = new Vector3(s, s, 1);
         }
@@ -476,7 +479,11 @@ public sealed class MainMenuController : Behaviour
     void InitIceCreamTruck() => FindObjectOfType<IceCreamController>()?.InitIceCreamTruck();
     void TurnOffHintHand() => hintHand?.TurnOff();
     void ShowHintHand(Vector3 target, Transform? parent) => hintHand?.InitUI(target.X, target.Y, parent);
-    void OpenQuitPanel() => quitPanel?.OnShow();
+    void OpenQuitPanel()
+    {
+        if (FindObjectOfType<SandwichPanelController>() is { } side && side.CloseByBackKey()) return;
+        quitPanel?.OnShow();
+    }
 
     bool OpenFullPiggyBank()
     {

@@ -55,6 +55,17 @@ public sealed class SandwichPanelController : Behaviour
         mask?.SetActive(isSandwichOpen);
     }
 
+    /// <summary>The back key: an open side menu closes first, so the quit offer never shows over it.</summary>
+    public bool CloseByBackKey()
+    {
+        if (!isSandwichOpen) return false;
+        isSandwichOpen = false;
+        clickTimeStamp = Time.GameTime;
+        anim?.Play("Disappear" + (StagesOfLevelSix > 0 ? "_0" : "_1"));
+        mask?.SetActive(false);
+        return true;
+    }
+
     public void OnClickDailyRewardBtn()
     {
         if (!Accept(SandwichTapInterval)) return;

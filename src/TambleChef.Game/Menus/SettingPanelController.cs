@@ -141,6 +141,12 @@ public sealed class SettingPanelController : UIView
             NoInternet();
             return;
         }
+        if (DatabaseController.Instance is { OffersEmailSignIn: true })
+        {
+            // The e-mail and password are typed on the sign-in form.
+            OnClickSaveProcess();
+            return;
+        }
         DatabaseController.Instance?.LoginWithFaceBook();
     }
 

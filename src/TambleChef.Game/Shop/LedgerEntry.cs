@@ -11,4 +11,13 @@ public sealed class LedgerEntry
     /// <summary>The player's total spend before and after this purchase, so it is counted once whatever happens.</summary>
     public float spendBefore;
     public float spendAfter;
+
+    /// <summary>What the purchase put into the save; null in entries written before it was kept.</summary>
+    public PurchaseGrant? grant;
+
+    /// <summary>The stamp (<c>SaveTimeUtc</c>) of the first save that held the grant; 0 when not known.</summary>
+    public long savedAt;
+
+    /// <summary>A cloud copy this device wrote holds the grant, so a cloud copy of the account carries it.</summary>
+    public bool inCloud;
 }

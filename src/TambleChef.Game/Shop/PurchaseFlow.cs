@@ -63,6 +63,7 @@ public static class PurchaseFlow
         float spendAfter = spendBefore + (IAPPackHelper.GetPack(purchase.Product.Id)?.price ?? (float)purchase.Product.Price);
         ledger.Begin(transaction, purchase.Product.Id, spendBefore, spendAfter);
         var grant = Apply(data, purchase.Product);
+        ledger.Applied(transaction, grant);
         Prefs.SetFloat(IAPPackHelper.IAP_VALUE, spendAfter);
         Report(purchase);
         ledger.Reach(PurchaseStep.GrantApplied, transaction);
@@ -113,16 +114,50 @@ public static class PurchaseFlow
         return grant;
     }
 
+    /// <summary>The bank size a piggy product sells, or 0 when the id names none.</summary>
+    public static int PiggyBankSizeOf(string productId) =>
+        IsPiggyBankProduct(productId) && int.TryParse(productId.AsSpan(PiggyBankPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int size)
+            ? size
+            : 0;
+
     static PurchaseGrant BreakPiggyBank(DataController data, string productId)
     {
         int rubies = data.PbRuby;
         int size = data.PbLevel;
+        if (PiggyBankSizeOf(productId) != size || rubies <= 0)
+        {
+            // Bought for a bank that is no longer there (broken already, or emptied by a new period): the bank
+            // stays as it is rather than break empty and skip a size.
+            Log.Warning($"Purchase of {productId} finds the piggy bank at size {size} with {rubies} rubies; the bank is left as it is");
+            return new PurchaseGrant { productId = productId };
+        }
         data.AddRuby(rubies);
         data.PbTimeDuration = 0;
         data.isFirstOpenPB = true;
         data.PbRuby = 0;
         data.PbLevel += 1;
         return new PurchaseGrant { productId = productId, rubies = rubies, piggyBankSize = size };
+    }
+
+    /// <summary>
+    /// The save was just replaced by a cloud copy of the account that may not hold every purchase granted on this
+    /// device: each granted purchase no cloud copy is known to hold is added to it again. Returns how many.
+    /// </summary>
+    public static int CarryOver(DataController data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        int carried = 0;
+        foreach (var entry in PurchaseLedger.Current.NotInCloud())
+        {
+            var grant = entry.grant!;
+            data.AddRuby(grant.rubies);
+            if (grant.unlimitedMinutes > 0) data.AddUnlimitedEnergy(grant.unlimitedMinutes);
+            for (int k = 0; k < Math.Min(grant.itemIds.Length, grant.itemAmounts.Length); k++) data.AddItem(grant.itemIds[k], grant.itemAmounts[k]);
+            RestoreMarks(entry.productId);
+            Log.Info($"Purchase {entry.transactionId} of {entry.productId} kept on the cloud copy that replaced the save");
+            carried++;
+        }
+        return carried;
     }
 
     /// <summary>A grant found saved: its marks and its spend are in the preferences, whatever a kill left there.</summary>

@@ -81,14 +81,43 @@ public sealed class PurchaseLedger
 
     public LedgerEntry? Find(string transactionId) => Entries.FirstOrDefault(e => e.transactionId == transactionId);
 
-    /// <summary>Before a save write: the pending grants are in this text.</summary>
-    public void BeforeSaveWrite(string saveText)
+    /// <summary>What the grant of a transaction being granted put into the save; written with the next save.</summary>
+    public void Applied(string transactionId, PurchaseGrant grant)
+    {
+        if (Find(transactionId) is { state: Granting } entry) entry.grant = grant;
+    }
+
+    /// <summary>Before a save write: the pending grants are in this text, stamped so.</summary>
+    public void BeforeSaveWrite(string saveText, long saveTimeUtc = 0)
     {
         if (!HasPending) return;
         var print = Fingerprint(saveText);
-        foreach (var e in entries.Where(e => e.state == Granting)) e.saveFingerprint = print;
+        foreach (var e in entries.Where(e => e.state == Granting))
+        {
+            e.saveFingerprint = print;
+            e.savedAt = saveTimeUtc;
+        }
         Write();
     }
+
+    /// <summary>
+    /// The cloud now holds a save this device wrote with this stamp: every grant saved at or before it is in it,
+    /// since the device's save only moves on from the saves that held them.
+    /// </summary>
+    public void MarkInCloud(long saveTimeUtc)
+    {
+        bool changed = false;
+        foreach (var e in Entries.Where(e => e.state == Granted && !e.inCloud && e.savedAt > 0 && e.savedAt <= saveTimeUtc))
+        {
+            e.inCloud = true;
+            changed = true;
+        }
+        if (changed) Write();
+    }
+
+    /// <summary>Granted purchases no cloud copy is known to hold, with what they granted.</summary>
+    public IReadOnlyList<LedgerEntry> NotInCloud() =>
+        Entries.Where(e => e.state == Granted && !e.inCloud && e.savedAt > 0 && e.grant is not null).ToList();
 
     /// <summary>After a save write succeeded: the pending grants are saved.</summary>
     public void AfterSaveWrite()

@@ -106,6 +106,8 @@ public sealed class ShopController : UIView
 
     public override void OnHide()
     {
+        // The free-booster pointer points into the shop; it must not stay over the menu.
+        Tutorials.FreeItemTutorialPanel.CloseShown();
         StartRoutine(Closing());
         UIController.Instance?.PopUiOutStack();
         isOpened = false;

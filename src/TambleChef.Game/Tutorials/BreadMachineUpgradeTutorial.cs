@@ -11,13 +11,10 @@ public sealed class BreadMachineUpgradeTutorial : MachineUpgradeTutorial
 {
     public const int BreadMachine = 110;
 
-    public float refX = -280f;
     public PlateUpgradeTutorial? plateUpgradeTutorial;
     public bool canSpawnPlateTut;
 
     public bool plateFollows => canSpawnPlateTut;
-
-    public override float RefX => refX;
 
     protected override int MachineId => BreadMachine;
 

@@ -13,7 +13,7 @@ namespace TambleChef.Game.Tutorials;
 /// </summary>
 public sealed class ConditionViolatePanelController : Behaviour
 {
-    public const string InterfaceCanvasName = "Canvas";
+    public const string InterfaceCanvasName = "CanvasHud";
     public const float TapDelay = 0.5f;
     public const float AutoCloseDelay = 3f;
 

@@ -27,11 +27,27 @@ public sealed class FreeItemTutorialPanel : Behaviour
         return copy;
     }
 
-    /// <summary>Spawns under the scene's "CanvasOverlay" when the level being chosen is the booster's unlock level.</summary>
+    /// <summary>
+    /// Spawns under the scene's "CanvasOverlay" when the level being chosen is the booster's unlock level; one
+    /// pointer at a time, so a shop opened again does not stack a second dim over the first.
+    /// </summary>
     public FreeItemTutorialPanel? SpawnOnUnlockLevel(int id, Action onClick)
     {
         if (!IsUnlockLevel(id)) return null;
+        if (FindObjectsOfType<FreeItemTutorialPanel>().FirstOrDefault(p => p.IsAlive && !p.closed) is { } shown) return shown;
         return Spawn(id, GameObject.Find(ParentName)?.Transform, onClick);
+    }
+
+    /// <summary>The shop is closing: a pointer still up goes with it, claiming nothing.</summary>
+    public static void CloseShown()
+    {
+        foreach (var panel in FindObjectsOfType<FreeItemTutorialPanel>())
+        {
+            if (!panel.IsAlive || panel.closed) continue;
+            panel.closed = true;
+            panel.onClickCallback = null;
+            Destroy(panel.GameObject);
+        }
     }
 
     /// <summary>The level being selected is the one that unlocks the booster.</summary>

@@ -26,30 +26,20 @@ public abstract class MachineUpgradeTutorial : Behaviour
 
     private bool upgraded;
 
-    /// <summary>The machine's x in the tab, for the step-1 mask and hand.</summary>
-    public abstract float RefX { get; }
-
     /// <summary>The machine taught, as the analytics parameter names it.</summary>
     protected abstract int MachineId { get; }
+
+    /// <summary>The tab's button of the machine taught: step 1's mask and hand sit on it, wherever the tab lays it out.</summary>
+    public Transform? MachineButton() => Tab?.machinesBtn.FirstOrDefault(b => b.machineId == MachineId)?.Transform;
+
+    /// <summary>The tab's Upgrade button, under step 2's mask and hand.</summary>
+    public Transform? UpgradeButton() => Tab?.upgradeBtn?.Transform;
 
     public virtual void Init(Vector3 upgradeButton)
     {
         upgradeBtnPos = upgradeButton;
-        var step1 = new Vector3(RefX, 125f, -5f);
-        if (mask1 is not null) mask1.LocalPosition = step1;
-        if (hand1 is not null) hand1.LocalPosition = step1;
-        PlaceOverUpgrade();
         MenuOverlay.PlaySfx(popUpClip);
         upgradePanel?.SetActive(false);
-    }
-
-    /// <summary>Moves step 2's mask over the Upgrade button; the hand keeps its place beside the mask.</summary>
-    void PlaceOverUpgrade()
-    {
-        if (mask2 is null) return;
-        var shift = new Vector3(upgradeBtnPos.X - mask2.Position.X, upgradeBtnPos.Y - mask2.Position.Y, 0f);
-        mask2.Position += shift;
-        if (hand2 is not null) hand2.Position += shift;
     }
 
     public void OnClickMachine()
@@ -63,8 +53,8 @@ public abstract class MachineUpgradeTutorial : Behaviour
         if (upgraded) return;
         upgraded = true;
         MenuOverlay.Log("tut_tool_upgrade", Engine.Ports.AnalyticsParam.Of(MachineId.ToString(System.Globalization.CultureInfo.InvariantCulture), 1));
-        // The masked Upgrade is the tab's own button: the upgrade is paid as a tap on it pays (the trigger made sure of the gold).
-        Tab?.OnClickUpgrade();
+        // The tutorial's upgrade is a gift: the step itself, which takes no payment.
+        Tab?.UpgradeMachine();
         AfterUpgrade();
         Destroy(GameObject);
     }

@@ -139,6 +139,31 @@ public static class MenuTutorialKit
         return tutorial;
     }
 
+    /// <summary>
+    /// The piggy bank's three intro overlays: a dim whose tap goes on, a note, and a hand at what the note tells
+    /// of (the menu's piggy button, then the bank panel's buy button).
+    /// </summary>
+    public static GameObject?[] PiggyIntro() =>
+    [
+        PiggyIntroStep("PiggyIntro1", "PiggyBankBtn", "tut_piggy_intro_1"),
+        PiggyIntroStep("PiggyIntro2", "PiggyBankBtn", "tut_piggy_intro_2"),
+        PiggyIntroStep("PiggyIntro3", "Buy", "tut_piggy_intro_3"),
+    ];
+
+    static GameObject PiggyIntroStep(string name, string pointAt, string textKey)
+    {
+        var root = Root(name);
+        // The overlay's one button: its owner wires the tap to the next step.
+        Dim(root.Transform).AddComponent<Button>();
+        var focus = Group(root.Transform, "PiggyFocus");
+        focus.GetComponent<UiRect>()!.Size = ControlSize;
+        focus.AddComponent<TutorialFocus>().targetName = pointAt;
+        Picture("Highlight", focus.Transform, Vector2.Zero, ControlSize, "tutorial_mask");
+        Hand(focus.Transform, HandOffset);
+        Message(root.Transform, new Vector2(0, 300), textKey);
+        return root;
+    }
+
     /// <summary>The main menu's idle hint hand.</summary>
     public static InstructionCanvasController MenuHintHand(Transform parent)
     {
@@ -156,17 +181,26 @@ public static class MenuTutorialKit
         tutorial.popUpClip = PopUp();
         var machine = Group(root.Transform, "ClickMachinePanel");
         Dim(machine.Transform);
-        var mask1 = Masked(machine.Transform, Vector2.Zero, tutorial.OnClickMachine);
-        tutorial.mask1 = mask1.Transform;
-        tutorial.hand1 = Group(machine.Transform, "Hand1").Transform;
-        Hand(tutorial.hand1, HandOffset);
+        var onMachine = Focus(machine.Transform, "MachineFocus", tutorial.MachineButton);
+        tutorial.mask1 = Masked(onMachine, Vector2.Zero, tutorial.OnClickMachine).Transform;
+        tutorial.hand1 = Hand(onMachine, HandOffset).Transform;
         tutorial.clickMachinePanel = machine;
 
         var upgrade = Group(root.Transform, "UpgradePanel");
         Dim(upgrade.Transform);
-        tutorial.mask2 = Masked(upgrade.Transform, new Vector2(500, -300), tutorial.OnClickUpgrade).Transform;
-        tutorial.hand2 = Hand(upgrade.Transform, new Vector2(500, -300) + HandOffset).Transform;
+        var onUpgrade = Focus(upgrade.Transform, "UpgradeFocus", tutorial.UpgradeButton);
+        tutorial.mask2 = Masked(onUpgrade, Vector2.Zero, tutorial.OnClickUpgrade).Transform;
+        tutorial.hand2 = Hand(onUpgrade, HandOffset).Transform;
         tutorial.upgradePanel = upgrade;
+    }
+
+    /// <summary>A holder that stays over the control <paramref name="locate"/> finds, for a mask and its hand.</summary>
+    static Transform Focus(Transform parent, string name, Func<Transform?> locate)
+    {
+        var focus = Group(parent, name);
+        focus.GetComponent<UiRect>()!.Size = ControlSize;
+        focus.AddComponent<TutorialFocus>().locate = locate;
+        return focus.Transform;
     }
 
     static GameObject Root(string name)

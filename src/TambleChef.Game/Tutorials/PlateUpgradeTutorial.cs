@@ -11,9 +11,6 @@ public sealed class PlateUpgradeTutorial : MachineUpgradeTutorial
     public const int PlateMachine = 100;
     public const float SelectDelay = 1f;
 
-    public float refX = -125f;
-
-    public override float RefX => refX;
 
     protected override int MachineId => PlateMachine;
 

@@ -203,13 +203,18 @@ public class ViewServerTests
             Assert.Equal(HttpStatusCode.NoContent, tap.StatusCode);
             Assert.Equal(HttpStatusCode.NoContent, (await http.PostAsync("/input?kind=move&x=700&y=541", null)).StatusCode);
             Assert.Equal(HttpStatusCode.NoContent, (await http.PostAsync("/input?kind=back", null)).StatusCode);
-            foreach (var bad in new[] { "kind=jump", "kind=tap&x=1e9&y=1", "kind=tap&x=NaN&y=1", "kind=release&x=5", "kind=move&y=5", "kind=move&x=-3&y=2", "" })
+            Assert.Equal(HttpStatusCode.NoContent, (await http.PostAsync("/input?kind=text&text=" + Uri.EscapeDataString("Gift 日本&=?"), null)).StatusCode);
+            Assert.Equal(HttpStatusCode.NoContent, (await http.PostAsync("/input?kind=backspace", null)).StatusCode);
+            Assert.Equal(HttpStatusCode.NoContent, (await http.PostAsync("/input?kind=enter", null)).StatusCode);
+            var tooLong = "kind=text&text=" + new string('x', ViewServer.MaxTypedLength + 1);
+            foreach (var bad in new[] { "kind=jump", "kind=tap&x=1e9&y=1", "kind=tap&x=NaN&y=1", "kind=release&x=5", "kind=move&y=5", "kind=move&x=-3&y=2", "", "kind=text", "kind=text&text=", tooLong })
                 Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync("/input?" + bad, null)).StatusCode);
 
-            for (var i = 0; i < 200 && source.Inputs.Count < 3; i++)
+            for (var i = 0; i < 200 && source.Inputs.Count < 6; i++)
                 await Task.Delay(10);
             lock (source)
-                Assert.Equal([new ViewInput(ViewInputKind.Press, 960.5f, 540), new ViewInput(ViewInputKind.Move, 700, 541), new ViewInput(ViewInputKind.Back)], source.Inputs);
+                Assert.Equal([new ViewInput(ViewInputKind.Press, 960.5f, 540), new ViewInput(ViewInputKind.Move, 700, 541), new ViewInput(ViewInputKind.Back),
+                    new ViewInput(ViewInputKind.Text, Text: "Gift 日本&=?"), new ViewInput(ViewInputKind.Backspace), new ViewInput(ViewInputKind.Enter)], source.Inputs);
         }
         finally
         {

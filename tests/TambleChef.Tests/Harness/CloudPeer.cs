@@ -12,8 +12,8 @@ namespace TambleChef.Tests.Harness;
 /// <summary>
 /// The hosted realtime database on 127.0.0.1 and a free port, speaking its REST protocol: GET and PUT of
 /// "/&lt;key&gt;.json", the token as the "auth" parameter (401 when it is wrong), the value's ETag on request and
-/// "if-match" writes refused with 412 and the current value. It can also hold replies (a slow service) or
-/// answer with a garbled body.
+/// "if-match" writes refused with 412 and the current value. It can also hold replies (a slow service), answer
+/// with a garbled body or 503, store a write and drop its reply, or keep no version tags at all.
 /// </summary>
 public sealed class CloudPeer : IAsyncDisposable
 {
@@ -23,6 +23,7 @@ public sealed class CloudPeer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private int disposed;
+    private int held;
     private TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private CloudPeer(WebApplication app) => this.app = app;
@@ -39,11 +40,38 @@ public sealed class CloudPeer : IAsyncDisposable
     /// <summary>The token the service accepts; any other gets 401.</summary>
     public string ExpectedToken { get; set; } = Token;
 
+    /// <summary>When set, decides instead of <see cref="ExpectedToken"/> whether an "auth" value may use a key's record (per-account ID tokens).</summary>
+    public Func<string?, string, bool>? Authorize { get; set; }
+
     /// <summary>Replies are held until <see cref="ReleaseHeld"/> (or the caller gives up) while set.</summary>
     public bool Slow { get; set; }
 
     /// <summary>Successful replies carry a body that is not JSON while set.</summary>
     public bool Garbled { get; set; }
+
+    /// <summary>While set the service keeps no version tags, as some hosted services and emulators: no ETag is sent, "if-match" is ignored.</summary>
+    public bool NoETag { get; set; }
+
+    /// <summary>Every request is answered 503 while set; nothing is stored.</summary>
+    public bool Failing { get; set; }
+
+    /// <summary>While set a write is stored but its reply never arrives: the connection drops after it landed.</summary>
+    public bool LoseReplies { get; set; }
+
+    /// <summary>Requests held by <see cref="Slow"/> now.</summary>
+    public int Held => Volatile.Read(ref held);
+
+    /// <summary>Every fault off (the accepted token stays as it is): the service answers normally again.</summary>
+    public void Heal()
+    {
+        Slow = false;
+        Garbled = false;
+        Failing = false;
+        LoseReplies = false;
+        ReleaseHeld();
+        // The held requests go on at once, so nobody waiting on the service counts them as held any more.
+        SpinWait.SpinUntil(() => Held == 0, TimeSpan.FromSeconds(5));
+    }
 
     public static async Task<CloudPeer> StartAsync()
     {
@@ -64,6 +92,9 @@ public sealed class CloudPeer : IAsyncDisposable
     public void Set(string key, string json) => values[key] = json;
 
     public string? Get(string key) => values.TryGetValue(key, out var v) ? v : null;
+
+    /// <summary>The keys that hold a value.</summary>
+    public IReadOnlyCollection<string> Keys => values.Keys.ToArray();
 
     public string ETagOf(string key) => DbETag.Of(Get(key));
 
@@ -107,15 +138,30 @@ public sealed class CloudPeer : IAsyncDisposable
 
         if (Slow)
         {
-            Task held;
+            Task wait;
             lock (gate)
-                held = release.Task;
-            await Task.WhenAny(held, Task.Delay(Timeout.Infinite, context.RequestAborted));
+                wait = release.Task;
+            Interlocked.Increment(ref held);
+            try
+            {
+                await Task.WhenAny(wait, Task.Delay(Timeout.Infinite, context.RequestAborted));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref held);
+            }
+
             if (context.RequestAborted.IsCancellationRequested)
                 return;
         }
 
-        if (auth != ExpectedToken)
+        if (Failing)
+        {
+            await Reply(context, 503, "{\"error\" : \"Service unavailable\"}", null);
+            return;
+        }
+
+        if (Authorize is { } allows ? !allows(auth, key) : auth != ExpectedToken)
         {
             await Reply(context, 401, "{\"error\" : \"Permission denied\"}", null);
             return;
@@ -124,7 +170,7 @@ public sealed class CloudPeer : IAsyncDisposable
         switch (request.Method)
         {
             case "GET":
-                await Reply(context, 200, Garbled ? "<html>gateway trouble" : Get(key) ?? "null", askedForETag ? ETagOf(key) : null);
+                await Reply(context, 200, Garbled ? "<html>gateway trouble" : Get(key) ?? "null", askedForETag && !NoETag ? ETagOf(key) : null);
                 return;
             case "PUT":
                 if (!IsJson(body))
@@ -138,7 +184,7 @@ public sealed class CloudPeer : IAsyncDisposable
                 lock (gate)
                 {
                     current = Get(key);
-                    written = ifMatch is null || ifMatch == DbETag.Of(current);
+                    written = ifMatch is null || NoETag || ifMatch == DbETag.Of(current);
                     if (written)
                         values[key] = body;
                 }
@@ -149,7 +195,13 @@ public sealed class CloudPeer : IAsyncDisposable
                     return;
                 }
 
-                await Reply(context, 200, Garbled ? "<html>gateway trouble" : body, askedForETag ? DbETag.Of(body) : null);
+                if (LoseReplies)
+                {
+                    context.Abort();
+                    return;
+                }
+
+                await Reply(context, 200, Garbled ? "<html>gateway trouble" : body, askedForETag && !NoETag ? DbETag.Of(body) : null);
                 return;
             default:
                 context.Response.StatusCode = 405;

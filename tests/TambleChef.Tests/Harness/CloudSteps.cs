@@ -8,7 +8,6 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
 
 namespace TambleChef.Tests.Harness;
 
@@ -54,6 +53,21 @@ public sealed class CloudPlayer : IDisposable
         return new CloudPlayer(parsed with { NetworkReachable = true });
     }
 
+    /// <summary>The App on this folder with "--cloud-url" and "--auth-url" set: players sign in with an e-mail and a password.</summary>
+    public static CloudPlayer StartWithAccounts(string folder, string cloudUrl, string authUrl)
+    {
+        var parsed = AppOptions.Parse(
+            [AppOptions.DataOption, folder, AppOptions.CloudUrlOption, cloudUrl, AppOptions.AuthUrlOption, authUrl, AppOptions.PortOption, "0"],
+            _ => null);
+        return new CloudPlayer(parsed with { NetworkReachable = true });
+    }
+
+    /// <summary>Makes this App's world the ambient one again, after another App in the same test was driven.</summary>
+    public void Focus() => scope = World.Enter();
+
+    /// <summary>Whether each frame first waits for the App's requests to the hosted services (off for a service that holds its replies).</summary>
+    public bool WaitsForServices { get; set; } = true;
+
     public GameData Saved() =>
         JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(File.ReadAllBytes(Path.Combine(DataFolder, DataController.SaveFileName))));
 
@@ -71,7 +85,12 @@ public sealed class CloudPlayer : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            if (App.Ports.Database is HttpRealtimeDatabase cloud)
+            if (WaitsForServices && App.Ports.Auth is HttpIdentityAuth identity)
+            {
+                Assert.True(identity.WaitForRequests(TimeSpan.FromSeconds(20)));
+            }
+
+            if (WaitsForServices && App.Ports.Database is HttpRealtimeDatabase cloud)
             {
                 Assert.True(cloud.WaitForRequests(TimeSpan.FromSeconds(20)));
             }
@@ -127,6 +146,41 @@ public sealed class CloudPlayer : IDisposable
         Step(2);
     }
 
+    /// <summary>Types into a text field as a player does: a tap on it gives it the keyboard, then the characters go through the view's input.</summary>
+    public void Type(string field, string text)
+    {
+        Tap(field);
+        var keys = System.Globalization.StringInfo.GetTextElementEnumerator(text);
+        while (keys.MoveNext())
+        {
+            View.Apply(new ViewInput(ViewInputKind.Text, Text: keys.GetTextElement()));
+        }
+
+        Step();
+    }
+
+    /// <summary>
+    /// From the Login scene: "Sign in", then the e-mail and the password typed into the sign-in panel's form, then its
+    /// sign-in (or new-account) button; stepped until the sign-in is over.
+    /// </summary>
+    public void SignInByEmail(string email, string password, bool createAccount)
+    {
+        WaitForScene(SceneNames.Login);
+        RunSeconds(3);
+        Tap(LoginScene.FacebookButtonName);
+        Step();
+        TypeIntoForm(email, password, createAccount);
+    }
+
+    /// <summary>On an open sign-in panel: the e-mail, the password, and its sign-in (or new-account) button, stepped until the sign-in is over.</summary>
+    public void TypeIntoForm(string email, string password, bool createAccount)
+    {
+        Type(SignInViews.EmailFieldName, email);
+        Type(SignInViews.PasswordFieldName, password);
+        Tap(createAccount ? SignInViews.EmailSignUpButtonName : SignInViews.EmailSignInButtonName);
+        StepUntil(() => DatabaseController.Instance is { IsSigningIn: false }, "The sign-in");
+    }
+
     /// <summary>From the Login scene: the social button, then the sign-in panel's log-in button.</summary>
     public void SignInFromLogin()
     {
@@ -147,9 +201,9 @@ public sealed class CloudPlayer : IDisposable
 
     /// <summary>
     /// From the main menu: restaurant 1, its first level on the level map, Play, the level played on screen to its
-    /// win panel, Continue, and back on the main menu until the win is banked and its cloud write answered.
+    /// win panel (shown to <paramref name="won"/>), Continue, and back on the main menu until the win is banked and its cloud write answered.
     /// </summary>
-    public void WinFirstLevelOfRestaurant1()
+    public void WinFirstLevelOfRestaurant1(Action<WinPanelController>? won = null)
     {
         WaitForScene(SceneNames.MainMenu);
         RunSeconds(3);
@@ -179,9 +233,10 @@ public sealed class CloudPlayer : IDisposable
         }
 
         // Restaurant 1's own scene, or one of its tutorial scenes ("Restaurant1_" and a number).
-        StepUntil(() => Scene.StartsWith(Restaurant1Scene.SceneName, StringComparison.Ordinal) && SceneController.Instance is { IsSwitching: false }, "The level");
+        StepUntil(() => Scene.StartsWith("Restaurant1", StringComparison.Ordinal) && SceneController.Instance is { IsSwitching: false }, "The level");
         var level = PlayRestaurant1ToResult();
         Assert.True(level.winPanel!.shown, "The level was lost");
+        won?.Invoke(level.winPanel);
         RunSeconds(3);
         Tap("ContinueBtn");
         WaitForScene(SceneNames.MainMenu);

@@ -2,7 +2,8 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Harness;
 
@@ -185,6 +186,10 @@ public static class LevelSteps
     public static void CookInRestaurant1(this Player player, int maxSeconds = 300) =>
         player.Cook(CookOneMove, maxSeconds);
 
+    /// <summary>As <see cref="CookInRestaurant1"/>, but the player stops cooking once <paramref name="stop"/> holds.</summary>
+    public static void CookInRestaurant1Until(this Player player, Func<bool> stop, int maxSeconds = 300) =>
+        player.Cook(CookOneMove, maxSeconds, stop);
+
     /// <summary>The same in event restaurant 51, the pizzeria: dough, sauce and cheese on a pizza plate, into the oven, out to the customer.</summary>
     public static void CookInRestaurant51(this Player player, int maxSeconds = 300) =>
         player.Cook(BakeOneMove, maxSeconds);
@@ -232,17 +237,17 @@ public static class LevelSteps
         }
 
         var plates = FindAll<PizzaPlate>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
-        var pizzas = Restaurant51Scene.Dishes.Where(d => d.ingredientIds[0] == Restaurant51Scene.Dough).Select(d => d.foodId).ToHashSet();
+        var pizzas = KitchenFiles.BuiltIn.Kitchen("Restaurant51").dishes.Where(d => d.order && d.ingredientIds[0] == Restaurant51.Dough).Select(d => d.foodId).ToHashSet();
         foreach (var plate in plates)
         {
             switch (plate.activeFood?.FoodId)
             {
                 case { } id when pizzas.Contains(id) && oven.state == MachineStates.Standby:
                     return player.TapObject(plate.GameObject.Name);
-                case Restaurant51Scene.Dough:
-                    return player.TapObject("Jar" + Restaurant51Scene.Sauce);
-                case Restaurant51Scene.Dough + Restaurant51Scene.Sauce:
-                    return player.TapObject("Jar" + Restaurant51Scene.Cheese);
+                case Restaurant51.Dough:
+                    return player.TapObject("Jar" + Restaurant51.Sauce);
+                case Restaurant51.Dough + Restaurant51.Sauce:
+                    return player.TapObject("Jar" + Restaurant51.Cheese);
             }
         }
 

@@ -19,15 +19,23 @@ public sealed class Player : IDisposable
     public const double FrameSeconds = 1.0 / 60.0;
 
     private readonly bool ownsFolder;
+    private readonly Func<AppOptions, AppOptions>? configure;
     private IDisposable? scope;
 
-    private Player(string folder, bool ownsFolder, FakeTimeProvider clock)
+    private Player(string folder, bool ownsFolder, FakeTimeProvider clock, Func<AppOptions, AppOptions>? configure = null)
     {
         DataFolder = folder;
         this.ownsFolder = ownsFolder;
+        this.configure = configure;
         Clock = clock;
         App = Launch();
     }
+
+    /// <summary>Everything the App wrote to its console (its log), this run.</summary>
+    public StringWriter Console { get; } = new();
+
+    /// <summary>Runs before each frame (the cloud steps wait there for the App's requests, so answers land in a known frame).</summary>
+    public Action<Player>? BeforeFrame { get; set; }
 
     public string DataFolder { get; }
 
@@ -41,12 +49,13 @@ public sealed class Player : IDisposable
 
     public string Scene => App.ActiveScene;
 
-    /// <summary>The App started on an empty data folder: a new player.</summary>
-    public static Player NewGame(DateTimeOffset? now = null) =>
-        new(Directory.CreateTempSubdirectory("tamblechef-player-").FullName, true, NewClock(now));
+    /// <summary>The App started on an empty data folder: a new player; <paramref name="options"/> sets the App's service hosts.</summary>
+    public static Player NewGame(DateTimeOffset? now = null, Func<AppOptions, AppOptions>? options = null) =>
+        new(Directory.CreateTempSubdirectory("tamblechef-player-").FullName, true, NewClock(now), options);
 
     /// <summary>The App started on a data folder holding this save (and, when given, these preferences).</summary>
-    public static Player FromSave(GameData save, DateTimeOffset? now = null, IReadOnlyDictionary<string, object>? preferences = null)
+    public static Player FromSave(GameData save, DateTimeOffset? now = null, IReadOnlyDictionary<string, object>? preferences = null,
+        Func<AppOptions, AppOptions>? options = null)
     {
         var folder = Directory.CreateTempSubdirectory("tamblechef-player-").FullName;
         WriteSave(folder, save);
@@ -55,11 +64,15 @@ public sealed class Player : IDisposable
             WritePreferences(folder, preferences);
         }
 
-        return new Player(folder, true, NewClock(now));
+        return new Player(folder, true, NewClock(now), options);
     }
 
     /// <summary>The App started on an existing folder (kept when the player is disposed).</summary>
     public static Player OnFolder(string folder, DateTimeOffset? now = null) => new(folder, false, NewClock(now));
+
+    /// <summary>The App started on an existing folder with settings of its own (the cloud's, say), parsed from the command line.</summary>
+    public static Player OnFolder(string folder, DateTimeOffset? now, Func<AppOptions, AppOptions> configure) =>
+        new(folder, false, NewClock(now), configure);
 
     /// <summary>Preferences written through the App's own preference store, so the file is in the form it reads back.</summary>
     public static void WritePreferences(string folder, IReadOnlyDictionary<string, object> values)
@@ -114,6 +127,7 @@ public sealed class Player : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            BeforeFrame?.Invoke(this);
             Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
             World.Step(FrameSeconds);
         }
@@ -209,6 +223,78 @@ public sealed class Player : IDisposable
         Step(2);
     }
 
+    /// <summary>
+    /// Types into a text field as a player does: a tap on it through the hit test gives it the keyboard, then each
+    /// character goes through the view's input like a key press, all taken in by one frame.
+    /// </summary>
+    public void Type(string field, string text)
+    {
+        Tap(field);
+        TypeKeys(text);
+    }
+
+    /// <summary>Characters typed into whatever field holds the keyboard now (none: they do nothing).</summary>
+    public void TypeKeys(string text)
+    {
+        var keys = System.Globalization.StringInfo.GetTextElementEnumerator(text);
+        while (keys.MoveNext())
+        {
+            View.Apply(new ViewInput(ViewInputKind.Text, Text: keys.GetTextElement()));
+        }
+
+        Step();
+    }
+
+    /// <summary>Text pasted into the field that holds the keyboard: one input, as the page sends a paste.</summary>
+    public void Paste(string text)
+    {
+        View.Apply(new ViewInput(ViewInputKind.Text, Text: text));
+        Step();
+    }
+
+    public void PressBackspace(int times = 1)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            View.Apply(new ViewInput(ViewInputKind.Backspace));
+        }
+
+        Step();
+    }
+
+    /// <summary>The Enter key: the field that holds the keyboard is sent.</summary>
+    public void PressEnter()
+    {
+        View.Apply(new ViewInput(ViewInputKind.Enter));
+        Step();
+    }
+
+    /// <summary>What the text field of that name shows (masked for a password), or null when none is on screen.</summary>
+    public string? FieldText(string name) =>
+        Find(name) is { Kind: ViewKinds.Input or ViewKinds.InputFocused } field ? field.Text : null;
+
+    /// <summary>Whether the text field of that name holds the keyboard, as the page shows it.</summary>
+    public bool HasFocus(string name) => Find(name) is { Kind: ViewKinds.InputFocused };
+
+    /// <summary>
+    /// For web replies from a real server on this machine: until the condition holds, waits (bounded, in real time)
+    /// for the App to have a reply queued for its main thread and steps the frame that takes it in.
+    /// </summary>
+    public void AwaitReplies(Func<bool> done, string what, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new Xunit.Sdk.XunitException($"{what} not met within {seconds} s of web replies; on screen in {Scene}: {Describe()}");
+            }
+
+            SpinWait.SpinUntil(() => App.Ports.MainThread.Count > 0, TimeSpan.FromMilliseconds(200));
+            Step();
+        }
+    }
+
     public void Back()
     {
         View.Apply(new ViewInput(ViewInputKind.Back));
@@ -253,7 +339,8 @@ public sealed class Player : IDisposable
 
     private GameApp Launch()
     {
-        var app = GameApp.Start(new AppOptions { DataFolder = DataFolder, NetworkReachable = true, Port = 0 }, Clock);
+        var options = new AppOptions { DataFolder = DataFolder, NetworkReachable = true, Port = 0 };
+        var app = GameApp.Start(configure?.Invoke(options) ?? options, Clock, Console);
         View = new WorldView(app.World);
         scope = app.World.Enter();
         return app;

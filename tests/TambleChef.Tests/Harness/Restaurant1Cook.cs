@@ -1,7 +1,8 @@
 using TambleChef.Engine.Objects;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Harness;
 
@@ -19,7 +20,7 @@ public static class Restaurant1Cook
         int Wanted(int foodId) => waiting.Sum(c => c.foodOrders.Count(f => f == foodId));
         var plates = EngineObject.FindObjectsOfType<ServePlateController>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
         int OnPlates(int foodId) => plates.Count(p => p.activeFood?.FoodId == foodId);
-        static bool IsToast(int foodId) => Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
+        static bool IsToast(int foodId) => KitchenFiles.BuiltIn.Kitchen("Restaurant1").dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1.Bread);
 
         foreach (var plate in plates)
         {
@@ -27,7 +28,7 @@ public static class Restaurant1Cook
         }
 
         var coffee = EngineObject.FindObjectOfType<MultiWaterMachine>();
-        if (coffee is not null && Wanted(Restaurant1Scene.Coffee) > 0
+        if (coffee is not null && Wanted(Restaurant1.Coffee) > 0
             && coffee.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
         {
             return coffee.GameObject;
@@ -39,7 +40,7 @@ public static class Restaurant1Cook
             foreach (var jar in EngineObject.FindObjectsOfType<ToppingIngredient>().Where(j => j.isIngredientUnlocked && j.GameObject.ActiveInHierarchy))
             {
                 var made = dish.FoodId + jar.foodId;
-                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made)) return jar.GameObject;
+                if (KitchenFiles.BuiltIn.Kitchen("Restaurant1").dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made)) return jar.GameObject;
             }
         }
 

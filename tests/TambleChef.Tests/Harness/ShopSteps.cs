@@ -29,12 +29,49 @@ public sealed class MoneyPlayer : IDisposable
     PurchaseStep? killAt;
     int killAfter;
 
-    MoneyPlayer(string folder, DateTimeOffset start)
+    readonly Func<TambleChef.App.AppOptions, TambleChef.App.AppOptions>? configure;
+    readonly Action<Player>? beforeFrame;
+
+    MoneyPlayer(string folder, DateTimeOffset start, Func<TambleChef.App.AppOptions, TambleChef.App.AppOptions>? configure = null,
+        Action<Player>? beforeFrame = null)
     {
         Folder = folder;
         this.start = start;
-        Player = Player.OnFolder(folder, start);
+        this.configure = configure;
+        this.beforeFrame = beforeFrame;
+        Player = Launch(start);
         Hook();
+    }
+
+    /// <summary>Runs as the process dies at a kill point, after the data folder was taken as it is.</summary>
+    public Action? Dying { get; set; }
+
+    Player Launch(DateTimeOffset now)
+    {
+        var player = configure is null ? Player.OnFolder(Folder, now) : Player.OnFolder(Folder, now, configure);
+        player.BeforeFrame = beforeFrame;
+        return player;
+    }
+
+    /// <summary>The App on a folder laid down already (a save, preferences, a kept account), with settings of its own; not started past "Login".</summary>
+    public static MoneyPlayer OnFolder(string folder, Func<TambleChef.App.AppOptions, TambleChef.App.AppOptions> configure, Action<Player>? beforeFrame = null,
+        DateTimeOffset? now = null) =>
+        new(folder, now ?? Noon, configure, beforeFrame);
+
+    /// <summary>A folder holding a new save past the first launch, edited, with today's daily reward taken.</summary>
+    public static string MenuFolder(Action<GameData>? edit = null, DateTimeOffset? now = null, IDictionary<string, object>? preferences = null)
+    {
+        var at = now ?? Noon;
+        var save = MenuSave();
+        edit?.Invoke(save);
+        var folder = Directory.CreateTempSubdirectory("tamblechef-money-").FullName;
+        Player.WriteSave(folder, save);
+        var prefs = new Dictionary<string, object>(preferences ?? new Dictionary<string, object>())
+        {
+            [DailyRewardController.LastReceivedDateKey] = at.ToLocalTime().DayOfYear,
+        };
+        Player.WritePreferences(folder, prefs);
+        return folder;
     }
 
     public string Folder { get; }
@@ -57,16 +94,7 @@ public sealed class MoneyPlayer : IDisposable
     public static MoneyPlayer OnMenu(Action<GameData>? edit = null, DateTimeOffset? now = null, IDictionary<string, object>? preferences = null)
     {
         var at = now ?? Noon;
-        var save = MenuSave();
-        edit?.Invoke(save);
-        var folder = Directory.CreateTempSubdirectory("tamblechef-money-").FullName;
-        Player.WriteSave(folder, save);
-        var prefs = new Dictionary<string, object>(preferences ?? new Dictionary<string, object>())
-        {
-            [DailyRewardController.LastReceivedDateKey] = at.ToLocalTime().DayOfYear,
-        };
-        Player.WritePreferences(folder, prefs);
-        var player = new MoneyPlayer(folder, at);
+        var player = new MoneyPlayer(MenuFolder(edit, at, preferences), at);
         player.Player.PlayFromLogin(SceneNames.MainMenu);
         player.Player.RunSeconds(1);
         return player;
@@ -81,26 +109,46 @@ public sealed class MoneyPlayer : IDisposable
 
     public bool Killed => snapshot is not null;
 
+    bool dead;
+
+    /// <summary>The killed process is gone: what it left on disk is all there is, and nothing of it runs any more.</summary>
+    public void Die()
+    {
+        if (dead) return;
+        dead = true;
+        Player.Dispose();
+        if (snapshot is { } files) Restore(files);
+        snapshot = null;
+    }
+
+    /// <summary>Closes the App as the player does (quit hooks run); nothing runs afterwards.</summary>
+    public void Quit()
+    {
+        if (dead) return;
+        Player.Quit();
+        dead = true;
+    }
+
     /// <summary>Starts the App again on what the killed process left on disk, and goes back to the main menu.</summary>
     public void Relaunch()
     {
         var now = Player.Clock.GetUtcNow();
-        Player.Dispose();
-        if (snapshot is { } files) Restore(files);
-        snapshot = null;
-        Player = Player.OnFolder(Folder, now);
+        Die();
+        dead = false;
+        Player = Launch(now);
         Hook();
         Player.PlayFromLogin(SceneNames.MainMenu);
         Player.RunSeconds(2);
     }
 
-    /// <summary>Stops the App without a kill and starts it again on the same folder.</summary>
-    public void Restart()
+    /// <summary>Stops the App without a kill and starts it again on the same folder; with <paramref name="play"/>, Play to the main menu.</summary>
+    public void Restart(bool play = true)
     {
         Player.Quit();
         var now = Player.Clock.GetUtcNow();
-        Player = Player.OnFolder(Folder, now);
+        Player = Launch(now);
         Hook();
+        if (!play) return;
         Player.PlayFromLogin(SceneNames.MainMenu);
         Player.RunSeconds(2);
     }
@@ -118,6 +166,7 @@ public sealed class MoneyPlayer : IDisposable
             killAt = null;
             snapshot = Capture();
             Kills++;
+            Dying?.Invoke();
             throw new SimulatedKill();
         };
         Store.PurchaseCompleted += Reported.Add;
@@ -137,7 +186,7 @@ public sealed class MoneyPlayer : IDisposable
 
     public void Dispose()
     {
-        Player.Dispose();
+        if (!dead) Player.Dispose();
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -3,7 +3,6 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.View;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Tests.Harness;

@@ -26,6 +26,14 @@ public sealed class FakeAuth : IAuth
     public IReadOnlyList<string> AppleNonces => appleNonces;
     public int SignOutCount { get; private set; }
 
+    /// <summary>Whether it plays a hosted identity service (e-mail and password).</summary>
+    public bool OffersEmailSignIn { get; set; }
+
+    /// <summary>Each e-mail sign-in asked for: the address, the password and whether it creates the account.</summary>
+    public IReadOnlyList<(string Email, string Password, bool CreateAccount)> EmailSignIns => emailSignIns;
+
+    private readonly List<(string, string, bool)> emailSignIns = new();
+
     public FakeAuth Script(AuthResult result)
     {
         script.Enqueue(result);
@@ -46,6 +54,14 @@ public sealed class FakeAuth : IAuth
         appleTokens.Add(identityToken);
         appleNonces.Add(rawNonce);
         var result = Next();
+        queue.Post(() => Finish(result, done));
+    }
+
+    public void SignInWithEmail(string email, string password, bool createAccount, Action<AuthResult> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        emailSignIns.Add((email, password, createAccount));
+        var result = OffersEmailSignIn ? Next() : AuthResult.Failure(new AuthServiceException(AuthFailure.NotOffered));
         queue.Post(() => Finish(result, done));
     }
 

@@ -6,12 +6,18 @@ namespace TambleChef.Engine.Ports.Local;
 /// </summary>
 public static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, null);
+
+    /// <summary>As <see cref="Write(string, ReadOnlySpan{byte})"/>; on Unix the new file is created with <paramref name="unixMode"/> (e.g. owner-only), so it is never readable more widely, not even for a moment.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode)
     {
         var temp = TempPathFor(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (unixMode is { } mode && !OperatingSystem.IsWindows())
+            options.UnixCreateMode = mode;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text;
 using System.Text.Json;
 using TambleChef.Engine.Threading;
@@ -6,7 +7,7 @@ namespace TambleChef.Engine.Ports.Local;
 
 /// <summary>
 /// The hosted realtime database over its REST protocol: a read is a GET of "&lt;base&gt;/&lt;key&gt;.json", a write a
-/// PUT of the JSON there, the token goes as the "auth" query parameter. Reads ask for the value's ETag and
+/// PUT of the JSON there, the token (an app-wide one, or the signed-in account's ID token) goes as the "auth" query parameter. Reads ask for the value's ETag and
 /// writes may carry it as "if-match"; a 412 answer brings back what the value is now. Every answer is posted
 /// to the main-thread queue; time-outs count on the given clock. The token never appears in an error text.
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     private readonly TimeProvider time;
     private readonly string root;
     private readonly string? token;
+    private readonly IIdTokenSource? tokens;
     private readonly Action<string>? diagnostics;
     private readonly CancellationTokenSource disposal = new();
     private readonly object gate = new();
@@ -29,7 +31,21 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     public HttpRealtimeDatabase(MainThreadQueue queue, TimeProvider time, Uri baseAddress, string? token = null, TimeSpan? timeout = null,
         HttpMessageHandler? handler = null, Action<string>? diagnostics = null)
+        : this(queue, time, baseAddress, token, null, timeout, handler, diagnostics)
     {
+    }
+
+    /// <summary>Sends the signed-in account's ID token as "auth" (renewed once when the database answers 401); nobody signed in, nothing is sent.</summary>
+    public HttpRealtimeDatabase(MainThreadQueue queue, TimeProvider time, Uri baseAddress, IIdTokenSource accountTokens, TimeSpan? timeout = null,
+        HttpMessageHandler? handler = null, Action<string>? diagnostics = null)
+        : this(queue, time, baseAddress, null, accountTokens ?? throw new ArgumentNullException(nameof(accountTokens)), timeout, handler, diagnostics)
+    {
+    }
+
+    private HttpRealtimeDatabase(MainThreadQueue queue, TimeProvider time, Uri baseAddress, string? token, IIdTokenSource? tokens, TimeSpan? timeout,
+        HttpMessageHandler? handler, Action<string>? diagnostics)
+    {
+        this.tokens = tokens;
         this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
         this.time = time ?? throw new ArgumentNullException(nameof(time));
         ArgumentNullException.ThrowIfNull(baseAddress);
@@ -53,18 +69,17 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         && (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
         && string.IsNullOrEmpty(address.Query) && string.IsNullOrEmpty(address.UserInfo);
 
-    public void Read(string childKey, Action<DbRead> done)
+    public void Read(string childKey, Action<DbRead> done) => Read(childKey, Timeout, done);
+
+    public void Read(string childKey, TimeSpan timeout, Action<DbRead> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        Start(async cancel =>
+        Start(timeout, async (used, cancel) =>
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, AddressOf(childKey));
-            request.Headers.TryAddWithoutValidation(ETagRequestHeader, "true");
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
-            var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                return DbRead.Failed(new HttpRequestException(HttpOp.StatusText((int)response.StatusCode, response.ReasonPhrase), null, response.StatusCode));
-            return ValueOf(body, ETagOf(response));
+            var (status, reason, body, etag) = await SendAsync(HttpMethod.Get, childKey, null, null, used, cancel).ConfigureAwait(false);
+            if (status is < 200 or > 299)
+                return DbRead.Failed(new HttpRequestException(HttpOp.StatusText(status, reason), null, (HttpStatusCode)status));
+            return ValueOf(body, etag);
         }, fault => DbRead.Failed(fault), done);
     }
 
@@ -79,27 +94,70 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(done);
-        Start(async cancel =>
+        var bytes = Utf8NoBom.GetBytes(json);
+        Start(Timeout, async (used, cancel) =>
         {
-            using var request = new HttpRequestMessage(HttpMethod.Put, AddressOf(childKey));
-            request.Headers.TryAddWithoutValidation(ETagRequestHeader, "true");
-            if (ifMatch is not null)
-                request.Headers.TryAddWithoutValidation(IfMatchHeader, ifMatch);
-            request.Content = new ByteArrayContent(Utf8NoBom.GetBytes(json));
-            request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
-            var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-            var status = (int)response.StatusCode;
+            var (status, reason, body, etag) = await SendAsync(HttpMethod.Put, childKey, bytes, ifMatch, used, cancel).ConfigureAwait(false);
             if (status == 412)
             {
-                var current = ValueOf(body, ETagOf(response));
+                var current = ValueOf(body, etag);
                 return current.Fault is { } garbled ? DbWrite.Failed(garbled) : DbWrite.Changed(current);
             }
 
-            if (!response.IsSuccessStatusCode)
-                return DbWrite.Failed(new HttpRequestException(HttpOp.StatusText(status, response.ReasonPhrase), null, response.StatusCode));
-            return DbWrite.Done(ETagOf(response));
+            if (status is < 200 or > 299)
+                return DbWrite.Failed(new HttpRequestException(HttpOp.StatusText(status, reason), null, (HttpStatusCode)status));
+            return DbWrite.Done(etag);
         }, fault => DbWrite.Failed(fault), done);
+    }
+
+    /// <summary>Requests started and not yet answered. For tests and tools.</summary>
+    public int Outstanding
+    {
+        get
+        {
+            lock (gate)
+                return running.Count(t => !t.IsCompleted);
+        }
+    }
+
+    // One request; with an account's tokens, a 401 is tried once more with a renewed ID token.
+    private async Task<(int Status, string? Reason, string Body, string? ETag)> SendAsync(
+        HttpMethod method, string childKey, byte[]? content, string? ifMatch, List<string> used, CancellationToken cancel)
+    {
+        string? auth = token;
+        if (tokens is not null)
+        {
+            auth = await tokens.GetIdTokenAsync(null, cancel).ConfigureAwait(false)
+                ?? throw new UnauthorizedAccessException("Nobody is signed in");
+            used.Add(auth);
+        }
+
+        var answer = await SendOnceAsync(method, childKey, content, ifMatch, auth, cancel).ConfigureAwait(false);
+        if (answer.Status != 401 || tokens is null)
+            return answer;
+        var renewed = await tokens.GetIdTokenAsync(auth, cancel).ConfigureAwait(false);
+        if (renewed is null || renewed == auth)
+            return answer;
+        used.Add(renewed);
+        return await SendOnceAsync(method, childKey, content, ifMatch, renewed, cancel).ConfigureAwait(false);
+    }
+
+    private async Task<(int Status, string? Reason, string Body, string? ETag)> SendOnceAsync(
+        HttpMethod method, string childKey, byte[]? content, string? ifMatch, string? auth, CancellationToken cancel)
+    {
+        using var request = new HttpRequestMessage(method, AddressOf(childKey, auth));
+        request.Headers.TryAddWithoutValidation(ETagRequestHeader, "true");
+        if (ifMatch is not null)
+            request.Headers.TryAddWithoutValidation(IfMatchHeader, ifMatch);
+        if (content is not null)
+        {
+            request.Content = new ByteArrayContent(content);
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
+        }
+
+        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
+        var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+        return ((int)response.StatusCode, response.ReasonPhrase, body, ETagOf(response));
     }
 
     /// <summary>Blocks until every request started so far has posted its answer; false on time-out. For tests and tools.</summary>
@@ -117,11 +175,11 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         client.Dispose();
     }
 
-    private string AddressOf(string childKey)
+    private string AddressOf(string childKey, string? auth)
     {
         ArgumentException.ThrowIfNullOrEmpty(childKey);
         var address = root + "/" + Uri.EscapeDataString(childKey) + ".json";
-        return token is null ? address : address + "?auth=" + Uri.EscapeDataString(token);
+        return auth is null ? address : address + "?auth=" + Uri.EscapeDataString(auth);
     }
 
     // A 200 body is the value itself: JSON null means there is none; anything that is not JSON is a failed read.
@@ -141,10 +199,11 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     private static string? ETagOf(HttpResponseMessage response) =>
         response.Headers.TryGetValues("ETag", out var values) ? values.FirstOrDefault() : null;
 
-    private void Start<T>(Func<CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done)
+    private void Start<T>(TimeSpan timeout, Func<List<string>, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done)
     {
         // The timer starts here, on the caller's clock, so a fake clock decides when a slow reply times out.
-        var timer = new CancellationTokenSource(Timeout, time);
+        var limit = timeout > TimeSpan.Zero && timeout < Timeout ? timeout : Timeout;
+        var timer = new CancellationTokenSource(limit, time);
         var task = RunAsync(send, failed, done, timer);
         lock (gate)
         {
@@ -153,15 +212,27 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         }
     }
 
-    private async Task RunAsync<T>(Func<CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done, CancellationTokenSource timer)
+    private async Task RunAsync<T>(Func<List<string>, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done, CancellationTokenSource timer)
     {
+        // One answer per request: the time-out is answered the moment its clock says so (the request is still
+        // being torn down), so the caller's clock alone decides when a slow reply has failed.
+        int answered = 0;
+        void Answer(T value)
+        {
+            if (Interlocked.Exchange(ref answered, 1) == 0)
+                queue.Post(() => done(value));
+        }
+
         T result;
+        // The ID tokens this request sent, so that no error text carries one.
+        var used = new List<string>(2);
         using (timer)
+        using (timer.Token.Register(() => Answer(failed(new TimeoutException(HttpOp.TimeoutText)))))
         using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, disposal.Token))
         {
             try
             {
-                result = await send(linked.Token).ConfigureAwait(false);
+                result = await send(used, linked.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (timer.IsCancellationRequested)
             {
@@ -171,19 +242,29 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
             {
                 result = failed(new OperationCanceledException("Request aborted"));
             }
+            catch (AuthServiceException e)
+            {
+                result = failed(e);
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                result = failed(e);
+            }
             catch (Exception e)
             {
-                result = failed(new HttpRequestException(Scrub(e.Message)));
+                result = failed(new HttpRequestException(Scrub(e.Message, used)));
             }
         }
 
-        queue.Post(() => done(result));
+        Answer(result);
     }
 
-    private string Scrub(string message)
+    private string Scrub(string message, List<string> used)
     {
-        if (token is null || string.IsNullOrEmpty(message))
+        if (string.IsNullOrEmpty(message))
             return message;
-        return message.Replace(token, "***", StringComparison.Ordinal).Replace(Uri.EscapeDataString(token), "***", StringComparison.Ordinal);
+        foreach (var secret in token is null ? used : used.Append(token))
+            message = message.Replace(secret, "***", StringComparison.Ordinal).Replace(Uri.EscapeDataString(secret), "***", StringComparison.Ordinal);
+        return message;
     }
 }

@@ -101,6 +101,12 @@ public class ScriptedStore : IStore
             Fail(productId, reason);
             return;
         }
+        // As a real store does: a product is not sold again while a purchase of it is still under way.
+        if (requests.Contains(productId))
+        {
+            Fail(productId, PurchaseFailureReason.ExistingPurchasePending);
+            return;
+        }
         if (AutoComplete) Report(productId);
         else requests.Add(productId);
     }

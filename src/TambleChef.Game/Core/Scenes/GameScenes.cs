@@ -1,7 +1,6 @@
 using TambleChef.Engine.Scenes;
 using TambleChef.Game.Menus.Scenes;
-using TambleChef.Game.Play.Scenes;
-using TambleChef.Game.Tutorials.Scenes;
+using TambleChef.Game.Play.Kit;
 
 namespace TambleChef.Game.Core.Scenes;
 
@@ -17,20 +16,7 @@ public static class GameScenes
         scenes.Register(SceneNames.Login, LoginScene.Build);
         scenes.Register(SceneNames.MainMenu, scene => MainMenuScene.Build(scene, settings));
         scenes.Register(SceneNames.Zones, ZonesScene.Build);
-        Restaurant1Scene.Register(scenes);
-        Restaurant1_1Scene.Register(scenes);
-        Restaurant1_2Scene.Register(scenes);
-        Restaurant8Scene.Register(scenes);
-        Restaurant8_1Scene.Register(scenes);
-        Restaurant8_2Scene.Register(scenes);
-        Restaurant8_4Scene.Register(scenes);
-        Restaurant9Scene.Register(scenes);
-        Restaurant9_1Scene.Register(scenes);
-        Restaurant9_2Scene.Register(scenes);
-        Restaurant10Scene.Register(scenes);
-        Restaurant10_1Scene.Register(scenes);
-        Restaurant10_2Scene.Register(scenes);
-        Restaurant51Scene.Register(scenes);
-        Restaurant52Scene.Register(scenes);
+        // Every restaurant and tutorial scene is a kitchen file (and a variant file) in Resources/Kitchens.
+        KitchenSceneBuilder.RegisterAll(scenes);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TambleChef.Engine;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
@@ -6,7 +7,7 @@ using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Game.Core.Scenes;
 
-/// <summary>Templates of the sign-in screens: the sign-in panel, the no-internet pop-up, the waiting overlay and the conflict panel.</summary>
+/// <summary>Templates of the sign-in screens: the sign-in panel (with its e-mail form), the no-internet pop-up, the waiting overlay and the conflict panel.</summary>
 public static class SignInViews
 {
     public const string LogInButtonName = "BtnSignInFacebook";
@@ -16,6 +17,12 @@ public static class SignInViews
     public const string CloseButtonName = "BtnClose";
     public const string ContinueButtonName = "BtnContinue";
     public const string LocalToggleName = "ToggleLocal";
+    public const string EmailFormName = "EmailForm";
+    public const string EmailFieldName = "InputEmail";
+    public const string PasswordFieldName = "InputPassword";
+    public const string EmailSignInButtonName = "BtnEmailSignIn";
+    public const string EmailSignUpButtonName = "BtnEmailSignUp";
+    public const string EmailMessageName = "EmailMessage";
     public const string CloudToggleName = "ToggleCloud";
 
     /// <summary>The Login scene's form of the sign-in panel: social and Apple buttons and a close button.</summary>
@@ -25,11 +32,52 @@ public static class SignInViews
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         Background(template, new Vector2(900, 700), "popup_login");
+        Question(template.Transform, "Log in to keep your progress safe on every device");
         panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, new Vector2(0, -225), "btn_facebook", "Log in", panel.OnClickLogIn);
         panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
             panel.OnClickSignInWithAppleId);
-        ButtonObject(CloseButtonName, template.Transform, new Vector2(400, 300), "btn_close", "", panel.OnHide);
+        CloseButton(template.Transform, new Vector2(400, 300), panel.OnHide);
+        EmailForm(panel, template.Transform);
         return template;
+    }
+
+    /// <summary>E-mail and password fields, sign-in and new-account buttons and the line that says what went wrong, clear of the social button and of the Login screen's Play.</summary>
+    static void EmailForm(LoginPanelController panel, Transform parent)
+    {
+        var form = new GameObject(EmailFormName, parent);
+        panel.emailForm = form;
+        form.AddComponent<UiRect>().Size = new Vector2(900, 450);
+        LocalizedText.Label(Label("EmailLabel", form.Transform, new Vector2(0, 215), new Vector2(360, 40)), "E-mail");
+        panel.emailField = Field(EmailFieldName, form.Transform, new Vector2(0, 160), "E-mail");
+        LocalizedText.Label(Label("PasswordLabel", form.Transform, new Vector2(0, 100), new Vector2(360, 40)), "Password");
+        panel.passwordField = Field(PasswordFieldName, form.Transform, new Vector2(0, 40), "Password");
+        panel.passwordField.Password = true;
+        // Enter in the password field signs in, as the button does.
+        panel.passwordField.OnSubmit.AddListener(panel.OnSubmitPassword);
+        panel.emailMessage = Label(EmailMessageName, form.Transform, new Vector2(0, -20), new Vector2(800, 40));
+        FormButton(EmailSignInButtonName, form.Transform, new Vector2(-215, -85), "btn_green", "Sign in", panel.OnClickEmailSignIn);
+        FormButton(EmailSignUpButtonName, form.Transform, new Vector2(215, -85), "btn_blue", "Create account", panel.OnClickEmailSignUp);
+        form.SetActive(false);
+    }
+
+    static InputField Field(string name, Transform parent, Vector2 position, string placeholder)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = new Vector2(640, 70);
+        var field = go.AddComponent<InputField>();
+        field.Placeholder = Texts.Get(UiText.KeyFor(placeholder), placeholder);
+        field.CharacterLimit = 128;
+        return field;
+    }
+
+    static void FormButton(string name, Transform parent, Vector2 position, string sprite, string text, Action clicked)
+    {
+        var go = ButtonObject(name, parent, position, sprite, text, clicked);
+        var size = new Vector2(400, 80);
+        go.GetComponent<UiRect>()!.Size = size;
+        go.Transform.Find("Label")!.GameObject.GetComponent<UiRect>()!.Size = size;
     }
 
     /// <summary>The settings' sign-out confirmation.</summary>
@@ -41,7 +89,7 @@ public static class SignInViews
         Background(template, new Vector2(800, 500), "popup_logout");
         Question(template.Transform, "Do you want to log out?");
         ButtonObject(LogOutButtonName, template.Transform, new Vector2(0, -150), "btn_logout", "Log out", panel.OnClickLogOut);
-        ButtonObject(CloseButtonName, template.Transform, new Vector2(350, 200), "btn_close", "", panel.OnClickClose);
+        CloseButton(template.Transform, new Vector2(350, 200), panel.OnClickClose);
         return template;
     }
 
@@ -52,8 +100,9 @@ public static class SignInViews
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         Background(template, new Vector2(900, 700), "popup_login_reward");
+        Question(template.Transform, "Thanks for logging in! Here is your reward.");
         ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
-        ButtonObject(CloseButtonName, template.Transform, new Vector2(400, 300), "btn_close", "", panel.OnHide);
+        CloseButton(template.Transform, new Vector2(400, 300), panel.OnHide);
         return template;
     }
 
@@ -103,7 +152,7 @@ public static class SignInViews
         var next = ButtonObject(ContinueButtonName, template.Transform, new Vector2(0, -300), "btn_continue", "Continue", alert.OnClickContinue);
         next.AddComponent<FrameAnimator>().WithStates("Idle");
         alert.continueBtn = next.GetComponent<Button>();
-        ButtonObject(CloseButtonName, template.Transform, new Vector2(500, 350), "btn_close", "", alert.OnClickClose);
+        CloseButton(template.Transform, new Vector2(500, 350), alert.OnClickClose);
         return alert;
     }
 
@@ -125,12 +174,14 @@ public static class SignInViews
         LocalizedText.Label(go.AddComponent<Text>(), english);
     }
 
-    static Text Label(string name, Transform parent, Vector2 position)
+    static Text Label(string name, Transform parent, Vector2 position) => Label(name, parent, position, new Vector2(400, 70));
+
+    static Text Label(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent);
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = position;
-        rect.Size = new Vector2(400, 70);
+        rect.Size = size;
         return go.AddComponent<Text>();
     }
 
@@ -146,16 +197,21 @@ public static class SignInViews
         return toggle;
     }
 
-    /// <summary>A button with a click sound and an optional label.</summary>
-    public static GameObject ButtonObject(string name, Transform parent, Vector2 position, string sprite, string text, Action clicked)
+    /// <summary>A pop-up's close button: a small button showing its cross, in the corner.</summary>
+    public static GameObject CloseButton(Transform parent, Vector2 position, Action clicked) =>
+        ButtonObject(CloseButtonName, parent, position, "btn_close", "", clicked, new Vector2(90, 90));
+
+    /// <summary>A button with a click sound and, when given words, a label.</summary>
+    public static GameObject ButtonObject(string name, Transform parent, Vector2 position, string sprite, string text, Action clicked, Vector2? size = null)
     {
         var go = new GameObject(name, parent);
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = position;
-        rect.Size = new Vector2(420, 120);
+        rect.Size = size ?? new Vector2(420, 120);
         go.AddComponent<Image>().Sprite = new Sprite(sprite, rect.Size);
         go.AddComponent<Button>().OnClick.AddListener(clicked);
         go.AddComponent<ButtonClickAudio>().btnClickAudio = new AudioClip("sfx_button_click", 0.2f);
+        if (text.Length == 0) return go;
         var label = new GameObject("Label", go.Transform);
         label.AddComponent<UiRect>().Size = rect.Size;
         LocalizedText.Label(label.AddComponent<Text>(), text);

@@ -28,8 +28,8 @@ public static class FreeRewardsKit
         var button = MenuKit.Button(FreeRubyButtonName, holder.Transform, Vector2.Zero, IconSize, "btn_free_ruby", "", rewards.OnClickClaim);
         rewards.menuVideoRewardBtn = button.GameObject;
         rewards.buttonAnimator = button.GameObject.AddComponent<FrameAnimator>().WithStates("ruby_reward_idle", "ruby_reward_loop");
-        rewards.RubyClaimPanel = MenuKit.Label("Ready", button.Transform, new Vector2(0, -85), new Vector2(180, 36), "Free", 26).GameObject;
-        var time = MenuKit.Rect("RewardTime", button.Transform, new Vector2(0, -85), new Vector2(180, 36));
+        rewards.RubyClaimPanel = MenuKit.Label("Ready", button.Transform, new Vector2(0, -72), new Vector2(180, 36), "Free", 26).GameObject;
+        var time = MenuKit.Rect("RewardTime", button.Transform, new Vector2(0, -72), new Vector2(180, 36));
         rewards.rewardTime = time;
         rewards.rewardTimeText = MenuKit.Label("RewardTimeText", time.Transform, Vector2.Zero, new Vector2(180, 36), "", 26);
         time.SetActive(false);
@@ -44,9 +44,19 @@ public static class FreeRewardsKit
         offer.adsName = Menus.DetailPanelController.FreeCoinAdsName;
         offer.animator = MenuKit.PopUpAnimator(template);
         offer.popUpClip = new Engine.Audio.AudioClip("sfx_popup", 0.3f);
+        OfferContent(offer, "Free coins", "icon_coin");
         offer.videoRewardBtn = MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaim);
         MenuKit.Button("BtnClose", template.Transform, new Vector2(360, 240), new Vector2(90, 90), "btn_close", "", offer.OnHide);
         return offer;
+    }
+
+    /// <summary>What a free-reward offer gives, above its watch button: a title, the reward's picture and its amount.</summary>
+    public static void OfferContent(FreeCoinPanelController offer, string title, string picture)
+    {
+        var t = offer.Transform;
+        MenuKit.Label("Title", t, new Vector2(0, 200), new Vector2(600, 80), title, 48);
+        MenuKit.Picture("Reward", t, new Vector2(0, 50), new Vector2(200, 200), picture);
+        offer.amountText = MenuKit.Label("Amount", t, new Vector2(0, -90), new Vector2(300, 70), "", 56);
     }
 
     /// <summary>The subscribe button; its panel opens under the camera canvas with links to these hosts.</summary>

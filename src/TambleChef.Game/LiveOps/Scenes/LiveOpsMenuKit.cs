@@ -2,6 +2,7 @@ using System.Numerics;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
 using TambleChef.Game.Menus.Scenes;
 
 namespace TambleChef.Game.LiveOps.Scenes;
@@ -86,13 +87,15 @@ public static class LiveOpsMenuKit
         piggy.notify.SetActive(false);
         piggy.timeText.SetActive(false);
         piggy.piggyBankPanelArray = Enumerable.Range(1, 8).Select(size => (PiggyBankPanelController?)BankPanel(size)).ToArray();
+        piggy.tutorialPanels = TambleChef.Game.Tutorials.MenuTutorialKit.PiggyIntro();
 
         var full = GameObject.CreateTemplate("FullPiggyBank");
         full.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
         var animation = full.AddComponent<FullPiggyBankPanelController>();
         animation.pigAnim = MenuKit.Rect("Pig", full.Transform, Vector2.Zero, new Vector2(400, 400)).AddComponent<SkeletonGraphic>();
-        animation.progressFrame = MenuKit.Rect("BarFrame", full.Transform, new Vector2(0, -250), new Vector2(280, 46));
-        animation.progressImg = MenuKit.Rect("Bar", animation.progressFrame.Transform, Vector2.Zero, new Vector2(0, 42)).GetComponent<UiRect>();
+        animation.progressFrame = MenuKit.Picture("BarFrame", full.Transform, new Vector2(0, -250), new Vector2(280, 46), "popup_piggy_bar").GameObject;
+        animation.progressImg = MenuKit.Picture("Bar", animation.progressFrame.Transform, new Vector2(-138, 0), new Vector2(0, 42), "bar_piggy_fill").GetComponent<UiRect>();
+        animation.progressImg!.Pivot = new Vector2(0f, 0.5f);
         animation.ConfettiBlast = MenuKit.Rect("Confetti", full.Transform, Vector2.Zero, Canvas.ReferenceSize);
         animation.progressFrame.SetActive(false);
         animation.ConfettiBlast.SetActive(false);
@@ -116,7 +119,12 @@ public static class LiveOpsMenuKit
         panel.timeleftFullText = MenuKit.Label("TimeLeft", panel.fullPiggyPanel.Transform, new Vector2(0, -160), new Vector2(300, 40), "");
         panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, -220), new Vector2(150, 36), "");
         panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, -220), new Vector2(150, 36), "");
-        panel.storageProgress = MenuKit.Rect("Bar", root.Transform, new Vector2(0, -220), new Vector2(0, PiggyBankPanelController.BarHeight)).GetComponent<UiRect>();
+        // The fill bar grows from the left end of its frame.
+        MenuKit.Picture("BarFrame", root.Transform, new Vector2(0, -220), new Vector2(PiggyBankPanelController.BarWidth + 8, PiggyBankPanelController.BarHeight + 8), "popup_piggy_bar");
+        var bar = MenuKit.Picture("Bar", root.Transform, new Vector2(-PiggyBankPanelController.BarWidth / 2, -220), new Vector2(0, PiggyBankPanelController.BarHeight), "bar_piggy_fill");
+        panel.storageProgress = bar.GetComponent<UiRect>();
+        panel.storageProgress!.Pivot = new Vector2(0f, 0.5f);
+        InformationLayer(panel.inforLayer, panel);
         panel.productId = Shop.PurchaseFlow.PiggyBankProduct(size);
         var purchase = Shop.Scenes.ShopKit.PurchaseButton(root.Transform, panel.productId, new Vector2(0, -320));
         purchase.GameObject.Name = "Buy";
@@ -126,8 +134,24 @@ public static class LiveOpsMenuKit
         MenuKit.Button("Close", root.Transform, new Vector2(400, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         MenuKit.Button("Info", root.Transform, new Vector2(-400, 360), new Vector2(90, 90), "btn_info", "", panel.OnClickInforBtn);
         panel.rewardLayer.SetActive(false);
+        // The information draws over everything else of the panel.
+        panel.inforLayer.Transform.SetSiblingIndex(root.Transform.ChildCount - 1);
         panel.inforLayer.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The bank panel's information: how the bank fills and when it can be broken, over the panel, with its close button.</summary>
+    static void InformationLayer(GameObject layer, PiggyBankPanelController panel)
+    {
+        var body = MenuKit.Picture("InformationBody", layer.Transform, Vector2.Zero, new Vector2(860, 760), "popup_piggy_info");
+        body.GetComponent<UiRect>()!.BlocksTaps = true;
+        MenuKit.Picture("InformationPig", layer.Transform, new Vector2(0, 200), new Vector2(220, 220), "piggy_icon");
+        foreach (var (key, y) in new[] { ("tut_piggy_intro_1", 20f), ("tut_piggy_intro_2", -90f), ("tut_piggy_intro_3", -200f) })
+        {
+            var text = MenuKit.Label("InformationText", layer.Transform, new Vector2(0, y), new Vector2(780, 100), "", 32);
+            LocalizedText.Set(text, key);
+        }
+        MenuKit.Button("BtnCloseInformation", layer.Transform, new Vector2(300, 300), new Vector2(90, 90), "btn_close", "", panel.OnHideInforLayer);
     }
 
     /// <summary>Gives a level-map key box template its count, hint hand, flying key and key pop-up.</summary>

@@ -44,6 +44,8 @@ public static class MainMenuScene
     const int MaxRestaurants = 12;
     static readonly int[] EventChapters = [51, 52];
     static readonly Vector2 EventEntryAt = new(-820, 330);
+    public const string PlayLatestButtonName = "BtnPlayLatest";
+    static readonly Vector2 PlayLatestAt = new(0, -440);
     static readonly Vector2 SubscribeAt = new(-820, -440), FreeRubyAt = new(-640, -440), CrossPromotionAt = new(460, -440), SeasonalAt = new(640, -440);
 
     public static void Build(Scene scene) => Build(scene, new ServiceSettings());
@@ -77,6 +79,8 @@ public static class MainMenuScene
         menu.coinPropTemplate = PropTemplate("CoinProp", "prop_coin");
         menu.rubyPropTemplate = PropTemplate("RubyProp", "prop_ruby");
         Button("BtnZones", root.Transform, new Vector2(820, -440), new Vector2(200, 120), "btn_zones", "Zones", menu.OnClickZoneBtn);
+        // Between the strip's arrows: straight to the furthest restaurant of the zone the player can play.
+        Button(PlayLatestButtonName, root.Transform, PlayLatestAt, new Vector2(300, 110), "btn_play", "Play", menu.OnOpenMaxResInZone);
 
         menu.restaurantCollections = ZoneRestaurants.Select((list, zone) => (RestaurantCollection?)Collection(zone, list)).ToArray();
 
@@ -260,6 +264,8 @@ public static class MainMenuScene
         var panel = template.AddComponent<ZoneUnlockPanelController>();
         panel.animator = PopUpAnimator(template);
         Button("BtnClose", template.Transform, new Vector2(400, 260), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        Label("Title", template.Transform, new Vector2(0, 200), new Vector2(700, 80), offersZone ? "Next zone" : "Zone locked", 48);
+        Label("Message", template.Transform, new Vector2(0, 20), new Vector2(760, 120), offersZone ? "A new zone is open!" : "Clear more restaurants to open it");
         if (offersZone) Button("BtnGo", template.Transform, new Vector2(0, -200), new Vector2(300, 110), "btn_green", "Go", panel.OnClickGo);
         else Button("BtnFind", template.Transform, new Vector2(0, -200), new Vector2(300, 110), "btn_green", "Find", panel.OnClickFind);
         return template;
@@ -289,7 +295,8 @@ public static class MainMenuScene
         energy.energyIcon = Picture("EnergyIcon", bar.Transform, new Vector2(-140, 0), new Vector2(80, 80), "icon_energy");
         energy.imageEneryIcons = [new Sprite("icon_energy"), new Sprite("icon_energy_unlimited")];
         energy.energyCount = Label("EnergyCount", bar.Transform, new Vector2(-140, 0), new Vector2(60, 60), "5");
-        energy.timeCountDown = Label("TimeCountDown", bar.Transform, new Vector2(40, 0), new Vector2(200, 60), "");
+        // Left of where the side menu's buttons come down when it opens.
+        energy.timeCountDown = Label("TimeCountDown", bar.Transform, new Vector2(-10, 0), new Vector2(170, 60), "");
         var buy = Button("BtnBuyEnergy", bar.Transform, new Vector2(150, 0), new Vector2(70, 70), "btn_plus", "", energy.OpenBuyEnergyPanel);
         energy.buyEnergyBtn = buy.GameObject;
         energy.energyPropTemplate = PropTemplate("EnergyProp", "prop_energy");

@@ -92,14 +92,22 @@ public static class SettingsMenuKit
         var body = Body(root.Transform, "LanguagesPanelBody", new Vector2(900, 900), "popup_languages");
         panel.animator = PopUpAnimator(body);
         panel.uiLanguagePanel = body;
-        var content = Rect("Content", body.Transform, Vector2.Zero, new Vector2(800, 4 * 310 + 140));
+        // The list is seen through a window on the frame's inside, so rows scrolled past its edges are cut off.
+        var window = Rect("List", body.Transform, Vector2.Zero, new Vector2(860, 860));
+        // The rows' own height: three rows of flags with their names.
+        var content = Rect("Content", window.Transform, Vector2.Zero, new Vector2(800, 840));
+        var clip = window.AddComponent<ScrollView>();
+        clip.Content = content.GetComponent<UiRect>();
+        clip.Horizontal = false;
+        clip.Vertical = false;
         panel.ContentRect = content.GetComponent<UiRect>();
+        panel.listWindow = window.GetComponent<UiRect>();
         var codes = TambleChef.Game.Menus.LanguagesPanel.Languages;
         var toggles = new Toggle?[codes.Length];
         for (int i = 0; i < codes.Length; i++)
         {
-            // Rows of four, one 310 step apart, as the list's scroll positions expect.
-            var go = Rect(codes[i], content.Transform, new Vector2(-300 + i % 4 * 200, 400 - i / 4 * 310), new Vector2(180, 180));
+            // Rows of four, one 310 step apart, as the list's scroll positions expect; the first row inside the frame's top.
+            var go = Rect(codes[i], content.Transform, new Vector2(-300 + i % 4 * 200, 330 - i / 4 * 310), new Vector2(180, 180));
             go.AddComponent<Image>().Sprite = new Sprite("flag_" + codes[i], new Vector2(180, 180));
             var toggle = go.AddComponent<Toggle>();
             toggle.OnValueChanged.AddListener(panel.HandlerFor(codes[i]));
@@ -138,6 +146,7 @@ public static class SettingsMenuKit
         feedback.EMAIL_ADDRESS = supportAddress;
         feedback.popUpClip = new AudioClip("sfx_popup", 0.3f);
         feedback.animator = PopUpAnimator(feedbackGo);
+        Label("Message", feedbackGo.Transform, new Vector2(0, 60), new Vector2(760, 120), "Tell us what we can do better");
         Button("BtnSendEmail", feedbackGo.Transform, new Vector2(0, -220), new Vector2(320, 110), "btn_green", "Send", feedback.OnClickSendEmail);
         Button("BtnClose", feedbackGo.Transform, new Vector2(410, 310), new Vector2(90, 90), "btn_close", "", feedback.OnHide);
         feedbackGo.SetActive(false);
@@ -241,12 +250,19 @@ public static class SettingsMenuKit
         var panel = template.AddComponent<GiftCodePanelController>();
         panel.animator = PopUpAnimator(template);
         panel.enterCodeLayer = Rect("EnterCode", template.Transform, Vector2.Zero, new Vector2(900, 600));
-        panel.giftCodeIf = Rect("Code", panel.enterCodeLayer.Transform, new Vector2(0, 60), new Vector2(600, 100)).AddComponent<InputField>();
+        Label("Title", panel.enterCodeLayer.Transform, new Vector2(0, 190), new Vector2(600, 80), "Gift code");
+        panel.giftCodeIf = Rect("Code", panel.enterCodeLayer.Transform, new Vector2(0, 50), new Vector2(600, 100)).AddComponent<InputField>();
+        panel.giftCodeIf.CharacterLimit = GiftCodePanelController.MaxCodeLength;
+        // Enter in the field sends, as the Send button does.
+        panel.giftCodeIf.OnSubmit.AddListener(panel.OnSubmitCode);
         Button("BtnClaim", panel.enterCodeLayer.Transform, new Vector2(0, -150), new Vector2(300, 110), "btn_green", "Send", panel.OnClickClaim);
         panel.failLayer = Rect("Fail", template.Transform, Vector2.Zero, new Vector2(900, 600));
+        // The failure and the wait cover the code field and its button while they show.
+        panel.failLayer.AddComponent<Image>().Sprite = new Sprite("popup_gift_code", new Vector2(900, 600));
         panel.logTxt = Label("Message", panel.failLayer.Transform, new Vector2(0, 60), new Vector2(700, 100), "");
         Button("BtnCloseFail", panel.failLayer.Transform, new Vector2(0, -150), new Vector2(300, 110), "btn_green", "OK", panel.OnClickCloseFailLayer);
         panel.processingLayer = Rect("Processing", template.Transform, Vector2.Zero, new Vector2(900, 600));
+        panel.processingLayer.AddComponent<Image>().Sprite = new Sprite("popup_gift_code", new Vector2(900, 600));
         Label("Text", panel.processingLayer.Transform, Vector2.Zero, new Vector2(600, 80), "Processing...");
         panel.closeBtn = Button("BtnClose", template.Transform, new Vector2(410, 260), new Vector2(90, 90), "btn_close", "", panel.OnHide).GameObject;
         panel.failLayer.SetActive(false);

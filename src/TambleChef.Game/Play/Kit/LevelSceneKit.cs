@@ -384,7 +384,8 @@ public static class LevelSceneKit
         win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
         win.piggyGoldBonusTxt = Label("PiggyBonus", win.piggyBankPanel.Transform, new Vector2(0, -180), new Vector2(300, 80), "");
         win.piggyBankPanel.SetActive(false);
-        win.goldText = Label("GoldText", t, new Vector2(0, 60), new Vector2(400, 90), "", 60);
+        // Above where Continue sits alone (the tutorial's and a first stage's win), below the cards.
+        win.goldText = Label("GoldText", t, new Vector2(0, 150), new Vector2(400, 90), "", 60);
         win.confettiBlast = new GameObject("ConfettiBlast", t).AddComponent<ParticleEffect>();
         win.confettiDrop = new GameObject("ConfettiDrop", t).AddComponent<ParticleEffect>();
         win.videoRewardBtn = Button("VideoRewardBtn", t, new Vector2(-180, -200), new Vector2(320, 110), "btn_video_x2", "", win.OnClickShowRewardedVideo);
@@ -510,7 +511,7 @@ public static class LevelSceneKit
 
         var buy = PopUp("BuyOrWatchAdsItemPanel", new Vector2(900, 640), "popup_buy_item");
         var offer = chooser.buyOrWatchAdsItemPanel = buy.AddComponent<BuyOrWatchAdsItemPanel>();
-        offer.adsName = "continue_item";
+        offer.adsName = "buyItem";
         offer.popUpClip = new AudioClip("popup", 0.3f);
         offer.tittle = Label("Title", buy.Transform, new Vector2(0, 260), new Vector2(700, 70), "");
         offer.rubyText = Label("Rubies", buy.Transform, new Vector2(300, 190), new Vector2(160, 60), "");

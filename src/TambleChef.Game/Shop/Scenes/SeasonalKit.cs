@@ -17,12 +17,6 @@ public static class SeasonalKit
     public const string SeasonPanelName = "SeasonalPanel";
     public const string CrossPromotionName = "CrossPromotionIcon";
 
-    // The seasonal packs the store sells, with the rubies each grants.
-    static readonly (string id, int rubies)[] SeasonPacks =
-    [
-        ("tamblechef.season.1", 150), ("tamblechef.season.2", 420), ("tamblechef.season.3", 900),
-    ];
-
     static readonly Vector2 IconSize = new(140, 140);
 
     public static ChristmasEventController SeasonalOffer(Transform parent, Vector2 position, Transform overlayCanvas)
@@ -40,7 +34,10 @@ public static class SeasonalKit
         MenuKit.PopUpAnimator(panel);
         MenuKit.Picture("Body", panel.Transform, Vector2.Zero, new Vector2(1400, 800), "season_panel");
         season.panelCountDownText = MenuKit.Label("CountDown", panel.Transform, new Vector2(0, 320), new Vector2(700, 50), "", 30);
-        for (int i = 0; i < SeasonPacks.Length; i++) season.packControllers.Add(Pack(panel.Transform, new Vector2(-420 + i * 420, -20), SeasonPacks[i]));
+        // Every seasonal pack of the catalogue, in its order, with the rubies its row grants.
+        var packs = ShopKit.SeasonalIds().Select(id => (id, ShopKit.Row(id).rubyAmount)).ToArray();
+        for (int i = 0; i < packs.Length; i++)
+            season.packControllers.Add(Pack(panel.Transform, new Vector2((i - (packs.Length - 1) / 2f) * 420, -20), packs[i]));
         MenuKit.Button("BtnClose", panel.Transform, new Vector2(650, 360), new Vector2(90, 90), "btn_close", "", season.OnClickClose);
         season.eventPanel = panel;
         panel.SetActive(false);

@@ -18,7 +18,8 @@ public static class ShopKit
 {
     public const string ShopName = "Shop";
     public const string OverlayName = "IAPTransactionStatus";
-    public const string OldStarterPrice = "com.vorn.game.cooking.tamble.chef.ruby3";
+    /// <summary>The product whose price the starter panels show crossed out: the 800-ruby pack, what the bundle is worth.</summary>
+    public const string OldStarterPrice = "tamblechef.ruby.4";
     public const int Segments = 5;
 
     static readonly Vector2 EntrySize = new(360, 480);
@@ -100,6 +101,7 @@ public static class ShopKit
         offer.adsName = ShopController.FreeRubyPlacement;
         offer.animator = MenuKit.PopUpAnimator(template);
         offer.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        LiveOps.Scenes.FreeRewardsKit.OfferContent(offer, "Free rubies", "icon_ruby");
         offer.videoRewardBtn = MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaimRuby);
         MenuKit.Button("BtnClose", template.Transform, new Vector2(360, 240), new Vector2(90, 90), "btn_close", "", offer.OnHide);
         return template;
@@ -290,6 +292,7 @@ public static class ShopKit
         panel.oldPackId = OldStarterPrice;
         panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
         panel.oldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
+        MenuKit.Picture("OldPriceStrike", panel.oldPriceText.Transform, Vector2.Zero, new Vector2(180, 6), "bar_price_strike");
         var buy = PurchaseButton(template.Transform, productId, new Vector2(120, -290));
         panel.newPriceText = buy.priceText;
         buy.PurchaseCompleted += panel.OnClickBuy;
@@ -382,43 +385,6 @@ public static class ShopKit
     /// <summary>The seasonal packs of the catalogue, in catalogue order.</summary>
     public static string[] SeasonalIds() =>
         IAPPackHelper.GetBuiltInPacks().packs.Where(p => p.id.StartsWith(PurchaseFlow.SeasonalPrefix, StringComparison.Ordinal)).Select(p => p.id).ToArray();
-
-    /// <summary>The seasonal offer: its menu button with the countdown, and its panel selling every seasonal pack of the catalogue.</summary>
-    public static ChristmasEventController SeasonalOffer(Transform parent, Vector2 position, Menus.MainMenuController? menu)
-    {
-        var holder = MenuKit.Rect("SeasonalOffer", parent, position, new Vector2(160, 160));
-        var seasonal = holder.AddComponent<ChristmasEventController>();
-        seasonal.mainMenu = menu;
-        var button = MenuKit.Button("BtnSeasonal", holder.Transform, Vector2.Zero, new Vector2(160, 160), "btn_seasonal", "", seasonal.OnClickOpenPanel);
-        seasonal.eventBtn = button.GameObject;
-        seasonal.btnCountDownText = MenuKit.Label("CountDown", button.Transform, new Vector2(0, -95), new Vector2(220, 40), "", 26);
-
-        var panel = MenuKit.Rect("SeasonalPanel", holder.Transform, Vector2.Zero, Canvas.ReferenceSize);
-        panel.GetComponent<UiRect>()!.BlocksTaps = true;
-        panel.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
-        MenuKit.PopUpAnimator(panel);
-        seasonal.panelCountDownText = MenuKit.Label("CountDown", panel.Transform, new Vector2(0, 330), new Vector2(600, 50), "", 30);
-        var ids = SeasonalIds();
-        for (int i = 0; i < ids.Length; i++)
-        {
-            var pack = Row(ids[i]);
-            var entry = Entry("SeasonalPack" + (i + 1), panel.Transform, new Vector2((i - (ids.Length - 1) / 2f) * 420, 0), "seasonal_pack_" + (i + 1),
-                pack.rubyAmount + " rubies");
-            var controller = entry.AddComponent<ChristmasPackController>();
-            controller.packSku = pack.id;
-            controller.rubyAmount = pack.rubyAmount;
-            controller.images.Add(entry.GetComponent<Image>()!);
-            var buy = PurchaseButton(entry.Transform, pack.id, new Vector2(0, -180));
-            controller.currentPriceText = buy.priceText;
-            controller.buyBtn = buy.button;
-            buy.PurchaseCompleted += controller.OnCompleteBuyPack;
-            seasonal.packControllers.Add(controller);
-        }
-        MenuKit.Button("BtnClose", panel.Transform, new Vector2(760, 410), new Vector2(100, 100), "btn_close", "", seasonal.OnClickClose);
-        panel.SetActive(false);
-        seasonal.eventPanel = panel;
-        return seasonal;
-    }
 
     // ===================================================================== purchase overlay
 

@@ -46,6 +46,9 @@ public class LayoutCheckTests
         Assert.True(problems.Count == 0, $"{scene}: {problems.Count} layout problem(s):\n" + string.Join("\n", problems.Distinct()));
     }
 
+    /// <summary>How the game's pop-up frames are named.</summary>
+    internal const string PopUpFrame = "popup_";
+
     /// <summary>Pop-ups a scene holds closed: full-screen blocking panels whose parent is shown.</summary>
     private static IEnumerable<GameObject> ClosedPopUps(TambleChef.Engine.Scenes.SceneSystem scenes) =>
         SceneTour.AllObjects(scenes)
@@ -111,6 +114,80 @@ public class LayoutCheckTests
             if (t.X < b.X - slack || t.Y < b.Y - slack || t.X + t.W > b.X + b.W + slack || t.Y + t.H > b.Y + b.H + slack)
                 yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text)}\" {Box(t)} spills out of {b.Name} {Box(b)}";
         }
+
+        foreach (var problem in TextsUnderButtons(where, els))
+            yield return problem;
+        foreach (var problem in PopUpsOfButtonsAlone(where, els))
+            yield return problem;
+    }
+
+    /// <summary>Where the words of a text are drawn: its box's height sets their size, the page fits them to its width, centred.</summary>
+    internal static ViewBox Ink(ViewElement t)
+    {
+        var lines = RichText.Plain(t.Text ?? "").Split('\n');
+        var size = Math.Min(64, t.H / lines.Length * 0.78f);
+        var w = Math.Min(t.W, lines.Max(l => l.Length) * size * 0.6f);
+        var h = Math.Min(t.H, lines.Length * size * 1.12f);
+        return new ViewBox(t.CenterX - w / 2, t.CenterY - h / 2, w, h);
+    }
+
+    /// <summary>A text with a button drawn over its words (not a pop-up over both): the player cannot read it.</summary>
+    internal static IEnumerable<string> TextsUnderButtons(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var i = 0; i < els.Count; i++)
+        {
+            var t = els[i];
+            if (t.Kind != ViewKinds.Text || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || t.W <= 1)
+                continue;
+            var ink = Ink(t);
+            // The button the text labels, drawn just before it; buttons that stand in for that one in its place do not hide it.
+            var k = i - 1;
+            while (k >= 0 && els[k].Kind == ViewKinds.Text)
+                k--;
+            var own = k >= 0 && els[k].Kind == ViewKinds.Button && els[k].Contains(t.CenterX, t.CenterY) ? els[k] : null;
+            for (var j = i + 1; j < els.Count; j++)
+            {
+                var b = els[j];
+                if (b.Kind != ViewKinds.Button || Covers(b) || CoveredBetween(els, i, j) || b.W <= 1 || b.H <= 1
+                    || own is not null && (SameBox(own, b) || Alternatives(own, b)))
+                    continue;
+                var w = Math.Min(ink.X + ink.W, b.X + b.W) - Math.Max(ink.X, b.X);
+                var h = Math.Min(ink.Y + ink.H, b.Y + b.H) - Math.Max(ink.Y, b.Y);
+                if (w > 4 && h > 4)
+                    yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} lies under {b.Name} {Box(b)}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// A pop-up (a framed picture drawn over a blocking backdrop) whose only content is one button beside its close
+    /// button: no words of its own (not even a slot its opener fills) and no picture, so the player cannot tell what
+    /// it offers. Backdrops with no frame over them are overlays (tutorial dims), not pop-ups.
+    /// </summary>
+    internal static IEnumerable<string> PopUpsOfButtonsAlone(string where, IReadOnlyList<ViewElement> els)
+    {
+        static bool Picture(ViewElement e) => e.Kind is ViewKinds.Image or ViewKinds.Sprite && e.Label != e.Name;
+        // A pop-up frame that brings no backdrop of its own starts a pop-up too.
+        static bool Starts(ViewElement e) => e.Blocking || Picture(e) && !Covers(e) && e.Label.StartsWith(PopUpFrame, StringComparison.Ordinal);
+        for (var b = 0; b < els.Count; b++)
+        {
+            if (!Starts(els[b]))
+                continue;
+            var end = b + 1;
+            while (end < els.Count && !Starts(els[end]))
+                end++;
+            var part = els.Skip(els[b].Blocking ? b + 1 : b).Take(end - (els[b].Blocking ? b + 1 : b)).ToList();
+            var frame = part.Where(e => Picture(e) && !Covers(e) && e.W >= 200 && e.H >= 150).OrderByDescending(e => e.W * e.H).FirstOrDefault();
+            if (frame is null)
+                continue;
+            var members = part.Where(e => !ReferenceEquals(e, frame) && frame.Contains(e.CenterX, e.CenterY)).ToList();
+            var buttons = members.Where(e => e.Kind == ViewKinds.Button && !Covers(e)).ToList();
+            var actions = buttons.Where(e => !e.Name.Contains("Close", StringComparison.Ordinal)).ToList();
+            bool InButton(ViewElement e) => buttons.Any(k => !ReferenceEquals(k, e) && k.Contains(e.CenterX, e.CenterY));
+            var content = members.Count(e => !InButton(e) && (e.Kind is ViewKinds.Text or ViewKinds.Input or ViewKinds.InputFocused || Picture(e)));
+            if (actions.Count == 1 && content == 0)
+                yield return $"[{where}] the pop-up {frame.Label} holds only its button {actions[0].Name}: nothing says or shows what it is for";
+        }
     }
 
     // One control drawn in parts (a switch and its handle), or buttons that stand in for each other in one place.
@@ -144,4 +221,52 @@ public class LayoutCheckTests
     }
 
     private static string Box(ViewElement e) => $"({e.X:0},{e.Y:0} {e.W:0}x{e.H:0})";
+}
+
+/// <summary>The layout check's own cases, on small screens made by hand.</summary>
+public class LayoutCheckCasesTests
+{
+    static ViewElement El(string kind, string name, float x, float y, float w, float h, string? text = null, string? label = null, bool blocking = false) =>
+        new(kind, name, label ?? name, x, y, w, h, ViewColor.White, 1, text, text is null ? [] : [new ViewTextRun(text, ViewColor.White)],
+            kind == ViewKinds.Button, 1, blocking);
+
+    static ViewSnapshot Screen(params ViewElement[] elements) => new(1, "Fixture", ViewFrame.Width, ViewFrame.Height, false, elements, "", []);
+
+    static List<string> Problems(params ViewElement[] elements) => LayoutCheckTests.Check("fixture", Screen(elements), new HashSet<string>()).ToList();
+
+    static readonly ViewElement Dim = El(ViewKinds.Image, "Offer", 0, 0, 1920, 1080, label: "popup_dim", blocking: true);
+    static readonly ViewElement Frame = El(ViewKinds.Image, "Body", 560, 260, 800, 560, label: "popup_free_ruby");
+    static readonly ViewElement Watch = El(ViewKinds.Button, "BtnVideo", 800, 665, 320, 110, label: "btn_video");
+    static readonly ViewElement WatchLabel = El(ViewKinds.Text, "Label", 800, 665, 320, 110, "Free");
+    static readonly ViewElement Close = El(ViewKinds.Button, "BtnClose", 1275, 255, 90, 90, label: "btn_close");
+
+    [Fact]
+    public void A_text_drawn_under_a_button_is_caught_and_a_label_on_its_own_button_is_not()
+    {
+        var gold = El(ViewKinds.Text, "GoldText", 760, 410, 400, 90, "120");
+        var continueButton = El(ViewKinds.Button, "ContinueBtn", 800, 447, 320, 110, label: "btn_continue");
+        var label = El(ViewKinds.Text, "Label", 800, 447, 320, 110, "Continue");
+        Assert.Contains(Problems(gold, continueButton, label), p => p.Contains("text GoldText \"120\"", StringComparison.Ordinal) && p.Contains("lies under ContinueBtn", StringComparison.Ordinal));
+
+        // Raised clear of the button, or a button's own label drawn over it, is fine.
+        Assert.Empty(Problems(gold with { Y = 260 }, continueButton, label));
+        // Beside the button the words themselves are clear even though the text's box reaches under it.
+        Assert.Empty(Problems(El(ViewKinds.Text, "Short", 500, 447, 420, 110, "12"), continueButton, label));
+    }
+
+    [Fact]
+    public void A_pop_up_whose_only_content_is_a_button_is_caught()
+    {
+        Assert.Contains(Problems(Dim, Frame, Watch, WatchLabel, Close), p => p.Contains("holds only its button BtnVideo", StringComparison.Ordinal));
+
+        var title = El(ViewKinds.Text, "Title", 660, 300, 600, 80, "Free rubies");
+        var picture = El(ViewKinds.Image, "Reward", 860, 390, 200, 200, label: "icon_ruby");
+        Assert.Empty(Problems(Dim, Frame, title, Watch, WatchLabel, Close));
+        Assert.Empty(Problems(Dim, Frame, picture, Watch, WatchLabel, Close));
+        // A dim with no frame over it is an overlay pointing at one button (a tutorial), not a pop-up.
+        Assert.Empty(Problems(Dim, Watch, WatchLabel));
+        // A pop-up frame that brings no backdrop is a pop-up all the same.
+        var login = El(ViewKinds.Image, "LoginPanel", 510, 190, 900, 700, label: "popup_login");
+        Assert.Contains(Problems(login, Watch, WatchLabel, Close), p => p.Contains("popup_login holds only its button BtnVideo", StringComparison.Ordinal));
+    }
 }

@@ -5,6 +5,8 @@ using TambleChef.Engine.Scenes;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus;
+using TambleChef.Game.Play.Kit;
 using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.App.Page;
@@ -34,6 +36,22 @@ internal static class SceneTour
         ["Restaurant51"] = (51, 1),
         ["Restaurant52"] = (52, 1),
     };
+
+    /// <summary>
+    /// The level a play scene is entered with: its own entry above, else its row of the tutorial table, else its
+    /// kitchen file's restaurant at the first level that enters no tutorial scene. Null for a menu scene.
+    /// </summary>
+    public static (int Chapter, int Level)? LevelOf(string scene)
+    {
+        if (Levels.TryGetValue(scene, out var level))
+            return level;
+        if (TutorialScenes.Rows.FirstOrDefault(r => r.Scene == scene) is { Scene: not null } row)
+            return (row.Chapter, row.Level);
+        if (!KitchenFiles.BuiltIn.SceneNames.Contains(scene))
+            return null;
+        var chapter = KitchenFiles.BuiltIn.KitchenOf(scene).chapter;
+        return (chapter, Enumerable.Range(1, 99).First(n => !TutorialScenes.Rows.Any(r => r.Chapter == chapter && r.Level == n)));
+    }
 
     /// <summary>Scenes a player never looks at on their own: the services and the loading overlay.</summary>
     public static readonly string[] Unseen = [SceneNames.Boot, SceneNames.Loading];
@@ -70,7 +88,7 @@ internal static class SceneTour
         var player = ReturningPlayer();
         if (scene == SceneNames.MainMenu)
             return player;
-        if (Levels.TryGetValue(scene, out var level))
+        if (LevelOf(scene) is { } level)
         {
             var data = DataController.Instance!;
             data.currentChapter = level.Chapter;

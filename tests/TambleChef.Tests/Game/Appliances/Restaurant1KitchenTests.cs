@@ -1,7 +1,8 @@
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Tests.Game.Play;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Appliances;
 
@@ -13,19 +14,19 @@ public class Restaurant1KitchenTests
     {
         using var play = new Restaurant1Play(levelId: 2);
         play.T.Step();
-        var group = play.Scene.CoffeeGroup;
+        var group = play.Scene.Get<MultiWaterMachine>("CoffeeMachine");
         Assert.Equal(new[] { true, false, false }, group.machines.Select(m => m.GameObject.ActiveSelf).ToArray());
         Assert.Equal(new[] { true, false, false }, group.machineBodies.Select(b => b!.ActiveSelf).ToArray());
-        Assert.Equal(new[] { true, false, false }, play.Scene.Jars.Select(j => j.isIngredientUnlocked).ToArray()[..3]);
-        Assert.All(play.Scene.Jars, j => Assert.Same(play.Scene.Plates, j.plates));
+        Assert.Equal(new[] { true, false, false }, play.Scene.All<ToppingIngredient>().ToArray().Select(j => j.isIngredientUnlocked).ToArray()[..3]);
+        Assert.All(play.Scene.All<ToppingIngredient>().ToArray(), j => Assert.Same(play.Scene.Plates, j.plates));
 
         play.PlayToResult();
 
         var controller = play.Controller;
         Assert.True(controller.result);
-        Assert.Contains(Restaurant1Scene.Coffee, controller.servedFoods);
-        Assert.Contains(Restaurant1Scene.Bread + Restaurant1Scene.Jam, controller.servedFoods);
-        Assert.All(controller.servedFoods, f => Assert.Contains(f, new[] { Restaurant1Scene.Coffee, Restaurant1Scene.Bread, Restaurant1Scene.Bread + Restaurant1Scene.Jam }));
+        Assert.Contains(Restaurant1.Coffee, controller.servedFoods);
+        Assert.Contains(Restaurant1.Bread + Restaurant1.Jam, controller.servedFoods);
+        Assert.All(controller.servedFoods, f => Assert.Contains(f, new[] { Restaurant1.Coffee, Restaurant1.Bread, Restaurant1.Bread + Restaurant1.Jam }));
         Assert.Empty(controller.throwFoods);
         Assert.False(((Machine)group.machines[0]).IsPlaying);
     }
@@ -36,17 +37,17 @@ public class Restaurant1KitchenTests
         using var play = new Restaurant1Play(levelId: 9);
         play.T.AdvanceGameSeconds(4);
         var plate = play.Scene.Plates[0];
-        var jam = play.Scene.Jar(Restaurant1Scene.Jam);
-        var cheese = play.Scene.Jar(Restaurant1Scene.Cheese);
+        var jam = play.Scene.Jar(Restaurant1.Jam);
+        var cheese = play.Scene.Jar(Restaurant1.Cheese);
         Assert.True(cheese.isIngredientUnlocked);
-        Assert.True(plate.StoreCookedFood(Restaurant1Scene.Bread));
+        Assert.True(plate.StoreCookedFood(Restaurant1.Bread));
 
         cheese.AddIngredient();
         Assert.False(cheese.canAddIngredient);
-        Assert.Equal(Restaurant1Scene.Bread, plate.activeFood!.FoodId);
+        Assert.Equal(Restaurant1.Bread, plate.activeFood!.FoodId);
         jam.AddIngredient();
         cheese.AddIngredient();
-        Assert.Equal(Restaurant1Scene.Bread + Restaurant1Scene.Jam + Restaurant1Scene.Cheese, plate.activeFood!.FoodId);
-        Assert.Equal(new[] { Restaurant1Scene.Bread, Restaurant1Scene.Jam, Restaurant1Scene.Cheese }, plate.activeFood.IngredientIds);
+        Assert.Equal(Restaurant1.Bread + Restaurant1.Jam + Restaurant1.Cheese, plate.activeFood!.FoodId);
+        Assert.Equal(new[] { Restaurant1.Bread, Restaurant1.Jam, Restaurant1.Cheese }, plate.activeFood.IngredientIds);
     }
 }

@@ -52,4 +52,24 @@ public class CloudMergeTests
         Assert.Equal(2, winner.levelStates[1].level);
         Assert.Equal(1, winner.itemStates[0].quantity);
     }
+
+    [Theory]
+    // The other device bought an hour onto the period both knew; here it ran on meanwhile.
+    [InlineData(1000, 600, 1300, 300, 1000, 4200, 5200)]
+    // The other device bought an hour after the period both knew had run out.
+    [InlineData(0, 0, 0, 0, 5000, 3600, 8600)]
+    // Both bought: the other's hour comes after the winner's own two.
+    [InlineData(0, 0, 4000, 7200, 5000, 3600, 14800)]
+    // The other device only counted its period down, or saw it run out: nothing to add.
+    [InlineData(1000, 600, 1000, 600, 1400, 200, 1600)]
+    [InlineData(1000, 600, 1000, 600, 1000, 0, 1600)]
+    public void Unlimited_energy_keeps_the_minutes_either_device_was_granted_since_both_agreed(
+        double agreedStamp, int agreedSeconds, double winnerStamp, int winnerSeconds, double otherStamp, int otherSeconds, double expectedEnd)
+    {
+        static GameData Energy(double stamp, int seconds) => new() { unlimitedEnergyTimeStamp = stamp, unlimitedEnergyTime = seconds };
+
+        var merged = CloudMerge.Merge(Energy(winnerStamp, winnerSeconds), Energy(otherStamp, otherSeconds), Energy(agreedStamp, agreedSeconds));
+        Assert.Equal(expectedEnd, merged.unlimitedEnergyTimeStamp + merged.unlimitedEnergyTime);
+        Assert.True(merged.unlimitedEnergyTimeStamp <= Math.Max(winnerStamp, otherStamp));
+    }
 }

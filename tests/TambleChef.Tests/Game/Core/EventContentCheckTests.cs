@@ -10,10 +10,11 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
-using TambleChef.Game.Tutorials.Scenes;
 using TambleChef.Tests.Game.Play;
 using TambleChef.Tests.Harness;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
+using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -40,12 +41,12 @@ public class EventContentCheckTests
 
     static readonly Dictionary<int, Chapter> Chapters = new()
     {
-        [4] = new(4, "", Restaurant10Scene.SceneName, (s, built) => Restaurant10Scene.Register(s, x => built(x)), Restaurant10Scene.Dishes,
-            Restaurant10Scene.StoredOnly, [(400, 490)], [(4000, 4999), (40, 50)], 2),
-        [51] = new(51, "Events/", Restaurant51Scene.SceneName, (s, built) => Restaurant51Scene.Register(s, x => built(x)), Restaurant51Scene.Dishes,
-            Restaurant51Scene.StoredOnly, [(5000, 5090)], [(8000, 8999), (70, 99)], 3),
-        [52] = new(52, "Events/", Restaurant52Scene.SceneName, (s, built) => Restaurant52Scene.Register(s, x => built(x)), Restaurant52Scene.Dishes,
-            Restaurant52Scene.StoredOnly, [(5100, 5190)], [(9000, 9999), (70, 99)], 1),
+        [4] = new(4, "", "Restaurant10", (s, built) => KitchenSceneBuilder.Register(s, "Restaurant10", x => built(x)), KitchenFiles.BuiltIn.Kitchen("Restaurant10").dishes.Where(d => d.order).Select(d => d.FoodBase).ToArray(),
+            KitchenFiles.BuiltIn.Kitchen("Restaurant10").dishes.Where(d => !d.order).Select(d => d.FoodBase).ToArray(), [(400, 490)], [(4000, 4999), (40, 50)], 2),
+        [51] = new(51, "Events/", "Restaurant51", (s, built) => KitchenSceneBuilder.Register(s, "Restaurant51", x => built(x)), KitchenFiles.BuiltIn.Kitchen("Restaurant51").dishes.Where(d => d.order).Select(d => d.FoodBase).ToArray(),
+            KitchenFiles.BuiltIn.Kitchen("Restaurant51").dishes.Where(d => !d.order).Select(d => d.FoodBase).ToArray(), [(5000, 5090)], [(8000, 8999), (70, 99)], 3),
+        [52] = new(52, "Events/", "Restaurant52", (s, built) => KitchenSceneBuilder.Register(s, "Restaurant52", x => built(x)), KitchenFiles.BuiltIn.Kitchen("Restaurant52").dishes.Where(d => d.order).Select(d => d.FoodBase).ToArray(),
+            KitchenFiles.BuiltIn.Kitchen("Restaurant52").dishes.Where(d => !d.order).Select(d => d.FoodBase).ToArray(), [(5100, 5190)], [(9000, 9999), (70, 99)], 1),
     };
 
     public static TheoryData<int> ChapterIds => new(Chapters.Keys);
@@ -313,24 +314,24 @@ public class EventContentCheckTests
     public void A_player_who_grills_kebabs_and_serves_matcha_wins_level_4_1()
     {
         using var level = new ContentLevel(Chapters[4], 1);
-        var scene = level.Built<Restaurant10Scene>();
-        const int kebab = Restaurant10Scene.KebabBun + Restaurant10Scene.Pork;
+        var scene = level.Built<KitchenScene>();
+        const int kebab = Restaurant10.KebabBun + Restaurant10.Pork;
         int Wanted(int dish) => level.Customers.activeCustomers.Where(c => c.isWaiting).Sum(c => c.foodOrders.Count(f => f == dish));
         var station = scene.Plates.Where(p => p.GameObject.ActiveInHierarchy).ToArray();
         bool Move()
         {
-            if (scene.AllPlates.FirstOrDefault(p => p.GameObject.ActiveInHierarchy && p.activeFood is { } d && Wanted(d.FoodId) > 0) is { } ready)
+            if (scene.All<ServePlateController>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy && p.activeFood is { } d && Wanted(d.FoodId) > 0) is { } ready)
             {
                 level.T.Tap(ready.GameObject);
                 return true;
             }
 
-            var grill = scene.PorkGrills.First(g => g.GameObject.ActiveSelf);
-            bool bunWaiting = station.Any(p => p.activeFood?.FoodId == Restaurant10Scene.KebabBun);
+            var grill = scene.Units<GrillPorkMachine>("PorkGrill").First(g => g.GameObject.ActiveSelf);
+            bool bunWaiting = station.Any(p => p.activeFood?.FoodId == Restaurant10.KebabBun);
             if (grill.state == MachineStates.Completed && bunWaiting) { level.T.Tap(grill.GameObject); return true; }
             if (Wanted(kebab) == 0) return false;
-            if (!bunWaiting && station.Any(p => p.activeFood is null)) { level.T.Tap(scene.BunBoxUnit.GameObject); return true; }
-            if (grill.state == MachineStates.Standby) { level.T.Tap(scene.PorkHolder.GameObject); return true; }
+            if (!bunWaiting && station.Any(p => p.activeFood is null)) { level.T.Tap(scene.Get<BunMachine>("KebabBunBox").GameObject); return true; }
+            if (grill.state == MachineStates.Standby) { level.T.Tap(scene.Get<IngredientHolder>("PorkTray").GameObject); return true; }
             return false;
         }
 
@@ -363,10 +364,10 @@ public class EventContentCheckTests
     public void A_player_serves_the_first_order_of_level_4_1()
     {
         using var level = new ContentLevel(Chapters[4], 1);
-        var scene = level.Built<Restaurant10Scene>();
+        var scene = level.Built<KitchenScene>();
         level.ServeFirstOrder(want =>
         {
-            var plate = scene.AllPlates.FirstOrDefault(p => p.GameObject.ActiveInHierarchy && p.activeFood?.FoodId == want);
+            var plate = scene.All<ServePlateController>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy && p.activeFood?.FoodId == want);
             if (plate is null) return false;
             level.T.Tap(plate.GameObject);
             return true;
@@ -377,44 +378,44 @@ public class EventContentCheckTests
     public void A_player_serves_the_first_order_of_event_level_51_1()
     {
         using var level = new ContentLevel(Chapters[51], 1);
-        var scene = level.Built<Restaurant51Scene>();
-        var oven = scene.OvenUnit;
+        var scene = level.Built<KitchenScene>();
+        var oven = scene.Get<PizzaMachine>("PizzaOven");
         int served = level.ServeFirstOrder(want =>
         {
             if (oven.state == MachineStates.Completed && oven.activeFoodId == want) { level.T.Tap(oven.GameObject); return true; }
             if (oven.state != MachineStates.Standby) return false;
-            var plate = scene.PizzaPlates.First();
+            var plate = scene.Units<PizzaPlate>("PizzaPlate").First();
             switch (plate.activeFood?.FoodId)
             {
-                case null: level.T.Tap(scene.DoughBoxUnit.GameObject); return true;
-                case Restaurant51Scene.Dough: level.T.Tap(scene.Jar(Restaurant51Scene.Sauce).GameObject); return true;
-                case Restaurant51Scene.Dough + Restaurant51Scene.Sauce: level.T.Tap(scene.Jar(Restaurant51Scene.Cheese).GameObject); return true;
+                case null: level.T.Tap(scene.Get<BunMachine>("DoughBox").GameObject); return true;
+                case Restaurant51.Dough: level.T.Tap(scene.Jar(Restaurant51.Sauce).GameObject); return true;
+                case Restaurant51.Dough + Restaurant51.Sauce: level.T.Tap(scene.Jar(Restaurant51.Cheese).GameObject); return true;
                 case var made when made == want: level.T.Tap(plate.GameObject); return true;
                 default: return false;
             }
         });
         // 51-1 asks for three-part dishes only, and the margherita is the one open at level 1.
-        Assert.Equal(Restaurant51Scene.Margherita, served);
+        Assert.Equal(Restaurant51.Margherita, served);
     }
 
     [Fact]
     public void A_player_who_keeps_baking_wins_event_level_51_1_and_the_event_win_panel_records_it()
     {
         using var level = new ContentLevel(Chapters[51], 1);
-        var scene = level.Built<Restaurant51Scene>();
-        var oven = scene.OvenUnit;
-        var plate = scene.PizzaPlates[0];
+        var scene = level.Built<KitchenScene>();
+        var oven = scene.Get<PizzaMachine>("PizzaOven");
+        var plate = scene.Units<PizzaPlate>("PizzaPlate")[0];
         bool Wanted(int dish) => level.Customers.activeCustomers.Any(c => c.isWaiting && c.foodOrders.Contains(dish));
         bool Move()
         {
             if (oven.state == MachineStates.Completed && Wanted(oven.activeFoodId)) { level.T.Tap(oven.GameObject); return true; }
-            if (oven.state != MachineStates.Standby || !Wanted(Restaurant51Scene.Margherita)) return false;
+            if (oven.state != MachineStates.Standby || !Wanted(Restaurant51.Margherita)) return false;
             switch (plate.activeFood?.FoodId)
             {
-                case null: level.T.Tap(scene.DoughBoxUnit.GameObject); return true;
-                case Restaurant51Scene.Dough: level.T.Tap(scene.Jar(Restaurant51Scene.Sauce).GameObject); return true;
-                case Restaurant51Scene.Dough + Restaurant51Scene.Sauce: level.T.Tap(scene.Jar(Restaurant51Scene.Cheese).GameObject); return true;
-                case Restaurant51Scene.Margherita: level.T.Tap(plate.GameObject); return true;
+                case null: level.T.Tap(scene.Get<BunMachine>("DoughBox").GameObject); return true;
+                case Restaurant51.Dough: level.T.Tap(scene.Jar(Restaurant51.Sauce).GameObject); return true;
+                case Restaurant51.Dough + Restaurant51.Sauce: level.T.Tap(scene.Jar(Restaurant51.Cheese).GameObject); return true;
+                case Restaurant51.Margherita: level.T.Tap(plate.GameObject); return true;
                 default: return false;
             }
         }
@@ -435,18 +436,18 @@ public class EventContentCheckTests
     public void A_player_serves_the_first_order_of_event_level_52_1()
     {
         using var level = new ContentLevel(Chapters[52], 1);
-        var scene = level.Built<Restaurant52Scene>();
+        var scene = level.Built<KitchenScene>();
         level.ServeFirstOrder(want =>
         {
-            ServePlateController[] plates = [.. scene.Plates, .. scene.SkewerPlates];
+            ServePlateController[] plates = [.. scene.Plates, .. scene.Units<YakitoriServePlateController>("SkewerPlate")];
             if (plates.FirstOrDefault(p => p.GameObject.ActiveInHierarchy && p.activeFood?.FoodId == want) is { } ready)
             {
                 level.T.Tap(ready.GameObject);
                 return true;
             }
 
-            Machine cook = want == Restaurant52Scene.Sashimi ? scene.SashimiBoardUnit : scene.SkewerGrillUnit;
-            var holder = want == Restaurant52Scene.Sashimi ? scene.SashimiHolder : scene.SkewerHolder;
+            Machine cook = want == Restaurant52.Sashimi ? scene.Get<SashimiMachineController>("SashimiBoard") : scene.Get<YakitoriMachineController>("SkewerGrill");
+            var holder = want == Restaurant52.Sashimi ? scene.Get<IngredientHolder>("SashimiTray") : scene.Get<IngredientHolder>("SkewerTray");
             if (cook.state == MachineStates.Completed && cook is BurnableMachine) { level.T.Tap(cook.GameObject); return true; }
             if (cook.state != MachineStates.Standby || plates.Any(p => p.activeFood is not null)) return false;
             level.T.Tap(holder.GameObject);
@@ -459,12 +460,12 @@ public class EventContentCheckTests
     {
         var tutorialScene = Chapters[4] with
         {
-            SceneName = Restaurant10_2Scene.SceneName,
-            Register = (s, built) => Restaurant10_2Scene.Register(s, x => built(x)),
+            SceneName = "Restaurant10_2",
+            Register = (s, built) => KitchenSceneBuilder.Register(s, "Restaurant10_2", x => built(x)),
         };
         using var level = new ContentLevel(tutorialScene, 5);
-        var scene = level.Built<Restaurant10_2Scene>();
-        var tutorial = scene.Tutorial;
+        var scene = level.Built<KitchenScene>();
+        var tutorial = scene.TutorialAs<YakitoriTutorialController>();
         var shown = new List<string>();
         for (int frame = 0; frame < 60 * 30 && EngineObject.Exists(tutorial); frame++)
         {
@@ -483,7 +484,7 @@ public class EventContentCheckTests
         }
 
         Assert.Equal(["OrderTutorial", "HolderTutorial", "FoodTutorial"], shown);
-        Assert.Empty(scene.Customer.foodOrders);
+        Assert.Empty(scene.PlacedCustomers[0].foodOrders);
         Assert.Contains(level.Messages.Seen, m => m.Type == CookingMessageType.OnFoodServed);
     }
 
@@ -492,12 +493,12 @@ public class EventContentCheckTests
     {
         var tutorialScene = Chapters[4] with
         {
-            SceneName = Restaurant10_1Scene.SceneName,
-            Register = (s, built) => Restaurant10_1Scene.Register(s, x => built(x)),
+            SceneName = "Restaurant10_1",
+            Register = (s, built) => KitchenSceneBuilder.Register(s, "Restaurant10_1", x => built(x)),
         };
         using var level = new ContentLevel(tutorialScene, 1);
-        var scene = level.Built<Restaurant10_1Scene>();
-        var tutorial = scene.Tutorial;
+        var scene = level.Built<KitchenScene>();
+        var tutorial = scene.TutorialAs<MachineTutorialRestaurant10>();
         Action[] taps =
         [
             tutorial.OnClickOrderTut, tutorial.OnClickBunTut, tutorial.OnClickGrillPorkHolderTut, tutorial.OnClickGrillPorkMachineTut,
@@ -521,7 +522,7 @@ public class EventContentCheckTests
         }
 
         Assert.Equal(Enumerable.Range(0, 8), shown);
-        Assert.All(scene.Customers, c => Assert.Empty(c.foodOrders));
+        Assert.All(scene.PlacedCustomers, c => Assert.Empty(c.foodOrders));
     }
 
     /// <summary>A chapter's real scene loaded on its built-in records at one level, with the bus recorded.</summary>

@@ -32,7 +32,7 @@ internal sealed class KitchenAt : IDisposable
     readonly int levelId;
     readonly TambleChef.Engine.Scenes.Scene scene;
 
-    public KitchenAt(int chapter, int levelId, int upgrade = 1, string? sceneName = null)
+    public KitchenAt(int chapter, int levelId, int upgrade = 1, string? sceneName = null, TambleChef.Game.Play.Kit.KitchenFiles? files = null)
     {
         this.levelId = levelId;
         isEvent = chapter >= 51;
@@ -57,7 +57,10 @@ internal sealed class KitchenAt : IDisposable
         }
 
         LevelServices.Current.currentLevel = Read<LevelData>(Folder(chapter) + $"LevelsData/level_{chapter}_{levelId}");
-        GameScenes.Register(T.World.Scenes, new ServiceSettings());
+        if (files is null)
+            GameScenes.Register(T.World.Scenes, new ServiceSettings());
+        else
+            TambleChef.Game.Play.Kit.KitchenSceneBuilder.RegisterAll(T.World.Scenes, files);
         scene = T.LoadNow(sceneName ?? record.sceneName);
         T.Step();
     }

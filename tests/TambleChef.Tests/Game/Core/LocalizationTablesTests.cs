@@ -11,6 +11,7 @@ using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Tutorials;
 using TambleChef.Tests.Harness;
+using TambleChef.Game.Play.Kit;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -82,8 +83,10 @@ public class LocalizationTablesTests
         @"|LocalizedText\.Set(?:WithFallback)?\([^,;]+,\s*""(?<key>[A-Za-z0-9_]+)""(?!\s*\+)" +
         @"|(?:Hint|ItemSelectPanel|Message)\([^;]*?""(?<key>tut_[a-z0-9_]+)""");
 
+    // Keys in code, and the texts of the tutorial hints the kitchen files name.
     static IEnumerable<string> LiteralKeysInCode() =>
-        SourceTree.GameSources().SelectMany(source => LiteralLookup.Matches(source)).Select(m => m.Groups["key"].Value);
+        SourceTree.GameSources().SelectMany(source => LiteralLookup.Matches(source)).Select(m => m.Groups["key"].Value)
+            .Concat(KitchenFiles.BuiltIn.VariantNames.SelectMany(v => KitchenFiles.BuiltIn.Variant(v).tutorial.hints.Select(h => h.text)));
 
     [Fact]
     public void EveryKeyTheGameLooksUpHasAnEnglishText()
@@ -118,6 +121,18 @@ public class LocalizationTablesTests
                 Assert.True(text.Contains("{" + i + "}", StringComparison.Ordinal), $"{key}: \"{text}\" lacks {{{i}}}");
             // The screens format with as many arguments as they pass; a stray brace would throw there.
             _ = string.Format(CultureInfo.InvariantCulture, text, "a", "b");
+        }
+    }
+
+    [Fact]
+    public void TheContinueSecondsTextSaysInEveryLanguageTheThirtySecondsItGives()
+    {
+        foreach (var language in LanguagesPanel.Languages)
+        {
+            var table = LocalizationTables.Read(BuiltIn, language);
+            Assert.NotNull(table);
+            var text = table.Single(kv => kv.Key == "gp_item_add20sec").Value;
+            Assert.True(text.Contains("30", StringComparison.Ordinal) && !text.Contains("20", StringComparison.Ordinal), $"{language}: \"{text}\"");
         }
     }
 

@@ -3,6 +3,7 @@ using TambleChef.Engine.Ports.Fakes;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
+using TambleChef.Game.Menus.Scenes;
 
 namespace TambleChef.Tests.Game.LiveOps;
 
@@ -17,38 +18,39 @@ public class GiftCodeTests
         public GameObject Processing = null!, Fail = null!, Close = null!;
         public Text Log = null!;
         public SubscribeController Subscribe = null!;
+        readonly GameObject template;
 
         public GiftRig()
         {
             var menu = Rig.T.Create("SubscribeRoot");
             Subscribe = menu.AddComponent<SubscribeController>();
             Subscribe.subscribeBtn = Rig.T.Create("SubscribeBtn", menu.Transform);
+            template = SettingsMenuKit.GiftCodeTemplate();
             Open();
         }
 
+        /// <summary>The settings' own gift-code pop-up, copied from its template as the gift-code button does.</summary>
         public void Open()
         {
-            var root = Rig.T.Create("GiftCodePanel");
-            Panel = root.AddComponent<GiftCodePanelController>();
-            Input = Rig.T.Create<InputField>("Code", root.Transform);
-            Log = Rig.T.Create<Text>("Log", root.Transform);
-            Processing = Rig.T.Create("Processing", root.Transform);
-            Fail = Rig.T.Create("Fail", root.Transform);
-            Close = Rig.T.Create("Close", root.Transform);
-            Processing.SetActive(false);
-            Fail.SetActive(false);
-            Panel.giftCodeIf = Input;
-            Panel.logTxt = Log;
-            Panel.processingLayer = Processing;
-            Panel.failLayer = Fail;
-            Panel.closeBtn = Close;
+            Panel = EngineObject.Instantiate(template).GetComponent<GiftCodePanelController>()!;
+            Input = Panel.giftCodeIf!;
+            Log = Panel.logTxt!;
+            Processing = Panel.processingLayer!;
+            Fail = Panel.failLayer!;
+            Close = Panel.closeBtn!;
             Rig.Step();
         }
 
+        /// <summary>A tap on the field, what it held rubbed out, the code typed key by key and Enter.</summary>
         public void Send(string code)
         {
-            Input.Text = code;
-            Panel.OnClickClaim();
+            var input = Rig.T.World.Input;
+            input.QueueTapObject(Input.GameObject);
+            Rig.Step(2);
+            for (int i = 0; i < Input.Text.Length; i++) input.QueueBackspace();
+            foreach (var c in code) input.QueueText(c.ToString());
+            input.QueueEnter();
+            Rig.Step();
         }
 
         public DataController Data => Rig.Data;

@@ -49,8 +49,43 @@ public class BackKeyPopUpTests
         Assert.False(IsOpen(button));
         Assert.False(player.Shows("QuitPanelBody"));
 
+        if (button == "BtnAchievement")
+        {
+            // Then the side menu it came from.
+            player.Back();
+            player.RunSeconds(0.5);
+            Assert.False(player.Shows("BtnSetting"));
+            Assert.False(player.Shows("QuitPanelBody"));
+        }
+
         player.Back();
         player.RunSeconds(0.5);
         Assert.True(player.Shows("QuitPanelBody"));
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_open_side_menu_before_the_quit_offer_shows()
+    {
+        using var player = MenuSteps.ToMenu(RestaurantStripTests.Veteran(), ints: MenuSteps.QuietLaunch(MenuSteps.Noon));
+        Assert.False(player.Shows("DailyDay"));
+        player.Tap("BtnSandwich");
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("BtnSetting"));
+
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("BtnSetting"), "the side menu closed");
+        Assert.False(player.Shows("QuitPanelBody"), "no quit offer over it");
+
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("QuitPanelBody"));
+
+        // Opened again after the quit offer is gone, it opens and closes as before.
+        player.Back();
+        player.RunSeconds(0.5);
+        player.Tap("BtnSandwich");
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("BtnSetting"));
     }
 }

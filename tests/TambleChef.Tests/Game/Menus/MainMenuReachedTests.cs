@@ -53,6 +53,17 @@ public sealed class MainMenuReachedTests
     }
 
     [Fact]
+    public void The_play_button_of_the_menu_opens_the_furthest_restaurant_of_the_zone_on_its_level_map()
+    {
+        using var player = MenuSteps.ToMenu(FarPlayer());
+        player.AssertTappableOnScreen(TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName);
+        player.Tap(TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName);
+        player.RunSeconds(1);
+        Assert.Equal("Burger Diner", player.TextOf("RestaurantName")); // restaurant 2, the furthest open
+        Assert.True(player.Shows("BtnPlay"));
+    }
+
+    [Fact]
     public void The_quest_and_piggy_bank_buttons_open_their_panels()
     {
         using var player = MenuSteps.ToMenu(FarPlayer());
@@ -104,7 +115,13 @@ public sealed class MainMenuReachedTests
 
         Assert.True(player.Shows(SeasonalKit.SeasonPanelName));
         Assert.False(player.Shows("DailyDay"));
-        Assert.Equal(3, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
+        // Every seasonal pack of the catalogue, in its order, with its rubies and the store's price.
+        var catalogue = TambleChef.Game.Shop.IAPPackHelper.GetBuiltInPacks().packs.Where(p => p.id.StartsWith("tamblechef.season.", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(catalogue);
+        Assert.Equal(catalogue.Count, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
+        Assert.Equal(catalogue.Select(p => p.rubyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            player.Look().Elements.Where(e => e.Name == "Rubies" && e.Text is not null).Select(e => e.Text));
+        Assert.All(catalogue, p => Assert.True(player.ShowsText(player.PriceOf(p.id))));
         player.Back();
         player.RunSeconds(1);
         Assert.False(player.Shows(SeasonalKit.SeasonPanelName));
@@ -331,6 +348,7 @@ public sealed class MainMenuReachedTests
         foreach (var name in new[]
                  {
                      "BtnSandwich", "BtnDailyReward", "BtnSetting", "BtnAchievement", QuestViews.ButtonName, "PiggyBankBtn", "BtnShop",
+                     TambleChef.Game.Menus.Scenes.MainMenuScene.PlayLatestButtonName,
                      "BtnZones", FreeRewardsKit.FreeRubyButtonName, FreeRewardsKit.SubscribeButtonName, SeasonalKit.SeasonButtonName,
                      "BtnCrossPromotion", "BtnEvent51", "BtnEvent52", "BtnBuyRuby", "BtnBuyCoin",
                  })
@@ -354,18 +372,23 @@ public sealed class MainMenuReachedTests
     }
 
     [Fact]
-    public void A_seasonal_pack_bought_pays_its_rubies_and_is_sold_out_afterwards()
+    public void A_seasonal_pack_bought_pays_the_rubies_its_entry_shows_and_nothing_more_and_is_sold_out_afterwards()
     {
         var december = new DateTimeOffset(2026, 12, 10, 12, 0, 0, TimeSpan.Zero);
         using var player = Player.FromSave(FarPlayer(), december, MenuSteps.Prefs(MenuSteps.QuietLaunch(december)));
         player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
         player.RunSeconds(2);
-        int before = player.Saved().ruby;
+        var before = player.Saved();
         var first = player.Look().Elements.Where(e => e.Name == "BtnBuy" && e.Interactable).OrderBy(e => e.X).First();
+        var shown = player.Look().Elements.Where(e => e.Name == "Rubies" && e.Text is not null).OrderBy(e => Math.Abs(e.CenterX - first.CenterX)).First();
+        Assert.Equal("150", shown.Text);
         player.TapAt(first.CenterX, first.CenterY);
         player.RunSeconds(3);
 
-        Assert.Equal(before + 150, player.Saved().ruby);
+        var after = player.Saved();
+        Assert.Equal(before.ruby + 150, after.ruby);
+        Assert.Equal(before.unlimitedEnergyTime, after.unlimitedEnergyTime);
+        Assert.Equal(before.itemStates.Select(i => (i.id, i.quantity)), after.itemStates.Select(i => (i.id, i.quantity)));
         Assert.Equal(2, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
     }
 

@@ -15,6 +15,22 @@ public sealed class MenuTutorialsReachedTests
         player.RunSeconds(0.5);
     }
 
+    /// <summary>Taps the tutorial's mask once its cut-out and hand sit on the control named.</summary>
+    static void TapMaskOn(Player player, string control)
+    {
+        player.StepUntil(() => player.Shows("Mask"), 120, "a tutorial's mask");
+        player.Step(2);
+        var mask = player.Find("Mask")!;
+        var target = player.Find(control)!;
+        Assert.True(Math.Abs(mask.CenterX - target.CenterX) < 2 && Math.Abs(mask.CenterY - target.CenterY) < 2,
+            $"the mask at {mask.CenterX},{mask.CenterY} is not on {control} at {target.CenterX},{target.CenterY}");
+        var hand = player.Find("Hand")!;
+        Assert.True(hand.X < target.X + target.W + 120 && target.X < hand.X + hand.W && hand.Y < target.Y + target.H + 120 && target.Y < hand.Y + hand.H,
+            $"the hand is not beside {control}");
+        player.Tap("Mask");
+        player.RunSeconds(0.5);
+    }
+
     [Fact]
     public void Level_1_3_teaches_the_double_coin_buy_the_free_copy_in_the_shop_then_its_equip()
     {
@@ -47,6 +63,43 @@ public sealed class MenuTutorialsReachedTests
         Assert.Contains(DoubleCoin, saved.completedTutorials);
         Assert.Equal(stock - 1, saved.itemStates.Single(i => i.id == DoubleCoin).quantity);
         Assert.True(player.Logged("tut_boost_level_select", "buy", DoubleCoin.ToString()));
+    }
+
+    [Fact]
+    public void The_free_booster_pointer_goes_with_the_shop_so_a_second_visit_shows_one_and_play_still_launches()
+    {
+        static int Pointers() => TambleChef.Engine.Objects.EngineObject.FindObjectsOfType<TambleChef.Game.Tutorials.FreeItemTutorialPanel>().Count;
+        using var player = MenuSteps.ToMenu(MenuSteps.Fresh(clearedUpTo: 2, ruby: 0));
+        player.Tap("Restaurant1");
+        TapMask(player); // the buy tutorial: the shop opens on its boosters, with the free copy's pointer
+        player.StepUntil(() => player.Shows("Mask"), 120, "the free copy's pointer");
+        Assert.Equal(1, Pointers());
+
+        player.Back(); // the shop closes, and its pointer with it
+        player.RunSeconds(1.5);
+        Assert.Equal(0, Pointers());
+        Assert.False(player.Shows("BtnTabItems"));
+        if (player.Shows("Mask")) TapMask(player); // the equip lesson on the toggle, when it comes
+
+        // The booster's toggle opens the shop again: one pointer, and the back key takes both away again.
+        if (!player.Shows("BtnTabItems"))
+        {
+            var toggle = player.Look().Elements.Last(e => e.Name == "Toggle");
+            player.TapAt(toggle.CenterX, toggle.CenterY);
+            player.RunSeconds(1);
+        }
+        Assert.True(player.Shows("BtnTabItems"), player.Describe());
+        player.StepUntil(() => player.Shows("Mask"), 120, "the free copy's pointer");
+        Assert.Equal(1, Pointers());
+        player.Back();
+        player.RunSeconds(1.5);
+        Assert.Equal(0, Pointers());
+        Assert.False(player.Shows("Dim"), "no dim is left over the menu");
+
+        player.Tap("BtnPlay");
+        player.RunSeconds(0.5);
+        if (player.Shows("BtnContinue")) player.Tap("BtnContinue");
+        player.WaitForScene("Restaurant1");
     }
 
     [Fact]
@@ -97,16 +150,19 @@ public sealed class MenuTutorialsReachedTests
         player.Tap("Restaurant1");
         player.RunSeconds(1);
         player.Tap("BtnMachineUpgrade");
-        TapMask(player); // the bread machine's button
-        TapMask(player); // its Upgrade
-        TapMask(player); // the plate's button, a second later
-        TapMask(player); // its Upgrade
+        TapMaskOn(player, "Item110"); // the bread machine's button
+        TapMaskOn(player, "BtnUpgrade");
+        player.RunSeconds(1); // the plate's step waits a second
+        TapMaskOn(player, "Item100");
+        TapMaskOn(player, "BtnUpgrade");
         player.RunSeconds(1);
         Assert.False(player.Shows("Mask"));
         var saved = player.Saved();
         Assert.Equal(2, saved.machineStates.Single(m => m.id == 110).level);
         Assert.Equal(2, saved.machineStates.Single(m => m.id == 100).level);
-        Assert.True(saved.gold < 5000);
+        // Both upgrades of the tutorial are a gift.
+        Assert.Equal(5000, saved.gold);
+        Assert.Empty(player.Events("spend_gold"));
         Assert.True(player.Logged("tut_tool_upgrade", "110", "1"));
         Assert.True(player.Logged("tut_tool_upgrade", "100", "1"));
     }

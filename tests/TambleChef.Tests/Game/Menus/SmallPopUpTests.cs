@@ -57,19 +57,27 @@ public class SmallPopUpTests
     [InlineData("Korean", 450)]
     [InlineData("Japanese", 760)]
     [InlineData("Vietnamese", 760)]
-    public void The_list_scrolls_to_the_row_of_the_current_language_and_stops_within_20(string language, int target)
+    public void The_list_scrolls_to_the_row_of_the_current_language_as_far_as_its_rows_reach_and_stops_within_20(string language, int target)
     {
         using var game = new SettingsGame();
         game.Game.Fakes.Localization.Language = language;
         var list = game.Kit.Languages;
-        list.OnShow(game.Settings.Transform.Parent!);
-        Assert.Equal(target, list.GetContentScrollPos(list.index));
-        Assert.True(LanguageToggle(game, language).IsOn);
-        game.Game.Shell.StepUntil(() => !list.isScrolled, 300);
-        float y = list.ContentRect!.AnchoredPosition.Y;
-        Assert.InRange(y, target - 20, target + 20);
-        game.Step(30);
-        Assert.Equal(y, list.ContentRect.AnchoredPosition.Y); // no final snap
+        // The menu's own list shows every row at once, so it never scrolls; a list taller than its window scrolls to the row.
+        foreach (var (extra, expected) in new[] { (0f, 0), (1000f, target) })
+        {
+            list.ContentRect!.Size = new System.Numerics.Vector2(list.ContentRect.Size.X, list.listWindow!.Size.Y + extra);
+            list.ContentRect.AnchoredPosition = System.Numerics.Vector2.Zero;
+            list.OnShow(game.Settings.Transform.Parent!);
+            Assert.Equal(target, list.GetContentScrollPos(list.index));
+            Assert.True(LanguageToggle(game, language).IsOn);
+            game.Game.Shell.StepUntil(() => !list.isScrolled, 300);
+            float y = list.ContentRect.AnchoredPosition.Y;
+            Assert.InRange(y, expected - 20, expected + 20);
+            game.Step(30);
+            Assert.Equal(y, list.ContentRect.AnchoredPosition.Y); // no final snap
+            list.OnHide();
+            game.Step();
+        }
     }
 
     // ===================================================================== rate pop-up and feedback

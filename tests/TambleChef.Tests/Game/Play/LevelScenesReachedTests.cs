@@ -24,6 +24,7 @@ public sealed class LevelScenesReachedTests
         using var player = Launch(save);
         player.PlayRestaurant1();
         player.WaitOutTheTimer();
+        Assert.True(player.ShowsText("Get 30 more seconds"), "the gift says what its use gives");
 
         player.Tap(Offers.Gift);
         player.PlayUntilShown(2, Offers.Use);
@@ -247,10 +248,47 @@ public sealed class LevelScenesReachedTests
         player.RunSeconds(1);
         Assert.InRange(int.Parse(player.TextOf("LimitText")!, System.Globalization.CultureInfo.InvariantCulture), 8, 10);
         Assert.Equal(0, player.Saved().itemStates.Single(s => s.id == AddSeconds).quantity);
+        // The view is counted under the continue offer's own rule.
+        Assert.Equal(1, StoredAdsCount(player, ContinuePlacement));
 
         // The next stop offers again, without a second video.
         player.WaitOutTheTimer();
         Assert.False(player.Find(Offers.Video)!.Interactable);
+    }
+
+    const string ContinuePlacement = "buyItem";
+
+    static int StoredAdsCount(Player player, string placement)
+    {
+        var path = System.IO.Path.Combine(player.DataFolder, TambleChef.Game.Shop.AdsController.DataFileName);
+        var stored = TambleChef.Engine.Json.JsonRecords.FromJson<TambleChef.Game.Shop.AdsDataCollection>(NrbfStringContainer.Unwrap(System.IO.File.ReadAllBytes(path)));
+        return stored!.adsCollection.Single(a => a.adsName == placement).adsCount;
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(6, false)] // the quota of segment 0
+    public void The_continue_video_follows_the_quota_the_players_segment_sets_for_it(int viewsToday, bool offered)
+    {
+        using var player = Launch(SaveBeforeLevel3());
+        // Earlier views of today, the last two minutes ago (past the one-minute cooldown).
+        var stored = TambleChef.Engine.Json.JsonRecords.FromJson<TambleChef.Game.Shop.AdsDataCollection>(NrbfStringContainer.Unwrap(
+            System.IO.File.ReadAllBytes(System.IO.Path.Combine(player.DataFolder, TambleChef.Game.Shop.AdsController.DataFileName))))!;
+        var entry = stored.adsCollection.SingleOrDefault(a => a.adsName == ContinuePlacement);
+        if (entry is null)
+        {
+            entry = new TambleChef.Game.Shop.AdsData(ContinuePlacement);
+            stored.adsCollection = [.. stored.adsCollection, entry];
+        }
+        entry.adsCount = viewsToday;
+        entry.adsTimeStamp = DataController.ConvertToUnixTime(player.Clock.GetLocalNow().DateTime) - 120;
+        System.IO.File.WriteAllBytes(System.IO.Path.Combine(player.DataFolder, TambleChef.Game.Shop.AdsController.DataFileName),
+            NrbfStringContainer.Wrap(TambleChef.Engine.Json.JsonRecords.ToJson(stored)));
+        player.Restart();
+
+        player.PlayRestaurant1();
+        player.WaitOutTheTimer();
+        Assert.Equal(offered, player.Find(Offers.Video)!.Interactable);
     }
 
     [Theory]
@@ -261,6 +299,7 @@ public sealed class LevelScenesReachedTests
         using var player = Launch(SaveBeforeLevel3(), (PlayerClassifyController.UserIapValueKey, spent));
         player.PlayRestaurant1();
         player.WaitOutTheTimer();
+        Assert.True(player.ShowsText("Get 30 more seconds"), "the offer says what the bought use gives");
         player.Tap(Offers.Buy);
         player.RunSeconds(0.5);
 

@@ -1,6 +1,7 @@
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Play;
 
@@ -41,23 +42,23 @@ public class NewRestaurantWinTests
     [Fact]
     public void Level_2_1_is_won_on_burgers_alone()
     {
-        using var play = new ChapterPlay<Restaurant8Scene>(2, 1, Restaurant8Scene.SceneName, (s, b) => Restaurant8Scene.Register(s, b));
+        using var play = new ChapterPlay<KitchenScene>(2, 1, "Restaurant8", (s, b) => KitchenSceneBuilder.Register(s, "Restaurant8", b));
         var scene = play.Scene;
         var controller = scene.Frame.Controller;
         var plates = scene.Plates.Where(p => p.GameObject.ActiveInHierarchy);
-        var grills = scene.SteakGrills.Where(g => g.GameObject.ActiveSelf);
+        var grills = scene.Units<GrillPorkMachine>("SteakGrill").Where(g => g.GameObject.ActiveSelf);
         play.T.Step();
 
         bool Move()
         {
-            var wanted = Wanted(scene.Customers, Restaurant8Scene.Burger);
-            if (wanted > 0 && plates.FirstOrDefault(p => p.activeFood?.FoodId == Restaurant8Scene.Burger) is { } ready)
+            var wanted = Wanted(scene.Customers, Restaurant8.Burger);
+            if (wanted > 0 && plates.FirstOrDefault(p => p.activeFood?.FoodId == Restaurant8.Burger) is { } ready)
             {
                 play.T.Tap(ready.GameObject);
                 return true;
             }
 
-            var buns = plates.Count(p => p.activeFood?.FoodId == Restaurant8Scene.BurgerBun);
+            var buns = plates.Count(p => p.activeFood?.FoodId == Restaurant8.BurgerBun);
             if (buns > 0 && grills.FirstOrDefault(g => g.state == MachineStates.Completed) is { } done)
             {
                 play.T.Tap(done.GameObject);
@@ -67,13 +68,13 @@ public class NewRestaurantWinTests
             var cooking = grills.Count(g => g.state is MachineStates.Working or MachineStates.Completed);
             if (cooking < Math.Min(wanted, buns) && grills.Any(g => g.state == MachineStates.Standby))
             {
-                play.T.Tap(scene.SteakHolder.GameObject);
+                play.T.Tap(scene.Get<IngredientHolder>("SteakTray").GameObject);
                 return true;
             }
 
             if (buns < wanted && plates.Any(p => p.activeFood is null))
             {
-                play.T.Tap(scene.BurgerBuns.GameObject);
+                play.T.Tap(scene.Get<BunMachine>("BurgerBuns").GameObject);
                 return true;
             }
 
@@ -83,31 +84,31 @@ public class NewRestaurantWinTests
         PlayToResult(play, controller, Move);
         Assert.True(controller.result);
         Assert.True(controller.totalGold >= play.Level.objective[0]);
-        Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant8Scene.Burger, f));
+        Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant8.Burger, f));
         Assert.Empty(controller.burnedFoods);
     }
 
     [Fact]
     public void Level_3_1_is_won_on_ice_cream_alone()
     {
-        using var play = new ChapterPlay<Restaurant9Scene>(3, 1, Restaurant9Scene.SceneName, (s, b) => Restaurant9Scene.Register(s, b));
+        using var play = new ChapterPlay<KitchenScene>(3, 1, "Restaurant9", (s, b) => KitchenSceneBuilder.Register(s, "Restaurant9", b));
         var scene = play.Scene;
         var controller = scene.Frame.Controller;
-        var cups = scene.IceCreamCupsOfMachine.Where(p => p.GameObject.ActiveInHierarchy);
+        var cups = scene.Units<ServePlateController>("IceCreamCup").Where(p => p.GameObject.ActiveInHierarchy);
         play.T.Step();
 
         bool Move()
         {
-            var wanted = Wanted(scene.Customers, Restaurant9Scene.IceCream);
-            if (wanted > 0 && cups.FirstOrDefault(p => p.activeFood?.FoodId == Restaurant9Scene.IceCream) is { } ready)
+            var wanted = Wanted(scene.Customers, Restaurant9.IceCream);
+            if (wanted > 0 && cups.FirstOrDefault(p => p.activeFood?.FoodId == Restaurant9.IceCream) is { } ready)
             {
                 play.T.Tap(ready.GameObject);
                 return true;
             }
 
-            if (wanted > 0 && scene.IceCreamMachine.state == MachineStates.Standby && cups.Any(p => p.activeFood is null))
+            if (wanted > 0 && scene.Get<IceCreamMachine>("IceCreamMachine").state == MachineStates.Standby && cups.Any(p => p.activeFood is null))
             {
-                play.T.Tap(scene.IceCreamMachine.GameObject);
+                play.T.Tap(scene.Get<IceCreamMachine>("IceCreamMachine").GameObject);
                 return true;
             }
 
@@ -117,6 +118,6 @@ public class NewRestaurantWinTests
         PlayToResult(play, controller, Move);
         Assert.True(controller.result);
         Assert.True(controller.totalGold >= play.Level.objective[0]);
-        Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant9Scene.IceCream, f));
+        Assert.All(controller.servedFoods, f => Assert.Equal(Restaurant9.IceCream, f));
     }
 }

@@ -33,7 +33,7 @@ internal static class PanelSetup
                 rules.adsSettings = new[]
                 {
                     new AdsSetting { adsName = "x2Win", adsQuota = 5, adsCooldown = 0 },
-                    new AdsSetting { adsName = "continue_item", adsQuota = 5, adsCooldown = 0 },
+                    new AdsSetting { adsName = "buyItem", adsQuota = 5, adsCooldown = 0 },
                     new AdsSetting { adsName = AdsController.NoInterstitialPlacement, adsQuota = 1, adsCooldown = 0 },
                 };
                 rules.adsDataCollection = new AdsDataCollection(rules.adsSettings);

@@ -87,8 +87,8 @@ public class Restaurant1BoosterButtonsTests
         Assert.False(frame.Controller.pausePanel.pausePanel!.ActiveSelf);
 
         // Anti-overcook now holds finished toast in the toaster however long it stands.
-        var toaster = play.Scene.Toasters[0];
-        play.T.Tap(play.Scene.BreadHolder.GameObject);
+        var toaster = play.Scene.Units<BreadMachine>("Toaster")[0];
+        play.T.Tap(play.Scene.Get<IngredientHolder>("BreadBasket").GameObject);
         play.T.AdvanceGameSeconds(25);
         Assert.Equal(MachineStates.Completed, toaster.state);
         Assert.Empty(play.Controller.burnedFoods);

@@ -1,7 +1,8 @@
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Play;
 
@@ -13,11 +14,11 @@ public class Restaurant1LevelTests
         using var play = new Restaurant1Play(levelId: 1);
         play.T.Step();
         Assert.Single(play.Scene.Plates, p => p.GameObject.ActiveSelf);
-        Assert.Single(play.Scene.Toasters, t => t.GameObject.ActiveSelf);
-        Assert.All(play.Scene.CroissantOvens, o => Assert.False(o.GameObject.ActiveSelf));
+        Assert.Single(play.Scene.Units<BreadMachine>("Toaster"), t => t.GameObject.ActiveSelf);
+        Assert.All(play.Scene.Units<CroissantMachine>("CroissantOven"), o => Assert.False(o.GameObject.ActiveSelf));
         // Coffee comes with level 2; of the jars only jam is open at level 1.
-        Assert.All(play.Scene.CoffeeGroup.machines, m => Assert.False(m.GameObject.ActiveSelf));
-        Assert.Equal(new[] { true, false, false, false }, play.Scene.Jars.Select(j => j.isIngredientUnlocked).ToArray());
+        Assert.All(play.Scene.Get<MultiWaterMachine>("CoffeeMachine").machines, m => Assert.False(m.GameObject.ActiveSelf));
+        Assert.Equal(new[] { true, false, false, false }, play.Scene.All<ToppingIngredient>().ToArray().Select(j => j.isIngredientUnlocked).ToArray());
 
         play.PlayToResult();
 
@@ -29,10 +30,10 @@ public class Restaurant1LevelTests
         Assert.Same(play.Session.currentLevel, play.Levels.lastestPassedLevel);
         // The first stage orders toast, then jam toast twice: toast pays 5, jam toast 5 + 3.
         // The first stage orders toast, then jam toast twice, round after round: toast pays 5, jam toast 5 + 3.
-        const int jamToast = Restaurant1Scene.Bread + Restaurant1Scene.Jam;
-        Assert.Equal(new[] { Restaurant1Scene.Bread, jamToast, jamToast }, controller.servedFoods.Take(3).ToArray());
-        Assert.All(controller.servedFoods, f => Assert.Contains(f, new[] { Restaurant1Scene.Bread, jamToast }));
-        Assert.Equal(5 * controller.servedFoods.Count(f => f == Restaurant1Scene.Bread) + 8 * controller.servedFoods.Count(f => f == jamToast),
+        const int jamToast = Restaurant1.Bread + Restaurant1.Jam;
+        Assert.Equal(new[] { Restaurant1.Bread, jamToast, jamToast }, controller.servedFoods.Take(3).ToArray());
+        Assert.All(controller.servedFoods, f => Assert.Contains(f, new[] { Restaurant1.Bread, jamToast }));
+        Assert.Equal(5 * controller.servedFoods.Count(f => f == Restaurant1.Bread) + 8 * controller.servedFoods.Count(f => f == jamToast),
             controller.totalGold);
         Assert.Empty(controller.burnedFoods);
         Assert.Empty(controller.throwFoods);
@@ -40,20 +41,20 @@ public class Restaurant1LevelTests
         var win = Assert.Single(play.Messages.Of(CookingMessageType.OnWinGame));
         Assert.Equal(new object[] { 0, 0, 0 }, win!.Skip(1).ToArray());
         Assert.Single(play.Messages.Of(CookingMessageType.OnGameEnd));
-        Assert.All(play.Scene.Toasters.Where(t => t.GameObject.ActiveSelf), t => Assert.False(t.IsPlaying));
+        Assert.All(play.Scene.Units<BreadMachine>("Toaster").Where(t => t.GameObject.ActiveSelf), t => Assert.False(t.IsPlaying));
     }
 
     [Fact]
     public void Food_left_too_long_burns_breaks_a_no_burn_stage_and_is_thrown_into_the_bin()
     {
         using var play = new Restaurant1Play(levelId: 1, clearedStages: 1, conditionType: 1);
-        var toaster = play.Scene.Toasters[0];
+        var toaster = play.Scene.Units<BreadMachine>("Toaster")[0];
         var plate = play.Scene.Plates[0];
 
         // Wait for the goals banner and the first customers, then put toast in and let it stand.
         play.T.AdvanceGameSeconds(5);
         Assert.True(play.Controller.isPlaying);
-        play.T.Tap(play.Scene.BreadHolder.GameObject);
+        play.T.Tap(play.Scene.Get<IngredientHolder>("BreadBasket").GameObject);
         Assert.Equal(MachineStates.Working, toaster.state);
         play.T.AdvanceGameSeconds(3.1);
         Assert.Equal(MachineStates.Completed, toaster.state);
@@ -65,7 +66,7 @@ public class Restaurant1LevelTests
         play.T.AdvanceGameSeconds(0.3);
         Assert.Equal(MachineStates.Burned, toaster.state);
         Assert.Equal("lv3", toaster.AnimationController.currentAnim);
-        Assert.Equal(new[] { Restaurant1Scene.Bread }, play.Controller.burnedFoods);
+        Assert.Equal(new[] { Restaurant1.Bread }, play.Controller.burnedFoods);
         var violation = Assert.Single(play.Messages.Of(CookingMessageType.OnConditionViolate));
         Assert.Equal(1, violation![0]);
         Assert.Empty(play.Messages.Of(CookingMessageType.OnFoodBurned));
@@ -76,7 +77,7 @@ public class Restaurant1LevelTests
         toaster.ServeFood();
         toaster.ServeFood();
         Assert.Equal(MachineStates.Standby, toaster.state);
-        Assert.Equal(new[] { Restaurant1Scene.Bread }, play.Controller.throwFoods);
+        Assert.Equal(new[] { Restaurant1.Bread }, play.Controller.throwFoods);
         Assert.Null(plate.activeFood);
         Assert.Contains("bin_open", play.Session.sfx);
     }
@@ -88,14 +89,14 @@ public class Restaurant1LevelTests
         play.T.AdvanceGameSeconds(4);
         Assert.True(play.Controller.isPlaying);
         var plate = play.Scene.Plates[0];
-        Assert.True(plate.StoreCookedFood(Restaurant1Scene.Croissant));
+        Assert.True(plate.StoreCookedFood(Restaurant1.Croissant));
 
         play.T.Tap(plate.GameObject);
         Assert.NotNull(plate.activeFood);
         play.T.Tap(plate.GameObject);
         Assert.Null(plate.activeFood);
 
-        Assert.Equal(new[] { Restaurant1Scene.Croissant }, play.Controller.throwFoods);
+        Assert.Equal(new[] { Restaurant1.Croissant }, play.Controller.throwFoods);
         var violation = Assert.Single(play.Messages.Of(CookingMessageType.OnConditionViolate));
         Assert.Equal(2, violation![0]);
         Assert.Same(play.Scene.Bin, violation[2]);
@@ -106,9 +107,9 @@ public class Restaurant1LevelTests
     {
         using var play = new Restaurant1Play(levelId: 1, clearedStages: 1, conditionType: 2);
         play.T.AdvanceGameSeconds(4);
-        play.Scene.Bin.TossTrash(Restaurant1Scene.Bread);
+        play.Scene.Bin.TossTrash(Restaurant1.Bread);
         play.T.Step(6);
-        play.Scene.Bin.TossTrash(Restaurant1Scene.Bread);
+        play.Scene.Bin.TossTrash(Restaurant1.Bread);
 
         Assert.Single(play.Messages.Of(CookingMessageType.OnConditionViolate));
         Assert.Equal(2, play.Controller.throwFoods.Count);
@@ -121,20 +122,20 @@ public class Restaurant1LevelTests
         play.Levels.items.Add(ServePlateController.AutoServeId);
         var plate = play.Scene.Plates[0];
         play.T.AdvanceGameSeconds(4);
-        Assert.True(plate.StoreCookedFood(Restaurant1Scene.Croissant));
+        Assert.True(plate.StoreCookedFood(Restaurant1.Croissant));
         play.T.Step(30);
         Assert.NotNull(plate.activeFood);
         plate.activeFood!.DisposeFood();
         plate.activeFood = null;
 
         var waiting = play.T.GameTime + 20;
-        while (play.Wanted(Restaurant1Scene.Bread) == 0 && play.T.GameTime < waiting)
+        while (play.Wanted(Restaurant1.Bread) == 0 && play.T.GameTime < waiting)
         {
             play.T.Step();
         }
 
         var served = play.Controller.servedFoods.Count;
-        Assert.True(plate.StoreCookedFood(Restaurant1Scene.Bread));
+        Assert.True(plate.StoreCookedFood(Restaurant1.Bread));
         play.T.Step();
         Assert.Null(plate.activeFood);
         play.T.AdvanceGameSeconds(3);

@@ -4,9 +4,10 @@ using TambleChef.Engine.Ports.Fakes;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Tests.Game.Appliances;
 using TambleChef.Tests.Harness;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Play;
 
@@ -22,7 +23,7 @@ internal sealed class Restaurant1Play : IDisposable
     public readonly DataController Data;
     public readonly LevelDataController Levels;
     public readonly LevelFixture.Recorder Messages = new();
-    public Restaurant1Scene Scene = null!;
+    public KitchenScene Scene = null!;
 
     public Restaurant1Play(int levelId = 1, int clearedStages = 0, int? conditionType = null, int seed = 7)
     {
@@ -51,8 +52,8 @@ internal sealed class Restaurant1Play : IDisposable
             LevelServices.Bus.AddSubcriber(type, Messages);
         }
 
-        Restaurant1Scene.Register(T.World.Scenes, s => Scene = s);
-        T.LoadNow(Restaurant1Scene.SceneName);
+        KitchenSceneBuilder.Register(T.World.Scenes, "Restaurant1", s => Scene = s);
+        T.LoadNow("Restaurant1");
     }
 
     public GameController Controller => Scene.Frame.Controller;
@@ -66,11 +67,11 @@ internal sealed class Restaurant1Play : IDisposable
 
     /// <summary>Toast already on its way: in a toaster, or on a plate as toast or a dish made on it.</summary>
     public int ToastInHand =>
-        Scene.Toasters.Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
+        Scene.Units<BreadMachine>("Toaster").Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
         + Scene.Plates.Count(p => p.GameObject.ActiveInHierarchy && p.activeFood is { } d && IsToastDish(d.FoodId));
 
     private static bool IsToastDish(int foodId) =>
-        Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
+        KitchenFiles.BuiltIn.Kitchen("Restaurant1").dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1.Bread);
 
     private int OnPlates(int foodId) => Scene.Plates.Count(p => p.GameObject.ActiveInHierarchy && p.activeFood?.FoodId == foodId);
 
@@ -89,10 +90,10 @@ internal sealed class Restaurant1Play : IDisposable
             }
         }
 
-        if (Wanted(Restaurant1Scene.Coffee) > 0
-            && Scene.CoffeeGroup.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
+        if (Wanted(Restaurant1.Coffee) > 0
+            && Scene.Get<MultiWaterMachine>("CoffeeMachine").machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
         {
-            T.Tap(Scene.CoffeeGroup.GameObject);
+            T.Tap(Scene.Get<MultiWaterMachine>("CoffeeMachine").GameObject);
             return true;
         }
 
@@ -103,10 +104,10 @@ internal sealed class Restaurant1Play : IDisposable
                 continue;
             }
 
-            foreach (var jar in Scene.Jars.Where(j => j.isIngredientUnlocked))
+            foreach (var jar in Scene.All<ToppingIngredient>().ToArray().Where(j => j.isIngredientUnlocked))
             {
                 var made = dish.FoodId + jar.foodId;
-                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made))
+                if (KitchenFiles.BuiltIn.Kitchen("Restaurant1").dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made))
                 {
                     T.Tap(jar.GameObject);
                     return true;
@@ -115,7 +116,7 @@ internal sealed class Restaurant1Play : IDisposable
         }
 
         var freePlate = Scene.Plates.Any(p => p.GameObject.ActiveInHierarchy && p.activeFood is null);
-        foreach (var toaster in Scene.Toasters)
+        foreach (var toaster in Scene.Units<BreadMachine>("Toaster"))
         {
             if (toaster.GameObject.ActiveSelf && toaster.state == MachineStates.Completed && freePlate)
             {
@@ -124,10 +125,10 @@ internal sealed class Restaurant1Play : IDisposable
             }
         }
 
-        var freeToaster = Scene.Toasters.Any(t => t.GameObject.ActiveSelf && t.state == MachineStates.Standby);
+        var freeToaster = Scene.Units<BreadMachine>("Toaster").Any(t => t.GameObject.ActiveSelf && t.state == MachineStates.Standby);
         if (freeToaster && ToastWanted > ToastInHand)
         {
-            T.Tap(Scene.BreadHolder.GameObject);
+            T.Tap(Scene.Get<IngredientHolder>("BreadBasket").GameObject);
             return true;
         }
 

@@ -80,7 +80,7 @@ public sealed class CatalogueTests
         using (run.Player.World.Enter())
         {
             var holder = new GameObject("SeasonalHolder");
-            sold.UnionWith(ProductsSold([ShopKit.SeasonalOffer(holder.Transform, System.Numerics.Vector2.Zero, null)]));
+            sold.UnionWith(ProductsSold([TambleChef.Game.Shop.Scenes.SeasonalKit.SeasonalOffer(holder.Transform, System.Numerics.Vector2.Zero, holder.Transform)]));
             var inLevel = ShopKit.GamePlayBuyRubyTemplate().GetComponentsInChildren<CookingIAPButton>(true).Select(b => b.productId).ToList();
             Assert.NotEmpty(inLevel); // the level scenes' ruby shop
             sold.UnionWith(inLevel);

@@ -165,6 +165,30 @@ public sealed class MoneyPathFaultTests
     }
 
     [Fact]
+    public void Two_purchases_whose_saves_failed_are_rolled_back_together_and_granted_and_counted_once_at_the_next_start()
+    {
+        using var run = MoneyPlayer.OnMenu();
+        int rubies = run.Player.Saved().ruby;
+        var save = Path.Combine(run.Folder, DataController.SaveFileName);
+        File.Move(save, save + ".kept");
+        Directory.CreateDirectory(save); // the save cannot be replaced: every save write fails
+        run.Store.Report(Package1);
+        run.Store.Report(Ruby2);
+        run.Player.Step(2);
+        Assert.Equal(2, run.Store.Unconfirmed.Count);
+        Assert.Equal(2.99f + 2.99f, Spend(run), 3);
+
+        // The game stops before any save gets through; the next start finds the save as it was before both.
+        run.Die();
+        Directory.Delete(save);
+        File.Move(save + ".kept", save);
+        run.Relaunch();
+
+        AssertSettled(run, rubies + 150 + 200, purchases: 2);
+        Assert.Equal(2.99f + 2.99f, Spend(run), 3);
+    }
+
+    [Fact]
     public void A_store_that_reports_one_transaction_twice_grants_it_once_in_this_run_and_the_next()
     {
         using var run = MoneyPlayer.OnMenu();

@@ -1,9 +1,10 @@
 using TambleChef.Engine.Objects;
 using TambleChef.Game.Appliances;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
-using TambleChef.Game.Tutorials.Scenes;
 using TambleChef.Tests.Game.Play;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
+using TambleChef.Game.Play;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
@@ -33,54 +34,54 @@ public class ApplianceTutorialLevelTests
     [Fact]
     public void The_first_play_of_level_2_5_walks_through_one_lobster_and_then_hands_the_level_over()
     {
-        using var play = new ChapterPlay<Restaurant8_2Scene>(2, 5, Restaurant8_2Scene.SceneName,
-            (scenes, built) => Restaurant8_2Scene.Register(scenes, built));
+        using var play = new ChapterPlay<KitchenScene>(2, 5, "Restaurant8_2",
+            (scenes, built) => KitchenSceneBuilder.Register(scenes, "Restaurant8_2", built));
         var scene = play.Scene;
-        var tutorial = scene.Tutorial;
-        var controller = scene.Restaurant.Frame.Controller;
-        var pot = scene.Restaurant.LobsterPots[0];
-        var plate = scene.Restaurant.LobsterPlates[0];
+        var tutorial = scene.TutorialAs<FoieGrasMachineTutorialController>();
+        var controller = scene.Frame.Controller;
+        var pot = scene.Units<LobsterMachine>("LobsterPot")[0];
+        var plate = scene.Units<ServePlateController>("Plates270")[0];
         play.T.Step();
         Assert.False(controller.isPlaying);
         Assert.True(pot.GameObject.ActiveSelf && plate.GameObject.ActiveSelf);
 
         var shown = Drive(play, tutorial, () => tutorial.Steps, new()
         {
-            ["OrderTut"] = () => { Assert.True(scene.Customer.isWaiting); tutorial.OnClickOrderTut(); },
+            ["OrderTut"] = () => { Assert.True(scene.PlacedCustomers[0].isWaiting); tutorial.OnClickOrderTut(); },
             ["HolderTut"] = tutorial.OnClickHolderTut,
             ["MachineTut"] = () => { Assert.Equal(MachineStates.Completed, pot.state); tutorial.OnClickMachineTut(); },
-            ["FoodTut"] = () => { Assert.Equal(Restaurant8Scene.Lobster, plate.activeFood?.FoodId); tutorial.OnClickFoodTut(); },
+            ["FoodTut"] = () => { Assert.Equal(Restaurant8.Lobster, plate.activeFood?.FoodId); tutorial.OnClickFoodTut(); },
         });
 
         Assert.Equal(new[] { "OrderTut", "HolderTut", "MachineTut", "FoodTut" }, shown);
         play.T.Step(30);
-        Assert.Equal(new[] { Restaurant8Scene.Lobster }, controller.servedFoods);
+        Assert.Equal(new[] { Restaurant8.Lobster }, controller.servedFoods);
         Assert.True(controller.isPlaying);
     }
 
     [Fact]
     public void The_first_play_of_level_3_8_walks_through_one_orange_juice_and_then_hands_the_level_over()
     {
-        using var play = new ChapterPlay<Restaurant9_2Scene>(3, 8, Restaurant9_2Scene.SceneName,
-            (scenes, built) => Restaurant9_2Scene.Register(scenes, built));
+        using var play = new ChapterPlay<KitchenScene>(3, 8, "Restaurant9_2",
+            (scenes, built) => KitchenSceneBuilder.Register(scenes, "Restaurant9_2", built));
         var scene = play.Scene;
-        var tutorial = scene.Tutorial;
-        var controller = scene.Restaurant.Frame.Controller;
-        var glass = scene.Restaurant.JuiceGlassesOfJuicer[0];
+        var tutorial = scene.TutorialAs<OrangeMachineTutorial>();
+        var controller = scene.Frame.Controller;
+        var glass = scene.Units<OrangePlate>("JuiceGlass")[0];
         play.T.Step();
         Assert.False(controller.isPlaying);
         Assert.True(glass.GameObject.ActiveSelf);
 
         var shown = Drive(play, tutorial, () => tutorial.Steps, new()
         {
-            ["OrderTut"] = () => { Assert.True(scene.Customer.isWaiting); tutorial.OnClickOrderTut(); },
+            ["OrderTut"] = () => { Assert.True(scene.PlacedCustomers[0].isWaiting); tutorial.OnClickOrderTut(); },
             ["MachineTut"] = tutorial.OnClickMachineTut,
-            ["FoodTut"] = () => { Assert.Equal(Restaurant9Scene.OrangeJuice, glass.activeFood?.FoodId); tutorial.OnClickFoodTut(); },
+            ["FoodTut"] = () => { Assert.Equal(Restaurant9.OrangeJuice, glass.activeFood?.FoodId); tutorial.OnClickFoodTut(); },
         });
 
         Assert.Equal(new[] { "OrderTut", "MachineTut", "FoodTut" }, shown);
         play.T.Step(30);
-        Assert.Equal(new[] { Restaurant9Scene.OrangeJuice }, controller.servedFoods);
+        Assert.Equal(new[] { Restaurant9.OrangeJuice }, controller.servedFoods);
         Assert.True(controller.isPlaying);
     }
 }

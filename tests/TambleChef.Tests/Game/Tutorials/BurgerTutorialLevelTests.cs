@@ -1,7 +1,9 @@
 using TambleChef.Engine.Objects;
-using TambleChef.Game.Play.Scenes;
-using TambleChef.Game.Tutorials.Scenes;
 using TambleChef.Tests.Game.Play;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
@@ -10,13 +12,13 @@ public class BurgerTutorialLevelTests
     [Fact]
     public void The_first_play_of_level_2_1_walks_through_one_burger_and_then_hands_the_level_over()
     {
-        using var play = new ChapterPlay<Restaurant8_1Scene>(2, 1, Restaurant8_1Scene.SceneName,
-            (scenes, built) => Restaurant8_1Scene.Register(scenes, built));
+        using var play = new ChapterPlay<KitchenScene>(2, 1, "Restaurant8_1",
+            (scenes, built) => KitchenSceneBuilder.Register(scenes, "Restaurant8_1", built));
         var scene = play.Scene;
-        var tutorial = scene.Tutorial;
-        var controller = scene.Restaurant.Frame.Controller;
-        var plate = scene.Restaurant.Plates[0];
-        var grill = scene.Restaurant.SteakGrills[0];
+        var tutorial = scene.TutorialAs<BurgerTutorialController>();
+        var controller = scene.Frame.Controller;
+        var plate = scene.Plates[0];
+        var grill = scene.Units<GrillPorkMachine>("SteakGrill")[0];
         play.T.Step();
         Assert.False(controller.isPlaying);
 
@@ -30,12 +32,12 @@ public class BurgerTutorialLevelTests
                 switch (hint.Name)
                 {
                     case "OrderTut":
-                        Assert.True(scene.Customer.isWaiting);
+                        Assert.True(scene.PlacedCustomers[0].isWaiting);
                         tutorial.OnClickOrderTut();
                         break;
                     case "BunTut":
                         tutorial.OnClickBunTut();
-                        Assert.Equal(Restaurant8Scene.BurgerBun, plate.activeFood?.FoodId);
+                        Assert.Equal(Restaurant8.BurgerBun, plate.activeFood?.FoodId);
                         break;
                     case "SteakTut":
                         tutorial.OnClickSteakTut();
@@ -46,7 +48,7 @@ public class BurgerTutorialLevelTests
                         tutorial.OnClickSteakMachineTut();
                         break;
                     case "BurgerTut":
-                        Assert.Equal(Restaurant8Scene.Burger, plate.activeFood?.FoodId);
+                        Assert.Equal(Restaurant8.Burger, plate.activeFood?.FoodId);
                         tutorial.OnClickBurgerTut();
                         break;
                 }
@@ -57,7 +59,7 @@ public class BurgerTutorialLevelTests
 
         Assert.Equal(new[] { "OrderTut", "BunTut", "SteakTut", "SteakMachineTut", "BurgerTut" }, shown);
         play.T.Step(30);
-        Assert.Equal(new[] { Restaurant8Scene.Burger }, controller.servedFoods);
+        Assert.Equal(new[] { Restaurant8.Burger }, controller.servedFoods);
         Assert.True(controller.isPlaying);
     }
 }

@@ -3,7 +3,6 @@ using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Menus;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
 using TambleChef.Tests.Harness;
 
@@ -35,7 +34,7 @@ public class BurntFoodTutorialPlayerTests
             player.TapOnScreen("BtnPlay"); // past the upgrade helper
         }
 
-        player.WaitForScene(Restaurant1Scene.SceneName);
+        player.WaitForScene("Restaurant1");
         player.StepUntil(() => EngineObject.FindObjectOfType<TambleChef.Game.Play.GameController>()?.isPlaying == true, what: "the level loop");
 
         // Toast in, and left in the toaster until it burns.

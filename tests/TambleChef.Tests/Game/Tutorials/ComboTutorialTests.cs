@@ -3,30 +3,29 @@ using TambleChef.Engine.Objects;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
 using TambleChef.Game.Play.Kit;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
-using TambleChef.Game.Tutorials.Scenes;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
 /// <summary>The combo tutorial in restaurant 1's level 2: coffee brewing from the start and two dishes set out.</summary>
 public class ComboTutorialTests
 {
-    private const int JamToast = Restaurant1Scene.Bread + Restaurant1Scene.Jam;
+    private const int JamToast = Restaurant1.Bread + Restaurant1.Jam;
 
     [Fact]
     public void Three_quick_serves_of_coffee_toast_and_jam_toast_make_the_first_combo()
     {
         using var play = new TutorialPlay(load: false, level: l => l.id = 2);
         play.T.Step();
-        Restaurant1Scene r = null!;
+        KitchenScene r = null!;
         ComboTutorialController tutorial = null!;
         play.T.Register("ComboLevel", scene =>
         {
-            r = Restaurant1Scene.Build(scene);
+            r = KitchenSceneBuilder.Build(scene, "Restaurant1");
             r.Frame.Controller.isTut = true;
-            int[] orders = [Restaurant1Scene.Coffee, Restaurant1Scene.Bread, JamToast];
+            int[] orders = [Restaurant1.Coffee, Restaurant1.Bread, JamToast];
             for (var i = 0; i < orders.Length; i++)
             {
                 var c = EngineObject.Instantiate(LevelSceneKit.BuildCustomerTemplate(i + 1), r.Customers.Transform);
@@ -52,7 +51,7 @@ public class ComboTutorialTests
 
         // The scene sets out the two dishes on plates that stand outside the station's level.
         r.Plates[1].GameObject.SetActive(true);
-        Assert.True(r.Plates[0].StoreCookedFood(Restaurant1Scene.Bread));
+        Assert.True(r.Plates[0].StoreCookedFood(Restaurant1.Bread));
         Assert.True(r.Plates[1].StoreCookedFood(JamToast));
 
         var shown = new List<(string Name, double At)>();
@@ -63,7 +62,7 @@ public class ComboTutorialTests
                 shown.Add((hint.Name, play.T.GameTime));
                 if (hint.Name == "Coffee")
                 {
-                    Assert.Contains(r.CoffeeGroup.machines, m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed);
+                    Assert.Contains(r.Get<MultiWaterMachine>("CoffeeMachine").machines, m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed);
                 }
 
                 play.T.AdvanceRealSeconds(1);
@@ -83,7 +82,7 @@ public class ComboTutorialTests
 
         Assert.Equal(["Character", "Coffee", "Bread", "Jam", "Combo"], shown.Select(s => s.Name));
         Assert.InRange(shown[1].At - shown[0].At, 5.5, 5.55);
-        Assert.Equal([Restaurant1Scene.Coffee, Restaurant1Scene.Bread, JamToast], r.Frame.Controller.servedFoods);
+        Assert.Equal([Restaurant1.Coffee, Restaurant1.Bread, JamToast], r.Frame.Controller.servedFoods);
         // The three serves come a quarter second of game time apart, within a combo's window.
         Assert.InRange(shown[2].At - shown[1].At, 0.25, 0.27);
         Assert.InRange(shown[3].At - shown[2].At, 0.25, 0.27);
@@ -97,18 +96,18 @@ public class ComboTutorialTests
     public void The_level_2_tutorial_scene_sets_out_its_dishes_and_a_player_gets_through_it()
     {
         using var play = new TutorialPlay(load: false, level: l => l.id = 2);
-        Restaurant1_2Scene scene = null!;
-        Restaurant1_2Scene.Register(play.T.World.Scenes, s => scene = s);
-        play.T.LoadNow(Restaurant1_2Scene.SceneName);
+        KitchenScene scene = null!;
+        KitchenSceneBuilder.Register(play.T.World.Scenes, "Restaurant1_2", s => scene = s);
+        play.T.LoadNow("Restaurant1_2");
         play.T.Step(3);
-        Assert.Equal(Restaurant1Scene.Bread, scene.BreadPlate.activeFood?.FoodId);
-        Assert.Equal(Restaurant1_2Scene.JamToast, scene.JamPlate.activeFood?.FoodId);
-        Assert.True(scene.Restaurant.Frame.Controller.isTut);
+        Assert.Equal(Restaurant1.Bread, scene.Get<ServePlateController>("TutorialBreadPlate").activeFood?.FoodId);
+        Assert.Equal(Restaurant1.JamToast, scene.Get<ServePlateController>("TutorialJamPlate").activeFood?.FoodId);
+        Assert.True(scene.Frame.Controller.isTut);
 
         var shown = new List<string>();
-        for (var frame = 0; frame < 60 * 60 && EngineObject.Exists(scene.Tutorial); frame++)
+        for (var frame = 0; frame < 60 * 60 && EngineObject.Exists(scene.TutorialAs<ComboTutorialController>()); frame++)
         {
-            if (scene.Tutorial.Steps.Shown is { } hint)
+            if (scene.TutorialAs<ComboTutorialController>().Steps.Shown is { } hint)
             {
                 shown.Add(hint.Name);
                 play.T.AdvanceRealSeconds(1);
@@ -127,9 +126,9 @@ public class ComboTutorialTests
         }
 
         Assert.Equal(["CharacterTutorial", "CoffeTutorial", "BreadTutorial", "JamTutorial", "ComboTutorial"], shown);
-        var controller = scene.Restaurant.Frame.Controller;
-        Assert.Equal([Restaurant1Scene.Coffee, Restaurant1Scene.Bread, Restaurant1_2Scene.JamToast], controller.servedFoods);
-        Assert.All(scene.Customers, c => Assert.False(c.isWaiting));
+        var controller = scene.Frame.Controller;
+        Assert.Equal([Restaurant1.Coffee, Restaurant1.Bread, Restaurant1.JamToast], controller.servedFoods);
+        Assert.All(scene.PlacedCustomers, c => Assert.False(c.isWaiting));
         play.T.AdvanceGameSeconds(0.6);
         Assert.True(controller.isPlaying);
     }

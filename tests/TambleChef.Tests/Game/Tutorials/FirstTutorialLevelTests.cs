@@ -3,15 +3,15 @@ using TambleChef.Engine.Ports;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
-using TambleChef.Game.Tutorials.Scenes;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
 public class FirstTutorialLevelTests
 {
-    private const int JamToast = Restaurant1Scene.Bread + Restaurant1Scene.Jam;
+    private const int JamToast = Restaurant1.Bread + Restaurant1.Jam;
 
     [Fact]
     public void A_new_player_is_walked_through_the_first_toast_and_then_wins_the_level()
@@ -19,8 +19,8 @@ public class FirstTutorialLevelTests
         using var play = new TutorialPlay();
         play.T.Step();
         var controller = play.Controller;
-        var toaster = play.Scene.Restaurant.Toasters[0];
-        var plate = play.Scene.Restaurant.Plates[0];
+        var toaster = play.Scene.Units<BreadMachine>("Toaster")[0];
+        var plate = play.Scene.Plates[0];
 
         // The level waits for the tutorial: no loop, back key off, nothing shown yet.
         Assert.False(controller.isPlaying);
@@ -35,10 +35,10 @@ public class FirstTutorialLevelTests
 
         // Reading a hint for a long time moves nothing in the level.
         var gameTime = play.T.GameTime;
-        var customerAt = play.Scene.Customer.Transform.Position;
+        var customerAt = play.Scene.PlacedCustomers[0].Transform.Position;
         play.T.AdvanceRealSeconds(20);
         Assert.Equal(gameTime, play.T.GameTime, 6);
-        Assert.Equal(customerAt, play.Scene.Customer.Transform.Position);
+        Assert.Equal(customerAt, play.Scene.PlacedCustomers[0].Transform.Position);
         Assert.Equal("CharacterTut", play.Hint?.Name);
 
         var seenToast = false;
@@ -47,18 +47,18 @@ public class FirstTutorialLevelTests
         var shown = new List<string> { "CharacterTut" };
         play.TapView();
         Assert.Equal(1f, play.TimeScale);
-        for (var frame = 0; frame < 60 * 60 && EngineObject.Exists(play.Scene.Tutorial); frame++)
+        for (var frame = 0; frame < 60 * 60 && EngineObject.Exists(play.Scene.TutorialAs<FirstPlayTutorial>()); frame++)
         {
             if (play.Hint is { } hint)
             {
                 shown.Add(hint.Name);
                 Assert.Equal(0f, play.TimeScale);
                 seenToast |= hint.Name == "BreadMachineTut" && toaster.state == MachineStates.Completed;
-                seenOnPlate |= hint.Name == "JamTut" && plate.activeFood?.FoodId == Restaurant1Scene.Bread;
+                seenOnPlate |= hint.Name == "JamTut" && plate.activeFood?.FoodId == Restaurant1.Bread;
                 seenJam |= hint.Name == "SandwichJamTut" && plate.activeFood?.FoodId == JamToast;
                 if (hint.Name == "OrderTut")
                 {
-                    Assert.True(play.Scene.Customer.isWaiting); // the customer has sat down and ordered
+                    Assert.True(play.Scene.PlacedCustomers[0].isWaiting); // the customer has sat down and ordered
                 }
 
                 play.T.AdvanceRealSeconds(1.5);
@@ -85,7 +85,7 @@ public class FirstTutorialLevelTests
 
         // The last tap served the customer and handed the level over.
         play.T.Step(2);
-        Assert.False(EngineObject.Exists(play.Scene.Tutorial));
+        Assert.False(EngineObject.Exists(play.Scene.TutorialAs<FirstPlayTutorial>()));
         Assert.Equal([JamToast], controller.servedFoods);
         Assert.Equal(1f, play.TimeScale);
         Assert.True(play.CanBack);
@@ -104,12 +104,12 @@ public class FirstTutorialLevelTests
     public void Taps_before_a_hint_shows_or_on_a_hint_already_taken_do_nothing()
     {
         using var play = new TutorialPlay();
-        var tutorial = play.Scene.Tutorial;
+        var tutorial = play.Scene.TutorialAs<FirstPlayTutorial>();
         play.T.Step();
 
         // A handler called early (a stray tap while waiting) neither skips nor feeds.
         tutorial.OnClickBreadTut();
-        Assert.All(play.Scene.Restaurant.Toasters, t => Assert.Equal(MachineStates.Standby, t.state));
+        Assert.All(play.Scene.Units<BreadMachine>("Toaster"), t => Assert.Equal(MachineStates.Standby, t.state));
 
         play.T.AdvanceGameSeconds(0.5);
         tutorial.OnClickCharacterPanel();
@@ -121,7 +121,7 @@ public class FirstTutorialLevelTests
         play.T.AdvanceGameSeconds(0.25);
         tutorial.OnClickBreadTut();
         tutorial.OnClickBreadTut(); // the second call finds its hint gone: one bread only
-        Assert.Single(play.Scene.Restaurant.Toasters, t => t.state == MachineStates.Working);
+        Assert.Single(play.Scene.Units<BreadMachine>("Toaster"), t => t.state == MachineStates.Working);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class FirstTutorialLevelTests
     {
         using var play = new TutorialPlay(load: false);
         play.Fakes.Preferences.SetInt(FirstPlayTutorial.UserPropertyKey, 1);
-        play.T.LoadNow(Restaurant1_1Scene.SceneName);
+        play.T.LoadNow("Restaurant1_1");
         play.T.Step();
         play.T.AdvanceGameSeconds(0.5);
         Assert.Equal("CharacterTut", play.Hint?.Name);
@@ -140,7 +140,7 @@ public class FirstTutorialLevelTests
     [Theory]
     [InlineData(SceneNames.FirstTutorialLevel, typeof(FirstPlayTutorial))]
     [InlineData("Restaurant1_2", typeof(ComboTutorialController))]
-    [InlineData(Restaurant1Scene.SceneName, null)]
+    [InlineData("Restaurant1", null)]
     public void The_game_registers_the_tutorial_levels_beside_the_restaurant_scene(string scene, Type? tutorial)
     {
         using var play = new TutorialPlay(load: false);

@@ -1,5 +1,4 @@
 using TambleChef.Game.Core;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Tests.Game.Tutorials;
@@ -9,7 +8,7 @@ public class GameEventKindTests
 {
     private const string Burned = "ConditionTutorial_2";
 
-    private static TutorialPlay Start(string? legacy, params int[] done) => new(scene: Restaurant1Scene.SceneName, beforeRegistry: p =>
+    private static TutorialPlay Start(string? legacy, params int[] done) => new(scene: "Restaurant1", beforeRegistry: p =>
     {
         p.Data.GetTutorialData().AddRange(done);
         if (legacy is not null)

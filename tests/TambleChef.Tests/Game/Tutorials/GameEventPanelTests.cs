@@ -3,15 +3,16 @@ using System.Numerics;
 using TambleChef.Engine.Objects;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
 /// <summary>The authored game events firing in restaurant 1's normal level, and the panels they open.</summary>
 public class GameEventPanelTests
 {
-    private static TutorialPlay Level(int condition = 0, int limitType = 1) => new(scene: Restaurant1Scene.SceneName, level: l =>
+    private static TutorialPlay Level(int condition = 0, int limitType = 1) => new(scene: "Restaurant1", level: l =>
     {
         l.conditionType = [condition, condition, condition];
         l.limitType = [limitType, limitType, limitType];
@@ -66,15 +67,15 @@ public class GameEventPanelTests
     public void Burned_toast_in_a_no_burn_level_opens_the_violation_spotlight_which_closes_itself_and_repeats()
     {
         using var play = Level(condition: 1, limitType: 2);
-        var canvas = new GameObject("Canvas"); // the level's interface, hidden under the spotlight
+        var canvas = GameObject.Find("CanvasHud")!; // the level's interface, hidden under the spotlight
         play.StepUntil(() => play.Controller.isPlaying);
-        play.T.Tap(play.Restaurant.BreadHolder.GameObject);
+        play.T.Tap(play.Restaurant.Get<IngredientHolder>("BreadBasket").GameObject);
 
         // The condition's explanation comes first, when the banner closes.
         play.StepUntil(() => play.Panels<ConditionTutorialPanelController>().Count > 0);
         play.T.AdvanceRealSeconds(0.6);
         play.TapView();
-        var toaster = play.Restaurant.Toasters[0];
+        var toaster = play.Restaurant.Units<BreadMachine>("Toaster")[0];
         play.StepUntil(() => toaster.state == MachineStates.Burned, 60 * 30);
 
         var spotlight = Assert.Single(play.Panels<ConditionViolatePanelController>());
@@ -114,8 +115,8 @@ public class GameEventPanelTests
     {
         using var play = Level(condition: 0, limitType: 2);
         play.StepUntil(() => play.Controller.isPlaying);
-        play.T.Tap(play.Restaurant.BreadHolder.GameObject);
-        var toaster = play.Restaurant.Toasters[0];
+        play.T.Tap(play.Restaurant.Get<IngredientHolder>("BreadBasket").GameObject);
+        var toaster = play.Restaurant.Units<BreadMachine>("Toaster")[0];
         play.StepUntil(() => play.Panels<FoodTossTutorialPanel>().Count > 0, 60 * 30);
 
         var panel = Assert.Single(play.Panels<FoodTossTutorialPanel>());
@@ -139,7 +140,7 @@ public class GameEventPanelTests
         play.T.TapWorld(focus);
         Assert.Empty(play.Panels<FoodTossTutorialPanel>());
         Assert.Equal(MachineStates.Standby, toaster.state);
-        Assert.Equal([Restaurant1Scene.Bread], play.Controller.throwFoods);
+        Assert.Equal([Restaurant1.Bread], play.Controller.throwFoods);
         Assert.Equal(1f, play.TimeScale);
     }
 
@@ -149,10 +150,10 @@ public class GameEventPanelTests
         using var play = Level();
         play.T.Step();
         var icon = new Vector3(1.5f, 3.2f, 0f);
-        play.Post(CookingMessageType.OnFoodOrder, Restaurant1Scene.Bread, icon);      // introduced by the first tutorial
+        play.Post(CookingMessageType.OnFoodOrder, Restaurant1.Bread, icon);      // introduced by the first tutorial
         Assert.Empty(play.Panels<CommonFoodTutorialPanel>());
 
-        play.Post(CookingMessageType.OnFoodOrder, Restaurant1Scene.Croissant, icon);
+        play.Post(CookingMessageType.OnFoodOrder, Restaurant1.Croissant, icon);
         var panel = Assert.Single(play.Panels<CommonFoodTutorialPanel>());
         Assert.Equal(new Vector3(icon.X, icon.Y, -1f), panel.mask!.Position);
         Assert.Equal(0f, play.TimeScale);
@@ -165,24 +166,24 @@ public class GameEventPanelTests
         play.T.AdvanceGameSeconds(0.15);
         Assert.Empty(play.Panels<CommonFoodTutorialPanel>());
 
-        play.Post(CookingMessageType.OnFoodOrder, Restaurant1Scene.Croissant, icon);
+        play.Post(CookingMessageType.OnFoodOrder, Restaurant1.Croissant, icon);
         Assert.Empty(play.Panels<CommonFoodTutorialPanel>());
-        Assert.Contains(TutorialEvents.FoodIds + Array.IndexOf(TutorialEvents.NewDishes, Restaurant1Scene.Croissant),
+        Assert.Contains(TutorialEvents.FoodIds + Array.IndexOf(TutorialEvents.NewDishes, Restaurant1.Croissant),
             play.Data.GetTutorialData());
     }
 
     [Fact]
     public void The_drink_spotlight_leaves_the_back_key_alone_and_its_tap_pours_the_coffee_for_the_customer()
     {
-        using var play = new TutorialPlay(scene: Restaurant1Scene.SceneName, level: l =>
+        using var play = new TutorialPlay(scene: "Restaurant1", level: l =>
         {
             l.id = 2; // coffee comes with level 2
             l.limitType = [2, 2, 2];
         });
-        var coffee = new FoodTutorial { id = 499, foodId = Restaurant1Scene.Coffee, tutorialPanel = TutorialPanelKit.WaterFoodPanel() };
+        var coffee = new FoodTutorial { id = 499, foodId = Restaurant1.Coffee, tutorialPanel = TutorialPanelKit.WaterFoodPanel() };
         coffee.MessageType = CookingMessageType.OnFoodOrder;
         coffee.Register();
-        var group = play.Restaurant.CoffeeGroup;
+        var group = play.Restaurant.Get<MultiWaterMachine>("CoffeeMachine");
         play.StepUntil(() => group.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed), 60 * 20);
 
         // A customer who wants coffee sits down and orders it.
@@ -192,7 +193,7 @@ public class GameEventPanelTests
         customer.isTut = true;
         customer.seatTarget = seat;
         customer.exitTarget = play.Restaurant.Customers.spawnPos[0];
-        customer.foodOrders = [Restaurant1Scene.Coffee];
+        customer.foodOrders = [Restaurant1.Coffee];
         UIController.Instance!.CanBack = true;
         play.StepUntil(() => play.Panels<WaterFoodTutorialPanel>().Count > 0);
 
@@ -202,7 +203,7 @@ public class GameEventPanelTests
         play.TapView();
         Assert.Equal(1f, play.TimeScale);
         play.T.AdvanceGameSeconds(0.3);
-        Assert.Contains(Restaurant1Scene.Coffee, play.Controller.servedFoods);
+        Assert.Contains(Restaurant1.Coffee, play.Controller.servedFoods);
         Assert.Empty(play.Panels<WaterFoodTutorialPanel>());
         Assert.True(coffee.isCompleted);
     }

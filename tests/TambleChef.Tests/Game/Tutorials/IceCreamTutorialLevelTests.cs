@@ -1,7 +1,10 @@
 using TambleChef.Engine.Objects;
-using TambleChef.Game.Play.Scenes;
-using TambleChef.Game.Tutorials.Scenes;
 using TambleChef.Tests.Game.Play;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Play;
+using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
@@ -10,12 +13,12 @@ public class IceCreamTutorialLevelTests
     [Fact]
     public void The_first_play_of_level_3_1_walks_through_one_ice_cream_and_then_hands_the_level_over()
     {
-        using var play = new ChapterPlay<Restaurant9_1Scene>(3, 1, Restaurant9_1Scene.SceneName,
-            (scenes, built) => Restaurant9_1Scene.Register(scenes, built));
+        using var play = new ChapterPlay<KitchenScene>(3, 1, "Restaurant9_1",
+            (scenes, built) => KitchenSceneBuilder.Register(scenes, "Restaurant9_1", built));
         var scene = play.Scene;
-        var tutorial = scene.Tutorial;
-        var controller = scene.Restaurant.Frame.Controller;
-        var cup = scene.Restaurant.IceCreamCupsOfMachine[0];
+        var tutorial = scene.TutorialAs<IceCreamTutorialController>();
+        var controller = scene.Frame.Controller;
+        var cup = scene.Units<ServePlateController>("IceCreamCup")[0];
         play.T.Step();
         Assert.False(controller.isPlaying);
 
@@ -29,7 +32,7 @@ public class IceCreamTutorialLevelTests
                 switch (hint.Name)
                 {
                     case "OrderTut":
-                        Assert.True(scene.Customer.isWaiting);
+                        Assert.True(scene.PlacedCustomers[0].isWaiting);
                         tutorial.OnClickOrderTut();
                         break;
                     case "IceCreamMachineTut":
@@ -37,7 +40,7 @@ public class IceCreamTutorialLevelTests
                         break;
                     case "IceCreamTut":
                         // The hint waits for the ice cream to stand in its cup.
-                        Assert.Equal(Restaurant9Scene.IceCream, cup.activeFood?.FoodId);
+                        Assert.Equal(Restaurant9.IceCream, cup.activeFood?.FoodId);
                         tutorial.OnClickIceCreamTut();
                         break;
                 }
@@ -49,7 +52,7 @@ public class IceCreamTutorialLevelTests
         Assert.Equal(new[] { "OrderTut", "IceCreamMachineTut", "IceCreamTut" }, shown);
         Assert.False(EngineObject.Exists(tutorial));
         play.T.Step(30);
-        Assert.Equal(new[] { Restaurant9Scene.IceCream }, controller.servedFoods);
+        Assert.Equal(new[] { Restaurant9.IceCream }, controller.servedFoods);
         Assert.True(controller.isPlaying);
     }
 }

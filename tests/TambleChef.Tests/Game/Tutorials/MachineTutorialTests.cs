@@ -4,8 +4,8 @@ using TambleChef.Game.Appliances;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Play;
 using TambleChef.Game.Play.Kit;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
@@ -14,7 +14,7 @@ public class MachineTutorialTests
 {
     private sealed class Level
     {
-        public Restaurant1Scene Restaurant = null!;
+        public KitchenScene Restaurant = null!;
         public MachineTutorialController Tutorial = null!;
         public CustomerController Customer = null!;
         public int Dish;
@@ -25,25 +25,25 @@ public class MachineTutorialTests
         var level = new Level();
         play.T.Register("MachineTutorialLevel", scene =>
         {
-            var r = level.Restaurant = Restaurant1Scene.Build(scene);
+            var r = level.Restaurant = KitchenSceneBuilder.Build(scene, "Restaurant1");
             r.Frame.Controller.isTut = true;
             var customer = level.Customer = EngineObject.Instantiate(LevelSceneKit.BuildCustomerTemplate(2), r.Customers.Transform);
             customer.Transform.Position = new Vector3(-3.6f, 1.6f, 0f);
             customer.isTut = true;
             customer.seatTarget = r.Customers.seats[1];
             customer.exitTarget = r.Customers.spawnPos[0];
-            level.Dish = withTopping ? Restaurant1Scene.Bread + Restaurant1Scene.Jam : Restaurant1Scene.Bread;
+            level.Dish = withTopping ? Restaurant1.Bread + Restaurant1.Jam : Restaurant1.Bread;
             customer.foodOrders = [level.Dish];
 
             var tutorial = level.Tutorial = new GameObject("MachineTutorial", r.Frame.Root.Transform).AddComponent<MachineTutorialController>();
             Action[] taps = [tutorial.OnClickOrderTut, tutorial.OnClickHolderTut, tutorial.OnClickMachineTut, tutorial.OnClickIngredientTut, tutorial.OnClickFoodTut];
             tutorial.tutorialPanels = taps.Select((tap, i) => (GameObject?)TutorialPanelKit.Hint("Hint" + i, tutorial.Transform, tutorial.Transform, "", tap)).ToArray();
-            tutorial.ingredientHolder = r.BreadHolder;
-            tutorial.machine = r.Toasters[0];
+            tutorial.ingredientHolder = r.Get<IngredientHolder>("BreadBasket");
+            tutorial.machine = r.Units<BreadMachine>("Toaster")[0];
             tutorial.servePlate = r.Plates[0];
             if (withTopping)
             {
-                tutorial.ingredientTopping = r.Jar(Restaurant1Scene.Jam);
+                tutorial.ingredientTopping = r.Jar(Restaurant1.Jam);
             }
         });
         return level;
@@ -67,7 +67,7 @@ public class MachineTutorialTests
 
         var level = Build(play, withTopping);
         play.T.LoadNow("MachineTutorialLevel");
-        var toaster = level.Restaurant.Toasters[0];
+        var toaster = level.Restaurant.Units<BreadMachine>("Toaster")[0];
 
         var shown = new List<(string Name, double At)>();
         double? fed = null;

@@ -324,12 +324,11 @@ public class MenuTutorialTests
         var bread = Shown<BreadMachineUpgradeTutorial>(game).Single();
         Assert.False(CanBack);
         Assert.Same(tab.machinesBtn[0], tab.currentMachine);
-        Assert.Equal(new Vector3(-280f, 125f, -5f), bread.mask1!.LocalPosition);
+        // Step 1 points at the toaster's own button, step 2 at the tab's Upgrade button.
+        Assert.Same(tab.machinesBtn.Single(b => b.machineId == Toaster).Transform, bread.MachineButton());
+        Assert.Same(tab.upgradeBtn!.Transform, bread.UpgradeButton());
         Assert.True(bread.clickMachinePanel!.ActiveSelf);
         Assert.False(bread.upgradePanel!.ActiveSelf);
-        // Step 2's mask sits on the tab's Upgrade button.
-        var upgradeAt = tab.upgradeBtn!.Transform.Position;
-        Assert.Equal(new Vector2(upgradeAt.X, upgradeAt.Y), new Vector2(bread.mask2!.Position.X, bread.mask2.Position.Y));
 
         game.Tap(MaskedButton(bread, 0));
         Assert.False(bread.clickMachinePanel.ActiveSelf);
@@ -343,7 +342,7 @@ public class MenuTutorialTests
 
         var plate = game.All<PlateUpgradeTutorial>().Single(p => p.IsAlive && p.GameObject.ActiveInHierarchy);
         Assert.Same(game.Menu.cameraCanvas, plate.Transform.Parent);
-        Assert.Equal(new Vector3(-125f, 125f, -5f), plate.mask1!.LocalPosition);
+        Assert.Same(tab.machinesBtn.Single(b => b.machineId == Plates).Transform, plate.MachineButton());
         Assert.False(plate.clickMachinePanel!.ActiveSelf);
         game.Run(1.05);
         Assert.True(plate.clickMachinePanel.ActiveSelf);

@@ -3,9 +3,10 @@ using TambleChef.Engine.Objects;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
 using TambleChef.Tests.Game.Core;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
@@ -54,7 +55,7 @@ public class NewPlayerTests
 
         Assert.Equal(["CharacterTut", "OrderTut", "BreadTut", "BreadMachineTut", "JamTut", "SandwichJamTut"], hints);
         Assert.Equal(1, explained); // level 1-1 has a time limit and no condition
-        Assert.Equal([Restaurant1Scene.Bread + Restaurant1Scene.Jam], controller.servedFoods);
+        Assert.Equal([Restaurant1.Bread + Restaurant1.Jam], controller.servedFoods);
         shell.RunSeconds(1);
         Assert.True(controller.isPlaying);
         Assert.True(UIController.Instance!.CanBack);

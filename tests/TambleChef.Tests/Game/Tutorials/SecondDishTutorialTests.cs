@@ -3,8 +3,9 @@ using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 using TambleChef.Game.Play;
 using TambleChef.Game.Play.Kit;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
+using static TambleChef.Game.Play.Kit.KitchenIds;
+using TambleChef.Game.Appliances;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
@@ -16,12 +17,12 @@ public class SecondDishTutorialTests
     {
         using var play = new TutorialPlay(load: false);
         play.T.Step();
-        Restaurant1Scene r = null!;
+        KitchenScene r = null!;
         MachineTutorialRestaurant6 tutorial = null!;
         CustomerController second = null!;
         play.T.Register("SecondDishLevel", scene =>
         {
-            r = Restaurant1Scene.Build(scene);
+            r = KitchenSceneBuilder.Build(scene, "Restaurant1");
             r.Frame.Controller.isTut = true;
             CustomerController Customer(int id, int seat, bool active)
             {
@@ -30,7 +31,7 @@ public class SecondDishTutorialTests
                 c.isTut = true;
                 c.seatTarget = r.Customers.seats[seat];
                 c.exitTarget = r.Customers.spawnPos[0];
-                c.foodOrders = [Restaurant1Scene.Bread];
+                c.foodOrders = [Restaurant1.Bread];
                 c.GameObject.SetActive(active);
                 return c;
             }
@@ -42,17 +43,17 @@ public class SecondDishTutorialTests
             Action[] then = [tutorial.OnClickOrderTut_2, tutorial.OnClickMachineTut_2, tutorial.OnClickFoodTut_2];
             tutorial.tutorialPanels = first.Select((tap, i) => (GameObject?)TutorialPanelKit.Hint("First" + i, tutorial.Transform, tutorial.Transform, "", tap)).ToArray();
             tutorial.tutorialPanels_2 = then.Select((tap, i) => (GameObject?)TutorialPanelKit.Hint("Second" + i, tutorial.Transform, tutorial.Transform, "", tap)).ToArray();
-            tutorial.ingredientHolder = r.BreadHolder;
-            tutorial.machine = r.Toasters[0];
+            tutorial.ingredientHolder = r.Get<IngredientHolder>("BreadBasket");
+            tutorial.machine = r.Units<BreadMachine>("Toaster")[0];
             tutorial.servePlate = r.Plates[0];
-            tutorial.mousseMachine = r.Toasters[0];
+            tutorial.mousseMachine = r.Units<BreadMachine>("Toaster")[0];
             tutorial.mouseServePlate = r.Plates[0];
             tutorial.customerController = second;
         });
         play.T.LoadNow("SecondDishLevel");
 
         var shown = new List<string>();
-        var holderCollider = r.BreadHolder.GetComponent<BoxCollider2D>();
+        var holderCollider = r.Get<IngredientHolder>("BreadBasket").GetComponent<BoxCollider2D>();
         for (var frame = 0; frame < 60 * 60 && EngineObject.Exists(tutorial); frame++)
         {
             if (tutorial.Steps.Shown is { } hint)
@@ -70,8 +71,8 @@ public class SecondDishTutorialTests
                 if (hint.Name == "Second2")
                 {
                     // A mousse appliance puts its food on its plate itself; the toaster needs a hand.
-                    Assert.Equal(TambleChef.Game.Appliances.MachineStates.Completed, r.Toasters[0].state);
-                    r.Toasters[0].ServeFood();
+                    Assert.Equal(TambleChef.Game.Appliances.MachineStates.Completed, r.Units<BreadMachine>("Toaster")[0].state);
+                    r.Units<BreadMachine>("Toaster")[0].ServeFood();
                 }
 
                 play.T.AdvanceRealSeconds(1);

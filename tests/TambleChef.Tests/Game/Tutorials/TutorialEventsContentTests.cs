@@ -3,10 +3,11 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Tests.Game.Core;
 using TambleChef.Game.Tutorials;
 using TambleChef.Tests.Harness;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
@@ -47,7 +48,7 @@ public class TutorialEventsContentTests
         Assert.All(events, e => Assert.NotNull(e.GetType().GetField("tutorialPanel")!.GetValue(e)));
 
         // Dishes the first tutorials introduce get no spotlight: a second overlay would stop time inside them.
-        int[] introduced = [Restaurant1Scene.Coffee, Restaurant1Scene.Bread, Restaurant1Scene.Bread + Restaurant1Scene.Jam];
+        int[] introduced = [Restaurant1.Coffee, Restaurant1.Bread, Restaurant1.Bread + Restaurant1.Jam];
         Assert.DoesNotContain(events.OfType<FoodTutorial>(), e => introduced.Contains(e.foodId));
         // Restaurant 1's spotlights keep the ids saves already hold.
         int[] first = [1115, 1130, 1165, 1200];

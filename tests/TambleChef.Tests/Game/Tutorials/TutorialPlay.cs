@@ -5,12 +5,12 @@ using TambleChef.Engine.Widgets;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
 using TambleChef.Game.Play;
-using TambleChef.Game.Play.Scenes;
 using TambleChef.Game.Tutorials;
-using TambleChef.Game.Tutorials.Scenes;
 using TambleChef.Tests.Game.Appliances;
 using TambleChef.Tests.Game.Play;
 using TambleChef.Tests.Harness;
+using TambleChef.Game.Play.Kit;
+using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Tutorials;
 
@@ -26,11 +26,11 @@ internal sealed class TutorialPlay : IDisposable
     public readonly LevelDataController Levels;
     public readonly EventManager Registry;
     public readonly LevelFixture.Recorder Messages = new();
-    public Restaurant1_1Scene Scene = null!;
-    private Restaurant1Scene? restaurantScene;
+    public KitchenScene Scene = null!;
+    private KitchenScene? restaurantScene;
 
     /// <param name="scene">"Restaurant1_1", or "Restaurant1" for the restaurant's normal level.</param>
-    public TutorialPlay(int seed = 7, Action<LevelData>? level = null, bool load = true, string scene = Restaurant1_1Scene.SceneName,
+    public TutorialPlay(int seed = 7, Action<LevelData>? level = null, bool load = true, string scene = "Restaurant1_1",
         Action<TutorialPlay>? beforeRegistry = null)
     {
         T = new TestWorld(seed, ports: Fakes.Ports, throwHookExceptions: true);
@@ -58,15 +58,15 @@ internal sealed class TutorialPlay : IDisposable
             MessageManager.Instance!.AddSubcriber(type, Messages);
         }
 
-        Restaurant1_1Scene.Register(T.World.Scenes, s => Scene = s);
-        Restaurant1Scene.Register(T.World.Scenes, s => restaurantScene = s);
+        KitchenSceneBuilder.Register(T.World.Scenes, "Restaurant1_1", s => Scene = s);
+        KitchenSceneBuilder.Register(T.World.Scenes, "Restaurant1", s => restaurantScene = s);
         if (load)
         {
             T.LoadNow(scene);
         }
     }
 
-    public Restaurant1Scene Restaurant => restaurantScene ?? Scene.Restaurant;
+    public KitchenScene Restaurant => restaurantScene ?? Scene;
 
     public GameController Controller => Restaurant.Frame.Controller;
 
@@ -99,7 +99,7 @@ internal sealed class TutorialPlay : IDisposable
     public FakeAnalytics Analytics => Fakes.Analytics;
 
     /// <summary>The hint of the scripted tutorial on screen, if any.</summary>
-    public GameObject? Hint => Scene is not null && EngineObject.Exists(Scene.Tutorial) ? Scene.Tutorial.Steps.Shown : null;
+    public GameObject? Hint => Scene is not null && EngineObject.Exists(Scene.TutorialAs<FirstPlayTutorial>()) ? Scene.TutorialAs<FirstPlayTutorial>().Steps.Shown : null;
 
     public TPanel? Panel<TPanel>() where TPanel : Component => T.World.FindObjectOfType<TPanel>();
 
@@ -113,7 +113,7 @@ internal sealed class TutorialPlay : IDisposable
     public List<(string Hint, double GameTime)> PlayTutorial(double readSeconds = 2, int maxFrames = 60 * 60)
     {
         var shown = new List<(string, double)>();
-        for (var frame = 0; frame < maxFrames && EngineObject.Exists(Scene.Tutorial); frame++)
+        for (var frame = 0; frame < maxFrames && EngineObject.Exists(Scene.TutorialAs<FirstPlayTutorial>()); frame++)
         {
             if (Hint is { } hint)
             {
@@ -145,11 +145,11 @@ internal sealed class TutorialPlay : IDisposable
     private int ToastWanted => Waiting.Sum(c => c.foodOrders.Count(IsToastDish));
 
     private int ToastInHand =>
-        Restaurant.Toasters.Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
+        Restaurant.Units<BreadMachine>("Toaster").Count(t => t.GameObject.ActiveSelf && t.state is MachineStates.Working or MachineStates.Completed)
         + Restaurant.Plates.Count(p => p.GameObject.ActiveInHierarchy && p.activeFood is { } d && IsToastDish(d.FoodId));
 
     private static bool IsToastDish(int foodId) =>
-        Restaurant1Scene.Dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1Scene.Bread);
+        KitchenFiles.BuiltIn.Kitchen("Restaurant1").dishes.Any(d => d.foodId == foodId && d.ingredientIds[0] == Restaurant1.Bread);
 
     private int OnPlates(int foodId) => Restaurant.Plates.Count(p => p.GameObject.ActiveInHierarchy && p.activeFood?.FoodId == foodId);
 
@@ -165,10 +165,10 @@ internal sealed class TutorialPlay : IDisposable
             }
         }
 
-        if (Wanted(Restaurant1Scene.Coffee) > 0
-            && r.CoffeeGroup.machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
+        if (Wanted(Restaurant1.Coffee) > 0
+            && r.Get<MultiWaterMachine>("CoffeeMachine").machines.Any(m => m.GameObject.ActiveSelf && m.state == MachineStates.Completed))
         {
-            T.Tap(r.CoffeeGroup.GameObject);
+            T.Tap(r.Get<MultiWaterMachine>("CoffeeMachine").GameObject);
             return true;
         }
 
@@ -179,10 +179,10 @@ internal sealed class TutorialPlay : IDisposable
                 continue;
             }
 
-            foreach (var jar in r.Jars.Where(j => j.isIngredientUnlocked))
+            foreach (var jar in r.All<ToppingIngredient>().ToArray().Where(j => j.isIngredientUnlocked))
             {
                 var made = dish.FoodId + jar.foodId;
-                if (Restaurant1Scene.Dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made))
+                if (KitchenFiles.BuiltIn.Kitchen("Restaurant1").dishes.Any(d => d.foodId == made) && Wanted(made) > OnPlates(made))
                 {
                     T.Tap(jar.GameObject);
                     return true;
@@ -191,7 +191,7 @@ internal sealed class TutorialPlay : IDisposable
         }
 
         var freePlate = r.Plates.Any(p => p.GameObject.ActiveInHierarchy && p.activeFood is null);
-        foreach (var toaster in r.Toasters)
+        foreach (var toaster in r.Units<BreadMachine>("Toaster"))
         {
             if (toaster.GameObject.ActiveSelf && toaster.state == MachineStates.Completed && freePlate)
             {
@@ -200,9 +200,9 @@ internal sealed class TutorialPlay : IDisposable
             }
         }
 
-        if (r.Toasters.Any(t => t.GameObject.ActiveSelf && t.state == MachineStates.Standby) && ToastWanted > ToastInHand)
+        if (r.Units<BreadMachine>("Toaster").Any(t => t.GameObject.ActiveSelf && t.state == MachineStates.Standby) && ToastWanted > ToastInHand)
         {
-            T.Tap(r.BreadHolder.GameObject);
+            T.Tap(r.Get<IngredientHolder>("BreadBasket").GameObject);
             return true;
         }
 

@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Reflection;
+using TambleChef.Engine.Json;
+
+namespace TambleChef.Game.Play.Kit;
+
+/// <summary>
+/// The kitchen and tutorial-variant files of a set: the built-in "Kitchens/..." files of the game, or a set a test
+/// hands in. A file holding a <c>kitchen</c> key is a variant of that kitchen; any other is a kitchen.
+/// </summary>
+public sealed class KitchenFiles
+{
+    public const string Folder = "Kitchens/";
+
+    private readonly Dictionary<string, (string File, KitchenFile Kitchen)> kitchens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string File, TutorialVariantFile Variant)> variants = new(StringComparer.Ordinal);
+    private readonly List<string> order = [];
+
+    /// <summary>Reads each (file name, JSON text) pair; a file that does not read throws, naming the file.</summary>
+    public KitchenFiles(IEnumerable<(string File, string Json)> files)
+    {
+        foreach (var (file, json) in files)
+        {
+            TutorialVariantFile variant;
+            try
+            {
+                variant = JsonRecords.FromJson<TutorialVariantFile>(json);
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                throw new InvalidDataException($"{file}: does not read: {e.Message}", e);
+            }
+
+            var name = variant.sceneName;
+            if (string.IsNullOrEmpty(name))
+                throw new InvalidDataException($"{file}: no sceneName");
+            if (kitchens.ContainsKey(name) || variants.ContainsKey(name))
+                throw new InvalidDataException($"{file}: scene \"{name}\" is already described by another file");
+            if (variant.kitchen.Length > 0)
+                variants[name] = (file, variant);
+            else
+                kitchens[name] = (file, JsonRecords.FromJson<KitchenFile>(json));
+            order.Add(name);
+        }
+    }
+
+    /// <summary>The files built into the game, read once.</summary>
+    public static KitchenFiles BuiltIn => builtIn.Value;
+
+    private static readonly Lazy<KitchenFiles> builtIn = new(() => new KitchenFiles(Embedded(typeof(KitchenFiles).Assembly)));
+
+    /// <summary>The kitchen files embedded in <paramref name="assembly"/>, by file name order.</summary>
+    public static IEnumerable<(string File, string Json)> Embedded(Assembly assembly)
+    {
+        foreach (var resource in assembly.GetManifestResourceNames().Where(n => n.StartsWith(Folder, StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            using var stream = assembly.GetManifestResourceStream(resource)!;
+            using var reader = new StreamReader(stream);
+            yield return (resource + ".json", reader.ReadToEnd());
+        }
+    }
+
+    /// <summary>Every scene the files describe, kitchens and variants, in file order.</summary>
+    public IReadOnlyList<string> SceneNames => order;
+
+    public IEnumerable<string> KitchenNames => order.Where(kitchens.ContainsKey);
+
+    public IEnumerable<string> VariantNames => order.Where(variants.ContainsKey);
+
+    public bool IsVariant(string sceneName) => variants.ContainsKey(sceneName);
+
+    public KitchenFile Kitchen(string sceneName) =>
+        kitchens.TryGetValue(sceneName, out var k) ? k.Kitchen : throw new KeyNotFoundException($"no kitchen file for scene \"{sceneName}\"");
+
+    public TutorialVariantFile Variant(string sceneName) =>
+        variants.TryGetValue(sceneName, out var v) ? v.Variant : throw new KeyNotFoundException($"no tutorial variant file for scene \"{sceneName}\"");
+
+    /// <summary>The file a scene comes from, for messages.</summary>
+    public string FileOf(string sceneName) =>
+        kitchens.TryGetValue(sceneName, out var k) ? k.File : variants.TryGetValue(sceneName, out var v) ? v.File : sceneName;
+
+    /// <summary>The kitchen a scene builds: its own, or its variant's.</summary>
+    public KitchenFile KitchenOf(string sceneName) =>
+        variants.TryGetValue(sceneName, out var v) ? Kitchen(v.Variant.kitchen) : Kitchen(sceneName);
+
+    internal static Vector3 Point(float[]? xyz) => xyz switch
+    {
+        null or { Length: 0 } => Vector3.Zero,
+        { Length: 1 } => new Vector3(xyz[0], 0f, 0f),
+        { Length: 2 } => new Vector3(xyz[0], xyz[1], 0f),
+        _ => new Vector3(xyz[0], xyz[1], xyz[2]),
+    };
+}

@@ -1,0 +1,91 @@
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.App;
+
+/// <summary>
+/// Accounts on the hosted identity service, through the App as a player meets them: the e-mail and the password typed
+/// into the sign-in form, the cloud copy on the hosted database under the account's uid, opened by its ID token.
+/// </summary>
+public abstract class AccountsOnServices : IAsyncLifetime
+{
+    protected const string Email = "chef@example.com";
+    protected const string Password = "tamble-secret-42";
+
+    protected IdentityPeer identity = null!;
+    protected CloudPeer cloud = null!;
+    protected readonly List<string> folders = new();
+
+    public async Task InitializeAsync()
+    {
+        identity = await IdentityPeer.StartAsync();
+        cloud = await CloudPeer.StartAsync();
+        cloud.Authorize = identity.Allows;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await identity.DisposeAsync();
+        await cloud.DisposeAsync();
+        foreach (var folder in folders)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    protected CloudPlayer Device()
+    {
+        var folder = Directory.CreateTempSubdirectory("tamblechef-account-").FullName;
+        folders.Add(folder);
+        return CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity.BaseUrl);
+    }
+
+    protected GameData CloudCopy(string uid) => JsonRecords.FromJson<DatabaseClient>(cloud.Get(uid)!).GameData!;
+
+    protected static int TotalStars(GameData save) => save.levelStates.Sum(s => s.level);
+
+    protected static (int Gold, int Ruby, int Xp, int Stars) Progress(GameData save) => (save.gold, save.ruby, save.xp, TotalStars(save));
+
+    // The gold the win panel shows for the level just won, read before its Continue banks it.
+    protected static int Win(CloudPlayer player)
+    {
+        int shown = 0;
+        player.WinFirstLevelOfRestaurant1(panel => shown = panel.gold);
+        Assert.True(shown > 0);
+        return shown;
+    }
+
+    protected static void AssertNoSecretIn(CloudPlayer player, IEnumerable<string> secrets)
+    {
+        var console = player.Console.ToString();
+        var files = Directory.EnumerateFiles(player.DataFolder, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetFileName(f) != HttpIdentityAuth.TokenFileName)
+            .Select(f => (f, File.ReadAllText(f)))
+            .ToList();
+        foreach (var secret in secrets)
+        {
+            Assert.DoesNotContain(secret, console, StringComparison.Ordinal);
+            foreach (var (file, text) in files)
+                Assert.False(text.Contains(secret, StringComparison.Ordinal), $"{Path.GetFileName(file)} holds a secret");
+        }
+    }
+
+    protected static string TokenFileOf(CloudPlayer player) => Path.Combine(player.DataFolder, HttpIdentityAuth.TokenFileName);
+
+    protected static void OpenSignInPanel(CloudPlayer player)
+    {
+        player.WaitForScene(SceneNames.Login);
+        player.RunSeconds(3);
+        player.Tap(LoginScene.FacebookButtonName);
+        player.Step();
+    }
+}

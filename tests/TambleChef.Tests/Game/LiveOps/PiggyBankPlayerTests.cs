@@ -1,0 +1,132 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.Shop;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.LiveOps;
+
+/// <summary>The piggy bank as a player meets it on the main menu: its intro, its panel and what the counters show.</summary>
+public sealed class PiggyBankPlayerTests
+{
+    /// <summary>Restaurant 1 cleared up to level 7 (the starter offer running an hour), the bank holding these rubies.</summary>
+    static GameData PastLevelSeven(int pbRuby = 60, int ruby = 50)
+    {
+        var save = MenuSteps.Save(clearedUpTo: 7, stages: 1, ruby: ruby);
+        save.pbRuby = pbRuby;
+        save.pbTimeDuration = 86400;
+        save.pbTimeStamp = DataController.ConvertToUnixTime(MenuSteps.Noon.UtcDateTime);
+        return save;
+    }
+
+    static Player StarterOfferRunning(GameData save) => MenuSteps.ToMenu(save, floats: new Dictionary<string, float>
+    {
+        [StarterPackController.STARTER_PACK_HASH] = (float)(DataController.ConvertToUnixTime(MenuSteps.Noon.UtcDateTime) - 3600),
+        [StarterPackController.STARTER_PACK_OPEN_TIMESTAMP] = (float)DataController.ConvertToUnixTime(MenuSteps.Noon.UtcDateTime),
+    });
+
+    const string Intro1 = "Every level you win drops rubies into your piggy bank!";
+
+    [Fact]
+    public void Closing_the_starter_panel_walks_the_player_through_the_piggy_bank_intro_once()
+    {
+        using var player = StarterOfferRunning(PastLevelSeven());
+        player.Tap("BtnStarterPack");
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("StarterPackPanel"));
+        // The bundle's worth, crossed out beside its price.
+        Assert.Equal(player.PriceOf(TambleChef.Game.Shop.Scenes.ShopKit.OldStarterPrice), player.TextOf("OldPrice"));
+        Assert.True(player.Shows("OldPriceStrike"));
+        Assert.True(player.ShowsText(player.PriceOf(StarterPackController.StarterPackId)));
+
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.True(player.ShowsText(Intro1), player.Describe());
+        Assert.Contains(PiggyBankBtnController.IntroTutorialId, player.Saved().completedTutorials);
+        Assert.Equal(0f, player.World.Clock.Scale);
+
+        player.Tap("Dim");
+        player.RunSeconds(0.5);
+        Assert.False(player.ShowsText(Intro1));
+        Assert.True(player.ShowsText("Break the piggy bank to take every ruby inside!"));
+
+        player.Tap("Dim");
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("PiggyBankPanel1"), "the bank's panel opens under the last step");
+        Assert.True(player.ShowsText("Once it is 60% full, break it here and keep all its rubies!"));
+        var hand = player.Find("Hand")!;
+        var buy = player.Find("Buy")!;
+        Assert.True(hand.X < buy.X + buy.W + 120 && buy.X < hand.X + hand.W && hand.Y < buy.Y + buy.H + 120 && buy.Y < hand.Y + hand.H,
+            "the last step points at the bank's buy button");
+
+        player.Tap("Dim");
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("Dim"));
+        Assert.True(player.Shows("PiggyBankPanel1"));
+        Assert.Equal(1f, player.World.Clock.Scale);
+
+        // Once in a life: the next close shows nothing.
+        player.Back();
+        player.RunSeconds(0.5);
+        player.Tap("BtnStarterPack");
+        player.RunSeconds(0.5);
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.False(player.ShowsText(Intro1));
+    }
+
+    static MoneyPlayer BankAt80()
+    {
+        var run = MoneyPlayer.OnMenu(save =>
+        {
+            save.SetLevelState(1, 6, 1);
+            save.pbLevel = 1;
+            save.pbRuby = 80; // of 100
+            save.pbTimeDuration = 86400;
+            save.pbTimeStamp = DataController.ConvertToUnixTime(MoneyPlayer.Noon.LocalDateTime);
+        });
+        run.Player.Tap("PiggyBankBtn");
+        run.Player.RunSeconds(0.5);
+        return run;
+    }
+
+    [Fact]
+    public void The_bank_panel_draws_its_fill_from_the_left_and_its_information_tells_how_the_bank_works()
+    {
+        using var run = BankAt80();
+        var player = run.Player;
+        var frame = player.Find("BarFrame")!;
+        var bar = player.Find("Bar")!;
+        Assert.Equal(0.8f * 546, bar.W, 1f);
+        Assert.Equal(frame.X + 4, bar.X, 1f);
+
+        Assert.False(player.ShowsText(Intro1));
+        player.Tap("Info");
+        player.RunSeconds(0.3);
+        Assert.True(player.ShowsText(Intro1));
+        Assert.True(player.ShowsText("Once it is 60% full, break it here and keep all its rubies!"));
+        player.AssertTappableOnScreen("BtnCloseInformation");
+        player.Tap("BtnCloseInformation");
+        player.RunSeconds(0.3);
+        Assert.False(player.ShowsText(Intro1));
+        Assert.True(player.Shows("Buy"));
+    }
+
+    [Fact]
+    public void Breaking_the_bank_counts_the_ruby_counter_up_to_the_new_balance_and_never_past_it()
+    {
+        using var run = BankAt80();
+        var player = run.Player;
+        int before = player.Saved().ruby;
+        player.Tap("Buy");
+        int most = 0;
+        for (int frame = 0; frame < 60 * 9; frame++)
+        {
+            player.Step();
+            if (int.TryParse(player.TextOf("RubyText"), out var shown)) most = Math.Max(most, shown);
+        }
+
+        Assert.Equal(before + 80, player.Saved().ruby);
+        Assert.Equal((before + 80).ToString(System.Globalization.CultureInfo.InvariantCulture), player.TextOf("RubyText"));
+        Assert.Equal(before + 80, most);
+    }
+}

@@ -1,0 +1,337 @@
+using TambleChef.Engine.View;
+using TambleChef.Game.Appliances;
+using TambleChef.Game.Core;
+using TambleChef.Game.Play;
+using TambleChef.Game.Play.Kit;
+using TambleChef.Tests.App.Page;
+using TambleChef.Tests.Game.Core;
+
+namespace TambleChef.Tests.Game.Play;
+
+/// <summary>
+/// Reads a kitchen or tutorial-variant file as a designer would check it: every class an appliance class, every id a
+/// record of the restaurant, enough units for every upgrade level, every ordered dish makeable from what the kitchen
+/// holds, every tutorial target present; then builds the scene and checks its sprites against the picture table and
+/// its layout. Each fault reads "file: object: what is wrong".
+/// </summary>
+internal static class KitchenContentCheck
+{
+    static readonly string[] Burnables =
+    [
+        nameof(BreadMachine), nameof(CakeMachine), nameof(CroissantMachine), nameof(LobsterMachine), nameof(WaffleMachine),
+        nameof(WhippedCreamMachine), nameof(StewchickenMachine), nameof(SashimiMachineController),
+    ];
+
+    static readonly string[] Grills = [nameof(GrillPorkMachine), nameof(SausageMachine)];
+
+    static readonly string[] PlateCookers =
+    [
+        nameof(FrenchFriedMachine), nameof(IceCreamMachine), nameof(KachangMachine), nameof(CurryMachine), nameof(SoupMachine),
+        nameof(GreenTeaMachine), nameof(KouchaMachineController),
+    ];
+
+    static readonly string[] Pans = [nameof(TakoyakiMachineController), nameof(YakitoriMachineController)];
+
+    /// <summary>Appliances that pour three cups or glasses whatever their level.</summary>
+    static readonly string[] Drinks = [nameof(MultiWaterMachine), nameof(MultiMachineController), nameof(WineMachine)];
+
+    static readonly string[] Jars = [nameof(ToppingIngredient), nameof(AsparagusIngredientPlate)];
+
+    static readonly string[] Plates =
+        [nameof(ServePlateController), nameof(OrangePlate), nameof(PizzaPlate), nameof(YakitoriServePlateController)];
+
+    static readonly string[] Machines =
+        [.. Burnables, .. Grills, .. PlateCookers, .. Pans, .. Drinks, nameof(BunMachine), nameof(PizzaMachine)];
+
+    /// <summary>Classes whose <c>id</c> is an appliance record.</summary>
+    static readonly string[] ApplianceIds = [.. Machines, .. Plates, nameof(PlateSpriteController)];
+
+    /// <summary>Classes whose <c>id</c> is an ingredient record.</summary>
+    static readonly string[] IngredientIds = [nameof(IngredientHolder), nameof(IngredientSpriteController)];
+
+    /// <summary>Every fault of the scene's file; <paramref name="build"/> also builds the scene for its sprites and layout.</summary>
+    public static List<string> Problems(KitchenFiles files, string sceneName, bool build = true)
+    {
+        var problems = new List<string>();
+        var file = files.FileOf(sceneName);
+        void Fault(string what, string fault) => problems.Add($"{file}: {what}: {fault}");
+
+        var variant = files.IsVariant(sceneName) ? files.Variant(sceneName) : null;
+        KitchenFile kitchen;
+        try
+        {
+            kitchen = files.KitchenOf(sceneName);
+        }
+        catch (KeyNotFoundException)
+        {
+            Fault("kitchen", $"no kitchen file \"{variant?.kitchen}\"");
+            return problems;
+        }
+
+        RestaurantData record;
+        try
+        {
+            record = KitchenAt.Record(kitchen.chapter);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fault("chapter", $"no restaurant record {kitchen.chapter}");
+            return problems;
+        }
+
+        var parts = variant is null ? kitchen.appliances : variant.add;
+        CheckClassesAndIds(parts, kitchen, record, Fault);
+        if (variant is null)
+        {
+            CheckDishes(kitchen, record, Fault);
+            CheckUnits(kitchen, record, Fault);
+            CheckRecipes(kitchen, Fault);
+        }
+        else
+        {
+            CheckVariant(kitchen, variant, Fault);
+        }
+
+        if (build)
+            CheckBuilt(files, sceneName, kitchen.chapter, Fault);
+        return problems;
+    }
+
+    static void CheckClassesAndIds(IEnumerable<KitchenPart> parts, KitchenFile kitchen, RestaurantData record, Action<string, string> fault)
+    {
+        var machines = record.machines.Select(m => m.id).ToHashSet();
+        var ingredients = record.ingredients.Select(i => i.id).ToHashSet();
+        var dishes = kitchen.dishes.Select(d => d.foodId).ToHashSet();
+        foreach (var part in parts)
+        {
+            if (!KitchenSceneBuilder.Classes.Contains(part.@class))
+                fault(part.name, $"unknown appliance class \"{part.@class}\"");
+            if (ApplianceIds.Contains(part.@class) && !machines.Contains(part.id))
+                fault(part.name, $"id {part.id} is no appliance of restaurant {record.id}");
+            if (IngredientIds.Contains(part.@class) && !ingredients.Contains(part.id))
+                fault(part.name, $"id {part.id} is no ingredient of restaurant {record.id}");
+            if (part.foodId != 0 && !ingredients.Contains(part.foodId))
+                fault(part.name, $"foodId {part.foodId} is no ingredient of restaurant {record.id}");
+            if (part.idMachine != 0 && !machines.Contains(part.idMachine))
+                fault(part.name, $"idMachine {part.idMachine} is no appliance of restaurant {record.id}");
+            foreach (var pizza in part.cookableFoodIds.Where(p => !dishes.Contains(p)))
+                fault(part.name, $"cookableFoodIds {pizza} is no dish of the kitchen");
+            if (part.initialFoodId != 0 && !dishes.Contains(part.initialFoodId))
+                fault(part.name, $"initialFoodId {part.initialFoodId} is no dish of the kitchen");
+        }
+    }
+
+    static void CheckDishes(KitchenFile kitchen, RestaurantData record, Action<string, string> fault)
+    {
+        var ingredients = record.ingredients.Select(i => i.id).ToHashSet();
+        foreach (var dish in kitchen.dishes)
+        {
+            var what = "dish " + dish.foodId;
+            if (dish.ingredientIds.Length == 0)
+                fault(what, "has no ingredients");
+            foreach (var id in dish.ingredientIds.Where(i => !ingredients.Contains(i)))
+                fault(what, $"ingredient {id} is no ingredient of restaurant {record.id}");
+            if (dish.ingredientIds.Sum() != dish.foodId)
+                fault(what, $"its ingredients add up to {dish.ingredientIds.Sum()}");
+            if (kitchen.dishes.Count(d => d.foodId == dish.foodId) > 1)
+                fault(what, "is written twice");
+        }
+    }
+
+    /// <summary>How many units each appliance shows at most: its units, its own plates, a group's three, a station's plates.</summary>
+    public static Dictionary<int, (string Part, int Units)> Units(KitchenFile kitchen)
+    {
+        static int Count(KitchenPart p) => p.units.Length > 0 ? p.units.Length : 1;
+        var byName = kitchen.appliances.GroupBy(p => p.name).ToDictionary(g => g.Key, g => g.First());
+        var units = new Dictionary<int, (string, int)>();
+        foreach (var part in kitchen.appliances.Where(p => Machines.Contains(p.@class)))
+        {
+            var n = PlateCookers.Contains(part.@class) || Pans.Contains(part.@class)
+                ? byName.TryGetValue(part.plates, out var plates) ? Count(plates) : 0
+                : Drinks.Contains(part.@class) ? 3 : Count(part);
+            units[part.id] = (units.TryGetValue(part.id, out var had) ? had.Item1 : part.name, (units.TryGetValue(part.id, out had) ? had.Item2 : 0) + n);
+        }
+
+        // A plate appliance of its own: the plates it shows are its units.
+        foreach (var station in kitchen.appliances.Where(p => Plates.Contains(p.@class) && !units.ContainsKey(p.id)).GroupBy(p => p.id))
+            units[station.Key] = (station.First().name, station.Sum(Count));
+        return units;
+    }
+
+    static void CheckUnits(KitchenFile kitchen, RestaurantData record, Action<string, string> fault)
+    {
+        foreach (var (id, (part, count)) in Units(kitchen))
+        {
+            var machine = record.GetMachine(id);
+            if (machine is null)
+                continue;
+            for (var level = 1; level <= 3; level++)
+            {
+                var wanted = machine.MachineCount(level);
+                if (count < wanted)
+                {
+                    fault(part, $"appliance {id} has {count} unit(s), fewer than the {wanted} GetMachineCount gives at upgrade level {level}");
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Walks each ordered dish back to what the kitchen holds: the appliance of its base, the jars and grills of its toppings, on the same plates.</summary>
+    static void CheckRecipes(KitchenFile kitchen, Action<string, string> fault)
+    {
+        var parts = kitchen.appliances;
+        var templates = kitchen.dishes.Select(d => d.foodId).ToHashSet();
+        bool Fed(KitchenPart p) => !(Burnables.Contains(p.@class) || Grills.Contains(p.@class) || Pans.Contains(p.@class))
+            || parts.Any(h => h.@class == nameof(IngredientHolder) && h.id == p.foodId && h.machines.Any(m => m == p.name || m.StartsWith(p.name + "[", StringComparison.Ordinal)));
+
+        foreach (var dish in kitchen.dishes.Where(d => d.order && d.ingredientIds.Length > 0))
+        {
+            var what = "dish " + dish.foodId;
+            var makers = parts.Where(p => p.foodId == dish.ingredientIds[0]
+                && (Machines.Contains(p.@class) && !Grills.Contains(p.@class))).ToList();
+            if (makers.Count == 0)
+            {
+                fault(what, $"no appliance makes its base {dish.ingredientIds[0]}");
+                continue;
+            }
+
+            var fed = makers.Where(Fed).ToList();
+            if (fed.Count == 0)
+            {
+                fault(what, $"no holder feeds {makers[0].name}, the appliance of its base {dish.ingredientIds[0]}");
+                continue;
+            }
+
+            var toppings = dish.ingredientIds.Skip(1).ToArray();
+            if (toppings.Length > 0 && fed.All(m => Drinks.Contains(m.@class)))
+            {
+                fault(what, $"{fed[0].name} hands its drink over: nothing goes on top");
+                continue;
+            }
+
+            var maker = fed.FirstOrDefault(m => toppings.All(t => parts.Any(s => s.foodId == t && s.plates == m.plates
+                && (Jars.Contains(s.@class) || Grills.Contains(s.@class) && Fed(s))))) ?? fed[0];
+            foreach (var t in toppings.Where(t => !parts.Any(s => s.foodId == t && s.plates == maker.plates
+                && (Jars.Contains(s.@class) || Grills.Contains(s.@class) && Fed(s)))))
+                fault(what, $"no jar or fed grill puts topping {t} on {maker.plates}, the plates of {maker.name}");
+
+            if (!Permutations(toppings).Any(order => Prefixes(dish.ingredientIds[0], order).All(templates.Contains)))
+                fault(what, "no order of its toppings keeps a dish template at every step");
+
+            var plateParts = parts.FirstOrDefault(p => p.name == maker.plates);
+            if (plateParts?.@class == nameof(PizzaPlate) && parts.FirstOrDefault(p => p.name == plateParts.pizzaMachine) is { } oven
+                && !oven.cookableFoodIds.Contains(dish.foodId))
+                fault(what, $"{oven.name} does not bake it");
+        }
+    }
+
+    static IEnumerable<int> Prefixes(int start, int[] order)
+    {
+        var sum = start;
+        yield return sum;
+        foreach (var t in order)
+            yield return sum += t;
+    }
+
+    static IEnumerable<int[]> Permutations(int[] items) =>
+        items.Length <= 1 ? [items] : items.SelectMany((x, i) => Permutations([.. items[..i], .. items[(i + 1)..]]).Select(rest => (int[])[x, .. rest]));
+
+    static void CheckVariant(KitchenFile kitchen, TutorialVariantFile variant, Action<string, string> fault)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal)
+        {
+            ["seats"] = kitchen.seats.Length,
+            ["orderSlots"] = kitchen.seats.Length,
+            ["comboCountDown"] = 1,
+            ["pudding"] = 1,
+            ["customers"] = variant.customers.Length,
+        };
+        foreach (var part in kitchen.appliances.Concat(variant.add))
+            counts[part.name] = part.units.Length > 0 ? part.units.Length : 1;
+
+        bool Exists(string reference)
+        {
+            var open = reference.IndexOf('[');
+            var name = open > 0 ? reference[..open] : reference;
+            var index = open > 0 && reference.EndsWith(']') && int.TryParse(reference[(open + 1)..^1], out var i) ? i : open > 0 ? -1 : 0;
+            return counts.TryGetValue(name, out var n) && index >= 0 && index < n;
+        }
+
+        var ordered = kitchen.dishes.Where(d => d.order).Select(d => d.foodId).ToHashSet();
+        foreach (var (c, i) in variant.customers.Select((c, i) => (c, i)))
+        {
+            if (c.seatTarget < 0 || c.seatTarget >= kitchen.seats.Length)
+                fault($"customers[{i}]", $"seatTarget {c.seatTarget} is no seat of the kitchen");
+            foreach (var order in c.foodOrders.Where(o => !ordered.Contains(o)))
+                fault($"customers[{i}]", $"orders {order}, which is no ordered dish of the kitchen");
+        }
+
+        foreach (var move in variant.moves.Where(m => !Exists(m.target)))
+            fault("moves", $"target \"{move.target}\" is not an object of the scene");
+        foreach (var fill in variant.fills.Where(f => !Exists(f.target)))
+            fault("fills", $"target \"{fill.target}\" is not an object of the scene");
+
+        var setUp = variant.tutorial;
+        var type = KitchenSceneBuilder.TutorialType(setUp.@class);
+        if (type is null)
+        {
+            fault("tutorial", $"\"{setUp.@class}\" is no tutorial class");
+            return;
+        }
+
+        bool HasField(string name) => type.GetField(name) is not null;
+        foreach (var hint in setUp.hints)
+        {
+            if (!Exists(hint.target))
+                fault("hint " + hint.name, $"target \"{hint.target}\" is not an object of the scene");
+            if (!HasField(hint.field))
+                fault("hint " + hint.name, $"{setUp.@class} has no field {hint.field}");
+            if (type.GetMethod(hint.onClick, Type.EmptyTypes) is null)
+                fault("hint " + hint.name, $"{setUp.@class} has no handler {hint.onClick}()");
+            if (string.IsNullOrEmpty(hint.text))
+                fault("hint " + hint.name, "has no text key");
+        }
+
+        foreach (var (field, target) in setUp.targets)
+        {
+            if (!HasField(field))
+                fault("tutorial " + field, $"{setUp.@class} has no field {field}");
+            if (!Exists(target))
+                fault("tutorial " + field, $"target \"{target}\" is not an object of the scene");
+        }
+
+        foreach (var field in setUp.values.Keys.Where(f => !HasField(f)))
+            fault("tutorial " + field, $"{setUp.@class} has no field {field}");
+    }
+
+    /// <summary>
+    /// Builds the scene at its restaurant's last level, where everything the kitchen holds is unlocked, on a save that
+    /// has upgraded nothing: sprites against the picture table, then the layout.
+    /// </summary>
+    static void CheckBuilt(KitchenFiles files, string sceneName, int chapter, Action<string, string> fault)
+    {
+        KitchenAt kitchen;
+        try
+        {
+            kitchen = new KitchenAt(chapter, KitchenAt.Record(chapter).levelProgressLock[^1], 1, sceneName, files);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            fault("scene", "does not build: " + (e is InvalidDataException ? e.Message : e.GetType().Name + ": " + e.Message));
+            return;
+        }
+
+        using (kitchen)
+        {
+            var scenes = kitchen.T.World.Scenes;
+            foreach (var go in SceneTour.AllObjects(scenes))
+                foreach (var sprite in SceneTour.SpriteNames(go).Distinct().Where(s => PictureTable.BuiltIn.Resolve(s) is null))
+                    fault(go.Name, $"sprite \"{sprite}\" has no picture in Resources/Page/pictures.json");
+
+            kitchen.T.Step(30);
+            foreach (var problem in LayoutCheckTests.Check("screen", new WorldView(kitchen.T.World).Capture(), []).Distinct())
+                fault("layout", problem);
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using TambleChef.Game.Play.Kit;
+
+namespace TambleChef.Tests.Game.Play;
+
+/// <summary>
+/// The content check over every built-in kitchen and tutorial-variant file, and a small broken fixture for each kind
+/// of fault it finds, each failing with the file, the object and what is wrong.
+/// </summary>
+public class KitchenContentCheckTests
+{
+    public static TheoryData<string> Scenes() => new(KitchenFiles.BuiltIn.SceneNames);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_kitchen_and_tutorial_variant_file_passes_the_content_check(string scene)
+    {
+        var problems = KitchenContentCheck.Problems(KitchenFiles.BuiltIn, scene);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_restaurant_record_with_a_scene_has_its_kitchen_file_and_the_game_registers_every_file()
+    {
+        var files = KitchenFiles.BuiltIn;
+        foreach (var chapter in new[] { 1, 2, 3, 4, 51, 52 })
+        {
+            var record = TambleChef.Tests.Game.Core.KitchenAt.Record(chapter);
+            Assert.Equal(chapter, files.Kitchen(record.sceneName).chapter);
+        }
+
+        using var player = TambleChef.Tests.Harness.Player.NewGame();
+        Assert.All(files.SceneNames, s => Assert.Contains(s, player.World.Scenes.RegisteredNames));
+    }
+
+    [Fact]
+    public void Every_id_the_ids_class_names_is_an_appliance_ingredient_or_dish_of_its_kitchen()
+    {
+        var problems = new List<string>();
+        foreach (var ids in typeof(KitchenIds).GetNestedTypes())
+        {
+            var kitchen = KitchenFiles.BuiltIn.Kitchen(ids.Name);
+            var record = TambleChef.Tests.Game.Core.KitchenAt.Record(kitchen.chapter);
+            var known = record.machines.Select(m => m.id).Concat(record.ingredients.Select(i => i.id)).Concat(kitchen.dishes.Select(d => d.foodId)).ToHashSet();
+            foreach (var field in ids.GetFields().Where(f => f.IsLiteral && !known.Contains((int)f.GetRawConstantValue()!)))
+                problems.Add($"KitchenIds.{ids.Name}.{field.Name} = {field.GetRawConstantValue()} is nothing of {kitchen.sceneName}");
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // A kitchen of restaurant 1 small enough to read: two toasters fed by the basket, the jam jar, three plates, the bin.
+    const string Tiny = """
+        { "sceneName": "Tiny", "chapter": 1,
+          "seats": [[-5.4, 1.6], [-1.8, 1.6], [1.8, 1.6], [5.4, 1.6]], "spawnPos": [[-11, 1.6], [11, 1.6]],
+          "customerTemplates": [1, 2, 3],
+          "dishes": [ { "foodId": 1100, "ingredientIds": [1100] }, { "foodId": 1105, "ingredientIds": [1100, 5] } ],
+          "appliances": [
+            { "class": "ServePlateController", "name": "Plates100", "id": 100,
+              "positionList": [[-0.9, -3.6], [-1.6, -3.6], [0, -3.6]], "units": [[-2, -3.6], [-0.4, -3.6], [1.2, -3.6]] },
+            { "class": "BreadMachine", "name": "Toaster", "id": 110, "foodId": 1100, "units": [[-6.2, -2.4], [-4.4, -2.4]], "plates": "Plates100" },
+            { "class": "IngredientHolder", "name": "BreadBasket", "id": 1100, "at": [-8.2, -3.4], "machines": ["Toaster"] },
+            { "class": "ToppingIngredient", "name": "Jar5", "foodId": 5, "at": [-2.4, -2.0], "plates": "Plates100" },
+            { "class": "TrashBinController", "name": "TrashBin", "at": [2.8, -4.2] }
+          ] }
+        """;
+
+    // Its first-play tutorial: one customer and the hints that walk through a jam toast.
+    const string TinyTutorial = """
+        { "sceneName": "TinyTutorial", "kitchen": "Tiny",
+          "customers": [ { "customerId": 1, "seatTarget": 1, "at": [-4.6, 1.6], "foodOrders": [1105] } ],
+          "tutorial": { "class": "FirstPlayTutorial", "name": "FirstPlayTutorial",
+            "hints": [
+              { "field": "breadTut", "name": "BreadTut", "target": "BreadBasket", "text": "tut_bread", "onClick": "OnClickBreadTut" },
+              { "field": "breadMachineTut", "name": "BreadMachineTut", "target": "Toaster[0]", "text": "tut_bread_machine", "onClick": "OnClickBreadMachineTut" }
+            ],
+            "targets": { "breadHolder": "BreadBasket", "breadMachine": "Toaster[0]", "jamTopping": "Jar5", "servePlate": "Plates100[0]" } } }
+        """;
+
+    static KitchenFiles Fixture(string kitchen, string variant) => new([("Tiny.json", kitchen), ("TinyTutorial.json", variant)]);
+
+    [Fact]
+    public void The_fixture_itself_passes()
+    {
+        var files = Fixture(Tiny, TinyTutorial);
+        Assert.Empty(KitchenContentCheck.Problems(files, "Tiny"));
+        Assert.Empty(KitchenContentCheck.Problems(files, "TinyTutorial"));
+    }
+
+    public static TheoryData<string, string, string, string, string> Faults() => new()
+    {
+        {
+            "unknown appliance class", "Tiny", "\"class\": \"BreadMachine\"", "\"class\": \"BreadMaker\"",
+            "Tiny.json: Toaster: unknown appliance class \"BreadMaker\""
+        },
+        {
+            "appliance id of another restaurant", "Tiny", "\"id\": 110", "\"id\": 220",
+            "Tiny.json: Toaster: id 220 is no appliance of restaurant 1"
+        },
+        {
+            "ingredient id of another restaurant", "Tiny", "\"foodId\": 5,", "\"foodId\": 7,",
+            "Tiny.json: Jar5: foodId 7 is no ingredient of restaurant 1"
+        },
+        {
+            "dish of an unknown ingredient", "Tiny", "\"ingredientIds\": [1100, 5]", "\"ingredientIds\": [1100, 4, 1]",
+            "Tiny.json: dish 1105: ingredient 4 is no ingredient of restaurant 1"
+        },
+        {
+            "fewer units than the record counts", "Tiny", "\"units\": [[-6.2, -2.4], [-4.4, -2.4]]", "\"units\": [[-6.2, -2.4]]",
+            "Tiny.json: Toaster: appliance 110 has 1 unit(s), fewer than the 2 GetMachineCount gives at upgrade level 2"
+        },
+        {
+            "ordered dish missing its topping", "Tiny",
+            "{ \"class\": \"ToppingIngredient\", \"name\": \"Jar5\", \"foodId\": 5, \"at\": [-2.4, -2.0], \"plates\": \"Plates100\" },", "",
+            "Tiny.json: dish 1105: no jar or fed grill puts topping 5 on Plates100, the plates of Toaster"
+        },
+        {
+            "ordered dish whose appliance nothing feeds", "Tiny", "\"machines\": [\"Toaster\"]", "\"machines\": []",
+            "Tiny.json: dish 1100: no holder feeds Toaster, the appliance of its base 1100"
+        },
+        {
+            "sprite without a picture", "Tiny", "{ \"class\": \"TrashBinController\"",
+            "{ \"class\": \"IngredientSpriteController\", \"name\": \"Odd\", \"id\": 1100, \"sprites\": \"no_such_picture\" },\n    { \"class\": \"TrashBinController\"",
+            "Tiny.json: Odd: sprite \"no_such_picture_1\" has no picture in Resources/Page/pictures.json"
+        },
+        {
+            "layout: a jar on top of the bread basket", "Tiny", "\"at\": [-2.4, -2.0]", "\"at\": [-8.2, -3.4]",
+            "Tiny.json: layout: [screen] BreadBasket (10,853 130x108) lies under Jar5"
+        },
+        {
+            "tutorial target missing", "TinyTutorial", "\"target\": \"Toaster[0]\"", "\"target\": \"Toaster[2]\"",
+            "TinyTutorial.json: hint BreadMachineTut: target \"Toaster[2]\" is not an object of the scene"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_broken_fixture_fails_naming_the_file_the_object_and_the_fault(string fault, string scene, string find, string replace, string expected)
+    {
+        var kitchen = Tiny.Replace("\r\n", "\n");
+        var variant = TinyTutorial.Replace("\r\n", "\n");
+        var broken = scene == "Tiny" ? kitchen.Replace(find, replace) : variant.Replace(find, replace);
+        Assert.True(broken != (scene == "Tiny" ? kitchen : variant), $"{fault}: the fixture does not change");
+        var files = scene == "Tiny" ? Fixture(broken, variant) : Fixture(kitchen, broken);
+
+        var problems = KitchenContentCheck.Problems(files, scene);
+        Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)),
+            $"{fault}: expected \"{expected}\", the check said:\n" + string.Join("\n", problems));
+    }
+}

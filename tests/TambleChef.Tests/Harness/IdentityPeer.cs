@@ -1,0 +1,281 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace TambleChef.Tests.Harness;
+
+/// <summary>
+/// The hosted identity service on 127.0.0.1 and a free port, speaking its REST protocol under "/identity":
+/// "v1/accounts:signUp" and "v1/accounts:signInWithPassword" (JSON e-mail and password; ID token, refresh token,
+/// "expiresIn" and "localId" back), and the secure-token endpoint "v1/token" (a form with the refresh token; a new
+/// "id_token" back). Refusals are 400 with the service's error codes. ID tokens expire on the given clock, can be
+/// revoked, and accounts disabled; replies can be held (a slow service). <see cref="Allows"/> is the database's rule:
+/// a valid, unexpired ID token of the account whose record is asked for.
+/// </summary>
+public sealed class IdentityPeer : IAsyncDisposable
+{
+    public const string Folder = "/identity";
+
+    private readonly WebApplication app;
+    private TimeProvider clock;
+    private readonly ConcurrentDictionary<string, Account> accounts = new(StringComparer.OrdinalIgnoreCase);
+    private readonly ConcurrentDictionary<string, (string Uid, DateTimeOffset Expires)> idTokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> refreshTokens = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private int disposed;
+    private TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private IdentityPeer(WebApplication app, TimeProvider clock)
+    {
+        this.app = app;
+        this.clock = clock;
+    }
+
+    public sealed record Request(string Endpoint, string? Email, string? Password, string? RefreshToken, string? Key, string Query);
+
+    private sealed record Account(string Uid, string Email, string Password)
+    {
+        public bool Disabled { get; set; }
+    }
+
+    public ConcurrentQueue<Request> Requests { get; } = new();
+
+    public Uri BaseAddress { get; private set; } = null!;
+
+    /// <summary>The address the game is given.</summary>
+    public string BaseUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + Folder;
+
+    /// <summary>The clock tokens expire on (the App's fake clock, so its time jumps age them).</summary>
+    public TimeProvider Clock
+    {
+        get => clock;
+        set => clock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>How long an ID token is good for, as "expiresIn" says.</summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>Replies are held until <see cref="ReleaseHeld"/> (or the caller gives up) while set.</summary>
+    public bool Slow { get; set; }
+
+    /// <summary>Every ID token handed out, in order (for checks that they never leak).</summary>
+    public ConcurrentQueue<string> IssuedTokens { get; } = new();
+
+    public static async Task<IdentityPeer> StartAsync(TimeProvider? clock = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        var peer = new IdentityPeer(app, clock ?? TimeProvider.System);
+        app.Run(peer.HandleAsync);
+        await app.StartAsync();
+        peer.BaseAddress = new Uri(app.Urls.First());
+        return peer;
+    }
+
+    /// <summary>Waits until the service has received this many requests in all; false on time-out.</summary>
+    public bool WaitForRequests(int count, TimeSpan timeout) => SpinWait.SpinUntil(() => Requests.Count >= count, timeout);
+
+    public int Count(string endpoint) => Requests.Count(r => r.Endpoint == endpoint);
+
+    /// <summary>The uid of the account with this e-mail, or null.</summary>
+    public string? UidOf(string email) => accounts.TryGetValue(email, out var a) ? a.Uid : null;
+
+    /// <summary>An account made beforehand, as another device would have made it.</summary>
+    public string AddAccount(string email, string password)
+    {
+        var account = new Account("uid" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10)), email, password);
+        return accounts.TryAdd(email, account) ? account.Uid : throw new InvalidOperationException(email + " has an account already");
+    }
+
+    /// <summary>Every ID token handed out so far stops being accepted (the refresh tokens still are).</summary>
+    public void RevokeIdTokens() => idTokens.Clear();
+
+    /// <summary>The account can no longer sign in or renew its tokens.</summary>
+    public void Disable(string email) => accounts[email].Disabled = true;
+
+    /// <summary>Whether this is a live ID token; with its account's uid.</summary>
+    public bool IsValid(string? idToken, out string uid)
+    {
+        uid = "";
+        if (idToken is null || !idTokens.TryGetValue(idToken, out var held) || clock.GetUtcNow() >= held.Expires)
+            return false;
+        uid = held.Uid;
+        return true;
+    }
+
+    /// <summary>The database's rule: only the account itself reads and writes its own record.</summary>
+    public bool Allows(string? idToken, string key) => IsValid(idToken, out var uid) && uid == key;
+
+    public void ReleaseHeld()
+    {
+        lock (gate)
+        {
+            release.TrySetResult();
+            release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+            return;
+        Slow = false;
+        ReleaseHeld();
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var request = context.Request;
+        var path = request.Path.Value ?? "";
+        if (request.Method != "POST" || !path.StartsWith(Folder + "/v1/", StringComparison.Ordinal))
+        {
+            context.Response.StatusCode = 404;
+            return;
+        }
+
+        var endpoint = path[(Folder.Length + "/v1/".Length)..];
+        var key = request.Query.TryGetValue("key", out var k) ? k.ToString() : null;
+        string? email = null, password = null, refresh = null, grant = null;
+        if (endpoint == "token")
+        {
+            var form = await request.ReadFormAsync();
+            grant = form["grant_type"].ToString();
+            refresh = form["refresh_token"].ToString();
+        }
+        else
+        {
+            try
+            {
+                using var body = await JsonDocument.ParseAsync(request.Body);
+                email = body.RootElement.TryGetProperty("email", out var e) ? e.GetString() : null;
+                password = body.RootElement.TryGetProperty("password", out var p) ? p.GetString() : null;
+            }
+            catch (JsonException)
+            {
+                await Refuse(context, "INVALID_JSON");
+                return;
+            }
+        }
+
+        Requests.Enqueue(new Request(endpoint, email, password, refresh, key, request.QueryString.Value ?? ""));
+        if (Slow)
+        {
+            Task held;
+            lock (gate)
+                held = release.Task;
+            await Task.WhenAny(held, Task.Delay(Timeout.Infinite, context.RequestAborted));
+            if (context.RequestAborted.IsCancellationRequested)
+                return;
+        }
+
+        switch (endpoint)
+        {
+            case "accounts:signUp":
+                if (string.IsNullOrEmpty(email) || !email.Contains('@', StringComparison.Ordinal))
+                {
+                    await Refuse(context, "INVALID_EMAIL");
+                }
+                else if ((password ?? "").Length < 6)
+                {
+                    await Refuse(context, "WEAK_PASSWORD : Password should be at least 6 characters");
+                }
+                else if (!accounts.TryAdd(email, new Account("uid" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10)), email, password!)))
+                {
+                    await Refuse(context, "EMAIL_EXISTS");
+                }
+                else
+                {
+                    await SignedIn(context, accounts[email]);
+                }
+
+                return;
+            case "accounts:signInWithPassword":
+                if (email is null || !accounts.TryGetValue(email, out var account))
+                    await Refuse(context, "EMAIL_NOT_FOUND");
+                else if (account.Password != password)
+                    await Refuse(context, "INVALID_PASSWORD");
+                else if (account.Disabled)
+                    await Refuse(context, "USER_DISABLED");
+                else
+                    await SignedIn(context, account);
+                return;
+            case "token":
+                if (grant != "refresh_token")
+                {
+                    await Refuse(context, "INVALID_GRANT_TYPE");
+                }
+                else if (string.IsNullOrEmpty(refresh) || !refreshTokens.TryGetValue(refresh, out var uid))
+                {
+                    await Refuse(context, "INVALID_REFRESH_TOKEN");
+                }
+                else if (accounts.Values.FirstOrDefault(a => a.Uid == uid) is not { Disabled: false })
+                {
+                    await Refuse(context, "USER_DISABLED");
+                }
+                else
+                {
+                    var idToken = Issue(uid);
+                    await Reply(context, 200, JsonSerializer.Serialize(new Dictionary<string, string>
+                    {
+                        ["expires_in"] = ((long)TokenLifetime.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                        ["token_type"] = "Bearer",
+                        ["refresh_token"] = refresh,
+                        ["id_token"] = idToken,
+                        ["user_id"] = uid,
+                        ["project_id"] = "tamblechef-test",
+                    }));
+                }
+
+                return;
+            default:
+                context.Response.StatusCode = 404;
+                return;
+        }
+    }
+
+    private string Issue(string uid)
+    {
+        var idToken = "id." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        idTokens[idToken] = (uid, clock.GetUtcNow() + TokenLifetime);
+        IssuedTokens.Enqueue(idToken);
+        return idToken;
+    }
+
+    private Task SignedIn(HttpContext context, Account account)
+    {
+        var refresh = "rt." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        refreshTokens[refresh] = account.Uid;
+        return Reply(context, 200, JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["kind"] = "identitytoolkit#VerifyPasswordResponse",
+            ["localId"] = account.Uid,
+            ["email"] = account.Email,
+            ["idToken"] = Issue(account.Uid),
+            ["registered"] = true,
+            ["refreshToken"] = refresh,
+            ["expiresIn"] = ((long)TokenLifetime.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        }));
+    }
+
+    private static Task Refuse(HttpContext context, string message) =>
+        Reply(context, 400, JsonSerializer.Serialize(new
+        {
+            error = new { code = 400, message, errors = new[] { new { message, domain = "global", reason = "invalid" } } },
+        }));
+
+    private static async Task Reply(HttpContext context, int status, string body)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await context.Response.WriteAsync(body);
+    }
+}
