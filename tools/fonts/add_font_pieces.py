@@ -3,8 +3,8 @@
 import json, os, re, shutil, subprocess, sys, glob, tarfile, tempfile
 root = os.path.abspath(os.path.join(os.path.dirname(__file__), '..', '..'))
 work = tempfile.mkdtemp()
-def unpack(spec):
-    name = subprocess.run(['npm', 'pack', '-q', spec], cwd=work, check=True, capture_output=True, text=True).stdout.split()[-1]
+def unpack(package):
+    name = subprocess.run(["npm", "pack", "-q", package], cwd=work, check=True, capture_output=True, text=True).stdout.split()[-1]
     dest = os.path.join(work, name[:-4])
     with tarfile.open(os.path.join(work, name)) as t:
         t.extractall(dest, filter='data')
