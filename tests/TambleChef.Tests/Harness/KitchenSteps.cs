@@ -141,10 +141,7 @@ public static class KitchenSteps
     /// <summary>Taps the button of the level map that shows this level's number.</summary>
     public static void TapLevelButton(this Player player, int level)
     {
-        var number = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ViewElement? label = player.Look().Elements.LastOrDefault(e => e.Name == "LevelIndex" && e.Text is { } t && RichText.Plain(t) == number);
-        if (label is null)
-            throw new Xunit.Sdk.XunitException($"Level {level} is not on the map: {player.Describe()}");
+        var label = player.LevelLabel(level) ?? throw new Xunit.Sdk.XunitException($"Level {level} is not on the map: {player.Describe()}");
         player.TapAt(label.CenterX, label.CenterY);
     }
 
