@@ -1,4 +1,3 @@
-using TambleChef.App;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;

@@ -2,7 +2,6 @@ using TambleChef.App;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
-using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
 
 namespace TambleChef.Tests.Harness;
