@@ -91,14 +91,8 @@ public static class LevelSteps
     }
 
     /// <summary>On the main menu: a restaurant's pop-up and its Play, on to its level scene.</summary>
-    public static void LaunchFromMenu(this Player player, int chapter, string scene)
-    {
-        player.ClearMenu();
-        player.Tap("Restaurant" + chapter);
-        player.RunSeconds(1);
-        player.Tap("BtnPlay");
-        player.WaitForScene(scene);
-    }
+    public static void LaunchFromMenu(this Player player, int chapter, string scene) =>
+        player.OpenAndPlay("Restaurant" + chapter, scene);
 
     /// <summary>
     /// Taps an element where nothing drawn over it catches the tap, as a player aims at the part they see: the strip
