@@ -20,10 +20,12 @@ namespace TambleChef.App;
 public sealed class GameApp : IDisposable
 {
     private readonly AppOptions options;
+    private readonly TextWriter? console;
 
     private GameApp(AppOptions options, TimeProvider time, TextWriter? console)
     {
         this.options = options;
+        this.console = console;
         var portsQueue = new MainThreadQueue();
         Ports = PlatformPorts.CreateLocal(
             new LocalPortSettings
@@ -68,17 +70,31 @@ public sealed class GameApp : IDisposable
     /// <summary>Builds the world and boots the first scene; nothing has stepped yet.</summary>
     public static GameApp Start(AppOptions options, TimeProvider? time = null, TextWriter? console = null)
     {
+        var app = Create(options, time, console);
+        app.Boot();
+        return app;
+    }
+
+    /// <summary>
+    /// Builds the world on its ports with the game's scenes registered, and boots nothing yet: what needs only the
+    /// world (the player's view) can start while <see cref="Boot"/> runs.
+    /// </summary>
+    public static GameApp Create(AppOptions options, TimeProvider? time = null, TextWriter? console = null)
+    {
         ArgumentNullException.ThrowIfNull(options);
-        var app = new GameApp(options, time ?? TimeProvider.System, console);
-        app.Host.Boot(SceneNames.Boot);
-        using (app.World.Enter())
+        return new GameApp(options, time ?? TimeProvider.System, console);
+    }
+
+    /// <summary>Boots the first scene, with the App's monitor kept across loads; once, before the first frame.</summary>
+    public void Boot()
+    {
+        Host.Boot(SceneNames.Boot);
+        using (World.Enter())
         {
             var monitor = new GameObject(nameof(AppMonitor));
-            monitor.AddComponent<AppMonitor>().Init(app, console);
+            monitor.AddComponent<AppMonitor>().Init(this, console);
             GameObject.DontDestroyOnLoad(monitor);
         }
-
-        return app;
     }
 
     /// <summary>

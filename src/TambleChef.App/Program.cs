@@ -20,7 +20,7 @@ public static class Program
         GameApp app;
         try
         {
-            app = GameApp.Start(options, console: Console.Out);
+            app = GameApp.Create(options, console: Console.Out);
         }
         catch (ArgumentException e)
         {
@@ -29,6 +29,9 @@ public static class Program
         }
 
         using var running = app;
+        // The page server starts beside the boot and the first frames; the game does not wait for it.
+        var view = Task.Run(() => View.PlayerView.Start(options.Port, app.World, Console.Out));
+        app.Boot();
         using var stop = options.Seconds is { } seconds ? new CancellationTokenSource(TimeSpan.FromSeconds(seconds)) : new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -37,8 +40,15 @@ public static class Program
         };
         var input = new Thread(() => ReadCommands(app, stop)) { IsBackground = true, Name = "console input" };
         input.Start();
-        using var view = View.PlayerView.Start(options.Port, app.World, Console.Out);
-        app.Host.Run(stop.Token);
+        try
+        {
+            app.Host.Run(stop.Token);
+        }
+        finally
+        {
+            view.GetAwaiter().GetResult()?.Dispose();
+        }
+
         return 0;
     }
 

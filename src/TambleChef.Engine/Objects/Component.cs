@@ -5,6 +5,9 @@ public abstract class Component : EngineObject
 {
     internal GameObject gameObject = null!;
 
+    /// <summary>What this kind of component is to the player's view, worked out the first time the view meets it (0 before that).</summary>
+    internal byte viewRole;
+
     public GameObject GameObject => gameObject;
 
     public Transform Transform => gameObject.transform;

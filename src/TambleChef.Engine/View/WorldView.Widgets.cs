@@ -1,5 +1,7 @@
 using System.Numerics;
 using TambleChef.Engine.Animation;
+using TambleChef.Engine.Audio;
+using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 
@@ -7,34 +9,53 @@ namespace TambleChef.Engine.View;
 
 public sealed partial class WorldView
 {
+    // One pass over the object's components finds what the view needs of it: widgets, the music it plays, the
+    // scroll window it opens and the tap area it has.
     private void CollectWidgets(GameObject go)
     {
         var components = go.components;
         Selectable? selectable = null;
         UiRect? rect = null;
+        Collider2D? collider = null;
         var visuals = 0;
         for (var i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            var component = components[i];
+            if (component is Transform)
+                continue;
+            switch (RoleOf(component))
             {
-                case Selectable s:
-                    selectable ??= s;
+                case Role.Selectable:
+                    selectable ??= (Selectable)component;
                     break;
-                case UiRect r:
-                    rect ??= r;
+                case Role.Rect:
+                    rect ??= (UiRect)component;
                     break;
-                case IVisual:
+                case Role.Visual:
                     visuals++;
                     break;
-                case ScrollView scroll:
-                    OpenWindow(scroll);
+                case Role.Scroll:
+                    OpenWindow((ScrollView)component);
+                    break;
+                case Role.Audio:
+                    if (music.Length == 0 && component is AudioSource { Loop: true, Mute: false, Clip: { } clip } source && source.IsPlaying)
+                        music = clip.Name;
+                    break;
+                case Role.Collider:
+                    if (collider is null && component is Collider2D { Enabled: true } c)
+                        collider = c;
                     break;
             }
         }
         if (visuals == 0 && selectable is null && rect is not { BlocksTaps: true })
+        {
+            if (collider is not null)
+                AddTapArea(go, collider);
             return;
+        }
 
-        var canvas = rect?.Canvas ?? (visuals > 0 ? go.GetComponentInParent<Canvas>() : null);
+        var before = entries.Count;
+        var canvas = rect is not null || visuals > 0 ? CanvasOf(go.transform) : null;
         if (selectable is InputField { IsActiveAndEnabled: true } field)
         {
             AddField(go, canvas, rect, field);
@@ -65,7 +86,7 @@ public sealed partial class WorldView
                 case SkeletonComponent { IsActiveAndEnabled: true } skeleton:
                     var playing = skeleton.AnimationState.GetCurrent(0)?.Animation;
                     var color = skeleton is SkeletonGraphic graphic ? graphic.Color : Color.White;
-                    AddVisual(go, canvas, rect, ViewKinds.Sprite, string.IsNullOrEmpty(playing) ? skeleton.Label : skeleton.Label + ": " + playing, skeleton.Size, color, 1, null, 0);
+                    AddVisual(go, canvas, rect, ViewKinds.Sprite, string.IsNullOrEmpty(playing) ? skeleton.Label : PlayingLabel(skeleton, skeleton.Label, playing), skeleton.Size, color, 1, null, 0);
                     break;
             }
         }
@@ -74,6 +95,40 @@ public sealed partial class WorldView
             AddVisual(go, canvas, rect, ViewKinds.Button, go.Name, rect?.Size ?? Vector2.One * 100, Color.White, 1, null, 0, selectable.IsInteractable);
         else if (visuals == 0 && selectable is null && rect is { BlocksTaps: true })
             AddVisual(go, canvas, rect, ViewKinds.Image, go.Name, rect.Size, Color.Clear, 1, null, 0);
+        if (entries.Count == before && collider is not null)
+            AddTapArea(go, collider);
+    }
+
+    private enum Role : byte
+    {
+        Unknown,
+        None,
+        Selectable,
+        Rect,
+        Visual,
+        Scroll,
+        Audio,
+        Collider,
+    }
+
+    // What each component is to the view, worked out once and kept on it: the walk meets every component every frame.
+    private static Role RoleOf(Component component)
+    {
+        var role = (Role)component.viewRole;
+        if (role != Role.Unknown)
+            return role;
+        role = component switch
+        {
+            Selectable => Role.Selectable,
+            UiRect => Role.Rect,
+            IVisual => Role.Visual,
+            ScrollView => Role.Scroll,
+            AudioSource => Role.Audio,
+            Collider2D => Role.Collider,
+            _ => Role.None,
+        };
+        component.viewRole = (byte)role;
+        return role;
     }
 
     // A text field: its box with what it shows (masked for a password, never read as rich text), and its
@@ -136,7 +191,7 @@ public sealed partial class WorldView
 
     private void AddVisual(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text, int sortingOrder, bool interactable = false, bool literal = false, string? name = null)
     {
-        var position = go.transform.Position;
+        var (position, scale) = WorldOf(go.transform);
         Vector2 center;
         Vector2 drawn;
         if (rect is not null)
@@ -147,7 +202,6 @@ public sealed partial class WorldView
         else
         {
             center = new Vector2(position.X, position.Y);
-            var scale = go.transform.LossyScale;
             drawn = new Vector2(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y));
         }
 
@@ -183,14 +237,36 @@ public sealed partial class WorldView
         var blocking = rect is { BlocksTaps: true };
         if (canvas is { IsOverlay: true })
         {
-            Add(Entry.Interface(canvas.DrawOrder,
-                new ViewElement(kind, name ?? go.Name, label, box.X, box.Y, box.W, box.H, hex, fill, text, runs, interactable, 1, blocking, whole)));
+            Add(Entry.Interface(canvas.DrawOrder, Element(kind, name ?? go.Name, label, box, hex, fill, text, runs, interactable, 1, blocking, whole)));
         }
         else
         {
-            Add(Entry.World(position.Z, sortingOrder,
-                new ViewElement(kind, name ?? go.Name, label, box.X, box.Y, box.W, box.H, hex, fill, text, runs, interactable, 0, blocking, whole)));
+            Add(Entry.World(position.Z, sortingOrder, Element(kind, name ?? go.Name, label, box, hex, fill, text, runs, interactable, 0, blocking, whole)));
         }
+    }
+
+    // The canvas an element is drawn on: the nearest up its chain (what GetComponentInParent finds, without its
+    // generic type tests, which the walk would pay for every element every frame).
+    private static Canvas? CanvasOf(Transform t)
+    {
+        for (var at = t; at is not null; at = at.parent)
+        {
+            var components = at.gameObject.components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas canvas)
+                    return canvas;
+        }
+
+        return null;
+    }
+
+    // World position and scale together, in one walk up the chain (each alone walks it again for every parent).
+    private static (Vector3 Position, Vector3 Scale) WorldOf(Transform t)
+    {
+        if (t.parent is not { } parent)
+            return (t.localPosition, t.localScale);
+        var (position, scale) = WorldOf(parent);
+        return (position + (scale * t.localPosition), scale * t.localScale);
     }
 
     /// <summary>The frame rectangle of a box given in the space of transforms, on its canvas (or in the world without one).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
@@ -29,6 +30,14 @@ public sealed partial class WorldView : IViewSource
     // (an index into windows, -1 for none); kept between snapshots so the steady case allocates nothing.
     private readonly List<ViewBox> windows = new();
     private readonly Dictionary<Transform, int> windowOf = new(ReferenceEqualityComparer.Instance);
+    // The elements the walk met, in the order it met them, this snapshot and the one before: an element that comes
+    // out the same at the same place in the walk is the previous instance again, so a steady screen makes none.
+    private List<ViewElement> walked = new(256);
+    private List<ViewElement> walkedBefore = new(256);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkeletonComponent, PlayingText> playingLabels = new();
+    // The draw order of the previous snapshot, as indices into the walk, and room to try it on this one.
+    private int[] order = [];
+    private Entry[] sorted = [];
     private ViewSnapshot? cached;
     private long cachedFrame = -1;
     private long audioSeen = -1;
@@ -57,19 +66,42 @@ public sealed partial class WorldView : IViewSource
         entries.Clear();
         windows.Clear();
         windowOf.Clear();
+        (walkedBefore, walked) = (walked, walkedBefore);
+        walked.Clear();
         sequence = 0;
         music = "";
         world.Objects.Visit(this, visit);
         windows.Clear();
         windowOf.Clear();
-        entries.Sort(static (a, b) => a.CompareTo(b));
-        var elements = new ViewElement[entries.Count];
+        Sort();
         var before = cached?.Elements;
-        for (var i = 0; i < elements.Length; i++)
+        // An element as it was last frame stays the same instance, so a view can tell what changed at a glance; when
+        // every one did, the snapshot shares the previous one's list (lists are never changed once handed out).
+        var unchanged = before is not null && before.Count == entries.Count;
+        for (var i = 0; i < entries.Count; i++)
         {
-            var e = entries[i].Element;
-            // An element as it was last frame stays the same instance, so a view can tell what changed at a glance.
-            elements[i] = before is not null && i < before.Count && Same(before[i], e) ? before[i] : e;
+            var entry = entries[i];
+            if (before is not null && i < before.Count && !ReferenceEquals(before[i], entry.Element) && Same(before[i], entry.Element))
+            {
+                entry.Element = before[i];
+                entries[i] = entry;
+            }
+
+            if (unchanged && !ReferenceEquals(before![i], entry.Element))
+                unchanged = false;
+        }
+
+        IReadOnlyList<ViewElement> elements;
+        if (unchanged)
+        {
+            elements = before!;
+        }
+        else
+        {
+            var made = new ViewElement[entries.Count];
+            for (var i = 0; i < made.Length; i++)
+                made[i] = entries[i].Element;
+            elements = made;
         }
 
         entries.Clear();
@@ -79,6 +111,37 @@ public sealed partial class WorldView : IViewSource
         cachedFrame = frame;
         Builds++;
         return cached;
+    }
+
+    // Draw order mostly stays from one frame to the next: the previous frame's order is tried first, and only when
+    // it no longer sorts the elements are they sorted again.
+    private void Sort()
+    {
+        var n = entries.Count;
+        if (order.Length == n && n > 1)
+        {
+            if (sorted.Length < n)
+                sorted = new Entry[Math.Max(n, sorted.Length * 2)];
+            var inOrder = true;
+            for (var i = 0; i < n && inOrder; i++)
+            {
+                sorted[i] = entries[order[i]];
+                inOrder = i == 0 || sorted[i - 1].CompareTo(sorted[i]) < 0;
+            }
+
+            if (inOrder)
+            {
+                for (var i = 0; i < n; i++)
+                    entries[i] = sorted[i];
+                return;
+            }
+        }
+
+        entries.Sort(static (a, b) => a.CompareTo(b));
+        if (order.Length != n)
+            order = new int[n];
+        for (var i = 0; i < n; i++)
+            order[i] = entries[i].Sequence;
     }
 
     private static bool Same(ViewElement a, ViewElement b) =>
@@ -99,11 +162,11 @@ public sealed partial class WorldView : IViewSource
         heard.Clear();
         log.CopySince(audioSeen, heard);
         audioSeen = log.Count;
-        var effects = new List<string>(heard.Count);
+        List<string>? effects = null;
         foreach (var e in heard)
             if (!e.Muted && e.Clip.Length > 0 && (e.Call == AudioCall.PlayOneShot || e.Call == AudioCall.Play && !e.Loop))
-                effects.Add(e.Clip);
-        return effects;
+                (effects ??= new List<string>(heard.Count)).Add(e.Clip);
+        return effects ?? (IReadOnlyList<string>)Array.Empty<string>();
     }
 
     public void Apply(ViewInput input)
@@ -169,49 +232,54 @@ public sealed partial class WorldView : IViewSource
         return (c.X - w / 2, c.Y - h / 2, w, h);
     }
 
-    private void Collect(GameObject go)
-    {
-        if (music.Length == 0)
-            FindMusic(go);
-        var before = entries.Count;
-        CollectWidgets(go);
-        if (entries.Count == before)
-            CollectTapArea(go);
-    }
-
-    private void FindMusic(GameObject go)
-    {
-        var components = go.components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is AudioSource { Loop: true, Mute: false, Clip: { } clip } source && source.IsPlaying)
-            {
-                music = clip.Name;
-                return;
-            }
-        }
-    }
+    private void Collect(GameObject go) => CollectWidgets(go);
 
     // A tap area with nothing drawn on its object still shows, so the player can find it.
-    private void CollectTapArea(GameObject go)
+    private void AddTapArea(GameObject go, Collider2D collider)
     {
-        var components = go.components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider2D { Enabled: true } collider)
-            {
-                var (x, y, w, h) = WorldBox(collider.WorldCenter, collider.WorldSize);
-                Add(Entry.World(go.Transform.Position.Z, 0,
-                    new ViewElement(ViewKinds.Area, go.Name, go.Name, x, y, w, h, ViewColor.White, 1, null, [], true, 0, false)));
-                return;
-            }
-        }
+        var (x, y, w, h) = WorldBox(collider.WorldCenter, collider.WorldSize);
+        Add(Entry.World(go.Transform.Position.Z, 0,
+            Element(ViewKinds.Area, go.Name, go.Name, new ViewBox(x, y, w, h), ViewColor.White, 1, null, Array.Empty<ViewTextRun>(), true, 0, false, null)));
     }
 
     private void Add(Entry entry)
     {
         entry.Sequence = sequence++;
         entries.Add(entry);
+        walked.Add(entry.Element);
+    }
+
+    /// <summary>The element with these fields: the one met at this place in the previous walk when it has them all, else a new one.</summary>
+    private ViewElement Element(string kind, string name, string label, ViewBox box, string color, float fill, string? text,
+        IReadOnlyList<ViewTextRun> runs, bool interactable, int layer, bool blocking, ViewBox? whole)
+    {
+        if (sequence < walkedBefore.Count && walkedBefore[sequence] is var e
+            && e.X == box.X && e.Y == box.Y && e.W == box.W && e.H == box.H && e.Fill == fill && e.Interactable == interactable
+            && e.Layer == layer && e.Blocking == blocking && e.Whole == whole && ReferenceEquals(e.Runs, runs)
+            && e.Kind == kind && e.Name == name && e.Label == label && e.Color == color && e.Text == text)
+            return e;
+        return new ViewElement(kind, name, label, box.X, box.Y, box.W, box.H, color, fill, text, runs, interactable, layer, blocking, whole);
+    }
+
+    // A skeleton's label names the animation it plays; made again only when either changes, not every frame.
+    private string PlayingLabel(SkeletonComponent skeleton, string label, string playing)
+    {
+        var known = playingLabels.GetOrCreateValue(skeleton);
+        if (known.Label != label || known.Playing != playing)
+        {
+            known.Label = label;
+            known.Playing = playing;
+            known.Text = label + ": " + playing;
+        }
+
+        return known.Text;
+    }
+
+    private sealed class PlayingText
+    {
+        public string Label = "";
+        public string Playing = "";
+        public string Text = "";
     }
 
     /// <summary>One collected element with what orders it: world visuals first, farther (larger z) first; then interface by canvas order.</summary>

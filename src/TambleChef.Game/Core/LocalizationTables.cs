@@ -13,7 +13,11 @@ public static class LocalizationTables
     public const string Folder = "Localization/";
     public const string English = "English";
 
-    /// <summary>Loads the built-in tables; false when the port keeps no tables or no English table ships.</summary>
+    /// <summary>
+    /// Loads the built-in tables of English and of the language in use; any other of <paramref name="languages"/>
+    /// is read the first time the player switches to it, before anything else hears of the switch. False when
+    /// the port keeps no tables or no English table ships.
+    /// </summary>
     public static bool Load(ILocalization localization, IResources resources, IEnumerable<string> languages)
     {
         ArgumentNullException.ThrowIfNull(localization);
@@ -22,14 +26,22 @@ public static class LocalizationTables
         if (localization is not TableLocalization table)
             return false;
         var english = Read(resources, English);
-        foreach (var language in languages.Append(English).Distinct(StringComparer.Ordinal))
+        var pending = new HashSet<string>(languages.Append(English), StringComparer.Ordinal);
+        void Fill(string language)
         {
+            if (!pending.Remove(language))
+                return;
             // Texts the table already holds (set by the platform or a test) win over the built-in ones.
             if (language != English && Read(resources, language) is { } own)
                 table.AddMissing(language, own);
             if (english is not null)
                 table.AddMissing(language, english);
         }
+
+        Fill(English);
+        Fill(table.Language);
+        if (pending.Count > 0)
+            table.LanguageChanging += Fill;
         return english is not null;
     }
 

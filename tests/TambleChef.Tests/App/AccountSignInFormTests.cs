@@ -14,7 +14,7 @@ public sealed class AccountSignInFormTests : AccountsOnServices
     {
         var uid = identity.AddAccount(Email, Password);
         using var player = Device();
-        OpenSignInPanel(player);
+        player.OpenSignInPanel();
         Assert.True(player.Shows(SignInViews.EmailFieldName));
         Assert.False(player.Shows(SignInViews.LogInButtonName));
         Assert.Empty(Page.LayoutCheckTests.Check("sign-in form", player.View.Capture(), []));
@@ -32,8 +32,8 @@ public sealed class AccountSignInFormTests : AccountsOnServices
         player.Type(SignInViews.PasswordFieldName, Password);
         Assert.Equal(new string(TambleChef.Engine.Widgets.InputField.MaskCharacter, Password.Length), player.Find(SignInViews.PasswordFieldName)!.Text);
         Assert.DoesNotContain(player.View.Capture().Elements, e => e.Text?.Contains(Password, StringComparison.Ordinal) == true);
-        player.View.Apply(new TambleChef.Engine.View.ViewInput(TambleChef.Engine.View.ViewInputKind.Enter));
-        player.StepUntil(() => DatabaseController.Instance is { IsSigningIn: false } && player.World.Ports.Auth.CurrentUserId is not null, "The sign-in");
+        player.PressEnter();
+        player.StepUntil(() => DatabaseController.Instance is { IsSigningIn: false } && player.World.Ports.Auth.CurrentUserId is not null, what: "The sign-in");
 
         player.WaitForScene(SceneNames.FirstTutorialLevel);
         Assert.Equal(uid, player.Saved().userID);
@@ -48,7 +48,7 @@ public sealed class AccountSignInFormTests : AccountsOnServices
     public void A_new_account_the_service_refuses_is_explained_on_the_form(string email, string password, string said)
     {
         using var player = Device();
-        OpenSignInPanel(player);
+        player.OpenSignInPanel();
 
         player.TypeIntoForm(email, password, createAccount: true);
 
@@ -61,9 +61,9 @@ public sealed class AccountSignInFormTests : AccountsOnServices
     public void A_service_that_does_not_answer_leaves_the_game_running_and_after_its_time_out_the_form_says_so()
     {
         using var player = Device();
-        OpenSignInPanel(player);
+        player.OpenSignInPanel();
         identity.Slow = true;
-        player.WaitsForServices = false;
+        player.StopWaitingForServices();
         player.Type(SignInViews.EmailFieldName, Email);
         player.Type(SignInViews.PasswordFieldName, Password);
         player.Tap(SignInViews.EmailSignUpButtonName);
@@ -80,7 +80,7 @@ public sealed class AccountSignInFormTests : AccountsOnServices
         player.RunSeconds(10.5);
         var auth = (HttpIdentityAuth)player.World.Ports.Auth;
         Assert.True(auth.WaitForRequests(TimeSpan.FromSeconds(20)));
-        player.StepUntil(() => DatabaseController.Instance is { IsSigningIn: false }, "The time-out", 600);
+        player.StepUntil(() => DatabaseController.Instance is { IsSigningIn: false }, 600, "The time-out");
         player.Step(2);
         Assert.True(player.Clock.GetUtcNow() - overlayAt >= auth.Timeout);
         Assert.True(player.View.Capture().FindText("The sign-in service did not answer. Try again later.") is not null);
@@ -153,7 +153,7 @@ public sealed class AccountSignInFormTests : AccountsOnServices
         Assert.Equal(DatabaseController.GuestLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
         player.Restart();
         Assert.Null(player.World.Ports.Auth.CurrentUserId);
-        OpenSignInPanel(player);
+        player.OpenSignInPanel();
         Assert.True(player.Shows(SignInViews.EmailFieldName));
     }
 

@@ -42,7 +42,7 @@ public abstract class AccountsOnServices : IAsyncLifetime
         }
     }
 
-    protected CloudPlayer Device()
+    protected Player Device()
     {
         var folder = Directory.CreateTempSubdirectory("tamblechef-account-").FullName;
         folders.Add(folder);
@@ -56,7 +56,7 @@ public abstract class AccountsOnServices : IAsyncLifetime
     protected static (int Gold, int Ruby, int Xp, int Stars) Progress(GameData save) => (save.gold, save.ruby, save.xp, TotalStars(save));
 
     // The gold the win panel shows for the level just won, read before its Continue banks it.
-    protected static int Win(CloudPlayer player)
+    protected static int Win(Player player)
     {
         int shown = 0;
         player.WinFirstLevelOfRestaurant1(panel => shown = panel.gold);
@@ -64,7 +64,7 @@ public abstract class AccountsOnServices : IAsyncLifetime
         return shown;
     }
 
-    protected static void AssertNoSecretIn(CloudPlayer player, IEnumerable<string> secrets)
+    protected static void AssertNoSecretIn(Player player, IEnumerable<string> secrets)
     {
         var console = player.Console.ToString();
         var files = Directory.EnumerateFiles(player.DataFolder, "*", SearchOption.AllDirectories)
@@ -79,13 +79,5 @@ public abstract class AccountsOnServices : IAsyncLifetime
         }
     }
 
-    protected static string TokenFileOf(CloudPlayer player) => Path.Combine(player.DataFolder, HttpIdentityAuth.TokenFileName);
-
-    protected static void OpenSignInPanel(CloudPlayer player)
-    {
-        player.WaitForScene(SceneNames.Login);
-        player.RunSeconds(3);
-        player.Tap(LoginScene.FacebookButtonName);
-        player.Step();
-    }
+    protected static string TokenFileOf(Player player) => Path.Combine(player.DataFolder, HttpIdentityAuth.TokenFileName);
 }

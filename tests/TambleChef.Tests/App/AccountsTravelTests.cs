@@ -50,7 +50,7 @@ public sealed class AccountsTravelTests : AccountsOnServices
         b.Focus();
         b.Restart();
         b.PlayFromLogin(SceneNames.MainMenu);
-        b.StepUntil(() => DatabaseController.Instance is { IsWriting: false }, "The cloud write");
+        b.WaitForCloudWrite();
         Assert.Equal(Progress(final), Progress(b.Saved()));
         Assert.Equal(Progress(final), Progress(CloudCopy(uid)));
         Assert.Equal(uid, JsonRecords.FromJson<DatabaseClient>(cloud.Get(uid)!).ClientID);

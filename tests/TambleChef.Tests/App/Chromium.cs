@@ -1,10 +1,12 @@
+using System.Reflection;
 using Microsoft.Playwright;
 
 namespace TambleChef.Tests.App;
 
 /// <summary>
 /// The machine's own Chromium (Playwright's browser download is not used): TAMBLECHEF_CHROMIUM,
-/// else /usr/bin/chromium, else chromium on PATH.
+/// else /usr/bin/chromium, else chromium on PATH. One browser serves every test of the run, each test in pages
+/// of its own.
 /// </summary>
 internal static class Chromium
 {
@@ -31,23 +33,145 @@ internal static class Chromium
         return null;
     }
 
+    private static readonly SemaphoreSlim Launching = new(1, 1);
+    private static IPlaywright? shared;
+    private static IBrowser? browser;
+
+    /// <summary>
+    /// The browser every test shares, launched by the first one that asks (and again if it went away), with a
+    /// lease on it: pages and contexts opened through the lease close when it is disposed, the browser stays for
+    /// the next test, and disposing the driver handed out does nothing. Each page gets its own context, so
+    /// tests in parallel never see each other's storage.
+    /// </summary>
     public static async Task<(IPlaywright Playwright, IBrowser Browser)> LaunchAsync()
     {
-        var playwright = await Playwright.CreateAsync();
+        var (driver, real) = await SharedAsync();
+        return (Unowned.Of(driver), BrowserLease.Of(real));
+    }
+
+    private static async Task<(IPlaywright, IBrowser)> SharedAsync()
+    {
+        await Launching.WaitAsync();
         try
         {
-            var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+            if (shared is not null && browser is { IsConnected: true })
+                return (shared, browser);
+            shared ??= await Playwright.CreateAsync();
+            if (browser is null)
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
+            browser = await shared.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
             {
                 ExecutablePath = Path,
                 Headless = true,
                 // The machine has no network beyond loopback: keep Chromium from reaching out.
                 Args = ["--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
             });
-            return (playwright, browser);
+            return (shared, browser);
         }
-        catch
+        finally
         {
-            playwright.Dispose();
+            Launching.Release();
+        }
+    }
+
+    private static void Close()
+    {
+        try
+        {
+            browser?.CloseAsync().Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // Already gone with its driver.
+        }
+        shared?.Dispose();
+    }
+
+    /// <summary>One test's share of the browser: what it opens is closed when it is done, the browser is not.</summary>
+    public class BrowserLease : DispatchProxy
+    {
+        private readonly List<IBrowserContext> opened = new();
+        private IBrowser real = null!;
+
+        public static IBrowser Of(IBrowser browser)
+        {
+            var lease = Create<IBrowser, BrowserLease>();
+            ((BrowserLease)(object)lease).real = browser;
+            return lease;
+        }
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args) => method?.Name switch
+        {
+            nameof(IBrowser.NewPageAsync) => NewPageAsync((BrowserNewPageOptions?)args![0]),
+            nameof(IBrowser.NewContextAsync) => NewContextAsync((BrowserNewContextOptions?)args![0]),
+            nameof(IBrowser.CloseAsync) => CloseOwnAsync(),
+            nameof(IAsyncDisposable.DisposeAsync) => new ValueTask(CloseOwnAsync()),
+            _ => Forward(real, method!, args),
+        };
+
+        private async Task<IPage> NewPageAsync(BrowserNewPageOptions? options)
+        {
+            var page = await real.NewPageAsync(options);
+            lock (opened)
+                opened.Add(page.Context);
+            return page;
+        }
+
+        private async Task<IBrowserContext> NewContextAsync(BrowserNewContextOptions? options)
+        {
+            var context = await real.NewContextAsync(options);
+            lock (opened)
+                opened.Add(context);
+            return context;
+        }
+
+        private async Task CloseOwnAsync()
+        {
+            IBrowserContext[] mine;
+            lock (opened)
+            {
+                mine = opened.ToArray();
+                opened.Clear();
+            }
+            foreach (var context in mine)
+            {
+                try
+                {
+                    await context.CloseAsync();
+                }
+                catch (PlaywrightException)
+                {
+                    // Closed already, or the browser went away.
+                }
+            }
+        }
+    }
+
+    /// <summary>The shared driver, handed out so that a test's dispose leaves it running.</summary>
+    public class Unowned : DispatchProxy
+    {
+        private IPlaywright real = null!;
+
+        public static IPlaywright Of(IPlaywright playwright)
+        {
+            var handle = Create<IPlaywright, Unowned>();
+            ((Unowned)(object)handle).real = playwright;
+            return handle;
+        }
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args) =>
+            method?.Name == nameof(IDisposable.Dispose) ? null : Forward(real, method!, args);
+    }
+
+    private static object? Forward(object target, MethodInfo method, object?[]? args)
+    {
+        try
+        {
+            return method.Invoke(target, args);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
             throw;
         }
     }

@@ -91,10 +91,7 @@ public sealed class CloudRestartTests : IAsyncLifetime
         Assert.Equal(writes, peer.Requests.Count(r => r.Method == "PUT"));
 
         player.Restart();
-        player.WaitForScene(SceneNames.Login);
-        player.RunSeconds(3);
-        player.Tap(LoginScene.FacebookButtonName);
-        player.Step();
+        player.OpenSignInPanel();
         Assert.True(player.Shows(SignInViews.LogInButtonName));
     }
 
@@ -160,7 +157,7 @@ public sealed class CloudRestartTests : IAsyncLifetime
 
         player.Restart();
         player.PlayFromLogin(SceneNames.MainMenu);
-        player.StepUntil(() => DatabaseController.Instance is { IsWriting: false }, "The cloud write");
+        player.WaitForCloudWrite();
 
         // Both wins of this device, the other's level, and both devices' coins and rubies.
         var merged = JsonRecords.FromJson<DatabaseClient>(peer.Get(account)!).GameData!;

@@ -6,8 +6,11 @@ using TambleChef.Tests.Game.Play;
 namespace TambleChef.Tests.App;
 
 /// <summary>Restaurant 1's level in a real browser: the first order played by clicking the canvas.</summary>
-public class RestaurantInBrowserTests
+public partial class RestaurantInBrowserTests
 {
+    [System.Text.RegularExpressions.GeneratedRegex(@"^customer\d+: idle")]
+    private static partial System.Text.RegularExpressions.Regex CustomerIdle();
+
     private static string? Progress(ViewSnapshot s) =>
         s.Elements.FirstOrDefault(e => e.Name == "ObjectiveProgressText")?.Text is { } t ? RichText.Plain(t) : null;
 
@@ -41,18 +44,10 @@ public class RestaurantInBrowserTests
         var world = play.T.World;
         var hub = new ViewHub(new WorldView(world), play.T.Clock, world.MainThread.Post);
         await using var server = await ViewServer.StartAsync(hub, 0);
-        using var stop = new CancellationTokenSource();
         // The world's thread: frames of 1/60 s on the level's fake clock, at about half the wall clock's pace, so a
-        // browser slowed by a busy machine still clicks the toast before it burns.
-        var loop = new Thread(() =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                play.T.Step();
-                Thread.Sleep(32);
-            }
-        }) { IsBackground = true, Name = "world" };
-        loop.Start();
+        // browser slowed by a busy machine still clicks the toast before it burns; as fast as it goes while the test
+        // only waits for the customer to sit down or the toast to be done.
+        await using var stepped = new SteppedWorld(world, () => play.T.Step(), TimeSpan.FromMilliseconds(32));
         var (playwright, browser) = await Chromium.LaunchAsync();
         try
         {
@@ -62,6 +57,7 @@ public class RestaurantInBrowserTests
             await page.WaitForFunctionAsync("() => window.tambleView.snapshot && window.tambleView.snapshot.Elements.length > 0");
             Assert.Equal("Restaurant1", (await GameBrowserTests.Snapshot(page)).Scene);
             // The goals banner goes and the first customer sits down and orders.
+            Assert.True(await stepped.FastUntil(s => s.Elements.Any(e => CustomerIdle().IsMatch(e.Label))), "no customer sat down to order");
             await WaitFor(page, "e => /^customer\\d+: idle/.test(e.Label)", 60);
             await Shot(page, folder, "1-level");
             Assert.Equal("0/20", Progress(await GameBrowserTests.Snapshot(page)));
@@ -69,6 +65,7 @@ public class RestaurantInBrowserTests
             await ClickOn(page, "BreadBasket");
             await WaitFor(page, "e => e.Label === 'clock_CookDial' && e.Fill > 0.2", 30);
             await Shot(page, folder, "2-toasting");
+            Assert.True(await stepped.FastUntil(s => s.Elements.Any(e => e.Label == "clock_BurnDial")), "the toast never got done");
             await WaitFor(page, "e => e.Label === 'clock_BurnDial'", 30);
             await Shot(page, folder, "3-toasted");
 
@@ -87,8 +84,6 @@ public class RestaurantInBrowserTests
         {
             await browser.DisposeAsync();
             playwright.Dispose();
-            await stop.CancelAsync();
-            loop.Join(TimeSpan.FromSeconds(5));
         }
     }
 }

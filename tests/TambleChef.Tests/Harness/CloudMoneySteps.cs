@@ -1,4 +1,3 @@
-using TambleChef.App;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
@@ -69,7 +68,7 @@ public sealed class CloudMoney : IAsyncDisposable
     void Prepare()
     {
         using var run = Launch(MoneyPlayer.MenuFolder());
-        SignInToMenu(run.Player);
+        run.Player.SignInToMenu();
         run.Store.Report(Ruby2);
         run.Player.Step(2);
         WaitForCloud(run.Player);
@@ -77,12 +76,9 @@ public sealed class CloudMoney : IAsyncDisposable
 
         Account = Assert.Single(Peer.Keys);
         cloudValue = Peer.Get(Account)!;
-        Assert.Equal(Agreed.ruby, Saved(run.Folder).ruby);
+        Assert.Equal(Agreed.ruby, Player.ReadSave(run.Folder).ruby);
         files = Directory.GetFiles(run.Folder, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(run.Folder, f), File.ReadAllBytes);
     }
-
-    static GameData Saved(string folder) =>
-        JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(File.ReadAllBytes(Path.Combine(folder, DataController.SaveFileName))));
 
     /// <summary>The signed-in player of the agreed copy, on the main menu; the cloud answers.</summary>
     public MoneyPlayer SignedInOnMenu()
@@ -137,23 +133,10 @@ public sealed class CloudMoney : IAsyncDisposable
 
     int tokens;
 
-    /// <summary>From "Login": the social button and the sign-in panel's log-in, then the main menu.</summary>
-    public static void SignInToMenu(Player player)
-    {
-        player.WaitForScene(SceneNames.Login);
-        player.RunSeconds(3);
-        player.Tap(LoginScene.FacebookButtonName);
-        player.Step();
-        player.Tap(SignInViews.LogInButtonName);
-        player.StepUntil(() => player.Scene == SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false }
-            && DatabaseController.Instance is { IsSigningIn: false }, what: "The main menu after the sign-in");
-        player.RunSeconds(1);
-    }
-
-    /// <summary>Frames until no cloud write is under way.</summary>
+    /// <summary>Frames until no cloud write is under way, and one more.</summary>
     public static void WaitForCloud(Player player)
     {
-        player.StepUntil(() => DatabaseController.Instance is { IsWriting: false }, what: "The cloud write");
+        player.WaitForCloudWrite();
         player.Step();
     }
 

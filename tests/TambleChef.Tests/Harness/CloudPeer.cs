@@ -1,10 +1,6 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using TambleChef.Engine.Ports;
 
 namespace TambleChef.Tests.Harness;
@@ -15,24 +11,20 @@ namespace TambleChef.Tests.Harness;
 /// "if-match" writes refused with 412 and the current value. It can also hold replies (a slow service), answer
 /// with a garbled body or 503, store a write and drop its reply, or keep no version tags at all.
 /// </summary>
-public sealed class CloudPeer : IAsyncDisposable
+public sealed class CloudPeer : LoopbackPeer
 {
     public const string Token = "peer-secret-token";
 
-    private readonly WebApplication app;
     private readonly ConcurrentDictionary<string, string> values = new(StringComparer.Ordinal);
-    private readonly object gate = new();
-    private int disposed;
     private int held;
-    private TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private CloudPeer(WebApplication app) => this.app = app;
+    private CloudPeer()
+    {
+    }
 
     public sealed record Request(string Method, string Key, string? Auth, string? IfMatch, bool AskedForETag, string Body);
 
     public ConcurrentQueue<Request> Requests { get; } = new();
-
-    public Uri BaseAddress { get; private set; } = null!;
 
     /// <summary>The address the game is given, with a folder of its own under the host.</summary>
     public string BaseUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + "/saves";
@@ -42,9 +34,6 @@ public sealed class CloudPeer : IAsyncDisposable
 
     /// <summary>When set, decides instead of <see cref="ExpectedToken"/> whether an "auth" value may use a key's record (per-account ID tokens).</summary>
     public Func<string?, string, bool>? Authorize { get; set; }
-
-    /// <summary>Replies are held until <see cref="ReleaseHeld"/> (or the caller gives up) while set.</summary>
-    public bool Slow { get; set; }
 
     /// <summary>Successful replies carry a body that is not JSON while set.</summary>
     public bool Garbled { get; set; }
@@ -73,21 +62,9 @@ public sealed class CloudPeer : IAsyncDisposable
         SpinWait.SpinUntil(() => Held == 0, TimeSpan.FromSeconds(5));
     }
 
-    public static async Task<CloudPeer> StartAsync()
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        var app = builder.Build();
-        var peer = new CloudPeer(app);
-        app.Run(peer.HandleAsync);
-        await app.StartAsync();
-        peer.BaseAddress = new Uri(app.Urls.First());
-        return peer;
-    }
+    public static Task<CloudPeer> StartAsync() => StartAsync(new CloudPeer());
 
-    /// <summary>Waits until the service has received this many requests in all; false on time-out.</summary>
-    public bool WaitForRequests(int count, TimeSpan timeout) => SpinWait.SpinUntil(() => Requests.Count >= count, timeout);
+    protected override int RequestCount => Requests.Count;
 
     public void Set(string key, string json) => values[key] = json;
 
@@ -98,26 +75,7 @@ public sealed class CloudPeer : IAsyncDisposable
 
     public string ETagOf(string key) => DbETag.Of(Get(key));
 
-    public void ReleaseHeld()
-    {
-        lock (gate)
-        {
-            release.TrySetResult();
-            release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        }
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        if (Interlocked.Exchange(ref disposed, 1) == 1)
-            return;
-        Slow = false;
-        ReleaseHeld();
-        await app.StopAsync();
-        await app.DisposeAsync();
-    }
-
-    private async Task HandleAsync(HttpContext context)
+    protected override async Task HandleAsync(HttpContext context)
     {
         var request = context.Request;
         using var reader = new StreamReader(request.Body);
@@ -138,9 +96,7 @@ public sealed class CloudPeer : IAsyncDisposable
 
         if (Slow)
         {
-            Task wait;
-            lock (gate)
-                wait = release.Task;
+            var wait = Release();
             Interlocked.Increment(ref held);
             try
             {
@@ -181,7 +137,7 @@ public sealed class CloudPeer : IAsyncDisposable
 
                 string? current;
                 bool written;
-                lock (gate)
+                lock (Gate)
                 {
                     current = Get(key);
                     written = ifMatch is null || NoETag || ifMatch == DbETag.Of(current);

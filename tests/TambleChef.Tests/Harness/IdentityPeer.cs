@@ -1,11 +1,7 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace TambleChef.Tests.Harness;
 
@@ -17,24 +13,16 @@ namespace TambleChef.Tests.Harness;
 /// revoked, and accounts disabled; replies can be held (a slow service). <see cref="Allows"/> is the database's rule:
 /// a valid, unexpired ID token of the account whose record is asked for.
 /// </summary>
-public sealed class IdentityPeer : IAsyncDisposable
+public sealed class IdentityPeer : LoopbackPeer
 {
     public const string Folder = "/identity";
 
-    private readonly WebApplication app;
     private TimeProvider clock;
     private readonly ConcurrentDictionary<string, Account> accounts = new(StringComparer.OrdinalIgnoreCase);
     private readonly ConcurrentDictionary<string, (string Uid, DateTimeOffset Expires)> idTokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, string> refreshTokens = new(StringComparer.Ordinal);
-    private readonly object gate = new();
-    private int disposed;
-    private TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private IdentityPeer(WebApplication app, TimeProvider clock)
-    {
-        this.app = app;
-        this.clock = clock;
-    }
+    private IdentityPeer(TimeProvider clock) => this.clock = clock;
 
     public sealed record Request(string Endpoint, string? Email, string? Password, string? RefreshToken, string? Key, string Query);
 
@@ -44,8 +32,6 @@ public sealed class IdentityPeer : IAsyncDisposable
     }
 
     public ConcurrentQueue<Request> Requests { get; } = new();
-
-    public Uri BaseAddress { get; private set; } = null!;
 
     /// <summary>The address the game is given.</summary>
     public string BaseUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + Folder;
@@ -60,27 +46,12 @@ public sealed class IdentityPeer : IAsyncDisposable
     /// <summary>How long an ID token is good for, as "expiresIn" says.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
-    /// <summary>Replies are held until <see cref="ReleaseHeld"/> (or the caller gives up) while set.</summary>
-    public bool Slow { get; set; }
-
     /// <summary>Every ID token handed out, in order (for checks that they never leak).</summary>
     public ConcurrentQueue<string> IssuedTokens { get; } = new();
 
-    public static async Task<IdentityPeer> StartAsync(TimeProvider? clock = null)
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        var app = builder.Build();
-        var peer = new IdentityPeer(app, clock ?? TimeProvider.System);
-        app.Run(peer.HandleAsync);
-        await app.StartAsync();
-        peer.BaseAddress = new Uri(app.Urls.First());
-        return peer;
-    }
+    public static Task<IdentityPeer> StartAsync(TimeProvider? clock = null) => StartAsync(new IdentityPeer(clock ?? TimeProvider.System));
 
-    /// <summary>Waits until the service has received this many requests in all; false on time-out.</summary>
-    public bool WaitForRequests(int count, TimeSpan timeout) => SpinWait.SpinUntil(() => Requests.Count >= count, timeout);
+    protected override int RequestCount => Requests.Count;
 
     public int Count(string endpoint) => Requests.Count(r => r.Endpoint == endpoint);
 
@@ -113,26 +84,7 @@ public sealed class IdentityPeer : IAsyncDisposable
     /// <summary>The database's rule: only the account itself reads and writes its own record.</summary>
     public bool Allows(string? idToken, string key) => IsValid(idToken, out var uid) && uid == key;
 
-    public void ReleaseHeld()
-    {
-        lock (gate)
-        {
-            release.TrySetResult();
-            release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        }
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        if (Interlocked.Exchange(ref disposed, 1) == 1)
-            return;
-        Slow = false;
-        ReleaseHeld();
-        await app.StopAsync();
-        await app.DisposeAsync();
-    }
-
-    private async Task HandleAsync(HttpContext context)
+    protected override async Task HandleAsync(HttpContext context)
     {
         var request = context.Request;
         var path = request.Path.Value ?? "";
@@ -169,10 +121,7 @@ public sealed class IdentityPeer : IAsyncDisposable
         Requests.Enqueue(new Request(endpoint, email, password, refresh, key, request.QueryString.Value ?? ""));
         if (Slow)
         {
-            Task held;
-            lock (gate)
-                held = release.Task;
-            await Task.WhenAny(held, Task.Delay(Timeout.Infinite, context.RequestAborted));
+            await Task.WhenAny(Release(), Task.Delay(Timeout.Infinite, context.RequestAborted));
             if (context.RequestAborted.IsCancellationRequested)
                 return;
         }

@@ -72,10 +72,14 @@ public static class KitchenSteps
     }
 
     /// <summary>From the main menu: opens an event restaurant's map and plays the level it offers.</summary>
-    public static void PlayEventLevel(this Player player, int chapter, string expectedScene)
+    public static void PlayEventLevel(this Player player, int chapter, string expectedScene) =>
+        player.OpenAndPlay("BtnEvent" + chapter, expectedScene);
+
+    /// <summary>On the main menu, what its pop-ups opened closed: the button that opens a map, its Play, on to the level scene.</summary>
+    public static void OpenAndPlay(this Player player, string opener, string expectedScene)
     {
         player.ClearMenu();
-        player.Tap("BtnEvent" + chapter);
+        player.Tap(opener);
         player.RunSeconds(1);
         player.Tap("BtnPlay");
         player.WaitForScene(expectedScene);
@@ -157,10 +161,7 @@ public static class KitchenSteps
     /// <summary>Taps the button of the level map that shows this level's number.</summary>
     public static void TapLevelButton(this Player player, int level)
     {
-        var number = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ViewElement? label = player.Look().Elements.LastOrDefault(e => e.Name == "LevelIndex" && e.Text is { } t && RichText.Plain(t) == number);
-        if (label is null)
-            throw new Xunit.Sdk.XunitException($"Level {level} is not on the map: {player.Describe()}");
+        var label = player.LevelLabel(level) ?? throw new Xunit.Sdk.XunitException($"Level {level} is not on the map: {player.Describe()}");
         player.TapAt(label.CenterX, label.CenterY);
     }
 

@@ -91,16 +91,9 @@ public static class LevelSteps
     }
 
     /// <summary>On the main menu: a restaurant's pop-up and its Play, on to its level scene.</summary>
-    public static void LaunchFromMenu(this Player player, int chapter, string scene)
-    {
-        player.ClearMenu();
-        player.Tap("Restaurant" + chapter);
-        player.RunSeconds(1);
-        player.Tap("BtnPlay");
-        player.WaitForScene(scene);
-    }
+    public static void LaunchFromMenu(this Player player, int chapter, string scene) =>
+        player.OpenAndPlay("Restaurant" + chapter, scene);
 
-    /// <summary>From the login: the main menu, restaurant 1's pop-up and its Play, on to the level scene.</summary>
     /// <summary>
     /// Taps an element where nothing drawn over it catches the tap, as a player aims at the part they see: the strip
     /// scrolled towards a later restaurant leaves restaurant 1 half under the pack icon.
@@ -134,6 +127,7 @@ public static class LevelSteps
         player.Tap(name);
     }
 
+    /// <summary>From the login: the main menu, restaurant 1's pop-up and its Play, on to the level scene.</summary>
     public static void PlayRestaurant1(this Player player)
     {
         player.PlayFromLogin(SceneNames.MainMenu);
@@ -182,8 +176,7 @@ public static class LevelSteps
         player.RunSeconds(1);
         player.Tap(Restaurant1);
         player.RunSeconds(1);
-        var level = player.Look().Elements.Last(e => e.Name == "LevelIndex" && e.Text == levelId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        player.TapAt(level.CenterX, level.CenterY);
+        player.TapLevelButton(levelId);
         player.RunSeconds(0.5);
         player.Tap("BtnPlay");
         player.WaitForScene(Restaurant1);
@@ -226,11 +219,11 @@ public static class LevelSteps
     /// and taps what is on screen; a continue offer or a result panel ends it.
     /// </summary>
     public static void CookInRestaurant1(this Player player, int maxSeconds = 300) =>
-        player.Cook(CookOneMove, maxSeconds);
+        player.Cook(Restaurant1Cook.CookOneMove, maxSeconds);
 
     /// <summary>As <see cref="CookInRestaurant1"/>, but the player stops cooking once <paramref name="stop"/> holds.</summary>
     public static void CookInRestaurant1Until(this Player player, Func<bool> stop, int maxSeconds = 300) =>
-        player.Cook(CookOneMove, maxSeconds, stop);
+        player.Cook(Restaurant1Cook.CookOneMove, maxSeconds, stop);
 
     /// <summary>The same in event restaurant 51, the pizzeria: dough, sauce and cheese on a pizza plate, into the oven, out to the customer.</summary>
     public static void CookInRestaurant51(this Player player, int maxSeconds = 300) =>
@@ -259,13 +252,6 @@ public static class LevelSteps
 
             return false;
         }, maxSeconds * 60, "A result of the level");
-    }
-
-    private static bool CookOneMove(this Player player)
-    {
-        if (Restaurant1Cook.NextTap() is not { } target) return false;
-        player.TapObject(target);
-        return true;
     }
 
     private static bool BakeOneMove(this Player player)

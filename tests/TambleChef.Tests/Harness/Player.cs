@@ -34,7 +34,10 @@ public sealed class Player : IDisposable
     /// <summary>Everything the App wrote to its console (its log), this run.</summary>
     public StringWriter Console { get; } = new();
 
-    /// <summary>Runs before each frame (the cloud steps wait there for the App's requests, so answers land in a known frame).</summary>
+    /// <summary>
+    /// Runs before each frame, restarts included (the cloud steps wait there for the App's requests to the hosted
+    /// services, so answers land in a known frame).
+    /// </summary>
     public Action<Player>? BeforeFrame { get; set; }
 
     public string DataFolder { get; }
@@ -95,9 +98,15 @@ public sealed class Player : IDisposable
     public static void WriteSave(string folder, GameData save) =>
         File.WriteAllBytes(Path.Combine(folder, DataController.SaveFileName), NrbfStringContainer.Wrap(JsonRecords.ToJson(save)));
 
+    /// <summary>The save a data folder holds now, read as the App reads it.</summary>
+    public static GameData ReadSave(string folder) =>
+        JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(File.ReadAllBytes(Path.Combine(folder, DataController.SaveFileName))));
+
     /// <summary>The save as the folder holds it now.</summary>
-    public GameData Saved() =>
-        JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(File.ReadAllBytes(Path.Combine(DataFolder, DataController.SaveFileName))));
+    public GameData Saved() => ReadSave(DataFolder);
+
+    /// <summary>Makes this App's world the ambient one again, after another App in the same test was driven.</summary>
+    public void Focus() => scope = World.Enter();
 
     /// <summary>Closes the App (quit hooks run) and starts it again on the same folder, the clock going on.</summary>
     public void Restart()
@@ -151,15 +160,22 @@ public sealed class Player : IDisposable
         throw new Xunit.Sdk.XunitException($"{what ?? "Condition"} not met within {maxFrames} frames; on screen in {Scene}: {Describe()}");
     }
 
-    /// <summary>Steps until this scene is active and no scene switch runs.</summary>
+    /// <summary>Steps until this scene is active, no scene switch runs and no sign-in is under way.</summary>
     public void WaitForScene(string scene, int maxFrames = 3000) =>
-        StepUntil(() => Scene == scene && SceneController.Instance is { IsSwitching: false }, maxFrames, $"Scene {scene}");
+        StepUntil(() => Scene == scene && SceneController.Instance is { IsSwitching: false } && DatabaseController.Instance is not { IsSigningIn: true },
+            maxFrames, $"Scene {scene}");
+
+    /// <summary>Steps until "Login" is up and its loading screen has faded, so its buttons take taps.</summary>
+    public void WaitForLogin()
+    {
+        WaitForScene(SceneNames.Login);
+        RunSeconds(3);
+    }
 
     /// <summary>From "Login": taps Play and waits for the scene the App goes to.</summary>
     public void PlayFromLogin(string expectedScene)
     {
-        WaitForScene(SceneNames.Login);
-        RunSeconds(3); // the loading screen fades
+        WaitForLogin();
         Tap(LoginScene.PlayButtonName);
         WaitForScene(expectedScene);
     }

@@ -60,4 +60,12 @@ public static class Restaurant1Cook
 
         return null;
     }
+
+    /// <summary>Taps what <see cref="NextTap"/> names, through the hit test; false when the player should wait.</summary>
+    public static bool CookOneMove(this Harness.Player player)
+    {
+        if (NextTap() is not { } target) return false;
+        player.TapObject(target);
+        return true;
+    }
 }

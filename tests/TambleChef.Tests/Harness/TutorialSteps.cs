@@ -108,7 +108,7 @@ public static class TutorialSteps
                 continue;
             }
 
-            if (controller is { isPlaying: true } && CookOneMove(player))
+            if (controller is { isPlaying: true } && player.CookOneMove())
             {
                 continue;
             }
@@ -117,12 +117,5 @@ public static class TutorialSteps
         }
 
         throw new Xunit.Sdk.XunitException("The level did not end within " + maxFrames + " frames");
-    }
-
-    private static bool CookOneMove(Player player)
-    {
-        if (Restaurant1Cook.NextTap() is not { } target) return false;
-        player.TapObject(target);
-        return true;
     }
 }

@@ -19,6 +19,9 @@ public class TableLocalization : ILocalization
 
     public event Action<string>? LanguageChanged;
 
+    /// <summary>Raised with the new language before it takes over, so its table can be filled before anyone reads it.</summary>
+    public event Action<string>? LanguageChanging;
+
     public string Language
     {
         get => language;
@@ -27,6 +30,7 @@ public class TableLocalization : ILocalization
             ArgumentNullException.ThrowIfNull(value);
             if (value == language)
                 return;
+            LanguageChanging?.Invoke(value);
             language = value;
             LanguageChanged?.Invoke(value);
         }

@@ -83,6 +83,50 @@ public class WorldViewTests
     }
 
     [Fact]
+    public void A_steady_screen_keeps_its_elements_a_change_makes_only_that_one_anew_and_draw_order_follows_depth()
+    {
+        using var t = new TestWorld();
+        t.Input.Screen.WorldHeight = 10.8f;
+        t.Register("Fixture", _ =>
+        {
+            foreach (var (name, x, z) in new[] { ("Back", -4f, 3f), ("Middle", 0f, 2f), ("Front", 4f, 1f) })
+            {
+                var go = t.Create(name);
+                go.Transform.Position = new Vector3(x, 0, z);
+                go.AddComponent<BoxCollider2D>();
+            }
+        });
+        t.LoadNow("Fixture");
+        t.Step();
+        var view = new WorldView(t.World);
+        var first = view.Capture();
+        t.Step();
+        var steady = view.Capture();
+        Assert.NotSame(first, steady);
+        Assert.Same(first.Elements, steady.Elements);
+
+        // One moves: it alone is made anew.
+        var middle = t.World.FindObjectsOfType<BoxCollider2D>().Single(c => c.Name == "Middle").Transform;
+        middle.Position = new Vector3(0, 1, 2);
+        t.Step();
+        var moved = view.Capture();
+        Assert.Equal(["Back", "Middle", "Front"], moved.Elements.Select(e => e.Name));
+        Assert.Same(steady.Elements[0], moved.Elements[0]);
+        Assert.NotSame(steady.Elements[1], moved.Elements[1]);
+        Assert.Same(steady.Elements[2], moved.Elements[2]);
+
+        // It comes nearest of all: drawn last from this frame on, the others still the instances they were.
+        middle.Position = new Vector3(0, 1, -5);
+        t.Step();
+        var ahead = view.Capture();
+        Assert.Equal(["Back", "Front", "Middle"], ahead.Elements.Select(e => e.Name));
+        Assert.Same(moved.Elements[0], ahead.Elements[0]);
+        Assert.Same(moved.Elements[2], ahead.Elements[1]);
+        t.Step();
+        Assert.Same(ahead.Elements, view.Capture().Elements);
+    }
+
+    [Fact]
     public void Frame_and_engine_screen_points_map_both_ways_at_any_screen_size()
     {
         using var t = new TestWorld();

@@ -155,6 +155,27 @@ public class LocalizationTablesTests
         Assert.Equal("Level", port.Get("win_level"));
     }
 
+    [Fact]
+    public void OnlyTheLanguageInUseIsReadAtStartAndAnotherWhenThePlayerSwitchesBeforeTheSwitchIsHeard()
+    {
+        var resources = new FakeResources()
+            .Add("Localization/English", """{"energy_full": "Full", "win_level": "Level"}""")
+            .Add("Localization/French", """{"win_level": "Niveau"}""")
+            .Add("Localization/Deutsch", """{"win_level": "Stufe"}""");
+        var port = new FakeLocalization { Language = "French" };
+
+        Assert.True(LocalizationTables.Load(port, resources, LanguagesPanel.Languages));
+
+        Assert.Equal(["English", "French"], port.Languages.Order());
+        Assert.Equal("Niveau", port.Get("win_level"));
+        string? heard = null;
+        port.LanguageChanged += _ => heard = port.Get("win_level");
+        port.Language = "Deutsch";
+        Assert.Equal("Stufe", heard);
+        Assert.Equal("Full", port.Get("energy_full"));
+        Assert.Equal(["Deutsch", "English", "French"], port.Languages.Order());
+    }
+
     [Theory]
     [InlineData("[1, 2]")]
     [InlineData("{\"energy_full\": ")]

@@ -8,8 +8,9 @@ namespace TambleChef.Tests.Game.Menus;
 /// <summary>
 /// The ad-free offer in the main menu's pop-up chain after a win, due once the run has asked for an even number of
 /// interstitials. The levels ask for one on the way home from every third loss, at least 180 s of play apart.
+/// Each way out of the offer is a class of its own (below), so the three long runs go side by side.
 /// </summary>
-public class NoAdsOfferReachedTests
+public abstract class NoAdsOfferReachedTests(string button, bool watched)
 {
     private const string Offer = "Watch a video and play without ads for a while!";
 
@@ -35,11 +36,8 @@ public class NoAdsOfferReachedTests
         Assert.Equal(requests, player.InterstitialRequests());
     }
 
-    [Theory]
-    [InlineData("BtnNoAdsVideo", true)]
-    [InlineData("BtnClose", false)]
-    [InlineData("the back key", false)]
-    public void After_the_second_interstitial_a_win_offers_the_ad_free_video_and_either_button_goes_on_to_the_level_map(string button, bool watched)
+    [Fact]
+    public void After_the_second_interstitial_a_win_offers_the_ad_free_video_and_either_button_goes_on_to_the_level_map()
     {
         using var player = Player();
 
@@ -63,3 +61,9 @@ public class NoAdsOfferReachedTests
         Assert.Equal(watched, player.Logged("ads_reward_complete", "placement", NoAdsPanelController.Placement));
     }
 }
+
+public sealed class NoAdsOfferWatchedTests() : NoAdsOfferReachedTests("BtnNoAdsVideo", true);
+
+public sealed class NoAdsOfferClosedTests() : NoAdsOfferReachedTests("BtnClose", false);
+
+public sealed class NoAdsOfferBackKeyTests() : NoAdsOfferReachedTests("the back key", false);

@@ -117,7 +117,7 @@ public sealed class SignedInCloudServiceTests : IClassFixture<SignedInMoneyFixtu
 
         // The account's copy is ahead on every measure, so the sign-in takes it whole: the purchase goes along.
         guest.Restart(play: false);
-        CloudMoney.SignInToMenu(guest.Player);
+        guest.Player.SignInToMenu();
         CloudMoney.WaitForCloud(guest.Player);
         int rubies = cloud.Agreed.ruby + 60;
         Assert.Equal(rubies, guest.Player.Saved().ruby);
@@ -170,7 +170,7 @@ public sealed class SignedInCloudServiceTests : IClassFixture<SignedInMoneyFixtu
 
         // The same account again: its cloud copy is the one from before the purchase, the device's save is later.
         run.Restart(play: false);
-        CloudMoney.SignInToMenu(run.Player);
+        run.Player.SignInToMenu();
         CloudMoney.WaitForCloud(run.Player);
         Assert.Equal(rubies + 150, run.Player.Saved().ruby);
         Assert.Equal(rubies + 150, cloud.CloudCopy().ruby);

@@ -121,7 +121,7 @@ public abstract class SignedInMoneyPathFaults
 
         // The second phone signs in to the same account, takes its cloud copy and buys a ruby pack.
         using var second = cloud.SecondDevice();
-        CloudMoney.SignInToMenu(second.Player);
+        second.Player.SignInToMenu();
         CloudMoney.WaitForCloud(second.Player);
         second.Store.Report(CloudMoney.Ruby2);
         second.Player.Step(2);
