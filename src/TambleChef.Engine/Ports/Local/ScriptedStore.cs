@@ -169,21 +169,21 @@ public class ScriptedStore : IStore
     public static string MakeReceipt(string productId, string transaction) =>
         JsonRecords.ToJson(new ScriptedReceipt { ProductId = productId, TransactionID = transaction });
 
-    private sealed class ScriptedReceipt
+    internal sealed class ScriptedReceipt
     {
         public string Store { get; set; } = "Scripted";
         public string ProductId { get; set; } = "";
         public string TransactionID { get; set; } = "";
     }
 
-    private sealed class Transaction
+    internal sealed class Transaction
     {
         public string ProductId { get; set; } = "";
         public string TransactionId { get; set; } = "";
         public string Receipt { get; set; } = "";
     }
 
-    private sealed class PendingFile
+    internal sealed class PendingFile
     {
         public List<Transaction> Pending { get; set; } = new();
     }
