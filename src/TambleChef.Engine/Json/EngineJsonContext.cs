@@ -16,4 +16,8 @@ namespace TambleChef.Engine.Json;
 [JsonSerializable(typeof(HttpIdentityAuth.RefreshAnswer))]
 [JsonSerializable(typeof(ScriptedStore.ScriptedReceipt))]
 [JsonSerializable(typeof(ScriptedStore.PendingFile))]
-internal sealed partial class EngineJsonContext : JsonSerializerContext;
+internal sealed partial class EngineJsonContext : JsonSerializerContext
+{
+    /// <summary>What every start writes: the preferences and the analytics lines.</summary>
+    public static readonly Type[] StartRecords = [typeof(JsonPreferences.PreferenceFile), typeof(JsonLinesAnalytics.Line)];
+}

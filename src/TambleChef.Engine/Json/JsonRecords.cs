@@ -24,6 +24,21 @@ public static class JsonRecords
     public static byte[] ToJsonBytes(object? value) =>
         value is null ? "null"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), Options);
 
+    /// <summary>
+    /// Builds on a pool thread what the first reading or writing of each record waits for (its members, and theirs),
+    /// for the engine's own files and lines and the given records, so that a start which uses them soon after finds
+    /// it done. Changes nothing else and is safe beside any other use.
+    /// </summary>
+    public static Task PrepareAsync(IEnumerable<Type> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        return Task.Run(() =>
+        {
+            foreach (var type in EngineJsonContext.StartRecords.Concat(records))
+                Options.GetTypeInfo(type);
+        });
+    }
+
     /// <summary>Throws <see cref="JsonException"/> on malformed input or a JSON null; see <see cref="TryFromJson{T}"/>.</summary>
     public static T FromJson<T>(string json)
     {

@@ -50,6 +50,14 @@ public class GeneratedJsonTests
         Assert.Equal(Members(reflected), Members(generated));
     }
 
+    [Fact]
+    public async Task The_records_read_at_start_are_prepared_beside_the_boot_without_a_fault()
+    {
+        await JsonRecords.PrepareAsync(StartRecords.Types);
+        foreach (var type in StartRecords.Types)
+            Assert.IsAssignableFrom<JsonSerializerContext>(JsonRecords.Options.GetTypeInfo(type).OriginatingResolver);
+    }
+
     // A member neither written nor read (ignored) changes no text; the generator lists such members, reflection does not.
     static IEnumerable<string> Members(JsonTypeInfo info) => info.Properties.Where(p => p.Get is not null || p.Set is not null).Select(p =>
         $"{p.Name}: {p.PropertyType.Name} get={p.Get is not null} set={p.Set is not null} skip={p.ShouldSerialize is not null} " +
