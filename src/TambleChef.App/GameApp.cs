@@ -1,5 +1,6 @@
 using TambleChef.Engine;
 using TambleChef.Engine.Hosting;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Ports.Local;
@@ -26,6 +27,8 @@ public sealed class GameApp : IDisposable
     {
         this.options = options;
         this.console = console;
+        // The records the boot reads and writes are made ready beside it; the boot meets them done or half done.
+        _ = JsonRecords.PrepareAsync(StartRecords.Types);
         var portsQueue = new MainThreadQueue();
         Ports = PlatformPorts.CreateLocal(
             new LocalPortSettings
@@ -37,7 +40,7 @@ public sealed class GameApp : IDisposable
                 IdentityServiceUrl = options.AuthUrl.Length > 0 ? new Uri(options.AuthUrl) : null,
                 IdentityServiceKey = options.AuthKey.Length > 0 ? options.AuthKey : null,
                 ResourceAssembly = typeof(DataController).Assembly,
-                StoreProducts = IAPPackHelper.StoreProducts(new EmbeddedResources(typeof(DataController).Assembly)),
+                StoreProducts = CatalogueProducts(),
                 NetworkReachable = options.NetworkReachable,
                 Diagnostics = console is null ? null : line => console.WriteLine("[ports] " + line),
             },
@@ -55,6 +58,13 @@ public sealed class GameApp : IDisposable
             SubscriptionBaseUrl = options.SubscriptionBaseUrl,
             MakerSiteBaseUrl = options.MakerSiteBaseUrl,
         });
+    }
+
+    // The built-in catalogue, read from the ports' resources when the store first looks a product up.
+    private IEnumerable<StoreProduct> CatalogueProducts()
+    {
+        foreach (var product in IAPPackHelper.StoreProducts(Ports.Resources))
+            yield return product;
     }
 
     public World World { get; }

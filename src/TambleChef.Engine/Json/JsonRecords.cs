@@ -10,6 +10,8 @@ namespace TambleChef.Engine.Json;
 /// The one way records become JSON and back: public fields and properties, keys exactly as declared,
 /// base members first then declaration order, compact, enums as numbers, numbers that read back exactly.
 /// Missing keys keep the constructor's defaults; unknown keys are ignored. Skip a member with [JsonIgnore].
+/// Records of an assembly that names a generated context (<see cref="JsonRecordsContextAttribute"/>) go through
+/// that context, which spares the first use of each record its reflection; the others are reflected over.
 /// </summary>
 public static class JsonRecords
 {
@@ -21,6 +23,21 @@ public static class JsonRecords
 
     public static byte[] ToJsonBytes(object? value) =>
         value is null ? "null"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), Options);
+
+    /// <summary>
+    /// Builds on a pool thread what the first reading or writing of each record waits for (its members, and theirs),
+    /// for the engine's own files and lines and the given records, so that a start which uses them soon after finds
+    /// it done. Changes nothing else and is safe beside any other use.
+    /// </summary>
+    public static Task PrepareAsync(IEnumerable<Type> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        return Task.Run(() =>
+        {
+            foreach (var type in EngineJsonContext.StartRecords.Concat(records))
+                Options.GetTypeInfo(type);
+        });
+    }
 
     /// <summary>Throws <see cref="JsonException"/> on malformed input or a JSON null; see <see cref="TryFromJson{T}"/>.</summary>
     public static T FromJson<T>(string json)
@@ -160,10 +177,15 @@ public static class JsonRecords
         return null;
     }
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>The same options reflecting over every record: what the generated contexts must agree with.</summary>
+    internal static JsonSerializerOptions ReflectionOptions => reflectionOptions.Value;
+
+    private static readonly Lazy<JsonSerializerOptions> reflectionOptions = new(() => CreateOptions(generated: false));
+
+    private static JsonSerializerOptions CreateOptions(bool generated = true)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(OrderByDeclaration);
+        var reflection = new DefaultJsonTypeInfoResolver();
+        reflection.Modifiers.Add(OrderByDeclaration);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
@@ -174,46 +196,106 @@ public static class JsonRecords
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             ReadCommentHandling = JsonCommentHandling.Skip,
-            TypeInfoResolver = resolver,
+            TypeInfoResolver = generated ? new RecordsResolver(reflection) : reflection,
         };
         options.MakeReadOnly();
         return options;
     }
 
-    // Reflection hands members most-derived first; records read naturally with the base's members first.
+    /// <summary>The generated contexts first, in the order their assemblies were first met, then reflection.</summary>
+    private sealed class RecordsResolver(IJsonTypeInfoResolver reflection) : IJsonTypeInfoResolver
+    {
+        private readonly Lock gate = new();
+        private readonly HashSet<Assembly> met = [];
+        private volatile IJsonTypeInfoResolver[] generated = [EngineJsonContext.Default.WithAddedModifier(OrderByDeclaration)];
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            Meet(type);
+            foreach (var context in generated)
+            {
+                if (context.GetTypeInfo(type, options) is { } info)
+                    return info;
+            }
+            return reflection.GetTypeInfo(type, options);
+        }
+
+        // A record's assembly, or for a list or an array that of its elements, may name a context.
+        private void Meet(Type type)
+        {
+            lock (gate)
+            {
+                MeetUnderLock(type);
+            }
+        }
+
+        private void MeetUnderLock(Type type)
+        {
+            if (type.HasElementType)
+            {
+                MeetUnderLock(type.GetElementType()!);
+                return;
+            }
+            if (type.IsGenericType)
+            {
+                foreach (var argument in type.GetGenericArguments())
+                    MeetUnderLock(argument);
+            }
+            if (!met.Add(type.Assembly))
+                return;
+            if (type.Assembly.GetCustomAttribute<JsonRecordsContextAttribute>() is { } named
+                && Activator.CreateInstance(named.ContextType) is IJsonTypeInfoResolver context)
+            {
+                generated = [.. generated, context.WithAddedModifier(OrderByDeclaration)];
+            }
+        }
+    }
+
+    // Reflection hands members most-derived first, the generator too and its properties before its fields; records
+    // read naturally with the base's members first, each type's in the order they were written.
     private static void OrderByDeclaration(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2)
             return;
-        var sorted = info.Properties
-            .Select((p, i) => (Property: p, Key: SortKey(p), Index: i))
-            .OrderBy(x => x.Key.Depth)
-            .ThenBy(x => x.Key.Kind)
-            .ThenBy(x => x.Key.Token)
-            .ThenBy(x => x.Index)
-            .Select(x => x.Property)
-            .ToList();
-        info.Properties.Clear();
-        for (var i = 0; i < sorted.Count; i++)
+        // A plain stable insertion sort: a handful of members, and no generic sorting code to compile at start.
+        var members = info.Properties.ToArray();
+        var keys = new MemberKey[members.Length];
+        for (var i = 0; i < members.Length; i++)
+            keys[i] = SortKey(members[i]);
+        for (var i = 1; i < members.Length; i++)
         {
-            sorted[i].Order = i;
-            info.Properties.Add(sorted[i]);
+            var (member, key) = (members[i], keys[i]);
+            var j = i - 1;
+            for (; j >= 0 && After(keys[j], key); j--)
+                (members[j + 1], keys[j + 1]) = (members[j], keys[j]);
+            (members[j + 1], keys[j + 1]) = (member, key);
+        }
+        info.Properties.Clear();
+        for (var i = 0; i < members.Length; i++)
+        {
+            members[i].Order = i;
+            info.Properties.Add(members[i]);
         }
     }
 
-    private static (int Depth, int Kind, int Token) SortKey(JsonPropertyInfo p)
+    private static bool After(MemberKey a, MemberKey b) =>
+        a.Depth != b.Depth ? a.Depth > b.Depth : a.Kind != b.Kind ? a.Kind > b.Kind : a.Token > b.Token;
+
+    private readonly record struct MemberKey(int Depth, int Kind, int Token);
+
+    private static MemberKey SortKey(JsonPropertyInfo p)
     {
         if (p.AttributeProvider is not MemberInfo member || member.DeclaringType is null)
-            return (int.MaxValue, 2, 0);
+            return new MemberKey(int.MaxValue, 2, 0);
         var depth = 0;
         for (var t = member.DeclaringType.BaseType; t is not null; t = t.BaseType)
             depth++;
         // Fields and properties sit in separate metadata tables; an auto-property's backing field
         // sits among the plain fields in source order, so it tells where the property was written.
         if (member is FieldInfo)
-            return (depth, 0, member.MetadataToken);
+            return new MemberKey(depth, 0, member.MetadataToken);
         var backing = member.DeclaringType.GetField($"<{member.Name}>k__BackingField",
             BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-        return backing is not null ? (depth, 0, backing.MetadataToken) : (depth, 1, member.MetadataToken);
+        return backing is not null ? new MemberKey(depth, 0, backing.MetadataToken) : new MemberKey(depth, 1, member.MetadataToken);
     }
 }

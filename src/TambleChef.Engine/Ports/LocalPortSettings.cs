@@ -53,8 +53,8 @@ public sealed class LocalPortSettings
     /// <summary>Whether the scripted ads offer a rewarded video once initialised.</summary>
     public bool RewardedVideoAvailable { get; init; } = true;
 
-    /// <summary>What the scripted store sells.</summary>
-    public IReadOnlyList<StoreProduct> StoreProducts { get; init; } = [];
+    /// <summary>What the scripted store sells; enumerated once, when the store first looks a product up.</summary>
+    public IEnumerable<StoreProduct> StoreProducts { get; init; } = [];
 
     /// <summary>Called with each link the game asks to open (after it is recorded).</summary>
     public Action<string>? OpenUrl { get; init; }

@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-using System.Security.Cryptography;
 
 namespace TambleChef.Engine.Ports.Local;
 
@@ -86,7 +85,8 @@ public sealed class LocalDevice : IDevice
             diagnostics?.Invoke($"Device id not read: {e.Message}");
         }
 
-        var id = RandomNumberGenerator.GetHexString(32, lowercase: true);
+        // 32 lowercase hex digits from the system's secure random source, read without loading the crypto library.
+        var id = Guid.NewGuid().ToString("N");
         try
         {
             files.WriteAllText(DeviceIdFile, id);

@@ -15,7 +15,9 @@ public sealed class LocalHttp : IHttp, IDisposable
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly HttpClient client;
+    // Made at the first request: building the HTTP stack costs the start a few milliseconds it need not wait for.
+    private readonly Lazy<HttpClient> client;
+    private readonly HttpMessageHandler? handler;
     private readonly MainThreadQueue queue;
     private readonly TimeProvider time;
     private readonly CancellationTokenSource disposal = new();
@@ -28,8 +30,13 @@ public sealed class LocalHttp : IHttp, IDisposable
         Timeout = timeout ?? DefaultTimeout;
         if (Timeout <= TimeSpan.Zero && Timeout != System.Threading.Timeout.InfiniteTimeSpan)
             throw new ArgumentOutOfRangeException(nameof(timeout), "A time-out must be positive");
-        client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
-        client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        this.handler = handler;
+        client = new Lazy<HttpClient>(() =>
+        {
+            var made = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+            made.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+            return made;
+        });
     }
 
     /// <summary>The host relative urls are joined to; null means urls must be absolute.</summary>
@@ -56,7 +63,10 @@ public sealed class LocalHttp : IHttp, IDisposable
     {
         // The token source stays undisposed: requests still in flight read its token.
         disposal.Cancel();
-        client.Dispose();
+        if (client.IsValueCreated)
+            client.Value.Dispose();
+        else
+            handler?.Dispose();
     }
 
     private HttpOp Send(HttpMethod method, string url, string? body, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout, long? maxBytes = null)
@@ -121,7 +131,7 @@ public sealed class LocalHttp : IHttp, IDisposable
         {
             var completion = maxBytes is null ? HttpCompletionOption.ResponseContentRead : HttpCompletionOption.ResponseHeadersRead;
             using (request)
-            using (var response = await client.SendAsync(request, completion, linked.Token).ConfigureAwait(false))
+            using (var response = await client.Value.SendAsync(request, completion, linked.Token).ConfigureAwait(false))
             {
                 var status = (int)response.StatusCode;
                 byte[]? bytes;

@@ -19,6 +19,7 @@ public class ScriptedStore : IStore
     private readonly IDataFiles? files;
     private readonly string fileName;
     private readonly Dictionary<string, StoreProduct> products = new(StringComparer.Ordinal);
+    private IEnumerable<StoreProduct>? catalogue;
     private readonly Dictionary<string, string> issued = new(StringComparer.Ordinal);
     private readonly List<Transaction> pending = new();
     private readonly List<string> requests = new();
@@ -34,8 +35,7 @@ public class ScriptedStore : IStore
         this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
         this.files = files;
         this.fileName = fileName;
-        foreach (var product in catalogue ?? [])
-            products[product.Id] = product;
+        this.catalogue = catalogue;
         LoadPending();
     }
 
@@ -64,7 +64,22 @@ public class ScriptedStore : IStore
     public event Action<StorePurchase>? PurchaseCompleted;
     public event Action<StoreProduct?, string, PurchaseFailureReason>? PurchaseFailed;
 
-    public void AddProduct(StoreProduct product) => products[product.Id] = product;
+    public void AddProduct(StoreProduct product) => Products[product.Id] = product;
+
+    // The catalogue is read at the first look-up rather than when the store is made, at start.
+    private Dictionary<string, StoreProduct> Products
+    {
+        get
+        {
+            if (catalogue is { } unread)
+            {
+                catalogue = null;
+                foreach (var product in unread)
+                    products[product.Id] = product;
+            }
+            return products;
+        }
+    }
 
     public void Initialize()
     {
@@ -75,13 +90,13 @@ public class ScriptedStore : IStore
         // A pending purchase of a product no longer on sale cannot be reported with a product.
         foreach (var id in PendingOnInit.ToArray())
         {
-            if (products.ContainsKey(id)) Report(id);
+            if (Products.ContainsKey(id)) Report(id);
         }
         PendingOnInit.Clear();
     }
 
     public StoreProduct? GetProduct(string productId) =>
-        IsInitialized && productId is not null && products.TryGetValue(productId, out var p) ? p : null;
+        IsInitialized && productId is not null && Products.TryGetValue(productId, out var p) ? p : null;
 
     public void Purchase(string productId)
     {
@@ -122,7 +137,7 @@ public class ScriptedStore : IStore
     /// <summary>Reports a completed purchase of a known product (a genuine receipt); it stays pending until confirmed.</summary>
     public StorePurchase Report(string productId)
     {
-        var product = products.TryGetValue(productId, out var p) ? p : throw new ArgumentException($"Unknown product '{productId}'", nameof(productId));
+        var product = Products.TryGetValue(productId, out var p) ? p : throw new ArgumentException($"Unknown product '{productId}'", nameof(productId));
         var transaction = "T" + (++transactions).ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + tag;
         var receipt = MakeReceipt(productId, transaction);
         issued[transaction] = receipt;
@@ -169,27 +184,27 @@ public class ScriptedStore : IStore
     public static string MakeReceipt(string productId, string transaction) =>
         JsonRecords.ToJson(new ScriptedReceipt { ProductId = productId, TransactionID = transaction });
 
-    private sealed class ScriptedReceipt
+    internal sealed class ScriptedReceipt
     {
         public string Store { get; set; } = "Scripted";
         public string ProductId { get; set; } = "";
         public string TransactionID { get; set; } = "";
     }
 
-    private sealed class Transaction
+    internal sealed class Transaction
     {
         public string ProductId { get; set; } = "";
         public string TransactionId { get; set; } = "";
         public string Receipt { get; set; } = "";
     }
 
-    private sealed class PendingFile
+    internal sealed class PendingFile
     {
         public List<Transaction> Pending { get; set; } = new();
     }
 
     private StorePurchase? ToPurchase(Transaction t) =>
-        products.TryGetValue(t.ProductId, out var product) ? new StorePurchase(product, t.TransactionId, t.Receipt) : null;
+        Products.TryGetValue(t.ProductId, out var product) ? new StorePurchase(product, t.TransactionId, t.Receipt) : null;
 
     private void LoadPending()
     {
@@ -219,7 +234,7 @@ public class ScriptedStore : IStore
 
     private void Fail(string productId, PurchaseFailureReason reason)
     {
-        var product = productId is not null && products.TryGetValue(productId, out var p) ? p : null;
+        var product = productId is not null && Products.TryGetValue(productId, out var p) ? p : null;
         queue.Post(() => PurchaseFailed?.Invoke(product, productId ?? "", reason));
     }
 }

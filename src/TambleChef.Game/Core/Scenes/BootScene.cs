@@ -59,7 +59,7 @@ public static class BootScene
         kob.baseUrl = settings.CrossPromotionBaseUrl;
         KobAdsTemplates.Attach(kob);
         GameObject.DontDestroyOnLoad(houseAds);
-        new GameObject(nameof(EventManager)).AddComponent<EventManager>().registerEvents.AddRange(TutorialEvents.Create());
+        new GameObject(nameof(EventManager)).AddComponent<EventManager>().createEvents = TutorialEvents.Create;
         new GameObject(nameof(EventDataController)).AddComponent<EventDataController>();
         new GameObject(nameof(QuestController)).AddComponent<QuestController>();
         new GameObject(nameof(AchivementController)).AddComponent<AchivementController>();

@@ -12,35 +12,63 @@ public sealed class KitchenFiles
 {
     public const string Folder = "Kitchens/";
 
-    private readonly Dictionary<string, (string File, KitchenFile Kitchen)> kitchens = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (string File, TutorialVariantFile Variant)> variants = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string File, Lazy<KitchenFile> Kitchen)> kitchens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string File, Lazy<TutorialVariantFile> Variant)> variants = new(StringComparer.Ordinal);
     private readonly List<string> order = [];
 
-    /// <summary>Reads each (file name, JSON text) pair; a file that does not read throws, naming the file.</summary>
+    /// <summary>
+    /// Indexes each (file name, JSON text) pair by its scene; a file that is not a JSON object, or names no scene or
+    /// one already named, throws, naming the file. A file's records are read the first time its scene asks for them
+    /// (a scene is registered long before it is built), and one that does not read then throws, naming the file.
+    /// </summary>
     public KitchenFiles(IEnumerable<(string File, string Json)> files)
     {
         foreach (var (file, json) in files)
         {
-            TutorialVariantFile variant;
+            IReadOnlyList<KeyValuePair<string, string>> keys;
             try
             {
-                variant = JsonRecords.FromJson<TutorialVariantFile>(json);
+                keys = JsonRecords.ReadTextMap(json);
             }
             catch (System.Text.Json.JsonException e)
             {
                 throw new InvalidDataException($"{file}: does not read: {e.Message}", e);
             }
 
-            var name = variant.sceneName;
+            var name = Last(keys, "sceneName");
             if (string.IsNullOrEmpty(name))
                 throw new InvalidDataException($"{file}: no sceneName");
             if (kitchens.ContainsKey(name) || variants.ContainsKey(name))
                 throw new InvalidDataException($"{file}: scene \"{name}\" is already described by another file");
-            if (variant.kitchen.Length > 0)
-                variants[name] = (file, variant);
+            if (!string.IsNullOrEmpty(Last(keys, "kitchen")))
+                variants[name] = (file, new Lazy<TutorialVariantFile>(() => Read<TutorialVariantFile>(file, json)));
             else
-                kitchens[name] = (file, JsonRecords.FromJson<KitchenFile>(json));
+                kitchens[name] = (file, new Lazy<KitchenFile>(() => Read<KitchenFile>(file, json)));
             order.Add(name);
+        }
+    }
+
+    // The reader keeps a key's last value, so the index does too.
+    private static string? Last(IReadOnlyList<KeyValuePair<string, string>> keys, string key)
+    {
+        string? value = null;
+        foreach (var entry in keys)
+        {
+            if (entry.Key == key)
+                value = entry.Value;
+        }
+        return value;
+    }
+
+    private static T Read<T>(string file, string json)
+    {
+        try
+        {
+            return JsonRecords.FromJson<T>(json);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new InvalidDataException($"{file}: does not read: {e.Message}", e);
         }
     }
 
@@ -70,10 +98,10 @@ public sealed class KitchenFiles
     public bool IsVariant(string sceneName) => variants.ContainsKey(sceneName);
 
     public KitchenFile Kitchen(string sceneName) =>
-        kitchens.TryGetValue(sceneName, out var k) ? k.Kitchen : throw new KeyNotFoundException($"no kitchen file for scene \"{sceneName}\"");
+        kitchens.TryGetValue(sceneName, out var k) ? k.Kitchen.Value : throw new KeyNotFoundException($"no kitchen file for scene \"{sceneName}\"");
 
     public TutorialVariantFile Variant(string sceneName) =>
-        variants.TryGetValue(sceneName, out var v) ? v.Variant : throw new KeyNotFoundException($"no tutorial variant file for scene \"{sceneName}\"");
+        variants.TryGetValue(sceneName, out var v) ? v.Variant.Value : throw new KeyNotFoundException($"no tutorial variant file for scene \"{sceneName}\"");
 
     /// <summary>The file a scene comes from, for messages.</summary>
     public string FileOf(string sceneName) =>
@@ -81,7 +109,7 @@ public sealed class KitchenFiles
 
     /// <summary>The kitchen a scene builds: its own, or its variant's.</summary>
     public KitchenFile KitchenOf(string sceneName) =>
-        variants.TryGetValue(sceneName, out var v) ? Kitchen(v.Variant.kitchen) : Kitchen(sceneName);
+        variants.TryGetValue(sceneName, out var v) ? Kitchen(v.Variant.Value.kitchen) : Kitchen(sceneName);
 
     internal static Vector3 Point(float[]? xyz) => xyz switch
     {

@@ -56,4 +56,27 @@ public class ScriptedStoreTests
         Assert.Empty(store.Unconfirmed);
         Assert.True(files.Exists(ScriptedStore.DefaultFileName + ".bad"));
     }
+
+    [Fact]
+    public void The_catalogue_is_read_once_at_the_first_look_up_and_a_product_added_before_still_counts_over_it()
+    {
+        var reads = 0;
+        IEnumerable<StoreProduct> Catalogue()
+        {
+            reads++;
+            yield return Gem;
+            yield return new StoreProduct("coin", "Coin", "A coin", "$0.49", 0.49m, "USD");
+        }
+
+        var queue = new MainThreadQueue();
+        var store = new ScriptedStore(queue, Catalogue(), new FakeFiles());
+        Assert.Equal(0, reads);
+
+        store.AddProduct(Gem with { PriceText = "$1.99" });
+        store.Initialize();
+        Assert.Equal("$1.99", store.GetProduct("gem")?.PriceText);
+        Assert.Equal("Coin", store.GetProduct("coin")?.Title);
+        Assert.Null(store.GetProduct("ruby"));
+        Assert.Equal(1, reads);
+    }
 }

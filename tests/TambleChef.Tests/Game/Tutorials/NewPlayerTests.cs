@@ -14,6 +14,22 @@ namespace TambleChef.Tests.Game.Tutorials;
 public class NewPlayerTests
 {
     [Fact]
+    public void The_tutorial_events_are_made_when_the_players_data_is_loaded_not_for_the_sign_in_screen()
+    {
+        using var game = new ShellGame().Boot();
+        var registry = game.Shell.World.FindObjectOfType<EventManager>()!;
+        Assert.Empty(registry.registerEvents);
+        Assert.False(registry.hasInit);
+
+        game.Button(LoginScene.PlayButtonName).Click();
+        game.WaitForSwitch(SceneNames.FirstTutorialLevel);
+
+        Assert.True(registry.hasInit);
+        Assert.Equal(TutorialEvents.Create().Select(e => e.id), registry.registerEvents.Select(e => e.id));
+        Assert.All(registry.registerEvents, e => Assert.False(e.isCompleted));
+    }
+
+    [Fact]
     public void A_new_player_boots_into_the_first_tutorial_level_and_is_handed_the_level_after_the_first_toast()
     {
         using var game = new ShellGame().Boot();
