@@ -42,7 +42,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
     private readonly HttpClient client;
     private readonly CancellationTokenSource disposal = new();
     private readonly object gate = new();
-    private readonly List<Task> running = new();
+    private readonly RunningRequests running = new();
 
     private Session? session;
 
@@ -135,13 +135,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
     }
 
     /// <summary>Blocks until every request started so far has ended and posted its answer; false on time-out. For tests and tools.</summary>
-    public bool WaitForRequests(TimeSpan timeout)
-    {
-        Task[] snapshot;
-        lock (gate)
-            snapshot = running.ToArray();
-        return Task.WaitAll(snapshot, timeout);
-    }
+    public bool WaitForRequests(TimeSpan timeout) => running.WaitAll(timeout);
 
     public void Dispose()
     {
@@ -346,14 +340,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
     [GeneratedRegex("^[A-Z][A-Z0-9_]{0,63}")]
     private static partial Regex ServiceCode();
 
-    private void Track(Task task)
-    {
-        lock (gate)
-        {
-            running.RemoveAll(t => t.IsCompleted);
-            running.Add(task);
-        }
-    }
+    private void Track(Task task) => running.Track(task);
 
     // ===================================================================== the token file
 

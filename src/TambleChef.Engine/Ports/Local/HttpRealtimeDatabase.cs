@@ -26,8 +26,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     private readonly IIdTokenSource? tokens;
     private readonly Action<string>? diagnostics;
     private readonly CancellationTokenSource disposal = new();
-    private readonly object gate = new();
-    private readonly List<Task> running = new();
+    private readonly RunningRequests running = new();
 
     public HttpRealtimeDatabase(MainThreadQueue queue, TimeProvider time, Uri baseAddress, string? token = null, TimeSpan? timeout = null,
         HttpMessageHandler? handler = null, Action<string>? diagnostics = null)
@@ -111,14 +110,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     }
 
     /// <summary>Requests started and not yet answered. For tests and tools.</summary>
-    public int Outstanding
-    {
-        get
-        {
-            lock (gate)
-                return running.Count(t => !t.IsCompleted);
-        }
-    }
+    public int Outstanding => running.Outstanding;
 
     // One request; with an account's tokens, a 401 is tried once more with a renewed ID token.
     private async Task<(int Status, string? Reason, string Body, string? ETag)> SendAsync(
@@ -161,13 +153,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     }
 
     /// <summary>Blocks until every request started so far has posted its answer; false on time-out. For tests and tools.</summary>
-    public bool WaitForRequests(TimeSpan timeout)
-    {
-        Task[] snapshot;
-        lock (gate)
-            snapshot = running.ToArray();
-        return Task.WaitAll(snapshot, timeout);
-    }
+    public bool WaitForRequests(TimeSpan timeout) => running.WaitAll(timeout);
 
     public void Dispose()
     {
@@ -204,12 +190,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         // The timer starts here, on the caller's clock, so a fake clock decides when a slow reply times out.
         var limit = timeout > TimeSpan.Zero && timeout < Timeout ? timeout : Timeout;
         var timer = new CancellationTokenSource(limit, time);
-        var task = RunAsync(send, failed, done, timer);
-        lock (gate)
-        {
-            running.RemoveAll(t => t.IsCompleted);
-            running.Add(task);
-        }
+        running.Track(RunAsync(send, failed, done, timer));
     }
 
     private async Task RunAsync<T>(Func<List<string>, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done, CancellationTokenSource timer)

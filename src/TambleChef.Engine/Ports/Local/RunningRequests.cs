@@ -1,0 +1,35 @@
+namespace TambleChef.Engine.Ports.Local;
+
+/// <summary>The requests a port has started and not yet seen end, so tests and tools can wait for them or count them.</summary>
+internal sealed class RunningRequests
+{
+    private readonly object gate = new();
+    private readonly List<Task> running = new();
+
+    public void Track(Task task)
+    {
+        lock (gate)
+        {
+            running.RemoveAll(t => t.IsCompleted);
+            running.Add(task);
+        }
+    }
+
+    public int Outstanding
+    {
+        get
+        {
+            lock (gate)
+                return running.Count(t => !t.IsCompleted);
+        }
+    }
+
+    /// <summary>Blocks until every request started so far has ended; false on time-out.</summary>
+    public bool WaitAll(TimeSpan timeout)
+    {
+        Task[] snapshot;
+        lock (gate)
+            snapshot = running.ToArray();
+        return Task.WaitAll(snapshot, timeout);
+    }
+}
