@@ -25,10 +25,14 @@ public sealed class World
     [ThreadStatic]
     private static World? stepping;
 
+    private static int slotIds;
+
     private readonly ConcurrentQueue<AppEvent> appEvents = new();
     private readonly Action<Exception> mainThreadFault;
     private long objectIds;
     private bool inFrame;
+    private readonly Lock slotsLock = new();
+    private object?[] slots = [];
 
     public World(WorldOptions? options = null)
     {
@@ -114,6 +118,31 @@ public sealed class World
         var scope = new ThreadScope(stepping);
         stepping = this;
         return scope;
+    }
+
+    // ---- per-world values (see WorldLocal) --------------------------------------------------------------------
+
+    internal static int NewSlotId() => Interlocked.Increment(ref slotIds) - 1;
+
+    internal object? GetSlot(int id)
+    {
+        var current = slots;
+        return (uint)id < (uint)current.Length ? current[id] : null;
+    }
+
+    internal void SetSlot(int id, object? value)
+    {
+        lock (slotsLock)
+        {
+            if (id >= slots.Length)
+            {
+                var grown = new object?[Math.Max(id + 1, slots.Length * 2)];
+                slots.CopyTo(grown, 0);
+                slots = grown;
+            }
+
+            slots[id] = value;
+        }
     }
 
     // ---- the frame -------------------------------------------------------------------------------------------

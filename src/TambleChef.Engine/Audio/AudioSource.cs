@@ -101,6 +101,22 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>
+    /// Pauses (<paramref name="held"/>) or unpauses, asking only when that changes something: a source that follows a
+    /// state every frame would otherwise fill its requests and the world's audio log with calls that do nothing.
+    /// </summary>
+    public void SetHeld(bool held)
+    {
+        if (held && playing && !paused)
+        {
+            Pause();
+        }
+        else if (!held && playing && paused)
+        {
+            UnPause();
+        }
+    }
+
     /// <summary>Plays a clip over whatever sounds; it does not change the source's clip or state.</summary>
     public void PlayOneShot(AudioClip clip)
     {

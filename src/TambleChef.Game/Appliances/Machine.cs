@@ -96,22 +96,7 @@ public abstract class Machine : TapTarget, IMessageHandle
     protected override void OnDisable() => LevelLinks.Bus.RemoveSubcriber(CookingMessageType.OnGameEnd, this);
 
     /// <summary>The audio rule: silent while game time is stopped.</summary>
-    protected void FollowTimeScale()
-    {
-        if (audioSource is null)
-        {
-            return;
-        }
-
-        if (Time.Scale == 0f)
-        {
-            audioSource.Pause();
-        }
-        else
-        {
-            audioSource.UnPause();
-        }
-    }
+    protected void FollowTimeScale() => audioSource?.SetHeld(Time.Scale == 0f);
 
     protected static bool BoosterActive(int boosterId) => LevelLinks.CheckItemActive(boosterId);
 }

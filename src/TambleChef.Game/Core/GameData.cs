@@ -193,6 +193,8 @@ public sealed class GameData
     // Level look-ups run several times a frame during play; the index is rebuilt whenever the array is replaced.
     LevelState[]? indexedLevelStates;
     Dictionary<long, int>? levelStateIndex;
+    int lastLevelAt = -1;
+    long lastLevelKey;
 
     static long LevelKey(int chapter, int levelId) => ((long)chapter << 32) | (uint)levelId;
 
@@ -206,11 +208,21 @@ public sealed class GameData
                 if (states[i] is { } s) index.TryAdd(LevelKey(s.chapterId, s.id), i);
             levelStateIndex = index;
             indexedLevelStates = states;
+            lastLevelAt = -1;
         }
+
+        // Play asks for the same level over and over: the last answer, checked as an index hit is, comes first.
+        if ((uint)lastLevelAt < (uint)states.Length && states[lastLevelAt] is { } last
+            && last.chapterId == chapter && last.id == levelId && lastLevelKey == LevelKey(chapter, levelId))
+            return last;
 
         if (levelStateIndex.TryGetValue(LevelKey(chapter, levelId), out var at)
             && states[at] is { } hit && hit.chapterId == chapter && hit.id == levelId)
+        {
+            lastLevelAt = at;
+            lastLevelKey = LevelKey(chapter, levelId);
             return hit;
+        }
 
         // An entry changed in place since the index was made: the plain walk answers.
         indexedLevelStates = null;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using TambleChef.Engine;
 
 namespace TambleChef.Game.Core;
@@ -9,27 +8,22 @@ namespace TambleChef.Game.Core;
 /// </summary>
 public static class WorldSingleton<T> where T : class
 {
-    sealed class Slot
-    {
-        public T? value;
-    }
-
-    static readonly ConditionalWeakTable<World, Slot> slots = new();
+    static readonly WorldLocal<T> slot = new();
 
     /// <summary>The instance registered in the current world, or null (also when no world is current).</summary>
     public static T? Get()
     {
         var world = World.CurrentOrNull;
-        return world is not null && slots.TryGetValue(world, out var slot) ? slot.value : null;
+        return world is not null ? slot.Get(world) : null;
     }
 
-    public static void Set(T? value) => slots.GetOrCreateValue(World.Current).value = value;
+    public static void Set(T? value) => slot.Set(World.Current, value);
 
     /// <summary>Clears the registration if it still names <paramref name="value"/>.</summary>
     public static void Clear(T value)
     {
         var world = World.CurrentOrNull;
-        if (world is not null && slots.TryGetValue(world, out var slot) && ReferenceEquals(slot.value, value))
-            slot.value = null;
+        if (world is not null && ReferenceEquals(slot.Get(world), value))
+            slot.Set(world, null);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using TambleChef.Engine;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Json;
@@ -48,9 +47,9 @@ internal static class LevelServices
         public readonly List<(string Clip, bool Loop)> music = new();
     }
 
-    private static readonly ConditionalWeakTable<World, Session> Sessions = new();
+    private static readonly WorldLocal<Session> Sessions = new();
 
-    public static Session Current => Sessions.GetOrCreateValue(World.Current);
+    public static Session Current => Sessions.GetOrCreate(World.Current, static () => new Session());
 
     // ---- Current level and chosen boosters ----
 
@@ -177,10 +176,10 @@ internal static class LevelServices
 
     // ---- Bus ----
 
-    private static readonly ConditionalWeakTable<World, MessageManager> LocalBuses = new();
+    private static readonly WorldLocal<MessageManager> LocalBuses = new();
 
     /// <summary>The app's bus; a level scene run without the app's services gets a bus of its own.</summary>
-    public static MessageManager Bus => MessageManager.Instance ?? LocalBuses.GetValue(World.Current, _ => new MessageManager());
+    public static MessageManager Bus => MessageManager.Instance ?? LocalBuses.GetOrCreate(World.Current, static () => new MessageManager());
 
     public static void Post(CookingMessageType type, params object[] data) =>
         Bus.SendMessage(new Message(type, data.Length == 0 ? null : data));

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using TambleChef.Engine;
 using TambleChef.Engine.Objects;
 
@@ -10,29 +9,24 @@ namespace TambleChef.Game.Play;
 /// </summary>
 internal static class SceneInstance<T> where T : Component
 {
-    private sealed class Slot
-    {
-        public T? value;
-    }
-
-    private static readonly ConditionalWeakTable<World, Slot> Slots = new();
+    private static readonly WorldLocal<T> Slot = new();
 
     public static T? Get()
     {
-        var slot = Slots.GetOrCreateValue(World.Current);
-        return slot.value is not null && slot.value.IsAlive ? slot.value : null;
+        var value = Slot.Get(World.Current);
+        return value is not null && value.IsAlive ? value : null;
     }
 
     /// <summary>Registers <paramref name="candidate"/> unless a live one exists; false means it must remove itself.</summary>
     public static bool TryRegister(T candidate)
     {
-        var slot = Slots.GetOrCreateValue(candidate.World);
-        if (slot.value is not null && slot.value.IsAlive && !ReferenceEquals(slot.value, candidate))
+        var value = Slot.Get(candidate.World);
+        if (value is not null && value.IsAlive && !ReferenceEquals(value, candidate))
         {
             return false;
         }
 
-        slot.value = candidate;
+        Slot.Set(candidate.World, candidate);
         return true;
     }
 }

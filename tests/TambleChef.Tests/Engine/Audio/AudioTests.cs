@@ -40,6 +40,28 @@ public class AudioTests
         Assert.Equal(1, source.OneShotCount);
     }
 
+    /// <summary>A source held every frame while game time stands still asks once each way, and its clip keeps its place.</summary>
+    [Fact]
+    public void A_source_held_every_frame_pauses_and_unpauses_once()
+    {
+        var world = new World();
+        using var _ = world.Enter();
+        var source = world.CreateObject("grill").AddComponent<AudioSource>();
+        source.SetHeld(true); // nothing plays: nothing to hold
+        source.Clip = new AudioClip("sizzle", 2f);
+        source.Play();
+        for (var i = 0; i < 120; i++)
+        {
+            source.SetHeld(i is >= 30 and < 90);
+            world.Step(1.0 / 60);
+            Assert.Equal(i is >= 30 and < 90, source.IsPaused);
+        }
+
+        Assert.True(source.IsPlaying); // a 2 s clip: 1 s played, 1 s held
+        Assert.Equal(new[] { "play sizzle", "pause", "unpause" }, source.Describe());
+        Assert.Equal(3, world.AudioLog.Count);
+    }
+
     [Fact]
     public void Haptics_count_per_world()
     {
