@@ -55,17 +55,11 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
     {
         this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
         this.time = time ?? throw new ArgumentNullException(nameof(time));
-        ArgumentNullException.ThrowIfNull(baseAddress);
-        if (!HttpRealtimeDatabase.IsAllowedAddress(baseAddress))
-            throw new ArgumentException($"'{baseAddress}' is not an https address (plain http is only for this machine)", nameof(baseAddress));
-        root = baseAddress.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        root = HostedService.Root(baseAddress);
         this.apiKey = string.IsNullOrEmpty(apiKey) ? null : apiKey;
         this.diagnostics = diagnostics;
-        Timeout = timeout ?? LocalHttp.DefaultTimeout;
-        if (Timeout <= TimeSpan.Zero)
-            throw new ArgumentOutOfRangeException(nameof(timeout), "A time-out must be positive");
-        client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
-        client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        Timeout = HostedService.Timeout(timeout);
+        client = HostedService.Client(handler);
         // Its answers are a few hundred bytes; anything far larger is not one.
         client.MaxResponseContentBufferSize = 64 * 1024;
         if (dataFolder is not null)

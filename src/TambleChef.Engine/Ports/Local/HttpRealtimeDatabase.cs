@@ -47,17 +47,11 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         this.tokens = tokens;
         this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
         this.time = time ?? throw new ArgumentNullException(nameof(time));
-        ArgumentNullException.ThrowIfNull(baseAddress);
-        if (!IsAllowedAddress(baseAddress))
-            throw new ArgumentException($"'{baseAddress}' is not an https address (plain http is only for this machine)", nameof(baseAddress));
-        root = baseAddress.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        root = HostedService.Root(baseAddress);
         this.token = string.IsNullOrEmpty(token) ? null : token;
         this.diagnostics = diagnostics;
-        Timeout = timeout ?? LocalHttp.DefaultTimeout;
-        if (Timeout <= TimeSpan.Zero)
-            throw new ArgumentOutOfRangeException(nameof(timeout), "A time-out must be positive");
-        client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
-        client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        Timeout = HostedService.Timeout(timeout);
+        client = HostedService.Client(handler);
     }
 
     public TimeSpan Timeout { get; }
