@@ -1,3 +1,4 @@
+using TambleChef.Engine.Ports.Local;
 using TambleChef.Engine.Threading;
 
 namespace TambleChef.Engine.Ports.Fakes;
@@ -9,7 +10,7 @@ namespace TambleChef.Engine.Ports.Fakes;
 public sealed class FakeAuth : IAuth
 {
     private readonly MainThreadQueue queue;
-    private readonly WorkerJobs workers = new();
+    private readonly RunningRequests workers = new();
     private readonly Queue<AuthResult> script = new();
     private readonly List<string> socialTokens = new();
     private readonly List<string> appleTokens = new();
@@ -71,7 +72,7 @@ public sealed class FakeAuth : IAuth
         CurrentUserId = null;
     }
 
-    public bool WaitForWorkers(TimeSpan? timeout = null) => workers.WaitIdle(timeout ?? TimeSpan.FromSeconds(10));
+    public bool WaitForWorkers(TimeSpan? timeout = null) => workers.WaitAll(timeout ?? TimeSpan.FromSeconds(10));
 
     private AuthResult Next() => script.Count > 0 ? script.Dequeue() : DefaultResult;
 

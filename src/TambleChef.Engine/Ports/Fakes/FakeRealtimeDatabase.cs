@@ -1,3 +1,4 @@
+using TambleChef.Engine.Ports.Local;
 using TambleChef.Engine.Threading;
 
 namespace TambleChef.Engine.Ports.Fakes;
@@ -10,7 +11,7 @@ public sealed class FakeRealtimeDatabase : IRealtimeDatabase
 {
     private readonly object gate = new();
     private readonly MainThreadQueue queue;
-    private readonly WorkerJobs workers = new();
+    private readonly RunningRequests workers = new();
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, string>> writes = new();
     private readonly List<string> reads = new();
@@ -111,5 +112,5 @@ public sealed class FakeRealtimeDatabase : IRealtimeDatabase
         }
     }
 
-    public bool WaitForWorkers(TimeSpan? timeout = null) => workers.WaitIdle(timeout ?? TimeSpan.FromSeconds(10));
+    public bool WaitForWorkers(TimeSpan? timeout = null) => workers.WaitAll(timeout ?? TimeSpan.FromSeconds(10));
 }

@@ -1,6 +1,6 @@
 namespace TambleChef.Engine.Ports.Local;
 
-/// <summary>The requests a port has started and not yet seen end, so tests and tools can wait for them or count them.</summary>
+/// <summary>The requests a port (or a fake, on a worker thread as the real service would) has started and not yet seen end, so tests and tools can wait for them or count them.</summary>
 internal sealed class RunningRequests
 {
     private readonly object gate = new();
@@ -14,6 +14,9 @@ internal sealed class RunningRequests
             running.Add(task);
         }
     }
+
+    /// <summary>Runs the work on a worker thread and tracks it.</summary>
+    public void Run(Action work) => Track(Task.Run(work));
 
     public int Outstanding
     {
