@@ -10,12 +10,6 @@ internal static class BuiltInContent
     static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
 
     /// <summary>The regular restaurants, 1..N.</summary>
-    /// <summary>
-    /// Tutorial scenes of the table whose level is in the content but whose variant is not built yet: the game plays
-    /// such a level in the restaurant's own scene, so the content checks leave these rows out.
-    /// </summary>
-    public static readonly IReadOnlySet<string> TutorialScenesNotBuilt = new HashSet<string>();
-
     public static IReadOnlyList<RestaurantData> Restaurants()
     {
         var list = new List<RestaurantData>();

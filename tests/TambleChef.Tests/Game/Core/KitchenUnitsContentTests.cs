@@ -92,7 +92,7 @@ public class KitchenUnitsContentTests
     public void Each_tutorial_variant_shows_the_units_its_level_gives(int chapter)
     {
         var rows = TutorialScenes.Rows.Append(new TutorialScenes.Row(1, 1, DataController.FirstTutorialId, SceneNames.FirstTutorialLevel))
-            .Where(r => r.Chapter == chapter && r.Level <= Record(chapter).levelProgressLock[^1] && !BuiltInContent.TutorialScenesNotBuilt.Contains(r.Scene));
+            .Where(r => r.Chapter == chapter && r.Level <= Record(chapter).levelProgressLock[^1]);
         var problems = new List<string>();
         foreach (var row in rows)
         {

@@ -98,7 +98,6 @@ public class PlayFlowTests
         // A build without level 3-30's tutorial scene, "Restaurant9_3".
         using var game = new MenuGame(MenuGame.Restaurant(2, 0, "15"), MenuGame.Restaurant(3, 0, "30")).Loaded();
         Assert.True(game.Shell.World.Scenes.Unregister("Restaurant9_3"));
-        Assert.All(TambleChef.Tests.Game.Core.BuiltInContent.TutorialScenesNotBuilt, scene => Assert.False(game.Shell.World.Scenes.IsRegistered(scene)));
         game.Cleared(3, Enumerable.Range(1, 29).ToArray());
         var map = Select(game, 30, chapter: 3);
         map.OnClickPlay();

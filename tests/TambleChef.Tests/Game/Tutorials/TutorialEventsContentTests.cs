@@ -81,8 +81,7 @@ public class TutorialEventsContentTests
         var spotlights = TutorialEvents.Create().OfType<FoodTutorial>().ToList();
         var introduced = TutorialScenes.Rows.Where(r => r.Chapter == chapter)
             .Append(new TutorialScenes.Row(1, 1, DataController.FirstTutorialId, SceneNames.FirstTutorialLevel))
-            .Where(r => r.Chapter == chapter && r.Level <= KitchenAt.Record(chapter).levelProgressLock[^1]
-                        && !TambleChef.Tests.Game.Core.BuiltInContent.TutorialScenesNotBuilt.Contains(r.Scene))
+            .Where(r => r.Chapter == chapter && r.Level <= KitchenAt.Record(chapter).levelProgressLock[^1])
             .SelectMany(r => IntroducedBy(r.Chapter, r.Level, r.Scene)).ToHashSet();
         var problems = new List<string>();
         foreach (var (dish, poured) in OrdersOf(chapter))
