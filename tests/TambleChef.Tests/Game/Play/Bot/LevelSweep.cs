@@ -206,20 +206,21 @@ internal static class LevelSweep
         return restaurant.levelProgressLock;
     }
 
-    /// <summary>Every stage of every level of a chapter.</summary>
+    /// <summary>The regular restaurants, then the event restaurants, as the built-in records list them.</summary>
+    public static IReadOnlyList<int> Chapters()
+    {
+        using var t = new TestWorld(ports: Ports(new FakePorts()));
+        var records = FirebaseServiceController.Records;
+        return [.. records.ReadRestaurants().Select(r => r.id), .. records.ReadEventRestaurants().Select(r => r.id)];
+    }
+
+    /// <summary>Every stage of every level of a chapter, in level and stage order; the stages are played side by side.</summary>
     public static List<StageResult> PlayChapter(int chapter, bool intendedUpgrades)
     {
-        var results = new List<StageResult>();
-        var levels = LevelCount(chapter);
-        for (var level = 1; level <= levels; level++)
-        {
-            for (var stage = 1; stage <= 3; stage++)
-            {
-                results.Add(PlayStage(chapter, level, stage, intendedUpgrades));
-            }
-        }
-
-        return results;
+        var stages = Enumerable.Range(1, LevelCount(chapter)).SelectMany(level => Enumerable.Range(1, 3).Select(stage => (level, stage))).ToArray();
+        var results = new StageResult[stages.Length];
+        Parallel.For(0, stages.Length, i => results[i] = PlayStage(chapter, stages[i].level, stages[i].stage, intendedUpgrades));
+        return [.. results];
     }
 
     /// <summary>One row per level: stages won (the stars), the thinnest margin and what the lost stages fell short by.</summary>

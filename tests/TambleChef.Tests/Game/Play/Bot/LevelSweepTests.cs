@@ -4,13 +4,19 @@ using Xunit.Abstractions;
 namespace TambleChef.Tests.Game.Play.Bot;
 
 /// <summary>
-/// Every stage of every level of one restaurant, played by the bot at the upgrade levels the level counts on, must be
-/// won. One class per restaurant so the restaurants run side by side; each stage is a world of its own.
+/// Every stage of every level of every restaurant and event restaurant the built-in records hold, played by the bot at
+/// the upgrade levels the level counts on, must be won. The restaurants come from the records, so a new one is swept
+/// as soon as its files exist; each restaurant's stages run side by side, each stage a world of its own.
 /// </summary>
-public abstract class LevelSweepTests(int chapter, ITestOutputHelper output)
+public sealed class LevelSweepTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void Every_stage_is_won_at_the_intended_upgrade_levels()
+    public static TheoryData<int> Chapters() => [.. LevelSweep.Chapters()];
+
+    public static TheoryData<int> RegularChapters() => [.. LevelSweep.Chapters().Where(c => c < LevelSweep.FirstEvent)];
+
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Every_stage_is_won_at_the_intended_upgrade_levels(int chapter)
     {
         var results = LevelSweep.Intended(chapter);
         var lost = results.Where(r => !r.Won).ToList();
@@ -21,14 +27,10 @@ public abstract class LevelSweepTests(int chapter, ITestOutputHelper output)
     /// Difficulty rises through the restaurant: the thinnest stage margins of its last third of levels are on average
     /// thinner than those of its first third. The event restaurants keep one difficulty from their first level on.
     /// </summary>
-    [Fact]
-    public void Late_levels_leave_thinner_margins_than_early_ones()
+    [Theory]
+    [MemberData(nameof(RegularChapters))]
+    public void Late_levels_leave_thinner_margins_than_early_ones(int chapter)
     {
-        if (chapter >= LevelSweep.FirstEvent)
-        {
-            return;
-        }
-
         var results = LevelSweep.Intended(chapter);
         var (early, late) = SweepMargins.EarlyAndLate(results);
         output.WriteLine(SweepMargins.Summary(chapter, results));
@@ -39,8 +41,9 @@ public abstract class LevelSweepTests(int chapter, ITestOutputHelper output)
     /// Records, without failing, how the restaurant plays for a player who never upgrades anything. It doubles the
     /// sweep's cost, so it runs only when asked: TAMBLECHEF_SWEEP_LEVEL1=1.
     /// </summary>
-    [SweepAtLevel1Fact]
-    public void Stages_at_upgrade_level_1_are_recorded()
+    [SweepAtLevel1Theory]
+    [MemberData(nameof(Chapters))]
+    public void Stages_at_upgrade_level_1_are_recorded(int chapter)
     {
         var results = LevelSweep.PlayChapter(chapter, intendedUpgrades: false);
         var table = LevelSweep.Table(results, $"Restaurant {chapter}, every appliance and ingredient at level 1");
@@ -59,40 +62,12 @@ public abstract class LevelSweepTests(int chapter, ITestOutputHelper output)
     }
 }
 
-public sealed class Restaurant1SweepTests(ITestOutputHelper output) : LevelSweepTests(1, output);
-
-public sealed class Restaurant2SweepTests(ITestOutputHelper output) : LevelSweepTests(2, output);
-
-public sealed class Restaurant3SweepTests(ITestOutputHelper output) : LevelSweepTests(3, output);
-
-public sealed class Restaurant4SweepTests(ITestOutputHelper output) : LevelSweepTests(4, output);
-
-public sealed class Restaurant5SweepTests(ITestOutputHelper output) : LevelSweepTests(5, output);
-
-public sealed class Restaurant6SweepTests(ITestOutputHelper output) : LevelSweepTests(6, output);
-
-public sealed class Restaurant7SweepTests(ITestOutputHelper output) : LevelSweepTests(7, output);
-
-public sealed class Restaurant8SweepTests(ITestOutputHelper output) : LevelSweepTests(8, output);
-
-public sealed class Restaurant9SweepTests(ITestOutputHelper output) : LevelSweepTests(9, output);
-
-public sealed class Restaurant10SweepTests(ITestOutputHelper output) : LevelSweepTests(10, output);
-
-public sealed class Restaurant11SweepTests(ITestOutputHelper output) : LevelSweepTests(11, output);
-
-public sealed class Restaurant12SweepTests(ITestOutputHelper output) : LevelSweepTests(12, output);
-
-public sealed class Event51SweepTests(ITestOutputHelper output) : LevelSweepTests(51, output);
-
-public sealed class Event52SweepTests(ITestOutputHelper output) : LevelSweepTests(52, output);
-
-/// <summary>A fact that runs only when TAMBLECHEF_SWEEP_LEVEL1 is set to 1.</summary>
-public sealed class SweepAtLevel1FactAttribute : FactAttribute
+/// <summary>A theory that runs only when TAMBLECHEF_SWEEP_LEVEL1 is set to 1.</summary>
+public sealed class SweepAtLevel1TheoryAttribute : TheoryAttribute
 {
     public const string Setting = "TAMBLECHEF_SWEEP_LEVEL1";
 
-    public SweepAtLevel1FactAttribute()
+    public SweepAtLevel1TheoryAttribute()
     {
         if (Environment.GetEnvironmentVariable(Setting) != "1")
         {
