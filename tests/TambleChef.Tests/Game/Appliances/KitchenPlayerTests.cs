@@ -1,4 +1,5 @@
 using TambleChef.Engine.Logging;
+using TambleChef.Engine.View;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
 using TambleChef.Game.Tutorials;
@@ -158,5 +159,40 @@ public class KitchenPlayerTests
         Assert.Null(player.World.FindObjectOfType<WaterFoodTutorialPanel>());
         Assert.DoesNotContain(9300, customer.foodOrders);
         Assert.Contains(teaSpotlight, player.Saved().completedTutorials);
+    }
+
+    /// <summary>
+    /// A drink group bought up to its third cup: the cup and the tap area that takes it stand inside the screen, the
+    /// cup shows its ready drink, and a tap where the page shows it hands a drink to the customer who ordered one.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 3, "Restaurant1", 120, 1000, "CoffeeMachineUnit2")]
+    [InlineData(2, 2, "Restaurant8", 260, 2000, "SodaCup2")]
+    public void A_drink_group_at_upgrade_3_shows_its_third_cup_on_screen_and_a_tap_on_it_serves_the_drink(
+        int chapter, int level, string scene, int group, int drink, string thirdCup)
+    {
+        using var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level, machineLevels: (group, 3)));
+        player.PlayFromLogin("MainMenu");
+        player.PlayLevel(chapter, level, scene);
+        player.WaitForPlay();
+
+        var cups = All<WaterMachine>(player).Where(m => m.id == group).ToList();
+        int Wanted() => All<CustomerController>(player).Where(c => c.isWaiting).Sum(c => c.foodOrders.Count(f => f == drink));
+        player.StepUntil(() => Wanted() > 0 && cups.All(c => c.state == MachineStates.Completed), 60 * 60, "An order of the drink, every cup ready");
+        Assert.Equal(3, cups.Count(c => c.GameObject.ActiveInHierarchy));
+
+        static bool OnScreen(ViewElement e) => e.X >= 0 && e.Y >= 0 && e.X + e.W <= ViewFrame.Width && e.Y + e.H <= ViewFrame.Height;
+        var cup = player.Find(thirdCup) ?? throw new Xunit.Sdk.XunitException($"No {thirdCup} on the page: {player.Describe()}");
+        var area = player.Find("TapArea3") ?? throw new Xunit.Sdk.XunitException($"No third tap area on the page: {player.Describe()}");
+        Assert.True(OnScreen(cup), $"{thirdCup} stands at ({cup.X:0},{cup.Y:0} {cup.W:0}x{cup.H:0}), past the screen");
+        Assert.True(OnScreen(area), $"TapArea3 stands at ({area.X:0},{area.Y:0} {area.W:0}x{area.H:0}), past the screen");
+        Assert.EndsWith("lv4", cup.Label);
+        Assert.True(area.Contains(cup.CenterX, cup.CenterY));
+
+        var wanted = Wanted();
+        player.TapAt(cup.CenterX, cup.CenterY);
+        Assert.Equal(wanted - 1, Wanted());
+        // The drink left the counter and that cup pours the next.
+        Assert.Single(cups, c => c.state == MachineStates.Working);
     }
 }

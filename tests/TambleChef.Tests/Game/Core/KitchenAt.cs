@@ -9,7 +9,10 @@ using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Core;
 
-/// <summary>A kitchen's registered scene on a fresh save at one level, every appliance at one upgrade level.</summary>
+/// <summary>
+/// A kitchen's registered scene on a fresh save at one level, every appliance at one upgrade level, or every
+/// appliance and ingredient at its top one.
+/// </summary>
 internal sealed class KitchenAt : IDisposable
 {
     static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
@@ -26,6 +29,14 @@ internal sealed class KitchenAt : IDisposable
 
     /// <summary>A regular restaurant's record, or an event restaurant's (51 on).</summary>
     public static RestaurantData Record(int chapter) => Read<RestaurantData>(Folder(chapter) + "RestaurantsData/res_config_" + chapter);
+
+    /// <summary>Upgrade level meaning each appliance and ingredient at the highest its record has values for.</summary>
+    public const int TopUpgrade = 0;
+
+    /// <summary>The highest upgrade level a record's per-level values reach; upgrades stop at 3 whatever it lists.</summary>
+    public static int Top(MachineData machine) => ConfigArrays.ClampLevel(machine.machineCounts.Length);
+
+    public static int Top(IngredientData ingredient) => ConfigArrays.ClampLevel(ingredient.golds.Length);
 
     public readonly TestWorld T;
     readonly bool isEvent;
@@ -46,14 +57,14 @@ internal sealed class KitchenAt : IDisposable
         data.restaurantDatas = regular;
         data.gameData = new GameData(new ItemsData(), regular, []);
         data.currentChapter = isEvent ? 1 : chapter;
-        foreach (var m in record.machines) data.gameData.SetMachineState(m.id, upgrade);
+        Upgrade(data.gameData, record, upgrade);
         if (isEvent)
         {
             var events = services.AddComponent<EventDataController>();
             events.eventRestaurantDatas = [record];
             events.gameData = new GameData(new ItemsData(), [record], []);
             events.currentChapter = chapter;
-            foreach (var m in record.machines) events.gameData.SetMachineState(m.id, upgrade);
+            Upgrade(events.gameData, record, upgrade);
         }
 
         LevelServices.Current.currentLevel = Read<LevelData>(Folder(chapter) + $"LevelsData/level_{chapter}_{levelId}");
@@ -63,6 +74,13 @@ internal sealed class KitchenAt : IDisposable
             TambleChef.Game.Play.Kit.KitchenSceneBuilder.RegisterAll(T.World.Scenes, files);
         scene = T.LoadNow(sceneName ?? record.sceneName);
         T.Step();
+    }
+
+    static void Upgrade(GameData save, RestaurantData record, int upgrade)
+    {
+        foreach (var m in record.machines) save.SetMachineState(m.id, upgrade == TopUpgrade ? Top(m) : upgrade);
+        if (upgrade == TopUpgrade)
+            foreach (var i in record.ingredients) save.SetIngredientState(i.id, Top(i));
     }
 
     public bool Unlocked(int id) => isEvent

@@ -306,32 +306,40 @@ internal static class KitchenContentCheck
     }
 
     /// <summary>
-    /// Builds the scene at its restaurant's last level, where everything the kitchen holds is unlocked, on a save that
-    /// has upgraded nothing: sprites against the picture table, then the layout.
+    /// Builds the scene at its restaurant's last level, where everything the kitchen holds is unlocked: on a save that
+    /// has upgraded nothing, sprites against the picture table, then the layout; then with every appliance and
+    /// ingredient at its top upgrade, where the groups show their widest tap areas and most units, the layout again.
     /// </summary>
     static void CheckBuilt(KitchenFiles files, string sceneName, int chapter, Action<string, string> fault)
     {
-        KitchenAt kitchen;
-        try
+        var last = KitchenAt.Record(chapter).levelProgressLock[^1];
+        foreach (var (upgrade, layout) in new[] { (1, "layout"), (KitchenAt.TopUpgrade, "layout at top upgrade") })
         {
-            kitchen = new KitchenAt(chapter, KitchenAt.Record(chapter).levelProgressLock[^1], 1, sceneName, files);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            fault("scene", "does not build: " + (e is InvalidDataException ? e.Message : e.GetType().Name + ": " + e.Message));
-            return;
-        }
+            KitchenAt kitchen;
+            try
+            {
+                kitchen = new KitchenAt(chapter, last, upgrade, sceneName, files);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                fault("scene", "does not build: " + (e is InvalidDataException ? e.Message : e.GetType().Name + ": " + e.Message));
+                return;
+            }
 
-        using (kitchen)
-        {
-            var scenes = kitchen.T.World.Scenes;
-            foreach (var go in SceneTour.AllObjects(scenes))
-                foreach (var sprite in SceneTour.SpriteNames(go).Distinct().Where(s => PictureTable.BuiltIn.Resolve(s) is null))
-                    fault(go.Name, $"sprite \"{sprite}\" has no picture in Resources/Page/pictures.json");
+            using (kitchen)
+            {
+                if (upgrade == 1)
+                {
+                    var scenes = kitchen.T.World.Scenes;
+                    foreach (var go in SceneTour.AllObjects(scenes))
+                        foreach (var sprite in SceneTour.SpriteNames(go).Distinct().Where(s => PictureTable.BuiltIn.Resolve(s) is null))
+                            fault(go.Name, $"sprite \"{sprite}\" has no picture in Resources/Page/pictures.json");
+                }
 
-            kitchen.T.Step(30);
-            foreach (var problem in LayoutCheckTests.Check("screen", new WorldView(kitchen.T.World).Capture(), []).Distinct())
-                fault("layout", problem);
+                kitchen.T.Step(30);
+                foreach (var problem in LayoutCheckTests.Check("screen", new WorldView(kitchen.T.World).Capture(), []).Distinct())
+                    fault(layout, problem);
+            }
         }
     }
 }

@@ -127,6 +127,12 @@ public class KitchenContentCheckTests
             "Tiny.json: layout: [screen] BreadBasket (10,853 130x108) lies under Jar5"
         },
         {
+            // On screen with one cup; the third cup's wider tap area runs past the right edge.
+            "layout at top upgrade: a coffee group's widest tap area off the right edge", "Tiny", "{ \"class\": \"TrashBinController\"",
+            "{ \"class\": \"MultiWaterMachine\", \"name\": \"CoffeeMachine\", \"id\": 120, \"foodId\": 1000, \"at\": [7.6, -0.4] },\n    { \"class\": \"TrashBinController\"",
+            "Tiny.json: layout at top upgrade: [screen] TapArea3 lies off the frame at (1586,518 389x130)"
+        },
+        {
             "tutorial target missing", "TinyTutorial", "\"target\": \"Toaster[0]\"", "\"target\": \"Toaster[2]\"",
             "TinyTutorial.json: hint BreadMachineTut: target \"Toaster[2]\" is not an object of the scene"
         },
