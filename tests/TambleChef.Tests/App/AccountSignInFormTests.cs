@@ -141,10 +141,7 @@ public sealed class AccountSignInFormTests : AccountsOnServices
         player.PlayFromLogin(SceneNames.MainMenu);
         player.RunSeconds(2);
 
-        player.Tap("BtnSandwich");
-        player.RunSeconds(0.6);
-        player.Tap("BtnSetting");
-        player.RunSeconds(1);
+        player.OpenSettings();
         player.Tap("BtnSignOut");
         player.WaitForScene(SceneNames.MainMenu);
 

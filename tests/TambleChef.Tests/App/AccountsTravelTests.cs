@@ -76,10 +76,7 @@ public sealed class AccountsTravelTests : AccountsOnServices
         a.RunSeconds(2);
 
         // The settings' "Log in" opens the sign-in form, where the account is made.
-        a.Tap("BtnSandwich");
-        a.RunSeconds(0.6);
-        a.Tap("BtnSetting");
-        a.RunSeconds(1);
+        a.OpenSettings();
         a.Tap("BtnSignIn");
         a.Step();
         a.TypeIntoForm(Email, Password, createAccount: true);

@@ -105,11 +105,7 @@ public sealed class CloudRestartTests : IAsyncLifetime
         player.PlayFromLogin(SceneNames.MainMenu);
         player.RunSeconds(2);
 
-        // The settings live in the side menu, whose button waits 0.5 s after it opens.
-        player.Tap("BtnSandwich");
-        player.RunSeconds(0.6);
-        player.Tap("BtnSetting");
-        player.RunSeconds(1);
+        player.OpenSettings();
         player.Tap("BtnSignOut");
         player.WaitForScene(SceneNames.MainMenu);
 

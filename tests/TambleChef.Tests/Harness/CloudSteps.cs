@@ -157,8 +157,8 @@ public static class CloudSteps
             var offers = controller.itemPanel!.offers;
             if (offers.Count > refused)
             {
+                player.RefuseOffer();
                 refused = offers.Count;
-                controller.OnPlayerCancelItemPanel();
             }
 
             if (controller.result is not null && (controller.winPanel!.shown || controller.losePanel!.shown))

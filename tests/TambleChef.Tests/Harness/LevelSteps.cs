@@ -209,8 +209,45 @@ public static class LevelSteps
     public static void LoseByTime(this Player player)
     {
         player.WaitOutTheTimer();
-        player.Tap("BtnClose");
+        player.RefuseOffer();
         player.PlayUntilShown(5, Results.Replay);
+    }
+
+    /// <summary>
+    /// Refuses the continue offer that has opened, by the close button of its pop-up, and waits for the pop-up to
+    /// go. The first-time gift has no close button: it is claimed, and the use pop-up that follows is closed.
+    /// </summary>
+    public static void RefuseOffer(this Player player) => RefuseOffer(player.Shows, player.TapOnScreen, player.Step, player.Describe);
+
+    /// <summary>As <see cref="RefuseOffer(Player)"/>, in a world built by a test, through the view's hit test.</summary>
+    public static void RefuseOffer(this TestWorld world) => RefuseOffer(world.Shows, world.Tap, world.Step, world.Describe);
+
+    private static void RefuseOffer(Func<string, bool> shows, Action<string> tap, Action<int> step, Func<string> describe)
+    {
+        bool Open() => shows(Offers.Buy) || shows(Offers.Use);
+
+        void Until(Func<bool> done, string what)
+        {
+            for (var frame = 0; !done(); frame++)
+            {
+                if (frame >= 60)
+                {
+                    throw new Xunit.Sdk.XunitException($"{what} not within a second; on screen: {describe()}");
+                }
+
+                step(1);
+            }
+        }
+
+        Until(() => Open() || shows(Offers.Gift), "A continue offer");
+        if (!Open())
+        {
+            tap(Offers.Gift);
+            Until(() => shows(Offers.Use), "The use pop-up after the gift");
+        }
+
+        tap(Offers.Close);
+        Until(() => !Open(), "The offer's pop-up gone");
     }
 
     /// <summary>
@@ -311,6 +348,7 @@ public static class LevelSteps
         public const string Buy = "BtnBuyAndUse";
         public const string Video = "BtnWatchVideo";
         public const string Use = "BtnUseItem";
+        public const string Close = "BtnClose";
         public const string RubyShopPack1 = "BtnBuyRubyPack1";
         public const string RubyShopPack2 = "BtnBuyRubyPack2";
     }

@@ -73,6 +73,24 @@ public static class MenuSteps
         player.RunSeconds(seconds);
         return player;
     }
+
+    /// <summary>On the main menu: opens the side menu (settings, achievements...) unless its buttons already take taps.</summary>
+    public static void OpenSideMenu(this Player player)
+    {
+        if (player.Find("BtnSetting") is { Interactable: true })
+            return;
+        // Its buttons wait 0.5 s after it opens.
+        player.Tap("BtnSandwich");
+        player.RunSeconds(1);
+    }
+
+    /// <summary>On the main menu: the side menu's settings button, and the settings panel, open.</summary>
+    public static void OpenSettings(this Player player)
+    {
+        player.OpenSideMenu();
+        player.Tap("BtnSetting");
+        player.RunSeconds(1);
+    }
 }
 
 /// <summary>What the App wrote to its analytics file, read as a player's tester would.</summary>

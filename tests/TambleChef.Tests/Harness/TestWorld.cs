@@ -5,6 +5,7 @@ using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Scenes;
+using TambleChef.Engine.View;
 
 namespace TambleChef.Tests.Harness;
 
@@ -18,6 +19,7 @@ public sealed class TestWorld : IDisposable
 
     private readonly IDisposable scope;
     private long framesStepped;
+    private WorldView? view;
 
     public TestWorld(int seed = 1, DateTimeOffset? start = null, PlatformPorts? ports = null, bool throwHookExceptions = false)
     {
@@ -107,6 +109,39 @@ public sealed class TestWorld : IDisposable
         Input.QueueTapObject(target);
         Step(2);
     }
+
+    /// <summary>The world as the view draws it: the 1920 x 1080 frame a player sees and taps.</summary>
+    public WorldView View => view ??= new WorldView(World);
+
+    /// <summary>The topmost element named (or labelled) so, whose centre lies on screen, or null.</summary>
+    public ViewElement? Find(string name)
+    {
+        var elements = View.Capture().Elements;
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if ((e.Name == name || e.Label == name) && e.CenterX >= 0 && e.CenterX <= ViewFrame.Width && e.CenterY >= 0 && e.CenterY <= ViewFrame.Height)
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
+
+    public bool Shows(string name) => Find(name) is not null;
+
+    /// <summary>Taps the centre of the element on screen through the view's hit test, and runs the press and release frames.</summary>
+    public void Tap(string name)
+    {
+        var e = Find(name) ?? throw new Xunit.Sdk.XunitException($"Nothing named '{name}' on screen: {Describe()}");
+        View.Apply(new ViewInput(ViewInputKind.Tap, e.CenterX, e.CenterY));
+        Step(2);
+    }
+
+    /// <summary>Names of the interactable elements on screen, for failure messages.</summary>
+    public string Describe() =>
+        string.Join(", ", View.Capture().Elements.Where(e => e.Interactable).Select(e => e.Name).Distinct().Take(60));
 
     public void TapWorld(Vector2 worldPoint)
     {

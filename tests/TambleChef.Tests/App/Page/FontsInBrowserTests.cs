@@ -45,8 +45,7 @@ public class FontsInBrowserTests
         try
         {
             await using var on = await PlayerOnPage.OpenAsync(browser, player, SceneNames.MainMenu);
-            await on.ClickAsync("BtnSandwich");
-            await on.ClickAsync("BtnSetting");
+            await on.OpenSettingsAsync();
             await on.ClickAsync("BtnLanguage");
             await on.ClickAsync("Japanese");
             await on.Page.WaitForTimeoutAsync(500);

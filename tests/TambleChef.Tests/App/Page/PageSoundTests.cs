@@ -1,4 +1,5 @@
 using TambleChef.Game.Menus.Scenes;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.App.Page;
 
@@ -11,9 +12,7 @@ public class PageSoundTests
         using var player = SceneTour.ReturningPlayer();
         Assert.Equal("music_menu", player.Look().Music);
 
-        player.OpenSideMenu();
-        player.Tap("BtnSetting");
-        player.RunSeconds(1);
+        player.OpenSettings();
         var heard = player.Look().Effects!;
         Assert.Contains("sfx_popup", heard);
 
@@ -26,9 +25,7 @@ public class PageSoundTests
         player.Look();
         player.Tap("BtnClose");
         player.RunSeconds(1);
-        player.OpenSideMenu();
-        player.Tap("BtnSetting");
-        player.RunSeconds(1);
+        player.OpenSettings();
         Assert.Empty(player.Look().Effects!);
 
         player.Tap(SettingsMenuKit.MusicSwitchName);

@@ -47,9 +47,7 @@ public class PlayedThroughPageTests
     public void The_sound_switches_say_what_they_switch()
     {
         using var player = SceneTour.ReturningPlayer();
-        player.OpenSideMenu();
-        player.Tap("BtnSetting");
-        player.RunSeconds(1);
+        player.OpenSettings();
         foreach (var (switchName, title) in new[] { ("MusicSwitch", "Music"), ("SfxSwitch", "Sound effects"), ("VibrationSwitch", "Vibration") })
         {
             var control = player.Find(switchName)!;

@@ -87,6 +87,13 @@ internal sealed class PlayerOnPage : IAsyncDisposable
         await GameBrowserTests.ClickFrame(Page, e.CenterX, e.CenterY);
     }
 
+    /// <summary>On the main menu: the side menu, then its settings button.</summary>
+    public async Task OpenSettingsAsync()
+    {
+        await ClickAsync("BtnSandwich");
+        await ClickAsync("BtnSetting");
+    }
+
     public async Task ClickTextAsync(string text)
     {
         await Page.WaitForFunctionAsync("t => window.tambleView.snapshot && window.tambleView.snapshot.Elements.some(e => e && e.Kind === 'text' && e.Text === t)", text,

@@ -51,8 +51,7 @@ public class PopUpsInBrowserTests
             await on.ClickAsync("BtnClose");
 
             // The language list: every flag inside the frame.
-            await on.ClickAsync("BtnSandwich");
-            await on.ClickAsync("BtnSetting");
+            await on.OpenSettingsAsync();
             await on.ClickAsync("BtnLanguage");
             await on.WaitForAsync("Japanese");
             await on.Page.WaitForTimeoutAsync(800);

@@ -39,10 +39,7 @@ public class PopUpsPlayedTests
     public void The_save_progress_panel_closes_with_a_small_cross()
     {
         using var player = Menu.ToMenu(Menu.Save());
-        player.Tap("BtnSandwich");
-        player.RunSeconds(1);
-        player.Tap("BtnSetting");
-        player.RunSeconds(1);
+        player.OpenSettings();
         player.Tap("BtnSaveProgress");
         player.RunSeconds(1);
         Assert.True(player.Shows("popup_login"));
@@ -79,10 +76,7 @@ public class PopUpsPlayedTests
     public void The_language_list_keeps_its_flags_inside_its_frame_however_it_is_scrolled()
     {
         using var player = Menu.ToMenu(Menu.Save());
-        player.Tap("BtnSandwich");
-        player.RunSeconds(1);
-        player.Tap("BtnSetting");
-        player.RunSeconds(1);
+        player.OpenSettings();
         player.Tap("BtnLanguage");
         player.RunSeconds(1);
         ViewElement Frame() => Last(player, e => e.Label == "popup_languages");

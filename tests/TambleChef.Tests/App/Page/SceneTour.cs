@@ -153,16 +153,3 @@ internal static class SceneTour
         }
     }
 }
-
-/// <summary>Steps a player takes on the menu, for the page's tests.</summary>
-internal static class MenuSteps
-{
-    /// <summary>Opens the side menu (settings, achievements...) unless its buttons already show.</summary>
-    public static void OpenSideMenu(this Player player)
-    {
-        if (player.Shows("BtnSetting") && player.Find("BtnSetting")!.Interactable)
-            return;
-        player.Tap("BtnSandwich");
-        player.RunSeconds(1);
-    }
-}

@@ -23,8 +23,7 @@ public class TypingInBrowserTests
         try
         {
             await using var on = await PlayerOnPage.OpenAsync(browser, player, SceneNames.MainMenu);
-            await on.ClickAsync("BtnSandwich");
-            await on.ClickAsync("BtnSetting");
+            await on.OpenSettingsAsync();
             await on.ClickAsync("BtnGiftCode");
             var field = await on.WaitForAsync("Code");
             Assert.Equal(ViewKinds.Input, field.Kind);

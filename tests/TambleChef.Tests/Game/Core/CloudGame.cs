@@ -1,6 +1,7 @@
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
+using TambleChef.Engine.View;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
@@ -22,6 +23,8 @@ internal sealed class CloudGame : IDisposable
         Game = new ShellGame(appleSignIn: appleSignIn, database: database, cloud: cloud);
         Fakes.Auth.DefaultResult = AuthResult.Success(Account);
         Game.Boot();
+        // A player signs in once the loading screen has faded from "Login".
+        WaitForTappable(LoginScene.FacebookButtonName);
     }
 
     public ShellGame Game { get; }
@@ -40,7 +43,12 @@ internal sealed class CloudGame : IDisposable
     public GameData LocalSave(Action<GameData> edit)
     {
         Data.LoadLocalData();
+        // A fresh record is written 0.1 s later, stamped with the clock. That write lands first, and the record
+        // keeps the times it had, so the save holds the times the edit lays down however late the sign-in comes.
         var record = Data.gameData!;
+        var (time, utc) = (record.SaveTime, record.SaveTimeUtc);
+        Step(10);
+        (record.SaveTime, record.SaveTimeUtc) = (time, utc);
         edit(record);
         Data.SaveData(record);
         return record;
@@ -66,12 +74,46 @@ internal sealed class CloudGame : IDisposable
         return Game.Files.Exists(path) ? JsonRecords.FromJson<GameData>(NrbfStringContainer.Unwrap(Game.Files.ReadAllBytes(path))) : null;
     }
 
-    /// <summary>The Login scene's social button, then the sign-in panel's log-in button.</summary>
+    /// <summary>The Login scene's social button, then the sign-in panel's log-in button, each tapped where it shows.</summary>
     public void SignInFromLoginScene()
     {
-        Game.Button(LoginScene.FacebookButtonName).Click();
-        Step();
-        Panel<LoginPanelController>().GetComponentsInChildren<Button>().Single(b => b.Name == SignInViews.LogInButtonName).Click();
+        Tap(LoginScene.FacebookButtonName);
+        Panel<LoginPanelController>();
+        Tap(SignInViews.LogInButtonName);
+    }
+
+    private WorldView? view;
+
+    /// <summary>
+    /// Taps the topmost element of that name at its centre through the view's hit test (press and release frames),
+    /// once nothing drawn over it takes the tap (the scene's loading screen fades first).
+    /// </summary>
+    public void Tap(string name)
+    {
+        var e = WaitForTappable(name);
+        view!.Apply(new ViewInput(ViewInputKind.Tap, e.CenterX, e.CenterY));
+        Step(2);
+    }
+
+    /// <summary>Steps until the topmost element of that name is on screen with nothing over it that takes taps.</summary>
+    public ViewElement WaitForTappable(string name, int maxFrames = 600)
+    {
+        view ??= new WorldView(Game.Shell.World);
+        for (int frame = 0; ; frame++)
+        {
+            var elements = view.Capture().Elements;
+            int at = elements.Count - 1;
+            while (at >= 0 && elements[at].Name != name) at--;
+            if (at >= 0)
+            {
+                var e = elements[at];
+                if (!elements.Skip(at + 1).Any(o => (o.Blocking || o.Interactable) && o.Contains(e.CenterX, e.CenterY)))
+                    return e;
+            }
+
+            if (frame >= maxFrames) throw new Xunit.Sdk.XunitException($"'{name}' does not take taps within {maxFrames} frames");
+            Step();
+        }
     }
 
     public T Panel<T>() where T : Component => Game.Shell.World.FindObjectsOfType<T>().Single(p => p.GameObject.IsAlive);

@@ -99,10 +99,7 @@ public sealed class SignInPopUpsPlayedTests
     public void The_save_progress_panel_over_the_settings_keeps_taps_off_the_menu_and_closes_with_its_cross()
     {
         using var player = Menu.ToMenu(Menu.Save());
-        player.Tap("BtnSandwich");
-        player.RunSeconds(1);
-        player.Tap("BtnSetting");
-        player.RunSeconds(1);
+        player.OpenSettings();
         player.Tap("BtnSaveProgress");
         player.RunSeconds(1);
         TapsBesideItsButtonsReachNothing(player, "popup_login");

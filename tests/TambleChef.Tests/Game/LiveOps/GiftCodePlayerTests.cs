@@ -12,10 +12,7 @@ public class GiftCodePlayerTests
     static Player OnGiftCode(LoopbackServer server)
     {
         var player = MenuSteps.ToMenu(MenuSteps.Save(ruby: 50), options: o => o with { LoggingBaseUrl = server.BaseUrl });
-        player.Tap("BtnSandwich");
-        player.RunSeconds(1);
-        player.Tap("BtnSetting");
-        player.RunSeconds(1);
+        player.OpenSettings();
         player.Tap("BtnGiftCode");
         player.RunSeconds(1);
         return player;

@@ -19,11 +19,7 @@ public sealed class LanguageSwitchTests
 
     static void PickLanguage(Player player, string language)
     {
-        // The settings live in the side menu, whose button waits 0.5 s after it opens.
-        player.Tap("BtnSandwich");
-        player.RunSeconds(0.6);
-        player.Tap("BtnSetting");
-        player.RunSeconds(0.5);
+        player.OpenSettings();
         player.Tap("BtnLanguage");
         player.RunSeconds(0.5);
         Assert.True(player.Shows(language), "the language list shows " + language);

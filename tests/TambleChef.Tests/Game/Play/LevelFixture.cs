@@ -126,23 +126,32 @@ internal sealed class LevelFixture : IDisposable
     public CustomerController? Serve(int foodId, int value = 7) =>
         Customers.ServeDish(foodId, _ => value, new Vector3(0f, -3f, 0f));
 
-    /// <summary>Refuses every continue offer as it opens, until the level has its result.</summary>
+    /// <summary>Offers opened so far that were refused or handed to a test's own handling.</summary>
+    private int handled;
+
+    /// <summary>Refuses the continue offer that is open, by its pop-up's close button, as a player does.</summary>
+    public void RefuseOffer()
+    {
+        T.RefuseOffer();
+        handled = Controller.itemPanel!.offers.Count;
+    }
+
+    /// <summary>Refuses every continue offer as it opens (or hands it to <paramref name="onOffer"/>), until the level has its result.</summary>
     public void PlayToResult(Action<int>? onOffer = null)
     {
-        var handled = 0;
         StepUntil(() =>
         {
             var offers = Controller.itemPanel!.offers;
             if (offers.Count > handled)
             {
-                handled = offers.Count;
                 if (onOffer is not null)
                 {
+                    handled = offers.Count;
                     onOffer(offers[^1]);
                 }
                 else
                 {
-                    Controller.OnPlayerCancelItemPanel();
+                    RefuseOffer();
                 }
             }
 

@@ -2,6 +2,8 @@ using TambleChef.Engine.Ports;
 using TambleChef.Engine.Timing;
 using TambleChef.Game.Core;
 using TambleChef.Game.Play;
+using TambleChef.Tests.Harness;
+using static TambleChef.Tests.Harness.LevelSteps;
 
 namespace TambleChef.Tests.Game.Play;
 
@@ -35,7 +37,7 @@ public class LevelLoopTests
         Assert.Equal(stoppedAt, c.playTime);
         Assert.Null(c.result);
 
-        c.OnPlayerCancelItemPanel();
+        f.RefuseOffer();
         f.PlayToResult();
         Assert.False(c.result);
         Assert.True(c.losePanel!.shown);
@@ -58,11 +60,12 @@ public class LevelLoopTests
     [Fact]
     public void Seconds_continue_raises_the_limit_and_play_resumes_where_it_stopped()
     {
-        using var f = new LevelFixture(LevelFixture.Level(1, 10, 1, 10, 0, new[] { "1", "1", "1" }));
+        using var f = new LevelFixture(LevelFixture.Level(1, 10, 1, 10, 0, new[] { "1", "1", "1" }),
+            setUp: d => PanelSetup.Stock(d, 100200, 1));
         var c = f.Controller;
         f.StepUntil(() => c.itemPanel!.offers.Count == 1);
         var stopped = c.playTime;
-        c.OnClickAddSeconds(30);
+        f.T.Tap(Offers.Use);
         f.StepUntil(() => c.itemPanel!.offers.Count == 2);
         Assert.InRange(c.playTime, 40f, 40f + 1f / 60f + 1e-4f);
         Assert.True(stopped < 10.1f);
@@ -75,8 +78,9 @@ public class LevelLoopTests
     [InlineData(1, true)]
     public void A_customers_continue_raises_the_limit_and_sends_that_many_more(int added, bool video)
     {
-        using var f = new LevelFixture(LevelFixture.Level(1, 100, 2, 2, 0, new[] { "1_1_1_1_1_1", "1", "1" }, wait: 4, interval: 1),
-            seats: 6);
+        // One in stock is used whole; with none, the video gives the reduced effect.
+        using var f = PanelSetup.Level(LevelFixture.Level(1, 100, 2, 2, 0, new[] { "1_1_1_1_1_1", "1", "1" }, wait: 4, interval: 1),
+            d => PanelSetup.Stock(d, 100100, video ? 0 : 1), ads: video);
         var c = f.Controller;
         f.StepUntil(() => c.itemPanel!.offers.Count == 1);
         Assert.Equal(100100, c.itemPanel!.offers[0]);
@@ -84,14 +88,9 @@ public class LevelLoopTests
         Assert.True(c.totalServerCustomer >= 2);
         var ordersBefore = f.Messages.Of(CookingMessageType.OnFoodOrder).Count;
 
-        if (video)
-        {
-            c.OnClickAdd1Customer(1);
-        }
-        else
-        {
-            c.OnClickAddCustomer(3);
-        }
+        f.T.Tap(video ? Offers.Video : Offers.Use);
+        // The video plays over a few frames before its reward.
+        f.StepUntil(() => c.itemUsed == 1, 60);
 
         Assert.True(f.Customers.isWorking);
         f.StepUntil(() => !f.Customers.isWorking || c.itemPanel.offers.Count == 2);
@@ -169,13 +168,14 @@ public class LevelLoopTests
     [Fact]
     public void Second_chance_refills_the_seated_and_leaves_those_already_leaving_alone()
     {
-        using var f = new LevelFixture(LevelFixture.Level(1, 10, 1, 300, 3, new[] { "1_1", "1", "1" }, wait: 6));
+        using var f = new LevelFixture(LevelFixture.Level(1, 10, 1, 300, 3, new[] { "1_1", "1", "1" }, wait: 6),
+            setUp: d => PanelSetup.Stock(d, 100300, 1));
         var c = f.Controller;
         f.StepUntil(() => c.itemPanel!.offers.Count == 1);
         var leaving = f.Customers.activeCustomers.Where(x => x.isLeaving).ToList();
         Assert.NotEmpty(leaving);
 
-        c.OnClickSecondChance();
+        f.T.Tap(Offers.Use);
         Assert.All(leaving, x => Assert.False(x.isWaiting));
         Assert.All(f.Customers.activeCustomers.Where(x => !x.isLeaving), x => Assert.Equal(6f, x.remainTime));
         Assert.Equal(0, c.totalUnservedCustomer);

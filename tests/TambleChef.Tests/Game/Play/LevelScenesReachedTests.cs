@@ -43,6 +43,22 @@ public sealed class LevelScenesReachedTests
     }
 
     [Fact]
+    public void A_player_who_wants_no_continue_takes_the_gift_closes_its_use_and_loses_keeping_the_three()
+    {
+        var save = SaveBeforeLevel3();
+        save.itemStates = [new ItemState { id = AddSeconds, quantity = 0, hasClaimFree = false }];
+        using var player = Launch(save);
+        player.PlayRestaurant1();
+        player.WaitOutTheTimer();
+        Assert.True(player.Shows(Offers.Gift), "the first offer is the gift");
+
+        player.RefuseOffer();
+        player.PlayUntilShown(5, Results.Replay);
+        var kept = player.Saved().itemStates.Single(s => s.id == AddSeconds);
+        Assert.Equal((3, true), (kept.quantity, kept.hasClaimFree));
+    }
+
+    [Fact]
     public void Buying_a_continue_short_of_rubies_opens_the_ruby_shop_beside_the_offer_and_a_pack_pays_for_it()
     {
         using var player = Launch(SaveBeforeLevel3(ruby: 30));

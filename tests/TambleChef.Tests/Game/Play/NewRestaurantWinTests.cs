@@ -1,6 +1,7 @@
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Play;
 using TambleChef.Game.Play.Kit;
+using TambleChef.Tests.Harness;
 using static TambleChef.Game.Play.Kit.KitchenIds;
 
 namespace TambleChef.Tests.Game.Play;
@@ -16,8 +17,8 @@ public class NewRestaurantWinTests
         {
             if (controller.itemPanel!.offers.Count > refused)
             {
+                play.T.RefuseOffer();
                 refused = controller.itemPanel.offers.Count;
-                controller.OnPlayerCancelItemPanel();
             }
 
             if (controller.result is not null && (controller.winPanel!.shown || controller.losePanel!.shown))

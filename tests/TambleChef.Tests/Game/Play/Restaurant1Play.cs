@@ -143,8 +143,8 @@ internal sealed class Restaurant1Play : IDisposable
             var offers = Controller.itemPanel!.offers;
             if (offers.Count > refused)
             {
+                T.RefuseOffer();
                 refused = offers.Count;
-                Controller.OnPlayerCancelItemPanel();
             }
 
             if (Controller.result is not null && (Controller.winPanel!.shown || Controller.losePanel!.shown))

@@ -155,11 +155,7 @@ public sealed class SignedInCloudServiceTests : IClassFixture<SignedInMoneyFixtu
     {
         using var run = cloud.SignedInOnMenu();
         int rubies = run.Player.Saved().ruby;
-        // The settings live in the side menu, whose button waits 0.5 s after it opens.
-        run.Player.Tap("BtnSandwich");
-        run.Player.RunSeconds(0.6);
-        run.Player.Tap("BtnSetting");
-        run.Player.RunSeconds(1);
+        run.Player.OpenSettings();
         run.Player.Tap("BtnSignOut");
         run.Player.RunSeconds(2);
         int puts = Puts(cloud);

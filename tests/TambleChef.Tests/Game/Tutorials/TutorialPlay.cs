@@ -218,8 +218,8 @@ internal sealed class TutorialPlay : IDisposable
             var offers = Controller.itemPanel!.offers;
             if (offers.Count > refused)
             {
+                T.RefuseOffer();
                 refused = offers.Count;
-                Controller.OnPlayerCancelItemPanel();
             }
 
             if (Controller.result is not null && (Controller.winPanel!.shown || Controller.losePanel!.shown))

@@ -22,6 +22,7 @@ internal sealed class LevelBot
 
     private readonly Action<int> step;
     private readonly Action<GameObject> tap;
+    private readonly Action refuse;
     private readonly GameController controller;
     private readonly int condition;
     private Kitchen? kitchen;
@@ -30,20 +31,21 @@ internal sealed class LevelBot
     private int unservedSeen;
 
     public LevelBot(TestWorld world, GameController controller)
-        : this(world.Step, world.Tap, controller)
+        : this(world.Step, world.Tap, world.RefuseOffer, controller)
     {
     }
 
     /// <summary>A bot for the App a player runs: it steps the App's frames and taps through the App's own view.</summary>
     public LevelBot(Player player, GameController controller)
-        : this(player.Step, player.TapObject, controller)
+        : this(player.Step, player.TapObject, player.RefuseOffer, controller)
     {
     }
 
-    private LevelBot(Action<int> step, Action<GameObject> tap, GameController controller)
+    private LevelBot(Action<int> step, Action<GameObject> tap, Action refuse, GameController controller)
     {
         this.step = step;
         this.tap = tap;
+        this.refuse = refuse;
         this.controller = controller;
         condition = controller.levelData?.ConditionType() ?? 0;
     }
@@ -64,8 +66,8 @@ internal sealed class LevelBot
         {
             if (controller.itemPanel is { } offers && offers.offers.Count > refused)
             {
+                refuse();
                 refused = offers.offers.Count;
-                controller.OnPlayerCancelItemPanel();
             }
 
             if (controller.result is not null)
