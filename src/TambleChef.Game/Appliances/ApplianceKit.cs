@@ -110,9 +110,7 @@ public static class ApplianceKit
             var body = new GameObject("Body" + (i + 1), groupObject.Transform);
             body.AddComponent<SpriteRenderer>().Sprite = new Sprite("drink_body_" + id + "_" + (i + 1));
             group.machineBodies[i] = body;
-            var area = new GameObject("TapArea" + (i + 1), groupObject.Transform);
-            area.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f * (i + 1), 1.2f);
-            group.machineColliders[i] = area;
+            group.machineColliders[i] = GroupTapArea(groupObject, i);
         }
 
         return group;
@@ -130,8 +128,7 @@ public static class ApplianceKit
         {
             group.machines[i] = BuildWaterUnit(unitName + i, groupObject.Transform, position + new Vector3(-1f + i, 0f, 0f),
                 id, foodId, clockTemplate, isEvent);
-            var area = new GameObject("TapArea" + (i + 1), groupObject.Transform);
-            area.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f * (i + 1), 1.2f);
+            var area = GroupTapArea(groupObject, i);
             area.SetActive(false);
             group.machineColliders[i] = area;
         }
@@ -139,6 +136,20 @@ public static class ApplianceKit
         var body = new GameObject("FountainBody", groupObject.Transform);
         body.AddComponent<SpriteRenderer>().Sprite = new Sprite(bodySprite);
         return group;
+    }
+
+    /// <summary>
+    /// Per upgrade level, a drink group's tap area (centre offset from the group and width): the cups stand at -1, 0
+    /// and +1 and the body at 0, so levels 1 and 2 show -1.5 to 0.5 and level 3 shows -1.5 to 1.5.
+    /// </summary>
+    private static readonly (float X, float Width)[] GroupTapAreas = [(-0.5f, 2.4f), (-0.5f, 2.4f), (0f, 3.6f)];
+
+    private static GameObject GroupTapArea(GameObject group, int index)
+    {
+        var area = new GameObject("TapArea" + (index + 1), group.Transform);
+        area.Transform.LocalPosition = new Vector3(GroupTapAreas[index].X, 0f, 0f);
+        area.AddComponent<BoxCollider2D>().Size = new Vector2(GroupTapAreas[index].Width, 1.2f);
+        return area;
     }
 
     /// <summary>A shaker over <paramref name="plates"/>: a softer jar that hides itself while locked.</summary>

@@ -162,16 +162,21 @@ public class KitchenPlayerTests
     }
 
     /// <summary>
-    /// A drink group bought up to its third cup: the cup and the tap area that takes it stand inside the screen, the
-    /// cup shows its ready drink, and a tap where the page shows it hands a drink to the customer who ordered one.
+    /// A drink group at each upgrade: every cup it shows, and the tap area that takes it, stand inside the screen, and
+    /// each cup shows its ready drink inside that tap area; a tap at a cup's centre, where the page shows it, hands a
+    /// drink to the customer who ordered one. At upgrades 1 and 2 the first cup stands left of the group's middle.
     /// </summary>
     [Theory]
-    [InlineData(1, 3, "Restaurant1", 120, 1000, "CoffeeMachineUnit2")]
-    [InlineData(2, 2, "Restaurant8", 260, 2000, "SodaCup2")]
-    public void A_drink_group_at_upgrade_3_shows_its_third_cup_on_screen_and_a_tap_on_it_serves_the_drink(
-        int chapter, int level, string scene, int group, int drink, string thirdCup)
+    [InlineData(1, 3, "Restaurant1", 120, 1000, "CoffeeMachineUnit", 1, 0)]
+    [InlineData(1, 3, "Restaurant1", 120, 1000, "CoffeeMachineUnit", 2, 0)]
+    [InlineData(1, 3, "Restaurant1", 120, 1000, "CoffeeMachineUnit", 3, 2)]
+    [InlineData(2, 2, "Restaurant8", 260, 2000, "SodaCup", 1, 0)]
+    [InlineData(2, 2, "Restaurant8", 260, 2000, "SodaCup", 2, 0)]
+    [InlineData(2, 2, "Restaurant8", 260, 2000, "SodaCup", 3, 2)]
+    public void A_drink_group_shows_its_cups_inside_its_tap_area_and_a_tap_on_a_shown_cup_serves_the_drink(
+        int chapter, int level, string scene, int group, int drink, string cupName, int upgrade, int tapped)
     {
-        using var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level, machineLevels: (group, 3)));
+        using var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level, machineLevels: (group, upgrade)));
         player.PlayFromLogin("MainMenu");
         player.PlayLevel(chapter, level, scene);
         player.WaitForPlay();
@@ -179,20 +184,29 @@ public class KitchenPlayerTests
         var cups = All<WaterMachine>(player).Where(m => m.id == group).ToList();
         int Wanted() => All<CustomerController>(player).Where(c => c.isWaiting).Sum(c => c.foodOrders.Count(f => f == drink));
         player.StepUntil(() => Wanted() > 0 && cups.All(c => c.state == MachineStates.Completed), 60 * 60, "An order of the drink, every cup ready");
-        Assert.Equal(3, cups.Count(c => c.GameObject.ActiveInHierarchy));
+        Assert.Equal(upgrade, cups.Count(c => c.GameObject.ActiveInHierarchy));
 
         static bool OnScreen(ViewElement e) => e.X >= 0 && e.Y >= 0 && e.X + e.W <= ViewFrame.Width && e.Y + e.H <= ViewFrame.Height;
-        var cup = player.Find(thirdCup) ?? throw new Xunit.Sdk.XunitException($"No {thirdCup} on the page: {player.Describe()}");
-        var area = player.Find("TapArea3") ?? throw new Xunit.Sdk.XunitException($"No third tap area on the page: {player.Describe()}");
-        Assert.True(OnScreen(cup), $"{thirdCup} stands at ({cup.X:0},{cup.Y:0} {cup.W:0}x{cup.H:0}), past the screen");
-        Assert.True(OnScreen(area), $"TapArea3 stands at ({area.X:0},{area.Y:0} {area.W:0}x{area.H:0}), past the screen");
-        Assert.EndsWith("lv4", cup.Label);
-        Assert.True(area.Contains(cup.CenterX, cup.CenterY));
+        static string Box(ViewElement e) => $"({e.X:0},{e.Y:0} {e.W:0}x{e.H:0})";
+        var shown = Enumerable.Range(0, upgrade)
+            .Select(i => player.Find(cupName + i) ?? throw new Xunit.Sdk.XunitException($"No {cupName}{i} on the page: {player.Describe()}"))
+            .ToList();
+        var area = player.Find("TapArea" + upgrade) ?? throw new Xunit.Sdk.XunitException($"No TapArea{upgrade} on the page: {player.Describe()}");
+        Assert.True(OnScreen(area), $"TapArea{upgrade} stands at {Box(area)}, past the screen");
+        foreach (var cup in shown)
+        {
+            Assert.True(OnScreen(cup), $"{cup.Name} stands at {Box(cup)}, past the screen");
+            Assert.EndsWith("lv4", cup.Label);
+        }
 
         var wanted = Wanted();
-        player.TapAt(cup.CenterX, cup.CenterY);
-        Assert.Equal(wanted - 1, Wanted());
+        player.TapAt(shown[tapped].CenterX, shown[tapped].CenterY);
+        Assert.True(wanted - 1 == Wanted(), $"A tap at the centre of {shown[tapped].Name} {Box(shown[tapped])} served nothing; TapArea{upgrade} is at {Box(area)}");
         // The drink left the counter and that cup pours the next.
         Assert.Single(cups, c => c.state == MachineStates.Working);
+        // The player can tap anywhere on any cup they see.
+        foreach (var cup in shown)
+            Assert.True(cup.X >= area.X && cup.Y >= area.Y && cup.X + cup.W <= area.X + area.W && cup.Y + cup.H <= area.Y + area.H,
+                $"{cup.Name} {Box(cup)} sticks out of TapArea{upgrade} {Box(area)}");
     }
 }

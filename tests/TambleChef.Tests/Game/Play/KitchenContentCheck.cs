@@ -1,3 +1,6 @@
+using System.Numerics;
+using TambleChef.Engine.Input;
+using TambleChef.Engine.Objects;
 using TambleChef.Engine.View;
 using TambleChef.Game.Appliances;
 using TambleChef.Game.Core;
@@ -307,13 +310,14 @@ internal static class KitchenContentCheck
 
     /// <summary>
     /// Builds the scene at its restaurant's last level, where everything the kitchen holds is unlocked: on a save that
-    /// has upgraded nothing, sprites against the picture table, then the layout; then with every appliance and
-    /// ingredient at its top upgrade, where the groups show their widest tap areas and most units, the layout again.
+    /// has upgraded nothing, sprites against the picture table, then the layout; then with every appliance at upgrade
+    /// 2, and with every appliance and ingredient at its top upgrade, where the groups show their widest tap areas and
+    /// most units, the layout again. At each, every drink group's drawings lie inside its tap area.
     /// </summary>
     static void CheckBuilt(KitchenFiles files, string sceneName, int chapter, Action<string, string> fault)
     {
         var last = KitchenAt.Record(chapter).levelProgressLock[^1];
-        foreach (var (upgrade, layout) in new[] { (1, "layout"), (KitchenAt.TopUpgrade, "layout at top upgrade") })
+        foreach (var (upgrade, layout) in new[] { (1, "layout"), (2, "layout at upgrade 2"), (KitchenAt.TopUpgrade, "layout at top upgrade") })
         {
             KitchenAt kitchen;
             try
@@ -337,9 +341,48 @@ internal static class KitchenContentCheck
                 }
 
                 kitchen.T.Step(30);
-                foreach (var problem in LayoutCheckTests.Check("screen", new WorldView(kitchen.T.World).Capture(), []).Distinct())
+                var view = new WorldView(kitchen.T.World);
+                foreach (var problem in LayoutCheckTests.Check("screen", view.Capture(), []).Distinct())
                     fault(layout, problem);
+                CheckDrinkTaps(kitchen, view, fault);
             }
         }
+    }
+
+    /// <summary>
+    /// A drink group takes its taps on the one tap area of its level, so each cup it shows there, and the body drawn
+    /// with them, lies inside that area: a player taps the cup they see.
+    /// </summary>
+    internal static void CheckDrinkTaps(KitchenAt kitchen, WorldView view, Action<string, string> fault)
+    {
+        var snapshot = view.Capture();
+        var groups = kitchen.All<MultiWaterMachine>().Select(g => (g.GameObject, g.machineLevel, g.machineColliders))
+            .Concat(kitchen.All<MultiMachineController>().Select(g => (g.GameObject, g.machineLevel, g.machineColliders)));
+        foreach (var (group, level, areas) in groups.Where(g => g.GameObject.ActiveInHierarchy))
+        {
+            var drawn = Enumerable.Range(0, group.Transform.ChildCount).Select(group.Transform.GetChild)
+                .Where(c => c.GameObject.ActiveInHierarchy && c.GetComponent<Collider2D>() is null)
+                .SelectMany(c => snapshot.Elements.Where(e => e.Name == c.GameObject.Name && Holds(view, e, c)))
+                .ToList();
+            if (drawn.Count == 0)
+                continue;
+            if (MachineParts.ByLevel(areas, level) is not { ActiveInHierarchy: true } area || area.GetComponent<Collider2D>() is not { Enabled: true } collider)
+            {
+                fault(group.Name, $"at upgrade {level} no tap area is switched on");
+                continue;
+            }
+
+            var (x, y, w, h) = view.WorldBox(collider.WorldCenter, collider.WorldSize);
+            const float slack = 2;
+            foreach (var e in drawn.Where(e => e.X < x - slack || e.Y < y - slack || e.X + e.W > x + w + slack || e.Y + e.H > y + h + slack))
+                fault(group.Name, $"at upgrade {level} {e.Name} ({e.X:0},{e.Y:0} {e.W:0}x{e.H:0}) sticks out of {area.Name} ({x:0},{y:0} {w:0}x{h:0})");
+        }
+    }
+
+    // Names repeat across appliances ("Body1"); the element drawn for this object is the one over its place.
+    static bool Holds(WorldView view, ViewElement e, Transform t)
+    {
+        var (x, y, _, _) = view.WorldBox(new(t.Position.X, t.Position.Y), Vector2.Zero);
+        return e.Contains(x, y);
     }
 }

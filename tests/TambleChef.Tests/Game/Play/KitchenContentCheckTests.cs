@@ -1,4 +1,9 @@
+using System.Numerics;
+using TambleChef.Engine.Input;
+using TambleChef.Engine.View;
+using TambleChef.Game.Appliances;
 using TambleChef.Game.Play.Kit;
+using TambleChef.Tests.Game.Core;
 
 namespace TambleChef.Tests.Game.Play;
 
@@ -137,6 +142,50 @@ public class KitchenContentCheckTests
             "TinyTutorial.json: hint BreadMachineTut: target \"Toaster[2]\" is not an object of the scene"
         },
     };
+
+    /// <summary>
+    /// Kitchen files cannot move a drink group's cups off its tap area, the builder places both; so the group's scene
+    /// is built from the fixture and broken by hand, the way the tap areas stood before, to see the check catch it.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", null)]
+    [InlineData("level-1 tap area centred on the group, one cup wide",
+        "CoffeeMachine: at upgrade 1 CoffeeMachineUnit0 (1446,529 108x108) sticks out of TapArea1 (1543,518 130x130)")]
+    [InlineData("body beside the tap area", "CoffeeMachine: at upgrade 1 Body1 (1716,529 108x108) sticks out of TapArea1")]
+    [InlineData("tap area switched off", "CoffeeMachine: at upgrade 1 no tap area is switched on")]
+    public void A_drink_group_whose_cups_or_body_leave_its_tap_area_fails_naming_the_group_the_level_and_the_drawing(string broken, string? expected)
+    {
+        var kitchen = Tiny.Replace("{ \"class\": \"TrashBinController\"",
+            "{ \"class\": \"MultiWaterMachine\", \"name\": \"CoffeeMachine\", \"id\": 120, \"foodId\": 1000, \"at\": [6.0, -0.4] },\n    { \"class\": \"TrashBinController\"");
+        var files = Fixture(kitchen, TinyTutorial);
+        Assert.Empty(KitchenContentCheck.Problems(files, "Tiny"));
+
+        using var scene = new KitchenAt(1, KitchenAt.Record(1).levelProgressLock[^1], 1, "Tiny", files);
+        var group = scene.All<MultiWaterMachine>().Single();
+        var area = group.machineColliders[0]!;
+        switch (broken)
+        {
+            case "level-1 tap area centred on the group, one cup wide":
+                area.Transform.LocalPosition = Vector3.Zero;
+                area.GetComponent<BoxCollider2D>()!.Size = new(1.2f, 1.2f);
+                break;
+            case "body beside the tap area":
+                group.machineBodies[0]!.Transform.LocalPosition = new(1.5f, 0f, 0f);
+                break;
+            case "tap area switched off":
+                area.SetActive(false);
+                break;
+        }
+
+        scene.T.Step();
+        var faults = new List<string>();
+        KitchenContentCheck.CheckDrinkTaps(scene, new WorldView(scene.T.World), (what, fault) => faults.Add($"{what}: {fault}"));
+        if (expected is null)
+            Assert.Empty(faults);
+        else
+            Assert.True(faults.Count == 1 && faults[0].StartsWith(expected, StringComparison.Ordinal),
+                $"{broken}: expected \"{expected}\", the check said:\n" + string.Join("\n", faults));
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
