@@ -97,6 +97,8 @@ public static class IceCreamViews
         var rect = template.AddComponent<UiRect>();
         rect.Size = Canvas.ReferenceSize;
         rect.BlocksTaps = true;
+        // The claim and upgrade overlays point into the truck's pop-ups on the overlay canvas, so they draw above it.
+        template.AddComponent<Canvas>().SortOrder = TambleChef.Game.Tutorials.MenuTutorialKit.SortOrder;
         Button("BtnTarget", template.Transform, Vector2.Zero, new Vector2(300, 200), "tut_target", "");
         return template;
     }
