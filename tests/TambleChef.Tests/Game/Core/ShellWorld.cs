@@ -4,6 +4,7 @@ using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Ports.Fakes;
 using TambleChef.Engine.Threading;
+using TambleChef.Engine.View;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -13,6 +14,7 @@ internal sealed class ShellWorld : IDisposable
     public const double Frame = 1.0 / 60.0;
 
     private readonly IDisposable scope;
+    private WorldView? view;
 
     public ShellWorld(
         Func<MainThreadQueue, TimeProvider, IHttp>? http = null,
@@ -46,6 +48,16 @@ internal sealed class ShellWorld : IDisposable
     public PlatformPorts Ports { get; }
 
     public World World { get; }
+
+    /// <summary>The world as the view draws it: the 1920 x 1080 frame a player sees and taps.</summary>
+    public WorldView View => view ??= new WorldView(World);
+
+    /// <summary>A tap where the object shows on screen, through the hit test: press frame and release frame.</summary>
+    public void Tap(TambleChef.Engine.Objects.GameObject target)
+    {
+        TambleChef.Tests.Harness.ScreenTap.Queue(View, World, target);
+        Step(2);
+    }
 
     public IReadOnlyList<LogLine> LogLines => World.Log.Lines;
 

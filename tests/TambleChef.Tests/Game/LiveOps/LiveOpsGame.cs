@@ -48,11 +48,16 @@ internal sealed class LiveOpsGame : IDisposable
     /// <summary>Builds the menu stand-in with its reward pop-up, energy display and counters.</summary>
     public LiveOpsGame WithMenu()
     {
+        // Drawn and hit as the menu's camera canvas is: full frame, above the menu's own canvas.
         Canvas = Shell.World.CreateObject("CanvasCamera");
+        Canvas.AddComponent<UiRect>().Size = TambleChef.Engine.Widgets.Canvas.ReferenceSize;
+        Canvas.AddComponent<TambleChef.Engine.Widgets.Canvas>().SortOrder = 5;
         Menu = Canvas.AddComponent<MainMenuController>();
         Energy = Shell.World.CreateObject("Energy", Canvas.Transform).AddComponent<EnergyController>();
         Reward = BuildRewardPanel(Canvas.Transform);
         Shell.Step();
+        // The menu takes the back key once it has set itself up, as a player finds it.
+        Shell.StepUntil(() => Menu.IsSetUp, 60);
         return this;
     }
 
@@ -89,17 +94,12 @@ internal sealed class LiveOpsGame : IDisposable
 
     public int PropsFlying => All<PropMark>().Count();
 
-    /// <summary>A tap through the input system: press frame and release frame.</summary>
-    public void Tap(Component target)
-    {
-        Shell.World.Input.QueueTapObject(target.GameObject);
-        Shell.Step(2);
-    }
+    /// <summary>A tap where the target shows on screen, through the hit test: press frame and release frame.</summary>
+    public void Tap(Component target) => Shell.Tap(target.GameObject);
 
-    /// <summary>The back key as the main menu passes it on to the panel stack.</summary>
     public void PressBack()
     {
-        UIController.Instance!.HandleBackKey(null);
+        Shell.World.Input.QueueBack();
         Shell.Step();
     }
 

@@ -85,6 +85,10 @@ internal sealed class MenuGame : IDisposable
         Shell.Step();
     }
 
+    /// <summary>Steps until the loading screen is gone: it takes every tap while it fades and until its scene has unloaded.</summary>
+    public void WaitForLoadingScreen() =>
+        Shell.StepUntil(() => SceneController.Instance is { IsSwitching: false } && !Game.LoadedScenes.Contains(SceneController.LoadingSceneName), 600);
+
     /// <summary>Opens the menu and steps to the frame of its set-up.</summary>
     public MainMenuController OpenMenu()
     {
@@ -103,12 +107,8 @@ internal sealed class MenuGame : IDisposable
 
     public void Run(double seconds) => Shell.RunSeconds(seconds);
 
-    /// <summary>A tap through the input system: press frame and release frame.</summary>
-    public void Tap(Component target)
-    {
-        Shell.World.Input.QueueTapObject(target.GameObject);
-        Shell.Step(2);
-    }
+    /// <summary>A tap where the target shows on screen, through the hit test: press frame and release frame.</summary>
+    public void Tap(Component target) => Shell.Tap(target.GameObject);
 
     public void PressBack()
     {

@@ -29,6 +29,7 @@ internal sealed class SettingsGame : IDisposable
         Kit = SettingsMenuKit.Build(menu.Transform, menu.overlayCanvas!, menu.cameraCanvas!, LiveOpsMenuKit.DailyRewardTemplate(),
             AchivementViews.AddPanel(menu.overlayCanvas!), Support);
         Game.Shell.Step();
+        Game.WaitForLoadingScreen();
     }
 
     public SettingPanelController Settings => Kit.Settings;

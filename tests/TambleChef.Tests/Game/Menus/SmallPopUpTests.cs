@@ -288,6 +288,8 @@ public class SmallPopUpTests
         Assert.True(game.Settings.settingNotification is null || game.Settings.settingNotification.ActiveSelf);
         game.Settings.OnShow();
         Assert.True(game.Settings.newVersionNotification!.ActiveSelf);
+        game.Game.PressBack(); // the settings' dim covers the side menu until they have closed
+        Assert.Null(game.Stack.GetCurrentUi());
 
         side.achievementNoti!.SetActive(true);
         game.Step(40);

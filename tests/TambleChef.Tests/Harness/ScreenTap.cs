@@ -1,0 +1,197 @@
+using System.Numerics;
+using TambleChef.Engine;
+using TambleChef.Engine.Input;
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.View;
+using TambleChef.Engine.Widgets;
+
+namespace TambleChef.Tests.Harness;
+
+/// <summary>
+/// Where a player taps an object: a point of the part of it drawn on screen that the hit test hands to it, its
+/// centre when that is free. Fails, naming the object and what is in the way, when it is not shown, not drawn, off
+/// screen, scrolled out of its window or covered all over, so a fixture never taps what a player could not.
+/// </summary>
+public static class ScreenTap
+{
+    // Points tried across the drawn part after its centre, when something lies over the centre.
+    private const int Grid = 5;
+
+    /// <summary>The point of the 1920 x 1080 frame (top left, y down) to tap the object at; one capture of the view.</summary>
+    public static Vector2 PointFor(WorldView view, World world, GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.IsAlive)
+            throw Fail(target, "is destroyed");
+        if (target.IsTemplate)
+            throw Fail(target, "is a template, not on screen");
+        if (!target.ActiveInHierarchy)
+            throw Fail(target, $"is not shown ('{Path(InactiveAt(target))}' is inactive)");
+
+        return InterfaceOn(target) is { } ui ? InterfacePoint(view, world, target, ui) : WorldPoint(view, world, target);
+    }
+
+    /// <summary>Queues a tap at the object's point through the view; the caller runs the press and release frames.</summary>
+    public static void Queue(WorldView view, World world, GameObject target)
+    {
+        var at = PointFor(view, world, target);
+        view.Apply(new ViewInput(ViewInputKind.Tap, at.X, at.Y));
+    }
+
+    private static Vector2 InterfacePoint(WorldView view, World world, GameObject target, IInterfaceHitTarget ui)
+    {
+        var rect = target.GetComponent<UiRect>()
+                   ?? throw Fail(target, "has no rect, so no tap on screen reaches it");
+        if (!ui.BlocksTaps)
+            throw Fail(target, "takes no taps now (disabled)");
+
+        var box = FrameBoxOf(view, world, rect);
+        var drawn = new List<ViewBox>();
+        foreach (var e in view.Capture().Elements)
+        {
+            if (e.Name == target.Name && Near(e.Whole ?? new ViewBox(e.X, e.Y, e.W, e.H), box))
+                drawn.Add(new ViewBox(e.X, e.Y, e.W, e.H));
+        }
+
+        if (drawn.Count == 0)
+        {
+            var window = EnclosingWindow(target);
+            throw Fail(target, window is not null
+                ? $"is scrolled out of the window of '{Path(window.GameObject)}' (its rect {Show(box)})"
+                : $"is not drawn (its rect {Show(box)})");
+        }
+
+        return Aim(target, drawn, (x, y) =>
+        {
+            var hit = world.Input.HitInterface(view.FrameToScreen(x, y));
+            return (ReferenceEquals(hit?.GameObject, target), hit?.GameObject);
+        });
+    }
+
+    private static Vector2 WorldPoint(WorldView view, World world, GameObject target)
+    {
+        var receiver = TapTargetOf(target) ?? throw Fail(target, "takes no taps: no interface element and no tap target");
+        var collider = target.GetComponentInChildren<Collider2D>()
+                       ?? throw Fail(target, "has no active collider to tap");
+        var (x, y, w, h) = view.WorldBox(collider.WorldCenter, collider.WorldSize);
+        return Aim(target, [new ViewBox(x, y, w, h)], (px, py) =>
+        {
+            var screen = view.FrameToScreen(px, py);
+            if (world.Input.HitInterface(screen) is { } ui)
+                return (false, ui.GameObject);
+            var tap = world.Input.HitWorld(world.Input.Screen.ScreenToWorld(screen));
+            return (ReferenceEquals(tap, receiver), tap?.GameObject);
+        });
+    }
+
+    // The centre of what is drawn of it on screen when a tap there reaches it, else the first point of a grid across it.
+    private static Vector2 Aim(GameObject target, List<ViewBox> drawn, Func<float, float, (bool Reached, GameObject? Hit)> probe)
+    {
+        var onScreen = new List<ViewBox>(drawn.Count);
+        foreach (var d in drawn)
+        {
+            var seen = d.Intersect(new ViewBox(0, 0, ViewFrame.Width, ViewFrame.Height));
+            if (seen.W > 0 && seen.H > 0)
+                onScreen.Add(seen);
+        }
+
+        if (onScreen.Count == 0)
+            throw Fail(target, $"is off screen (drawn at {Show(drawn[0])})");
+
+        var part = onScreen[0];
+        var (reached, atCentre) = probe(part.X + part.W / 2, part.Y + part.H / 2);
+        if (reached)
+            return new Vector2(part.X + part.W / 2, part.Y + part.H / 2);
+
+        var covers = new List<GameObject>();
+        if (atCentre is not null)
+            covers.Add(atCentre);
+        foreach (var p in onScreen)
+        {
+            for (var row = 1; row <= Grid; row++)
+            {
+                for (var col = 1; col <= Grid; col++)
+                {
+                    var x = p.X + p.W * col / (Grid + 1);
+                    var y = p.Y + p.H * row / (Grid + 1);
+                    var (ok, hit) = probe(x, y);
+                    if (ok)
+                        return new Vector2(x, y);
+                    if (hit is not null && !covers.Contains(hit))
+                        covers.Add(hit);
+                }
+            }
+        }
+
+        throw Fail(target, covers.Count == 0
+            ? $"is drawn at {Show(part)} but a tap there reaches nothing"
+            : $"is covered at {Show(part)} by {string.Join(", ", covers.Select(c => "'" + Path(c) + "'"))}");
+    }
+
+    // The frame rectangle of a rect as the hit test places it: its corners through its canvas to the screen.
+    private static ViewBox FrameBoxOf(WorldView view, World world, UiRect rect)
+    {
+        var canvas = rect.Canvas;
+        var screen = new Vector2(world.Input.Screen.ScreenWidth, world.Input.Screen.ScreenHeight);
+        var half = rect.WorldSize / 2;
+        Vector2 ToFrame(Vector2 p) => view.ScreenToFrame(canvas?.SpaceToScreen(p) ?? Canvas.CanvasToScreen(p, screen));
+        var a = ToFrame(rect.WorldCenter - half);
+        var b = ToFrame(rect.WorldCenter + half);
+        return new ViewBox(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static bool Near(ViewBox a, ViewBox b) =>
+        MathF.Abs(a.X - b.X) < 1 && MathF.Abs(a.Y - b.Y) < 1 && MathF.Abs(a.W - b.W) < 1 && MathF.Abs(a.H - b.H) < 1;
+
+    // What the input phase hands a tap on the object to: its interface element, or the nearest tap target up its tree.
+    private static IInterfaceHitTarget? InterfaceOn(GameObject go) => go.GetComponent<IInterfaceHitTarget>();
+
+    private static TapTarget? TapTargetOf(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<TapTarget>() is { } target)
+                return target.IsActiveAndEnabled ? target : null;
+        }
+
+        return null;
+    }
+
+    private static ScrollView? EnclosingWindow(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollView>() is { } scroll && scroll.HoldsInContent(go))
+                return scroll;
+        }
+
+        return null;
+    }
+
+    private static GameObject InactiveAt(GameObject go)
+    {
+        var at = go;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.GameObject.ActiveSelf)
+                at = t.GameObject;
+        }
+
+        return at;
+    }
+
+    /// <summary>The object's place in its tree, root first.</summary>
+    public static string Path(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static string Show(ViewBox b) => $"({b.X:0},{b.Y:0} {b.W:0}x{b.H:0})";
+
+    private static Xunit.Sdk.XunitException Fail(GameObject target, string why) =>
+        new($"Cannot tap '{Path(target)}': it {why}.");
+}
