@@ -103,10 +103,13 @@ public sealed class TestWorld : IDisposable
         TapWorld(collider.WorldCenter);
     }
 
-    /// <summary>Delivers a tap straight to the object, without hit testing.</summary>
-    public void TapDirect(GameObject target)
+    /// <summary>
+    /// Taps the object where it shows on screen, through the hit test (an interface element at its rect, a world
+    /// object at its collider); fails when a player could not tap it there.
+    /// </summary>
+    public void TapOnScreen(GameObject target)
     {
-        Input.QueueTapObject(target);
+        ScreenTap.Queue(View, World, target);
         Step(2);
     }
 

@@ -86,7 +86,9 @@ public class InterfaceTapTests
         var go = test.Create("Play", canvas.Transform);
         go.AddComponent<UiRect>();
         var toggle = go.AddComponent<Toggle>();
-        test.TapDirect(go);
+        // The engine's own direct tap, no hit test: what QueueTapObject hands the object is under test here.
+        test.Input.QueueTapObject(go);
+        test.Step(2);
         Assert.True(toggle.IsOn);
     }
 }

@@ -26,7 +26,7 @@ public class PanTests
         plates[1].StoreCookedFood(Skewer);
         plates[2].GameObject.SetActive(false);
 
-        c.K.T.TapDirect(pan.GameObject);
+        c.Tap(pan);
         Assert.Equal(MachineStates.Standby, pan.state);
         holder.AddIngredient();
         Assert.Equal(MachineStates.Working, pan.state);

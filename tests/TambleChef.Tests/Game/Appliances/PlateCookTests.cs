@@ -143,14 +143,14 @@ public class PlateCookTests
         Assert.Equal(1, tea.plateIndex);
 
         // Nobody wants tea: the tap does nothing, even with tea on a plate.
-        c.K.T.TapDirect(tea.GameObject);
+        c.Tap(tea);
         Assert.Equal(Dish, plates[0].activeFood!.FoodId);
         Assert.Equal(1, tea.plateIndex);
 
         var customer = c.Customer(0.5f, Dish);
         c.Seat(customer);
         var left = tea.timeRemain;
-        c.K.T.TapDirect(tea.GameObject);
+        c.Tap(tea);
         Assert.Empty(customer.foodOrders);
         Assert.Null(plates[0].activeFood);
         Assert.Equal(0, tea.plateIndex);
@@ -205,7 +205,7 @@ public class PlateCookTests
         var cooker = (TapCookMachine)Build(c, typeof(IceCreamMachine), plates);
         c.Start();
         Assert.All(plates, p => Assert.False(p.GameObject.ActiveSelf));
-        c.K.T.TapDirect(cooker.GameObject);
+        c.Tap(cooker);
         Assert.Equal(MachineStates.Standby, cooker.state);
         Assert.Equal(cooker.originScale, cooker.Transform.LocalScale);
 

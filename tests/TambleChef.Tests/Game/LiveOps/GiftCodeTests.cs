@@ -18,13 +18,17 @@ public class GiftCodeTests
         public GameObject Processing = null!, Fail = null!, Close = null!;
         public Text Log = null!;
         public SubscribeController Subscribe = null!;
-        readonly GameObject template;
+        readonly GameObject template, overlay;
 
         public GiftRig()
         {
             var menu = Rig.T.Create("SubscribeRoot");
             Subscribe = menu.AddComponent<SubscribeController>();
             Subscribe.subscribeBtn = Rig.T.Create("SubscribeBtn", menu.Transform);
+            // The gift-code button copies the pop-up onto the settings' parent: the menu's overlay canvas.
+            overlay = Rig.T.Create(MainMenuScene.OverlayCanvasName);
+            overlay.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
+            overlay.AddComponent<Canvas>().SortOrder = 10;
             template = SettingsMenuKit.GiftCodeTemplate();
             Open();
         }
@@ -32,7 +36,7 @@ public class GiftCodeTests
         /// <summary>The settings' own gift-code pop-up, copied from its template as the gift-code button does.</summary>
         public void Open()
         {
-            Panel = EngineObject.Instantiate(template).GetComponent<GiftCodePanelController>()!;
+            Panel = EngineObject.Instantiate(template, overlay.Transform).GetComponent<GiftCodePanelController>()!;
             Input = Panel.giftCodeIf!;
             Log = Panel.logTxt!;
             Processing = Panel.processingLayer!;
@@ -45,8 +49,7 @@ public class GiftCodeTests
         public void Send(string code)
         {
             var input = Rig.T.World.Input;
-            input.QueueTapObject(Input.GameObject);
-            Rig.Step(2);
+            Rig.T.TapOnScreen(Input.GameObject);
             for (int i = 0; i < Input.Text.Length; i++) input.QueueBackspace();
             foreach (var c in code) input.QueueText(c.ToString());
             input.QueueEnter();

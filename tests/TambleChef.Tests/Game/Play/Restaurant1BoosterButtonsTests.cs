@@ -274,7 +274,7 @@ public class Restaurant1TutorialBoosterButtonsTests
         Assert.False(frame.Pudding!.GameObject.ActiveSelf);
         Assert.False(frame.IceCream!.GameObject.ActiveSelf);
 
-        play.T.TapDirect(frame.PauseButton!.GameObject);
+        play.T.TapOnScreen(frame.PauseButton!.GameObject);
         Assert.True(frame.Controller.pausePanel!.isOpen);
         Assert.All(frame.BoosterToggles, t =>
         {
@@ -282,7 +282,7 @@ public class Restaurant1TutorialBoosterButtonsTests
             Assert.Equal("item_locked", t.icon!.Sprite!.Name);
             Assert.False(t.countText!.Transform.Parent!.GameObject.ActiveSelf);
         });
-        play.T.TapDirect(frame.BoosterToggles[0].GameObject);
+        play.T.TapOnScreen(frame.BoosterToggles[0].GameObject);
         Assert.Empty(frame.Controller.pausePanel.activeItems);
     }
 }

@@ -61,8 +61,7 @@ public class KeyBoxTutorialTests
         Assert.Equal(new Vector2(at.X, at.Y), new Vector2(overlay.mask!.Position.X, overlay.mask.Position.Y));
         Assert.Equal(new Vector2(at.X + 51, at.Y - 67), new Vector2(overlay.hand!.Position.X, overlay.hand.Position.Y));
 
-        game.Shell.World.Input.QueueTapObject(overlay.mask.GameObject);
-        game.Shell.Step(2);
+        game.Tap(overlay.mask);
         Assert.False(overlay.IsAlive);
         Assert.True(box.hasClickOpenBox);
         Assert.True(UIController.Instance.CanBack);
