@@ -123,8 +123,9 @@ public class EnergyTests
     {
         using var game = Game(0, 10);
         game.OpenMenu();
+        game.WaitForLoadingScreen();
         Assert.True(game.Energy.buyEnergyBtn!.ActiveSelf);
-        game.Energy.buyEnergyBtn.GetComponent<Button>()!.Click();
+        game.Tap(game.Energy.buyEnergyBtn.GetComponent<Button>()!);
         game.Shell.Step();
         var panel = game.Shell.World.FindObjectOfType<EnergyPanelController>()!;
         Assert.Same(panel, UIController.Instance!.GetCurrentUi());
@@ -143,11 +144,14 @@ public class EnergyTests
     {
         using var game = Game(energy, 10);
         game.OpenMenu();
+        game.WaitForLoadingScreen();
         game.Data.Ruby = rubies;
         game.Energy.OpenBuyEnergyPanel();
         game.Shell.Step();
         var panel = game.Shell.World.FindObjectOfType<EnergyPanelController>()!;
-        panel.refillBtn!.Click();
+        double tapped = game.Now;
+        game.Tap(panel.refillBtn!);
+        double released = game.Now;
         game.Run(0.3);
         Assert.Equal(rubiesAfter, game.Data.Ruby);
         Assert.Equal(energyAfter, game.Data.Energy);
@@ -156,7 +160,7 @@ public class EnergyTests
         Assert.Equal(bought ? 1 : 0, game.Fakes.Analytics.Named("spend_ruby").Count());
         if (bought)
         {
-            Assert.Equal(game.Now, game.Data.EnergyTimeStamp, 0);
+            Assert.InRange(game.Data.EnergyTimeStamp, tapped, released); // stamped at the tap
             Assert.Equal(5, game.SavedRecord()!.energy);
             Assert.Equal(0, game.SavedRecord()!.ruby);
             Assert.Equal("5", game.Energy.energyCount!.Value);
@@ -169,13 +173,14 @@ public class EnergyTests
         using var game = Game(0, 10);
         game.Fakes.Ads.Init("k");
         game.OpenMenu();
+        game.WaitForLoadingScreen();
         game.Energy.OpenBuyEnergyPanel();
         game.Shell.Step();
         var panel = game.Shell.World.FindObjectOfType<EnergyPanelController>()!;
         Assert.True(panel.videoRewardBtn!.GameObject.ActiveSelf);
         Assert.Single(game.Fakes.Analytics.Named("ads_reward_offer"), e => e.Find("placement")?.Text == "energy");
 
-        panel.videoRewardBtn.Click();
+        game.Tap(panel.videoRewardBtn);
         game.Shell.Step(2);
         Assert.Equal(1, game.Data.Energy);
         Assert.Equal("1", game.Energy.energyCount!.Value);

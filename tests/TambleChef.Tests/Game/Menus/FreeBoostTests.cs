@@ -31,7 +31,7 @@ public class FreeBoostTests
     [Fact]
     public void An_earned_video_spins_the_roulette_grants_the_booster_left_and_plays_without_taking_it_from_stock()
     {
-        using var game = new MenuGame().Loaded();
+        using var game = new MenuGame().Loaded().BoosterTutorialsSeen();
         game.Data.AddItem(Anti, 1);
         game.Data.AddItem(Coin, 1);
         game.Data.AddItem(Instant, 2);
@@ -41,7 +41,7 @@ public class FreeBoostTests
         game.Levels.AddItem(Anti);
         game.Levels.AddItem(Coin);
 
-        map.playBtnWithAds.Click();
+        game.Tap(map.playBtnWithAds);
         game.Shell.Step(2);
         var roulette = game.All<FreeBoostPanelController>().Single(r => r.IsAlive && r.GameObject.ActiveInHierarchy);
         Assert.Same(game.Menu.cameraCanvas, roulette.Transform.Parent);

@@ -192,7 +192,7 @@ public class MainMenuTests
         Assert.False(UIController.Instance!.CanBack);
         Assert.False(menu.isRewarding);
 
-        menu.restaurantTutorial!.GetComponentInChildren<TambleChef.Engine.Widgets.Button>()!.Click();
+        game.Tap(menu.restaurantTutorial!.GetComponentInChildren<TambleChef.Engine.Widgets.Button>()!);
         game.Shell.Step();
         Assert.Null(menu.restaurantTutorial);
         Assert.Equal(1, game.Data.currentChapter);
@@ -342,7 +342,7 @@ public class MainMenuTests
         game.Data.SaveData(false);
         game.Run(0.2);
 
-        game.Game.Button(LoginScene.PlayButtonName).Click();
+        game.Tap(game.Game.Button(LoginScene.PlayButtonName));
         game.Game.WaitForSwitch(SceneNames.MainMenu);
         var menu = game.Menu;
         game.Shell.StepUntil(() => menu.IsSetUp, 30);

@@ -65,12 +65,13 @@ internal sealed class MenuGame : IDisposable
         return this;
     }
 
-    /// <summary>Switches to a scene and waits for the switch to end; the scene's first frame has run.</summary>
+    /// <summary>Switches to a scene and waits for the switch to end and the loading screen to go.</summary>
     public void Open(string scene)
     {
         Shell.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 600);
         SceneController.Instance!.LoadScene(scene, false);
         Game.WaitForSwitch(scene);
+        WaitForLoadingScreen();
     }
 
     /// <summary>Switches to a scene and steps until its first frame has run; the overlay may still be fading.</summary>

@@ -32,7 +32,9 @@ public class PlayFlowTests
     [Fact]
     public void Play_pays_one_energy_takes_the_chosen_boosters_saves_and_enters_the_restaurant_scene()
     {
-        using var game = new MenuGame().Loaded();
+        using var game = new MenuGame().Loaded().BoosterTutorialsSeen();
+        // Its tutorials seen, so no overlay lies over Play.
+        game.Data.GetTutorialData().Add(MainMenuController.RestaurantTutorialId);
         game.Cleared(1, 1, 2);
         game.Data.AddItem((int)ItemType.Anti_OverCook, 2);
         game.Won(1, 2, 15);
@@ -41,7 +43,7 @@ public class PlayFlowTests
         game.Levels.AddItem((int)ItemType.Instant_Cook);
         Assert.Equal(5, game.Data.Energy);
 
-        map.playBtn!.Click();
+        game.Tap(map.playBtn!);
         game.Run(0.5);
         Assert.Equal(5, game.Data.Energy);
         Assert.True(map.isLockUI);

@@ -115,7 +115,7 @@ public class SmallPopUpTests
         using var game = new SettingsGame();
         var rate = game.Kit.RateUs;
         var feedback = game.Kit.Feedback;
-        var quit = game.Kit.Quit;
+        var quit = game.Game.Menu.quitPanel!; // what the menu's back key opens on an empty stack
         game.Game.Shell.Ports.Preferences.SetInt(RateUsController.RatingKey, 4);
         rate.Spawn(game.Game.Menu.cameraCanvas, false);
         Assert.True(rate.RateusPanel!.ActiveSelf); // four stars keep it coming back
@@ -129,11 +129,10 @@ public class SmallPopUpTests
         Assert.Same(feedback, game.Stack.GetCurrentUi());
         Assert.Equal(1, game.Stack.StackLenght);
 
-        void Back() => game.Stack.HandleBackKey(quit.OnShow); // the main menu's back key
-        Back();
+        game.Game.PressBack();
         Assert.False(feedback.GameObject.ActiveSelf);
         Assert.Null(game.Stack.GetCurrentUi());
-        Back();
+        game.Game.PressBack();
         Assert.True(quit.backdround!.ActiveSelf);
         Assert.Same(quit, game.Stack.GetCurrentUi());
     }

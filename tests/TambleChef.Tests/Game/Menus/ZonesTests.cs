@@ -134,7 +134,7 @@ public class ZonesTests
         game.Won(1, 3, 10);
         menu.OnClickSwitchZone();
         game.Shell.Step();
-        game.Button("BtnGo").Click();
+        game.Tap(game.Button("BtnGo"));
         Assert.Equal(0, game.Data.currentChapter);
         Assert.Null(game.Levels.lastestPassedLevel);
         Assert.Equal(1, game.Shell.Ports.Preferences.GetInt(MainMenuController.ZONE_INDEX, -1));
@@ -219,12 +219,12 @@ public class ZonesTests
     {
         using var game = Game();
         var selector = Selector(game, keys, 0);
-        selector.pool[island].button!.Click();
+        game.Tap(selector.pool[island].button!);
         game.Run(0.5);
         Assert.Equal(island, selector.Context.SelectedIndex);
         Assert.Equal(SceneNames.Zones, game.ActiveScene);
 
-        selector.pool[island].button!.Click();
+        game.Tap(selector.pool[island].button!);
         game.Run(0.25);
         Assert.Equal(opens, selector.isQuit);
         Assert.Equal(opens ? island : 0, game.Shell.Ports.Preferences.GetInt(MainMenuController.ZONE_INDEX, -1));
@@ -246,7 +246,7 @@ public class ZonesTests
         using var game = Game();
         var selector = Selector(game, 300, 1);
         Assert.Equal(1, selector.Context.SelectedIndex);
-        selector.pool[2].button!.Click();
+        game.Tap(selector.pool[2].button!);
         game.PressBack();
         game.PressBack();
         Assert.True(selector.isQuit);
