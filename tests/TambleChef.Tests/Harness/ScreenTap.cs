@@ -43,7 +43,7 @@ public static class ScreenTap
         var rect = target.GetComponent<UiRect>()
                    ?? throw Fail(target, "has no rect, so no tap on screen reaches it");
         if (!ui.BlocksTaps)
-            throw Fail(target, "takes no taps now (disabled)");
+            throw Fail(target, "takes no taps now (no enabled button and no blocking rect on it)");
 
         var box = FrameBoxOf(view, world, rect);
         var drawn = new List<ViewBox>();
@@ -58,7 +58,9 @@ public static class ScreenTap
             var window = EnclosingWindow(target);
             throw Fail(target, window is not null
                 ? $"is scrolled out of the window of '{Path(window.GameObject)}' (its rect {Show(box)})"
-                : $"is not drawn (its rect {Show(box)})");
+                : rect.Canvas is null
+                    ? "is on no canvas, so it is not drawn where taps find it"
+                    : $"is not drawn (its rect {Show(box)})");
         }
 
         return Aim(target, drawn, (x, y) =>

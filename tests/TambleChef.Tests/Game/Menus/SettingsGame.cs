@@ -40,7 +40,8 @@ internal sealed class SettingsGame : IDisposable
 
     public int Pref(string key, int fallback = -1) => Game.Shell.Ports.Preferences.GetInt(key, fallback);
 
-    public void Tap(GameObject target) => Game.Tap(target.GetComponent<Button>() ?? (Component)target.GetComponent<Toggle>()!);
+    /// <summary>A tap where the object shows on screen, through the hit test: press frame and release frame.</summary>
+    public void Tap(GameObject target) => Game.Shell.Tap(target);
 
     /// <summary>A button of the settings pieces by name, under the given root.</summary>
     public Button ButtonIn(Component root, string name) =>
