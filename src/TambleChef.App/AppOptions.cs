@@ -14,6 +14,7 @@ public sealed record AppOptions
     public const string CloudTokenFileOption = "--cloud-token-file";
     public const string AuthUrlOption = "--auth-url";
     public const string AuthKeyOption = "--auth-key";
+    public const string SupportAddressOption = "--support-address";
 
     /// <summary>The player's files; the user's local application data when not given.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -49,6 +50,9 @@ public sealed record AppOptions
     /// <summary>The identity service's key for this app (its "key" parameter); empty sends none.</summary>
     public string AuthKey { get; init; } = "";
 
+    /// <summary>The support e-mail address of the settings' contact button and the feedback panel; empty: they open nothing.</summary>
+    public string SupportAddress { get; init; } = "";
+
     /// <summary>Taps Play as soon as the sign-in screen is up (there is no view to tap it in yet).</summary>
     public bool AutoPlay { get; init; }
 
@@ -61,7 +65,7 @@ public sealed record AppOptions
     /// <summary>Fixed network reachability (tests); null asks the system.</summary>
     public bool? NetworkReachable { get; init; }
 
-    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL ...) fill what it leaves out.</summary>
+    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL, TAMBLECHEF_SUPPORT_ADDRESS ...) fill what it leaves out.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -79,6 +83,7 @@ public sealed record AppOptions
             CloudTokenFile = environment("TAMBLECHEF_CLOUD_TOKEN_FILE") ?? "",
             AuthUrl = environment("TAMBLECHEF_AUTH_URL") ?? "",
             AuthKey = environment("TAMBLECHEF_AUTH_KEY") ?? "",
+            SupportAddress = environment("TAMBLECHEF_SUPPORT_ADDRESS") ?? "",
         };
         for (var i = 0; i < args.Count; i++)
         {
@@ -94,6 +99,7 @@ public sealed record AppOptions
                 CloudTokenFileOption => options with { CloudTokenFile = Path.GetFullPath(Value()) },
                 AuthUrlOption => options with { AuthUrl = Value() },
                 AuthKeyOption => options with { AuthKey = Value() },
+                SupportAddressOption => options with { SupportAddress = Value() },
                 AutoPlayOption => options with { AutoPlay = true },
                 SecondsOption => options with { Seconds = ParseNumber(arg, Value(), 0, double.MaxValue) },
                 PortOption => options with { Port = (int)ParseNumber(arg, Value(), 0, 65535, wholeNumber: true) },
@@ -124,6 +130,12 @@ public sealed record AppOptions
             throw new ArgumentException($"{CloudTokenFileOption} is not used with {AuthUrlOption}: the signed-in account's own token opens the database");
         }
 
+        if (options.SupportAddress.Length > 0 && !IsPlainMailAddress(options.SupportAddress))
+        {
+            // The address goes into the mailto link as it is: a '?', '&' or '#' in it would change the subject or the body.
+            throw new ArgumentException($"{SupportAddressOption} takes a plain e-mail address such as help@example.com, not '{options.SupportAddress}'");
+        }
+
         if (options.CloudTokenFile.Length > 0 && !File.Exists(options.CloudTokenFile))
         {
             throw new ArgumentException($"{CloudTokenFileOption}: no file '{options.CloudTokenFile}'");
@@ -149,6 +161,30 @@ public sealed record AppOptions
         {
             throw new ArgumentException($"{CloudTokenFileOption}: '{CloudTokenFile}' cannot be read: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// name@domain.tld with only the characters a mailto link carries unescaped: letters, digits and ". - _ ~ ! $ ' * +"
+    /// before the '@', dot-separated labels of letters, digits and inner hyphens after it.
+    /// </summary>
+    private static bool IsPlainMailAddress(string address)
+    {
+        var at = address.IndexOf('@');
+        if (at <= 0 || at != address.LastIndexOf('@'))
+        {
+            return false;
+        }
+
+        var local = address[..at];
+        if (local.StartsWith('.') || local.EndsWith('.') || local.Contains("..", StringComparison.Ordinal)
+            || !local.All(c => char.IsAsciiLetterOrDigit(c) || ".-_~!$'*+".Contains(c)))
+        {
+            return false;
+        }
+
+        var labels = address[(at + 1)..].Split('.');
+        return labels.Length >= 2 && labels.All(label => label.Length is > 0 and <= 63
+            && label.All(c => char.IsAsciiLetterOrDigit(c) || c == '-') && label[0] != '-' && label[^1] != '-');
     }
 
     private static double ParseNumber(string option, string text, double min, double max, bool wholeNumber = false)

@@ -57,6 +57,7 @@ public sealed class GameApp : IDisposable
             AdMediationAppKey = options.AdMediationAppKey,
             SubscriptionBaseUrl = options.SubscriptionBaseUrl,
             MakerSiteBaseUrl = options.MakerSiteBaseUrl,
+            SupportAddress = options.SupportAddress,
         });
     }
 

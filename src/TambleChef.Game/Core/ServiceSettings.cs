@@ -23,4 +23,7 @@ public sealed record ServiceSettings
 
     /// <summary>The attribution service's developer key (22 letters and digits).</summary>
     public string AttributionDevKey { get; init; } = "";
+
+    /// <summary>The support e-mail address the settings' contact button and the feedback panel write to; empty: they open nothing.</summary>
+    public string SupportAddress { get; init; } = "";
 }

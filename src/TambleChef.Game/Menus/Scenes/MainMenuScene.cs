@@ -143,7 +143,7 @@ public static class MainMenuScene
 
         // The side menu with settings, languages, rating, quit and the achievements.
         var settings = SettingsMenuKit.Build(root.Transform, overlayCanvas.Transform, cameraCanvas.Transform,
-            menu.dailyRewardTemplate, AchivementViews.AddPanel(overlayCanvas.Transform));
+            menu.dailyRewardTemplate, AchivementViews.AddPanel(overlayCanvas.Transform), services.SupportAddress);
         menu.quitPanel = settings.Quit;
         menu.rateUs = settings.RateUs;
         menu.hintHand = TambleChef.Game.Tutorials.MenuTutorialKit.MenuHintHand(overlayCanvas.Transform);

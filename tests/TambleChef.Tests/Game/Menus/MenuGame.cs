@@ -13,10 +13,17 @@ namespace TambleChef.Tests.Game.Menus;
 /// </summary>
 internal sealed class MenuGame : IDisposable
 {
-    public readonly ShellGame Game = new();
+    public readonly ShellGame Game;
 
     public MenuGame(params string[] restaurantTexts)
+        : this(null, restaurantTexts)
     {
+    }
+
+    /// <summary>With the maker's service settings the scenes are registered with (the support address, say).</summary>
+    public MenuGame(ServiceSettings? services, params string[] restaurantTexts)
+    {
+        Game = new ShellGame(services);
         for (int i = 0; i < restaurantTexts.Length; i++) Fakes.RemoteConfig.Server["res_config_" + (i + 2)] = restaurantTexts[i];
     }
 

@@ -2,19 +2,17 @@ using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
-using TambleChef.Game.LiveOps;
-using TambleChef.Game.LiveOps.Scenes;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
 
 namespace TambleChef.Tests.Game.Menus;
 
-/// <summary>The real main menu on fake ports with the settings pieces built into it as its scene would hold them.</summary>
+/// <summary>The real main menu on fake ports, registered with a support address, and its own settings pieces.</summary>
 internal sealed class SettingsGame : IDisposable
 {
     public const string Support = "help@tamble.test";
 
-    public readonly MenuGame Game = new();
+    public readonly MenuGame Game = new(new ServiceSettings { SupportAddress = Support });
     public readonly SettingsMenu Kit;
 
     public SettingsGame(bool testDevice = false, int loginType = DatabaseController.GuestLoginType, string? rateConfig = null,
@@ -26,10 +24,20 @@ internal sealed class SettingsGame : IDisposable
         Game.Shell.Ports.Preferences.SetInt(DatabaseController.LOGIN_TYPE, loginType);
         beforeMenu?.Invoke(Game);
         var menu = Game.OpenMenu();
-        Kit = SettingsMenuKit.Build(menu.Transform, menu.overlayCanvas!, menu.cameraCanvas!, LiveOpsMenuKit.DailyRewardTemplate(),
-            AchivementViews.AddPanel(menu.overlayCanvas!), Support);
+        Kit = SceneKit(menu);
         Game.Shell.Step();
         Game.WaitForLoadingScreen();
+    }
+
+    // The pieces as the menu scene holds them: the side menu leads to the settings, they to the language list and the rate pop-up.
+    static SettingsMenu SceneKit(MainMenuController menu)
+    {
+        var sandwich = menu.GameObject.GetComponentsInChildren<SandwichPanelController>(true).Single();
+        var settings = sandwich.settingPanel!;
+        var rate = settings.rateUsController!;
+        Assert.Same(menu.rateUs, rate);
+        return new SettingsMenu(sandwich, settings, settings.languagesPanel!, rate,
+            rate.feedBackPanel!.GetComponent<FeedbackController>()!, menu.quitPanel!);
     }
 
     public SettingPanelController Settings => Kit.Settings;
