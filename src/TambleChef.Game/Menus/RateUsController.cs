@@ -40,6 +40,12 @@ public sealed class RateUsController : UIView
 
     public override void OnShow(Transform parent)
     {
+        // Shown over whatever opened it (the settings, say): last under that parent, so it is drawn and tapped first.
+        if (parent != Transform)
+        {
+            if (Transform.Parent != parent) Transform.SetParent(parent, false);
+            Transform.SetAsLastSibling();
+        }
         UIController.Instance?.PushUitoStack(this);
         rateconfig = FirebaseServiceController.Records.GetRateConfig();
         animator?.Play(rateconfig == "0" ? "Appear" : "Appear1");
@@ -53,6 +59,8 @@ public sealed class RateUsController : UIView
         currentStar = Math.Clamp(n, 0, stars.Length);
         for (int i = 0; i < stars.Length; i++) stars[i]?.SetActive(i < currentStar);
         animator?.Play("BtnAppear");
+        // "BtnAppear" brings in Continue; the animator only records its state, so the button is shown here.
+        continueBtn?.GameObject.SetActive(true);
     }
 
     public void OnClickContinue()

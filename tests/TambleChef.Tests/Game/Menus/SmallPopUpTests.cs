@@ -94,7 +94,6 @@ public class SmallPopUpTests
 
         game.Tap(game.ButtonIn(rate, "BtnStar5").GameObject);
         Assert.All(rate.stars, s => Assert.True(s!.ActiveSelf));
-        rate.continueBtn.GameObject.SetActive(true); // what its "BtnAppear" animation does
         game.Tap(rate.continueBtn.GameObject);
         Assert.Equal(5, game.Pref(RateUsController.RatingKey));
         Assert.Equal([Store], game.Device.OpenedUrls);
