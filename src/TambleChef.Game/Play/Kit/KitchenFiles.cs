@@ -16,6 +16,10 @@ public sealed class KitchenFiles
     private readonly Dictionary<string, (string File, Lazy<TutorialVariantFile> Variant)> variants = new(StringComparer.Ordinal);
     private readonly List<string> order = [];
 
+    // The launch objects as written, kept at indexing: the map asks for every launch long before any variant is built.
+    private readonly List<(string Scene, string File, string Json)> launchTexts = [];
+    private readonly Lazy<IReadOnlyList<(string Scene, TutorialLaunch Launch)>> launches;
+
     /// <summary>
     /// Indexes each (file name, JSON text) pair by its scene; a file that is not a JSON object, or names no scene or
     /// one already named, throws, naming the file. A file's records are read the first time its scene asks for them
@@ -41,11 +45,17 @@ public sealed class KitchenFiles
             if (kitchens.ContainsKey(name) || variants.ContainsKey(name))
                 throw new InvalidDataException($"{file}: scene \"{name}\" is already described by another file");
             if (!string.IsNullOrEmpty(Last(keys, "kitchen")))
+            {
                 variants[name] = (file, new Lazy<TutorialVariantFile>(() => Read<TutorialVariantFile>(file, json)));
+                if (Last(keys, "launch") is { Length: > 0 } launch)
+                    launchTexts.Add((name, file, launch));
+            }
             else
                 kitchens[name] = (file, new Lazy<KitchenFile>(() => Read<KitchenFile>(file, json)));
             order.Add(name);
         }
+
+        launches = new(() => launchTexts.Select(l => (l.Scene, Read<TutorialLaunch>(l.File, l.Json, "launch "))).ToArray());
     }
 
     // The reader keeps a key's last value, so the index does too.
@@ -60,7 +70,7 @@ public sealed class KitchenFiles
         return value;
     }
 
-    private static T Read<T>(string file, string json)
+    private static T Read<T>(string file, string json, string part = "")
     {
         try
         {
@@ -68,7 +78,7 @@ public sealed class KitchenFiles
         }
         catch (System.Text.Json.JsonException e)
         {
-            throw new InvalidDataException($"{file}: does not read: {e.Message}", e);
+            throw new InvalidDataException($"{file}: {part}does not read: {e.Message}", e);
         }
     }
 
@@ -94,6 +104,12 @@ public sealed class KitchenFiles
     public IEnumerable<string> KitchenNames => order.Where(kitchens.ContainsKey);
 
     public IEnumerable<string> VariantNames => order.Where(variants.ContainsKey);
+
+    /// <summary>
+    /// The variants launched from the map with their launch data, in file order, read once on the first ask; a launch
+    /// that does not read throws then, naming the file.
+    /// </summary>
+    public IReadOnlyList<(string Scene, TutorialLaunch Launch)> Launches => launches.Value;
 
     public bool IsVariant(string sceneName) => variants.ContainsKey(sceneName);
 

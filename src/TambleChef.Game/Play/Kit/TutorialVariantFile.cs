@@ -11,6 +11,9 @@ public sealed class TutorialVariantFile
     /// <summary>The scene name of the kitchen file the variant builds on.</summary>
     public string kitchen = "";
 
+    /// <summary>The level whose first play from the map opens this scene; none for a scene opened another way.</summary>
+    public TutorialLaunch? launch;
+
     public TutorialCustomer[] customers = [];
 
     /// <summary>Parts added under the level, after the kitchen (for example plates set out with a dish).</summary>
@@ -22,6 +25,17 @@ public sealed class TutorialVariantFile
     public KitchenFill[] fills = [];
 
     public TutorialSetUp tutorial = new();
+}
+
+/// <summary>
+/// Where a tutorial scene is launched: the first Play of level <see cref="level"/> of restaurant <see cref="chapter"/>
+/// opens it in place of the restaurant's scene and records <see cref="tutorialId"/> as done, so it opens once.
+/// </summary>
+public sealed class TutorialLaunch
+{
+    public int chapter;
+    public int level;
+    public int tutorialId;
 }
 
 /// <summary>A customer placed by hand near its seat, who walks there and orders when its object is active.</summary>

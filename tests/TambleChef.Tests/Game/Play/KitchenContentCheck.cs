@@ -14,7 +14,8 @@ namespace TambleChef.Tests.Game.Play;
 /// <summary>
 /// Reads a kitchen or tutorial-variant file as a designer would check it: every class an appliance class, every id a
 /// record of the restaurant, enough units for every upgrade level, every ordered dish makeable from what the kitchen
-/// holds, every tutorial target present; then builds the scene and checks its sprites against the picture table and
+/// holds, every tutorial target present, every launch from the map a level of the restaurant that no other file
+/// claims, with its own tutorial id; then builds the scene and checks its sprites against the picture table and
 /// its layout. Each fault reads "file: object: what is wrong".
 /// </summary>
 internal static class KitchenContentCheck
@@ -93,6 +94,7 @@ internal static class KitchenContentCheck
         else
         {
             CheckVariant(kitchen, variant, Fault);
+            CheckLaunch(files, sceneName, kitchen, variant, Fault);
         }
 
         if (build)
@@ -306,6 +308,55 @@ internal static class KitchenContentCheck
 
         foreach (var field in setUp.values.Keys.Where(f => !HasField(f)))
             fault("tutorial " + field, $"{setUp.@class} has no field {field}");
+    }
+
+    /// <summary>Tutorial kinds opened other than from the level map: the first tutorial opens on the first start.</summary>
+    static readonly string[] NotLaunchedFromTheMap = [nameof(TambleChef.Game.Tutorials.FirstPlayTutorial)];
+
+    /// <summary>
+    /// The level whose first play opens the scene: a level of the kitchen's restaurant, claimed by no other file, with
+    /// the tutorial id "1111" + chapter + level that no other file or the first tutorial records.
+    /// </summary>
+    static void CheckLaunch(KitchenFiles files, string sceneName, KitchenFile kitchen, TutorialVariantFile variant, Action<string, string> fault)
+    {
+        if (variant.launch is not { } launch)
+        {
+            if (!NotLaunchedFromTheMap.Contains(variant.tutorial.@class))
+                fault("launch", $"none, but a {variant.tutorial.@class} scene is launched from the level map");
+            return;
+        }
+
+        var (chapter, level, id) = (launch.chapter, launch.level, launch.tutorialId);
+        RestaurantData record;
+        try
+        {
+            record = KitchenAt.Record(chapter);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            fault("launch", $"chapter {chapter} is no restaurant record");
+            return;
+        }
+
+        if (chapter != kitchen.chapter)
+            fault("launch", $"chapter {chapter} is not the chapter of kitchen {variant.kitchen} ({kitchen.chapter})");
+        var last = record.levelProgressLock.Length > 0 ? record.levelProgressLock[^1] : 0;
+        if (level < 1 || level > last)
+            fault("launch", $"level {level} is not a level of restaurant {chapter} (1 to {last})");
+
+        var expected = "1111" + chapter + level;
+        if (id.ToString(System.Globalization.CultureInfo.InvariantCulture) != expected)
+            fault("launch", $"tutorialId {id} is not {expected}, \"1111\" then the chapter and the level");
+        if (id == DataController.FirstTutorialId)
+            fault("launch", $"tutorialId {id} is also recorded by the first tutorial, on the first start");
+
+        foreach (var (other, theirs) in files.Launches.Where(l => l.Scene != sceneName))
+        {
+            if (theirs.chapter == chapter && theirs.level == level)
+                fault("launch", $"level {chapter}-{level} is also launched by {files.FileOf(other)}");
+            if (theirs.tutorialId == id)
+                fault("launch", $"tutorialId {id} is also recorded by {files.FileOf(other)}");
+        }
     }
 
     /// <summary>

@@ -81,14 +81,26 @@ public class KitchenContentCheckTests
             "targets": { "breadHolder": "BreadBasket", "breadMachine": "Toaster[0]", "jamTopping": "Jar5", "servePlate": "Plates100[0]" } } }
         """;
 
-    static KitchenFiles Fixture(string kitchen, string variant) => new([("Tiny.json", kitchen), ("TinyTutorial.json", variant)]);
+    // A tutorial the map launches: the first play of level 1-2 opens it.
+    const string TinyPudding = """
+        { "sceneName": "TinyPudding", "kitchen": "Tiny",
+          "launch": { "chapter": 1, "level": 2, "tutorialId": 111112 },
+          "tutorial": { "class": "PuddingTutorialController", "name": "PuddingTutorial",
+            "hints": [ { "field": "puddingTutorialPanel", "name": "PuddingTut", "target": "pudding", "text": "tut_pudding_use", "onClick": "OnClickUsePudding" } ],
+            "targets": { "puddingItem": "pudding" } } }
+        """;
+
+    static readonly string[] FixtureScenes = ["Tiny", "TinyTutorial", "TinyPudding"];
+
+    static KitchenFiles Fixture(string kitchen, string variant, string launched = TinyPudding) =>
+        new([("Tiny.json", kitchen), ("TinyTutorial.json", variant), ("TinyPudding.json", launched)]);
 
     [Fact]
     public void The_fixture_itself_passes()
     {
         var files = Fixture(Tiny, TinyTutorial);
-        Assert.Empty(KitchenContentCheck.Problems(files, "Tiny"));
-        Assert.Empty(KitchenContentCheck.Problems(files, "TinyTutorial"));
+        foreach (var scene in FixtureScenes)
+            Assert.Empty(KitchenContentCheck.Problems(files, scene));
     }
 
     public static TheoryData<string, string, string, string, string> Faults() => new()
@@ -141,7 +153,46 @@ public class KitchenContentCheckTests
             "tutorial target missing", "TinyTutorial", "\"target\": \"Toaster[0]\"", "\"target\": \"Toaster[2]\"",
             "TinyTutorial.json: hint BreadMachineTut: target \"Toaster[2]\" is not an object of the scene"
         },
+        {
+            "map-launched tutorial without launch data", "TinyPudding", Launch(1, 2, 111112), "",
+            "TinyPudding.json: launch: none, but a PuddingTutorialController scene is launched from the level map"
+        },
+        {
+            "launch chapter with no restaurant record", "TinyPudding", Launch(1, 2, 111112), Launch(99, 2, 1111992),
+            "TinyPudding.json: launch: chapter 99 is no restaurant record"
+        },
+        {
+            "launch chapter of another restaurant than the kitchen's", "TinyPudding", Launch(1, 2, 111112), Launch(2, 2, 111122),
+            "TinyPudding.json: launch: chapter 2 is not the chapter of kitchen Tiny (1)"
+        },
+        {
+            "launch level past the restaurant's last", "TinyPudding", Launch(1, 2, 111112), Launch(1, 31, 1111131),
+            "TinyPudding.json: launch: level 31 is not a level of restaurant 1 (1 to 30)"
+        },
+        {
+            "launch level 0", "TinyPudding", Launch(1, 2, 111112), Launch(1, 0, 111110),
+            "TinyPudding.json: launch: level 0 is not a level of restaurant 1 (1 to 30)"
+        },
+        {
+            "tutorial id off the pattern", "TinyPudding", Launch(1, 2, 111112), Launch(1, 2, 111113),
+            "TinyPudding.json: launch: tutorialId 111113 is not 111112, \"1111\" then the chapter and the level"
+        },
+        {
+            "tutorial id of the first tutorial", "TinyPudding", Launch(1, 2, 111112), Launch(1, 1, 111111),
+            "TinyPudding.json: launch: tutorialId 111111 is also recorded by the first tutorial, on the first start"
+        },
+        {
+            "level launched by two files", "TinyTutorial", "\"kitchen\": \"Tiny\",", "\"kitchen\": \"Tiny\", " + Launch(1, 2, 111112),
+            "TinyTutorial.json: launch: level 1-2 is also launched by TinyPudding.json"
+        },
+        {
+            "tutorial id recorded by two files", "TinyTutorial", "\"kitchen\": \"Tiny\",", "\"kitchen\": \"Tiny\", " + Launch(1, 3, 111112),
+            "TinyTutorial.json: launch: tutorialId 111112 is also recorded by TinyPudding.json"
+        },
     };
+
+    static string Launch(int chapter, int level, int tutorialId) =>
+        $"\"launch\": {{ \"chapter\": {chapter}, \"level\": {level}, \"tutorialId\": {tutorialId} }},";
 
     /// <summary>
     /// Kitchen files cannot move a drink group's cups off its tap area, the builder places both; so the group's scene
@@ -191,11 +242,12 @@ public class KitchenContentCheckTests
     [MemberData(nameof(Faults))]
     public void A_broken_fixture_fails_naming_the_file_the_object_and_the_fault(string fault, string scene, string find, string replace, string expected)
     {
-        var kitchen = Tiny.Replace("\r\n", "\n");
-        var variant = TinyTutorial.Replace("\r\n", "\n");
-        var broken = scene == "Tiny" ? kitchen.Replace(find, replace) : variant.Replace(find, replace);
-        Assert.True(broken != (scene == "Tiny" ? kitchen : variant), $"{fault}: the fixture does not change");
-        var files = scene == "Tiny" ? Fixture(broken, variant) : Fixture(kitchen, broken);
+        var texts = new[] { Tiny, TinyTutorial, TinyPudding }.Select(t => t.Replace("\r\n", "\n")).ToArray();
+        var i = Array.IndexOf(FixtureScenes, scene);
+        var broken = texts[i].Replace(find, replace);
+        Assert.True(broken != texts[i], $"{fault}: the fixture does not change");
+        texts[i] = broken;
+        var files = Fixture(texts[0], texts[1], texts[2]);
 
         var problems = KitchenContentCheck.Problems(files, scene);
         Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)),

@@ -29,6 +29,28 @@ public class KitchenFilesTests
         }
     }
 
+    [Fact]
+    public void The_variants_launches_come_in_file_order_and_one_that_does_not_read_fails_naming_the_file()
+    {
+        (string, string)[] Files(string launch) =>
+        [
+            ("Kitchens/Diner.json", """{ "sceneName": "Diner", "chapter": 4 }"""),
+            ("Kitchens/Diner_2.json", """{ "sceneName": "Diner_2", "kitchen": "Diner", "launch": """ + launch + " }"),
+            ("Kitchens/Diner_1.json", """{ "sceneName": "Diner_1", "kitchen": "Diner" }"""),
+            ("Kitchens/Diner_3.json", """{ "sceneName": "Diner_3", "kitchen": "Diner", "launch": { "chapter": 4, "level": 1, "tutorialId": 111141 } }"""),
+        ];
+
+        var files = new KitchenFiles(Files("""{ "chapter": 4, "level": 5, "tutorialId": 111145 }"""));
+        Assert.Equal([("Diner_2", 4, 5, 111145), ("Diner_3", 4, 1, 111141)],
+            files.Launches.Select(l => (l.Scene, l.Launch.chapter, l.Launch.level, l.Launch.tutorialId)));
+        Assert.Equal(111145, files.Variant("Diner_2").launch?.tutorialId);
+        Assert.Null(files.Variant("Diner_1").launch);
+
+        var broken = new KitchenFiles(Files("""{ "chapter": 4, "level": "five" }"""));
+        var e = Assert.Throws<InvalidDataException>(() => broken.Launches);
+        Assert.StartsWith("Kitchens/Diner_2.json: launch does not read", e.Message);
+    }
+
     [Theory]
     [InlineData("""{ "sceneName": "Diner", """, "Kitchens/B.json: does not read")]
     [InlineData("""[ "Diner" ]""", "Kitchens/B.json: does not read")]
