@@ -322,7 +322,7 @@ internal static class KitchenContentCheck
         if (variant.launch is not { } launch)
         {
             if (!NotLaunchedFromTheMap.Contains(variant.tutorial.@class))
-                fault("launch", $"none, but a {variant.tutorial.@class} scene is launched from the level map");
+                fault("launch", $"none, though {variant.tutorial.@class} tutorials are launched from the level map");
             return;
         }
 

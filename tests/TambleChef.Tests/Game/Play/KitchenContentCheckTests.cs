@@ -155,7 +155,7 @@ public class KitchenContentCheckTests
         },
         {
             "map-launched tutorial without launch data", "TinyPudding", Launch(1, 2, 111112), "",
-            "TinyPudding.json: launch: none, but a PuddingTutorialController scene is launched from the level map"
+            "TinyPudding.json: launch: none, though PuddingTutorialController tutorials are launched from the level map"
         },
         {
             "launch chapter with no restaurant record", "TinyPudding", Launch(1, 2, 111112), Launch(99, 2, 1111992),
