@@ -98,7 +98,8 @@ internal static class PlainView
             }
 
             var before = entries.Count;
-            var canvas = go.GetComponentInParent<Canvas>();
+            // Neither a rect nor a visual (a bare button): placed as on no canvas.
+            var canvas = rect is not null || visuals > 0 ? go.GetComponentInParent<Canvas>() : null;
             if (selectable is InputField { IsActiveAndEnabled: true } field)
             {
                 var size = rect?.Size ?? new Vector2(400, 80);
@@ -149,9 +150,9 @@ internal static class PlainView
 
         private void AddTapArea(GameObject go, Collider2D collider)
         {
-            var (x, y, w, h) = view.WorldBox(collider.WorldCenter, collider.WorldSize);
+            var box = WorldBox(collider.WorldCenter, collider.WorldSize);
             entries.Add((0, 0, go.Transform.Position.Z, entries.Count,
-                new ViewElement(ViewKinds.Area, go.Name, go.Name, x, y, w, h, ViewColor.White, 1, null, Array.Empty<ViewTextRun>(), true, 0, false)));
+                new ViewElement(ViewKinds.Area, go.Name, go.Name, box.X, box.Y, box.W, box.H, ViewColor.White, 1, null, Array.Empty<ViewTextRun>(), true, 0, false)));
         }
 
         private void Add(GameObject go, Canvas? canvas, UiRect? rect, string kind, string label, Vector2 size, Color color, float fill, string? text,
@@ -209,8 +210,18 @@ internal static class PlainView
                 return new ViewBox(ViewFrame.Width / 2 + (center.X - origin.X) / sx - w / 2, ViewFrame.Height / 2 - (center.Y - origin.Y) / sy - h / 2, w, h);
             }
 
-            var (x, y, bw, bh) = view.WorldBox(center, drawn);
-            return new ViewBox(x, y, bw, bh);
+            return WorldBox(center, drawn);
+        }
+
+        // Through the camera: the world to the engine's screen, the screen to the frame.
+        private ViewBox WorldBox(Vector2 center, Vector2 size)
+        {
+            var screen = world.Input.Screen;
+            var c = view.ScreenToFrame(screen.WorldToScreen(center));
+            var pixelsPerUnit = screen.ScreenHeight / screen.WorldHeight * (ViewFrame.Height / screen.ScreenHeight);
+            var w = MathF.Abs(size.X) * pixelsPerUnit;
+            var h = MathF.Abs(size.Y) * pixelsPerUnit;
+            return new ViewBox(c.X - w / 2, c.Y - h / 2, w, h);
         }
 
         // The window of the nearest content up the chain (the one opened last, when a content is opened twice).
