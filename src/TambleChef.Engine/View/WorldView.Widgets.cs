@@ -50,11 +50,26 @@ public sealed partial class WorldView
         public bool Live;
     }
 
-    /// <summary>The last walk that went through a node (read it or passed over it whole), and where its elements start in that walk.</summary>
+    /// <summary>
+    /// A node as the last walk that went through it left it (by reading it, or by taking over its parent's elements
+    /// whole, which left it as it was): where its elements start, from its parent's start (from the walk's start for
+    /// a root), and whether it was active.
+    /// </summary>
     private struct Trace
     {
-        public int Walk;
         public int Start;
+        public bool Active;
+    }
+
+    /// <summary>
+    /// A node in this walk: where its elements start in the last walk's entries and in this one's, and whether what
+    /// its children's traces and places say is what the last walk showed.
+    /// </summary>
+    private struct Stop
+    {
+        public int Before;
+        public int Now;
+        public bool ChildrenKnown;
     }
 
     private struct Part
@@ -74,96 +89,131 @@ public sealed partial class WorldView
     // The sound sources of the map in walk order, with their nodes.
     private readonly List<(int Node, AudioSource Source)> sounds = new();
 
-    // For each node, from the walks: its place as handed down this walk, its place before its own parts changed it
-    // as of the last walk that read it, where its elements start among the walk's entries, and the walk that last
-    // went through it (read or passed over whole) and so left the two before valid.
+    // For each node: its place as handed down this walk, its place before its own parts changed it as of the last walk
+    // that read it, its trace, and its stop in this walk.
     private Place[] places = new Place[64];
     private Place[] held = new Place[64];
     private Trace[] traces = new Trace[64];
-    private int walks;
+    private Stop[] stops = new Stop[64];
     // The epoch of the previous walk (what changed after it is newer), and whether that walk met a scroll window.
     private long seenEpoch;
     private bool windowsBefore;
 
     // Each walk reads only what may have changed: an object whose place is as it was, where nothing it or anything
     // under it shows has changed since the last walk (GameObject.ViewChanged), keeps the elements it had, taken
-    // over whole from the last walk. Everything is read again after a change of shape or camera, and with scroll
-    // windows about (they reach across the trees).
+    // over whole from the last walk; one where only something under it changed keeps its own and is gone through.
+    // Everything is read again after a change of shape or camera, and with scroll windows about (they reach across
+    // the trees).
     private void Walk()
     {
         var since = seenEpoch;
         seenEpoch = world.Objects.ViewEpoch++;
-        var walk = ++walks;
-        var full = mappedShape != world.Objects.Shape || !Lens.Same(lens, lensBefore) || windowsBefore;
-        if (mappedShape != world.Objects.Shape)
+        var mapped = mappedShape != world.Objects.Shape;
+        var full = mapped || !Lens.Same(lens, lensBefore) || windowsBefore;
+        if (mapped)
             Map();
         var nodes = this.nodes;
         var places = this.places;
+        var traces = this.traces;
+        var stops = this.stops;
         for (var i = 0; i < nodeCount;)
         {
             ref var node = ref nodes[i];
             ref var trace = ref traces[i];
-            var start = trace.Start;
-            var wasLanded = trace.Walk == walk - 1;
-            trace = new Trace { Walk = walk, Start = entryCount };
+            ref var stop = ref stops[i];
+            var parent = node.Parent;
+            // Every root is gone through by every walk; a node under one is known when its parent's children are.
+            var known = parent < 0 ? !mapped : stops[parent].ChildrenKnown;
+            stop.Before = parent < 0 ? trace.Start : stops[parent].Before + trace.Start;
+            stop.Now = entryCount;
+            trace.Start = parent < 0 ? entryCount : entryCount - stops[parent].Now;
+            var wasActive = trace.Active;
             var go = node.Object;
-            if (!go.activeSelf || !go.alive)
+            trace.Active = go.activeSelf && go.alive;
+            if (!trace.Active)
             {
                 i = node.End;
                 continue;
             }
 
             var t = node.Transform;
-            ref var place = ref places[i];
-            if (node.Parent < 0)
+            Place here;
+            if (parent < 0)
             {
-                place = new Place { Position = t.localPosition, Scale = t.localScale, Window = -1 };
+                here = new Place { Position = t.localPosition, Scale = t.localScale, Window = -1 };
             }
             else
             {
                 // As Transform.Position and LossyScale work it out, to the bit.
-                place = places[node.Parent];
-                place.Position += place.Scale * t.localPosition;
-                place.Scale *= t.localScale;
+                here = places[parent];
+                here.Position += here.Scale * t.localPosition;
+                here.Scale *= t.localScale;
             }
 
-            if (!full && wasLanded && !node.Live && windows.Count == 0 && go.viewStamp <= since && go.viewStampBelow <= since
-                && Place.Same(place, held[i]))
+            var asItWas = !full && known && !node.Live && windows.Count == 0 && go.viewStamp <= since && Place.Same(here, held[i]);
+            if (asItWas && go.viewStampBelow <= since)
             {
-                Keep(i, start, node.End < nodeCount ? traces[node.End].Start : entryCountBefore, walk);
+                Keep(stop.Before, node.End < nodeCount ? StartBefore(node.End) : entryCountBefore);
                 i = node.End;
                 continue;
             }
 
-            held[i] = place;
+            stop.ChildrenKnown = known && wasActive;
+            if (asItWas)
+            {
+                // Only something under it changed: its own elements are as they were, and so is the place it hands
+                // down (still in places from the walk that read it).
+                var next = i + 1;
+                Keep(stop.Before, next < nodeCount ? StartBefore(next) : entryCountBefore);
+                i = next;
+                continue;
+            }
+
+            held[i] = here;
+            places[i] = here;
             if (node.PartCount > 0)
-                Collect(go, ref place, node.FirstPart, node.PartCount);
+                Collect(go, ref places[i], node.FirstPart, node.PartCount);
             i++;
         }
 
         windowsBefore = windows.Count > 0;
-        music = Music(walk);
+        music = Music();
     }
 
-    // The music: what the first source gone through (read or passed over whole) loops and plays, unmuted.
-    private string Music(int walk)
+    // Where the elements of a node not yet reached by this walk started in the last one (its parent has been reached).
+    private int StartBefore(int node)
+    {
+        var parent = nodes[node].Parent;
+        return parent < 0 ? traces[node].Start : stops[parent].Before + traces[node].Start;
+    }
+
+    // The music: what the first source on an active object loops and plays, unmuted.
+    private string Music()
     {
         var found = "";
         foreach (var (node, source) in sounds)
         {
-            if (found.Length == 0 && traces[node].Walk == walk && nodes[node].Object is { activeSelf: true, alive: true }
-                && source is { Loop: true, Mute: false, Clip: { } clip } && source.IsPlaying)
+            if (found.Length == 0 && Reached(node) && source is { Loop: true, Mute: false, Clip: { } clip } && source.IsPlaying)
                 found = clip.Name;
         }
 
         return found;
     }
 
-    // The node's elements, and everything under it, as the last walk made them: taken over whole, and the nodes under
-    // it told where theirs now start.
-    private void Keep(int node, int from, int to, int walk)
+    private bool Reached(int node)
     {
-        var shift = entryCount - from;
+        for (var at = node; at >= 0; at = nodes[at].Parent)
+        {
+            if (nodes[at].Object is not { activeSelf: true, alive: true })
+                return false;
+        }
+
+        return true;
+    }
+
+    // A node's elements, and everything under it, as the last walk made them: taken over whole.
+    private void Keep(int from, int to)
+    {
         var count = to - from;
         while (entryCount + count > entries.Length)
         {
@@ -173,13 +223,6 @@ public sealed partial class WorldView
 
         for (var e = from; e < to; e++)
             entries[entryCount++] = entriesBefore[e];
-
-        foreach (ref var trace in traces.AsSpan(node + 1, nodes[node].End - node - 1))
-        {
-            var through = trace.Walk == walk - 1;
-            trace.Start += through ? shift : 0;
-            trace.Walk = through ? walk : trace.Walk;
-        }
     }
 
     private void Map()
@@ -199,6 +242,7 @@ public sealed partial class WorldView
             places = new Place[nodes.Length];
             held = new Place[nodes.Length];
             traces = new Trace[nodes.Length];
+            stops = new Stop[nodes.Length];
         }
 
         Array.Clear(traces, 0, Math.Max(before, nodeCount));

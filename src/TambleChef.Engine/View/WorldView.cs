@@ -43,6 +43,8 @@ public sealed partial class WorldView : IViewSource
     private int orderCount = -1;
     private readonly DrawOrder drawOrder = new();
     private ViewSnapshot? cached;
+    // The elements of the last snapshot, in draw order.
+    private ViewElement[] shown = [];
     private long cachedFrame = -1;
     private long audioSeen = -1;
     private string music = "";
@@ -75,32 +77,31 @@ public sealed partial class WorldView : IViewSource
         Array.Clear(entriesBefore, 0, entryCountBefore);
         entryCountBefore = 0;
         Sort();
-        var before = cached?.Elements;
+        var before = shown;
         // An element as it was last frame stays the same instance, so a view can tell what changed at a glance; when
         // every one did, the snapshot shares the previous one's list (lists are never changed once handed out).
         var n = entryCount;
-        var unchanged = before is not null && before.Count == n;
+        var unchanged = before.Length == n;
         for (var i = 0; i < n; i++)
         {
             ref var entry = ref entries[order[i]];
-            if (before is not null && i < before.Count && !ReferenceEquals(before[i], entry.Element) && Same(before[i], entry.Element))
-                entry.Element = before[i];
-            if (unchanged && !ReferenceEquals(before![i], entry.Element))
-                unchanged = false;
+            if (i < before.Length && !ReferenceEquals(before[i], entry.Element))
+            {
+                if (Same(before[i], entry.Element))
+                    entry.Element = before[i];
+                else
+                    unchanged = false;
+            }
         }
 
-        IReadOnlyList<ViewElement> elements;
-        if (unchanged)
+        if (!unchanged || cached is null)
         {
-            elements = before!;
+            shown = new ViewElement[n];
+            for (var i = 0; i < n; i++)
+                shown[i] = entries[order[i]].Element;
         }
-        else
-        {
-            var made = new ViewElement[n];
-            for (var i = 0; i < made.Length; i++)
-                made[i] = entries[order[i]].Element;
-            elements = made;
-        }
+
+        var elements = shown;
 
         cached = new ViewSnapshot(frame, world.Scenes.ActiveScene.Name, ViewFrame.Width, ViewFrame.Height, world.Clock.FrameScale == 0, elements,
             music, Heard());
