@@ -163,6 +163,24 @@ public class ViewChangeTests
         Assert.Equal(333, view.Capture().Find("Flap")!.W);
     }
 
+    [Fact]
+    public void Two_views_of_one_world_each_see_every_change_since_their_own_last_look()
+    {
+        using var t = new TestWorld();
+        var f = Build(t);
+        var page = new WorldView(t.World);
+        var other = new WorldView(t.World);
+        Look(t, page);
+        Look(t, other);
+        f.Icon.Color = Color.Red; // seen first by the page, then by the other view a frame later
+        Look(t, page);
+        f.Toaster.Transform.LocalPosition = new Vector3(-3, -1, 0);
+        Look(t, page);
+        Look(t, other);
+        Assert.Equal(ViewColor.ToHex(1, 0, 0, 1), other.Capture().Find("coin")!.Color);
+        Look(t, page);
+    }
+
     private static void Look(TestWorld t, WorldView view)
     {
         t.Step();
