@@ -308,8 +308,8 @@ public sealed partial class WorldView
         return true;
     }
 
-    // One pass over the object's components finds what the view needs of it: widgets, the
-    // canvas and scroll window it opens and the tap area it has. The place it is handed is its own from here on.
+    // One pass over the object's parts finds what the view needs of it: widgets, the canvas and scroll window it
+    // opens and the tap area it has. The place it is handed is its own, and from here on its children's.
     private void Collect(GameObject go, ref Place place, int firstPart, int partCount)
     {
         var parts = this.parts.AsSpan(firstPart, partCount);
