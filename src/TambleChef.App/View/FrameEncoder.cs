@@ -62,10 +62,12 @@ public sealed class FrameEncoder
 
         newLabels.Clear();
         var changes = false;
-        for (var i = 0; i < elements.Count; i++)
+        var now = All(elements);
+        var then = before is null ? default : All(before.Elements);
+        for (var i = 0; i < now.Length; i++)
         {
-            var e = elements[i];
-            var old = before is not null && i < before.Elements.Count ? before.Elements[i] : null;
+            var e = now[i];
+            var old = i < then.Length ? then[i] : null;
             if (ReferenceEquals(e, old))
                 continue;
             if (labelsSent.Add(e.Label))
@@ -119,6 +121,14 @@ public sealed class FrameEncoder
         previous = snapshot;
         return buffer.WrittenMemory;
     }
+
+    // The elements as they stand in memory: walked every frame, read without going through the list's interface.
+    private static ReadOnlySpan<ViewElement> All(IReadOnlyList<ViewElement> elements) => elements switch
+    {
+        ViewElement[] array => array,
+        List<ViewElement> list => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list),
+        _ => elements.ToArray(),
+    };
 
     private void Open(ref bool changes, int index)
     {

@@ -56,6 +56,7 @@ public sealed class AnimationState
 
         var entry = new TrackEntry(this, track, name, duration, loop) { StartPending = true };
         tracks[track] = entry;
+        ViewChanged();
         return entry;
     }
 
@@ -67,6 +68,7 @@ public sealed class AnimationState
         if (track >= 0 && track < tracks.Count)
         {
             tracks[track] = null;
+            ViewChanged();
         }
     }
 
@@ -76,7 +78,12 @@ public sealed class AnimationState
         {
             tracks[i] = null;
         }
+
+        ViewChanged();
     }
+
+    // What plays is what the player's view labels the skeleton with.
+    private void ViewChanged() => (Owner as Objects.Component)?.GameObject?.ViewChanged();
 
     /// <summary>Advances this state alone and fires its events (start events, then complete events).</summary>
     public void Update(float delta)

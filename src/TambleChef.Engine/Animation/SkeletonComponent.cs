@@ -43,6 +43,7 @@ public abstract class SkeletonComponent : Behaviour, IVisual
             data = value;
             skeleton = null;
             state = null;
+            ViewChanged();
             if (wasRegistered || IsActiveAndEnabled)
             {
                 world!.Animations.Register(AnimationState);

@@ -20,7 +20,7 @@ public sealed class SkeletonData
     public HashSet<string> Skins { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Size a renderer gives the skeleton when it has no art (world units or interface units).</summary>
-    public System.Numerics.Vector2 Size { get; set; } = System.Numerics.Vector2.One;
+    public System.Numerics.Vector2 Size { get; init; } = System.Numerics.Vector2.One;
 
     public bool HasAnimation(string name) => name != null && Animations.ContainsKey(name);
 

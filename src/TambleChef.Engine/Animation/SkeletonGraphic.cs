@@ -1,5 +1,6 @@
 using System.Numerics;
 using TambleChef.Engine.Widgets;
+using TambleChef.Engine.Objects;
 
 namespace TambleChef.Engine.Animation;
 
@@ -9,7 +10,22 @@ public sealed class SkeletonGraphic : SkeletonComponent
     /// <summary>Look applied to the whole graphic (for instance open or locked).</summary>
     public Material? Material { get; set; }
 
-    public Color Color { get; set; } = Color.White;
+    private Color color = Color.White;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (SameBits.Of(color, value))
+            {
+                return;
+            }
+
+            color = value;
+            ViewChanged();
+        }
+    }
 
     /// <summary>The rect's size when the object has one, else the skeleton data's.</summary>
     public override Vector2 Size => GetComponent<UiRect>()?.Size ?? base.Size;

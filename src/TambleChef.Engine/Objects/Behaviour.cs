@@ -40,6 +40,7 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
+            ViewChanged();
             if (alive && gameObject is not null)
             {
                 world.Objects.RefreshEnabled(this);

@@ -10,6 +10,9 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject => gameObject;
 
+    /// <summary>Marks the object for the player's view: a setter of something the view shows calls it.</summary>
+    private protected void ViewChanged() => gameObject?.ViewChanged();
+
     public Transform Transform => gameObject.transform;
 
     public override string Name

@@ -15,6 +15,11 @@ public sealed class GameObject : EngineObject
     // Active as the hooks last saw it (Awake/OnEnable delivered for that state).
     internal bool activated;
 
+    // The view epoch (Hierarchy.ViewEpoch) in which what the player's view shows of this object last changed, and in
+    // which anything under it last did: a view skips a part of the trees where neither is newer than its last look.
+    internal long viewStamp;
+    internal long viewStampBelow;
+
     /// <summary>Creates an object under <paramref name="parent"/>, or at the root of the scene new objects go to.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(parent?.world ?? World.Current, name, parent, null)
@@ -49,7 +54,39 @@ public sealed class GameObject : EngineObject
     public override string Name
     {
         get => name;
-        set => name = value ?? "";
+        set
+        {
+            var v = value ?? "";
+            if (name == v)
+            {
+                return;
+            }
+
+            name = v;
+            ViewChanged();
+        }
+    }
+
+    /// <summary>Something the view shows of this object changed: its place, activity, name or a part's look.</summary>
+    internal void ViewChanged()
+    {
+        var epoch = world.Objects.ViewEpoch;
+        if (viewStamp == epoch)
+        {
+            return; // the chain above was marked with it
+        }
+
+        viewStamp = epoch;
+        for (var t = transform.parent; t is not null; t = t.parent)
+        {
+            var above = t.gameObject;
+            if (above.viewStampBelow == epoch)
+            {
+                break;
+            }
+
+            above.viewStampBelow = epoch;
+        }
     }
 
     public Transform Transform => transform;
@@ -102,6 +139,7 @@ public sealed class GameObject : EngineObject
         }
 
         activeSelf = value;
+        ViewChanged();
         world.Objects.RefreshActivation(this);
     }
 

@@ -37,6 +37,18 @@ internal sealed class Hierarchy
 
     internal bool IsSuspended => suspendDepth > 0;
 
+    /// <summary>
+    /// Changes with every change of what lies under what: objects made, moved, reordered or destroyed, components
+    /// added or removed, scenes loaded or unloaded. A walker that keeps its own map of the trees checks it.
+    /// </summary>
+    internal long Shape { get; private set; }
+
+    /// <summary>
+    /// The player's views count their looks in epochs: a change of what a view shows is stamped with the epoch it
+    /// happens in (GameObject.ViewChanged), and each look starts a new one.
+    /// </summary>
+    internal long ViewEpoch { get; set; } = 1;
+
     // ---- creation and structure -------------------------------------------------------------------------------
 
     internal void AddToTree(GameObject go, Transform? parent)
@@ -71,6 +83,7 @@ internal sealed class Hierarchy
         component.gameObject = go;
         component.id = world.NextObjectId();
         go.components.Add(component);
+        Shape++;
         if (component is Behaviour behaviour)
         {
             behaviour.creationOrder = ++creationCounter;
@@ -178,6 +191,7 @@ internal sealed class Hierarchy
 
     internal void MarkOrderDirty()
     {
+        Shape++;
         stampsDirty = true;
         updateListDirty = true;
     }
@@ -299,6 +313,7 @@ internal sealed class Hierarchy
         if (want && !b.isOn)
         {
             b.isOn = true;
+            go.ViewChanged();
             if (b.startQueued)
             {
                 startQueueDirty = true;
@@ -315,6 +330,7 @@ internal sealed class Hierarchy
         else if (!want && b.isOn && b.alive)
         {
             b.isOn = false;
+            go.ViewChanged();
             try
             {
                 b.InvokeOnDisable();

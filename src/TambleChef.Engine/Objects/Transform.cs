@@ -111,7 +111,16 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (SameBits.Of(localPosition, value))
+            {
+                return;
+            }
+
+            localPosition = value;
+            ViewChanged();
+        }
     }
 
     /// <summary>World position: the parent's world position plus the parent's world scale times the local position.</summary>
@@ -122,20 +131,29 @@ public sealed class Transform : Component
         {
             if (parent is null)
             {
-                localPosition = value;
+                LocalPosition = value;
                 return;
             }
 
             var scale = parent.LossyScale;
             var offset = value - parent.Position;
-            localPosition = new Vector3(SafeDivide(offset.X, scale.X), SafeDivide(offset.Y, scale.Y), SafeDivide(offset.Z, scale.Z));
+            LocalPosition = new Vector3(SafeDivide(offset.X, scale.X), SafeDivide(offset.Y, scale.Y), SafeDivide(offset.Z, scale.Z));
         }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (SameBits.Of(localScale, value))
+            {
+                return;
+            }
+
+            localScale = value;
+            ViewChanged();
+        }
     }
 
     /// <summary>World scale: the product of local scales along the chain.</summary>

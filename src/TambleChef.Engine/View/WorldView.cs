@@ -18,40 +18,40 @@ public sealed partial class WorldView : IViewSource
     public const int PointerId = 1_000_000;
 
     private readonly World world;
-    private readonly List<Entry> entries = new(256);
-    private readonly Func<GameObject, WorldView, bool> visit;
     private const int CacheLimit = 1024;
 
     private readonly List<AudioEvent> heard = new();
     private readonly Dictionary<Color, string> hexes = new();
     private readonly Dictionary<(string Text, string Color), IReadOnlyList<ViewTextRun>> runs = new();
     private readonly Dictionary<(string Text, string Color), IReadOnlyList<ViewTextRun>> literalRuns = new();
-    // Scroll windows met so far this snapshot, and for each transform seen under one the window it is seen through
-    // (an index into windows, -1 for none); kept between snapshots so the steady case allocates nothing.
+    // Scroll windows met so far this snapshot, and the content each one opens onto (an index into windows); kept
+    // between snapshots so the steady case allocates nothing.
     private readonly List<ViewBox> windows = new();
     private readonly Dictionary<Transform, int> windowOf = new(ReferenceEqualityComparer.Instance);
+    // The camera as this snapshot sees it, and as the one before saw it.
+    private Lens lens;
+    private Lens lensBefore;
     // The elements the walk met, in the order it met them, this snapshot and the one before: an element that comes
     // out the same at the same place in the walk is the previous instance again, so a steady screen makes none.
-    private List<ViewElement> walked = new(256);
-    private List<ViewElement> walkedBefore = new(256);
+    private Entry[] entries = new Entry[256];
+    private int entryCount;
+    private Entry[] entriesBefore = new Entry[256];
+    private int entryCountBefore;
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkeletonComponent, PlayingText> playingLabels = new();
-    // The draw order of the previous snapshot, as indices into the walk, and room to try it on this one.
+    // The draw order, as indices into the walk: the previous snapshot's is tried on this one first.
     private int[] order = [];
-    private Entry[] sorted = [];
+    private int orderCount = -1;
+    private readonly DrawOrder drawOrder = new();
     private ViewSnapshot? cached;
+    // The elements of the last snapshot, in draw order.
+    private ViewElement[] shown = [];
     private long cachedFrame = -1;
     private long audioSeen = -1;
     private string music = "";
-    private int sequence;
 
     public WorldView(World world)
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
-        visit = static (go, self) =>
-        {
-            self.Collect(go);
-            return false;
-        };
     }
 
     /// <summary>Snapshots built so far (a second ask in the same frame answers the first one).</summary>
@@ -63,48 +63,45 @@ public sealed partial class WorldView : IViewSource
         if (cached is not null && cachedFrame == frame)
             return cached;
 
-        entries.Clear();
+        (entriesBefore, entries) = (entries, entriesBefore);
+        entryCountBefore = entryCount;
+        entryCount = 0;
         windows.Clear();
         windowOf.Clear();
-        (walkedBefore, walked) = (walked, walkedBefore);
-        walked.Clear();
-        sequence = 0;
-        music = "";
-        world.Objects.Visit(this, visit);
+        lensBefore = lens;
+        lens = new Lens(world.Input.Screen);
+        Walk();
         windows.Clear();
         windowOf.Clear();
+        // The previous walk's elements are not needed again (and should not be kept alive by it).
+        Array.Clear(entriesBefore, 0, entryCountBefore);
+        entryCountBefore = 0;
         Sort();
-        var before = cached?.Elements;
+        var before = shown;
         // An element as it was last frame stays the same instance, so a view can tell what changed at a glance; when
         // every one did, the snapshot shares the previous one's list (lists are never changed once handed out).
-        var unchanged = before is not null && before.Count == entries.Count;
-        for (var i = 0; i < entries.Count; i++)
+        var n = entryCount;
+        var unchanged = before.Length == n;
+        for (var i = 0; i < n; i++)
         {
-            var entry = entries[i];
-            if (before is not null && i < before.Count && !ReferenceEquals(before[i], entry.Element) && Same(before[i], entry.Element))
+            ref var entry = ref entries[order[i]];
+            if (i < before.Length && !ReferenceEquals(before[i], entry.Element))
             {
-                entry.Element = before[i];
-                entries[i] = entry;
+                if (Same(before[i], entry.Element))
+                    entry.Element = before[i];
+                else
+                    unchanged = false;
             }
-
-            if (unchanged && !ReferenceEquals(before![i], entry.Element))
-                unchanged = false;
         }
 
-        IReadOnlyList<ViewElement> elements;
-        if (unchanged)
+        if (!unchanged || cached is null)
         {
-            elements = before!;
-        }
-        else
-        {
-            var made = new ViewElement[entries.Count];
-            for (var i = 0; i < made.Length; i++)
-                made[i] = entries[i].Element;
-            elements = made;
+            shown = new ViewElement[n];
+            for (var i = 0; i < n; i++)
+                shown[i] = entries[order[i]].Element;
         }
 
-        entries.Clear();
+        var elements = shown;
 
         cached = new ViewSnapshot(frame, world.Scenes.ActiveScene.Name, ViewFrame.Width, ViewFrame.Height, world.Clock.FrameScale == 0, elements,
             music, Heard());
@@ -117,31 +114,31 @@ public sealed partial class WorldView : IViewSource
     // it no longer sorts the elements are they sorted again.
     private void Sort()
     {
-        var n = entries.Count;
-        if (order.Length == n && n > 1)
+        var n = entryCount;
+        if (orderCount == n)
         {
-            if (sorted.Length < n)
-                sorted = new Entry[Math.Max(n, sorted.Length * 2)];
             var inOrder = true;
-            for (var i = 0; i < n && inOrder; i++)
-            {
-                sorted[i] = entries[order[i]];
-                inOrder = i == 0 || sorted[i - 1].CompareTo(sorted[i]) < 0;
-            }
-
+            for (var i = 1; i < n && inOrder; i++)
+                inOrder = Entry.Compare(entries, order[i - 1], order[i]) < 0;
             if (inOrder)
-            {
-                for (var i = 0; i < n; i++)
-                    entries[i] = sorted[i];
                 return;
-            }
         }
 
-        entries.Sort(static (a, b) => a.CompareTo(b));
-        if (order.Length != n)
-            order = new int[n];
+        if (order.Length < n)
+            order = new int[Math.Max(n, order.Length * 2)];
         for (var i = 0; i < n; i++)
-            order[i] = entries[i].Sequence;
+            order[i] = i;
+        drawOrder.Entries = entries;
+        Array.Sort(order, 0, n, drawOrder);
+        drawOrder.Entries = [];
+        orderCount = n;
+    }
+
+    private sealed class DrawOrder : IComparer<int>
+    {
+        public Entry[] Entries = [];
+
+        public int Compare(int a, int b) => Entry.Compare(Entries, a, b);
     }
 
     private static bool Same(ViewElement a, ViewElement b) =>
@@ -224,36 +221,75 @@ public sealed partial class WorldView : IViewSource
     /// <summary>Frame rectangle of a world-space box, through the world's camera.</summary>
     public (float X, float Y, float W, float H) WorldBox(Vector2 center, Vector2 size)
     {
-        var screen = world.Input.Screen;
-        var c = ScreenToFrame(screen.WorldToScreen(center));
-        var pixelsPerUnit = screen.ScreenHeight / screen.WorldHeight * (ViewFrame.Height / screen.ScreenHeight);
-        var w = MathF.Abs(size.X) * pixelsPerUnit;
-        var h = MathF.Abs(size.Y) * pixelsPerUnit;
-        return (c.X - w / 2, c.Y - h / 2, w, h);
+        var box = new Lens(world.Input.Screen).Box(center, size);
+        return (box.X, box.Y, box.W, box.H);
     }
 
-    private void Collect(GameObject go) => CollectWidgets(go);
+    /// <summary>
+    /// The camera's mapping from the world to the frame, read once for a whole snapshot: the world to the engine's
+    /// screen, then the screen to the frame, step by step as ScreenMapping.WorldToScreen and ScreenToFrame go.
+    /// </summary>
+    private readonly struct Lens
+    {
+        private readonly float unitsPerPixel;
+        private readonly Vector2 center;
+        private readonly float width;
+        private readonly float height;
+        private readonly float pixelsPerUnit;
+
+        public Lens(ScreenMapping screen)
+        {
+            unitsPerPixel = screen.WorldHeight / screen.ScreenHeight;
+            center = screen.WorldCenter;
+            width = screen.ScreenWidth;
+            height = screen.ScreenHeight;
+            pixelsPerUnit = screen.ScreenHeight / screen.WorldHeight * (ViewFrame.Height / screen.ScreenHeight);
+        }
+
+        public Vector2 ToFrame(Vector2 point)
+        {
+            var x = ((point.X - center.X) / unitsPerPixel) + (width * 0.5f);
+            var y = ((point.Y - center.Y) / unitsPerPixel) + (height * 0.5f);
+            return new Vector2(x * ViewFrame.Width / width, ViewFrame.Height - (y * ViewFrame.Height / height));
+        }
+
+        public static bool Same(in Lens a, in Lens b) =>
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Lens>(in a))
+                .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Lens>(in b)));
+
+        public ViewBox Box(Vector2 center, Vector2 size)
+        {
+            var c = ToFrame(center);
+            var w = MathF.Abs(size.X) * pixelsPerUnit;
+            var h = MathF.Abs(size.Y) * pixelsPerUnit;
+            return new ViewBox(c.X - w / 2, c.Y - h / 2, w, h);
+        }
+    }
 
     // A tap area with nothing drawn on its object still shows, so the player can find it.
-    private void AddTapArea(GameObject go, Collider2D collider)
+    private void AddTapArea(GameObject go, Collider2D collider, in Place place)
     {
-        var (x, y, w, h) = WorldBox(collider.WorldCenter, collider.WorldSize);
-        Add(Entry.World(go.Transform.Position.Z, 0,
-            Element(ViewKinds.Area, go.Name, go.Name, new ViewBox(x, y, w, h), ViewColor.White, 1, null, Array.Empty<ViewTextRun>(), true, 0, false, null)));
+        var box = lens.Box(collider.CenterAt(place.Position, place.Scale), collider.SizeAt(place.Scale));
+        Add(Entry.World(place.Position.Z, 0,
+            Element(ViewKinds.Area, go.Name, go.Name, box, ViewColor.White, 1, null, Array.Empty<ViewTextRun>(), true, 0, false, null)));
     }
 
     private void Add(Entry entry)
     {
-        entry.Sequence = sequence++;
-        entries.Add(entry);
-        walked.Add(entry.Element);
+        if (entryCount == entries.Length)
+        {
+            Array.Resize(ref entries, entries.Length * 2);
+            Array.Resize(ref entriesBefore, entries.Length);
+        }
+
+        entries[entryCount++] = entry;
     }
 
     /// <summary>The element with these fields: the one met at this place in the previous walk when it has them all, else a new one.</summary>
     private ViewElement Element(string kind, string name, string label, ViewBox box, string color, float fill, string? text,
         IReadOnlyList<ViewTextRun> runs, bool interactable, int layer, bool blocking, ViewBox? whole)
     {
-        if (sequence < walkedBefore.Count && walkedBefore[sequence] is var e
+        if (entryCount < entryCountBefore && entriesBefore[entryCount].Element is var e
             && e.X == box.X && e.Y == box.Y && e.W == box.W && e.H == box.H && e.Fill == fill && e.Interactable == interactable
             && e.Layer == layer && e.Blocking == blocking && e.Whole == whole && ReferenceEquals(e.Runs, runs)
             && e.Kind == kind && e.Name == name && e.Label == label && e.Color == color && e.Text == text)
@@ -289,7 +325,6 @@ public sealed partial class WorldView : IViewSource
         public int Layer;
         public int Order;
         public float Z;
-        public int Sequence;
 
         public static Entry World(float z, int sortingOrder, ViewElement element) =>
             new() { Element = element, Layer = 0, Order = sortingOrder, Z = z };
@@ -297,15 +332,18 @@ public sealed partial class WorldView : IViewSource
         public static Entry Interface(int canvasOrder, ViewElement element) =>
             new() { Element = element, Layer = 1, Order = canvasOrder };
 
-        public readonly int CompareTo(Entry other)
+        /// <summary>The draw order of two entries of a walk, given by their places in it (which break ties).</summary>
+        public static int Compare(Entry[] entries, int a, int b)
         {
-            if (Layer != other.Layer)
-                return Layer.CompareTo(other.Layer);
-            if (Order != other.Order)
-                return Order.CompareTo(other.Order);
-            if (Layer == 0 && Z != other.Z)
-                return other.Z.CompareTo(Z);
-            return Sequence.CompareTo(other.Sequence);
+            ref var x = ref entries[a];
+            ref var y = ref entries[b];
+            if (x.Layer != y.Layer)
+                return x.Layer.CompareTo(y.Layer);
+            if (x.Order != y.Order)
+                return x.Order.CompareTo(y.Order);
+            if (x.Layer == 0 && x.Z != y.Z)
+                return y.Z.CompareTo(x.Z);
+            return a.CompareTo(b);
         }
     }
 }

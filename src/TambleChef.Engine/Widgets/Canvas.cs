@@ -16,12 +16,42 @@ public sealed class Canvas : Behaviour
     // Overlays draw over every world canvas whatever their sort orders.
     private const int OverlayLayer = 1 << 20;
 
-    public CanvasMode Mode { get; set; } = CanvasMode.Overlay;
+    private CanvasMode mode = CanvasMode.Overlay;
+
+    public CanvasMode Mode
+    {
+        get => mode;
+        set
+        {
+            if (mode == value)
+            {
+                return;
+            }
+
+            mode = value;
+            ViewChanged();
+        }
+    }
 
     public bool IsOverlay => Mode == CanvasMode.Overlay;
 
+    private int sortOrder;
+
     /// <summary>Higher orders draw on top and are hit first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value)
+            {
+                return;
+            }
+
+            sortOrder = value;
+            ViewChanged();
+        }
+    }
 
     /// <summary>Draw and hit order across canvases: overlays above world canvases, then by sort order.</summary>
     public int DrawOrder => (IsOverlay ? OverlayLayer : 0) + SortOrder;

@@ -8,23 +8,66 @@ public sealed class Image : Behaviour, IVisual
 {
     private float fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value))
+            {
+                return;
+            }
+
+            sprite = value;
+            ViewChanged();
+        }
+    }
 
     /// <summary>Shown part of the picture, 0..1; values outside are clamped.</summary>
     public float FillAmount
     {
         get => fillAmount;
-        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (SameBits.Of(fillAmount, v))
+            {
+                return;
+            }
+
+            fillAmount = v;
+            ViewChanged();
+        }
     }
 
-    public Color Color { get; set; } = Color.White;
+    private Color color = Color.White;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (SameBits.Of(color, value))
+            {
+                return;
+            }
+
+            color = value;
+            ViewChanged();
+        }
+    }
 
     public Material? Material { get; set; }
 
     public string Label => Sprite?.Name ?? Name;
 
     /// <summary>The rect's size when the object has one, else the sprite's.</summary>
-    public Vector2 Size => GetComponent<UiRect>()?.Size ?? Sprite?.Size ?? Vector2.One;
+    public Vector2 Size => SizeWith(GetComponent<UiRect>());
+
+    /// <summary>The size given the object's rect, for a caller that has found it already.</summary>
+    internal Vector2 SizeWith(UiRect? rect) => rect?.Size ?? Sprite?.Size ?? Vector2.One;
 
     public bool IsVisible => IsActiveAndEnabled;
 }

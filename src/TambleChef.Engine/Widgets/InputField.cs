@@ -31,6 +31,7 @@ public sealed class InputField : Selectable
             }
 
             text = v;
+            ViewChanged();
             new UiEvent<string>(changeListeners).Invoke(v);
         }
     }
@@ -38,14 +39,59 @@ public sealed class InputField : Selectable
     /// <summary>Longest accepted text in characters as the player sees them; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
+    private string placeholder = string.Empty;
+
     /// <summary>Shown while the text is empty.</summary>
-    public string Placeholder { get; set; } = string.Empty;
+    public string Placeholder
+    {
+        get => placeholder;
+        set
+        {
+            if (placeholder == value)
+            {
+                return;
+            }
+
+            placeholder = value;
+            ViewChanged();
+        }
+    }
+
+    private bool password;
 
     /// <summary>A password: the view shows one <see cref="MaskCharacter"/> per character, never the text.</summary>
-    public bool Password { get; set; }
+    public bool Password
+    {
+        get => password;
+        set
+        {
+            if (password == value)
+            {
+                return;
+            }
+
+            password = value;
+            ViewChanged();
+        }
+    }
 
     /// <summary>Holds the keyboard: typed text goes here.</summary>
-    public bool IsFocused { get; internal set; }
+    public bool IsFocused
+    {
+        get => isFocused;
+        internal set
+        {
+            if (isFocused == value)
+            {
+                return;
+            }
+
+            isFocused = value;
+            ViewChanged();
+        }
+    }
+
+    private bool isFocused;
 
     /// <summary>What the view draws in the field: the text, masked for a password.</summary>
     public string Shown => Password ? new string(MaskCharacter, new StringInfo(text).LengthInTextElements) : text;
@@ -57,7 +103,11 @@ public sealed class InputField : Selectable
     /// <summary>Raised by Enter while the field holds the keyboard.</summary>
     public UiEvent<string> OnSubmit => new(submitListeners);
 
-    public void SetTextWithoutNotify(string value) => text = Cut(value ?? string.Empty);
+    public void SetTextWithoutNotify(string value)
+    {
+        text = Cut(value ?? string.Empty);
+        ViewChanged();
+    }
 
     /// <summary>Typed or pasted text, added at the end: line breaks and other control characters are dropped (one line), the rest up to the limit.</summary>
     public void Type(string typed)

@@ -14,7 +14,22 @@ public abstract class Selectable : Behaviour, IInterfaceHitTarget
     private List<Action> pressListeners = new();
     private List<Action> releaseListeners = new();
 
-    public bool Interactable { get; set; } = true;
+    private bool interactable = true;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value)
+            {
+                return;
+            }
+
+            interactable = value;
+            ViewChanged();
+        }
+    }
 
     /// <summary>True when a tap on it would do something now.</summary>
     public bool IsInteractable => IsActiveAndEnabled && Interactable;

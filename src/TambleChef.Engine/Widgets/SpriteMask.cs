@@ -8,12 +8,36 @@ public sealed class SpriteMask : Behaviour, IVisual
 {
     private Vector2? size;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value))
+            {
+                return;
+            }
+
+            sprite = value;
+            ViewChanged();
+        }
+    }
 
     public Vector2 Size
     {
         get => size ?? Sprite?.Size ?? Vector2.One;
-        set => size = value;
+        set
+        {
+            if (SameBits.Of(size, value))
+            {
+                return;
+            }
+
+            size = value;
+            ViewChanged();
+        }
     }
 
     public string Label => Sprite?.Name ?? Name;

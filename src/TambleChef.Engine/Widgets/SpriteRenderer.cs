@@ -8,12 +8,57 @@ public sealed class SpriteRenderer : Behaviour, IVisual
 {
     private Vector2? size;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
 
-    public Color Color { get; set; } = Color.White;
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value))
+            {
+                return;
+            }
+
+            sprite = value;
+            ViewChanged();
+        }
+    }
+
+    private Color color = Color.White;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (SameBits.Of(color, value))
+            {
+                return;
+            }
+
+            color = value;
+            ViewChanged();
+        }
+    }
+
+    private int sortingOrder;
 
     /// <summary>Higher orders draw on top.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value)
+            {
+                return;
+            }
+
+            sortingOrder = value;
+            ViewChanged();
+        }
+    }
 
     public bool FlipX { get; set; }
 
@@ -21,7 +66,16 @@ public sealed class SpriteRenderer : Behaviour, IVisual
     public Vector2 Size
     {
         get => size ?? Sprite?.Size ?? Vector2.One;
-        set => size = value;
+        set
+        {
+            if (SameBits.Of(size, value))
+            {
+                return;
+            }
+
+            size = value;
+            ViewChanged();
+        }
     }
 
     public string Label => Sprite?.Name ?? Name;

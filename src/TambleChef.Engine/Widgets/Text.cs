@@ -13,19 +13,62 @@ public sealed class Text : Behaviour, IVisual
     public string Value
     {
         get => value;
-        set => this.value = value ?? string.Empty;
+        set
+        {
+            var v = value ?? string.Empty;
+            if (this.value == v)
+            {
+                return;
+            }
+
+            this.value = v;
+            ViewChanged();
+        }
     }
 
-    public Color Color { get; set; } = Color.White;
+    private Color color = Color.White;
 
-    public float FontSize { get; set; } = 36;
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (SameBits.Of(color, value))
+            {
+                return;
+            }
+
+            color = value;
+            ViewChanged();
+        }
+    }
+
+    private float fontSize = 36;
+
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (SameBits.Of(fontSize, value))
+            {
+                return;
+            }
+
+            fontSize = value;
+            ViewChanged();
+        }
+    }
 
     /// <summary>The text without rich-text tags such as "&lt;color=#FF0000&gt;" and "&lt;/color&gt;".</summary>
     public string PlainText => StripTags(value);
 
     public string Label => PlainText;
 
-    public Vector2 Size => GetComponent<UiRect>()?.Size ?? new Vector2(FontSize * Math.Max(1, PlainText.Length) * 0.6f, FontSize);
+    public Vector2 Size => SizeWith(GetComponent<UiRect>());
+
+    /// <summary>The size given the object's rect, for a caller that has found it already.</summary>
+    internal Vector2 SizeWith(UiRect? rect) => rect?.Size ?? new Vector2(FontSize * Math.Max(1, PlainText.Length) * 0.6f, FontSize);
 
     public bool IsVisible => IsActiveAndEnabled;
 

@@ -27,8 +27,23 @@ public sealed class UiRect : Component, IInterfaceHitTarget
         }
     }
 
+    private Vector2 size = new(100, 100);
+
     /// <summary>Width and height in interface units (before scale).</summary>
-    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            if (SameBits.Of(size, value))
+            {
+                return;
+            }
+
+            size = value;
+            ViewChanged();
+        }
+    }
 
     public float Width
     {
@@ -42,40 +57,63 @@ public sealed class UiRect : Component, IInterfaceHitTarget
         set => Size = new Vector2(Size.X, value);
     }
 
+    private bool blocksTaps;
+
     /// <summary>Swallows taps that land on it (dimmed layers, pop-up backgrounds), so nothing under it is reached.</summary>
-    public bool BlocksTaps { get; set; }
+    public bool BlocksTaps
+    {
+        get => blocksTaps;
+        set
+        {
+            if (blocksTaps == value)
+            {
+                return;
+            }
+
+            blocksTaps = value;
+            ViewChanged();
+        }
+    }
+
+    private Vector2 pivot = new(0.5f, 0.5f);
 
     /// <summary>
     /// The point of the rect its anchored position places: (0, 0) bottom left, (1, 1) top right, the centre by
     /// default. Children are placed from it too.
     /// </summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-
-    /// <summary>Centre in the space of the root transform (canvas units for an overlay canvas at the origin).</summary>
-    public Vector2 WorldCenter
+    public Vector2 Pivot
     {
-        get
+        get => pivot;
+        set
         {
-            var p = Transform.Position;
-            if (Pivot.X == 0.5f && Pivot.Y == 0.5f)
+            if (SameBits.Of(pivot, value))
             {
-                return new Vector2(p.X, p.Y);
+                return;
             }
 
-            var s = Transform.LossyScale;
-            return new Vector2(p.X + (0.5f - Pivot.X) * Size.X * s.X, p.Y + (0.5f - Pivot.Y) * Size.Y * s.Y);
+            pivot = value;
+            ViewChanged();
         }
     }
 
+    /// <summary>Centre in the space of the root transform (canvas units for an overlay canvas at the origin).</summary>
+    public Vector2 WorldCenter => CenterAt(Transform.Position, Transform.LossyScale);
+
     /// <summary>Size after the scales of the transform chain (a negative scale flips, it does not shrink).</summary>
-    public Vector2 WorldSize
+    public Vector2 WorldSize => SizeAt(Transform.LossyScale);
+
+    /// <summary>The centre for a transform at this world position and scale (the view carries them down its walk).</summary>
+    internal Vector2 CenterAt(Vector3 position, Vector3 scale)
     {
-        get
+        if (Pivot.X == 0.5f && Pivot.Y == 0.5f)
         {
-            var s = Transform.LossyScale;
-            return new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
+            return new Vector2(position.X, position.Y);
         }
+
+        return new Vector2(position.X + (0.5f - Pivot.X) * Size.X * scale.X, position.Y + (0.5f - Pivot.Y) * Size.Y * scale.Y);
     }
+
+    internal Vector2 SizeAt(Vector3 scale) => new(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y));
 
     /// <summary>True when the point (same space as <see cref="WorldCenter"/>) lies inside the rect, edges included.</summary>
     public bool Contains(Vector2 point)

@@ -377,9 +377,8 @@ public static class LevelSceneKit
         var t = ResultPage(win.GameObject);
         win.endPanelFrame = Picture("EndPanelFrame", t, new Vector2(0, 40), new Vector2(900, 620), "popup_win").GameObject;
         // The cards sit on the frame's top edge, drawn at their own size rather than as a point.
-        win.skeletonAnimation = Skeleton(Rect("Cards", t, WinCardsAt, WinCardsSize), "win_cards",
+        win.skeletonAnimation = Skeleton(Rect("Cards", t, WinCardsAt, WinCardsSize), new SkeletonData("win_cards") { Size = WinCardsSize },
             ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
-        win.skeletonAnimation.SkeletonData.Size = WinCardsSize;
         win.piggyBankPanel = Rect("PiggyBankPanel", t, new Vector2(0, 40), new Vector2(600, 500));
         win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
         win.piggyGoldBonusTxt = Label("PiggyBonus", win.piggyBankPanel.Transform, new Vector2(0, -180), new Vector2(300, 80), "");
@@ -545,9 +544,11 @@ public static class LevelSceneKit
         return chooser;
     }
 
-    private static SkeletonAnimation Skeleton(GameObject owner, string name, params (string Name, float Duration)[] animations)
+    private static SkeletonAnimation Skeleton(GameObject owner, string name, params (string Name, float Duration)[] animations) =>
+        Skeleton(owner, new SkeletonData(name), animations);
+
+    private static SkeletonAnimation Skeleton(GameObject owner, SkeletonData data, params (string Name, float Duration)[] animations)
     {
-        var data = new SkeletonData(name);
         foreach (var (n, d) in animations)
         {
             data.WithAnimation(n, d);
