@@ -16,11 +16,20 @@ namespace TambleChef.Bench;
 /// and tweens running. Measures the whole world step (every phase), time and bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
+// A fixed count of frames per run, well inside the customers' patience: with its own pilot a fast run would step
+// the level past the 100 000 s they wait and measure an emptying room.
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 20, invocationCount: BusyLevelFrameBench.FramesPerIteration)]
 public class BusyLevelFrameBench
 {
+    /// <summary>Frames an iteration steps: a run's 25 iterations of them stay far inside the customers' patience.</summary>
+    public const int FramesPerIteration = 50_000;
+
     private World world = null!;
 
     public World World => world;
+
+    /// <summary>Customers seated and waiting: six while the level is busy.</summary>
+    public int Waiting => customers.activeCustomers.Count(c => c.isWaiting);
     private IDisposable scope = null!;
     private CustomerFactory customers = null!;
     private BreadMachine[] machines = [];

@@ -10,6 +10,9 @@ namespace TambleChef.Bench;
 /// changed since the last frame it was sent), and the bytes that frame costs on the wire.
 /// </summary>
 [MemoryDiagnoser]
+// A fixed count of frames per run, well inside the customers' patience: with its own pilot a fast run would step
+// the level past the 100 000 s they wait and measure an emptying room.
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 20, invocationCount: BusyLevelFrameBench.FramesPerIteration)]
 public class ViewFrameBench
 {
     private readonly BusyLevelFrameBench level = new();
@@ -60,5 +63,9 @@ public class ViewFrameBench
     public void FrameAlone() => level.SteadyFrame();
 
     [GlobalCleanup]
-    public void TearDown() => level.TearDown();
+    public void TearDown()
+    {
+        Console.WriteLine($"// busy level at the end: {level.Waiting} customers waiting");
+        level.TearDown();
+    }
 }
