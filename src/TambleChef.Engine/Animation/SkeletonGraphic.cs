@@ -15,16 +15,7 @@ public sealed class SkeletonGraphic : SkeletonComponent
     public Color Color
     {
         get => color;
-        set
-        {
-            if (SameBits.Of(color, value))
-            {
-                return;
-            }
-
-            color = value;
-            ViewChanged();
-        }
+        set => SetShown(ref color, value);
     }
 
     /// <summary>The rect's size when the object has one, else the skeleton data's.</summary>

@@ -12,16 +12,7 @@ public abstract class Collider2D : Objects.Behaviour
     public Vector2 Offset
     {
         get => offset;
-        set
-        {
-            if (SameBits.Of(offset, value))
-            {
-                return;
-            }
-
-            offset = value;
-            ViewChanged();
-        }
+        set => SetShown(ref offset, value);
     }
 
     private Vector2 size = Vector2.One;
@@ -30,16 +21,7 @@ public abstract class Collider2D : Objects.Behaviour
     public Vector2 Size
     {
         get => size;
-        set
-        {
-            if (SameBits.Of(size, value))
-            {
-                return;
-            }
-
-            size = value;
-            ViewChanged();
-        }
+        set => SetShown(ref size, value);
     }
 
     /// <summary>Centre of the area in world space.</summary>

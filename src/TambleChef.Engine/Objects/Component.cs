@@ -13,6 +13,41 @@ public abstract class Component : EngineObject
     /// <summary>Marks the object for the player's view: a setter of something the view shows calls it.</summary>
     private protected void ViewChanged() => gameObject?.ViewChanged();
 
+    // Setters of what the view shows mark the object only when the value really changes: bit for bit for values (so a
+    // sign of zero or a NaN counts), by reference for objects.
+    private protected void SetShown<T>(ref T field, T value) where T : unmanaged
+    {
+        if (SameBits.Of(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        ViewChanged();
+    }
+
+    private protected void SetShown<T>(ref T? field, T? value) where T : unmanaged
+    {
+        if (SameBits.Of(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        ViewChanged();
+    }
+
+    private protected void SetShownObject<T>(ref T field, T value) where T : class?
+    {
+        if (ReferenceEquals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        ViewChanged();
+    }
+
     public Transform Transform => gameObject.transform;
 
     public override string Name

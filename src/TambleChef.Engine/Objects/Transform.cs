@@ -111,16 +111,7 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (SameBits.Of(localPosition, value))
-            {
-                return;
-            }
-
-            localPosition = value;
-            ViewChanged();
-        }
+        set => SetShown(ref localPosition, value);
     }
 
     /// <summary>World position: the parent's world position plus the parent's world scale times the local position.</summary>
@@ -144,16 +135,7 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set
-        {
-            if (SameBits.Of(localScale, value))
-            {
-                return;
-            }
-
-            localScale = value;
-            ViewChanged();
-        }
+        set => SetShown(ref localScale, value);
     }
 
     /// <summary>World scale: the product of local scales along the chain.</summary>

@@ -13,16 +13,7 @@ public sealed class Image : Behaviour, IVisual
     public Sprite? Sprite
     {
         get => sprite;
-        set
-        {
-            if (ReferenceEquals(sprite, value))
-            {
-                return;
-            }
-
-            sprite = value;
-            ViewChanged();
-        }
+        set => SetShownObject(ref sprite, value);
     }
 
     /// <summary>Shown part of the picture, 0..1; values outside are clamped.</summary>
@@ -47,16 +38,7 @@ public sealed class Image : Behaviour, IVisual
     public Color Color
     {
         get => color;
-        set
-        {
-            if (SameBits.Of(color, value))
-            {
-                return;
-            }
-
-            color = value;
-            ViewChanged();
-        }
+        set => SetShown(ref color, value);
     }
 
     public Material? Material { get; set; }

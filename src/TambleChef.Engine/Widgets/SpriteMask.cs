@@ -13,31 +13,13 @@ public sealed class SpriteMask : Behaviour, IVisual
     public Sprite? Sprite
     {
         get => sprite;
-        set
-        {
-            if (ReferenceEquals(sprite, value))
-            {
-                return;
-            }
-
-            sprite = value;
-            ViewChanged();
-        }
+        set => SetShownObject(ref sprite, value);
     }
 
     public Vector2 Size
     {
         get => size ?? Sprite?.Size ?? Vector2.One;
-        set
-        {
-            if (SameBits.Of(size, value))
-            {
-                return;
-            }
-
-            size = value;
-            ViewChanged();
-        }
+        set => SetShown(ref size, value);
     }
 
     public string Label => Sprite?.Name ?? Name;

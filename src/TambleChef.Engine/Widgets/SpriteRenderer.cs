@@ -13,16 +13,7 @@ public sealed class SpriteRenderer : Behaviour, IVisual
     public Sprite? Sprite
     {
         get => sprite;
-        set
-        {
-            if (ReferenceEquals(sprite, value))
-            {
-                return;
-            }
-
-            sprite = value;
-            ViewChanged();
-        }
+        set => SetShownObject(ref sprite, value);
     }
 
     private Color color = Color.White;
@@ -30,16 +21,7 @@ public sealed class SpriteRenderer : Behaviour, IVisual
     public Color Color
     {
         get => color;
-        set
-        {
-            if (SameBits.Of(color, value))
-            {
-                return;
-            }
-
-            color = value;
-            ViewChanged();
-        }
+        set => SetShown(ref color, value);
     }
 
     private int sortingOrder;
@@ -66,16 +48,7 @@ public sealed class SpriteRenderer : Behaviour, IVisual
     public Vector2 Size
     {
         get => size ?? Sprite?.Size ?? Vector2.One;
-        set
-        {
-            if (SameBits.Of(size, value))
-            {
-                return;
-            }
-
-            size = value;
-            ViewChanged();
-        }
+        set => SetShown(ref size, value);
     }
 
     public string Label => Sprite?.Name ?? Name;

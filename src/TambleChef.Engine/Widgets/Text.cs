@@ -31,16 +31,7 @@ public sealed class Text : Behaviour, IVisual
     public Color Color
     {
         get => color;
-        set
-        {
-            if (SameBits.Of(color, value))
-            {
-                return;
-            }
-
-            color = value;
-            ViewChanged();
-        }
+        set => SetShown(ref color, value);
     }
 
     private float fontSize = 36;
@@ -48,16 +39,7 @@ public sealed class Text : Behaviour, IVisual
     public float FontSize
     {
         get => fontSize;
-        set
-        {
-            if (SameBits.Of(fontSize, value))
-            {
-                return;
-            }
-
-            fontSize = value;
-            ViewChanged();
-        }
+        set => SetShown(ref fontSize, value);
     }
 
     /// <summary>The text without rich-text tags such as "&lt;color=#FF0000&gt;" and "&lt;/color&gt;".</summary>

@@ -33,16 +33,7 @@ public sealed class UiRect : Component, IInterfaceHitTarget
     public Vector2 Size
     {
         get => size;
-        set
-        {
-            if (SameBits.Of(size, value))
-            {
-                return;
-            }
-
-            size = value;
-            ViewChanged();
-        }
+        set => SetShown(ref size, value);
     }
 
     public float Width
@@ -84,16 +75,7 @@ public sealed class UiRect : Component, IInterfaceHitTarget
     public Vector2 Pivot
     {
         get => pivot;
-        set
-        {
-            if (SameBits.Of(pivot, value))
-            {
-                return;
-            }
-
-            pivot = value;
-            ViewChanged();
-        }
+        set => SetShown(ref pivot, value);
     }
 
     /// <summary>Centre in the space of the root transform (canvas units for an overlay canvas at the origin).</summary>
