@@ -14,7 +14,7 @@ public abstract class Component : EngineObject
     private protected void ViewChanged() => gameObject?.ViewChanged();
 
     // Setters of what the view shows mark the object only when the value really changes: bit for bit for values (so a
-    // sign of zero or a NaN counts), by reference for objects.
+    // sign of zero or a NaN counts), by their characters for texts, by reference for other objects.
     private protected void SetShown<T>(ref T field, T value) where T : unmanaged
     {
         if (SameBits.Of(field, value))
@@ -29,6 +29,17 @@ public abstract class Component : EngineObject
     private protected void SetShown<T>(ref T? field, T? value) where T : unmanaged
     {
         if (SameBits.Of(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        ViewChanged();
+    }
+
+    private protected void SetShownText(ref string field, string value)
+    {
+        if (field == value)
         {
             return;
         }

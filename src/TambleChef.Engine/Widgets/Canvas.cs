@@ -21,16 +21,7 @@ public sealed class Canvas : Behaviour
     public CanvasMode Mode
     {
         get => mode;
-        set
-        {
-            if (mode == value)
-            {
-                return;
-            }
-
-            mode = value;
-            ViewChanged();
-        }
+        set => SetShown(ref mode, value);
     }
 
     public bool IsOverlay => Mode == CanvasMode.Overlay;
@@ -41,16 +32,7 @@ public sealed class Canvas : Behaviour
     public int SortOrder
     {
         get => sortOrder;
-        set
-        {
-            if (sortOrder == value)
-            {
-                return;
-            }
-
-            sortOrder = value;
-            ViewChanged();
-        }
+        set => SetShown(ref sortOrder, value);
     }
 
     /// <summary>Draw and hit order across canvases: overlays above world canvases, then by sort order.</summary>

@@ -45,16 +45,7 @@ public sealed class InputField : Selectable
     public string Placeholder
     {
         get => placeholder;
-        set
-        {
-            if (placeholder == value)
-            {
-                return;
-            }
-
-            placeholder = value;
-            ViewChanged();
-        }
+        set => SetShownText(ref placeholder, value);
     }
 
     private bool password;
@@ -63,16 +54,7 @@ public sealed class InputField : Selectable
     public bool Password
     {
         get => password;
-        set
-        {
-            if (password == value)
-            {
-                return;
-            }
-
-            password = value;
-            ViewChanged();
-        }
+        set => SetShown(ref password, value);
     }
 
     /// <summary>Holds the keyboard: typed text goes here.</summary>

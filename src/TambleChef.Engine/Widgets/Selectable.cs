@@ -19,16 +19,7 @@ public abstract class Selectable : Behaviour, IInterfaceHitTarget
     public bool Interactable
     {
         get => interactable;
-        set
-        {
-            if (interactable == value)
-            {
-                return;
-            }
-
-            interactable = value;
-            ViewChanged();
-        }
+        set => SetShown(ref interactable, value);
     }
 
     /// <summary>True when a tap on it would do something now.</summary>

@@ -30,16 +30,7 @@ public sealed class SpriteRenderer : Behaviour, IVisual
     public int SortingOrder
     {
         get => sortingOrder;
-        set
-        {
-            if (sortingOrder == value)
-            {
-                return;
-            }
-
-            sortingOrder = value;
-            ViewChanged();
-        }
+        set => SetShown(ref sortingOrder, value);
     }
 
     public bool FlipX { get; set; }

@@ -54,16 +54,7 @@ public sealed class UiRect : Component, IInterfaceHitTarget
     public bool BlocksTaps
     {
         get => blocksTaps;
-        set
-        {
-            if (blocksTaps == value)
-            {
-                return;
-            }
-
-            blocksTaps = value;
-            ViewChanged();
-        }
+        set => SetShown(ref blocksTaps, value);
     }
 
     private Vector2 pivot = new(0.5f, 0.5f);

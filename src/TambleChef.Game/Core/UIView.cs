@@ -19,4 +19,20 @@ public class UIView : Behaviour, IBaseView
     public virtual void OnShow(Transform parent)
     {
     }
+
+    /// <summary>Moves the panel last under <paramref name="parent"/> (whatever opened it), so it is drawn and tapped first.</summary>
+    protected void ShowOver(Transform parent)
+    {
+        if (parent == Transform)
+        {
+            return;
+        }
+
+        if (Transform.Parent != parent)
+        {
+            Transform.SetParent(parent, false);
+        }
+
+        Transform.SetAsLastSibling();
+    }
 }

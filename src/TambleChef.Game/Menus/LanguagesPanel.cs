@@ -53,12 +53,7 @@ public sealed class LanguagesPanel : UIView
 
     public override void OnShow(Transform parent)
     {
-        // Shown over whatever opened it: last under that parent, so it is drawn and tapped first.
-        if (parent != Transform)
-        {
-            if (Transform.Parent != parent) Transform.SetParent(parent, false);
-            Transform.SetAsLastSibling();
-        }
+        ShowOver(parent);
         UIController.Instance?.PushUitoStack(this);
         string current = Texts.Language;
         for (int i = 0; i < toggles.Length; i++)

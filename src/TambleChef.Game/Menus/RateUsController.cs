@@ -40,12 +40,7 @@ public sealed class RateUsController : UIView
 
     public override void OnShow(Transform parent)
     {
-        // Shown over whatever opened it (the settings, say): last under that parent, so it is drawn and tapped first.
-        if (parent != Transform)
-        {
-            if (Transform.Parent != parent) Transform.SetParent(parent, false);
-            Transform.SetAsLastSibling();
-        }
+        ShowOver(parent);
         UIController.Instance?.PushUitoStack(this);
         rateconfig = FirebaseServiceController.Records.GetRateConfig();
         animator?.Play(rateconfig == "0" ? "Appear" : "Appear1");
