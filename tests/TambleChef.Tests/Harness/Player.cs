@@ -183,20 +183,7 @@ public sealed class Player : IDisposable
     public ViewSnapshot Look() => View.Capture();
 
     /// <summary>The topmost element named (or labelled) so that a tap at its centre would reach, or null.</summary>
-    public ViewElement? Find(string name)
-    {
-        var elements = Look().Elements;
-        for (var i = elements.Count - 1; i >= 0; i--)
-        {
-            var e = elements[i];
-            if (e.Name == name || e.Label == name)
-            {
-                return e;
-            }
-        }
-
-        return null;
-    }
+    public ViewElement? Find(string name) => Look().Topmost(name);
 
     public bool Shows(string name) => Find(name) is not null;
 
@@ -330,8 +317,7 @@ public sealed class Player : IDisposable
     }
 
     /// <summary>Names of the interactable elements on screen, for failure messages.</summary>
-    public string Describe() =>
-        string.Join(", ", Look().Elements.Where(e => e.Interactable).Select(e => e.Name).Distinct().Take(60));
+    public string Describe() => Look().Interactables();
 
     public void Dispose()
     {

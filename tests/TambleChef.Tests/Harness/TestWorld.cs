@@ -117,20 +117,7 @@ public sealed class TestWorld : IDisposable
     public WorldView View => view ??= new WorldView(World);
 
     /// <summary>The topmost element named (or labelled) so, whose centre lies on screen, or null.</summary>
-    public ViewElement? Find(string name)
-    {
-        var elements = View.Capture().Elements;
-        for (var i = elements.Count - 1; i >= 0; i--)
-        {
-            var e = elements[i];
-            if ((e.Name == name || e.Label == name) && e.CenterX >= 0 && e.CenterX <= ViewFrame.Width && e.CenterY >= 0 && e.CenterY <= ViewFrame.Height)
-            {
-                return e;
-            }
-        }
-
-        return null;
-    }
+    public ViewElement? Find(string name) => View.Capture().Topmost(name, onScreen: true);
 
     public bool Shows(string name) => Find(name) is not null;
 
@@ -143,8 +130,7 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>Names of the interactable elements on screen, for failure messages.</summary>
-    public string Describe() =>
-        string.Join(", ", View.Capture().Elements.Where(e => e.Interactable).Select(e => e.Name).Distinct().Take(60));
+    public string Describe() => View.Capture().Interactables();
 
     public void TapWorld(Vector2 worldPoint)
     {
