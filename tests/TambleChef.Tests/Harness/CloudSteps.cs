@@ -186,8 +186,9 @@ public static class CloudSteps
                 continue;
             }
 
-            // A tutorial's hint stops the kitchen until it is read and its highlighted place tapped.
-            if (player.World.Clock.Scale == 0f
+            // A tutorial's hint stops the kitchen until it is read and its highlighted place tapped (a dish's
+            // spotlight covers the kitchen from the frame it opens, before the clock stops).
+            if ((player.World.Clock.Scale == 0f || player.World.FindObjectOfType<TambleChef.Game.Tutorials.FoodTutorialPanel>() is not null)
                 && player.Look().Elements.LastOrDefault(e => e.Interactable && (e.Name.StartsWith("TapArea", StringComparison.Ordinal) || e.Name == "Button")) is { } hint)
             {
                 player.RunSeconds(2);
