@@ -97,7 +97,8 @@ public sealed class PlatformPorts : IDisposable
             ? new EmbeddedResources(assembly, settings.ResourcePrefix)
             : new EmbeddedResources([], _ => null);
         var identity = settings.IdentityServiceUrl is { } identityUrl
-            ? new HttpIdentityAuth(queue, time, identityUrl, files.Root, settings.IdentityServiceKey, settings.HttpTimeout, diagnostics: log)
+            ? new HttpIdentityAuth(queue, time, identityUrl, files.Root, settings.IdentityServiceKey, settings.HttpTimeout, diagnostics: log,
+                tokenAddress: settings.TokenServiceUrl)
             : null;
         IRealtimeDatabase database = settings.CloudDatabaseUrl switch
         {
