@@ -61,6 +61,9 @@ public sealed class AccountsRenewalTests : AccountsOnServices
         Assert.True(cloudCopy.IsCloudPaused);
         Assert.Equal(cloudCopy.RenewalFailures, identity.Count("token"));
         player.StepUntil(() => PausedOnScreen(player), what: "The pause on screen");
+        player.RunSeconds(1);
+        Assert.True(player.Shows(SignInViews.EmailFieldName));
+        Assert.Empty(Page.LayoutCheckTests.Check("cloud paused", player.View.Capture(), []));
         Assert.Contains("(Service Unavailable)", player.Console.ToString());
 
         // The next try waits twice the last wait, up to the longest; nothing is sent in between.
