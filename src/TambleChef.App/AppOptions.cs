@@ -16,6 +16,7 @@ public sealed record AppOptions
     public const string AuthKeyOption = "--auth-key";
     public const string TokenUrlOption = "--token-url";
     public const string SupportAddressOption = "--support-address";
+    public const string ContentOption = "--content";
 
     /// <summary>The player's files; the user's local application data when not given.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -56,6 +57,12 @@ public sealed record AppOptions
 
     /// <summary>The support e-mail address of the settings' contact button and the feedback panel; empty: they open nothing.</summary>
     public string SupportAddress { get; init; } = "";
+
+    /// <summary>
+    /// A folder whose files stand in for the built-in content of the same path ("Kitchens/Restaurant3.json"), for
+    /// trying a changed kitchen or level without a build; empty: the built-in content only.
+    /// </summary>
+    public string ContentFolder { get; init; } = "";
 
     /// <summary>Taps Play as soon as the sign-in screen is up (there is no view to tap it in yet).</summary>
     public bool AutoPlay { get; init; }
@@ -106,6 +113,7 @@ public sealed record AppOptions
                 AuthKeyOption => options with { AuthKey = Value() },
                 TokenUrlOption => options with { TokenUrl = Value() },
                 SupportAddressOption => options with { SupportAddress = Value() },
+                ContentOption => options with { ContentFolder = Path.GetFullPath(Value()) },
                 AutoPlayOption => options with { AutoPlay = true },
                 SecondsOption => options with { Seconds = ParseNumber(arg, Value(), 0, double.MaxValue) },
                 PortOption => options with { Port = (int)ParseNumber(arg, Value(), 0, 65535, wholeNumber: true) },
@@ -151,6 +159,11 @@ public sealed record AppOptions
         {
             // The address goes into the mailto link as it is: a '?', '&' or '#' in it would change the subject or the body.
             throw new ArgumentException($"{SupportAddressOption} takes a plain e-mail address such as help@example.com, not '{options.SupportAddress}'");
+        }
+
+        if (options.ContentFolder.Length > 0 && !Directory.Exists(options.ContentFolder))
+        {
+            throw new ArgumentException($"{ContentOption}: no folder '{options.ContentFolder}'");
         }
 
         if (options.CloudTokenFile.Length > 0 && !File.Exists(options.CloudTokenFile))

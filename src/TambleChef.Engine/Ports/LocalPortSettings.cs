@@ -48,6 +48,9 @@ public sealed class LocalPortSettings
     /// <summary>Stripped from resource names before lookup, e.g. "Resources/".</summary>
     public string ResourcePrefix { get; init; } = "";
 
+    /// <summary>A folder whose files stand in for the built-in texts of the same path; null for none.</summary>
+    public string? ResourceFolder { get; init; }
+
     public string Language { get; init; } = "English";
 
     /// <summary>Remote values served by the local remote configuration, if the file exists in the data folder.</summary>

@@ -75,6 +75,12 @@ public sealed class DatabaseController : Behaviour
     string? cloudETag;
     GameData? agreed;
     string[] agreedLineage = [];
+    CloudWriter[] agreedWriters = [];
+
+    // This device's writer id in the account's records, kept with the agreed copy.
+    string writerId = NewWriterId();
+
+    static string NewWriterId() => Guid.NewGuid().ToString("N");
 
     // The last saves this device sent up, oldest first, answered or not: one of them found in the cloud is this
     // device's own progress (see CloudAgreedCopy). A write given up on can still land later on a service without tags.
@@ -82,6 +88,9 @@ public sealed class DatabaseController : Behaviour
 
     /// <summary>How many earlier copies a record names as what it was written over.</summary>
     public const int LineageKept = 16;
+
+    /// <summary>How many devices' marks a record keeps (<see cref="CloudWriter"/>), the latest writers.</summary>
+    public const int WritersKept = 32;
 
     /// <summary>
     /// Play with a kept account waits this long (real time) for the cloud copy, then goes on with the device's; the
@@ -107,6 +116,9 @@ public sealed class DatabaseController : Behaviour
 
     // The version tag of the value a sign-in read, published before the flag that announces the read.
     string? downloadedETag;
+
+    // 1 when the sign-in's read found a record that cannot be read.
+    int downloadUnreadable;
 
     // One cloud write at a time; saves asked for meanwhile are written once it is answered.
     bool writing;
@@ -248,12 +260,14 @@ public sealed class DatabaseController : Behaviour
         string json;
         try
         {
-            var record = new DatabaseClient(userId, save.SaveTime, save) { Lineage = LineageOver() };
+            string over = agreed is null ? "" : CloudAgreedCopy.IdentityOf(agreed);
+            string identity = CloudAgreedCopy.IdentityOf(save);
+            var record = new DatabaseClient(userId, save.SaveTime, save) { Lineage = LineageOver(), Writers = WritersOver(identity, over) };
             json = JsonRecords.ToJson(record);
             // Kept before it leaves: if the answer never comes, a later read that brings this save back finds it here.
             pending.Add(new PendingWrite
             {
-                identity = CloudAgreedCopy.IdentityOf(save), saveTimeUtc = save.SaveTimeUtc, save = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save)),
+                identity = identity, over = over, saveTimeUtc = save.SaveTimeUtc, save = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save)),
             });
             if (pending.Count > CloudAgreedCopy.PendingKept) pending.RemoveRange(0, pending.Count - CloudAgreedCopy.PendingKept);
             Remember(userId);
@@ -276,6 +290,14 @@ public sealed class DatabaseController : Behaviour
         return lineage.Length > LineageKept ? lineage[^LineageKept..] : lineage;
     }
 
+    // The writer marks of a record written over the agreed copy: this device's moves to the end.
+    CloudWriter[] WritersOver(string identity, string over)
+    {
+        var writers = agreedWriters.Where(w => w.id != writerId).ToList();
+        writers.Add(new CloudWriter { id = writerId, last = identity, over = over });
+        return writers.Count > WritersKept ? writers.ToArray()[^WritersKept..] : writers.ToArray();
+    }
+
     void OnWritten(int mine, string userId, string json, DbWrite result)
     {
         if (mine != attempt) return;
@@ -288,6 +310,7 @@ public sealed class DatabaseController : Behaviour
             {
                 agreed = written.GameData;
                 agreedLineage = written.Lineage ?? [];
+                agreedWriters = written.Writers ?? [];
                 Shop.PurchaseLedger.Current.MarkInCloud(written.GameData!.SaveTimeUtc);
             }
             Remember(userId);
@@ -384,21 +407,12 @@ public sealed class DatabaseController : Behaviour
             return (local, CloudAgreedCopy.IdentityOf(local) != id);
         }
 
-        var lineage = cloud.Lineage ?? [];
-        GameData? common = null;
-        int at = -1;
-        foreach (var write in pending)
+        var common = CommonCopy(cloud);
+        if (common is not null && !Covers(theirs, common))
         {
-            int index = Array.LastIndexOf(lineage, write.identity);
-            if (index > at && write.save is not null)
-            {
-                at = index;
-                common = write.save;
-                ledger.MarkInCloud(write.saveTimeUtc);
-            }
+            Log.Info("The cloud copy holds less than the copy it is said to build on; deciding by the time rule");
+            common = null;
         }
-        if (agreed is not null && Array.LastIndexOf(lineage, CloudAgreedCopy.IdentityOf(agreed)) > at) common = agreed;
-        common ??= agreed;
         bool cloudWins = cloud.IsAtLeastAsLateAs(local);
         Agree(userId, cloud, etag);
 
@@ -425,12 +439,74 @@ public sealed class DatabaseController : Behaviour
         return (theirs, true);
     }
 
+    enum Landing { NotLanded, Landed, Unknown }
+
+    /// <summary>
+    /// The copy both this device and the cloud copy built on: the agreed copy, or the last write this device sent
+    /// over it that the record shows landed. Null when the record cannot show whether such a write landed (its
+    /// marks or its lineage may have dropped it): no base is guessed, the time rule decides.
+    /// </summary>
+    GameData? CommonCopy(DatabaseClient cloud)
+    {
+        string over = agreed is null ? "" : CloudAgreedCopy.IdentityOf(agreed);
+        var lineage = cloud.Lineage ?? [];
+        var mark = cloud.Writers?.LastOrDefault(w => w.id == writerId);
+        var ledger = Shop.PurchaseLedger.Current;
+        GameData? common = agreed;
+        // Writes sent before the agreed copy was agreed are in it already; only the later ones may have moved the base on.
+        foreach (var write in pending)
+        {
+            if (write.save is null || (write.over is not null && write.over != over)) continue;
+            Landing landing;
+            if (write.over is not null && cloud.Writers is { } writers)
+                landing = mark?.last == write.identity && mark.over == write.over ? Landing.Landed
+                    : mark is null && writers.Length >= WritersKept ? Landing.Unknown : Landing.NotLanded;
+            else
+                // A record that names no writers tells by its lineage; a full one may have dropped the write. (One of an
+                // app that kept neither is taken as built on the agreed copy, as such apps built.)
+                landing = Array.IndexOf(lineage, write.identity) >= 0 ? Landing.Landed
+                    : lineage.Length >= LineageKept ? Landing.Unknown : Landing.NotLanded;
+
+            if (landing == Landing.Unknown)
+            {
+                Log.Info("The cloud copy does not show whether this device's last write landed; deciding by the time rule");
+                return null;
+            }
+
+            if (landing == Landing.Landed)
+            {
+                common = write.save;
+                ledger.MarkInCloud(write.saveTimeUtc);
+            }
+        }
+
+        return common;
+    }
+
+    /// <summary>Whether a record holds at least what the base held on every measure that only grows: stars, levels, tutorials.</summary>
+    static bool Covers(GameData record, GameData common)
+    {
+        foreach (var was in common.levelStates ?? [])
+            if (was is not null && was.level > 0
+                && !(record.levelStates ?? []).Any(s => s is not null && s.chapterId == was.chapterId && s.id == was.id && s.level >= was.level))
+                return false;
+        foreach (var was in common.machineStates ?? [])
+            if (was is not null && !(record.machineStates ?? []).Any(s => s is not null && s.id == was.id && s.level >= was.level))
+                return false;
+        foreach (var was in common.ingredientStates ?? [])
+            if (was is not null && !(record.ingredientStates ?? []).Any(s => s is not null && s.id == was.id && s.level >= was.level))
+                return false;
+        var tutorials = record.completedTutorials ?? [];
+        return (common.completedTutorials ?? []).All(tutorials.Contains);
+    }
+
     // The cloud copy as read is what this device and the cloud now agree on.
     void Agree(string userId, DatabaseClient cloud, string? etag)
     {
         cloudETag = etag;
         agreed = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(cloud.GameData));
         agreedLineage = cloud.Lineage ?? [];
+        agreedWriters = cloud.Writers ?? [];
         Remember(userId);
     }
 
@@ -677,10 +753,16 @@ public sealed class DatabaseController : Behaviour
         {
             if (mine != Volatile.Read(ref attempt)) return;
             Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
-            if (read.Fault is null && TryParse(read.RawJson, out var record))
+            string why = "";
+            if (read.Fault is null && DatabaseClient.Read(read.RawJson, out why) is { } record)
                 Volatile.Write(ref data, record);
             else
+            {
                 completionLog.Enqueue(DownloadFailedLine);
+                if (read.Fault is null) completionLog.Enqueue("The cloud copy cannot be read: " + why);
+                // A record there that cannot be read is replaced by the device's save.
+                if (read.Fault is null) Volatile.Write(ref downloadUnreadable, 1);
+            }
             Raise(ref dataReady);
         });
     }
@@ -688,8 +770,11 @@ public sealed class DatabaseController : Behaviour
     static bool TryParse(string? json, out DatabaseClient record)
     {
         record = new DatabaseClient();
-        if (!JsonRecords.TryFromJson<DatabaseClient>(json, out var parsed) || parsed.GameData is null || string.IsNullOrEmpty(parsed.ClientID))
+        if (DatabaseClient.Read(json, out var why) is not { } parsed)
+        {
+            Log.Warning("The cloud copy cannot be read, the device's save replaces it: " + why);
             return false;
+        }
         record = parsed;
         return true;
     }
@@ -720,6 +805,8 @@ public sealed class DatabaseController : Behaviour
             cloudETag = Volatile.Read(ref downloadedETag);
             agreed = null;
             agreedLineage = [];
+            agreedWriters = [];
+            writerId = NewWriterId();
             pending.Clear();
             CloudAgreedCopy.Clear();
             dataController?.LoadLocalData();
@@ -767,10 +854,25 @@ public sealed class DatabaseController : Behaviour
         var kept = userId is null ? null : CloudAgreedCopy.Load(userId);
         agreed = kept?.save;
         agreedLineage = kept?.lineage ?? [];
+        agreedWriters = kept?.writers ?? [];
+        writerId = kept?.writer is { Length: > 0 } writer ? writer : NewWriterId();
         pending.Clear();
         if (kept is not null) pending.AddRange(kept.pending);
         // A failed read leaves the tag unknown, so the next save looks before it writes.
         cloudETag = cloud.IsEmpty ? null : Volatile.Read(ref downloadedETag);
+
+        bool unreadable = Interlocked.Exchange(ref downloadUnreadable, 0) == 1;
+        if (unreadable && cloud.IsEmpty && local is not null && userId is not null)
+        {
+            // The account's record is there but broken: the device's save is kept and goes up in its place.
+            Prefs.SetInt(LOGIN_TYPE, SignedInLoginType);
+            EndSignIn();
+            local.userID = userId;
+            dataController!.SaveData(local);
+            dataController.PrepareGameData();
+            Sync();
+            return;
+        }
 
         if (cloud.IsEmpty || local is null || userId is null)
         {
@@ -816,7 +918,7 @@ public sealed class DatabaseController : Behaviour
     }
 
     // Keeps what this device now knows of the cloud copy for later runs.
-    void Remember(string userId) => CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending);
+    void Remember(string userId) => CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters);
 
     /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>
     public void ProgressAfterLogin(bool writeOver)
@@ -900,6 +1002,7 @@ public sealed class DatabaseController : Behaviour
         cloudETag = null;
         agreed = null;
         agreedLineage = [];
+        agreedWriters = [];
         pending.Clear();
         resumeGiveUpAt = 0;
         writing = false;
@@ -920,6 +1023,7 @@ public sealed class DatabaseController : Behaviour
         Volatile.Write(ref pulldata, 0);
         Volatile.Write(ref isNoServerData, 0);
         Volatile.Write(ref dataReady, 0);
+        Volatile.Write(ref downloadUnreadable, 0);
     }
 
     void EndSignIn()

@@ -111,15 +111,27 @@ public static class CloudSteps
             player.RunSeconds(2);
         }
 
-        player.Tap("Restaurant1");
-        player.RunSeconds(3);
-        // The map's first row starts with level 1.
-        var first = player.Look().Elements.First(e => e.Name == "Level0");
-        player.View.Apply(new TambleChef.Engine.View.ViewInput(TambleChef.Engine.View.ViewInputKind.Tap, first.CenterX, first.CenterY));
-        player.RunSeconds(1);
-        // The play-button tutorial points at Play with a button of its own over it.
-        if (player.Shows("PlayFocus"))
+        // The play-button tutorial dims the menu over restaurant 1's open map, with level 1 chosen, and points at
+        // Play a moment later.
+        bool PointerUp() => player.World.FindObjectOfType<TambleChef.Game.Tutorials.PlayBtnTutorialPanel>() is not null;
+        if (!PointerUp())
         {
+            player.Tap("Restaurant1");
+            player.RunSeconds(3);
+        }
+
+        if (!PointerUp())
+        {
+            // The map's first row starts with level 1.
+            var first = player.Look().Elements.First(e => e.Name == "Level0");
+            var at = ScreenTap.PointFor(player.View, player.World, first);
+            player.TapAt(at.X, at.Y);
+            player.RunSeconds(1);
+        }
+
+        if (PointerUp())
+        {
+            player.StepUntil(() => player.Shows("PlayFocus"), what: "The pointer at Play");
             player.Tap("PlayFocus");
             player.RunSeconds(1);
         }

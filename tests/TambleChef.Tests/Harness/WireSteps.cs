@@ -34,7 +34,8 @@ public static class WireSteps
     {
         var e = player.Find(name) ?? throw new Xunit.Sdk.XunitException($"no '{name}' on screen: {player.Describe()}");
         var widths = new List<float> { e.W };
-        player.View.Apply(new ViewInput(ViewInputKind.Tap, e.CenterX, e.CenterY));
+        var at = ScreenTap.PointFor(player.View, player.World, e);
+        player.View.Apply(new ViewInput(ViewInputKind.Tap, at.X, at.Y));
         for (var i = 0; i < frames; i++)
         {
             player.Step();
