@@ -46,7 +46,7 @@ public sealed class AccountTokensDamagedTests : AccountsOnServices
         var damaged = Damage(damage, File.ReadAllBytes(path));
         File.WriteAllBytes(path, damaged);
 
-        using var player = CloudPlayer.StartWithAccounts(first.DataFolder, cloud.BaseUrl, identity.BaseUrl);
+        using var player = CloudPlayer.StartWithAccounts(first.DataFolder, cloud.BaseUrl, identity);
         Assert.Null(player.World.Ports.Auth.CurrentUserId);
         player.PlayFromLogin(SceneNames.MainMenu);
         player.RunSeconds(2);
