@@ -46,7 +46,7 @@ public abstract class AccountsOnServices : IAsyncLifetime
     {
         var folder = Directory.CreateTempSubdirectory("tamblechef-account-").FullName;
         folders.Add(folder);
-        return CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity.BaseUrl);
+        return CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity);
     }
 
     protected GameData CloudCopy(string uid) => JsonRecords.FromJson<DatabaseClient>(cloud.Get(uid)!).GameData!;

@@ -25,19 +25,34 @@ public static class SignInViews
     public const string EmailMessageName = "EmailMessage";
     public const string CloudToggleName = "ToggleCloud";
     public const string FrameName = "Frame";
+    public const string CloudPausedPanelName = "CloudPausedPanel";
+    public const string CloudPausedText = "Cloud save paused: your sign-in could not be renewed. Sign in again to keep your progress safe.";
 
     /// <summary>
     /// The Login scene's form of the sign-in panel: what it is for at the top, the e-mail form in the middle, the
     /// social button and, below it, the Apple button; all inside the frame, the close button on its corner.
     /// </summary>
-    public static GameObject LoginPanelTemplate()
+    public static GameObject LoginPanelTemplate() => LoginPanelTemplate("LoginPanel", "Log in to keep your progress safe on every device");
+
+    /// <summary>
+    /// The sign-in panel as the cloud copy's pause says itself, on the main menu: why it is paused at the top and the
+    /// form to sign in again; on a canvas of its own, above the menu's pop-ups and below the waiting overlay.
+    /// </summary>
+    public static GameObject CloudPausedTemplate()
     {
-        var template = GameObject.CreateTemplate("LoginPanel");
+        var template = LoginPanelTemplate(CloudPausedPanelName, CloudPausedText);
+        template.AddComponent<Canvas>().SortOrder = 850;
+        return template;
+    }
+
+    static GameObject LoginPanelTemplate(string name, string question)
+    {
+        var template = GameObject.CreateTemplate(name);
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         var frame = new Vector2(900, 960);
         PopUpFrame(template, frame, "popup_login");
-        Question(template.Transform, "Log in to keep your progress safe on every device", new Vector2(0, 340), new Vector2(680, 120));
+        Question(template.Transform, question, new Vector2(0, 340), new Vector2(680, 120));
         panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, LoginPanelController.SocialButtonPosition, "btn_facebook", "Log in",
             panel.OnClickLogIn);
         panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
