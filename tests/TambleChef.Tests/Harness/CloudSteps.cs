@@ -175,6 +175,13 @@ public static class CloudSteps
             }
 
             // A tutorial's hint stops the kitchen until it is read and its highlighted place tapped.
+            if (player.World.Clock.Scale == 0f && HintTap.Shown(player.World) is { } shownHint)
+            {
+                player.RunSeconds(2);
+                player.TapHint(shownHint);
+                continue;
+            }
+
             if (player.World.Clock.Scale == 0f
                 && player.Look().Elements.LastOrDefault(e => e.Interactable && (e.Name.StartsWith("TapArea", StringComparison.Ordinal) || e.Name == "Button")) is { } hint)
             {
