@@ -17,10 +17,10 @@ public static class HintTap
 {
     private const int Grid = 7;
 
-    /// <summary>The scripted tutorial's hint on screen (the panel whose cut-out holds the button), or null.</summary>
+    /// <summary>The scripted tutorial's hint on screen (a panel of the tutorials' layer whose highlight follows an object), or null.</summary>
     public static GameObject? Shown(World world) =>
         world.FindObjectsOfType<TutorialFocus>()
-            .Where(f => f.IsActiveAndEnabled && f.Transform.Find(TutorialPanelKit.HintButtonName) is { } button && button.GameObject.ActiveInHierarchy)
+            .Where(f => f.IsActiveAndEnabled && f.Transform.Parent?.GameObject.GetComponent<Canvas>() is { SortOrder: TutorialPanelKit.SortOrder })
             .Select(f => f.Transform.Parent!.GameObject)
             .FirstOrDefault();
 

@@ -62,7 +62,7 @@ public class TutorialMaskCheckTests
                 var (x, y) = (cutOut.X + cutOut.W / 2, cutOut.Y + cutOut.H / 2);
                 Assert.True(x >= box.X - 2 && x <= box.X + box.W + 2 && y >= box.Y - 2 && y <= box.Y + box.H + 2,
                     $"{scene} {hint.Name}: the cut-out at ({x:0}, {y:0}) is off {file.target} at ({box.X:0},{box.Y:0} {box.W:0}x{box.H:0})");
-                var button = HintTap.BoxOf(player.View, player.World, hint.Transform.Find("Mask")!.Find(TutorialPanelKit.HintButtonName)!.GameObject);
+                var button = HintTap.BoxOf(player.View, player.World, hint.GetComponentsInChildren<Button>().Single(b => b.IsActiveAndEnabled).GameObject);
                 Assert.True(Near(button, cutOut), $"{scene} {hint.Name}: the button at ({button.X:0},{button.Y:0} {button.W:0}x{button.H:0}) is not the cut-out at ({cutOut.X:0},{cutOut.Y:0} {cutOut.W:0}x{cutOut.H:0})");
                 player.RunSeconds(0.5);
                 player.TapHint(hint);
