@@ -14,7 +14,9 @@ public sealed record AppOptions
     public const string CloudTokenFileOption = "--cloud-token-file";
     public const string AuthUrlOption = "--auth-url";
     public const string AuthKeyOption = "--auth-key";
+    public const string TokenUrlOption = "--token-url";
     public const string SupportAddressOption = "--support-address";
+    public const string ContentOption = "--content";
 
     /// <summary>The player's files; the user's local application data when not given.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -47,11 +49,20 @@ public sealed record AppOptions
     /// <summary>Address of the hosted identity service where players sign in with an e-mail and a password; empty keeps the offline sign-in.</summary>
     public string AuthUrl { get; init; } = "";
 
+    /// <summary>Base of the identity service's secure-token endpoint ("/v1/token", where ID tokens are renewed); empty: under <see cref="AuthUrl"/>.</summary>
+    public string TokenUrl { get; init; } = "";
+
     /// <summary>The identity service's key for this app (its "key" parameter); empty sends none.</summary>
     public string AuthKey { get; init; } = "";
 
     /// <summary>The support e-mail address of the settings' contact button and the feedback panel; empty: they open nothing.</summary>
     public string SupportAddress { get; init; } = "";
+
+    /// <summary>
+    /// A folder whose files stand in for the built-in content of the same path ("Kitchens/Restaurant3.json"), for
+    /// trying a changed kitchen or level without a build; empty: the built-in content only.
+    /// </summary>
+    public string ContentFolder { get; init; } = "";
 
     /// <summary>Taps Play as soon as the sign-in screen is up (there is no view to tap it in yet).</summary>
     public bool AutoPlay { get; init; }
@@ -65,7 +76,7 @@ public sealed record AppOptions
     /// <summary>Fixed network reachability (tests); null asks the system.</summary>
     public bool? NetworkReachable { get; init; }
 
-    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL, TAMBLECHEF_SUPPORT_ADDRESS ...) fill what it leaves out.</summary>
+    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL, TAMBLECHEF_TOKEN_URL, TAMBLECHEF_SUPPORT_ADDRESS ...) fill what it leaves out.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -83,6 +94,7 @@ public sealed record AppOptions
             CloudTokenFile = environment("TAMBLECHEF_CLOUD_TOKEN_FILE") ?? "",
             AuthUrl = environment("TAMBLECHEF_AUTH_URL") ?? "",
             AuthKey = environment("TAMBLECHEF_AUTH_KEY") ?? "",
+            TokenUrl = environment("TAMBLECHEF_TOKEN_URL") ?? "",
             SupportAddress = environment("TAMBLECHEF_SUPPORT_ADDRESS") ?? "",
         };
         for (var i = 0; i < args.Count; i++)
@@ -99,7 +111,9 @@ public sealed record AppOptions
                 CloudTokenFileOption => options with { CloudTokenFile = Path.GetFullPath(Value()) },
                 AuthUrlOption => options with { AuthUrl = Value() },
                 AuthKeyOption => options with { AuthKey = Value() },
+                TokenUrlOption => options with { TokenUrl = Value() },
                 SupportAddressOption => options with { SupportAddress = Value() },
+                ContentOption => options with { ContentFolder = Path.GetFullPath(Value()) },
                 AutoPlayOption => options with { AutoPlay = true },
                 SecondsOption => options with { Seconds = ParseNumber(arg, Value(), 0, double.MaxValue) },
                 PortOption => options with { Port = (int)ParseNumber(arg, Value(), 0, 65535, wholeNumber: true) },
@@ -124,6 +138,17 @@ public sealed record AppOptions
             throw new ArgumentException($"{AuthUrlOption} takes an https address without query (http only on this machine), not '{options.AuthUrl}'");
         }
 
+        if (options.TokenUrl.Length > 0
+            && !(Uri.TryCreate(options.TokenUrl, UriKind.Absolute, out var tokens) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(tokens)))
+        {
+            throw new ArgumentException($"{TokenUrlOption} takes an https address without query (http only on this machine), not '{options.TokenUrl}'");
+        }
+
+        if (options.TokenUrl.Length > 0 && options.AuthUrl.Length == 0)
+        {
+            throw new ArgumentException($"{TokenUrlOption} renews the tokens of {AuthUrlOption}'s accounts; it is not used without it");
+        }
+
         if (options.AuthUrl.Length > 0 && options.CloudTokenFile.Length > 0)
         {
             // Two ways of opening the database at once would leave it unclear which one a request used.
@@ -134,6 +159,11 @@ public sealed record AppOptions
         {
             // The address goes into the mailto link as it is: a '?', '&' or '#' in it would change the subject or the body.
             throw new ArgumentException($"{SupportAddressOption} takes a plain e-mail address such as help@example.com, not '{options.SupportAddress}'");
+        }
+
+        if (options.ContentFolder.Length > 0 && !Directory.Exists(options.ContentFolder))
+        {
+            throw new ArgumentException($"{ContentOption}: no folder '{options.ContentFolder}'");
         }
 
         if (options.CloudTokenFile.Length > 0 && !File.Exists(options.CloudTokenFile))

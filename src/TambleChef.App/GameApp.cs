@@ -9,6 +9,7 @@ using TambleChef.Engine.Threading;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Play.Kit;
 
 namespace TambleChef.App;
 
@@ -39,7 +40,9 @@ public sealed class GameApp : IDisposable
                 CloudToken = options.CloudUrl.Length > 0 && options.AuthUrl.Length == 0 ? options.ReadCloudToken() : null,
                 IdentityServiceUrl = options.AuthUrl.Length > 0 ? new Uri(options.AuthUrl) : null,
                 IdentityServiceKey = options.AuthKey.Length > 0 ? options.AuthKey : null,
+                TokenServiceUrl = options.AuthUrl.Length > 0 && options.TokenUrl.Length > 0 ? new Uri(options.TokenUrl) : null,
                 ResourceAssembly = typeof(DataController).Assembly,
+                ResourceFolder = options.ContentFolder.Length > 0 ? options.ContentFolder : null,
                 StoreProducts = CatalogueProducts(),
                 NetworkReachable = options.NetworkReachable,
                 Diagnostics = console is null ? null : line => console.WriteLine("[ports] " + line),
@@ -48,6 +51,10 @@ public sealed class GameApp : IDisposable
             time);
         World = new World(new WorldOptions { TimeProvider = time, Ports = Ports, LogSink = console });
         Host = new EngineHost(World);
+        // The built-in kitchens are indexed once per process; a content folder makes a set of its own.
+        Kitchens = options.ContentFolder.Length > 0
+            ? new KitchenFiles(Ports.Resources.LoadAll(KitchenFiles.Folder).Select(r => (r.Path + ".json", r.Text)))
+            : KitchenFiles.BuiltIn;
         GameScenes.Register(World.Scenes, new ServiceSettings
         {
             LoggingBaseUrl = options.LoggingBaseUrl,
@@ -58,7 +65,7 @@ public sealed class GameApp : IDisposable
             SubscriptionBaseUrl = options.SubscriptionBaseUrl,
             MakerSiteBaseUrl = options.MakerSiteBaseUrl,
             SupportAddress = options.SupportAddress,
-        });
+        }, Kitchens);
     }
 
     // The built-in catalogue, read from the ports' resources when the store first looks a product up.
@@ -73,6 +80,9 @@ public sealed class GameApp : IDisposable
     public PlatformPorts Ports { get; }
 
     public EngineHost Host { get; }
+
+    /// <summary>The kitchen and variant files the App's scenes are built from.</summary>
+    public KitchenFiles Kitchens { get; }
 
     public AppOptions Options => options;
 
@@ -107,6 +117,12 @@ public sealed class GameApp : IDisposable
             GameObject.DontDestroyOnLoad(monitor);
         }
     }
+
+    /// <summary>
+    /// Reads every kitchen, variant and level file of the App's content; each that does not read as "file: fault".
+    /// Safe beside the boot: it only reads.
+    /// </summary>
+    public IReadOnlyList<string> ContentFaults() => Game.Core.ContentFaults.Find(Ports.Resources, Kitchens);
 
     /// <summary>
     /// Taps the sign-in screen's Play button where it is on the screen, at the next frame; safe from any thread.

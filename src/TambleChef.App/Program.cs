@@ -2,6 +2,9 @@ namespace TambleChef.App;
 
 public static class Program
 {
+    /// <summary>The exit code of a start stopped by a content file that does not read.</summary>
+    public const int ContentFaultExit = 3;
+
     public static int Main(string[] args)
     {
         AppOptions options;
@@ -12,7 +15,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--cloud-url URL] [--cloud-token-file FILE] [--auth-url URL] [--auth-key KEY] [--support-address ADDRESS] [--autoplay] [--seconds N] [--port N]");
+            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--cloud-url URL] [--cloud-token-file FILE] [--auth-url URL] [--token-url URL] [--auth-key KEY] [--support-address ADDRESS] [--content DIR] [--autoplay] [--seconds N] [--port N]");
             return 2;
         }
 
@@ -27,12 +30,26 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine("[app] content fault: " + e.Message);
+            return ContentFaultExit;
+        }
 
         using var running = app;
+        using var stop = options.Seconds is { } seconds ? new CancellationTokenSource(TimeSpan.FromSeconds(seconds)) : new CancellationTokenSource();
+        // Every content file is read beside the boot and the first frames; one that does not read stops the App
+        // long before the first screen asks for it.
+        var content = Task.Run(app.ContentFaults).ContinueWith(t =>
+        {
+            IReadOnlyList<string> faults = t.IsCompletedSuccessfully ? t.Result : ["the content check failed: " + t.Exception?.GetBaseException().Message];
+            if (faults.Count > 0)
+                stop.Cancel();
+            return faults;
+        }, TaskScheduler.Default);
         // The page server starts beside the boot and the first frames; the game does not wait for it.
         var view = Task.Run(() => View.PlayerView.Start(options.Port, app.World, Console.Out));
         app.Boot();
-        using var stop = options.Seconds is { } seconds ? new CancellationTokenSource(TimeSpan.FromSeconds(seconds)) : new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
@@ -49,7 +66,10 @@ public static class Program
             view.GetAwaiter().GetResult()?.Dispose();
         }
 
-        return 0;
+        var faults = content.GetAwaiter().GetResult();
+        foreach (var fault in faults)
+            Console.Error.WriteLine("[app] content fault: " + fault);
+        return faults.Count > 0 ? ContentFaultExit : 0;
     }
 
     // Console shortcuts beside the view: "play" taps Play, "back" presses the back key, "quit" ends the app.

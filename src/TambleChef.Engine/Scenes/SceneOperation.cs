@@ -27,7 +27,10 @@ public sealed class SceneOperation : IRoutineWait
 
     public bool IsDone { get; internal set; }
 
-    /// <summary>False when the scene was unknown (load) or not loaded (unload); the reason is in the log.</summary>
+    /// <summary>
+    /// False when the scene was unknown or its builder threw (load: the part built stays loaded), or when it was not
+    /// loaded (unload); the reason is in the log.
+    /// </summary>
     public bool Succeeded { get; internal set; } = true;
 
     /// <summary>The scene loaded (after completion) or being unloaded.</summary>

@@ -145,7 +145,7 @@ public sealed class SceneSystem
             throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
         }
 
-        var scene = Build(name, build);
+        var scene = Build(name, build, out _);
         if (makeActive)
         {
             activeScene = scene;
@@ -223,15 +223,18 @@ public sealed class SceneSystem
             return;
         }
 
-        op.scene = Build(op.Name, build);
+        op.scene = Build(op.Name, build, out var fault);
+        // The half-built scene stays loaded for the caller to drop; the fault is in the log.
+        op.Succeeded = fault is null;
         if (reload is not null)
         {
             activeScene = op.scene;
         }
     }
 
-    private Scene Build(string name, Action<Scene> build)
+    private Scene Build(string name, Action<Scene> build, out Exception? fault)
     {
+        fault = null;
         var scene = new Scene(name, SceneKind.Normal) { isLoaded = true };
         loaded.Add(scene);
         world.Objects.MarkOrderDirty();
@@ -245,6 +248,7 @@ public sealed class SceneSystem
         }
         catch (Exception e) when (world.Swallow(e, null, "building scene '" + name + "'"))
         {
+            fault = e;
         }
         finally
         {

@@ -32,6 +32,18 @@ public sealed class CloudAgreedCopy
     /// <summary>The device's last writes, oldest first.</summary>
     public PendingWrite[] pending = [];
 
+    /// <summary>This device's writer id in the account's records (<see cref="CloudWriter"/>); empty in copies kept before it was.</summary>
+    public string writer = "";
+
+    /// <summary>The agreed copy's writer marks in the cloud (<see cref="DatabaseClient.Writers"/>).</summary>
+    public CloudWriter[] writers = [];
+
+    /// <summary>Larger than any copy this game writes (a save, four pending ones, the marks): anything bigger is damage.</summary>
+    public const int MaxFileChars = 4 * 1024 * 1024;
+
+    /// <summary>Where a damaged copy is set aside (the newest kept), as the save's own.</summary>
+    public const string BadFileName = FileName + ".bad";
+
     /// <summary>What tells one save from another as the hosted service keeps it (numbers there are doubles).</summary>
     public static string IdentityOf(GameData record)
     {
@@ -44,36 +56,86 @@ public sealed class CloudAgreedCopy
             record.xp.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The kept copy of this account, or null (none, another account's, or unreadable).</summary>
+    /// <summary>
+    /// The kept copy of this account, or null (none, or another account's). A damaged file (cut short, wrong
+    /// shapes or types, nulls, far too big) is logged and set aside, and the device goes on as if none were kept.
+    /// </summary>
     public static CloudAgreedCopy? Load(string userId)
     {
         try
         {
             var files = GamePorts.Files;
             if (!files.Exists(FileName)) return null;
-            if (JsonRecords.TryFromJson<CloudAgreedCopy>(files.ReadAllText(FileName), out var kept) && kept.userId == userId)
+            var text = files.ReadAllText(FileName);
+            if (text.Length > MaxFileChars || !JsonRecords.TryFromJson<CloudAgreedCopy>(text, out var kept))
             {
-                kept.etag ??= "";
-                kept.lineage ??= [];
-                kept.pending = (kept.pending ?? []).Where(p => p is not null && p.identity.Length > 0).ToArray();
-                return kept.save is not null || kept.pending.Length > 0 ? kept : null;
+                SetAside("it is not a kept copy");
+                return null;
             }
+
+            if (kept.userId != userId) return null;
+            kept.Tidy();
+            return kept.save is not null || kept.pending.Length > 0 ? kept : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Cant read " + FileName + ": " + e.Message);
         }
+        catch (Exception e)
+        {
+            SetAside(e.Message);
+        }
 
         return null;
     }
 
-    public static void Store(string userId, string? etag, GameData? save, string[] lineage, IEnumerable<PendingWrite> pending)
+    // Nulls and dropped entries as empty values, lists no longer than the game keeps them; a save the game cannot use is none.
+    void Tidy()
+    {
+        etag ??= "";
+        writer ??= "";
+        lineage = Trimmed((lineage ?? []).Where(l => l is not null).ToArray(), DatabaseController.LineageKept);
+        writers = Trimmed((writers ?? []).Where(w => w is not null).ToArray(), DatabaseController.WritersKept);
+        foreach (var w in writers)
+        {
+            w.id ??= "";
+            w.last ??= "";
+            w.over ??= "";
+        }
+
+        if (save is not null && !DatabaseClient.IsUsable(save)) save = null;
+        pending = Trimmed((pending ?? [])
+            .Where(p => p is not null && !string.IsNullOrEmpty(p.identity) && (p.save is null || DatabaseClient.IsUsable(p.save)))
+            .ToArray(), PendingKept);
+        save?.Normalize();
+        foreach (var p in pending) p.save?.Normalize();
+    }
+
+    static T[] Trimmed<T>(T[] entries, int kept) => entries.Length > kept ? entries[^kept..] : entries;
+
+    static void SetAside(string why)
+    {
+        Log.Warning("Cant read " + FileName + ", kept as " + BadFileName + ": " + why);
+        try
+        {
+            GamePorts.Files.Move(FileName, BadFileName, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Cant set " + FileName + " aside: " + e.Message);
+            Clear();
+        }
+    }
+
+    public static void Store(string userId, string? etag, GameData? save, string[] lineage, IEnumerable<PendingWrite> pending,
+        string writer, CloudWriter[] writers)
     {
         try
         {
             GamePorts.Files.WriteAllText(FileName, JsonRecords.ToJson(new CloudAgreedCopy
             {
                 userId = userId, etag = etag ?? "", save = save, lineage = lineage, pending = pending.TakeLast(PendingKept).ToArray(),
+                writer = writer, writers = writers,
             }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

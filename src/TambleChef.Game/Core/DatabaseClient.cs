@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 
 namespace TambleChef.Game.Core;
@@ -26,6 +27,12 @@ public sealed class DatabaseClient
     /// </summary>
     public string[]? Lineage;
 
+    /// <summary>
+    /// Per device that wrote in this record's history, its last write (<see cref="CloudWriter"/>). Absent in records
+    /// of apps that did not keep it.
+    /// </summary>
+    public CloudWriter[]? Writers;
+
     /// <summary>Raised while comparing when a total met a missing entry; kept per record, never stored.</summary>
     [JsonIgnore]
     public bool isNull;
@@ -42,6 +49,67 @@ public sealed class DatabaseClient
     /// <summary>True for the empty slot: nothing was downloaded.</summary>
     [JsonIgnore]
     public bool IsEmpty => ClientID == NoClient || GameData is null;
+
+    /// <summary>Keys every save the game ever wrote holds; a record without one of them is no save.</summary>
+    public static readonly string[] SaveKeys =
+        ["xp", "gold", "ruby", "energy", "itemStates", "machineStates", "ingredientStates", "levelStates", "userID", "SaveTime"];
+
+    /// <summary>
+    /// The record in a cloud value, checked as a save read from the device is: null, with the reason, when it is
+    /// unreadable (not a record, no save, a save without the keys every save has, a negative currency or energy,
+    /// a stamp that is not a number). Its save is tidied as a local read tidies it, its lists trimmed to what the
+    /// game keeps.
+    /// </summary>
+    public static DatabaseClient? Read(string? json, out string why)
+    {
+        why = "";
+        if (!JsonRecords.TryFromJson<DatabaseClient>(json, out var record) || record.GameData is null || string.IsNullOrEmpty(record.ClientID))
+        {
+            why = "not a cloud record";
+            return null;
+        }
+
+        try
+        {
+            var keys = JsonRecords.ReadTextMap(json!).FirstOrDefault(k => k.Key == nameof(GameData)).Value;
+            var present = JsonRecords.ReadTextMap(keys).Select(k => k.Key).ToHashSet();
+            var missing = SaveKeys.FirstOrDefault(k => !present.Contains(k));
+            if (missing is not null)
+            {
+                why = "the save has no " + missing;
+                return null;
+            }
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            why = e.Message;
+            return null;
+        }
+
+        if (!IsUsable(record.GameData, out why)) return null;
+        record.GameData.Normalize();
+        record.Lineage = record.Lineage is { } lineage ? Last(lineage.Where(l => l is not null).ToArray(), DatabaseController.LineageKept) : null;
+        record.Writers = record.Writers is { } writers
+            ? Last(writers.Where(w => w is not null && !string.IsNullOrEmpty(w.id) && w.last is not null).ToArray(), DatabaseController.WritersKept)
+            : null;
+        foreach (var w in record.Writers ?? []) w.over ??= "";
+        return record;
+    }
+
+    /// <summary>Whether a stored save holds nothing no play can make: a negative currency or energy, a stamp that is not a number.</summary>
+    public static bool IsUsable(GameData save) => IsUsable(save, out _);
+
+    static bool IsUsable(GameData save, out string why)
+    {
+        why = "";
+        if (save.gold < 0 || save.ruby < 0 || save.xp < 0 || save.pbRuby < 0 || save.energy < 0) why = "a negative currency or energy";
+        else if (!double.IsFinite(save.energyTimeStamp) || !double.IsFinite(save.unlimitedEnergyTimeStamp) || !double.IsFinite(save.IceCreamTimeStamp)
+            || !double.IsFinite(save.videoRewardTimeStamp) || !double.IsFinite(save.pbTimeStamp) || save.SaveTime < 0 || save.SaveTimeUtc < 0)
+            why = "a stamp that is not a time";
+        return why.Length == 0;
+    }
+
+    static T[] Last<T>(T[] entries, int kept) => entries.Length > kept ? entries[^kept..] : entries;
 
     /// <summary>
     /// The time rule of one account: true when the device's save is not later than this (cloud) record, so the

@@ -5,6 +5,7 @@ using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Timing;
+using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.Core;
 
@@ -33,6 +34,9 @@ public sealed class DatabaseController : Behaviour
 
     /// <summary>Template of the waiting overlay.</summary>
     public GameObject? loadingPanel;
+
+    /// <summary>Template of the pop-up that says the cloud copy is paused, with the sign-in form to sign in again.</summary>
+    public GameObject? cloudPausedPanel;
 
     public GameObject? activeLoadingPanel;
 
@@ -71,6 +75,12 @@ public sealed class DatabaseController : Behaviour
     string? cloudETag;
     GameData? agreed;
     string[] agreedLineage = [];
+    CloudWriter[] agreedWriters = [];
+
+    // This device's writer id in the account's records, kept with the agreed copy.
+    string writerId = NewWriterId();
+
+    static string NewWriterId() => Guid.NewGuid().ToString("N");
 
     // The last saves this device sent up, oldest first, answered or not: one of them found in the cloud is this
     // device's own progress (see CloudAgreedCopy). A write given up on can still land later on a service without tags.
@@ -78,6 +88,9 @@ public sealed class DatabaseController : Behaviour
 
     /// <summary>How many earlier copies a record names as what it was written over.</summary>
     public const int LineageKept = 16;
+
+    /// <summary>How many devices' marks a record keeps (<see cref="CloudWriter"/>), the latest writers.</summary>
+    public const int WritersKept = 32;
 
     /// <summary>
     /// Play with a kept account waits this long (real time) for the cloud copy, then goes on with the device's; the
@@ -104,12 +117,43 @@ public sealed class DatabaseController : Behaviour
     // The version tag of the value a sign-in read, published before the flag that announces the read.
     string? downloadedETag;
 
+    // 1 when the sign-in's read found a record that cannot be read.
+    int downloadUnreadable;
+
     // One cloud write at a time; saves asked for meanwhile are written once it is answered.
     bool writing;
     bool writeWanted;
 
     // Steps of the cloud write's answers, run by the per-frame step (answers may come from worker threads).
     readonly ConcurrentQueue<Action> syncSteps = new();
+
+    /// <summary>The first wait (real time) before the cloud is tried again after the account's token could not be renewed; doubled at each failure.</summary>
+    public const float RenewalRetrySeconds = 10f;
+
+    /// <summary>The longest wait between two tries while the cloud copy is paused.</summary>
+    public const float RenewalRetryMaxSeconds = 600f;
+
+    // Cloud requests in a row that failed because the account's token could not be renewed (any reason but the
+    // account refused); the cloud copy is paused while there are any. Nothing is sent before renewalRetryAt.
+    int renewalFailures;
+    float renewalRetryAt;
+
+    // Whether the player closed the pop-up that tells of this pause, and the pop-up while it is up.
+    bool pauseTold;
+    LoginPanelController? pausedPanel;
+
+    /// <summary>
+    /// The cloud copy is paused: the signed-in account's ID token could not be renewed (the service did not answer
+    /// or answered with something else than a refusal of the account), so nothing goes up until a later try or a new
+    /// sign-in gets one. The device's save goes on meanwhile.
+    /// </summary>
+    public bool IsCloudPaused => renewalFailures > 0 && auth?.CurrentUserId is { Length: > 0 };
+
+    /// <summary>How many tries in a row have failed to renew the token.</summary>
+    public int RenewalFailures => renewalFailures;
+
+    /// <summary>When (real time) the cloud is tried again while paused.</summary>
+    public float RenewalRetryAt => renewalRetryAt;
 
     /// <summary>Writes refused because the cloud copy had changed since it was read, in this run.</summary>
     public int conflictCount;
@@ -186,6 +230,8 @@ public sealed class DatabaseController : Behaviour
     void Sync()
     {
         if (signingIn || Prefs.GetInt(LOGIN_TYPE, 0) == GuestLoginType) return;
+        // Paused: the next try takes the save as it is then, so a save meanwhile sends nothing.
+        if (IsCloudPaused && Time.RealTime < renewalRetryAt) return;
         var userId = auth?.CurrentUserId;
         if (string.IsNullOrEmpty(userId)) return;
         var save = DataController.Instance?.gameData;
@@ -214,12 +260,14 @@ public sealed class DatabaseController : Behaviour
         string json;
         try
         {
-            var record = new DatabaseClient(userId, save.SaveTime, save) { Lineage = LineageOver() };
+            string over = agreed is null ? "" : CloudAgreedCopy.IdentityOf(agreed);
+            string identity = CloudAgreedCopy.IdentityOf(save);
+            var record = new DatabaseClient(userId, save.SaveTime, save) { Lineage = LineageOver(), Writers = WritersOver(identity, over) };
             json = JsonRecords.ToJson(record);
             // Kept before it leaves: if the answer never comes, a later read that brings this save back finds it here.
             pending.Add(new PendingWrite
             {
-                identity = CloudAgreedCopy.IdentityOf(save), saveTimeUtc = save.SaveTimeUtc, save = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save)),
+                identity = identity, over = over, saveTimeUtc = save.SaveTimeUtc, save = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save)),
             });
             if (pending.Count > CloudAgreedCopy.PendingKept) pending.RemoveRange(0, pending.Count - CloudAgreedCopy.PendingKept);
             Remember(userId);
@@ -242,9 +290,18 @@ public sealed class DatabaseController : Behaviour
         return lineage.Length > LineageKept ? lineage[^LineageKept..] : lineage;
     }
 
+    // The writer marks of a record written over the agreed copy: this device's moves to the end.
+    CloudWriter[] WritersOver(string identity, string over)
+    {
+        var writers = agreedWriters.Where(w => w.id != writerId).ToList();
+        writers.Add(new CloudWriter { id = writerId, last = identity, over = over });
+        return writers.Count > WritersKept ? writers.ToArray()[^WritersKept..] : writers.ToArray();
+    }
+
     void OnWritten(int mine, string userId, string json, DbWrite result)
     {
         if (mine != attempt) return;
+        if (result.Written || result.Conflict) CloudAnswered();
         if (result.Written)
         {
             // A service that gives no tag leaves it unknown, so the next write reads the copy back first.
@@ -253,6 +310,7 @@ public sealed class DatabaseController : Behaviour
             {
                 agreed = written.GameData;
                 agreedLineage = written.Lineage ?? [];
+                agreedWriters = written.Writers ?? [];
                 Shop.PurchaseLedger.Current.MarkInCloud(written.GameData!.SaveTimeUtc);
             }
             Remember(userId);
@@ -268,6 +326,7 @@ public sealed class DatabaseController : Behaviour
         {
             // The write may have landed all the same; it stays among the pending ones, so it is known if it comes back.
             Log.Warning("Cloud copy not written: " + (result.Fault?.Message ?? "no answer"));
+            RenewalFailed(result.Fault);
             FinishWrite();
         }
     }
@@ -291,10 +350,12 @@ public sealed class DatabaseController : Behaviour
         if (read.Fault is not null)
         {
             Log.Warning("Cant check the cloud copy, keeping the device's save: " + read.Fault.Message);
+            RenewalFailed(read.Fault);
             FinishWrite();
             return;
         }
 
+        CloudAnswered();
         cloudETag = read.ETag;
         if (!read.Exists || !TryParse(read.RawJson, out var cloud) || cloud.ClientID != userId)
         {
@@ -346,21 +407,12 @@ public sealed class DatabaseController : Behaviour
             return (local, CloudAgreedCopy.IdentityOf(local) != id);
         }
 
-        var lineage = cloud.Lineage ?? [];
-        GameData? common = null;
-        int at = -1;
-        foreach (var write in pending)
+        var common = CommonCopy(cloud);
+        if (common is not null && !Covers(theirs, common))
         {
-            int index = Array.LastIndexOf(lineage, write.identity);
-            if (index > at && write.save is not null)
-            {
-                at = index;
-                common = write.save;
-                ledger.MarkInCloud(write.saveTimeUtc);
-            }
+            Log.Info("The cloud copy holds less than the copy it is said to build on; deciding by the time rule");
+            common = null;
         }
-        if (agreed is not null && Array.LastIndexOf(lineage, CloudAgreedCopy.IdentityOf(agreed)) > at) common = agreed;
-        common ??= agreed;
         bool cloudWins = cloud.IsAtLeastAsLateAs(local);
         Agree(userId, cloud, etag);
 
@@ -387,13 +439,135 @@ public sealed class DatabaseController : Behaviour
         return (theirs, true);
     }
 
+    enum Landing { NotLanded, Landed, Unknown }
+
+    /// <summary>
+    /// The copy both this device and the cloud copy built on: the agreed copy, or the last write this device sent
+    /// over it that the record shows landed. Null when the record cannot show whether such a write landed (its
+    /// marks or its lineage may have dropped it): no base is guessed, the time rule decides.
+    /// </summary>
+    GameData? CommonCopy(DatabaseClient cloud)
+    {
+        string over = agreed is null ? "" : CloudAgreedCopy.IdentityOf(agreed);
+        var lineage = cloud.Lineage ?? [];
+        var mark = cloud.Writers?.LastOrDefault(w => w.id == writerId);
+        var ledger = Shop.PurchaseLedger.Current;
+        GameData? common = agreed;
+        // Writes sent before the agreed copy was agreed are in it already; only the later ones may have moved the base on.
+        foreach (var write in pending)
+        {
+            if (write.save is null || (write.over is not null && write.over != over)) continue;
+            Landing landing;
+            if (write.over is not null && cloud.Writers is { } writers)
+                landing = mark?.last == write.identity && mark.over == write.over ? Landing.Landed
+                    : mark is null && writers.Length >= WritersKept ? Landing.Unknown : Landing.NotLanded;
+            else
+                // A record that names no writers tells by its lineage; a full one may have dropped the write. (One of an
+                // app that kept neither is taken as built on the agreed copy, as such apps built.)
+                landing = Array.IndexOf(lineage, write.identity) >= 0 ? Landing.Landed
+                    : lineage.Length >= LineageKept ? Landing.Unknown : Landing.NotLanded;
+
+            if (landing == Landing.Unknown)
+            {
+                Log.Info("The cloud copy does not show whether this device's last write landed; deciding by the time rule");
+                return null;
+            }
+
+            if (landing == Landing.Landed)
+            {
+                common = write.save;
+                ledger.MarkInCloud(write.saveTimeUtc);
+            }
+        }
+
+        return common;
+    }
+
+    /// <summary>Whether a record holds at least what the base held on every measure that only grows: stars, levels, tutorials.</summary>
+    static bool Covers(GameData record, GameData common)
+    {
+        foreach (var was in common.levelStates ?? [])
+            if (was is not null && was.level > 0
+                && !(record.levelStates ?? []).Any(s => s is not null && s.chapterId == was.chapterId && s.id == was.id && s.level >= was.level))
+                return false;
+        foreach (var was in common.machineStates ?? [])
+            if (was is not null && !(record.machineStates ?? []).Any(s => s is not null && s.id == was.id && s.level >= was.level))
+                return false;
+        foreach (var was in common.ingredientStates ?? [])
+            if (was is not null && !(record.ingredientStates ?? []).Any(s => s is not null && s.id == was.id && s.level >= was.level))
+                return false;
+        var tutorials = record.completedTutorials ?? [];
+        return (common.completedTutorials ?? []).All(tutorials.Contains);
+    }
+
     // The cloud copy as read is what this device and the cloud now agree on.
     void Agree(string userId, DatabaseClient cloud, string? etag)
     {
         cloudETag = etag;
         agreed = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(cloud.GameData));
         agreedLineage = cloud.Lineage ?? [];
+        agreedWriters = cloud.Writers ?? [];
         Remember(userId);
+    }
+
+    // ===================================================================== paused cloud copy
+
+    static bool IsRenewalFault(Exception? fault) => fault is AuthServiceException { Reason: not AuthFailure.AccountGone };
+
+    // A request whose ID token could not be renewed: the cloud copy pauses and is tried again later, each wait
+    // twice the last up to the longest. A refused account is not retried: the identity service has signed it out.
+    void RenewalFailed(Exception? fault)
+    {
+        if (!IsRenewalFault(fault)) return;
+        renewalFailures++;
+        float wait = RenewalRetrySeconds * MathF.Pow(2, Math.Min(renewalFailures - 1, 10));
+        wait = Math.Min(wait, RenewalRetryMaxSeconds);
+        renewalRetryAt = Time.RealTime + wait;
+        Log.Warning($"The cloud copy is paused: the sign-in could not be renewed ({fault!.Message}); trying again in {wait:0} s");
+    }
+
+    void CloudAnswered()
+    {
+        if (renewalFailures == 0) return;
+        renewalFailures = 0;
+        pauseTold = false;
+        Log.Info("The sign-in was renewed; the cloud copy goes on");
+    }
+
+    // Per frame: a due retry while paused, and the pop-up that tells the player, once a pause, on the main menu.
+    void StepPause()
+    {
+        if (renewalFailures == 0) return;
+        if (!IsCloudPaused)
+        {
+            // Signed out, or the account was refused meanwhile: nothing is paused any more.
+            renewalFailures = 0;
+            pauseTold = false;
+            return;
+        }
+
+        if (!writing && !signingIn && Time.RealTime >= renewalRetryAt)
+        {
+            Sync();
+            // Nothing to send now (no save yet): look again after the same wait rather than every frame.
+            if (!writing) renewalRetryAt = Time.RealTime + RenewalRetrySeconds;
+        }
+
+        // Told once the player closes it; one that went with its scene comes back on the next main menu.
+        if (pausedPanel is not null)
+        {
+            if (pausedPanel.IsClosing) pauseTold = true;
+            if (!pausedPanel.GameObject.IsAlive) pausedPanel = null;
+            return;
+        }
+
+        if (!pauseTold && cloudPausedPanel is not null && !signingIn && SceneController.Instance is not { IsSwitching: true }
+            && World.Scenes.ActiveScene.Name == SceneNames.MainMenu)
+        {
+            var shown = Instantiate(cloudPausedPanel);
+            shown.SetActive(true);
+            pausedPanel = shown.GetComponent<LoginPanelController>();
+        }
     }
 
     void FinishWrite()
@@ -554,6 +728,13 @@ public sealed class DatabaseController : Behaviour
         {
             if (mine != Volatile.Read(ref attempt)) return;
             Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
+            var fault = read.Fault;
+            syncSteps.Enqueue(() =>
+            {
+                if (mine != Volatile.Read(ref attempt)) return;
+                if (fault is null) CloudAnswered();
+                else RenewalFailed(fault);
+            });
             if (read.Fault is not null)
             {
                 completionLog.Enqueue(DownloadFailedLine + ": " + read.Fault.Message);
@@ -572,10 +753,16 @@ public sealed class DatabaseController : Behaviour
         {
             if (mine != Volatile.Read(ref attempt)) return;
             Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
-            if (read.Fault is null && TryParse(read.RawJson, out var record))
+            string why = "";
+            if (read.Fault is null && DatabaseClient.Read(read.RawJson, out why) is { } record)
                 Volatile.Write(ref data, record);
             else
+            {
                 completionLog.Enqueue(DownloadFailedLine);
+                if (read.Fault is null) completionLog.Enqueue("The cloud copy cannot be read: " + why);
+                // A record there that cannot be read is replaced by the device's save.
+                if (read.Fault is null) Volatile.Write(ref downloadUnreadable, 1);
+            }
             Raise(ref dataReady);
         });
     }
@@ -583,8 +770,11 @@ public sealed class DatabaseController : Behaviour
     static bool TryParse(string? json, out DatabaseClient record)
     {
         record = new DatabaseClient();
-        if (!JsonRecords.TryFromJson<DatabaseClient>(json, out var parsed) || parsed.GameData is null || string.IsNullOrEmpty(parsed.ClientID))
+        if (DatabaseClient.Read(json, out var why) is not { } parsed)
+        {
+            Log.Warning("The cloud copy cannot be read, the device's save replaces it: " + why);
             return false;
+        }
         record = parsed;
         return true;
     }
@@ -602,6 +792,7 @@ public sealed class DatabaseController : Behaviour
     {
         while (completionLog.TryDequeue(out var line)) Log.Warning(line);
         while (syncSteps.TryDequeue(out var step)) step();
+        StepPause();
 
         var dataController = DataController.Instance;
         var userId = Volatile.Read(ref signedInUserId);
@@ -614,6 +805,8 @@ public sealed class DatabaseController : Behaviour
             cloudETag = Volatile.Read(ref downloadedETag);
             agreed = null;
             agreedLineage = [];
+            agreedWriters = [];
+            writerId = NewWriterId();
             pending.Clear();
             CloudAgreedCopy.Clear();
             dataController?.LoadLocalData();
@@ -661,10 +854,25 @@ public sealed class DatabaseController : Behaviour
         var kept = userId is null ? null : CloudAgreedCopy.Load(userId);
         agreed = kept?.save;
         agreedLineage = kept?.lineage ?? [];
+        agreedWriters = kept?.writers ?? [];
+        writerId = kept?.writer is { Length: > 0 } writer ? writer : NewWriterId();
         pending.Clear();
         if (kept is not null) pending.AddRange(kept.pending);
         // A failed read leaves the tag unknown, so the next save looks before it writes.
         cloudETag = cloud.IsEmpty ? null : Volatile.Read(ref downloadedETag);
+
+        bool unreadable = Interlocked.Exchange(ref downloadUnreadable, 0) == 1;
+        if (unreadable && cloud.IsEmpty && local is not null && userId is not null)
+        {
+            // The account's record is there but broken: the device's save is kept and goes up in its place.
+            Prefs.SetInt(LOGIN_TYPE, SignedInLoginType);
+            EndSignIn();
+            local.userID = userId;
+            dataController!.SaveData(local);
+            dataController.PrepareGameData();
+            Sync();
+            return;
+        }
 
         if (cloud.IsEmpty || local is null || userId is null)
         {
@@ -710,7 +918,7 @@ public sealed class DatabaseController : Behaviour
     }
 
     // Keeps what this device now knows of the cloud copy for later runs.
-    void Remember(string userId) => CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending);
+    void Remember(string userId) => CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters);
 
     /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>
     public void ProgressAfterLogin(bool writeOver)
@@ -794,10 +1002,13 @@ public sealed class DatabaseController : Behaviour
         cloudETag = null;
         agreed = null;
         agreedLineage = [];
+        agreedWriters = [];
         pending.Clear();
         resumeGiveUpAt = 0;
         writing = false;
         writeWanted = false;
+        renewalFailures = 0;
+        pauseTold = false;
         Volatile.Write(ref downloadedETag, null);
     }
 
@@ -812,6 +1023,7 @@ public sealed class DatabaseController : Behaviour
         Volatile.Write(ref pulldata, 0);
         Volatile.Write(ref isNoServerData, 0);
         Volatile.Write(ref dataReady, 0);
+        Volatile.Write(ref downloadUnreadable, 0);
     }
 
     void EndSignIn()

@@ -141,6 +141,13 @@ public sealed class GameData
         completedTutorials ??= new List<int>();
         userID ??= "";
         playerTier = 0;
+
+        // Counts no play can make are taken to the nearest ones it can.
+        energy = Math.Clamp(energy, 0, MaxEnergy);
+        unlimitedEnergyTime = Math.Max(0, unlimitedEnergyTime);
+        IceCreamTimeDuration = Math.Max(0, IceCreamTimeDuration);
+        videoRewardDuration = Math.Max(0, videoRewardDuration);
+        foreach (var item in itemStates) item.quantity = Math.Max(0, item.quantity);
     }
 
     static T[] WithoutNulls<T>(T[]? entries) where T : class

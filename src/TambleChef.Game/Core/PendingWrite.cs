@@ -5,6 +5,12 @@ public sealed class PendingWrite
 {
     public string identity = "";
 
+    /// <summary>
+    /// The identity of the agreed copy it was written over; empty when there was none, null in entries kept before
+    /// it was (the cloud's lineage tells about those).
+    /// </summary>
+    public string? over;
+
     /// <summary>The save's own stamp, exact (the cloud's copy of it may be rounded).</summary>
     public long saveTimeUtc;
 

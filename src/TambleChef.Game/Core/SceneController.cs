@@ -86,7 +86,29 @@ public sealed class SceneController : Behaviour
             yield return null;
         }
 
-        scenes.SetActive(sceneName);
+        // A scene that fails to build would leave the player on its broken half: back to the scene before, once.
+        var shown = sceneName;
+        if (!load.Succeeded && oldScene != sceneName && scenes.IsRegistered(oldScene))
+        {
+            Log.Error("Scene " + sceneName + " failed to build; back to " + oldScene);
+            if (load.Scene is not null)
+            {
+                var drop = scenes.Unload(sceneName);
+                while (!drop.IsDone)
+                {
+                    yield return null;
+                }
+            }
+
+            shown = oldScene;
+            var back = scenes.LoadAdditive(oldScene);
+            while (!back.IsDone)
+            {
+                yield return null;
+            }
+        }
+
+        scenes.SetActive(shown);
         yield return null;
 
         // Steps of 0.06 from 0.82, kept to two decimals so the bar lands on 1 exactly.
@@ -106,7 +128,7 @@ public sealed class SceneController : Behaviour
 
         if (World.Ports.Device.IsNetworkReachable)
         {
-            APIController.Instance?.PostData(JsonRecords.ToJson(new ScreenDataTracking(sceneName)), Url.ScreenTracking);
+            APIController.Instance?.PostData(JsonRecords.ToJson(new ScreenDataTracking(shown)), Url.ScreenTracking);
         }
 
         if (overlay && scenes.Get(LoadingSceneName) is not null)

@@ -17,9 +17,9 @@ public static class CloudPlayer
     public static Player Start(string folder, string cloudUrl, string tokenFile) =>
         OnServices(folder, [AppOptions.CloudUrlOption, cloudUrl, AppOptions.CloudTokenFileOption, tokenFile]);
 
-    /// <summary>The App on this folder with "--cloud-url" and "--auth-url" set: players sign in with an e-mail and a password.</summary>
-    public static Player StartWithAccounts(string folder, string cloudUrl, string authUrl) =>
-        OnServices(folder, [AppOptions.CloudUrlOption, cloudUrl, AppOptions.AuthUrlOption, authUrl]);
+    /// <summary>The App on this folder with "--cloud-url", "--auth-url" and "--token-url" set: players sign in with an e-mail and a password.</summary>
+    public static Player StartWithAccounts(string folder, string cloudUrl, IdentityPeer identity) =>
+        OnServices(folder, [AppOptions.CloudUrlOption, cloudUrl, AppOptions.AuthUrlOption, identity.BaseUrl, AppOptions.TokenUrlOption, identity.TokenBaseUrl]);
 
     /// <summary>Before a frame: every request of the App to the identity service and the database has its answer.</summary>
     public static void WaitForServices(Player player)
@@ -111,15 +111,27 @@ public static class CloudSteps
             player.RunSeconds(2);
         }
 
-        player.Tap("Restaurant1");
-        player.RunSeconds(3);
-        // The map's first row starts with level 1.
-        var first = player.Look().Elements.First(e => e.Name == "Level0");
-        player.View.Apply(new TambleChef.Engine.View.ViewInput(TambleChef.Engine.View.ViewInputKind.Tap, first.CenterX, first.CenterY));
-        player.RunSeconds(1);
-        // The play-button tutorial points at Play with a button of its own over it.
-        if (player.Shows("PlayFocus"))
+        // The play-button tutorial dims the menu over restaurant 1's open map, with level 1 chosen, and points at
+        // Play a moment later.
+        bool PointerUp() => player.World.FindObjectOfType<TambleChef.Game.Tutorials.PlayBtnTutorialPanel>() is not null;
+        if (!PointerUp())
         {
+            player.Tap("Restaurant1");
+            player.RunSeconds(3);
+        }
+
+        if (!PointerUp())
+        {
+            // The map's first row starts with level 1.
+            var first = player.Look().Elements.First(e => e.Name == "Level0");
+            var at = ScreenTap.PointFor(player.View, player.World, first);
+            player.TapAt(at.X, at.Y);
+            player.RunSeconds(1);
+        }
+
+        if (PointerUp())
+        {
+            player.StepUntil(() => player.Shows("PlayFocus"), what: "The pointer at Play");
             player.Tap("PlayFocus");
             player.RunSeconds(1);
         }
@@ -174,7 +186,7 @@ public static class CloudSteps
                 continue;
             }
 
-            // A tutorial's hint stops the kitchen until it is read and its highlighted place tapped.
+            // A tutorial's hint stops the kitchen until it is read and what it points at tapped.
             if (player.World.Clock.Scale == 0f && HintTap.Shown(player.World) is { } shownHint)
             {
                 player.RunSeconds(2);
@@ -182,7 +194,9 @@ public static class CloudSteps
                 continue;
             }
 
-            if (player.World.Clock.Scale == 0f
+            // A dish's spotlight covers the kitchen from the frame it opens, before the clock stops, until its
+            // highlighted place is tapped.
+            if ((player.World.Clock.Scale == 0f || player.World.FindObjectOfType<TambleChef.Game.Tutorials.FoodTutorialPanel>() is not null)
                 && player.Look().Elements.LastOrDefault(e => e.Interactable && (e.Name.StartsWith("TapArea", StringComparison.Ordinal) || e.Name == "Button")) is { } hint)
             {
                 player.RunSeconds(2);

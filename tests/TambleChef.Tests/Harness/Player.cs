@@ -56,6 +56,14 @@ public sealed class Player : IDisposable
     public static Player NewGame(DateTimeOffset? now = null, Func<AppOptions, AppOptions>? options = null) =>
         new(Directory.CreateTempSubdirectory("tamblechef-player-").FullName, true, NewClock(now), options);
 
+    /// <summary>A new player whose preference store already holds these values (a language chosen, say).</summary>
+    public static Player NewGame(IReadOnlyDictionary<string, object> preferences, DateTimeOffset? now = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("tamblechef-player-").FullName;
+        WritePreferences(folder, preferences);
+        return new Player(folder, true, NewClock(now));
+    }
+
     /// <summary>The App started on a data folder holding this save (and, when given, these preferences).</summary>
     public static Player FromSave(GameData save, DateTimeOffset? now = null, IReadOnlyDictionary<string, object>? preferences = null,
         Func<AppOptions, AppOptions>? options = null)
@@ -205,25 +213,52 @@ public sealed class Player : IDisposable
         return null;
     }
 
-    /// <summary>Taps the centre of the element on screen, through the hit test, and runs the press and release frames.</summary>
-    public void Tap(string name)
-    {
-        var e = Find(name) ?? throw new Xunit.Sdk.XunitException($"Nothing named '{name}' on screen in {Scene}: {Describe()}");
-        TapAt(e.CenterX, e.CenterY);
-    }
+    /// <summary>
+    /// Taps the element of that name (or sprite) as a player would, through the hit test, and runs the press and
+    /// release frames; fails when none of that name is on screen, uncovered, where a finger can reach it.
+    /// </summary>
+    public void Tap(string name) =>
+        TapFirstReachable(e => e.Name == name || e.Label == name, $"Nothing named '{name}'");
 
-    /// <summary>Taps the element showing this text.</summary>
-    public void TapText(string text)
-    {
-        var e = Look().FindText(text) ?? throw new Xunit.Sdk.XunitException($"No text '{text}' on screen in {Scene}");
-        TapAt(e.CenterX, e.CenterY);
-    }
+    /// <summary>Taps the element showing this text, held to the same rules.</summary>
+    public void TapText(string text) =>
+        TapFirstReachable(e => e.Text is not null && RichText.Plain(e.Text).Contains(text, StringComparison.Ordinal), $"No text '{text}'");
 
-    /// <summary>A tap at a point of the 1920 x 1080 frame (top left, y down).</summary>
+    /// <summary>A tap at a point of the 1920 x 1080 frame (top left, y down); a point outside it fails.</summary>
     public void TapAt(float x, float y)
     {
+        ScreenTap.CheckInFrame(x, y);
         View.Apply(new ViewInput(ViewInputKind.Tap, x, y));
         Step(2);
+    }
+
+    // The topmost matching element a tap reaches; the first one's reason when none does.
+    private void TapFirstReachable(Func<ViewElement, bool> matches, string missing)
+    {
+        var elements = Look().Elements;
+        Xunit.Sdk.XunitException? refused = null;
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            if (!matches(elements[i]))
+            {
+                continue;
+            }
+
+            try
+            {
+                var at = ScreenTap.PointFor(View, World, elements[i]);
+                TapAt(at.X, at.Y);
+                return;
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                refused ??= e;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException(refused is null
+            ? $"{missing} on screen in {Scene}: {Describe()}"
+            : $"{refused.Message} In {Scene}, on screen: {Describe()}");
     }
 
     /// <summary>

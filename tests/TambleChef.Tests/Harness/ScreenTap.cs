@@ -31,6 +31,104 @@ public static class ScreenTap
         return InterfaceOn(target) is { } ui ? InterfacePoint(view, world, target, ui) : WorldPoint(view, world, target);
     }
 
+    /// <summary>
+    /// The point to tap an element of this frame's snapshot at, held to the same rules: the object that draws it,
+    /// when it takes taps; else (a label, a picture) a point of it where the tap goes on to what lies under it.
+    /// </summary>
+    public static Vector2 PointFor(WorldView view, World world, ViewElement element)
+    {
+        var elements = view.Capture().Elements;
+        var index = -1;
+        for (var i = elements.Count - 1; i >= 0 && index < 0; i--)
+        {
+            if (ReferenceEquals(elements[i], element))
+                index = i;
+        }
+
+        if (index < 0)
+            throw new Xunit.Sdk.XunitException($"Cannot tap '{element.Name}': it is not on screen this frame.");
+
+        Xunit.Sdk.XunitException? refused = null;
+        foreach (var drawer in DrawersOf(view, world, element))
+        {
+            try
+            {
+                if (InterfaceOn(drawer) is not { } ui)
+                    return PointFor(view, world, TapTargetOf(drawer)?.GameObject ?? drawer);
+                if (ui.BlocksTaps)
+                    return PointFor(view, world, drawer);
+                return Aim(drawer, [new ViewBox(element.X, element.Y, element.W, element.H)], (x, y) => Through(view, world, elements, index, drawer, x, y));
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                refused ??= e;
+            }
+        }
+
+        throw refused ?? new Xunit.Sdk.XunitException($"Cannot tap '{element.Name}': no shown object draws it.");
+    }
+
+    // A tap on a label reaches what holds it or what is drawn under it; something drawn over it covers it.
+    private static (bool, GameObject?) Through(WorldView view, World world, IReadOnlyList<ViewElement> elements, int index, GameObject drawer,
+        float x, float y)
+    {
+        var screen = view.FrameToScreen(x, y);
+        if (world.Input.HitInterface(screen)?.GameObject is not { } hit)
+        {
+            var tap = world.Input.HitWorld(world.Input.Screen.ScreenToWorld(screen));
+            return (tap is not null, tap?.GameObject);
+        }
+
+        if (drawer.Transform.IsChildOf(hit.Transform))
+            return (true, hit);
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            if (elements[i].Name == hit.Name && elements[i].Contains(x, y))
+                return (i < index, hit);
+        }
+
+        // Drawn nowhere: a clear button takes the tap, a clear blocking rect swallows it.
+        return (hit.GetComponent<Selectable>() is { IsActiveAndEnabled: true }, hit);
+    }
+
+    /// <summary>Fails unless the point lies in the 1920 x 1080 frame, where a player's finger can land.</summary>
+    public static void CheckInFrame(float x, float y)
+    {
+        if (!(x >= 0 && x <= ViewFrame.Width && y >= 0 && y <= ViewFrame.Height))
+            throw new Xunit.Sdk.XunitException($"Cannot tap at ({x:0},{y:0}): it is outside the {ViewFrame.Width:0} x {ViewFrame.Height:0} frame.");
+    }
+
+    // The shown objects of the element's name, nearest to where the element is drawn first (the later of two alike).
+    private static List<GameObject> DrawersOf(WorldView view, World world, ViewElement element)
+    {
+        var box = element.Whole ?? new ViewBox(element.X, element.Y, element.W, element.H);
+        var centre = new Vector2(box.X + box.W / 2, box.Y + box.H / 2);
+        var found = new List<(GameObject Go, float Distance, int Order)>();
+        foreach (var go in TambleChef.Tests.App.Page.SceneTour.AllObjects(world.Scenes))
+        {
+            if (go.Name != element.Name || go.IsTemplate || !go.ActiveInHierarchy)
+                continue;
+            Vector2 at;
+            if (go.GetComponent<UiRect>() is { } rect)
+            {
+                var b = FrameBoxOf(view, world, rect);
+                at = new Vector2(b.X + b.W / 2, b.Y + b.H / 2);
+            }
+            else
+            {
+                var (x, y, w, h) = view.WorldBox(new Vector2(go.Transform.Position.X, go.Transform.Position.Y), Vector2.Zero);
+                at = new Vector2(x + w / 2, y + h / 2);
+            }
+
+            found.Add((go, Vector2.Distance(at, centre), found.Count));
+        }
+
+        if (found.Count == 0)
+            return [];
+        var nearest = found.Min(f => f.Distance);
+        return found.Where(f => f.Distance <= nearest + 1).OrderByDescending(f => f.Order).Select(f => f.Go).ToList();
+    }
+
     /// <summary>Queues a tap at the object's point through the view; the caller runs the press and release frames.</summary>
     public static void Queue(WorldView view, World world, GameObject target)
     {
@@ -63,11 +161,23 @@ public static class ScreenTap
                     : $"is not drawn (its rect {Show(box)})");
         }
 
-        return Aim(target, drawn, (x, y) =>
+        try
         {
-            var hit = world.Input.HitInterface(view.FrameToScreen(x, y));
-            return (ReferenceEquals(hit?.GameObject, target), hit?.GameObject);
-        });
+            return Aim(target, drawn, (x, y) =>
+            {
+                var hit = world.Input.HitInterface(view.FrameToScreen(x, y));
+                return (ReferenceEquals(hit?.GameObject, target), hit?.GameObject);
+            });
+        }
+        catch (Xunit.Sdk.XunitException)
+        {
+            // Covered all over by a part of its own (a switch's handle): that part takes the tap for it.
+            return Aim(target, drawn, (x, y) =>
+            {
+                var hit = world.Input.HitInterface(view.FrameToScreen(x, y));
+                return (hit is not null && hit.GameObject.Transform.IsChildOf(target.Transform), hit?.GameObject);
+            });
+        }
     }
 
     private static Vector2 WorldPoint(WorldView view, World world, GameObject target)

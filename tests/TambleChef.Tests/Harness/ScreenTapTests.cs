@@ -97,6 +97,45 @@ public class ScreenTapTests
         Assert.Equal(0, s.T.Input.PendingCount);
     }
 
+    [Theory]
+    [InlineData("Target", false)]
+    [InlineData("Caption", false)]
+    [InlineData("Target", true)]
+    [InlineData("Caption", true)]
+    public void A_tap_by_name_reaches_the_button_or_its_label_only_when_nothing_covers_it(string name, bool covered)
+    {
+        using var s = new Screen();
+        var caption = s.Rect("Caption", s.Target.Transform, Vector2.Zero, new Vector2(200, 60));
+        caption.GameObject.AddComponent<Text>().Value = "Go";
+        if (covered)
+            s.Rect("Backdrop", s.Above, Vector2.Zero, TambleChef.Engine.Widgets.Canvas.ReferenceSize, blocks: true).GameObject.AddComponent<Image>();
+        s.T.Step();
+        if (covered)
+        {
+            var failure = Assert.Throws<Xunit.Sdk.XunitException>(() => s.T.Tap(name));
+            Assert.Contains("by 'PopUps/Backdrop'", failure.Message);
+            Assert.Empty(s.Clicks);
+        }
+        else
+        {
+            s.T.Tap(name);
+            Assert.Equal(["Target"], s.Clicks);
+        }
+    }
+
+    [Theory]
+    [InlineData(2130, 540)]
+    [InlineData(960, -5)]
+    [InlineData(-1, 1)]
+    [InlineData(100, 1081)]
+    public void A_players_tap_at_a_point_outside_the_frame_fails(float x, float y)
+    {
+        using var player = Player.NewGame();
+        var failure = Assert.Throws<Xunit.Sdk.XunitException>(() => player.TapAt(x, y));
+        Assert.Contains("outside the 1920 x 1080 frame", failure.Message);
+        Assert.Equal(0, player.World.Input.PendingCount);
+    }
+
     [Fact]
     public void A_target_half_under_a_button_above_it_is_tapped_on_the_part_left_free()
     {

@@ -121,11 +121,12 @@ public sealed class TestWorld : IDisposable
 
     public bool Shows(string name) => Find(name) is not null;
 
-    /// <summary>Taps the centre of the element on screen through the view's hit test, and runs the press and release frames.</summary>
+    /// <summary>Taps the element on screen where a player could, through the view's hit test, and runs the press and release frames.</summary>
     public void Tap(string name)
     {
         var e = Find(name) ?? throw new Xunit.Sdk.XunitException($"Nothing named '{name}' on screen: {Describe()}");
-        View.Apply(new ViewInput(ViewInputKind.Tap, e.CenterX, e.CenterY));
+        var at = ScreenTap.PointFor(View, World, e);
+        View.Apply(new ViewInput(ViewInputKind.Tap, at.X, at.Y));
         Step(2);
     }
 

@@ -17,8 +17,8 @@ public static class WireSteps
     public static void TapLevel(this Player player, int level)
     {
         Assert.True(player.LevelOnScreen(level), $"level {level}'s button is off the screen at {player.LevelLabel(level)?.CenterY}");
-        var e = player.LevelLabel(level)!;
-        player.TapAt(e.CenterX, e.CenterY);
+        var at = ScreenTap.PointFor(player.View, player.World, player.LevelLabel(level)!);
+        player.TapAt(at.X, at.Y);
     }
 
     /// <summary>A slow finger drag up (negative) or down (positive) across the level column, then the settle.</summary>
@@ -34,7 +34,8 @@ public static class WireSteps
     {
         var e = player.Find(name) ?? throw new Xunit.Sdk.XunitException($"no '{name}' on screen: {player.Describe()}");
         var widths = new List<float> { e.W };
-        player.View.Apply(new ViewInput(ViewInputKind.Tap, e.CenterX, e.CenterY));
+        var at = ScreenTap.PointFor(player.View, player.World, e);
+        player.View.Apply(new ViewInput(ViewInputKind.Tap, at.X, at.Y));
         for (var i = 0; i < frames; i++)
         {
             player.Step();

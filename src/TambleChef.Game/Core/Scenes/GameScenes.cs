@@ -7,7 +7,8 @@ namespace TambleChef.Game.Core.Scenes;
 /// <summary>Registers the game's scenes with a world.</summary>
 public static class GameScenes
 {
-    public static void Register(SceneSystem scenes, ServiceSettings settings)
+    /// <summary>Registers every scene; the kitchen scenes from <paramref name="kitchens"/> (the built-in files by default).</summary>
+    public static void Register(SceneSystem scenes, ServiceSettings settings, KitchenFiles? kitchens = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         ArgumentNullException.ThrowIfNull(settings);
@@ -17,6 +18,6 @@ public static class GameScenes
         scenes.Register(SceneNames.MainMenu, scene => MainMenuScene.Build(scene, settings));
         scenes.Register(SceneNames.Zones, ZonesScene.Build);
         // Every restaurant and tutorial scene is a kitchen file (and a variant file) in Resources/Kitchens.
-        KitchenSceneBuilder.RegisterAll(scenes);
+        KitchenSceneBuilder.RegisterAll(scenes, kitchens);
     }
 }

@@ -111,6 +111,37 @@ public sealed class KitchenFiles
     /// </summary>
     public IReadOnlyList<(string Scene, TutorialLaunch Launch)> Launches => launches.Value;
 
+    /// <summary>
+    /// Reads every file's records now, kitchens, variants and launches, and gives each that does not read as
+    /// "file: fault", in file order; empty when all read.
+    /// </summary>
+    public IReadOnlyList<string> Faults()
+    {
+        var faults = new List<string>();
+        void Try(Action read)
+        {
+            try
+            {
+                read();
+            }
+            catch (InvalidDataException e)
+            {
+                faults.Add(e.Message);
+            }
+        }
+
+        foreach (var name in order)
+        {
+            if (kitchens.TryGetValue(name, out var k))
+                Try(() => _ = k.Kitchen.Value);
+            else
+                Try(() => _ = variants[name].Variant.Value);
+        }
+        foreach (var (scene, file, json) in launchTexts)
+            Try(() => _ = Read<TutorialLaunch>(file, json, "launch "));
+        return faults;
+    }
+
     public bool IsVariant(string sceneName) => variants.ContainsKey(sceneName);
 
     public KitchenFile Kitchen(string sceneName) =>

@@ -86,6 +86,71 @@ public sealed class CloudDevicesTests : IAsyncLifetime
         Assert.Equal(180, CloudDevice.Parse(peer.Get(Account)).gold);
     }
 
+    [Theory]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(40)]
+    public void A_write_whose_answer_was_lost_counts_once_however_often_the_other_phone_saved_over_it(int saves)
+    {
+        using var a = new CloudDevice(peer, "device-a");
+        using var b = new CloudDevice(peer, "device-b", clockAhead: TimeSpan.FromHours(1));
+        a.SignIn(s =>
+        {
+            s.gold = 100;
+            s.ruby = 217;
+        });
+        a.WinLevel(1, 50);
+        b.SignIn();
+
+        // A is granted 200 rubies: its write lands, the answer never comes.
+        peer.LoseReplies = true;
+        a.In(() => a.Data.AddRuby(200));
+        a.In(() => a.Data.SaveData(true));
+        a.Settle();
+        peer.LoseReplies = false;
+        Assert.Equal(417, CloudDevice.Parse(peer.Get(Account)).ruby);
+
+        // B saves again and again over it, a coin each time.
+        for (int i = 0; i < saves; i++)
+        {
+            b.In(() => b.Data.Gold += 1);
+            b.In(() => b.Data.SaveData(true));
+            b.Settle();
+        }
+
+        // A's next save is refused and decided against what B wrote: its 200 rubies are in there once already.
+        a.In(() => a.Data.Gold += 2);
+        a.In(() => a.Data.SaveData(true));
+        a.Settle();
+        var cloud = CloudDevice.Parse(peer.Get(Account));
+        Assert.Equal((417, 150 + saves + 2), (a.Save.ruby, a.Save.gold));
+        Assert.Equal((417, 150 + saves + 2), (cloud.ruby, cloud.gold));
+    }
+
+    [Fact]
+    public void A_restamped_copy_whose_lineage_names_an_older_write_of_this_device_adds_nothing_of_that_write_again()
+    {
+        using var a = new CloudDevice(peer, "device-a");
+        a.SignIn(s => s.gold = 100);
+        a.WinLevel(1, 50);
+        a.In(() => a.Data.AddRuby(300));
+        a.In(() => a.Data.SaveData(true));
+        a.Settle();
+
+        // The copy in the cloud comes back with a later stamp: its lineage names the write before the 300 rubies.
+        var restamped = TambleChef.Engine.Json.JsonRecords.FromJson<DatabaseClient>(peer.Get(Account)!);
+        restamped.GameData!.SaveTimeUtc += TimeSpan.FromHours(1).Ticks;
+        restamped.GameData.SaveTime += TimeSpan.FromHours(1).Ticks;
+        restamped.DateTime = restamped.GameData.SaveTime;
+        peer.Set(Account, TambleChef.Engine.Json.JsonRecords.ToJson(restamped));
+
+        a.In(() => a.Data.AddRuby(5));
+        a.In(() => a.Data.SaveData(true));
+        a.Settle();
+        Assert.Equal((305, 150), (a.Save.ruby, a.Save.gold));
+        Assert.Equal((305, 150), (CloudDevice.Parse(peer.Get(Account)).ruby, CloudDevice.Parse(peer.Get(Account)).gold));
+    }
+
     public enum Failure { Slow, Garbled, Refused }
 
     [Theory]

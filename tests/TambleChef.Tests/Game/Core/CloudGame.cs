@@ -91,7 +91,8 @@ internal sealed class CloudGame : IDisposable
     public void Tap(string name)
     {
         var e = WaitForTappable(name);
-        view!.Apply(new ViewInput(ViewInputKind.Tap, e.CenterX, e.CenterY));
+        var at = TambleChef.Tests.Harness.ScreenTap.PointFor(view!, Game.Shell.World, e);
+        view!.Apply(new ViewInput(ViewInputKind.Tap, at.X, at.Y));
         Step(2);
     }
 

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using TambleChef.App;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.App;
+
+/// <summary>The App on a content set with files that do not read or do not build, handed in through its content folder.</summary>
+public sealed class BrokenContentTests : IDisposable
+{
+    private static readonly string Resources = Path.Combine(SourceTree.Root(), "src", "TambleChef.Game", "Resources");
+
+    private readonly DirectoryInfo content = Directory.CreateTempSubdirectory("tamblechef-content-");
+    private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("tamblechef-data-");
+
+    public void Dispose()
+    {
+        foreach (var folder in new[] { content, data })
+        {
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // A built-in file with one value changed, written where it stands in for the built-in one.
+    private void Broken(string path, string from, string to)
+    {
+        var text = File.ReadAllText(Path.Combine(Resources, path));
+        Assert.Contains(from, text);
+        var target = Path.Combine(content.FullName, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, text.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_kitchen_variant_or_level_file_that_does_not_read_stops_the_app_at_start_naming_each()
+    {
+        Broken("Kitchens/Restaurant3.json", "\"isEvent\": false", "\"isEvent\": \"no\"");
+        Broken("Kitchens/Restaurant3_1.json", "\"seatTarget\": 0", "\"seatTarget\": \"first\"");
+        Broken("LevelsData/level_3_5.json", "\"key\": 1,", "\"key\": \"one\",");
+
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TambleChef.App.dll"), "--port", "0", "--data", data.FullName, "--content", content.FullName })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException("The App went on running on broken content:\n" + await output);
+        }
+
+        var said = await errors;
+        Assert.Equal(Program.ContentFaultExit, process.ExitCode);
+        Assert.Contains("Kitchens/Restaurant3.json: does not read: The JSON value could not be converted to System.Boolean. Path: $.isEvent", said);
+        Assert.Contains("Kitchens/Restaurant3_1.json: does not read: The JSON value could not be converted to System.Int32. Path: $.customers[0].seatTarget", said);
+        Assert.Contains("LevelsData/level_3_5.json: does not read: The JSON value could not be converted to System.Int32. Path: $.key", said);
+        // Stopped before anything was saved.
+        Assert.False(File.Exists(Path.Combine(data.FullName, DataController.SaveFileName)));
+    }
+
+    [Theory]
+    [InlineData("Kitchens/Restaurant3.json", "\"sceneName\": \"Restaurant3\",", "", "Kitchens/Restaurant3.json: no sceneName")]
+    [InlineData("Kitchens/Restaurant3_1.json", "\"launch\": { \"chapter\": 6,", "\"launch\": { \"chapter\": \"six\",", "Kitchens/Restaurant3_1.json: launch does not read")]
+    [InlineData("Events/LevelsData/level_51_3.json", "\"waves\"", "\"wavesGone\"", "Events/LevelsData/level_51_3.json: is unusable: waves or foodSpawnPercents are missing")]
+    public void Each_kind_of_fault_is_named_with_its_file(string path, string from, string to, string fault)
+    {
+        Broken(path, from, to);
+        IReadOnlyList<string> faults;
+        try
+        {
+            using var app = GameApp.Create(new AppOptions { DataFolder = data.FullName, ContentFolder = content.FullName, NetworkReachable = false });
+            faults = app.ContentFaults();
+        }
+        catch (InvalidDataException e)
+        {
+            faults = [e.Message];
+        }
+
+        Assert.Contains(faults, f => f.StartsWith(fault, StringComparison.Ordinal));
+        Assert.All(faults, f => Assert.StartsWith(path + ":", f));
+    }
+
+    [Fact]
+    public void The_built_in_content_reads_whole()
+    {
+        using var app = GameApp.Create(new AppOptions { DataFolder = data.FullName, NetworkReachable = false });
+        Assert.Empty(app.ContentFaults());
+    }
+
+    [Fact]
+    public void A_level_scene_that_fails_to_build_takes_the_player_back_to_the_menu_with_the_fault_logged()
+    {
+        Broken("Kitchens/Restaurant1.json", "\"spawnPos\": [[-11, 1.6], [11, 1.6]]", "\"spawnPos\": [[-11, 1.6]]");
+        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3(), options: o => o with { ContentFolder = content.FullName });
+
+        player.ClearMenu();
+        player.TapUncovered("Restaurant1");
+        player.RunSeconds(1);
+        player.Tap("BtnPlay");
+        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the level");
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(1);
+
+        Assert.Equal(SceneNames.MainMenu, player.Scene);
+        Assert.Equal([SceneNames.MainMenu], player.World.Scenes.LoadedScenes.Select(s => s.Name).Where(n => n.Length > 0));
+        var log = player.Console.ToString();
+        Assert.Contains("Kitchens/Restaurant1.json: spawnPos needs the left and the right point, has 1", log);
+        Assert.Contains("Scene Restaurant1 failed to build; back to MainMenu", log);
+    }
+}
