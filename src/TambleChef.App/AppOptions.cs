@@ -14,6 +14,7 @@ public sealed record AppOptions
     public const string CloudTokenFileOption = "--cloud-token-file";
     public const string AuthUrlOption = "--auth-url";
     public const string AuthKeyOption = "--auth-key";
+    public const string TokenUrlOption = "--token-url";
     public const string SupportAddressOption = "--support-address";
     public const string ContentOption = "--content";
 
@@ -48,6 +49,9 @@ public sealed record AppOptions
     /// <summary>Address of the hosted identity service where players sign in with an e-mail and a password; empty keeps the offline sign-in.</summary>
     public string AuthUrl { get; init; } = "";
 
+    /// <summary>Base of the identity service's secure-token endpoint ("/v1/token", where ID tokens are renewed); empty: under <see cref="AuthUrl"/>.</summary>
+    public string TokenUrl { get; init; } = "";
+
     /// <summary>The identity service's key for this app (its "key" parameter); empty sends none.</summary>
     public string AuthKey { get; init; } = "";
 
@@ -72,7 +76,7 @@ public sealed record AppOptions
     /// <summary>Fixed network reachability (tests); null asks the system.</summary>
     public bool? NetworkReachable { get; init; }
 
-    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL, TAMBLECHEF_SUPPORT_ADDRESS ...) fill what it leaves out.</summary>
+    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL, TAMBLECHEF_TOKEN_URL, TAMBLECHEF_SUPPORT_ADDRESS ...) fill what it leaves out.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -90,6 +94,7 @@ public sealed record AppOptions
             CloudTokenFile = environment("TAMBLECHEF_CLOUD_TOKEN_FILE") ?? "",
             AuthUrl = environment("TAMBLECHEF_AUTH_URL") ?? "",
             AuthKey = environment("TAMBLECHEF_AUTH_KEY") ?? "",
+            TokenUrl = environment("TAMBLECHEF_TOKEN_URL") ?? "",
             SupportAddress = environment("TAMBLECHEF_SUPPORT_ADDRESS") ?? "",
         };
         for (var i = 0; i < args.Count; i++)
@@ -106,6 +111,7 @@ public sealed record AppOptions
                 CloudTokenFileOption => options with { CloudTokenFile = Path.GetFullPath(Value()) },
                 AuthUrlOption => options with { AuthUrl = Value() },
                 AuthKeyOption => options with { AuthKey = Value() },
+                TokenUrlOption => options with { TokenUrl = Value() },
                 SupportAddressOption => options with { SupportAddress = Value() },
                 ContentOption => options with { ContentFolder = Path.GetFullPath(Value()) },
                 AutoPlayOption => options with { AutoPlay = true },
@@ -130,6 +136,17 @@ public sealed record AppOptions
             && !(Uri.TryCreate(options.AuthUrl, UriKind.Absolute, out var auth) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(auth)))
         {
             throw new ArgumentException($"{AuthUrlOption} takes an https address without query (http only on this machine), not '{options.AuthUrl}'");
+        }
+
+        if (options.TokenUrl.Length > 0
+            && !(Uri.TryCreate(options.TokenUrl, UriKind.Absolute, out var tokens) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(tokens)))
+        {
+            throw new ArgumentException($"{TokenUrlOption} takes an https address without query (http only on this machine), not '{options.TokenUrl}'");
+        }
+
+        if (options.TokenUrl.Length > 0 && options.AuthUrl.Length == 0)
+        {
+            throw new ArgumentException($"{TokenUrlOption} renews the tokens of {AuthUrlOption}'s accounts; it is not used without it");
         }
 
         if (options.AuthUrl.Length > 0 && options.CloudTokenFile.Length > 0)

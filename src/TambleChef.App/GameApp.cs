@@ -40,6 +40,7 @@ public sealed class GameApp : IDisposable
                 CloudToken = options.CloudUrl.Length > 0 && options.AuthUrl.Length == 0 ? options.ReadCloudToken() : null,
                 IdentityServiceUrl = options.AuthUrl.Length > 0 ? new Uri(options.AuthUrl) : null,
                 IdentityServiceKey = options.AuthKey.Length > 0 ? options.AuthKey : null,
+                TokenServiceUrl = options.AuthUrl.Length > 0 && options.TokenUrl.Length > 0 ? new Uri(options.TokenUrl) : null,
                 ResourceAssembly = typeof(DataController).Assembly,
                 ResourceFolder = options.ContentFolder.Length > 0 ? options.ContentFolder : null,
                 StoreProducts = CatalogueProducts(),

@@ -22,6 +22,9 @@ public sealed class LocalPortSettings
     /// <summary>Address of the hosted identity service where players sign in with an e-mail and a password; null keeps the offline sign-in.</summary>
     public Uri? IdentityServiceUrl { get; init; }
 
+    /// <summary>Base of the identity service's secure-token endpoint, where ID tokens are renewed; null: under <see cref="IdentityServiceUrl"/>.</summary>
+    public Uri? TokenServiceUrl { get; init; }
+
     /// <summary>The identity service's key for this app, sent as its "key" parameter; null sends none.</summary>
     public string? IdentityServiceKey { get; init; }
 

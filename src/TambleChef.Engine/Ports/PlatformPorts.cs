@@ -99,7 +99,8 @@ public sealed class PlatformPorts : IDisposable
         if (settings.ResourceFolder is { } resourceFolder)
             resources = new OverlaidResources(resourceFolder, resources);
         var identity = settings.IdentityServiceUrl is { } identityUrl
-            ? new HttpIdentityAuth(queue, time, identityUrl, files.Root, settings.IdentityServiceKey, settings.HttpTimeout, diagnostics: log)
+            ? new HttpIdentityAuth(queue, time, identityUrl, files.Root, settings.IdentityServiceKey, settings.HttpTimeout, diagnostics: log,
+                tokenAddress: settings.TokenServiceUrl)
             : null;
         IRealtimeDatabase database = settings.CloudDatabaseUrl switch
         {
@@ -127,7 +128,7 @@ public sealed class PlatformPorts : IDisposable
             new ScriptedAdMediation(queue) { RewardedAvailableOnInit = settings.RewardedVideoAvailable })
         {
             // Unconfirmed purchases are kept in the data folder and reported again at the next start.
-            Store = new ScriptedStore(queue, settings.StoreProducts, files),
+            Store = new ScriptedStore(queue, settings.StoreProducts, files, diagnostics: log),
         };
     }
 

@@ -5,6 +5,7 @@ using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Ports;
 using TambleChef.Engine.Timing;
+using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.Core;
 
@@ -33,6 +34,9 @@ public sealed class DatabaseController : Behaviour
 
     /// <summary>Template of the waiting overlay.</summary>
     public GameObject? loadingPanel;
+
+    /// <summary>Template of the pop-up that says the cloud copy is paused, with the sign-in form to sign in again.</summary>
+    public GameObject? cloudPausedPanel;
 
     public GameObject? activeLoadingPanel;
 
@@ -123,6 +127,34 @@ public sealed class DatabaseController : Behaviour
     // Steps of the cloud write's answers, run by the per-frame step (answers may come from worker threads).
     readonly ConcurrentQueue<Action> syncSteps = new();
 
+    /// <summary>The first wait (real time) before the cloud is tried again after the account's token could not be renewed; doubled at each failure.</summary>
+    public const float RenewalRetrySeconds = 10f;
+
+    /// <summary>The longest wait between two tries while the cloud copy is paused.</summary>
+    public const float RenewalRetryMaxSeconds = 600f;
+
+    // Cloud requests in a row that failed because the account's token could not be renewed (any reason but the
+    // account refused); the cloud copy is paused while there are any. Nothing is sent before renewalRetryAt.
+    int renewalFailures;
+    float renewalRetryAt;
+
+    // Whether the player closed the pop-up that tells of this pause, and the pop-up while it is up.
+    bool pauseTold;
+    LoginPanelController? pausedPanel;
+
+    /// <summary>
+    /// The cloud copy is paused: the signed-in account's ID token could not be renewed (the service did not answer
+    /// or answered with something else than a refusal of the account), so nothing goes up until a later try or a new
+    /// sign-in gets one. The device's save goes on meanwhile.
+    /// </summary>
+    public bool IsCloudPaused => renewalFailures > 0 && auth?.CurrentUserId is { Length: > 0 };
+
+    /// <summary>How many tries in a row have failed to renew the token.</summary>
+    public int RenewalFailures => renewalFailures;
+
+    /// <summary>When (real time) the cloud is tried again while paused.</summary>
+    public float RenewalRetryAt => renewalRetryAt;
+
     /// <summary>Writes refused because the cloud copy had changed since it was read, in this run.</summary>
     public int conflictCount;
 
@@ -198,6 +230,8 @@ public sealed class DatabaseController : Behaviour
     void Sync()
     {
         if (signingIn || Prefs.GetInt(LOGIN_TYPE, 0) == GuestLoginType) return;
+        // Paused: the next try takes the save as it is then, so a save meanwhile sends nothing.
+        if (IsCloudPaused && Time.RealTime < renewalRetryAt) return;
         var userId = auth?.CurrentUserId;
         if (string.IsNullOrEmpty(userId)) return;
         var save = DataController.Instance?.gameData;
@@ -267,6 +301,7 @@ public sealed class DatabaseController : Behaviour
     void OnWritten(int mine, string userId, string json, DbWrite result)
     {
         if (mine != attempt) return;
+        if (result.Written || result.Conflict) CloudAnswered();
         if (result.Written)
         {
             // A service that gives no tag leaves it unknown, so the next write reads the copy back first.
@@ -291,6 +326,7 @@ public sealed class DatabaseController : Behaviour
         {
             // The write may have landed all the same; it stays among the pending ones, so it is known if it comes back.
             Log.Warning("Cloud copy not written: " + (result.Fault?.Message ?? "no answer"));
+            RenewalFailed(result.Fault);
             FinishWrite();
         }
     }
@@ -314,10 +350,12 @@ public sealed class DatabaseController : Behaviour
         if (read.Fault is not null)
         {
             Log.Warning("Cant check the cloud copy, keeping the device's save: " + read.Fault.Message);
+            RenewalFailed(read.Fault);
             FinishWrite();
             return;
         }
 
+        CloudAnswered();
         cloudETag = read.ETag;
         if (!read.Exists || !TryParse(read.RawJson, out var cloud) || cloud.ClientID != userId)
         {
@@ -470,6 +508,66 @@ public sealed class DatabaseController : Behaviour
         agreedLineage = cloud.Lineage ?? [];
         agreedWriters = cloud.Writers ?? [];
         Remember(userId);
+    }
+
+    // ===================================================================== paused cloud copy
+
+    static bool IsRenewalFault(Exception? fault) => fault is AuthServiceException { Reason: not AuthFailure.AccountGone };
+
+    // A request whose ID token could not be renewed: the cloud copy pauses and is tried again later, each wait
+    // twice the last up to the longest. A refused account is not retried: the identity service has signed it out.
+    void RenewalFailed(Exception? fault)
+    {
+        if (!IsRenewalFault(fault)) return;
+        renewalFailures++;
+        float wait = RenewalRetrySeconds * MathF.Pow(2, Math.Min(renewalFailures - 1, 10));
+        wait = Math.Min(wait, RenewalRetryMaxSeconds);
+        renewalRetryAt = Time.RealTime + wait;
+        Log.Warning($"The cloud copy is paused: the sign-in could not be renewed ({fault!.Message}); trying again in {wait:0} s");
+    }
+
+    void CloudAnswered()
+    {
+        if (renewalFailures == 0) return;
+        renewalFailures = 0;
+        pauseTold = false;
+        Log.Info("The sign-in was renewed; the cloud copy goes on");
+    }
+
+    // Per frame: a due retry while paused, and the pop-up that tells the player, once a pause, on the main menu.
+    void StepPause()
+    {
+        if (renewalFailures == 0) return;
+        if (!IsCloudPaused)
+        {
+            // Signed out, or the account was refused meanwhile: nothing is paused any more.
+            renewalFailures = 0;
+            pauseTold = false;
+            return;
+        }
+
+        if (!writing && !signingIn && Time.RealTime >= renewalRetryAt)
+        {
+            Sync();
+            // Nothing to send now (no save yet): look again after the same wait rather than every frame.
+            if (!writing) renewalRetryAt = Time.RealTime + RenewalRetrySeconds;
+        }
+
+        // Told once the player closes it; one that went with its scene comes back on the next main menu.
+        if (pausedPanel is not null)
+        {
+            if (pausedPanel.IsClosing) pauseTold = true;
+            if (!pausedPanel.GameObject.IsAlive) pausedPanel = null;
+            return;
+        }
+
+        if (!pauseTold && cloudPausedPanel is not null && !signingIn && SceneController.Instance is not { IsSwitching: true }
+            && World.Scenes.ActiveScene.Name == SceneNames.MainMenu)
+        {
+            var shown = Instantiate(cloudPausedPanel);
+            shown.SetActive(true);
+            pausedPanel = shown.GetComponent<LoginPanelController>();
+        }
     }
 
     void FinishWrite()
@@ -630,6 +728,13 @@ public sealed class DatabaseController : Behaviour
         {
             if (mine != Volatile.Read(ref attempt)) return;
             Volatile.Write(ref downloadedETag, read.Fault is null ? read.ETag : null);
+            var fault = read.Fault;
+            syncSteps.Enqueue(() =>
+            {
+                if (mine != Volatile.Read(ref attempt)) return;
+                if (fault is null) CloudAnswered();
+                else RenewalFailed(fault);
+            });
             if (read.Fault is not null)
             {
                 completionLog.Enqueue(DownloadFailedLine + ": " + read.Fault.Message);
@@ -687,6 +792,7 @@ public sealed class DatabaseController : Behaviour
     {
         while (completionLog.TryDequeue(out var line)) Log.Warning(line);
         while (syncSteps.TryDequeue(out var step)) step();
+        StepPause();
 
         var dataController = DataController.Instance;
         var userId = Volatile.Read(ref signedInUserId);
@@ -901,6 +1007,8 @@ public sealed class DatabaseController : Behaviour
         resumeGiveUpAt = 0;
         writing = false;
         writeWanted = false;
+        renewalFailures = 0;
+        pauseTold = false;
         Volatile.Write(ref downloadedETag, null);
     }
 

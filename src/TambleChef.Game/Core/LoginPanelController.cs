@@ -64,7 +64,8 @@ public sealed class LoginPanelController : UIView
             rect.AnchoredPosition = SocialButtonPosition;
 
         int loginType = Prefs.GetInt(DatabaseController.LOGIN_TYPE, 0);
-        bool mayLogIn = loginType != 1 && loginType != 3;
+        // A signed-in player whose cloud copy is paused signs in again here.
+        bool mayLogIn = (loginType != 1 && loginType != 3) || DatabaseController.Instance?.IsCloudPaused == true;
         bool byEmail = DatabaseController.Instance?.OffersEmailSignIn == true;
         signinFacebookBtn?.SetActive(mayLogIn && !byEmail);
         signinAppleIdBtn?.SetActive(loginType != 3 && !isAndroidOS);

@@ -88,6 +88,14 @@ public sealed class SettingPanelController : UIView
     public void SettingDisplayButton()
     {
         int t = Prefs.GetInt(DatabaseController.LOGIN_TYPE, 0);
+        // While the cloud copy is paused the account's place offers signing in again.
+        if (t == DatabaseController.SignedInLoginType && DatabaseController.Instance is { IsCloudPaused: true })
+        {
+            SignInBtn?.SetActive(true);
+            SignOutAppleIDBtn?.SetActive(false);
+            SignOutBtn?.SetActive(false);
+            return;
+        }
         if (isIOS)
         {
             SignInBtn?.SetActive(t != AppleLoginType && t != DatabaseController.SignedInLoginType);

@@ -9,29 +9,46 @@ namespace TambleChef.Tests.App;
 public sealed class AccountOptionsTests
 {
     [Theory]
-    [InlineData(true, "https://id.example.com/identity", "key-1")]
-    [InlineData(false, "https://env.example.com/identity", "env-key")]
-    public void The_identity_service_comes_from_the_command_line_then_the_environment(bool onCommandLine, string expectedUrl, string expectedKey)
+    [InlineData(true, "https://id.example.com/identity", "https://tokens.example.com", "key-1")]
+    [InlineData(false, "https://env.example.com/identity", "https://env-tokens.example.com", "env-key")]
+    public void The_identity_service_comes_from_the_command_line_then_the_environment(bool onCommandLine, string expectedUrl, string expectedTokens, string expectedKey)
     {
         var environment = new Dictionary<string, string>
         {
             ["TAMBLECHEF_AUTH_URL"] = "https://env.example.com/identity",
+            ["TAMBLECHEF_TOKEN_URL"] = "https://env-tokens.example.com",
             ["TAMBLECHEF_AUTH_KEY"] = "env-key",
         };
-        string[] args = onCommandLine ? ["--auth-url", "https://id.example.com/identity", "--auth-key", "key-1"] : [];
+        string[] args = onCommandLine ? ["--auth-url", "https://id.example.com/identity", "--token-url", "https://tokens.example.com", "--auth-key", "key-1"] : [];
 
         var options = AppOptions.Parse(args, name => environment.GetValueOrDefault(name));
 
-        Assert.Equal((expectedUrl, expectedKey), (options.AuthUrl, options.AuthKey));
+        Assert.Equal((expectedUrl, expectedTokens, expectedKey), (options.AuthUrl, options.TokenUrl, options.AuthKey));
     }
 
     [Theory]
-    [InlineData("http://id.example.com/identity")]
-    [InlineData("https://id.example.com/identity?key=inline")]
-    [InlineData("https://user:pass@id.example.com/identity")]
-    [InlineData("not an address")]
-    public void An_identity_address_that_would_send_passwords_in_the_clear_or_cannot_work_is_a_usage_error(string url) =>
-        Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--auth-url", url], _ => null));
+    [InlineData("--auth-url", "http://id.example.com/identity")]
+    [InlineData("--auth-url", "https://id.example.com/identity?key=inline")]
+    [InlineData("--auth-url", "https://user:pass@id.example.com/identity")]
+    [InlineData("--auth-url", "not an address")]
+    [InlineData("--token-url", "http://tokens.example.com")]
+    [InlineData("--token-url", "https://tokens.example.com/?key=inline")]
+    [InlineData("--token-url", "https://user:pass@tokens.example.com")]
+    [InlineData("--token-url", "not an address")]
+    public void An_identity_address_that_would_send_passwords_or_tokens_in_the_clear_or_cannot_work_is_a_usage_error(string option, string url)
+    {
+        string[] args = option == "--auth-url" ? [option, url] : ["--auth-url", "https://id.example.com", option, url];
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse(args, _ => null));
+    }
+
+    [Fact]
+    public void The_token_service_is_a_usage_error_without_the_identity_service_and_on_this_machine_plain_http_is_taken()
+    {
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--token-url", "https://tokens.example.com"], _ => null));
+        var emulator = AppOptions.Parse(["--auth-url", "http://127.0.0.1:9099/identitytoolkit.googleapis.com",
+            "--token-url", "http://127.0.0.1:9099/securetoken.googleapis.com"], _ => null);
+        Assert.Equal("http://127.0.0.1:9099/securetoken.googleapis.com", emulator.TokenUrl);
+    }
 
     [Fact]
     public void The_app_wide_token_file_is_refused_beside_the_identity_service()

@@ -71,7 +71,7 @@ public sealed class AccountsTravelTests : AccountsOnServices
         guestSave.userID = "this-device";
         Player.WriteSave(folder, guestSave);
         Player.WritePreferences(folder, new Dictionary<string, object> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
-        using var a = CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity.BaseUrl);
+        using var a = CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity);
         a.PlayFromLogin(SceneNames.MainMenu);
         a.RunSeconds(2);
 

@@ -17,9 +17,9 @@ public static class CloudPlayer
     public static Player Start(string folder, string cloudUrl, string tokenFile) =>
         OnServices(folder, [AppOptions.CloudUrlOption, cloudUrl, AppOptions.CloudTokenFileOption, tokenFile]);
 
-    /// <summary>The App on this folder with "--cloud-url" and "--auth-url" set: players sign in with an e-mail and a password.</summary>
-    public static Player StartWithAccounts(string folder, string cloudUrl, string authUrl) =>
-        OnServices(folder, [AppOptions.CloudUrlOption, cloudUrl, AppOptions.AuthUrlOption, authUrl]);
+    /// <summary>The App on this folder with "--cloud-url", "--auth-url" and "--token-url" set: players sign in with an e-mail and a password.</summary>
+    public static Player StartWithAccounts(string folder, string cloudUrl, IdentityPeer identity) =>
+        OnServices(folder, [AppOptions.CloudUrlOption, cloudUrl, AppOptions.AuthUrlOption, identity.BaseUrl, AppOptions.TokenUrlOption, identity.TokenBaseUrl]);
 
     /// <summary>Before a frame: every request of the App to the identity service and the database has its answer.</summary>
     public static void WaitForServices(Player player)
@@ -186,8 +186,9 @@ public static class CloudSteps
                 continue;
             }
 
-            // A tutorial's hint stops the kitchen until it is read and its highlighted place tapped.
-            if (player.World.Clock.Scale == 0f
+            // A tutorial's hint stops the kitchen until it is read and its highlighted place tapped (a dish's
+            // spotlight covers the kitchen from the frame it opens, before the clock stops).
+            if ((player.World.Clock.Scale == 0f || player.World.FindObjectOfType<TambleChef.Game.Tutorials.FoodTutorialPanel>() is not null)
                 && player.Look().Elements.LastOrDefault(e => e.Interactable && (e.Name.StartsWith("TapArea", StringComparison.Ordinal) || e.Name == "Button")) is { } hint)
             {
                 player.RunSeconds(2);

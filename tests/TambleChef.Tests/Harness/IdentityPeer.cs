@@ -6,16 +6,18 @@ using Microsoft.AspNetCore.Http;
 namespace TambleChef.Tests.Harness;
 
 /// <summary>
-/// The hosted identity service on 127.0.0.1 and a free port, speaking its REST protocol under "/identity":
-/// "v1/accounts:signUp" and "v1/accounts:signInWithPassword" (JSON e-mail and password; ID token, refresh token,
-/// "expiresIn" and "localId" back), and the secure-token endpoint "v1/token" (a form with the refresh token; a new
-/// "id_token" back). Refusals are 400 with the service's error codes. ID tokens expire on the given clock, can be
+/// The hosted identity service on 127.0.0.1 and a free port, speaking its REST protocol with its two bases apart, as
+/// the hosted service and its emulator do: under "/identity", "v1/accounts:signUp" and "v1/accounts:signInWithPassword"
+/// (JSON e-mail and password; ID token, refresh token, "expiresIn" and "localId" back); under "/securetoken", the
+/// secure-token endpoint "v1/token" (a form with the refresh token; a new "id_token" back). Anything else, such as a
+/// refresh sent under the accounts' base, is a 404 "Not Found" as a gateway answers. Refusals are 400 with the service's error codes. ID tokens expire on the given clock, can be
 /// revoked, and accounts disabled; replies can be held (a slow service). <see cref="Allows"/> is the database's rule:
 /// a valid, unexpired ID token of the account whose record is asked for.
 /// </summary>
 public sealed class IdentityPeer : LoopbackPeer
 {
     public const string Folder = "/identity";
+    public const string TokenFolder = "/securetoken";
 
     private TimeProvider clock;
     private readonly ConcurrentDictionary<string, Account> accounts = new(StringComparer.OrdinalIgnoreCase);
@@ -35,6 +37,15 @@ public sealed class IdentityPeer : LoopbackPeer
 
     /// <summary>The address the game is given.</summary>
     public string BaseUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + Folder;
+
+    /// <summary>The secure-token service's base the game is given.</summary>
+    public string TokenBaseUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + TokenFolder;
+
+    /// <summary>Requests to neither endpoint (the path as sent), answered 404.</summary>
+    public ConcurrentQueue<string> NotFound { get; } = new();
+
+    /// <summary>While set, the secure-token endpoint answers this status with a bare error (a service that is down).</summary>
+    public int? TokenFailure { get; set; }
 
     /// <summary>The clock tokens expire on (the App's fake clock, so its time jumps age them).</summary>
     public TimeProvider Clock
@@ -88,13 +99,17 @@ public sealed class IdentityPeer : LoopbackPeer
     {
         var request = context.Request;
         var path = request.Path.Value ?? "";
-        if (request.Method != "POST" || !path.StartsWith(Folder + "/v1/", StringComparison.Ordinal))
+        var endpoint = request.Method != "POST" ? null
+            : path == TokenFolder + "/v1/token" ? "token"
+            : path.StartsWith(Folder + "/v1/accounts:", StringComparison.Ordinal) ? path[(Folder.Length + "/v1/".Length)..]
+            : null;
+        if (endpoint is null)
         {
-            context.Response.StatusCode = 404;
+            NotFound.Enqueue(path);
+            await Reply(context, 404, JsonSerializer.Serialize(new { error = new { code = 404, message = "Not Found", status = "NOT_FOUND" } }));
             return;
         }
 
-        var endpoint = path[(Folder.Length + "/v1/".Length)..];
         var key = request.Query.TryGetValue("key", out var k) ? k.ToString() : null;
         string? email = null, password = null, refresh = null, grant = null;
         if (endpoint == "token")
@@ -158,7 +173,11 @@ public sealed class IdentityPeer : LoopbackPeer
                     await SignedIn(context, account);
                 return;
             case "token":
-                if (grant != "refresh_token")
+                if (TokenFailure is { } failure)
+                {
+                    await Reply(context, failure, JsonSerializer.Serialize(new { error = new { code = failure, message = "Service Unavailable" } }));
+                }
+                else if (grant != "refresh_token")
                 {
                     await Refuse(context, "INVALID_GRANT_TYPE");
                 }
@@ -186,7 +205,8 @@ public sealed class IdentityPeer : LoopbackPeer
 
                 return;
             default:
-                context.Response.StatusCode = 404;
+                NotFound.Enqueue(path);
+                await Reply(context, 404, JsonSerializer.Serialize(new { error = new { code = 404, message = "Not Found", status = "NOT_FOUND" } }));
                 return;
         }
     }

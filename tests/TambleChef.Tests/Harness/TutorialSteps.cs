@@ -36,12 +36,13 @@ public static class TutorialSteps
         return null;
     }
 
-    /// <summary>Taps the element, failing when it is not on screen.</summary>
+    /// <summary>Taps the element, failing when it is not on screen or something covers it.</summary>
     public static void TapOnScreen(this Player player, string name)
     {
         var e = player.FindOnScreen(name)
                 ?? throw new Xunit.Sdk.XunitException($"'{name}' is not on screen in {player.Scene} (at {player.Find(name)?.CenterX}, {player.Find(name)?.CenterY}); on screen: {player.Describe()}");
-        player.TapAt(e.CenterX, e.CenterY);
+        var at = ScreenTap.PointFor(player.View, player.World, e);
+        player.TapAt(at.X, at.Y);
     }
 
     /// <summary>A finger drag in the frame: down, <paramref name="frames"/> even moves one a frame, up, then one frame more.</summary>
@@ -70,12 +71,11 @@ public static class TutorialSteps
         player.RunSeconds(1.5);
     }
 
-    /// <summary>Taps a world object where it shows on screen (the centre of its collider), through the hit test.</summary>
+    /// <summary>Taps a world object where it shows on screen, uncovered (the centre of its collider when free), through the hit test.</summary>
     public static void TapObject(this Player player, GameObject go)
     {
-        var collider = go.GetComponentInChildren<Collider2D>() ?? throw new Xunit.Sdk.XunitException($"'{go.Name}' has nothing to tap");
-        var (x, y, w, h) = player.View.WorldBox(collider.WorldCenter, collider.WorldSize);
-        player.TapAt(x + w / 2, y + h / 2);
+        var at = ScreenTap.PointFor(player.View, player.World, go);
+        player.TapAt(at.X, at.Y);
     }
 
     /// <summary>

@@ -10,9 +10,9 @@ namespace TambleChef.Engine.Ports.Local;
 /// <summary>
 /// Accounts on a hosted identity service over its REST protocol: "&lt;base&gt;/v1/accounts:signUp" and
 /// "&lt;base&gt;/v1/accounts:signInWithPassword" take an e-mail and a password and answer with an ID token, a refresh
-/// token, the token's lifetime in seconds ("expiresIn") and the account's uid ("localId"); the secure-token endpoint
-/// "&lt;base&gt;/v1/token" trades the refresh token for a new ID token. The ID token is refreshed a few minutes
-/// before it expires, or at once when another service turns it away.
+/// token, the token's lifetime in seconds ("expiresIn") and the account's uid ("localId"); the secure-token service
+/// "&lt;token base&gt;/v1/token" (a base of its own on the hosted service) trades the refresh token for a new ID token.
+/// The ID token is refreshed a few minutes before it expires, or at once when another service turns it away.
 /// </summary>
 /// <remarks>
 /// The tokens are kept in the data folder in one file only its owner may read (written atomically), so the account
@@ -36,6 +36,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
     private readonly MainThreadQueue queue;
     private readonly TimeProvider time;
     private readonly string root;
+    private readonly string tokenRoot;
     private readonly string? apiKey;
     private readonly string? tokenPath;
     private readonly Action<string>? diagnostics;
@@ -50,12 +51,14 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
     private int generation;
     private Task<string?>? refreshing;
 
+    /// <param name="tokenAddress">Base of the secure-token service; null: the same as <paramref name="baseAddress"/>.</param>
     public HttpIdentityAuth(MainThreadQueue queue, TimeProvider time, Uri baseAddress, string? dataFolder, string? apiKey = null,
-        TimeSpan? timeout = null, HttpMessageHandler? handler = null, Action<string>? diagnostics = null)
+        TimeSpan? timeout = null, HttpMessageHandler? handler = null, Action<string>? diagnostics = null, Uri? tokenAddress = null)
     {
         this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
         this.time = time ?? throw new ArgumentNullException(nameof(time));
         root = HostedService.Root(baseAddress);
+        tokenRoot = tokenAddress is null ? root : HostedService.Root(tokenAddress);
         this.apiKey = string.IsNullOrEmpty(apiKey) ? null : apiKey;
         this.diagnostics = diagnostics;
         Timeout = HostedService.Timeout(timeout);
@@ -91,7 +94,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         lock (gate)
             mine = ++generation;
         var body = JsonRecords.ToJson(new PasswordRequest { email = email, password = password });
-        Track(RunSignInAsync(createAccount ? SignUpPath : SignInPath, body, mine, done));
+        Track(RunSignInAsync(createAccount ? SignUpPath : SignInPath, body, [email, password], mine, done));
     }
 
     public void SignOut()
@@ -143,15 +146,15 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         queue.Post(() => done(AuthResult.Failure(new AuthServiceException(AuthFailure.NotOffered))));
     }
 
-    private async Task RunSignInAsync(string path, string body, int mine, Action<AuthResult> done)
+    private async Task RunSignInAsync(string path, string body, string[] secrets, int mine, Action<AuthResult> done)
     {
         AuthResult result;
         Session? signedIn = null;
         try
         {
-            var (status, reply) = await PostAsync(path, new StringContent(body, Utf8NoBom, "application/json")).ConfigureAwait(false);
+            var (status, reply) = await PostAsync(root, path, new StringContent(body, Utf8NoBom, "application/json")).ConfigureAwait(false);
             if (status != HttpStatusCode.OK)
-                throw Refusal(status, reply);
+                throw Refusal(status, reply, secrets);
             var answer = JsonRecords.TryFromJson<PasswordAnswer>(reply, out var a) ? a : null;
             signedIn = answer is null ? null : NewSession(answer.localId, answer.idToken, answer.refreshToken, answer.expiresIn);
             result = signedIn is null
@@ -194,9 +197,9 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
                 new KeyValuePair<string, string>("grant_type", "refresh_token"),
                 new KeyValuePair<string, string>("refresh_token", current.refreshToken),
             ]);
-            var (status, reply) = await PostAsync(RefreshPath, form).ConfigureAwait(false);
+            var (status, reply) = await PostAsync(tokenRoot, RefreshPath, form).ConfigureAwait(false);
             if (status != HttpStatusCode.OK)
-                throw Refusal(status, reply);
+                throw Refusal(status, reply, [current.refreshToken, current.idToken]);
             var answer = JsonRecords.TryFromJson<RefreshAnswer>(reply, out var a) ? a : null;
             var renewed = answer is null || (answer.user_id.Length > 0 && answer.user_id != current.localId)
                 ? null
@@ -239,6 +242,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
                     refreshing = null;
             }
 
+            diagnostics?.Invoke("The ID token was not renewed: " + e.Message);
             // The service could not renew it: a token that has not expired yet is still good for now.
             if (time.GetUtcNow().UtcTicks < current.expiresAtUtcTicks)
                 return current.idToken;
@@ -261,9 +265,9 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         };
     }
 
-    private async Task<(HttpStatusCode Status, string Body)> PostAsync(string path, HttpContent content)
+    private async Task<(HttpStatusCode Status, string Body)> PostAsync(string service, string path, HttpContent content)
     {
-        var address = root + path + (apiKey is null ? "" : "?key=" + Uri.EscapeDataString(apiKey));
+        var address = service + path + (apiKey is null ? "" : "?key=" + Uri.EscapeDataString(apiKey));
         using var timer = new CancellationTokenSource(Timeout, time);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, disposal.Token);
         try
@@ -292,8 +296,12 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         }
     }
 
-    /// <summary>The service's refusal by its error code ("INVALID_PASSWORD : ..." gives INVALID_PASSWORD); nothing else of the body is kept.</summary>
-    private static AuthServiceException Refusal(HttpStatusCode status, string body)
+    /// <summary>
+    /// The service's refusal by its error code, kept whole: the part of its message before " : " ("WEAK_PASSWORD : Password
+    /// should be..." gives WEAK_PASSWORD, a gateway's "Not Found" stays "Not Found"). Nothing else of the body is kept, and
+    /// a code that is not a short plain phrase, or holds one of <paramref name="secrets"/>, is left out for the status.
+    /// </summary>
+    private static AuthServiceException Refusal(HttpStatusCode status, string body, IReadOnlyList<string> secrets)
     {
         string? code = null;
         try
@@ -308,8 +316,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
                     JsonValueKind.String => error.GetString(),
                     _ => null,
                 };
-                if (message is not null && ServiceCode().Match(message) is { Success: true } match)
-                    code = match.Value;
+                code = CodeOf(message, secrets);
             }
         }
         catch (JsonException)
@@ -331,12 +338,35 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         return new AuthServiceException(reason, code ?? "HTTP_" + (int)status);
     }
 
-    [GeneratedRegex("^[A-Z][A-Z0-9_]{0,63}")]
+    internal static string? CodeOf(string? message, IReadOnlyList<string> secrets)
+    {
+        if (message is null)
+            return null;
+        int colon = message.IndexOf(" : ", StringComparison.Ordinal);
+        var code = (colon >= 0 ? message[..colon] : message).Trim();
+        if (!ServiceCode().IsMatch(code))
+            return null;
+        foreach (var secret in secrets)
+        {
+            if (secret.Length > 0 && code.Contains(secret, StringComparison.OrdinalIgnoreCase))
+                return null;
+        }
+
+        return code;
+    }
+
+    // Codes are upper-case words joined by '_'; a plain phrase ("Not Found") is kept too. Anything longer or with
+    // other characters is not a code and could carry what was sent.
+    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_ ]{0,63}$")]
     private static partial Regex ServiceCode();
 
     private void Track(Task task) => running.Track(task);
 
     // ===================================================================== the token file
+
+    // A JWT is about a kilobyte and a refresh token a few hundred characters; a kept one far longer is damage.
+    private const int MaxKeptToken = 16 * 1024;
+    private const int MaxKeptUid = 128;
 
     private Session? Load()
     {
@@ -344,12 +374,18 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         {
             if (!File.Exists(tokenPath))
                 return null;
+            // Owner-only before anything reads it, and so is its bad copy when it is moved aside.
             if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(tokenPath!) & ~TokenFileMode) != 0)
                 File.SetUnixFileMode(tokenPath!, TokenFileMode);
-            if (JsonRecords.TryFromJson<Session>(File.ReadAllText(tokenPath!), out var kept)
-                && kept.localId.Length > 0 && kept.idToken.Length > 0 && kept.refreshToken.Length > 0)
+            var bytes = LocalFiles.ReadStartOf(tokenPath!, KeptFile.MaxBytes + 1);
+            Session? kept = null;
+            var fault = bytes.Length > KeptFile.MaxBytes ? "too large"
+                : !JsonRecords.TryFromJson(KeptFile.Text(bytes), out kept) ? "not a token record"
+                : !IsSound(kept) ? "a value out of place"
+                : null;
+            if (fault is null)
                 return kept;
-            diagnostics?.Invoke($"{TokenFileName} is unreadable; nobody is signed in");
+            SetAside(fault);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -357,6 +393,26 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         }
 
         return null;
+    }
+
+    private static bool IsSound(Session kept) =>
+        KeptFile.IsPlainId(kept.localId, MaxKeptUid)
+        && KeptFile.IsPlainToken(kept.idToken, MaxKeptToken)
+        && KeptFile.IsPlainToken(kept.refreshToken, MaxKeptToken)
+        && kept.expiresAtUtcTicks >= 0 && kept.expiresAtUtcTicks <= DateTimeOffset.MaxValue.UtcTicks;
+
+    private void SetAside(string fault)
+    {
+        var bad = KeptFile.BadName(tokenPath!);
+        try
+        {
+            File.Move(tokenPath!, bad, overwrite: true);
+            diagnostics?.Invoke($"{TokenFileName} is damaged ({fault}); kept as {KeptFile.BadName(TokenFileName)}; nobody is signed in");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"{TokenFileName} is damaged ({fault}) and could not be kept aside: {e.GetType().Name}; nobody is signed in");
+        }
     }
 
     // Under the lock: the file follows the session in the order the session changed.
@@ -381,6 +437,8 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         try
         {
             File.Delete(tokenPath);
+            // A damaged copy kept aside may hold tokens of the account too.
+            File.Delete(KeptFile.BadName(tokenPath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -108,20 +108,24 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     // One request; with an account's tokens, a 401 is tried once more with a renewed ID token.
     private async Task<(int Status, string? Reason, string Body, string? ETag)> SendAsync(
-        HttpMethod method, string childKey, byte[]? content, string? ifMatch, List<string> used, CancellationToken cancel)
+        HttpMethod method, string childKey, byte[]? content, string? ifMatch, Sent used, CancellationToken cancel)
     {
         string? auth = token;
         if (tokens is not null)
         {
+            used.AwaitingToken = true;
             auth = await tokens.GetIdTokenAsync(null, cancel).ConfigureAwait(false)
                 ?? throw new UnauthorizedAccessException("Nobody is signed in");
+            used.AwaitingToken = false;
             used.Add(auth);
         }
 
         var answer = await SendOnceAsync(method, childKey, content, ifMatch, auth, cancel).ConfigureAwait(false);
         if (answer.Status != 401 || tokens is null)
             return answer;
+        used.AwaitingToken = true;
         var renewed = await tokens.GetIdTokenAsync(auth, cancel).ConfigureAwait(false);
+        used.AwaitingToken = false;
         if (renewed is null || renewed == auth)
             return answer;
         used.Add(renewed);
@@ -179,7 +183,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     private static string? ETagOf(HttpResponseMessage response) =>
         response.Headers.TryGetValues("ETag", out var values) ? values.FirstOrDefault() : null;
 
-    private void Start<T>(TimeSpan timeout, Func<List<string>, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done)
+    private void Start<T>(TimeSpan timeout, Func<Sent, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done)
     {
         // The timer starts here, on the caller's clock, so a fake clock decides when a slow reply times out.
         var limit = timeout > TimeSpan.Zero && timeout < Timeout ? timeout : Timeout;
@@ -187,7 +191,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         running.Track(RunAsync(send, failed, done, timer));
     }
 
-    private async Task RunAsync<T>(Func<List<string>, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done, CancellationTokenSource timer)
+    private async Task RunAsync<T>(Func<Sent, CancellationToken, Task<T>> send, Func<Exception, T> failed, Action<T> done, CancellationTokenSource timer)
     {
         // One answer per request: the time-out is answered the moment its clock says so (the request is still
         // being torn down), so the caller's clock alone decides when a slow reply has failed.
@@ -200,9 +204,9 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
 
         T result;
         // The ID tokens this request sent, so that no error text carries one.
-        var used = new List<string>(2);
+        var used = new Sent();
         using (timer)
-        using (timer.Token.Register(() => Answer(failed(new TimeoutException(HttpOp.TimeoutText)))))
+        using (timer.Token.Register(() => Answer(failed(TimedOut(used)))))
         using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, disposal.Token))
         {
             try
@@ -211,7 +215,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
             }
             catch (OperationCanceledException) when (timer.IsCancellationRequested)
             {
-                result = failed(new TimeoutException(HttpOp.TimeoutText));
+                result = failed(TimedOut(used));
             }
             catch (OperationCanceledException)
             {
@@ -232,6 +236,22 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         }
 
         Answer(result);
+    }
+
+    // Out of time while the account's token was still being renewed: the renewal is what failed, not the database.
+    private static Exception TimedOut(Sent used) =>
+        used.AwaitingToken ? new AuthServiceException(AuthFailure.Unavailable, "TIMEOUT") : new TimeoutException(HttpOp.TimeoutText);
+
+    // What one request has sent so far, seen by its time-out from another thread.
+    private sealed class Sent : List<string>
+    {
+        private volatile bool awaitingToken;
+
+        public bool AwaitingToken
+        {
+            get => awaitingToken;
+            set => awaitingToken = value;
+        }
     }
 
     private string Scrub(string message, List<string> used)

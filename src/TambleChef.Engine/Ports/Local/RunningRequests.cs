@@ -33,6 +33,14 @@ internal sealed class RunningRequests
         Task[] snapshot;
         lock (gate)
             snapshot = running.ToArray();
-        return Task.WaitAll(snapshot, timeout);
+        try
+        {
+            return Task.WaitAll(snapshot, timeout);
+        }
+        catch (AggregateException)
+        {
+            // A request that failed has ended too (its failure went to its own caller).
+            return true;
+        }
     }
 }

@@ -42,6 +42,7 @@ public static class BootScene
         var database = cloud.AddComponent<DatabaseController>();
         database.loadingPanel = SignInViews.LoadingOverlayTemplate();
         database.accountAlert = SignInViews.AccountAlertTemplate();
+        database.cloudPausedPanel = SignInViews.CloudPausedTemplate();
 
         var data = new GameObject(nameof(DataController));
         data.AddComponent<DataController>();

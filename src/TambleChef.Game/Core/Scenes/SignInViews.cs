@@ -25,19 +25,34 @@ public static class SignInViews
     public const string EmailMessageName = "EmailMessage";
     public const string CloudToggleName = "ToggleCloud";
     public const string FrameName = "Frame";
+    public const string CloudPausedPanelName = "CloudPausedPanel";
+    public const string CloudPausedText = "Cloud save paused: your sign-in could not be renewed. Sign in again to keep your progress safe.";
 
     /// <summary>
     /// The Login scene's form of the sign-in panel: what it is for at the top, the e-mail form in the middle, the
     /// social button and, below it, the Apple button; all inside the frame, the close button on its corner.
     /// </summary>
-    public static GameObject LoginPanelTemplate()
+    public static GameObject LoginPanelTemplate() => LoginPanelTemplate("LoginPanel", "Log in to keep your progress safe on every device");
+
+    /// <summary>
+    /// The sign-in panel as the cloud copy's pause says itself, on the main menu: why it is paused at the top and the
+    /// form to sign in again; on a canvas of its own, above the menu's pop-ups and below the waiting overlay.
+    /// </summary>
+    public static GameObject CloudPausedTemplate()
     {
-        var template = GameObject.CreateTemplate("LoginPanel");
+        var template = LoginPanelTemplate(CloudPausedPanelName, CloudPausedText);
+        template.AddComponent<Canvas>().SortOrder = 850;
+        return template;
+    }
+
+    static GameObject LoginPanelTemplate(string name, string question)
+    {
+        var template = GameObject.CreateTemplate(name);
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         var frame = new Vector2(900, 960);
         PopUpFrame(template, frame, "popup_login");
-        Question(template.Transform, "Log in to keep your progress safe on every device", new Vector2(0, 340), new Vector2(680, 120));
+        Question(template.Transform, question, new Vector2(0, 340), new Vector2(680, 120));
         panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, LoginPanelController.SocialButtonPosition, "btn_facebook", "Log in",
             panel.OnClickLogIn);
         panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
@@ -109,7 +124,10 @@ public static class SignInViews
         var frame = new Vector2(900, 700);
         PopUpFrame(template, frame, "popup_login_reward");
         // The words sit between the close button's row and Claim, clear of both.
-        Question(template.Transform, "Thanks for logging in! Here is your reward.", new Vector2(0, 80), new Vector2(680, 200));
+        Question(template.Transform, "Thanks for logging in! Here is your reward.", new Vector2(0, 170), new Vector2(680, 120));
+        Picture("Reward", template.Transform, new Vector2(-70, 0), new Vector2(140, 140), "icon_ruby");
+        Label("Amount", template.Transform, new Vector2(90, 0), new Vector2(160, 80)).Value =
+            "x" + LoginPanelController.LoginRewardRubies.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
         CloseButton(template.Transform, CloseCorner(frame), panel.OnHide);
         return template;
@@ -176,6 +194,15 @@ public static class SignInViews
         var frame = new GameObject(FrameName, owner.Transform);
         frame.AddComponent<UiRect>().Size = frameSize;
         frame.AddComponent<Image>().Sprite = new Sprite(sprite, frameSize);
+    }
+
+    static void Picture(string name, Transform parent, Vector2 position, Vector2 size, string sprite)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+        go.AddComponent<Image>().Sprite = new Sprite(sprite, size);
     }
 
     static UiRect Background(GameObject owner, Vector2 size, string sprite)

@@ -40,9 +40,10 @@ public sealed class HttpIdentityAuthTests : IAsyncLifetime
 
     string TokenFile => Path.Combine(folder, HttpIdentityAuth.TokenFileName);
 
-    HttpIdentityAuth Client(string? dataFolder = null)
+    HttpIdentityAuth Client(string? dataFolder = null, string? tokenBase = null)
     {
-        var client = new HttpIdentityAuth(queue, clock, new Uri(identity.BaseUrl), dataFolder ?? folder, diagnostics: diagnostics.Add);
+        var client = new HttpIdentityAuth(queue, clock, new Uri(identity.BaseUrl), dataFolder ?? folder, diagnostics: diagnostics.Add,
+            tokenAddress: new Uri(tokenBase ?? identity.TokenBaseUrl));
         owned.Add(client);
         return client;
     }
@@ -245,7 +246,8 @@ public sealed class HttpIdentityAuthTests : IAsyncLifetime
         Assert.True(db.WaitForRequests(TimeSpan.FromSeconds(20)));
         queue.Drain();
 
-        Assert.IsType<TimeoutException>(read!.Fault);
+        // The renewal is what ran out of time, so the cloud copy can tell it from a database that is down.
+        Assert.Equal(AuthFailure.Unavailable, Assert.IsType<AuthServiceException>(read!.Fault).Reason);
         // Still signed in: a service that is down says nothing about the account.
         Assert.Equal(uid, client.CurrentUserId);
         identity.Slow = false;
@@ -282,4 +284,38 @@ public sealed class HttpIdentityAuthTests : IAsyncLifetime
         Assert.StartsWith("rt.", sent[1].RefreshToken);
         Assert.All(sent, r => Assert.Equal("", r.Query));
     }
+
+    [Fact]
+    public void A_refresh_sent_under_the_accounts_base_is_not_found_there_and_the_service_s_code_is_kept_whole()
+    {
+        var client = Client(tokenBase: identity.BaseUrl);
+        var uid = SignIn(client, Email, Password, createAccount: true).UserId!;
+        var db = Database(client);
+        clock.Advance(TimeSpan.FromHours(2));
+
+        var read = Read(db, uid);
+
+        Assert.Equal(["/identity/v1/token"], identity.NotFound);
+        Assert.Equal(0, identity.Count("token"));
+        var refused = Assert.IsType<AuthServiceException>(read.Fault);
+        Assert.Equal((AuthFailure.Refused, "Not Found"), (refused.Reason, refused.ServiceCode));
+        Assert.Contains(diagnostics, d => d.Contains("(Not Found)", StringComparison.Ordinal));
+        // Not the account's fault: still signed in, with its tokens kept for the next try.
+        Assert.Equal(uid, client.CurrentUserId);
+        Assert.True(File.Exists(TokenFile));
+        var refresh = identity.Requests.Select(r => r.RefreshToken).OfType<string>();
+        Assert.DoesNotContain(diagnostics.Append(refused.Message), d => identity.IssuedTokens.Concat(refresh).Any(t => d.Contains(t, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("Not Found", "Not Found")]
+    [InlineData("WEAK_PASSWORD : Password should be at least 6 characters", "WEAK_PASSWORD")]
+    [InlineData("TOO_MANY_ATTEMPTS_TRY_LATER : Access to this account has been temporarily disabled", "TOO_MANY_ATTEMPTS_TRY_LATER")]
+    [InlineData("INVALID_REFRESH_TOKEN", "INVALID_REFRESH_TOKEN")]
+    [InlineData("Invalid token rt.abc123", null)]
+    [InlineData("<html><body>Bad gateway</body></html>", null)]
+    [InlineData("EMAIL_EXISTS: cook@example.com", null)]
+    [InlineData("", null)]
+    public void A_service_code_is_its_message_before_the_detail_and_never_what_was_sent(string message, string? code) =>
+        Assert.Equal(code, HttpIdentityAuth.CodeOf(message, ["rt.abc123", "cook@example.com"]));
 }
