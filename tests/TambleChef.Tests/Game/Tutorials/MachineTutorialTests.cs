@@ -88,7 +88,7 @@ public class MachineTutorialTests
 
                 play.T.AdvanceRealSeconds(3); // a slow reader: the toast must not burn meanwhile
                 fed ??= hint.Name == "Hint1" ? play.T.GameTime : null;
-                play.TapView();
+                play.TapHint(hint);
                 continue;
             }
 
