@@ -78,6 +78,64 @@ public static class JsonRecords
     }
 
     /// <summary>
+    /// The elements of the array under <paramref name="key"/> in a JSON object, each as its own JSON text, in order, from
+    /// UTF-8 that may be cut short or broken part way: reading stops at the first fault of the text, and what was whole
+    /// before it is kept. <paramref name="whole"/> tells whether the text was one sound object holding that array.
+    /// Never throws on bad data.
+    /// </summary>
+    public static List<string> ReadElements(ReadOnlySpan<byte> utf8, string key, out bool whole)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var read = new List<string>();
+        whole = false;
+        var found = false;
+        // Not the final block: a cut-short text ends the reading where it was cut instead of throwing.
+        var reader = new Utf8JsonReader(utf8, isFinalBlock: false, new JsonReaderState(new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip }));
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return read;
+            while (true)
+            {
+                if (!reader.Read())
+                    return read;
+                if (reader.TokenType == JsonTokenType.EndObject)
+                    break;
+                var name = reader.GetString();
+                if (!reader.Read())
+                    return read;
+                if (name != key || reader.TokenType != JsonTokenType.StartArray)
+                {
+                    if (!reader.TrySkip())
+                        return read;
+                    continue;
+                }
+
+                found = true;
+                while (true)
+                {
+                    if (!reader.Read())
+                        return read;
+                    if (reader.TokenType == JsonTokenType.EndArray)
+                        break;
+                    var start = (int)reader.TokenStartIndex;
+                    if (!reader.TrySkip())
+                        return read;
+                    read.Add(System.Text.Encoding.UTF8.GetString(utf8[start..(int)reader.BytesConsumed]));
+                }
+            }
+
+            // Nothing but blanks may follow the object.
+            whole = found && !reader.Read();
+        }
+        catch (JsonException)
+        {
+        }
+
+        return read;
+    }
+
+    /// <summary>
     /// Fills an existing record from a JSON object: each key present replaces that member's value
     /// (lists and nested records are replaced by what the JSON holds, not merged or appended);
     /// members whose key is absent keep their current value. All or nothing: on bad input it throws

@@ -23,6 +23,16 @@ public interface IDataFiles
     /// <summary>UTF-8 (a byte-order mark is skipped). Throws <see cref="FileNotFoundException"/> when missing.</summary>
     string ReadAllText(string path);
 
+    /// <summary>
+    /// The file's first <paramref name="maxBytes"/> bytes, or all of it when shorter, without reading the rest (a huge
+    /// file costs no more than its start). Throws <see cref="FileNotFoundException"/> when missing.
+    /// </summary>
+    byte[] ReadStart(string path, int maxBytes)
+    {
+        var all = ReadAllBytes(path);
+        return all.Length <= maxBytes ? all : all[..maxBytes];
+    }
+
     void WriteAllBytes(string path, ReadOnlySpan<byte> bytes);
 
     /// <summary>UTF-8 without a byte-order mark.</summary>

@@ -128,7 +128,7 @@ public sealed class PlatformPorts : IDisposable
             new ScriptedAdMediation(queue) { RewardedAvailableOnInit = settings.RewardedVideoAvailable })
         {
             // Unconfirmed purchases are kept in the data folder and reported again at the next start.
-            Store = new ScriptedStore(queue, settings.StoreProducts, files),
+            Store = new ScriptedStore(queue, settings.StoreProducts, files, diagnostics: log),
         };
     }
 

@@ -84,7 +84,12 @@ public sealed class GiftCodePanelController : UIView
         if (!Exists(this) || closing) return;
         checkCount++;
         processingLayer?.SetActive(false);
-        if (logTxt is not null) logTxt.Value = message ?? "";
+        if (logTxt is not null)
+        {
+            // The game's own reasons are in the player's language; a service's message is shown as it came.
+            if (message is NoInternetText or APIController.NoServiceText) LocalizedText.Label(logTxt, message);
+            else logTxt.Value = message ?? "";
+        }
         closeBtn?.SetActive(false);
         failLayer?.SetActive(true);
     }

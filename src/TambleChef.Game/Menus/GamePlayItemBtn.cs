@@ -48,6 +48,7 @@ public sealed class GamePlayItemBtn : Behaviour
         quatity = data.GetItemQuantity(itemId);
         if (activeFromMenu)
         {
+            SetSprite(1);
             tick?.SetActive(true);
             plusIcon?.SetActive(false);
             recommendTag?.SetActive(false);

@@ -17,6 +17,9 @@ public sealed class ItemHelperController : UIView
     public Image? icon;
     public Sprite?[] icons = [];
 
+    /// <summary>What each booster does, in the icons' order; only the offered one shows.</summary>
+    public GameObject?[] descriptions = [];
+
     bool closing;
 
     protected override void Awake()
@@ -25,6 +28,7 @@ public sealed class ItemHelperController : UIView
         itemId = LevelDataController.Instance?.GetRecommendItemId() ?? 0;
         int index = itemId == (int)ItemType.Double_Coin ? 1 : 0;
         if (icon is not null && index < icons.Length) icon.Sprite = icons[index];
+        for (int i = 0; i < descriptions.Length; i++) descriptions[i]?.SetActive(i == index);
         UIController.Instance?.PushUitoStack(this);
     }
 

@@ -29,6 +29,9 @@ public class WinPanelController : UIView
     public GameObject? piggyBankPanel;
     public Text? goldText;
     public Text? x2CoinText;
+
+    /// <summary>What the win gave besides the coins: the stage cleared, and the key when it was the key stage.</summary>
+    public Text? rewardText;
     public Text? piggyGoldBonusTxt;
     public ParticleEffect? confettiBlast;
     public ParticleEffect? confettiDrop;
@@ -72,6 +75,12 @@ public class WinPanelController : UIView
         if (x2CoinText is not null)
         {
             x2CoinText.Value = "+" + Number(gold);
+        }
+
+        if (rewardText is not null)
+        {
+            var stage = (gameController?.levelState ?? 0) + 1;
+            LocalizedText.Set(rewardText, HasKey ? "win_stage_key" : "win_stage", stage);
         }
 
         confettiBlast?.Play();

@@ -68,7 +68,7 @@ public abstract class AccountsOnServices : IAsyncLifetime
     {
         var console = player.Console.ToString();
         var files = Directory.EnumerateFiles(player.DataFolder, "*", SearchOption.AllDirectories)
-            .Where(f => Path.GetFileName(f) != HttpIdentityAuth.TokenFileName)
+            .Where(f => Path.GetFileName(f) is not (HttpIdentityAuth.TokenFileName or HttpIdentityAuth.TokenFileName + ".bad"))
             .Select(f => (f, File.ReadAllText(f)))
             .ToList();
         foreach (var secret in secrets)

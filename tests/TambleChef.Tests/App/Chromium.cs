@@ -203,6 +203,16 @@ public sealed class ChromiumFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that runs only where a Chromium exists.</summary>
+public sealed class ChromiumTheoryAttribute : TheoryAttribute
+{
+    public ChromiumTheoryAttribute()
+    {
+        if (Chromium.Path is null)
+            Skip = Chromium.Missing;
+    }
+}
+
 /// <summary>
 /// A fact on the App as a player starts it: it needs Chromium and an App that takes "--port" (its options
 /// read the view's port and its Program starts the view); skipped, saying which is missing, otherwise.

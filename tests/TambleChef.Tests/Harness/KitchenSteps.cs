@@ -162,7 +162,8 @@ public static class KitchenSteps
     public static void TapLevelButton(this Player player, int level)
     {
         var label = player.LevelLabel(level) ?? throw new Xunit.Sdk.XunitException($"Level {level} is not on the map: {player.Describe()}");
-        player.TapAt(label.CenterX, label.CenterY);
+        var at = ScreenTap.PointFor(player.View, player.World, label);
+        player.TapAt(at.X, at.Y);
     }
 
     /// <summary>Taps the kitchen at a world point (where a hidden unit stands, say), through the camera and the hit test.</summary>

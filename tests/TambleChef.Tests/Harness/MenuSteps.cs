@@ -63,12 +63,13 @@ public static class MenuSteps
 
     /// <summary>The App on this save, through "Login" to the main menu, its set-up and first pop-up settled.</summary>
     public static Player ToMenu(GameData save, DateTimeOffset? now = null, IReadOnlyDictionary<string, int>? ints = null,
-        IReadOnlyDictionary<string, float>? floats = null, double seconds = 2.5, Func<TambleChef.App.AppOptions, TambleChef.App.AppOptions>? options = null)
+        IReadOnlyDictionary<string, float>? floats = null, double seconds = 2.5, Func<TambleChef.App.AppOptions, TambleChef.App.AppOptions>? options = null,
+        IReadOnlyDictionary<string, string>? strings = null)
     {
         var at = now ?? Noon;
         var prefs = QuietLaunch(at);
         foreach (var p in ints ?? new Dictionary<string, int>()) prefs[p.Key] = p.Value;
-        var player = Player.FromSave(save, at, Prefs(prefs, floats), options);
+        var player = Player.FromSave(save, at, Prefs(prefs, floats, strings), options);
         player.PlayFromLogin(SceneNames.MainMenu);
         player.RunSeconds(seconds);
         return player;

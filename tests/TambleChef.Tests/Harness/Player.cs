@@ -56,6 +56,14 @@ public sealed class Player : IDisposable
     public static Player NewGame(DateTimeOffset? now = null, Func<AppOptions, AppOptions>? options = null) =>
         new(Directory.CreateTempSubdirectory("tamblechef-player-").FullName, true, NewClock(now), options);
 
+    /// <summary>A new player whose preference store already holds these values (a language chosen, say).</summary>
+    public static Player NewGame(IReadOnlyDictionary<string, object> preferences, DateTimeOffset? now = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("tamblechef-player-").FullName;
+        WritePreferences(folder, preferences);
+        return new Player(folder, true, NewClock(now));
+    }
+
     /// <summary>The App started on a data folder holding this save (and, when given, these preferences).</summary>
     public static Player FromSave(GameData save, DateTimeOffset? now = null, IReadOnlyDictionary<string, object>? preferences = null,
         Func<AppOptions, AppOptions>? options = null)

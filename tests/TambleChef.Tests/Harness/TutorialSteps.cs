@@ -36,12 +36,13 @@ public static class TutorialSteps
         return null;
     }
 
-    /// <summary>Taps the element, failing when it is not on screen.</summary>
+    /// <summary>Taps the element, failing when it is not on screen or something covers it.</summary>
     public static void TapOnScreen(this Player player, string name)
     {
         var e = player.FindOnScreen(name)
                 ?? throw new Xunit.Sdk.XunitException($"'{name}' is not on screen in {player.Scene} (at {player.Find(name)?.CenterX}, {player.Find(name)?.CenterY}); on screen: {player.Describe()}");
-        player.TapAt(e.CenterX, e.CenterY);
+        var at = ScreenTap.PointFor(player.View, player.World, e);
+        player.TapAt(at.X, at.Y);
     }
 
     /// <summary>A finger drag in the frame: down, <paramref name="frames"/> even moves one a frame, up, then one frame more.</summary>
@@ -70,17 +71,16 @@ public static class TutorialSteps
         player.RunSeconds(1.5);
     }
 
-    /// <summary>Taps a world object where it shows on screen (the centre of its collider), through the hit test.</summary>
+    /// <summary>Taps a world object where it shows on screen, uncovered (the centre of its collider when free), through the hit test.</summary>
     public static void TapObject(this Player player, GameObject go)
     {
-        var collider = go.GetComponentInChildren<Collider2D>() ?? throw new Xunit.Sdk.XunitException($"'{go.Name}' has nothing to tap");
-        var (x, y, w, h) = player.View.WorldBox(collider.WorldCenter, collider.WorldSize);
-        player.TapAt(x + w / 2, y + h / 2);
+        var at = ScreenTap.PointFor(player.View, player.World, go);
+        player.TapAt(at.X, at.Y);
     }
 
     /// <summary>
-    /// The first level, as a new player plays it: reads and taps each hint of the scripted tutorial and each
-    /// explanation, then cooks what the waiting customers order in restaurant 1 until the level ends.
+    /// The first level, as a new player plays it: reads each hint of the scripted tutorial and taps what it points
+    /// at, taps each explanation away, then cooks what the waiting customers order in restaurant 1 until the level ends.
     /// Returns whether it was won.
     /// </summary>
     public static bool PlayRestaurant1Level(this Player player, int maxFrames = 60 * 400)
@@ -93,11 +93,11 @@ public static class TutorialSteps
                 return won;
             }
 
-            if (EngineObject.FindObjectOfType<FirstPlayTutorial>() is { } tutorial && tutorial.Steps.Shown is not null
-                || EngineObject.FindObjectOfType<ComboTutorialController>() is { } combo && combo.Steps.Shown is not null)
+            if ((EngineObject.FindObjectOfType<FirstPlayTutorial>() is { } tutorial ? tutorial.Steps.Shown
+                    : EngineObject.FindObjectOfType<ComboTutorialController>()?.Steps.Shown) is { } hint)
             {
                 player.RunSeconds(1);
-                player.TapAt(960, 540);
+                player.TapHint(hint);
                 continue;
             }
 

@@ -17,8 +17,8 @@ public static class WireSteps
     public static void TapLevel(this Player player, int level)
     {
         Assert.True(player.LevelOnScreen(level), $"level {level}'s button is off the screen at {player.LevelLabel(level)?.CenterY}");
-        var e = player.LevelLabel(level)!;
-        player.TapAt(e.CenterX, e.CenterY);
+        var at = ScreenTap.PointFor(player.View, player.World, player.LevelLabel(level)!);
+        player.TapAt(at.X, at.Y);
     }
 
     /// <summary>A slow finger drag up (negative) or down (positive) across the level column, then the settle.</summary>

@@ -364,18 +364,28 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
 
     // ===================================================================== the token file
 
+    // A JWT is about a kilobyte and a refresh token a few hundred characters; a kept one far longer is damage.
+    private const int MaxKeptToken = 16 * 1024;
+    private const int MaxKeptUid = 128;
+
     private Session? Load()
     {
         try
         {
             if (!File.Exists(tokenPath))
                 return null;
+            // Owner-only before anything reads it, and so is its bad copy when it is moved aside.
             if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(tokenPath!) & ~TokenFileMode) != 0)
                 File.SetUnixFileMode(tokenPath!, TokenFileMode);
-            if (JsonRecords.TryFromJson<Session>(File.ReadAllText(tokenPath!), out var kept)
-                && kept.localId.Length > 0 && kept.idToken.Length > 0 && kept.refreshToken.Length > 0)
+            var bytes = LocalFiles.ReadStartOf(tokenPath!, KeptFile.MaxBytes + 1);
+            Session? kept = null;
+            var fault = bytes.Length > KeptFile.MaxBytes ? "too large"
+                : !JsonRecords.TryFromJson(KeptFile.Text(bytes), out kept) ? "not a token record"
+                : !IsSound(kept) ? "a value out of place"
+                : null;
+            if (fault is null)
                 return kept;
-            diagnostics?.Invoke($"{TokenFileName} is unreadable; nobody is signed in");
+            SetAside(fault);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -383,6 +393,26 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         }
 
         return null;
+    }
+
+    private static bool IsSound(Session kept) =>
+        KeptFile.IsPlainId(kept.localId, MaxKeptUid)
+        && KeptFile.IsPlainToken(kept.idToken, MaxKeptToken)
+        && KeptFile.IsPlainToken(kept.refreshToken, MaxKeptToken)
+        && kept.expiresAtUtcTicks >= 0 && kept.expiresAtUtcTicks <= DateTimeOffset.MaxValue.UtcTicks;
+
+    private void SetAside(string fault)
+    {
+        var bad = KeptFile.BadName(tokenPath!);
+        try
+        {
+            File.Move(tokenPath!, bad, overwrite: true);
+            diagnostics?.Invoke($"{TokenFileName} is damaged ({fault}); kept as {KeptFile.BadName(TokenFileName)}; nobody is signed in");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"{TokenFileName} is damaged ({fault}) and could not be kept aside: {e.GetType().Name}; nobody is signed in");
+        }
     }
 
     // Under the lock: the file follows the session in the order the session changed.
@@ -407,6 +437,8 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         try
         {
             File.Delete(tokenPath);
+            // A damaged copy kept aside may hold tokens of the account too.
+            File.Delete(KeptFile.BadName(tokenPath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -12,15 +12,17 @@ public sealed class LocalAuth : IAuth
 {
     public const string SessionFileName = "auth_session.json";
 
+    // The ids it makes are 28 characters; a kept one far longer was not made here.
+    private const int MaxUserIdLength = 128;
+
     private readonly MainThreadQueue queue;
     private readonly SignInSessionFile<Session> session;
 
     public LocalAuth(MainThreadQueue queue, IDataFiles? files = null, Action<string>? diagnostics = null)
     {
         this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
-        session = new SignInSessionFile<Session>(files, SessionFileName, diagnostics);
-        var kept = session.Load()?.userId;
-        CurrentUserId = string.IsNullOrEmpty(kept) ? null : kept;
+        session = new SignInSessionFile<Session>(files, SessionFileName, diagnostics, s => KeptFile.IsPlainId(s.userId, MaxUserIdLength));
+        CurrentUserId = session.Load()?.userId;
     }
 
     public string? CurrentUserId { get; private set; }

@@ -27,6 +27,26 @@ public sealed class LocalFiles : IDataFiles
 
     public string ReadAllText(string path) => File.ReadAllText(FullPath(path), Encoding.UTF8);
 
+    public byte[] ReadStart(string path, int maxBytes) => ReadStartOf(FullPath(path), maxBytes);
+
+    /// <summary>At most <paramref name="maxBytes"/> from the start of the file at this full path.</summary>
+    internal static byte[] ReadStartOf(string fullPath, int maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[(int)Math.Min(maxBytes, Math.Max(0, stream.Length))];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var n = stream.Read(buffer, read, buffer.Length - read);
+            if (n == 0)
+                break;
+            read += n;
+        }
+
+        return read == buffer.Length ? buffer : buffer[..read];
+    }
+
     public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => AtomicFile.Write(FullPath(path), bytes);
 
     public void WriteAllText(string path, string text)

@@ -15,9 +15,15 @@ public class ScriptedStore : IStore
 {
     public const string DefaultFileName = "store_transactions.json";
 
+    /// <summary>Thousands of pending purchases; of a larger file only the purchases whole in its first megabyte are read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private const int MaxIdLength = 200;
+
     private readonly MainThreadQueue queue;
     private readonly IDataFiles? files;
     private readonly string fileName;
+    private readonly Action<string>? diagnostics;
     private readonly Dictionary<string, StoreProduct> products = new(StringComparer.Ordinal);
     private IEnumerable<StoreProduct>? catalogue;
     private readonly Dictionary<string, string> issued = new(StringComparer.Ordinal);
@@ -30,11 +36,12 @@ public class ScriptedStore : IStore
     private int transactions;
 
     public ScriptedStore(MainThreadQueue queue, IEnumerable<StoreProduct>? catalogue = null, IDataFiles? files = null,
-        string fileName = DefaultFileName)
+        string fileName = DefaultFileName, Action<string>? diagnostics = null)
     {
         this.queue = queue ?? throw new ArgumentNullException(nameof(queue));
         this.files = files;
         this.fileName = fileName;
+        this.diagnostics = diagnostics;
         this.catalogue = catalogue;
         LoadPending();
     }
@@ -198,6 +205,12 @@ public class ScriptedStore : IStore
         public string Receipt { get; set; } = "";
     }
 
+    private sealed class Ids
+    {
+        public string ProductId { get; set; } = "";
+        public string TransactionId { get; set; } = "";
+    }
+
     internal sealed class PendingFile
     {
         public List<Transaction> Pending { get; set; } = new();
@@ -206,23 +219,70 @@ public class ScriptedStore : IStore
     private StorePurchase? ToPurchase(Transaction t) =>
         Products.TryGetValue(t.ProductId, out var product) ? new StorePurchase(product, t.TransactionId, t.Receipt) : null;
 
+    /// <summary>
+    /// Reads the purchases reported and not confirmed yet. A damaged file is kept aside, and every purchase still
+    /// whole in it stays pending: each is money paid, and the game grants a transaction once however often it is
+    /// reported. A purchase whose receipt is damaged gets its receipt again, the one this store made for it.
+    /// </summary>
     private void LoadPending()
     {
         if (files is null || !files.Exists(fileName)) return;
+        string? fault = null;
         try
         {
-            var read = JsonRecords.FromJson<PendingFile>(files.ReadAllText(fileName));
-            foreach (var t in read.Pending ?? [])
+            var bytes = files.ReadStart(fileName, MaxFileBytes + 1);
+            if (bytes.Length > MaxFileBytes)
             {
-                if (t is null || string.IsNullOrEmpty(t.TransactionId)) continue;
+                fault = "too large";
+                bytes = bytes[..MaxFileBytes];
+            }
+
+            var read = JsonRecords.ReadElements(bytes, nameof(PendingFile.Pending), out var whole);
+            if (!whole) fault ??= bytes.Length == 0 ? "empty" : "not a whole list of purchases";
+            foreach (var element in read)
+            {
+                // A purchase whose receipt is unreadable is still known by its ids.
+                var t = JsonRecords.TryFromJson<Transaction>(element, out var full) ? full
+                    : JsonRecords.TryFromJson<Ids>(element, out var ids) ? new Transaction { ProductId = ids.ProductId, TransactionId = ids.TransactionId }
+                    : null;
+                if (t is null || !KeptFile.IsPlainToken(t.TransactionId, MaxIdLength) || !KeptFile.IsPlainToken(t.ProductId, MaxIdLength))
+                {
+                    fault ??= "a purchase without its ids";
+                    continue;
+                }
+                if (issued.ContainsKey(t.TransactionId))
+                {
+                    fault ??= "a purchase listed twice";
+                    continue;
+                }
+                var receipt = MakeReceipt(t.ProductId, t.TransactionId);
+                if (t.Receipt != receipt)
+                {
+                    fault ??= "a damaged receipt";
+                    t.Receipt = receipt;
+                }
                 pending.Add(t);
                 issued[t.TransactionId] = t.Receipt;
             }
         }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The store's own record is gone; keep the broken copy for a look and start empty.
-            files.Move(fileName, fileName + ".bad", overwrite: true);
+            fault = "not read: " + e.GetType().Name;
+        }
+
+        if (fault is null) return;
+        KeptFile.SetAside(files, fileName, fault, diagnostics);
+        diagnostics?.Invoke($"{pending.Count} pending purchase(s) kept from {fileName}");
+        if (pending.Count > 0)
+        {
+            try
+            {
+                SavePending();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                diagnostics?.Invoke($"{fileName} not written: {e.GetType().Name}");
+            }
         }
     }
 

@@ -4,19 +4,23 @@ namespace TambleChef.Engine.Ports.Local;
 
 /// <summary>
 /// A small record of who is signed in, kept in the data folder so a sign-in outlives the run. Written
-/// atomically; holds ids and flags only, never a token. An unreadable file counts as nobody signed in.
+/// atomically; holds ids and flags only, never a token. A damaged file (not the record, a value the stand-in never
+/// writes, far too large) counts as nobody signed in and is kept aside.
 /// </summary>
 internal sealed class SignInSessionFile<T> where T : class
 {
     private readonly IDataFiles? files;
     private readonly string fileName;
     private readonly Action<string>? diagnostics;
+    private readonly Func<T, bool> sound;
 
-    public SignInSessionFile(IDataFiles? files, string fileName, Action<string>? diagnostics)
+    /// <param name="sound">Whether a record read is one the stand-in could have written.</param>
+    public SignInSessionFile(IDataFiles? files, string fileName, Action<string>? diagnostics, Func<T, bool>? sound = null)
     {
         this.files = files;
         this.fileName = fileName;
         this.diagnostics = diagnostics;
+        this.sound = sound ?? (_ => true);
     }
 
     public T? Load()
@@ -27,9 +31,18 @@ internal sealed class SignInSessionFile<T> where T : class
         {
             if (!files.Exists(fileName))
                 return null;
-            if (JsonRecords.TryFromJson<T>(files.ReadAllText(fileName), out var record))
+            var bytes = files.ReadStart(fileName, KeptFile.MaxBytes + 1);
+            string fault;
+            if (bytes.Length > KeptFile.MaxBytes)
+                fault = "too large";
+            else if (!JsonRecords.TryFromJson<T>(KeptFile.Text(bytes), out var record))
+                fault = "not a sign-in record";
+            else if (!sound(record))
+                fault = "a value out of place";
+            else
                 return record;
-            diagnostics?.Invoke($"{fileName} is unreadable; nobody is signed in");
+            KeptFile.SetAside(files, fileName, fault, diagnostics);
+            diagnostics?.Invoke("Nobody is signed in");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -124,7 +124,10 @@ public static class SignInViews
         var frame = new Vector2(900, 700);
         PopUpFrame(template, frame, "popup_login_reward");
         // The words sit between the close button's row and Claim, clear of both.
-        Question(template.Transform, "Thanks for logging in! Here is your reward.", new Vector2(0, 80), new Vector2(680, 200));
+        Question(template.Transform, "Thanks for logging in! Here is your reward.", new Vector2(0, 170), new Vector2(680, 120));
+        Picture("Reward", template.Transform, new Vector2(-70, 0), new Vector2(140, 140), "icon_ruby");
+        Label("Amount", template.Transform, new Vector2(90, 0), new Vector2(160, 80)).Value =
+            "x" + LoginPanelController.LoginRewardRubies.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
         CloseButton(template.Transform, CloseCorner(frame), panel.OnHide);
         return template;
@@ -191,6 +194,15 @@ public static class SignInViews
         var frame = new GameObject(FrameName, owner.Transform);
         frame.AddComponent<UiRect>().Size = frameSize;
         frame.AddComponent<Image>().Sprite = new Sprite(sprite, frameSize);
+    }
+
+    static void Picture(string name, Transform parent, Vector2 position, Vector2 size, string sprite)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+        go.AddComponent<Image>().Sprite = new Sprite(sprite, size);
     }
 
     static UiRect Background(GameObject owner, Vector2 size, string sprite)

@@ -22,8 +22,11 @@ public static class LiveOpsMenuKit
         var panel = root.AddComponent<RewardPanelController>();
         var visual = MenuKit.Rect("RewardPanelBody", root.Transform, Vector2.Zero, Canvas.ReferenceSize);
         visual.GetComponent<UiRect>()!.BlocksTaps = true;
+        // Dimmed like every other pop-up, so the reward stands out from the menu under it.
+        visual.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
         MenuKit.PopUpAnimator(visual);
         MenuKit.Picture("Frame", visual.Transform, Vector2.Zero, new Vector2(900, 700), "reward_frame");
+        MenuKit.Label("Title", visual.Transform, new Vector2(0, 260), new Vector2(700, 80), "Your reward", 48);
         panel.rewardPanel = visual;
         panel.rewardLayer = MenuKit.Rect("Rewards", visual.Transform, new Vector2(0, 40), new Vector2(800, 200)).Transform;
         panel.shopIcon = shopIcon ?? MenuKit.Rect("ShopIcon", canvas, new Vector2(-450, -800), new Vector2(10, 10)).Transform;

@@ -376,6 +376,10 @@ public static class LevelSceneKit
     {
         var t = ResultPage(win.GameObject);
         win.endPanelFrame = Picture("EndPanelFrame", t, new Vector2(0, 40), new Vector2(900, 620), "popup_win").GameObject;
+        // Under the cards, the frame says what was won: the level, and below the buttons the stage and the key.
+        var winFrame = win.endPanelFrame.Transform;
+        Label("Title", winFrame, new Vector2(0, 175), new Vector2(640, 70), "Level complete!", 50);
+        win.rewardText = Label("RewardText", winFrame, new Vector2(0, -120), new Vector2(760, 60), "", 34);
         // The cards sit on the frame's top edge, drawn at their own size rather than as a point.
         win.skeletonAnimation = Skeleton(Rect("Cards", t, WinCardsAt, WinCardsSize), new SkeletonData("win_cards") { Size = WinCardsSize },
             ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
@@ -383,8 +387,9 @@ public static class LevelSceneKit
         win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
         win.piggyGoldBonusTxt = Label("PiggyBonus", win.piggyBankPanel.Transform, new Vector2(0, -180), new Vector2(300, 80), "");
         win.piggyBankPanel.SetActive(false);
-        // Above where Continue sits alone (the tutorial's and a first stage's win), below the cards.
-        win.goldText = Label("GoldText", t, new Vector2(0, 150), new Vector2(400, 90), "", 60);
+        // Above where Continue sits alone (the tutorial's and a first stage's win), below the title, beside its coin.
+        win.goldText = Label("GoldText", t, new Vector2(40, 120), new Vector2(260, 80), "", 60);
+        Picture("CoinIcon", win.goldText.Transform, new Vector2(-170, 0), new Vector2(70, 70), "icon_coin");
         win.confettiBlast = new GameObject("ConfettiBlast", t).AddComponent<ParticleEffect>();
         win.confettiDrop = new GameObject("ConfettiDrop", t).AddComponent<ParticleEffect>();
         win.videoRewardBtn = Button("VideoRewardBtn", t, new Vector2(-180, -200), new Vector2(320, 110), "btn_video_x2", "", win.OnClickShowRewardedVideo);
@@ -394,6 +399,7 @@ public static class LevelSceneKit
         {
             // An event level pays through its segment box: no gold shown, no double gold.
             win.goldText.GameObject.SetActive(false);
+            win.rewardText.GameObject.SetActive(false);
             win.videoRewardBtn.GameObject.SetActive(false);
             win.continueBtn.GetComponent<UiRect>()!.AnchoredPosition = WinPanelController.LoneContinuePosition;
             eventWin.panel = win.endPanelFrame;
@@ -422,17 +428,21 @@ public static class LevelSceneKit
     public static LosePanelController BuildLosePanel(LosePanelController lose, GameController controller, GameObject? rubyShop = null)
     {
         var t = ResultPage(lose.GameObject);
-        lose.skeletonAnimation = Skeleton(lose.GameObject, "lose", ("start", 2f), ("loop", 2f));
         var frame = Picture("EndPanelFrame", t, new Vector2(0, 40), new Vector2(900, 620), "popup_lose").GameObject;
+        // The lose animation sits on the frame's top edge at its own size, as the win's cards do, not over the kitchen.
+        lose.skeletonAnimation = Skeleton(Rect("LoseFace", t, LoseFaceAt, LoseFaceSize), new SkeletonData("lose") { Size = LoseFaceSize },
+            ("start", 2f), ("loop", 2f));
         lose.endPanelFrame = frame;
         var f = frame.Transform;
+        Label("Title", f, new Vector2(0, 210), new Vector2(640, 70), "Level failed", 50);
+        var goal = Label("Goal", f, new Vector2(0, 130), new Vector2(640, 50), "The goal was not reached:", 32);
         lose.objectiveSprites = controller.objectiveSprites;
         lose.conditionSprites = controller.conditionSprites;
         lose.tickSprites = Sprites("tick_broken", "tick_kept");
-        lose.objectiveIcon = Picture("ObjectiveIcon", f, new Vector2(-120, 120), new Vector2(100, 100), "objective_coins");
-        lose.objectiveProgressText = Label("ObjectiveProgress", f, new Vector2(60, 120), new Vector2(260, 80), "");
-        lose.conditionIcon = Picture("ConditionIcon", f, new Vector2(-120, 0), new Vector2(100, 100), "condition_no_burn");
-        lose.conditionTick = Picture("ConditionTick", f, new Vector2(60, 0), new Vector2(80, 80), "tick_kept");
+        lose.objectiveIcon = Picture("ObjectiveIcon", f, new Vector2(-120, 40), new Vector2(100, 100), "objective_coins");
+        lose.objectiveProgressText = Label("ObjectiveProgress", f, new Vector2(60, 40), new Vector2(260, 80), "");
+        lose.conditionIcon = Picture("ConditionIcon", f, new Vector2(-120, -80), new Vector2(100, 100), "condition_no_burn");
+        lose.conditionTick = Picture("ConditionTick", f, new Vector2(60, -80), new Vector2(80, 80), "tick_kept");
         Button("BtnMainMenu", f, new Vector2(-180, -220), new Vector2(300, 110), "btn_home", "Home", lose.OnClickUpgrade);
         Button("BtnReplay", f, new Vector2(180, -220), new Vector2(300, 110), "btn_replay", "Replay", lose.OnClickReplay);
         if (lose is EventLosePanel eventLose)
@@ -442,6 +452,7 @@ public static class LevelSceneKit
             lose.objectiveProgressText.GameObject.SetActive(false);
             lose.conditionIcon.GameObject.SetActive(false);
             lose.conditionTick.GameObject.SetActive(false);
+            goal.GameObject.SetActive(false);
             eventLose.panel = frame;
             eventLose.animator = lose.GameObject.AddComponent<FrameAnimator>().WithStates("Appear");
             var strip = BuildSegmentStrip(t);
@@ -456,6 +467,8 @@ public static class LevelSceneKit
         lose.GameObject.SetActive(false);
         return lose;
     }
+
+    static readonly Vector2 LoseFaceAt = new(0, 380), LoseFaceSize = new(180, 160);
 
     /// <summary>The pictures of a result panel's five levels of the segment, over the panel's frame.</summary>
     public sealed record SegmentStrip(Text?[] Texts, Image?[] Icons, GameObject?[] Ticks, GameObject?[] Frames, Sprite?[] Sprites);

@@ -20,7 +20,8 @@ public class KitchenUnitsContentTests
 {
     static RestaurantData Record(int chapter) => KitchenAt.Record(chapter);
 
-    public static TheoryData<int> Kitchens => new(1, 2, 3, 4, 51, 52);
+    /// <summary>Every restaurant the records hold, the events too.</summary>
+    public static TheoryData<int> Kitchens => new(BuiltInContent.Restaurants().Select(r => r.id).Concat([51, 52]));
 
     [Theory]
     [MemberData(nameof(Kitchens))]
@@ -28,6 +29,10 @@ public class KitchenUnitsContentTests
     {
         var record = Record(chapter);
         var problems = new List<string>();
+        // A kitchen whose file places an appliance of several bodies builds it as a group at every level.
+        var file = TambleChef.Game.Play.Kit.KitchenFiles.BuiltIn.Kitchen(record.sceneName);
+        var hasGroups = file.appliances.Any(p => p.units.Length > 1 && p.@class is not ("ServePlateController" or "OrangePlate" or "PizzaPlate" or "YakitoriServePlateController"))
+            || file.appliances.Any(p => p.@class is "MultiWaterMachine" or "MultiMachineController");
         for (int levelId = 1; levelId <= record.levelProgressLock[^1]; levelId++)
         {
             for (int upgrade = 1; upgrade <= 3; upgrade++)
@@ -35,7 +40,7 @@ public class KitchenUnitsContentTests
                 using var kitchen = new KitchenAt(chapter, levelId, upgrade);
                 string at = $"{chapter}-{levelId} at upgrade {upgrade}";
                 var groups = kitchen.All<Machine>().GroupBy(m => m.id).Where(g => g.Count() > 1).ToList();
-                Assert.True(chapter >= 51 || groups.Count > 0, $"{at}: no appliance of several units");
+                Assert.True(!hasGroups || groups.Count > 0, $"{at}: no appliance of several units");
                 var covered = new List<Machine>();
                 foreach (var units in groups)
                 {

@@ -29,7 +29,7 @@ public class LocalizationTablesTests
     // The fixed keys the screens look up, and the code's own key constants.
     static readonly string[] FixedKeys =
     [
-        "energy_full", "win_level",
+        "energy_full", "win_level", "win_stage", "win_stage_key",
         "gp_item_add3cus", "gp_item_add1cus", "gp_item_add20sec", "gp_item_add10sec", "gp_item_second_chance",
         "reason_item_burn", "reason_item_threw", "reason_item_cusleft", "reason_item_add20sec", "reason_item_add3cus",
         "item_panel_message", "res_unlock_message", "res_comming_soon",

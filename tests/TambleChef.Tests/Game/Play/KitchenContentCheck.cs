@@ -14,7 +14,8 @@ namespace TambleChef.Tests.Game.Play;
 /// <summary>
 /// Reads a kitchen or tutorial-variant file as a designer would check it: every class an appliance class, every id a
 /// record of the restaurant, enough units for every upgrade level, every ordered dish makeable from what the kitchen
-/// holds, every tutorial target present, every launch from the map a level of the restaurant that no other file
+/// holds on an appliance with units, every topping jar by plates where an ordered dish takes it, every tutorial order
+/// unlocked at its level, every tutorial target present, every launch from the map a level of the restaurant that no other file
 /// claims, with its own tutorial id; then builds the scene and checks its sprites against the picture table and
 /// its layout. Each fault reads "file: object: what is wrong".
 /// </summary>
@@ -53,8 +54,11 @@ internal static class KitchenContentCheck
     /// <summary>Classes whose <c>id</c> is an ingredient record.</summary>
     static readonly string[] IngredientIds = [nameof(IngredientHolder), nameof(IngredientSpriteController)];
 
-    /// <summary>Every fault of the scene's file; <paramref name="build"/> also builds the scene for its sprites and layout.</summary>
-    public static List<string> Problems(KitchenFiles files, string sceneName, bool build = true)
+    /// <summary>
+    /// Every fault of the scene's file; <paramref name="build"/> also builds the scene for its sprites and layout.
+    /// <paramref name="records"/> stands in for the built-in restaurant records (a fixture's broken one; not built then).
+    /// </summary>
+    public static List<string> Problems(KitchenFiles files, string sceneName, bool build = true, Func<int, RestaurantData>? records = null)
     {
         var problems = new List<string>();
         var file = files.FileOf(sceneName);
@@ -75,7 +79,7 @@ internal static class KitchenContentCheck
         RestaurantData record;
         try
         {
-            record = KitchenAt.Record(kitchen.chapter);
+            record = (records ?? KitchenAt.Record)(kitchen.chapter);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -89,15 +93,17 @@ internal static class KitchenContentCheck
         {
             CheckDishes(kitchen, record, Fault);
             CheckUnits(kitchen, record, Fault);
-            CheckRecipes(kitchen, Fault);
+            CheckRecipes(kitchen, record, Fault);
+            CheckJars(kitchen, Fault);
         }
         else
         {
             CheckVariant(kitchen, variant, Fault);
+            CheckTutorialOrders(kitchen, variant, record, Fault);
             CheckLaunch(files, sceneName, kitchen, variant, Fault);
         }
 
-        if (build)
+        if (build && records is null)
             CheckBuilt(files, sceneName, kitchen.chapter, Fault);
         return problems;
     }
@@ -183,9 +189,13 @@ internal static class KitchenContentCheck
     }
 
     /// <summary>Walks each ordered dish back to what the kitchen holds: the appliance of its base, the jars and grills of its toppings, on the same plates.</summary>
-    static void CheckRecipes(KitchenFile kitchen, Action<string, string> fault)
+    static void CheckRecipes(KitchenFile kitchen, RestaurantData record, Action<string, string> fault)
     {
         var parts = kitchen.appliances;
+        var units = Units(kitchen);
+        // Units the player gets at some upgrade level: as many as the kitchen shows, capped by the record's count.
+        bool HasUnits(KitchenPart p) => units.TryGetValue(p.id, out var shown) && shown.Units > 0
+            && record.GetMachine(p.id) is { } machine && Enumerable.Range(1, 3).Any(level => machine.MachineCount(level) > 0);
         var templates = kitchen.dishes.Select(d => d.foodId).ToHashSet();
         bool Fed(KitchenPart p) => !(Burnables.Contains(p.@class) || Grills.Contains(p.@class) || Pans.Contains(p.@class))
             || parts.Any(h => h.@class == nameof(IngredientHolder) && h.id == p.foodId && h.machines.Any(m => m == p.name || m.StartsWith(p.name + "[", StringComparison.Ordinal)));
@@ -205,6 +215,12 @@ internal static class KitchenContentCheck
             if (fed.Count == 0)
             {
                 fault(what, $"no holder feeds {makers[0].name}, the appliance of its base {dish.ingredientIds[0]}");
+                continue;
+            }
+
+            if (!fed.Any(HasUnits))
+            {
+                fault(what, $"{fed[0].name}, the appliance of its base {dish.ingredientIds[0]}, has no unit at any upgrade level");
                 continue;
             }
 
@@ -228,6 +244,43 @@ internal static class KitchenContentCheck
             if (plateParts?.@class == nameof(PizzaPlate) && parts.FirstOrDefault(p => p.name == plateParts.pizzaMachine) is { } oven
                 && !oven.cookableFoodIds.Contains(dish.foodId))
                 fault(what, $"{oven.name} does not bake it");
+        }
+    }
+
+    /// <summary>A topping jar stands by plates where some ordered dish made there takes its topping; else every tap on it spoils a plate.</summary>
+    static void CheckJars(KitchenFile kitchen, Action<string, string> fault)
+    {
+        var parts = kitchen.appliances;
+        foreach (var jar in parts.Where(p => Jars.Contains(p.@class)))
+        {
+            var takers = kitchen.dishes.Where(d => d.order && d.ingredientIds.Length > 1 && d.ingredientIds.Skip(1).Contains(jar.foodId)
+                && parts.Any(m => m.foodId == d.ingredientIds[0] && Machines.Contains(m.@class) && !Grills.Contains(m.@class) && m.plates == jar.plates));
+            if (!takers.Any())
+                fault(jar.name, $"topping {jar.foodId} goes on {jar.plates}, where no ordered dish takes it");
+        }
+    }
+
+    /// <summary>
+    /// A tutorial's customers order only what the player has at the level it opens on (the first tutorial's, level 1):
+    /// each ingredient of the dish, and an appliance that makes its base, unlocked by then.
+    /// </summary>
+    static void CheckTutorialOrders(KitchenFile kitchen, TutorialVariantFile variant, RestaurantData record, Action<string, string> fault)
+    {
+        var level = variant.launch?.level ?? 1;
+        foreach (var (c, i) in variant.customers.Select((c, i) => (c, i)))
+        {
+            foreach (var order in c.foodOrders)
+            {
+                if (kitchen.dishes.FirstOrDefault(d => d.foodId == order) is not { ingredientIds.Length: > 0 } dish)
+                    continue;
+                var what = $"customers[{i}]";
+                foreach (var ingredient in dish.ingredientIds.Select(record.GetIngredient).OfType<IngredientData>().Where(g => g.unlock > level))
+                    fault(what, $"orders {order}, locked at level {level}: ingredient {ingredient.id} unlocks at level {ingredient.unlock}");
+                var makers = kitchen.appliances.Where(p => p.foodId == dish.ingredientIds[0] && Machines.Contains(p.@class) && !Grills.Contains(p.@class))
+                    .Select(p => (Part: p, Record: record.GetMachine(p.id))).Where(m => m.Record is not null).ToList();
+                if (makers.Count > 0 && makers.All(m => m.Record!.unlock > level))
+                    fault(what, $"orders {order}, locked at level {level}: {makers[0].Part.name} unlocks at level {makers[0].Record!.unlock}");
+            }
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.View;
+using TambleChef.Engine.Json;
 using TambleChef.Game.Appliances;
+using TambleChef.Game.Core;
 using TambleChef.Game.Play.Kit;
 using TambleChef.Tests.Game.Core;
 
@@ -27,7 +29,7 @@ public class KitchenContentCheckTests
     public void Every_restaurant_record_with_a_scene_has_its_kitchen_file_and_the_game_registers_every_file()
     {
         var files = KitchenFiles.BuiltIn;
-        foreach (var chapter in new[] { 1, 2, 3, 4, 51, 52 })
+        foreach (var chapter in BuiltInContent.Restaurants().Select(r => r.id).Concat([51, 52]))
         {
             var record = TambleChef.Tests.Game.Core.KitchenAt.Record(chapter);
             Assert.Equal(chapter, files.Kitchen(record.sceneName).chapter);
@@ -53,18 +55,19 @@ public class KitchenContentCheckTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    // A kitchen of restaurant 1 small enough to read: two toasters fed by the basket, the jam jar, three plates, the bin.
+    // A kitchen of restaurant 1 small enough to read: two toasters fed by the basket, the jam and butter jars, three plates, the bin.
     const string Tiny = """
         { "sceneName": "Tiny", "chapter": 1,
           "seats": [[-5.4, 1.6], [-1.8, 1.6], [1.8, 1.6], [5.4, 1.6]], "spawnPos": [[-11, 1.6], [11, 1.6]],
           "customerTemplates": [1, 2, 3],
-          "dishes": [ { "foodId": 1100, "ingredientIds": [1100] }, { "foodId": 1105, "ingredientIds": [1100, 5] } ],
+          "dishes": [ { "foodId": 1100, "ingredientIds": [1100] }, { "foodId": 1105, "ingredientIds": [1100, 5] }, { "foodId": 1115, "ingredientIds": [1100, 15] } ],
           "appliances": [
             { "class": "ServePlateController", "name": "Plates100", "id": 100,
               "positionList": [[-0.9, -3.6], [-1.6, -3.6], [0, -3.6]], "units": [[-2, -3.6], [-0.4, -3.6], [1.2, -3.6]] },
             { "class": "BreadMachine", "name": "Toaster", "id": 110, "foodId": 1100, "units": [[-6.2, -2.4], [-4.4, -2.4]], "plates": "Plates100" },
             { "class": "IngredientHolder", "name": "BreadBasket", "id": 1100, "at": [-8.2, -3.4], "machines": ["Toaster"] },
             { "class": "ToppingIngredient", "name": "Jar5", "foodId": 5, "at": [-2.4, -2.0], "plates": "Plates100" },
+            { "class": "ToppingIngredient", "name": "Jar15", "foodId": 15, "at": [-1.2, -2.0], "plates": "Plates100" },
             { "class": "TrashBinController", "name": "TrashBin", "at": [2.8, -4.2] }
           ] }
         """;
@@ -150,6 +153,22 @@ public class KitchenContentCheckTests
             "Tiny.json: layout at top upgrade: [screen] TapArea3 lies off the frame at (1586,518 389x130)"
         },
         {
+            // Every tap on it spoils the toast on the plate: no dish of the kitchen is bread with egg.
+            "topping jar whose plates make no dish that takes it", "Tiny", "{ \"class\": \"TrashBinController\"",
+            "{ \"class\": \"ToppingIngredient\", \"name\": \"Jar30\", \"foodId\": 30, \"at\": [0.0, -2.0], \"plates\": \"Plates100\" },\n    { \"class\": \"TrashBinController\"",
+            "Tiny.json: Jar30: topping 30 goes on Plates100, where no ordered dish takes it"
+        },
+        {
+            // The first tutorial opens at level 1; butter comes at level 3.
+            "tutorial customer ordering a dish locked at its level", "TinyTutorial", "\"foodOrders\": [1105]", "\"foodOrders\": [1115]",
+            "TinyTutorial.json: customers[0]: orders 1115, locked at level 1: ingredient 15 unlocks at level 3"
+        },
+        {
+            "map-launched tutorial customer ordering a dish locked at its level", "TinyPudding", "\"tutorial\":",
+            "\"customers\": [ { \"customerId\": 1, \"seatTarget\": 1, \"at\": [-4.6, 1.6], \"foodOrders\": [1115] } ],\n  \"tutorial\":",
+            "TinyPudding.json: customers[0]: orders 1115, locked at level 2: ingredient 15 unlocks at level 3"
+        },
+        {
             "tutorial target missing", "TinyTutorial", "\"target\": \"Toaster[0]\"", "\"target\": \"Toaster[2]\"",
             "TinyTutorial.json: hint BreadMachineTut: target \"Toaster[2]\" is not an object of the scene"
         },
@@ -190,6 +209,23 @@ public class KitchenContentCheckTests
             "TinyTutorial.json: launch: tutorialId 111112 is also recorded by TinyPudding.json"
         },
     };
+
+    [Fact]
+    public void An_ordered_dish_whose_appliance_has_no_unit_at_any_upgrade_level_fails_naming_the_dish_and_the_appliance()
+    {
+        var files = Fixture(Tiny, TinyTutorial);
+        RestaurantData Records(int chapter, params int[] toasters)
+        {
+            var record = JsonRecords.FromJson<RestaurantData>(JsonRecords.ToJson(KitchenAt.Record(chapter)));
+            record.GetMachine(110)!.machineCounts = toasters;
+            return record;
+        }
+
+        Assert.Empty(KitchenContentCheck.Problems(files, "Tiny", records: c => Records(c, 0, 2, 2)));
+        var problems = KitchenContentCheck.Problems(files, "Tiny", records: c => Records(c, 0, 0, 0));
+        Assert.Contains("Tiny.json: dish 1100: Toaster, the appliance of its base 1100, has no unit at any upgrade level", problems);
+        Assert.Contains("Tiny.json: dish 1115: Toaster, the appliance of its base 1100, has no unit at any upgrade level", problems);
+    }
 
     static string Launch(int chapter, int level, int tutorialId) =>
         $"\"launch\": {{ \"chapter\": {chapter}, \"level\": {level}, \"tutorialId\": {tutorialId} }},";

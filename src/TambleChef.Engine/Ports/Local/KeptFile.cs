@@ -1,0 +1,73 @@
+using System.Text;
+
+namespace TambleChef.Engine.Ports.Local;
+
+/// <summary>
+/// The small files the ports keep in the data folder (who is signed in, the account's tokens, the store's pending
+/// purchases). A damaged one is moved aside to "name.bad", the newest bad copy kept, so the next write cannot destroy
+/// it and it can still be looked at; the log line says what was wrong with it, never what it held.
+/// </summary>
+internal static class KeptFile
+{
+    /// <summary>Far more than the sign-in and token files ever hold; a larger one is damaged and only its start is read.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static string BadName(string name) => name + ".bad";
+
+    /// <summary>The text of the file's bytes (a byte-order mark skipped), or null when they are not UTF-8.</summary>
+    public static string? Text(byte[] bytes)
+    {
+        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        try
+        {
+            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether a kept id or token is one the ports could have written: printable ASCII, no blanks, not empty, not over the bound.</summary>
+    public static bool IsPlainToken(string? value, int maxLength)
+    {
+        if (string.IsNullOrEmpty(value) || value.Length > maxLength)
+            return false;
+        foreach (var c in value)
+        {
+            if (c <= ' ' || c > '~')
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether a kept account id can key a record: letters, digits, '-' and '_', not empty, not over the bound.</summary>
+    public static bool IsPlainId(string? value, int maxLength)
+    {
+        if (string.IsNullOrEmpty(value) || value.Length > maxLength)
+            return false;
+        foreach (var c in value)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_')
+                return false;
+        }
+
+        return true;
+    }
+
+    public static void SetAside(IDataFiles files, string name, string fault, Action<string>? diagnostics)
+    {
+        try
+        {
+            files.Move(name, BadName(name), overwrite: true);
+            diagnostics?.Invoke($"{name} is damaged ({fault}); kept as {BadName(name)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"{name} is damaged ({fault}) and could not be kept aside: {e.GetType().Name}");
+        }
+    }
+}

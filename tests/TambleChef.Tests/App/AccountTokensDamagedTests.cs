@@ -1,0 +1,66 @@
+using System.Text;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.App;
+
+/// <summary>A signed-in player whose kept tokens were damaged while the App was closed: it starts as a guest and can sign in again.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class AccountTokensDamagedTests : AccountsOnServices
+{
+    public static TheoryData<string> Damages => new() { "cut short", "uid null", "expiry past the calendar", "token far too long" };
+
+    static byte[] Damage(string damage, byte[] good)
+    {
+        var text = Encoding.UTF8.GetString(good);
+        return damage switch
+        {
+            "cut short" => good[..(good.Length / 2)],
+            "uid null" => Encoding.UTF8.GetBytes(Replace(text, "localId", "null")),
+            "expiry past the calendar" => Encoding.UTF8.GetBytes(Replace(text, "expiresAtUtcTicks", "9000000000000000000")),
+            "token far too long" => Encoding.UTF8.GetBytes(Replace(text, "idToken", "\"" + new string('x', 200_000) + "\"")),
+            _ => throw new ArgumentOutOfRangeException(nameof(damage)),
+        };
+    }
+
+    // The member's value replaced as it stands in the file: "key":value up to the next member or the end.
+    static string Replace(string json, string key, string value)
+    {
+        var start = json.IndexOf($"\"{key}\":", StringComparison.Ordinal) + key.Length + 3;
+        var end = json[start] == '"' ? json.IndexOf('"', start + 1) + 1 : json.IndexOfAny([',', '}'], start);
+        return json[..start] + value + json[end..];
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void Damaged_tokens_start_the_app_as_a_guest_kept_aside_owner_only_and_the_form_signs_in_again(string damage)
+    {
+        using var first = Device();
+        first.SignInByEmail(Email, Password, createAccount: true);
+        first.WaitForScene(SceneNames.FirstTutorialLevel);
+        var uid = identity.UidOf(Email);
+        first.Quit();
+        var path = TokenFileOf(first);
+        var damaged = Damage(damage, File.ReadAllBytes(path));
+        File.WriteAllBytes(path, damaged);
+
+        using var player = CloudPlayer.StartWithAccounts(first.DataFolder, cloud.BaseUrl, identity);
+        Assert.Null(player.World.Ports.Auth.CurrentUserId);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        Assert.Equal(DatabaseController.GuestLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
+        Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path + ".bad"));
+        Assert.Contains("account_tokens.json is damaged", player.Console.ToString(), StringComparison.Ordinal);
+        AssertNoSecretIn(player, identity.IssuedTokens.Append(Password));
+
+        // Back on "Login", the sign-in panel's form signs in to the same account.
+        player.Restart();
+        player.SignInByEmail(Email, Password, createAccount: false);
+        player.WaitForScene(SceneNames.MainMenu);
+        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+        Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path));
+    }
+}

@@ -1,0 +1,192 @@
+using TambleChef.Engine.View;
+using TambleChef.Game.Core;
+using TambleChef.Game.Menus;
+using TambleChef.Tests.Harness;
+using Menu = TambleChef.Tests.Harness.MenuSteps;
+
+namespace TambleChef.Tests.App.Page;
+
+/// <summary>
+/// The page draws emoji, not the game's art, so each pop-up says in words what it is and shows with its own
+/// picture what it gives, in the player's language, reached by taps from the App's start.
+/// </summary>
+public class PopUpWordsPlayedTests
+{
+    static ViewElement Last(Player player, Func<ViewElement, bool> which) => player.Look().Elements.Last(which);
+
+    static bool Inside(ViewElement e, ViewElement frame) =>
+        e.X >= frame.X - 1 && e.Y >= frame.Y - 1 && e.X + e.W <= frame.X + frame.W + 1 && e.Y + e.H <= frame.Y + frame.H + 1;
+
+    static string[] PicturesOf(string label) => PictureTable.BuiltIn.Resolve(label)?.Pictures ?? [];
+
+    static string Word(string language, string key) =>
+        LocalizationTables.Read(new TambleChef.Engine.Ports.Local.EmbeddedResources(typeof(DataController).Assembly), language)!.First(kv => kv.Key == key).Value;
+
+    /// <summary>The texts drawn over the pop-up's frame, in the language the player chose.</summary>
+    static List<string> TextsOn(Player player, string frameLabel)
+    {
+        var frame = Last(player, e => e.Label == frameLabel);
+        return player.Look().Elements.Where(e => e.Kind == ViewKinds.Text && e.Text is { Length: > 0 } && Inside(e, frame))
+            .Select(e => RichText.Plain(e.Text!)).ToList();
+    }
+
+    [Theory]
+    [InlineData("win", "popup_win", "ui_level_complete")]
+    [InlineData("lose", "popup_lose", "ui_level_failed")]
+    [InlineData("booster", "popup_item_helper", "ui_try_a_booster")]
+    [InlineData("reward", "reward_frame", "ui_your_reward")]
+    public void Each_pop_up_says_what_it_is_in_the_players_language(string stop, string frame, string title)
+    {
+        foreach (var language in PopUpStops.Languages)
+        {
+            using var player = PopUpStops.Reach(stop, language);
+            Assert.Contains(Word(language, title), TextsOn(player, frame));
+        }
+    }
+
+    [Fact]
+    public void The_booster_helper_says_what_the_money_bag_does_and_what_use_it_does()
+    {
+        using var player = PopUpStops.BoosterHelper("English");
+        var texts = TextsOn(player, "popup_item_helper");
+        Assert.Contains("Money bag: the coins of this level count double.", texts);
+        Assert.Contains("\"Use it\" picks it for the level, then tap Play.", texts);
+        Assert.DoesNotContain("Fire extinguisher: nothing burns in this level.", texts);
+        Assert.Equal("item_110000", Last(player, e => e.Name == "Icon" && e.Label.StartsWith("item_", StringComparison.Ordinal)).Label);
+    }
+
+    [Fact]
+    public void The_win_panel_says_which_stage_was_won_below_its_buttons()
+    {
+        using var player = PopUpStops.FirstWin("English");
+        var frame = Last(player, e => e.Label == "popup_win");
+        var line = Last(player, e => e.Name == "RewardText");
+        Assert.StartsWith("Stage 1 cleared!", line.Text);
+        Assert.True(Inside(line, frame));
+        Assert.True(line.Y > frame.Y + frame.H / 2, "the stage line sits in the frame's lower half");
+        var coin = Last(player, e => e.Name == "CoinIcon");
+        Assert.Equal("icon_coin", coin.Label);
+    }
+
+    [Fact]
+    public void The_lose_panel_leaves_the_kitchen_to_be_seen_under_its_dim()
+    {
+        using var player = PopUpStops.Lost("English");
+        var frame = Last(player, e => e.Label == "popup_lose");
+        // Nothing of the panel but its translucent dim covers the screen: the lose picture sits on the frame's top edge.
+        var panel = player.Look().Elements.SkipWhile(e => e.Name != "LosePanel").ToList();
+        Assert.NotEmpty(panel);
+        Assert.All(panel.Where(e => e.W >= ViewFrame.Width - 1 && e.H >= ViewFrame.Height - 1),
+            e => Assert.Equal("dim", PictureTable.BuiltIn.Resolve(e.Label)?.Shape));
+        var face = Last(player, e => e.Name == "LoseFace");
+        Assert.True(face.W < frame.W && face.CenterY < frame.Y + 40, $"the lose picture at {face.X:0},{face.Y:0} {face.W:0}x{face.H:0}");
+        Assert.NotEmpty(PicturesOf(face.Label));
+    }
+
+    [Fact]
+    public void The_daily_rewards_pop_up_is_dimmed_and_shows_the_coins_picture_and_amount()
+    {
+        using var player = PopUpStops.DailyReward("English");
+        var elements = player.Look().Elements.ToList();
+        var frameAt = elements.FindLastIndex(e => e.Label == "reward_frame");
+        Assert.Contains(elements.Take(frameAt), e => e.Blocking && e.Label == "popup_dim");
+        var picture = Last(player, e => e.Label.StartsWith("reward_item_", StringComparison.Ordinal));
+        Assert.Equal(PicturesOf("icon_coin"), PicturesOf(picture.Label));
+        Assert.Equal("panel", PictureTable.BuiltIn.Resolve("reward_frame")?.Shape);
+        Assert.Equal("100", Last(player, e => e.Name == "Quantity" && e.Text is not null).Text);
+    }
+
+    [Theory]
+    [InlineData(0, "icon_coin")]
+    [InlineData(1, "icon_ruby")]
+    [InlineData(2, "icon_energy")]
+    [InlineData(6, "item_110000")]
+    [InlineData(10, "item_100200")]
+    public void Each_reward_entry_and_daily_day_is_drawn_as_what_it_gives(int index, string same)
+    {
+        Assert.Equal(PicturesOf(same), PicturesOf("reward_item_" + index));
+        Assert.Equal(PicturesOf(same), PicturesOf("daily_item_" + index));
+    }
+
+    [Fact]
+    public void The_login_reward_shows_the_rubies_it_gives()
+    {
+        using var player = PopUpStops.LoginReward("English");
+        var frame = Last(player, e => e.Label == "popup_login_reward");
+        var ruby = Last(player, e => e.Label == "icon_ruby" && Inside(e, frame));
+        Assert.Contains("x" + TambleChef.Game.Core.LoginPanelController.LoginRewardRubies, TextsOn(player, "popup_login_reward"));
+        Assert.True(ruby.W >= 100);
+    }
+
+    [Fact]
+    public void The_pause_panel_draws_the_booster_chosen_on_the_map_as_its_picture_ticked()
+    {
+        using var player = PopUpStops.Paused("English");
+        var toggle = Last(player, e => e.Name == "Toggle" + (int)ItemType.Double_Coin);
+        Assert.Equal("item_" + (int)ItemType.Double_Coin, toggle.Label);
+        Assert.Contains(player.Look().Elements, e => e.Label == "tick" && toggle.Contains(e.CenterX, e.CenterY));
+    }
+
+    [Fact]
+    public void A_level_with_one_star_shows_one_star_and_two_empty_slots_on_the_map()
+    {
+        using var player = Menu.ToMenu(Menu.Save(clearedUpTo: 2, stages: 1));
+        player.TapOnScreen("Restaurant1");
+        player.RunSeconds(1.5);
+        var slot = PictureTable.BuiltIn.Resolve("star_back_passed")!;
+        var star = PictureTable.BuiltIn.Resolve("star")!;
+        Assert.True(slot.Alpha < star.Alpha * 0.5, "an empty slot is drawn as brightly as an earned star");
+        var level = player.Look().Elements.First(e => e.Name == "Level0" && e.Label == "cake_passed");
+        var marks = player.Look().Elements.Where(e => level.Contains(e.CenterX, e.CenterY)).ToList();
+        Assert.Single(marks, e => e.Label == "star");
+        Assert.Equal(2, marks.Count(e => e.Label == "star_back_passed") - 1);
+    }
+
+    [Fact]
+    public void A_gift_code_sent_with_no_gift_code_service_says_so_in_the_players_language()
+    {
+        using var player = Menu.ToMenu(Menu.Save(), strings: new Dictionary<string, string> { [LanguagesPanel.LanguageKey] = "Japanese" });
+        player.OpenSettings();
+        player.Tap("BtnGiftCode");
+        player.RunSeconds(1);
+        player.Type("Code", "SPRING-24");
+        player.PressEnter();
+        player.RunSeconds(1);
+        Assert.True(player.ShowsText(Word("Japanese", "ui_no_gift_code_service")), player.Describe());
+        Assert.False(player.ShowsText(TambleChef.Game.Core.APIController.NoServiceText));
+    }
+
+    [Fact]
+    public void A_six_digit_coin_total_ends_before_the_coin_counters_plus_button()
+    {
+        using var player = Menu.ToMenu(Menu.Save(gold: 123456, ruby: 654321));
+        foreach (var (total, plus) in new[] { ("GoldText", "BtnBuyCoin"), ("RubyText", "BtnBuyRuby") })
+        {
+            var text = Last(player, e => e.Name == total);
+            var button = Last(player, e => e.Name == plus);
+            Assert.Equal(6, RichText.Plain(text.Text!).Count(char.IsAsciiDigit));
+            Assert.True(text.X + text.W <= button.X, $"{total} ends at {text.X + text.W:0}, under {plus} from {button.X:0}");
+        }
+    }
+
+    [Fact]
+    public void Every_language_of_the_list_is_named_in_lines_of_its_neighbours_height()
+    {
+        using var player = Menu.ToMenu(Menu.Save());
+        player.OpenSettings();
+        player.Tap("BtnLanguage");
+        player.RunSeconds(1);
+        var frame = Last(player, e => e.Label == "popup_languages");
+        var flags = player.Look().Elements.Where(e => e.Label.StartsWith("flag_", StringComparison.Ordinal)).ToList();
+        var names = player.Look().Elements.Where(e => e.Name == "Name" && e.Text is { Length: > 0 } && Inside(e, frame)
+            && flags.Any(f => Math.Abs(f.CenterX - e.CenterX) < 1 && e.Y >= f.Y + f.H - 1 && e.Y <= f.Y + f.H + 10)).ToList();
+        Assert.Equal(LanguagesPanel.Languages.Length, names.Count);
+        foreach (var name in names)
+        {
+            var lines = name.Text!.Split('\n');
+            // The page fits a line to its box's width: more than ten letters in 180 points draw smaller than the rest.
+            Assert.Equal(40, name.H / lines.Length, 0.5f);
+            Assert.All(lines, l => Assert.True(l.Length <= 10, $"\"{l}\" draws smaller than its neighbours"));
+        }
+    }
+}
