@@ -32,6 +32,9 @@ public sealed class PiggyBankBtnController : Behaviour
 
     float timeScaleBeforeTutorial = 1f;
 
+    // The bank panel the intro opens under its last overlay.
+    PiggyBankPanelController? introPanel;
+
     /// <summary>Seconds since 2000-01-01 on the local clock, the bank's own time base.</summary>
     public static double LocalNow => DataController.ConvertToUnixTime(Time.LocalNow);
 
@@ -130,7 +133,7 @@ public sealed class PiggyBankBtnController : Behaviour
         CloseOverlay();
         Delay.Call(0.2f, () =>
         {
-            OnClickPiggybankBtn();
+            introPanel = OpenPanel(false);
             Delay.Call(0.2f, () => ShowOverlay(2, OnClickTurnOffTutorials), owner: this);
         }, owner: this);
     }
@@ -139,12 +142,32 @@ public sealed class PiggyBankBtnController : Behaviour
     {
         SetupData();
         CloseOverlay();
+        GiveBackKeyBack();
+    }
+
+    // The back key, off since the first overlay, comes back; the bank panel opened meanwhile joins the panel stack
+    // now, so the back key closes it.
+    void GiveBackKeyBack()
+    {
+        var ui = UIController.Instance;
+        if (ui is null) return;
+        ui.CanBack = true;
+        if (Exists(introPanel) && !ReferenceEquals(ui.GetCurrentUi(), introPanel)) ui.PushUitoStack(introPanel!);
+        introPanel = null;
     }
 
     void ShowOverlay(int index, Action onTap)
     {
         var template = index < tutorialPanels.Length ? tutorialPanels[index] : null;
-        if (template is null) return;
+        if (template is null)
+        {
+            // An intro cut short still leaves the back key working.
+            if (index > 0) GiveBackKeyBack();
+            return;
+        }
+
+        // The overlays are no panels of the stack: while one shows, the back key would act on what lies beneath.
+        if (UIController.Instance is { } ui) ui.CanBack = false;
         tutorialGo = Instantiate(template, mainmenu?.cameraCanvas);
         tutorialGo.GetComponentInChildren<Button>()?.OnClick.AddListener(onTap);
         timeScaleBeforeTutorial = Time.Scale;

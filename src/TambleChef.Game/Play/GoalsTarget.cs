@@ -10,7 +10,8 @@ namespace TambleChef.Game.Play;
 
 /// <summary>
 /// The banner shown over the level for its first 3.2 s: objective and condition. While it is up the back key and
-/// the pause on app pause are blocked; when it goes it announces the start of the game.
+/// the pause on app pause are blocked; when it goes it announces the start of the game, and gives the back key back
+/// unless the level is a tutorial's.
 /// </summary>
 public class GoalsTarget : Behaviour
 {
@@ -73,7 +74,13 @@ public class GoalsTarget : Behaviour
 
         LevelServices.SetCanBack(false);
         yield return Wait.Seconds(3.2f);
-        LevelServices.SetCanBack(true);
+        // A tutorial level keeps the back key off until its script hands the level over; the banner would
+        // otherwise let the pause panel open under a hint.
+        if (level is not { TutorialHoldsBackKey: true })
+        {
+            LevelServices.SetCanBack(true);
+        }
+
         if (level is not null)
         {
             level.IsShowAds = false;

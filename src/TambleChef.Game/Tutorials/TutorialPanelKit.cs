@@ -89,19 +89,25 @@ public static class TutorialPanelKit
 
     /// <summary>
     /// A hint of a scripted tutorial: dim, a highlight that sits on <paramref name="target"/> (the object the hint
-    /// names) wherever it is when the hint shows, text and a full-view button.
+    /// names) wherever it is when the hint shows, text, and the button on the highlight's cut-out.
     /// </summary>
     public static GameObject Hint(string name, Transform parent, Transform target, string textKey, Action onClick)
     {
         var root = new GameObject(name, parent);
-        Dress(root, out var button, fullButton: true);
+        Dress(root, out _, fullButton: false);
         var mask = Mask(root);
         mask.GameObject.AddComponent<TutorialFocus>().target = target;
+        // Only a tap through the cut-out does the hinted action; the dim takes every other one, so the lesson
+        // shows where to tap and not only where to look.
+        var button = Button(mask.GameObject, HintButtonName, mask.GetComponent<SpriteMask>()!.Size);
         Message(root, MessagePosition).Value = TutorialOverlay.Text(textKey);
         button.OnClick.AddListener(onClick);
         root.SetActive(false);
         return root;
     }
+
+    /// <summary>The button of a scripted tutorial's hint, on its cut-out.</summary>
+    public const string HintButtonName = "HintButton";
 
     private static GameObject Panel(string name, out Button button, bool fullButton = true)
     {

@@ -186,8 +186,16 @@ public static class CloudSteps
                 continue;
             }
 
-            // A tutorial's hint stops the kitchen until it is read and its highlighted place tapped (a dish's
-            // spotlight covers the kitchen from the frame it opens, before the clock stops).
+            // A tutorial's hint stops the kitchen until it is read and what it points at tapped.
+            if (player.World.Clock.Scale == 0f && HintTap.Shown(player.World) is { } shownHint)
+            {
+                player.RunSeconds(2);
+                player.TapHint(shownHint);
+                continue;
+            }
+
+            // A dish's spotlight covers the kitchen from the frame it opens, before the clock stops, until its
+            // highlighted place is tapped.
             if ((player.World.Clock.Scale == 0f || player.World.FindObjectOfType<TambleChef.Game.Tutorials.FoodTutorialPanel>() is not null)
                 && player.Look().Elements.LastOrDefault(e => e.Interactable && (e.Name.StartsWith("TapArea", StringComparison.Ordinal) || e.Name == "Button")) is { } hint)
             {

@@ -79,8 +79,8 @@ public static class TutorialSteps
     }
 
     /// <summary>
-    /// The first level, as a new player plays it: reads and taps each hint of the scripted tutorial and each
-    /// explanation, then cooks what the waiting customers order in restaurant 1 until the level ends.
+    /// The first level, as a new player plays it: reads each hint of the scripted tutorial and taps what it points
+    /// at, taps each explanation away, then cooks what the waiting customers order in restaurant 1 until the level ends.
     /// Returns whether it was won.
     /// </summary>
     public static bool PlayRestaurant1Level(this Player player, int maxFrames = 60 * 400)
@@ -93,11 +93,11 @@ public static class TutorialSteps
                 return won;
             }
 
-            if (EngineObject.FindObjectOfType<FirstPlayTutorial>() is { } tutorial && tutorial.Steps.Shown is not null
-                || EngineObject.FindObjectOfType<ComboTutorialController>() is { } combo && combo.Steps.Shown is not null)
+            if ((EngineObject.FindObjectOfType<FirstPlayTutorial>() is { } tutorial ? tutorial.Steps.Shown
+                    : EngineObject.FindObjectOfType<ComboTutorialController>()?.Steps.Shown) is { } hint)
             {
                 player.RunSeconds(1);
-                player.TapAt(960, 540);
+                player.TapHint(hint);
                 continue;
             }
 

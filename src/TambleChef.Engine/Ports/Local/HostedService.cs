@@ -20,11 +20,15 @@ internal static class HostedService
         return chosen;
     }
 
-    /// <summary>A client whose requests end on the caller's clock, not on the client's own time-out.</summary>
+    /// <summary>The most a hosted service's answer may hold; a longer one is a failed request, never read whole.</summary>
+    public const int MaxAnswerBytes = 4 * 1024 * 1024;
+
+    /// <summary>A client whose requests end on the caller's clock, not on the client's own time-out, and whose answers are capped.</summary>
     public static HttpClient Client(HttpMessageHandler? handler)
     {
         var client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
         client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        client.MaxResponseContentBufferSize = MaxAnswerBytes;
         return client;
     }
 }

@@ -155,4 +155,38 @@ public class PopUpWordsPlayedTests
         Assert.True(player.ShowsText(Word("Japanese", "ui_no_gift_code_service")), player.Describe());
         Assert.False(player.ShowsText(TambleChef.Game.Core.APIController.NoServiceText));
     }
+
+    [Fact]
+    public void A_six_digit_coin_total_ends_before_the_coin_counters_plus_button()
+    {
+        using var player = Menu.ToMenu(Menu.Save(gold: 123456, ruby: 654321));
+        foreach (var (total, plus) in new[] { ("GoldText", "BtnBuyCoin"), ("RubyText", "BtnBuyRuby") })
+        {
+            var text = Last(player, e => e.Name == total);
+            var button = Last(player, e => e.Name == plus);
+            Assert.Equal(6, RichText.Plain(text.Text!).Count(char.IsAsciiDigit));
+            Assert.True(text.X + text.W <= button.X, $"{total} ends at {text.X + text.W:0}, under {plus} from {button.X:0}");
+        }
+    }
+
+    [Fact]
+    public void Every_language_of_the_list_is_named_in_lines_of_its_neighbours_height()
+    {
+        using var player = Menu.ToMenu(Menu.Save());
+        player.OpenSettings();
+        player.Tap("BtnLanguage");
+        player.RunSeconds(1);
+        var frame = Last(player, e => e.Label == "popup_languages");
+        var flags = player.Look().Elements.Where(e => e.Label.StartsWith("flag_", StringComparison.Ordinal)).ToList();
+        var names = player.Look().Elements.Where(e => e.Name == "Name" && e.Text is { Length: > 0 } && Inside(e, frame)
+            && flags.Any(f => Math.Abs(f.CenterX - e.CenterX) < 1 && e.Y >= f.Y + f.H - 1 && e.Y <= f.Y + f.H + 10)).ToList();
+        Assert.Equal(LanguagesPanel.Languages.Length, names.Count);
+        foreach (var name in names)
+        {
+            var lines = name.Text!.Split('\n');
+            // The page fits a line to its box's width: more than ten letters in 180 points draw smaller than the rest.
+            Assert.Equal(40, name.H / lines.Length, 0.5f);
+            Assert.All(lines, l => Assert.True(l.Length <= 10, $"\"{l}\" draws smaller than its neighbours"));
+        }
+    }
 }

@@ -137,6 +137,20 @@ public sealed class HttpRealtimeDatabaseTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_answer_of_more_than_a_few_megabytes_is_a_failed_read_not_a_value()
+    {
+        peer.Set(Key, "{\"ClientID\":\"acc-1\",\"Lineage\":[\"" + new string('x', 6 * 1024 * 1024) + "\"]}");
+        using var db = Client();
+        DbRead? read = null;
+        db.Read(Key, r => read = r);
+        Assert.True(db.WaitForRequests(TimeSpan.FromSeconds(20)));
+        queue.Drain();
+        Assert.NotNull(read!.Fault);
+        Assert.False(read.Exists);
+        Assert.Null(read.RawJson);
+    }
+
+    [Fact]
     public async Task A_read_of_a_service_that_is_not_there_fails_without_the_token_in_its_text()
     {
         var dead = new Uri(peer.BaseUrl);

@@ -74,6 +74,44 @@ public sealed class PiggyBankPlayerTests
         Assert.False(player.ShowsText(Intro1));
     }
 
+    [Fact]
+    public void The_back_key_opens_nothing_under_the_piggy_intro_and_works_again_after_its_last_overlay()
+    {
+        using var player = StarterOfferRunning(PastLevelSeven());
+        player.Tap("BtnStarterPack");
+        player.RunSeconds(0.5);
+        player.Back();
+        player.RunSeconds(0.5);
+
+        string[] overlays =
+        [
+            Intro1, "Break the piggy bank to take every ruby inside!", "Once it is 60% full, break it here and keep all its rubies!",
+        ];
+        foreach (var words in overlays)
+        {
+            Assert.True(player.ShowsText(words), player.Describe());
+            player.Back();
+            player.RunSeconds(0.5);
+            Assert.False(player.Shows("QuitPanelBody"), $"the back key opened the quit offer under \"{words}\"");
+            Assert.True(player.ShowsText(words), $"the back key took \"{words}\" away");
+            Assert.Equal(0f, player.World.Clock.Scale);
+            if (words == overlays[^1])
+                Assert.True(player.Shows("PiggyBankPanel1"), "the back key closed the bank panel under the last overlay");
+            player.Tap("Dim");
+            player.RunSeconds(0.5);
+        }
+
+        // After the last overlay the back key closes the bank panel, then offers to quit.
+        Assert.True(player.Shows("PiggyBankPanel1"));
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("PiggyBankPanel1"), "the back key does not close the bank panel after the intro");
+        Assert.False(player.Shows("QuitPanelBody"));
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("QuitPanelBody"), "the back key does not offer to quit after the intro");
+    }
+
     static MoneyPlayer BankAt80()
     {
         var run = MoneyPlayer.OnMenu(save =>

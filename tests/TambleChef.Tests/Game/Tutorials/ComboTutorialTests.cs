@@ -66,7 +66,7 @@ public class ComboTutorialTests
                 }
 
                 play.T.AdvanceRealSeconds(1);
-                play.TapView();
+                play.TapHint(hint);
                 continue;
             }
 
@@ -111,7 +111,7 @@ public class ComboTutorialTests
             {
                 shown.Add(hint.Name);
                 play.T.AdvanceRealSeconds(1);
-                play.TapView();
+                play.TapHint(hint);
                 continue;
             }
 

@@ -45,7 +45,7 @@ public class FirstTutorialLevelTests
         var seenOnPlate = false;
         var seenJam = false;
         var shown = new List<string> { "CharacterTut" };
-        play.TapView();
+        play.TapHint(play.Hint!);
         Assert.Equal(1f, play.TimeScale);
         for (var frame = 0; frame < 60 * 60 && EngineObject.Exists(play.Scene.TutorialAs<FirstPlayTutorial>()); frame++)
         {
@@ -62,7 +62,7 @@ public class FirstTutorialLevelTests
                 }
 
                 play.T.AdvanceRealSeconds(1.5);
-                play.TapView();
+                play.TapHint(hint);
                 continue;
             }
 

@@ -4,7 +4,9 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Play;
 using TambleChef.Game.Tutorials;
+using TambleChef.Engine.View;
 using TambleChef.Tests.Game.Core;
+using TambleChef.Tests.Harness;
 using TambleChef.Game.Play.Kit;
 using static TambleChef.Game.Play.Kit.KitchenIds;
 
@@ -54,7 +56,9 @@ public class NewPlayerTests
             {
                 hints.Add(hint.Name);
                 shell.RunSeconds(1);
-                Tap(world, shell);
+                var at = HintTap.PointFor(shell.View, world, hint);
+                shell.View.Apply(new ViewInput(ViewInputKind.Tap, at.X, at.Y));
+                shell.Step(2);
                 continue;
             }
 

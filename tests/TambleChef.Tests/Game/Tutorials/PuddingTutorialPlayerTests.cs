@@ -28,7 +28,7 @@ public class PuddingTutorialPlayerTests
         var level = player.World.FindObjectOfType<GameController>()!;
         Assert.False(level.isPlaying);
         Assert.Equal("3", player.TextOf("Count"));
-        player.TapText(Hint);
+        player.TapHint(HintTap.Shown(player.World)!);
         player.RunSeconds(1);
         Assert.False(player.ShowsText(Hint));
         Assert.True(level.isPuddingActive);

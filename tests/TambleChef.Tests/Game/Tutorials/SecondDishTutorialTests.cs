@@ -76,7 +76,7 @@ public class SecondDishTutorialTests
                 }
 
                 play.T.AdvanceRealSeconds(1);
-                play.TapView();
+                play.TapHint(hint);
                 continue;
             }
 

@@ -103,12 +103,15 @@ internal sealed class TutorialPlay : IDisposable
 
     public TPanel? Panel<TPanel>() where TPanel : Component => T.World.FindObjectOfType<TPanel>();
 
-    /// <summary>A tap in the middle of the view, where a person taps a full-screen hint.</summary>
+    /// <summary>A tap in the middle of the view, where a person taps a full-screen explanation.</summary>
     public void TapView() => T.TapWorld(System.Numerics.Vector2.Zero);
+
+    /// <summary>A tap on what the hint points at, through its cut-out.</summary>
+    public void TapHint(GameObject hint) => T.TapHint(hint);
 
     /// <summary>
     /// Plays the tutorial as a new player does: reads each hint for a while (the real clock runs, game time does
-    /// not) and taps it; closes any explanation pop-up that opens on the way. Returns the hints in the order shown.
+    /// not) and taps what it points at; closes any explanation pop-up that opens on the way. Returns the hints in the order shown.
     /// </summary>
     public List<(string Hint, double GameTime)> PlayTutorial(double readSeconds = 2, int maxFrames = 60 * 60)
     {
@@ -119,7 +122,7 @@ internal sealed class TutorialPlay : IDisposable
             {
                 shown.Add((hint.Name, T.GameTime));
                 T.AdvanceRealSeconds(readSeconds);
-                TapView();
+                TapHint(hint);
                 continue;
             }
 

@@ -67,7 +67,7 @@ public class ZoneTutorialScenesTests
                 NoteOrders();
                 shown.Add(hint.Name);
                 player.RunSeconds(0.5);
-                player.TapAt(960, 540);
+                player.TapHint(hint);
                 continue;
             }
 

@@ -59,6 +59,12 @@ internal sealed class LevelBot
     /// <summary>When set, hears each tap and each burn or unserved customer with what the kitchen showed then.</summary>
     public Action<string>? Trace { get; set; }
 
+    /// <summary>
+    /// When set, asked at each look that finds nothing to cook, and while play stands still (a hint, a tip or an
+    /// explanation over the kitchen): true when it dealt with what was shown, as the App's player taps those away.
+    /// </summary>
+    public Func<bool>? Aside { get; set; }
+
     /// <summary>Plays until the result is decided; false when no result came within the frame budget.</summary>
     public bool PlayToResult(int maxFrames = 60 * 900)
     {
@@ -75,6 +81,12 @@ internal sealed class LevelBot
                 return true;
             }
 
+            if (!controller.isPlaying && Aside?.Invoke() == true)
+            {
+                frame += LookEvery;
+                continue;
+            }
+
             NoteObjective();
             Report();
             if (controller.isPlaying && Move())
@@ -82,6 +94,12 @@ internal sealed class LevelBot
                 Taps++;
                 step(TapGap - 2);
                 frame += TapGap;
+                continue;
+            }
+
+            if (controller.isPlaying && Aside?.Invoke() == true)
+            {
+                frame += LookEvery;
                 continue;
             }
 

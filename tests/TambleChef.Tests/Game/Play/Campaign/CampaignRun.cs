@@ -1,0 +1,754 @@
+using System.Globalization;
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Objects;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus;
+using TambleChef.Game.Play;
+using TambleChef.Game.Tutorials;
+using TambleChef.Tests.Game.Play.Bot;
+using TambleChef.Tests.Harness;
+using static TambleChef.Tests.Harness.LevelSteps;
+
+namespace TambleChef.Tests.Game.Play.Campaign;
+
+/// <summary>Why a level was played.</summary>
+internal enum PlayKind
+{
+    /// <summary>The level's stage 1, to move on (a lost one played again too).</summary>
+    Progress,
+
+    /// <summary>A stage not yet won of a level whose stage 1 is won: more coins, and the level's stars.</summary>
+    StageUp,
+
+    /// <summary>A won stage again (a three-star level), only for its coins.</summary>
+    Replay,
+}
+
+/// <summary>One play of a level as the campaign made it.</summary>
+internal sealed record CampaignPlay(int Chapter, int Level, int Stage, PlayKind Kind, bool Won, int CoinsBefore, int CoinsAfter,
+    int StepsOwned, int StepsCounted, int CountedCost, int Energy);
+
+/// <summary>One upgrade bought on the upgrade tabs.</summary>
+internal sealed record CampaignBuy(int Chapter, int AtLevel, int Id, int Level, int Price);
+
+/// <summary>
+/// The whole game played as a player plays it, through the App and its hit test: the map's next level until its stage 1
+/// is won, the recommended upgrades bought on the upgrade tabs as the coins allow, a higher stage (or a won one again)
+/// when the next level counts on upgrades the coins do not reach, and whatever the menu shows on the way (tutorials,
+/// key boxes, rewards, offers) taken or closed. The levels are played by the sweep's bot.
+/// </summary>
+internal sealed class CampaignRun : IDisposable
+{
+    /// <summary>Plays of one level's stage 1 after which the run gives up on it.</summary>
+    public const int MaxTries = 8;
+
+    /// <summary>Coin plays made before one level, at most, before it is played at the upgrades the coins reached.</summary>
+    public const int MaxCoinPlays = 40;
+
+    public static readonly DateTimeOffset Start = new(2026, 3, 14, 10, 0, 0, TimeSpan.Zero);
+
+    private readonly Dictionary<int, LevelData> levels = new();
+
+    private CampaignRun(Player player)
+    {
+        Player = player;
+        Restaurants = KitchenSteps.Restaurants();
+    }
+
+    public Player Player { get; }
+
+    public RestaurantData[] Restaurants { get; }
+
+    public List<CampaignPlay> Plays { get; } = [];
+
+    public List<CampaignBuy> Buys { get; } = [];
+
+    /// <summary>Where the run stopped short, when it did.</summary>
+    public string? Stuck { get; private set; }
+
+    /// <summary>Heard at each step, for a failure's story.</summary>
+    public List<string> Log { get; } = [];
+
+    /// <summary>A new player: the App on an empty folder, through "Login" into the first tutorial level.</summary>
+    public static CampaignRun NewGame() => new(Player.NewGame(Start));
+
+    /// <summary>The App on a copy of a data folder the campaign kept, at the clock it kept, through "Login" to the menu.</summary>
+    public static CampaignRun OnFolder(string folder)
+    {
+        var copy = Directory.CreateTempSubdirectory("tamblechef-campaign-").FullName;
+        foreach (var file in Directory.GetFiles(folder).Where(f => Path.GetFileName(f) != ClockFile))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        var now = DateTimeOffset.Parse(File.ReadAllText(Path.Combine(folder, ClockFile)), CultureInfo.InvariantCulture);
+        var run = new CampaignRun(Player.OnFolder(copy, now)) { ownsFolder = copy };
+        run.Resume();
+        return run;
+    }
+
+    private string? ownsFolder;
+
+    private DataController Data => DataController.Instance ?? throw new InvalidOperationException("no data controller");
+
+    public int Coins => Data.Gold;
+
+    public RestaurantData Restaurant(int chapter) => Restaurants.Single(r => r.id == chapter);
+
+    public LevelData Level(int chapter, int level)
+    {
+        var key = chapter * 1000 + level;
+        if (!levels.TryGetValue(key, out var data))
+        {
+            data = JsonRecords.FromJson<LevelData>(TambleChef.Tests.Game.Appliances.Kitchen.Resource($"LevelsData/level_{chapter}_{level}"));
+            levels[key] = data;
+        }
+
+        return data;
+    }
+
+    /// <summary>The price of each step of the recommended order, in order.</summary>
+    public static List<(int Id, int Level, int Price)> PricedPath(RestaurantData r) =>
+    [
+        .. r.UpgradePath().Select(s => (s.Id, s.Level, r.IsMachineId(s.Id)
+            ? r.GetMachine(s.Id)!.upgradePrices[Math.Clamp(s.Level - 1, 0, 2)]
+            : r.ingredients.First(i => i.id == s.Id).upgradePrices[Math.Clamp(s.Level - 1, 0, 2)])),
+    ];
+
+    private int Owned(int id) => Restaurants.Any(r => r.IsMachineId(id)) ? Data.GetMachineLevel(id) : Data.GetIngredientLevel(id);
+
+    /// <summary>How many first steps of the recommended order are owned.</summary>
+    public int StepsOwned(int chapter)
+    {
+        var n = 0;
+        foreach (var (id, level, _) in PricedPath(Restaurant(chapter)))
+        {
+            if (Owned(id) < level)
+            {
+                break;
+            }
+
+            n++;
+        }
+
+        return n;
+    }
+
+    private int CountedCost(int chapter, int steps) => PricedPath(Restaurant(chapter)).Take(steps).Sum(s => s.Price);
+
+    private void Note(string what)
+    {
+        var line = $"{Player.Clock.GetUtcNow():MM-dd HH:mm} {Player.Scene} coins {SafeCoins()}: {what}";
+        Log.Add(line);
+        if (Environment.GetEnvironmentVariable("TAMBLECHEF_CAMPAIGN_TRACE") is { Length: > 0 } trace)
+        {
+            File.AppendAllText(trace, line + "\n");
+        }
+    }
+
+    private int SafeCoins() => DataController.Instance?.Gold ?? -1;
+
+    // ------------------------------------------------------------------ the first launch
+
+    /// <summary>The first start: "Login", Play, the first tutorial level cooked through, and on to the menu.</summary>
+    public void PlayFirstTutorial()
+    {
+        Player.PlayFromLogin(SceneNames.FirstTutorialLevel);
+        var before = 0;
+        var won = Player.PlayRestaurant1Level();
+        Plays.Add(new CampaignPlay(1, 1, 1, PlayKind.Progress, won, before, Coins, 0, 0, 0, Data.Energy));
+        FinishLevel(won);
+    }
+
+    // ------------------------------------------------------------------ a restaurant
+
+    /// <summary>Plays every level of the restaurant in the map's order; false when it got stuck.</summary>
+    public bool PlayRestaurant(int chapter)
+    {
+        var r = Restaurant(chapter);
+        var total = r.levelProgressLock[^1];
+        for (var level = 1; level <= total; level++)
+        {
+            if (Data.GetLevelState(chapter, level) > 0)
+            {
+                continue;
+            }
+
+            // The key box at a gate opens the next levels only with every key of its segment.
+            if (Array.IndexOf(r.levelProgressLock, level - 1) >= 0)
+            {
+                for (var earlier = 1; earlier < level; earlier++)
+                {
+                    for (var tries = 0; tries < MaxTries && Data.GetLevelState(chapter, earlier) < Math.Max(1, Level(chapter, earlier).key); tries++)
+                    {
+                        PlayOnce(chapter, earlier, PlayKind.StageUp);
+                    }
+                }
+            }
+
+            BuyUpgrades(chapter, level);
+            var counted = Level(chapter, level).upgradeSteps;
+            for (var coinPlays = 0; StepsOwned(chapter) < counted && coinPlays < MaxCoinPlays; coinPlays++)
+            {
+                if (!CoinPlay(chapter, level))
+                {
+                    break;
+                }
+
+                BuyUpgrades(chapter, level);
+            }
+
+            var won = false;
+            for (var tries = 0; tries < MaxTries && !won; tries++)
+            {
+                won = PlayOnce(chapter, level, PlayKind.Progress);
+                if (!won)
+                {
+                    BuyUpgrades(chapter, level);
+                }
+            }
+
+            if (!won)
+            {
+                Stuck = $"{chapter}-{level}: stage 1 lost {MaxTries} times";
+                return false;
+            }
+        }
+
+        BuyUpgrades(chapter, total + 1);
+        return true;
+    }
+
+    /// <summary>
+    /// A play for coins before <paramref name="next"/>: the latest level with a stage still to win, else the latest
+    /// level again.
+    /// </summary>
+    private bool CoinPlay(int chapter, int next)
+    {
+        for (var level = next - 1; level >= 1; level--)
+        {
+            if (Data.GetLevelState(chapter, level) is > 0 and < 3)
+            {
+                PlayOnce(chapter, level, PlayKind.StageUp);
+                return true;
+            }
+        }
+
+        if (next <= 1)
+        {
+            return false;
+        }
+
+        PlayOnce(chapter, next - 1, PlayKind.Replay);
+        return true;
+    }
+
+    /// <summary>One play of a level from its map, to its result and back on the menu.</summary>
+    private bool PlayOnce(int chapter, int level, PlayKind kind)
+    {
+        WaitForEnergy();
+        var before = Coins;
+        var stage = Math.Min(2, Data.GetLevelState(chapter, level)) + 1;
+        var owned = StepsOwned(chapter);
+        var counted = Level(chapter, level).upgradeSteps;
+        Note($"play {chapter}-{level} stage {stage} ({kind}), steps {owned}/{counted}");
+        var asked = (chapter, level);
+        OpenLevel(chapter, level);
+        var (won, played) = PlayLevelScene();
+        if (played.Chapter != chapter || played.Level != level)
+        {
+            // A menu tutorial's pointer launched another level (the map's next one).
+            Note($"the pointer launched {played.Chapter}-{played.Level}");
+            (chapter, level) = played;
+            stage = Plays.Any(p => p.Chapter == chapter && p.Level == level) ? stage : 1;
+            kind = Data.GetLevelState(chapter, level) == 0 || !won ? PlayKind.Progress : kind;
+            counted = Level(chapter, level).upgradeSteps;
+        }
+
+        FinishLevel(won);
+        Plays.Add(new CampaignPlay(chapter, level, stage, kind, won, before, Coins, owned, counted, CountedCost(chapter, counted), Data.Energy));
+        return won && played == asked;
+    }
+
+    /// <summary>Out of energy, the player puts the phone down until a bar is back.</summary>
+    private void WaitForEnergy()
+    {
+        if (Data.Energy >= 1)
+        {
+            return;
+        }
+
+        Note("waits for energy");
+        Player.Clock.Advance(TimeSpan.FromSeconds(EnergyController.ENERGY_REPLENISH_TIME * EnergyController.MAX_ENERGY + 5));
+        Player.RunSeconds(2);
+        SettleMenu();
+    }
+
+    // ------------------------------------------------------------------ the menu
+
+    /// <summary>The main menu with nothing over it: one-time tutorials followed, rewards claimed, offers closed.</summary>
+    public void SettleMenu()
+    {
+        Player.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 3600, "the scene switch");
+        for (int round = 0, quiet = 0; round < 40 && quiet < 2 && InMenu; round++)
+        {
+            Player.RunSeconds(1);
+            if (MenuAside())
+            {
+                quiet = 0;
+            }
+            else
+            {
+                quiet++;
+            }
+        }
+    }
+
+    /// <summary>One thing the menu shows over itself dealt with; false when there was nothing.</summary>
+    private bool MenuAside()
+    {
+        if (Player.FindOnScreen("Mask") is not null)
+        {
+            Note("menu tutorial");
+            Player.Tap("Mask");
+            Player.RunSeconds(0.5);
+            return true;
+        }
+
+        // The pointer at Play is followed by the next Play.
+        if (PlayPointer)
+        {
+            return false;
+        }
+
+        // A dim that takes the tap itself (the piggy bank's notes) goes on by a tap.
+        if (Player.FindOnScreen("Dim") is { Interactable: true } note && Player.Look().Elements[^1].Name is "Dim" or "Message" or "Hand" or "Highlight" or "Label")
+        {
+            Note("taps a tutorial note");
+            Player.TapAt(note.CenterX, note.CenterY);
+            Player.RunSeconds(0.5);
+            return true;
+        }
+
+        // A tutorial's dim comes a moment before its cut-out.
+        if (Player.Look().Elements is { Count: > 0 } all && all[^1].Name == "Dim" && dimWaits < 10)
+        {
+            dimWaits++;
+            Player.RunSeconds(0.5);
+            return true;
+        }
+
+        dimWaits = 0;
+        if (Player.FindOnScreen("SwitchZoneTutorial") is not null)
+        {
+            Note("switch-zone tutorial");
+            Player.TapAt(960, 540);
+            return true;
+        }
+
+        foreach (var take in new[] { "BtnGo", Offers.Gift, "Claim", "ClaimSingle", "BtnVideo", "BtnCollect", "BtnOpen", "BtnLater", "Continue" })
+        {
+            if (Player.FindOnScreen(take) is { Interactable: true })
+            {
+                Note("takes " + take);
+                Player.TapOnScreen(take);
+                Player.RunSeconds(1);
+                return true;
+            }
+        }
+
+        if (Player.FindOnScreen("DailyDay") is not null)
+        {
+            Note("daily reward");
+            Player.Back();
+            return true;
+        }
+
+        if (Player.FindOnScreen("Close") is { Interactable: true })
+        {
+            Note("closes a panel");
+            Player.TapOnScreen("Close");
+            Player.RunSeconds(0.5);
+            return true;
+        }
+
+        if (Player.FindOnScreen("BtnClose") is { Interactable: true } close && !IsDetailClose(close))
+        {
+            var before = Player.Describe();
+            Note("closes a pop-up at " + close.CenterX + "," + close.CenterY);
+            Player.TapOnScreen("BtnClose");
+            Player.RunSeconds(0.5);
+            idleCloses = Player.Describe() == before ? idleCloses + 1 : 0;
+            if (idleCloses > 3)
+            {
+                throw new Xunit.Sdk.XunitException("A close button that closes nothing: " + before);
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    private int idleCloses;
+
+    private bool InMenu => Player.Scene == SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false };
+
+    /// <summary>The tutorial pointer at the map's Play is up.</summary>
+    private bool PlayPointer => Player.FindOnScreen("PlayFocus") is not null;
+    private int dimWaits;
+
+    /// <summary>Whether this close button is the restaurant pop-up's own, with nothing drawn over that pop-up.</summary>
+    private bool IsDetailClose(TambleChef.Engine.View.ViewElement close)
+    {
+        var elements = Player.Look().Elements;
+        var tabs = elements.ToList().FindLastIndex(e => e.Name == "BtnLevelSelect");
+        return tabs >= 0 && elements.ToList().FindLastIndex(e => e.Name == "BtnClose") < tabs + 4;
+    }
+
+    /// <summary>Opens the restaurant's pop-up on the menu (the strip scrolled to it, the zone switched to it).</summary>
+    private void OpenRestaurant(int chapter)
+    {
+        SettleMenu();
+        if (!InMenu)
+        {
+            return;
+        }
+
+        if (Player.FindOnScreen("BtnLevelSelect") is not null)
+        {
+            if (Data.currentChapter == chapter)
+            {
+                return;
+            }
+
+            Player.Back();
+            Player.RunSeconds(1);
+        }
+
+        Player.ScrollToRestaurant(chapter);
+        if (Player.FindOnScreen("Restaurant" + chapter) is null)
+        {
+            throw new Xunit.Sdk.XunitException($"Restaurant {chapter} is not on the strip: {Player.Describe()}");
+        }
+
+        Player.TapUncovered("Restaurant" + chapter);
+        Player.RunSeconds(1.5);
+        for (var i = 0; i < 5 && MenuAside(); i++)
+        {
+            Player.RunSeconds(0.5);
+        }
+    }
+
+    /// <summary>On the restaurant's map: the level's button and Play, on to the level scene.</summary>
+    private void OpenLevel(int chapter, int level)
+    {
+        OpenRestaurant(chapter);
+        if (!InMenu)
+        {
+            return;
+        }
+
+        if (Player.FindOnScreen("BtnLevelSelect") is { })
+        {
+            Player.TapOnScreen("BtnLevelSelect");
+            Player.RunSeconds(0.5);
+        }
+
+        if (Player.LevelLabel(level) is null)
+        {
+            TapKeyBox();
+        }
+
+        if (Player.LevelLabel(level) is null)
+        {
+            throw new Xunit.Sdk.XunitException($"Level {chapter}-{level} is not on the map: " + string.Join(", ", Player.Look().Elements.Select(e => e.Name)));
+        }
+
+        for (var i = 0; i < 8 && !Player.LevelOnScreen(level); i++)
+        {
+            var shown = Player.Look().Elements.Where(e => e.Name == "LevelIndex" && e.Text is not null)
+                .Select(e => int.Parse(e.Text!, CultureInfo.InvariantCulture)).ToList();
+            if (shown.Count == 0)
+            {
+                break;
+            }
+
+            Player.DragColumn(level > shown.Max() ? -300 : 300);
+        }
+
+        Player.TapLevel(level);
+        Player.RunSeconds(0.5);
+        var videos = 0;
+        for (var tries = 0; tries < 8 && Player.Scene == SceneNames.MainMenu; tries++)
+        {
+            if (Player.FindOnScreen("Mask") is not null)
+            {
+                MenuAside();
+            }
+            else if (PlayPointer)
+            {
+                Player.TapOnScreen("PlayFocus");
+            }
+            else if (Player.FindOnScreen("BtnContinue") is not null)
+            {
+                Player.TapOnScreen("BtnContinue");
+            }
+            else if (Player.FindOnScreen("BtnPlay") is not null)
+            {
+                Player.TapOnScreen("BtnPlay");
+            }
+            else if (Player.FindOnScreen("BtnPlayWithAds") is not null && videos++ == 0)
+            {
+                // Out of energy, the map offers the play for a video.
+                Note("plays for a video");
+                Player.TapOnScreen("BtnPlayWithAds");
+            }
+            else if (Player.FindOnScreen("BtnPlayWithAds") is not null)
+            {
+                // No video to be had: the player waits for the energy to come back.
+                Note("waits for energy");
+                Player.Clock.Advance(TimeSpan.FromSeconds(EnergyController.ENERGY_REPLENISH_TIME * EnergyController.MAX_ENERGY + 5));
+                Player.RunSeconds(2);
+            }
+            else if (!MenuAside())
+            {
+                break;
+            }
+
+            for (var frame = 0; frame < 1800 && Player.Scene == SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false }; frame += 15)
+            {
+                Player.Step(15);
+                if (new[] { "BtnContinue", "Mask", "BtnPlay", "BtnPlayWithAds", "PlayFocus" }.Any(n => Player.FindOnScreen(n) is not null))
+                {
+                    break;
+                }
+            }
+        }
+
+        Player.StepUntil(() => Player.Scene != SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false }, 3600, $"level {chapter}-{level}");
+    }
+
+    /// <summary>A full key box on the map is opened and its reward claimed, which shows the next levels.</summary>
+    private void TapKeyBox()
+    {
+        var box = EngineObject.FindObjectsOfType<TambleChef.Game.LiveOps.KeyBoxBtnController>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy);
+        if (box is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < 600 && box.isCollectingKey; i++)
+        {
+            Player.Step();
+        }
+
+        Player.RunSeconds(1);
+        if (Player.FindOnScreen("Mask") is not null)
+        {
+            // The first full box is opened through its tutorial's cut-out.
+            Note("key box tutorial");
+            Player.TapOnScreen("Mask");
+        }
+        else
+        {
+            Note($"opens the key box ({box.totalKeys} of {box.totalLevels})");
+            ScreenTap.Queue(Player.View, Player.World, box.GameObject);
+            Player.Step(2);
+        }
+
+        Player.RunSeconds(1.5);
+        for (var i = 0; i < 5 && MenuAside(); i++)
+        {
+            Player.RunSeconds(0.5);
+        }
+    }
+
+    // ------------------------------------------------------------------ the level
+
+    /// <summary>The level scene to its result: hints read and tapped, tips tapped away, the bot cooking.</summary>
+    private (bool Won, (int Chapter, int Level) Played) PlayLevelScene()
+    {
+        GameController? controller = null;
+        Player.StepUntil(() => (controller = Player.World.FindObjectOfType<GameController>()) is not null, 600, "the level's controller");
+        var bot = new LevelBot(Player, controller!) { Aside = LevelAside };
+        if (!bot.PlayToResult())
+        {
+            throw new Xunit.Sdk.XunitException($"No result in {Player.Scene}: {Player.Describe()}");
+        }
+
+        return (controller!.result == true, (controller.levelData!.chapter, controller.levelData.id));
+    }
+
+    private bool LevelAside()
+    {
+        if (Player.FindOnScreen(TipButton) is not null)
+        {
+            Player.TapOnScreen(TipButton);
+            return true;
+        }
+
+        foreach (var b in Player.World.FindObjectsOfType<Behaviour>())
+        {
+            if (b.GetType().GetProperty("Steps")?.GetValue(b) is HintSteps { Shown: not null })
+            {
+                Player.RunSeconds(0.5);
+                Player.TapAt(960, 540);
+                return true;
+            }
+        }
+
+        if (Player.World.FindObjectOfType<ConditionTutorialPanelController>() is not null)
+        {
+            Player.RunSeconds(ConditionTutorialPanelController.TapDelay + 0.1);
+            Player.TapAt(960, 540);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>From the result panel back to the menu: a win's coins doubled by the free video when it is offered.</summary>
+    private void FinishLevel(bool won)
+    {
+        if (won)
+        {
+            Player.PlayUntilShown(15, Results.Continue);
+            if (Player.FindOnScreen(Results.DoubleGold) is { Interactable: true })
+            {
+                var gold = Player.TextOf("GoldText");
+                Player.TapOnScreen(Results.DoubleGold);
+                for (var i = 0; i < 1200 && Player.TextOf("GoldText") == gold; i++)
+                {
+                    Player.Step();
+                }
+
+                Player.RunSeconds(0.5);
+            }
+
+            Player.TapOnScreen(Results.Continue);
+        }
+        else
+        {
+            Player.PlayUntilShown(15, Results.MainMenu);
+            Player.TapOnScreen(Results.MainMenu);
+        }
+
+        Player.WaitForScene(SceneNames.MainMenu);
+        SettleMenu();
+    }
+
+    // ------------------------------------------------------------------ upgrades
+
+    /// <summary>The recommended upgrades of the restaurant, in order, as far as the coins reach, on its upgrade tabs.</summary>
+    private void BuyUpgrades(int chapter, int atLevel)
+    {
+        var r = Restaurant(chapter);
+        var path = PricedPath(r);
+        var next = StepsOwned(chapter);
+        if (next >= path.Count || path[next].Price >= Coins)
+        {
+            return;
+        }
+
+        OpenRestaurant(chapter);
+        if (!InMenu || PlayPointer)
+        {
+            Note($"no upgrade now (in menu {InMenu}, pointer {PlayPointer})");
+            return;
+        }
+
+        string? tab = null;
+        while (next < path.Count && path[next].Price < Coins)
+        {
+            var (id, level, price) = path[next];
+            var wanted = r.IsMachineId(id) ? "BtnMachineUpgrade" : "BtnIngredientUpgrade";
+            if (tab != wanted)
+            {
+                Player.TapOnScreen(wanted);
+                Player.RunSeconds(0.6);
+                tab = wanted;
+            }
+
+            while (MenuAside())
+            {
+                Player.RunSeconds(0.3);
+            }
+
+            if (Owned(id) >= level)
+            {
+                next = StepsOwned(chapter);
+                continue;
+            }
+
+            if (Player.FindOnScreen("Item" + id) is null)
+            {
+                throw new Xunit.Sdk.XunitException($"Item{id} not on the tab: " + string.Join(", ", Player.Look().Elements.Select(e => $"{e.Name}@{e.CenterX:0},{e.CenterY:0}")));
+            }
+
+            Player.TapOnScreen("Item" + id);
+            Player.RunSeconds(0.3);
+            var coins = Coins;
+            Player.TapOnScreen("BtnUpgrade");
+            Player.RunSeconds(0.6);
+            if (Owned(id) < level)
+            {
+                Stuck = $"{chapter}: the upgrade of {id} to {level} for {price} did not take ({coins} coins): {Player.Describe()}";
+                throw new Xunit.Sdk.XunitException(Stuck);
+            }
+
+            Note($"bought {id} to {level} for {coins - Coins}");
+            Buys.Add(new CampaignBuy(chapter, atLevel, id, level, coins - Coins));
+            next = StepsOwned(chapter);
+        }
+
+        Player.Back();
+        Player.RunSeconds(0.5);
+    }
+
+    /// <summary>Stages cleared of a level, as the save holds them now.</summary>
+    public int StagesCleared(int chapter, int level) => Data.GetLevelState(chapter, level);
+
+    /// <summary>
+    /// The player closes the App (its quit writes the save) and starts it again; the data folder is copied to
+    /// <paramref name="folder"/> as it stands, and the run goes on through "Login" to the menu, as a later part starts.
+    /// </summary>
+    public void KeepEntry(string folder)
+    {
+        Player.Restart();
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(Player.DataFolder))
+        {
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+        }
+
+        File.WriteAllText(Path.Combine(folder, ClockFile), Player.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture));
+        Resume();
+    }
+
+    /// <summary>The file beside a kept data folder holding the campaign's clock at that point.</summary>
+    public const string ClockFile = "campaign_clock.txt";
+
+    /// <summary>After a start on a kept folder: "Login", Play, and the menu settled.</summary>
+    public void Resume()
+    {
+        Player.PlayFromLogin(SceneNames.MainMenu);
+        SettleMenu();
+    }
+
+    public void Dispose()
+    {
+        Player.Dispose();
+        if (ownsFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(ownsFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
