@@ -10,8 +10,9 @@ using TambleChef.Tests.Harness;
 namespace TambleChef.Tests.Game.Tutorials;
 
 /// <summary>
-/// The hints of the tutorial scenes as a player meets them (from the level map, the first one as a new player): the back key and the taps around a
-/// hint do nothing until the hinted object is tapped, and the back key pauses once the level is handed over.
+/// The hints of the tutorial scenes as a player meets them (from the level map, the first one as a new player):
+/// the back key and the taps around a hint do nothing until the hinted object is tapped, and the back key pauses
+/// once the level is handed over.
 /// </summary>
 public class TutorialHintPlayerTests
 {
