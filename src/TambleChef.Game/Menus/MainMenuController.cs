@@ -153,7 +153,8 @@ public sealed class MainMenuController : Behaviour
         }
         zone = ClampZone(zone);
 
-        maxUnlockedResInZone = next is 5 or 10 ? next : next - 1;
+        // With every restaurant open, the last one is the latest, not the one before it.
+        maxUnlockedResInZone = next is 5 or 10 || data.IsRestaurantUnlocked(next) ? next : next - 1;
         var template = zone < restaurantCollections.Length ? restaurantCollections[zone] : null;
         if (template is not null)
         {
@@ -172,6 +173,7 @@ public sealed class MainMenuController : Behaviour
         {
             int offset = Data.GetRestaurantById(next) is null ? next - 1 : next - 2;
             ScrollContentTo(925 - offset % 5 * 135);
+            ShowOpenRestaurants();
         }
 
         UpdateKeyBanner();
@@ -381,6 +383,8 @@ public sealed class MainMenuController : Behaviour
         {
             int c = data.currentChapter;
             ScrollContentTo(c == 9 ? 390 : 925 - (c - 1) % 4 * 140);
+            if (c <= 0) ShowOpenRestaurants();
+            else BringIntoView(activeRestaurantCollection?.GetRestaurantById(c));
         }
         yield return Wait.Seconds(RewardDelay);
 
@@ -625,7 +629,12 @@ public sealed class MainMenuController : Behaviour
         {
             case 0:
                 var button = activeRestaurantCollection?.GetRestaurantById(maxUnlockedResInZone);
-                if (!isRewarding && button is not null) ShowHintHand(button.Position, zoneCanvas?.ChildCount > 0 ? zoneCanvas.GetChild(0) : zoneCanvas);
+                if (!isRewarding && button is not null)
+                {
+                    // The strip may have been dragged away from it: the hand never points off the screen.
+                    BringIntoView(button);
+                    ShowHintHand(button.Position, zoneCanvas?.ChildCount > 0 ? zoneCanvas.GetChild(0) : zoneCanvas);
+                }
                 break;
             case 1:
                 if (levelSelectorController is not null && !levelSelectorController.IsEnableGiftBox()) ShowHintHand(p, cameraCanvas);
@@ -687,7 +696,8 @@ public sealed class MainMenuController : Behaviour
     {
         int k = 1;
         var data = Data;
-        while (k < 10 && data.IsRestaurantUnlocked(k + 1)) k++;
+        // Up to the last configured restaurant, so "Find" reaches 11 and 12 too.
+        while (data.GetRestaurantById(k + 1) is not null && data.IsRestaurantUnlocked(k + 1)) k++;
         (FindObjectOfType<MainMenuController>() ?? this).OnSelectRestaurant(k);
     }
 
@@ -736,6 +746,25 @@ public sealed class MainMenuController : Behaviour
         else if (value.X > 1.08f) ScrollContentTo(a < 1.5f ? 150 : a < 1.7f ? 300 : a < 1.95f ? 330 : 460);
     }
 
+    /// <summary>
+    /// Moves the strip the least way that shows every open restaurant of the zone, the latest first when they do not
+    /// all fit: counted from restaurant 1, the launch place can leave a zone's own restaurants off the screen.
+    /// </summary>
+    void ShowOpenRestaurants()
+    {
+        if (activeRestaurantCollection is not { } collection || DataController.Instance is not { } data) return;
+        var open = collection.restaurantButtons
+            .Where(b => b is not null && data.IsRestaurantUnlocked(b.resIndex))
+            .Select(b => b!.GetComponent<UiRect>())
+            .Reverse()
+            .ToArray();
+        resBackground?.BringIntoView(open);
+    }
+
+    /// <summary>Moves the strip the least way that shows these controls of it, the first one when they do not all fit.</summary>
+    void BringIntoView(params Transform?[] controls) =>
+        resBackground?.BringIntoView(controls.Select(c => c?.GameObject.GetComponent<UiRect>()).ToArray());
+
     /// <summary>Places the strip's content (layout units of the zone maps); a glide in progress stops there.</summary>
     void ScrollContentTo(float x)
     {
@@ -759,14 +788,18 @@ public sealed class MainMenuController : Behaviour
         yield return Wait.RealSeconds(0.2f);
         activeRestaurantCollection?.InitiateResBtns();
         yield return Wait.RealSeconds(0.2f);
+        var switchZone = activeRestaurantCollection?.switchZoneBtn?.Transform;
         if (c is 4 or 9)
         {
             ScrollContentTo(c == 4 ? 380 : 1020);
+            // The layout's place for 9 leaves the switch-zone button past the right edge, and its tutorial with it.
+            BringIntoView(switchZone);
             OpenRewardPanel(10, () => FindObjectOfType<RestaurantCollection>()?.ShowSwitchZoneTutorial());
             tabIndex = 5;
             yield break;
         }
         ScrollContentTo(925 - c % 5 * 100);
+        BringIntoView(next, switchZone);
         if (next is not null && restaurantUnlockEffectTemplate is not null)
         {
             var effect = Instantiate(restaurantUnlockEffectTemplate, next);
