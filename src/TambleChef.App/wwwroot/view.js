@@ -287,6 +287,8 @@ function shape(e, kind, els, i) {
       const r = e.H / 2 - 4;
       ctx.fillStyle = "#fff"; ctx.beginPath(); ctx.arc(on ? e.X + e.W - r - 4 : e.X + r + 4, e.Y + e.H / 2, r, 0, Math.PI * 2); ctx.fill(); return;
     }
+    case "plate":
+      ctx.globalAlpha = a; roundRect(e.X, e.Y, e.W, e.H, Math.min(24, e.H / 2)); ctx.fillStyle = "#151515"; ctx.fill(); ctx.globalAlpha = 1; return;
     case "toggle":
       roundRect(e.X, e.Y, e.W, e.H, 10); ctx.lineWidth = 4; ctx.strokeStyle = "#c7864a"; ctx.stroke(); return;
     default: neutral(e);
