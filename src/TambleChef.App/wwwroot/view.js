@@ -380,7 +380,8 @@ function drawText(e) {
     const y = e.Y + e.H / 2 + (k - (n - 1) / 2) * size * 1.12;
     for (const r of l) {
       ctx.globalAlpha = alphaOf(r.Color);
-      ctx.lineWidth = Math.max(2, size / 8); ctx.strokeStyle = "rgba(40,25,10,0.85)"; ctx.strokeText(r.Text, x, y);
+      // Light words get a dark edge and dark words a light one, so either reads on what is behind.
+      ctx.lineWidth = Math.max(2, size / 8); ctx.strokeStyle = darkTint(r.Color) ? "rgba(255,250,240,0.6)" : "rgba(40,25,10,0.85)"; ctx.strokeText(r.Text, x, y);
       ctx.fillStyle = rgb(r.Color); ctx.fillText(r.Text, x, y);
       x += ctx.measureText(r.Text).width;
     }
