@@ -131,6 +131,21 @@ public class ZoneStripPlayerTests
     }
 
     [Fact]
+    public void Going_on_to_zone_1_by_its_offer_shows_its_five_open_restaurants()
+    {
+        // 184 keys on zone 0: restaurants 5 to 9 open, and the offer of zone 1.
+        using var player = Launch(KitchenSteps.SaveAt(9, 1), 0);
+        player.ClearMenu();
+        player.Tap("BtnSwitchZone");
+        player.RunSeconds(1);
+        player.Tap("BtnGo");
+        player.WaitForScene(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+        player.RunSeconds(2);
+        Assert.Equal(1, player.App.Ports.Preferences.GetInt(MainMenuController.ZONE_INDEX, -1));
+        foreach (var r in Zones[1]) AssertWholeOnScreen(player, "Restaurant" + r);
+    }
+
+    [Fact]
     public void With_all_twelve_open_the_menus_play_opens_restaurant_12()
     {
         using var player = Launch(KitchenSteps.SaveAt(13, 1));
