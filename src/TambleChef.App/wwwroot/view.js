@@ -108,6 +108,8 @@ function connect() {
   events.onerror = () => {
     // A new stream starts from a whole screen again.
     state.connected = false; state.snapshot = null; derivedRuns.length = 0; schedule();
+    // A dropped stream is retried by the browser; a refused one (the server is full) is closed for good, so try again here.
+    if (events.readyState === EventSource.CLOSED) setTimeout(connect, 2000);
   };
 }
 

@@ -165,4 +165,48 @@ public sealed class CloudRestartTests : IAsyncLifetime
         var saved = player.Saved();
         Assert.Equal((3, merged.ruby, merged.gold), (TotalStars(saved), saved.ruby, saved.gold));
     }
+
+    public enum Damage { NullIdentity, CutShort, WrongType, FarTooBig }
+
+    [Theory]
+    [InlineData(Damage.NullIdentity)]
+    [InlineData(Damage.CutShort)]
+    [InlineData(Damage.WrongType)]
+    [InlineData(Damage.FarTooBig)]
+    public void A_damaged_kept_cloud_copy_is_set_aside_and_play_reaches_the_menu_and_the_cloud(Damage damage)
+    {
+        using (var first = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile))
+        {
+            first.SignInFromLogin();
+            first.WaitForScene(SceneNames.FirstTutorialLevel);
+            first.Restart();
+            first.PlayFromLogin(SceneNames.MainMenu);
+            first.WinFirstLevelOfRestaurant1();
+            first.Quit();
+        }
+
+        var path = Path.Combine(folder, CloudAgreedCopy.FileName);
+        var text = File.ReadAllText(path);
+        Assert.Contains("\"identity\":\"", text);
+        var damaged = damage switch
+        {
+            Damage.NullIdentity => System.Text.RegularExpressions.Regex.Replace(text, "\"identity\":\"[^\"]*\"", "\"identity\":null"),
+            Damage.CutShort => text[..(text.Length / 2)],
+            Damage.WrongType => text.Replace("\"pending\":[", "\"pending\":\"yes\",\"was\":[", StringComparison.Ordinal),
+            _ => text + new string(' ', CloudAgreedCopy.MaxFileBytes),
+        };
+        File.WriteAllText(path, damaged);
+
+        using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        Assert.Equal(damaged, File.ReadAllText(path + ".bad"));
+        Assert.Contains(CloudAgreedCopy.FileName + " is damaged", player.Console.ToString());
+
+        // The next win goes up as before.
+        int gold = player.Saved().gold;
+        player.WinFirstLevelOfRestaurant1();
+        var cloud = JsonRecords.FromJson<DatabaseClient>(peer.Get(KeptAccount())!).GameData!;
+        Assert.True(player.Saved().gold > gold);
+        Assert.Equal(player.Saved().gold, cloud.gold);
+    }
 }

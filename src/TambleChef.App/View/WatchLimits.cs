@@ -1,0 +1,22 @@
+namespace TambleChef.App.View;
+
+/// <summary>
+/// How the page server keeps its watchers in bounds: how many event streams may be open at once, and how long a
+/// watcher may leave its frames untaken before it is dropped (its page reconnects and starts from a whole frame).
+/// </summary>
+public sealed record WatchLimits
+{
+    /// <summary>A player has a tab or two open; a few more for a second window or a tester.</summary>
+    public const int DefaultMaxWatchers = 8;
+
+    public int MaxWatchers { get; init; } = DefaultMaxWatchers;
+
+    /// <summary>How long a frame may wait for the page to take it: a few seconds of frames.</summary>
+    public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// The stream socket's send buffer. The system would grow it to megabytes for a page that never reads; held small,
+    /// the frames such a page leaves queue where the server sees them.
+    /// </summary>
+    public int SendBufferBytes { get; init; } = 16 * 1024;
+}
