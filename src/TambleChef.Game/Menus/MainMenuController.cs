@@ -94,6 +94,10 @@ public sealed class MainMenuController : Behaviour
 
     DataController? subscribed;
 
+    // A change of balance that came while a fly-in held the counters, and the props of each fly-in still on their way.
+    bool changedWhileLocked;
+    int coinsFlying, gemsFlying;
+
     static DataController Data => DataController.Instance!;
 
     /// <summary>The data service once the player's data is loaded; the menus stay idle without it.</summary>
@@ -208,7 +212,11 @@ public sealed class MainMenuController : Behaviour
 
     void OnDataChange()
     {
-        if (isLockUpdateData) return;
+        if (isLockUpdateData)
+        {
+            changedWhileLocked = true;
+            return;
+        }
         var data = Data;
         if (targetGold != data.Gold)
         {
@@ -216,6 +224,28 @@ public sealed class MainMenuController : Behaviour
             goldTimeStamp = Time.GameTime;
         }
         if (targetGem != data.Ruby)
+        {
+            targetGem = data.Ruby;
+            gemTimeStamp = Time.GameTime;
+        }
+    }
+
+    /// <summary>
+    /// Ends a fly-in's hold on the counters. A change that came meanwhile (a cloud merge, a purchase) moves the counter
+    /// no fly-in is filling now; one that props still fly to ends on the save's balance when its last prop lands.
+    /// </summary>
+    void ReleaseCounters()
+    {
+        isLockUpdateData = false;
+        if (!changedWhileLocked) return;
+        changedWhileLocked = false;
+        var data = Data;
+        if (coinsFlying == 0 && targetGold != data.Gold)
+        {
+            targetGold = data.Gold;
+            goldTimeStamp = Time.GameTime;
+        }
+        if (gemsFlying == 0 && targetGem != data.Ruby)
         {
             targetGem = data.Ruby;
             gemTimeStamp = Time.GameTime;
@@ -279,15 +309,17 @@ public sealed class MainMenuController : Behaviour
         for (int i = 0; i < 5; i++)
         {
             int amount = i < 4 ? pack : totalGold - 4 * pack;
+            coinsFlying++;
             FlyProp(coinPropTemplate, start, coinIcon, 1.5f, 0.25f, "coin" + i + Time.GameTime, () =>
             {
+                coinsFlying--;
                 AudioController.Instance?.PlaySfx(coinClip);
                 targetGold += amount;
                 goldTimeStamp = Time.GameTime;
             });
             yield return Wait.Seconds(0.06f);
         }
-        isLockUpdateData = false;
+        ReleaseCounters();
     }
 
     /// <summary>Ruby fly-ins asked for in this visit: where they start and how many rubies they show.</summary>
@@ -308,15 +340,17 @@ public sealed class MainMenuController : Behaviour
         for (int i = 0; i < packs; i++)
         {
             int amount = i < packs - 1 ? totalGem / packs : totalGem - (packs - 1) * (totalGem / packs);
+            gemsFlying++;
             FlyProp(rubyPropTemplate, start, rubyIcon, 1f, 0.45f, "gem" + i + Time.GameTime, () =>
             {
+                gemsFlying--;
                 AudioController.Instance?.PlaySfx(coinClip);
                 targetGem += amount;
                 gemTimeStamp = Time.GameTime;
             });
             yield return null;
         }
-        isLockUpdateData = false;
+        ReleaseCounters();
     }
 
     void FlyProp(GameObject? template, Vector3 start, Transform? icon, float spread, float secondLeg, string key, Action arrived)
