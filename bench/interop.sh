@@ -69,8 +69,8 @@ done
 echo "auth emulator: \$(grep -o 'All emulators ready' "$work/auth.log" || echo 'not ready'); java started: \$(cat "$work/java-calls.log" 2>/dev/null || echo never)"
 echo "database: \$(grep -o 'Listening on.*' "$work/db.log" | tr -d '\033' || echo 'not listening')"
 echo "database ETag (X-Firebase-ETag: true on GET): \$(curl -s -D - -o /dev/null -H 'X-Firebase-ETag: true' "http://127.0.0.1:$db_port/probe.json" | grep -i '^etag' | tr -d '\r' || echo 'none sent')"
-echo "refresh under the accounts' base: \$(curl -s -X POST -d 'grant_type=refresh_token&refresh_token=x' "http://127.0.0.1:$auth_port/identitytoolkit.googleapis.com/v1/token?key=k" | tr -d ' \n' | head -c 60)"
-echo "refresh under the token base:     \$(curl -s -X POST -d 'grant_type=refresh_token&refresh_token=x' "http://127.0.0.1:$auth_port/securetoken.googleapis.com/v1/token?key=k" | tr -d ' \n' | head -c 60)"
+echo "refresh under the accounts' base: \$(curl -s -X POST -d 'grant_type=refresh_token&refresh_token=x' "http://127.0.0.1:$auth_port/identitytoolkit.googleapis.com/v1/token?key=k" | tr -s ' \n' ' ' | head -c 70)"
+echo "refresh under the token base:     \$(curl -s -X POST -d 'grant_type=refresh_token&refresh_token=x' "http://127.0.0.1:$auth_port/securetoken.googleapis.com/v1/token?key=k" | tr -s ' \n' ' ' | head -c 70)"
 echo
 dotnet "$driver" \
   --auth-url "http://127.0.0.1:$auth_port/identitytoolkit.googleapis.com" \

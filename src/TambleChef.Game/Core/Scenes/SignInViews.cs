@@ -225,7 +225,9 @@ public static class SignInViews
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = position;
         rect.Size = size;
-        LocalizedText.Label(go.AddComponent<Text>(), english);
+        var text = go.AddComponent<Text>();
+        text.Color = Menus.Scenes.MenuKit.Ink;
+        LocalizedText.Label(text, english);
     }
 
     static Text Label(string name, Transform parent, Vector2 position) => Label(name, parent, position, new Vector2(400, 70));
@@ -236,7 +238,9 @@ public static class SignInViews
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = position;
         rect.Size = size;
-        return go.AddComponent<Text>();
+        var text = go.AddComponent<Text>();
+        text.Color = Menus.Scenes.MenuKit.Ink;
+        return text;
     }
 
     static Toggle ToggleObject(string name, Transform parent, Vector2 position, Action<bool> changed)
