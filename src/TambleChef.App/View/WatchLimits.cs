@@ -11,12 +11,9 @@ public sealed record WatchLimits
 
     public int MaxWatchers { get; init; } = DefaultMaxWatchers;
 
-    /// <summary>How long a frame may wait for the page to take it: a few seconds of frames.</summary>
+    /// <summary>How long a page may leave its frames unread, or a frame wait to go out: a few seconds of frames.</summary>
     public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(3);
 
-    /// <summary>
-    /// The stream socket's send buffer. The system would grow it to megabytes for a page that never reads; held small,
-    /// the frames such a page leaves queue where the server sees them.
-    /// </summary>
+    /// <summary>The stream socket's send buffer, held small so what a page leaves unread stays with the page.</summary>
     public int SendBufferBytes { get; init; } = 16 * 1024;
 }
