@@ -58,7 +58,7 @@ public static class LoginScene
         var signedInRect = signedIn.AddComponent<UiRect>();
         signedInRect.AnchoredPosition = new Vector2(0, -350);
         signedInRect.Size = new Vector2(900, 80);
-        LocalizedText.Label(signedIn.AddComponent<Text>(), "You are signed in: your progress is kept in the cloud.");
+        LocalizedText.Label(signedIn.AddComponent<Text>(), SignInViews.SignedInText);
         signedIn.SetActive(false);
         controller.signedInLine = signedIn;
         controller.appleButton = SignInViews.ButtonObject(AppleButtonName, root.Transform, new Vector2(0, -480), "btn_apple", "Sign in with Apple",
