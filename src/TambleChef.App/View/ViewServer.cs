@@ -24,7 +24,7 @@ namespace TambleChef.App.View;
 /// drags, releases, taps, the back key, pause/resume and typing ("text" with its characters, "backspace",
 /// "enter") for the text field that holds the keyboard. Bound to 127.0.0.1 only. At most
 /// <see cref="WatchLimits.MaxWatchers"/> streams are open at once (another is answered 503 and tries again), and a
-/// stream whose page does not take its frames for <see cref="WatchLimits.StallLimit"/> is dropped.
+/// stream whose page leaves its frames unread for <see cref="WatchLimits.StallLimit"/> is dropped.
 /// </summary>
 public sealed class ViewServer : IAsyncDisposable
 {
@@ -153,6 +153,7 @@ public sealed class ViewServer : IAsyncDisposable
             http.Response.Headers.CacheControl = "no-store";
             var body = http.Response.BodyWriter;
             var encoder = new FrameEncoder(PictureTable.BuiltIn.Resolve);
+            var backlog = new Backlog(http.Connection, limits.StallLimit);
             long last = -1;
             try
             {
@@ -162,11 +163,19 @@ public sealed class ViewServer : IAsyncDisposable
                 {
                     var published = await hub.NextAsync(last, cancel).ConfigureAwait(false);
                     last = published.Snapshot.Frame;
+                    var frame = encoder.Encode(published.Snapshot).Span;
                     body.Write("data: "u8);
-                    body.Write(encoder.Encode(published.Snapshot).Span);
+                    body.Write(frame);
                     body.Write("\n\n"u8);
+                    backlog.Sent(frame.Length + 8);
                     if (!await Sent(http, body.FlushAsync(cancel), limits.StallLimit).ConfigureAwait(false))
                         return;
+                    if (backlog.Stalled())
+                    {
+                        // The page has not read its frames for the stall limit: cut it, as a write that does not go out is.
+                        http.Abort();
+                        return;
+                    }
                 }
             }
             catch (OperationCanceledException)
@@ -208,6 +217,43 @@ public sealed class ViewServer : IAsyncDisposable
             }
 
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether a page has stopped reading its frames for the stall limit: of what the system holds for it unread (its
+    /// table of connections shows both loopback ends), the part that came within the limit is all that was sent in it,
+    /// and there is more, so the page read nothing in that time. A page that reads, however slowly, stays. Looked at
+    /// once a second; where the table cannot be read only a write that does not go out counts.
+    /// </summary>
+    private sealed class Backlog(ConnectionInfo connection, TimeSpan limit)
+    {
+        private readonly List<(long At, long Sent, long Unread)> samples = new();
+        private long sent;
+        private long nextLook;
+
+        public void Sent(int bytes) => sent += bytes;
+
+        public bool Stalled()
+        {
+            if (!LoopbackQueue.Available || connection.LocalIpAddress is not { } server || connection.RemoteIpAddress is not { } reader)
+                return false;
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (now < nextLook)
+                return false;
+            nextLook = now + System.Diagnostics.Stopwatch.Frequency;
+            if (LoopbackQueue.Unread(server, connection.LocalPort, reader, connection.RemotePort) is not { } unread)
+                return false;
+            samples.Add((now, sent, unread));
+            // The first sample kept is the last one taken at or before the limit's start.
+            var since = now - (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            while (samples.Count > 1 && samples[1].At <= since)
+                samples.RemoveAt(0);
+            var start = samples[0];
+            if (start.At > since)
+                return false;
+            var sentSince = sent - start.Sent;
+            return sentSince > 0 && unread > sentSince && unread - start.Unread >= sentSince;
         }
     }
 

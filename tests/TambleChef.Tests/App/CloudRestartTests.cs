@@ -39,6 +39,24 @@ public sealed class CloudRestartTests : IAsyncLifetime
         JsonRecords.FromJson<Dictionary<string, string>>(File.ReadAllText(Path.Combine(folder, LocalAuth.SessionFileName)))["userId"];
 
     [Fact]
+    public void After_a_restart_with_the_session_kept_the_login_screen_says_so_instead_of_offering_sign_in()
+    {
+        using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
+        player.WaitForLogin();
+        player.RunSeconds(1);
+        Assert.NotNull(player.FindOnScreen(LoginScene.FacebookButtonName));
+        player.SignInFromLogin();
+        player.WaitForScene(SceneNames.FirstTutorialLevel);
+
+        player.Restart();
+        player.WaitForLogin();
+        player.RunSeconds(1);
+        Assert.Null(player.FindOnScreen(LoginScene.FacebookButtonName));
+        Assert.True(player.ShowsText("You are signed in: your progress is kept in the cloud."));
+        player.PlayFromLogin(SceneNames.MainMenu);
+    }
+
+    [Fact]
     public void A_sign_in_outlasts_a_restart_and_the_next_win_reaches_the_cloud_copy()
     {
         using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);

@@ -10,8 +10,8 @@ namespace TambleChef.Tests.App;
 /// <summary>The page server's watchers kept in bounds: a cap on open streams, and a page that never reads is dropped.</summary>
 public sealed class ViewWatchersTests
 {
-    // A busy screen: a long text that changes every frame, so every frame carries a few kilobytes.
-    private sealed class BusySource : IViewSource
+    // A menu's screen: a number that changes every frame, so the stream carries a couple of kilobytes a second.
+    private sealed class MenuSource : IViewSource
     {
         private long frame;
         private ViewSnapshot? cached;
@@ -23,11 +23,11 @@ public sealed class ViewWatchersTests
             var now = Interlocked.Read(ref frame);
             if (cached is null || cached.Frame != now)
             {
-                var text = string.Concat(Enumerable.Repeat(now.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ", 600));
+                var text = now.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 cached = ViewSnapshot.Empty with
                 {
                     Frame = now,
-                    Scene = "Busy",
+                    Scene = "Menu",
                     Elements = [new ViewElement(ViewKinds.Text, "Log", "Log", 10, 20, 300, 40, ViewColor.White, 1, text, RichText.Parse(text, ViewColor.White), false, 1, false)],
                 };
             }
@@ -46,7 +46,7 @@ public sealed class ViewWatchersTests
         private readonly CancellationTokenSource stop = new();
         private readonly Task running;
 
-        public Loop(BusySource source, ViewHub hub) => running = Task.Run(async () =>
+        public Loop(MenuSource source, ViewHub hub) => running = Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
             {
@@ -76,7 +76,7 @@ public sealed class ViewWatchersTests
     [Fact]
     public async Task A_watcher_that_never_reads_is_dropped_while_a_reading_page_keeps_its_frames_and_a_new_stream_starts_whole()
     {
-        var source = new BusySource();
+        var source = new MenuSource();
         var hub = new ViewHub(source, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0, new WatchLimits { StallLimit = TimeSpan.FromSeconds(1) });
         await using var loop = new Loop(source, hub);
@@ -96,13 +96,16 @@ public sealed class ViewWatchersTests
             }
         });
 
-        // A watcher that asks for the stream on a raw socket and never reads a byte of it.
-        using var stalled = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+        // A watcher that asks for the stream on a raw socket and never reads a byte of it. Its socket takes all it is
+        // sent (the system grows its buffer to megabytes), so no write of the server ever waits for it.
+        using var stalled = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         await stalled.ConnectAsync(IPAddress.Loopback, server.Address.Port);
         await stalled.SendAsync(Encoding.ASCII.GetBytes("GET /events HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
         await Until(() => hub.Watchers == 2, "The second watch");
 
+        var watched = System.Diagnostics.Stopwatch.StartNew();
         await Until(() => hub.Watchers == 1, "Dropping the watcher that never reads");
+        Assert.True(watched.Elapsed < TimeSpan.FromSeconds(5), $"Dropped only after {watched.Elapsed.TotalSeconds:F1} s");
         var before = Volatile.Read(ref frames);
         await Until(() => Volatile.Read(ref frames) > before + 10, "The reading page's next frames");
 
@@ -127,7 +130,7 @@ public sealed class ViewWatchersTests
         using var againReader = new StreamReader(await again.Content.ReadAsStreamAsync());
         var first = await againReader.ReadLineAsync();
         Assert.StartsWith("data: {\"f\":", first);
-        Assert.Contains("\"s\":\"Busy\"", first);
+        Assert.Contains("\"s\":\"Menu\"", first);
         Assert.Contains("\"n\":\"Log\"", first);
 
         await stopReading.CancelAsync();
@@ -143,7 +146,7 @@ public sealed class ViewWatchersTests
     [Fact]
     public async Task Streams_beyond_the_cap_are_refused_until_a_page_closes()
     {
-        var source = new BusySource();
+        var source = new MenuSource();
         var hub = new ViewHub(source, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0, new WatchLimits { MaxWatchers = 2 });
         await using var loop = new Loop(source, hub);

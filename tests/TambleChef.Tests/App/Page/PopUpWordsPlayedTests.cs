@@ -44,6 +44,28 @@ public class PopUpWordsPlayedTests
         }
     }
 
+    public static TheoryData<string, string> Stops()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var stop in PopUpStops.Names)
+            foreach (var language in PopUpStops.Languages)
+                data.Add(stop, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void The_layout_check_finds_nothing_on_the_pop_up_as_the_player_meets_it(string stop, string language)
+    {
+        using var player = PopUpStops.Reach(stop, language);
+        // The pop-up from its full-screen backdrop on: what lies under the dim is checked by the scene's own tour.
+        var shown = player.Look();
+        var els = shown.Elements.ToList();
+        var from = els.FindLastIndex(e => e.Blocking && e.W >= ViewFrame.Width - 1 && e.H >= ViewFrame.Height - 1);
+        var problems = LayoutCheckTests.Check(stop + " " + language, shown with { Elements = els.Skip(Math.Max(0, from)).ToList() }, new HashSet<string>()).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void The_booster_helper_says_what_the_money_bag_does_and_what_use_it_does()
     {
