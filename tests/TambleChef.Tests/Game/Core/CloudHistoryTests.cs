@@ -5,11 +5,18 @@ using Xunit.Abstractions;
 
 namespace TambleChef.Tests.Game.Core;
 
+/// <summary>Runs on its own once the other tests are done: it takes every core, and tests that wait on real time beside it would starve.</summary>
+[CollectionDefinition(nameof(CloudHistoryTests), DisableParallelization = true)]
+public sealed class CloudHistoryCollection
+{
+}
+
 /// <summary>
 /// Seeded random histories of two or three phones on one account (see <see cref="CloudHistory"/>), run side by side.
 /// TAMBLECHEF_HISTORIES=N runs N histories instead of the 1,000 of every run; TAMBLECHEF_HISTORY_SEED=N runs that one
 /// alone and prints it step by step. A failing history prints its seed and every step up to the fault.
 /// </summary>
+[Collection(nameof(CloudHistoryTests))]
 public sealed class CloudHistoryTests
 {
     public const int DefaultHistories = 1000;
