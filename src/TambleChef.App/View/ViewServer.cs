@@ -221,13 +221,14 @@ public sealed class ViewServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Whether a page has left its frames unread past the stall limit: the bytes it has not read (as the system's
-    /// connection table shows them) are more than all that was sent to it within the limit, so the oldest of them has
-    /// waited longer. Looked at four times a second at most; where the table cannot be read only blocked writes count.
+    /// Whether a page has stopped reading its frames for the stall limit: of what the system holds for it unread (its
+    /// table of connections shows both loopback ends), the part that came within the limit is all that was sent in it,
+    /// and there is more, so the page read nothing in that time. A page that reads, however slowly, stays. Looked at
+    /// once a second; where the table cannot be read only a write that does not go out counts.
     /// </summary>
     private sealed class Backlog(ConnectionInfo connection, TimeSpan limit)
     {
-        private readonly List<(long At, long Sent)> samples = new();
+        private readonly List<(long At, long Sent, long Unread)> samples = new();
         private long sent;
         private long nextLook;
 
@@ -240,16 +241,19 @@ public sealed class ViewServer : IAsyncDisposable
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (now < nextLook)
                 return false;
-            nextLook = now + System.Diagnostics.Stopwatch.Frequency / 4;
-            samples.Add((now, sent));
+            nextLook = now + System.Diagnostics.Stopwatch.Frequency;
+            if (LoopbackQueue.Unread(server, connection.LocalPort, reader, connection.RemotePort) is not { } unread)
+                return false;
+            samples.Add((now, sent, unread));
             // The first sample kept is the last one taken at or before the limit's start.
             var since = now - (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
             while (samples.Count > 1 && samples[1].At <= since)
                 samples.RemoveAt(0);
-            if (samples[0].At > since)
+            var start = samples[0];
+            if (start.At > since)
                 return false;
-            var unread = LoopbackQueue.Unread(server, connection.LocalPort, reader, connection.RemotePort);
-            return unread > sent - samples[0].Sent;
+            var sentSince = sent - start.Sent;
+            return sentSince > 0 && unread > sentSince && unread - start.Unread >= sentSince;
         }
     }
 

@@ -11,8 +11,11 @@ public sealed record WatchLimits
 
     public int MaxWatchers { get; init; } = DefaultMaxWatchers;
 
-    /// <summary>How long a page may leave its frames unread, or a frame wait to go out: a few seconds of frames.</summary>
-    public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(3);
+    /// <summary>
+    /// How long a page may read nothing of its frames, or a frame wait to go out: a few seconds of frames, and longer
+    /// than a busy browser leaves a page's stream unread while it loads fonts or takes a screenshot.
+    /// </summary>
+    public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>The stream socket's send buffer, held small so what a page leaves unread stays with the page.</summary>
     public int SendBufferBytes { get; init; } = 16 * 1024;
