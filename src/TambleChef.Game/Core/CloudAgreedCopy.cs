@@ -16,8 +16,11 @@ public sealed class CloudAgreedCopy
 {
     public const string FileName = "cloud_agreed.json";
 
-    /// <summary>How many of the device's last writes are remembered.</summary>
-    public const int PendingKept = 4;
+    /// <summary>How many of the device's writes are remembered at most: all those over the agreed copy, up to this.</summary>
+    public const int PendingKept = 32;
+
+    /// <summary>How many of the writes over older copies are remembered.</summary>
+    public const int OlderPendingKept = 4;
 
     public string userId = "";
 

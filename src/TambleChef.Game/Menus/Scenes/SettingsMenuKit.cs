@@ -131,6 +131,7 @@ public static class SettingsMenuKit
         var body = Body(root.Transform, "RateUsBody", new Vector2(900, 700), "popup_rate");
         rate.animator = body.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear", "Appear1", "Disappear1", "BtnAppear");
         rate.RateusPanel = body;
+        Label("Title", body.Transform, new Vector2(0, 240), new Vector2(700, 80), "Enjoying Tamble Chef? Rate us!", 44);
         var stars = new GameObject?[5];
         for (int i = 0; i < 5; i++)
         {

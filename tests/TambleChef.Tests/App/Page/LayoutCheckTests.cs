@@ -302,6 +302,9 @@ public class LayoutCheckTests
             var content = members.Count(e => !InButton(e) && (e.Kind is ViewKinds.Text or ViewKinds.Input or ViewKinds.InputFocused || Picture(e)));
             if (actions.Count == 1 && content == 0)
                 yield return $"[{where}] the pop-up {frame.Label} holds only its button {actions[0].Name}: nothing says or shows what it is for";
+            // The page draws emoji, not the game's art: a pop-up with buttons says in words what it is.
+            else if (actions.Count >= 1 && !members.Any(e => !InButton(e) && e.Kind == ViewKinds.Text))
+                yield return $"[{where}] the pop-up {frame.Label} with {string.Join(", ", actions.Select(a => a.Name))} has no title nor any line of text";
         }
     }
 
@@ -412,7 +415,11 @@ public class LayoutCheckCasesTests
         var title = El(ViewKinds.Text, "Title", 660, 300, 600, 80, "Free rubies");
         var picture = El(ViewKinds.Image, "Reward", 860, 390, 200, 200, label: "icon_ruby");
         Assert.Empty(Problems(Dim, Frame, title, Watch, WatchLabel, Close));
-        Assert.Empty(Problems(Dim, Frame, picture, Watch, WatchLabel, Close));
+        // A picture alone does not say what the pop-up is: the page draws emoji, so a pop-up with buttons has words.
+        Assert.Contains(Problems(Dim, Frame, picture, Watch, WatchLabel, Close), p => p.Contains("has no title nor any line of text", StringComparison.Ordinal));
+        var refill = El(ViewKinds.Button, "BtnRefill", 600, 665, 180, 110, label: "btn_refill");
+        Assert.Contains(Problems(Dim, Frame, picture, refill, Watch, WatchLabel, Close), p => p.Contains("with BtnRefill, BtnVideo has no title", StringComparison.Ordinal));
+        Assert.Empty(Problems(Dim, Frame, title, picture, refill, Watch, WatchLabel, Close));
         // A dim with no frame over it is an overlay pointing at one button (a tutorial), not a pop-up.
         Assert.Empty(Problems(Dim, Watch, WatchLabel));
         // A pop-up frame that brings no backdrop is a pop-up all the same.

@@ -211,4 +211,21 @@ public class PopUpWordsPlayedTests
             Assert.All(lines, l => Assert.True(l.Length <= 10, $"\"{l}\" draws smaller than its neighbours"));
         }
     }
+
+    [Fact]
+    public void The_free_booster_hint_lies_inside_the_screen()
+    {
+        // Level 1-4 unlocks the fire extinguisher, the first booster of the shop's row; the money bag's lessons are behind the player.
+        using var player = Menu.ToMenu(Menu.Fresh(clearedUpTo: 3, ruby: 0, tutorials: [110000, 110001]));
+        player.Tap("Restaurant1");
+        // The buy lesson on the map's toggle opens the shop on its boosters, with the free copy's hint.
+        player.StepUntil(() => player.Shows("Mask"), 120, "the buy lesson");
+        player.Tap("Mask");
+        player.StepUntil(() => player.ShowsText("Here's a free booster. Tap to take it!"), 240, "the free copy's hint");
+        player.RunSeconds(1);
+        var hint = Last(player, e => e.Kind == ViewKinds.Text && e.Text == "Here's a free booster. Tap to take it!");
+        Assert.True(hint.X >= 0 && hint.X + hint.W <= ViewFrame.Width && hint.Y >= 0 && hint.Y + hint.H <= ViewFrame.Height,
+            $"the hint's box ({hint.X:0},{hint.Y:0} {hint.W:0}x{hint.H:0}) runs off the screen");
+        Assert.DoesNotContain(LayoutCheckTests.Check("free booster", player.Look(), new HashSet<string>()), p => p.Contains("runs off the frame", StringComparison.Ordinal));
+    }
 }
