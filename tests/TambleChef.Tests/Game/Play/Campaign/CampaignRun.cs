@@ -168,6 +168,21 @@ internal sealed class CampaignRun : IDisposable
     {
         var r = Restaurant(chapter);
         var total = r.levelProgressLock[^1];
+
+        // Locked by its keys: the levels still short of their key are played again for it, earliest first.
+        foreach (var earlier in Restaurants.Where(e => e.id < chapter))
+        {
+            if (Data.GetTotalKeyGranted() >= r.keyRequired)
+            {
+                break;
+            }
+
+            if (!EarnKeys(earlier.id, earlier.levelProgressLock[^1] + 1))
+            {
+                return false;
+            }
+        }
+
         for (var level = 1; level <= total; level++)
         {
             if (Data.GetLevelState(chapter, level) > 0)
@@ -176,15 +191,9 @@ internal sealed class CampaignRun : IDisposable
             }
 
             // The key box at a gate opens the next levels only with every key of its segment.
-            if (Array.IndexOf(r.levelProgressLock, level - 1) >= 0)
+            if (Array.IndexOf(r.levelProgressLock, level - 1) >= 0 && !EarnKeys(chapter, level))
             {
-                for (var earlier = 1; earlier < level; earlier++)
-                {
-                    for (var tries = 0; tries < MaxTries && Data.GetLevelState(chapter, earlier) < Math.Max(1, Level(chapter, earlier).key); tries++)
-                    {
-                        PlayOnce(chapter, earlier, PlayKind.StageUp);
-                    }
-                }
+                return false;
             }
 
             BuyUpgrades(chapter, level);
@@ -216,7 +225,53 @@ internal sealed class CampaignRun : IDisposable
             }
         }
 
+        // The last segment's keys, and its box: the restaurant is complete.
+        if (!EarnKeys(chapter, total + 1))
+        {
+            return false;
+        }
+
+        OpenRestaurant(chapter);
+        if (InMenu && !PlayPointer)
+        {
+            if (Player.FindOnScreen("BtnLevelSelect") is { })
+            {
+                Player.TapOnScreen("BtnLevelSelect");
+                Player.RunSeconds(0.5);
+            }
+
+            for (var i = 0; i < 8 && Player.LevelLabel(total) is { } last && !Player.LevelOnScreen(total); i++)
+            {
+                Player.DragColumn(-300);
+            }
+
+            TapKeyBox();
+            Player.Back();
+            Player.RunSeconds(1);
+            SettleMenu();
+        }
+
         BuyUpgrades(chapter, total + 1);
+        return true;
+    }
+
+    /// <summary>Every level before <paramref name="before"/> played until it has given its key.</summary>
+    private bool EarnKeys(int chapter, int before)
+    {
+        for (var level = 1; level < before; level++)
+        {
+            for (var tries = 0; Data.GetLevelState(chapter, level) < Math.Max(1, Level(chapter, level).key); tries++)
+            {
+                if (tries >= MaxTries)
+                {
+                    Stuck = $"{chapter}-{level}: no key in {MaxTries} plays";
+                    return false;
+                }
+
+                PlayOnce(chapter, level, PlayKind.StageUp);
+            }
+        }
+
         return true;
     }
 
@@ -311,7 +366,7 @@ internal sealed class CampaignRun : IDisposable
         if (Player.FindOnScreen("Mask") is not null)
         {
             Note("menu tutorial");
-            Player.Tap("Mask");
+            Player.TapOnScreen("Mask");
             Player.RunSeconds(0.5);
             return true;
         }
@@ -340,6 +395,17 @@ internal sealed class CampaignRun : IDisposable
         }
 
         dimWaits = 0;
+        foreach (var button in new[] { "BtnTutorial", "BtnTarget" })
+        {
+            if (Player.FindOnScreen(button) is { Interactable: true })
+            {
+                Note("menu tutorial's " + button);
+                Player.TapOnScreen(button);
+                Player.RunSeconds(0.5);
+                return true;
+            }
+        }
+
         if (Player.FindOnScreen("SwitchZoneTutorial") is not null)
         {
             Note("switch-zone tutorial");
@@ -399,6 +465,18 @@ internal sealed class CampaignRun : IDisposable
     private bool PlayPointer => Player.FindOnScreen("PlayFocus") is not null;
     private int dimWaits;
 
+    /// <summary>Follows the menu tutorials standing over the screen (their dim first, then their cut-out) until none is left, but the pointer at Play.</summary>
+    private void SettleOverlays()
+    {
+        for (var i = 0; i < 30 && InMenu && !PlayPointer && Player.FindOnScreen("Dim") is not null; i++)
+        {
+            if (!MenuAside())
+            {
+                Player.RunSeconds(0.5);
+            }
+        }
+    }
+
     /// <summary>Whether this close button is the restaurant pop-up's own, with nothing drawn over that pop-up.</summary>
     private bool IsDetailClose(TambleChef.Engine.View.ViewElement close)
     {
@@ -427,6 +505,11 @@ internal sealed class CampaignRun : IDisposable
             Player.RunSeconds(1);
         }
 
+        if (!OnThisZone(chapter))
+        {
+            GoToZone(chapter);
+        }
+
         Player.ScrollToRestaurant(chapter);
         if (Player.FindOnScreen("Restaurant" + chapter) is null)
         {
@@ -441,6 +524,57 @@ internal sealed class CampaignRun : IDisposable
         }
     }
 
+    public static int ZoneOf(int chapter) => chapter <= 4 ? 0 : chapter <= 9 ? 1 : 2;
+
+    private bool OnThisZone(int chapter) =>
+        Player.Look().Elements.Any(e => e.Name == "Restaurant" + chapter);
+
+    /// <summary>
+    /// To the zone of the restaurant: the switch-zone button at the end of the strip and its offer's Go, else the
+    /// island selector (a first tap brings an island to the centre, the second goes there).
+    /// </summary>
+    private void GoToZone(int chapter)
+    {
+        Note($"goes to zone {ZoneOf(chapter)}");
+        for (var i = 0; i < 6 && Player.FindOnScreen("BtnSwitchZone") is null; i++)
+        {
+            Player.DragBy(-600);
+        }
+
+        if (Player.FindOnScreen("BtnSwitchZone") is not null)
+        {
+            Player.TapOnScreen("BtnSwitchZone");
+            Player.RunSeconds(1);
+            if (Player.FindOnScreen("BtnGo") is not null)
+            {
+                Player.TapOnScreen("BtnGo");
+                Player.StepUntil(() => InMenu, 3600, "the menu of the next zone");
+                Player.RunSeconds(3);
+                SettleMenu();
+                if (OnThisZone(chapter))
+                {
+                    return;
+                }
+            }
+            else
+            {
+                MenuAside();
+            }
+        }
+
+        Note("the island selector");
+        Player.TapOnScreen("BtnZones");
+        Player.WaitForScene(SceneNames.Zones);
+        Player.RunSeconds(1);
+        var island = "Island" + ZoneOf(chapter);
+        Player.TapOnScreen(island);
+        Player.RunSeconds(1);
+        Player.TapOnScreen(island);
+        Player.WaitForScene(SceneNames.MainMenu);
+        Player.RunSeconds(3);
+        SettleMenu();
+    }
+
     /// <summary>On the restaurant's map: the level's button and Play, on to the level scene.</summary>
     private void OpenLevel(int chapter, int level)
     {
@@ -450,36 +584,45 @@ internal sealed class CampaignRun : IDisposable
             return;
         }
 
-        if (Player.FindOnScreen("BtnLevelSelect") is { })
+        // The pointer at Play plays the level the map has chosen: the player follows it.
+        if (!PlayPointer)
         {
-            Player.TapOnScreen("BtnLevelSelect");
-            Player.RunSeconds(0.5);
-        }
-
-        if (Player.LevelLabel(level) is null)
-        {
-            TapKeyBox();
-        }
-
-        if (Player.LevelLabel(level) is null)
-        {
-            throw new Xunit.Sdk.XunitException($"Level {chapter}-{level} is not on the map: " + string.Join(", ", Player.Look().Elements.Select(e => e.Name)));
-        }
-
-        for (var i = 0; i < 8 && !Player.LevelOnScreen(level); i++)
-        {
-            var shown = Player.Look().Elements.Where(e => e.Name == "LevelIndex" && e.Text is not null)
-                .Select(e => int.Parse(e.Text!, CultureInfo.InvariantCulture)).ToList();
-            if (shown.Count == 0)
+            if (Player.FindOnScreen("BtnLevelSelect") is { })
             {
-                break;
+                Player.TapOnScreen("BtnLevelSelect");
+                Player.RunSeconds(0.5);
             }
 
-            Player.DragColumn(level > shown.Max() ? -300 : 300);
+            if (Player.LevelLabel(level) is null)
+            {
+                TapKeyBox();
+            }
+
+            if (Player.LevelLabel(level) is null)
+            {
+                throw new Xunit.Sdk.XunitException($"Level {chapter}-{level} is not on the map: " + string.Join(", ", Player.Look().Elements.Select(e => e.Name)));
+            }
+
+            for (var i = 0; i < 8 && !Player.LevelOnScreen(level); i++)
+            {
+                var shown = Player.Look().Elements.Where(e => e.Name == "LevelIndex" && e.Text is not null)
+                    .Select(e => int.Parse(e.Text!, CultureInfo.InvariantCulture)).ToList();
+                if (shown.Count == 0)
+                {
+                    break;
+                }
+
+                Player.DragColumn(level > shown.Max() ? -300 : 300);
+            }
+
+            SettleOverlays();
+            if (!PlayPointer && InMenu)
+            {
+                Player.TapLevel(level);
+                Player.RunSeconds(0.5);
+            }
         }
 
-        Player.TapLevel(level);
-        Player.RunSeconds(0.5);
         var videos = 0;
         for (var tries = 0; tries < 8 && Player.Scene == SceneNames.MainMenu; tries++)
         {
@@ -533,7 +676,7 @@ internal sealed class CampaignRun : IDisposable
     /// <summary>A full key box on the map is opened and its reward claimed, which shows the next levels.</summary>
     private void TapKeyBox()
     {
-        var box = EngineObject.FindObjectsOfType<TambleChef.Game.LiveOps.KeyBoxBtnController>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy);
+        var box = EngineObject.FindObjectsOfType<TambleChef.Game.LiveOps.KeyBoxBtnController>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy && !b.hasClickOpenBox);
         if (box is null)
         {
             return;
@@ -581,27 +724,49 @@ internal sealed class CampaignRun : IDisposable
         return (controller!.result == true, (controller.levelData!.chapter, controller.levelData.id));
     }
 
+    private GameController? tutorialsOf;
+    private List<(Behaviour Owner, System.Reflection.PropertyInfo Steps)> tutorials = [];
+
+    /// <summary>What stands over the kitchen, tapped as a player taps it: a tutorial's hint on its cut-out, a tip's button.</summary>
     private bool LevelAside()
     {
-        if (Player.FindOnScreen(TipButton) is not null)
+        var controller = Player.World.FindObjectOfType<GameController>();
+        if (!ReferenceEquals(controller, tutorialsOf))
         {
-            Player.TapOnScreen(TipButton);
-            return true;
+            // The scripted tutorials of a scene are there from its start: found once.
+            tutorialsOf = controller;
+            tutorials = [.. Player.World.FindObjectsOfType<Behaviour>()
+                .Select(b => (Owner: b, Steps: b.GetType().GetProperty("Steps")!))
+                .Where(t => t.Steps is not null && t.Steps.PropertyType == typeof(HintSteps))];
         }
 
-        foreach (var b in Player.World.FindObjectsOfType<Behaviour>())
+        foreach (var (owner, steps) in tutorials)
         {
-            if (b.GetType().GetProperty("Steps")?.GetValue(b) is HintSteps { Shown: not null })
+            if (EngineObject.Exists(owner) && steps.GetValue(owner) is HintSteps { Shown: { } hint })
             {
                 Player.RunSeconds(0.5);
-                Player.TapAt(960, 540);
+                Player.TapHint(hint);
                 return true;
             }
         }
 
-        if (Player.World.FindObjectOfType<ConditionTutorialPanelController>() is not null)
+        Behaviour? tip = Player.World.FindObjectOfType<FoodTutorialPanel>();
+        tip ??= Player.World.FindObjectOfType<ConditionTutorialPanelController>();
+        tip ??= Player.World.FindObjectOfType<ConditionViolatePanelController>();
+        tip ??= Player.World.FindObjectOfType<HeartTutorialPanel>();
+        tip ??= Player.World.FindObjectOfType<FoodTossTutorialPanel>();
+        if (tip is not null && tip.GameObject.ActiveInHierarchy)
         {
             Player.RunSeconds(ConditionTutorialPanelController.TapDelay + 0.1);
+            foreach (var button in new[] { TipButton, "FocusBtn" })
+            {
+                if (Player.FindOnScreen(button) is { Interactable: true })
+                {
+                    Player.TapOnScreen(button);
+                    return true;
+                }
+            }
+
             Player.TapAt(960, 540);
             return true;
         }
@@ -664,6 +829,12 @@ internal sealed class CampaignRun : IDisposable
         {
             var (id, level, price) = path[next];
             var wanted = r.IsMachineId(id) ? "BtnMachineUpgrade" : "BtnIngredientUpgrade";
+            SettleOverlays();
+            if (PlayPointer || !InMenu)
+            {
+                break;
+            }
+
             if (tab != wanted)
             {
                 Player.TapOnScreen(wanted);
@@ -680,6 +851,13 @@ internal sealed class CampaignRun : IDisposable
             {
                 next = StepsOwned(chapter);
                 continue;
+            }
+
+            // An item the restaurant has not unlocked yet stays a mystery box: the order waits for it.
+            if (Player.World.FindObjectsOfType<UpgradeBtnController>().FirstOrDefault(b => b.ItemId == id) is { IsUnlocked: false })
+            {
+                Note($"{id} is still locked");
+                break;
             }
 
             if (Player.FindOnScreen("Item" + id) is null)
@@ -718,13 +896,28 @@ internal sealed class CampaignRun : IDisposable
     {
         Player.Restart();
         Directory.CreateDirectory(folder);
-        foreach (var file in Directory.GetFiles(Player.DataFolder))
+        // The logs of analytics and attribution are not part of the player's state.
+        foreach (var file in Directory.GetFiles(Player.DataFolder).Where(f => !f.EndsWith(".jsonl", StringComparison.Ordinal)))
         {
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
         }
 
         File.WriteAllText(Path.Combine(folder, ClockFile), Player.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture));
         Resume();
+    }
+
+    /// <summary>The figures of a kept save that a part must end on for the next part to start where the whole run does.</summary>
+    public static string KeyFigures(string folder)
+    {
+        var save = Player.ReadSave(folder);
+        var text = new System.Text.StringBuilder();
+        text.AppendLine(CultureInfo.InvariantCulture, $"coins {save.gold}, rubies {save.ruby}, energy {save.energy}");
+        text.AppendLine("levels " + string.Join(" ", save.levelStates.Where(l => l.level > 0).Select(l => $"{l.chapterId}-{l.id}:{l.level}")));
+        text.AppendLine("machines " + string.Join(" ", save.machineStates.Where(m => m.level > 1).OrderBy(m => m.id).Select(m => $"{m.id}:{m.level}")));
+        text.AppendLine("ingredients " + string.Join(" ", save.ingredientStates.Where(m => m.level > 1).OrderBy(m => m.id).Select(m => $"{m.id}:{m.level}")));
+        text.AppendLine("tutorials " + string.Join(" ", save.completedTutorials.Order()));
+        text.AppendLine("rewards " + string.Join(" ", save.restaurantRewardRecords));
+        return text.ToString();
     }
 
     /// <summary>The file beside a kept data folder holding the campaign's clock at that point.</summary>

@@ -50,6 +50,62 @@ public sealed class CampaignTests(ITestOutputHelper output)
     }
 }
 
+/// <summary>
+/// The campaign a restaurant at a time, each part from the data folder the whole run keeps at that restaurant's entry
+/// (committed under Entries/entry_N, made again with TAMBLECHEF_CAMPAIGN=1 TAMBLECHEF_CAMPAIGN_RECORD=DIR): the part
+/// plays the restaurant and must end on the state the next part starts from, so the parts chain into the whole run.
+/// </summary>
+public sealed class CampaignPartTests(ITestOutputHelper output)
+{
+    public static string Entries => Environment.GetEnvironmentVariable("TAMBLECHEF_CAMPAIGN_ENTRIES") is { Length: > 0 } dir
+        ? dir
+        : Path.Combine(TambleChef.Tests.Harness.SourceTree.Root(), "tests", "TambleChef.Tests", "Game", "Play", "Campaign", "Entries");
+
+    public static TheoryData<int> Restaurants() => [.. TambleChef.Tests.Game.Core.BuiltInContent.Restaurants().Select(r => r.id)];
+
+    [Theory]
+    [MemberData(nameof(Restaurants))]
+    public void The_restaurant_is_played_through_from_its_entry_and_ends_where_the_next_part_starts(int chapter)
+    {
+        var entry = Path.Combine(Entries, "entry_" + chapter);
+        Assert.True(Directory.Exists(entry), $"no recorded entry state {entry}");
+        using var run = CampaignRun.OnFolder(entry);
+        var r = run.Restaurant(chapter);
+        bool done;
+        try
+        {
+            done = run.PlayRestaurant(chapter);
+        }
+        finally
+        {
+            output.WriteLine(string.Join("\n", run.Log.TakeLast(40)));
+        }
+
+        var verdict = CampaignReport.Verdict(r, run.Plays, run.StagesCleared);
+        CampaignReport.Write($"part_{chapter}.md", CampaignReport.Table(r, run.Plays, run.Buys, verdict) + "\n" + CampaignReport.Summary([verdict]));
+        CampaignReport.Write($"part_{chapter}.svg", CampaignReport.Svg(r, run.Plays, run.Buys));
+        output.WriteLine(CampaignReport.Summary([verdict]));
+        Assert.True(done, run.Stuck);
+
+        var next = Path.Combine(Entries, "entry_" + (chapter + 1));
+        if (Directory.Exists(next))
+        {
+            var end = Directory.CreateTempSubdirectory("tamblechef-campaign-end-").FullName;
+            try
+            {
+                run.KeepEntry(end);
+                Assert.Equal(CampaignRun.KeyFigures(next), CampaignRun.KeyFigures(end));
+            }
+            finally
+            {
+                Directory.Delete(end, recursive: true);
+            }
+        }
+
+        Assert.True(verdict.Passes, verdict.Line);
+    }
+}
+
 /// <summary>A fact that runs only when TAMBLECHEF_CAMPAIGN is set to 1.</summary>
 public sealed class CampaignFactAttribute : FactAttribute
 {
