@@ -18,11 +18,11 @@ internal enum PlayKind
     /// <summary>The level's stage 1, to move on (a lost one played again too).</summary>
     Progress,
 
-    /// <summary>A stage not yet won of a level whose stage 1 is won: more coins, and the level's stars.</summary>
-    StageUp,
+    /// <summary>A further stage of a won level, for the key it still owes (a key box waits on it).</summary>
+    Key,
 
-    /// <summary>A won stage again (a three-star level), only for its coins.</summary>
-    Replay,
+    /// <summary>A further stage of a won level, only for its coins: the next level counts on upgrades not yet paid for.</summary>
+    Coins,
 }
 
 /// <summary>One play of a level as the campaign made it.</summary>
@@ -268,7 +268,7 @@ internal sealed class CampaignRun : IDisposable
                     return false;
                 }
 
-                PlayOnce(chapter, level, PlayKind.StageUp);
+                PlayOnce(chapter, level, PlayKind.Key);
             }
         }
 
@@ -276,27 +276,25 @@ internal sealed class CampaignRun : IDisposable
     }
 
     /// <summary>
-    /// A play for coins before <paramref name="next"/>: the latest level with a stage still to win, else the latest
-    /// level again.
+    /// A play for coins before <paramref name="next"/>: the latest level on the map with a stage still to win; false
+    /// when there is none.
     /// </summary>
     private bool CoinPlay(int chapter, int next)
     {
-        for (var level = next - 1; level >= 1; level--)
+        // The map shows the levels from the last opened key box on.
+        var gates = Restaurant(chapter).levelProgressLock;
+        var first = gates.Where(g => g < next - 1).DefaultIfEmpty(0).Max() + 1;
+        for (var level = next - 1; level >= first; level--)
         {
             if (Data.GetLevelState(chapter, level) is > 0 and < 3)
             {
-                PlayOnce(chapter, level, PlayKind.StageUp);
+                PlayOnce(chapter, level, PlayKind.Coins);
                 return true;
             }
         }
 
-        if (next <= 1)
-        {
-            return false;
-        }
-
-        PlayOnce(chapter, next - 1, PlayKind.Replay);
-        return true;
+        // A three-star level offers no Play on the map (but an extra job), so nothing more is to be had.
+        return false;
     }
 
     /// <summary>One play of a level from its map, to its result and back on the menu.</summary>
@@ -567,9 +565,12 @@ internal sealed class CampaignRun : IDisposable
         Player.WaitForScene(SceneNames.Zones);
         Player.RunSeconds(1);
         var island = "Island" + ZoneOf(chapter);
-        Player.TapOnScreen(island);
-        Player.RunSeconds(1);
-        Player.TapOnScreen(island);
+        for (var i = 0; i < 3 && Player.Scene == SceneNames.Zones; i++)
+        {
+            Player.TapOnScreen(island);
+            Player.RunSeconds(1.5);
+        }
+
         Player.WaitForScene(SceneNames.MainMenu);
         Player.RunSeconds(3);
         SettleMenu();
@@ -593,9 +594,10 @@ internal sealed class CampaignRun : IDisposable
                 Player.RunSeconds(0.5);
             }
 
-            if (Player.LevelLabel(level) is null)
+            if (!FindOnColumn(level))
             {
                 TapKeyBox();
+                FindOnColumn(level);
             }
 
             if (Player.LevelLabel(level) is null)
@@ -671,6 +673,29 @@ internal sealed class CampaignRun : IDisposable
         }
 
         Player.StepUntil(() => Player.Scene != SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false }, 3600, $"level {chapter}-{level}");
+    }
+
+    /// <summary>Drags the level column until the level's button is drawn; false when it is on no row of the map.</summary>
+    private bool FindOnColumn(int level)
+    {
+        for (var i = 0; i < 12 && Player.LevelLabel(level) is null; i++)
+        {
+            var shown = Player.Look().Elements.Where(e => e.Name == "LevelIndex" && e.Text is not null)
+                .Select(e => int.Parse(e.Text!, CultureInfo.InvariantCulture)).ToList();
+            if (shown.Count == 0)
+            {
+                return false;
+            }
+
+            var before = string.Join(",", shown);
+            Player.DragColumn(level > shown.Max() ? -300 : 300);
+            if (string.Join(",", Player.Look().Elements.Where(e => e.Name == "LevelIndex").Select(e => e.Text)) == before)
+            {
+                return false;
+            }
+        }
+
+        return Player.LevelLabel(level) is not null;
     }
 
     /// <summary>A full key box on the map is opened and its reward claimed, which shows the next levels.</summary>

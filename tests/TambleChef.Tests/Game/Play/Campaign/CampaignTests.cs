@@ -52,21 +52,22 @@ public sealed class CampaignTests(ITestOutputHelper output)
 
 /// <summary>
 /// The campaign a restaurant at a time, each part from the data folder the whole run keeps at that restaurant's entry
-/// (committed under Entries/entry_N, made again with TAMBLECHEF_CAMPAIGN=1 TAMBLECHEF_CAMPAIGN_RECORD=DIR): the part
-/// plays the restaurant and must end on the state the next part starts from, so the parts chain into the whole run.
+/// (committed under Entries/entry_N; made again by the whole run with TAMBLECHEF_CAMPAIGN=1 TAMBLECHEF_CAMPAIGN_RECORD=DIR):
+/// the part plays the restaurant, must end on the state the next part starts from, so the parts chain into the whole
+/// run, and must keep the balance rules. One class per restaurant, so the parts run side by side.
 /// </summary>
-public sealed class CampaignPartTests(ITestOutputHelper output)
+public abstract class CampaignPart(ITestOutputHelper output)
 {
     public static string Entries => Environment.GetEnvironmentVariable("TAMBLECHEF_CAMPAIGN_ENTRIES") is { Length: > 0 } dir
         ? dir
         : Path.Combine(TambleChef.Tests.Harness.SourceTree.Root(), "tests", "TambleChef.Tests", "Game", "Play", "Campaign", "Entries");
 
-    public static TheoryData<int> Restaurants() => [.. TambleChef.Tests.Game.Core.BuiltInContent.Restaurants().Select(r => r.id)];
+    protected abstract int Chapter { get; }
 
-    [Theory]
-    [MemberData(nameof(Restaurants))]
-    public void The_restaurant_is_played_through_from_its_entry_and_ends_where_the_next_part_starts(int chapter)
+    [Fact]
+    public void The_restaurant_is_played_through_from_its_entry_ends_where_the_next_part_starts_and_keeps_the_balance()
     {
+        var chapter = Chapter;
         var entry = Path.Combine(Entries, "entry_" + chapter);
         Assert.True(Directory.Exists(entry), $"no recorded entry state {entry}");
         using var run = CampaignRun.OnFolder(entry);
@@ -87,6 +88,12 @@ public sealed class CampaignPartTests(ITestOutputHelper output)
         output.WriteLine(CampaignReport.Summary([verdict]));
         Assert.True(done, run.Stuck);
 
+        // Kept again on request: the parts run one after the other make the entry states afresh.
+        if (Environment.GetEnvironmentVariable("TAMBLECHEF_CAMPAIGN_RECORD") is { Length: > 0 } record && chapter < run.Restaurants.Length)
+        {
+            run.KeepEntry(Path.Combine(record, "entry_" + (chapter + 1)));
+        }
+
         var next = Path.Combine(Entries, "entry_" + (chapter + 1));
         if (Directory.Exists(next))
         {
@@ -102,7 +109,36 @@ public sealed class CampaignPartTests(ITestOutputHelper output)
             }
         }
 
-        Assert.True(verdict.Passes, verdict.Line);
+        Assert.True(verdict.Passes, CampaignReport.Summary([verdict]));
+    }
+}
+
+public sealed class CampaignPart1Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 1; }
+public sealed class CampaignPart2Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 2; }
+public sealed class CampaignPart3Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 3; }
+public sealed class CampaignPart4Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 4; }
+public sealed class CampaignPart5Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 5; }
+public sealed class CampaignPart6Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 6; }
+public sealed class CampaignPart7Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 7; }
+public sealed class CampaignPart8Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 8; }
+public sealed class CampaignPart9Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 9; }
+public sealed class CampaignPart10Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 10; }
+public sealed class CampaignPart11Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 11; }
+public sealed class CampaignPart12Tests(ITestOutputHelper output) : CampaignPart(output) { protected override int Chapter => 12; }
+
+/// <summary>Every restaurant the records hold has its part and its recorded entry state.</summary>
+public sealed class CampaignPartCoverageTests
+{
+    [Fact]
+    public void Every_restaurant_has_a_part_and_an_entry_state()
+    {
+        var parts = typeof(CampaignPart).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(CampaignPart)) && !t.IsAbstract)
+            .Select(t => t.Name).ToHashSet();
+        foreach (var r in TambleChef.Tests.Game.Core.BuiltInContent.Restaurants())
+        {
+            Assert.Contains($"CampaignPart{r.id}Tests", parts);
+            Assert.True(File.Exists(Path.Combine(CampaignPart.Entries, "entry_" + r.id, CampaignRun.ClockFile)), $"no entry state for restaurant {r.id}");
+        }
     }
 }
 
