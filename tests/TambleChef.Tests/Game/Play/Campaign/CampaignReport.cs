@@ -96,6 +96,12 @@ internal static class CampaignReport
         return svg.ToString();
     }
 
+    /// <summary>Every play as a line: restaurant, level, stage, why, won, coins before and after, upgrades owned and counted on.</summary>
+    public static string Csv(IEnumerable<CampaignPlay> plays) =>
+        "chapter,level,stage,kind,won,coinsBefore,coinsAfter,stepsOwned,stepsCounted,countedCost\n"
+        + string.Concat(plays.Select(p => string.Create(CultureInfo.InvariantCulture,
+            $"{p.Chapter},{p.Level},{p.Stage},{p.Kind},{p.Won},{p.CoinsBefore},{p.CoinsAfter},{p.StepsOwned},{p.StepsCounted},{p.CountedCost}\n")));
+
     public static string Summary(IEnumerable<RestaurantVerdict> verdicts)
     {
         var text = new StringBuilder();

@@ -56,7 +56,7 @@ internal sealed class CampaignRun : IDisposable
         Restaurants = KitchenSteps.Restaurants();
     }
 
-    public Player Player { get; }
+    public Player Player { get; private set; }
 
     public RestaurantData[] Restaurants { get; }
 
@@ -76,14 +76,8 @@ internal sealed class CampaignRun : IDisposable
     /// <summary>The App on a copy of a data folder the campaign kept, at the clock it kept, through "Login" to the menu.</summary>
     public static CampaignRun OnFolder(string folder)
     {
-        var copy = Directory.CreateTempSubdirectory("tamblechef-campaign-").FullName;
-        foreach (var file in Directory.GetFiles(folder).Where(f => Path.GetFileName(f) != ClockFile))
-        {
-            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
-        }
-
-        var now = DateTimeOffset.Parse(File.ReadAllText(Path.Combine(folder, ClockFile)), CultureInfo.InvariantCulture);
-        var run = new CampaignRun(Player.OnFolder(copy, now)) { ownsFolder = copy };
+        var (player, copy) = Launch(folder);
+        var run = new CampaignRun(player) { ownsFolder = copy };
         run.Resume();
         return run;
     }
@@ -914,12 +908,14 @@ internal sealed class CampaignRun : IDisposable
     public int StagesCleared(int chapter, int level) => Data.GetLevelState(chapter, level);
 
     /// <summary>
-    /// The player closes the App (its quit writes the save) and starts it again; the data folder is copied to
-    /// <paramref name="folder"/> as it stands, and the run goes on through "Login" to the menu, as a later part starts.
+    /// The player closes the App (its quit writes the save); the data folder is kept in <paramref name="folder"/> as it
+    /// stands, with the clock, and the run goes on from a copy of that folder as a part starts from it: the App started
+    /// on it, through "Login" to the menu.
     /// </summary>
     public void KeepEntry(string folder)
     {
-        Player.Restart();
+        var now = Player.Clock.GetUtcNow();
+        Player.Quit();
         Directory.CreateDirectory(folder);
         // The logs of analytics and attribution are not part of the player's state.
         foreach (var file in Directory.GetFiles(Player.DataFolder).Where(f => !f.EndsWith(".jsonl", StringComparison.Ordinal)))
@@ -927,8 +923,52 @@ internal sealed class CampaignRun : IDisposable
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
         }
 
-        File.WriteAllText(Path.Combine(folder, ClockFile), Player.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture));
+        File.WriteAllText(Path.Combine(folder, ClockFile), now.ToString("O", CultureInfo.InvariantCulture));
+        Player.Dispose();
+        DeleteOwnFolder();
+        (Player, ownsFolder) = Launch(folder);
         Resume();
+    }
+
+    /// <summary>The App on a copy of a kept folder, at the kept clock.</summary>
+    private static (Player, string) Launch(string folder)
+    {
+        var copy = Directory.CreateTempSubdirectory("tamblechef-campaign-").FullName;
+        foreach (var file in Directory.GetFiles(folder).Where(f => Path.GetFileName(f) != ClockFile))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        var now = DateTimeOffset.Parse(File.ReadAllText(Path.Combine(folder, ClockFile)), CultureInfo.InvariantCulture);
+        return (Player.OnFolder(copy, now), copy);
+    }
+
+    private void DeleteOwnFolder()
+    {
+        if (ownsFolder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(ownsFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        ownsFolder = null;
+    }
+
+    /// <summary>The file beside a kept data folder holding the campaign's clock at that point.</summary>
+    public const string ClockFile = "campaign_clock.txt";
+
+    /// <summary>After a start on a kept folder: "Login", Play, and the menu settled.</summary>
+    public void Resume()
+    {
+        Player.PlayFromLogin(SceneNames.MainMenu);
+        SettleMenu();
     }
 
     /// <summary>The figures of a kept save that a part must end on for the next part to start where the whole run does.</summary>
@@ -945,28 +985,9 @@ internal sealed class CampaignRun : IDisposable
         return text.ToString();
     }
 
-    /// <summary>The file beside a kept data folder holding the campaign's clock at that point.</summary>
-    public const string ClockFile = "campaign_clock.txt";
-
-    /// <summary>After a start on a kept folder: "Login", Play, and the menu settled.</summary>
-    public void Resume()
-    {
-        Player.PlayFromLogin(SceneNames.MainMenu);
-        SettleMenu();
-    }
-
     public void Dispose()
     {
         Player.Dispose();
-        if (ownsFolder is not null)
-        {
-            try
-            {
-                Directory.Delete(ownsFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        DeleteOwnFolder();
     }
 }

@@ -41,6 +41,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
         {
             CampaignReport.Write("campaign_summary.md", CampaignReport.Summary(verdicts) + (run.Stuck is { } s ? "\nStopped: " + s + "\n" : ""));
             CampaignReport.Write("campaign_log.txt", string.Join("\n", run.Log));
+            CampaignReport.Write("campaign_plays.csv", CampaignReport.Csv(run.Plays));
             output.WriteLine(CampaignReport.Summary(verdicts));
         }
 
@@ -85,6 +86,7 @@ public abstract class CampaignPart(ITestOutputHelper output)
         var verdict = CampaignReport.Verdict(r, run.Plays, run.StagesCleared);
         CampaignReport.Write($"part_{chapter}.md", CampaignReport.Table(r, run.Plays, run.Buys, verdict) + "\n" + CampaignReport.Summary([verdict]));
         CampaignReport.Write($"part_{chapter}.svg", CampaignReport.Svg(r, run.Plays, run.Buys));
+        CampaignReport.Write($"part_{chapter}.csv", CampaignReport.Csv(run.Plays));
         output.WriteLine(CampaignReport.Summary([verdict]));
         Assert.True(done, run.Stuck);
 
