@@ -17,6 +17,7 @@ public sealed record AppOptions
     public const string TokenUrlOption = "--token-url";
     public const string SupportAddressOption = "--support-address";
     public const string ContentOption = "--content";
+    public const string MaxWatchersOption = "--max-watchers";
 
     /// <summary>The player's files; the user's local application data when not given.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -73,10 +74,16 @@ public sealed record AppOptions
     /// <summary>Loopback port of the player's view page; 0 picks a free one.</summary>
     public int Port { get; init; } = View.PlayerView.DefaultPort;
 
+    /// <summary>How many event streams the page server keeps open at once; a page beyond them tries again.</summary>
+    public int MaxWatchers { get; init; } = View.WatchLimits.DefaultMaxWatchers;
+
     /// <summary>Fixed network reachability (tests); null asks the system.</summary>
     public bool? NetworkReachable { get; init; }
 
-    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL, TAMBLECHEF_TOKEN_URL, TAMBLECHEF_SUPPORT_ADDRESS ...) fill what it leaves out.</summary>
+    // Each open stream holds a socket and its buffers; more than this is no longer a player's pages.
+    private const int MaxWatchersLimit = 1000;
+
+    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL, TAMBLECHEF_TOKEN_URL, TAMBLECHEF_SUPPORT_ADDRESS, TAMBLECHEF_MAX_WATCHERS ...) fill what it leaves out.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -97,6 +104,11 @@ public sealed record AppOptions
             TokenUrl = environment("TAMBLECHEF_TOKEN_URL") ?? "",
             SupportAddress = environment("TAMBLECHEF_SUPPORT_ADDRESS") ?? "",
         };
+        if (environment("TAMBLECHEF_MAX_WATCHERS") is { Length: > 0 } watchers)
+        {
+            options = options with { MaxWatchers = (int)ParseNumber("TAMBLECHEF_MAX_WATCHERS", watchers, 1, MaxWatchersLimit, wholeNumber: true) };
+        }
+
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -117,6 +129,7 @@ public sealed record AppOptions
                 AutoPlayOption => options with { AutoPlay = true },
                 SecondsOption => options with { Seconds = ParseNumber(arg, Value(), 0, double.MaxValue) },
                 PortOption => options with { Port = (int)ParseNumber(arg, Value(), 0, 65535, wholeNumber: true) },
+                MaxWatchersOption => options with { MaxWatchers = (int)ParseNumber(arg, Value(), 1, MaxWatchersLimit, wholeNumber: true) },
                 _ => throw new ArgumentException($"Unknown option '{arg}'"),
             };
         }

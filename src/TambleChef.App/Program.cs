@@ -15,7 +15,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--cloud-url URL] [--cloud-token-file FILE] [--auth-url URL] [--token-url URL] [--auth-key KEY] [--support-address ADDRESS] [--content DIR] [--autoplay] [--seconds N] [--port N]");
+            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--cloud-url URL] [--cloud-token-file FILE] [--auth-url URL] [--token-url URL] [--auth-key KEY] [--support-address ADDRESS] [--content DIR] [--autoplay] [--seconds N] [--port N] [--max-watchers N]");
             return 2;
         }
 
@@ -48,7 +48,7 @@ public static class Program
             return faults;
         }, TaskScheduler.Default);
         // The page server starts beside the boot and the first frames; the game does not wait for it.
-        var view = Task.Run(() => View.PlayerView.Start(options.Port, app.World, Console.Out));
+        var view = Task.Run(() => View.PlayerView.Start(options.Port, app.World, Console.Out, new View.WatchLimits { MaxWatchers = options.MaxWatchers }));
         app.Boot();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -24,18 +24,19 @@ public sealed class PlayerView : IDisposable
     /// The view of <paramref name="world"/>: it runs on the world's main-thread queue, so the host loop
     /// needs no further call. Dispose it when the game ends.
     /// </summary>
-    public static PlayerView? Start(string[] args, World world, TextWriter output) =>
-        Start(args, new WorldView(world), world.Clock.TimeProvider, output, world.MainThread.Post);
+    public static PlayerView? Start(string[] args, World world, TextWriter output, WatchLimits? limits = null) =>
+        Start(args, new WorldView(world), world.Clock.TimeProvider, output, world.MainThread.Post, limits);
 
     /// <summary>The same, for an App that reads "--port" with its other options.</summary>
-    public static PlayerView? Start(int port, World world, TextWriter output) =>
-        Start(["--port", port.ToString(CultureInfo.InvariantCulture)], world, output);
+    public static PlayerView? Start(int port, World world, TextWriter output, WatchLimits? limits = null) =>
+        Start(["--port", port.ToString(CultureInfo.InvariantCulture)], world, output, limits);
 
     /// <summary>
     /// Starts the view on the port given by "--port N" (default <see cref="DefaultPort"/>, 0 for any free port)
     /// and prints its address. Answers null, after saying why, when the port cannot be used: the game still runs.
     /// </summary>
-    public static PlayerView? Start(string[] args, IViewSource source, TimeProvider time, TextWriter output, Action<Action>? schedule = null)
+    public static PlayerView? Start(string[] args, IViewSource source, TimeProvider time, TextWriter output, Action<Action>? schedule = null,
+        WatchLimits? limits = null)
     {
         if (!TryReadPort(args, out var port, out var problem))
         {
@@ -44,7 +45,7 @@ public sealed class PlayerView : IDisposable
         }
         try
         {
-            var server = ViewServer.StartAsync(new ViewHub(source, time, schedule), port).GetAwaiter().GetResult();
+            var server = ViewServer.StartAsync(new ViewHub(source, time, schedule), port, limits ?? new WatchLimits()).GetAwaiter().GetResult();
             output.WriteLine($"TambleChef is playing at {server.Address}");
             return new PlayerView(server);
         }

@@ -65,6 +65,24 @@ public sealed class ViewHub
         return new Watcher(this);
     }
 
+    /// <summary>A watch, unless <paramref name="max"/> pages watch already: then null.</summary>
+    public IDisposable? TryWatch(int max)
+    {
+        var seen = Volatile.Read(ref watchers);
+        while (true)
+        {
+            if (seen >= max)
+                return null;
+            var before = Interlocked.CompareExchange(ref watchers, seen + 1, seen);
+            if (before == seen)
+                break;
+            seen = before;
+        }
+
+        EnsurePump();
+        return new Watcher(this);
+    }
+
     /// <summary>A snapshot newer than <paramref name="afterFrame"/>, once the world's thread has published one.</summary>
     public async Task<PublishedView> NextAsync(long afterFrame, CancellationToken cancel)
     {

@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -20,7 +22,9 @@ namespace TambleChef.App.View;
 /// folder, "/sounds.json" the sound table, "/events" streams what changed on screen (server-sent events,
 /// see <see cref="FrameEncoder"/>), "/snapshot" answers the latest whole snapshot, "/input" takes presses,
 /// drags, releases, taps, the back key, pause/resume and typing ("text" with its characters, "backspace",
-/// "enter") for the text field that holds the keyboard. Bound to 127.0.0.1 only.
+/// "enter") for the text field that holds the keyboard. Bound to 127.0.0.1 only. At most
+/// <see cref="WatchLimits.MaxWatchers"/> streams are open at once (another is answered 503 and tries again), and a
+/// stream whose page leaves its frames unread for <see cref="WatchLimits.StallLimit"/> is dropped.
 /// </summary>
 public sealed class ViewServer : IAsyncDisposable
 {
@@ -41,8 +45,13 @@ public sealed class ViewServer : IAsyncDisposable
     public ViewHub Hub => hub;
 
     /// <summary>Starts listening on 127.0.0.1:<paramref name="port"/> (0 picks a free port).</summary>
-    public static async Task<ViewServer> StartAsync(ViewHub hub, int port, CancellationToken cancel = default)
+    public static Task<ViewServer> StartAsync(ViewHub hub, int port, CancellationToken cancel = default) =>
+        StartAsync(hub, port, new WatchLimits(), cancel);
+
+    /// <summary>The same, with its watchers kept within these limits.</summary>
+    public static async Task<ViewServer> StartAsync(ViewHub hub, int port, WatchLimits limits, CancellationToken cancel = default)
     {
+        ArgumentNullException.ThrowIfNull(limits);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
         // The game owns Ctrl+C and quitting; the server just stops when the App disposes it.
@@ -50,7 +59,7 @@ public sealed class ViewServer : IAsyncDisposable
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         var closing = new CancellationTokenSource();
-        Map(app, hub, closing.Token);
+        Map(app, hub, limits, closing.Token);
         await app.StartAsync(cancel).ConfigureAwait(false);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
@@ -61,7 +70,7 @@ public sealed class ViewServer : IAsyncDisposable
     /// <summary>Header the page sends with input. A plain cross-site form post cannot carry it, so other sites open in the browser cannot tap in the game.</summary>
     public const string InputHeader = "X-TambleChef-View";
 
-    private static void Map(WebApplication app, ViewHub hub, CancellationToken closing)
+    private static void Map(WebApplication app, ViewHub hub, WatchLimits limits, CancellationToken closing)
     {
         // Only pages addressed to this machine by name: a foreign host name pointed at 127.0.0.1 is refused.
         app.Use(async (http, next) =>
@@ -128,26 +137,45 @@ public sealed class ViewServer : IAsyncDisposable
 
         app.MapGet("/events", async (HttpContext http) =>
         {
+            using var watching = hub.TryWatch(limits.MaxWatchers);
+            if (watching is null)
+            {
+                // The page tries again; a place frees when a page closes or a stalled one is dropped.
+                http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                http.Response.Headers.RetryAfter = "2";
+                return;
+            }
+
             using var ends = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, closing);
             var cancel = ends.Token;
+            HoldSendBuffer(http, limits.SendBufferBytes);
             http.Response.ContentType = "text/event-stream";
             http.Response.Headers.CacheControl = "no-store";
-            using var watching = hub.Watch();
-            var prefix = "data: "u8.ToArray();
-            var suffix = "\n\n"u8.ToArray();
+            var body = http.Response.BodyWriter;
             var encoder = new FrameEncoder(PictureTable.BuiltIn.Resolve);
+            var backlog = new Backlog(http.Connection, limits.StallLimit);
             long last = -1;
             try
             {
-                await http.Response.Body.FlushAsync(cancel).ConfigureAwait(false);
+                if (!await Sent(http, body.FlushAsync(cancel), limits.StallLimit).ConfigureAwait(false))
+                    return;
                 while (!cancel.IsCancellationRequested)
                 {
                     var published = await hub.NextAsync(last, cancel).ConfigureAwait(false);
                     last = published.Snapshot.Frame;
-                    await http.Response.Body.WriteAsync(prefix, cancel).ConfigureAwait(false);
-                    await http.Response.Body.WriteAsync(encoder.Encode(published.Snapshot), cancel).ConfigureAwait(false);
-                    await http.Response.Body.WriteAsync(suffix, cancel).ConfigureAwait(false);
-                    await http.Response.Body.FlushAsync(cancel).ConfigureAwait(false);
+                    var frame = encoder.Encode(published.Snapshot).Span;
+                    body.Write("data: "u8);
+                    body.Write(frame);
+                    body.Write("\n\n"u8);
+                    backlog.Sent(frame.Length + 8);
+                    if (!await Sent(http, body.FlushAsync(cancel), limits.StallLimit).ConfigureAwait(false))
+                        return;
+                    if (backlog.Stalled())
+                    {
+                        // The page has not read its frames for the stall limit: cut it, as a write that does not go out is.
+                        http.Abort();
+                        return;
+                    }
                 }
             }
             catch (OperationCanceledException)
@@ -164,6 +192,82 @@ public sealed class ViewServer : IAsyncDisposable
                 return Results.BadRequest(problem);
             return hub.Post(input) ? Results.NoContent() : Results.StatusCode(StatusCodes.Status429TooManyRequests);
         });
+    }
+
+    // Whether the frame went out before the stall limit. A page that does not take its frames is dropped: the
+    // connection is cut, and its page reconnects to a new stream that starts from a whole frame.
+    private static async Task<bool> Sent(HttpContext http, ValueTask<System.IO.Pipelines.FlushResult> flush, TimeSpan stallLimit)
+    {
+        if (flush.IsCompleted)
+            return !flush.Result.IsCompleted;
+        var pending = flush.AsTask();
+        try
+        {
+            return !(await pending.WaitAsync(stallLimit).ConfigureAwait(false)).IsCompleted;
+        }
+        catch (TimeoutException)
+        {
+            http.Abort();
+            try
+            {
+                await pending.ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+            {
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether a page has stopped reading its frames for the stall limit: of what the system holds for it unread (its
+    /// table of connections shows both loopback ends), the part that came within the limit is all that was sent in it,
+    /// and there is more, so the page read nothing in that time. A page that reads, however slowly, stays. Looked at
+    /// once a second; where the table cannot be read only a write that does not go out counts.
+    /// </summary>
+    private sealed class Backlog(ConnectionInfo connection, TimeSpan limit)
+    {
+        private readonly List<(long At, long Sent, long Unread)> samples = new();
+        private long sent;
+        private long nextLook;
+
+        public void Sent(int bytes) => sent += bytes;
+
+        public bool Stalled()
+        {
+            if (!LoopbackQueue.Available || connection.LocalIpAddress is not { } server || connection.RemoteIpAddress is not { } reader)
+                return false;
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (now < nextLook)
+                return false;
+            nextLook = now + System.Diagnostics.Stopwatch.Frequency;
+            if (LoopbackQueue.Unread(server, connection.LocalPort, reader, connection.RemotePort) is not { } unread)
+                return false;
+            samples.Add((now, sent, unread));
+            // The first sample kept is the last one taken at or before the limit's start.
+            var since = now - (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            while (samples.Count > 1 && samples[1].At <= since)
+                samples.RemoveAt(0);
+            var start = samples[0];
+            if (start.At > since)
+                return false;
+            var sentSince = sent - start.Sent;
+            return sentSince > 0 && unread > sentSince && unread - start.Unread >= sentSince;
+        }
+    }
+
+    private static void HoldSendBuffer(HttpContext http, int bytes)
+    {
+        try
+        {
+            if (http.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
+                socket.SendBufferSize = bytes;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+        {
+            // A socket already gone: the stream ends at its first write.
+        }
     }
 
     /// <summary>Longest text one input may carry (a paste); the page sends longer pastes in pieces.</summary>

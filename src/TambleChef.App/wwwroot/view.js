@@ -108,6 +108,8 @@ function connect() {
   events.onerror = () => {
     // A new stream starts from a whole screen again.
     state.connected = false; state.snapshot = null; derivedRuns.length = 0; schedule();
+    // A dropped stream is retried by the browser; a refused one (the server is full) is closed for good, so try again here.
+    if (events.readyState === EventSource.CLOSED) setTimeout(connect, 2000);
   };
 }
 
@@ -287,6 +289,8 @@ function shape(e, kind, els, i) {
       const r = e.H / 2 - 4;
       ctx.fillStyle = "#fff"; ctx.beginPath(); ctx.arc(on ? e.X + e.W - r - 4 : e.X + r + 4, e.Y + e.H / 2, r, 0, Math.PI * 2); ctx.fill(); return;
     }
+    case "plate":
+      ctx.globalAlpha = a; roundRect(e.X, e.Y, e.W, e.H, Math.min(24, e.H / 2)); ctx.fillStyle = "#151515"; ctx.fill(); ctx.globalAlpha = 1; return;
     case "toggle":
       roundRect(e.X, e.Y, e.W, e.H, 10); ctx.lineWidth = 4; ctx.strokeStyle = "#c7864a"; ctx.stroke(); return;
     default: neutral(e);
@@ -378,7 +382,8 @@ function drawText(e) {
     const y = e.Y + e.H / 2 + (k - (n - 1) / 2) * size * 1.12;
     for (const r of l) {
       ctx.globalAlpha = alphaOf(r.Color);
-      ctx.lineWidth = Math.max(2, size / 8); ctx.strokeStyle = "rgba(40,25,10,0.85)"; ctx.strokeText(r.Text, x, y);
+      // Light words get a dark edge and dark words a light one, so either reads on what is behind.
+      ctx.lineWidth = Math.max(2, size / 8); ctx.strokeStyle = darkTint(r.Color) ? "rgba(255,250,240,0.6)" : "rgba(40,25,10,0.85)"; ctx.strokeText(r.Text, x, y);
       ctx.fillStyle = rgb(r.Color); ctx.fillText(r.Text, x, y);
       x += ctx.measureText(r.Text).width;
     }

@@ -495,7 +495,8 @@ public sealed partial class WorldView
     /// <summary>Name of the text a field shows while empty.</summary>
     public const string PlaceholderName = "Placeholder";
 
-    private static readonly Color PlaceholderColor = new(0.55f, 0.55f, 0.55f, 1f);
+    // Dark enough to read on the white field (4.5 : 1), light enough to tell from typed words.
+    private static readonly Color PlaceholderColor = new(0.42f, 0.42f, 0.42f, 1f);
 
     private IReadOnlyList<ViewTextRun> LiteralRuns(string text, string color)
     {

@@ -106,6 +106,73 @@ public sealed class ScrollView : Behaviour, IInterfaceHitTarget, IDragHandler
     /// <summary>Stops the glide where the content is.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Moves the content the least way, along the axes it scrolls, that brings these rects of it whole inside the
+    /// window (the first one alone, when together they do not fit), within the content's ends; a glide stops.
+    /// Rects outside the content are left out. Returns whether the content moved.
+    /// </summary>
+    public bool BringIntoView(params UiRect?[] targets)
+    {
+        if (Content is not { } content || ViewRect is not { } view)
+        {
+            return false;
+        }
+
+        var held = targets.Where(t => t is { IsAlive: true } && HoldsInContent(t.GameObject)).Select(t => t!).ToList();
+        if (held.Count == 0)
+        {
+            return false;
+        }
+
+        var delta = Vector2.Zero;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            if (!Scrolls(axis))
+            {
+                continue;
+            }
+
+            var (vMin, vSize) = Bounds(view, axis);
+            var (min, max) = Span(held, axis);
+            if (max - min > vSize)
+            {
+                (min, max) = Span(held.Take(1), axis);
+            }
+
+            var d = min < vMin ? vMin - min : max > vMin + vSize ? vMin + vSize - max : 0;
+            // Never past the content's ends, where the spring would pull it back.
+            var (cMin, cSize) = Bounds(content, axis);
+            if (cSize > vSize)
+            {
+                d = Math.Min(Math.Max(d, vMin + vSize - (cMin + cSize)), Math.Max(0, vMin - cMin));
+            }
+
+            Set(ref delta, axis, d);
+        }
+
+        StopMovement();
+        if (delta == Vector2.Zero)
+        {
+            return false;
+        }
+
+        content.AnchoredPosition += SpaceToLocal(delta);
+        return true;
+    }
+
+    private static (float Min, float Max) Span(IEnumerable<UiRect> rects, int axis)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var r in rects)
+        {
+            var (m, size) = Bounds(r, axis);
+            min = Math.Min(min, m);
+            max = Math.Max(max, m + size);
+        }
+
+        return (min, max);
+    }
+
     // ---- dragging
 
     public void OnBeginDrag(Vector2 screenPoint)

@@ -16,8 +16,11 @@ public sealed class CloudAgreedCopy
 {
     public const string FileName = "cloud_agreed.json";
 
-    /// <summary>How many of the device's last writes are remembered.</summary>
-    public const int PendingKept = 4;
+    /// <summary>How many of the device's writes are remembered at most: all those over the agreed copy, up to this.</summary>
+    public const int PendingKept = 32;
+
+    /// <summary>How many of the writes over older copies are remembered.</summary>
+    public const int OlderPendingKept = 4;
 
     public string userId = "";
 
@@ -39,7 +42,7 @@ public sealed class CloudAgreedCopy
     public CloudWriter[] writers = [];
 
     /// <summary>Larger than any copy this game writes (a save, four pending ones, the marks): anything bigger is damage.</summary>
-    public const int MaxFileChars = 4 * 1024 * 1024;
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     /// <summary>Where a damaged copy is set aside (the newest kept), as the save's own.</summary>
     public const string BadFileName = FileName + ".bad";
@@ -57,8 +60,9 @@ public sealed class CloudAgreedCopy
     }
 
     /// <summary>
-    /// The kept copy of this account, or null (none, or another account's). A damaged file (cut short, wrong
-    /// shapes or types, nulls, far too big) is logged and set aside, and the device goes on as if none were kept.
+    /// The kept copy of this account, or null (none, or another account's). A damaged file (cut short, not UTF-8,
+    /// wrong shapes or types, nulls where this game writes none, values no save holds, far too big) is logged and set
+    /// aside, and the device goes on as if none were kept.
     /// </summary>
     public static CloudAgreedCopy? Load(string userId)
     {
@@ -66,56 +70,71 @@ public sealed class CloudAgreedCopy
         {
             var files = GamePorts.Files;
             if (!files.Exists(FileName)) return null;
-            var text = files.ReadAllText(FileName);
-            if (text.Length > MaxFileChars || !JsonRecords.TryFromJson<CloudAgreedCopy>(text, out var kept))
+            var bytes = files.ReadStart(FileName, MaxFileBytes + 1);
+            string? fault = bytes.Length > MaxFileBytes ? "far too big" : null;
+            CloudAgreedCopy? kept = null;
+            if (fault is null)
             {
-                SetAside("it is not a kept copy");
+                if (Text(bytes) is not { } text) fault = "not UTF-8 text";
+                else if (!JsonRecords.TryFromJson(text, out kept)) fault = "not a kept copy";
+                else fault = kept.Fault();
+            }
+
+            if (fault is not null)
+            {
+                SetAside(fault);
                 return null;
             }
 
-            if (kept.userId != userId) return null;
-            kept.Tidy();
+            if (kept!.userId != userId) return null;
+            kept.save?.Normalize();
+            foreach (var p in kept.pending) p.save?.Normalize();
             return kept.save is not null || kept.pending.Length > 0 ? kept : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Cant read " + FileName + ": " + e.Message);
+            Log.Warning("Cant read " + FileName + ": " + e.GetType().Name);
         }
         catch (Exception e)
         {
-            SetAside(e.Message);
+            SetAside(e.GetType().Name);
         }
 
         return null;
     }
 
-    // Nulls and dropped entries as empty values, lists no longer than the game keeps them; a save the game cannot use is none.
-    void Tidy()
-    {
-        etag ??= "";
-        writer ??= "";
-        lineage = Trimmed((lineage ?? []).Where(l => l is not null).ToArray(), DatabaseController.LineageKept);
-        writers = Trimmed((writers ?? []).Where(w => w is not null).ToArray(), DatabaseController.WritersKept);
-        foreach (var w in writers)
-        {
-            w.id ??= "";
-            w.last ??= "";
-            w.over ??= "";
-        }
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-        if (save is not null && !DatabaseClient.IsUsable(save)) save = null;
-        pending = Trimmed((pending ?? [])
-            .Where(p => p is not null && !string.IsNullOrEmpty(p.identity) && (p.save is null || DatabaseClient.IsUsable(p.save)))
-            .ToArray(), PendingKept);
-        save?.Normalize();
-        foreach (var p in pending) p.save?.Normalize();
+    static string? Text(byte[] bytes)
+    {
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        try
+        {
+            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return null;
+        }
     }
 
-    static T[] Trimmed<T>(T[] entries, int kept) => entries.Length > kept ? entries[^kept..] : entries;
+    // What this game never writes here: nulls, entries without an identity, saves no play makes, lists longer than it keeps.
+    string? Fault()
+    {
+        if (userId is null || etag is null || writer is null || lineage is null || pending is null || writers is null) return "a null where a value belongs";
+        if (lineage.Length > DatabaseController.LineageKept || pending.Length > PendingKept || writers.Length > DatabaseController.WritersKept)
+            return "more entries than are kept";
+        if (lineage.Any(l => l is null)) return "a null in the lineage";
+        if (writers.Any(w => w is null || w.id is null || w.last is null || w.over is null)) return "a writer mark without its values";
+        if (pending.Any(p => p is null || string.IsNullOrEmpty(p.identity) || p.save is null || !DatabaseClient.IsUsable(p.save)))
+            return "a pending write without its identity or save";
+        if (save is not null && !DatabaseClient.IsUsable(save)) return "an agreed copy no save can be";
+        return null;
+    }
 
     static void SetAside(string why)
     {
-        Log.Warning("Cant read " + FileName + ", kept as " + BadFileName + ": " + why);
+        Log.Warning(FileName + " is damaged (" + why + "); kept as " + BadFileName);
         try
         {
             GamePorts.Files.Move(FileName, BadFileName, overwrite: true);

@@ -92,26 +92,38 @@ public static class CloudMerge
 
     /// <summary>
     /// Unlimited energy runs on the clock, so a period is its end (stamp + seconds left; the energy display moves
-    /// both at once). Minutes the other side was granted since the agreed copy (its end beyond the agreed end, or a
-    /// period it started after the agreed one ran out) are added after the winner's own period.
+    /// both at once). What each side was granted since the agreed copy is a run of seconds from where it began (the
+    /// agreed end, if it ran on from there, else its own period's stamp); the runs follow each other in the order they
+    /// began, each from its own beginning at the earliest, after the agreed period.
     /// </summary>
     static void MergeUnlimitedEnergy(GameData result, GameData other, GameData agreed)
     {
-        double agreedEnd = agreed.unlimitedEnergyTimeStamp + Math.Max(0, agreed.unlimitedEnergyTime);
-        double otherEnd = other.unlimitedEnergyTimeStamp + Math.Max(0, other.unlimitedEnergyTime);
-        double gainFrom = Math.Max(agreedEnd, other.unlimitedEnergyTimeStamp);
-        int gained = (int)Math.Floor(otherEnd - gainFrom);
-        if (gained <= 0) return;
-        double winnerEnd = result.unlimitedEnergyTimeStamp + Math.Max(0, result.unlimitedEnergyTime);
-        if (winnerEnd >= gainFrom)
+        double agreedEnd = End(agreed);
+        var theirs = GainSince(other, agreedEnd);
+        if (theirs is null) return;
+        var runs = new List<(double From, double Seconds)> { theirs.Value };
+        if (GainSince(result, agreedEnd) is { } mine) runs.Add(mine);
+        runs.Sort((a, b) => a.From.CompareTo(b.From));
+
+        double start = agreed.unlimitedEnergyTimeStamp, end = agreedEnd;
+        foreach (var (from, seconds) in runs)
         {
-            result.unlimitedEnergyTime = (int)Math.Min(int.MaxValue, (long)Math.Max(0, result.unlimitedEnergyTime) + gained);
-            return;
+            if (from > end) start = from;
+            end = Math.Max(end, from) + seconds;
         }
 
-        // The winner's own period was over before the other's grant: the grant's period is the one that runs.
-        result.unlimitedEnergyTimeStamp = gainFrom;
-        result.unlimitedEnergyTime = gained;
+        result.unlimitedEnergyTimeStamp = start;
+        result.unlimitedEnergyTime = (int)Math.Clamp(Math.Round(end - start), 0, int.MaxValue);
+    }
+
+    static double End(GameData save) => save.unlimitedEnergyTimeStamp + Math.Max(0, save.unlimitedEnergyTime);
+
+    // The seconds a copy was granted since the agreed period's end, and where they began; null when none.
+    static (double From, double Seconds)? GainSince(GameData save, double agreedEnd)
+    {
+        double from = Math.Max(agreedEnd, save.unlimitedEnergyTimeStamp);
+        double seconds = End(save) - from;
+        return seconds >= 1 ? (from, seconds) : null;
     }
 
     // The winner's value plus what the other side added (or spent) since the agreed copy; never below zero.

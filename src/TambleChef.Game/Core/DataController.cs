@@ -224,7 +224,7 @@ public sealed class DataController : Behaviour
     static void StampSaveTime(GameData record)
     {
         record.SaveTime = Time.LocalNow.Ticks;
-        record.SaveTimeUtc = Math.Max(Time.UtcNow.Ticks, record.SaveTimeUtc + 1);
+        record.SaveTimeUtc = Math.Max(Time.UtcNow.Ticks, record.SaveTimeUtc + GameData.StampStep);
     }
 
     /// <summary>Tells the screens that show the currencies to read them again (the record was replaced as a whole).</summary>

@@ -69,20 +69,9 @@ public sealed class DatabaseClient
             return null;
         }
 
-        try
+        if (!JsonRecords.TryFromJson<SaveKeys>(json, out var keys) || keys.GameData?.Missing() is { } missing)
         {
-            var keys = JsonRecords.ReadTextMap(json!).FirstOrDefault(k => k.Key == nameof(GameData)).Value;
-            var present = JsonRecords.ReadTextMap(keys).Select(k => k.Key).ToHashSet();
-            var missing = SaveKeys.FirstOrDefault(k => !present.Contains(k));
-            if (missing is not null)
-            {
-                why = "the save has no " + missing;
-                return null;
-            }
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            why = e.Message;
+            why = "the save has no " + (keys?.GameData?.Missing() ?? "keys");
             return null;
         }
 

@@ -262,16 +262,15 @@ public sealed class DatabaseController : Behaviour
         {
             string over = agreed is null ? "" : CloudAgreedCopy.IdentityOf(agreed);
             string identity = CloudAgreedCopy.IdentityOf(save);
-            var record = new DatabaseClient(userId, save.SaveTime, save) { Lineage = LineageOver(), Writers = WritersOver(identity, over) };
+            // The save as it leaves: kept among the pending writes, and the agreed copy once the write is answered.
+            var sent = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save));
+            var record = new DatabaseClient(userId, save.SaveTime, sent) { Lineage = LineageOver(), Writers = WritersOver(identity, over) };
             json = JsonRecords.ToJson(record);
             // Kept before it leaves: if the answer never comes, a later read that brings this save back finds it here.
-            pending.Add(new PendingWrite
-            {
-                identity = identity, over = over, saveTimeUtc = save.SaveTimeUtc, save = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save)),
-            });
-            if (pending.Count > CloudAgreedCopy.PendingKept) pending.RemoveRange(0, pending.Count - CloudAgreedCopy.PendingKept);
+            pending.Add(new PendingWrite { identity = identity, over = over, saveTimeUtc = save.SaveTimeUtc, save = sent });
+            TrimPending();
             Remember(userId);
-            Database.WriteRawJson(userId, json, cloudETag, result => syncSteps.Enqueue(() => OnWritten(mine, userId, json, result)));
+            Database.WriteRawJson(userId, json, cloudETag, result => syncSteps.Enqueue(() => OnWritten(mine, userId, record, identity, result)));
             writeCount++;
         }
         catch (Exception e)
@@ -290,6 +289,21 @@ public sealed class DatabaseController : Behaviour
         return lineage.Length > LineageKept ? lineage[^LineageKept..] : lineage;
     }
 
+    // Every write over the agreed copy stays (one of them may be where the cloud copy parts from it), up to the file's
+    // bound; of the writes over older copies, only the last few, to know them if they come back.
+    void TrimPending()
+    {
+        string over = agreed is null ? "" : CloudAgreedCopy.IdentityOf(agreed);
+        int older = pending.Count(p => p.over != over);
+        for (int i = 0; i < pending.Count && older > CloudAgreedCopy.OlderPendingKept; i++)
+        {
+            if (pending[i].over == over) continue;
+            pending.RemoveAt(i--);
+            older--;
+        }
+        if (pending.Count > CloudAgreedCopy.PendingKept) pending.RemoveRange(0, pending.Count - CloudAgreedCopy.PendingKept);
+    }
+
     // The writer marks of a record written over the agreed copy: this device's moves to the end.
     CloudWriter[] WritersOver(string identity, string over)
     {
@@ -298,7 +312,7 @@ public sealed class DatabaseController : Behaviour
         return writers.Count > WritersKept ? writers.ToArray()[^WritersKept..] : writers.ToArray();
     }
 
-    void OnWritten(int mine, string userId, string json, DbWrite result)
+    void OnWritten(int mine, string userId, DatabaseClient written, string identity, DbWrite result)
     {
         if (mine != attempt) return;
         if (result.Written || result.Conflict) CloudAnswered();
@@ -306,13 +320,10 @@ public sealed class DatabaseController : Behaviour
         {
             // A service that gives no tag leaves it unknown, so the next write reads the copy back first.
             cloudETag = result.ETag;
-            if (TryParse(json, out var written))
-            {
-                agreed = written.GameData;
-                agreedLineage = written.Lineage ?? [];
-                agreedWriters = written.Writers ?? [];
-                Shop.PurchaseLedger.Current.MarkInCloud(written.GameData!.SaveTimeUtc);
-            }
+            agreed = written.GameData;
+            agreedLineage = written.Lineage ?? [];
+            agreedWriters = written.Writers ?? [];
+            Shop.PurchaseLedger.Current.MarkInCloud(written.GameData!.SaveTimeUtc);
             Remember(userId);
             FinishWrite();
         }
@@ -324,8 +335,14 @@ public sealed class DatabaseController : Behaviour
         }
         else
         {
-            // The write may have landed all the same; it stays among the pending ones, so it is known if it comes back.
+            // The write may have landed all the same (no answer, or a dropped connection); it stays among the pending
+            // ones, so it is known if it comes back. One the service answered with a refusal never landed.
             Log.Warning("Cloud copy not written: " + (result.Fault?.Message ?? "no answer"));
+            if (result.Fault is HttpRequestException { StatusCode: not null })
+            {
+                pending.RemoveAll(p => p.identity == identity);
+                Remember(userId);
+            }
             RenewalFailed(result.Fault);
             FinishWrite();
         }
@@ -422,7 +439,7 @@ public sealed class DatabaseController : Behaviour
             merged.userID = userId;
             if (cloudWins && JsonRecords.ToJson(merged) == JsonRecords.ToJson(theirs)) return (theirs, false);
             // Later than both, so neither copy can win over it by the time rule if it never goes up.
-            merged.SaveTimeUtc = Math.Max(local.SaveTimeUtc, theirs.SaveTimeUtc) + 1;
+            merged.SaveTimeUtc = Math.Max(local.SaveTimeUtc, theirs.SaveTimeUtc) + GameData.StampStep;
             return (merged, true);
         }
 
@@ -435,7 +452,7 @@ public sealed class DatabaseController : Behaviour
         theirs.userID = userId;
         dataController.gameData = theirs;
         if (Shop.PurchaseFlow.CarryOver(dataController) == 0) return (theirs, false);
-        theirs.SaveTimeUtc += 1;
+        theirs.SaveTimeUtc += GameData.StampStep;
         return (theirs, true);
     }
 
@@ -466,6 +483,11 @@ public sealed class DatabaseController : Behaviour
                 // app that kept neither is taken as built on the agreed copy, as such apps built.)
                 landing = Array.IndexOf(lineage, write.identity) >= 0 ? Landing.Landed
                     : lineage.Length >= LineageKept ? Landing.Unknown : Landing.NotLanded;
+
+            // The record's last write of this device was built on the agreed copy but is none of the kept ones: it fell out.
+            if (landing == Landing.NotLanded && mark is not null && mark.over == over && write.over == over
+                && !pending.Any(p => p.identity == mark.last))
+                landing = Landing.Unknown;
 
             if (landing == Landing.Unknown)
             {
@@ -918,7 +940,11 @@ public sealed class DatabaseController : Behaviour
     }
 
     // Keeps what this device now knows of the cloud copy for later runs.
-    void Remember(string userId) => CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters);
+    void Remember(string userId)
+    {
+        TrimPending();
+        CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters);
+    }
 
     /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>
     public void ProgressAfterLogin(bool writeOver)
@@ -943,7 +969,7 @@ public sealed class DatabaseController : Behaviour
             dataController.gameData = record;
             // The purchases of this device that no cloud copy holds stay bought.
             carried = Shop.PurchaseFlow.CarryOver(dataController) > 0;
-            if (carried) record.SaveTimeUtc += 1;
+            if (carried) record.SaveTimeUtc += GameData.StampStep;
             dataController.SaveData(record);
         }
 
@@ -956,10 +982,10 @@ public sealed class DatabaseController : Behaviour
 
     // ===================================================================== sign-out
 
+    // The kept copy stays: it names its account, and the same account signing in again merges what was played meanwhile against it.
     public void LogOutFacebook()
     {
         ForgetCloudCopy();
-        CloudAgreedCopy.Clear();
         Volatile.Write(ref data, new DatabaseClient());
         var levels = LevelDataController.Instance;
         if (levels is not null) levels.lastestPassedLevel = null;
@@ -971,7 +997,6 @@ public sealed class DatabaseController : Behaviour
     public void LogoutAppleId()
     {
         ForgetCloudCopy();
-        CloudAgreedCopy.Clear();
         Prefs.SetInt(LOGIN_TYPE, GuestLoginType);
         auth?.SignOut();
     }

@@ -48,6 +48,12 @@ public sealed class GameData
     /// </summary>
     public long SaveTimeUtc;
 
+    /// <summary>
+    /// The least a save's UTC stamp moves on from the one before it: a millisecond, so the step survives the hosted
+    /// service, which keeps numbers as doubles (a stamp of today loses the last hundred-odd ticks there).
+    /// </summary>
+    public const long StampStep = TimeSpan.TicksPerMillisecond;
+
     int playerTier;
 
     public const int BASE_LEVEL_TIER1 = 350;

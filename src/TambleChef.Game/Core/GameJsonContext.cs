@@ -38,6 +38,7 @@ namespace TambleChef.Game.Core;
 [JsonSerializable(typeof(SoundTable.Record), TypeInfoPropertyName = "SoundTableRecord")]
 // The cloud copy and the services' lines
 [JsonSerializable(typeof(DatabaseClient))]
+[JsonSerializable(typeof(SaveKeys))]
 [JsonSerializable(typeof(CloudAgreedCopy))]
 [JsonSerializable(typeof(LevelTracking))]
 [JsonSerializable(typeof(IapTracking))]

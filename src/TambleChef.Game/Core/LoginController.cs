@@ -22,6 +22,10 @@ public sealed class LoginController : Behaviour
     /// <summary>The scene's Apple button, hidden where the platform has no Sign in with Apple.</summary>
     public GameObject? appleButton;
 
+    /// <summary>The social sign-in button, and the line that stands in its place once the player is signed in.</summary>
+    public GameObject? signInButton;
+    public GameObject? signedInLine;
+
     public GameObject? noInternetPanel;
     public Canvas? overlayCanvas;
     public FrameAnimator? animator;
@@ -94,6 +98,22 @@ public sealed class LoginController : Behaviour
     {
         isClicked = false;
         animator?.Play("LoginOn");
-        appleButton?.SetActive(AppleSignInController.IsSupported);
+        ShowSignIn();
     }
+
+    protected override void Update() => ShowSignIn();
+
+    /// <summary>A signed-in player (a session kept from an earlier run, or one just made) is offered Play, not a second sign-in.</summary>
+    void ShowSignIn()
+    {
+        var type = Prefs.GetInt(LoginTypeKey, 0);
+        var signedIn = type == DatabaseController.SignedInLoginType && DatabaseController.Instance?.auth?.CurrentUserId is not null
+            || type == AppleSignedInLoginType;
+        signInButton?.SetActive(!signedIn);
+        signedInLine?.SetActive(signedIn);
+        appleButton?.SetActive(!signedIn && AppleSignInController.IsSupported);
+    }
+
+    /// <summary>"LOGIN_TYPE" of a player signed in with Apple.</summary>
+    public const int AppleSignedInLoginType = 3;
 }

@@ -26,6 +26,10 @@ public sealed class LoginPanelController : UIView
 
     /// <summary>The e-mail sign-in form (fields, its buttons and its message), shown instead of the social button where the identity service takes e-mail and password.</summary>
     public GameObject? emailForm;
+
+    /// <summary>What the panel asks a player who may sign in, and the line a signed-in player reads instead.</summary>
+    public GameObject? question;
+    public GameObject? signedInLine;
     public InputField? emailField;
     public InputField? passwordField;
 
@@ -70,6 +74,11 @@ public sealed class LoginPanelController : UIView
         signinFacebookBtn?.SetActive(mayLogIn && !byEmail);
         signinAppleIdBtn?.SetActive(loginType != 3 && !isAndroidOS);
         emailForm?.SetActive(mayLogIn && byEmail);
+        if (signedInLine is not null)
+        {
+            question?.SetActive(mayLogIn);
+            signedInLine.SetActive(!mayLogIn);
+        }
         if (emailMessage is not null) emailMessage.Value = "";
     }
 

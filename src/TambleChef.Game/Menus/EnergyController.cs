@@ -97,6 +97,14 @@ public sealed class EnergyController : Behaviour
                 }
             }
 
+            if (unlimited < 1 && data.Energy != currentEnergy)
+            {
+                // Units the tick did not count (a cloud merge, a purchase elsewhere) show at the next tick.
+                currentEnergy = data.Energy;
+                buyEnergyBtn?.SetActive(currentEnergy == 0);
+                SetCount(currentEnergy);
+            }
+
             if (unlimited < 1)
             {
                 if (data.Energy < MAX_ENERGY)

@@ -94,6 +94,10 @@ public sealed class MainMenuController : Behaviour
 
     DataController? subscribed;
 
+    // A change of balance that came while a fly-in held the counters, and the props of each fly-in still on their way.
+    bool changedWhileLocked;
+    int coinsFlying, gemsFlying;
+
     static DataController Data => DataController.Instance!;
 
     /// <summary>The data service once the player's data is loaded; the menus stay idle without it.</summary>
@@ -149,7 +153,8 @@ public sealed class MainMenuController : Behaviour
         }
         zone = ClampZone(zone);
 
-        maxUnlockedResInZone = next is 5 or 10 ? next : next - 1;
+        // With every restaurant open, the last one is the latest, not the one before it.
+        maxUnlockedResInZone = next is 5 or 10 || data.IsRestaurantUnlocked(next) ? next : next - 1;
         var template = zone < restaurantCollections.Length ? restaurantCollections[zone] : null;
         if (template is not null)
         {
@@ -168,6 +173,7 @@ public sealed class MainMenuController : Behaviour
         {
             int offset = Data.GetRestaurantById(next) is null ? next - 1 : next - 2;
             ScrollContentTo(925 - offset % 5 * 135);
+            ShowOpenRestaurants();
         }
 
         UpdateKeyBanner();
@@ -206,7 +212,11 @@ public sealed class MainMenuController : Behaviour
 
     void OnDataChange()
     {
-        if (isLockUpdateData) return;
+        if (isLockUpdateData)
+        {
+            changedWhileLocked = true;
+            return;
+        }
         var data = Data;
         if (targetGold != data.Gold)
         {
@@ -214,6 +224,28 @@ public sealed class MainMenuController : Behaviour
             goldTimeStamp = Time.GameTime;
         }
         if (targetGem != data.Ruby)
+        {
+            targetGem = data.Ruby;
+            gemTimeStamp = Time.GameTime;
+        }
+    }
+
+    /// <summary>
+    /// Ends a fly-in's hold on the counters. A change that came meanwhile (a cloud merge, a purchase) moves the counter
+    /// no fly-in is filling now; one that props still fly to ends on the save's balance when its last prop lands.
+    /// </summary>
+    void ReleaseCounters()
+    {
+        isLockUpdateData = false;
+        if (!changedWhileLocked) return;
+        changedWhileLocked = false;
+        var data = Data;
+        if (coinsFlying == 0 && targetGold != data.Gold)
+        {
+            targetGold = data.Gold;
+            goldTimeStamp = Time.GameTime;
+        }
+        if (gemsFlying == 0 && targetGem != data.Ruby)
         {
             targetGem = data.Ruby;
             gemTimeStamp = Time.GameTime;
@@ -277,15 +309,17 @@ public sealed class MainMenuController : Behaviour
         for (int i = 0; i < 5; i++)
         {
             int amount = i < 4 ? pack : totalGold - 4 * pack;
+            coinsFlying++;
             FlyProp(coinPropTemplate, start, coinIcon, 1.5f, 0.25f, "coin" + i + Time.GameTime, () =>
             {
+                coinsFlying--;
                 AudioController.Instance?.PlaySfx(coinClip);
                 targetGold += amount;
                 goldTimeStamp = Time.GameTime;
             });
             yield return Wait.Seconds(0.06f);
         }
-        isLockUpdateData = false;
+        ReleaseCounters();
     }
 
     /// <summary>Ruby fly-ins asked for in this visit: where they start and how many rubies they show.</summary>
@@ -306,15 +340,17 @@ public sealed class MainMenuController : Behaviour
         for (int i = 0; i < packs; i++)
         {
             int amount = i < packs - 1 ? totalGem / packs : totalGem - (packs - 1) * (totalGem / packs);
+            gemsFlying++;
             FlyProp(rubyPropTemplate, start, rubyIcon, 1f, 0.45f, "gem" + i + Time.GameTime, () =>
             {
+                gemsFlying--;
                 AudioController.Instance?.PlaySfx(coinClip);
                 targetGem += amount;
                 gemTimeStamp = Time.GameTime;
             });
             yield return null;
         }
-        isLockUpdateData = false;
+        ReleaseCounters();
     }
 
     void FlyProp(GameObject? template, Vector3 start, Transform? icon, float spread, float secondLeg, string key, Action arrived)
@@ -347,6 +383,8 @@ public sealed class MainMenuController : Behaviour
         {
             int c = data.currentChapter;
             ScrollContentTo(c == 9 ? 390 : 925 - (c - 1) % 4 * 140);
+            if (c <= 0) ShowOpenRestaurants();
+            else BringIntoView(activeRestaurantCollection?.GetRestaurantById(c));
         }
         yield return Wait.Seconds(RewardDelay);
 
@@ -591,7 +629,12 @@ public sealed class MainMenuController : Behaviour
         {
             case 0:
                 var button = activeRestaurantCollection?.GetRestaurantById(maxUnlockedResInZone);
-                if (!isRewarding && button is not null) ShowHintHand(button.Position, zoneCanvas?.ChildCount > 0 ? zoneCanvas.GetChild(0) : zoneCanvas);
+                if (!isRewarding && button is not null)
+                {
+                    // The strip may have been dragged away from it: the hand never points off the screen.
+                    BringIntoView(button);
+                    ShowHintHand(button.Position, zoneCanvas?.ChildCount > 0 ? zoneCanvas.GetChild(0) : zoneCanvas);
+                }
                 break;
             case 1:
                 if (levelSelectorController is not null && !levelSelectorController.IsEnableGiftBox()) ShowHintHand(p, cameraCanvas);
@@ -653,7 +696,8 @@ public sealed class MainMenuController : Behaviour
     {
         int k = 1;
         var data = Data;
-        while (k < 10 && data.IsRestaurantUnlocked(k + 1)) k++;
+        // Up to the last configured restaurant, so "Find" reaches 11 and 12 too.
+        while (data.GetRestaurantById(k + 1) is not null && data.IsRestaurantUnlocked(k + 1)) k++;
         (FindObjectOfType<MainMenuController>() ?? this).OnSelectRestaurant(k);
     }
 
@@ -702,6 +746,25 @@ public sealed class MainMenuController : Behaviour
         else if (value.X > 1.08f) ScrollContentTo(a < 1.5f ? 150 : a < 1.7f ? 300 : a < 1.95f ? 330 : 460);
     }
 
+    /// <summary>
+    /// Moves the strip the least way that shows every open restaurant of the zone, the latest first when they do not
+    /// all fit: counted from restaurant 1, the launch place can leave a zone's own restaurants off the screen.
+    /// </summary>
+    void ShowOpenRestaurants()
+    {
+        if (activeRestaurantCollection is not { } collection || DataController.Instance is not { } data) return;
+        var open = collection.restaurantButtons
+            .Where(b => b is not null && data.IsRestaurantUnlocked(b.resIndex))
+            .Select(b => b!.GetComponent<UiRect>())
+            .Reverse()
+            .ToArray();
+        resBackground?.BringIntoView(open);
+    }
+
+    /// <summary>Moves the strip the least way that shows these controls of it, the first one when they do not all fit.</summary>
+    void BringIntoView(params Transform?[] controls) =>
+        resBackground?.BringIntoView(controls.Select(c => c?.GameObject.GetComponent<UiRect>()).ToArray());
+
     /// <summary>Places the strip's content (layout units of the zone maps); a glide in progress stops there.</summary>
     void ScrollContentTo(float x)
     {
@@ -725,14 +788,18 @@ public sealed class MainMenuController : Behaviour
         yield return Wait.RealSeconds(0.2f);
         activeRestaurantCollection?.InitiateResBtns();
         yield return Wait.RealSeconds(0.2f);
+        var switchZone = activeRestaurantCollection?.switchZoneBtn?.Transform;
         if (c is 4 or 9)
         {
             ScrollContentTo(c == 4 ? 380 : 1020);
+            // The layout's place for 9 leaves the switch-zone button past the right edge, and its tutorial with it.
+            BringIntoView(switchZone);
             OpenRewardPanel(10, () => FindObjectOfType<RestaurantCollection>()?.ShowSwitchZoneTutorial());
             tabIndex = 5;
             yield break;
         }
         ScrollContentTo(925 - c % 5 * 100);
+        BringIntoView(next, switchZone);
         if (next is not null && restaurantUnlockEffectTemplate is not null)
         {
             var effect = Instantiate(restaurantUnlockEffectTemplate, next);

@@ -28,7 +28,8 @@ public sealed class RestaurantUnlockPanel : UIView
         var data = DataController.Instance;
         if (chapter <= 12)
         {
-            int picture = chapter <= 10 ? chapter - 2 : chapter - 3;
+            // One picture per restaurant from restaurant 2, for 11 and 12 as for the others.
+            int picture = chapter - 2;
             if (resImage is not null && picture >= 0 && picture < resSprites.Length) resImage.Sprite = resSprites[picture];
             if (resName is not null) LocalizedText.Set(resName, "res_name_" + chapter);
             if (unlockCondition is not null)

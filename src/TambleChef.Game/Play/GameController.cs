@@ -48,6 +48,11 @@ public class GameController : Behaviour
     public bool isPuddingActive;
     public bool isTut;
     public bool isEvent;
+
+    /// <summary>A tutorial level whose script has not yet handed it over: the back key stays off until it does.</summary>
+    public bool TutorialHoldsBackKey => isTut && !handedOver;
+
+    private bool handedOver;
     public bool isSentMessage;
     public bool canUpdateObject;
 
@@ -237,6 +242,7 @@ public class GameController : Behaviour
 
     public void ManualStartGameLoop()
     {
+        handedOver = true;
         LevelServices.SetCanBack(true);
         StartRoutine(GameLoop());
     }

@@ -47,7 +47,8 @@ public static class MenuTutorialKit
         var dim = Dim(root.Transform);
         var button = Masked(root.Transform, buyButton, panel.OnClick);
         var hand = Hand(root.Transform, buyButton + HandOffset);
-        var text = Message(root.Transform, buyButton + new Vector2(0, 220), "tut_free_item");
+        // Narrower than the other hints: over the shop's first or last booster it still lies inside the screen.
+        var text = Message(root.Transform, buyButton + new Vector2(0, 220), "tut_free_item", FreeItemMessageWidth);
         panel.children = [dim, button.GameObject, hand, text];
         return panel;
     }
@@ -237,12 +238,15 @@ public static class MenuTutorialKit
 
     static GameObject Hand(Transform parent, Vector2 at) => Picture("Hand", parent, at, HandSize, "tutorial_hand");
 
-    static GameObject Message(Transform parent, Vector2 at, string textKey)
+    /// <summary>The shop's boosters stand 560 either side of the centre: a hint over them may be 2 × (960 − 560) wide.</summary>
+    const float FreeItemMessageWidth = 780;
+
+    static GameObject Message(Transform parent, Vector2 at, string textKey, float width = 900)
     {
         var go = new GameObject("Message", parent);
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = at;
-        rect.Size = new Vector2(900, 120);
+        rect.Size = new Vector2(width, 120);
         go.AddComponent<Text>().Value = TutorialOverlay.Text(textKey);
         return go;
     }

@@ -7,7 +7,7 @@ namespace TambleChef.Game.Tutorials;
 /// <summary>
 /// Keeps a tutorial overlay's cut-out, and what hangs on it, over the control it points at, as that control moves
 /// with a scrolling strip or an opening pop-up. The control is found when the overlay shows and again while it
-/// is missing.
+/// is missing; a control scrolled out of its window is brought into it first.
 /// </summary>
 public sealed class TutorialFocus : Behaviour
 {
@@ -28,6 +28,10 @@ public sealed class TutorialFocus : Behaviour
         if (target is null || !target.IsAlive || !target.GameObject.ActiveInHierarchy)
         {
             target = locate is not null ? locate() : targetName.Length > 0 ? GameObject.Find(targetName)?.Transform : null;
+            if (target is not null)
+            {
+                BringIntoView(target);
+            }
         }
 
         if (target is null)
@@ -38,6 +42,16 @@ public sealed class TutorialFocus : Behaviour
         // Through the screen, so a highlight in the level's world sits on a button of an overlay and back.
         var p = FromScreen(ToScreen(target));
         Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+    }
+
+    // A control on a strip scrolled off the screen comes into sight first, so the cut-out never points off it.
+    private static void BringIntoView(Transform control)
+    {
+        var rect = control.GameObject.GetComponent<UiRect>();
+        for (var t = control.Parent; t is not null && rect is not null; t = t.Parent)
+        {
+            t.GameObject.GetComponent<ScrollView>()?.BringIntoView(rect);
+        }
     }
 
     private Vector2 ToScreen(Transform t)

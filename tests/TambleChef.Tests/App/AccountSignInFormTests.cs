@@ -45,6 +45,7 @@ public sealed class AccountSignInFormTests : AccountsOnServices
     [Theory]
     [InlineData("chef.example.com", "tamble-secret-42", "That e-mail address is not valid.")]
     [InlineData(Email, "12345", "The password needs at least 6 characters.")]
+    [InlineData(Email, "pass", "The password needs at least 6 characters.")]
     public void A_new_account_the_service_refuses_is_explained_on_the_form(string email, string password, string said)
     {
         using var player = Device();

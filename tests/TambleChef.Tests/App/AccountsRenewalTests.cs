@@ -144,4 +144,23 @@ public sealed class AccountsRenewalTests : AccountsOnServices
         Assert.False(PausedOnScreen(player));
         Assert.Contains("(USER_DISABLED)", player.Console.ToString());
     }
+
+    [Fact]
+    public void A_kept_account_whose_token_cannot_be_renewed_at_start_plays_on_the_device_s_save_and_is_told_on_the_menu()
+    {
+        var (player, uid) = SignedInWithExpiredToken();
+        using var _ = player;
+        var saved = player.Saved();
+        identity.TokenFailure = 500;
+
+        player.Restart();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.StepUntil(() => PausedOnScreen(player), what: "The pause on screen");
+
+        Assert.Equal(Progress(saved), Progress(player.Saved()));
+        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+        Assert.True(File.Exists(TokenFileOf(player)));
+        Assert.Equal(1, identity.Count("token"));
+        Assert.Contains("Unavailable (Service Unavailable)", player.Console.ToString());
+    }
 }

@@ -39,6 +39,24 @@ public sealed class CloudRestartTests : IAsyncLifetime
         JsonRecords.FromJson<Dictionary<string, string>>(File.ReadAllText(Path.Combine(folder, LocalAuth.SessionFileName)))["userId"];
 
     [Fact]
+    public void After_a_restart_with_the_session_kept_the_login_screen_says_so_instead_of_offering_sign_in()
+    {
+        using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
+        player.WaitForLogin();
+        player.RunSeconds(1);
+        Assert.NotNull(player.FindOnScreen(LoginScene.FacebookButtonName));
+        player.SignInFromLogin();
+        player.WaitForScene(SceneNames.FirstTutorialLevel);
+
+        player.Restart();
+        player.WaitForLogin();
+        player.RunSeconds(1);
+        Assert.Null(player.FindOnScreen(LoginScene.FacebookButtonName));
+        Assert.True(player.ShowsText("You are signed in: your progress is kept in the cloud."));
+        player.PlayFromLogin(SceneNames.MainMenu);
+    }
+
+    [Fact]
     public void A_sign_in_outlasts_a_restart_and_the_next_win_reaches_the_cloud_copy()
     {
         using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
@@ -164,5 +182,49 @@ public sealed class CloudRestartTests : IAsyncLifetime
         Assert.Equal(local.gold + 30, merged.gold);
         var saved = player.Saved();
         Assert.Equal((3, merged.ruby, merged.gold), (TotalStars(saved), saved.ruby, saved.gold));
+    }
+
+    public enum Damage { NullIdentity, CutShort, WrongType, FarTooBig }
+
+    [Theory]
+    [InlineData(Damage.NullIdentity)]
+    [InlineData(Damage.CutShort)]
+    [InlineData(Damage.WrongType)]
+    [InlineData(Damage.FarTooBig)]
+    public void A_damaged_kept_cloud_copy_is_set_aside_and_play_reaches_the_menu_and_the_cloud(Damage damage)
+    {
+        using (var first = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile))
+        {
+            first.SignInFromLogin();
+            first.WaitForScene(SceneNames.FirstTutorialLevel);
+            first.Restart();
+            first.PlayFromLogin(SceneNames.MainMenu);
+            first.WinFirstLevelOfRestaurant1();
+            first.Quit();
+        }
+
+        var path = Path.Combine(folder, CloudAgreedCopy.FileName);
+        var text = File.ReadAllText(path);
+        Assert.Contains("\"identity\":\"", text);
+        var damaged = damage switch
+        {
+            Damage.NullIdentity => System.Text.RegularExpressions.Regex.Replace(text, "\"identity\":\"[^\"]*\"", "\"identity\":null"),
+            Damage.CutShort => text[..(text.Length / 2)],
+            Damage.WrongType => text.Replace("\"pending\":[", "\"pending\":\"yes\",\"was\":[", StringComparison.Ordinal),
+            _ => text + new string(' ', CloudAgreedCopy.MaxFileBytes),
+        };
+        File.WriteAllText(path, damaged);
+
+        using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        Assert.Equal(damaged, File.ReadAllText(path + ".bad"));
+        Assert.Contains(CloudAgreedCopy.FileName + " is damaged", player.Console.ToString());
+
+        // The next win goes up as before.
+        int gold = player.Saved().gold;
+        player.WinFirstLevelOfRestaurant1();
+        var cloud = JsonRecords.FromJson<DatabaseClient>(peer.Get(KeptAccount())!).GameData!;
+        Assert.True(player.Saved().gold > gold);
+        Assert.Equal(player.Saved().gold, cloud.gold);
     }
 }

@@ -96,36 +96,9 @@ public static class LevelSteps
 
     /// <summary>
     /// Taps an element where nothing drawn over it catches the tap, as a player aims at the part they see: the strip
-    /// scrolled towards a later restaurant leaves restaurant 1 half under the pack icon.
+    /// scrolled towards a later restaurant leaves restaurant 1 half under the pack icon. (Every tap by name does so.)
     /// </summary>
-    public static void TapUncovered(this Player player, string name)
-    {
-        var elements = player.Look().Elements;
-        var index = elements.ToList().FindIndex(e => e.Name == name);
-        if (index < 0)
-        {
-            player.Tap(name);
-            return;
-        }
-
-        var target = elements[index];
-        var above = elements.Skip(index + 1).Where(e => e.Interactable && e.Layer >= target.Layer).ToList();
-        for (var row = 1; row <= 5; row++)
-        {
-            for (var col = 1; col <= 5; col++)
-            {
-                var x = target.X + target.W * col / 6f;
-                var y = target.Y + target.H * row / 6f;
-                if (!above.Any(e => e.Contains(x, y)))
-                {
-                    player.TapAt(x, y);
-                    return;
-                }
-            }
-        }
-
-        player.Tap(name);
-    }
+    public static void TapUncovered(this Player player, string name) => player.Tap(name);
 
     /// <summary>From the login: the main menu, restaurant 1's pop-up and its Play, on to the level scene.</summary>
     public static void PlayRestaurant1(this Player player)

@@ -104,9 +104,9 @@ public static class ScreenTap
         var box = element.Whole ?? new ViewBox(element.X, element.Y, element.W, element.H);
         var centre = new Vector2(box.X + box.W / 2, box.Y + box.H / 2);
         var found = new List<(GameObject Go, float Distance, int Order)>();
-        foreach (var go in TambleChef.Tests.App.Page.SceneTour.AllObjects(world.Scenes))
+        foreach (var go in ShownObjects(world))
         {
-            if (go.Name != element.Name || go.IsTemplate || !go.ActiveInHierarchy)
+            if (go.Name != element.Name || go.IsTemplate)
                 continue;
             Vector2 at;
             if (go.GetComponent<UiRect>() is { } rect)
@@ -127,6 +127,22 @@ public static class ScreenTap
             return [];
         var nearest = found.Min(f => f.Distance);
         return found.Where(f => f.Distance <= nearest + 1).OrderByDescending(f => f.Order).Select(f => f.Go).ToList();
+    }
+
+    // The active objects of the loaded scenes, inactive branches left out (templates are never drawn).
+    private static IEnumerable<GameObject> ShownObjects(World world)
+    {
+        var scenes = world.Scenes;
+        var stack = new Stack<Transform>(scenes.LoadedScenes.SelectMany(s => s.Roots).Concat(scenes.Persistent.Roots).Select(r => r.Transform).Reverse());
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (!t.GameObject.ActiveSelf)
+                continue;
+            yield return t.GameObject;
+            for (var i = t.ChildCount - 1; i >= 0; i--)
+                stack.Push(t.GetChild(i));
+        }
     }
 
     /// <summary>Queues a tap at the object's point through the view; the caller runs the press and release frames.</summary>

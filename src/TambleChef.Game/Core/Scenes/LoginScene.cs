@@ -53,7 +53,14 @@ public static class LoginScene
         label.AddComponent<UiRect>().Size = playRect.Size;
         LocalizedText.Label(label.AddComponent<Text>(), "Play");
 
-        SignInViews.ButtonObject(FacebookButtonName, root.Transform, new Vector2(0, -350), "btn_facebook", "Sign in", controller.OnBtnFacebookClick);
+        controller.signInButton = SignInViews.ButtonObject(FacebookButtonName, root.Transform, new Vector2(0, -350), "btn_facebook", "Sign in", controller.OnBtnFacebookClick);
+        var signedIn = new GameObject("SignedIn", root.Transform);
+        var signedInRect = signedIn.AddComponent<UiRect>();
+        signedInRect.AnchoredPosition = new Vector2(0, -350);
+        signedInRect.Size = new Vector2(900, 80);
+        LocalizedText.Label(signedIn.AddComponent<Text>(), SignInViews.SignedInText);
+        signedIn.SetActive(false);
+        controller.signedInLine = signedIn;
         controller.appleButton = SignInViews.ButtonObject(AppleButtonName, root.Transform, new Vector2(0, -480), "btn_apple", "Sign in with Apple",
             controller.OnClickSignInWithApple);
     }

@@ -52,7 +52,10 @@ public static class SignInViews
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         var frame = new Vector2(900, 960);
         PopUpFrame(template, frame, "popup_login");
-        Question(template.Transform, question, new Vector2(0, 340), new Vector2(680, 120));
+        panel.question = Question(template.Transform, question, new Vector2(0, 340), new Vector2(680, 120));
+        // What a signed-in player reads in its place: there is nothing to sign in to, the progress is already kept.
+        panel.signedInLine = Question(template.Transform, SignedInText, new Vector2(0, 60), new Vector2(680, 200));
+        panel.signedInLine.SetActive(false);
         panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, LoginPanelController.SocialButtonPosition, "btn_facebook", "Log in",
             panel.OnClickLogIn);
         panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
@@ -219,13 +222,18 @@ public static class SignInViews
     /// <summary>What a confirmation asks, above its buttons.</summary>
     static void Question(Transform parent, string english) => Question(parent, english, new Vector2(0, 60), new Vector2(680, 160));
 
-    static void Question(Transform parent, string english, Vector2 position, Vector2 size)
+    public const string SignedInText = "You are signed in: your progress is kept in the cloud.";
+
+    static GameObject Question(Transform parent, string english, Vector2 position, Vector2 size)
     {
         var go = new GameObject("Question", parent);
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = position;
         rect.Size = size;
-        LocalizedText.Label(go.AddComponent<Text>(), english);
+        var text = go.AddComponent<Text>();
+        text.Color = Menus.Scenes.MenuKit.Ink;
+        LocalizedText.Label(text, english);
+        return go;
     }
 
     static Text Label(string name, Transform parent, Vector2 position) => Label(name, parent, position, new Vector2(400, 70));
@@ -236,7 +244,9 @@ public static class SignInViews
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = position;
         rect.Size = size;
-        return go.AddComponent<Text>();
+        var text = go.AddComponent<Text>();
+        text.Color = Menus.Scenes.MenuKit.Ink;
+        return text;
     }
 
     static Toggle ToggleObject(string name, Transform parent, Vector2 position, Action<bool> changed)

@@ -38,7 +38,7 @@ public static class BoosterViews
             toggle.plusIcon = Picture("Plus", go.Transform, new Vector2(40, -40), new Vector2(40, 40), "plus").GameObject;
             toggle.recommendTag = Picture("Recommended", go.Transform, new Vector2(0, 70), new Vector2(100, 36), "tag_recommended").GameObject;
             var badge = Picture("Badge", go.Transform, new Vector2(40, -40), new Vector2(50, 50), "badge_count");
-            toggle.countText = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28);
+            toggle.countText = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28).White();
             toggle.helperHand = Picture("HelperHand", go.Transform, new Vector2(40, -60), new Vector2(90, 90), "hand").GameObject;
             toggle.helperHand.SetActive(false);
             toggle.onClickBuy += () => EngineObject.FindObjectOfType<ShopController>()?.OpenShopPanel(2);

@@ -19,6 +19,9 @@ public static class EnergyViews
         panel.adsName = EnergyPanelController.Placement;
         panel.buyEnergyAnim = PopUpAnimator(template);
         panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
+        Label("Title", template.Transform, new Vector2(0, 230), new Vector2(700, 70), "Need more energy?", 48);
+        Picture("Icon", template.Transform, new Vector2(0, 110), new Vector2(120, 120), "icon_energy");
+        Label("Description", template.Transform, new Vector2(0, -40), new Vector2(760, 100), "Refill it with rubies, or watch a video for one more.", 34);
         panel.refillBtn = Button("BtnRefill", template.Transform, new Vector2(-180, -200), new Vector2(300, 110), "btn_refill", "40");
         panel.videoRewardBtn = Button("BtnVideo", template.Transform, new Vector2(180, -200), new Vector2(300, 110), "btn_video", "+1");
         Button("BtnClose", template.Transform, new Vector2(400, 280), new Vector2(90, 90), "btn_close", "", panel.OnHide);

@@ -39,6 +39,7 @@ public static class MainMenuScene
     static readonly Vector2 ScrollLeftAt = new(-260, -440), ScrollRightAt = new(260, -440), ScrollArrowSize = new(120, 120);
     static readonly int[][] ZoneRestaurants = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
     // The counters' row ends left of where the side menu's buttons come out, the energy's "+" included.
+    static readonly Vector2 CounterOffset = new(135, 0), CounterSize = new(180, 70);
     static readonly Vector2 GoldAt = new(-680, 480), RubyAt = new(-320, 480), EnergyAt = new(210, 480);
     // The offer icons sit below the restaurant strip's buttons, so a restaurant scrolled to the left edge is not under them.
     static readonly Vector2 ShopAt = new(640, 290), PlusOffset = new(270, 0), StarterPackAt = new(-820, -250), PackOffersAt = new(-640, -250);
@@ -75,9 +76,10 @@ public static class MainMenuScene
 
         // Counters.
         menu.coinIcon = Picture("CoinIcon", root.Transform, GoldAt, new Vector2(80, 80), "icon_coin").Transform;
-        menu.goldText = Label("GoldText", root.Transform, GoldAt + new Vector2(150, 0), new Vector2(220, 70), "0");
+        // The totals end short of their "+" buttons, so a long total shrinks rather than runs under the button.
+        menu.goldText = Label("GoldText", root.Transform, GoldAt + CounterOffset, CounterSize, "0");
         menu.rubyIcon = Picture("RubyIcon", root.Transform, RubyAt, new Vector2(80, 80), "icon_ruby").Transform;
-        menu.rubyText = Label("RubyText", root.Transform, RubyAt + new Vector2(150, 0), new Vector2(220, 70), "0");
+        menu.rubyText = Label("RubyText", root.Transform, RubyAt + CounterOffset, CounterSize, "0");
         menu.coinPropTemplate = PropTemplate("CoinProp", "prop_coin");
         menu.rubyPropTemplate = PropTemplate("RubyProp", "prop_ruby");
         Button("BtnZones", root.Transform, new Vector2(820, -440), new Vector2(200, 120), "btn_zones", "Zones", menu.OnClickZoneBtn);

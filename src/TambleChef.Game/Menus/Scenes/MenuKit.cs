@@ -25,10 +25,15 @@ internal static class MenuKit
         return image;
     }
 
+    /// <summary>Dark ink for words on the cream pop-up frames, where white words would barely show.</summary>
+    public static readonly Color Ink = new(0.23f, 0.16f, 0.1f, 1f);
+
+    /// <summary>A label in dark ink; a button's caption and a count on a badge are white on their colour.</summary>
     public static Text Label(string name, Transform parent, Vector2 position, Vector2 size, string value, float fontSize = 36)
     {
         var text = Rect(name, parent, position, size).AddComponent<Text>();
         text.FontSize = fontSize;
+        text.Color = Ink;
         LocalizedText.Label(text, value);
         return text;
     }
@@ -41,8 +46,15 @@ internal static class MenuKit
         // Every menu button gives a little squeeze when pressed.
         button.OnClick.AddListener(go.AddComponent<ButtonScaler>().OnClick);
         if (onClick is not null) button.OnClick.AddListener(onClick);
-        if (label.Length > 0) Label("Label", go.Transform, Vector2.Zero, size, label, 32);
+        if (label.Length > 0) Label("Label", go.Transform, Vector2.Zero, size, label, 32).Color = Color.White;
         return button;
+    }
+
+    /// <summary>Words drawn on a coloured control (a badge, a button) rather than on a frame.</summary>
+    public static Text White(this Text text)
+    {
+        text.Color = Color.White;
+        return text;
     }
 
     public static FrameAnimator PopUpAnimator(GameObject go) => go.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");

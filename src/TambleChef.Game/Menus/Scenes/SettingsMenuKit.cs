@@ -81,7 +81,7 @@ public static class SettingsMenuKit
 
     static readonly string[] NativeNames =
     [
-        "English", "Français", "Bahasa Indonesia", "Deutsch", "Español", "Italiano",
+        "English", "Français", "Bahasa\nIndonesia", "Deutsch", "Español", "Italiano",
         "中文", "한국어", "日本語", "Русский", "Português", "Tiếng Việt",
     ];
 
@@ -112,7 +112,9 @@ public static class SettingsMenuKit
             var toggle = go.AddComponent<Toggle>();
             toggle.OnValueChanged.AddListener(panel.HandlerFor(codes[i]));
             // Each language is named in its own words, whatever the current language.
-            Label("Name", go.Transform, new Vector2(0, -110), new Vector2(180, 40), "", 28).Value = NativeNames[i];
+            // A long name takes two lines of its neighbours' height rather than one line shrunk to fit.
+            var lines = NativeNames[i].Split('\n').Length;
+            Label("Name", go.Transform, new Vector2(0, -90 - 20 * lines), new Vector2(180, 40 * lines), "", 28).Value = NativeNames[i];
             toggles[i] = toggle;
         }
         panel.toggles = toggles;
@@ -129,6 +131,7 @@ public static class SettingsMenuKit
         var body = Body(root.Transform, "RateUsBody", new Vector2(900, 700), "popup_rate");
         rate.animator = body.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear", "Appear1", "Disappear1", "BtnAppear");
         rate.RateusPanel = body;
+        Label("Title", body.Transform, new Vector2(0, 240), new Vector2(700, 80), "Enjoying Tamble Chef? Rate us!", 44);
         var stars = new GameObject?[5];
         for (int i = 0; i < 5; i++)
         {

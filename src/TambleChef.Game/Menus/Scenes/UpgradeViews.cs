@@ -14,6 +14,10 @@ namespace TambleChef.Game.Menus.Scenes;
 public static class UpgradeViews
 {
     static readonly Vector2 ItemSize = new(220, 220);
+    // The item grid: four to a row, three rows of full-size buttons; a longer list is drawn smaller, centred, so
+    // every row stays inside the tab.
+    const int GridColumns = 4, GridRows = 3;
+    const float GridLeft = -600, GridTop = 250, ColumnSpacing = 250, RowSpacing = 270;
 
     /// <summary>The menu's one ruby offer and one locked-item message, under the overlay canvas.</summary>
     public static void AddMenuPopUps(Transform overlay)
@@ -77,7 +81,7 @@ public static class UpgradeViews
         switch (tab)
         {
             case MachineUpgradeController machines:
-                machines.machinesBtn = tab.itemIds.Select((id, i) => ItemButton<MachineBtnController>(t, id, i)).ToArray();
+                machines.machinesBtn = tab.itemIds.Select((id, i) => ItemButton<MachineBtnController>(t, id, i, tab.itemIds.Length)).ToArray();
                 foreach (var b in machines.machinesBtn) b.GetComponent<Button>()!.OnClick.AddListener(b.OnSelectMachine);
                 Detail(machines, detail);
                 machines.currentWorkTimeRow = Rect("WorkTimeRow", detail, new Vector2(0, 60), new Vector2(500, 60));
@@ -90,7 +94,7 @@ public static class UpgradeViews
                 machines.machineHand.SetActive(false);
                 break;
             case IngredientUpgradeController ingredients:
-                ingredients.ingredientBtns = tab.itemIds.Select((id, i) => ItemButton<IngredientBtnController>(t, id, i)).ToArray();
+                ingredients.ingredientBtns = tab.itemIds.Select((id, i) => ItemButton<IngredientBtnController>(t, id, i, tab.itemIds.Length)).ToArray();
                 foreach (var b in ingredients.ingredientBtns) b.GetComponent<Button>()!.OnClick.AddListener(b.OnSelectIngredient);
                 Detail(ingredients, detail);
                 break;
@@ -117,9 +121,13 @@ public static class UpgradeViews
         return template;
     }
 
-    static T ItemButton<T>(Transform tab, int id, int i) where T : UpgradeBtnController, new()
+    static T ItemButton<T>(Transform tab, int id, int i, int count) where T : UpgradeBtnController, new()
     {
-        var go = Rect("Item" + id, tab, new Vector2(-600 + i % 4 * 250, 250 - i / 4 * 270), ItemSize);
+        int rows = (count + GridColumns - 1) / GridColumns;
+        float scale = rows <= GridRows ? 1f : (float)GridRows / rows;
+        float top = rows <= GridRows ? GridTop : (rows - 1) * RowSpacing * scale / 2;
+        var go = Rect("Item" + id, tab, new Vector2(GridLeft + i % GridColumns * ColumnSpacing, top - i / GridColumns * RowSpacing * scale), ItemSize);
+        go.Transform.LocalScale = new Vector3(scale, scale, 1);
         go.AddComponent<Button>();
         var button = go.AddComponent<T>();
         switch (button)

@@ -143,7 +143,7 @@ public static class LevelSceneKit
         pudding.overlayCanvas = overlay;
         pudding.plusSign = Picture("Plus", go.Transform, new Vector2(45, -45), new Vector2(50, 50), "plus").GameObject;
         var badge = Picture("Badge", go.Transform, new Vector2(45, -45), new Vector2(50, 50), "badge_count");
-        pudding.countText = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28);
+        pudding.countText = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28).White();
         go.GetComponent<Button>()!.OnClick.AddListener(pudding.OnClickPudding);
         return pudding;
     }
@@ -154,7 +154,7 @@ public static class LevelSceneKit
         var go = Button("IceCreamButton", canvas, new Vector2(-860, 140), new Vector2(130, 130), "item_" + (int)ItemType.IceCream, "").GameObject;
         var iceCream = go.AddComponent<IceCreamItem>();
         var badge = Picture("Badge", go.Transform, new Vector2(45, -45), new Vector2(50, 50), "badge_count");
-        iceCream.itemQuantity = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28);
+        iceCream.itemQuantity = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28).White();
         var prop = GameObject.CreateTemplate("IceCreamProp");
         prop.AddComponent<SpriteRenderer>().Sprite = new Sprite("prop_icecream");
         iceCream.iceCreamProp = prop;
@@ -185,7 +185,7 @@ public static class LevelSceneKit
             toggle.plusIcon = Picture("Plus", go.Transform, new Vector2(40, -40), new Vector2(40, 40), "plus").GameObject;
             toggle.recommendTag = Picture("Recommended", go.Transform, new Vector2(0, 70), new Vector2(100, 36), "tag_recommended").GameObject;
             var badge = Picture("Badge", go.Transform, new Vector2(40, -40), new Vector2(50, 50), "badge_count");
-            toggle.countText = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28);
+            toggle.countText = Label("Count", badge.Transform, Vector2.Zero, new Vector2(50, 50), "", 28).White();
             go.AddComponent<Button>().OnClick.AddListener(toggle.OnClick);
             toggle.onClickBuy += () => pause.OnClickOpenBuyItemPanel(id);
             toggles[i] = toggle;
@@ -440,7 +440,9 @@ public static class LevelSceneKit
         lose.conditionSprites = controller.conditionSprites;
         lose.tickSprites = Sprites("tick_broken", "tick_kept");
         lose.objectiveIcon = Picture("ObjectiveIcon", f, new Vector2(-120, 40), new Vector2(100, 100), "objective_coins");
-        lose.objectiveProgressText = Label("ObjectiveProgress", f, new Vector2(60, 40), new Vector2(260, 80), "");
+        // The progress's red count reads on a dark plate, not on the cream frame.
+        Picture("ProgressPlate", f, new Vector2(60, 40), new Vector2(280, 90), "progress_plate");
+        lose.objectiveProgressText = Label("ObjectiveProgress", f, new Vector2(60, 40), new Vector2(260, 80), "").White();
         lose.conditionIcon = Picture("ConditionIcon", f, new Vector2(-120, -80), new Vector2(100, 100), "condition_no_burn");
         lose.conditionTick = Picture("ConditionTick", f, new Vector2(60, -80), new Vector2(80, 80), "tick_kept");
         Button("BtnMainMenu", f, new Vector2(-180, -220), new Vector2(300, 110), "btn_home", "Home", lose.OnClickUpgrade);
@@ -450,6 +452,7 @@ public static class LevelSceneKit
             // The event panel shows the segment in place of the objective and the condition.
             lose.objectiveIcon.GameObject.SetActive(false);
             lose.objectiveProgressText.GameObject.SetActive(false);
+            f.Find("ProgressPlate")!.GameObject.SetActive(false);
             lose.conditionIcon.GameObject.SetActive(false);
             lose.conditionTick.GameObject.SetActive(false);
             goal.GameObject.SetActive(false);

@@ -1,6 +1,7 @@
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.View;
 using TambleChef.Engine.Widgets;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.App.Page;
 
@@ -117,6 +118,8 @@ public class LayoutCheckTests
 
         foreach (var problem in TextsUnderButtons(where, els))
             yield return problem;
+        foreach (var problem in PaleTexts(where, els))
+            yield return problem;
         foreach (var problem in PopUpsOfButtonsAlone(where, els))
             yield return problem;
         foreach (var problem in ButtonsOffTheirFrames(where, els))
@@ -202,6 +205,85 @@ public class LayoutCheckTests
         }
     }
 
+    /// <summary>The fill the page gives a shape, by the picture table's shape name: the panel of every pop-up frame.</summary>
+    internal static readonly IReadOnlyDictionary<string, string> ShapeFills = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["panel"] = "#FFF4DCFF",
+        ["plate"] = "#151515FF",
+    };
+
+    /// <summary>Shapes the page draws see-through or as an outline only: what lies under them shows.</summary>
+    static readonly HashSet<string> SeeThrough = new(StringComparer.Ordinal) { "dim", "mask", "frame", "none", "ring" };
+
+    /// <summary>
+    /// The colour a text is drawn on: the nearest element drawn before it under its centre that fills its box, when
+    /// the page gives that element a known plain fill (a pop-up's frame); null when it is a picture, a gradient or a
+    /// button the page colours itself, which this rule does not judge.
+    /// </summary>
+    internal static string? Surface(IReadOnlyList<ViewElement> els, int text)
+    {
+        var t = els[text];
+        for (var k = text - 1; k >= 0; k--)
+        {
+            var e = els[k];
+            if (e.Kind == ViewKinds.Text || e.W <= 1 || e.H <= 1 || !e.Contains(t.CenterX, t.CenterY))
+                continue;
+            if (e.Kind is ViewKinds.Input or ViewKinds.InputFocused)
+                return "#FFFFFFFF"; // the page draws a text field as a white box
+            if (e.Kind is not (ViewKinds.Image or ViewKinds.Sprite or ViewKinds.Button))
+                continue;
+            if (e.Label == e.Name && e.Kind != ViewKinds.Button)
+                continue; // a layout box draws nothing
+            var choice = TambleChef.Game.Core.PictureTable.BuiltIn.Resolve(e.Label);
+            if (choice is { Pictures.Length: 0 } && SeeThrough.Contains(choice.Shape))
+                continue;
+            return choice is { Pictures.Length: 0 } && ShapeFills.TryGetValue(choice.Shape, out var fill) ? fill : null;
+        }
+
+        return null;
+    }
+
+    /// <summary>WCAG's relative luminance of "#RRGGBB..".</summary>
+    internal static double Luminance(string hex)
+    {
+        double Channel(int at)
+        {
+            var c = Convert.ToInt32(hex.Substring(at, 2), 16) / 255.0;
+            return c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        }
+
+        return 0.2126 * Channel(1) + 0.7152 * Channel(3) + 0.0722 * Channel(5);
+    }
+
+    internal static double Contrast(string a, string b)
+    {
+        var (x, y) = (Luminance(a), Luminance(b));
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    /// <summary>Body text needs 4.5 : 1 against what it is drawn on (the usual web rule).</summary>
+    internal const double MinContrast = 4.5;
+
+    /// <summary>A text whose colour is too close to the fill it is drawn on: the player can barely read it.</summary>
+    internal static IEnumerable<string> PaleTexts(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var i = 0; i < els.Count; i++)
+        {
+            var t = els[i];
+            if (t.Kind != ViewKinds.Text || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || t.W <= 1 || !t.IsOnScreen())
+                continue;
+            if (Surface(els, i) is not { } surface)
+                continue;
+            var runs = t.Runs.Count > 0 ? t.Runs.Where(r => !string.IsNullOrWhiteSpace(r.Text)).Select(r => r.Color) : [t.Color];
+            foreach (var colour in runs.Distinct())
+            {
+                var ratio = Contrast(colour, surface);
+                if (ratio < MinContrast)
+                    yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} in {colour} on {surface}: contrast {ratio:0.0} : 1";
+            }
+        }
+    }
+
     /// <summary>
     /// A pop-up (a framed picture drawn over a blocking backdrop) whose only content is one button beside its close
     /// button: no words of its own (not even a slot its opener fills) and no picture, so the player cannot tell what
@@ -220,6 +302,9 @@ public class LayoutCheckTests
             var content = members.Count(e => !InButton(e) && (e.Kind is ViewKinds.Text or ViewKinds.Input or ViewKinds.InputFocused || Picture(e)));
             if (actions.Count == 1 && content == 0)
                 yield return $"[{where}] the pop-up {frame.Label} holds only its button {actions[0].Name}: nothing says or shows what it is for";
+            // The page draws emoji, not the game's art: a pop-up with buttons says in words what it is.
+            else if (actions.Count >= 1 && !members.Any(e => !InButton(e) && e.Kind == ViewKinds.Text))
+                yield return $"[{where}] the pop-up {frame.Label} with {string.Join(", ", actions.Select(a => a.Name))} has no title nor any line of text";
         }
     }
 
@@ -259,8 +344,11 @@ public class LayoutCheckTests
 /// <summary>The layout check's own cases, on small screens made by hand.</summary>
 public class LayoutCheckCasesTests
 {
-    static ViewElement El(string kind, string name, float x, float y, float w, float h, string? text = null, string? label = null, bool blocking = false) =>
-        new(kind, name, label ?? name, x, y, w, h, ViewColor.White, 1, text, text is null ? [] : [new ViewTextRun(text, ViewColor.White)],
+    const string Ink = "#3B2A1AFF";
+
+    static ViewElement El(string kind, string name, float x, float y, float w, float h, string? text = null, string? label = null, bool blocking = false,
+        string colour = Ink) =>
+        new(kind, name, label ?? name, x, y, w, h, colour, 1, text, text is null ? [] : [new ViewTextRun(text, colour)],
             kind == ViewKinds.Button, 1, blocking);
 
     static ViewSnapshot Screen(params ViewElement[] elements) => new(1, "Fixture", ViewFrame.Width, ViewFrame.Height, false, elements, "", []);
@@ -270,7 +358,7 @@ public class LayoutCheckCasesTests
     static readonly ViewElement Dim = El(ViewKinds.Image, "Offer", 0, 0, 1920, 1080, label: "popup_dim", blocking: true);
     static readonly ViewElement Frame = El(ViewKinds.Image, "Body", 560, 260, 800, 560, label: "popup_free_ruby");
     static readonly ViewElement Watch = El(ViewKinds.Button, "BtnVideo", 800, 665, 320, 110, label: "btn_video");
-    static readonly ViewElement WatchLabel = El(ViewKinds.Text, "Label", 800, 665, 320, 110, "Free");
+    static readonly ViewElement WatchLabel = El(ViewKinds.Text, "Label", 800, 665, 320, 110, "Free", colour: ViewColor.White);
     static readonly ViewElement Close = El(ViewKinds.Button, "BtnClose", 1275, 255, 90, 90, label: "btn_close");
 
     [Fact]
@@ -297,6 +385,29 @@ public class LayoutCheckCasesTests
     }
 
     [Fact]
+    public void A_white_text_on_a_pop_ups_frame_is_caught_and_dark_ink_or_a_button_label_is_not()
+    {
+        var question = El(ViewKinds.Text, "Question", 660, 400, 600, 80, "Do you want to log out?", colour: ViewColor.White);
+        Assert.Contains(Problems(Dim, Frame, question, Watch, WatchLabel, Close),
+            p => p.Contains("text Question", StringComparison.Ordinal) && p.Contains("contrast", StringComparison.Ordinal));
+        var ink = question with { Color = Ink, Runs = [new ViewTextRun("Do you want to log out?", Ink)] };
+        Assert.Empty(Problems(Dim, Frame, ink, Watch, WatchLabel, Close));
+        // The red part of a dark text is judged on its own.
+        var mixed = ink with { Runs = [new ViewTextRun("0", "#FFD0D0FF"), new ViewTextRun("/40", Ink)] };
+        Assert.Contains(Problems(Dim, Frame, mixed, Watch, WatchLabel, Close), p => p.Contains("#FFD0D0FF", StringComparison.Ordinal));
+        Assert.True(LayoutCheckTests.Contrast("#FFFFFFFF", "#000000FF") > 20.9);
+    }
+
+    [Fact]
+    public void A_text_box_that_runs_off_the_screen_is_caught()
+    {
+        var hint = El(ViewKinds.Text, "Message", -50, 500, 900, 120, "Here's a free booster. Tap to take it!");
+        Assert.Contains(Problems(hint), p => p.Contains("text Message", StringComparison.Ordinal) && p.Contains("runs off the frame", StringComparison.Ordinal));
+        Assert.Empty(Problems(hint with { X = 10 }));
+        Assert.Contains(Problems(hint with { X = 1100 }), p => p.Contains("runs off the frame", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_pop_up_whose_only_content_is_a_button_is_caught()
     {
         Assert.Contains(Problems(Dim, Frame, Watch, WatchLabel, Close), p => p.Contains("holds only its button BtnVideo", StringComparison.Ordinal));
@@ -304,7 +415,11 @@ public class LayoutCheckCasesTests
         var title = El(ViewKinds.Text, "Title", 660, 300, 600, 80, "Free rubies");
         var picture = El(ViewKinds.Image, "Reward", 860, 390, 200, 200, label: "icon_ruby");
         Assert.Empty(Problems(Dim, Frame, title, Watch, WatchLabel, Close));
-        Assert.Empty(Problems(Dim, Frame, picture, Watch, WatchLabel, Close));
+        // A picture alone does not say what the pop-up is: the page draws emoji, so a pop-up with buttons has words.
+        Assert.Contains(Problems(Dim, Frame, picture, Watch, WatchLabel, Close), p => p.Contains("has no title nor any line of text", StringComparison.Ordinal));
+        var refill = El(ViewKinds.Button, "BtnRefill", 600, 665, 180, 110, label: "btn_refill");
+        Assert.Contains(Problems(Dim, Frame, picture, refill, Watch, WatchLabel, Close), p => p.Contains("with BtnRefill, BtnVideo has no title", StringComparison.Ordinal));
+        Assert.Empty(Problems(Dim, Frame, title, picture, refill, Watch, WatchLabel, Close));
         // A dim with no frame over it is an overlay pointing at one button (a tutorial), not a pop-up.
         Assert.Empty(Problems(Dim, Watch, WatchLabel));
         // A pop-up frame that brings no backdrop is a pop-up all the same.

@@ -15,7 +15,17 @@ internal sealed class PlayerOnPage : IAsyncDisposable
     private readonly Task pump;
     private ViewServer? server;
 
-    private PlayerOnPage(Player player)
+    /// <summary>
+    /// Game frames a target stays in place, uncovered, before it is clicked: the game's own waits between taps run on
+    /// its clock (the side menu ignores the settings button for half a second after the menu button), and a loaded
+    /// machine steps the world slower than the page's clock runs.
+    /// </summary>
+    public const int SettleFrames = 32;
+
+    /// <summary>Game frames a click has to change what the page offers before it is made again.</summary>
+    public const int AnswerFrames = 90;
+
+    private PlayerOnPage(Player player, int frameDelayMs)
     {
         Player = player;
         Hub = new ViewHub(new WorldView(player.World), TimeProvider.System, player.World.MainThread.Post);
@@ -24,10 +34,16 @@ internal sealed class PlayerOnPage : IAsyncDisposable
             while (!stop.IsCancellationRequested)
             {
                 player.Step();
-                await Task.Delay(16);
+                Interlocked.Increment(ref frames);
+                await Task.Delay(frameDelayMs);
             }
         });
     }
+
+    private long frames;
+
+    /// <summary>Frames the world has stepped since the page opened.</summary>
+    public long Frames => Interlocked.Read(ref frames);
 
     public Player Player { get; }
 
@@ -36,9 +52,9 @@ internal sealed class PlayerOnPage : IAsyncDisposable
     public IPage Page { get; private set; } = null!;
 
     /// <summary>Starts the world's steps and the view, and opens the page once it draws <paramref name="scene"/>.</summary>
-    public static async Task<PlayerOnPage> OpenAsync(IBrowser browser, Player player, string scene)
+    public static async Task<PlayerOnPage> OpenAsync(IBrowser browser, Player player, string scene, int frameDelayMs = 16)
     {
-        var on = new PlayerOnPage(player);
+        var on = new PlayerOnPage(player, frameDelayMs);
         on.server = await ViewServer.StartAsync(on.Hub, 0);
         on.Page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1600, Height = 900 } });
         await on.Page.GotoAsync(on.server.Address.ToString());
@@ -70,21 +86,101 @@ internal sealed class PlayerOnPage : IAsyncDisposable
     }
 
     /// <summary>
-    /// Waits until the element drawn under this name takes clicks and has stayed in one place for half a second
-    /// (a click before may still be on its way and start a slide), then clicks its centre with the mouse.
+    /// Clicks the element drawn under this name as a person does who waits for it to take taps: once it is
+    /// interactable, uncovered and still for <see cref="SettleFrames"/> game frames. A click that changes nothing the
+    /// page offers within <see cref="AnswerFrames"/> frames is made again, up to three times in all.
     /// </summary>
-    public async Task ClickAsync(string name)
+    public Task ClickAsync(string name) =>
+        ClickWhenSettledAsync(name, e => (e.Name == name || e.Label == name) && e.Interactable);
+
+    /// <summary>Clicks a text drawn on the page, held to the same rules as <see cref="ClickAsync"/>.</summary>
+    public async Task ClickTextAsync(string text)
     {
-        var e = await WaitForAsync(name, "e.Interactable");
-        for (int i = 0, still = 0; i < 60 && still < 3; i++)
+        await Page.WaitForFunctionAsync("t => window.tambleView.snapshot && window.tambleView.snapshot.Elements.some(e => e && e.Kind === 'text' && e.Text === t)", text,
+            new PageWaitForFunctionOptions { Timeout = 20_000 });
+        await ClickWhenSettledAsync(text, e => e.Kind == ViewKinds.Text && e.Text == text);
+    }
+
+    private async Task ClickWhenSettledAsync(string what, Func<ViewElement, bool> matches)
+    {
+        for (var attempt = 1; ; attempt++)
         {
-            await Page.WaitForTimeoutAsync(170);
-            var now = await WaitForAsync(name, "e.Interactable");
-            still = Math.Abs(now.X - e.X) < 0.5 && Math.Abs(now.Y - e.Y) < 0.5 && Math.Abs(now.W - e.W) < 0.5 ? still + 1 : 0;
-            e = now;
+            var (target, drawn) = await SettledAsync(what, matches);
+            var offered = Offer(drawn);
+            await GameBrowserTests.ClickFrame(Page, target.CenterX, target.CenterY);
+            if (await AnsweredAsync(offered) || attempt == 3)
+                return;
+        }
+    }
+
+    // The topmost matching element once it has stood uncovered in one place for the settle frames.
+    private async Task<(ViewElement Target, ViewSnapshot Drawn)> SettledAsync(string what, Func<ViewElement, bool> matches)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        (ViewBox Box, string Scene, long Since)? standing = null;
+        while (true)
+        {
+            var drawn = await DrawnAsync();
+            var target = Uncovered(drawn, matches);
+            if (target is not null)
+            {
+                var box = new ViewBox(MathF.Round(target.X), MathF.Round(target.Y), MathF.Round(target.W), MathF.Round(target.H));
+                if (standing is not { } s || s.Box != box || s.Scene != drawn.Scene)
+                    standing = (box, drawn.Scene, Frames);
+                else if (Frames - s.Since >= SettleFrames)
+                    return (target, drawn);
+            }
+            else
+            {
+                standing = null;
+            }
+
+            if (DateTime.UtcNow > deadline)
+                throw new Xunit.Sdk.XunitException($"{what} never stood uncovered and still to take a click; drawn in {drawn.Scene}: " +
+                    string.Join(", ", drawn.Elements.Where(e => e.Interactable || e.Text is not null).Select(e => e.Text is null ? e.Name : $"{e.Name} \"{e.Text}\"")));
+            await Page.WaitForTimeoutAsync(50);
+        }
+    }
+
+    // The topmost matching element, when nothing that takes or swallows taps is drawn over its centre.
+    private static ViewElement? Uncovered(ViewSnapshot drawn, Func<ViewElement, bool> matches)
+    {
+        var elements = drawn.Elements;
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (!matches(e))
+                continue;
+            for (var k = i + 1; k < elements.Count; k++)
+            {
+                var o = elements[k];
+                if ((o.Blocking || o.Interactable) && o.Layer >= e.Layer && o.Contains(e.CenterX, e.CenterY))
+                    return null;
+            }
+
+            return e;
         }
 
-        await GameBrowserTests.ClickFrame(Page, e.CenterX, e.CenterY);
+        return null;
+    }
+
+    // What the page offers a player: the scene, what takes or swallows taps and the texts, each where it stands.
+    private static string Offer(ViewSnapshot drawn) =>
+        drawn.Scene + "\n" + string.Join("\n", drawn.Elements.Where(e => e.Interactable || e.Blocking || e.Text is not null)
+            .Select(e => $"{e.Kind}|{e.Name}|{e.Text}|{e.Interactable}|{MathF.Round(e.X)},{MathF.Round(e.Y)},{MathF.Round(e.W)},{MathF.Round(e.H)}"));
+
+    private async Task<bool> AnsweredAsync(string offered)
+    {
+        var from = Frames;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (Frames - from < AnswerFrames && DateTime.UtcNow < deadline)
+        {
+            await Page.WaitForTimeoutAsync(50);
+            if (Offer(await DrawnAsync()) != offered)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>On the main menu: the side menu, then its settings button.</summary>
@@ -92,14 +188,6 @@ internal sealed class PlayerOnPage : IAsyncDisposable
     {
         await ClickAsync("BtnSandwich");
         await ClickAsync("BtnSetting");
-    }
-
-    public async Task ClickTextAsync(string text)
-    {
-        await Page.WaitForFunctionAsync("t => window.tambleView.snapshot && window.tambleView.snapshot.Elements.some(e => e && e.Kind === 'text' && e.Text === t)", text,
-            new PageWaitForFunctionOptions { Timeout = 20_000 });
-        var e = (await DrawnAsync()).Elements.Last(e => e.Kind == ViewKinds.Text && e.Text == text);
-        await GameBrowserTests.ClickFrame(Page, e.CenterX, e.CenterY);
     }
 
     /// <summary>A paste as the browser raises it for Ctrl+V, carrying this text.</summary>

@@ -44,6 +44,28 @@ public class PopUpWordsPlayedTests
         }
     }
 
+    public static TheoryData<string, string> Stops()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var stop in PopUpStops.Names)
+            foreach (var language in PopUpStops.Languages)
+                data.Add(stop, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void The_layout_check_finds_nothing_on_the_pop_up_as_the_player_meets_it(string stop, string language)
+    {
+        using var player = PopUpStops.Reach(stop, language);
+        // The pop-up from its full-screen backdrop on: what lies under the dim is checked by the scene's own tour.
+        var shown = player.Look();
+        var els = shown.Elements.ToList();
+        var from = els.FindLastIndex(e => e.Blocking && e.W >= ViewFrame.Width - 1 && e.H >= ViewFrame.Height - 1);
+        var problems = LayoutCheckTests.Check(stop + " " + language, shown with { Elements = els.Skip(Math.Max(0, from)).ToList() }, new HashSet<string>()).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void The_booster_helper_says_what_the_money_bag_does_and_what_use_it_does()
     {
@@ -154,5 +176,56 @@ public class PopUpWordsPlayedTests
         player.RunSeconds(1);
         Assert.True(player.ShowsText(Word("Japanese", "ui_no_gift_code_service")), player.Describe());
         Assert.False(player.ShowsText(TambleChef.Game.Core.APIController.NoServiceText));
+    }
+
+    [Fact]
+    public void A_six_digit_coin_total_ends_before_the_coin_counters_plus_button()
+    {
+        using var player = Menu.ToMenu(Menu.Save(gold: 123456, ruby: 654321));
+        foreach (var (total, plus) in new[] { ("GoldText", "BtnBuyCoin"), ("RubyText", "BtnBuyRuby") })
+        {
+            var text = Last(player, e => e.Name == total);
+            var button = Last(player, e => e.Name == plus);
+            Assert.Equal(6, RichText.Plain(text.Text!).Count(char.IsAsciiDigit));
+            Assert.True(text.X + text.W <= button.X, $"{total} ends at {text.X + text.W:0}, under {plus} from {button.X:0}");
+        }
+    }
+
+    [Fact]
+    public void Every_language_of_the_list_is_named_in_lines_of_its_neighbours_height()
+    {
+        using var player = Menu.ToMenu(Menu.Save());
+        player.OpenSettings();
+        player.Tap("BtnLanguage");
+        player.RunSeconds(1);
+        var frame = Last(player, e => e.Label == "popup_languages");
+        var flags = player.Look().Elements.Where(e => e.Label.StartsWith("flag_", StringComparison.Ordinal)).ToList();
+        var names = player.Look().Elements.Where(e => e.Name == "Name" && e.Text is { Length: > 0 } && Inside(e, frame)
+            && flags.Any(f => Math.Abs(f.CenterX - e.CenterX) < 1 && e.Y >= f.Y + f.H - 1 && e.Y <= f.Y + f.H + 10)).ToList();
+        Assert.Equal(LanguagesPanel.Languages.Length, names.Count);
+        foreach (var name in names)
+        {
+            var lines = name.Text!.Split('\n');
+            // The page fits a line to its box's width: more than ten letters in 180 points draw smaller than the rest.
+            Assert.Equal(40, name.H / lines.Length, 0.5f);
+            Assert.All(lines, l => Assert.True(l.Length <= 10, $"\"{l}\" draws smaller than its neighbours"));
+        }
+    }
+
+    [Fact]
+    public void The_free_booster_hint_lies_inside_the_screen()
+    {
+        // Level 1-4 unlocks the fire extinguisher, the first booster of the shop's row; the money bag's lessons are behind the player.
+        using var player = Menu.ToMenu(Menu.Fresh(clearedUpTo: 3, ruby: 0, tutorials: [110000, 110001]));
+        player.Tap("Restaurant1");
+        // The buy lesson on the map's toggle opens the shop on its boosters, with the free copy's hint.
+        player.StepUntil(() => player.Shows("Mask"), 120, "the buy lesson");
+        player.Tap("Mask");
+        player.StepUntil(() => player.ShowsText("Here's a free booster. Tap to take it!"), 240, "the free copy's hint");
+        player.RunSeconds(1);
+        var hint = Last(player, e => e.Kind == ViewKinds.Text && e.Text == "Here's a free booster. Tap to take it!");
+        Assert.True(hint.X >= 0 && hint.X + hint.W <= ViewFrame.Width && hint.Y >= 0 && hint.Y + hint.H <= ViewFrame.Height,
+            $"the hint's box ({hint.X:0},{hint.Y:0} {hint.W:0}x{hint.H:0}) runs off the screen");
+        Assert.DoesNotContain(LayoutCheckTests.Check("free booster", player.Look(), new HashSet<string>()), p => p.Contains("runs off the frame", StringComparison.Ordinal));
     }
 }

@@ -106,7 +106,7 @@ internal static class PlainView
                 Add(go, canvas, rect, field.IsFocused ? ViewKinds.InputFocused : ViewKinds.Input, go.Name, size, Color.White, 1, field.Shown, 0,
                     field.IsInteractable, literal: true);
                 if (field.Text.Length == 0 && field.Placeholder.Length > 0)
-                    Add(go, canvas, rect, ViewKinds.Text, WorldView.PlaceholderName, size, new Color(0.55f, 0.55f, 0.55f, 1f), 1, field.Placeholder, 0,
+                    Add(go, canvas, rect, ViewKinds.Text, WorldView.PlaceholderName, size, new Color(0.42f, 0.42f, 0.42f, 1f), 1, field.Placeholder, 0,
                         literal: true, name: WorldView.PlaceholderName);
                 return;
             }

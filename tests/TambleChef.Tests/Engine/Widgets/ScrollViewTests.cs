@@ -66,6 +66,32 @@ public class ScrollViewTests
         public void Dispose() => T.Dispose();
     }
 
+    [Theory]
+    [InlineData(960, -1f, -960)] // already in the window: nothing moves
+    [InlineData(3000, -1f, -2140)] // off the right edge: its right side meets the window's
+    [InlineData(2500, 3000, -2140)] // with a second one that fits beside it, both show (alone: -1640)
+    [InlineData(3000, 100, -2140)] // with one too far to show beside it, the first wins
+    public void A_button_brought_into_view_moves_the_content_the_least_way_and_stays_there_for_a_tap(float at, float other, float expected)
+    {
+        using var s = new Strip();
+        var rect = s.Button.GetComponent<UiRect>()!;
+        rect.AnchoredPosition = new Vector2(at, 0);
+        UiRect? second = null;
+        if (other >= 0)
+        {
+            second = s.T.Create("Other", s.Content.Transform).AddComponent<UiRect>();
+            second.Size = new Vector2(200, 200);
+            second.AnchoredPosition = new Vector2(other, 0);
+        }
+
+        s.T.Step();
+        Assert.Equal(expected != -960, s.View.BringIntoView(rect, second));
+        s.T.Step(30);
+        Assert.Equal(expected, s.X, 0.5f);
+        s.T.TapOnScreen(s.Button.GameObject);
+        Assert.Equal(1, s.Clicks);
+    }
+
     [Fact]
     public void A_drag_that_starts_on_a_button_moves_the_content_with_the_pointer_and_does_not_click_but_a_tap_does()
     {

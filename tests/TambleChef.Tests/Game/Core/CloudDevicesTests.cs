@@ -151,6 +151,32 @@ public sealed class CloudDevicesTests : IAsyncLifetime
         Assert.Equal((305, 150), (CloudDevice.Parse(peer.Get(Account)).ruby, CloudDevice.Parse(peer.Get(Account)).gold));
     }
 
+    [Fact]
+    public void Coins_won_while_signed_out_are_merged_when_the_same_account_signs_in_again_after_the_other_phone_saved()
+    {
+        using var a = new CloudDevice(peer, "device-a");
+        using var b = new CloudDevice(peer, "device-b", clockAhead: TimeSpan.FromHours(1));
+        a.SignIn(s => s.gold = 100);
+        a.WinLevel(1, 50);
+        b.SignIn();
+
+        // A signs out and wins 40 coins on the device alone; B wins 30 and saves to the cloud meanwhile.
+        a.In(() => a.Cloud.LogOutFacebook());
+        a.In(() => a.Data.Gold += 40);
+        a.In(() => a.Data.SaveData(true));
+        a.Settle();
+        b.In(() => b.Data.Gold += 30);
+        b.In(() => b.Data.SaveData(true));
+        b.Settle();
+        Assert.Equal(180, CloudDevice.Parse(peer.Get(Account)).gold);
+
+        // A signs in again with the same account: both phones' coins, once each.
+        a.In(() => a.Cloud.LoginWithFaceBook());
+        a.Settle();
+        Assert.Equal(220, a.Save.gold);
+        Assert.Equal(220, CloudDevice.Parse(peer.Get(Account)).gold);
+    }
+
     public enum Failure { Slow, Garbled, Refused }
 
     [Theory]

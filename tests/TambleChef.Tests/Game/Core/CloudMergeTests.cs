@@ -60,6 +60,8 @@ public class CloudMergeTests
     [InlineData(0, 0, 0, 0, 5000, 3600, 8600)]
     // Both bought: the other's hour comes after the winner's own two.
     [InlineData(0, 0, 4000, 7200, 5000, 3600, 14800)]
+    // The other device's hour began before the winner's own: it runs first, the winner's after it, nothing more.
+    [InlineData(0, 0, 100, 3600, 0, 3600, 7200)]
     // The other device only counted its period down, or saw it run out: nothing to add.
     [InlineData(1000, 600, 1000, 600, 1400, 200, 1600)]
     [InlineData(1000, 600, 1000, 600, 1000, 0, 1600)]

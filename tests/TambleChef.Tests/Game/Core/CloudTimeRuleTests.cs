@@ -54,8 +54,11 @@ public class CloudTimeRuleTests
         g.Data.SaveData(false);
         g.Step(10);
 
-        // Each save a tick past the one before, however far behind the clock now reads.
-        Assert.InRange(g.SaveFile()!.SaveTimeUtc, now + 5 * Hour + 1, now + 5 * Hour + 10);
+        // Each save a step past the one before, however far behind the clock now reads: a step the hosted service's
+        // doubles still tell apart from the stamp before it.
+        var stamp = g.SaveFile()!.SaveTimeUtc;
+        Assert.InRange(stamp, now + 5 * Hour + GameData.StampStep, now + 5 * Hour + 10 * GameData.StampStep);
+        Assert.NotEqual((double)(now + 5 * Hour), (double)stamp);
         g.Game.Shell.Clock.Advance(TimeSpan.FromHours(6));
         g.Data.SaveData(false);
         g.Step(10);

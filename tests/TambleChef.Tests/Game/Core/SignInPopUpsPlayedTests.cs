@@ -133,4 +133,20 @@ public sealed class SignInPopUpsPlayedTests
         Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, saved.ruby);
         Assert.Equal(1, saved.hasClaimLoginReward);
     }
+
+    [Fact]
+    public void Save_progress_while_signed_in_says_the_progress_is_already_kept_rather_than_asking_to_log_in()
+    {
+        using var player = Menu.ToMenu(Menu.Save(), ints: new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = 3 });
+        player.OpenSettings();
+        player.Tap("BtnSaveProgress");
+        player.RunSeconds(1);
+        Assert.True(player.Shows("popup_login"));
+        Assert.True(player.ShowsText(SignInViews.SignedInText));
+        Assert.False(player.ShowsText("Log in to keep your progress safe on every device"));
+        Assert.Empty(LayoutCheckTests.Check("save progress", player.Look(), new HashSet<string>()));
+        player.Tap(SignInViews.CloseButtonName);
+        player.RunSeconds(1);
+        Assert.False(player.Shows("popup_login"));
+    }
 }

@@ -109,7 +109,8 @@ public class RestaurantStripTests
         using var player = OnTheMenu();
         string Plane() => player.Find("AirPlane")!.Label;
         player.RunSeconds(8);
-        Assert.EndsWith("idle", Plane()); // out of sight, it waits
+        // Out of sight (past the window's edge, or cut by it), it waits.
+        Assert.True(player.Find("AirPlane")?.Label is not { } flying || flying.EndsWith("idle", StringComparison.Ordinal), player.Find("AirPlane")?.Label);
 
         player.DragBy(-900);
         player.RunSeconds(5.5);

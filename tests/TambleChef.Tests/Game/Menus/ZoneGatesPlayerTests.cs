@@ -107,7 +107,7 @@ public class ZoneGatesPlayerTests
 
         // The switch-zone tutorial that completing a zone's last restaurant brings leads to the same offer.
         player.RunSeconds(2);
-        if (player.Shows("SwitchZoneTutorial")) player.TapAt(960, 540);
+        if (player.Shows("SwitchZoneTutorial")) player.Tap("BtnTutorial");
         else TapSwitchZone(player);
         player.RunSeconds(1);
         Assert.True(player.Shows("NextZonePanel"), player.Describe());

@@ -76,10 +76,8 @@ public class MachineTutorialTests
             if (level.Tutorial.Steps.Shown is { } hint)
             {
                 shown.Add((hint.Name, play.T.GameTime));
-                if (hint.Name == "Hint0")
-                {
-                    Assert.False(play.CanBack); // later the goals banner and the level's pop-ups switch it on
-                }
+                // Neither the goals banner nor the level's explanation gives the back key back before the hand-over.
+                Assert.False(play.CanBack, "the back key is on under " + hint.Name);
 
                 if (hint.Name == "Hint2")
                 {

@@ -10,20 +10,21 @@ using TambleChef.Tests.Harness;
 namespace TambleChef.Tests.Game.Tutorials;
 
 /// <summary>
-/// The hints of the tutorial scenes as a player meets them from the level map: the back key and the taps around a
-/// hint do nothing until the hinted object is tapped, and the back key pauses once the level is handed over.
+/// The hints of the tutorial scenes as a player meets them (from the level map, the first one as a new player):
+/// the back key and the taps around a hint do nothing until the hinted object is tapped, and the back key pauses
+/// once the level is handed over.
 /// </summary>
 public class TutorialHintPlayerTests
 {
-    /// <summary>Every tutorial scene of the kitchen files outside restaurant 1, with the level that opens it.</summary>
-    public static TheoryData<string, int, int> ScenesBeyondRestaurant1()
+    /// <summary>Every tutorial scene of the kitchen files, with the level that opens it (none: a new player's first level).</summary>
+    public static TheoryData<string, int, int> EveryTutorialScene()
     {
         var data = new TheoryData<string, int, int>();
         var files = KitchenFiles.BuiltIn;
-        foreach (var scene in files.VariantNames.Where(s => files.KitchenOf(s).chapter != 1))
+        foreach (var scene in files.VariantNames)
         {
-            var launch = files.Variant(scene).launch ?? throw new Xunit.Sdk.XunitException(scene + " is opened by no level");
-            data.Add(scene, launch.chapter, launch.level);
+            var launch = files.Variant(scene).launch;
+            data.Add(scene, launch?.chapter ?? 0, launch?.level ?? 0);
         }
 
         return data;
@@ -31,6 +32,13 @@ public class TutorialHintPlayerTests
 
     static Player Launch(int chapter, int level, string scene)
     {
+        if (chapter == 0)
+        {
+            var first = Player.NewGame();
+            first.PlayFromLogin(scene);
+            return first;
+        }
+
         // On the zone of the restaurant, as the switch-zone offer or the island selector left the menu.
         var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = chapter <= 4 ? 0 : chapter <= 9 ? 1 : 2 };
         var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level), preferences: prefs);
@@ -42,7 +50,7 @@ public class TutorialHintPlayerTests
     static bool Opened(Player player, string name) => player.Shows(name);
 
     [Theory]
-    [MemberData(nameof(ScenesBeyondRestaurant1))]
+    [MemberData(nameof(EveryTutorialScene))]
     public void The_back_key_at_every_hint_opens_nothing_beneath_it_and_pauses_the_level_after_the_hand_over(string scene, int chapter, int level)
     {
         using var player = Launch(chapter, level, scene);

@@ -1,0 +1,192 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using TambleChef.App;
+using TambleChef.App.View;
+using TambleChef.Engine.View;
+
+namespace TambleChef.Tests.App;
+
+/// <summary>The page server's watchers kept in bounds: a cap on open streams, and a page that never reads is dropped.</summary>
+public sealed class ViewWatchersTests
+{
+    // A menu's screen: a number that changes every frame, so the stream carries a couple of kilobytes a second.
+    private sealed class MenuSource : IViewSource
+    {
+        private long frame;
+        private ViewSnapshot? cached;
+
+        public void Step() => Interlocked.Increment(ref frame);
+
+        public ViewSnapshot Capture()
+        {
+            var now = Interlocked.Read(ref frame);
+            if (cached is null || cached.Frame != now)
+            {
+                var text = now.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                cached = ViewSnapshot.Empty with
+                {
+                    Frame = now,
+                    Scene = "Menu",
+                    Elements = [new ViewElement(ViewKinds.Text, "Log", "Log", 10, 20, 300, 40, ViewColor.White, 1, text, RichText.Parse(text, ViewColor.White), false, 1, false)],
+                };
+            }
+
+            return cached;
+        }
+
+        public void Apply(ViewInput input)
+        {
+        }
+    }
+
+    // The world's thread, as the host loop runs it, until disposed.
+    private sealed class Loop : IAsyncDisposable
+    {
+        private readonly CancellationTokenSource stop = new();
+        private readonly Task running;
+
+        public Loop(MenuSource source, ViewHub hub) => running = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                source.Step();
+                hub.AfterFrame();
+                await Task.Delay(5);
+            }
+        });
+
+        public async ValueTask DisposeAsync()
+        {
+            await stop.CancelAsync();
+            await running;
+        }
+    }
+
+    private static async Task Until(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, what + " did not happen within 20 s");
+            await Task.Delay(10);
+        }
+    }
+
+    [Fact]
+    public async Task A_watcher_that_never_reads_is_dropped_while_a_reading_page_keeps_its_frames_and_a_new_stream_starts_whole()
+    {
+        var source = new MenuSource();
+        var hub = new ViewHub(source, TimeProvider.System);
+        await using var server = await ViewServer.StartAsync(hub, 0, new WatchLimits { StallLimit = TimeSpan.FromSeconds(1) });
+        await using var loop = new Loop(source, hub);
+        using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(20) };
+
+        // A page that reads every frame, all along.
+        using var page = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
+        using var reader = new StreamReader(await page.Content.ReadAsStreamAsync());
+        var frames = 0;
+        using var stopReading = new CancellationTokenSource();
+        var reading = Task.Run(async () =>
+        {
+            while (await reader.ReadLineAsync(stopReading.Token) is { } line)
+            {
+                if (line.StartsWith("data: ", StringComparison.Ordinal))
+                    Interlocked.Increment(ref frames);
+            }
+        });
+
+        // A watcher that asks for the stream on a raw socket and never reads a byte of it. Its socket takes all it is
+        // sent (the system grows its buffer to megabytes), so no write of the server ever waits for it.
+        using var stalled = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await stalled.ConnectAsync(IPAddress.Loopback, server.Address.Port);
+        await stalled.SendAsync(Encoding.ASCII.GetBytes("GET /events HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
+        await Until(() => hub.Watchers == 2, "The second watch");
+
+        var watched = System.Diagnostics.Stopwatch.StartNew();
+        await Until(() => hub.Watchers == 1, "Dropping the watcher that never reads");
+        Assert.True(watched.Elapsed < TimeSpan.FromSeconds(5), $"Dropped only after {watched.Elapsed.TotalSeconds:F1} s");
+        var before = Volatile.Read(ref frames);
+        await Until(() => Volatile.Read(ref frames) > before + 10, "The reading page's next frames");
+
+        // Its connection was cut: what it holds ends, and nothing more comes.
+        var buffer = new byte[64 * 1024];
+        using var drain = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        try
+        {
+            while (await stalled.ReceiveAsync(buffer, SocketFlags.None, drain.Token) > 0)
+            {
+            }
+        }
+        catch (SocketException)
+        {
+            // Reset by the server: cut as well.
+        }
+
+        Assert.False(drain.IsCancellationRequested, "The dropped watcher's connection stayed open");
+
+        // A page that reconnects starts from a whole screen.
+        using var again = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
+        using var againReader = new StreamReader(await again.Content.ReadAsStreamAsync());
+        var first = await againReader.ReadLineAsync();
+        Assert.StartsWith("data: {\"f\":", first);
+        Assert.Contains("\"s\":\"Menu\"", first);
+        Assert.Contains("\"n\":\"Log\"", first);
+
+        await stopReading.CancelAsync();
+        try
+        {
+            await reading;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task Streams_beyond_the_cap_are_refused_until_a_page_closes()
+    {
+        var source = new MenuSource();
+        var hub = new ViewHub(source, TimeProvider.System);
+        await using var server = await ViewServer.StartAsync(hub, 0, new WatchLimits { MaxWatchers = 2 });
+        await using var loop = new Loop(source, hub);
+        using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(20) };
+
+        using var one = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
+        var two = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
+        Assert.Equal(HttpStatusCode.OK, two.StatusCode);
+        using (var three = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead))
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, three.StatusCode);
+            Assert.NotNull(three.Headers.RetryAfter);
+        }
+
+        Assert.Equal(2, hub.Watchers);
+        two.Dispose();
+        await Until(() => hub.Watchers == 1, "Closing a page");
+        using var four = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
+        Assert.Equal(HttpStatusCode.OK, four.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, WatchLimits.DefaultMaxWatchers)]
+    [InlineData(new[] { "--max-watchers", "3" }, null, 3)]
+    [InlineData(new string[0], "5", 5)]
+    [InlineData(new[] { "--max-watchers", "2" }, "5", 2)]
+    public void The_watcher_cap_is_a_setting_on_the_command_line_or_in_the_environment(string[] args, string? environment, int cap)
+    {
+        var options = AppOptions.Parse(args, name => name == "TAMBLECHEF_MAX_WATCHERS" ? environment : null);
+        Assert.Equal(cap, options.MaxWatchers);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-1")]
+    [InlineData("many")]
+    [InlineData("1001")]
+    public void A_watcher_cap_out_of_range_is_refused(string value)
+    {
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse([AppOptions.MaxWatchersOption, value], _ => null));
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse([], name => name == "TAMBLECHEF_MAX_WATCHERS" ? value : null));
+    }
+}

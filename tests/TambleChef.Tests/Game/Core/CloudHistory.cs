@@ -1,0 +1,373 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Extensions.Time.Testing;
+using TambleChef.Engine;
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Ports.Fakes;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Engine.Threading;
+using TambleChef.Game.Core;
+using TambleChef.Game.Shop;
+
+namespace TambleChef.Tests.Game.Core;
+
+/// <summary>How a device's connection to the hosted database behaves.</summary>
+internal enum Net { Up, Down, Hanging, ReplyLost, Offline }
+
+/// <summary>The account's record in the hosted database, shared by the devices of one history.</summary>
+internal sealed class HistoryCloud
+{
+    readonly object gate = new();
+    string? value;
+
+    public string? Value
+    {
+        get
+        {
+            lock (gate) return value;
+        }
+    }
+
+    public int Writes { get; private set; }
+
+    /// <summary>Replaces the value while it still carries <paramref name="ifMatch"/>; else the value there now.</summary>
+    public bool TryWrite(string json, string? ifMatch, out string? current)
+    {
+        lock (gate)
+        {
+            current = value;
+            if (ifMatch is not null && ifMatch != DbETag.Of(value)) return false;
+            value = json;
+            Writes++;
+            return true;
+        }
+    }
+}
+
+/// <summary>One device's connection: answers on the device's main thread, faults as <see cref="Mode"/> says.</summary>
+internal sealed class HistoryDatabase : IRealtimeDatabase
+{
+    readonly HistoryCloud cloud;
+    readonly MainThreadQueue queue;
+    readonly List<Action> held = new();
+    readonly Dictionary<string, int> faults;
+
+    public HistoryDatabase(HistoryCloud cloud, MainThreadQueue queue, Net mode, Dictionary<string, int> faults)
+    {
+        this.cloud = cloud;
+        this.queue = queue;
+        Mode = mode;
+        this.faults = faults;
+    }
+
+    public Net Mode { get; set; }
+
+    public int Held => held.Count;
+
+    void Count(string kind) => faults[kind] = faults.GetValueOrDefault(kind) + 1;
+
+    public void Read(string childKey, Action<DbRead> done)
+    {
+        switch (Mode)
+        {
+            case Net.Down:
+                Count("503 answered");
+                queue.Post(() => done(DbRead.Failed(new HttpRequestException("HTTP/1.1 503 Service Unavailable", null, System.Net.HttpStatusCode.ServiceUnavailable))));
+                return;
+            case Net.Offline:
+                Count("offline");
+                queue.Post(() => done(DbRead.Failed(new HttpRequestException("Network is unreachable"))));
+                return;
+            case Net.Hanging:
+                Count("hanging");
+                held.Add(() => done(DbRead.Failed(new TimeoutException(HttpOp.TimeoutText))));
+                return;
+        }
+
+        var json = cloud.Value;
+        var read = json is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(json, DbETag.Of(json));
+        queue.Post(() => done(read));
+    }
+
+    public void Read(string childKey, TimeSpan timeout, Action<DbRead> done) => Read(childKey, done);
+
+    public void WriteRawJson(string childKey, string json) => WriteRawJson(childKey, json, null, _ => { });
+
+    public void WriteRawJson(string childKey, string json, string? ifMatch, Action<DbWrite> done)
+    {
+        switch (Mode)
+        {
+            case Net.Down:
+                Count("503 answered");
+                queue.Post(() => done(DbWrite.Failed(new HttpRequestException("HTTP/1.1 503 Service Unavailable", null, System.Net.HttpStatusCode.ServiceUnavailable))));
+                return;
+            case Net.Offline:
+                Count("offline");
+                queue.Post(() => done(DbWrite.Failed(new HttpRequestException("Network is unreachable"))));
+                return;
+            case Net.Hanging:
+                Count("hanging");
+                held.Add(() => done(DbWrite.Failed(new TimeoutException(HttpOp.TimeoutText))));
+                return;
+        }
+
+        if (!cloud.TryWrite(json, ifMatch, out var current))
+        {
+            Count("412 refused");
+            var now = current is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(current, DbETag.Of(current));
+            queue.Post(() => done(DbWrite.Changed(now)));
+            return;
+        }
+
+        if (Mode == Net.ReplyLost)
+        {
+            Count("reply lost");
+            queue.Post(() => done(DbWrite.Failed(new HttpRequestException("The connection was reset"))));
+            return;
+        }
+
+        queue.Post(() => done(DbWrite.Done(DbETag.Of(json))));
+    }
+
+    /// <summary>Held requests give up as the port's time-out does; none of them lands.</summary>
+    public void TimeOutHeld()
+    {
+        var given = held.ToArray();
+        held.Clear();
+        foreach (var answer in given) queue.Post(answer);
+    }
+}
+
+/// <summary>
+/// One phone of the history: its data folder and preferences outlive its runs; a run is a bare world with the data
+/// and cloud controllers, started as Play starts them, on the history's clock and the in-memory database.
+/// </summary>
+internal sealed class HistoryDevice
+{
+    public const string Account = "acc-history";
+    public const string Package = "tamblechef.package.1";
+    const double Frame = 1.0 / 60.0;
+
+    static readonly IResources BuiltIn = new CachedResources(new EmbeddedResources(typeof(DataController).Assembly));
+
+    readonly HistoryCloud cloud;
+    readonly FakeTimeProvider clock;
+    readonly Dictionary<string, int> faults;
+    readonly FakeFiles files = new();
+    readonly FakePreferences prefs = new();
+    World? world;
+    HistoryDatabase? db;
+    FakeStore? store;
+
+    public HistoryDevice(string name, HistoryCloud cloud, FakeTimeProvider clock, Dictionary<string, int> faults)
+    {
+        Name = name;
+        this.cloud = cloud;
+        this.clock = clock;
+        this.faults = faults;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The log of the last run killed.</summary>
+    public string[] LastWords { get; private set; } = [];
+
+    public bool Running => world is not null;
+
+    /// <summary>The identity service keeps this device signed in (its session file).</summary>
+    public bool SignedIn { get; private set; }
+
+    public Net Mode { get; private set; } = Net.Up;
+
+    public FakeFiles Files => files;
+
+    public void SetMode(Net mode)
+    {
+        Mode = mode;
+        if (db is not null) db.Mode = mode;
+    }
+
+    T In<T>(Func<T> action)
+    {
+        using (world!.Enter()) return action();
+    }
+
+    void In(Action action)
+    {
+        using (world!.Enter()) action();
+    }
+
+    public DataController Data => In(() => DataController.Instance!);
+
+    public DatabaseController Cloud => In(() => DatabaseController.Instance!);
+
+    /// <summary>The save as the device's file holds it; null before the first write.</summary>
+    public GameData? SaveFile()
+    {
+        var path = files.FullPath(DataController.SaveFileName);
+        if (!files.Exists(path)) return null;
+        var text = NrbfStringContainer.Unwrap(files.ReadAllBytes(path));
+        if (text != lastText) (lastText, lastSave) = (text, JsonRecords.FromJson<GameData>(text));
+        return lastSave;
+    }
+
+    string? lastText;
+    GameData? lastSave;
+
+    /// <summary>A new run of the App, and Play tapped as the Login scene does; settled unless told otherwise.</summary>
+    public void Start(bool settle = true)
+    {
+        var queue = new MainThreadQueue();
+        var fakes = new FakePorts(queue);
+        db = new HistoryDatabase(cloud, queue, Mode, faults);
+        fakes.Auth.DefaultResult = AuthResult.Success(Account);
+        fakes.Auth.OffersEmailSignIn = true;
+        fakes.Auth.CurrentUserId = SignedIn ? Account : null;
+        fakes.Device.UniqueId = Name;
+        store = fakes.Store;
+        store.Sell(Package, 2.99m);
+        var ports = new PlatformPorts
+        {
+            MainThread = queue, Files = files, Preferences = prefs, Resources = BuiltIn, Http = fakes.Http, Device = fakes.Device,
+            Localization = fakes.Localization, RemoteConfig = fakes.RemoteConfig, Auth = fakes.Auth, Database = db, Social = fakes.Social,
+            Analytics = fakes.Analytics, Attribution = fakes.Attribution, Consent = fakes.Consent, Notifications = fakes.Notifications,
+            Ads = fakes.Ads, Store = store,
+        };
+        world = new World(new WorldOptions { TimeProvider = clock, Ports = ports, ThrowHookExceptions = true });
+        In(() =>
+        {
+            var game = world.CreateObject("Game");
+            game.AddComponent<DataController>();
+            game.AddComponent<DatabaseController>();
+        });
+        Step();
+        In(() =>
+        {
+            // The Login scene's Play.
+            var cloudController = DatabaseController.Instance!;
+            if (Prefs.GetInt(DatabaseController.LOGIN_TYPE, 0) == DatabaseController.SignedInLoginType && cloudController.auth?.CurrentUserId is null)
+                Prefs.SetInt(DatabaseController.LOGIN_TYPE, DatabaseController.GuestLoginType);
+            if (cloudController.ResumeSignIn()) return;
+            DataController.Instance!.LoadData();
+            if (!Prefs.HasKey(DatabaseController.LOGIN_TYPE))
+            {
+                Prefs.SetInt(DatabaseController.LOGIN_TYPE, DatabaseController.GuestLoginType);
+                DataController.Instance.SaveUserID(Name);
+            }
+        });
+        if (settle) Settle();
+    }
+
+    /// <summary>The process dies: nothing more of this run happens, answers on their way go nowhere.</summary>
+    public void Kill()
+    {
+        LastWords = world is null ? [] : world.Log.Lines.Select(l => l.Text).ToArray();
+        world = null;
+        db = null;
+    }
+
+    /// <summary>The App closed as a player closes it, quit hooks and all.</summary>
+    public void Quit()
+    {
+        In(() => world!.Quit());
+        Step();
+        world = null;
+        db = null;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && world is not null; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(Frame));
+            using (world.Enter()) world.Step(Frame);
+        }
+    }
+
+    /// <summary>Frames until no sign-in, no delayed save and no cloud write is under way (held requests time out).</summary>
+    public void Settle()
+    {
+        if (world is null) return;
+        Step(8);
+        for (int i = 0; i < 400; i++)
+        {
+            bool busy = In(() => DatabaseController.Instance!.IsSigningIn || DatabaseController.Instance.IsWriting);
+            if (!busy && world.Ports.MainThread.Count == 0)
+            {
+                Step(8);
+                if (!In(() => DatabaseController.Instance!.IsSigningIn || DatabaseController.Instance.IsWriting) && world.Ports.MainThread.Count == 0) return;
+            }
+
+            if (db!.Held > 0 && i > 2) db.TimeOutHeld();
+            Step();
+        }
+
+        throw new InvalidOperationException($"{Name} did not settle");
+    }
+
+    public void SignIn()
+    {
+        In(() => DatabaseController.Instance!.LoginWithEmail("player@example.com", "secret-pass", createAccount: false));
+        SignedIn = true;
+        Settle();
+    }
+
+    public void SignOut()
+    {
+        In(() => DatabaseController.Instance!.LogOutFacebook());
+        SignedIn = false;
+        Settle();
+    }
+
+    /// <summary>Runs a change of the live save with the frames after it; the change and its marker go in together.</summary>
+    public void Change(Action<DataController> change) => In(() => change(DataController.Instance!));
+
+    /// <summary>A purchase of the package as the store reports it; its grant, or null when nothing was granted.</summary>
+    public (PurchaseGrant? Grant, double At) Buy(Action<DataController> mark) => In(() =>
+    {
+        var purchase = store!.Report(Package);
+        mark(DataController.Instance!);
+        double at = DataController.ConvertToUnixTime(TambleChef.Engine.Timing.Time.UtcNow);
+        return (PurchaseFlow.Process(purchase, out _), at);
+    });
+
+    public double Now => In(() => DataController.ConvertToUnixTime(TambleChef.Engine.Timing.Time.UtcNow));
+
+    public int LoginType => prefs.GetInt(DatabaseController.LOGIN_TYPE, 0);
+
+    /// <summary>The world's log, for a failing history's report.</summary>
+    public IEnumerable<string> LogTail(int lines) => world is null ? [] : world.Log.Lines.TakeLast(lines).Select(l => l.Text);
+}
+
+/// <summary>
+/// The built-in records read once per process, cut down to the first restaurant and its first levels: every run of
+/// every device reads the same texts, and saves stay small, so a history costs little.
+/// </summary>
+internal sealed class CachedResources : IResources
+{
+    const int Restaurants = 1;
+    const int Levels = 8;
+
+    readonly IResources inner;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?> texts = new();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, IReadOnlyList<ResourceText>> folders = new();
+
+    public CachedResources(IResources inner) => this.inner = inner;
+
+    public string? LoadText(string path) => texts.GetOrAdd(path, p => Kept(p) ? inner.LoadText(p) : null);
+
+    public IReadOnlyList<ResourceText> LoadAll(string folder) => folders.GetOrAdd(folder, f => inner.LoadAll(f).Where(r => Kept(r.Path)).ToArray());
+
+    public IReadOnlyList<string> List(string folder) => inner.List(folder).Where(Kept).ToArray();
+
+    static bool Kept(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        if (path.Contains("RestaurantsData/", StringComparison.Ordinal) && name.StartsWith("res_config_", StringComparison.Ordinal))
+            return int.Parse(name["res_config_".Length..], CultureInfo.InvariantCulture) is var n && (n <= Restaurants || n > 50);
+        if (path.StartsWith("LevelsData/", StringComparison.Ordinal) && name.StartsWith("level_", StringComparison.Ordinal))
+            return int.Parse(name.Split('_')[1], CultureInfo.InvariantCulture) <= Restaurants && int.Parse(name.Split('_')[2], CultureInfo.InvariantCulture) <= Levels;
+        return true;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace TambleChef.Tests.Game.Core;
+
+/// <summary>Runs on its own once the other tests are done: it takes every core, and tests that wait on real time beside it would starve.</summary>
+[CollectionDefinition(nameof(CloudHistoryTests), DisableParallelization = true)]
+public sealed class CloudHistoryCollection
+{
+}
+
+/// <summary>
+/// Seeded random histories of two or three phones on one account (see <see cref="CloudHistory"/>), run side by side.
+/// TAMBLECHEF_HISTORIES=N runs N histories instead of the 1,000 of every run; TAMBLECHEF_HISTORY_SEED=N runs that one
+/// alone and prints it step by step. A failing history prints its seed and every step up to the fault.
+/// </summary>
+[Collection(nameof(CloudHistoryTests))]
+public sealed class CloudHistoryTests
+{
+    public const int DefaultHistories = 1000;
+
+    readonly ITestOutputHelper output;
+
+    public CloudHistoryTests(ITestOutputHelper output) => this.output = output;
+
+    static int? Setting(string name) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
+
+    [Fact]
+    public void Every_change_of_every_history_is_on_every_copy_once_and_none_is_lost()
+    {
+        int[] seeds = Setting("TAMBLECHEF_HISTORY_SEED") is { } one ? [one] : Enumerable.Range(1, Math.Max(1, Setting("TAMBLECHEF_HISTORIES") ?? DefaultHistories)).ToArray();
+        var failures = new ConcurrentBag<(int Seed, string Report)>();
+        var faults = new ConcurrentDictionary<string, int>();
+        long steps = 0, lost = 0, doubled = 0, exact = 0, bounded = 0;
+        var watch = Stopwatch.StartNew();
+
+        Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, seed =>
+        {
+            var history = new CloudHistory(seed) { Trace = seeds.Length == 1 };
+            try
+            {
+                history.Run();
+                if (seeds.Length == 1) output.WriteLine(history.History);
+            }
+            catch (Exception e)
+            {
+                failures.Add((seed, e is Xunit.Sdk.XunitException ? e.Message : $"History seed {seed} threw at step {history.Steps}: {e}\n{history.History}"));
+            }
+
+            Interlocked.Add(ref steps, history.Steps);
+            Interlocked.Add(ref lost, history.Lost);
+            Interlocked.Add(ref doubled, history.Doubled);
+            Interlocked.Add(ref exact, history.EnergyExact);
+            Interlocked.Add(ref bounded, history.EnergyBounded);
+            foreach (var (kind, count) in history.Faults) faults.AddOrUpdate(kind, count, (_, n) => n + count);
+        });
+
+        output.WriteLine($"{seeds.Length} histories (seeds {seeds.Min()}..{seeds.Max()}), {steps} steps, {watch.Elapsed.TotalSeconds:F1} s; "
+            + $"coins, rubies, experience and boosters lost {lost}, doubled or minted {doubled}; unlimited energy ends checked to the second {exact}, "
+            + $"between bounds {bounded}; {failures.Count} failed");
+        foreach (var (kind, count) in faults.OrderBy(f => f.Key, StringComparer.Ordinal)) output.WriteLine($"  {kind}: {count}");
+
+        if (!failures.IsEmpty)
+        {
+            var first = failures.OrderBy(f => f.Seed).First();
+            Assert.Fail($"{failures.Count} of {seeds.Length} histories are off (seeds {string.Join(", ", failures.Select(f => f.Seed).Order().Take(20))}).\n{first.Report}");
+        }
+    }
+}
