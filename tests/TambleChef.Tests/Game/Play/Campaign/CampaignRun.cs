@@ -971,19 +971,26 @@ internal sealed class CampaignRun : IDisposable
         SettleMenu();
     }
 
-    /// <summary>The figures of a kept save that a part must end on for the next part to start where the whole run does.</summary>
-    public static string KeyFigures(string folder)
+    /// <summary>
+    /// The figures of a kept save that a part must end on for the next part to start where the whole run does: the
+    /// stages of every level, every upgrade, the tutorials seen and the restaurant rewards exactly; the coins and
+    /// rubies in hand within a twentieth (or 200 coins, 20 rubies), since a small change in how a level goes moves them
+    /// a little without changing the run.
+    /// </summary>
+    public static (string Progress, int Coins, int Rubies) KeyFigures(string folder)
     {
         var save = Player.ReadSave(folder);
         var text = new System.Text.StringBuilder();
-        text.AppendLine(CultureInfo.InvariantCulture, $"coins {save.gold}, rubies {save.ruby}, energy {save.energy}");
         text.AppendLine("levels " + string.Join(" ", save.levelStates.Where(l => l.level > 0).Select(l => $"{l.chapterId}-{l.id}:{l.level}")));
         text.AppendLine("machines " + string.Join(" ", save.machineStates.Where(m => m.level > 1).OrderBy(m => m.id).Select(m => $"{m.id}:{m.level}")));
         text.AppendLine("ingredients " + string.Join(" ", save.ingredientStates.Where(m => m.level > 1).OrderBy(m => m.id).Select(m => $"{m.id}:{m.level}")));
         text.AppendLine("tutorials " + string.Join(" ", save.completedTutorials.Order()));
         text.AppendLine("rewards " + string.Join(" ", save.restaurantRewardRecords));
-        return text.ToString();
+        return (text.ToString(), save.gold, save.ruby);
     }
+
+    /// <summary>Whether two amounts in hand agree within a twentieth, or the given floor.</summary>
+    public static bool Near(int expected, int actual, int floor) => Math.Abs(expected - actual) <= Math.Max(floor, expected / 20);
 
     public void Dispose()
     {

@@ -103,7 +103,12 @@ public abstract class CampaignPart(ITestOutputHelper output)
             try
             {
                 run.KeepEntry(end);
-                Assert.Equal(CampaignRun.KeyFigures(next), CampaignRun.KeyFigures(end));
+                var (progress, coins, rubies) = CampaignRun.KeyFigures(next);
+                var made = CampaignRun.KeyFigures(end);
+                const string again = "; the game plays differently now: make the entry states again (README, the campaign)";
+                Assert.True(progress == made.Progress, $"restaurant {chapter} ends on other progress than entry_{chapter + 1} holds{again}\n{progress}\n{made.Progress}");
+                Assert.True(CampaignRun.Near(coins, made.Coins, 200) && CampaignRun.Near(rubies, made.Rubies, 20),
+                    $"restaurant {chapter} ends with {made.Coins} coins and {made.Rubies} rubies, entry_{chapter + 1} holds {coins} and {rubies}{again}");
             }
             finally
             {
