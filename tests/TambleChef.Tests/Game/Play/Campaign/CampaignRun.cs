@@ -64,6 +64,9 @@ internal sealed class CampaignRun : IDisposable
 
     public List<CampaignBuy> Buys { get; } = [];
 
+    public TimeSpan MenuTime;
+    public TimeSpan LevelTime;
+
     /// <summary>Where the run stopped short, when it did.</summary>
     public string? Stuck { get; private set; }
 
@@ -301,8 +304,12 @@ internal sealed class CampaignRun : IDisposable
         var counted = Level(chapter, level).upgradeSteps;
         Note($"play {chapter}-{level} stage {stage} ({kind}), steps {owned}/{counted}");
         var asked = (chapter, level);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         OpenLevel(chapter, level);
+        MenuTime += watch.Elapsed;
+        watch.Restart();
         var (won, played) = PlayLevelScene();
+        LevelTime += watch.Elapsed;
         if (played.Chapter != chapter || played.Level != level)
         {
             // A menu tutorial's pointer launched another level (the map's next one).
@@ -337,10 +344,16 @@ internal sealed class CampaignRun : IDisposable
     /// <summary>The main menu with nothing over it: one-time tutorials followed, rewards claimed, offers closed.</summary>
     public void SettleMenu()
     {
-        Player.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 3600, "the scene switch");
-        for (int round = 0, quiet = 0; round < 40 && quiet < 2 && InMenu; round++)
+        // Nothing has run since the menu last settled: nothing new can be over it.
+        if (Player.World.Clock.FrameCount == settledAt)
         {
-            Player.RunSeconds(1);
+            return;
+        }
+
+        Player.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 3600, "the scene switch");
+        for (int round = 0, quiet = 0; round < 80 && quiet < 3 && InMenu; round++)
+        {
+            Player.RunSeconds(0.5);
             if (MenuAside())
             {
                 quiet = 0;
@@ -350,6 +363,8 @@ internal sealed class CampaignRun : IDisposable
                 quiet++;
             }
         }
+
+        settledAt = Player.World.Clock.FrameCount;
     }
 
     /// <summary>One thing the menu shows over itself dealt with; false when there was nothing.</summary>
@@ -450,6 +465,7 @@ internal sealed class CampaignRun : IDisposable
     }
 
     private int idleCloses;
+    private long settledAt = -1;
 
     private bool InMenu => Player.Scene == SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false };
 
@@ -508,11 +524,20 @@ internal sealed class CampaignRun : IDisposable
             throw new Xunit.Sdk.XunitException($"Restaurant {chapter} is not on the strip: {Player.Describe()}");
         }
 
-        Player.TapUncovered("Restaurant" + chapter);
-        Player.RunSeconds(1.5);
-        for (var i = 0; i < 5 && MenuAside(); i++)
+        // A pop-up that opens as the restaurant is tapped (the rating, an offer) may take the tap: the player taps again.
+        for (var attempt = 0; attempt < 3 && InMenu && Player.FindOnScreen("BtnLevelSelect") is null; attempt++)
         {
-            Player.RunSeconds(0.5);
+            if (Player.FindOnScreen("Restaurant" + chapter) is null)
+            {
+                Player.ScrollToRestaurant(chapter);
+            }
+
+            Player.TapUncovered("Restaurant" + chapter);
+            Player.RunSeconds(1.5);
+            for (var i = 0; i < 5 && MenuAside(); i++)
+            {
+                Player.RunSeconds(0.5);
+            }
         }
     }
 

@@ -88,6 +88,7 @@ public abstract class CampaignPart(ITestOutputHelper output)
         CampaignReport.Write($"part_{chapter}.svg", CampaignReport.Svg(r, run.Plays, run.Buys));
         CampaignReport.Write($"part_{chapter}.csv", CampaignReport.Csv(run.Plays));
         output.WriteLine(CampaignReport.Summary([verdict]));
+        output.WriteLine($"menu to level {run.MenuTime.TotalSeconds:0.0} s, levels {run.LevelTime.TotalSeconds:0.0} s");
         Assert.True(done, run.Stuck);
 
         // Kept again on request: the parts run one after the other make the entry states afresh.
