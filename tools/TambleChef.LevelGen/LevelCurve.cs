@@ -24,6 +24,12 @@ public sealed class LevelCurve
     /// <summary>The stage whose clearing grants the key, taken in turn level by level.</summary>
     public int[] key = [2];
 
+    /// <summary>
+    /// Steps of the recommended upgrade order the generated levels count on, [first, last], rising evenly and rounded
+    /// down, so the coins of the levels before can pay for them; none: the pattern's.
+    /// </summary>
+    public int[] upgradeSteps = [];
+
     /// <summary>The three stages.</summary>
     public StageCurve[] stages = [];
 }

@@ -45,6 +45,19 @@ public static class LevelGenerator
         }
     }
 
+    /// <summary>The upgrade steps level <paramref name="id"/> counts on: the curve's even rise, else the pattern's.</summary>
+    private static int Steps(LevelCurve curve, LevelData pattern, int id)
+    {
+        if (curve.upgradeSteps.Length != 2)
+        {
+            return pattern.upgradeSteps;
+        }
+
+        var first = curve.pattern + 1;
+        var t = curve.levels == first ? 1f : (float)(id - first) / (curve.levels - first);
+        return (int)MathF.Floor(curve.upgradeSteps[0] + (curve.upgradeSteps[1] - curve.upgradeSteps[0]) * t + 1e-4f);
+    }
+
     private static LevelData Level(LevelCurve curve, LevelData pattern, int id, float x)
     {
         var n = id - curve.pattern - 1;
@@ -53,7 +66,7 @@ public static class LevelGenerator
             chapter = curve.chapter,
             id = id,
             key = curve.key[n % curve.key.Length],
-            upgradeSteps = pattern.upgradeSteps,
+            upgradeSteps = Steps(curve, pattern, id),
             objectiveType = new int[3],
             objective = new int[3],
             limitType = new int[3],

@@ -289,6 +289,11 @@ public sealed class DatabaseController : Behaviour
         return lineage.Length > LineageKept ? lineage[^LineageKept..] : lineage;
     }
 
+    // A write the service answered with a refusal, or that never reached it (no connection, nobody signed in).
+    static bool NeverLanded(Exception? fault) => fault is HttpRequestException { StatusCode: not null }
+        or HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError }
+        or UnauthorizedAccessException;
+
     // Every write over the agreed copy stays (one of them may be where the cloud copy parts from it), up to the file's
     // bound; of the writes over older copies, only the last few, to know them if they come back.
     void TrimPending()
@@ -338,7 +343,7 @@ public sealed class DatabaseController : Behaviour
             // The write may have landed all the same (no answer, or a dropped connection); it stays among the pending
             // ones, so it is known if it comes back. One the service answered with a refusal never landed.
             Log.Warning("Cloud copy not written: " + (result.Fault?.Message ?? "no answer"));
-            if (result.Fault is HttpRequestException { StatusCode: not null })
+            if (NeverLanded(result.Fault))
             {
                 pending.RemoveAll(p => p.identity == identity);
                 Remember(userId);

@@ -45,6 +45,7 @@ public sealed class AccountSignInFormTests : AccountsOnServices
     [Theory]
     [InlineData("chef.example.com", "tamble-secret-42", "That e-mail address is not valid.")]
     [InlineData(Email, "12345", "The password needs at least 6 characters.")]
+    [InlineData(Email, "pass", "The password needs at least 6 characters.")]
     public void A_new_account_the_service_refuses_is_explained_on_the_form(string email, string password, string said)
     {
         using var player = Device();
@@ -98,13 +99,8 @@ public sealed class AccountSignInFormTests : AccountsOnServices
     [Fact]
     public void The_id_token_is_renewed_before_it_expires_and_when_the_database_turns_it_away_and_the_cloud_copy_follows_the_wins()
     {
-        using var player = Device();
-        identity.Clock = player.Clock;
-        player.SignInByEmail(Email, Password, createAccount: true);
-        player.WaitForScene(SceneNames.FirstTutorialLevel);
+        using var player = SignedUpOnTheMenu();
         var uid = identity.UidOf(Email)!;
-        player.Restart();
-        player.PlayFromLogin(SceneNames.MainMenu);
         Assert.Equal(0, identity.Count("token"));
 
         // Most of an hour later the token has minutes left: the next write renews it first.
@@ -157,12 +153,7 @@ public sealed class AccountSignInFormTests : AccountsOnServices
     [Fact]
     public void An_account_disabled_on_the_service_leaves_the_player_a_guest_on_the_device_s_save()
     {
-        using var player = Device();
-        identity.Clock = player.Clock;
-        player.SignInByEmail(Email, Password, createAccount: true);
-        player.WaitForScene(SceneNames.FirstTutorialLevel);
-        player.Restart();
-        player.PlayFromLogin(SceneNames.MainMenu);
+        using var player = SignedUpOnTheMenu();
         player.WinFirstLevelOfRestaurant1();
         var saved = player.Saved();
 

@@ -49,6 +49,21 @@ public abstract class AccountsOnServices : IAsyncLifetime
         return CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity);
     }
 
+    /// <summary>
+    /// A new account made on the sign-in form of a new device, its first tutorial played, and the App started again
+    /// onto the main menu; the identity service's tokens age on the device's clock.
+    /// </summary>
+    protected Player SignedUpOnTheMenu()
+    {
+        var player = Device();
+        identity.Clock = player.Clock;
+        player.SignInByEmail(Email, Password, createAccount: true);
+        player.WaitForScene(SceneNames.FirstTutorialLevel);
+        player.Restart();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        return player;
+    }
+
     protected GameData CloudCopy(string uid) => JsonRecords.FromJson<DatabaseClient>(cloud.Get(uid)!).GameData!;
 
     protected static int TotalStars(GameData save) => save.levelStates.Sum(s => s.level);

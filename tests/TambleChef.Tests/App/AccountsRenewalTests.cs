@@ -13,12 +13,7 @@ public sealed class AccountsRenewalTests : AccountsOnServices
     // A signed-up player on the main menu with a win in the cloud; the ID token then two hours old.
     (Player Player, string Uid) SignedInWithExpiredToken()
     {
-        var player = Device();
-        identity.Clock = player.Clock;
-        player.SignInByEmail(Email, Password, createAccount: true);
-        player.WaitForScene(SceneNames.FirstTutorialLevel);
-        player.Restart();
-        player.PlayFromLogin(SceneNames.MainMenu);
+        var player = SignedUpOnTheMenu();
         player.WinFirstLevelOfRestaurant1();
         var uid = identity.UidOf(Email)!;
         Assert.Equal(Progress(player.Saved()), Progress(CloudCopy(uid)));

@@ -98,6 +98,28 @@ public sealed class BrokenContentTests : IDisposable
         Assert.All(faults, f => Assert.StartsWith(path + ":", f));
     }
 
+    [Theory]
+    [InlineData("Kitchens/Restaurant3.json", false)]
+    [InlineData("Kitchens", true)]
+    public void A_link_in_the_content_folder_out_to_another_file_stops_the_start_and_nothing_is_read_through_it(string link, bool folder)
+    {
+        // Outside the content folder: a file of the player's that reads as a kitchen.
+        using var outside = new TambleChef.Tests.Engine.Ports.TempFolder();
+        var elsewhere = Path.Combine(outside.Path, "Kitchens");
+        Directory.CreateDirectory(elsewhere);
+        File.Copy(Path.Combine(Resources, "Kitchens/Restaurant3.json"), Path.Combine(elsewhere, "Restaurant3.json"));
+        var at = Path.Combine(content.FullName, link);
+        Directory.CreateDirectory(Path.GetDirectoryName(at)!);
+        if (folder)
+            Directory.CreateSymbolicLink(at, elsewhere);
+        else
+            File.CreateSymbolicLink(at, Path.Combine(elsewhere, "Restaurant3.json"));
+
+        var refused = Assert.Throws<InvalidDataException>(() =>
+            GameApp.Create(new AppOptions { DataFolder = data.FullName, ContentFolder = content.FullName, NetworkReachable = false }).Dispose());
+        Assert.Equal($"{at}: is a link; a content folder is read through its own files only", refused.Message);
+    }
+
     [Fact]
     public void The_built_in_content_reads_whole()
     {

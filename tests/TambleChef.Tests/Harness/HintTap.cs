@@ -63,15 +63,7 @@ public static class HintTap
     public static ViewBox BoxOf(WorldView view, World world, GameObject go)
     {
         if (go.GetComponent<UiRect>() is { } rect)
-        {
-            var canvas = rect.Canvas;
-            var screen = new Vector2(world.Input.Screen.ScreenWidth, world.Input.Screen.ScreenHeight);
-            var half = rect.WorldSize / 2;
-            Vector2 ToFrame(Vector2 p) => view.ScreenToFrame(canvas?.SpaceToScreen(p) ?? Canvas.CanvasToScreen(p, screen));
-            var a = ToFrame(rect.WorldCenter - half);
-            var b = ToFrame(rect.WorldCenter + half);
-            return new ViewBox(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-        }
+            return ScreenTap.FrameBoxOf(view, world, rect);
 
         var at = new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
         var size = Vector2.Zero;

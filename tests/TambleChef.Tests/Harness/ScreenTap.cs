@@ -256,8 +256,8 @@ public static class ScreenTap
             : $"is covered at {Show(part)} by {string.Join(", ", covers.Select(c => "'" + Path(c) + "'"))}");
     }
 
-    // The frame rectangle of a rect as the hit test places it: its corners through its canvas to the screen.
-    private static ViewBox FrameBoxOf(WorldView view, World world, UiRect rect)
+    /// <summary>The frame rectangle of a rect as the hit test places it: its corners through its canvas to the screen.</summary>
+    public static ViewBox FrameBoxOf(WorldView view, World world, UiRect rect)
     {
         var canvas = rect.Canvas;
         var screen = new Vector2(world.Input.Screen.ScreenWidth, world.Input.Screen.ScreenHeight);

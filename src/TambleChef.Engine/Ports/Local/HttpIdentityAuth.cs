@@ -325,18 +325,28 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
 
         if ((int)status >= 500)
             return new AuthServiceException(AuthFailure.Unavailable, code ?? "HTTP_" + (int)status);
-        var reason = code switch
-        {
-            "EMAIL_NOT_FOUND" or "INVALID_PASSWORD" or "INVALID_LOGIN_CREDENTIALS" or "MISSING_PASSWORD" => AuthFailure.WrongCredentials,
-            "EMAIL_EXISTS" => AuthFailure.EmailTaken,
-            "WEAK_PASSWORD" => AuthFailure.WeakPassword,
-            "INVALID_EMAIL" or "MISSING_EMAIL" => AuthFailure.InvalidEmail,
-            "TOO_MANY_ATTEMPTS_TRY_LATER" => AuthFailure.TooManyAttempts,
-            "USER_DISABLED" or "USER_NOT_FOUND" or "TOKEN_EXPIRED" or "INVALID_REFRESH_TOKEN" or "INVALID_ID_TOKEN" => AuthFailure.AccountGone,
-            _ => AuthFailure.Refused,
-        };
+        var reason = code is not null && KnownCodes.TryGetValue(code, out var known) ? known : AuthFailure.Refused;
         return new AuthServiceException(reason, code ?? "HTTP_" + (int)status);
     }
+
+    // The service's own codes: fixed words of its protocol, never an echo of what was sent.
+    private static readonly Dictionary<string, AuthFailure> KnownCodes = new(StringComparer.Ordinal)
+    {
+        ["EMAIL_NOT_FOUND"] = AuthFailure.WrongCredentials,
+        ["INVALID_PASSWORD"] = AuthFailure.WrongCredentials,
+        ["INVALID_LOGIN_CREDENTIALS"] = AuthFailure.WrongCredentials,
+        ["MISSING_PASSWORD"] = AuthFailure.WrongCredentials,
+        ["EMAIL_EXISTS"] = AuthFailure.EmailTaken,
+        ["WEAK_PASSWORD"] = AuthFailure.WeakPassword,
+        ["INVALID_EMAIL"] = AuthFailure.InvalidEmail,
+        ["MISSING_EMAIL"] = AuthFailure.InvalidEmail,
+        ["TOO_MANY_ATTEMPTS_TRY_LATER"] = AuthFailure.TooManyAttempts,
+        ["USER_DISABLED"] = AuthFailure.AccountGone,
+        ["USER_NOT_FOUND"] = AuthFailure.AccountGone,
+        ["TOKEN_EXPIRED"] = AuthFailure.AccountGone,
+        ["INVALID_REFRESH_TOKEN"] = AuthFailure.AccountGone,
+        ["INVALID_ID_TOKEN"] = AuthFailure.AccountGone,
+    };
 
     internal static string? CodeOf(string? message, IReadOnlyList<string> secrets)
     {
@@ -344,6 +354,9 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
             return null;
         int colon = message.IndexOf(" : ", StringComparison.Ordinal);
         var code = (colon >= 0 ? message[..colon] : message).Trim();
+        // A short password ("pass") lies inside WEAK_PASSWORD; the service's own code is kept all the same.
+        if (KnownCodes.ContainsKey(code))
+            return code;
         if (!ServiceCode().IsMatch(code))
             return null;
         foreach (var secret in secrets)

@@ -3,6 +3,7 @@ namespace TambleChef.Engine.Ports.Local;
 /// <summary>
 /// Built-in texts with the files of a folder standing in for those of the same path ("Kitchens/Restaurant3.json"
 /// replaces "Kitchens/Restaurant3"); a file with no built-in counterpart is added. Read from the folder each time.
+/// Only the folder's own files are read: a link in it, to a file or a folder, is refused with the others' faults.
 /// </summary>
 public sealed class OverlaidResources : IResources
 {
@@ -17,12 +18,29 @@ public sealed class OverlaidResources : IResources
         root = Path.GetFullPath(folder);
         if (!Directory.Exists(root))
             throw new DirectoryNotFoundException($"no folder '{root}'");
-        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in OwnFiles(root).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             var slash = relative.LastIndexOf('/');
             var dot = relative.LastIndexOf('.');
             files.TryAdd(dot > slash + 1 ? relative[..dot] : relative, file);
+        }
+    }
+
+    // Every file below the folder, none through a link: a link could lead a content set out to any file of the user's.
+    private static IEnumerable<string> OwnFiles(string folder)
+    {
+        foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
+        {
+            if (entry.LinkTarget is not null)
+                throw new InvalidDataException($"{entry.FullName}: is a link; a content folder is read through its own files only");
+            if (entry is DirectoryInfo directory)
+            {
+                foreach (var file in OwnFiles(directory.FullName))
+                    yield return file;
+            }
+            else
+                yield return entry.FullName;
         }
     }
 

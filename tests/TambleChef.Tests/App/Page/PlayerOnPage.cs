@@ -93,14 +93,6 @@ internal sealed class PlayerOnPage : IAsyncDisposable
     public Task ClickAsync(string name) =>
         ClickWhenSettledAsync(name, e => (e.Name == name || e.Label == name) && e.Interactable);
 
-    /// <summary>Clicks a text drawn on the page, held to the same rules as <see cref="ClickAsync"/>.</summary>
-    public async Task ClickTextAsync(string text)
-    {
-        await Page.WaitForFunctionAsync("t => window.tambleView.snapshot && window.tambleView.snapshot.Elements.some(e => e && e.Kind === 'text' && e.Text === t)", text,
-            new PageWaitForFunctionOptions { Timeout = 20_000 });
-        await ClickWhenSettledAsync(text, e => e.Kind == ViewKinds.Text && e.Text == text);
-    }
-
     private async Task ClickWhenSettledAsync(string what, Func<ViewElement, bool> matches)
     {
         for (var attempt = 1; ; attempt++)

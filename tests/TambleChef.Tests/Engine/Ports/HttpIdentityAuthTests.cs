@@ -86,6 +86,8 @@ public sealed class HttpIdentityAuthTests : IAsyncLifetime
     [InlineData(Before.Nothing, false, Email, Password, AuthFailure.WrongCredentials)]
     [InlineData(Before.Account, true, Email, Password, AuthFailure.EmailTaken)]
     [InlineData(Before.Nothing, true, Email, "short", AuthFailure.WeakPassword)]
+    [InlineData(Before.Nothing, true, Email, "pass", AuthFailure.WeakPassword)]
+    [InlineData(Before.Account, false, Email, "password", AuthFailure.WrongCredentials)]
     [InlineData(Before.Nothing, true, "not-an-address", Password, AuthFailure.InvalidEmail)]
     [InlineData(Before.DisabledAccount, false, Email, Password, AuthFailure.AccountGone)]
     public void Sign_up_and_sign_in_keep_the_account_in_an_owner_only_file_and_a_refusal_keeps_nothing(
@@ -318,4 +320,11 @@ public sealed class HttpIdentityAuthTests : IAsyncLifetime
     [InlineData("", null)]
     public void A_service_code_is_its_message_before_the_detail_and_never_what_was_sent(string message, string? code) =>
         Assert.Equal(code, HttpIdentityAuth.CodeOf(message, ["rt.abc123", "cook@example.com"]));
+
+    [Theory]
+    [InlineData("WEAK_PASSWORD : Password should be at least 6 characters", "pass", "WEAK_PASSWORD")]
+    [InlineData("INVALID_PASSWORD", "password", "INVALID_PASSWORD")]
+    [InlineData("Wrong password hunter22", "hunter22", null)]
+    public void The_service_s_own_code_is_kept_when_the_password_lies_inside_it_and_an_echo_of_it_is_not(string message, string password, string? code) =>
+        Assert.Equal(code, HttpIdentityAuth.CodeOf(message, ["cook@example.com", password]));
 }

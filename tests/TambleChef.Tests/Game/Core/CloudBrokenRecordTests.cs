@@ -167,4 +167,32 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
         var cloud = CloudDevice.Parse(peer.Get(Account));
         Assert.Equal((151, 1), (cloud.gold, a.Stars(cloud, 1)));
     }
+
+    [Fact]
+    public void A_record_with_counts_no_play_makes_is_taken_with_them_clamped_as_a_local_save_is()
+    {
+        using var a = new CloudDevice(peer, "device-a");
+        a.SignIn(s => s.gold = 100);
+        a.WinLevel(1, 50);
+
+        // Another phone, an hour later, won 30 coins; its record holds a full bar and more, and a booster count below zero.
+        var record = JsonRecords.FromJson<DatabaseClient>(peer.Get(Account)!);
+        var save = record.GameData!;
+        save.gold += 30;
+        save.energy = 99;
+        save.itemStates[0].quantity = -3;
+        save.unlimitedEnergyTime = -600;
+        save.SaveTimeUtc += TimeSpan.FromHours(1).Ticks;
+        save.SaveTime += TimeSpan.FromHours(1).Ticks;
+        peer.Set(Account, JsonRecords.ToJson(record));
+
+        a.In(() => a.Data.SaveData(true));
+        a.Settle();
+
+        var saved = a.Save;
+        Assert.Equal(180, saved.gold);
+        Assert.Equal(GameData.MaxEnergy, saved.energy);
+        Assert.All(saved.itemStates, i => Assert.True(i.quantity >= 0));
+        Assert.True(saved.unlimitedEnergyTime >= 0);
+    }
 }

@@ -77,7 +77,7 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
                 return;
             case Net.Offline:
                 Count("offline");
-                queue.Post(() => done(DbRead.Failed(new HttpRequestException("Network is unreachable"))));
+                queue.Post(() => done(DbRead.Failed(new HttpRequestException(HttpRequestError.ConnectionError, "Network is unreachable"))));
                 return;
             case Net.Hanging:
                 Count("hanging");
@@ -104,7 +104,7 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
                 return;
             case Net.Offline:
                 Count("offline");
-                queue.Post(() => done(DbWrite.Failed(new HttpRequestException("Network is unreachable"))));
+                queue.Post(() => done(DbWrite.Failed(new HttpRequestException(HttpRequestError.ConnectionError, "Network is unreachable"))));
                 return;
             case Net.Hanging:
                 Count("hanging");

@@ -203,8 +203,7 @@ internal static class KitchenContentCheck
         foreach (var dish in kitchen.dishes.Where(d => d.order && d.ingredientIds.Length > 0))
         {
             var what = "dish " + dish.foodId;
-            var makers = parts.Where(p => p.foodId == dish.ingredientIds[0]
-                && (Machines.Contains(p.@class) && !Grills.Contains(p.@class))).ToList();
+            var makers = parts.Where(p => MakesBase(p, dish.ingredientIds[0])).ToList();
             if (makers.Count == 0)
             {
                 fault(what, $"no appliance makes its base {dish.ingredientIds[0]}");
@@ -247,6 +246,9 @@ internal static class KitchenContentCheck
         }
     }
 
+    /// <summary>An appliance that makes a dish's base: a machine of that food, not a grill (grills make toppings).</summary>
+    static bool MakesBase(KitchenPart part, int food) => part.foodId == food && Machines.Contains(part.@class) && !Grills.Contains(part.@class);
+
     /// <summary>A topping jar stands by plates where some ordered dish made there takes its topping; else every tap on it spoils a plate.</summary>
     static void CheckJars(KitchenFile kitchen, Action<string, string> fault)
     {
@@ -254,7 +256,7 @@ internal static class KitchenContentCheck
         foreach (var jar in parts.Where(p => Jars.Contains(p.@class)))
         {
             var takers = kitchen.dishes.Where(d => d.order && d.ingredientIds.Length > 1 && d.ingredientIds.Skip(1).Contains(jar.foodId)
-                && parts.Any(m => m.foodId == d.ingredientIds[0] && Machines.Contains(m.@class) && !Grills.Contains(m.@class) && m.plates == jar.plates));
+                && parts.Any(m => MakesBase(m, d.ingredientIds[0]) && m.plates == jar.plates));
             if (!takers.Any())
                 fault(jar.name, $"topping {jar.foodId} goes on {jar.plates}, where no ordered dish takes it");
         }
@@ -276,7 +278,7 @@ internal static class KitchenContentCheck
                 var what = $"customers[{i}]";
                 foreach (var ingredient in dish.ingredientIds.Select(record.GetIngredient).OfType<IngredientData>().Where(g => g.unlock > level))
                     fault(what, $"orders {order}, locked at level {level}: ingredient {ingredient.id} unlocks at level {ingredient.unlock}");
-                var makers = kitchen.appliances.Where(p => p.foodId == dish.ingredientIds[0] && Machines.Contains(p.@class) && !Grills.Contains(p.@class))
+                var makers = kitchen.appliances.Where(p => MakesBase(p, dish.ingredientIds[0]))
                     .Select(p => (Part: p, Record: record.GetMachine(p.id))).Where(m => m.Record is not null).ToList();
                 if (makers.Count > 0 && makers.All(m => m.Record!.unlock > level))
                     fault(what, $"orders {order}, locked at level {level}: {makers[0].Part.name} unlocks at level {makers[0].Record!.unlock}");

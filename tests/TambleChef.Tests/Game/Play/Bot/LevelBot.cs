@@ -60,8 +60,8 @@ internal sealed class LevelBot
     public Action<string>? Trace { get; set; }
 
     /// <summary>
-    /// When set, asked at each look that finds nothing to cook, and while play stands still (a hint, a tip or an
-    /// explanation over the kitchen): true when it dealt with what was shown, as the App's player taps those away.
+    /// When set, asked at each look before the kitchen: true when it dealt with something shown over the kitchen (a
+    /// hint, a tip or an explanation), as the App's player taps those away.
     /// </summary>
     public Func<bool>? Aside { get; set; }
 
@@ -81,7 +81,7 @@ internal sealed class LevelBot
                 return true;
             }
 
-            if (!controller.isPlaying && Aside?.Invoke() == true)
+            if (Aside?.Invoke() == true)
             {
                 frame += LookEvery;
                 continue;
@@ -94,12 +94,6 @@ internal sealed class LevelBot
                 Taps++;
                 step(TapGap - 2);
                 frame += TapGap;
-                continue;
-            }
-
-            if (controller.isPlaying && Aside?.Invoke() == true)
-            {
-                frame += LookEvery;
                 continue;
             }
 

@@ -13,7 +13,7 @@ namespace TambleChef.Tests.Game.Play.Bot;
 
 /// <summary>How the bot did on one stage.</summary>
 internal sealed record StageResult(int Chapter, int Level, int Stage, bool Won, bool Finished, int Objective, int Gain,
-    int LimitType, int Limit, float? Slack, int Burned, int Thrown, int Unserved, int Taps, string Note)
+    int LimitType, int Limit, float? Slack, int Burned, int Thrown, int Unserved, int Taps, string Note, int Coins = 0)
 {
     /// <summary>Coins, hearts or dishes over the objective (negative: short of it).</summary>
     public int Over => Gain - Objective;
@@ -122,7 +122,7 @@ internal static class LevelSweep
         };
         return new StageResult(chapter, levelId, stage, controller.result == true, finished, played.Objective(), gain,
             played.LimitType(), played.Limit(), bot.SlackAtObjective, controller.burnedFoods.Count, controller.throwFoods.Count,
-            controller.totalUnservedCustomer, bot.Taps, finished ? "" : "no result");
+            controller.totalUnservedCustomer, bot.Taps, finished ? "" : "no result", controller.GetGoldsReward());
     }
 
     private static T EngineObjectFind<T>() where T : class =>

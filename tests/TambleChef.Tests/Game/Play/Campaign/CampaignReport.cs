@@ -28,7 +28,7 @@ internal static class CampaignReport
         var stage1 = Enumerable.Range(1, total).Select(l => (Level: l, Plays: mine.Count(p => p.Level == l && p.Stage == 1))).ToList();
         var most = stage1.Count == 0 ? (Level: 0, Plays: 0) : stage1.MaxBy(s => s.Plays);
         var allWon = Enumerable.Range(1, total).All(l => stagesCleared(r.id, l) >= 1);
-        return new RestaurantVerdict(r.id, total, mine.Count, most.Plays, $"{r.id}-{most.Level}", mine.Count(p => p.Kind == PlayKind.Replay), allWon);
+        return new RestaurantVerdict(r.id, total, mine.Count, most.Plays, $"{r.id}-{most.Level}", mine.Count(p => p.Kind == PlayKind.Coins), allWon);
     }
 
     public static string Table(RestaurantData r, IReadOnlyList<CampaignPlay> plays, IReadOnlyList<CampaignBuy> buys, RestaurantVerdict verdict)
@@ -39,14 +39,14 @@ internal static class CampaignReport
         text.AppendLine(CultureInfo.InvariantCulture, $"Restaurant {r.id}: {verdict.Plays} plays, coins earned {mine.Sum(p => p.CoinsAfter - p.CoinsBefore)}, spent {buys.Where(b => b.Chapter == r.id).Sum(b => b.Price)}, "
             + $"recommended upgrades {path.Count} costing {path.Sum(s => s.Price)}");
         text.AppendLine();
-        text.AppendLine("| level | plays of stage 1 / 2 / 3 | lost | for coins only | coins earned | upgrades owned / counted on | their cost | coins before |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|");
+        text.AppendLine("| level | plays of stage 1 / 2 / 3 | lost | for coins only | for keys | coins earned | upgrades owned / counted on | their cost | coins before |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var level in mine.GroupBy(p => p.Level).OrderBy(g => g.Key))
         {
             var list = level.ToList();
             var first = list[0];
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"| {r.id}-{level.Key} | {list.Count(p => p.Stage == 1)} / {list.Count(p => p.Stage == 2)} / {list.Count(p => p.Stage == 3)} | {list.Count(p => !p.Won)} | {list.Count(p => p.Kind == PlayKind.Replay)} | "
+                $"| {r.id}-{level.Key} | {list.Count(p => p.Stage == 1)} / {list.Count(p => p.Stage == 2)} / {list.Count(p => p.Stage == 3)} | {list.Count(p => !p.Won)} | {list.Count(p => p.Kind == PlayKind.Coins)} | {list.Count(p => p.Kind == PlayKind.Key)} | "
                 + $"{list.Sum(p => p.CoinsAfter - p.CoinsBefore)} | {first.StepsOwned} / {first.StepsCounted}{(first.StepsOwned < first.StepsCounted ? " SHORT" : "")} | {first.CountedCost} | {first.CoinsBefore} |");
         }
 
@@ -86,7 +86,7 @@ internal static class CampaignReport
         svg.AppendLine(CultureInfo.InvariantCulture, $"<polyline fill=\"none\" stroke=\"#d62728\" stroke-width=\"2\" points=\"{Line(counted)}\"/>");
         for (var i = 0; i < mine.Count; i++)
         {
-            if (mine[i].Kind == PlayKind.Replay || !mine[i].Won)
+            if (mine[i].Kind == PlayKind.Coins || !mine[i].Won)
             {
                 svg.AppendLine(CultureInfo.InvariantCulture, $"<circle cx=\"{X(i)}\" cy=\"{Y(earned[i])}\" r=\"3\" fill=\"{(mine[i].Won ? "orange" : "black")}\"/>");
             }
@@ -95,6 +95,12 @@ internal static class CampaignReport
         svg.AppendLine("</svg>");
         return svg.ToString();
     }
+
+    /// <summary>Every play as a line: restaurant, level, stage, why, won, coins before and after, upgrades owned and counted on.</summary>
+    public static string Csv(IEnumerable<CampaignPlay> plays) =>
+        "chapter,level,stage,kind,won,coinsBefore,coinsAfter,stepsOwned,stepsCounted,countedCost\n"
+        + string.Concat(plays.Select(p => string.Create(CultureInfo.InvariantCulture,
+            $"{p.Chapter},{p.Level},{p.Stage},{p.Kind},{p.Won},{p.CoinsBefore},{p.CoinsAfter},{p.StepsOwned},{p.StepsCounted},{p.CountedCost}\n")));
 
     public static string Summary(IEnumerable<RestaurantVerdict> verdicts)
     {

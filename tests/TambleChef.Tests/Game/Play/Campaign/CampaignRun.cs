@@ -18,11 +18,11 @@ internal enum PlayKind
     /// <summary>The level's stage 1, to move on (a lost one played again too).</summary>
     Progress,
 
-    /// <summary>A stage not yet won of a level whose stage 1 is won: more coins, and the level's stars.</summary>
-    StageUp,
+    /// <summary>A further stage of a won level, for the key it still owes (a key box waits on it).</summary>
+    Key,
 
-    /// <summary>A won stage again (a three-star level), only for its coins.</summary>
-    Replay,
+    /// <summary>A further stage of a won level, only for its coins: the next level counts on upgrades not yet paid for.</summary>
+    Coins,
 }
 
 /// <summary>One play of a level as the campaign made it.</summary>
@@ -56,13 +56,16 @@ internal sealed class CampaignRun : IDisposable
         Restaurants = KitchenSteps.Restaurants();
     }
 
-    public Player Player { get; }
+    public Player Player { get; private set; }
 
     public RestaurantData[] Restaurants { get; }
 
     public List<CampaignPlay> Plays { get; } = [];
 
     public List<CampaignBuy> Buys { get; } = [];
+
+    public TimeSpan MenuTime;
+    public TimeSpan LevelTime;
 
     /// <summary>Where the run stopped short, when it did.</summary>
     public string? Stuck { get; private set; }
@@ -76,14 +79,8 @@ internal sealed class CampaignRun : IDisposable
     /// <summary>The App on a copy of a data folder the campaign kept, at the clock it kept, through "Login" to the menu.</summary>
     public static CampaignRun OnFolder(string folder)
     {
-        var copy = Directory.CreateTempSubdirectory("tamblechef-campaign-").FullName;
-        foreach (var file in Directory.GetFiles(folder).Where(f => Path.GetFileName(f) != ClockFile))
-        {
-            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
-        }
-
-        var now = DateTimeOffset.Parse(File.ReadAllText(Path.Combine(folder, ClockFile)), CultureInfo.InvariantCulture);
-        var run = new CampaignRun(Player.OnFolder(copy, now)) { ownsFolder = copy };
+        var (player, copy) = Launch(folder);
+        var run = new CampaignRun(player) { ownsFolder = copy };
         run.Resume();
         return run;
     }
@@ -168,6 +165,21 @@ internal sealed class CampaignRun : IDisposable
     {
         var r = Restaurant(chapter);
         var total = r.levelProgressLock[^1];
+
+        // Locked by its keys: the levels still short of their key are played again for it, earliest first.
+        foreach (var earlier in Restaurants.Where(e => e.id < chapter))
+        {
+            if (Data.GetTotalKeyGranted() >= r.keyRequired)
+            {
+                break;
+            }
+
+            if (!EarnKeys(earlier.id, earlier.levelProgressLock[^1] + 1))
+            {
+                return false;
+            }
+        }
+
         for (var level = 1; level <= total; level++)
         {
             if (Data.GetLevelState(chapter, level) > 0)
@@ -176,15 +188,9 @@ internal sealed class CampaignRun : IDisposable
             }
 
             // The key box at a gate opens the next levels only with every key of its segment.
-            if (Array.IndexOf(r.levelProgressLock, level - 1) >= 0)
+            if (Array.IndexOf(r.levelProgressLock, level - 1) >= 0 && !EarnKeys(chapter, level))
             {
-                for (var earlier = 1; earlier < level; earlier++)
-                {
-                    for (var tries = 0; tries < MaxTries && Data.GetLevelState(chapter, earlier) < Math.Max(1, Level(chapter, earlier).key); tries++)
-                    {
-                        PlayOnce(chapter, earlier, PlayKind.StageUp);
-                    }
-                }
+                return false;
             }
 
             BuyUpgrades(chapter, level);
@@ -216,32 +222,76 @@ internal sealed class CampaignRun : IDisposable
             }
         }
 
-        BuyUpgrades(chapter, total + 1);
-        return true;
-    }
-
-    /// <summary>
-    /// A play for coins before <paramref name="next"/>: the latest level with a stage still to win, else the latest
-    /// level again.
-    /// </summary>
-    private bool CoinPlay(int chapter, int next)
-    {
-        for (var level = next - 1; level >= 1; level--)
-        {
-            if (Data.GetLevelState(chapter, level) is > 0 and < 3)
-            {
-                PlayOnce(chapter, level, PlayKind.StageUp);
-                return true;
-            }
-        }
-
-        if (next <= 1)
+        // The last segment's keys, and its box: the restaurant is complete.
+        if (!EarnKeys(chapter, total + 1))
         {
             return false;
         }
 
-        PlayOnce(chapter, next - 1, PlayKind.Replay);
+        OpenRestaurant(chapter);
+        if (InMenu && !PlayPointer)
+        {
+            if (Player.FindOnScreen("BtnLevelSelect") is { })
+            {
+                Player.TapOnScreen("BtnLevelSelect");
+                Player.RunSeconds(0.5);
+            }
+
+            for (var i = 0; i < 8 && Player.LevelLabel(total) is { } last && !Player.LevelOnScreen(total); i++)
+            {
+                Player.DragColumn(-300);
+            }
+
+            TapKeyBox();
+            Player.Back();
+            Player.RunSeconds(1);
+            SettleMenu();
+        }
+
+        BuyUpgrades(chapter, total + 1);
         return true;
+    }
+
+    /// <summary>Every level before <paramref name="before"/> played until it has given its key.</summary>
+    private bool EarnKeys(int chapter, int before)
+    {
+        for (var level = 1; level < before; level++)
+        {
+            for (var tries = 0; Data.GetLevelState(chapter, level) < Math.Max(1, Level(chapter, level).key); tries++)
+            {
+                if (tries >= MaxTries)
+                {
+                    Stuck = $"{chapter}-{level}: no key in {MaxTries} plays";
+                    return false;
+                }
+
+                PlayOnce(chapter, level, PlayKind.Key);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A play for coins before <paramref name="next"/>: the latest level on the map with a stage still to win; false
+    /// when there is none.
+    /// </summary>
+    private bool CoinPlay(int chapter, int next)
+    {
+        // The map shows the levels from the last opened key box on.
+        var gates = Restaurant(chapter).levelProgressLock;
+        var first = gates.Where(g => g < next - 1).DefaultIfEmpty(0).Max() + 1;
+        for (var level = next - 1; level >= first; level--)
+        {
+            if (Data.GetLevelState(chapter, level) is > 0 and < 3)
+            {
+                PlayOnce(chapter, level, PlayKind.Coins);
+                return true;
+            }
+        }
+
+        // A three-star level offers no Play on the map (but an extra job), so nothing more is to be had.
+        return false;
     }
 
     /// <summary>One play of a level from its map, to its result and back on the menu.</summary>
@@ -254,8 +304,12 @@ internal sealed class CampaignRun : IDisposable
         var counted = Level(chapter, level).upgradeSteps;
         Note($"play {chapter}-{level} stage {stage} ({kind}), steps {owned}/{counted}");
         var asked = (chapter, level);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         OpenLevel(chapter, level);
+        MenuTime += watch.Elapsed;
+        watch.Restart();
         var (won, played) = PlayLevelScene();
+        LevelTime += watch.Elapsed;
         if (played.Chapter != chapter || played.Level != level)
         {
             // A menu tutorial's pointer launched another level (the map's next one).
@@ -290,10 +344,16 @@ internal sealed class CampaignRun : IDisposable
     /// <summary>The main menu with nothing over it: one-time tutorials followed, rewards claimed, offers closed.</summary>
     public void SettleMenu()
     {
-        Player.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 3600, "the scene switch");
-        for (int round = 0, quiet = 0; round < 40 && quiet < 2 && InMenu; round++)
+        // Nothing has run since the menu last settled: nothing new can be over it.
+        if (Player.World.Clock.FrameCount == settledAt)
         {
-            Player.RunSeconds(1);
+            return;
+        }
+
+        Player.StepUntil(() => SceneController.Instance is { IsSwitching: false }, 3600, "the scene switch");
+        for (int round = 0, quiet = 0; round < 80 && quiet < 3 && InMenu; round++)
+        {
+            Player.RunSeconds(0.5);
             if (MenuAside())
             {
                 quiet = 0;
@@ -303,6 +363,8 @@ internal sealed class CampaignRun : IDisposable
                 quiet++;
             }
         }
+
+        settledAt = Player.World.Clock.FrameCount;
     }
 
     /// <summary>One thing the menu shows over itself dealt with; false when there was nothing.</summary>
@@ -311,7 +373,7 @@ internal sealed class CampaignRun : IDisposable
         if (Player.FindOnScreen("Mask") is not null)
         {
             Note("menu tutorial");
-            Player.Tap("Mask");
+            Player.TapOnScreen("Mask");
             Player.RunSeconds(0.5);
             return true;
         }
@@ -340,6 +402,17 @@ internal sealed class CampaignRun : IDisposable
         }
 
         dimWaits = 0;
+        foreach (var button in new[] { "BtnTutorial", "BtnTarget" })
+        {
+            if (Player.FindOnScreen(button) is { Interactable: true })
+            {
+                Note("menu tutorial's " + button);
+                Player.TapOnScreen(button);
+                Player.RunSeconds(0.5);
+                return true;
+            }
+        }
+
         if (Player.FindOnScreen("SwitchZoneTutorial") is not null)
         {
             Note("switch-zone tutorial");
@@ -392,12 +465,25 @@ internal sealed class CampaignRun : IDisposable
     }
 
     private int idleCloses;
+    private long settledAt = -1;
 
     private bool InMenu => Player.Scene == SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false };
 
     /// <summary>The tutorial pointer at the map's Play is up.</summary>
     private bool PlayPointer => Player.FindOnScreen("PlayFocus") is not null;
     private int dimWaits;
+
+    /// <summary>Follows the menu tutorials standing over the screen (their dim first, then their cut-out) until none is left, but the pointer at Play.</summary>
+    private void SettleOverlays()
+    {
+        for (var i = 0; i < 30 && InMenu && !PlayPointer && Player.FindOnScreen("Dim") is not null; i++)
+        {
+            if (!MenuAside())
+            {
+                Player.RunSeconds(0.5);
+            }
+        }
+    }
 
     /// <summary>Whether this close button is the restaurant pop-up's own, with nothing drawn over that pop-up.</summary>
     private bool IsDetailClose(TambleChef.Engine.View.ViewElement close)
@@ -427,18 +513,86 @@ internal sealed class CampaignRun : IDisposable
             Player.RunSeconds(1);
         }
 
+        if (!OnThisZone(chapter))
+        {
+            GoToZone(chapter);
+        }
+
         Player.ScrollToRestaurant(chapter);
         if (Player.FindOnScreen("Restaurant" + chapter) is null)
         {
             throw new Xunit.Sdk.XunitException($"Restaurant {chapter} is not on the strip: {Player.Describe()}");
         }
 
-        Player.TapUncovered("Restaurant" + chapter);
-        Player.RunSeconds(1.5);
-        for (var i = 0; i < 5 && MenuAside(); i++)
+        // A pop-up that opens as the restaurant is tapped (the rating, an offer) may take the tap: the player taps again.
+        for (var attempt = 0; attempt < 3 && InMenu && Player.FindOnScreen("BtnLevelSelect") is null; attempt++)
         {
-            Player.RunSeconds(0.5);
+            if (Player.FindOnScreen("Restaurant" + chapter) is null)
+            {
+                Player.ScrollToRestaurant(chapter);
+            }
+
+            Player.TapUncovered("Restaurant" + chapter);
+            Player.RunSeconds(1.5);
+            for (var i = 0; i < 5 && MenuAside(); i++)
+            {
+                Player.RunSeconds(0.5);
+            }
         }
+    }
+
+    public static int ZoneOf(int chapter) => chapter <= 4 ? 0 : chapter <= 9 ? 1 : 2;
+
+    private bool OnThisZone(int chapter) =>
+        Player.Look().Elements.Any(e => e.Name == "Restaurant" + chapter);
+
+    /// <summary>
+    /// To the zone of the restaurant: the switch-zone button at the end of the strip and its offer's Go, else the
+    /// island selector (a first tap brings an island to the centre, the second goes there).
+    /// </summary>
+    private void GoToZone(int chapter)
+    {
+        Note($"goes to zone {ZoneOf(chapter)}");
+        for (var i = 0; i < 6 && Player.FindOnScreen("BtnSwitchZone") is null; i++)
+        {
+            Player.DragBy(-600);
+        }
+
+        if (Player.FindOnScreen("BtnSwitchZone") is not null)
+        {
+            Player.TapOnScreen("BtnSwitchZone");
+            Player.RunSeconds(1);
+            if (Player.FindOnScreen("BtnGo") is not null)
+            {
+                Player.TapOnScreen("BtnGo");
+                Player.StepUntil(() => InMenu, 3600, "the menu of the next zone");
+                Player.RunSeconds(3);
+                SettleMenu();
+                if (OnThisZone(chapter))
+                {
+                    return;
+                }
+            }
+            else
+            {
+                MenuAside();
+            }
+        }
+
+        Note("the island selector");
+        Player.TapOnScreen("BtnZones");
+        Player.WaitForScene(SceneNames.Zones);
+        Player.RunSeconds(1);
+        var island = "Island" + ZoneOf(chapter);
+        for (var i = 0; i < 3 && Player.Scene == SceneNames.Zones; i++)
+        {
+            Player.TapOnScreen(island);
+            Player.RunSeconds(1.5);
+        }
+
+        Player.WaitForScene(SceneNames.MainMenu);
+        Player.RunSeconds(3);
+        SettleMenu();
     }
 
     /// <summary>On the restaurant's map: the level's button and Play, on to the level scene.</summary>
@@ -450,36 +604,46 @@ internal sealed class CampaignRun : IDisposable
             return;
         }
 
-        if (Player.FindOnScreen("BtnLevelSelect") is { })
+        // The pointer at Play plays the level the map has chosen: the player follows it.
+        if (!PlayPointer)
         {
-            Player.TapOnScreen("BtnLevelSelect");
-            Player.RunSeconds(0.5);
-        }
-
-        if (Player.LevelLabel(level) is null)
-        {
-            TapKeyBox();
-        }
-
-        if (Player.LevelLabel(level) is null)
-        {
-            throw new Xunit.Sdk.XunitException($"Level {chapter}-{level} is not on the map: " + string.Join(", ", Player.Look().Elements.Select(e => e.Name)));
-        }
-
-        for (var i = 0; i < 8 && !Player.LevelOnScreen(level); i++)
-        {
-            var shown = Player.Look().Elements.Where(e => e.Name == "LevelIndex" && e.Text is not null)
-                .Select(e => int.Parse(e.Text!, CultureInfo.InvariantCulture)).ToList();
-            if (shown.Count == 0)
+            if (Player.FindOnScreen("BtnLevelSelect") is { })
             {
-                break;
+                Player.TapOnScreen("BtnLevelSelect");
+                Player.RunSeconds(0.5);
             }
 
-            Player.DragColumn(level > shown.Max() ? -300 : 300);
+            if (!FindOnColumn(level))
+            {
+                TapKeyBox();
+                FindOnColumn(level);
+            }
+
+            if (Player.LevelLabel(level) is null)
+            {
+                throw new Xunit.Sdk.XunitException($"Level {chapter}-{level} is not on the map: " + string.Join(", ", Player.Look().Elements.Select(e => e.Name)));
+            }
+
+            for (var i = 0; i < 8 && !Player.LevelOnScreen(level); i++)
+            {
+                var shown = Player.Look().Elements.Where(e => e.Name == "LevelIndex" && e.Text is not null)
+                    .Select(e => int.Parse(e.Text!, CultureInfo.InvariantCulture)).ToList();
+                if (shown.Count == 0)
+                {
+                    break;
+                }
+
+                Player.DragColumn(level > shown.Max() ? -300 : 300);
+            }
+
+            SettleOverlays();
+            if (!PlayPointer && InMenu)
+            {
+                Player.TapLevel(level);
+                Player.RunSeconds(0.5);
+            }
         }
 
-        Player.TapLevel(level);
-        Player.RunSeconds(0.5);
         var videos = 0;
         for (var tries = 0; tries < 8 && Player.Scene == SceneNames.MainMenu; tries++)
         {
@@ -530,10 +694,33 @@ internal sealed class CampaignRun : IDisposable
         Player.StepUntil(() => Player.Scene != SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false }, 3600, $"level {chapter}-{level}");
     }
 
+    /// <summary>Drags the level column until the level's button is drawn; false when it is on no row of the map.</summary>
+    private bool FindOnColumn(int level)
+    {
+        for (var i = 0; i < 12 && Player.LevelLabel(level) is null; i++)
+        {
+            var shown = Player.Look().Elements.Where(e => e.Name == "LevelIndex" && e.Text is not null)
+                .Select(e => int.Parse(e.Text!, CultureInfo.InvariantCulture)).ToList();
+            if (shown.Count == 0)
+            {
+                return false;
+            }
+
+            var before = string.Join(",", shown);
+            Player.DragColumn(level > shown.Max() ? -300 : 300);
+            if (string.Join(",", Player.Look().Elements.Where(e => e.Name == "LevelIndex").Select(e => e.Text)) == before)
+            {
+                return false;
+            }
+        }
+
+        return Player.LevelLabel(level) is not null;
+    }
+
     /// <summary>A full key box on the map is opened and its reward claimed, which shows the next levels.</summary>
     private void TapKeyBox()
     {
-        var box = EngineObject.FindObjectsOfType<TambleChef.Game.LiveOps.KeyBoxBtnController>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy);
+        var box = EngineObject.FindObjectsOfType<TambleChef.Game.LiveOps.KeyBoxBtnController>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy && !b.hasClickOpenBox);
         if (box is null)
         {
             return;
@@ -581,27 +768,49 @@ internal sealed class CampaignRun : IDisposable
         return (controller!.result == true, (controller.levelData!.chapter, controller.levelData.id));
     }
 
+    private GameController? tutorialsOf;
+    private List<(Behaviour Owner, System.Reflection.PropertyInfo Steps)> tutorials = [];
+
+    /// <summary>What stands over the kitchen, tapped as a player taps it: a tutorial's hint on its cut-out, a tip's button.</summary>
     private bool LevelAside()
     {
-        if (Player.FindOnScreen(TipButton) is not null)
+        var controller = Player.World.FindObjectOfType<GameController>();
+        if (!ReferenceEquals(controller, tutorialsOf))
         {
-            Player.TapOnScreen(TipButton);
-            return true;
+            // The scripted tutorials of a scene are there from its start: found once.
+            tutorialsOf = controller;
+            tutorials = [.. Player.World.FindObjectsOfType<Behaviour>()
+                .Select(b => (Owner: b, Steps: b.GetType().GetProperty("Steps")!))
+                .Where(t => t.Steps is not null && t.Steps.PropertyType == typeof(HintSteps))];
         }
 
-        foreach (var b in Player.World.FindObjectsOfType<Behaviour>())
+        foreach (var (owner, steps) in tutorials)
         {
-            if (b.GetType().GetProperty("Steps")?.GetValue(b) is HintSteps { Shown: not null })
+            if (EngineObject.Exists(owner) && steps.GetValue(owner) is HintSteps { Shown: { } hint })
             {
                 Player.RunSeconds(0.5);
-                Player.TapAt(960, 540);
+                Player.TapHint(hint);
                 return true;
             }
         }
 
-        if (Player.World.FindObjectOfType<ConditionTutorialPanelController>() is not null)
+        Behaviour? tip = Player.World.FindObjectOfType<FoodTutorialPanel>();
+        tip ??= Player.World.FindObjectOfType<ConditionTutorialPanelController>();
+        tip ??= Player.World.FindObjectOfType<ConditionViolatePanelController>();
+        tip ??= Player.World.FindObjectOfType<HeartTutorialPanel>();
+        tip ??= Player.World.FindObjectOfType<FoodTossTutorialPanel>();
+        if (tip is not null && tip.GameObject.ActiveInHierarchy)
         {
             Player.RunSeconds(ConditionTutorialPanelController.TapDelay + 0.1);
+            foreach (var button in new[] { TipButton, "FocusBtn" })
+            {
+                if (Player.FindOnScreen(button) is { Interactable: true })
+                {
+                    Player.TapOnScreen(button);
+                    return true;
+                }
+            }
+
             Player.TapAt(960, 540);
             return true;
         }
@@ -664,6 +873,12 @@ internal sealed class CampaignRun : IDisposable
         {
             var (id, level, price) = path[next];
             var wanted = r.IsMachineId(id) ? "BtnMachineUpgrade" : "BtnIngredientUpgrade";
+            SettleOverlays();
+            if (PlayPointer || !InMenu)
+            {
+                break;
+            }
+
             if (tab != wanted)
             {
                 Player.TapOnScreen(wanted);
@@ -680,6 +895,13 @@ internal sealed class CampaignRun : IDisposable
             {
                 next = StepsOwned(chapter);
                 continue;
+            }
+
+            // An item the restaurant has not unlocked yet stays a mystery box: the order waits for it.
+            if (Player.World.FindObjectsOfType<UpgradeBtnController>().FirstOrDefault(b => b.ItemId == id) is { IsUnlocked: false })
+            {
+                Note($"{id} is still locked");
+                break;
             }
 
             if (Player.FindOnScreen("Item" + id) is null)
@@ -711,20 +933,57 @@ internal sealed class CampaignRun : IDisposable
     public int StagesCleared(int chapter, int level) => Data.GetLevelState(chapter, level);
 
     /// <summary>
-    /// The player closes the App (its quit writes the save) and starts it again; the data folder is copied to
-    /// <paramref name="folder"/> as it stands, and the run goes on through "Login" to the menu, as a later part starts.
+    /// The player closes the App (its quit writes the save); the data folder is kept in <paramref name="folder"/> as it
+    /// stands, with the clock, and the run goes on from a copy of that folder as a part starts from it: the App started
+    /// on it, through "Login" to the menu.
     /// </summary>
     public void KeepEntry(string folder)
     {
-        Player.Restart();
+        var now = Player.Clock.GetUtcNow();
+        Player.Quit();
         Directory.CreateDirectory(folder);
-        foreach (var file in Directory.GetFiles(Player.DataFolder))
+        // The logs of analytics and attribution are not part of the player's state.
+        foreach (var file in Directory.GetFiles(Player.DataFolder).Where(f => !f.EndsWith(".jsonl", StringComparison.Ordinal)))
         {
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
         }
 
-        File.WriteAllText(Path.Combine(folder, ClockFile), Player.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture));
+        File.WriteAllText(Path.Combine(folder, ClockFile), now.ToString("O", CultureInfo.InvariantCulture));
+        Player.Dispose();
+        DeleteOwnFolder();
+        (Player, ownsFolder) = Launch(folder);
         Resume();
+    }
+
+    /// <summary>The App on a copy of a kept folder, at the kept clock.</summary>
+    private static (Player, string) Launch(string folder)
+    {
+        var copy = Directory.CreateTempSubdirectory("tamblechef-campaign-").FullName;
+        foreach (var file in Directory.GetFiles(folder).Where(f => Path.GetFileName(f) != ClockFile))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        var now = DateTimeOffset.Parse(File.ReadAllText(Path.Combine(folder, ClockFile)), CultureInfo.InvariantCulture);
+        return (Player.OnFolder(copy, now), copy);
+    }
+
+    private void DeleteOwnFolder()
+    {
+        if (ownsFolder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(ownsFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        ownsFolder = null;
     }
 
     /// <summary>The file beside a kept data folder holding the campaign's clock at that point.</summary>
@@ -737,18 +996,30 @@ internal sealed class CampaignRun : IDisposable
         SettleMenu();
     }
 
+    /// <summary>
+    /// The figures of a kept save that a part must end on for the next part to start where the whole run does: the
+    /// stages of every level, every upgrade, the tutorials seen and the restaurant rewards exactly; the coins and
+    /// rubies in hand within a twentieth (or 200 coins, 20 rubies), since a small change in how a level goes moves them
+    /// a little without changing the run.
+    /// </summary>
+    public static (string Progress, int Coins, int Rubies) KeyFigures(string folder)
+    {
+        var save = Player.ReadSave(folder);
+        var text = new System.Text.StringBuilder();
+        text.AppendLine("levels " + string.Join(" ", save.levelStates.Where(l => l.level > 0).Select(l => $"{l.chapterId}-{l.id}:{l.level}")));
+        text.AppendLine("machines " + string.Join(" ", save.machineStates.Where(m => m.level > 1).OrderBy(m => m.id).Select(m => $"{m.id}:{m.level}")));
+        text.AppendLine("ingredients " + string.Join(" ", save.ingredientStates.Where(m => m.level > 1).OrderBy(m => m.id).Select(m => $"{m.id}:{m.level}")));
+        text.AppendLine("tutorials " + string.Join(" ", save.completedTutorials.Order()));
+        text.AppendLine("rewards " + string.Join(" ", save.restaurantRewardRecords));
+        return (text.ToString(), save.gold, save.ruby);
+    }
+
+    /// <summary>Whether two amounts in hand agree within a twentieth, or the given floor.</summary>
+    public static bool Near(int expected, int actual, int floor) => Math.Abs(expected - actual) <= Math.Max(floor, expected / 20);
+
     public void Dispose()
     {
         Player.Dispose();
-        if (ownsFolder is not null)
-        {
-            try
-            {
-                Directory.Delete(ownsFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        DeleteOwnFolder();
     }
 }
