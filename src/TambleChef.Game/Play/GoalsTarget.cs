@@ -74,13 +74,7 @@ public class GoalsTarget : Behaviour
 
         LevelServices.SetCanBack(false);
         yield return Wait.Seconds(3.2f);
-        // A tutorial level keeps the back key off until its script hands the level over; the banner would
-        // otherwise let the pause panel open under a hint.
-        if (level is not { TutorialHoldsBackKey: true })
-        {
-            LevelServices.SetCanBack(true);
-        }
-
+        LevelServices.SetCanBack(true);
         if (level is not null)
         {
             level.IsShowAds = false;

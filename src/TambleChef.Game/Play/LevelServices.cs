@@ -110,11 +110,15 @@ internal static class LevelServices
 
     public static void ClearPanelStack() => UIController.Instance?.ClearStack();
 
+    /// <summary>
+    /// Switches the back key; a tutorial level keeps it off until its script hands the level over, so neither the
+    /// banner nor an overlay that closes lets the pause panel open under the next hint.
+    /// </summary>
     public static void SetCanBack(bool value)
     {
         if (UIController.Instance is { } ui)
         {
-            ui.CanBack = value;
+            ui.CanBack = value && TambleChef.Engine.Objects.EngineObject.FindObjectOfType<GameController>() is not { TutorialHoldsBackKey: true };
         }
     }
 

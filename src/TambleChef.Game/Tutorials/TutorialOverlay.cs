@@ -18,12 +18,7 @@ internal static class TutorialOverlay
 
     public static void RunTime() => Time.Scale = 1f;
 
-    /// <summary>
-    /// Switches the back key; an overlay that closes in a tutorial level before its script hands over leaves it
-    /// off, so the pause panel cannot open under the next hint.
-    /// </summary>
-    public static void SetCanBack(bool value) =>
-        LevelServices.SetCanBack(value && EngineObject.FindObjectOfType<GameController>() is not { TutorialHoldsBackKey: true });
+    public static void SetCanBack(bool value) => LevelServices.SetCanBack(value);
 
     public static void PlaySfx(AudioClip? clip)
     {

@@ -92,6 +92,18 @@ public static class MenuSteps
         player.Tap("BtnSetting");
         player.RunSeconds(1);
     }
+
+    /// <summary>On a restaurant's level map, down it as a player goes: the lowest level shown is tapped until the key box shows.</summary>
+    public static void ScrollToKeyBox(this Player player)
+    {
+        for (int i = 0; i < 20 && player.FindOnScreen("KeyBox") is null; i++)
+        {
+            var lowest = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _) && e.IsOnScreen())
+                .MaxBy(e => int.Parse(e.Text!))!;
+            player.TapLevelButton(int.Parse(lowest.Text!));
+            player.RunSeconds(1);
+        }
+    }
 }
 
 /// <summary>What the App wrote to its analytics file, read as a player's tester would.</summary>

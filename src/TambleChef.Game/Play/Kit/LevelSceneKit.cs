@@ -236,15 +236,21 @@ public static class LevelSceneKit
             seat.productsPos[i] = slot.Transform;
         }
 
+        // The bar and the heart sit in the strip under the dishes, above the customer's head: beside the dishes
+        // a third dish would cover them, and the board would reach the neighbouring seat's.
         var mask = new GameObject("WaitBarMask", board.Transform);
-        mask.Transform.LocalPosition = new Vector3(1.4f, 0f, 0f);
+        mask.Transform.LocalPosition = new Vector3(0f, -0.68f, 0f);
         seat.spriteMask = mask.Transform;
         var bar = new GameObject("WaitBar", mask.Transform);
         seat.frontBar = bar.AddComponent<SpriteRenderer>();
+        seat.frontBar.Size = new Vector2(1f, 0.24f);
         seat.frontBars = Sprites("bar_plenty", "bar_half", "bar_little");
 
         seat.heartIcon = new GameObject("HeartIcon", board.Transform);
-        seat.heartIcon.Transform.LocalPosition = new Vector3(-1.4f, 0.3f, 0f);
+        seat.heartIcon.Transform.LocalPosition = new Vector3(0.8f, -0.7f, 0f);
+        var heart = seat.heartIcon.AddComponent<SpriteRenderer>();
+        heart.Sprite = new Sprite("prop_heart");
+        heart.Size = new Vector2(0.35f, 0.35f);
         seat.tickIcon = new GameObject("TickIcon", board.Transform);
         seat.orderAnimator = board.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         board.SetActive(false);

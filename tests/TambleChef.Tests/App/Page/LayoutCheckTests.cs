@@ -124,6 +124,26 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in ButtonsOffTheirFrames(where, els))
             yield return problem;
+        foreach (var problem in OrderBoardsOverlapping(where, els))
+            yield return problem;
+    }
+
+    /// <summary>What a seat's order board draws: the dishes ordered, the patience bar and the heart.</summary>
+    internal static bool OrderBoardPart(ViewElement e) =>
+        e.Name.StartsWith("Product", StringComparison.Ordinal) || e.Name is "WaitBar" or "HeartIcon";
+
+    /// <summary>
+    /// Parts of the order boards drawn over each other, inside one board or between neighbouring seats: a dish
+    /// hides the patience bar or the heart, or one customer's order reads as the neighbour's. Dishes side by side
+    /// touch, which is fine.
+    /// </summary>
+    internal static IEnumerable<string> OrderBoardsOverlapping(string where, IReadOnlyList<ViewElement> els)
+    {
+        var parts = els.Where(e => OrderBoardPart(e) && e.W > 1 && e.H > 1).ToList();
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                if (Overlap(parts[i], parts[j]) > 2)
+                    yield return $"[{where}] order board: {parts[i].Name} {Box(parts[i])} overlaps {parts[j].Name} {Box(parts[j])}";
     }
 
     /// <summary>Each pop-up in draw order: the elements drawn after its start up to the next one, and its frame (null: an overlay with no frame).</summary>
@@ -405,6 +425,24 @@ public class LayoutCheckCasesTests
         Assert.Contains(Problems(hint), p => p.Contains("text Message", StringComparison.Ordinal) && p.Contains("runs off the frame", StringComparison.Ordinal));
         Assert.Empty(Problems(hint with { X = 10 }));
         Assert.Contains(Problems(hint with { X = 1100 }), p => p.Contains("runs off the frame", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Order_board_parts_drawn_over_each_other_are_caught_and_dishes_side_by_side_are_not()
+    {
+        // A three-dish order beside its patience bar, as a seat at x 377 drew them, and the neighbour's first dish.
+        ViewElement Dish(float x) => El(ViewKinds.Sprite, "Product15400", x, 173, 108, 108, label: "food_15400");
+        var bar = El(ViewKinds.Sprite, "WaitBar", 474, 173, 108, 108, label: "bar_plenty");
+        Assert.Contains(Problems(Dish(215), Dish(323), Dish(431), bar), p => p.Contains("Product15400 (431,173 108x108) overlaps WaitBar", StringComparison.Ordinal));
+        var heart = El(ViewKinds.Sprite, "HeartIcon", 500, 200, 40, 40, label: "prop_heart");
+        Assert.Contains(Problems(Dish(215), Dish(323), Dish(431), heart), p => p.Contains("overlaps HeartIcon", StringComparison.Ordinal));
+        // Between neighbours too: the right seat's first dish over the left seat's bar.
+        Assert.Contains(Problems(bar, Dish(560)), p => p.Contains("WaitBar (474,173 108x108) overlaps Product15400", StringComparison.Ordinal));
+
+        // The bar and the heart under the dishes, over the customer's head: clear.
+        var under = El(ViewKinds.Sprite, "WaitBar", 323, 286, 108, 26, label: "bar_plenty");
+        var beside = El(ViewKinds.Sprite, "HeartIcon", 444, 283, 38, 38, label: "prop_heart");
+        Assert.Empty(Problems(Dish(215), Dish(323), Dish(431), under, beside, Dish(604)));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace TambleChef.Tests.App.Page;
 /// </summary>
 internal static class PopUpStops
 {
-    public static readonly string[] Names = ["win", "lose", "booster", "reward", "login-reward", "pause"];
+    public static readonly string[] Names = ["win", "lose", "booster", "reward", "login-reward", "pause", "key-box-reward"];
 
     public static readonly string[] Languages = ["English", "Japanese"];
 
@@ -28,6 +28,7 @@ internal static class PopUpStops
         "reward" => DailyReward(language),
         "login-reward" => LoginReward(language),
         "pause" => Paused(language),
+        "key-box-reward" => KeyBoxReward(language),
         _ => throw new ArgumentOutOfRangeException(nameof(stop), stop, null),
     };
 
@@ -103,6 +104,31 @@ internal static class PopUpStops
         var day = player.Look().Elements.First(e => e.Name == "DailyDay(Clone)" || e.Name.StartsWith("DailyDay", StringComparison.Ordinal));
         player.TapAt(day.CenterX, day.CenterY);
         player.RunSeconds(1.5);
+        return player;
+    }
+
+    /// <summary>
+    /// Every level of restaurant 1 cleared, so its keys fill the key box at the map's last gate: the map scrolled
+    /// down to it as a player does, and the box tapped: its reward pop-up.
+    /// </summary>
+    public static Player KeyBoxReward(string language)
+    {
+        var last = TambleChef.Tests.Game.Core.BuiltInContent.Restaurants()[0].levelProgressLock[^1];
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: last, stages: 3), ints: new Dictionary<string, int> { [MainMenuController.ZONE_INDEX] = 0 },
+            strings: Language(language));
+        player.Tap(Restaurant1);
+        player.RunSeconds(2);
+        // Choosing the lowest level shown scrolls the map to its row, until the box comes into view.
+        for (var i = 0; i < 20 && !player.Shows("KeyBox"); i++)
+        {
+            var lowest = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _)).MaxBy(e => int.Parse(e.Text!))!;
+            player.TapAt(lowest.CenterX, lowest.CenterY);
+            player.RunSeconds(1);
+        }
+
+        player.Tap("KeyBox");
+        player.StepUntil(() => player.Shows("ClaimSingle"), 60 * 6, "the key box reward");
+        player.RunSeconds(1);
         return player;
     }
 

@@ -35,18 +35,6 @@ public class ZoneStripPlayerTests
     static void AssertWholeOnScreen(Player player, string name) =>
         Assert.True(WholeOnScreen(player.Find(name)), $"{name} is not whole on screen: {player.Find(name)}");
 
-    /// <summary>Down the level map as a player goes: the lowest level shown is tapped until the key box shows.</summary>
-    static void ScrollToKeyBox(Player player)
-    {
-        for (int i = 0; i < 20 && player.FindOnScreen("KeyBox") is null; i++)
-        {
-            var lowest = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _) && e.IsOnScreen())
-                .MaxBy(e => int.Parse(e.Text!))!;
-            player.TapLevelButton(int.Parse(lowest.Text!));
-            player.RunSeconds(1);
-        }
-    }
-
     public static TheoryData<int> AllRestaurants => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
 
     [Theory]
@@ -61,7 +49,7 @@ public class ZoneStripPlayerTests
         player.ClearMenu();
         player.Tap("Restaurant" + chapter);
         player.RunSeconds(2);
-        ScrollToKeyBox(player);
+        player.ScrollToKeyBox();
         player.Tap("KeyBox");
         player.RunSeconds(4);
         player.Tap("ClaimSingle");

@@ -1,0 +1,64 @@
+using TambleChef.Engine.View;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
+using static TambleChef.Tests.Harness.LevelSteps;
+using Menu = TambleChef.Tests.Harness.MenuSteps;
+
+namespace TambleChef.Tests.App.Page;
+
+/// <summary>
+/// The customers' order boards as a player sees them through a level: seats filled side by side, orders of two
+/// and three dishes, and on a hearts stage the heart that tells which customer still gives one.
+/// </summary>
+public class OrderBoardsPlayedTests
+{
+    /// <summary>Level 1-3 replayed for its second stage (hearts to win, two-dish orders), or level 5-8 (three-dish orders).</summary>
+    static Player Reach(string level)
+    {
+        if (level == "1-3")
+        {
+            var player = Menu.ToMenu(Menu.Save(clearedUpTo: 3));
+            player.LaunchLevelFromMenu(3);
+            return player;
+        }
+
+        var far = Player.FromSave(SaveInRestaurant(5).Cleared(5, 7, stages: 1), Start);
+        far.PlayFromLogin(SceneNames.MainMenu);
+        far.RunSeconds(2);
+        far.LaunchFromMenu(5, "Restaurant2");
+        return far;
+    }
+
+    [Theory]
+    [InlineData("1-3")]
+    [InlineData("5-8")]
+    public void Every_seat_keeps_its_dishes_its_patience_bar_and_its_heart_apart_from_each_other_and_from_its_neighbours(string level)
+    {
+        using var player = Reach(level);
+        var problems = new List<string>();
+        int boardsAtOnce = 0, mostDishes = 0;
+        var hearts = false;
+        for (var half = 0; half < 70; half++)
+        {
+            player.RunSeconds(0.5);
+            if (player.Shows(TipButton))
+                player.Tap(TipButton);
+            var els = player.Look().Elements;
+            problems.AddRange(LayoutCheckTests.OrderBoardsOverlapping($"{level} at {half / 2.0:0.0} s", els));
+            var parts = els.Where(e => LayoutCheckTests.OrderBoardPart(e) && e.W > 1 && e.H > 1).ToList();
+            boardsAtOnce = Math.Max(boardsAtOnce, parts.Count(e => e.Name == "WaitBar"));
+            var dishes = parts.Where(e => e.Name.StartsWith("Product", StringComparison.Ordinal)).ToList();
+            // An order of three: its dishes one slot pitch apart on one row.
+            mostDishes = Math.Max(mostDishes, dishes.Max(d => (int?)dishes.Count(o => Math.Abs(o.CenterY - d.CenterY) < 1 && o.CenterX >= d.CenterX && o.CenterX - d.CenterX <= 2 * d.W + 1)) ?? 0);
+            hearts |= parts.Any(e => e.Name == "HeartIcon");
+        }
+
+        // Three boards at once among four seats: two of them stand side by side.
+        Assert.True(boardsAtOnce >= 3, $"{level}: at most {boardsAtOnce} customers seated at once");
+        Assert.True(mostDishes >= (level == "5-8" ? 3 : 2), $"{level}: orders of at most {mostDishes} dishes");
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(12)));
+        // A hearts stage shows the heart on each customer who would still give one.
+        if (level == "1-3")
+            Assert.True(hearts, "no heart drawn on any order board of a hearts stage");
+    }
+}
