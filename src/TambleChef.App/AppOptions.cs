@@ -139,23 +139,9 @@ public sealed record AppOptions
             throw new ArgumentException($"'{options.LoggingBaseUrl}' is not an absolute address");
         }
 
-        if (options.CloudUrl.Length > 0
-            && !(Uri.TryCreate(options.CloudUrl, UriKind.Absolute, out var cloud) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(cloud)))
-        {
-            throw new ArgumentException($"{CloudUrlOption} takes an https address without query (http only on this machine), not '{options.CloudUrl}'");
-        }
-
-        if (options.AuthUrl.Length > 0
-            && !(Uri.TryCreate(options.AuthUrl, UriKind.Absolute, out var auth) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(auth)))
-        {
-            throw new ArgumentException($"{AuthUrlOption} takes an https address without query (http only on this machine), not '{options.AuthUrl}'");
-        }
-
-        if (options.TokenUrl.Length > 0
-            && !(Uri.TryCreate(options.TokenUrl, UriKind.Absolute, out var tokens) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(tokens)))
-        {
-            throw new ArgumentException($"{TokenUrlOption} takes an https address without query (http only on this machine), not '{options.TokenUrl}'");
-        }
+        CheckServiceAddress(CloudUrlOption, options.CloudUrl);
+        CheckServiceAddress(AuthUrlOption, options.AuthUrl);
+        CheckServiceAddress(TokenUrlOption, options.TokenUrl);
 
         if (options.TokenUrl.Length > 0 && options.AuthUrl.Length == 0)
         {
@@ -185,6 +171,16 @@ public sealed record AppOptions
         }
 
         return options;
+    }
+
+    // A hosted service's address, when given, is https without query (plain http only on this machine).
+    private static void CheckServiceAddress(string option, string address)
+    {
+        if (address.Length > 0
+            && !(Uri.TryCreate(address, UriKind.Absolute, out var uri) && Engine.Ports.Local.HttpRealtimeDatabase.IsAllowedAddress(uri)))
+        {
+            throw new ArgumentException($"{option} takes an https address without query (http only on this machine), not '{address}'");
+        }
     }
 
     /// <summary>The hosted database's token from its file, trimmed; null when no file is set or it is empty.</summary>
