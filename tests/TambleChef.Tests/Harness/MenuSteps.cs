@@ -10,6 +10,12 @@ public static class MenuSteps
 {
     public static readonly DateTimeOffset Noon = new(2026, 3, 14, 12, 0, 0, TimeSpan.Zero);
 
+    /// <summary>The restaurants of each zone of the main menu's strip.</summary>
+    public static readonly int[][] Zones = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
+
+    /// <summary>The zone a restaurant stands in.</summary>
+    public static int ZoneOf(int restaurant) => Array.FindIndex(Zones, z => z.Contains(restaurant));
+
     /// <summary>A save whose levels of restaurant 1 up to <paramref name="clearedUpTo"/> hold these cleared stages.</summary>
     public static GameData Save(int clearedUpTo = 2, int stages = 1, int gold = 500, int ruby = 50, params int[] tutorials) =>
         Fresh(clearedUpTo, stages, gold, ruby, [.. BoosterTutorials, .. tutorials]);
@@ -91,6 +97,18 @@ public static class MenuSteps
         player.OpenSideMenu();
         player.Tap("BtnSetting");
         player.RunSeconds(1);
+    }
+
+    /// <summary>On a restaurant's level map, down it as a player goes: the lowest level shown is tapped until the key box shows.</summary>
+    public static void ScrollToKeyBox(this Player player)
+    {
+        for (int i = 0; i < 20 && player.FindOnScreen("KeyBox") is null; i++)
+        {
+            var lowest = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _) && e.IsOnScreen())
+                .MaxBy(e => int.Parse(e.Text!))!;
+            player.TapLevelButton(int.Parse(lowest.Text!));
+            player.RunSeconds(1);
+        }
     }
 }
 

@@ -178,17 +178,6 @@ public sealed class MainMenuReachedTests
         Assert.False(player.Shows(FreeRewardsKit.SubscribeButtonName));
     }
 
-    /// <summary>Down the level map as a player goes: selecting the lowest level shown scrolls the column to its row.</summary>
-    static void ScrollToKeyBox(Player player)
-    {
-        for (int i = 0; i < 20 && !player.Shows("KeyBox"); i++)
-        {
-            var lowest = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _)).MaxBy(e => int.Parse(e.Text!))!;
-            player.TapAt(lowest.CenterX, lowest.CenterY);
-            player.RunSeconds(1);
-        }
-    }
-
     /// <summary>Every level of restaurants 1 to <paramref name="last"/> cleared, none of them rewarded yet.</summary>
     static GameData Completed(int last)
     {
@@ -208,7 +197,7 @@ public sealed class MainMenuReachedTests
         int before = player.Saved().ruby;
         player.TapUncovered("Restaurant" + chapter);
         player.RunSeconds(2);
-        ScrollToKeyBox(player);
+        player.ScrollToKeyBox();
         player.Tap("KeyBox");
         player.RunSeconds(4);
 
@@ -404,7 +393,7 @@ public sealed class MainMenuReachedTests
         int before = player.Saved().ruby;
         player.TapUncovered("Restaurant1");
         player.RunSeconds(2);
-        ScrollToKeyBox(player);
+        player.ScrollToKeyBox();
         player.Tap("KeyBox");
         player.RunSeconds(4);
         Assert.False(player.Shows("ClaimSingle"));

@@ -12,10 +12,6 @@ namespace TambleChef.Tests.Game.Menus;
 /// </summary>
 public class ZoneStripPlayerTests
 {
-    static readonly int[][] Zones = [[1, 2, 3, 4], [5, 6, 7, 8, 9], [10, 11, 12]];
-
-    static int ZoneOf(int chapter) => Array.FindIndex(Zones, z => z.Contains(chapter));
-
     static Player Launch(GameData save, int? zone = null, bool idleHint = false)
     {
         var ints = new Dictionary<string, int>();
@@ -35,18 +31,6 @@ public class ZoneStripPlayerTests
     static void AssertWholeOnScreen(Player player, string name) =>
         Assert.True(WholeOnScreen(player.Find(name)), $"{name} is not whole on screen: {player.Find(name)}");
 
-    /// <summary>Down the level map as a player goes: the lowest level shown is tapped until the key box shows.</summary>
-    static void ScrollToKeyBox(Player player)
-    {
-        for (int i = 0; i < 20 && player.FindOnScreen("KeyBox") is null; i++)
-        {
-            var lowest = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _) && e.IsOnScreen())
-                .MaxBy(e => int.Parse(e.Text!))!;
-            player.TapLevelButton(int.Parse(lowest.Text!));
-            player.RunSeconds(1);
-        }
-    }
-
     public static TheoryData<int> AllRestaurants => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
 
     [Theory]
@@ -56,12 +40,12 @@ public class ZoneStripPlayerTests
         // Every level up to the restaurant's last cleared, its reward not yet paid, the switch-zone tutorials unseen.
         var save = KitchenSteps.SaveAt(chapter + 1, 1);
         save.completedTutorials.RemoveAll(id => id is RestaurantCollection.SwitchZoneTutorialZoneZeroId or RestaurantCollection.SwitchZoneTutorialZoneOneId);
-        int zone = ZoneOf(chapter);
+        int zone = MenuSteps.ZoneOf(chapter);
         using var player = Launch(save, zone);
         player.ClearMenu();
         player.Tap("Restaurant" + chapter);
         player.RunSeconds(2);
-        ScrollToKeyBox(player);
+        player.ScrollToKeyBox();
         player.Tap("KeyBox");
         player.RunSeconds(4);
         player.Tap("ClaimSingle");
@@ -114,7 +98,7 @@ public class ZoneStripPlayerTests
     {
         using var player = Launch(KitchenSteps.SaveAt(chapter, level), chosenZone < 0 ? null : chosenZone, idleHint: true);
         Assert.Equal(zone, player.App.Ports.Preferences.GetInt(MainMenuController.ZONE_INDEX, -1));
-        foreach (var r in Zones[zone])
+        foreach (var r in MenuSteps.Zones[zone])
         {
             Assert.Equal(open.Contains(r), player.Find("Lock" + r) is null);
             if (open.Contains(r)) AssertWholeOnScreen(player, "Restaurant" + r);
@@ -142,7 +126,7 @@ public class ZoneStripPlayerTests
         player.WaitForScene(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
         player.RunSeconds(2);
         Assert.Equal(1, player.App.Ports.Preferences.GetInt(MainMenuController.ZONE_INDEX, -1));
-        foreach (var r in Zones[1]) AssertWholeOnScreen(player, "Restaurant" + r);
+        foreach (var r in MenuSteps.Zones[1]) AssertWholeOnScreen(player, "Restaurant" + r);
     }
 
     [Fact]
@@ -179,7 +163,7 @@ public class ZoneStripPlayerTests
         // A new player: every restaurant but the first is locked.
         using var player = Launch(MenuSteps.Save(), zone);
         player.ClearMenu();
-        foreach (var r in Zones[zone].Where(r => r > 1))
+        foreach (var r in MenuSteps.Zones[zone].Where(r => r > 1))
         {
             player.Tap("Restaurant" + r);
             player.RunSeconds(1);

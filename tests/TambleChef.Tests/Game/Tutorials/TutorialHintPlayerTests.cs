@@ -40,14 +40,12 @@ public class TutorialHintPlayerTests
         }
 
         // On the zone of the restaurant, as the switch-zone offer or the island selector left the menu.
-        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = chapter <= 4 ? 0 : chapter <= 9 ? 1 : 2 };
+        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = MenuSteps.ZoneOf(chapter) };
         var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level), preferences: prefs);
         player.PlayFromLogin("MainMenu");
         player.PlayLevel(chapter, level, scene);
         return player;
     }
-
-    static bool Opened(Player player, string name) => player.Shows(name);
 
     [Theory]
     [MemberData(nameof(EveryTutorialScene))]
@@ -66,7 +64,7 @@ public class TutorialHintPlayerTests
                 player.RunSeconds(0.5);
                 player.Back();
                 player.RunSeconds(0.5);
-                Assert.False(Opened(player, "PausePage"), $"{scene}: the back key at {hint.Name} opened the pause panel beneath it");
+                Assert.False(player.Shows("PausePage"), $"{scene}: the back key at {hint.Name} opened the pause panel beneath it");
                 Assert.Same(hint, HintTap.Shown(player.World));
                 Assert.Equal(0f, player.World.Clock.Scale);
                 player.TapHint(hint);
@@ -91,7 +89,7 @@ public class TutorialHintPlayerTests
         player.StepUntil(() => player.World.FindObjectOfType<GoalsTarget>() is null && player.FindOnScreen("Button") is null, 60 * 10, "The level in play");
         player.Back();
         player.RunSeconds(0.5);
-        Assert.True(Opened(player, "PausePage"), $"{scene}: the back key does not pause the level after the hand-over");
+        Assert.True(player.Shows("PausePage"), $"{scene}: the back key does not pause the level after the hand-over");
         Assert.Equal(0f, player.World.Clock.Scale);
     }
 

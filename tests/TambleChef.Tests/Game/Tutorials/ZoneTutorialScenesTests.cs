@@ -40,7 +40,7 @@ public class ZoneTutorialScenesTests
     {
         int id = TutorialScenes.Find(chapter, level)!.Value.TutorialId;
         // A player on the zone of the restaurant, as the switch-zone offer or the island selector left the menu.
-        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = chapter <= 4 ? 0 : chapter <= 9 ? 1 : 2 };
+        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = MenuSteps.ZoneOf(chapter) };
         using var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level), preferences: prefs);
         player.PlayFromLogin("MainMenu");
         player.PlayLevel(chapter, level, scene);

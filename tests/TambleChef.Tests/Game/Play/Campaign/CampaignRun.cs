@@ -243,13 +243,60 @@ internal sealed class CampaignRun : IDisposable
             }
 
             TapKeyBox();
-            Player.Back();
-            Player.RunSeconds(1);
+            if (Player.FindOnScreen("BtnLevelSelect") is not null)
+            {
+                Player.Back();
+                Player.RunSeconds(1);
+            }
+
             SettleMenu();
         }
 
+        ClaimQuests();
         BuyUpgrades(chapter, total + 1);
         return true;
+    }
+
+    /// <summary>The quest panel from its menu button: every finished quest's reward claimed, and the tier's gift when it is due.</summary>
+    private void ClaimQuests()
+    {
+        SettleMenu();
+        if (!InMenu || Player.FindOnScreen("BtnLevelSelect") is not null || Player.FindOnScreen(TambleChef.Game.LiveOps.QuestViews.ButtonName) is not { Interactable: true })
+        {
+            return;
+        }
+
+        Player.TapOnScreen(TambleChef.Game.LiveOps.QuestViews.ButtonName);
+        Player.RunSeconds(1);
+        for (var i = 0; i < 8; i++)
+        {
+            var claim = new[] { "BtnClaim", "BtnGift" }.Select(n => Player.FindOnScreen(n)).FirstOrDefault(e => e is { Interactable: true });
+            if (claim is null)
+            {
+                break;
+            }
+
+            Note("claims a quest reward");
+            Player.TapAt(claim.CenterX, claim.CenterY);
+            Player.RunSeconds(1);
+            foreach (var take in new[] { "Claim", "ClaimSingle" })
+            {
+                if (Player.FindOnScreen(take) is { Interactable: true })
+                {
+                    Player.TapOnScreen(take);
+                    Player.RunSeconds(1);
+                }
+            }
+        }
+
+        if (Player.FindOnScreen("BtnQuit") is null)
+        {
+            Player.Back();
+            Player.RunSeconds(1);
+        }
+
+        settledAt = -1;
+        SettleMenu();
     }
 
     /// <summary>Every level before <paramref name="before"/> played until it has given its key.</summary>
@@ -420,7 +467,7 @@ internal sealed class CampaignRun : IDisposable
             return true;
         }
 
-        foreach (var take in new[] { "BtnGo", Offers.Gift, "Claim", "ClaimSingle", "BtnVideo", "BtnCollect", "BtnOpen", "BtnLater", "Continue" })
+        foreach (var take in new[] { "BtnGo", Offers.Gift, "Claim", "ClaimSingle", "BtnVideo", "BtnCollect", "BtnOpen", "BtnLater", "Continue", "BtnStay" })
         {
             if (Player.FindOnScreen(take) is { Interactable: true })
             {
@@ -433,10 +480,24 @@ internal sealed class CampaignRun : IDisposable
 
         if (Player.FindOnScreen("DailyDay") is not null)
         {
-            Note("daily reward");
+            // Today's reward is the highlighted day: its tap opens the reward, whose Claim pays it.
+            var elements = Player.Look().Elements;
+            var today = elements.LastOrDefault(d => d.Name == "DailyDay" && d.Interactable
+                && elements.Any(h => h.Name == "Highlight" && d.Contains(h.CenterX, h.CenterY)));
+            if (today is not null && dailyTaps++ < 2)
+            {
+                Note("claims the daily reward");
+                Player.TapAt(today.CenterX, today.CenterY);
+                Player.RunSeconds(1);
+                return true;
+            }
+
+            Note("daily reward closed");
             Player.Back();
             return true;
         }
+
+        dailyTaps = 0;
 
         if (Player.FindOnScreen("Close") is { Interactable: true })
         {
@@ -465,6 +526,7 @@ internal sealed class CampaignRun : IDisposable
     }
 
     private int idleCloses;
+    private int dailyTaps;
     private long settledAt = -1;
 
     private bool InMenu => Player.Scene == SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false };
