@@ -67,6 +67,21 @@ public class PopUpWordsPlayedTests
     }
 
     [Fact]
+    public void The_key_box_reward_shows_its_rubies_and_its_unlimited_energy_side_by_side_each_with_its_amount()
+    {
+        using var player = PopUpStops.KeyBoxReward("English");
+        var frame = Last(player, e => e.Label == "reward_frame");
+        var els = player.Look().Elements.Where(e => Inside(e, frame)).ToList();
+        var pictures = els.Where(e => e.Name == "Picture" && e.Label.StartsWith("reward_item_", StringComparison.Ordinal)).OrderBy(e => e.X).ToList();
+        var amounts = els.Where(e => e.Name == "Quantity" && e.Text is { Length: > 0 }).OrderBy(e => e.X).ToList();
+        Assert.Equal(["40", "30"], amounts.Select(a => a.Text));
+        Assert.Equal(2, pictures.Count);
+        // Each entry apart from the other: its picture and its amount in a column of their own.
+        foreach (var column in new[] { pictures, amounts })
+            Assert.True(column[0].X + column[0].W <= column[1].X, $"{column[0].Name} ({column[0].X:0} w {column[0].W:0}) runs into the next at {column[1].X:0}");
+    }
+
+    [Fact]
     public void The_booster_helper_says_what_the_money_bag_does_and_what_use_it_does()
     {
         using var player = PopUpStops.BoosterHelper("English");
