@@ -85,6 +85,19 @@ public static class KitchenSteps
         player.WaitForScene(expectedScene);
     }
 
+    /// <summary>
+    /// The App on a save at this level, the menu on the restaurant's zone (as the switch-zone offer or the island
+    /// selector left it), and the level played from its map into its tutorial scene.
+    /// </summary>
+    public static Player OpenTutorialScene(int chapter, int level, string scene)
+    {
+        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = MenuSteps.ZoneOf(chapter) };
+        var player = Player.FromSave(SaveAt(chapter, level), preferences: prefs);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.PlayLevel(chapter, level, scene);
+        return player;
+    }
+
     /// <summary>From the main menu: opens the restaurant, picks <paramref name="level"/> on its map and taps Play.</summary>
     public static void PlayLevel(this Player player, int chapter, int level, string expectedScene)
     {

@@ -39,12 +39,7 @@ public class TutorialHintPlayerTests
             return first;
         }
 
-        // On the zone of the restaurant, as the switch-zone offer or the island selector left the menu.
-        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = MenuSteps.ZoneOf(chapter) };
-        var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level), preferences: prefs);
-        player.PlayFromLogin("MainMenu");
-        player.PlayLevel(chapter, level, scene);
-        return player;
+        return KitchenSteps.OpenTutorialScene(chapter, level, scene);
     }
 
     [Theory]

@@ -39,11 +39,7 @@ public class ZoneTutorialScenesTests
         int chapter, int level, string scene, string kind)
     {
         int id = TutorialScenes.Find(chapter, level)!.Value.TutorialId;
-        // A player on the zone of the restaurant, as the switch-zone offer or the island selector left the menu.
-        var prefs = new Dictionary<string, object> { [MainMenuController.ZONE_INDEX] = MenuSteps.ZoneOf(chapter) };
-        using var player = Player.FromSave(KitchenSteps.SaveAt(chapter, level), preferences: prefs);
-        player.PlayFromLogin("MainMenu");
-        player.PlayLevel(chapter, level, scene);
+        using var player = KitchenSteps.OpenTutorialScene(chapter, level, scene);
         Assert.Contains(id, player.Saved().completedTutorials);
 
         var tutorial = player.World.FindObjectsOfType<Behaviour>().Single(b => b.GetType().Name == kind);
