@@ -1,10 +1,11 @@
 using System.Globalization;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
 
 namespace TambleChef.Game.LiveOps;
 
-/// <summary>One entry of the reward pop-up: the reward's picture and the quantity as given.</summary>
+/// <summary>One entry of the reward pop-up: the reward's picture and its quantity with its unit.</summary>
 public sealed class RewardItemController : Behaviour
 {
     public Image? itemImage;
@@ -22,7 +23,23 @@ public sealed class RewardItemController : Behaviour
         this.quantity = quantity;
         int index = GetItemIndex(itemId);
         if (itemImage is not null && index < itemSprites.Length) itemImage.Sprite = itemSprites[index];
-        if (itemQuantityTxt is not null) itemQuantityTxt.Value = quantity.ToString(CultureInfo.InvariantCulture);
+        if (itemQuantityTxt is not null) itemQuantityTxt.Value = QuantityText(itemId, quantity);
+    }
+
+    /// <summary>The quantity as shown: unlimited energy is given in minutes, so it says so; the rest as a bare count.</summary>
+    public static string QuantityText(int itemId, int quantity)
+    {
+        var count = quantity.ToString(CultureInfo.InvariantCulture);
+        if (itemId != RewardIds.UnlimitedEnergy) return count;
+        var format = GamePorts.Text("reward_unlimited_energy_minutes");
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, count);
+        }
+        catch (FormatException)
+        {
+            return count;
+        }
     }
 
     /// <summary>Picture index of a reward id; unknown ids show the coin picture.</summary>

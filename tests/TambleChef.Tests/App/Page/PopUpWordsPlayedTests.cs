@@ -66,15 +66,19 @@ public class PopUpWordsPlayedTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact]
-    public void The_key_box_reward_shows_its_rubies_and_its_unlimited_energy_side_by_side_each_with_its_amount()
+    [Theory]
+    [InlineData("English", "30 min")]
+    [InlineData("Chinese", "30分钟")]
+    [InlineData("Russian", "30 мин")]
+    public void The_key_box_reward_shows_its_rubies_and_its_unlimited_energy_side_by_side_each_with_its_amount(string language, string minutes)
     {
-        using var player = PopUpStops.KeyBoxReward("English");
+        using var player = PopUpStops.KeyBoxReward(language);
         var frame = Last(player, e => e.Label == "reward_frame");
         var els = player.Look().Elements.Where(e => Inside(e, frame)).ToList();
         var pictures = els.Where(e => e.Name == "Picture" && e.Label.StartsWith("reward_item_", StringComparison.Ordinal)).OrderBy(e => e.X).ToList();
         var amounts = els.Where(e => e.Name == "Quantity" && e.Text is { Length: > 0 }).OrderBy(e => e.X).ToList();
-        Assert.Equal(["40", "30"], amounts.Select(a => a.Text));
+        // Unlimited energy is counted in minutes, and says so in the player's language.
+        Assert.Equal(["40", minutes], amounts.Select(a => a.Text));
         Assert.Equal(2, pictures.Count);
         // Each entry apart from the other: its picture and its amount in a column of their own.
         foreach (var column in new[] { pictures, amounts })

@@ -19,7 +19,7 @@ public class DailyRewardTests
         Assert.True(DailyRewardController.CanClaimReward);
         var daily = game.OpenDaily();
         Assert.Equal("C......", Marks(daily));
-        Assert.Equal(["100", "1", "30", "200", "1", "1", "10"], daily.dayButtons.Select(b => b.quantityLabelText!.Value));
+        Assert.Equal(["100", "1", "30 min", "200", "1", "1", "10"], daily.dayButtons.Select(b => b.quantityLabelText!.Value));
         Assert.Equal("daily_item_12", daily.dayButtons[6].itemSprite!.Sprite!.Name); // the big ruby of day 7
         Assert.Same(daily, UIController.Instance!.GetCurrentUi());
 
@@ -85,7 +85,7 @@ public class DailyRewardTests
         Assert.False(DailyRewardController.CanClaimReward);
         Assert.Equal("h......", Marks(sameDay));
         Assert.Equal(game.Today, game.Pref(Last, -1));
-        Assert.Equal(sameDay.dailyRewards.Skip(7).Take(7).Select(r => r.Quantity.ToString()), sameDay.dayButtons.Select(b => b.quantityLabelText!.Value));
+        Assert.Equal(sameDay.dailyRewards.Skip(7).Take(7).Select(r => RewardItemController.QuantityText(r.ItemID, r.Quantity)), sameDay.dayButtons.Select(b => b.quantityLabelText!.Value));
         sameDay.OnHide();
         game.Run(0.3);
 

@@ -174,7 +174,7 @@ public class QuestPanelTests
         game.Tap(panel.claimBtn);
         Assert.True(game.Quests.ClaimState);
         Assert.True(game.Live.Reward.IsOpen);
-        Assert.Equal("30", game.Live.EntryTexts.First());
+        Assert.Equal("30 min", game.Live.EntryTexts.First());
         Assert.Equal(2, game.Live.EntryTexts.Count());
         panel.OnClickClaim();   // a late second tap on the closing panel
         game.Run(0.3);

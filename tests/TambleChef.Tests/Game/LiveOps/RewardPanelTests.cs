@@ -20,7 +20,7 @@ public class RewardPanelTests
         game.Reward.Init(100, 5, 30, [Pudding, DoubleCoin], [2, 1], false, "default", () => calls++);
         game.Shell.Step();
 
-        Assert.Equal(["100", "5", "30", "2", "1"], game.EntryTexts);
+        Assert.Equal(["100", "5", "30 min", "2", "1"], game.EntryTexts);
         Assert.Equal(["reward_item_0", "reward_item_1", "reward_item_2", "reward_item_4", "reward_item_6"], game.Entries.Select(e => e.itemImage!.Sprite!.Name));
         Assert.Equal((gold, ruby, pudding), (data.Gold, data.Ruby, data.GetItemQuantity(Pudding)));
         Assert.True(game.Reward.claimBtn!.GameObject.ActiveSelf);
