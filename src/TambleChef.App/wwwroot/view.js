@@ -203,9 +203,9 @@ function neutral(e) {
   ctx.globalAlpha = 1;
 }
 
-function bar(e, fill, color) {
+function bar(e, fill, color, thick) {
   const horizontal = e.W >= e.H;
-  const bw = horizontal ? e.W : Math.max(12, e.W * 0.3), bh = horizontal ? Math.max(12, Math.min(e.H, 26)) : e.H;
+  const bw = horizontal ? e.W : Math.max(12, e.W * 0.3), bh = horizontal ? thick || Math.max(12, Math.min(e.H, 26)) : e.H;
   const bx = e.X + (e.W - bw) / 2, by = e.Y + (e.H - bh) / 2;
   roundRect(bx, by, bw, bh, 8); ctx.fillStyle = "rgba(0,0,0,0.55)"; ctx.fill();
   const f = Math.max(0, Math.min(1, fill));
@@ -267,7 +267,8 @@ function shape(e, kind, els, i) {
     case "ring": ring(e); return;
     case "bar": {
       const color = e.Label.includes("plenty") ? "#4cd964" : e.Label.includes("half") ? "#ffcc00" : e.Label.includes("little") ? "#ff3b30" : null;
-      bar(e, color ? 1 : e.Fill, color); return;
+      // A patience bar's box thins as it runs down; it is drawn at its fill instead, at one thickness.
+      bar(e, e.Fill, color, color ? Math.max(20, Math.min(e.H, 26)) : 0); return;
     }
     case "frame":
       ctx.globalAlpha = a; roundRect(e.X, e.Y, e.W, e.H, 18);

@@ -393,7 +393,7 @@ public sealed partial class WorldView
                 case Role.Sprite:
                     var sr = Unsafe.As<SpriteRenderer>(component);
                     if (sr.IsVisible)
-                        AddVisual(go, in at, rect, ViewKinds.Sprite, sr.Label, sr.Size, sr.Color, 1, null, sr.SortingOrder);
+                        AddVisual(go, in at, rect, ViewKinds.Sprite, sr.Label, sr.Size, sr.Color, sr.FillAmount, null, sr.SortingOrder);
                     break;
                 case Role.Mask:
                     var mask = Unsafe.As<SpriteMask>(component);

@@ -24,6 +24,25 @@ public sealed class SpriteRenderer : Behaviour, IVisual
         set => SetShown(ref color, value);
     }
 
+    private float fillAmount = 1f;
+
+    /// <summary>Shown part of the sprite, 0..1, for a renderer that draws it as a bar; values outside are clamped.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (SameBits.Of(fillAmount, v))
+            {
+                return;
+            }
+
+            fillAmount = v;
+            ViewChanged();
+        }
+    }
+
     private int sortingOrder;
 
     /// <summary>Higher orders draw on top.</summary>

@@ -25,6 +25,8 @@ public class SeatController : Behaviour
         if (frontBar is not null && frontBars.Length == 3)
         {
             frontBar.Sprite = frontBars[WaveSelection.BarSprite(fillAmount)];
+            // A view without the mask's art draws the bar at this length.
+            frontBar.FillAmount = fillAmount;
         }
 
         if (spriteMask is not null)

@@ -61,4 +61,43 @@ public class OrderBoardsPlayedTests
         if (level == "1-3")
             Assert.True(hearts, "no heart drawn on any order board of a hearts stage");
     }
+
+    [Fact]
+    public void A_waiting_customers_patience_bar_is_drawn_shorter_the_longer_it_waits()
+    {
+        using var player = Reach("1-3");
+        // A tip pauses the level; the player taps it away as on screen.
+        void Wait(int seconds)
+        {
+            for (var half = 0; half < 2 * seconds; half++)
+            {
+                player.RunSeconds(0.5);
+                if (player.Shows(TipButton))
+                    player.Tap(TipButton);
+            }
+        }
+
+        ViewElement? Bar(float? x = null) => player.Look().Elements.FirstOrDefault(e =>
+            e.Name == "WaitBar" && e.W > 1 && (x is null || Math.Abs(e.CenterX - x.Value) < 1));
+        player.StepUntil(() =>
+        {
+            if (player.Shows(TipButton))
+                player.Tap(TipButton);
+            return Bar() is not null;
+        }, 30 * 60, "a seated customer's patience bar");
+        Wait(1);
+        var first = Bar()!;
+        var seat = first.CenterX;
+        var fills = new List<float> { first.Fill };
+        for (var i = 0; i < 3; i++)
+        {
+            Wait(3);
+            fills.Add(Bar(seat)?.Fill ?? -1);
+        }
+
+        // Nobody serves it: each look finds the bar at this seat shorter than the one before.
+        Assert.True(fills.Zip(fills.Skip(1)).All(p => p.Second >= 0 && p.Second < p.First), string.Join(", ", fills));
+        Assert.True(fills[0] < 1 && fills[^1] < fills[0] - 0.1f, string.Join(", ", fills));
+        Assert.StartsWith("bar_", Bar(seat)!.Label, StringComparison.Ordinal);
+    }
 }

@@ -117,7 +117,7 @@ internal static class PlainView
                 switch (component)
                 {
                     case SpriteRenderer { IsVisible: true } sr:
-                        Add(go, canvas, rect, ViewKinds.Sprite, sr.Label, sr.Size, sr.Color, 1, null, sr.SortingOrder);
+                        Add(go, canvas, rect, ViewKinds.Sprite, sr.Label, sr.Size, sr.Color, sr.FillAmount, null, sr.SortingOrder);
                         break;
                     case SpriteMask { IsVisible: true } mask:
                         Add(go, canvas, rect, ViewKinds.Mask, mask.Label, mask.Size, Color.White, 1, null, 0);
