@@ -26,7 +26,7 @@ const ctx = canvas.getContext("2d");
 // The test surface: the whole snapshot as last drawn, and the page's own figures.
 const state = {
   snapshot: null, connected: false, pending: false, draws: 0,
-  pictures: {}, drawMs: [], lastDrawMs: 0, bytes: 0, messages: 0,
+  pictures: {}, picturesLoading: 0, drawMs: [], lastDrawMs: 0, bytes: 0, messages: 0,
   sounds: { played: [], music: "", enabled: false },
 };
 window.tambleView = state;
@@ -39,13 +39,15 @@ function picture(file) {
     entry = { ready: false, bitmap: null };
     images.set(file, entry);
     const img = new Image();
+    state.picturesLoading++;
     img.onload = () => {
       // Rasterized once, so each frame copies pixels instead of drawing vectors.
       const c = document.createElement("canvas");
       c.width = c.height = 144;
       c.getContext("2d").drawImage(img, 0, 0, 144, 144);
-      entry.bitmap = c; entry.ready = true; schedule();
+      entry.bitmap = c; entry.ready = true; state.picturesLoading--; schedule();
     };
+    img.onerror = () => { state.picturesLoading--; };
     img.src = "pictures/" + file + ".svg";
   }
   return entry.ready ? entry.bitmap : null;

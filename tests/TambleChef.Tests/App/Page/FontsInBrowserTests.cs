@@ -48,7 +48,7 @@ public class FontsInBrowserTests
             await on.OpenSettingsAsync();
             await on.ClickAsync("BtnLanguage");
             await on.ClickAsync("Japanese");
-            await on.Page.WaitForTimeoutAsync(500);
+            await on.SettleAsync(0.5);
             await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "1-languages.png") });
             // The language list names each language in its own words.
             var native = (await on.DrawnAsync()).Elements.Last(e => e.Text == "日本語");
@@ -57,8 +57,7 @@ public class FontsInBrowserTests
             await on.ClickAsync("BtnClose");
             await on.Page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e && e.Text === '効果音')", null, new PageWaitForFunctionOptions { Timeout = 20_000 });
             // The font pieces load after the first frame that needs them; the frame is drawn again then.
-            await on.Page.WaitForFunctionAsync("() => document.fonts.status === 'loaded'", null, new PageWaitForFunctionOptions { Timeout = 20_000 });
-            await on.Page.WaitForTimeoutAsync(300);
+            await on.SettleAsync(0.3);
             await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "2-settings-in-japanese.png") });
             var label = (await on.DrawnAsync()).Elements.Last(e => e.Text == "効果音");
             var difference = await GlyphDifference(on.Page, label, 3);

@@ -61,7 +61,7 @@ public class PageInBrowserTests(ITestOutputHelper output)
         var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1600, Height = 900 } });
         await page.GotoAsync(server.Address.ToString());
         await page.WaitForFunctionAsync("s => document.getElementById('view').dataset.scene === s", scene, new PageWaitForFunctionOptions { Timeout = 30_000 });
-        await page.WaitForTimeoutAsync(700); // pictures load and the frame after them is drawn
+        await PlayerOnPage.PageDrawnWholeAsync(page);
         return page;
     }
 

@@ -59,8 +59,34 @@ internal sealed class PlayerOnPage : IAsyncDisposable
         on.Page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1600, Height = 900 } });
         await on.Page.GotoAsync(on.server.Address.ToString());
         await on.Page.WaitForFunctionAsync("s => document.getElementById('view').dataset.scene === s", scene, new PageWaitForFunctionOptions { Timeout = 30_000 });
-        await on.Page.WaitForTimeoutAsync(500);
+        await on.SettleAsync(0.5);
         return on;
+    }
+
+    /// <summary>
+    /// Waits until the world has run this much game time and the page has drawn it whole: its pictures and font
+    /// pieces loaded and no frame waiting to be drawn. Game time, not the page's clock, since a loaded machine steps
+    /// the world slower than real time and the game's pop-ups open on its clock.
+    /// </summary>
+    public async Task SettleAsync(double gameSeconds)
+    {
+        var until = Frames + (long)Math.Ceiling(gameSeconds * 60);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (Frames < until && DateTime.UtcNow < deadline)
+            await Page.WaitForTimeoutAsync(50);
+        await PageDrawnWholeAsync(Page);
+    }
+
+    /// <summary>
+    /// Waits until the page has every picture and font piece it asked for, and then two animation frames, so the draw
+    /// each of them asked for when it came has been made.
+    /// </summary>
+    public static async Task PageDrawnWholeAsync(IPage page)
+    {
+        await page.WaitForFunctionAsync(
+            "() => { const v = window.tambleView; return v.draws > 0 && v.picturesLoading === 0 && document.fonts.status === 'loaded'; }",
+            null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+        await page.EvaluateAsync("() => new Promise(done => requestAnimationFrame(() => requestAnimationFrame(done)))");
     }
 
     /// <summary>The snapshot the page drew last.</summary>

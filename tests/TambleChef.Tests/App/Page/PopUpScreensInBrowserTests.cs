@@ -28,7 +28,7 @@ public class PopUpScreensInBrowserTests
         try
         {
             await using var on = await PlayerOnPage.OpenAsync(browser, player, scene);
-            await on.Page.WaitForTimeoutAsync(1000);
+            await on.SettleAsync(1);
             await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"{stop}-{language}.png") });
         }
         finally

@@ -41,7 +41,7 @@ public class PopUpsInBrowserTests
             await on.ClickAsync("BtnShop");
             await on.ClickAsync("BtnClose");
             await on.Page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e && e.Text === 'Free rubies')", null, new PageWaitForFunctionOptions { Timeout = 20_000 });
-            await on.Page.WaitForTimeoutAsync(800);
+            await on.SettleAsync(0.8);
             await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "1-free-rubies.png") });
             var drawn = await on.DrawnAsync();
             var ruby = drawn.Elements.Last(e => e.Label == "icon_ruby" && e.Name == "Reward");
@@ -54,7 +54,7 @@ public class PopUpsInBrowserTests
             await on.OpenSettingsAsync();
             await on.ClickAsync("BtnLanguage");
             await on.WaitForAsync("Japanese");
-            await on.Page.WaitForTimeoutAsync(800);
+            await on.SettleAsync(0.8);
             await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "2-languages.png") });
             drawn = await on.DrawnAsync();
             var frame = drawn.Elements.Last(e => e.Label == "popup_languages");
@@ -66,7 +66,7 @@ public class PopUpsInBrowserTests
             // The save-progress panel's close button: a small cross.
             await on.ClickAsync("BtnSaveProgress");
             await on.WaitForAsync("popup_login");
-            await on.Page.WaitForTimeoutAsync(800);
+            await on.SettleAsync(0.8);
             await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "3-save-progress.png") });
             var close = (await on.DrawnAsync()).Elements.Last(e => e.Name == "BtnClose");
             Assert.InRange(close.W, 60, 120);
@@ -93,7 +93,7 @@ public class PopUpsInBrowserTests
             await using var on = await PlayerOnPage.OpenAsync(browser, player, SceneNames.FirstTutorialLevel);
             var gold = await on.WaitForAsync("GoldText", "e.Text && /[1-9]/.test(e.Text)");
             await on.WaitForAsync("ContinueBtn");
-            await on.Page.WaitForTimeoutAsync(800);
+            await on.SettleAsync(0.8);
             await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "4-first-win.png") });
             gold = (await on.DrawnAsync()).Elements.Last(e => e.Name == "GoldText" && e.Text is not null);
             // The digits' fill colour shows inside where they are written: no button drawn over them.
