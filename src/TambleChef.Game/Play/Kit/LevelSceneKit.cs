@@ -252,6 +252,12 @@ public static class LevelSceneKit
         heart.Sprite = new Sprite("prop_heart");
         heart.Size = new Vector2(0.35f, 0.35f);
         seat.tickIcon = new GameObject("TickIcon", board.Transform);
+        // Over the dishes' strip: the order is done, so it covers nothing still wanted.
+        seat.tickIcon.Transform.LocalPosition = new Vector3(0f, 0f, -0.2f);
+        var tick = seat.tickIcon.AddComponent<SpriteRenderer>();
+        tick.Sprite = new Sprite("seat_tick");
+        tick.Size = new Vector2(0.6f, 0.6f);
+        seat.tickIcon.SetActive(false);
         seat.orderAnimator = board.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         board.SetActive(false);
         return seat;

@@ -100,4 +100,18 @@ public class OrderBoardsPlayedTests
         Assert.True(fills[0] < 1 && fills[^1] < fills[0] - 0.1f, string.Join(", ", fills));
         Assert.StartsWith("bar_", Bar(seat)!.Label, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_served_customer_shows_a_tick_drawn_as_a_check_mark_over_its_emptied_board()
+    {
+        using var player = Reach("1-3");
+        ViewElement? tick = null;
+        player.CookInRestaurant1Until(() => (tick = player.Look().Elements.FirstOrDefault(e => e.Name == "TickIcon")) is not null, maxSeconds: 60);
+        Assert.NotNull(tick);
+        Assert.True(tick.W > 10 && tick.H > 10, $"tick drawn at {tick.W:0} x {tick.H:0}");
+        Assert.Equal(["2705"], TambleChef.Game.Core.PictureTable.BuiltIn.Resolve(tick.Label)!.Pictures);
+        // The order is done: no dish of that board is left under the tick.
+        Assert.DoesNotContain(player.Look().Elements, e => e.Name.StartsWith("Product", StringComparison.Ordinal) && e.W > 1
+            && Math.Abs(e.CenterX - tick.CenterX) < tick.W && Math.Abs(e.CenterY - tick.CenterY) < tick.H);
+    }
 }
