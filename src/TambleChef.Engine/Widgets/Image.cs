@@ -20,17 +20,7 @@ public sealed class Image : Behaviour, IVisual
     public float FillAmount
     {
         get => fillAmount;
-        set
-        {
-            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (SameBits.Of(fillAmount, v))
-            {
-                return;
-            }
-
-            fillAmount = v;
-            ViewChanged();
-        }
+        set => SetShown(ref fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     private Color color = Color.White;

@@ -30,17 +30,7 @@ public sealed class SpriteRenderer : Behaviour, IVisual
     public float FillAmount
     {
         get => fillAmount;
-        set
-        {
-            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (SameBits.Of(fillAmount, v))
-            {
-                return;
-            }
-
-            fillAmount = v;
-            ViewChanged();
-        }
+        set => SetShown(ref fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     private int sortingOrder;
