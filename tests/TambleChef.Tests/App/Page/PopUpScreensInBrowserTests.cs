@@ -4,23 +4,19 @@ namespace TambleChef.Tests.App.Page;
 
 /// <summary>
 /// Every pop-up a newcomer meets, in English and in Japanese, as the page draws it in Chromium: a screenshot each
-/// under TestResults/screens/pop-up-screens, for a person to read.
+/// under TestResults/screens/pop-up-screens, for a person to read. A class per pop-up, so they are taken side by side.
 /// </summary>
-public class PopUpScreensInBrowserTests
+public abstract class PopUpScreensInBrowserTests
 {
-    public static TheoryData<string, string> Stops()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var stop in PopUpStops.Names)
-            foreach (var language in PopUpStops.Languages)
-                data.Add(stop, language);
-        return data;
-    }
+    protected abstract string Stop { get; }
+
+    public static TheoryData<string> Languages() => new(PopUpStops.Languages);
 
     [ChromiumTheory]
-    [MemberData(nameof(Stops))]
-    public async Task The_pop_up_is_drawn_for_a_person_to_read(string stop, string language)
+    [MemberData(nameof(Languages))]
+    public async Task The_pop_up_is_drawn_for_a_person_to_read(string language)
     {
+        var stop = Stop;
         var folder = Chromium.ArtifactFolder("pop-up-screens");
         using var player = PopUpStops.Reach(stop, language);
         var scene = player.Scene;
@@ -36,5 +32,55 @@ public class PopUpScreensInBrowserTests
             await browser.DisposeAsync();
             playwright.Dispose();
         }
+    }
+}
+
+public sealed class WinPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "win";
+}
+
+public sealed class LosePopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "lose";
+}
+
+public sealed class BoosterPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "booster";
+}
+
+public sealed class RewardPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "reward";
+}
+
+public sealed class LoginRewardPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "login-reward";
+}
+
+public sealed class PausePopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "pause";
+}
+
+public sealed class KeyBoxRewardPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "key-box-reward";
+}
+
+public sealed class PopUpScreensCoverageTests
+{
+    [Fact]
+    public void Every_pop_up_stop_has_its_screenshot_class()
+    {
+        var stops = typeof(PopUpScreensInBrowserTests).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(PopUpScreensInBrowserTests)) && !t.IsAbstract)
+            .Select(t => (string)t.GetProperty("Stop", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                .GetValue(Activator.CreateInstance(t))!)
+            .Order()
+            .ToArray();
+        Assert.Equal(PopUpStops.Names.Order().ToArray(), stops);
     }
 }
