@@ -98,7 +98,7 @@ public class PageInBrowserTests(ITestOutputHelper output)
                 // Some levels open slower; the picture check below needs only restaurant 1's order.
                 if (ordered || scene == "Restaurant1")
                     await page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e.Name.startsWith('Product'))", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
-                await page.WaitForTimeoutAsync(1500);
+                await PlayerOnPage.PageDrawnWholeAsync(page);
             }
 
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, scene + ".png") });
