@@ -134,7 +134,7 @@ public sealed class BrokenContentTests : IDisposable
         using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3(), options: o => o with { ContentFolder = content.FullName });
 
         player.ClearMenu();
-        player.TapUncovered("Restaurant1");
+        player.Tap("Restaurant1");
         player.RunSeconds(1);
         player.Tap("BtnPlay");
         player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the level");

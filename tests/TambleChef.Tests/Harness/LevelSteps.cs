@@ -94,12 +94,6 @@ public static class LevelSteps
     public static void LaunchFromMenu(this Player player, int chapter, string scene) =>
         player.OpenAndPlay("Restaurant" + chapter, scene);
 
-    /// <summary>
-    /// Taps an element where nothing drawn over it catches the tap, as a player aims at the part they see: the strip
-    /// scrolled towards a later restaurant leaves restaurant 1 half under the pack icon. (Every tap by name does so.)
-    /// </summary>
-    public static void TapUncovered(this Player player, string name) => player.Tap(name);
-
     /// <summary>From the login: the main menu, restaurant 1's pop-up and its Play, on to the level scene.</summary>
     public static void PlayRestaurant1(this Player player)
     {
@@ -111,7 +105,7 @@ public static class LevelSteps
     public static void LaunchFromMenu(this Player player)
     {
         player.ClearMenu();
-        player.TapUncovered(Restaurant1);
+        player.Tap(Restaurant1);
         player.RunSeconds(1);
         // Play is ignored while the map still scrolls to its focus (a long map takes longer): tap again, as a player does.
         for (var tries = 0; tries < 3 && player.Scene != Restaurant1 && player.Shows("BtnPlay"); tries++)

@@ -195,7 +195,7 @@ public sealed class MainMenuReachedTests
         // Played on zone 0 all along: with restaurant 5 open the menu would otherwise start on zone 1.
         using var player = MenuSteps.ToMenu(Completed(chapter), ints: new Dictionary<string, int> { [MainMenuController.ZONE_INDEX] = 0 });
         int before = player.Saved().ruby;
-        player.TapUncovered("Restaurant" + chapter);
+        player.Tap("Restaurant" + chapter);
         player.RunSeconds(2);
         player.ScrollToKeyBox();
         player.Tap("KeyBox");
@@ -391,7 +391,7 @@ public sealed class MainMenuReachedTests
     {
         using var player = MenuSteps.ToMenu(Completed(1), ints: new Dictionary<string, int> { ["rateus"] = 1 });
         int before = player.Saved().ruby;
-        player.TapUncovered("Restaurant1");
+        player.Tap("Restaurant1");
         player.RunSeconds(2);
         player.ScrollToKeyBox();
         player.Tap("KeyBox");

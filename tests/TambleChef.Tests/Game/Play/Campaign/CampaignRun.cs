@@ -462,8 +462,9 @@ internal sealed class CampaignRun : IDisposable
 
         if (Player.FindOnScreen("SwitchZoneTutorial") is not null)
         {
+            // Its button comes a moment after its dim, and only a tap on it goes on.
             Note("switch-zone tutorial");
-            Player.TapAt(960, 540);
+            Player.RunSeconds(0.5);
             return true;
         }
 
@@ -594,7 +595,7 @@ internal sealed class CampaignRun : IDisposable
                 Player.ScrollToRestaurant(chapter);
             }
 
-            Player.TapUncovered("Restaurant" + chapter);
+            Player.Tap("Restaurant" + chapter);
             Player.RunSeconds(1.5);
             for (var i = 0; i < 5 && MenuAside(); i++)
             {
