@@ -15,6 +15,20 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await peer.DisposeAsync();
 
+    // The account's record in the cloud, changed as another phone (or a damaged service) left it.
+    void ChangeRecord(Action<DatabaseClient> change)
+    {
+        var record = JsonRecords.FromJson<DatabaseClient>(peer.Get(Account)!);
+        change(record);
+        peer.Set(Account, JsonRecords.ToJson(record));
+    }
+
+    static void AnHourLater(GameData save)
+    {
+        save.SaveTime += TimeSpan.FromHours(1).Ticks;
+        save.SaveTimeUtc += TimeSpan.FromHours(1).Ticks;
+    }
+
     public enum Broken { NoSaveNoId, EmptySave, NegativeEnergy, NegativeRubies, NaNStamp, InfiniteStamp }
 
     // The account's record as another phone an hour later might have left it, broken one way.
@@ -24,8 +38,7 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
         if (broken == Broken.EmptySave) return "{\"ClientID\":\"" + Account + "\",\"DateTime\":1,\"GameData\":{}}";
         var record = JsonRecords.FromJson<DatabaseClient>(json);
         var save = record.GameData!;
-        save.SaveTime += TimeSpan.FromHours(1).Ticks;
-        save.SaveTimeUtc += TimeSpan.FromHours(1).Ticks;
+        AnHourLater(save);
         save.gold += 30;
         record.DateTime = save.SaveTime;
         switch (broken)
@@ -125,13 +138,13 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
         a.WinLevel(1, 50);
 
         // Another phone won 30 coins over the agreed copy; its record names 20,000 copies before it.
-        var record = JsonRecords.FromJson<DatabaseClient>(peer.Get(Account)!);
-        var agreedId = CloudAgreedCopy.IdentityOf(record.GameData!);
-        record.Lineage = [.. Enumerable.Range(0, 20_000).Select(i => "copy-" + i), agreedId];
-        record.GameData!.gold += 30;
-        record.GameData.SaveTimeUtc += TimeSpan.FromHours(1).Ticks;
-        record.GameData.SaveTime += TimeSpan.FromHours(1).Ticks;
-        peer.Set(Account, JsonRecords.ToJson(record));
+        ChangeRecord(record =>
+        {
+            var agreedId = CloudAgreedCopy.IdentityOf(record.GameData!);
+            record.Lineage = [.. Enumerable.Range(0, 20_000).Select(i => "copy-" + i), agreedId];
+            record.GameData!.gold += 30;
+            AnHourLater(record.GameData);
+        });
 
         // A second phone signs in and takes that copy, which it keeps as agreed.
         using var b = new CloudDevice(peer, "device-b");
@@ -151,13 +164,14 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
         a.WinLevel(1, 50);
 
         // A copy from before the win, come back with a new stamp (earlier than A's next save) and naming the agreed copy.
-        var record = JsonRecords.FromJson<DatabaseClient>(peer.Get(Account)!);
-        var save = record.GameData!;
-        record.Lineage = [.. record.Lineage ?? [], CloudAgreedCopy.IdentityOf(save)];
-        save.levelStates.Single(l => l.chapterId == 1 && l.id == 1).level = 0;
-        save.gold -= 50;
-        save.SaveTimeUtc += 1;
-        peer.Set(Account, JsonRecords.ToJson(record));
+        ChangeRecord(record =>
+        {
+            var save = record.GameData!;
+            record.Lineage = [.. record.Lineage ?? [], CloudAgreedCopy.IdentityOf(save)];
+            save.levelStates.Single(l => l.chapterId == 1 && l.id == 1).level = 0;
+            save.gold -= 50;
+            save.SaveTimeUtc += 1;
+        });
 
         a.In(() => a.Data.Gold += 1);
         a.In(() => a.Data.SaveData(true));
@@ -176,15 +190,15 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
         a.WinLevel(1, 50);
 
         // Another phone, an hour later, won 30 coins; its record holds a full bar and more, and a booster count below zero.
-        var record = JsonRecords.FromJson<DatabaseClient>(peer.Get(Account)!);
-        var save = record.GameData!;
-        save.gold += 30;
-        save.energy = 99;
-        save.itemStates[0].quantity = -3;
-        save.unlimitedEnergyTime = -600;
-        save.SaveTimeUtc += TimeSpan.FromHours(1).Ticks;
-        save.SaveTime += TimeSpan.FromHours(1).Ticks;
-        peer.Set(Account, JsonRecords.ToJson(record));
+        ChangeRecord(record =>
+        {
+            var save = record.GameData!;
+            save.gold += 30;
+            save.energy = 99;
+            save.itemStates[0].quantity = -3;
+            save.unlimitedEnergyTime = -600;
+            AnHourLater(save);
+        });
 
         a.In(() => a.Data.SaveData(true));
         a.Settle();
