@@ -11,7 +11,7 @@ namespace TambleChef.Tests.App;
 public sealed class ViewWatchersTests
 {
     // A menu's screen: a number that changes every frame, so the stream carries a couple of kilobytes a second.
-    private sealed class MenuSource : IViewSource
+    internal sealed class MenuSource : IViewSource
     {
         private long frame;
         private ViewSnapshot? cached;

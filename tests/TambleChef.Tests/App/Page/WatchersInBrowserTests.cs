@@ -8,39 +8,11 @@ namespace TambleChef.Tests.App.Page;
 /// <summary>The page when the server already has all the watchers it takes: refused, it tries again, and shows the screen once a place frees.</summary>
 public class WatchersInBrowserTests
 {
-    // A screen whose frame number moves on every frame, so every watcher is written to all along.
-    private sealed class Ticking : IViewSource
-    {
-        private long frame;
-        private ViewSnapshot? cached;
-
-        public void Step() => Interlocked.Increment(ref frame);
-
-        public ViewSnapshot Capture()
-        {
-            var now = Interlocked.Read(ref frame);
-            if (cached is null || cached.Frame != now)
-            {
-                cached = ViewSnapshot.Empty with
-                {
-                    Frame = now,
-                    Scene = "Fixture",
-                    Elements = [new ViewElement(ViewKinds.Text, "Coins", "Coins", 1400, 40, 200, 100, ViewColor.White, 1, "Coins 5", RichText.Parse("Coins 5", ViewColor.White), false, 1, false)],
-                };
-            }
-
-            return cached;
-        }
-
-        public void Apply(ViewInput input)
-        {
-        }
-    }
-
     [ChromiumFact]
     public async Task A_page_refused_while_the_server_is_full_tries_again_and_shows_the_screen_once_a_place_frees()
     {
-        var source = new Ticking();
+        // A screen that changes every frame, so every watcher is written to all along.
+        var source = new ViewWatchersTests.MenuSource();
         var hub = new ViewHub(source, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0, new WatchLimits { MaxWatchers = 1 });
         using var stop = new CancellationTokenSource();
@@ -71,7 +43,7 @@ public class WatchersInBrowserTests
             Assert.Equal(1, hub.Watchers);
 
             holder.Dispose();
-            await page.WaitForFunctionAsync("() => window.tambleView.snapshot && window.tambleView.snapshot.Scene === 'Fixture'", null,
+            await page.WaitForFunctionAsync("() => window.tambleView.snapshot && window.tambleView.snapshot.Scene === 'Menu'", null,
                 new PageWaitForFunctionOptions { Timeout = 20_000 });
             Assert.Equal(1, hub.Watchers);
         }
