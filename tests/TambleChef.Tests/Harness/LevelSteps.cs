@@ -225,6 +225,17 @@ public static class LevelSteps
     public static void CookInRestaurant1(this Player player, int maxSeconds = 300) =>
         player.Cook(Restaurant1Cook.CookOneMove, maxSeconds);
 
+    /// <summary>From the menu: level 1-3 played and won, Continue, and back on the menu until the login reward shows.</summary>
+    public static void WinLevel3UntilTheLoginReward(this Player player)
+    {
+        player.LaunchLevelFromMenu(3);
+        player.CookInRestaurant1();
+        player.PlayUntilShown(10, Results.Continue);
+        player.Tap(Results.Continue);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.StepUntil(() => player.Shows("popup_login_reward"), 60 * 5, "the login reward");
+    }
+
     /// <summary>As <see cref="CookInRestaurant1"/>, but the player stops cooking once <paramref name="stop"/> holds.</summary>
     public static void CookInRestaurant1Until(this Player player, Func<bool> stop, int maxSeconds = 300) =>
         player.Cook(Restaurant1Cook.CookOneMove, maxSeconds, stop);

@@ -137,12 +137,7 @@ internal static class PopUpStops
     {
         var save = Menu.Save(clearedUpTo: 2, ruby: 0);
         var player = Menu.ToMenu(save, ints: new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = 3 }, strings: Language(language));
-        player.LaunchLevelFromMenu(3);
-        player.CookInRestaurant1();
-        player.PlayUntilShown(10, Results.Continue);
-        player.Tap(Results.Continue);
-        player.WaitForScene(SceneNames.MainMenu);
-        player.StepUntil(() => player.Shows("popup_login_reward"), 60 * 5, "the login reward");
+        player.WinLevel3UntilTheLoginReward();
         player.RunSeconds(1);
         return player;
     }

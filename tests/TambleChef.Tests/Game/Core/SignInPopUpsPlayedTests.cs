@@ -116,12 +116,7 @@ public sealed class SignInPopUpsPlayedTests
         // Signed in with Apple, a star on level 1-2 and the reward not taken: the win back on the menu offers it.
         var save = Menu.Save(clearedUpTo: 2, ruby: 0);
         using var player = Menu.ToMenu(save, ints: new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = 3 });
-        player.LaunchLevelFromMenu(3);
-        player.CookInRestaurant1();
-        player.PlayUntilShown(10, Results.Continue);
-        player.Tap(Results.Continue);
-        player.WaitForScene(SceneNames.MainMenu);
-        player.StepUntil(() => player.Shows("popup_login_reward"), 60 * 5, "the login reward");
+        player.WinLevel3UntilTheLoginReward();
         player.RunSeconds(0.5);
         int rubies = player.Saved().ruby;
         TapsBesideItsButtonsReachNothing(player, "popup_login_reward", atLeast: 3);
