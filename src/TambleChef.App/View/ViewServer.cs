@@ -52,7 +52,14 @@ public sealed class ViewServer : IAsyncDisposable
     public static async Task<ViewServer> StartAsync(ViewHub hub, int port, WatchLimits limits, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(limits);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        // The App's own folder is the content root, wherever it is started from, and no configuration file is
+        // watched: a watch on the content root covers every folder under it.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
+            ContentRootPath = AppContext.BaseDirectory,
+            WebRootPath = WebRoot,
+        });
         builder.Logging.ClearProviders();
         // The game owns Ctrl+C and quitting; the server just stops when the App disposes it.
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
@@ -186,12 +193,26 @@ public sealed class ViewServer : IAsyncDisposable
 
         app.MapPost("/input", (HttpContext http) =>
         {
-            if (!http.Request.Headers.ContainsKey(InputHeader))
+            if (!http.Request.Headers.ContainsKey(InputHeader) || !FromOwnPage(http.Request))
                 return Results.StatusCode(StatusCodes.Status403Forbidden);
             if (!TryReadInput(http.Request.Query, out var input, out var problem))
                 return Results.BadRequest(problem);
             return hub.Post(input) ? Results.NoContent() : Results.StatusCode(StatusCodes.Status429TooManyRequests);
         });
+    }
+
+    /// <summary>
+    /// Whether a request comes from the page itself: a browser names the page's origin on every post, so one naming
+    /// another (another site, another port, a sandboxed frame's "null") is refused. A request naming none is not a
+    /// browser page's.
+    /// </summary>
+    private static bool FromOwnPage(HttpRequest request)
+    {
+        var origins = request.Headers.Origin;
+        if (origins.Count == 0)
+            return true;
+        var own = request.Scheme + "://" + request.Host.Value;
+        return origins.Count == 1 && string.Equals(origins[0], own, StringComparison.OrdinalIgnoreCase);
     }
 
     // Whether the frame went out before the stall limit. A page that does not take its frames is dropped: the
