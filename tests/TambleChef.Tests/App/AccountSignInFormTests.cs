@@ -47,7 +47,8 @@ public sealed class AccountSignInFormTests : AccountsOnServices
     public void On_a_machine_whose_only_network_is_loopback_the_sign_in_reaches_a_service_on_loopback()
     {
         var uid = identity.AddAccount(Email, Password);
-        using var player = WithoutNetworkInterfaces(AppOptions.AuthUrlOption, identity.BaseUrl, AppOptions.TokenUrlOption, identity.TokenBaseUrl);
+        using var player = WithoutNetworkInterfaces(AppOptions.AuthUrlOption, identity.BaseUrl, AppOptions.TokenUrlOption, identity.TokenBaseUrl,
+            AppOptions.CloudUrlOption, cloud.BaseUrl);
         player.OpenSignInPanel();
         Assert.Null(player.View.Capture().FindText(NoInternet));
 
