@@ -173,7 +173,7 @@ public static class Program
             AppOptions.AuthKeyOption, "interop-key", AppOptions.PortOption, "0"];
         if (withTokenService) args.AddRange([AppOptions.TokenUrlOption, tokenUrl]);
         var parsed = AppOptions.Parse(args, _ => null);
-        var player = Player.OnFolder(folder, now, _ => parsed with { NetworkReachable = true });
+        var player = Player.OnFolder(folder, now, _ => parsed);
         player.BeforeFrame = CloudPlayer.WaitForServices;
         return player;
     }

@@ -80,6 +80,9 @@ public sealed record AppOptions
     /// <summary>Fixed network reachability (tests); null asks the system.</summary>
     public bool? NetworkReachable { get; init; }
 
+    /// <summary>Whether a network interface besides loopback is up (tests); null asks the system.</summary>
+    public Func<bool>? NetworkInterfacesUp { get; init; }
+
     // Each open stream holds a socket and its buffers; more than this is no longer a player's pages.
     private const int MaxWatchersLimit = 1000;
 

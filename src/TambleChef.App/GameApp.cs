@@ -45,6 +45,7 @@ public sealed class GameApp : IDisposable
                 ResourceFolder = options.ContentFolder.Length > 0 ? options.ContentFolder : null,
                 StoreProducts = CatalogueProducts(),
                 NetworkReachable = options.NetworkReachable,
+                NetworkInterfacesUp = options.NetworkInterfacesUp,
                 Diagnostics = console is null ? null : line => console.WriteLine("[ports] " + line),
             },
             portsQueue,

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
@@ -52,11 +53,21 @@ public sealed class ViewServer : IAsyncDisposable
     public static async Task<ViewServer> StartAsync(ViewHub hub, int port, WatchLimits limits, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(limits);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        // The App's own folder is the content root, wherever it is started from, and no configuration file is
+        // watched: a watch on the content root covers every folder under it.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
+            ContentRootPath = AppContext.BaseDirectory,
+            WebRootPath = WebRoot,
+        });
         builder.Logging.ClearProviders();
         // The game owns Ctrl+C and quitting; the server just stops when the App disposes it.
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
+        // A write is done only once the system has taken it all (the transport pauses at two bytes and resumes at
+        // none): what is on its way to a page is then what the system holds for it, which the stall check reads.
+        builder.WebHost.UseSockets(s => s.MaxWriteBufferSize = 2);
         var app = builder.Build();
         var closing = new CancellationTokenSource();
         Map(app, hub, limits, closing.Token);
@@ -149,15 +160,19 @@ public sealed class ViewServer : IAsyncDisposable
             using var ends = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, closing);
             var cancel = ends.Token;
             HoldSendBuffer(http, limits.SendBufferBytes);
+            // The stall limit below is this stream's rule; the server's own minimum rate would cut a still screen's page.
+            if (http.Features.Get<IHttpMinResponseDataRateFeature>() is { } rate)
+                rate.MinDataRate = null;
             http.Response.ContentType = "text/event-stream";
             http.Response.Headers.CacheControl = "no-store";
             var body = http.Response.BodyWriter;
             var encoder = new FrameEncoder(PictureTable.BuiltIn.Resolve);
-            var backlog = new Backlog(http.Connection, limits.StallLimit);
+            // Looked at on its own clock, whether frames come or not and while a write waits.
+            await using var backlog = new Backlog(http, limits.StallLimit, limits.Time);
             long last = -1;
             try
             {
-                if (!await Sent(http, body.FlushAsync(cancel), limits.StallLimit).ConfigureAwait(false))
+                if (!await Sent(http, body.FlushAsync(cancel), limits).ConfigureAwait(false))
                     return;
                 while (!cancel.IsCancellationRequested)
                 {
@@ -167,26 +182,21 @@ public sealed class ViewServer : IAsyncDisposable
                     body.Write("data: "u8);
                     body.Write(frame);
                     body.Write("\n\n"u8);
-                    backlog.Sent(frame.Length + 8);
-                    if (!await Sent(http, body.FlushAsync(cancel), limits.StallLimit).ConfigureAwait(false))
+                    var bytes = frame.Length + 8;
+                    if (!await Sent(http, body.FlushAsync(cancel), limits).ConfigureAwait(false))
                         return;
-                    if (backlog.Stalled())
-                    {
-                        // The page has not read its frames for the stall limit: cut it, as a write that does not go out is.
-                        http.Abort();
-                        return;
-                    }
+                    backlog.Taken(bytes);
                 }
             }
             catch (OperationCanceledException)
             {
-                // Page closed.
+                // Page closed, or cut as stalled.
             }
         });
 
         app.MapPost("/input", (HttpContext http) =>
         {
-            if (!http.Request.Headers.ContainsKey(InputHeader))
+            if (!http.Request.Headers.ContainsKey(InputHeader) || !FromOwnPage(http.Request))
                 return Results.StatusCode(StatusCodes.Status403Forbidden);
             if (!TryReadInput(http.Request.Query, out var input, out var problem))
                 return Results.BadRequest(problem);
@@ -194,16 +204,30 @@ public sealed class ViewServer : IAsyncDisposable
         });
     }
 
+    /// <summary>
+    /// Whether a request comes from the page itself: a browser names the page's origin on every post, so one naming
+    /// another (another site, another port, a sandboxed frame's "null") is refused. A request naming none is not a
+    /// browser page's.
+    /// </summary>
+    private static bool FromOwnPage(HttpRequest request)
+    {
+        var origins = request.Headers.Origin;
+        if (origins.Count == 0)
+            return true;
+        var own = request.Scheme + "://" + request.Host.Value;
+        return origins.Count == 1 && string.Equals(origins[0], own, StringComparison.OrdinalIgnoreCase);
+    }
+
     // Whether the frame went out before the stall limit. A page that does not take its frames is dropped: the
     // connection is cut, and its page reconnects to a new stream that starts from a whole frame.
-    private static async Task<bool> Sent(HttpContext http, ValueTask<System.IO.Pipelines.FlushResult> flush, TimeSpan stallLimit)
+    private static async Task<bool> Sent(HttpContext http, ValueTask<System.IO.Pipelines.FlushResult> flush, WatchLimits limits)
     {
         if (flush.IsCompleted)
             return !flush.Result.IsCompleted;
         var pending = flush.AsTask();
         try
         {
-            return !(await pending.WaitAsync(stallLimit).ConfigureAwait(false)).IsCompleted;
+            return !(await pending.WaitAsync(limits.StallLimit, limits.Time).ConfigureAwait(false)).IsCompleted;
         }
         catch (TimeoutException)
         {
@@ -221,39 +245,77 @@ public sealed class ViewServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Whether a page has stopped reading its frames for the stall limit: of what the system holds for it unread (its
-    /// table of connections shows both loopback ends), the part that came within the limit is all that was sent in it,
-    /// and there is more, so the page read nothing in that time. A page that reads, however slowly, stays. Looked at
-    /// once a second; where the table cannot be read only a write that does not go out counts.
+    /// Cuts a page that has stopped reading its frames for the stall limit. Of what the system holds for it unread (its
+    /// table of connections shows both loopback ends), the growth over the limit is at least all the system took for
+    /// it in that time, and there is more, so the page read nothing in that time; this holds as well once its buffers
+    /// are full and nothing more is taken, and on a screen that stands still. A page that reads, however slowly,
+    /// stays. Looked at once a second (more often under a shorter limit); where the table cannot be read only a write
+    /// that does not go out counts.
     /// </summary>
-    private sealed class Backlog(ConnectionInfo connection, TimeSpan limit)
+    private sealed class Backlog : IAsyncDisposable
     {
-        private readonly List<(long At, long Sent, long Unread)> samples = new();
-        private long sent;
-        private long nextLook;
+        private readonly HttpContext http;
+        private readonly TimeSpan limit;
+        private readonly TimeProvider time;
+        private readonly ITimer? timer;
+        private readonly List<(long At, long Taken, long Unread)> samples = new();
+        private readonly Lock looking = new();
+        private long taken;
+        private bool cut;
 
-        public void Sent(int bytes) => sent += bytes;
-
-        public bool Stalled()
+        public Backlog(HttpContext http, TimeSpan limit, TimeProvider time)
         {
-            if (!LoopbackQueue.Available || connection.LocalIpAddress is not { } server || connection.RemoteIpAddress is not { } reader)
+            this.http = http;
+            this.limit = limit;
+            this.time = time;
+            if (!LoopbackQueue.Available)
+                return;
+            var every = limit / 4 < TimeSpan.FromSeconds(1) ? limit / 4 : TimeSpan.FromSeconds(1);
+            timer = time.CreateTimer(_ => Look(), null, every, every);
+        }
+
+        /// <summary>Bytes of a frame the system has taken.</summary>
+        public void Taken(int bytes) => Interlocked.Add(ref taken, bytes);
+
+        private void Look()
+        {
+            // Under the lock, so a stream that has ended (its context handed on) is never cut.
+            lock (looking)
+            {
+                if (cut || !Stalled())
+                    return;
+                cut = true;
+                http.Abort();
+            }
+        }
+
+        private bool Stalled()
+        {
+            var connection = http.Connection;
+            if (connection.LocalIpAddress is not { } server || connection.RemoteIpAddress is not { } reader)
                 return false;
-            var now = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (now < nextLook)
-                return false;
-            nextLook = now + System.Diagnostics.Stopwatch.Frequency;
             if (LoopbackQueue.Unread(server, connection.LocalPort, reader, connection.RemotePort) is not { } unread)
                 return false;
+            var now = time.GetTimestamp();
+            var sent = Interlocked.Read(ref taken);
             samples.Add((now, sent, unread));
             // The first sample kept is the last one taken at or before the limit's start.
-            var since = now - (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            var since = now - (long)(limit.TotalSeconds * time.TimestampFrequency);
             while (samples.Count > 1 && samples[1].At <= since)
                 samples.RemoveAt(0);
             var start = samples[0];
             if (start.At > since)
                 return false;
-            var sentSince = sent - start.Sent;
-            return sentSince > 0 && unread > sentSince && unread - start.Unread >= sentSince;
+            var takenSince = sent - start.Taken;
+            return unread > takenSince && unread - start.Unread >= takenSince;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (timer is not null)
+                await timer.DisposeAsync().ConfigureAwait(false);
+            lock (looking)
+                cut = true;
         }
     }
 

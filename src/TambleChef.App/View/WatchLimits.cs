@@ -17,6 +17,9 @@ public sealed record WatchLimits
     /// </summary>
     public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The clock the stall limit is kept on.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>The stream socket's send buffer, held small so what a page leaves unread stays with the page.</summary>
     public int SendBufferBytes { get; init; } = 16 * 1024;
 }

@@ -42,6 +42,9 @@ public sealed class LocalPortSettings
     /// <summary>Null: ask the system whether a network is up.</summary>
     public bool? NetworkReachable { get; init; }
 
+    /// <summary>Whether the system has a network interface up besides loopback; null asks the system itself.</summary>
+    public Func<bool>? NetworkInterfacesUp { get; init; }
+
     /// <summary>Assembly whose embedded resources are the built-in texts; null for none.</summary>
     public Assembly? ResourceAssembly { get; init; }
 

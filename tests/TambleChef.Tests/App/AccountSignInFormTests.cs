@@ -1,3 +1,4 @@
+using TambleChef.App;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
@@ -40,6 +41,48 @@ public sealed class AccountSignInFormTests : AccountsOnServices
         Assert.Equal(DatabaseController.SignedInLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
         Assert.Equal(["accounts:signInWithPassword", "accounts:signInWithPassword"], identity.Requests.Select(r => r.Endpoint));
         AssertNoSecretIn(player, identity.IssuedTokens.Append(Password).Append("not-my-password"));
+    }
+
+    [Fact]
+    public void On_a_machine_whose_only_network_is_loopback_the_sign_in_reaches_a_service_on_loopback()
+    {
+        var uid = identity.AddAccount(Email, Password);
+        using var player = WithoutNetworkInterfaces(AppOptions.AuthUrlOption, identity.BaseUrl, AppOptions.TokenUrlOption, identity.TokenBaseUrl,
+            AppOptions.CloudUrlOption, cloud.BaseUrl);
+        player.OpenSignInPanel();
+        Assert.Null(player.View.Capture().FindText(NoInternet));
+
+        player.TypeIntoForm(Email, Password, createAccount: false);
+
+        player.WaitForScene(SceneNames.FirstTutorialLevel);
+        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+        Assert.Equal(uid, player.Saved().userID);
+        Assert.Equal(["accounts:signInWithPassword"], identity.Requests.Select(r => r.Endpoint));
+    }
+
+    [Fact]
+    public void On_a_machine_whose_only_network_is_loopback_a_sign_in_service_elsewhere_is_not_tried()
+    {
+        using var player = WithoutNetworkInterfaces(AppOptions.AuthUrlOption, "https://identity.example.com", AppOptions.TokenUrlOption, "https://token.example.com");
+        player.OpenSignInPanel();
+        player.RunSeconds(1);
+
+        Assert.NotNull(player.View.Capture().FindText(NoInternet));
+        Assert.False(player.Shows(SignInViews.EmailFieldName));
+        Assert.Null(player.World.Ports.Auth.CurrentUserId);
+    }
+
+    private const string NoInternet = "No internet connection. Please try again later.";
+
+    // The App on a machine where the system reports no network interface up (loopback is not counted).
+    private Player WithoutNetworkInterfaces(params string[] services)
+    {
+        var folder = Directory.CreateTempSubdirectory("tamblechef-account-").FullName;
+        folders.Add(folder);
+        var parsed = AppOptions.Parse([AppOptions.DataOption, folder, .. services, AppOptions.PortOption, "0"], _ => null);
+        var player = Player.OnFolder(folder, null, _ => parsed with { NetworkInterfacesUp = () => false });
+        player.BeforeFrame = CloudPlayer.WaitForServices;
+        return player;
     }
 
     [Theory]

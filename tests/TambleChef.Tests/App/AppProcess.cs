@@ -19,6 +19,9 @@ internal sealed partial class AppProcess : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>The App's process id.</summary>
+    public int Id => process.Id;
+
     public string Output
     {
         get
@@ -28,7 +31,10 @@ internal sealed partial class AppProcess : IDisposable
         }
     }
 
-    public static async Task<(AppProcess App, Uri Address)> StartAsync(params string[] extraArgs)
+    public static Task<(AppProcess App, Uri Address)> StartAsync(params string[] extraArgs) => StartInAsync(null, extraArgs);
+
+    /// <summary>The same, started from <paramref name="workingDirectory"/> (null: this process's own).</summary>
+    public static async Task<(AppProcess App, Uri Address)> StartInAsync(string? workingDirectory, params string[] extraArgs)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "TambleChef.App.dll");
         var data = Path.Combine(Path.GetTempPath(), "tamblechef-view-" + Guid.NewGuid().ToString("N"));
@@ -39,6 +45,7 @@ internal sealed partial class AppProcess : IDisposable
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         foreach (var a in new[] { dll, "--port", "0", "--data", data }.Concat(extraArgs))
             info.ArgumentList.Add(a);

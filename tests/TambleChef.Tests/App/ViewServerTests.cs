@@ -236,4 +236,75 @@ public class ViewServerTests
         Assert.Equal(port, read);
         Assert.Equal(ok, problem.Length == 0);
     }
+
+    [Fact]
+    public async Task Started_from_a_folder_with_many_subfolders_the_page_server_serves_the_page_and_watches_none_of_them()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var folder = Directory.CreateTempSubdirectory("tamblechef-start-").FullName;
+        try
+        {
+            for (var i = 0; i < 150; i++)
+                Directory.CreateDirectory(Path.Combine(folder, "folder" + i, "inner"));
+            var (app, address) = await AppProcess.StartInAsync(folder);
+            using (app)
+            {
+                using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(20) };
+                Assert.Contains("<canvas id=\"view\"", await http.GetStringAsync("/"));
+                Assert.Equal(0, InotifyWatches(app.Id));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // The watches the process holds: each inotify descriptor lists one line per watch in its fdinfo.
+    private static int InotifyWatches(int pid)
+    {
+        var watches = 0;
+        foreach (var fd in Directory.EnumerateFileSystemEntries($"/proc/{pid}/fd"))
+        {
+            try
+            {
+                if (new FileInfo(fd).LinkTarget != "anon_inode:inotify")
+                    continue;
+                watches += File.ReadLines($"/proc/{pid}/fdinfo/{Path.GetFileName(fd)}").Count(l => l.StartsWith("inotify wd:", StringComparison.Ordinal));
+            }
+            catch (IOException)
+            {
+                // Closed meanwhile.
+            }
+        }
+
+        return watches;
+    }
+
+    [Theory]
+    [InlineData("http://attacker.example", false)]
+    [InlineData("null", false)]
+    [InlineData("https://{host}", false)]
+    [InlineData("http://127.0.0.1:1", false)]
+    [InlineData("http://localhost.attacker.example", false)]
+    [InlineData("http://{host}", true)]
+    [InlineData(null, true)]
+    public async Task Input_is_taken_only_from_the_pages_own_origin(string? origin, bool taken)
+    {
+        var source = new FakeSource();
+        var hub = new ViewHub(source, TimeProvider.System);
+        await using var server = await ViewServer.StartAsync(hub, 0);
+        using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/input?kind=back");
+        request.Headers.Add(ViewServer.InputHeader, "1");
+        if (origin is not null)
+            request.Headers.Add("Origin", origin.Replace("{host}", server.Address.Authority, StringComparison.Ordinal));
+
+        var answer = await http.SendAsync(request);
+
+        Assert.Equal(taken ? HttpStatusCode.NoContent : HttpStatusCode.Forbidden, answer.StatusCode);
+        hub.AfterFrame();
+        Assert.Equal(taken ? [new ViewInput(ViewInputKind.Back)] : [], source.Inputs);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 using TambleChef.App;
 using TambleChef.App.View;
 using TambleChef.Engine.View;
@@ -133,6 +134,136 @@ public sealed class ViewWatchersTests
         Assert.Contains("\"s\":\"Menu\"", first);
         Assert.Contains("\"n\":\"Log\"", first);
 
+        await stopReading.CancelAsync();
+        try
+        {
+            await reading;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    // A screen whose first frame carries a text of the given length, and which afterwards changes every frame (a
+    // number of a few characters) or stands still.
+    private sealed class ScreenSource(int wholeBytes, bool changing) : IViewSource
+    {
+        private readonly string filler = new('x', wholeBytes);
+        private long frame;
+        private ViewSnapshot? cached;
+
+        public void Step() => Interlocked.Increment(ref frame);
+
+        public ViewSnapshot Capture()
+        {
+            var now = changing ? Interlocked.Read(ref frame) : 1;
+            if (cached is null || cached.Frame != now)
+            {
+                var text = now.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                cached = ViewSnapshot.Empty with
+                {
+                    Frame = now,
+                    Scene = "Menu",
+                    Elements =
+                    [
+                        new ViewElement(ViewKinds.Text, "Filler", "Filler", 10, 80, 300, 40, ViewColor.White, 1, filler, RichText.Parse(filler, ViewColor.White), false, 1, false),
+                        new ViewElement(ViewKinds.Text, "Log", "Log", 10, 20, 300, 40, ViewColor.White, 1, text, RichText.Parse(text, ViewColor.White), false, 1, false),
+                    ],
+                };
+            }
+
+            return cached;
+        }
+
+        public void Apply(ViewInput input)
+        {
+        }
+    }
+
+    private sealed class ScreenLoop : IAsyncDisposable
+    {
+        private readonly CancellationTokenSource stop = new();
+        private readonly Task running;
+
+        public ScreenLoop(ScreenSource source, ViewHub hub) => running = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                source.Step();
+                hub.AfterFrame();
+                await Task.Delay(5);
+            }
+        });
+
+        public async ValueTask DisposeAsync()
+        {
+            await stop.CancelAsync();
+            await running;
+        }
+    }
+
+    // 48 KB is more than the system holds for a page with a small receive buffer (the rest waits in the server), and
+    // less than the server's own 64 KB; 2 KB fits in the system's buffers whole.
+    [Theory]
+    [InlineData(48 * 1024, true)]
+    [InlineData(48 * 1024, false)]
+    [InlineData(2 * 1024, false)]
+    public async Task A_watcher_that_stops_reading_is_dropped_at_the_stall_limit_when_its_buffers_are_full_or_the_screen_stands_still(int wholeBytes, bool changing)
+    {
+        var clock = new FakeTimeProvider();
+        var limits = new WatchLimits { Time = clock };
+        var source = new ScreenSource(wholeBytes, changing);
+        var hub = new ViewHub(source, TimeProvider.System);
+        await using var server = await ViewServer.StartAsync(hub, 0, limits);
+        await using var loop = new ScreenLoop(source, hub);
+        using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(30) };
+
+        using var page = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
+        using var reader = new StreamReader(await page.Content.ReadAsStreamAsync());
+        var frames = 0;
+        using var stopReading = new CancellationTokenSource();
+        var reading = Task.Run(async () =>
+        {
+            while (await reader.ReadLineAsync(stopReading.Token) is { } line)
+            {
+                if (line.StartsWith("data: ", StringComparison.Ordinal))
+                    Interlocked.Increment(ref frames);
+            }
+        });
+        await Until(() => Volatile.Read(ref frames) > 0, "The reading page's first frame");
+
+        // A page with a small receive buffer that reads nothing.
+        using var stalled = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+        await stalled.ConnectAsync(IPAddress.Loopback, server.Address.Port);
+        await stalled.SendAsync(Encoding.ASCII.GetBytes("GET /events HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
+        var stalledPort = ((IPEndPoint)stalled.LocalEndPoint!).Port;
+        await Until(() => LoopbackQueue.Unread(IPAddress.Loopback, server.Address.Port, IPAddress.Loopback, stalledPort) > 0, "The stalled page's first bytes");
+        Assert.Equal(2, hub.Watchers);
+
+        // The stall limit passes a second at a time, the reading page taking what comes meanwhile.
+        for (var second = 0; second <= limits.StallLimit.TotalSeconds + 1; second++)
+        {
+            if (changing)
+            {
+                var before = Volatile.Read(ref frames);
+                await Until(() => Volatile.Read(ref frames) > before, "The reading page's next frame");
+            }
+
+            clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        var dropped = System.Diagnostics.Stopwatch.StartNew();
+        await Until(() => hub.Watchers == 1, "Dropping the watcher that stopped reading");
+        Assert.True(dropped.Elapsed < TimeSpan.FromSeconds(3), $"Dropped {dropped.Elapsed.TotalSeconds:F1} s after the stall limit");
+
+        // The page that reads keeps its place and its frames.
+        if (changing)
+        {
+            var before = Volatile.Read(ref frames);
+            await Until(() => Volatile.Read(ref frames) > before + 10, "The reading page's frames after the drop");
+        }
+
+        Assert.Equal(1, hub.Watchers);
         await stopReading.CancelAsync();
         try
         {

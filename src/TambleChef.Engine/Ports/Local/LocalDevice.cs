@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.NetworkInformation;
 
 namespace TambleChef.Engine.Ports.Local;
@@ -15,6 +16,7 @@ public sealed class LocalDevice : IDevice
     private long reachabilityStamp;
     private bool reachable;
     private bool reachabilityKnown;
+    private readonly bool servicesOnLoopback;
 
     public LocalDevice(IDataFiles files, TimeProvider time, LocalPortSettings settings)
     {
@@ -22,7 +24,12 @@ public sealed class LocalDevice : IDevice
         this.time = time ?? throw new ArgumentNullException(nameof(time));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         UniqueId = string.IsNullOrWhiteSpace(settings.DeviceId) ? LoadOrCreateId(files, settings.Diagnostics) : settings.DeviceId;
+        servicesOnLoopback = new[] { settings.IdentityServiceUrl, settings.TokenServiceUrl, settings.CloudDatabaseUrl, settings.HttpHost }.Any(OnLoopback);
     }
+
+    /// <summary>Whether an address names this machine: "localhost" or a loopback address.</summary>
+    private static bool OnLoopback(Uri? address) =>
+        address is { IsAbsoluteUri: true } && (address.IsLoopback || (IPAddress.TryParse(address.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip)));
 
     public string UniqueId { get; }
     public string Model => settings.DeviceModel;
@@ -42,10 +49,14 @@ public sealed class LocalDevice : IDevice
         {
             if (settings.NetworkReachable is { } fixedValue)
                 return fixedValue;
+            // The system does not count loopback as a network, yet a service on this machine (an emulator) answers
+            // without one.
+            if (servicesOnLoopback)
+                return true;
             // Asking the system walks the interfaces; once a second is plenty for buttons that poll it.
             if (!reachabilityKnown || time.GetElapsedTime(reachabilityStamp) >= ReachabilityRefresh)
             {
-                reachable = NetworkInterface.GetIsNetworkAvailable();
+                reachable = (settings.NetworkInterfacesUp ?? NetworkInterface.GetIsNetworkAvailable)();
                 reachabilityStamp = time.GetTimestamp();
                 reachabilityKnown = true;
             }
