@@ -8,7 +8,8 @@ namespace TambleChef.Engine.Json;
 
 /// <summary>
 /// The one way records become JSON and back: public fields and properties, keys exactly as declared,
-/// base members first then declaration order, compact, enums as numbers, numbers that read back exactly.
+/// base members first then declaration order, compact, enums as numbers, numbers that read back exactly, whole
+/// numbers also from a number written with a zero fraction (5.0).
 /// Missing keys keep the constructor's defaults; unknown keys are ignored. Skip a member with [JsonIgnore].
 /// Records of an assembly that names a generated context (<see cref="JsonRecordsContextAttribute"/>) go through
 /// that context, which spares the first use of each record its reflection; the others are reflected over.
@@ -256,6 +257,14 @@ public static class JsonRecords
             ReadCommentHandling = JsonCommentHandling.Skip,
             TypeInfoResolver = generated ? new RecordsResolver(reflection) : reflection,
         };
+        // Every whole-number member of every record and file reads 5.0 as 5.
+        JsonConverter[] wholeNumbers =
+        [
+            new WholeNumberConverter<int>(), new WholeNumberConverter<long>(), new WholeNumberConverter<short>(), new WholeNumberConverter<sbyte>(),
+            new WholeNumberConverter<uint>(), new WholeNumberConverter<ulong>(), new WholeNumberConverter<ushort>(), new WholeNumberConverter<byte>(),
+        ];
+        foreach (var converter in wholeNumbers)
+            options.Converters.Add(converter);
         options.MakeReadOnly();
         return options;
     }
