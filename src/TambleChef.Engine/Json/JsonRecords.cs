@@ -199,9 +199,10 @@ public static class JsonRecords
 
     /// <summary>
     /// Reads a flat JSON object as ordered key/text pairs (tables and remote values): a string gives its
-    /// text, null gives "", any other value its raw JSON. Throws <see cref="JsonException"/> when not an object.
+    /// text, null gives "", any other value its raw JSON, or with <paramref name="textsOnly"/> a
+    /// <see cref="JsonException"/> naming its path. Throws <see cref="JsonException"/> when not an object.
     /// </summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> ReadTextMap(string json)
+    public static IReadOnlyList<KeyValuePair<string, string>> ReadTextMap(string json, bool textsOnly = false)
     {
         ArgumentNullException.ThrowIfNull(json);
         using var doc = JsonDocument.Parse(json, DocumentOptions);
@@ -210,6 +211,8 @@ public static class JsonRecords
         var result = new List<KeyValuePair<string, string>>();
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
+            if (textsOnly && entry.Value.ValueKind != JsonValueKind.String)
+                throw new JsonException($"The value is {entry.Value.ValueKind}, not a text. Path: {MemberPath(entry.Name)}");
             var text = entry.Value.ValueKind switch
             {
                 JsonValueKind.String => entry.Value.GetString() ?? "",
@@ -220,6 +223,10 @@ public static class JsonRecords
         }
         return result;
     }
+
+    // As the serializer writes a member's path: "$.name", or "$['odd name']".
+    private static string MemberPath(string name) =>
+        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? "$." + name : "$['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
