@@ -218,4 +218,41 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains("Kitchens/Restaurant1.json: spawnPos needs the left and the right point, has 1", log);
         Assert.Contains("Scene Restaurant1 failed to build; back to MainMenu", log);
     }
+
+    [Fact]
+    public void A_level_that_fails_to_build_gives_back_the_energy_and_the_booster_its_launch_took()
+    {
+        Broken("Kitchens/Restaurant1.json", "\"spawnPos\": [[-11, 1.6], [11, 1.6]]", "\"spawnPos\": [[-11, 1.6]]");
+        const int DoubleCoin = 110000;
+        var save = LevelSteps.SaveBeforeLevel3();
+        save.itemStates = [.. save.itemStates, new TambleChef.Game.Core.ItemState(DoubleCoin) { quantity = 2 }];
+        using var player = MenuSteps.ToMenu(save, options: o => o with { ContentFolder = content.FullName });
+        var before = player.Saved();
+        Assert.Equal(GameData.MaxEnergy, before.energy);
+
+        // Level 3's pop-up, the double coin on, Play.
+        player.ClearMenu();
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        var level = player.Look().Elements.Last(e => e.Name == "LevelIndex" && e.Text == "3");
+        player.TapAt(level.CenterX, level.CenterY);
+        player.RunSeconds(0.5);
+        var doubleCoin = player.Look().Elements.Where(e => e.Name == "Toggle").OrderBy(e => e.X).ElementAt(1);
+        player.TapAt(doubleCoin.CenterX, doubleCoin.CenterY);
+        player.RunSeconds(0.3);
+        player.Tap("BtnPlay");
+        player.RunSeconds(0.5);
+        if (player.Shows("BtnContinue"))
+            player.Tap("BtnContinue");
+        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the level");
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(1);
+
+        Assert.Contains("Scene Restaurant1 failed to build; back to MainMenu", player.Console.ToString());
+        Assert.Equal("5", player.TextOf("EnergyCount"));
+        var saved = player.Saved();
+        Assert.Equal(GameData.MaxEnergy, saved.energy);
+        Assert.Equal(before.energyTimeStamp, saved.energyTimeStamp);
+        Assert.Equal(2, saved.itemStates.Single(i => i.id == DoubleCoin).quantity);
+    }
 }
