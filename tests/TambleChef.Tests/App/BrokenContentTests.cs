@@ -255,4 +255,23 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(before.energyTimeStamp, saved.energyTimeStamp);
         Assert.Equal(2, saved.itemStates.Single(i => i.id == DoubleCoin).quantity);
     }
+
+    [Fact]
+    public void An_event_level_that_fails_to_build_gives_back_the_energy_its_launch_took()
+    {
+        Broken("Kitchens/Restaurant51.json", "\"spawnPos\": [[-11, 2.0], [11, 2.0]]", "\"spawnPos\": [[-11, 2.0]]");
+        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3(), options: o => o with { ContentFolder = content.FullName });
+        var before = player.Saved();
+        Assert.Equal(GameData.MaxEnergy, before.energy);
+
+        player.OpenEventMap();
+        player.Tap("BtnPlay");
+        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the event level");
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(1);
+
+        Assert.Contains("Scene Restaurant51 failed to build; back to MainMenu", player.Console.ToString());
+        Assert.Equal("5", player.TextOf("EnergyCount"));
+        Assert.Equal((GameData.MaxEnergy, before.energyTimeStamp), (player.Saved().energy, player.Saved().energyTimeStamp));
+    }
 }
