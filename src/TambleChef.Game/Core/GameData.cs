@@ -153,6 +153,7 @@ public sealed class GameData
         xp = Math.Max(0, xp);
         gold = Math.Max(0, gold);
         ruby = Math.Max(0, ruby);
+        pbRuby = Math.Max(0, pbRuby);
         unlimitedEnergyTime = Math.Max(0, unlimitedEnergyTime);
         IceCreamTimeDuration = Math.Max(0, IceCreamTimeDuration);
         videoRewardDuration = Math.Max(0, videoRewardDuration);

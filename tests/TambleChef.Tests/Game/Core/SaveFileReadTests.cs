@@ -116,13 +116,14 @@ public sealed class SaveFileReadTests
     }
 
     [Fact]
-    public void Negative_coins_rubies_and_experience_are_taken_to_zero_shown_so_and_written_back_so()
+    public void Negative_coins_rubies_piggy_bank_rubies_and_experience_are_taken_to_zero_shown_so_and_written_back_so()
     {
         var folder = MoneyPlayer.MenuFolder(s =>
         {
             s.gold = -100;
             s.ruby = -7;
             s.xp = -50;
+            s.pbRuby = -3;
         });
         try
         {
@@ -134,7 +135,7 @@ public sealed class SaveFileReadTests
             Assert.Equal("0", player.TextOf("RubyText"));
             player.Quit();
             var saved = Player.ReadSave(folder);
-            Assert.Equal((0, 0, 0), (saved.gold, saved.ruby, saved.xp));
+            Assert.Equal((0, 0, 0, 0), (saved.gold, saved.ruby, saved.xp, saved.pbRuby));
         }
         finally
         {
