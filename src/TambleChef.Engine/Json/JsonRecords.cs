@@ -269,6 +269,7 @@ public static class JsonRecords
         [
             new WholeNumberConverter<int>(), new WholeNumberConverter<long>(), new WholeNumberConverter<short>(), new WholeNumberConverter<sbyte>(),
             new WholeNumberConverter<uint>(), new WholeNumberConverter<ulong>(), new WholeNumberConverter<ushort>(), new WholeNumberConverter<byte>(),
+            new WholeNumberEnumConverterFactory(),
         ];
         foreach (var converter in wholeNumbers)
             options.Converters.Add(converter);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -48,4 +49,37 @@ internal sealed class WholeNumberConverter<T> : JsonConverter<T>
 
     public override void WriteAsPropertyName(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
         writer.WritePropertyName(value.ToString(null, CultureInfo.InvariantCulture));
+}
+
+/// <summary>An enum, kept as its number, read as <see cref="WholeNumberConverter{T}"/> reads its underlying number.</summary>
+internal sealed class WholeNumberEnumConverter<TEnum, TNumber> : JsonConverter<TEnum>
+    where TEnum : struct, Enum
+    where TNumber : struct, IBinaryInteger<TNumber>, IMinMaxValue<TNumber>
+{
+    private static readonly WholeNumberConverter<TNumber> Number = new();
+
+    public override TEnum Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var value = Number.Read(ref reader, typeof(TNumber), options);
+        return Unsafe.As<TNumber, TEnum>(ref value);
+    }
+
+    public override void Write(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options) =>
+        Number.Write(writer, Unsafe.As<TEnum, TNumber>(ref value), options);
+
+    // As a key, by name as the built-in reading keeps it, or by number.
+    public override TEnum ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        Enum.TryParse<TEnum>(reader.GetString(), ignoreCase: false, out var value) ? value : throw new JsonException();
+
+    public override void WriteAsPropertyName(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options) =>
+        writer.WritePropertyName(value.ToString());
+}
+
+/// <summary>Makes the enum reader for each enum, over its underlying number.</summary>
+internal sealed class WholeNumberEnumConverterFactory : JsonConverterFactory
+{
+    public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+
+    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+        (JsonConverter)Activator.CreateInstance(typeof(WholeNumberEnumConverter<,>).MakeGenericType(typeToConvert, Enum.GetUnderlyingType(typeToConvert)))!;
 }
