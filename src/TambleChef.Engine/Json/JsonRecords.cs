@@ -8,7 +8,8 @@ namespace TambleChef.Engine.Json;
 
 /// <summary>
 /// The one way records become JSON and back: public fields and properties, keys exactly as declared,
-/// base members first then declaration order, compact, enums as numbers, numbers that read back exactly.
+/// base members first then declaration order, compact, enums as numbers, numbers that read back exactly, whole
+/// numbers also from a number written with a zero fraction (5.0).
 /// Missing keys keep the constructor's defaults; unknown keys are ignored. Skip a member with [JsonIgnore].
 /// Records of an assembly that names a generated context (<see cref="JsonRecordsContextAttribute"/>) go through
 /// that context, which spares the first use of each record its reflection; the others are reflected over.
@@ -198,9 +199,10 @@ public static class JsonRecords
 
     /// <summary>
     /// Reads a flat JSON object as ordered key/text pairs (tables and remote values): a string gives its
-    /// text, null gives "", any other value its raw JSON. Throws <see cref="JsonException"/> when not an object.
+    /// text, null gives "", any other value its raw JSON, or with <paramref name="textsOnly"/> a
+    /// <see cref="JsonException"/> naming its path. Throws <see cref="JsonException"/> when not an object.
     /// </summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> ReadTextMap(string json)
+    public static IReadOnlyList<KeyValuePair<string, string>> ReadTextMap(string json, bool textsOnly = false)
     {
         ArgumentNullException.ThrowIfNull(json);
         using var doc = JsonDocument.Parse(json, DocumentOptions);
@@ -209,6 +211,8 @@ public static class JsonRecords
         var result = new List<KeyValuePair<string, string>>();
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
+            if (textsOnly && entry.Value.ValueKind != JsonValueKind.String)
+                throw new JsonException($"The value is {entry.Value.ValueKind}, not a text. Path: {MemberPath(entry.Name)}");
             var text = entry.Value.ValueKind switch
             {
                 JsonValueKind.String => entry.Value.GetString() ?? "",
@@ -219,6 +223,10 @@ public static class JsonRecords
         }
         return result;
     }
+
+    // As the serializer writes a member's path: "$.name", or "$['odd name']".
+    private static string MemberPath(string name) =>
+        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? "$." + name : "$['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -256,6 +264,15 @@ public static class JsonRecords
             ReadCommentHandling = JsonCommentHandling.Skip,
             TypeInfoResolver = generated ? new RecordsResolver(reflection) : reflection,
         };
+        // Every whole-number member of every record and file reads 5.0 as 5.
+        JsonConverter[] wholeNumbers =
+        [
+            new WholeNumberConverter<int>(), new WholeNumberConverter<long>(), new WholeNumberConverter<short>(), new WholeNumberConverter<sbyte>(),
+            new WholeNumberConverter<uint>(), new WholeNumberConverter<ulong>(), new WholeNumberConverter<ushort>(), new WholeNumberConverter<byte>(),
+            new WholeNumberEnumConverterFactory(),
+        ];
+        foreach (var converter in wholeNumbers)
+            options.Converters.Add(converter);
         options.MakeReadOnly();
         return options;
     }

@@ -92,6 +92,9 @@ public sealed class PlatformPorts : IDisposable
         ArgumentNullException.ThrowIfNull(time);
         var log = settings.Diagnostics;
         var files = new LocalFiles(settings.DataFolder);
+        // What a write killed half way left behind; a minute's grace for a write of another run that is still going.
+        foreach (var stale in files.RemoveStaleTemporaries(TimeSpan.FromMinutes(1)))
+            log?.Invoke("removed the temporary file a broken write left: " + stale);
         var device = new LocalDevice(files, time, settings);
         IResources resources = settings.ResourceAssembly is { } assembly
             ? new EmbeddedResources(assembly, settings.ResourcePrefix)

@@ -1,17 +1,38 @@
 using System.Text.Json;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports;
+using TambleChef.Game.LiveOps;
 using TambleChef.Game.Play.Kit;
+using TambleChef.Game.Shop;
 
 namespace TambleChef.Game.Core;
 
 /// <summary>
-/// Reads every kitchen, variant and level file of a content set at once, so a file that does not read stops the App
-/// at start rather than leaving an empty scene or a level of defaults the first time a player reaches it.
+/// Reads every file of a content set the game reads at once (kitchens, variants, levels, the configuration records,
+/// the language, picture and sound tables), so a file that does not read stops the App at start rather than leaving
+/// an empty scene, a level of defaults, a restaurant gone or a table of keys the first time a player reaches it.
 /// </summary>
 public static class ContentFaults
 {
     public static readonly IReadOnlyList<string> LevelFolders = ["LevelsData", "Events/LevelsData"];
+
+    public static readonly IReadOnlyList<string> RestaurantFolders = ["RestaurantsData", "Events/RestaurantsData"];
+
+    /// <summary>The records read whole, each by its path and type.</summary>
+    public static readonly IReadOnlyList<(string Path, Type Type)> Records =
+    [
+        ("achivement", typeof(AchivementDataDefaults)),
+        ("daily_reward_data", typeof(DailyRewardObjects)),
+        ("deviceid_data", typeof(DeviceIdData)),
+        ("extrajob_data", typeof(ExtraJobData)),
+        ("free_boost_level_data", typeof(FreeBoostLevelData)),
+        ("iap_packs", typeof(Packs)),
+        ("item_config", typeof(ItemsData)),
+        ("player_classify_data", typeof(PlayerClassifyData)),
+        ("version_data", typeof(VersionApp)),
+        (PictureTable.ResourceName, typeof(PictureTable.Record)),
+        (SoundTable.ResourceName, typeof(SoundTable.Record)),
+    ];
 
     /// <summary>Each fault as "file: what is wrong", in file order; empty when every file reads.</summary>
     public static IReadOnlyList<string> Find(IResources resources, KitchenFiles kitchens)
@@ -23,26 +44,59 @@ public static class ContentFaults
         {
             foreach (var level in resources.LoadAll(folder))
             {
-                if (LevelFault(level.Text) is { } fault)
+                if (RecordFault(level.Text, typeof(LevelData)) is { } fault)
                     faults.Add(level.Path + ".json: " + fault);
+            }
+        }
+        foreach (var folder in RestaurantFolders)
+        {
+            foreach (var restaurant in resources.LoadAll(folder))
+            {
+                if (RecordFault(restaurant.Text, typeof(RestaurantData)) is { } fault)
+                    faults.Add(restaurant.Path + ".json: " + fault);
+            }
+        }
+        foreach (var (path, type) in Records)
+        {
+            if (resources.LoadText(path) is { } text && RecordFault(text, type) is { } fault)
+                faults.Add(path + ".json: " + fault);
+        }
+        foreach (var table in resources.LoadAll(LocalizationTables.Folder))
+        {
+            try
+            {
+                JsonRecords.ReadTextMap(table.Text, textsOnly: true);
+            }
+            catch (JsonException e)
+            {
+                faults.Add(table.Path + ".json: does not read: " + e.Message);
             }
         }
         return faults;
     }
 
-    private static string? LevelFault(string text)
+    private static string? RecordFault(string text, Type type)
     {
         if (!text.TrimStart().StartsWith('{'))
             return "does not read: not a JSON object";
-        LevelData level;
+        object record;
         try
         {
-            level = JsonRecords.FromJson<LevelData>(text);
+            record = JsonRecords.FromJson(text, type);
         }
         catch (JsonException e)
         {
             return "does not read: " + e.Message;
         }
-        return ConfigRecords.Problem(level) is { } problem ? "is unusable: " + problem : null;
+        return Problem(record) is { } problem ? "is unusable: " + problem : null;
     }
+
+    // What the game's readers of these records need beyond what reads.
+    private static string? Problem(object record) => record switch
+    {
+        DailyRewardObjects d => d.DailyReward is null || d.DailyReward.Contains(null!) ? "DailyReward is missing" : null,
+        Packs p => p.packs is null ? "packs are missing" : null,
+        AchivementDataDefaults a => a.Achivement is null || a.Achivement.Contains(null!) ? "Achivement is missing" : null,
+        _ => ConfigRecords.Problem(record),
+    };
 }

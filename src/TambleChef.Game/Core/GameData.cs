@@ -150,6 +150,10 @@ public sealed class GameData
 
         // Counts no play can make are taken to the nearest ones it can.
         energy = Math.Clamp(energy, 0, MaxEnergy);
+        xp = Math.Max(0, xp);
+        gold = Math.Max(0, gold);
+        ruby = Math.Max(0, ruby);
+        pbRuby = Math.Max(0, pbRuby);
         unlimitedEnergyTime = Math.Max(0, unlimitedEnergyTime);
         IceCreamTimeDuration = Math.Max(0, IceCreamTimeDuration);
         videoRewardDuration = Math.Max(0, videoRewardDuration);

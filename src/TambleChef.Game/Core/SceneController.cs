@@ -27,17 +27,21 @@ public sealed class SceneController : Behaviour
     /// <summary>True from the start of a switch until its overlay starts unloading.</summary>
     public bool IsSwitching => switching;
 
-    public void LoadScene(string sceneName, bool saveFirst)
+    /// <summary>
+    /// Switches to the scene, saving first when asked; when the scene fails to build and the player is taken back,
+    /// <paramref name="failedToBuild"/> runs before the scene before comes back (a launch gives back what it took).
+    /// </summary>
+    public void LoadScene(string sceneName, bool saveFirst, Action? failedToBuild = null)
     {
         if (saveFirst)
         {
             DataController.Instance?.SaveData(false);
         }
 
-        StartRoutine(_LoadScene(sceneName));
+        StartRoutine(_LoadScene(sceneName, failedToBuild));
     }
 
-    public IEnumerator _LoadScene(string sceneName)
+    public IEnumerator _LoadScene(string sceneName, Action? failedToBuild = null)
     {
         // Two overlapping switches would each add and remove an overlay; the later one is dropped.
         if (switching)
@@ -101,6 +105,15 @@ public sealed class SceneController : Behaviour
             }
 
             shown = oldScene;
+            try
+            {
+                failedToBuild?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Error("After the failed build of " + sceneName + ": " + e.Message);
+            }
+
             var back = scenes.LoadAdditive(oldScene);
             while (!back.IsDone)
             {

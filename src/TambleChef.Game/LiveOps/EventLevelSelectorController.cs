@@ -212,28 +212,18 @@ public sealed class EventLevelSelectorController : UIView
             yield break;
         }
 
-        if (data.IsUnlimitedEnergy())
-        {
-            UseChosenBoosters(data, levels);
-            SceneController.Instance?.LoadScene(scene, true);
-        }
-        else if (data.Energy <= 0)
+        bool unlimited = data.IsUnlimitedEnergy();
+        if (!unlimited && data.Energy <= 0)
         {
             OpenBuyEnergy();
         }
         else
         {
-            data.Energy -= 1;
-            UseChosenBoosters(data, levels);
-            SceneController.Instance?.LoadScene(scene, true);
+            var cost = LaunchCost.Take(data, energy: !unlimited, levels?.items ?? []);
+            SceneController.Instance?.LoadScene(scene, true, cost.GiveBack);
         }
 
         isLockUI = false;
-    }
-
-    static void UseChosenBoosters(DataController data, LevelDataController? levels)
-    {
-        foreach (var id in levels?.items ?? []) data.UseItem(id, 1);
     }
 
     /// <summary>

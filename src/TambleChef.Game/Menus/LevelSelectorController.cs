@@ -397,11 +397,10 @@ public sealed class LevelSelectorController : Behaviour
             yield break;
         }
 
-        if (!unlimited) data.Energy -= 1;
         // A booster the roulette gave is not taken from stock.
-        foreach (int id in FreeBoostPanelController.ItemsToTakeFromStock(levels.items, levels.freeItems)) data.UseItem(id, 1);
+        var cost = LaunchCost.Take(data, energy: !unlimited, FreeBoostPanelController.ItemsToTakeFromStock(levels.items, levels.freeItems));
         data.SaveData(true);
-        SceneController.Instance?.LoadScene(scene, true);
+        SceneController.Instance?.LoadScene(scene, true, cost.GiveBack);
         isLockUI = false;
     }
 

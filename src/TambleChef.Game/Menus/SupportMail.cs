@@ -12,16 +12,19 @@ public static class SupportMail
 
     static int Segment => PlayerClassifyController.Instance?.GetPlayerClassifyLevel() ?? 0;
 
-    static string UserId => DataController.Instance?.gameData?.userID ?? "";
+    // The ids come from files a player can edit: escaped, whatever they hold stays text of the subject.
+    static string UserId => Escaped(DataController.Instance?.gameData?.userID);
+
+    static string Escaped(string? text) => Uri.EscapeDataString(text ?? "");
 
     /// <summary>Segment, user id, device id, model and version, each after an underscore.</summary>
     public static string ContactLink(string address) =>
-        "mailto:" + address + "?subject=" + ContactSubject + Segment + "_" + UserId + "_" + Device.UniqueId + "_" + Device.Model + "_" +
-        Device.AppVersion + "&body=" + Body;
+        "mailto:" + address + "?subject=" + ContactSubject + Segment + "_" + UserId + "_" + Escaped(Device.UniqueId) + "_" + Escaped(Device.Model) + "_" +
+        Escaped(Device.AppVersion) + "&body=" + Body;
 
     /// <summary>"t", segment, user id and device id with no separators.</summary>
     public static string FeedbackLink(string address) =>
-        "mailto:" + address + "?subject=" + FeedbackSubject + "t" + Segment + UserId + Device.UniqueId + "&body=" + Body;
+        "mailto:" + address + "?subject=" + FeedbackSubject + "t" + Segment + UserId + Escaped(Device.UniqueId) + "&body=" + Body;
 
     /// <summary>Opens the link; with no support address configured there is nobody to write to, so nothing opens.</summary>
     public static void Open(string address, string link)

@@ -28,23 +28,20 @@ public sealed class BrokenContentTests : IDisposable
         }
     }
 
-    // A built-in file with one value changed, written where it stands in for the built-in one.
-    private void Broken(string path, string from, string to)
+    // A built-in file with one value changed (or, with no value, cut short where it stood), written where it stands in
+    // for the built-in one.
+    private void Broken(string path, string from, string? to)
     {
         var text = File.ReadAllText(Path.Combine(Resources, path));
         Assert.Contains(from, text);
         var target = Path.Combine(content.FullName, path);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.WriteAllText(target, text.Replace(from, to, StringComparison.Ordinal));
+        File.WriteAllText(target, to is null ? text[..text.IndexOf(from, StringComparison.Ordinal)] : text.Replace(from, to, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_kitchen_variant_or_level_file_that_does_not_read_stops_the_app_at_start_naming_each()
+    // The App as a player starts it on this content, until it ends by itself: its exit code and what it wrote to errors.
+    private async Task<(int Exit, string Errors)> RunToExit()
     {
-        Broken("Kitchens/Restaurant3.json", "\"isEvent\": false", "\"isEvent\": \"no\"");
-        Broken("Kitchens/Restaurant3_1.json", "\"seatTarget\": 0", "\"seatTarget\": \"first\"");
-        Broken("LevelsData/level_3_5.json", "\"key\": 1,", "\"key\": \"one\",");
-
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -67,8 +64,18 @@ public sealed class BrokenContentTests : IDisposable
             throw new Xunit.Sdk.XunitException("The App went on running on broken content:\n" + await output);
         }
 
-        var said = await errors;
-        Assert.Equal(Program.ContentFaultExit, process.ExitCode);
+        return (process.ExitCode, await errors);
+    }
+
+    [Fact]
+    public async Task A_kitchen_variant_or_level_file_that_does_not_read_stops_the_app_at_start_naming_each()
+    {
+        Broken("Kitchens/Restaurant3.json", "\"isEvent\": false", "\"isEvent\": \"no\"");
+        Broken("Kitchens/Restaurant3_1.json", "\"seatTarget\": 0", "\"seatTarget\": \"first\"");
+        Broken("LevelsData/level_3_5.json", "\"key\": 1,", "\"key\": \"one\",");
+
+        var (exit, said) = await RunToExit();
+        Assert.Equal(Program.ContentFaultExit, exit);
         Assert.Contains("Kitchens/Restaurant3.json: does not read: The JSON value could not be converted to System.Boolean. Path: $.isEvent", said);
         Assert.Contains("Kitchens/Restaurant3_1.json: does not read: The JSON value could not be converted to System.Int32. Path: $.customers[0].seatTarget", said);
         Assert.Contains("LevelsData/level_3_5.json: does not read: The JSON value could not be converted to System.Int32. Path: $.key", said);
@@ -76,8 +83,72 @@ public sealed class BrokenContentTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data.FullName, DataController.SaveFileName)));
     }
 
+    [Fact]
+    public async Task A_restaurant_record_the_daily_reward_or_a_language_table_that_does_not_read_stops_the_app_at_start_naming_each()
+    {
+        Broken("RestaurantsData/res_config_3.json", "\"keyRequired\": 20,", "\"keyRequired\": \"twenty\",");
+        Broken("daily_reward_data.json", "{\"ItemID\": 100000, \"Quantity\": 1},", null);
+        Broken("Localization/English.json", "\"achi_Name_Achivement_17\"", null);
+
+        var (exit, said) = await RunToExit();
+        Assert.Equal(Program.ContentFaultExit, exit);
+        Assert.Contains("[app] content fault: RestaurantsData/res_config_3.json: does not read: The JSON value could not be converted to System.Int32. Path: $.keyRequired", said);
+        Assert.Contains("[app] content fault: daily_reward_data.json: does not read: ", said);
+        Assert.Contains("Path: $.DailyReward[1]", said);
+        Assert.Contains("[app] content fault: Localization/English.json: does not read: ", said);
+        Assert.False(File.Exists(Path.Combine(data.FullName, DataController.SaveFileName)));
+    }
+
+    public static TheoryData<string> SpecialFiles => new() { "pipe", "large" };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public async Task A_named_pipe_or_a_file_too_large_to_be_content_stops_the_start_naming_it(string kind)
+    {
+        var at = Path.Combine(content.FullName, "LevelsData", "level_3_5.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(at)!);
+        string fault;
+        if (kind == "pipe")
+        {
+            // Nobody ever writes to it: reading it would wait for ever.
+            using (var made = Process.Start("mkfifo", [at]))
+            {
+                await made.WaitForExitAsync();
+                Assert.Equal(0, made.ExitCode);
+            }
+            fault = at + ": is not a plain file";
+        }
+        else
+        {
+            // 1.2 GB, held as a hole: far more than a text the runtime can hold.
+            using (var large = new FileStream(at, FileMode.CreateNew))
+                large.SetLength(1_200_000_000);
+            fault = at + ": is 1200000000 bytes; a content file holds at most 4 MB";
+        }
+
+        var (exit, said) = await RunToExit();
+        Assert.Equal(Program.ContentFaultExit, exit);
+        Assert.Contains("[app] content fault: " + fault, said);
+    }
+
     [Theory]
     [InlineData("Kitchens/Restaurant3.json", "\"sceneName\": \"Restaurant3\",", "", "Kitchens/Restaurant3.json: no sceneName")]
+    [InlineData("Kitchens/Restaurant3.json", "\"chapter\": 6,", "\"chapter\": 6.5,", "Kitchens/Restaurant3.json: does not read: The JSON value could not be converted to System.Int32. Path: $.chapter")]
+    [InlineData("Events/RestaurantsData/res_config_51.json", "\"keyRequired\": 0,", "\"keyRequired\": \"none\",", "Events/RestaurantsData/res_config_51.json: does not read: The JSON value could not be converted to System.Int32. Path: $.keyRequired")]
+    [InlineData("RestaurantsData/res_config_3.json", "\"levelProgressLock\": [6, 12, 18, 24, 30],", "", "RestaurantsData/res_config_3.json: is unusable: levelProgressLock is missing")]
+    [InlineData("item_config.json", "{\"id\": 100000, \"itemName\"", "{\"id\": \"anti\", \"itemName\"", "item_config.json: does not read: The JSON value could not be converted to System.Int32. Path: $.items[0].id")]
+    [InlineData("daily_reward_data.json", "\"DailyReward\": [", "\"DailyReward\": null, \"Rows\": [", "daily_reward_data.json: is unusable: DailyReward is missing")]
+    [InlineData("iap_packs.json", "\"rubyAmount\": 200,", "\"rubyAmount\": 200.5,", "iap_packs.json: does not read: The JSON value could not be converted to System.Int32. Path: $.packs[0].rubyAmount")]
+    [InlineData("achivement.json", "\"Target\": [20, 100, 500]", "\"Target\": [20, 100, 500.5]", "achivement.json: does not read: The JSON value could not be converted to System.Int32. Path: $.Achivement[0].Target[2]")]
+    [InlineData("player_classify_data.json", "\"keyThresholds\": [15, 35]", "\"keyThresholds\": [15]", "player_classify_data.json: is unusable: keyThresholds are missing")]
+    [InlineData("version_data.json", "\"androidVersion\": \"\"", "\"androidVersion\": 2", "version_data.json: does not read: The JSON value could not be converted to System.String. Path: $.androidVersion")]
+    [InlineData("extrajob_data.json", "{\"chapter\": 1, \"id\": 5, \"reward\": 100}", "{\"chapter\": 1, \"id\": 5, \"reward\": \"a lot\"}", "extrajob_data.json: does not read: The JSON value could not be converted to System.Int32. Path: $.ExtraJobs[0].reward")]
+    [InlineData("deviceid_data.json", "\"deviceId\": []", "\"deviceId\": {}", "deviceid_data.json: does not read: ")]
+    [InlineData("free_boost_level_data.json", "\"FreeBoostLevels\": [", "\"FreeBoostLevels\": null, \"Levels\": [", "free_boost_level_data.json: is unusable: FreeBoostLevels are missing")]
+    [InlineData("Page/pictures.json", "\"1100\": \"1f35e\"", "\"1100\": 1", "Page/pictures.json: does not read: The JSON value could not be converted to System.String. Path: $.ingredients.1100")]
+    [InlineData("Page/sounds.json", "\"zzfx\": [0.8,", "\"zzfx\": [\"loud\",", "Page/sounds.json: does not read: The JSON value could not be converted to System.Single. Path: $.effects[0].zzfx[0]")]
+    [InlineData("Localization/French.json", "\"energy_full\": \"Plein\",", "\"energy_full\": 5,", "Localization/French.json: does not read: The value is Number, not a text. Path: $.energy_full")]
+    [InlineData("Localization/Japanese.json", "{", "[", "Localization/Japanese.json: does not read: ")]
     [InlineData("Kitchens/Restaurant3_1.json", "\"launch\": { \"chapter\": 6,", "\"launch\": { \"chapter\": \"six\",", "Kitchens/Restaurant3_1.json: launch does not read")]
     [InlineData("Events/LevelsData/level_51_3.json", "\"waves\"", "\"wavesGone\"", "Events/LevelsData/level_51_3.json: is unusable: waves or foodSpawnPercents are missing")]
     public void Each_kind_of_fault_is_named_with_its_file(string path, string from, string to, string fault)
@@ -146,5 +217,61 @@ public sealed class BrokenContentTests : IDisposable
         var log = player.Console.ToString();
         Assert.Contains("Kitchens/Restaurant1.json: spawnPos needs the left and the right point, has 1", log);
         Assert.Contains("Scene Restaurant1 failed to build; back to MainMenu", log);
+    }
+
+    [Fact]
+    public void A_level_that_fails_to_build_gives_back_the_energy_and_the_booster_its_launch_took()
+    {
+        Broken("Kitchens/Restaurant1.json", "\"spawnPos\": [[-11, 1.6], [11, 1.6]]", "\"spawnPos\": [[-11, 1.6]]");
+        const int DoubleCoin = 110000;
+        var save = LevelSteps.SaveBeforeLevel3();
+        save.itemStates = [.. save.itemStates, new TambleChef.Game.Core.ItemState(DoubleCoin) { quantity = 2 }];
+        using var player = MenuSteps.ToMenu(save, options: o => o with { ContentFolder = content.FullName });
+        var before = player.Saved();
+        Assert.Equal(GameData.MaxEnergy, before.energy);
+
+        // Level 3's pop-up, the double coin on, Play.
+        player.ClearMenu();
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        var level = player.Look().Elements.Last(e => e.Name == "LevelIndex" && e.Text == "3");
+        player.TapAt(level.CenterX, level.CenterY);
+        player.RunSeconds(0.5);
+        var doubleCoin = player.Look().Elements.Where(e => e.Name == "Toggle").OrderBy(e => e.X).ElementAt(1);
+        player.TapAt(doubleCoin.CenterX, doubleCoin.CenterY);
+        player.RunSeconds(0.3);
+        player.Tap("BtnPlay");
+        player.RunSeconds(0.5);
+        if (player.Shows("BtnContinue"))
+            player.Tap("BtnContinue");
+        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the level");
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(1);
+
+        Assert.Contains("Scene Restaurant1 failed to build; back to MainMenu", player.Console.ToString());
+        Assert.Equal("5", player.TextOf("EnergyCount"));
+        var saved = player.Saved();
+        Assert.Equal(GameData.MaxEnergy, saved.energy);
+        Assert.Equal(before.energyTimeStamp, saved.energyTimeStamp);
+        Assert.Equal(2, saved.itemStates.Single(i => i.id == DoubleCoin).quantity);
+    }
+
+    [Fact]
+    public void An_event_level_that_fails_to_build_gives_back_the_energy_its_launch_took()
+    {
+        Broken("Kitchens/Restaurant51.json", "\"spawnPos\": [[-11, 2.0], [11, 2.0]]", "\"spawnPos\": [[-11, 2.0]]");
+        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3(), options: o => o with { ContentFolder = content.FullName });
+        var before = player.Saved();
+        Assert.Equal(GameData.MaxEnergy, before.energy);
+
+        player.OpenEventMap();
+        player.Tap("BtnPlay");
+        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the event level");
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(1);
+
+        Assert.Contains("Scene Restaurant51 failed to build; back to MainMenu", player.Console.ToString());
+        Assert.Equal("5", player.TextOf("EnergyCount"));
+        Assert.Equal((GameData.MaxEnergy, before.energyTimeStamp), (player.Saved().energy, player.Saved().energyTimeStamp));
     }
 }

@@ -54,6 +54,15 @@ public static class AtomicFile
 
     internal static bool IsTempName(string fileName) => fileName.StartsWith('.') && fileName.EndsWith(TempSuffix, StringComparison.Ordinal);
 
+    /// <summary>Exactly the name a write of this class gives its temporary file: ".name.(32 hex digits).tmp".</summary>
+    internal static bool IsOwnTempName(string fileName)
+    {
+        if (!IsTempName(fileName) || fileName.Length < 1 + 1 + 1 + 32 + TempSuffix.Length)
+            return false;
+        var id = fileName.AsSpan(fileName.Length - TempSuffix.Length - 32, 32);
+        return fileName[fileName.Length - TempSuffix.Length - 33] == '.' && !id.ContainsAnyExcept("0123456789abcdef");
+    }
+
     private const string TempSuffix = ".tmp";
 
     private static string TempPathFor(string path)

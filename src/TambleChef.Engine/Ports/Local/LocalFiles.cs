@@ -15,6 +15,53 @@ public sealed class LocalFiles : IDataFiles
 
     public string Root { get; }
 
+    /// <summary>
+    /// Removes the temporary files that writes killed half way left in the folder and the game's folders below it, those
+    /// last written longer ago than <paramref name="age"/> (a younger one may be another write's, still under way), and
+    /// answers their paths. Nothing is followed through a link; a file that cannot be removed is left.
+    /// </summary>
+    public IReadOnlyList<string> RemoveStaleTemporaries(TimeSpan age)
+    {
+        var removed = new List<string>();
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            MaxRecursionDepth = 3,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+            MatchType = MatchType.Simple,
+        };
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Root, ".*.tmp", options))
+            {
+                if (!AtomicFile.IsOwnTempName(Path.GetFileName(file)))
+                    continue;
+                try
+                {
+                    // The file system's stamps are the machine's own clock.
+                    if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < age)
+                        continue;
+                    File.Delete(file);
+                    removed.Add(file);
+                }
+                catch (IOException)
+                {
+                }
+                catch (UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return removed;
+    }
+
     public string FullPath(string path) => DataPaths.Resolve(Root, path);
 
     public bool Exists(string path) => File.Exists(FullPath(path));

@@ -3,10 +3,14 @@ namespace TambleChef.Engine.Ports.Local;
 /// <summary>
 /// Built-in texts with the files of a folder standing in for those of the same path ("Kitchens/Restaurant3.json"
 /// replaces "Kitchens/Restaurant3"); a file with no built-in counterpart is added. Read from the folder each time.
-/// Only the folder's own files are read: a link in it, to a file or a folder, is refused with the others' faults.
+/// Only the folder's own plain files are read: a link in it, to a file or a folder, a named pipe or another special
+/// file, and a file larger than <see cref="MaxFileBytes"/> are refused when the set is made.
 /// </summary>
 public sealed class OverlaidResources : IResources
 {
+    /// <summary>The largest content file read; the game's own are a few dozen KB.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly IResources under;
     private readonly string root;
     private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
@@ -40,17 +44,33 @@ public sealed class OverlaidResources : IResources
                     yield return file;
             }
             else
+            {
+                if (!FileKind.IsRegular(entry.FullName))
+                    throw new InvalidDataException($"{entry.FullName}: is not a plain file (a named pipe, a socket or a device); a content folder is read through its own files only");
+                if (entry is FileInfo { Length: > MaxFileBytes } large)
+                    throw new InvalidDataException($"{entry.FullName}: is {large.Length} bytes; a content file holds at most {MaxFileBytes / (1024 * 1024)} MB");
                 yield return entry.FullName;
+            }
         }
     }
 
     public string? LoadText(string path) =>
-        path is not null && files.TryGetValue(path.Replace('\\', '/'), out var file) ? File.ReadAllText(file) : under.LoadText(path!);
+        path is not null && files.TryGetValue(path.Replace('\\', '/'), out var file) ? Read(file) : under.LoadText(path!);
+
+    // A file grown past the limit since the set was made is refused as it would have been then.
+    private static string Read(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > MaxFileBytes)
+            throw new InvalidDataException($"{file}: is {stream.Length} bytes; a content file holds at most {MaxFileBytes / (1024 * 1024)} MB");
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 
     public IReadOnlyList<ResourceText> LoadAll(string folder)
     {
         var prefix = Prefix(folder);
-        var ours = Paths(prefix).ToDictionary(p => p, p => File.ReadAllText(files[p]), StringComparer.Ordinal);
+        var ours = Paths(prefix).ToDictionary(p => p, p => Read(files[p]), StringComparer.Ordinal);
         return under.LoadAll(folder).Where(r => !ours.ContainsKey(r.Path))
             .Concat(ours.Select(o => new ResourceText(o.Key, o.Key[(o.Key.LastIndexOf('/') + 1)..], o.Value)))
             .OrderBy(r => r.Path, StringComparer.Ordinal).ToList();

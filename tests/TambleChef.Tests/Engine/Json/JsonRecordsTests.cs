@@ -126,4 +126,55 @@ public class JsonRecordsTests
         var r = JsonRecords.FromJson<DerivedRecord>("{\"id\":1,\"Stamp\":-2,\"Label\":\"L\",\"price\":0.25,\"scratch\":1}");
         Assert.Equal((1, "base", -2L, "L", 0.25, true, 99), (r.id, r.name, r.Stamp, r.Label, r.price, r.open, r.scratch));
     }
+
+    public class Counts
+    {
+        public int coins;
+        public long stamp;
+        public uint big;
+        public byte small;
+        public int? maybe;
+        public Mood mood;
+        public int[] tips = [];
+        public Dictionary<int, int> byId = new();
+    }
+
+    // As a server that keeps every number as a double, or a hand in an editor, writes whole numbers.
+    [Theory]
+    [InlineData("{\"coins\":5.0}", "{\"coins\":5,")]
+    [InlineData("{\"coins\":-5.000}", "{\"coins\":-5,")]
+    [InlineData("{\"coins\":5e0}", "{\"coins\":5,")]
+    [InlineData("{\"stamp\":1e15}", "\"stamp\":1000000000000000,")]
+    [InlineData("{\"stamp\":639000000000000000.0}", "\"stamp\":639000000000000000,")]
+    [InlineData("{\"big\":4294967295.0}", "\"big\":4294967295,")]
+    [InlineData("{\"small\":255.0}", "\"small\":255,")]
+    [InlineData("{\"maybe\":2.0}", "\"maybe\":2,")]
+    [InlineData("{\"mood\":5.0}", "\"mood\":5,")]
+    [InlineData("{\"tips\":[1.0,2,3.00]}", "\"tips\":[1,2,3],")]
+    [InlineData("{\"byId\":{\"7\":3.0}}", "\"byId\":{\"7\":3}")]
+    public void A_whole_number_written_with_a_zero_fraction_reads_as_that_number(string json, string written)
+    {
+        Assert.True(JsonRecords.TryFromJson<Counts>(json, out var read));
+        Assert.Contains(written, JsonRecords.ToJson(read));
+        var into = new Counts();
+        JsonRecords.Overwrite(json, into);
+        Assert.Equal(JsonRecords.ToJson(read), JsonRecords.ToJson(into));
+    }
+
+    [Theory]
+    [InlineData("{\"coins\":5.5}")]
+    [InlineData("{\"coins\":\"5\"}")]
+    [InlineData("{\"coins\":3000000000.0}")]
+    [InlineData("{\"coins\":1e400}")]
+    [InlineData("{\"small\":256.0}")]
+    [InlineData("{\"big\":-1.0}")]
+    [InlineData("{\"mood\":1.5}")]
+    [InlineData("{\"tips\":[1,2.5]}")]
+    [InlineData("{\"byId\":{\"seven\":3}}")]
+    public void A_number_that_is_no_whole_number_of_its_member_is_still_refused(string json)
+    {
+        Assert.False(JsonRecords.TryFromJson<Counts>(json, out _));
+        var error = Assert.Throws<JsonException>(() => JsonRecords.FromJson<Counts>(json));
+        Assert.Contains("Path: $.", error.Message);
+    }
 }

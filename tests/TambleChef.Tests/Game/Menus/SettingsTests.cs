@@ -167,7 +167,7 @@ public class SettingsTests
         int segment = PlayerClassifyController.Instance!.GetPlayerClassifyLevel();
         Assert.Equal(
         [
-            "mailto:help@tamble.test?subject=Zuroruv%20Pelmora%20Feedback_id__t" + segment + "_u7_fake-device-0001_Fake Phone_1.0.0&body=Here%20is%20some%20thoughts",
+            "mailto:help@tamble.test?subject=Zuroruv%20Pelmora%20Feedback_id__t" + segment + "_u7_fake-device-0001_Fake%20Phone_1.0.0&body=Here%20is%20some%20thoughts",
             "market://details?id=com.vorn.game.cooking.tamble.chef",
         ], game.Device.OpenedUrls);
     }

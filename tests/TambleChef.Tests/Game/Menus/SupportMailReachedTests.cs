@@ -69,4 +69,47 @@ public sealed class SupportMailReachedTests
         player.RunSeconds(0.5);
         Assert.False(player.Shows("BtnSendEmail"));
     }
+
+    // Ids as a tool, a crafted save or a crafted device file may hold them: none may add a recipient or a header.
+    [Theory]
+    [InlineData("u7&cc=thief@evil.test", "")]
+    [InlineData("u7?to=thief@evil.test", "")]
+    [InlineData("u7%0D%0ABcc:%20thief@evil.test#", "")]
+    [InlineData("u7", "d1&bcc=thief@evil.test&to=other@evil.test")]
+    [InlineData("u7%26cc%3Dthief%40evil.test", "d1;x=y")]
+    public void A_crafted_user_or_device_id_goes_into_the_mail_as_text_and_adds_no_recipient(string userId, string deviceId)
+    {
+        var save = MenuSteps.Save();
+        save.userID = userId;
+        using var player = MenuSteps.ToMenu(save, options: o => o with { SupportAddress = Support });
+        if (deviceId.Length > 0)
+        {
+            File.WriteAllText(Path.Combine(player.DataFolder, TambleChef.Engine.Ports.Local.LocalDevice.DeviceIdFile), deviceId);
+            player.Restart();
+            player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+            player.RunSeconds(2.5);
+        }
+
+        player.OpenSettings();
+        player.Tap("BtnContactUs");
+        SendFeedback(player);
+
+        var device = player.App.Ports.Device;
+        Assert.Equal(deviceId.Length > 0 ? deviceId : device.UniqueId, device.UniqueId);
+        Assert.Equal(2, device.OpenedUrls.Count);
+        foreach (var link in device.OpenedUrls)
+        {
+            // One recipient, and only the subject and the body after it.
+            Assert.StartsWith("mailto:" + Support + "?", link);
+            var query = link[("mailto:" + Support + "?").Length..];
+            Assert.DoesNotContain('#', query);
+            var fields = query.Split('&').Select(f => f.Split('=', 2)).ToArray();
+            Assert.Equal(["subject", "body"], fields.Select(f => f[0]));
+            Assert.All(fields, f => Assert.DoesNotContain('?', f[1]));
+            var subject = Uri.UnescapeDataString(fields[0][1]);
+            Assert.Contains(userId, subject);
+            Assert.Contains(device.UniqueId, subject);
+            Assert.Equal("Here is some thoughts", Uri.UnescapeDataString(fields[1][1]));
+        }
+    }
 }
