@@ -1,0 +1,101 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.App;
+
+/// <summary>
+/// The hosted database and the token service down together while the App keeps running: what the player did
+/// meanwhile goes up once they are back, without another save, and another phone signing in gets it.
+/// </summary>
+public sealed class AccountsOutageTests : AccountsOnServices
+{
+    public enum Outage { Status500, OversizedBodies }
+
+    void Begin(Outage outage)
+    {
+        if (outage == Outage.Status500)
+        {
+            cloud.FailureStatus = 500;
+            cloud.Failing = true;
+            identity.TokenFailure = 500;
+        }
+        else
+        {
+            cloud.Oversized = true;
+            identity.TokenOversized = true;
+        }
+    }
+
+    void End()
+    {
+        cloud.Heal();
+        identity.TokenFailure = null;
+        identity.TokenOversized = false;
+    }
+
+    // A signed-up player on the main menu whose cloud copy holds the device's save; the login reward put off.
+    (Player Player, string Uid) OnTheMenuInTheCloud()
+    {
+        var player = SignedUpOnTheMenu();
+        player.RunSeconds(2);
+        player.WaitForCloudWrite();
+        var uid = identity.UidOf(Email)!;
+        Assert.Equal(Progress(player.Saved()), Progress(CloudCopy(uid)));
+        if (player.Shows(SignInViews.ClaimButtonName))
+        {
+            player.Tap(SignInViews.CloseButtonName);
+            player.RunSeconds(1);
+        }
+
+        return (player, uid);
+    }
+
+    // The shop's first ruby pack, bought by its button; the rubies it gave.
+    static int BuyRubies(Player player)
+    {
+        int before = player.Saved().ruby;
+        player.OpenShop("BtnTabRubies");
+        player.Tap("BtnBuy");
+        player.RunSeconds(1);
+        player.Back();
+        player.RunSeconds(1);
+        int gained = player.Saved().ruby - before;
+        Assert.True(gained > 0, "The purchase gave no rubies");
+        return gained;
+    }
+
+    [Theory]
+    [InlineData(Outage.Status500)]
+    [InlineData(Outage.OversizedBodies)]
+    public void A_purchase_made_while_the_database_and_the_token_service_are_down_goes_up_when_they_are_back_and_a_second_phone_gets_it(Outage outage)
+    {
+        var (a, uid) = OnTheMenuInTheCloud();
+        using var _ = a;
+        var before = CloudCopy(uid);
+
+        Begin(outage);
+        BuyRubies(a);
+        var bought = a.Saved();
+
+        // The outage outlasts the account's ID token; the App keeps running on the menu, its save on the device.
+        a.Clock.Advance(TimeSpan.FromHours(2));
+        a.RunSeconds(90);
+        Assert.Equal(before.ruby, CloudCopy(uid).ruby);
+        Assert.Equal(Progress(bought), Progress(a.Saved()));
+
+        // Back: within the longest wait the purchase reaches the cloud copy, with no save of the player's.
+        End();
+        a.StepUntil(() => CloudCopy(uid).ruby == bought.ruby, maxFrames: (int)(DatabaseController.RenewalRetryMaxSeconds / Player.FrameSeconds) + 120,
+            what: "The purchase in the cloud copy");
+        a.WaitForCloudWrite();
+        Assert.Equal(Progress(a.Saved()), Progress(CloudCopy(uid)));
+        Assert.False(DatabaseController.Instance!.IsCloudPaused);
+
+        // A second phone signing in now gets the copy with the purchase.
+        using var b = Device();
+        b.SignInByEmail(Email, Password, createAccount: false);
+        b.WaitForScene(SceneNames.MainMenu);
+        Assert.Equal(Progress(bought), Progress(b.Saved()));
+    }
+}
