@@ -98,4 +98,54 @@ public sealed class AccountsOutageTests : AccountsOnServices
         b.WaitForScene(SceneNames.MainMenu);
         Assert.Equal(Progress(bought), Progress(b.Saved()));
     }
+
+    [Fact]
+    public void A_write_whose_reply_was_lost_stays_known_through_hours_of_a_paused_copy_and_another_phone_s_purchase_over_it_is_kept()
+    {
+        var (a, uid) = OnTheMenuInTheCloud();
+        using var _ = a;
+        int start = CloudCopy(uid).ruby;
+
+        // A purchase whose write lands while its reply never comes.
+        cloud.LoseReplies = true;
+        int first = BuyRubies(a);
+        cloud.LoseReplies = false;
+        Assert.Equal(start + first, CloudCopy(uid).ruby);
+
+        // At once the account's token runs out and cannot be renewed; a second purchase stays on the device.
+        a.Clock.Advance(TimeSpan.FromHours(2));
+        identity.TokenFailure = 500;
+        int second = BuyRubies(a);
+        Assert.True(DatabaseController.Instance!.IsCloudPaused);
+
+        // Meanwhile another phone signs in, gets the copy with the first purchase and buys rubies over it.
+        using var b = Device();
+        b.SignInByEmail(Email, Password, createAccount: false);
+        b.WaitForScene(SceneNames.MainMenu);
+        b.RunSeconds(2);
+        Assert.Equal(start + first, b.Saved().ruby);
+        if (b.Shows(SignInViews.ClaimButtonName))
+        {
+            b.Tap(SignInViews.CloseButtonName);
+            b.RunSeconds(1);
+        }
+
+        int third = BuyRubies(b);
+        b.WaitForCloudWrite();
+        Assert.Equal(start + first + third, CloudCopy(uid).ruby);
+
+        // Hours of tries that get no token, on the menu; then the token service is back.
+        a.Focus();
+        a.Idle(TimeSpan.FromHours(5).TotalSeconds);
+        Assert.True(DatabaseController.Instance!.IsCloudPaused);
+        identity.TokenFailure = null;
+        a.Idle(DatabaseController.RenewalRetryMaxSeconds + 5);
+        a.RunSeconds(1);
+        a.WaitForCloudWrite();
+
+        // Every purchase once, on the device and in the cloud.
+        Assert.False(DatabaseController.Instance!.IsCloudPaused);
+        Assert.Equal(start + first + second + third, a.Saved().ruby);
+        Assert.Equal(start + first + second + third, CloudCopy(uid).ruby);
+    }
 }
