@@ -79,6 +79,15 @@ public sealed class PurchaseLedger
         Write();
     }
 
+    /// <summary>A transaction found granted in the save though not here (the ledger was lost): recorded as granted.</summary>
+    public void Known(string transactionId, string productId)
+    {
+        Load();
+        entries.RemoveAll(e => e.transactionId == transactionId);
+        entries.Add(new LedgerEntry { transactionId = transactionId, productId = productId, state = Granted });
+        Write();
+    }
+
     public LedgerEntry? Find(string transactionId) => Entries.FirstOrDefault(e => e.transactionId == transactionId);
 
     /// <summary>What the grant of a transaction being granted put into the save; written with the next save.</summary>

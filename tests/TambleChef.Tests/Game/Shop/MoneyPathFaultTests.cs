@@ -72,6 +72,64 @@ public sealed class MoneyPathFaultTests
         Assert.Equal(2.99f, Spend(run), 3);
     }
 
+    public enum LedgerDamage { Missing, CutShort, NotALedger }
+
+    public static TheoryData<PurchaseStep, LedgerDamage> StepsAndLedgerDamage()
+    {
+        var cases = new TheoryData<PurchaseStep, LedgerDamage>();
+        foreach (var step in Enum.GetValues<PurchaseStep>())
+            foreach (var damage in Enum.GetValues<LedgerDamage>())
+                cases.Add(step, damage);
+        return cases;
+    }
+
+    /// <summary>The ledger as a dead process, a full disk or a restore from backup can leave it.</summary>
+    internal static void Damage(string folder, LedgerDamage damage)
+    {
+        var path = Path.Combine(folder, PurchaseLedger.FileName);
+        if (!File.Exists(path)) return;
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case LedgerDamage.Missing:
+                File.Delete(path);
+                break;
+            case LedgerDamage.CutShort:
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            default:
+                File.WriteAllText(path, "{\"entries\":\"lost\"}");
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StepsAndLedgerDamage))]
+    public void A_package_is_granted_once_wherever_the_process_dies_even_when_the_ledger_is_then_lost_or_damaged(PurchaseStep step, LedgerDamage damage)
+    {
+        using var run = MoneyPlayer.OnMenu();
+        int rubies = run.Player.Saved().ruby;
+        int boosters = run.Player.Saved().GetItemQuantity(130000);
+        run.Player.OpenShop();
+
+        run.KillAt(step);
+        run.Player.TapPrice(run.Player.PriceOf(Package1));
+        run.Player.Step(2);
+        Assert.True(run.Killed);
+        run.Die();
+        Damage(run.Folder, damage);
+        run.Relaunch();
+
+        for (int start = 0; start < 2; start++)
+        {
+            var saved = run.Player.Saved();
+            Assert.Equal((rubies + 150, boosters + 2), (saved.ruby, saved.GetItemQuantity(130000)));
+            Assert.Empty(run.Store.Unconfirmed);
+            Assert.DoesNotContain(run.Ledger.Entries, e => e.state == PurchaseLedger.Granting);
+            run.Restart();
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Steps))]
     public void The_piggy_bank_bought_from_its_panel_pays_once_wherever_the_process_dies(PurchaseStep step)
