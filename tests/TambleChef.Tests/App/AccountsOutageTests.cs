@@ -66,23 +66,43 @@ public sealed class AccountsOutageTests : AccountsOnServices
     }
 
     [Theory]
-    [InlineData(Outage.Status500)]
-    [InlineData(Outage.OversizedBodies)]
-    public void A_purchase_made_while_the_database_and_the_token_service_are_down_goes_up_when_they_are_back_and_a_second_phone_gets_it(Outage outage)
+    [InlineData(Outage.Status500, false)]
+    [InlineData(Outage.OversizedBodies, false)]
+    [InlineData(Outage.Status500, true)]
+    [InlineData(Outage.OversizedBodies, true)]
+    public void A_purchase_made_while_the_database_and_the_token_service_are_down_goes_up_when_they_are_back_and_a_second_phone_gets_it(
+        Outage outage, bool tokensFirst)
     {
         var (a, uid) = OnTheMenuInTheCloud();
         using var _ = a;
         var before = CloudCopy(uid);
 
         Begin(outage);
+        int sent = cloud.Requests.Count + identity.Count("token");
         BuyRubies(a);
         var bought = a.Saved();
 
-        // The outage outlasts the account's ID token; the App keeps running on the menu, its save on the device.
+        // The outage outlasts the account's ID token; the App keeps running on the menu, its save on the device, and
+        // tries again after growing waits (10, 20, 40 s...), not every frame.
         a.Clock.Advance(TimeSpan.FromHours(2));
         a.RunSeconds(90);
         Assert.Equal(before.ruby, CloudCopy(uid).ruby);
         Assert.Equal(Progress(bought), Progress(a.Saved()));
+        Assert.InRange(cloud.Requests.Count + identity.Count("token") - sent, 2, 6);
+
+        if (tokensFirst)
+        {
+            // The token service is back first: the tries get a token, the database still fails them, and they go on
+            // after growing waits; the cloud copy is no longer said to be paused.
+            identity.TokenFailure = null;
+            identity.TokenOversized = false;
+            a.RunSeconds(DatabaseController.RenewalRetrySeconds * 8 + 1);
+            Assert.False(DatabaseController.Instance!.IsCloudPaused);
+            int tries = cloud.Requests.Count;
+            a.RunSeconds(120);
+            Assert.InRange(cloud.Requests.Count - tries, 0, 2);
+            Assert.Equal(before.ruby, CloudCopy(uid).ruby);
+        }
 
         // Back: within the longest wait the purchase reaches the cloud copy, with no save of the player's.
         End();
