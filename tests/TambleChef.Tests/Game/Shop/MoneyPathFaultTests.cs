@@ -132,6 +132,40 @@ public sealed class MoneyPathFaultTests
 
     [Theory]
     [MemberData(nameof(Steps))]
+    public void Of_a_ledger_cut_short_after_a_kill_every_whole_entry_is_kept_so_each_purchase_and_its_spend_count_once(PurchaseStep step)
+    {
+        using var run = MoneyPlayer.OnMenu();
+        int rubies = run.Player.Saved().ruby;
+        run.Player.OpenShop();
+        run.Player.TapPrice(run.Player.PriceOf(Package1));
+        run.Player.RunSeconds(0.5);
+        AssertSettled(run, rubies + 150);
+
+        run.KillAt(step);
+        run.Player.Tap("BtnTabRubies");
+        run.Player.RunSeconds(0.2);
+        run.Player.TapPrice(run.Player.PriceOf(Ruby2));
+        run.Player.Step(2);
+        Assert.True(run.Killed);
+        run.Die();
+        // The ledger's last bytes never reached the disk: its container does not read, its entries are whole.
+        var ledger = Path.Combine(run.Folder, PurchaseLedger.FileName);
+        File.WriteAllBytes(ledger, File.ReadAllBytes(ledger)[..^3]);
+        run.Relaunch();
+
+        for (int start = 0; start < 2; start++)
+        {
+            Assert.Equal(2.99f + 2.99f, Spend(run), 3);
+            Assert.Equal(rubies + 350, run.Player.Saved().ruby);
+            AssertSettled(run, rubies + 150 + 200, purchases: 2);
+            run.Restart();
+        }
+
+        Assert.True(File.Exists(ledger + ".bad"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
     public void The_piggy_bank_bought_from_its_panel_pays_once_wherever_the_process_dies(PurchaseStep step)
     {
         using var run = MoneyPlayer.OnMenu(save =>
