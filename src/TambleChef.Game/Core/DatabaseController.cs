@@ -160,12 +160,6 @@ public sealed class DatabaseController : Behaviour
     /// <summary>When (real time) the cloud is tried again while paused.</summary>
     public float RenewalRetryAt => renewalRetryAt;
 
-    /// <summary>How many cloud writes in a row have failed for another reason than the token.</summary>
-    public int WriteFailures => writeFailures;
-
-    /// <summary>When (real time) a failed cloud write is tried again.</summary>
-    public float WriteRetryAt => writeRetryAt;
-
     /// <summary>Writes refused because the cloud copy had changed since it was read, in this run.</summary>
     public int conflictCount;
 
