@@ -72,6 +72,9 @@ public static class CloudMerge
         foreach (var id in other.completedTutorials ?? [])
             if (!result.completedTutorials.Contains(id)) result.completedTutorials.Add(id);
 
+        // A store transaction either copy was granted stays granted, so a report of it again grants nothing.
+        foreach (var id in other.grantedTransactions ?? []) result.AddTransaction(id);
+
         var rewards = result.restaurantRewardRecords ?? [];
         var theirRewards = other.restaurantRewardRecords ?? [];
         if (theirRewards.Length > rewards.Length) Array.Resize(ref rewards, theirRewards.Length);

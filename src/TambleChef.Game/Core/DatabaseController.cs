@@ -138,6 +138,11 @@ public sealed class DatabaseController : Behaviour
     int renewalFailures;
     float renewalRetryAt;
 
+    // Cloud writes in a row that failed otherwise (the database down, no answer, an answer that does not read); the
+    // save is sent again at writeRetryAt, on the same growing waits, without waiting for the next save.
+    int writeFailures;
+    float writeRetryAt;
+
     // Whether the player closed the pop-up that tells of this pause, and the pop-up while it is up.
     bool pauseTold;
     LoginPanelController? pausedPanel;
@@ -289,10 +294,11 @@ public sealed class DatabaseController : Behaviour
         return lineage.Length > LineageKept ? lineage[^LineageKept..] : lineage;
     }
 
-    // A write the service answered with a refusal, or that never reached it (no connection, nobody signed in).
+    // A write the service answered with a refusal, or that never reached it (no connection, nobody signed in, no
+    // token to send it with).
     static bool NeverLanded(Exception? fault) => fault is HttpRequestException { StatusCode: not null }
         or HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError }
-        or UnauthorizedAccessException;
+        or UnauthorizedAccessException or AuthServiceException;
 
     // Every write over the agreed copy stays (one of them may be where the cloud copy parts from it), up to the file's
     // bound; of the writes over older copies, only the last few, to know them if they come back.
@@ -320,7 +326,11 @@ public sealed class DatabaseController : Behaviour
     void OnWritten(int mine, string userId, DatabaseClient written, string identity, DbWrite result)
     {
         if (mine != attempt) return;
-        if (result.Written || result.Conflict) CloudAnswered();
+        if (result.Written || result.Conflict)
+        {
+            CloudAnswered();
+            writeFailures = 0;
+        }
         if (result.Written)
         {
             // A service that gives no tag leaves it unknown, so the next write reads the copy back first.
@@ -348,7 +358,7 @@ public sealed class DatabaseController : Behaviour
                 pending.RemoveAll(p => p.identity == identity);
                 Remember(userId);
             }
-            RenewalFailed(result.Fault);
+            Failed(result.Fault);
             FinishWrite();
         }
     }
@@ -372,7 +382,7 @@ public sealed class DatabaseController : Behaviour
         if (read.Fault is not null)
         {
             Log.Warning("Cant check the cloud copy, keeping the device's save: " + read.Fault.Message);
-            RenewalFailed(read.Fault);
+            Failed(read.Fault);
             FinishWrite();
             return;
         }
@@ -547,10 +557,39 @@ public sealed class DatabaseController : Behaviour
     {
         if (!IsRenewalFault(fault)) return;
         renewalFailures++;
-        float wait = RenewalRetrySeconds * MathF.Pow(2, Math.Min(renewalFailures - 1, 10));
-        wait = Math.Min(wait, RenewalRetryMaxSeconds);
+        float wait = RetryWait(renewalFailures);
         renewalRetryAt = Time.RealTime + wait;
         Log.Warning($"The cloud copy is paused: the sign-in could not be renewed ({fault!.Message}); trying again in {wait:0} s");
+    }
+
+    // A cloud request that failed: a token that could not be renewed pauses the cloud copy; anything else (the token was
+    // there, so any pause is over) has the save sent again after a wait, twice the last each time, up to the longest.
+    // Nobody signed in, or a refused account, leaves nothing to try again.
+    void Failed(Exception? fault)
+    {
+        if (IsRenewalFault(fault))
+        {
+            RenewalFailed(fault);
+            return;
+        }
+
+        if (fault is UnauthorizedAccessException or AuthServiceException) return;
+        CloudAnswered();
+        writeFailures++;
+        writeRetryAt = Time.RealTime + RetryWait(writeFailures);
+        Log.Warning($"The cloud copy is tried again in {RetryWait(writeFailures):0} s");
+    }
+
+    static float RetryWait(int failures) =>
+        Math.Min(RenewalRetrySeconds * MathF.Pow(2, Math.Min(failures - 1, 10)), RenewalRetryMaxSeconds);
+
+    // Per frame: a failed write sent again once its wait is over (a paused copy waits for its own try).
+    void StepWriteRetry()
+    {
+        if (writeFailures == 0 || IsCloudPaused || writing || signingIn || Time.RealTime < writeRetryAt) return;
+        Sync();
+        // Nothing to send any more (signed out, a guest now): nothing to try again.
+        if (!writing) writeFailures = 0;
     }
 
     void CloudAnswered()
@@ -760,7 +799,7 @@ public sealed class DatabaseController : Behaviour
             {
                 if (mine != Volatile.Read(ref attempt)) return;
                 if (fault is null) CloudAnswered();
-                else RenewalFailed(fault);
+                else Failed(fault);
             });
             if (read.Fault is not null)
             {
@@ -820,6 +859,7 @@ public sealed class DatabaseController : Behaviour
         while (completionLog.TryDequeue(out var line)) Log.Warning(line);
         while (syncSteps.TryDequeue(out var step)) step();
         StepPause();
+        StepWriteRetry();
 
         var dataController = DataController.Instance;
         var userId = Volatile.Read(ref signedInUserId);
@@ -1038,6 +1078,7 @@ public sealed class DatabaseController : Behaviour
         writing = false;
         writeWanted = false;
         renewalFailures = 0;
+        writeFailures = 0;
         pauseTold = false;
         Volatile.Write(ref downloadedETag, null);
     }

@@ -49,6 +49,16 @@ public sealed class GameData
     public long SaveTimeUtc;
 
     /// <summary>
+    /// The store transactions whose purchase this save holds, the latest <see cref="TransactionsKept"/>: a purchase the
+    /// store reports again (it was not confirmed when the game stopped) is granted once even when the ledger beside the
+    /// save is lost. Empty in saves made before it was kept.
+    /// </summary>
+    public List<string> grantedTransactions = new();
+
+    /// <summary>How many granted transactions a save remembers; the store reports again only the last few unconfirmed ones.</summary>
+    public const int TransactionsKept = 64;
+
+    /// <summary>
     /// The least a save's UTC stamp moves on from the one before it: a millisecond, so the step survives the hosted
     /// service, which keeps numbers as doubles (a stamp of today loses the last hundred-odd ticks there).
     /// </summary>
@@ -145,6 +155,8 @@ public sealed class GameData
         achivementDatas.ListAchivementData ??= new List<AchivementData>();
         achivementDatas.ListAchivementData.RemoveAll(a => a is null);
         completedTutorials ??= new List<int>();
+        grantedTransactions ??= new List<string>();
+        grantedTransactions.RemoveAll(string.IsNullOrEmpty);
         userID ??= "";
         playerTier = 0;
 
@@ -164,6 +176,18 @@ public sealed class GameData
     {
         if (entries is null) return [];
         return Array.IndexOf(entries, null) < 0 ? entries : entries.Where(e => e is not null).ToArray();
+    }
+
+    /// <summary>Whether this save holds the purchase of this store transaction.</summary>
+    public bool HoldsTransaction(string transactionId) => grantedTransactions?.Contains(transactionId) == true;
+
+    /// <summary>Marks a transaction's purchase as held by this save, the oldest marks given up past the few kept.</summary>
+    public void AddTransaction(string transactionId)
+    {
+        if (string.IsNullOrEmpty(transactionId)) return;
+        grantedTransactions ??= new List<string>();
+        if (!grantedTransactions.Contains(transactionId)) grantedTransactions.Add(transactionId);
+        if (grantedTransactions.Count > TransactionsKept) grantedTransactions.RemoveRange(0, grantedTransactions.Count - TransactionsKept);
     }
 
     // ----- experience curve -----

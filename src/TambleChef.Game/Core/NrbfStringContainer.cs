@@ -51,6 +51,19 @@ public static class NrbfStringContainer
     }
 
     /// <summary>
+    /// Where the text of a container starts, for a container too damaged to read whole (cut short, its end lost); -1 when
+    /// the bytes do not begin as one.
+    /// </summary>
+    public static int TextStart(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 23 || bytes[0] != HeaderRecord || bytes[17] != StringRecord) return -1;
+        int at = 22;
+        for (int i = 0; i < 5 && at < bytes.Length; i++)
+            if ((bytes[at++] & 0x80) == 0) return at;
+        return -1;
+    }
+
+    /// <summary>
     /// Reads the one string out of container bytes. Throws <see cref="InvalidDataException"/>
     /// when the bytes are not a container whose root is a string.
     /// </summary>

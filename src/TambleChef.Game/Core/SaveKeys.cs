@@ -21,11 +21,11 @@ public sealed class SaveKeys
         public Key userID;
         public Key SaveTime;
 
-        /// <summary>The first key of <see cref="DatabaseClient.SaveKeys"/> it lacks, or null.</summary>
+        /// <summary>The first key of <see cref="DatabaseClient.SaveKeys"/> it lacks, or null. A list that is null is lacking too.</summary>
         public string? Missing() =>
             !xp.Present ? nameof(xp) : !gold.Present ? nameof(gold) : !ruby.Present ? nameof(ruby) : !energy.Present ? nameof(energy)
-            : !itemStates.Present ? nameof(itemStates) : !machineStates.Present ? nameof(machineStates)
-            : !ingredientStates.Present ? nameof(ingredientStates) : !levelStates.Present ? nameof(levelStates)
+            : !itemStates.Holds ? nameof(itemStates) : !machineStates.Holds ? nameof(machineStates)
+            : !ingredientStates.Holds ? nameof(ingredientStates) : !levelStates.Holds ? nameof(levelStates)
             : !userID.Present ? nameof(userID) : !SaveTime.Present ? nameof(SaveTime) : null;
     }
 
@@ -34,6 +34,12 @@ public sealed class SaveKeys
     public struct Key
     {
         public bool Present;
+
+        /// <summary>Its value was JSON null.</summary>
+        public bool Null;
+
+        /// <summary>There, with something in it.</summary>
+        public readonly bool Holds => Present && !Null;
     }
 
     public sealed class KeyConverter : JsonConverter<Key>
@@ -42,8 +48,9 @@ public sealed class SaveKeys
 
         public override Key Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
+            bool isNull = reader.TokenType == JsonTokenType.Null;
             reader.Skip();
-            return new Key { Present = true };
+            return new Key { Present = true, Null = isNull };
         }
 
         public override void Write(Utf8JsonWriter writer, Key value, JsonSerializerOptions options) => writer.WriteBooleanValue(value.Present);

@@ -58,11 +58,22 @@ public static class PurchaseFlow
         }
 
         var data = DataController.Instance ?? throw new InvalidOperationException("Purchases are granted once the player data is loaded.");
+        if (data.gameData?.HoldsTransaction(transaction) == true)
+        {
+            // Granted and saved, and the ledger that said so lost: the save itself knows.
+            Log.Info($"Purchase {transaction} of {purchase.Product.Id} is in the save already; confirmed again");
+            ledger.Known(transaction, purchase.Product.Id);
+            RestoreMarks(purchase.Product.Id);
+            store.Confirm(purchase);
+            return null;
+        }
+
         // The catalogue price is in one currency for everybody; the store's own figure only when the pack is unknown.
         float spendBefore = Prefs.GetFloat(IAPPackHelper.IAP_VALUE);
         float spendAfter = spendBefore + (IAPPackHelper.GetPack(purchase.Product.Id)?.price ?? (float)purchase.Product.Price);
         ledger.Begin(transaction, purchase.Product.Id, spendBefore, spendAfter);
         var grant = Apply(data, purchase.Product);
+        data.gameData?.AddTransaction(transaction);
         ledger.Applied(transaction, grant);
         Prefs.SetFloat(IAPPackHelper.IAP_VALUE, spendAfter);
         Report(purchase);
@@ -154,6 +165,7 @@ public static class PurchaseFlow
             if (grant.unlimitedMinutes > 0) data.AddUnlimitedEnergy(grant.unlimitedMinutes);
             for (int k = 0; k < Math.Min(grant.itemIds.Length, grant.itemAmounts.Length); k++) data.AddItem(grant.itemIds[k], grant.itemAmounts[k]);
             RestoreMarks(entry.productId);
+            data.gameData?.AddTransaction(entry.transactionId);
             Log.Info($"Purchase {entry.transactionId} of {entry.productId} kept on the cloud copy that replaced the save");
             carried++;
         }

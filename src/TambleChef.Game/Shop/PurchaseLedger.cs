@@ -22,6 +22,7 @@ public sealed class PurchaseLedger
     public const string FileName = "iap_ledger.dat";
     public const string Granting = "granting", Granted = "granted";
 
+    readonly IDataFiles files;
     readonly ContainerFile file;
     readonly List<LedgerEntry> entries = new();
     readonly List<LedgerEntry> dropped = new();
@@ -30,6 +31,7 @@ public sealed class PurchaseLedger
     public PurchaseLedger(IDataFiles files)
     {
         ArgumentNullException.ThrowIfNull(files);
+        this.files = files;
         file = new ContainerFile(files, files.FullPath(FileName));
     }
 
@@ -76,6 +78,15 @@ public sealed class PurchaseLedger
         {
             transactionId = transactionId, productId = productId, state = Granting, spendBefore = spendBefore, spendAfter = spendAfter,
         });
+        Write();
+    }
+
+    /// <summary>A transaction found granted in the save though not here (the ledger was lost): recorded as granted.</summary>
+    public void Known(string transactionId, string productId)
+    {
+        Load();
+        entries.RemoveAll(e => e.transactionId == transactionId);
+        entries.Add(new LedgerEntry { transactionId = transactionId, productId = productId, state = Granted });
         Write();
     }
 
@@ -173,8 +184,43 @@ public sealed class PurchaseLedger
         }
         catch (Exception e)
         {
-            // Kept aside at the next write, like the save.
-            Log.Error($"Cant read {FileName}, starting an empty ledger: {e.Message}");
+            // Kept aside as the save is, the entries still whole in it written again at once.
+            Salvage();
+            Log.Error($"Cant read {FileName}, keeping the {entries.Count} whole entries of it: {e.Message}");
+            Write();
+        }
+    }
+
+    /// <summary>Largest ledger read for its entries: thousands of them.</summary>
+    const int MaxSalvageBytes = 4 * 1024 * 1024;
+
+    // The entries of a damaged ledger that are still whole, each once, as the store's own pending list is salvaged.
+    void Salvage()
+    {
+        try
+        {
+            var bytes = files.ReadStart(file.Path, MaxSalvageBytes);
+            int start = NrbfStringContainer.TextStart(bytes);
+            if (start < 0) return;
+            foreach (var element in Engine.Json.JsonRecords.ReadElements(bytes.AsSpan(start), nameof(LedgerRecord.entries), out _))
+            {
+                if (!Engine.Json.JsonRecords.TryFromJson<LedgerEntry>(element, out var entry) || entry is null
+                    || string.IsNullOrEmpty(entry.transactionId) || entry.state is not (Granting or Granted)
+                    || entries.Any(e => e.transactionId == entry.transactionId))
+                    continue;
+                entry.productId ??= "";
+                entry.saveFingerprint ??= "";
+                if (entry.grant is { } grant)
+                {
+                    grant.itemIds ??= [];
+                    grant.itemAmounts ??= [];
+                }
+                entries.Add(entry);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cant read {FileName} again: {e.Message}");
         }
     }
 

@@ -41,8 +41,17 @@ public sealed class CloudPeer : LoopbackPeer
     /// <summary>While set the service keeps no version tags, as some hosted services and emulators: no ETag is sent, "if-match" is ignored.</summary>
     public bool NoETag { get; set; }
 
-    /// <summary>Every request is answered 503 while set; nothing is stored.</summary>
+    /// <summary>Every request is answered <see cref="FailureStatus"/> while set; nothing is stored.</summary>
     public bool Failing { get; set; }
+
+    /// <summary>The status a failing service answers with.</summary>
+    public int FailureStatus { get; set; } = 503;
+
+    /// <summary>While set every request is answered with a body far larger than any record (a broken gateway); nothing is stored.</summary>
+    public bool Oversized { get; set; }
+
+    /// <summary>How large an oversized body is.</summary>
+    public const int OversizedBytes = 8 * 1024 * 1024;
 
     /// <summary>While set a write is stored but its reply never arrives: the connection drops after it landed.</summary>
     public bool LoseReplies { get; set; }
@@ -56,6 +65,7 @@ public sealed class CloudPeer : LoopbackPeer
         Slow = false;
         Garbled = false;
         Failing = false;
+        Oversized = false;
         LoseReplies = false;
         ReleaseHeld();
         // The held requests go on at once, so nobody waiting on the service counts them as held any more.
@@ -113,7 +123,13 @@ public sealed class CloudPeer : LoopbackPeer
 
         if (Failing)
         {
-            await Reply(context, 503, "{\"error\" : \"Service unavailable\"}", null);
+            await Reply(context, FailureStatus, "{\"error\" : \"Service unavailable\"}", null);
+            return;
+        }
+
+        if (Oversized)
+        {
+            await ReplyOversized(context);
             return;
         }
 
@@ -172,6 +188,22 @@ public sealed class CloudPeer : LoopbackPeer
             context.Response.Headers.ETag = etag;
         context.Response.ContentType = "application/json; charset=utf-8";
         await context.Response.WriteAsync(body);
+    }
+
+    /// <summary>A 200 whose body goes on far past what any client reads; the client hanging up ends it.</summary>
+    internal static async Task ReplyOversized(HttpContext context)
+    {
+        context.Response.StatusCode = 200;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        var chunk = System.Text.Encoding.ASCII.GetBytes("[" + new string('0', 64 * 1024 - 2) + ",");
+        try
+        {
+            for (int sent = 0; sent < OversizedBytes; sent += chunk.Length)
+                await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+        {
+        }
     }
 
     private static bool IsJson(string text)

@@ -47,6 +47,9 @@ public sealed class IdentityPeer : LoopbackPeer
     /// <summary>While set, the secure-token endpoint answers this status with a bare error (a service that is down).</summary>
     public int? TokenFailure { get; set; }
 
+    /// <summary>While set, the secure-token endpoint answers with a body far larger than any answer of the service.</summary>
+    public bool TokenOversized { get; set; }
+
     /// <summary>The clock tokens expire on (the App's fake clock, so its time jumps age them).</summary>
     public TimeProvider Clock
     {
@@ -173,7 +176,11 @@ public sealed class IdentityPeer : LoopbackPeer
                     await SignedIn(context, account);
                 return;
             case "token":
-                if (TokenFailure is { } failure)
+                if (TokenOversized)
+                {
+                    await CloudPeer.ReplyOversized(context);
+                }
+                else if (TokenFailure is { } failure)
                 {
                     await Reply(context, failure, JsonSerializer.Serialize(new { error = new { code = failure, message = "Service Unavailable" } }));
                 }

@@ -152,6 +152,22 @@ public sealed class Player : IDisposable
 
     public void RunSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
 
+    /// <summary>
+    /// The App left running for a long while with its frames far apart, as on a phone put down on the main menu: real
+    /// time goes on by <paramref name="seconds"/> in frames of at most <paramref name="frame"/> seconds each (game time
+    /// moves at most its capped step per frame).
+    /// </summary>
+    public void Idle(double seconds, double frame = 5)
+    {
+        for (var left = seconds; left > 1e-9; left -= frame)
+        {
+            var dt = Math.Min(frame, left);
+            BeforeFrame?.Invoke(this);
+            Clock.Advance(TimeSpan.FromSeconds(dt));
+            World.Step(dt);
+        }
+    }
+
     /// <summary>Steps until the condition holds; fails after the frame budget, naming what was on screen.</summary>
     public int StepUntil(Func<bool> condition, int maxFrames = 3000, string? what = null)
     {

@@ -29,7 +29,7 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
         save.SaveTimeUtc += TimeSpan.FromHours(1).Ticks;
     }
 
-    public enum Broken { NoSaveNoId, EmptySave, NegativeEnergy, NegativeRubies, NaNStamp, InfiniteStamp }
+    public enum Broken { NoSaveNoId, EmptySave, NegativeEnergy, NegativeRubies, NaNStamp, InfiniteStamp, NullLevels, NullMachines, NullItems, NullIngredients }
 
     // The account's record as another phone an hour later might have left it, broken one way.
     static string Break(string json, Broken broken)
@@ -55,10 +55,26 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
             case Broken.InfiniteStamp:
                 save.energyTimeStamp = double.PositiveInfinity;
                 break;
+            case Broken.NullLevels:
+                save.levelStates = null!;
+                break;
+            case Broken.NullMachines:
+                save.machineStates = null!;
+                break;
+            case Broken.NullItems:
+                save.itemStates = null!;
+                break;
+            case Broken.NullIngredients:
+                save.ingredientStates = null!;
+                break;
         }
 
         return JsonRecords.ToJson(record);
     }
+
+    // Stars, upgrades and boosters of a save, as one text.
+    static string Kept(GameData save) =>
+        JsonRecords.ToJson(new object[] { save.levelStates, save.machineStates, save.ingredientStates, save.itemStates });
 
     static void AssertSound(GameData save)
     {
@@ -74,6 +90,10 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
     [InlineData(Broken.NegativeRubies)]
     [InlineData(Broken.NaNStamp)]
     [InlineData(Broken.InfiniteStamp)]
+    [InlineData(Broken.NullLevels)]
+    [InlineData(Broken.NullMachines)]
+    [InlineData(Broken.NullItems)]
+    [InlineData(Broken.NullIngredients)]
     public void A_broken_record_met_before_a_write_is_replaced_by_the_device_save(Broken broken)
     {
         using var a = new CloudDevice(peer, "device-a");
@@ -93,8 +113,10 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
         var saved = a.Save;
         Assert.Equal((151, 40, before.energy), (saved.gold, saved.ruby, saved.energy));
         AssertSound(saved);
+        Assert.Equal(Kept(before), Kept(saved));
         var cloud = CloudDevice.Parse(peer.Get(Account));
         Assert.Equal(CloudAgreedCopy.IdentityOf(saved), CloudAgreedCopy.IdentityOf(cloud));
+        Assert.Equal(Kept(before), Kept(cloud));
         Assert.Equal(before.energyTimeStamp, cloud.energyTimeStamp);
     }
 
@@ -105,6 +127,10 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
     [InlineData(Broken.NegativeRubies)]
     [InlineData(Broken.NaNStamp)]
     [InlineData(Broken.InfiniteStamp)]
+    [InlineData(Broken.NullLevels)]
+    [InlineData(Broken.NullMachines)]
+    [InlineData(Broken.NullItems)]
+    [InlineData(Broken.NullIngredients)]
     public void A_broken_record_downloaded_at_sign_in_leaves_the_device_save_and_is_replaced_by_it(Broken broken)
     {
         using (var first = new CloudDevice(peer, "device-a"))
@@ -124,10 +150,13 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
         var saved = b.Save;
         Assert.Equal((70, 9, Account), (saved.gold, saved.ruby, saved.userID));
         AssertSound(saved);
+        Assert.NotEmpty(saved.levelStates);
+        Assert.NotEmpty(saved.machineStates);
         Assert.Contains(DatabaseController.DownloadFailedLine, b.Shell.LogTexts);
         var cloud = CloudDevice.Parse(peer.Get(Account));
         Assert.Equal((70, 9, Account), (cloud.gold, cloud.ruby, cloud.userID));
         AssertSound(cloud);
+        Assert.Equal(Kept(saved), Kept(cloud));
     }
 
     [Fact]

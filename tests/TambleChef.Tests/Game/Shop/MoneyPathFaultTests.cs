@@ -72,6 +72,98 @@ public sealed class MoneyPathFaultTests
         Assert.Equal(2.99f, Spend(run), 3);
     }
 
+    public enum LedgerDamage { Missing, CutShort, NotALedger }
+
+    public static TheoryData<PurchaseStep, LedgerDamage> StepsAndLedgerDamage()
+    {
+        var cases = new TheoryData<PurchaseStep, LedgerDamage>();
+        foreach (var step in Enum.GetValues<PurchaseStep>())
+            foreach (var damage in Enum.GetValues<LedgerDamage>())
+                cases.Add(step, damage);
+        return cases;
+    }
+
+    /// <summary>The ledger as a dead process, a full disk or a restore from backup can leave it.</summary>
+    internal static void Damage(string folder, LedgerDamage damage)
+    {
+        var path = Path.Combine(folder, PurchaseLedger.FileName);
+        if (!File.Exists(path)) return;
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case LedgerDamage.Missing:
+                File.Delete(path);
+                break;
+            case LedgerDamage.CutShort:
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            default:
+                File.WriteAllText(path, "{\"entries\":\"lost\"}");
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StepsAndLedgerDamage))]
+    public void A_package_is_granted_once_wherever_the_process_dies_even_when_the_ledger_is_then_lost_or_damaged(PurchaseStep step, LedgerDamage damage)
+    {
+        using var run = MoneyPlayer.OnMenu();
+        int rubies = run.Player.Saved().ruby;
+        int boosters = run.Player.Saved().GetItemQuantity(130000);
+        run.Player.OpenShop();
+
+        run.KillAt(step);
+        run.Player.TapPrice(run.Player.PriceOf(Package1));
+        run.Player.Step(2);
+        Assert.True(run.Killed);
+        run.Die();
+        Damage(run.Folder, damage);
+        run.Relaunch();
+
+        for (int start = 0; start < 2; start++)
+        {
+            var saved = run.Player.Saved();
+            Assert.Equal((rubies + 150, boosters + 2), (saved.ruby, saved.GetItemQuantity(130000)));
+            Assert.Empty(run.Store.Unconfirmed);
+            Assert.DoesNotContain(run.Ledger.Entries, e => e.state == PurchaseLedger.Granting);
+            run.Restart();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void Of_a_ledger_cut_short_after_a_kill_every_whole_entry_is_kept_so_each_purchase_and_its_spend_count_once(PurchaseStep step)
+    {
+        using var run = MoneyPlayer.OnMenu();
+        int rubies = run.Player.Saved().ruby;
+        run.Player.OpenShop();
+        run.Player.TapPrice(run.Player.PriceOf(Package1));
+        run.Player.RunSeconds(0.5);
+        AssertSettled(run, rubies + 150);
+
+        run.KillAt(step);
+        run.Player.Tap("BtnTabRubies");
+        run.Player.RunSeconds(0.2);
+        run.Player.TapPrice(run.Player.PriceOf(Ruby2));
+        run.Player.Step(2);
+        Assert.True(run.Killed);
+        run.Die();
+        // The ledger's last bytes never reached the disk: its container does not read, its entries are whole.
+        var ledger = Path.Combine(run.Folder, PurchaseLedger.FileName);
+        File.WriteAllBytes(ledger, File.ReadAllBytes(ledger)[..^3]);
+        run.Relaunch();
+
+        for (int start = 0; start < 2; start++)
+        {
+            Assert.Equal(2.99f + 2.99f, Spend(run), 3);
+            Assert.Equal(rubies + 350, run.Player.Saved().ruby);
+            AssertSettled(run, rubies + 150 + 200, purchases: 2);
+            run.Restart();
+        }
+
+        Assert.True(File.Exists(ledger + ".bad"));
+    }
+
     [Theory]
     [MemberData(nameof(Steps))]
     public void The_piggy_bank_bought_from_its_panel_pays_once_wherever_the_process_dies(PurchaseStep step)

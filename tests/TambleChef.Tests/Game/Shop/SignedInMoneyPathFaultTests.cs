@@ -68,7 +68,7 @@ public abstract class SignedInMoneyPathFaults
     /// The device's save and the cloud copy hold exactly what was bought and won: one purchase (the ledger's),
     /// the other phone's gains once, the spend once; the store has nothing pending. Writes the case's figures.
     /// </summary>
-    void AssertOnce(MoneyPlayer run, Start start, int rubies, int gold, int boosters, float spend, string label)
+    void AssertOnce(MoneyPlayer run, Start start, int rubies, int gold, int boosters, float? spend, string label)
     {
         var saved = run.Player.Saved();
         var copy = cloud.CloudCopy();
@@ -85,7 +85,7 @@ public abstract class SignedInMoneyPathFaults
         Assert.True(copy.unlimitedEnergyTime > 0);
         Assert.Empty(run.Store.Unconfirmed);
         Assert.DoesNotContain(run.Ledger.Entries, e => e.state == PurchaseLedger.Granting);
-        Assert.Equal(spend, Spend(run), 3);
+        if (spend is { } counted) Assert.Equal(counted, Spend(run), 3);
     }
 
     protected void PackageGrantedOnceOnTheDeviceAndInTheCloud(PurchaseStep step, CloudState state)
@@ -107,6 +107,28 @@ public abstract class SignedInMoneyPathFaults
         AssertOnce(run, start, start.Rubies + PackageRubies + otherRubies, start.Gold + otherGold, start.Boosters + PackageBoosters,
             start.Spend + 2.99f, $"{step} x {state}");
         Assert.Equal(1, run.Ledger.Entries.Count(e => e.productId == Package1 && e.state == PurchaseLedger.Granted));
+    }
+
+    /// <summary>Killed once the purchase's save is written, before the store heard; the ledger then lost.</summary>
+    protected void PackageGrantedOnceWhenTheLedgerIsLost(PurchaseStep step, CloudState state)
+    {
+        using var run = cloud.SignedInOnMenu();
+        var start = Before(run);
+        cloud.Enter(state, run);
+        BuyPackageAndDie(run, step);
+        run.Die();
+        MoneyPathFaultTests.Damage(run.Folder, MoneyPathFaultTests.LedgerDamage.Missing);
+
+        cloud.Peer.Heal();
+        run.Relaunch();
+        CloudMoney.WaitForCloud(run.Player);
+        run.Restart();
+        CloudMoney.WaitForCloud(run.Player);
+
+        // The spend lives in the preferences, which a kill in the save's write leaves behind; it is not counted here.
+        var (otherGold, otherRubies) = CloudMoney.OtherGains(state);
+        AssertOnce(run, start, start.Rubies + PackageRubies + otherRubies, start.Gold + otherGold, start.Boosters + PackageBoosters,
+            null, $"{step} x {state}, ledger lost");
     }
 
     protected void SecondPhoneBuysWhileTheFirstLiesDead(CloudState state)
@@ -186,4 +208,20 @@ public sealed class SignedInMoneyPathAfterTheWriteFaultTests : SignedInMoneyPath
     [MemberData(nameof(States))]
     public void A_second_phone_of_the_account_buys_while_the_first_lies_dead_and_both_purchases_count_once_on_both(CloudState state) =>
         SecondPhoneBuysWhileTheFirstLiesDead(state);
+}
+
+/// <summary>Signed-in kill points once the purchase's save was written, its ledger then lost.</summary>
+public sealed class SignedInLedgerLostTests : SignedInMoneyPathFaults, IClassFixture<SignedInMoneyFixture>
+{
+    public SignedInLedgerLostTests(SignedInMoneyFixture fixture, ITestOutputHelper output)
+        : base(fixture, output)
+    {
+    }
+
+    public static TheoryData<PurchaseStep, CloudState> Saved => Cases(PurchaseStep.SaveWritten, PurchaseStep.GrantRecorded);
+
+    [Theory]
+    [MemberData(nameof(Saved))]
+    public void A_signed_in_players_package_is_granted_once_on_the_device_and_in_the_cloud_when_the_ledger_is_lost(PurchaseStep step, CloudState state) =>
+        PackageGrantedOnceWhenTheLedgerIsLost(step, state);
 }
