@@ -122,6 +122,8 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in PopUpsOfButtonsAlone(where, els))
             yield return problem;
+        foreach (var problem in PricedPopUpsNamingNothing(where, els))
+            yield return problem;
         foreach (var problem in ButtonsOffTheirFrames(where, els))
             yield return problem;
         foreach (var problem in OrderBoardsOverlapping(where, els))
@@ -328,6 +330,40 @@ public class LayoutCheckTests
         }
     }
 
+    // A store's price: a currency sign or code by an amount ("$1.99", "1,99 €", "USD 4.99").
+    static readonly System.Text.RegularExpressions.Regex PriceText = new(
+        @"^\s*(?:\p{Sc}|[A-Z]{2,3}\s?\p{Sc}?)?\s?\d[\d.,\u00a0 ]*(?:\s?(?:\p{Sc}|[A-Z]{3}))?\s*$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    // A time left ("48h 0m 0s", "22d11h 59m", "71:59:54").
+    static readonly System.Text.RegularExpressions.Regex TimeText = new(
+        @"\d+\s*[dhms](?:\b|\d)|\d{1,2}:\d{2}:\d{2}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    internal static bool Price(string text) =>
+        PriceText.IsMatch(text) && text.Any(c => !char.IsDigit(c) && !char.IsWhiteSpace(c) && c is not ('.' or ','));
+
+    /// <summary>
+    /// A pop-up that asks for money (a store price on it) whose words outside its buttons are only prices and
+    /// times left: the player cannot tell what they would pay for.
+    /// </summary>
+    internal static IEnumerable<string> PricedPopUpsNamingNothing(string where, IReadOnlyList<ViewElement> els)
+    {
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null)
+                continue;
+            var members = part.Where(e => !ReferenceEquals(e, frame) && frame.Contains(e.CenterX, e.CenterY)).ToList();
+            var texts = members.Where(e => e.Kind == ViewKinds.Text && e.W > 1 && !string.IsNullOrWhiteSpace(RichText.Plain(e.Text ?? "")))
+                .Select(e => (Element: e, Words: RichText.Plain(e.Text!).Trim())).ToList();
+            var prices = texts.Where(t => Price(t.Words)).ToList();
+            if (prices.Count == 0)
+                continue;
+            var buttons = members.Where(e => e.Kind == ViewKinds.Button && !Covers(e)).ToList();
+            bool InButton(ViewElement e) => buttons.Any(k => k.Contains(e.CenterX, e.CenterY));
+            if (!texts.Any(t => !InButton(t.Element) && !Price(t.Words) && !TimeText.IsMatch(t.Words) && TambleChef.Game.Core.UiText.IsWords(t.Words)))
+                yield return $"[{where}] the pop-up {frame.Label} asks {prices[0].Words} and names nothing it sells";
+        }
+    }
+
     // One control drawn in parts (a switch and its handle), or buttons that stand in for each other in one place.
     private static bool SameBox(ViewElement a, ViewElement b) =>
         Math.Abs(a.X - b.X) < 1 && Math.Abs(a.Y - b.Y) < 1 && Math.Abs(a.W - b.W) < 1 && Math.Abs(a.H - b.H) < 1;
@@ -443,6 +479,33 @@ public class LayoutCheckCasesTests
         var under = El(ViewKinds.Sprite, "WaitBar", 323, 286, 108, 26, label: "bar_plenty");
         var beside = El(ViewKinds.Sprite, "HeartIcon", 444, 283, 38, 38, label: "prop_heart");
         Assert.Empty(Problems(Dish(215), Dish(323), Dish(431), under, beside, Dish(604)));
+    }
+
+    [Fact]
+    public void A_priced_pop_up_that_names_nothing_it_sells_is_caught_and_one_with_its_contents_named_is_not()
+    {
+        var offer = El(ViewKinds.Image, "Body", 410, 140, 1100, 800, label: "pack_panel_origin");
+        var countdown = El(ViewKinds.Text, "CountDown", 610, 715, 700, 50, "Sale time left: 23h 59m 59s");
+        var oldPrice = El(ViewKinds.Text, "OldPrice", 690, 805, 220, 60, "$9.99");
+        var buy = El(ViewKinds.Button, "BtnBuy", 950, 790, 260, 100, label: "btn_buy");
+        var price = El(ViewKinds.Text, "Price", 960, 800, 240, 80, "$1.99", colour: ViewColor.White);
+        var close = El(ViewKinds.Button, "BtnClose", 1415, 135, 90, 90, label: "btn_close");
+        // A countdown and two prices: nothing says what the money buys.
+        Assert.Contains(Problems(Dim, offer, countdown, oldPrice, buy, price, close),
+            p => p.Contains("pack_panel_origin asks $9.99 and names nothing it sells", StringComparison.Ordinal));
+        // Amounts alone under pictures ("150" beside "$1.99") name nothing either.
+        var amount = El(ViewKinds.Text, "Rubies", 760, 500, 300, 60, "150");
+        Assert.Contains(Problems(Dim, offer, amount, buy, price, close), p => p.Contains("names nothing it sells", StringComparison.Ordinal));
+
+        // Its title, or its rewards named, say it.
+        var title = El(ViewKinds.Text, "Title", 560, 185, 800, 70, "Special offer");
+        Assert.Empty(Problems(Dim, offer, title, countdown, oldPrice, buy, price, close));
+        Assert.Empty(Problems(Dim, offer, amount with { Text = "150 rubies", Runs = [new ViewTextRun("150 rubies", Ink)] }, buy, price, close));
+        // A pop-up with no store price is not judged by this rule.
+        Assert.DoesNotContain(Problems(Dim, offer, countdown, buy, price with { Text = "80", Runs = [new ViewTextRun("80", ViewColor.White)] }, close),
+            p => p.Contains("names nothing it sells", StringComparison.Ordinal));
+        Assert.True(LayoutCheckTests.Price("1,99 €") && LayoutCheckTests.Price("¥200") && LayoutCheckTests.Price("USD 4.99"));
+        Assert.False(LayoutCheckTests.Price("3/5") || LayoutCheckTests.Price("x3") || LayoutCheckTests.Price("120"));
     }
 
     [Fact]
