@@ -124,6 +124,8 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in PricedPopUpsNamingNothing(where, els))
             yield return problem;
+        foreach (var problem in PartsPastTheirFrames(where, els))
+            yield return problem;
         foreach (var problem in ButtonsOffTheirFrames(where, els))
             yield return problem;
         foreach (var problem in OrderBoardsOverlapping(where, els))
@@ -364,6 +366,35 @@ public class LayoutCheckTests
         }
     }
 
+    /// <summary>
+    /// A button or the words of a text that belong to a pop-up (their centre on its frame) but reach past the frame's
+    /// edge: the part sticks out of the pop-up, or the menu under it shows through beside it. The close and
+    /// information buttons sit on the frame's corners by design.
+    /// </summary>
+    internal static IEnumerable<string> PartsPastTheirFrames(string where, IReadOnlyList<ViewElement> els)
+    {
+        const float margin = 4;
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null)
+                continue;
+            foreach (var e in part)
+            {
+                if (ReferenceEquals(e, frame) || !frame.Contains(e.CenterX, e.CenterY) || e.W <= 1 || e.H <= 1 || Covers(e))
+                    continue;
+                ViewBox box;
+                if (e.Kind == ViewKinds.Button && Tappable(e) && !e.Name.Contains("Close", StringComparison.Ordinal) && !e.Name.Contains("Info", StringComparison.Ordinal))
+                    box = new ViewBox(e.X, e.Y, e.W, e.H);
+                else if (e.Kind == ViewKinds.Text && !string.IsNullOrWhiteSpace(RichText.Plain(e.Text ?? "")))
+                    box = Ink(e);
+                else
+                    continue;
+                if (box.X < frame.X - margin || box.Y < frame.Y - margin || box.X + box.W > frame.X + frame.W + margin || box.Y + box.H > frame.Y + frame.H + margin)
+                    yield return $"[{where}] {e.Name} {Box(e)} reaches past its pop-up's frame {frame.Label} {Box(frame)}";
+            }
+        }
+    }
+
     // One control drawn in parts (a switch and its handle), or buttons that stand in for each other in one place.
     private static bool SameBox(ViewElement a, ViewElement b) =>
         Math.Abs(a.X - b.X) < 1 && Math.Abs(a.Y - b.Y) < 1 && Math.Abs(a.W - b.W) < 1 && Math.Abs(a.H - b.H) < 1;
@@ -506,6 +537,22 @@ public class LayoutCheckCasesTests
             p => p.Contains("names nothing it sells", StringComparison.Ordinal));
         Assert.True(LayoutCheckTests.Price("1,99 €") && LayoutCheckTests.Price("¥200") && LayoutCheckTests.Price("USD 4.99"));
         Assert.False(LayoutCheckTests.Price("3/5") || LayoutCheckTests.Price("x3") || LayoutCheckTests.Price("120"));
+    }
+
+    [Fact]
+    public void A_part_of_a_pop_up_reaching_past_its_frame_is_caught_and_the_close_button_on_its_corner_is_not()
+    {
+        var daily = El(ViewKinds.Image, "Body", 460, 90, 1000, 900, label: "daily_frame");
+        var title = El(ViewKinds.Text, "Title", 560, 110, 800, 70, "Daily reward");
+        ViewElement Day(string name, float x) => El(ViewKinds.Button, name, x, 390, 464, 304, label: "daily_day_7");
+        // The seventh day's card half out of the frame's right edge, as the menu shows beside it.
+        Assert.Contains(Problems(Dim, daily, title, Day("DailyDay", 1158), Close with { X = 1415, Y = 85 }),
+            p => p.Contains("DailyDay (1158,390 464x304) reaches past its pop-up's frame daily_frame", StringComparison.Ordinal));
+        // Words wider than the frame that holds them.
+        var line = El(ViewKinds.Text, "Line", 300, 200, 1320, 50, "Tap today's gift to claim it, then come back tomorrow for the next one!");
+        Assert.Contains(Problems(Dim, daily, title, line, Close with { X = 1415, Y = 85 }), p => p.Contains("Line", StringComparison.Ordinal) && p.Contains("reaches past", StringComparison.Ordinal));
+
+        Assert.Empty(Problems(Dim, daily, title, Day("DailyDay", 960), Close with { X = 1415, Y = 85 }));
     }
 
     [Fact]
