@@ -168,8 +168,8 @@ public class LayoutCheckTests
 
     static bool Picture(ViewElement e) => e.Kind is ViewKinds.Image or ViewKinds.Sprite && e.Label != e.Name;
 
-    // A pop-up frame that brings no backdrop of its own starts a pop-up too.
-    static bool Starts(ViewElement e) => e.Blocking || Picture(e) && !Covers(e) && e.Label.StartsWith(PopUpFrame, StringComparison.Ordinal);
+    // A pop-up frame that brings no backdrop of its own starts a pop-up too; a bar drawn in a pop-up's art is no pop-up.
+    static bool Starts(ViewElement e) => e.Blocking || Picture(e) && !Covers(e) && e.W >= 200 && e.H >= 150 && e.Label.StartsWith(PopUpFrame, StringComparison.Ordinal);
 
     /// <summary>
     /// A button of a framed pop-up (one whose frame is the game's pop-up picture) that lies off the frame, the
@@ -527,6 +527,9 @@ public class LayoutCheckCasesTests
         // Amounts alone under pictures ("150" beside "$1.99") name nothing either.
         var amount = El(ViewKinds.Text, "Rubies", 760, 500, 300, 60, "150");
         Assert.Contains(Problems(Dim, offer, amount, buy, price, close), p => p.Contains("names nothing it sells", StringComparison.Ordinal));
+        // A bar of the pop-up's art drawn between them does not start a pop-up of its own.
+        var bar = El(ViewKinds.Image, "BarFrame", 683, 735, 554, 50, label: "popup_piggy_bar");
+        Assert.Contains(Problems(Dim, offer, amount, bar, buy, price, close), p => p.Contains("pack_panel_origin asks $1.99", StringComparison.Ordinal));
 
         // Its title, or its rewards named, say it.
         var title = El(ViewKinds.Text, "Title", 560, 185, 800, 70, "Special offer");
