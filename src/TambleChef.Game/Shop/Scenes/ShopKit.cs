@@ -107,15 +107,21 @@ public static class ShopKit
         return template;
     }
 
+    static readonly string[] PackageNames = ["Small pack", "Big pack", "Giant pack"];
+
     static GameObject PackageTab(Transform body, Transform? rubyIcon, Transform? itemIcon, GameObject flyingRuby, GameObject flyingItem)
     {
         var tab = MenuKit.Rect("PackagePanel", body, Vector2.Zero, new Vector2(1500, 700));
         for (int i = 0; i < PackageIds.Length; i++)
         {
             var pack = Row(PackageIds[i]);
-            var entry = Entry("Package" + (i + 1), tab.Transform, new Vector2(-500 + i * 500, 20), "shop_package_" + (i + 1), pack.rubyAmount);
+            // A package lists what it holds, each reward as the reward pop-up shows it, under its name.
+            var entry = MenuKit.Rect("Package" + (i + 1), tab.Transform, new Vector2(-500 + i * 500, 20), EntrySize);
+            MenuKit.Label("Title", entry.Transform, new Vector2(0, 190), new Vector2(320, 60), PackageNames[i], 32);
             var buy = PurchaseButton(entry.Transform, pack.id, new Vector2(0, -180));
             var grant = buy.GameObject.AddComponent<ShopPackController>();
+            grant.contentTemplate = LiveOps.Scenes.LiveOpsMenuKit.RewardEntryTemplate();
+            grant.contentLayer = MenuKit.Rect("Contents", entry.Transform, new Vector2(0, 15), new Vector2(360, 300)).Transform;
             grant.productId = pack.id;
             grant.rubyAmount = pack.rubyAmount;
             grant.itemIds = pack.itemIds;

@@ -96,6 +96,26 @@ public class OfferWordsPlayedTests
         Assert.DoesNotContain(titles, t => t.Contains("rubies", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_shops_packages_list_what_each_holds_under_its_name_in_the_players_language()
+    {
+        using var player = PopUpStops.ShopPacks("Japanese");
+        var buys = Over(player, "shop_frame").Where(e => e.Name == "BtnBuy").OrderBy(e => e.X).ToList();
+        Assert.Equal(ShopKit.PackageIds.Length, buys.Count);
+        var names = On(player, "shop_frame", "Name");
+        var titles = On(player, "shop_frame", "Title").Select(Plain).ToList();
+        string[] packNames = ["ui_small_pack", "ui_big_pack", "ui_giant_pack"];
+        for (var i = 0; i < buys.Count; i++)
+        {
+            var pack = ShopKit.Row(ShopKit.PackageIds[i]);
+            var expected = new[] { RewardIds.Rubies, RewardIds.UnlimitedEnergy }.Concat(pack.itemIds).Select(id => Word("Japanese", "reward_name_" + id));
+            Assert.Equal(expected, names.Where(n => Math.Abs(n.CenterX - buys[i].CenterX) < 200).Select(Plain));
+            Assert.Contains(Word("Japanese", packNames[i]), titles);
+        }
+
+        Assert.DoesNotContain(titles, t => t.Contains("rubies", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, int, string> Gifts()
     {
         var data = new TheoryData<string, int, string>();

@@ -125,6 +125,11 @@ public sealed class WinExtraJobPopUpScreensInBrowserTests : PopUpScreensInBrowse
     protected override string Stop => "win-extra-job";
 }
 
+public sealed class ShopPacksPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "shop-packs";
+}
+
 public sealed class PopUpScreensCoverageTests
 {
     [Fact]

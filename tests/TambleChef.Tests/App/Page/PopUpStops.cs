@@ -18,7 +18,7 @@ internal static class PopUpStops
     [
         "win", "lose", "booster", "reward", "login-reward", "pause", "key-box-reward",
         "starter-pack", "pack-offer", "seasonal-offer", "shop-rubies", "time-out-gift", "second-chance-gift", "daily-reward",
-        "key-panel", "piggy-bank", "lose-on-rule", "win-extra-job",
+        "key-panel", "piggy-bank", "lose-on-rule", "win-extra-job", "shop-packs",
     ];
 
     public static readonly string[] Languages = ["English", "Japanese"];
@@ -38,6 +38,7 @@ internal static class PopUpStops
         "pack-offer" => PackOffer(language),
         "seasonal-offer" => SeasonalOffer(language),
         "shop-rubies" => ShopRubies(language),
+        "shop-packs" => ShopPacks(language),
         "time-out-gift" => TimeOutGift(language),
         "second-chance-gift" => SecondChanceGift(language),
         "daily-reward" => DailyRewardDays(language),
@@ -195,6 +196,17 @@ internal static class PopUpStops
         player.Tap("BtnShop");
         player.RunSeconds(1);
         player.Tap("BtnTabRubies");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>The menu's shop, its packs tab.</summary>
+    public static Player ShopPacks(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7), strings: Language(language));
+        player.Tap("BtnShop");
+        player.RunSeconds(1);
+        player.Tap("BtnTabPackages");
         player.RunSeconds(1);
         return player;
     }
