@@ -327,7 +327,8 @@ public class LayoutCheckTests
             if (actions.Count == 1 && content == 0)
                 yield return $"[{where}] the pop-up {frame.Label} holds only its button {actions[0].Name}: nothing says or shows what it is for";
             // The page draws emoji, not the game's art: a pop-up with buttons says in words what it is.
-            else if (actions.Count >= 1 && !members.Any(e => !InButton(e) && e.Kind == ViewKinds.Text))
+            // A store's price is no word of what the pop-up is.
+            else if (actions.Count >= 1 && !members.Any(e => !InButton(e) && e.Kind == ViewKinds.Text && !Price(RichText.Plain(e.Text ?? "").Trim())))
                 yield return $"[{where}] the pop-up {frame.Label} with {string.Join(", ", actions.Select(a => a.Name))} has no title nor any line of text";
         }
     }
@@ -571,6 +572,9 @@ public class LayoutCheckCasesTests
         var refill = El(ViewKinds.Button, "BtnRefill", 600, 665, 180, 110, label: "btn_refill");
         Assert.Contains(Problems(Dim, Frame, picture, refill, Watch, WatchLabel, Close), p => p.Contains("with BtnRefill, BtnVideo has no title", StringComparison.Ordinal));
         Assert.Empty(Problems(Dim, Frame, title, picture, refill, Watch, WatchLabel, Close));
+        // A price beside the button is no title either.
+        var price = El(ViewKinds.Text, "OldPrice", 700, 560, 220, 60, "$9.99");
+        Assert.Contains(Problems(Dim, Frame, picture, price, Watch, WatchLabel, Close), p => p.Contains("has no title nor any line of text", StringComparison.Ordinal));
         // A dim with no frame over it is an overlay pointing at one button (a tutorial), not a pop-up.
         Assert.Empty(Problems(Dim, Watch, WatchLabel));
         // A pop-up frame that brings no backdrop is a pop-up all the same.
