@@ -14,6 +14,8 @@ public sealed class DailyBtnController : Behaviour
     public const int BigRubyIndex = 12;
 
     public Text? dayLabelText;
+
+    public const string DayKey = "daily_reward_day_number";
     public Text? quantityLabelText;
     public Sprite?[] itemSprites = new Sprite?[13];
     /// <summary>Panel pictures of days 1-6: the day to claim, another day.</summary>
@@ -39,7 +41,8 @@ public sealed class DailyBtnController : Behaviour
     public void Init(int itemId, int quantity, int date, int ReceivedProgress, bool canDouble, Action? onCloseCallback)
     {
         day = date;
-        if (dayLabelText is not null) LocalizedText.Bind(dayLabelText, () => GamePorts.Text("daily_reward_day") + " " + date.ToString(CultureInfo.InvariantCulture), "daily_reward_day");
+        // The day's number goes where each language puts it ("Day 3", "3日目").
+        if (dayLabelText is not null) LocalizedText.SetWithFallback(dayLabelText, DayKey, "Day {0}", date);
 
         int index = GetItemIndex(itemId, quantity);
         if (date == LastDay && itemId == RewardIds.Rubies) index = BigRubyIndex;

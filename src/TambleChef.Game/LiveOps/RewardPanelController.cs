@@ -110,16 +110,7 @@ public sealed class RewardPanelController : UIView
     /// <summary>The entries side by side, centred on the layer; a bundle wider than the layer is scaled down to fit.</summary>
     void LayOutEntries()
     {
-        if (rewardLayer?.GetComponent<UiRect>() is not { } layer || goList.Count == 0) return;
-        const float gap = 20f;
-        var pitch = (goList[0].GetComponent<UiRect>()?.Size.X ?? 150f) + gap;
-        var scale = MathF.Min(1f, layer.Size.X / (goList.Count * pitch));
-        for (int i = 0; i < goList.Count; i++)
-        {
-            var t = goList[i].Transform;
-            t.LocalPosition = new Vector3((i - (goList.Count - 1) / 2f) * pitch * scale, 0f, t.LocalPosition.Z);
-            t.LocalScale = new Vector3(scale, scale, 1f);
-        }
+        if (rewardLayer is not null) RewardItemController.LayOut(goList, rewardLayer, Math.Max(1, goList.Count));
     }
 
     // ----- doubling video

@@ -14,6 +14,11 @@ public class FreeItemPanel : UIView
 
     public AudioClip? popUpClip;
     public Text? description;
+
+    /// <summary>The line that says what the gift is: how many of which booster, and that they cost nothing.</summary>
+    public Text? freeLine;
+
+    public const string FreeLineKey = "gift_free_items";
     public Image? itemIcon;
     public Sprite?[] itemSprites = new Sprite?[3];
     public FrameAnimator? anim;
@@ -40,9 +45,29 @@ public class FreeItemPanel : UIView
             LocalizedText.Set(description, key);
         }
 
+        if (freeLine is not null)
+        {
+            LocalizedText.Bind(freeLine, () => FreeLine(id), FreeLineKey);
+        }
+
         if (icon >= 0 && itemIcon is not null && icon < itemSprites.Length)
         {
             itemIcon.Sprite = itemSprites[icon];
+        }
+    }
+
+    /// <summary>"3 × Add Seconds, free!" in the current language.</summary>
+    public static string FreeLine(int id)
+    {
+        var format = TambleChef.Engine.Texts.Get(FreeLineKey, "{0} × {1}, free!");
+        var name = LiveOps.RewardItemController.RewardName(id);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, GiftSize, name);
+        }
+        catch (FormatException)
+        {
+            return GiftSize + " × " + name;
         }
     }
 

@@ -23,6 +23,9 @@ public class LosePanelController : UIView
     public Sprite?[] conditionSprites = new Sprite?[3];
     public Sprite?[] tickSprites = new Sprite?[2];
     public Text? objectiveProgressText;
+
+    /// <summary>The line that says what lost the stage: its rule broken, else its goal not reached.</summary>
+    public Text? goalText;
     public Image? objectiveIcon;
     public Image? conditionIcon;
     public Image? conditionTick;
@@ -67,6 +70,11 @@ public class LosePanelController : UIView
         if (objectiveProgressText is not null)
         {
             objectiveProgressText.Value = progressText;
+        }
+
+        if (goalText is not null)
+        {
+            LocalizedText.Set(goalText, LossLineKey(conditionBroken, conditionType));
         }
 
         var withCondition = conditionType > 0;
@@ -174,6 +182,15 @@ public class LosePanelController : UIView
     }
 
     public override void OnHide() => OnClickUpgrade();
+
+    /// <summary>The key of the words that name what lost the stage.</summary>
+    public static string LossLineKey(bool conditionBroken, int conditionType) => (conditionBroken ? conditionType : 0) switch
+    {
+        StageRules.ConditionNoBurn => "reason_item_burn",
+        StageRules.ConditionNoThrow => "reason_item_threw",
+        StageRules.ConditionNoUnserved => "reason_item_cusleft",
+        _ => "ui_the_goal_was_not_reached",
+    };
 
     private static Sprite? SpriteAt(Sprite?[] sprites, int index) =>
         index >= 0 && index < sprites.Length ? sprites[index] : null;

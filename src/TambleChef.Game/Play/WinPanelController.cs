@@ -32,6 +32,8 @@ public class WinPanelController : UIView
 
     /// <summary>What the win gave besides the coins: the stage cleared, and the key when it was the key stage.</summary>
     public Text? rewardText;
+
+    public const string ExtraJobKey = "win_extra_job";
     public Text? piggyGoldBonusTxt;
     public ParticleEffect? confettiBlast;
     public ParticleEffect? confettiDrop;
@@ -80,7 +82,15 @@ public class WinPanelController : UIView
         if (rewardText is not null)
         {
             var stage = (gameController?.levelState ?? 0) + 1;
-            LocalizedText.Set(rewardText, HasKey ? "win_stage_key" : "win_stage", stage);
+            // A level has three stages; winning again once they are all cleared is its extra job, not a fourth stage.
+            if (stage > ConfigRecords.Stages)
+            {
+                LocalizedText.SetWithFallback(rewardText, ExtraJobKey, "Extra job done!");
+            }
+            else
+            {
+                LocalizedText.Set(rewardText, HasKey ? "win_stage_key" : "win_stage", stage);
+            }
         }
 
         confettiBlast?.Play();

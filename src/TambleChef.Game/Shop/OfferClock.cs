@@ -15,11 +15,11 @@ public static class OfferClock
         return h > 0 ? $"{h}h {m}m {s}s" : $"{m}m {s}s";
     }
 
-    /// <summary>The sale line of the offer panels.</summary>
+    /// <summary>The sale line of the offer panels, its time in a red dark enough to read on their cream frames.</summary>
     public static string SaleLine(float seconds)
     {
         int h = DataController.GetHours(seconds), m = DataController.GetMinutes(seconds), s = DataController.GetSeconds(seconds);
-        return "<color=#005ed2>" + Engine.Texts.Get("sale_description", "Sale time left:") + "</color> <color=#e42803>"
+        return "<color=#005ed2>" + Engine.Texts.Get("sale_description", "Sale time left:") + "</color> <color=#c42000>"
                + (h > 0 ? h + "h " : "") + m + "m " + s + "s</color>";
     }
 }

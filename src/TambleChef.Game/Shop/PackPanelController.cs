@@ -30,6 +30,11 @@ public sealed class PackPanelController : UIView
     public float packTimeStamp;
     public float timeStamp;
 
+    /// <summary>The entry each of the pack's rewards is shown with, and where: what the player pays for.</summary>
+    public LiveOps.RewardItemController? contentTemplate;
+    public Transform? contentLayer;
+    public int contentPerRow = 6;
+
     bool closing;
 
     protected override void Start()
@@ -40,6 +45,8 @@ public sealed class PackPanelController : UIView
             if (!string.IsNullOrEmpty(oldPackId) && OldPriceText is not null && store.GetProduct(oldPackId) is { } old) OldPriceText.Value = old.PriceText;
             if (NewPriceText is not null && store.GetProduct(packId) is { } product) NewPriceText.Value = product.PriceText;
         }
+        if (contentTemplate is not null && contentLayer is not null)
+            LiveOps.RewardItemController.Show(contentTemplate, contentLayer, LiveOps.RewardItemController.Contents(rubyAmount, unlimitedEnergyTime, itemIds, itemAmounts), contentPerRow);
         packLifeTime = IAPPackHelper.GetPackLifeTime(packId);
         packTimeStamp = Prefs.GetFloat(PacksLogicController.PackStampPrefix + packId);
         GetComponent<FrameAnimator>()?.Play("Appear");

@@ -21,6 +21,22 @@ public sealed class ShopPackController : Behaviour
     public Transform? rubyIcon;
     public Transform? itemIcon;
 
+    /// <summary>The entry each of the package's rewards is shown with, and where: what the player pays for.</summary>
+    public LiveOps.RewardItemController? contentTemplate;
+    public Transform? contentLayer;
+    public int contentPerRow = 3;
+
+    bool shown;
+
+    protected override void Start()
+    {
+        // What the package holds is its catalogue row, the same row the purchase grants.
+        if (shown || contentTemplate is null || contentLayer is null || IAPPackHelper.GetBuiltInPacks().GetPackById(productId) is not { } pack) return;
+        shown = true;
+        LiveOps.RewardItemController.Show(contentTemplate, contentLayer,
+            LiveOps.RewardItemController.Contents(pack.rubyAmount, pack.unlimitedEnergyTime, pack.itemIds, pack.itemAmounts), contentPerRow);
+    }
+
     public void OnClickBuy(StoreProduct product)
     {
         if (!GrantCheck.Sells(this, productId, product)) return;

@@ -23,6 +23,11 @@ public sealed class StarterPackPanelController : UIView
     public Text? newPriceText;
     public Text? oldPriceText;
 
+    /// <summary>The entry each of the pack's rewards is shown with, and where: what the player pays for.</summary>
+    public LiveOps.RewardItemController? contentTemplate;
+    public Transform? contentLayer;
+    public int contentPerRow = 6;
+
     /// <summary>Shows the piggy bank's introduction; by default the scene's piggy-bank button does.</summary>
     public Action? showPiggyBankIntro;
 
@@ -36,6 +41,10 @@ public sealed class StarterPackPanelController : UIView
             if (newPriceText is not null && store.GetProduct(packId) is { } product) newPriceText.Value = product.PriceText;
             if (!string.IsNullOrEmpty(oldPackId) && oldPriceText is not null) oldPriceText.Value = store.GetProduct(oldPackId)?.PriceText ?? "";
         }
+        // What the pack holds is its catalogue row, the same row the purchase grants.
+        if (contentTemplate is not null && contentLayer is not null && IAPPackHelper.GetBuiltInPacks().GetPackById(packId) is { } pack)
+            LiveOps.RewardItemController.Show(contentTemplate, contentLayer,
+                LiveOps.RewardItemController.Contents(pack.rubyAmount, pack.unlimitedEnergyTime, pack.itemIds, pack.itemAmounts), contentPerRow);
         packLifeTime = IAPPackHelper.GetPackLifeTime(packId) + (packId == StarterPackController.StarterPack90Id ? StarterPackController.FirstWindow : 0);
         packTimeStamp = Engine.Prefs.GetFloat(StarterPackController.STARTER_PACK_HASH);
         GetComponent<FrameAnimator>()?.Play("Appear");

@@ -13,7 +13,7 @@ namespace TambleChef.Game.LiveOps.Scenes;
 /// </summary>
 public static class LiveOpsMenuKit
 {
-    static readonly Vector2 EntrySize = new(150, 170);
+    static readonly Vector2 EntrySize = new(180, 220);
 
     /// <summary>The one reward pop-up of the menu, hidden until a caller opens it.</summary>
     public static RewardPanelController RewardPanel(Transform canvas, Transform? shopIcon = null)
@@ -28,7 +28,7 @@ public static class LiveOpsMenuKit
         MenuKit.Picture("Frame", visual.Transform, Vector2.Zero, new Vector2(900, 700), "reward_frame");
         MenuKit.Label("Title", visual.Transform, new Vector2(0, 260), new Vector2(700, 80), "Your reward", 48);
         panel.rewardPanel = visual;
-        panel.rewardLayer = MenuKit.Rect("Rewards", visual.Transform, new Vector2(0, 40), new Vector2(800, 200)).Transform;
+        panel.rewardLayer = MenuKit.Rect("Rewards", visual.Transform, new Vector2(0, 40), new Vector2(820, 240)).Transform;
         panel.shopIcon = shopIcon ?? MenuKit.Rect("ShopIcon", canvas, new Vector2(-450, -800), new Vector2(10, 10)).Transform;
         panel.claimBtn = MenuKit.Button("Claim", visual.Transform, new Vector2(0, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
         panel.claim1Btn = MenuKit.Button("ClaimSingle", visual.Transform, new Vector2(-170, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
@@ -39,27 +39,41 @@ public static class LiveOpsMenuKit
         prop.AddComponent<Image>().Sprite = new Sprite("reward_prop", new Vector2(80, 80));
         panel.itemPropTemplate = prop;
 
-        var entry = GameObject.CreateTemplate("RewardEntry");
-        entry.AddComponent<UiRect>().Size = EntrySize;
-        var item = entry.AddComponent<RewardItemController>();
-        item.itemImage = MenuKit.Picture("Picture", entry.Transform, new Vector2(0, 20), new Vector2(120, 120), "reward_item_0");
-        item.itemQuantityTxt = MenuKit.Label("Quantity", entry.Transform, new Vector2(0, -60), new Vector2(150, 40), "");
-        item.itemSprites = Enumerable.Range(0, 12).Select(i => (Sprite?)new Sprite("reward_item_" + i, new Vector2(120, 120))).ToArray();
-        panel.itemReward = item;
+        panel.itemReward = RewardEntryTemplate();
 
         visual.SetActive(false);
         return panel;
     }
 
+    /// <summary>
+    /// The template of one reward entry: its picture, its amount and its name. The reward pop-up and every offer
+    /// that lists what it sells show their contents with it.
+    /// </summary>
+    public static RewardItemController RewardEntryTemplate()
+    {
+        var entry = GameObject.CreateTemplate("RewardEntry");
+        entry.AddComponent<UiRect>().Size = EntrySize;
+        var item = entry.AddComponent<RewardItemController>();
+        item.itemImage = MenuKit.Picture("Picture", entry.Transform, new Vector2(0, 40), new Vector2(120, 120), "reward_item_0");
+        item.itemQuantityTxt = MenuKit.Label("Quantity", entry.Transform, new Vector2(0, -42), new Vector2(180, 40), "", 32);
+        item.itemNameTxt = MenuKit.Label("Name", entry.Transform, new Vector2(0, -85), new Vector2(180, 36), "", 24);
+        item.itemSprites = Enumerable.Range(0, 12).Select(i => (Sprite?)new Sprite("reward_item_" + i, new Vector2(120, 120))).ToArray();
+        return item;
+    }
+
+    public static readonly Vector2 DailyFrameSize = new(1300, 960);
+
     /// <summary>The daily reward pop-up's template; open it with <see cref="DailyRewardController.Open"/>.</summary>
     public static DailyRewardController DailyRewardTemplate()
     {
-        var root = MenuKit.PopUp("DailyReward", new Vector2(1000, 900), "daily_frame");
+        var root = MenuKit.PopUp("DailyReward", DailyFrameSize, "daily_frame");
         MenuKit.PopUpAnimator(root);
         var daily = root.AddComponent<DailyRewardController>();
-        // Days 1 to 6 in two rows of three, the larger day 7 on the right.
+        MenuKit.Label("Title", root.Transform, new Vector2(0, 405), new Vector2(800, 70), "Daily reward", 48);
+        MenuKit.Label("Line", root.Transform, new Vector2(0, 340), new Vector2(1000, 50), "Tap today's gift to claim it!", 32);
+        // Days 1 to 6 in two rows of three, the larger day 7 on the right, all inside the frame under its words.
         daily.spawnsPos = Enumerable.Range(0, 7).Select(i => (Transform?)MenuKit.Rect("Day" + (i + 1), root.Transform,
-            i < 6 ? new Vector2(-400 + i % 3 * 240, 170 - i / 3 * 330) : new Vector2(430, 0), new Vector2(10, 10)).Transform).ToArray();
+            i < 6 ? new Vector2(-520 + i % 3 * 240, 120 - i / 3 * 325) : new Vector2(330, -42), new Vector2(10, 10)).Transform).ToArray();
         var day = GameObject.CreateTemplate("DailyDay");
         day.AddComponent<UiRect>().Size = new Vector2(220, 300);
         var button = day.AddComponent<DailyBtnController>();
@@ -111,6 +125,7 @@ public static class LiveOpsMenuKit
         var root = MenuKit.PopUp("PiggyBankPanel" + size, new Vector2(900, 800), "piggy_panel_" + size);
         var panel = root.AddComponent<PiggyBankPanelController>();
         panel.backgroundAnim = MenuKit.PopUpAnimator(root);
+        MenuKit.Label("Title", root.Transform, new Vector2(0, 345), new Vector2(560, 64), "Piggy bank", 46);
         panel.pigAnimator = MenuKit.Rect("Pig", root.Transform, new Vector2(0, 120), new Vector2(400, 400)).AddComponent<SkeletonGraphic>();
         panel.backGround = MenuKit.Rect("NotFull", root.Transform, Vector2.Zero, new Vector2(900, 800));
         panel.fullPiggyPanel = MenuKit.Rect("Full", root.Transform, Vector2.Zero, new Vector2(900, 800));
@@ -175,7 +190,9 @@ public static class LiveOpsMenuKit
         popUp.AddComponent<Canvas>().SortOrder = Menus.Scenes.BoosterViews.AboveRestaurantPopUp;
         MenuKit.PopUpAnimator(popUp);
         var panel = popUp.AddComponent<KeyPanelController>();
-        panel.keyCount = MenuKit.Label("Keys", popUp.Transform, new Vector2(0, 40), new Vector2(300, 60), "");
+        MenuKit.Label("Title", popUp.Transform, new Vector2(0, 180), new Vector2(560, 70), "Key box", 48);
+        panel.keyCount = MenuKit.Label("Keys", popUp.Transform, new Vector2(0, 85), new Vector2(300, 60), "");
+        MenuKit.Label("Line", popUp.Transform, new Vector2(0, -25), new Vector2(620, 90), "Win a key on every level before the box to open it!", 30);
         MenuKit.Button("Continue", popUp.Transform, new Vector2(0, -160), new Vector2(320, 110), "btn_green", "continue", panel.OnClickContinue);
         box.keyPanelTemplate = panel;
     }

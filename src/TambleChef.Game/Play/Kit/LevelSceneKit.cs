@@ -448,6 +448,7 @@ public static class LevelSceneKit
         var f = frame.Transform;
         Label("Title", f, new Vector2(0, 210), new Vector2(640, 70), "Level failed", 50);
         var goal = Label("Goal", f, new Vector2(0, 130), new Vector2(640, 50), "The goal was not reached:", 32);
+        lose.goalText = goal;
         lose.objectiveSprites = controller.objectiveSprites;
         lose.conditionSprites = controller.conditionSprites;
         lose.tickSprites = Sprites("tick_broken", "tick_kept");
@@ -529,11 +530,13 @@ public static class LevelSceneKit
         var gift = PopUp("FreeItemPanel", new Vector2(800, 600), "popup_free_item");
         var free = chooser.freeItemPanel = gift.AddComponent<FreeItemPanel>();
         free.popUpClip = new AudioClip("popup", 0.3f);
-        free.description = Label("Description", gift.Transform, new Vector2(0, -80), new Vector2(680, 90), "");
-        free.itemIcon = Picture("Icon", gift.Transform, new Vector2(0, 80), new Vector2(180, 180), "item_100200");
+        Label("Title", gift.Transform, new Vector2(0, 235), new Vector2(640, 70), "A free gift!", 48);
+        free.itemIcon = Picture("Icon", gift.Transform, new Vector2(0, 110), new Vector2(160, 160), "item_100200");
         free.itemSprites = icons;
-        Label("Gift", gift.Transform, new Vector2(90, 20), new Vector2(120, 60), "x" + FreeItemPanel.GiftSize);
-        Button("BtnClaim", gift.Transform, new Vector2(0, -220), new Vector2(320, 110), "btn_green", "Claim", free.OnClickClaimFreeItem);
+        Label("Gift", gift.Transform, new Vector2(100, 60), new Vector2(120, 60), "x" + FreeItemPanel.GiftSize);
+        free.freeLine = Label("FreeLine", gift.Transform, new Vector2(0, -5), new Vector2(700, 56), "", 34);
+        free.description = Label("Description", gift.Transform, new Vector2(0, -85), new Vector2(680, 80), "");
+        Button("BtnClaim", gift.Transform, new Vector2(0, -215), new Vector2(320, 110), "btn_green", "Claim", free.OnClickClaimFreeItem);
         free.anim = PopUpAnimator(gift);
 
         var buy = PopUp("BuyOrWatchAdsItemPanel", new Vector2(900, 640), "popup_buy_item");

@@ -33,7 +33,8 @@ public static class SeasonalKit
         panel.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
         MenuKit.PopUpAnimator(panel);
         MenuKit.Picture("Body", panel.Transform, Vector2.Zero, new Vector2(1400, 800), "season_panel");
-        season.panelCountDownText = MenuKit.Label("CountDown", panel.Transform, new Vector2(0, 320), new Vector2(700, 50), "", 30);
+        MenuKit.Label("Title", panel.Transform, new Vector2(0, 330), new Vector2(900, 70), "Holiday ruby sale", 48);
+        season.panelCountDownText = MenuKit.Label("CountDown", panel.Transform, new Vector2(0, 270), new Vector2(700, 50), "", 30);
         // Every seasonal pack of the catalogue, in its order, with the rubies its row grants.
         var packs = ShopKit.SeasonalIds().Select(id => (id, ShopKit.Row(id).rubyAmount)).ToArray();
         for (int i = 0; i < packs.Length; i++)
@@ -51,7 +52,9 @@ public static class SeasonalKit
         controller.packSku = pack.id;
         controller.rubyAmount = pack.rubies;
         controller.images.Add(MenuKit.Picture("Picture", entry.Transform, new Vector2(0, 80), new Vector2(260, 260), "season_pack_" + pack.id));
-        controller.texts.Add(MenuKit.Label("Rubies", entry.Transform, new Vector2(0, -90), new Vector2(300, 60), pack.rubies.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var rubies = MenuKit.Label("Rubies", entry.Transform, new Vector2(0, -90), new Vector2(300, 60), "");
+        ShopKit.Rubies(rubies, pack.rubies);
+        controller.texts.Add(rubies);
         var buy = ShopKit.PurchaseButton(entry.Transform, pack.id, new Vector2(0, -200));
         controller.currentPriceText = buy.priceText;
         controller.buyBtn = buy.button;

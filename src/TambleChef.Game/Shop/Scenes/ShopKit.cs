@@ -107,16 +107,21 @@ public static class ShopKit
         return template;
     }
 
+    static readonly string[] PackageNames = ["Small pack", "Big pack", "Giant pack"];
+
     static GameObject PackageTab(Transform body, Transform? rubyIcon, Transform? itemIcon, GameObject flyingRuby, GameObject flyingItem)
     {
         var tab = MenuKit.Rect("PackagePanel", body, Vector2.Zero, new Vector2(1500, 700));
         for (int i = 0; i < PackageIds.Length; i++)
         {
             var pack = Row(PackageIds[i]);
-            var entry = Entry("Package" + (i + 1), tab.Transform, new Vector2(-500 + i * 500, 20), "shop_package_" + (i + 1),
-                pack.rubyAmount + " rubies");
+            // A package lists what it holds, each reward as the reward pop-up shows it, under its name.
+            var entry = MenuKit.Rect("Package" + (i + 1), tab.Transform, new Vector2(-500 + i * 500, 20), EntrySize);
+            MenuKit.Label("Title", entry.Transform, new Vector2(0, 190), new Vector2(320, 60), PackageNames[i], 32);
             var buy = PurchaseButton(entry.Transform, pack.id, new Vector2(0, -180));
             var grant = buy.GameObject.AddComponent<ShopPackController>();
+            grant.contentTemplate = LiveOps.Scenes.LiveOpsMenuKit.RewardEntryTemplate();
+            grant.contentLayer = MenuKit.Rect("Contents", entry.Transform, new Vector2(0, 15), new Vector2(360, 300)).Transform;
             grant.productId = pack.id;
             grant.rubyAmount = pack.rubyAmount;
             grant.itemIds = pack.itemIds;
@@ -172,7 +177,7 @@ public static class ShopKit
         {
             var pack = Row(RubyPackIds[RubyTabFirstPack[segment] + k]);
             var (id, rubies) = (pack.id, pack.rubyAmount);
-            var entry = Entry("RubyPack" + (k + 1), template.Transform, new Vector2(-570 + k * 330, 60), "shop_ruby_" + (k + 1), rubies + " rubies");
+            var entry = Entry("RubyPack" + (k + 1), template.Transform, new Vector2(-570 + k * 330, 60), "shop_ruby_" + (k + 1), rubies);
             var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
             var grant = buy.GameObject.AddComponent<ShopRubyBtnController>();
             grant.productId = id;
@@ -215,7 +220,7 @@ public static class ShopKit
     {
         var pack = Row(RubyPackIds[RubyTabFirstPack[segment] + slot]);
         var (id, rubies) = (pack.id, pack.rubyAmount);
-        var entry = Entry("RubyPack" + (slot + 1) + "Segment" + segment, root.Transform, position, "shop_ruby_" + (slot + 1), rubies + " rubies");
+        var entry = Entry("RubyPack" + (slot + 1) + "Segment" + segment, root.Transform, position, "shop_ruby_" + (slot + 1), rubies);
         var buy = PurchaseButton(entry.Transform, id, new Vector2(0, -180));
         buy.GameObject.Name = "BtnBuyRubyPack" + (slot + 1);
         var grant = buy.GameObject.AddComponent<BuyRubyBtnController>();
@@ -226,12 +231,18 @@ public static class ShopKit
         return entry;
     }
 
-    /// <summary>A shop entry's frame with its picture and its title.</summary>
-    static GameObject Entry(string name, Transform parent, Vector2 position, string sprite, string title)
+    /// <summary>The words of an amount of rubies, in the current language, the number being the argument.</summary>
+    public const string RubiesKey = "amount_rubies";
+
+    /// <summary>Sets a text to an amount of rubies, kept in the current language.</summary>
+    public static void Rubies(Text text, int rubies) => LocalizedText.SetWithFallback(text, RubiesKey, "{0} rubies", rubies);
+
+    /// <summary>A shop entry's frame with its picture and its title, the rubies it gives.</summary>
+    static GameObject Entry(string name, Transform parent, Vector2 position, string sprite, int rubies)
     {
         var entry = MenuKit.Rect(name, parent, position, EntrySize);
         entry.AddComponent<Image>().Sprite = new Sprite(sprite, EntrySize);
-        MenuKit.Label("Title", entry.Transform, new Vector2(0, 190), new Vector2(320, 60), title, 32);
+        Rubies(MenuKit.Label("Title", entry.Transform, new Vector2(0, 190), new Vector2(320, 60), "", 32), rubies);
         return entry;
     }
 
@@ -290,6 +301,8 @@ public static class ShopKit
         var panel = template.AddComponent<StarterPackPanelController>();
         panel.packId = productId;
         panel.oldPackId = OldStarterPrice;
+        MenuKit.Label("Title", template.Transform, OfferTitleAt, OfferTitleSize, "Starter pack", 48);
+        (panel.contentTemplate, panel.contentLayer) = OfferContents(template.Transform);
         panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
         panel.oldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
         MenuKit.Picture("OldPriceStrike", panel.oldPriceText.Transform, Vector2.Zero, new Vector2(180, 6), "bar_price_strike");
@@ -298,6 +311,15 @@ public static class ShopKit
         buy.PurchaseCompleted += panel.OnClickBuy;
         MenuKit.Button("BtnClose", template.Transform, new Vector2(500, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         return template;
+    }
+
+    static readonly Vector2 OfferTitleAt = new(0, 320), OfferTitleSize = new(800, 70);
+
+    /// <summary>Where an offer panel lists what it sells, each reward as the reward pop-up shows it.</summary>
+    static (LiveOps.RewardItemController, Transform) OfferContents(Transform panel)
+    {
+        var layer = MenuKit.Rect("Contents", panel, new Vector2(0, 50), new Vector2(1000, 400)).Transform;
+        return (LiveOps.Scenes.LiveOpsMenuKit.RewardEntryTemplate(), layer);
     }
 
     // ===================================================================== pack offers
@@ -364,6 +386,8 @@ public static class ShopKit
         MenuKit.PopUpAnimator(template);
         var panel = template.AddComponent<PackPanelController>();
         panel.packId = id;
+        MenuKit.Label("Title", template.Transform, OfferTitleAt, OfferTitleSize, "Special offer", 48);
+        (panel.contentTemplate, panel.contentLayer) = OfferContents(template.Transform);
         panel.oldPackId = kind == 0 ? "" : OfferId(segment, slot, 0);
         var pack = Row(id);
         panel.rubyAmount = pack.rubyAmount;

@@ -122,6 +122,10 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in PopUpsOfButtonsAlone(where, els))
             yield return problem;
+        foreach (var problem in PricedPopUpsNamingNothing(where, els))
+            yield return problem;
+        foreach (var problem in PartsPastTheirFrames(where, els))
+            yield return problem;
         foreach (var problem in ButtonsOffTheirFrames(where, els))
             yield return problem;
         foreach (var problem in OrderBoardsOverlapping(where, els))
@@ -164,8 +168,8 @@ public class LayoutCheckTests
 
     static bool Picture(ViewElement e) => e.Kind is ViewKinds.Image or ViewKinds.Sprite && e.Label != e.Name;
 
-    // A pop-up frame that brings no backdrop of its own starts a pop-up too.
-    static bool Starts(ViewElement e) => e.Blocking || Picture(e) && !Covers(e) && e.Label.StartsWith(PopUpFrame, StringComparison.Ordinal);
+    // A pop-up frame that brings no backdrop of its own starts a pop-up too; a bar drawn in a pop-up's art is no pop-up.
+    static bool Starts(ViewElement e) => e.Blocking || Picture(e) && !Covers(e) && e.W >= 200 && e.H >= 150 && e.Label.StartsWith(PopUpFrame, StringComparison.Ordinal);
 
     /// <summary>
     /// A button of a framed pop-up (one whose frame is the game's pop-up picture) that lies off the frame, the
@@ -323,8 +327,72 @@ public class LayoutCheckTests
             if (actions.Count == 1 && content == 0)
                 yield return $"[{where}] the pop-up {frame.Label} holds only its button {actions[0].Name}: nothing says or shows what it is for";
             // The page draws emoji, not the game's art: a pop-up with buttons says in words what it is.
-            else if (actions.Count >= 1 && !members.Any(e => !InButton(e) && e.Kind == ViewKinds.Text))
+            // A store's price is no word of what the pop-up is.
+            else if (actions.Count >= 1 && !members.Any(e => !InButton(e) && e.Kind == ViewKinds.Text && !Price(RichText.Plain(e.Text ?? "").Trim())))
                 yield return $"[{where}] the pop-up {frame.Label} with {string.Join(", ", actions.Select(a => a.Name))} has no title nor any line of text";
+        }
+    }
+
+    // A store's price: a currency sign or code by an amount ("$1.99", "1,99 €", "USD 4.99").
+    static readonly System.Text.RegularExpressions.Regex PriceText = new(
+        @"^\s*(?:\p{Sc}|[A-Z]{2,3}\s?\p{Sc}?)?\s?\d[\d.,\u00a0 ]*(?:\s?(?:\p{Sc}|[A-Z]{3}))?\s*$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    // A time left ("48h 0m 0s", "22d11h 59m", "71:59:54").
+    static readonly System.Text.RegularExpressions.Regex TimeText = new(
+        @"\d+\s*[dhms](?:\b|\d)|\d{1,2}:\d{2}:\d{2}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    internal static bool Price(string text) =>
+        PriceText.IsMatch(text) && text.Any(c => !char.IsDigit(c) && !char.IsWhiteSpace(c) && c is not ('.' or ','));
+
+    /// <summary>
+    /// A pop-up that asks for money (a store price on it) whose words outside its buttons are only prices and
+    /// times left: the player cannot tell what they would pay for.
+    /// </summary>
+    internal static IEnumerable<string> PricedPopUpsNamingNothing(string where, IReadOnlyList<ViewElement> els)
+    {
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null)
+                continue;
+            var members = part.Where(e => !ReferenceEquals(e, frame) && frame.Contains(e.CenterX, e.CenterY)).ToList();
+            var texts = members.Where(e => e.Kind == ViewKinds.Text && e.W > 1 && !string.IsNullOrWhiteSpace(RichText.Plain(e.Text ?? "")))
+                .Select(e => (Element: e, Words: RichText.Plain(e.Text!).Trim())).ToList();
+            var prices = texts.Where(t => Price(t.Words)).ToList();
+            if (prices.Count == 0)
+                continue;
+            var buttons = members.Where(e => e.Kind == ViewKinds.Button && !Covers(e)).ToList();
+            bool InButton(ViewElement e) => buttons.Any(k => k.Contains(e.CenterX, e.CenterY));
+            if (!texts.Any(t => !InButton(t.Element) && !Price(t.Words) && !TimeText.IsMatch(t.Words) && TambleChef.Game.Core.UiText.IsWords(t.Words)))
+                yield return $"[{where}] the pop-up {frame.Label} asks {prices[0].Words} and names nothing it sells";
+        }
+    }
+
+    /// <summary>
+    /// A button or the words of a text that belong to a pop-up (their centre on its frame) but reach past the frame's
+    /// edge: the part sticks out of the pop-up, or the menu under it shows through beside it. The close and
+    /// information buttons sit on the frame's corners by design.
+    /// </summary>
+    internal static IEnumerable<string> PartsPastTheirFrames(string where, IReadOnlyList<ViewElement> els)
+    {
+        const float margin = 4;
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null)
+                continue;
+            foreach (var e in part)
+            {
+                if (ReferenceEquals(e, frame) || !frame.Contains(e.CenterX, e.CenterY) || e.W <= 1 || e.H <= 1 || Covers(e))
+                    continue;
+                ViewBox box;
+                if (e.Kind == ViewKinds.Button && Tappable(e) && !e.Name.Contains("Close", StringComparison.Ordinal) && !e.Name.Contains("Info", StringComparison.Ordinal))
+                    box = new ViewBox(e.X, e.Y, e.W, e.H);
+                else if (e.Kind == ViewKinds.Text && !string.IsNullOrWhiteSpace(RichText.Plain(e.Text ?? "")))
+                    box = Ink(e);
+                else
+                    continue;
+                if (box.X < frame.X - margin || box.Y < frame.Y - margin || box.X + box.W > frame.X + frame.W + margin || box.Y + box.H > frame.Y + frame.H + margin)
+                    yield return $"[{where}] {e.Name} {Box(e)} reaches past its pop-up's frame {frame.Label} {Box(frame)}";
+            }
         }
     }
 
@@ -446,6 +514,52 @@ public class LayoutCheckCasesTests
     }
 
     [Fact]
+    public void A_priced_pop_up_that_names_nothing_it_sells_is_caught_and_one_with_its_contents_named_is_not()
+    {
+        var offer = El(ViewKinds.Image, "Body", 410, 140, 1100, 800, label: "pack_panel_origin");
+        var countdown = El(ViewKinds.Text, "CountDown", 610, 715, 700, 50, "Sale time left: 23h 59m 59s");
+        var oldPrice = El(ViewKinds.Text, "OldPrice", 690, 805, 220, 60, "$9.99");
+        var buy = El(ViewKinds.Button, "BtnBuy", 950, 790, 260, 100, label: "btn_buy");
+        var price = El(ViewKinds.Text, "Price", 960, 800, 240, 80, "$1.99", colour: ViewColor.White);
+        var close = El(ViewKinds.Button, "BtnClose", 1415, 135, 90, 90, label: "btn_close");
+        // A countdown and two prices: nothing says what the money buys.
+        Assert.Contains(Problems(Dim, offer, countdown, oldPrice, buy, price, close),
+            p => p.Contains("pack_panel_origin asks $9.99 and names nothing it sells", StringComparison.Ordinal));
+        // Amounts alone under pictures ("150" beside "$1.99") name nothing either.
+        var amount = El(ViewKinds.Text, "Rubies", 760, 500, 300, 60, "150");
+        Assert.Contains(Problems(Dim, offer, amount, buy, price, close), p => p.Contains("names nothing it sells", StringComparison.Ordinal));
+        // A bar of the pop-up's art drawn between them does not start a pop-up of its own.
+        var bar = El(ViewKinds.Image, "BarFrame", 683, 735, 554, 50, label: "popup_piggy_bar");
+        Assert.Contains(Problems(Dim, offer, amount, bar, buy, price, close), p => p.Contains("pack_panel_origin asks $1.99", StringComparison.Ordinal));
+
+        // Its title, or its rewards named, say it.
+        var title = El(ViewKinds.Text, "Title", 560, 185, 800, 70, "Special offer");
+        Assert.Empty(Problems(Dim, offer, title, countdown, oldPrice, buy, price, close));
+        Assert.Empty(Problems(Dim, offer, amount with { Text = "150 rubies", Runs = [new ViewTextRun("150 rubies", Ink)] }, buy, price, close));
+        // A pop-up with no store price is not judged by this rule.
+        Assert.DoesNotContain(Problems(Dim, offer, countdown, buy, price with { Text = "80", Runs = [new ViewTextRun("80", ViewColor.White)] }, close),
+            p => p.Contains("names nothing it sells", StringComparison.Ordinal));
+        Assert.True(LayoutCheckTests.Price("1,99 €") && LayoutCheckTests.Price("¥200") && LayoutCheckTests.Price("USD 4.99"));
+        Assert.False(LayoutCheckTests.Price("3/5") || LayoutCheckTests.Price("x3") || LayoutCheckTests.Price("120"));
+    }
+
+    [Fact]
+    public void A_part_of_a_pop_up_reaching_past_its_frame_is_caught_and_the_close_button_on_its_corner_is_not()
+    {
+        var daily = El(ViewKinds.Image, "Body", 460, 90, 1000, 900, label: "daily_frame");
+        var title = El(ViewKinds.Text, "Title", 560, 110, 800, 70, "Daily reward");
+        ViewElement Day(string name, float x) => El(ViewKinds.Button, name, x, 390, 464, 304, label: "daily_day_7");
+        // The seventh day's card half out of the frame's right edge, as the menu shows beside it.
+        Assert.Contains(Problems(Dim, daily, title, Day("DailyDay", 1158), Close with { X = 1415, Y = 85 }),
+            p => p.Contains("DailyDay (1158,390 464x304) reaches past its pop-up's frame daily_frame", StringComparison.Ordinal));
+        // Words wider than the frame that holds them.
+        var line = El(ViewKinds.Text, "Line", 300, 200, 1320, 50, "Tap today's gift to claim it, then come back tomorrow for the next one!");
+        Assert.Contains(Problems(Dim, daily, title, line, Close with { X = 1415, Y = 85 }), p => p.Contains("Line", StringComparison.Ordinal) && p.Contains("reaches past", StringComparison.Ordinal));
+
+        Assert.Empty(Problems(Dim, daily, title, Day("DailyDay", 960), Close with { X = 1415, Y = 85 }));
+    }
+
+    [Fact]
     public void A_pop_up_whose_only_content_is_a_button_is_caught()
     {
         Assert.Contains(Problems(Dim, Frame, Watch, WatchLabel, Close), p => p.Contains("holds only its button BtnVideo", StringComparison.Ordinal));
@@ -458,6 +572,9 @@ public class LayoutCheckCasesTests
         var refill = El(ViewKinds.Button, "BtnRefill", 600, 665, 180, 110, label: "btn_refill");
         Assert.Contains(Problems(Dim, Frame, picture, refill, Watch, WatchLabel, Close), p => p.Contains("with BtnRefill, BtnVideo has no title", StringComparison.Ordinal));
         Assert.Empty(Problems(Dim, Frame, title, picture, refill, Watch, WatchLabel, Close));
+        // A price beside the button is no title either.
+        var price = El(ViewKinds.Text, "OldPrice", 700, 560, 220, 60, "$9.99");
+        Assert.Contains(Problems(Dim, Frame, picture, price, Watch, WatchLabel, Close), p => p.Contains("has no title nor any line of text", StringComparison.Ordinal));
         // A dim with no frame over it is an overlay pointing at one button (a tutorial), not a pop-up.
         Assert.Empty(Problems(Dim, Watch, WatchLabel));
         // A pop-up frame that brings no backdrop is a pop-up all the same.

@@ -70,6 +70,66 @@ public sealed class KeyBoxRewardPopUpScreensInBrowserTests : PopUpScreensInBrows
     protected override string Stop => "key-box-reward";
 }
 
+public sealed class StarterPackPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "starter-pack";
+}
+
+public sealed class PackOfferPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "pack-offer";
+}
+
+public sealed class SeasonalOfferPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "seasonal-offer";
+}
+
+public sealed class ShopRubiesPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "shop-rubies";
+}
+
+public sealed class TimeOutGiftPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "time-out-gift";
+}
+
+public sealed class SecondChanceGiftPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "second-chance-gift";
+}
+
+public sealed class DailyRewardDaysPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "daily-reward";
+}
+
+public sealed class KeyPanelPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "key-panel";
+}
+
+public sealed class PiggyBankPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "piggy-bank";
+}
+
+public sealed class LoseOnRulePopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "lose-on-rule";
+}
+
+public sealed class WinExtraJobPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "win-extra-job";
+}
+
+public sealed class ShopPacksPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "shop-packs";
+}
+
 public sealed class PopUpScreensCoverageTests
 {
     [Fact]

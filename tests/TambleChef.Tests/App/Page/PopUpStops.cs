@@ -14,7 +14,12 @@ namespace TambleChef.Tests.App.Page;
 /// </summary>
 internal static class PopUpStops
 {
-    public static readonly string[] Names = ["win", "lose", "booster", "reward", "login-reward", "pause", "key-box-reward"];
+    public static readonly string[] Names =
+    [
+        "win", "lose", "booster", "reward", "login-reward", "pause", "key-box-reward",
+        "starter-pack", "pack-offer", "seasonal-offer", "shop-rubies", "time-out-gift", "second-chance-gift", "daily-reward",
+        "key-panel", "piggy-bank", "lose-on-rule", "win-extra-job", "shop-packs",
+    ];
 
     public static readonly string[] Languages = ["English", "Japanese"];
 
@@ -29,6 +34,18 @@ internal static class PopUpStops
         "login-reward" => LoginReward(language),
         "pause" => Paused(language),
         "key-box-reward" => KeyBoxReward(language),
+        "starter-pack" => StarterPack(language),
+        "pack-offer" => PackOffer(language),
+        "seasonal-offer" => SeasonalOffer(language),
+        "shop-rubies" => ShopRubies(language),
+        "shop-packs" => ShopPacks(language),
+        "time-out-gift" => TimeOutGift(language),
+        "second-chance-gift" => SecondChanceGift(language),
+        "daily-reward" => DailyRewardDays(language),
+        "key-panel" => KeyPanel(language),
+        "piggy-bank" => PiggyBank(language),
+        "lose-on-rule" => LostOnTheRule(language),
+        "win-extra-job" => ExtraJobWon(language),
         _ => throw new ArgumentOutOfRangeException(nameof(stop), stop, null),
     };
 
@@ -139,6 +156,156 @@ internal static class PopUpStops
         var player = Menu.ToMenu(save, ints: new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = 3 }, strings: Language(language));
         player.WinLevel3UntilTheLoginReward();
         player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Level 1-7 played, the starter pack's window running: its button on the menu, tapped.</summary>
+    public static Player StarterPack(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7),
+            floats: new Dictionary<string, float> { [TambleChef.Game.Shop.StarterPackController.STARTER_PACK_HASH] = (float)SecondsSince2000(Menu.Noon) },
+            strings: Language(language));
+        player.Tap("BtnStarterPack");
+        player.RunSeconds(1.5);
+        return player;
+    }
+
+    /// <summary>A player who has spent once: the timed offer's icon on the menu, tapped.</summary>
+    public static Player PackOffer(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7),
+            floats: new Dictionary<string, float> { [TambleChef.Game.Shop.IAPPackHelper.IAP_VALUE] = 1f }, strings: Language(language));
+        player.Tap("OriginPackIcon");
+        player.RunSeconds(1.5);
+        return player;
+    }
+
+    /// <summary>In December, from level 1-12 on: the seasonal offer opens by itself over the menu.</summary>
+    public static Player SeasonalOffer(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 12), now: Menu.Noon.AddMonths(9), strings: Language(language));
+        player.StepUntil(() => player.Shows(TambleChef.Game.Shop.Scenes.SeasonalKit.SeasonPanelName), 60 * 3, "the seasonal offer");
+        player.RunSeconds(1.5);
+        return player;
+    }
+
+    /// <summary>The menu's shop, its rubies tab.</summary>
+    public static Player ShopRubies(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7), strings: Language(language));
+        player.Tap("BtnShop");
+        player.RunSeconds(1);
+        player.Tap("BtnTabRubies");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>The menu's shop, its packs tab.</summary>
+    public static Player ShopPacks(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7), strings: Language(language));
+        player.Tap("BtnShop");
+        player.RunSeconds(1);
+        player.Tap("BtnTabPackages");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Level 1-3's clock run out for the first time: the gift of extra time.</summary>
+    public static Player TimeOutGift(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 2), strings: Language(language));
+        player.LaunchLevelFromMenu(3);
+        player.WaitOutTheTimer();
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Level 1-8's first stage, where nothing may burn: one toast left in the toaster until it burns.</summary>
+    public static Player BurnOnLevel8(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7, tutorials: DetailPanelController.LevelSixTutorialId), strings: Language(language));
+        player.RunSeconds(1);
+        player.Tap(Restaurant1);
+        player.RunSeconds(1);
+        player.TapLevelButton(8);
+        player.RunSeconds(0.5);
+        player.Tap("BtnPlay");
+        // The menu suggests an upgrade first; the player carries on.
+        player.StepUntil(() => player.Shows("BtnContinue"), 60 * 3, "the upgrade suggestion");
+        player.Tap("BtnContinue");
+        player.WaitForScene(Restaurant1);
+        player.PlayUntilShown(10, "BtnPause");
+        player.StepUntil(() => player.Level() is { isPlaying: true }, 60 * 10, "the level playing");
+        var bread = TambleChef.Engine.Objects.EngineObject.FindObjectsOfType<TambleChef.Game.Appliances.IngredientHolder>()
+            .First(h => h.machines.Any(m => m is TambleChef.Game.Appliances.BreadMachine));
+        player.TapObject(bread.GameObject);
+        player.PlayUntilShown(120, Offers.Gift, Offers.Buy, Offers.Use);
+        return player;
+    }
+
+    /// <summary>The toast burnt on a stage where nothing may burn, for the first time: the second-chance gift.</summary>
+    public static Player SecondChanceGift(string language)
+    {
+        var player = BurnOnLevel8(language);
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>The toast burnt on a stage where nothing may burn and the second chance refused: the lose panel.</summary>
+    public static Player LostOnTheRule(string language)
+    {
+        var player = BurnOnLevel8(language);
+        player.RefuseOffer();
+        player.PlayUntilShown(5, Results.Replay);
+        player.RunSeconds(2);
+        return player;
+    }
+
+    /// <summary>Level 1-5 cleared with all three stages, its extra job played and won: the win panel.</summary>
+    public static Player ExtraJobWon(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 5, stages: 3), strings: Language(language));
+        player.LaunchLevelFromMenu(5);
+        player.CookInRestaurant1();
+        player.PlayUntilShown(10, Results.Continue);
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>The daily reward of a fresh day, open over the menu with its seven days.</summary>
+    public static Player DailyRewardDays(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 6, stages: 2),
+            ints: new Dictionary<string, int> { [DailyRewardController.LastReceivedDateKey] = Menu.Noon.DayOfYear - 1 }, strings: Language(language));
+        player.StepUntil(() => player.Shows("daily_frame"), 60 * 5, "the daily reward");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Three levels won, the map scrolled down to its first key box and the box tapped: the key pop-up.</summary>
+    public static Player KeyPanel(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 3), strings: Language(language));
+        player.Tap(Restaurant1);
+        player.RunSeconds(2);
+        player.ScrollToKeyBox();
+        player.Tap("KeyBox");
+        player.StepUntil(() => player.Shows("Continue"), 60 * 3, "the key pop-up");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>The piggy bank's button on the menu, tapped: its panel.</summary>
+    public static Player PiggyBank(string language)
+    {
+        var save = Menu.Save(clearedUpTo: 7, tutorials: TambleChef.Game.Shop.StarterPackPanelController.PiggyBankIntroTutorial);
+        save.pbRuby = 40;
+        save.pbTimeDuration = 3 * 86400;
+        save.pbTimeStamp = SecondsSince2000(Menu.Noon);
+        var player = Menu.ToMenu(save, strings: Language(language));
+        player.Tap("PiggyBankBtn");
+        player.RunSeconds(1.5);
         return player;
     }
 }

@@ -35,6 +35,16 @@ public class PopUpWordsPlayedTests
     [InlineData("lose", "popup_lose", "ui_level_failed")]
     [InlineData("booster", "popup_item_helper", "ui_try_a_booster")]
     [InlineData("reward", "reward_frame", "ui_your_reward")]
+    [InlineData("starter-pack", "starter_panel_80", "ui_starter_pack")]
+    [InlineData("pack-offer", "pack_panel_origin", "ui_special_offer")]
+    [InlineData("seasonal-offer", "season_panel", "ui_holiday_ruby_sale")]
+    [InlineData("time-out-gift", "popup_free_item", "ui_a_free_gift")]
+    [InlineData("second-chance-gift", "popup_free_item", "ui_a_free_gift")]
+    [InlineData("daily-reward", "daily_frame", "ui_daily_reward")]
+    [InlineData("daily-reward", "daily_frame", "ui_tap_today_s_gift_to_claim_it")]
+    [InlineData("key-panel", "key_panel", "ui_key_box")]
+    [InlineData("key-panel", "key_panel", "ui_win_a_key_on_every_level_before_the_box_to_open_it")]
+    [InlineData("piggy-bank", "piggy_panel_1", "ui_piggy_bank")]
     public void Each_pop_up_says_what_it_is_in_the_players_language(string stop, string frame, string title)
     {
         foreach (var language in PopUpStops.Languages)

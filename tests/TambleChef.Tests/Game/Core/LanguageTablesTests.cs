@@ -20,7 +20,7 @@ public class LanguageTablesTests
         "Butter", "Toaster", "Shop", "Packs", "Zones", "Event",
         "Asparagus", "Bubble Tea", "Chai", "Chili", "Churros", "Congee", "Espresso", "Gelato", "Guacamole", "Har Gow",
         "Horchata", "Lobster", "Minestrone", "Naan", "Nachos", "Noodles", "Parmesan", "Pasta", "Pesto", "Raspado", "Salsa",
-        "Samosa", "Tandoor", "Tiramisu", "Tortilla", "{0} min",
+        "Samosa", "Tandoor", "Tiramisu", "Tortilla", "{0} min", "Pudding",
     };
 
     static readonly Regex Marks = new(@"\{\d+\}|<[^>]+>", RegexOptions.CultureInvariant);

@@ -39,6 +39,8 @@ public class LocalizationTablesTests
         "sale_description",
         TimeLimitTutorial.TextKey, HeartTutorialPanel.FirstTextKey, HeartTutorialPanel.SecondTextKey,
         UpgradeKind.Machine.LockedKey, UpgradeKind.Ingredient.LockedKey,
+        TambleChef.Game.LiveOps.DailyBtnController.DayKey, TambleChef.Game.Shop.Scenes.ShopKit.RubiesKey,
+        TambleChef.Game.Menus.FreeItemPanel.FreeLineKey, TambleChef.Game.Play.WinPanelController.ExtraJobKey,
     ];
 
     static IEnumerable<string> BuiltKeys()
@@ -64,6 +66,11 @@ public class LocalizationTablesTests
             yield return "PushNotificationType_" + type + "_title";
             yield return "PushNotificationType_" + type + "_des";
         }
+        // Every reward an offer or the reward pop-up can show is named: coins, rubies, energy and each booster.
+        var rewards = new[] { TambleChef.Game.LiveOps.RewardIds.Coins, TambleChef.Game.LiveOps.RewardIds.Rubies, TambleChef.Game.LiveOps.RewardIds.UnlimitedEnergy }
+            .Concat(Enum.GetValues<ItemType>().Select(t => (int)t));
+        foreach (var id in rewards)
+            yield return TambleChef.Game.LiveOps.RewardItemController.NamePrefix + id.ToString(CultureInfo.InvariantCulture);
         foreach (int chapter in Enumerable.Range(1, 12).Append(51).Append(52))
             yield return "res_name_" + chapter.ToString(CultureInfo.InvariantCulture);
         for (int n = 1; BuiltIn.LoadText("RestaurantsData/res_config_" + n) is { Length: >= 12 } json; n++)
@@ -106,6 +113,9 @@ public class LocalizationTablesTests
     [Theory]
     [InlineData("item_panel_message", 2)]
     [InlineData("res_unlock_message", 2)]
+    [InlineData("amount_rubies", 1)]
+    [InlineData("gift_free_items", 2)]
+    [InlineData("daily_reward_day_number", 1)]
     [InlineData("tooltip_earn_coin", 1)]
     [InlineData("tooltip_earn_like", 1)]
     [InlineData("tooltip_earn_dish", 1)]

@@ -120,7 +120,7 @@ public sealed class MainMenuReachedTests
         var catalogue = TambleChef.Game.Shop.IAPPackHelper.GetBuiltInPacks().packs.Where(p => p.id.StartsWith("tamblechef.season.", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(catalogue);
         Assert.Equal(catalogue.Count, player.Look().Elements.Count(e => e.Name == "BtnBuy" && e.Interactable));
-        Assert.Equal(catalogue.Select(p => p.rubyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        Assert.Equal(catalogue.Select(p => p.rubyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " rubies"),
             player.Look().Elements.Where(e => e.Name == "Rubies" && e.Text is not null).Select(e => e.Text));
         Assert.All(catalogue, p => Assert.True(player.ShowsText(player.PriceOf(p.id))));
         player.Back();
@@ -413,7 +413,7 @@ public sealed class MainMenuReachedTests
         var before = player.Saved();
         var first = player.Look().Elements.Where(e => e.Name == "BtnBuy" && e.Interactable).OrderBy(e => e.X).First();
         var shown = player.Look().Elements.Where(e => e.Name == "Rubies" && e.Text is not null).OrderBy(e => Math.Abs(e.CenterX - first.CenterX)).First();
-        Assert.Equal("150", shown.Text);
+        Assert.Equal("150 rubies", shown.Text);
         player.TapAt(first.CenterX, first.CenterY);
         player.RunSeconds(3);
 
