@@ -13,7 +13,7 @@ namespace TambleChef.Tests.Game.Play.Bot;
 
 /// <summary>How the bot did on one stage.</summary>
 internal sealed record StageResult(int Chapter, int Level, int Stage, bool Won, bool Finished, int Objective, int Gain,
-    int LimitType, int Limit, float? Slack, int Burned, int Thrown, int Unserved, int Taps, string Note, int Coins = 0)
+    int LimitType, int Limit, float? Slack, int Burned, int Thrown, int Unserved, int Taps, string Note, int Coins = 0, int Seed = LevelSweep.FirstSeed)
 {
     /// <summary>Coins, hearts or dishes over the objective (negative: short of it).</summary>
     public int Over => Gain - Objective;
@@ -36,6 +36,9 @@ internal static class LevelSweep
 {
     public const int FirstEvent = 51;
 
+    /// <summary>The seed every stage is played on; the tables and the upgrade budget read its results.</summary>
+    public const int FirstSeed = 7;
+
     private static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
 
     // A new save only takes each level's chapter and id from these, so one parse serves every stage.
@@ -54,7 +57,7 @@ internal static class LevelSweep
     /// Plays stage <paramref name="stage"/> (1 to 3) of a level. <paramref name="change"/> may alter this world's copy of
     /// the level record before the scene opens.
     /// </summary>
-    public static StageResult PlayStage(int chapter, int levelId, int stage, bool intendedUpgrades, int seed = 7, Action<string>? trace = null,
+    public static StageResult PlayStage(int chapter, int levelId, int stage, bool intendedUpgrades, int seed = FirstSeed, Action<string>? trace = null,
         Action<LevelData>? change = null)
     {
         var fakes = new FakePorts();
@@ -122,7 +125,7 @@ internal static class LevelSweep
         };
         return new StageResult(chapter, levelId, stage, controller.result == true, finished, played.Objective(), gain,
             played.LimitType(), played.Limit(), bot.SlackAtObjective, controller.burnedFoods.Count, controller.throwFoods.Count,
-            controller.totalUnservedCustomer, bot.Taps, finished ? "" : "no result", controller.GetGoldsReward());
+            controller.totalUnservedCustomer, bot.Taps, finished ? "" : "no result", controller.GetGoldsReward(), seed);
     }
 
     private static T EngineObjectFind<T>() where T : class =>
@@ -195,6 +198,70 @@ internal static class LevelSweep
         return results;
     })).Value;
 
+    /// <summary>The least share of its limit a stage must have left when its objective is reached, on every seed played.</summary>
+    public const double MarginFloor = 0.05;
+
+    /// <summary>
+    /// A stage that leaves less than this share on the first seed is played on <see cref="MoreSeeds"/> too. Across thirteen
+    /// seeds, no stage that left a quarter of its limit on the first one came within twice the floor on another, so the
+    /// stages with more room are not played again: about a fifth of the stages are.
+    /// </summary>
+    public const double ThinShare = 0.25;
+
+    /// <summary>The other seeds a thin stage is played on: other orders, other dishes, other arrival times.</summary>
+    public static readonly int[] MoreSeeds = [11, 12, 13];
+
+    /// <summary>With TAMBLECHEF_SWEEP_SEEDS=N, every stage is played on seeds 1 to N (a table of them is written).</summary>
+    public const string SeedsSetting = "TAMBLECHEF_SWEEP_SEEDS";
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<List<StageResult>>> SeedRuns = new();
+
+    /// <summary>
+    /// The first seed's results of every stage with, for each thin stage, its results on the other seeds; every stage on
+    /// seeds 1 to N instead when <see cref="SeedsSetting"/> asks for it. Played once per test run.
+    /// </summary>
+    public static List<StageResult> OnSeveralSeeds(int chapter) => SeedRuns.GetOrAdd(chapter, c => new Lazy<List<StageResult>>(() =>
+    {
+        var first = Intended(c);
+        var asked = int.TryParse(Environment.GetEnvironmentVariable(SeedsSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0;
+        var plays = asked
+            ? [.. first.SelectMany(r => Enumerable.Range(1, n).Where(seed => seed != FirstSeed).Select(seed => (r, seed)))]
+            : first.Where(r => !r.Won || (r.Share ?? 0) < ThinShare).SelectMany(r => MoreSeeds.Select(seed => (r, seed))).ToArray();
+        var more = new StageResult[plays.Length];
+        Parallel.For(0, plays.Length, i => more[i] = PlayStage(c, plays[i].r.Level, plays[i].r.Stage, intendedUpgrades: true, plays[i].seed));
+        List<StageResult> all = [.. first, .. more];
+        if (asked)
+        {
+            SweepReport.Write($"sweep_{c}_seeds.md", SeedsTable(c, all));
+        }
+
+        return all;
+    })).Value;
+
+    /// <summary>Per level, each stage's thinnest margin over the seeds played and the seeds it was lost on.</summary>
+    public static string SeedsTable(int chapter, IReadOnlyList<StageResult> results)
+    {
+        var seeds = results.Select(r => r.Seed).Distinct().Count();
+        var text = new StringBuilder();
+        text.AppendLine(CultureInfo.InvariantCulture, $"Restaurant {chapter}, intended upgrade levels, {seeds} seeds: thinnest margin of each stage, and the seeds it was lost on");
+        text.AppendLine("| level | stage 1 | stage 2 | stage 3 |");
+        text.AppendLine("|---|---|---|---|");
+        foreach (var level in results.GroupBy(r => r.Level).OrderBy(g => g.Key))
+        {
+            text.Append(CultureInfo.InvariantCulture, $"| {chapter}-{level.Key} ");
+            foreach (var stage in level.GroupBy(r => r.Stage).OrderBy(g => g.Key))
+            {
+                var thin = stage.Min(r => r.Won ? r.Share ?? 0 : 0);
+                var lost = stage.Where(r => !r.Won).Select(r => r.Seed.ToString(CultureInfo.InvariantCulture)).ToList();
+                text.Append(CultureInfo.InvariantCulture, $"| {thin * 100:0} %").Append(lost.Count == 0 ? " " : $", LOST on {string.Join(", ", lost)} ");
+            }
+
+            text.AppendLine("|");
+        }
+
+        return text.ToString();
+    }
+
     /// <summary>The chapter's key-box segments.</summary>
     public static int[] Segments(int chapter)
     {
@@ -215,11 +282,11 @@ internal static class LevelSweep
     }
 
     /// <summary>Every stage of every level of a chapter, in level and stage order; the stages are played side by side.</summary>
-    public static List<StageResult> PlayChapter(int chapter, bool intendedUpgrades)
+    public static List<StageResult> PlayChapter(int chapter, bool intendedUpgrades, int seed = FirstSeed)
     {
         var stages = Enumerable.Range(1, LevelCount(chapter)).SelectMany(level => Enumerable.Range(1, 3).Select(stage => (level, stage))).ToArray();
         var results = new StageResult[stages.Length];
-        Parallel.For(0, stages.Length, i => results[i] = PlayStage(chapter, stages[i].level, stages[i].stage, intendedUpgrades));
+        Parallel.For(0, stages.Length, i => results[i] = PlayStage(chapter, stages[i].level, stages[i].stage, intendedUpgrades, seed));
         return [.. results];
     }
 
