@@ -180,22 +180,45 @@ internal static class LevelSweep
     /// <summary>The levels of a chapter, from its built-in records.</summary>
     public static int LevelCount(int chapter) => Segments(chapter)[^1];
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<List<StageResult>>> IntendedRuns = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<(List<StageResult> First, List<StageResult> All)>> IntendedRuns = new();
 
     /// <summary>
     /// Every stage of a chapter at the intended upgrade levels, played once per test run and shared by the checks;
     /// the first call writes the table, the margins picture and the summary under TestResults/sweep.
     /// </summary>
-    public static List<StageResult> Intended(int chapter) => IntendedRuns.GetOrAdd(chapter, c => new Lazy<List<StageResult>>(() =>
+    public static List<StageResult> Intended(int chapter) => IntendedOnSeeds(chapter).First;
+
+    /// <summary>
+    /// The first seed's results of every stage with, for each thin stage, its results on the other seeds; every stage on
+    /// seeds 1 to N instead when <see cref="SeedsSetting"/> asks for it. A stage's other seeds are played straight after
+    /// its first, in the same pass over the chapter, so no stage waits for the slowest of another pass.
+    /// </summary>
+    public static List<StageResult> OnSeveralSeeds(int chapter) => IntendedOnSeeds(chapter).All;
+
+    private static (List<StageResult> First, List<StageResult> All) IntendedOnSeeds(int chapter) => IntendedRuns.GetOrAdd(chapter, c =>
+        new Lazy<(List<StageResult>, List<StageResult>)>(() =>
     {
         var cpu = System.Diagnostics.Stopwatch.StartNew();
-        var results = PlayChapter(c, intendedUpgrades: true);
+        var asked = int.TryParse(Environment.GetEnvironmentVariable(SeedsSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0;
+        var stages = Enumerable.Range(1, LevelCount(c)).SelectMany(level => Enumerable.Range(1, 3).Select(stage => (level, stage))).ToArray();
+        var played = new List<StageResult>[stages.Length];
+        Parallel.For(0, stages.Length, i =>
+        {
+            var (level, stage) = stages[i];
+            var first = PlayStage(c, level, stage, intendedUpgrades: true);
+            int[] more = asked ? [.. Enumerable.Range(1, n).Where(seed => seed != FirstSeed)]
+                : !first.Won || (first.Share ?? 0) < ThinShare ? MoreSeeds : [];
+            played[i] = [first, .. more.Select(seed => PlayStage(c, level, stage, intendedUpgrades: true, seed))];
+        });
+        var results = played.Select(p => p[0]).ToList();
+        var all = played.SelectMany(p => p).ToList();
         var seconds = cpu.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture);
         var table = Table(results, $"Restaurant {c}, intended upgrade levels ({seconds} s)");
         var summary = c >= FirstEvent ? "" : "\n" + SweepMargins.Summary(c, results) + "\n";
         SweepReport.Write($"sweep_{c}_intended.md", table + summary);
         SweepReport.Write($"sweep_{c}_margins.svg", SweepMargins.Svg(c, results, Segments(c)));
-        return results;
+        SweepReport.Write($"sweep_{c}_seeds.md", SeedsTable(c, all));
+        return (results, all);
     })).Value;
 
     /// <summary>The least share of its limit a stage must have left when its objective is reached, on every seed played.</summary>
@@ -211,39 +234,16 @@ internal static class LevelSweep
     /// <summary>The other seeds a thin stage is played on: other orders, other dishes, other arrival times.</summary>
     public static readonly int[] MoreSeeds = [11, 12, 13];
 
-    /// <summary>With TAMBLECHEF_SWEEP_SEEDS=N, every stage is played on seeds 1 to N (a table of them is written).</summary>
+    /// <summary>With TAMBLECHEF_SWEEP_SEEDS=N, every stage is played on seeds 1 to N.</summary>
     public const string SeedsSetting = "TAMBLECHEF_SWEEP_SEEDS";
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<List<StageResult>>> SeedRuns = new();
-
-    /// <summary>
-    /// The first seed's results of every stage with, for each thin stage, its results on the other seeds; every stage on
-    /// seeds 1 to N instead when <see cref="SeedsSetting"/> asks for it. Played once per test run.
-    /// </summary>
-    public static List<StageResult> OnSeveralSeeds(int chapter) => SeedRuns.GetOrAdd(chapter, c => new Lazy<List<StageResult>>(() =>
-    {
-        var first = Intended(c);
-        var asked = int.TryParse(Environment.GetEnvironmentVariable(SeedsSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0;
-        var plays = asked
-            ? [.. first.SelectMany(r => Enumerable.Range(1, n).Where(seed => seed != FirstSeed).Select(seed => (r, seed)))]
-            : first.Where(r => !r.Won || (r.Share ?? 0) < ThinShare).SelectMany(r => MoreSeeds.Select(seed => (r, seed))).ToArray();
-        var more = new StageResult[plays.Length];
-        Parallel.For(0, plays.Length, i => more[i] = PlayStage(c, plays[i].r.Level, plays[i].r.Stage, intendedUpgrades: true, plays[i].seed));
-        List<StageResult> all = [.. first, .. more];
-        if (asked)
-        {
-            SweepReport.Write($"sweep_{c}_seeds.md", SeedsTable(c, all));
-        }
-
-        return all;
-    })).Value;
-
-    /// <summary>Per level, each stage's thinnest margin over the seeds played and the seeds it was lost on.</summary>
+    /// <summary>Per level, each stage's thinnest margin over the seeds played (how many) and the seeds it was lost on.</summary>
     public static string SeedsTable(int chapter, IReadOnlyList<StageResult> results)
     {
-        var seeds = results.Select(r => r.Seed).Distinct().Count();
+        var seeds = string.Join(", ", results.Select(r => r.Seed).Distinct().Order());
+        var more = results.Count(r => r.Seed != FirstSeed);
         var text = new StringBuilder();
-        text.AppendLine(CultureInfo.InvariantCulture, $"Restaurant {chapter}, intended upgrade levels, {seeds} seeds: thinnest margin of each stage, and the seeds it was lost on");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Restaurant {chapter}, intended upgrade levels: {more} plays on other seeds than the first (seeds {seeds}); each stage's thinnest margin, the seeds it was played on, the seeds it was lost on");
         text.AppendLine("| level | stage 1 | stage 2 | stage 3 |");
         text.AppendLine("|---|---|---|---|");
         foreach (var level in results.GroupBy(r => r.Level).OrderBy(g => g.Key))
@@ -253,7 +253,7 @@ internal static class LevelSweep
             {
                 var thin = stage.Min(r => r.Won ? r.Share ?? 0 : 0);
                 var lost = stage.Where(r => !r.Won).Select(r => r.Seed.ToString(CultureInfo.InvariantCulture)).ToList();
-                text.Append(CultureInfo.InvariantCulture, $"| {thin * 100:0} %").Append(lost.Count == 0 ? " " : $", LOST on {string.Join(", ", lost)} ");
+                text.Append(CultureInfo.InvariantCulture, $"| {thin * 100:0} % ({stage.Count()})").Append(lost.Count == 0 ? " " : $", LOST on {string.Join(", ", lost)} ");
             }
 
             text.AppendLine("|");
