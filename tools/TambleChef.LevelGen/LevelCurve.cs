@@ -2,7 +2,8 @@ namespace TambleChef.LevelGen;
 
 /// <summary>
 /// How a restaurant's levels after its hand-written ones grow harder: one curve file per restaurant. Every pair
-/// [first, last] is the value at the first generated level and at the last one, eased in between.
+/// [first, last] is the value at the first generated level and at the last one, eased in between; a value of more
+/// entries passes through each of them in turn, at even steps from the first level to the last.
 /// </summary>
 public sealed class LevelCurve
 {
@@ -50,8 +51,9 @@ public sealed class StageCurve
     public float[] limit = [];
 
     /// <summary>
-    /// What a good player makes of each dish ordered, with the level's upgrades: coins (or hearts) a dish on a
-    /// coin stage, the share of dishes served on a dish stage. Measured with the level sweep's bot.
+    /// What a good player makes of each dish ordered, with the upgrades the level counts on: coins (or hearts) a dish on
+    /// a coin stage, the share of dishes served on a dish stage. Measured with the level sweep's bot; where the upgrades
+    /// counted on lag behind the customers, it dips, so give it the points it passes through.
     /// </summary>
     public float[] rate = [];
 

@@ -143,12 +143,26 @@ public static class LevelGenerator
         return string.Join("_", pieces);
     }
 
-    private static float At(float[] pair, float x) => pair.Length switch
+    /// <summary>
+    /// A curve value at x (0 at the first generated level, 1 at the last): one entry holds all along, two move from the
+    /// first to the last, more pass through each in turn at even steps (a rate that dips where the upgrades lag).
+    /// </summary>
+    private static float At(float[] points, float x)
     {
-        0 => throw new InvalidDataException("A curve value is missing."),
-        1 => pair[0],
-        _ => pair[0] + (pair[1] - pair[0]) * x,
-    };
+        if (points.Length == 0)
+        {
+            throw new InvalidDataException("A curve value is missing.");
+        }
+
+        if (points.Length == 1)
+        {
+            return points[0];
+        }
+
+        var at = Math.Clamp(x, 0f, 1f) * (points.Length - 1);
+        var i = Math.Min((int)at, points.Length - 2);
+        return points[i] + (points[i + 1] - points[i]) * (at - i);
+    }
 
     private static int Round(float value) => (int)MathF.Round(value, MidpointRounding.AwayFromZero);
 

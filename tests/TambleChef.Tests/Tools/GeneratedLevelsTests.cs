@@ -50,6 +50,23 @@ public class GeneratedLevelsTests
         }
     }
 
+    /// <summary>A rate given by three points rises to the middle one and falls back, rather than running first to second.</summary>
+    [Fact]
+    public void A_curve_value_of_three_points_passes_through_the_middle_one()
+    {
+        var curve = Curve(1);
+        var pattern = Shipped(1, curve.pattern);
+        curve.stages[0].rate = [10, 30, 10];
+        curve.stages[0].margin = [0.2f];
+        var levels = LevelGenerator.Generate(curve, pattern).Select(g => JsonRecords.FromJson<LevelData>(g.Text)).ToList();
+        double PerDish(LevelData l) => (double)l.objective[0] / l.waves[0].Split('_').Sum(p => p.Length);
+
+        var middle = PerDish(levels[levels.Count / 2]);
+        Assert.InRange(middle, 20, 30);
+        Assert.InRange(PerDish(levels[0]), 6, 10);
+        Assert.InRange(PerDish(levels[^1]), 6, 10);
+    }
+
     [Fact]
     public void A_time_stage_too_short_for_its_customers_is_refused()
     {

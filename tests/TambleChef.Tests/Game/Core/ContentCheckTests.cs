@@ -162,6 +162,21 @@ public class ContentCheckTests
             Assert.True(r.GetIngredient(id) is { } g && (exactly ? g.unlock == level : g.unlock <= level), $"ingredient {id} of {chapter}-{level}");
     }
 
+    /// <summary>
+    /// A level-3 price is an ordinary one (a few times the level-2 price) or the top-level price itself, which keeps the
+    /// upgrade out of any player's reach; a rescaled top-level price would be neither.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void A_level_3_price_is_ordinary_or_the_top_level_price(int chapter)
+    {
+        var r = Restaurants().Single(r => r.id == chapter);
+        var prices = r.machines.Select(m => (What: $"appliance {m.id}", Prices: m.upgradePrices, Top: MachineData.MaxLevelPrice))
+            .Concat(r.ingredients.Select(g => (What: $"ingredient {g.id}", Prices: g.upgradePrices, Top: IngredientData.MaxLevelPrice)));
+        Assert.All(prices, p => Assert.True(p.Prices[2] == p.Top || p.Prices[2] <= 10 * p.Prices[1],
+            $"restaurant {chapter}, {p.What}: level-3 price {p.Prices[2]} is neither about its level-2 price {p.Prices[1]} nor {p.Top}"));
+    }
+
     /// <summary>Every restaurant record present, by chapter.</summary>
     public static TheoryData<int> Chapters()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 using TambleChef.Game.Appliances;
@@ -257,13 +258,21 @@ internal sealed class LevelBot
 
             if (plate.activeFood is { } dish && orders.Contains(dish.FoodId))
             {
-                Tap(plate);
+                Tap(PotOn(k, plate) ?? (Component)plate);
                 return true;
             }
         }
 
         return false;
     }
+
+    /// <summary>
+    /// The tea pot that stands on the plate after brewing there: it covers the tea, so a tap on the tea reaches the pot,
+    /// whose tap serves it.
+    /// </summary>
+    private static KouchaMachineController? PotOn(Kitchen k, ServePlateController plate) =>
+        k.Machines.OfType<KouchaMachineController>().FirstOrDefault(pot =>
+            pot.plates.Contains(plate) && Vector2.Distance(pot.Transform.Position.AsVector2(), plate.Transform.Position.AsVector2()) < 0.01f);
 
     private bool PourDrinks(Kitchen k, List<int> orders)
     {

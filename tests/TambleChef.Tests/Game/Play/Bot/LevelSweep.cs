@@ -13,7 +13,7 @@ namespace TambleChef.Tests.Game.Play.Bot;
 
 /// <summary>How the bot did on one stage.</summary>
 internal sealed record StageResult(int Chapter, int Level, int Stage, bool Won, bool Finished, int Objective, int Gain,
-    int LimitType, int Limit, float? Slack, int Burned, int Thrown, int Unserved, int Taps, string Note, int Coins = 0)
+    int LimitType, int Limit, float? Slack, int Burned, int Thrown, int Unserved, int Taps, string Note, int Coins = 0, int Seed = LevelSweep.FirstSeed)
 {
     /// <summary>Coins, hearts or dishes over the objective (negative: short of it).</summary>
     public int Over => Gain - Objective;
@@ -36,6 +36,9 @@ internal static class LevelSweep
 {
     public const int FirstEvent = 51;
 
+    /// <summary>The seed every stage is played on; the tables and the upgrade budget read its results.</summary>
+    public const int FirstSeed = 7;
+
     private static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
 
     // A new save only takes each level's chapter and id from these, so one parse serves every stage.
@@ -54,7 +57,7 @@ internal static class LevelSweep
     /// Plays stage <paramref name="stage"/> (1 to 3) of a level. <paramref name="change"/> may alter this world's copy of
     /// the level record before the scene opens.
     /// </summary>
-    public static StageResult PlayStage(int chapter, int levelId, int stage, bool intendedUpgrades, int seed = 7, Action<string>? trace = null,
+    public static StageResult PlayStage(int chapter, int levelId, int stage, bool intendedUpgrades, int seed = FirstSeed, Action<string>? trace = null,
         Action<LevelData>? change = null)
     {
         var fakes = new FakePorts();
@@ -122,7 +125,7 @@ internal static class LevelSweep
         };
         return new StageResult(chapter, levelId, stage, controller.result == true, finished, played.Objective(), gain,
             played.LimitType(), played.Limit(), bot.SlackAtObjective, controller.burnedFoods.Count, controller.throwFoods.Count,
-            controller.totalUnservedCustomer, bot.Taps, finished ? "" : "no result", controller.GetGoldsReward());
+            controller.totalUnservedCustomer, bot.Taps, finished ? "" : "no result", controller.GetGoldsReward(), seed);
     }
 
     private static T EngineObjectFind<T>() where T : class =>
@@ -177,23 +180,87 @@ internal static class LevelSweep
     /// <summary>The levels of a chapter, from its built-in records.</summary>
     public static int LevelCount(int chapter) => Segments(chapter)[^1];
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<List<StageResult>>> IntendedRuns = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<(List<StageResult> First, List<StageResult> All)>> IntendedRuns = new();
 
     /// <summary>
     /// Every stage of a chapter at the intended upgrade levels, played once per test run and shared by the checks;
     /// the first call writes the table, the margins picture and the summary under TestResults/sweep.
     /// </summary>
-    public static List<StageResult> Intended(int chapter) => IntendedRuns.GetOrAdd(chapter, c => new Lazy<List<StageResult>>(() =>
+    public static List<StageResult> Intended(int chapter) => IntendedOnSeeds(chapter).First;
+
+    /// <summary>
+    /// The first seed's results of every stage with, for each thin stage, its results on the other seeds; every stage on
+    /// seeds 1 to N instead when <see cref="SeedsSetting"/> asks for it. A stage's other seeds are played straight after
+    /// its first, in the same pass over the chapter, so no stage waits for the slowest of another pass.
+    /// </summary>
+    public static List<StageResult> OnSeveralSeeds(int chapter) => IntendedOnSeeds(chapter).All;
+
+    private static (List<StageResult> First, List<StageResult> All) IntendedOnSeeds(int chapter) => IntendedRuns.GetOrAdd(chapter, c =>
+        new Lazy<(List<StageResult>, List<StageResult>)>(() =>
     {
         var cpu = System.Diagnostics.Stopwatch.StartNew();
-        var results = PlayChapter(c, intendedUpgrades: true);
+        var asked = int.TryParse(Environment.GetEnvironmentVariable(SeedsSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0;
+        var stages = Enumerable.Range(1, LevelCount(c)).SelectMany(level => Enumerable.Range(1, 3).Select(stage => (level, stage))).ToArray();
+        var played = new List<StageResult>[stages.Length];
+        Parallel.For(0, stages.Length, i =>
+        {
+            var (level, stage) = stages[i];
+            var first = PlayStage(c, level, stage, intendedUpgrades: true);
+            int[] more = asked ? [.. Enumerable.Range(1, n).Where(seed => seed != FirstSeed)]
+                : !first.Won || (first.Share ?? 0) < ThinShare ? MoreSeeds : [];
+            played[i] = [first, .. more.Select(seed => PlayStage(c, level, stage, intendedUpgrades: true, seed))];
+        });
+        var results = played.Select(p => p[0]).ToList();
+        var all = played.SelectMany(p => p).ToList();
         var seconds = cpu.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture);
         var table = Table(results, $"Restaurant {c}, intended upgrade levels ({seconds} s)");
         var summary = c >= FirstEvent ? "" : "\n" + SweepMargins.Summary(c, results) + "\n";
         SweepReport.Write($"sweep_{c}_intended.md", table + summary);
         SweepReport.Write($"sweep_{c}_margins.svg", SweepMargins.Svg(c, results, Segments(c)));
-        return results;
+        SweepReport.Write($"sweep_{c}_seeds.md", SeedsTable(c, all));
+        return (results, all);
     })).Value;
+
+    /// <summary>The least share of its limit a stage must have left when its objective is reached, on every seed played.</summary>
+    public const double MarginFloor = 0.05;
+
+    /// <summary>
+    /// A stage that leaves less than this share on the first seed is played on <see cref="MoreSeeds"/> too. Across thirteen
+    /// seeds, no stage that left a quarter of its limit on the first one came within twice the floor on another, so the
+    /// stages with more room are not played again: about a fifth of the stages are.
+    /// </summary>
+    public const double ThinShare = 0.25;
+
+    /// <summary>The other seeds a thin stage is played on: other orders, other dishes, other arrival times.</summary>
+    public static readonly int[] MoreSeeds = [11, 12, 13];
+
+    /// <summary>With TAMBLECHEF_SWEEP_SEEDS=N, every stage is played on seeds 1 to N.</summary>
+    public const string SeedsSetting = "TAMBLECHEF_SWEEP_SEEDS";
+
+    /// <summary>Per level, each stage's thinnest margin over the seeds played (how many) and the seeds it was lost on.</summary>
+    public static string SeedsTable(int chapter, IReadOnlyList<StageResult> results)
+    {
+        var seeds = string.Join(", ", results.Select(r => r.Seed).Distinct().Order());
+        var more = results.Count(r => r.Seed != FirstSeed);
+        var text = new StringBuilder();
+        text.AppendLine(CultureInfo.InvariantCulture, $"Restaurant {chapter}, intended upgrade levels: {more} plays on other seeds than the first (seeds {seeds}); each stage's thinnest margin, the seeds it was played on, the seeds it was lost on");
+        text.AppendLine("| level | stage 1 | stage 2 | stage 3 |");
+        text.AppendLine("|---|---|---|---|");
+        foreach (var level in results.GroupBy(r => r.Level).OrderBy(g => g.Key))
+        {
+            text.Append(CultureInfo.InvariantCulture, $"| {chapter}-{level.Key} ");
+            foreach (var stage in level.GroupBy(r => r.Stage).OrderBy(g => g.Key))
+            {
+                var thin = stage.Min(r => r.Won ? r.Share ?? 0 : 0);
+                var lost = stage.Where(r => !r.Won).Select(r => r.Seed.ToString(CultureInfo.InvariantCulture)).ToList();
+                text.Append(CultureInfo.InvariantCulture, $"| {thin * 100:0} % ({stage.Count()})").Append(lost.Count == 0 ? " " : $", LOST on {string.Join(", ", lost)} ");
+            }
+
+            text.AppendLine("|");
+        }
+
+        return text.ToString();
+    }
 
     /// <summary>The chapter's key-box segments.</summary>
     public static int[] Segments(int chapter)
@@ -215,11 +282,11 @@ internal static class LevelSweep
     }
 
     /// <summary>Every stage of every level of a chapter, in level and stage order; the stages are played side by side.</summary>
-    public static List<StageResult> PlayChapter(int chapter, bool intendedUpgrades)
+    public static List<StageResult> PlayChapter(int chapter, bool intendedUpgrades, int seed = FirstSeed)
     {
         var stages = Enumerable.Range(1, LevelCount(chapter)).SelectMany(level => Enumerable.Range(1, 3).Select(stage => (level, stage))).ToArray();
         var results = new StageResult[stages.Length];
-        Parallel.For(0, stages.Length, i => results[i] = PlayStage(chapter, stages[i].level, stages[i].stage, intendedUpgrades));
+        Parallel.For(0, stages.Length, i => results[i] = PlayStage(chapter, stages[i].level, stages[i].stage, intendedUpgrades, seed));
         return [.. results];
     }
 

@@ -24,6 +24,22 @@ public sealed class LevelSweepTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// Won with room on other seeds too: a stage reaches its objective with at least the floor's share of its limit left
+    /// on the first seed, and so does a thin one on every other seed it is played on.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Every_stage_leaves_the_margin_floor_on_several_seeds(int chapter)
+    {
+        var results = LevelSweep.OnSeveralSeeds(chapter);
+        var seeds = results.GroupBy(r => (r.Level, r.Stage)).Where(g => g.Count() > 1).ToList();
+        output.WriteLine($"{seeds.Count} thin stages played on {string.Join(", ", results.Select(r => r.Seed).Distinct().Order())}");
+        var under = results.Where(r => !r.Won || (r.Share ?? 0) < LevelSweep.MarginFloor).OrderBy(r => r.Level).ThenBy(r => r.Stage).ThenBy(r => r.Seed).ToList();
+        Assert.True(under.Count == 0, $"Stages without {LevelSweep.MarginFloor:P0} of their limit left:\n" + string.Join("\n", under.Select(r =>
+            $"{r.Chapter}-{r.Level} stage {r.Stage}, seed {r.Seed}: {(r.Won ? "won" : "LOST")}, {(r.Share is { } share ? $"{share:P0} of the limit, " : "")}{r.Margin}")));
+    }
+
+    /// <summary>
     /// Difficulty rises through the restaurant: the thinnest stage margins of its last third of levels are on average
     /// thinner than those of its first third. The event restaurants keep one difficulty from their first level on.
     /// </summary>

@@ -18,7 +18,11 @@ public sealed class UpgradeBudgetTests(ITestOutputHelper output)
     /// level of the game pays (restaurant after restaurant, as the coins carry over) less the recommended upgrades of the
     /// earlier restaurants, bought before.
     /// </summary>
-    internal static List<(int Level, int Cost, int Paid)> Budget(int chapter)
+    /// <param name="keyStagesOnly">
+    /// Count only what a player earns who plays each level's stage 1 and the stages up to its key, as the campaign moves
+    /// on, rather than every stage.
+    /// </param>
+    internal static List<(int Level, int Cost, int Paid)> Budget(int chapter, bool keyStagesOnly = false)
     {
         var restaurants = TambleChef.Tests.Game.Core.BuiltInContent.Restaurants().Where(r => r.id <= chapter).OrderBy(r => r.id).ToList();
         var rows = new List<(int, int, int)>();
@@ -30,14 +34,15 @@ public sealed class UpgradeBudgetTests(ITestOutputHelper output)
             var results = LevelSweep.Intended(restaurant.id);
             for (var level = 1; level <= restaurant.levelProgressLock[^1]; level++)
             {
+                var record = TambleChef.Engine.Json.JsonRecords.FromJson<TambleChef.Game.Core.LevelData>(
+                    TambleChef.Tests.Game.Appliances.Kitchen.Resource($"LevelsData/level_{restaurant.id}_{level}"));
                 if (restaurant.id == chapter)
                 {
-                    var steps = TambleChef.Engine.Json.JsonRecords.FromJson<TambleChef.Game.Core.LevelData>(
-                        TambleChef.Tests.Game.Appliances.Kitchen.Resource($"LevelsData/level_{chapter}_{level}")).upgradeSteps;
-                    rows.Add((level, path.Take(steps).Sum(s => s.Price), paid - spent));
+                    rows.Add((level, path.Take(record.upgradeSteps).Sum(s => s.Price), paid - spent));
                 }
 
-                paid += results.Where(r => r.Level == level && r.Won).Sum(r => r.Coins);
+                var lastStage = keyStagesOnly ? Math.Max(1, record.key) : 3;
+                paid += results.Where(r => r.Level == level && r.Won && r.Stage <= lastStage).Sum(r => r.Coins);
             }
 
             spent += path.Sum(s => s.Price);
@@ -48,12 +53,24 @@ public sealed class UpgradeBudgetTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Restaurants))]
-    public void The_upgrades_a_level_counts_on_cost_no_more_than_the_earlier_levels_pay(int chapter)
+    public void The_upgrades_a_level_counts_on_cost_no_more_than_the_earlier_levels_pay(int chapter) =>
+        Check(chapter, keyStagesOnly: false, "every stage of the earlier levels pays");
+
+    /// <summary>
+    /// The player the levels are made for moves on after stage 1 and plays further stages only for a key: what those
+    /// stages pay must already cover the upgrades each level counts on.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Restaurants))]
+    public void The_upgrades_a_level_counts_on_cost_no_more_than_stage_1_and_the_key_stages_pay(int chapter) =>
+        Check(chapter, keyStagesOnly: true, "stage 1 and the key stages of the earlier levels pay");
+
+    private void Check(int chapter, bool keyStagesOnly, string paidBy)
     {
-        var rows = Budget(chapter);
+        var rows = Budget(chapter, keyStagesOnly);
         var short_ = rows.Where(r => r.Cost > r.Paid).ToList();
-        output.WriteLine(string.Join("\n", rows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{chapter}-{r.Level}: counts on {r.Cost}, earlier levels pay {r.Paid}"))));
+        output.WriteLine(string.Join("\n", rows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{chapter}-{r.Level}: counts on {r.Cost}, {paidBy} {r.Paid}"))));
         Assert.True(short_.Count == 0, string.Join("\n", short_.Select(r => string.Create(CultureInfo.InvariantCulture,
-            $"{chapter}-{r.Level} counts on upgrades costing {r.Cost}; every stage of the earlier levels pays, less the upgrades before, {r.Paid} ({r.Cost - r.Paid} short)"))));
+            $"{chapter}-{r.Level} counts on upgrades costing {r.Cost}; {paidBy}, less the upgrades before, {r.Paid} ({r.Cost - r.Paid} short)"))));
     }
 }
