@@ -151,6 +151,7 @@ public static class SignInViews
     public static GameObject LoadingOverlayTemplate()
     {
         var template = GameObject.CreateTemplate("SignInLoadingOverlay");
+        template.AddComponent<BackKeyCover>();
         template.AddComponent<Canvas>().SortOrder = 900;
         var cover = Background(template, Canvas.ReferenceSize, "overlay_dim");
         cover.BlocksTaps = true;

@@ -7,6 +7,8 @@ using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
+using TambleChef.Game.Core;
+
 namespace TambleChef.Game.LiveOps.Scenes;
 
 /// <summary>
@@ -131,6 +133,7 @@ public static class EventMapKit
     static EventRewardIntroController IntroTemplate()
     {
         var template = PopUp("EventRewardIntro", new Vector2(900, 640), "popup_event_reward");
+        template.AddComponent<BackKeyCover>();
         var intro = template.AddComponent<EventRewardIntroController>();
         intro.animator = PopUpAnimator(template);
         intro.popUpClip = new AudioClip("sfx_popup", 0.3f);

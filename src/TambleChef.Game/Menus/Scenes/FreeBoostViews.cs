@@ -3,6 +3,8 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
+using TambleChef.Game.Core;
+
 namespace TambleChef.Game.Menus.Scenes;
 
 /// <summary>The free-boost offer on the level detail's play-with-video button, and the roulette it opens.</summary>
@@ -23,6 +25,7 @@ public static class FreeBoostViews
     static GameObject Roulette()
     {
         var template = PopUp("FreeBoostPanel", new Vector2(700, 500), "popup_roulette");
+        template.AddComponent<BackKeyCover>();
         var roulette = template.AddComponent<FreeBoostPanelController>();
         roulette.icon = Picture("Icon", template.Transform, Vector2.Zero, new Vector2(220, 220), Boosters[0]);
         roulette.icons = Boosters.Select(b => (Sprite?)new Sprite(b)).ToArray();

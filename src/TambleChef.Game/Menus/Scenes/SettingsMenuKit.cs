@@ -7,6 +7,8 @@ using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
+using TambleChef.Game.Core;
+
 namespace TambleChef.Game.Menus.Scenes;
 
 /// <summary>
@@ -218,6 +220,7 @@ public static class SettingsMenuKit
     public static LevelUpPanelController LevelUpTemplate(RateUsController? rate)
     {
         var template = PopUp("LevelUpPanel", new Vector2(800, 700), "popup_level_up");
+        template.AddComponent<BackKeyCover>();
         var panel = template.AddComponent<LevelUpPanelController>();
         panel.anim = PopUpAnimator(template);
         panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
