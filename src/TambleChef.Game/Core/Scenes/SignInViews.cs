@@ -164,6 +164,7 @@ public static class SignInViews
     public static AccountAlert AccountAlertTemplate()
     {
         var template = GameObject.CreateTemplate("AccountAlert");
+        template.AddComponent<BackKeyCover>();
         template.AddComponent<Canvas>().SortOrder = 950;
         var alert = template.AddComponent<AccountAlert>();
         alert.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");

@@ -44,7 +44,7 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             Assert.NotEmpty(buttons);
             foreach (var button in buttons)
             {
-                walk.Explore([button], menu, 0, 0, [.. menu.Buttons]);
+                walk.Explore([button], menu, null, 0, 0, [.. menu.Buttons], []);
             }
 
             output.WriteLine($"{walk.Presses} presses of the back key over {walk.PopUps.Count} pop-ups: {string.Join(", ", walk.PopUps.Order())}");
@@ -67,7 +67,8 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             Scene == other.Scene && Buttons.Contains(button) && Backdrops.Order().SequenceEqual(other.Backdrops.Order());
 
         public string Diff(Screen before) =>
-            $"now also {string.Join(", ", Buttons.Except(before.Buttons))}; gone {string.Join(", ", before.Buttons.Except(Buttons))}";
+            $"now also {string.Join(", ", Buttons.Except(before.Buttons).Concat(Backdrops.Except(before.Backdrops)))}; "
+            + $"gone {string.Join(", ", before.Buttons.Except(Buttons).Concat(before.Backdrops.Except(Backdrops)))}";
     }
 
     sealed class Walk(ITestOutputHelper output) : IDisposable
@@ -102,7 +103,18 @@ public class BackKeyWalkTests(ITestOutputHelper output)
         string? folder;
 
         // Lets what a tap or a key started finish: pop-ups animate in and out over a fraction of a second.
-        void Settle() => P.RunSeconds(1.2);
+        // A sign-in or a purchase started waits on the account service's or the store's answer, which comes in on
+        // its own thread.
+        void Settle()
+        {
+            P.RunSeconds(1.2);
+            static bool Waiting() => DatabaseController.Instance is { IsSigningIn: true } || TambleChef.Game.Shop.IAPTransactionStatus.Instance is { IsProcessing: true };
+            if (Waiting())
+            {
+                P.AwaitReplies(() => !Waiting(), "The sign-in's or the store's answer");
+                P.RunSeconds(1.2);
+            }
+        }
 
         Screen Look()
         {
@@ -149,15 +161,16 @@ public class BackKeyWalkTests(ITestOutputHelper output)
         }
 
         /// <summary>
-        /// Taps the last button of <paramref name="path"/> on <paramref name="from"/>; over a pop-up it opened, presses
-        /// the back key and checks it; then walks on into that pop-up's own buttons. <paramref name="seen"/> holds
-        /// every button shown on the way here.
+        /// Taps the last button of <paramref name="path"/> on <paramref name="from"/>; over whatever it brought up
+        /// presses the back key and checks it; then walks on into the new buttons. <paramref name="under"/> is the
+        /// screen beneath the pop-up being walked (null on the bare menu); <paramref name="seen"/> holds every
+        /// button shown on the way here.
         /// </summary>
-        public void Explore(List<string> path, Screen from, int depth, int within, HashSet<string> seen)
+        public void Explore(List<string> path, Screen from, Screen? under, int depth, int within, HashSet<string> seen, List<Screen> trail)
         {
             var name = path[^1];
             // The same pop-ups open with the button in reach will do (another page of the same pop-up, say).
-            if (!Look().Reaches(from, name) && !Replay(path[..^1], from))
+            if (!Look().Same(from) && !Replay(path[..^1], from))
             {
                 log.Add($"{Show(path)}: cannot come back to where it was tapped");
                 return;
@@ -166,14 +179,14 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             from = Look();
             Tap(from, name);
             Settle();
-            // Off the menu (a level, the islands), or waiting on the account service's answer, which comes in its own time.
-            if (!OnMenu || DatabaseController.Instance is { IsSigningIn: true })
+            if (!OnMenu)
             {
+                // A level, the islands.
                 return;
             }
 
             var opened = Look();
-            log.Add($"{Show(path)}: {opened.Diff(from)}; backdrops +{string.Join(",", opened.Backdrops.Except(from.Backdrops))} -{string.Join(",", from.Backdrops.Except(opened.Backdrops))}");
+            log.Add($"tap {Show(path)}: {opened.Diff(from)}");
             if (opened.Same(from))
             {
                 return;
@@ -181,44 +194,72 @@ public class BackKeyWalkTests(ITestOutputHelper output)
 
             var shown = opened.Backdrops.Except(from.Backdrops).ToList();
             var gone = from.Backdrops.Except(opened.Backdrops).ToList();
-            var what = Show(path);
-            seen = [.. seen, .. opened.Buttons];
-            if (shown.Count == 0 && gone.Count > 0)
+            if (shown.Count == 0 && gone.Count > 0 || trail.Any(opened.Same))
             {
-                // A close button: the pop-up it was tapped in is gone.
+                // A close button: the pop-up it was tapped in is gone, or the screen is one passed on the way here.
                 return;
             }
 
-            if (shown.Count > 0)
+            trail = [.. trail, from];
+
+            var what = Show(path);
+            seen = [.. seen, .. opened.Buttons];
+            var newButtons = Kinds(opened.Buttons.Except(from.Buttons));
+
+            // On the bare menu only what brings up something new is a pop-up: the strip moved is not.
+            static IEnumerable<string> Names(Screen s) => s.Buttons.Select(b => b[..b.IndexOf('@')]);
+            bool popUp = shown.Count > 0 || under is not null || Names(opened).Except(Names(from)).Any();
+            if (popUp)
             {
                 PopUps.Add(what);
                 Presses++;
                 P.Back();
                 Settle();
                 var after = Look();
+                bool nothing = after.Same(opened);
                 bool closed = after.Same(from)
+                    // A page of a pop-up (no backdrop of its own): the key closed that pop-up.
+                    || shown.Count == 0 && under is not null && after.Same(under)
                     // It took the place of the pop-up it was opened from: closing it leaves what lay under both.
                     || gone.Count > 0 && after.Backdrops.Order().SequenceEqual(opened.Backdrops.Except(shown).Order()) && after.Buttons.All(seen.Contains);
-                bool nothing = after.Same(opened);
-                log.Add($"  back over {what}: {(nothing ? "nothing" : closed ? "closed" : after.Diff(opened))}");
-                if (!closed && !nothing && !FreeRubyOfferAfterShop(after, from) && !GoesOnByItself(path, opened, after))
+                log.Add($"back over {what}: {(nothing ? "nothing" : closed ? "closed" : after.Diff(opened))}");
+                if (!closed && !nothing && !FreeRubyOfferAfterShop(after, from, under) && !GoesOnByItself(path, opened, after))
                 {
                     Faults.Add($"{what}: the back key over it neither closed it nor left it as it was ({after.Diff(opened)}; under it: {after.Diff(from)})");
                     return;
                 }
 
+                if (nothing)
+                {
+                    // Pressed again it still leaves all as it is: no quit question comes up under it.
+                    P.Back();
+                    Settle();
+                    if (!Look().Same(opened))
+                    {
+                        Faults.Add($"{what}: a second back key over it changed what lay beneath ({Look().Diff(opened)})");
+                        return;
+                    }
+                }
+                else if (!Reopen(path, opened))
+                {
+                    return;
+                }
+            }
+
+            if (shown.Count > 0)
+            {
                 // A pop-up opened from a pop-up is as deep as the walk goes.
                 if (depth >= MaxDepth) return;
-                if (!nothing && !Reopen(path, opened)) return;
-                foreach (var inner in Kinds(opened.Buttons.Except(from.Buttons)))
-                    Explore([.. path, inner], opened, depth + 1, 0, seen);
+                foreach (var inner in newButtons)
+                    Explore([.. path, inner], opened, from, depth + 1, 0, seen, trail);
                 return;
             }
 
-            // The same screen on another page (a tab, a level picked, the strip moved): its new buttons are walked too, a few deep.
+            // The same screen on another page (a tab, a level picked, the strip moved, a side menu): its new buttons are walked too, a few deep.
+            // An overlay without a backdrop (the quests, the side menu) is the pop-up its pages belong to.
             if (within + 1 >= StepsWithinPopUp) return;
-            foreach (var inner in Kinds(opened.Buttons.Except(from.Buttons)))
-                Explore([.. path, inner], opened, depth, within + 1, seen);
+            foreach (var inner in newButtons)
+                Explore([.. path, inner], opened, under ?? (popUp ? from : null), depth, within + 1, seen, trail);
         }
 
         // One button of each kind: the levels of a map, the items of a tab, the restaurants of the strip open alike.
@@ -250,12 +291,12 @@ public class BackKeyWalkTests(ITestOutputHelper output)
         }
 
         // Closing the shop offers the free rubies of the day: a pop-up of its own, after the shop has gone.
-        bool FreeRubyOfferAfterShop(Screen after, Screen from)
+        bool FreeRubyOfferAfterShop(Screen after, Screen from, Screen? under)
         {
             if (!after.Backdrops.Contains("FreeRubyOffer")) return false;
             P.Back();
             Settle();
-            return Look().Same(from);
+            return Look().Same(from) || under is not null && Look().Same(under);
         }
 
         public void Dispose()
