@@ -3,11 +3,10 @@ using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
-
-using TambleChef.Game.Core;
 
 namespace TambleChef.Game.LiveOps.Scenes;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
-using static TambleChef.Game.Menus.Scenes.MenuKit;
-
 using TambleChef.Game.Core;
+using static TambleChef.Game.Menus.Scenes.MenuKit;
 
 namespace TambleChef.Game.Menus.Scenes;
 

@@ -3,11 +3,10 @@ using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
-
-using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Menus.Scenes;
 

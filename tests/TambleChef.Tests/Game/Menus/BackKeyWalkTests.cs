@@ -49,6 +49,7 @@ public class BackKeyWalkTests(ITestOutputHelper output)
 
             output.WriteLine($"{walk.Presses} presses of the back key over {walk.PopUps.Count} pop-ups: {string.Join(", ", walk.PopUps.Order())}");
             Assert.True(walk.Faults.Count == 0, string.Join("\n", walk.Faults));
+            Assert.True(walk.Presses > 0, "the walk found no pop-up to press the back key over");
         }
         finally
         {
@@ -62,9 +63,6 @@ public class BackKeyWalkTests(ITestOutputHelper output)
         public string Key => Scene + "|" + string.Join(",", Buttons.Order(StringComparer.Ordinal)) + "|" + string.Join(",", Backdrops.Order(StringComparer.Ordinal));
 
         public bool Same(Screen other) => Key == other.Key;
-
-        public bool Reaches(Screen other, string button) =>
-            Scene == other.Scene && Buttons.Contains(button) && Backdrops.Order().SequenceEqual(other.Backdrops.Order());
 
         public string Diff(Screen before) =>
             $"now also {string.Join(", ", Buttons.Except(before.Buttons).Concat(Backdrops.Except(before.Backdrops)))}; "
@@ -86,7 +84,7 @@ public class BackKeyWalkTests(ITestOutputHelper output)
 
         public Screen Start()
         {
-            player?.Dispose();
+            Drop();
             var entry = Path.Combine(CampaignPart.Entries, "entry_12");
             var copy = Directory.CreateTempSubdirectory("tamblechef-backkey-").FullName;
             foreach (var file in Directory.GetFiles(entry).Where(f => Path.GetFileName(f) != CampaignRun.ClockFile))
@@ -169,7 +167,6 @@ public class BackKeyWalkTests(ITestOutputHelper output)
         public void Explore(List<string> path, Screen from, Screen? under, int depth, int within, HashSet<string> seen, List<Screen> trail)
         {
             var name = path[^1];
-            // The same pop-ups open with the button in reach will do (another page of the same pop-up, say).
             if (!Look().Same(from) && !Replay(path[..^1], from))
             {
                 log.Add($"{Show(path)}: cannot come back to where it was tapped");
@@ -281,7 +278,7 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             return Replay(path, opened);
         }
 
-        // A pop-up that moves on by itself (a sign-in that ends): the same wait without the key comes to the same screen.
+        // A pop-up that moves on by itself (a payout that flies off, say): the same wait without the key comes to the same screen.
         bool GoesOnByItself(List<string> path, Screen opened, Screen after)
         {
             if (!Replay(path, opened)) return false;
@@ -302,7 +299,13 @@ public class BackKeyWalkTests(ITestOutputHelper output)
         public void Dispose()
         {
             output.WriteLine(string.Join("\n", log));
+            Drop();
+        }
+
+        void Drop()
+        {
             player?.Dispose();
+            player = null;
             if (folder is not null)
             {
                 try
@@ -313,6 +316,8 @@ public class BackKeyWalkTests(ITestOutputHelper output)
                 {
                 }
             }
+
+            folder = null;
         }
     }
 }
