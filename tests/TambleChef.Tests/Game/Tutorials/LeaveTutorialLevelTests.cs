@@ -40,13 +40,14 @@ public class LeaveTutorialLevelTests
         var tapped = 0;
         var paused = false;
         var refusedBesideBanner = false;
+        var refusedUnderBanner = false;
         for (var frame = 0; frame < 60 * 60 && !paused; frame++)
         {
             if (controller.isPlaying)
             {
                 // The phone's pause is refused while the opening banner is up; a scene whose only hint comes
                 // under the banner offers no other moment.
-                Assert.False(pauseButton || refusedBesideBanner, $"{scene}: handed over before a moment to leave it came");
+                Assert.True(!pauseButton && refusedUnderBanner && !refusedBesideBanner, $"{scene}: handed over before a moment to leave it came");
                 return;
             }
 
@@ -70,6 +71,7 @@ public class LeaveTutorialLevelTests
                 var banner = player.World.FindObjectOfType<GoalsTarget>() is not null;
                 paused = PauseNow(player, pauseButton);
                 refusedBesideBanner |= !paused && !banner;
+                refusedUnderBanner |= !paused && banner;
             }
 
             if (!paused) player.Step();
