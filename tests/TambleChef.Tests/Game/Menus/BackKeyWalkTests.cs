@@ -25,22 +25,27 @@ public class BackKeyWalkTests(ITestOutputHelper output)
     // Pop-ups opened over pop-ups, past the first.
     const int MaxDepth = 1;
 
-    public static TheoryData<int> EveryShard()
+    // The campaign's kept entries: halfway, with restaurants and zones still locked, and at the last restaurant.
+    static readonly int[] Entries = [5, 12];
+
+    public static TheoryData<int, int> EveryShard()
     {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < Shards; i++) data.Add(i);
+        var data = new TheoryData<int, int>();
+        foreach (var entry in Entries)
+            for (int i = 0; i < Shards; i++) data.Add(entry, i);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(EveryShard))]
-    public void The_back_key_over_any_pop_up_of_the_menu_closes_that_pop_up_or_does_nothing(int shard)
+    public void The_back_key_over_any_pop_up_of_the_menu_closes_that_pop_up_or_does_nothing(int entry, int shard)
     {
-        var walk = new Walk(output);
+        var walk = new Walk(output, entry);
         try
         {
             var menu = walk.Start();
-            var buttons = Walk.Kinds(menu.Buttons).Where((_, i) => i % Shards == shard).ToList();
+            // Every button of the bare menu: an open and a locked restaurant look alike but open different pop-ups.
+            var buttons = menu.Buttons.Where((_, i) => i % Shards == shard).ToList();
             Assert.NotEmpty(buttons);
             foreach (var button in buttons)
             {
@@ -69,7 +74,7 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             + $"gone {string.Join(", ", before.Buttons.Except(Buttons).Concat(before.Backdrops.Except(Backdrops)))}";
     }
 
-    sealed class Walk(ITestOutputHelper output) : IDisposable
+    sealed class Walk(ITestOutputHelper output, int entryNumber) : IDisposable
     {
         Player? player;
         readonly List<string> log = [];
@@ -85,7 +90,7 @@ public class BackKeyWalkTests(ITestOutputHelper output)
         public Screen Start()
         {
             Drop();
-            var entry = Path.Combine(CampaignPart.Entries, "entry_12");
+            var entry = Path.Combine(CampaignPart.Entries, "entry_" + entryNumber);
             var copy = Directory.CreateTempSubdirectory("tamblechef-backkey-").FullName;
             foreach (var file in Directory.GetFiles(entry).Where(f => Path.GetFileName(f) != CampaignRun.ClockFile))
                 File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
@@ -259,8 +264,8 @@ public class BackKeyWalkTests(ITestOutputHelper output)
                 Explore([.. path, inner], opened, under ?? (popUp ? from : null), depth, within + 1, seen, trail);
         }
 
-        // One button of each kind: the levels of a map, the items of a tab, the restaurants of the strip open alike.
-        public static List<string> Kinds(IEnumerable<string> buttons) =>
+        // One button of each kind within a pop-up: the levels of a map, the items of a tab open alike.
+        static List<string> Kinds(IEnumerable<string> buttons) =>
             buttons.GroupBy(b => b[..b.IndexOf('@')].TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9')).Select(g => g.First()).ToList();
 
         static string Show(List<string> path) => string.Join(" > ", path.Select(p => p[..p.IndexOf('@')]));
