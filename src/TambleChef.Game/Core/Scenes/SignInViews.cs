@@ -151,7 +151,6 @@ public static class SignInViews
     public static GameObject LoadingOverlayTemplate()
     {
         var template = GameObject.CreateTemplate("SignInLoadingOverlay");
-        template.AddComponent<BackKeyCover>();
         template.AddComponent<Canvas>().SortOrder = 900;
         var cover = Background(template, Canvas.ReferenceSize, "overlay_dim");
         cover.BlocksTaps = true;
@@ -164,7 +163,6 @@ public static class SignInViews
     public static AccountAlert AccountAlertTemplate()
     {
         var template = GameObject.CreateTemplate("AccountAlert");
-        template.AddComponent<BackKeyCover>();
         template.AddComponent<Canvas>().SortOrder = 950;
         var alert = template.AddComponent<AccountAlert>();
         alert.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");

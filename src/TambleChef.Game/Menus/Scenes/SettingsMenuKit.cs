@@ -3,7 +3,6 @@ using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
-using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
@@ -219,7 +218,6 @@ public static class SettingsMenuKit
     public static LevelUpPanelController LevelUpTemplate(RateUsController? rate)
     {
         var template = PopUp("LevelUpPanel", new Vector2(800, 700), "popup_level_up");
-        template.AddComponent<BackKeyCover>();
         var panel = template.AddComponent<LevelUpPanelController>();
         panel.anim = PopUpAnimator(template);
         panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
