@@ -83,6 +83,13 @@ public sealed class SceneController : Behaviour
             yield return step;
         }
 
+        // Whatever held the back key off (a tutorial left before its hand-over, a banner) went with the old
+        // scene; the new one starts with the key on and switches it off itself where it needs to.
+        if (UIController.Instance is { } ui)
+        {
+            ui.CanBack = true;
+        }
+
         var load = scenes.LoadAdditive(sceneName);
         while (!load.IsDone)
         {

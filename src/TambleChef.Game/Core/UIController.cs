@@ -78,6 +78,12 @@ public sealed class UIController : Behaviour
             return;
         }
 
+        // A pop-up off the stack lies over what the stack holds: the key is not for what lies beneath it.
+        if (BackKeyCover.AnyShown())
+        {
+            return;
+        }
+
         var top = GetCurrentUi();
         if (top is null)
         {

@@ -157,6 +157,13 @@ public sealed class PiggyBankPanelController : UIView
 
     public override void OnHide()
     {
+        // The information lies over the bank: the back key takes it away first.
+        if (inforLayer is { ActiveSelf: true } && !closing)
+        {
+            OnHideInforLayer();
+            return;
+        }
+
         // A bought bank is paid out before the panel may go.
         if (closing || IsBreaking) return;
         closing = true;

@@ -116,9 +116,11 @@ public sealed class ShopVideoController : Behaviour
         AdsController.Instance?.OnWatchAdsCompleted(adsName);
         yield return Wait.NextFrame;
         APIController.Instance?.LogRewardAdsEvent("ads_reward_complete", "placement", Placement);
+        // The shop goes first: its close takes the top entry off the panel stack, which must be its own, not the
+        // reward's, or the back key would ask to quit under the reward.
+        ShopController.Current?.OnHide();
         LiveOps.RewardPayout.Pay(0, rewardRubyAmount, 0, [], [], false, "x2Ruby");
         DataController.Instance?.SaveData(true);
-        ShopController.Current?.OnHide();
     }
 
     static double Now() => DataController.ConvertToUnixTime(Time.UtcNow);

@@ -3,6 +3,7 @@ using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
@@ -131,6 +132,7 @@ public static class EventMapKit
     static EventRewardIntroController IntroTemplate()
     {
         var template = PopUp("EventRewardIntro", new Vector2(900, 640), "popup_event_reward");
+        template.AddComponent<BackKeyCover>();
         var intro = template.AddComponent<EventRewardIntroController>();
         intro.animator = PopUpAnimator(template);
         intro.popUpClip = new AudioClip("sfx_popup", 0.3f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
 
 namespace TambleChef.Game.Menus.Scenes;
@@ -23,6 +24,7 @@ public static class FreeBoostViews
     static GameObject Roulette()
     {
         var template = PopUp("FreeBoostPanel", new Vector2(700, 500), "popup_roulette");
+        template.AddComponent<BackKeyCover>();
         var roulette = template.AddComponent<FreeBoostPanelController>();
         roulette.icon = Picture("Icon", template.Transform, Vector2.Zero, new Vector2(220, 220), Boosters[0]);
         roulette.icons = Boosters.Select(b => (Sprite?)new Sprite(b)).ToArray();

@@ -1,0 +1,140 @@
+using TambleChef.Engine.Objects;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Play;
+using TambleChef.Game.Play.Kit;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Tutorials;
+
+/// <summary>
+/// A tutorial level left before its script hands it over (its pause button or the phone's pause, then Exit and
+/// Quit): back on the main menu the back key closes the level map and then offers to quit.
+/// </summary>
+public class LeaveTutorialLevelTests
+{
+    /// <summary>Every tutorial scene opened from a level map, left by the pause button and by the phone's pause.</summary>
+    public static TheoryData<string, int, int, bool> EveryTutorialSceneAndWayOut()
+    {
+        var data = new TheoryData<string, int, int, bool>();
+        var files = KitchenFiles.BuiltIn;
+        foreach (var scene in files.VariantNames)
+        {
+            // A new player's first level leads to the menu's own introduction, which holds the key until level 1-2.
+            if (files.Variant(scene).launch is not { } launch) continue;
+            data.Add(scene, launch.chapter, launch.level, true);
+            data.Add(scene, launch.chapter, launch.level, false);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryTutorialSceneAndWayOut))]
+    public void The_menus_back_key_works_after_a_tutorial_level_left_before_its_hand_over(string scene, int chapter, int level, bool pauseButton)
+    {
+        using var player = KitchenSteps.OpenTutorialScene(chapter, level, scene);
+        var controller = player.World.FindObjectOfType<GameController>()!;
+        var hints = KitchenFiles.BuiltIn.Variant(scene).tutorial.hints.Length;
+
+        // Between two hints where there are two; before the only one otherwise.
+        var tapped = 0;
+        var paused = false;
+        var refusedBesideBanner = false;
+        var refusedUnderBanner = false;
+        for (var frame = 0; frame < 60 * 60 && !paused; frame++)
+        {
+            if (controller.isPlaying)
+            {
+                // The phone's pause is refused while the opening banner is up; a scene whose only hint comes
+                // under the banner offers no other moment.
+                Assert.True(!pauseButton && refusedUnderBanner && !refusedBesideBanner, $"{scene}: handed over before a moment to leave it came");
+                return;
+            }
+
+            if (HintTap.Shown(player.World) is { } hint)
+            {
+                player.RunSeconds(0.5);
+                player.TapHint(hint);
+                tapped++;
+                continue;
+            }
+
+            if (player.FindOnScreen("Button") is not null)
+            {
+                player.RunSeconds(0.6); // an explanation on the way
+                if (player.FindOnScreen("Button") is not null) player.TapOnScreen("Button");
+                continue;
+            }
+
+            if (tapped >= Math.Min(1, hints - 1) && PauseButtonFree(player))
+            {
+                var banner = player.World.FindObjectOfType<GoalsTarget>() is not null;
+                paused = PauseNow(player, pauseButton);
+                refusedBesideBanner |= !paused && !banner;
+                refusedUnderBanner |= !paused && banner;
+            }
+
+            if (!paused) player.Step();
+        }
+
+        Assert.True(player.Shows("BtnExit"), $"{scene}: the level never paused before its hand-over: {player.Describe()}");
+        Assert.False(controller.isPlaying);
+        player.Tap("BtnExit");
+        player.RunSeconds(0.5);
+        player.Tap("BtnQuit");
+        player.WaitForScene(SceneNames.MainMenu);
+        player.ClearMenu();
+
+        // The restaurant's map, opened after the return, is the one panel on the stack.
+        if (player.Shows("BtnPlay"))
+        {
+            player.Back();
+            player.RunSeconds(1);
+        }
+
+        Assert.False(player.Shows("BtnPlay"), $"{scene}: the back key left the level map the quit opened");
+        player.ScrollToRestaurant(chapter);
+        player.Tap("Restaurant" + chapter);
+        player.RunSeconds(1);
+        Assert.True(player.Shows("BtnPlay"), $"{scene}: the level map does not open: {player.Describe()}");
+        player.Back();
+        player.RunSeconds(1);
+        Assert.False(player.Shows("BtnPlay"), $"{scene}: the back key left the level map open");
+        Assert.False(player.Shows("QuitPanelBody"));
+
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("QuitPanelBody"), $"{scene}: the back key offers no quit on the bare menu");
+    }
+
+    // The level in sight with no hint over it: a tap on the pause button would reach it.
+    private static bool PauseButtonFree(Player player)
+    {
+        try
+        {
+            ScreenTap.PointFor(player.View, player.World, player.Find("BtnPause") ?? throw new Xunit.Sdk.XunitException("no pause button"));
+            return true;
+        }
+        catch (Xunit.Sdk.XunitException)
+        {
+            return false;
+        }
+    }
+
+    // The pause button, or the phone's pause and return; true when the pause panel shows.
+    private static bool PauseNow(Player player, bool pauseButton)
+    {
+        if (pauseButton)
+        {
+            player.Tap("BtnPause");
+        }
+        else
+        {
+            player.Pause();
+            player.Resume();
+        }
+
+        player.RunSeconds(0.5);
+        return player.Shows("BtnExit");
+    }
+}
