@@ -126,6 +126,54 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in OrderBoardsOverlapping(where, els))
             yield return problem;
+        foreach (var problem in WordsOverCutOuts(where, els))
+            yield return problem;
+    }
+
+    /// <summary>A tutorial's cut-out: the hole the page cuts in the dim over the thing to tap.</summary>
+    internal static bool CutOut(ViewElement e) =>
+        e.Kind == ViewKinds.Mask || e.Label is "tutorial_mask" or "focus_frame";
+
+    static bool Dims(ViewElement e) =>
+        e.W * e.H >= ViewFrame.Width * ViewFrame.Height * 0.8f && TambleChef.Game.Core.PictureTable.BuiltIn.Resolve(e.Label) is { Shape: "dim", Pictures.Length: 0 };
+
+    /// <summary>
+    /// A tutorial's words drawn across its cut-out (the ring round the hole, as the page draws it): they cover
+    /// what the player is told to tap. Words under the dim (the tapped control's own label) or of another layer
+    /// drawn over it (a count on the highlighted thing) do not count.
+    /// </summary>
+    internal static IEnumerable<string> WordsOverCutOuts(string where, IReadOnlyList<ViewElement> els)
+    {
+        var dim = -1;
+        for (var i = 0; i < els.Count; i++)
+        {
+            if (Dims(els[i]))
+            {
+                dim = i;
+                continue;
+            }
+
+            if (dim < 0 || !CutOut(els[i]) || els[i].W <= 1)
+                continue;
+            var hole = els[i];
+            var r = Math.Max(hole.W, hole.H) / 2 + 8;
+            var ring = new ViewBox(hole.CenterX - r, hole.CenterY - r, 2 * r, 2 * r);
+            for (var j = dim + 1; j < els.Count; j++)
+            {
+                var t = els[j];
+                // The tutorial's own words are drawn on its layer; what shows through the hole is on its own.
+                if (t.Kind != ViewKinds.Text || t.Layer != els[dim].Layer || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || t.W <= 1)
+                    continue;
+                // A text centred in the hole is what the hole shows (a bonus on the highlighted bar).
+                if (MathF.Pow(t.CenterX - hole.CenterX, 2) + MathF.Pow(t.CenterY - hole.CenterY, 2) < r * r)
+                    continue;
+                var ink = Ink(t);
+                var w = Math.Min(ink.X + ink.W, ring.X + ring.W) - Math.Max(ink.X, ring.X);
+                var h = Math.Min(ink.Y + ink.H, ring.Y + ring.H) - Math.Max(ink.Y, ring.Y);
+                if (w > 4 && h > 4)
+                    yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} lies across the cut-out {hole.Name} {Box(hole)}";
+            }
+        }
     }
 
     /// <summary>What a seat's order board draws: the dishes ordered, the patience bar and the heart.</summary>
@@ -443,6 +491,24 @@ public class LayoutCheckCasesTests
         var under = El(ViewKinds.Sprite, "WaitBar", 323, 286, 108, 26, label: "bar_plenty");
         var beside = El(ViewKinds.Sprite, "HeartIcon", 444, 283, 38, 38, label: "prop_heart");
         Assert.Empty(Problems(Dish(215), Dish(323), Dish(431), under, beside, Dish(604)));
+    }
+
+    [Fact]
+    public void A_tutorials_words_across_its_cut_out_are_caught_and_words_beside_it_or_the_tapped_controls_label_are_not()
+    {
+        var dim = El(ViewKinds.Image, "Dim", 0, 0, 1920, 1080, label: "tutorial_dim", blocking: true);
+        var hole = El(ViewKinds.Mask, "Mask", 590, 610, 100, 100, label: "Mask");
+        var words = El(ViewKinds.Text, "Message", 360, 640, 1200, 160, "Tap Pasta + Tomato Sauce to serve it.");
+        Assert.Contains(Problems(dim, hole, words), p => p.Contains("lies across the cut-out Mask", StringComparison.Ordinal));
+        // Above the hole's ring, clear of it.
+        Assert.Empty(Problems(dim, hole, words with { Y = 430 }));
+        // The control's own label, under the dim, shows through the hole.
+        var play = El(ViewKinds.Button, "BtnPlay", 1250, 800, 320, 120, label: "btn_play");
+        var label = El(ViewKinds.Text, "Label", 1250, 800, 320, 120, "Play", colour: ViewColor.White);
+        var pointer = El(ViewKinds.Button, "PlayFocus", 1250, 800, 320, 120, label: "tutorial_mask");
+        Assert.Empty(Problems(play, label, dim, pointer));
+        Assert.Contains(Problems(play, label, dim, pointer, El(ViewKinds.Text, "Message", 400, 760, 1200, 120, "Tap Play to start the level.")),
+            p => p.Contains("lies across the cut-out PlayFocus", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,0 +1,56 @@
+using TambleChef.Engine.Objects;
+using TambleChef.Engine.View;
+using TambleChef.Game.Play.Kit;
+using TambleChef.Tests.App.Page;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Tutorials;
+
+/// <summary>
+/// Every hint of every tutorial scene as a player follows them from the level map (the first scene as a new
+/// player): the hint's words on screen, clear of its cut-out, and nothing of the layout check against it.
+/// </summary>
+public class HintWordsPlayedTests
+{
+    public static TheoryData<string, int, int> EveryTutorialScene() => TutorialHintPlayerTests.EveryTutorialScene();
+
+    [Theory]
+    [MemberData(nameof(EveryTutorialScene))]
+    public void Every_hints_words_lie_on_screen_clear_of_its_cut_out(string scene, int chapter, int level)
+    {
+        using var player = TutorialHintPlayerTests.Launch(chapter, level, scene);
+        var variant = KitchenFiles.BuiltIn.Variant(scene);
+        var tutorial = player.World.FindObjectsOfType<TambleChef.Engine.Objects.Behaviour>().Single(b => b.GetType().Name == variant.tutorial.@class);
+        var problems = new List<string>();
+        var seen = 0;
+        for (var frame = 0; frame < 60 * 120 && EngineObject.Exists(tutorial); frame++)
+        {
+            if (HintTap.Shown(player.World) is { } hint)
+            {
+                seen++;
+                player.RunSeconds(0.5);
+                var els = player.Look().Elements;
+                problems.AddRange(LayoutCheckTests.WordsOverCutOuts(hint.Name, els));
+                var words = els.Where(e => e.Kind == ViewKinds.Text && e.Name == "Message" && !string.IsNullOrWhiteSpace(e.Text)).ToList();
+                if (words.Count == 0)
+                    problems.Add($"[{hint.Name}] no words");
+                foreach (var w in words.Where(w => w.Y < 0 || w.X < 0 || w.Y + w.H > ViewFrame.Height || w.X + w.W > ViewFrame.Width))
+                    problems.Add($"[{hint.Name}] its words run off the screen at {w.X:0},{w.Y:0} {w.W:0}x{w.H:0}");
+                player.TapHint(hint);
+                continue;
+            }
+
+            if (player.FindOnScreen("Button") is not null)
+            {
+                player.RunSeconds(0.6);
+                if (player.FindOnScreen("Button") is not null) player.TapOnScreen("Button");
+                continue;
+            }
+
+            player.Step();
+        }
+
+        Assert.Equal(variant.tutorial.hints.Count(), seen);
+        Assert.True(problems.Count == 0, $"{scene}:\n" + string.Join("\n", problems));
+    }
+}
