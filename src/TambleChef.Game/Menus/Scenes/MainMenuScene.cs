@@ -388,6 +388,7 @@ public static class MainMenuScene
         map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 60), new Vector2(100, 100), "objective_1");
         map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -40), new Vector2(140, 60), "");
         map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 60), new Vector2(100, 100), "limit_1");
+        map.limitText = Label("LimitText", detail.Transform, new Vector2(0, -40), new Vector2(140, 60), "");
         map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 60), new Vector2(100, 100), "condition_1");
         map.objectiveSprites = [new Sprite("objective_1"), new Sprite("objective_2"), new Sprite("objective_3")];
         map.limitSprites = [new Sprite("limit_1"), new Sprite("limit_2")];
