@@ -115,7 +115,7 @@ public static class MainMenuScene
         menu.nextZonePanelTemplate = ZonePanelTemplate("NextZonePanel", true);
         menu.restaurantUnlockPanelTemplate = UnlockPanelTemplate("RestaurantUnlockPanel");
         menu.comingSoonPanelTemplate = UnlockPanelTemplate("ComingSoonPanel");
-        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant", "Restaurant1");
+        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant", "Restaurant1", "tut_menu_restaurant");
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
         menu.signInPanelTemplate = SignInViews.LoginPanelTemplate();
         menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
@@ -239,7 +239,7 @@ public static class MainMenuScene
                 collection.OnClickSwitchZone);
         }
         AirPlane(content.Transform, strip);
-        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone", "BtnSwitchZone");
+        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone", "BtnSwitchZone", "tut_menu_switch_zone");
         var intro = GameObject.CreateTemplate("ZoneIntroduction");
         intro.AddComponent<UiRect>().Size = new Vector2(900, 200);
         intro.AddComponent<Image>().Sprite = new Sprite("zone_intro_" + zone, new Vector2(900, 200));
@@ -249,7 +249,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A one-button overlay whose button sits on the named control of the strip, wherever the strip is.</summary>
-    static GameObject TutorialTemplate(string name, string sprite, string target)
+    static GameObject TutorialTemplate(string name, string sprite, string target, string textKey)
     {
         var template = GameObject.CreateTemplate(name);
         var rect = template.AddComponent<UiRect>();
@@ -259,6 +259,7 @@ public static class MainMenuScene
         template.AddComponent<Image>().Sprite = new Sprite(sprite, Canvas.ReferenceSize);
         var button = Button("BtnTutorial", template.Transform, Vector2.Zero, ButtonSize, "tut_target", "");
         button.GameObject.AddComponent<TambleChef.Game.Tutorials.TutorialFocus>().targetName = target;
+        TambleChef.Game.Tutorials.MenuTutorialKit.StripMessage(template.Transform, textKey);
         return template;
     }
 
