@@ -159,12 +159,12 @@ public sealed class SignInPopUpsPlayedTests
         Assert.True(frame.Contains(line.X, line.Y) && frame.Contains(line.X + line.W, line.Y + line.H), "the line lies outside its frame");
         // The frame holds its title, line and OK with little room to spare.
         Assert.True(frame.H <= 500 && frame.W <= 820, $"the frame is {frame.W} x {frame.H}");
-        var ok = player.FindOnScreen(SignInViews.OkButtonName)!;
+        var ok = player.FindOnScreen("BtnOk")!;
         Assert.True(frame.Contains(ok.CenterX, ok.CenterY));
         Assert.Equal("OK", player.TextOf("Label"));
         Assert.Empty(LayoutCheckTests.Check("save progress", player.Look(), new HashSet<string>()));
 
-        player.Tap(SignInViews.OkButtonName);
+        player.Tap("BtnOk");
         player.RunSeconds(1);
         Assert.False(player.Shows("popup_login"));
         Assert.True(player.Shows("BtnSaveProgress"));
