@@ -128,6 +128,37 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in WordsOverCutOuts(where, els))
             yield return problem;
+        foreach (var problem in PartsOffScreen(where, els, scrolling))
+            yield return problem;
+    }
+
+    /// <summary>
+    /// A part of the scene drawn across the frame's edge (a kitchen's appliance, a plate), or a tutorial's ring round
+    /// a cut-out that the edge cuts: the player sees half of it. Customers walk in from beyond the edge, and
+    /// strips scroll, so they do not count; nor does anything wholly off the frame.
+    /// </summary>
+    internal static IEnumerable<string> PartsOffScreen(string where, IReadOnlyList<ViewElement> els, HashSet<string> scrolling)
+    {
+        const float slack = 2;
+        foreach (var e in els)
+        {
+            if (e.W <= 1 || e.H <= 1 || Covers(e) || scrolling.Contains(e.Name) || e.Name.StartsWith("Customer", StringComparison.Ordinal))
+                continue;
+            ViewBox box;
+            if (CutOut(e))
+            {
+                var r = Math.Max(e.W, e.H) / 2 + 8;
+                box = new ViewBox(e.CenterX - r, e.CenterY - r, 2 * r, 2 * r);
+            }
+            else if (e.Kind == ViewKinds.Sprite)
+                box = new ViewBox(e.X, e.Y, e.W, e.H);
+            else
+                continue;
+            var seen = box.X < ViewFrame.Width && box.X + box.W > 0 && box.Y < ViewFrame.Height && box.Y + box.H > 0;
+            var whole = box.X >= -slack && box.Y >= -slack && box.X + box.W <= ViewFrame.Width + slack && box.Y + box.H <= ViewFrame.Height + slack;
+            if (seen && !whole)
+                yield return $"[{where}] {e.Name} [{e.Label}] {(CutOut(e) ? "ring " : "")}({box.X:0},{box.Y:0} {box.W:0}x{box.H:0}) is cut by the frame's edge";
+        }
     }
 
     /// <summary>A tutorial's cut-out: the hole the page cuts in the dim over the thing to tap.</summary>
@@ -509,6 +540,20 @@ public class LayoutCheckCasesTests
         Assert.Empty(Problems(play, label, dim, pointer));
         Assert.Contains(Problems(play, label, dim, pointer, El(ViewKinds.Text, "Message", 400, 760, 1200, 120, "Tap Play to start the level.")),
             p => p.Contains("lies across the cut-out PlayFocus", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_kitchen_part_or_a_cut_outs_ring_cut_by_the_frames_edge_is_caught_and_a_customer_walking_in_is_not()
+    {
+        var machine = El(ViewKinds.Sprite, "IceCreamMachine", -23, 637, 108, 108, label: "machine310");
+        Assert.Contains(Problems(machine), p => p.Contains("IceCreamMachine [machine310] (-23,637 108x108) is cut by the frame's edge", StringComparison.Ordinal));
+        Assert.Empty(Problems(machine with { X = 20 }));
+        // The ring the page draws round a cut-out reaches 8 px beyond its box.
+        var hole = El(ViewKinds.Mask, "Mask", 4, 500, 100, 100, label: "Mask");
+        Assert.Contains(Problems(hole), p => p.Contains("Mask [Mask] ring", StringComparison.Ordinal));
+        Assert.Empty(Problems(hole with { X = 12 }));
+        Assert.Empty(Problems(El(ViewKinds.Sprite, "Customer5", -60, 313, 108, 108, label: "customer5")));
+        Assert.Empty(Problems(machine with { X = -200 }));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace TambleChef.Tests.Game.Tutorials;
 
 /// <summary>
 /// Every hint of every tutorial scene as a player follows them from the level map (the first scene as a new
-/// player): the hint's words on screen, clear of its cut-out, and nothing of the layout check against it.
+/// player): the hint's words on screen, clear of its cut-out, and the kitchen with the cut-out's ring whole on screen.
 /// </summary>
 public class HintWordsPlayedTests
 {
@@ -16,7 +16,7 @@ public class HintWordsPlayedTests
 
     [Theory]
     [MemberData(nameof(EveryTutorialScene))]
-    public void Every_hints_words_lie_on_screen_clear_of_its_cut_out(string scene, int chapter, int level)
+    public void Every_hint_and_its_kitchen_lie_whole_on_screen_its_words_clear_of_its_cut_out(string scene, int chapter, int level)
     {
         using var player = TutorialHintPlayerTests.Launch(chapter, level, scene);
         var variant = KitchenFiles.BuiltIn.Variant(scene);
@@ -31,6 +31,8 @@ public class HintWordsPlayedTests
                 player.RunSeconds(0.5);
                 var els = player.Look().Elements;
                 problems.AddRange(LayoutCheckTests.WordsOverCutOuts(hint.Name, els));
+                // The kitchen lies whole on screen, the cut-out's ring with it.
+                problems.AddRange(LayoutCheckTests.PartsOffScreen(hint.Name, els, []));
                 var words = els.Where(e => e.Kind == ViewKinds.Text && e.Name == "Message" && !string.IsNullOrWhiteSpace(e.Text)).ToList();
                 if (words.Count == 0)
                     problems.Add($"[{hint.Name}] no words");
