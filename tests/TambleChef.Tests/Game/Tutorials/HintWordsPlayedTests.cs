@@ -33,6 +33,9 @@ public class HintWordsPlayedTests
                 problems.AddRange(LayoutCheckTests.WordsOverCutOuts(hint.Name, els));
                 // The kitchen lies whole on screen, the cut-out's ring with it.
                 problems.AddRange(LayoutCheckTests.PartsOffScreen(hint.Name, els, []));
+                // Nor does the goals banner, held by the step's stopped time, stand over the kitchen.
+                problems.AddRange(els.Where(e => e.Name.StartsWith("Banner", StringComparison.Ordinal) && e.IsOnScreen())
+                    .Select(e => $"[{hint.Name}] the goals banner's {e.Name} stands over the kitchen at {e.X:0},{e.Y:0}"));
                 var words = els.Where(e => e.Kind == ViewKinds.Text && e.Name == "Message" && !string.IsNullOrWhiteSpace(e.Text)).ToList();
                 if (words.Count == 0)
                     problems.Add($"[{hint.Name}] no words");
