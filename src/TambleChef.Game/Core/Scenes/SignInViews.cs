@@ -123,7 +123,7 @@ public static class SignInViews
         var go = ButtonObject(name, parent, position, sprite, text, clicked);
         var size = new Vector2(400, 80);
         go.GetComponent<UiRect>()!.Size = size;
-        go.Transform.Find("Label")!.GameObject.GetComponent<UiRect>()!.Size = size;
+        go.Transform.Find("Label")!.GameObject.GetComponent<UiRect>()!.Size = Menus.Scenes.MenuKit.LabelBox(size);
     }
 
     /// <summary>The settings' sign-out confirmation.</summary>
@@ -299,7 +299,7 @@ public static class SignInViews
         go.AddComponent<ButtonClickAudio>().btnClickAudio = new AudioClip("sfx_button_click", 0.2f);
         if (text.Length == 0) return go;
         var label = new GameObject("Label", go.Transform);
-        label.AddComponent<UiRect>().Size = rect.Size;
+        label.AddComponent<UiRect>().Size = Menus.Scenes.MenuKit.LabelBox(rect.Size);
         LocalizedText.Label(label.AddComponent<Text>(), text);
         return go;
     }

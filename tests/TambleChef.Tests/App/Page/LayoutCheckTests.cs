@@ -130,6 +130,33 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in PartsOffScreen(where, els, scrolling))
             yield return problem;
+        foreach (var problem in LabelsToTheEdge(where, els))
+            yield return problem;
+    }
+
+    /// <summary>Room a button's words keep from its left and right edges.</summary>
+    internal const float LabelRoom = 4;
+
+    /// <summary>
+    /// A button's words fitted right to its edges: the page shrinks a long label to its box, so a label boxed as
+    /// wide as its button reads as squeezed into it.
+    /// </summary>
+    internal static IEnumerable<string> LabelsToTheEdge(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var i = 0; i < els.Count; i++)
+        {
+            var t = els[i];
+            if (t.Kind != ViewKinds.Text || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || t.W <= 1)
+                continue;
+            var k = i - 1;
+            while (k >= 0 && els[k].Kind == ViewKinds.Text)
+                k--;
+            if (k < 0 || els[k] is not { Kind: ViewKinds.Button } b || Covers(b) || !b.Contains(t.CenterX, t.CenterY))
+                continue;
+            var ink = Ink(t);
+            if (ink.X < b.X + LabelRoom || ink.X + ink.W > b.X + b.W - LabelRoom)
+                yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} fills {b.Name} {Box(b)} to its edge";
+        }
     }
 
     /// <summary>
@@ -554,6 +581,16 @@ public class LayoutCheckCasesTests
         Assert.Empty(Problems(hole with { X = 12 }));
         Assert.Empty(Problems(El(ViewKinds.Sprite, "Customer5", -60, 313, 108, 108, label: "customer5")));
         Assert.Empty(Problems(machine with { X = -200 }));
+    }
+
+    [Fact]
+    public void A_long_label_fitted_to_its_buttons_edges_is_caught_and_one_with_margins_or_a_short_one_is_not()
+    {
+        var button = El(ViewKinds.Button, "BtnSaveProgress", 980, 340, 380, 100, label: "btn_blue");
+        var label = El(ViewKinds.Text, "Label", 980, 340, 380, 100, "Fortschritt sichern", colour: ViewColor.White);
+        Assert.Contains(Problems(button, label), p => p.Contains("fills BtnSaveProgress", StringComparison.Ordinal));
+        Assert.Empty(Problems(button, label with { X = 998, W = 344 }));
+        Assert.Empty(Problems(button, label with { Text = "Play", Runs = [new ViewTextRun("Play", ViewColor.White)] }));
     }
 
     [Fact]
