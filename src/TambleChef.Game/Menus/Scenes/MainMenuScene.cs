@@ -389,11 +389,12 @@ public static class MainMenuScene
         var detail = Rect("DetailLevel", panel.Transform, new Vector2(450, 100), new Vector2(560, 400));
         map.detailLevel = detail;
         BoosterViews.AddLevelToggles(detail.Transform);
-        map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 60), new Vector2(100, 100), "objective_1");
-        map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -40), new Vector2(140, 60), "");
-        map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 60), new Vector2(100, 100), "limit_1");
-        map.limitText = Label("LimitText", detail.Transform, new Vector2(0, -40), new Vector2(140, 60), "");
-        map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 60), new Vector2(100, 100), "condition_1");
+        // The goal's and the limit's numbers under their icons, clear of the toggles' recommended tags below.
+        map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 85), new Vector2(100, 100), "objective_1");
+        map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -8), new Vector2(160, 50), "");
+        map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 85), new Vector2(100, 100), "limit_1");
+        map.limitText = Label("LimitText", detail.Transform, new Vector2(0, -8), new Vector2(160, 50), "");
+        map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 85), new Vector2(100, 100), "condition_1");
         map.objectiveSprites = [new Sprite("objective_1"), new Sprite("objective_2"), new Sprite("objective_3")];
         map.limitSprites = [new Sprite("limit_1"), new Sprite("limit_2")];
         map.conditionSprites = [new Sprite("condition_1"), new Sprite("condition_2"), new Sprite("condition_3")];
