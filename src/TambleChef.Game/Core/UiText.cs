@@ -32,20 +32,6 @@ public static class UiText
         return sb.ToString();
     }
 
-    /// <summary>A name of several words broken into two lines at the space nearest its middle; one word stays whole.</summary>
-    public static string OnTwoLines(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        if (name.Contains('\n', StringComparison.Ordinal)) return name;
-        var best = -1;
-        for (var i = 0; i < name.Length; i++)
-        {
-            if (name[i] == ' ' && (best < 0 || Math.Abs(i - name.Length / 2) < Math.Abs(best - name.Length / 2))) best = i;
-        }
-
-        return best < 0 ? name : name[..best] + "\n" + name[(best + 1)..];
-    }
-
     /// <summary>Whether a label holds words to translate (numbers, signs and empty labels do not).</summary>
     public static bool IsWords(string label)
     {

@@ -28,8 +28,8 @@ public static class MenuTutorialKit
     /// <summary>Where the words about Play stand from it: left of it, clear of its ring and hand.</summary>
     static readonly Vector2 PlayMessageOffset = new(-720, 0);
 
-    /// <summary>Where the words about a level's button stand from it: under its row.</summary>
-    static readonly Vector2 LevelMessageOffset = new(0, -230);
+    /// <summary>Where the words about a level's button stand from it: right of the level column, above Play.</summary>
+    static readonly Vector2 LevelMessageOffset = new(500, -230);
 
     /// <summary>A booster toggle's buy or equip overlay, its mask over the toggle at <paramref name="toggle"/>.</summary>
     public static ItemSelectTutorialPanel ItemSelectPanel(string name, Vector2 toggle, string textKey)
@@ -86,7 +86,7 @@ public static class MenuTutorialKit
         var levelStep = Group(root.Transform, "LevelStep");
         Masked(levelStep.Transform, levelButton, panel.OnClickLevelBtnTut);
         Hand(levelStep.Transform, levelButton + HandOffset);
-        Message(levelStep.Transform, levelButton + LevelMessageOffset, "tut_menu_replay_level");
+        Message(levelStep.Transform, levelButton + LevelMessageOffset, "tut_menu_replay_level", LevelMessageWidth);
         var playHand = Group(root.Transform, "PlayStepHand");
         Hand(playHand.Transform, playButton + HandOffset);
         Message(playHand.Transform, playButton + PlayMessageOffset, "tut_menu_replay_play");
@@ -248,6 +248,9 @@ public static class MenuTutorialKit
     }
 
     static GameObject Hand(Transform parent, Vector2 at) => Picture("Hand", parent, at, HandSize, "tutorial_hand");
+
+    /// <summary>Narrow enough to stay right of the level column.</summary>
+    const float LevelMessageWidth = 760;
 
     /// <summary>The shop's boosters stand 560 either side of the centre: a hint over them may be 2 × (960 − 560) wide.</summary>
     const float FreeItemMessageWidth = 780;

@@ -212,10 +212,8 @@ public static class MainMenuScene
             int chapter = restaurants[i];
             var button = Button("Restaurant" + chapter, content.Transform, new Vector2(FirstButtonX + i * ButtonSpacing, 0),
                 ButtonSize, "res_" + chapter, "");
-            // A name of two words takes two lines, inside the button's margins, rather than one line squeezed to its edges.
-            var nameKey = "res_name_" + chapter;
-            LocalizedText.Bind(Label("Name", button.Transform, new Vector2(0, 104), new Vector2(ButtonSize.X - 2 * LabelMargin, 84), "", 30),
-                () => UiText.OnTwoLines(TambleChef.Engine.Texts.Get(nameKey)), nameKey);
+            // Inside the button's margins: a long name shrinks rather than run to the button's edges.
+            LocalizedText.Set(Label("Name", button.Transform, new Vector2(0, 110), new Vector2(ButtonSize.X - 2 * LabelMargin, 60), "", 30), "res_name_" + chapter);
             var res = button.GameObject.AddComponent<RestaurantButton>();
             res.resIndex = chapter;
             if (chapter == 7)

@@ -18,9 +18,8 @@ public class PlayedThroughPageTests
         return els.Skip(panel + 1).Where(e => e.Name == "Name" && e.Text is not null).ToArray();
     }
 
-    // As a player reads them: a name on two lines is one name.
     private static IReadOnlyList<string> Texts(Player player) =>
-        player.Look().Elements.Where(e => e.Text is not null).Select(e => RichText.Plain(e.Text!).Replace('\n', ' ')).ToArray();
+        player.Look().Elements.Where(e => e.Text is not null).Select(e => RichText.Plain(e.Text!)).ToArray();
 
     [Fact]
     public void The_zones_name_their_islands_and_a_back_button_returns_to_the_menu()
