@@ -249,9 +249,14 @@ function shape(e, kind, els, i) {
       // Translucent, with holes where the tutorial highlights something.
       ctx.fillStyle = isWhite(e.Color) ? "rgba(0,0,0,0.5)" : `rgba(0,0,0,${Math.min(0.6, a)})`;
       ctx.beginPath(); ctx.rect(e.X, e.Y, e.W, e.H);
+      // A cut-out drawn as its picture and as its mask is one hole: twice over, even-odd would fill it again.
+      const holes = new Set();
       for (let j = i + 1; j < els.length; j++) {
         const m = els[j];
         if (m.Kind === "mask" || m.Label === "tutorial_mask" || m.Label === "focus_frame") {
+          const key = `${Math.round(m.X)},${Math.round(m.Y)},${Math.round(m.W)},${Math.round(m.H)}`;
+          if (holes.has(key)) continue;
+          holes.add(key);
           const r = Math.max(m.W, m.H) / 2 + 8;
           ctx.moveTo(m.X + m.W / 2 + r, m.Y + m.H / 2);
           ctx.arc(m.X + m.W / 2, m.Y + m.H / 2, r, 0, Math.PI * 2, true);

@@ -30,6 +30,9 @@ public sealed class LoginPanelController : UIView
     /// <summary>What the panel asks a player who may sign in, and the line a signed-in player reads instead.</summary>
     public GameObject? question;
     public GameObject? signedInLine;
+
+    /// <summary>The sign-in form's frame and close button: a signed-in player gets the smaller frame of the signed-in line instead.</summary>
+    public GameObject?[] signInParts = [];
     public InputField? emailField;
     public InputField? passwordField;
 
@@ -78,6 +81,7 @@ public sealed class LoginPanelController : UIView
         {
             question?.SetActive(mayLogIn);
             signedInLine.SetActive(!mayLogIn);
+            foreach (var part in signInParts) part?.SetActive(mayLogIn);
         }
         if (emailMessage is not null) emailMessage.Value = "";
     }

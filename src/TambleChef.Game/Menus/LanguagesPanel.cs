@@ -24,6 +24,9 @@ public sealed class LanguagesPanel : UIView
     ];
 
     public Toggle?[] toggles = [];
+
+    /// <summary>The tick on each toggle, in the toggles' order: it marks the language in use.</summary>
+    public GameObject?[] chosenMarks = [];
     public GameObject? uiLanguagePanel;
     public UiRect? ContentRect;
 
@@ -63,6 +66,7 @@ public sealed class LanguagesPanel : UIView
             toggle.SetIsOnWithoutNotify(match);
             if (match) index = i;
         }
+        MarkChosen(current);
         uiLanguagePanel?.SetActive(true);
         animator?.Play("Appear");
         isScrolled = true;
@@ -112,6 +116,13 @@ public sealed class LanguagesPanel : UIView
                 if (i != position) toggles[i]?.SetIsOnWithoutNotify(false);
         }
         ChooseLanguage(code);
+        MarkChosen(Texts.Language);
+    }
+
+    void MarkChosen(string language)
+    {
+        for (int i = 0; i < chosenMarks.Length; i++)
+            chosenMarks[i]?.SetActive(i < toggles.Length && toggles[i]?.Name == language);
     }
 
     public void OnClickEnglishToggle(bool isOn) => OnClickLanguageToggle("English", isOn);

@@ -42,10 +42,13 @@ public sealed class LevelSelectHelper : Behaviour
         (mainMenuController ?? FindObjectOfType<MainMenuController>())?.setIndexTab(5);
     }
 
+    /// <summary>The level's recommended booster is in stock and not yet picked for it.</summary>
     public bool ShouldUseBoost()
     {
-        int id = LevelDataController.Instance?.GetRecommendItemId() ?? 0;
-        return id > 0 && Data.GetItemQuantity(id) > 0;
+        var level = LevelDataController.Instance;
+        int id = level?.GetRecommendItemId() ?? 0;
+        // A booster already picked on its toggle needs no suggesting.
+        return id > 0 && Data.GetItemQuantity(id) > 0 && level?.CheckItemActive(id) != true;
     }
 
     public bool CanUpgradeMachine()

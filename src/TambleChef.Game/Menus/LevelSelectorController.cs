@@ -27,6 +27,7 @@ public sealed class LevelSelectorController : Behaviour
     public Image? limitIcon;
     public Image? conditionIcon;
     public Text? objectiveText;
+    public Text? limitText;
     public Sprite?[] objectiveSprites = [];
     public Sprite?[] limitSprites = [];
     public Sprite?[] conditionSprites = [];
@@ -284,6 +285,7 @@ public sealed class LevelSelectorController : Behaviour
         SetSprite(objectiveIcon, objectiveSprites, level.ObjectiveType());
         if (objectiveText is not null) objectiveText.Value = level.Objective().ToString(CultureInfo.InvariantCulture);
         SetSprite(limitIcon, limitSprites, level.LimitType());
+        if (limitText is not null) limitText.Value = LimitWords(level.LimitType(), level.Limit());
         int condition = level.ConditionType();
         conditionIcon?.GameObject.SetActive(condition > 0);
         if (condition > 0) SetSprite(conditionIcon, conditionSprites, condition);
@@ -431,4 +433,18 @@ public sealed class LevelSelectorController : Behaviour
 
     static string? Loadable(string? scene) =>
         scene is not null && World.Current.Scenes.IsRegistered(scene) ? scene : null;
+
+    /// <summary>The stage's limit as the level shows it: seconds on the clock, or a count of customers.</summary>
+    public static string LimitWords(int limitType, int limit) =>
+        limitType == 1 ? Seconds(limit) : limit.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A number of seconds in the player's language ("{0} s").</summary>
+    public static string Seconds(float seconds)
+    {
+        var number = seconds.ToString("0.##", CultureInfo.InvariantCulture);
+        var format = GamePorts.Text(SecondsKey);
+        return format.Contains("{0}", StringComparison.Ordinal) ? format.Replace("{0}", number, StringComparison.Ordinal) : number + " s";
+    }
+
+    public const string SecondsKey = "format_seconds";
 }

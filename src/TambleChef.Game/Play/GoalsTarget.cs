@@ -23,6 +23,8 @@ public class GoalsTarget : Behaviour
     public Sprite?[] limitSprites = new Sprite?[2];
     public LevelData? levelData;
 
+    private bool stepAside;
+
     protected override void Start()
     {
         levelData = LevelServices.CurrentLevel;
@@ -61,6 +63,23 @@ public class GoalsTarget : Behaviour
             {
                 conditionIcon.Sprite = conditionSprites[conditionType - 1];
             }
+        }
+    }
+
+    // A tutorial's step (or the pause) holds the level's time, on which the banner waits: rather than stand over
+    // the kitchen the step points at, the banner steps aside until the time runs again.
+    protected override void Update()
+    {
+        var held = Time.Scale == 0f;
+        if (held == stepAside)
+        {
+            return;
+        }
+
+        stepAside = held;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.SetActive(!held);
         }
     }
 

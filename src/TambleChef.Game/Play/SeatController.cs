@@ -19,19 +19,22 @@ public class SeatController : Behaviour
 
     public void Play(string anim) => orderAnimator?.Play(anim);
 
-    /// <summary>Shows the patience left: the bar shrinks from the top and changes colour at one half and one fifth.</summary>
+    /// <summary>
+    /// Shows the patience left: the bar lies flat, so its mask shortens it along its length from the right end (a
+    /// mask scaled across would thin it), and it changes colour at one half and one fifth.
+    /// </summary>
     public void UpdateWaitBar(float fillAmount)
     {
         if (frontBar is not null && frontBars.Length == 3)
         {
             frontBar.Sprite = frontBars[WaveSelection.BarSprite(fillAmount)];
-            // A view without the mask's art draws the bar at this length.
-            frontBar.FillAmount = fillAmount;
+            // The mask already cuts the bar to its length: what shows of it is filled whole.
+            frontBar.FillAmount = 1f;
         }
 
         if (spriteMask is not null)
         {
-            spriteMask.LocalScale = new Vector3(1f, fillAmount, 1f);
+            spriteMask.LocalScale = new Vector3(Math.Clamp(fillAmount, 0f, 1f), 1f, 1f);
         }
     }
 }

@@ -23,6 +23,13 @@ public static class MenuTutorialKit
     static readonly Vector2 HandSize = new(120, 120);
     static readonly Vector2 HandOffset = new(51, -67);
     static readonly Vector2 PlayButtonSize = new(320, 120);
+    static readonly Vector2 BoosterMessageOffset = new(0, -150);
+
+    /// <summary>Where the words about Play stand from it: left of it, clear of its ring and hand.</summary>
+    static readonly Vector2 PlayMessageOffset = new(-720, 0);
+
+    /// <summary>Where the words about a level's button stand from it: right of the level column, above Play.</summary>
+    static readonly Vector2 LevelMessageOffset = new(500, -230);
 
     /// <summary>A booster toggle's buy or equip overlay, its mask over the toggle at <paramref name="toggle"/>.</summary>
     public static ItemSelectTutorialPanel ItemSelectPanel(string name, Vector2 toggle, string textKey)
@@ -33,7 +40,8 @@ public static class MenuTutorialKit
         var dim = Dim(root.Transform);
         var button = Masked(root.Transform, toggle, panel.OnClick);
         var hand = Hand(root.Transform, toggle + HandOffset);
-        var text = Message(root.Transform, toggle + new Vector2(0, 220), textKey);
+        // Under the toggles, between them and Play: above, the words would lie over the level's goal icons.
+        var text = Message(root.Transform, toggle + BoosterMessageOffset, textKey);
         panel.children = [dim, button.GameObject, hand, text];
         return panel;
     }
@@ -78,8 +86,10 @@ public static class MenuTutorialKit
         var levelStep = Group(root.Transform, "LevelStep");
         Masked(levelStep.Transform, levelButton, panel.OnClickLevelBtnTut);
         Hand(levelStep.Transform, levelButton + HandOffset);
+        Message(levelStep.Transform, levelButton + LevelMessageOffset, "tut_menu_replay_level", LevelMessageWidth);
         var playHand = Group(root.Transform, "PlayStepHand");
         Hand(playHand.Transform, playButton + HandOffset);
+        Message(playHand.Transform, playButton + PlayMessageOffset, "tut_menu_replay_play");
         var playButtonStep = Masked(root.Transform, playButton, panel.OnClickPlay).GameObject;
 
         panel.children = [levelStep, playHand, playButtonStep];
@@ -104,7 +114,8 @@ public static class MenuTutorialKit
         button.GameObject.Name = "PlayFocus";
         button.GetComponent<UiRect>()!.Size = PlayButtonSize;
         var hand = Hand(focus.Transform, HandOffset);
-        panel.children = [hand, button.GameObject];
+        var words = Message(focus.Transform, PlayMessageOffset, "tut_menu_play");
+        panel.children = [hand, button.GameObject, words];
         foreach (var child in panel.children) child.SetActive(false);
         return panel;
     }
@@ -238,8 +249,14 @@ public static class MenuTutorialKit
 
     static GameObject Hand(Transform parent, Vector2 at) => Picture("Hand", parent, at, HandSize, "tutorial_hand");
 
+    /// <summary>Narrow enough to stay right of the level column.</summary>
+    const float LevelMessageWidth = 760;
+
     /// <summary>The shop's boosters stand 560 either side of the centre: a hint over them may be 2 × (960 − 560) wide.</summary>
     const float FreeItemMessageWidth = 780;
+
+    /// <summary>The words of a one-button menu overlay (the restaurant and next-zone pointers), clear of the strip.</summary>
+    public static GameObject StripMessage(Transform parent, string textKey) => Message(parent, new Vector2(0, -260), textKey);
 
     static GameObject Message(Transform parent, Vector2 at, string textKey, float width = 900)
     {

@@ -38,6 +38,7 @@ public static class TutorialPanelKit
         panel.popUpClip = PopUp();
         panel.mask = Mask(root);
         panel.tutorialMessage = Message(root, MessagePosition);
+        Beside(panel.tutorialMessage, panel.mask);
         button.OnClick.AddListener(panel.OnClick);
         return panel;
     }
@@ -69,6 +70,7 @@ public static class TutorialPanelKit
         panel.popUpClip = PopUp();
         panel.mask = Mask(root);
         panel.tutorialMessage = Message(root, MessagePosition);
+        Beside(panel.tutorialMessage, panel.mask);
         var focus = Button(root, "FocusBtn", FocusSize);
         focus.OnClick.AddListener(panel.OnClick);
         panel.focusBtn = focus.Transform;
@@ -100,7 +102,9 @@ public static class TutorialPanelKit
         // Only a tap through the cut-out does the hinted action; the dim takes every other one, so the lesson
         // shows where to tap and not only where to look.
         var button = Button(mask.GameObject, HintButtonName, mask.GetComponent<SpriteMask>()!.Size);
-        Message(root, MessagePosition).Value = TutorialOverlay.Text(textKey);
+        var message = Message(root, MessagePosition);
+        message.Value = TutorialOverlay.Text(textKey);
+        Beside(message, mask);
         button.OnClick.AddListener(onClick);
         root.SetActive(false);
         return root;
@@ -145,6 +149,10 @@ public static class TutorialPanelKit
         mask.AddComponent<SpriteMask>();
         return mask.Transform;
     }
+
+    /// <summary>The words keep clear of the cut-out wherever it goes.</summary>
+    private static void Beside(Text message, Transform mask) =>
+        message.GameObject.AddComponent<TutorialMessagePlacement>().cutOut = mask;
 
     private static Text Message(GameObject root, Vector3 position)
     {

@@ -52,18 +52,40 @@ public static class SignInViews
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         var frame = new Vector2(900, 960);
         PopUpFrame(template, frame, "popup_login");
+        var formFrame = template.Transform.Find(FrameName)!.GameObject;
         panel.question = Question(template.Transform, question, new Vector2(0, 340), new Vector2(680, 120));
-        // What a signed-in player reads in its place: there is nothing to sign in to, the progress is already kept.
-        panel.signedInLine = Question(template.Transform, SignedInText, new Vector2(0, 60), new Vector2(680, 200));
-        panel.signedInLine.SetActive(false);
+        // What a signed-in player reads in its place, in a frame of its own size: there is nothing to sign in to,
+        // the progress is already kept.
+        panel.signedInLine = SignedInPanel(panel);
         panel.signinFacebookBtn = ButtonObject(LogInButtonName, template.Transform, LoginPanelController.SocialButtonPosition, "btn_facebook", "Log in",
             panel.OnClickLogIn);
         panel.signinAppleIdBtn = ButtonObject(AppleButtonName, template.Transform, new Vector2(0, -375), "btn_apple", "Sign in with Apple",
             panel.OnClickSignInWithAppleId);
-        CloseButton(template.Transform, CloseCorner(frame), panel.OnHide);
+        var close = CloseButton(template.Transform, CloseCorner(frame), panel.OnHide);
+        panel.signInParts = [formFrame, close];
         EmailForm(panel, template.Transform);
         return template;
     }
+
+    public const string SignedInPanelName = "SignedInPanel";
+
+    static GameObject SignedInPanel(LoginPanelController panel)
+    {
+        var frame = new Vector2(800, 460);
+        var group = new GameObject(SignedInPanelName, panel.Transform);
+        group.AddComponent<UiRect>().Size = frame;
+        var body = new GameObject("SignedInFrame", group.Transform);
+        body.AddComponent<UiRect>().Size = frame;
+        body.AddComponent<Image>().Sprite = new Sprite("popup_login", frame);
+        LocalizedText.Label(Label("Title", group.Transform, new Vector2(0, 160), new Vector2(560, 70)), "Save progress");
+        Question(group.Transform, SignedInText, new Vector2(0, 30), new Vector2(680, 140));
+        ButtonObject(OkButtonName, group.Transform, new Vector2(0, -150), "btn_green", "OK", panel.OnHide, new Vector2(300, 110));
+        CloseButton(group.Transform, CloseCorner(frame), panel.OnHide);
+        group.SetActive(false);
+        return group;
+    }
+
+    public const string OkButtonName = "BtnOk";
 
     /// <summary>E-mail and password fields, sign-in and new-account buttons and the line that says what went wrong, clear of the social button and of the Login screen's Play.</summary>
     static void EmailForm(LoginPanelController panel, Transform parent)
@@ -101,7 +123,7 @@ public static class SignInViews
         var go = ButtonObject(name, parent, position, sprite, text, clicked);
         var size = new Vector2(400, 80);
         go.GetComponent<UiRect>()!.Size = size;
-        go.Transform.Find("Label")!.GameObject.GetComponent<UiRect>()!.Size = size;
+        go.Transform.Find("Label")!.GameObject.GetComponent<UiRect>()!.Size = Menus.Scenes.MenuKit.LabelBox(size);
     }
 
     /// <summary>The settings' sign-out confirmation.</summary>
@@ -277,7 +299,7 @@ public static class SignInViews
         go.AddComponent<ButtonClickAudio>().btnClickAudio = new AudioClip("sfx_button_click", 0.2f);
         if (text.Length == 0) return go;
         var label = new GameObject("Label", go.Transform);
-        label.AddComponent<UiRect>().Size = rect.Size;
+        label.AddComponent<UiRect>().Size = Menus.Scenes.MenuKit.LabelBox(rect.Size);
         LocalizedText.Label(label.AddComponent<Text>(), text);
         return go;
     }

@@ -115,7 +115,7 @@ public static class MainMenuScene
         menu.nextZonePanelTemplate = ZonePanelTemplate("NextZonePanel", true);
         menu.restaurantUnlockPanelTemplate = UnlockPanelTemplate("RestaurantUnlockPanel");
         menu.comingSoonPanelTemplate = UnlockPanelTemplate("ComingSoonPanel");
-        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant", "Restaurant1");
+        menu.restaurantTutorialTemplate = TutorialTemplate("RestaurantTutorial", "tut_restaurant", "Restaurant1", "tut_menu_restaurant");
         menu.restaurantUnlockEffectTemplate = PropTemplate("RestaurantUnlockEffect", "fx_restaurant_unlock");
         menu.signInPanelTemplate = SignInViews.LoginPanelTemplate();
         menu.loginRewardPanelTemplate = SignInViews.LoginRewardTemplate();
@@ -212,7 +212,8 @@ public static class MainMenuScene
             int chapter = restaurants[i];
             var button = Button("Restaurant" + chapter, content.Transform, new Vector2(FirstButtonX + i * ButtonSpacing, 0),
                 ButtonSize, "res_" + chapter, "");
-            LocalizedText.Set(Label("Name", button.Transform, new Vector2(0, 110), new Vector2(230, 60), "", 30), "res_name_" + chapter);
+            // Inside the button's margins: a long name shrinks rather than run to the button's edges.
+            LocalizedText.Set(Label("Name", button.Transform, new Vector2(0, 110), new Vector2(ButtonSize.X - 2 * LabelMargin, 60), "", 30), "res_name_" + chapter);
             var res = button.GameObject.AddComponent<RestaurantButton>();
             res.resIndex = chapter;
             if (chapter == 7)
@@ -239,7 +240,7 @@ public static class MainMenuScene
                 collection.OnClickSwitchZone);
         }
         AirPlane(content.Transform, strip);
-        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone", "BtnSwitchZone");
+        collection.switchZoneTutorialTemplate = TutorialTemplate("SwitchZoneTutorial", "tut_switch_zone", "BtnSwitchZone", "tut_menu_switch_zone");
         var intro = GameObject.CreateTemplate("ZoneIntroduction");
         intro.AddComponent<UiRect>().Size = new Vector2(900, 200);
         intro.AddComponent<Image>().Sprite = new Sprite("zone_intro_" + zone, new Vector2(900, 200));
@@ -249,7 +250,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A one-button overlay whose button sits on the named control of the strip, wherever the strip is.</summary>
-    static GameObject TutorialTemplate(string name, string sprite, string target)
+    static GameObject TutorialTemplate(string name, string sprite, string target, string textKey)
     {
         var template = GameObject.CreateTemplate(name);
         var rect = template.AddComponent<UiRect>();
@@ -259,6 +260,7 @@ public static class MainMenuScene
         template.AddComponent<Image>().Sprite = new Sprite(sprite, Canvas.ReferenceSize);
         var button = Button("BtnTutorial", template.Transform, Vector2.Zero, ButtonSize, "tut_target", "");
         button.GameObject.AddComponent<TambleChef.Game.Tutorials.TutorialFocus>().targetName = target;
+        TambleChef.Game.Tutorials.MenuTutorialKit.StripMessage(template.Transform, textKey);
         return template;
     }
 
@@ -385,10 +387,12 @@ public static class MainMenuScene
         var detail = Rect("DetailLevel", panel.Transform, new Vector2(450, 100), new Vector2(560, 400));
         map.detailLevel = detail;
         BoosterViews.AddLevelToggles(detail.Transform);
-        map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 60), new Vector2(100, 100), "objective_1");
-        map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -40), new Vector2(140, 60), "");
-        map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 60), new Vector2(100, 100), "limit_1");
-        map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 60), new Vector2(100, 100), "condition_1");
+        // The goal's and the limit's numbers under their icons, clear of the toggles' recommended tags below.
+        map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 85), new Vector2(100, 100), "objective_1");
+        map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -8), new Vector2(160, 50), "");
+        map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 85), new Vector2(100, 100), "limit_1");
+        map.limitText = Label("LimitText", detail.Transform, new Vector2(0, -8), new Vector2(160, 50), "");
+        map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 85), new Vector2(100, 100), "condition_1");
         map.objectiveSprites = [new Sprite("objective_1"), new Sprite("objective_2"), new Sprite("objective_3")];
         map.limitSprites = [new Sprite("limit_1"), new Sprite("limit_2")];
         map.conditionSprites = [new Sprite("condition_1"), new Sprite("condition_2"), new Sprite("condition_3")];

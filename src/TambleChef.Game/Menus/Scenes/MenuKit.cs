@@ -46,9 +46,15 @@ internal static class MenuKit
         // Every menu button gives a little squeeze when pressed.
         button.OnClick.AddListener(go.AddComponent<ButtonScaler>().OnClick);
         if (onClick is not null) button.OnClick.AddListener(onClick);
-        if (label.Length > 0) Label("Label", go.Transform, Vector2.Zero, size, label, 32).Color = Color.White;
+        if (label.Length > 0) Label("Label", go.Transform, Vector2.Zero, LabelBox(size), label, 32).Color = Color.White;
         return button;
     }
+
+    /// <summary>Room each side of a button's words: a long label shrinks to fit inside it, never to the button's edge.</summary>
+    public const float LabelMargin = 18;
+
+    /// <summary>The box a button's label is fitted to: the button's, less its margins.</summary>
+    public static Vector2 LabelBox(Vector2 button) => new(Math.Max(button.X / 2, button.X - 2 * LabelMargin), button.Y);
 
     /// <summary>Words drawn on a coloured control (a badge, a button) rather than on a frame.</summary>
     public static Text White(this Text text)

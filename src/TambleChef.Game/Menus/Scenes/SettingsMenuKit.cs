@@ -104,6 +104,7 @@ public static class SettingsMenuKit
         panel.listWindow = window.GetComponent<UiRect>();
         var codes = TambleChef.Game.Menus.LanguagesPanel.Languages;
         var toggles = new Toggle?[codes.Length];
+        var marks = new GameObject?[codes.Length];
         for (int i = 0; i < codes.Length; i++)
         {
             // Rows of four, one 310 step apart, as the list's scroll positions expect; the first row inside the frame's top.
@@ -115,9 +116,12 @@ public static class SettingsMenuKit
             // A long name takes two lines of its neighbours' height rather than one line shrunk to fit.
             var lines = NativeNames[i].Split('\n').Length;
             Label("Name", go.Transform, new Vector2(0, -90 - 20 * lines), new Vector2(180, 40 * lines), "", 28).Value = NativeNames[i];
+            marks[i] = Picture("Chosen", go.Transform, new Vector2(65, 65), new Vector2(60, 60), "tick").GameObject;
+            marks[i]!.SetActive(false);
             toggles[i] = toggle;
         }
         panel.toggles = toggles;
+        panel.chosenMarks = marks;
         Button("BtnClose", body.Transform, new Vector2(440, 440), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         body.SetActive(false);
         return panel;

@@ -84,10 +84,14 @@ public static class UpgradeViews
                 machines.machinesBtn = tab.itemIds.Select((id, i) => ItemButton<MachineBtnController>(t, id, i, tab.itemIds.Length)).ToArray();
                 foreach (var b in machines.machinesBtn) b.GetComponent<Button>()!.OnClick.AddListener(b.OnSelectMachine);
                 Detail(machines, detail);
-                machines.currentWorkTimeRow = Rect("WorkTimeRow", detail, new Vector2(0, 60), new Vector2(500, 60));
-                machines.currentWorkTimeText = Label("WorkTime", machines.currentWorkTimeRow.Transform, Vector2.Zero, new Vector2(200, 60), "");
-                machines.nextWorkTimeRow = Rect("NextWorkTimeRow", detail, new Vector2(0, -100), new Vector2(500, 60));
-                machines.nextWorkTimeText = Label("NextWorkTime", machines.nextWorkTimeRow.Transform, Vector2.Zero, new Vector2(200, 60), "");
+                Caption(detail, ValueRow, "Units");
+                // Each row reads what it is, the value now, and what the upgrade makes of it.
+                machines.currentWorkTimeRow = Rect("WorkTimeRow", detail, new Vector2(0, WorkTimeRow), new Vector2(540, 60));
+                Caption(machines.currentWorkTimeRow.Transform, 0, "Work time");
+                machines.currentWorkTimeText = Label("WorkTime", machines.currentWorkTimeRow.Transform, new Vector2(NowX, 0), new Vector2(110, 60), "");
+                machines.nextWorkTimeRow = Rect("NextWorkTimeRow", detail, new Vector2(0, WorkTimeRow), new Vector2(540, 60));
+                Arrow(machines.nextWorkTimeRow.Transform, 0);
+                machines.nextWorkTimeText = Label("NextWorkTime", machines.nextWorkTimeRow.Transform, new Vector2(NextX, 0), new Vector2(110, 60), "");
                 machines.upgradeHand = Picture("UpgradeHand", detail, new Vector2(60, -300), new Vector2(100, 100), "hand").GameObject;
                 machines.upgradeHand.SetActive(false);
                 machines.machineHand = Picture("MachineHand", t, Vector2.Zero, new Vector2(100, 100), "hand").GameObject;
@@ -97,6 +101,7 @@ public static class UpgradeViews
                 ingredients.ingredientBtns = tab.itemIds.Select((id, i) => ItemButton<IngredientBtnController>(t, id, i, tab.itemIds.Length)).ToArray();
                 foreach (var b in ingredients.ingredientBtns) b.GetComponent<Button>()!.OnClick.AddListener(b.OnSelectIngredient);
                 Detail(ingredients, detail);
+                Caption(detail, ValueRow, "Coins per dish");
                 break;
         }
     }
@@ -104,15 +109,31 @@ public static class UpgradeViews
     static void Detail<T>(ItemUpgradeTab<T> tab, Transform detail) where T : UpgradeBtnController
     {
         tab.nameText = Label("Name", detail, new Vector2(0, 300), new Vector2(500, 70), "");
-        tab.currentValueText = Label("Value", detail, new Vector2(0, 160), new Vector2(200, 60), "");
-        tab.nextRows = Rect("NextRows", detail, new Vector2(0, -40), new Vector2(500, 200));
-        tab.nextValueText = Label("NextValue", tab.nextRows.Transform, new Vector2(0, 40), new Vector2(200, 60), "");
+        tab.currentValueText = Label("Value", detail, new Vector2(NowX, ValueRow), new Vector2(110, 60), "");
+        tab.nextRows = Rect("NextRows", detail, Vector2.Zero, new Vector2(540, 200));
+        Arrow(tab.nextRows.Transform, ValueRow);
+        tab.nextValueText = Label("NextValue", tab.nextRows.Transform, new Vector2(NextX, ValueRow), new Vector2(110, 60), "");
         tab.upgradeBtn = Button("BtnUpgrade", detail, new Vector2(0, -300), new Vector2(300, 110), "btn_upgrade", "");
-        tab.priceText = Label("Price", tab.upgradeBtn.Transform, Vector2.Zero, new Vector2(200, 60), "");
+        // The price is paid in coins: the coin's picture stands before it.
+        Picture("PriceCoin", tab.upgradeBtn.Transform, new Vector2(-80, 0), new Vector2(60, 60), "icon_coin");
+        tab.priceText = Label("Price", tab.upgradeBtn.Transform, new Vector2(30, 0), new Vector2(150, 60), "");
         tab.rewardClip = new AudioClip("sfx_reward", 1f);
         tab.tapParticle = Effect("TapParticle");
         tab.upgradeEffect = Effect("UpgradeEffect");
     }
+
+    const float ValueRow = 160;
+    const float WorkTimeRow = 60;
+    // Right of the item grid's last column.
+    const float CaptionX = -80;
+    const float NowX = 80;
+    const float NextX = 240;
+
+    static void Caption(Transform parent, float y, string words) =>
+        Label("Caption", parent, new Vector2(CaptionX, y), new Vector2(200, 60), words, 30);
+
+    static void Arrow(Transform parent, float y) =>
+        Label("Arrow", parent, new Vector2((NowX + NextX) / 2, y), new Vector2(40, 60), "→");
 
     static GameObject Effect(string name)
     {

@@ -239,9 +239,11 @@ public static class LevelSceneKit
         // The bar and the heart sit in the strip under the dishes, above the customer's head: beside the dishes
         // a third dish would cover them, and the board would reach the neighbouring seat's.
         var mask = new GameObject("WaitBarMask", board.Transform);
-        mask.Transform.LocalPosition = new Vector3(0f, -0.68f, 0f);
+        // The mask stands at the bar's left end, so scaling it along x shortens the bar towards that end.
+        mask.Transform.LocalPosition = new Vector3(-0.5f, -0.68f, 0f);
         seat.spriteMask = mask.Transform;
         var bar = new GameObject("WaitBar", mask.Transform);
+        bar.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
         seat.frontBar = bar.AddComponent<SpriteRenderer>();
         seat.frontBar.Size = new Vector2(1f, 0.24f);
         seat.frontBars = Sprites("bar_plenty", "bar_half", "bar_little");

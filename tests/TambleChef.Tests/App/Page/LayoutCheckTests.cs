@@ -130,6 +130,112 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in OrderBoardsOverlapping(where, els))
             yield return problem;
+        foreach (var problem in WordsOverCutOuts(where, els))
+            yield return problem;
+        foreach (var problem in PartsOffScreen(where, els, scrolling))
+            yield return problem;
+        foreach (var problem in LabelsToTheEdge(where, els))
+            yield return problem;
+    }
+
+    /// <summary>Room a button's words keep from its left and right edges.</summary>
+    internal const float LabelRoom = 4;
+
+    /// <summary>
+    /// A button's words fitted right to its edges: the page shrinks a long label to its box, so a label boxed as
+    /// wide as its button reads as squeezed into it.
+    /// </summary>
+    internal static IEnumerable<string> LabelsToTheEdge(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var i = 0; i < els.Count; i++)
+        {
+            var t = els[i];
+            if (t.Kind != ViewKinds.Text || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || t.W <= 1)
+                continue;
+            var k = i - 1;
+            while (k >= 0 && els[k].Kind == ViewKinds.Text)
+                k--;
+            if (k < 0 || els[k] is not { Kind: ViewKinds.Button } b || Covers(b) || !b.Contains(t.CenterX, t.CenterY))
+                continue;
+            var ink = Ink(t);
+            if (ink.X < b.X + LabelRoom || ink.X + ink.W > b.X + b.W - LabelRoom)
+                yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} fills {b.Name} {Box(b)} to its edge";
+        }
+    }
+
+    /// <summary>
+    /// A part of the scene drawn across the frame's edge (a kitchen's appliance, a plate), or a tutorial's ring round
+    /// a cut-out that the edge cuts: the player sees half of it. Customers walk in from beyond the edge, and
+    /// strips scroll, so they do not count; nor does anything wholly off the frame.
+    /// </summary>
+    internal static IEnumerable<string> PartsOffScreen(string where, IReadOnlyList<ViewElement> els, HashSet<string> scrolling)
+    {
+        const float slack = 2;
+        foreach (var e in els)
+        {
+            if (e.W <= 1 || e.H <= 1 || Covers(e) || scrolling.Contains(e.Name) || e.Name.StartsWith("Customer", StringComparison.Ordinal))
+                continue;
+            ViewBox box;
+            if (CutOut(e))
+            {
+                var r = Math.Max(e.W, e.H) / 2 + 8;
+                box = new ViewBox(e.CenterX - r, e.CenterY - r, 2 * r, 2 * r);
+            }
+            else if (e.Kind == ViewKinds.Sprite)
+                box = new ViewBox(e.X, e.Y, e.W, e.H);
+            else
+                continue;
+            var seen = box.X < ViewFrame.Width && box.X + box.W > 0 && box.Y < ViewFrame.Height && box.Y + box.H > 0;
+            var whole = box.X >= -slack && box.Y >= -slack && box.X + box.W <= ViewFrame.Width + slack && box.Y + box.H <= ViewFrame.Height + slack;
+            if (seen && !whole)
+                yield return $"[{where}] {e.Name} [{e.Label}] {(CutOut(e) ? "ring " : "")}({box.X:0},{box.Y:0} {box.W:0}x{box.H:0}) is cut by the frame's edge";
+        }
+    }
+
+    /// <summary>A tutorial's cut-out: the hole the page cuts in the dim over the thing to tap.</summary>
+    internal static bool CutOut(ViewElement e) =>
+        e.Kind == ViewKinds.Mask || e.Label is "tutorial_mask" or "focus_frame";
+
+    static bool Dims(ViewElement e) =>
+        e.W * e.H >= ViewFrame.Width * ViewFrame.Height * 0.8f && TambleChef.Game.Core.PictureTable.BuiltIn.Resolve(e.Label) is { Shape: "dim", Pictures.Length: 0 };
+
+    /// <summary>
+    /// A tutorial's words drawn across its cut-out (the ring round the hole, as the page draws it): they cover
+    /// what the player is told to tap. Words under the dim (the tapped control's own label) or of another layer
+    /// drawn over it (a count on the highlighted thing) do not count.
+    /// </summary>
+    internal static IEnumerable<string> WordsOverCutOuts(string where, IReadOnlyList<ViewElement> els)
+    {
+        var dim = -1;
+        for (var i = 0; i < els.Count; i++)
+        {
+            if (Dims(els[i]))
+            {
+                dim = i;
+                continue;
+            }
+
+            if (dim < 0 || !CutOut(els[i]) || els[i].W <= 1)
+                continue;
+            var hole = els[i];
+            var r = Math.Max(hole.W, hole.H) / 2 + 8;
+            var ring = new ViewBox(hole.CenterX - r, hole.CenterY - r, 2 * r, 2 * r);
+            for (var j = dim + 1; j < els.Count; j++)
+            {
+                var t = els[j];
+                // The tutorial's own words are drawn on its layer; what shows through the hole is on its own.
+                if (t.Kind != ViewKinds.Text || t.Layer != els[dim].Layer || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || t.W <= 1)
+                    continue;
+                // A text centred in the hole is what the hole shows (a bonus on the highlighted bar).
+                if (MathF.Pow(t.CenterX - hole.CenterX, 2) + MathF.Pow(t.CenterY - hole.CenterY, 2) < r * r)
+                    continue;
+                var ink = Ink(t);
+                var w = Math.Min(ink.X + ink.W, ring.X + ring.W) - Math.Max(ink.X, ring.X);
+                var h = Math.Min(ink.Y + ink.H, ring.Y + ring.H) - Math.Max(ink.Y, ring.Y);
+                if (w > 4 && h > 4)
+                    yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} lies across the cut-out {hole.Name} {Box(hole)}";
+            }
+        }
     }
 
     /// <summary>What a seat's order board draws: the dishes ordered, the patience bar and the heart.</summary>
@@ -557,6 +663,48 @@ public class LayoutCheckCasesTests
         Assert.Contains(Problems(Dim, daily, title, line, Close with { X = 1415, Y = 85 }), p => p.Contains("Line", StringComparison.Ordinal) && p.Contains("reaches past", StringComparison.Ordinal));
 
         Assert.Empty(Problems(Dim, daily, title, Day("DailyDay", 960), Close with { X = 1415, Y = 85 }));
+    }
+
+    [Fact]
+    public void A_tutorials_words_across_its_cut_out_are_caught_and_words_beside_it_or_the_tapped_controls_label_are_not()
+    {
+        var dim = El(ViewKinds.Image, "Dim", 0, 0, 1920, 1080, label: "tutorial_dim", blocking: true);
+        var hole = El(ViewKinds.Mask, "Mask", 590, 610, 100, 100, label: "Mask");
+        var words = El(ViewKinds.Text, "Message", 360, 640, 1200, 160, "Tap Pasta + Tomato Sauce to serve it.");
+        Assert.Contains(Problems(dim, hole, words), p => p.Contains("lies across the cut-out Mask", StringComparison.Ordinal));
+        // Above the hole's ring, clear of it.
+        Assert.Empty(Problems(dim, hole, words with { Y = 430 }));
+        // The control's own label, under the dim, shows through the hole.
+        var play = El(ViewKinds.Button, "BtnPlay", 1250, 800, 320, 120, label: "btn_play");
+        var label = El(ViewKinds.Text, "Label", 1250, 800, 320, 120, "Play", colour: ViewColor.White);
+        var pointer = El(ViewKinds.Button, "PlayFocus", 1250, 800, 320, 120, label: "tutorial_mask");
+        Assert.Empty(Problems(play, label, dim, pointer));
+        Assert.Contains(Problems(play, label, dim, pointer, El(ViewKinds.Text, "Message", 400, 760, 1200, 120, "Tap Play to start the level.")),
+            p => p.Contains("lies across the cut-out PlayFocus", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_kitchen_part_or_a_cut_outs_ring_cut_by_the_frames_edge_is_caught_and_a_customer_walking_in_is_not()
+    {
+        var machine = El(ViewKinds.Sprite, "IceCreamMachine", -23, 637, 108, 108, label: "machine310");
+        Assert.Contains(Problems(machine), p => p.Contains("IceCreamMachine [machine310] (-23,637 108x108) is cut by the frame's edge", StringComparison.Ordinal));
+        Assert.Empty(Problems(machine with { X = 20 }));
+        // The ring the page draws round a cut-out reaches 8 px beyond its box.
+        var hole = El(ViewKinds.Mask, "Mask", 4, 500, 100, 100, label: "Mask");
+        Assert.Contains(Problems(hole), p => p.Contains("Mask [Mask] ring", StringComparison.Ordinal));
+        Assert.Empty(Problems(hole with { X = 12 }));
+        Assert.Empty(Problems(El(ViewKinds.Sprite, "Customer5", -60, 313, 108, 108, label: "customer5")));
+        Assert.Empty(Problems(machine with { X = -200 }));
+    }
+
+    [Fact]
+    public void A_long_label_fitted_to_its_buttons_edges_is_caught_and_one_with_margins_or_a_short_one_is_not()
+    {
+        var button = El(ViewKinds.Button, "BtnSaveProgress", 980, 340, 380, 100, label: "btn_blue");
+        var label = El(ViewKinds.Text, "Label", 980, 340, 380, 100, "Fortschritt sichern", colour: ViewColor.White);
+        Assert.Contains(Problems(button, label), p => p.Contains("fills BtnSaveProgress", StringComparison.Ordinal));
+        Assert.Empty(Problems(button, label with { X = 998, W = 344 }));
+        Assert.Empty(Problems(button, label with { Text = "Play", Runs = [new ViewTextRun("Play", ViewColor.White)] }));
     }
 
     [Fact]

@@ -77,8 +77,10 @@ public class OrderBoardsPlayedTests
             }
         }
 
+        // A seat's bar keeps its left end; what the page draws of it is its box times its fill.
         ViewElement? Bar(float? x = null) => player.Look().Elements.FirstOrDefault(e =>
-            e.Name == "WaitBar" && e.W > 1 && (x is null || Math.Abs(e.CenterX - x.Value) < 1));
+            e.Name == "WaitBar" && e.W > 1 && (x is null || Math.Abs(e.X - x.Value) < 1));
+        float Drawn(ViewElement? bar) => bar is null ? -1 : bar.W * bar.Fill;
         player.StepUntil(() =>
         {
             if (player.Shows(TipButton))
@@ -87,12 +89,14 @@ public class OrderBoardsPlayedTests
         }, 30 * 60, "a seated customer's patience bar");
         Wait(1);
         var first = Bar()!;
-        var seat = first.CenterX;
-        var fills = new List<float> { first.Fill };
+        var seat = first.X;
+        // At full patience the bar is 1 × 0.24 units: its thickness, which it keeps, gives its full length.
+        var full = first.H / 0.24f;
+        var fills = new List<float> { Drawn(first) / full };
         for (var i = 0; i < 3; i++)
         {
             Wait(3);
-            fills.Add(Bar(seat)?.Fill ?? -1);
+            fills.Add(Drawn(Bar(seat)) / full);
         }
 
         // Nobody serves it: each look finds the bar at this seat shorter than the one before.

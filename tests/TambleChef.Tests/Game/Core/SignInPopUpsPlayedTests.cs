@@ -144,4 +144,29 @@ public sealed class SignInPopUpsPlayedTests
         player.RunSeconds(1);
         Assert.False(player.Shows("popup_login"));
     }
+
+    [Fact]
+    public void Save_progress_while_signed_in_is_a_frame_fitted_to_its_line_with_an_ok_that_closes_it()
+    {
+        using var player = Menu.ToMenu(Menu.Save(), ints: new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = 3 });
+        player.OpenSettings();
+        player.Tap("BtnSaveProgress");
+        player.RunSeconds(1);
+        var els = player.Look().Elements;
+        var frames = els.Where(e => e.Label == "popup_login" && e.IsOnScreen()).ToList();
+        var frame = Assert.Single(frames);
+        var line = player.Look().FindText(SignInViews.SignedInText)!;
+        Assert.True(frame.Contains(line.X, line.Y) && frame.Contains(line.X + line.W, line.Y + line.H), "the line lies outside its frame");
+        // The frame holds its title, line and OK with little room to spare.
+        Assert.True(frame.H <= 500 && frame.W <= 820, $"the frame is {frame.W} x {frame.H}");
+        var ok = player.FindOnScreen("BtnOk")!;
+        Assert.True(frame.Contains(ok.CenterX, ok.CenterY));
+        Assert.Equal("OK", player.TextOf("Label"));
+        Assert.Empty(LayoutCheckTests.Check("save progress", player.Look(), new HashSet<string>()));
+
+        player.Tap("BtnOk");
+        player.RunSeconds(1);
+        Assert.False(player.Shows("popup_login"));
+        Assert.True(player.Shows("BtnSaveProgress"));
+    }
 }

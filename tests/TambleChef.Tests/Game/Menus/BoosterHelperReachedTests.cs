@@ -54,4 +54,22 @@ public class BoosterHelperReachedTests
 
         Assert.Equal(0, player.Saved().GetItemQuantity((int)ItemType.Double_Coin));
     }
+
+    [Fact]
+    public void With_the_booster_already_picked_on_its_toggle_play_starts_the_level_without_suggesting_it()
+    {
+        using var player = OnTheLevelMap();
+        // The money bag's toggle, the second of the row: picked, its tick shows.
+        var toggle = player.Look().Elements.Where(e => e.Name == "Toggle" && e.IsOnScreen()).ElementAt(1);
+        player.TapAt(toggle.CenterX, toggle.CenterY);
+        player.RunSeconds(1);
+        Assert.True(player.Shows("Tick"));
+
+        player.TapOnScreen("BtnPlay");
+        player.RunSeconds(0.3);
+        Assert.Null(player.FindOnScreen("BtnEquip"));
+        Assert.False(player.ShowsText("Try a booster"));
+        player.StepUntil(() => player.Scene != SceneNames.MainMenu, what: "the level to load");
+        Assert.Equal(0, player.Saved().GetItemQuantity((int)ItemType.Double_Coin));
+    }
 }

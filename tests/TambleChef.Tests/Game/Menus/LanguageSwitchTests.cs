@@ -1,5 +1,6 @@
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus;
 using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Menus;
@@ -73,5 +74,29 @@ public sealed class LanguageSwitchTests
         var play = player.Find(LoginScene.PlayButtonName);
         Assert.NotNull(play);
         return player.Look().Elements.LastOrDefault(e => e.Text is not null && play.Contains(e.CenterX, e.CenterY))?.Runs.FirstOrDefault()?.Text;
+    }
+
+    /// <summary>The languages whose toggle carries the tick, as the player sees the list.</summary>
+    static string[] Ticked(Player player)
+    {
+        var els = player.Look().Elements;
+        return els.Where(e => e.Name == "Chosen" && e.IsOnScreen())
+            .Select(t => els.Single(f => LanguagesPanel.Languages.Contains(f.Name) && f.Contains(t.X, t.Y + t.H)).Name).ToArray();
+    }
+
+    [Theory]
+    [InlineData("English", "Korean")]
+    [InlineData("Japanese", "French")]
+    public void The_language_list_ticks_the_language_in_use_and_the_tick_follows_a_new_choice(string inUse, string chosen)
+    {
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(), strings: new Dictionary<string, string> { [LanguagesPanel.LanguageKey] = inUse });
+        player.OpenSettings();
+        player.Tap("BtnLanguage");
+        player.RunSeconds(1);
+        Assert.Equal([inUse], Ticked(player));
+
+        player.Tap(chosen);
+        player.RunSeconds(0.5);
+        Assert.Equal([chosen], Ticked(player));
     }
 }

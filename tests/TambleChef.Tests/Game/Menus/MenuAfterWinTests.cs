@@ -84,9 +84,7 @@ public sealed class MenuAfterWinTests
         var doubleCoin = player.Look().Elements.Where(e => e.Name == "Toggle").OrderBy(e => e.X).ElementAt(1);
         player.TapAt(doubleCoin.CenterX, doubleCoin.CenterY);
         player.RunSeconds(0.3);
-        player.Tap("BtnPlay");
-        player.RunSeconds(0.5);
-        player.Tap("BtnContinue"); // the booster helper asks once, though the booster is already on
+        player.Tap("BtnPlay"); // the booster is on already: nothing to suggest
         player.WaitForScene("Restaurant1");
         player.CookInRestaurant1();
         player.PlayUntilShown(10, Results.Continue);

@@ -55,9 +55,7 @@ public sealed class MenuTutorialsReachedTests
         int stock = player.Saved().itemStates.Single(i => i.id == DoubleCoin).quantity;
 
         // The launch saves: the equip tutorial is on record and the equipped booster is spent.
-        player.Tap("BtnPlay");
-        player.RunSeconds(0.5);
-        player.Tap("BtnContinue"); // the booster helper asks once before the launch
+        player.Tap("BtnPlay"); // the booster is on: the helper has nothing to suggest
         player.WaitForScene("Restaurant1");
         saved = player.Saved();
         Assert.Contains(DoubleCoin, saved.completedTutorials);

@@ -63,8 +63,8 @@ public class UpgradeTests
         Assert.Equal(Toaster, tab.currentMachine!.machineId);
         Assert.Equal("1", tab.currentValueText!.Value);
         Assert.Equal("2", tab.nextValueText!.Value);
-        Assert.Equal("3", tab.currentWorkTimeText!.Value);
-        Assert.Equal("2.5", tab.nextWorkTimeText!.Value);
+        Assert.Equal("3 s", tab.currentWorkTimeText!.Value);
+        Assert.Equal("2.5 s", tab.nextWorkTimeText!.Value);
         Assert.Equal("100", tab.priceText!.Value);
 
         tab.OnClickUpgrade();
@@ -73,7 +73,7 @@ public class UpgradeTests
         game.Run(0.3);
         Assert.False(tab.isUpgrading);
         Assert.Equal("400", tab.priceText.Value);
-        Assert.Equal("2", tab.nextWorkTimeText.Value);
+        Assert.Equal("2 s", tab.nextWorkTimeText.Value);
 
         tab.OnClickUpgrade();
         game.Run(0.3);

@@ -26,7 +26,8 @@ public class CustomerTests
         f.T.AdvanceGameSeconds(4);
         Assert.InRange(customer.remainTime, 5.9f, 6.1f);
         Assert.Equal("bar_plenty", seat.frontBar!.Sprite!.Name);
-        Assert.InRange(seat.spriteMask!.LocalScale.Y, 0.59f, 0.61f);
+        Assert.InRange(seat.spriteMask!.LocalScale.X, 0.59f, 0.61f);
+        Assert.Equal(1f, seat.spriteMask.LocalScale.Y);
 
         f.T.AdvanceGameSeconds(2);
         Assert.Equal("bar_half", seat.frontBar.Sprite!.Name);

@@ -30,7 +30,7 @@ public class TutorialHintPlayerTests
         return data;
     }
 
-    static Player Launch(int chapter, int level, string scene)
+    internal static Player Launch(int chapter, int level, string scene)
     {
         if (chapter == 0)
         {

@@ -1,0 +1,185 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus;
+using TambleChef.Tests.Harness;
+using Menu = TambleChef.Tests.Harness.MenuSteps;
+
+namespace TambleChef.Tests.App.Page;
+
+/// <summary>
+/// The menu screens, menu tutorials and level hints a player meets, each reached by taps from the App's start in
+/// a chosen language and left on screen.
+/// </summary>
+internal static class MenuScreenStops
+{
+    public static readonly string[] Names =
+    [
+        "upgrade-tab", "level-detail", "restaurant-tutorial", "play-tutorial", "replay-tutorial", "booster-tutorial",
+        "languages", "save-progress", "settings", "food-hint", "combo-hint", "ice-cream-kitchen", "tea-kitchen",
+    ];
+
+    static Dictionary<string, string> Language(string language) => new() { [LanguagesPanel.LanguageKey] = language };
+
+    public static Player Reach(string stop, string language) => stop switch
+    {
+        "upgrade-tab" => UpgradeTab(language),
+        "level-detail" => LevelDetail(language),
+        "restaurant-tutorial" => RestaurantTutorial(language),
+        "play-tutorial" => PlayTutorial(language),
+        "replay-tutorial" => ReplayTutorial(language),
+        "booster-tutorial" => BoosterTutorial(language),
+        "languages" => Languages(language),
+        "save-progress" => SaveProgress(language),
+        "settings" => Settings(language),
+        "food-hint" => Hint(6, 1, "Restaurant3_1", "PastaTutorial_food", language),
+        "combo-hint" => Hint(1, 2, "Restaurant1_2", "BreadTutorial", language),
+        "ice-cream-kitchen" => Hint(3, 1, "Restaurant9_1", "IceCreamMachineTut", language),
+        "tea-kitchen" => Hint(4, 1, "Restaurant10_1", "KebabOrderTutorial", language),
+        _ => throw new ArgumentOutOfRangeException(nameof(stop), stop, null),
+    };
+
+    /// <summary>Restaurant 1's pop-up on its appliance tab.</summary>
+    public static Player UpgradeTab(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 2, gold: 5000), strings: Language(language));
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        player.Tap("BtnMachineUpgrade");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Restaurant 1's map with level 3 (two of its stages cleared) chosen: the level's detail pane.</summary>
+    public static Player LevelDetail(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 4, stages: 2), strings: Language(language));
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        player.TapLevelButton(3);
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>A new player back on the menu after the first tutorial level.</summary>
+    public static Player AfterTheFirstLevel(string language)
+    {
+        var player = Player.NewGame(Menu.Prefs(strings: Language(language)));
+        player.PlayFromLogin(SceneNames.FirstTutorialLevel);
+        Assert.True(player.PlayRestaurant1Level());
+        player.RunSeconds(3);
+        if (player.FindOnScreen("ContinueBtn") is not null)
+        {
+            player.TapOnScreen("ContinueBtn");
+            player.RunSeconds(2);
+        }
+
+        if (player.Scene != SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false })
+            player.Back(); // the back key closes the win panel as its button does
+        player.WaitForScene(SceneNames.MainMenu);
+        return player;
+    }
+
+    /// <summary>The menu's pointer at restaurant 1 after the first level.</summary>
+    public static Player RestaurantTutorial(string language)
+    {
+        var player = AfterTheFirstLevel(language);
+        player.StepUntil(() => player.Shows("BtnTutorial"), what: "the restaurant tutorial");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Its tap: restaurant 1's map, and the pointer at Play.</summary>
+    public static Player PlayTutorial(string language)
+    {
+        var player = RestaurantTutorial(language);
+        player.TapOnScreen("BtnTutorial");
+        player.StepUntil(() => player.FindOnScreen("PlayFocus") is not null, 60 * 5, "the Play pointer");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Levels 1 to 5 won whole, level 6 with its first stage: the map points at level 6 to play its next stage.</summary>
+    public static Player ReplayTutorial(string language)
+    {
+        var save = Menu.Save(clearedUpTo: 5, stages: 3, gold: 0);
+        save.levelStates = [.. save.levelStates, new LevelState(1, 6) { Level = 1 }];
+        var player = Menu.ToMenu(save, strings: Language(language));
+        player.Tap("Restaurant1");
+        player.StepUntil(() => player.Shows("Mask"), 120, "the level-6 pointer");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Level 1-3 on the map with the booster lessons still to come: the pointer at the money bag to get.</summary>
+    public static Player BoosterTutorial(string language)
+    {
+        var player = Menu.ToMenu(Menu.Fresh(clearedUpTo: 2, ruby: 0), strings: Language(language));
+        player.Tap("Restaurant1");
+        player.StepUntil(() => player.Shows("Mask"), 120, "the booster pointer");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    public static Player Settings(string language, bool signedIn = false)
+    {
+        var player = Menu.ToMenu(Menu.Save(), ints: signedIn ? new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = 3 } : null,
+            strings: Language(language));
+        player.OpenSettings();
+        return player;
+    }
+
+    public static Player Languages(string language)
+    {
+        var player = Settings(language);
+        player.Tap("BtnLanguage");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>A signed-in player's "Save progress".</summary>
+    public static Player SaveProgress(string language)
+    {
+        var player = Settings(language, signedIn: true);
+        player.Tap("BtnSaveProgress");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>A tutorial level played from its map, its hints followed up to the one named.</summary>
+    public static Player Hint(int chapter, int level, string scene, string hint, string language)
+    {
+        var ints = new Dictionary<string, int> { [MainMenuController.ZONE_INDEX] = Menu.ZoneOf(chapter) };
+        var player = Menu.ToMenu(KitchenSteps.SaveAt(chapter, level), ints: ints, strings: Language(language));
+        player.PlayLevel(chapter, level, scene);
+        player.FollowHintsUpTo(hint);
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Taps the scripted tutorial's hints, and the explanations between them, until the one named shows.</summary>
+    public static void FollowHintsUpTo(this Player player, string hint)
+    {
+        for (var frame = 0; frame < 60 * 120; frame++)
+        {
+            if (HintTap.Shown(player.World) is { } shown)
+            {
+                if (shown.Name == hint)
+                    return;
+                player.RunSeconds(0.5);
+                player.TapHint(shown);
+                continue;
+            }
+
+            if (player.FindOnScreen("Button") is not null)
+            {
+                player.RunSeconds(0.6);
+                if (player.FindOnScreen("Button") is not null) player.TapOnScreen("Button");
+                continue;
+            }
+
+            player.Step();
+        }
+
+        throw new Xunit.Sdk.XunitException($"The hint {hint} did not show");
+    }
+}
