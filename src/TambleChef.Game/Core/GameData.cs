@@ -48,6 +48,9 @@ public sealed class GameData
     /// </summary>
     public long SaveTimeUtc;
 
+    /// <summary>What each reward taken once per account paid into this save (<see cref="OnceReward"/>); empty in saves made before it was kept.</summary>
+    public OnceReward[] onceRewards = [];
+
     /// <summary>
     /// The least a save's UTC stamp moves on from the one before it: a millisecond, so the step survives the hosted
     /// service, which keeps numbers as doubles (a stamp of today loses the last hundred-odd ticks there).
@@ -145,6 +148,13 @@ public sealed class GameData
         achivementDatas.ListAchivementData ??= new List<AchivementData>();
         achivementDatas.ListAchivementData.RemoveAll(a => a is null);
         completedTutorials ??= new List<int>();
+        onceRewards = WithoutNulls(onceRewards);
+        foreach (var once in onceRewards)
+        {
+            once.id ??= "";
+            once.itemIds ??= [];
+            once.itemAmounts ??= [];
+        }
         userID ??= "";
         playerTier = 0;
 
@@ -337,6 +347,26 @@ public sealed class GameData
         foreach (var state in itemStates)
             if (state.id == itemId) return state.hasClaimFree;
         return true;
+    }
+
+    /// <summary>Notes what a reward taken once per account paid; a second note of the same reward adds to the first.</summary>
+    public void NoteOnceReward(OnceReward paid)
+    {
+        ArgumentNullException.ThrowIfNull(paid);
+        onceRewards ??= [];
+        var kept = Array.Find(onceRewards, o => o is not null && o.id == paid.id);
+        if (kept is null)
+        {
+            onceRewards = [.. onceRewards, paid];
+            return;
+        }
+
+        kept.gold = Saturating.Add(kept.gold, paid.gold);
+        kept.ruby = Saturating.Add(kept.ruby, paid.ruby);
+        kept.unlimitedSeconds = Saturating.Add(kept.unlimitedSeconds, paid.unlimitedSeconds);
+        kept.unlimitedEnd = Math.Max(kept.unlimitedEnd, paid.unlimitedEnd);
+        kept.itemIds = [.. kept.itemIds ?? [], .. paid.itemIds];
+        kept.itemAmounts = [.. kept.itemAmounts ?? [], .. paid.itemAmounts];
     }
 
     public void ClaimFree(int itemId)

@@ -176,7 +176,11 @@ public sealed class LoginPanelController : UIView
         FindObjectOfType<MainMenuController>()?.IncreaseGem(new Vector3(0, 0, -1), LoginRewardRubies);
         if (data?.gameData is not null) data.Ruby += LoginRewardRubies;
         FindObjectOfType<EnergyController>()?.PlayUnlimitedEnergyEffect();
-        if (data?.gameData is not null) data.AddUnlimitedEnergy(LoginRewardMinutes);
+        if (data?.gameData is not null)
+        {
+            data.AddUnlimitedEnergy(LoginRewardMinutes);
+            data.NoteOnceReward(OnceReward.Login, ruby: LoginRewardRubies, unlimitedMinutes: LoginRewardMinutes);
+        }
         Close();
         APIController.Instance?.LogEventEarnRuby(LoginRewardRubies, "reward");
     }

@@ -47,8 +47,12 @@ public sealed class RewardPanelController : UIView
 
     public bool IsOpen => isOpen;
 
+    // The bundles on show that are rewards taken once per account, noted in the save at the claim as they were paid.
+    readonly List<(string Id, int Gold, int Ruby, int Minutes, int[] ItemIds, int[] ItemAmounts)> onceRewards = new();
+
+    /// <summary>Opens the pop-up with a bundle; <paramref name="onceReward"/> names the reward taken once per account it pays, if it is one (<see cref="OnceReward"/>).</summary>
     public void Init(int _goldAmount, int _rubyAmount, int _unlimitEnergyTime, int[] _itemIds, int[] _itemAmounts,
-        bool canDouble, string adsName, Action? closeCallBack)
+        bool canDouble, string adsName, Action? closeCallBack, string? onceReward = null)
     {
         // Every payout shows above the pop-up it comes from (the shop, a key box, the daily reward).
         Transform.SetAsLastSibling();
@@ -66,6 +70,8 @@ public sealed class RewardPanelController : UIView
         }
         tmpItemIds = kept;
         canClaimReward = true;
+        if (!pending) onceRewards.Clear();
+        if (onceReward is not null) onceRewards.Add((onceReward, _goldAmount, _rubyAmount, _unlimitEnergyTime, [.. _itemIds ?? []], [.. _itemAmounts ?? []]));
 
         if (!pending) UIController.Instance?.PushUitoStack(this);
         AudioController.Instance?.PlaySfx(popUpClip);
@@ -176,6 +182,10 @@ public sealed class RewardPanelController : UIView
         }
 
         FlyBoosterProps(Math.Min(MaxFlyingProps, boosterEntries));
+        foreach (var (id, gold, ruby, minutes, ids, amounts) in onceRewards)
+            Data?.NoteOnceReward(id, Saturating.Multiply(gold, multiple), Saturating.Multiply(ruby, multiple), Saturating.Multiply(minutes, multiple),
+                ids, amounts.Select(a => Saturating.Multiply(Math.Max(0, a), multiple)).ToArray());
+        onceRewards.Clear();
         DataController.Instance?.SaveData(true);
         Claim();
     }
