@@ -99,9 +99,21 @@ public static class CloudMerge
             .Where(c => c.Seconds > 0)
             .Select(c => (From: c.End - c.Seconds, To: c.End))
             .ToList();
-        MergeUnlimitedEnergy(result, other, agreed, cuts);
+        var placed = MergeUnlimitedEnergy(result, other, agreed, cuts);
         MergeAchievements(result, other);
-        MergeOnceRewards(result, other, twice);
+        var fromTheirs = MergeOnceRewards(result, other, twice);
+
+        // A grant's period moved along with the run it was in, so the next merge finds it where it now lies.
+        foreach (var note in result.onceRewards.Where(n => n.unlimitedSeconds > 0))
+        {
+            bool theirs = fromTheirs.Contains(note);
+            foreach (var run in placed)
+                if (run.Theirs == theirs && note.unlimitedEnd > run.From + 0.5 && note.unlimitedEnd <= run.To + 0.5)
+                {
+                    note.unlimitedEnd += run.Shift;
+                    break;
+                }
+        }
 
         result.IceCreamLevel = Math.Max(result.IceCreamLevel, other.IceCreamLevel);
         result.pbLevel = Math.Max(result.pbLevel, other.pbLevel);
@@ -119,25 +131,31 @@ public static class CloudMerge
     /// agreed end, if it ran on from there, else its own period's stamp); the runs follow each other in the order they
     /// began, each from its own beginning at the earliest, after the agreed period.
     /// </summary>
-    static void MergeUnlimitedEnergy(GameData result, GameData other, GameData agreed, List<(double From, double To)> cuts)
+    /// <remarks>Returns each run where it was, whose it was and how far it moved.</remarks>
+    static List<(bool Theirs, double From, double To, double Shift)> MergeUnlimitedEnergy(GameData result, GameData other, GameData agreed,
+        List<(double From, double To)> cuts)
     {
+        var placed = new List<(bool Theirs, double From, double To, double Shift)>();
         double agreedEnd = End(agreed);
         var theirs = GainSince(other, agreedEnd);
-        if (theirs is null) return;
-        var runs = Cut(theirs.Value, cuts);
-        if (runs.Count == 0) return;
-        if (GainSince(result, agreedEnd) is { } mine) runs.Add(mine);
+        if (theirs is null) return placed;
+        var runs = Cut(theirs.Value, cuts).Select(r => (Theirs: true, r.From, r.Seconds)).ToList();
+        if (runs.Count == 0) return placed;
+        if (GainSince(result, agreedEnd) is { } mine) runs.Add((false, mine.From, mine.Seconds));
         runs.Sort((a, b) => a.From.CompareTo(b.From));
 
         double start = agreed.unlimitedEnergyTimeStamp, end = agreedEnd;
-        foreach (var (from, seconds) in runs)
+        foreach (var (whose, from, seconds) in runs)
         {
             if (from > end) start = from;
-            end = Math.Max(end, from) + seconds;
+            double at = Math.Max(end, from);
+            placed.Add((whose, from, from + seconds, at - from));
+            end = at + seconds;
         }
 
         result.unlimitedEnergyTimeStamp = start;
         result.unlimitedEnergyTime = (int)Math.Clamp(Math.Round(end - start), 0, int.MaxValue);
+        return placed;
     }
 
     // A run less the stretches cut out of it: what is left, in pieces of a second or more.
@@ -179,9 +197,11 @@ public static class CloudMerge
         return twice;
     }
 
-    // The notes of both copies; of a reward both took, what the merged copy holds of it: the larger of each part.
-    static void MergeOnceRewards(GameData result, GameData other, List<(OnceReward Mine, OnceReward Theirs)> twice)
+    // The notes of both copies; of a reward both took, what the merged copy holds of it: the larger of each part, the
+    // winner's period of unlimited energy (the other's was cut). Returns the notes whose period is the other copy's.
+    static HashSet<OnceReward> MergeOnceRewards(GameData result, GameData other, List<(OnceReward Mine, OnceReward Theirs)> twice)
     {
+        var fromTheirs = new HashSet<OnceReward>(ReferenceEqualityComparer.Instance);
         var notes = (result.onceRewards ?? []).Where(o => o is not null).ToList();
         foreach (var theirs in other.onceRewards ?? [])
         {
@@ -189,25 +209,31 @@ public static class CloudMerge
             var mine = notes.FirstOrDefault(o => o.id == theirs.id);
             if (mine is null)
             {
-                notes.Add(new OnceReward
+                var copy = new OnceReward
                 {
                     id = theirs.id, gold = theirs.gold, ruby = theirs.ruby, unlimitedSeconds = theirs.unlimitedSeconds,
                     unlimitedEnd = theirs.unlimitedEnd, itemIds = [.. theirs.itemIds], itemAmounts = [.. theirs.itemAmounts],
-                });
+                };
+                notes.Add(copy);
+                fromTheirs.Add(copy);
                 continue;
             }
 
             if (!twice.Any(t => t.Theirs == theirs)) continue;
             mine.gold = Math.Max(mine.gold, theirs.gold);
             mine.ruby = Math.Max(mine.ruby, theirs.ruby);
-            if (theirs.unlimitedSeconds > mine.unlimitedSeconds)
+            if (mine.unlimitedSeconds == 0 && theirs.unlimitedSeconds > 0)
+            {
                 (mine.unlimitedSeconds, mine.unlimitedEnd) = (theirs.unlimitedSeconds, theirs.unlimitedEnd);
+                fromTheirs.Add(mine);
+            }
             var ids = mine.itemIds.Union(theirs.itemIds).ToArray();
             var amounts = ids.Select(id => Math.Max(mine.ItemAmount(id), theirs.ItemAmount(id))).ToArray();
             (mine.itemIds, mine.itemAmounts) = (ids, amounts);
         }
 
         result.onceRewards = notes.ToArray();
+        return fromTheirs;
     }
 
     // Achievements by achievement: the tiers taken and the progress, each by the higher value.
