@@ -535,17 +535,22 @@ internal sealed class CloudHistory
         }
 
         // Stars and upgrade levels: the highest any change held here reached.
-        for (int level = 1; level < 8; level++)
+        var stars = new int[8];
+        var upgraded = new Dictionary<int, int>();
+        foreach (var c in all)
         {
-            int stars = all.Where(c => c.Won.Level == level).Select(c => c.Won.Stars).Append(start.GetLevelState(1, level)).Max();
-            Same(name, $"stars of level 1-{level}", stars, save.levelStates.Where(l => l.chapterId == 1 && l.id == level).Select(l => l.level).DefaultIfEmpty(0).First());
+            if (c.Won.Level > 0) stars[c.Won.Level] = Math.Max(stars[c.Won.Level], c.Won.Stars);
+            if (c.Upgraded.Machine != 0) upgraded[c.Upgraded.Machine] = Math.Max(upgraded.GetValueOrDefault(c.Upgraded.Machine), c.Upgraded.Level);
         }
 
-        foreach (var machine in start.machineStates.Select(m => m.id).Distinct())
-        {
-            int level = all.Where(c => c.Upgraded.Machine == machine).Select(c => c.Upgraded.Level).Append(start.GetMachineState(machine)).Max();
-            Same(name, $"level of appliance {machine}", level, save.GetMachineState(machine));
-        }
+        var shown = new int[8];
+        foreach (var state in save.levelStates)
+            if (state.chapterId == 1 && state.id is >= 1 and < 8) shown[state.id] = Math.Max(shown[state.id], state.level);
+        for (int level = 1; level < 8; level++)
+            Same(name, $"stars of level 1-{level}", Math.Max(stars[level], start.GetLevelState(1, level)), shown[level]);
+
+        foreach (var state in start.machineStates)
+            Same(name, $"level of appliance {state.id}", Math.Max(upgraded.GetValueOrDefault(state.id), state.level), save.GetMachineState(state.id));
 
         // The flags of the rewards taken once, and the achievement's tiers and progress.
         var keys = onceTaken.Select(g => g.Key).ToHashSet();

@@ -36,6 +36,7 @@ public sealed class CloudHistoryTests
         var faults = new ConcurrentDictionary<string, int>();
         long steps = 0, lost = 0, doubled = 0, minted = 0, exact = 0, bounded = 0, twice = 0, thrice = 0;
         var watch = Stopwatch.StartNew();
+        var processor = Process.GetCurrentProcess().TotalProcessorTime;
 
         Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, seed =>
         {
@@ -61,7 +62,8 @@ public sealed class CloudHistoryTests
             foreach (var (kind, count) in history.Faults) faults.AddOrUpdate(kind, count, (_, n) => n + count);
         });
 
-        output.WriteLine($"{seeds.Length} histories (seeds {seeds.Min()}..{seeds.Max()}), {steps} steps, {watch.Elapsed.TotalSeconds:F1} s; "
+        output.WriteLine($"{seeds.Length} histories (seeds {seeds.Min()}..{seeds.Max()}), {steps} steps, {watch.Elapsed.TotalSeconds:F1} s "
+            + $"({(Process.GetCurrentProcess().TotalProcessorTime - processor).TotalSeconds:F0} s of processor time); "
             + $"rewards taken once per account on a second phone {twice}, on a third {thrice}; "
             + $"coins, rubies, experience, piggy-bank rubies and boosters lost {lost}, doubled {doubled}, changes minted {minted}; unlimited energy ends checked to the second {exact}, "
             + $"between bounds {bounded}; {failures.Count} failed");
