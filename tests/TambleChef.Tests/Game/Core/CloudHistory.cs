@@ -31,6 +31,12 @@ internal sealed class HistoryCloud
 
     public int Writes { get; private set; }
 
+    /// <summary>Another writer's record, put there as it is.</summary>
+    public void Set(string key, string json)
+    {
+        lock (gate) values[key] = json;
+    }
+
     /// <summary>Replaces the value while it still carries <paramref name="ifMatch"/>; else the value there now.</summary>
     public bool TryWrite(string key, string json, string? ifMatch, out string? current)
     {
