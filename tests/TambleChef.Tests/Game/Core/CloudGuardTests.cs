@@ -130,4 +130,36 @@ public sealed class CloudGuardTests
         Assert.Equal(rubies + grant.rubies, phone.SaveFile()!.ruby);
         Assert.Equal(rubies + grant.rubies, Record().GameData!.ruby);
     }
+
+    [Fact]
+    public void A_merged_copy_a_step_later_than_the_winning_write_is_not_taken_by_its_writer_for_its_own()
+    {
+        var a = SignedInPhone();
+        var b = new HistoryDevice("phone-b", cloud, clock, faults);
+        b.Start();
+        b.SignIn();
+        Save(b, _ => { });
+        var start = Record().GameData!;
+
+        // A takes a booster while the service is down; a minute later B wins 5 coins, and its write lands.
+        a.SetMode(Net.Down);
+        Save(a, d => d.AddItem(100000, 1));
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Save(b, d => d.Gold += 5);
+
+        // A starts again with the service back: B's later write wins and A's booster is added to it, stamped a step
+        // after it. Coins, rubies and experience are B's, so only that step tells the two copies apart.
+        a.Kill();
+        a.SetMode(Net.Up);
+        a.Start();
+        Assert.Equal(start.GetItemQuantity(100000) + 1, Record().GameData!.GetItemQuantity(100000));
+
+        // B's next save meets the merged copy: it is not B's own write, so A's booster stays.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Save(b, d => d.Gold += 3);
+
+        var cloudCopy = Record().GameData!;
+        Assert.Equal((start.gold + 8, start.GetItemQuantity(100000) + 1), (cloudCopy.gold, cloudCopy.GetItemQuantity(100000)));
+        Assert.Equal((start.gold + 8, start.GetItemQuantity(100000) + 1), (b.SaveFile()!.gold, b.SaveFile()!.GetItemQuantity(100000)));
+    }
 }
