@@ -2,6 +2,7 @@ using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus;
 using TambleChef.Tests.Harness;
 using Menu = TambleChef.Tests.Harness.MenuSteps;
 
@@ -48,7 +49,9 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         var folder = Directory.CreateTempSubdirectory("tamblechef-phone-").FullName;
         folders.Add(folder);
         Player.WriteSave(folder, save);
-        Player.WritePreferences(folder, Menu.Prefs(Menu.QuietLaunch(Menu.Noon)));
+        var prefs = Menu.QuietLaunch(Menu.Noon);
+        prefs[MainMenuController.ZONE_INDEX] = 0;
+        Player.WritePreferences(folder, Menu.Prefs(prefs));
         if (sameAccountAs is not null)
             File.Copy(Path.Combine(sameAccountAs.DataFolder, LocalDevice.DeviceIdFile), Path.Combine(folder, LocalDevice.DeviceIdFile));
         return CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
@@ -56,6 +59,8 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
 
     GameData CloudCopy() => JsonRecords.FromJson<DatabaseClient>(peer.Get(Assert.Single(peer.Keys))!).GameData!;
 
+    // The seconds of unlimited energy left on this phone's clock (each App's clock runs with its own frames, so the
+    // phones' clocks lie a few seconds apart).
     static double UnlimitedLeft(Player player, GameData save) =>
         save.unlimitedEnergyTimeStamp + save.unlimitedEnergyTime - DataController.ConvertToUnixTime(player.Clock.GetUtcNow().UtcDateTime);
 
@@ -90,8 +95,8 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         Assert.Equal(1, cloud.hasClaimLoginReward);
         Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, cloud.ruby);
         Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, b.Saved().ruby);
-        Assert.InRange(UnlimitedLeft(b, cloud), 1, LoginPanelController.LoginRewardMinutes * 60);
-        Assert.InRange(UnlimitedLeft(b, b.Saved()), 1, LoginPanelController.LoginRewardMinutes * 60);
+        Assert.InRange(UnlimitedLeft(b, cloud), 1, LoginPanelController.LoginRewardMinutes * 60 + 30);
+        Assert.InRange(UnlimitedLeft(b, b.Saved()), 1, LoginPanelController.LoginRewardMinutes * 60 + 30);
 
         // The first phone's next start reads the account's copy back: the reward once there too.
         a.Focus();
@@ -101,5 +106,71 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         a.WaitForCloudWrite();
         Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, a.Saved().ruby);
         Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, CloudCopy().ruby);
+    }
+
+    // The key box at the end of restaurant 1's map opened, and its reward pop-up's single claim.
+    static void TakeTheCompletionReward(Player player)
+    {
+        player.Focus();
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        player.ScrollToKeyBox();
+        player.Tap("KeyBox");
+        player.RunSeconds(4);
+        player.Tap("ClaimSingle");
+        player.RunSeconds(2);
+        player.WaitForCloudWrite();
+    }
+
+    [Theory]
+    // The second phone's key box is saved up first: the copies meet before its pop-up pays.
+    [InlineData(false)]
+    // The second phone takes it while the cloud does not answer: the copies meet at its next start, both paid.
+    [InlineData(true)]
+    public void The_completion_reward_taken_on_both_phones_before_they_meet_pays_its_40_rubies_and_half_hour_once(bool apart)
+    {
+        var completed = Menu.Save(clearedUpTo: TambleChef.Tests.Game.Core.BuiltInContent.Restaurants()[0].levelProgressLock[^1], stages: 3);
+        completed.hasClaimLoginReward = 1;
+
+        // The first phone signs in and starts the latest level, whose energy goes up with its save; closed there and
+        // started again it is back on the menu. The second one signs in to that copy.
+        using var a = Phone(completed);
+        a.SignInToMenu();
+        a.Tap("BtnPlayLatest");
+        a.RunSeconds(1);
+        if (a.Scene == SceneNames.MainMenu) a.Tap("BtnPlay");
+        a.RunSeconds(1);
+        // The map suggests an upgrade before the level: played without it.
+        if (a.Scene == SceneNames.MainMenu && a.Shows("BtnContinue")) a.Tap("BtnContinue");
+        a.StepUntil(() => a.Scene != SceneNames.MainMenu, what: "The level");
+        a.WaitForCloudWrite();
+        a.Restart();
+        a.PlayFromLogin(SceneNames.MainMenu);
+        a.RunSeconds(2);
+        using var b = Phone(completed, sameAccountAs: a);
+        b.SignInToMenu();
+        b.WaitForCloudWrite();
+        int rubies = CloudCopy().ruby;
+        Assert.Equal(rubies, b.Saved().ruby);
+        Assert.False(CloudCopy().HasRestaurantRewarded(1));
+
+        TakeTheCompletionReward(a);
+        if (apart) peer.Failing = true;
+        TakeTheCompletionReward(b);
+        if (apart)
+        {
+            peer.Heal();
+            b.Restart();
+            b.PlayFromLogin(SceneNames.MainMenu);
+            b.RunSeconds(2);
+            b.WaitForCloudWrite();
+        }
+
+        var cloud = CloudCopy();
+        Assert.True(cloud.HasRestaurantRewarded(1));
+        Assert.Equal(rubies + 40, cloud.ruby);
+        Assert.Equal(rubies + 40, b.Saved().ruby);
+        Assert.InRange(UnlimitedLeft(b, cloud), 1, 30 * 60 + 30);
+        Assert.InRange(UnlimitedLeft(b, b.Saved()), 1, 30 * 60 + 30);
     }
 }
