@@ -349,24 +349,27 @@ public sealed class GameData
         return true;
     }
 
-    /// <summary>Notes what a reward taken once per account paid; a second note of the same reward adds to the first.</summary>
+    /// <summary>What this save holds of a reward taken once per account, or null when it holds none of it.</summary>
+    public OnceReward? OnceRewardNoted(string id) => Array.Find(onceRewards ?? [], o => o is not null && o.id == id);
+
+    /// <summary>Notes what a reward taken once per account paid; of a reward noted already, the save holds the larger of each part.</summary>
     public void NoteOnceReward(OnceReward paid)
     {
         ArgumentNullException.ThrowIfNull(paid);
         onceRewards ??= [];
-        var kept = Array.Find(onceRewards, o => o is not null && o.id == paid.id);
+        var kept = OnceRewardNoted(paid.id);
         if (kept is null)
         {
             onceRewards = [.. onceRewards, paid];
             return;
         }
 
-        kept.gold = Saturating.Add(kept.gold, paid.gold);
-        kept.ruby = Saturating.Add(kept.ruby, paid.ruby);
-        kept.unlimitedSeconds = Saturating.Add(kept.unlimitedSeconds, paid.unlimitedSeconds);
-        kept.unlimitedEnd = Math.Max(kept.unlimitedEnd, paid.unlimitedEnd);
-        kept.itemIds = [.. kept.itemIds ?? [], .. paid.itemIds];
-        kept.itemAmounts = [.. kept.itemAmounts ?? [], .. paid.itemAmounts];
+        kept.gold = Math.Max(kept.gold, paid.gold);
+        kept.ruby = Math.Max(kept.ruby, paid.ruby);
+        if (paid.unlimitedSeconds > kept.unlimitedSeconds) (kept.unlimitedSeconds, kept.unlimitedEnd) = (paid.unlimitedSeconds, paid.unlimitedEnd);
+        var ids = (kept.itemIds ?? []).Union(paid.itemIds).ToArray();
+        var amounts = ids.Select(i => Math.Max(kept.ItemAmount(i), paid.ItemAmount(i))).ToArray();
+        (kept.itemIds, kept.itemAmounts) = (ids, amounts);
     }
 
     public void ClaimFree(int itemId)
