@@ -46,7 +46,7 @@ public static class CloudMerge
         {
             result.gold = Math.Max(0, result.gold - Math.Min(mine.gold, theirs.gold));
             result.ruby = Math.Max(0, result.ruby - Math.Min(mine.ruby, theirs.ruby));
-            foreach (var id in mine.itemIds.Intersect(theirs.itemIds))
+            foreach (var id in (mine.itemIds ?? []).Intersect(theirs.itemIds ?? []))
             {
                 int both = Math.Min(mine.ItemAmount(id), theirs.ItemAmount(id));
                 foreach (var state in result.itemStates.Where(s => s.id == id).Take(1)) state.quantity = Math.Max(0, state.quantity - both);
@@ -212,7 +212,7 @@ public static class CloudMerge
                 var copy = new OnceReward
                 {
                     id = theirs.id, gold = theirs.gold, ruby = theirs.ruby, unlimitedSeconds = theirs.unlimitedSeconds,
-                    unlimitedEnd = theirs.unlimitedEnd, itemIds = [.. theirs.itemIds], itemAmounts = [.. theirs.itemAmounts],
+                    unlimitedEnd = theirs.unlimitedEnd, itemIds = [.. theirs.itemIds ?? []], itemAmounts = [.. theirs.itemAmounts ?? []],
                 };
                 notes.Add(copy);
                 fromTheirs.Add(copy);
@@ -227,7 +227,7 @@ public static class CloudMerge
                 (mine.unlimitedSeconds, mine.unlimitedEnd) = (theirs.unlimitedSeconds, theirs.unlimitedEnd);
                 fromTheirs.Add(mine);
             }
-            var ids = mine.itemIds.Union(theirs.itemIds).ToArray();
+            var ids = (mine.itemIds ?? []).Union(theirs.itemIds ?? []).ToArray();
             var amounts = ids.Select(id => Math.Max(mine.ItemAmount(id), theirs.ItemAmount(id))).ToArray();
             (mine.itemIds, mine.itemAmounts) = (ids, amounts);
         }

@@ -367,7 +367,7 @@ public sealed class GameData
         kept.gold = Math.Max(kept.gold, paid.gold);
         kept.ruby = Math.Max(kept.ruby, paid.ruby);
         if (paid.unlimitedSeconds > kept.unlimitedSeconds) (kept.unlimitedSeconds, kept.unlimitedEnd) = (paid.unlimitedSeconds, paid.unlimitedEnd);
-        var ids = (kept.itemIds ?? []).Union(paid.itemIds).ToArray();
+        var ids = (kept.itemIds ?? []).Union(paid.itemIds ?? []).ToArray();
         var amounts = ids.Select(i => Math.Max(kept.ItemAmount(i), paid.ItemAmount(i))).ToArray();
         (kept.itemIds, kept.itemAmounts) = (ids, amounts);
     }

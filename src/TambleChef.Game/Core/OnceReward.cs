@@ -32,6 +32,7 @@ public sealed class OnceReward
     public int ItemAmount(int itemId)
     {
         int total = 0;
+        if (itemIds is null || itemAmounts is null) return 0;
         for (int i = 0; i < Math.Min(itemIds.Length, itemAmounts.Length); i++)
             if (itemIds[i] == itemId) total = Saturating.Add(total, Math.Max(0, itemAmounts[i]));
         return total;
