@@ -168,4 +168,24 @@ public class CloudMergeTests
         Assert.Equal([("Achivement_1", 30, 2), ("Achivement_2", 9, 1), ("Achivement_5", 2, 0)],
             merged.achivementDatas.ListAchivementData.Select(a => (a.id, a.CurrentValue, a.idDone)));
     }
+
+    [Fact]
+    public void A_rewards_half_hour_moved_behind_another_phones_hour_by_one_merge_is_found_there_by_the_next()
+    {
+        var agreed = Base();
+        // Phone A took the sign-in reward at 1000; phone B bought an hour at 500. Merged, B's hour runs first and A's
+        // half hour after it, to 5900.
+        var a = Took(Base(), "login", ruby: 50, seconds: 1800, at: 1000);
+        var b = Base();
+        (b.unlimitedEnergyTimeStamp, b.unlimitedEnergyTime) = (500, 3600);
+        var ab = CloudMerge.Merge(a, b, agreed);
+        Assert.Equal(5900, ab.unlimitedEnergyTimeStamp + ab.unlimitedEnergyTime);
+
+        // Phone C took the reward too, at 1200, before it met that copy: the hour and one half hour.
+        var c = Took(Base(), "login", ruby: 50, seconds: 1800, at: 1200);
+        var all = CloudMerge.Merge(c, ab, agreed);
+
+        Assert.Equal(5900, all.unlimitedEnergyTimeStamp + all.unlimitedEnergyTime);
+        Assert.Equal(70, all.ruby);
+    }
 }
