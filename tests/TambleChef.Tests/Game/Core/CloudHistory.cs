@@ -329,7 +329,14 @@ internal sealed class HistoryDevice
     {
         if (world is null) return;
         float due = In(() => DatabaseController.Instance!.IsCloudPaused ? DatabaseController.Instance.RenewalRetryAt - TambleChef.Engine.Timing.Time.RealTime : 0);
-        if (due > 0) Step((int)Math.Ceiling(due / Frame) + 2);
+        // Nothing but the wait runs meanwhile, so it goes by in half seconds rather than in frames.
+        const double Coarse = 0.5;
+        for (int i = 0; i < Math.Ceiling(due / Coarse) + 1 && world is not null; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(Coarse));
+            using (world.Enter()) world.Step(Coarse);
+        }
+
         Settle();
     }
 
