@@ -5,8 +5,10 @@ namespace TambleChef.Game.Core;
 /// <summary>
 /// When two devices of one account both saved since they last agreed, the save that wins by the time rule
 /// keeps its record, and the other's gains since the copy they last agreed on are added to it: coins,
-/// rubies, experience and boosters by their change, stages and upgrade levels by the higher value, tutorials
-/// and one-time rewards as a union. So nothing either device earned is lost and nothing is counted twice.
+/// rubies, experience and boosters by their change, stages, upgrade levels and achievements by the higher value,
+/// tutorials and one-time rewards as a union. A reward taken once per account that both took since that copy
+/// (<see cref="OnceReward"/>) is in both gains: it is held once, the larger of the two grants. So nothing either
+/// device earned is lost and nothing is counted twice.
 /// </summary>
 public static class CloudMerge
 {
@@ -17,6 +19,7 @@ public static class CloudMerge
         ArgumentNullException.ThrowIfNull(other);
         ArgumentNullException.ThrowIfNull(agreed);
         var result = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(winner));
+        var twice = TakenTwice(result, other, agreed);
 
         result.gold = Gain(result.gold, other.gold, agreed.gold);
         result.ruby = Gain(result.ruby, other.ruby, agreed.ruby);
@@ -37,6 +40,18 @@ public static class CloudMerge
             }
         }
         result.itemStates = items.ToArray();
+
+        // What both copies were paid for one reward is there twice: the smaller grant goes.
+        foreach (var (mine, theirs) in twice)
+        {
+            result.gold = Math.Max(0, result.gold - Math.Min(mine.gold, theirs.gold));
+            result.ruby = Math.Max(0, result.ruby - Math.Min(mine.ruby, theirs.ruby));
+            foreach (var id in (mine.itemIds ?? []).Intersect(theirs.itemIds ?? []))
+            {
+                int both = Math.Min(mine.ItemAmount(id), theirs.ItemAmount(id));
+                foreach (var state in result.itemStates.Where(s => s.id == id).Take(1)) state.quantity = Math.Max(0, state.quantity - both);
+            }
+        }
 
         var levels = (result.levelStates ?? []).Where(s => s is not null).ToList();
         foreach (var theirs in other.levelStates ?? [])
@@ -81,7 +96,27 @@ public static class CloudMerge
         for (int i = 0; i < theirRewards.Length; i++) rewards[i] = Math.Max(rewards[i], theirRewards[i]);
         result.restaurantRewardRecords = rewards;
 
-        MergeUnlimitedEnergy(result, other, agreed);
+        // The smaller of two energy grants of one reward is cut from the other copy's run, where it ran to its end.
+        var cuts = twice
+            .Select(t => (Seconds: Math.Min(t.Mine.unlimitedSeconds, t.Theirs.unlimitedSeconds), End: t.Theirs.unlimitedEnd))
+            .Where(c => c.Seconds > 0)
+            .Select(c => (From: c.End - c.Seconds, To: c.End))
+            .ToList();
+        var placed = MergeUnlimitedEnergy(result, other, agreed, cuts);
+        MergeAchievements(result, other);
+        var fromTheirs = MergeOnceRewards(result, other, twice);
+
+        // A grant's period moved along with the run it was in, so the next merge finds it where it now lies.
+        foreach (var note in result.onceRewards.Where(n => n.unlimitedSeconds > 0))
+        {
+            bool theirs = fromTheirs.Contains(note);
+            foreach (var run in placed)
+                if (run.Theirs == theirs && note.unlimitedEnd > run.From + 0.5 && note.unlimitedEnd <= run.To + 0.5)
+                {
+                    note.unlimitedEnd += run.Shift;
+                    break;
+                }
+        }
 
         result.IceCreamLevel = Math.Max(result.IceCreamLevel, other.IceCreamLevel);
         result.pbLevel = Math.Max(result.pbLevel, other.pbLevel);
@@ -99,24 +134,130 @@ public static class CloudMerge
     /// agreed end, if it ran on from there, else its own period's stamp); the runs follow each other in the order they
     /// began, each from its own beginning at the earliest, after the agreed period.
     /// </summary>
-    static void MergeUnlimitedEnergy(GameData result, GameData other, GameData agreed)
+    /// <remarks>Returns each run where it was, whose it was and how far it moved.</remarks>
+    static List<(bool Theirs, double From, double To, double Shift)> MergeUnlimitedEnergy(GameData result, GameData other, GameData agreed,
+        List<(double From, double To)> cuts)
     {
+        var placed = new List<(bool Theirs, double From, double To, double Shift)>();
         double agreedEnd = End(agreed);
         var theirs = GainSince(other, agreedEnd);
-        if (theirs is null) return;
-        var runs = new List<(double From, double Seconds)> { theirs.Value };
-        if (GainSince(result, agreedEnd) is { } mine) runs.Add(mine);
+        if (theirs is null) return placed;
+        var runs = Cut(theirs.Value, cuts).Select(r => (Theirs: true, r.From, r.Seconds)).ToList();
+        if (runs.Count == 0) return placed;
+        if (GainSince(result, agreedEnd) is { } mine) runs.Add((false, mine.From, mine.Seconds));
         runs.Sort((a, b) => a.From.CompareTo(b.From));
 
         double start = agreed.unlimitedEnergyTimeStamp, end = agreedEnd;
-        foreach (var (from, seconds) in runs)
+        foreach (var (whose, from, seconds) in runs)
         {
             if (from > end) start = from;
-            end = Math.Max(end, from) + seconds;
+            double at = Math.Max(end, from);
+            placed.Add((whose, from, from + seconds, at - from));
+            end = at + seconds;
         }
 
         result.unlimitedEnergyTimeStamp = start;
         result.unlimitedEnergyTime = (int)Math.Clamp(Math.Round(end - start), 0, int.MaxValue);
+        return placed;
+    }
+
+    // A run less the stretches cut out of it: what is left, in pieces of a second or more.
+    static List<(double From, double Seconds)> Cut((double From, double Seconds) run, List<(double From, double To)> cuts)
+    {
+        var pieces = new List<(double From, double To)> { (run.From, run.From + run.Seconds) };
+        foreach (var (cutFrom, cutTo) in cuts)
+        {
+            var next = new List<(double From, double To)>();
+            foreach (var (from, to) in pieces)
+            {
+                if (cutTo <= from || cutFrom >= to)
+                {
+                    next.Add((from, to));
+                    continue;
+                }
+
+                if (cutFrom > from) next.Add((from, cutFrom));
+                if (cutTo < to) next.Add((cutTo, to));
+            }
+
+            pieces = next;
+        }
+
+        return pieces.Where(p => p.To - p.From >= 1).Select(p => (p.From, p.To - p.From)).ToList();
+    }
+
+    // The rewards taken once per account that both copies were paid since the agreed copy: each copy's note of it.
+    static List<(OnceReward Mine, OnceReward Theirs)> TakenTwice(GameData mine, GameData other, GameData agreed)
+    {
+        var before = (agreed.onceRewards ?? []).Where(o => o is not null).Select(o => o.id).ToHashSet(StringComparer.Ordinal);
+        var twice = new List<(OnceReward, OnceReward)>();
+        foreach (var theirs in other.onceRewards ?? [])
+        {
+            if (theirs is null || before.Contains(theirs.id)) continue;
+            if ((mine.onceRewards ?? []).FirstOrDefault(o => o is not null && o.id == theirs.id) is { } kept) twice.Add((kept, theirs));
+        }
+
+        return twice;
+    }
+
+    // The notes of both copies; of a reward both took, what the merged copy holds of it: the larger of each part, the
+    // winner's period of unlimited energy (the other's was cut). Returns the notes whose period is the other copy's.
+    static HashSet<OnceReward> MergeOnceRewards(GameData result, GameData other, List<(OnceReward Mine, OnceReward Theirs)> twice)
+    {
+        var fromTheirs = new HashSet<OnceReward>(ReferenceEqualityComparer.Instance);
+        var notes = (result.onceRewards ?? []).Where(o => o is not null).ToList();
+        foreach (var theirs in other.onceRewards ?? [])
+        {
+            if (theirs is null) continue;
+            var mine = notes.FirstOrDefault(o => o.id == theirs.id);
+            if (mine is null)
+            {
+                var copy = new OnceReward
+                {
+                    id = theirs.id, gold = theirs.gold, ruby = theirs.ruby, unlimitedSeconds = theirs.unlimitedSeconds,
+                    unlimitedEnd = theirs.unlimitedEnd, itemIds = [.. theirs.itemIds ?? []], itemAmounts = [.. theirs.itemAmounts ?? []],
+                };
+                notes.Add(copy);
+                fromTheirs.Add(copy);
+                continue;
+            }
+
+            if (!twice.Any(t => t.Theirs == theirs)) continue;
+            mine.gold = Math.Max(mine.gold, theirs.gold);
+            mine.ruby = Math.Max(mine.ruby, theirs.ruby);
+            if (mine.unlimitedSeconds == 0 && theirs.unlimitedSeconds > 0)
+            {
+                (mine.unlimitedSeconds, mine.unlimitedEnd) = (theirs.unlimitedSeconds, theirs.unlimitedEnd);
+                fromTheirs.Add(mine);
+            }
+            var ids = (mine.itemIds ?? []).Union(theirs.itemIds ?? []).ToArray();
+            var amounts = ids.Select(id => Math.Max(mine.ItemAmount(id), theirs.ItemAmount(id))).ToArray();
+            (mine.itemIds, mine.itemAmounts) = (ids, amounts);
+        }
+
+        result.onceRewards = notes.ToArray();
+        return fromTheirs;
+    }
+
+    // Achievements by achievement: the tiers taken and the progress, each by the higher value.
+    static void MergeAchievements(GameData result, GameData other)
+    {
+        result.achivementDatas ??= new LiveOps.AchivementDatas();
+        var list = result.achivementDatas.ListAchivementData ??= new();
+        list.RemoveAll(a => a is null);
+        foreach (var theirs in other.achivementDatas?.ListAchivementData ?? [])
+        {
+            if (theirs is null) continue;
+            var mine = list.FirstOrDefault(a => a.id == theirs.id);
+            if (mine is null)
+            {
+                list.Add(new LiveOps.AchivementData { id = theirs.id, CurrentValue = theirs.CurrentValue, idDone = theirs.idDone });
+                continue;
+            }
+
+            mine.CurrentValue = Math.Max(mine.CurrentValue, theirs.CurrentValue);
+            mine.idDone = Math.Max(mine.idDone, theirs.idDone);
+        }
     }
 
     static double End(GameData save) => save.unlimitedEnergyTimeStamp + Math.Max(0, save.unlimitedEnergyTime);

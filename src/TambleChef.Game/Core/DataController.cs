@@ -444,6 +444,22 @@ public sealed class DataController : Behaviour
         Data.unlimitedEnergyTime = Math.Max(0, Saturating.Add(Data.unlimitedEnergyTime, seconds));
     }
 
+    /// <summary>
+    /// Notes in the save what a reward taken once per account just paid (call it after the grant, before the save
+    /// that writes it), so two phones that both took it hold it once when their copies meet.
+    /// </summary>
+    public void NoteOnceReward(string id, int gold = 0, int ruby = 0, int unlimitedMinutes = 0, int[]? itemIds = null, int[]? itemAmounts = null)
+    {
+        if (gameData is not { } save) return;
+        int seconds = Math.Max(0, Saturating.Multiply(unlimitedMinutes, 60));
+        save.NoteOnceReward(new OnceReward
+        {
+            id = id, gold = Math.Max(0, gold), ruby = Math.Max(0, ruby), unlimitedSeconds = seconds,
+            unlimitedEnd = seconds > 0 ? save.unlimitedEnergyTimeStamp + Math.Max(0, save.unlimitedEnergyTime) : 0,
+            itemIds = itemIds ?? [], itemAmounts = itemAmounts ?? [],
+        });
+    }
+
     public bool IsUnlimitedEnergy()
     {
         double passed = Math.Max(0, Math.Truncate(UtcStamp() - Data.unlimitedEnergyTimeStamp));

@@ -48,6 +48,9 @@ public sealed class GameData
     /// </summary>
     public long SaveTimeUtc;
 
+    /// <summary>What each reward taken once per account paid into this save (<see cref="OnceReward"/>); empty in saves made before it was kept.</summary>
+    public OnceReward[] onceRewards = [];
+
     /// <summary>
     /// The store transactions whose purchase this save holds, the latest <see cref="TransactionsKept"/>: a purchase the
     /// store reports again (it was not confirmed when the game stopped) is granted once even when the ledger beside the
@@ -155,6 +158,13 @@ public sealed class GameData
         achivementDatas.ListAchivementData ??= new List<AchivementData>();
         achivementDatas.ListAchivementData.RemoveAll(a => a is null);
         completedTutorials ??= new List<int>();
+        onceRewards = WithoutNulls(onceRewards);
+        foreach (var once in onceRewards)
+        {
+            once.id ??= "";
+            once.itemIds ??= [];
+            once.itemAmounts ??= [];
+        }
         grantedTransactions ??= new List<string>();
         grantedTransactions.RemoveAll(string.IsNullOrEmpty);
         userID ??= "";
@@ -365,6 +375,29 @@ public sealed class GameData
         foreach (var state in itemStates)
             if (state.id == itemId) return state.hasClaimFree;
         return true;
+    }
+
+    /// <summary>What this save holds of a reward taken once per account, or null when it holds none of it.</summary>
+    public OnceReward? OnceRewardNoted(string id) => Array.Find(onceRewards ?? [], o => o is not null && o.id == id);
+
+    /// <summary>Notes what a reward taken once per account paid; of a reward noted already, the save holds the larger of each part.</summary>
+    public void NoteOnceReward(OnceReward paid)
+    {
+        ArgumentNullException.ThrowIfNull(paid);
+        onceRewards ??= [];
+        var kept = OnceRewardNoted(paid.id);
+        if (kept is null)
+        {
+            onceRewards = [.. onceRewards, paid];
+            return;
+        }
+
+        kept.gold = Math.Max(kept.gold, paid.gold);
+        kept.ruby = Math.Max(kept.ruby, paid.ruby);
+        if (paid.unlimitedSeconds > kept.unlimitedSeconds) (kept.unlimitedSeconds, kept.unlimitedEnd) = (paid.unlimitedSeconds, paid.unlimitedEnd);
+        var ids = (kept.itemIds ?? []).Union(paid.itemIds ?? []).ToArray();
+        var amounts = ids.Select(i => Math.Max(kept.ItemAmount(i), paid.ItemAmount(i))).ToArray();
+        (kept.itemIds, kept.itemAmounts) = (ids, amounts);
     }
 
     public void ClaimFree(int itemId)

@@ -169,6 +169,10 @@ public sealed class LoginPanelController : UIView
         if (isClaimed) return;
         isClaimed = true;
         var data = DataController.Instance;
+        // Taken on another phone of the account, and that copy met this one while the pop-up was up: paid there.
+        var noted = data?.gameData?.OnceRewardNoted(OnceReward.Login);
+        int rubies = Math.Max(0, LoginRewardRubies - (noted?.ruby ?? 0));
+        int minutes = Math.Max(0, LoginRewardMinutes - (noted?.unlimitedSeconds ?? 0) / 60);
         if (data?.gameData is { } save)
         {
             save.hasClaimLoginReward = 1;
@@ -177,12 +181,16 @@ public sealed class LoginPanelController : UIView
             data.SaveData(true);
         }
 
-        FindObjectOfType<MainMenuController>()?.IncreaseGem(new Vector3(0, 0, -1), LoginRewardRubies);
-        if (data?.gameData is not null) data.Ruby += LoginRewardRubies;
-        FindObjectOfType<EnergyController>()?.PlayUnlimitedEnergyEffect();
-        if (data?.gameData is not null) data.AddUnlimitedEnergy(LoginRewardMinutes);
+        if (rubies > 0) FindObjectOfType<MainMenuController>()?.IncreaseGem(new Vector3(0, 0, -1), rubies);
+        if (data?.gameData is not null) data.Ruby += rubies;
+        if (minutes > 0) FindObjectOfType<EnergyController>()?.PlayUnlimitedEnergyEffect();
+        if (data?.gameData is not null)
+        {
+            if (minutes > 0) data.AddUnlimitedEnergy(minutes);
+            data.NoteOnceReward(OnceReward.Login, ruby: LoginRewardRubies, unlimitedMinutes: LoginRewardMinutes);
+        }
         Close();
-        APIController.Instance?.LogEventEarnRuby(LoginRewardRubies, "reward");
+        if (rubies > 0) APIController.Instance?.LogEventEarnRuby(rubies, "reward");
     }
 
     public override void OnHide() => Close();

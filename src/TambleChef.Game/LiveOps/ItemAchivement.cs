@@ -73,6 +73,7 @@ public sealed class ItemAchivement : Behaviour
         int rubies = definition.Reward[d];
         FindObjectOfType<MainMenuController>()?.IncreaseGem((imgRuby ?? Transform).Position, rubies);
         data.AddRuby(rubies);
+        data.NoteOnceReward(OnceReward.Achievement(entry.id, d + 1), ruby: rubies);
         data.SaveData(true);
         entry.idDone += 1;
         SetUpData();

@@ -47,8 +47,12 @@ public sealed class RewardPanelController : UIView
 
     public bool IsOpen => isOpen;
 
+    // The bundles on show that are rewards taken once per account, noted in the save at the claim as they were paid.
+    readonly List<(string Id, int Gold, int Ruby, int Minutes, int[] ItemIds, int[] ItemAmounts)> onceRewards = new();
+
+    /// <summary>Opens the pop-up with a bundle; <paramref name="onceReward"/> names the reward taken once per account it pays, if it is one (<see cref="OnceReward"/>).</summary>
     public void Init(int _goldAmount, int _rubyAmount, int _unlimitEnergyTime, int[] _itemIds, int[] _itemAmounts,
-        bool canDouble, string adsName, Action? closeCallBack)
+        bool canDouble, string adsName, Action? closeCallBack, string? onceReward = null)
     {
         // Every payout shows above the pop-up it comes from (the shop, a key box, the daily reward).
         Transform.SetAsLastSibling();
@@ -66,6 +70,8 @@ public sealed class RewardPanelController : UIView
         }
         tmpItemIds = kept;
         canClaimReward = true;
+        if (!pending) onceRewards.Clear();
+        if (onceReward is not null) onceRewards.Add((onceReward, _goldAmount, _rubyAmount, _unlimitEnergyTime, [.. _itemIds ?? []], [.. _itemAmounts ?? []]));
 
         if (!pending) UIController.Instance?.PushUitoStack(this);
         AudioController.Instance?.PlaySfx(popUpClip);
@@ -151,54 +157,87 @@ public sealed class RewardPanelController : UIView
         if (!canClaimReward) return;
         canClaimReward = false;
 
+        // A reward taken once per account that another phone took, and whose copy met this one while the pop-up was
+        // up, was paid there: only what this bundle holds beyond it is paid here.
+        var paidElsewhere = new Dictionary<int, int>();
+        foreach (var (id, gold, ruby, minutes, ids, amounts) in onceRewards)
+        {
+            if (Data?.gameData?.OnceRewardNoted(id) is not { } noted) continue;
+            paidElsewhere[RewardIds.Coins] = paidElsewhere.GetValueOrDefault(RewardIds.Coins) + noted.gold;
+            paidElsewhere[RewardIds.Rubies] = paidElsewhere.GetValueOrDefault(RewardIds.Rubies) + noted.ruby;
+            paidElsewhere[RewardIds.UnlimitedEnergy] = paidElsewhere.GetValueOrDefault(RewardIds.UnlimitedEnergy) + noted.unlimitedSeconds / 60;
+            foreach (var item in ids.Distinct()) paidElsewhere[item] = paidElsewhere.GetValueOrDefault(item) + noted.ItemAmount(item);
+        }
+
+        int Due(int id, int quantity)
+        {
+            int amount = Saturating.Multiply(quantity, multiple);
+            int off = Math.Clamp(paidElsewhere.GetValueOrDefault(id), 0, Math.Max(0, amount));
+            if (off > 0) paidElsewhere[id] -= off;
+            return amount - off;
+        }
+
         int boosterEntries = 0;
         foreach (var pair in tmpItemIds)
         {
+            int due = Due(pair.itemId, pair.itemQuantity);
             switch (pair.itemId)
             {
-                case RewardIds.Coins: IncreaseGold(pair.itemQuantity); break;
-                case RewardIds.Rubies: IncreaseRuby(pair.itemQuantity); break;
-                case RewardIds.UnlimitedEnergy: IncreaseEnergy(pair.itemQuantity); break;
+                case RewardIds.Coins: PayGold(due); break;
+                case RewardIds.Rubies: PayRuby(due); break;
+                case RewardIds.UnlimitedEnergy: PayEnergy(due); break;
                 default:
-                    InCreaseItem(pair.itemId, pair.itemQuantity);
+                    PayItem(pair.itemId, due);
                     boosterEntries++;
                     break;
             }
         }
 
         FlyBoosterProps(Math.Min(MaxFlyingProps, boosterEntries));
+        foreach (var (id, gold, ruby, minutes, ids, amounts) in onceRewards)
+            Data?.NoteOnceReward(id, Saturating.Multiply(gold, multiple), Saturating.Multiply(ruby, multiple), Saturating.Multiply(minutes, multiple),
+                ids, amounts.Select(a => Saturating.Multiply(Math.Max(0, a), multiple)).ToArray());
+        onceRewards.Clear();
         DataController.Instance?.SaveData(true);
         Claim();
     }
 
-    public void IncreaseGold(int gold)
+    public void IncreaseGold(int gold) => PayGold(Saturating.Multiply(gold, multiple));
+
+    void PayGold(int amount)
     {
-        int amount = Saturating.Multiply(gold, multiple);
+        if (amount <= 0) return;
         APIController.Instance?.LogEventSpentGold(amount, "reward");
         Menu?.IncreaseCoin(Transform.Position, amount);
         Data?.AddGold(amount);
     }
 
-    public void IncreaseRuby(int ruby)
+    public void IncreaseRuby(int ruby) => PayRuby(Saturating.Multiply(ruby, multiple));
+
+    void PayRuby(int amount)
     {
-        int amount = Saturating.Multiply(ruby, multiple);
+        if (amount <= 0) return;
         APIController.Instance?.LogEventEarnRuby(amount, "reward");
         Menu?.IncreaseGem(Transform.Position, amount);
         Data?.AddRuby(amount);
     }
 
-    public void IncreaseEnergy(int time)
+    public void IncreaseEnergy(int time) => PayEnergy(Saturating.Multiply(time, multiple));
+
+    void PayEnergy(int minutes)
     {
+        if (minutes <= 0) return;
         var energy = FindObjectOfType<EnergyController>();
         energy?.StopAllRoutines();
-        Data?.AddUnlimitedEnergy(Saturating.Multiply(time, multiple));
+        Data?.AddUnlimitedEnergy(minutes);
         energy?.PlayUnlimitedEnergyEffect();
     }
 
-    public void InCreaseItem(int itemId, int quantity)
+    public void InCreaseItem(int itemId, int quantity) => PayItem(itemId, Saturating.Multiply(quantity, multiple));
+
+    // A reward never takes stock away; an entry of 0 shows but grants nothing.
+    void PayItem(int itemId, int amount)
     {
-        int amount = Saturating.Multiply(quantity, multiple);
-        // A reward never takes stock away; an entry of 0 shows but grants nothing.
         if (amount > 0) Data?.AddItem(itemId, amount);
     }
 

@@ -12,11 +12,11 @@ namespace TambleChef.Game.LiveOps;
 public static class RewardPayout
 {
     public static void Pay(int gold, int ruby, int unlimitedMinutes, int[]? itemIds, int[]? itemAmounts,
-        bool canDouble = false, string adsName = "")
+        bool canDouble = false, string adsName = "", string? onceReward = null)
     {
         if (EngineObject.FindObjectOfType<RewardPanelController>() is { } panel)
         {
-            panel.Init(gold, ruby, unlimitedMinutes, itemIds ?? [], itemAmounts ?? [], canDouble, adsName, null);
+            panel.Init(gold, ruby, unlimitedMinutes, itemIds ?? [], itemAmounts ?? [], canDouble, adsName, null, onceReward);
             return;
         }
 
@@ -49,6 +49,9 @@ public static class RewardPayout
             if (amounts[i] > 0) data.AddItem(ids[i], amounts[i]);
         }
 
+        if (onceReward is not null)
+            data.NoteOnceReward(onceReward, Math.Max(0, gold), Math.Max(0, ruby), Math.Max(0, unlimitedMinutes), ids,
+                amounts.Select(a => Math.Max(0, a)).ToArray());
         data.SaveData(true);
         Log.Info($"Reward paid: {gold} coins, {ruby} rubies, {unlimitedMinutes} min, {n} boosters");
     }

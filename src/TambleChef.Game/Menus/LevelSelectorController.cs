@@ -426,6 +426,7 @@ public sealed class LevelSelectorController : Behaviour
             if (data.HasClaimFree(pudding)) return Loadable(scene);
             data.AddItem(pudding, 3);
             data.ClaimFree(pudding);
+            data.NoteOnceReward(OnceReward.FreeSample(pudding), itemIds: [pudding], itemAmounts: [3]);
             data.SaveData(true);
         }
         return row.Scene;

@@ -794,7 +794,7 @@ public sealed class MainMenuController : Behaviour
             ScrollContentTo(c == 4 ? 380 : 1020);
             // The layout's place for 9 leaves the switch-zone button past the right edge, and its tutorial with it.
             BringIntoView(switchZone);
-            OpenRewardPanel(10, () => FindObjectOfType<RestaurantCollection>()?.ShowSwitchZoneTutorial());
+            OpenRewardPanel(c, 10, () => FindObjectOfType<RestaurantCollection>()?.ShowSwitchZoneTutorial());
             tabIndex = 5;
             yield break;
         }
@@ -808,21 +808,21 @@ public sealed class MainMenuController : Behaviour
         }
         yield return Wait.RealSeconds(1f);
         if (Prefs.GetInt("rateus", 0) != 0) yield break;
-        OpenRewardPanel(40, () => FindObjectOfType<SettingPanelController>()?.OnClickRateUs());
+        OpenRewardPanel(c, 40, () => FindObjectOfType<SettingPanelController>()?.OnClickRateUs());
         tabIndex = 5;
     }
 
     /// <summary>A restaurant's completion reward: rubies and 30 minutes of unlimited energy, doubled by a video.</summary>
-    static void OpenRewardPanel(int rubies, Action onClose)
+    static void OpenRewardPanel(int chapter, int rubies, Action onClose)
     {
         var panel = FindObjectOfType<RewardPanelController>();
         if (panel is not null)
         {
-            panel.Init(0, rubies, RestaurantRewardMinutes, [], [], true, "default", onClose);
+            panel.Init(0, rubies, RestaurantRewardMinutes, [], [], true, "default", onClose, OnceReward.Restaurant(chapter));
             return;
         }
         // Without the pop-up the reward is still paid, and what follows it still shows.
-        RewardPayout.Pay(0, rubies, RestaurantRewardMinutes, [], []);
+        RewardPayout.Pay(0, rubies, RestaurantRewardMinutes, [], [], onceReward: OnceReward.Restaurant(chapter));
         onClose();
     }
 }

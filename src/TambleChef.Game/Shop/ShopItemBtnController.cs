@@ -109,6 +109,7 @@ public sealed class ShopItemBtnController : Behaviour
                 data.Ruby -= cost;
                 if (cost == 0) data.ClaimFree(itemId);
                 data.AddItem(itemId, PackSize);
+                if (cost == 0) data.NoteOnceReward(OnceReward.FreeSample(itemId), itemIds: [itemId], itemAmounts: [PackSize]);
                 data.SaveData(true);
                 FlyBoosters();
                 if (costText is not null) costText.Value = data.GetItemCost(itemId).ToString();

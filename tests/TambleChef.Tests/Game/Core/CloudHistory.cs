@@ -13,32 +13,38 @@ using TambleChef.Game.Shop;
 namespace TambleChef.Tests.Game.Core;
 
 /// <summary>How a device's connection to the hosted database behaves.</summary>
-internal enum Net { Up, Down, Hanging, ReplyLost, Offline }
+internal enum Net { Up, Down, Hanging, ReplyLost, Offline, TokenPaused }
 
-/// <summary>The account's record in the hosted database, shared by the devices of one history.</summary>
+/// <summary>The accounts' records in the hosted database, shared by the devices of one history.</summary>
 internal sealed class HistoryCloud
 {
     readonly object gate = new();
-    string? value;
+    readonly Dictionary<string, string> values = new();
 
-    public string? Value
+    /// <summary>The first account's record.</summary>
+    public string? Value => ValueOf(HistoryDevice.Account);
+
+    public string? ValueOf(string key)
     {
-        get
-        {
-            lock (gate) return value;
-        }
+        lock (gate) return values.GetValueOrDefault(key);
     }
 
     public int Writes { get; private set; }
 
+    /// <summary>Another writer's record, put there as it is.</summary>
+    public void Set(string key, string json)
+    {
+        lock (gate) values[key] = json;
+    }
+
     /// <summary>Replaces the value while it still carries <paramref name="ifMatch"/>; else the value there now.</summary>
-    public bool TryWrite(string json, string? ifMatch, out string? current)
+    public bool TryWrite(string key, string json, string? ifMatch, out string? current)
     {
         lock (gate)
         {
-            current = value;
-            if (ifMatch is not null && ifMatch != DbETag.Of(value)) return false;
-            value = json;
+            current = values.GetValueOrDefault(key);
+            if (ifMatch is not null && ifMatch != DbETag.Of(current)) return false;
+            values[key] = json;
             Writes++;
             return true;
         }
@@ -83,9 +89,13 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
                 Count("hanging");
                 held.Add(() => done(DbRead.Failed(new TimeoutException(HttpOp.TimeoutText))));
                 return;
+            case Net.TokenPaused:
+                Count("token not renewed");
+                queue.Post(() => done(DbRead.Failed(new AuthServiceException(AuthFailure.Unavailable, "Service Unavailable"))));
+                return;
         }
 
-        var json = cloud.Value;
+        var json = cloud.ValueOf(childKey);
         var read = json is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(json, DbETag.Of(json));
         queue.Post(() => done(read));
     }
@@ -110,9 +120,13 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
                 Count("hanging");
                 held.Add(() => done(DbWrite.Failed(new TimeoutException(HttpOp.TimeoutText))));
                 return;
+            case Net.TokenPaused:
+                Count("token not renewed");
+                queue.Post(() => done(DbWrite.Failed(new AuthServiceException(AuthFailure.Unavailable, "Service Unavailable"))));
+                return;
         }
 
-        if (!cloud.TryWrite(json, ifMatch, out var current))
+        if (!cloud.TryWrite(childKey, json, ifMatch, out var current))
         {
             Count("412 refused");
             var now = current is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(current, DbETag.Of(current));
@@ -160,15 +174,19 @@ internal sealed class HistoryDevice
     HistoryDatabase? db;
     FakeStore? store;
 
-    public HistoryDevice(string name, HistoryCloud cloud, FakeTimeProvider clock, Dictionary<string, int> faults)
+    public HistoryDevice(string name, HistoryCloud cloud, FakeTimeProvider clock, Dictionary<string, int> faults, string account = Account)
     {
         Name = name;
+        AccountId = account;
         this.cloud = cloud;
         this.clock = clock;
         this.faults = faults;
     }
 
     public string Name { get; }
+
+    /// <summary>The account this phone signs in to.</summary>
+    public string AccountId { get; }
 
     /// <summary>The log of the last run killed.</summary>
     public string[] LastWords { get; private set; } = [];
@@ -221,9 +239,9 @@ internal sealed class HistoryDevice
         var queue = new MainThreadQueue();
         var fakes = new FakePorts(queue);
         db = new HistoryDatabase(cloud, queue, Mode, faults);
-        fakes.Auth.DefaultResult = AuthResult.Success(Account);
+        fakes.Auth.DefaultResult = AuthResult.Success(AccountId);
         fakes.Auth.OffersEmailSignIn = true;
-        fakes.Auth.CurrentUserId = SignedIn ? Account : null;
+        fakes.Auth.CurrentUserId = SignedIn ? AccountId : null;
         fakes.Device.UniqueId = Name;
         store = fakes.Store;
         store.Sell(Package, 2.99m);
@@ -305,6 +323,24 @@ internal sealed class HistoryDevice
 
         throw new InvalidOperationException($"{Name} did not settle");
     }
+
+    /// <summary>Frames of real time until a paused cloud copy's next try is due, then settled.</summary>
+    public void WaitOutPause()
+    {
+        if (world is null) return;
+        float due = In(() => DatabaseController.Instance!.IsCloudPaused ? DatabaseController.Instance.RenewalRetryAt - TambleChef.Engine.Timing.Time.RealTime : 0);
+        // Nothing but the wait runs meanwhile, so it goes by in half seconds rather than in frames.
+        const double Coarse = 0.5;
+        for (int i = 0; i < Math.Ceiling(due / Coarse) + 1 && world is not null; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(Coarse));
+            using (world.Enter()) world.Step(Coarse);
+        }
+
+        Settle();
+    }
+
+    public bool Paused => world is not null && In(() => DatabaseController.Instance!.IsCloudPaused);
 
     public void SignIn()
     {

@@ -6,19 +6,38 @@ using TambleChef.Game.Core;
 namespace TambleChef.Tests.Game.Core;
 
 /// <summary>
-/// One seeded history of two or three phones on one account: wins, purchases, spends and claims, with kills at any
-/// frame, lost replies, refused writes, a service down, hanging or out of reach, sign-outs and sign-ins and restarts.
-/// Every change carries a marker (a completed-tutorial id of its own, which every copy keeps as a set), so after every
-/// step each phone's save file and the cloud copy can be held to exactly the changes it says it holds, each once:
-/// coins, rubies, experience, boosters and unlimited energy's end to the second. No copy may lose a change it held,
-/// and at the end, all healed and synced, every copy holds every change that was ever saved.
+/// One seeded history of two or three phones on one account, and sometimes a phone of a second account beside them:
+/// wins (coins, experience, stars, piggy-bank rubies), purchases, spends, claims, upgrades and the rewards taken once
+/// per account (the sign-in reward, the restaurant's completion reward, achievement tiers, free samples), with kills
+/// at any frame, lost replies, refused writes, a service down, hanging or out of reach, a token that cannot be renewed,
+/// sign-outs and sign-ins and restarts. Every change carries a marker (a completed-tutorial id of its own, which every
+/// copy keeps as a set), so after every step each phone's save file and the cloud copy can be held to exactly the
+/// changes it says it holds, each once: coins, rubies, experience, boosters, piggy-bank rubies, stars, upgrade levels,
+/// achievement tiers, the once-only flags, and unlimited energy's end to the second. A reward taken once per account
+/// counts once however many phones took it. No copy may lose a change it held, and at the end, all healed and synced,
+/// every copy holds every change that was ever saved on its account.
 /// </summary>
 internal sealed class CloudHistory
 {
     public const int MarkerBase = 900_000_000;
     static readonly int[] Boosters = [100000, 110000, 120000, 130000];
 
-    public sealed record Change(int Id, string Device, string What, int Gold, int Ruby, int Xp, int[] Items, int[] Amounts, double UnlimitedAt, int UnlimitedSeconds);
+    public sealed record Change(int Id, string Device, string What, int Gold, int Ruby, int Xp, int[] Items, int[] Amounts, double UnlimitedAt, int UnlimitedSeconds)
+    {
+        /// <summary>The reward taken once per account this change took (<see cref="OnceReward"/>), if it is one.</summary>
+        public string? Once { get; init; }
+
+        public int PbRuby { get; init; }
+
+        /// <summary>A level won and its stars, or an appliance upgraded and its new level.</summary>
+        public (int Level, int Stars) Won { get; init; }
+
+        public (int Machine, int Level) Upgraded { get; init; }
+    }
+
+    const string SecondAccount = "acc-second";
+    const string Achievement = "Achivement_1";
+    public const int LoginRubies = 50, CompletionRubies = 40, OnceMinutes = 30, SampleBoosters = 3;
 
     readonly Random random;
     readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 5, 1, 9, 0, 0, TimeSpan.Zero));
@@ -26,12 +45,12 @@ internal sealed class CloudHistory
     readonly List<HistoryDevice> devices = new();
     readonly Dictionary<int, Change> changes = new();
     readonly Dictionary<string, HashSet<int>> held = new();
-    readonly HashSet<int> saved = new();
+    readonly Dictionary<string, HashSet<int>> saved = new();
     readonly Dictionary<string, (int Gold, int Ruby, Dictionary<int, int> Items)> budgets = new();
+    readonly Dictionary<string, GameData> starts = new();
+    readonly Dictionary<string, string> accountOf = new();
     readonly StringBuilder log = new();
-    GameData start = null!;
-    string? cloudText;
-    GameData? cloudSave;
+    readonly Dictionary<string, (string Text, GameData Save)> cloudSeen = new();
     int nextId = 1;
 
     public CloudHistory(int seed)
@@ -60,11 +79,14 @@ internal sealed class CloudHistory
     {
         int phones = random.Next(2, 4);
         int length = random.Next(50, 201);
-        Note($"seed {Seed}: {phones} phones, {length} steps");
-        for (int i = 0; i < phones; i++)
+        bool second = random.Next(4) == 0;
+        Note($"seed {Seed}: {phones} phones{(second ? " and one of a second account" : "")}, {length} steps");
+        for (int i = 0; i < phones + (second ? 1 : 0); i++)
         {
-            var device = new HistoryDevice("phone-" + (char)('a' + i), cloud, clock, Faults);
+            var account = i < phones ? HistoryDevice.Account : SecondAccount;
+            var device = new HistoryDevice(i < phones ? "phone-" + (char)('a' + i) : "phone-z", cloud, clock, Faults, account);
             devices.Add(device);
+            accountOf[device.Name] = account;
             device.Start();
             device.SignIn();
             // The save takes the account's id with its next write; from then on every sign-in is of the same account.
@@ -72,13 +94,16 @@ internal sealed class CloudHistory
             device.Settle();
         }
 
-        start = devices[0].SaveFile()!;
         foreach (var device in devices)
         {
+            var account = accountOf[device.Name];
             var save = device.SaveFile()!;
+            if (!starts.TryGetValue(account, out var start)) starts[account] = start = save;
+            saved.TryAdd(account, new HashSet<int>());
             if ((save.gold, save.ruby, save.xp) != (start.gold, start.ruby, start.xp)) throw Off($"{device.Name} starts from another save");
-            budgets[device.Name] = (start.gold / phones, start.ruby / phones,
-                Boosters.ToDictionary(b => b, b => start.GetItemQuantity(b) / phones));
+            int sharing = account == HistoryDevice.Account ? phones : 1;
+            budgets[device.Name] = (start.gold / sharing, start.ruby / sharing,
+                Boosters.ToDictionary(b => b, b => start.GetItemQuantity(b) / sharing));
         }
 
         CheckAll();
@@ -95,6 +120,7 @@ internal sealed class CloudHistory
             device.SetMode(Net.Up);
             if (!device.Running) device.Start();
             if (!device.SignedIn || device.LoginType != DatabaseController.SignedInLoginType) device.SignIn();
+            device.WaitOutPause();
         }
 
         for (int round = 0; round < 2; round++)
@@ -108,8 +134,23 @@ internal sealed class CloudHistory
 
         CheckAll();
         foreach (var (name, ids) in held)
-            if (!ids.SetEquals(saved)) throw Off($"{name} ends without {string.Join(", ", saved.Except(ids))}");
+        {
+            var all = saved[AccountOf(name)];
+            if (!ids.SetEquals(all)) throw Off($"{name} ends without {string.Join(", ", all.Except(ids))}");
+        }
     }
+
+    // A copy's account: a phone's, or the cloud record's ("cloud" is the first account's, "cloud-" and the key another's).
+    string AccountOf(string copy) => accountOf.TryGetValue(copy, out var account) ? account
+        : copy == "cloud" ? HistoryDevice.Account : copy["cloud-".Length..];
+
+    /// <summary>Rewards taken once per account on a phone whose copy did not hold it yet while another phone had taken it already.</summary>
+    public int ClaimsOnTwoPhones { get; private set; }
+
+    /// <summary>Of those, the ones that were the third phone to take it.</summary>
+    public int ClaimsOnThreePhones { get; private set; }
+
+    public long Minted { get; private set; }
 
     void Step(HistoryDevice device)
     {
@@ -121,14 +162,18 @@ internal sealed class CloudHistory
         }
 
         int roll = random.Next(100);
-        if (roll < 30) Win(device);
-        else if (roll < 40) Buy(device);
-        else if (roll < 50) Spend(device);
-        else if (roll < 58) Claim(device);
-        else if (roll < 64)
+        if (roll < 26) Win(device);
+        else if (roll < 34) Buy(device);
+        else if (roll < 42) Spend(device);
+        else if (roll < 47) Claim(device);
+        else if (roll < 56) TakeOnce(device);
+        else if (roll < 59) Upgrade(device);
+        else if (roll < 65)
         {
             var mode = (Net)random.Next(Enum.GetValues<Net>().Length);
             if (random.Next(3) == 0) mode = Net.Up;
+            // While the token cannot be renewed, every request fails for want of it first, whatever the network does.
+            if ((device.Mode == Net.TokenPaused || device.Paused) && mode != Net.Up) mode = Net.TokenPaused;
             Note($"{device.Name} network {mode}");
             Count("network " + mode);
             device.SetMode(mode);
@@ -172,6 +217,12 @@ internal sealed class CloudHistory
             Count("sign in");
             device.SignIn();
         }
+        else if (roll < 84 && device.Paused)
+        {
+            Note($"{device.Name} waits for its paused cloud copy's next try");
+            Count("pause waited out");
+            device.WaitOutPause();
+        }
         else
         {
             var minutes = random.Next(1, 240);
@@ -213,19 +264,133 @@ internal sealed class CloudHistory
 
     void Win(HistoryDevice device)
     {
-        var change = New(device, "win", gold: random.Next(20, 200), xp: random.Next(5, 60));
         int level = random.Next(1, 8), stars = random.Next(1, 4);
+        var change = New(device, "win", gold: random.Next(20, 200), xp: random.Next(5, 60)) with { PbRuby = random.Next(0, 6), Won = (level, stars) };
+        changes[change.Id] = change;
         device.Change(d =>
         {
             d.AddGold(change.Gold);
             d.gameData!.xp += change.Xp;
+            d.gameData.pbRuby += change.PbRuby;
             if (d.GetLevelState(1, level) < stars) d.gameData.SetLevelState(1, level, stars);
             Mark(d, change);
             d.SaveData(true);
         });
         Own(device, change);
-        After(device, $"wins level 1-{level} ({stars} stars), {change.Gold} coins, {change.Xp} xp [#{change.Id}]", change);
+        After(device, $"wins level 1-{level} ({stars} stars), {change.Gold} coins, {change.Xp} xp, {change.PbRuby} piggy rubies [#{change.Id}]", change);
     }
+
+    // An appliance one level up, paid from the phone's own coins.
+    void Upgrade(HistoryDevice device)
+    {
+        var live = device.Data.gameData!;
+        var budget = budgets[device.Name];
+        var machines = live.machineStates.Where(m => m.level < 3).Select(m => m.id).Distinct().ToArray();
+        int cost = random.Next(10, 120);
+        if (machines.Length == 0 || Math.Min(budget.Gold, live.gold) < cost)
+        {
+            Note($"{device.Name} cannot pay an upgrade");
+            return;
+        }
+
+        int machine = machines[random.Next(machines.Length)];
+        int level = live.GetMachineState(machine) + 1;
+        var change = New(device, "upgrade", gold: -cost) with { Upgraded = (machine, level) };
+        changes[change.Id] = change;
+        device.Change(d =>
+        {
+            d.Gold -= cost;
+            d.gameData!.SetMachineState(machine, level);
+            Mark(d, change);
+            d.SaveData(true);
+        });
+        Own(device, change);
+        After(device, $"upgrades appliance {machine} to level {level} for {cost} coins [#{change.Id}]", change);
+    }
+
+    // A reward taken once per account, as the game takes it: its flag, its grant and its note, then the save. Only a
+    // phone whose copy does not hold it yet can take it; other phones may have taken it meanwhile.
+    void TakeOnce(HistoryDevice device)
+    {
+        var live = device.Data.gameData!;
+        int kind = random.Next(4);
+        var entry = live.achivementDatas.ListAchivementData.FirstOrDefault(a => a.id == Achievement);
+        int tier = (entry?.idDone ?? 0) + 1;
+        int booster = Boosters[random.Next(Boosters.Length)];
+        string? once = kind switch
+        {
+            0 when live.hasClaimLoginReward == 0 => OnceReward.Login,
+            1 when !live.HasRestaurantRewarded(1) => OnceReward.Restaurant(1),
+            2 when tier <= 3 => OnceReward.Achievement(Achievement, tier),
+            3 when !live.HasClaimFree(booster) => OnceReward.FreeSample(booster),
+            _ => null,
+        };
+        if (once is null)
+        {
+            Note($"{device.Name} has taken that reward already");
+            return;
+        }
+
+        // The completion flag is saved before its pop-up pays: a phone can die in between, having taken it for nothing.
+        bool unpaid = kind == 1 && random.Next(4) == 0;
+        double at = device.Now;
+        var change = New(device, "once") with
+        {
+            Once = once,
+            Ruby = unpaid ? 0 : kind switch { 0 => LoginRubies, 1 => CompletionRubies, 2 => 5 * tier, _ => 0 },
+            Items = kind == 3 ? [booster] : [], Amounts = kind == 3 ? [SampleBoosters] : [],
+            UnlimitedAt = at, UnlimitedSeconds = kind is 0 or 1 && !unpaid ? OnceMinutes * 60 : 0,
+        };
+        changes[change.Id] = change;
+
+        var others = changes.Values.Where(c => c.Once == once && c.Device != device.Name && AccountOfChange(c) == accountOf[device.Name] && saved[accountOf[device.Name]].Contains(c.Id))
+            .Select(c => c.Device).Distinct().Count();
+        if (others >= 1) ClaimsOnTwoPhones++;
+        if (others >= 2) ClaimsOnThreePhones++;
+        Count(others >= 1 ? "once-only reward taken on another phone too" : "once-only reward");
+
+        device.Change(d =>
+        {
+            var save = d.gameData!;
+            switch (kind)
+            {
+                case 0:
+                    save.hasClaimLoginReward = 1;
+                    d.AddRuby(LoginRubies);
+                    d.AddUnlimitedEnergy(OnceMinutes);
+                    d.NoteOnceReward(once, ruby: LoginRubies, unlimitedMinutes: OnceMinutes);
+                    break;
+                case 1:
+                    save.SetRestaurantRewarded(1);
+                    if (unpaid) break;
+                    d.AddRuby(CompletionRubies);
+                    d.AddUnlimitedEnergy(OnceMinutes);
+                    d.NoteOnceReward(once, ruby: CompletionRubies, unlimitedMinutes: OnceMinutes);
+                    break;
+                case 2:
+                    var progress = save.achivementDatas.ListAchivementData.FirstOrDefault(a => a.id == Achievement);
+                    if (progress is null) save.achivementDatas.ListAchivementData.Add(progress = new TambleChef.Game.LiveOps.AchivementData { id = Achievement });
+                    progress.CurrentValue = Math.Max(progress.CurrentValue, 10 * tier);
+                    d.AddRuby(change.Ruby);
+                    d.NoteOnceReward(once, ruby: change.Ruby);
+                    progress.idDone = tier;
+                    break;
+                default:
+                    d.AddItem(booster, SampleBoosters);
+                    d.ClaimFree(booster);
+                    d.NoteOnceReward(once, itemIds: [booster], itemAmounts: [SampleBoosters]);
+                    break;
+            }
+
+            Mark(d, change);
+            d.SaveData(true);
+        });
+        // Not the phone's own to spend: another phone may have taken the same reward, and the account holds it once.
+        After(device, $"takes {once}{(unpaid ? " and dies before it is paid" : "")}: {change.Ruby} rubies, {change.UnlimitedSeconds} s unlimited at {at:F1}, "
+            + $"{change.Amounts.Sum()} boosters{(others > 0 ? $" (taken on {others} other phone(s) too)" : "")} [#{change.Id}]");
+    }
+
+    string AccountOfChange(Change change) => accountOf[change.Device];
 
     void Buy(HistoryDevice device)
     {
@@ -318,10 +483,15 @@ internal sealed class CloudHistory
                 string Marks(GameData? g) => g is null ? "-" : string.Join(" ", g.completedTutorials.Where(t => t >= MarkerBase).Select(t => "#" + (t - MarkerBase)).TakeLast(4));
                 Note($"     {device.Name} keeps agreed [..{Marks(kept?.save)}], pending {string.Join(" | ", (kept?.pending ?? []).Select(p => "[.." + Marks(p.save) + "]"))}");
             }
-        var value = cloud.Value;
-        if (value is null) return;
-        if (value != cloudText) (cloudText, cloudSave) = (value, DatabaseClient.Read(value, out _)?.GameData ?? throw Off("the cloud holds an unreadable record"));
-        Check("cloud", cloudSave);
+        foreach (var account in starts.Keys)
+        {
+            var value = cloud.ValueOf(account);
+            if (value is null) continue;
+            string copy = account == HistoryDevice.Account ? "cloud" : "cloud-" + account;
+            if (!cloudSeen.TryGetValue(copy, out var seen) || seen.Text != value)
+                cloudSeen[copy] = seen = (value, DatabaseClient.Read(value, out _)?.GameData ?? throw Off($"{copy} holds an unreadable record"));
+            Check(copy, seen.Save);
+        }
     }
 
     /// <summary>The copy holds exactly the changes its markers name, each once, and every change it held before.</summary>
@@ -329,22 +499,32 @@ internal sealed class CloudHistory
     {
         if (save is null) return;
         var ids = save.completedTutorials.Where(t => t >= MarkerBase).Select(t => t - MarkerBase).ToHashSet();
-        var unknown = ids.Where(id => !changes.ContainsKey(id)).ToArray();
-        if (unknown.Length > 0) throw Off($"{name} holds changes never made: {string.Join(", ", unknown)}");
+        var account = AccountOf(name);
+        var unknown = ids.Where(id => !changes.ContainsKey(id) || AccountOfChange(changes[id]) != account).ToArray();
+        if (unknown.Length > 0)
+        {
+            Minted += unknown.Length;
+            throw Off($"{name} holds changes never made on its account: {string.Join(", ", unknown)}");
+        }
         if (held.TryGetValue(name, out var before) && !before.IsSubsetOf(ids))
             throw Off($"{name} lost {string.Join(", ", before.Except(ids).Select(i => "#" + i))}");
         if (!held.TryGetValue(name, out var was) || !was.SetEquals(ids))
             Note($"     {name} now holds {ids.Count} changes, {(was is null ? "" : "new " + string.Join(" ", ids.Except(was).Order().Select(i => "#" + i)))}; coins {save.gold}, rubies {save.ruby}, end {save.unlimitedEnergyTimeStamp + save.unlimitedEnergyTime:F1}");
         held[name] = ids;
-        saved.UnionWith(ids);
+        saved[account].UnionWith(ids);
+        var start = starts[account];
 
-        var mine = ids.Select(id => changes[id]).ToList();
+        // A reward taken once per account counts once, however many phones took it: the largest grant of it.
+        var all = ids.Select(id => changes[id]).ToList();
+        var onceTaken = all.Where(c => c.Once is not null).GroupBy(c => c.Once!).ToList();
+        var mine = all.Where(c => c.Once is null).Concat(onceTaken.Select(g => g.OrderByDescending(c => c.Ruby + c.Amounts.Sum()).First())).ToList();
         long gold = start.gold + mine.Sum(c => (long)c.Gold);
         long ruby = start.ruby + mine.Sum(c => (long)c.Ruby);
         long xp = start.xp + mine.Sum(c => (long)c.Xp);
         Compare(name, "coins", gold, save.gold);
         Compare(name, "rubies", ruby, save.ruby);
         Compare(name, "experience", xp, save.xp);
+        Compare(name, "piggy-bank rubies", start.pbRuby + mine.Sum(c => (long)c.PbRuby), save.pbRuby);
         foreach (var booster in Boosters)
         {
             long count = start.GetItemQuantity(booster);
@@ -354,27 +534,109 @@ internal sealed class CloudHistory
             Compare(name, "booster " + booster, count, save.GetItemQuantity(booster));
         }
 
-        // Unlimited energy: each grant runs after the periods granted before it, from its own moment at the earliest,
-        // to the second. Where phones were granted periods at the same time and one of them ran out and started afresh
+        // Stars and upgrade levels: the highest any change held here reached.
+        var stars = new int[8];
+        var upgraded = new Dictionary<int, int>();
+        foreach (var c in all)
+        {
+            if (c.Won.Level > 0) stars[c.Won.Level] = Math.Max(stars[c.Won.Level], c.Won.Stars);
+            if (c.Upgraded.Machine != 0) upgraded[c.Upgraded.Machine] = Math.Max(upgraded.GetValueOrDefault(c.Upgraded.Machine), c.Upgraded.Level);
+        }
+
+        var shown = new int[8];
+        foreach (var state in save.levelStates)
+            if (state.chapterId == 1 && state.id is >= 1 and < 8) shown[state.id] = Math.Max(shown[state.id], state.level);
+        for (int level = 1; level < 8; level++)
+            Same(name, $"stars of level 1-{level}", Math.Max(stars[level], start.GetLevelState(1, level)), shown[level]);
+
+        foreach (var state in start.machineStates)
+            Same(name, $"level of appliance {state.id}", Math.Max(upgraded.GetValueOrDefault(state.id), state.level), save.GetMachineState(state.id));
+
+        // The flags of the rewards taken once, and the achievement's tiers and progress.
+        var keys = onceTaken.Select(g => g.Key).ToHashSet();
+        Same(name, "the sign-in reward's flag", keys.Contains(OnceReward.Login) ? 1 : 0, save.hasClaimLoginReward);
+        Same(name, "the completion reward's flag", keys.Contains(OnceReward.Restaurant(1)) ? 1 : 0, save.HasRestaurantRewarded(1) ? 1 : 0);
+        foreach (var booster in Boosters)
+            Same(name, $"the free sample's flag of {booster}", keys.Contains(OnceReward.FreeSample(booster)) ? 1 : 0,
+                save.itemStates.FirstOrDefault(i => i.id == booster)?.hasClaimFree == true ? 1 : 0);
+        int tiers = Enumerable.Range(1, 3).Where(t => keys.Contains(OnceReward.Achievement(Achievement, t))).DefaultIfEmpty(0).Max();
+        var achievement = save.achivementDatas.ListAchivementData.FirstOrDefault(a => a.id == Achievement);
+        Same(name, "tiers taken of " + Achievement, tiers, achievement?.idDone ?? 0);
+        Same(name, "progress of " + Achievement, 10 * tiers, achievement?.CurrentValue ?? 0);
+        CheckUnlimitedEnergy(name, save, start, all.Where(c => c.Once is null).ToList(), onceTaken);
+    }
+
+    // Unlimited energy: each grant runs after the periods granted before it, from its own moment at the earliest, to
+    // the second. A reward taken once per account on several phones is held once: one of its grants (the merge keeps the
+    // winning copy's), so the end must fit one choice of them.
+    void CheckUnlimitedEnergy(string name, GameData save, GameData start, List<Change> plain, List<IGrouping<string, Change>> onceTaken)
+    {
+        var choices = new List<List<Change>> { plain.Concat(onceTaken.Where(g => !g.Any(c => c.UnlimitedSeconds > 0)).Select(g => g.First())).ToList() };
+        foreach (var group in onceTaken.Where(g => g.Any(c => c.UnlimitedSeconds > 0)))
+            choices = choices.SelectMany(kept => group.Where(c => c.UnlimitedSeconds > 0).Select(c => kept.Append(c).ToList())).ToList();
+        var faults = new List<string>();
+        foreach (var mine in choices)
+        {
+            var dropped = onceTaken.SelectMany(g => g).Where(c => c.UnlimitedSeconds > 0 && !mine.Contains(c)).ToList();
+            if (EnergyFits(save, start, mine, dropped, out var fault)) return;
+            faults.Add(fault!);
+        }
+
+        throw Off($"{name}: {string.Join("; or ", faults)}");
+    }
+
+    bool EnergyFits(GameData save, GameData start, List<Change> mine, List<Change> dropped, out string? fault)
+    {
+        fault = null;
+        // A grant that came while a reward's period ran was put after it; where the reward is held from
+        // another phone instead, the grant stays where it was put, up to that period later than its own moment.
+        double slack = dropped.Where(d => mine.Any(g => g.Once is null && g.UnlimitedSeconds > 0
+            && g.UnlimitedAt >= d.UnlimitedAt && g.UnlimitedAt < d.UnlimitedAt + d.UnlimitedSeconds)).Sum(d => (double)d.UnlimitedSeconds);
+        // Where phones were granted periods at the same time and one of them ran out and started afresh
         // before the copies met, the period that ran out is gone from its copy and was lived through on its own phone:
         // there the end lies between the last grant's own end and every grant run end to end.
         var granted = mine.Where(c => c.UnlimitedSeconds > 0).OrderBy(c => c.UnlimitedAt).ThenBy(c => c.Id).ToList();
-        if (granted.Count == 0) return;
+        if (granted.Count == 0) return true;
         double end = start.unlimitedEnergyTimeStamp + Math.Max(0, start.unlimitedEnergyTime);
         foreach (var c in granted) end = Math.Max(end, c.UnlimitedAt) + c.UnlimitedSeconds;
         double actual = save.unlimitedEnergyTimeStamp + Math.Max(0, save.unlimitedEnergyTime);
+        // A period over before the copy was saved is no energy at all, wherever it ended: a reward's period lived
+        // through on one phone and held once from another may leave it ending elsewhere in the past.
+        double savedAt = DataController.ConvertToUnixTime(new DateTime(save.SaveTimeUtc, DateTimeKind.Utc));
+        if (actual <= savedAt && end <= savedAt && mine.Any(c => c.Once is not null))
+        {
+            EnergyExact++;
+            return true;
+        }
+
         bool together = granted.Any(a => granted.Any(b => a.Device != b.Device && a.UnlimitedAt <= b.UnlimitedAt && b.UnlimitedAt < a.UnlimitedAt + a.UnlimitedSeconds));
+        if (slack > 0 && actual >= end - 1 && actual <= end + slack + 1)
+        {
+            EnergyBounded++;
+            return true;
+        }
+
         if (!together || Math.Abs(actual - end) < 1)
         {
-            if (Math.Abs(actual - end) >= 1) throw Off($"{name}: unlimited energy ends at {actual:F1}, expected {end:F1} ({actual - end:+0.0;-0.0} s)");
+            if (Math.Abs(actual - end) >= 1)
+            {
+                fault = $"unlimited energy ends at {actual:F1}, expected {end:F1} ({actual - end:+0.0;-0.0} s)";
+                return false;
+            }
+
             EnergyExact++;
-            return;
+            return true;
         }
 
         double least = granted.Max(c => c.UnlimitedAt + c.UnlimitedSeconds);
-        if (actual < least - 1 || actual > end + 1)
-            throw Off($"{name}: unlimited energy ends at {actual:F1}, outside {least:F1}..{end:F1}");
+        if (actual < least - 1 || actual > end + slack + 1)
+        {
+            fault = $"unlimited energy ends at {actual:F1}, outside {least:F1}..{end:F1}";
+            return false;
+        }
+
         EnergyBounded++;
+        return true;
     }
 
     public int EnergyExact { get; private set; }
@@ -384,6 +646,13 @@ internal sealed class CloudHistory
     public long Lost { get; private set; }
 
     public long Doubled { get; private set; }
+
+    // A value that only grows, or a flag: neither lost nor made up.
+    void Same(string name, string what, long expected, long actual)
+    {
+        if (expected == actual) return;
+        throw Off($"{name}: {what} {actual}, expected {expected}");
+    }
 
     void Compare(string name, string what, long expected, long actual)
     {

@@ -74,4 +74,118 @@ public class CloudMergeTests
         Assert.Equal(expectedEnd, merged.unlimitedEnergyTimeStamp + merged.unlimitedEnergyTime);
         Assert.True(merged.unlimitedEnergyTimeStamp <= Math.Max(winnerStamp, otherStamp));
     }
+
+    // A copy that took a reward once per account since the agreed copy: its grant added, and noted.
+    static GameData Took(GameData save, string id, int gold = 0, int ruby = 0, int seconds = 0, double at = 0, int booster = 0, int boosters = 0)
+    {
+        save.gold += gold;
+        save.ruby += ruby;
+        if (booster != 0) save.AddItem(booster, boosters);
+        if (seconds > 0)
+        {
+            double end = Math.Max(save.unlimitedEnergyTimeStamp + save.unlimitedEnergyTime, at);
+            if (save.unlimitedEnergyTimeStamp + save.unlimitedEnergyTime < at) save.unlimitedEnergyTimeStamp = at;
+            save.unlimitedEnergyTime = (int)(end + seconds - save.unlimitedEnergyTimeStamp);
+        }
+
+        save.NoteOnceReward(new OnceReward
+        {
+            id = id, gold = gold, ruby = ruby, unlimitedSeconds = seconds, unlimitedEnd = seconds > 0 ? save.unlimitedEnergyTimeStamp + save.unlimitedEnergyTime : 0,
+            itemIds = booster != 0 ? [booster] : [], itemAmounts = booster != 0 ? [boosters] : [],
+        });
+        return save;
+    }
+
+    static GameData Base()
+    {
+        var save = Save(100, 20);
+        save.itemStates = [new ItemState(100000, 1)];
+        return save;
+    }
+
+    [Theory]
+    // The sign-in reward on both phones: 50 rubies and half an hour, once (the winning copy's half hour).
+    [InlineData("login", 0, 50, 1800, 0, 50, 1800, 0, 70, 1, 1800)]
+    [InlineData("login", 0, 50, 1800, 0, 50, 1800, 3000, 70, 1, 1800)]
+    // A restaurant's completion reward, doubled by a video on one phone only: the larger grant, once.
+    [InlineData("restaurant_2", 0, 40, 1800, 0, 80, 3600, 600, 100, 1, 3600)]
+    [InlineData("restaurant_2", 0, 80, 3600, 0, 40, 1800, 600, 100, 1, 3600)]
+    // The completion flag taken on one phone that died before the pop-up paid, the reward paid on the other: held once.
+    [InlineData("restaurant_3", 0, 0, 0, 0, 40, 1800, 0, 60, 1, 1800)]
+    // An achievement's tier and a booster's free sample.
+    [InlineData("achievement_Achivement_1_1", 0, 5, 0, 0, 5, 0, 0, 25, 1, 0)]
+    [InlineData("free_100000", 0, 0, 0, 3, 0, 0, 0, 20, 4, 0)]
+    [InlineData("coins", 30, 0, 0, 0, 0, 0, 0, 20, 1, 0)]
+    public void A_reward_taken_once_per_account_that_both_phones_took_since_they_agreed_is_held_once(string id,
+        int gold, int mineRubies, int mineSeconds, int boosters, int theirRubies, int theirSeconds, double theirAt,
+        int expectedRubies, int expectedBoosters, double expectedEnd)
+    {
+        var agreed = Base();
+        var winner = Took(Base(), id, gold: gold, ruby: mineRubies, seconds: mineSeconds, booster: boosters > 0 ? 100000 : 0, boosters: boosters);
+        var other = Took(Base(), id, gold: gold, ruby: theirRubies, seconds: theirSeconds, at: theirAt, booster: boosters > 0 ? 100000 : 0, boosters: boosters);
+        if (mineRubies == 0 && mineSeconds == 0 && boosters == 0 && gold == 0) winner.onceRewards = [];
+
+        var merged = CloudMerge.Merge(winner, other, agreed);
+
+        Assert.Equal((100 + gold, expectedRubies, expectedBoosters), (merged.gold, merged.ruby, merged.GetItemQuantity(100000)));
+        Assert.Equal(expectedEnd, merged.unlimitedEnergyTimeStamp + merged.unlimitedEnergyTime);
+        // Merged again with a third phone that took it too, it is still held once.
+        var third = Took(Base(), id, gold: gold, ruby: Math.Max(mineRubies, theirRubies), seconds: 0, booster: boosters > 0 ? 100000 : 0, boosters: boosters);
+        var again = CloudMerge.Merge(merged, third, agreed);
+        Assert.Equal((100 + gold, expectedRubies, expectedBoosters), (again.gold, again.ruby, again.GetItemQuantity(100000)));
+        Assert.Equal(id, Assert.Single(again.onceRewards).id);
+    }
+
+    [Fact]
+    public void A_reward_taken_before_the_agreed_copy_or_on_one_phone_only_is_not_taken_off()
+    {
+        var agreed = Took(Base(), "login", ruby: 50);
+        var winner = Took(JsonRecordsCopy(agreed), "free_100000", booster: 100000, boosters: 3);
+        var other = Took(JsonRecordsCopy(agreed), "achievement_Achivement_3_1", ruby: 10);
+        other.ruby += 7;
+
+        var merged = CloudMerge.Merge(winner, other, agreed);
+
+        Assert.Equal((70 + 10 + 7, 4), (merged.ruby, merged.GetItemQuantity(100000)));
+        Assert.Equal(["login", "free_100000", "achievement_Achivement_3_1"], merged.onceRewards.Select(o => o.id));
+    }
+
+    static GameData JsonRecordsCopy(GameData save) => TambleChef.Engine.Json.JsonRecords.FromJson<GameData>(TambleChef.Engine.Json.JsonRecords.ToJson(save));
+
+    [Fact]
+    public void Achievements_merge_by_achievement_tiers_and_progress_by_the_higher_value()
+    {
+        static TambleChef.Game.LiveOps.AchivementData A(string id, int value, int done) => new() { id = id, CurrentValue = value, idDone = done };
+        var agreed = Base();
+        agreed.achivementDatas.ListAchivementData = [A("Achivement_1", 4, 0), A("Achivement_2", 9, 1)];
+        var winner = Base();
+        winner.achivementDatas.ListAchivementData = [A("Achivement_1", 12, 1), A("Achivement_2", 9, 1)];
+        var other = Base();
+        other.achivementDatas.ListAchivementData = [A("Achivement_1", 30, 2), A("Achivement_2", 3, 1), A("Achivement_5", 2, 0)];
+
+        var merged = CloudMerge.Merge(winner, other, agreed);
+
+        Assert.Equal([("Achivement_1", 30, 2), ("Achivement_2", 9, 1), ("Achivement_5", 2, 0)],
+            merged.achivementDatas.ListAchivementData.Select(a => (a.id, a.CurrentValue, a.idDone)));
+    }
+
+    [Fact]
+    public void A_rewards_half_hour_moved_behind_another_phones_hour_by_one_merge_is_found_there_by_the_next()
+    {
+        var agreed = Base();
+        // Phone A took the sign-in reward at 1000; phone B bought an hour at 500. Merged, B's hour runs first and A's
+        // half hour after it, to 5900.
+        var a = Took(Base(), "login", ruby: 50, seconds: 1800, at: 1000);
+        var b = Base();
+        (b.unlimitedEnergyTimeStamp, b.unlimitedEnergyTime) = (500, 3600);
+        var ab = CloudMerge.Merge(a, b, agreed);
+        Assert.Equal(5900, ab.unlimitedEnergyTimeStamp + ab.unlimitedEnergyTime);
+
+        // Phone C took the reward too, at 1200, before it met that copy: the hour and one half hour.
+        var c = Took(Base(), "login", ruby: 50, seconds: 1800, at: 1200);
+        var all = CloudMerge.Merge(c, ab, agreed);
+
+        Assert.Equal(5900, all.unlimitedEnergyTimeStamp + all.unlimitedEnergyTime);
+        Assert.Equal(70, all.ruby);
+    }
 }

@@ -1,0 +1,176 @@
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus;
+using TambleChef.Tests.Harness;
+using Menu = TambleChef.Tests.Harness.MenuSteps;
+
+namespace TambleChef.Tests.Game.Core;
+
+/// <summary>
+/// Two phones of one account, each an App on its own data folder, their cloud copy in the hosted database: a reward the
+/// account takes once, taken on both before their copies meet, is paid once on both and in the cloud.
+/// </summary>
+public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
+{
+    CloudPeer peer = null!;
+    string tokenFile = "";
+    readonly List<string> folders = new();
+
+    public async Task InitializeAsync()
+    {
+        peer = await CloudPeer.StartAsync();
+        var folder = Directory.CreateTempSubdirectory("tamblechef-token-").FullName;
+        folders.Add(folder);
+        tokenFile = Path.Combine(folder, "cloud.token");
+        await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await peer.DisposeAsync();
+        foreach (var folder in folders)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // A phone on a folder of its own holding this save, on the Login screen; the second one shares the first's device id,
+    // so the local sign-in takes it to the same account.
+    Player Phone(GameData save, Player? sameAccountAs = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("tamblechef-phone-").FullName;
+        folders.Add(folder);
+        Player.WriteSave(folder, save);
+        var prefs = Menu.QuietLaunch(Menu.Noon);
+        prefs[MainMenuController.ZONE_INDEX] = 0;
+        Player.WritePreferences(folder, Menu.Prefs(prefs));
+        if (sameAccountAs is not null)
+            File.Copy(Path.Combine(sameAccountAs.DataFolder, LocalDevice.DeviceIdFile), Path.Combine(folder, LocalDevice.DeviceIdFile));
+        return CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
+    }
+
+    GameData CloudCopy() => JsonRecords.FromJson<DatabaseClient>(peer.Get(Assert.Single(peer.Keys))!).GameData!;
+
+    // The seconds of unlimited energy left on this phone's clock (each App's clock runs with its own frames, so the
+    // phones' clocks lie a few seconds apart).
+    static double UnlimitedLeft(Player player, GameData save) =>
+        save.unlimitedEnergyTimeStamp + save.unlimitedEnergyTime - DataController.ConvertToUnixTime(player.Clock.GetUtcNow().UtcDateTime);
+
+    [Fact]
+    public void The_sign_in_reward_claimed_on_both_phones_before_they_meet_pays_its_50_rubies_and_half_hour_once()
+    {
+        // The first phone signs in and wins 1-3: its save goes up, and back on the menu the sign-in reward is offered.
+        using var a = Phone(Menu.Save(clearedUpTo: 2, ruby: 0));
+        a.SignInToMenu();
+        a.WinLevel3UntilTheLoginReward();
+        a.WaitForCloudWrite();
+
+        // The second phone signs in to the same account, takes that copy, wins 1-3 as well and is offered the reward too.
+        using var b = Phone(Menu.Save(clearedUpTo: 2, ruby: 0), sameAccountAs: a);
+        b.SignInToMenu();
+        b.WinLevel3UntilTheLoginReward();
+        b.WaitForCloudWrite();
+        int rubies = CloudCopy().ruby;
+        Assert.Equal(0, CloudCopy().hasClaimLoginReward);
+
+        // Both claim it, each on the copy it has.
+        a.Focus();
+        a.Tap(SignInViews.ClaimButtonName);
+        a.RunSeconds(2);
+        a.WaitForCloudWrite();
+        b.Focus();
+        b.Tap(SignInViews.ClaimButtonName);
+        b.RunSeconds(2);
+        b.WaitForCloudWrite();
+
+        var cloud = CloudCopy();
+        Assert.Equal(1, cloud.hasClaimLoginReward);
+        Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, cloud.ruby);
+        Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, b.Saved().ruby);
+        Assert.InRange(UnlimitedLeft(b, cloud), 1, LoginPanelController.LoginRewardMinutes * 60 + 30);
+        Assert.InRange(UnlimitedLeft(b, b.Saved()), 1, LoginPanelController.LoginRewardMinutes * 60 + 30);
+
+        // The first phone's next start reads the account's copy back: the reward once there too.
+        a.Focus();
+        a.Restart();
+        a.PlayFromLogin(SceneNames.MainMenu);
+        a.RunSeconds(2);
+        a.WaitForCloudWrite();
+        Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, a.Saved().ruby);
+        Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, CloudCopy().ruby);
+    }
+
+    // The key box at the end of restaurant 1's map opened, and its reward pop-up's single claim.
+    static void TakeTheCompletionReward(Player player)
+    {
+        player.Focus();
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        player.ScrollToKeyBox();
+        player.Tap("KeyBox");
+        player.RunSeconds(4);
+        player.Tap("ClaimSingle");
+        player.RunSeconds(2);
+        player.WaitForCloudWrite();
+    }
+
+    [Theory]
+    // The second phone's key box is saved up first: the copies meet before its pop-up pays.
+    [InlineData(false)]
+    // The second phone takes it while the cloud does not answer: the copies meet at its next start, both paid.
+    [InlineData(true)]
+    public void The_completion_reward_taken_on_both_phones_before_they_meet_pays_its_40_rubies_and_half_hour_once(bool apart)
+    {
+        var completed = Menu.Save(clearedUpTo: TambleChef.Tests.Game.Core.BuiltInContent.Restaurants()[0].levelProgressLock[^1], stages: 3);
+        completed.hasClaimLoginReward = 1;
+
+        // The first phone signs in and starts the latest level, whose energy goes up with its save; closed there and
+        // started again it is back on the menu. The second one signs in to that copy.
+        using var a = Phone(completed);
+        a.SignInToMenu();
+        a.Tap("BtnPlayLatest");
+        a.RunSeconds(1);
+        if (a.Scene == SceneNames.MainMenu) a.Tap("BtnPlay");
+        a.RunSeconds(1);
+        // The map suggests an upgrade before the level: played without it.
+        if (a.Scene == SceneNames.MainMenu && a.Shows("BtnContinue")) a.Tap("BtnContinue");
+        a.StepUntil(() => a.Scene != SceneNames.MainMenu, what: "The level");
+        a.WaitForCloudWrite();
+        a.Restart();
+        a.PlayFromLogin(SceneNames.MainMenu);
+        a.RunSeconds(2);
+        using var b = Phone(completed, sameAccountAs: a);
+        b.SignInToMenu();
+        b.WaitForCloudWrite();
+        int rubies = CloudCopy().ruby;
+        Assert.Equal(rubies, b.Saved().ruby);
+        Assert.False(CloudCopy().HasRestaurantRewarded(1));
+
+        TakeTheCompletionReward(a);
+        if (apart) peer.Failing = true;
+        TakeTheCompletionReward(b);
+        if (apart)
+        {
+            peer.Heal();
+            b.Restart();
+            b.PlayFromLogin(SceneNames.MainMenu);
+            b.RunSeconds(2);
+            b.WaitForCloudWrite();
+        }
+
+        var cloud = CloudCopy();
+        Assert.True(cloud.HasRestaurantRewarded(1));
+        Assert.Equal(rubies + 40, cloud.ruby);
+        Assert.Equal(rubies + 40, b.Saved().ruby);
+        Assert.InRange(UnlimitedLeft(b, cloud), 1, 30 * 60 + 30);
+        Assert.InRange(UnlimitedLeft(b, b.Saved()), 1, 30 * 60 + 30);
+    }
+}
