@@ -47,11 +47,11 @@ public sealed class ViewWatchersTests
         private readonly CancellationTokenSource stop = new();
         private readonly Task running;
 
-        public Loop(MenuSource source, ViewHub hub) => running = Task.Run(async () =>
+        public Loop(Action step, ViewHub hub) => running = Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
             {
-                source.Step();
+                step();
                 hub.AfterFrame();
                 await Task.Delay(5);
             }
@@ -80,7 +80,7 @@ public sealed class ViewWatchersTests
         var source = new MenuSource();
         var hub = new ViewHub(source, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0, new WatchLimits { StallLimit = TimeSpan.FromSeconds(1) });
-        await using var loop = new Loop(source, hub);
+        await using var loop = new Loop(source.Step, hub);
         using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(20) };
 
         // A page that reads every frame, all along.
@@ -180,28 +180,6 @@ public sealed class ViewWatchersTests
         }
     }
 
-    private sealed class ScreenLoop : IAsyncDisposable
-    {
-        private readonly CancellationTokenSource stop = new();
-        private readonly Task running;
-
-        public ScreenLoop(ScreenSource source, ViewHub hub) => running = Task.Run(async () =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                source.Step();
-                hub.AfterFrame();
-                await Task.Delay(5);
-            }
-        });
-
-        public async ValueTask DisposeAsync()
-        {
-            await stop.CancelAsync();
-            await running;
-        }
-    }
-
     // 48 KB is more than the system holds for a page with a small receive buffer (the rest waits in the server), and
     // less than the server's own 64 KB; 2 KB fits in the system's buffers whole.
     [Theory]
@@ -215,7 +193,7 @@ public sealed class ViewWatchersTests
         var source = new ScreenSource(wholeBytes, changing);
         var hub = new ViewHub(source, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0, limits);
-        await using var loop = new ScreenLoop(source, hub);
+        await using var loop = new Loop(source.Step, hub);
         using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(30) };
 
         using var page = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
@@ -280,7 +258,7 @@ public sealed class ViewWatchersTests
         var source = new MenuSource();
         var hub = new ViewHub(source, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0, new WatchLimits { MaxWatchers = 2 });
-        await using var loop = new Loop(source, hub);
+        await using var loop = new Loop(source.Step, hub);
         using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(20) };
 
         using var one = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
