@@ -232,16 +232,7 @@ public sealed class BrokenContentTests : IDisposable
 
         // Level 3's pop-up, the double coin on, Play.
         player.ClearMenu();
-        player.Tap("Restaurant1");
-        player.RunSeconds(1);
-        var level = player.Look().Elements.Last(e => e.Name == "LevelIndex" && e.Text == "3");
-        player.TapAt(level.CenterX, level.CenterY);
-        player.RunSeconds(0.5);
-        var doubleCoin = player.Look().Elements.Where(e => e.Name == "Toggle").OrderBy(e => e.X).ElementAt(1);
-        player.TapAt(doubleCoin.CenterX, doubleCoin.CenterY);
-        player.RunSeconds(0.3);
-        player.Tap("BtnPlay");
-        player.RunSeconds(0.5);
+        player.TapPlayOnLevel3WithDoubleCoin();
         if (player.Shows("BtnContinue"))
             player.Tap("BtnContinue");
         player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the level");
