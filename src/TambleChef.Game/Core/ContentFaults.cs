@@ -40,22 +40,20 @@ public static class ContentFaults
         ArgumentNullException.ThrowIfNull(resources);
         ArgumentNullException.ThrowIfNull(kitchens);
         var faults = new List<string>(kitchens.Faults());
-        foreach (var folder in LevelFolders)
+        void EachFileOf(IReadOnlyList<string> folders, Type type)
         {
-            foreach (var level in resources.LoadAll(folder))
+            foreach (var folder in folders)
             {
-                if (RecordFault(level.Text, typeof(LevelData)) is { } fault)
-                    faults.Add(level.Path + ".json: " + fault);
+                foreach (var file in resources.LoadAll(folder))
+                {
+                    if (RecordFault(file.Text, type) is { } fault)
+                        faults.Add(file.Path + ".json: " + fault);
+                }
             }
         }
-        foreach (var folder in RestaurantFolders)
-        {
-            foreach (var restaurant in resources.LoadAll(folder))
-            {
-                if (RecordFault(restaurant.Text, typeof(RestaurantData)) is { } fault)
-                    faults.Add(restaurant.Path + ".json: " + fault);
-            }
-        }
+
+        EachFileOf(LevelFolders, typeof(LevelData));
+        EachFileOf(RestaurantFolders, typeof(RestaurantData));
         foreach (var (path, type) in Records)
         {
             if (resources.LoadText(path) is { } text && RecordFault(text, type) is { } fault)
