@@ -219,6 +219,17 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains("Scene Restaurant1 failed to build; back to MainMenu", log);
     }
 
+    // The level's switch starts, its scene fails to build, and the main menu is back showing a full energy bar.
+    static void BackOnTheMenuWithFullEnergy(Player player, string scene)
+    {
+        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to " + scene);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(1);
+
+        Assert.Contains($"Scene {scene} failed to build; back to MainMenu", player.Console.ToString());
+        Assert.Equal("5", player.TextOf("EnergyCount"));
+    }
+
     [Fact]
     public void A_level_that_fails_to_build_gives_back_the_energy_and_the_booster_its_launch_took()
     {
@@ -235,12 +246,7 @@ public sealed class BrokenContentTests : IDisposable
         player.TapPlayOnLevel3WithDoubleCoin();
         if (player.Shows("BtnContinue"))
             player.Tap("BtnContinue");
-        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the level");
-        player.WaitForScene(SceneNames.MainMenu);
-        player.RunSeconds(1);
-
-        Assert.Contains("Scene Restaurant1 failed to build; back to MainMenu", player.Console.ToString());
-        Assert.Equal("5", player.TextOf("EnergyCount"));
+        BackOnTheMenuWithFullEnergy(player, "Restaurant1");
         var saved = player.Saved();
         Assert.Equal(GameData.MaxEnergy, saved.energy);
         Assert.Equal(before.energyTimeStamp, saved.energyTimeStamp);
@@ -257,12 +263,7 @@ public sealed class BrokenContentTests : IDisposable
 
         player.OpenEventMap();
         player.Tap("BtnPlay");
-        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the event level");
-        player.WaitForScene(SceneNames.MainMenu);
-        player.RunSeconds(1);
-
-        Assert.Contains("Scene Restaurant51 failed to build; back to MainMenu", player.Console.ToString());
-        Assert.Equal("5", player.TextOf("EnergyCount"));
+        BackOnTheMenuWithFullEnergy(player, "Restaurant51");
         Assert.Equal((GameData.MaxEnergy, before.energyTimeStamp), (player.Saved().energy, player.Saved().energyTimeStamp));
     }
 }
