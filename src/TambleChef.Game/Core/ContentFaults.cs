@@ -21,12 +21,12 @@ public static class ContentFaults
     /// <summary>The records read whole, each by its path and type.</summary>
     public static readonly IReadOnlyList<(string Path, Type Type)> Records =
     [
-        ("achivement", typeof(AchivementDataDefaults)),
+        (AchivementController.BuiltInName, typeof(AchivementDataDefaults)),
         ("daily_reward_data", typeof(DailyRewardObjects)),
         ("deviceid_data", typeof(DeviceIdData)),
         ("extrajob_data", typeof(ExtraJobData)),
         ("free_boost_level_data", typeof(FreeBoostLevelData)),
-        ("iap_packs", typeof(Packs)),
+        (IAPPackHelper.CatalogueKey, typeof(Packs)),
         ("item_config", typeof(ItemsData)),
         ("player_classify_data", typeof(PlayerClassifyData)),
         ("version_data", typeof(VersionApp)),
