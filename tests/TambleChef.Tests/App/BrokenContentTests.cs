@@ -266,4 +266,22 @@ public sealed class BrokenContentTests : IDisposable
         BackOnTheMenuWithFullEnergy(player, "Restaurant51");
         Assert.Equal((GameData.MaxEnergy, before.energyTimeStamp), (player.Saved().energy, player.Saved().energyTimeStamp));
     }
+
+    // As a remote configuration may name the scene of an event this build does not ship yet.
+    [Fact]
+    public void An_event_whose_scene_this_build_does_not_hold_takes_no_energy_on_play()
+    {
+        Broken("Events/RestaurantsData/res_config_51.json", "\"sceneName\": \"Restaurant51\"", "\"sceneName\": \"Restaurant59\"");
+        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3(), options: o => o with { ContentFolder = content.FullName });
+        var before = player.Saved();
+        Assert.Equal(GameData.MaxEnergy, before.energy);
+
+        player.OpenEventMap();
+        player.Tap("BtnPlay");
+        player.StepUntil(() => player.Console.ToString().Contains("No scene Restaurant59", StringComparison.Ordinal), what: "The launch refused");
+
+        Assert.Equal(SceneNames.MainMenu, player.Scene);
+        Assert.Equal("5", player.TextOf("EnergyCount"));
+        Assert.Equal((GameData.MaxEnergy, before.energyTimeStamp), (player.Saved().energy, player.Saved().energyTimeStamp));
+    }
 }
