@@ -21,12 +21,12 @@ public static class ContentFaults
     /// <summary>The records read whole, each by its path and type.</summary>
     public static readonly IReadOnlyList<(string Path, Type Type)> Records =
     [
-        ("achivement", typeof(AchivementDataDefaults)),
+        (AchivementController.BuiltInName, typeof(AchivementDataDefaults)),
         ("daily_reward_data", typeof(DailyRewardObjects)),
         ("deviceid_data", typeof(DeviceIdData)),
         ("extrajob_data", typeof(ExtraJobData)),
         ("free_boost_level_data", typeof(FreeBoostLevelData)),
-        ("iap_packs", typeof(Packs)),
+        (IAPPackHelper.CatalogueKey, typeof(Packs)),
         ("item_config", typeof(ItemsData)),
         ("player_classify_data", typeof(PlayerClassifyData)),
         ("version_data", typeof(VersionApp)),
@@ -40,22 +40,20 @@ public static class ContentFaults
         ArgumentNullException.ThrowIfNull(resources);
         ArgumentNullException.ThrowIfNull(kitchens);
         var faults = new List<string>(kitchens.Faults());
-        foreach (var folder in LevelFolders)
+        void EachFileOf(IReadOnlyList<string> folders, Type type)
         {
-            foreach (var level in resources.LoadAll(folder))
+            foreach (var folder in folders)
             {
-                if (RecordFault(level.Text, typeof(LevelData)) is { } fault)
-                    faults.Add(level.Path + ".json: " + fault);
+                foreach (var file in resources.LoadAll(folder))
+                {
+                    if (RecordFault(file.Text, type) is { } fault)
+                        faults.Add(file.Path + ".json: " + fault);
+                }
             }
         }
-        foreach (var folder in RestaurantFolders)
-        {
-            foreach (var restaurant in resources.LoadAll(folder))
-            {
-                if (RecordFault(restaurant.Text, typeof(RestaurantData)) is { } fault)
-                    faults.Add(restaurant.Path + ".json: " + fault);
-            }
-        }
+
+        EachFileOf(LevelFolders, typeof(LevelData));
+        EachFileOf(RestaurantFolders, typeof(RestaurantData));
         foreach (var (path, type) in Records)
         {
             if (resources.LoadText(path) is { } text && RecordFault(text, type) is { } fault)

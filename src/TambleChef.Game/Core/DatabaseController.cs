@@ -576,8 +576,9 @@ public sealed class DatabaseController : Behaviour
         if (fault is UnauthorizedAccessException or AuthServiceException) return;
         CloudAnswered();
         writeFailures++;
-        writeRetryAt = Time.RealTime + RetryWait(writeFailures);
-        Log.Warning($"The cloud copy is tried again in {RetryWait(writeFailures):0} s");
+        float wait = RetryWait(writeFailures);
+        writeRetryAt = Time.RealTime + wait;
+        Log.Warning($"The cloud copy is tried again in {wait:0} s");
     }
 
     static float RetryWait(int failures) =>

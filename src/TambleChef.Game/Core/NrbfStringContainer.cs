@@ -15,22 +15,26 @@ public static class NrbfStringContainer
     const byte StringRecord = 0x06;
     const byte EndRecord = 0x0B;
 
+    // The header record takes 17 bytes, the string record's kind and id 5 more; the text's length follows.
+    const int StringRecordAt = 17;
+    const int LengthAt = 22;
+
     /// <summary>Wraps a text into the container bytes.</summary>
     public static byte[] Wrap(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         int textBytes = Encoding.UTF8.GetByteCount(text);
         int prefix = LengthPrefixSize(textBytes);
-        var bytes = new byte[22 + prefix + textBytes + 1];
+        var bytes = new byte[LengthAt + prefix + textBytes + 1];
         var span = bytes.AsSpan();
         span[0] = HeaderRecord;
         BinaryPrimitives.WriteInt32LittleEndian(span[1..], 1);   // root object id
         BinaryPrimitives.WriteInt32LittleEndian(span[5..], -1);  // header id
         BinaryPrimitives.WriteInt32LittleEndian(span[9..], 1);   // major version
         BinaryPrimitives.WriteInt32LittleEndian(span[13..], 0);  // minor version
-        span[17] = StringRecord;
+        span[StringRecordAt] = StringRecord;
         BinaryPrimitives.WriteInt32LittleEndian(span[18..], 1);  // object id
-        int at = 22;
+        int at = LengthAt;
         uint length = (uint)textBytes;
         while (length >= 0x80)
         {
@@ -56,8 +60,8 @@ public static class NrbfStringContainer
     /// </summary>
     public static int TextStart(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length < 23 || bytes[0] != HeaderRecord || bytes[17] != StringRecord) return -1;
-        int at = 22;
+        if (bytes.Length <= LengthAt || bytes[0] != HeaderRecord || bytes[StringRecordAt] != StringRecord) return -1;
+        int at = LengthAt;
         for (int i = 0; i < 5 && at < bytes.Length; i++)
             if ((bytes[at++] & 0x80) == 0) return at;
         return -1;

@@ -12,10 +12,9 @@ public sealed class DailyBtnController : Behaviour
 {
     public const int LastDay = 7;
     public const int BigRubyIndex = 12;
+    public const string DayKey = "daily_reward_day_number";
 
     public Text? dayLabelText;
-
-    public const string DayKey = "daily_reward_day_number";
     public Text? quantityLabelText;
     public Sprite?[] itemSprites = new Sprite?[13];
     /// <summary>Panel pictures of days 1-6: the day to claim, another day.</summary>

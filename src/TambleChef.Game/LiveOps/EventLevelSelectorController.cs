@@ -212,6 +212,14 @@ public sealed class EventLevelSelectorController : UIView
             yield break;
         }
 
+        if (!World.Current.Scenes.IsRegistered(scene))
+        {
+            // Nothing is paid for a level that has nowhere to load (an event of a later build, say).
+            Log.Error($"No scene {scene} to play event {chapter}");
+            isLockUI = false;
+            yield break;
+        }
+
         bool unlimited = data.IsUnlimitedEnergy();
         if (!unlimited && data.Energy <= 0)
         {

@@ -57,6 +57,13 @@ public sealed class RewardItemController : Behaviour
         return list;
     }
 
+    /// <summary>What a pack of the catalogue gives, in the reward pop-up's order.</summary>
+    public static List<Items> Contents(Shop.Pack pack)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        return Contents(pack.rubyAmount, pack.unlimitedEnergyTime, pack.itemIds, pack.itemAmounts);
+    }
+
     /// <summary>
     /// Copies of the entry for each reward, in rows of at most <paramref name="perRow"/> centred on the layer, scaled
     /// down as one so that every row fits it.

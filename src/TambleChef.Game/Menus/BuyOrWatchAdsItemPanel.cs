@@ -65,14 +65,7 @@ public class BuyOrWatchAdsItemPanel : UIView
         {
             ItemType.Add_Customers => ("gp_item_add3cus", "gp_item_add1cus", "reason_item_add3cus"),
             ItemType.Add_Seconds => ("gp_item_add20sec", "gp_item_add10sec", "reason_item_add20sec"),
-            ItemType.Second_Chance => ("gp_item_second_chance", "gp_item_second_chance",
-                (LevelLinks.ConditionType) switch
-                {
-                    1 => "reason_item_burn",
-                    2 => "reason_item_threw",
-                    3 => "reason_item_cusleft",
-                    _ => null,
-                }),
+            ItemType.Second_Chance => ("gp_item_second_chance", "gp_item_second_chance", StageRules.BrokenRuleKey(LevelLinks.ConditionType)),
             _ => (null, null, null),
         };
         SetText(description, text);

@@ -11,6 +11,7 @@ namespace TambleChef.Game.Menus;
 public class FreeItemPanel : UIView
 {
     public const int GiftSize = 3;
+    public const string FreeLineKey = "gift_free_items";
 
     public AudioClip? popUpClip;
     public Text? description;
@@ -18,7 +19,6 @@ public class FreeItemPanel : UIView
     /// <summary>The line that says what the gift is: how many of which booster, and that they cost nothing.</summary>
     public Text? freeLine;
 
-    public const string FreeLineKey = "gift_free_items";
     public Image? itemIcon;
     public Sprite?[] itemSprites = new Sprite?[3];
     public FrameAnimator? anim;

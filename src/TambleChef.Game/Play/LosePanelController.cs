@@ -184,13 +184,8 @@ public class LosePanelController : UIView
     public override void OnHide() => OnClickUpgrade();
 
     /// <summary>The key of the words that name what lost the stage.</summary>
-    public static string LossLineKey(bool conditionBroken, int conditionType) => (conditionBroken ? conditionType : 0) switch
-    {
-        StageRules.ConditionNoBurn => "reason_item_burn",
-        StageRules.ConditionNoThrow => "reason_item_threw",
-        StageRules.ConditionNoUnserved => "reason_item_cusleft",
-        _ => "ui_the_goal_was_not_reached",
-    };
+    public static string LossLineKey(bool conditionBroken, int conditionType) =>
+        (conditionBroken ? StageRules.BrokenRuleKey(conditionType) : null) ?? "ui_the_goal_was_not_reached";
 
     private static Sprite? SpriteAt(Sprite?[] sprites, int index) =>
         index >= 0 && index < sprites.Length ? sprites[index] : null;

@@ -28,6 +28,15 @@ public static class StageRules
         _ => true,
     };
 
+    /// <summary>The key of the words that say how the stage's rule was broken; null for a stage with none.</summary>
+    public static string? BrokenRuleKey(int conditionType) => conditionType switch
+    {
+        ConditionNoBurn => "reason_item_burn",
+        ConditionNoThrow => "reason_item_threw",
+        ConditionNoUnserved => "reason_item_cusleft",
+        _ => null,
+    };
+
     /// <summary>True while the stage's condition is kept.</summary>
     public static bool ConditionKept(int conditionType, int burned, int thrown, int unserved) => conditionType switch
     {

@@ -41,13 +41,7 @@ public class UseItemPanel : UIView
         {
             case ItemType.Second_Chance:
                 SetText(itemName, "gp_item_second_chance");
-                var reason = (LevelServices.CurrentLevel?.ConditionType() ?? 0) switch
-                {
-                    StageRules.ConditionNoBurn => "reason_item_burn",
-                    2 => "reason_item_threw",
-                    StageRules.ConditionNoUnserved => "reason_item_cusleft",
-                    _ => null,
-                };
+                var reason = StageRules.BrokenRuleKey(LevelServices.CurrentLevel?.ConditionType() ?? 0);
                 if (reason is not null)
                 {
                     SetText(tittle, reason);

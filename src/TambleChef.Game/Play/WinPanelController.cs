@@ -20,6 +20,7 @@ public class WinPanelController : UIView
 {
     public const string Placement = "win";
     public const string FullPiggyKey = "open_full_piggy";
+    public const string ExtraJobKey = "win_extra_job";
     public static readonly Vector2 LoneContinuePosition = new(0f, 18f);
 
     public string adsName = "x2Win";
@@ -33,7 +34,6 @@ public class WinPanelController : UIView
     /// <summary>What the win gave besides the coins: the stage cleared, and the key when it was the key stage.</summary>
     public Text? rewardText;
 
-    public const string ExtraJobKey = "win_extra_job";
     public Text? piggyGoldBonusTxt;
     public ParticleEffect? confettiBlast;
     public ParticleEffect? confettiDrop;

@@ -152,7 +152,8 @@ public static class PurchaseFlow
 
     /// <summary>
     /// The save was just replaced by a cloud copy of the account that may not hold every purchase granted on this
-    /// device: each granted purchase no cloud copy is known to hold is added to it again. Returns how many.
+    /// device: each granted purchase no cloud copy is known to hold, and that the copy does not name, is added to it
+    /// again. Returns how many.
     /// </summary>
     public static int CarryOver(DataController data)
     {
@@ -160,6 +161,8 @@ public static class PurchaseFlow
         int carried = 0;
         foreach (var entry in PurchaseLedger.Current.NotInCloud())
         {
+            // The copy names the transaction: a save of this device that held it got there after all.
+            if (data.gameData?.HoldsTransaction(entry.transactionId) == true) continue;
             var grant = entry.grant!;
             data.AddRuby(grant.rubies);
             if (grant.unlimitedMinutes > 0) data.AddUnlimitedEnergy(grant.unlimitedMinutes);

@@ -33,8 +33,7 @@ public sealed class ShopPackController : Behaviour
         // What the package holds is its catalogue row, the same row the purchase grants.
         if (shown || contentTemplate is null || contentLayer is null || IAPPackHelper.GetBuiltInPacks().GetPackById(productId) is not { } pack) return;
         shown = true;
-        LiveOps.RewardItemController.Show(contentTemplate, contentLayer,
-            LiveOps.RewardItemController.Contents(pack.rubyAmount, pack.unlimitedEnergyTime, pack.itemIds, pack.itemAmounts), contentPerRow);
+        LiveOps.RewardItemController.Show(contentTemplate, contentLayer, LiveOps.RewardItemController.Contents(pack), contentPerRow);
     }
 
     public void OnClickBuy(StoreProduct product)

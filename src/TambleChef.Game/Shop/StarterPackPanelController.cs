@@ -43,8 +43,7 @@ public sealed class StarterPackPanelController : UIView
         }
         // What the pack holds is its catalogue row, the same row the purchase grants.
         if (contentTemplate is not null && contentLayer is not null && IAPPackHelper.GetBuiltInPacks().GetPackById(packId) is { } pack)
-            LiveOps.RewardItemController.Show(contentTemplate, contentLayer,
-                LiveOps.RewardItemController.Contents(pack.rubyAmount, pack.unlimitedEnergyTime, pack.itemIds, pack.itemAmounts), contentPerRow);
+            LiveOps.RewardItemController.Show(contentTemplate, contentLayer, LiveOps.RewardItemController.Contents(pack), contentPerRow);
         packLifeTime = IAPPackHelper.GetPackLifeTime(packId) + (packId == StarterPackController.StarterPack90Id ? StarterPackController.FirstWindow : 0);
         packTimeStamp = Engine.Prefs.GetFloat(StarterPackController.STARTER_PACK_HASH);
         GetComponent<FrameAnimator>()?.Play("Appear");

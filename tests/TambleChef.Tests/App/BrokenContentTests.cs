@@ -219,6 +219,17 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains("Scene Restaurant1 failed to build; back to MainMenu", log);
     }
 
+    // The level's switch starts, its scene fails to build, and the main menu is back showing a full energy bar.
+    static void BackOnTheMenuWithFullEnergy(Player player, string scene)
+    {
+        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to " + scene);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(1);
+
+        Assert.Contains($"Scene {scene} failed to build; back to MainMenu", player.Console.ToString());
+        Assert.Equal("5", player.TextOf("EnergyCount"));
+    }
+
     [Fact]
     public void A_level_that_fails_to_build_gives_back_the_energy_and_the_booster_its_launch_took()
     {
@@ -232,24 +243,8 @@ public sealed class BrokenContentTests : IDisposable
 
         // Level 3's pop-up, the double coin on, Play.
         player.ClearMenu();
-        player.Tap("Restaurant1");
-        player.RunSeconds(1);
-        var level = player.Look().Elements.Last(e => e.Name == "LevelIndex" && e.Text == "3");
-        player.TapAt(level.CenterX, level.CenterY);
-        player.RunSeconds(0.5);
-        var doubleCoin = player.Look().Elements.Where(e => e.Name == "Toggle").OrderBy(e => e.X).ElementAt(1);
-        player.TapAt(doubleCoin.CenterX, doubleCoin.CenterY);
-        player.RunSeconds(0.3);
-        player.Tap("BtnPlay");
-        player.RunSeconds(0.5);
-        if (player.Shows("BtnContinue"))
-            player.Tap("BtnContinue");
-        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the level");
-        player.WaitForScene(SceneNames.MainMenu);
-        player.RunSeconds(1);
-
-        Assert.Contains("Scene Restaurant1 failed to build; back to MainMenu", player.Console.ToString());
-        Assert.Equal("5", player.TextOf("EnergyCount"));
+        player.TapPlayOnLevel3WithDoubleCoin();
+        BackOnTheMenuWithFullEnergy(player, "Restaurant1");
         var saved = player.Saved();
         Assert.Equal(GameData.MaxEnergy, saved.energy);
         Assert.Equal(before.energyTimeStamp, saved.energyTimeStamp);
@@ -266,11 +261,24 @@ public sealed class BrokenContentTests : IDisposable
 
         player.OpenEventMap();
         player.Tap("BtnPlay");
-        player.StepUntil(() => SceneController.Instance is { IsSwitching: true }, what: "The switch to the event level");
-        player.WaitForScene(SceneNames.MainMenu);
-        player.RunSeconds(1);
+        BackOnTheMenuWithFullEnergy(player, "Restaurant51");
+        Assert.Equal((GameData.MaxEnergy, before.energyTimeStamp), (player.Saved().energy, player.Saved().energyTimeStamp));
+    }
 
-        Assert.Contains("Scene Restaurant51 failed to build; back to MainMenu", player.Console.ToString());
+    // As a remote configuration may name the scene of an event this build does not ship yet.
+    [Fact]
+    public void An_event_whose_scene_this_build_does_not_hold_takes_no_energy_on_play()
+    {
+        Broken("Events/RestaurantsData/res_config_51.json", "\"sceneName\": \"Restaurant51\"", "\"sceneName\": \"Restaurant59\"");
+        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3(), options: o => o with { ContentFolder = content.FullName });
+        var before = player.Saved();
+        Assert.Equal(GameData.MaxEnergy, before.energy);
+
+        player.OpenEventMap();
+        player.Tap("BtnPlay");
+        player.StepUntil(() => player.Console.ToString().Contains("No scene Restaurant59", StringComparison.Ordinal), what: "The launch refused");
+
+        Assert.Equal(SceneNames.MainMenu, player.Scene);
         Assert.Equal("5", player.TextOf("EnergyCount"));
         Assert.Equal((GameData.MaxEnergy, before.energyTimeStamp), (player.Saved().energy, player.Saved().energyTimeStamp));
     }

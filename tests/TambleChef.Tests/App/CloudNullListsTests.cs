@@ -2,6 +2,7 @@ using TambleChef.Engine.Json;
 using TambleChef.Game.Core;
 using TambleChef.Tests.Game.Shop;
 using TambleChef.Tests.Harness;
+using static TambleChef.Tests.Game.Core.CloudBrokenRecordTests;
 
 namespace TambleChef.Tests.App;
 
@@ -12,16 +13,12 @@ public sealed class CloudNullListsTests : IClassFixture<SignedInMoneyFixture>
 
     public CloudNullListsTests(SignedInMoneyFixture fixture) => cloud = fixture.Cloud;
 
-    // Stars, upgrades and boosters of a save, as one text.
-    static string Kept(GameData save) =>
-        JsonRecords.ToJson(new object[] { save.levelStates, save.machineStates, save.ingredientStates, save.itemStates });
-
     [Theory]
-    [InlineData(nameof(GameData.levelStates))]
-    [InlineData(nameof(GameData.machineStates))]
-    [InlineData(nameof(GameData.ingredientStates))]
-    [InlineData(nameof(GameData.itemStates))]
-    public void A_cloud_copy_with_a_null_list_is_not_taken_at_the_next_start_and_the_device_s_save_goes_up_in_its_place(string list)
+    [InlineData(Broken.NullLevels, nameof(GameData.levelStates))]
+    [InlineData(Broken.NullMachines, nameof(GameData.machineStates))]
+    [InlineData(Broken.NullIngredients, nameof(GameData.ingredientStates))]
+    [InlineData(Broken.NullItems, nameof(GameData.itemStates))]
+    public void A_cloud_copy_with_a_null_list_is_not_taken_at_the_next_start_and_the_device_s_save_goes_up_in_its_place(Broken broken, string list)
     {
         using var run = cloud.SignedInOnMenu();
         // A package with boosters, bought in the shop and gone up to the cloud copy.
@@ -38,23 +35,7 @@ public sealed class CloudNullListsTests : IClassFixture<SignedInMoneyFixture>
         // Another phone (or a damaged service), an hour later, left the account's copy with coins and rubies added and one list null.
         cloud.Enter(CloudState.Refusing, run);
         var record = JsonRecords.FromJson<DatabaseClient>(cloud.Peer.Get(cloud.Account)!);
-        var save = record.GameData!;
-        switch (list)
-        {
-            case nameof(GameData.levelStates):
-                save.levelStates = null!;
-                break;
-            case nameof(GameData.machineStates):
-                save.machineStates = null!;
-                break;
-            case nameof(GameData.ingredientStates):
-                save.ingredientStates = null!;
-                break;
-            default:
-                save.itemStates = null!;
-                break;
-        }
-
+        NullList(record.GameData!, broken);
         cloud.Peer.Set(cloud.Account, JsonRecords.ToJson(record));
         Assert.Contains("\"" + list + "\":null", cloud.Peer.Get(cloud.Account)!, StringComparison.Ordinal);
 

@@ -41,17 +41,65 @@ public sealed class ViewWatchersTests
         }
     }
 
+    // A page that reads every frame of its stream, counting them, until disposed.
+    private sealed class ReadingPage : IAsyncDisposable
+    {
+        private readonly HttpResponseMessage page;
+        private readonly StreamReader reader;
+        private readonly CancellationTokenSource stop = new();
+        private readonly Task reading;
+        private int frames;
+
+        private ReadingPage(HttpResponseMessage page, Stream stream)
+        {
+            this.page = page;
+            reader = new StreamReader(stream);
+            reading = Task.Run(async () =>
+            {
+                while (await reader.ReadLineAsync(stop.Token) is { } line)
+                {
+                    if (line.StartsWith("data: ", StringComparison.Ordinal))
+                        Interlocked.Increment(ref frames);
+                }
+            });
+        }
+
+        public static async Task<ReadingPage> OpenAsync(HttpClient http)
+        {
+            var page = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
+            return new ReadingPage(page, await page.Content.ReadAsStreamAsync());
+        }
+
+        public int Frames => Volatile.Read(ref frames);
+
+        public async ValueTask DisposeAsync()
+        {
+            await stop.CancelAsync();
+            try
+            {
+                await reading;
+            }
+            catch (OperationCanceledException)
+            {
+            }
+
+            reader.Dispose();
+            page.Dispose();
+            stop.Dispose();
+        }
+    }
+
     // The world's thread, as the host loop runs it, until disposed.
     private sealed class Loop : IAsyncDisposable
     {
         private readonly CancellationTokenSource stop = new();
         private readonly Task running;
 
-        public Loop(MenuSource source, ViewHub hub) => running = Task.Run(async () =>
+        public Loop(Action step, ViewHub hub) => running = Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
             {
-                source.Step();
+                step();
                 hub.AfterFrame();
                 await Task.Delay(5);
             }
@@ -80,22 +128,11 @@ public sealed class ViewWatchersTests
         var source = new MenuSource();
         var hub = new ViewHub(source, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0, new WatchLimits { StallLimit = TimeSpan.FromSeconds(1) });
-        await using var loop = new Loop(source, hub);
+        await using var loop = new Loop(source.Step, hub);
         using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(20) };
 
         // A page that reads every frame, all along.
-        using var page = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
-        using var reader = new StreamReader(await page.Content.ReadAsStreamAsync());
-        var frames = 0;
-        using var stopReading = new CancellationTokenSource();
-        var reading = Task.Run(async () =>
-        {
-            while (await reader.ReadLineAsync(stopReading.Token) is { } line)
-            {
-                if (line.StartsWith("data: ", StringComparison.Ordinal))
-                    Interlocked.Increment(ref frames);
-            }
-        });
+        await using var reading = await ReadingPage.OpenAsync(http);
 
         // A watcher that asks for the stream on a raw socket and never reads a byte of it. Its socket takes all it is
         // sent (the system grows its buffer to megabytes), so no write of the server ever waits for it.
@@ -107,8 +144,8 @@ public sealed class ViewWatchersTests
         var watched = System.Diagnostics.Stopwatch.StartNew();
         await Until(() => hub.Watchers == 1, "Dropping the watcher that never reads");
         Assert.True(watched.Elapsed < TimeSpan.FromSeconds(5), $"Dropped only after {watched.Elapsed.TotalSeconds:F1} s");
-        var before = Volatile.Read(ref frames);
-        await Until(() => Volatile.Read(ref frames) > before + 10, "The reading page's next frames");
+        var before = reading.Frames;
+        await Until(() => reading.Frames > before + 10, "The reading page's next frames");
 
         // Its connection was cut: what it holds ends, and nothing more comes.
         var buffer = new byte[64 * 1024];
@@ -133,15 +170,6 @@ public sealed class ViewWatchersTests
         Assert.StartsWith("data: {\"f\":", first);
         Assert.Contains("\"s\":\"Menu\"", first);
         Assert.Contains("\"n\":\"Log\"", first);
-
-        await stopReading.CancelAsync();
-        try
-        {
-            await reading;
-        }
-        catch (OperationCanceledException)
-        {
-        }
     }
 
     // A screen whose first frame carries a text of the given length, and which afterwards changes every frame (a
@@ -180,28 +208,6 @@ public sealed class ViewWatchersTests
         }
     }
 
-    private sealed class ScreenLoop : IAsyncDisposable
-    {
-        private readonly CancellationTokenSource stop = new();
-        private readonly Task running;
-
-        public ScreenLoop(ScreenSource source, ViewHub hub) => running = Task.Run(async () =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                source.Step();
-                hub.AfterFrame();
-                await Task.Delay(5);
-            }
-        });
-
-        public async ValueTask DisposeAsync()
-        {
-            await stop.CancelAsync();
-            await running;
-        }
-    }
-
     // 48 KB is more than the system holds for a page with a small receive buffer (the rest waits in the server), and
     // less than the server's own 64 KB; 2 KB fits in the system's buffers whole.
     [Theory]
@@ -215,22 +221,11 @@ public sealed class ViewWatchersTests
         var source = new ScreenSource(wholeBytes, changing);
         var hub = new ViewHub(source, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0, limits);
-        await using var loop = new ScreenLoop(source, hub);
+        await using var loop = new Loop(source.Step, hub);
         using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(30) };
 
-        using var page = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);
-        using var reader = new StreamReader(await page.Content.ReadAsStreamAsync());
-        var frames = 0;
-        using var stopReading = new CancellationTokenSource();
-        var reading = Task.Run(async () =>
-        {
-            while (await reader.ReadLineAsync(stopReading.Token) is { } line)
-            {
-                if (line.StartsWith("data: ", StringComparison.Ordinal))
-                    Interlocked.Increment(ref frames);
-            }
-        });
-        await Until(() => Volatile.Read(ref frames) > 0, "The reading page's first frame");
+        await using var reading = await ReadingPage.OpenAsync(http);
+        await Until(() => reading.Frames > 0, "The reading page's first frame");
 
         // A page with a small receive buffer that reads nothing.
         using var stalled = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
@@ -245,8 +240,8 @@ public sealed class ViewWatchersTests
         {
             if (changing)
             {
-                var before = Volatile.Read(ref frames);
-                await Until(() => Volatile.Read(ref frames) > before, "The reading page's next frame");
+                var before = reading.Frames;
+                await Until(() => reading.Frames > before, "The reading page's next frame");
             }
 
             clock.Advance(TimeSpan.FromSeconds(1));
@@ -259,19 +254,11 @@ public sealed class ViewWatchersTests
         // The page that reads keeps its place and its frames.
         if (changing)
         {
-            var before = Volatile.Read(ref frames);
-            await Until(() => Volatile.Read(ref frames) > before + 10, "The reading page's frames after the drop");
+            var before = reading.Frames;
+            await Until(() => reading.Frames > before + 10, "The reading page's frames after the drop");
         }
 
         Assert.Equal(1, hub.Watchers);
-        await stopReading.CancelAsync();
-        try
-        {
-            await reading;
-        }
-        catch (OperationCanceledException)
-        {
-        }
     }
 
     [Fact]
@@ -280,7 +267,7 @@ public sealed class ViewWatchersTests
         var source = new MenuSource();
         var hub = new ViewHub(source, TimeProvider.System);
         await using var server = await ViewServer.StartAsync(hub, 0, new WatchLimits { MaxWatchers = 2 });
-        await using var loop = new Loop(source, hub);
+        await using var loop = new Loop(source.Step, hub);
         using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(20) };
 
         using var one = await http.GetAsync("/events", HttpCompletionOption.ResponseHeadersRead);

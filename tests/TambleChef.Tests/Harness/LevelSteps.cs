@@ -149,6 +149,24 @@ public static class LevelSteps
         player.WaitForScene(Restaurant1);
     }
 
+    /// <summary>
+    /// On the main menu: restaurant 1's pop-up, level 3 of its map, its double-coin booster switched on, and its Play
+    /// tapped; the booster helper may still ask before the level starts.
+    /// </summary>
+    public static void TapPlayOnLevel3WithDoubleCoin(this Player player)
+    {
+        player.Tap(Restaurant1);
+        player.RunSeconds(1);
+        var level = player.Look().Elements.Last(e => e.Name == "LevelIndex" && e.Text == "3");
+        player.TapAt(level.CenterX, level.CenterY);
+        player.RunSeconds(0.5);
+        var doubleCoin = player.Look().Elements.Where(e => e.Name == "Toggle").OrderBy(e => e.X).ElementAt(1);
+        player.TapAt(doubleCoin.CenterX, doubleCoin.CenterY);
+        player.RunSeconds(0.3);
+        player.Tap("BtnPlay");
+        player.RunSeconds(0.5);
+    }
+
     /// <summary>Plays on, tapping tips away, until one of these is on screen.</summary>
     public static void PlayUntilShown(this Player player, int maxSeconds, params string[] names)
     {

@@ -143,11 +143,14 @@ public sealed class Player : IDisposable
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-        {
-            BeforeFrame?.Invoke(this);
-            Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
-            World.Step(FrameSeconds);
-        }
+            Frame(FrameSeconds);
+    }
+
+    private void Frame(double seconds)
+    {
+        BeforeFrame?.Invoke(this);
+        Clock.Advance(TimeSpan.FromSeconds(seconds));
+        World.Step(seconds);
     }
 
     public void RunSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
@@ -160,12 +163,7 @@ public sealed class Player : IDisposable
     public void Idle(double seconds, double frame = 5)
     {
         for (var left = seconds; left > 1e-9; left -= frame)
-        {
-            var dt = Math.Min(frame, left);
-            BeforeFrame?.Invoke(this);
-            Clock.Advance(TimeSpan.FromSeconds(dt));
-            World.Step(dt);
-        }
+            Frame(Math.Min(frame, left));
     }
 
     /// <summary>Steps until the condition holds; fails after the frame budget, naming what was on screen.</summary>

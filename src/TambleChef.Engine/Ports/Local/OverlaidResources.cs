@@ -48,7 +48,7 @@ public sealed class OverlaidResources : IResources
                 if (!FileKind.IsRegular(entry.FullName))
                     throw new InvalidDataException($"{entry.FullName}: is not a plain file (a named pipe, a socket or a device); a content folder is read through its own files only");
                 if (entry is FileInfo { Length: > MaxFileBytes } large)
-                    throw new InvalidDataException($"{entry.FullName}: is {large.Length} bytes; a content file holds at most {MaxFileBytes / (1024 * 1024)} MB");
+                    throw TooLarge(entry.FullName, large.Length);
                 yield return entry.FullName;
             }
         }
@@ -62,10 +62,13 @@ public sealed class OverlaidResources : IResources
     {
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         if (stream.Length > MaxFileBytes)
-            throw new InvalidDataException($"{file}: is {stream.Length} bytes; a content file holds at most {MaxFileBytes / (1024 * 1024)} MB");
+            throw TooLarge(file, stream.Length);
         using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
+
+    private static InvalidDataException TooLarge(string file, long length) =>
+        new($"{file}: is {length} bytes; a content file holds at most {MaxFileBytes / (1024 * 1024)} MB");
 
     public IReadOnlyList<ResourceText> LoadAll(string folder)
     {

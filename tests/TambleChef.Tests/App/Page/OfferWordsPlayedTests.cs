@@ -6,6 +6,7 @@ using TambleChef.Game.Shop;
 using TambleChef.Game.Shop.Scenes;
 using TambleChef.Tests.Harness;
 using Menu = TambleChef.Tests.Harness.MenuSteps;
+using static TambleChef.Tests.App.Page.PageLook;
 
 namespace TambleChef.Tests.App.Page;
 
@@ -15,18 +16,6 @@ namespace TambleChef.Tests.App.Page;
 /// </summary>
 public class OfferWordsPlayedTests
 {
-    static ViewElement Last(Player player, Func<ViewElement, bool> which) => player.Look().Elements.Last(which);
-
-    static bool Inside(ViewElement e, ViewElement frame) =>
-        e.X >= frame.X - 1 && e.Y >= frame.Y - 1 && e.X + e.W <= frame.X + frame.W + 1 && e.Y + e.H <= frame.Y + frame.H + 1;
-
-    static readonly Lazy<Dictionary<string, Dictionary<string, string>>> Tables = new(() => PopUpStops.Languages.Concat(["English"]).Distinct()
-        .ToDictionary(l => l, l => LocalizationTables.Read(new TambleChef.Engine.Ports.Local.EmbeddedResources(typeof(DataController).Assembly), l)!
-            .ToDictionary(kv => kv.Key, kv => kv.Value)));
-
-    static string Word(string language, string key, params object[] args) =>
-        string.Format(CultureInfo.InvariantCulture, Tables.Value[language][key], args);
-
     /// <summary>The words drawn over the last element of this label and inside it, top row first, left to right.</summary>
     static List<ViewElement> On(Player player, string frameLabel, string? name = null) => Over(player, frameLabel)
         .Where(e => e.Kind == ViewKinds.Text && e.Text is { Length: > 0 } && (name is null || e.Name == name)).ToList();

@@ -190,23 +190,17 @@ internal static class PopUpStops
     }
 
     /// <summary>The menu's shop, its rubies tab.</summary>
-    public static Player ShopRubies(string language)
-    {
-        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7), strings: Language(language));
-        player.Tap("BtnShop");
-        player.RunSeconds(1);
-        player.Tap("BtnTabRubies");
-        player.RunSeconds(1);
-        return player;
-    }
+    public static Player ShopRubies(string language) => ShopTab(language, "BtnTabRubies");
 
     /// <summary>The menu's shop, its packs tab.</summary>
-    public static Player ShopPacks(string language)
+    public static Player ShopPacks(string language) => ShopTab(language, "BtnTabPackages");
+
+    static Player ShopTab(string language, string tab)
     {
         var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7), strings: Language(language));
         player.Tap("BtnShop");
         player.RunSeconds(1);
-        player.Tap("BtnTabPackages");
+        player.Tap(tab);
         player.RunSeconds(1);
         return player;
     }

@@ -3,6 +3,7 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
 using TambleChef.Tests.Harness;
 using Menu = TambleChef.Tests.Harness.MenuSteps;
+using static TambleChef.Tests.App.Page.PageLook;
 
 namespace TambleChef.Tests.App.Page;
 
@@ -12,15 +13,7 @@ namespace TambleChef.Tests.App.Page;
 /// </summary>
 public class PopUpWordsPlayedTests
 {
-    static ViewElement Last(Player player, Func<ViewElement, bool> which) => player.Look().Elements.Last(which);
-
-    static bool Inside(ViewElement e, ViewElement frame) =>
-        e.X >= frame.X - 1 && e.Y >= frame.Y - 1 && e.X + e.W <= frame.X + frame.W + 1 && e.Y + e.H <= frame.Y + frame.H + 1;
-
     static string[] PicturesOf(string label) => PictureTable.BuiltIn.Resolve(label)?.Pictures ?? [];
-
-    static string Word(string language, string key) =>
-        LocalizationTables.Read(new TambleChef.Engine.Ports.Local.EmbeddedResources(typeof(DataController).Assembly), language)!.First(kv => kv.Key == key).Value;
 
     /// <summary>The texts drawn over the pop-up's frame, in the language the player chose.</summary>
     static List<string> TextsOn(Player player, string frameLabel)

@@ -3,6 +3,7 @@ using TambleChef.Engine.View;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Tests.Harness;
 using Menu = TambleChef.Tests.Harness.MenuSteps;
+using static TambleChef.Tests.App.Page.PageLook;
 
 namespace TambleChef.Tests.App.Page;
 
@@ -20,9 +21,6 @@ public class PopUpsInBrowserTests
         page.EvaluateAsync<int>(
             "([x, y, w, h, c]) => { const r = parseInt(c.substr(1, 2), 16), g = parseInt(c.substr(3, 2), 16), b = parseInt(c.substr(5, 2), 16); const d = document.getElementById('view').getContext('2d').getImageData(x, y, w, h).data; let n = 0; for (let i = 0; i < d.length; i += 4) if (Math.abs(d[i] - r) + Math.abs(d[i + 1] - g) + Math.abs(d[i + 2] - b) < 40) n++; return n; }",
             new object[] { (int)box.X, (int)box.Y, Math.Max(1, (int)box.W), Math.Max(1, (int)box.H), hex });
-
-    static bool Inside(ViewElement e, ViewElement frame) =>
-        e.X >= frame.X - 1 && e.Y >= frame.Y - 1 && e.X + e.W <= frame.X + frame.W + 1 && e.Y + e.H <= frame.Y + frame.H + 1;
 
     static async Task<IReadOnlyList<string>> LayoutProblems(PlayerOnPage on) =>
         LayoutCheckTests.Check("page", await on.DrawnAsync(), new HashSet<string>()).ToList();

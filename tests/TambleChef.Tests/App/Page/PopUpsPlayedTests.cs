@@ -3,6 +3,7 @@ using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Menus;
 using TambleChef.Tests.Harness;
 using Menu = TambleChef.Tests.Harness.MenuSteps;
+using static TambleChef.Tests.App.Page.PageLook;
 
 namespace TambleChef.Tests.App.Page;
 
@@ -11,11 +12,6 @@ public class PopUpsPlayedTests
 {
     static List<string> LayoutProblems(Player player) =>
         LayoutCheckTests.Check("screen", player.Look(), new HashSet<string>()).ToList();
-
-    static bool Inside(ViewElement e, ViewElement frame) =>
-        e.X >= frame.X - 1 && e.Y >= frame.Y - 1 && e.X + e.W <= frame.X + frame.W + 1 && e.Y + e.H <= frame.Y + frame.H + 1;
-
-    static ViewElement Last(Player player, Func<ViewElement, bool> which) => player.Look().Elements.Last(which);
 
     [Fact]
     public void The_free_ruby_offer_after_the_shop_closes_says_and_shows_what_it_gives()

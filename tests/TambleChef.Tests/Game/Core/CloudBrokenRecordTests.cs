@@ -55,6 +55,19 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
             case Broken.InfiniteStamp:
                 save.energyTimeStamp = double.PositiveInfinity;
                 break;
+            default:
+                NullList(save, broken);
+                break;
+        }
+
+        return JsonRecords.ToJson(record);
+    }
+
+    /// <summary>One of the save's lists of stars, upgrades or boosters left null.</summary>
+    internal static void NullList(GameData save, Broken broken)
+    {
+        switch (broken)
+        {
             case Broken.NullLevels:
                 save.levelStates = null!;
                 break;
@@ -67,13 +80,13 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
             case Broken.NullIngredients:
                 save.ingredientStates = null!;
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(broken), broken, "not a list left null");
         }
-
-        return JsonRecords.ToJson(record);
     }
 
-    // Stars, upgrades and boosters of a save, as one text.
-    static string Kept(GameData save) =>
+    /// <summary>Stars, upgrades and boosters of a save, as one text.</summary>
+    internal static string Kept(GameData save) =>
         JsonRecords.ToJson(new object[] { save.levelStates, save.machineStates, save.ingredientStates, save.itemStates });
 
     static void AssertSound(GameData save)

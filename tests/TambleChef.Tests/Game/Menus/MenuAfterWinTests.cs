@@ -76,15 +76,7 @@ public sealed class MenuAfterWinTests
         using var player = MenuSteps.ToMenu(save);
 
         player.RunSeconds(1);
-        player.Tap("Restaurant1");
-        player.RunSeconds(1);
-        var level = player.Look().Elements.Last(e => e.Name == "LevelIndex" && e.Text == "3");
-        player.TapAt(level.CenterX, level.CenterY);
-        player.RunSeconds(0.5);
-        var doubleCoin = player.Look().Elements.Where(e => e.Name == "Toggle").OrderBy(e => e.X).ElementAt(1);
-        player.TapAt(doubleCoin.CenterX, doubleCoin.CenterY);
-        player.RunSeconds(0.3);
-        player.Tap("BtnPlay"); // the booster is on already: nothing to suggest
+        player.TapPlayOnLevel3WithDoubleCoin(); // the booster is on already: nothing to suggest
         player.WaitForScene("Restaurant1");
         player.CookInRestaurant1();
         player.PlayUntilShown(10, Results.Continue);
