@@ -18,6 +18,13 @@ internal static class ScreenWords
     // "x3": a count of things, written the same in every language.
     static readonly Regex Times = new(@"(?<!\p{L})x(?=\d)", RegexOptions.CultureInvariant);
 
+    // The language list names each language in its own words, whatever language is in use.
+    static readonly string[] OwnNames =
+    [
+        "English", "Français", "Bahasa Indonesia", "Deutsch", "Español", "Italiano", "中文", "한국어", "日本語", "Русский",
+        "Português", "Tiếng Việt",
+    ];
+
     static readonly Dictionary<string, HashSet<string>> Vocabularies = new(StringComparer.Ordinal);
 
     static HashSet<string> WordsOf(IEnumerable<string> texts) =>
@@ -31,7 +38,7 @@ internal static class ScreenWords
             if (!Vocabularies.TryGetValue(language, out var words))
             {
                 var table = LocalizationTables.Read(new EmbeddedResources(typeof(DataController).Assembly), language)!;
-                words = WordsOf(table.Select(kv => kv.Value).Concat(LanguageTablesTests.SharedWords));
+                words = WordsOf(table.Select(kv => kv.Value).Concat(LanguageTablesTests.SharedWords).Concat(OwnNames));
                 Vocabularies[language] = words;
             }
 
