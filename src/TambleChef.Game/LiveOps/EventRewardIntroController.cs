@@ -53,7 +53,7 @@ public sealed class EventRewardIntroController : Behaviour
         var kinds = new List<(Sprite? icon, string text)>();
         if (_goldAmount > 0) kinds.Add((coinIcon, Number(goldAmount = _goldAmount)));
         if (_rubyAmount > 0) kinds.Add((rubyIcon, Number(rubyAmount = _rubyAmount)));
-        if (_unlimitEnergyTime > 0) kinds.Add((energyIcon, Number(unlimitedEnergyTime = _unlimitEnergyTime) + " mins"));
+        if (_unlimitEnergyTime > 0) kinds.Add((energyIcon, TimeWords.Minutes(unlimitedEnergyTime = _unlimitEnergyTime)));
         if (_itemAmount > 0) kinds.Add((itemIcon, Number(itemAmount = _itemAmount)));
 
         var cards = GetRewardElements(kinds.Count);
@@ -98,7 +98,7 @@ public sealed class EventRewardIntroController : Behaviour
         double stamp = key.Length == 0 ? 0 : preferences.HasKey(key) ? preferences.GetFloat(key, 0f) : now;
         int t = (int)(EventSeconds - now + stamp);
         int hours = t / 3600;
-        return hours.ToString(CultureInfo.InvariantCulture) + "h " + (t / 60 - hours * 60).ToString(CultureInfo.InvariantCulture) + "m";
+        return TimeWords.HoursMinutes(hours, t / 60 - hours * 60);
     }
 
     public void OnClickPlay()

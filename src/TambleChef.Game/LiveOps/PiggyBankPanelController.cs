@@ -60,8 +60,9 @@ public sealed class PiggyBankPanelController : UIView
         UIController.Instance?.PushUitoStack(this);
         if (Data is not { } data) return;
         int capacity = data.CurrentPbStorage;
-        SetText(rubyStorageText, data.PbRuby);
-        SetText(rubyFullStorageText, data.PbRuby);
+        // The bank's rubies say they are rubies; the bar's two marks stay bare numbers.
+        SetRubies(rubyStorageText, data.PbRuby);
+        SetRubies(rubyFullStorageText, data.PbRuby);
         float ratio = (float)data.PbRuby / capacity;
         if (storageProgress is not null) storageProgress.Size = new Vector2(ratio * BarWidth, BarHeight);
         if (buyBtn is not null) buyBtn.Interactable = ratio >= PiggyBankBtnController.BadgeRatio;
@@ -181,6 +182,11 @@ public sealed class PiggyBankPanelController : UIView
             if (menu is not null) menu.StartRoutine(menu._DisplayMenuPanel());
         }
         Destroy(GameObject);
+    }
+
+    static void SetRubies(Text? text, int rubies)
+    {
+        if (text is not null) LocalizedText.SetWithFallback(text, "amount_rubies", "{0} rubies", rubies);
     }
 
     static void SetText(Text? text, int value)

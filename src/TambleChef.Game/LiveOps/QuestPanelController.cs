@@ -52,7 +52,7 @@ public sealed class QuestPanelController : UIView
         // Not clamped: past the renewal time it reads negative until a later launch renews the set.
         float remaining = (float)(questTimeStamp + QuestController.RenewSeconds - DataController.ConvertToUnixTime(Time.UtcNow));
         if (countDownText is not null)
-            countDownText.Value = $"{DataController.GetHours(remaining)}h {DataController.GetMinutes(remaining)}m {DataController.GetSeconds(remaining)}s";
+            countDownText.Value = TimeWords.HoursMinutesSeconds(DataController.GetHours(remaining), DataController.GetMinutes(remaining), DataController.GetSeconds(remaining));
     }
 
     public void UpdatePanelDisplay()

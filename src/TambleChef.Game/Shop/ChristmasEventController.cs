@@ -116,7 +116,7 @@ public sealed class ChristmasEventController : UIView
         {
             double r = end - DataController.ConvertToUnixTime(Time.UtcNow);
             int d = (int)(r / 86400), h = (int)(r % 86400 / 3600), m = (int)(r % 3600 / 60);
-            string text = $"{d}d{h}h {m}m";
+            string text = TimeWords.DaysHoursMinutes(d, h, m);
             if (btnCountDownText is not null) btnCountDownText.Value = text;
             if (panelCountDownText is not null) panelCountDownText.Value = text;
             yield return Wait.RealSeconds(CountdownStep);

@@ -8,11 +8,11 @@ public static class OfferClock
 {
     public static float Now => (float)DataController.ConvertToUnixTime(Time.UtcNow);
 
-    /// <summary>"2h 5m 9s", or "5m 9s" below one hour.</summary>
+    /// <summary>"2h 5m 9s", or "5m 9s" below one hour, in the player's language.</summary>
     public static string HoursMinutesSeconds(float seconds)
     {
         int h = DataController.GetHours(seconds), m = DataController.GetMinutes(seconds), s = DataController.GetSeconds(seconds);
-        return h > 0 ? $"{h}h {m}m {s}s" : $"{m}m {s}s";
+        return TimeWords.Short(h, m, s);
     }
 
     /// <summary>The sale line of the offer panels, its time in a red dark enough to read on their cream frames.</summary>
@@ -20,6 +20,6 @@ public static class OfferClock
     {
         int h = DataController.GetHours(seconds), m = DataController.GetMinutes(seconds), s = DataController.GetSeconds(seconds);
         return "<color=#005ed2>" + Engine.Texts.Get("sale_description", "Sale time left:") + "</color> <color=#c42000>"
-               + (h > 0 ? h + "h " : "") + m + "m " + s + "s</color>";
+               + TimeWords.Short(h, m, s) + "</color>";
     }
 }

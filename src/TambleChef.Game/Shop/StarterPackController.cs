@@ -77,7 +77,7 @@ public sealed class StarterPackController : Behaviour
         }
         bool ninety = ShouldOffer90PercentSale();
         packLifeTime = ninety ? FirstWindow + SecondWindow : FirstWindow;
-        if (saleTagText is not null) saleTagText.Value = ninety ? "90%\noff" : "80%\noff";
+        if (saleTagText is not null) LocalizedText.Label(saleTagText, ninety ? "90%\noff" : "80%\noff");
         starterBtn?.SetActive(packTimeStamp + packLifeTime - OfferClock.Now > 0);
         RefreshCountdown();
     }

@@ -70,6 +70,29 @@ public class PopUpWordsPlayedTests
     }
 
     [Theory]
+    [InlineData("English", "48h 0m 0s", "80%\noff")]
+    [InlineData("Japanese", "48時間0分0秒", "80%\nオフ")]
+    [InlineData("Deutsch", "48 Std. 0 Min. 0 Sek.", "80 %\nRabatt")]
+    public void The_starter_packs_button_counts_down_and_tags_its_sale_in_the_players_language(string language, string countdown, string tag)
+    {
+        using var player = PopUpStops.StarterPack(language);
+        // The menu's button first, then the panel's sale line.
+        Assert.Equal(countdown, player.Look().Elements.First(e => e.Name == "CountDown").Text);
+        Assert.Equal(tag, Last(player, e => e.Name == "SaleTag").Text);
+        Assert.Contains(Word(language, "sale_description") + " " + countdown, TextsOn(player, "starter_panel_80"));
+    }
+
+    [Theory]
+    [InlineData("English", "40 rubies")]
+    [InlineData("Japanese", "40 ルビー")]
+    [InlineData("Deutsch", "40 Rubine")]
+    public void The_piggy_bank_says_its_rubies_are_rubies_in_the_players_language(string language, string rubies)
+    {
+        using var player = PopUpStops.PiggyBank(language);
+        Assert.Contains(rubies, TextsOn(player, "piggy_panel_1"));
+    }
+
+    [Theory]
     [InlineData("English", "30 min")]
     [InlineData("Chinese", "30分钟")]
     [InlineData("Russian", "30 мин")]

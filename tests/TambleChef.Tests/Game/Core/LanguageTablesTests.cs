@@ -13,7 +13,7 @@ public class LanguageTablesTests
     static readonly IResources BuiltIn = new EmbeddedResources(typeof(DataController).Assembly);
 
     // Names and words every one of these languages borrows as they stand.
-    static readonly HashSet<string> SharedWords = new(StringComparer.Ordinal)
+    internal static readonly HashSet<string> SharedWords = new(StringComparer.Ordinal)
     {
         "Burger Diner", "Pizzeria", "Sushi Bar", "Combo 3", "Combo 4", "Combo 5", "OK", "MAX", "Level", "Go",
         "Croissant", "Curry", "Matcha", "Milkshake", "Takoyaki", "Yakitori", "Steak", "Soda", "Waffle", "Chocolate",

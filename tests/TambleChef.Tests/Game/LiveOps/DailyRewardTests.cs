@@ -157,7 +157,7 @@ public class LiveOpsMenuKitTests
         game.Shell.Step();
         var panel = game.All<PiggyBankPanelController>().Single();
         Assert.True(panel.ForceOpen);
-        Assert.Equal("30", panel.rubyStorageText!.Value);
+        Assert.Equal("30 rubies", panel.rubyStorageText!.Value);
         Assert.False(panel.buyBtn!.Interactable);
     }
 }

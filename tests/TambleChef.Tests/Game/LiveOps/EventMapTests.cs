@@ -318,7 +318,7 @@ public class EventMapTests
         Assert.Equal((0, 50, 120, 7), (intro.goldAmount, intro.rubyAmount, intro.unlimitedEnergyTime, intro.itemAmount));
         var shown = intro.rewardElements.Select((c, i) => (c, i)).Where(x => x.c!.ActiveSelf).Select(x => x.i);
         Assert.Equal([3, 4, 5], shown);
-        Assert.Equal(["50", "120 mins", "7"], intro.rewardElements[3..].Select(c => c!.GetComponentInChildren<Text>()!.Value));
+        Assert.Equal(["50", "120 min", "7"], intro.rewardElements[3..].Select(c => c!.GetComponentInChildren<Text>()!.Value));
         Assert.Equal(["ruby", "energy", "item"], intro.rewardElements[3..].Select(c => c!.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Sprite!.Name));
 
         intro.OnClickClose();
@@ -336,7 +336,7 @@ public class EventMapTests
         var intro = EventRewardIntroController.Spawn(m.IntroTemplate, kinds >= 3 ? 9 : 0, kinds >= 2 ? 5 : 0, 60, 0, m.Rig.T.Create("Parent").Transform);
         var shown = intro.rewardElements.Select((c, i) => (c, i)).Where(x => x.c!.ActiveSelf).Select(x => x.i);
         Assert.Equal(cards, shown);
-        Assert.Equal("60 mins", intro.rewardElements[cards[^1]]!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("60 min", intro.rewardElements[cards[^1]]!.GetComponentInChildren<Text>()!.Value);
     }
 
     // 802 000 000 s after 2000-01-01 and 80 hours before it are both exact in a single-precision stamp.

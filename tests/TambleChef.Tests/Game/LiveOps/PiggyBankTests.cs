@@ -152,7 +152,7 @@ public class PiggyBankTests
         var panel = rig.OpenPanel();
         Assert.Equal(enabled, panel.buyBtn!.Interactable);
         Assert.Equal(rubies / 100f * 546f, panel.storageProgress!.Size.X, 3);
-        Assert.Equal(rubies.ToString(), panel.rubyStorageText!.Value);
+        Assert.Equal(rubies + " rubies", panel.rubyStorageText!.Value);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public class BackKeyWalkTests(ITestOutputHelper output)
     }
 
     /// <summary>What the player can tap now: the buttons a tap at their centre reaches, by name, and the backdrops shown.</summary>
-    sealed record Screen(string Scene, List<string> Buttons, List<string> Backdrops, Dictionary<string, (float X, float Y)> At)
+    internal sealed record Screen(string Scene, List<string> Buttons, List<string> Backdrops, Dictionary<string, (float X, float Y)> At)
     {
         public string Key => Scene + "|" + string.Join(",", Buttons.Order(StringComparer.Ordinal)) + "|" + string.Join(",", Backdrops.Order(StringComparer.Ordinal));
 
@@ -74,7 +74,11 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             + $"gone {string.Join(", ", before.Buttons.Except(Buttons).Concat(before.Backdrops.Except(Backdrops)))}";
     }
 
-    sealed class Walk(ITestOutputHelper output, int entryNumber) : IDisposable
+    /// <summary>
+    /// The walk over the menu's pop-ups; <paramref name="language"/> is set in the save's preferences before the
+    /// start, and <paramref name="onScreen"/> looks at each screen the walk brings up, named by the taps that led there.
+    /// </summary>
+    internal sealed class Walk(ITestOutputHelper output, int entryNumber, string? language = null, Action<Player, string>? onScreen = null) : IDisposable
     {
         Player? player;
         readonly List<string> log = [];
@@ -94,13 +98,26 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             var copy = Directory.CreateTempSubdirectory("tamblechef-backkey-").FullName;
             foreach (var file in Directory.GetFiles(entry).Where(f => Path.GetFileName(f) != CampaignRun.ClockFile))
                 File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            if (language is not null) SetLanguage(Path.Combine(copy, "prefs.json"), language);
             var now = DateTimeOffset.Parse(File.ReadAllText(Path.Combine(entry, CampaignRun.ClockFile)), CultureInfo.InvariantCulture);
             player = Player.OnFolder(copy, now);
             folder = copy;
             P.PlayFromLogin(SceneNames.MainMenu);
             P.ClearMenu();
             Settle();
+            onScreen?.Invoke(P, "the menu");
             return Look();
+        }
+
+        static void SetLanguage(string prefs, string language)
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
+            if (root["strings"] is not System.Text.Json.Nodes.JsonArray strings)
+                root["strings"] = strings = [];
+            foreach (var kept in strings.Where(n => (string?)n?["key"] == TambleChef.Game.Menus.LanguagesPanel.LanguageKey).ToList())
+                strings.Remove(kept);
+            strings.Add(new System.Text.Json.Nodes.JsonObject { ["key"] = TambleChef.Game.Menus.LanguagesPanel.LanguageKey, ["value"] = language });
+            File.WriteAllText(prefs, root.ToJsonString());
         }
 
         string? folder;
@@ -188,6 +205,7 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             }
 
             var opened = Look();
+            if (!opened.Same(from)) onScreen?.Invoke(P, Show(path));
             log.Add($"tap {Show(path)}: {opened.Diff(from)}");
             if (opened.Same(from))
             {

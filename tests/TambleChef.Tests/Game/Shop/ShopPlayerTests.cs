@@ -32,7 +32,7 @@ public sealed class ShopPlayerTests
         int rubies = run.Player.Saved().ruby;
         run.Player.Tap("PiggyBankBtn");
         run.Player.RunSeconds(0.5);
-        Assert.Equal("300", run.Player.TextOf("Rubies"));
+        Assert.Equal("300 rubies", run.Player.TextOf("Rubies"));
         Assert.Equal("$4.99", run.Player.TextOf("Price"));
 
         run.Player.Tap("Buy");

@@ -187,7 +187,7 @@ public class StarterAndSeasonalTests
         Assert.True(seasonal.eventBtn.ActiveSelf);
         Assert.True(seasonal.eventPanel!.ActiveSelf);
         Assert.Same(seasonal, rig.UI.GetCurrentUi());
-        Assert.Equal("35d13h 59m", seasonal.btnCountDownText!.Value); // to the end of 5 January 2026
+        Assert.Equal("35d 13h 59m", seasonal.btnCountDownText!.Value); // to the end of 5 January 2026
 
         rig.UI.HandleBackKey(null);
         rig.RunGame(0.3);
