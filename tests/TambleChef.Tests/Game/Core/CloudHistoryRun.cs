@@ -150,6 +150,9 @@ internal sealed class CloudHistory
     /// <summary>Of those, the ones that were the third phone to take it.</summary>
     public int ClaimsOnThreePhones { get; private set; }
 
+    /// <summary>Appliance levels bought on a phone while another phone's copy already held the same level.</summary>
+    public int UpgradesOnTwoPhones { get; private set; }
+
     public long Minted { get; private set; }
 
     void Step(HistoryDevice device)
@@ -172,8 +175,6 @@ internal sealed class CloudHistory
         {
             var mode = (Net)random.Next(Enum.GetValues<Net>().Length);
             if (random.Next(3) == 0) mode = Net.Up;
-            // While the token cannot be renewed, every request fails for want of it first, whatever the network does.
-            if ((device.Mode == Net.TokenPaused || device.Paused) && mode != Net.Up) mode = Net.TokenPaused;
             Note($"{device.Name} network {mode}");
             Count("network " + mode);
             device.SetMode(mode);
@@ -297,15 +298,20 @@ internal sealed class CloudHistory
         int level = live.GetMachineState(machine) + 1;
         var change = New(device, "upgrade", gold: -cost) with { Upgraded = (machine, level) };
         changes[change.Id] = change;
+        var others = changes.Values.Where(c => c.Upgraded == change.Upgraded && c.Device != device.Name && AccountOfChange(c) == accountOf[device.Name]
+            && saved[accountOf[device.Name]].Contains(c.Id)).Select(c => c.Device).Distinct().Count();
+        if (others >= 1) UpgradesOnTwoPhones++;
+        Count(others >= 1 ? "upgrade bought on another phone too" : "upgrade");
         device.Change(d =>
         {
             d.Gold -= cost;
             d.gameData!.SetMachineState(machine, level);
+            d.NoteUpgradePayment(UpgradePayment.Machine(machine, level), cost, 0);
             Mark(d, change);
             d.SaveData(true);
         });
         Own(device, change);
-        After(device, $"upgrades appliance {machine} to level {level} for {cost} coins [#{change.Id}]", change);
+        After(device, $"upgrades appliance {machine} to level {level} for {cost} coins{(others > 0 ? $" (bought on {others} other phone(s) too)" : "")} [#{change.Id}]", change);
     }
 
     // A reward taken once per account, as the game takes it: its flag, its grant and its note, then the save. Only a
@@ -514,10 +520,13 @@ internal sealed class CloudHistory
         saved[account].UnionWith(ids);
         var start = starts[account];
 
-        // A reward taken once per account counts once, however many phones took it: the largest grant of it.
+        // A reward taken once per account counts once, however many phones took it: the largest grant of it. So does
+        // an upgrade level bought on several phones: the largest payment of it.
         var all = ids.Select(id => changes[id]).ToList();
         var onceTaken = all.Where(c => c.Once is not null).GroupBy(c => c.Once!).ToList();
-        var mine = all.Where(c => c.Once is null).Concat(onceTaken.Select(g => g.OrderByDescending(c => c.Ruby + c.Amounts.Sum()).First())).ToList();
+        var paidFor = all.Where(c => c.Upgraded.Machine != 0).GroupBy(c => c.Upgraded).Select(g => g.OrderBy(c => c.Gold).First());
+        var mine = all.Where(c => c.Once is null && c.Upgraded.Machine == 0)
+            .Concat(onceTaken.Select(g => g.OrderByDescending(c => c.Ruby + c.Amounts.Sum()).First())).Concat(paidFor).ToList();
         long gold = start.gold + mine.Sum(c => (long)c.Gold);
         long ruby = start.ruby + mine.Sum(c => (long)c.Ruby);
         long xp = start.xp + mine.Sum(c => (long)c.Xp);
