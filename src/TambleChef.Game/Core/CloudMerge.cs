@@ -28,7 +28,7 @@ public static class CloudMerge
         long backGold = 0, backRuby = 0;
         foreach (var (mine, theirs) in paidTwice)
         {
-            var back = theirs.Worth() > mine.Worth() ? mine : theirs;
+            var back = UpgradePayment.Larger(mine, theirs) == mine ? theirs : mine;
             backGold += Math.Max(0, back.gold);
             backRuby += Math.Max(0, back.ruby);
         }
@@ -236,7 +236,7 @@ public static class CloudMerge
             if (theirs is null) continue;
             var mine = notes.FirstOrDefault(p => p.id == theirs.id);
             if (mine is null) notes.Add(new UpgradePayment { id = theirs.id, gold = theirs.gold, ruby = theirs.ruby });
-            else if (paidTwice.Any(t => t.Theirs == theirs) && theirs.Worth() > mine.Worth()) (mine.gold, mine.ruby) = (theirs.gold, theirs.ruby);
+            else if (paidTwice.Any(t => t.Theirs == theirs) && UpgradePayment.Larger(mine, theirs) == theirs) (mine.gold, mine.ruby) = (theirs.gold, theirs.ruby);
         }
 
         result.upgradePayments = notes.ToArray();

@@ -415,7 +415,7 @@ public sealed class GameData
         upgradePayments ??= [];
         var kept = UpgradePaymentNoted(paid.id);
         if (kept is null) upgradePayments = [.. upgradePayments, paid];
-        else if (paid.Worth() > kept.Worth()) (kept.gold, kept.ruby) = (paid.gold, paid.ruby);
+        else if (UpgradePayment.Larger(kept, paid) == paid) (kept.gold, kept.ruby) = (paid.gold, paid.ruby);
     }
 
     public void ClaimFree(int itemId)

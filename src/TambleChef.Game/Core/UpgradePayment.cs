@@ -24,4 +24,14 @@ public sealed class UpgradePayment
 
     /// <summary>The payment in coins, a ruby at <see cref="CoinsPerRuby"/>.</summary>
     public long Worth() => Math.Max(0, gold) + (long)Math.Max(0, ruby) * CoinsPerRuby;
+
+    /// <summary>
+    /// Of two payments of one level, the one that stays: the larger, and of two worth as much the one with more coins, so
+    /// both phones' merges keep the same one whichever copy wins.
+    /// </summary>
+    public static UpgradePayment Larger(UpgradePayment a, UpgradePayment b)
+    {
+        long worthA = a.Worth(), worthB = b.Worth();
+        return worthB > worthA || (worthB == worthA && b.gold > a.gold) ? b : a;
+    }
 }

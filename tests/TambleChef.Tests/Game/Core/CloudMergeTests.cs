@@ -208,9 +208,10 @@ public class CloudMergeTests
     [Theory]
     // Both paid the same level in coins: once.
     [InlineData(100, 0, 100, 0, 200, 10)]
-    // Through the ruby offer on one phone, worth as much (a ruby for 20 coins): the winner's payment stays.
+    // Through the ruby offer on one phone, worth as much (a ruby for 20 coins): the one with more coins stays, whichever
+    // copy wins.
     [InlineData(100, 0, 60, 2, 200, 10)]
-    [InlineData(60, 2, 100, 0, 240, 8)]
+    [InlineData(60, 2, 100, 0, 200, 10)]
     // The larger payment stays, whichever copy made it; the other is given back.
     [InlineData(60, 1, 100, 0, 200, 10)]
     [InlineData(100, 0, 300, 5, 0, 5)]
