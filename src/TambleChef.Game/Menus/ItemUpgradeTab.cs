@@ -136,13 +136,14 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
 
     protected void Upgrade(float? refreshDelay)
     {
+        var (gold, ruby) = (paidGold, paidRuby);
+        (paidGold, paidRuby) = (0, 0);
         if (Current is not { } item) return;
         var data = Data;
         int level = item.Level;
         int price = item.Price;
         Kind.SetLevel(item.ItemId, level + 1);
-        data.NoteUpgradePayment(Kind.PaymentId(item.ItemId, level + 1), paidGold, paidRuby);
-        (paidGold, paidRuby) = (0, 0);
+        data.NoteUpgradePayment(Kind.PaymentId(item.ItemId, level + 1), gold, ruby);
         MessageManager.Instance?.SendMessage(new Message(Kind.Message, [level + 1, price]));
         data.SaveData(true);
         StartRoutine(AfterUpgrade(item, refreshDelay));
