@@ -7,8 +7,9 @@ namespace TambleChef.Game.Core;
 /// keeps its record, and the other's gains since the copy they last agreed on are added to it: coins,
 /// rubies, experience and boosters by their change, stages, upgrade levels and achievements by the higher value,
 /// tutorials and one-time rewards as a union. A reward taken once per account that both took since that copy
-/// (<see cref="OnceReward"/>) is in both gains: it is held once, the larger of the two grants. So nothing either
-/// device earned is lost and nothing is counted twice.
+/// (<see cref="OnceReward"/>) is in both gains: it is held once, the larger of the two grants. Likewise an upgrade
+/// level both bought since that copy (<see cref="UpgradePayment"/>) is paid once: the larger payment stays, the other
+/// is given back. So nothing either device earned is lost and nothing is counted twice.
 /// </summary>
 public static class CloudMerge
 {
@@ -21,8 +22,19 @@ public static class CloudMerge
         var result = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(winner));
         var twice = TakenTwice(result, other, agreed);
 
-        result.gold = Gain(result.gold, other.gold, agreed.gold);
-        result.ruby = Gain(result.ruby, other.ruby, agreed.ruby);
+        // One level bought on both: the smaller payment goes back, before the spends are added up (both together may
+        // be more than the agreed copy held).
+        var paidTwice = PaidTwice(result, other, agreed);
+        long backGold = 0, backRuby = 0;
+        foreach (var (mine, theirs) in paidTwice)
+        {
+            var back = UpgradePayment.Larger(mine, theirs) == mine ? theirs : mine;
+            backGold += Math.Max(0, back.gold);
+            backRuby += Math.Max(0, back.ruby);
+        }
+
+        result.gold = Gain(result.gold, other.gold, agreed.gold, backGold);
+        result.ruby = Gain(result.ruby, other.ruby, agreed.ruby, backRuby);
         result.xp = Gain(result.xp, other.xp, agreed.xp);
         result.pbRuby = Gain(result.pbRuby, other.pbRuby, agreed.pbRuby);
 
@@ -105,6 +117,7 @@ public static class CloudMerge
         var placed = MergeUnlimitedEnergy(result, other, agreed, cuts);
         MergeAchievements(result, other);
         var fromTheirs = MergeOnceRewards(result, other, twice);
+        MergeUpgradePayments(result, other, paidTwice);
 
         // A grant's period moved along with the run it was in, so the next merge finds it where it now lies.
         foreach (var note in result.onceRewards.Where(n => n.unlimitedSeconds > 0))
@@ -200,6 +213,35 @@ public static class CloudMerge
         return twice;
     }
 
+    // The upgrade levels that both copies paid for since the agreed copy: each copy's note of it.
+    static List<(UpgradePayment Mine, UpgradePayment Theirs)> PaidTwice(GameData mine, GameData other, GameData agreed)
+    {
+        var before = (agreed.upgradePayments ?? []).Where(p => p is not null).Select(p => p.id).ToHashSet(StringComparer.Ordinal);
+        var twice = new List<(UpgradePayment, UpgradePayment)>();
+        foreach (var theirs in other.upgradePayments ?? [])
+        {
+            if (theirs is null || before.Contains(theirs.id)) continue;
+            if ((mine.upgradePayments ?? []).FirstOrDefault(p => p is not null && p.id == theirs.id) is { } kept) twice.Add((kept, theirs));
+        }
+
+        return twice;
+    }
+
+    // The payments of both copies; of a level both paid for, the one that stayed.
+    static void MergeUpgradePayments(GameData result, GameData other, List<(UpgradePayment Mine, UpgradePayment Theirs)> paidTwice)
+    {
+        var notes = (result.upgradePayments ?? []).Where(p => p is not null).ToList();
+        foreach (var theirs in other.upgradePayments ?? [])
+        {
+            if (theirs is null) continue;
+            var mine = notes.FirstOrDefault(p => p.id == theirs.id);
+            if (mine is null) notes.Add(new UpgradePayment { id = theirs.id, gold = theirs.gold, ruby = theirs.ruby });
+            else if (paidTwice.Any(t => t.Theirs == theirs) && UpgradePayment.Larger(mine, theirs) == theirs) (mine.gold, mine.ruby) = (theirs.gold, theirs.ruby);
+        }
+
+        result.upgradePayments = notes.ToArray();
+    }
+
     // The notes of both copies; of a reward both took, what the merged copy holds of it: the larger of each part, the
     // winner's period of unlimited energy (the other's was cut). Returns the notes whose period is the other copy's.
     static HashSet<OnceReward> MergeOnceRewards(GameData result, GameData other, List<(OnceReward Mine, OnceReward Theirs)> twice)
@@ -270,6 +312,6 @@ public static class CloudMerge
         return seconds >= 1 ? (from, seconds) : null;
     }
 
-    // The winner's value plus what the other side added (or spent) since the agreed copy; never below zero.
-    static int Gain(int winner, int other, int agreed) => (int)Math.Clamp((long)winner + other - agreed, 0, int.MaxValue);
+    // The winner's value plus what the other side added (or spent) since the agreed copy, and what was given back; never below zero.
+    static int Gain(int winner, int other, int agreed, long back = 0) => (int)Math.Clamp((long)winner + other - agreed + back, 0, int.MaxValue);
 }

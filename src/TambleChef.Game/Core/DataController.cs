@@ -460,6 +460,13 @@ public sealed class DataController : Behaviour
         });
     }
 
+    /// <summary>
+    /// Notes in the save what the player just paid for an upgrade level (call it with the level's change, before the
+    /// save that writes it), so two phones that both bought it pay for it once when their copies meet.
+    /// </summary>
+    public void NoteUpgradePayment(string id, int gold, int ruby) =>
+        gameData?.NoteUpgradePayment(new UpgradePayment { id = id, gold = Math.Max(0, gold), ruby = Math.Max(0, ruby) });
+
     public bool IsUnlimitedEnergy()
     {
         double passed = Math.Max(0, Math.Truncate(UtcStamp() - Data.unlimitedEnergyTimeStamp));

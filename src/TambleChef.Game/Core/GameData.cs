@@ -58,6 +58,9 @@ public sealed class GameData
     /// </summary>
     public List<string> grantedTransactions = new();
 
+    /// <summary>What each appliance and ingredient level was paid (<see cref="UpgradePayment"/>); empty in saves made before it was kept.</summary>
+    public UpgradePayment[] upgradePayments = [];
+
     /// <summary>How many granted transactions a save remembers; the store reports again only the last few unconfirmed ones.</summary>
     public const int TransactionsKept = 64;
 
@@ -167,6 +170,8 @@ public sealed class GameData
         }
         grantedTransactions ??= new List<string>();
         grantedTransactions.RemoveAll(string.IsNullOrEmpty);
+        upgradePayments = WithoutNulls(upgradePayments);
+        foreach (var paid in upgradePayments) paid.id ??= "";
         userID ??= "";
         playerTier = 0;
 
@@ -398,6 +403,19 @@ public sealed class GameData
         var ids = (kept.itemIds ?? []).Union(paid.itemIds ?? []).ToArray();
         var amounts = ids.Select(i => Math.Max(kept.ItemAmount(i), paid.ItemAmount(i))).ToArray();
         (kept.itemIds, kept.itemAmounts) = (ids, amounts);
+    }
+
+    /// <summary>What this save holds of the payment of an upgrade level, or null when it holds none.</summary>
+    public UpgradePayment? UpgradePaymentNoted(string id) => Array.Find(upgradePayments ?? [], p => p is not null && p.id == id);
+
+    /// <summary>Notes what an upgrade level was paid; of a level noted already, the larger payment stays.</summary>
+    public void NoteUpgradePayment(UpgradePayment paid)
+    {
+        ArgumentNullException.ThrowIfNull(paid);
+        upgradePayments ??= [];
+        var kept = UpgradePaymentNoted(paid.id);
+        if (kept is null) upgradePayments = [.. upgradePayments, paid];
+        else if (UpgradePayment.Larger(kept, paid) == paid) (kept.gold, kept.ruby) = (paid.gold, paid.ruby);
     }
 
     public void ClaimFree(int itemId)

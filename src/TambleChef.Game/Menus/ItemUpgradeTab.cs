@@ -39,6 +39,9 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
 
     static DataController Data => DataController.Instance!;
 
+    // What the player paid for the upgrade under way; a step nobody paid for (a tutorial's gift) cost nothing.
+    int paidGold, paidRuby;
+
     protected override void Awake() => upgradeBtn?.OnClick.AddListener(OnClickUpgrade);
 
     protected override void Start()
@@ -113,11 +116,16 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
         int price = item.Price;
         if (data.Gold < price)
         {
-            FindObjectOfType<UpgradeWithRubyPanel>()?.Init(price, UpgradeStep, Kind.Source);
+            FindObjectOfType<UpgradeWithRubyPanel>()?.Init(price, (gold, ruby) =>
+            {
+                (paidGold, paidRuby) = (gold, ruby);
+                UpgradeStep();
+            }, Kind.Source);
             isUpgrading = false;
             return;
         }
         data.Gold -= price;
+        (paidGold, paidRuby) = (price, 0);
         UpgradeStep();
         data.SaveData(true);
         APIController.Instance?.LogEventSpentGold(price, Kind.Source);
@@ -128,11 +136,14 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
 
     protected void Upgrade(float? refreshDelay)
     {
+        var (gold, ruby) = (paidGold, paidRuby);
+        (paidGold, paidRuby) = (0, 0);
         if (Current is not { } item) return;
         var data = Data;
         int level = item.Level;
         int price = item.Price;
         Kind.SetLevel(item.ItemId, level + 1);
+        data.NoteUpgradePayment(Kind.PaymentId(item.ItemId, level + 1), gold, ruby);
         MessageManager.Instance?.SendMessage(new Message(Kind.Message, [level + 1, price]));
         data.SaveData(true);
         StartRoutine(AfterUpgrade(item, refreshDelay));

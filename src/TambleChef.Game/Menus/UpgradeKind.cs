@@ -13,7 +13,8 @@ internal sealed record UpgradeKind(
     string LockedKey,
     string LockedFallback,
     string Source,
-    CookingMessageType Message)
+    CookingMessageType Message,
+    Func<int, int, string> PaymentId)
 {
     static DataController Data => DataController.Instance!;
 
@@ -25,7 +26,7 @@ internal sealed record UpgradeKind(
         () => Data.GetRecommendMachineUpgradeId(),
         id => Data.GetMachineName(id),
         "unlock_machin_panel_message", "Continue playing to unlock this machine",
-        "upgrade_machine", CookingMessageType.OnUpgradeMachine);
+        "upgrade_machine", CookingMessageType.OnUpgradeMachine, UpgradePayment.Machine);
 
     public static readonly UpgradeKind Ingredient = new(
         id => Data.IsIngredientUnlocked(id, -1),
@@ -35,5 +36,5 @@ internal sealed record UpgradeKind(
         () => Data.GetRecommendIngredientUpgradeId(),
         id => Data.GetIngredientName(id),
         "unlock_ingredient_panel_message", "Continue playing to unlock this ingredient",
-        "upgrade_ingredient", CookingMessageType.OnUpgradeIngredient);
+        "upgrade_ingredient", CookingMessageType.OnUpgradeIngredient, UpgradePayment.Ingredient);
 }

@@ -17,10 +17,11 @@ namespace TambleChef.Game.Menus;
 public sealed class UpgradeWithRubyPanel : UIView
 {
     public const string CloseRubyUpgradeKey = "close_ruby_upgrade";
-    public const int CoinsPerRuby = 20;
+    public const int CoinsPerRuby = UpgradePayment.CoinsPerRuby;
 
     public int ruby;
-    public Action? aUpgradeUsingRuby;
+    /// <summary>The upgrade, told the coins and rubies the offer took.</summary>
+    public Action<int, int>? aUpgradeUsingRuby;
     public string upgradeDestination = "";
     public GameObject? panel;
     public Text? coinText;
@@ -34,7 +35,7 @@ public sealed class UpgradeWithRubyPanel : UIView
     /// <summary>Rubies asked for an upgrade of <paramref name="price"/> coins with <paramref name="coins"/> in hand.</summary>
     public static int RubiesFor(int price, int coins) => Math.Max(1, (price - coins) / CoinsPerRuby);
 
-    public void Init(int upgradeGold, Action callback, string upgradeDes)
+    public void Init(int upgradeGold, Action<int, int> callback, string upgradeDes)
     {
         var data = DataController.Instance!;
         hiding?.Cancel();
@@ -60,12 +61,13 @@ public sealed class UpgradeWithRubyPanel : UIView
             FindObjectOfType<ShopController>()?.OpenShopPanel(3);
             return;
         }
+        int coins = data.Gold;
         data.Ruby -= ruby;
         data.Gold = 0;
         data.SaveData(true);
         var upgrade = aUpgradeUsingRuby;
         aUpgradeUsingRuby = null;
-        upgrade?.Invoke();
+        upgrade?.Invoke(coins, ruby);
         Close();
         APIController.Instance?.LogEventSpentRuby(ruby, upgradeDestination);
     }

@@ -71,10 +71,14 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
 
     public int Held => held.Count;
 
+    /// <summary>Every read and write asked of this connection, answered or not.</summary>
+    public int Requests { get; private set; }
+
     void Count(string kind) => faults[kind] = faults.GetValueOrDefault(kind) + 1;
 
     public void Read(string childKey, Action<DbRead> done)
     {
+        Requests++;
         switch (Mode)
         {
             case Net.Down:
@@ -106,6 +110,7 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
 
     public void WriteRawJson(string childKey, string json, string? ifMatch, Action<DbWrite> done)
     {
+        Requests++;
         switch (Mode)
         {
             case Net.Down:
@@ -341,6 +346,22 @@ internal sealed class HistoryDevice
     }
 
     public bool Paused => world is not null && In(() => DatabaseController.Instance!.IsCloudPaused);
+
+    /// <summary>Requests held without an answer give up, as the port's time-out makes them.</summary>
+    public void TimeOutHeld() => db?.TimeOutHeld();
+
+    /// <summary>The requests this run sent to the database.</summary>
+    public int Requests => db?.Requests ?? 0;
+
+    /// <summary>Time going by with the App on and nothing else happening, in steps of <paramref name="step"/> seconds.</summary>
+    public void Idle(double seconds, double step = Frame)
+    {
+        for (double passed = 0; passed < seconds && world is not null; passed += step)
+        {
+            clock.Advance(TimeSpan.FromSeconds(step));
+            using (world.Enter()) world.Step(step);
+        }
+    }
 
     public void SignIn()
     {

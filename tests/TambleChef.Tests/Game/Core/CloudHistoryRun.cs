@@ -7,14 +7,15 @@ namespace TambleChef.Tests.Game.Core;
 
 /// <summary>
 /// One seeded history of two or three phones on one account, and sometimes a phone of a second account beside them:
-/// wins (coins, experience, stars, piggy-bank rubies), purchases, spends, claims, upgrades and the rewards taken once
+/// wins (coins, experience, stars, piggy-bank rubies), purchases, spends, claims, upgrades (of appliances and
+/// ingredients, in coins or in coins and rubies) and the rewards taken once
 /// per account (the sign-in reward, the restaurant's completion reward, achievement tiers, free samples), with kills
 /// at any frame, lost replies, refused writes, a service down, hanging or out of reach, a token that cannot be renewed,
 /// sign-outs and sign-ins and restarts. Every change carries a marker (a completed-tutorial id of its own, which every
 /// copy keeps as a set), so after every step each phone's save file and the cloud copy can be held to exactly the
 /// changes it says it holds, each once: coins, rubies, experience, boosters, piggy-bank rubies, stars, upgrade levels,
 /// achievement tiers, the once-only flags, and unlimited energy's end to the second. A reward taken once per account
-/// counts once however many phones took it. No copy may lose a change it held, and at the end, all healed and synced,
+/// counts once however many phones took it, and an upgrade level is paid once however many phones bought it. No copy may lose a change it held, and at the end, all healed and synced,
 /// every copy holds every change that was ever saved on its account.
 /// </summary>
 internal sealed class CloudHistory
@@ -29,10 +30,11 @@ internal sealed class CloudHistory
 
         public int PbRuby { get; init; }
 
-        /// <summary>A level won and its stars, or an appliance upgraded and its new level.</summary>
+        /// <summary>A level won and its stars.</summary>
         public (int Level, int Stars) Won { get; init; }
 
-        public (int Machine, int Level) Upgraded { get; init; }
+        /// <summary>An appliance or an ingredient (their ids lie apart) and the level it was bought to.</summary>
+        public (int Item, int Level) Upgraded { get; init; }
     }
 
     const string SecondAccount = "acc-second";
@@ -150,6 +152,9 @@ internal sealed class CloudHistory
     /// <summary>Of those, the ones that were the third phone to take it.</summary>
     public int ClaimsOnThreePhones { get; private set; }
 
+    /// <summary>Appliance levels bought on a phone while another phone's copy already held the same level.</summary>
+    public int UpgradesOnTwoPhones { get; private set; }
+
     public long Minted { get; private set; }
 
     void Step(HistoryDevice device)
@@ -172,8 +177,6 @@ internal sealed class CloudHistory
         {
             var mode = (Net)random.Next(Enum.GetValues<Net>().Length);
             if (random.Next(3) == 0) mode = Net.Up;
-            // While the token cannot be renewed, every request fails for want of it first, whatever the network does.
-            if ((device.Mode == Net.TokenPaused || device.Paused) && mode != Net.Up) mode = Net.TokenPaused;
             Note($"{device.Name} network {mode}");
             Count("network " + mode);
             device.SetMode(mode);
@@ -280,32 +283,46 @@ internal sealed class CloudHistory
         After(device, $"wins level 1-{level} ({stars} stars), {change.Gold} coins, {change.Xp} xp, {change.PbRuby} piggy rubies [#{change.Id}]", change);
     }
 
-    // An appliance one level up, paid from the phone's own coins.
+    // An appliance or an ingredient one level up, paid from the phone's own coins, or as the ruby offer takes it: some
+    // coins and some rubies.
     void Upgrade(HistoryDevice device)
     {
         var live = device.Data.gameData!;
         var budget = budgets[device.Name];
-        var machines = live.machineStates.Where(m => m.level < 3).Select(m => m.id).Distinct().ToArray();
-        int cost = random.Next(10, 120);
-        if (machines.Length == 0 || Math.Min(budget.Gold, live.gold) < cost)
+        bool ingredient = random.Next(2) == 0;
+        var items = (ingredient ? live.ingredientStates.Select(s => (s.id, s.level)) : live.machineStates.Select(s => (s.id, s.level)))
+            .Where(s => s.level < 3).Select(s => s.id).Distinct().ToArray();
+        int gold = Math.Min(budget.Gold, live.gold), ruby = Math.Min(budget.Ruby, live.ruby);
+        bool rubies = random.Next(4) == 0 && ruby > 0;
+        int cost = rubies ? random.Next(0, Math.Min(gold, 120) + 1) : random.Next(10, 120);
+        int rubyCost = rubies ? random.Next(1, Math.Min(ruby, 3) + 1) : 0;
+        if (items.Length == 0 || gold < cost)
         {
             Note($"{device.Name} cannot pay an upgrade");
             return;
         }
 
-        int machine = machines[random.Next(machines.Length)];
-        int level = live.GetMachineState(machine) + 1;
-        var change = New(device, "upgrade", gold: -cost) with { Upgraded = (machine, level) };
+        int item = items[random.Next(items.Length)];
+        int level = (ingredient ? live.GetIngredientState(item) : live.GetMachineState(item)) + 1;
+        var change = New(device, "upgrade", gold: -cost, ruby: -rubyCost) with { Upgraded = (item, level) };
         changes[change.Id] = change;
+        var others = changes.Values.Where(c => c.Upgraded == change.Upgraded && c.Device != device.Name && AccountOfChange(c) == accountOf[device.Name]
+            && saved[accountOf[device.Name]].Contains(c.Id)).Select(c => c.Device).Distinct().Count();
+        if (others >= 1) UpgradesOnTwoPhones++;
+        Count(others >= 1 ? "upgrade bought on another phone too" : "upgrade");
         device.Change(d =>
         {
             d.Gold -= cost;
-            d.gameData!.SetMachineState(machine, level);
+            d.Ruby -= rubyCost;
+            if (ingredient) d.gameData!.SetIngredientState(item, level);
+            else d.gameData!.SetMachineState(item, level);
+            d.NoteUpgradePayment(ingredient ? UpgradePayment.Ingredient(item, level) : UpgradePayment.Machine(item, level), cost, rubyCost);
             Mark(d, change);
             d.SaveData(true);
         });
         Own(device, change);
-        After(device, $"upgrades appliance {machine} to level {level} for {cost} coins [#{change.Id}]", change);
+        After(device, $"upgrades {(ingredient ? "ingredient" : "appliance")} {item} to level {level} for {cost} coins and {rubyCost} rubies"
+            + $"{(others > 0 ? $" (bought on {others} other phone(s) too)" : "")} [#{change.Id}]", change);
     }
 
     // A reward taken once per account, as the game takes it: its flag, its grant and its note, then the save. Only a
@@ -514,10 +531,15 @@ internal sealed class CloudHistory
         saved[account].UnionWith(ids);
         var start = starts[account];
 
-        // A reward taken once per account counts once, however many phones took it: the largest grant of it.
+        // A reward taken once per account counts once, however many phones took it: the largest grant of it. So does
+        // an upgrade level bought on several phones: the largest payment of it (in coins, a ruby at 20; of two worth as
+        // much, the one with more coins).
         var all = ids.Select(id => changes[id]).ToList();
         var onceTaken = all.Where(c => c.Once is not null).GroupBy(c => c.Once!).ToList();
-        var mine = all.Where(c => c.Once is null).Concat(onceTaken.Select(g => g.OrderByDescending(c => c.Ruby + c.Amounts.Sum()).First())).ToList();
+        var paidFor = all.Where(c => c.Upgraded.Item != 0).GroupBy(c => c.Upgraded)
+            .Select(g => g.OrderByDescending(c => -(long)c.Gold - (long)c.Ruby * UpgradePayment.CoinsPerRuby).ThenByDescending(c => -c.Gold).First());
+        var mine = all.Where(c => c.Once is null && c.Upgraded.Item == 0)
+            .Concat(onceTaken.Select(g => g.OrderByDescending(c => c.Ruby + c.Amounts.Sum()).First())).Concat(paidFor).ToList();
         long gold = start.gold + mine.Sum(c => (long)c.Gold);
         long ruby = start.ruby + mine.Sum(c => (long)c.Ruby);
         long xp = start.xp + mine.Sum(c => (long)c.Xp);
@@ -540,7 +562,7 @@ internal sealed class CloudHistory
         foreach (var c in all)
         {
             if (c.Won.Level > 0) stars[c.Won.Level] = Math.Max(stars[c.Won.Level], c.Won.Stars);
-            if (c.Upgraded.Machine != 0) upgraded[c.Upgraded.Machine] = Math.Max(upgraded.GetValueOrDefault(c.Upgraded.Machine), c.Upgraded.Level);
+            if (c.Upgraded.Item != 0) upgraded[c.Upgraded.Item] = Math.Max(upgraded.GetValueOrDefault(c.Upgraded.Item), c.Upgraded.Level);
         }
 
         var shown = new int[8];
@@ -551,6 +573,8 @@ internal sealed class CloudHistory
 
         foreach (var state in start.machineStates)
             Same(name, $"level of appliance {state.id}", Math.Max(upgraded.GetValueOrDefault(state.id), state.level), save.GetMachineState(state.id));
+        foreach (var state in start.ingredientStates)
+            Same(name, $"level of ingredient {state.id}", Math.Max(upgraded.GetValueOrDefault(state.id), state.level), save.GetIngredientState(state.id));
 
         // The flags of the rewards taken once, and the achievement's tiers and progress.
         var keys = onceTaken.Select(g => g.Key).ToHashSet();

@@ -34,7 +34,7 @@ public sealed class CloudHistoryTests
         int[] seeds = Setting("TAMBLECHEF_HISTORY_SEED") is { } one ? [one] : Enumerable.Range(1, Math.Max(1, Setting("TAMBLECHEF_HISTORIES") ?? DefaultHistories)).ToArray();
         var failures = new ConcurrentBag<(int Seed, string Report)>();
         var faults = new ConcurrentDictionary<string, int>();
-        long steps = 0, lost = 0, doubled = 0, minted = 0, exact = 0, bounded = 0, twice = 0, thrice = 0;
+        long steps = 0, lost = 0, doubled = 0, minted = 0, exact = 0, bounded = 0, twice = 0, thrice = 0, upgrades = 0;
         var watch = Stopwatch.StartNew();
         var processor = Process.GetCurrentProcess().TotalProcessorTime;
 
@@ -57,6 +57,7 @@ public sealed class CloudHistoryTests
             Interlocked.Add(ref minted, history.Minted);
             Interlocked.Add(ref twice, history.ClaimsOnTwoPhones);
             Interlocked.Add(ref thrice, history.ClaimsOnThreePhones);
+            Interlocked.Add(ref upgrades, history.UpgradesOnTwoPhones);
             Interlocked.Add(ref exact, history.EnergyExact);
             Interlocked.Add(ref bounded, history.EnergyBounded);
             foreach (var (kind, count) in history.Faults) faults.AddOrUpdate(kind, count, (_, n) => n + count);
@@ -64,7 +65,7 @@ public sealed class CloudHistoryTests
 
         output.WriteLine($"{seeds.Length} histories (seeds {seeds.Min()}..{seeds.Max()}), {steps} steps, {watch.Elapsed.TotalSeconds:F1} s "
             + $"({(Process.GetCurrentProcess().TotalProcessorTime - processor).TotalSeconds:F0} s of processor time); "
-            + $"rewards taken once per account on a second phone {twice}, on a third {thrice}; "
+            + $"rewards taken once per account on a second phone {twice}, on a third {thrice}; upgrade levels bought on a second phone {upgrades}; "
             + $"coins, rubies, experience, piggy-bank rubies and boosters lost {lost}, doubled {doubled}, changes minted {minted}; unlimited energy ends checked to the second {exact}, "
             + $"between bounds {bounded}; {failures.Count} failed");
         foreach (var (kind, count) in faults.OrderBy(f => f.Key, StringComparer.Ordinal)) output.WriteLine($"  {kind}: {count}");

@@ -188,4 +188,65 @@ public class CloudMergeTests
         Assert.Equal(5900, all.unlimitedEnergyTimeStamp + all.unlimitedEnergyTime);
         Assert.Equal(70, all.ruby);
     }
+
+    // A copy that bought appliance levels since the agreed copy, each at its payment, and noted them.
+    static GameData Bought(GameData save, params (int Machine, int Level, int Gold, int Ruby)[] levels)
+    {
+        foreach (var (machine, level, gold, ruby) in levels)
+        {
+            save.gold -= gold;
+            save.ruby -= ruby;
+            save.SetMachineState(machine, level);
+            save.NoteUpgradePayment(new UpgradePayment { id = UpgradePayment.Machine(machine, level), gold = gold, ruby = ruby });
+        }
+
+        return save;
+    }
+
+    static GameData Kitchen() => new() { gold = 300, ruby = 10, machineStates = [new MachineState(100, 1), new MachineState(101, 1)] };
+
+    [Theory]
+    // Both paid the same level in coins: once.
+    [InlineData(100, 0, 100, 0, 200, 10)]
+    // Through the ruby offer on one phone, worth as much (a ruby for 20 coins): the one with more coins stays, whichever
+    // copy wins.
+    [InlineData(100, 0, 60, 2, 200, 10)]
+    [InlineData(60, 2, 100, 0, 200, 10)]
+    // The larger payment stays, whichever copy made it; the other is given back.
+    [InlineData(60, 1, 100, 0, 200, 10)]
+    [InlineData(100, 0, 300, 5, 0, 5)]
+    // A tutorial's gift on one phone, coins on the other: the coins stay paid.
+    [InlineData(0, 0, 100, 0, 200, 10)]
+    public void An_upgrade_level_both_copies_paid_since_they_agreed_is_paid_once_the_larger_payment_kept(
+        int winnerGold, int winnerRuby, int otherGold, int otherRuby, int expectedGold, int expectedRuby)
+    {
+        var winner = Bought(Kitchen(), (100, 2, winnerGold, winnerRuby));
+        var other = Bought(Kitchen(), (100, 2, otherGold, otherRuby));
+
+        var merged = CloudMerge.Merge(winner, other, Kitchen());
+
+        Assert.Equal((expectedGold, expectedRuby, 2), (merged.gold, merged.ruby, merged.GetMachineState(100)));
+        // A third phone that bought it as well, for no more: still one payment.
+        var third = Bought(Kitchen(), (100, 2, 20, 0));
+        var again = CloudMerge.Merge(merged, third, Kitchen());
+        Assert.Equal((expectedGold, expectedRuby), (again.gold, again.ruby));
+        Assert.Equal(UpgradePayment.Machine(100, 2), Assert.Single(again.upgradePayments).id);
+    }
+
+    [Fact]
+    public void Upgrade_levels_bought_on_one_copy_only_or_before_the_agreed_copy_are_all_paid()
+    {
+        var start = Kitchen();
+        start.gold = 600;
+        var agreed = Bought(start, (101, 2, 50, 0));
+        var winner = Bought(JsonRecordsCopy(agreed), (100, 2, 100, 0), (100, 3, 120, 0));
+        var other = Bought(JsonRecordsCopy(agreed), (100, 2, 100, 0), (101, 3, 80, 0));
+
+        var merged = CloudMerge.Merge(winner, other, agreed);
+
+        // Appliance 100's second level once; its third, and 101's second and third, each once.
+        Assert.Equal(600 - 50 - 100 - 120 - 80, merged.gold);
+        Assert.Equal((3, 3), (merged.GetMachineState(100), merged.GetMachineState(101)));
+        Assert.Equal(["machine_101_2", "machine_100_2", "machine_100_3", "machine_101_3"], merged.upgradePayments.Select(p => p.id));
+    }
 }

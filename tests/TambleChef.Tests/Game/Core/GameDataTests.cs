@@ -73,7 +73,7 @@ public class GameDataTests
             "pbTimeDuration", "gameResultRecords", "restaurantRewardRecords", "itemStates", "machineStates",
             "ingredientStates", "levelStates", "achivementDatas", "completedTutorials", "IceCreamLevel", "userID",
             "SaveTime", "RemoveAds", "hasClaimLoginReward", "Subscribed", "pbLevel", "pbRuby", "hasAllowATT",
-            "SaveTimeUtc", "onceRewards", "grantedTransactions",
+            "SaveTimeUtc", "onceRewards", "grantedTransactions", "upgradePayments",
         ];
         using var doc = System.Text.Json.JsonDocument.Parse(json);
         Assert.Equal(expected, doc.RootElement.EnumerateObject().Select(p => p.Name));

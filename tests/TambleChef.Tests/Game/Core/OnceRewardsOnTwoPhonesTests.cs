@@ -10,7 +10,8 @@ namespace TambleChef.Tests.Game.Core;
 
 /// <summary>
 /// Two phones of one account, each an App on its own data folder, their cloud copy in the hosted database: a reward the
-/// account takes once, taken on both before their copies meet, is paid once on both and in the cloud.
+/// account takes once, taken on both before their copies meet, is paid once on both and in the cloud; so is an upgrade
+/// level bought on both.
 /// </summary>
 public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
 {
@@ -172,5 +173,86 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         Assert.Equal(rubies + 40, b.Saved().ruby);
         Assert.InRange(UnlimitedLeft(b, cloud), 1, 30 * 60 + 30);
         Assert.InRange(UnlimitedLeft(b, b.Saved()), 1, 30 * 60 + 30);
+    }
+
+    // The restaurant pop-up's tab and its Upgrade for the item it selects, paid in coins or through the ruby offer; the
+    // item and the level it reached, and what the phone paid.
+    static (int Id, int Level, int Gold, int Ruby) BuyTheSelectedUpgrade(Player player, string tab)
+    {
+        player.Focus();
+        var before = player.Saved();
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        player.Tap(tab);
+        player.RunSeconds(1);
+        player.Tap("BtnUpgrade");
+        player.RunSeconds(1);
+        // Short of coins: the ruby offer's own Upgrade.
+        if (player.Saved().gold == before.gold)
+        {
+            player.Tap("BtnUpgrade");
+            player.RunSeconds(1);
+        }
+
+        player.WaitForCloudWrite();
+        var after = player.Saved();
+        var raised = (tab == "BtnMachineUpgrade"
+                ? after.machineStates.Select(s => (s.id, s.level, Was: before.GetMachineState(s.id)))
+                : after.ingredientStates.Select(s => (s.id, s.level, Was: before.GetIngredientState(s.id))))
+            .Where(s => s.level > s.Was).ToList();
+        var (id, level, _) = Assert.Single(raised);
+        return (id, level, before.gold - after.gold, before.ruby - after.ruby);
+    }
+
+    [Theory]
+    // Both pay an appliance's or an ingredient's next level in coins; the copies meet as the second one's write goes up.
+    [InlineData("BtnMachineUpgrade", 5000, false)]
+    [InlineData("BtnIngredientUpgrade", 5000, false)]
+    // Short of coins, both pay through the ruby offer: every coin, and rubies for the rest.
+    [InlineData("BtnMachineUpgrade", 60, false)]
+    // The second phone buys while the cloud does not answer: the copies meet at its next start.
+    [InlineData("BtnMachineUpgrade", 5000, true)]
+    public void An_upgrade_level_bought_on_both_phones_before_they_meet_is_paid_once(string tab, int gold, bool apart)
+    {
+        var save = Menu.Save(clearedUpTo: 2, gold: gold, ruby: 50);
+        save.hasClaimLoginReward = 1;
+        using var a = Phone(save);
+        a.SignInToMenu();
+        a.WaitForCloudWrite();
+        using var b = Phone(save, sameAccountAs: a);
+        b.SignInToMenu();
+        b.WaitForCloudWrite();
+        var start = CloudCopy();
+        Assert.Equal((start.gold, start.ruby), (b.Saved().gold, b.Saved().ruby));
+
+        var onA = BuyTheSelectedUpgrade(a, tab);
+        if (apart) peer.Failing = true;
+        var onB = BuyTheSelectedUpgrade(b, tab);
+        Assert.Equal((onA.Id, onA.Level), (onB.Id, onB.Level));
+        Assert.True(onA.Gold > 0 && (onA.Ruby > 0) == (gold < 100), $"the upgrade cost {onA.Gold} coins and {onA.Ruby} rubies");
+        if (apart)
+        {
+            peer.Heal();
+            b.Restart();
+            b.PlayFromLogin(SceneNames.MainMenu);
+            b.RunSeconds(2);
+            b.WaitForCloudWrite();
+        }
+
+        // One payment of the level, on the phone that met the other's copy and in the cloud.
+        var paid = (Gold: start.gold - onA.Gold, Ruby: start.ruby - onA.Ruby);
+        var cloud = CloudCopy();
+        Assert.Equal(paid, (cloud.gold, cloud.ruby));
+        Assert.Equal(paid, (b.Saved().gold, b.Saved().ruby));
+        Assert.Equal(onA.Level, tab == "BtnMachineUpgrade" ? cloud.GetMachineState(onA.Id) : cloud.GetIngredientState(onA.Id));
+
+        // The first phone's next start reads the account's copy back: one payment there too.
+        a.Focus();
+        a.Restart();
+        a.PlayFromLogin(SceneNames.MainMenu);
+        a.RunSeconds(2);
+        a.WaitForCloudWrite();
+        Assert.Equal(paid, (a.Saved().gold, a.Saved().ruby));
+        Assert.Equal(paid, (CloudCopy().gold, CloudCopy().ruby));
     }
 }
