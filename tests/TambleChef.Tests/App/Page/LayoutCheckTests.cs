@@ -268,9 +268,13 @@ public class LayoutCheckTests
                 end++;
             var from = els[b].Blocking ? b + 1 : b;
             var part = els.Skip(from).Take(end - from).ToList();
-            yield return (part, part.Where(e => Picture(e) && !Covers(e) && e.W >= 200 && e.H >= 150).OrderByDescending(e => e.W * e.H).FirstOrDefault());
+            yield return (part, part.Where(e => Picture(e) && !Covers(e) && !Outline(e) && e.W >= 200 && e.H >= 150).OrderByDescending(e => e.W * e.H).FirstOrDefault());
         }
     }
+
+    // A ring the page draws round what a player should tap (the level map's current level) frames no pop-up.
+    static bool Outline(ViewElement e) =>
+        CutOut(e) || TambleChef.Game.Core.PictureTable.BuiltIn.Resolve(e.Label) is { Pictures.Length: 0 } choice && SeeThrough.Contains(choice.Shape);
 
     static bool Picture(ViewElement e) => e.Kind is ViewKinds.Image or ViewKinds.Sprite && e.Label != e.Name;
 
@@ -728,5 +732,9 @@ public class LayoutCheckCasesTests
         // A pop-up frame that brings no backdrop is a pop-up all the same.
         var login = El(ViewKinds.Image, "LoginPanel", 510, 190, 900, 700, label: "popup_login");
         Assert.Contains(Problems(login, Watch, WatchLabel, Close), p => p.Contains("popup_login holds only its button BtnVideo", StringComparison.Ordinal));
+        // The ring round the map's current level, under a dim, is no pop-up of one button.
+        var level = El(ViewKinds.Button, "Level1", 560, 364, 200, 200, label: "cake_current");
+        var ring = El(ViewKinds.Image, "FocusFrame", 550, 354, 220, 220, label: "focus_frame");
+        Assert.Empty(Problems(Dim, level, ring));
     }
 }
