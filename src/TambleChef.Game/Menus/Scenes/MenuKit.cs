@@ -56,6 +56,17 @@ internal static class MenuKit
     /// <summary>The box a button's label is fitted to: the button's, less its margins.</summary>
     public static Vector2 LabelBox(Vector2 button) => new(Math.Max(button.X / 2, button.X - 2 * LabelMargin), button.Y);
 
+    /// <summary>
+    /// Neighbouring buttons' labels boxed at one height, low enough for the longest of them in every language to fit
+    /// its width: the page sizes words by their box, so none is shrunk smaller than the others.
+    /// </summary>
+    public static void EvenLabels(float height, params Button[] neighbours)
+    {
+        foreach (var button in neighbours)
+            if (button.GameObject.GetComponentInChildren<Text>(true)?.GameObject.GetComponent<UiRect>() is { } box)
+                box.Size = new Vector2(box.Size.X, height);
+    }
+
     /// <summary>Words drawn on a coloured control (a badge, a button) rather than on a frame.</summary>
     public static Text White(this Text text)
     {

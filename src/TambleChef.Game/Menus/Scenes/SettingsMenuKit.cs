@@ -55,19 +55,27 @@ public static class SettingsMenuKit
         panel.sfxSlider = Switch(SfxSwitchName, t, new Vector2(0, 300), "Sound effects", panel.OnSfxSlideValueChanged);
         panel.vibrationSlider = Switch(VibrationSwitchName, t, new Vector2(250, 300), "Vibration", panel.OnVibrateValueChanged);
 
-        var small = new Vector2(380, 100);
-        panel.SignInBtn = Button("BtnSignIn", t, new Vector2(-210, 150), small, "btn_facebook", "Log in", panel.OnLoginClick).GameObject;
-        panel.SignOutBtn = Button("BtnSignOut", t, new Vector2(-210, 150), small, "btn_logout", "Log out", panel.OnClickLogOut).GameObject;
-        panel.SignOutAppleIDBtn = Button("BtnSignOutApple", t, new Vector2(-210, 150), small, "btn_logout_apple", "Log out", panel.OnClickLogOut).GameObject;
-        Button("BtnSaveProgress", t, new Vector2(210, 150), small, "btn_blue", "Save progress", panel.OnClickSaveProcess);
-        Button("BtnLanguage", t, new Vector2(-210, 30), small, "btn_blue", "Language", panel.OnClickLanguageBtn);
-        Button("BtnRateUs", t, new Vector2(210, 30), small, "btn_blue", "Rate us", panel.OnClickRateUs);
-        Button("BtnGiftCode", t, new Vector2(-210, -90), small, "btn_blue", "Gift code", panel.OnClickGiftCodeBtn);
-        Button("BtnContactUs", t, new Vector2(210, -90), small, "btn_blue", "Contact us", panel.OnClickContactUs);
+        // Wide enough, and their words low enough, that every language's longest label fits at one size.
+        var small = new Vector2(420, 100);
+        const float left = -220, right = 220;
+        var signIn = Button("BtnSignIn", t, new Vector2(left, 150), small, "btn_facebook", "Log in", panel.OnLoginClick);
+        var signOut = Button("BtnSignOut", t, new Vector2(left, 150), small, "btn_logout", "Log out", panel.OnClickLogOut);
+        var signOutApple = Button("BtnSignOutApple", t, new Vector2(left, 150), small, "btn_logout_apple", "Log out", panel.OnClickLogOut);
+        panel.SignInBtn = signIn.GameObject;
+        panel.SignOutBtn = signOut.GameObject;
+        panel.SignOutAppleIDBtn = signOutApple.GameObject;
+        var save = Button("BtnSaveProgress", t, new Vector2(right, 150), small, "btn_blue", "Save progress", panel.OnClickSaveProcess);
+        var language = Button("BtnLanguage", t, new Vector2(left, 30), small, "btn_blue", "Language", panel.OnClickLanguageBtn);
+        var rateUs = Button("BtnRateUs", t, new Vector2(right, 30), small, "btn_blue", "Rate us", panel.OnClickRateUs);
+        var gift = Button("BtnGiftCode", t, new Vector2(left, -90), small, "btn_blue", "Gift code", panel.OnClickGiftCodeBtn);
+        var contact = Button("BtnContactUs", t, new Vector2(right, -90), small, "btn_blue", "Contact us", panel.OnClickContactUs);
         var update = Button("BtnNewVersion", t, new Vector2(0, -210), small, "btn_green", "Update", panel.OnClickNewVersion);
         panel.newVersionNotification = Picture("Badge", update.Transform, new Vector2(170, 40), new Vector2(40, 40), "badge").GameObject;
-        panel.ClearData = Button(ClearDataName, t, new Vector2(-210, -330), small, "btn_red", "Clear data", panel.OnClickClearAllData).GameObject;
-        panel.CheatRuby = Button(CheatRubyName, t, new Vector2(210, -330), small, "btn_red", "+200 rubies", panel.CheatRuby1).GameObject;
+        var clear = Button(ClearDataName, t, new Vector2(left, -330), small, "btn_red", "Clear data", panel.OnClickClearAllData);
+        var cheat = Button(CheatRubyName, t, new Vector2(right, -330), small, "btn_red", "+200 rubies", panel.CheatRuby1);
+        panel.ClearData = clear.GameObject;
+        panel.CheatRuby = cheat.GameObject;
+        EvenLabels(44, signIn, signOut, signOutApple, save, language, rateUs, gift, contact, update, clear, cheat);
         Button("BtnClose", t, new Vector2(460, 410), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         panel.ClearData.SetActive(false);
         panel.CheatRuby.SetActive(false);

@@ -35,8 +35,9 @@ public static class UpgradeViews
         var helper = root.AddComponent<UpgradeHelperController>();
         helper.animator = PopUpAnimator(root);
         Label("Message", root.Transform, new Vector2(0, 70), new Vector2(700, 160), "Upgrade your kitchen before you play?", 40);
-        Button("BtnContinue", root.Transform, new Vector2(-180, -170), new Vector2(300, 110), "btn_continue", "Continue", helper.OnClickContinue);
-        Button("BtnUpgrade", root.Transform, new Vector2(180, -170), new Vector2(300, 110), "btn_upgrade", "Upgrade", helper.OnClickUpgrade);
+        var play = Button("BtnContinue", root.Transform, new Vector2(-180, -170), new Vector2(300, 110), "btn_continue", "Continue", helper.OnClickContinue);
+        var upgrade = Button("BtnUpgrade", root.Transform, new Vector2(180, -170), new Vector2(300, 110), "btn_upgrade", "Upgrade", helper.OnClickUpgrade);
+        EvenLabels(46, play, upgrade);
         return helper;
     }
 

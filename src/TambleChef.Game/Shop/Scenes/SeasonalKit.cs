@@ -25,7 +25,8 @@ public static class SeasonalKit
         var season = holder.AddComponent<ChristmasEventController>();
         var button = MenuKit.Button(SeasonButtonName, holder.Transform, Vector2.Zero, IconSize, "btn_season", "", season.OnClickOpenPanel);
         season.eventBtn = button.GameObject;
-        season.btnCountDownText = MenuKit.Label("CountDown", button.Transform, new Vector2(0, -85), new Vector2(220, 36), "", 26);
+        // Just under the icon, level with the free rubies' "Free" beside it: the bottom row leaves no more room.
+        season.btnCountDownText = MenuKit.Label("CountDown", button.Transform, new Vector2(0, -72), new Vector2(220, 36), "", 26);
         button.GameObject.SetActive(false);
 
         var panel = MenuKit.Rect(SeasonPanelName, overlayCanvas, Vector2.Zero, Canvas.ReferenceSize);

@@ -284,7 +284,8 @@ public static class ShopKit
         var button = MenuKit.Button("BtnStarterPack", holder.Transform, Vector2.Zero, new Vector2(160, 160), "btn_starter_pack", "", starter.OnClickOpenPanel);
         starter.starterBtn = button.GameObject;
         starter.countDownText = MenuKit.Label("CountDown", button.Transform, new Vector2(0, -95), new Vector2(220, 40), "", 26);
-        starter.saleTagText = MenuKit.Label("SaleTag", button.Transform, new Vector2(55, 55), new Vector2(90, 70), "80%\noff", 24);
+        // On the button's top right corner, inside it, with room for the longest word ("Rabatt").
+        starter.saleTagText = MenuKit.Label("SaleTag", button.Transform, new Vector2(22, 46), new Vector2(100, 56), "80%\noff", 22);
         starter.flyingItemTemplate = Prop("StarterFlyingItem", "prop_item");
         starter.panelTemplates =
         [

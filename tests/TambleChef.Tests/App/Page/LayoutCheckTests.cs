@@ -136,6 +136,56 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in LabelsToTheEdge(where, els))
             yield return problem;
+        foreach (var problem in LabelsOfUnevenSize(where, els))
+            yield return problem;
+    }
+
+    /// <summary>How much smaller than its neighbours' a button's words may be drawn before they read as shrunk.</summary>
+    internal const float UnevenLabels = 0.9f;
+
+    /// <summary>
+    /// The size the page draws a text's words at: as its box's height allows, shrunk until the widest line fits.
+    /// Han, kana and hangul are about twice as wide as Latin letters.
+    /// </summary>
+    internal static (float Size, bool Shrunk) DrawnSize(ViewElement t)
+    {
+        var lines = RichText.Plain(t.Text ?? "").Split('\n');
+        var size = Math.Max(8, Math.Min(64, t.H / lines.Length * 0.78f));
+        var widest = lines.Max(l => l.Sum(c => c >= '\u1100' ? 1f : 0.6f)) * size;
+        var room = Math.Max(8, t.W - 4);
+        return widest > room ? (size * room / widest, true) : (size, false);
+    }
+
+    /// <summary>
+    /// Labels of a pop-up's buttons of one size that the page shrinks to their width, each to its own size: the
+    /// longer reads smaller than its neighbour, though both would fit at one size.
+    /// </summary>
+    internal static IEnumerable<string> LabelsOfUnevenSize(string where, IReadOnlyList<ViewElement> els)
+    {
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null || !frame.Label.StartsWith(PopUpFrame, StringComparison.Ordinal))
+                continue;
+            var labels = new List<(ViewElement Button, ViewElement Text, float Size, bool Shrunk)>();
+            for (var i = 1; i < part.Count; i++)
+            {
+                var t = part[i];
+                if (t.Kind != ViewKinds.Text || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || t.W <= 1 || !frame.Contains(t.CenterX, t.CenterY))
+                    continue;
+                if (part[i - 1] is { Kind: ViewKinds.Button } b && Tappable(b) && !Covers(b) && b.Contains(t.CenterX, t.CenterY))
+                {
+                    var (size, shrunk) = DrawnSize(t);
+                    labels.Add((b, t, size, shrunk));
+                }
+            }
+
+            foreach (var group in labels.Where(l => l.Shrunk).GroupBy(l => (MathF.Round(l.Button.W), MathF.Round(l.Button.H))).Where(g => g.Count() > 1))
+            {
+                var largest = group.MaxBy(l => l.Size);
+                foreach (var small in group.Where(l => l.Size < largest.Size * UnevenLabels))
+                    yield return $"[{where}] text {small.Button.Name} \"{RichText.Plain(small.Text.Text!)}\" is drawn at {small.Size:0} px, smaller than {largest.Button.Name} \"{RichText.Plain(largest.Text.Text!)}\" at {largest.Size:0} px on a button of the same size";
+            }
+        }
     }
 
     /// <summary>Room a button's words keep from its left and right edges.</summary>
@@ -268,9 +318,13 @@ public class LayoutCheckTests
                 end++;
             var from = els[b].Blocking ? b + 1 : b;
             var part = els.Skip(from).Take(end - from).ToList();
-            yield return (part, part.Where(e => Picture(e) && !Covers(e) && e.W >= 200 && e.H >= 150).OrderByDescending(e => e.W * e.H).FirstOrDefault());
+            yield return (part, part.Where(e => Picture(e) && !Covers(e) && !Outline(e) && e.W >= 200 && e.H >= 150).OrderByDescending(e => e.W * e.H).FirstOrDefault());
         }
     }
+
+    // A ring the page draws round what a player should tap (the level map's current level) frames no pop-up.
+    static bool Outline(ViewElement e) =>
+        CutOut(e) || TambleChef.Game.Core.PictureTable.BuiltIn.Resolve(e.Label) is { Pictures.Length: 0 } choice && SeeThrough.Contains(choice.Shape);
 
     static bool Picture(ViewElement e) => e.Kind is ViewKinds.Image or ViewKinds.Sprite && e.Label != e.Name;
 
@@ -728,5 +782,27 @@ public class LayoutCheckCasesTests
         // A pop-up frame that brings no backdrop is a pop-up all the same.
         var login = El(ViewKinds.Image, "LoginPanel", 510, 190, 900, 700, label: "popup_login");
         Assert.Contains(Problems(login, Watch, WatchLabel, Close), p => p.Contains("popup_login holds only its button BtnVideo", StringComparison.Ordinal));
+        // The ring round the map's current level, under a dim, is no pop-up of one button.
+        var level = El(ViewKinds.Button, "Level1", 560, 364, 200, 200, label: "cake_current");
+        var ring = El(ViewKinds.Image, "FocusFrame", 550, 354, 220, 220, label: "focus_frame");
+        Assert.Empty(Problems(Dim, level, ring));
+    }
+
+    [Fact]
+    public void Neighbouring_buttons_labels_drawn_at_different_sizes_are_caught_and_labels_at_one_size_are_not()
+    {
+        var title = El(ViewKinds.Text, "Title", 660, 280, 600, 80, "Settings");
+        ViewElement Blue(string name, float x) => El(ViewKinds.Button, name, x, 500, 380, 100, label: "btn_blue");
+        ViewElement On(float x, string words, float h) => El(ViewKinds.Text, "Label", x + 18, 500 + (100 - h) / 2, 344, h, words, colour: ViewColor.White);
+        var save = Blue("BtnSaveProgress", 580);
+        var gift = Blue("BtnGiftCode", 980);
+        // As tall as the button, the longer label shrinks to its width and the shorter does not as much.
+        Assert.Contains(Problems(Dim, Frame, title, save, On(580, "Save progress", 100), gift, On(980, "Gift code", 100)),
+            p => p.Contains("BtnSaveProgress \"Save progress\" is drawn at", StringComparison.Ordinal) && p.Contains("smaller than BtnGiftCode", StringComparison.Ordinal));
+        // Boxed low enough for both to fit, they read at one size.
+        Assert.Empty(Problems(Dim, Frame, title, save, On(580, "Save progress", 44), gift, On(980, "Gift code", 44)));
+        // Buttons of other sizes are not neighbours of one size.
+        var wide = El(ViewKinds.Button, "BtnWide", 700, 650, 520, 100, label: "btn_green");
+        Assert.Empty(Problems(Dim, Frame, title, save, On(580, "Save", 100), wide, El(ViewKinds.Text, "Label", 718, 650, 484, 100, "Save progress", colour: ViewColor.White)));
     }
 }

@@ -290,6 +290,18 @@ internal static class PopUpStops
         return player;
     }
 
+    /// <summary>Level 1-7 played, the starter pack's window running: the settings opened from the menu's side menu.</summary>
+    public static Player Settings(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7),
+            floats: new Dictionary<string, float> { [TambleChef.Game.Shop.StarterPackController.STARTER_PACK_HASH] = (float)SecondsSince2000(Menu.Noon) },
+            strings: Language(language));
+        player.RunSeconds(1);
+        player.OpenSettings();
+        player.RunSeconds(1);
+        return player;
+    }
+
     /// <summary>The piggy bank's button on the menu, tapped: its panel.</summary>
     public static Player PiggyBank(string language)
     {

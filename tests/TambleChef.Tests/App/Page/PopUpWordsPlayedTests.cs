@@ -47,11 +47,16 @@ public class PopUpWordsPlayedTests
         }
     }
 
+    /// <summary>The languages the layout tour runs in: the pop-ups' own and the ones whose words run longest or widest.</summary>
+    static readonly string[] TourLanguages = PopUpStops.Languages.Union(ScreenWordsPlayedTests.Languages).ToArray();
+
+    const string MenuStop = "menu", SettingsStop = "settings";
+
     public static TheoryData<string, string> Stops()
     {
         var data = new TheoryData<string, string>();
-        foreach (var stop in PopUpStops.Names)
-            foreach (var language in PopUpStops.Languages)
+        foreach (var stop in PopUpStops.Names.Append(MenuStop).Append(SettingsStop))
+            foreach (var language in TourLanguages)
                 data.Add(stop, language);
         return data;
     }
@@ -60,12 +65,14 @@ public class PopUpWordsPlayedTests
     [MemberData(nameof(Stops))]
     public void The_layout_check_finds_nothing_on_the_pop_up_as_the_player_meets_it(string stop, string language)
     {
-        using var player = PopUpStops.Reach(stop, language);
-        // The pop-up from its full-screen backdrop on: what lies under the dim is checked by the scene's own tour.
-        var shown = player.Look();
-        var els = shown.Elements.ToList();
-        var from = els.FindLastIndex(e => e.Blocking && e.W >= ViewFrame.Width - 1 && e.H >= ViewFrame.Height - 1);
-        var problems = LayoutCheckTests.Check(stop + " " + language, shown with { Elements = els.Skip(Math.Max(0, from)).ToList() }, new HashSet<string>()).ToList();
+        using var player = stop switch
+        {
+            MenuStop => ScreenWordsPlayedTests.MenuWithOffers(language),
+            SettingsStop => PopUpStops.Settings(language),
+            _ => PopUpStops.Reach(stop, language),
+        };
+        // The whole screen: what lies under the dim shows through it and is read as it is.
+        var problems = LayoutCheckTests.Check(stop + " " + language, player.Look(), new HashSet<string>()).Distinct().ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

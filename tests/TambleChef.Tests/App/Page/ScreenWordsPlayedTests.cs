@@ -13,7 +13,7 @@ public class ScreenWordsPlayedTests
     const string Menu = "menu";
 
     /// <summary>Level 1-7 played, the starter pack's window running and rubies in the piggy bank: the bare menu.</summary>
-    static Player MenuWithOffers(string language)
+    internal static Player MenuWithOffers(string language)
     {
         var save = MenuSteps.Save(clearedUpTo: 7, tutorials: TambleChef.Game.Shop.StarterPackPanelController.PiggyBankIntroTutorial);
         save.pbRuby = 40;
