@@ -200,28 +200,22 @@ public static class CloudMerge
     }
 
     // The rewards taken once per account that both copies were paid since the agreed copy: each copy's note of it.
-    static List<(OnceReward Mine, OnceReward Theirs)> TakenTwice(GameData mine, GameData other, GameData agreed)
-    {
-        var before = (agreed.onceRewards ?? []).Where(o => o is not null).Select(o => o.id).ToHashSet(StringComparer.Ordinal);
-        var twice = new List<(OnceReward, OnceReward)>();
-        foreach (var theirs in other.onceRewards ?? [])
-        {
-            if (theirs is null || before.Contains(theirs.id)) continue;
-            if ((mine.onceRewards ?? []).FirstOrDefault(o => o is not null && o.id == theirs.id) is { } kept) twice.Add((kept, theirs));
-        }
-
-        return twice;
-    }
+    static List<(OnceReward Mine, OnceReward Theirs)> TakenTwice(GameData mine, GameData other, GameData agreed) =>
+        NotedOnBothSince(mine.onceRewards, other.onceRewards, agreed.onceRewards, o => o.id);
 
     // The upgrade levels that both copies paid for since the agreed copy: each copy's note of it.
-    static List<(UpgradePayment Mine, UpgradePayment Theirs)> PaidTwice(GameData mine, GameData other, GameData agreed)
+    static List<(UpgradePayment Mine, UpgradePayment Theirs)> PaidTwice(GameData mine, GameData other, GameData agreed) =>
+        NotedOnBothSince(mine.upgradePayments, other.upgradePayments, agreed.upgradePayments, p => p.id);
+
+    // The notes both copies made of one thing since the agreed copy, which had none of it.
+    static List<(T Mine, T Theirs)> NotedOnBothSince<T>(T[]? mine, T[]? other, T[]? agreed, Func<T, string> id) where T : class
     {
-        var before = (agreed.upgradePayments ?? []).Where(p => p is not null).Select(p => p.id).ToHashSet(StringComparer.Ordinal);
-        var twice = new List<(UpgradePayment, UpgradePayment)>();
-        foreach (var theirs in other.upgradePayments ?? [])
+        var before = (agreed ?? []).Where(n => n is not null).Select(id).ToHashSet(StringComparer.Ordinal);
+        var twice = new List<(T, T)>();
+        foreach (var theirs in other ?? [])
         {
-            if (theirs is null || before.Contains(theirs.id)) continue;
-            if ((mine.upgradePayments ?? []).FirstOrDefault(p => p is not null && p.id == theirs.id) is { } kept) twice.Add((kept, theirs));
+            if (theirs is null || before.Contains(id(theirs))) continue;
+            if ((mine ?? []).FirstOrDefault(n => n is not null && id(n) == id(theirs)) is { } kept) twice.Add((kept, theirs));
         }
 
         return twice;
