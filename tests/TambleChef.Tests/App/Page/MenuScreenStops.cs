@@ -148,27 +148,14 @@ internal static class MenuScreenStops
     /// <summary>Taps the scripted tutorial's hints, and the explanations between them, until the one named shows.</summary>
     public static void FollowHintsUpTo(this Player player, string hint)
     {
-        for (var frame = 0; frame < 60 * 120; frame++)
+        var shown = player.FollowHints(h =>
         {
-            if (HintTap.Shown(player.World) is { } shown)
-            {
-                if (shown.Name == hint)
-                    return;
-                player.RunSeconds(0.5);
-                player.TapHint(shown);
-                continue;
-            }
-
-            if (player.FindOnScreen("Button") is not null)
-            {
-                player.RunSeconds(0.6);
-                if (player.FindOnScreen("Button") is not null) player.TapOnScreen("Button");
-                continue;
-            }
-
-            player.Step();
-        }
-
-        throw new Xunit.Sdk.XunitException($"The hint {hint} did not show");
+            if (h.Name == hint)
+                return false;
+            player.RunSeconds(0.5);
+            return true;
+        });
+        if (!shown)
+            throw new Xunit.Sdk.XunitException($"The hint {hint} did not show");
     }
 }
