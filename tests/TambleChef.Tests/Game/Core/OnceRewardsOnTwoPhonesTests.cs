@@ -119,11 +119,7 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
     static void TakeTheCompletionReward(Player player)
     {
         player.Focus();
-        player.Tap("Restaurant1");
-        player.RunSeconds(2);
-        player.ScrollToKeyBox();
-        player.Tap("KeyBox");
-        player.RunSeconds(4);
+        player.OpenKeyBox(1);
         player.Tap("ClaimSingle");
         player.RunSeconds(2);
         player.WaitForCloudWrite();
