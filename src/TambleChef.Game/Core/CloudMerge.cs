@@ -262,16 +262,12 @@ public static class CloudMerge
 
             // Noted in the agreed copy already, a merge with a third phone since may have put the larger grant in one copy only.
             bool bothTook = twice.Any(t => t.Theirs == theirs);
-            mine.gold = Math.Max(mine.gold, theirs.gold);
-            mine.ruby = Math.Max(mine.ruby, theirs.ruby);
+            mine.KeepLargerAmounts(theirs);
             if (bothTook ? mine.unlimitedSeconds == 0 && theirs.unlimitedSeconds > 0 : theirs.unlimitedSeconds > mine.unlimitedSeconds)
             {
                 (mine.unlimitedSeconds, mine.unlimitedEnd) = (theirs.unlimitedSeconds, theirs.unlimitedEnd);
                 fromTheirs.Add(mine);
             }
-            var ids = (mine.itemIds ?? []).Union(theirs.itemIds ?? []).ToArray();
-            var amounts = ids.Select(id => Math.Max(mine.ItemAmount(id), theirs.ItemAmount(id))).ToArray();
-            (mine.itemIds, mine.itemAmounts) = (ids, amounts);
         }
 
         result.onceRewards = notes.ToArray();
