@@ -18,7 +18,7 @@ internal static class MenuScreenStops
         "languages", "save-progress", "settings", "food-hint", "combo-hint", "ice-cream-kitchen", "tea-kitchen",
     ];
 
-    static Dictionary<string, string> Language(string language) => new() { [LanguagesPanel.LanguageKey] = language };
+    static Dictionary<string, string> Language(string language) => PopUpStops.Language(language);
 
     public static Player Reach(string stop, string language) => stop switch
     {
