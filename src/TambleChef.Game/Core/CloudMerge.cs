@@ -117,7 +117,7 @@ public static class CloudMerge
         var placed = MergeUnlimitedEnergy(result, other, agreed, cuts);
         MergeAchievements(result, other);
         var fromTheirs = MergeOnceRewards(result, other, twice);
-        MergeUpgradePayments(result, other, paidTwice);
+        MergeUpgradePayments(result, other);
 
         // A grant's period moved along with the run it was in, so the next merge finds it where it now lies.
         foreach (var note in result.onceRewards.Where(n => n.unlimitedSeconds > 0))
@@ -200,35 +200,30 @@ public static class CloudMerge
     }
 
     // The rewards taken once per account that both copies were paid since the agreed copy: each copy's note of it.
-    static List<(OnceReward Mine, OnceReward Theirs)> TakenTwice(GameData mine, GameData other, GameData agreed)
-    {
-        var before = (agreed.onceRewards ?? []).Where(o => o is not null).Select(o => o.id).ToHashSet(StringComparer.Ordinal);
-        var twice = new List<(OnceReward, OnceReward)>();
-        foreach (var theirs in other.onceRewards ?? [])
-        {
-            if (theirs is null || before.Contains(theirs.id)) continue;
-            if ((mine.onceRewards ?? []).FirstOrDefault(o => o is not null && o.id == theirs.id) is { } kept) twice.Add((kept, theirs));
-        }
-
-        return twice;
-    }
+    static List<(OnceReward Mine, OnceReward Theirs)> TakenTwice(GameData mine, GameData other, GameData agreed) =>
+        NotedOnBothSince(mine.onceRewards, other.onceRewards, agreed.onceRewards, o => o.id);
 
     // The upgrade levels that both copies paid for since the agreed copy: each copy's note of it.
-    static List<(UpgradePayment Mine, UpgradePayment Theirs)> PaidTwice(GameData mine, GameData other, GameData agreed)
+    static List<(UpgradePayment Mine, UpgradePayment Theirs)> PaidTwice(GameData mine, GameData other, GameData agreed) =>
+        NotedOnBothSince(mine.upgradePayments, other.upgradePayments, agreed.upgradePayments, p => p.id);
+
+    // The notes both copies made of one thing since the agreed copy, which had none of it.
+    static List<(T Mine, T Theirs)> NotedOnBothSince<T>(T[]? mine, T[]? other, T[]? agreed, Func<T, string> id) where T : class
     {
-        var before = (agreed.upgradePayments ?? []).Where(p => p is not null).Select(p => p.id).ToHashSet(StringComparer.Ordinal);
-        var twice = new List<(UpgradePayment, UpgradePayment)>();
-        foreach (var theirs in other.upgradePayments ?? [])
+        var before = (agreed ?? []).Where(n => n is not null).Select(id).ToHashSet(StringComparer.Ordinal);
+        var twice = new List<(T, T)>();
+        foreach (var theirs in other ?? [])
         {
-            if (theirs is null || before.Contains(theirs.id)) continue;
-            if ((mine.upgradePayments ?? []).FirstOrDefault(p => p is not null && p.id == theirs.id) is { } kept) twice.Add((kept, theirs));
+            if (theirs is null || before.Contains(id(theirs))) continue;
+            if ((mine ?? []).FirstOrDefault(n => n is not null && id(n) == id(theirs)) is { } kept) twice.Add((kept, theirs));
         }
 
         return twice;
     }
 
-    // The payments of both copies; of a level both paid for, the one that stayed.
-    static void MergeUpgradePayments(GameData result, GameData other, List<(UpgradePayment Mine, UpgradePayment Theirs)> paidTwice)
+    // The payments of both copies; of a level both hold, the one that stayed: the larger, also where the agreed copy had
+    // it already (a merge with a third phone since may have put the larger in one copy only).
+    static void MergeUpgradePayments(GameData result, GameData other)
     {
         var notes = (result.upgradePayments ?? []).Where(p => p is not null).ToList();
         foreach (var theirs in other.upgradePayments ?? [])
@@ -236,14 +231,15 @@ public static class CloudMerge
             if (theirs is null) continue;
             var mine = notes.FirstOrDefault(p => p.id == theirs.id);
             if (mine is null) notes.Add(new UpgradePayment { id = theirs.id, gold = theirs.gold, ruby = theirs.ruby });
-            else if (paidTwice.Any(t => t.Theirs == theirs) && UpgradePayment.Larger(mine, theirs) == theirs) (mine.gold, mine.ruby) = (theirs.gold, theirs.ruby);
+            else if (UpgradePayment.Larger(mine, theirs) == theirs) (mine.gold, mine.ruby) = (theirs.gold, theirs.ruby);
         }
 
         result.upgradePayments = notes.ToArray();
     }
 
-    // The notes of both copies; of a reward both took, what the merged copy holds of it: the larger of each part, the
-    // winner's period of unlimited energy (the other's was cut). Returns the notes whose period is the other copy's.
+    // The notes of both copies; of a reward both hold, what the merged copy holds of it: the larger of each part (of one
+    // both took since the agreed copy, the winner's period of unlimited energy: the other's was cut). Returns the notes
+    // whose period is the other copy's.
     static HashSet<OnceReward> MergeOnceRewards(GameData result, GameData other, List<(OnceReward Mine, OnceReward Theirs)> twice)
     {
         var fromTheirs = new HashSet<OnceReward>(ReferenceEqualityComparer.Instance);
@@ -264,17 +260,14 @@ public static class CloudMerge
                 continue;
             }
 
-            if (!twice.Any(t => t.Theirs == theirs)) continue;
-            mine.gold = Math.Max(mine.gold, theirs.gold);
-            mine.ruby = Math.Max(mine.ruby, theirs.ruby);
-            if (mine.unlimitedSeconds == 0 && theirs.unlimitedSeconds > 0)
+            // Noted in the agreed copy already, a merge with a third phone since may have put the larger grant in one copy only.
+            bool bothTook = twice.Any(t => t.Theirs == theirs);
+            mine.KeepLargerAmounts(theirs);
+            if (bothTook ? mine.unlimitedSeconds == 0 && theirs.unlimitedSeconds > 0 : theirs.unlimitedSeconds > mine.unlimitedSeconds)
             {
                 (mine.unlimitedSeconds, mine.unlimitedEnd) = (theirs.unlimitedSeconds, theirs.unlimitedEnd);
                 fromTheirs.Add(mine);
             }
-            var ids = (mine.itemIds ?? []).Union(theirs.itemIds ?? []).ToArray();
-            var amounts = ids.Select(id => Math.Max(mine.ItemAmount(id), theirs.ItemAmount(id))).ToArray();
-            (mine.itemIds, mine.itemAmounts) = (ids, amounts);
         }
 
         result.onceRewards = notes.ToArray();

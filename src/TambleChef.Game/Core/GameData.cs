@@ -397,12 +397,8 @@ public sealed class GameData
             return;
         }
 
-        kept.gold = Math.Max(kept.gold, paid.gold);
-        kept.ruby = Math.Max(kept.ruby, paid.ruby);
+        kept.KeepLargerAmounts(paid);
         if (paid.unlimitedSeconds > kept.unlimitedSeconds) (kept.unlimitedSeconds, kept.unlimitedEnd) = (paid.unlimitedSeconds, paid.unlimitedEnd);
-        var ids = (kept.itemIds ?? []).Union(paid.itemIds ?? []).ToArray();
-        var amounts = ids.Select(i => Math.Max(kept.ItemAmount(i), paid.ItemAmount(i))).ToArray();
-        (kept.itemIds, kept.itemAmounts) = (ids, amounts);
     }
 
     /// <summary>What this save holds of the payment of an upgrade level, or null when it holds none.</summary>

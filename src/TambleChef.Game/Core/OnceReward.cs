@@ -29,6 +29,16 @@ public sealed class OnceReward
     public int[] itemIds = [];
     public int[] itemAmounts = [];
 
+    /// <summary>Of this note and another of the same reward, the larger coins, rubies and boosters of each kind.</summary>
+    public void KeepLargerAmounts(OnceReward other)
+    {
+        gold = Math.Max(gold, other.gold);
+        ruby = Math.Max(ruby, other.ruby);
+        var ids = (itemIds ?? []).Union(other.itemIds ?? []).ToArray();
+        var amounts = ids.Select(id => Math.Max(ItemAmount(id), other.ItemAmount(id))).ToArray();
+        (itemIds, itemAmounts) = (ids, amounts);
+    }
+
     public int ItemAmount(int itemId)
     {
         int total = 0;

@@ -27,9 +27,14 @@ public static class TimeWords
     /// <summary>"30 min" in English: minutes of unlimited energy.</summary>
     public static string Minutes(int minutes) => Format("reward_unlimited_energy_minutes", "{0} min", minutes);
 
+    /// <summary>"12.5 s" in English: a cooking time or a level's clock.</summary>
+    public static string Seconds(float seconds) => Format("format_seconds", "{0} s", seconds.ToString("0.##", CultureInfo.InvariantCulture));
+
     static string Format(string key, string english, params object[] numbers)
     {
         var format = Texts.Get(key, english);
+        // A translation without the first number's place would show none of it.
+        if (!format.Contains("{0}", StringComparison.Ordinal)) format = english;
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, numbers);

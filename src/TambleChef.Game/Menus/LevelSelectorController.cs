@@ -437,15 +437,5 @@ public sealed class LevelSelectorController : Behaviour
 
     /// <summary>The stage's limit as the level shows it: seconds on the clock, or a count of customers.</summary>
     public static string LimitWords(int limitType, int limit) =>
-        limitType == 1 ? Seconds(limit) : limit.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>A number of seconds in the player's language ("{0} s").</summary>
-    public static string Seconds(float seconds)
-    {
-        var number = seconds.ToString("0.##", CultureInfo.InvariantCulture);
-        var format = GamePorts.Text(SecondsKey);
-        return format.Contains("{0}", StringComparison.Ordinal) ? format.Replace("{0}", number, StringComparison.Ordinal) : number + " s";
-    }
-
-    public const string SecondsKey = "format_seconds";
+        limitType == 1 ? TimeWords.Seconds(limit) : limit.ToString(CultureInfo.InvariantCulture);
 }

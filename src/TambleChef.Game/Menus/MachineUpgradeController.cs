@@ -87,12 +87,12 @@ public sealed class MachineUpgradeController : ItemUpgradeTab<MachineBtnControll
         if (item.Level < MaxLevel)
         {
             if (nextValueText is not null) nextValueText.Value = data.GetNextLevelMachineCount(id).ToString(CultureInfo.InvariantCulture);
-            if (nextWorkTimeText is not null) nextWorkTimeText.Value = LevelSelectorController.Seconds(data.GetMachineNextLevelWorkTime(id));
+            if (nextWorkTimeText is not null) nextWorkTimeText.Value = TimeWords.Seconds(data.GetMachineNextLevelWorkTime(id));
         }
         bool cooks = data.GetMachineWorkTime(id, false) != 0f;
         currentWorkTimeRow?.SetActive(cooks);
         nextWorkTimeRow?.SetActive(cooks && item.Level < MaxLevel);
-        if (cooks && currentWorkTimeText is not null) currentWorkTimeText.Value = LevelSelectorController.Seconds(data.GetMachineWorkTime(id, true));
+        if (cooks && currentWorkTimeText is not null) currentWorkTimeText.Value = TimeWords.Seconds(data.GetMachineWorkTime(id, true));
         if (canDisplayUpgradeHand)
         {
             upgradeHand?.SetActive(true);

@@ -19,6 +19,10 @@ public sealed class TutorialMessagePlacement : Behaviour
     /// <summary>Room between the cut-out's ring and the words.</summary>
     public float gap = 0.25f;
 
+    // Looked up once: the words' box and the cut-out's mask stay the same objects while the panel lives.
+    private UiRect? rect;
+    private SpriteMask? mask;
+
     protected override void OnEnable() => Place();
 
     protected override void Update() => Place();
@@ -30,10 +34,11 @@ public sealed class TutorialMessagePlacement : Behaviour
             return;
         }
 
-        var rect = GameObject.GetComponent<UiRect>();
+        rect ??= GameObject.GetComponent<UiRect>();
+        mask ??= cutOut.GameObject.GetComponent<SpriteMask>();
         var half = (rect?.Size.Y ?? 1.6f) / 2;
         var at = cutOut.Position - panel.Position;
-        var size = cutOut.GameObject.GetComponent<SpriteMask>()?.Size ?? Vector2.One;
+        var size = mask?.Size ?? Vector2.One;
         // The page rings the cut-out a little outside its box.
         var reach = MathF.Max(size.X, size.Y) / 2 + 0.1f + gap;
         var y = at.Y < 0 ? at.Y + reach + half : at.Y - reach - half;

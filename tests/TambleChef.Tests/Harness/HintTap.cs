@@ -89,6 +89,43 @@ public static class HintTap
         player.TapAt(at.X, at.Y);
     }
 
+    /// <summary>
+    /// Follows a scripted tutorial as a player does: each hint that shows is handed to <paramref name="atHint"/> (false
+    /// stops there, the hint untapped), then tapped at its target; an explanation on the way is tapped away. Ends when
+    /// <paramref name="done"/> holds or the frames run out; returns whether a hint stopped it.
+    /// </summary>
+    public static bool FollowHints(this Player player, Func<GameObject, bool> atHint, Func<bool>? done = null, int maxFrames = 60 * 120)
+    {
+        for (var frame = 0; frame < maxFrames && done?.Invoke() != true; frame++)
+        {
+            if (Shown(player.World) is { } hint)
+            {
+                if (!atHint(hint))
+                {
+                    return true;
+                }
+
+                player.TapHint(hint);
+                continue;
+            }
+
+            if (player.FindOnScreen("Button") is not null)
+            {
+                player.RunSeconds(0.6); // an explanation on the way
+                if (player.FindOnScreen("Button") is not null)
+                {
+                    player.TapOnScreen("Button");
+                }
+
+                continue;
+            }
+
+            player.Step();
+        }
+
+        return false;
+    }
+
     public static void TapHint(this TestWorld world, GameObject hint)
     {
         var at = PointFor(world.View, world.World, hint);

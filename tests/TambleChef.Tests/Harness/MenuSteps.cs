@@ -110,6 +110,16 @@ public static class MenuSteps
             player.RunSeconds(1);
         }
     }
+
+    /// <summary>On the main menu: the restaurant's level map, down it until a key box shows, and the box tapped.</summary>
+    public static void OpenKeyBox(this Player player, int chapter)
+    {
+        player.Tap("Restaurant" + chapter);
+        player.RunSeconds(2);
+        player.ScrollToKeyBox();
+        player.Tap("KeyBox");
+        player.RunSeconds(4);
+    }
 }
 
 /// <summary>What the App wrote to its analytics file, read as a player's tester would.</summary>

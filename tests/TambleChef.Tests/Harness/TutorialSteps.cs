@@ -2,6 +2,8 @@ using TambleChef.Engine.Input;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.View;
 using TambleChef.Game.Appliances;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Play;
 using TambleChef.Game.Tutorials;
 
@@ -76,6 +78,26 @@ public static class TutorialSteps
     {
         var at = ScreenTap.PointFor(player.View, player.World, go);
         player.TapAt(at.X, at.Y);
+    }
+
+    /// <summary>From the Login screen: the first level won as a new player plays it, and on to the menu from its win panel.</summary>
+    public static void WinTheFirstLevelToMenu(this Player player)
+    {
+        player.PlayFromLogin(SceneNames.FirstTutorialLevel);
+        Assert.True(player.PlayRestaurant1Level());
+        player.RunSeconds(3);
+        if (player.FindOnScreen("ContinueBtn") is not null)
+        {
+            player.TapOnScreen("ContinueBtn");
+            player.RunSeconds(2);
+        }
+
+        if (player.Scene != SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false })
+        {
+            player.Back(); // the back key closes the win panel as its button does
+        }
+
+        player.WaitForScene(SceneNames.MainMenu);
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ internal static class MenuScreenStops
         "languages", "save-progress", "settings", "food-hint", "combo-hint", "ice-cream-kitchen", "tea-kitchen",
     ];
 
-    static Dictionary<string, string> Language(string language) => new() { [LanguagesPanel.LanguageKey] = language };
+    static Dictionary<string, string> Language(string language) => PopUpStops.Language(language);
 
     public static Player Reach(string stop, string language) => stop switch
     {
@@ -64,18 +64,7 @@ internal static class MenuScreenStops
     public static Player AfterTheFirstLevel(string language)
     {
         var player = Player.NewGame(Menu.Prefs(strings: Language(language)));
-        player.PlayFromLogin(SceneNames.FirstTutorialLevel);
-        Assert.True(player.PlayRestaurant1Level());
-        player.RunSeconds(3);
-        if (player.FindOnScreen("ContinueBtn") is not null)
-        {
-            player.TapOnScreen("ContinueBtn");
-            player.RunSeconds(2);
-        }
-
-        if (player.Scene != SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false })
-            player.Back(); // the back key closes the win panel as its button does
-        player.WaitForScene(SceneNames.MainMenu);
+        player.WinTheFirstLevelToMenu();
         return player;
     }
 
@@ -159,27 +148,14 @@ internal static class MenuScreenStops
     /// <summary>Taps the scripted tutorial's hints, and the explanations between them, until the one named shows.</summary>
     public static void FollowHintsUpTo(this Player player, string hint)
     {
-        for (var frame = 0; frame < 60 * 120; frame++)
+        var shown = player.FollowHints(h =>
         {
-            if (HintTap.Shown(player.World) is { } shown)
-            {
-                if (shown.Name == hint)
-                    return;
-                player.RunSeconds(0.5);
-                player.TapHint(shown);
-                continue;
-            }
-
-            if (player.FindOnScreen("Button") is not null)
-            {
-                player.RunSeconds(0.6);
-                if (player.FindOnScreen("Button") is not null) player.TapOnScreen("Button");
-                continue;
-            }
-
-            player.Step();
-        }
-
-        throw new Xunit.Sdk.XunitException($"The hint {hint} did not show");
+            if (h.Name == hint)
+                return false;
+            player.RunSeconds(0.5);
+            return true;
+        });
+        if (!shown)
+            throw new Xunit.Sdk.XunitException($"The hint {hint} did not show");
     }
 }

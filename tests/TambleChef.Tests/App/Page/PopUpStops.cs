@@ -23,7 +23,8 @@ internal static class PopUpStops
 
     public static readonly string[] Languages = ["English", "Japanese"];
 
-    static Dictionary<string, string> Language(string language) => new() { [LanguagesPanel.LanguageKey] = language };
+    /// <summary>The launch setting that starts the App in this language.</summary>
+    internal static Dictionary<string, string> Language(string language) => new() { [LanguagesPanel.LanguageKey] = language };
 
     public static Player Reach(string stop, string language) => stop switch
     {

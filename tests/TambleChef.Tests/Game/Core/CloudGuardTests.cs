@@ -20,10 +20,7 @@ public sealed class CloudGuardTests
     HistoryDevice SignedInPhone()
     {
         var phone = new HistoryDevice("phone-a", cloud, clock, faults);
-        phone.Start();
-        phone.SignIn();
-        phone.Change(d => d.SaveData(true));
-        phone.Settle();
+        phone.StartSignedIn();
         return phone;
     }
 
@@ -136,9 +133,7 @@ public sealed class CloudGuardTests
     {
         var a = SignedInPhone();
         var b = new HistoryDevice("phone-b", cloud, clock, faults);
-        b.Start();
-        b.SignIn();
-        Save(b, _ => { });
+        b.StartSignedIn();
         var start = Record().GameData!;
 
         // A takes a booster while the service is down; a minute later B wins 5 coins, and its write lands.

@@ -370,6 +370,15 @@ internal sealed class HistoryDevice
         Settle();
     }
 
+    /// <summary>Started and signed in; the save takes the account's id with the write that follows, so every later sign-in is of the same account.</summary>
+    public void StartSignedIn()
+    {
+        Start();
+        SignIn();
+        Change(d => d.SaveData(true));
+        Settle();
+    }
+
     public void SignOut()
     {
         In(() => DatabaseController.Instance!.LogOutFacebook());

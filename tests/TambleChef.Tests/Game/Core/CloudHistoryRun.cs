@@ -89,11 +89,7 @@ internal sealed class CloudHistory
             var device = new HistoryDevice(i < phones ? "phone-" + (char)('a' + i) : "phone-z", cloud, clock, Faults, account);
             devices.Add(device);
             accountOf[device.Name] = account;
-            device.Start();
-            device.SignIn();
-            // The save takes the account's id with its next write; from then on every sign-in is of the same account.
-            device.Change(d => d.SaveData(true));
-            device.Settle();
+            device.StartSignedIn();
         }
 
         foreach (var device in devices)

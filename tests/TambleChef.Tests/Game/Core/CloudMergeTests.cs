@@ -249,4 +249,41 @@ public class CloudMergeTests
         Assert.Equal((3, 3), (merged.GetMachineState(100), merged.GetMachineState(101)));
         Assert.Equal(["machine_101_2", "machine_100_2", "machine_100_3", "machine_101_3"], merged.upgradePayments.Select(p => p.id));
     }
+
+    [Fact]
+    public void A_level_bought_on_three_phones_is_paid_once_even_when_a_phone_that_paid_less_wins_in_between()
+    {
+        // A pays through the ruby offer and writes first; B pays more in coins and merges onto A's copy.
+        var a = Bought(Kitchen(), (100, 2, 60, 2));
+        var b = Bought(Kitchen(), (100, 2, 120, 0));
+        var cloud = CloudMerge.Merge(b, a, Kitchen());
+        // A saves again (5 coins earned) and wins the next merge, from its own copy as the agreed one.
+        var later = JsonRecordsCopy(a);
+        later.gold += 5;
+        cloud = CloudMerge.Merge(later, cloud, a);
+        // C bought it too, for the most, without ever having seen the others.
+        var c = Bought(Kitchen(), (100, 2, 140, 0));
+
+        var all = CloudMerge.Merge(c, cloud, Kitchen());
+
+        // Paid once, C's payment: none of A's rubies spent, and no more back than was paid.
+        Assert.Equal((300 + 5 - 140, 10), (all.gold, all.ruby));
+    }
+
+    [Fact]
+    public void A_reward_taken_on_three_phones_is_held_once_even_when_a_phone_that_took_less_wins_in_between()
+    {
+        // A took the restaurant's reward without the video and wrote first; B took it doubled and merged onto A's copy.
+        var a = Took(Base(), "restaurant_2", ruby: 40);
+        var b = Took(Base(), "restaurant_2", ruby: 80);
+        var cloud = CloudMerge.Merge(b, a, Base());
+        var later = JsonRecordsCopy(a);
+        later.gold += 5;
+        cloud = CloudMerge.Merge(later, cloud, a);
+        var c = Took(Base(), "restaurant_2", ruby: 80);
+
+        var all = CloudMerge.Merge(c, cloud, Base());
+
+        Assert.Equal((105, 20 + 80), (all.gold, all.ruby));
+    }
 }

@@ -23,10 +23,7 @@ public sealed class CloudRetryTests
     public void A_paused_copy_whose_requests_then_fail_another_way_tries_again_on_the_growing_waits(string failure)
     {
         var phone = new HistoryDevice("phone-a", cloud, clock, faults);
-        phone.Start();
-        phone.SignIn();
-        phone.Change(d => d.SaveData(true));
-        phone.Settle();
+        phone.StartSignedIn();
 
         phone.SetMode(Net.TokenPaused);
         phone.Change(d =>

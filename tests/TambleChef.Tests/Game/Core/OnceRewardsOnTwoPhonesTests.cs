@@ -58,6 +58,15 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         return CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
     }
 
+    // The phone closed and started again, back on the menu with the account's copy read and its own written.
+    static void StartAgain(Player phone)
+    {
+        phone.Restart();
+        phone.PlayFromLogin(SceneNames.MainMenu);
+        phone.RunSeconds(2);
+        phone.WaitForCloudWrite();
+    }
+
     GameData CloudCopy() => JsonRecords.FromJson<DatabaseClient>(peer.Get(Assert.Single(peer.Keys))!).GameData!;
 
     // The seconds of unlimited energy left on this phone's clock (each App's clock runs with its own frames, so the
@@ -101,10 +110,7 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
 
         // The first phone's next start reads the account's copy back: the reward once there too.
         a.Focus();
-        a.Restart();
-        a.PlayFromLogin(SceneNames.MainMenu);
-        a.RunSeconds(2);
-        a.WaitForCloudWrite();
+        StartAgain(a);
         Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, a.Saved().ruby);
         Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, CloudCopy().ruby);
     }
@@ -113,11 +119,7 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
     static void TakeTheCompletionReward(Player player)
     {
         player.Focus();
-        player.Tap("Restaurant1");
-        player.RunSeconds(2);
-        player.ScrollToKeyBox();
-        player.Tap("KeyBox");
-        player.RunSeconds(4);
+        player.OpenKeyBox(1);
         player.Tap("ClaimSingle");
         player.RunSeconds(2);
         player.WaitForCloudWrite();
@@ -161,10 +163,7 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         if (apart)
         {
             peer.Heal();
-            b.Restart();
-            b.PlayFromLogin(SceneNames.MainMenu);
-            b.RunSeconds(2);
-            b.WaitForCloudWrite();
+            StartAgain(b);
         }
 
         var cloud = CloudCopy();
@@ -233,10 +232,7 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         if (apart)
         {
             peer.Heal();
-            b.Restart();
-            b.PlayFromLogin(SceneNames.MainMenu);
-            b.RunSeconds(2);
-            b.WaitForCloudWrite();
+            StartAgain(b);
         }
 
         // One payment of the level, on the phone that met the other's copy and in the cloud.
@@ -248,10 +244,7 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
 
         // The first phone's next start reads the account's copy back: one payment there too.
         a.Focus();
-        a.Restart();
-        a.PlayFromLogin(SceneNames.MainMenu);
-        a.RunSeconds(2);
-        a.WaitForCloudWrite();
+        StartAgain(a);
         Assert.Equal(paid, (a.Saved().gold, a.Saved().ruby));
         Assert.Equal(paid, (CloudCopy().gold, CloudCopy().ruby));
     }

@@ -195,11 +195,7 @@ public sealed class MainMenuReachedTests
         // Played on zone 0 all along: with restaurant 5 open the menu would otherwise start on zone 1.
         using var player = MenuSteps.ToMenu(Completed(chapter), ints: new Dictionary<string, int> { [MainMenuController.ZONE_INDEX] = 0 });
         int before = player.Saved().ruby;
-        player.Tap("Restaurant" + chapter);
-        player.RunSeconds(2);
-        player.ScrollToKeyBox();
-        player.Tap("KeyBox");
-        player.RunSeconds(4);
+        player.OpenKeyBox(chapter);
 
         player.Tap("ClaimSingle");
         player.RunSeconds(2);
@@ -391,11 +387,7 @@ public sealed class MainMenuReachedTests
     {
         using var player = MenuSteps.ToMenu(Completed(1), ints: new Dictionary<string, int> { ["rateus"] = 1 });
         int before = player.Saved().ruby;
-        player.Tap("Restaurant1");
-        player.RunSeconds(2);
-        player.ScrollToKeyBox();
-        player.Tap("KeyBox");
-        player.RunSeconds(4);
+        player.OpenKeyBox(1);
         Assert.False(player.Shows("ClaimSingle"));
         Assert.False(player.Shows("RateUsBody"));
         var saved = player.Saved();

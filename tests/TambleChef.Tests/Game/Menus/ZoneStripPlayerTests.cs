@@ -43,11 +43,7 @@ public class ZoneStripPlayerTests
         int zone = MenuSteps.ZoneOf(chapter);
         using var player = Launch(save, zone);
         player.ClearMenu();
-        player.Tap("Restaurant" + chapter);
-        player.RunSeconds(2);
-        player.ScrollToKeyBox();
-        player.Tap("KeyBox");
-        player.RunSeconds(4);
+        player.OpenKeyBox(chapter);
         player.Tap("ClaimSingle");
         player.RunSeconds(2);
         Assert.Equal(1, player.Saved().restaurantRewardRecords[chapter - 1]);

@@ -23,37 +23,24 @@ public class HintWordsPlayedTests
         var tutorial = player.World.FindObjectsOfType<TambleChef.Engine.Objects.Behaviour>().Single(b => b.GetType().Name == variant.tutorial.@class);
         var problems = new List<string>();
         var seen = 0;
-        for (var frame = 0; frame < 60 * 120 && EngineObject.Exists(tutorial); frame++)
+        player.FollowHints(hint =>
         {
-            if (HintTap.Shown(player.World) is { } hint)
-            {
-                seen++;
-                player.RunSeconds(0.5);
-                var els = player.Look().Elements;
-                problems.AddRange(LayoutCheckTests.WordsOverCutOuts(hint.Name, els));
-                // The kitchen lies whole on screen, the cut-out's ring with it.
-                problems.AddRange(LayoutCheckTests.PartsOffScreen(hint.Name, els, []));
-                // Nor does the goals banner, held by the step's stopped time, stand over the kitchen.
-                problems.AddRange(els.Where(e => e.Name.StartsWith("Banner", StringComparison.Ordinal) && e.IsOnScreen())
-                    .Select(e => $"[{hint.Name}] the goals banner's {e.Name} stands over the kitchen at {e.X:0},{e.Y:0}"));
-                var words = els.Where(e => e.Kind == ViewKinds.Text && e.Name == "Message" && !string.IsNullOrWhiteSpace(e.Text)).ToList();
-                if (words.Count == 0)
-                    problems.Add($"[{hint.Name}] no words");
-                foreach (var w in words.Where(w => w.Y < 0 || w.X < 0 || w.Y + w.H > ViewFrame.Height || w.X + w.W > ViewFrame.Width))
-                    problems.Add($"[{hint.Name}] its words run off the screen at {w.X:0},{w.Y:0} {w.W:0}x{w.H:0}");
-                player.TapHint(hint);
-                continue;
-            }
-
-            if (player.FindOnScreen("Button") is not null)
-            {
-                player.RunSeconds(0.6);
-                if (player.FindOnScreen("Button") is not null) player.TapOnScreen("Button");
-                continue;
-            }
-
-            player.Step();
-        }
+            seen++;
+            player.RunSeconds(0.5);
+            var els = player.Look().Elements;
+            problems.AddRange(LayoutCheckTests.WordsOverCutOuts(hint.Name, els));
+            // The kitchen lies whole on screen, the cut-out's ring with it.
+            problems.AddRange(LayoutCheckTests.PartsOffScreen(hint.Name, els, []));
+            // Nor does the goals banner, held by the step's stopped time, stand over the kitchen.
+            problems.AddRange(els.Where(e => e.Name.StartsWith("Banner", StringComparison.Ordinal) && e.IsOnScreen())
+                .Select(e => $"[{hint.Name}] the goals banner's {e.Name} stands over the kitchen at {e.X:0},{e.Y:0}"));
+            var words = els.Where(e => e.Kind == ViewKinds.Text && e.Name == "Message" && !string.IsNullOrWhiteSpace(e.Text)).ToList();
+            if (words.Count == 0)
+                problems.Add($"[{hint.Name}] no words");
+            foreach (var w in words.Where(w => w.Y < 0 || w.X < 0 || w.Y + w.H > ViewFrame.Height || w.X + w.W > ViewFrame.Width))
+                problems.Add($"[{hint.Name}] its words run off the screen at {w.X:0},{w.Y:0} {w.W:0}x{w.H:0}");
+            return true;
+        }, done: () => !EngineObject.Exists(tutorial));
 
         Assert.Equal(variant.tutorial.hints.Count(), seen);
         Assert.True(problems.Count == 0, $"{scene}:\n" + string.Join("\n", problems));

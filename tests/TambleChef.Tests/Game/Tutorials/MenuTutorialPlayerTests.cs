@@ -15,21 +15,7 @@ public class MenuTutorialPlayerTests
     private static Player AfterTheFirstLevel()
     {
         var player = Player.NewGame();
-        player.PlayFromLogin(SceneNames.FirstTutorialLevel);
-        Assert.True(player.PlayRestaurant1Level());
-        player.RunSeconds(3);
-        if (player.FindOnScreen("ContinueBtn") is not null)
-        {
-            player.TapOnScreen("ContinueBtn");
-            player.RunSeconds(2);
-        }
-
-        if (player.Scene != SceneNames.MainMenu && SceneController.Instance is { IsSwitching: false })
-        {
-            player.Back(); // the back key closes the win panel as its button does
-        }
-
-        player.WaitForScene(SceneNames.MainMenu);
+        player.WinTheFirstLevelToMenu();
         return player;
     }
 

@@ -51,30 +51,17 @@ public class TutorialHintPlayerTests
         var variant = KitchenFiles.BuiltIn.Variant(scene);
         var tutorial = player.World.FindObjectsOfType<Behaviour>().Single(b => b.GetType().Name == variant.tutorial.@class);
         var hints = new List<string>();
-        for (var frame = 0; frame < 60 * 120 && EngineObject.Exists(tutorial); frame++)
+        player.FollowHints(hint =>
         {
-            if (HintTap.Shown(player.World) is { } hint)
-            {
-                hints.Add(hint.Name);
-                player.RunSeconds(0.5);
-                player.Back();
-                player.RunSeconds(0.5);
-                Assert.False(player.Shows("PausePage"), $"{scene}: the back key at {hint.Name} opened the pause panel beneath it");
-                Assert.Same(hint, HintTap.Shown(player.World));
-                Assert.Equal(0f, player.World.Clock.Scale);
-                player.TapHint(hint);
-                continue;
-            }
-
-            if (player.FindOnScreen("Button") is not null)
-            {
-                player.RunSeconds(0.6); // an explanation on the way
-                if (player.FindOnScreen("Button") is not null) player.TapOnScreen("Button");
-                continue;
-            }
-
-            player.Step();
-        }
+            hints.Add(hint.Name);
+            player.RunSeconds(0.5);
+            player.Back();
+            player.RunSeconds(0.5);
+            Assert.False(player.Shows("PausePage"), $"{scene}: the back key at {hint.Name} opened the pause panel beneath it");
+            Assert.Same(hint, HintTap.Shown(player.World));
+            Assert.Equal(0f, player.World.Clock.Scale);
+            return true;
+        }, done: () => !EngineObject.Exists(tutorial));
 
         Assert.Equal(variant.tutorial.hints.Select(h => h.name), hints);
         player.RunSeconds(1);
