@@ -15,6 +15,10 @@ public static class OfferClock
         return TimeWords.Short(h, m, s);
     }
 
+    /// <summary>The whole seconds a countdown of these seconds shows, to tell when its words need writing again.</summary>
+    public static int ShownSeconds(float seconds) =>
+        3600 * DataController.GetHours(seconds) + 60 * DataController.GetMinutes(seconds) + DataController.GetSeconds(seconds);
+
     /// <summary>The sale line of the offer panels, its time in a red dark enough to read on their cream frames.</summary>
     public static string SaleLine(float seconds)
     {

@@ -41,6 +41,9 @@ public sealed class StarterPackController : Behaviour
     public GameObject?[] panelTemplates = new GameObject?[2];
     public Transform? cameraCanvas;
 
+    int shownSeconds = -1;
+    string? shownLanguage;
+
     public static float FirstWindow => IAPPackHelper.GetPackLifeTime(StarterPackId);
 
     public static float SecondWindow => IAPPackHelper.GetPackLifeTime(StarterPack90Id);
@@ -91,7 +94,14 @@ public sealed class StarterPackController : Behaviour
     {
         if (starterBtn is not { ActiveInHierarchy: true } || countDownText is not { IsActiveAndEnabled: true }) return;
         float r = packTimeStamp + packLifeTime - OfferClock.Now;
-        if (r > 0) countDownText.Value = OfferClock.HoursMinutesSeconds(r);
+        if (r <= 0) return;
+        // The words are looked up and formatted again only when the second shown or the language changes.
+        int seconds = OfferClock.ShownSeconds(r);
+        string language = Texts.Language;
+        if (seconds == shownSeconds && language == shownLanguage) return;
+        shownSeconds = seconds;
+        shownLanguage = language;
+        countDownText.Value = OfferClock.HoursMinutesSeconds(r);
     }
 
     public void OnClickOpenPanel()

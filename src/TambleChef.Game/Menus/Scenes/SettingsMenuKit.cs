@@ -87,7 +87,8 @@ public static class SettingsMenuKit
         return panel;
     }
 
-    static readonly string[] NativeNames =
+    /// <summary>Each language of the list in its own words, whatever language is in use.</summary>
+    internal static readonly string[] NativeNames =
     [
         "English", "Français", "Bahasa\nIndonesia", "Deutsch", "Español", "Italiano",
         "中文", "한국어", "日本語", "Русский", "Português", "Tiếng Việt",

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Engine.View;
 using TambleChef.Game.Core;
+using TambleChef.Game.Menus.Scenes;
 using TambleChef.Tests.Game.Core;
 using TambleChef.Tests.Harness;
 
@@ -18,13 +19,6 @@ internal static class ScreenWords
     // "x3": a count of things, written the same in every language.
     static readonly Regex Times = new(@"(?<!\p{L})x(?=\d)", RegexOptions.CultureInvariant);
 
-    // The language list names each language in its own words, whatever language is in use.
-    static readonly string[] OwnNames =
-    [
-        "English", "Français", "Bahasa Indonesia", "Deutsch", "Español", "Italiano", "中文", "한국어", "日本語", "Русский",
-        "Português", "Tiếng Việt",
-    ];
-
     static readonly Dictionary<string, HashSet<string>> Vocabularies = new(StringComparer.Ordinal);
 
     static HashSet<string> WordsOf(IEnumerable<string> texts) =>
@@ -38,7 +32,8 @@ internal static class ScreenWords
             if (!Vocabularies.TryGetValue(language, out var words))
             {
                 var table = LocalizationTables.Read(new EmbeddedResources(typeof(DataController).Assembly), language)!;
-                words = WordsOf(table.Select(kv => kv.Value).Concat(LanguageTablesTests.SharedWords).Concat(OwnNames));
+                // The language list names each language in its own words, whatever language is in use.
+                words = WordsOf(table.Select(kv => kv.Value).Concat(LanguageTablesTests.SharedWords).Concat(SettingsMenuKit.NativeNames));
                 Vocabularies[language] = words;
             }
 
