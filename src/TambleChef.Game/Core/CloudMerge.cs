@@ -108,28 +108,39 @@ public static class CloudMerge
         for (int i = 0; i < theirRewards.Length; i++) rewards[i] = Math.Max(rewards[i], theirRewards[i]);
         result.restaurantRewardRecords = rewards;
 
-        // The smaller of two energy grants of one reward is cut from the other copy's run, where it ran to its end.
-        var cuts = twice
-            .Select(t => (Seconds: Math.Min(t.Mine.unlimitedSeconds, t.Theirs.unlimitedSeconds), End: t.Theirs.unlimitedEnd))
-            .Where(c => c.Seconds > 0)
-            .Select(c => (From: c.End - c.Seconds, To: c.End))
-            .ToList();
+        // The smaller of two energy grants of one reward is cut from the other copy's run, from the end of where its
+        // seconds lie; what is left of the other's grant stays in its run.
+        var cuts = new List<(double From, double To)>();
+        var leftOfTheirs = new Dictionary<OnceReward, List<(double End, int Seconds)>>(ReferenceEqualityComparer.Instance);
+        foreach (var (mine, theirs) in twice)
+        {
+            var parts = theirs.UnlimitedParts();
+            int due = (int)Math.Min(mine.UnlimitedParts().Sum(p => (long)p.Seconds), parts.Sum(p => (long)p.Seconds));
+            for (int i = parts.Count - 1; i >= 0 && due > 0; i--)
+            {
+                int take = Math.Min(due, parts[i].Seconds);
+                cuts.Add((parts[i].End - take, parts[i].End));
+                parts[i] = (parts[i].End - take, parts[i].Seconds - take);
+                due -= take;
+            }
+
+            leftOfTheirs[theirs] = parts;
+        }
+
         var placed = MergeUnlimitedEnergy(result, other, agreed, cuts);
         MergeAchievements(result, other);
-        var fromTheirs = MergeOnceRewards(result, other, twice);
+        var parted = MergeOnceRewards(result, other, leftOfTheirs);
         MergeUpgradePayments(result, other);
 
-        // A grant's period moved along with the run it was in, so the next merge finds it where it now lies.
-        foreach (var note in result.onceRewards.Where(n => n.unlimitedSeconds > 0))
-        {
-            bool theirs = fromTheirs.Contains(note);
-            foreach (var run in placed)
-                if (run.Theirs == theirs && note.unlimitedEnd > run.From + 0.5 && note.unlimitedEnd <= run.To + 0.5)
-                {
-                    note.unlimitedEnd += run.Shift;
-                    break;
-                }
-        }
+        // A grant's seconds moved along with the run they were in, so the next merge finds them where they now lie.
+        foreach (var (note, parts) in parted)
+            note.SetUnlimitedParts(parts.Select(part =>
+            {
+                foreach (var run in placed)
+                    if (run.Theirs == part.Theirs && part.End > run.From + 0.5 && part.End <= run.To + 0.5)
+                        return (part.End + run.Shift, part.Seconds);
+                return (part.End, part.Seconds);
+            }).ToList());
 
         result.IceCreamLevel = Math.Max(result.IceCreamLevel, other.IceCreamLevel);
         result.pbLevel = Math.Max(result.pbLevel, other.pbLevel);
@@ -238,12 +249,17 @@ public static class CloudMerge
     }
 
     // The notes of both copies; of a reward both hold, what the merged copy holds of it: the larger of each part (of one
-    // both took since the agreed copy, the winner's period of unlimited energy: the other's was cut). Returns the notes
-    // whose period is the other copy's.
-    static HashSet<OnceReward> MergeOnceRewards(GameData result, GameData other, List<(OnceReward Mine, OnceReward Theirs)> twice)
+    // both took since the agreed copy, the winner's energy and what the cut left of the other's). Returns where each
+    // note's seconds lay before the runs moved, and whose run each stretch was in.
+    static Dictionary<OnceReward, List<(double End, int Seconds, bool Theirs)>> MergeOnceRewards(GameData result, GameData other,
+        Dictionary<OnceReward, List<(double End, int Seconds)>> leftOfTheirs)
     {
-        var fromTheirs = new HashSet<OnceReward>(ReferenceEqualityComparer.Instance);
+        var parted = new Dictionary<OnceReward, List<(double End, int Seconds, bool Theirs)>>(ReferenceEqualityComparer.Instance);
+        static List<(double End, int Seconds, bool Theirs)> Whose(IEnumerable<(double End, int Seconds)> parts, bool theirs) =>
+            parts.Select(p => (p.End, p.Seconds, theirs)).ToList();
+
         var notes = (result.onceRewards ?? []).Where(o => o is not null).ToList();
+        foreach (var mine in notes) parted[mine] = Whose(mine.UnlimitedParts(), false);
         foreach (var theirs in other.onceRewards ?? [])
         {
             if (theirs is null) continue;
@@ -252,26 +268,21 @@ public static class CloudMerge
             {
                 var copy = new OnceReward
                 {
-                    id = theirs.id, gold = theirs.gold, ruby = theirs.ruby, unlimitedSeconds = theirs.unlimitedSeconds,
-                    unlimitedEnd = theirs.unlimitedEnd, itemIds = [.. theirs.itemIds ?? []], itemAmounts = [.. theirs.itemAmounts ?? []],
+                    id = theirs.id, gold = theirs.gold, ruby = theirs.ruby, itemIds = [.. theirs.itemIds ?? []], itemAmounts = [.. theirs.itemAmounts ?? []],
                 };
                 notes.Add(copy);
-                fromTheirs.Add(copy);
+                parted[copy] = Whose(theirs.UnlimitedParts(), true);
                 continue;
             }
 
-            // Noted in the agreed copy already, a merge with a third phone since may have put the larger grant in one copy only.
-            bool bothTook = twice.Any(t => t.Theirs == theirs);
             mine.KeepLargerAmounts(theirs);
-            if (bothTook ? mine.unlimitedSeconds == 0 && theirs.unlimitedSeconds > 0 : theirs.unlimitedSeconds > mine.unlimitedSeconds)
-            {
-                (mine.unlimitedSeconds, mine.unlimitedEnd) = (theirs.unlimitedSeconds, theirs.unlimitedEnd);
-                fromTheirs.Add(mine);
-            }
+            if (leftOfTheirs.TryGetValue(theirs, out var left)) parted[mine].AddRange(Whose(left, true));
+            // Noted in the agreed copy already, a merge with a third phone since may have put the larger grant in one copy only.
+            else if (theirs.UnlimitedParts().Sum(p => (long)p.Seconds) > parted[mine].Sum(p => (long)p.Seconds)) parted[mine] = Whose(theirs.UnlimitedParts(), true);
         }
 
         result.onceRewards = notes.ToArray();
-        return fromTheirs;
+        return parted;
     }
 
     // Achievements by achievement: the tiers taken and the progress, each by the higher value.

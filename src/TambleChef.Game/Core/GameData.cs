@@ -398,7 +398,9 @@ public sealed class GameData
         }
 
         kept.KeepLargerAmounts(paid);
-        if (paid.unlimitedSeconds > kept.unlimitedSeconds) (kept.unlimitedSeconds, kept.unlimitedEnd) = (paid.unlimitedSeconds, paid.unlimitedEnd);
+        // Only what the grant holds beyond the noted seconds was paid here, at the period's end; the rest lies where it was.
+        if (paid.unlimitedSeconds > kept.unlimitedSeconds)
+            kept.SetUnlimitedParts([.. kept.UnlimitedParts(), (paid.unlimitedEnd, paid.unlimitedSeconds - kept.unlimitedSeconds)]);
     }
 
     /// <summary>What this save holds of the payment of an upgrade level, or null when it holds none.</summary>

@@ -29,6 +29,33 @@ public sealed class OnceReward
     public int[] itemIds = [];
     public int[] itemAmounts = [];
 
+    /// <summary>
+    /// When the grant's seconds lie in more than one stretch (part paid on another phone, the rest here), each stretch's
+    /// end and seconds; empty when they are the one stretch up to <see cref="unlimitedEnd"/>.
+    /// </summary>
+    public double[] unlimitedPartEnds = [];
+
+    public int[] unlimitedPartSeconds = [];
+
+    /// <summary>The stretches the grant's seconds lie in, each by its end and seconds, earliest first.</summary>
+    public List<(double End, int Seconds)> UnlimitedParts()
+    {
+        if (unlimitedPartEnds is { Length: > 0 } ends && unlimitedPartSeconds is { } seconds && seconds.Length == ends.Length)
+            return ends.Zip(seconds, (e, s) => (End: e, Seconds: s)).Where(p => p.Seconds > 0).OrderBy(p => p.End).ToList();
+        return unlimitedSeconds > 0 ? [(unlimitedEnd, unlimitedSeconds)] : [];
+    }
+
+    /// <summary>Notes the grant's seconds as lying in these stretches.</summary>
+    public void SetUnlimitedParts(IEnumerable<(double End, int Seconds)> parts)
+    {
+        var list = parts.Where(p => p.Seconds > 0).OrderBy(p => p.End).ToList();
+        unlimitedSeconds = list.Aggregate(0, (sum, p) => Saturating.Add(sum, p.Seconds));
+        unlimitedEnd = list.Count > 0 ? list[^1].End : 0;
+        bool apart = list.Count > 1;
+        unlimitedPartEnds = apart ? [.. list.Select(p => p.End)] : [];
+        unlimitedPartSeconds = apart ? [.. list.Select(p => p.Seconds)] : [];
+    }
+
     /// <summary>Of this note and another of the same reward, the larger coins, rubies and boosters of each kind.</summary>
     public void KeepLargerAmounts(OnceReward other)
     {

@@ -286,4 +286,73 @@ public class CloudMergeTests
 
         Assert.Equal((105, 20 + 80), (all.gold, all.ruby));
     }
+
+    [Theory]
+    // One phone took the reward without the video, one with it; a third took it too. Each order of winners: the account
+    // holds the largest grant once, and an hour bought on the second phone stays.
+    [InlineData(1800, 3600, 3600, true, true, 0)]
+    [InlineData(1800, 3600, 3600, true, false, 0)]
+    [InlineData(1800, 3600, 3600, false, true, 0)]
+    [InlineData(3600, 1800, 3600, true, true, 0)]
+    [InlineData(1800, 3600, 1800, true, true, 0)]
+    [InlineData(1800, 3600, 1800, true, false, 0)]
+    [InlineData(3600, 3600, 1800, true, true, 0)]
+    [InlineData(1800, 3600, 3600, true, true, 3600)]
+    [InlineData(1800, 3600, 3600, true, false, 3600)]
+    [InlineData(3600, 1800, 3600, false, true, 3600)]
+    public void A_rewards_energy_taken_on_three_phones_is_held_once_the_largest_grant(int first, int second, int third,
+        bool firstWins, bool thirdWins, int bought)
+    {
+        var agreed = Base();
+        var a = Took(Base(), "restaurant_2", ruby: 40, seconds: first);
+        var b = Base();
+        (b.unlimitedEnergyTimeStamp, b.unlimitedEnergyTime) = (0, bought);
+        b = Took(b, "restaurant_2", ruby: 40, seconds: second);
+        var ab = firstWins ? CloudMerge.Merge(a, b, agreed) : CloudMerge.Merge(b, a, agreed);
+        var c = Took(Base(), "restaurant_2", ruby: 40, seconds: third);
+
+        var all = thirdWins ? CloudMerge.Merge(c, ab, agreed) : CloudMerge.Merge(ab, c, agreed);
+
+        int largest = Math.Max(first, Math.Max(second, third));
+        Assert.Equal(bought + largest, all.unlimitedEnergyTimeStamp + all.unlimitedEnergyTime);
+        Assert.Equal(largest, Assert.Single(all.onceRewards).unlimitedSeconds);
+        Assert.Equal(60, all.ruby);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rewards_energy_doubled_after_another_phones_copy_arrived_is_cut_where_it_lies(bool thirdWins)
+    {
+        // Phone A took the restaurant's half hour; phone B took the sign-in half hour, and A's copy arrived while B's
+        // restaurant pop-up was up: B's video doubled it, so B paid the other half hour at its period's end.
+        var agreed = Base();
+        var a = Took(Base(), "restaurant_2", seconds: 1800);
+        var b = Took(Base(), "login", seconds: 1800, at: 10);
+        var merged = CloudMerge.Merge(a, b, agreed);
+        Assert.Equal(3600, merged.unlimitedEnergyTimeStamp + merged.unlimitedEnergyTime);
+        merged.unlimitedEnergyTime += 1800;
+        merged.NoteOnceReward(new OnceReward { id = "restaurant_2", unlimitedSeconds = 3600, unlimitedEnd = merged.unlimitedEnergyTimeStamp + merged.unlimitedEnergyTime });
+        // Phone C took both, the restaurant's doubled.
+        var c = Took(Took(Base(), "restaurant_2", seconds: 3600), "login", seconds: 1800);
+
+        var all = thirdWins ? CloudMerge.Merge(c, merged, agreed) : CloudMerge.Merge(merged, c, agreed);
+
+        Assert.Equal(3600 + 1800, all.unlimitedEnergyTimeStamp + all.unlimitedEnergyTime);
+        Assert.Equal([("restaurant_2", 3600), ("login", 1800)], all.onceRewards.Select(o => (o.id, o.unlimitedSeconds)).OrderByDescending(o => o.unlimitedSeconds));
+    }
+
+    [Fact]
+    public void A_note_of_energy_in_two_stretches_reads_back_from_the_save_and_an_older_note_reads_as_one()
+    {
+        var save = Base();
+        save.NoteOnceReward(new OnceReward { id = "login", unlimitedSeconds = 1800, unlimitedEnd = 1800 });
+        save.NoteOnceReward(new OnceReward { id = "login", unlimitedSeconds = 3600, unlimitedEnd = 9000 });
+        var read = JsonRecordsCopy(save);
+        Assert.Equal([(1800.0, 1800), (9000.0, 1800)], Assert.Single(read.onceRewards).UnlimitedParts());
+        Assert.Equal(3600, read.onceRewards[0].unlimitedSeconds);
+
+        var old = TambleChef.Engine.Json.JsonRecords.FromJson<OnceReward>("{\"id\":\"login\",\"unlimitedSeconds\":1800,\"unlimitedEnd\":5000.0}");
+        Assert.Equal([(5000.0, 1800)], old.UnlimitedParts());
+    }
 }
