@@ -174,6 +174,8 @@ public static class SignInViews
     {
         var template = GameObject.CreateTemplate("SignInLoadingOverlay");
         template.AddComponent<Canvas>().SortOrder = 900;
+        // The back key waits with the player: the panels under it stay until the sign-in has answered.
+        template.AddComponent<BackKeyCover>();
         var cover = Background(template, Canvas.ReferenceSize, "overlay_dim");
         cover.BlocksTaps = true;
         var label = new GameObject("Label", template.Transform);
