@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Tests.Harness;
@@ -12,8 +13,8 @@ public sealed class AccountSignInBackKeyTests : AccountsOnServices
     // Drawn at all, covered or not.
     static bool Drawn(Player player, string name) => player.Look().Elements.Any(e => e.Name == name);
 
-    [Fact]
-    public void Back_pressed_while_a_sign_in_from_the_settings_waits_leaves_the_settings_and_the_form_and_the_sign_in_then_completes()
+    // A guest on the main menu with some progress, the settings' "Log in" tapped and the e-mail and password typed.
+    Player GuestInTheSettingsSignInForm()
     {
         var folder = Directory.CreateTempSubdirectory("tamblechef-account-").FullName;
         folders.Add(folder);
@@ -21,16 +22,22 @@ public sealed class AccountSignInBackKeyTests : AccountsOnServices
         guestSave.userID = "this-device";
         Player.WriteSave(folder, guestSave);
         Player.WritePreferences(folder, new Dictionary<string, object> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
-        var uid = identity.AddAccount(Email, Password);
-        using var player = CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity);
+        var player = CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity);
         player.PlayFromLogin(SceneNames.MainMenu);
         player.RunSeconds(2);
-
         player.OpenSettings();
         player.Tap("BtnSignIn");
         player.Step();
         player.Type(SignInViews.EmailFieldName, Email);
         player.Type(SignInViews.PasswordFieldName, Password);
+        return player;
+    }
+
+    [Fact]
+    public void Back_pressed_while_a_sign_in_from_the_settings_waits_leaves_the_settings_and_the_form_and_the_sign_in_then_completes()
+    {
+        var uid = identity.AddAccount(Email, Password);
+        using var player = GuestInTheSettingsSignInForm();
         identity.Slow = true;
         player.StopWaitingForServices();
         player.Tap(SignInViews.EmailSignInButtonName);
@@ -60,5 +67,40 @@ public sealed class AccountSignInBackKeyTests : AccountsOnServices
         Assert.False(player.ShowsText(QuitQuestion));
         Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
         Assert.Equal(DatabaseController.SignedInLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
+    }
+
+    [Fact]
+    public void Back_pressed_over_the_choice_between_device_and_cloud_progress_leaves_what_lies_under_it_and_the_choice_then_goes_on()
+    {
+        var uid = identity.AddAccount(Email, Password);
+        // Another device's progress: more gold, fewer rubies, so neither copy is ahead.
+        var elsewhere = MenuSteps.Save(clearedUpTo: 3, gold: 9000, ruby: 1);
+        elsewhere.userID = uid;
+        cloud.Set(uid, JsonRecords.ToJson(new DatabaseClient(uid, 1, elsewhere)));
+        using var player = GuestInTheSettingsSignInForm();
+        player.Tap(SignInViews.EmailSignInButtonName);
+        player.StepUntil(() => player.Shows(SignInViews.LocalToggleName), what: "The choice of progress");
+        player.RunSeconds(1);
+        // The sign-in panel closed with the answer; the settings lie under the choice.
+        Assert.True(Drawn(player, "SettingPanelBody"));
+
+        for (int i = 0; i < 2; i++)
+        {
+            player.Back();
+            player.RunSeconds(1);
+            Assert.True(player.Shows(SignInViews.LocalToggleName), "the choice stays");
+            Assert.True(Drawn(player, "SettingPanelBody"), "the settings under the choice");
+            Assert.False(player.ShowsText(QuitQuestion));
+        }
+
+        player.Tap(SignInViews.CloudToggleName);
+        player.Tap(SignInViews.ContinueButtonName);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.StepUntil(() => DatabaseController.Instance is { IsSigningIn: false }, what: "The sign-in");
+        player.RunSeconds(2);
+        Assert.False(player.Shows(SignInViews.LocalToggleName));
+        Assert.False(player.ShowsText(QuitQuestion));
+        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+        Assert.Equal(9000, player.Saved().gold);
     }
 }

@@ -188,6 +188,8 @@ public static class SignInViews
     {
         var template = GameObject.CreateTemplate("AccountAlert");
         template.AddComponent<Canvas>().SortOrder = 950;
+        // Off the stack: the back key leaves the choice to its buttons and the panels under it alone.
+        template.AddComponent<BackKeyCover>();
         var alert = template.AddComponent<AccountAlert>();
         alert.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         var frame = new Vector2(1100, 800);
