@@ -1,5 +1,3 @@
-using Microsoft.Playwright;
-
 namespace TambleChef.Tests.App.Page;
 
 /// <summary>
@@ -19,18 +17,7 @@ public abstract class MenuScreensInBrowserTests
         var stop = Stop;
         var folder = Chromium.ArtifactFolder("menu-screens");
         using var player = MenuScreenStops.Reach(stop, language);
-        var (playwright, browser) = await Chromium.LaunchAsync();
-        try
-        {
-            await using var on = await PlayerOnPage.OpenAsync(browser, player, player.Scene);
-            await on.SettleAsync(1);
-            await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"{stop}-{language}.png") });
-        }
-        finally
-        {
-            await browser.DisposeAsync();
-            playwright.Dispose();
-        }
+        await PlayerOnPage.ScreenshotAsync(player, Path.Combine(folder, $"{stop}-{language}.png"));
     }
 }
 

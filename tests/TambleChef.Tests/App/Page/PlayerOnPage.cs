@@ -52,6 +52,23 @@ internal sealed class PlayerOnPage : IAsyncDisposable
     public IPage Page { get; private set; } = null!;
 
     /// <summary>Starts the world's steps and the view, and opens the page once it draws <paramref name="scene"/>.</summary>
+    /// <summary>The player's screen as the page draws it, once its pictures are in, saved as a PNG at <paramref name="path"/>.</summary>
+    public static async Task ScreenshotAsync(Player player, string path)
+    {
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        try
+        {
+            await using var on = await OpenAsync(browser, player, player.Scene);
+            await on.SettleAsync(1);
+            await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = path });
+        }
+        finally
+        {
+            await browser.DisposeAsync();
+            playwright.Dispose();
+        }
+    }
+
     public static async Task<PlayerOnPage> OpenAsync(IBrowser browser, Player player, string scene, int frameDelayMs = 16)
     {
         var on = new PlayerOnPage(player, frameDelayMs);

@@ -1,5 +1,3 @@
-using Microsoft.Playwright;
-
 namespace TambleChef.Tests.App.Page;
 
 /// <summary>
@@ -19,19 +17,7 @@ public abstract class PopUpScreensInBrowserTests
         var stop = Stop;
         var folder = Chromium.ArtifactFolder("pop-up-screens");
         using var player = PopUpStops.Reach(stop, language);
-        var scene = player.Scene;
-        var (playwright, browser) = await Chromium.LaunchAsync();
-        try
-        {
-            await using var on = await PlayerOnPage.OpenAsync(browser, player, scene);
-            await on.SettleAsync(1);
-            await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, $"{stop}-{language}.png") });
-        }
-        finally
-        {
-            await browser.DisposeAsync();
-            playwright.Dispose();
-        }
+        await PlayerOnPage.ScreenshotAsync(player, Path.Combine(folder, $"{stop}-{language}.png"));
     }
 }
 
