@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using TambleChef.Engine.Json;
+using TambleChef.Game.LiveOps;
 
 namespace TambleChef.Game.Core;
 
@@ -47,14 +48,20 @@ public static class ConfigRecords
         FreeBoostLevelData f => f.FreeBoostLevels is null || Array.IndexOf(f.FreeBoostLevels, null) >= 0 ? "FreeBoostLevels are missing" : null,
         DeviceIdData d => d.deviceId is null ? "deviceId is missing" : null,
         VersionApp v => v.androidVersion is null || v.iosVersion is null ? "a version is missing" : null,
+        AchivementDataDefaults a => Problem(a),
         _ => null,
     };
+
+    /// <summary>A scene is named by letters, digits and underscores ("Restaurant3_1"), never by a path.</summary>
+    public static bool IsSceneName(string? name) =>
+        !string.IsNullOrEmpty(name) && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     static string? Problem(RestaurantData r)
     {
         if (r.levelProgressLock is not { Length: > 0 }) return "levelProgressLock is missing";
         if (r.machines is null || r.ingredients is null) return "machines or ingredients are missing";
         if (r.restaurantName is null || r.sceneName is null || r.shopUpgradeProgress is null) return "a text is missing";
+        if (!IsSceneName(r.sceneName)) return $"sceneName \"{r.sceneName}\" is not a scene name";
         foreach (var m in r.machines)
         {
             if (m is null) return "an appliance is missing";
@@ -88,6 +95,25 @@ public static class ConfigRecords
         if (p.adsFullConditions is null || p.adsFullConditions.Length < PlayerClassifyData.SegmentCount
             || Array.IndexOf(p.adsFullConditions, null) >= 0)
             return "adsFullConditions lacks a segment";
+        return null;
+    }
+
+    // Each definition is shown, counted and paid tier by tier: every one needs its achievement's name, once, and a
+    // target and a reward for each tier.
+    static string? Problem(AchivementDataDefaults a)
+    {
+        if (a.Achivement is not { Count: > 0 } || a.Achivement.Contains(null!)) return "Achivement is missing";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < a.Achivement.Count; i++)
+        {
+            var d = a.Achivement[i];
+            if (string.IsNullOrEmpty(d.id)) return $"Achivement[{i}] has no id";
+            if (!Enum.TryParse<AchivementID>(d.id, out var id) || id.ToString() != d.id) return $"Achivement[{i}]: \"{d.id}\" names no achievement";
+            if (!seen.Add(d.id)) return $"{d.id} is defined twice";
+            int targets = d.Target?.Length ?? 0, rewards = d.Reward?.Length ?? 0;
+            if (targets < AchivementController.Tiers || rewards < AchivementController.Tiers)
+                return $"{d.id} has {targets} targets and {rewards} rewards for its {AchivementController.Tiers} tiers";
+        }
         return null;
     }
 

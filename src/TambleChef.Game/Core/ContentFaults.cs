@@ -40,15 +40,32 @@ public static class ContentFaults
         ArgumentNullException.ThrowIfNull(resources);
         ArgumentNullException.ThrowIfNull(kitchens);
         var faults = new List<string>(kitchens.Faults());
+
+        // A file the resources refuse to read (not UTF-8, gone unreadable) names itself; the other folders still count.
+        void Reading(Action read)
+        {
+            try
+            {
+                read();
+            }
+            catch (InvalidDataException e)
+            {
+                faults.Add(e.Message);
+            }
+        }
+
         void EachFileOf(IReadOnlyList<string> folders, Type type)
         {
             foreach (var folder in folders)
             {
-                foreach (var file in resources.LoadAll(folder))
+                Reading(() =>
                 {
-                    if (RecordFault(file.Text, type) is { } fault)
-                        faults.Add(file.Path + ".json: " + fault);
-                }
+                    foreach (var file in resources.LoadAll(folder))
+                    {
+                        if (RecordFault(file.Text, type) is { } fault)
+                            faults.Add(file.Path + ".json: " + fault);
+                    }
+                });
             }
         }
 
@@ -56,20 +73,26 @@ public static class ContentFaults
         EachFileOf(RestaurantFolders, typeof(RestaurantData));
         foreach (var (path, type) in Records)
         {
-            if (resources.LoadText(path) is { } text && RecordFault(text, type) is { } fault)
-                faults.Add(path + ".json: " + fault);
+            Reading(() =>
+            {
+                if (resources.LoadText(path) is { } text && RecordFault(text, type) is { } fault)
+                    faults.Add(path + ".json: " + fault);
+            });
         }
-        foreach (var table in resources.LoadAll(LocalizationTables.Folder))
+        Reading(() =>
         {
-            try
+            foreach (var table in resources.LoadAll(LocalizationTables.Folder))
             {
-                JsonRecords.ReadTextMap(table.Text, textsOnly: true);
+                try
+                {
+                    JsonRecords.ReadTextMap(table.Text, textsOnly: true);
+                }
+                catch (JsonException e)
+                {
+                    faults.Add(table.Path + ".json: does not read: " + e.Message);
+                }
             }
-            catch (JsonException e)
-            {
-                faults.Add(table.Path + ".json: does not read: " + e.Message);
-            }
-        }
+        });
         return faults;
     }
 
@@ -94,7 +117,6 @@ public static class ContentFaults
     {
         DailyRewardObjects d => d.DailyReward is null || d.DailyReward.Contains(null!) ? "DailyReward is missing" : null,
         Packs p => p.packs is null ? "packs are missing" : null,
-        AchivementDataDefaults a => a.Achivement is null || a.Achivement.Contains(null!) ? "Achivement is missing" : null,
         _ => ConfigRecords.Problem(record),
     };
 }

@@ -67,7 +67,10 @@ public sealed class AchivementController : Behaviour, IMessageHandle
 
     public int GetAchivementCount => AchivementDatas?.ListAchivementData.Count ?? 0;
 
-    /// <summary>Definitions from the remote value, else the built-in text; unusable entries are left out.</summary>
+    /// <summary>
+    /// Definitions from the remote value, else the built-in text; a text with an entry the game cannot use is not
+    /// used at all, by the same rule the start-up check holds the built-in one to.
+    /// </summary>
     public AchivementDataDefaults LoadDefaultAchievement()
     {
         var records = FirebaseServiceController.Records;
@@ -79,14 +82,9 @@ public sealed class AchivementController : Behaviour, IMessageHandle
     static AchivementDataDefaults? Usable(string? text, string source)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
-        if (!JsonRecords.TryFromJson<AchivementDataDefaults>(text, out var parsed) || parsed.Achivement is null)
-        {
-            Log.Error($"Achievements \"{source}\" cannot be read");
-            return null;
-        }
-        // Every tier is looked up by index: an entry without three targets and rewards is unusable.
-        parsed.Achivement.RemoveAll(a => a is null || string.IsNullOrEmpty(a.id) || a.Target is not { Length: >= Tiers } || a.Reward is not { Length: >= Tiers });
-        return parsed.Achivement.Count > 0 ? parsed : null;
+        if (ConfigRecords.TryRead<AchivementDataDefaults>(text, out var read, out var problem)) return read;
+        Log.Error($"Achievements \"{source}\" are unusable ({problem})");
+        return null;
     }
 
     public AchivementDatas GetDefaultAchievement()

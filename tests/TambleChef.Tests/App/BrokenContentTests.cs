@@ -40,7 +40,9 @@ public sealed class BrokenContentTests : IDisposable
     }
 
     // The App as a player starts it on this content, until it ends by itself: its exit code and what it wrote to errors.
-    private async Task<(int Exit, string Errors)> RunToExit()
+    // With asUnprivileged, a run as root drops the capabilities that read past a file's mode, so that a file the
+    // App's user may not read is refused as it is for any other user.
+    private async Task<(int Exit, string Errors)> RunToExit(bool asUnprivileged = false)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -48,6 +50,13 @@ public sealed class BrokenContentTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (asUnprivileged && Environment.IsPrivilegedProcess)
+        {
+            info.FileName = "/usr/bin/setpriv";
+            Assert.True(File.Exists(info.FileName), "Run as root, where a file's mode does not stop a read: setpriv (util-linux) is needed to start the App without the capabilities that pass it");
+            foreach (var a in new[] { "--inh-caps=-all", "--bounding-set=-dac_override,-dac_read_search", "dotnet" })
+                info.ArgumentList.Add(a);
+        }
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TambleChef.App.dll"), "--port", "0", "--data", data.FullName, "--content", content.FullName })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
@@ -151,6 +160,10 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("Localization/Japanese.json", "{", "[", "Localization/Japanese.json: does not read: ")]
     [InlineData("Kitchens/Restaurant3_1.json", "\"launch\": { \"chapter\": 6,", "\"launch\": { \"chapter\": \"six\",", "Kitchens/Restaurant3_1.json: launch does not read")]
     [InlineData("Events/LevelsData/level_51_3.json", "\"waves\"", "\"wavesGone\"", "Events/LevelsData/level_51_3.json: is unusable: waves or foodSpawnPercents are missing")]
+    [InlineData("RestaurantsData/res_config_3.json", "\"sceneName\": \"Restaurant9\"", "\"sceneName\": \"../Restaurant9\"", "RestaurantsData/res_config_3.json: is unusable: sceneName \"../Restaurant9\" is not a scene name")]
+    [InlineData("Events/RestaurantsData/res_config_51.json", "\"sceneName\": \"Restaurant51\"", "\"sceneName\": \"Kitchens/Restaurant51\"", "Events/RestaurantsData/res_config_51.json: is unusable: sceneName \"Kitchens/Restaurant51\" is not a scene name")]
+    [InlineData("achivement.json", "\"Target\": [20, 100, 500], \"Reward\": [5, 10, 20]},\n    {\"id\": \"Achivement_2\"", "\"Target\": [20, 100], \"Reward\": [5, 10, 20]},\n    {\"id\": \"Achivement_2\"", "achivement.json: is unusable: Achivement_1 has 2 targets and 3 rewards for its 3 tiers")]
+    [InlineData("achivement.json", "{\"id\": \"Achivement_5\",", "{\"id\": \"\",", "achivement.json: is unusable: Achivement[4] has no id")]
     public void Each_kind_of_fault_is_named_with_its_file(string path, string from, string to, string fault)
     {
         Broken(path, from, to);
@@ -167,6 +180,93 @@ public sealed class BrokenContentTests : IDisposable
 
         Assert.Contains(faults, f => f.StartsWith(fault, StringComparison.Ordinal));
         Assert.All(faults, f => Assert.StartsWith(path + ":", f));
+    }
+
+    // What the App says of its content as it starts: the fault that stops it making its world, else the check's.
+    private IReadOnlyList<string> FaultsAtStart()
+    {
+        try
+        {
+            using var app = GameApp.Create(new AppOptions { DataFolder = data.FullName, ContentFolder = content.FullName, NetworkReachable = false });
+            return app.ContentFaults();
+        }
+        catch (InvalidDataException e)
+        {
+            return [e.Message];
+        }
+    }
+
+    [Theory]
+    [InlineData("Kitchens/Restaurant3.json")]
+    [InlineData("LevelsData/level_3_5.json")]
+    public void A_content_file_that_is_not_utf8_stops_the_start_naming_it(string path)
+    {
+        // The built-in file with a word in Latin-1, as an editor set to it writes it.
+        var text = File.ReadAllText(Path.Combine(Resources, path));
+        Assert.StartsWith("{", text);
+        var at = Path.Combine(content.FullName, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(at)!);
+        File.WriteAllBytes(at, System.Text.Encoding.Latin1.GetBytes("{ \"note\": \"caf\u00e9\"," + text[1..]));
+
+        Assert.Equal([at + ": is not UTF-8 text; a content file is read as UTF-8"], FaultsAtStart());
+    }
+
+    [Fact]
+    public void A_content_tree_deeper_than_the_system_takes_stops_the_start_naming_its_folder()
+    {
+        // Two chains of folders, each well inside the limit, the one moved into the other: together deeper than it.
+        var step = new string('d', 200);
+        using var aside = new TambleChef.Tests.Engine.Ports.TempFolder();
+        string Chain(string from, int depth)
+        {
+            var at = from;
+            for (int i = 0; i < depth; i++)
+                at = Path.Combine(at, step);
+            Directory.CreateDirectory(at);
+            return at;
+        }
+
+        var deepest = Chain(Path.Combine(content.FullName, "LevelsData"), 14);
+        File.WriteAllText(Path.Combine(Chain(Path.Combine(aside.Path, "more"), 8), "level_3_5.json"), "{}");
+        var moved = Path.Combine(deepest, "more");
+        Directory.Move(Path.Combine(aside.Path, "more"), moved);
+        try
+        {
+            var fault = Assert.Single(FaultsAtStart());
+            var folder = fault[..fault.IndexOf(": ", StringComparison.Ordinal)];
+            Assert.Equal(": holds paths longer than the system takes (4095 bytes)", fault[folder.Length..]);
+            Assert.StartsWith(moved, folder);
+            Assert.True(folder.Length <= 4095 && folder.Length + 1 + step.Length > 4095, folder.Length.ToString());
+        }
+        finally
+        {
+            Directory.Move(moved, Path.Combine(aside.Path, "more"));
+        }
+    }
+
+    public static TheoryData<string> Unreadable => new() { "kitchen", "folder" };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_kitchen_or_a_folder_the_app_may_not_read_stops_the_start_naming_it(string kind)
+    {
+        var kitchen = Path.Combine(content.FullName, "Kitchens", "Restaurant3.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(kitchen)!);
+        File.Copy(Path.Combine(Resources, "Kitchens/Restaurant3.json"), kitchen);
+        var denied = kind == "kitchen" ? kitchen : Path.GetDirectoryName(kitchen)!;
+        var mode = File.GetUnixFileMode(denied);
+        File.SetUnixFileMode(denied, UnixFileMode.None);
+        try
+        {
+            var (exit, said) = await RunToExit(asUnprivileged: true);
+            Assert.Equal(Program.ContentFaultExit, exit);
+            Assert.Contains("[app] content fault: " + denied + ": may not be read by this user", said);
+        }
+        finally
+        {
+            File.SetUnixFileMode(denied, mode);
+        }
     }
 
     [Theory]

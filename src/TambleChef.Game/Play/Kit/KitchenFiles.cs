@@ -42,6 +42,8 @@ public sealed class KitchenFiles
             var name = Last(keys, "sceneName");
             if (string.IsNullOrEmpty(name))
                 throw new InvalidDataException($"{file}: no sceneName");
+            if (!Core.ConfigRecords.IsSceneName(name))
+                throw new InvalidDataException($"{file}: sceneName \"{name}\" is not a scene name");
             if (kitchens.ContainsKey(name) || variants.ContainsKey(name))
                 throw new InvalidDataException($"{file}: scene \"{name}\" is already described by another file");
             if (!string.IsNullOrEmpty(Last(keys, "kitchen")))

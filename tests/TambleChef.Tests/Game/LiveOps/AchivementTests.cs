@@ -196,4 +196,30 @@ public class AchivementTests
         Assert.All(controller.Definitions.Achivement, a => Assert.Equal(3, a.Reward.Length));
         Assert.Equal(controller.Definitions.Achivement.Select(a => a.id), controller.GetDefaultAchievement().ListAchivementData.Select(a => a.id));
     }
+
+    // A good entry beside one the game cannot use: two tiers' targets, two tiers' rewards, no id, an id of no
+    // achievement, an achievement twice.
+    [Theory]
+    [InlineData("{\"id\":\"Achivement_2\",\"Target\":[1,2],\"Reward\":[1,2,3]}", "Achivement_2 has 2 targets and 3 rewards for its 3 tiers")]
+    [InlineData("{\"id\":\"Achivement_2\",\"Target\":[1,2,3],\"Reward\":[1,2]}", "Achivement_2 has 3 targets and 2 rewards for its 3 tiers")]
+    [InlineData("{\"id\":\"\",\"Target\":[1,2,3],\"Reward\":[1,2,3]}", "Achivement[1] has no id")]
+    [InlineData("{\"id\":\"3\",\"Target\":[1,2,3],\"Reward\":[1,2,3]}", "Achivement[1]: \"3\" names no achievement")]
+    [InlineData("{\"id\":\"Achivement_1\",\"Target\":[1,2,3],\"Reward\":[1,2,3]}", "Achivement_1 is defined twice")]
+    public void The_start_up_check_refuses_what_the_game_would_not_use_and_the_game_then_keeps_its_own_copy(string entry, string fault)
+    {
+        var text = "{\"Achivement\":[{\"id\":\"Achivement_1\",\"Target\":[1,2,3],\"Reward\":[7,8,9]}," + entry + "]}";
+
+        // As a content file: the start stops, naming it.
+        var faults = ContentFaults.Find(new TambleChef.Engine.Ports.Fakes.FakeResources().Add(AchivementController.BuiltInName, text), new TambleChef.Game.Play.Kit.KitchenFiles([]));
+        Assert.Equal(["achivement.json: is unusable: " + fault], faults);
+
+        // As the remote value: the game plays on its built-in definitions, every achievement there.
+        var core = new CoreGame();
+        core.Fakes.RemoteConfig.Server[AchivementController.RemoteKey] = text;
+        using var game = core.Boot();
+        game.Data.LoadData();
+        var controller = game.T.World.CreateObject("AchivementController").AddComponent<AchivementController>();
+        Assert.Equal(26, controller.Definitions.Achivement.Count);
+        Assert.Equal(5, controller.GetAchivementReward(A.Achivement_1));
+    }
 }
