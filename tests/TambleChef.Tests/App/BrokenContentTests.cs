@@ -160,6 +160,7 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("Localization/Japanese.json", "{", "[", "Localization/Japanese.json: does not read: ")]
     [InlineData("Kitchens/Restaurant3_1.json", "\"launch\": { \"chapter\": 6,", "\"launch\": { \"chapter\": \"six\",", "Kitchens/Restaurant3_1.json: launch does not read")]
     [InlineData("Events/LevelsData/level_51_3.json", "\"waves\"", "\"wavesGone\"", "Events/LevelsData/level_51_3.json: is unusable: waves or foodSpawnPercents are missing")]
+    [InlineData("Kitchens/Restaurant3.json", "\"sceneName\": \"Restaurant3\"", "\"sceneName\": \"../Restaurant3\"", "Kitchens/Restaurant3.json: sceneName \"../Restaurant3\" is not a scene name")]
     [InlineData("RestaurantsData/res_config_3.json", "\"sceneName\": \"Restaurant9\"", "\"sceneName\": \"../Restaurant9\"", "RestaurantsData/res_config_3.json: is unusable: sceneName \"../Restaurant9\" is not a scene name")]
     [InlineData("Events/RestaurantsData/res_config_51.json", "\"sceneName\": \"Restaurant51\"", "\"sceneName\": \"Kitchens/Restaurant51\"", "Events/RestaurantsData/res_config_51.json: is unusable: sceneName \"Kitchens/Restaurant51\" is not a scene name")]
     [InlineData("achivement.json", "\"Target\": [20, 100, 500], \"Reward\": [5, 10, 20]},\n    {\"id\": \"Achivement_2\"", "\"Target\": [20, 100], \"Reward\": [5, 10, 20]},\n    {\"id\": \"Achivement_2\"", "achivement.json: is unusable: Achivement_1 has 2 targets and 3 rewards for its 3 tiers")]
