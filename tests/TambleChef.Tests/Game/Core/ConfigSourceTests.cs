@@ -130,4 +130,14 @@ public class ConfigSourceTests
         Assert.Equal(3, level.waves.Length);
         Assert.Equal(3, level.id);
     }
+
+    [Fact]
+    public void A_remote_restaurant_whose_scene_is_named_by_a_path_reads_the_built_in_restaurant()
+    {
+        using var s = new Setup();
+        s.Resources.Add("RestaurantsData/res_config_1", Restaurant(1));
+        s.Serve(("res_config_1", Restaurant(1).Replace("\"Restaurant1\"", "\"../Restaurant1\"", StringComparison.Ordinal)));
+        Assert.Equal("Restaurant1", Assert.Single(s.Source.ReadRestaurants()).sceneName);
+        Assert.Single(s.World.World.Log.Lines, l => l.Text.Contains("sceneName \"../Restaurant1\" is not a scene name"));
+    }
 }
