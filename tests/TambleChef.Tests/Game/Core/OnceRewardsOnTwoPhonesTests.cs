@@ -248,4 +248,64 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         Assert.Equal(paid, (a.Saved().gold, a.Saved().ruby));
         Assert.Equal(paid, (CloudCopy().gold, CloudCopy().ruby));
     }
+
+    // Two phones of one account on the menu of this save, the second signed in to the copy the first sent up; the
+    // account's copy then.
+    (Player A, Player B, GameData Start) TwoPhones(GameData save)
+    {
+        save.hasClaimLoginReward = 1;
+        var a = Phone(save);
+        a.SignInToMenu();
+        a.WaitForCloudWrite();
+        var b = Phone(save, sameAccountAs: a);
+        b.SignInToMenu();
+        b.WaitForCloudWrite();
+        var start = CloudCopy();
+        Assert.Equal((start.gold, start.ruby), (b.Saved().gold, b.Saved().ruby));
+        return (a, b, start);
+    }
+
+    // The ice-cream truck on the menu's strip, its pop-up's Upgrade and the upgrade pop-up's buy button.
+    static void UpgradeTheTruck(Player player)
+    {
+        player.Focus();
+        player.Tap("IceCreamCar");
+        player.RunSeconds(1);
+        player.Tap("BtnUpgrade");
+        player.RunSeconds(1);
+        player.Tap("BtnBuy");
+        player.RunSeconds(1);
+        player.WaitForCloudWrite();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_truck_level_bought_on_both_phones_before_they_meet_is_paid_once(bool apart)
+    {
+        // The ice-cream booster is open (3-5 cleared) and the truck's tutorials are done.
+        var save = Menu.Save(clearedUpTo: 12, stages: 3, ruby: 500,
+            tutorials: [IceCreamController.IntroductionTutorialId, IceCreamController.ClaimTutorialId, IceCreamController.UpgradeTutorialId]).Cleared(3, 5);
+        var (a, b, start) = TwoPhones(save);
+        using var _a = a;
+        using var _b = b;
+
+        UpgradeTheTruck(a);
+        Assert.Equal(1, a.Saved().IceCreamLevel);
+        if (apart) peer.Failing = true;
+        UpgradeTheTruck(b);
+        Assert.Equal(1, b.Saved().IceCreamLevel);
+        if (apart)
+        {
+            peer.Heal();
+            StartAgain(b);
+        }
+
+        int paid = start.ruby - IceCreamController.ICESCREAM_UPGRADECOST_MILESTONE[0];
+        Assert.Equal((paid, 1), (CloudCopy().ruby, CloudCopy().IceCreamLevel));
+        Assert.Equal(paid, b.Saved().ruby);
+        a.Focus();
+        StartAgain(a);
+        Assert.Equal((paid, 1), (a.Saved().ruby, a.Saved().IceCreamLevel));
+    }
 }
