@@ -2,6 +2,7 @@ using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
 using TambleChef.Tests.Harness;
 using Menu = TambleChef.Tests.Harness.MenuSteps;
@@ -307,5 +308,60 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         a.Focus();
         StartAgain(a);
         Assert.Equal((paid, 1), (a.Saved().ruby, a.Saved().IceCreamLevel));
+    }
+
+    // Restaurant 1's gate level won: back on the menu its key flies into the box, which the player opens and whose
+    // reward pop-up's claim pays.
+    static void WinTheGateLevelAndOpenTheBox(Player player, int gate, Action? beforeTheTap = null)
+    {
+        player.Focus();
+        player.LaunchLevelFromMenu(gate);
+        player.CookInRestaurant1();
+        player.PlayUntilShown(10, LevelSteps.Results.Continue);
+        player.Tap(LevelSteps.Results.Continue);
+        player.WaitForScene(SceneNames.MainMenu);
+        // The menu opens the restaurant's map, where the key flies into the box.
+        player.RunSeconds(3);
+        player.StepUntil(() => player.World.FindObjectOfType<KeyBoxBtnController>() is { isCollectingKey: false, IsFull: true }, 60 * 10, "the key in its box");
+        player.ScrollToKeyBox();
+        beforeTheTap?.Invoke();
+        player.Tap("KeyBox");
+        player.RunSeconds(2);
+        player.Tap("Claim");
+        player.RunSeconds(2);
+        player.WaitForCloudWrite();
+    }
+
+    [Theory]
+    // The second phone wins the gate level while the cloud does not answer (else its level's start would meet the
+    // first one's win, and its level would be the next stage); the copies meet as its box's reward goes up.
+    [InlineData(false)]
+    // ... or at its next start, the reward taken while the cloud still does not answer.
+    [InlineData(true)]
+    public void A_key_box_opened_on_both_phones_before_they_meet_pays_its_10_rubies_once(bool apart)
+    {
+        // Restaurant 1's first segment cleared but for its gate level, whose win brings the box its last key.
+        var gate = TambleChef.Tests.Game.Core.BuiltInContent.Restaurants()[0].levelProgressLock[0];
+        var (a, b, start) = TwoPhones(Menu.Save(clearedUpTo: gate - 1, stages: 3, ruby: 50, tutorials: KeyBoxBtnController.KeyBoxTutorialId));
+        using var _a = a;
+        using var _b = b;
+
+        WinTheGateLevelAndOpenTheBox(a, gate);
+        Assert.Equal(start.ruby + KeyBoxBtnController.BoxRubies, a.Saved().ruby);
+        peer.Failing = true;
+        WinTheGateLevelAndOpenTheBox(b, gate, apart ? null : peer.Heal);
+        Assert.Equal(1, b.Saved().GetLevelState(1, gate));
+        if (apart)
+        {
+            peer.Heal();
+            StartAgain(b);
+        }
+
+        int due = start.ruby + KeyBoxBtnController.BoxRubies;
+        Assert.Equal(due, CloudCopy().ruby);
+        Assert.Equal(due, b.Saved().ruby);
+        a.Focus();
+        StartAgain(a);
+        Assert.Equal(due, a.Saved().ruby);
     }
 }
