@@ -364,4 +364,55 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         StartAgain(a);
         Assert.Equal(due, a.Saved().ruby);
     }
+
+    // In a level of restaurant 1: played and won, Continue, and back on the menu until the win is banked.
+    static void WinTheLevel(Player player)
+    {
+        player.Focus();
+        player.CookInRestaurant1();
+        player.PlayUntilShown(10, LevelSteps.Results.Continue);
+        player.Tap(LevelSteps.Results.Continue);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(3);
+        player.WaitForCloudWrite();
+    }
+
+    [Fact]
+    public void A_piggy_bank_filled_on_both_phones_apart_holds_no_more_than_its_size()
+    {
+        // The bank of size 1 (100 rubies) holds 80, its period running; a win drops 20 into it.
+        var save = Menu.Save(clearedUpTo: 6, stages: 1, ruby: 50, tutorials: DetailPanelController.LevelSixTutorialId);
+        save.hasClaimLoginReward = 1;
+        save.pbRuby = 80;
+        save.pbTimeDuration = 86400;
+        save.pbTimeStamp = DataController.ConvertToUnixTime(Menu.Noon.UtcDateTime);
+        const int size = 100;
+
+        // The first phone signs in and starts level 7, whose energy goes up with its save; the second one signs in to that copy.
+        using var a = Phone(save);
+        a.SignInToMenu();
+        a.LaunchLevelFromMenu(7);
+        a.WaitForCloudWrite();
+        using var b = Phone(save, sameAccountAs: a);
+        b.SignInToMenu();
+        b.WaitForCloudWrite();
+        Assert.Equal(80, CloudCopy().pbRuby);
+
+        // Each phone wins level 7 and fills the bank, the second while the cloud does not answer; the copies meet at its next start.
+        WinTheLevel(a);
+        Assert.Equal(size, a.Saved().pbRuby);
+        peer.Failing = true;
+        b.Focus();
+        b.LaunchLevelFromMenu(7);
+        WinTheLevel(b);
+        Assert.Equal(size, b.Saved().pbRuby);
+        peer.Heal();
+        StartAgain(b);
+
+        Assert.Equal(size, CloudCopy().pbRuby);
+        Assert.Equal(size, b.Saved().pbRuby);
+        a.Focus();
+        StartAgain(a);
+        Assert.Equal(size, a.Saved().pbRuby);
+    }
 }
