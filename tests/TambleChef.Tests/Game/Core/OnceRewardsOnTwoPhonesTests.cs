@@ -4,6 +4,7 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Shop;
 using TambleChef.Tests.Harness;
 using Menu = TambleChef.Tests.Harness.MenuSteps;
 
@@ -414,5 +415,47 @@ public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
         a.Focus();
         StartAgain(a);
         Assert.Equal(size, a.Saved().pbRuby);
+    }
+
+    // The shop's booster tab and the free entry of a booster's first pack.
+    static void TakeTheFreePack(Player player, int booster)
+    {
+        player.Focus();
+        player.OpenShopBoosters();
+        var (cost, buy) = player.ShopEntry(booster);
+        Assert.Equal("Free", cost);
+        player.TapAt(buy.CenterX, buy.CenterY);
+        player.RunSeconds(2);
+        player.WaitForCloudWrite();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shops_free_pack_taken_on_both_phones_before_they_meet_gives_its_3_boosters_once(bool apart)
+    {
+        const int booster = (int)ItemType.Anti_OverCook;
+        var (a, b, start) = TwoPhones(Menu.Save(clearedUpTo: 6, ruby: 50));
+        using var _a = a;
+        using var _b = b;
+        int boosters = start.GetItemQuantity(booster);
+
+        TakeTheFreePack(a, booster);
+        Assert.Equal(boosters + ShopItemBtnController.PackSize, a.Saved().GetItemQuantity(booster));
+        if (apart) peer.Failing = true;
+        TakeTheFreePack(b, booster);
+        if (apart)
+        {
+            peer.Heal();
+            StartAgain(b);
+        }
+
+        var due = (boosters + ShopItemBtnController.PackSize, start.ruby);
+        Assert.Equal(due, (CloudCopy().GetItemQuantity(booster), CloudCopy().ruby));
+        Assert.Equal(due, (b.Saved().GetItemQuantity(booster), b.Saved().ruby));
+        a.Focus();
+        StartAgain(a);
+        Assert.Equal(due, (a.Saved().GetItemQuantity(booster), a.Saved().ruby));
+        Assert.True(a.Saved().HasClaimFree(booster));
     }
 }
