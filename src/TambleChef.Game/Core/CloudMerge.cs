@@ -5,8 +5,8 @@ namespace TambleChef.Game.Core;
 /// <summary>
 /// When two devices of one account both saved since they last agreed, the save that wins by the time rule
 /// keeps its record, and the other's gains since the copy they last agreed on are added to it: coins,
-/// rubies, experience and boosters by their change, stages, upgrade levels and achievements by the higher value,
-/// tutorials and one-time rewards as a union. A reward taken once per account that both took since that copy
+/// rubies, experience, boosters and the piggy bank's rubies by their change (the bank held to its size), stages,
+/// upgrade levels and achievements by the higher value, tutorials and one-time rewards as a union. A reward taken once per account that both took since that copy
 /// (<see cref="OnceReward"/>) is in both gains: it is held once, the larger of the two grants. Likewise an upgrade
 /// level both bought since that copy (<see cref="UpgradePayment"/>) is paid once: the larger payment stays, the other
 /// is given back. So nothing either device earned is lost and nothing is counted twice.
@@ -144,6 +144,8 @@ public static class CloudMerge
 
         result.IceCreamLevel = Math.Max(result.IceCreamLevel, other.IceCreamLevel);
         result.pbLevel = Math.Max(result.pbLevel, other.pbLevel);
+        // Both phones filled the bank: it holds no more than its size, as every write of it.
+        result.pbRuby = Math.Min(result.pbRuby, DataController.PiggyBankCapacity(result.pbLevel));
         result.RemoveAds = Math.Max(result.RemoveAds, other.RemoveAds);
         result.hasClaimLoginReward = Math.Max(result.hasClaimLoginReward, other.hasClaimLoginReward);
         result.Subscribed = Math.Max(result.Subscribed, other.Subscribed);

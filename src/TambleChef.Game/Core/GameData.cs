@@ -162,16 +162,27 @@ public sealed class GameData
         achivementDatas.ListAchivementData.RemoveAll(a => a is null);
         completedTutorials ??= new List<int>();
         onceRewards = WithoutNulls(onceRewards);
+        // A note's amounts are what a grant paid: never below zero, or the merge would hand back what no phone paid.
         foreach (var once in onceRewards)
         {
             once.id ??= "";
             once.itemIds ??= [];
-            once.itemAmounts ??= [];
+            once.itemAmounts = [.. (once.itemAmounts ?? []).Select(a => Math.Max(0, a))];
+            once.gold = Math.Max(0, once.gold);
+            once.ruby = Math.Max(0, once.ruby);
+            once.unlimitedSeconds = Math.Max(0, once.unlimitedSeconds);
+            once.unlimitedPartEnds ??= [];
+            once.unlimitedPartSeconds = [.. (once.unlimitedPartSeconds ?? []).Select(a => Math.Max(0, a))];
         }
         grantedTransactions ??= new List<string>();
         grantedTransactions.RemoveAll(string.IsNullOrEmpty);
         upgradePayments = WithoutNulls(upgradePayments);
-        foreach (var paid in upgradePayments) paid.id ??= "";
+        foreach (var paid in upgradePayments)
+        {
+            paid.id ??= "";
+            paid.gold = Math.Max(0, paid.gold);
+            paid.ruby = Math.Max(0, paid.ruby);
+        }
         userID ??= "";
         playerTier = 0;
 
@@ -180,7 +191,7 @@ public sealed class GameData
         xp = Math.Max(0, xp);
         gold = Math.Max(0, gold);
         ruby = Math.Max(0, ruby);
-        pbRuby = Math.Max(0, pbRuby);
+        pbRuby = Math.Clamp(pbRuby, 0, DataController.PiggyBankCapacity(pbLevel));
         unlimitedEnergyTime = Math.Max(0, unlimitedEnergyTime);
         IceCreamTimeDuration = Math.Max(0, IceCreamTimeDuration);
         videoRewardDuration = Math.Max(0, videoRewardDuration);

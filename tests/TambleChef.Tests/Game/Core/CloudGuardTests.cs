@@ -37,10 +37,11 @@ public sealed class CloudGuardTests
     DatabaseClient Record() => JsonRecords.FromJson<DatabaseClient>(cloud.Value!);
 
     // Another phone's record over the one there now: its gain, a later stamp, and the marks it carries.
-    void AnotherPhoneWrites(int gold, TimeSpan later, Func<CloudWriter[], CloudWriter[]> marks)
+    void AnotherPhoneWrites(int gold, TimeSpan later, Func<CloudWriter[], CloudWriter[]> marks, Action<GameData>? change = null)
     {
         var record = Record();
         var save = record.GameData!;
+        change?.Invoke(save);
         record.Lineage = [.. record.Lineage ?? [], CloudAgreedCopy.IdentityOf(save)];
         save.gold += gold;
         save.SaveTime += later.Ticks;
@@ -156,5 +157,55 @@ public sealed class CloudGuardTests
         var cloudCopy = Record().GameData!;
         Assert.Equal((start.gold + 8, start.GetItemQuantity(100000) + 1), (cloudCopy.gold, cloudCopy.GetItemQuantity(100000)));
         Assert.Equal((start.gold + 8, start.GetItemQuantity(100000) + 1), (b.SaveFile()!.gold, b.SaveFile()!.GetItemQuantity(100000)));
+    }
+
+    [Theory]
+    // Another phone's record notes the sign-in reward this phone took too, with amounts no grant pays.
+    [InlineData(0, -500, 0)]
+    [InlineData(-500, 0, 0)]
+    [InlineData(-500, -500, -9)]
+    public void A_note_with_a_negative_amount_in_another_phones_record_mints_nothing_in_the_merge(int gold, int ruby, int boosters)
+    {
+        const int booster = 100000;
+        var phone = SignedInPhone();
+        var start = Record().GameData!;
+
+        // The phone takes the sign-in reward (50 rubies and 3 boosters here) while the service is down.
+        phone.SetMode(Net.Down);
+        Save(phone, d =>
+        {
+            d.AddRuby(50);
+            d.AddItem(booster, 3);
+            d.NoteOnceReward(OnceReward.Login, ruby: 50, itemIds: [booster], itemAmounts: [3]);
+        });
+        phone.SetMode(Net.Up);
+        // Another phone wins 5 coins and writes a note of the same reward that says it paid less than nothing.
+        AnotherPhoneWrites(5, TimeSpan.FromMinutes(1), marks => [.. marks, new CloudWriter { id = "other", last = "x", over = "y" }], save =>
+            save.onceRewards = [.. save.onceRewards, new OnceReward { id = OnceReward.Login, gold = gold, ruby = ruby, itemIds = [booster], itemAmounts = [boosters] }]);
+
+        Save(phone, d => d.Gold += 1);
+
+        var due = (start.gold + 5 + 1, start.ruby + 50, start.GetItemQuantity(booster) + 3);
+        Assert.Equal(due, (phone.SaveFile()!.gold, phone.SaveFile()!.ruby, phone.SaveFile()!.GetItemQuantity(booster)));
+        Assert.Equal(due, (Record().GameData!.gold, Record().GameData!.ruby, Record().GameData!.GetItemQuantity(booster)));
+    }
+
+    [Fact]
+    public void Notes_of_rewards_and_upgrade_levels_read_from_a_cloud_record_hold_no_amount_below_zero()
+    {
+        var save = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(new GameData()));
+        save.onceRewards = [new OnceReward { id = OnceReward.Login, gold = -1, ruby = -2, unlimitedSeconds = -3, itemIds = [100000], itemAmounts = [-4],
+            unlimitedPartEnds = [10, 20], unlimitedPartSeconds = [-5, 6] }];
+        save.upgradePayments = [new UpgradePayment { id = UpgradePayment.Machine(1, 2), gold = -7, ruby = -8 }];
+
+        var read = DatabaseClient.Read(JsonRecords.ToJson(new DatabaseClient(Account, 1, save)), out var why)!;
+
+        Assert.True(read is not null, why);
+        var once = Assert.Single(read.GameData!.onceRewards);
+        Assert.Equal((0, 0, 0, 0), (once.gold, once.ruby, once.unlimitedSeconds, once.ItemAmount(100000)));
+        Assert.All(once.itemAmounts, a => Assert.True(a >= 0));
+        Assert.All(once.unlimitedPartSeconds, s => Assert.True(s >= 0));
+        var paid = Assert.Single(read.GameData.upgradePayments);
+        Assert.Equal((0, 0), (paid.gold, paid.ruby));
     }
 }

@@ -1,8 +1,5 @@
-using TambleChef.Engine.Json;
-using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
-using TambleChef.Game.Menus;
 using TambleChef.Tests.Harness;
 using Menu = TambleChef.Tests.Harness.MenuSteps;
 
@@ -13,62 +10,8 @@ namespace TambleChef.Tests.Game.Core;
 /// account takes once, taken on both before their copies meet, is paid once on both and in the cloud; so is an upgrade
 /// level bought on both.
 /// </summary>
-public sealed class OnceRewardsOnTwoPhonesTests : IAsyncLifetime
+public sealed class OnceRewardsOnTwoPhonesTests : TwoPhonesOfOneAccount
 {
-    CloudPeer peer = null!;
-    string tokenFile = "";
-    readonly List<string> folders = new();
-
-    public async Task InitializeAsync()
-    {
-        peer = await CloudPeer.StartAsync();
-        var folder = Directory.CreateTempSubdirectory("tamblechef-token-").FullName;
-        folders.Add(folder);
-        tokenFile = Path.Combine(folder, "cloud.token");
-        await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
-    }
-
-    public async Task DisposeAsync()
-    {
-        await peer.DisposeAsync();
-        foreach (var folder in folders)
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    // A phone on a folder of its own holding this save, on the Login screen; the second one shares the first's device id,
-    // so the local sign-in takes it to the same account.
-    Player Phone(GameData save, Player? sameAccountAs = null)
-    {
-        var folder = Directory.CreateTempSubdirectory("tamblechef-phone-").FullName;
-        folders.Add(folder);
-        Player.WriteSave(folder, save);
-        var prefs = Menu.QuietLaunch(Menu.Noon);
-        prefs[MainMenuController.ZONE_INDEX] = 0;
-        Player.WritePreferences(folder, Menu.Prefs(prefs));
-        if (sameAccountAs is not null)
-            File.Copy(Path.Combine(sameAccountAs.DataFolder, LocalDevice.DeviceIdFile), Path.Combine(folder, LocalDevice.DeviceIdFile));
-        return CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
-    }
-
-    // The phone closed and started again, back on the menu with the account's copy read and its own written.
-    static void StartAgain(Player phone)
-    {
-        phone.Restart();
-        phone.PlayFromLogin(SceneNames.MainMenu);
-        phone.RunSeconds(2);
-        phone.WaitForCloudWrite();
-    }
-
-    GameData CloudCopy() => JsonRecords.FromJson<DatabaseClient>(peer.Get(Assert.Single(peer.Keys))!).GameData!;
-
     // The seconds of unlimited energy left on this phone's clock (each App's clock runs with its own frames, so the
     // phones' clocks lie a few seconds apart).
     static double UnlimitedLeft(Player player, GameData save) =>
