@@ -71,7 +71,12 @@ public static class MenuTutorialKit
         var button = Masked(root.Transform, Vector2.Zero, panel.OnClick);
         panel.mask = button.Transform;
         panel.hand = Hand(root.Transform, HandOffset).Transform;
-        panel.children = [dim, button.GameObject, panel.hand.GameObject];
+        // Low on the screen, left of the map's Play: wherever the box stands in its column, clear of it and of Play;
+        // on a note of its own, as the dim over the map's cream would leave white words unread.
+        var note = Picture("Note", root.Transform, KeyBoxMessageAt, new Vector2(KeyBoxMessageWidth + 40, 130), "tooltip_frame");
+        var words = Message(note.Transform, Vector2.Zero, "tut_key_box_full", KeyBoxMessageWidth);
+        words.GetComponent<Text>()!.Color = Menus.Scenes.MenuKit.Ink;
+        panel.children = [dim, button.GameObject, panel.hand.GameObject, note];
         return panel;
     }
 
@@ -248,6 +253,9 @@ public static class MenuTutorialKit
     }
 
     static GameObject Hand(Transform parent, Vector2 at) => Picture("Hand", parent, at, HandSize, "tutorial_hand");
+
+    static readonly Vector2 KeyBoxMessageAt = new(-170, -430);
+    const float KeyBoxMessageWidth = 800;
 
     /// <summary>Narrow enough to stay right of the level column.</summary>
     const float LevelMessageWidth = 760;
