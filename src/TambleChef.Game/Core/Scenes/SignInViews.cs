@@ -157,7 +157,7 @@ public static class SignInViews
         Picture("EnergyReward", template.Transform, new Vector2(170, 30), new Vector2(130, 130), "icon_energy_unlimited");
         LocalizedText.Bind(Label("EnergyAmount", template.Transform, new Vector2(170, -70), new Vector2(260, 60)),
             () => TimeWords.Minutes(LoginPanelController.LoginRewardMinutes));
-        LocalizedText.SetWithFallback(Label("EnergyName", template.Transform, new Vector2(170, -122), new Vector2(300, 40)),
+        LocalizedText.SetWithFallback(Label("EnergyName", template.Transform, new Vector2(170, -122), new Vector2(340, 44)),
             "reward_name_100600", "Unlimited energy");
         ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
         CloseButton(template.Transform, CloseCorner(frame), panel.OnHide);

@@ -117,6 +117,7 @@ public class NewcomerPicturesPlayedTests
     [Theory]
     [InlineData("English")]
     [InlineData("Japanese")]
+    [InlineData("Deutsch")]
     public void The_key_box_pointer_says_what_to_do_in_the_players_language(string language)
     {
         using var player = MenuScreenStops.KeyBoxTutorial(language);
