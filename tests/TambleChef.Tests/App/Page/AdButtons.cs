@@ -82,9 +82,20 @@ internal static class AdButtons
         return reaches;
     }
 
-    /// <summary>The methods a method's body calls or makes delegates of.</summary>
-    static IEnumerable<MethodBase> Callees(MethodBase method) =>
-        Instructions(method).Select(i => i.Operand).OfType<MethodBase>();
+    /// <summary>
+    /// The methods a method's body calls or makes delegates of; a routine or an async method it starts runs its
+    /// generated type's steps.
+    /// </summary>
+    static IEnumerable<MethodBase> Callees(MethodBase method)
+    {
+        foreach (var callee in Instructions(method).Select(i => i.Operand).OfType<MethodBase>())
+        {
+            yield return callee;
+            if (callee is ConstructorInfo { DeclaringType: { } generated } && generated.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+                foreach (var step in generated.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    yield return step;
+        }
+    }
 
     /// <summary>A method body's instructions with their method or field operand resolved (null for any other).</summary>
     static IEnumerable<(OpCode Op, MemberInfo? Operand)> Instructions(MethodBase method)
