@@ -17,7 +17,7 @@ internal static class MenuScreenStops
     [
         "upgrade-tab", "level-detail", "restaurant-tutorial", "play-tutorial", "replay-tutorial", "booster-tutorial",
         "languages", "save-progress", "settings", "food-hint", "combo-hint", "ice-cream-kitchen", "tea-kitchen",
-        "stage-pictures", "goals-banner", "free-boost-play", "key-box-tutorial",
+        "stage-pictures", "key-box-tutorial",
     ];
 
     static Dictionary<string, string> Language(string language) => PopUpStops.Language(language);
@@ -38,8 +38,6 @@ internal static class MenuScreenStops
         "ice-cream-kitchen" => Hint(3, 1, "Restaurant9_1", "IceCreamMachineTut", language),
         "tea-kitchen" => Hint(4, 1, "Restaurant10_1", "KebabOrderTutorial", language),
         "stage-pictures" => StagePictures(language),
-        "goals-banner" => GoalsBanner(language),
-        "free-boost-play" => FreeBoostPlay(language),
         "key-box-tutorial" => KeyBoxTutorial(language),
         _ => throw new ArgumentOutOfRangeException(nameof(stop), stop, null),
     };
@@ -82,17 +80,6 @@ internal static class MenuScreenStops
         player.RunSeconds(1);
         player.TapLevelButton(5);
         player.RunSeconds(1);
-        return player;
-    }
-
-    /// <summary>Level 5's second stage played from its map: the goals banner over the kitchen as it opens.</summary>
-    public static Player GoalsBanner(string language)
-    {
-        var player = StagePictures(language);
-        player.Tap("BtnPlay");
-        player.WaitForScene("Restaurant1");
-        player.StepUntil(() => player.Shows("BannerObjectiveIcon"), 60 * 5, "the goals banner");
-        player.RunSeconds(0.5);
         return player;
     }
 

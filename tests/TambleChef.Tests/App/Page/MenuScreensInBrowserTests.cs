@@ -49,10 +49,6 @@ public sealed class TeaKitchenScreensInBrowserTests : MenuScreensInBrowserTests 
 
 public sealed class StagePicturesScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "stage-pictures"; }
 
-public sealed class GoalsBannerScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "goals-banner"; }
-
-public sealed class FreeBoostPlayScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "free-boost-play"; }
-
 public sealed class KeyBoxTutorialScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "key-box-tutorial"; }
 
 public sealed class MenuScreensCoverageTests

@@ -101,7 +101,7 @@ public class NewcomerPicturesPlayedTests
         using var player = stop switch
         {
             "menu" => ScreenWordsPlayedTests.MenuWithOffers("English"),
-            "free-boost-play" => MenuScreenStops.Reach(stop, "English"),
+            "free-boost-play" => MenuScreenStops.FreeBoostPlay("English"),
             _ => PopUpStops.Reach(stop, "English"),
         };
         var els = player.Look().Elements;
