@@ -35,6 +35,7 @@ public sealed class EventLevelSelectorController : UIView
     public Image? limitIcon;
     public Image? conditionIcon;
     public Text? objectiveText;
+    public Text? limitText;
     public Text? restaurantText;
     public Sprite?[] objectiveSprites = [];
     public Sprite?[] limitSprites = [];
@@ -147,7 +148,9 @@ public sealed class EventLevelSelectorController : UIView
         SetSprite(objectiveIcon, objectiveSprites, ConfigArrays.At(record.objectiveType, 0) - 1);
         if (objectiveText is not null)
             objectiveText.Value = ConfigArrays.At(record.objective, 0).ToString(CultureInfo.InvariantCulture);
-        SetSprite(limitIcon, limitSprites, ConfigArrays.At(record.limitType, 0) - 1);
+        int limitType = ConfigArrays.At(record.limitType, 0);
+        SetSprite(limitIcon, limitSprites, limitType - 1);
+        if (limitText is not null) limitText.Value = LevelSelectorController.LimitWords(limitType, ConfigArrays.At(record.limit, 0));
         int condition = ConfigArrays.At(record.conditionType, 0);
         conditionIcon?.GameObject.SetActive(condition > 0);
         if (condition > 0) SetSprite(conditionIcon, conditionSprites, condition - 1);

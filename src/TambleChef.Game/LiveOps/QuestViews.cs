@@ -2,6 +2,7 @@ using System.Numerics;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.LiveOps;
 
@@ -76,7 +77,7 @@ public static class QuestViews
         row.rewardText = Label("Reward", go.Transform, new Vector2(150, 0));
         row.progressBar = Bar("Bar", go.Transform, new Vector2(-300, -70), BarSize);
         row.claimBtn = ButtonObject("BtnClaim", go.Transform, new Vector2(400, 0), new Vector2(180, 100), "btn_claim", row.OnClickClaim);
-        row.adsRefreshBtn = ButtonObject("BtnAdsRefresh", go.Transform, new Vector2(400, 0), new Vector2(180, 100), "btn_refresh_video", row.OnClickAdsRefresh);
+        row.adsRefreshBtn = AdSign.Put(ButtonObject("BtnAdsRefresh", go.Transform, new Vector2(400, 0), new Vector2(180, 100), "btn_refresh_video", row.OnClickAdsRefresh));
         row.rubyRefreshBtn = ButtonObject("BtnRubyRefresh", go.Transform, new Vector2(400, 0), new Vector2(180, 100), "btn_refresh_ruby", row.OnClickRubyRefresh);
         row.tickIcon = Picture("Tick", go.Transform, new Vector2(400, 0), new Vector2(80, 80), "icon_tick");
     }

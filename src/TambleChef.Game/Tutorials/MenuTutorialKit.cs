@@ -71,7 +71,13 @@ public static class MenuTutorialKit
         var button = Masked(root.Transform, Vector2.Zero, panel.OnClick);
         panel.mask = button.Transform;
         panel.hand = Hand(root.Transform, HandOffset).Transform;
-        panel.children = [dim, button.GameObject, panel.hand.GameObject];
+        // Low on the screen, left of the map's Play: wherever the box stands in its column, clear of it and of Play;
+        // on a note of its own, as the dim over the map's cream would leave white words unread.
+        var note = Picture("Note", root.Transform, KeyBoxMessageAt, new Vector2(KeyBoxMessageWidth + 40, 150), "tooltip_frame");
+        // Two lines (the tables break it after the first sentence), so the longer languages keep their size.
+        var words = Message(note.Transform, Vector2.Zero, "tut_key_box_full", KeyBoxMessageWidth, 140);
+        words.GetComponent<Text>()!.Color = Menus.Scenes.MenuKit.Ink;
+        panel.children = [dim, button.GameObject, panel.hand.GameObject, note];
         return panel;
     }
 
@@ -249,6 +255,9 @@ public static class MenuTutorialKit
 
     static GameObject Hand(Transform parent, Vector2 at) => Picture("Hand", parent, at, HandSize, "tutorial_hand");
 
+    static readonly Vector2 KeyBoxMessageAt = new(-215, -445);
+    const float KeyBoxMessageWidth = 960;
+
     /// <summary>Narrow enough to stay right of the level column.</summary>
     const float LevelMessageWidth = 760;
 
@@ -258,12 +267,12 @@ public static class MenuTutorialKit
     /// <summary>The words of a one-button menu overlay (the restaurant and next-zone pointers), clear of the strip.</summary>
     public static GameObject StripMessage(Transform parent, string textKey) => Message(parent, new Vector2(0, -260), textKey);
 
-    static GameObject Message(Transform parent, Vector2 at, string textKey, float width = 900)
+    static GameObject Message(Transform parent, Vector2 at, string textKey, float width = 900, float height = 120)
     {
         var go = new GameObject("Message", parent);
         var rect = go.AddComponent<UiRect>();
         rect.AnchoredPosition = at;
-        rect.Size = new Vector2(width, 120);
+        rect.Size = new Vector2(width, height);
         go.AddComponent<Text>().Value = TutorialOverlay.Text(textKey);
         return go;
     }

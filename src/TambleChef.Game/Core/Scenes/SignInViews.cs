@@ -148,11 +148,17 @@ public static class SignInViews
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         var frame = new Vector2(900, 700);
         PopUpFrame(template, frame, "popup_login_reward");
-        // The words sit between the close button's row and Claim, clear of both.
-        Question(template.Transform, "Thanks for logging in! Here is your reward.", new Vector2(0, 170), new Vector2(680, 120));
-        Picture("Reward", template.Transform, new Vector2(-70, 0), new Vector2(140, 140), "icon_ruby");
-        Label("Amount", template.Transform, new Vector2(90, 0), new Vector2(160, 80)).Value =
+        // The title beside the close button, the words under it, and both grants side by side above Claim.
+        LocalizedText.Label(Label("Title", template.Transform, new Vector2(0, 265), new Vector2(600, 70)), "Sign-in reward");
+        Question(template.Transform, "Thanks for logging in! Here is your reward.", new Vector2(0, 170), new Vector2(680, 100));
+        Picture("Reward", template.Transform, new Vector2(-170, 30), new Vector2(130, 130), "icon_ruby");
+        Label("Amount", template.Transform, new Vector2(-170, -70), new Vector2(220, 60)).Value =
             "x" + LoginPanelController.LoginRewardRubies.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Picture("EnergyReward", template.Transform, new Vector2(170, 30), new Vector2(130, 130), "icon_energy_unlimited");
+        LocalizedText.Bind(Label("EnergyAmount", template.Transform, new Vector2(170, -70), new Vector2(260, 60)),
+            () => TimeWords.Minutes(LoginPanelController.LoginRewardMinutes));
+        LocalizedText.SetWithFallback(Label("EnergyName", template.Transform, new Vector2(170, -122), new Vector2(340, 44)),
+            "reward_name_100600", "Unlimited energy");
         ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
         CloseButton(template.Transform, CloseCorner(frame), panel.OnHide);
         return template;

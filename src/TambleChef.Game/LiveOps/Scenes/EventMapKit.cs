@@ -44,13 +44,14 @@ public static class EventMapKit
         map.rowTemplate = RowTemplate();
 
         var detail = Rect("DetailLevel", panel.Transform, new Vector2(450, 100), new Vector2(560, 400));
-        map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 60), new Vector2(100, 100), "objective_1");
+        map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 60), new Vector2(100, 100), "objective_coins");
         map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -40), new Vector2(140, 60), "");
-        map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 60), new Vector2(100, 100), "limit_1");
-        map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 60), new Vector2(100, 100), "condition_1");
-        map.objectiveSprites = [new Sprite("objective_1"), new Sprite("objective_2"), new Sprite("objective_3")];
-        map.limitSprites = [new Sprite("limit_1"), new Sprite("limit_2")];
-        map.conditionSprites = [new Sprite("condition_1"), new Sprite("condition_2"), new Sprite("condition_3")];
+        map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 60), new Vector2(100, 100), "limit_seconds");
+        map.limitText = Label("LimitText", detail.Transform, new Vector2(0, -40), new Vector2(140, 60), "");
+        map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 60), new Vector2(100, 100), "condition_no_burn");
+        map.objectiveSprites = [new Sprite("objective_coins"), new Sprite("objective_hearts"), new Sprite("objective_dishes")];
+        map.limitSprites = [new Sprite("limit_seconds"), new Sprite("limit_customers")];
+        map.conditionSprites = [new Sprite("condition_no_burn"), new Sprite("condition_no_throw"), new Sprite("condition_no_unserved")];
         map.subLevelBtns = Enumerable.Range(0, 3).Select(j => (SubLevelBtnController?)StageMark(panel.Transform, j)).ToArray();
         map.playBtn = Button("BtnPlay", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play", "Play", map.OnClickPlay);
         map.playBtn.GameObject.SetActive(false);

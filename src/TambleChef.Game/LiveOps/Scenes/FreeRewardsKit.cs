@@ -3,6 +3,7 @@ using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Menus.Scenes;
+using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.LiveOps.Scenes;
 
@@ -25,7 +26,7 @@ public static class FreeRewardsKit
         var holder = MenuKit.Rect("FreeRubyVideo", parent, position, IconSize);
         var rewards = holder.AddComponent<FreeRubyVideoRewards>();
         rewards.adsName = FreeRubyVideoRewards.Placement;
-        var button = MenuKit.Button(FreeRubyButtonName, holder.Transform, Vector2.Zero, IconSize, "btn_free_ruby", "", rewards.OnClickClaim);
+        var button = AdSign.Put(MenuKit.Button(FreeRubyButtonName, holder.Transform, Vector2.Zero, IconSize, "btn_free_ruby", "", rewards.OnClickClaim));
         rewards.menuVideoRewardBtn = button.GameObject;
         rewards.buttonAnimator = button.GameObject.AddComponent<FrameAnimator>().WithStates("ruby_reward_idle", "ruby_reward_loop");
         rewards.RubyClaimPanel = MenuKit.Label("Ready", button.Transform, new Vector2(0, -72), new Vector2(180, 36), "Free", 26).GameObject;
@@ -45,7 +46,7 @@ public static class FreeRewardsKit
         offer.animator = MenuKit.PopUpAnimator(template);
         offer.popUpClip = new Engine.Audio.AudioClip("sfx_popup", 0.3f);
         OfferContent(offer, "Free coins", "icon_coin");
-        offer.videoRewardBtn = MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaim);
+        offer.videoRewardBtn = AdSign.Put(MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaim));
         MenuKit.Button("BtnClose", template.Transform, new Vector2(360, 240), new Vector2(90, 90), "btn_close", "", offer.OnHide);
         return offer;
     }

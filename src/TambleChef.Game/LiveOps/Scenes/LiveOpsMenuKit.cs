@@ -4,6 +4,7 @@ using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Menus.Scenes;
+using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.LiveOps.Scenes;
 
@@ -32,7 +33,7 @@ public static class LiveOpsMenuKit
         panel.shopIcon = shopIcon ?? MenuKit.Rect("ShopIcon", canvas, new Vector2(-450, -800), new Vector2(10, 10)).Transform;
         panel.claimBtn = MenuKit.Button("Claim", visual.Transform, new Vector2(0, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
         panel.claim1Btn = MenuKit.Button("ClaimSingle", visual.Transform, new Vector2(-170, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
-        panel.videoRewardBtn = MenuKit.Button("ClaimDouble", visual.Transform, new Vector2(170, -230), new Vector2(300, 110), "btn_video", "x2", panel.OnClickWatchAds);
+        panel.videoRewardBtn = AdSign.Put(MenuKit.Button("ClaimDouble", visual.Transform, new Vector2(170, -230), new Vector2(300, 110), "btn_video", "x2", panel.OnClickWatchAds));
 
         var prop = GameObject.CreateTemplate("RewardProp");
         prop.AddComponent<UiRect>().Size = new Vector2(80, 80);

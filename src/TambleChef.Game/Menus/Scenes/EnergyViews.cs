@@ -2,6 +2,7 @@ using System.Numerics;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
+using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.Menus.Scenes;
 
@@ -23,7 +24,7 @@ public static class EnergyViews
         Picture("Icon", template.Transform, new Vector2(0, 110), new Vector2(120, 120), "icon_energy");
         Label("Description", template.Transform, new Vector2(0, -40), new Vector2(760, 100), "Refill it with rubies, or watch a video for one more.", 34);
         panel.refillBtn = Button("BtnRefill", template.Transform, new Vector2(-180, -200), new Vector2(300, 110), "btn_refill", "40");
-        panel.videoRewardBtn = Button("BtnVideo", template.Transform, new Vector2(180, -200), new Vector2(300, 110), "btn_video", "+1");
+        panel.videoRewardBtn = AdSign.Put(Button("BtnVideo", template.Transform, new Vector2(180, -200), new Vector2(300, 110), "btn_video", "+1"));
         Button("BtnClose", template.Transform, new Vector2(400, 280), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         panel.endGameRubyPanelTemplate = rubyShopTemplate;
         return panel;

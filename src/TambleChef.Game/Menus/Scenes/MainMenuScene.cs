@@ -388,17 +388,17 @@ public static class MainMenuScene
         map.detailLevel = detail;
         BoosterViews.AddLevelToggles(detail.Transform);
         // The goal's and the limit's numbers under their icons, clear of the toggles' recommended tags below.
-        map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 85), new Vector2(100, 100), "objective_1");
+        map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 85), new Vector2(100, 100), "objective_coins");
         map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -8), new Vector2(160, 50), "");
-        map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 85), new Vector2(100, 100), "limit_1");
+        map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 85), new Vector2(100, 100), "limit_seconds");
         map.limitText = Label("LimitText", detail.Transform, new Vector2(0, -8), new Vector2(160, 50), "");
-        map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 85), new Vector2(100, 100), "condition_1");
-        map.objectiveSprites = [new Sprite("objective_1"), new Sprite("objective_2"), new Sprite("objective_3")];
-        map.limitSprites = [new Sprite("limit_1"), new Sprite("limit_2")];
-        map.conditionSprites = [new Sprite("condition_1"), new Sprite("condition_2"), new Sprite("condition_3")];
+        map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 85), new Vector2(100, 100), "condition_no_burn");
+        map.objectiveSprites = [new Sprite("objective_coins"), new Sprite("objective_hearts"), new Sprite("objective_dishes")];
+        map.limitSprites = [new Sprite("limit_seconds"), new Sprite("limit_customers")];
+        map.conditionSprites = [new Sprite("condition_no_burn"), new Sprite("condition_no_throw"), new Sprite("condition_no_unserved")];
         map.subLevelBtns = Enumerable.Range(0, 3).Select(j => (SubLevelBtnController?)StageMark(panel.Transform, j)).ToArray();
         map.playBtn = Button("BtnPlay", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play", "Play");
-        map.playBtnWithAds = Button("BtnPlayWithAds", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play_video", "Play");
+        map.playBtnWithAds = AdSign.Put(Button("BtnPlayWithAds", panel.Transform, new Vector2(450, -320), new Vector2(320, 120), "btn_play_video", "Play"));
         FreeBoostViews.Attach(map.playBtnWithAds);
         map.playBtnWithAds.GameObject.SetActive(false);
         map.notify = Label("DoneNote", panel.Transform, new Vector2(450, -320), new Vector2(400, 80), "Done").GameObject;

@@ -220,7 +220,7 @@ public static class SettingsMenuKit
         var tip = root.AddComponent<TooltipController>();
         var panel = Picture("TipPanel", root.Transform, Vector2.Zero, new Vector2(500, 220), "tooltip_frame").GameObject;
         tip.tipPanel = panel;
-        tip.icon = Picture("Icon", panel.Transform, new Vector2(-180, 0), new Vector2(100, 100), "objective_1");
+        tip.icon = Picture("Icon", panel.Transform, new Vector2(-180, 0), new Vector2(100, 100), "objective_coins");
         tip.amountText = Label("Amount", panel.Transform, new Vector2(-180, -60), new Vector2(120, 40), "");
         tip.descriptionText = Label("Description", panel.Transform, new Vector2(60, 0), new Vector2(340, 180), "", 28);
         panel.SetActive(false);

@@ -10,6 +10,7 @@ using TambleChef.Game.Shop;
 using TambleChef.Game.Shop.Scenes;
 using TambleChef.Game.Tutorials;
 using static TambleChef.Game.Menus.Scenes.MenuKit;
+using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.Play.Kit;
 
@@ -399,14 +400,17 @@ public static class LevelSceneKit
             ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
         win.piggyBankPanel = Rect("PiggyBankPanel", t, new Vector2(0, 40), new Vector2(600, 500));
         win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
-        win.piggyGoldBonusTxt = Label("PiggyBonus", win.piggyBankPanel.Transform, new Vector2(0, -180), new Vector2(300, 80), "");
+        win.piggyGoldBonusTxt = Label("PiggyBonus", win.piggyBankPanel.Transform, new Vector2(30, -180), new Vector2(240, 80), "");
+        // The count is rubies, and they go to the bank, not to the player's purse: said beside and under it.
+        Picture("PiggyRubyIcon", win.piggyBankPanel.Transform, new Vector2(-120, -180), new Vector2(70, 70), "icon_ruby");
+        Label("PiggyBonusWords", win.piggyBankPanel.Transform, new Vector2(0, -245), new Vector2(600, 50), "Rubies for your piggy bank", 34);
         win.piggyBankPanel.SetActive(false);
         // Above where Continue sits alone (the tutorial's and a first stage's win), below the title, beside its coin.
         win.goldText = Label("GoldText", t, new Vector2(40, 120), new Vector2(260, 80), "", 60);
         Picture("CoinIcon", win.goldText.Transform, new Vector2(-170, 0), new Vector2(70, 70), "icon_coin");
         win.confettiBlast = new GameObject("ConfettiBlast", t).AddComponent<ParticleEffect>();
         win.confettiDrop = new GameObject("ConfettiDrop", t).AddComponent<ParticleEffect>();
-        win.videoRewardBtn = Button("VideoRewardBtn", t, new Vector2(-180, -200), new Vector2(320, 110), "btn_video_x2", "", win.OnClickShowRewardedVideo);
+        win.videoRewardBtn = AdSign.Put(Button("VideoRewardBtn", t, new Vector2(-180, -200), new Vector2(320, 110), "btn_video_x2", "", win.OnClickShowRewardedVideo));
         win.x2CoinText = Label("X2CoinText", win.videoRewardBtn.Transform, Vector2.Zero, new Vector2(300, 90), "");
         win.continueBtn = Button("ContinueBtn", t, new Vector2(180, -200), new Vector2(320, 110), "btn_continue", "Continue", win.OnClickContinue);
         if (win is EventWinPanelController eventWin)
@@ -558,7 +562,7 @@ public static class LevelSceneKit
         offer.buyButton = buyButton.GameObject;
         offer.costText = Label("Cost", buyButton.Transform, Vector2.Zero, new Vector2(300, 90), "");
         offer.useButton = Button("BtnUse", buy.Transform, new Vector2(-200, -200), new Vector2(320, 110), "btn_green", "Use", offer.OnClickUseItem).GameObject;
-        offer.videoButton = Button("BtnWatchVideo", buy.Transform, new Vector2(200, -200), new Vector2(320, 110), "btn_video", "Free", offer.OnClickWatchAds);
+        offer.videoButton = AdSign.Put(Button("BtnWatchVideo", buy.Transform, new Vector2(200, -200), new Vector2(320, 110), "btn_video", "Free", offer.OnClickWatchAds));
         Button("BtnClose", buy.Transform, new Vector2(410, 280), new Vector2(80, 80), "btn_close", "", offer.OnClickClose);
         offer.anim = PopUpAnimator(buy);
         offer.buyRubyPanelTemplate = rubyShop;

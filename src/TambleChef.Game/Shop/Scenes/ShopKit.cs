@@ -7,6 +7,7 @@ using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
+using TambleChef.Game.Core.Scenes;
 
 namespace TambleChef.Game.Shop.Scenes;
 
@@ -102,7 +103,7 @@ public static class ShopKit
         offer.animator = MenuKit.PopUpAnimator(template);
         offer.popUpClip = new AudioClip("sfx_popup", 0.3f);
         LiveOps.Scenes.FreeRewardsKit.OfferContent(offer, "Free rubies", "icon_ruby");
-        offer.videoRewardBtn = MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaimRuby);
+        offer.videoRewardBtn = AdSign.Put(MenuKit.Button("BtnVideo", template.Transform, new Vector2(0, -180), new Vector2(320, 110), "btn_video", "Free", offer.OnClickClaimRuby));
         MenuKit.Button("BtnClose", template.Transform, new Vector2(360, 240), new Vector2(90, 90), "btn_close", "", offer.OnHide);
         return template;
     }
@@ -189,7 +190,7 @@ public static class ShopKit
 
         var video = MenuKit.Rect("VideoRubies", template.Transform, new Vector2(0, -250), new Vector2(400, 120));
         var controller = video.AddComponent<ShopVideoController>();
-        controller.watchBtn = MenuKit.Button("BtnWatch", video.Transform, Vector2.Zero, new Vector2(400, 110), "btn_video", "", controller.OnClickClaim);
+        controller.watchBtn = AdSign.Put(MenuKit.Button("BtnWatch", video.Transform, Vector2.Zero, new Vector2(400, 110), "btn_video", "", controller.OnClickClaim));
         controller.statusText = MenuKit.Label("Status", controller.watchBtn.Transform, Vector2.Zero, new Vector2(360, 60), "", 30);
         return template;
     }
@@ -333,7 +334,7 @@ public static class ShopKit
         MenuKit.PopUpAnimator(root);
         var panel = root.AddComponent<NoAdsPanelController>();
         MenuKit.Label("Message", root.Transform, new Vector2(0, 70), new Vector2(700, 200), "Watch a video and play without ads for a while!", 40);
-        panel.videoBtn = MenuKit.Button("BtnNoAdsVideo", root.Transform, new Vector2(0, -170), new Vector2(320, 110), "btn_video", "Watch", panel.OnClickVideoAds);
+        panel.videoBtn = AdSign.Put(MenuKit.Button("BtnNoAdsVideo", root.Transform, new Vector2(0, -170), new Vector2(320, 110), "btn_video", "Watch", panel.OnClickVideoAds));
         MenuKit.Button("BtnClose", root.Transform, new Vector2(360, 220), new Vector2(90, 90), "btn_close", "", panel.OnClickClose);
         return panel;
     }

@@ -2,6 +2,7 @@ using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Menus;
 using TambleChef.Tests.Harness;
+using static TambleChef.Tests.Harness.LevelSteps;
 using Menu = TambleChef.Tests.Harness.MenuSteps;
 
 namespace TambleChef.Tests.App.Page;
@@ -16,6 +17,7 @@ internal static class MenuScreenStops
     [
         "upgrade-tab", "level-detail", "restaurant-tutorial", "play-tutorial", "replay-tutorial", "booster-tutorial",
         "languages", "save-progress", "settings", "food-hint", "combo-hint", "ice-cream-kitchen", "tea-kitchen",
+        "stage-pictures", "key-box-tutorial",
     ];
 
     static Dictionary<string, string> Language(string language) => PopUpStops.Language(language);
@@ -35,6 +37,8 @@ internal static class MenuScreenStops
         "combo-hint" => Hint(1, 2, "Restaurant1_2", "BreadTutorial", language),
         "ice-cream-kitchen" => Hint(3, 1, "Restaurant9_1", "IceCreamMachineTut", language),
         "tea-kitchen" => Hint(4, 1, "Restaurant10_1", "KebabOrderTutorial", language),
+        "stage-pictures" => StagePictures(language),
+        "key-box-tutorial" => KeyBoxTutorial(language),
         _ => throw new ArgumentOutOfRangeException(nameof(stop), stop, null),
     };
 
@@ -56,6 +60,50 @@ internal static class MenuScreenStops
         player.Tap("Restaurant1");
         player.RunSeconds(1);
         player.TapLevelButton(3);
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Levels 1 to 4 won, level 5 with its first stage: its second stage asks for dishes within 12 customers, none left unserved.</summary>
+    public static GameData SecondStageOfLevel5()
+    {
+        var save = Menu.Save(clearedUpTo: 4);
+        save.levelStates = [.. save.levelStates, new LevelState(1, 5) { Level = 1 }];
+        return save;
+    }
+
+    /// <summary>Restaurant 1's map with level 5's second stage chosen: its goal, limit and rule in the detail pane.</summary>
+    public static Player StagePictures(string language)
+    {
+        var player = Menu.ToMenu(SecondStageOfLevel5(), strings: Language(language));
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        player.TapLevelButton(5);
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Three levels won: restaurant 1's map on level 4, a free-boost level, its Play turned into the video offer.</summary>
+    public static Player FreeBoostPlay(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 3), strings: Language(language));
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Levels 1 to 4 won and level 5's key stage won: back on the menu the key fills the box, and its pointer shows.</summary>
+    public static Player KeyBoxTutorial(string language)
+    {
+        var save = Menu.Save(clearedUpTo: 0, ruby: 0);
+        save.levelStates = Enumerable.Range(1, 4).Select(l => new LevelState(1, l) { Level = 1 }).ToArray();
+        var player = Menu.ToMenu(save, strings: Language(language));
+        player.LaunchLevelFromMenu(5);
+        player.CookInRestaurant1();
+        player.PlayUntilShown(10, Results.Continue);
+        player.Tap(Results.Continue);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.StepUntil(() => player.Shows("MysteryBoxTutorialPanel(Clone)") || player.Shows("Mask"), 60 * 10, "the key box tutorial");
         player.RunSeconds(1);
         return player;
     }

@@ -47,6 +47,10 @@ public sealed class IceCreamKitchenScreensInBrowserTests : MenuScreensInBrowserT
 
 public sealed class TeaKitchenScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "tea-kitchen"; }
 
+public sealed class StagePicturesScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "stage-pictures"; }
+
+public sealed class KeyBoxTutorialScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "key-box-tutorial"; }
+
 public sealed class MenuScreensCoverageTests
 {
     [Fact]

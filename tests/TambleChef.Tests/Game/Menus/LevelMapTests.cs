@@ -101,9 +101,9 @@ public class LevelMapTests
         Assert.Equal([true, false, false], map.subLevelBtns.Select(m => m!.IsActive));
         Assert.Equal([true, false, false], map.subLevelBtns.Select(m => m!.key!.ActiveSelf));
         // Level 1-3, second stage: 4 hearts within a time limit, no condition.
-        Assert.Equal("objective_2", map.objectiveIcon!.Sprite!.Name);
+        Assert.Equal("objective_hearts", map.objectiveIcon!.Sprite!.Name);
         Assert.Equal("4", map.objectiveText!.Value);
-        Assert.Equal("limit_1", map.limitIcon!.Sprite!.Name);
+        Assert.Equal("limit_seconds", map.limitIcon!.Sprite!.Name);
         Assert.False(map.conditionIcon!.GameObject.ActiveSelf);
         Assert.True(map.playBtn!.GameObject.ActiveSelf);
         Assert.Contains(recorder.Seen, d => d.Length == 2 && (int)d[0] == 1 && (int)d[1] == 3);
