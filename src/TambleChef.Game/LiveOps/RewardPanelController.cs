@@ -22,7 +22,6 @@ public sealed class RewardPanelController : UIView
 {
     public const string VideoPlacement = "x2_reward";
     public const float CloseDelay = 0.2f;
-    public const float VideoGrantDelay = 0.1f;
     public const int MaxFlyingProps = 5;
 
     public string adsName = "";
@@ -132,7 +131,7 @@ public sealed class RewardPanelController : UIView
 
     public void OnEarnReward()
     {
-        StartRoutine(GrantDoubled(opening));
+        GrantDoubled(opening);
         LogAd("ads_reward_complete");
     }
 
@@ -140,9 +139,10 @@ public sealed class RewardPanelController : UIView
     {
     }
 
-    IEnumerator GrantDoubled(int watchedIn)
+    // The player chose the video and it paid: the doubled bundle is granted in the same step, so no back key, pause or
+    // kill in a moment after it can leave the pop-up with the single bundle.
+    void GrantDoubled(int watchedIn)
     {
-        yield return Wait.Seconds(VideoGrantDelay);
         // The video counts even when the player has claimed meanwhile; only an opening still pending doubles.
         bool pending = watchedIn == opening && canClaimReward;
         if (pending) multiple = 2;
@@ -198,7 +198,8 @@ public sealed class RewardPanelController : UIView
             Data?.NoteOnceReward(id, Saturating.Multiply(gold, multiple), Saturating.Multiply(ruby, multiple), Saturating.Multiply(minutes, multiple),
                 ids, amounts.Select(a => Saturating.Multiply(Math.Max(0, a), multiple)).ToArray());
         onceRewards.Clear();
-        DataController.Instance?.SaveData(true);
+        // Written before the props land, so what they show is in the save.
+        DataController.Instance?.SaveDataNow(true);
         Claim();
     }
 

@@ -103,7 +103,6 @@ public class RewardPanelTests
         game.Fakes.Ads.AutoPlay = false;
         game.Reward.Init(50, 0, 0, [Pudding], [2], true, "x2Daily", null);
         game.Reward.OnClickWatchAds();
-        game.Reward.OnEarnReward();
         Assert.Equal(["50", "2"], game.EntryTexts);
     }
 
@@ -143,7 +142,7 @@ public class RewardPanelTests
     }
 
     [Fact]
-    public void The_back_key_in_the_wait_after_an_earned_video_grants_the_single_bundle_and_the_doubling_nothing()
+    public void An_earned_video_grants_the_doubled_bundle_in_the_same_step_and_the_back_key_after_it_nothing_more()
     {
         using var game = new LiveOpsGame().WithMenu();
         game.Fakes.Ads.AutoPlay = false;
@@ -151,11 +150,13 @@ public class RewardPanelTests
         int calls = 0;
         game.Reward.Init(40, 0, 0, [], [], true, "x2Daily", () => calls++);
         game.Reward.OnEarnReward();
+        Assert.Equal(gold + 80, game.Data.Gold);
+        Assert.Equal(gold + 80, game.SavedRecord()!.gold);
         game.PressBack();
-        Assert.Equal(gold + 40, game.Data.Gold);
+        game.Reward.OnEarnReward();
         game.Run(0.3);
-        Assert.Equal((gold + 40, 1), (game.Data.Gold, calls));
-        Assert.Equal(1, game.AdCount("x2Daily")); // the watched video still counts
+        Assert.Equal((gold + 80, 1), (game.Data.Gold, calls));
+        Assert.Equal(2, game.AdCount("x2Daily")); // a watched video counts even when it doubles nothing more
     }
 
     [Fact]

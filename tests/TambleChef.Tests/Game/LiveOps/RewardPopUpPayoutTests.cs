@@ -1,0 +1,52 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.LiveOps;
+
+/// <summary>The reward pop-up's doubling video: what it paid is in the save however the player leaves right after.</summary>
+public sealed class RewardPopUpPayoutTests
+{
+    public enum Leave { BackKey, Kill }
+
+    /// <summary>Restaurant 1 played far enough for the daily reward, whose first day is 100 coins.</summary>
+    static GameData Save()
+    {
+        var save = MenuSteps.Save(clearedUpTo: 12, stages: 3);
+        save.pbTimeDuration = 86400;
+        save.pbTimeStamp = DataController.ConvertToUnixTime(MenuSteps.Noon.LocalDateTime);
+        return save;
+    }
+
+    [Theory]
+    [InlineData(Leave.BackKey)]
+    [InlineData(Leave.Kill)]
+    public void The_daily_rewards_double_is_paid_when_the_video_pays_and_once(Leave how)
+    {
+        var preferences = MenuSteps.Prefs(new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
+        using var player = Player.FromSave(Save(), MenuSteps.Noon, preferences);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        int gold = player.Saved().gold;
+        var today = player.Find("Highlight")!;
+        player.TapAt(today.CenterX, today.CenterY);
+        player.RunSeconds(0.5);
+
+        player.Tap("ClaimDouble");
+        player.StepUntil(() => player.Logged("ads_reward_complete", "placement", "x2_reward"), 60 * 40, "the video's reward");
+        if (how == Leave.BackKey)
+        {
+            player.Back();
+            player.RunSeconds(2);
+        }
+        else
+        {
+            player.Kill();
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2);
+        }
+
+        Assert.Equal(gold + 2 * 100, player.Saved().gold);
+        Assert.False(player.Shows("ClaimDouble"));
+    }
+}
