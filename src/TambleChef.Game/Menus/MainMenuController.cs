@@ -424,6 +424,8 @@ public sealed class MainMenuController : Behaviour
                 goldTimeStamp = Time.GameTime;
             }
             levels.collectedGold = 0;
+            // The win is written already; the copy written now and mirrored carries the scene change's save as well.
+            data.SaveData(true);
             yield return Wait.Seconds(ChainDelay);
             RunChain(won);
             yield break;

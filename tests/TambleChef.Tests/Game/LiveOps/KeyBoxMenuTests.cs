@@ -30,7 +30,7 @@ public class KeyBoxMenuTests
         int rows = game.Map.activeLvlContainer.Count;
         box.OnClickBox();
         game.Run(1.5);
-        Assert.Equal(ruby, game.Data.Ruby); // the menu's reward pop-up pays at the claim
+        Assert.Equal(ruby + KeyBoxBtnController.BoxRubies, game.Data.Ruby); // paid as the reward pop-up shows it
         game.All<RewardPanelController>().Single().OnClickClaim();
         game.Run(0.5);
         Assert.Equal(ruby + KeyBoxBtnController.BoxRubies, game.Data.Ruby);

@@ -21,6 +21,38 @@ public sealed class RewardPopUpPayoutTests
     [Theory]
     [InlineData(Leave.BackKey)]
     [InlineData(Leave.Kill)]
+    public void The_daily_reward_shown_on_the_pop_up_is_paid_once_however_the_pop_up_is_left(Leave how)
+    {
+        var preferences = MenuSteps.Prefs(new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
+        using var player = Player.FromSave(Save(), MenuSteps.Noon, preferences);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        int gold = player.Saved().gold;
+        var today = player.Find("Highlight")!;
+        player.TapAt(today.CenterX, today.CenterY);
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("ClaimSingle"));
+
+        if (how == Leave.BackKey)
+        {
+            player.Back();
+        }
+        else
+        {
+            player.Kill();
+            player.PlayFromLogin(SceneNames.MainMenu);
+        }
+
+        player.RunSeconds(2);
+        Assert.Equal(gold + 100, player.Saved().gold);
+        // Today's reward is taken: nothing offers it again.
+        Assert.False(player.Shows("ClaimSingle"));
+        Assert.False(player.Shows("Highlight") && player.Shows("DailyDay"));
+    }
+
+    [Theory]
+    [InlineData(Leave.BackKey)]
+    [InlineData(Leave.Kill)]
     public void The_daily_rewards_double_is_paid_when_the_video_pays_and_once(Leave how)
     {
         var preferences = MenuSteps.Prefs(new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
