@@ -82,3 +82,33 @@ public sealed class RewardPopUpPayoutTests
         Assert.False(player.Shows("ClaimDouble"));
     }
 }
+
+/// <summary>The key box's rubies, shown on the reward pop-up after the win that fills the box.</summary>
+public sealed class KeyBoxPayoutTests
+{
+    [Fact]
+    public void The_key_boxs_rubies_on_the_pop_up_survive_a_kill_and_are_paid_once()
+    {
+        var save = MenuSteps.Save(clearedUpTo: 0, gold: 0, ruby: 0);
+        save.levelStates = new[] { 1, 2, 3, 4 }.Select(l => new LevelState(1, l) { Level = 1 }).ToArray();
+        using var player = MenuSteps.ToMenu(save);
+        player.LaunchLevelFromMenu(5);
+        player.CookInRestaurant1();
+        player.PlayUntilShown(10, LevelSteps.Results.Continue);
+        player.Tap(LevelSteps.Results.Continue);
+        player.WaitForScene(SceneNames.MainMenu);
+        player.StepUntil(() => player.Shows("Mask"), 60 * 10, "the key box tutorial");
+        player.RunSeconds(0.5);
+        player.Tap("Mask");
+        player.StepUntil(() => player.Shows("Claim"), 60 * 3, "the box's reward pop-up");
+
+        player.Kill();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(3);
+
+        Assert.Equal(KeyBoxBtnControllerRubies, player.Saved().ruby);
+        Assert.False(player.Shows("Claim"));
+    }
+
+    const int KeyBoxBtnControllerRubies = TambleChef.Game.LiveOps.KeyBoxBtnController.BoxRubies;
+}
