@@ -221,6 +221,19 @@ public sealed class DataController : Behaviour
         }, realTime: true, owner: this);
     }
 
+    /// <summary>
+    /// Writes the live record at once, and posts it to the cloud when asked: for a payout that a screen is about to
+    /// show, so that leaving the screen (or a kill) in the next moment cannot drop it.
+    /// </summary>
+    public void SaveDataNow(bool postData)
+    {
+        var record = gameData;
+        if (record is null) return;
+        StampSaveTime(record);
+        if (!WriteRecord(record)) return;
+        if (postData) DatabaseController.Instance?.PostData();
+    }
+
     static void StampSaveTime(GameData record)
     {
         record.SaveTime = Time.LocalNow.Ticks;

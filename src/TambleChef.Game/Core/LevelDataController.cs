@@ -16,10 +16,11 @@ public sealed class LevelDataController : Behaviour
     public int collectedGold;
 
     /// <summary>
-    /// Run-only: set once the main menu has banked <see cref="lastestPassedLevel"/>, so a menu reload
-    /// never grants the same win twice. The level end clears it when it records a new win.
+    /// Run-only: set once the main menu has shown <see cref="lastestPassedLevel"/> (its coins flying in, its pop-up
+    /// chain), so a menu reload never shows the same win twice. The win itself is in the save from the moment it was
+    /// won; the level end clears this when it records a new win.
     /// </summary>
-    public bool passedLevelBanked;
+    public bool passedLevelShown;
     public List<int> items = new();
     public List<int> freeItems = new();
     public List<LevelData> levelsData = new();

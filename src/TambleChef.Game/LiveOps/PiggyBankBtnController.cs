@@ -46,6 +46,26 @@ public sealed class PiggyBankBtnController : Behaviour
         data.PbTimeStamp = now;
     }
 
+    /// <summary>
+    /// The bookkeeping step, then a new period when the one counted has run out and none has begun yet in this run
+    /// (or since the last purchase): the bank is emptied. Run before rubies go into the bank, so a period that ended
+    /// while the app was away never takes the rubies of the win that follows with it.
+    /// </summary>
+    public static bool BeginPeriodIfEnded(DataController data)
+    {
+        if (!data.isFirstOpenPB) return false;
+        Bookkeep(data);
+        if (data.PbTimeDuration > 0) return false;
+        var preferences = GamePorts.Preferences;
+        preferences.SetInt(HasFullPbKey, 0);
+        preferences.SetInt(OpenFullPiggyKey, 0);
+        data.PbRuby = 0;
+        data.PbTimeDuration = PeriodSeconds;
+        data.PbTimeStamp = LocalNow;
+        data.isFirstOpenPB = false;
+        return true;
+    }
+
     protected override void Start()
     {
         mainmenu ??= FindObjectOfType<MainMenuController>();
@@ -55,18 +75,10 @@ public sealed class PiggyBankBtnController : Behaviour
     public void SetupData()
     {
         if (DataController.Instance is not { gameData: not null } data) return;
-        if (data.isFirstOpenPB && data.PbTimeDuration <= 0)
-        {
-            var preferences = GamePorts.Preferences;
-            preferences.SetInt(HasFullPbKey, 0);
-            preferences.SetInt(OpenFullPiggyKey, 0);
-            data.PbRuby = 0;
-            data.PbTimeDuration = PeriodSeconds;
-            data.PbTimeStamp = LocalNow;
-            data.isFirstOpenPB = false;
-            data.SaveData(true);
-        }
+        // The time passed is taken first: a period that ran out while the app was away ends at this set-up, not
+        // one visit later.
         Bookkeep(data);
+        if (BeginPeriodIfEnded(data)) data.SaveData(true);
 
         isPassLevel17 = data.GetLevelState(1, 6) > 0 && data.PbRuby > 0;
         bool full = data.IsFullPB();

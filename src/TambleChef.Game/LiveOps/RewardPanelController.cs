@@ -14,15 +14,16 @@ using TambleChef.Game.Shop;
 namespace TambleChef.Game.LiveOps;
 
 /// <summary>
-/// The one pop-up every reward bundle is paid through. Opening shows the entries; nothing is granted
-/// until the claim, which grants once (doubled after a watched video), saves with the cloud copy,
-/// closes and runs the caller's callback. The same object serves every opening.
+/// The one pop-up every reward bundle is paid through. Opening grants the bundle into the save and writes it, then
+/// shows the entries; a watched video grants the second share when it pays; the claim (or the back key) sends the
+/// props flying, closes and runs the caller's callback. So a kill, a pause or the back key while it is up never
+/// drops what it shows. A reward the account takes once waits for the claim: the copies of another phone that meet
+/// this one while it is up may have paid it there. The same object serves every opening.
 /// </summary>
 public sealed class RewardPanelController : UIView
 {
     public const string VideoPlacement = "x2_reward";
     public const float CloseDelay = 0.2f;
-    public const float VideoGrantDelay = 0.1f;
     public const int MaxFlyingProps = 5;
 
     public string adsName = "";
@@ -40,6 +41,9 @@ public sealed class RewardPanelController : UIView
     public int multiple = 1;
     public List<GameObject> goList = new();
     public List<Items> tmpItemIds = new();
+
+    // Per entry of tmpItemIds: whether it belongs to a reward taken once per account, paid at the claim.
+    readonly List<bool> paidAtClaim = new();
 
     /// <summary>Counts openings, so a late video grant or a late hide never acts on a later opening.</summary>
     int opening;
@@ -67,6 +71,7 @@ public sealed class RewardPanelController : UIView
         {
             foreach (var old in goList) Destroy(old);
             goList = new List<GameObject>();
+            paidAtClaim.Clear();
         }
         tmpItemIds = kept;
         canClaimReward = true;
@@ -85,6 +90,8 @@ public sealed class RewardPanelController : UIView
         var ids = _itemIds ?? [];
         var amounts = _itemAmounts ?? [];
         for (int i = 0; i < Math.Min(ids.Length, amounts.Length); i++) tmpItemIds.Add(new Items(ids[i], amounts[i]));
+
+        GrantOpening(keptCount, onceReward);
 
         foreach (var pair in tmpItemIds.Skip(keptCount))
         {
@@ -132,7 +139,7 @@ public sealed class RewardPanelController : UIView
 
     public void OnEarnReward()
     {
-        StartRoutine(GrantDoubled(opening));
+        GrantDoubled(opening);
         LogAd("ads_reward_complete");
     }
 
@@ -140,25 +147,59 @@ public sealed class RewardPanelController : UIView
     {
     }
 
-    IEnumerator GrantDoubled(int watchedIn)
+    // The player chose the video and it paid: the second share is granted and written in the same step, so no back
+    // key, pause or kill in a moment after it can leave the player with the single bundle.
+    void GrantDoubled(int watchedIn)
     {
-        yield return Wait.Seconds(VideoGrantDelay);
         // The video counts even when the player has claimed meanwhile; only an opening still pending doubles.
-        bool pending = watchedIn == opening && canClaimReward;
-        if (pending) multiple = 2;
+        bool pending = watchedIn == opening && canClaimReward && multiple == 1;
         AdsController.Instance?.OnWatchAdsCompleted(adsName);
-        if (pending) OnClickClaim();
+        if (!pending) return;
+        multiple = 2;
+        for (int i = 0; i < tmpItemIds.Count; i++)
+            if (!paidAtClaim[i]) Pay(tmpItemIds[i].itemId, tmpItemIds[i].itemQuantity);
+        DataController.Instance?.SaveDataNow(true);
+        OnClickClaim();
     }
 
     // ----- the claim
 
+    /// <summary>
+    /// Grants the entries this opening added (from <paramref name="first"/> on), single, and writes the save; those of
+    /// a reward taken once per account (<paramref name="onceReward"/>) are left to the claim.
+    /// </summary>
+    void GrantOpening(int first, string? onceReward)
+    {
+        for (int i = first; i < tmpItemIds.Count; i++)
+        {
+            paidAtClaim.Add(onceReward is not null);
+            if (onceReward is null) Pay(tmpItemIds[i].itemId, tmpItemIds[i].itemQuantity);
+        }
+
+        if (onceReward is null && tmpItemIds.Count > first) DataController.Instance?.SaveDataNow(true);
+    }
+
+    void Pay(int itemId, int amount)
+    {
+        switch (itemId)
+        {
+            case RewardIds.Coins: PayGold(amount); break;
+            case RewardIds.Rubies: PayRuby(amount); break;
+            case RewardIds.UnlimitedEnergy: PayEnergy(amount); break;
+            default: PayItem(itemId, amount); break;
+        }
+    }
+
+    /// <summary>
+    /// The claim: a reward taken once per account is paid now, only what it holds beyond what the copies show another
+    /// phone paid of it meanwhile; the rest was paid at opening. Coins, rubies and boosters fly to their counters and
+    /// the pop-up closes.
+    /// </summary>
     public void OnClickClaim()
     {
         if (!canClaimReward) return;
         canClaimReward = false;
 
-        // A reward taken once per account that another phone took, and whose copy met this one while the pop-up was
-        // up, was paid there: only what this bundle holds beyond it is paid here.
         var paidElsewhere = new Dictionary<int, int>();
         foreach (var (id, gold, ruby, minutes, ids, amounts) in onceRewards)
         {
@@ -178,16 +219,31 @@ public sealed class RewardPanelController : UIView
         }
 
         int boosterEntries = 0;
-        foreach (var pair in tmpItemIds)
+        for (int i = 0; i < tmpItemIds.Count; i++)
         {
-            int due = Due(pair.itemId, pair.itemQuantity);
+            var pair = tmpItemIds[i];
+            int shown = Saturating.Multiply(pair.itemQuantity, multiple);
+            if (paidAtClaim[i])
+            {
+                shown = Due(pair.itemId, pair.itemQuantity);
+                Pay(pair.itemId, shown);
+            }
+
             switch (pair.itemId)
             {
-                case RewardIds.Coins: PayGold(due); break;
-                case RewardIds.Rubies: PayRuby(due); break;
-                case RewardIds.UnlimitedEnergy: PayEnergy(due); break;
+                case RewardIds.Coins:
+                    if (shown <= 0) break;
+                    APIController.Instance?.LogEventSpentGold(shown, "reward");
+                    Menu?.IncreaseCoin(Transform.Position, shown);
+                    break;
+                case RewardIds.Rubies:
+                    if (shown <= 0) break;
+                    APIController.Instance?.LogEventEarnRuby(shown, "reward");
+                    Menu?.IncreaseGem(Transform.Position, shown);
+                    break;
+                case RewardIds.UnlimitedEnergy:
+                    break;
                 default:
-                    PayItem(pair.itemId, due);
                     boosterEntries++;
                     break;
             }
@@ -198,7 +254,8 @@ public sealed class RewardPanelController : UIView
             Data?.NoteOnceReward(id, Saturating.Multiply(gold, multiple), Saturating.Multiply(ruby, multiple), Saturating.Multiply(minutes, multiple),
                 ids, amounts.Select(a => Saturating.Multiply(Math.Max(0, a), multiple)).ToArray());
         onceRewards.Clear();
-        DataController.Instance?.SaveData(true);
+        // Written before the props land, so what they show is in the save.
+        DataController.Instance?.SaveDataNow(true);
         Claim();
     }
 
@@ -207,8 +264,6 @@ public sealed class RewardPanelController : UIView
     void PayGold(int amount)
     {
         if (amount <= 0) return;
-        APIController.Instance?.LogEventSpentGold(amount, "reward");
-        Menu?.IncreaseCoin(Transform.Position, amount);
         Data?.AddGold(amount);
     }
 
@@ -217,8 +272,6 @@ public sealed class RewardPanelController : UIView
     void PayRuby(int amount)
     {
         if (amount <= 0) return;
-        APIController.Instance?.LogEventEarnRuby(amount, "reward");
-        Menu?.IncreaseGem(Transform.Position, amount);
         Data?.AddRuby(amount);
     }
 
@@ -274,7 +327,7 @@ public sealed class RewardPanelController : UIView
         callback?.Invoke();
     }
 
-    /// <summary>Closes without granting anything.</summary>
+    /// <summary>Closes without its fly-ins: what it showed was granted when it opened, but a reward taken once, left to the claim, is not paid.</summary>
     public void HidePopup()
     {
         canClaimReward = false;

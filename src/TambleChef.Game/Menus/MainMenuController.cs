@@ -135,9 +135,11 @@ public sealed class MainMenuController : Behaviour
         Time.Scale = 1f;
 
         var data = Data;
-        SetText(goldText, data.Gold);
+        // The coins of a win still to be shown are in the save already: the counter starts below them, to fill as they fly in.
+        int shownGold = Saturating.Add(data.Gold, -WinCoinsToShow());
+        SetText(goldText, shownGold);
         SetText(rubyText, data.Ruby);
-        tmpGold = targetGold = data.Gold;
+        tmpGold = targetGold = shownGold;
         tmpGem = targetGem = data.Ruby;
         lastLevel = data.Level;
         AudioController.Instance?.PlayMusic(menuMusic, true);
@@ -299,12 +301,19 @@ public sealed class MainMenuController : Behaviour
 
     // ===================================================================== fly-ins
 
-    public void IncreaseCoin(Vector3 start, int totalGold) => StartRoutine(_IncreaseCoin(start, totalGold));
+    public void IncreaseCoin(Vector3 start, int totalGold) => StartRoutine(_IncreaseCoin(start, totalGold, false));
 
-    IEnumerator _IncreaseCoin(Vector3 start, int totalGold)
+    /// <summary>Coins of a win not yet shown on this menu: the level end booked them, the menu flies them in.</summary>
+    static int WinCoinsToShow() =>
+        Levels is { lastestPassedLevel: { chapter: <= 50 }, passedLevelShown: false, collectedGold: > 0 } levels ? levels.collectedGold : 0;
+
+    /// <summary>The fly-in of coins the save already holds: the counter fills from below them up to the balance.</summary>
+    void ShowBookedCoins(Vector3 start, int totalGold) => StartRoutine(_IncreaseCoin(start, totalGold, true));
+
+    IEnumerator _IncreaseCoin(Vector3 start, int totalGold, bool booked)
     {
         isLockUpdateData = true;
-        tmpGold = targetGold = Data.Gold;
+        tmpGold = targetGold = booked ? Math.Max(0, Saturating.Add(Data.Gold, -totalGold)) : Data.Gold;
         int pack = totalGold / 5;
         for (int i = 0; i < 5; i++)
         {
@@ -396,23 +405,27 @@ public sealed class MainMenuController : Behaviour
             yield break;
         }
 
-        // A reload of the menu (zone selector, sign-in, reset) must not grant the same win a second time.
-        if (won is not null && levels is not null && !levels.passedLevelBanked)
+        // The level end booked the win into the save; the menu shows it, once: a reload of the menu (zone selector,
+        // sign-in, reset) shows nothing more.
+        if (won is not null && levels is not null && !levels.passedLevelShown)
         {
-            levels.passedLevelBanked = true;
+            levels.passedLevelShown = true;
             AudioController.Instance?.PlaySfx(rewardClip);
             int gold = levels.collectedGold;
-            data.SetLevelState(won.chapter, won.id, data.GetLevelState(won.chapter, won.id) + 1);
-            AchivementController.Instance?.CheckAchivementWinAllChapter(won.chapter);
-            // The stage just banked may bring the key that opens the next restaurant: show it open now.
+            // The stage just won may bring the key that opens the next restaurant: show it open now.
             RefreshRestaurantButtons();
             InitIceCreamTruck();
             var button = activeRestaurantCollection?.GetRestaurantById(won.chapter);
-            if (gold != 0 && button is not null) IncreaseCoin(button.Position, gold);
+            if (gold > 0 && button is not null) ShowBookedCoins(button.Position, gold);
+            else if (targetGold != data.Gold)
+            {
+                // No restaurant button to fly from: the counter counts up to the balance at once.
+                targetGold = data.Gold;
+                goldTimeStamp = Time.GameTime;
+            }
             levels.collectedGold = 0;
-            data.Gold += gold;
+            // The win is written already; the copy written now and mirrored carries the scene change's save as well.
             data.SaveData(true);
-            if (gold >= 1) APIController.Instance?.LogEventSpentGold(gold, "win_level");
             yield return Wait.Seconds(ChainDelay);
             RunChain(won);
             yield break;

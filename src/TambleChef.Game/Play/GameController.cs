@@ -397,7 +397,7 @@ public class GameController : Behaviour
                 winPanel?.Init(gold, experience);
             }
 
-            // The menu banks this level once; a fresh win makes it due again.
+            // The stage and the coins go into the save now; the menu shows this win once, a fresh win makes it due again.
             LevelServices.SetPassedLevel(levelData, gold);
 
             LevelServices.SetUserProperty("Level", stageText);

@@ -64,7 +64,10 @@ internal static class LevelServices
         Current.items.Clear();
     }
 
-    /// <summary>Hands the just-won level and its coins to the main menu, which grants them.</summary>
+    /// <summary>
+    /// Books a just-won regular level (its stage and its coins) into the save and writes it at once, then hands the
+    /// level and its coins to the main menu, which only shows them. An event level pays through its own map.
+    /// </summary>
     public static void SetPassedLevel(LevelData? level, int gold)
     {
         var levels = LevelDataController.Instance;
@@ -72,9 +75,44 @@ internal static class LevelServices
         {
             levels.lastestPassedLevel = level;
             levels.collectedGold = gold;
-            levels.passedLevelBanked = false;
+            levels.passedLevelShown = false;
+        }
+
+        if (level is null || level.chapter > 50 || Data is not { } data)
+        {
+            return;
+        }
+
+        data.SetLevelState(level.chapter, level.id, data.GetLevelState(level.chapter, level.id) + 1);
+        AchivementController.Instance?.CheckAchivementWinAllChapter(level.chapter);
+        if (gold != 0)
+        {
+            data.AddGold(gold);
+        }
+
+        // Whatever the win panel shows from here on is already paid: the back key, a pause or a kill cannot drop it.
+        data.SaveDataNow(true);
+        if (gold >= 1)
+        {
+            APIController.Instance?.LogEventSpentGold(gold, "win_level");
         }
     }
+
+    /// <summary>The double-gold video's coins, booked once when the video pays.</summary>
+    public static void BookDoubledGold(int gold)
+    {
+        if (gold <= 0 || Data is not { } data)
+        {
+            return;
+        }
+
+        data.AddGold(gold);
+        data.SaveDataNow(true);
+        APIController.Instance?.LogEventSpentGold(gold, "win_level");
+    }
+
+    /// <summary>Writes what the win panel has booked (its piggy rubies) at once, with the cloud copy.</summary>
+    public static void SaveNow() => Data?.SaveDataNow(true);
 
     // ---- Progress ----
 

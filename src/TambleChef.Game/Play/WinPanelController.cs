@@ -13,8 +13,9 @@ namespace TambleChef.Game.Play;
 
 /// <summary>
 /// The win panel: the gold earned, one card or two (with the key), the piggy-bank step once the player is past
-/// level 6 of restaurant 1, the double-gold video and the continue to the main menu. It only shows the gold; the
-/// main menu grants it from the level record.
+/// level 6 of restaurant 1, the double-gold video and the continue to the main menu. Everything it shows is in the
+/// save before it shows it: the piggy rubies are put in the bank when it opens, the stage and the gold by the level
+/// end right after, the video's gold when the video pays; its counting only shows them.
 /// </summary>
 public class WinPanelController : UIView
 {
@@ -54,6 +55,16 @@ public class WinPanelController : UIView
 
     private bool leaving;
 
+    // Read when the panel opens, before the win is booked: the steps follow the progress the level was played at.
+    private bool level3Cleared;
+
+    /// <summary>Rubies the win put in the piggy bank (0: no piggy step) and the count-up's step.</summary>
+    public int piggyBonus;
+    private int piggyStep;
+
+    /// <summary>The double-gold video has paid; a second report of it pays nothing.</summary>
+    public bool goldDoubled;
+
     public void Init(int gold, int experience)
     {
         shown = true;
@@ -65,6 +76,10 @@ public class WinPanelController : UIView
             // From here on an app pause opens no pause panel over the result.
             gameController.IsShowAds = true;
         }
+
+        var data = DataController.Instance is { gameData: not null } d ? d : null;
+        level3Cleared = data is not null && data.GetLevelState(1, 3) >= 1;
+        BookPiggy(data);
 
         LevelServices.PushPanel(this);
         GameObject.SetActive(true);
@@ -98,6 +113,39 @@ public class WinPanelController : UIView
         StartRoutine(Opening());
     }
 
+    /// <summary>
+    /// Past level 6 of restaurant 1, a bank that is not full takes its bonus now; the count-up shows it afterwards.
+    /// A period that ran out while the app was away ends first, so the reset cannot take these rubies later.
+    /// </summary>
+    private void BookPiggy(DataController? data)
+    {
+        piggyBonus = 0;
+        if (data is null || data.GetLevelState(1, 6) == 0)
+        {
+            return;
+        }
+
+        LiveOps.PiggyBankBtnController.BeginPeriodIfEnded(data);
+        if (data.IsFullPB())
+        {
+            return;
+        }
+
+        var capacity = data.CurrentPbStorage;
+        var level = data.PbLevel;
+        piggyBonus = capacity / (level + 4);
+        piggyStep = Math.Max(1, capacity / (20 * level + 80));
+        data.PbRuby += piggyBonus;
+        if (data.IsFullPB() && data.PbTimeDuration <= 0)
+        {
+            data.PbTimeDuration = 7200;
+            data.PbTimeStamp = DataController.ConvertToUnixTime(Time.LocalNow);
+            LevelServices.SetPrefInt(FullPiggyKey, 0);
+        }
+
+        // Written with the stage and the gold when the level end books them, in this same frame.
+    }
+
     private bool HasKey
     {
         get
@@ -116,22 +164,21 @@ public class WinPanelController : UIView
         skeletonAnimation?.SetAnimation(key ? "start_2card" : "start_1card", false);
         yield return Wait.Seconds(0.2f);
 
-        var data = DataController.Instance is { gameData: not null } d ? d : null;
-        if (data is null || data.GetLevelState(1, 6) == 0 || data.IsFullPB())
+        if (piggyBonus <= 0)
         {
             endPanelFrame?.SetActive(true);
             yield return Wait.Seconds(0.35f);
         }
         else
         {
-            yield return StartRoutine(PiggyStep(data));
+            yield return StartRoutine(PiggyStep());
         }
 
         goldText?.GameObject.SetActive(true);
         yield return Wait.Seconds(0.15f);
         yield return Wait.Seconds(0.1f);
 
-        if (OfferDoubleGold(data))
+        if (OfferDoubleGold())
         {
             LevelServices.LogAdEvent("ads_reward_offer", Placement);
             videoRewardBtn?.GameObject.SetActive(true);
@@ -149,14 +196,13 @@ public class WinPanelController : UIView
         sequenceDone = true;
     }
 
-    private IEnumerator PiggyStep(DataController data)
+    // Shows the rubies already in the bank being counted into it.
+    private IEnumerator PiggyStep()
     {
         piggyBankPanel?.SetActive(true);
         pigAnim?.SetAnimation("jumpin_x", false);
-        var capacity = data.CurrentPbStorage;
-        var level = data.PbLevel;
-        var bonus = capacity / (level + 4);
-        var step = Math.Max(1, capacity / (20 * level + 80));
+        var bonus = piggyBonus;
+        var step = piggyStep;
         yield return Wait.Seconds(1.3f);
         pigAnim?.SetAnimation("suckindiamond_x", false);
         yield return Wait.Seconds(0.4f);
@@ -172,18 +218,8 @@ public class WinPanelController : UIView
 
         SetPiggyText(bonus);
         yield return Wait.Seconds(0.8f);
-
-        data.PbRuby += bonus;
-        if (data.IsFullPB() && data.PbTimeDuration <= 0)
-        {
-            data.PbTimeDuration = 7200;
-            data.PbTimeStamp = DataController.ConvertToUnixTime(Time.LocalNow);
-            LevelServices.SetPrefInt(FullPiggyKey, 0);
-        }
-
         yield return Wait.Seconds(0.7f);
         piggyBankPanel?.SetActive(false);
-        data.SaveData(true);
         endPanelFrame?.SetActive(true);
         yield return Wait.Seconds(0.35f);
     }
@@ -196,11 +232,10 @@ public class WinPanelController : UIView
         }
     }
 
-    private bool OfferDoubleGold(DataController? data)
+    private bool OfferDoubleGold()
     {
         var ads = LevelServices.Ads;
-        var byVideo = ads is not null && ads.IsRewardVideoAdsReady() && ads.CanShowAds(adsName)
-            && data is not null && data.GetLevelState(1, 3) >= 1;
+        var byVideo = ads is not null && ads.IsRewardVideoAdsReady() && ads.CanShowAds(adsName) && level3Cleared;
         return byVideo || (gameController?.levelState ?? 0) >= 1;
     }
 
@@ -242,6 +277,20 @@ public class WinPanelController : UIView
     {
         LevelServices.LogAdEvent("ads_reward_complete", Placement);
         LevelServices.Ads?.OnWatchAdsCompleted(adsName);
+        if (goldDoubled)
+        {
+            return;
+        }
+
+        // The player chose the video: its coins go into the save now; the panel shows them a moment later.
+        goldDoubled = true;
+        if (LevelDataController.Instance is { } levels)
+        {
+            // The menu's fly-in shows the doubled amount.
+            levels.collectedGold += gold;
+        }
+
+        LevelServices.BookDoubledGold(gold);
         videoRewardBtn?.GameObject.SetActive(false);
         continueBtn?.GameObject.SetActive(false);
         MoveContinueAlone();
@@ -251,14 +300,8 @@ public class WinPanelController : UIView
     private IEnumerator DoubleGold()
     {
         yield return Wait.Seconds(0.1f);
-        var levels = LevelDataController.Instance;
-        var old = levels?.collectedGold ?? gold;
+        var old = gold;
         var doubled = old * 2;
-        if (levels is not null)
-        {
-            levels.collectedGold = doubled;
-        }
-
         gold = doubled;
         if (goldText is not null)
         {

@@ -98,7 +98,7 @@ public static class CloudSteps
 
     /// <summary>
     /// From the main menu: restaurant 1, its first level on the level map, Play, the level played on screen to its
-    /// win panel (shown to <paramref name="won"/>), Continue, and back on the main menu until the win is banked and its cloud write answered.
+    /// win panel (shown to <paramref name="won"/>), Continue, and back on the main menu until the win is shown and its cloud write answered.
     /// </summary>
     public static void WinFirstLevelOfRestaurant1(this Player player, Action<WinPanelController>? won = null)
     {
@@ -150,7 +150,7 @@ public static class CloudSteps
         player.RunSeconds(3);
         player.Tap("ContinueBtn");
         player.WaitForScene(SceneNames.MainMenu);
-        // The menu banks the win a moment after it opens, then saves with the cloud copy.
+        // The win went into the save (and up to the cloud) as it was won; the menu shows it and saves with the cloud copy again.
         player.RunSeconds(3);
         player.WaitForCloudWrite();
     }

@@ -99,7 +99,7 @@ internal sealed class CloudDevice : IDisposable
             SceneController.Instance!.LoadScene(SceneNames.MainMenu, true);
         });
         Settle();
-        // The menu banks the win a moment after it opens, then saves with the cloud copy.
+        // The win went into the save (and up to the cloud) as it was won; the menu shows it and saves with the cloud copy again.
         Step(120);
         Settle();
     }

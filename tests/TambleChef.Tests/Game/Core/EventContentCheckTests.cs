@@ -343,7 +343,7 @@ public class EventContentCheckTests
         }
 
         Assert.True(c.result, $"result {c.result}, gold {c.totalGold}, served {c.totalServerCustomer} unserved {c.totalUnservedCustomer} visited {c.totalCustomerVisited}");
-        // The menu banks the win from the passed level.
+        // The level end hands the passed level to the menu, which shows the win.
         Assert.Equal((4, 1), (LevelDataController.Instance!.lastestPassedLevel!.chapter, LevelDataController.Instance.lastestPassedLevel.id));
     }
 

@@ -141,9 +141,10 @@ public class LiveOpsMenuKitTests
         game.Tap(daily.dayButtons[0]);
         Assert.Equal(1, game.Pref(DailyRewardController.ReceivedProgressKey));
         Assert.True(game.Reward.IsOpen);
-        int gold = game.Data.Gold;
+        int gold = game.Data.Gold; // the day's 100 coins, paid as the pop-up opened
         game.Tap(game.Reward.videoRewardBtn!.GameObject.ActiveSelf ? game.Reward.claim1Btn! : game.Reward.claimBtn!);
-        Assert.Equal(gold + 100, game.Data.Gold);
+        Assert.Equal(gold, game.Data.Gold);
+        Assert.False(game.Reward.IsOpen);
 
         game.Data.SetLevelState(1, 6, 1);
         game.Data.PbRuby = 30;

@@ -236,9 +236,11 @@ public class EventMapTests
         Assert.Equal("5/10", m.Box.keyCountText!.Value);
         Assert.Equal(6, m.Selector.focusLevelIndex);
 
+        // Paid as the pop-up showed it; the claim pays nothing more.
         int before = m.Rig.Data.GetItemQuantity(100300);
+        Assert.Equal(3, before);
         reward.OnClickClaim();
-        Assert.Equal(before + 3, m.Rig.Data.GetItemQuantity(100300));
+        Assert.Equal(before, m.Rig.Data.GetItemQuantity(100300));
 
         // Opened again later, the map keeps the next segment.
         m.Open();

@@ -111,7 +111,7 @@ public class FreeRewardTests
         b.Button.OnClickClaim();
         rig.Run(0.5);
         Assert.True(reward.IsOpen);
-        Assert.Equal(ruby, rig.Data.Ruby);
+        Assert.Equal(ruby + b.Button.rewardRubyAmount, rig.Data.Ruby); // paid as the pop-up shows it
         Assert.Equal([(100500, b.Button.rewardRubyAmount)], reward.tmpItemIds.Select(i => (i.itemId, i.itemQuantity)));
         Assert.Equal(offered, reward.videoRewardBtn!.GameObject.ActiveSelf);
         Assert.Equal("x2Ruby", reward.adsName);

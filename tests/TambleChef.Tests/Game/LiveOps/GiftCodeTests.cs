@@ -107,7 +107,7 @@ public class GiftCodeTests
     }
 
     [Fact]
-    public void With_the_reward_pop_up_in_the_scene_the_gift_is_paid_at_its_claim()
+    public void With_the_reward_pop_up_in_the_scene_the_gift_is_paid_as_the_pop_up_shows_it_and_its_claim_pays_nothing_more()
     {
         using var g = new GiftRig();
         var reward = g.Rig.AddRewardPanel();
@@ -117,7 +117,7 @@ public class GiftCodeTests
         g.Send("GIFT");
         g.Rig.Step(3);
         Assert.True(reward.IsOpen);
-        Assert.Equal(ruby, g.Data.Ruby);
+        Assert.Equal(ruby + 50, g.Data.Ruby);
         Assert.Equal([(100500, 50), (100600, 30), (100000, 2)], reward.tmpItemIds.Select(i => (i.itemId, i.itemQuantity)));
         Assert.False(reward.videoRewardBtn!.GameObject.ActiveSelf);
         reward.OnClickClaim();

@@ -10,9 +10,10 @@ public class KeyBoxMenuTests
     public void The_win_of_the_gate_level_fills_the_box_whose_opening_pays_and_grows_the_map()
     {
         using var game = new MenuGame().Loaded();
-        game.Cleared(1, 1, 2, 3, 4, 5);
+        game.Cleared(1, 1, 2, 3, 4);
+        // Level 5's first stage won (booked with the win) and already shown by an earlier visit of the menu.
         game.Won(1, 5, 0);
-        game.Levels.passedLevelBanked = true;
+        game.Levels.passedLevelShown = true;
         var menu = game.OpenMenu();
         game.Run(1);
         game.Data.currentChapter = 1;
@@ -29,7 +30,7 @@ public class KeyBoxMenuTests
         int rows = game.Map.activeLvlContainer.Count;
         box.OnClickBox();
         game.Run(1.5);
-        Assert.Equal(ruby, game.Data.Ruby); // the menu's reward pop-up pays at the claim
+        Assert.Equal(ruby + KeyBoxBtnController.BoxRubies, game.Data.Ruby); // paid as the reward pop-up shows it
         game.All<RewardPanelController>().Single().OnClickClaim();
         game.Run(0.5);
         Assert.Equal(ruby + KeyBoxBtnController.BoxRubies, game.Data.Ruby);

@@ -11,7 +11,7 @@ public class RewardPanelTests
     const int Pudding = (int)ItemType.Pudding, DoubleCoin = (int)ItemType.Double_Coin;
 
     [Fact]
-    public void Nothing_is_granted_at_opening_and_the_claim_grants_once_saves_and_calls_back_at_once()
+    public void The_bundle_is_granted_and_written_at_opening_and_the_claim_shows_it_once_and_calls_back_at_once()
     {
         using var game = new LiveOpsGame().WithMenu();
         var data = game.Data;
@@ -22,7 +22,11 @@ public class RewardPanelTests
 
         Assert.Equal(["100", "5", "30 min", "2", "1"], game.EntryTexts);
         Assert.Equal(["reward_item_0", "reward_item_1", "reward_item_2", "reward_item_4", "reward_item_6"], game.Entries.Select(e => e.itemImage!.Sprite!.Name));
-        Assert.Equal((gold, ruby, pudding), (data.Gold, data.Ruby, data.GetItemQuantity(Pudding)));
+        // In the save before the pop-up shows it: a kill or the back key now cannot drop it.
+        Assert.Equal((gold + 100, ruby + 5, pudding + 2, 1), (data.Gold, data.Ruby, data.GetItemQuantity(Pudding), data.GetItemQuantity(DoubleCoin)));
+        var written = game.SavedRecord()!;
+        Assert.Equal((gold + 100, ruby + 5, pudding + 2), (written.gold, written.ruby, written.GetItemQuantity(Pudding)));
+        Assert.Empty(game.Menu.gemEffects);
         Assert.True(game.Reward.claimBtn!.GameObject.ActiveSelf);
         Assert.False(game.Reward.videoRewardBtn!.GameObject.ActiveSelf);
         Assert.Same(game.Reward, UIController.Instance!.GetCurrentUi());
@@ -103,7 +107,6 @@ public class RewardPanelTests
         game.Fakes.Ads.AutoPlay = false;
         game.Reward.Init(50, 0, 0, [Pudding], [2], true, "x2Daily", null);
         game.Reward.OnClickWatchAds();
-        game.Reward.OnEarnReward();
         Assert.Equal(["50", "2"], game.EntryTexts);
     }
 
@@ -134,7 +137,7 @@ public class RewardPanelTests
         game.Reward.Init(40, 0, 0, [], [], true, "x2Daily", null);
         game.Tap(game.Reward.videoRewardBtn!);
         game.Run(0.5);
-        Assert.Equal(gold, game.Data.Gold);
+        Assert.Equal(gold + 40, game.Data.Gold); // the single bundle, granted at opening
         Assert.True(game.Reward.canClaimReward);
         Assert.True(game.Reward.claim1Btn!.GameObject.ActiveSelf);
         game.Tap(game.Reward.claim1Btn);
@@ -143,7 +146,7 @@ public class RewardPanelTests
     }
 
     [Fact]
-    public void The_back_key_in_the_wait_after_an_earned_video_grants_the_single_bundle_and_the_doubling_nothing()
+    public void An_earned_video_grants_the_doubled_bundle_in_the_same_step_and_the_back_key_after_it_nothing_more()
     {
         using var game = new LiveOpsGame().WithMenu();
         game.Fakes.Ads.AutoPlay = false;
@@ -151,11 +154,13 @@ public class RewardPanelTests
         int calls = 0;
         game.Reward.Init(40, 0, 0, [], [], true, "x2Daily", () => calls++);
         game.Reward.OnEarnReward();
+        Assert.Equal(gold + 80, game.Data.Gold);
+        Assert.Equal(gold + 80, game.SavedRecord()!.gold);
         game.PressBack();
-        Assert.Equal(gold + 40, game.Data.Gold);
+        game.Reward.OnEarnReward();
         game.Run(0.3);
-        Assert.Equal((gold + 40, 1), (game.Data.Gold, calls));
-        Assert.Equal(1, game.AdCount("x2Daily")); // the watched video still counts
+        Assert.Equal((gold + 80, 1), (game.Data.Gold, calls));
+        Assert.Equal(2, game.AdCount("x2Daily")); // a watched video counts even when it doubles nothing more
     }
 
     [Fact]
@@ -191,7 +196,7 @@ public class RewardPanelTests
     }
 
     [Fact]
-    public void Closing_without_claim_grants_nothing()
+    public void Closing_without_claim_keeps_what_the_opening_granted_and_grants_nothing_more()
     {
         using var game = new LiveOpsGame().WithMenu();
         int gold = game.Data.Gold;
@@ -199,7 +204,7 @@ public class RewardPanelTests
         game.Reward.HidePopup();
         game.PressBack();
         game.Run(0.3);
-        Assert.Equal(gold, game.Data.Gold);
+        Assert.Equal(gold + 5, game.Data.Gold);
         Assert.False(game.Reward.rewardPanel!.ActiveSelf);
     }
 }

@@ -77,7 +77,7 @@ public class LevelMapTests
         if (keys < 9) game.Data.SetLevelState(2, 1, 0);
         if (rewarded) game.Data.GetGameData().SetRestaurantRewarded(2);
         game.Levels.lastestPassedLevel = game.Levels.GetLevelData(2, 9);
-        game.Levels.passedLevelBanked = true;
+        game.Levels.passedLevelShown = true;
         var map = OpenMap(game, 2);
         Assert.Equal(fullRows + (boxRow ? 1 : 0), map.activeLvlContainer.Count);
         Assert.All(map.activeLvlContainer.Take(fullRows), r => Assert.Equal(3, r.levels.Length));
@@ -164,7 +164,7 @@ public class LevelMapTests
         using var game = new MenuGame().Loaded();
         game.Cleared(1, 1, 2, 3, 4, 5);
         game.Levels.lastestPassedLevel = game.Levels.GetLevelData(1, 5);
-        game.Levels.passedLevelBanked = true;
+        game.Levels.passedLevelShown = true;
         var map = OpenMap(game);
         var first = map.activeLvlContainer.ToArray();
         Assert.Equal([[1, 2, 3], [4, 5]], Rows(map));

@@ -359,6 +359,8 @@ public sealed class MainMenuReachedTests
         var save = FarPlayer().Cleared(1, 15).Cleared(2, 15);
         save.energy = 0;
         save.energyTimeStamp = DataController.ConvertToUnixTime(december.UtcDateTime);
+        // The bank's period runs on this day (one stamped in March would have ended, and the bank emptied).
+        save.pbTimeStamp = DataController.ConvertToUnixTime(december.LocalDateTime);
         var prefs = MenuSteps.Prefs(MenuSteps.QuietLaunch(december), new Dictionary<string, float> { [TambleChef.Game.Shop.IAPPackHelper.IAP_VALUE] = 1f });
         using var player = Player.FromSave(save, december, prefs);
         CacheIconCampaign(player.DataFolder);

@@ -34,27 +34,31 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void A_won_level_is_banked_once_its_stage_and_coins_with_a_save_and_a_reload_banks_nothing_more()
+    public void A_won_level_is_booked_when_won_and_the_menu_shows_it_once_and_a_reload_shows_nothing_more()
     {
         using var game = new MenuGame().Loaded();
         game.Cleared(1, 1, 2);
         game.Data.Gold = 50;
         game.Won(1, 3, 37);
-        game.OpenMenu();
-
-        game.Run(0.7);
-        Assert.Equal(0, game.Data.GetLevelState(1, 3));
-        game.Run(0.1);
+        // In the save before any screen shows it.
         Assert.Equal(1, game.Data.GetLevelState(1, 3));
         Assert.Equal(87, game.Data.Gold);
-        Assert.Equal(0, game.Levels.collectedGold);
-        Assert.True(game.Levels.passedLevelBanked);
-        Assert.Same(game.Levels.lastestPassedLevel, game.Levels.GetLevelData(1, 3));
-        var spend = Assert.Single(game.Fakes.Analytics.Named("spend_gold"));
-        Assert.Contains(spend.Parameters, p => p.Name == "source" && p.Text == "win_level");
-        game.Run(0.2);
         Assert.Equal(87, game.SavedRecord()!.gold);
         Assert.Equal(1, game.SavedRecord()!.levelStates.Single(s => s.chapterId == 1 && s.id == 3).level);
+        var spend = Assert.Single(game.Fakes.Analytics.Named("spend_gold"));
+        Assert.Contains(spend.Parameters, p => p.Name == "source" && p.Text == "win_level");
+
+        game.OpenMenu();
+        game.Run(0.7);
+        Assert.False(game.Levels.passedLevelShown);
+        game.Run(0.1);
+        Assert.True(game.Levels.passedLevelShown);
+        Assert.Equal(0, game.Levels.collectedGold);
+        Assert.Same(game.Levels.lastestPassedLevel, game.Levels.GetLevelData(1, 3));
+        game.Run(2);
+        Assert.Equal(1, game.Data.GetLevelState(1, 3));
+        Assert.Equal(87, game.Data.Gold);
+        Assert.Equal("87", game.Menu.goldText!.Value);
 
         // The zone selector's back key, a sign-in or a reset reloads the menu with the record still set.
         game.OpenMenu();
@@ -64,7 +68,7 @@ public class MainMenuTests
         Assert.Single(game.Fakes.Analytics.Named("spend_gold"));
         Assert.False(game.Menu.isRewarding);
 
-        // A new win clears the mark and is banked again.
+        // A new win is booked and shown again.
         game.Won(1, 3, 10);
         game.OpenMenu();
         game.Run(1);
@@ -99,7 +103,7 @@ public class MainMenuTests
         game.Run(3);
         Assert.Equal(50, game.Data.Gold);
         Assert.Equal(40, game.Levels.collectedGold);
-        Assert.False(game.Levels.passedLevelBanked);
+        Assert.False(game.Levels.passedLevelShown);
         Assert.False(game.Menu.isRewarding);
         Assert.False(game.Detail.IsOpen);
     }

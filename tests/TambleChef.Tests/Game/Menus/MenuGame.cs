@@ -105,13 +105,9 @@ internal sealed class MenuGame : IDisposable
         return Menu;
     }
 
-    /// <summary>What the level end hands the menu after a win.</summary>
-    public void Won(int chapter, int level, int gold)
-    {
-        Levels.lastestPassedLevel = Levels.GetLevelData(chapter, level);
-        Levels.collectedGold = gold;
-        Levels.passedLevelBanked = false;
-    }
+    /// <summary>What the level end does with a win: books it into the save and hands it to the menu to show.</summary>
+    public void Won(int chapter, int level, int gold) =>
+        TambleChef.Game.Play.LevelServices.SetPassedLevel(Levels.GetLevelData(chapter, level), gold);
 
     public void Run(double seconds) => Shell.RunSeconds(seconds);
 

@@ -148,7 +148,8 @@ public class ZonesTests
         Assert.True(Banner());
         game.Run(2.05);
         Assert.False(Banner());
-        Assert.Equal(0, game.Data.GetLevelState(1, 3));
+        // The win was booked when it was won: the zone change forgets only that it was still to be shown.
+        Assert.Equal(1, game.Data.GetLevelState(1, 3));
 
         // Back on zone 1 later: no second introduction.
         game.OpenMenu();

@@ -107,7 +107,7 @@ public class LevelLoopTests
         using var f = new LevelFixture(LevelFixture.Level(3, 2, 2, 2, 0, new[] { "1_1_1_1", "1", "1" }),
             setUp: d => d.gameData!.energy = 3);
         var c = f.Controller;
-        f.Levels.passedLevelBanked = true; // an earlier win already banked by the menu
+        f.Levels.passedLevelShown = true; // an earlier win already shown by the menu
         var served = 0;
         f.StepUntil(() =>
         {
@@ -134,9 +134,10 @@ public class LevelLoopTests
         Assert.Single(f.Messages.Of(CookingMessageType.OnGameEnd));
         Assert.Same(f.Levels.currentLevel, f.Levels.lastestPassedLevel);
         Assert.Equal(10, f.Levels.collectedGold);
-        Assert.False(f.Levels.passedLevelBanked);
+        Assert.False(f.Levels.passedLevelShown);
         Assert.Equal(4, f.Data.gameData!.energy);
-        Assert.Equal(0, f.Data.GetLevelState(2, 3));
+        // The stage is booked when it is won, not when the menu shows it.
+        Assert.Equal(1, f.Data.GetLevelState(2, 3));
         Assert.Equal((1, 0), (f.Classify.winCount, f.Classify.loseCount));
         Assert.Empty(f.Controller.itemPanel!.offers);
         var firstWin = Assert.Single(f.Ports.Analytics.Named("first_win_stage"));

@@ -78,6 +78,7 @@ public class ResultPanelTests
             d.SetLevelState(1, 6, 1);
             d.PbLevel = level;
             d.PbRuby = inside;
+            d.isFirstOpenPB = false; // this run's period began at the first menu opening
         });
         var win = Win(f);
         var shown = new List<string>();
@@ -118,6 +119,7 @@ public class ResultPanelTests
             d.SetLevelState(1, 6, 1);
             d.PbRuby = 90;
             d.PbTimeDuration = running;
+            d.isFirstOpenPB = false; // this run's period began at the first menu opening
         });
         f.Ports.Preferences.SetInt(WinPanelController.FullPiggyKey, 5);
         var win = Win(f);
@@ -134,6 +136,7 @@ public class ResultPanelTests
         {
             d.SetLevelState(1, 6, 1);
             d.PbRuby = 100;
+            d.isFirstOpenPB = false; // this run's period began at the first menu opening
         });
         var win = Win(f);
         Finish(f, win);
