@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -77,6 +79,161 @@ public static class JsonRecords
         value = default;
         return false;
     }
+
+    /// <summary>
+    /// Reads a stored record keeping what reads. A member whose value does not convert (a text where a number goes, a
+    /// fraction or a number out of range for a whole number, a wrong kind of value) keeps the value a new record has, as
+    /// a missing key does; an element of a list that does not convert takes the empty value of its type (0, false,
+    /// null), so the others keep their places. A record or list is mended inside before it is given up. The JSON path
+    /// of each value given up is in <paramref name="faults"/> ("$.gold", "$.levelStates[3].level"), empty when all read.
+    /// Throws <see cref="JsonException"/> only when the text is no such record at all: not JSON, JSON null, not an
+    /// object where a record goes, an object of which no member the record knows reads.
+    /// </summary>
+    public static T FromJsonKeeping<T>(string json, out IReadOnlyList<string> faults) => (T)FromJsonKeeping(json, typeof(T), out faults);
+
+    /// <inheritdoc cref="FromJsonKeeping{T}"/>
+    public static object FromJsonKeeping(string json, Type type, out IReadOnlyList<string> faults)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        faults = [];
+        // A sound text, nearly always: read once, as FromJson reads it.
+        if (Reads(json, type, out var value))
+            return value ?? throw new JsonException($"JSON null where {type.Name} was expected");
+
+        using var doc = JsonDocument.Parse(json, DocumentOptions);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null)
+            throw new JsonException($"JSON null where {type.Name} was expected");
+        var kind = Options.GetTypeInfo(type).Kind;
+        if ((kind == JsonTypeInfoKind.Object && root.ValueKind != JsonValueKind.Object)
+            || (kind == JsonTypeInfoKind.Enumerable && root.ValueKind != JsonValueKind.Array))
+            throw new JsonException($"Expected a JSON {(kind == JsonTypeInfoKind.Object ? "object" : "array")} for {type.Name}, got {root.ValueKind}");
+
+        var found = new List<string>();
+        var mended = Mend(root, type, "$", found);
+        // An object of which no member reads is no such record, however it looks.
+        if (mended is null || (kind == JsonTypeInfoKind.Object && mended == "{}"))
+            throw new JsonException($"Nothing of the text reads as {type.Name}: {string.Join(", ", found)}");
+        faults = found;
+        return FromJson(mended, type);
+    }
+
+    /// <summary>
+    /// <see cref="FromJsonKeeping{T}"/> that answers false (and no faults) for null, blank or malformed input and text
+    /// that is no such record at all; never throws on bad data.
+    /// </summary>
+    public static bool TryFromJsonKeeping<T>(string? json, [NotNullWhen(true)] out T? value, out IReadOnlyList<string> faults)
+    {
+        value = default;
+        faults = [];
+        if (string.IsNullOrWhiteSpace(json))
+            return false;
+        try
+        {
+            value = FromJsonKeeping<T>(json, out faults);
+            return value is not null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            value = default;
+            faults = [];
+            return false;
+        }
+    }
+
+    // The value's text mended to read as the type, or null (its path noted) when nothing of it reads.
+    private static string? Mend(JsonElement value, Type type, string path, List<string> faults)
+    {
+        var raw = value.GetRawText();
+        if (Reads(raw, type, out _))
+            return raw;
+        var info = Options.GetTypeInfo(type);
+        var noted = faults.Count;
+        string? mended = null;
+        if (info.Kind == JsonTypeInfoKind.Object && value.ValueKind == JsonValueKind.Object)
+            mended = MendMembers(value, info, path, faults);
+        else if (info.Kind == JsonTypeInfoKind.Enumerable && value.ValueKind == JsonValueKind.Array && info.ElementType is { } element)
+            mended = MendElements(value, element, path, faults);
+        if (mended is not null && Reads(mended, type, out _))
+            return mended;
+        // Given up whole: the value's own path says it, not the parts tried inside it.
+        faults.RemoveRange(noted, faults.Count - noted);
+        faults.Add(path);
+        return null;
+    }
+
+    private static string MendMembers(JsonElement value, JsonTypeInfo info, string path, List<string> faults)
+    {
+        var text = new StringBuilder("{");
+        foreach (var entry in value.EnumerateObject())
+        {
+            var member = Find(info, entry.Name);
+            // Keys the record does not know are ignored on reading anyway.
+            if (member is null)
+                continue;
+            var name = JsonSerializer.Serialize(entry.Name, StringInfo);
+            var raw = entry.Value.GetRawText();
+            // Read as a member, so a member's own converter and handling count.
+            string? kept = Reads("{" + name + ":" + raw + "}", info.Type, out _) ? raw : null;
+            if (kept is null)
+            {
+                var memberPath = ChildPath(path, entry.Name);
+                var noted = faults.Count;
+                kept = Mend(entry.Value, member.PropertyType, memberPath, faults);
+                if (kept is not null && !Reads("{" + name + ":" + kept + "}", info.Type, out _))
+                {
+                    faults.RemoveRange(noted, faults.Count - noted);
+                    faults.Add(memberPath);
+                    kept = null;
+                }
+            }
+            if (kept is null)
+                continue;
+            if (text.Length > 1)
+                text.Append(',');
+            text.Append(name).Append(':').Append(kept);
+        }
+        return text.Append('}').ToString();
+    }
+
+    private static string MendElements(JsonElement value, Type element, string path, List<string> faults)
+    {
+        var text = new StringBuilder("[");
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (i > 0)
+                text.Append(',');
+            text.Append(Mend(item, element, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", faults) ?? EmptyValue(element));
+            i++;
+        }
+        return text.Append(']').ToString();
+    }
+
+    private static string EmptyValue(Type type) =>
+        type.IsValueType && Nullable.GetUnderlyingType(type) is null
+            ? JsonSerializer.Serialize(Activator.CreateInstance(type), type, Options)
+            : "null";
+
+    private static bool Reads(string json, Type type, out object? value)
+    {
+        try
+        {
+            value = JsonSerializer.Deserialize(json, type, Options);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            value = null;
+            return false;
+        }
+    }
+
+    private static JsonTypeInfo<string> StringInfo => (JsonTypeInfo<string>)Options.GetTypeInfo(typeof(string));
+
+    private static string ChildPath(string path, string name) =>
+        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? path + "." + name : path + "['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
 
     /// <summary>
     /// The elements of the array under <paramref name="key"/> in a JSON object, each as its own JSON text, in order, from
@@ -225,8 +382,7 @@ public static class JsonRecords
     }
 
     // As the serializer writes a member's path: "$.name", or "$['odd name']".
-    private static string MemberPath(string name) =>
-        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? "$." + name : "$['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
+    private static string MemberPath(string name) => ChildPath("$", name);
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {

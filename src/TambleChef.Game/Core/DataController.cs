@@ -101,6 +101,7 @@ public sealed class DataController : Behaviour
 
         GameData record;
         string text;
+        IReadOnlyList<string> faults;
         try
         {
             text = file.Read();
@@ -114,7 +115,8 @@ public sealed class DataController : Behaviour
         }
         try
         {
-            record = JsonRecords.FromJson<GameData>(text);
+            // A value that does not read costs only itself: the rest of the player's progress holds.
+            record = JsonRecords.FromJsonKeeping<GameData>(text, out faults);
         }
         catch (Exception e)
         {
@@ -129,6 +131,13 @@ public sealed class DataController : Behaviour
 
         MergeConfiguration(record);
         gameData = record;
+        if (faults.Count == 0) return;
+
+        foreach (var path in faults)
+            Log.Error($"Cant read {path} of the player data in {SaveFileName}; it takes its empty value");
+        // The file as it was goes aside at once, and what was read takes its place, stamps untouched.
+        file.MarkUnreadable();
+        WriteRecord(record);
     }
 
     static void SettlePurchases(string? saveText)
