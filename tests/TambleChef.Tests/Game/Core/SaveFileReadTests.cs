@@ -193,6 +193,42 @@ public sealed class SaveFileReadTests
         }
     }
 
+    [Theory]
+    [InlineData("\"loud\"")]
+    [InlineData("0.5")]
+    [InlineData("{}")]
+    public void A_preference_that_does_not_read_is_left_out_and_the_others_are_kept(string written)
+    {
+        var folder = MoneyPlayer.MenuFolder(s => s.gold = Gold, preferences: new Dictionary<string, object> { [AudioController.SfxKey] = 0, [AudioController.MusicKey] = 0 });
+        try
+        {
+            var prefs = Path.Combine(folder, JsonPreferences.DefaultFileName);
+            var node = JsonNode.Parse(File.ReadAllText(prefs))!;
+            var ints = node["ints"]!.AsArray();
+            int at = ints.Select((e, i) => (e, i)).Single(p => (string?)p.e!["key"] == AudioController.MusicKey).i;
+            ints[at]!["value"] = JsonNode.Parse(written);
+            var damaged = node.ToJsonString();
+            File.WriteAllText(prefs, damaged);
+
+            using var player = Player.OnFolder(folder, MoneyPlayer.Noon);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2);
+
+            // Today's daily reward stays taken and the sound effects stay off; the music reads as never set.
+            Assert.False(player.Shows("DailyDay"));
+            Assert.Equal(Gold.ToString(CultureInfo.InvariantCulture), player.TextOf("GoldText"));
+            var store = player.World.Ports.Preferences;
+            Assert.Equal(0, store.GetInt(AudioController.SfxKey, 1));
+            Assert.Equal(7, store.GetInt(AudioController.MusicKey, 7));
+            Assert.Equal(damaged, File.ReadAllText(prefs + ".bad"));
+            Assert.Contains($"$.ints[{at}].value does not read", player.Console.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Negative_coins_rubies_piggy_bank_rubies_and_experience_are_taken_to_zero_shown_so_and_written_back_so()
     {
