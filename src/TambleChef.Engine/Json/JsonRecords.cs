@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
@@ -140,6 +141,95 @@ public static class JsonRecords
             faults = [];
             return false;
         }
+    }
+
+    /// <summary>
+    /// A record's text with the values at <paramref name="paths"/> (named as <see cref="FromJsonKeeping{T}"/> names them)
+    /// taken from <paramref name="source"/>, another text of the same record, where that one holds a value there. Inside a
+    /// list a value is taken only from the same entry (an object whose other members are alike in both texts), and a
+    /// whole entry of a list never is: places in a list need not match. <paramref name="taken"/> lists the paths taken.
+    /// Throws <see cref="JsonException"/> when either text is not JSON.
+    /// </summary>
+    public static string WithValuesFrom(string json, string source, IEnumerable<string> paths, out IReadOnlyList<string> taken)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(paths);
+        var nodeOptions = new JsonNodeOptions { PropertyNameCaseInsensitive = false };
+        var target = JsonNode.Parse(json, nodeOptions, DocumentOptions);
+        var from = JsonNode.Parse(source, nodeOptions, DocumentOptions);
+        var done = new List<string>();
+        foreach (var path in paths)
+        {
+            if (PathSteps(path) is not { Count: > 0 } steps || steps[^1] is not string member)
+                continue;
+            var (into, mine) = (At(target, steps), At(from, steps));
+            if (into is null || mine is null || !mine.ContainsKey(member))
+                continue;
+            if (steps.Any(s => s is int) && !AlikeBut(into, mine, member))
+                continue;
+            into[member] = mine[member]?.DeepClone();
+            done.Add(path);
+        }
+        taken = done;
+        return target?.ToJsonString() ?? "null";
+    }
+
+    // The object holding the last step, or null when the text has none there.
+    private static JsonObject? At(JsonNode? node, List<object> steps)
+    {
+        for (var i = 0; i < steps.Count - 1 && node is not null; i++)
+        {
+            node = steps[i] switch
+            {
+                string name when node is JsonObject o => o.TryGetPropertyValue(name, out var child) ? child : null,
+                int at when node is JsonArray a => at < a.Count ? a[at] : null,
+                _ => null,
+            };
+        }
+        return node as JsonObject;
+    }
+
+    private static bool AlikeBut(JsonObject a, JsonObject b, string member)
+    {
+        var (x, y) = ((JsonObject)a.DeepClone(), (JsonObject)b.DeepClone());
+        x.Remove(member);
+        y.Remove(member);
+        return JsonNode.DeepEquals(x, y);
+    }
+
+    // "$.a[2]['odd name'].b" as its steps: member names and places in lists; null when it is no such path.
+    private static List<object>? PathSteps(string path)
+    {
+        if (!path.StartsWith('$'))
+            return null;
+        var steps = new List<object>();
+        var i = 1;
+        while (i < path.Length)
+        {
+            if (path[i] == '.')
+            {
+                var end = i + 1;
+                while (end < path.Length && (char.IsAsciiLetterOrDigit(path[end]) || path[end] == '_'))
+                    end++;
+                steps.Add(path[(i + 1)..end]);
+                i = end;
+            }
+            else if (string.CompareOrdinal(path, i, "['", 0, 2) == 0 && path.IndexOf("']", i + 2, StringComparison.Ordinal) is var close and >= 0)
+            {
+                steps.Add(path[(i + 2)..close].Replace("\\'", "'", StringComparison.Ordinal));
+                i = close + 2;
+            }
+            else if (path[i] == '[' && path.IndexOf(']', i) is var shut and > 0
+                && int.TryParse(path.AsSpan(i + 1, shut - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
+            {
+                steps.Add(at);
+                i = shut + 1;
+            }
+            else
+                return null;
+        }
+        return steps;
     }
 
     // The value's text mended to read as the type, or null (its path noted) when nothing of it reads.
