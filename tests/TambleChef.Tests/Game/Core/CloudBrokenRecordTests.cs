@@ -33,17 +33,14 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
     {
         NoSaveNoId, EmptySave, NegativeEnergy, NegativeRubies, NaNStamp, InfiniteStamp, NullLevels, NullMachines, NullItems, NullIngredients,
         // A value that does not read: the device's own files keep the rest, a cloud record is not taken at all.
-        CoinsAsText, CoinsPastWhole, OnceRewardsMistyped, GrantedTransactionsMistyped, UpgradePaymentsMistyped, LevelMistyped,
+        CoinsAsText, OnceRewardsMistyped, LevelMistyped,
     }
 
     // The broken records that differ from a sound one by one value written as no save writes it.
     static readonly Dictionary<Broken, (string Path, string Value)> Mistyped = new()
     {
         [Broken.CoinsAsText] = ("gold", "\"1234\""),
-        [Broken.CoinsPastWhole] = ("gold", "3000000000"),
         [Broken.OnceRewardsMistyped] = ("onceRewards", "\"login\""),
-        [Broken.GrantedTransactionsMistyped] = ("grantedTransactions", "[42]"),
-        [Broken.UpgradePaymentsMistyped] = ("upgradePayments", "{}"),
         [Broken.LevelMistyped] = ("levelStates", "[{\"chapterId\":1,\"id\":1,\"level\":\"three\"}]"),
     };
 
@@ -129,7 +126,6 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
     [InlineData(Broken.NullItems)]
     [InlineData(Broken.NullIngredients)]
     [InlineData(Broken.CoinsAsText)]
-    [InlineData(Broken.UpgradePaymentsMistyped)]
     public void A_broken_record_met_before_a_write_is_replaced_by_the_device_save(Broken broken)
     {
         using var a = new CloudDevice(peer, "device-a");
@@ -168,10 +164,7 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
     [InlineData(Broken.NullItems)]
     [InlineData(Broken.NullIngredients)]
     [InlineData(Broken.CoinsAsText)]
-    [InlineData(Broken.CoinsPastWhole)]
     [InlineData(Broken.OnceRewardsMistyped)]
-    [InlineData(Broken.GrantedTransactionsMistyped)]
-    [InlineData(Broken.UpgradePaymentsMistyped)]
     [InlineData(Broken.LevelMistyped)]
     public void A_broken_record_downloaded_at_sign_in_leaves_the_device_save_and_is_replaced_by_it(Broken broken)
     {

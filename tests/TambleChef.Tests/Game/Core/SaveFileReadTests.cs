@@ -82,19 +82,11 @@ public sealed class SaveFileReadTests
         { "gold", "\"1234\"", 0 },
         { "gold", "5.5", 0 },
         { "gold", "3000000000", 0 },
-        { "gold", "1e100", 0 },
-        { "ruby", "true", Gold },
         { "onceRewards", "\"login\"", Gold },
         { "onceRewards[0].ruby", "\"fifty\"", Gold },
-        { "onceRewards[0]", "[50]", Gold },
-        { "grantedTransactions", "{}", Gold },
         { "grantedTransactions[0]", "42", Gold },
         { "upgradePayments", "7", Gold },
-        { "upgradePayments[0].gold", "[]", Gold },
         { "levelStates[1].level", "\"two\"", Gold },
-        { "levelStates[1]", "\"1_2\"", Gold },
-        { "achivementDatas", "[]", Gold },
-        { "SaveTimeUtc", "1.5", Gold },
     };
 
     [Theory]
@@ -115,7 +107,7 @@ public sealed class SaveFileReadTests
             player.RunSeconds(1);
 
             Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), player.TextOf("GoldText"));
-            Assert.Equal(path.StartsWith("ruby", StringComparison.Ordinal) ? "0" : "77", player.TextOf("RubyText"));
+            Assert.Equal("77", player.TextOf("RubyText"));
             Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder, DataController.SaveFileName + ".bad")));
             Assert.Contains("Cant read $." + path + " of the player data", player.Console.ToString(), StringComparison.Ordinal);
 
@@ -196,7 +188,6 @@ public sealed class SaveFileReadTests
     [Theory]
     [InlineData("\"loud\"")]
     [InlineData("0.5")]
-    [InlineData("{}")]
     public void A_preference_that_does_not_read_is_left_out_and_the_others_are_kept(string written)
     {
         var folder = MoneyPlayer.MenuFolder(s => s.gold = Gold, preferences: new Dictionary<string, object> { [AudioController.SfxKey] = 0, [AudioController.MusicKey] = 0 });

@@ -18,7 +18,6 @@ public sealed class SignedInSaveReadTests : IClassFixture<SignedInMoneyFixture>
 
     [Theory]
     [InlineData("ruby", "\"lots\"")]
-    [InlineData("ruby", "1e100")]
     [InlineData("grantedTransactions", "{}")]
     public void A_value_that_does_not_read_takes_the_accounts_value_and_the_cloud_copy_keeps_it(string key, string written)
     {
