@@ -485,11 +485,13 @@ public sealed class GameData
 
     // ----- restaurant rewards -----
 
+    /// <summary>Also true when the reward is noted as paid: an entry of the list that did not read is 0, and the reward must not pay twice.</summary>
     public bool HasRestaurantRewarded(int chapterId)
     {
         restaurantRewardRecords ??= [];
-        if (chapterId < 1 || restaurantRewardRecords.Length < chapterId) return false;
-        return restaurantRewardRecords[chapterId - 1] == 1;
+        if (chapterId < 1) return false;
+        if (restaurantRewardRecords.Length >= chapterId && restaurantRewardRecords[chapterId - 1] == 1) return true;
+        return OnceRewardNoted(OnceReward.Restaurant(chapterId)) is not null;
     }
 
     public void SetRestaurantRewarded(int chapterId)

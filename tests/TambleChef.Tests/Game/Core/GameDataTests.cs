@@ -282,6 +282,16 @@ public class GameDataTests
         Assert.False(data.HasRestaurantRewarded(0));
     }
 
+    [Fact]
+    public void A_restaurant_reward_noted_as_paid_counts_as_taken_when_its_entry_of_the_list_does_not_read()
+    {
+        var data = TambleChef.Engine.Json.JsonRecords.FromJsonKeeping<GameData>(
+            "{\"restaurantRewardRecords\":[1,\"x\",1],\"onceRewards\":[{\"id\":\"restaurant_2\",\"ruby\":40}]}", out var faults);
+        Assert.Equal(["$.restaurantRewardRecords[1]"], faults);
+        Assert.True(data.HasRestaurantRewarded(2));
+        Assert.False(data.HasRestaurantRewarded(4));
+    }
+
     // ----- results and tier -----
 
     [Fact]
