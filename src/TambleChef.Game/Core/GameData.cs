@@ -172,6 +172,13 @@ public sealed class GameData
         grantedTransactions.RemoveAll(string.IsNullOrEmpty);
         upgradePayments = WithoutNulls(upgradePayments);
         foreach (var paid in upgradePayments) paid.id ??= "";
+        // What the save notes as paid once counts as taken, whatever its flag says: a flag that did not read is 0.
+        foreach (var once in onceRewards)
+        {
+            if (once.id == OnceReward.Login) hasClaimLoginReward = 1;
+            foreach (var item in itemStates)
+                if (once.id == OnceReward.FreeSample(item.id)) item.hasClaimFree = true;
+        }
         userID ??= "";
         playerTier = 0;
 
