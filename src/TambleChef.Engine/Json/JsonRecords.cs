@@ -1,6 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
@@ -77,6 +80,250 @@ public static class JsonRecords
         value = default;
         return false;
     }
+
+    /// <summary>
+    /// Reads a stored record keeping what reads. A member whose value does not convert (a text where a number goes, a
+    /// fraction or a number out of range for a whole number, a wrong kind of value) keeps the value a new record has, as
+    /// a missing key does; an element of a list that does not convert takes the empty value of its type (0, false,
+    /// null), so the others keep their places. A record or list is mended inside before it is given up. The JSON path
+    /// of each value given up is in <paramref name="faults"/> ("$.gold", "$.levelStates[3].level"), empty when all read.
+    /// Throws <see cref="JsonException"/> only when the text is no such record at all: not JSON, JSON null, not an
+    /// object where a record goes, an object of which no member the record knows reads.
+    /// </summary>
+    public static T FromJsonKeeping<T>(string json, out IReadOnlyList<string> faults) => (T)FromJsonKeeping(json, typeof(T), out faults);
+
+    /// <inheritdoc cref="FromJsonKeeping{T}"/>
+    public static object FromJsonKeeping(string json, Type type, out IReadOnlyList<string> faults)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        faults = [];
+        // A sound text, nearly always: read once, as FromJson reads it.
+        if (Reads(json, type, out var value))
+            return value ?? throw new JsonException($"JSON null where {type.Name} was expected");
+
+        using var doc = JsonDocument.Parse(json, DocumentOptions);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null)
+            throw new JsonException($"JSON null where {type.Name} was expected");
+        var kind = Options.GetTypeInfo(type).Kind;
+        if ((kind == JsonTypeInfoKind.Object && root.ValueKind != JsonValueKind.Object)
+            || (kind == JsonTypeInfoKind.Enumerable && root.ValueKind != JsonValueKind.Array))
+            throw new JsonException($"Expected a JSON {(kind == JsonTypeInfoKind.Object ? "object" : "array")} for {type.Name}, got {root.ValueKind}");
+
+        var found = new List<string>();
+        var mended = Mend(root, type, "$", found);
+        // An object of which no member reads is no such record, however it looks.
+        if (mended is null || (kind == JsonTypeInfoKind.Object && mended == "{}"))
+            throw new JsonException($"Nothing of the text reads as {type.Name}: {string.Join(", ", found)}");
+        faults = found;
+        return FromJson(mended, type);
+    }
+
+    /// <summary>
+    /// <see cref="FromJsonKeeping{T}"/> that answers false (and no faults) for null, blank or malformed input and text
+    /// that is no such record at all; never throws on bad data.
+    /// </summary>
+    public static bool TryFromJsonKeeping<T>(string? json, [NotNullWhen(true)] out T? value, out IReadOnlyList<string> faults)
+    {
+        value = default;
+        faults = [];
+        if (string.IsNullOrWhiteSpace(json))
+            return false;
+        try
+        {
+            value = FromJsonKeeping<T>(json, out faults);
+            return value is not null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            value = default;
+            faults = [];
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A record's text with the values at <paramref name="paths"/> (named as <see cref="FromJsonKeeping{T}"/> names them)
+    /// taken from <paramref name="source"/>, another text of the same record, where that one holds a value there. Inside a
+    /// list a value is taken only from the same entry (an object whose other members are alike in both texts), and a
+    /// whole entry of a list never is: places in a list need not match. <paramref name="taken"/> lists the paths taken.
+    /// Throws <see cref="JsonException"/> when either text is not JSON.
+    /// </summary>
+    public static string WithValuesFrom(string json, string source, IEnumerable<string> paths, out IReadOnlyList<string> taken)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(paths);
+        var nodeOptions = new JsonNodeOptions { PropertyNameCaseInsensitive = false };
+        var target = JsonNode.Parse(json, nodeOptions, DocumentOptions);
+        var from = JsonNode.Parse(source, nodeOptions, DocumentOptions);
+        var done = new List<string>();
+        foreach (var path in paths)
+        {
+            if (PathSteps(path) is not { Count: > 0 } steps || steps[^1] is not string member)
+                continue;
+            var (into, mine) = (At(target, steps), At(from, steps));
+            if (into is null || mine is null || !mine.ContainsKey(member))
+                continue;
+            if (steps.Any(s => s is int) && !AlikeBut(into, mine, member))
+                continue;
+            into[member] = mine[member]?.DeepClone();
+            done.Add(path);
+        }
+        taken = done;
+        return target?.ToJsonString() ?? "null";
+    }
+
+    // The object holding the last step, or null when the text has none there.
+    private static JsonObject? At(JsonNode? node, List<object> steps)
+    {
+        for (var i = 0; i < steps.Count - 1 && node is not null; i++)
+        {
+            node = steps[i] switch
+            {
+                string name when node is JsonObject o => o.TryGetPropertyValue(name, out var child) ? child : null,
+                int at when node is JsonArray a => at < a.Count ? a[at] : null,
+                _ => null,
+            };
+        }
+        return node as JsonObject;
+    }
+
+    private static bool AlikeBut(JsonObject a, JsonObject b, string member)
+    {
+        var (x, y) = ((JsonObject)a.DeepClone(), (JsonObject)b.DeepClone());
+        x.Remove(member);
+        y.Remove(member);
+        return JsonNode.DeepEquals(x, y);
+    }
+
+    // "$.a[2]['odd name'].b" as its steps: member names and places in lists; null when it is no such path.
+    private static List<object>? PathSteps(string path)
+    {
+        if (!path.StartsWith('$'))
+            return null;
+        var steps = new List<object>();
+        var i = 1;
+        while (i < path.Length)
+        {
+            if (path[i] == '.')
+            {
+                var end = i + 1;
+                while (end < path.Length && (char.IsAsciiLetterOrDigit(path[end]) || path[end] == '_'))
+                    end++;
+                steps.Add(path[(i + 1)..end]);
+                i = end;
+            }
+            else if (string.CompareOrdinal(path, i, "['", 0, 2) == 0 && path.IndexOf("']", i + 2, StringComparison.Ordinal) is var close and >= 0)
+            {
+                steps.Add(path[(i + 2)..close].Replace("\\'", "'", StringComparison.Ordinal));
+                i = close + 2;
+            }
+            else if (path[i] == '[' && path.IndexOf(']', i) is var shut and > 0
+                && int.TryParse(path.AsSpan(i + 1, shut - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
+            {
+                steps.Add(at);
+                i = shut + 1;
+            }
+            else
+                return null;
+        }
+        return steps;
+    }
+
+    // The value's text mended to read as the type, or null (its path noted) when nothing of it reads.
+    private static string? Mend(JsonElement value, Type type, string path, List<string> faults)
+    {
+        var raw = value.GetRawText();
+        if (Reads(raw, type, out _))
+            return raw;
+        var info = Options.GetTypeInfo(type);
+        var noted = faults.Count;
+        string? mended = null;
+        if (info.Kind == JsonTypeInfoKind.Object && value.ValueKind == JsonValueKind.Object)
+            mended = MendMembers(value, info, path, faults);
+        else if (info.Kind == JsonTypeInfoKind.Enumerable && value.ValueKind == JsonValueKind.Array && info.ElementType is { } element)
+            mended = MendElements(value, element, path, faults);
+        if (mended is not null && Reads(mended, type, out _))
+            return mended;
+        // Given up whole: the value's own path says it, not the parts tried inside it.
+        faults.RemoveRange(noted, faults.Count - noted);
+        faults.Add(path);
+        return null;
+    }
+
+    private static string MendMembers(JsonElement value, JsonTypeInfo info, string path, List<string> faults)
+    {
+        var text = new StringBuilder("{");
+        foreach (var entry in value.EnumerateObject())
+        {
+            var member = Find(info, entry.Name);
+            // Keys the record does not know are ignored on reading anyway.
+            if (member is null)
+                continue;
+            var name = JsonSerializer.Serialize(entry.Name, StringInfo);
+            var raw = entry.Value.GetRawText();
+            // Read as a member, so a member's own converter and handling count.
+            string? kept = Reads("{" + name + ":" + raw + "}", info.Type, out _) ? raw : null;
+            if (kept is null)
+            {
+                var memberPath = ChildPath(path, entry.Name);
+                var noted = faults.Count;
+                kept = Mend(entry.Value, member.PropertyType, memberPath, faults);
+                if (kept is not null && !Reads("{" + name + ":" + kept + "}", info.Type, out _))
+                {
+                    faults.RemoveRange(noted, faults.Count - noted);
+                    faults.Add(memberPath);
+                    kept = null;
+                }
+            }
+            if (kept is null)
+                continue;
+            if (text.Length > 1)
+                text.Append(',');
+            text.Append(name).Append(':').Append(kept);
+        }
+        return text.Append('}').ToString();
+    }
+
+    private static string MendElements(JsonElement value, Type element, string path, List<string> faults)
+    {
+        var text = new StringBuilder("[");
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (i > 0)
+                text.Append(',');
+            text.Append(Mend(item, element, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", faults) ?? EmptyValue(element));
+            i++;
+        }
+        return text.Append(']').ToString();
+    }
+
+    private static string EmptyValue(Type type) =>
+        type.IsValueType && Nullable.GetUnderlyingType(type) is null
+            ? JsonSerializer.Serialize(Activator.CreateInstance(type), type, Options)
+            : "null";
+
+    private static bool Reads(string json, Type type, out object? value)
+    {
+        try
+        {
+            value = JsonSerializer.Deserialize(json, type, Options);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            value = null;
+            return false;
+        }
+    }
+
+    private static JsonTypeInfo<string> StringInfo => (JsonTypeInfo<string>)Options.GetTypeInfo(typeof(string));
+
+    private static string ChildPath(string path, string name) =>
+        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? path + "." + name : path + "['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
 
     /// <summary>
     /// The elements of the array under <paramref name="key"/> in a JSON object, each as its own JSON text, in order, from
@@ -225,8 +472,7 @@ public static class JsonRecords
     }
 
     // As the serializer writes a member's path: "$.name", or "$['odd name']".
-    private static string MemberPath(string name) =>
-        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? "$." + name : "$['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
+    private static string MemberPath(string name) => ChildPath("$", name);
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {

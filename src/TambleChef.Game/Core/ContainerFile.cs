@@ -1,4 +1,5 @@
 using TambleChef.Engine.Json;
+using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
 
 namespace TambleChef.Game.Core;
@@ -42,21 +43,34 @@ public sealed class ContainerFile
     }
 
     /// <summary>
-    /// Reads the stored record. A broken container, or a text that is not the record, throws and marks the
-    /// file to be kept aside before the next write.
+    /// Reads the stored record, keeping what reads: a value that does not read takes its empty value, is logged by its
+    /// path, and the file is kept aside before the next write. A broken container, or a text that is no such record at
+    /// all, throws and marks the file to be kept aside too.
     /// </summary>
-    public T ReadRecord<T>()
+    public T ReadRecord<T>() => ReadRecord<T>(out _);
+
+    /// <inheritdoc cref="ReadRecord{T}()"/>
+    public T ReadRecord<T>(out IReadOnlyList<string> faults)
     {
         var text = Read();
+        T record;
         try
         {
-            return JsonRecords.FromJson<T>(text);
+            record = JsonRecords.FromJsonKeeping<T>(text, out faults);
         }
         catch
         {
             KeepAsidePending = true;
             throw;
         }
+        if (faults.Count > 0)
+        {
+            KeepAsidePending = true;
+            var name = System.IO.Path.GetFileName(Path);
+            foreach (var path in faults)
+                Log.Error($"Cant read {path} of {name}; it takes its empty value");
+        }
+        return record;
     }
 
     /// <summary>Marks the file as unreadable though its container was fine (its text is not the record).</summary>

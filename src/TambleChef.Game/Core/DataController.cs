@@ -101,6 +101,7 @@ public sealed class DataController : Behaviour
 
         GameData record;
         string text;
+        IReadOnlyList<string> faults;
         try
         {
             text = file.Read();
@@ -114,7 +115,8 @@ public sealed class DataController : Behaviour
         }
         try
         {
-            record = JsonRecords.FromJson<GameData>(text);
+            // A value that does not read costs only itself: the rest of the player's progress holds.
+            record = JsonRecords.FromJsonKeeping<GameData>(text, out faults);
         }
         catch (Exception e)
         {
@@ -127,8 +129,44 @@ public sealed class DataController : Behaviour
         // Before anything writes the save again: a purchase a killed run left half done is settled against it.
         SettlePurchases(text);
 
+        IReadOnlyList<string> known = [];
+        if (faults.Count > 0) (record, faults, known) = WithKnownValues(text, record, faults);
         MergeConfiguration(record);
         gameData = record;
+        if (faults.Count == 0 && known.Count == 0) return;
+
+        foreach (var path in known)
+            Log.Error($"Cant read {path} of the player data in {SaveFileName}; it takes its value in the newest copy this device sent to or agreed with the cloud");
+        foreach (var path in faults)
+            Log.Error($"Cant read {path} of the player data in {SaveFileName}; it takes its empty value");
+        // The file as it was goes aside at once, and what was read takes its place, stamps untouched.
+        file.MarkUnreadable();
+        WriteRecord(record);
+    }
+
+    /// <summary>
+    /// Of a signed-in player's save, the values that did not read are taken from the newest copy of it this device sent to
+    /// the cloud or agreed on with it, where that copy holds them: what the account knew, so the cloud's merge counts no
+    /// change in them that never was (an empty value would be coins or notes lost, or a reward paid twice).
+    /// </summary>
+    static (GameData Record, IReadOnlyList<string> Faults, IReadOnlyList<string> Known) WithKnownValues(string text, GameData record, IReadOnlyList<string> faults)
+    {
+        if (string.IsNullOrEmpty(record.userID) || CloudAgreedCopy.Load(record.userID) is not { } kept) return (record, faults, []);
+        var copies = kept.pending.Select(p => p.save).Append(kept.save).OfType<GameData>().ToList();
+        if (copies.Count == 0) return (record, faults, []);
+        var newest = copies.MaxBy(c => c.SaveTimeUtc)!;
+        try
+        {
+            var mended = JsonRecords.WithValuesFrom(text, JsonRecords.ToJson(newest), faults, out var known);
+            if (known.Count == 0) return (record, faults, []);
+            var again = JsonRecords.FromJsonKeeping<GameData>(mended, out var left);
+            return (again, left, known);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Warning("Cant take the unread values from the cloud copy: " + e.Message);
+            return (record, faults, []);
+        }
     }
 
     static void SettlePurchases(string? saveText)

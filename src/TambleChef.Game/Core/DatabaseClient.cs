@@ -55,10 +55,11 @@ public sealed class DatabaseClient
         ["xp", "gold", "ruby", "energy", "itemStates", "machineStates", "ingredientStates", "levelStates", "userID", "SaveTime"];
 
     /// <summary>
-    /// The record in a cloud value, checked as a save read from the device is: null, with the reason, when it is
-    /// unreadable (not a record, no save, a save without the keys every save has, a negative currency or energy,
-    /// a stamp that is not a number). Its save is tidied as a local read tidies it, its lists trimmed to what the
-    /// game keeps.
+    /// The record in a cloud value: null, with the reason, when it is unreadable (not a record, no save, a save
+    /// without the keys every save has, a value that does not read, a negative currency or energy, a stamp that is
+    /// not a number). Unlike the device's own save, a value that does not read is not taken as empty: such a record
+    /// would bring empty values into the account's merge. Its save is tidied as a local read tidies it, its lists
+    /// trimmed to what the game keeps.
     /// </summary>
     public static DatabaseClient? Read(string? json, out string why)
     {

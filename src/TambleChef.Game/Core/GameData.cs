@@ -183,6 +183,13 @@ public sealed class GameData
             paid.gold = Math.Max(0, paid.gold);
             paid.ruby = Math.Max(0, paid.ruby);
         }
+        // What the save notes as paid once counts as taken, whatever its flag says: a flag that did not read is 0.
+        foreach (var once in onceRewards)
+        {
+            if (once.id == OnceReward.Login) hasClaimLoginReward = 1;
+            foreach (var item in itemStates)
+                if (once.id == OnceReward.FreeSample(item.id)) item.hasClaimFree = true;
+        }
         userID ??= "";
         playerTier = 0;
 
@@ -496,11 +503,13 @@ public sealed class GameData
 
     // ----- restaurant rewards -----
 
+    /// <summary>Also true when the reward is noted as paid: an entry of the list that did not read is 0, and the reward must not pay twice.</summary>
     public bool HasRestaurantRewarded(int chapterId)
     {
         restaurantRewardRecords ??= [];
-        if (chapterId < 1 || restaurantRewardRecords.Length < chapterId) return false;
-        return restaurantRewardRecords[chapterId - 1] == 1;
+        if (chapterId < 1) return false;
+        if (restaurantRewardRecords.Length >= chapterId && restaurantRewardRecords[chapterId - 1] == 1) return true;
+        return OnceRewardNoted(OnceReward.Restaurant(chapterId)) is not null;
     }
 
     public void SetRestaurantRewarded(int chapterId)

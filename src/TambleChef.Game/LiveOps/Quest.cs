@@ -106,7 +106,9 @@ public abstract class Quest : IMessageHandle, IComparable<Quest>
         try
         {
             if (!files.Exists(path)) return;
-            stored = (Quest)JsonRecords.FromJson(files.ReadAllText(path), GetType());
+            stored = (Quest)JsonRecords.FromJsonKeeping(files.ReadAllText(path), GetType(), out var faults);
+            // What reads is kept; the next write replaces the file.
+            foreach (var fault in faults) Log.Warning($"Cant read {fault} of {path}; it takes its empty value");
         }
         catch (Exception e)
         {

@@ -179,8 +179,10 @@ public sealed class PurchaseLedger
         if (!file.Exists()) return;
         try
         {
-            var record = file.ReadRecord<LedgerRecord>();
+            var record = file.ReadRecord<LedgerRecord>(out var faults);
             entries.AddRange((record.entries ?? []).Where(e => e is not null && !string.IsNullOrEmpty(e.transactionId)));
+            // What read is written again at once, the damaged copy kept aside.
+            if (faults.Count > 0) Write();
         }
         catch (Exception e)
         {
@@ -204,7 +206,7 @@ public sealed class PurchaseLedger
             if (start < 0) return;
             foreach (var element in Engine.Json.JsonRecords.ReadElements(bytes.AsSpan(start), nameof(LedgerRecord.entries), out _))
             {
-                if (!Engine.Json.JsonRecords.TryFromJson<LedgerEntry>(element, out var entry) || entry is null
+                if (!Engine.Json.JsonRecords.TryFromJsonKeeping<LedgerEntry>(element, out var entry, out _) || entry is null
                     || string.IsNullOrEmpty(entry.transactionId) || entry.state is not (Granting or Granted)
                     || entries.Any(e => e.transactionId == entry.transactionId))
                     continue;

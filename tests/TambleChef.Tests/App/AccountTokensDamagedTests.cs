@@ -63,4 +63,31 @@ public sealed class AccountTokensDamagedTests : AccountsOnServices
         Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
         Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path));
     }
+    [Fact]
+    public void Tokens_whose_expiry_does_not_read_keep_the_sign_in_which_is_renewed_and_the_file_kept_aside()
+    {
+        using var first = Device();
+        first.SignInByEmail(Email, Password, createAccount: true);
+        first.WaitForScene(SceneNames.FirstTutorialLevel);
+        var uid = identity.UidOf(Email);
+        first.Quit();
+        var path = TokenFileOf(first);
+        var damaged = Encoding.UTF8.GetBytes(Replace(Encoding.UTF8.GetString(File.ReadAllBytes(path)), "expiresAtUtcTicks", "\"soon\""));
+        File.WriteAllBytes(path, damaged);
+
+        using var player = CloudPlayer.StartWithAccounts(first.DataFolder, cloud.BaseUrl, identity);
+        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        Assert.Equal(DatabaseController.SignedInLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
+        Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path));
+        Assert.Contains("does not read: $.expiresAtUtcTicks", player.Console.ToString(), StringComparison.Ordinal);
+        // The expiry read as past, so the cloud's first use renewed the token: the file names a time ahead.
+        player.AwaitReplies(() => ExpiryOf(path) > player.Clock.GetUtcNow().UtcTicks, "the token renewed");
+        AssertNoSecretIn(player, identity.IssuedTokens.Append(Password));
+    }
+
+    static long ExpiryOf(string path) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("expiresAtUtcTicks").GetInt64();
 }

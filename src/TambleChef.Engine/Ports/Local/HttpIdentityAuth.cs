@@ -392,13 +392,21 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
                 File.SetUnixFileMode(tokenPath!, TokenFileMode);
             var bytes = LocalFiles.ReadStartOf(tokenPath!, KeptFile.MaxBytes + 1);
             Session? kept = null;
+            IReadOnlyList<string> faults = [];
             var fault = bytes.Length > KeptFile.MaxBytes ? "too large"
-                : !JsonRecords.TryFromJson(KeptFile.Text(bytes), out kept) ? "not a token record"
+                : !JsonRecords.TryFromJsonKeeping(KeptFile.Text(bytes), out kept, out faults) ? "not a token record"
                 : !IsSound(kept) ? "a value out of place"
                 : null;
-            if (fault is null)
+            if (fault is null && faults.Count == 0)
                 return kept;
-            SetAside(fault);
+            if (fault is null)
+            {
+                // The ids and tokens read: the sign-in holds (an expiry that does not read is past, so it is renewed).
+                SetAside(KeptFile.Unread(faults), signedIn: true);
+                Keep(kept!);
+                return kept;
+            }
+            SetAside(faults.Count > 0 ? fault + ", " + KeptFile.Unread(faults) : fault);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -414,17 +422,18 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         && KeptFile.IsPlainToken(kept.refreshToken, MaxKeptToken)
         && kept.expiresAtUtcTicks >= 0 && kept.expiresAtUtcTicks <= DateTimeOffset.MaxValue.UtcTicks;
 
-    private void SetAside(string fault)
+    private void SetAside(string fault, bool signedIn = false)
     {
         var bad = KeptFile.BadName(tokenPath!);
+        var after = signedIn ? "the sign-in holds" : "nobody is signed in";
         try
         {
             File.Move(tokenPath!, bad, overwrite: true);
-            diagnostics?.Invoke($"{TokenFileName} is damaged ({fault}); kept as {KeptFile.BadName(TokenFileName)}; nobody is signed in");
+            diagnostics?.Invoke($"{TokenFileName} is damaged ({fault}); kept as {KeptFile.BadName(TokenFileName)}; {after}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            diagnostics?.Invoke($"{TokenFileName} is damaged ({fault}) and could not be kept aside: {e.GetType().Name}; nobody is signed in");
+            diagnostics?.Invoke($"{TokenFileName} is damaged ({fault}) and could not be kept aside: {e.GetType().Name}; {after}");
         }
     }
 

@@ -161,35 +161,65 @@ public sealed class JsonPreferences : IPreferences
             return;
         }
 
-        if (!JsonRecords.TryFromJson<PreferenceFile>(text, out var file))
+        if (!JsonRecords.TryFromJsonKeeping<PreferenceFile>(text, out var file, out var faults))
         {
             // Keep the unreadable file for inspection instead of overwriting it on the next set.
-            diagnostics?.Invoke($"Preferences file '{fileName}' is unreadable; starting empty");
-            try
-            {
-                files.Move(fileName, fileName + ".corrupt", overwrite: true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                diagnostics?.Invoke($"Preferences file not moved aside: {ex.Message}");
-            }
+            SetAside("is unreadable; starting empty");
             return;
         }
 
-        foreach (var e in file.ints ?? [])
+        // An entry with a value that does not read is left out, so its key reads as never set; the others stay.
+        var ints = file.ints ?? [];
+        var floats = file.floats ?? [];
+        var strings = file.strings ?? [];
+        for (var i = 0; i < ints.Count; i++)
         {
-            if (e.key is not null)
+            if (ints[i] is { key: not null } e && !Faulted(faults, nameof(PreferenceFile.ints), i))
                 values[e.key] = new Entry(Kind.Int, e.value, null);
         }
-        foreach (var e in file.floats ?? [])
+        for (var i = 0; i < floats.Count; i++)
         {
-            if (e.key is not null)
+            if (floats[i] is { key: not null } e && !Faulted(faults, nameof(PreferenceFile.floats), i))
                 values[e.key] = new Entry(Kind.Float, e.bits ?? BitConverter.SingleToInt32Bits(e.value), null);
         }
-        foreach (var e in file.strings ?? [])
+        for (var i = 0; i < strings.Count; i++)
         {
-            if (e.key is not null)
+            if (strings[i] is { key: not null } e && !Faulted(faults, nameof(PreferenceFile.strings), i))
                 values[e.key] = new Entry(Kind.String, 0, e.value ?? "");
+        }
+
+        if (faults.Count == 0)
+            return;
+        foreach (var path in faults)
+            diagnostics?.Invoke($"Preferences file '{fileName}': {path} does not read; that value is left out");
+        SetAside("has values that do not read; the others are kept");
+        // What read goes back at once, so the kept copy is the only damaged one.
+        dirty = true;
+        Write();
+    }
+
+    // Whether a value of the list's entry at this place, or the entry itself, did not read.
+    private static bool Faulted(IReadOnlyList<string> faults, string list, int at)
+    {
+        var entry = "$." + list + "[" + at.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+        foreach (var path in faults)
+        {
+            if (path == "$." + list || path == entry || path.StartsWith(entry + ".", StringComparison.Ordinal) || path.StartsWith(entry + "[", StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    private void SetAside(string why)
+    {
+        try
+        {
+            files.Move(fileName, KeptFile.BadName(fileName), overwrite: true);
+            diagnostics?.Invoke($"Preferences file '{fileName}' {why}; kept as '{KeptFile.BadName(fileName)}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"Preferences file '{fileName}' {why}; not moved aside: {ex.Message}");
         }
     }
 

@@ -58,6 +58,9 @@ internal static class KeptFile
         return true;
     }
 
+    /// <summary>The fault of a file whose values only partly read: their paths, never what they held.</summary>
+    public static string Unread(IReadOnlyList<string> paths) => "does not read: " + string.Join(", ", paths);
+
     public static void SetAside(IDataFiles files, string name, string fault, Action<string>? diagnostics)
     {
         try

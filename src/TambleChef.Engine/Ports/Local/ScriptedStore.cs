@@ -1,3 +1,4 @@
+using System.Globalization;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Threading;
 
@@ -205,12 +206,6 @@ public class ScriptedStore : IStore
         public string Receipt { get; set; } = "";
     }
 
-    private sealed class Ids
-    {
-        public string ProductId { get; set; } = "";
-        public string TransactionId { get; set; } = "";
-    }
-
     internal sealed class PendingFile
     {
         public List<Transaction> Pending { get; set; } = new();
@@ -239,12 +234,12 @@ public class ScriptedStore : IStore
 
             var read = JsonRecords.ReadElements(bytes, nameof(PendingFile.Pending), out var whole);
             if (!whole) fault ??= bytes.Length == 0 ? "empty" : "not a whole list of purchases";
-            foreach (var element in read)
+            for (var at = 0; at < read.Count; at++)
             {
-                // A purchase whose receipt is unreadable is still known by its ids.
-                var t = JsonRecords.TryFromJson<Transaction>(element, out var full) ? full
-                    : JsonRecords.TryFromJson<Ids>(element, out var ids) ? new Transaction { ProductId = ids.ProductId, TransactionId = ids.TransactionId }
-                    : null;
+                // A purchase whose receipt is unreadable is still known by its ids; a value that does not read is a fault of the file.
+                var t = JsonRecords.TryFromJsonKeeping<Transaction>(read[at], out var full, out var unread) ? full : null;
+                if (unread.Count > 0)
+                    fault ??= KeptFile.Unread(unread.Select(p => "$." + nameof(PendingFile.Pending) + "[" + at.ToString(CultureInfo.InvariantCulture) + "]" + p[1..]).ToList());
                 if (t is null || !KeptFile.IsPlainToken(t.TransactionId, MaxIdLength) || !KeptFile.IsPlainToken(t.ProductId, MaxIdLength))
                 {
                     fault ??= "a purchase without its ids";

@@ -5,7 +5,8 @@ namespace TambleChef.Engine.Ports.Local;
 /// <summary>
 /// A small record of who is signed in, kept in the data folder so a sign-in outlives the run. Written
 /// atomically; holds ids and flags only, never a token. A damaged file (not the record, a value the stand-in never
-/// writes, far too large) counts as nobody signed in and is kept aside.
+/// writes, far too large) counts as nobody signed in and is kept aside; of one whose values only partly read, what
+/// read holds (a flag that does not read is off) and the file is kept aside all the same.
 /// </summary>
 internal sealed class SignInSessionFile<T> where T : class
 {
@@ -33,15 +34,23 @@ internal sealed class SignInSessionFile<T> where T : class
                 return null;
             var bytes = files.ReadStart(fileName, KeptFile.MaxBytes + 1);
             string fault;
+            IReadOnlyList<string> faults = [];
             if (bytes.Length > KeptFile.MaxBytes)
                 fault = "too large";
-            else if (!JsonRecords.TryFromJson<T>(KeptFile.Text(bytes), out var record))
+            else if (!JsonRecords.TryFromJsonKeeping<T>(KeptFile.Text(bytes), out var record, out faults))
                 fault = "not a sign-in record";
             else if (!sound(record))
                 fault = "a value out of place";
-            else
+            else if (faults.Count == 0)
                 return record;
-            KeptFile.SetAside(files, fileName, fault, diagnostics);
+            else
+            {
+                // What read holds; the file goes aside and what read takes its place.
+                KeptFile.SetAside(files, fileName, KeptFile.Unread(faults), diagnostics);
+                Store(record);
+                return record;
+            }
+            KeptFile.SetAside(files, fileName, faults.Count > 0 ? fault + ", " + KeptFile.Unread(faults) : fault, diagnostics);
             diagnostics?.Invoke("Nobody is signed in");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

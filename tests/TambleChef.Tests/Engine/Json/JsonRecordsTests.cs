@@ -177,4 +177,53 @@ public class JsonRecordsTests
         var error = Assert.Throws<JsonException>(() => JsonRecords.FromJson<Counts>(json));
         Assert.Contains("Path: $.", error.Message);
     }
+    // A stored record keeps what reads: each value that does not takes what a new record has there, named by its path.
+    [Theory]
+    [InlineData("{\"coins\":5.5,\"stamp\":7}", "{\"coins\":0,\"stamp\":7,", "$.coins")]
+    [InlineData("{\"coins\":2,\"tips\":[1,\"x\",3]}", "\"tips\":[1,0,3],", "$.tips[1]")]
+    [InlineData("{\"coins\":2,\"byId\":{\"seven\":3,\"7\":1}}", "\"byId\":{}", "$.byId")]
+    [InlineData("{\"coins\":2,\"mood\":\"Angry\",\"maybe\":[]}", "\"maybe\":null,\"mood\":0,", "$.maybe|$.mood")]
+    public void A_value_that_does_not_read_takes_its_empty_value_and_the_rest_reads(string json, string written, string paths)
+    {
+        var read = JsonRecords.FromJsonKeeping<Counts>(json, out var faults);
+        Assert.Contains(written, JsonRecords.ToJson(read));
+        Assert.Equal(paths.Split('|'), faults.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Records_and_lists_are_mended_inside_and_an_entry_keeps_what_a_new_one_has()
+    {
+        var read = JsonRecords.FromJsonKeeping<Rich>(
+            "{\"main\":[],\"dishes\":[{\"title\":\"a\",\"level\":\"x\"},7,{\"title\":\"b\",\"level\":2}],\"note\":\"kept\"}", out var faults);
+        Assert.Equal(["$.main", "$.dishes[0].level", "$.dishes[1]"], faults);
+        Assert.Equal(("soup", 1, "kept"), (read.main.title, read.main.level, read.note));
+        Assert.Equal([("a", 1), ("b", 2)], read.dishes.Where(d => d is not null).Select(d => (d.title, d.level)));
+        Assert.Null(read.dishes[1]);
+    }
+
+    [Theory]
+    [InlineData("{\"coins\":\"x\",\"tips\":5}")]
+    [InlineData("[{\"coins\":1}]")]
+    [InlineData("null")]
+    [InlineData("{\"coins\":1")]
+    public void A_text_that_is_no_such_record_at_all_is_still_refused_whole(string json)
+    {
+        Assert.ThrowsAny<JsonException>(() => JsonRecords.FromJsonKeeping<Counts>(json, out _));
+        Assert.False(JsonRecords.TryFromJsonKeeping<Counts>(json, out _, out var faults));
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void Values_that_do_not_read_are_taken_from_another_copy_only_where_it_holds_the_same_entry()
+    {
+        const string damaged = "{\"speed\":\"fast\",\"dishes\":[{\"title\":\"a\",\"level\":\"x\"},{\"title\":\"b\",\"level\":\"y\"},\"z\"]}";
+        const string copy = "{\"speed\":2.5,\"dishes\":[{\"title\":\"a\",\"level\":4},{\"title\":\"c\",\"level\":9},{\"title\":\"z\",\"level\":3}]}";
+        JsonRecords.FromJsonKeeping<Rich>(damaged, out var faults);
+        var mended = JsonRecords.WithValuesFrom(damaged, copy, faults, out var taken);
+        Assert.Equal(["$.speed", "$.dishes[0].level"], taken);
+        var read = JsonRecords.FromJsonKeeping<Rich>(mended, out var left);
+        Assert.Equal(["$.dishes[1].level", "$.dishes[2]"], left);
+        Assert.Equal(2.5f, read.speed);
+        Assert.Equal([4, 1], read.dishes.Take(2).Select(d => d.level));
+    }
 }

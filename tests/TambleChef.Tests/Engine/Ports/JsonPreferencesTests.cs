@@ -79,7 +79,7 @@ public class JsonPreferencesTests
 
         Assert.False(p.HasKey("a"));
         Assert.Single(lines);
-        Assert.Equal(new[] { "prefs.json", "prefs.json.corrupt" }, folder.FileNames());
-        Assert.StartsWith("{\"ints\":[{\"key\":\"a\"", File.ReadAllText(System.IO.Path.Combine(folder.Path, "prefs.json.corrupt")));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bad" }, folder.FileNames());
+        Assert.StartsWith("{\"ints\":[{\"key\":\"a\"", File.ReadAllText(System.IO.Path.Combine(folder.Path, "prefs.json.bad")));
     }
 }

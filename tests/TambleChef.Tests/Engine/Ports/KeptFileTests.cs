@@ -43,7 +43,7 @@ public sealed class KeptFileTests
 
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     [Fact]
-    public async Task A_damaged_token_file_means_nobody_signed_in_is_kept_aside_owner_only_and_logged_without_a_token()
+    public async Task A_damaged_token_file_is_kept_aside_owner_only_logged_without_a_token_and_holds_the_sign_in_only_when_ids_and_tokens_read()
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, HttpIdentityAuth.TokenFileName);
@@ -68,15 +68,30 @@ public sealed class KeptFileTests
         foreach (var (name, bytes) in KeptFileDamage.Of(GoodTokens, 100_000)
             .Concat(KeptFileDamage.Cuts(GoodTokens).Select(c => ($"cut at {c.At}", c.Bytes))))
         {
+            // An expiry that does not read as a time is past: the ids and tokens hold, and the token is renewed when asked for.
+            bool holds = name.StartsWith("$.expiresAtUtcTicks ", StringComparison.Ordinal) && name != "$.expiresAtUtcTicks negative";
             var (auth, log) = Start(bytes);
             using (auth)
             {
-                Assert.True(auth.CurrentUserId is null, name);
-                Assert.True(auth.IdTokenExpiry is null, name);
-                Assert.True(await auth.GetIdTokenAsync(null, CancellationToken.None) is null, name);
+                Assert.True(auth.CurrentUserId == (holds ? "uid42abc" : null), name);
+                if (!holds)
+                {
+                    Assert.True(auth.IdTokenExpiry is null, name);
+                    Assert.True(await auth.GetIdTokenAsync(null, CancellationToken.None) is null, name);
+                }
             }
 
-            Assert.False(File.Exists(path), name);
+            if (holds)
+            {
+                Assert.Contains(log, l => l.Contains("$.expiresAtUtcTicks", StringComparison.Ordinal) && l.EndsWith("the sign-in holds", StringComparison.Ordinal));
+                Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path));
+                var (again, quietAgain) = Start(File.ReadAllBytes(path));
+                using (again)
+                    Assert.Equal("uid42abc", again.CurrentUserId);
+                Assert.Empty(quietAgain);
+            }
+            else
+                Assert.False(File.Exists(path), name);
             Assert.True(File.ReadAllBytes(path + ".bad").SequenceEqual(bytes), $"{name}: the damaged file is not what was kept aside");
             Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path + ".bad"));
             Assert.Contains(log, l => l.StartsWith("account_tokens.json is damaged", StringComparison.Ordinal));
@@ -112,9 +127,12 @@ public sealed class KeptFileTests
                 log.Clear();
                 files.WriteAllBytes(file, bytes);
                 Assert.False(signedIn(files, log), $"{file} {name}");
-                Assert.False(files.Exists(file), $"{file} {name}");
                 Assert.True(files.ReadAllBytes(file + ".bad").SequenceEqual(bytes), $"{file} {name}: not kept aside");
                 Assert.Contains(log, l => l.StartsWith(file + " is damaged", StringComparison.Ordinal));
+                // What read may take the file's place (a flag that does not read is off): the next start reads it, signed out, without a fault.
+                log.Clear();
+                Assert.False(files.Exists(file) && signedIn(files, log), $"{file} {name}: signed in at the next start");
+                Assert.Empty(log);
             }
         }
     }

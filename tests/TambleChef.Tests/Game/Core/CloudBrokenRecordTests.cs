@@ -29,7 +29,20 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
         save.SaveTimeUtc += TimeSpan.FromHours(1).Ticks;
     }
 
-    public enum Broken { NoSaveNoId, EmptySave, NegativeEnergy, NegativeRubies, NaNStamp, InfiniteStamp, NullLevels, NullMachines, NullItems, NullIngredients }
+    public enum Broken
+    {
+        NoSaveNoId, EmptySave, NegativeEnergy, NegativeRubies, NaNStamp, InfiniteStamp, NullLevels, NullMachines, NullItems, NullIngredients,
+        // A value that does not read: the device's own files keep the rest, a cloud record is not taken at all.
+        CoinsAsText, OnceRewardsMistyped, LevelMistyped,
+    }
+
+    // The broken records that differ from a sound one by one value written as no save writes it.
+    static readonly Dictionary<Broken, (string Path, string Value)> Mistyped = new()
+    {
+        [Broken.CoinsAsText] = ("gold", "\"1234\""),
+        [Broken.OnceRewardsMistyped] = ("onceRewards", "\"login\""),
+        [Broken.LevelMistyped] = ("levelStates", "[{\"chapterId\":1,\"id\":1,\"level\":\"three\"}]"),
+    };
 
     // The account's record as another phone an hour later might have left it, broken one way.
     static string Break(string json, Broken broken)
@@ -55,12 +68,17 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
             case Broken.InfiniteStamp:
                 save.energyTimeStamp = double.PositiveInfinity;
                 break;
+            case var _ when Mistyped.ContainsKey(broken):
+                break;
             default:
                 NullList(save, broken);
                 break;
         }
 
-        return JsonRecords.ToJson(record);
+        if (!Mistyped.TryGetValue(broken, out var mistyped)) return JsonRecords.ToJson(record);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(JsonRecords.ToJson(record))!;
+        node["GameData"]![mistyped.Path] = System.Text.Json.Nodes.JsonNode.Parse(mistyped.Value);
+        return node.ToJsonString();
     }
 
     /// <summary>One of the save's lists of stars, upgrades or boosters left null.</summary>
@@ -107,6 +125,7 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
     [InlineData(Broken.NullMachines)]
     [InlineData(Broken.NullItems)]
     [InlineData(Broken.NullIngredients)]
+    [InlineData(Broken.CoinsAsText)]
     public void A_broken_record_met_before_a_write_is_replaced_by_the_device_save(Broken broken)
     {
         using var a = new CloudDevice(peer, "device-a");
@@ -144,6 +163,9 @@ public sealed class CloudBrokenRecordTests : IAsyncLifetime
     [InlineData(Broken.NullMachines)]
     [InlineData(Broken.NullItems)]
     [InlineData(Broken.NullIngredients)]
+    [InlineData(Broken.CoinsAsText)]
+    [InlineData(Broken.OnceRewardsMistyped)]
+    [InlineData(Broken.LevelMistyped)]
     public void A_broken_record_downloaded_at_sign_in_leaves_the_device_save_and_is_replaced_by_it(Broken broken)
     {
         using (var first = new CloudDevice(peer, "device-a"))

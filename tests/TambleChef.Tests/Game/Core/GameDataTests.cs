@@ -282,6 +282,23 @@ public class GameDataTests
         Assert.False(data.HasRestaurantRewarded(0));
     }
 
+    [Fact]
+    public void A_reward_noted_as_paid_once_counts_as_taken_when_its_flag_does_not_read()
+    {
+        var data = TambleChef.Engine.Json.JsonRecords.FromJsonKeeping<GameData>(
+            "{\"restaurantRewardRecords\":[1,\"x\",1],\"hasClaimLoginReward\":\"yes\","
+            + "\"itemStates\":[{\"id\":130000,\"quantity\":2,\"hasClaimFree\":\"yes\"},{\"id\":130001,\"quantity\":1,\"hasClaimFree\":false}],"
+            + "\"onceRewards\":[{\"id\":\"restaurant_2\",\"ruby\":40},{\"id\":\"login\",\"ruby\":50},{\"id\":\"free_130000\",\"itemIds\":[130000],\"itemAmounts\":[1]}]}",
+            out var faults);
+        Assert.Equal(["$.restaurantRewardRecords[1]", "$.hasClaimLoginReward", "$.itemStates[0].hasClaimFree"], faults);
+        data.Normalize();
+        Assert.True(data.HasRestaurantRewarded(2));
+        Assert.False(data.HasRestaurantRewarded(4));
+        Assert.Equal(1, data.hasClaimLoginReward);
+        Assert.True(data.HasClaimFree(130000));
+        Assert.False(data.HasClaimFree(130001));
+    }
+
     // ----- results and tier -----
 
     [Fact]

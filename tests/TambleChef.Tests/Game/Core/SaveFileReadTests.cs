@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
@@ -63,28 +64,97 @@ public sealed class SaveFileReadTests
         }
     }
 
-    [Theory]
-    [InlineData("5.5")]
-    [InlineData("5.0000001")]
-    [InlineData("1e100")]
-    [InlineData("\"5\"")]
-    public void A_count_that_is_no_whole_number_is_still_refused_and_kept_aside(string written)
+    // A player some way in: stages cleared, rewards taken once, purchases granted, upgrades paid.
+    static void SomeWayIn(GameData s)
     {
-        var folder = MoneyPlayer.MenuFolder(s => s.gold = Gold);
+        s.gold = Gold;
+        s.ruby = 77;
+        s.levelStates[0].level = 3;
+        s.levelStates[1].level = 2;
+        s.levelStates[2].level = 1;
+        s.onceRewards = [new OnceReward { id = OnceReward.Login, ruby = 50 }, new OnceReward { id = OnceReward.Restaurant(1), gold = 500 }];
+        s.grantedTransactions = ["T1.aa11bb22", "T2.cc33dd44"];
+        s.upgradePayments = [new UpgradePayment { id = UpgradePayment.Machine(1, 2), gold = 100 }, new UpgradePayment { id = UpgradePayment.Ingredient(1, 2), gold = 150 }];
+    }
+
+    public static TheoryData<string, string, int> BadFields => new()
+    {
+        { "gold", "\"1234\"", 0 },
+        { "gold", "5.5", 0 },
+        { "gold", "3000000000", 0 },
+        { "onceRewards", "\"login\"", Gold },
+        { "onceRewards[0].ruby", "\"fifty\"", Gold },
+        { "grantedTransactions[0]", "42", Gold },
+        { "upgradePayments", "7", Gold },
+        { "levelStates[1].level", "\"two\"", Gold },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFields))]
+    public void A_value_of_the_save_that_does_not_read_takes_its_empty_value_and_the_rest_of_the_progress_holds(string path, string written, int coins)
+    {
+        var folder = MoneyPlayer.MenuFolder(SomeWayIn);
         try
         {
-            Rewrite(folder, "gold", written);
-            var bytes = File.ReadAllBytes(Path.Combine(folder, DataController.SaveFileName));
+            var before = Player.ReadSave(folder);
+            var node = JsonNode.Parse(SaveText(folder))!;
+            Set(node, path, written);
+            WriteSaveText(folder, node.ToJsonString());
+            var damaged = File.ReadAllBytes(Path.Combine(folder, DataController.SaveFileName));
 
             using var player = Player.OnFolder(folder, MoneyPlayer.Noon);
-            player.PlayFromLogin(SceneNames.FirstTutorialLevel);
+            player.PlayFromLogin(SceneNames.MainMenu);
             player.RunSeconds(1);
 
-            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(folder, DataController.SaveFileName + ".bad")));
+            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), player.TextOf("GoldText"));
+            Assert.Equal("77", player.TextOf("RubyText"));
+            Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder, DataController.SaveFileName + ".bad")));
+            Assert.Contains("Cant read $." + path + " of the player data", player.Console.ToString(), StringComparison.Ordinal);
+
+            // Written back at once with what read: every other stage, reward, purchase and payment is there.
+            var saved = Player.ReadSave(folder);
+            var damagedLevel = path.StartsWith("levelStates[1]", StringComparison.Ordinal) ? 1 : -1;
+            for (int i = 0; i < before.levelStates.Length; i++)
+            {
+                var (was, now) = (before.levelStates[i], saved.levelStates.Single(l => l.chapterId == before.levelStates[i].chapterId && l.id == before.levelStates[i].id));
+                Assert.Equal(i == damagedLevel ? 0 : was.level, now.level);
+            }
+            // A list given up whole is empty; of a list with one entry given up, the others stay.
+            bool Whole(string list) => path == list;
+            bool Touches(string list) => path.StartsWith(list, StringComparison.Ordinal);
+            Assert.Equal(Whole("onceRewards") ? 0 : 500, saved.OnceRewardNoted(OnceReward.Restaurant(1))?.gold ?? 0);
+            Assert.Equal(Touches("onceRewards") ? 0 : 50, saved.OnceRewardNoted(OnceReward.Login)?.ruby ?? 0);
+            Assert.Equal(!Whole("grantedTransactions"), saved.grantedTransactions.Contains("T2.cc33dd44"));
+            Assert.Equal(!Touches("grantedTransactions"), saved.grantedTransactions.Contains("T1.aa11bb22"));
+            Assert.Equal(Whole("upgradePayments") ? 0 : 150, saved.UpgradePaymentNoted(UpgradePayment.Ingredient(1, 2))?.gold ?? 0);
+            Assert.Equal(Touches("upgradePayments") ? 0 : 100, saved.UpgradePaymentNoted(UpgradePayment.Machine(1, 2))?.gold ?? 0);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // "a.b[1].c" set to the JSON value given.
+    static void Set(JsonNode root, string path, string value)
+    {
+        var parts = path.Split('.');
+        JsonNode node = root;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            int bracket = part.IndexOf('[');
+            string name = bracket < 0 ? part : part[..bracket];
+            bool last = i == parts.Length - 1;
+            if (bracket < 0)
+            {
+                if (last) node[name] = JsonNode.Parse(value);
+                else node = node[name]!;
+                continue;
+            }
+            int at = int.Parse(part[(bracket + 1)..^1], CultureInfo.InvariantCulture);
+            if (last) node[name]![at] = JsonNode.Parse(value);
+            else node = node[name]![at]!;
         }
     }
 
@@ -108,6 +178,41 @@ public sealed class SaveFileReadTests
             Assert.False(File.Exists(prefs + ".bad"), "the preferences were refused");
             Assert.Equal(MoneyPlayer.Noon.ToLocalTime().DayOfYear, player.World.Ports.Preferences.GetInt(DailyRewardController.LastReceivedDateKey));
             Assert.False(player.Shows("DailyDay"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("\"loud\"")]
+    [InlineData("0.5")]
+    public void A_preference_that_does_not_read_is_left_out_and_the_others_are_kept(string written)
+    {
+        var folder = MoneyPlayer.MenuFolder(s => s.gold = Gold, preferences: new Dictionary<string, object> { [AudioController.SfxKey] = 0, [AudioController.MusicKey] = 0 });
+        try
+        {
+            var prefs = Path.Combine(folder, JsonPreferences.DefaultFileName);
+            var node = JsonNode.Parse(File.ReadAllText(prefs))!;
+            var ints = node["ints"]!.AsArray();
+            int at = ints.Select((e, i) => (e, i)).Single(p => (string?)p.e!["key"] == AudioController.MusicKey).i;
+            ints[at]!["value"] = JsonNode.Parse(written);
+            var damaged = node.ToJsonString();
+            File.WriteAllText(prefs, damaged);
+
+            using var player = Player.OnFolder(folder, MoneyPlayer.Noon);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2);
+
+            // Today's daily reward stays taken and the sound effects stay off; the music reads as never set.
+            Assert.False(player.Shows("DailyDay"));
+            Assert.Equal(Gold.ToString(CultureInfo.InvariantCulture), player.TextOf("GoldText"));
+            var store = player.World.Ports.Preferences;
+            Assert.Equal(0, store.GetInt(AudioController.SfxKey, 1));
+            Assert.Equal(7, store.GetInt(AudioController.MusicKey, 7));
+            Assert.Equal(damaged, File.ReadAllText(prefs + ".bad"));
+            Assert.Contains($"$.ints[{at}].value does not read", player.Console.ToString(), StringComparison.Ordinal);
         }
         finally
         {

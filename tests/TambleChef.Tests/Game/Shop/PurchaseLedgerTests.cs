@@ -42,4 +42,30 @@ public class PurchaseLedgerTests
         Assert.Equal("garbage", files.ReadAllText(PurchaseLedger.FileName + ".bad"));
         Assert.True(new PurchaseLedger(files).IsGranted("T2"));
     }
+    [Theory]
+    [InlineData("savedAt", "\"soon\"")]
+    [InlineData("spendAfter", "[]")]
+    [InlineData("grant", "7")]
+    public void A_ledger_entry_with_a_value_that_does_not_read_still_holds_its_transaction_and_the_ledger_is_written_again(string key, string written)
+    {
+        using var world = new TestWorld();
+        using var scope = world.World.Enter();
+        var files = new FakeFiles();
+        var ledger = new PurchaseLedger(files);
+        ledger.Begin("T1", "tamblechef.ruby.1", 0f, 0.99f);
+        ledger.BeforeSaveWrite("save");
+        ledger.AfterSaveWrite();
+
+        var path = files.FullPath(PurchaseLedger.FileName);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(NrbfStringContainer.Unwrap(files.ReadAllBytes(path)))!;
+        node["entries"]![0]![key] = System.Text.Json.Nodes.JsonNode.Parse(written);
+        var damaged = NrbfStringContainer.Wrap(node.ToJsonString());
+        files.WriteAllBytes(path, damaged);
+
+        // The next run: the purchase stays granted, so the store's report of it again grants nothing.
+        Assert.True(new PurchaseLedger(files).IsGranted("T1"));
+        Assert.Equal(damaged, files.ReadAllBytes(path + ".bad"));
+        Assert.Contains(world.World.Log.Lines, l => l.Text.Contains($"$.entries[0].{key}", StringComparison.Ordinal));
+        Assert.True(new PurchaseLedger(files).IsGranted("T1"));
+    }
 }

@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using TambleChef.Game.Core;
+using TambleChef.Tests.Game.Shop;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Core;
+
+/// <summary>
+/// A signed-in player whose save got a value that does not read while the App was closed: the value is taken from
+/// the copy the account last held, so neither the device nor the cloud copy loses the coins or the notes of it.
+/// </summary>
+public sealed class SignedInSaveReadTests : IClassFixture<SignedInMoneyFixture>
+{
+    readonly CloudMoney cloud;
+
+    public SignedInSaveReadTests(SignedInMoneyFixture fixture) => cloud = fixture.Cloud;
+
+    [Theory]
+    [InlineData("ruby", "\"lots\"")]
+    [InlineData("grantedTransactions", "{}")]
+    public void A_value_that_does_not_read_takes_the_accounts_value_and_the_cloud_copy_keeps_it(string key, string written)
+    {
+        using var run = cloud.SignedInOnMenu();
+        // The account holds the rubies of a pack bought, and its transaction.
+        var agreed = cloud.CloudCopy();
+        Assert.True(agreed.ruby > 0);
+        Assert.NotEmpty(agreed.grantedTransactions);
+        run.Quit();
+
+        var path = Path.Combine(run.Folder, DataController.SaveFileName);
+        var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(path)))!;
+        node[key] = JsonNode.Parse(written);
+        File.WriteAllBytes(path, NrbfStringContainer.Wrap(node.ToJsonString()));
+        var damaged = File.ReadAllBytes(path);
+
+        run.Relaunch();
+        CloudMoney.WaitForCloud(run.Player);
+
+        Assert.Equal(agreed.gold.ToString(CultureInfo.InvariantCulture), run.Player.TextOf("GoldText"));
+        Assert.Equal(agreed.ruby.ToString(CultureInfo.InvariantCulture), run.Player.TextOf("RubyText"));
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
+        Assert.Contains($"Cant read $.{key} of the player data", run.Player.Console.ToString(), StringComparison.Ordinal);
+        foreach (var save in new[] { run.Player.Saved(), cloud.CloudCopy() })
+        {
+            Assert.Equal((agreed.gold, agreed.ruby), (save.gold, save.ruby));
+            Assert.Equal(agreed.grantedTransactions, save.grantedTransactions);
+        }
+    }
+}
