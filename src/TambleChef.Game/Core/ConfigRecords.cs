@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using TambleChef.Engine.Json;
 using TambleChef.Game.LiveOps;
@@ -13,7 +14,30 @@ public static class ConfigRecords
     /// <summary>Arrays read per upgrade level or per stage hold this many entries.</summary>
     public const int Stages = 3;
 
+    // Every data load reads all the level texts again; each distinct text is parsed once per process and every
+    // reader gets a copy of its own, so no world shares a record with another.
+    const int MostLevelTexts = 4096;
+    static readonly ConcurrentDictionary<string, (LevelData? Level, string Problem)> levelTexts = new(StringComparer.Ordinal);
+
     public static bool TryRead<T>(string? text, [NotNullWhen(true)] out T? record, out string problem) where T : class
+    {
+        if (typeof(T) == typeof(LevelData) && text is not null)
+        {
+            if (!levelTexts.TryGetValue(text, out var read))
+            {
+                read = TryParse<LevelData>(text, out var parsed, out var parseProblem) ? (parsed, "") : (null, parseProblem);
+                if (levelTexts.Count < MostLevelTexts) levelTexts.TryAdd(text, read);
+            }
+
+            record = read.Level?.Copy() as T;
+            problem = read.Problem;
+            return record is not null;
+        }
+
+        return TryParse(text, out record, out problem);
+    }
+
+    static bool TryParse<T>(string? text, [NotNullWhen(true)] out T? record, out string problem) where T : class
     {
         record = null;
         if (string.IsNullOrWhiteSpace(text))

@@ -29,6 +29,24 @@ public sealed class LevelData
     public int[] customerIntervals = [5, 5, 4];
     public int[] customerWaitTime = [30, 30, 30];
 
+    /// <summary>A record of its own with the same values: no array is shared.</summary>
+    public LevelData Copy()
+    {
+        var copy = (LevelData)MemberwiseClone();
+        copy.objectiveType = (int[])objectiveType?.Clone()!;
+        copy.objective = (int[])objective?.Clone()!;
+        copy.limitType = (int[])limitType?.Clone()!;
+        copy.limit = (int[])limit?.Clone()!;
+        copy.conditionType = (int[])conditionType?.Clone()!;
+        copy.experiences = (int[])experiences?.Clone()!;
+        copy.waves = (string[])waves?.Clone()!;
+        copy.foodSpawnPercents = (string[])foodSpawnPercents?.Clone()!;
+        copy.customerSpeed = (float[])customerSpeed?.Clone()!;
+        copy.customerIntervals = (int[])customerIntervals?.Clone()!;
+        copy.customerWaitTime = (int[])customerWaitTime?.Clone()!;
+        return copy;
+    }
+
     int StagesCleared() => DataController.Instance?.GetLevelState(chapter, id) ?? 0;
 
     int Stage() => Math.Clamp(StagesCleared(), 0, 2);

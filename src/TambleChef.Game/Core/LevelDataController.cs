@@ -24,6 +24,8 @@ public sealed class LevelDataController : Behaviour
     public List<int> items = new();
     public List<int> freeItems = new();
     public List<LevelData> levelsData = new();
+    // The menu counts keys over every level several times a load: the list by level.
+    readonly Dictionary<(int Chapter, int Level), LevelData> levelsById = new();
 
     protected override void Awake()
     {
@@ -32,6 +34,7 @@ public sealed class LevelDataController : Behaviour
         currentLevel = null;
         lastestPassedLevel = null;
         levelsData = new List<LevelData>();
+        levelsById.Clear();
         DontDestroyOnLoad(GameObject);
     }
 
@@ -40,10 +43,11 @@ public sealed class LevelDataController : Behaviour
 
     public LevelData GetLevelData(int chapter, int levelId)
     {
-        foreach (var level in levelsData)
-            if (level.chapter == chapter && level.id == levelId) return level;
+        if (levelsById.TryGetValue((chapter, levelId), out var known)) return known;
         var record = ReadLevel(chapter, levelId);
         levelsData.Add(record);
+        // Found by the level it names, as a walk over the list finds it; the first of a name stays.
+        levelsById.TryAdd((record.chapter, record.id), record);
         return record;
     }
 

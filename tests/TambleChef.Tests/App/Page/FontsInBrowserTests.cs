@@ -1,10 +1,12 @@
 using Microsoft.Playwright;
 using TambleChef.Engine.View;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.App.Page;
 
 /// <summary>The page draws Japanese with the fonts it ships, whatever fonts the machine has.</summary>
+[RunsLong]
 public class FontsInBrowserTests
 {
     /// <summary>

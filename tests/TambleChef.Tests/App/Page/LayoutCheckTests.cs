@@ -10,6 +10,7 @@ namespace TambleChef.Tests.App.Page;
 /// on top of each other unless one covers the other on purpose, nothing to tap off the frame unless it scrolls,
 /// and every text inside its frame and inside the button it labels.
 /// </summary>
+[RunsLong]
 public class LayoutCheckTests
 {
     public static TheoryData<string> Scenes() => new(SceneTour.Scenes());

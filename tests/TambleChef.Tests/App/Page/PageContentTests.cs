@@ -1,9 +1,11 @@
 using TambleChef.Engine.Audio;
 using TambleChef.Game.Core;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.App.Page;
 
 /// <summary>The page's tables against what the game shows and plays: every sprite has a picture or a shape, every clip a sound.</summary>
+[RunsLong]
 public class PageContentTests
 {
     public static TheoryData<string> Scenes() => new(SceneTour.Scenes());

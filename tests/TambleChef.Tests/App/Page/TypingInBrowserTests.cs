@@ -8,6 +8,7 @@ using TambleChef.Tests.Harness;
 namespace TambleChef.Tests.App.Page;
 
 /// <summary>A gift code typed on the page's keyboard, sent to a stand-in of the gift-code service on this machine, and paid.</summary>
+[RunsLong]
 public class TypingInBrowserTests
 {
     const string Paid = "{\"code\":0,\"result\":{\"giftType\":0,\"gift\":{\"RubyAmount\":50,\"GoldAmount\":0,\"UnlimitedEnergyTime\":0},\"message\":\"\"}}";

@@ -60,6 +60,35 @@ public class LevelDataControllerTests
     }
 
     [Fact]
+    public void Each_read_of_a_level_text_is_a_record_of_its_own_with_every_value_of_the_text()
+    {
+        var text = CoreGame.BuiltIn.LoadText("LevelsData/level_1_5")!;
+        var parsed = JsonRecords.FromJson<LevelData>(text);
+        Assert.True(ConfigRecords.TryRead<LevelData>(text, out var first, out _));
+        Assert.True(ConfigRecords.TryRead<LevelData>(text, out var second, out _));
+        Assert.Equal(JsonRecords.ToJson(parsed), JsonRecords.ToJson(first));
+        Assert.Equal(JsonRecords.ToJson(parsed), JsonRecords.ToJson(second));
+        Assert.NotSame(first, second);
+        foreach (var field in typeof(LevelData).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            if (!field.FieldType.IsValueType && field.FieldType != typeof(string))
+                Assert.False(ReferenceEquals(field.GetValue(first), field.GetValue(second)), $"{field.Name} is shared");
+
+        // A change to one world's record is not seen by the next read.
+        first.objective[0] = -7;
+        first.waves[0] = "changed";
+        Assert.True(ConfigRecords.TryRead<LevelData>(text, out var third, out _));
+        Assert.Equal(JsonRecords.ToJson(parsed), JsonRecords.ToJson(third));
+
+        // A broken text stays refused, the second time as the first.
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.False(ConfigRecords.TryRead<LevelData>("{\"objective\": null}", out var none, out var problem));
+            Assert.Null(none);
+            Assert.Equal("a per-stage array is missing", problem);
+        }
+    }
+
+    [Fact]
     public void Every_built_in_level_is_listed_by_chapter_then_number()
     {
         using var game = Loaded();

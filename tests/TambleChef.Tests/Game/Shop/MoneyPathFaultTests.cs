@@ -8,6 +8,7 @@ namespace TambleChef.Tests.Game.Shop;
 /// The money path of the App under faults: the process killed at every step between the store's report and its
 /// confirmation, started again on what it left on disk; each purchase ends granted exactly once.
 /// </summary>
+[RunsLong]
 public sealed class MoneyPathFaultTests
 {
     const string Package1 = "tamblechef.package.1"; // 150 rubies, 60 min, 2 of four boosters

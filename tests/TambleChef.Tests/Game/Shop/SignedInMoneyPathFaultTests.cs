@@ -22,6 +22,7 @@ public sealed class SignedInMoneyFixture : IAsyncLifetime
 /// and started once more. The purchase ends granted exactly once on the device and in the cloud copy, and nothing
 /// either phone earned is lost or counted twice. The cases are split over two classes, which run side by side.
 /// </summary>
+[RunsLong]
 public abstract class SignedInMoneyPathFaults
 {
     const string Package1 = "tamblechef.package.1"; // 150 rubies, 60 min, 2 of four boosters, 2.99

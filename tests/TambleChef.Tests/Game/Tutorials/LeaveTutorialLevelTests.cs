@@ -10,6 +10,7 @@ namespace TambleChef.Tests.Game.Tutorials;
 /// A tutorial level left before its script hands it over (its pause button or the phone's pause, then Exit and
 /// Quit): back on the main menu the back key closes the level map and then offers to quit.
 /// </summary>
+[RunsLong]
 public class LeaveTutorialLevelTests
 {
     /// <summary>Every tutorial scene opened from a level map, left by the pause button and by the phone's pause.</summary>

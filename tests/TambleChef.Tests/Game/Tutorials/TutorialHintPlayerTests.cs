@@ -14,6 +14,7 @@ namespace TambleChef.Tests.Game.Tutorials;
 /// the back key and the taps around a hint do nothing until the hinted object is tapped, and the back key pauses
 /// once the level is handed over.
 /// </summary>
+[RunsLong]
 public class TutorialHintPlayerTests
 {
     /// <summary>Every tutorial scene of the kitchen files, with the level that opens it (none: a new player's first level).</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TambleChef.Tests.Game.Play.Campaign;
+using TambleChef.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace TambleChef.Tests.Game.Play.Bot;
@@ -9,6 +10,7 @@ namespace TambleChef.Tests.Game.Play.Bot;
 /// what every stage of the game's earlier levels pays (as the sweep's bot earns it at their intended upgrades), less the
 /// upgrades bought before.
 /// </summary>
+[RunsLong]
 public sealed class UpgradeBudgetTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Restaurants() => [.. LevelSweep.Chapters().Where(c => c < LevelSweep.FirstEvent)];

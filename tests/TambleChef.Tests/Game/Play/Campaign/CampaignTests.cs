@@ -1,3 +1,4 @@
+using TambleChef.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace TambleChef.Tests.Game.Play.Campaign;
@@ -57,6 +58,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
 /// the part plays the restaurant, must end on the state the next part starts from, so the parts chain into the whole
 /// run, and must keep the balance rules. One class per restaurant, so the parts run side by side.
 /// </summary>
+[RunsLong]
 public abstract class CampaignPart(ITestOutputHelper output)
 {
     public static string Entries => Environment.GetEnvironmentVariable("TAMBLECHEF_CAMPAIGN_ENTRIES") is { Length: > 0 } dir
