@@ -23,6 +23,8 @@ public abstract class MenuScreensInBrowserTests
 
 public sealed class UpgradeTabScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "upgrade-tab"; }
 
+public sealed class UpgradeTabNameScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "upgrade-tab-name"; }
+
 public sealed class LevelDetailScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "level-detail"; }
 
 public sealed class RestaurantTutorialScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "restaurant-tutorial"; }
