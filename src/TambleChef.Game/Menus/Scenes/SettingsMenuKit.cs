@@ -98,11 +98,12 @@ public static class SettingsMenuKit
     {
         var root = Rect("LanguagesPanel", parent, Vector2.Zero, Canvas.ReferenceSize);
         var panel = root.AddComponent<LanguagesPanel>();
-        var body = Body(root.Transform, "LanguagesPanelBody", new Vector2(900, 900), "popup_languages");
+        var body = Body(root.Transform, "LanguagesPanelBody", new Vector2(900, 1000), "popup_languages");
         panel.animator = PopUpAnimator(body);
         panel.uiLanguagePanel = body;
-        // The list is seen through a window on the frame's inside, so rows scrolled past its edges are cut off.
-        var window = Rect("List", body.Transform, Vector2.Zero, new Vector2(860, 860));
+        Label("Title", body.Transform, new Vector2(0, 440), new Vector2(700, 70), "Choose a language", 44);
+        // The list is seen through a window on the frame's inside, under its title, so rows scrolled past its edges are cut off.
+        var window = Rect("List", body.Transform, new Vector2(0, -45), new Vector2(860, 860));
         // The rows' own height: three rows of flags with their names.
         var content = Rect("Content", window.Transform, Vector2.Zero, new Vector2(800, 840));
         var clip = window.AddComponent<ScrollView>();
@@ -131,7 +132,7 @@ public static class SettingsMenuKit
         }
         panel.toggles = toggles;
         panel.chosenMarks = marks;
-        Button("BtnClose", body.Transform, new Vector2(440, 440), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        Button("BtnClose", body.Transform, new Vector2(440, 455), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         body.SetActive(false);
         return panel;
     }

@@ -54,7 +54,7 @@ public class FontsInBrowserTests
             var native = (await on.DrawnAsync()).Elements.Last(e => e.Text == "日本語");
             var nativeDifference = await GlyphDifference(on.Page, native, 3);
 
-            await on.ClickAsync("BtnClose");
+            // The choice closes the list onto the settings.
             await on.Page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e && e.Text === '効果音')", null, new PageWaitForFunctionOptions { Timeout = 20_000 });
             // The font pieces load after the first frame that needs them; the frame is drawn again then.
             await on.SettleAsync(0.3);
