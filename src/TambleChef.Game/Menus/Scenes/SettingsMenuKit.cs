@@ -22,6 +22,7 @@ public static class SettingsMenuKit
     public const string CheatRubyName = "BtnCheatRuby";
 
     static readonly Vector2 SwitchSize = new(200, 90);
+    const float SwitchSpacing = 380;
 
     /// <summary>
     /// Every settings piece: the pop-ups under the overlay canvas, the rate pop-up under the camera canvas,
@@ -47,13 +48,13 @@ public static class SettingsMenuKit
         panel.rateUsController = rate;
         panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
 
-        var body = Body(root.Transform, "SettingPanelBody", new Vector2(1000, 900), "popup_settings");
+        var body = Body(root.Transform, "SettingPanelBody", new Vector2(1100, 900), "popup_settings");
         panel.animator = PopUpAnimator(body);
         panel.settingPanel = body;
         var t = body.Transform;
-        panel.musicSlider = Switch(MusicSwitchName, t, new Vector2(-250, 300), "Music", panel.OnMusicSlideValueChanged);
+        panel.musicSlider = Switch(MusicSwitchName, t, new Vector2(-SwitchSpacing, 300), "Music", panel.OnMusicSlideValueChanged);
         panel.sfxSlider = Switch(SfxSwitchName, t, new Vector2(0, 300), "Sound effects", panel.OnSfxSlideValueChanged);
-        panel.vibrationSlider = Switch(VibrationSwitchName, t, new Vector2(250, 300), "Vibration", panel.OnVibrateValueChanged);
+        panel.vibrationSlider = Switch(VibrationSwitchName, t, new Vector2(SwitchSpacing, 300), "Vibration", panel.OnVibrateValueChanged);
 
         // Wide enough, and their words low enough, that every language's longest label fits at one size.
         var small = new Vector2(420, 100);
@@ -76,7 +77,7 @@ public static class SettingsMenuKit
         panel.ClearData = clear.GameObject;
         panel.CheatRuby = cheat.GameObject;
         EvenLabels(44, signIn, signOut, signOutApple, save, language, rateUs, gift, contact, update, clear, cheat);
-        Button("BtnClose", t, new Vector2(460, 410), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        Button("BtnClose", t, new Vector2(515, 440), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         panel.ClearData.SetActive(false);
         panel.CheatRuby.SetActive(false);
 
@@ -299,7 +300,9 @@ public static class SettingsMenuKit
     static SliderController Switch(string name, Transform parent, Vector2 position, string title, Action<float> changed)
     {
         var go = Rect(name, parent, position, SwitchSize);
-        Label("Title", go.Transform, new Vector2(0, 75), new Vector2(240, 50), title, 30);
+        // As low as the buttons' words and as wide as the switches stand apart: every language's longest title
+        // ("Hiệu ứng âm thanh") fits unshrunk, so the three read at one size.
+        Label("Title", go.Transform, new Vector2(0, 72), new Vector2(SwitchSpacing, 44), title, 30);
         var slider = go.AddComponent<Slider>();
         slider.MinValue = 0;
         slider.MaxValue = 1;

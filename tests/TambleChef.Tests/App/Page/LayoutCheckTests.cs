@@ -138,6 +138,32 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in LabelsOfUnevenSize(where, els))
             yield return problem;
+        foreach (var problem in RowsOfUnevenWords(where, els))
+            yield return problem;
+    }
+
+    /// <summary>
+    /// Texts of one name and box set side by side on a pop-up (the titles over a row of switches) that the page
+    /// shrinks each to its own size: the longer reads smaller than its neighbours.
+    /// </summary>
+    internal static IEnumerable<string> RowsOfUnevenWords(string where, IReadOnlyList<ViewElement> els)
+    {
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null || !frame.Label.StartsWith(PopUpFrame, StringComparison.Ordinal))
+                continue;
+            // Buttons' own labels are judged by the rule above.
+            var buttons = part.Where(b => b.Kind == ViewKinds.Button && !Covers(b)).ToList();
+            var texts = part.Where(t => t.Kind == ViewKinds.Text && t.W > 1 && !string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) && frame.Contains(t.CenterX, t.CenterY)
+                    && !buttons.Any(b => b.Contains(t.CenterX, t.CenterY)))
+                .Select(t => (Text: t, Fit: DrawnSize(t)));
+            foreach (var row in texts.GroupBy(t => (t.Text.Name, MathF.Round(t.Text.Y), MathF.Round(t.Text.W), MathF.Round(t.Text.H))).Where(g => g.Count() > 1 && g.Any(t => t.Fit.Shrunk)))
+            {
+                var largest = row.MaxBy(t => t.Fit.Size);
+                foreach (var small in row.Where(t => t.Fit.Size < largest.Fit.Size * UnevenLabels))
+                    yield return $"[{where}] text {small.Text.Name} \"{RichText.Plain(small.Text.Text!)}\" is drawn at {small.Fit.Size:0} px, smaller than \"{RichText.Plain(largest.Text.Text!)}\" at {largest.Fit.Size:0} px beside it";
+            }
+        }
     }
 
     /// <summary>How much smaller than its neighbours' a button's words may be drawn before they read as shrunk.</summary>
@@ -151,10 +177,13 @@ public class LayoutCheckTests
     {
         var lines = RichText.Plain(t.Text ?? "").Split('\n');
         var size = Math.Max(8, Math.Min(64, t.H / lines.Length * 0.78f));
-        var widest = lines.Max(l => l.Sum(c => c >= '\u1100' ? 1f : 0.6f)) * size;
+        var widest = lines.Max(l => l.Sum(c => Wide(c) ? 1f : 0.6f)) * size;
         var room = Math.Max(8, t.W - 4);
         return widest > room ? (size * room / widest, true) : (size, false);
     }
+
+    /// <summary>Han, kana and hangul; Vietnamese letters with their marks (U+1E00 on) are as wide as other Latin ones.</summary>
+    internal static bool Wide(char c) => c is >= '\u1100' and <= '\u11FF' or >= '\u2E80';
 
     /// <summary>
     /// Labels of a pop-up's buttons of one size that the page shrinks to their width, each to its own size: the
@@ -786,6 +815,16 @@ public class LayoutCheckCasesTests
         var level = El(ViewKinds.Button, "Level1", 560, 364, 200, 200, label: "cake_current");
         var ring = El(ViewKinds.Image, "FocusFrame", 550, 354, 220, 220, label: "focus_frame");
         Assert.Empty(Problems(Dim, level, ring));
+    }
+
+    [Fact]
+    public void Titles_of_a_row_drawn_at_different_sizes_are_caught_and_titles_at_one_size_are_not()
+    {
+        var title = El(ViewKinds.Text, "Heading", 660, 280, 600, 80, "Settings");
+        ViewElement Title(float x, string words, float w, float h) => El(ViewKinds.Text, "Title", x - w / 2, 330, w, h, words);
+        Assert.Contains(Problems(Dim, Frame, title, Title(700, "Music", 240, 50), Title(960, "Sound effects", 240, 50), Title(1220, "Vibration", 240, 50)),
+            p => p.Contains("text Title \"Sound effects\" is drawn at", StringComparison.Ordinal) && p.Contains("smaller than \"Music\"", StringComparison.Ordinal));
+        Assert.Empty(Problems(Dim, Frame, title, Title(700, "Music", 240, 30), Title(960, "Sound effects", 240, 30), Title(1220, "Vibration", 240, 30)));
     }
 
     [Fact]
