@@ -140,6 +140,42 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in RowsOfUnevenWords(where, els))
             yield return problem;
+        foreach (var problem in PicturesOverTutorialWords(where, els))
+            yield return problem;
+    }
+
+    /// <summary>
+    /// A tutorial's words with a sprite of the level drawn over them (a served order's tick, a coin on its way):
+    /// the player reads round it. What the cut-out shows, and the cut-out itself, are the tutorial's own.
+    /// </summary>
+    internal static IEnumerable<string> PicturesOverTutorialWords(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var d = 0; d < els.Count; d++)
+        {
+            if (!Dims(els[d]) || !els[d].Label.StartsWith("tutorial_", StringComparison.Ordinal))
+                continue;
+            for (var i = d + 1; i < els.Count && !Starts(els[i]); i++)
+            {
+                var t = els[i];
+                if (t.Kind != ViewKinds.Text || t.Layer != els[d].Layer || t.W <= 1 || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")))
+                    continue;
+                var ink = Ink(t);
+                for (var j = i + 1; j < els.Count; j++)
+                {
+                    var p = els[j];
+                    // A pop-up opened over the tutorial covers it whole, on purpose.
+                    if (Dims(p) || Starts(p))
+                        break;
+                    // The level's own pictures (its sprites); the interface's dials and bars are left to other rules.
+                    if (p.Kind != ViewKinds.Sprite || !Picture(p) || CutOut(p) || Covers(p) || p.W <= 1 || p.H <= 1)
+                        continue;
+                    var w = Math.Min(ink.X + ink.W, p.X + p.W) - Math.Max(ink.X, p.X);
+                    var h = Math.Min(ink.Y + ink.H, p.Y + p.H) - Math.Max(ink.Y, p.Y);
+                    if (w > 4 && h > 4)
+                        yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} has {p.Name} [{p.Label}] {Box(p)} drawn over it";
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -815,6 +851,18 @@ public class LayoutCheckCasesTests
         var level = El(ViewKinds.Button, "Level1", 560, 364, 200, 200, label: "cake_current");
         var ring = El(ViewKinds.Image, "FocusFrame", 550, 354, 220, 220, label: "focus_frame");
         Assert.Empty(Problems(Dim, level, ring));
+    }
+
+    [Fact]
+    public void A_picture_drawn_over_a_tutorials_words_is_caught_and_one_beside_them_is_not()
+    {
+        var dim = El(ViewKinds.Image, "Dim", 0, 0, 1920, 1080, label: "tutorial_dim", blocking: true);
+        var words = El(ViewKinds.Text, "Message", 312, 157, 1296, 173, "Serve orders in a row to make a combo and earn extra coins!");
+        var tick = El(ViewKinds.Sprite, "TickIcon", 344, 194, 65, 65, label: "seat_tick");
+        Assert.Contains(Problems(dim, words, tick), p => p.Contains("has TickIcon [seat_tick]", StringComparison.Ordinal));
+        Assert.Empty(Problems(dim, words, tick with { Y = 600 }));
+        // Drawn before the words, under them, it does not hide them.
+        Assert.Empty(Problems(dim, tick, words));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ internal static class MenuScreenStops
     public static readonly string[] Names =
     [
         "upgrade-tab", "upgrade-tab-name", "level-detail", "restaurant-tutorial", "play-tutorial", "replay-tutorial", "booster-tutorial",
-        "languages", "save-progress", "settings", "food-hint", "combo-hint", "ice-cream-kitchen", "tea-kitchen",
+        "languages", "save-progress", "settings", "food-hint", "combo-hint", "combo-words", "ice-cream-kitchen", "tea-kitchen",
     ];
 
     static Dictionary<string, string> Language(string language) => PopUpStops.Language(language);
@@ -34,6 +34,7 @@ internal static class MenuScreenStops
         "settings" => Settings(language),
         "food-hint" => Hint(6, 1, "Restaurant3_1", "PastaTutorial_food", language),
         "combo-hint" => Hint(1, 2, "Restaurant1_2", "BreadTutorial", language),
+        "combo-words" => Hint(1, 2, "Restaurant1_2", "ComboTutorial", language),
         "ice-cream-kitchen" => Hint(3, 1, "Restaurant9_1", "IceCreamMachineTut", language),
         "tea-kitchen" => Hint(4, 1, "Restaurant10_1", "KebabOrderTutorial", language),
         _ => throw new ArgumentOutOfRangeException(nameof(stop), stop, null),

@@ -45,6 +45,8 @@ public sealed class FoodHintScreensInBrowserTests : MenuScreensInBrowserTests { 
 
 public sealed class ComboHintScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "combo-hint"; }
 
+public sealed class ComboWordsScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "combo-words"; }
+
 public sealed class IceCreamKitchenScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "ice-cream-kitchen"; }
 
 public sealed class TeaKitchenScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "tea-kitchen"; }
