@@ -126,7 +126,8 @@ public static class SettingsMenuKit
             // Each language is named in its own words, whatever the current language.
             // A long name takes two lines of its neighbours' height rather than one line shrunk to fit.
             var lines = NativeNames[i].Split('\n').Length;
-            Label("Name", go.Transform, new Vector2(0, -90 - 20 * lines), new Vector2(180, 40 * lines), "", 28).Value = NativeNames[i];
+            // As wide as the flags stand apart, so "Tiếng Việt" fits unshrunk.
+            Label("Name", go.Transform, new Vector2(0, -90 - 20 * lines), new Vector2(196, 40 * lines), "", 28).Value = NativeNames[i];
             marks[i] = Picture("Chosen", go.Transform, new Vector2(65, 65), new Vector2(60, 60), "tick").GameObject;
             marks[i]!.SetActive(false);
             toggles[i] = toggle;
