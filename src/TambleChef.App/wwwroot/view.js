@@ -364,12 +364,14 @@ function drawVisual(e, els, i) {
 
 // Words are never shrunk below this to fit their box's width: a long line is broken over more lines first.
 const WORD_FLOOR = 32;
-// Where a line may break: at its spaces, and between any two Han, kana or hangul characters.
+// Where a line may break: at its spaces, and between two Han, kana or hangul characters of a run longer than a
+// label's word (a short word such as "イベント" stays whole).
 const WIDE = /[\u1100-\u11ff\u2e80-\uffef]/;
+const WIDE_WORD = 10;
 function breakable(text) {
   const pieces = [];
   for (const word of text.split(/(?<= )/)) {
-    if (!WIDE.test(word)) { pieces.push(word); continue; }
+    if (!WIDE.test(word) || [...word].length <= WIDE_WORD) { pieces.push(word); continue; }
     for (const c of word) pieces.push(c);
   }
   return pieces;

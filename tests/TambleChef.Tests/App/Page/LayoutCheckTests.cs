@@ -257,7 +257,7 @@ public class LayoutCheckTests
         return (size, lines, shrunk);
     }
 
-    // Each line broken greedily at its spaces, or between wide characters, into lines no wider than room (in font sizes).
+    // Each line broken greedily at its spaces, or between the wide characters of a long run, into lines no wider than room (in font sizes).
     static string[] Wrap(string[] lines, float room)
     {
         var result = new List<string>();
@@ -266,7 +266,8 @@ public class LayoutCheckTests
             var pieces = new List<string>();
             foreach (var word in System.Text.RegularExpressions.Regex.Split(line, "(?<= )"))
             {
-                if (word.Any(Wide)) pieces.AddRange(word.Select(c => c.ToString()));
+                // A short wide word (a label's "イベント") stays whole, as on the page.
+                if (word.Any(Wide) && word.Length > 10) pieces.AddRange(word.Select(c => c.ToString()));
                 else if (word.Length > 0) pieces.Add(word);
             }
 
