@@ -30,6 +30,8 @@ const state = {
   sounds: { played: [], music: "", enabled: false },
 };
 window.tambleView = state;
+// How the page fits a text's words to its box: the size drawn and the lines, for the browser tests.
+state.fit = e => { const f = fitText(e); return { size: f.size, lines: f.lines.map(l => l.map(r => r.Text).join("")) }; };
 
 // ---- pictures ----
 const images = new Map();
@@ -360,9 +362,46 @@ function drawVisual(e, els, i) {
   if (choice.s) shape(e, choice.s, els, i);
 }
 
+// Words are never shrunk below this to fit their box's width: a long line is broken over more lines first.
+const WORD_FLOOR = 32;
+// Where a line may break: at its spaces, and between two Han, kana or hangul characters of a run longer than a
+// label's word (a short word such as "イベント" stays whole).
+const WIDE = /[\u1100-\u11ff\u2e80-\uffef]/;
+const WIDE_WORD = 10;
+function breakable(text) {
+  const pieces = [];
+  for (const word of text.split(/(?<= )/)) {
+    if (!WIDE.test(word) || [...word].length <= WIDE_WORD) { pieces.push(word); continue; }
+    for (const c of word) pieces.push(c);
+  }
+  return pieces;
+}
+function lineWidth(l) { return l.reduce((s, r) => s + ctx.measureText(r.Text).width, 0); }
+// Each line's runs broken into lines no wider than room at the current font; a piece wider than room stands alone.
+function wrapLines(lines, room) {
+  const out = [];
+  for (const l of lines) {
+    let line = [], width = 0;
+    for (const r of l) {
+      for (const piece of breakable(r.Text)) {
+        const w = ctx.measureText(piece).width;
+        if (line.length && width + ctx.measureText(piece.trimEnd()).width > room && piece.trim()) {
+          const last = line[line.length - 1];
+          last.Text = last.Text.replace(/ +$/, "");
+          out.push(line); line = []; width = 0;
+        }
+        const last = line[line.length - 1];
+        if (last && last.Color === r.Color) last.Text += piece; else line.push({ Text: piece, Color: r.Color });
+        width += w;
+      }
+    }
+    out.push(line);
+  }
+  return out;
+}
 function fitText(e) {
   const runs = e.Runs && e.Runs.length ? e.Runs : [{ Text: e.Text || "", Color: e.Color }];
-  const lines = [[]];
+  let lines = [[]];
   for (const r of runs) {
     const parts = r.Text.split("\n");
     parts.forEach((p, k) => { if (k > 0) lines.push([]); if (p) lines[lines.length - 1].push({ Text: p, Color: r.Color }); });
@@ -374,9 +413,23 @@ function fitText(e) {
   ctx.font = `bold ${size}px ${fonts}`;
   askFonts(`bold 32px ${fonts}`, e.Text || "");
   let widest = 0;
-  for (const l of lines) widest = Math.max(widest, l.reduce((s, r) => s + ctx.measureText(r.Text).width, 0));
+  for (const l of lines) widest = Math.max(widest, lineWidth(l));
   const room = Math.max(8, e.W - 4);
-  if (widest > room) { size = Math.max(6, Math.floor(size * room / widest)); ctx.font = `bold ${size}px ${fonts}`; }
+  if (widest > room) size = Math.max(6, Math.floor(size * room / widest));
+  // Shrunk below the floor: more lines of larger words, when the box is tall enough for them. The lines are
+  // evened out, so k lines each hold about a k-th of the words.
+  for (let k = n + 1; size < WORD_FLOOR && (e.H / k) * 0.78 > size; k++) {
+    const tall = Math.min(64, (e.H / k) * 0.78);
+    ctx.font = `bold ${tall}px ${fonts}`;
+    let limit = Math.max(...lines.map(lineWidth)) * n / k, wrapped = wrapLines(lines, limit);
+    for (let tries = 0; wrapped.length > k && tries < 40; tries++) wrapped = wrapLines(lines, limit *= 1.05);
+    if (wrapped.length > k) continue;
+    let w = 0;
+    for (const l of wrapped) w = Math.max(w, lineWidth(l));
+    const fitted = w > room ? Math.floor(tall * room / w) : tall;
+    if (fitted > size) { size = fitted; lines = wrapped; }
+  }
+  ctx.font = `bold ${size}px ${fonts}`;
   return { lines, size };
 }
 function drawText(e) {

@@ -63,7 +63,7 @@ public sealed class DailyBtnController : Behaviour
         // open past midnight lets the next day be claimed.
         isNextDay = isNext;
         canClamed = isNext && DailyRewardController.CanClaimReward;
-        if (quantityLabelText is not null) quantityLabelText.Value = RewardItemController.QuantityText(itemId, quantity);
+        if (quantityLabelText is not null) LocalizedText.Bind(quantityLabelText, () => RewardItemController.QuantityText(itemId, quantity));
         this.onCloseCallback = onCloseCallback;
         canDoubleReward = canDouble;
     }

@@ -50,11 +50,12 @@ public sealed class EventRewardIntroController : Behaviour
         goldAmount = rubyAmount = unlimitedEnergyTime = itemAmount = 0;
         foreach (var card in rewardElements) card?.SetActive(false);
 
-        var kinds = new List<(Sprite? icon, string text)>();
-        if (_goldAmount > 0) kinds.Add((coinIcon, Number(goldAmount = _goldAmount)));
-        if (_rubyAmount > 0) kinds.Add((rubyIcon, Number(rubyAmount = _rubyAmount)));
-        if (_unlimitEnergyTime > 0) kinds.Add((energyIcon, TimeWords.Minutes(unlimitedEnergyTime = _unlimitEnergyTime)));
-        if (_itemAmount > 0) kinds.Add((itemIcon, Number(itemAmount = _itemAmount)));
+        var kinds = new List<(Sprite? icon, Func<string> text)>();
+        if (_goldAmount > 0) { var n = Number(goldAmount = _goldAmount); kinds.Add((coinIcon, () => n)); }
+        if (_rubyAmount > 0) { var n = Number(rubyAmount = _rubyAmount); kinds.Add((rubyIcon, () => n)); }
+        // Minutes are words: written again when the player picks another language.
+        if (_unlimitEnergyTime > 0) { int minutes = unlimitedEnergyTime = _unlimitEnergyTime; kinds.Add((energyIcon, () => TimeWords.Minutes(minutes))); }
+        if (_itemAmount > 0) { var n = Number(itemAmount = _itemAmount); kinds.Add((itemIcon, () => n)); }
 
         var cards = GetRewardElements(kinds.Count);
         // The layouts hold at most three kinds; a fourth has no card.
@@ -65,7 +66,7 @@ public sealed class EventRewardIntroController : Behaviour
             card.SetActive(true);
             if (card.Transform.ChildCount > 0 && card.Transform.GetChild(0).GameObject.GetComponent<Image>() is { } picture)
                 picture.Sprite = kinds[i].icon;
-            if (card.GetComponentInChildren<Text>(true) is { } text) text.Value = kinds[i].text;
+            if (card.GetComponentInChildren<Text>(true) is { } text) LocalizedText.Bind(text, kinds[i].text);
         }
 
         if (countDownText is not null) countDownText.Value = CountDown();

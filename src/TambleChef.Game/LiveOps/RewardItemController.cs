@@ -28,7 +28,8 @@ public sealed class RewardItemController : Behaviour
         this.quantity = quantity;
         int index = GetItemIndex(itemId);
         if (itemImage is not null && index < itemSprites.Length) itemImage.Sprite = itemSprites[index];
-        if (itemQuantityTxt is not null) itemQuantityTxt.Value = QuantityText(itemId, quantity);
+        // Minutes are words: written again when the player picks another language.
+        if (itemQuantityTxt is not null) LocalizedText.Bind(itemQuantityTxt, () => QuantityText(itemId, quantity));
         if (itemNameTxt is not null) LocalizedText.SetWithFallback(itemNameTxt, NamePrefix + itemId.ToString(CultureInfo.InvariantCulture), EnglishName(itemId));
     }
 

@@ -100,13 +100,20 @@ public sealed class LanguagesPanel : UIView
         ContentRect.AnchoredPosition = new System.Numerics.Vector2(at.X, at.Y + Math.Sign(d) * Math.Min(step, Math.Abs(d)));
     }
 
-    /// <summary>A toggle turned on picks its language; the chosen one cannot be turned off, as in a toggle group.</summary>
+    /// <summary>
+    /// A toggle turned on picks its language; the chosen one cannot be turned off, as in a toggle group. Either way
+    /// the choice is made: the list closes onto the settings, already in that language.
+    /// </summary>
     public void OnClickLanguageToggle(string code, bool isOn)
     {
         int position = Array.FindIndex(toggles, t => t is not null && t.Name == code);
         if (!isOn)
         {
-            if (position == index && position >= 0 && Texts.Language == code) toggles[position]!.SetIsOnWithoutNotify(true);
+            if (position == index && position >= 0 && Texts.Language == code)
+            {
+                toggles[position]!.SetIsOnWithoutNotify(true);
+                Close();
+            }
             return;
         }
         if (position >= 0)
@@ -117,6 +124,13 @@ public sealed class LanguagesPanel : UIView
         }
         ChooseLanguage(code);
         MarkChosen(Texts.Language);
+        Close();
+    }
+
+    // Only a list on screen closes: a choice made while it is hidden leaves the panel stack alone.
+    void Close()
+    {
+        if (uiLanguagePanel is { ActiveSelf: true }) OnHide();
     }
 
     void MarkChosen(string language)

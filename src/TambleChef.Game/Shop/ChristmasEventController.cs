@@ -112,13 +112,18 @@ public sealed class ChristmasEventController : UIView
         if (today > endDay) yield break;
         // The window closes when its last day is over.
         double end = DataController.ConvertToUnixTime(endDay.AddDays(1).ToUniversalTime());
-        while (true)
+        string Left()
         {
             double r = end - DataController.ConvertToUnixTime(Time.UtcNow);
             int d = (int)(r / 86400), h = (int)(r % 86400 / 3600), m = (int)(r % 3600 / 60);
-            string text = TimeWords.DaysHoursMinutes(d, h, m);
-            if (btnCountDownText is not null) btnCountDownText.Value = text;
-            if (panelCountDownText is not null) panelCountDownText.Value = text;
+            return TimeWords.DaysHoursMinutes(d, h, m);
+        }
+
+        while (true)
+        {
+            // Bound, so a change of language writes the time left again at once rather than at the next step.
+            if (btnCountDownText is not null) LocalizedText.Bind(btnCountDownText, Left);
+            if (panelCountDownText is not null) LocalizedText.Bind(panelCountDownText, Left);
             yield return Wait.RealSeconds(CountdownStep);
         }
     }

@@ -154,10 +154,13 @@ public static class TutorialPanelKit
     private static void Beside(Text message, Transform mask) =>
         message.GameObject.AddComponent<TutorialMessagePlacement>().cutOut = mask;
 
+    /// <summary>How far in front of the panel its words stand: before the level's sprites (a served order's tick, a coin on its way).</summary>
+    public const float MessageDepth = -2f;
+
     private static Text Message(GameObject root, Vector3 position)
     {
         var go = new GameObject("Message", root.Transform);
-        go.Transform.LocalPosition = position;
+        go.Transform.LocalPosition = position with { Z = MessageDepth };
         go.AddComponent<UiRect>().Size = new Vector2(12f, 1.6f);
         return go.AddComponent<Text>();
     }

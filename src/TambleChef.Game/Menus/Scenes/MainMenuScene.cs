@@ -212,8 +212,9 @@ public static class MainMenuScene
             int chapter = restaurants[i];
             var button = Button("Restaurant" + chapter, content.Transform, new Vector2(FirstButtonX + i * ButtonSpacing, 0),
                 ButtonSize, "res_" + chapter, "");
-            // Inside the button's margins: a long name shrinks rather than run to the button's edges.
-            LocalizedText.Set(Label("Name", button.Transform, new Vector2(0, 110), new Vector2(ButtonSize.X - 2 * LabelMargin, 60), "", 30), "res_name_" + chapter);
+            // Inside the button's margins: a long name shrinks rather than run to the button's edges, and takes
+            // two lines rather than shrink below the page's floor.
+            LocalizedText.Set(Label("Name", button.Transform, new Vector2(0, 98), new Vector2(ButtonSize.X - 2 * LabelMargin, 84), "", 30), "res_name_" + chapter);
             var res = button.GameObject.AddComponent<RestaurantButton>();
             res.resIndex = chapter;
             if (chapter == 7)

@@ -22,6 +22,7 @@ public static class SettingsMenuKit
     public const string CheatRubyName = "BtnCheatRuby";
 
     static readonly Vector2 SwitchSize = new(200, 90);
+    const float SwitchSpacing = 380;
 
     /// <summary>
     /// Every settings piece: the pop-ups under the overlay canvas, the rate pop-up under the camera canvas,
@@ -47,13 +48,13 @@ public static class SettingsMenuKit
         panel.rateUsController = rate;
         panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
 
-        var body = Body(root.Transform, "SettingPanelBody", new Vector2(1000, 900), "popup_settings");
+        var body = Body(root.Transform, "SettingPanelBody", new Vector2(1100, 900), "popup_settings");
         panel.animator = PopUpAnimator(body);
         panel.settingPanel = body;
         var t = body.Transform;
-        panel.musicSlider = Switch(MusicSwitchName, t, new Vector2(-250, 300), "Music", panel.OnMusicSlideValueChanged);
+        panel.musicSlider = Switch(MusicSwitchName, t, new Vector2(-SwitchSpacing, 300), "Music", panel.OnMusicSlideValueChanged);
         panel.sfxSlider = Switch(SfxSwitchName, t, new Vector2(0, 300), "Sound effects", panel.OnSfxSlideValueChanged);
-        panel.vibrationSlider = Switch(VibrationSwitchName, t, new Vector2(250, 300), "Vibration", panel.OnVibrateValueChanged);
+        panel.vibrationSlider = Switch(VibrationSwitchName, t, new Vector2(SwitchSpacing, 300), "Vibration", panel.OnVibrateValueChanged);
 
         // Wide enough, and their words low enough, that every language's longest label fits at one size.
         var small = new Vector2(420, 100);
@@ -76,7 +77,7 @@ public static class SettingsMenuKit
         panel.ClearData = clear.GameObject;
         panel.CheatRuby = cheat.GameObject;
         EvenLabels(44, signIn, signOut, signOutApple, save, language, rateUs, gift, contact, update, clear, cheat);
-        Button("BtnClose", t, new Vector2(460, 410), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        Button("BtnClose", t, new Vector2(515, 440), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         panel.ClearData.SetActive(false);
         panel.CheatRuby.SetActive(false);
 
@@ -98,11 +99,12 @@ public static class SettingsMenuKit
     {
         var root = Rect("LanguagesPanel", parent, Vector2.Zero, Canvas.ReferenceSize);
         var panel = root.AddComponent<LanguagesPanel>();
-        var body = Body(root.Transform, "LanguagesPanelBody", new Vector2(900, 900), "popup_languages");
+        var body = Body(root.Transform, "LanguagesPanelBody", new Vector2(900, 1000), "popup_languages");
         panel.animator = PopUpAnimator(body);
         panel.uiLanguagePanel = body;
-        // The list is seen through a window on the frame's inside, so rows scrolled past its edges are cut off.
-        var window = Rect("List", body.Transform, Vector2.Zero, new Vector2(860, 860));
+        Label("Title", body.Transform, new Vector2(0, 440), new Vector2(700, 70), "Choose a language", 44);
+        // The list is seen through a window on the frame's inside, under its title, so rows scrolled past its edges are cut off.
+        var window = Rect("List", body.Transform, new Vector2(0, -45), new Vector2(860, 860));
         // The rows' own height: three rows of flags with their names.
         var content = Rect("Content", window.Transform, Vector2.Zero, new Vector2(800, 840));
         var clip = window.AddComponent<ScrollView>();
@@ -124,14 +126,15 @@ public static class SettingsMenuKit
             // Each language is named in its own words, whatever the current language.
             // A long name takes two lines of its neighbours' height rather than one line shrunk to fit.
             var lines = NativeNames[i].Split('\n').Length;
-            Label("Name", go.Transform, new Vector2(0, -90 - 20 * lines), new Vector2(180, 40 * lines), "", 28).Value = NativeNames[i];
+            // As wide as the flags stand apart, so "Tiếng Việt" fits unshrunk.
+            Label("Name", go.Transform, new Vector2(0, -90 - 20 * lines), new Vector2(196, 40 * lines), "", 28).Value = NativeNames[i];
             marks[i] = Picture("Chosen", go.Transform, new Vector2(65, 65), new Vector2(60, 60), "tick").GameObject;
             marks[i]!.SetActive(false);
             toggles[i] = toggle;
         }
         panel.toggles = toggles;
         panel.chosenMarks = marks;
-        Button("BtnClose", body.Transform, new Vector2(440, 440), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        Button("BtnClose", body.Transform, new Vector2(440, 455), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         body.SetActive(false);
         return panel;
     }
@@ -298,7 +301,9 @@ public static class SettingsMenuKit
     static SliderController Switch(string name, Transform parent, Vector2 position, string title, Action<float> changed)
     {
         var go = Rect(name, parent, position, SwitchSize);
-        Label("Title", go.Transform, new Vector2(0, 75), new Vector2(240, 50), title, 30);
+        // As low as the buttons' words and as wide as the switches stand apart: every language's longest title
+        // ("Hiệu ứng âm thanh") fits unshrunk, so the three read at one size.
+        Label("Title", go.Transform, new Vector2(0, 72), new Vector2(SwitchSpacing, 44), title, 30);
         var slider = go.AddComponent<Slider>();
         slider.MinValue = 0;
         slider.MaxValue = 1;

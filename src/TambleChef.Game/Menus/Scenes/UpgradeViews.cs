@@ -84,7 +84,7 @@ public static class UpgradeViews
             case MachineUpgradeController machines:
                 machines.machinesBtn = tab.itemIds.Select((id, i) => ItemButton<MachineBtnController>(t, id, i, tab.itemIds.Length)).ToArray();
                 foreach (var b in machines.machinesBtn) b.GetComponent<Button>()!.OnClick.AddListener(b.OnSelectMachine);
-                Detail(machines, detail);
+                Detail(machines, detail, ValueRow);
                 Caption(detail, ValueRow, "Units");
                 // Each row reads what it is, the value now, and what the upgrade makes of it.
                 machines.currentWorkTimeRow = Rect("WorkTimeRow", detail, new Vector2(0, WorkTimeRow), new Vector2(540, 60));
@@ -101,19 +101,21 @@ public static class UpgradeViews
             case IngredientUpgradeController ingredients:
                 ingredients.ingredientBtns = tab.itemIds.Select((id, i) => ItemButton<IngredientBtnController>(t, id, i, tab.itemIds.Length)).ToArray();
                 foreach (var b in ingredients.ingredientBtns) b.GetComponent<Button>()!.OnClick.AddListener(b.OnSelectIngredient);
-                Detail(ingredients, detail);
-                Caption(detail, ValueRow, "Coins per dish");
+                // One row: its words above its numbers, as wide as the detail, so they read whole in every language.
+                Detail(ingredients, detail, IngredientValueRow);
+                Label("Caption", detail, new Vector2((NowX + NextX) / 2, ValueRow), new Vector2(NameWidth, 60), "Coins it adds to a dish", 30);
                 break;
         }
     }
 
-    static void Detail<T>(ItemUpgradeTab<T> tab, Transform detail) where T : UpgradeBtnController
+    static void Detail<T>(ItemUpgradeTab<T> tab, Transform detail, float valueRow) where T : UpgradeBtnController
     {
-        tab.nameText = Label("Name", detail, new Vector2(0, 300), new Vector2(500, 70), "");
-        tab.currentValueText = Label("Value", detail, new Vector2(NowX, ValueRow), new Vector2(110, 60), "");
+        // Right of the grid's last column, which reaches into the detail's box: a long name would run under its pictures.
+        tab.nameText = Label("Name", detail, new Vector2(NameX, 300), new Vector2(NameWidth, 70), "");
+        tab.currentValueText = Label("Value", detail, new Vector2(NowX, valueRow), new Vector2(110, 60), "");
         tab.nextRows = Rect("NextRows", detail, Vector2.Zero, new Vector2(540, 200));
-        Arrow(tab.nextRows.Transform, ValueRow);
-        tab.nextValueText = Label("NextValue", tab.nextRows.Transform, new Vector2(NextX, ValueRow), new Vector2(110, 60), "");
+        Arrow(tab.nextRows.Transform, valueRow);
+        tab.nextValueText = Label("NextValue", tab.nextRows.Transform, new Vector2(NextX, valueRow), new Vector2(110, 60), "");
         tab.upgradeBtn = Button("BtnUpgrade", detail, new Vector2(0, -300), new Vector2(300, 110), "btn_upgrade", "");
         // The price is paid in coins: the coin's picture stands before it.
         Picture("PriceCoin", tab.upgradeBtn.Transform, new Vector2(-80, 0), new Vector2(60, 60), "icon_coin");
@@ -124,6 +126,9 @@ public static class UpgradeViews
     }
 
     const float ValueRow = 160;
+    const float IngredientValueRow = 90;
+    // The grid's last column ends 190 left of the detail's centre; the name keeps 20 clear of it.
+    const float NameX = 100, NameWidth = 540;
     const float WorkTimeRow = 60;
     // Right of the item grid's last column.
     const float CaptionX = -80;

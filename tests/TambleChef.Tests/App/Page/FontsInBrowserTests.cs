@@ -49,14 +49,14 @@ public class FontsInBrowserTests
             await using var on = await PlayerOnPage.OpenAsync(browser, player, SceneNames.MainMenu);
             await on.OpenSettingsAsync();
             await on.ClickAsync("BtnLanguage");
-            await on.ClickAsync("Japanese");
             await on.SettleAsync(0.5);
             await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "1-languages.png") });
             // The language list names each language in its own words.
             var native = (await on.DrawnAsync()).Elements.Last(e => e.Text == "日本語");
             var nativeDifference = await GlyphDifference(on.Page, native, 3);
+            await on.ClickAsync("Japanese");
 
-            await on.ClickAsync("BtnClose");
+            // The choice closes the list onto the settings.
             await on.Page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e && e.Text === '効果音')", null, new PageWaitForFunctionOptions { Timeout = 20_000 });
             // The font pieces load after the first frame that needs them; the frame is drawn again then.
             await on.SettleAsync(0.3);

@@ -139,6 +139,70 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in LabelsOfUnevenSize(where, els))
             yield return problem;
+        foreach (var problem in RowsOfUnevenWords(where, els))
+            yield return problem;
+        foreach (var problem in PicturesOverTutorialWords(where, els))
+            yield return problem;
+        foreach (var problem in WordsBelowTheFloor(where, els))
+            yield return problem;
+    }
+
+    /// <summary>
+    /// A tutorial's words with a sprite of the level drawn over them (a served order's tick, a coin on its way):
+    /// the player reads round it. What the cut-out shows, and the cut-out itself, are the tutorial's own.
+    /// </summary>
+    internal static IEnumerable<string> PicturesOverTutorialWords(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var d = 0; d < els.Count; d++)
+        {
+            if (!Dims(els[d]) || !els[d].Label.StartsWith("tutorial_", StringComparison.Ordinal))
+                continue;
+            for (var i = d + 1; i < els.Count && !Starts(els[i]); i++)
+            {
+                var t = els[i];
+                if (t.Kind != ViewKinds.Text || t.Layer != els[d].Layer || t.W <= 1 || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")))
+                    continue;
+                var ink = Ink(t);
+                for (var j = i + 1; j < els.Count; j++)
+                {
+                    var p = els[j];
+                    // A pop-up opened over the tutorial covers it whole, on purpose.
+                    if (Dims(p) || Starts(p))
+                        break;
+                    // The level's own pictures (its sprites); the interface's dials and bars are left to other rules.
+                    if (p.Kind != ViewKinds.Sprite || !Picture(p) || CutOut(p) || Covers(p) || p.W <= 1 || p.H <= 1)
+                        continue;
+                    var w = Math.Min(ink.X + ink.W, p.X + p.W) - Math.Max(ink.X, p.X);
+                    var h = Math.Min(ink.Y + ink.H, p.Y + p.H) - Math.Max(ink.Y, p.Y);
+                    if (w > 4 && h > 4)
+                        yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} has {p.Name} [{p.Label}] {Box(p)} drawn over it";
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Texts of one name and box set side by side on a pop-up (the titles over a row of switches) that the page
+    /// shrinks each to its own size: the longer reads smaller than its neighbours.
+    /// </summary>
+    internal static IEnumerable<string> RowsOfUnevenWords(string where, IReadOnlyList<ViewElement> els)
+    {
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null || !frame.Label.StartsWith(PopUpFrame, StringComparison.Ordinal))
+                continue;
+            // Buttons' own labels are judged by the rule above.
+            var buttons = part.Where(b => b.Kind == ViewKinds.Button && !Covers(b)).ToList();
+            var texts = part.Where(t => t.Kind == ViewKinds.Text && t.W > 1 && !string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) && frame.Contains(t.CenterX, t.CenterY)
+                    && !buttons.Any(b => b.Contains(t.CenterX, t.CenterY)))
+                .Select(t => (Text: t, Fit: DrawnSize(t)));
+            foreach (var row in texts.GroupBy(t => (t.Text.Name, MathF.Round(t.Text.Y), MathF.Round(t.Text.W), MathF.Round(t.Text.H))).Where(g => g.Count() > 1 && g.Any(t => t.Fit.Shrunk)))
+            {
+                var largest = row.MaxBy(t => t.Fit.Size);
+                foreach (var small in row.Where(t => t.Fit.Size < largest.Fit.Size * UnevenLabels))
+                    yield return $"[{where}] text {small.Text.Name} \"{RichText.Plain(small.Text.Text!)}\" is drawn at {small.Fit.Size:0} px, smaller than \"{RichText.Plain(largest.Text.Text!)}\" at {largest.Fit.Size:0} px beside it";
+            }
+        }
     }
 
     /// <summary>How much smaller than its neighbours' a button's words may be drawn before they read as shrunk.</summary>
@@ -150,12 +214,106 @@ public class LayoutCheckTests
     /// </summary>
     internal static (float Size, bool Shrunk) DrawnSize(ViewElement t)
     {
-        var lines = RichText.Plain(t.Text ?? "").Split('\n');
-        var size = Math.Max(8, Math.Min(64, t.H / lines.Length * 0.78f));
-        var widest = lines.Max(l => l.Sum(c => c >= '\u1100' ? 1f : 0.6f)) * size;
-        var room = Math.Max(8, t.W - 4);
-        return widest > room ? (size * room / widest, true) : (size, false);
+        var fit = Fit(t);
+        return (fit.Size, fit.Shrunk);
     }
+
+    /// <summary>The page's floor for words: a line that would shrink below it is broken over more lines first.</summary>
+    internal const float WordFloor = 32;
+
+    /// <summary>Width of a line in font sizes.</summary>
+    static float Width(string line) => line.Sum(c => Wide(c) ? 1f : 0.6f);
+
+    /// <summary>
+    /// How the page fits a text to its box: as large as the box's height allows, shrunk until the widest line fits;
+    /// shrunk below <see cref="WordFloor"/>, broken at its spaces (or between Han, kana and hangul) into even lines,
+    /// as many as give the largest words.
+    /// </summary>
+    internal static (float Size, string[] Lines, bool Shrunk) Fit(ViewElement t)
+    {
+        var lines = RichText.Plain(t.Text ?? "").Split('\n');
+        var n = lines.Length;
+        var size = Math.Max(8, Math.Min(64, t.H / n * 0.78f));
+        var widest = lines.Max(Width) * size;
+        var room = Math.Max(8, t.W - 4);
+        var shrunk = widest > room;
+        if (shrunk)
+            size *= room / widest;
+        for (var k = n + 1; size < WordFloor && t.H / k * 0.78f > size; k++)
+        {
+            var tall = Math.Min(64, t.H / k * 0.78f);
+            // Even lines: each of the k holds about a k-th of the words.
+            var limit = lines.Max(Width) * n / k;
+            var wrapped = Wrap(lines, limit);
+            for (var tries = 0; wrapped.Length > k && tries < 40; tries++)
+                wrapped = Wrap(lines, limit *= 1.05f);
+            if (wrapped.Length > k)
+                continue;
+            var w = wrapped.Max(Width) * tall;
+            var fitted = w > room ? tall * room / w : tall;
+            if (fitted > size)
+                (size, lines, shrunk) = (fitted, wrapped, w > room);
+        }
+
+        return (size, lines, shrunk);
+    }
+
+    // Each line broken greedily at its spaces, or between the wide characters of a long run, into lines no wider than room (in font sizes).
+    static string[] Wrap(string[] lines, float room)
+    {
+        var result = new List<string>();
+        foreach (var line in lines)
+        {
+            var pieces = new List<string>();
+            foreach (var word in System.Text.RegularExpressions.Regex.Split(line, "(?<= )"))
+            {
+                // A short wide word (a label's "イベント") stays whole, as on the page.
+                if (word.Any(Wide) && word.Length > 10) pieces.AddRange(word.Select(c => c.ToString()));
+                else if (word.Length > 0) pieces.Add(word);
+            }
+
+            var current = "";
+            foreach (var piece in pieces)
+            {
+                if (current.Length > 0 && Width(current + piece.TrimEnd()) > room && piece.Trim().Length > 0)
+                {
+                    result.Add(current.TrimEnd());
+                    current = "";
+                }
+
+                current += piece;
+            }
+
+            result.Add(current.TrimEnd());
+        }
+
+        return [.. result];
+    }
+
+    /// <summary>
+    /// A tutorial's words shrunk to their box's width below the floor, though the page breaks a long line over more
+    /// lines first: the player can hardly read the lesson.
+    /// </summary>
+    internal static IEnumerable<string> WordsBelowTheFloor(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var d = 0; d < els.Count; d++)
+        {
+            if (!Dims(els[d]) || !els[d].Label.StartsWith("tutorial_", StringComparison.Ordinal))
+                continue;
+            for (var i = d + 1; i < els.Count && !Starts(els[i]) && !Dims(els[i]); i++)
+            {
+                var t = els[i];
+                if (t.Kind != ViewKinds.Text || t.Layer != els[d].Layer || t.W <= 1 || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || !t.IsOnScreen())
+                    continue;
+                var fit = Fit(t);
+                if (fit.Shrunk && fit.Size < WordFloor - 0.5f)
+                    yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} is shrunk to {fit.Size:0} px, below the floor of {WordFloor:0}";
+            }
+        }
+    }
+
+    /// <summary>Han, kana and hangul; Vietnamese letters with their marks (U+1E00 on) are as wide as other Latin ones.</summary>
+    internal static bool Wide(char c) => c is >= '\u1100' and <= '\u11FF' or >= '\u2E80';
 
     /// <summary>
     /// Labels of a pop-up's buttons of one size that the page shrinks to their width, each to its own size: the
@@ -357,6 +515,10 @@ public class LayoutCheckTests
     {
         var lines = RichText.Plain(t.Text ?? "").Split('\n');
         var size = Math.Min(64, t.H / lines.Length * 0.78f);
+        var fit = Fit(t);
+        // Broken over more lines, the words take the fitted size.
+        if (fit.Lines.Length != lines.Length)
+            (lines, size) = (fit.Lines, fit.Size);
         var w = Math.Min(t.W, lines.Max(l => l.Length) * size * 0.6f);
         var h = Math.Min(t.H, lines.Length * size * 1.12f);
         return new ViewBox(t.CenterX - w / 2, t.CenterY - h / 2, w, h);
@@ -787,6 +949,47 @@ public class LayoutCheckCasesTests
         var level = El(ViewKinds.Button, "Level1", 560, 364, 200, 200, label: "cake_current");
         var ring = El(ViewKinds.Image, "FocusFrame", 550, 354, 220, 220, label: "focus_frame");
         Assert.Empty(Problems(Dim, level, ring));
+    }
+
+    [Fact]
+    public void A_tutorials_line_shrunk_below_the_floor_is_caught_and_one_the_page_breaks_over_two_lines_is_not()
+    {
+        var dim = El(ViewKinds.Image, "Dim", 0, 0, 1920, 1080, label: "tutorial_dim", blocking: true);
+        var words = "Ce niveau a encore des étoiles à gagner : touche-le !";
+        // A box one line tall: the page can only shrink the line.
+        var low = El(ViewKinds.Text, "Message", 1040, 560, 760, 50, words);
+        Assert.Contains(Problems(dim, low), p => p.Contains("is shrunk to", StringComparison.Ordinal) && p.Contains("below the floor", StringComparison.Ordinal));
+        // Tall enough for two: two lines of larger words.
+        var tall = low with { Y = 500, H = 120 };
+        Assert.Empty(Problems(dim, tall));
+        var fit = LayoutCheckTests.Fit(tall);
+        Assert.Equal(2, fit.Lines.Length);
+        Assert.Equal(words, string.Join(" ", fit.Lines));
+        Assert.True(fit.Size >= LayoutCheckTests.WordFloor);
+        // Han and kana break between characters.
+        Assert.Equal(2, LayoutCheckTests.Fit(tall with { W = 400, Text = "このレベルにはまだ星があります：タップしよう！", Runs = [] }).Lines.Length);
+    }
+
+    [Fact]
+    public void A_picture_drawn_over_a_tutorials_words_is_caught_and_one_beside_them_is_not()
+    {
+        var dim = El(ViewKinds.Image, "Dim", 0, 0, 1920, 1080, label: "tutorial_dim", blocking: true);
+        var words = El(ViewKinds.Text, "Message", 312, 157, 1296, 173, "Serve orders in a row to make a combo and earn extra coins!");
+        var tick = El(ViewKinds.Sprite, "TickIcon", 344, 194, 65, 65, label: "seat_tick");
+        Assert.Contains(Problems(dim, words, tick), p => p.Contains("has TickIcon [seat_tick]", StringComparison.Ordinal));
+        Assert.Empty(Problems(dim, words, tick with { Y = 600 }));
+        // Drawn before the words, under them, it does not hide them.
+        Assert.Empty(Problems(dim, tick, words));
+    }
+
+    [Fact]
+    public void Titles_of_a_row_drawn_at_different_sizes_are_caught_and_titles_at_one_size_are_not()
+    {
+        var title = El(ViewKinds.Text, "Heading", 660, 280, 600, 80, "Settings");
+        ViewElement Title(float x, string words, float w, float h) => El(ViewKinds.Text, "Title", x - w / 2, 330, w, h, words);
+        Assert.Contains(Problems(Dim, Frame, title, Title(700, "Music", 240, 50), Title(960, "Sound effects", 240, 50), Title(1220, "Vibration", 240, 50)),
+            p => p.Contains("text Title \"Sound effects\" is drawn at", StringComparison.Ordinal) && p.Contains("smaller than \"Music\"", StringComparison.Ordinal));
+        Assert.Empty(Problems(Dim, Frame, title, Title(700, "Music", 240, 30), Title(960, "Sound effects", 240, 30), Title(1220, "Vibration", 240, 30)));
     }
 
     [Fact]

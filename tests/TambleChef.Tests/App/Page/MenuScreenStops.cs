@@ -15,8 +15,8 @@ internal static class MenuScreenStops
 {
     public static readonly string[] Names =
     [
-        "upgrade-tab", "level-detail", "restaurant-tutorial", "play-tutorial", "replay-tutorial", "booster-tutorial",
-        "languages", "save-progress", "settings", "food-hint", "combo-hint", "ice-cream-kitchen", "tea-kitchen",
+        "upgrade-tab", "upgrade-tab-name", "level-detail", "restaurant-tutorial", "play-tutorial", "replay-tutorial", "booster-tutorial",
+        "languages", "save-progress", "settings", "food-hint", "combo-hint", "combo-words", "ice-cream-kitchen", "tea-kitchen",
         "stage-pictures", "key-box-tutorial",
     ];
 
@@ -25,6 +25,7 @@ internal static class MenuScreenStops
     public static Player Reach(string stop, string language) => stop switch
     {
         "upgrade-tab" => UpgradeTab(language),
+        "upgrade-tab-name" => UpgradeTabOf(12, "BtnMachineUpgrade", language, 11210),
         "level-detail" => LevelDetail(language),
         "restaurant-tutorial" => RestaurantTutorial(language),
         "play-tutorial" => PlayTutorial(language),
@@ -35,6 +36,7 @@ internal static class MenuScreenStops
         "settings" => Settings(language),
         "food-hint" => Hint(6, 1, "Restaurant3_1", "PastaTutorial_food", language),
         "combo-hint" => Hint(1, 2, "Restaurant1_2", "BreadTutorial", language),
+        "combo-words" => Hint(1, 2, "Restaurant1_2", "ComboTutorial", language),
         "ice-cream-kitchen" => Hint(3, 1, "Restaurant9_1", "IceCreamMachineTut", language),
         "tea-kitchen" => Hint(4, 1, "Restaurant10_1", "KebabOrderTutorial", language),
         "stage-pictures" => StagePictures(language),
@@ -50,6 +52,33 @@ internal static class MenuScreenStops
         player.RunSeconds(1);
         player.Tap("BtnMachineUpgrade");
         player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>
+    /// A restaurant's pop-up on one of its upgrade tabs, every level of it won so every item is open, the item
+    /// named (when one is) tapped.
+    /// </summary>
+    public static Player UpgradeTabOf(int chapter, string tab, string language, int item = 0)
+    {
+        var levels = KitchenSteps.Restaurants().First(r => r.id == chapter).levelProgressLock[^1];
+        var save = KitchenSteps.SaveAt(chapter, 1).Cleared(chapter, levels, 1);
+        save.gold = 5000;
+        var ints = new Dictionary<string, int> { [MainMenuController.ZONE_INDEX] = Menu.ZoneOf(chapter) };
+        var player = Menu.ToMenu(save, ints: ints, strings: Language(language));
+        player.ClearMenu();
+        player.ScrollToRestaurant(chapter);
+        player.Tap("Restaurant" + chapter);
+        player.RunSeconds(1);
+        player.Tap(tab);
+        // Each item's box opens the first time its tab shows.
+        player.RunSeconds(1.5);
+        if (item != 0)
+        {
+            player.Tap("Item" + item);
+            player.RunSeconds(0.5);
+        }
+
         return player;
     }
 

@@ -23,6 +23,8 @@ public abstract class MenuScreensInBrowserTests
 
 public sealed class UpgradeTabScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "upgrade-tab"; }
 
+public sealed class UpgradeTabNameScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "upgrade-tab-name"; }
+
 public sealed class LevelDetailScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "level-detail"; }
 
 public sealed class RestaurantTutorialScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "restaurant-tutorial"; }
@@ -42,6 +44,8 @@ public sealed class SettingsScreensInBrowserTests : MenuScreensInBrowserTests { 
 public sealed class FoodHintScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "food-hint"; }
 
 public sealed class ComboHintScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "combo-hint"; }
+
+public sealed class ComboWordsScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "combo-words"; }
 
 public sealed class IceCreamKitchenScreensInBrowserTests : MenuScreensInBrowserTests { protected override string Stop => "ice-cream-kitchen"; }
 

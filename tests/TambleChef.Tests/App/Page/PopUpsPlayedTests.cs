@@ -83,8 +83,6 @@ public class PopUpsPlayedTests
         // A language of the last row scrolls the list when it opens again: what is cut off is not drawn.
         player.Tap("Japanese");
         player.RunSeconds(1);
-        player.Back();
-        player.RunSeconds(1);
         player.Tap("BtnLanguage");
         player.RunSeconds(2);
         Assert.All(Flags(), f => Assert.True(Inside(f, Frame()), $"{f.Name} ({f.X:0},{f.Y:0} {f.W:0}x{f.H:0}) pokes out of the frame"));

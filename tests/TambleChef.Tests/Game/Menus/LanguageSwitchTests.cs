@@ -1,3 +1,4 @@
+using TambleChef.Engine;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Menus;
@@ -45,7 +46,6 @@ public sealed class LanguageSwitchTests
         Assert.False(player.ShowsText("Next zone"));
 
         player.Back();
-        player.Back();
         player.RunSeconds(1);
         Assert.True(player.ShowsText(nextZone));
 
@@ -85,18 +85,39 @@ public sealed class LanguageSwitchTests
     }
 
     [Theory]
-    [InlineData("English", "Korean")]
-    [InlineData("Japanese", "French")]
-    public void The_language_list_ticks_the_language_in_use_and_the_tick_follows_a_new_choice(string inUse, string chosen)
+    [InlineData("English", "Korean", "Choose a language", "언어 선택")]
+    [InlineData("Japanese", "French", "言語を選択", "Choisissez une langue")]
+    public void The_language_list_is_titled_and_closes_on_a_choice_onto_the_settings_in_that_language(string inUse, string chosen, string title, string chosenTitle)
     {
         using var player = MenuSteps.ToMenu(MenuSteps.Save(), strings: new Dictionary<string, string> { [LanguagesPanel.LanguageKey] = inUse });
         player.OpenSettings();
         player.Tap("BtnLanguage");
         player.RunSeconds(1);
         Assert.Equal([inUse], Ticked(player));
+        var frame = player.Look().Elements.Last(e => e.Label == "popup_languages");
+        var heading = player.Look().Elements.Last(e => e.Name == "Title" && e.IsOnScreen() && frame.Contains(e.CenterX, e.CenterY));
+        Assert.Equal(title, heading.Text);
+        Assert.True(player.Look().Elements.Where(e => LanguagesPanel.Languages.Contains(e.Name)).All(f => f.Y >= heading.Y + heading.H), "a flag lies over the title");
 
+        // The choice closes the list: the settings under it are back, in the language chosen.
         player.Tap(chosen);
         player.RunSeconds(0.5);
+        Assert.False(player.Shows(chosen), "the language list stays open after a choice");
+        Assert.True(player.Shows("BtnLanguage"), "the settings closed with the list");
+        Assert.Equal(chosen, Texts.Language);
+        player.Back();
+        player.RunSeconds(1);
+        Assert.False(player.Shows("BtnLanguage"), "the back key did not close the settings after the list");
+
+        // Opened again, the tick and the title follow the choice; the language in use closes the list too.
+        player.OpenSettings();
+        player.Tap("BtnLanguage");
+        player.RunSeconds(1);
         Assert.Equal([chosen], Ticked(player));
+        Assert.True(player.ShowsText(chosenTitle));
+        player.Tap(chosen);
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows(chosen));
+        Assert.True(player.Shows("BtnLanguage"));
     }
 }

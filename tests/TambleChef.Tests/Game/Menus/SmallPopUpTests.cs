@@ -31,8 +31,12 @@ public class SmallPopUpTests
         Assert.Equal("French", game.Game.Fakes.Localization.Language);
         Assert.Equal("French", game.Game.Shell.Ports.Preferences.GetString(LanguagesPanel.LanguageKey, ""));
         Assert.Equal(["French"], list.toggles.Where(t => t!.IsOn).Select(t => t!.Name));
+        // The choice closes the list onto the settings.
+        Assert.False(list.uiLanguagePanel!.ActiveSelf);
+        Assert.Same(game.Settings, game.Stack.GetCurrentUi());
 
         // Tapping the chosen one again keeps it: a toggle turned off changes nothing.
+        game.Tap(game.ButtonIn(game.Settings, "BtnLanguage").GameObject);
         game.Tap(LanguageToggle(game, "French").GameObject);
         Assert.True(LanguageToggle(game, "French").IsOn);
         Assert.Equal("French", game.Game.Fakes.Localization.Language);
@@ -45,6 +49,9 @@ public class SmallPopUpTests
         LanguagesPanel.RestoreLanguage();
         Assert.Equal("French", game.Game.Fakes.Localization.Language);
 
+        // The back key closes the list as well, onto the settings.
+        game.Tap(game.ButtonIn(game.Settings, "BtnLanguage").GameObject);
+        Assert.Same(list, game.Stack.GetCurrentUi());
         game.Game.PressBack();
         Assert.False(list.uiLanguagePanel!.ActiveSelf);
         Assert.Same(game.Settings, game.Stack.GetCurrentUi());

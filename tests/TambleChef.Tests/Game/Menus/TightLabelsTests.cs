@@ -42,6 +42,25 @@ public class TightLabelsTests
         Assert.True(save >= smallest - 0.5f, $"\"{labels["BtnSaveProgress"].Text}\" is drawn at {save:0} px, its neighbours down to {smallest:0} px");
     }
 
+    public static TheoryData<string> Languages() => new(TambleChef.Game.Menus.LanguagesPanel.Languages);
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_three_switches_titles_are_drawn_at_one_size_whole_on_the_frame(string language)
+    {
+        using var player = MenuScreenStops.Settings(language);
+        var els = player.Look().Elements;
+        var titles = els.Where(e => e.Name == "Handle" && e.IsOnScreen())
+            .Select(h => els.Last(e => e.Name == "Title" && e.IsOnScreen() && Math.Abs(e.CenterX - h.CenterX) < 2 && e.Y + e.H <= h.Y + 2))
+            .ToList();
+        Assert.Equal(3, titles.Count);
+        var sizes = titles.Select(t => LayoutCheckTests.DrawnSize(t).Size).ToList();
+        Assert.True(sizes.Max() - sizes.Min() < 1, $"{language}: " + string.Join(", ", titles.Select((t, i) => $"\"{t.Text}\" at {sizes[i]:0} px")));
+        Assert.All(sizes, s => Assert.True(s >= 28, $"{language}: the switches' titles are drawn at {s:0} px"));
+        var problems = LayoutCheckTests.Check(language, player.Look(), new HashSet<string>()).Where(p => p.Contains("text Title ", StringComparison.Ordinal)).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Theory]
     [InlineData("English")]
     [InlineData("Deutsch")]

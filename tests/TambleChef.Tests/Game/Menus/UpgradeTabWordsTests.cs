@@ -44,15 +44,24 @@ public class UpgradeTabWordsTests
         Assert.Equal("Work time 2 s", Row(player, "Work time"));
     }
 
-    [Fact]
-    public void The_ingredient_tab_names_its_value_coins_per_dish()
+    [Theory]
+    [InlineData("English", "Coins it adds to a dish")]
+    [InlineData("Japanese", "料理に加わるコイン")]
+    public void The_ingredient_tab_says_its_value_is_what_the_ingredient_adds_to_a_dish(string language, string caption)
     {
-        using var player = Menu.ToMenu(Menu.Save(clearedUpTo: 2, gold: 5000));
+        using var player = Menu.ToMenu(Menu.Save(clearedUpTo: 2, gold: 5000), strings: PopUpStops.Language(language));
         player.Tap("Restaurant1");
         player.RunSeconds(1);
         player.Tap("BtnIngredientUpgrade");
         player.RunSeconds(1);
-        Assert.Matches(@"^Coins per dish \d+ → \d+$", Row(player, "Coins per dish"));
+        // The words head the row of numbers under them: the value now, and after the upgrade.
+        var els = player.Look().Elements;
+        var words = els.Last(e => e.Name == "Caption" && e.IsOnScreen());
+        Assert.Equal(caption, RichText.Plain(words.Text!));
+        var row = els.Where(e => e.Name is "Value" or "Arrow" or "NextValue" && e.IsOnScreen()).OrderBy(e => e.X).ToList();
+        Assert.Matches(@"^\d+ → \d+$", string.Join(" ", row.Select(e => RichText.Plain(e.Text!))));
+        Assert.All(row, e => Assert.True(e.Y >= words.Y + words.H - 2 && e.CenterX > words.X && e.CenterX < words.X + words.W, $"{e.Name} is not under \"{caption}\""));
+        Assert.DoesNotContain(LayoutCheckTests.Check("ingredient tab", player.Look(), new HashSet<string>()), p => p.Contains("text Caption ", StringComparison.Ordinal));
     }
 
     [Fact]

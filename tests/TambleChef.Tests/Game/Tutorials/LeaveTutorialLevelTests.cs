@@ -20,10 +20,10 @@ public class LeaveTutorialLevelTests
         var files = KitchenFiles.BuiltIn;
         foreach (var scene in files.VariantNames)
         {
-            // A new player's first level leads to the menu's own introduction, which holds the key until level 1-2.
-            if (files.Variant(scene).launch is not { } launch) continue;
-            data.Add(scene, launch.chapter, launch.level, true);
-            data.Add(scene, launch.chapter, launch.level, false);
+            // The first level has no launch: a new game opens it.
+            var (chapter, level) = files.Variant(scene).launch is { } launch ? (launch.chapter, launch.level) : (1, 1);
+            data.Add(scene, chapter, level, true);
+            data.Add(scene, chapter, level, false);
         }
 
         return data;
@@ -33,7 +33,7 @@ public class LeaveTutorialLevelTests
     [MemberData(nameof(EveryTutorialSceneAndWayOut))]
     public void The_menus_back_key_works_after_a_tutorial_level_left_before_its_hand_over(string scene, int chapter, int level, bool pauseButton)
     {
-        using var player = KitchenSteps.OpenTutorialScene(chapter, level, scene);
+        using var player = scene == SceneNames.FirstTutorialLevel ? NewGame() : KitchenSteps.OpenTutorialScene(chapter, level, scene);
         var controller = player.World.FindObjectOfType<GameController>()!;
         var hints = KitchenFiles.BuiltIn.Variant(scene).tutorial.hints.Length;
 
@@ -106,6 +106,14 @@ public class LeaveTutorialLevelTests
         player.Back();
         player.RunSeconds(0.5);
         Assert.True(player.Shows("QuitPanelBody"), $"{scene}: the back key offers no quit on the bare menu");
+    }
+
+    // A new player: Play on the login screen opens the first level.
+    private static Player NewGame()
+    {
+        var player = Player.NewGame();
+        player.PlayFromLogin(SceneNames.FirstTutorialLevel);
+        return player;
     }
 
     // The level in sight with no hint over it: a tap on the pause button would reach it.
