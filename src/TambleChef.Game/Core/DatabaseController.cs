@@ -294,9 +294,9 @@ public sealed class DatabaseController : Behaviour
         return lineage.Length > LineageKept ? lineage[^LineageKept..] : lineage;
     }
 
-    // A write the service answered with a refusal, or that never reached it (no connection, nobody signed in, no
-    // token to send it with).
-    static bool NeverLanded(Exception? fault) => fault is HttpRequestException { StatusCode: not null }
+    // A write the service refused (4xx), or that never reached it (no connection, nobody signed in, no token to send it
+    // with). A 5xx may come from a gateway after the database took the write: it may have landed, as a lost reply may.
+    static bool NeverLanded(Exception? fault) => fault is HttpRequestException { StatusCode: >= (System.Net.HttpStatusCode)400 and < (System.Net.HttpStatusCode)500 }
         or HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError }
         or UnauthorizedAccessException or AuthServiceException;
 
@@ -351,7 +351,7 @@ public sealed class DatabaseController : Behaviour
         else
         {
             // The write may have landed all the same (no answer, or a dropped connection); it stays among the pending
-            // ones, so it is known if it comes back. One the service answered with a refusal never landed.
+            // ones, so it is known if it comes back. Only one the service refused never landed.
             Log.Warning("Cloud copy not written: " + (result.Fault?.Message ?? "no answer"));
             if (NeverLanded(result.Fault))
             {

@@ -56,6 +56,9 @@ public sealed class CloudPeer : LoopbackPeer
     /// <summary>While set a write is stored but its reply never arrives: the connection drops after it landed.</summary>
     public bool LoseReplies { get; set; }
 
+    /// <summary>While set a write is stored and then answered with this status all the same (a gateway's 502 or 504 after the database took it).</summary>
+    public int? LandedStatus { get; set; }
+
     /// <summary>Requests held by <see cref="Slow"/> now.</summary>
     public int Held => Volatile.Read(ref held);
 
@@ -67,6 +70,7 @@ public sealed class CloudPeer : LoopbackPeer
         Failing = false;
         Oversized = false;
         LoseReplies = false;
+        LandedStatus = null;
         ReleaseHeld();
         // The held requests go on at once, so nobody waiting on the service counts them as held any more.
         SpinWait.SpinUntil(() => Held == 0, TimeSpan.FromSeconds(5));
@@ -170,6 +174,12 @@ public sealed class CloudPeer : LoopbackPeer
                 if (LoseReplies)
                 {
                     context.Abort();
+                    return;
+                }
+
+                if (LandedStatus is { } status)
+                {
+                    await Reply(context, status, "<html><body>Gateway trouble</body></html>", null);
                     return;
                 }
 
