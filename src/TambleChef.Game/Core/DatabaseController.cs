@@ -331,9 +331,18 @@ public sealed class DatabaseController : Behaviour
             CloudAnswered();
             writeFailures = 0;
         }
-        if (result.Written)
+        if (result.Written && result.ETag is null)
         {
-            // A service that gives no tag leaves it unknown, so the next write reads the copy back first.
+            // A service without version tags lets another device's write go over this one unseen. The write stays
+            // pending and the copy it was written over stays agreed until a read shows the record: this write there,
+            // or another device's over the last of this device's writes the record does show. The tag stays unknown,
+            // so the next write reads first.
+            cloudETag = null;
+            Remember(userId);
+            FinishWrite();
+        }
+        else if (result.Written)
+        {
             cloudETag = result.ETag;
             agreed = written.GameData;
             agreedLineage = written.Lineage ?? [];
