@@ -144,6 +144,8 @@ public static class CloudMerge
 
         result.IceCreamLevel = Math.Max(result.IceCreamLevel, other.IceCreamLevel);
         result.pbLevel = Math.Max(result.pbLevel, other.pbLevel);
+        // Both phones filled the bank: it holds no more than its size, as every write of it.
+        result.pbRuby = Math.Min(result.pbRuby, DataController.PiggyBankCapacity(result.pbLevel));
         result.RemoveAds = Math.Max(result.RemoveAds, other.RemoveAds);
         result.hasClaimLoginReward = Math.Max(result.hasClaimLoginReward, other.hasClaimLoginReward);
         result.Subscribed = Math.Max(result.Subscribed, other.Subscribed);

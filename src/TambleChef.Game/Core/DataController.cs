@@ -530,7 +530,10 @@ public sealed class DataController : Behaviour
         set => Data.pbRuby = Math.Clamp(value, 0, CurrentPbStorage);
     }
 
-    public int CurrentPbStorage => PiggyBankCapacities[PbLevel - 1];
+    public int CurrentPbStorage => PiggyBankCapacity(PbLevel);
+
+    /// <summary>The rubies a piggy bank of this size holds (a size outside 1 to 8 counts as the nearest).</summary>
+    public static int PiggyBankCapacity(int pbLevel) => PiggyBankCapacities[Math.Clamp(pbLevel, 1, PiggyBankCapacities.Length) - 1];
 
     public bool IsFullPB() => Data.pbRuby >= CurrentPbStorage;
 

@@ -180,7 +180,7 @@ public sealed class GameData
         xp = Math.Max(0, xp);
         gold = Math.Max(0, gold);
         ruby = Math.Max(0, ruby);
-        pbRuby = Math.Max(0, pbRuby);
+        pbRuby = Math.Clamp(pbRuby, 0, DataController.PiggyBankCapacity(pbLevel));
         unlimitedEnergyTime = Math.Max(0, unlimitedEnergyTime);
         IceCreamTimeDuration = Math.Max(0, IceCreamTimeDuration);
         videoRewardDuration = Math.Max(0, videoRewardDuration);

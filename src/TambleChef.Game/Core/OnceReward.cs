@@ -2,7 +2,7 @@ namespace TambleChef.Game.Core;
 
 /// <summary>
 /// What a reward taken once per account paid into this save: the sign-in reward, a restaurant's completion reward,
-/// an achievement's tier, a booster's free sample. Kept in the save, so when two phones of one account both took it
+/// an achievement's tier, a booster's free sample, a key box of a level map. Kept in the save, so when two phones of one account both took it
 /// before their copies met, the merge can tell how much of the grant is there twice (<see cref="CloudMerge"/>).
 /// </summary>
 public sealed class OnceReward
@@ -13,6 +13,10 @@ public sealed class OnceReward
 
     /// <summary>An achievement's tier, counted from 1.</summary>
     public static string Achievement(string name, int tier) => "achievement_" + name + "_" + tier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The key box at a restaurant's gate (the last level of its segment).</summary>
+    public static string KeyBox(int chapter, int gate) =>
+        "keybox_" + chapter.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + gate.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string FreeSample(int itemId) => "free_" + itemId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

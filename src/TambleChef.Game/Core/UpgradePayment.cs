@@ -3,9 +3,10 @@ using System.Globalization;
 namespace TambleChef.Game.Core;
 
 /// <summary>
-/// What the player paid for one level of an appliance or an ingredient: coins, or coins and rubies through the ruby
-/// offer (which takes every coin), or nothing for a tutorial's gift. Kept in the save, so when two phones of one
-/// account bought the same level before their copies met, the merge pays it once (<see cref="CloudMerge"/>).
+/// What the player paid for one level of an appliance or an ingredient (coins, or coins and rubies through the ruby
+/// offer, which takes every coin, or nothing for a tutorial's gift) or of the ice-cream truck (rubies). Kept in the
+/// save, so when two phones of one account bought the same level before their copies met, the merge pays it once
+/// (<see cref="CloudMerge"/>).
 /// </summary>
 public sealed class UpgradePayment
 {
@@ -15,6 +16,9 @@ public sealed class UpgradePayment
     public static string Machine(int machineId, int level) => "machine_" + Text(machineId) + "_" + Text(level);
 
     public static string Ingredient(int ingredientId, int level) => "ingredient_" + Text(ingredientId) + "_" + Text(level);
+
+    /// <summary>The ice-cream truck's level reached.</summary>
+    public static string IceCream(int level) => "icecream_" + Text(level);
 
     static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 

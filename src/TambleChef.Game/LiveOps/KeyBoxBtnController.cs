@@ -198,16 +198,20 @@ public class KeyBoxBtnController : Behaviour
         if (openBoxEffect is not null) Destroy(Instantiate(openBoxEffect, Transform.Position, Quaternion.Identity, Transform.Parent), 1f);
         yield return Wait.Seconds(0.8f);
         var map = levelSelector;
+        // The box is taken once per account: opened on two phones before their copies meet, it pays once.
+        string once = OnceReward.KeyBox(chapter, totalLevels);
         if (totalKeys == totalLevelRestaurant) map?.OnClickOpenLevelBox();
         else if (FindObjectOfType<RewardPanelController>() is { } reward)
-            reward.Init(0, BoxRubies, 0, [], [], false, "default", () => map?.OnClickOpenLevelBox());
+            reward.Init(0, BoxRubies, 0, [], [], false, "default", () => map?.OnClickOpenLevelBox(), once);
         else
         {
             // A scene without the reward pop-up still pays the box rather than drop it.
             Log.Warning("No reward pop-up in the scene; the key box pays directly");
             if (DataController.Instance is { gameData: not null } data)
             {
-                data.AddRuby(BoxRubies);
+                int paid = Math.Clamp(data.gameData.OnceRewardNoted(once)?.ruby ?? 0, 0, BoxRubies);
+                data.AddRuby(BoxRubies - paid);
+                data.NoteOnceReward(once, ruby: BoxRubies);
                 data.SaveData(true);
             }
             map?.OnClickOpenLevelBox();

@@ -245,6 +245,7 @@ public sealed class IceCreamController : Behaviour
         data.Ruby -= cost;
         APIController.Instance?.LogEventSpentRuby(cost, "upgrade_icecream");
         data.IceCreamTimeLevel = level + 1;
+        data.NoteUpgradePayment(UpgradePayment.IceCream(level + 1), 0, cost);
         data.SaveData(true);
         SetTextIceCream();
         SetProgressMileStone();

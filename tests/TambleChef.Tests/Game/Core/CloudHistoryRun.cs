@@ -270,7 +270,7 @@ internal sealed class CloudHistory
         {
             d.AddGold(change.Gold);
             d.gameData!.xp += change.Xp;
-            d.gameData.pbRuby += change.PbRuby;
+            d.PbRuby += change.PbRuby;
             if (d.GetLevelState(1, level) < stars) d.gameData.SetLevelState(1, level, stars);
             Mark(d, change);
             d.SaveData(true);
@@ -542,7 +542,8 @@ internal sealed class CloudHistory
         Compare(name, "coins", gold, save.gold);
         Compare(name, "rubies", ruby, save.ruby);
         Compare(name, "experience", xp, save.xp);
-        Compare(name, "piggy-bank rubies", start.pbRuby + mine.Sum(c => (long)c.PbRuby), save.pbRuby);
+        // Every write of the bank holds it to its size, the merge too; nothing in a history takes rubies out of it.
+        Compare(name, "piggy-bank rubies", Math.Min(DataController.PiggyBankCapacity(start.pbLevel), start.pbRuby + mine.Sum(c => (long)c.PbRuby)), save.pbRuby);
         foreach (var booster in Boosters)
         {
             long count = start.GetItemQuantity(booster);

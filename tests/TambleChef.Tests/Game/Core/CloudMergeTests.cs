@@ -26,6 +26,25 @@ public class CloudMergeTests
         Assert.Equal((expected, expected), (merged.gold, merged.ruby));
     }
 
+    [Theory]
+    // Both filled the bank of size 1 (100) from 80: full, no more.
+    [InlineData(100, 1, 100, 1, 80, 100, 1)]
+    // Both dropped rubies in, short of full: both count.
+    [InlineData(90, 1, 95, 1, 80, 100, 1)]
+    [InlineData(85, 1, 90, 1, 80, 95, 1)]
+    // One phone broke the bank (its rubies paid, size 2) while the other dropped 20 in: the 20 go into the new bank.
+    [InlineData(0, 2, 100, 1, 80, 20, 2)]
+    [InlineData(100, 1, 0, 2, 80, 20, 2)]
+    public void The_piggy_bank_keeps_what_both_phones_dropped_in_held_to_its_size(int winnerRubies, int winnerSize, int otherRubies, int otherSize,
+        int agreedRubies, int expectedRubies, int expectedSize)
+    {
+        static GameData Bank(int rubies, int size) => new() { pbRuby = rubies, pbLevel = size };
+
+        var merged = CloudMerge.Merge(Bank(winnerRubies, winnerSize), Bank(otherRubies, otherSize), Bank(agreedRubies, 1));
+
+        Assert.Equal((expectedRubies, expectedSize), (merged.pbRuby, merged.pbLevel));
+    }
+
     [Fact]
     public void Stages_upgrades_boosters_and_tutorials_of_both_are_kept_and_the_inputs_stay_as_they_were()
     {

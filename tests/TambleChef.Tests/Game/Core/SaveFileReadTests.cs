@@ -144,6 +144,31 @@ public sealed class SaveFileReadTests
     }
 
     [Fact]
+    public void A_piggy_bank_holding_more_than_its_size_reads_as_full_and_is_written_back_so()
+    {
+        // 140 rubies in the bank of size 1 (100), as an earlier version's merge of two phones left it.
+        var folder = MoneyPlayer.MenuFolder(s =>
+        {
+            s.pbLevel = 1;
+            s.pbRuby = 140;
+            s.pbTimeDuration = 86400;
+            s.pbTimeStamp = DataController.ConvertToUnixTime(MoneyPlayer.Noon.UtcDateTime);
+        });
+        try
+        {
+            using var player = Player.OnFolder(folder, MoneyPlayer.Noon);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(1);
+            player.Quit();
+            Assert.Equal(100, Player.ReadSave(folder).pbRuby);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Temporary_files_a_killed_write_left_are_removed_at_start_and_a_write_under_way_is_left_alone()
     {
         var folder = MoneyPlayer.MenuFolder(s => s.gold = Gold);
