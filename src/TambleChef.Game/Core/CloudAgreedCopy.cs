@@ -22,6 +22,9 @@ public sealed class CloudAgreedCopy
     /// <summary>How many of the writes over older copies are remembered.</summary>
     public const int OlderPendingKept = 4;
 
+    /// <summary>How many copies agreed before the agreed one are remembered.</summary>
+    public const int AgreedBeforeKept = 8;
+
     public string userId = "";
 
     /// <summary>The agreed copy's version tag; empty when the service gives none.</summary>
@@ -40,6 +43,9 @@ public sealed class CloudAgreedCopy
 
     /// <summary>The agreed copy's writer marks in the cloud (<see cref="DatabaseClient.Writers"/>).</summary>
     public CloudWriter[] writers = [];
+
+    /// <summary>The copies agreed before the agreed one, oldest first, each with its identity; empty in copies kept before them.</summary>
+    public PendingWrite[] agreedBefore = [];
 
     /// <summary>Larger than any copy this game writes (a save, four pending ones, the marks): anything bigger is damage.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
@@ -89,6 +95,7 @@ public sealed class CloudAgreedCopy
             if (kept!.userId != userId) return null;
             kept.save?.Normalize();
             foreach (var p in kept.pending) p.save?.Normalize();
+            foreach (var p in kept.agreedBefore) p.save?.Normalize();
             return kept.save is not null || kept.pending.Length > 0 ? kept : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -121,9 +128,13 @@ public sealed class CloudAgreedCopy
     // What this game never writes here: nulls, entries without an identity, saves no play makes, lists longer than it keeps.
     string? Fault()
     {
-        if (userId is null || etag is null || writer is null || lineage is null || pending is null || writers is null) return "a null where a value belongs";
-        if (lineage.Length > DatabaseController.LineageKept || pending.Length > PendingKept || writers.Length > DatabaseController.WritersKept)
+        if (userId is null || etag is null || writer is null || lineage is null || pending is null || writers is null || agreedBefore is null)
+            return "a null where a value belongs";
+        if (lineage.Length > DatabaseController.LineageKept || pending.Length > PendingKept || writers.Length > DatabaseController.WritersKept
+            || agreedBefore.Length > AgreedBeforeKept)
             return "more entries than are kept";
+        if (agreedBefore.Any(p => p is null || string.IsNullOrEmpty(p.identity) || p.save is null || !DatabaseClient.IsUsable(p.save)))
+            return "an earlier agreed copy without its identity or save";
         if (lineage.Any(l => l is null)) return "a null in the lineage";
         if (writers.Any(w => w is null || w.id is null || w.last is null || w.over is null)) return "a writer mark without its values";
         if (pending.Any(p => p is null || string.IsNullOrEmpty(p.identity) || p.save is null || !DatabaseClient.IsUsable(p.save)))
@@ -147,14 +158,14 @@ public sealed class CloudAgreedCopy
     }
 
     public static void Store(string userId, string? etag, GameData? save, string[] lineage, IEnumerable<PendingWrite> pending,
-        string writer, CloudWriter[] writers)
+        string writer, CloudWriter[] writers, IEnumerable<PendingWrite>? agreedBefore = null)
     {
         try
         {
             GamePorts.Files.WriteAllText(FileName, JsonRecords.ToJson(new CloudAgreedCopy
             {
                 userId = userId, etag = etag ?? "", save = save, lineage = lineage, pending = pending.TakeLast(PendingKept).ToArray(),
-                writer = writer, writers = writers,
+                writer = writer, writers = writers, agreedBefore = (agreedBefore ?? []).TakeLast(AgreedBeforeKept).ToArray(),
             }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
