@@ -22,9 +22,6 @@ public sealed class CloudAgreedCopy
     /// <summary>How many of the writes over older copies are remembered.</summary>
     public const int OlderPendingKept = 4;
 
-    /// <summary>How many copies agreed before the agreed one are remembered.</summary>
-    public const int AgreedBeforeKept = 8;
-
     public string userId = "";
 
     /// <summary>The agreed copy's version tag; empty when the service gives none.</summary>
@@ -43,9 +40,6 @@ public sealed class CloudAgreedCopy
 
     /// <summary>The agreed copy's writer marks in the cloud (<see cref="DatabaseClient.Writers"/>).</summary>
     public CloudWriter[] writers = [];
-
-    /// <summary>The copies agreed before the agreed one, oldest first, each with its identity; empty in copies kept before them.</summary>
-    public PendingWrite[] agreedBefore = [];
 
     /// <summary>Larger than any copy this game writes (a save, four pending ones, the marks): anything bigger is damage.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
@@ -95,7 +89,6 @@ public sealed class CloudAgreedCopy
             if (kept!.userId != userId) return null;
             kept.save?.Normalize();
             foreach (var p in kept.pending) p.save?.Normalize();
-            foreach (var p in kept.agreedBefore) p.save?.Normalize();
             return kept.save is not null || kept.pending.Length > 0 ? kept : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -128,13 +121,9 @@ public sealed class CloudAgreedCopy
     // What this game never writes here: nulls, entries without an identity, saves no play makes, lists longer than it keeps.
     string? Fault()
     {
-        if (userId is null || etag is null || writer is null || lineage is null || pending is null || writers is null || agreedBefore is null)
-            return "a null where a value belongs";
-        if (lineage.Length > DatabaseController.LineageKept || pending.Length > PendingKept || writers.Length > DatabaseController.WritersKept
-            || agreedBefore.Length > AgreedBeforeKept)
+        if (userId is null || etag is null || writer is null || lineage is null || pending is null || writers is null) return "a null where a value belongs";
+        if (lineage.Length > DatabaseController.LineageKept || pending.Length > PendingKept || writers.Length > DatabaseController.WritersKept)
             return "more entries than are kept";
-        if (agreedBefore.Any(p => p is null || string.IsNullOrEmpty(p.identity) || p.save is null || !DatabaseClient.IsUsable(p.save)))
-            return "an earlier agreed copy without its identity or save";
         if (lineage.Any(l => l is null)) return "a null in the lineage";
         if (writers.Any(w => w is null || w.id is null || w.last is null || w.over is null)) return "a writer mark without its values";
         if (pending.Any(p => p is null || string.IsNullOrEmpty(p.identity) || p.save is null || !DatabaseClient.IsUsable(p.save)))
@@ -158,14 +147,14 @@ public sealed class CloudAgreedCopy
     }
 
     public static void Store(string userId, string? etag, GameData? save, string[] lineage, IEnumerable<PendingWrite> pending,
-        string writer, CloudWriter[] writers, IEnumerable<PendingWrite>? agreedBefore = null)
+        string writer, CloudWriter[] writers)
     {
         try
         {
             GamePorts.Files.WriteAllText(FileName, JsonRecords.ToJson(new CloudAgreedCopy
             {
                 userId = userId, etag = etag ?? "", save = save, lineage = lineage, pending = pending.TakeLast(PendingKept).ToArray(),
-                writer = writer, writers = writers, agreedBefore = (agreedBefore ?? []).TakeLast(AgreedBeforeKept).ToArray(),
+                writer = writer, writers = writers,
             }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -77,10 +77,6 @@ public sealed class DatabaseController : Behaviour
     string[] agreedLineage = [];
     CloudWriter[] agreedWriters = [];
 
-    // The copies agreed before the agreed one, oldest first: on a database without version tags a write can go over
-    // later copies this device saw, and the copy it was written over is then where both part.
-    readonly List<PendingWrite> agreedBefore = new();
-
     // This device's writer id in the account's records, kept with the agreed copy.
     string writerId = NewWriterId();
 
@@ -348,7 +344,6 @@ public sealed class DatabaseController : Behaviour
         else if (result.Written)
         {
             cloudETag = result.ETag;
-            KeepEarlier(agreed);
             agreed = written.GameData;
             agreedLineage = written.Lineage ?? [];
             agreedWriters = written.Writers ?? [];
@@ -498,19 +493,6 @@ public sealed class DatabaseController : Behaviour
         var lineage = cloud.Lineage ?? [];
         var mark = cloud.Writers?.LastOrDefault(w => w.id == writerId);
         var ledger = Shop.PurchaseLedger.Current;
-
-        // The copy the record was written over, where it is one this device agreed on before the agreed one: the record
-        // holds it and this device built on it, so it is where both part (a write to a database without version tags
-        // went over later copies this device saw).
-        if (lineage.Length > 0 && lineage[^1] is var written && written != over && !pending.Any(p => p.identity == written))
-        {
-            if (agreedBefore.LastOrDefault(p => p.identity == written) is { save: { } earlier })
-            {
-                Log.Info("The cloud copy was written over a copy this device agreed on before; merging from there");
-                return earlier;
-            }
-        }
-
         GameData? common = agreed;
         // Writes sent before the agreed copy was agreed are in it already; only the later ones may have moved the base on.
         foreach (var write in pending)
@@ -568,7 +550,6 @@ public sealed class DatabaseController : Behaviour
     void Agree(string userId, DatabaseClient cloud, string? etag)
     {
         cloudETag = etag;
-        KeepEarlier(agreed);
         agreed = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(cloud.GameData));
         agreedLineage = cloud.Lineage ?? [];
         agreedWriters = cloud.Writers ?? [];
@@ -902,7 +883,6 @@ public sealed class DatabaseController : Behaviour
             agreed = null;
             agreedLineage = [];
             agreedWriters = [];
-            agreedBefore.Clear();
             writerId = NewWriterId();
             pending.Clear();
             CloudAgreedCopy.Clear();
@@ -952,8 +932,6 @@ public sealed class DatabaseController : Behaviour
         agreed = kept?.save;
         agreedLineage = kept?.lineage ?? [];
         agreedWriters = kept?.writers ?? [];
-        agreedBefore.Clear();
-        if (kept is not null) agreedBefore.AddRange(kept.agreedBefore);
         writerId = kept?.writer is { Length: > 0 } writer ? writer : NewWriterId();
         pending.Clear();
         if (kept is not null) pending.AddRange(kept.pending);
@@ -1020,17 +998,7 @@ public sealed class DatabaseController : Behaviour
     void Remember(string userId)
     {
         TrimPending();
-        CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters, agreedBefore);
-    }
-
-    // The agreed copy about to be replaced joins the earlier ones.
-    void KeepEarlier(GameData? copy)
-    {
-        if (copy is null) return;
-        string identity = CloudAgreedCopy.IdentityOf(copy);
-        agreedBefore.RemoveAll(p => p.identity == identity);
-        agreedBefore.Add(new PendingWrite { identity = identity, save = copy, saveTimeUtc = copy.SaveTimeUtc });
-        if (agreedBefore.Count > CloudAgreedCopy.AgreedBeforeKept) agreedBefore.RemoveRange(0, agreedBefore.Count - CloudAgreedCopy.AgreedBeforeKept);
+        CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters);
     }
 
     /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>
@@ -1115,7 +1083,6 @@ public sealed class DatabaseController : Behaviour
         agreed = null;
         agreedLineage = [];
         agreedWriters = [];
-        agreedBefore.Clear();
         pending.Clear();
         resumeGiveUpAt = 0;
         writing = false;
