@@ -294,9 +294,9 @@ public sealed class DatabaseController : Behaviour
         return lineage.Length > LineageKept ? lineage[^LineageKept..] : lineage;
     }
 
-    // A write the service answered with a refusal, or that never reached it (no connection, nobody signed in, no
-    // token to send it with).
-    static bool NeverLanded(Exception? fault) => fault is HttpRequestException { StatusCode: not null }
+    // A write the service refused (4xx), or that never reached it (no connection, nobody signed in, no token to send it
+    // with). A 5xx may come from a gateway after the database took the write: it may have landed, as a lost reply may.
+    static bool NeverLanded(Exception? fault) => fault is HttpRequestException { StatusCode: >= (System.Net.HttpStatusCode)400 and < (System.Net.HttpStatusCode)500 }
         or HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError }
         or UnauthorizedAccessException or AuthServiceException;
 
@@ -331,9 +331,18 @@ public sealed class DatabaseController : Behaviour
             CloudAnswered();
             writeFailures = 0;
         }
-        if (result.Written)
+        if (result.Written && result.ETag is null)
         {
-            // A service that gives no tag leaves it unknown, so the next write reads the copy back first.
+            // A service without version tags lets another device's write go over this one unseen. The write stays
+            // pending and the copy it was written over stays agreed until a read shows the record: this write there,
+            // or another device's over the last of this device's writes the record does show. The tag stays unknown,
+            // so the next write reads first.
+            cloudETag = null;
+            Remember(userId);
+            FinishWrite();
+        }
+        else if (result.Written)
+        {
             cloudETag = result.ETag;
             agreed = written.GameData;
             agreedLineage = written.Lineage ?? [];
@@ -351,7 +360,7 @@ public sealed class DatabaseController : Behaviour
         else
         {
             // The write may have landed all the same (no answer, or a dropped connection); it stays among the pending
-            // ones, so it is known if it comes back. One the service answered with a refusal never landed.
+            // ones, so it is known if it comes back. Only one the service refused never landed.
             Log.Warning("Cloud copy not written: " + (result.Fault?.Message ?? "no answer"));
             if (NeverLanded(result.Fault))
             {

@@ -56,7 +56,19 @@ public sealed class CloudPeer : LoopbackPeer
     /// <summary>While set a write is stored but its reply never arrives: the connection drops after it landed.</summary>
     public bool LoseReplies { get; set; }
 
-    /// <summary>Requests held by <see cref="Slow"/> now.</summary>
+    /// <summary>While set a write is stored and then answered with this status all the same (a gateway's 502 or 504 after the database took it).</summary>
+    public int? LandedStatus { get; set; }
+
+    /// <summary>The next this many writes are held until <see cref="LoopbackPeer.ReleaseHeld"/> before they land; reads go on.</summary>
+    public int WritesToHold
+    {
+        get => Volatile.Read(ref writesToHold);
+        set => Volatile.Write(ref writesToHold, value);
+    }
+
+    private int writesToHold;
+
+    /// <summary>Requests held by <see cref="Slow"/> or <see cref="WritesToHold"/> now.</summary>
     public int Held => Volatile.Read(ref held);
 
     /// <summary>Every fault off (the accepted token stays as it is): the service answers normally again.</summary>
@@ -67,6 +79,8 @@ public sealed class CloudPeer : LoopbackPeer
         Failing = false;
         Oversized = false;
         LoseReplies = false;
+        LandedStatus = null;
+        WritesToHold = 0;
         ReleaseHeld();
         // The held requests go on at once, so nobody waiting on the service counts them as held any more.
         SpinWait.SpinUntil(() => Held == 0, TimeSpan.FromSeconds(5));
@@ -104,7 +118,8 @@ public sealed class CloudPeer : LoopbackPeer
         var key = Uri.UnescapeDataString(path[folder.Length..^".json".Length]);
         Requests.Enqueue(new Request(request.Method, key, auth, ifMatch, askedForETag, body));
 
-        if (Slow)
+        bool holdWrite = request.Method == "PUT" && TakeWriteToHold();
+        if (Slow || holdWrite)
         {
             var wait = Release();
             Interlocked.Increment(ref held);
@@ -173,12 +188,26 @@ public sealed class CloudPeer : LoopbackPeer
                     return;
                 }
 
+                if (LandedStatus is { } status)
+                {
+                    await Reply(context, status, "<html><body>Gateway trouble</body></html>", null);
+                    return;
+                }
+
                 await Reply(context, 200, Garbled ? "<html>gateway trouble" : body, askedForETag && !NoETag ? DbETag.Of(body) : null);
                 return;
             default:
                 context.Response.StatusCode = 405;
                 return;
         }
+    }
+
+    private bool TakeWriteToHold()
+    {
+        for (int left = WritesToHold; left > 0; left = WritesToHold)
+            if (Interlocked.CompareExchange(ref writesToHold, left - 1, left) == left)
+                return true;
+        return false;
     }
 
     private static async Task Reply(HttpContext context, int status, string body, string? etag)

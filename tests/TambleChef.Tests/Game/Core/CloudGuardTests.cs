@@ -112,7 +112,7 @@ public sealed class CloudGuardTests
 
         // The purchase goes up and lands; the answer never comes.
         phone.SetMode(Net.ReplyLost);
-        var (grant, _) = phone.Buy(_ => { });
+        var (grant, _, _) = phone.Buy(_ => { });
         phone.Settle();
         Assert.NotNull(grant);
         // Another phone built on that write; this phone meets it at its next save, whose own answer is lost again.

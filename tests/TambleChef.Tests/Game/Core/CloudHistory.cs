@@ -21,6 +21,9 @@ internal sealed class HistoryCloud
     readonly object gate = new();
     readonly Dictionary<string, string> values = new();
 
+    /// <summary>A database that keeps no version tags: reads carry none and every write lands, whatever it was written over.</summary>
+    public bool Untagged { get; init; }
+
     /// <summary>The first account's record.</summary>
     public string? Value => ValueOf(HistoryDevice.Account);
 
@@ -30,6 +33,7 @@ internal sealed class HistoryCloud
     }
 
     public int Writes { get; private set; }
+
 
     /// <summary>Another writer's record, put there as it is.</summary>
     public void Set(string key, string json)
@@ -43,7 +47,7 @@ internal sealed class HistoryCloud
         lock (gate)
         {
             current = values.GetValueOrDefault(key);
-            if (ifMatch is not null && ifMatch != DbETag.Of(current)) return false;
+            if (!Untagged && ifMatch is not null && ifMatch != DbETag.Of(current)) return false;
             values[key] = json;
             Writes++;
             return true;
@@ -57,6 +61,7 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
     readonly HistoryCloud cloud;
     readonly MainThreadQueue queue;
     readonly List<Action> held = new();
+    readonly List<Action> lagging = new();
     readonly Dictionary<string, int> faults;
 
     public HistoryDatabase(HistoryCloud cloud, MainThreadQueue queue, Net mode, Dictionary<string, int> faults)
@@ -70,6 +75,25 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
     public Net Mode { get; set; }
 
     public int Held => held.Count;
+
+    /// <summary>Reads answered late, waiting for <see cref="ReleaseLagging"/>.</summary>
+    public int Lagging => lagging.Count;
+
+    /// <summary>The next read (not a sign-in's) takes the value as it is when asked, and is answered only when released.</summary>
+    public bool LateRead { get; set; }
+
+    /// <summary>Whether the device is signing in: its reads are not lagged, so a sign-in is decided within its step.</summary>
+    public Func<bool>? SigningIn { get; set; }
+
+    /// <summary>The lagging reads are answered, with the values they took when asked.</summary>
+    public void ReleaseLagging()
+    {
+        var given = lagging.ToArray();
+        lagging.Clear();
+        foreach (var answer in given) queue.Post(answer);
+    }
+
+    string? TagOf(string? json) => cloud.Untagged ? null : DbETag.Of(json);
 
     /// <summary>Every read and write asked of this connection, answered or not.</summary>
     public int Requests { get; private set; }
@@ -100,7 +124,15 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
         }
 
         var json = cloud.ValueOf(childKey);
-        var read = json is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(json, DbETag.Of(json));
+        var read = json is null ? DbRead.MissingTagged(cloud.Untagged ? null : DbETag.NoValue) : DbRead.FoundTagged(json, TagOf(json));
+        if (LateRead && SigningIn?.Invoke() != true)
+        {
+            LateRead = false;
+            Count("read answered late");
+            lagging.Add(() => done(read));
+            return;
+        }
+
         queue.Post(() => done(read));
     }
 
@@ -134,7 +166,7 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
         if (!cloud.TryWrite(childKey, json, ifMatch, out var current))
         {
             Count("412 refused");
-            var now = current is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(current, DbETag.Of(current));
+            var now = current is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(current, TagOf(current));
             queue.Post(() => done(DbWrite.Changed(now)));
             return;
         }
@@ -146,7 +178,7 @@ internal sealed class HistoryDatabase : IRealtimeDatabase
             return;
         }
 
-        queue.Post(() => done(DbWrite.Done(DbETag.Of(json))));
+        queue.Post(() => done(DbWrite.Done(TagOf(json))));
     }
 
     /// <summary>Held requests give up as the port's time-out does; none of them lands.</summary>
@@ -211,6 +243,21 @@ internal sealed class HistoryDevice
         if (db is not null) db.Mode = mode;
     }
 
+    /// <summary>The next read of this run (not a sign-in's) is answered only at <see cref="ReleaseLateRead"/>, with the value it took when asked.</summary>
+    public void AnswerNextReadLate()
+    {
+        if (db is not null) db.LateRead = true;
+    }
+
+    /// <summary>The late read is answered now; the device's frames then go on.</summary>
+    public void ReleaseLateRead()
+    {
+        if (db is null) return;
+        db.LateRead = false;
+        db.ReleaseLagging();
+        Settle();
+    }
+
     T In<T>(Func<T> action)
     {
         using (world!.Enter()) return action();
@@ -250,6 +297,7 @@ internal sealed class HistoryDevice
         fakes.Device.UniqueId = Name;
         store = fakes.Store;
         store.Sell(Package, 2.99m);
+        for (int size = 1; size <= 8; size++) store.Sell(PurchaseFlow.PiggyBankPrefix + size.ToString(CultureInfo.InvariantCulture), 1.99m);
         var ports = new PlatformPorts
         {
             MainThread = queue, Files = files, Preferences = prefs, Resources = BuiltIn, Http = fakes.Http, Device = fakes.Device,
@@ -258,6 +306,8 @@ internal sealed class HistoryDevice
             Ads = fakes.Ads, Store = store,
         };
         world = new World(new WorldOptions { TimeProvider = clock, Ports = ports, ThrowHookExceptions = true });
+        var started = world;
+        db.SigningIn = () => { using (started.Enter()) return DatabaseController.Instance?.IsSigningIn == true; };
         In(() =>
         {
             var game = world.CreateObject("Game");
@@ -316,6 +366,8 @@ internal sealed class HistoryDevice
         for (int i = 0; i < 400; i++)
         {
             bool busy = In(() => DatabaseController.Instance!.IsSigningIn || DatabaseController.Instance.IsWriting);
+            // A write waiting on a late read goes on once it is answered.
+            if (busy && db!.Lagging > 0 && world.Ports.MainThread.Count == 0) return;
             if (!busy && world.Ports.MainThread.Count == 0)
             {
                 Step(8);
@@ -390,12 +442,47 @@ internal sealed class HistoryDevice
     public void Change(Action<DataController> change) => In(() => change(DataController.Instance!));
 
     /// <summary>A purchase of the package as the store reports it; its grant, or null when nothing was granted.</summary>
-    public (PurchaseGrant? Grant, double At) Buy(Action<DataController> mark) => In(() =>
+    public (PurchaseGrant? Grant, double At, string Transaction) Buy(Action<DataController> mark, string product = Package) => In(() =>
     {
-        var purchase = store!.Report(Package);
+        var purchase = store!.Report(product);
         mark(DataController.Instance!);
         double at = DataController.ConvertToUnixTime(TambleChef.Engine.Timing.Time.UtcNow);
-        return (PurchaseFlow.Process(purchase, out _), at);
+        return (PurchaseFlow.Process(purchase, out _), at, purchase.TransactionId);
+    });
+
+    /// <summary>The ice-cream truck's upgrade button, as its panel's tap runs it; the marker goes into the save it writes.</summary>
+    public void UpgradeTruck(Action<DataController> mark) => In(() =>
+    {
+        var truck = world!.CreateObject("IceCreamTruck");
+        var controller = truck.AddComponent<TambleChef.Game.Menus.IceCreamController>();
+        mark(DataController.Instance!);
+        controller.OnBtnUpgradeClick();
+        TambleChef.Engine.Objects.EngineObject.Destroy(truck);
+    });
+
+    TambleChef.Game.LiveOps.RewardPanelController? rewardPanel;
+    World? rewardPanelWorld;
+
+    /// <summary>The reward pop-up of this run, opened with a bundle (a reward taken once per account).</summary>
+    public void OpenReward(int ruby, string once) => In(() =>
+    {
+        if (rewardPanel is null || rewardPanelWorld != world)
+        {
+            rewardPanel = world!.CreateObject("RewardPanel").AddComponent<TambleChef.Game.LiveOps.RewardPanelController>();
+            rewardPanelWorld = world;
+        }
+
+        rewardPanel.Init(0, ruby, 0, [], [], true, "default", null, once);
+    });
+
+    /// <summary>The pop-up's claim, after its video doubled the bundle or not; the marker goes into the save it writes.</summary>
+    public bool ClaimReward(bool doubled, Action<DataController> mark) => In(() =>
+    {
+        if (rewardPanel is null || rewardPanelWorld != world || !rewardPanel.canClaimReward) return false;
+        if (doubled) rewardPanel.multiple = 2;
+        mark(DataController.Instance!);
+        rewardPanel.OnClickClaim();
+        return true;
     });
 
     public double Now => In(() => DataController.ConvertToUnixTime(TambleChef.Engine.Timing.Time.UtcNow));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
 using TambleChef.Game.Core;
+using TambleChef.Game.Shop;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -33,17 +34,29 @@ internal sealed class CloudHistory
         /// <summary>A level won and its stars.</summary>
         public (int Level, int Stars) Won { get; init; }
 
-        /// <summary>An appliance or an ingredient (their ids lie apart) and the level it was bought to.</summary>
+        /// <summary>An appliance or an ingredient (their ids lie apart), or the ice-cream truck, and the level it was bought to.</summary>
         public (int Item, int Level) Upgraded { get; init; }
+
+        /// <summary>The piggy bank's size after this change broke it; 0 when it broke none.</summary>
+        public int PbLevel { get; init; }
+
+        /// <summary>The store transaction this change was granted.</summary>
+        public string? Transaction { get; init; }
     }
 
     const string SecondAccount = "acc-second";
     const string Achievement = "Achivement_1";
-    public const int LoginRubies = 50, CompletionRubies = 40, OnceMinutes = 30, SampleBoosters = 3;
+    public const int LoginRubies = 50, CompletionRubies = 40, OnceMinutes = 30, SampleBoosters = 3, KeyBoxRubies = 10;
+
+    /// <summary>The ice-cream truck in <see cref="Change.Upgraded"/>: no appliance or ingredient has this id.</summary>
+    const int Truck = -1;
+
+    /// <summary>The key boxes of restaurant 1's map a history opens, by their gates.</summary>
+    static readonly int[] KeyBoxGates = [4, 8];
 
     readonly Random random;
     readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 5, 1, 9, 0, 0, TimeSpan.Zero));
-    readonly HistoryCloud cloud = new();
+    readonly HistoryCloud cloud;
     readonly List<HistoryDevice> devices = new();
     readonly Dictionary<int, Change> changes = new();
     readonly Dictionary<string, HashSet<int>> held = new();
@@ -59,6 +72,8 @@ internal sealed class CloudHistory
     {
         Seed = seed;
         random = new Random(seed);
+        // A quarter of the histories play a database that keeps no version tags.
+        cloud = new HistoryCloud { Untagged = new Random(seed ^ 0x5eed).Next(4) == 0 };
     }
 
     public int Seed { get; }
@@ -82,7 +97,8 @@ internal sealed class CloudHistory
         int phones = random.Next(2, 4);
         int length = random.Next(50, 201);
         bool second = random.Next(4) == 0;
-        Note($"seed {Seed}: {phones} phones{(second ? " and one of a second account" : "")}, {length} steps");
+        Note($"seed {Seed}: {phones} phones{(second ? " and one of a second account" : "")}, {length} steps{(cloud.Untagged ? ", a database without version tags" : "")}");
+        if (cloud.Untagged) Count("history on a database without version tags");
         for (int i = 0; i < phones + (second ? 1 : 0); i++)
         {
             var account = i < phones ? HistoryDevice.Account : SecondAccount;
@@ -162,7 +178,16 @@ internal sealed class CloudHistory
             return;
         }
 
-        int roll = random.Next(100);
+        int roll = random.Next(115);
+        if (roll >= 100)
+        {
+            if (roll < 104) UpgradeTruck(device);
+            else if (roll < 107) BreakPiggyBank(device);
+            else if (roll < 112) OpenKeyBox(device);
+            else WinsAtOnce(device);
+            return;
+        }
+
         if (roll < 26) Win(device);
         else if (roll < 34) Buy(device);
         else if (roll < 42) Spend(device);
@@ -264,13 +289,20 @@ internal sealed class CloudHistory
     void Win(HistoryDevice device)
     {
         int level = random.Next(1, 8), stars = random.Next(1, 4);
-        var change = New(device, "win", gold: random.Next(20, 200), xp: random.Next(5, 60)) with { PbRuby = random.Next(0, 6), Won = (level, stars) };
+        // Now and then a win fills the bank far, so that phones fill it through its size apart.
+        int piggy = random.Next(4) == 0 ? random.Next(20, 70) : random.Next(0, 6);
+        var change = New(device, "win", gold: random.Next(20, 200), xp: random.Next(5, 60)) with { Won = (level, stars) };
         changes[change.Id] = change;
         device.Change(d =>
         {
             d.AddGold(change.Gold);
             d.gameData!.xp += change.Xp;
-            d.PbRuby += change.PbRuby;
+            int before = d.PbRuby;
+            d.PbRuby += piggy;
+            // What the bank took: it holds no more than its size.
+            change = change with { PbRuby = d.PbRuby - before };
+            changes[change.Id] = change;
+            if (change.PbRuby < piggy) Count("piggy bank filled to its size");
             if (d.GetLevelState(1, level) < stars) d.gameData.SetLevelState(1, level, stars);
             Mark(d, change);
             d.SaveData(true);
@@ -405,12 +437,115 @@ internal sealed class CloudHistory
 
     string AccountOfChange(Change change) => accountOf[change.Device];
 
+    // How many other phones of the account took this reward (or bought this level) in a change some copy of it holds.
+    int OtherPhones(HistoryDevice device, Func<Change, bool> same) =>
+        changes.Values.Where(c => same(c) && c.Device != device.Name && AccountOfChange(c) == accountOf[device.Name] && saved[accountOf[device.Name]].Contains(c.Id))
+            .Select(c => c.Device).Distinct().Count();
+
+    // Two phones win at once: this phone's write reads the cloud copy, another phone's write lands, then this one's
+    // (unconditionally on a database without version tags, so it goes over the other's).
+    void WinsAtOnce(HistoryDevice device)
+    {
+        var others = devices.Where(d => d != device && d.Running && accountOf[d.Name] == accountOf[device.Name] && d.Mode == Net.Up
+            && d.SignedIn && d.LoginType == DatabaseController.SignedInLoginType).ToList();
+        if (device.Mode != Net.Up || !device.SignedIn || others.Count == 0)
+        {
+            Note($"{device.Name} wins alone");
+            Win(device);
+            return;
+        }
+
+        var other = others[random.Next(others.Count)];
+        Count("two writes at once");
+        Note($"{device.Name} and {other.Name} win at once; {device.Name}'s read is answered last");
+        device.AnswerNextReadLate();
+        Win(device);
+        CheckAll();
+        Win(other);
+        CheckAll();
+        Note($"{device.Name}'s read is answered");
+        device.ReleaseLateRead();
+    }
+
+    // The truck one level up through its upgrade button, paid in rubies from the phone's own.
+    void UpgradeTruck(HistoryDevice device)
+    {
+        var live = device.Data.gameData!;
+        int level = live.IceCreamLevel;
+        if (level >= TambleChef.Game.Menus.IceCreamController.MaxLevel) { Note($"{device.Name}'s truck is at its top level"); return; }
+        int cost = TambleChef.Game.Menus.IceCreamController.ICESCREAM_UPGRADECOST_MILESTONE[level];
+        if (Math.Min(budgets[device.Name].Ruby, live.ruby) < cost) { Note($"{device.Name} cannot pay the truck's upgrade"); return; }
+        var change = New(device, "truck", ruby: -cost) with { Upgraded = (Truck, level + 1) };
+        changes[change.Id] = change;
+        int others = OtherPhones(device, c => c.Upgraded == change.Upgraded);
+        Count(others >= 1 ? "truck level bought on another phone too" : "truck level");
+        device.UpgradeTruck(d => Mark(d, change));
+        Own(device, change);
+        After(device, $"upgrades the truck to level {level + 1} for {cost} rubies{(others > 0 ? $" (bought on {others} other phone(s) too)" : "")} [#{change.Id}]", change);
+    }
+
+    // The piggy bank broken through its store product: its rubies paid, the next size.
+    void BreakPiggyBank(HistoryDevice device)
+    {
+        var live = device.Data.gameData!;
+        if (live.pbRuby <= 0 || live.pbLevel >= 8) { Note($"{device.Name}'s piggy bank is empty"); return; }
+        var change = New(device, "break");
+        string product = PurchaseFlow.PiggyBankPrefix + live.pbLevel.ToString(CultureInfo.InvariantCulture);
+        var (grant, _, transaction) = device.Buy(d => Mark(d, change), product);
+        change = change with
+        {
+            Ruby = grant?.rubies ?? 0, PbRuby = -(grant?.rubies ?? 0), PbLevel = grant is { piggyBankSize: > 0 } g ? g.piggyBankSize + 1 : 0,
+            Transaction = grant is null ? null : transaction,
+        };
+        changes[change.Id] = change;
+        Count("piggy bank broken");
+        Own(device, change);
+        After(device, $"breaks the piggy bank: {change.Ruby} rubies, size {change.PbLevel} next [#{change.Id}]", change);
+    }
+
+    // A key box of the map through the reward pop-up; sometimes the phone's copy meets the others' while it is open,
+    // and sometimes the video doubles it (so phones take the box in grants of different sizes).
+    void OpenKeyBox(HistoryDevice device)
+    {
+        string once = OnceReward.KeyBox(1, KeyBoxGates[random.Next(KeyBoxGates.Length)]);
+        if (device.Data.gameData!.OnceRewardNoted(once) is not null) { Note($"{device.Name} has opened that box already"); return; }
+        int others = OtherPhones(device, c => c.Once == once);
+        if (others >= 1) ClaimsOnTwoPhones++;
+        if (others >= 2) ClaimsOnThreePhones++;
+        Count(others >= 1 ? "key box opened on another phone too" : "key box");
+        device.OpenReward(KeyBoxRubies, once);
+        bool meet = random.Next(2) == 0;
+        if (meet)
+        {
+            // Another save while the pop-up is up, with the cloud copy's answer: what other phones took comes in.
+            Count("copies met while a reward pop-up was open");
+            Note($"{device.Name} opens {once}; its copy meets the cloud's while the pop-up is open");
+            device.Change(d => d.SaveData(true));
+            device.Settle();
+            CheckAll();
+        }
+
+        bool doubled = random.Next(3) == 0;
+        if (doubled) Count("grant doubled by the video");
+        var change = New(device, "once") with { Once = once, Ruby = KeyBoxRubies * (doubled ? 2 : 1) };
+        changes[change.Id] = change;
+        if (!device.ClaimReward(doubled, d => Mark(d, change)))
+        {
+            changes.Remove(change.Id);
+            Note($"{device.Name}'s pop-up is gone");
+            return;
+        }
+
+        After(device, $"claims {once}{(doubled ? " doubled" : "")}: {change.Ruby} rubies{(others > 0 ? $" (taken on {others} other phone(s) too)" : "")} [#{change.Id}]");
+    }
+
     void Buy(HistoryDevice device)
     {
         var change = New(device, "buy");
-        var (grant, at) = device.Buy(d => Mark(d, change));
+        var (grant, at, transaction) = device.Buy(d => Mark(d, change));
         change = change with
         {
+            Transaction = grant is null ? null : transaction,
             Ruby = grant?.rubies ?? 0, Items = grant?.itemIds ?? [], Amounts = grant?.itemAmounts ?? [],
             UnlimitedAt = at, UnlimitedSeconds = (grant?.unlimitedMinutes ?? 0) * 60,
         };
@@ -520,7 +655,13 @@ internal sealed class CloudHistory
             throw Off($"{name} holds changes never made on its account: {string.Join(", ", unknown)}");
         }
         if (held.TryGetValue(name, out var before) && !before.IsSubsetOf(ids))
-            throw Off($"{name} lost {string.Join(", ", before.Except(ids).Select(i => "#" + i))}");
+        {
+            // A database without version tags lets one phone's write go over another's: the cloud copy may lose a
+            // change for a while, never a phone, which brings it back at its next save.
+            if (!(cloud.Untagged && !accountOf.ContainsKey(name))) throw Off($"{name} lost {string.Join(", ", before.Except(ids).Select(i => "#" + i))}");
+            Note($"     {name} was written over: without {string.Join(", ", before.Except(ids).Select(i => "#" + i))}");
+            Count("cloud copy written over");
+        }
         if (!held.TryGetValue(name, out var was) || !was.SetEquals(ids))
             Note($"     {name} now holds {ids.Count} changes, {(was is null ? "" : "new " + string.Join(" ", ids.Except(was).Order().Select(i => "#" + i)))}; coins {save.gold}, rubies {save.ruby}, end {save.unlimitedEnergyTimeStamp + save.unlimitedEnergyTime:F1}");
         held[name] = ids;
@@ -542,8 +683,14 @@ internal sealed class CloudHistory
         Compare(name, "coins", gold, save.gold);
         Compare(name, "rubies", ruby, save.ruby);
         Compare(name, "experience", xp, save.xp);
-        // Every write of the bank holds it to its size, the merge too; nothing in a history takes rubies out of it.
-        Compare(name, "piggy-bank rubies", Math.Min(DataController.PiggyBankCapacity(start.pbLevel), start.pbRuby + mine.Sum(c => (long)c.PbRuby)), save.pbRuby);
+        // The bank: never more than its size. Its size grows by one with each break, also when two phones broke it apart.
+        // Until a break, it holds what the wins put in it, up to its size (what each win's fill took is its change).
+        int size = Math.Max(Math.Max(1, start.pbLevel), all.Select(c => c.PbLevel).DefaultIfEmpty(0).Max());
+        Same(name, "the piggy bank's size", size, Math.Max(1, save.pbLevel));
+        if (save.pbRuby < 0 || save.pbRuby > DataController.PiggyBankCapacity(save.pbLevel))
+            throw Off($"{name}: the piggy bank holds {save.pbRuby} rubies, its size {DataController.PiggyBankCapacity(save.pbLevel)}");
+        if (!all.Any(c => c.PbLevel > 0))
+            Compare(name, "piggy-bank rubies", Math.Min(DataController.PiggyBankCapacity(start.pbLevel), start.pbRuby + mine.Sum(c => (long)c.PbRuby)), save.pbRuby);
         foreach (var booster in Boosters)
         {
             long count = start.GetItemQuantity(booster);
@@ -572,6 +719,36 @@ internal sealed class CloudHistory
             Same(name, $"level of appliance {state.id}", Math.Max(upgraded.GetValueOrDefault(state.id), state.level), save.GetMachineState(state.id));
         foreach (var state in start.ingredientStates)
             Same(name, $"level of ingredient {state.id}", Math.Max(upgraded.GetValueOrDefault(state.id), state.level), save.GetIngredientState(state.id));
+        Same(name, "the ice-cream truck's level", Math.Max(upgraded.GetValueOrDefault(Truck), start.IceCreamLevel), save.IceCreamLevel);
+
+        // Each upgrade level held is noted with the payment that stayed, so a later merge gives back the right one.
+        foreach (var paid in paidFor)
+        {
+            string id = paid.Upgraded.Item == Truck ? UpgradePayment.IceCream(paid.Upgraded.Level)
+                : start.machineStates.Any(m => m.id == paid.Upgraded.Item) ? UpgradePayment.Machine(paid.Upgraded.Item, paid.Upgraded.Level)
+                : UpgradePayment.Ingredient(paid.Upgraded.Item, paid.Upgraded.Level);
+            var note = save.upgradePayments?.FirstOrDefault(p => p?.id == id);
+            Same(name, $"coins noted for {id}", -paid.Gold, note?.gold ?? 0);
+            Same(name, $"rubies noted for {id}", -paid.Ruby, note?.ruby ?? 0);
+        }
+
+        // Each reward taken once is noted with the grant that stayed (the larger), so a later merge or a pop-up open
+        // meanwhile pays only beyond it.
+        foreach (var group in onceTaken)
+        {
+            var kept = group.OrderByDescending(c => c.Ruby + c.Amounts.Sum()).First();
+            var note = save.OnceRewardNoted(group.Key);
+            Same(name, $"rubies noted for {group.Key}", kept.Ruby, note?.ruby ?? 0);
+            for (int i = 0; i < kept.Items.Length; i++)
+                Same(name, $"boosters {kept.Items[i]} noted for {group.Key}", kept.Amounts[i], note?.ItemAmount(kept.Items[i]) ?? 0);
+        }
+
+        // Every store transaction a copy holds stays named in it, so a report of it again grants nothing (the save
+        // names the latest 64).
+        var bought = all.Where(c => c.Transaction is not null).ToList();
+        if (changes.Values.Count(c => c.Transaction is not null && AccountOfChange(c) == account) <= 60)
+            foreach (var c in bought)
+                if (!save.HoldsTransaction(c.Transaction!)) throw Off($"{name} holds purchase #{c.Id} but does not name its transaction {c.Transaction}");
 
         // The flags of the rewards taken once, and the achievement's tiers and progress.
         var keys = onceTaken.Select(g => g.Key).ToHashSet();
@@ -580,6 +757,8 @@ internal sealed class CloudHistory
         foreach (var booster in Boosters)
             Same(name, $"the free sample's flag of {booster}", keys.Contains(OnceReward.FreeSample(booster)) ? 1 : 0,
                 save.itemStates.FirstOrDefault(i => i.id == booster)?.hasClaimFree == true ? 1 : 0);
+        foreach (var gate in KeyBoxGates)
+            Same(name, $"the key box at 1-{gate} opened", keys.Contains(OnceReward.KeyBox(1, gate)) ? 1 : 0, save.OnceRewardNoted(OnceReward.KeyBox(1, gate)) is null ? 0 : 1);
         int tiers = Enumerable.Range(1, 3).Where(t => keys.Contains(OnceReward.Achievement(Achievement, t))).DefaultIfEmpty(0).Max();
         var achievement = save.achivementDatas.ListAchivementData.FirstOrDefault(a => a.id == Achievement);
         Same(name, "tiers taken of " + Achievement, tiers, achievement?.idDone ?? 0);

@@ -34,6 +34,7 @@ public sealed class CloudHistoryTests
         int[] seeds = Setting("TAMBLECHEF_HISTORY_SEED") is { } one ? [one] : Enumerable.Range(1, Math.Max(1, Setting("TAMBLECHEF_HISTORIES") ?? DefaultHistories)).ToArray();
         var failures = new ConcurrentBag<(int Seed, string Report)>();
         var faults = new ConcurrentDictionary<string, int>();
+        var slow = new ConcurrentBag<(int Seed, double Seconds)>();
         long steps = 0, lost = 0, doubled = 0, minted = 0, exact = 0, bounded = 0, twice = 0, thrice = 0, upgrades = 0;
         var watch = Stopwatch.StartNew();
         var processor = Process.GetCurrentProcess().TotalProcessorTime;
@@ -41,6 +42,7 @@ public sealed class CloudHistoryTests
         Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, seed =>
         {
             var history = new CloudHistory(seed) { Trace = seeds.Length == 1 };
+            var started = Stopwatch.StartNew();
             try
             {
                 history.Run();
@@ -51,6 +53,7 @@ public sealed class CloudHistoryTests
                 failures.Add((seed, e is Xunit.Sdk.XunitException ? e.Message : $"History seed {seed} threw at step {history.Steps}: {e}\n{history.History}"));
             }
 
+            if (started.Elapsed.TotalSeconds > 2) slow.Add((seed, started.Elapsed.TotalSeconds));
             Interlocked.Add(ref steps, history.Steps);
             Interlocked.Add(ref lost, history.Lost);
             Interlocked.Add(ref doubled, history.Doubled);
@@ -69,6 +72,10 @@ public sealed class CloudHistoryTests
             + $"coins, rubies, experience, piggy-bank rubies and boosters lost {lost}, doubled {doubled}, changes minted {minted}; unlimited energy ends checked to the second {exact}, "
             + $"between bounds {bounded}; {failures.Count} failed");
         foreach (var (kind, count) in faults.OrderBy(f => f.Key, StringComparer.Ordinal)) output.WriteLine($"  {kind}: {count}");
+
+        foreach (var (seed, seconds) in slow.OrderByDescending(s => s.Seconds).Take(10)) output.WriteLine($"  slow seed {seed}: {seconds:F1} s");
+        foreach (var (seed, report) in failures.OrderBy(f => f.Seed).Take(40))
+            output.WriteLine($"  seed {seed}: {report.Split('\n')[0]}");
 
         if (!failures.IsEmpty)
         {
