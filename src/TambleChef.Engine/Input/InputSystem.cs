@@ -498,9 +498,10 @@ public sealed class InputSystem
 
     /// <summary>
     /// The topmost blocking interface element anywhere on the screen (the one a tap would reach where it shows,
-    /// were nothing above it), or null when none shows; content scrolled wholly out of its window does not count.
+    /// were nothing above it), among those <paramref name="include"/> accepts, or null when none shows; content
+    /// scrolled wholly out of its window does not count.
     /// </summary>
-    public IInterfaceHitTarget? TopInterface()
+    public IInterfaceHitTarget? TopInterface(Func<IInterfaceHitTarget, bool>? include = null)
     {
         interfaceHits.Clear();
         world.Objects.Visit(interfaceHits, static (go, list) =>
@@ -530,7 +531,8 @@ public sealed class InputSystem
             if ((best is null
                     || target.SortingOrder > best.SortingOrder
                     || (target.SortingOrder == best.SortingOrder && target.GameObject.order >= best.GameObject.order))
-                && ShowsOnScreen(target))
+                && ShowsOnScreen(target)
+                && (include is null || include(target)))
             {
                 best = target;
             }

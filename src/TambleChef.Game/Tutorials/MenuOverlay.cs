@@ -60,11 +60,17 @@ internal static class MenuOverlay
         foreach (var part in parts) part?.SetActive(value);
     }
 
-    /// <summary>Hides the parts now and shows them after <paramref name="seconds"/> of game time.</summary>
-    public static IEnumerator ShowAfter(float seconds, GameObject?[] parts, Action? beforeShowing = null)
+    /// <summary>
+    /// Hides the parts now and shows them after <paramref name="seconds"/> of game time. The overlay holds the screen
+    /// meanwhile (its root takes the taps), so neither a tap nor the back key changes what it is about to point at.
+    /// </summary>
+    public static IEnumerator ShowAfter(Behaviour overlay, float seconds, GameObject?[] parts, Action? beforeShowing = null)
     {
         SetActive(parts, false);
+        var hold = overlay.GetComponent<Widgets.UiRect>();
+        if (hold is not null) hold.BlocksTaps = true;
         yield return Wait.Seconds(seconds);
+        if (hold is not null) hold.BlocksTaps = false;
         beforeShowing?.Invoke();
         SetActive(parts, true);
     }

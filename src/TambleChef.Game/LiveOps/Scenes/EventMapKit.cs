@@ -132,7 +132,6 @@ public static class EventMapKit
     static EventRewardIntroController IntroTemplate()
     {
         var template = PopUp("EventRewardIntro", new Vector2(900, 640), "popup_event_reward");
-        template.AddComponent<BackKeyCover>();
         var intro = template.AddComponent<EventRewardIntroController>();
         intro.animator = PopUpAnimator(template);
         intro.popUpClip = new AudioClip("sfx_popup", 0.3f);

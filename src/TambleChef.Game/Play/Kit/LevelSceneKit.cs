@@ -3,6 +3,7 @@ using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
@@ -83,6 +84,7 @@ public static class LevelSceneKit
         panels.AddComponent<Canvas>().SortOrder = PanelsSortOrder;
         var hudCanvas = new GameObject("CanvasHud", hud.Transform);
         hudCanvas.AddComponent<Canvas>().SortOrder = HudSortOrder;
+        hudCanvas.AddComponent<BackKeyScene>();
         var pause = BuildPausePanel(panels.Transform);
         controller.pausePanel = pause;
         var pauseButton = Button("BtnPause", hudCanvas.Transform, new Vector2(880, 480), new Vector2(110, 110), "btn_pause", "", controller.OnClickPause);

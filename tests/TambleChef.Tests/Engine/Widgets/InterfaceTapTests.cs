@@ -84,6 +84,8 @@ public class InterfaceTapTests
         rect.BlocksTaps = false;
         Assert.Same(corner, test.World.Input.TopInterface()?.GameObject);
         rect.BlocksTaps = true;
+        Assert.Same(popUp, test.World.Input.TopInterface()?.GameObject);
+        Assert.Same(corner, test.World.Input.TopInterface(t => t.GameObject != popUp)?.GameObject);
         layer.SetActive(false);
         Assert.Same(corner, test.World.Input.TopInterface()?.GameObject);
     }

@@ -240,7 +240,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Back_key_closes_the_top_pop_up_and_does_nothing_while_a_tutorial_holds_it()
+    public void Back_key_closes_the_top_pop_up_and_does_nothing_while_a_tutorial_holds_the_screen()
     {
         using var game = new MenuGame().Loaded();
         game.Cleared(1, 1, 2);
@@ -250,11 +250,19 @@ public class MainMenuTests
         game.Run(0.3);
         Assert.True(game.Detail.IsOpen);
 
-        UIController.Instance!.CanBack = false;
+        // The level map's booster tutorial holds the screen from its start: before its pointer shows and after.
+        var tutorial = game.All<TambleChef.Game.Tutorials.ItemSelectTutorialPanel>().Single();
         game.PressBack();
         Assert.True(game.Detail.IsOpen);
+        game.Run(1);
+        game.PressBack();
+        Assert.True(game.Detail.IsOpen);
+        Assert.True(tutorial.IsAlive);
+        // Gone as its tap takes it away, without the toggle's action.
+        TambleChef.Engine.Objects.EngineObject.Destroy(tutorial.GameObject);
+        UIController.Instance!.CanBack = true;
+        game.Run(0.1);
 
-        UIController.Instance.CanBack = true;
         game.PressBack();
         Assert.False(game.Detail.IsOpen);
         Assert.Equal(0f, menu.tabIndex);
