@@ -78,17 +78,25 @@ public sealed class UIController : Behaviour
             return;
         }
 
-        var top = World.Input.TopInterface(t => OwnerOf(t.GameObject) is not BackKeyScene);
+        var bodies = Bodies();
+        var top = World.Input.TopInterface(t => OwnerOf(t.GameObject, bodies) is not BackKeyScene);
         if (top is null)
         {
             sceneBack?.Invoke();
             return;
         }
 
-        switch (OwnerOf(top.GameObject))
+        switch (OwnerOf(top.GameObject, bodies))
         {
             case UIView panel when ReferenceEquals(panel, GetCurrentUi()):
                 panel.OnHide();
+                // With the flag off (a tutorial on its way) the panel's own pop is ignored: the entry of the panel
+                // the key closed goes all the same.
+                if (!CanBack && ReferenceEquals(GetCurrentUi(), panel))
+                {
+                    uiStack.Pop();
+                }
+
                 break;
             case IBackKeyPopUp popUp:
                 popUp.CloseByBackKey();
@@ -96,26 +104,34 @@ public sealed class UIController : Behaviour
         }
     }
 
+    /// <summary>The panels of the world whose body lies apart from them, by that body.</summary>
+    public static Dictionary<GameObject, UIView> Bodies()
+    {
+        var bodies = new Dictionary<GameObject, UIView>();
+        foreach (var view in FindObjectsOfType<UIView>())
+        {
+            if (view.Body is { } body && Exists(body)) bodies[body] = view;
+        }
+
+        return bodies;
+    }
+
     /// <summary>
     /// What a tap-taking element belongs to: the nearest panel, pop-up the back key closes, or the scene's own layout
-    /// above it. A canvas met first is a layer or an overlay of its own, and so is a copy made at run time that
-    /// dims what lies under it or sits on the scene's layout: those, and an element with none of them, give null.
+    /// above it. A canvas met first is a layer or an overlay of its own, and so is a copy made at run time whose root
+    /// takes the taps of what lies under it (a dim): those, and an element with none of them, give null.
     /// </summary>
-    public static object? OwnerOf(GameObject element)
+    public static object? OwnerOf(GameObject element, IReadOnlyDictionary<GameObject, UIView> bodies)
     {
-        var copied = false;
         for (var t = element.Transform; t is not null; t = t.Parent)
         {
             var go = t.GameObject;
             if (go.GetComponent<UIView>() is { } panel) return panel;
+            if (bodies.TryGetValue(go, out var owner)) return owner;
             if (go.GetComponent<IBackKeyPopUp>() is { } popUp) return popUp;
-            if (go.GetComponent<BackKeyScene>() is { } scene) return copied ? null : scene;
+            if (go.GetComponent<BackKeyScene>() is { } scene) return scene;
             if (go.GetComponent<Canvas>() is not null) return null;
-            if (go.IsCopy)
-            {
-                if (go.GetComponent<UiRect>() is { BlocksTaps: true } && go.GetComponent<Selectable>() is null) return null;
-                copied = true;
-            }
+            if (go.IsCopy && go.GetComponent<UiRect>() is { BlocksTaps: true } && go.GetComponent<Selectable>() is null) return null;
         }
 
         return null;

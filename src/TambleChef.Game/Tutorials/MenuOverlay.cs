@@ -60,18 +60,31 @@ internal static class MenuOverlay
         foreach (var part in parts) part?.SetActive(value);
     }
 
-    /// <summary>
-    /// Hides the parts now and shows them after <paramref name="seconds"/> of game time. The overlay holds the screen
-    /// meanwhile (its root takes the taps), so neither a tap nor the back key changes what it is about to point at.
-    /// </summary>
-    public static IEnumerator ShowAfter(Behaviour overlay, float seconds, GameObject?[] parts, Action? beforeShowing = null)
+    /// <summary>Hides the parts now and shows them after <paramref name="seconds"/> of game time.</summary>
+    public static IEnumerator ShowAfter(float seconds, GameObject?[] parts, Action? beforeShowing = null)
     {
         SetActive(parts, false);
-        var hold = overlay.GetComponent<Widgets.UiRect>();
-        if (hold is not null) hold.BlocksTaps = true;
         yield return Wait.Seconds(seconds);
-        if (hold is not null) hold.BlocksTaps = false;
         beforeShowing?.Invoke();
+        SetActive(parts, true);
+    }
+
+    /// <summary>
+    /// <see cref="ShowAfter(float, GameObject?[], Action?)"/> for an overlay over a control: when the control has gone
+    /// meanwhile (the back key closed the pop-up it stood in), the overlay goes too rather than point at nothing.
+    /// </summary>
+    public static IEnumerator ShowOverControlAfter(Behaviour overlay, float seconds, Action? action, GameObject?[] parts)
+    {
+        SetActive(parts, false);
+        yield return Wait.Seconds(seconds);
+        if (action?.Target is Component control && !control.GameObject.ActiveInHierarchy)
+        {
+            SetCanBack(true);
+            Behaviour.Destroy(overlay.GameObject);
+            yield break;
+        }
+
+        PointAtControl(overlay, action, parts);
         SetActive(parts, true);
     }
 

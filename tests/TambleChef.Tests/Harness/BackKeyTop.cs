@@ -9,9 +9,10 @@ public static class BackKeyTop
 {
     public static string Describe(World world)
     {
-        var top = world.Input.TopInterface(t => UIController.OwnerOf(t.GameObject) is not BackKeyScene);
+        var bodies = UIController.Bodies();
+        var top = world.Input.TopInterface(t => UIController.OwnerOf(t.GameObject, bodies) is not BackKeyScene);
         if (top is null) return "the scene";
-        var owner = UIController.OwnerOf(top.GameObject);
+        var owner = UIController.OwnerOf(top.GameObject, bodies);
         var what = owner switch
         {
             UIView v when ReferenceEquals(v, UIController.Instance?.GetCurrentUi()) => "top panel " + v.GameObject.Name,

@@ -240,7 +240,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Back_key_closes_the_top_pop_up_and_does_nothing_while_a_tutorial_holds_the_screen()
+    public void Back_key_closes_the_top_pop_up_and_a_lesson_on_its_way_goes_with_it()
     {
         using var game = new MenuGame().Loaded();
         game.Cleared(1, 1, 2);
@@ -250,19 +250,19 @@ public class MainMenuTests
         game.Run(0.3);
         Assert.True(game.Detail.IsOpen);
 
-        // The level map's booster tutorial holds the screen from its start: before its pointer shows and after.
-        var tutorial = game.All<TambleChef.Game.Tutorials.ItemSelectTutorialPanel>().Single();
+        // The level map's booster lesson waits a second to show: the key closes the map meanwhile, and the lesson
+        // goes with the toggle it was to point at.
+        Assert.Single(game.All<TambleChef.Game.Tutorials.ItemSelectTutorialPanel>());
         game.PressBack();
-        Assert.True(game.Detail.IsOpen);
-        game.Run(1);
-        game.PressBack();
-        Assert.True(game.Detail.IsOpen);
-        Assert.True(tutorial.IsAlive);
-        // Gone as its tap takes it away, without the toggle's action.
-        TambleChef.Engine.Objects.EngineObject.Destroy(tutorial.GameObject);
-        UIController.Instance!.CanBack = true;
-        game.Run(0.1);
+        Assert.False(game.Detail.IsOpen);
+        game.Run(1.2);
+        Assert.Empty(game.All<TambleChef.Game.Tutorials.ItemSelectTutorialPanel>());
+        Assert.True(UIController.Instance!.CanBack);
+        Assert.Equal(0, UIController.Instance.StackLenght);
 
+        menu.OnSelectRestaurant(1);
+        game.Run(0.3);
+        Assert.True(game.Detail.IsOpen);
         game.PressBack();
         Assert.False(game.Detail.IsOpen);
         Assert.Equal(0f, menu.tabIndex);

@@ -102,9 +102,10 @@ public class LeaveTutorialLevelTests
         Assert.False(player.Shows("BtnPlay"), $"{scene}: the back key left the level map open");
         Assert.False(player.Shows("QuitPanelBody"));
 
+        var top = BackKeyTop.Describe(player.World);
         player.Back();
         player.RunSeconds(0.5);
-        Assert.True(player.Shows("QuitPanelBody"), $"{scene}: the back key offers no quit on the bare menu");
+        Assert.True(player.Shows("QuitPanelBody"), $"{scene}: the back key offers no quit on the bare menu, over {top}");
     }
 
     // The level in sight with no hint over it: a tap on the pause button would reach it.
