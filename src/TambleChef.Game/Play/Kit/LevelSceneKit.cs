@@ -400,6 +400,9 @@ public static class LevelSceneKit
         win.skeletonAnimation = Skeleton(Rect("Cards", t, WinCardsAt, WinCardsSize), new SkeletonData("win_cards") { Size = WinCardsSize },
             ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
         win.piggyBankPanel = Rect("PiggyBankPanel", t, new Vector2(0, 40), new Vector2(600, 500));
+        // The bank's fill holds the screen above the panel until the panel's buttons come: the back key waits for it.
+        win.piggyBankPanel.AddComponent<Canvas>().SortOrder = PanelsSortOrder + 1;
+        win.piggyBankPanel.GetComponent<UiRect>()!.BlocksTaps = true;
         win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
         win.piggyGoldBonusTxt = Label("PiggyBonus", win.piggyBankPanel.Transform, new Vector2(0, -180), new Vector2(300, 80), "");
         win.piggyBankPanel.SetActive(false);
