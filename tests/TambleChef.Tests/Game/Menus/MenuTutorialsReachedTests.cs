@@ -15,11 +15,23 @@ public sealed class MenuTutorialsReachedTests
         player.RunSeconds(0.5);
     }
 
+    /// <summary>The back key over a lesson's pointer: the pointer, and what lies under it, stay as they were; nothing is asked.</summary>
+    static void BackChangesNothing(Player player)
+    {
+        static string Shown(Player p) => string.Join(",", p.Look().Elements.Where(e => e.Interactable && e.IsOnScreen()).Select(e => e.Name).Order(StringComparer.Ordinal));
+        var before = Shown(player);
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.Equal(before, Shown(player));
+        Assert.False(player.Shows("QuitPanelBody"));
+    }
+
     /// <summary>Taps the tutorial's mask once its cut-out and hand sit on the control named.</summary>
     static void TapMaskOn(Player player, string control)
     {
         player.StepUntil(() => player.Shows("Mask"), 120, "a tutorial's mask");
         player.Step(2);
+        BackChangesNothing(player);
         var mask = player.Find("Mask")!;
         var target = player.Find(control)!;
         Assert.True(Math.Abs(mask.CenterX - target.CenterX) < 2 && Math.Abs(mask.CenterY - target.CenterY) < 2,
@@ -121,7 +133,11 @@ public sealed class MenuTutorialsReachedTests
     {
         using var player = MenuSteps.ToMenu(AtLevelSix(1, gold: 0));
         player.Tap("Restaurant1");
+        player.StepUntil(() => player.Shows("Mask"), 120, "the level's pointer");
+        BackChangesNothing(player);
         TapMask(player); // on level 6's button
+        player.StepUntil(() => player.Shows("Mask"), 120, "the Play pointer");
+        BackChangesNothing(player);
         TapMask(player); // on Play
         player.WaitForScene("Restaurant1");
         Assert.Contains(62, player.Saved().completedTutorials);
