@@ -70,19 +70,24 @@ internal static class MenuOverlay
     }
 
     /// <summary>
-    /// <see cref="ShowAfter(float, GameObject?[], Action?)"/> for an overlay over a control: when the control has gone
-    /// meanwhile (the back key closed the pop-up it stood in), the overlay goes too rather than point at nothing.
+    /// <see cref="ShowAfter(float, GameObject?[], Action?)"/> for an overlay over a control: when the control is out of
+    /// sight by then (the back key closed the pop-up it stands in), the overlay waits for it to show again rather than
+    /// point at nothing.
     /// </summary>
     public static IEnumerator ShowOverControlAfter(Behaviour overlay, float seconds, Action? action, GameObject?[] parts)
     {
         SetActive(parts, false);
         yield return Wait.Seconds(seconds);
-        if (action?.Target is Component control && !control.GameObject.ActiveInHierarchy)
+        bool waited = false;
+        while (action?.Target is Component control && control.IsAlive && !control.GameObject.ActiveInHierarchy)
         {
-            SetCanBack(true);
-            Behaviour.Destroy(overlay.GameObject);
-            yield break;
+            // Meanwhile the stack keeps its books, so the pop-up opened again goes on it.
+            if (!waited) SetCanBack(true);
+            waited = true;
+            yield return null;
         }
+
+        if (waited) SetCanBack(false);
 
         PointAtControl(overlay, action, parts);
         SetActive(parts, true);
