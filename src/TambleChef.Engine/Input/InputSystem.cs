@@ -496,6 +496,104 @@ public sealed class InputSystem
         return best;
     }
 
+    /// <summary>
+    /// The topmost blocking interface element anywhere on the screen (the one a tap would reach where it shows,
+    /// were nothing above it), among those <paramref name="include"/> accepts, or null when none shows; content
+    /// scrolled wholly out of its window does not count.
+    /// </summary>
+    public IInterfaceHitTarget? TopInterface(Func<IInterfaceHitTarget, bool>? include = null)
+    {
+        interfaceHits.Clear();
+        world.Objects.Visit(interfaceHits, static (go, list) =>
+        {
+            var components = go.components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IInterfaceHitTarget target)
+                {
+                    list.Add(target);
+                }
+            }
+
+            return false;
+        });
+
+        world.Objects.EnsureOrder();
+        IInterfaceHitTarget? best = null;
+        for (var i = 0; i < interfaceHits.Count; i++)
+        {
+            var target = interfaceHits[i];
+            if (!target.BlocksTaps)
+            {
+                continue;
+            }
+
+            if ((best is null
+                    || target.SortingOrder > best.SortingOrder
+                    || (target.SortingOrder == best.SortingOrder && target.GameObject.order >= best.GameObject.order))
+                && ShowsOnScreen(target)
+                && (include is null || include(target)))
+            {
+                best = target;
+            }
+        }
+
+        interfaceHits.Clear();
+        return best;
+    }
+
+    private bool ShowsOnScreen(IInterfaceHitTarget target)
+    {
+        var rect = RectOf(target);
+        if (rect is null)
+        {
+            return true;
+        }
+
+        var (min, max) = ScreenBox(rect);
+        if (max.X < 0 || max.Y < 0 || min.X > Screen.ScreenWidth || min.Y > Screen.ScreenHeight)
+        {
+            return false;
+        }
+
+        for (var t = target.GameObject.transform; t is not null; t = t.parent)
+        {
+            var components = t.gameObject.components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is ScrollView { Window: { } window } scroll && !ReferenceEquals(window, rect) && scroll.HoldsInContent(target.GameObject))
+                {
+                    var (wMin, wMax) = ScreenBox(window);
+                    if (max.X < wMin.X || max.Y < wMin.Y || min.X > wMax.X || min.Y > wMax.Y)
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static UiRect? RectOf(IInterfaceHitTarget target) => target switch
+    {
+        UiRect rect => rect,
+        Selectable selectable => selectable.Rect,
+        _ => target.GameObject.GetComponent<UiRect>(),
+    };
+
+    // The rect's corners in screen pixels.
+    private (Vector2 Min, Vector2 Max) ScreenBox(UiRect rect)
+    {
+        var c = rect.WorldCenter;
+        var half = rect.WorldSize * 0.5f;
+        var canvas = rect.Canvas;
+        Vector2 ToScreen(Vector2 p) => canvas is not null ? canvas.SpaceToScreen(p) : Canvas.CanvasToScreen(p, new Vector2(Screen.ScreenWidth, Screen.ScreenHeight));
+        var a = ToScreen(c - half);
+        var b = ToScreen(c + half);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
     /// <summary>Whether the element lies in a scroll view's content and the point falls outside that view's window (or an enclosing one).</summary>
     private static bool ScrolledOutAt(GameObject go, Vector2 screenPoint)
     {

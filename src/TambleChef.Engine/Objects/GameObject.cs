@@ -14,6 +14,7 @@ public sealed class GameObject : EngineObject
     internal int order;
     // Active as the hooks last saw it (Awake/OnEnable delivered for that state).
     internal bool activated;
+    internal bool copyRoot;
 
     // The view epoch (Hierarchy.ViewEpoch) in which what the player's view shows of this object last changed, and in
     // which anything under it last did: a view skips a part of the trees where neither is newer than its last look.
@@ -44,6 +45,9 @@ public sealed class GameObject : EngineObject
         components.Add(transform);
         world.Objects.AddToTree(this, parent);
     }
+
+    /// <summary>Whether this object is the root of a copy made by Instantiate (its children are not).</summary>
+    public bool IsCopy => copyRoot;
 
     /// <summary>Creates a template root: an inert object that is never updated or found, only copied.</summary>
     public static GameObject CreateTemplate(string name) => World.Current.CreateTemplate(name);

@@ -26,6 +26,7 @@ internal static class ObjectCopier
         {
             var container = parent is null ? objects.NewRootContainer : null;
             root = CopyTree(world, original, parent, container, map, copies);
+            root.copyRoot = true;
             if (position is { } p)
             {
                 root.transform.Position = p;

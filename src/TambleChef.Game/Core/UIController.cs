@@ -1,11 +1,12 @@
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
 
 namespace TambleChef.Game.Core;
 
 /// <summary>
 /// The one stack of open pop-up panels, and the back-key rule built on it. While <see cref="CanBack"/> is
-/// off (tutorials, the goals banner) panels are neither recorded nor removed and the back key does nothing.
+/// off (tutorials, the goals banner) panels are neither recorded nor removed.
 /// </summary>
 public sealed class UIController : Behaviour
 {
@@ -61,16 +62,15 @@ public sealed class UIController : Behaviour
     public void ClearStack() => uiStack.Clear();
 
     /// <summary>
-    /// The back key as the level and the main menu watch it: with the flag on, closes the top panel, or
-    /// calls <paramref name="whenEmpty"/> (the pause or the quit panel) when none is open.
+    /// The back key as the level and the main menu watch it: it acts on the topmost thing on the screen that takes
+    /// taps. The top panel of the stack closes; the scene itself (nothing else shows) runs <paramref name="sceneBack"/>
+    /// (the pause or the quit panel); a pop-up off the stack that the key closes closes; anything else (a tutorial's
+    /// pointer or spotlight, a dim, an animation holding the screen, a wait, a panel not on top of the stack) is left
+    /// as it is, and nothing opens under it.
     /// </summary>
-    public void HandleBackKey(Action? whenEmpty)
+    public void HandleBackKey(Action? sceneBack)
     {
         Log.Info("Stack Lenght :" + StackLenght);
-        if (!CanBack)
-        {
-            return;
-        }
 
         // A purchase is under way: the panel that sells it stays until the store answers.
         if (Shop.IAPTransactionStatus.Instance is { IsProcessing: true })
@@ -78,21 +78,63 @@ public sealed class UIController : Behaviour
             return;
         }
 
-        // A pop-up off the stack lies over what the stack holds: the key is not for what lies beneath it.
-        if (BackKeyCover.AnyShown())
+        var bodies = Bodies();
+        var top = World.Input.TopInterface(t => OwnerOf(t.GameObject, bodies) is not BackKeyScene);
+        if (top is null)
         {
+            sceneBack?.Invoke();
             return;
         }
 
-        var top = GetCurrentUi();
-        if (top is null)
+        switch (OwnerOf(top.GameObject, bodies))
         {
-            whenEmpty?.Invoke();
+            case UIView panel when ReferenceEquals(panel, GetCurrentUi()):
+                panel.OnHide();
+                // With the flag off (a tutorial on its way) the panel's own pop is ignored: the entry of the panel
+                // the key closed goes all the same.
+                if (!CanBack && ReferenceEquals(GetCurrentUi(), panel))
+                {
+                    uiStack.Pop();
+                }
+
+                break;
+            case IBackKeyPopUp popUp:
+                popUp.CloseByBackKey();
+                break;
         }
-        else
+    }
+
+    /// <summary>The panels of the world whose body lies apart from them, by that body.</summary>
+    public static Dictionary<GameObject, UIView> Bodies()
+    {
+        var bodies = new Dictionary<GameObject, UIView>();
+        foreach (var view in FindObjectsOfType<UIView>())
         {
-            top.OnHide();
+            if (view.Body is { } body && Exists(body)) bodies[body] = view;
         }
+
+        return bodies;
+    }
+
+    /// <summary>
+    /// What a tap-taking element belongs to: the nearest panel, pop-up the back key closes, or the scene's own layout
+    /// above it. A canvas met first is a layer or an overlay of its own, and so is a copy made at run time whose root
+    /// takes the taps of what lies under it (a dim): those, and an element with none of them, give null.
+    /// </summary>
+    public static object? OwnerOf(GameObject element, IReadOnlyDictionary<GameObject, UIView> bodies)
+    {
+        for (var t = element.Transform; t is not null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (go.GetComponent<UIView>() is { } panel) return panel;
+            if (bodies.TryGetValue(go, out var owner)) return owner;
+            if (go.GetComponent<IBackKeyPopUp>() is { } popUp) return popUp;
+            if (go.GetComponent<BackKeyScene>() is { } scene) return scene;
+            if (go.GetComponent<Canvas>() is not null) return null;
+            if (go.IsCopy && go.GetComponent<UiRect>() is { BlocksTaps: true } && go.GetComponent<Selectable>() is null) return null;
+        }
+
+        return null;
     }
 
     protected override void Start()

@@ -8,6 +8,9 @@ namespace TambleChef.Game.Core;
 /// </summary>
 public class UIView : Behaviour, IBaseView
 {
+    /// <summary>What the panel shows, when it lies elsewhere than under the panel's own object (on an overlay canvas, say).</summary>
+    public virtual GameObject? Body => null;
+
     public virtual void OnHide()
     {
     }

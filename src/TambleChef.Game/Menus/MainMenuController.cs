@@ -532,7 +532,6 @@ public sealed class MainMenuController : Behaviour
     void ShowHintHand(Vector3 target, Transform? parent) => hintHand?.InitUI(target.X, target.Y, parent);
     void OpenQuitPanel()
     {
-        if (FindObjectOfType<SandwichPanelController>() is { } side && side.CloseByBackKey()) return;
         quitPanel?.OnShow();
     }
 

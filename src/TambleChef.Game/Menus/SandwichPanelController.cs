@@ -11,7 +11,7 @@ namespace TambleChef.Game.Menus;
 /// The main menu's side menu with the daily reward and the settings, and the badges that tell of a new
 /// app version or a claimable achievement. Its three buttons share one tap time stamp.
 /// </summary>
-public sealed class SandwichPanelController : Behaviour
+public sealed class SandwichPanelController : Behaviour, IBackKeyPopUp
 {
     public const float SandwichTapInterval = 0.15f;
     public const float SettingTapInterval = 0.5f;
@@ -55,7 +55,7 @@ public sealed class SandwichPanelController : Behaviour
         mask?.SetActive(isSandwichOpen);
     }
 
-    /// <summary>The back key: an open side menu closes first, so the quit offer never shows over it.</summary>
+    /// <summary>The back key over the open strip closes it, so the quit offer never shows over it.</summary>
     public bool CloseByBackKey()
     {
         if (!isSandwichOpen) return false;

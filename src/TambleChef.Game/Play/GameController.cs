@@ -49,7 +49,7 @@ public class GameController : Behaviour
     public bool isTut;
     public bool isEvent;
 
-    /// <summary>A tutorial level whose script has not yet handed it over: the back key stays off until it does.</summary>
+    /// <summary>A tutorial level whose script has not yet handed it over: panels it opens meanwhile stay off the stack.</summary>
     public bool TutorialHoldsBackKey => isTut && !handedOver;
 
     private bool handedOver;
@@ -598,7 +598,18 @@ public class GameController : Behaviour
     }
 
     /// <summary>The back key, once released: closes the top panel, or opens the pause panel when none is open.</summary>
-    public void OnHidePanel() => LevelServices.HandleBackKey(OnClickPause);
+    public void OnHidePanel() => LevelServices.HandleBackKey(LevelBack);
+
+    // The level's own back: the pause, once the level is the player's (its banner gone, a tutorial's script handed over).
+    private void LevelBack()
+    {
+        if (TutorialHoldsBackKey || FindObjectOfType<GoalsTarget>() is { Showing: true })
+        {
+            return;
+        }
+
+        OnClickPause();
+    }
 
     // ---- Heads-up display ----
 

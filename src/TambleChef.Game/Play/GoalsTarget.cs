@@ -18,6 +18,9 @@ public class GoalsTarget : Behaviour
     public Image? objectiveIcon;
     public Image? conditionIcon;
     public Text? objectiveText;
+
+    /// <summary>The banner is up: the level has not started yet.</summary>
+    public bool Showing { get; private set; }
     public Sprite?[] objectiveSprites = new Sprite?[3];
     public Sprite?[] conditionSprites = new Sprite?[3];
     public Sprite?[] limitSprites = new Sprite?[2];
@@ -92,7 +95,9 @@ public class GoalsTarget : Behaviour
         }
 
         LevelServices.SetCanBack(false);
+        Showing = true;
         yield return Wait.Seconds(3.2f);
+        Showing = false;
         LevelServices.SetCanBack(true);
         if (level is not null)
         {

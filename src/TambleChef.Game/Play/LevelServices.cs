@@ -149,8 +149,8 @@ internal static class LevelServices
     public static void ClearPanelStack() => UIController.Instance?.ClearStack();
 
     /// <summary>
-    /// Switches the back key; a tutorial level keeps it off until its script hands the level over, so neither the
-    /// banner nor an overlay that closes lets the pause panel open under the next hint.
+    /// Switches the panel stack's bookkeeping; a tutorial level keeps it off until its script hands the level over.
+    /// What the back key does follows from what is on top of the screen (<see cref="UIController.HandleBackKey"/>).
     /// </summary>
     public static void SetCanBack(bool value)
     {

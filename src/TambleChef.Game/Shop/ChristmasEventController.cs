@@ -38,6 +38,8 @@ public sealed class ChristmasEventController : UIView
     public GameObject? eventBtn;
     public Text? btnCountDownText;
     public GameObject? eventPanel;
+
+    public override GameObject? Body => eventPanel;
     public Text? panelCountDownText;
     public List<ChristmasPackController> packControllers = new();
 

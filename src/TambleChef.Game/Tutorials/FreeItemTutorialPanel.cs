@@ -63,7 +63,7 @@ public sealed class FreeItemTutorialPanel : Behaviour
         onClickCallback = onClick;
         itemId = id;
         MenuOverlay.PlaySfx(popUpClip);
-        StartRoutine(MenuOverlay.ShowAfter(ShowDelay, children, () => MenuOverlay.PointAtControl(this, onClickCallback, children)));
+        StartRoutine(MenuOverlay.ShowOverControlAfter(this, ShowDelay, onClickCallback, children));
     }
 
     public void OnClick()

@@ -31,7 +31,7 @@ public sealed class ItemSelectTutorialPanel : Behaviour
     {
         MenuOverlay.PlaySfx(popUpClip);
         onClickCallback = onClick;
-        StartRoutine(MenuOverlay.ShowAfter(ShowDelay, children, () => MenuOverlay.PointAtControl(this, onClickCallback, children)));
+        StartRoutine(MenuOverlay.ShowOverControlAfter(this, ShowDelay, onClickCallback, children));
     }
 
     public void OnClick()

@@ -70,6 +70,30 @@ internal static class MenuOverlay
     }
 
     /// <summary>
+    /// <see cref="ShowAfter(float, GameObject?[], Action?)"/> for an overlay over a control: when the control is out of
+    /// sight by then (the back key closed the pop-up it stands in), the overlay waits for it to show again rather than
+    /// point at nothing.
+    /// </summary>
+    public static IEnumerator ShowOverControlAfter(Behaviour overlay, float seconds, Action? action, GameObject?[] parts)
+    {
+        SetActive(parts, false);
+        yield return Wait.Seconds(seconds);
+        bool waited = false;
+        while (action?.Target is Component control && control.IsAlive && !control.GameObject.ActiveInHierarchy)
+        {
+            // Meanwhile the stack keeps its books, so the pop-up opened again goes on it.
+            if (!waited) SetCanBack(true);
+            waited = true;
+            yield return null;
+        }
+
+        if (waited) SetCanBack(false);
+
+        PointAtControl(overlay, action, parts);
+        SetActive(parts, true);
+    }
+
+    /// <summary>
     /// Lays the overlay's masked button, and the parts that go with it, over the control whose action the overlay
     /// runs, where that control stands now (toggles move aside for their tutorial).
     /// </summary>

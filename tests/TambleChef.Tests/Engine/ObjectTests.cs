@@ -112,6 +112,10 @@ public class ObjectTests
         Assert.Equal(new Vector3(-3, 1, -1), placed.Transform.LocalPosition);
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), placed.Transform.LocalScale);
         Assert.Same(parent.Transform, placed.Transform.Parent);
+        // The root of a copy knows it is one; what was built in place, and a copy's children, are not.
+        new GameObject("dial", template.Transform);
+        var copied = EngineObject.Instantiate(template, parent.Transform);
+        Assert.Equal((true, false, false, false), (copied.IsCopy, copied.Transform.GetChild(0).GameObject.IsCopy, parent.IsCopy, template.IsCopy));
 
         template.SetActive(false);
         var hidden = EngineObject.Instantiate(customer);

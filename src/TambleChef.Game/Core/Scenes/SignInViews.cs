@@ -180,8 +180,6 @@ public static class SignInViews
     {
         var template = GameObject.CreateTemplate("SignInLoadingOverlay");
         template.AddComponent<Canvas>().SortOrder = 900;
-        // The back key waits with the player: the panels under it stay until the sign-in has answered.
-        template.AddComponent<BackKeyCover>();
         var cover = Background(template, Canvas.ReferenceSize, "overlay_dim");
         cover.BlocksTaps = true;
         var label = new GameObject("Label", template.Transform);
@@ -194,8 +192,6 @@ public static class SignInViews
     {
         var template = GameObject.CreateTemplate("AccountAlert");
         template.AddComponent<Canvas>().SortOrder = 950;
-        // Off the stack: the back key leaves the choice to its buttons and the panels under it alone.
-        template.AddComponent<BackKeyCover>();
         var alert = template.AddComponent<AccountAlert>();
         alert.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         var frame = new Vector2(1100, 800);

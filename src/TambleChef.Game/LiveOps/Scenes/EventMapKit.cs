@@ -133,7 +133,8 @@ public static class EventMapKit
     static EventRewardIntroController IntroTemplate()
     {
         var template = PopUp("EventRewardIntro", new Vector2(900, 640), "popup_event_reward");
-        template.AddComponent<BackKeyCover>();
+        // Made under the camera canvas, it still draws and takes taps above the map on the overlay canvas.
+        template.AddComponent<Canvas>().SortOrder = Menus.Scenes.BoosterViews.AboveRestaurantPopUp;
         var intro = template.AddComponent<EventRewardIntroController>();
         intro.animator = PopUpAnimator(template);
         intro.popUpClip = new AudioClip("sfx_popup", 0.3f);

@@ -108,7 +108,12 @@ public static class LiveOpsMenuKit
         piggy.tutorialPanels = TambleChef.Game.Tutorials.MenuTutorialKit.PiggyIntro();
 
         var full = GameObject.CreateTemplate("FullPiggyBank");
-        full.AddComponent<UiRect>().Size = Canvas.ReferenceSize;
+        // The animation holds the screen until the bank opens: taps and the back key wait for it.
+        var hold = full.AddComponent<UiRect>();
+        hold.Size = Canvas.ReferenceSize;
+        hold.BlocksTaps = true;
+        // Made under the camera canvas, it still draws above the restaurant pop-up the chain may have opened.
+        full.AddComponent<Canvas>().SortOrder = Menus.Scenes.BoosterViews.AboveRestaurantPopUp;
         var animation = full.AddComponent<FullPiggyBankPanelController>();
         animation.pigAnim = MenuKit.Rect("Pig", full.Transform, Vector2.Zero, new Vector2(400, 400)).AddComponent<SkeletonGraphic>();
         animation.progressFrame = MenuKit.Picture("BarFrame", full.Transform, new Vector2(0, -250), new Vector2(280, 46), "popup_piggy_bar").GameObject;

@@ -24,7 +24,8 @@ public static class FreeBoostViews
     static GameObject Roulette()
     {
         var template = PopUp("FreeBoostPanel", new Vector2(700, 500), "popup_roulette");
-        template.AddComponent<BackKeyCover>();
+        // Made under the camera canvas, it still draws and takes taps above the restaurant pop-up whose button asked for it.
+        template.AddComponent<Canvas>().SortOrder = BoosterViews.AboveRestaurantPopUp;
         var roulette = template.AddComponent<FreeBoostPanelController>();
         roulette.icon = Picture("Icon", template.Transform, Vector2.Zero, new Vector2(220, 220), Boosters[0]);
         roulette.icons = Boosters.Select(b => (Sprite?)new Sprite(b)).ToArray();

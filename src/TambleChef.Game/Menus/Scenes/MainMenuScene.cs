@@ -58,6 +58,7 @@ public static class MainMenuScene
         _ = scene;
         var root = Rect("MainMenuCanvas", null, Vector2.Zero, Canvas.ReferenceSize);
         root.AddComponent<Canvas>();
+        root.AddComponent<BackKeyScene>();
         root.AddComponent<Image>().Sprite = new Sprite("menu_background", Canvas.ReferenceSize);
         var zoneCanvas = Rect("ZoneCanvas", root.Transform, Vector2.Zero, Canvas.ReferenceSize);
 

@@ -3,6 +3,7 @@ using TambleChef.Engine.Animation;
 using TambleChef.Engine.Audio;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
+using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Menus.Scenes;
@@ -84,6 +85,7 @@ public static class LevelSceneKit
         panels.AddComponent<Canvas>().SortOrder = PanelsSortOrder;
         var hudCanvas = new GameObject("CanvasHud", hud.Transform);
         hudCanvas.AddComponent<Canvas>().SortOrder = HudSortOrder;
+        hudCanvas.AddComponent<BackKeyScene>();
         var pause = BuildPausePanel(panels.Transform);
         controller.pausePanel = pause;
         var pauseButton = Button("BtnPause", hudCanvas.Transform, new Vector2(880, 480), new Vector2(110, 110), "btn_pause", "", controller.OnClickPause);
@@ -399,6 +401,9 @@ public static class LevelSceneKit
         win.skeletonAnimation = Skeleton(Rect("Cards", t, WinCardsAt, WinCardsSize), new SkeletonData("win_cards") { Size = WinCardsSize },
             ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
         win.piggyBankPanel = Rect("PiggyBankPanel", t, new Vector2(0, 40), new Vector2(600, 500));
+        // The bank's fill holds the screen above the panel until the panel's buttons come: the back key waits for it.
+        win.piggyBankPanel.AddComponent<Canvas>().SortOrder = PanelsSortOrder + 1;
+        win.piggyBankPanel.GetComponent<UiRect>()!.BlocksTaps = true;
         win.pigAnim = Skeleton(win.piggyBankPanel, "piggy", ("jumpin_x", 1.3f), ("suckindiamond_x", 1f));
         win.piggyGoldBonusTxt = Label("PiggyBonus", win.piggyBankPanel.Transform, new Vector2(30, -180), new Vector2(240, 80), "");
         // The count is rubies, and they go to the bank, not to the player's purse: said beside and under it.

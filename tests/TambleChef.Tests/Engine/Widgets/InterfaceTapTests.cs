@@ -55,6 +55,42 @@ public class InterfaceTapTests
     }
 
     [Fact]
+    public void The_top_interface_is_the_highest_blocking_element_shown_anywhere_on_the_screen()
+    {
+        var (test, _, canvas) = Level();
+        using var __ = test;
+        Assert.Null(test.World.Input.TopInterface());
+
+        var corner = test.Create("Corner", canvas.Transform);
+        corner.Transform.Position = new Vector3(-800, 400, 0);
+        corner.AddComponent<UiRect>().Size = new Vector2(100, 100);
+        corner.AddComponent<Button>();
+        Assert.Same(corner, test.World.Input.TopInterface()?.GameObject);
+
+        // A small pop-up on a canvas drawn above: on top though it covers no point of the corner button.
+        var layer = test.Create("Layer");
+        layer.AddComponent<Canvas>().SortOrder = 5;
+        var popUp = test.Create("PopUp", layer.Transform);
+        popUp.Transform.Position = new Vector3(300, -200, 0);
+        var rect = popUp.AddComponent<UiRect>();
+        rect.Size = new Vector2(200, 100);
+        rect.BlocksTaps = true;
+        Assert.Same(popUp, test.World.Input.TopInterface()?.GameObject);
+
+        // Off the screen, or not blocking, it is not on top.
+        popUp.Transform.Position = new Vector3(3000, 0, 0);
+        Assert.Same(corner, test.World.Input.TopInterface()?.GameObject);
+        popUp.Transform.Position = Vector3.Zero;
+        rect.BlocksTaps = false;
+        Assert.Same(corner, test.World.Input.TopInterface()?.GameObject);
+        rect.BlocksTaps = true;
+        Assert.Same(popUp, test.World.Input.TopInterface()?.GameObject);
+        Assert.Same(corner, test.World.Input.TopInterface(t => t.GameObject != popUp)?.GameObject);
+        layer.SetActive(false);
+        Assert.Same(corner, test.World.Input.TopInterface()?.GameObject);
+    }
+
+    [Fact]
     public void A_blocking_panel_swallows_taps_until_it_is_hidden_and_buttons_above_it_still_click()
     {
         var (test, holder, canvas) = Level();

@@ -1,4 +1,5 @@
 using TambleChef.Engine.Objects;
+using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 
 namespace TambleChef.Tests.Game.Core;
@@ -13,6 +14,7 @@ public class UIControllerTests
         {
             Hides++;
             UIController.Instance!.PopUiOutStack();
+            GameObject.SetActive(false);
         }
     }
 
@@ -29,7 +31,12 @@ public class UIControllerTests
 
     private static Panel Open(UIController stack, string name)
     {
-        var panel = new GameObject(name).AddComponent<Panel>();
+        // A panel takes the taps of the whole screen, as its dim does.
+        var go = new GameObject(name);
+        var rect = go.AddComponent<UiRect>();
+        rect.Size = Canvas.ReferenceSize;
+        rect.BlocksTaps = true;
+        var panel = go.AddComponent<Panel>();
         stack.PushUitoStack(panel);
         return panel;
     }
@@ -55,7 +62,7 @@ public class UIControllerTests
     }
 
     [Fact]
-    public void With_the_back_flag_off_nothing_is_recorded_removed_or_opened()
+    public void With_the_back_flag_off_nothing_is_recorded_or_removed_and_the_key_leaves_a_panel_off_the_stack_as_it_is()
     {
         var (shell, stack) = NewStack();
         using var _ = shell;
@@ -71,10 +78,14 @@ public class UIControllerTests
         Assert.Equal(1, stack.StackLenght);
         Assert.Contains("Stack Lenght :1", shell.LogTexts);
 
-        // Closing the unrecorded panel once the flag is back removes whatever is on top.
+        // Closing the unrecorded panel once the flag is back removes whatever is on top; the panel left showing,
+        // now off the stack, is on top of the screen, so the key opens nothing under it.
         stack.CanBack = true;
         hidden.OnHide();
         Assert.Equal(0, stack.StackLenght);
+        stack.HandleBackKey(() => fallback++);
+        Assert.Equal((0, 0), (under.Hides, fallback));
+        under.GameObject.SetActive(false);
         stack.HandleBackKey(() => fallback++);
         Assert.Equal((0, 1), (under.Hides, fallback));
     }
@@ -110,8 +121,9 @@ public class UIControllerTests
         shell.Step();
         Assert.Same(first, stack.UiStack.Peek());
 
+        // The panel still showing lost its entry: the key neither calls the gone one nor opens anything under it.
         stack.HandleBackKey(() => fallback++);
-        Assert.Equal((1, 0, 1), (first.Hides, second.Hides, fallback));
+        Assert.Equal((1, 0, 0), (first.Hides, second.Hides, fallback));
         Assert.Equal(0, stack.StackLenght);
 
         // A gone panel under a live one is dropped when the live one pops.

@@ -19,9 +19,10 @@ public class BackKeyCoverTests
         player.Tap("BtnPlayWithAds");
         player.StepUntil(() => player.World.FindObjectOfType<FreeBoostPanelController>() is { IsActiveAndEnabled: true }, 60 * 5, "the roulette");
 
+        var top = BackKeyTop.Describe(player.World);
         player.Back();
         player.RunSeconds(0.5);
-        Assert.True(player.Shows("BtnPlayWithAds") || player.Scene != TambleChef.Game.Core.Scenes.SceneNames.MainMenu, "the back key closed the level map under the roulette");
+        Assert.True(player.Shows("BtnPlayWithAds") || player.Scene != TambleChef.Game.Core.Scenes.SceneNames.MainMenu, "the back key closed the level map under the roulette " + top);
         player.Back();
         player.RunSeconds(0.5);
         Assert.False(player.Shows("QuitPanelBody"), "the back key asked to quit under the roulette");

@@ -244,7 +244,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Back_key_closes_the_top_pop_up_and_does_nothing_while_a_tutorial_holds_it()
+    public void Back_key_closes_the_top_pop_up_and_a_lesson_on_its_way_waits_for_its_control()
     {
         using var game = new MenuGame().Loaded();
         game.Cleared(1, 1, 2);
@@ -254,11 +254,24 @@ public class MainMenuTests
         game.Run(0.3);
         Assert.True(game.Detail.IsOpen);
 
-        UIController.Instance!.CanBack = false;
+        // The level map's booster lesson waits a second to show: the key closes the map meanwhile, and the lesson
+        // waits, out of sight, for its toggle to show again.
+        var lesson = game.All<TambleChef.Game.Tutorials.ItemSelectTutorialPanel>().Single();
         game.PressBack();
-        Assert.True(game.Detail.IsOpen);
+        Assert.False(game.Detail.IsOpen);
+        game.Run(1.2);
+        Assert.Equal(0, UIController.Instance!.StackLenght);
+        Assert.True(UIController.Instance.CanBack);
+        Assert.DoesNotContain(lesson.GetComponentsInChildren<TambleChef.Engine.Widgets.Button>(true), b => b.GameObject.ActiveInHierarchy);
 
+        menu.OnSelectRestaurant(1);
+        game.Run(0.3);
+        Assert.True(game.Detail.IsOpen);
+        Assert.Contains(lesson.GetComponentsInChildren<TambleChef.Engine.Widgets.Button>(true), b => b.GameObject.ActiveInHierarchy);
+        // Gone as its tap takes it away, without the toggle's action.
+        TambleChef.Engine.Objects.EngineObject.Destroy(lesson.GameObject);
         UIController.Instance.CanBack = true;
+        game.Run(0.1);
         game.PressBack();
         Assert.False(game.Detail.IsOpen);
         Assert.Equal(0f, menu.tabIndex);

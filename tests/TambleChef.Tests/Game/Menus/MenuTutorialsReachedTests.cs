@@ -15,11 +15,23 @@ public sealed class MenuTutorialsReachedTests
         player.RunSeconds(0.5);
     }
 
+    /// <summary>The back key over a lesson's pointer: the pointer, and what lies under it, stay as they were; nothing is asked.</summary>
+    static void BackChangesNothing(Player player)
+    {
+        static string Shown(Player p) => string.Join(",", p.Look().Elements.Where(e => e.Interactable && e.IsOnScreen()).Select(e => e.Name).Order(StringComparer.Ordinal));
+        var before = Shown(player);
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.Equal(before, Shown(player));
+        Assert.False(player.Shows("QuitPanelBody"));
+    }
+
     /// <summary>Taps the tutorial's mask once its cut-out and hand sit on the control named.</summary>
     static void TapMaskOn(Player player, string control)
     {
         player.StepUntil(() => player.Shows("Mask"), 120, "a tutorial's mask");
         player.Step(2);
+        BackChangesNothing(player);
         var mask = player.Find("Mask")!;
         var target = player.Find(control)!;
         Assert.True(Math.Abs(mask.CenterX - target.CenterX) < 2 && Math.Abs(mask.CenterY - target.CenterY) < 2,
@@ -64,7 +76,7 @@ public sealed class MenuTutorialsReachedTests
     }
 
     [Fact]
-    public void The_free_booster_pointer_goes_with_the_shop_so_a_second_visit_shows_one_and_play_still_launches()
+    public void The_back_key_leaves_the_free_booster_pointer_and_the_shop_under_it_and_play_still_launches()
     {
         static int Pointers() => TambleChef.Engine.Objects.EngineObject.FindObjectsOfType<TambleChef.Game.Tutorials.FreeItemTutorialPanel>().Count;
         using var player = MenuSteps.ToMenu(MenuSteps.Fresh(clearedUpTo: 2, ruby: 0));
@@ -73,25 +85,23 @@ public sealed class MenuTutorialsReachedTests
         player.StepUntil(() => player.Shows("Mask"), 120, "the free copy's pointer");
         Assert.Equal(1, Pointers());
 
-        player.Back(); // the shop closes, and its pointer with it
-        player.RunSeconds(1.5);
+        // The pointer is on top: the key takes neither it nor the shop under it away, and asks nothing.
+        for (int i = 0; i < 2; i++)
+        {
+            player.Back();
+            player.RunSeconds(1.5);
+            Assert.Equal(1, Pointers());
+            Assert.True(player.Shows("BtnTabItems"), "the shop closed under the pointer");
+            Assert.True(player.Shows("Mask"), "the pointer's cut-out went");
+            Assert.False(player.Shows("QuitPanelBody"));
+        }
+
+        TapMask(player); // the free copy
         Assert.Equal(0, Pointers());
+        player.Back(); // now the shop is on top and closes
+        player.RunSeconds(1.5);
         Assert.False(player.Shows("BtnTabItems"));
         if (player.Shows("Mask")) TapMask(player); // the equip lesson on the toggle, when it comes
-
-        // The booster's toggle opens the shop again: one pointer, and the back key takes both away again.
-        if (!player.Shows("BtnTabItems"))
-        {
-            var toggle = player.Look().Elements.Last(e => e.Name == "Toggle");
-            player.TapAt(toggle.CenterX, toggle.CenterY);
-            player.RunSeconds(1);
-        }
-        Assert.True(player.Shows("BtnTabItems"), player.Describe());
-        player.StepUntil(() => player.Shows("Mask"), 120, "the free copy's pointer");
-        Assert.Equal(1, Pointers());
-        player.Back();
-        player.RunSeconds(1.5);
-        Assert.Equal(0, Pointers());
         Assert.False(player.Shows("Dim"), "no dim is left over the menu");
 
         player.Tap("BtnPlay");
@@ -123,7 +133,11 @@ public sealed class MenuTutorialsReachedTests
     {
         using var player = MenuSteps.ToMenu(AtLevelSix(1, gold: 0));
         player.Tap("Restaurant1");
+        player.StepUntil(() => player.Shows("Mask"), 120, "the level's pointer");
+        BackChangesNothing(player);
         TapMask(player); // on level 6's button
+        player.StepUntil(() => player.Shows("Mask"), 120, "the Play pointer");
+        BackChangesNothing(player);
         TapMask(player); // on Play
         player.WaitForScene("Restaurant1");
         Assert.Contains(62, player.Saved().completedTutorials);

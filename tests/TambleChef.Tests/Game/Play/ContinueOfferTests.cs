@@ -74,8 +74,13 @@ public class ContinueOfferTests
     {
         using var f = PanelSetup.Level(Seconds60, d => PanelSetup.Stock(d, 100200, 4));
         var c = f.Controller;
-        Open<UseItemPanel>(f, 1).OnClickUseItem();
+        var use = Open<UseItemPanel>(f, 1);
+        use.OnClickUseItem();
         f.StepUntil(() => c.isPlaying);
+        // While the used pop-up plays its way out it still holds the screen; once gone, the level is on top.
+        f.T.AdvanceRealSeconds(0.3);
+        f.T.Step();
+        Assert.False(use.IsAlive);
         f.T.PressBack();
         f.T.Step();
         Assert.Equal(1, c.pausePanel!.timesOpened);

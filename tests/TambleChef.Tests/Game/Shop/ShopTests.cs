@@ -23,6 +23,10 @@ public class ShopTests
         var shop = new Shop { controller = root.AddComponent<ShopController>() };
         var panel = rig.T.Create("ShopPanel", root.Transform);
         panel.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
+        // Its dim takes the taps of the whole screen.
+        var dim = panel.AddComponent<UiRect>();
+        dim.Size = Canvas.ReferenceSize;
+        dim.BlocksTaps = true;
         var content = rig.T.Create("Content", panel.Transform);
         foreach (var name in new[] { "Header", "Tabs", "Close" }) rig.T.Create(name, content.Transform);
         shop.package = rig.T.Create("Packages", content.Transform);

@@ -27,6 +27,10 @@ public class StarterAndSeasonalTests
     static GameObject PanelTemplate(string name, string packId)
     {
         var t = GameObject.CreateTemplate(name);
+        // Its dim takes the taps of the whole screen.
+        var dim = t.AddComponent<UiRect>();
+        dim.Size = Canvas.ReferenceSize;
+        dim.BlocksTaps = true;
         var panel = t.AddComponent<StarterPackPanelController>();
         panel.packId = packId;
         t.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");

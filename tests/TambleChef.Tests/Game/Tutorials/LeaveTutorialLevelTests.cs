@@ -55,6 +55,7 @@ public class LeaveTutorialLevelTests
             if (HintTap.Shown(player.World) is { } hint)
             {
                 player.RunSeconds(0.5);
+                PressBackOver(player, scene, hint.Name);
                 player.TapHint(hint);
                 tapped++;
                 continue;
@@ -63,7 +64,11 @@ public class LeaveTutorialLevelTests
             if (player.FindOnScreen("Button") is not null)
             {
                 player.RunSeconds(0.6); // an explanation on the way
-                if (player.FindOnScreen("Button") is not null) player.TapOnScreen("Button");
+                if (player.FindOnScreen("Button") is not null)
+                {
+                    PressBackOver(player, scene, "an explanation");
+                    player.TapOnScreen("Button");
+                }
                 continue;
             }
 
@@ -103,9 +108,22 @@ public class LeaveTutorialLevelTests
         Assert.False(player.Shows("BtnPlay"), $"{scene}: the back key left the level map open");
         Assert.False(player.Shows("QuitPanelBody"));
 
+        var top = BackKeyTop.Describe(player.World);
         player.Back();
         player.RunSeconds(0.5);
-        Assert.True(player.Shows("QuitPanelBody"), $"{scene}: the back key offers no quit on the bare menu");
+        Assert.True(player.Shows("QuitPanelBody"), $"{scene}: the back key offers no quit on the bare menu, over {top}");
+    }
+
+    // Over a hint or an explanation of the script the back key changes nothing: no pause under it, the clock as it was.
+    private static void PressBackOver(Player player, string scene, string what)
+    {
+        var scale = player.World.Clock.Scale;
+        var shown = string.Join(",", player.Look().Elements.Where(e => e.Interactable && e.IsOnScreen()).Select(e => e.Name).Order(StringComparer.Ordinal));
+        player.Back();
+        player.Step(2);
+        Assert.False(player.Shows("BtnExit"), $"{scene}: the back key opened the pause under {what}");
+        Assert.Equal(scale, player.World.Clock.Scale);
+        Assert.Equal(shown, string.Join(",", player.Look().Elements.Where(e => e.Interactable && e.IsOnScreen()).Select(e => e.Name).Order(StringComparer.Ordinal)));
     }
 
     // A new player: Play on the login screen opens the first level.

@@ -595,6 +595,16 @@ internal sealed class CampaignRun : IDisposable
                 Player.ScrollToRestaurant(chapter);
             }
 
+            // The full bank's animation holds the screen until the bank opens: the player waits for it.
+            Player.StepUntil(() => Player.World.FindObjectOfType<TambleChef.Game.LiveOps.FullPiggyBankPanelController>() is null, 60 * 10, "the full bank's animation");
+            if (Player.World.FindObjectsOfType<TambleChef.Game.LiveOps.PiggyBankPanelController>().Any(b => b.GameObject.ActiveInHierarchy))
+            {
+                Note("closes the full bank");
+                Player.Back();
+                Player.RunSeconds(1);
+            }
+
+            if (Player.FindOnScreen("BtnLevelSelect") is not null) break;
             Player.Tap("Restaurant" + chapter);
             Player.RunSeconds(1.5);
             for (var i = 0; i < 5 && MenuAside(); i++)
