@@ -46,7 +46,13 @@ public sealed class WinPanelPayoutTests
         switch (how)
         {
             case Leave.BackKey:
-                player.Back();
+                // While the bank fills, the fill holds the screen and the key does nothing: the player presses again.
+                for (int press = 0; press < 20 && player.Scene != SceneNames.MainMenu; press++)
+                {
+                    player.Back();
+                    player.RunSeconds(0.5);
+                }
+
                 player.WaitForScene(SceneNames.MainMenu);
                 break;
             case Leave.PauseThenKill:
