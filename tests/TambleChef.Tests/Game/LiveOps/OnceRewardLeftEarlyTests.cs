@@ -1,0 +1,101 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.LiveOps;
+
+/// <summary>
+/// A reward the account takes once, on the reward pop-up: the restaurant's completion reward is in the save, with its
+/// note, before the pop-up shows it, so leaving the pop-up early neither drops it nor pays it again.
+/// </summary>
+public sealed class OnceRewardLeftEarlyTests
+{
+    public enum Leave { BackKey, Kill, PauseThenKill, VideoThenKill }
+
+    const int Rubies = 40;
+    const int Minutes = 30;
+
+    // Restaurant 1 cleared to its last level: its last key box opens the completion reward.
+    static GameData Completed() =>
+        MenuSteps.Save(clearedUpTo: TambleChef.Tests.Game.Core.BuiltInContent.Restaurants()[0].levelProgressLock[^1], stages: 3, ruby: 50);
+
+    static void StartAgain(Player player)
+    {
+        player.Kill();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+    }
+
+    static void AssertPaidOnce(Player player, int rubiesBefore, int times = 1)
+    {
+        var saved = player.Saved();
+        Assert.Equal(rubiesBefore + times * Rubies, saved.ruby);
+        Assert.Equal(times * Minutes * 60, saved.unlimitedEnergyTime);
+        Assert.True(saved.HasRestaurantRewarded(1));
+        var note = Assert.Single(saved.onceRewards, o => o.id == OnceReward.Restaurant(1));
+        Assert.Equal((times * Rubies, times * Minutes * 60), (note.ruby, note.unlimitedSeconds));
+        Assert.False(player.Shows("ClaimSingle"));
+    }
+
+    [Theory]
+    [InlineData(Leave.BackKey)]
+    [InlineData(Leave.Kill)]
+    [InlineData(Leave.PauseThenKill)]
+    [InlineData(Leave.VideoThenKill)]
+    public void The_completion_reward_left_on_its_pop_up_is_in_the_save_once(Leave how)
+    {
+        using var player = MenuSteps.ToMenu(Completed());
+        int rubies = player.Saved().ruby;
+        player.OpenKeyBox(1);
+        Assert.True(player.Shows("ClaimSingle"), player.Describe());
+
+        switch (how)
+        {
+            case Leave.BackKey:
+                player.Back();
+                player.RunSeconds(2);
+                break;
+            case Leave.PauseThenKill:
+                player.Pause();
+                break;
+            case Leave.VideoThenKill:
+                // The doubling video pays the second share: killed the moment it has.
+                player.Tap("ClaimDouble");
+                player.StepUntil(() => player.Logged("ads_reward_complete", "placement", "x2_reward"), 60 * 40, "the video's reward");
+                break;
+        }
+
+        int times = how == Leave.VideoThenKill ? 2 : 1;
+        StartAgain(player);
+        AssertPaidOnce(player, rubies, times);
+
+        // The level map offers no box for it again; a later start still holds it once.
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        Assert.Null(player.Find("KeyBox"));
+        StartAgain(player);
+        AssertPaidOnce(player, rubies, times);
+    }
+
+    [Fact]
+    public void A_kill_between_the_last_key_box_and_its_reward_pop_up_leaves_the_box_to_open_again()
+    {
+        using var player = MenuSteps.ToMenu(Completed());
+        int rubies = player.Saved().ruby;
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        player.ScrollToKeyBox();
+        player.Tap("KeyBox");
+        // The box opens and the map closes; the restaurants strip moves on before the pop-up comes.
+        player.RunSeconds(1.6);
+        Assert.False(player.Shows("ClaimSingle"));
+
+        StartAgain(player);
+        Assert.Equal(rubies, player.Saved().ruby);
+        Assert.False(player.Saved().HasRestaurantRewarded(1));
+        player.OpenKeyBox(1);
+        player.Tap("ClaimSingle");
+        player.RunSeconds(2);
+        AssertPaidOnce(player, rubies);
+    }
+}
