@@ -98,4 +98,52 @@ public sealed class OnceRewardLeftEarlyTests
         player.RunSeconds(2);
         AssertPaidOnce(player, rubies);
     }
+
+    static void Leaving(Player player, Leave how)
+    {
+        if (how == Leave.PauseThenKill) player.Pause();
+        StartAgain(player);
+    }
+
+    [Theory]
+    [InlineData(Leave.Kill)]
+    [InlineData(Leave.PauseThenKill)]
+    public void An_achievement_tier_claimed_is_in_the_save_while_its_rubies_fly(Leave how)
+    {
+        // Breakfast Fan's first tier: 20 breakfasts served, 5 rubies.
+        var save = MenuSteps.Save(clearedUpTo: 3, ruby: 50);
+        save.achivementDatas = new TambleChef.Game.LiveOps.AchivementDatas { ListAchivementData = [new() { id = "Achivement_1", CurrentValue = 20 }] };
+        using var player = MenuSteps.ToMenu(save);
+        player.OpenSideMenu();
+        player.Tap("BtnAchievement");
+        player.RunSeconds(1);
+        player.Tap("BtnClaim");
+
+        Leaving(player, how);
+        var saved = player.Saved();
+        Assert.Equal(55, saved.ruby);
+        Assert.Equal(1, saved.achivementDatas.ListAchivementData.Single(a => a.id == "Achivement_1").idDone);
+        Assert.Equal(5, Assert.Single(saved.onceRewards, o => o.id == OnceReward.Achievement("Achivement_1", 1)).ruby);
+    }
+
+    [Theory]
+    [InlineData(Leave.Kill)]
+    [InlineData(Leave.PauseThenKill)]
+    public void The_sign_in_reward_claimed_is_in_the_save_while_its_rubies_fly(Leave how)
+    {
+        // Signed in with Apple, a star on level 1-2 and the reward not taken: the win back on the menu offers it.
+        var save = MenuSteps.Save(clearedUpTo: 2, ruby: 0);
+        using var player = MenuSteps.ToMenu(save, ints: new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = 3 });
+        player.WinLevel3UntilTheLoginReward();
+        player.RunSeconds(0.5);
+        int rubies = player.Saved().ruby;
+        player.Tap(TambleChef.Game.Core.Scenes.SignInViews.ClaimButtonName);
+
+        Leaving(player, how);
+        var saved = player.Saved();
+        Assert.Equal(rubies + LoginPanelController.LoginRewardRubies, saved.ruby);
+        Assert.Equal(1, saved.hasClaimLoginReward);
+        Assert.Equal(LoginPanelController.LoginRewardRubies, Assert.Single(saved.onceRewards, o => o.id == OnceReward.Login).ruby);
+        Assert.False(player.Shows("popup_login_reward"));
+    }
 }
