@@ -146,4 +146,26 @@ public sealed class OnceRewardLeftEarlyTests
         Assert.Equal(LoginPanelController.LoginRewardRubies, Assert.Single(saved.onceRewards, o => o.id == OnceReward.Login).ruby);
         Assert.False(player.Shows("popup_login_reward"));
     }
+
+    [Theory]
+    [InlineData(Leave.Kill)]
+    [InlineData(Leave.PauseThenKill)]
+    public void The_shops_free_pack_taken_is_in_the_save_while_its_boosters_fly(Leave how)
+    {
+        const int booster = (int)TambleChef.Game.Menus.ItemType.Anti_OverCook;
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 6, ruby: 50));
+        int boosters = player.Saved().GetItemQuantity(booster);
+        player.OpenShopBoosters();
+        var (cost, buy) = player.ShopEntry(booster);
+        Assert.Equal("Free", cost);
+        player.TapAt(buy.CenterX, buy.CenterY);
+
+        Leaving(player, how);
+        var saved = player.Saved();
+        Assert.Equal(boosters + TambleChef.Game.Shop.ShopItemBtnController.PackSize, saved.GetItemQuantity(booster));
+        Assert.Equal(50, saved.ruby);
+        Assert.Single(saved.onceRewards, o => o.id == OnceReward.FreeSample(booster));
+        player.OpenShopBoosters();
+        Assert.NotEqual("Free", player.ShopEntry(booster).Cost);
+    }
 }
