@@ -78,6 +78,25 @@ public sealed class OnceRewardLeftEarlyTests
     }
 
     [Fact]
+    public void A_completion_reward_the_copies_brought_from_another_phone_before_the_pop_up_opens_pays_nothing_more()
+    {
+        // Another phone took it; its copy met this one's between the last key box and the pop-up.
+        var save = Completed();
+        save.onceRewards = [new OnceReward { id = OnceReward.Restaurant(1), ruby = Rubies, unlimitedSeconds = Minutes * 60 }];
+        using var player = MenuSteps.ToMenu(save);
+        int rubies = player.Saved().ruby;
+        player.OpenKeyBox(1);
+        Assert.True(player.Shows("ClaimSingle"), player.Describe());
+        Assert.Equal(rubies, player.Saved().ruby);
+
+        StartAgain(player);
+        var saved = player.Saved();
+        Assert.Equal((rubies, 0), (saved.ruby, saved.unlimitedEnergyTime));
+        Assert.True(saved.HasRestaurantRewarded(1));
+        Assert.Equal(Rubies, Assert.Single(saved.onceRewards).ruby);
+    }
+
+    [Fact]
     public void A_kill_between_the_last_key_box_and_its_reward_pop_up_leaves_the_box_to_open_again()
     {
         using var player = MenuSteps.ToMenu(Completed());
