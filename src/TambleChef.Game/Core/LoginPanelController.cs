@@ -176,19 +176,15 @@ public sealed class LoginPanelController : UIView
         if (data?.gameData is { } save)
         {
             save.hasClaimLoginReward = 1;
-
-            // Written 0.1 s later, so the gains below are in the saved record.
-            data.SaveData(true);
+            data.Ruby += rubies;
+            if (minutes > 0) data.AddUnlimitedEnergy(minutes);
+            data.NoteOnceReward(OnceReward.Login, ruby: LoginRewardRubies, unlimitedMinutes: LoginRewardMinutes);
+            // In the save before the rubies fly, so a kill while they do drops nothing.
+            data.SaveDataNow(true);
         }
 
         if (rubies > 0) FindObjectOfType<MainMenuController>()?.IncreaseGem(new Vector3(0, 0, -1), rubies);
-        if (data?.gameData is not null) data.Ruby += rubies;
         if (minutes > 0) FindObjectOfType<EnergyController>()?.PlayUnlimitedEnergyEffect();
-        if (data?.gameData is not null)
-        {
-            if (minutes > 0) data.AddUnlimitedEnergy(minutes);
-            data.NoteOnceReward(OnceReward.Login, ruby: LoginRewardRubies, unlimitedMinutes: LoginRewardMinutes);
-        }
         Close();
         if (rubies > 0) APIController.Instance?.LogEventEarnRuby(rubies, "reward");
     }

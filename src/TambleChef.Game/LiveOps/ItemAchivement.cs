@@ -71,11 +71,12 @@ public sealed class ItemAchivement : Behaviour
         // One payout per tier: a tap on a stale button pays nothing.
         if (d < 0 || d >= AchivementController.Tiers || entry.CurrentValue < definition.Target[d]) return;
         int rubies = definition.Reward[d];
-        FindObjectOfType<MainMenuController>()?.IncreaseGem((imgRuby ?? Transform).Position, rubies);
         data.AddRuby(rubies);
         data.NoteOnceReward(OnceReward.Achievement(entry.id, d + 1), ruby: rubies);
-        data.SaveData(true);
         entry.idDone += 1;
+        // The tier and its rubies in the save before they fly.
+        data.SaveDataNow(true);
+        FindObjectOfType<MainMenuController>()?.IncreaseGem((imgRuby ?? Transform).Position, rubies);
         SetUpData();
         ReSortItemAchivement();
     }

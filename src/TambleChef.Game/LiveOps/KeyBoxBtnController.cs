@@ -212,7 +212,7 @@ public class KeyBoxBtnController : Behaviour
                 int paid = Math.Clamp(data.gameData.OnceRewardNoted(once)?.ruby ?? 0, 0, BoxRubies);
                 data.AddRuby(BoxRubies - paid);
                 data.NoteOnceReward(once, ruby: BoxRubies);
-                data.SaveData(true);
+                data.SaveDataNow(true);
             }
             map?.OnClickOpenLevelBox();
         }

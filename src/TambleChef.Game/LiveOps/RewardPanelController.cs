@@ -17,8 +17,9 @@ namespace TambleChef.Game.LiveOps;
 /// The one pop-up every reward bundle is paid through. Opening grants the bundle into the save and writes it, then
 /// shows the entries; a watched video grants the second share when it pays; the claim (or the back key) sends the
 /// props flying, closes and runs the caller's callback. So a kill, a pause or the back key while it is up never
-/// drops what it shows. A reward the account takes once waits for the claim: the copies of another phone that meet
-/// this one while it is up may have paid it there. The same object serves every opening.
+/// drops what it shows. A reward the account takes once is noted in the same write, and pays only what the note does
+/// not show paid already (on another phone whose copy met this one): a copy that meets this one while it is up finds
+/// the note and holds the reward once. The same object serves every opening.
 /// </summary>
 public sealed class RewardPanelController : UIView
 {
@@ -42,8 +43,8 @@ public sealed class RewardPanelController : UIView
     public List<GameObject> goList = new();
     public List<Items> tmpItemIds = new();
 
-    // Per entry of tmpItemIds: whether it belongs to a reward taken once per account, paid at the claim.
-    readonly List<bool> paidAtClaim = new();
+    // Per entry of tmpItemIds: what this opening paid into the save for it, which its fly-in shows.
+    readonly List<int> paid = new();
 
     /// <summary>Counts openings, so a late video grant or a late hide never acts on a later opening.</summary>
     int opening;
@@ -51,8 +52,8 @@ public sealed class RewardPanelController : UIView
 
     public bool IsOpen => isOpen;
 
-    // The bundles on show that are rewards taken once per account, noted in the save at the claim as they were paid.
-    readonly List<(string Id, int Gold, int Ruby, int Minutes, int[] ItemIds, int[] ItemAmounts)> onceRewards = new();
+    // The bundles on show that are rewards taken once per account, each with the entries of tmpItemIds it fills.
+    readonly List<(string Id, int Gold, int Ruby, int Minutes, int[] ItemIds, int[] ItemAmounts, int First, int Count)> onceRewards = new();
 
     /// <summary>Opens the pop-up with a bundle; <paramref name="onceReward"/> names the reward taken once per account it pays, if it is one (<see cref="OnceReward"/>).</summary>
     public void Init(int _goldAmount, int _rubyAmount, int _unlimitEnergyTime, int[] _itemIds, int[] _itemAmounts,
@@ -71,12 +72,11 @@ public sealed class RewardPanelController : UIView
         {
             foreach (var old in goList) Destroy(old);
             goList = new List<GameObject>();
-            paidAtClaim.Clear();
+            paid.Clear();
         }
         tmpItemIds = kept;
         canClaimReward = true;
         if (!pending) onceRewards.Clear();
-        if (onceReward is not null) onceRewards.Add((onceReward, _goldAmount, _rubyAmount, _unlimitEnergyTime, [.. _itemIds ?? []], [.. _itemAmounts ?? []]));
 
         if (!pending) UIController.Instance?.PushUitoStack(this);
         AudioController.Instance?.PlaySfx(popUpClip);
@@ -91,7 +91,9 @@ public sealed class RewardPanelController : UIView
         var amounts = _itemAmounts ?? [];
         for (int i = 0; i < Math.Min(ids.Length, amounts.Length); i++) tmpItemIds.Add(new Items(ids[i], amounts[i]));
 
-        GrantOpening(keptCount, onceReward);
+        if (onceReward is not null)
+            onceRewards.Add((onceReward, _goldAmount, _rubyAmount, _unlimitEnergyTime, [.. ids], [.. amounts], keptCount, tmpItemIds.Count - keptCount));
+        GrantOpening(keptCount, onceReward is null ? -1 : onceRewards.Count - 1);
 
         foreach (var pair in tmpItemIds.Skip(keptCount))
         {
@@ -156,8 +158,16 @@ public sealed class RewardPanelController : UIView
         AdsController.Instance?.OnWatchAdsCompleted(adsName);
         if (!pending) return;
         multiple = 2;
+        var once = new bool[tmpItemIds.Count];
+        foreach (var bundle in onceRewards)
+            for (int i = bundle.First; i < bundle.First + bundle.Count; i++) once[i] = true;
         for (int i = 0; i < tmpItemIds.Count; i++)
-            if (!paidAtClaim[i]) Pay(tmpItemIds[i].itemId, tmpItemIds[i].itemQuantity);
+        {
+            if (once[i]) continue;
+            Pay(tmpItemIds[i].itemId, tmpItemIds[i].itemQuantity);
+            paid[i] = Saturating.Add(paid[i], Math.Max(0, tmpItemIds[i].itemQuantity));
+        }
+        for (int b = 0; b < onceRewards.Count; b++) BookOnce(b);
         DataController.Instance?.SaveDataNow(true);
         OnClickClaim();
     }
@@ -166,17 +176,52 @@ public sealed class RewardPanelController : UIView
 
     /// <summary>
     /// Grants the entries this opening added (from <paramref name="first"/> on), single, and writes the save; those of
-    /// a reward taken once per account (<paramref name="onceReward"/>) are left to the claim.
+    /// a reward taken once per account (the bundle at <paramref name="once"/>) by what its note leaves due, noted in
+    /// the same write.
     /// </summary>
-    void GrantOpening(int first, string? onceReward)
+    void GrantOpening(int first, int once)
     {
         for (int i = first; i < tmpItemIds.Count; i++)
         {
-            paidAtClaim.Add(onceReward is not null);
-            if (onceReward is null) Pay(tmpItemIds[i].itemId, tmpItemIds[i].itemQuantity);
+            bool byNote = once >= 0;
+            paid.Add(byNote ? 0 : Math.Max(0, tmpItemIds[i].itemQuantity));
+            if (!byNote) Pay(tmpItemIds[i].itemId, tmpItemIds[i].itemQuantity);
         }
 
-        if (onceReward is null && tmpItemIds.Count > first) DataController.Instance?.SaveDataNow(true);
+        if (once >= 0) BookOnce(once);
+        if (tmpItemIds.Count > first || once >= 0) DataController.Instance?.SaveDataNow(true);
+    }
+
+    /// <summary>
+    /// A reward taken once per account, at the current factor: each entry pays what it holds beyond what the save's
+    /// note shows paid of it (here at opening, or on another phone whose copy met this one), and the note then holds
+    /// the whole. Booking it again pays nothing, so no history of meetings pays it twice.
+    /// </summary>
+    void BookOnce(int bundle)
+    {
+        if (Data is not { } data) return;
+        var (id, gold, ruby, minutes, ids, amounts, first, count) = onceRewards[bundle];
+        var left = new Dictionary<int, int>();
+        if (data.gameData!.OnceRewardNoted(id) is { } noted)
+        {
+            left[RewardIds.Coins] = noted.gold;
+            left[RewardIds.Rubies] = noted.ruby;
+            left[RewardIds.UnlimitedEnergy] = noted.unlimitedSeconds / 60;
+            foreach (var item in ids.Distinct()) left[item] = noted.ItemAmount(item);
+        }
+
+        for (int i = first; i < first + count; i++)
+        {
+            var pair = tmpItemIds[i];
+            int amount = Math.Max(0, Saturating.Multiply(pair.itemQuantity, multiple));
+            int off = Math.Clamp(left.GetValueOrDefault(pair.itemId), 0, amount);
+            if (off > 0) left[pair.itemId] -= off;
+            Pay(pair.itemId, amount - off);
+            paid[i] = Saturating.Add(paid[i], amount - off);
+        }
+
+        data.NoteOnceReward(id, Saturating.Multiply(gold, multiple), Saturating.Multiply(ruby, multiple), Saturating.Multiply(minutes, multiple),
+            ids, amounts.Select(a => Saturating.Multiply(Math.Max(0, a), multiple)).ToArray());
     }
 
     void Pay(int itemId, int amount)
@@ -191,44 +236,19 @@ public sealed class RewardPanelController : UIView
     }
 
     /// <summary>
-    /// The claim: a reward taken once per account is paid now, only what it holds beyond what the copies show another
-    /// phone paid of it meanwhile; the rest was paid at opening. Coins, rubies and boosters fly to their counters and
-    /// the pop-up closes.
+    /// The claim: everything on show is in the save already; what this phone paid of each entry flies to its counter
+    /// and the pop-up closes.
     /// </summary>
     public void OnClickClaim()
     {
         if (!canClaimReward) return;
         canClaimReward = false;
 
-        var paidElsewhere = new Dictionary<int, int>();
-        foreach (var (id, gold, ruby, minutes, ids, amounts) in onceRewards)
-        {
-            if (Data?.gameData?.OnceRewardNoted(id) is not { } noted) continue;
-            paidElsewhere[RewardIds.Coins] = paidElsewhere.GetValueOrDefault(RewardIds.Coins) + noted.gold;
-            paidElsewhere[RewardIds.Rubies] = paidElsewhere.GetValueOrDefault(RewardIds.Rubies) + noted.ruby;
-            paidElsewhere[RewardIds.UnlimitedEnergy] = paidElsewhere.GetValueOrDefault(RewardIds.UnlimitedEnergy) + noted.unlimitedSeconds / 60;
-            foreach (var item in ids.Distinct()) paidElsewhere[item] = paidElsewhere.GetValueOrDefault(item) + noted.ItemAmount(item);
-        }
-
-        int Due(int id, int quantity)
-        {
-            int amount = Saturating.Multiply(quantity, multiple);
-            int off = Math.Clamp(paidElsewhere.GetValueOrDefault(id), 0, Math.Max(0, amount));
-            if (off > 0) paidElsewhere[id] -= off;
-            return amount - off;
-        }
-
         int boosterEntries = 0;
         for (int i = 0; i < tmpItemIds.Count; i++)
         {
             var pair = tmpItemIds[i];
-            int shown = Saturating.Multiply(pair.itemQuantity, multiple);
-            if (paidAtClaim[i])
-            {
-                shown = Due(pair.itemId, pair.itemQuantity);
-                Pay(pair.itemId, shown);
-            }
-
+            int shown = paid[i];
             switch (pair.itemId)
             {
                 case RewardIds.Coins:
@@ -250,11 +270,8 @@ public sealed class RewardPanelController : UIView
         }
 
         FlyBoosterProps(Math.Min(MaxFlyingProps, boosterEntries));
-        foreach (var (id, gold, ruby, minutes, ids, amounts) in onceRewards)
-            Data?.NoteOnceReward(id, Saturating.Multiply(gold, multiple), Saturating.Multiply(ruby, multiple), Saturating.Multiply(minutes, multiple),
-                ids, amounts.Select(a => Saturating.Multiply(Math.Max(0, a), multiple)).ToArray());
         onceRewards.Clear();
-        // Written before the props land, so what they show is in the save.
+        // Written before the props land (it holds what they show already; the video's counters may be newer).
         DataController.Instance?.SaveDataNow(true);
         Claim();
     }
@@ -327,7 +344,7 @@ public sealed class RewardPanelController : UIView
         callback?.Invoke();
     }
 
-    /// <summary>Closes without its fly-ins: what it showed was granted when it opened, but a reward taken once, left to the claim, is not paid.</summary>
+    /// <summary>Closes without its fly-ins: what it showed was granted when it opened.</summary>
     public void HidePopup()
     {
         canClaimReward = false;

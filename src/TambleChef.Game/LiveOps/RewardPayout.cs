@@ -30,6 +30,24 @@ public static class RewardPayout
 
         var ids = itemIds ?? [];
         var amounts = itemAmounts ?? [];
+        // A reward taken once per account pays only what its note does not show paid already (on another phone).
+        var whole = (Gold: gold, Ruby: ruby, Minutes: unlimitedMinutes);
+        var noted = onceReward is null ? null : data.gameData.OnceRewardNoted(onceReward);
+        var due = new List<int>(amounts);
+        if (noted is not null)
+        {
+            gold -= Math.Min(Math.Max(0, gold), noted.gold);
+            ruby -= Math.Min(Math.Max(0, ruby), noted.ruby);
+            unlimitedMinutes -= Math.Min(Math.Max(0, unlimitedMinutes), noted.unlimitedSeconds / 60);
+            var left = ids.Distinct().ToDictionary(id => id, noted.ItemAmount);
+            for (int i = 0; i < Math.Min(ids.Length, due.Count); i++)
+            {
+                int off = Math.Clamp(left[ids[i]], 0, Math.Max(0, due[i]));
+                left[ids[i]] -= off;
+                due[i] -= off;
+            }
+        }
+
         if (gold > 0)
         {
             data.AddGold(gold);
@@ -46,13 +64,13 @@ public static class RewardPayout
         int n = Math.Min(ids.Length, amounts.Length);
         for (int i = 0; i < n; i++)
         {
-            if (amounts[i] > 0) data.AddItem(ids[i], amounts[i]);
+            if (due[i] > 0) data.AddItem(ids[i], due[i]);
         }
 
         if (onceReward is not null)
-            data.NoteOnceReward(onceReward, Math.Max(0, gold), Math.Max(0, ruby), Math.Max(0, unlimitedMinutes), ids,
+            data.NoteOnceReward(onceReward, Math.Max(0, whole.Gold), Math.Max(0, whole.Ruby), Math.Max(0, whole.Minutes), ids,
                 amounts.Select(a => Math.Max(0, a)).ToArray());
-        data.SaveData(true);
+        data.SaveDataNow(true);
         Log.Info($"Reward paid: {gold} coins, {ruby} rubies, {unlimitedMinutes} min, {n} boosters");
     }
 }

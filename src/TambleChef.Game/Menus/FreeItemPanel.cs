@@ -86,7 +86,7 @@ public class FreeItemPanel : UIView
             data.AddItem(itemId, GiftSize);
             data.ClaimFree(itemId);
             data.NoteOnceReward(OnceReward.FreeSample(itemId), itemIds: [itemId], itemAmounts: [GiftSize]);
-            data.SaveData(true);
+            data.SaveDataNow(true);
         }
 
         anim?.Play("Disappear");

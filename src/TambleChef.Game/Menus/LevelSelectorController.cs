@@ -427,7 +427,7 @@ public sealed class LevelSelectorController : Behaviour
             data.AddItem(pudding, 3);
             data.ClaimFree(pudding);
             data.NoteOnceReward(OnceReward.FreeSample(pudding), itemIds: [pudding], itemAmounts: [3]);
-            data.SaveData(true);
+            data.SaveDataNow(true);
         }
         return row.Scene;
     }

@@ -795,7 +795,8 @@ public sealed class MainMenuController : Behaviour
         int c = data.currentChapter;
         detailPanel?.OnHide();
         yield return Wait.RealSeconds(0.2f);
-        data.SetRestaurantRewarded(c);
+        // The restaurant is marked rewarded in the write that pays the reward (the pop-up's opening), so a kill before
+        // it leaves the key box to open again rather than the reward gone.
         var next = activeRestaurantCollection?.GetRestaurantById(c + 1);
         yield return Wait.RealSeconds(0.2f);
         activeRestaurantCollection?.InitiateResBtns();
@@ -806,6 +807,7 @@ public sealed class MainMenuController : Behaviour
             ScrollContentTo(c == 4 ? 380 : 1020);
             // The layout's place for 9 leaves the switch-zone button past the right edge, and its tutorial with it.
             BringIntoView(switchZone);
+            data.SetRestaurantRewarded(c);
             OpenRewardPanel(c, 10, () => FindObjectOfType<RestaurantCollection>()?.ShowSwitchZoneTutorial());
             tabIndex = 5;
             yield break;
@@ -819,12 +821,13 @@ public sealed class MainMenuController : Behaviour
             Destroy(effect, 2f);
         }
         yield return Wait.RealSeconds(1f);
+        data.SetRestaurantRewarded(c);
         if (Prefs.GetInt("rateus", 0) != 0) yield break;
         OpenRewardPanel(c, 40, () => FindObjectOfType<SettingPanelController>()?.OnClickRateUs());
         tabIndex = 5;
     }
 
-    /// <summary>A restaurant's completion reward: rubies and 30 minutes of unlimited energy, doubled by a video.</summary>
+    /// <summary>A restaurant's completion reward: rubies and 30 minutes of unlimited energy, doubled by a video; paid and noted as the pop-up opens.</summary>
     static void OpenRewardPanel(int chapter, int rubies, Action onClose)
     {
         var panel = FindObjectOfType<RewardPanelController>();

@@ -110,7 +110,8 @@ public sealed class ShopItemBtnController : Behaviour
                 if (cost == 0) data.ClaimFree(itemId);
                 data.AddItem(itemId, PackSize);
                 if (cost == 0) data.NoteOnceReward(OnceReward.FreeSample(itemId), itemIds: [itemId], itemAmounts: [PackSize]);
-                data.SaveData(true);
+                // In the save before the boosters fly.
+                data.SaveDataNow(true);
                 FlyBoosters();
                 if (costText is not null) costText.Value = data.GetItemCost(itemId).ToString();
                 rubyIcon?.SetActive(true);

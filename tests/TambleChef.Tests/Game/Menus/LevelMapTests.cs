@@ -188,9 +188,9 @@ public class LevelMapTests
         var map = OpenMap(game);
         map.OnClickOpenLevelBox();
         Assert.False(game.Detail.IsOpen);
-        game.Run(0.3);
+        // Marked in the write that pays the reward, as its pop-up opens.
+        game.Run(1.8);
         Assert.True(game.Data.HasRestaurantRewarded(1));
-        game.Run(0.5);
         Assert.True(game.SavedRecord()!.HasRestaurantRewarded(1));
 
         // With the reward given the map shows no key box at the last gate.

@@ -292,11 +292,14 @@ public class ZonesTests
         menu.UnlockResAndCollectReward();
         Assert.False(game.Detail.IsOpen);
         game.Run(0.7);
-        Assert.True(game.Data.HasRestaurantRewarded(chapter));
         Assert.Equal(scroll, menu.resBackground!.Content!.AnchoredPosition.X);
         bool Effect() => game.All<Image>().Any(i => i.Sprite?.Name == "fx_restaurant_unlock");
         Assert.Equal(effect, Effect());
         game.Run(2.1);
         Assert.False(Effect());
+        // Marked in the write that pays the reward, as its pop-up opens.
+        Assert.True(game.Data.HasRestaurantRewarded(chapter));
+        Assert.True(game.SavedRecord()!.HasRestaurantRewarded(chapter));
+        Assert.NotNull(game.SavedRecord()!.OnceRewardNoted(TambleChef.Game.Core.OnceReward.Restaurant(chapter)));
     }
 }
