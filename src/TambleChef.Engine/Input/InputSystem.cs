@@ -455,8 +455,8 @@ public sealed class InputSystem
         }
     }
 
-    /// <summary>The topmost blocking interface element under the point, or null; content scrolled out of its window there does not count.</summary>
-    public IInterfaceHitTarget? HitInterface(Vector2 screenPoint)
+    // Every interface element of the world, in hierarchy order, into the reused list.
+    private void CollectInterfaceTargets()
     {
         interfaceHits.Clear();
         world.Objects.Visit(interfaceHits, static (go, list) =>
@@ -474,6 +474,18 @@ public sealed class InputSystem
         });
 
         world.Objects.EnsureOrder();
+    }
+
+    // Higher sorting order draws on top; of equal ones, the later in the hierarchy.
+    private static bool IsAbove(IInterfaceHitTarget target, IInterfaceHitTarget? best) =>
+        best is null
+        || target.SortingOrder > best.SortingOrder
+        || (target.SortingOrder == best.SortingOrder && target.GameObject.order >= best.GameObject.order);
+
+    /// <summary>The topmost blocking interface element under the point, or null; content scrolled out of its window there does not count.</summary>
+    public IInterfaceHitTarget? HitInterface(Vector2 screenPoint)
+    {
+        CollectInterfaceTargets();
         IInterfaceHitTarget? best = null;
         for (var i = 0; i < interfaceHits.Count; i++)
         {
@@ -483,10 +495,7 @@ public sealed class InputSystem
                 continue;
             }
 
-            if ((best is null
-                    || target.SortingOrder > best.SortingOrder
-                    || (target.SortingOrder == best.SortingOrder && target.GameObject.order >= best.GameObject.order))
-                && !ScrolledOutAt(target.GameObject, screenPoint))
+            if (IsAbove(target, best) && !ScrolledOutAt(target.GameObject, screenPoint))
             {
                 best = target;
             }
@@ -503,22 +512,7 @@ public sealed class InputSystem
     /// </summary>
     public IInterfaceHitTarget? TopInterface(Func<IInterfaceHitTarget, bool>? include = null)
     {
-        interfaceHits.Clear();
-        world.Objects.Visit(interfaceHits, static (go, list) =>
-        {
-            var components = go.components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is IInterfaceHitTarget target)
-                {
-                    list.Add(target);
-                }
-            }
-
-            return false;
-        });
-
-        world.Objects.EnsureOrder();
+        CollectInterfaceTargets();
         IInterfaceHitTarget? best = null;
         for (var i = 0; i < interfaceHits.Count; i++)
         {
@@ -528,9 +522,7 @@ public sealed class InputSystem
                 continue;
             }
 
-            if ((best is null
-                    || target.SortingOrder > best.SortingOrder
-                    || (target.SortingOrder == best.SortingOrder && target.GameObject.order >= best.GameObject.order))
+            if (IsAbove(target, best)
                 && ShowsOnScreen(target)
                 && (include is null || include(target)))
             {

@@ -475,13 +475,14 @@ internal sealed class HistoryDevice
         rewardPanel.Init(0, ruby, 0, [], [], true, "default", null, once);
     });
 
-    /// <summary>The pop-up's claim, after its video doubled the bundle or not; the marker goes into the save it writes.</summary>
+    /// <summary>The pop-up's claim, or its video paying (which doubles and claims); the marker goes into the save it writes.</summary>
     public bool ClaimReward(bool doubled, Action<DataController> mark) => In(() =>
     {
         if (rewardPanel is null || rewardPanelWorld != world || !rewardPanel.canClaimReward) return false;
-        if (doubled) rewardPanel.multiple = 2;
         mark(DataController.Instance!);
-        rewardPanel.OnClickClaim();
+        // The video pays its second share and claims; without it the claim alone.
+        if (doubled) rewardPanel.OnEarnReward();
+        else rewardPanel.OnClickClaim();
         return true;
     });
 
