@@ -463,8 +463,8 @@ internal sealed class HistoryDevice
     TambleChef.Game.LiveOps.RewardPanelController? rewardPanel;
     World? rewardPanelWorld;
 
-    /// <summary>The reward pop-up of this run, opened with a bundle (a reward taken once per account).</summary>
-    public void OpenReward(int ruby, string once) => In(() =>
+    /// <summary>The reward pop-up of this run, opened with a bundle (a reward taken once per account); the marker goes into the save its opening writes.</summary>
+    public void OpenReward(int ruby, string once, Action<DataController> mark) => In(() =>
     {
         if (rewardPanel is null || rewardPanelWorld != world)
         {
@@ -472,10 +472,11 @@ internal sealed class HistoryDevice
             rewardPanelWorld = world;
         }
 
+        mark(DataController.Instance!);
         rewardPanel.Init(0, ruby, 0, [], [], true, "default", null, once);
     });
 
-    /// <summary>The pop-up's claim, or its video paying (which doubles and claims); the marker goes into the save it writes.</summary>
+    /// <summary>The pop-up's claim, or its video paying (which pays the second share and claims); the marker goes into the save it writes.</summary>
     public bool ClaimReward(bool doubled, Action<DataController> mark) => In(() =>
     {
         if (rewardPanel is null || rewardPanelWorld != world || !rewardPanel.canClaimReward) return false;

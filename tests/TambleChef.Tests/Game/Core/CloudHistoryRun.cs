@@ -503,8 +503,10 @@ internal sealed class CloudHistory
         After(device, $"breaks the piggy bank: {change.Ruby} rubies, size {change.PbLevel} next [#{change.Id}]", change);
     }
 
-    // A key box of the map through the reward pop-up; sometimes the phone's copy meets the others' while it is open,
-    // and sometimes the video doubles it (so phones take the box in grants of different sizes).
+    // A key box of the map through the reward pop-up, as the game pays it: the box's grant, its note and its marker in
+    // the save the opening writes; sometimes the phone's copy meets the others' while it is open, and sometimes the
+    // video pays the second share (a grant of twice the box, with its own marker), so phones take the box in grants of
+    // different sizes. The claim pays nothing more.
     void OpenKeyBox(HistoryDevice device)
     {
         string once = OnceReward.KeyBox(1, KeyBoxGates[random.Next(KeyBoxGates.Length)]);
@@ -513,13 +515,28 @@ internal sealed class CloudHistory
         if (others >= 1) ClaimsOnTwoPhones++;
         if (others >= 2) ClaimsOnThreePhones++;
         Count(others >= 1 ? "key box opened on another phone too" : "key box");
-        device.OpenReward(KeyBoxRubies, once);
-        bool meet = random.Next(2) == 0;
-        if (meet)
+        var opened = New(device, "once") with { Once = once, Ruby = KeyBoxRubies };
+        changes[opened.Id] = opened;
+        device.OpenReward(KeyBoxRubies, once, d => Mark(d, opened));
+        string taken = others > 0 ? $" (taken on {others} other phone(s) too)" : "";
+        if (random.Next(8) == 0)
+        {
+            // Killed with the pop-up up: what the opening wrote stays, and the claim never comes.
+            int frames = random.Next(0, 14);
+            Note($"{device.Name} opens {once}: {opened.Ruby} rubies{taken} [#{opened.Id}], killed {frames} frames later");
+            Count("kill while a reward pop-up was open");
+            device.Step(frames);
+            device.Kill();
+            return;
+        }
+
+        Note($"{device.Name} opens {once}: {opened.Ruby} rubies{taken} [#{opened.Id}]");
+
+        if (random.Next(2) == 0)
         {
             // Another save while the pop-up is up, with the cloud copy's answer: what other phones took comes in.
             Count("copies met while a reward pop-up was open");
-            Note($"{device.Name} opens {once}; its copy meets the cloud's while the pop-up is open");
+            Note($"{device.Name}'s copy meets the cloud's while the pop-up is open");
             device.Change(d => d.SaveData(true));
             device.Settle();
             CheckAll();
@@ -527,16 +544,16 @@ internal sealed class CloudHistory
 
         bool doubled = random.Next(3) == 0;
         if (doubled) Count("grant doubled by the video");
-        var change = New(device, "once") with { Once = once, Ruby = KeyBoxRubies * (doubled ? 2 : 1) };
-        changes[change.Id] = change;
-        if (!device.ClaimReward(doubled, d => Mark(d, change)))
+        var change = doubled ? New(device, "once") with { Once = once, Ruby = 2 * KeyBoxRubies } : null;
+        if (change is not null) changes[change.Id] = change;
+        if (!device.ClaimReward(doubled, d => { if (change is not null) Mark(d, change); }))
         {
-            changes.Remove(change.Id);
+            if (change is not null) changes.Remove(change.Id);
             Note($"{device.Name}'s pop-up is gone");
             return;
         }
 
-        After(device, $"claims {once}{(doubled ? " doubled" : "")}: {change.Ruby} rubies{(others > 0 ? $" (taken on {others} other phone(s) too)" : "")} [#{change.Id}]");
+        After(device, doubled ? $"watches the video of {once}: {change!.Ruby} rubies in all [#{change.Id}]" : $"claims {once}");
     }
 
     void Buy(HistoryDevice device)
