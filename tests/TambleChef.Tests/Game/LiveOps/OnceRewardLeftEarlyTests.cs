@@ -78,16 +78,21 @@ public sealed class OnceRewardLeftEarlyTests
     }
 
     [Fact]
-    public void A_completion_reward_the_copies_brought_from_another_phone_before_the_pop_up_opens_pays_nothing_more()
+    public void A_completion_reward_the_copies_brought_from_another_phone_leaves_no_box_to_pay_it_again()
     {
-        // Another phone took it; its copy met this one's between the last key box and the pop-up.
+        // Another phone took it and its copy met this one's; this copy's flag of it did not read, its note did. The
+        // restaurant reads as rewarded: no box offers the reward again, and the map still holds every level.
         var save = Completed();
         save.onceRewards = [new OnceReward { id = OnceReward.Restaurant(1), ruby = Rubies, unlimitedSeconds = Minutes * 60 }];
         using var player = MenuSteps.ToMenu(save);
         int rubies = player.Saved().ruby;
-        player.OpenKeyBox(1);
-        Assert.True(player.Shows("ClaimSingle"), player.Describe());
-        Assert.Equal(rubies, player.Saved().ruby);
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        player.ScrollToKeyBox();
+        Assert.Null(player.Find("KeyBox"));
+        int last = TambleChef.Tests.Game.Core.BuiltInContent.Restaurants()[0].levelProgressLock[^1];
+        Assert.Contains(player.Look().Elements, e => e.Name == "LevelIndex" && e.Text == last.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.False(player.Shows("ClaimSingle"));
 
         StartAgain(player);
         var saved = player.Saved();
