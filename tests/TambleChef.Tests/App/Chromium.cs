@@ -5,7 +5,7 @@ namespace TambleChef.Tests.App;
 
 /// <summary>
 /// The machine's own Chromium (Playwright's browser download is not used): TAMBLECHEF_CHROMIUM,
-/// else /usr/bin/chromium, else chromium on PATH. One browser serves every test of the run, each test in pages
+/// else /usr/bin/chromium, else chromium on PATH. A few browsers serve every test of the run, each test in pages
 /// of its own.
 /// </summary>
 internal static class Chromium
@@ -33,39 +33,47 @@ internal static class Chromium
         return null;
     }
 
+    // Chromium draws every page of one browser through one GPU process: the tests' pages are spread over a few
+    // browsers so that drawing is not the one queue every browser test waits in.
+    private const int Browsers = 4;
+
     private static readonly SemaphoreSlim Launching = new(1, 1);
+    private static readonly IBrowser?[] browsers = new IBrowser?[Browsers];
     private static IPlaywright? shared;
-    private static IBrowser? browser;
+    private static int leases;
 
     /// <summary>
-    /// The browser every test shares, launched by the first one that asks (and again if it went away), with a
+    /// A browser the tests share, launched by the first test that asks for it (and again if it went away), with a
     /// lease on it: pages and contexts opened through the lease close when it is disposed, the browser stays for
     /// the next test, and disposing the driver handed out does nothing. Each page gets its own context, so
     /// tests in parallel never see each other's storage.
     /// </summary>
     public static async Task<(IPlaywright Playwright, IBrowser Browser)> LaunchAsync()
     {
-        var (driver, real) = await SharedAsync();
+        var (driver, real) = await SharedAsync((int)((uint)Interlocked.Increment(ref leases) % Browsers));
         return (Unowned.Of(driver), BrowserLease.Of(real));
     }
 
-    private static async Task<(IPlaywright, IBrowser)> SharedAsync()
+    private static async Task<(IPlaywright, IBrowser)> SharedAsync(int slot)
     {
         await Launching.WaitAsync();
         try
         {
-            if (shared is not null && browser is { IsConnected: true })
-                return (shared, browser);
-            shared ??= await Playwright.CreateAsync();
-            if (browser is null)
+            if (shared is not null && browsers[slot] is { IsConnected: true } running)
+                return (shared, running);
+            if (shared is null)
+            {
+                shared = await Playwright.CreateAsync();
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
-            browser = await shared.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+            }
+            var browser = await shared.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
             {
                 ExecutablePath = Path,
                 Headless = true,
                 // The machine has no network beyond loopback: keep Chromium from reaching out.
                 Args = ["--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
             });
+            browsers[slot] = browser;
             return (shared, browser);
         }
         finally
@@ -76,13 +84,16 @@ internal static class Chromium
 
     private static void Close()
     {
-        try
+        foreach (var browser in browsers)
         {
-            browser?.CloseAsync().Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-            // Already gone with its driver.
+            try
+            {
+                browser?.CloseAsync().Wait(TimeSpan.FromSeconds(5));
+            }
+            catch (AggregateException)
+            {
+                // Already gone with its driver.
+            }
         }
         shared?.Dispose();
     }

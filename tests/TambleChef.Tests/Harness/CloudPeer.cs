@@ -116,13 +116,16 @@ public sealed class CloudPeer : LoopbackPeer
         }
 
         var key = Uri.UnescapeDataString(path[folder.Length..^".json".Length]);
+        // Whether the reply is held, and which release it waits for, is decided before the request is seen:
+        // a test that waits for the request and then releases must find the reply already waiting.
+        bool holdWrite = request.Method == "PUT" && TakeWriteToHold();
+        var wait = Slow || holdWrite ? Release() : null;
+        if (wait is not null)
+            Interlocked.Increment(ref held);
         Requests.Enqueue(new Request(request.Method, key, auth, ifMatch, askedForETag, body));
 
-        bool holdWrite = request.Method == "PUT" && TakeWriteToHold();
-        if (Slow || holdWrite)
+        if (wait is not null)
         {
-            var wait = Release();
-            Interlocked.Increment(ref held);
             try
             {
                 await Task.WhenAny(wait, Task.Delay(Timeout.Infinite, context.RequestAborted));

@@ -136,10 +136,13 @@ public sealed class IdentityPeer : LoopbackPeer
             }
         }
 
+        // Whether the reply is held, and which release it waits for, is decided before the request is seen:
+        // a test that waits for the request and then releases must find the reply already waiting.
+        var hold = Slow ? Release() : null;
         Requests.Enqueue(new Request(endpoint, email, password, refresh, key, request.QueryString.Value ?? ""));
-        if (Slow)
+        if (hold is not null)
         {
-            await Task.WhenAny(Release(), Task.Delay(Timeout.Infinite, context.RequestAborted));
+            await Task.WhenAny(hold, Task.Delay(Timeout.Infinite, context.RequestAborted));
             if (context.RequestAborted.IsCancellationRequested)
                 return;
         }
