@@ -18,19 +18,26 @@ public sealed class RewardPopUpPayoutTests
         return save;
     }
 
+    /// <summary>A guest on the menu at noon taps today's daily reward: its pop-up opens.</summary>
+    static Player OpenTodaysReward(out int gold)
+    {
+        var preferences = MenuSteps.Prefs(new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
+        var player = Player.FromSave(Save(), MenuSteps.Noon, preferences);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        gold = player.Saved().gold;
+        var today = player.Find("Highlight")!;
+        player.TapAt(today.CenterX, today.CenterY);
+        player.RunSeconds(0.5);
+        return player;
+    }
+
     [Theory]
     [InlineData(Leave.BackKey)]
     [InlineData(Leave.Kill)]
     public void The_daily_reward_shown_on_the_pop_up_is_paid_once_however_the_pop_up_is_left(Leave how)
     {
-        var preferences = MenuSteps.Prefs(new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
-        using var player = Player.FromSave(Save(), MenuSteps.Noon, preferences);
-        player.PlayFromLogin(SceneNames.MainMenu);
-        player.RunSeconds(2);
-        int gold = player.Saved().gold;
-        var today = player.Find("Highlight")!;
-        player.TapAt(today.CenterX, today.CenterY);
-        player.RunSeconds(0.5);
+        using var player = OpenTodaysReward(out int gold);
         Assert.True(player.Shows("ClaimSingle"));
 
         if (how == Leave.BackKey)
@@ -55,14 +62,7 @@ public sealed class RewardPopUpPayoutTests
     [InlineData(Leave.Kill)]
     public void The_daily_rewards_double_is_paid_when_the_video_pays_and_once(Leave how)
     {
-        var preferences = MenuSteps.Prefs(new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = DatabaseController.GuestLoginType });
-        using var player = Player.FromSave(Save(), MenuSteps.Noon, preferences);
-        player.PlayFromLogin(SceneNames.MainMenu);
-        player.RunSeconds(2);
-        int gold = player.Saved().gold;
-        var today = player.Find("Highlight")!;
-        player.TapAt(today.CenterX, today.CenterY);
-        player.RunSeconds(0.5);
+        using var player = OpenTodaysReward(out int gold);
 
         player.Tap("ClaimDouble");
         player.StepUntil(() => player.Logged("ads_reward_complete", "placement", "x2_reward"), 60 * 40, "the video's reward");
