@@ -12,7 +12,7 @@ namespace TambleChef.Tests.Game.Menus;
 
 /// <summary>
 /// The back key acts on what is on top of the screen, where players met it acting on what lay beneath: a spotlight
-/// in a level, a lesson's pointer over the restaurant pop-up, the side menu's strip, the bank's fill on the win panel
+/// in a level, restaurant 1's upgrade pointers over the restaurant pop-up, the side menu's strip, the bank's fill on the win panel
 /// and the full bank's animation on the menu.
 /// </summary>
 public sealed class BackKeyOnTopTests
@@ -77,38 +77,55 @@ public sealed class BackKeyOnTopTests
         Assert.True(Paused(player));
     }
 
-    [Fact]
-    public void The_plate_pointer_alone_holds_the_restaurant_pop_up_under_it_until_its_steps_are_done()
+    public enum Pointers { PlateAlone, BreadAlone, BreadThenPlate }
+
+    [Theory]
+    [InlineData(Pointers.PlateAlone)]
+    [InlineData(Pointers.BreadAlone)]
+    [InlineData(Pointers.BreadThenPlate)]
+    public void The_upgrade_pointers_hold_the_restaurant_pop_up_under_them_until_their_steps_are_done(Pointers shown)
     {
-        // Level 6 next, the plate's upgrade affordable and the bread machine's done.
+        const int Plates = 100, Toaster = 110, TopLevel = 3;
+        // Level 6 next with the upgrades affordable; a machine at its top level has no pointer.
         var save = MenuSteps.Save(clearedUpTo: 5, stages: 3, gold: 5000);
-        save.machineStates = [new MachineState(110, 3)];
+        save.machineStates = shown switch
+        {
+            Pointers.PlateAlone => [new MachineState(Toaster, TopLevel)],
+            Pointers.BreadAlone => [new MachineState(Plates, TopLevel)],
+            _ => [],
+        };
         using var player = MenuSteps.ToMenu(save);
         player.Tap("Restaurant1");
         player.RunSeconds(1);
         player.Tap("BtnMachineUpgrade");
-        player.StepUntil(() => player.Shows("Mask"), 120, "the plate's pointer");
-        Assert.Single(player.World.FindObjectsOfType<PlateUpgradeTutorial>());
+        player.StepUntil(() => player.Shows("Mask"), 120, "the first pointer");
 
-        player.Back();
-        player.RunSeconds(1);
-        Assert.True(player.World.FindObjectOfType<DetailPanelController>()!.IsOpen, "the key closed the restaurant pop-up under the pointer");
-        Assert.True(player.Shows("BtnMachineUpgrade"));
-        Assert.False(player.Shows("QuitPanelBody"));
+        // Two steps a pointer (the machine, then its Upgrade); the key before each leaves the pop-up and asks nothing.
+        int steps = shown == Pointers.BreadThenPlate ? 4 : 2;
+        for (int step = 0; step < steps; step++)
+        {
+            player.StepUntil(() => player.Shows("Mask"), 120, $"the pointer's step {step + 1}");
+            player.Back();
+            player.RunSeconds(1);
+            Assert.True(player.World.FindObjectOfType<DetailPanelController>()!.IsOpen, $"the key closed the restaurant pop-up under step {step + 1}");
+            Assert.True(player.Shows("Mask"), $"the pointer's step {step + 1} went with the key");
+            Assert.False(player.Shows("QuitPanelBody"));
+            player.Tap("Mask");
+            player.RunSeconds(1);
+        }
 
-        player.Tap("Mask"); // the plate's button
-        player.RunSeconds(0.5);
-        player.Back();
-        player.RunSeconds(1);
-        Assert.True(player.World.FindObjectOfType<DetailPanelController>()!.IsOpen);
-        player.Tap("Mask"); // its upgrade
-        player.RunSeconds(1);
         Assert.Empty(player.World.FindObjectsOfType<PlateUpgradeTutorial>());
-        Assert.Equal(2, player.Saved().machineStates.Single(m => m.id == 100).level);
+        Assert.Empty(player.World.FindObjectsOfType<BreadMachineUpgradeTutorial>());
+        Assert.False(player.Shows("Mask"));
+        var machines = player.Saved().machineStates;
+        if (shown != Pointers.BreadAlone) Assert.Equal(2, machines.Single(m => m.id == Plates).level);
+        if (shown != Pointers.PlateAlone) Assert.Equal(2, machines.Single(m => m.id == Toaster).level);
 
+        // The pop-up is on top again: the key closes it, then the menu asks to quit.
         player.Back();
         player.RunSeconds(1);
         Assert.False(player.World.FindObjectOfType<DetailPanelController>()!.IsOpen);
+        Assert.False(player.Shows("QuitPanelBody"));
         player.Back();
         player.RunSeconds(0.5);
         Assert.True(player.Shows("QuitPanelBody"));
