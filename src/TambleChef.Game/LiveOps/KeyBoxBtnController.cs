@@ -193,6 +193,9 @@ public class KeyBoxBtnController : Behaviour
 
     IEnumerator OpenBox()
     {
+        // The box opens over its map: until its reward shows, the back key must not close the map under it.
+        var menu = FindObjectOfType<MainMenuController>();
+        menu?.HoldScreen(true);
         hand?.SetActive(false);
         boxSkeleton?.SetAnimation("click_open", false);
         if (openBoxEffect is not null) Destroy(Instantiate(openBoxEffect, Transform.Position, Quaternion.Identity, Transform.Parent), 1f);
@@ -200,11 +203,19 @@ public class KeyBoxBtnController : Behaviour
         var map = levelSelector;
         // The box is taken once per account: opened on two phones before their copies meet, it pays once.
         string once = OnceReward.KeyBox(chapter, totalLevels);
-        if (totalKeys == totalLevelRestaurant) map?.OnClickOpenLevelBox();
+        if (totalKeys == totalLevelRestaurant)
+        {
+            // The restaurant's reward follows, and holds the screen until it shows.
+            map?.OnClickOpenLevelBox();
+        }
         else if (FindObjectOfType<RewardPanelController>() is { } reward)
+        {
+            menu?.HoldScreen(false);
             reward.Init(0, BoxRubies, 0, [], [], false, "default", () => map?.OnClickOpenLevelBox(), once);
+        }
         else
         {
+            menu?.HoldScreen(false);
             // A scene without the reward pop-up still pays the box rather than drop it.
             Log.Warning("No reward pop-up in the scene; the key box pays directly");
             if (DataController.Instance is { gameData: not null } data)
