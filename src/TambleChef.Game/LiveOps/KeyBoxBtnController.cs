@@ -203,19 +203,13 @@ public class KeyBoxBtnController : Behaviour
         var map = levelSelector;
         // The box is taken once per account: opened on two phones before their copies meet, it pays once.
         string once = OnceReward.KeyBox(chapter, totalLevels);
-        if (totalKeys == totalLevelRestaurant)
-        {
-            // The restaurant's reward follows, and holds the screen until it shows.
-            map?.OnClickOpenLevelBox();
-        }
+        // What follows opens at once (the restaurant's reward takes the hold over as it starts), so the hold never outlives the box.
+        menu?.HoldScreen(false);
+        if (totalKeys == totalLevelRestaurant) map?.OnClickOpenLevelBox();
         else if (FindObjectOfType<RewardPanelController>() is { } reward)
-        {
-            menu?.HoldScreen(false);
             reward.Init(0, BoxRubies, 0, [], [], false, "default", () => map?.OnClickOpenLevelBox(), once);
-        }
         else
         {
-            menu?.HoldScreen(false);
             // A scene without the reward pop-up still pays the box rather than drop it.
             Log.Warning("No reward pop-up in the scene; the key box pays directly");
             if (DataController.Instance is { gameData: not null } data)
