@@ -64,6 +64,8 @@ public sealed class MainMenuController : Behaviour
     public QuitPanelController? quitPanel;
     public RateUsController? rateUs;
     public TambleChef.Game.Tutorials.InstructionCanvasController? hintHand;
+    /// <summary>Takes the taps, and with them the back key, while a pop-up after a win is due and not yet shown.</summary>
+    public GameObject? rewardHold;
     public AudioClip? coinClip;
     public AudioClip? rewardClip;
     public AudioClip? menuMusic;
@@ -387,6 +389,8 @@ public sealed class MainMenuController : Behaviour
     public IEnumerator CollectLevelRewards()
     {
         isRewarding = true;
+        // The win's pop-ups come after the fly-in: until the first shows, the bare menu is not what is on top.
+        HoldScreen(Levels is { lastestPassedLevel.chapter: <= 50, passedLevelShown: false });
         var data = Data;
         if (data.currentChapter != -1)
         {
@@ -451,8 +455,17 @@ public sealed class MainMenuController : Behaviour
         UpdateKeyBanner();
     }
 
+    /// <summary>Shows or takes away the hold over the menu and what is open on it; a pop-up opened after it shows above it.</summary>
+    public void HoldScreen(bool on)
+    {
+        if (rewardHold is null) return;
+        rewardHold.SetActive(on);
+        if (on) rewardHold.Transform.SetAsLastSibling();
+    }
+
     void RunChain(LevelData won)
     {
+        HoldScreen(false);
         if (OpenRateUs(won) || OpenLoginReward() || OpenSignInPrompt(won) || OpenPackOffer() || OpenNoAdsOffer())
         {
             tabIndex = 5;
@@ -794,6 +807,8 @@ public sealed class MainMenuController : Behaviour
         var data = Data;
         int c = data.currentChapter;
         detailPanel?.OnHide();
+        // The map is gone and the reward not yet up: the screen is held for it.
+        HoldScreen(true);
         yield return Wait.RealSeconds(0.2f);
         // The restaurant is marked rewarded in the write that pays the reward (the pop-up's opening), so a kill before
         // it leaves the key box to open again rather than the reward gone.
@@ -808,6 +823,7 @@ public sealed class MainMenuController : Behaviour
             // The layout's place for 9 leaves the switch-zone button past the right edge, and its tutorial with it.
             BringIntoView(switchZone);
             data.SetRestaurantRewarded(c);
+            HoldScreen(false);
             OpenRewardPanel(c, 10, () => FindObjectOfType<RestaurantCollection>()?.ShowSwitchZoneTutorial());
             tabIndex = 5;
             yield break;
@@ -822,6 +838,7 @@ public sealed class MainMenuController : Behaviour
         }
         yield return Wait.RealSeconds(1f);
         data.SetRestaurantRewarded(c);
+        HoldScreen(false);
         if (Prefs.GetInt("rateus", 0) != 0) yield break;
         OpenRewardPanel(c, 40, () => FindObjectOfType<SettingPanelController>()?.OnClickRateUs());
         tabIndex = 5;

@@ -68,6 +68,11 @@ public static class MainMenuScene
         overlayCanvas.AddComponent<Canvas>().SortOrder = 10;
 
         var menu = root.AddComponent<MainMenuController>();
+        // Over the menu and what is open on it, under any pop-up opened after it: shown in the pauses after a win.
+        var hold = Rect("RewardHold", overlayCanvas.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        hold.GetComponent<UiRect>()!.BlocksTaps = true;
+        hold.SetActive(false);
+        menu.rewardHold = hold;
         menu.zoneCanvas = zoneCanvas.Transform;
         menu.overlayCanvas = overlayCanvas.Transform;
         menu.cameraCanvas = cameraCanvas.Transform;

@@ -417,6 +417,13 @@ internal sealed class CampaignRun : IDisposable
     /// <summary>One thing the menu shows over itself dealt with; false when there was nothing.</summary>
     private bool MenuAside()
     {
+        // After a win the menu holds the screen until the pop-up it brings shows: the player waits for it.
+        if (Player.World.FindObjectOfType<TambleChef.Game.Menus.MainMenuController>()?.rewardHold is { ActiveInHierarchy: true })
+        {
+            Player.RunSeconds(0.5);
+            return true;
+        }
+
         if (Player.FindOnScreen("Mask") is not null)
         {
             Note("menu tutorial");
