@@ -195,7 +195,7 @@ public class KeyBoxBtnController : Behaviour
     {
         // The box opens over its map: until its reward shows, the back key must not close the map under it.
         var menu = FindObjectOfType<MainMenuController>();
-        menu?.HoldScreen(true);
+        menu?.HoldScreen(true, this);
         hand?.SetActive(false);
         boxSkeleton?.SetAnimation("click_open", false);
         if (openBoxEffect is not null) Destroy(Instantiate(openBoxEffect, Transform.Position, Quaternion.Identity, Transform.Parent), 1f);
@@ -204,7 +204,7 @@ public class KeyBoxBtnController : Behaviour
         // The box is taken once per account: opened on two phones before their copies meet, it pays once.
         string once = OnceReward.KeyBox(chapter, totalLevels);
         // What follows opens at once (the restaurant's reward takes the hold over as it starts), so the hold never outlives the box.
-        menu?.HoldScreen(false);
+        menu?.HoldScreen(false, this);
         if (totalKeys == totalLevelRestaurant) map?.OnClickOpenLevelBox();
         else if (FindObjectOfType<RewardPanelController>() is { } reward)
             reward.Init(0, BoxRubies, 0, [], [], false, "default", () => map?.OnClickOpenLevelBox(), once);

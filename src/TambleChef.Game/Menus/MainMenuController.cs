@@ -258,6 +258,7 @@ public sealed class MainMenuController : Behaviour
 
     protected override void Update()
     {
+        if (holders.Count > 0) ShowHold();
         if (!IsSetUp) return;
         UpdateIdleHint();
         UpdateCounter(goldText, coinIcon, tmpGold, targetGold, goldTimeStamp, Data.Gold);
@@ -455,12 +456,33 @@ public sealed class MainMenuController : Behaviour
         UpdateKeyBanner();
     }
 
-    /// <summary>Shows or takes away the hold over the menu and what is open on it; a pop-up opened after it shows above it.</summary>
-    public void HoldScreen(bool on)
+    /// <summary>
+    /// Holds the screen for <paramref name="by"/> (the menu itself when none is named), or lets it go. The hold shows
+    /// while anything alive and on screen holds it, so a holder that goes away mid-way (a box rebuilt with its map)
+    /// never leaves it behind; each new hold comes over the pop-ups opened before it.
+    /// </summary>
+    public void HoldScreen(bool on, Behaviour? by = null)
     {
-        if (rewardHold is null) return;
-        rewardHold.SetActive(on);
-        if (on) rewardHold.Transform.SetAsLastSibling();
+        by ??= this;
+        if (!on)
+        {
+            holders.Remove(by);
+        }
+        else if (!holders.Contains(by))
+        {
+            holders.Add(by);
+        }
+        ShowHold();
+        if (on && rewardHold is { ActiveSelf: true }) rewardHold.Transform.SetAsLastSibling();
+    }
+
+    readonly List<Behaviour> holders = [];
+
+    void ShowHold()
+    {
+        holders.RemoveAll(h => !h.IsAlive || !h.GameObject.ActiveInHierarchy);
+        bool shown = holders.Count > 0;
+        if (rewardHold is not null && rewardHold.ActiveSelf != shown) rewardHold.SetActive(shown);
     }
 
     void RunChain(LevelData won)
