@@ -41,7 +41,16 @@ public sealed class CloudAgreedCopy
     /// <summary>The agreed copy's writer marks in the cloud (<see cref="DatabaseClient.Writers"/>).</summary>
     public CloudWriter[] writers = [];
 
-    /// <summary>Larger than any copy this game writes (a save, four pending ones, the marks): anything bigger is damage.</summary>
+    /// <summary>
+    /// The copies agreed before the agreed one, oldest first, the last few: a write that lands late over one of them
+    /// was built where this device once was. Absent in copies kept before it was.
+    /// </summary>
+    public GameData[]? earlier;
+
+    /// <summary>How many copies agreed before the agreed one are remembered.</summary>
+    public const int EarlierKept = 4;
+
+    /// <summary>Larger than any copy this game writes (a save, the pending ones, the earlier copies, the marks): anything bigger is damage.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
     /// <summary>Where a damaged copy is set aside (the newest kept), as the save's own.</summary>
@@ -89,6 +98,7 @@ public sealed class CloudAgreedCopy
             if (kept!.userId != userId) return null;
             kept.save?.Normalize();
             foreach (var p in kept.pending) p.save?.Normalize();
+            foreach (var e in kept.earlier ?? []) e.Normalize();
             return kept.save is not null || kept.pending.Length > 0 ? kept : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -129,6 +139,8 @@ public sealed class CloudAgreedCopy
         if (pending.Any(p => p is null || string.IsNullOrEmpty(p.identity) || p.save is null || !DatabaseClient.IsUsable(p.save)))
             return "a pending write without its identity or save";
         if (save is not null && !DatabaseClient.IsUsable(save)) return "an agreed copy no save can be";
+        if (earlier is not null && (earlier.Length > EarlierKept || earlier.Any(e => e is null || !DatabaseClient.IsUsable(e))))
+            return "an earlier agreed copy no save can be";
         return null;
     }
 
@@ -147,14 +159,14 @@ public sealed class CloudAgreedCopy
     }
 
     public static void Store(string userId, string? etag, GameData? save, string[] lineage, IEnumerable<PendingWrite> pending,
-        string writer, CloudWriter[] writers)
+        string writer, CloudWriter[] writers, IEnumerable<GameData>? earlier = null)
     {
         try
         {
             GamePorts.Files.WriteAllText(FileName, JsonRecords.ToJson(new CloudAgreedCopy
             {
                 userId = userId, etag = etag ?? "", save = save, lineage = lineage, pending = pending.TakeLast(PendingKept).ToArray(),
-                writer = writer, writers = writers,
+                writer = writer, writers = writers, earlier = earlier?.TakeLast(EarlierKept).ToArray(),
             }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

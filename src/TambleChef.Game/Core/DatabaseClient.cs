@@ -33,6 +33,13 @@ public sealed class DatabaseClient
     /// </summary>
     public CloudWriter[]? Writers;
 
+    /// <summary>
+    /// The copy this record was written over, whole, when the record holds nothing beyond it but its writer's own play
+    /// since: a device that built on that copy too merges from it, though it never held it. Absent otherwise, and in
+    /// records written before it was kept.
+    /// </summary>
+    public GameData? Base;
+
     /// <summary>Raised while comparing when a total met a missing entry; kept per record, never stored.</summary>
     [JsonIgnore]
     public bool isNull;
@@ -83,6 +90,8 @@ public sealed class DatabaseClient
             ? Last(writers.Where(w => w is not null && !string.IsNullOrEmpty(w.id) && w.last is not null).ToArray(), DatabaseController.WritersKept)
             : null;
         foreach (var w in record.Writers ?? []) w.over ??= "";
+        if (record.Base is not null && !IsUsable(record.Base)) record.Base = null;
+        record.Base?.Normalize();
         return record;
     }
 

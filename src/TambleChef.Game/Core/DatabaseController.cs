@@ -77,6 +77,12 @@ public sealed class DatabaseController : Behaviour
     string[] agreedLineage = [];
     CloudWriter[] agreedWriters = [];
 
+    // Whether the device's save holds nothing beyond the agreed copy but its own play since (no merge, no other copy taken).
+    bool plain;
+
+    // The copies agreed before it, oldest first, the last few (see CloudAgreedCopy.earlier).
+    readonly List<GameData> earlier = new();
+
     // This device's writer id in the account's records, kept with the agreed copy.
     string writerId = NewWriterId();
 
@@ -269,10 +275,14 @@ public sealed class DatabaseController : Behaviour
             string identity = CloudAgreedCopy.IdentityOf(save);
             // The save as it leaves: kept among the pending writes, and the agreed copy once the write is answered.
             var sent = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save));
-            var record = new DatabaseClient(userId, save.SaveTime, sent) { Lineage = LineageOver(), Writers = WritersOver(identity, over) };
+            var record = new DatabaseClient(userId, save.SaveTime, sent)
+            {
+                Lineage = LineageOver(), Writers = WritersOver(identity, over),
+                Base = plain && agreed is not null ? JsonRecords.FromJson<GameData>(JsonRecords.ToJson(agreed)) : null,
+            };
             json = JsonRecords.ToJson(record);
             // Kept before it leaves: if the answer never comes, a later read that brings this save back finds it here.
-            pending.Add(new PendingWrite { identity = identity, over = over, saveTimeUtc = save.SaveTimeUtc, save = sent });
+            pending.Add(new PendingWrite { identity = identity, over = over, saveTimeUtc = save.SaveTimeUtc, save = sent, plain = true });
             TrimPending();
             Remember(userId);
             Database.WriteRawJson(userId, json, cloudETag, result => syncSteps.Enqueue(() => OnWritten(mine, userId, record, identity, result)));
@@ -344,7 +354,9 @@ public sealed class DatabaseController : Behaviour
         else if (result.Written)
         {
             cloudETag = result.ETag;
+            MoveAgreedOn(written.GameData!);
             agreed = written.GameData;
+            plain = pending.LastOrDefault(p => p.identity == identity)?.plain ?? false;
             agreedLineage = written.Lineage ?? [];
             agreedWriters = written.Writers ?? [];
             Shop.PurchaseLedger.Current.MarkInCloud(written.GameData!.SaveTimeUtc);
@@ -422,7 +434,8 @@ public sealed class DatabaseController : Behaviour
     /// <item>the cloud holds a save this device wrote (its answer may have been lost) or the copy both agreed on:
     /// the device's save already holds all of it and goes on;</item>
     /// <item>another device wrote since: the save that wins by the time rule goes on with the other's gains since
-    /// their common copy added (the newest write of this device the other built on, else the agreed copy);</item>
+    /// their common copy added (the newest copy this device built on that the other's record names, or the copy that
+    /// record was written over if this device built on it too);</item>
     /// <item>nothing known to compare with: the time rule takes one whole copy, keeping the device's purchases.</item>
     /// </list>
     /// Returns the save that goes on and whether it must go up.
@@ -442,6 +455,7 @@ public sealed class DatabaseController : Behaviour
             {
                 Log.Info("The cloud holds a save this device wrote; taken as the agreed copy");
                 ledger.MarkInCloud(own.saveTimeUtc);
+                plain = own.plain;
             }
             Agree(userId, cloud, etag);
             local.userID = userId;
@@ -455,10 +469,16 @@ public sealed class DatabaseController : Behaviour
             common = null;
         }
         bool cloudWins = cloud.IsAtLeastAsLateAs(local);
+        var ours = NamesBuiltOn();
+        var ourWriters = agreedWriters;
+        // The save takes in another's copy: none of this device's writes is followed by its own play alone any more.
+        plain = false;
+        foreach (var write in pending) write.plain = false;
         Agree(userId, cloud, etag);
 
         if (common is not null)
         {
+            NameBothSides(ours, ourWriters, cloud);
             var merged = cloudWins ? CloudMerge.Merge(theirs, local, common) : CloudMerge.Merge(local, theirs, common);
             merged.userID = userId;
             if (cloudWins && JsonRecords.ToJson(merged) == JsonRecords.ToJson(theirs)) return (theirs, false);
@@ -480,54 +500,139 @@ public sealed class DatabaseController : Behaviour
         return (theirs, true);
     }
 
-    enum Landing { NotLanded, Landed, Unknown }
-
     /// <summary>
-    /// The copy both this device and the cloud copy built on: the agreed copy, or the last write this device sent
-    /// over it that the record shows landed. Null when the record cannot show whether such a write landed (its
-    /// marks or its lineage may have dropped it): no base is guessed, the time rule decides.
+    /// The copy both this device and the cloud copy built on: the newest copy this device built on (its writes, the
+    /// agreed copy, the copies agreed before it) that the record names (itself, its lineage, its writers' marks). Null
+    /// when the record names none, or cannot show whether a later write of this device is in it (its marks or its
+    /// lineage may have dropped it): no base is guessed, the time rule decides.
     /// </summary>
     GameData? CommonCopy(DatabaseClient cloud)
     {
+        // A record of an app that kept neither lineage nor marks is taken as built on the agreed copy, as such apps built.
+        if (cloud.Lineage is null && cloud.Writers is null) return agreed;
         string over = agreed is null ? "" : CloudAgreedCopy.IdentityOf(agreed);
         var lineage = cloud.Lineage ?? [];
+        var names = NamesIn(cloud);
         var mark = cloud.Writers?.LastOrDefault(w => w.id == writerId);
-        var ledger = Shop.PurchaseLedger.Current;
-        GameData? common = agreed;
-        // Writes sent before the agreed copy was agreed are in it already; only the later ones may have moved the base on.
-        foreach (var write in pending)
-        {
-            if (write.save is null || (write.over is not null && write.over != over)) continue;
-            Landing landing;
-            if (write.over is not null && cloud.Writers is { } writers)
-                landing = mark?.last == write.identity && mark.over == write.over ? Landing.Landed
-                    : mark is null && writers.Length >= WritersKept ? Landing.Unknown : Landing.NotLanded;
-            else
-                // A record that names no writers tells by its lineage; a full one may have dropped the write. (One of an
-                // app that kept neither is taken as built on the agreed copy, as such apps built.)
-                landing = Array.IndexOf(lineage, write.identity) >= 0 ? Landing.Landed
-                    : lineage.Length >= LineageKept ? Landing.Unknown : Landing.NotLanded;
-
+        var overAgreed = pending.Where(p => (p.over ?? over) == over).ToList();
+        bool unknown = cloud.Writers is { } writers
             // The record's last write of this device was built on the agreed copy but is none of the kept ones: it fell out.
-            if (landing == Landing.NotLanded && mark is not null && mark.over == over && write.over == over
-                && !pending.Any(p => p.identity == mark.last))
-                landing = Landing.Unknown;
+            ? mark is not null && mark.over == over && !pending.Any(p => p.identity == mark.last)
+              || mark is null && writers.Length >= WritersKept && overAgreed.Count > 0
+            : lineage.Length >= LineageKept && overAgreed.Count > 0 && !names.Contains(overAgreed[^1].identity);
+        if (unknown)
+        {
+            Log.Info("The cloud copy does not show whether this device's last write landed; deciding by the time rule");
+            return null;
+        }
 
-            if (landing == Landing.Unknown)
+        var ledger = Shop.PurchaseLedger.Current;
+        foreach (var write in pending)
+            if (write.save is not null && names.Contains(write.identity)) ledger.MarkInCloud(write.saveTimeUtc);
+        // A writer's later write holds its earlier ones: a copy whose writer the record shows at that write or later is in it.
+        var writerOf = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var w in agreedWriters) writerOf[w.last] = w.id;
+        foreach (var write in pending) writerOf[write.identity] = writerId;
+        bool InRecord(string identity) => names.Contains(identity)
+            || writerOf.TryGetValue(identity, out var by) && (cloud.Writers ?? []).Any(w => w.id == by && Stamp(w.last) >= Stamp(identity));
+        var (found, copy) = BuiltOn().FirstOrDefault(c => InRecord(c.Identity));
+        // A record that holds only its writer's play beyond the copy it was written over merges from that copy when this
+        // device built on it too, unless a copy of this device's the record shows only by its writer's later write (so
+        // perhaps later than that copy) is in it.
+        if (BaseOf(cloud) is { } under && CloudAgreedCopy.IdentityOf(under) is var underId && NamesBuiltOn().Contains(underId)
+            && (found is null || found == underId || Array.IndexOf(lineage, found) >= 0
+                || (cloud.Writers ?? []).Any(w => w.over != underId && (w.last == found || w.over == found))))
+            return under;
+        if (found is not null) return copy;
+        Log.Info("The cloud copy names no copy this device built on; deciding by the time rule");
+        return null;
+    }
+
+    // The copy a record was written over, where it came along and the record's own writer's mark says so (a record
+    // changed after it was written is not over it any more).
+    static GameData? BaseOf(DatabaseClient cloud)
+    {
+        if (cloud.Base is not { } under || cloud.GameData is null) return null;
+        string self = CloudAgreedCopy.IdentityOf(cloud.GameData), underId = CloudAgreedCopy.IdentityOf(under);
+        return (cloud.Writers ?? []).Any(w => w.last == self && w.over == underId) ? under : null;
+    }
+
+    // What a record names as in it: itself, the copies it was written over, and each writer's last write and its base.
+    static HashSet<string> NamesIn(DatabaseClient cloud)
+    {
+        var names = new HashSet<string>(cloud.Lineage ?? [], StringComparer.Ordinal);
+        foreach (var w in cloud.Writers ?? []) names.UnionWith([w.last, w.over]);
+        if (cloud.GameData is not null) names.Add(CloudAgreedCopy.IdentityOf(cloud.GameData));
+        names.Remove("");
+        return names;
+    }
+
+    // What this device's save is built on, by name, oldest first: the agreed copy's lineage and its writers' marks, the
+    // earlier agreed copies, the agreed one, this device's writes.
+    List<string> NamesBuiltOn()
+    {
+        var names = agreedLineage.Concat(agreedWriters.SelectMany(w => new[] { w.over, w.last })).Concat(earlier.Select(CloudAgreedCopy.IdentityOf))
+            .Concat(agreed is null ? [] : [CloudAgreedCopy.IdentityOf(agreed)]).Concat(pending.Select(p => p.identity));
+        return names.Where(n => n.Length > 0).Distinct().ToList();
+    }
+
+    // The copies this device built on, newest first: per agreed copy (the agreed one, then the earlier ones), the
+    // writes sent over it, then the copy; last the writes over copies no longer kept.
+    IEnumerable<(string Identity, GameData Save)> BuiltOn()
+    {
+        string over = agreed is null ? "" : CloudAgreedCopy.IdentityOf(agreed);
+        var copies = earlier.Select(e => (Identity: CloudAgreedCopy.IdentityOf(e), Save: e)).ToList();
+        if (agreed is not null) copies.Add((over, agreed));
+        var seen = new HashSet<PendingWrite>(ReferenceEqualityComparer.Instance);
+        for (int i = copies.Count - 1; i >= 0; i--)
+        {
+            for (int j = pending.Count - 1; j >= 0; j--)
             {
-                Log.Info("The cloud copy does not show whether this device's last write landed; deciding by the time rule");
-                return null;
+                var write = pending[j];
+                if ((write.over ?? over) != copies[i].Identity || write.save is null || !seen.Add(write)) continue;
+                yield return (write.identity, write.save);
             }
 
-            if (landing == Landing.Landed)
+            yield return copies[i];
+        }
+
+        for (int j = pending.Count - 1; j >= 0; j--)
+            if (pending[j].save is { } save && seen.Add(pending[j])) yield return (pending[j].identity, save);
+    }
+
+    // After a merge: the record that goes up is built on both sides, so it names what each was built on. The cloud
+    // copy's lineage and marks (just agreed) take this device's: the copies it built on, and the other writers' marks it
+    // knew, of a writer both know the later write (the earlier goes to the lineage, as it is in the later).
+    void NameBothSides(IEnumerable<string> ours, CloudWriter[] ourWriters, DatabaseClient cloud)
+    {
+        var names = NamesIn(cloud);
+        var extra = new List<string>(ours);
+        var marks = (cloud.Writers ?? []).ToList();
+        foreach (var mine in ourWriters)
+        {
+            int at = marks.FindIndex(m => m.id == mine.id);
+            if (mine.id == writerId || (at >= 0 && Stamp(mine.last) <= Stamp(marks[at].last))) extra.AddRange([mine.last, mine.over]);
+            else if (at < 0) marks.Add(mine);
+            else
             {
-                common = write.save;
-                ledger.MarkInCloud(write.saveTimeUtc);
+                extra.AddRange([marks[at].last, marks[at].over]);
+                marks[at] = mine;
             }
         }
 
-        return common;
+        // The newest few go before the cloud copy's own, which stay whole: the first to fall out as writes go on.
+        var added = extra.Where(n => n.Length > 0 && !names.Contains(n)).Distinct().TakeLast(NamesAdded).ToList();
+        var lineage = cloud.Lineage ?? [];
+        agreedLineage = [.. added, .. lineage.Length > LineageKept - added.Count ? lineage[^(LineageKept - added.Count)..] : lineage];
+        agreedWriters = marks.Count > WritersKept ? marks.ToArray()[^WritersKept..] : marks.ToArray();
     }
+
+    // How many copies of this device's side a merged record names beyond the cloud copy's lineage.
+    const int NamesAdded = 4;
+
+    // The save stamp an identity begins with.
+    static double Stamp(string identity) =>
+        double.TryParse(identity.Split('|')[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var stamp) ? stamp : 0;
 
     /// <summary>Whether a record holds at least what the base held on every measure that only grows: stars, levels, tutorials.</summary>
     static bool Covers(GameData record, GameData common)
@@ -550,10 +655,31 @@ public sealed class DatabaseController : Behaviour
     void Agree(string userId, DatabaseClient cloud, string? etag)
     {
         cloudETag = etag;
+        // The copy agreed already keeps what it names (a merge may have added to it).
+        bool same = agreed is not null && CloudAgreedCopy.IdentityOf(agreed) == CloudAgreedCopy.IdentityOf(cloud.GameData!);
+        MoveAgreedOn(cloud.GameData!);
+        // The copy it was written over, when it came along, is one this device built on too, just before it.
+        if (!same && BaseOf(cloud) is { } under && !earlier.Any(e => CloudAgreedCopy.IdentityOf(e) == CloudAgreedCopy.IdentityOf(under)))
+        {
+            earlier.Add(under);
+            if (earlier.Count > CloudAgreedCopy.EarlierKept) earlier.RemoveAt(0);
+        }
         agreed = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(cloud.GameData));
-        agreedLineage = cloud.Lineage ?? [];
-        agreedWriters = cloud.Writers ?? [];
+        if (!same)
+        {
+            agreedLineage = cloud.Lineage ?? [];
+            agreedWriters = cloud.Writers ?? [];
+        }
         Remember(userId);
+    }
+
+    // The agreed copy, before another takes its place, joins the earlier ones.
+    void MoveAgreedOn(GameData next)
+    {
+        if (agreed is null || CloudAgreedCopy.IdentityOf(agreed) == CloudAgreedCopy.IdentityOf(next)) return;
+        earlier.RemoveAll(e => CloudAgreedCopy.IdentityOf(e) == CloudAgreedCopy.IdentityOf(agreed));
+        earlier.Add(agreed);
+        if (earlier.Count > CloudAgreedCopy.EarlierKept) earlier.RemoveRange(0, earlier.Count - CloudAgreedCopy.EarlierKept);
     }
 
     // ===================================================================== paused cloud copy
@@ -883,6 +1009,8 @@ public sealed class DatabaseController : Behaviour
             agreed = null;
             agreedLineage = [];
             agreedWriters = [];
+            earlier.Clear();
+            plain = false;
             writerId = NewWriterId();
             pending.Clear();
             CloudAgreedCopy.Clear();
@@ -932,6 +1060,9 @@ public sealed class DatabaseController : Behaviour
         agreed = kept?.save;
         agreedLineage = kept?.lineage ?? [];
         agreedWriters = kept?.writers ?? [];
+        earlier.Clear();
+        earlier.AddRange(kept?.earlier ?? []);
+        plain = false;
         writerId = kept?.writer is { Length: > 0 } writer ? writer : NewWriterId();
         pending.Clear();
         if (kept is not null) pending.AddRange(kept.pending);
@@ -961,6 +1092,7 @@ public sealed class DatabaseController : Behaviour
         Prefs.SetInt(LOGIN_TYPE, SignedInLoginType);
         if (cloud.ClientID != local.userID)
         {
+            foreach (var sent in pending) sent.plain = false;
             Agree(userId, cloud, cloudETag);
             switch (cloud.CompareData(local))
             {
@@ -998,7 +1130,7 @@ public sealed class DatabaseController : Behaviour
     void Remember(string userId)
     {
         TrimPending();
-        CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters);
+        CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters, earlier);
     }
 
     /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>
@@ -1083,6 +1215,8 @@ public sealed class DatabaseController : Behaviour
         agreed = null;
         agreedLineage = [];
         agreedWriters = [];
+        earlier.Clear();
+        plain = false;
         pending.Clear();
         resumeGiveUpAt = 0;
         writing = false;

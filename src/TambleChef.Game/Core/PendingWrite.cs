@@ -16,4 +16,10 @@ public sealed class PendingWrite
 
     /// <summary>The save as it was sent: what another device that built on it started from.</summary>
     public GameData? save;
+
+    /// <summary>
+    /// Whether the device's save took in nothing but this device's own play since it was sent (no merge, no other copy
+    /// taken); false in entries kept before it was.
+    /// </summary>
+    public bool plain;
 }

@@ -230,6 +230,9 @@ internal sealed class HistoryDevice
 
     public bool Running => world is not null;
 
+    /// <summary>Whether a read of this run waits to be answered late.</summary>
+    public bool Lagging => db is { Lagging: > 0 };
+
     /// <summary>The identity service keeps this device signed in (its session file).</summary>
     public bool SignedIn { get; private set; }
 

@@ -66,12 +66,15 @@ internal sealed class CloudHistory
     readonly Dictionary<string, string> accountOf = new();
     readonly StringBuilder log = new();
     readonly Dictionary<string, (string Text, GameData Save)> cloudSeen = new();
+    // The draws of the cases added to the histories without version tags, apart from the main ones.
+    readonly Random lateDraws;
     int nextId = 1;
 
     public CloudHistory(int seed)
     {
         Seed = seed;
         random = new Random(seed);
+        lateDraws = new Random(seed ^ 0x1a7e);
         // A quarter of the histories play a database that keeps no version tags.
         cloud = new HistoryCloud { Untagged = new Random(seed ^ 0x5eed).Next(4) == 0 };
     }
@@ -455,6 +458,14 @@ internal sealed class CloudHistory
             return;
         }
 
+        // On a database without version tags, half of them (by a draw of their own, so the other histories play as
+        // before) have the late read answered over several writes of the other phones.
+        if (cloud.Untagged && lateDraws.Next(2) == 0)
+        {
+            LateOverSeveral(device);
+            return;
+        }
+
         var other = others[random.Next(others.Count)];
         Count("two writes at once");
         Note($"{device.Name} and {other.Name} win at once; {device.Name}'s read is answered last");
@@ -465,6 +476,51 @@ internal sealed class CloudHistory
         CheckAll();
         Note($"{device.Name}'s read is answered");
         device.ReleaseLateRead();
+    }
+
+    // The other phones of the device's account that can write now, as they are at this moment.
+    List<HistoryDevice> WritersBeside(HistoryDevice device) => devices.Where(d => d != device && d.Running && accountOf[d.Name] == accountOf[device.Name]
+        && d.Mode == Net.Up && d.SignedIn && d.LoginType == DatabaseController.SignedInLoginType && !d.Paused).ToList();
+
+    // This phone's read is taken as it asks, and answered only after two or three writes of the other phones landed
+    // (wins, purchases, claims); then its write goes over all of them. Sometimes a phone written over writes again at
+    // once, before any read shows it what it wrote.
+    void LateOverSeveral(HistoryDevice device)
+    {
+        int writes = random.Next(2, 4);
+        Note($"{device.Name} wins; its read is answered after {writes} writes of the other phones");
+        device.AnswerNextReadLate();
+        Win(device);
+        CheckAll();
+        var under = new List<HistoryDevice>();
+        int landed = 0;
+        for (int i = 0; i < writes; i++)
+        {
+            var others = WritersBeside(device);
+            if (others.Count == 0) break;
+            var other = others[random.Next(others.Count)];
+            int kind = random.Next(3);
+            if (kind == 0) Win(other);
+            else if (kind == 1) Buy(other);
+            else Claim(other);
+            CheckAll();
+            landed++;
+            if (!under.Contains(other)) under.Add(other);
+        }
+
+        bool late = device.Running && device.Lagging;
+        Note($"{device.Name}'s read is answered{(late ? $", after {landed} writes of {under.Count} phone(s)" : "; nothing waits on it")}");
+        device.ReleaseLateRead();
+        if (!late || landed == 0) return;
+        Count(landed > 1 ? "read answered late over several writes" : "read answered late over one write");
+        CheckAll();
+        var again = under.Where(d => WritersBeside(device).Contains(d)).ToList();
+        if (again.Count == 0 || random.Next(2) == 0) return;
+        var phone = again[random.Next(again.Count)];
+        Count("phone written over writing again");
+        Note($"{phone.Name}, written over, writes again");
+        if (random.Next(2) == 0) Claim(phone);
+        else Win(phone);
     }
 
     // The truck one level up through its upgrade button, paid in rubies from the phone's own.
