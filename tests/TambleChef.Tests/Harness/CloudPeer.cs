@@ -16,7 +16,6 @@ public sealed class CloudPeer : LoopbackPeer
     public const string Token = "peer-secret-token";
 
     private readonly ConcurrentDictionary<string, string> values = new(StringComparer.Ordinal);
-    private int held;
 
     private CloudPeer()
     {
@@ -68,8 +67,13 @@ public sealed class CloudPeer : LoopbackPeer
 
     private int writesToHold;
 
-    /// <summary>Requests held by <see cref="Slow"/> or <see cref="WritesToHold"/> now.</summary>
-    public int Held => Volatile.Read(ref held);
+    /// <summary>
+    /// Requests held by <see cref="Slow"/> or <see cref="WritesToHold"/> now. A released one stops counting the moment
+    /// it is released, not when its handler wakes: whoever waits for the App's requests then waits for its answer.
+    /// </summary>
+    public int Held => holding.Values.Count(release => !release.IsCompleted);
+
+    private readonly ConcurrentDictionary<object, Task> holding = new();
 
     /// <summary>Every fault off (the accepted token stays as it is): the service answers normally again.</summary>
     public void Heal()
@@ -120,8 +124,9 @@ public sealed class CloudPeer : LoopbackPeer
         // a test that waits for the request and then releases must find the reply already waiting.
         bool holdWrite = request.Method == "PUT" && TakeWriteToHold();
         var wait = Slow || holdWrite ? Release() : null;
+        var hold = new object();
         if (wait is not null)
-            Interlocked.Increment(ref held);
+            holding[hold] = wait;
         Requests.Enqueue(new Request(request.Method, key, auth, ifMatch, askedForETag, body));
 
         if (wait is not null)
@@ -132,7 +137,7 @@ public sealed class CloudPeer : LoopbackPeer
             }
             finally
             {
-                Interlocked.Decrement(ref held);
+                holding.TryRemove(hold, out _);
             }
 
             if (context.RequestAborted.IsCancellationRequested)
