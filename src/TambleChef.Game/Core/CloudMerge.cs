@@ -108,14 +108,21 @@ public static class CloudMerge
         for (int i = 0; i < theirRewards.Length; i++) rewards[i] = Math.Max(rewards[i], theirRewards[i]);
         result.restaurantRewardRecords = rewards;
 
-        // The smaller of two energy grants of one reward is cut from the other copy's run, from the end of where its
-        // seconds lie; what is left of the other's grant stays in its run.
-        var cuts = new List<(double From, double To)>();
+        // The smaller of two energy grants of one reward comes off the grant whose seconds lie later (the other copy's
+        // when they end together), from the end of where its seconds lie: the earlier may have been lived through
+        // already, and what is left of the cut grant stays in its run.
+        var theirCuts = new List<(double From, double To)>();
+        var myCuts = new List<(double From, double To)>();
         var leftOfTheirs = new Dictionary<OnceReward, List<(double End, int Seconds)>>(ReferenceEqualityComparer.Instance);
+        var leftOfMine = new Dictionary<OnceReward, List<(double End, int Seconds)>>(ReferenceEqualityComparer.Instance);
         foreach (var (mine, theirs) in twice)
         {
-            var parts = theirs.UnlimitedParts();
-            int due = (int)Math.Min(mine.UnlimitedParts().Sum(p => (long)p.Seconds), parts.Sum(p => (long)p.Seconds));
+            var mineParts = mine.UnlimitedParts();
+            var theirParts = theirs.UnlimitedParts();
+            int due = (int)Math.Min(mineParts.Sum(p => (long)p.Seconds), theirParts.Sum(p => (long)p.Seconds));
+            bool cutMine = due > 0 && mineParts[^1].End > theirParts[^1].End;
+            var parts = cutMine ? mineParts : theirParts;
+            var cuts = cutMine ? myCuts : theirCuts;
             for (int i = parts.Count - 1; i >= 0 && due > 0; i--)
             {
                 int take = Math.Min(due, parts[i].Seconds);
@@ -124,12 +131,13 @@ public static class CloudMerge
                 due -= take;
             }
 
-            leftOfTheirs[theirs] = parts;
+            leftOfTheirs[theirs] = theirParts;
+            if (cutMine) leftOfMine[mine] = mineParts;
         }
 
-        var placed = MergeUnlimitedEnergy(result, other, agreed, cuts);
+        var placed = MergeUnlimitedEnergy(result, other, agreed, theirCuts, myCuts);
         MergeAchievements(result, other);
-        var parted = MergeOnceRewards(result, other, leftOfTheirs);
+        var parted = MergeOnceRewards(result, other, leftOfTheirs, leftOfMine);
         MergeUpgradePayments(result, other);
 
         // A grant's seconds moved along with the run they were in, so the next merge finds them where they now lie.
@@ -162,15 +170,16 @@ public static class CloudMerge
     /// </summary>
     /// <remarks>Returns each run where it was, whose it was and how far it moved.</remarks>
     static List<(bool Theirs, double From, double To, double Shift)> MergeUnlimitedEnergy(GameData result, GameData other, GameData agreed,
-        List<(double From, double To)> cuts)
+        List<(double From, double To)> theirCuts, List<(double From, double To)> myCuts)
     {
         var placed = new List<(bool Theirs, double From, double To, double Shift)>();
         double agreedEnd = End(agreed);
-        var theirs = GainSince(other, agreedEnd);
-        if (theirs is null) return placed;
-        var runs = Cut(theirs.Value, cuts).Select(r => (Theirs: true, r.From, r.Seconds)).ToList();
-        if (runs.Count == 0) return placed;
-        if (GainSince(result, agreedEnd) is { } mine) runs.Add((false, mine.From, mine.Seconds));
+        var runs = GainSince(other, agreedEnd) is { } theirs
+            ? Cut(theirs, theirCuts).Select(r => (Theirs: true, r.From, r.Seconds)).ToList()
+            : [];
+        // Nothing of the other's to add and nothing cut from this copy's: its period stands.
+        if (runs.Count == 0 && myCuts.Count == 0) return placed;
+        if (GainSince(result, agreedEnd) is { } mine) runs.AddRange(Cut(mine, myCuts).Select(r => (false, r.From, r.Seconds)));
         runs.Sort((a, b) => a.From.CompareTo(b.From));
 
         double start = agreed.unlimitedEnergyTimeStamp, end = agreedEnd;
@@ -251,17 +260,17 @@ public static class CloudMerge
     }
 
     // The notes of both copies; of a reward both hold, what the merged copy holds of it: the larger of each part (of one
-    // both took since the agreed copy, the winner's energy and what the cut left of the other's). Returns where each
+    // both took since the agreed copy, the energy the cut left of each). Returns where each
     // note's seconds lay before the runs moved, and whose run each stretch was in.
     static Dictionary<OnceReward, List<(double End, int Seconds, bool Theirs)>> MergeOnceRewards(GameData result, GameData other,
-        Dictionary<OnceReward, List<(double End, int Seconds)>> leftOfTheirs)
+        Dictionary<OnceReward, List<(double End, int Seconds)>> leftOfTheirs, Dictionary<OnceReward, List<(double End, int Seconds)>> leftOfMine)
     {
         var parted = new Dictionary<OnceReward, List<(double End, int Seconds, bool Theirs)>>(ReferenceEqualityComparer.Instance);
         static List<(double End, int Seconds, bool Theirs)> Whose(IEnumerable<(double End, int Seconds)> parts, bool theirs) =>
             parts.Select(p => (p.End, p.Seconds, theirs)).ToList();
 
         var notes = (result.onceRewards ?? []).Where(o => o is not null).ToList();
-        foreach (var mine in notes) parted[mine] = Whose(mine.UnlimitedParts(), false);
+        foreach (var mine in notes) parted[mine] = Whose(leftOfMine.TryGetValue(mine, out var kept) ? kept : mine.UnlimitedParts(), false);
         foreach (var theirs in other.onceRewards ?? [])
         {
             if (theirs is null) continue;

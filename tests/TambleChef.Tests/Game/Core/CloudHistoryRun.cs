@@ -840,8 +840,8 @@ internal sealed class CloudHistory
     }
 
     // Unlimited energy: each grant runs after the periods granted before it, from its own moment at the earliest, to
-    // the second. A reward taken once per account on several phones is held once: one of its grants (the merge keeps the
-    // winning copy's), so the end must fit one choice of them.
+    // the second. A reward taken once per account on several phones is held once: one of its grants (the merge keeps the one lying
+    // earlier), so the end must fit one choice of them.
     void CheckUnlimitedEnergy(string name, GameData save, GameData start, List<Change> plain, List<IGrouping<string, Change>> onceTaken)
     {
         var choices = new List<List<Change>> { plain.Concat(onceTaken.Where(g => !g.Any(c => c.UnlimitedSeconds > 0)).Select(g => g.First())).ToList() };

@@ -131,17 +131,22 @@ public class CloudMergeTests
     [InlineData("restaurant_2", 0, 80, 3600, 0, 40, 1800, 600, 100, 1, 3600)]
     // The completion flag taken on one phone that died before the pop-up paid, the reward paid on the other: held once.
     [InlineData("restaurant_3", 0, 0, 0, 0, 40, 1800, 0, 60, 1, 1800)]
+    // The other phone's half hour came first and a half hour bought there ran on behind it; this phone took the reward
+    // later, while that ran: its half hour is the one there twice, and the other's two stay where they lie.
+    [InlineData("restaurant_1", 0, 40, 1800, 0, 40, 1800, 0, 60, 1, 3600, 2484, 1800)]
     // An achievement's tier and a booster's free sample.
     [InlineData("achievement_Achivement_1_1", 0, 5, 0, 0, 5, 0, 0, 25, 1, 0)]
     [InlineData("free_100000", 0, 0, 0, 3, 0, 0, 0, 20, 4, 0)]
     [InlineData("coins", 30, 0, 0, 0, 0, 0, 0, 20, 1, 0)]
     public void A_reward_taken_once_per_account_that_both_phones_took_since_they_agreed_is_held_once(string id,
         int gold, int mineRubies, int mineSeconds, int boosters, int theirRubies, int theirSeconds, double theirAt,
-        int expectedRubies, int expectedBoosters, double expectedEnd)
+        int expectedRubies, int expectedBoosters, double expectedEnd, double mineAt = 0, int theirBoughtAfter = 0)
     {
         var agreed = Base();
-        var winner = Took(Base(), id, gold: gold, ruby: mineRubies, seconds: mineSeconds, booster: boosters > 0 ? 100000 : 0, boosters: boosters);
+        var winner = Took(Base(), id, gold: gold, ruby: mineRubies, seconds: mineSeconds, at: mineAt, booster: boosters > 0 ? 100000 : 0, boosters: boosters);
         var other = Took(Base(), id, gold: gold, ruby: theirRubies, seconds: theirSeconds, at: theirAt, booster: boosters > 0 ? 100000 : 0, boosters: boosters);
+        // Bought while the reward's period ran: put behind it.
+        other.unlimitedEnergyTime += theirBoughtAfter;
         if (mineRubies == 0 && mineSeconds == 0 && boosters == 0 && gold == 0) winner.onceRewards = [];
 
         var merged = CloudMerge.Merge(winner, other, agreed);
