@@ -68,7 +68,19 @@ public sealed class CloudPeer : LoopbackPeer
     private int writesToHold;
 
     /// <summary>
-    /// Requests held by <see cref="Slow"/> or <see cref="WritesToHold"/> now. A released one stops counting the moment
+    /// The next this many reads are held until <see cref="LoopbackPeer.ReleaseHeld"/>, then answered with the value
+    /// as it was when asked (a reply that lingered on the way while other writes landed).
+    /// </summary>
+    public int ReadsToHold
+    {
+        get => Volatile.Read(ref readsToHold);
+        set => Volatile.Write(ref readsToHold, value);
+    }
+
+    private int readsToHold;
+
+    /// <summary>
+    /// Requests held by <see cref="Slow"/>, <see cref="WritesToHold"/> or <see cref="ReadsToHold"/> now. A released one stops counting the moment
     /// it is released, not when its handler wakes: whoever waits for the App's requests then waits for its answer.
     /// </summary>
     public int Held => holding.Values.Count(release => !release.IsCompleted);
@@ -85,6 +97,7 @@ public sealed class CloudPeer : LoopbackPeer
         LoseReplies = false;
         LandedStatus = null;
         WritesToHold = 0;
+        ReadsToHold = 0;
         ReleaseHeld();
         // The held requests go on at once, so nobody waiting on the service counts them as held any more.
         SpinWait.SpinUntil(() => Held == 0, TimeSpan.FromSeconds(5));
@@ -122,8 +135,11 @@ public sealed class CloudPeer : LoopbackPeer
         var key = Uri.UnescapeDataString(path[folder.Length..^".json".Length]);
         // Whether the reply is held, and which release it waits for, is decided before the request is seen:
         // a test that waits for the request and then releases must find the reply already waiting.
-        bool holdWrite = request.Method == "PUT" && TakeWriteToHold();
-        var wait = Slow || holdWrite ? Release() : null;
+        bool holdWrite = request.Method == "PUT" && TakeHold(ref writesToHold);
+        bool holdRead = request.Method == "GET" && TakeHold(ref readsToHold);
+        // A held read answers with the value it found on arrival, whatever lands meanwhile.
+        string? asked = holdRead ? Get(key) : null;
+        var wait = Slow || holdWrite || holdRead ? Release() : null;
         var hold = new object();
         if (wait is not null)
             holding[hold] = wait;
@@ -165,7 +181,8 @@ public sealed class CloudPeer : LoopbackPeer
         switch (request.Method)
         {
             case "GET":
-                await Reply(context, 200, Garbled ? "<html>gateway trouble" : Get(key) ?? "null", askedForETag && !NoETag ? ETagOf(key) : null);
+                var value = holdRead ? asked : Get(key);
+                await Reply(context, 200, Garbled ? "<html>gateway trouble" : value ?? "null", askedForETag && !NoETag ? DbETag.Of(value) : null);
                 return;
             case "PUT":
                 if (!IsJson(body))
@@ -210,10 +227,10 @@ public sealed class CloudPeer : LoopbackPeer
         }
     }
 
-    private bool TakeWriteToHold()
+    private static bool TakeHold(ref int toHold)
     {
-        for (int left = WritesToHold; left > 0; left = WritesToHold)
-            if (Interlocked.CompareExchange(ref writesToHold, left - 1, left) == left)
+        for (int left = Volatile.Read(ref toHold); left > 0; left = Volatile.Read(ref toHold))
+            if (Interlocked.CompareExchange(ref toHold, left - 1, left) == left)
                 return true;
         return false;
     }
