@@ -13,16 +13,20 @@ using Xunit.Abstractions;
 namespace TambleChef.Tests.Game.Core;
 
 /// <summary>
-/// Every overlay the scene builders make (a template that takes taps and is no panel of the stack), shown over its
-/// scene through the game's own opening call, with the back key pressed over it: the overlay closes or nothing
-/// changes; nothing comes up (a panel, the quit question, the pause), the panel beneath stays, a stopped level stays
-/// stopped. A template the builders make without a row here fails the table, so a new overlay gets its row.
+/// Every overlay the scene builders make (a template, or an object the scene keeps hidden, that takes taps and is no
+/// panel of the stack), shown over its scene through the game's own opening call, with the back key pressed over it:
+/// the overlay closes or nothing changes; nothing comes up (a panel, the quit question, the pause), the panel beneath
+/// stays, a stopped level stays stopped. An overlay the builders make without a row here fails the table, so a new
+/// overlay gets its row.
 /// </summary>
 public class BackKeyOverlayTableTests(ITestOutputHelper output)
 {
     enum Where { Menu, Level }
 
-    sealed record Row(Where Where, string Shown, Func<Player, GameObject, GameObject?> Open);
+    /// <summary>An overlay's row: where it shows, how the game opens it, and, for one the scene keeps, how it is put away.</summary>
+    sealed record Row(Where Where, string Shown, Func<Player, GameObject, GameObject?> Open, Action<Player>? PutAway = null);
+
+    static MainMenuController Menu(Player p) => p.World.FindObjectOfType<MainMenuController>()!;
 
     static Transform CameraCanvas(Player p) => p.World.FindObjectOfType<MainMenuController>()!.cameraCanvas!;
 
@@ -44,6 +48,11 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
         }),
         ["AccountAlert"] = new(Where.Menu, "over the restaurant pop-up, device and cloud progress differing", (p, t) =>
             Of<AccountAlert>(t).Spawn(DataController.Instance!.gameData!, DataController.Instance.gameData!).GameObject),
+        ["RewardHold"] = new(Where.Menu, "over the restaurant pop-up, as a pop-up after a win is on its way", (p, _) =>
+        {
+            Menu(p).HoldScreen(true);
+            return null;
+        }, p => Menu(p).HoldScreen(false)),
         ["PlayBtnTutorialPanel"] = new(Where.Menu, "over the level map, as its game event makes it", (p, t) => Copy(t, CameraCanvas(p))),
         ["SwitchZoneTutorial"] = new(Where.Menu, "over the menu, as the strip makes it", (p, t) => Copy(t, null)),
         ["RestaurantTutorial"] = new(Where.Menu, "over the menu, as the menu makes it", (p, t) => Copy(t, null)),
@@ -97,6 +106,15 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
         var found = new Dictionary<string, GameObject>();
         foreach (var root in p.World.Scenes.Templates.Roots)
             if (IsOverlay(root)) found[root.Name] = root;
+
+        // And what the scene builds hidden to show over the screen, belonging to no panel of the stack.
+        var kept = p.World.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Transform>(true)).Select(t => t.GameObject).ToList();
+        var bodies = kept.SelectMany(g => g.GetComponents<UIView>()).Select(v => v.Body).OfType<GameObject>().ToHashSet();
+        foreach (var g in kept)
+            if (!g.ActiveSelf && g.GetComponentInParent<UIView>() is null && !bodies.Contains(g)
+                && g.GetComponent<UiRect>() is { BlocksTaps: true } rect
+                && rect.Size.X >= Canvas.ReferenceSize.X * 0.9f && rect.Size.Y >= Canvas.ReferenceSize.Y * 0.9f)
+                found[g.Name] = g;
         return found;
     }
 
@@ -199,7 +217,8 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
         table.Add($"| {name} | {row.Shown} | {what} |");
 
         // Away with it, and with what it did to the screen, before the next row.
-        if (overlay.IsAlive) EngineObject.Destroy(overlay);
+        if (row.PutAway is not null) row.PutAway(p);
+        else if (overlay.IsAlive) EngineObject.Destroy(overlay);
         if (name == "SignInLoadingOverlay") DatabaseController.Instance!.DespawnLoadingOverlay();
         levelCanvas?.SetActive(true);
         p.World.Clock.Scale = scale == 0f && row.Where == Where.Level ? 1f : p.World.Clock.Scale;
