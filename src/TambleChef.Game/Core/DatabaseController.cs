@@ -661,8 +661,7 @@ public sealed class DatabaseController : Behaviour
         // The copy it was written over, when it came along, is one this device built on too, just before it.
         if (!same && BaseOf(cloud) is { } under && !earlier.Any(e => CloudAgreedCopy.IdentityOf(e) == CloudAgreedCopy.IdentityOf(under)))
         {
-            earlier.Add(under);
-            if (earlier.Count > CloudAgreedCopy.EarlierKept) earlier.RemoveAt(0);
+            KeepEarlier(under);
         }
         agreed = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(cloud.GameData));
         if (!same)
@@ -677,9 +676,27 @@ public sealed class DatabaseController : Behaviour
     void MoveAgreedOn(GameData next)
     {
         if (agreed is null || CloudAgreedCopy.IdentityOf(agreed) == CloudAgreedCopy.IdentityOf(next)) return;
-        earlier.RemoveAll(e => CloudAgreedCopy.IdentityOf(e) == CloudAgreedCopy.IdentityOf(agreed));
-        earlier.Add(agreed);
+        KeepEarlier(agreed);
+    }
+
+    // A copy this device built on goes last among the earlier ones, once, the oldest falling out past the few kept.
+    void KeepEarlier(GameData copy)
+    {
+        string id = CloudAgreedCopy.IdentityOf(copy);
+        earlier.RemoveAll(e => CloudAgreedCopy.IdentityOf(e) == id);
+        earlier.Add(copy);
         if (earlier.Count > CloudAgreedCopy.EarlierKept) earlier.RemoveRange(0, earlier.Count - CloudAgreedCopy.EarlierKept);
+    }
+
+    // Nothing known of the account's cloud copy: no agreed copy, nothing it was built on, no write on its way.
+    void ForgetAgreed()
+    {
+        agreed = null;
+        agreedLineage = [];
+        agreedWriters = [];
+        earlier.Clear();
+        plain = false;
+        pending.Clear();
     }
 
     // ===================================================================== paused cloud copy
@@ -1006,13 +1023,8 @@ public sealed class DatabaseController : Behaviour
             Prefs.SetInt(LOGIN_TYPE, SignedInLoginType);
             EndSignIn();
             cloudETag = Volatile.Read(ref downloadedETag);
-            agreed = null;
-            agreedLineage = [];
-            agreedWriters = [];
-            earlier.Clear();
-            plain = false;
+            ForgetAgreed();
             writerId = NewWriterId();
-            pending.Clear();
             CloudAgreedCopy.Clear();
             dataController?.LoadLocalData();
             dataController?.PrepareGameData();
@@ -1212,12 +1224,7 @@ public sealed class DatabaseController : Behaviour
     {
         Interlocked.Increment(ref attempt);
         cloudETag = null;
-        agreed = null;
-        agreedLineage = [];
-        agreedWriters = [];
-        earlier.Clear();
-        plain = false;
-        pending.Clear();
+        ForgetAgreed();
         resumeGiveUpAt = 0;
         writing = false;
         writeWanted = false;
