@@ -140,6 +140,34 @@ public sealed class CloudMoney : IAsyncDisposable
         player.Step();
     }
 
+    /// <summary>On this phone: the shop's rubies tab, the product's price, and the shop closed again.</summary>
+    public static void BuyRubies(MoneyPlayer run, string product)
+    {
+        run.Player.Focus();
+        run.Player.OpenShop("BtnTabRubies");
+        run.Player.TapPrice(run.Player.PriceOf(product));
+        run.Player.Step(2);
+        run.Player.Back();
+        run.Player.RunSeconds(0.3);
+    }
+
+    /// <summary>
+    /// Frames until the phone's cloud write is answered, each after its own requests are: for when another phone's
+    /// request is held at the service, so that the harness's wait would not tell them apart.
+    /// </summary>
+    public static void WaitForOwnRequests(MoneyPlayer run)
+    {
+        var database = (HttpRealtimeDatabase)run.Player.App.Ports.Database;
+        for (int frame = 0; frame < 600 && DatabaseController.Instance is { IsWriting: true }; frame++)
+        {
+            Assert.True(SpinWait.SpinUntil(() => database.Outstanding == 0, TimeSpan.FromSeconds(20)), "The phone's cloud request got no answer");
+            run.Player.Step();
+        }
+
+        Assert.False(DatabaseController.Instance!.IsWriting);
+        run.Player.Step();
+    }
+
     // Each of the App's requests has been answered or is held at the peer (a hanging service answers nothing).
     void WaitForRequests(Player player)
     {

@@ -1,4 +1,3 @@
-using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
 using TambleChef.Tests.Harness;
 
@@ -24,31 +23,6 @@ public sealed class LateReadOverSeveralWritesMoneyTests : IClassFixture<NoETagCl
 
     public LateReadOverSeveralWritesMoneyTests(NoETagCloudFixture fixture) => untagged = fixture.Cloud;
 
-    static void Buy(MoneyPlayer run, string product)
-    {
-        run.Player.Focus();
-        run.Player.OpenShop("BtnTabRubies");
-        run.Player.TapPrice(run.Player.PriceOf(product));
-        run.Player.Step(2);
-        run.Player.Back();
-        run.Player.RunSeconds(0.3);
-    }
-
-    // Frames until the phone's cloud write is answered, each after its own requests are (another phone's read is
-    // held at the service meanwhile, so the harness's wait would not tell them apart).
-    static void WaitForOwnRequests(MoneyPlayer run)
-    {
-        var database = (HttpRealtimeDatabase)run.Player.App.Ports.Database;
-        for (int frame = 0; frame < 600 && DatabaseController.Instance is { IsWriting: true }; frame++)
-        {
-            Assert.True(SpinWait.SpinUntil(() => database.Outstanding == 0, TimeSpan.FromSeconds(20)), "The phone's cloud request got no answer");
-            run.Player.Step();
-        }
-
-        Assert.False(DatabaseController.Instance!.IsWriting);
-        run.Player.Step();
-    }
-
     static void SignIn(MoneyPlayer run, int start)
     {
         run.Player.Focus();
@@ -69,15 +43,15 @@ public sealed class LateReadOverSeveralWritesMoneyTests : IClassFixture<NoETagCl
 
         // The second phone's purchase: its read is asked now and answered only later, with the copy all three agree on.
         untagged.Peer.ReadsToHold = 1;
-        Buy(b, Ruby4);
+        CloudMoney.BuyRubies(b, Ruby4);
         Assert.True(SpinWait.SpinUntil(() => untagged.Peer.Held == 1, TimeSpan.FromSeconds(10)), "The second phone's read on its way");
 
         // The first and the third phone's purchases land one after the other.
-        Buy(a, Ruby3);
-        WaitForOwnRequests(a);
+        CloudMoney.BuyRubies(a, Ruby3);
+        CloudMoney.WaitForOwnRequests(a);
         Assert.Equal(start + Ruby3Rubies, untagged.CloudCopy().ruby);
-        Buy(c, Ruby1);
-        WaitForOwnRequests(c);
+        CloudMoney.BuyRubies(c, Ruby1);
+        CloudMoney.WaitForOwnRequests(c);
         Assert.Equal(start + Ruby3Rubies + Ruby1Rubies, untagged.CloudCopy().ruby);
 
         // The second phone's read is answered with the copy from before both; its write goes over them.
@@ -87,13 +61,13 @@ public sealed class LateReadOverSeveralWritesMoneyTests : IClassFixture<NoETagCl
         Assert.Equal(start + Ruby4Rubies, untagged.CloudCopy().ruby);
 
         // The third phone's next save (another purchase) reads the record: what it held of both purchases comes back.
-        Buy(c, Ruby5);
+        CloudMoney.BuyRubies(c, Ruby5);
         CloudMoney.WaitForCloud(c.Player);
         Assert.Equal(start + Ruby3Rubies + Ruby1Rubies + Ruby4Rubies + Ruby5Rubies, c.Player.Saved().ruby);
         Assert.Equal(start + Ruby3Rubies + Ruby1Rubies + Ruby4Rubies + Ruby5Rubies, untagged.CloudCopy().ruby);
 
         // Then the first phone's, over the third's merge.
-        Buy(a, Ruby6);
+        CloudMoney.BuyRubies(a, Ruby6);
         CloudMoney.WaitForCloud(a.Player);
         int due = start + Ruby3Rubies + Ruby1Rubies + Ruby4Rubies + Ruby5Rubies + Ruby6Rubies;
         Assert.Equal(due, a.Player.Saved().ruby);

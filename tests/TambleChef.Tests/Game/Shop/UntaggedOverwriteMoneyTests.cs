@@ -1,4 +1,3 @@
-using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
 using TambleChef.Tests.Harness;
 
@@ -20,31 +19,6 @@ public sealed class UntaggedOverwriteMoneyTests : IClassFixture<NoETagCloudFixtu
 
     public UntaggedOverwriteMoneyTests(NoETagCloudFixture fixture) => untagged = fixture.Cloud;
 
-    static void Buy(MoneyPlayer run, string product)
-    {
-        run.Player.Focus();
-        run.Player.OpenShop("BtnTabRubies");
-        run.Player.TapPrice(run.Player.PriceOf(product));
-        run.Player.Step(2);
-        run.Player.Back();
-        run.Player.RunSeconds(0.3);
-    }
-
-    // Frames until the phone's cloud write is answered, each after its own requests are (the other phone's write is
-    // held at the service meanwhile, so the harness's wait would not tell them apart).
-    static void WaitForOwnRequests(MoneyPlayer run)
-    {
-        var database = (HttpRealtimeDatabase)run.Player.App.Ports.Database;
-        for (int frame = 0; frame < 600 && DatabaseController.Instance is { IsWriting: true }; frame++)
-        {
-            Assert.True(SpinWait.SpinUntil(() => database.Outstanding == 0, TimeSpan.FromSeconds(20)), "The phone's cloud request got no answer");
-            run.Player.Step();
-        }
-
-        Assert.False(DatabaseController.Instance!.IsWriting);
-        run.Player.Step();
-    }
-
     [Fact]
     public void A_purchase_whose_write_another_phone_wrote_over_comes_back_at_the_next_save_on_both_phones_and_in_the_cloud()
     {
@@ -58,12 +32,12 @@ public sealed class UntaggedOverwriteMoneyTests : IClassFixture<NoETagCloudFixtu
 
         // The second phone's purchase: its read shows the copy both agree on, its write waits on the way.
         untagged.Peer.WritesToHold = 1;
-        Buy(b, Ruby4);
+        CloudMoney.BuyRubies(b, Ruby4);
         Assert.True(SpinWait.SpinUntil(() => untagged.Peer.Held == 1, TimeSpan.FromSeconds(10)), "The second phone's write on its way");
 
         // The first phone's purchase lands and is answered; then the second phone's lands over it.
-        Buy(a, Ruby3);
-        WaitForOwnRequests(a);
+        CloudMoney.BuyRubies(a, Ruby3);
+        CloudMoney.WaitForOwnRequests(a);
         Assert.Equal(start + Ruby3Rubies, untagged.CloudCopy().ruby);
         untagged.Peer.ReleaseHeld();
         b.Player.Focus();
@@ -71,7 +45,7 @@ public sealed class UntaggedOverwriteMoneyTests : IClassFixture<NoETagCloudFixtu
         Assert.Equal(start + Ruby4Rubies, untagged.CloudCopy().ruby);
 
         // The first phone's next save (another purchase) reads the record and brings its first purchase back.
-        Buy(a, Ruby3);
+        CloudMoney.BuyRubies(a, Ruby3);
         CloudMoney.WaitForCloud(a.Player);
         int due = start + Ruby3Rubies + Ruby4Rubies + Ruby3Rubies;
         Assert.Equal(due, a.Player.Saved().ruby);
