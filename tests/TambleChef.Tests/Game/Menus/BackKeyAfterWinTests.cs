@@ -148,7 +148,7 @@ public sealed class BackKeyAfterWinTests(ITestOutputHelper output)
             player.CookInRestaurant1();
             player.PlayUntilShown(10, Results.Continue);
             // The panel's count-ups done: Continue leaves it.
-            player.RunSeconds(7);
+            player.StepUntil(() => player.World.FindObjectOfType<TambleChef.Game.Play.GameController>()?.winPanel is { sequenceDone: true }, 60 * 20, "the win panel's count-ups");
             player.Tap(Results.Continue);
             return player;
         }
