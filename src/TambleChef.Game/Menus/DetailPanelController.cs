@@ -30,6 +30,9 @@ public sealed class DetailPanelController : UIView
     public FrameAnimator? animator;
     public Transform? overlayCanvas;
     public Text? restaurantName;
+
+    /// <summary>The pop-up's own close button, beside its name.</summary>
+    public GameObject? closeBtn;
     public GameObject? ingredientNotiIcon;
     public GameObject? machineNotiIcon;
     public MachineUpgradeController?[] machineUpgrades = [];
@@ -62,6 +65,15 @@ public sealed class DetailPanelController : UIView
     }
 
     static int Chapter => DataController.Instance?.currentChapter ?? 0;
+
+    protected override void Update()
+    {
+        // A pop-up over this one (the shop, the buy-energy pop-up) brings its own title and close: this one's name
+        // and close give way while it stands, so the screen shows one of each.
+        bool covered = IsOpen && UIController.Instance?.GetCurrentUi() is { } top && !ReferenceEquals(top, this);
+        if (restaurantName is not null && restaurantName.GameObject.ActiveSelf == covered) restaurantName.GameObject.SetActive(!covered);
+        if (closeBtn is not null && closeBtn.ActiveSelf == covered) closeBtn.SetActive(!covered);
+    }
 
     public void OpenDetailPanel(int panelIndex)
     {

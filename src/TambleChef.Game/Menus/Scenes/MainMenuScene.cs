@@ -335,7 +335,7 @@ public static class MainMenuScene
         var tabs = Rect("Tabs", body.Transform, Vector2.Zero, new Vector2(1500, 860));
         detail.tabParent = tabs.Transform;
         detail.restaurantName = Label("RestaurantName", body.Transform, new Vector2(0, 470), new Vector2(800, 80), "");
-        Button("BtnClose", body.Transform, new Vector2(860, 460), new Vector2(100, 100), "btn_close", "", detail.OnHide);
+        detail.closeBtn = Button("BtnClose", body.Transform, new Vector2(860, 460), new Vector2(100, 100), "btn_close", "", detail.OnHide).GameObject;
         menu.levelSelectTabBtn = Button("BtnLevelSelect", body.Transform, new Vector2(-860, 240), new Vector2(160, 160), "tab_levels", "", detail.OnClickLevelSelect);
         var ingredientTab = Button("BtnIngredientUpgrade", body.Transform, new Vector2(-860, 40), new Vector2(160, 160), "tab_ingredients", "", detail.OnClickIngredientUpgrade);
         var machineTab = Button("BtnMachineUpgrade", body.Transform, new Vector2(-860, -160), new Vector2(160, 160), "tab_machines", "", detail.OnClickMachineUpgrade);
