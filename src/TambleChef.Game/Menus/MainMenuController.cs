@@ -181,6 +181,7 @@ public sealed class MainMenuController : Behaviour
         }
 
         UpdateKeyBanner();
+        shownRecord = data.gameData;
         if (!Prefs.HasKey(FIRSRT_RUN_TIMESTAMP_HASH))
             Prefs.SetFloat(FIRSRT_RUN_TIMESTAMP_HASH, (float)DataController.ConvertToUnixTime(Time.UtcNow));
 
@@ -260,6 +261,7 @@ public sealed class MainMenuController : Behaviour
     {
         if (holders.Count > 0) ShowHold();
         if (!IsSetUp) return;
+        if (!ReferenceEquals(Data.gameData, shownRecord)) ShowRecord();
         UpdateIdleHint();
         UpdateCounter(goldText, coinIcon, tmpGold, targetGold, goldTimeStamp, Data.Gold);
         UpdateCounter(rubyText, rubyIcon, tmpGem, targetGem, gemTimeStamp, Data.Ruby);
@@ -275,6 +277,26 @@ public sealed class MainMenuController : Behaviour
         }
 
         if (PlayerInput.BackReleasedThisFrame) OnHidePanel();
+    }
+
+    // The record the menu's pieces were last drawn from: a copy met in the cloud replaces it as a whole.
+    GameData? shownRecord;
+
+    /// <summary>
+    /// Draws again what the menu shows from the save (the counters follow it by themselves), once the record was
+    /// replaced by the copy the cloud's and this phone's made together.
+    /// </summary>
+    void ShowRecord()
+    {
+        shownRecord = Data.gameData;
+        UpdateKeyBanner();
+        RefreshRestaurantButtons();
+        if (FindObjectOfType<IceCreamController>() is { } truck)
+        {
+            truck.SetTextIceCream();
+            truck.ResetClaimNumber();
+        }
+        FindObjectOfType<LiveOps.PiggyBankBtnController>()?.SetupData();
     }
 
     static void UpdateCounter(Text? text, Transform? icon, int from, int to, float stamp, int value)
