@@ -38,12 +38,16 @@ public sealed class PiggyBankBtnController : Behaviour
     /// <summary>Seconds since 2000-01-01 on the local clock, the bank's own time base.</summary>
     public static double LocalNow => DataController.ConvertToUnixTime(Time.LocalNow);
 
-    /// <summary>Takes the time passed since the last step off the period's time left.</summary>
+    /// <summary>
+    /// Takes the whole seconds passed since the last step off the period's time left; the stamp moves on by them, so
+    /// the fractions left over count at the next step and the time left is the stamp and the clock.
+    /// </summary>
     public static void Bookkeep(DataController data)
     {
-        double now = LocalNow;
-        data.PbTimeDuration -= (int)Math.Truncate(now - data.PbTimeStamp);
-        data.PbTimeStamp = now;
+        double now = LocalNow, stamp = data.PbTimeStamp;
+        int passed = (int)Math.Truncate(now - stamp);
+        data.PbTimeDuration -= passed;
+        data.PbTimeStamp = stamp + passed;
     }
 
     /// <summary>

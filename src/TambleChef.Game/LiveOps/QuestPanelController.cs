@@ -45,14 +45,15 @@ public sealed class QuestPanelController : UIView
         UpdatePanelDisplay();
     }
 
+    readonly CountdownLabel shown = new();
+
     protected override void Update()
     {
-        if (Time.GameTime - timeStamp <= 1f) return;
-        timeStamp = Time.GameTime;
         // Not clamped: past the renewal time it reads negative until a later launch renews the set.
-        float remaining = (float)(questTimeStamp + QuestController.RenewSeconds - DataController.ConvertToUnixTime(Time.UtcNow));
-        if (countDownText is not null)
-            countDownText.Value = TimeWords.HoursMinutesSeconds(DataController.GetHours(remaining), DataController.GetMinutes(remaining), DataController.GetSeconds(remaining));
+        double left = (double)questTimeStamp + QuestController.RenewSeconds - DataController.ConvertToUnixTime(Time.UtcNow);
+        if (countDownText is null || !shown.Moves(left)) return;
+        float remaining = (float)left;
+        countDownText.Value = TimeWords.HoursMinutesSeconds(DataController.GetHours(remaining), DataController.GetMinutes(remaining), DataController.GetSeconds(remaining));
     }
 
     public void UpdatePanelDisplay()

@@ -91,10 +91,9 @@ public sealed class IceCreamController : Behaviour
         bool unlocked = Data.IsItemUnlocked(IceCream);
         iceCreamCar?.GameObject.SetActive(unlocked);
         if (!unlocked) return;
+        // The time away is counted once: the stamp moves on by what was taken off.
         var data = Data;
-        data.IceCreamDuration = Math.Max(0, data.IceCreamDuration - CalculateTimePassUnlimitedIceCream());
-        // The time away is counted once: the next tick's stamp starts from here.
-        data.IceCreamTimeStamp = Now;
+        CountTimePassed(data);
         if (countdown is not { IsRunning: true }) countdown = StartRoutine(Countdown());
         if (vendor is not { IsRunning: true }) vendor = StartRoutine(VendorLoop());
         SetTextIceCream();
@@ -105,6 +104,19 @@ public sealed class IceCreamController : Behaviour
     /// <summary>Whole seconds since the last tick or claim; a clock set back counts as none.</summary>
     public static int CalculateTimePassUnlimitedIceCream() =>
         (int)Math.Max(0, Math.Truncate(Now - Data.IceCreamTimeStamp));
+
+    /// <summary>
+    /// Takes the whole seconds passed since the stamp off the countdown and moves the stamp on by them, so the
+    /// countdown is the stamp and the clock whatever the frames did, and the fractions left over count next time.
+    /// A stamp ahead of the clock (the clock set back) starts again from now.
+    /// </summary>
+    static void CountTimePassed(DataController data)
+    {
+        double now = Now, stamp = data.IceCreamTimeStamp;
+        int passed = CalculateTimePassUnlimitedIceCream();
+        data.IceCreamDuration = Math.Max(0, data.IceCreamDuration - passed);
+        data.IceCreamTimeStamp = stamp > now ? now : stamp + passed;
+    }
 
     static int Level => Math.Clamp(Data.IceCreamTimeLevel, 0, MaxLevel);
 
@@ -118,21 +130,23 @@ public sealed class IceCreamController : Behaviour
         while (true)
         {
             Tick();
-            yield return Wait.RealSeconds(1f);
+            yield return null;
         }
     }
 
+    readonly CountdownLabel shown = new();
+
+    // Each frame: the countdown read from its stamp and the clock; the words written when its second moves.
     void Tick()
     {
         var data = Data;
+        CountTimePassed(data);
         if (data.IceCreamDuration > 0)
         {
-            data.IceCreamDuration -= 1;
-            if (txtTimeDisPlay is not null) txtTimeDisPlay.Value = ToolHelper.GetTextTime(data.IceCreamDuration);
+            if (txtTimeDisPlay is not null && shown.Moves(data.IceCreamDuration)) txtTimeDisPlay.Value = ToolHelper.GetTextTime(data.IceCreamDuration);
             BtnClaimOff?.SetActive(true);
             BtnClaimOn?.SetActive(false);
             BtnFull?.SetActive(false);
-            data.IceCreamTimeStamp = Now;
             notification?.SetActive(false);
             return;
         }

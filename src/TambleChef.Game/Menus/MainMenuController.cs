@@ -578,7 +578,7 @@ public sealed class MainMenuController : Behaviour
         var starter = FindObjectOfType<StarterPackController>();
         if (starter is null) return false;
         starter.OpenPackPanel();
-        Prefs.SetFloat(StarterPackController.STARTER_PACK_HASH, OfferClock.Now);
+        Prefs.SetFloat(StarterPackController.STARTER_PACK_HASH, (float)OfferClock.Now);
         starter.CalculateTimeAndDisplay();
         tabIndex = StarterPackController.MenuPopupTab;
         return true;

@@ -58,12 +58,21 @@ public sealed class KobVideoAds : Behaviour
         waitTime = 10f;
         closeBtn?.GameObject.SetActive(false);
         installBtn?.GameObject.SetActive(false);
-        while (eslapseTime < waitTime)
+        // The whole seconds shown are the real time since the start, read each frame, not a count of waits that
+        // each end a frame late (or one per frame when frames come far apart).
+        float start = Time.RealTime;
+        float written = -1f;
+        while (true)
         {
-            if (countDownText is not null) countDownText.Value = ((int)(waitTime - eslapseTime)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (countDownCircle is not null) countDownCircle.FillAmount = 1f - eslapseTime / waitTime;
-            yield return Wait.RealSeconds(1f);
-            eslapseTime += 1f;
+            eslapseTime = Math.Min(waitTime, MathF.Floor(Time.RealTime - start + 1e-4f));
+            if (eslapseTime >= waitTime) break;
+            if (eslapseTime != written)
+            {
+                written = eslapseTime;
+                if (countDownText is not null) countDownText.Value = ((int)(waitTime - eslapseTime)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (countDownCircle is not null) countDownCircle.FillAmount = 1f - eslapseTime / waitTime;
+            }
+            yield return null;
         }
         countDownCircle?.GameObject.SetActive(false);
         closeBtn?.GameObject.SetActive(true);

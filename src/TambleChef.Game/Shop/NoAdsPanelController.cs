@@ -28,7 +28,7 @@ public sealed class NoAdsPanelController : UIView
 
     protected override void Start()
     {
-        Prefs.SetFloat(NoAdsPanelTimeStampKey, OfferClock.Now);
+        Prefs.SetFloat(NoAdsPanelTimeStampKey, (float)OfferClock.Now);
         bool can = AdsController.Instance?.CanShowAds(adsName) == true;
         if (can) APIController.Instance?.LogRewardAdsEvent("ads_reward_offer", "placement", Placement);
         if (videoBtn is not null) videoBtn.Interactable = can;

@@ -3,10 +3,16 @@ using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
 
-/// <summary>The offers' clock: UTC seconds since 2000-01-01 as a float, the way their stamps are stored.</summary>
+/// <summary>
+/// The offers' clock: UTC seconds since 2000-01-01. Their stamps are stored as floats (steps of 64 s at today's dates);
+/// the clock itself is read whole, so what is left of an offer moves every second.
+/// </summary>
 public static class OfferClock
 {
-    public static float Now => (float)DataController.ConvertToUnixTime(Time.UtcNow);
+    public static double Now => DataController.ConvertToUnixTime(Time.UtcNow);
+
+    /// <summary>The seconds left of a period of <paramref name="life"/> seconds begun at the stored <paramref name="stamp"/>.</summary>
+    public static double Left(float stamp, float life) => (double)stamp + life - Now;
 
     /// <summary>"2h 5m 9s", or "5m 9s" below one hour, in the player's language.</summary>
     public static string HoursMinutesSeconds(float seconds)
@@ -14,10 +20,6 @@ public static class OfferClock
         int h = DataController.GetHours(seconds), m = DataController.GetMinutes(seconds), s = DataController.GetSeconds(seconds);
         return TimeWords.Short(h, m, s);
     }
-
-    /// <summary>The whole seconds a countdown of these seconds shows, to tell when its words need writing again.</summary>
-    public static int ShownSeconds(float seconds) =>
-        3600 * DataController.GetHours(seconds) + 60 * DataController.GetMinutes(seconds) + DataController.GetSeconds(seconds);
 
     /// <summary>The sale line of the offer panels, its time in a red dark enough to read on their cream frames.</summary>
     public static string SaleLine(float seconds)

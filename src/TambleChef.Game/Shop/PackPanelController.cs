@@ -50,24 +50,21 @@ public sealed class PackPanelController : UIView
         packLifeTime = IAPPackHelper.GetPackLifeTime(packId);
         packTimeStamp = Prefs.GetFloat(PacksLogicController.PackStampPrefix + packId);
         GetComponent<FrameAnimator>()?.Play("Appear");
-        countDownText?.GameObject.SetActive(packTimeStamp + packLifeTime - OfferClock.Now > 0);
+        countDownText?.GameObject.SetActive(OfferClock.Left(packTimeStamp, packLifeTime) > 0);
         timeStamp = Time.GameTime;
         RefreshCountdown();
         UIController.Instance?.PushUitoStack(this);
     }
 
-    protected override void Update()
-    {
-        if (Time.GameTime - timeStamp <= 1f) return;
-        timeStamp = Time.GameTime;
-        RefreshCountdown();
-    }
+    protected override void Update() => RefreshCountdown();
+
+    readonly CountdownLabel shown = new();
 
     void RefreshCountdown()
     {
         if (countDownText is not { IsActiveAndEnabled: true }) return;
-        float r = packTimeStamp + packLifeTime - OfferClock.Now;
-        if (r > 0) countDownText.Value = OfferClock.SaleLine(r);
+        double r = OfferClock.Left(packTimeStamp, packLifeTime);
+        if (r > 0 && shown.Moves(r)) countDownText.Value = OfferClock.SaleLine((float)r);
     }
 
     /// <summary>

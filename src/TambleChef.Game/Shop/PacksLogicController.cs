@@ -37,6 +37,8 @@ public sealed class PacksLogicController : Behaviour
     public float packTimeStamp;
     public float timeStamp;
 
+    readonly CountdownLabel shown = new();
+
     static int Segment => PlayerClassifyController.Instance?.GetPlayerClassifyLevel() ?? 0;
 
     protected override void Start() => ChooseActiveOffer();
@@ -75,7 +77,7 @@ public sealed class PacksLogicController : Behaviour
         if (Segment == 0) return;
         StartRoutine(IconAnimation());
 
-        float t = OfferClock.Now;
+        double t = OfferClock.Now;
         for (int slot = 0; slot < 2; slot++)
         {
             if (TryRun(0, slot, t)) return;
@@ -84,7 +86,7 @@ public sealed class PacksLogicController : Behaviour
         }
     }
 
-    bool TryRun(int kind, int slot, float t)
+    bool TryRun(int kind, int slot, double t)
     {
         var id = IdOf(kind, slot);
         if (id is null) return false;
@@ -92,7 +94,7 @@ public sealed class PacksLogicController : Behaviour
         float stamp = Prefs.GetFloat(key);
         if (stamp == 0 || t - stamp > GetPackCycleTime())
         {
-            stamp = t;
+            stamp = (float)t;
             Prefs.SetFloat(key, stamp);
         }
         float life = Life(id);
@@ -105,22 +107,18 @@ public sealed class PacksLogicController : Behaviour
         var icon = packIcons.Length > (kind == 0 ? 0 : 1) ? packIcons[kind == 0 ? 0 : 1] : null;
         icon?.SetActive(true);
         countDownText = icon?.GetComponentInChildren<Text>();
+        shown.Forget();
         RefreshCountdown();
         return true;
     }
 
-    protected override void Update()
-    {
-        if (Time.GameTime - timeStamp <= 1f) return;
-        timeStamp = Time.GameTime;
-        RefreshCountdown();
-    }
+    protected override void Update() => RefreshCountdown();
 
     void RefreshCountdown()
     {
         if (countDownText is not { IsActiveAndEnabled: true }) return;
-        float r = packTimeStamp + packLifeTime - OfferClock.Now;
-        countDownText.Value = OfferClock.HoursMinutesSeconds(r);
+        double r = OfferClock.Left(packTimeStamp, packLifeTime);
+        if (shown.Moves(r)) countDownText.Value = OfferClock.HoursMinutesSeconds((float)r);
     }
 
     IEnumerator IconAnimation()
@@ -139,7 +137,7 @@ public sealed class PacksLogicController : Behaviour
     {
         int segment = Segment;
         if (segment == 0 || activePackIndex < 0) return null;
-        Prefs.SetFloat(PackTimeStampKey, OfferClock.Now);
+        Prefs.SetFloat(PackTimeStampKey, (float)OfferClock.Now);
         var templates = (activePackIndex % 3) switch { 0 => originPacks, 1 => salePacksLevel1, _ => salePacksLevel2 };
         int i = 2 * segment - 2 + activePackIndex / 3;
         if (i >= templates.Length || templates[i] is not { } template) return null;
@@ -154,27 +152,27 @@ public sealed class PacksLogicController : Behaviour
 
     static bool Urgent() => CheckWinLoseOpenCondition() || (DataController.Instance?.Energy ?? 1) <= 0;
 
-    static bool StarterRule1(float now) =>
+    static bool StarterRule1(double now) =>
         StarterPackController.IsLive() && now - Prefs.GetFloat(StarterPackController.STARTER_PACK_OPEN_TIMESTAMP) > SixHours;
 
-    static bool StarterRule2(float now) =>
+    static bool StarterRule2(double now) =>
         Urgent() || now - Prefs.GetFloat(StarterPackController.STARTER_PACK_OPEN_TIMESTAMP) > TwelveHours;
 
-    static bool PackRule(float now)
+    static bool PackRule(double now)
     {
-        float since = now - Prefs.GetFloat(PackTimeStampKey);
+        double since = now - Prefs.GetFloat(PackTimeStampKey);
         return Segment >= 1 && since > SixHours && (Urgent() || since > TwelveHours);
     }
 
     public bool CanOpenPackPanel()
     {
-        float now = OfferClock.Now;
+        double now = OfferClock.Now;
         return StarterRule1(now) && StarterRule2(now) && PackRule(now);
     }
 
     public void CheckAndOpenPackPanel()
     {
-        float now = OfferClock.Now;
+        double now = OfferClock.Now;
         if (StarterRule1(now))
         {
             if (StarterRule2(now)) FindObjectOfType<StarterPackController>()?.OnClickOpenPanel();

@@ -32,6 +32,8 @@ public sealed class ShopVideoController : Behaviour
         adsSetting ??= ads.GetAdsSettingByName(adsName);
         int passed = (int)Math.Max(0, Math.Truncate(Now() - data.VideoRewardTimeStamp));
         data.VideoRewardDuration = data.VideoRewardDuration - passed;
+        // The stamp moves on by the seconds taken, so the countdown that follows does not take them again.
+        data.VideoRewardTimeStamp += passed;
         duration = data.VideoRewardDuration;
         bool usable = ads.IsRewardVideoAdsReady() && ads.CanShowAds(adsName) && Engine.Device.IsNetworkReachable;
         if (watchBtn is not null) watchBtn.Interactable = usable;
@@ -68,16 +70,23 @@ public sealed class ShopVideoController : Behaviour
             }
             else if (data?.gameData is not null)
             {
-                duration -= 1;
+                // The whole seconds passed since the stamp come off and the stamp moves on by them: the cooldown is
+                // the stamp and the clock, however far apart the frames came, and it shows every second.
+                double now = Now(), stamp = data.VideoRewardTimeStamp;
+                int passed = (int)Math.Max(0, Math.Truncate(now - stamp));
+                duration = Math.Max(0, data.VideoRewardDuration - passed);
                 if (watchBtn is not null) watchBtn.Interactable = false;
                 data.VideoRewardDuration = duration;
-                data.VideoRewardTimeStamp = Now();
-                if (statusText is not null)
+                data.VideoRewardTimeStamp = now < stamp ? now : stamp + passed;
+                if (statusText is not null && shown.Moves(duration))
                     statusText.Value = $"{duration / 3600:D2}:{duration / 60 % 60:D2}:{duration % 60:D2}";
+                if (duration <= 0) continue;
             }
-            yield return Wait.RealSeconds(1f);
+            yield return null;
         }
     }
+
+    readonly CountdownLabel shown = new();
 
     void ShowWatch()
     {

@@ -41,8 +41,7 @@ public sealed class StarterPackController : Behaviour
     public GameObject?[] panelTemplates = new GameObject?[2];
     public Transform? cameraCanvas;
 
-    int shownSeconds = -1;
-    string? shownLanguage;
+    readonly CountdownLabel shown = new();
 
     public static float FirstWindow => IAPPackHelper.GetPackLifeTime(StarterPackId);
 
@@ -63,7 +62,7 @@ public sealed class StarterPackController : Behaviour
 
     public static bool Offers90()
     {
-        float start = Prefs.GetFloat(STARTER_PACK_HASH);
+        double start = Prefs.GetFloat(STARTER_PACK_HASH);
         return start != 0 && OfferClock.Now - start > FirstWindow && Prefs.GetFloat(IAPPackHelper.IAP_VALUE) < 0.1f;
     }
 
@@ -81,7 +80,8 @@ public sealed class StarterPackController : Behaviour
         bool ninety = ShouldOffer90PercentSale();
         packLifeTime = ninety ? FirstWindow + SecondWindow : FirstWindow;
         if (saleTagText is not null) LocalizedText.Label(saleTagText, ninety ? "90%\noff" : "80%\noff");
-        starterBtn?.SetActive(packTimeStamp + packLifeTime - OfferClock.Now > 0);
+        starterBtn?.SetActive(OfferClock.Left(packTimeStamp, packLifeTime) > 0);
+        shown.Forget();
         RefreshCountdown();
     }
 
@@ -93,15 +93,9 @@ public sealed class StarterPackController : Behaviour
     void RefreshCountdown()
     {
         if (starterBtn is not { ActiveInHierarchy: true } || countDownText is not { IsActiveAndEnabled: true }) return;
-        float r = packTimeStamp + packLifeTime - OfferClock.Now;
-        if (r <= 0) return;
-        // The words are looked up and formatted again only when the second shown or the language changes.
-        int seconds = OfferClock.ShownSeconds(r);
-        string language = Texts.Language;
-        if (seconds == shownSeconds && language == shownLanguage) return;
-        shownSeconds = seconds;
-        shownLanguage = language;
-        countDownText.Value = OfferClock.HoursMinutesSeconds(r);
+        double r = OfferClock.Left(packTimeStamp, packLifeTime);
+        if (r <= 0 || !shown.Moves(r)) return;
+        countDownText.Value = OfferClock.HoursMinutesSeconds((float)r);
     }
 
     public void OnClickOpenPanel()
@@ -121,7 +115,7 @@ public sealed class StarterPackController : Behaviour
             panel = Instantiate(template, cameraCanvas);
             panel.SetActive(true);
         }
-        Prefs.SetFloat(STARTER_PACK_OPEN_TIMESTAMP, OfferClock.Now);
+        Prefs.SetFloat(STARTER_PACK_OPEN_TIMESTAMP, (float)OfferClock.Now);
         AudioController.Instance?.PlaySfx(popUpClip);
         FindObjectOfType<MainMenuController>()?.setIndexTab(MenuPopupTab);
         return panel;

@@ -36,10 +36,11 @@ public class IceCreamTruckTests
         using var game = Menu();
         var truck = Truck(game);
         Assert.True(truck.iceCreamCar!.GameObject.ActiveInHierarchy);
-        Assert.InRange(game.Data.IceCreamDuration, 1798, 1799);
+        // The countdown is its stamp and the clock: the whole seconds since the new save's stamp are off it.
+        Assert.InRange(game.Data.IceCreamDuration, 1799, 1800);
         Assert.True(truck.BtnClaimOff!.ActiveSelf);
         game.Run(3);
-        Assert.InRange(game.Data.IceCreamDuration, 1795, 1796);
+        Assert.InRange(game.Data.IceCreamDuration, 1796, 1797);
         Assert.StartsWith("00:29:5", truck.txtTimeDisPlay!.Value);
         Assert.False(truck.notification!.ActiveSelf);
     }
@@ -76,8 +77,8 @@ public class IceCreamTruckTests
         }
         else
         {
-            // 60 s left at the opening, less the tick that runs at once.
-            Assert.Equal(59, game.Data.IceCreamDuration);
+            // 60 s left at the opening.
+            Assert.Equal(60, game.Data.IceCreamDuration);
         }
     }
 

@@ -83,6 +83,23 @@ public class KobAdsViewTests
     }
 
     [Fact]
+    public void A_house_videos_countdown_reads_the_real_time_since_it_began_when_frames_come_far_apart()
+    {
+        using var s = new Shown(("7", "v.mp4"));
+        Assert.True(s.Kob.ShowVideoAds(() => { }, () => { }));
+        var view = s.View<KobVideoAds>()!;
+        Assert.Equal("10", view.countDownText!.Value);
+
+        // One frame 4 s long (the phone busy), then frames again: 4 s have gone, not one.
+        s.Rig.T.Clock.Advance(TimeSpan.FromSeconds(4));
+        s.Rig.T.World.Step(4);
+        s.Rig.Step();
+        Assert.Equal("6", view.countDownText.Value);
+        s.Rig.RunReal(6.1);
+        Assert.True(view.closeBtn!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_house_video_closed_early_pays_nothing_and_gives_back_the_stopped_game_time()
     {
         using var s = new Shown(("6", "portrait.mp4"));

@@ -257,9 +257,9 @@ public class ShopTests
         video.statusText = rig.T.Create("Status", go.Transform).AddComponent<Text>();
         video.watchBtn = go.AddComponent<Button>();
         go.SetActive(true);
-        Assert.Equal("00:28:19", video.statusText.Value);
+        Assert.Equal("00:28:20", video.statusText.Value);
         rig.Run(3);
-        Assert.Equal("00:28:16", video.statusText.Value);
+        Assert.Equal("00:28:17", video.statusText.Value);
         Assert.False(video.watchBtn.Interactable);
     }
 }
