@@ -84,8 +84,24 @@ public sealed class EventRewardIntroController : Behaviour
         return slots.Select(i => i < rewardElements.Length ? rewardElements[i] : null).ToList();
     }
 
+    readonly CountdownLabel shown = new();
+
+    // While the preview stands its words move with the minute left, read from the stamp and the clock.
+    protected override void Update()
+    {
+        if (countDownText is not null && shown.Moves(SecondsLeft() / 60)) countDownText.Value = CountDown();
+    }
+
     /// <summary>Hours and minutes left of the 72 hours from the start of the event's week.</summary>
     public string CountDown()
+    {
+        int t = SecondsLeft();
+        int hours = t / 3600;
+        return TimeWords.HoursMinutes(hours, t / 60 - hours * 60);
+    }
+
+    /// <summary>The whole seconds left of the 72 hours from the start of the event's week.</summary>
+    public int SecondsLeft()
     {
         double now = DataController.ConvertToUnixTime(Time.UtcNow);
         string key = eventId switch
@@ -97,9 +113,7 @@ public sealed class EventRewardIntroController : Behaviour
         var preferences = GamePorts.Preferences;
         // No stamp reads as now itself, not a float copy of it that is off by a few seconds.
         double stamp = key.Length == 0 ? 0 : preferences.HasKey(key) ? preferences.GetFloat(key, 0f) : now;
-        int t = (int)(EventSeconds - now + stamp);
-        int hours = t / 3600;
-        return TimeWords.HoursMinutes(hours, t / 60 - hours * 60);
+        return (int)(EventSeconds - now + stamp);
     }
 
     public void OnClickPlay()

@@ -126,7 +126,9 @@ public sealed class ChristmasEventController : UIView
             // Bound, so a change of language writes the time left again at once rather than at the next step.
             if (btnCountDownText is not null) LocalizedText.Bind(btnCountDownText, Left);
             if (panelCountDownText is not null) LocalizedText.Bind(panelCountDownText, Left);
-            yield return Wait.RealSeconds(CountdownStep);
+            // The next step comes when the minute shown moves, not a minute after the menu opened.
+            double r = end - DataController.ConvertToUnixTime(Time.UtcNow);
+            yield return Wait.RealSeconds(r > 0 ? (float)(r % CountdownStep) + 0.01f : CountdownStep);
         }
     }
 }

@@ -28,4 +28,22 @@ public sealed class EventPreviewPlayerTests
         Assert.StartsWith(hoursLeft + " ", countDown);
         Assert.True(player.Shows("BtnPlay"));
     }
+
+    [Fact]
+    public void The_previews_countdown_moves_with_the_minute_while_it_stands()
+    {
+        // The week began 9.5 hours ago, so at noon 62 h 30 m are left; the float stamp is whole seconds at today's dates.
+        float stamp = (float)(DataController.ConvertToUnixTime(MenuSteps.Noon.UtcDateTime) - 9.5 * 3600);
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 7), floats: new Dictionary<string, float> { [EventDataController.EVENT_TIME_STAMP] = stamp });
+        player.OpenEventMap(51);
+        player.Tap("EventLevelBox");
+        player.RunSeconds(0.5);
+
+        for (int second = 0; second < 130; second++)
+        {
+            var left = (long)(EventRewardIntroController.EventSeconds + stamp - DataController.ConvertToUnixTime(player.Clock.GetUtcNow().UtcDateTime));
+            Assert.Equal($"{left / 3600}h {left % 3600 / 60}m", player.TextOf("CountDown"));
+            player.RunSeconds(1);
+        }
+    }
 }

@@ -151,4 +151,21 @@ public sealed partial class MenuCountdownsTests
         player.RunSeconds(1);
         Assert.InRange(SecondsIn(player.TextOf(label)), first - 70 - 121 - 1, first - 70 - 121 + 1);
     }
+
+    [Fact]
+    public void The_seasonal_offers_countdown_moves_the_minute_its_time_left_does()
+    {
+        // Half a minute past a whole minute, inside the season: the offer opens by itself over the menu.
+        var december = new DateTimeOffset(2026, 12, 10, 12, 0, 30, TimeSpan.Zero);
+        var end = new DateTimeOffset(new DateTime(2027, 1, 6, 0, 0, 0, DateTimeKind.Local).ToUniversalTime());
+        using var player = Menu.ToMenu(Menu.Save(clearedUpTo: 12, stages: 3, tutorials: DetailPanelController.LevelSixTutorialId), december);
+        Assert.True(player.Shows(TambleChef.Game.Shop.Scenes.SeasonalKit.SeasonPanelName));
+
+        for (int second = 0; second < 100; second++)
+        {
+            var left = (long)(end - player.Clock.GetUtcNow()).TotalSeconds;
+            Assert.Equal($"{left / 86400}d {left % 86400 / 3600}h {left % 3600 / 60}m", player.TextOf("CountDown"));
+            player.RunSeconds(1);
+        }
+    }
 }
