@@ -77,12 +77,16 @@ public class PopUpWordsPlayedTests
     }
 
     [Theory]
-    [InlineData("English", "48h 0m 0s", "80%\noff")]
-    [InlineData("Japanese", "48時間0分0秒", "80%\nオフ")]
-    [InlineData("Deutsch", "48 Std. 0 Min. 0 Sek.", "80 %\nRabatt")]
-    public void The_starter_packs_button_counts_down_and_tags_its_sale_in_the_players_language(string language, string countdown, string tag)
+    [InlineData("English", "{0}h {1}m {2}s", "80%\noff")]
+    [InlineData("Japanese", "{0}時間{1}分{2}秒", "80%\nオフ")]
+    [InlineData("Deutsch", "{0} Std. {1} Min. {2} Sek.", "80 %\nRabatt")]
+    public void The_starter_packs_button_counts_down_and_tags_its_sale_in_the_players_language(string language, string words, string tag)
     {
         using var player = PopUpStops.StarterPack(language);
+        // The 48 hours of the first window from the stamp stored at noon, less the time since by the clock.
+        double stamp = (float)LevelSteps.SecondsSince2000(Menu.Noon);
+        var left = (long)(stamp + 48 * 3600 - LevelSteps.SecondsSince2000(player.Clock.GetUtcNow()));
+        var countdown = string.Format(System.Globalization.CultureInfo.InvariantCulture, words, left / 3600, left % 3600 / 60, left % 60);
         // The menu's button first, then the panel's sale line.
         Assert.Equal(countdown, player.Look().Elements.First(e => e.Name == "CountDown").Text);
         Assert.Equal(tag, Last(player, e => e.Name == "SaleTag").Text);
