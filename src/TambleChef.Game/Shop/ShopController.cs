@@ -11,7 +11,7 @@ namespace TambleChef.Game.Shop;
 /// <summary>
 /// The shop pop-up with its three tabs: 1 packages, 2 boosters (for rubies), 3 rubies. The ruby tab is
 /// built for the player's segment when first shown and dropped at the close, so the next opening follows
-/// a changed segment. Its close brings back what lay beneath and opens nothing of its own accord.
+/// a changed segment. A close without a purchase, back on the bare menu, may offer a few rubies for a video.
 /// </summary>
 public sealed class ShopController : UIView
 {
@@ -122,10 +122,10 @@ public sealed class ShopController : UIView
         itemPanel?.SetActive(false);
         if (rubyPanel is not null) Destroy(rubyPanel);
         rubyPanel = null;
-        // Only what asked for the shop goes on after it; nothing else opens by itself over what it leaves.
         var closed = onShopClose;
         onShopClose = null;
         closed?.Invoke();
+        CanShowRubyReward();
     }
 
     /// <summary>The free-ruby offer, when allowed: no purchase in this opening, the ad rule, an empty stack with back on.</summary>

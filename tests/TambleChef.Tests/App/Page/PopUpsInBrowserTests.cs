@@ -26,7 +26,7 @@ public class PopUpsInBrowserTests
         LayoutCheckTests.Check("page", await on.DrawnAsync(), new HashSet<string>()).ToList();
 
     [ChromiumFact]
-    public async Task The_language_list_and_the_save_progress_panel_are_drawn_whole()
+    public async Task The_free_ruby_offer_the_language_list_and_the_save_progress_panel_are_drawn_whole()
     {
         var folder = Chromium.ArtifactFolder("pop-ups");
         using var player = Menu.ToMenu(Menu.Save());
@@ -35,13 +35,26 @@ public class PopUpsInBrowserTests
         {
             await using var on = await PlayerOnPage.OpenAsync(browser, player, SceneNames.MainMenu);
 
+            // The shop closed without a purchase offers free rubies: words, the ruby's picture and how many.
+            await on.ClickAsync("BtnShop");
+            await on.ClickAsync("BtnClose");
+            await on.Page.WaitForFunctionAsync("() => window.tambleView.snapshot.Elements.some(e => e && e.Text === 'Free rubies')", null, new PageWaitForFunctionOptions { Timeout = 20_000 });
+            await on.SettleAsync(0.8);
+            await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "1-free-rubies.png") });
+            var drawn = await on.DrawnAsync();
+            var ruby = drawn.Elements.Last(e => e.Label == "icon_ruby" && e.Name == "Reward");
+            Assert.True(await ColoursIn(on.Page, ruby) >= 6, "the ruby is drawn as a plain shape");
+            Assert.Matches(@"^\+[2-4]$", drawn.Elements.Last(e => e.Name == "Amount").Text!);
+            Assert.Empty(await LayoutProblems(on));
+            await on.ClickAsync("BtnClose");
+
             // The language list: every flag inside the frame.
             await on.OpenSettingsAsync();
             await on.ClickAsync("BtnLanguage");
             await on.WaitForAsync("Japanese");
             await on.SettleAsync(0.8);
             await on.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "2-languages.png") });
-            var drawn = await on.DrawnAsync();
+            drawn = await on.DrawnAsync();
             var frame = drawn.Elements.Last(e => e.Label == "popup_languages");
             var flags = drawn.Elements.Where(e => e.Label.StartsWith("flag_", StringComparison.Ordinal)).ToArray();
             Assert.Equal(12, flags.Length);

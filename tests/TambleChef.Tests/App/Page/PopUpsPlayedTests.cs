@@ -14,6 +14,24 @@ public class PopUpsPlayedTests
         LayoutCheckTests.Check("screen", player.Look(), new HashSet<string>()).ToList();
 
     [Fact]
+    public void The_free_ruby_offer_after_the_shop_closes_says_and_shows_what_it_gives()
+    {
+        using var player = Menu.ToMenu(Menu.Save());
+        player.Tap("BtnShop");
+        player.RunSeconds(1);
+        player.Tap("BtnClose");
+        player.RunSeconds(1);
+        var frame = Last(player, e => e.Label == "popup_free_ruby");
+        Assert.True(player.ShowsText("Free rubies"));
+        var picture = Last(player, e => e.Label == "icon_ruby");
+        Assert.True(Inside(picture, frame));
+        var amount = int.Parse(player.TextOf("Amount")!.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(amount, 2, 4);
+        Assert.True(player.Find("BtnVideo")!.Interactable);
+        Assert.Empty(LayoutProblems(player));
+    }
+
+    [Fact]
     public void The_save_progress_panel_closes_with_a_small_cross()
     {
         using var player = Menu.ToMenu(Menu.Save());

@@ -57,15 +57,26 @@ public class MenuShopTests
     }
 
     [Fact]
-    public void A_shop_closed_without_a_purchase_opens_nothing_over_the_menu()
+    public void A_shop_closed_without_a_purchase_offers_a_few_rubies_for_a_video_over_the_menu()
     {
         using var game = Menu();
         var shop = Shop(game);
         shop.OpenShopPanel(ShopController.RubyTab);
         shop.OnHide();
         game.Run(0.5);
+        var offer = game.Shell.World.FindObjectsOfType<FreeCoinPanelController>().Single();
+        Assert.InRange(offer.rewardAmount, 2, 4);
+        Assert.Same(game.Menu.overlayCanvas, offer.Transform.Parent);
+        Assert.Same(offer, UIController.Instance!.GetCurrentUi());
+
+        // A second close straight after a bought ruby pack offers nothing.
+        offer.OnHide();
+        game.Run(0.5);
+        shop.OpenShopPanel(ShopController.RubyTab);
+        shop.IsPurchasedInapp = true;
+        shop.OnHide();
+        game.Run(0.5);
         Assert.Empty(game.Shell.World.FindObjectsOfType<FreeCoinPanelController>());
-        Assert.Null(UIController.Instance!.GetCurrentUi());
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Menu = TambleChef.Tests.Harness.MenuSteps;
 
 namespace TambleChef.Tests.Game.Shop;
 
-/// <summary>A pop-up opened over the restaurant pop-up shows one title and one close, and closing the shop opens nothing by itself.</summary>
+/// <summary>A pop-up opened over the restaurant pop-up shows one title and one close, and closing the shop over the map opens nothing by itself.</summary>
 public sealed class ShopOverMapTests
 {
     // Past level 1-7 with the level-6 overlay seen: restaurant 1's map opens bare; no booster is held.
@@ -43,12 +43,12 @@ public sealed class ShopOverMapTests
         Assert.True(player.Shows("BtnPlay"));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Closing_the_shop_opens_nothing_by_itself(bool overTheMap)
+    // The free-ruby offer belongs to the bare menu: over the map the shop's close only brings the map back.
+    [Fact]
+    public void Closing_the_shop_over_the_map_opens_nothing_by_itself()
     {
-        using var player = overTheMap ? OnMap() : Menu.ToMenu(Menu.Save(clearedUpTo: 7, tutorials: DetailPanelController.LevelSixTutorialId));
+        const bool overTheMap = true;
+        using var player = OnMap();
         var before = player.Describe();
         int panels = UIController.Instance!.StackLenght;
         for (int i = 0; i < 3; i++)

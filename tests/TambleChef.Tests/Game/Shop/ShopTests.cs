@@ -84,22 +84,15 @@ public class ShopTests
     }
 
     [Fact]
-    public void Closing_offers_nothing_and_the_free_ruby_offer_asked_for_comes_only_on_an_empty_stack_with_no_purchase()
+    public void Closing_offers_free_rubies_only_on_an_empty_stack_with_back_on_and_no_purchase()
     {
         using var rig = new ShopRig().Loaded();
         var shop = MakeShop(rig);
-
-        // A close brings back what lay beneath, nothing more.
-        shop.controller.OpenShopPanel(ShopController.RubyTab);
-        shop.controller.OnHide();
-        rig.RunGame(0.2);
-        Assert.Equal(0, shop.offers);
 
         shop.controller.OpenShopPanel(ShopController.RubyTab);
         shop.controller.IsPurchasedInapp = true;
         shop.controller.OnHide();
         rig.RunGame(0.2);
-        Assert.False(shop.controller.CanShowRubyReward());
         Assert.Equal(0, shop.offers);
 
         var other = rig.T.Create("Other").AddComponent<UIView>();
@@ -107,10 +100,12 @@ public class ShopTests
         shop.controller.OpenShopPanel(ShopController.RubyTab);
         shop.controller.OnHide();
         rig.RunGame(0.2);
-        Assert.False(shop.controller.CanShowRubyReward());
+        Assert.Equal(0, shop.offers);
         rig.UI.PopUiOutStack();
 
-        Assert.True(shop.controller.CanShowRubyReward());
+        shop.controller.OpenShopPanel(ShopController.RubyTab);
+        shop.controller.OnHide();
+        rig.RunGame(0.2);
         Assert.InRange(shop.offers, 2, 4);
         Assert.Contains(rig.Fakes.Analytics.Named("ads_reward_offer"), e => e.Parameters.Any(p => p.Text == "free_ruby"));
     }
