@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Tests.Game.Shop;
 using TambleChef.Tests.Harness;
 
@@ -45,6 +46,37 @@ public sealed class SignedInSaveReadTests : IClassFixture<SignedInMoneyFixture>
         {
             Assert.Equal((agreed.gold, agreed.ruby), (save.gold, save.ruby));
             Assert.Equal(agreed.grantedTransactions, save.grantedTransactions);
+        }
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_granted_transaction_is_a_value_that_does_not_read_and_the_account_keeps_its_purchases()
+    {
+        using var run = cloud.SignedInOnMenu();
+        var agreed = cloud.CloudCopy();
+        Assert.NotEmpty(agreed.grantedTransactions);
+        run.Quit();
+
+        // The first transaction's text begun with half a character, as a tool that cuts text by code units leaves it.
+        var path = Path.Combine(run.Folder, DataController.SaveFileName);
+        var text = NrbfStringContainer.Unwrap(File.ReadAllBytes(path));
+        var first = "\"grantedTransactions\":[\"";
+        var at = text.IndexOf(first, StringComparison.Ordinal);
+        Assert.True(at >= 0);
+        File.WriteAllBytes(path, NrbfStringContainer.Wrap(text.Insert(at + first.Length, "\\ud800")));
+        var damaged = File.ReadAllBytes(path);
+
+        run.Relaunch();
+        CloudMoney.WaitForCloud(run.Player);
+
+        Assert.Equal(SceneNames.MainMenu, run.Player.Scene);
+        Assert.Equal(agreed.ruby.ToString(CultureInfo.InvariantCulture), run.Player.TextOf("RubyText"));
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
+        foreach (var save in new[] { run.Player.Saved(), cloud.CloudCopy() })
+        {
+            Assert.Equal((agreed.gold, agreed.ruby), (save.gold, save.ruby));
+            Assert.Equal(agreed.grantedTransactions, save.grantedTransactions);
+            Assert.DoesNotContain(save.grantedTransactions, t => t.Any(char.IsSurrogate));
         }
     }
 }
