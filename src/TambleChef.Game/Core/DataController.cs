@@ -131,7 +131,10 @@ public sealed class DataController : Behaviour
 
         IReadOnlyList<string> known = [];
         if (faults.Count > 0) (record, faults, known) = WithKnownValues(record, faults);
+        // What still did not read takes the value its field declares: no reward paid again, nothing held taken away.
+        var unread = UnreadValues.Apply(record, faults, Time.UtcNow, Time.LocalNow);
         MergeConfiguration(record);
+        unread.AfterMerge(record);
         gameData = record;
         if (faults.Count == 0 && known.Count == 0) return;
 
