@@ -114,6 +114,54 @@ public sealed class UnreadFieldsTests
         }
     }
 
+    [Theory]
+    [InlineData("\"x\"")]
+    [InlineData("[\"1\"]")]
+    public void Restaurant_1s_completion_flag_that_does_not_read_in_a_save_without_notes_is_taken_and_its_last_key_box_pays_nothing_again(string written)
+    {
+        // Every level of restaurant 1 cleared on three stages and its reward taken, before the notes were kept.
+        var levels = BuiltInContent.Restaurants()[0].levelProgressLock[^1];
+        var save = MenuSteps.Save(clearedUpTo: levels, stages: 3);
+        save.restaurantRewardRecords = [1];
+        save.onceRewards = [];
+        var folder = Directory.CreateTempSubdirectory("tamblechef-unread-").FullName;
+        try
+        {
+            Player.WriteSave(folder, save);
+            Player.WritePreferences(folder, MenuSteps.Prefs(MenuSteps.QuietLaunch(MenuSteps.Noon)));
+            var file = Path.Combine(folder, DataController.SaveFileName);
+            var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(file)))!;
+            node["restaurantRewardRecords"]![0] = JsonNode.Parse(written);
+            File.WriteAllBytes(file, NrbfStringContainer.Wrap(node.ToJsonString()));
+
+            using var player = Player.OnFolder(folder, MenuSteps.Noon);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2.5);
+            var before = player.Saved();
+            Assert.Equal(save.ruby, before.ruby);
+            player.Tap("Restaurant1");
+            player.RunSeconds(2);
+            // A box left on the map is the reward offered again: the player opens it.
+            if (player.Look().Elements.Any(e => e.Name == "KeyBox"))
+            {
+                player.ScrollToKeyBox();
+                player.Tap("KeyBox");
+                player.RunSeconds(4);
+            }
+
+            Assert.False(player.Shows("ClaimSingle"), "the completion reward is offered again");
+            var after = player.Saved();
+            Assert.Equal((save.ruby, save.unlimitedEnergyTime), (after.ruby, after.unlimitedEnergyTime));
+            Assert.True(after.HasRestaurantRewarded(1));
+            // Noted now, so it stays taken should the flag not read again.
+            Assert.NotNull(after.OnceRewardNoted(OnceReward.Restaurant(1)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // The object holding the path's last member, and that member's name.
     static (JsonObject Owner, string Key) Owner(JsonNode root, string path)
     {
