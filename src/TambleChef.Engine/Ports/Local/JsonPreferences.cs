@@ -148,12 +148,12 @@ public sealed class JsonPreferences : IPreferences
 
     private void Load()
     {
-        string text;
+        byte[] bytes;
         try
         {
             if (!files.Exists(fileName))
                 return;
-            text = files.ReadAllText(fileName);
+            bytes = files.ReadAllBytes(fileName);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -161,6 +161,10 @@ public sealed class JsonPreferences : IPreferences
             return;
         }
 
+        // Bytes that are not UTF-8 are read as the replacement character: a key or a text holding one does not read.
+        var text = KeptFile.Text(bytes);
+        var notText = text is null;
+        text ??= System.Text.Encoding.UTF8.GetString(bytes);
         if (!JsonRecords.TryFromJsonKeeping<PreferenceFile>(text, out var file, out var faults))
         {
             // Keep the unreadable file for inspection instead of overwriting it on the next set.
@@ -172,6 +176,10 @@ public sealed class JsonPreferences : IPreferences
         var ints = file.ints ?? [];
         var floats = file.floats ?? [];
         var strings = file.strings ?? [];
+        if (notText)
+            faults = [.. faults, .. NotText(nameof(PreferenceFile.ints), ints.Select(e => e?.key)),
+                .. NotText(nameof(PreferenceFile.floats), floats.Select(e => e?.key)),
+                .. NotText(nameof(PreferenceFile.strings), strings.Select(e => e is null ? null : e.key + e.value)), "$ (bytes that are not UTF-8)"];
         for (var i = 0; i < ints.Count; i++)
         {
             if (ints[i] is { key: not null } e && !Faulted(faults, nameof(PreferenceFile.ints), i))
@@ -197,6 +205,11 @@ public sealed class JsonPreferences : IPreferences
         dirty = true;
         Write();
     }
+
+    // The entries of a list whose key or text holds what bytes that are not UTF-8 were read as.
+    private static IEnumerable<string> NotText(string list, IEnumerable<string?> texts) =>
+        texts.Select((t, i) => (t, i)).Where(p => p.t?.Contains('\uFFFD', StringComparison.Ordinal) == true)
+            .Select(p => "$." + list + "[" + p.i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
 
     // Whether a value of the list's entry at this place, or the entry itself, did not read.
     private static bool Faulted(IReadOnlyList<string> faults, string list, int at)
