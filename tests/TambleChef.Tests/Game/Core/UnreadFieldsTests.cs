@@ -162,6 +162,47 @@ public sealed class UnreadFieldsTests
         }
     }
 
+    [Theory]
+    [InlineData("\"yes\"")]
+    [InlineData("1")]
+    public void A_free_pack_flag_that_does_not_read_in_a_save_without_notes_is_taken_and_the_shop_sells_the_pack(string written)
+    {
+        const int booster = (int)ItemType.Anti_OverCook;
+        var save = MenuSteps.Save(clearedUpTo: 6, ruby: 50);
+        save.itemStates = [.. save.itemStates.Where(i => i.id != booster), new ItemState(booster, 3) { hasClaimFree = true }];
+        save.onceRewards = [];
+        var folder = Directory.CreateTempSubdirectory("tamblechef-unread-").FullName;
+        try
+        {
+            Player.WriteSave(folder, save);
+            Player.WritePreferences(folder, MenuSteps.Prefs(MenuSteps.QuietLaunch(MenuSteps.Noon)));
+            var file = Path.Combine(folder, DataController.SaveFileName);
+            var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(file)))!;
+            var entry = node["itemStates"]!.AsArray().Single(e => (int)e!["id"]! == booster)!;
+            entry["hasClaimFree"] = JsonNode.Parse(written);
+            File.WriteAllBytes(file, NrbfStringContainer.Wrap(node.ToJsonString()));
+
+            using var player = Player.OnFolder(folder, MenuSteps.Noon);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2.5);
+            player.OpenShopBoosters();
+            var (cost, buy) = player.ShopEntry(booster);
+            Assert.NotEqual("Free", cost);
+            player.TapAt(buy.CenterX, buy.CenterY);
+            player.RunSeconds(2);
+
+            // Bought at its price, or not at all: never the free pack a second time.
+            var after = player.Saved();
+            var paid = 50 - after.ruby;
+            Assert.Equal(3 + (paid > 0 ? TambleChef.Game.Shop.ShopItemBtnController.PackSize : 0), after.GetItemQuantity(booster));
+            Assert.NotNull(after.OnceRewardNoted(OnceReward.FreeSample(booster)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // The object holding the path's last member, and that member's name.
     static (JsonObject Owner, string Key) Owner(JsonNode root, string path)
     {
