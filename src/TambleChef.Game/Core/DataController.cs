@@ -141,7 +141,7 @@ public sealed class DataController : Behaviour
         foreach (var path in known)
             Log.Error($"Cant read {path} of the player data in {SaveFileName}; it takes its value in the newest copy this device sent to or agreed with the cloud");
         foreach (var path in faults)
-            Log.Error($"Cant read {path} of the player data in {SaveFileName}; it takes its empty value");
+            Log.Error($"Cant read {path} of the player data in {SaveFileName}; {unread.Says(path)}");
         // The file as it was goes aside at once, and what was read takes its place, stamps untouched.
         file.MarkUnreadable();
         WriteRecord(record);
@@ -163,7 +163,8 @@ public sealed class DataController : Behaviour
             // From what read, places kept: the file's own text may hold what no JSON can be written with.
             var mended = JsonRecords.WithValuesFrom(JsonRecords.ToJson(record), JsonRecords.ToJson(newest), faults, out var taken);
             var known = taken.ToList();
-            var again = known.Count == 0 ? record : JsonRecords.FromJsonKeeping<GameData>(mended, out faults);
+            var again = known.Count == 0 ? record : JsonRecords.FromJsonKeeping<GameData>(mended, out _);
+            faults = faults.Except(known).ToList();
             // An entry of the purchases held that did not read is one of those the account held, whatever its place.
             const string transactions = "$." + nameof(GameData.grantedTransactions);
             var lost = faults.Where(f => f == transactions || f.StartsWith(transactions + "[", StringComparison.Ordinal)).ToList();

@@ -11,6 +11,7 @@ namespace TambleChef.Game.Core;
 /// </summary>
 public sealed class UnreadValues
 {
+    readonly Dictionary<string, string> said = new(StringComparer.Ordinal);
     bool restaurantFlagsLost;
     HashSet<int>? boostersKept;
 
@@ -25,9 +26,14 @@ public sealed class UnreadValues
         ArgumentNullException.ThrowIfNull(faults);
         var unread = new UnreadValues();
         foreach (var path in faults)
-            unread.ApplyAt(record, path, utcNow, localNow);
+        {
+            if (unread.ApplyAt(record, path, utcNow, localNow) is { } given) unread.said[path] = given;
+        }
         return unread;
     }
+
+    /// <summary>What the value at this path was given, in words for the log.</summary>
+    public string Says(string path) => said.GetValueOrDefault(path, "it takes its empty value");
 
     /// <summary>What a lost list stands for, once the configuration has brought back its entries.</summary>
     public void AfterMerge(GameData record)
@@ -47,7 +53,8 @@ public sealed class UnreadValues
         }
     }
 
-    void ApplyAt(GameData record, string path, DateTime utcNow, DateTime localNow)
+    // What the value was given, or null when it keeps its empty value.
+    string? ApplyAt(GameData record, string path, DateTime utcNow, DateTime localNow)
     {
         object? at = record;
         FieldInfo? field = null;
@@ -59,69 +66,77 @@ public sealed class UnreadValues
             if (steps[i] is string name)
             {
                 field = at.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance);
-                if (field is null) return;
-                if (last)
+                if (field is null) return null;
+                if (!last)
                 {
-                    if (RuleOf(field).Value == Unread.Key && entryOf is { } of)
-                    {
-                        of.List[of.Index] = null;
-                        Lost(record, of.Field);
-                    }
-                    else Set(at, field, record, utcNow, localNow);
-                    return;
+                    at = field.GetValue(at);
+                    continue;
                 }
-                at = field.GetValue(at);
-                continue;
+                if (RuleOf(field).Value == Unread.Key && entryOf is { } of)
+                {
+                    of.List[of.Index] = null;
+                    Lost(record, of.Field);
+                    return "its entry is left out";
+                }
+                return Set(at, field, record, utcNow, localNow);
             }
 
-            if (at is not IList list || field is null) return;
+            if (at is not IList list || field is null) return null;
             int index = (int)steps[i];
-            if (index >= list.Count) return;
+            if (index >= list.Count) return null;
             var entry = list[index];
             if (last || entry is null)
             {
                 // An entry given up: a flag of a list of flags reads taken, a lost record entry as its list declares.
-                if (entry is null) Lost(record, field);
-                else if (RuleOf(field).Value == Unread.Taken && entry is int) list[index] = 1;
-                return;
+                if (entry is null) return Lost(record, field);
+                if (RuleOf(field).Value != Unread.Taken || entry is not int) return null;
+                list[index] = 1;
+                return "it reads as taken";
             }
             entryOf = (list, index, field);
             at = entry;
         }
+        return null;
     }
 
-    void Set(object owner, FieldInfo field, GameData record, DateTime utcNow, DateTime localNow)
+    string? Set(object owner, FieldInfo field, GameData record, DateTime utcNow, DateTime localNow)
     {
         var rule = RuleOf(field);
         switch (rule.Value)
         {
             case Unread.Taken when field.FieldType == typeof(bool):
                 field.SetValue(owner, true);
-                break;
+                return "it reads as taken";
             case Unread.Taken when field.FieldType == typeof(int):
                 field.SetValue(owner, 1);
-                break;
+                return "it reads as taken";
             case Unread.Taken:
-                Lost(record, field);
-                break;
+                return Lost(record, field);
             case Unread.NowUtc:
                 field.SetValue(owner, DataController.ConvertToUnixTime(utcNow));
-                break;
+                return "it reads as now";
             case Unread.NowLocal:
                 field.SetValue(owner, DataController.ConvertToUnixTime(localNow));
-                break;
+                return "it reads as now";
             case Unread.Period:
                 field.SetValue(owner, rule.Seconds);
-                break;
+                return "it reads as a whole period";
+            default:
+                return null;
         }
     }
 
-    void Lost(GameData record, FieldInfo list)
+    string? Lost(GameData record, FieldInfo list)
     {
-        if (RuleOf(list).Value != Unread.Taken) return;
-        if (list.Name == nameof(GameData.restaurantRewardRecords)) restaurantFlagsLost = true;
-        else if (list.Name == nameof(GameData.itemStates))
-            boostersKept ??= [.. record.itemStates.Where(s => s is not null).Select(s => s.id)];
+        if (RuleOf(list).Value != Unread.Taken) return null;
+        if (list.Name == nameof(GameData.restaurantRewardRecords))
+        {
+            restaurantFlagsLost = true;
+            return "the reward of each restaurant cleared reads as taken";
+        }
+        if (list.Name != nameof(GameData.itemStates)) return null;
+        boostersKept ??= [.. record.itemStates.Where(s => s is not null).Select(s => s.id)];
+        return "the free sample of each booster it brings back reads as taken";
     }
 
     // "$.a[2].b" as its steps: member names and places in lists.

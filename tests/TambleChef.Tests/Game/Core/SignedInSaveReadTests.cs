@@ -50,6 +50,31 @@ public sealed class SignedInSaveReadTests : IClassFixture<SignedInMoneyFixture>
     }
 
     [Fact]
+    public void Of_two_values_that_do_not_read_the_one_the_account_holds_comes_from_it_and_the_other_takes_its_own_rule()
+    {
+        using var run = cloud.SignedInOnMenu();
+        var agreed = cloud.CloudCopy();
+        run.Quit();
+
+        // The rubies, which the account's copy holds, and a restaurant's completion flag, which no copy holds by its place.
+        var path = Path.Combine(run.Folder, DataController.SaveFileName);
+        var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(path)))!;
+        node["ruby"] = JsonValue.Create("lots");
+        node["restaurantRewardRecords"] = JsonNode.Parse("[\"x\"]");
+        File.WriteAllBytes(path, NrbfStringContainer.Wrap(node.ToJsonString()));
+
+        run.Relaunch();
+        CloudMoney.WaitForCloud(run.Player);
+
+        var said = run.Player.Console.ToString();
+        Assert.Contains("Cant read $.ruby of the player data in data.dat; it takes its value in the newest copy", said, StringComparison.Ordinal);
+        Assert.Contains("Cant read $.restaurantRewardRecords[0] of the player data in data.dat; it reads as taken", said, StringComparison.Ordinal);
+        var saved = run.Player.Saved();
+        Assert.Equal(agreed.ruby, saved.ruby);
+        Assert.True(saved.HasRestaurantRewarded(1), "the flag that did not read is due again");
+    }
+
+    [Fact]
     public void A_lone_surrogate_in_a_granted_transaction_is_a_value_that_does_not_read_and_the_account_keeps_its_purchases()
     {
         using var run = cloud.SignedInOnMenu();
