@@ -203,6 +203,48 @@ public sealed class UnreadFieldsTests
         }
     }
 
+    [Theory]
+    [InlineData("\"one\"")]
+    [InlineData("1.5")]
+    public void An_achievement_tier_count_that_does_not_read_is_at_least_what_the_notes_say_was_paid(string written)
+    {
+        // Breakfast Fan's first tier (20 breakfasts, 5 rubies) claimed and noted: 55 rubies.
+        var save = MenuSteps.Save(clearedUpTo: 3, ruby: 55);
+        save.achivementDatas = new AchivementDatas { ListAchivementData = [new() { id = "Achivement_1", CurrentValue = 20, idDone = 1 }] };
+        save.onceRewards = [new OnceReward { id = OnceReward.Achievement("Achivement_1", 1), ruby = 5 }];
+        var folder = Directory.CreateTempSubdirectory("tamblechef-unread-").FullName;
+        try
+        {
+            Player.WriteSave(folder, save);
+            Player.WritePreferences(folder, MenuSteps.Prefs(MenuSteps.QuietLaunch(MenuSteps.Noon)));
+            var file = Path.Combine(folder, DataController.SaveFileName);
+            var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(file)))!;
+            node["achivementDatas"]!["ListAchivementData"]![0]!["idDone"] = JsonNode.Parse(written);
+            File.WriteAllBytes(file, NrbfStringContainer.Wrap(node.ToJsonString()));
+
+            using var player = Player.OnFolder(folder, MenuSteps.Noon);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2.5);
+            player.OpenSideMenu();
+            player.Tap("BtnAchievement");
+            player.RunSeconds(1);
+            // A claim offered is the paid tier due again: the player takes it.
+            if (player.FindOnScreen("BtnClaim") is { Interactable: true } claim)
+            {
+                player.TapAt(claim.CenterX, claim.CenterY);
+                player.RunSeconds(2);
+            }
+
+            var after = player.Saved();
+            Assert.Equal(55, after.ruby);
+            Assert.Equal(1, after.achivementDatas.ListAchivementData.Single(a => a.id == "Achivement_1").idDone);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // The object holding the path's last member, and that member's name.
     static (JsonObject Owner, string Key) Owner(JsonNode root, string path)
     {
