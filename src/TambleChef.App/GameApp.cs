@@ -50,6 +50,8 @@ public sealed class GameApp : IDisposable
             },
             portsQueue,
             time);
+        // A preference that did not read takes what it stands for before anything reads it.
+        UnreadPreferences.Apply(Ports.Preferences, Ports.Auth, time.GetUtcNow().UtcDateTime, time.GetLocalNow().DateTime);
         World = new World(new WorldOptions { TimeProvider = time, Ports = Ports, LogSink = console });
         Host = new EngineHost(World);
         // The built-in kitchens are indexed once per process; a content folder makes a set of its own.

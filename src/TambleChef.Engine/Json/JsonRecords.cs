@@ -155,6 +155,19 @@ public static class JsonRecords
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(paths);
+        try
+        {
+            return WithValuesFromText(json, source, paths, out taken);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A text holding half a character is no JSON that can be written again.
+            throw new JsonException("The text holds a value that is not valid text: " + e.Message, e);
+        }
+    }
+
+    private static string WithValuesFromText(string json, string source, IEnumerable<string> paths, out IReadOnlyList<string> taken)
+    {
         var nodeOptions = new JsonNodeOptions { PropertyNameCaseInsensitive = false };
         var target = JsonNode.Parse(json, nodeOptions, DocumentOptions);
         var from = JsonNode.Parse(source, nodeOptions, DocumentOptions);
@@ -258,9 +271,8 @@ public static class JsonRecords
         var text = new StringBuilder("{");
         foreach (var entry in value.EnumerateObject())
         {
-            var member = Find(info, entry.Name);
-            // Keys the record does not know are ignored on reading anyway.
-            if (member is null)
+            // Keys the record does not know are ignored on reading anyway, and so is a key that is not valid text.
+            if (!IsValidName(entry) || Find(info, entry.Name) is not { } member)
                 continue;
             var name = JsonSerializer.Serialize(entry.Name, StringInfo);
             var raw = entry.Value.GetRawText();
@@ -456,8 +468,13 @@ public static class JsonRecords
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException($"Expected a JSON object, got {doc.RootElement.ValueKind}");
         var result = new List<KeyValuePair<string, string>>();
+        var place = 0;
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
+            // Half a character (a lone surrogate escape) in a key or a text is no text: named by its path, as any fault is.
+            if (!IsValidText(entry, out var name))
+                throw new JsonException($"The key or its value is not valid text. Path: {(name is null ? "$ (member " + (place + 1).ToString(CultureInfo.InvariantCulture) + ")" : MemberPath(name))}");
+            place++;
             if (textsOnly && entry.Value.ValueKind != JsonValueKind.String)
                 throw new JsonException($"The value is {entry.Value.ValueKind}, not a text. Path: {MemberPath(entry.Name)}");
             var text = entry.Value.ValueKind switch
@@ -469,6 +486,35 @@ public static class JsonRecords
             result.Add(new KeyValuePair<string, string>(entry.Name, text));
         }
         return result;
+    }
+
+    private static bool IsValidName(JsonProperty entry)
+    {
+        try
+        {
+            _ = entry.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsValidText(JsonProperty entry, out string? name)
+    {
+        name = null;
+        try
+        {
+            name = entry.Name;
+            if (entry.Value.ValueKind == JsonValueKind.String)
+                _ = entry.Value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     // As the serializer writes a member's path: "$.name", or "$['odd name']".

@@ -16,6 +16,12 @@ public interface IPreferences
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>
+    /// Keys whose stored value did not read as the store was opened (their entries are left out, so they read as never
+    /// set), for the caller to give each the value it stands for. Empty for a store that keeps nothing.
+    /// </summary>
+    IReadOnlyCollection<string> UnreadKeys => [];
+
     /// <summary>Writes pending changes now; a store that writes on every set has nothing pending.</summary>
     void Save();
 }

@@ -130,15 +130,18 @@ public sealed class DataController : Behaviour
         SettlePurchases(text);
 
         IReadOnlyList<string> known = [];
-        if (faults.Count > 0) (record, faults, known) = WithKnownValues(text, record, faults);
+        if (faults.Count > 0) (record, faults, known) = WithKnownValues(record, faults);
+        // What still did not read takes the value its field declares: no reward paid again, nothing held taken away.
+        var unread = UnreadValues.Apply(record, faults, Time.UtcNow, Time.LocalNow);
         MergeConfiguration(record);
+        unread.AfterMerge(record);
         gameData = record;
         if (faults.Count == 0 && known.Count == 0) return;
 
         foreach (var path in known)
             Log.Error($"Cant read {path} of the player data in {SaveFileName}; it takes its value in the newest copy this device sent to or agreed with the cloud");
         foreach (var path in faults)
-            Log.Error($"Cant read {path} of the player data in {SaveFileName}; it takes its empty value");
+            Log.Error($"Cant read {path} of the player data in {SaveFileName}; {unread.Says(path)}");
         // The file as it was goes aside at once, and what was read takes its place, stamps untouched.
         file.MarkUnreadable();
         WriteRecord(record);
@@ -149,7 +152,7 @@ public sealed class DataController : Behaviour
     /// the cloud or agreed on with it, where that copy holds them: what the account knew, so the cloud's merge counts no
     /// change in them that never was (an empty value would be coins or notes lost, or a reward paid twice).
     /// </summary>
-    static (GameData Record, IReadOnlyList<string> Faults, IReadOnlyList<string> Known) WithKnownValues(string text, GameData record, IReadOnlyList<string> faults)
+    static (GameData Record, IReadOnlyList<string> Faults, IReadOnlyList<string> Known) WithKnownValues(GameData record, IReadOnlyList<string> faults)
     {
         if (string.IsNullOrEmpty(record.userID) || CloudAgreedCopy.Load(record.userID) is not { } kept) return (record, faults, []);
         var copies = kept.pending.Select(p => p.save).Append(kept.save).OfType<GameData>().ToList();
@@ -157,10 +160,21 @@ public sealed class DataController : Behaviour
         var newest = copies.MaxBy(c => c.SaveTimeUtc)!;
         try
         {
-            var mended = JsonRecords.WithValuesFrom(text, JsonRecords.ToJson(newest), faults, out var known);
-            if (known.Count == 0) return (record, faults, []);
-            var again = JsonRecords.FromJsonKeeping<GameData>(mended, out var left);
-            return (again, left, known);
+            // From what read, places kept: the file's own text may hold what no JSON can be written with.
+            var mended = JsonRecords.WithValuesFrom(JsonRecords.ToJson(record), JsonRecords.ToJson(newest), faults, out var taken);
+            var known = taken.ToList();
+            var again = known.Count == 0 ? record : JsonRecords.FromJsonKeeping<GameData>(mended, out _);
+            faults = faults.Except(known).ToList();
+            // An entry of the purchases held that did not read is one of those the account held, whatever its place.
+            const string transactions = "$." + nameof(GameData.grantedTransactions);
+            var lost = faults.Where(f => f == transactions || f.StartsWith(transactions + "[", StringComparison.Ordinal)).ToList();
+            if (lost.Count > 0)
+            {
+                foreach (var id in newest.grantedTransactions ?? []) again.AddTransaction(id);
+                known.AddRange(lost);
+                faults = faults.Except(lost).ToList();
+            }
+            return known.Count == 0 ? (record, faults, []) : (again, faults, known);
         }
         catch (System.Text.Json.JsonException e)
         {

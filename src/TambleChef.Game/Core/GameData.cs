@@ -11,44 +11,77 @@ namespace TambleChef.Game.Core;
 /// </summary>
 public sealed class GameData
 {
+    [WhenUnread(Unread.Empty)]
     public int xp;
+    [WhenUnread(Unread.Empty)]
     public int gold;
+    [WhenUnread(Unread.Empty)]
     public int ruby;
+    [WhenUnread(Unread.Empty)]
     public int energy;
+    [WhenUnread(Unread.NowUtc)]
     public double energyTimeStamp;
+    // Read as now, the period would run again from here: ended, it pays nothing twice.
+    [WhenUnread(Unread.Empty)]
     public double unlimitedEnergyTimeStamp;
+    [WhenUnread(Unread.NowUtc)]
     public double IceCreamTimeStamp;
+    [WhenUnread(Unread.NowUtc)]
     public double videoRewardTimeStamp;
+    [WhenUnread(Unread.NowLocal)]
     public double pbTimeStamp;
+    [WhenUnread(Unread.Empty)]
     public int unlimitedEnergyTime;
+    [WhenUnread(Unread.Period, Menus.IceCreamController.ICESCREAM_REPLENISH_TIME)]
     public int IceCreamTimeDuration;
+    [WhenUnread(Unread.Period, VideoRewardPeriod)]
     public int videoRewardDuration;
+    [WhenUnread(Unread.Period, LiveOps.PiggyBankBtnController.PeriodSeconds)]
     public int pbTimeDuration;
+    [WhenUnread(Unread.Empty)]
     public int[] gameResultRecords = [];
+    [WhenUnread(Unread.Taken)]
     public int[] restaurantRewardRecords = [];
+    [WhenUnread(Unread.Taken)]
     public ItemState[] itemStates = [];
+    [WhenUnread(Unread.Empty)]
     public MachineState[] machineStates = [];
+    [WhenUnread(Unread.Empty)]
     public IngredientState[] ingredientStates = [];
+    [WhenUnread(Unread.Empty)]
     public LevelState[] levelStates = [];
+    [WhenUnread(Unread.Empty)]
     public AchivementDatas achivementDatas = new();
+    [WhenUnread(Unread.Empty)]
     public List<int> completedTutorials = new();
+    [WhenUnread(Unread.Empty)]
     public int IceCreamLevel;
+    [WhenUnread(Unread.Empty)]
     public string userID = "";
+    [WhenUnread(Unread.Empty)]
     public long SaveTime;
+    [WhenUnread(Unread.Empty)]
     public int RemoveAds;
+    [WhenUnread(Unread.Taken)]
     public int hasClaimLoginReward;
+    [WhenUnread(Unread.Empty)]
     public int Subscribed;
+    [WhenUnread(Unread.Empty)]
     public int pbLevel;
+    [WhenUnread(Unread.Empty)]
     public int pbRuby;
+    [WhenUnread(Unread.Empty)]
     public int hasAllowATT;
 
     /// <summary>
     /// UTC clock at the last delayed save, in ticks; never earlier than the save before it, so a clock moved
     /// back or a new time zone cannot make this device's newer save look older. 0 in saves made before it was kept.
     /// </summary>
+    [WhenUnread(Unread.Empty)]
     public long SaveTimeUtc;
 
     /// <summary>What each reward taken once per account paid into this save (<see cref="OnceReward"/>); empty in saves made before it was kept.</summary>
+    [WhenUnread(Unread.Empty)]
     public OnceReward[] onceRewards = [];
 
     /// <summary>
@@ -56,9 +89,11 @@ public sealed class GameData
     /// store reports again (it was not confirmed when the game stopped) is granted once even when the ledger beside the
     /// save is lost. Empty in saves made before it was kept.
     /// </summary>
+    [WhenUnread(Unread.Empty)]
     public List<string> grantedTransactions = new();
 
     /// <summary>What each appliance and ingredient level was paid (<see cref="UpgradePayment"/>); empty in saves made before it was kept.</summary>
+    [WhenUnread(Unread.Empty)]
     public UpgradePayment[] upgradePayments = [];
 
     /// <summary>How many granted transactions a save remembers; the store reports again only the last few unconfirmed ones.</summary>
@@ -79,6 +114,9 @@ public sealed class GameData
 
     /// <summary>Length of the level-result history.</summary>
     public const int ResultHistoryLength = 5;
+
+    /// <summary>The shop's video cooldown as the ads settings give it by default.</summary>
+    public const int VideoRewardPeriod = 1800;
 
     /// <summary>Energy of a full bar.</summary>
     public const int MaxEnergy = 5;
@@ -190,6 +228,18 @@ public sealed class GameData
             foreach (var item in itemStates)
                 if (once.id == OnceReward.FreeSample(item.id)) item.hasClaimFree = true;
         }
+        NoteFlaggedRewards();
+        // An achievement's tiers done are at least those the notes say were paid.
+        foreach (var once in onceRewards)
+        {
+            if (!once.id.StartsWith(AchievementNote, StringComparison.Ordinal) || once.id.LastIndexOf('_') is not (var cut and > 0)
+                || !int.TryParse(once.id.AsSpan(cut + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var tier)
+                || cut <= AchievementNote.Length) continue;
+            var name = once.id[AchievementNote.Length..cut];
+            var entry = achivementDatas.ListAchivementData.Find(a => a.id == name);
+            if (entry is null) achivementDatas.ListAchivementData.Add(entry = new AchivementData { id = name });
+            entry.idDone = Math.Max(entry.idDone, tier);
+        }
         userID ??= "";
         playerTier = 0;
 
@@ -203,6 +253,22 @@ public sealed class GameData
         IceCreamTimeDuration = Math.Max(0, IceCreamTimeDuration);
         videoRewardDuration = Math.Max(0, videoRewardDuration);
         foreach (var item in itemStates) item.quantity = Math.Max(0, item.quantity);
+    }
+
+    static readonly string AchievementNote = OnceReward.Achievement("", 0)[..^2];
+
+    // A reward flagged taken in a save from before the notes gets its note, so it stays taken should its flag not read
+    // one day. The note holds no amounts: what it paid then is not known, and a merge takes nothing off for it.
+    void NoteFlaggedRewards()
+    {
+        if (hasClaimLoginReward != 0 && OnceRewardNoted(OnceReward.Login) is null)
+            NoteOnceReward(new OnceReward { id = OnceReward.Login });
+        for (int i = 0; i < restaurantRewardRecords.Length; i++)
+            if (restaurantRewardRecords[i] == 1 && OnceRewardNoted(OnceReward.Restaurant(i + 1)) is null)
+                NoteOnceReward(new OnceReward { id = OnceReward.Restaurant(i + 1) });
+        foreach (var item in itemStates)
+            if (item.hasClaimFree && OnceRewardNoted(OnceReward.FreeSample(item.id)) is null)
+                NoteOnceReward(new OnceReward { id = OnceReward.FreeSample(item.id) });
     }
 
     static T[] WithoutNulls<T>(T[]? entries) where T : class

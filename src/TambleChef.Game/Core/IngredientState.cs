@@ -5,7 +5,9 @@ namespace TambleChef.Game.Core;
 /// <summary>Save entry of an ingredient's upgrade level.</summary>
 public sealed class IngredientState
 {
+    [WhenUnread(Unread.Key)]
     public int id;
+    [WhenUnread(Unread.Empty)]
     public int level;
 
     public IngredientState() { }

@@ -5,8 +5,11 @@ namespace TambleChef.Game.Core;
 /// <summary>Save entry of one booster kind.</summary>
 public sealed class ItemState
 {
+    [WhenUnread(Unread.Key)]
     public int id;
+    [WhenUnread(Unread.Empty)]
     public int quantity;
+    [WhenUnread(Unread.Taken)]
     public bool hasClaimFree;
 
     public ItemState() { }

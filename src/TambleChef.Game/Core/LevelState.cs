@@ -5,8 +5,11 @@ namespace TambleChef.Game.Core;
 /// <summary>Save entry of the stages cleared on one level (0 to 3, also its stars).</summary>
 public sealed class LevelState
 {
+    [WhenUnread(Unread.Key)]
     public int chapterId;
+    [WhenUnread(Unread.Key)]
     public int id;
+    [WhenUnread(Unread.Empty)]
     public int level;
 
     public LevelState() { }

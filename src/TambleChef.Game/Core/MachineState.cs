@@ -5,7 +5,9 @@ namespace TambleChef.Game.Core;
 /// <summary>Save entry of an appliance's upgrade level.</summary>
 public sealed class MachineState
 {
+    [WhenUnread(Unread.Key)]
     public int id;
+    [WhenUnread(Unread.Empty)]
     public int level;
 
     public MachineState() { }

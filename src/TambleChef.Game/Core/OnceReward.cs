@@ -20,25 +20,34 @@ public sealed class OnceReward
 
     public static string FreeSample(int itemId) => "free_" + itemId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    [WhenUnread(Unread.Key)]
     public string id = "";
+    [WhenUnread(Unread.Empty)]
     public int gold;
+    [WhenUnread(Unread.Empty)]
     public int ruby;
 
     /// <summary>Seconds of unlimited energy it granted.</summary>
+    [WhenUnread(Unread.Empty)]
     public int unlimitedSeconds;
 
     /// <summary>Where the unlimited-energy period ended right after the grant (seconds since 2000): its seconds run up to here.</summary>
+    [WhenUnread(Unread.Empty)]
     public double unlimitedEnd;
 
+    [WhenUnread(Unread.Empty)]
     public int[] itemIds = [];
+    [WhenUnread(Unread.Empty)]
     public int[] itemAmounts = [];
 
     /// <summary>
     /// When the grant's seconds lie in more than one stretch (part paid on another phone, the rest here), each stretch's
     /// end and seconds; empty when they are the one stretch up to <see cref="unlimitedEnd"/>.
     /// </summary>
+    [WhenUnread(Unread.Empty)]
     public double[] unlimitedPartEnds = [];
 
+    [WhenUnread(Unread.Empty)]
     public int[] unlimitedPartSeconds = [];
 
     /// <summary>The stretches the grant's seconds lie in, each by its end and seconds, earliest first.</summary>

@@ -22,8 +22,11 @@ public sealed class UpgradePayment
 
     static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    [WhenUnread(Unread.Key)]
     public string id = "";
+    [WhenUnread(Unread.Empty)]
     public int gold;
+    [WhenUnread(Unread.Empty)]
     public int ruby;
 
     /// <summary>The payment in coins, a ruby at <see cref="CoinsPerRuby"/>.</summary>

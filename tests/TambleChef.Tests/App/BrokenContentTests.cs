@@ -158,6 +158,8 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("Page/sounds.json", "\"zzfx\": [0.8,", "\"zzfx\": [\"loud\",", "Page/sounds.json: does not read: The JSON value could not be converted to System.Single. Path: $.effects[0].zzfx[0]")]
     [InlineData("Localization/French.json", "\"energy_full\": \"Plein\",", "\"energy_full\": 5,", "Localization/French.json: does not read: The value is Number, not a text. Path: $.energy_full")]
     [InlineData("Localization/Japanese.json", "{", "[", "Localization/Japanese.json: does not read: ")]
+    [InlineData("Localization/French.json", "\"energy_full\": \"Plein\",", "\"energy_full\": \"\\ud800Plein\",", "Localization/French.json: does not read: The key or its value is not valid text. Path: $.energy_full")]
+    [InlineData("version_data.json", "\"androidVersion\": \"\"", "\"androidVersion\": \"\\udc00\"", "version_data.json: does not read: The JSON value could not be converted to System.String. Path: $.androidVersion")]
     [InlineData("Kitchens/Restaurant3_1.json", "\"launch\": { \"chapter\": 6,", "\"launch\": { \"chapter\": \"six\",", "Kitchens/Restaurant3_1.json: launch does not read")]
     [InlineData("Events/LevelsData/level_51_3.json", "\"waves\"", "\"wavesGone\"", "Events/LevelsData/level_51_3.json: is unusable: waves or foodSpawnPercents are missing")]
     [InlineData("Kitchens/Restaurant3.json", "\"sceneName\": \"Restaurant3\"", "\"sceneName\": \"../Restaurant3\"", "Kitchens/Restaurant3.json: sceneName \"../Restaurant3\" is not a scene name")]

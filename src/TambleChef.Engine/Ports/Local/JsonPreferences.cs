@@ -18,6 +18,7 @@ public sealed class JsonPreferences : IPreferences
     private readonly bool writeThrough;
     private readonly Action<string>? diagnostics;
     private bool dirty;
+    private readonly HashSet<string> unread = new(StringComparer.Ordinal);
 
     public JsonPreferences(IDataFiles files, string fileName = DefaultFileName, bool writeThrough = true, Action<string>? diagnostics = null)
     {
@@ -27,6 +28,15 @@ public sealed class JsonPreferences : IPreferences
         this.writeThrough = writeThrough;
         this.diagnostics = diagnostics;
         Load();
+    }
+
+    public IReadOnlyCollection<string> UnreadKeys
+    {
+        get
+        {
+            lock (gate)
+                return [.. unread.Where(k => !values.ContainsKey(k))];
+        }
     }
 
     /// <summary>Times the file was written; lets callers see that unchanged sets cost nothing.</summary>
@@ -148,12 +158,12 @@ public sealed class JsonPreferences : IPreferences
 
     private void Load()
     {
-        string text;
+        byte[] bytes;
         try
         {
             if (!files.Exists(fileName))
                 return;
-            text = files.ReadAllText(fileName);
+            bytes = files.ReadAllBytes(fileName);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -161,6 +171,10 @@ public sealed class JsonPreferences : IPreferences
             return;
         }
 
+        // Bytes that are not UTF-8 are read as the replacement character: a key or a text holding one does not read.
+        var text = KeptFile.Text(bytes);
+        var notText = text is null;
+        text ??= System.Text.Encoding.UTF8.GetString(bytes);
         if (!JsonRecords.TryFromJsonKeeping<PreferenceFile>(text, out var file, out var faults))
         {
             // Keep the unreadable file for inspection instead of overwriting it on the next set.
@@ -172,19 +186,23 @@ public sealed class JsonPreferences : IPreferences
         var ints = file.ints ?? [];
         var floats = file.floats ?? [];
         var strings = file.strings ?? [];
+        if (notText)
+            faults = [.. faults, .. NotText(nameof(PreferenceFile.ints), ints.Select(e => e?.key)),
+                .. NotText(nameof(PreferenceFile.floats), floats.Select(e => e?.key)),
+                .. NotText(nameof(PreferenceFile.strings), strings.Select(e => e is null ? null : e.key + e.value)), "$ (bytes that are not UTF-8)"];
         for (var i = 0; i < ints.Count; i++)
         {
-            if (ints[i] is { key: not null } e && !Faulted(faults, nameof(PreferenceFile.ints), i))
+            if (ints[i] is { key: not null } e && !LeftOut(faults, nameof(PreferenceFile.ints), i, e.key))
                 values[e.key] = new Entry(Kind.Int, e.value, null);
         }
         for (var i = 0; i < floats.Count; i++)
         {
-            if (floats[i] is { key: not null } e && !Faulted(faults, nameof(PreferenceFile.floats), i))
+            if (floats[i] is { key: not null } e && !LeftOut(faults, nameof(PreferenceFile.floats), i, e.key))
                 values[e.key] = new Entry(Kind.Float, e.bits ?? BitConverter.SingleToInt32Bits(e.value), null);
         }
         for (var i = 0; i < strings.Count; i++)
         {
-            if (strings[i] is { key: not null } e && !Faulted(faults, nameof(PreferenceFile.strings), i))
+            if (strings[i] is { key: not null } e && !LeftOut(faults, nameof(PreferenceFile.strings), i, e.key))
                 values[e.key] = new Entry(Kind.String, 0, e.value ?? "");
         }
 
@@ -196,6 +214,21 @@ public sealed class JsonPreferences : IPreferences
         // What read goes back at once, so the kept copy is the only damaged one.
         dirty = true;
         Write();
+    }
+
+    // The entries of a list whose key or text holds what bytes that are not UTF-8 were read as.
+    private static IEnumerable<string> NotText(string list, IEnumerable<string?> texts) =>
+        texts.Select((t, i) => (t, i)).Where(p => p.t?.Contains('\uFFFD', StringComparison.Ordinal) == true)
+            .Select(p => "$." + list + "[" + p.i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
+
+    // Whether the entry at this place is left out; a key that read of an entry left out is noted as unread.
+    private bool LeftOut(IReadOnlyList<string> faults, string list, int at, string key)
+    {
+        if (!Faulted(faults, list, at))
+            return false;
+        if (!key.Contains('\uFFFD', StringComparison.Ordinal))
+            unread.Add(key);
+        return true;
     }
 
     // Whether a value of the list's entry at this place, or the entry itself, did not read.

@@ -226,4 +226,21 @@ public class JsonRecordsTests
         Assert.Equal(2.5f, read.speed);
         Assert.Equal([4, 1], read.dishes.Take(2).Select(d => d.level));
     }
+
+    // Half a character: a lone surrogate escape, high or low, in a text or in a key.
+    [Theory]
+    [InlineData("{\"note\":\"a\\ud800b\",\"coins\":3,\"tips\":[\"\\udc00\"]}")]
+    [InlineData("{\"note\":\"\\udfff\",\"coins\":3,\"\\ud800\":1,\"tips\":[\"x\"]}")]
+    public void A_text_that_is_not_valid_text_is_a_value_that_does_not_read_everywhere(string json)
+    {
+        var read = JsonRecords.FromJsonKeeping<Rich>(json, out var faults);
+        Assert.Equal(3, read.coins);
+        Assert.Equal("default note", read.note);
+        Assert.Contains("$.note", faults);
+        Assert.Throws<JsonException>(() => JsonRecords.FromJson<Rich>(json));
+        // Nothing that reads on takes the half character along, nor throws anything but the fault of the text.
+        Assert.Throws<JsonException>(() => JsonRecords.WithValuesFrom(json, "{\"note\":\"kept\"}", ["$.note"], out _));
+        var table = Assert.Throws<JsonException>(() => JsonRecords.ReadTextMap(json, textsOnly: true));
+        Assert.Contains("not valid text", table.Message, StringComparison.Ordinal);
+    }
 }

@@ -221,6 +221,38 @@ public sealed class SaveFileReadTests
     }
 
     [Fact]
+    public void A_preferences_file_with_bytes_that_are_not_utf8_is_kept_aside_and_only_the_entry_holding_them_is_left_out()
+    {
+        var folder = MoneyPlayer.MenuFolder(s => s.gold = Gold, preferences: new Dictionary<string, object> { [AudioController.SfxKey] = 0, [AudioController.MusicKey] = 0 });
+        try
+        {
+            // The music's key with one byte that no UTF-8 text holds in it.
+            var prefs = Path.Combine(folder, JsonPreferences.DefaultFileName);
+            var bytes = File.ReadAllBytes(prefs).ToList();
+            var key = System.Text.Encoding.UTF8.GetBytes("\"" + AudioController.MusicKey + "\"");
+            int at = Enumerable.Range(0, bytes.Count - key.Length).Single(i => bytes.Skip(i).Take(key.Length).SequenceEqual(key));
+            bytes.Insert(at + 2, 0xFF);
+            var damaged = bytes.ToArray();
+            File.WriteAllBytes(prefs, damaged);
+
+            using var player = Player.OnFolder(folder, MoneyPlayer.Noon);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2);
+
+            Assert.Equal(damaged, File.ReadAllBytes(prefs + ".bad"));
+            Assert.False(player.Shows("DailyDay"));
+            var store = player.World.Ports.Preferences;
+            Assert.Equal(0, store.GetInt(AudioController.SfxKey, 1));
+            Assert.Equal(7, store.GetInt(AudioController.MusicKey, 7));
+            Assert.DoesNotContain('\uFFFD', File.ReadAllText(prefs));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Negative_coins_rubies_piggy_bank_rubies_and_experience_are_taken_to_zero_shown_so_and_written_back_so()
     {
         var folder = MoneyPlayer.MenuFolder(s =>

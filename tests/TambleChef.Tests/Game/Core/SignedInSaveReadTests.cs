@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Tests.Game.Shop;
 using TambleChef.Tests.Harness;
 
@@ -45,6 +46,62 @@ public sealed class SignedInSaveReadTests : IClassFixture<SignedInMoneyFixture>
         {
             Assert.Equal((agreed.gold, agreed.ruby), (save.gold, save.ruby));
             Assert.Equal(agreed.grantedTransactions, save.grantedTransactions);
+        }
+    }
+
+    [Fact]
+    public void Of_two_values_that_do_not_read_the_one_the_account_holds_comes_from_it_and_the_other_takes_its_own_rule()
+    {
+        using var run = cloud.SignedInOnMenu();
+        var agreed = cloud.CloudCopy();
+        run.Quit();
+
+        // The rubies, which the account's copy holds, and a restaurant's completion flag, which no copy holds by its place.
+        var path = Path.Combine(run.Folder, DataController.SaveFileName);
+        var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(path)))!;
+        node["ruby"] = JsonValue.Create("lots");
+        node["restaurantRewardRecords"] = JsonNode.Parse("[\"x\"]");
+        File.WriteAllBytes(path, NrbfStringContainer.Wrap(node.ToJsonString()));
+
+        run.Relaunch();
+        CloudMoney.WaitForCloud(run.Player);
+
+        var said = run.Player.Console.ToString();
+        Assert.Contains("Cant read $.ruby of the player data in data.dat; it takes its value in the newest copy", said, StringComparison.Ordinal);
+        Assert.Contains("Cant read $.restaurantRewardRecords[0] of the player data in data.dat; it reads as taken", said, StringComparison.Ordinal);
+        var saved = run.Player.Saved();
+        Assert.Equal(agreed.ruby, saved.ruby);
+        Assert.True(saved.HasRestaurantRewarded(1), "the flag that did not read is due again");
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_granted_transaction_is_a_value_that_does_not_read_and_the_account_keeps_its_purchases()
+    {
+        using var run = cloud.SignedInOnMenu();
+        var agreed = cloud.CloudCopy();
+        Assert.NotEmpty(agreed.grantedTransactions);
+        run.Quit();
+
+        // The first transaction's text begun with half a character, as a tool that cuts text by code units leaves it.
+        var path = Path.Combine(run.Folder, DataController.SaveFileName);
+        var text = NrbfStringContainer.Unwrap(File.ReadAllBytes(path));
+        var first = "\"grantedTransactions\":[\"";
+        var at = text.IndexOf(first, StringComparison.Ordinal);
+        Assert.True(at >= 0);
+        File.WriteAllBytes(path, NrbfStringContainer.Wrap(text.Insert(at + first.Length, "\\ud800")));
+        var damaged = File.ReadAllBytes(path);
+
+        run.Relaunch();
+        CloudMoney.WaitForCloud(run.Player);
+
+        Assert.Equal(SceneNames.MainMenu, run.Player.Scene);
+        Assert.Equal(agreed.ruby.ToString(CultureInfo.InvariantCulture), run.Player.TextOf("RubyText"));
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
+        foreach (var save in new[] { run.Player.Saved(), cloud.CloudCopy() })
+        {
+            Assert.Equal((agreed.gold, agreed.ruby), (save.gold, save.ruby));
+            Assert.Equal(agreed.grantedTransactions, save.grantedTransactions);
+            Assert.DoesNotContain(save.grantedTransactions, t => t.Any(char.IsSurrogate));
         }
     }
 }

@@ -1,0 +1,33 @@
+namespace TambleChef.Game.Core;
+
+/// <summary>What a field of the save that does not read stands for: the value that neither pays again nor takes away what was held.</summary>
+public enum Unread
+{
+    /// <summary>Its empty value (0, false, an empty text or list): nothing else of it is known, and it pays nothing twice.</summary>
+    Empty,
+
+    /// <summary>The key of an entry of a list: without it the entry is no entry, and goes as a lost entry does.</summary>
+    Key,
+
+    /// <summary>A reward's flag: taken (1, true). Of a whole list of them, each reward the save shows earned reads taken.</summary>
+    Taken,
+
+    /// <summary>A stamp on the UTC clock (seconds since 2000): now, so no period has run out while it was away.</summary>
+    NowUtc,
+
+    /// <summary>A stamp on the local clock (seconds since 2000): now.</summary>
+    NowLocal,
+
+    /// <summary>The seconds left of a period: a whole period, so nothing it holds back comes at once.</summary>
+    Period,
+}
+
+/// <summary>Declared beside every stored field of the save: the value it takes when it does not read.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class WhenUnreadAttribute(Unread value, int seconds = 0) : Attribute
+{
+    public Unread Value { get; } = value;
+
+    /// <summary>Of a <see cref="Unread.Period"/>, its whole length.</summary>
+    public int Seconds { get; } = seconds;
+}
