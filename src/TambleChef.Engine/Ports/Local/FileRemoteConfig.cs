@@ -68,7 +68,7 @@ public sealed class FileRemoteConfig : IRemoteConfig
             }
             fault = new InvalidDataException($"Remote configuration '{fileName}' is unreadable: {e.Message}{kept}", e);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             fault = new InvalidDataException($"Remote configuration '{fileName}' is unreadable: {e.Message}", e);
         }
