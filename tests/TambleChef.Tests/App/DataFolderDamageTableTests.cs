@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using TambleChef.App;
-using TambleChef.Engine.Ports;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
@@ -227,7 +226,7 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
             case Damage.KilledKeepingAside:
                 // As a start killed between moving the damaged file aside and writing its replacement left the folder.
                 File.Delete(path);
-                File.WriteAllBytes(DamagedCopies.NameOf(path, 0), damaged!);
+                File.WriteAllBytes(path + ".bad", damaged!);
                 return damaged;
             default:
                 File.WriteAllBytes(path, damaged!);
@@ -238,15 +237,19 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     static bool Kept(string folder, Case c, byte[]? damaged)
     {
         var path = Path.Combine(folder, c.File);
-        var names = DamagedCopies.NamesOf(path).Prepend(path).Where(File.Exists).ToList();
+        var names = KeptCopies(path).Prepend(path).Where(File.Exists).ToList();
         if (c.Damage == Damage.Huge) return names.Any(n => new FileInfo(n).Length == HugeBytes);
         return damaged is null || names.Any(n => new FileInfo(n).Length == damaged.Length && File.ReadAllBytes(n).AsSpan().SequenceEqual(damaged));
     }
 
-    static void CopyFolder(string from, string to)
+    /// <summary>The names the App keeps a file's damaged copies under, the newest first.</summary>
+    public static IEnumerable<string> KeptCopies(string path) => Enumerable.Range(0, 5).Select(age => age == 0 ? path + ".bad" : path + ".bad." + age);
+
+    static void CopyFolder(string from, string to, string? only = null)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
+            if (only is not null && Path.GetFileName(file) != only) continue;
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
@@ -378,5 +381,57 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
                          + $"peak {figures.PeakBytes / (1024 * 1024)} MB on the App's thread, {figures.Minted} minted, {figures.Lost} lost, {figures.NotKept} not kept");
         foreach (var fault in figures.Faults) output.WriteLine("  " + fault);
         Assert.Empty(figures.Faults);
+    }
+
+    public static TheoryData<string, bool> KeptFiles()
+    {
+        var rows = new TheoryData<string, bool>();
+        foreach (var file in Files)
+        {
+            // The remote configuration is only read, never written over; the device id has no fields.
+            if (file is "remote_config.json" or LocalDevice.DeviceIdFile) continue;
+            if (file is not (CloudAgreedCopy.FileName or LocalAuth.SessionFileName or LocalSocialLogin.SessionFileName)) rows.Add(file, false);
+            rows.Add(file, true);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeptFiles))]
+    public async Task A_file_damaged_at_two_starts_in_a_row_keeps_both_damaged_copies(string file, bool signedIn)
+    {
+        var template = signedIn ? SignedInFolder.Value : GuestFolder.Value;
+        var folder = Directory.CreateTempSubdirectory("tamblechef-damage-").FullName;
+        CloudPeer? peer = null;
+        try
+        {
+            CopyFolder(template.Folder, folder);
+            var path = Path.Combine(folder, file);
+            var kept = new List<byte[]>();
+            foreach (var damage in new[] { Damage.WrongType, Damage.CutShort })
+            {
+                if (!File.Exists(path)) CopyFolder(template.Folder, folder, only: file);
+                kept.Add(Apply(folder, new Case(file, damage, damage == Damage.WrongType ? FieldsOf(file, template).First() : null), template)!);
+                if (peer is not null) await peer.DisposeAsync();
+                peer = signedIn ? await CloudPeer.StartAsync() : null;
+                peer?.Set(template.CloudKey!, template.CloudRecord!);
+                using var player = Start(folder, template.End, peer);
+                player.WaitForLogin();
+                player.Tap(LoginScene.PlayButtonName);
+                player.StepUntil(() => player.Scene is SceneNames.MainMenu or SceneNames.FirstTutorialLevel, what: "the menu");
+                player.RunSeconds(2);
+                player.Quit();
+            }
+
+            var copies = KeptCopies(path).Where(File.Exists).Select(File.ReadAllBytes).ToList();
+            Assert.True(copies.Count >= 2, $"{file}: {copies.Count} damaged copies kept");
+            Assert.Equal(kept[1], copies[0]);
+            Assert.Equal(kept[0], copies[1]);
+        }
+        finally
+        {
+            if (peer is not null) await peer.DisposeAsync();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
