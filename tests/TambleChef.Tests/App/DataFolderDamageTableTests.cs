@@ -434,4 +434,28 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_start_that_finds_the_damaged_copy_and_no_save_says_so_and_plays_on_with_what_the_copy_holds()
+    {
+        var template = GuestFolder.Value;
+        var folder = Directory.CreateTempSubdirectory("tamblechef-damage-").FullName;
+        try
+        {
+            CopyFolder(template.Folder, folder);
+            var before = Holdings.Of(Player.ReadSave(folder));
+            var kept = Apply(folder, new Case(DataController.SaveFileName, Damage.KilledKeepingAside), template);
+
+            using var player = Start(folder, template.End, null);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2);
+            Assert.Contains("data.dat is missing and its damaged copy is there; reading data.dat.bad", player.Console.ToString(), StringComparison.Ordinal);
+            Assert.Equal(before, Holdings.Of(player.Saved()));
+            Assert.Equal(kept, File.ReadAllBytes(Path.Combine(folder, "data.dat.bad")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -64,13 +64,9 @@ public sealed class FakeFiles : IDataFiles
         {
             if (!files.TryGetValue(full, out var data))
                 throw new FileNotFoundException($"Could not find file '{full}'.", full);
-            ReadBytes += Math.Min(maxBytes, data.Length);
             return data.Length <= maxBytes ? data.ToArray() : data[..maxBytes];
         }
     }
-
-    /// <summary>How many bytes the game read, all reads together.</summary>
-    public long ReadBytes { get; private set; }
 
     /// <summary>The whole file, for the tests' own looks at it.</summary>
     public byte[] ReadAllBytes(string path)
