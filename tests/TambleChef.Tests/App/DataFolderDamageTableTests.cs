@@ -180,9 +180,11 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
         return record.ToJsonString();
     }
 
-    // The first text value of the file written as a lone surrogate escape.
+    // The first text value of the file written as a lone surrogate escape; of the save, its first purchase's transaction.
     static string LoneSurrogate(string text)
     {
+        var purchase = text.IndexOf("\"grantedTransactions\":[\"", StringComparison.Ordinal);
+        if (purchase >= 0) return text.Insert(purchase + "\"grantedTransactions\":[\"".Length, "\\ud800");
         var at = text.IndexOf("\":\"", StringComparison.Ordinal);
         return at < 0 ? text.Insert(text.IndexOf('{') + 1, "\"note\":\"\\ud800\",") : text.Insert(at + 3, "\\ud800");
     }
