@@ -186,6 +186,8 @@ public sealed record AppOptions
         }
     }
 
+    private const int MaxCloudTokenBytes = 64 * 1024;
+
     /// <summary>The hosted database's token from its file, trimmed; null when no file is set or it is empty.</summary>
     public string? ReadCloudToken()
     {
@@ -196,7 +198,14 @@ public sealed record AppOptions
 
         try
         {
-            var token = File.ReadAllText(CloudTokenFile).Trim();
+            // A token is a few hundred characters: a file of more is no token file, and is not read.
+            var bytes = TambleChef.Engine.Ports.Local.LocalFiles.ReadStartOf(Path.GetFullPath(CloudTokenFile), MaxCloudTokenBytes + 1);
+            if (bytes.Length > MaxCloudTokenBytes)
+            {
+                throw new ArgumentException($"{CloudTokenFileOption}: '{CloudTokenFile}' is too large for a token (over {MaxCloudTokenBytes} bytes)");
+            }
+
+            var token = System.Text.Encoding.UTF8.GetString(bytes.AsSpan().StartsWith(System.Text.Encoding.UTF8.Preamble) ? bytes[3..] : bytes).Trim();
             return token.Length > 0 ? token : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

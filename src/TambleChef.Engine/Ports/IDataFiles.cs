@@ -17,21 +17,12 @@ public interface IDataFiles
     bool DirectoryExists(string path);
     void CreateDirectory(string path);
 
-    /// <summary>Throws <see cref="FileNotFoundException"/> when missing.</summary>
-    byte[] ReadAllBytes(string path);
-
-    /// <summary>UTF-8 (a byte-order mark is skipped). Throws <see cref="FileNotFoundException"/> when missing.</summary>
-    string ReadAllText(string path);
-
     /// <summary>
     /// The file's first <paramref name="maxBytes"/> bytes, or all of it when shorter, without reading the rest (a huge
-    /// file costs no more than its start). Throws <see cref="FileNotFoundException"/> when missing.
+    /// file costs no more than its start). The only read there is: the game reads through <see cref="DataFileReader"/>,
+    /// which holds every file to a size. Throws <see cref="FileNotFoundException"/> when missing.
     /// </summary>
-    byte[] ReadStart(string path, int maxBytes)
-    {
-        var all = ReadAllBytes(path);
-        return all.Length <= maxBytes ? all : all[..maxBytes];
-    }
+    byte[] ReadStart(string path, int maxBytes);
 
     void WriteAllBytes(string path, ReadOnlySpan<byte> bytes);
 
@@ -50,6 +41,16 @@ public interface IDataFiles
     void Delete(string path);
 
     void Move(string from, string to, bool overwrite = false);
+
+    /// <summary>
+    /// Makes <paramref name="to"/> hold what <paramref name="from"/> holds now, leaving <paramref name="from"/> in place to be
+    /// replaced: a second name for the same file where the system has them (nothing read, no room taken), else a copy
+    /// written whole. <paramref name="to"/> is replaced atomically; a failure leaves it as it was.
+    /// </summary>
+    void KeepCopy(string from, string to);
+
+    /// <summary>Whether both paths name one file, or two files of the same bytes; false when either is missing.</summary>
+    bool SameFile(string a, string b);
 
     /// <summary>File names (not paths) directly inside a folder, in ordinal order; empty when the folder is missing.</summary>
     IReadOnlyList<string> ListFiles(string folder);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
+using TambleChef.Engine.Ports;
 
 namespace TambleChef.Game.Core;
 
@@ -149,7 +150,7 @@ public sealed class CloudAgreedCopy
         Log.Warning(FileName + " is damaged (" + why + "); kept as " + BadFileName);
         try
         {
-            GamePorts.Files.Move(FileName, BadFileName, overwrite: true);
+            DamagedCopies.SetAside(GamePorts.Files, FileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

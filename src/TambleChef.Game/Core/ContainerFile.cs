@@ -6,8 +6,9 @@ namespace TambleChef.Game.Core;
 
 /// <summary>
 /// A stored file holding one text in the one-string container. Writes replace the file atomically.
-/// A file that could not be read is moved aside to "name.bad" (the newest bad copy kept) before the
-/// first write that would replace it, so an unreadable save is never silently destroyed.
+/// A file that could not be read is kept as "name.bad" (the last few damaged copies kept) before the first write
+/// that would replace it, a copy made beside it, never by moving it away, so an unreadable save is never destroyed
+/// and a kill at any moment leaves it or its replacement. A file over <see cref="MaxBytes"/> is not read at all.
 /// </summary>
 public sealed class ContainerFile
 {
@@ -21,19 +22,37 @@ public sealed class ContainerFile
 
     public string Path { get; }
 
-    public string BadPath => Path + ".bad";
+    /// <summary>Several times what years of play put in the save; a larger file is damage, never read.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    public string BadPath => DamagedCopies.NameOf(Path, 0);
+
+    /// <summary>The file the last read took its bytes from: the file, or its kept copy when the file was missing.</summary>
+    public string ReadPath { get; private set; } = "";
 
     /// <summary>True after a failed read until the unreadable file has been moved aside.</summary>
     public bool KeepAsidePending { get; private set; }
 
-    public bool Exists() => files.Exists(Path);
+    /// <summary>Whether there is the file, or its newest kept copy in its place.</summary>
+    public bool Exists() => files.Exists(Path) || files.Exists(BadPath);
 
-    /// <summary>The stored text; throws <see cref="InvalidDataException"/> (or an I/O error) when it cannot be read.</summary>
+    /// <summary>
+    /// The stored text; throws <see cref="InvalidDataException"/>, <see cref="FileTooLargeException"/> (or an I/O error)
+    /// when it cannot be read. With the file missing and its damaged copy there (an earlier start killed as it set the
+    /// file aside), the copy is read for what it holds, and says so.
+    /// </summary>
     public string Read()
     {
         try
         {
-            return NrbfStringContainer.Unwrap(files.ReadAllBytes(Path));
+            ReadPath = Path;
+            if (!files.Exists(Path) && files.Exists(BadPath))
+            {
+                Log.Warning($"{System.IO.Path.GetFileName(Path)} is missing and its damaged copy is there; reading {System.IO.Path.GetFileName(BadPath)} for what it holds");
+                ReadPath = BadPath;
+            }
+            var bytes = DataFileReader.Read(files, ReadPath, MaxBytes) ?? throw new FileNotFoundException($"Could not find file '{ReadPath}'.", ReadPath);
+            return NrbfStringContainer.Unwrap(bytes);
         }
         catch
         {
@@ -82,7 +101,8 @@ public sealed class ContainerFile
         var bytes = NrbfStringContainer.Wrap(text);
         if (KeepAsidePending)
         {
-            if (files.Exists(Path)) files.Move(Path, BadPath, overwrite: true);
+            // Read from its kept copy, the file is not there to keep again.
+            if (files.Exists(Path)) DamagedCopies.Keep(files, Path);
             KeepAsidePending = false;
         }
         files.WriteAllBytes(Path, bytes);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using TambleChef.Engine.Json;
+using TambleChef.Engine.Ports;
 using TambleChef.Engine.Logging;
 using TambleChef.Game.Core;
 
@@ -105,21 +106,38 @@ public abstract class Quest : IMessageHandle, IComparable<Quest>
         Quest stored;
         try
         {
-            if (!files.Exists(path)) return;
-            stored = (Quest)JsonRecords.FromJsonKeeping(files.ReadAllText(path), GetType(), out var faults);
-            // What reads is kept; the next write replaces the file.
+            if (DataFileReader.ReadText(files, path, MaxFileBytes) is not { } text) return;
+            stored = (Quest)JsonRecords.FromJsonKeeping(text, GetType(), out var faults);
+            // What reads is kept; a copy of the file is kept and the next write replaces it.
             foreach (var fault in faults) Log.Warning($"Cant read {fault} of {path}; it takes its empty value");
+            if (faults.Count > 0) KeepDamaged(path);
         }
         catch (Exception e)
         {
-            // A damaged file leaves the definition's values; the next write replaces it.
+            // A damaged file leaves the definition's values; a copy of it is kept and the next write replaces it.
             Log.Warning($"Cant read {path}: {e.Message}");
+            KeepDamaged(path);
             return;
         }
         isActivated = stored.isActivated;
         isClaimed = stored.isClaimed;
         count = Math.Max(0, stored.count);
         tmpCount = count;
+    }
+
+    /// <summary>Far more than a quest's state; a larger file is damage, never read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    static void KeepDamaged(string path)
+    {
+        try
+        {
+            if (GamePorts.Files.Exists(path)) DamagedCopies.Keep(GamePorts.Files, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cant keep {path} aside: {e.Message}");
+        }
     }
 
     /// <summary>The first value of a message as an int, or null when it has none.</summary>

@@ -325,9 +325,11 @@ public sealed class KobAdsController : Behaviour
         if (element.GetAdsPath() is not { } path) return null;
         try
         {
-            return World.Current.Ports.Images.Decode(element.name, GamePorts.Files.ReadAllBytes(path));
+            return DataFileReader.Read(GamePorts.Files, path, (int)MaxCreativeBytes) is { } bytes
+                ? World.Current.Ports.Images.Decode(element.name, bytes)
+                : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileTooLargeException)
         {
             Log.Error("Cant read creative " + element.name + ": " + e.Message);
             return null;

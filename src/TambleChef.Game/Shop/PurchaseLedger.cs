@@ -201,7 +201,7 @@ public sealed class PurchaseLedger
     {
         try
         {
-            var bytes = files.ReadStart(file.Path, MaxSalvageBytes);
+            var bytes = files.ReadStart(file.ReadPath.Length > 0 ? file.ReadPath : file.Path, MaxSalvageBytes);
             int start = NrbfStringContainer.TextStart(bytes);
             if (start < 0) return;
             foreach (var element in Engine.Json.JsonRecords.ReadElements(bytes.AsSpan(start), nameof(LedgerRecord.entries), out _))

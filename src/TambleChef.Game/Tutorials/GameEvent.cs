@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 using TambleChef.Engine.Json;
+using TambleChef.Game.LiveOps;
+using TambleChef.Engine.Ports;
 using TambleChef.Engine.Logging;
 using TambleChef.Game.Core;
 
@@ -69,8 +71,9 @@ public abstract class GameEvent : IMessageHandle, IComparable<GameEvent>
         string path = files.Root + LegacyFolder + ObjectName + ".gev";
         try
         {
-            if (!files.Exists(path)) return;
-            var stored = (GameEvent)JsonRecords.FromJson(files.ReadAllText(path), GetType());
+            // Only read, never written: a damaged one stays as it is.
+            if (DataFileReader.ReadText(files, path, Quest.MaxFileBytes) is not { } text) return;
+            var stored = (GameEvent)JsonRecords.FromJson(text, GetType());
             if (!stored.isCompleted) return;
         }
         catch (Exception e)

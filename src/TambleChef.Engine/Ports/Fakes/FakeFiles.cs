@@ -56,6 +56,19 @@ public sealed class FakeFiles : IDataFiles
         }
     }
 
+    public byte[] ReadStart(string path, int maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var full = FullPath(path);
+        lock (gate)
+        {
+            if (!files.TryGetValue(full, out var data))
+                throw new FileNotFoundException($"Could not find file '{full}'.", full);
+            return data.Length <= maxBytes ? data.ToArray() : data[..maxBytes];
+        }
+    }
+
+    /// <summary>The whole file, for the tests' own looks at it.</summary>
     public byte[] ReadAllBytes(string path)
     {
         var full = FullPath(path);
@@ -134,6 +147,27 @@ public sealed class FakeFiles : IDataFiles
             files.Remove(source);
             files[target] = data;
         }
+    }
+
+    public void KeepCopy(string from, string to)
+    {
+        var source = FullPath(from);
+        var target = FullPath(to);
+        lock (gate)
+        {
+            if (!files.TryGetValue(source, out var data))
+                throw new FileNotFoundException($"Could not find file '{source}'.", source);
+            CheckWritable(target);
+            files[target] = data.ToArray();
+        }
+    }
+
+    public bool SameFile(string a, string b)
+    {
+        var first = FullPath(a);
+        var second = FullPath(b);
+        lock (gate)
+            return files.TryGetValue(first, out var x) && files.TryGetValue(second, out var y) && x.AsSpan().SequenceEqual(y);
     }
 
     public IReadOnlyList<string> ListFiles(string folder)

@@ -65,6 +65,26 @@ public static class AtomicFile
 
     private const string TempSuffix = ".tmp";
 
+    /// <summary>
+    /// Makes <paramref name="target"/> hold what <paramref name="source"/> holds: a hard link where the file system has
+    /// them, else a copy, put in place by one rename, so the target is either as it was or the whole copy.
+    /// </summary>
+    public static void KeepCopy(string source, string target)
+    {
+        var temp = TempPathFor(target);
+        try
+        {
+            if (!FileKind.TryLink(source, temp))
+                File.Copy(source, temp);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     private static string TempPathFor(string path)
     {
         var full = Path.GetFullPath(path);

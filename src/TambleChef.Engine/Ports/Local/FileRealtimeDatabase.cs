@@ -33,7 +33,7 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
             DbRead result;
             try
             {
-                var json = files.Exists(path) ? files.ReadAllText(path) : null;
+                var json = Current(path);
                 result = json is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(json, DbETag.Of(json));
             }
             catch (Exception e)
@@ -71,7 +71,7 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
         {
             lock (gate)
             {
-                var current = files.Exists(path) ? files.ReadAllText(path) : null;
+                var current = Current(path);
                 if (ifMatch is not null && ifMatch != DbETag.Of(current))
                 {
                     result = DbWrite.Changed(current is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(current, DbETag.Of(current)));
@@ -90,6 +90,27 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
             result = DbWrite.Failed(e);
         }
         queue.Post(() => done(result));
+    }
+
+    /// <summary>As the hosted database's answers are: a record larger than the App takes in an answer.</summary>
+    public const int MaxRecordBytes = 4 * 1024 * 1024;
+
+    // The record as it stands; one too large to be read is set aside, and the record is then none.
+    private string? Current(string path)
+    {
+        lock (gate)
+        {
+            try
+            {
+                return DataFileReader.ReadText(files, path, MaxRecordBytes);
+            }
+            catch (FileTooLargeException e)
+            {
+                DamagedCopies.SetAside(files, path);
+                diagnostics?.Invoke($"Cloud copy {e.Message}; kept as {Path.GetFileName(DamagedCopies.NameOf(path, 0))}");
+                return null;
+            }
+        }
     }
 
     // Keys are user ids; anything that is not a plain name is hashed so it cannot leave the folder.

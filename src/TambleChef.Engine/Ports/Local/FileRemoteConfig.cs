@@ -7,10 +7,13 @@ namespace TambleChef.Engine.Ports.Local;
 /// <summary>
 /// Remote configuration served from an optional flat JSON object in the data folder (a string value is
 /// used as it stands, any other value as its JSON text). No file means no remote values, so the game
-/// uses its built-in copies. An unreadable file makes the fetch fail.
+/// uses its built-in copies. An unreadable file makes the fetch fail; one too large to be read is also set aside.
 /// </summary>
 public sealed class FileRemoteConfig : IRemoteConfig
 {
+    /// <summary>Several times every record of the game together; a larger file is not read.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly RemoteConfigValues values = new();
     private readonly IDataFiles files;
     private readonly MainThreadQueue queue;
@@ -46,11 +49,26 @@ public sealed class FileRemoteConfig : IRemoteConfig
         Exception? fault = null;
         try
         {
-            values.Fetched(files.Exists(fileName) ? JsonRecords.ReadTextMap(files.ReadAllText(fileName)) : []);
+            values.Fetched(DataFileReader.ReadText(files, fileName, MaxFileBytes) is { } text ? JsonRecords.ReadTextMap(text) : []);
             hasFetched = true;
             lastFetch = time.GetTimestamp();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (FileTooLargeException e)
+        {
+            // Never read, so set aside: the next start goes on without it at once.
+            var kept = "";
+            try
+            {
+                DamagedCopies.SetAside(files, fileName);
+                kept = "; kept as " + DamagedCopies.NameOf(fileName, 0);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                kept = "; not kept aside: " + again.GetType().Name;
+            }
+            fault = new InvalidDataException($"Remote configuration '{fileName}' is unreadable: {e.Message}{kept}", e);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             fault = new InvalidDataException($"Remote configuration '{fileName}' is unreadable: {e.Message}", e);
         }

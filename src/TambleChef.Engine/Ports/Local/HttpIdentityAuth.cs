@@ -39,6 +39,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
     private readonly string tokenRoot;
     private readonly string? apiKey;
     private readonly string? tokenPath;
+    private readonly LocalFiles? folder;
     private readonly Action<string>? diagnostics;
     private readonly HttpClient client;
     private readonly CancellationTokenSource disposal = new();
@@ -68,6 +69,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         if (dataFolder is not null)
         {
             tokenPath = Path.Combine(DataPaths.NormalizeRoot(dataFolder), TokenFileName);
+            folder = new LocalFiles(dataFolder);
             session = Load();
         }
     }
@@ -390,10 +392,10 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
             // Owner-only before anything reads it, and so is its bad copy when it is moved aside.
             if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(tokenPath!) & ~TokenFileMode) != 0)
                 File.SetUnixFileMode(tokenPath!, TokenFileMode);
-            var bytes = LocalFiles.ReadStartOf(tokenPath!, KeptFile.MaxBytes + 1);
+            var bytes = KeptFile.Read(folder!, TokenFileName, KeptFile.MaxBytes, out var tooLarge) ?? [];
             Session? kept = null;
             IReadOnlyList<string> faults = [];
-            var fault = bytes.Length > KeptFile.MaxBytes ? "too large"
+            var fault = tooLarge ? "too large"
                 : !JsonRecords.TryFromJsonKeeping(KeptFile.Text(bytes), out kept, out faults) ? "not a token record"
                 : !IsSound(kept) ? "a value out of place"
                 : null;
@@ -424,11 +426,14 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
 
     private void SetAside(string fault, bool signedIn = false)
     {
-        var bad = KeptFile.BadName(tokenPath!);
         var after = signedIn ? "the sign-in holds" : "nobody is signed in";
         try
         {
-            File.Move(tokenPath!, bad, overwrite: true);
+            // Of tokens that still hold, a copy is kept and they are written back over the file.
+            if (signedIn)
+                DamagedCopies.Keep(folder!, TokenFileName);
+            else
+                DamagedCopies.SetAside(folder!, TokenFileName);
             diagnostics?.Invoke($"{TokenFileName} is damaged ({fault}); kept as {KeptFile.BadName(TokenFileName)}; {after}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -460,7 +465,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         {
             File.Delete(tokenPath);
             // A damaged copy kept aside may hold tokens of the account too.
-            File.Delete(KeptFile.BadName(tokenPath));
+            DamagedCopies.Forget(folder!, TokenFileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,6 +11,9 @@ public sealed class JsonPreferences : IPreferences
 {
     public const string DefaultFileName = "prefs.json";
 
+    /// <summary>Hundreds of times what the game's preferences hold; a larger file is damage and is not read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly IDataFiles files;
@@ -161,9 +164,14 @@ public sealed class JsonPreferences : IPreferences
         byte[] bytes;
         try
         {
-            if (!files.Exists(fileName))
+            if (DataFileReader.Read(files, fileName, MaxFileBytes) is not { } read)
                 return;
-            bytes = files.ReadAllBytes(fileName);
+            bytes = read;
+        }
+        catch (FileTooLargeException)
+        {
+            SetAside("is too large; starting empty");
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -210,7 +218,7 @@ public sealed class JsonPreferences : IPreferences
             return;
         foreach (var path in faults)
             diagnostics?.Invoke($"Preferences file '{fileName}': {path} does not read; that value is left out");
-        SetAside("has values that do not read; the others are kept");
+        SetAside("has values that do not read; the others are kept", replaced: true);
         // What read goes back at once, so the kept copy is the only damaged one.
         dirty = true;
         Write();
@@ -243,11 +251,15 @@ public sealed class JsonPreferences : IPreferences
         return false;
     }
 
-    private void SetAside(string why)
+    // A file whose values that read are written back at once keeps its place until they are (a kill between keeps them).
+    private void SetAside(string why, bool replaced = false)
     {
         try
         {
-            files.Move(fileName, KeptFile.BadName(fileName), overwrite: true);
+            if (replaced)
+                DamagedCopies.Keep(files, fileName);
+            else
+                DamagedCopies.SetAside(files, fileName);
             diagnostics?.Invoke($"Preferences file '{fileName}' {why}; kept as '{KeptFile.BadName(fileName)}'");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -4,8 +4,9 @@ namespace TambleChef.Engine.Ports.Local;
 
 /// <summary>
 /// The small files the ports keep in the data folder (who is signed in, the account's tokens, the store's pending
-/// purchases). A damaged one is moved aside to "name.bad", the newest bad copy kept, so the next write cannot destroy
-/// it and it can still be looked at; the log line says what was wrong with it, never what it held.
+/// purchases). A damaged one is kept as "name.bad" (the last few damaged copies kept, see <see cref="DamagedCopies"/>),
+/// so the next write cannot destroy it and it can still be looked at; the log line says what was wrong with it, never
+/// what it held.
 /// </summary>
 internal static class KeptFile
 {
@@ -61,16 +62,45 @@ internal static class KeptFile
     /// <summary>The fault of a file whose values only partly read: their paths, never what they held.</summary>
     public static string Unread(IReadOnlyList<string> paths) => "does not read: " + string.Join(", ", paths);
 
-    public static void SetAside(IDataFiles files, string name, string fault, Action<string>? diagnostics)
+    /// <summary>Keeps the damaged file aside and takes it away: nothing replaces it.</summary>
+    public static void SetAside(IDataFiles files, string name, string fault, Action<string>? diagnostics) =>
+        KeepAside(files, name, fault, diagnostics, replaced: false);
+
+    /// <summary>Keeps a copy of the damaged file and leaves it in place for what read to be written over it.</summary>
+    public static void KeepCopy(IDataFiles files, string name, string fault, Action<string>? diagnostics) =>
+        KeepAside(files, name, fault, diagnostics, replaced: true);
+
+    private static void KeepAside(IDataFiles files, string name, string fault, Action<string>? diagnostics, bool replaced)
     {
         try
         {
-            files.Move(name, BadName(name), overwrite: true);
+            if (replaced)
+                DamagedCopies.Keep(files, name);
+            else
+                DamagedCopies.SetAside(files, name);
             diagnostics?.Invoke($"{name} is damaged ({fault}); kept as {BadName(name)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             diagnostics?.Invoke($"{name} is damaged ({fault}) and could not be kept aside: {e.GetType().Name}");
+        }
+    }
+
+    /// <summary>
+    /// Reads a kept file of at most <paramref name="maxBytes"/>; a larger one reads as its first <paramref name="maxBytes"/>
+    /// with <paramref name="tooLarge"/> set, the rest never read. Null when there is no file.
+    /// </summary>
+    public static byte[]? Read(IDataFiles files, string name, int maxBytes, out bool tooLarge)
+    {
+        tooLarge = false;
+        try
+        {
+            return DataFileReader.Read(files, name, maxBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            tooLarge = true;
+            return files.ReadStart(name, maxBytes);
         }
     }
 }

@@ -8,6 +8,9 @@ public sealed class LocalDevice : IDevice
 {
     public const string DeviceIdFile = "device_id";
 
+    // Ids are 32 hex digits, or the setting's own; far more is damage.
+    private const int MaxIdFileBytes = 4096;
+
     private static readonly TimeSpan ReachabilityRefresh = TimeSpan.FromSeconds(1);
 
     private readonly LocalPortSettings settings;
@@ -84,12 +87,23 @@ public sealed class LocalDevice : IDevice
     {
         try
         {
-            if (files.Exists(DeviceIdFile))
+            string? fault;
+            try
             {
-                var existing = files.ReadAllText(DeviceIdFile).Trim();
-                if (existing.Length > 0)
+                if (DataFileReader.ReadText(files, DeviceIdFile, MaxIdFileBytes) is not { } text)
+                    fault = null;
+                else if (text.Trim() is { Length: > 0 } existing)
                     return existing;
+                else
+                    fault = "empty";
             }
+            catch (FileTooLargeException)
+            {
+                fault = "too large";
+            }
+            // Kept for a look; the new id is written over the file once its copy is made.
+            if (fault is not null)
+                KeptFile.KeepCopy(files, DeviceIdFile, fault, diagnostics);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -70,14 +70,16 @@ public sealed class LocalFiles : IDataFiles
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(FullPath(path));
 
+    /// <summary>The whole file, however large: for tests and tools; the game reads through <see cref="DataFileReader"/>.</summary>
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(FullPath(path));
 
+    /// <inheritdoc cref="ReadAllBytes"/>
     public string ReadAllText(string path) => File.ReadAllText(FullPath(path), Encoding.UTF8);
 
     public byte[] ReadStart(string path, int maxBytes) => ReadStartOf(FullPath(path), maxBytes);
 
-    /// <summary>At most <paramref name="maxBytes"/> from the start of the file at this full path.</summary>
-    internal static byte[] ReadStartOf(string fullPath, int maxBytes)
+    /// <summary>At most <paramref name="maxBytes"/> from the start of the file at this full path (one outside the data folder too).</summary>
+    public static byte[] ReadStartOf(string fullPath, int maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
@@ -119,6 +121,35 @@ public sealed class LocalFiles : IDataFiles
     }
 
     public void Move(string from, string to, bool overwrite = false) => File.Move(FullPath(from), FullPath(to), overwrite);
+
+    public void KeepCopy(string from, string to) => AtomicFile.KeepCopy(FullPath(from), FullPath(to));
+
+    // Larger copies are not read through to compare: at worst one is kept twice.
+    private const long MaxComparedBytes = 16 * 1024 * 1024;
+
+    public bool SameFile(string a, string b)
+    {
+        var first = FullPath(a);
+        var second = FullPath(b);
+        if (!File.Exists(first) || !File.Exists(second))
+            return false;
+        if (FileKind.Identity(first) is { } one && FileKind.Identity(second) is { } two && one == two)
+            return true;
+        using var x = new FileStream(first, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var y = new FileStream(second, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (x.Length != y.Length || x.Length > MaxComparedBytes)
+            return false;
+        var left = new byte[64 * 1024];
+        var right = new byte[left.Length];
+        while (true)
+        {
+            var n = x.ReadAtLeast(left, left.Length, throwOnEndOfStream: false);
+            if (y.ReadAtLeast(right, n, throwOnEndOfStream: false) != n || !left.AsSpan(0, n).SequenceEqual(right.AsSpan(0, n)))
+                return false;
+            if (n < left.Length)
+                return true;
+        }
+    }
 
     public IReadOnlyList<string> ListFiles(string folder)
     {

@@ -130,8 +130,21 @@ public class ScriptedStore : IStore
             Fail(productId, PurchaseFailureReason.ExistingPurchasePending);
             return;
         }
-        if (AutoComplete) Report(productId);
-        else requests.Add(productId);
+        if (!AutoComplete)
+        {
+            requests.Add(productId);
+            return;
+        }
+        try
+        {
+            Report(productId);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A purchase the store cannot keep (a full disk) is not sold: nothing is taken, and the next one sells.
+            diagnostics?.Invoke($"Purchase of {productId} not made: {fileName} not written: {e.GetType().Name}");
+            Fail(productId, PurchaseFailureReason.PurchasingUnavailable);
+        }
     }
 
     /// <summary>Answers the waiting requests with completions.</summary>
@@ -148,9 +161,19 @@ public class ScriptedStore : IStore
         var product = Products.TryGetValue(productId, out var p) ? p : throw new ArgumentException($"Unknown product '{productId}'", nameof(productId));
         var transaction = "T" + (++transactions).ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + tag;
         var receipt = MakeReceipt(productId, transaction);
+        var bought = new Transaction { ProductId = productId, TransactionId = transaction, Receipt = receipt };
+        pending.Add(bought);
+        try
+        {
+            SavePending();
+        }
+        catch
+        {
+            // Not kept, not sold: the purchase is not left half made for the next write to report.
+            pending.Remove(bought);
+            throw;
+        }
         issued[transaction] = receipt;
-        pending.Add(new Transaction { ProductId = productId, TransactionId = transaction, Receipt = receipt });
-        SavePending();
         var purchase = new StorePurchase(product, transaction, receipt);
         Emit(purchase);
         return purchase;
@@ -225,12 +248,9 @@ public class ScriptedStore : IStore
         string? fault = null;
         try
         {
-            var bytes = files.ReadStart(fileName, MaxFileBytes + 1);
-            if (bytes.Length > MaxFileBytes)
-            {
+            var bytes = KeptFile.Read(files, fileName, MaxFileBytes, out var tooLarge)!;
+            if (tooLarge)
                 fault = "too large";
-                bytes = bytes[..MaxFileBytes];
-            }
 
             var read = JsonRecords.ReadElements(bytes, nameof(PendingFile.Pending), out var whole);
             if (!whole) fault ??= bytes.Length == 0 ? "empty" : "not a whole list of purchases";
@@ -266,10 +286,16 @@ public class ScriptedStore : IStore
         }
 
         if (fault is null) return;
-        KeptFile.SetAside(files, fileName, fault, diagnostics);
-        diagnostics?.Invoke($"{pending.Count} pending purchase(s) kept from {fileName}");
-        if (pending.Count > 0)
+        if (pending.Count == 0)
         {
+            KeptFile.SetAside(files, fileName, fault, diagnostics);
+            diagnostics?.Invoke($"0 pending purchase(s) kept from {fileName}");
+        }
+        else
+        {
+            // The purchases that read are written over the file once its copy is kept: a kill between loses none.
+            KeptFile.KeepCopy(files, fileName, fault, diagnostics);
+            diagnostics?.Invoke($"{pending.Count} pending purchase(s) kept from {fileName}");
             try
             {
                 SavePending();

@@ -30,12 +30,11 @@ internal sealed class SignInSessionFile<T> where T : class
             return null;
         try
         {
-            if (!files.Exists(fileName))
+            if (KeptFile.Read(files, fileName, KeptFile.MaxBytes, out var tooLarge) is not { } bytes)
                 return null;
-            var bytes = files.ReadStart(fileName, KeptFile.MaxBytes + 1);
             string fault;
             IReadOnlyList<string> faults = [];
-            if (bytes.Length > KeptFile.MaxBytes)
+            if (tooLarge)
                 fault = "too large";
             else if (!JsonRecords.TryFromJsonKeeping<T>(KeptFile.Text(bytes), out var record, out faults))
                 fault = "not a sign-in record";
@@ -45,8 +44,8 @@ internal sealed class SignInSessionFile<T> where T : class
                 return record;
             else
             {
-                // What read holds; the file goes aside and what read takes its place.
-                KeptFile.SetAside(files, fileName, KeptFile.Unread(faults), diagnostics);
+                // What read holds; a copy of the file is kept and what read takes its place.
+                KeptFile.KeepCopy(files, fileName, KeptFile.Unread(faults), diagnostics);
                 Store(record);
                 return record;
             }

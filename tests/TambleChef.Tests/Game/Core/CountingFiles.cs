@@ -19,9 +19,7 @@ internal sealed class CountingFiles(IDataFiles inner) : IDataFiles
 
     public void CreateDirectory(string path) => inner.CreateDirectory(path);
 
-    public byte[] ReadAllBytes(string path) => inner.ReadAllBytes(path);
-
-    public string ReadAllText(string path) => inner.ReadAllText(path);
+    public byte[] ReadStart(string path, int maxBytes) => inner.ReadStart(path, maxBytes);
 
     public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -46,6 +44,10 @@ internal sealed class CountingFiles(IDataFiles inner) : IDataFiles
     public void Delete(string path) => inner.Delete(path);
 
     public void Move(string from, string to, bool overwrite = false) => inner.Move(from, to, overwrite);
+
+    public void KeepCopy(string from, string to) => inner.KeepCopy(from, to);
+
+    public bool SameFile(string a, string b) => inner.SameFile(a, b);
 
     public IReadOnlyList<string> ListFiles(string folder) => inner.ListFiles(folder);
 

@@ -1,0 +1,40 @@
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Shop;
+using TambleChef.Tests.Harness;
+
+namespace TambleChef.Tests.Game.Shop;
+
+/// <summary>A purchase tapped while the disk takes no write: nothing is bought, nothing sticks, and the next tap buys.</summary>
+public sealed class FullDiskPurchaseTests
+{
+    const string Ruby2 = "tamblechef.ruby.2"; // 200 rubies
+
+    [Fact]
+    public void A_purchase_the_store_cannot_write_down_buys_nothing_and_the_next_tap_once_there_is_room_buys()
+    {
+        using var run = MoneyPlayer.OnMenu();
+        int rubies = run.Player.Saved().ruby;
+        run.Player.OpenShop("BtnTabRubies");
+
+        // The store's own file cannot be written, as on a full disk.
+        var storeFile = Path.Combine(run.Folder, ScriptedStore.DefaultFileName);
+        File.Delete(storeFile);
+        Directory.CreateDirectory(storeFile);
+        run.Player.TapPrice(run.Player.PriceOf(Ruby2));
+        run.Player.RunSeconds(1);
+        Assert.True(run.Player.ShowsText("Failed"));
+        Assert.Equal(rubies, run.Player.Saved().ruby);
+        run.Player.RunSeconds(IAPTransactionStatus.AutoCloseSeconds + 1);
+
+        // Room again: the next tap buys, once.
+        Directory.Delete(storeFile);
+        run.Player.TapPrice(run.Player.PriceOf(Ruby2));
+        run.Player.RunSeconds(2);
+        Assert.Equal(rubies + 200, run.Player.Saved().ruby);
+        Assert.Empty(run.Store.Unconfirmed);
+
+        // Nothing of the first tap comes back later.
+        run.Restart();
+        Assert.Equal(rubies + 200, run.Player.Saved().ruby);
+    }
+}
