@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Formats.Nrbf;
 using System.Text;
+using System.Text.Unicode;
 
 namespace TambleChef.Game.Core;
 
@@ -82,12 +83,32 @@ public static class NrbfStringContainer
             using var stream = new MemoryStream(bytes, writable: false);
             root = NrbfDecoder.Decode(stream, leaveOpen: true);
         }
-        catch (Exception e) when (e is not InvalidDataException)
+        catch (Exception e)
         {
+            if (NotUtf8Text(bytes) is { } salvaged) return salvaged;
+            if (e is InvalidDataException) throw;
             throw new InvalidDataException("The container cannot be read: " + e.Message, e);
         }
         if (root is PrimitiveTypeRecord<string> text && root.RecordType == SerializationRecordType.BinaryObjectString)
             return text.Value;
         throw new InvalidDataException("The root of the container is not a string but " + root.RecordType + ".");
+    }
+
+    // Bytes that are not UTF-8 cost only the text value holding them: in a whole container they are read as a lone
+    // surrogate escape, which the record's reader takes for a value that does not read (outside a string, the record
+    // does not read at all).
+    static readonly Encoding NotUtf8AsHalfCharacter =
+        Encoding.GetEncoding("utf-8", EncoderFallback.ExceptionFallback, new DecoderReplacementFallback("\\ud800"));
+
+    static string? NotUtf8Text(byte[] bytes)
+    {
+        int start = TextStart(bytes);
+        if (start < 0) return null;
+        ulong length = 0;
+        for (int at = LengthAt, shift = 0; at < start; at++, shift += 7) length |= (ulong)(bytes[at] & 0x7F) << shift;
+        if (length > int.MaxValue || start + (long)length >= bytes.Length || bytes[start + (int)length] != EndRecord) return null;
+        var text = bytes.AsSpan(start, (int)length);
+        if (Utf8.IsValid(text)) return null;
+        return NotUtf8AsHalfCharacter.GetString(text);
     }
 }

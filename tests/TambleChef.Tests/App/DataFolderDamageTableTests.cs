@@ -316,7 +316,8 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
             var own = c.File == DataController.SaveFileName && c.Field is { } field && !signedIn ? QuantityOf(field) : null;
             foreach (var ((name, was), (_, now)) in before.Each().Zip(after.Each()))
             {
-                if (now > was)
+                // A flag that did not read reads as taken: its own count may rise, paying nothing.
+                if (now > was && name != own)
                 {
                     figures.Minted += now - was;
                     figures.Faults.Add($"{c} ({mode}): {name} {was} became {now}");
