@@ -57,7 +57,12 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
         ["SwitchZoneTutorial"] = new(Where.Menu, "over the menu, as the strip makes it", (p, t) => Copy(t, null)),
         ["RestaurantTutorial"] = new(Where.Menu, "over the menu, as the menu makes it", (p, t) => Copy(t, null)),
         ["PlateUpgradeTutorial"] = new(Where.Menu, "over the restaurant pop-up's upgrade tab", (p, t) =>
-            Of<PlateUpgradeTutorial>(t).Spawn(UpgradeButton(p), CameraCanvas(p)).GameObject),
+        {
+            // It shows only over the tab it points into.
+            p.Tap("BtnMachineUpgrade");
+            p.RunSeconds(1);
+            return Of<PlateUpgradeTutorial>(t).Spawn(UpgradeButton(p), CameraCanvas(p)).GameObject;
+        }),
         ["BreadMachineUpgradeTutorial"] = new(Where.Menu, "over the restaurant pop-up's upgrade tab", (p, t) =>
             Of<BreadMachineUpgradeTutorial>(t).Spawn(UpgradeButton(p), CameraCanvas(p), false).GameObject),
         ["Level6_2TutorialPanel"] = new(Where.Menu, "over the level map, as the restaurant pop-up makes it", (p, t) => Copy(t, null)),
