@@ -199,9 +199,10 @@ public sealed class BackKeyHeldTests(ITestOutputHelper output)
             player.RefuseOffer();
         }
 
-        string result = won ? Results.Continue : Results.Replay;
+        // The result panel is there once its frame shows (its buttons come after its count-ups).
+        bool Result() => won ? level.winPanel is { IsAlive: true } w && w.GameObject.ActiveInHierarchy : level.losePanel is { IsAlive: true } l && l.GameObject.ActiveInHierarchy;
         int presses = 0;
-        while (!player.Shows(result) && presses < 60)
+        while (!Result() && presses < 60)
         {
             player.Back();
             presses++;
@@ -210,7 +211,8 @@ public sealed class BackKeyHeldTests(ITestOutputHelper output)
         }
 
         output.WriteLine($"{presses} presses before the result panel");
-        Assert.True(player.Shows(result));
+        Assert.True(Result(), "no result panel");
+        player.PlayUntilShown(20, won ? Results.Continue : Results.Replay);
         if (won)
         {
             player.StepUntil(() => level.winPanel is { sequenceDone: true }, 60 * 20, "the win panel's count-ups");
