@@ -5,4 +5,7 @@ public interface IBackKeyPopUp
 {
     /// <summary>Closes the pop-up; false when it was not open.</summary>
     bool CloseByBackKey();
+
+    /// <summary>What the pop-up shows, when it lies apart from the pop-up's own object (the rest belongs to the scene).</summary>
+    TambleChef.Engine.Objects.GameObject? Body => null;
 }

@@ -104,31 +104,39 @@ public sealed class UIController : Behaviour
         }
     }
 
-    /// <summary>The panels of the world whose body lies apart from them, by that body.</summary>
-    public static Dictionary<GameObject, UIView> Bodies()
+    /// <summary>The panels and pop-ups of the world whose body lies apart from them, by that body.</summary>
+    public static Dictionary<GameObject, object> Bodies()
     {
-        var bodies = new Dictionary<GameObject, UIView>();
+        var bodies = new Dictionary<GameObject, object>();
         foreach (var view in FindObjectsOfType<UIView>())
         {
             if (view.Body is { } body && Exists(body)) bodies[body] = view;
+        }
+
+        foreach (var popUp in FindObjectsOfType<IBackKeyPopUp>())
+        {
+            if (popUp.Body is { } body && Exists(body)) bodies[body] = popUp;
         }
 
         return bodies;
     }
 
     /// <summary>
-    /// What a tap-taking element belongs to: the nearest panel, pop-up the back key closes, or the scene's own layout
-    /// above it. A canvas met first is a layer or an overlay of its own, and so is a copy made at run time whose root
-    /// takes the taps of what lies under it (a dim): those, and an element with none of them, give null.
+    /// What a tap-taking element belongs to: the nearest panel or pop-up the back key closes (one whose body lies
+    /// apart, only in that body), or the scene's own layout above it. A canvas met first is a layer or an overlay of
+    /// its own, and so is a copy made at run time whose root takes the taps of what lies under it (a dim): those, and
+    /// an element with none of them, give null.
     /// </summary>
-    public static object? OwnerOf(GameObject element, IReadOnlyDictionary<GameObject, UIView> bodies)
+    public static object? OwnerOf(GameObject element, IReadOnlyDictionary<GameObject, object> bodies)
     {
         for (var t = element.Transform; t is not null; t = t.Parent)
         {
             var go = t.GameObject;
-            if (go.GetComponent<UIView>() is { } panel) return panel;
+            // A panel or pop-up whose body lies apart owns only that body: the rest of its holder (the menu's own
+            // button that opens it, say) belongs to what holds the holder.
+            if (go.GetComponent<UIView>() is { Body: null } panel) return panel;
             if (bodies.TryGetValue(go, out var owner)) return owner;
-            if (go.GetComponent<IBackKeyPopUp>() is { } popUp) return popUp;
+            if (go.GetComponent<IBackKeyPopUp>() is { Body: null } popUp) return popUp;
             if (go.GetComponent<BackKeyScene>() is { } scene) return scene;
             if (go.GetComponent<Canvas>() is not null) return null;
             if (go.IsCopy && go.GetComponent<UiRect>() is { BlocksTaps: true } && go.GetComponent<Selectable>() is null) return null;

@@ -99,8 +99,13 @@ public class KeyBoxBtnController : Behaviour
         isCollectingKey = true;
         var levels = LevelDataController.Instance;
         var last = levels?.lastestPassedLevel;
+        bool flies = last is not null && last.chapter == chapter && last.IsJustGrantKey();
+        // A key that fills the box decides what comes at the end of its flight (the box to open, its lesson): the
+        // screen is held from the flight's start, so the map it lands on stays open until then.
+        var menu = flies && IsFull ? FindObjectOfType<MainMenuController>() : null;
+        menu?.HoldScreen(true, this);
         yield return Wait.Seconds(0.25f);
-        if (last is not null && last.chapter == chapter && last.IsJustGrantKey())
+        if (flies && last is not null)
         {
             ShowCount(totalKeys - 1);
             var mark = levelSelector?.GetLevelKeyMark(chapter, last.id);
@@ -139,6 +144,7 @@ public class KeyBoxBtnController : Behaviour
         }
         ShowCount(totalKeys);
         isCollectingKey = false;
+        menu?.HoldScreen(false, this);
         if (levels is not null)
         {
             levels.lastestPassedLevel = null;
@@ -157,6 +163,8 @@ public class KeyBoxBtnController : Behaviour
             canInstruction = true;
             return;
         }
+        // The lesson stands over the map: with the map gone it stays due, for the next time a key fills a box.
+        if (!GameObject.ActiveInHierarchy) return;
         done.Add(KeyBoxTutorialId);
         if (tutorialTemplate is not null) Instantiate(tutorialTemplate, Transform.Position, Quaternion.Identity, Transform.Parent);
     }

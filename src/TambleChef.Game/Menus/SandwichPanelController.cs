@@ -28,6 +28,9 @@ public sealed class SandwichPanelController : Behaviour, IBackKeyPopUp
     public float clickTimeStamp = -1000f;
     public bool isSandwichOpen;
 
+    /// <summary>The strip: the side menu's button beside it is the menu's own.</summary>
+    public GameObject? Body => mask;
+
     static bool NewVersion => DataController.Instance?.CheckVersion() == true;
 
     static bool AchievementClaimable => AchivementController.Instance?.CheckAchivementNotification() == true;

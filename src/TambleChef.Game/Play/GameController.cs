@@ -53,6 +53,14 @@ public class GameController : Behaviour
     public bool TutorialHoldsBackKey => isTut && !handedOver;
 
     private bool handedOver;
+
+    /// <summary>
+    /// The level's play has stopped (won, or lost unless a continue booster takes it on): from then until its result
+    /// panel the level holds the screen, and neither the back key, the pause button nor the app's pause opens the pause.
+    /// </summary>
+    public bool IsOver => over;
+
+    private bool over;
     public bool isSentMessage;
     public bool canUpdateObject;
 
@@ -231,7 +239,7 @@ public class GameController : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (Time.Scale == 0f || IsShowAds)
+        if (Time.Scale == 0f || IsShowAds || over)
         {
             return;
         }
@@ -320,6 +328,7 @@ public class GameController : Behaviour
     private IEnumerator GamePlay()
     {
         isPlaying = true;
+        over = false;
         while (true)
         {
             if (!isPuddingActive)
@@ -342,6 +351,7 @@ public class GameController : Behaviour
             break;
         }
 
+        over = true;
         if (LimitType == StageRules.LimitCustomers && !CheckGameLimit())
         {
             yield return Wait.Seconds(1f);
@@ -564,7 +574,15 @@ public class GameController : Behaviour
 
     // ---- Buttons ----
 
-    public void OnClickPause() => pausePanel?.Init();
+    public void OnClickPause()
+    {
+        if (over)
+        {
+            return;
+        }
+
+        pausePanel?.Init();
+    }
 
     public void OnClickCompleteLevel()
     {
@@ -600,10 +618,11 @@ public class GameController : Behaviour
     /// <summary>The back key, once released: closes the top panel, or opens the pause panel when none is open.</summary>
     public void OnHidePanel() => LevelServices.HandleBackKey(LevelBack);
 
-    // The level's own back: the pause, once the level is the player's (its banner gone, a tutorial's script handed over).
+    // The level's own back: the pause, once the level is the player's (its banner gone, a tutorial's script handed over)
+    // and while it is in play.
     private void LevelBack()
     {
-        if (TutorialHoldsBackKey || FindObjectOfType<GoalsTarget>() is { Showing: true })
+        if (over || TutorialHoldsBackKey || FindObjectOfType<GoalsTarget>() is { Showing: true })
         {
             return;
         }

@@ -60,6 +60,15 @@ internal static class MenuOverlay
         foreach (var part in parts) part?.SetActive(value);
     }
 
+    /// <summary>
+    /// A pointer holds the menu's screen from its spawn until its first step draws: taps and the back key wait for it
+    /// rather than reach the pop-up it is to stand over. The hold goes with the pointer, whichever way it goes.
+    /// </summary>
+    public static void Hold(Behaviour overlay) => Behaviour.FindObjectOfType<MainMenuController>()?.HoldScreen(true, overlay);
+
+    /// <summary>The pointer's step is drawn (or it waits for its host to open again): its own parts hold the screen now.</summary>
+    public static void Release(Behaviour overlay) => Behaviour.FindObjectOfType<MainMenuController>()?.HoldScreen(false, overlay);
+
     /// <summary>Hides the parts now and shows them after <paramref name="seconds"/> of game time.</summary>
     public static IEnumerator ShowAfter(float seconds, GameObject?[] parts, Action? beforeShowing = null)
     {
@@ -77,17 +86,24 @@ internal static class MenuOverlay
     public static IEnumerator ShowOverControlAfter(Behaviour overlay, float seconds, Action? action, GameObject?[] parts)
     {
         SetActive(parts, false);
+        Hold(overlay);
         yield return Wait.Seconds(seconds);
         bool waited = false;
         while (action?.Target is Component control && control.IsAlive && !control.GameObject.ActiveInHierarchy)
         {
-            // Meanwhile the stack keeps its books, so the pop-up opened again goes on it.
-            if (!waited) SetCanBack(true);
+            // Meanwhile the stack keeps its books, so the pop-up opened again goes on it; the menu is the player's.
+            if (!waited)
+            {
+                SetCanBack(true);
+                Release(overlay);
+            }
+
             waited = true;
             yield return null;
         }
 
         if (waited) SetCanBack(false);
+        Release(overlay);
 
         PointAtControl(overlay, action, parts);
         SetActive(parts, true);

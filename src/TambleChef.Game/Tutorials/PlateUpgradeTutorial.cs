@@ -25,13 +25,24 @@ public sealed class PlateUpgradeTutorial : MachineUpgradeTutorial
     {
         base.Init(upgradeButton);
         clickMachinePanel?.SetActive(false);
+        // Spawned, it is what is on top: the pop-up under it waits for its first step.
+        MenuOverlay.Hold(this);
         StartRoutine(SelectPlate());
     }
 
     IEnumerator SelectPlate()
     {
         yield return Wait.RealSeconds(SelectDelay);
+        if (Tab is not { GameObject.ActiveInHierarchy: true })
+        {
+            // The tab it stands over has gone: it stays due, and the tab opened again brings it.
+            MenuOverlay.SetCanBack(true);
+            Destroy(GameObject);
+            yield break;
+        }
+
         clickMachinePanel?.SetActive(true);
+        MenuOverlay.Release(this);
         if (Tab is { machinesBtn.Length: > 1 } tab) tab.machinesBtn[1].OnSelectMachine();
     }
 

@@ -17,7 +17,12 @@ public sealed class ToolPanelTutorial : Behaviour
 
     private bool closed;
 
-    public ToolPanelTutorial Spawn() => Instantiate(this);
+    public ToolPanelTutorial Spawn()
+    {
+        var copy = Instantiate(this);
+        MenuOverlay.Hold(copy);
+        return copy;
+    }
 
     protected override void Start()
     {
@@ -30,9 +35,11 @@ public sealed class ToolPanelTutorial : Behaviour
     IEnumerator Show()
     {
         MenuOverlay.SetActive(children, false);
+        MenuOverlay.Hold(this);
         yield return Wait.Seconds(ShowDelay);
         canClick = true;
         MenuOverlay.SetActive(children, true);
+        MenuOverlay.Release(this);
     }
 
     public void OnClick()

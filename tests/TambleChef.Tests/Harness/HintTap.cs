@@ -92,9 +92,11 @@ public static class HintTap
     /// <summary>
     /// Follows a scripted tutorial as a player does: each hint that shows is handed to <paramref name="atHint"/> (false
     /// stops there, the hint untapped), then tapped at its target; an explanation on the way is tapped away. Ends when
-    /// <paramref name="done"/> holds or the frames run out; returns whether a hint stopped it.
+    /// <paramref name="done"/> holds or the frames run out; returns whether a hint stopped it. <paramref name="afterTap"/>
+    /// runs right after each hint's tap, in the gap before the next hint shows.
     /// </summary>
-    public static bool FollowHints(this Player player, Func<GameObject, bool> atHint, Func<bool>? done = null, int maxFrames = 60 * 120)
+    public static bool FollowHints(this Player player, Func<GameObject, bool> atHint, Func<bool>? done = null, int maxFrames = 60 * 120,
+        Action<GameObject>? afterTap = null)
     {
         for (var frame = 0; frame < maxFrames && done?.Invoke() != true; frame++)
         {
@@ -106,6 +108,7 @@ public static class HintTap
                 }
 
                 player.TapHint(hint);
+                afterTap?.Invoke(hint);
                 continue;
             }
 

@@ -202,8 +202,6 @@ public static class SettingsMenuKit
         sandwich.cameraCanvas = cameraCanvas;
         sandwich.dailyRewardTemplate = dailyRewardTemplate;
         var open = Button("BtnSandwich", root.Transform, Vector2.Zero, new Vector2(130, 130), "btn_sandwich", "", sandwich.OnClickSandwichBtn);
-        // The side menu's button is the menu's own; its strip is the pop-up the back key closes.
-        open.GameObject.AddComponent<BackKeyScene>();
         sandwich.sandwichNoti = Picture("Badge", open.Transform, new Vector2(50, 50), new Vector2(40, 40), "badge").GameObject;
         sandwich.dailyRewardBtn = Button("BtnDailyReward", mask.Transform, new Vector2(130, 0), new Vector2(130, 130), "btn_daily", "", sandwich.OnClickDailyRewardBtn).GameObject;
         var setting = Button("BtnSetting", mask.Transform, Vector2.Zero, new Vector2(130, 130), "btn_setting", "", sandwich.OnClickSettingBtn);

@@ -57,7 +57,12 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
         ["SwitchZoneTutorial"] = new(Where.Menu, "over the menu, as the strip makes it", (p, t) => Copy(t, null)),
         ["RestaurantTutorial"] = new(Where.Menu, "over the menu, as the menu makes it", (p, t) => Copy(t, null)),
         ["PlateUpgradeTutorial"] = new(Where.Menu, "over the restaurant pop-up's upgrade tab", (p, t) =>
-            Of<PlateUpgradeTutorial>(t).Spawn(UpgradeButton(p), CameraCanvas(p)).GameObject),
+        {
+            // It shows only over the tab it points into.
+            p.Tap("BtnMachineUpgrade");
+            p.RunSeconds(1);
+            return Of<PlateUpgradeTutorial>(t).Spawn(UpgradeButton(p), CameraCanvas(p)).GameObject;
+        }),
         ["BreadMachineUpgradeTutorial"] = new(Where.Menu, "over the restaurant pop-up's upgrade tab", (p, t) =>
             Of<BreadMachineUpgradeTutorial>(t).Spawn(UpgradeButton(p), CameraCanvas(p), false).GameObject),
         ["Level6_2TutorialPanel"] = new(Where.Menu, "over the level map, as the restaurant pop-up makes it", (p, t) => Copy(t, null)),
@@ -118,12 +123,21 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
         return found;
     }
 
-    [Fact]
-    public void Over_every_overlay_the_game_builds_the_back_key_closes_it_or_changes_nothing()
+    /// <summary>Pressed once the overlay has drawn, or in the frame after the call that opens it; at a date out of the seasonal offer's window and in it.</summary>
+    public static TheoryData<bool, bool> Moments() => new() { { false, false }, { true, false }, { false, true }, { true, true } };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void Over_every_overlay_the_game_builds_the_back_key_closes_it_or_changes_nothing(bool atOnce, bool inSeason)
     {
         var table = new List<string>();
         var faults = new List<string>();
-        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 3));
+        pressAtOnce = atOnce;
+        // Past level 1-12 in the season, so the seasonal offer's button is on the menu under every row.
+        using var player = inSeason
+            ? MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 12, stages: 3), new DateTimeOffset(2026, 12, 20, 12, 0, 0, TimeSpan.Zero))
+            : MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 3));
+        if (inSeason) player.ClearMenu();
         var menuTemplates = Overlays(player);
 
         // Menu rows, each over restaurant 1's pop-up.
@@ -148,7 +162,13 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
             Check(player, name, template, row, table, faults);
         }
 
-        // Level rows, over level 1-3 in play.
+        // Level rows, over level 1-3 in play (the season is the menu's only).
+        if (inSeason)
+        {
+            Finish(table, faults, Rows.Count(r => r.Value.Where == Where.Menu));
+            return;
+        }
+
         player.Back();
         player.RunSeconds(1);
         player.LaunchLevelFromMenu(3);
@@ -166,12 +186,19 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
             if (row.Where == Where.Level) Check(player, name, template, row, table, faults);
         }
 
+        Finish(table, faults, Rows.Count);
+    }
+
+    void Finish(List<string> table, List<string> faults, int rows)
+    {
         output.WriteLine("| overlay | where shown | the back key |");
         output.WriteLine("|---|---|---|");
         foreach (var line in table) output.WriteLine(line);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-        Assert.Equal(Rows.Count, table.Count);
+        Assert.Equal(rows, table.Count);
     }
+
+    bool pressAtOnce;
 
     static string Screen(Player p) =>
         string.Join(",", p.Look().Elements.Where(e => e.Blocking && e.IsOnScreen()).Select(e => e.Name).Distinct().Order(StringComparer.Ordinal));
@@ -185,6 +212,29 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
         var canBack = ui.CanBack;
         var levelCanvas = p.World.Find("Canvas");
         var opened = row.Open(p, template);
+        if (pressAtOnce)
+        {
+            // Decided and not yet drawn: the key in the next frame acts as it would over the overlay drawn.
+            output.WriteLine($"  on top at once: {BackKeyTop.Describe(p.World)}");
+            p.Back();
+            p.RunSeconds(1.2);
+            var now = opened ?? p.World.Find(name);
+            var at = new List<string>();
+            if (!ReferenceEquals(ui.GetCurrentUi(), beneath) || ui.StackLenght != stack) at.Add($"the panel stack changed ({stack} {beneath?.GameObject.Name} to {ui.StackLenght} {ui.GetCurrentUi()?.GameObject.Name})");
+            if (p.Shows("QuitPanelBody")) at.Add("the quit question came up");
+            if (p.Shows("BtnExit")) at.Add("the pause came up");
+            var done = now is { IsAlive: true, ActiveInHierarchy: true } ? "nothing" : "closed it";
+            if (at.Count > 0)
+            {
+                done = string.Join("; ", at);
+                faults.Add($"{name} ({row.Shown}), pressed at once: {done}");
+            }
+
+            table.Add($"| {name} | {row.Shown} | at once: {done} |");
+            PutAway(p, name, row, now, levelCanvas, p.World.Clock.Scale, canBack);
+            return;
+        }
+
         p.RunSeconds(1.2);
         var overlay = opened ?? p.World.Find(name);
         if (overlay is null || !overlay.ActiveInHierarchy)
@@ -216,13 +266,18 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
 
         table.Add($"| {name} | {row.Shown} | {what} |");
 
-        // Away with it, and with what it did to the screen, before the next row.
+        PutAway(p, name, row, overlay, levelCanvas, scale, canBack);
+    }
+
+    // Away with it, and with what it did to the screen, before the next row.
+    static void PutAway(Player p, string name, Row row, GameObject? overlay, GameObject? levelCanvas, float scale, bool canBack)
+    {
         if (row.PutAway is not null) row.PutAway(p);
-        else if (overlay.IsAlive) EngineObject.Destroy(overlay);
+        else if (overlay is { IsAlive: true }) EngineObject.Destroy(overlay);
         if (name == "SignInLoadingOverlay") DatabaseController.Instance!.DespawnLoadingOverlay();
         levelCanvas?.SetActive(true);
         p.World.Clock.Scale = scale == 0f && row.Where == Where.Level ? 1f : p.World.Clock.Scale;
-        ui.CanBack = canBack;
+        UIController.Instance!.CanBack = canBack;
         p.RunSeconds(0.3);
     }
 }

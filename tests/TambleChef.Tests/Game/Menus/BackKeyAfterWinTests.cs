@@ -100,20 +100,7 @@ public sealed class BackKeyAfterWinTests(ITestOutputHelper output)
             using (var player = WinAndContinue(chain))
             {
                 seenByKey = PressThrough(player, log);
-                // The key closes the level map under the key's flight (the map is the top panel): its full box
-                // waits there, and opens from the map as a player reopens it.
-                if (chain is Chain.KeyBox or Chain.RestaurantReward && !seenByKey.Contains("RewardPanel"))
-                {
-                    player.Tap("BtnStay");
-                    player.RunSeconds(1);
-                    player.Tap("Restaurant1");
-                    player.RunSeconds(2);
-                    player.StepUntil(() => BoxReady(player) || Pointer(player) is not null, 60 * 8, "the full box");
-                    player.Tap(Pointer(player) ?? "KeyBox");
-                    log.Add("---- the box opened from the map");
-                    seenByKey.UnionWith(PressThrough(player, log));
-                }
-
+                // The key's flight into a box it fills holds the map under it: the box opens from there, no map to reopen.
                 pressed = player.Saved();
             }
         }

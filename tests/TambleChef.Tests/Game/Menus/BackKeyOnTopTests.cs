@@ -27,7 +27,9 @@ public sealed class BackKeyOnTopTests
             energy = GameData.MaxEnergy,
             hasClaimLoginReward = 1,
             levelStates = [new LevelState { chapterId = 1, id = 1, level = 1 }, new LevelState { chapterId = 1, id = 2, level = 1 }],
-            completedTutorials = [DataController.FirstTutorialId, 111112, MainMenuController.RestaurantTutorialId, TutorialEvents.PlayButtonId, TutorialEvents.TimeLimitId],
+            // The booster pointers done: the map's Play is on top as the map opens.
+            completedTutorials = [DataController.FirstTutorialId, 111112, MainMenuController.RestaurantTutorialId, TutorialEvents.PlayButtonId, TutorialEvents.TimeLimitId,
+                .. MenuSteps.BoosterTutorials],
         };
         using var player = Player.FromSave(save);
         player.PlayFromLogin(SceneNames.MainMenu);

@@ -28,22 +28,29 @@ public class BackKeyWalkTests(ITestOutputHelper output)
     // The campaign's kept entries: halfway, with restaurants and zones still locked, and at the last restaurant.
     static readonly int[] Entries = [5, 12];
 
-    public static TheoryData<int, int> EveryShard()
+    // A day inside the seasonal offer's window (1 December to 5 January): its button is on the menu past level 1-12.
+    static readonly DateTimeOffset InSeason = new(2026, 12, 20, 12, 0, 0, TimeSpan.Zero);
+
+    public static TheoryData<int, int, bool> EveryShard()
     {
-        var data = new TheoryData<int, int>();
+        var data = new TheoryData<int, int, bool>();
         foreach (var entry in Entries)
-            for (int i = 0; i < Shards; i++) data.Add(entry, i);
+            for (int i = 0; i < Shards; i++) data.Add(entry, i, false);
+        // The last restaurant's entry again in the season.
+        for (int i = 0; i < Shards; i++) data.Add(Entries[^1], i, true);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(EveryShard))]
-    public void The_back_key_over_any_pop_up_of_the_menu_closes_that_pop_up_or_does_nothing(int entry, int shard)
+    public void The_back_key_over_any_pop_up_of_the_menu_closes_that_pop_up_or_does_nothing(int entry, int shard, bool inSeason)
     {
-        var walk = new Walk(output, entry);
+        var walk = new Walk(output, entry, at: inSeason ? InSeason : null);
         try
         {
             var menu = walk.Start();
+            // On the bare menu the key is the menu's: it asks to leave, and Stay leaves the menu as it was.
+            walk.AsksToLeave();
             // Every button of the bare menu: an open and a locked restaurant look alike but open different pop-ups.
             var buttons = menu.Buttons.Where((_, i) => i % Shards == shard).ToList();
             Assert.NotEmpty(buttons);
@@ -78,7 +85,8 @@ public class BackKeyWalkTests(ITestOutputHelper output)
     /// The walk over the menu's pop-ups; <paramref name="language"/> is set in the save's preferences before the
     /// start, and <paramref name="onScreen"/> looks at each screen the walk brings up, named by the taps that led there.
     /// </summary>
-    internal sealed class Walk(ITestOutputHelper output, int entryNumber, string? language = null, Action<Player, string>? onScreen = null) : IDisposable
+    internal sealed class Walk(ITestOutputHelper output, int entryNumber, string? language = null, Action<Player, string>? onScreen = null,
+        DateTimeOffset? at = null) : IDisposable
     {
         Player? player;
         readonly List<string> log = [];
@@ -99,7 +107,7 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             foreach (var file in Directory.GetFiles(entry).Where(f => Path.GetFileName(f) != CampaignRun.ClockFile))
                 File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
             if (language is not null) SetLanguage(Path.Combine(copy, "prefs.json"), language);
-            var now = DateTimeOffset.Parse(File.ReadAllText(Path.Combine(entry, CampaignRun.ClockFile)), CultureInfo.InvariantCulture);
+            var now = at ?? DateTimeOffset.Parse(File.ReadAllText(Path.Combine(entry, CampaignRun.ClockFile)), CultureInfo.InvariantCulture);
             player = Player.OnFolder(copy, now);
             folder = copy;
             P.PlayFromLogin(SceneNames.MainMenu);
@@ -107,6 +115,23 @@ public class BackKeyWalkTests(ITestOutputHelper output)
             Settle();
             onScreen?.Invoke(P, "the menu");
             return Look();
+        }
+
+        /// <summary>On the bare menu: the back key brings the quit question, and its Stay takes it away again.</summary>
+        public void AsksToLeave()
+        {
+            var before = Look();
+            P.Back();
+            Settle();
+            if (!P.Shows("QuitPanelBody"))
+            {
+                Faults.Add($"the bare menu: the back key did not ask to leave; on top {BackKeyTop.Describe(P.World)}");
+                return;
+            }
+
+            P.Tap("BtnStay");
+            Settle();
+            if (!Look().Same(before)) Faults.Add($"the bare menu: after the quit question's Stay {Look().Diff(before)}");
         }
 
         static void SetLanguage(string prefs, string language)

@@ -244,7 +244,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Back_key_closes_the_top_pop_up_and_a_lesson_on_its_way_waits_for_its_control()
+    public void Back_key_closes_the_top_pop_up_and_leaves_it_while_a_lesson_is_on_its_way_over_it()
     {
         using var game = new MenuGame().Loaded();
         game.Cleared(1, 1, 2);
@@ -254,19 +254,14 @@ public class MainMenuTests
         game.Run(0.3);
         Assert.True(game.Detail.IsOpen);
 
-        // The level map's booster lesson waits a second to show: the key closes the map meanwhile, and the lesson
-        // waits, out of sight, for its toggle to show again.
+        // The level map's booster lesson waits a second to show: it holds the screen meanwhile, so the key leaves
+        // the map, and the lesson then shows over its toggle.
         var lesson = game.All<TambleChef.Game.Tutorials.ItemSelectTutorialPanel>().Single();
         game.PressBack();
-        Assert.False(game.Detail.IsOpen);
-        game.Run(1.2);
-        Assert.Equal(0, UIController.Instance!.StackLenght);
-        Assert.True(UIController.Instance.CanBack);
-        Assert.DoesNotContain(lesson.GetComponentsInChildren<TambleChef.Engine.Widgets.Button>(true), b => b.GameObject.ActiveInHierarchy);
-
-        menu.OnSelectRestaurant(1);
-        game.Run(0.3);
         Assert.True(game.Detail.IsOpen);
+        game.Run(1.2);
+        Assert.True(game.Detail.IsOpen);
+        Assert.Equal(1, UIController.Instance!.StackLenght);
         Assert.Contains(lesson.GetComponentsInChildren<TambleChef.Engine.Widgets.Button>(true), b => b.GameObject.ActiveInHierarchy);
         // Gone as its tap takes it away, without the toggle's action.
         TambleChef.Engine.Objects.EngineObject.Destroy(lesson.GameObject);

@@ -200,6 +200,16 @@ public class GameEventPanelTests
         Assert.Equal(0f, play.TimeScale);
         Assert.True(play.CanBack);
         Assert.True(customer.isWaiting);
+        // The spotlight is on top: the key opens no pause under it, and the spotlight and the stopped time stay.
+        for (int i = 0; i < 2; i++)
+        {
+            play.T.PressBack();
+            play.T.Step(30);
+            Assert.False(play.T.Shows("PausePage"), "the back key opened the pause under the drink spotlight");
+            Assert.Single(play.Panels<WaterFoodTutorialPanel>());
+            Assert.Equal(0f, play.TimeScale);
+        }
+
         play.TapView();
         Assert.Equal(1f, play.TimeScale);
         play.T.AdvanceGameSeconds(0.3);

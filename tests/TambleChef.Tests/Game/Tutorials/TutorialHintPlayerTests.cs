@@ -52,6 +52,7 @@ public class TutorialHintPlayerTests
         var variant = KitchenFiles.BuiltIn.Variant(scene);
         var tutorial = player.World.FindObjectsOfType<Behaviour>().Single(b => b.GetType().Name == variant.tutorial.@class);
         var hints = new List<string>();
+        int gaps = 0;
         player.FollowHints(hint =>
         {
             hints.Add(hint.Name);
@@ -62,9 +63,20 @@ public class TutorialHintPlayerTests
             Assert.Same(hint, HintTap.Shown(player.World));
             Assert.Equal(0f, player.World.Clock.Scale);
             return true;
-        }, done: () => !EngineObject.Exists(tutorial));
+        }, done: () => !EngineObject.Exists(tutorial), afterTap: tapped =>
+        {
+            // Between two hints (the tapped one gone, the next not yet shown) the tutorial still holds the level.
+            for (int i = 0; i < 2 && EngineObject.Exists(tutorial) && HintTap.Shown(player.World) is null; i++)
+            {
+                player.Back();
+                Assert.False(player.Shows("PausePage"), $"{scene}: the back key after {tapped.Name}, before the next hint, opened the pause panel");
+                gaps++;
+                player.Step(3);
+            }
+        });
 
         Assert.Equal(variant.tutorial.hints.Select(h => h.name), hints);
+        Assert.True(gaps > 0 || hints.Count < 2, $"{scene}: no gap between two hints met");
         player.RunSeconds(1);
         Assert.True(controller.isPlaying, $"{scene}: no hand-over after {string.Join(", ", hints)}");
 

@@ -576,6 +576,7 @@ internal sealed class CampaignRun : IDisposable
         {
             if (Data.currentChapter == chapter)
             {
+                WaitForKeyFlight();
                 return;
             }
 
@@ -618,6 +619,19 @@ internal sealed class CampaignRun : IDisposable
             {
                 Player.RunSeconds(0.5);
             }
+        }
+
+        WaitForKeyFlight();
+    }
+
+    // A won key flying into the box it fills holds the map: the player waits for it to land, and opens the box it filled.
+    private void WaitForKeyFlight()
+    {
+        static bool Flying(TambleChef.Game.LiveOps.KeyBoxBtnController b) => b.GameObject.ActiveInHierarchy && b.isCollectingKey;
+        Player.StepUntil(() => !EngineObject.FindObjectsOfType<TambleChef.Game.LiveOps.KeyBoxBtnController>().Any(Flying), 60 * 10, "the key's flight into its box");
+        if (EngineObject.FindObjectsOfType<TambleChef.Game.LiveOps.KeyBoxBtnController>().Any(b => b.GameObject.ActiveInHierarchy && b.IsFull && !b.hasClickOpenBox))
+        {
+            TapKeyBox();
         }
     }
 
