@@ -68,7 +68,7 @@ public static class UpgradeViews
         message.messagePanel = panel;
         message.animator = PopUpAnimator(panel);
         message.popUpClip = new AudioClip("sfx_popup", 0.3f);
-        message.messageText = Label("Message", panel.Transform, Vector2.Zero, new Vector2(900, 120), "");
+        message.messageText = Label("Message", panel.Transform, Vector2.Zero, new Vector2(820, 120), "");
         Button("BtnClose", panel.Transform, new Vector2(460, 80), new Vector2(80, 80), "btn_close", "", message.OnHide);
         panel.SetActive(false);
         return message;

@@ -119,6 +119,8 @@ public class LayoutCheckTests
 
         foreach (var problem in TextsUnderButtons(where, els))
             yield return problem;
+        foreach (var problem in TextBoxesUnderCloseButtons(where, els))
+            yield return problem;
         foreach (var problem in PaleTexts(where, els))
             yield return problem;
         foreach (var problem in PopUpsOfButtonsAlone(where, els))
@@ -551,6 +553,31 @@ public class LayoutCheckTests
             }
         }
     }
+
+    /// <summary>
+    /// A text whose box reaches under a close button drawn over it: its words are filled in later, in the player's
+    /// language, and the longest of them runs under the cross; the box itself is checked, whatever it holds now.
+    /// </summary>
+    internal static IEnumerable<string> TextBoxesUnderCloseButtons(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var i = 0; i < els.Count; i++)
+        {
+            var t = els[i];
+            if (t.Kind != ViewKinds.Text || t.W <= 1 || t.H <= 1)
+                continue;
+            for (var j = i + 1; j < els.Count; j++)
+            {
+                var b = els[j];
+                if (b.Kind != ViewKinds.Button || b.Label != CloseButton || Covers(b) || CoveredBetween(els, i, j))
+                    continue;
+                if (Overlap(t, b) > 4)
+                    yield return $"[{where}] text {t.Name} {Box(t)} reaches under {b.Name} {Box(b)}";
+            }
+        }
+    }
+
+    /// <summary>How the game's close buttons are drawn.</summary>
+    internal const string CloseButton = "btn_close";
 
     /// <summary>The fill the page gives a shape, by the picture table's shape name: the panel of every pop-up frame.</summary>
     internal static readonly IReadOnlyDictionary<string, string> ShapeFills = new Dictionary<string, string>(StringComparer.Ordinal)
