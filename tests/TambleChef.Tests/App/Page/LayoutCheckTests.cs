@@ -121,6 +121,8 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in TextBoxesUnderCloseButtons(where, els))
             yield return problem;
+        foreach (var problem in CloseButtonsShownTogether(where, els))
+            yield return problem;
         foreach (var problem in PaleTexts(where, els))
             yield return problem;
         foreach (var problem in PopUpsOfButtonsAlone(where, els))
@@ -574,6 +576,34 @@ public class LayoutCheckTests
                     yield return $"[{where}] text {t.Name} {Box(t)} reaches under {b.Name} {Box(b)}";
             }
         }
+    }
+
+    /// <summary>
+    /// Two close buttons in sight at once: a pop-up opened over another leaves the one under it showing through the
+    /// dim, and the player cannot tell which cross closes what. A close button a later pop-up's frame hides is not in sight.
+    /// </summary>
+    internal static IEnumerable<string> CloseButtonsShownTogether(string where, IReadOnlyList<ViewElement> els)
+    {
+        var shown = new List<ViewElement>();
+        for (var i = 0; i < els.Count; i++)
+        {
+            var b = els[i];
+            if (b.Kind != ViewKinds.Button || b.Label != CloseButton || b.W <= 1 || !b.IsOnScreen())
+                continue;
+            var hidden = false;
+            for (var j = i + 1; j < els.Count && !hidden; j++)
+            {
+                var f = els[j];
+                hidden = Picture(f) && !Covers(f) && f.Label.StartsWith(PopUpFrame, StringComparison.Ordinal)
+                    && f.X <= b.X && f.Y <= b.Y && f.X + f.W >= b.X + b.W && f.Y + f.H >= b.Y + b.H;
+            }
+
+            if (!hidden)
+                shown.Add(b);
+        }
+
+        if (shown.Count > 1)
+            yield return $"[{where}] {shown.Count} close buttons in sight at once: " + string.Join(", ", shown.Select(b => b.Name + " " + Box(b)));
     }
 
     /// <summary>How the game's close buttons are drawn.</summary>
