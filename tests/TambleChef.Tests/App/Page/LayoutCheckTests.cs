@@ -853,6 +853,28 @@ public class LayoutCheckCasesTests
     }
 
     [Fact]
+    public void A_text_box_reaching_under_the_close_button_is_caught_even_empty_and_one_clear_of_it_is_not()
+    {
+        // The close button spans 1275..1365 across and 255..345 down; the box is filled later, in any language.
+        var under = El(ViewKinds.Text, "Title", 620, 270, 680, 70, "");
+        Assert.Contains(Problems(Dim, Frame, under, Watch, WatchLabel, Close), p => p.Contains("text Title", StringComparison.Ordinal) && p.Contains("reaches under BtnClose", StringComparison.Ordinal));
+        var clear = under with { X = 650, W = 620 };
+        Assert.Empty(Problems(Dim, Frame, clear, Watch, WatchLabel, Close));
+    }
+
+    [Fact]
+    public void Two_close_buttons_in_sight_are_caught_and_one_hidden_by_the_frame_over_it_is_not()
+    {
+        var overDim = El(ViewKinds.Image, "Over", 0, 0, 1920, 1080, label: "popup_dim", blocking: true);
+        var small = El(ViewKinds.Image, "Body", 660, 340, 600, 400, label: "popup_login");
+        var smallClose = El(ViewKinds.Button, "BtnClose", 1180, 330, 90, 90, label: "btn_close");
+        Assert.Contains(Problems(Dim, Frame, Watch, WatchLabel, Close, overDim, small, smallClose), p => p.Contains("2 close buttons in sight", StringComparison.Ordinal));
+        // A frame over the first cross hides it: one cross in sight.
+        var wide = small with { X = 500, Y = 200, W = 920, H = 700 };
+        Assert.DoesNotContain(Problems(Dim, Frame, Watch, WatchLabel, Close, overDim, wide, smallClose), p => p.Contains("close buttons in sight", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_white_text_on_a_pop_ups_frame_is_caught_and_dark_ink_or_a_button_label_is_not()
     {
         var question = El(ViewKinds.Text, "Question", 660, 400, 600, 80, "Do you want to log out?", colour: ViewColor.White);
