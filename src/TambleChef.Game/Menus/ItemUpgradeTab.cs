@@ -23,6 +23,9 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
     public Text? nextValueText;
     public Text? priceText;
     public GameObject? nextRows;
+
+    /// <summary>Says why the selected item wears the recommended tag.</summary>
+    public GameObject? recommendedLine;
     public Button? upgradeBtn;
     public GameObject? tapParticle;
     public GameObject? upgradeEffect;
@@ -93,6 +96,7 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
         if (nameText is not null)
             LocalizedText.Bind(nameText, () => Texts.Get(key, "") is { Length: > 0 } name && name != key ? name : configured, key);
         bool max = item.Level >= MaxLevel;
+        recommendedLine?.SetActive(!max && item.IsUnlocked && id == Kind.RecommendedId());
         upgradeBtn?.GameObject.SetActive(!max);
         nextRows?.SetActive(!max);
         if (!max)

@@ -38,6 +38,9 @@ public sealed class SettingPanelController : UIView
     public GameObject? CheatRuby;
     public bool isIOS;
 
+    /// <summary>The settings' own cross: hidden while a pop-up they opened (the language list, the sign-in form) stands over them.</summary>
+    public GameObject? closeButton;
+
     /// <summary>The support address, a setting without a default.</summary>
     public string supportAddress = "";
 
@@ -46,6 +49,14 @@ public sealed class SettingPanelController : UIView
     Transform ParentOrSelf => Transform.Parent ?? Transform;
 
     protected override void Start() => settingNotification?.SetActive(DataController.Instance?.CheckVersion() == true);
+
+    // One cross in sight: the top pop-up's, which is the one the back key closes too.
+    protected override void Update()
+    {
+        if (closeButton is null) return;
+        bool under = UIController.Instance?.GetCurrentUi() is { } top && !ReferenceEquals(top, this);
+        if (closeButton.ActiveSelf == under) closeButton.SetActive(!under);
+    }
 
     public override void OnShow()
     {

@@ -7,6 +7,10 @@ public sealed class CommonFoodTutorialPanel : FoodTutorialPanel
 {
     public const float RemoveDelay = 0.1f;
 
+    public const string TextKey = "tut_food_first_order";
+
+    protected override string MessageKey => TextKey;
+
     private bool closing;
 
     public override void Spawn(Vector3 position)

@@ -145,7 +145,7 @@ public static class MenuTutorialKit
         var root = Root("BreadMachineUpgradeTutorial");
         var tutorial = root.AddComponent<BreadMachineUpgradeTutorial>();
         tutorial.plateUpgradeTutorial = plate;
-        Steps(root, tutorial);
+        Steps(root, tutorial, "tut_upgrade_toaster");
         return tutorial;
     }
 
@@ -153,7 +153,7 @@ public static class MenuTutorialKit
     {
         var root = Root("PlateUpgradeTutorial");
         var tutorial = root.AddComponent<PlateUpgradeTutorial>();
-        Steps(root, tutorial);
+        Steps(root, tutorial, "tut_upgrade_plates");
         return tutorial;
     }
 
@@ -194,7 +194,7 @@ public static class MenuTutorialKit
         return controller;
     }
 
-    static void Steps(GameObject root, MachineUpgradeTutorial tutorial)
+    static void Steps(GameObject root, MachineUpgradeTutorial tutorial, string machineTextKey)
     {
         tutorial.popUpClip = PopUp();
         var machine = Group(root.Transform, "ClickMachinePanel");
@@ -202,6 +202,7 @@ public static class MenuTutorialKit
         var onMachine = Focus(machine.Transform, "MachineFocus", tutorial.MachineButton);
         tutorial.mask1 = Masked(onMachine, Vector2.Zero, tutorial.OnClickMachine).Transform;
         tutorial.hand1 = Hand(onMachine, HandOffset).Transform;
+        Note(machine.Transform, KeyBoxMessageAt, machineTextKey);
         tutorial.clickMachinePanel = machine;
 
         var upgrade = Group(root.Transform, "UpgradePanel");
@@ -209,6 +210,7 @@ public static class MenuTutorialKit
         var onUpgrade = Focus(upgrade.Transform, "UpgradeFocus", tutorial.UpgradeButton);
         tutorial.mask2 = Masked(onUpgrade, Vector2.Zero, tutorial.OnClickUpgrade).Transform;
         tutorial.hand2 = Hand(onUpgrade, HandOffset).Transform;
+        Note(upgrade.Transform, KeyBoxMessageAt, "tut_upgrade_gift");
         tutorial.upgradePanel = upgrade;
     }
 
@@ -266,6 +268,18 @@ public static class MenuTutorialKit
 
     /// <summary>The words of a one-button menu overlay (the restaurant and next-zone pointers), clear of the strip.</summary>
     public static GameObject StripMessage(Transform parent, string textKey) => Message(parent, new Vector2(0, -260), textKey);
+
+    /// <summary>
+    /// A pointer's words on a note of their own, low on the screen clear of the upgrade tab's grid and its Upgrade
+    /// button: the dim over a pop-up's cream would leave white words unread.
+    /// </summary>
+    public static GameObject Note(Transform parent, Vector2 at, string textKey)
+    {
+        var note = Picture("Note", parent, at, new Vector2(KeyBoxMessageWidth + 40, 150), "tooltip_frame");
+        var words = Message(note.Transform, Vector2.Zero, textKey, KeyBoxMessageWidth, 140);
+        words.GetComponent<Text>()!.Color = Menus.Scenes.MenuKit.Ink;
+        return note;
+    }
 
     static GameObject Message(Transform parent, Vector2 at, string textKey, float width = 900, float height = 120)
     {

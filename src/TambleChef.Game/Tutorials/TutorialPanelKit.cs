@@ -49,6 +49,8 @@ public static class TutorialPanelKit
         var panel = root.AddComponent<CommonFoodTutorialPanel>();
         panel.popUpClip = PopUp();
         panel.mask = Mask(root);
+        panel.tutorialMessage = Message(root, MessagePosition);
+        Beside(panel.tutorialMessage, panel.mask);
         button.OnClick.AddListener(panel.OnClick);
         return panel;
     }
@@ -59,6 +61,8 @@ public static class TutorialPanelKit
         var panel = root.AddComponent<WaterFoodTutorialPanel>();
         panel.popUpClip = PopUp();
         panel.mask = Mask(root);
+        panel.tutorialMessage = Message(root, MessagePosition);
+        Beside(panel.tutorialMessage, panel.mask);
         button.OnClick.AddListener(panel.OnClick);
         return panel;
     }

@@ -10,6 +10,10 @@ public sealed class WaterFoodTutorialPanel : FoodTutorialPanel
 {
     public const float ServeDelay = 0.1f;
 
+    public const string TextKey = "tut_drink_first_order";
+
+    protected override string MessageKey => TextKey;
+
     private bool closing;
 
     public override void Spawn(Vector3 position) => Instantiate(this).Init(position);

@@ -73,9 +73,9 @@ public static class IceCreamViews
         truck.sprEffectLevel = Enumerable.Range(1, 4).Select(l => (Sprite?)new Sprite("icecream_level_" + l)).ToArray();
         truck.EffectUpgradeIceCream.SetActive(false);
 
-        truck.claimTutorialTemplate = Overlay("IceCreamClaimTutorial");
-        truck.upgradeTutorialTemplate = Overlay("IceCreamUpgradeTutorial");
-        truck.truckTutorialTemplate = Overlay("IceCreamTruckTutorial");
+        truck.claimTutorialTemplate = Overlay("IceCreamClaimTutorial", "tut_truck_claim");
+        truck.upgradeTutorialTemplate = Overlay("IceCreamUpgradeTutorial", "tut_truck_upgrade");
+        truck.truckTutorialTemplate = Overlay("IceCreamTruckTutorial", "tut_truck_intro");
         return truck;
     }
 
@@ -91,7 +91,7 @@ public static class IceCreamViews
         return panel;
     }
 
-    static GameObject Overlay(string name)
+    static GameObject Overlay(string name, string textKey)
     {
         var template = GameObject.CreateTemplate(name);
         var rect = template.AddComponent<UiRect>();
@@ -100,6 +100,7 @@ public static class IceCreamViews
         // The claim and upgrade overlays point into the truck's pop-ups on the overlay canvas, so they draw above it.
         template.AddComponent<Canvas>().SortOrder = TambleChef.Game.Tutorials.MenuTutorialKit.SortOrder;
         Button("BtnTarget", template.Transform, Vector2.Zero, new Vector2(300, 200), "tut_target", "");
+        TambleChef.Game.Tutorials.MenuTutorialKit.Note(template.Transform, new Vector2(0, -300), textKey);
         return template;
     }
 }

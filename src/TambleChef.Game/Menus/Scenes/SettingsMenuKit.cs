@@ -78,7 +78,7 @@ public static class SettingsMenuKit
         panel.ClearData = clear.GameObject;
         panel.CheatRuby = cheat.GameObject;
         EvenLabels(44, signIn, signOut, signOutApple, save, language, rateUs, gift, contact, update, clear, cheat);
-        Button("BtnClose", t, new Vector2(515, 440), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        panel.closeButton = Button("BtnClose", t, new Vector2(515, 440), new Vector2(90, 90), "btn_close", "", panel.OnHide).GameObject;
         panel.ClearData.SetActive(false);
         panel.CheatRuby.SetActive(false);
 

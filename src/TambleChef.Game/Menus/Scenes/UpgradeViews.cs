@@ -68,7 +68,7 @@ public static class UpgradeViews
         message.messagePanel = panel;
         message.animator = PopUpAnimator(panel);
         message.popUpClip = new AudioClip("sfx_popup", 0.3f);
-        message.messageText = Label("Message", panel.Transform, Vector2.Zero, new Vector2(900, 120), "");
+        message.messageText = Label("Message", panel.Transform, Vector2.Zero, new Vector2(820, 120), "");
         Button("BtnClose", panel.Transform, new Vector2(460, 80), new Vector2(80, 80), "btn_close", "", message.OnHide);
         panel.SetActive(false);
         return message;
@@ -116,6 +116,8 @@ public static class UpgradeViews
         tab.nextRows = Rect("NextRows", detail, Vector2.Zero, new Vector2(540, 200));
         Arrow(tab.nextRows.Transform, valueRow);
         tab.nextValueText = Label("NextValue", tab.nextRows.Transform, new Vector2(NextX, valueRow), new Vector2(110, 60), "");
+        tab.recommendedLine = Label("RecommendedLine", detail, new Vector2(0, -170), new Vector2(540, 80), "Recommended: this upgrade helps you win the level.", 30).GameObject;
+        tab.recommendedLine.SetActive(false);
         tab.upgradeBtn = Button("BtnUpgrade", detail, new Vector2(0, -300), new Vector2(300, 110), "btn_upgrade", "");
         // The price is paid in coins: the coin's picture stands before it.
         Picture("PriceCoin", tab.upgradeBtn.Transform, new Vector2(-80, 0), new Vector2(60, 60), "icon_coin");

@@ -205,7 +205,8 @@ public static class LevelSceneKit
         panel.popUpClip = new AudioClip("popup", 0.3f);
         panel.messagePanel = Page("Message", go.Transform);
         Picture("Body", panel.messagePanel.Transform, Vector2.Zero, new Vector2(800, 300), "popup_message");
-        panel.messageText = Label("Text", panel.messagePanel.Transform, Vector2.Zero, new Vector2(700, 200), "");
+        // Clear of the close button on the body's corner, however long the words.
+        panel.messageText = Label("Text", panel.messagePanel.Transform, Vector2.Zero, new Vector2(620, 200), "");
         panel.animator = PopUpAnimator(panel.messagePanel);
         Button("BtnClose", panel.messagePanel.Transform, new Vector2(360, 110), new Vector2(80, 80), "btn_close", "", panel.OnHide);
         panel.messagePanel.SetActive(false);
@@ -372,7 +373,7 @@ public static class LevelSceneKit
         var panel = buy.AddComponent<GamePlayBuyItemPanelController>();
         panel.popUpClip = new AudioClip("popup", 0.3f);
         panel.animator = PopUpAnimator(buy);
-        panel.rubyText = Label("Rubies", buy.Transform, new Vector2(250, 250), new Vector2(200, 60), "");
+        panel.rubyText = Label("Rubies", buy.Transform, new Vector2(190, 250), new Vector2(200, 60), "");
         panel.itemName = Label("ItemName", buy.Transform, new Vector2(0, 200), new Vector2(600, 80), "");
         panel.icon = Picture("Icon", buy.Transform, new Vector2(0, 40), new Vector2(180, 180), "item_locked");
         // In the pop-up's icon order: anti-overcook, double coin, instant cook, pudding, auto serve.
@@ -575,7 +576,8 @@ public static class LevelSceneKit
         var usePopUp = PopUp("UseItemPanel", new Vector2(800, 600), "popup_use_item");
         var use = chooser.useItemPanel = usePopUp.AddComponent<UseItemPanel>();
         use.popUpClip = new AudioClip("popup", 0.3f);
-        use.tittle = Label("Title", usePopUp.Transform, new Vector2(0, 240), new Vector2(680, 70), "");
+        // The broken rule's words run long in some languages: the box keeps clear of the close button.
+        use.tittle = Label("Title", usePopUp.Transform, new Vector2(0, 240), new Vector2(620, 70), "");
         use.itemIcon = Picture("Icon", usePopUp.Transform, new Vector2(0, 70), new Vector2(180, 180), "item_100200");
         use.itemSprites = icons;
         use.itemName = Label("Name", usePopUp.Transform, new Vector2(0, -70), new Vector2(680, 70), "");

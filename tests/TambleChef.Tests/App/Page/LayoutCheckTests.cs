@@ -119,6 +119,10 @@ public class LayoutCheckTests
 
         foreach (var problem in TextsUnderButtons(where, els))
             yield return problem;
+        foreach (var problem in TextBoxesUnderCloseButtons(where, els))
+            yield return problem;
+        foreach (var problem in CloseButtonsShownTogether(where, els))
+            yield return problem;
         foreach (var problem in PaleTexts(where, els))
             yield return problem;
         foreach (var problem in PopUpsOfButtonsAlone(where, els))
@@ -552,6 +556,59 @@ public class LayoutCheckTests
         }
     }
 
+    /// <summary>
+    /// A text whose box reaches under a close button drawn over it: its words are filled in later, in the player's
+    /// language, and the longest of them runs under the cross; the box itself is checked, whatever it holds now.
+    /// </summary>
+    internal static IEnumerable<string> TextBoxesUnderCloseButtons(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var i = 0; i < els.Count; i++)
+        {
+            var t = els[i];
+            if (t.Kind != ViewKinds.Text || t.W <= 1 || t.H <= 1)
+                continue;
+            for (var j = i + 1; j < els.Count; j++)
+            {
+                var b = els[j];
+                if (b.Kind != ViewKinds.Button || b.Label != CloseButton || Covers(b) || CoveredBetween(els, i, j))
+                    continue;
+                if (Overlap(t, b) > 4)
+                    yield return $"[{where}] text {t.Name} {Box(t)} reaches under {b.Name} {Box(b)}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// Two close buttons in sight at once: a pop-up opened over another leaves the one under it showing through the
+    /// dim, and the player cannot tell which cross closes what. A close button a later pop-up's frame hides is not in sight.
+    /// </summary>
+    internal static IEnumerable<string> CloseButtonsShownTogether(string where, IReadOnlyList<ViewElement> els)
+    {
+        var shown = new List<ViewElement>();
+        for (var i = 0; i < els.Count; i++)
+        {
+            var b = els[i];
+            if (b.Kind != ViewKinds.Button || b.Label != CloseButton || b.W <= 1 || !b.IsOnScreen())
+                continue;
+            var hidden = false;
+            for (var j = i + 1; j < els.Count && !hidden; j++)
+            {
+                var f = els[j];
+                hidden = Picture(f) && !Covers(f) && f.Label.StartsWith(PopUpFrame, StringComparison.Ordinal)
+                    && f.X <= b.X && f.Y <= b.Y && f.X + f.W >= b.X + b.W && f.Y + f.H >= b.Y + b.H;
+            }
+
+            if (!hidden)
+                shown.Add(b);
+        }
+
+        if (shown.Count > 1)
+            yield return $"[{where}] {shown.Count} close buttons in sight at once: " + string.Join(", ", shown.Select(b => b.Name + " " + Box(b)));
+    }
+
+    /// <summary>How the game's close buttons are drawn.</summary>
+    internal const string CloseButton = "btn_close";
+
     /// <summary>The fill the page gives a shape, by the picture table's shape name: the panel of every pop-up frame.</summary>
     internal static readonly IReadOnlyDictionary<string, string> ShapeFills = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -793,6 +850,28 @@ public class LayoutCheckCasesTests
         var below = El(ViewKinds.Button, "BtnApple", 750, 790, 420, 120, label: "btn_apple");
         Assert.Contains(Problems(Dim, Frame, title, Watch, WatchLabel, below, Close), p => p.Contains("BtnApple", StringComparison.Ordinal) && p.Contains("lies off its pop-up's frame", StringComparison.Ordinal));
         Assert.Empty(Problems(Dim, Frame, title, Watch, WatchLabel, Close));
+    }
+
+    [Fact]
+    public void A_text_box_reaching_under_the_close_button_is_caught_even_empty_and_one_clear_of_it_is_not()
+    {
+        // The close button spans 1275..1365 across and 255..345 down; the box is filled later, in any language.
+        var under = El(ViewKinds.Text, "Title", 620, 270, 680, 70, "");
+        Assert.Contains(Problems(Dim, Frame, under, Watch, WatchLabel, Close), p => p.Contains("text Title", StringComparison.Ordinal) && p.Contains("reaches under BtnClose", StringComparison.Ordinal));
+        var clear = under with { X = 650, W = 620 };
+        Assert.Empty(Problems(Dim, Frame, clear, Watch, WatchLabel, Close));
+    }
+
+    [Fact]
+    public void Two_close_buttons_in_sight_are_caught_and_one_hidden_by_the_frame_over_it_is_not()
+    {
+        var overDim = El(ViewKinds.Image, "Over", 0, 0, 1920, 1080, label: "popup_dim", blocking: true);
+        var small = El(ViewKinds.Image, "Body", 660, 340, 600, 400, label: "popup_login");
+        var smallClose = El(ViewKinds.Button, "BtnClose", 1180, 330, 90, 90, label: "btn_close");
+        Assert.Contains(Problems(Dim, Frame, Watch, WatchLabel, Close, overDim, small, smallClose), p => p.Contains("2 close buttons in sight", StringComparison.Ordinal));
+        // A frame over the first cross hides it: one cross in sight.
+        var wide = small with { X = 500, Y = 200, W = 920, H = 700 };
+        Assert.DoesNotContain(Problems(Dim, Frame, Watch, WatchLabel, Close, overDim, wide, smallClose), p => p.Contains("close buttons in sight", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -21,10 +21,10 @@ namespace TambleChef.Tests.Game.Core;
 /// </summary>
 public class BackKeyOverlayTableTests(ITestOutputHelper output)
 {
-    enum Where { Menu, Level }
+    internal enum Where { Menu, Level }
 
     /// <summary>An overlay's row: where it shows, how the game opens it, and, for one the scene keeps, how it is put away.</summary>
-    sealed record Row(Where Where, string Shown, Func<Player, GameObject, GameObject?> Open, Action<Player>? PutAway = null);
+    internal sealed record Row(Where Where, string Shown, Func<Player, GameObject, GameObject?> Open, Action<Player>? PutAway = null);
 
     static MainMenuController Menu(Player p) => p.World.FindObjectOfType<MainMenuController>()!;
 
@@ -39,7 +39,7 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
 
     static Vector3 UpgradeButton(Player p) => p.World.Find("BtnMachineUpgrade")!.Transform.Position;
 
-    static readonly Dictionary<string, Row> Rows = new()
+    internal static readonly Dictionary<string, Row> Rows = new()
     {
         ["SignInLoadingOverlay"] = new(Where.Menu, "over the restaurant pop-up, as a sign-in starts", (p, _) =>
         {
@@ -106,7 +106,7 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
         && template.GetComponentsInChildren<UiRect>(true).Any(r =>
             r.GetComponent<Selectable>() is null ? r.BlocksTaps : r.Size.X >= Canvas.ReferenceSize.X * 0.9f && r.Size.Y >= Canvas.ReferenceSize.Y * 0.9f);
 
-    static Dictionary<string, GameObject> Overlays(Player p)
+    internal static Dictionary<string, GameObject> Overlays(Player p)
     {
         var found = new Dictionary<string, GameObject>();
         foreach (var root in p.World.Scenes.Templates.Roots)
