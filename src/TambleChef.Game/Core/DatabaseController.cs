@@ -275,10 +275,12 @@ public sealed class DatabaseController : Behaviour
             string identity = CloudAgreedCopy.IdentityOf(save);
             // The save as it leaves: kept among the pending writes, and the agreed copy once the write is answered.
             var sent = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save));
+            // The copy it is built on goes along only to a service without tags: a tagged write replaces only the copy it
+            // read, so any device that built on that copy holds it already.
             var record = new DatabaseClient(userId, save.SaveTime, sent)
             {
                 Lineage = LineageOver(), Writers = WritersOver(identity, over),
-                Base = plain && agreed is not null ? JsonRecords.FromJson<GameData>(JsonRecords.ToJson(agreed)) : null,
+                Base = plain && agreed is not null && cloudETag is null ? JsonRecords.FromJson<GameData>(JsonRecords.ToJson(agreed)) : null,
             };
             json = JsonRecords.ToJson(record);
             // Kept before it leaves: if the answer never comes, a later read that brings this save back finds it here.
