@@ -119,11 +119,14 @@ public sealed class CloudAgreedCopy
     // agreed before, cost little more than the agreed copy itself, however long the play behind them.
     const string Changes = "changes";
 
-    // The file as kept: each pending write's save (each earlier copy's) by its changes since the write before it
-    // (since the agreed copy); the first of each whole where there is nothing to build on.
+    // Below this the file is kept plain: its saves are small, and writing it costs no more than the saves.
+    const int CompactFrom = MaxFileBytes / 8;
+
+    // The file as kept: past a size, each pending write's save (each earlier copy's) by its changes since the write
+    // before it (since the agreed copy); the first of each whole where there is nothing to build on.
     static string Compact(string json)
     {
-        if (JsonNode.Parse(json) is not JsonObject file) return json;
+        if (json.Length < CompactFrom || JsonNode.Parse(json) is not JsonObject file) return json;
         Chain(file["pending"] as JsonArray, file["save"] as JsonObject, follows: true);
         Chain(file["earlier"] as JsonArray, file["save"] as JsonObject, follows: false);
         return file.ToJsonString();
