@@ -126,10 +126,20 @@ public sealed class CloudAgreedCopy
     // before it (since the agreed copy); the first of each whole where there is nothing to build on.
     static string Compact(string json)
     {
-        if (json.Length < CompactFrom || JsonNode.Parse(json) is not JsonObject file) return json;
-        Chain(file["pending"] as JsonArray, file["save"] as JsonObject, follows: true);
-        Chain(file["earlier"] as JsonArray, file["save"] as JsonObject, follows: false);
-        return file.ToJsonString();
+        if (json.Length < CompactFrom) return json;
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonObject file) return json;
+            Chain(file["pending"] as JsonArray, file["save"] as JsonObject, follows: true);
+            Chain(file["earlier"] as JsonArray, file["save"] as JsonObject, follows: false);
+            return file.ToJsonString();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            // Kept whole rather than not at all.
+            Log.Warning("Cant keep " + FileName + " by its changes: " + e.Message);
+            return json;
+        }
     }
 
     static void Chain(JsonArray? entries, JsonObject? agreed, bool follows)
@@ -177,7 +187,11 @@ public sealed class CloudAgreedCopy
             if (holder?[Changes] is JsonObject changes)
             {
                 // Nothing to build on: a damaged file, refused as one whose entry has no save.
-                if (before is null) return;
+                if (before is null)
+                {
+                    if (!follows) entries[i] = null;
+                    continue;
+                }
                 save = (JsonObject)before.DeepClone();
                 foreach (var (key, value) in changes) save[key] = value?.DeepClone();
                 if (follows)

@@ -168,6 +168,21 @@ public class CloudAgreedCopyTests
         Assert.Equal(earlier.Select(JsonRecords.ToJson), kept.earlier!.Select(JsonRecords.ToJson));
     }
 
+    // A write or an earlier copy kept by its changes, with no agreed copy they were kept against: no base is guessed.
+    [Theory]
+    [InlineData("\"pending\":[{\"identity\":\"20|10|150|3|0\",\"saveTimeUtc\":20,\"changes\":{\"gold\":150}}]")]
+    [InlineData("\"pending\":[],\"earlier\":[{\"changes\":{\"gold\":150}}]")]
+    public void Changes_kept_without_the_copy_they_were_kept_against_are_set_aside(string entries)
+    {
+        var files = new FakeFiles();
+        using var world = new TestWorld(ports: new PlatformPorts { Files = files });
+        files.WriteAllText(CloudAgreedCopy.FileName, "{\"userId\":\"" + Account + "\",\"etag\":\"\",\"save\":null,\"lineage\":[]," + entries
+            + ",\"writer\":\"w1\",\"writers\":[]}");
+
+        Assert.Null(CloudAgreedCopy.Load(Account));
+        Assert.True(files.Exists(CloudAgreedCopy.BadFileName));
+    }
+
     [Fact]
     public void A_copy_kept_before_writer_marks_were_kept_still_reads()
     {
