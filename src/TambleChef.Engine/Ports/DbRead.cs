@@ -10,6 +10,14 @@ public sealed record DbRead(Exception? Fault, bool Exists, string? RawJson)
     public static DbRead Found(string rawJson) => new(null, true, rawJson);
     public static DbRead Failed(Exception fault) => new(fault, false, null);
 
+    /// <summary>
+    /// Whether a value is there but longer than any answer the game reads (<see cref="RawJson"/> null): a value that
+    /// does not read, not a failed read.
+    /// </summary>
+    public bool TooLarge { get; init; }
+
     public static DbRead MissingTagged(string? etag) => new(null, false, null) { ETag = etag };
+
+    public static DbRead TooLargeTagged(string? etag) => new(null, true, null) { ETag = etag, TooLarge = true };
     public static DbRead FoundTagged(string rawJson, string? etag) => new(null, true, rawJson) { ETag = etag };
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
@@ -86,7 +87,7 @@ public sealed class CloudAgreedCopy
             if (fault is null)
             {
                 if (Text(bytes) is not { } text) fault = "not UTF-8 text";
-                else if (!JsonRecords.TryFromJson(text, out kept)) fault = "not a kept copy";
+                else if (!JsonRecords.TryFromJson(Whole(text), out kept)) fault = "not a kept copy";
                 else fault = kept.Fault();
             }
 
@@ -112,6 +113,98 @@ public sealed class CloudAgreedCopy
         }
 
         return null;
+    }
+
+    // What a kept save holds beyond the one before it: the fields whose values differ. A save differs from the one
+    // before it by what was played in between, so the writes kept while the cloud does not answer, and the copies
+    // agreed before, cost little more than the agreed copy itself, however long the play behind them.
+    const string Changes = "changes";
+
+    // Below this the file is kept plain: its saves are small, and writing it costs no more than the saves.
+    const int CompactFrom = MaxFileBytes / 8;
+
+    // The file as kept: past a size, each pending write's save (each earlier copy's) by its changes since the write
+    // before it (since the agreed copy); the first of each whole where there is nothing to build on.
+    static string Compact(string json)
+    {
+        if (json.Length < CompactFrom) return json;
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonObject file) return json;
+            Chain(file["pending"] as JsonArray, file["save"] as JsonObject, follows: true);
+            Chain(file["earlier"] as JsonArray, file["save"] as JsonObject, follows: false);
+            return file.ToJsonString();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            // Kept whole rather than not at all.
+            Log.Warning("Cant keep " + FileName + " by its changes: " + e.Message);
+            return json;
+        }
+    }
+
+    static void Chain(JsonArray? entries, JsonObject? agreed, bool follows)
+    {
+        var before = agreed;
+        for (int i = 0; entries is not null && i < entries.Count; i++)
+        {
+            // A pending write holds its save; an earlier copy is the save.
+            var holder = entries[i] as JsonObject;
+            var save = follows ? holder?["save"] as JsonObject : entries[i] as JsonObject;
+            if (save is null) continue;
+            if (before is not null && before.All(p => save.ContainsKey(p.Key)))
+            {
+                var changes = new JsonObject();
+                foreach (var (key, value) in save)
+                    if (!before.TryGetPropertyValue(key, out var was) || !JsonNode.DeepEquals(was, value)) changes[key] = value?.DeepClone();
+                if (follows)
+                {
+                    holder!.Remove("save");
+                    holder[Changes] = changes;
+                }
+                else entries[i] = new JsonObject { [Changes] = changes };
+            }
+
+            if (follows) before = save;
+        }
+    }
+
+    // A kept file with each save whole again; a file kept before saves were kept by their changes is whole already.
+    static string Whole(string text)
+    {
+        if (!text.Contains("\"" + Changes + "\"", StringComparison.Ordinal) || JsonNode.Parse(text) is not JsonObject file) return text;
+        Unchain(file["pending"] as JsonArray, file["save"] as JsonObject, follows: true);
+        Unchain(file["earlier"] as JsonArray, file["save"] as JsonObject, follows: false);
+        return file.ToJsonString();
+    }
+
+    static void Unchain(JsonArray? entries, JsonObject? agreed, bool follows)
+    {
+        var before = agreed;
+        for (int i = 0; entries is not null && i < entries.Count; i++)
+        {
+            var holder = entries[i] as JsonObject;
+            var save = follows ? holder?["save"] as JsonObject : holder;
+            if (holder?[Changes] is JsonObject changes)
+            {
+                // Nothing to build on: a damaged file, refused as one whose entry has no save.
+                if (before is null)
+                {
+                    if (!follows) entries[i] = null;
+                    continue;
+                }
+                save = (JsonObject)before.DeepClone();
+                foreach (var (key, value) in changes) save[key] = value?.DeepClone();
+                if (follows)
+                {
+                    holder.Remove(Changes);
+                    holder["save"] = save;
+                }
+                else entries[i] = save;
+            }
+
+            if (follows && save is not null) before = save;
+        }
     }
 
     static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -164,11 +257,11 @@ public sealed class CloudAgreedCopy
     {
         try
         {
-            GamePorts.Files.WriteAllText(FileName, JsonRecords.ToJson(new CloudAgreedCopy
+            GamePorts.Files.WriteAllText(FileName, Compact(JsonRecords.ToJson(new CloudAgreedCopy
             {
                 userId = userId, etag = etag ?? "", save = save, lineage = lineage, pending = pending.TakeLast(PendingKept).ToArray(),
                 writer = writer, writers = writers, earlier = earlier?.TakeLast(EarlierKept).ToArray(),
-            }));
+            })));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -73,8 +73,41 @@ public static class ConfigRecords
         DeviceIdData d => d.deviceId is null ? "deviceId is missing" : null,
         VersionApp v => v.androidVersion is null || v.iosVersion is null ? "a version is missing" : null,
         AchivementDataDefaults a => Problem(a),
+        DailyRewardObjects d => Problem(d),
+        Shop.Packs p => Problem(p),
         _ => null,
     };
+
+    // The pop-up shows four weeks of seven days, one after another, each paying its reward when claimed.
+    static string? Problem(DailyRewardObjects d)
+    {
+        if (d.DailyReward is null || d.DailyReward.Contains(null!)) return "DailyReward is missing";
+        if (d.DailyReward.Count != DailyRewardController.DaysInCycle)
+            return $"DailyReward holds {d.DailyReward.Count} days, not the {DailyRewardController.DaysInCycle} of four weeks";
+        for (int i = 0; i < d.DailyReward.Count; i++)
+        {
+            var day = d.DailyReward[i];
+            if (day.Quantity <= 0) return $"DailyReward[{i}] pays nothing";
+            if (day.ItemID is not (RewardIds.Coins or RewardIds.Rubies or RewardIds.UnlimitedEnergy) && !Enum.IsDefined(typeof(Menus.ItemType), day.ItemID))
+                return $"DailyReward[{i}]: {day.ItemID} names no reward";
+        }
+        return null;
+    }
+
+    // The shop sells each pack by its id and grants each booster by its amount.
+    static string? Problem(Shop.Packs c)
+    {
+        if (c.packs is null || c.packs.Contains(null!)) return "packs are missing";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < c.packs.Count; i++)
+        {
+            var pack = c.packs[i];
+            if (string.IsNullOrEmpty(pack.id)) return $"packs[{i}] has no id";
+            if (!seen.Add(pack.id)) return $"{pack.id} is listed twice";
+            if ((pack.itemIds?.Length ?? 0) != (pack.itemAmounts?.Length ?? 0)) return $"{pack.id} has {pack.itemIds?.Length ?? 0} boosters and {pack.itemAmounts?.Length ?? 0} amounts";
+        }
+        return null;
+    }
 
     /// <summary>A scene is named by letters, digits and underscores ("Restaurant3_1"), never by a path.</summary>
     public static bool IsSceneName(string? name) =>

@@ -71,6 +71,20 @@ public static class ContentFaults
 
         EachFileOf(LevelFolders, typeof(LevelData));
         EachFileOf(RestaurantFolders, typeof(RestaurantData));
+        // A restaurant of the set plays in one of the set's kitchens (a remote record may name one of a later build).
+        var kitchenNames = kitchens.KitchenNames.ToHashSet(StringComparer.Ordinal);
+        foreach (var folder in RestaurantFolders)
+        {
+            Reading(() =>
+            {
+                foreach (var file in resources.LoadAll(folder))
+                {
+                    if (RecordFault(file.Text, typeof(RestaurantData)) is null && JsonRecords.FromJson<RestaurantData>(file.Text) is { } r
+                        && !kitchenNames.Contains(r.sceneName))
+                        faults.Add(file.Path + $".json: is unusable: sceneName \"{r.sceneName}\" names no kitchen. Path: $.sceneName");
+                }
+            });
+        }
         foreach (var (path, type) in Records)
         {
             Reading(() =>
@@ -109,14 +123,6 @@ public static class ContentFaults
         {
             return "does not read: " + e.Message;
         }
-        return Problem(record) is { } problem ? "is unusable: " + problem : null;
+        return ConfigRecords.Problem(record) is { } problem ? "is unusable: " + problem : null;
     }
-
-    // What the game's readers of these records need beyond what reads.
-    private static string? Problem(object record) => record switch
-    {
-        DailyRewardObjects d => d.DailyReward is null || d.DailyReward.Contains(null!) ? "DailyReward is missing" : null,
-        Packs p => p.packs is null ? "packs are missing" : null,
-        _ => ConfigRecords.Problem(record),
-    };
 }

@@ -35,8 +35,9 @@ public sealed class DatabaseClient
 
     /// <summary>
     /// The copy this record was written over, whole, when the record holds nothing beyond it but its writer's own play
-    /// since: a device that built on that copy too merges from it, though it never held it. Absent otherwise, and in
-    /// records written before it was kept.
+    /// since: a device that built on that copy too merges from it, though it never held it. Absent otherwise, on a
+    /// service that gives version tags (a write there replaces only the copy its writer read), and in records written
+    /// before it was kept.
     /// </summary>
     public GameData? Base;
 

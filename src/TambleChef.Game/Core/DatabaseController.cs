@@ -275,10 +275,12 @@ public sealed class DatabaseController : Behaviour
             string identity = CloudAgreedCopy.IdentityOf(save);
             // The save as it leaves: kept among the pending writes, and the agreed copy once the write is answered.
             var sent = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(save));
+            // The copy it is built on goes along only to a service without tags: a tagged write replaces only the copy it
+            // read, so any device that built on that copy holds it already.
             var record = new DatabaseClient(userId, save.SaveTime, sent)
             {
                 Lineage = LineageOver(), Writers = WritersOver(identity, over),
-                Base = plain && agreed is not null ? JsonRecords.FromJson<GameData>(JsonRecords.ToJson(agreed)) : null,
+                Base = plain && agreed is not null && cloudETag is null ? JsonRecords.FromJson<GameData>(JsonRecords.ToJson(agreed)) : null,
             };
             json = JsonRecords.ToJson(record);
             // Kept before it leaves: if the answer never comes, a later read that brings this save back finds it here.
@@ -410,7 +412,7 @@ public sealed class DatabaseController : Behaviour
 
         CloudAnswered();
         cloudETag = read.ETag;
-        if (!read.Exists || !TryParse(read.RawJson, out var cloud) || cloud.ClientID != userId)
+        if (!read.Exists || !TryParse(read, out var cloud) || cloud.ClientID != userId)
         {
             // Nothing of this account's there to keep: the device's save goes up (unconditionally to a store without tags).
             Write(mine, userId, local);
@@ -978,7 +980,7 @@ public sealed class DatabaseController : Behaviour
             else
             {
                 completionLog.Enqueue(DownloadFailedLine);
-                if (read.Fault is null) completionLog.Enqueue("The cloud copy cannot be read: " + why);
+                if (read.Fault is null) completionLog.Enqueue("The cloud copy cannot be read: " + (read.TooLarge ? TooLargeWhy : why));
                 // A record there that cannot be read is replaced by the device's save.
                 if (read.Fault is null) Volatile.Write(ref downloadUnreadable, 1);
             }
@@ -986,12 +988,15 @@ public sealed class DatabaseController : Behaviour
         });
     }
 
-    static bool TryParse(string? json, out DatabaseClient record)
+    // An answer longer than any answer read is a record that does not read: the device's save replaces it.
+    const string TooLargeWhy = "longer than any record";
+
+    static bool TryParse(DbRead read, out DatabaseClient record)
     {
         record = new DatabaseClient();
-        if (DatabaseClient.Read(json, out var why) is not { } parsed)
+        if (DatabaseClient.Read(read.RawJson, out var why) is not { } parsed)
         {
-            Log.Warning("The cloud copy cannot be read, the device's save replaces it: " + why);
+            Log.Warning("The cloud copy cannot be read, the device's save replaces it: " + (read.TooLarge ? TooLargeWhy : why));
             return false;
         }
         record = parsed;

@@ -99,13 +99,18 @@ public sealed class DailyRewardController : UIView
         dailyRewards = table.DailyReward.Where(r => r is not null).ToList();
     }
 
+    /// <summary>The days of the table: four weeks of seven, the pop-up's four weeks that repeat.</summary>
+    public const int DaysInCycle = 28;
+
+    // The rule the start-up check holds the content's table to, so a remote table that breaks it is never shown.
     static bool TryRead(string? text, out DailyRewardObjects table)
     {
-        if (JsonRecords.TryFromJson<DailyRewardObjects>(text, out var read) && read.DailyReward is not null)
+        if (ConfigRecords.TryRead<DailyRewardObjects>(text, out var read, out var problem))
         {
             table = read;
             return true;
         }
+        if (text is not null) Log.Warning("daily_reward_data is unusable: " + problem);
         table = new DailyRewardObjects();
         return false;
     }

@@ -65,11 +65,11 @@ public static class IAPPackHelper
             .ToList();
     }
 
+    // The rule the start-up check holds the content's catalogue to, so a remote catalogue that breaks it is never sold from.
     static bool TryRead(string? text, out Packs packs)
     {
-        if (JsonRecords.TryFromJson<Packs>(text, out var read) && read.packs is not null)
+        if (ConfigRecords.TryRead<Packs>(text, out var read, out _))
         {
-            read.packs.RemoveAll(p => p is null);
             foreach (var p in read.packs)
             {
                 p.itemIds ??= [];

@@ -79,6 +79,20 @@ public abstract class AccountsOnServices : IAsyncLifetime
         return shown;
     }
 
+    // The shop's first ruby pack, bought by its button; the rubies it gave.
+    protected static int BuyRubies(Player player)
+    {
+        int before = player.Saved().ruby;
+        player.OpenShop("BtnTabRubies");
+        player.Tap("BtnBuy");
+        player.RunSeconds(1);
+        player.Back();
+        player.RunSeconds(1);
+        int gained = player.Saved().ruby - before;
+        Assert.True(gained > 0, "The purchase gave no rubies");
+        return gained;
+    }
+
     protected static void AssertNoSecretIn(Player player, IEnumerable<string> secrets)
     {
         var console = player.Console.ToString();

@@ -51,20 +51,6 @@ public sealed class AccountsOutageTests : AccountsOnServices
         return (player, uid);
     }
 
-    // The shop's first ruby pack, bought by its button; the rubies it gave.
-    static int BuyRubies(Player player)
-    {
-        int before = player.Saved().ruby;
-        player.OpenShop("BtnTabRubies");
-        player.Tap("BtnBuy");
-        player.RunSeconds(1);
-        player.Back();
-        player.RunSeconds(1);
-        int gained = player.Saved().ruby - before;
-        Assert.True(gained > 0, "The purchase gave no rubies");
-        return gained;
-    }
-
     [Theory]
     [InlineData(Outage.Status500, false)]
     [InlineData(Outage.OversizedBodies, false)]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TambleChef.Engine.Json;
 using TambleChef.App;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
@@ -108,6 +109,45 @@ public sealed class BrokenContentTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data.FullName, DataController.SaveFileName)));
     }
 
+    // The pop-up would show a short week, or none, and no day could be claimed again.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(0)]
+    [InlineData(29)]
+    public async Task A_daily_reward_table_of_other_than_four_weeks_or_a_scene_that_names_no_kitchen_stops_the_start(int days)
+    {
+        var table = JsonRecords.FromJson<TambleChef.Game.LiveOps.DailyRewardObjects>(File.ReadAllText(Path.Combine(Resources, "daily_reward_data.json")));
+        table.DailyReward = [.. Enumerable.Range(0, days).Select(i => table.DailyReward[i % table.DailyReward.Count])];
+        File.WriteAllText(Path.Combine(content.FullName, "daily_reward_data.json"), JsonRecords.ToJson(table));
+        Broken("RestaurantsData/res_config_3.json", "\"sceneName\": \"Restaurant9\"", "\"sceneName\": \"Restaurant77\"");
+
+        var (exit, said) = await RunToExit();
+        Assert.Equal(Program.ContentFaultExit, exit);
+        Assert.Contains($"[app] content fault: daily_reward_data.json: is unusable: DailyReward holds {days} days, not the 28 of four weeks", said);
+        Assert.Contains("[app] content fault: RestaurantsData/res_config_3.json: is unusable: sceneName \"Restaurant77\" names no kitchen. Path: $.sceneName", said);
+        Assert.False(File.Exists(Path.Combine(data.FullName, DataController.SaveFileName)));
+    }
+
+    [Fact]
+    public void A_content_file_whose_name_is_not_utf8_stops_the_start_naming_the_reason()
+    {
+        // "café.json" in Latin-1, as a tool set to it names a file: a name of bytes, not of UTF-8 text.
+        var kitchens = Path.Combine(content.FullName, "Kitchens");
+        Directory.CreateDirectory(kitchens);
+        var info = new ProcessStartInfo("sh") { WorkingDirectory = kitchens, UseShellExecute = false };
+        foreach (var a in new[] { "-c", "printf '{}' > \"$(printf 'caf\\351.json')\"" }) info.ArgumentList.Add(a);
+        using (var touch = Process.Start(info)!)
+        {
+            touch.WaitForExit();
+            Assert.Equal(0, touch.ExitCode);
+        }
+
+        var faults = FaultsAtStart();
+        var fault = Assert.Single(faults);
+        Assert.StartsWith(kitchens + "/caf", fault);
+        Assert.EndsWith(": its name is not UTF-8; a content file or folder is named in UTF-8", fault);
+    }
+
     public static TheoryData<string> SpecialFiles => new() { "pipe", "large" };
 
     [Theory]
@@ -167,6 +207,13 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("Events/RestaurantsData/res_config_51.json", "\"sceneName\": \"Restaurant51\"", "\"sceneName\": \"Kitchens/Restaurant51\"", "Events/RestaurantsData/res_config_51.json: is unusable: sceneName \"Kitchens/Restaurant51\" is not a scene name")]
     [InlineData("achivement.json", "\"Target\": [20, 100, 500], \"Reward\": [5, 10, 20]},\n    {\"id\": \"Achivement_2\"", "\"Target\": [20, 100], \"Reward\": [5, 10, 20]},\n    {\"id\": \"Achivement_2\"", "achivement.json: is unusable: Achivement_1 has 2 targets and 3 rewards for its 3 tiers")]
     [InlineData("achivement.json", "{\"id\": \"Achivement_5\",", "{\"id\": \"\",", "achivement.json: is unusable: Achivement[4] has no id")]
+    [InlineData("daily_reward_data.json", "\"DailyReward\": [", "\"DailyReward\": [], \"Rows\": [", "daily_reward_data.json: is unusable: DailyReward holds 0 days, not the 28 of four weeks")]
+    [InlineData("daily_reward_data.json", "{\"ItemID\": 100400, \"Quantity\": 100},", "{\"ItemID\": 100400, \"Quantity\": 0},", "daily_reward_data.json: is unusable: DailyReward[0] pays nothing")]
+    [InlineData("daily_reward_data.json", "{\"ItemID\": 100400, \"Quantity\": 100},", "{\"ItemID\": 100700, \"Quantity\": 100},", "daily_reward_data.json: is unusable: DailyReward[0]: 100700 names no reward")]
+    [InlineData("iap_packs.json", "\"com.vorn.game.cooking.tamble.chef.starterpack90\"", "\"com.vorn.game.cooking.tamble.chef.starterpack\"", "iap_packs.json: is unusable: com.vorn.game.cooking.tamble.chef.starterpack is listed twice")]
+    [InlineData("iap_packs.json", "\"itemAmounts\": [1, 1, 1, 1, 1, 1, 1, 1, 1]", "\"itemAmounts\": [1, 1]", "iap_packs.json: is unusable: com.vorn.game.cooking.tamble.chef.starterpack has 9 boosters and 2 amounts")]
+    [InlineData("RestaurantsData/res_config_3.json", "\"sceneName\": \"Restaurant9\"", "\"sceneName\": \"Restaurant77\"", "RestaurantsData/res_config_3.json: is unusable: sceneName \"Restaurant77\" names no kitchen. Path: $.sceneName")]
+    [InlineData("Events/RestaurantsData/res_config_51.json", "\"sceneName\": \"Restaurant51\"", "\"sceneName\": \"Restaurant59\"", "Events/RestaurantsData/res_config_51.json: is unusable: sceneName \"Restaurant59\" names no kitchen. Path: $.sceneName")]
     public void Each_kind_of_fault_is_named_with_its_file(string path, string from, string to, string fault)
     {
         Broken(path, from, to);
@@ -372,8 +419,14 @@ public sealed class BrokenContentTests : IDisposable
     [Fact]
     public void An_event_whose_scene_this_build_does_not_hold_takes_no_energy_on_play()
     {
-        Broken("Events/RestaurantsData/res_config_51.json", "\"sceneName\": \"Restaurant51\"", "\"sceneName\": \"Restaurant59\"");
-        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3(), options: o => o with { ContentFolder = content.FullName });
+        // The remote record of event 51 names a kitchen of a later build.
+        var record = File.ReadAllText(Path.Combine(Resources, "Events/RestaurantsData/res_config_51.json"))
+            .Replace("\"sceneName\": \"Restaurant51\"", "\"sceneName\": \"Restaurant59\"", StringComparison.Ordinal);
+        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3());
+        File.WriteAllText(Path.Combine(player.DataFolder, "remote_config.json"), JsonRecords.ToJson(new Dictionary<string, string> { ["res_config_51"] = record }));
+        player.Restart();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2.5);
         var before = player.Saved();
         Assert.Equal(GameData.MaxEnergy, before.energy);
 

@@ -72,7 +72,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
             var (status, reason, body, etag) = await SendAsync(HttpMethod.Get, childKey, null, null, used, cancel).ConfigureAwait(false);
             if (status is < 200 or > 299)
                 return DbRead.Failed(new HttpRequestException(HttpOp.StatusText(status, reason), null, (HttpStatusCode)status));
-            return ValueOf(body, etag);
+            return body is null ? DbRead.TooLargeTagged(etag) : ValueOf(body, etag);
         }, fault => DbRead.Failed(fault), done);
     }
 
@@ -93,12 +93,15 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
             var (status, reason, body, etag) = await SendAsync(HttpMethod.Put, childKey, bytes, ifMatch, used, cancel).ConfigureAwait(false);
             if (status == 412)
             {
-                var current = ValueOf(body, etag);
+                var current = body is null ? DbRead.TooLargeTagged(etag) : ValueOf(body, etag);
                 return current.Fault is { } garbled ? DbWrite.Failed(garbled) : DbWrite.Changed(current);
             }
 
             if (status is < 200 or > 299)
                 return DbWrite.Failed(new HttpRequestException(HttpOp.StatusText(status, reason), null, (HttpStatusCode)status));
+            // The database echoes the value written, far smaller than this: what answered is not the database.
+            if (body is null)
+                return DbWrite.Failed(new HttpRequestException(TooLargeText));
             return DbWrite.Done(etag);
         }, fault => DbWrite.Failed(fault), done);
     }
@@ -107,7 +110,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
     public int Outstanding => running.Outstanding;
 
     // One request; with an account's tokens, a 401 is tried once more with a renewed ID token.
-    private async Task<(int Status, string? Reason, string Body, string? ETag)> SendAsync(
+    private async Task<(int Status, string? Reason, string? Body, string? ETag)> SendAsync(
         HttpMethod method, string childKey, byte[]? content, string? ifMatch, Sent used, CancellationToken cancel)
     {
         string? auth = token;
@@ -132,7 +135,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
         return await SendOnceAsync(method, childKey, content, ifMatch, renewed, cancel).ConfigureAwait(false);
     }
 
-    private async Task<(int Status, string? Reason, string Body, string? ETag)> SendOnceAsync(
+    private async Task<(int Status, string? Reason, string? Body, string? ETag)> SendOnceAsync(
         HttpMethod method, string childKey, byte[]? content, string? ifMatch, string? auth, CancellationToken cancel)
     {
         using var request = new HttpRequestMessage(method, AddressOf(childKey, auth));
@@ -145,9 +148,33 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
             request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
         }
 
-        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
-        var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        var body = await BodyOf(response, cancel).ConfigureAwait(false);
         return ((int)response.StatusCode, response.ReasonPhrase, body, ETagOf(response));
+    }
+
+    public const string TooLargeText = "The cloud answered with more than an answer may hold";
+
+    // The answer's text, read up to the most an answer may hold; null past it (the rest is never read), so the
+    // headers (the value's tag) still count.
+    private static async Task<string?> BodyOf(HttpResponseMessage response, CancellationToken cancel)
+    {
+        if (response.Content.Headers.ContentLength > HostedService.MaxAnswerBytes)
+            return null;
+        using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        for (int read; (read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0;)
+        {
+            if (kept.Length + read > HostedService.MaxAnswerBytes)
+                return null;
+            kept.Write(chunk, 0, read);
+        }
+
+        var bytes = kept.GetBuffer().AsSpan(0, (int)kept.Length);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            bytes = bytes[3..];
+        return Utf8NoBom.GetString(bytes);
     }
 
     /// <summary>Blocks until every request started so far has posted its answer; false on time-out. For tests and tools.</summary>

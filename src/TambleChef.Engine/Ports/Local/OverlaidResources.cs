@@ -60,6 +60,9 @@ public sealed class OverlaidResources : IResources
             // Beyond the limit the runtime names the entry by an empty path: say which folder goes too deep.
             if (Encoding.UTF8.GetByteCount(Path.Join(folder, entry.Name)) > MaxPathBytes || entry.FullName.Length == 0)
                 throw new InvalidDataException($"{folder}: holds paths longer than the system takes ({MaxPathBytes} bytes)");
+            // A name the runtime could not read as UTF-8 comes back with replacement characters and names no file.
+            if (entry.Name.Contains('\uFFFD', StringComparison.Ordinal) && !Path.Exists(entry.FullName))
+                throw new InvalidDataException($"{entry.FullName}: its name is not UTF-8; a content file or folder is named in UTF-8");
             if (entry.LinkTarget is not null)
                 throw new InvalidDataException($"{entry.FullName}: is a link; a content folder is read through its own files only");
             if (entry is DirectoryInfo directory)

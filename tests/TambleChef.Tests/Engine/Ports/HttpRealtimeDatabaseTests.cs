@@ -136,18 +136,39 @@ public sealed class HttpRealtimeDatabaseTests : IAsyncLifetime
         }
     }
 
-    [Fact]
-    public void An_answer_of_more_than_a_few_megabytes_is_a_failed_read_not_a_value()
+    [Theory]
+    [InlineData(Op.Read)]
+    [InlineData(Op.Write)]
+    public void A_value_longer_than_an_answer_may_hold_is_a_value_that_does_not_read_with_its_tag(Op op)
     {
         peer.Set(Key, "{\"ClientID\":\"acc-1\",\"Lineage\":[\"" + new string('x', 6 * 1024 * 1024) + "\"]}");
         using var db = Client();
         DbRead? read = null;
-        db.Read(Key, r => read = r);
+        // A write over another tag is refused with the value there now.
+        if (op == Op.Read)
+            db.Read(Key, r => read = r);
+        else
+            db.WriteRawJson(Key, New, DbETag.Of(Old), w => read = w.Current);
         Assert.True(db.WaitForRequests(TimeSpan.FromSeconds(20)));
         queue.Drain();
-        Assert.NotNull(read!.Fault);
-        Assert.False(read.Exists);
+        Assert.Null(read!.Fault);
+        Assert.True(read.Exists);
+        Assert.True(read.TooLarge);
         Assert.Null(read.RawJson);
+        Assert.Equal(peer.ETagOf(Key), read.ETag);
+    }
+
+    [Fact]
+    public void A_write_answered_with_more_than_an_answer_may_hold_is_not_taken_as_written()
+    {
+        peer.Oversized = true;
+        using var db = Client();
+        DbWrite? write = null;
+        db.WriteRawJson(Key, New, null, w => write = w);
+        Assert.True(db.WaitForRequests(TimeSpan.FromSeconds(20)));
+        queue.Drain();
+        Assert.False(write!.Written);
+        Assert.Equal(HttpRealtimeDatabase.TooLargeText, write.Fault!.Message);
     }
 
     [Fact]

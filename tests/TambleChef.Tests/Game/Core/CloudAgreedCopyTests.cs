@@ -101,6 +101,88 @@ public class CloudAgreedCopyTests
         Assert.False(files.Exists(CloudAgreedCopy.FileName));
     }
 
+    // The save after the next stretch of play: a win, a purchase or a reward taken once, by turns.
+    static GameData Played(GameData before, int n)
+    {
+        var save = JsonRecords.FromJson<GameData>(JsonRecords.ToJson(before));
+        save.SaveTime += TimeSpan.TicksPerMinute * 7;
+        save.SaveTimeUtc += TimeSpan.TicksPerMinute * 7;
+        switch (n % 3)
+        {
+            case 0:
+                save.gold += 180;
+                save.xp += 45;
+                save.gameResultRecords = [.. save.gameResultRecords.Skip(1), 1];
+                foreach (var a in save.achivementDatas.ListAchivementData) a.CurrentValue++;
+                break;
+            case 1:
+                save.ruby += 200;
+                save.AddTransaction("GPA.5521-0093-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-77310");
+                break;
+            default:
+                save.ruby += 5;
+                save.NoteOnceReward(new OnceReward { id = OnceReward.KeyBox(51 + n, 10), ruby = 5 });
+                break;
+        }
+
+        save.Normalize();
+        return save;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_copy_of_a_save_of_years_of_play_with_every_write_and_copy_it_keeps_stays_well_under_its_cap_and_reads_back_whole(int contentTimes)
+    {
+        var files = new FakeFiles();
+        using var world = new TestWorld(ports: new PlatformPorts { Files = files });
+        // Years of play of the built-in content, or of as much again come in remote records.
+        var save = YearsOfPlay.Save();
+        var notes = save.onceRewards;
+        for (int more = 1; more < contentTimes; more++)
+            save.onceRewards = [.. save.onceRewards, .. notes.Select(o => new OnceReward { id = o.id + "_" + more, gold = o.gold, ruby = o.ruby })];
+        save.upgradePayments = [.. Enumerable.Range(0, contentTimes).SelectMany(k => save.upgradePayments.Select(p => new UpgradePayment { id = p.id + "_" + k, gold = p.gold }))];
+        save.Normalize();
+
+        // Four copies agreed one after another, the agreed one, then every write kept while the cloud did not answer.
+        var saves = new List<GameData>();
+        for (int n = 0; n < CloudAgreedCopy.EarlierKept + 1 + CloudAgreedCopy.PendingKept; n++) saves.Add(save = Played(save, n));
+        var earlier = saves.Take(CloudAgreedCopy.EarlierKept).ToList();
+        var agreed = saves[CloudAgreedCopy.EarlierKept];
+        var pending = saves.Skip(CloudAgreedCopy.EarlierKept + 1).Select(s => new PendingWrite
+        {
+            identity = CloudAgreedCopy.IdentityOf(s), over = CloudAgreedCopy.IdentityOf(agreed), saveTimeUtc = s.SaveTimeUtc, save = s, plain = true,
+        }).ToList();
+        var lineage = Enumerable.Range(0, DatabaseController.LineageKept).Select(n => "copy-" + n).ToArray();
+        CloudAgreedCopy.Store(Account, "\"tag-9\"", agreed, lineage, pending, "w1", [new CloudWriter { id = "w1", last = pending[^1].identity, over = pending[^1].over! }], earlier);
+
+        long bytes = files.ReadAllBytes(CloudAgreedCopy.FileName).Length;
+        int whole = JsonRecords.ToJson(agreed).Length;
+        Assert.True(bytes < CloudAgreedCopy.MaxFileBytes / 4, $"{bytes} bytes kept for saves of {whole}");
+        var kept = CloudAgreedCopy.Load(Account);
+        Assert.NotNull(kept);
+        Assert.False(files.Exists(CloudAgreedCopy.BadFileName));
+        Assert.Equal(JsonRecords.ToJson(agreed), JsonRecords.ToJson(kept.save));
+        Assert.Equal(pending.Select(p => JsonRecords.ToJson(p.save)), kept.pending.Select(p => JsonRecords.ToJson(p.save)));
+        Assert.Equal(pending.Select(p => p.identity), kept.pending.Select(p => p.identity));
+        Assert.Equal(earlier.Select(JsonRecords.ToJson), kept.earlier!.Select(JsonRecords.ToJson));
+    }
+
+    // A write or an earlier copy kept by its changes, with no agreed copy they were kept against: no base is guessed.
+    [Theory]
+    [InlineData("\"pending\":[{\"identity\":\"20|10|150|3|0\",\"saveTimeUtc\":20,\"changes\":{\"gold\":150}}]")]
+    [InlineData("\"pending\":[],\"earlier\":[{\"changes\":{\"gold\":150}}]")]
+    public void Changes_kept_without_the_copy_they_were_kept_against_are_set_aside(string entries)
+    {
+        var files = new FakeFiles();
+        using var world = new TestWorld(ports: new PlatformPorts { Files = files });
+        files.WriteAllText(CloudAgreedCopy.FileName, "{\"userId\":\"" + Account + "\",\"etag\":\"\",\"save\":null,\"lineage\":[]," + entries
+            + ",\"writer\":\"w1\",\"writers\":[]}");
+
+        Assert.Null(CloudAgreedCopy.Load(Account));
+        Assert.True(files.Exists(CloudAgreedCopy.BadFileName));
+    }
+
     [Fact]
     public void A_copy_kept_before_writer_marks_were_kept_still_reads()
     {

@@ -105,6 +105,28 @@ public sealed class SignedInCloudServiceTests : IClassFixture<SignedInMoneyFixtu
         Assert.All(untagged.Peer.Requests, r => Assert.Null(r.IfMatch));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_service_without_version_tags_is_sent_the_copy_a_write_was_built_on(bool tags)
+    {
+        var service = tags ? cloud : untagged;
+        using var run = service.SignedInOnMenu();
+        int sent = service.Peer.Requests.Count;
+
+        // Two purchases, each written over the copy the one before left.
+        CloudMoney.BuyRubies(run, "tamblechef.ruby.3");
+        CloudMoney.WaitForCloud(run.Player);
+        CloudMoney.BuyRubies(run, "tamblechef.ruby.4");
+        CloudMoney.WaitForCloud(run.Player);
+
+        var writes = service.Peer.Requests.Skip(sent).Where(r => r.Method == "PUT").Select(r => JsonRecords.FromJson<DatabaseClient>(r.Body)).ToList();
+        Assert.True(writes.Count >= 2, $"{writes.Count} writes");
+        Assert.Equal(run.Player.Saved().ruby, service.CloudCopy().ruby);
+        if (tags) Assert.All(writes, w => Assert.Null(w.Base));
+        else Assert.NotNull(writes[^1].Base);
+    }
+
     [Fact]
     public void A_guests_purchase_is_kept_when_the_sign_in_takes_the_accounts_cloud_copy_and_reaches_it_once()
     {
