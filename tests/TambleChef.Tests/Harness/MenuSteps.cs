@@ -111,14 +111,23 @@ public static class MenuSteps
         }
     }
 
-    /// <summary>On the main menu: the restaurant's level map, down it until a key box shows, and the box tapped.</summary>
+    /// <summary>
+    /// On the main menu: the restaurant's level map, down it until a key box shows, and the box tapped (through the
+    /// first full box's lesson, when the player has not had it yet).
+    /// </summary>
     public static void OpenKeyBox(this Player player, int chapter)
     {
         player.Tap("Restaurant" + chapter);
         player.RunSeconds(2);
-        player.ScrollToKeyBox();
-        player.Tap("KeyBox");
+        player.TapKeyBox();
         player.RunSeconds(4);
+    }
+
+    /// <summary>On a level map: down it until the key box shows, and the box tapped, or the lesson's mask over it.</summary>
+    public static void TapKeyBox(this Player player)
+    {
+        if (!player.Shows("Mask")) player.ScrollToKeyBox();
+        player.Tap(player.Shows("Mask") ? "Mask" : "KeyBox");
     }
 }
 

@@ -108,8 +108,7 @@ public sealed class OnceRewardLeftEarlyTests
         int rubies = player.Saved().ruby;
         player.Tap("Restaurant1");
         player.RunSeconds(2);
-        player.ScrollToKeyBox();
-        player.Tap("KeyBox");
+        player.TapKeyBox();
         // The box opens and the map closes; the restaurants strip moves on before the pop-up comes.
         player.RunSeconds(1.6);
         Assert.False(player.Shows("ClaimSingle"));
