@@ -45,7 +45,8 @@ public class KeyBoxBtnController : Behaviour
     public bool canInstruction;
     public string ABtesting = "0";
 
-    public bool IsFull => totalKeys >= totalLevels;
+    /// <summary>Every key of the box's gate is in; a box that found no gate to stand for is never full.</summary>
+    public bool IsFull => totalLevels > 0 && totalKeys >= totalLevels;
 
     public static KeyBoxBtnController Spawn(KeyBoxBtnController template, Vector3 localPosition, Transform parent)
     {

@@ -224,12 +224,19 @@ public sealed class RewardPanelController : UIView
             ids, amounts.Select(a => Saturating.Multiply(Math.Max(0, a), multiple)).ToArray());
     }
 
+    // An entry paid into the save; its analytics go with the payment, so a kill before the claim still reports it.
     void Pay(int itemId, int amount)
     {
         switch (itemId)
         {
-            case RewardIds.Coins: PayGold(amount); break;
-            case RewardIds.Rubies: PayRuby(amount); break;
+            case RewardIds.Coins:
+                PayGold(amount);
+                if (amount > 0) APIController.Instance?.LogEventSpentGold(amount, "reward");
+                break;
+            case RewardIds.Rubies:
+                PayRuby(amount);
+                if (amount > 0) APIController.Instance?.LogEventEarnRuby(amount, "reward");
+                break;
             case RewardIds.UnlimitedEnergy: PayEnergy(amount); break;
             default: PayItem(itemId, amount); break;
         }
@@ -253,12 +260,10 @@ public sealed class RewardPanelController : UIView
             {
                 case RewardIds.Coins:
                     if (shown <= 0) break;
-                    APIController.Instance?.LogEventSpentGold(shown, "reward");
                     Menu?.IncreaseCoin(Transform.Position, shown);
                     break;
                 case RewardIds.Rubies:
                     if (shown <= 0) break;
-                    APIController.Instance?.LogEventEarnRuby(shown, "reward");
                     Menu?.IncreaseGem(Transform.Position, shown);
                     break;
                 case RewardIds.UnlimitedEnergy:
