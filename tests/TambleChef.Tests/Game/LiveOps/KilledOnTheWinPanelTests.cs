@@ -6,8 +6,9 @@ using TambleChef.Tests.Harness;
 namespace TambleChef.Tests.Game.LiveOps;
 
 /// <summary>
-/// A win whose panel is killed: the key box it filled is read from the save at the next start (open while its note
-/// is not there), so it is still offered, with its lesson, and paid once.
+/// A win whose panel is killed: what it made due is read from the save at the next start. The key box it filled is
+/// still offered (open while its note is not there), with its lesson, and paid once; what it counted stays counted,
+/// and a reward its chain would have offered is offered by the next win.
 /// </summary>
 public sealed class KilledOnTheWinPanelTests
 {
@@ -95,5 +96,31 @@ public sealed class KilledOnTheWinPanelTests
         Assert.Equal(Count(gate, Gates[1]), player.TextOf("Keys"));
         Assert.False(player.Shows("Claim"));
         Assert.Equal(KeyBoxBtnController.BoxRubies, player.Saved().ruby);
+    }
+
+    [Fact]
+    public void A_win_killed_on_its_panel_keeps_its_dish_counts_and_leaves_the_sign_in_reward_due_for_the_next_win()
+    {
+        // Signed in with Apple, a star on level 1-2 and the sign-in reward not taken: the win's chain would offer it.
+        var save = MenuSteps.Save(clearedUpTo: 2, ruby: 0);
+        using var player = MenuSteps.ToMenu(save, ints: new Dictionary<string, int> { [DatabaseController.LOGIN_TYPE] = 3 });
+        WinTheGateAndKill(player, 3);
+
+        // The dishes the level served count towards the achievements from the win's write.
+        var counts = player.Saved().achivementDatas.ListAchivementData.ToDictionary(a => a.id, a => a.CurrentValue);
+        int dishes = counts.GetValueOrDefault("Achivement_1") + counts.GetValueOrDefault("Achivement_3");
+        Assert.True(dishes > 0, "no dish of the level counted");
+        Assert.Equal(dishes, counts.GetValueOrDefault("Achivement_26"));
+        Assert.Equal(0, player.Saved().hasClaimLoginReward);
+        Assert.False(player.Shows("popup_login_reward"));
+
+        // Still due: the next win offers it, and it pays once.
+        player.WinLevel3UntilTheLoginReward();
+        player.RunSeconds(0.5);
+        player.Tap(SignInViews.ClaimButtonName);
+        player.RunSeconds(2);
+        var saved = player.Saved();
+        Assert.Equal(LoginPanelController.LoginRewardRubies, saved.ruby);
+        Assert.Equal(LoginPanelController.LoginRewardRubies, Assert.Single(saved.onceRewards, o => o.id == OnceReward.Login).ruby);
     }
 }
