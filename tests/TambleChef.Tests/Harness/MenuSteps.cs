@@ -37,7 +37,7 @@ public static class MenuSteps
             completedTutorials = [DataController.FirstTutorialId, MainMenuController.RestaurantTutorialId, MainMenuController.PlayButtonTutorialId, .. tutorials],
         };
         save.levelStates = Enumerable.Range(1, clearedUpTo).Select(l => new LevelState(1, l) { Level = stages }).ToArray();
-        return save;
+        return save.WithOpenedKeyBoxes();
     }
 
     /// <summary>Clears every level of these restaurants with all three stages.</summary>
@@ -46,7 +46,7 @@ public static class MenuSteps
         var states = save.levelStates.Where(s => s.chapterId != chapter).ToList();
         states.AddRange(Enumerable.Range(1, levels).Select(l => new LevelState(chapter, l) { Level = stages }));
         save.levelStates = states.ToArray();
-        return save;
+        return save.WithOpenedKeyBoxes();
     }
 
     /// <summary>Whole numbers, floats and texts by key, as the App's preference store keeps them.</summary>

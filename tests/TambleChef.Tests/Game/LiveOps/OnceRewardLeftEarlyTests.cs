@@ -98,7 +98,7 @@ public sealed class OnceRewardLeftEarlyTests
         var saved = player.Saved();
         Assert.Equal((rubies, 0), (saved.ruby, saved.unlimitedEnergyTime));
         Assert.True(saved.HasRestaurantRewarded(1));
-        Assert.Equal(Rubies, Assert.Single(saved.onceRewards).ruby);
+        Assert.Equal(Rubies, Assert.Single(saved.onceRewards, o => o.id == OnceReward.Restaurant(1)).ruby);
     }
 
     [Fact]

@@ -49,6 +49,7 @@ public sealed class RewardPopUpCountersTests
             {
                 // The first segment full, its box not yet opened.
                 var save = MenuSteps.Save(clearedUpTo: 5, stages: 3, tutorials: KeyBoxBtnController.KeyBoxTutorialId);
+                save.onceRewards = [];
                 player = MenuSteps.ToMenu(save);
                 before = player.Saved().ruby;
                 player.Tap("Restaurant1");

@@ -125,8 +125,6 @@ public sealed class MenuTutorialsReachedTests
     {
         var save = MenuSteps.Save(clearedUpTo: 5, stages: 3, gold: gold);
         save.levelStates = [.. save.levelStates, new LevelState(1, 6) { Level = stagesOfSix }];
-        // The first segment's box opened: the map goes on to level 6.
-        save.onceRewards = [new OnceReward { id = OnceReward.KeyBox(1, 5), ruby = TambleChef.Game.LiveOps.KeyBoxBtnController.BoxRubies }];
         return save;
     }
 
