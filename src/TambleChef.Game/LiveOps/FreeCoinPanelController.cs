@@ -64,13 +64,10 @@ public sealed class FreeCoinPanelController : UIView
         AdsController.Instance?.OnWatchAdsCompleted(adsName);
         UIController.Instance?.PopUiOutStack();
         animator?.Play("Disappear");
-        int amount = rewardAmount;
-        Delay.Call(CloseDelay, () =>
-        {
-            if (ruby) RewardPayout.Pay(0, amount, 0, [], []);
-            else RewardPayout.Pay(amount, 0, 0, [], []);
-            Destroy(GameObject);
-        }, owner: this);
+        // Paid in the frame the video pays, the view it counted with it: a kill while this pop-up goes drops nothing.
+        if (ruby) RewardPayout.Pay(0, rewardAmount, 0, [], []);
+        else RewardPayout.Pay(rewardAmount, 0, 0, [], []);
+        Delay.Call(CloseDelay, () => Destroy(GameObject), owner: this);
     }
 
     public override void OnHide()

@@ -18,7 +18,6 @@ public sealed class FreeRubyVideoRewards : Behaviour
 {
     public const string Placement = "menu_ruby";
     public const string DoublePlacement = "x2Ruby";
-    public const float RewardDelay = 0.2f;
 
     public string adsName = "";
     public AdsSetting adsSetting = new();
@@ -108,29 +107,35 @@ public sealed class FreeRubyVideoRewards : Behaviour
     {
         if (!Exists(this)) return;
         APIController.Instance?.LogRewardAdsEvent("ads_reward_complete", "placement", Placement);
-        ResetTime();
-        // The shop's video button reads the same two save fields, so it counts down from this reset too.
-        StartRoutine(Reward());
+        // The shop's video button reads the same two save fields, so it counts down from this reset too. The cooldown
+        // goes into the save in the write that pays the rubies: a kill in any moment after the video leaves both or neither.
+        RestartCooldown();
+        Reward();
     }
 
     /// <summary>Restarts the shared cooldown from now with the placement's cooldown; saves with the cloud copy.</summary>
     public void ResetTime()
+    {
+        RestartCooldown();
+        DataController.Instance?.SaveData(true);
+    }
+
+    void RestartCooldown()
     {
         var data = DataController.Instance;
         if (data?.gameData is null) return;
         data.VideoRewardTimeStamp = DataController.ConvertToUnixTime(Time.UtcNow);
         data.VideoRewardDuration = adsSetting.adsCooldown;
         duration = data.VideoRewardDuration;
-        data.SaveData(true);
         if (IsUsable) StartCountdown();
     }
 
-    IEnumerator Reward()
+    void Reward()
     {
         rewardRubyAmount = Rng.Range(2, 5);
         AdsController.Instance?.OnWatchAdsCompleted(adsName);
-        yield return Wait.Seconds(RewardDelay);
         bool canDouble = AdsController.Instance?.CanShowAds(DoublePlacement) == true;
+        // The reward pop-up pays as it opens and writes the save, the cooldown with it.
         RewardPayout.Pay(0, rewardRubyAmount, 0, [], [], canDouble, DoublePlacement);
         FindObjectOfType<MainMenuController>()?.setIndexTab(5);
     }

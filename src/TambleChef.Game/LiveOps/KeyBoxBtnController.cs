@@ -45,7 +45,8 @@ public class KeyBoxBtnController : Behaviour
     public bool canInstruction;
     public string ABtesting = "0";
 
-    public bool IsFull => totalKeys >= totalLevels;
+    /// <summary>Every key of the box's gate is in; a box that found no gate to stand for is never full.</summary>
+    public bool IsFull => totalLevels > 0 && totalKeys >= totalLevels;
 
     public static KeyBoxBtnController Spawn(KeyBoxBtnController template, Vector3 localPosition, Transform parent)
     {
@@ -84,8 +85,8 @@ public class KeyBoxBtnController : Behaviour
         totalKeys = 0;
         for (int level = 1; level <= totalLevels; level++)
             if (levels?.GetLevelData(chapter, level).IsKeyGranted() == true) totalKeys++;
-        // Back without a win on a full segment: the box already stands for the next gate.
-        if (levels?.lastestPassedLevel is null && totalKeys == totalLevels)
+        // A full segment whose box is opened: the box stands for the next gate. Until then it stays full at this one.
+        if (totalKeys == totalLevels && LevelSelectorController.IsBoxOpened(chapter, totalLevels))
             totalLevels = locks[Math.Min(index + 1, locks.Length - 1)];
         if (data.ExtraJobData.IsExtraJob(chapter, highest))
         {
@@ -142,6 +143,15 @@ public class KeyBoxBtnController : Behaviour
             if (IsFull) OnFullBox();
             else levelSelector?.FocusCurrentLevel();
         }
+        else if (IsFull)
+        {
+            // A box full since an earlier visit (its win's panel killed, the map left before the tap) is offered as
+            // the flight would: the map goes to it, and once it holds still its lesson or hint comes.
+            ShowCount(totalKeys);
+            levelSelector?.FocusBoxKey();
+            yield return HeldStill();
+            OnFullBox();
+        }
         ShowCount(totalKeys);
         isCollectingKey = false;
         menu?.HoldScreen(false, this);
@@ -149,6 +159,19 @@ public class KeyBoxBtnController : Behaviour
         {
             levels.lastestPassedLevel = null;
             levels.collectedGold = 0;
+        }
+    }
+
+    /// <summary>Waits until the box stands where the map's scrolling leaves it (at most a couple of seconds).</summary>
+    IEnumerator HeldStill()
+    {
+        var at = Transform.Position;
+        int still = 0;
+        for (float began = Time.GameTime; still < 2 && Time.GameTime - began < 2f;)
+        {
+            yield return null;
+            still = Vector3.Distance(at, Transform.Position) < 0.001f ? still + 1 : 0;
+            at = Transform.Position;
         }
     }
 

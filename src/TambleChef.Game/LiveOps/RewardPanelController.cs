@@ -46,6 +46,9 @@ public sealed class RewardPanelController : UIView
     // Per entry of tmpItemIds: what this opening paid into the save for it, which its fly-in shows.
     readonly List<int> paid = new();
 
+    // What this opening paid in coins and rubies, kept off the menu's counters until the claim's fly-in brings it.
+    MainMenuController.CounterHold? hold;
+
     /// <summary>Counts openings, so a late video grant or a late hide never acts on a later opening.</summary>
     int opening;
     bool isOpen;
@@ -76,7 +79,11 @@ public sealed class RewardPanelController : UIView
         }
         tmpItemIds = kept;
         canClaimReward = true;
-        if (!pending) onceRewards.Clear();
+        if (!pending)
+        {
+            onceRewards.Clear();
+            hold = Menu?.HoldCounters(this);
+        }
 
         if (!pending) UIController.Instance?.PushUitoStack(this);
         AudioController.Instance?.PlaySfx(popUpClip);
@@ -224,12 +231,23 @@ public sealed class RewardPanelController : UIView
             ids, amounts.Select(a => Saturating.Multiply(Math.Max(0, a), multiple)).ToArray());
     }
 
+    // An entry paid into the save; its analytics go with the payment, so a kill before the claim still reports it.
     void Pay(int itemId, int amount)
     {
         switch (itemId)
         {
-            case RewardIds.Coins: PayGold(amount); break;
-            case RewardIds.Rubies: PayRuby(amount); break;
+            case RewardIds.Coins:
+                if (amount <= 0 || Data is null) break;
+                MainMenuController.AddHeld(hold, amount, 0);
+                PayGold(amount);
+                APIController.Instance?.LogEventSpentGold(amount, "reward");
+                break;
+            case RewardIds.Rubies:
+                if (amount <= 0 || Data is null) break;
+                MainMenuController.AddHeld(hold, 0, amount);
+                PayRuby(amount);
+                APIController.Instance?.LogEventEarnRuby(amount, "reward");
+                break;
             case RewardIds.UnlimitedEnergy: PayEnergy(amount); break;
             default: PayItem(itemId, amount); break;
         }
@@ -244,30 +262,10 @@ public sealed class RewardPanelController : UIView
         if (!canClaimReward) return;
         canClaimReward = false;
 
-        int boosterEntries = 0;
-        for (int i = 0; i < tmpItemIds.Count; i++)
-        {
-            var pair = tmpItemIds[i];
-            int shown = paid[i];
-            switch (pair.itemId)
-            {
-                case RewardIds.Coins:
-                    if (shown <= 0) break;
-                    APIController.Instance?.LogEventSpentGold(shown, "reward");
-                    Menu?.IncreaseCoin(Transform.Position, shown);
-                    break;
-                case RewardIds.Rubies:
-                    if (shown <= 0) break;
-                    APIController.Instance?.LogEventEarnRuby(shown, "reward");
-                    Menu?.IncreaseGem(Transform.Position, shown);
-                    break;
-                case RewardIds.UnlimitedEnergy:
-                    break;
-                default:
-                    boosterEntries++;
-                    break;
-            }
-        }
+        int boosterEntries = tmpItemIds.Count(pair => pair.itemId is not (RewardIds.Coins or RewardIds.Rubies or RewardIds.UnlimitedEnergy));
+        // What this phone paid of the coins and rubies flies to their counters, which count it in as it lands.
+        Menu?.FlyHeld(hold, Transform.Position);
+        hold = null;
 
         FlyBoosterProps(Math.Min(MaxFlyingProps, boosterEntries));
         onceRewards.Clear();
@@ -348,6 +346,8 @@ public sealed class RewardPanelController : UIView
     public void HidePopup()
     {
         canClaimReward = false;
+        Menu?.ReleaseHeld(hold);
+        hold = null;
         BeginClosing();
     }
 

@@ -111,8 +111,8 @@ public class EnergyPanelController : UIView
         var data = DataController.Instance;
         if (data is null) return;
         data.IncreaseOneEnergy();
-        // The unit is written at once: a quit before the next save would lose it.
-        data.SaveData(false);
+        // The unit is written at once, in the frame the video counted: a kill in the next moment would lose it.
+        data.SaveDataNow(false);
         APIController.Instance?.LogRewardAdsEvent("ads_reward_complete", "placement", Placement);
         onBuyCompleted?.Invoke();
         Close();

@@ -70,6 +70,19 @@ public sealed class LevelSelectorController : Behaviour
         return gates[^1];
     }
 
+    /// <summary>
+    /// Whether the key box at this gate has been opened, as the save tells it: the box's note of its rubies, or at the
+    /// restaurant's last gate its completion reward. A box filled by a win that the player never saw through (the app
+    /// killed on its win panel, the map closed before the tap) is still to open.
+    /// </summary>
+    public static bool IsBoxOpened(int chapter, int gate)
+    {
+        var data = Data;
+        var gates = data.GetLevelProgressUnlock(chapter);
+        if (gates.Length == 0 || gate >= gates[^1]) return data.HasRestaurantRewarded(chapter);
+        return data.gameData?.OnceRewardNoted(OnceReward.KeyBox(chapter, gate)) is not null;
+    }
+
     /// <summary>Levels 1 to <paramref name="gate"/> whose key is granted.</summary>
     public static int KeysUpTo(int chapter, int gate)
     {
@@ -115,7 +128,8 @@ public sealed class LevelSelectorController : Behaviour
         int keys = KeysUpTo(chapter, gate);
         bool rewarded = data.HasRestaurantRewarded(chapter);
 
-        if (keys == gate && (won is null || !won.IsJustGrantKey()))
+        // A full segment's map grows past its gate once the gate's box is opened, whatever the last run held.
+        if (keys == gate && IsBoxOpened(chapter, gate))
         {
             int at = Array.IndexOf(gates, gate);
             if (at >= 0 && at < gates.Length - 1) gate = gates[at + 1];
@@ -189,7 +203,7 @@ public sealed class LevelSelectorController : Behaviour
         int chapter = Data.currentChapter;
         int gate = CurrentGate(chapter);
         focusLevelIndex = FocusLevel(chapter, gate);
-        return KeysUpTo(chapter, gate) == gate && focusLevelIndex == gate;
+        return KeysUpTo(chapter, gate) == gate && focusLevelIndex == gate && !IsBoxOpened(chapter, gate);
     }
 
     /// <summary>After the key box opened: the map grows to the next gate, or the restaurant is complete.</summary>

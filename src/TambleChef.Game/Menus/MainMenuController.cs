@@ -222,17 +222,131 @@ public sealed class MainMenuController : Behaviour
             changedWhileLocked = true;
             return;
         }
-        var data = Data;
-        if (targetGold != data.Gold)
+        FollowSave();
+    }
+
+    // The counters move to the save's balance, less what a pop-up has paid and its fly-in has not brought yet.
+    void FollowSave()
+    {
+        if (targetGold != ShownGold)
         {
-            targetGold = data.Gold;
+            targetGold = ShownGold;
             goldTimeStamp = Time.GameTime;
         }
-        if (targetGem != data.Ruby)
+        if (targetGem != ShownRuby)
         {
-            targetGem = data.Ruby;
+            targetGem = ShownRuby;
             gemTimeStamp = Time.GameTime;
         }
+    }
+
+    /// <summary>
+    /// What a pop-up has paid into the save and shows as a fly-in still to come (the reward pop-up's coins and rubies):
+    /// the counters leave it out until its props land, so the fly-in counts it in rather than landing on a number that
+    /// already holds it.
+    /// </summary>
+    public sealed class CounterHold
+    {
+        internal Behaviour? owner;
+        internal int gold, ruby;
+    }
+
+    readonly List<CounterHold> counterHolds = [];
+
+    int ShownGold => Math.Max(0, Saturating.Add(Data.Gold, -counterHolds.Sum(h => h.gold)));
+
+    int ShownRuby => Math.Max(0, Saturating.Add(Data.Ruby, -counterHolds.Sum(h => h.ruby)));
+
+    /// <summary>A hold on the counters for what <paramref name="owner"/> pays from now on; it ends when its owner goes.</summary>
+    public CounterHold HoldCounters(Behaviour owner)
+    {
+        var hold = new CounterHold { owner = owner };
+        counterHolds.Add(hold);
+        return hold;
+    }
+
+    /// <summary>Coins and rubies about to be paid that the hold keeps off the counters; called before the payment.</summary>
+    public static void AddHeld(CounterHold? hold, int gold, int ruby)
+    {
+        if (hold is null) return;
+        hold.gold = Saturating.Add(hold.gold, Math.Max(0, gold));
+        hold.ruby = Saturating.Add(hold.ruby, Math.Max(0, ruby));
+    }
+
+    /// <summary>Ends a hold at once (its pop-up left without its fly-in): the counters end on the save's balance.</summary>
+    public void ReleaseHeld(CounterHold? hold)
+    {
+        if (hold is null || !counterHolds.Remove(hold)) return;
+        if (!isLockUpdateData) FollowSave();
+        else changedWhileLocked = true;
+    }
+
+    /// <summary>Flies in what the hold keeps off the counters; each prop brings its share onto the counter as it lands.</summary>
+    public void FlyHeld(CounterHold? hold, Vector3 start)
+    {
+        if (hold is null || !counterHolds.Contains(hold)) return;
+        if (hold.gold > 0) StartRoutine(FlyHeldCoins(hold, start));
+        if (hold.ruby > 0)
+        {
+            gemEffects.Add((start, hold.ruby));
+            StartRoutine(FlyHeldRubies(hold, start));
+        }
+        if (hold.gold <= 0 && hold.ruby <= 0) ReleaseHeld(hold);
+    }
+
+    IEnumerator FlyHeldCoins(CounterHold hold, Vector3 start)
+    {
+        int total = hold.gold;
+        tmpGold = targetGold;
+        int pack = total / 5;
+        for (int i = 0; i < 5; i++)
+        {
+            int amount = i < 4 ? pack : total - 4 * pack;
+            coinsFlying++;
+            FlyProp(coinPropTemplate, start, coinIcon, 1.5f, 0.25f, "heldcoin" + i + Time.GameTime, () =>
+            {
+                coinsFlying--;
+                AudioController.Instance?.PlaySfx(coinClip);
+                hold.gold = Math.Max(0, hold.gold - amount);
+                Landed(hold);
+            });
+            yield return Wait.Seconds(0.06f);
+        }
+    }
+
+    IEnumerator FlyHeldRubies(CounterHold hold, Vector3 start)
+    {
+        int total = hold.ruby;
+        tmpGem = targetGem;
+        int packs = Math.Min(10, total);
+        for (int i = 0; i < packs; i++)
+        {
+            int amount = i < packs - 1 ? total / packs : total - (packs - 1) * (total / packs);
+            gemsFlying++;
+            FlyProp(rubyPropTemplate, start, rubyIcon, 1f, 0.45f, "heldgem" + i + Time.GameTime, () =>
+            {
+                gemsFlying--;
+                AudioController.Instance?.PlaySfx(coinClip);
+                hold.ruby = Math.Max(0, hold.ruby - amount);
+                Landed(hold);
+            });
+            yield return null;
+        }
+    }
+
+    // Each landing counts on from where the last one took the counter, so the count only goes up.
+    void Landed(CounterHold hold)
+    {
+        if (hold.gold <= 0 && hold.ruby <= 0) counterHolds.Remove(hold);
+        tmpGold = targetGold;
+        tmpGem = targetGem;
+        FollowSave();
+    }
+
+    // A hold whose pop-up went away (a scene change, a destroyed pop-up) keeps nothing off the counters.
+    void DropOrphanHolds()
+    {
+        if (counterHolds.RemoveAll(h => h.owner is null || !h.owner.IsAlive) > 0 && !isLockUpdateData) FollowSave();
     }
 
     /// <summary>
@@ -244,15 +358,14 @@ public sealed class MainMenuController : Behaviour
         isLockUpdateData = false;
         if (!changedWhileLocked) return;
         changedWhileLocked = false;
-        var data = Data;
-        if (coinsFlying == 0 && targetGold != data.Gold)
+        if (coinsFlying == 0 && targetGold != ShownGold)
         {
-            targetGold = data.Gold;
+            targetGold = ShownGold;
             goldTimeStamp = Time.GameTime;
         }
-        if (gemsFlying == 0 && targetGem != data.Ruby)
+        if (gemsFlying == 0 && targetGem != ShownRuby)
         {
-            targetGem = data.Ruby;
+            targetGem = ShownRuby;
             gemTimeStamp = Time.GameTime;
         }
     }
@@ -263,8 +376,9 @@ public sealed class MainMenuController : Behaviour
         if (!IsSetUp) return;
         if (!ReferenceEquals(Data.gameData, shownRecord)) ShowRecord();
         UpdateIdleHint();
-        UpdateCounter(goldText, coinIcon, tmpGold, targetGold, goldTimeStamp, Data.Gold);
-        UpdateCounter(rubyText, rubyIcon, tmpGem, targetGem, gemTimeStamp, Data.Ruby);
+        if (counterHolds.Count > 0) DropOrphanHolds();
+        UpdateCounter(goldText, coinIcon, tmpGold, targetGold, goldTimeStamp, ShownGold);
+        UpdateCounter(rubyText, rubyIcon, tmpGem, targetGem, gemTimeStamp, ShownRuby);
 
         if (PlayerInput.PointerPressedThisFrame && ABtesting == "1")
         {
@@ -338,7 +452,7 @@ public sealed class MainMenuController : Behaviour
     IEnumerator _IncreaseCoin(Vector3 start, int totalGold, bool booked)
     {
         isLockUpdateData = true;
-        tmpGold = targetGold = booked ? Math.Max(0, Saturating.Add(Data.Gold, -totalGold)) : Data.Gold;
+        tmpGold = targetGold = booked ? Math.Max(0, Saturating.Add(ShownGold, -totalGold)) : ShownGold;
         int pack = totalGold / 5;
         for (int i = 0; i < 5; i++)
         {
@@ -369,7 +483,7 @@ public sealed class MainMenuController : Behaviour
     public IEnumerator _IncreaseGem(Vector3 start, int totalGem)
     {
         isLockUpdateData = true;
-        tmpGem = targetGem = Data.Ruby;
+        tmpGem = targetGem = ShownRuby;
         int packs = Math.Min(10, totalGem);
         for (int i = 0; i < packs; i++)
         {

@@ -104,32 +104,32 @@ public sealed class ShopVideoController : Behaviour
     /// <summary>Restarts the shared cooldown from now; the main menu's free-ruby button calls it too.</summary>
     public void ResetTime()
     {
+        RestartCooldown();
+        DataController.Instance?.SaveData(true);
+    }
+
+    void RestartCooldown()
+    {
         var data = DataController.Instance;
         if (data?.gameData is null) return;
         data.VideoRewardTimeStamp = Now();
         data.VideoRewardDuration = adsSetting?.adsCooldown ?? 0;
         duration = data.VideoRewardDuration;
-        data.SaveData(true);
         if (IsActiveAndEnabled) BeginCountdown();
     }
 
+    // The cooldown and the rubies go into the save in one write: a kill in any moment after the video leaves both or neither.
     void OnEarned()
     {
-        ResetTime();
-        if (IsActiveAndEnabled) StartRoutine(Reward());
-    }
-
-    IEnumerator Reward()
-    {
+        RestartCooldown();
         rewardRubyAmount = Rng.Range(2, 5);
         AdsController.Instance?.OnWatchAdsCompleted(adsName);
-        yield return Wait.NextFrame;
         APIController.Instance?.LogRewardAdsEvent("ads_reward_complete", "placement", Placement);
         // The shop goes first: its close takes the top entry off the panel stack, which must be its own, not the
         // reward's, or the back key would ask to quit under the reward.
         ShopController.Current?.OnHide();
+        // The reward pop-up pays as it opens and writes the save, the cooldown with it.
         LiveOps.RewardPayout.Pay(0, rewardRubyAmount, 0, [], [], false, "x2Ruby");
-        DataController.Instance?.SaveData(true);
     }
 
     static double Now() => DataController.ConvertToUnixTime(Time.UtcNow);

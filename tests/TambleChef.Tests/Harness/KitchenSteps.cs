@@ -56,7 +56,7 @@ public static class KitchenSteps
         foreach (var row in TutorialScenes.Rows)
             if ((row.Chapter < chapter || row.Chapter == chapter && row.Level < level) && !(unseen ?? []).Contains(row.TutorialId))
                 save.completedTutorials.Add(row.TutorialId);
-        return save;
+        return save.WithOpenedKeyBoxes();
     }
 
     /// <summary>Writes an event save beside the player's: the event levels before <paramref name="level"/> won once.</summary>

@@ -43,7 +43,7 @@ public static class LevelSteps
             // The continue boosters' first-time gifts taken, none in stock: an offer is the buy-or-watch pop-up.
             itemStates = ContinueBoosters.Select(id => new ItemState { id = id, quantity = 0, hasClaimFree = true }).ToArray(),
         };
-        return save;
+        return save.WithOpenedKeyBoxes();
     }
 
     /// <summary>Levels 1-1 and 1-2 cleared: Play launches level 1-3, a 100-second stage of 40 coins.</summary>

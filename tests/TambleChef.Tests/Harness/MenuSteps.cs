@@ -37,7 +37,7 @@ public static class MenuSteps
             completedTutorials = [DataController.FirstTutorialId, MainMenuController.RestaurantTutorialId, MainMenuController.PlayButtonTutorialId, .. tutorials],
         };
         save.levelStates = Enumerable.Range(1, clearedUpTo).Select(l => new LevelState(1, l) { Level = stages }).ToArray();
-        return save;
+        return save.WithOpenedKeyBoxes();
     }
 
     /// <summary>Clears every level of these restaurants with all three stages.</summary>
@@ -46,7 +46,7 @@ public static class MenuSteps
         var states = save.levelStates.Where(s => s.chapterId != chapter).ToList();
         states.AddRange(Enumerable.Range(1, levels).Select(l => new LevelState(chapter, l) { Level = stages }));
         save.levelStates = states.ToArray();
-        return save;
+        return save.WithOpenedKeyBoxes();
     }
 
     /// <summary>Whole numbers, floats and texts by key, as the App's preference store keeps them.</summary>
@@ -111,14 +111,23 @@ public static class MenuSteps
         }
     }
 
-    /// <summary>On the main menu: the restaurant's level map, down it until a key box shows, and the box tapped.</summary>
+    /// <summary>
+    /// On the main menu: the restaurant's level map, down it until a key box shows, and the box tapped (through the
+    /// first full box's lesson, when the player has not had it yet).
+    /// </summary>
     public static void OpenKeyBox(this Player player, int chapter)
     {
         player.Tap("Restaurant" + chapter);
         player.RunSeconds(2);
-        player.ScrollToKeyBox();
-        player.Tap("KeyBox");
+        player.TapKeyBox();
         player.RunSeconds(4);
+    }
+
+    /// <summary>On a level map: down it until the key box shows, and the box tapped, or the lesson's mask over it.</summary>
+    public static void TapKeyBox(this Player player)
+    {
+        if (!player.Shows("Mask")) player.ScrollToKeyBox();
+        player.Tap(player.Shows("Mask") ? "Mask" : "KeyBox");
     }
 }
 

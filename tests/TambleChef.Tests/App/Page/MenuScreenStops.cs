@@ -98,7 +98,7 @@ internal static class MenuScreenStops
     {
         var save = Menu.Save(clearedUpTo: 4);
         save.levelStates = [.. save.levelStates, new LevelState(1, 5) { Level = 1 }];
-        return save;
+        return save.WithOpenedKeyBoxes();
     }
 
     /// <summary>Restaurant 1's map with level 5's second stage chosen: its goal, limit and rule in the detail pane.</summary>

@@ -40,7 +40,7 @@ public class NewcomerPicturesPlayedTests
         // Level 1-2's tutorial scene behind the player: its replay opens the restaurant itself.
         var save = Menu.Save(clearedUpTo: level - 1, ruby: 0, gold: 0, tutorials: 111112);
         save.levelStates = [.. save.levelStates, new LevelState(1, level) { Level = stagesWon }];
-        using var player = Menu.ToMenu(save);
+        using var player = Menu.ToMenu(save.WithOpenedKeyBoxes());
         player.Tap("Restaurant1");
         player.RunSeconds(1);
         player.TapLevelButton(level);

@@ -136,15 +136,7 @@ internal static class PopUpStops
             strings: Language(language));
         player.Tap(Restaurant1);
         player.RunSeconds(2);
-        // Choosing the lowest level shown scrolls the map to its row, until the box comes into view.
-        for (var i = 0; i < 20 && !player.Shows("KeyBox"); i++)
-        {
-            var lowest = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _)).MaxBy(e => int.Parse(e.Text!))!;
-            player.TapAt(lowest.CenterX, lowest.CenterY);
-            player.RunSeconds(1);
-        }
-
-        player.Tap("KeyBox");
+        player.TapKeyBox();
         player.StepUntil(() => player.Shows("ClaimSingle"), 60 * 6, "the key box reward");
         player.RunSeconds(1);
         return player;

@@ -69,9 +69,8 @@ public class FreeRewardTests
 
         b.Button.OnClickClaim();
         rig.Step(3);
+        // Paid as the video pays, in the write that spends the cooldown.
         Assert.Equal(Cooldown, rig.Data.VideoRewardDuration);
-        Assert.Equal(ruby, rig.Data.Ruby); // paid after 0.2 s of game time
-        rig.Run(0.3);
         int paid = rig.Data.Ruby - ruby;
         Assert.InRange(paid, 2, 4);
         Assert.Equal(paid, b.Button.rewardRubyAmount);

@@ -29,7 +29,7 @@ public class KeyBoxTests
         public KeyBoxBtnController Box = null!;
 
         /// <summary>Restaurant 1 with these levels cleared once (twice where the key asks two), then the box of the map.</summary>
-        public Rig(int cleared, int? justWon = null, bool tutorialSeen = false)
+        public Rig(int cleared, int? justWon = null, bool tutorialSeen = false, bool opened = false)
         {
             var data = Game.Data;
             data.currentChapter = 1;
@@ -37,6 +37,7 @@ public class KeyBoxTests
             for (int level = 1; level <= cleared; level++) data.SetLevelState(1, level, levels.GetLevelData(1, level).key);
             if (justWon is int won) levels.lastestPassedLevel = levels.GetLevelData(1, won);
             if (tutorialSeen) data.GetTutorialData().Add(KeyBoxBtnController.KeyBoxTutorialId);
+            if (opened) data.NoteOnceReward(OnceReward.KeyBox(1, cleared), ruby: KeyBoxBtnController.BoxRubies);
             Map = Game.Canvas.AddComponent<FakeMap>();
 
             var template = GameObject.CreateTemplate("KeyBox");
@@ -111,13 +112,18 @@ public class KeyBoxTests
         Assert.Equal(ruby, game.Data.Ruby);
     }
 
-    [Fact]
-    public void Back_without_a_win_on_a_full_segment_the_box_counts_towards_the_next_gate()
+    [Theory]
+    // Opened: the box stands for the next gate.
+    [InlineData(true, "5/10")]
+    // Not yet opened (its win never came back to the map): it stays full at its gate.
+    [InlineData(false, "5/5")]
+    public void Back_without_a_win_on_a_full_segment_the_box_counts_towards_the_next_gate_once_opened(bool opened, string count)
     {
-        using var rig = new Rig(cleared: 5);
-        rig.Game.Run(0.3);
-        Assert.Equal("5/10", rig.Count);
-        Assert.Empty(rig.Map.calls);
+        using var rig = new Rig(cleared: 5, tutorialSeen: true, opened: opened);
+        rig.Game.Run(3);
+        Assert.Equal(count, rig.Count);
+        Assert.Equal(!opened, rig.Box.IsFull);
+        Assert.Equal(opened ? [] : ["box"], rig.Map.calls);
     }
 
     [Fact]

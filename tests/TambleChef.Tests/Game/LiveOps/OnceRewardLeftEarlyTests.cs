@@ -98,7 +98,7 @@ public sealed class OnceRewardLeftEarlyTests
         var saved = player.Saved();
         Assert.Equal((rubies, 0), (saved.ruby, saved.unlimitedEnergyTime));
         Assert.True(saved.HasRestaurantRewarded(1));
-        Assert.Equal(Rubies, Assert.Single(saved.onceRewards).ruby);
+        Assert.Equal(Rubies, Assert.Single(saved.onceRewards, o => o.id == OnceReward.Restaurant(1)).ruby);
     }
 
     [Fact]
@@ -108,8 +108,7 @@ public sealed class OnceRewardLeftEarlyTests
         int rubies = player.Saved().ruby;
         player.Tap("Restaurant1");
         player.RunSeconds(2);
-        player.ScrollToKeyBox();
-        player.Tap("KeyBox");
+        player.TapKeyBox();
         // The box opens and the map closes; the restaurants strip moves on before the pop-up comes.
         player.RunSeconds(1.6);
         Assert.False(player.Shows("ClaimSingle"));

@@ -1,6 +1,7 @@
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
+using TambleChef.Game.LiveOps;
 
 namespace TambleChef.Tests.Game.Menus;
 
@@ -51,19 +52,26 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void With_every_key_of_the_gate_in_the_map_grows_to_the_next_gate_unless_the_last_win_just_granted_its_key()
+    public void With_every_key_of_the_gate_in_the_map_grows_to_the_next_gate_once_the_gates_box_is_opened()
     {
         using var game = new MenuGame().Loaded();
         game.Cleared(1, 1, 2, 3, 4, 5);
+        // The box not yet opened, with or without the win that filled it in memory: the map ends at its gate.
         var map = OpenMap(game);
-        Assert.Equal([[1, 2, 3], [4, 5, 6], [7, 8, 9], [10]], Rows(map));
-        Assert.Equal([false, false, false, true], Boxes(map));
-
+        Assert.Equal([[1, 2, 3], [4, 5]], Rows(map));
+        Assert.Equal([false, true], Boxes(map));
         game.Levels.lastestPassedLevel = game.Levels.GetLevelData(1, 5);
         map.Init(1);
         game.Run(0.2);
         Assert.Equal([[1, 2, 3], [4, 5]], Rows(map));
-        Assert.Equal([false, true], Boxes(map));
+
+        // Its note in the save: opened, the map grows to the next gate.
+        game.Levels.lastestPassedLevel = null;
+        game.Data.NoteOnceReward(OnceReward.KeyBox(1, 5), ruby: KeyBoxBtnController.BoxRubies);
+        map.Init(1);
+        game.Run(0.2);
+        Assert.Equal([[1, 2, 3], [4, 5, 6], [7, 8, 9], [10]], Rows(map));
+        Assert.Equal([false, false, false, true], Boxes(map));
     }
 
     [Theory]

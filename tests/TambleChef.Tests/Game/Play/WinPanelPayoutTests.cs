@@ -74,6 +74,10 @@ public sealed class WinPanelPayoutTests
     // Seconds after the panel opens: the cards, the pig jumping in, its count-up, the count shown, the bank closing,
     // the gold shown, the buttons up.
     [Theory]
+    // In the panel's first frame: what the level end wrote, not a write that comes a moment later.
+    [InlineData(0.0, Leave.Kill)]
+    [InlineData(0.0, Leave.PauseThenKill)]
+    [InlineData(0.0, Leave.BackKey)]
     [InlineData(0.05, Leave.BackKey)]
     [InlineData(1.0, Leave.BackKey)]
     [InlineData(2.2, Leave.BackKey)]
@@ -92,7 +96,7 @@ public sealed class WinPanelPayoutTests
         using var player = MenuSteps.ToMenu(Save(level3: 0));
         int won = WinLevel3(player, out _);
         Assert.True(won > 0);
-        player.RunSeconds(after);
+        if (after > 0) player.RunSeconds(after);
 
         LeaveThePanel(player, how);
 
