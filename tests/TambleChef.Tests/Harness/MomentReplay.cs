@@ -53,14 +53,14 @@ public static class MomentReplay
     /// <summary>A pop-up is looked at this long before its close is tapped.</summary>
     const double LookSeconds = 1;
 
-    static readonly string[] Closes = ["ClaimSingle", "Claim", "BtnClaim", "BtnClose", "CloseBtn", "Close", "BtnLater", "ButtonClaim"];
+    static readonly string[] Closes = ["BtnContinue", "ClaimSingle", "Claim", "BtnClaim", "BtnClose", "CloseBtn", "Close", "BtnLater", "ButtonClaim"];
 
     /// <summary>
     /// The run by taps alone: its length, the frames where the screen changed, and the frames where what the data
     /// folder holds changed (a kill acts only through what is written, so one kill per state written, at its first
     /// and last frames, stands for every frame of it).
     /// </summary>
-    public sealed record Baseline(int Frames, List<int> Changes, List<string> Screens, List<int> Writes, string Save, GameData Saved);
+    public sealed record Baseline(int Frames, List<int> Changes, List<string> Screens, List<int> Writes, List<string> Booked, string Save, GameData Saved);
 
     public sealed record Outcome(int Moment, List<string> Faults);
 
@@ -113,7 +113,7 @@ public static class MomentReplay
         if (run.Faults.Count > 0)
             throw new Xunit.Sdk.XunitException($"{path.Name}: the way by taps alone went wrong: {string.Join("; ", run.Faults)}");
         var saved = player.Saved();
-        return new Baseline(run.Frame, run.Changes, run.Screens, run.Writes, Project(saved), saved);
+        return new Baseline(run.Frame, run.Changes, run.Screens, run.Writes, run.Booked, Project(saved), saved);
     }
 
     /// <summary>The way again with the key pressed (or the App killed) at this moment, finished by taps.</summary>
@@ -121,6 +121,13 @@ public static class MomentReplay
     {
         using var player = path.Start();
         var run = new Run(path, player, baseline, Project);
+        if (act == MomentAct.Kill && BookedAt(baseline, moment) is { } booked && Line(booked, "levels") != Line(baseline.Save, "levels"))
+        {
+            // Killed before the level's result was written: the level is not won, and only what was written stays.
+            run.Expected = booked;
+            run.NoSteps = true;
+        }
+
         try
         {
             run.Play(moment, act);
@@ -131,10 +138,20 @@ public static class MomentReplay
         }
 
         var end = Project(player.Saved());
-        if (end != baseline.Save)
-            run.Faults.Add("the save ends unlike the run by taps: " + Differ(baseline.Save, end));
+        if (end != run.Expected)
+            run.Faults.Add((run.NoSteps ? "the save ends unlike what was written before the kill: " : "the save ends unlike the run by taps: ") + Differ(run.Expected, end));
         return new Outcome(moment, run.Faults);
     }
+
+    // What the folder held at that frame of the run by taps alone.
+    static string? BookedAt(Baseline baseline, int frame)
+    {
+        string? held = null;
+        for (int i = 0; i < baseline.Booked.Count && (i == 0 || baseline.Writes[i - 1] <= frame); i++) held = baseline.Booked[i];
+        return held;
+    }
+
+    static string Line(string projected, string name) => projected.Split('\n').FirstOrDefault(l => l.StartsWith(name + " ", StringComparison.Ordinal)) ?? "";
 
     /// <summary>What the save holds that a player owns: money, progress, stock, once-only rewards.</summary>
     public static string Project(GameData s) => string.Join("\n",
@@ -162,6 +179,8 @@ public static class MomentReplay
         public readonly List<string> Screens = [];
         public readonly List<string> Faults = [];
         public readonly List<int> Writes = [];
+        public readonly List<string> Booked = [];
+        public string Expected = baseline?.Save ?? "";
         string written = "";
         int start;
         bool acted;
@@ -261,6 +280,7 @@ public static class MomentReplay
                 {
                     if (written.Length > 0) Writes.Add(Now);
                     written = folder;
+                    Booked.Add(File.Exists(Path.Combine(p.DataFolder, DataController.SaveFileName)) ? Project(p.Saved()) : "");
                 }
             }
 
@@ -344,7 +364,7 @@ public static class MomentReplay
             if (stamp != savedStamp || stamp == default)
             {
                 savedStamp = stamp;
-                unmet = project!(p.Saved()) != baseline.Save;
+                unmet = project!(p.Saved()) != Expected;
             }
 
             return unmet;
@@ -449,6 +469,14 @@ public static class MomentReplay
                     p.TapOnScreen(button);
                     return true;
                 }
+
+                // A focus that stands over what it points at: the tap goes through it.
+                if (OnScreen(button) is { Interactable: false } focus && focus.Name.EndsWith("Focus", StringComparison.Ordinal))
+                {
+                    Log(button);
+                    p.TapAt(focus.CenterX, focus.CenterY);
+                    return true;
+                }
             }
 
             if (Has("DailyDay") && looked > 1 && OnScreen("Highlight") is { } today)
@@ -480,7 +508,7 @@ public static class MomentReplay
         // The next tap of the way while the save has not come to where it leads.
         bool TryStep()
         {
-            if (looked <= 0.5 || (baseline is null ? stepsDone : !GoalUnmet()) || NextStep() is not { } step) return false;
+            if (NoSteps || looked <= 0.5 || (baseline is null ? stepsDone : !GoalUnmet()) || NextStep() is not { } step) return false;
             Log(step);
             try
             {
@@ -498,6 +526,9 @@ public static class MomentReplay
         }
 
         bool stepsDone;
+
+        /// <summary>The way is not taken again: what the kill left is all there is to finish.</summary>
+        public bool NoSteps;
         string lastTop = "";
 
         bool InLevel(GameController level)
