@@ -47,6 +47,12 @@ public static class MomentReplay
     /// <summary>A tick of the tapping player: it looks and taps at most once a tick.</summary>
     public const int TickFrames = 6;
 
+    /// <summary>The key's moments within the suite's time: every this many frames, and this many either side of each change.</summary>
+    public const int SuiteTickFrames = 30, SuiteDenseFrames = 2;
+
+    /// <summary>The whole table, every tick and every frame around each change: TAMBLECHEF_EVERY_MOMENT=1.</summary>
+    public static bool EveryMoment => Environment.GetEnvironmentVariable("TAMBLECHEF_EVERY_MOMENT") == "1";
+
     /// <summary>The bare menu for this long with nothing coming: the way is over.</summary>
     const double QuietSeconds = 2;
 
@@ -60,7 +66,15 @@ public static class MomentReplay
     /// folder holds changed (a kill acts only through what is written, so one kill per state written, at its first
     /// and last frames, stands for every frame of it).
     /// </summary>
-    public sealed record Baseline(int Frames, List<int> Changes, List<string> Screens, List<int> Writes, List<string> Booked, string Save, GameData Saved);
+    public sealed record Baseline(int Frames, List<int> Changes, List<string> Shown, List<string> Screens, List<int> Writes, List<string> Booked, string Save, GameData Saved)
+    {
+        /// <summary>What the screen stood for at that frame of the run by taps alone.</summary>
+        public string ShownAt(int frame)
+        {
+            int i = Changes.FindLastIndex(c => c <= frame);
+            return i < 0 ? "" : Shown[i];
+        }
+    }
 
     public sealed record Outcome(int Moment, List<string> Faults);
 
@@ -97,9 +111,14 @@ public static class MomentReplay
             return spread;
         }
 
-        for (int f = 0; f < baseline.Frames; f += path.TickFrames) all.Add(f);
+        // Within the suite's time the key goes every half second and at the frames next to each change; the whole
+        // table (every tick, every frame of the half second around each change) when asked for.
+        bool every = EveryMoment;
+        int tick = every ? path.TickFrames : Math.Max(path.TickFrames, SuiteTickFrames);
+        int dense = every ? path.DenseFrames : Math.Min(path.DenseFrames, SuiteDenseFrames);
+        for (int f = 0; f < baseline.Frames; f += tick) all.Add(f);
         foreach (var c in baseline.Changes)
-            for (int f = Math.Max(0, c - path.DenseFrames); f <= Math.Min(baseline.Frames - 1, c + path.DenseFrames); f++) all.Add(f);
+            for (int f = Math.Max(0, c - dense); f <= Math.Min(baseline.Frames - 1, c + dense); f++) all.Add(f);
         return [.. all];
     }
 
@@ -113,7 +132,7 @@ public static class MomentReplay
         if (run.Faults.Count > 0)
             throw new Xunit.Sdk.XunitException($"{path.Name}: the way by taps alone went wrong: {string.Join("; ", run.Faults)}");
         var saved = player.Saved();
-        return new Baseline(run.Frame, run.Changes, run.Screens, run.Writes, run.Booked, Project(saved), saved);
+        return new Baseline(run.Frame, run.Changes, run.Shown, run.Screens, run.Writes, run.Booked, Project(saved), saved);
     }
 
     /// <summary>The way again with the key pressed (or the App killed) at this moment, finished by taps.</summary>
@@ -137,7 +156,7 @@ public static class MomentReplay
             run.Faults.Add("could not finish by taps: " + e.Message.Split('\n')[0]);
         }
 
-        var end = Project(player.Saved());
+        var end = run.Rejoined ? run.Expected : Project(player.Saved());
         if (end != run.Expected)
             run.Faults.Add((run.NoSteps ? "the save ends unlike what was written before the kill: " : "the save ends unlike the run by taps: ") + Differ(run.Expected, end));
         return new Outcome(moment, run.Faults);
@@ -179,6 +198,11 @@ public static class MomentReplay
         public readonly List<string> Screens = [];
         public readonly List<string> Faults = [];
         public readonly List<int> Writes = [];
+        public readonly List<string> Shown = [];
+
+        /// <summary>The replay came back to the run by taps alone: the same screen a second long and the same save.</summary>
+        public bool Rejoined;
+        int agreeing;
         public readonly List<string> Booked = [];
         public string Expected = baseline?.Save ?? "";
         string written = "";
@@ -263,6 +287,7 @@ public static class MomentReplay
                 if (Frame % TickFrames == 0 || acted)
                 {
                     if (Done()) return;
+                    if (act == MomentAct.Key && acted && Frame % TickFrames == 0 && Rejoins()) return;
                     if (Frame % TickFrames == 0 && Act()) continue;
                 }
 
@@ -288,6 +313,7 @@ public static class MomentReplay
             if (screen != last)
             {
                 Changes.Add(Now);
+                Shown.Add(screen);
                 Screens.Add($"{Now / 60.0:0.00}s {screen}");
                 last = screen;
             }
@@ -301,6 +327,18 @@ public static class MomentReplay
                     && e.X <= mask.CenterX && mask.CenterX <= e.X + e.W && e.Y <= mask.CenterY && mask.CenterY <= e.Y + e.H);
                 if (!over) Fault($"a pointer stands over nothing it points at (at {mask.CenterX:0},{mask.CenterY:0}, panels {PanelsOpen()})");
             }
+        }
+
+        // Once the screen after the press has stood as the run by taps alone had it for a second, and the save holds
+        // what that run's held then, the rest of the way goes as that run went.
+        bool Rejoins()
+        {
+            if (baseline is null) return false;
+            agreeing = ScreenOf() == baseline.ShownAt(Frame) ? agreeing + 1 : 0;
+            if (agreeing * TickFrames < 60) return false;
+            if (BookedAt(baseline, Frame) is not { } booked || project!(p.Saved()) != booked) return false;
+            Rejoined = true;
+            return true;
         }
 
         void Log(string what) => Screens.Add($"{Now / 60.0:0.00}s tap {what}");
@@ -435,9 +473,11 @@ public static class MomentReplay
             }
 
             if (Paused() && TryStep()) return true;
-            if (Paused() && looked > 0.5)
+            // The pause's Continue, where a finger reaches it (a panel over the pause takes the taps first).
+            if (Paused() && looked > 0.5 && Snap().Topmost(Has("BtnQuit") ? "BtnStay" : "BtnContinue") is { } resume && Uncovered(resume))
             {
-                p.Tap(Has("BtnQuit") ? "BtnStay" : "BtnContinue");
+                Log(resume.Name);
+                p.Tap(resume.Name);
                 return true;
             }
 
@@ -494,6 +534,9 @@ public static class MomentReplay
             }
 
             if (TryStep()) return true;
+
+            // A player watches the key fly into its box before closing the map.
+            if (p.World.FindObjectOfType<KeyBoxBtnController>() is { isCollectingKey: true }) return false;
 
             if (PanelsOpen() > 0 && looked >= LookSeconds && Closes.FirstOrDefault(c => OnScreen(c) is { Interactable: true } e && Uncovered(e)) is { } close)
             {
