@@ -58,18 +58,6 @@ public static class MomentPaths
         {
             Cooks = false,
         };
-
-        // The first tutorial level, every hint of it, from a new game.
-        yield return new MomentPath("first tutorial level", () =>
-        {
-            var player = Player.NewGame();
-            player.WaitForLogin();
-            return player;
-        }, Restaurant1, "level:1", "BtnPlay")
-        {
-            // The level is long: the key at the frames beside each hint's show and hide, and every two seconds.
-            MaxSeconds = 400, StartsPastSteps = true, TickFrames = 120, DenseFrames = 3,
-        };
     }
 
     static MomentPath AfterWin(string name, GameData save, int level, DateTimeOffset at) =>

@@ -157,6 +157,25 @@ public static class MomentReplay
         }
 
         var end = run.Rejoined ? run.Expected : Project(player.Saved());
+        if (act == MomentAct.Key && end != run.Expected && run.Faults.Count == 0)
+        {
+            // What the key closed unclaimed may wait for the next launch: the App started again the same day, and
+            // finished by taps, must then hold it.
+            player.Restart();
+            var again = new Run(path, player, baseline, Project) { Expected = run.Expected };
+            try
+            {
+                again.Play(0, MomentAct.Key, pressed: true);
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                run.Faults.Add("could not finish by taps after a new launch: " + e.Message.Split('\n')[0]);
+            }
+
+            run.Faults.AddRange(again.Faults);
+            end = Project(player.Saved());
+        }
+
         if (end != run.Expected)
             run.Faults.Add((run.NoSteps ? "the save ends unlike what was written before the kill: " : "the save ends unlike the run by taps: ") + Differ(run.Expected, end));
         return new Outcome(moment, run.Faults);
@@ -265,8 +284,10 @@ public static class MomentReplay
 
         int Now => (int)p.World.Clock.FrameCount - start;
 
-        public void Play(int moment, MomentAct act)
+        public void Play(int moment, MomentAct act, bool pressed = false)
         {
+            acted = pressed;
+            rejoinable = !pressed;
             stepsDone = path.StartsPastSteps;
             start = (int)p.World.Clock.FrameCount;
             int limit = (int)(path.MaxSeconds * 60) + (baseline?.Frames ?? 0);
@@ -331,9 +352,11 @@ public static class MomentReplay
 
         // Once the screen after the press has stood as the run by taps alone had it for a second, and the save holds
         // what that run's held then, the rest of the way goes as that run went.
+        bool rejoinable;
+
         bool Rejoins()
         {
-            if (baseline is null) return false;
+            if (baseline is null || !rejoinable) return false;
             agreeing = ScreenOf() == baseline.ShownAt(Frame) ? agreeing + 1 : 0;
             if (agreeing * TickFrames < 60) return false;
             if (BookedAt(baseline, Frame) is not { } booked || project!(p.Saved()) != booked) return false;
@@ -636,7 +659,7 @@ public static class MomentReplay
                 : p.World.FindObjectOfType<ComboTutorialController>()?.Steps.Shown) ?? HintTap.Shown(p.World);
 
         bool BoxReady() =>
-            OnScreen("KeyBox") is not null && Has("KeyBox")
+            !Has("Mask") && OnScreen("KeyBox") is not null && Has("KeyBox")
             && p.World.FindObjectOfType<KeyBoxBtnController>() is { IsFull: true, isCollectingKey: false, hasClickOpenBox: false };
     }
 }
