@@ -122,13 +122,11 @@ public static class MomentReplay
         return [.. all];
     }
 
-    [ThreadStatic] public static List<string>? LastScreens;
-
     static Baseline Record(MomentPath path)
     {
         using var player = path.Start();
         var run = new Run(path, player, null, null);
-        try { run.Play(int.MaxValue, MomentAct.Key); } finally { LastScreens = run.Screens; }
+        run.Play(int.MaxValue, MomentAct.Key);
         if (run.Faults.Count > 0)
             throw new Xunit.Sdk.XunitException($"{path.Name}: the way by taps alone went wrong: {string.Join("; ", run.Faults)}");
         var saved = player.Saved();
@@ -193,20 +191,31 @@ public static class MomentReplay
 
     /// <summary>What the save holds that a player owns: money, progress, stock, once-only rewards.</summary>
     public static string Project(GameData s) => string.Join("\n",
-        $"gold {s.gold}", $"ruby {s.ruby}", $"piggy bank {s.pbRuby}", $"xp {s.xp}",
+        $"gold {s.gold}", $"ruby {s.ruby}", $"piggy-bank {s.pbRuby}", $"xp {s.xp}",
         "levels " + string.Join(",", s.levelStates.OrderBy(l => l.chapterId).ThenBy(l => l.id).Select(l => $"{l.chapterId}-{l.id}:{l.level}")),
         "items " + string.Join(",", s.itemStates.Where(i => i.quantity != 0 || i.hasClaimFree).OrderBy(i => i.id).Select(i => $"{i.id}:{i.quantity}{(i.hasClaimFree ? "f" : "")}")),
         "machines " + string.Join(",", s.machineStates.OrderBy(m => m.id).Select(m => $"{m.id}:{m.level}")),
         "ingredients " + string.Join(",", s.ingredientStates.OrderBy(m => m.id).Select(m => $"{m.id}:{m.level}")),
-        "restaurant rewards " + string.Join(",", s.restaurantRewardRecords),
-        "once rewards " + string.Join(",", s.onceRewards.Select(o => o.id).Order(StringComparer.Ordinal)),
-        $"ice cream level {s.IceCreamLevel}", $"daily reward {s.hasClaimLoginReward}");
+        "restaurant-rewards " + string.Join(",", s.restaurantRewardRecords),
+        "once-rewards " + string.Join(",", s.onceRewards.Select(o => o.id).Order(StringComparer.Ordinal)),
+        $"ice-cream-level {s.IceCreamLevel}", $"daily-reward {s.hasClaimLoginReward}");
 
+    // The lines that differ; of a list, only its entries that differ.
     static string Differ(string want, string got)
     {
-        var a = want.Split('\n');
-        var b = got.Split('\n');
-        return string.Join("; ", a.Zip(b).Where(p => p.First != p.Second).Select(p => $"{p.Second} where taps alone end with {p.First[(p.First.IndexOf(' ') + 1)..]}"));
+        var parts = new List<string>();
+        foreach (var (w, g) in want.Split('\n').Zip(got.Split('\n')))
+        {
+            if (w == g) continue;
+            var name = w[..w.IndexOf(' ')];
+            var a = w[(name.Length + 1)..].Split(',');
+            var b = g[(g.IndexOf(' ') + 1)..].Split(',');
+            parts.Add(a.Length > 1 || b.Length > 1
+                ? $"{name} {string.Join(",", b.Except(a))} where taps alone end with {string.Join(",", a.Except(b))}"
+                : $"{g} where taps alone end with {w[(name.Length + 1)..]}");
+        }
+
+        return string.Join("; ", parts);
     }
 
     /// <summary>One play of the way: the tapping player, the press or kill at its moment, the checks after it.</summary>
