@@ -46,10 +46,7 @@ public static class MomentPaths
             yield return AfterWin("win: restaurant reward" + season, RestaurantReward(), 3, when);
             yield return new MomentPath("ice-cream truck lessons" + season,
                 () => MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 12, stages: 3, ruby: 500).Cleared(3, 5), when, seconds: 0.5), "IceCreamCar");
-            yield return new MomentPath("daily reward" + season, () => DailyDue(when, MenuSteps.Save(clearedUpTo: 12, stages: 3, tutorials: 62)), "BtnSwitchZone")
-            {
-                StartsPastSteps = true,
-            };
+            yield return new MomentPath("daily reward" + season, () => DailyDue(when, MenuSteps.Save(clearedUpTo: 12, stages: 3, tutorials: 62)));
             yield return new MomentPath("bare menu past 1-12" + season, () => MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 12, stages: 3), when, seconds: 0.5));
         }
 
@@ -76,8 +73,9 @@ public static class MomentPaths
                 player.Dispose();
                 throw;
             }
-        }, Restaurant1, "level:" + level, "BtnPlay")
+        }, Restaurant1)
         {
+            // The map opened again is where a full box waits; the level is not played again.
             StartsPastSteps = true,
         };
 
