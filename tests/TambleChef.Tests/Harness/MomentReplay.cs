@@ -76,7 +76,8 @@ public static class MomentReplay
         }
     }
 
-    public sealed record Outcome(int Moment, List<string> Faults);
+    /// <summary>A replay's faults, and what its screen went through and what was tapped, to read the first of each kind by.</summary>
+    public sealed record Outcome(int Moment, List<string> Faults, List<string> Screens);
 
     static readonly ConcurrentDictionary<string, Lazy<Baseline>> Baselines = new();
 
@@ -176,7 +177,7 @@ public static class MomentReplay
 
         if (end != run.Expected)
             run.Faults.Add((run.NoSteps ? "the save ends unlike what was written before the kill: " : "the save ends unlike the run by taps: ") + Differ(run.Expected, end));
-        return new Outcome(moment, run.Faults);
+        return new Outcome(moment, run.Faults, run.Screens);
     }
 
     // What the folder held at that frame of the run by taps alone.
@@ -551,7 +552,7 @@ public static class MomentReplay
                 }
             }
 
-            if (Has("DailyDay") && looked > 1 && OnScreen("Highlight") is { } today)
+            if (Has("DailyDay") && looked > 0.5 && OnScreen("Highlight") is { } today)
             {
                 Log("today's gift");
                 p.TapAt(today.CenterX, today.CenterY);

@@ -33,6 +33,13 @@ public static class MomentTable
         output.WriteLine($"{way} (part {shard + 1}/{shards}) | {moments.Count} of {baseline.Frames / 60.0:0.0} s | {(act == MomentAct.Key ? "key" : "kill")} | {faulty.Count} | "
             + (kinds.Count == 0 ? "none" : string.Join(" || ", kinds.Select(k => $"{k.Count()}x at {Seconds(k.Select(f => f.Moment))}: {k.First().Fault}"))));
         output.WriteLine($"{clock.Elapsed.TotalSeconds:0.0} s for {moments.Count} replays");
+        foreach (var kind in kinds)
+        {
+            var first = kind.First();
+            output.WriteLine($"the first replay of \"{first.Fault}\" (pressed at {first.Moment / 60.0:0.00} s):");
+            foreach (var screen in faulty.First(o => o.Moment == first.Moment).Screens) output.WriteLine("  " + screen);
+        }
+
         output.WriteLine("the screens of the run by taps alone:");
         foreach (var screen in baseline.Screens) output.WriteLine("  " + screen);
         Assert.True(faulty.Count == 0, $"{way}: {faulty.Count} of {moments.Count} moments went wrong: "
