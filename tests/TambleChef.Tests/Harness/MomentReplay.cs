@@ -404,7 +404,10 @@ public static class MomentReplay
 
         void Kill()
         {
+            // The new App counts its frames from its own start: the way's time goes on from the kill.
+            int at = Now;
             p.Kill();
+            start = (int)p.World.Clock.FrameCount - at;
             loginShown = 0;
             looked = quiet = pointerShown = hintShown = 0;
         }
