@@ -24,6 +24,52 @@ public sealed class BackKeyHeldTests(ITestOutputHelper output)
 
     static DateTimeOffset Noon(string day) => DateTimeOffset.Parse(day, CultureInfo.InvariantCulture).AddHours(12);
 
+    /// <summary>What a tap on the bare menu opens as a panel of the stack.</summary>
+    public static TheoryData<string, string> Openings() => new()
+    {
+        { "Restaurant1", "BtnLevelSelect" },
+        { "BtnShop", "BtnTabRubies" },
+        { "BtnBuyCoin", "BtnTabRubies" },
+    };
+
+    // A panel pushed on the stack takes no taps until it has opened: the key in those frames asks nothing under it.
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void As_a_pop_up_opens_from_the_bare_menu_the_back_key_asks_nothing_under_it(string button, string shown)
+    {
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 7, tutorials: DetailPanelController.LevelSixTutorialId));
+        for (int frames = 0; frames <= 12; frames++)
+        {
+            player.Tap(button);
+            player.Step(frames);
+            player.Back();
+            for (int i = 0; i < 60; i++)
+            {
+                player.Step();
+                Assert.False(player.Shows("QuitPanelBody"), $"{button}: the quit question came with the key {frames} frames after the tap");
+            }
+
+            // Whatever the key did, the pop-up is open or gone, and one more key leaves the bare menu.
+            if (player.Shows(shown))
+            {
+                player.Back();
+                player.RunSeconds(1);
+            }
+
+            Assert.False(player.Shows(shown), $"{button}: the pop-up stayed after the key {frames} frames after the tap");
+            // The shop closed without a purchase may offer free rubies: the key closes that offer too.
+            if (player.Shows("FreeRubyOffer"))
+            {
+                player.Back();
+                player.RunSeconds(1);
+            }
+        }
+
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("QuitPanelBody"));
+    }
+
     [Theory]
     [MemberData(nameof(Days))]
     public void On_the_bare_menu_of_a_player_past_level_1_12_the_back_key_asks_to_leave_in_and_out_of_the_season(string day)
