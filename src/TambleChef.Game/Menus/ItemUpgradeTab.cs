@@ -138,7 +138,9 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
     /// <summary>The upgrade itself; its callers have paid.</summary>
     protected abstract void UpgradeStep();
 
-    protected void Upgrade(float? refreshDelay)
+    /// <param name="lessonDone">A lesson's gift: its done-note goes into the same write as the level, so a key or a
+    /// kill can neither leave the level without the note (given again) nor the note without the level.</param>
+    protected void Upgrade(float? refreshDelay, int? lessonDone = null)
     {
         var (gold, ruby) = (paidGold, paidRuby);
         (paidGold, paidRuby) = (0, 0);
@@ -148,6 +150,7 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
         int price = item.Price;
         Kind.SetLevel(item.ItemId, level + 1);
         data.NoteUpgradePayment(Kind.PaymentId(item.ItemId, level + 1), gold, ruby);
+        if (lessonDone is { } lesson && !data.GetTutorialData().Contains(lesson)) data.GetTutorialData().Add(lesson);
         MessageManager.Instance?.SendMessage(new Message(Kind.Message, [level + 1, price]));
         data.SaveData(true);
         StartRoutine(AfterUpgrade(item, refreshDelay));

@@ -52,14 +52,31 @@ public sealed class MachineUpgradeController : ItemUpgradeTab<MachineBtnControll
 
     protected override void UpgradeStep() => UpgradeMachine();
 
-    /// <summary>Restaurant 1's bread-machine and plate tutorials, when level 6 is next and the upgrade is affordable.</summary>
+    /// <summary>
+    /// A lesson's free level of the machine it teaches: given once, in the write that notes the lesson done, so a
+    /// lesson met again (after the key or a kill) has nothing left to give.
+    /// </summary>
+    public bool GiftMachine(int machineId, int lessonId)
+    {
+        if (Data.GetTutorialData().Contains(lessonId)) return false;
+        if (machinesBtn.FirstOrDefault(b => b.machineId == machineId) is not { } button || button.Level >= MaxLevel) return false;
+        if (!ReferenceEquals(currentMachine, button)) Select(button);
+        isUpgrading = true;
+        Upgrade(0.25f, lessonId);
+        return true;
+    }
+
+    /// <summary>
+    /// Restaurant 1's bread-machine and plate tutorials, when level 6 is next and the upgrade is affordable, each until
+    /// the save notes its gift given: one cut short shows again only for what it has still to give.
+    /// </summary>
     protected override void AfterOpening()
     {
         var data = Data;
-        bool Due(object? template, int machine) => template is not null && data.GetMachineUpgradeCost(machine) < data.Gold
-            && data.GetNextLevel(1) == 6 && data.GetMachineLevel(machine) < MaxLevel;
-        bool plate = Due(plateUpgradeTutorial, PlateMachine);
-        bool bread = Due(breadMachineUpgradeTutorial, BreadMachine);
+        bool Due(object? template, int machine, int lesson) => template is not null && data.GetMachineUpgradeCost(machine) < data.Gold
+            && data.GetNextLevel(1) == 6 && data.GetMachineLevel(machine) < MaxLevel && !data.GetTutorialData().Contains(lesson);
+        bool plate = Due(plateUpgradeTutorial, PlateMachine, PlateUpgradeTutorial.TutorialId);
+        bool bread = Due(breadMachineUpgradeTutorial, BreadMachine, BreadMachineUpgradeTutorial.TutorialId);
         var menu = FindObjectOfType<MainMenuController>();
         var at = upgradeBtn?.Transform.Position ?? Vector3.Zero;
         if (bread && machinesBtn.Length > 0)

@@ -11,12 +11,17 @@ public sealed class BreadMachineUpgradeTutorial : MachineUpgradeTutorial
 {
     public const int BreadMachine = 110;
 
+    /// <summary>The completed-tutorial id of the toaster's free level.</summary>
+    public const int TutorialId = 6110;
+
     public PlateUpgradeTutorial? plateUpgradeTutorial;
     public bool canSpawnPlateTut;
 
     public bool plateFollows => canSpawnPlateTut;
 
     protected override int MachineId => BreadMachine;
+
+    protected override int LessonId => TutorialId;
 
     public BreadMachineUpgradeTutorial Spawn(Vector3 upgradeButton, Transform? parent, bool plateTutorialFollows)
     {

@@ -29,6 +29,9 @@ public abstract class MachineUpgradeTutorial : Behaviour
     /// <summary>The machine taught, as the analytics parameter names it.</summary>
     protected abstract int MachineId { get; }
 
+    /// <summary>The save's note that this lesson's gift is given.</summary>
+    protected abstract int LessonId { get; }
+
     /// <summary>The tab's button of the machine taught: step 1's mask and hand sit on it, wherever the tab lays it out.</summary>
     public Transform? MachineButton() => Tab?.machinesBtn.FirstOrDefault(b => b.machineId == MachineId)?.Transform;
 
@@ -53,8 +56,8 @@ public abstract class MachineUpgradeTutorial : Behaviour
         if (upgraded) return;
         upgraded = true;
         MenuOverlay.Log("tut_tool_upgrade", Engine.Ports.AnalyticsParam.Of(MachineId.ToString(System.Globalization.CultureInfo.InvariantCulture), 1));
-        // The tutorial's upgrade is a gift: the step itself, which takes no payment.
-        Tab?.UpgradeMachine();
+        // The tutorial's upgrade is a gift, which takes no payment and is noted done in the write that gives it.
+        Tab?.GiftMachine(MachineId, LessonId);
         AfterUpgrade();
         Destroy(GameObject);
     }

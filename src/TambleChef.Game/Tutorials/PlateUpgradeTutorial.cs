@@ -11,8 +11,12 @@ public sealed class PlateUpgradeTutorial : MachineUpgradeTutorial
     public const int PlateMachine = 100;
     public const float SelectDelay = 1f;
 
+    /// <summary>The completed-tutorial id of the plates' free level.</summary>
+    public const int TutorialId = 6100;
 
     protected override int MachineId => PlateMachine;
+
+    protected override int LessonId => TutorialId;
 
     public PlateUpgradeTutorial Spawn(Vector3 upgradeButton, Transform? parent)
     {

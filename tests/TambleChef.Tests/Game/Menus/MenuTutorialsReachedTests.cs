@@ -180,6 +180,84 @@ public sealed class MenuTutorialsReachedTests
     }
 }
 
+/// <summary>Restaurant 1's upgrade lessons cut short by a kill or by closing the pop-up, then met again by taps.</summary>
+public sealed class UpgradeLessonCutShortTests
+{
+    const int Toaster = 110, Plates = 100, Gold = 5000;
+
+    static void OpenMachineTab(Player player)
+    {
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        player.Tap("BtnMachineUpgrade");
+        player.RunSeconds(1.5); // the plate's pointer alone waits a second before its step
+    }
+
+    /// <summary>Taps the lesson's masks, naming the control each one stands on, until none shows (or <paramref name="most"/> taps).</summary>
+    static List<string> TapMasks(Player player, int most = int.MaxValue)
+    {
+        var on = new List<string>();
+        while (on.Count < most && player.Shows("Mask"))
+        {
+            var mask = player.Find("Mask")!;
+            var under = player.Look().Elements.LastOrDefault(e => e.Name is "Item110" or "Item100" or "BtnUpgrade" && e.IsOnScreen()
+                && Math.Abs(e.CenterX - mask.CenterX) < 2 && Math.Abs(e.CenterY - mask.CenterY) < 2);
+            on.Add(under?.Name ?? "nothing");
+            player.Tap("Mask");
+            player.RunSeconds(1.5);
+        }
+
+        return on;
+    }
+
+    static (int Toaster, int Plates, int Gold) Held(Player player)
+    {
+        var saved = player.Saved();
+        return (saved.GetMachineState(Toaster), saved.GetMachineState(Plates), saved.gold);
+    }
+
+    [Theory]
+    // Cut before the toaster's gift: both lessons again, whole.
+    [InlineData(1, true, new[] { "Item110", "BtnUpgrade", "Item100", "BtnUpgrade" })]
+    // Cut after the toaster's gift, before the plates' pointer is done: only the plates' lesson is left.
+    [InlineData(2, true, new[] { "Item100", "BtnUpgrade" })]
+    [InlineData(3, true, new[] { "Item100", "BtnUpgrade" })]
+    // Both given: nothing left to show, whether the App was killed or the pop-up only closed.
+    [InlineData(4, true, new string[0])]
+    [InlineData(4, false, new string[0])]
+    public void A_lesson_cut_short_gives_each_free_level_once_and_shows_again_only_what_it_has_left(int masksTapped, bool kill, string[] shownAgain)
+    {
+        var save = MenuSteps.Save(clearedUpTo: 5, stages: 3, gold: Gold);
+        save.machineStates = [];
+        using var player = MenuSteps.ToMenu(save);
+        OpenMachineTab(player);
+        Assert.Equal(masksTapped, TapMasks(player, masksTapped).Count);
+
+        if (kill)
+        {
+            player.Kill();
+            player.PlayFromLogin(TambleChef.Game.Core.Scenes.SceneNames.MainMenu);
+            player.RunSeconds(2);
+        }
+        else
+        {
+            player.Tap("BtnClose");
+            player.RunSeconds(1);
+        }
+
+        OpenMachineTab(player);
+        Assert.Equal(shownAgain, TapMasks(player));
+        Assert.Equal((2, 2, Gold), Held(player));
+
+        // The pop-up closed and its tab opened once more: no lesson is left and nothing more is given.
+        player.Tap("BtnClose");
+        player.RunSeconds(1);
+        OpenMachineTab(player);
+        Assert.False(player.Shows("Mask"));
+        Assert.Equal((2, 2, Gold), Held(player));
+    }
+}
+
 /// <summary>The Play-button pointer of level 1-2 and the menu's idle hint hand.</summary>
 public sealed class PlayPointerReachedTests
 {
