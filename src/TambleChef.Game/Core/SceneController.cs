@@ -153,6 +153,13 @@ public sealed class SceneController : Behaviour
 
         if (overlay && scenes.Get(LoadingSceneName) is not null)
         {
+            // Gone at this frame's end, after the keys and taps of the frame met it: its unload ends at the start of
+            // a later frame, where a key pressed on the overlay's last picture would reach the screen under it.
+            if (Exists(bar))
+            {
+                bar!.GameObject.SetActive(false);
+            }
+
             scenes.Unload(LoadingSceneName);
         }
 

@@ -140,13 +140,13 @@ public sealed class PiggyBankBtnController : Behaviour
 
     public void OnClickIntrotutorial()
     {
-        CloseOverlay();
+        CloseNextDue();
         Delay.Call(0.2f, () => ShowOverlay(1, OnClickIntroTut2), owner: this);
     }
 
     public void OnClickIntroTut2()
     {
-        CloseOverlay();
+        CloseNextDue();
         Delay.Call(0.2f, () =>
         {
             introPanel = OpenPanel(false);
@@ -172,8 +172,18 @@ public sealed class PiggyBankBtnController : Behaviour
         introPanel = null;
     }
 
+    // The next overlay is decided as this one goes: until it shows, the screen is held, so neither the back key nor
+    // a tap reaches the menu the overlay is to cover.
+    void CloseNextDue()
+    {
+        CloseOverlay();
+        Tutorials.MenuOverlay.Hold(this);
+    }
+
     void ShowOverlay(int index, Action onTap)
     {
+        // The overlay's own dim holds the screen from here.
+        Tutorials.MenuOverlay.Release(this);
         var template = index < tutorialPanels.Length ? tutorialPanels[index] : null;
         if (template is null)
         {

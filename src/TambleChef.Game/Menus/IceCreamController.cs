@@ -291,11 +291,15 @@ public sealed class IceCreamController : Behaviour
         Panel0.OnShow();
         SetTextIceCream();
         Menu?.setIndexTab(5);
+        // The claim lesson is decided as the pop-up opens: until it shows, the screen is held, so the back key can
+        // not close the pop-up it is to point into.
+        if (!Data.GetTutorialData().Contains(ClaimTutorialId)) Menu?.HoldScreen(true, this);
         Delay.Call(0.25f, ClaimTutorial, owner: this);
     }
 
     void ClaimTutorial()
     {
+        Menu?.HoldScreen(false, this);
         var done = Data.GetTutorialData();
         if (done.Contains(ClaimTutorialId)) return;
         done.Add(ClaimTutorialId);

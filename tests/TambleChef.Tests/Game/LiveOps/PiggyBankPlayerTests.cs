@@ -112,6 +112,59 @@ public sealed class PiggyBankPlayerTests
         Assert.True(player.Shows("QuitPanelBody"), "the back key does not offer to quit after the intro");
     }
 
+    /// <summary>
+    /// The waits of the intro where no overlay shows yet: after the starter panel's close (0), after the first
+    /// overlay's tap (1) and after the second's (2, the bank panel opening half-way); the frame of the wait.
+    /// </summary>
+    public static TheoryData<int, int> IntroGaps() => new()
+    {
+        { 0, 0 }, { 0, 6 }, { 0, 12 },
+        { 1, 0 }, { 1, 3 }, { 1, 6 }, { 1, 9 }, { 1, 12 },
+        { 2, 0 }, { 2, 6 }, { 2, 11 }, { 2, 13 }, { 2, 18 }, { 2, 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(IntroGaps))]
+    public void The_back_key_between_the_piggy_intros_overlays_changes_nothing_and_the_intro_goes_on_to_its_end(int gap, int frame)
+    {
+        using var player = StarterOfferRunning(PastLevelSeven());
+        player.Tap("BtnStarterPack");
+        player.RunSeconds(1);
+        string[] taps = ["BtnClose", "Dim", "Dim"];
+        string[] next =
+        [
+            Intro1, "Break the piggy bank to take every ruby inside!", "Once it is 60% full, break it here and keep all its rubies!",
+        ];
+        for (int i = 0; i < taps.Length; i++)
+        {
+            player.Tap(taps[i]);
+            if (i == gap)
+            {
+                player.Step(frame);
+                player.Back();
+            }
+
+            player.StepUntil(() => player.ShowsText(next[i]) || player.Shows("QuitPanelBody"), 120, $"\"{next[i]}\"");
+            player.RunSeconds(0.5);
+            Assert.False(player.Shows("QuitPanelBody"), $"the back key {frame} frames into wait {gap} asked to leave under \"{next[i]}\"");
+            Assert.True(player.ShowsText(next[i]), player.Describe());
+        }
+
+        // The last tap ends the intro on the bank panel, the back key's again.
+        player.Tap("Dim");
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("Dim"));
+        Assert.True(player.Shows("PiggyBankPanel1"));
+        Assert.Equal(1f, player.World.Clock.Scale);
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("PiggyBankPanel1"));
+        Assert.False(player.Shows("QuitPanelBody"));
+        player.Back();
+        player.RunSeconds(0.5);
+        player.AssertTappableOnScreen("BtnStay");
+    }
+
     static MoneyPlayer BankAt80()
     {
         var run = MoneyPlayer.OnMenu(save =>

@@ -267,4 +267,27 @@ public sealed class BackKeyHeldTests(ITestOutputHelper output)
             Assert.True(player.Saved().levelStates.Single(s => s.chapterId == 1 && s.id == 5).level >= 1, "the stage won is not in the save");
         }
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(13)]
+    public void Between_the_truck_pop_up_opening_and_its_claim_lesson_the_back_key_leaves_the_pop_up_for_the_lesson(int frame)
+    {
+        const int IceCream = (int)ItemType.IceCream;
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 12, stages: 3, ruby: 500).Cleared(3, 5), MenuSteps.Noon, seconds: 0.5);
+        int before = player.Saved().itemStates.FirstOrDefault(i => i.id == IceCream)?.quantity ?? 0;
+        player.Tap("IceCreamCar");
+        player.Step(frame);
+        player.Back();
+        player.RunSeconds(1);
+        Assert.False(player.Shows("QuitPanelBody"));
+        Assert.True(player.Shows("IceCreamPanel"), $"the back key {frame} frames after the truck's tap closed its pop-up before the claim lesson; on top: {BackKeyTop.Describe(player.World)}");
+        Assert.True(player.Shows("IceCreamClaimTutorial"), player.Describe());
+
+        // The lesson's tap claims in the pop-up it points into.
+        player.Tap("BtnTarget");
+        player.RunSeconds(1);
+        Assert.True(player.Saved().itemStates.First(i => i.id == IceCream).quantity > before);
+    }
 }
