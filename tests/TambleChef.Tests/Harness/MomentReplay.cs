@@ -24,6 +24,12 @@ public sealed record MomentPath(string Name, Func<Player> Start, params string[]
     /// <summary>The App starts where the steps have already been taken (a level just won): taps alone need none of them.</summary>
     public bool StartsPastSteps { get; init; }
 
+    /// <summary>
+    /// What the way leads to comes by itself on the menu: its steps are the player's own way there, taken only once
+    /// the bare menu has stood a while with nothing coming.
+    /// </summary>
+    public bool ComesByItself { get; init; }
+
     /// <summary>The key is pressed every this many frames all through the way (a tenth of a second).</summary>
     public int TickFrames { get; init; } = MomentReplay.TickFrames;
 
@@ -237,7 +243,12 @@ public static class MomentReplay
         string written = "";
         int start;
         bool acted;
-        double looked, quiet, pointerShown, loginShown, hintShown;
+        double looked, pointerShown, loginShown, hintShown;
+
+        // The frame the menu became bare, or -1: the quiet is counted in frames, the finish looks every frame.
+        int bareSince = -1;
+
+        double Quiet => bareSince < 0 ? 0 : (Now - bareSince) / 60.0;
         int pointerTaps;
         string last = "";
 
@@ -409,19 +420,20 @@ public static class MomentReplay
             p.Kill();
             start = (int)p.World.Clock.FrameCount - at;
             loginShown = 0;
-            looked = quiet = pointerShown = hintShown = 0;
+            looked = pointerShown = hintShown = 0;
+            bareSince = -1;
         }
 
         bool Done()
         {
             if (!BareMenu())
             {
-                quiet = 0;
+                bareSince = -1;
                 return false;
             }
 
-            quiet += TickFrames / 60.0;
-            if (quiet < QuietSeconds) return false;
+            if (bareSince < 0) bareSince = Now;
+            if (Quiet < QuietSeconds) return false;
             // Back where the way leads, or nothing on screen takes the player there.
             return !GoalUnmet() || NextStep() is null;
         }
@@ -448,7 +460,7 @@ public static class MomentReplay
         {
             // The first step opens the way from the bare menu; the rest are taken in what it opened.
             for (int i = path.Steps.Length - 1; i >= 0; i--)
-                if ((i > 0 || PanelsOpen() == 0) && Reachable(path.Steps[i])) return path.Steps[i];
+                if ((i > 0 || PanelsOpen() == 0 && (!path.ComesByItself || Quiet >= QuietSeconds)) && Reachable(path.Steps[i])) return path.Steps[i];
             return null;
         }
 
