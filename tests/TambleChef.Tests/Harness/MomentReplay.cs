@@ -53,8 +53,15 @@ public static class MomentReplay
     /// <summary>A tick of the tapping player: it looks and taps at most once a tick.</summary>
     public const int TickFrames = 6;
 
-    /// <summary>The key's moments within the suite's time: every this many frames, and this many either side of each change.</summary>
-    public const int SuiteTickFrames = 30, SuiteDenseFrames = 2;
+    /// <summary>
+    /// The moments within the suite's time: the key every this many frames and at this many frames either side of each
+    /// change, the kill every this many frames within a state of the folder. The faults the whole table finds came at
+    /// a change or the frame next to it.
+    /// </summary>
+    public const int SuiteTickFrames = 120, SuiteDenseFrames = 1;
+
+    /// <summary>Within a state of the folder, the kill every half second of the whole table.</summary>
+    const int KillFrames = 30;
 
     /// <summary>The whole table, every tick and every frame around each change: TAMBLECHEF_EVERY_MOMENT=1.</summary>
     public static bool EveryMoment => Environment.GetEnvironmentVariable("TAMBLECHEF_EVERY_MOMENT") == "1";
@@ -97,7 +104,9 @@ public static class MomentReplay
         var all = new SortedSet<int>();
         if (act == MomentAct.Kill)
         {
-            // Each state of the folder at its first and last frame, and every half second between.
+            // Each state of the folder at its first and last frame, and every half second between (within the suite's
+            // time, every tick of the suite).
+            int between = EveryMoment ? KillFrames : SuiteTickFrames;
             var bounds = new List<int> { 0 };
             bounds.AddRange(baseline.Writes);
             bounds.Add(baseline.Frames);
@@ -107,7 +116,7 @@ public static class MomentReplay
                 if (to < from) continue;
                 all.Add(from);
                 all.Add(to);
-                for (int f = from + 30; f < to; f += 30) all.Add(f);
+                for (int f = from + between; f < to; f += between) all.Add(f);
             }
 
             // A long way that writes often is killed at most once in a quarter of its tick.
@@ -118,7 +127,7 @@ public static class MomentReplay
             return spread;
         }
 
-        // Within the suite's time the key goes every half second and at the frames next to each change; the whole
+        // Within the suite's time the key goes every two seconds and at the frames next to each change; the whole
         // table (every tick, every frame of the half second around each change) when asked for.
         bool every = EveryMoment;
         int tick = every ? path.TickFrames : Math.Max(path.TickFrames, SuiteTickFrames);
