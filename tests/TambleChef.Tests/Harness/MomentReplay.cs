@@ -469,7 +469,7 @@ public static class MomentReplay
         {
             // The first step opens the way from the bare menu; the rest are taken in what it opened.
             for (int i = path.Steps.Length - 1; i >= 0; i--)
-                if ((i > 0 || PanelsOpen() == 0 && (!path.ComesByItself || Quiet >= QuietSeconds)) && Reachable(path.Steps[i])) return path.Steps[i];
+                if ((i > 0 || (PanelsOpen() == 0 && (!path.ComesByItself || Quiet >= QuietSeconds))) && Reachable(path.Steps[i])) return path.Steps[i];
             return null;
         }
 
