@@ -46,7 +46,13 @@ public static class MomentPaths
             yield return AfterWin("win: restaurant reward" + season, RestaurantReward(), 3, when);
             yield return new MomentPath("ice-cream truck lessons" + season,
                 () => MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 12, stages: 3, ruby: 500).Cleared(3, 5), when, seconds: 0.5), "IceCreamCar");
-            yield return new MomentPath("daily reward" + season, () => DailyDue(when, MenuSteps.Save(clearedUpTo: 12, stages: 3, tutorials: 62)));
+            // The day's reward comes by itself; where it does not (closed, or the App killed), the side menu opens it.
+            yield return new MomentPath("daily reward" + season, () => DailyDue(when, MenuSteps.Save(clearedUpTo: 12, stages: 3, tutorials: 62)),
+                "BtnSandwich", "BtnDailyReward")
+            {
+                StartsPastSteps = true,
+                ComesByItself = true,
+            };
             yield return new MomentPath("bare menu past 1-12" + season, () => MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 12, stages: 3), when, seconds: 0.5));
         }
 

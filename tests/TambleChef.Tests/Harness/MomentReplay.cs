@@ -24,6 +24,12 @@ public sealed record MomentPath(string Name, Func<Player> Start, params string[]
     /// <summary>The App starts where the steps have already been taken (a level just won): taps alone need none of them.</summary>
     public bool StartsPastSteps { get; init; }
 
+    /// <summary>
+    /// What the way leads to comes by itself on the menu: its steps are the player's own way there, taken only once
+    /// the bare menu has stood a while with nothing coming.
+    /// </summary>
+    public bool ComesByItself { get; init; }
+
     /// <summary>The key is pressed every this many frames all through the way (a tenth of a second).</summary>
     public int TickFrames { get; init; } = MomentReplay.TickFrames;
 
@@ -47,8 +53,15 @@ public static class MomentReplay
     /// <summary>A tick of the tapping player: it looks and taps at most once a tick.</summary>
     public const int TickFrames = 6;
 
-    /// <summary>The key's moments within the suite's time: every this many frames, and this many either side of each change.</summary>
-    public const int SuiteTickFrames = 30, SuiteDenseFrames = 2;
+    /// <summary>
+    /// The moments within the suite's time: the key every this many frames and at this many frames either side of each
+    /// change, the kill every this many frames within a state of the folder. The faults the whole table finds came at
+    /// a change or the frame next to it.
+    /// </summary>
+    public const int SuiteTickFrames = 120, SuiteDenseFrames = 1;
+
+    /// <summary>Within a state of the folder, the kill every half second of the whole table.</summary>
+    const int KillFrames = 30;
 
     /// <summary>The whole table, every tick and every frame around each change: TAMBLECHEF_EVERY_MOMENT=1.</summary>
     public static bool EveryMoment => Environment.GetEnvironmentVariable("TAMBLECHEF_EVERY_MOMENT") == "1";
@@ -91,7 +104,9 @@ public static class MomentReplay
         var all = new SortedSet<int>();
         if (act == MomentAct.Kill)
         {
-            // Each state of the folder at its first and last frame, and every half second between.
+            // Each state of the folder at its first and last frame, and every half second between (within the suite's
+            // time, every tick of the suite).
+            int between = EveryMoment ? KillFrames : SuiteTickFrames;
             var bounds = new List<int> { 0 };
             bounds.AddRange(baseline.Writes);
             bounds.Add(baseline.Frames);
@@ -101,7 +116,7 @@ public static class MomentReplay
                 if (to < from) continue;
                 all.Add(from);
                 all.Add(to);
-                for (int f = from + 30; f < to; f += 30) all.Add(f);
+                for (int f = from + between; f < to; f += between) all.Add(f);
             }
 
             // A long way that writes often is killed at most once in a quarter of its tick.
@@ -112,7 +127,7 @@ public static class MomentReplay
             return spread;
         }
 
-        // Within the suite's time the key goes every half second and at the frames next to each change; the whole
+        // Within the suite's time the key goes every two seconds and at the frames next to each change; the whole
         // table (every tick, every frame of the half second around each change) when asked for.
         bool every = EveryMoment;
         int tick = every ? path.TickFrames : Math.Max(path.TickFrames, SuiteTickFrames);
@@ -237,7 +252,12 @@ public static class MomentReplay
         string written = "";
         int start;
         bool acted;
-        double looked, quiet, pointerShown, loginShown, hintShown;
+        double looked, pointerShown, loginShown, hintShown;
+
+        // The frame the menu became bare, or -1: the quiet is counted in frames, the finish looks every frame.
+        int bareSince = -1;
+
+        double Quiet => bareSince < 0 ? 0 : (Now - bareSince) / 60.0;
         int pointerTaps;
         string last = "";
 
@@ -409,19 +429,20 @@ public static class MomentReplay
             p.Kill();
             start = (int)p.World.Clock.FrameCount - at;
             loginShown = 0;
-            looked = quiet = pointerShown = hintShown = 0;
+            looked = pointerShown = hintShown = 0;
+            bareSince = -1;
         }
 
         bool Done()
         {
             if (!BareMenu())
             {
-                quiet = 0;
+                bareSince = -1;
                 return false;
             }
 
-            quiet += TickFrames / 60.0;
-            if (quiet < QuietSeconds) return false;
+            if (bareSince < 0) bareSince = Now;
+            if (Quiet < QuietSeconds) return false;
             // Back where the way leads, or nothing on screen takes the player there.
             return !GoalUnmet() || NextStep() is null;
         }
@@ -448,7 +469,7 @@ public static class MomentReplay
         {
             // The first step opens the way from the bare menu; the rest are taken in what it opened.
             for (int i = path.Steps.Length - 1; i >= 0; i--)
-                if ((i > 0 || PanelsOpen() == 0) && Reachable(path.Steps[i])) return path.Steps[i];
+                if ((i > 0 || (PanelsOpen() == 0 && (!path.ComesByItself || Quiet >= QuietSeconds))) && Reachable(path.Steps[i])) return path.Steps[i];
             return null;
         }
 
