@@ -43,7 +43,8 @@ public static class MomentPaths
         // Past level 1-12 the season's offer stands on the menu from 1 December to 5 January: these ways at both dates.
         foreach (var (season, when) in new[] { ("", MenuSteps.Noon), (" in season", InSeason) })
         {
-            yield return AfterWin("win: restaurant reward" + season, RestaurantReward(), 3, when);
+            // The season changes only the bare menu: its post-win chain in the season belongs to the whole table.
+            if (season.Length == 0 || MomentReplay.EveryMoment) yield return AfterWin("win: restaurant reward" + season, RestaurantReward(), 3, when);
             yield return new MomentPath("ice-cream truck lessons" + season,
                 () => MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 12, stages: 3, ruby: 500).Cleared(3, 5), when, seconds: 0.5), "IceCreamCar");
             // The day's reward comes by itself; where it does not (closed, or the App killed), the side menu opens it.

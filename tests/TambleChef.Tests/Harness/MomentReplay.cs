@@ -54,11 +54,11 @@ public static class MomentReplay
     public const int TickFrames = 6;
 
     /// <summary>
-    /// The moments within the suite's time: the key every this many frames and at this many frames either side of each
-    /// change, the kill every this many frames within a state of the folder. The faults the whole table finds came at
-    /// a change or the frame next to it.
+    /// The moments within the suite's time: the key at the way's start and at this many frames either side of each
+    /// change, the kill at the first and last frame of each state of the folder. The faults the whole table finds came
+    /// at a change or the frame next to it.
     /// </summary>
-    public const int SuiteTickFrames = 120, SuiteDenseFrames = 1;
+    public const int SuiteDenseFrames = 1;
 
     /// <summary>Within a state of the folder, the kill every half second of the whole table.</summary>
     const int KillFrames = 30;
@@ -104,9 +104,8 @@ public static class MomentReplay
         var all = new SortedSet<int>();
         if (act == MomentAct.Kill)
         {
-            // Each state of the folder at its first and last frame, and every half second between (within the suite's
-            // time, every tick of the suite).
-            int between = EveryMoment ? KillFrames : SuiteTickFrames;
+            // Each state of the folder at its first and last frame, and (the whole table) every half second between.
+            int between = KillFrames;
             var bounds = new List<int> { 0 };
             bounds.AddRange(baseline.Writes);
             bounds.Add(baseline.Frames);
@@ -116,6 +115,8 @@ public static class MomentReplay
                 if (to < from) continue;
                 all.Add(from);
                 all.Add(to);
+                // A kill acts only through what is written: within the suite's time the state's two ends stand for it.
+                if (!EveryMoment) continue;
                 for (int f = from + between; f < to; f += between) all.Add(f);
             }
 
@@ -127,10 +128,10 @@ public static class MomentReplay
             return spread;
         }
 
-        // Within the suite's time the key goes every two seconds and at the frames next to each change; the whole
+        // Within the suite's time the key goes at the way's start and at the frames next to each change; the whole
         // table (every tick, every frame of the half second around each change) when asked for.
         bool every = EveryMoment;
-        int tick = every ? path.TickFrames : Math.Max(path.TickFrames, SuiteTickFrames);
+        int tick = every ? path.TickFrames : baseline.Frames;
         int dense = every ? path.DenseFrames : Math.Min(path.DenseFrames, SuiteDenseFrames);
         for (int f = 0; f < baseline.Frames; f += tick) all.Add(f);
         foreach (var c in baseline.Changes)
