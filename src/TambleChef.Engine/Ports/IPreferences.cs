@@ -22,6 +22,9 @@ public interface IPreferences
     /// </summary>
     IReadOnlyCollection<string> UnreadKeys => [];
 
+    /// <summary>The store's file was there and none of it read (cut short, not JSON, far too large): every key is unread.</summary>
+    bool LostWhole => false;
+
     /// <summary>Writes pending changes now; a store that writes on every set has nothing pending.</summary>
     void Save();
 }

@@ -95,7 +95,11 @@ public static class UnreadPreferences
     {
         ArgumentNullException.ThrowIfNull(preferences);
         ArgumentNullException.ThrowIfNull(auth);
-        foreach (var key in preferences.UnreadKeys)
+        // A file lost whole lost every key: each one the game reads by its own name takes what it stands for.
+        var keys = preferences.LostWhole
+            ? preferences.UnreadKeys.Concat(Rules.Where(r => !r.Prefix && !preferences.HasKey(r.Key)).Select(r => r.Key)).Distinct()
+            : preferences.UnreadKeys;
+        foreach (var key in keys)
         {
             switch (RuleOf(key) ?? UnreadPreference.Unset)
             {

@@ -33,6 +33,8 @@ public sealed class JsonPreferences : IPreferences
         Load();
     }
 
+    public bool LostWhole { get; private set; }
+
     public IReadOnlyCollection<string> UnreadKeys
     {
         get
@@ -170,6 +172,7 @@ public sealed class JsonPreferences : IPreferences
         }
         catch (FileTooLargeException)
         {
+            LostWhole = true;
             SetAside("is too large; starting empty");
             return;
         }
@@ -186,6 +189,7 @@ public sealed class JsonPreferences : IPreferences
         if (!JsonRecords.TryFromJsonKeeping<PreferenceFile>(text, out var file, out var faults))
         {
             // Keep the unreadable file for inspection instead of overwriting it on the next set.
+            LostWhole = true;
             SetAside("is unreadable; starting empty");
             return;
         }

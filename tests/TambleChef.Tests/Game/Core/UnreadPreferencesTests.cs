@@ -65,7 +65,8 @@ public sealed partial class UnreadPreferencesTests : IClassFixture<SignedInMoney
     [Theory]
     [InlineData("\"today\"")]
     [InlineData("0.5")]
-    public void A_daily_claim_day_that_does_not_read_allows_no_second_claim_that_day(string written)
+    [InlineData(null)]
+    public void A_daily_claim_day_that_does_not_read_allows_no_second_claim_that_day(string? written)
     {
         var folder = MoneyPlayer.MenuFolder(s => s.ruby = 50);
         try
@@ -73,8 +74,10 @@ public sealed partial class UnreadPreferencesTests : IClassFixture<SignedInMoney
             var prefs = Path.Combine(folder, JsonPreferences.DefaultFileName);
             var node = JsonNode.Parse(File.ReadAllText(prefs))!;
             var entry = node["ints"]!.AsArray().Single(e => (string?)e!["key"] == DailyRewardController.LastReceivedDateKey)!;
-            entry["value"] = JsonNode.Parse(written);
-            File.WriteAllText(prefs, node.ToJsonString());
+            if (written is not null) entry["value"] = JsonNode.Parse(written);
+            var text = node.ToJsonString();
+            // Without a value: the whole file cut short, every preference lost with it.
+            File.WriteAllText(prefs, written is null ? text[..(text.Length / 2)] : text);
 
             using var player = Player.OnFolder(folder, MoneyPlayer.Noon);
             player.PlayFromLogin(SceneNames.MainMenu);
