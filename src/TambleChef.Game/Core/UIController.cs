@@ -64,9 +64,9 @@ public sealed class UIController : Behaviour
     /// <summary>
     /// The back key as the level and the main menu watch it: it acts on the topmost thing on the screen that takes
     /// taps. The top panel of the stack closes; the scene itself (nothing else shows, no panel on the stack) runs
-    /// <paramref name="sceneBack"/> (the pause or the quit panel); a pop-up off the stack that the key closes closes; anything else (a tutorial's
-    /// pointer or spotlight, a dim, an animation holding the screen, a wait, a panel not on top of the stack) is left
-    /// as it is, and nothing opens under it.
+    /// <paramref name="sceneBack"/> (the pause or the quit panel); a pop-up off the stack that the key closes closes;
+    /// anything else (a tutorial's pointer or spotlight, a dim, an animation holding the screen, a wait, a panel not
+    /// on top of the stack) is left as it is, and nothing opens under it.
     /// </summary>
     public void HandleBackKey(Action? sceneBack)
     {
@@ -84,8 +84,7 @@ public sealed class UIController : Behaviour
         {
             // A panel pushed and not yet taking taps (still opening) holds the screen: the scene's own back comes only
             // once no panel is on the stack.
-            DropGoneEntries();
-            if (uiStack.Count == 0) sceneBack?.Invoke();
+            if (GetCurrentUi() is null) sceneBack?.Invoke();
             return;
         }
 

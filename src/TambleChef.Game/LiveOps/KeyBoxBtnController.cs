@@ -9,6 +9,7 @@ using TambleChef.Engine.Timing;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Menus;
+using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Game.LiveOps;
 
@@ -85,7 +86,7 @@ public class KeyBoxBtnController : Behaviour
         totalKeys = 0;
         for (int level = 1; level <= totalLevels; level++)
             if (levels?.GetLevelData(chapter, level).IsKeyGranted() == true) totalKeys++;
-        // A full segment whose box is opened: the box stands for the next gate. Until then it stays full at this one.
+        // A full segment whose box is opened stands for the next gate; one not yet opened stays full at its own.
         if (totalKeys == totalLevels && LevelSelectorController.IsBoxOpened(chapter, totalLevels))
             totalLevels = locks[Math.Min(index + 1, locks.Length - 1)];
         if (data.ExtraJobData.IsExtraJob(chapter, highest))
@@ -101,10 +102,10 @@ public class KeyBoxBtnController : Behaviour
         var levels = LevelDataController.Instance;
         var last = levels?.lastestPassedLevel;
         bool flies = last is not null && last.chapter == chapter && last.IsJustGrantKey();
-        // A key that fills the box decides what comes at the end of its flight (the box to open, its lesson): the
-        // screen is held from the flight's start, so the map it lands on stays open until then.
-        var menu = flies && IsFull ? FindObjectOfType<MainMenuController>() : null;
-        menu?.HoldScreen(true, this);
+        // A key that fills the box decides what comes at the end of its flight (the box to open, its lesson), so the
+        // screen is held from the flight's start and the map it lands on stays open for it.
+        bool holds = flies && IsFull;
+        if (holds) MenuOverlay.Hold(this);
         yield return Wait.Seconds(0.25f);
         if (flies && last is not null)
         {
@@ -154,7 +155,7 @@ public class KeyBoxBtnController : Behaviour
         }
         ShowCount(totalKeys);
         isCollectingKey = false;
-        menu?.HoldScreen(false, this);
+        if (holds) MenuOverlay.Release(this);
         if (levels is not null)
         {
             levels.lastestPassedLevel = null;

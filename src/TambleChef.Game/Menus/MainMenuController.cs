@@ -253,9 +253,17 @@ public sealed class MainMenuController : Behaviour
 
     readonly List<CounterHold> counterHolds = [];
 
-    int ShownGold => Math.Max(0, Saturating.Add(Data.Gold, -counterHolds.Sum(h => h.gold)));
+    int ShownGold => Math.Max(0, Saturating.Add(Data.Gold, -Held(gold: true)));
 
-    int ShownRuby => Math.Max(0, Saturating.Add(Data.Ruby, -counterHolds.Sum(h => h.ruby)));
+    int ShownRuby => Math.Max(0, Saturating.Add(Data.Ruby, -Held(gold: false)));
+
+    // Read every frame: a plain loop, nothing allocated.
+    int Held(bool gold)
+    {
+        int held = 0;
+        foreach (var hold in counterHolds) held = Saturating.Add(held, gold ? hold.gold : hold.ruby);
+        return held;
+    }
 
     /// <summary>A hold on the counters for what <paramref name="owner"/> pays from now on; it ends when its owner goes.</summary>
     public CounterHold HoldCounters(Behaviour owner)

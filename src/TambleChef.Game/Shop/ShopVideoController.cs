@@ -65,8 +65,11 @@ public sealed class ShopVideoController : Behaviour
             var data = DataController.Instance;
             if (duration <= 0)
             {
+                // The button stands ready: a look each second is enough.
                 if (watchBtn is not null) watchBtn.Interactable = true;
                 ShowWatch();
+                yield return Wait.RealSeconds(1f);
+                continue;
             }
             else if (data?.gameData is not null)
             {

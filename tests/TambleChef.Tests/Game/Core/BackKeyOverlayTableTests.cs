@@ -270,7 +270,7 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
     }
 
     // Away with it, and with what it did to the screen, before the next row.
-    static void PutAway(Player p, string name, Row row, GameObject? overlay, GameObject? levelCanvas, float scale, bool canBack)
+    internal static void PutAway(Player p, string name, Row row, GameObject? overlay, GameObject? levelCanvas, float scale, bool canBack)
     {
         if (row.PutAway is not null) row.PutAway(p);
         else if (overlay is { IsAlive: true }) EngineObject.Destroy(overlay);

@@ -47,13 +47,12 @@ public sealed class ShopOverMapTests
     [Fact]
     public void Closing_the_shop_over_the_map_opens_nothing_by_itself()
     {
-        const bool overTheMap = true;
         using var player = OnMap();
         var before = player.Describe();
         int panels = UIController.Instance!.StackLenght;
         for (int i = 0; i < 3; i++)
         {
-            player.Tap(overTheMap ? "item_100000" : "BtnShop");
+            player.Tap("item_100000");
             player.RunSeconds(1);
             Assert.True(player.Shows("BtnTabRubies"));
             player.Tap("BtnClose");

@@ -50,6 +50,8 @@ public class SpotlightWordsTests(ITestOutputHelper output)
 
         void Look(Player p, string name, GameObject template, Row row)
         {
+            var canBack = TambleChef.Game.Core.UIController.Instance!.CanBack;
+            var levelCanvas = p.World.Find("Canvas");
             var opened = row.Open(p, template);
             p.RunSeconds(0.5);
             var overlay = opened ?? p.World.Find(name);
@@ -69,12 +71,7 @@ public class SpotlightWordsTests(ITestOutputHelper output)
 
             seen.Add($"{name}: {string.Join(" | ", words)}");
             if (words.Length == 0) wordless.Add($"{name} ({row.Shown})");
-            if (row.PutAway is not null) row.PutAway(p);
-            else if (overlay.IsAlive) EngineObject.Destroy(overlay);
-            p.World.Find("Canvas")?.SetActive(true);
-            if (row.Where == Where.Level) p.World.Clock.Scale = 1f;
-            TambleChef.Game.Core.UIController.Instance!.CanBack = true;
-            p.RunSeconds(0.3);
+            BackKeyOverlayTableTests.PutAway(p, name, row, overlay, levelCanvas, p.World.Clock.Scale, canBack);
         }
     }
 }
