@@ -135,6 +135,22 @@ public class ScriptedStore : IStore
             requests.Add(productId);
             return;
         }
+        Deliver(productId);
+    }
+
+    /// <summary>Answers the waiting requests with completions.</summary>
+    public void CompleteRequests()
+    {
+        // Each request leaves the list as it is answered, so one that fails is never answered twice.
+        foreach (var id in requests.ToArray())
+        {
+            requests.Remove(id);
+            Deliver(id);
+        }
+    }
+
+    void Deliver(string productId)
+    {
         try
         {
             Report(productId);
@@ -145,14 +161,6 @@ public class ScriptedStore : IStore
             diagnostics?.Invoke($"Purchase of {productId} not made: {fileName} not written: {e.GetType().Name}");
             Fail(productId, PurchaseFailureReason.PurchasingUnavailable);
         }
-    }
-
-    /// <summary>Answers the waiting requests with completions.</summary>
-    public void CompleteRequests()
-    {
-        foreach (var id in requests.ToArray())
-            Report(id);
-        requests.Clear();
     }
 
     /// <summary>Reports a completed purchase of a known product (a genuine receipt); it stays pending until confirmed.</summary>

@@ -48,6 +48,36 @@ public class ScriptedStoreTests
     }
 
     [Fact]
+    public void Waiting_requests_answered_while_the_store_cannot_write_fail_once_and_are_never_answered_again()
+    {
+        var files = new FakeFiles();
+        var queue = new MainThreadQueue();
+        var store = new ScriptedStore(queue, [Gem], files) { AutoComplete = false };
+        var seen = Listen(store);
+        int failed = 0;
+        store.PurchaseFailed += (_, _, _) => failed++;
+        store.Initialize();
+        store.Purchase("gem");
+
+        files.FailWrites = "disk full";
+        store.CompleteRequests();
+        queue.Drain();
+        Assert.Empty(seen);
+        Assert.Equal(1, failed);
+
+        // Room again: nothing left waiting is sold a second time, and the next purchase sells once.
+        files.FailWrites = null;
+        store.CompleteRequests();
+        queue.Drain();
+        Assert.Empty(seen);
+        store.Purchase("gem");
+        store.CompleteRequests();
+        queue.Drain();
+        Assert.Single(seen);
+        Assert.Equal(1, failed);
+    }
+
+    [Fact]
     public void A_store_file_that_cannot_be_read_is_kept_aside_and_the_store_starts_empty()
     {
         var files = new FakeFiles();
