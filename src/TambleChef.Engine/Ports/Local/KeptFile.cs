@@ -93,14 +93,11 @@ internal static class KeptFile
     public static byte[]? Read(IDataFiles files, string name, int maxBytes, out bool tooLarge)
     {
         tooLarge = false;
-        try
-        {
-            return DataFileReader.Read(files, name, maxBytes);
-        }
-        catch (FileTooLargeException)
-        {
-            tooLarge = true;
-            return files.ReadStart(name, maxBytes);
-        }
+        if (!files.Exists(name)) return null;
+        // One bounded read: a byte past the bound says the file is larger, and is dropped.
+        var bytes = files.ReadStart(name, maxBytes == int.MaxValue ? maxBytes : maxBytes + 1);
+        if (bytes.Length <= maxBytes) return bytes;
+        tooLarge = true;
+        return bytes[..maxBytes];
     }
 }
