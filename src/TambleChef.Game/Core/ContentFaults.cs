@@ -54,7 +54,8 @@ public static class ContentFaults
             }
         }
 
-        void EachFileOf(IReadOnlyList<string> folders, Type type)
+        // Each file of the folders, read once: its record's fault, else what the set asks of it beyond the record.
+        void EachFileOf(IReadOnlyList<string> folders, Type type, Func<string, string?>? ofTheSet = null)
         {
             foreach (var folder in folders)
             {
@@ -62,7 +63,7 @@ public static class ContentFaults
                 {
                     foreach (var file in resources.LoadAll(folder))
                     {
-                        if (RecordFault(file.Text, type) is { } fault)
+                        if ((RecordFault(file.Text, type) ?? ofTheSet?.Invoke(file.Text)) is { } fault)
                             faults.Add(file.Path + ".json: " + fault);
                     }
                 });
@@ -70,21 +71,12 @@ public static class ContentFaults
         }
 
         EachFileOf(LevelFolders, typeof(LevelData));
-        EachFileOf(RestaurantFolders, typeof(RestaurantData));
         // A restaurant of the set plays in one of the set's kitchens (a remote record may name one of a later build).
         var kitchenNames = kitchens.KitchenNames.ToHashSet(StringComparer.Ordinal);
-        foreach (var folder in RestaurantFolders)
-        {
-            Reading(() =>
-            {
-                foreach (var file in resources.LoadAll(folder))
-                {
-                    if (RecordFault(file.Text, typeof(RestaurantData)) is null && JsonRecords.FromJson<RestaurantData>(file.Text) is { } r
-                        && !kitchenNames.Contains(r.sceneName))
-                        faults.Add(file.Path + $".json: is unusable: sceneName \"{r.sceneName}\" names no kitchen. Path: $.sceneName");
-                }
-            });
-        }
+        EachFileOf(RestaurantFolders, typeof(RestaurantData), text =>
+            JsonRecords.FromJson<RestaurantData>(text) is { } r && !kitchenNames.Contains(r.sceneName)
+                ? $"is unusable: sceneName \"{r.sceneName}\" names no kitchen. Path: $.sceneName"
+                : null);
         foreach (var (path, type) in Records)
         {
             Reading(() =>
