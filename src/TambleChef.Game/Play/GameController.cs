@@ -60,7 +60,25 @@ public class GameController : Behaviour
     /// </summary>
     public bool IsOver => over;
 
+    /// <summary>Covers the heads-up buttons and the kitchen while the level is over: no tap reaches them, boosters among them.</summary>
+    public GameObject? overHold;
+
     private bool over;
+
+    private void SetOver(bool value)
+    {
+        over = value;
+        if (overHold is not { IsAlive: true } hold)
+        {
+            return;
+        }
+
+        hold.SetActive(value);
+        if (value)
+        {
+            hold.Transform.SetAsLastSibling();
+        }
+    }
     public bool isSentMessage;
     public bool canUpdateObject;
 
@@ -328,7 +346,7 @@ public class GameController : Behaviour
     private IEnumerator GamePlay()
     {
         isPlaying = true;
-        over = false;
+        SetOver(false);
         while (true)
         {
             if (!isPuddingActive)
@@ -351,7 +369,7 @@ public class GameController : Behaviour
             break;
         }
 
-        over = true;
+        SetOver(true);
         if (LimitType == StageRules.LimitCustomers && !CheckGameLimit())
         {
             yield return Wait.Seconds(1f);
@@ -574,15 +592,8 @@ public class GameController : Behaviour
 
     // ---- Buttons ----
 
-    public void OnClickPause()
-    {
-        if (over)
-        {
-            return;
-        }
-
-        pausePanel?.Init();
-    }
+    // Once the level is over its hold takes the button's taps, as it takes every heads-up button's.
+    public void OnClickPause() => pausePanel?.Init();
 
     public void OnClickCompleteLevel()
     {

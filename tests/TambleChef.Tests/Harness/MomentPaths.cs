@@ -57,6 +57,10 @@ public static class MomentPaths
             yield return new MomentPath("bare menu past 1-12" + season, () => MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 12, stages: 3), when, seconds: 0.5));
         }
 
+        // A level lost by time, its offer refused: puddings in stock, and none.
+        yield return AfterLoss("loss: puddings in stock", 2, at);
+        yield return AfterLoss("loss: no pudding", 0, at);
+
         // A level's start banner, quit through the pause once it plays.
         yield return new MomentPath("level start, quit", () => MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 3, gold: 0, tutorials: 62)), "Restaurant1", "level:3", "BtnPlay", "BtnPause", "BtnExit", "BtnQuit")
         {
@@ -84,6 +88,40 @@ public static class MomentPaths
         {
             // The map opened again is where a full box waits; the level is not played again.
             StartsPastSteps = true,
+        };
+
+    static MomentPath AfterLoss(string name, int puddings, DateTimeOffset at) =>
+        new(name, () =>
+        {
+            // Restaurant 2 cleared to its 14th level: the pudding's button stands in restaurant 1's levels too.
+            var save = MenuSteps.Save(clearedUpTo: 2, tutorials: 62).Cleared(2, 14);
+            save.itemStates = [.. ContinueBoosters.Select(id => new ItemState { id = id, hasClaimFree = true }),
+                new ItemState { id = (int)ItemType.Pudding, quantity = puddings, hasClaimFree = true }];
+            var player = MenuSteps.ToMenu(save, at);
+            try
+            {
+                player.PlayLevel(1, 3, Restaurant1);
+                var game = player.Level()!;
+                // Nothing served: the clock runs out, and the way starts on the continue offer.
+                for (int frames = 0; !(game.IsOver && game.waiting); frames += 30)
+                {
+                    if (frames > 200 * 60) throw new Xunit.Sdk.XunitException("no continue offer: " + player.Describe());
+                    if (frames % 600 == 0 && player.Shows(TipButton)) player.Tap(TipButton);
+                    player.Step(30);
+                }
+
+                return player;
+            }
+            catch
+            {
+                player.Dispose();
+                throw;
+            }
+        }, Restaurant1)
+        {
+            StartsPastSteps = true,
+            Cooks = false,
+            LevelEndOnly = true,
         };
 
     static GameData RestaurantReward()

@@ -30,6 +30,12 @@ public sealed record MomentPath(string Name, Func<Player> Start, params string[]
     /// </summary>
     public bool ComesByItself { get; init; }
 
+    /// <summary>
+    /// Within the suite's time only the level's end is pressed (the pause button, the phone's pause, the heads-up
+    /// taps); the key and the kill at every moment belong to the whole table.
+    /// </summary>
+    public bool LevelEndOnly { get; init; }
+
     /// <summary>The key is pressed every this many frames all through the way (a tenth of a second).</summary>
     public int TickFrames { get; init; } = MomentReplay.TickFrames;
 
@@ -40,7 +46,20 @@ public sealed record MomentPath(string Name, Func<Player> Start, params string[]
 }
 
 /// <summary>What a replay pressed or did at its moment.</summary>
-public enum MomentAct { Key, Kill }
+public enum MomentAct
+{
+    Key,
+    Kill,
+
+    /// <summary>A tap where the level's pause button stands.</summary>
+    PauseButton,
+
+    /// <summary>The page hidden and shown again, as a phone pauses the App.</summary>
+    PhonePause,
+
+    /// <summary>A tap on each button of the level's heads-up display.</summary>
+    HudTaps,
+}
 
 /// <summary>
 /// Plays a way once by taps (the baseline, recorded once per way and shared by every replay), then again with the
@@ -79,7 +98,8 @@ public static class MomentReplay
     /// folder holds changed (a kill acts only through what is written, so one kill per state written, at its first
     /// and last frames, stands for every frame of it).
     /// </summary>
-    public sealed record Baseline(int Frames, List<int> Changes, List<string> Shown, List<string> Screens, List<int> Writes, List<string> Booked, string Save, GameData Saved)
+    public sealed record Baseline(int Frames, List<int> Changes, List<string> Shown, List<string> Screens, List<int> Writes, List<string> Booked, string Save, GameData Saved,
+        List<int> LevelOver)
     {
         /// <summary>What the screen stood for at that frame of the run by taps alone.</summary>
         public string ShownAt(int frame)
@@ -128,9 +148,27 @@ public static class MomentReplay
             return spread;
         }
 
+        bool every = EveryMoment;
+        if (act == MomentAct.HudTaps || (act is MomentAct.PauseButton or MomentAct.PhonePause && !every))
+        {
+            // Between a level's end and its result panel: within the suite's time each stretch's first, middle and
+            // last frames, the whole table every frame of it (the pauses also at every moment the key is pressed).
+            var over = baseline.LevelOver;
+            for (int i = 0; i < over.Count; i++)
+            {
+                if (every) { all.Add(over[i]); continue; }
+                int from = over[i], to = from;
+                while (i + 1 < over.Count && over[i + 1] == to + 1) to = over[++i];
+                all.Add(from);
+                all.Add(to);
+                if (act == MomentAct.HudTaps) all.Add((from + to) / 2);
+            }
+
+            return [.. all];
+        }
+
         // Within the suite's time the key goes at the way's start and at the frames next to each change; the whole
         // table (every tick, every frame of the half second around each change) when asked for.
-        bool every = EveryMoment;
         int tick = every ? path.TickFrames : baseline.Frames;
         int dense = every ? path.DenseFrames : Math.Min(path.DenseFrames, SuiteDenseFrames);
         for (int f = 0; f < baseline.Frames; f += tick) all.Add(f);
@@ -147,7 +185,7 @@ public static class MomentReplay
         if (run.Faults.Count > 0)
             throw new Xunit.Sdk.XunitException($"{path.Name}: the way by taps alone went wrong: {string.Join("; ", run.Faults)}");
         var saved = player.Saved();
-        return new Baseline(run.Frame, run.Changes, run.Shown, run.Screens, run.Writes, run.Booked, Project(saved), saved);
+        return new Baseline(run.Frame, run.Changes, run.Shown, run.Screens, run.Writes, run.Booked, Project(saved), saved, run.LevelOver);
     }
 
     /// <summary>The way again with the key pressed (or the App killed) at this moment, finished by taps.</summary>
@@ -172,7 +210,7 @@ public static class MomentReplay
         }
 
         var end = run.Rejoined ? run.Expected : Project(player.Saved());
-        if (act == MomentAct.Key && end != run.Expected && run.Faults.Count == 0)
+        if (act != MomentAct.Kill && end != run.Expected && run.Faults.Count == 0)
         {
             // What the key closed unclaimed may wait for the next launch: the App started again the same day, and
             // finished by taps, must then hold it.
@@ -245,6 +283,9 @@ public static class MomentReplay
         public readonly List<int> Writes = [];
         public readonly List<string> Shown = [];
 
+        /// <summary>The frames the level was over before its result panel showed (the run by taps alone).</summary>
+        public readonly List<int> LevelOver = [];
+
         /// <summary>The replay came back to the run by taps alone: the same screen a second long and the same save.</summary>
         public bool Rejoined;
         int agreeing;
@@ -311,7 +352,10 @@ public static class MomentReplay
             p.Scene == SceneNames.MainMenu && Settled() && PanelsOpen() == 0 && !Has("Mask") && !Has("Dim") && !Has("QuitPanelBody")
             && !Snap().Elements.Any(e => e.Blocking && e.IsOnScreen());
 
-        bool InPlay() => p.Level() is { isPlaying: true } level && level.result is null && !Paused();
+        bool InPlay() => p.Level() is { isPlaying: true, IsOver: false } level && level.result is null && !Paused();
+
+        // Over, and its result panel not yet shown.
+        bool LevelEnding() => p.Level() is { IsOver: true } level && level.winPanel?.shown != true && level.losePanel?.shown != true;
 
         int Now => (int)p.World.Clock.FrameCount - start;
 
@@ -331,15 +375,20 @@ public static class MomentReplay
                 if (!acted && Frame >= moment)
                 {
                     acted = true;
-                    if (act == MomentAct.Key) Press();
-                    else Kill();
+                    switch (act)
+                    {
+                        case MomentAct.Key: Press(); break;
+                        case MomentAct.Kill: Kill(); break;
+                        default: PressInLevel(act); break;
+                    }
+
                     continue;
                 }
 
                 if (Frame % TickFrames == 0 || acted)
                 {
                     if (Done()) return;
-                    if (act == MomentAct.Key && acted && Frame % TickFrames == 0 && Rejoins()) return;
+                    if (act != MomentAct.Kill && acted && Frame % TickFrames == 0 && Rejoins()) return;
                     if (Frame % TickFrames == 0 && Act()) continue;
                 }
 
@@ -349,6 +398,7 @@ public static class MomentReplay
 
         void Watch()
         {
+            if (baseline is null && LevelEnding()) LevelOver.Add(Now);
             if (baseline is null)
             {
                 var folder = string.Join(";", new[] { DataController.SaveFileName, TambleChef.Engine.Ports.Local.JsonPreferences.DefaultFileName }
@@ -422,6 +472,59 @@ public static class MomentReplay
                 if (LooksBare() && !Has("QuitPanelBody")) Fault($"the key on the bare menu asked nothing ({before})");
             }
         }
+
+        // The pause button, the phone's pause or each heads-up button, pressed where the way stands: the pause comes only
+        // over a level in play, and no tap on a level that is over opens anything of its own.
+        void PressInLevel(MomentAct act)
+        {
+            bool inPlay = InPlay();
+            bool pauseBefore = Paused();
+            var before = ScreenOf();
+            switch (act)
+            {
+                case MomentAct.PhonePause:
+                    p.Pause();
+                    p.Resume();
+                    break;
+                case MomentAct.PauseButton:
+                    if (OnScreen("BtnPause") is { } pause) p.TapAt(pause.CenterX, pause.CenterY);
+                    break;
+                case MomentAct.HudTaps:
+                    // The pause last: it would cover the others.
+                    foreach (var name in HudButtons().OrderBy(n => n == "BtnPause"))
+                    {
+                        if (OnScreen(name) is not { } button || !button.IsOnScreen()) continue;
+                        var level = p.Level();
+                        bool ending = LevelEnding();
+                        var opened = OpenPanels();
+                        Log(name);
+                        p.TapAt(button.CenterX, button.CenterY);
+                        var now = OpenPanels().Except(opened).Where(v => !OwnPanel(level, v)).Select(v => v.GameObject.Name).ToList();
+                        if (ending && now.Count > 0) Fault($"a tap on {name} opened {string.Join(">", now)} over a level that is over");
+                    }
+
+                    break;
+            }
+
+            if (Paused() && !pauseBefore && !inPlay)
+                Fault($"the pause came where no level is in play ({act}, {before})");
+        }
+
+        // The buttons of the level's heads-up display, by name.
+        List<string> HudButtons()
+        {
+            var hud = p.World.FindObjectsOfType<BackKeyScene>().FirstOrDefault(s => s.IsAlive && p.Level() is not null);
+            if (hud is null) return [];
+            return hud.GameObject.GetComponentsInChildren<TambleChef.Engine.Widgets.Button>(false)
+                .Where(b => b.IsAlive && b.GameObject.ActiveInHierarchy).Select(b => b.GameObject.Name).Distinct().ToList();
+        }
+
+        static List<UIView> OpenPanels() => UIController.Instance is { } ui ? ui.UiStack.Where(v => v.IsAlive).ToList() : [];
+
+        // What the level opens by itself as it ends: its continue offer and its result panels.
+        static bool OwnPanel(GameController? level, UIView view) =>
+            level is not null && (ReferenceEquals(view, level.winPanel) || ReferenceEquals(view, level.losePanel)
+                || ReferenceEquals(view, level.itemPanel?.current));
 
         void Kill()
         {

@@ -9,8 +9,18 @@ public static class MomentTable
     public static Xunit.TheoryData<string, int> Rows(int shards)
     {
         var data = new Xunit.TheoryData<string, int>();
-        foreach (var name in MomentPaths.Names)
+        foreach (var name in MomentPaths.Names.Where(n => MomentReplay.EveryMoment || !MomentPaths.Named(n).LevelEndOnly))
             for (int i = 0; i < shards; i++) data.Add(name, i);
+        return data;
+    }
+
+    /// <summary>Each way with the pause button, the phone's pause and the heads-up taps, in shards of the whole table.</summary>
+    public static Xunit.TheoryData<string, MomentAct, int> LevelRows(int shards)
+    {
+        var data = new Xunit.TheoryData<string, MomentAct, int>();
+        foreach (var name in MomentPaths.Names)
+            foreach (var act in new[] { MomentAct.PauseButton, MomentAct.PhonePause, MomentAct.HudTaps })
+                for (int i = 0; i < shards; i++) data.Add(name, act, i);
         return data;
     }
 
@@ -29,8 +39,8 @@ public static class MomentTable
 
         // One line per kind of fault, with the moments it came at.
         var kinds = faulty.SelectMany(o => o.Faults.Select(f => (Kind: Kind(f), o.Moment, Fault: f))).GroupBy(f => f.Kind).ToList();
-        output.WriteLine("way | moments pressed | key or kill | faults found | what each fault was");
-        output.WriteLine($"{way} (part {shard + 1}/{shards}) | {moments.Count} of {baseline.Frames / 60.0:0.0} s | {(act == MomentAct.Key ? "key" : "kill")} | {faulty.Count} | "
+        output.WriteLine("way | moments pressed | what was pressed | faults found | what each fault was");
+        output.WriteLine($"{way} (part {shard + 1}/{shards}) | {moments.Count} of {baseline.Frames / 60.0:0.0} s | {act} | {faulty.Count} | "
             + (kinds.Count == 0 ? "none" : string.Join(" || ", kinds.Select(k => $"{k.Count()}x at {Seconds(k.Select(f => f.Moment))}: {k.First().Fault}"))));
         output.WriteLine($"{clock.Elapsed.TotalSeconds:0.0} s for {moments.Count} replays");
         foreach (var kind in kinds)

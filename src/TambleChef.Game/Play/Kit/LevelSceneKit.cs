@@ -118,6 +118,11 @@ public static class LevelSceneKit
         // The pudding's pack pop-up opens on the panels' canvas, above the heads-up buttons.
         var pudding = BuildPuddingButton(hudCanvas.Transform, pause.buyItemPanelController!, panels.Transform);
         var iceCream = BuildIceCreamButton(hudCanvas.Transform);
+        // Over every heads-up button, shown while the level is over.
+        var overHold = Rect("LevelOverHold", hudCanvas.Transform, Vector2.Zero, Canvas.ReferenceSize);
+        overHold.GetComponent<UiRect>()!.BlocksTaps = true;
+        overHold.SetActive(false);
+        controller.overHold = overHold;
 
         return new LevelFrame(root, controller, banner, combo, props)
         {
