@@ -55,6 +55,7 @@ public static class UnreadPreferences
         (PacksLogicController.PackStampPrefix, true, UnreadPreference.Unset),
         (NoAdsPanelController.NoAdsPanelTimeStampKey, false, UnreadPreference.Unset),
         (LevelSelectHelper.HELPER_TIMESTAMP, false, UnreadPreference.Unset),
+        (RewardPanelController.UnreportedKey, false, UnreadPreference.Unset),
         (MainMenuController.FIRSRT_RUN_TIMESTAMP_HASH, false, UnreadPreference.Unset),
         (MainMenuController.ZONE_INDEX, false, UnreadPreference.Unset),
         (LanguagesPanel.LanguageKey, false, UnreadPreference.Unset),

@@ -27,6 +27,9 @@ public sealed class RewardPanelController : UIView
     public const float CloseDelay = 0.2f;
     public const int MaxFlyingProps = 5;
 
+    /// <summary>The preference that keeps coins and rubies paid but not yet reported ("coins,rubies"), so a kill loses no report.</summary>
+    public const string UnreportedKey = "reward_unreported";
+
     public string adsName = "";
     public GameObject? rewardPanel;
     public Transform? shopIcon;
@@ -45,6 +48,32 @@ public sealed class RewardPanelController : UIView
 
     // Per entry of tmpItemIds: what this opening paid into the save for it, which its fly-in shows.
     readonly List<int> paid = new();
+
+    // Per entry: coins or rubies paid and not yet reported. While the video may still double the bundle, its entries
+    // are reported at the claim, once each, at what they came to.
+    readonly List<int> unreported = new();
+    bool reportAtClaim;
+
+    // What an earlier run paid and never reported (killed before its claim) is reported as the pop-up comes.
+    protected override void Start()
+    {
+        base.Start();
+        var left = GamePorts.Preferences.GetString(UnreportedKey, "").Split(',');
+        if (left.Length == 2 && int.TryParse(left[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int coins)
+            && int.TryParse(left[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int rubies))
+        {
+            if (coins > 0) Report(RewardIds.Coins, coins);
+            if (rubies > 0) Report(RewardIds.Rubies, rubies);
+        }
+
+        if (left.Length > 1 || left[0].Length > 0) GamePorts.Preferences.DeleteKey(UnreportedKey);
+    }
+
+    protected override void OnDestroy()
+    {
+        ReportUnreported();
+        base.OnDestroy();
+    }
 
     // What this opening paid in coins and rubies, kept off the menu's counters until the claim's fly-in brings it.
     MainMenuController.CounterHold? hold;
@@ -76,6 +105,7 @@ public sealed class RewardPanelController : UIView
             foreach (var old in goList) Destroy(old);
             goList = new List<GameObject>();
             paid.Clear();
+            unreported.Clear();
         }
         tmpItemIds = kept;
         canClaimReward = true;
@@ -98,6 +128,8 @@ public sealed class RewardPanelController : UIView
         var amounts = _itemAmounts ?? [];
         for (int i = 0; i < Math.Min(ids.Length, amounts.Length); i++) tmpItemIds.Add(new Items(ids[i], amounts[i]));
 
+        bool offered = canDouble && AdsController.Instance?.IsRewardVideoAdsReady() == true;
+        reportAtClaim = offered;
         if (onceReward is not null)
             onceRewards.Add((onceReward, _goldAmount, _rubyAmount, _unlimitEnergyTime, [.. ids], [.. amounts], keptCount, tmpItemIds.Count - keptCount));
         GrantOpening(keptCount, onceReward is null ? -1 : onceRewards.Count - 1);
@@ -114,7 +146,6 @@ public sealed class RewardPanelController : UIView
 
         this.adsName = adsName ?? "";
 
-        bool offered = canDouble && AdsController.Instance?.IsRewardVideoAdsReady() == true;
         claimBtn?.GameObject.SetActive(!offered);
         claim1Btn?.GameObject.SetActive(offered);
         videoRewardBtn?.GameObject.SetActive(offered);
@@ -171,7 +202,7 @@ public sealed class RewardPanelController : UIView
         for (int i = 0; i < tmpItemIds.Count; i++)
         {
             if (once[i]) continue;
-            Pay(tmpItemIds[i].itemId, tmpItemIds[i].itemQuantity);
+            Pay(i, tmpItemIds[i].itemQuantity);
             paid[i] = Saturating.Add(paid[i], Math.Max(0, tmpItemIds[i].itemQuantity));
         }
         for (int b = 0; b < onceRewards.Count; b++) BookOnce(b);
@@ -192,7 +223,8 @@ public sealed class RewardPanelController : UIView
         {
             bool byNote = once >= 0;
             paid.Add(byNote ? 0 : Math.Max(0, tmpItemIds[i].itemQuantity));
-            if (!byNote) Pay(tmpItemIds[i].itemId, tmpItemIds[i].itemQuantity);
+            unreported.Add(0);
+            if (!byNote) Pay(i, tmpItemIds[i].itemQuantity);
         }
 
         if (once >= 0) BookOnce(once);
@@ -223,7 +255,7 @@ public sealed class RewardPanelController : UIView
             int amount = Math.Max(0, Saturating.Multiply(pair.itemQuantity, multiple));
             int off = Math.Clamp(left.GetValueOrDefault(pair.itemId), 0, amount);
             if (off > 0) left[pair.itemId] -= off;
-            Pay(pair.itemId, amount - off);
+            Pay(i, amount - off);
             paid[i] = Saturating.Add(paid[i], amount - off);
         }
 
@@ -231,22 +263,29 @@ public sealed class RewardPanelController : UIView
             ids, amounts.Select(a => Saturating.Multiply(Math.Max(0, a), multiple)).ToArray());
     }
 
-    // An entry paid into the save; its analytics go with the payment, so a kill before the claim still reports it.
-    void Pay(int itemId, int amount)
+    // An entry paid into the save. Its analytics go with the payment, so a kill before the claim still reports it,
+    // unless the video may yet double it: then the claim reports the whole.
+    void Pay(int entry, int amount)
     {
+        int itemId = tmpItemIds[entry].itemId;
         switch (itemId)
         {
-            case RewardIds.Coins:
+            case RewardIds.Coins or RewardIds.Rubies:
                 if (amount <= 0 || Data is null) break;
-                MainMenuController.AddHeld(hold, amount, 0);
-                PayGold(amount);
-                APIController.Instance?.LogEventSpentGold(amount, "reward");
-                break;
-            case RewardIds.Rubies:
-                if (amount <= 0 || Data is null) break;
-                MainMenuController.AddHeld(hold, 0, amount);
-                PayRuby(amount);
-                APIController.Instance?.LogEventEarnRuby(amount, "reward");
+                bool coins = itemId == RewardIds.Coins;
+                MainMenuController.AddHeld(hold, coins ? amount : 0, coins ? 0 : amount);
+                if (coins) PayGold(amount);
+                else PayRuby(amount);
+                if (reportAtClaim)
+                {
+                    unreported[entry] = Saturating.Add(unreported[entry], amount);
+                    KeepUnreported();
+                }
+                else
+                {
+                    Report(itemId, amount);
+                }
+
                 break;
             case RewardIds.UnlimitedEnergy: PayEnergy(amount); break;
             default: PayItem(itemId, amount); break;
@@ -268,10 +307,42 @@ public sealed class RewardPanelController : UIView
         hold = null;
 
         FlyBoosterProps(Math.Min(MaxFlyingProps, boosterEntries));
+        ReportUnreported();
         onceRewards.Clear();
         // Written before the props land (it holds what they show already; the video's counters may be newer).
         DataController.Instance?.SaveDataNow(true);
         Claim();
+    }
+
+    static void Report(int itemId, int amount)
+    {
+        if (itemId == RewardIds.Coins) APIController.Instance?.LogEventSpentGold(amount, "reward");
+        else APIController.Instance?.LogEventEarnRuby(amount, "reward");
+    }
+
+    void ReportUnreported()
+    {
+        bool any = false;
+        for (int i = 0; i < unreported.Count && i < tmpItemIds.Count; i++)
+        {
+            if (unreported[i] > 0) Report(tmpItemIds[i].itemId, unreported[i]);
+            any |= unreported[i] > 0;
+            unreported[i] = 0;
+        }
+
+        if (any) GamePorts.Preferences.DeleteKey(UnreportedKey);
+    }
+
+    void KeepUnreported()
+    {
+        int coins = 0, rubies = 0;
+        for (int i = 0; i < unreported.Count && i < tmpItemIds.Count; i++)
+        {
+            if (tmpItemIds[i].itemId == RewardIds.Coins) coins = Saturating.Add(coins, unreported[i]);
+            else rubies = Saturating.Add(rubies, unreported[i]);
+        }
+
+        GamePorts.Preferences.SetString(UnreportedKey, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{coins},{rubies}"));
     }
 
     public void IncreaseGold(int gold) => PayGold(Saturating.Multiply(gold, multiple));
@@ -345,6 +416,7 @@ public sealed class RewardPanelController : UIView
     /// <summary>Closes without its fly-ins: what it showed was granted when it opened.</summary>
     public void HidePopup()
     {
+        ReportUnreported();
         canClaimReward = false;
         Menu?.ReleaseHeld(hold);
         hold = null;

@@ -91,9 +91,9 @@ public class RewardPanelTests
         game.Shell.StepUntil(() => calls == 1, 120);
 
         Assert.Equal((gold + 100, ruby + 6, 2 * 10 * 60, 4), (data.Gold, data.Ruby, data.UnlimitedEnergyDuration, data.GetItemQuantity(Pudding)));
-        // Each share is reported as it is paid: the single one at the opening, the second when the video pays.
-        Assert.Equal(["source=reward,amount=50", "source=reward,amount=50"], game.Analytics("spend_gold"));
-        Assert.Equal(["source=reward,amount=3", "source=reward,amount=3"], game.Analytics("earn_ruby"));
+        // Each entry is reported once, at the claim, at what the video made of it.
+        Assert.Equal(["source=reward,amount=100"], game.Analytics("spend_gold"));
+        Assert.Equal(["source=reward,amount=6"], game.Analytics("earn_ruby"));
         Assert.Equal(1, game.AdCount("x2Daily"));
         foreach (var name in new[] { "ads_reward_click", "ads_reward_show", "ads_reward_complete" })
             Assert.Equal(["placement=x2_reward"], game.Analytics(name));

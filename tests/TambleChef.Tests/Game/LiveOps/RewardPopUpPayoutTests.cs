@@ -81,6 +81,27 @@ public sealed class RewardPopUpPayoutTests
         Assert.Equal(gold + 2 * 100, player.Saved().gold);
         Assert.False(player.Shows("ClaimDouble"));
     }
+
+    /// <summary>The day's coins are reported once, at what the player got: the double as one event of twice the coins.</summary>
+    [Theory]
+    [InlineData("ClaimSingle", 100)]
+    [InlineData("ClaimDouble", 200)]
+    [InlineData("back key", 100)]
+    [InlineData("kill", 100)]
+    public void The_daily_reward_reports_its_coins_once_at_what_they_came_to(string leave, int coins)
+    {
+        using var player = OpenTodaysReward(out int gold);
+
+        if (leave == "back key") player.Back();
+        else if (leave == "kill") player.Kill();
+        else player.Tap(leave);
+        if (leave == "kill") player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(3);
+
+        Assert.Equal(gold + coins, player.Saved().gold);
+        Assert.Equal([coins.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            player.Events("spend_gold").Where(e => e["source"] == "reward").Select(e => e["amount"]));
+    }
 }
 
 /// <summary>The key box's rubies, shown on the reward pop-up after the win that fills the box.</summary>
