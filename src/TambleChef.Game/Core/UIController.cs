@@ -5,8 +5,9 @@ using TambleChef.Engine.Widgets;
 namespace TambleChef.Game.Core;
 
 /// <summary>
-/// The one stack of open pop-up panels, and the back-key rule built on it. While <see cref="CanBack"/> is
-/// off (tutorials, the goals banner) panels are neither recorded nor removed.
+/// The one stack of open pop-up panels, and the back-key rule built on it. Opening a panel puts it on the stack and
+/// closing it takes it off, whoever opens or closes it and whatever <see cref="CanBack"/> says: a lesson that opens a
+/// pop-up before it gives the key back leaves no pop-up the key cannot close.
 /// </summary>
 public sealed class UIController : Behaviour
 {
@@ -15,6 +16,7 @@ public sealed class UIController : Behaviour
     /// <summary>The registered stack of the current world; null until its object has started.</summary>
     public static UIController? Instance => WorldSingleton<UIController>.Get();
 
+    /// <summary>Off while a lesson or a timed banner holds the screen; the offers that open by themselves wait for it.</summary>
     public bool CanBack { get; set; }
 
     /// <summary>Entries on the stack, including any whose panel is already gone.</summary>
@@ -28,7 +30,7 @@ public sealed class UIController : Behaviour
 
     public void PushUitoStack(UIView view)
     {
-        if (CanBack && view is not null)
+        if (view is not null)
         {
             uiStack.Push(view);
         }
@@ -37,11 +39,6 @@ public sealed class UIController : Behaviour
     /// <summary>Removes the top entry whichever panel it is; entries of panels already destroyed are skipped.</summary>
     public void PopUiOutStack()
     {
-        if (!CanBack)
-        {
-            return;
-        }
-
         DropGoneEntries();
         if (uiStack.Count > 0)
         {
@@ -92,13 +89,6 @@ public sealed class UIController : Behaviour
         {
             case UIView panel when ReferenceEquals(panel, GetCurrentUi()):
                 panel.OnHide();
-                // With the flag off (a tutorial on its way) the panel's own pop is ignored: the entry of the panel
-                // the key closed goes all the same.
-                if (!CanBack && ReferenceEquals(GetCurrentUi(), panel))
-                {
-                    uiStack.Pop();
-                }
-
                 break;
             case IBackKeyPopUp popUp:
                 popUp.CloseByBackKey();

@@ -32,9 +32,6 @@ public sealed class PiggyBankBtnController : Behaviour
 
     float timeScaleBeforeTutorial = 1f;
 
-    // The bank panel the intro opens under its last overlay.
-    PiggyBankPanelController? introPanel;
-
     /// <summary>Seconds since 2000-01-01 on the local clock, the bank's own time base.</summary>
     public static double LocalNow => DataController.ConvertToUnixTime(Time.LocalNow);
 
@@ -149,7 +146,7 @@ public sealed class PiggyBankBtnController : Behaviour
         CloseNextDue();
         Delay.Call(0.2f, () =>
         {
-            introPanel = OpenPanel(false);
+            OpenPanel(false);
             Delay.Call(0.2f, () => ShowOverlay(2, OnClickTurnOffTutorials), owner: this);
         }, owner: this);
     }
@@ -161,15 +158,11 @@ public sealed class PiggyBankBtnController : Behaviour
         GiveBackKeyBack();
     }
 
-    // The back key, off since the first overlay, comes back; the bank panel opened meanwhile joins the panel stack
-    // now, so the back key closes it.
+    // The back key, off since the first overlay, comes back; the bank panel opened meanwhile went on the panel stack
+    // as it opened, so the back key closes it.
     void GiveBackKeyBack()
     {
-        var ui = UIController.Instance;
-        if (ui is null) return;
-        ui.CanBack = true;
-        if (Exists(introPanel) && !ReferenceEquals(ui.GetCurrentUi(), introPanel)) ui.PushUitoStack(introPanel!);
-        introPanel = null;
+        if (UIController.Instance is { } ui) ui.CanBack = true;
     }
 
     // The next overlay is decided as this one goes: until it shows, the screen is held, so neither the back key nor

@@ -63,6 +63,12 @@ public sealed class AdsController : Behaviour
 
     public bool CanShowAds(string adsName) => adsDataCollection.CanShowAds(adsName, adsSettings, LocalNow);
 
+    /// <summary>
+    /// Whether a video button of this placement may take a tap now: a video to show and the placement's rule (its
+    /// count of views, its cooldown). Asked whenever a button turns on, after a cooldown too, and again at the tap.
+    /// </summary>
+    public bool CanOfferVideo(string adsName) => IsRewardVideoAdsReady() && CanShowAds(adsName);
+
     /// <summary>Counts one view of the placement and saves the counters.</summary>
     public void OnWatchAdsCompleted(string adsName)
     {

@@ -28,7 +28,10 @@ public sealed class ChristmasEventController : UIView
 
     static readonly ConditionalWeakTable<World, RunFlag> firstOpen = new();
 
-    /// <summary>True from the app's launch until the panel's first close (or a closed window); the daily reward waits for it.</summary>
+    /// <summary>
+    /// True from the app's launch until the panel's first close; the daily reward waits for it. Cleared at once where the
+    /// panel is not to open by itself (the window closed, every pack bought), so the reward never waits for nothing.
+    /// </summary>
     public static bool isFirstOpen
     {
         get => firstOpen.GetOrCreateValue(World.Current).value;
@@ -52,14 +55,21 @@ public sealed class ChristmasEventController : UIView
     protected override void Start()
     {
         eventBtn?.SetActive(false);
-        if (!IsEventActive()) isFirstOpen = false;
+        if (!OpensByItself()) isFirstOpen = false;
         StartRoutine(SetUp());
     }
+
+    bool OpensByItself() => IsEventActive() && AnyPackLeft();
 
     IEnumerator SetUp()
     {
         yield return Wait.Seconds(SetUpDelay);
-        if (!IsEventActive() || !AnyPackLeft()) yield break;
+        if (!OpensByItself())
+        {
+            // What changed while the set-up waited (the window's last day ended) gives the reward its turn.
+            ReleaseDailyReward();
+            yield break;
+        }
         eventBtn?.SetActive(true);
         if (isFirstOpen) OnClickOpenPanel();
         countdown = StartRoutine(Countdown());
@@ -98,13 +108,17 @@ public sealed class ChristmasEventController : UIView
     IEnumerator Closing()
     {
         yield return Wait.Seconds(CloseDelay);
-        if (isFirstOpen)
-        {
-            isFirstOpen = false;
-            if (DailyRewardController.CanClaimReward && DataController.Instance?.GetLevelState(1, 6) >= 2) Menu?.DislayDailyReward();
-        }
+        ReleaseDailyReward();
         eventBtn?.SetActive(AnyPackLeft());
         eventPanel?.SetActive(false);
+    }
+
+    // The first opening is over, or will not come: the day's reward, when due, opens now.
+    void ReleaseDailyReward()
+    {
+        if (!isFirstOpen) return;
+        isFirstOpen = false;
+        if (DailyRewardController.CanClaimReward && DataController.Instance?.GetLevelState(1, 6) >= 2) Menu?.DislayDailyReward();
     }
 
     IEnumerator Countdown()

@@ -15,7 +15,7 @@ public sealed class ShopVideoController : Behaviour
 {
     public const string Placement = "shop_ruby";
 
-    public string adsName = "menuRewardRuby";
+    public string adsName = LiveOps.FreeRubyVideoRewards.AdsName;
     public AdsSetting? adsSetting;
     public int duration;
     public int rewardRubyAmount;
@@ -35,7 +35,7 @@ public sealed class ShopVideoController : Behaviour
         // The stamp moves on by the seconds taken, so the countdown that follows does not take them again.
         data.VideoRewardTimeStamp += passed;
         duration = data.VideoRewardDuration;
-        bool usable = ads.IsRewardVideoAdsReady() && ads.CanShowAds(adsName) && Engine.Device.IsNetworkReachable;
+        bool usable = CanWatch();
         if (watchBtn is not null) watchBtn.Interactable = usable;
         if (duration < 1 && !usable) return;
         if (duration < 1)
@@ -65,8 +65,9 @@ public sealed class ShopVideoController : Behaviour
             var data = DataController.Instance;
             if (duration <= 0)
             {
-                // The button stands ready: a look each second is enough.
-                if (watchBtn is not null) watchBtn.Interactable = true;
+                // The cooldown is over: the button takes taps while the placement's rule allows a view (a look each
+                // second is enough), the same rule as when the shop opened.
+                if (watchBtn is not null) watchBtn.Interactable = CanWatch();
                 ShowWatch();
                 yield return Wait.RealSeconds(1f);
                 continue;
@@ -96,9 +97,11 @@ public sealed class ShopVideoController : Behaviour
         if (statusText is not null) LocalizedText.SetWithFallback(statusText, "shop_watch_video", "Watch");
     }
 
+    bool CanWatch() => AdsController.Instance?.CanOfferVideo(adsName) == true && Engine.Device.IsNetworkReachable;
+
     public void OnClickClaim()
     {
-        if (duration > 0) return;
+        if (duration > 0 || !CanWatch()) return;
         APIController.Instance?.LogRewardAdsEvent("ads_reward_click", "placement", Placement);
         AdsController.Instance?.ShowVideoReward(OnEarned, () => { },
             () => APIController.Instance?.LogRewardAdsEvent("ads_reward_show", "placement", Placement));

@@ -25,7 +25,8 @@ public static class FreeRewardsKit
     {
         var holder = MenuKit.Rect("FreeRubyVideo", parent, position, IconSize);
         var rewards = holder.AddComponent<FreeRubyVideoRewards>();
-        rewards.adsName = FreeRubyVideoRewards.Placement;
+        // The rule and the count of views it shares with the shop's video button, as it shares their cooldown.
+        rewards.adsName = FreeRubyVideoRewards.AdsName;
         var button = AdSign.Put(MenuKit.Button(FreeRubyButtonName, holder.Transform, Vector2.Zero, IconSize, "btn_free_ruby", "", rewards.OnClickClaim));
         rewards.menuVideoRewardBtn = button.GameObject;
         rewards.buttonAnimator = button.GameObject.AddComponent<FrameAnimator>().WithStates("ruby_reward_idle", "ruby_reward_loop");

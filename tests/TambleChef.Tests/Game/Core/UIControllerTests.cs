@@ -62,32 +62,32 @@ public class UIControllerTests
     }
 
     [Fact]
-    public void With_the_back_flag_off_nothing_is_recorded_or_removed_and_the_key_leaves_a_panel_off_the_stack_as_it_is()
+    public void With_the_back_flag_off_a_panel_opened_is_still_recorded_and_its_close_still_removes_it()
     {
         var (shell, stack) = NewStack();
         using var _ = shell;
         var fallback = 0;
         var under = Open(stack, "Under");
 
+        // A lesson that turns the flag off and opens a pop-up before it turns the flag on again.
         stack.CanBack = false;
-        var hidden = Open(stack, "OpenedWhileBlocked");
-        Assert.Equal(1, stack.StackLenght);
-        stack.HandleBackKey(() => fallback++);
-        stack.PopUiOutStack();
-        Assert.Equal((0, 0, 0), (under.Hides, hidden.Hides, fallback));
-        Assert.Equal(1, stack.StackLenght);
-        Assert.Contains("Stack Lenght :1", shell.LogTexts);
-
-        // Closing the unrecorded panel once the flag is back removes whatever is on top; the panel left showing,
-        // now off the stack, is on top of the screen, so the key opens nothing under it.
+        var opened = Open(stack, "OpenedByALesson");
         stack.CanBack = true;
-        hidden.OnHide();
+        Assert.Same(opened, stack.GetCurrentUi());
+        stack.HandleBackKey(() => fallback++);
+        Assert.Equal((0, 1, 0), (under.Hides, opened.Hides, fallback));
+        Assert.Same(under, stack.GetCurrentUi());
+
+        // Closed while the flag is off, the top panel takes its own entry with it and none of another.
+        stack.CanBack = false;
+        var second = Open(stack, "Second");
+        second.OnHide();
+        Assert.Same(under, stack.GetCurrentUi());
+        stack.CanBack = true;
+        stack.HandleBackKey(() => fallback++);
+        stack.HandleBackKey(() => fallback++);
+        Assert.Equal((1, 1), (under.Hides, fallback));
         Assert.Equal(0, stack.StackLenght);
-        stack.HandleBackKey(() => fallback++);
-        Assert.Equal((0, 0), (under.Hides, fallback));
-        under.GameObject.SetActive(false);
-        stack.HandleBackKey(() => fallback++);
-        Assert.Equal((0, 1), (under.Hides, fallback));
     }
 
     [Fact]
