@@ -18,6 +18,9 @@ public sealed class OnceReward
     public static string KeyBox(int chapter, int gate) =>
         "keybox_" + chapter.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + gate.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Whether the id names a level map's key box.</summary>
+    public static bool IsKeyBox(string? id) => id is not null && id.StartsWith("keybox_", StringComparison.Ordinal);
+
     public static string FreeSample(int itemId) => "free_" + itemId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [WhenUnread(Unread.Key)]

@@ -22,6 +22,7 @@ public sealed class PiggyBankPanelController : UIView
 {
     public const float BarWidth = 546f, BarHeight = 42f;
     public const float CloseDelay = 0.2f;
+    public const string NotFullKey = "piggy_fill_to_break";
 
     public Text? rubyStorageText;
     public Text? rubyFullStorageText;
@@ -29,6 +30,9 @@ public sealed class PiggyBankPanelController : UIView
     public Text? timeleftFullText;
     public Text? minRuby;
     public Text? maxRuby;
+
+    /// <summary>Shown while the price is greyed: the bank is not full enough to break, and how full it must be.</summary>
+    public Text? notFullText;
     public UiRect? storageProgress;
     public SkeletonGraphic? pigAnimator;
     public FrameAnimator? backgroundAnim;
@@ -65,10 +69,17 @@ public sealed class PiggyBankPanelController : UIView
         SetRubies(rubyFullStorageText, data.PbRuby);
         float ratio = (float)data.PbRuby / capacity;
         if (storageProgress is not null) storageProgress.Size = new Vector2(ratio * BarWidth, BarHeight);
-        if (buyBtn is not null) buyBtn.Interactable = ratio >= PiggyBankBtnController.BadgeRatio;
+        bool breakable = ratio >= PiggyBankBtnController.BadgeRatio;
+        if (buyBtn is not null) buyBtn.Interactable = breakable;
+        int least = (int)(capacity * PiggyBankBtnController.BadgeRatio);
+        if (notFullText is not null)
+        {
+            notFullText.GameObject.SetActive(!breakable);
+            if (!breakable) LocalizedText.SetWithFallback(notFullText, NotFullKey, "Not full enough yet: fill it to {0} rubies to break it.", least);
+        }
         PiggyBankBtnController.Bookkeep(data);
         StartRoutine(CountDown());
-        SetText(minRuby, (int)(capacity * PiggyBankBtnController.BadgeRatio));
+        SetText(minRuby, least);
         SetText(maxRuby, capacity);
         bool full = data.IsFullPB();
         backGround?.SetActive(!full);

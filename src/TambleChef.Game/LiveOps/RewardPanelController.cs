@@ -26,12 +26,17 @@ public sealed class RewardPanelController : UIView
     public const string VideoPlacement = "x2_reward";
     public const float CloseDelay = 0.2f;
     public const int MaxFlyingProps = 5;
+    public const string DefaultTitle = "Your reward";
+    public const string KeyBoxTitle = "Key box reward";
 
     /// <summary>The preference that keeps coins and rubies paid but not yet reported ("coins,rubies"), so a kill loses no report.</summary>
     public const string UnreportedKey = "reward_unreported";
 
     public string adsName = "";
     public GameObject? rewardPanel;
+
+    /// <summary>The pop-up's title: it names what pays the reward where the player could not tell (a key box).</summary>
+    public Text? titleText;
     public Transform? shopIcon;
     public Transform? rewardLayer;
     public Button? claimBtn;
@@ -113,6 +118,7 @@ public sealed class RewardPanelController : UIView
         {
             onceRewards.Clear();
             hold = Menu?.HoldCounters(this);
+            if (titleText is not null) LocalizedText.Label(titleText, OnceReward.IsKeyBox(onceReward) ? KeyBoxTitle : DefaultTitle);
         }
 
         if (!pending) UIController.Instance?.PushUitoStack(this);

@@ -19,7 +19,18 @@ public sealed class LevelSelectorController : Behaviour
 {
     public const float LaunchDelay = 0.6f;
     public const int RowSpacing = 227;
-    public const float FirstRowY = 300;
+
+    /// <summary>
+    /// The map's window shows three rows whole and none cut: at every scroll target (0, or 14 past a whole number
+    /// of rows), where the scroll comes to rest, a row 205 tall (its stars reach below its cake) lies wholly inside
+    /// or wholly outside it.
+    /// </summary>
+    public const float WindowHeight = 688;
+
+    /// <summary>From the window's top to the first row's top, with the column not scrolled.</summary>
+    public const float FirstRowTop = 25;
+
+    public const float FirstRowY = WindowHeight / 2 - FirstRowTop - 100;
 
     public GameObject? levelSelectPanel;
     public SubLevelBtnController?[] subLevelBtns = [];
@@ -267,6 +278,8 @@ public sealed class LevelSelectorController : Behaviour
         float d = targetScrollValue - y;
         if (Math.Abs(d) <= 20)
         {
+            // At rest on the target itself: anywhere short of it the window would cut a row.
+            levelContainer.AnchoredPosition = new Vector2(levelContainer.AnchoredPosition.X, targetScrollValue);
             isScrollDirty = false;
             return;
         }

@@ -174,6 +174,7 @@ public static class KitchenSteps
     /// <summary>Taps the button of the level map that shows this level's number.</summary>
     public static void TapLevelButton(this Player player, int level)
     {
+        player.DragColumnTo(level);
         var label = player.LevelLabel(level) ?? throw new Xunit.Sdk.XunitException($"Level {level} is not on the map: {player.Describe()}");
         var at = ScreenTap.PointFor(player.View, player.World, label);
         player.TapAt(at.X, at.Y);

@@ -99,15 +99,21 @@ public static class MenuSteps
         player.RunSeconds(1);
     }
 
-    /// <summary>On a restaurant's level map, down it as a player goes: the lowest level shown is tapped until the key box shows.</summary>
+    /// <summary>
+    /// On a restaurant's level map, down it as a player goes until the key box shows: the lowest level shown is
+    /// tapped (the map scrolls to an open one), and where that does not move it (a locked level) the column is dragged.
+    /// </summary>
     public static void ScrollToKeyBox(this Player player)
     {
         for (int i = 0; i < 20 && player.FindOnScreen("KeyBox") is null; i++)
         {
             var lowest = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _) && e.IsOnScreen())
                 .MaxBy(e => int.Parse(e.Text!))!;
+            var before = lowest.Y;
             player.TapLevelButton(int.Parse(lowest.Text!));
             player.RunSeconds(1);
+            if (player.FindOnScreen("KeyBox") is null && player.LevelLabel(int.Parse(lowest.Text!)) is { } after && Math.Abs(after.Y - before) < 1)
+                player.DragColumn(-LevelSelectorController.RowSpacing);
         }
     }
 

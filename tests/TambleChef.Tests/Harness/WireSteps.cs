@@ -21,10 +21,23 @@ public static class WireSteps
         player.TapAt(at.X, at.Y);
     }
 
+    /// <summary>Out of the column's window, the level is brought in as a player does: the column dragged towards it, a row at a time.</summary>
+    public static void DragColumnTo(this Player player, int level)
+    {
+        for (int i = 0; i < 8 && !player.LevelOnScreen(level); i++)
+        {
+            var shown = player.Look().Elements.Where(e => e.Name == "LevelIndex" && e.Whole is null && int.TryParse(e.Text, out _)).Select(e => int.Parse(e.Text!)).ToList();
+            if (shown.Count == 0) return;
+            player.DragColumn(level > shown.Max() ? -220 : 220);
+        }
+    }
+
     /// <summary>A slow finger drag up (negative) or down (positive) across the level column, then the settle.</summary>
     public static void DragColumn(this Player player, float dy)
     {
-        var from = dy < 0 ? 900f : 200f;
+        // From inside the column's window, whatever its height.
+        float half = TambleChef.Game.Menus.LevelSelectorController.WindowHeight / 2 - 30;
+        var from = dy < 0 ? ViewFrame.Height / 2 + half : ViewFrame.Height / 2 - half;
         player.Drag(560, from, 560, from + dy, frames: 40);
         player.RunSeconds(1.5);
     }
@@ -63,6 +76,7 @@ public static class ReplaySteps
         }
 
         player.RunSeconds(1);
+        player.DragColumnTo(level);
         player.TapLevel(level);
         player.RunSeconds(0.5);
         player.Tap("BtnPlay");

@@ -27,7 +27,7 @@ public static class LiveOpsMenuKit
         visual.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
         MenuKit.PopUpAnimator(visual);
         MenuKit.Picture("Frame", visual.Transform, Vector2.Zero, new Vector2(900, 700), "reward_frame");
-        MenuKit.Label("Title", visual.Transform, new Vector2(0, 260), new Vector2(700, 80), "Your reward", 48);
+        panel.titleText = MenuKit.Label("Title", visual.Transform, new Vector2(0, 260), new Vector2(700, 80), RewardPanelController.DefaultTitle, 48);
         panel.rewardPanel = visual;
         panel.rewardLayer = MenuKit.Rect("Rewards", visual.Transform, new Vector2(0, 40), new Vector2(820, 240)).Transform;
         panel.shopIcon = shopIcon ?? MenuKit.Rect("ShopIcon", canvas, new Vector2(-450, -800), new Vector2(10, 10)).Transform;
@@ -132,15 +132,18 @@ public static class LiveOpsMenuKit
         var panel = root.AddComponent<PiggyBankPanelController>();
         panel.backgroundAnim = MenuKit.PopUpAnimator(root);
         MenuKit.Label("Title", root.Transform, new Vector2(0, 345), new Vector2(560, 64), "Piggy bank", 46);
-        panel.pigAnimator = MenuKit.Rect("Pig", root.Transform, new Vector2(0, 120), new Vector2(400, 400)).AddComponent<SkeletonGraphic>();
+        // The pig, the rubies held and the time left stand above the bar; under them, while the bank cannot be broken, the line that says why.
+        panel.pigAnimator = MenuKit.Rect("Pig", root.Transform, new Vector2(0, 150), new Vector2(340, 340)).AddComponent<SkeletonGraphic>();
         panel.backGround = MenuKit.Rect("NotFull", root.Transform, Vector2.Zero, new Vector2(900, 800));
         panel.fullPiggyPanel = MenuKit.Rect("Full", root.Transform, Vector2.Zero, new Vector2(900, 800));
         panel.rewardLayer = MenuKit.Rect("Breaking", root.Transform, Vector2.Zero, new Vector2(900, 800));
         panel.inforLayer = MenuKit.Rect("Information", root.Transform, Vector2.Zero, new Vector2(900, 800));
-        panel.rubyStorageText = MenuKit.Label("Rubies", panel.backGround.Transform, new Vector2(0, -100), new Vector2(300, 50), "");
-        panel.timeLeftText = MenuKit.Label("TimeLeft", panel.backGround.Transform, new Vector2(0, -160), new Vector2(300, 40), "");
-        panel.rubyFullStorageText = MenuKit.Label("Rubies", panel.fullPiggyPanel.Transform, new Vector2(0, -100), new Vector2(300, 50), "");
-        panel.timeleftFullText = MenuKit.Label("TimeLeft", panel.fullPiggyPanel.Transform, new Vector2(0, -160), new Vector2(300, 40), "");
+        panel.rubyStorageText = MenuKit.Label("Rubies", panel.backGround.Transform, new Vector2(0, -45), new Vector2(300, 50), "");
+        panel.timeLeftText = MenuKit.Label("TimeLeft", panel.backGround.Transform, new Vector2(0, -95), new Vector2(300, 40), "");
+        panel.notFullText = MenuKit.Label("NotFullYet", panel.backGround.Transform, new Vector2(0, -155), new Vector2(780, 60), "", 28);
+        panel.notFullText.GameObject.SetActive(false);
+        panel.rubyFullStorageText = MenuKit.Label("Rubies", panel.fullPiggyPanel.Transform, new Vector2(0, -45), new Vector2(300, 50), "");
+        panel.timeleftFullText = MenuKit.Label("TimeLeft", panel.fullPiggyPanel.Transform, new Vector2(0, -95), new Vector2(300, 40), "");
         panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, -220), new Vector2(150, 36), "");
         panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, -220), new Vector2(150, 36), "");
         // The fill bar grows from the left end of its frame.

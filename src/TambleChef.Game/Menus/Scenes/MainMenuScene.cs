@@ -382,8 +382,8 @@ public static class MainMenuScene
         map.levelSelectHelper = helper;
         map.energyController = energy;
         // The column of levels scrolls up and down inside its window; the map sizes it to its rows.
-        var window = Rect("LevelColumn", panel.Transform, new Vector2(-300, 0), new Vector2(800, 860));
-        var column = Rect("LevelContainer", window.Transform, Vector2.Zero, new Vector2(800, 860));
+        var window = Rect("LevelColumn", panel.Transform, new Vector2(-300, 0), new Vector2(800, LevelSelectorController.WindowHeight));
+        var column = Rect("LevelContainer", window.Transform, Vector2.Zero, new Vector2(800, LevelSelectorController.WindowHeight));
         var scroll = window.AddComponent<ScrollView>();
         scroll.Horizontal = false;
         scroll.Vertical = true;

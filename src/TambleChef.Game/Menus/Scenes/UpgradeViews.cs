@@ -13,11 +13,17 @@ namespace TambleChef.Game.Menus.Scenes;
 /// </summary>
 public static class UpgradeViews
 {
-    static readonly Vector2 ItemSize = new(220, 220);
+    const float ItemSide = 220;
+    static readonly Vector2 ItemSize = new(ItemSide, ItemSide);
     // The item grid: four to a row, three rows of full-size buttons; a longer list is drawn smaller, centred, so
     // every row stays inside the tab.
     const int GridColumns = 4, GridRows = 3;
     const float GridLeft = -600, GridTop = 250, ColumnSpacing = 250, RowSpacing = 270;
+    const float DetailX = 450;
+    // Where the grid's last column ends, seen from the detail's centre: whatever of the detail is as wide as its
+    // words need starts clear of it, so no language's longer line runs under an item, whatever row it is level with.
+    const float GridRight = GridLeft + (GridColumns - 1) * ColumnSpacing + ItemSide / 2 - DetailX;
+    const float ClearOfGrid = 20;
 
     /// <summary>The menu's one ruby offer and one locked-item message, under the overlay canvas.</summary>
     public static void AddMenuPopUps(Transform overlay)
@@ -78,7 +84,7 @@ public static class UpgradeViews
     public static void Fill(UpgradeTab tab)
     {
         var t = tab.Transform;
-        var detail = Rect("Detail", t, new Vector2(450, 0), new Vector2(560, 700)).Transform;
+        var detail = Rect("Detail", t, new Vector2(DetailX, 0), new Vector2(560, 700)).Transform;
         switch (tab)
         {
             case MachineUpgradeController machines:
@@ -103,7 +109,7 @@ public static class UpgradeViews
                 foreach (var b in ingredients.ingredientBtns) b.GetComponent<Button>()!.OnClick.AddListener(b.OnSelectIngredient);
                 // One row: its words above its numbers, as wide as the detail, so they read whole in every language.
                 Detail(ingredients, detail, IngredientValueRow);
-                Label("Caption", detail, new Vector2((NowX + NextX) / 2, ValueRow), new Vector2(NameWidth, 60), "Coins it adds to a dish", 30);
+                Label("Caption", detail, new Vector2((NowX + NextX) / 2, ValueRow), new Vector2(WideWidth, 60), "Coins it adds to a dish", 30);
                 break;
         }
     }
@@ -111,12 +117,12 @@ public static class UpgradeViews
     static void Detail<T>(ItemUpgradeTab<T> tab, Transform detail, float valueRow) where T : UpgradeBtnController
     {
         // Right of the grid's last column, which reaches into the detail's box: a long name would run under its pictures.
-        tab.nameText = Label("Name", detail, new Vector2(NameX, 300), new Vector2(NameWidth, 70), "");
+        tab.nameText = Label("Name", detail, new Vector2(WideX, 300), new Vector2(WideWidth, 70), "");
         tab.currentValueText = Label("Value", detail, new Vector2(NowX, valueRow), new Vector2(110, 60), "");
         tab.nextRows = Rect("NextRows", detail, Vector2.Zero, new Vector2(540, 200));
         Arrow(tab.nextRows.Transform, valueRow);
         tab.nextValueText = Label("NextValue", tab.nextRows.Transform, new Vector2(NextX, valueRow), new Vector2(110, 60), "");
-        tab.recommendedLine = Label("RecommendedLine", detail, new Vector2(0, -170), new Vector2(540, 80), "Recommended: this upgrade helps you win the level.", 30).GameObject;
+        tab.recommendedLine = Label("RecommendedLine", detail, new Vector2(WideX, -170), new Vector2(WideWidth, 80), "Recommended: this upgrade helps you win the level.", 30).GameObject;
         tab.recommendedLine.SetActive(false);
         tab.upgradeBtn = Button("BtnUpgrade", detail, new Vector2(0, -300), new Vector2(300, 110), "btn_upgrade", "");
         // The price is paid in coins: the coin's picture stands before it.
@@ -129,8 +135,9 @@ public static class UpgradeViews
 
     const float ValueRow = 160;
     const float IngredientValueRow = 90;
-    // The grid's last column ends 190 left of the detail's centre; the name keeps 20 clear of it.
-    const float NameX = 100, NameWidth = 540;
+    // The detail's lines as wide as their words need (the name, the recommended line), their left edge clear of the grid.
+    const float WideWidth = 540;
+    const float WideX = GridRight + ClearOfGrid + WideWidth / 2;
     const float WorkTimeRow = 60;
     // Right of the item grid's last column.
     const float CaptionX = -80;

@@ -481,7 +481,10 @@ public class LayoutCheckTests
                 end++;
             var from = els[b].Blocking ? b + 1 : b;
             var part = els.Skip(from).Take(end - from).ToList();
-            yield return (part, part.Where(e => Picture(e) && !Covers(e) && !Outline(e) && e.W >= 200 && e.H >= 150).OrderByDescending(e => e.W * e.H).FirstOrDefault());
+            // A button's own picture (an upgrade item's face) frames nothing but the button.
+            yield return (part, part.Where(e => Picture(e) && !Covers(e) && !Outline(e) && e.W >= 200 && e.H >= 150
+                    && !part.Any(b => b.Kind == ViewKinds.Button && !ReferenceEquals(b, e) && SameBox(b, e)))
+                .OrderByDescending(e => e.W * e.H).FirstOrDefault());
         }
     }
 

@@ -22,8 +22,8 @@ public class LevelColumnWindowTests
 
         var shown = player.ColumnLevels().Where(n => player.LevelLabel(n) is not null).ToArray();
         Assert.NotEmpty(shown);
-        // Buttons laid out with a part on the frame outside the column's window (frame y 110..970), and that part's middle.
-        var window = new ViewBox(0, 110, 1920, 860);
+        // Buttons laid out with a part on the frame outside the column's window (centred on the frame), and that part's middle.
+        var window = new ViewBox(0, (ViewFrame.Height - LevelSelectorController.WindowHeight) / 2, 1920, LevelSelectorController.WindowHeight);
         var outside = new List<(int Level, float X, float Y, bool Whole)>();
         foreach (var level in player.ColumnLevels())
         {

@@ -1,5 +1,6 @@
 using TambleChef.Engine.View;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus;
 using TambleChef.Tests.App.Page;
 using TambleChef.Tests.Harness;
 using static TambleChef.Tests.Harness.LevelSteps;
@@ -35,5 +36,56 @@ public class RecommendedUpgradeWordsTests
         player.Tap(other.Name);
         player.RunSeconds(0.5);
         Assert.False(player.Shows("RecommendedLine"));
+    }
+
+    public static TheoryData<string> Languages() => new(LanguagesPanel.Languages);
+
+    /// <summary>
+    /// Every restaurant's two upgrade tabs, opened by taps on a save where each holds a recommended upgrade: the line
+    /// shows, its box lies clear of every item button (whatever the words, their row or the grid's size), and the
+    /// screen passes the layout rules.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_recommended_line_lies_clear_of_the_items_in_every_restaurants_tabs(string language)
+    {
+        var problems = new List<string>();
+        for (int zone = 0; zone < MenuSteps.Zones.Length; zone++)
+        {
+            // Every restaurant of the zone open, nothing upgraded: each tab recommends its first step.
+            var save = KitchenSteps.SaveAt(MenuSteps.Zones[zone].Max(), 1);
+            using var player = MenuSteps.ToMenu(save, ints: new Dictionary<string, int> { [MainMenuController.ZONE_INDEX] = zone },
+                strings: PopUpStops.Language(language));
+            player.ClearMenu();
+            foreach (var chapter in MenuSteps.Zones[zone])
+            {
+                player.ScrollToRestaurant(chapter);
+                player.Tap("Restaurant" + chapter);
+                player.RunSeconds(1);
+                foreach (var tab in new[] { "BtnIngredientUpgrade", "BtnMachineUpgrade" })
+                {
+                    player.Tap(tab);
+                    player.RunSeconds(1);
+                    var where = $"{language}, restaurant {chapter}, {tab}";
+                    var els = player.Look().Elements;
+                    var line = els.LastOrDefault(e => e.Name == "RecommendedLine" && e.IsOnScreen());
+                    if (line is null)
+                    {
+                        problems.Add($"[{where}] no recommended line: {player.Describe()}");
+                        continue;
+                    }
+
+                    foreach (var item in els.Where(e => e.Kind == ViewKinds.Button && e.Name.StartsWith("Item", StringComparison.Ordinal) && e.IsOnScreen()))
+                        if (item.X < line.X + line.W && line.X < item.X + item.W && item.Y < line.Y + line.H && line.Y < item.Y + item.H)
+                            problems.Add($"[{where}] the line's box ({line.X:0},{line.Y:0} {line.W:0}x{line.H:0}) meets {item.Name} ({item.X:0},{item.Y:0} {item.W:0}x{item.H:0})");
+                    problems.AddRange(LayoutCheckTests.Check(where, player.Look(), []));
+                }
+
+                player.Tap("BtnClose");
+                player.RunSeconds(1);
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
