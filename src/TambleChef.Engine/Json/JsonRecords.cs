@@ -81,12 +81,26 @@ public static class JsonRecords
         return false;
     }
 
+    /// <summary>How a fault of <see cref="FromJsonKeeping{T}"/> that names a key of the text, not a value, begins.</summary>
+    public const string KeyFaultStart = "the key ";
+
+    /// <summary>Whether a fault of <see cref="FromJsonKeeping{T}"/> names a key of the text its record does not write, not a value.</summary>
+    public static bool IsKeyFault(string fault)
+    {
+        ArgumentNullException.ThrowIfNull(fault);
+        return fault.StartsWith(KeyFaultStart, StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// Reads a stored record keeping what reads. A member whose value does not convert (a text where a number goes, a
     /// fraction or a number out of range for a whole number, a wrong kind of value) keeps the value a new record has, as
     /// a missing key does; an element of a list that does not convert takes the empty value of its type (0, false,
     /// null), so the others keep their places. A record or list is mended inside before it is given up. The JSON path
     /// of each value given up is in <paramref name="faults"/> ("$.gold", "$.levelStates[3].level"), empty when all read.
+    /// The keys are part of what reads: an object lacking a key its record writes (one marked <see cref="AddedLaterAttribute"/>
+    /// may be lacking in an object of an older build) has that value given up, named by its path; a key the record does
+    /// not write is a fault beginning <see cref="KeyFaultStart"/> (<see cref="IsKeyFault"/>), and when it is one letter
+    /// or one character away from a key the object lacks, its value is read as that member's.
     /// Throws <see cref="JsonException"/> only when the text is no such record at all: not JSON, JSON null, not an
     /// object where a record goes, an object of which no member the record knows reads.
     /// </summary>
@@ -98,12 +112,12 @@ public static class JsonRecords
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(type);
         faults = [];
-        // A sound text, nearly always: read once, as FromJson reads it.
-        if (Reads(json, type, out var value))
-            return value ?? throw new JsonException($"JSON null where {type.Name} was expected");
-
         using var doc = JsonDocument.Parse(json, DocumentOptions);
         var root = doc.RootElement;
+        // A sound text, nearly always: read once, as FromJson reads it, its keys those its record writes.
+        if (Reads(json, type, out var value) && (value is null || Sound(root, type)))
+            return value ?? throw new JsonException($"JSON null where {type.Name} was expected");
+
         if (root.ValueKind == JsonValueKind.Null)
             throw new JsonException($"JSON null where {type.Name} was expected");
         var kind = Options.GetTypeInfo(type).Kind;
@@ -249,7 +263,7 @@ public static class JsonRecords
     private static string? Mend(JsonElement value, Type type, string path, List<string> faults)
     {
         var raw = value.GetRawText();
-        if (Reads(raw, type, out _))
+        if (Reads(raw, type, out _) && Sound(value, type))
             return raw;
         var info = Options.GetTypeInfo(type);
         var noted = faults.Count;
@@ -268,19 +282,55 @@ public static class JsonRecords
 
     private static string MendMembers(JsonElement value, JsonTypeInfo info, string path, List<string> faults)
     {
-        var text = new StringBuilder("{");
+        var members = info.Properties;
+        var keys = new List<Key>();
+        var placed = new bool[members.Count];
         foreach (var entry in value.EnumerateObject())
         {
-            // Keys the record does not know are ignored on reading anyway, and so is a key that is not valid text.
-            if (!IsValidName(entry) || Find(info, entry.Name) is not { } member)
+            // A key that is not valid text (half a character) is read leniently, to be matched as any damaged key.
+            var valid = IsValidName(entry);
+            var name = valid ? entry.Name : LenientName(entry);
+            var at = valid ? IndexOf(info, name) : -1;
+            if (at >= 0)
+                placed[at] = true;
+            keys.Add(new Key(entry, name, at));
+        }
+
+        // A key one letter or character away from a member the object lacks is that member's key, damaged.
+        for (var m = 0; m < members.Count; m++)
+        {
+            if (placed[m])
                 continue;
-            var name = JsonSerializer.Serialize(entry.Name, StringInfo);
+            var i = keys.FindIndex(k => k.Member < 0 && OneEditApart(k.Name, members[m].Name));
+            if (i < 0)
+                continue;
+            keys[i] = keys[i] with { Member = m };
+            placed[m] = true;
+            faults.Add(KeyFaultStart + PrintablePath(path, keys[i].Name) + ", not one it writes, read as " + ChildPath(path, members[m].Name));
+        }
+        foreach (var key in keys.Where(k => k.Member < 0))
+            faults.Add(KeyFaultStart + PrintablePath(path, key.Name) + ", not one it writes");
+        var since = SinceOf(info);
+        var shape = ShapeOf(since, placed);
+        for (var m = 0; m < members.Count; m++)
+        {
+            if (!placed[m] && !MayLack(since, m, shape))
+                faults.Add(ChildPath(path, members[m].Name));
+        }
+
+        var text = new StringBuilder("{");
+        foreach (var (entry, _, at) in keys)
+        {
+            if (at < 0)
+                continue;
+            var member = members[at];
+            var name = JsonSerializer.Serialize(member.Name, StringInfo);
             var raw = entry.Value.GetRawText();
             // Read as a member, so a member's own converter and handling count.
-            string? kept = Reads("{" + name + ":" + raw + "}", info.Type, out _) ? raw : null;
+            string? kept = Reads("{" + name + ":" + raw + "}", info.Type, out _) && Sound(entry.Value, member.PropertyType) ? raw : null;
             if (kept is null)
             {
-                var memberPath = ChildPath(path, entry.Name);
+                var memberPath = ChildPath(path, member.Name);
                 var noted = faults.Count;
                 kept = Mend(entry.Value, member.PropertyType, memberPath, faults);
                 if (kept is not null && !Reads("{" + name + ":" + kept + "}", info.Type, out _))
@@ -297,6 +347,144 @@ public static class JsonRecords
             text.Append(name).Append(':').Append(kept);
         }
         return text.Append('}').ToString();
+    }
+
+    // A key of an object as found, and the member it is read as (-1 for none).
+    private readonly record struct Key(JsonProperty Entry, string Name, int Member);
+
+    /// <summary>
+    /// Whether the value holds, at every depth, exactly the keys its record writes: none the record does not declare,
+    /// and none lacking but those added after the newest key the object holds (<see cref="AddedLaterAttribute"/>) or
+    /// written only now and then (skipped when null, say).
+    /// </summary>
+    private static bool Sound(JsonElement value, Type type)
+    {
+        var info = Options.GetTypeInfo(type);
+        switch (info.Kind)
+        {
+            case JsonTypeInfoKind.Object when value.ValueKind == JsonValueKind.Object:
+                var members = info.Properties;
+                var placed = new bool[members.Count];
+                foreach (var entry in value.EnumerateObject())
+                {
+                    var at = IsValidName(entry) ? IndexOf(info, entry.Name) : -1;
+                    if (at < 0 || !Sound(entry.Value, members[at].PropertyType))
+                        return false;
+                    placed[at] = true;
+                }
+                var since = SinceOf(info);
+                var shape = ShapeOf(since, placed);
+                for (var m = 0; m < members.Count; m++)
+                {
+                    if (!placed[m] && !MayLack(since, m, shape))
+                        return false;
+                }
+                return true;
+            case JsonTypeInfoKind.Enumerable or JsonTypeInfoKind.Dictionary when info.ElementType is { } element
+                && value.ValueKind is JsonValueKind.Array or JsonValueKind.Object:
+                if (Options.GetTypeInfo(element).Kind == JsonTypeInfoKind.None)
+                    return true;
+                if (value.ValueKind == JsonValueKind.Array)
+                {
+                    foreach (var item in value.EnumerateArray())
+                    {
+                        if (!Sound(item, element))
+                            return false;
+                    }
+                }
+                else
+                {
+                    foreach (var entry in value.EnumerateObject())
+                    {
+                        if (!Sound(entry.Value, element))
+                            return false;
+                    }
+                }
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    // Of each member, the shape that added it (0: kept from the first), or -1 for one written only now and then.
+    private static int[] SinceOf(JsonTypeInfo info) => shapes.GetValue(info, static i => i.Properties.Select(ShapeOf).ToArray());
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonTypeInfo, int[]> shapes = new();
+
+    private static int ShapeOf(JsonPropertyInfo member)
+    {
+        if (member.ShouldSerialize is not null)
+            return -1;
+        var provider = member.AttributeProvider
+            ?? member.DeclaringType.GetMember(member.Name, BindingFlags.Public | BindingFlags.Instance).FirstOrDefault();
+        return provider?.GetCustomAttributes(typeof(AddedLaterAttribute), inherit: true).OfType<AddedLaterAttribute>().FirstOrDefault()?.Shape ?? 0;
+    }
+
+    // The build an object is of: that of the newest key it holds.
+    private static int ShapeOf(int[] since, bool[] placed)
+    {
+        var shape = 0;
+        for (var m = 0; m < since.Length; m++)
+        {
+            if (placed[m])
+                shape = Math.Max(shape, since[m]);
+        }
+        return shape;
+    }
+
+    private static bool MayLack(int[] since, int member, int shape) => since[member] < 0 || since[member] > shape;
+
+    // One letter or character put in, left out or changed.
+    private static bool OneEditApart(string a, string b)
+    {
+        if (Math.Abs(a.Length - b.Length) > 1 || a == b)
+            return false;
+        var start = 0;
+        while (start < a.Length && start < b.Length && a[start] == b[start])
+            start++;
+        var (endA, endB) = (a.Length, b.Length);
+        while (endA > start && endB > start && a[endA - 1] == b[endB - 1])
+            (endA, endB) = (endA - 1, endB - 1);
+        return endA - start <= 1 && endB - start <= 1;
+    }
+
+    // A key whose text holds half a character, its escapes read one character each.
+    private static string LenientName(JsonProperty entry)
+    {
+        var raw = entry.ToString();
+        var name = new StringBuilder();
+        for (var i = 1; i < raw.Length && raw[i] != '"'; i++)
+        {
+            if (raw[i] != '\\' || i + 1 >= raw.Length)
+            {
+                name.Append(raw[i]);
+                continue;
+            }
+            i++;
+            if (raw[i] == 'u' && i + 4 < raw.Length
+                && int.TryParse(raw.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+            {
+                name.Append((char)code);
+                i += 4;
+            }
+            else
+                name.Append(raw[i] switch { 'n' => '\n', 't' => '\t', 'r' => '\r', 'b' => '\b', 'f' => '\f', var c => c });
+        }
+        return name.ToString();
+    }
+
+    // A key's path for a log line: what is not plain printable text written as its escape.
+    private static string PrintablePath(string path, string name)
+    {
+        var plain = new StringBuilder(name.Length);
+        foreach (var c in name)
+        {
+            if (c is >= ' ' and <= '~')
+                plain.Append(c);
+            else
+                plain.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+        }
+        return ChildPath(path, plain.ToString());
     }
 
     private static string MendElements(JsonElement value, Type element, string path, List<string> faults)
@@ -340,59 +528,86 @@ public static class JsonRecords
     /// <summary>
     /// The elements of the array under <paramref name="key"/> in a JSON object, each as its own JSON text, in order, from
     /// UTF-8 that may be cut short or broken part way: reading stops at the first fault of the text, and what was whole
-    /// before it is kept. <paramref name="whole"/> tells whether the text was one sound object holding that array.
-    /// Never throws on bad data.
+    /// before it is kept. Without that key, the array under a key one letter or character away from it is read.
+    /// <paramref name="whole"/> tells whether the text was one sound object holding that array under that key and no
+    /// other key. Never throws on bad data.
     /// </summary>
     public static List<string> ReadElements(ReadOnlySpan<byte> utf8, string key, out bool whole)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var read = new List<string>();
+        var exact = new List<string>();
+        List<string>? near = null;
         whole = false;
         var found = false;
+        var other = false;
         // Not the final block: a cut-short text ends the reading where it was cut instead of throwing.
         var reader = new Utf8JsonReader(utf8, isFinalBlock: false, new JsonReaderState(new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip }));
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-                return read;
+                return exact;
             while (true)
             {
                 if (!reader.Read())
-                    return read;
-                if (reader.TokenType == JsonTokenType.EndObject)
                     break;
-                var name = reader.GetString();
+                if (reader.TokenType == JsonTokenType.EndObject)
+                {
+                    // Nothing but blanks may follow the object.
+                    whole = found && !other && !reader.Read();
+                    break;
+                }
+                var name = NameOf(ref reader);
+                other |= name != key;
                 if (!reader.Read())
-                    return read;
-                if (name != key || reader.TokenType != JsonTokenType.StartArray)
+                    break;
+                var into = name == key ? exact : near is null && OneEditApart(name, key) ? near = [] : null;
+                if (into is null || reader.TokenType != JsonTokenType.StartArray)
                 {
                     if (!reader.TrySkip())
-                        return read;
+                        break;
                     continue;
                 }
 
-                found = true;
-                while (true)
-                {
-                    if (!reader.Read())
-                        return read;
-                    if (reader.TokenType == JsonTokenType.EndArray)
-                        break;
-                    var start = (int)reader.TokenStartIndex;
-                    if (!reader.TrySkip())
-                        return read;
-                    read.Add(System.Text.Encoding.UTF8.GetString(utf8[start..(int)reader.BytesConsumed]));
-                }
+                found |= into == exact;
+                if (!ReadArray(ref reader, utf8, into))
+                    break;
             }
-
-            // Nothing but blanks may follow the object.
-            whole = found && !reader.Read();
         }
         catch (JsonException)
         {
         }
 
-        return read;
+        // Without its own key, the list under a damaged one.
+        return found || near is null ? exact : near;
+    }
+
+    // The elements up to the array's end, or false where the text ends or breaks first.
+    private static bool ReadArray(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, List<string> into)
+    {
+        while (true)
+        {
+            if (!reader.Read())
+                return false;
+            if (reader.TokenType == JsonTokenType.EndArray)
+                return true;
+            var start = (int)reader.TokenStartIndex;
+            if (!reader.TrySkip())
+                return false;
+            into.Add(Encoding.UTF8.GetString(utf8[start..(int)reader.BytesConsumed]));
+        }
+    }
+
+    // A key as text, one holding half a character read leniently rather than thrown on.
+    private static string NameOf(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray());
+        }
     }
 
     /// <summary>
@@ -524,6 +739,17 @@ public static class JsonRecords
     {
         CommentHandling = JsonCommentHandling.Skip,
     };
+
+    private static int IndexOf(JsonTypeInfo info, string name)
+    {
+        var members = info.Properties;
+        for (var i = 0; i < members.Count; i++)
+        {
+            if (string.Equals(members[i].Name, name, StringComparison.Ordinal))
+                return i;
+        }
+        return -1;
+    }
 
     private static JsonPropertyInfo? Find(JsonTypeInfo info, string name)
     {

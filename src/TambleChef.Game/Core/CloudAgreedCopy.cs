@@ -32,21 +32,26 @@ public sealed class CloudAgreedCopy
     public GameData? save;
 
     /// <summary>The agreed copy's own lineage in the cloud (<see cref="DatabaseClient.Lineage"/>).</summary>
+    [AddedLater(1)]
     public string[] lineage = [];
 
     /// <summary>The device's last writes, oldest first.</summary>
+    [AddedLater(1)]
     public PendingWrite[] pending = [];
 
     /// <summary>This device's writer id in the account's records (<see cref="CloudWriter"/>); empty in copies kept before it was.</summary>
+    [AddedLater(2)]
     public string writer = "";
 
     /// <summary>The agreed copy's writer marks in the cloud (<see cref="DatabaseClient.Writers"/>).</summary>
+    [AddedLater(2)]
     public CloudWriter[] writers = [];
 
     /// <summary>
     /// The copies agreed before the agreed one, oldest first, the last few: a write that lands late over one of them
     /// was built where this device once was. Absent in copies kept before it was.
     /// </summary>
+    [AddedLater(3)]
     public GameData[]? earlier;
 
     /// <summary>How many copies agreed before the agreed one are remembered.</summary>
@@ -87,8 +92,9 @@ public sealed class CloudAgreedCopy
             if (fault is null)
             {
                 if (Text(bytes) is not { } text) fault = "not UTF-8 text";
-                else if (!JsonRecords.TryFromJson(Whole(text), out kept)) fault = "not a kept copy";
-                else fault = kept.Fault();
+                else if (!JsonRecords.TryFromJsonKeeping(Whole(text), out kept, out var faults)) fault = "not a kept copy";
+                // A value or a key this game does not write makes the copy no account's: it is not built on.
+                else fault = faults.Count > 0 ? "does not read: " + string.Join(", ", faults) : kept.Fault();
             }
 
             if (fault is not null)

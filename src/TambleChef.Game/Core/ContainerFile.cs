@@ -87,7 +87,7 @@ public sealed class ContainerFile
             KeepAsidePending = true;
             var name = System.IO.Path.GetFileName(Path);
             foreach (var path in faults)
-                Log.Error($"Cant read {path} of {name}; it takes its empty value");
+                Log.Error(JsonRecords.IsKeyFault(path) ? $"{name} is damaged: {path}" : $"Cant read {path} of {name}; it takes its empty value");
         }
         return record;
     }

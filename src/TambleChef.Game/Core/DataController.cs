@@ -141,7 +141,7 @@ public sealed class DataController : Behaviour
         foreach (var path in known)
             Log.Error($"Cant read {path} of the player data in {SaveFileName}; it takes its value in the newest copy this device sent to or agreed with the cloud");
         foreach (var path in faults)
-            Log.Error($"Cant read {path} of the player data in {SaveFileName}; {unread.Says(path)}");
+            Log.Error(JsonRecords.IsKeyFault(path) ? $"The player data in {SaveFileName} is damaged: {path}" : $"Cant read {path} of the player data in {SaveFileName}; {unread.Says(path)}");
         // The file as it was goes aside at once, and what was read takes its place, stamps untouched.
         file.MarkUnreadable();
         WriteRecord(record);

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Timing;
 using TambleChef.Game.LiveOps;
@@ -78,10 +79,12 @@ public sealed class GameData
     /// back or a new time zone cannot make this device's newer save look older. 0 in saves made before it was kept.
     /// </summary>
     [WhenUnread(Unread.Empty)]
+    [AddedLater(1)]
     public long SaveTimeUtc;
 
     /// <summary>What each reward taken once per account paid into this save (<see cref="OnceReward"/>); empty in saves made before it was kept.</summary>
     [WhenUnread(Unread.Empty)]
+    [AddedLater(2)]
     public OnceReward[] onceRewards = [];
 
     /// <summary>
@@ -90,10 +93,12 @@ public sealed class GameData
     /// save is lost. Empty in saves made before it was kept.
     /// </summary>
     [WhenUnread(Unread.Empty)]
+    [AddedLater(3)]
     public List<string> grantedTransactions = new();
 
     /// <summary>What each appliance and ingredient level was paid (<see cref="UpgradePayment"/>); empty in saves made before it was kept.</summary>
     [WhenUnread(Unread.Empty)]
+    [AddedLater(4)]
     public UpgradePayment[] upgradePayments = [];
 
     /// <summary>How many granted transactions a save remembers; the store reports again only the last few unconfirmed ones.</summary>

@@ -1,3 +1,5 @@
+using TambleChef.Engine.Json;
+
 namespace TambleChef.Game.Core;
 
 /// <summary>
@@ -48,9 +50,11 @@ public sealed class OnceReward
     /// end and seconds; empty when they are the one stretch up to <see cref="unlimitedEnd"/>.
     /// </summary>
     [WhenUnread(Unread.Empty)]
+    [AddedLater(1)]
     public double[] unlimitedPartEnds = [];
 
     [WhenUnread(Unread.Empty)]
+    [AddedLater(1)]
     public int[] unlimitedPartSeconds = [];
 
     /// <summary>The stretches the grant's seconds lie in, each by its end and seconds, earliest first.</summary>

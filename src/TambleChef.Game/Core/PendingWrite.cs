@@ -1,3 +1,5 @@
+using TambleChef.Engine.Json;
+
 namespace TambleChef.Game.Core;
 
 /// <summary>A save this device sent to the cloud, remembered before it left.</summary>
@@ -9,6 +11,7 @@ public sealed class PendingWrite
     /// The identity of the agreed copy it was written over; empty when there was none, null in entries kept before
     /// it was (the cloud's lineage tells about those).
     /// </summary>
+    [AddedLater(1)]
     public string? over;
 
     /// <summary>The save's own stamp, exact (the cloud's copy of it may be rounded).</summary>
@@ -21,5 +24,6 @@ public sealed class PendingWrite
     /// Whether the device's save took in nothing but this device's own play since it was sent (no merge, no other copy
     /// taken); false in entries kept before it was.
     /// </summary>
+    [AddedLater(2)]
     public bool plain;
 }

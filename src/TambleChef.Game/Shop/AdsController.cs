@@ -178,13 +178,15 @@ public sealed class AdsController : Behaviour
         }
         try
         {
-            var collection = File.ReadRecord<AdsDataCollection>();
+            var collection = File.ReadRecord<AdsDataCollection>(out var faults);
             collection.adsCollection = (collection.adsCollection ?? []).Where(a => a is not null).ToArray();
             adsDataCollection = collection;
+            // What read goes back at once, the damaged file kept beside it, as the save's.
+            if (faults.Count > 0) SaveAdsData();
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error($"Cant read {DataFileName}, starting anew: {e.Message}");
             ResetData();
         }
     }

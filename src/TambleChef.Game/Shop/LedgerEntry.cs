@@ -1,3 +1,5 @@
+using TambleChef.Engine.Json;
+
 namespace TambleChef.Game.Shop;
 
 /// <summary>One store transaction in the ledger.</summary>
@@ -9,15 +11,20 @@ public sealed class LedgerEntry
     public string saveFingerprint = "";
 
     /// <summary>The player's total spend before and after this purchase, so it is counted once whatever happens.</summary>
+    [AddedLater(1)]
     public float spendBefore;
+    [AddedLater(1)]
     public float spendAfter;
 
     /// <summary>What the purchase put into the save; null in entries written before it was kept.</summary>
+    [AddedLater(2)]
     public PurchaseGrant? grant;
 
     /// <summary>The stamp (<c>SaveTimeUtc</c>) of the first save that held the grant; 0 when not known.</summary>
+    [AddedLater(2)]
     public long savedAt;
 
     /// <summary>A cloud copy this device wrote holds the grant, so a cloud copy of the account carries it.</summary>
+    [AddedLater(2)]
     public bool inCloud;
 }

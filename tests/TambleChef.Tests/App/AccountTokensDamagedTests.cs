@@ -88,6 +88,47 @@ public sealed class AccountTokensDamagedTests : AccountsOnServices
         AssertNoSecretIn(player, identity.IssuedTokens.Append(Password));
     }
 
+    // A key's name damaged by a letter or by a byte that is no UTF-8, or a key no build writes put in.
+    public static TheoryData<string> ShapeDamages => new() { "a letter", "a byte", "a key added" };
+
+    static byte[] DamageShape(string damage, byte[] good)
+    {
+        var at = good.AsSpan().IndexOf("\"refreshToken\""u8) + 2;
+        return damage switch
+        {
+            "a letter" => [.. good[..at], (byte)'x', .. good[(at + 1)..]],
+            "a byte" => [.. good[..at], 0xFF, .. good[(at + 1)..]],
+            "a key added" => [(byte)'{', .. "\"note\":1,"u8, .. good[1..]],
+            _ => throw new ArgumentOutOfRangeException(nameof(damage)),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapeDamages))]
+    public void Tokens_damaged_in_a_key_keep_the_sign_in_read_in_place_and_the_file_kept_aside_owner_only(string damage)
+    {
+        using var first = Device();
+        first.SignInByEmail(Email, Password, createAccount: true);
+        first.WaitForScene(SceneNames.FirstTutorialLevel);
+        var uid = identity.UidOf(Email);
+        first.Quit();
+        var path = TokenFileOf(first);
+        var damaged = DamageShape(damage, File.ReadAllBytes(path));
+        File.WriteAllBytes(path, damaged);
+
+        using var player = CloudPlayer.StartWithAccounts(first.DataFolder, cloud.BaseUrl, identity);
+        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        Assert.Equal(DatabaseController.SignedInLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
+        Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path + ".bad"));
+        Assert.Contains("account_tokens.json is damaged", player.Console.ToString(), StringComparison.Ordinal);
+        // The refresh token read in its place: written back whole, and it still renews.
+        Assert.Contains("\"refreshToken\":", File.ReadAllText(path), StringComparison.Ordinal);
+        AssertNoSecretIn(player, identity.IssuedTokens.Append(Password));
+    }
+
     static long ExpiryOf(string path) =>
         System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("expiresAtUtcTicks").GetInt64();
 }

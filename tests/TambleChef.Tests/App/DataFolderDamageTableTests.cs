@@ -44,10 +44,10 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     // A remote configuration as a maker would leave one: a key the game does not use, so the built-in records hold.
     const string RemoteConfig = "{\"unused_setting\":\"1\",\"other_setting\":\"2\"}";
 
-    sealed record Template(string Folder, DateTimeOffset End, string? CloudKey, string? CloudRecord);
+    internal sealed record Template(string Folder, DateTimeOffset End, string? CloudKey, string? CloudRecord);
 
-    static readonly Lazy<Template> GuestFolder = new(() => MakeTemplate(signedIn: false));
-    static readonly Lazy<Template> SignedInFolder = new(() => MakeTemplate(signedIn: true));
+    internal static readonly Lazy<Template> GuestFolder = new(() => MakeTemplate(signedIn: false));
+    internal static readonly Lazy<Template> SignedInFolder = new(() => MakeTemplate(signedIn: true));
 
     static GameData MenuSave(GameData save)
     {
@@ -94,7 +94,7 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
         return file;
     });
 
-    static Player Start(string folder, DateTimeOffset now, CloudPeer? peer)
+    internal static Player Start(string folder, DateTimeOffset now, CloudPeer? peer)
     {
         if (peer is null) return Player.OnFolder(folder, now);
         var parsed = AppOptions.Parse([AppOptions.DataOption, folder, AppOptions.CloudUrlOption, peer.BaseUrl, AppOptions.CloudTokenFileOption, TokenFile(),
@@ -162,9 +162,9 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     // Of a file a kill left set aside, a field whose value holds nothing a player has is the one that did not read.
     static string KilledField(string file, Template template) => file == DataController.SaveFileName ? "xp" : FieldsOf(file, template).Last();
 
-    static string TextOf(string file, byte[] bytes) => IsContainer(file) ? NrbfStringContainer.Unwrap(bytes) : Encoding.UTF8.GetString(bytes);
+    internal static string TextOf(string file, byte[] bytes) => IsContainer(file) ? NrbfStringContainer.Unwrap(bytes) : Encoding.UTF8.GetString(bytes);
 
-    static byte[] BytesOf(string file, string text) => IsContainer(file) ? NrbfStringContainer.Wrap(text) : Encoding.UTF8.GetBytes(text);
+    internal static byte[] BytesOf(string file, string text) => IsContainer(file) ? NrbfStringContainer.Wrap(text) : Encoding.UTF8.GetBytes(text);
 
     static string WrongType(string text, string field)
     {
@@ -247,7 +247,7 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     /// <summary>The names the App keeps a file's damaged copies under, the newest first.</summary>
     public static IEnumerable<string> KeptCopies(string path) => Enumerable.Range(0, 5).Select(age => age == 0 ? path + ".bad" : path + ".bad." + age);
 
-    static void CopyFolder(string from, string to, string? only = null)
+    internal static void CopyFolder(string from, string to, string? only = null)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -396,7 +396,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
             Session? kept = null;
             IReadOnlyList<string> faults = [];
             var fault = tooLarge ? "too large"
-                : !JsonRecords.TryFromJsonKeeping(KeptFile.Text(bytes), out kept, out faults) ? "not a token record"
+                : !JsonRecords.TryFromJsonKeeping(KeptFile.RecordText(bytes), out kept, out faults) ? "not a token record"
                 : !IsSound(kept) ? "a value out of place"
                 : null;
             if (fault is null && faults.Count == 0)

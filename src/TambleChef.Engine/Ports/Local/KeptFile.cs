@@ -31,6 +31,18 @@ internal static class KeptFile
         }
     }
 
+    /// <summary>
+    /// The text of a kept record's bytes: bytes that are not UTF-8 read as half a character (a lone surrogate escape),
+    /// so they cost only the value or the key holding them, as they do in the save (outside a text, the record does not
+    /// read at all).
+    /// </summary>
+    public static string RecordText(byte[] bytes) => Text(bytes) ?? NotUtf8AsHalfCharacter.GetString(bytes, BomLength(bytes), bytes.Length - BomLength(bytes));
+
+    private static readonly Encoding NotUtf8AsHalfCharacter =
+        Encoding.GetEncoding("utf-8", EncoderFallback.ExceptionFallback, new DecoderReplacementFallback("\\ud800"));
+
+    private static int BomLength(byte[] bytes) => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+
     /// <summary>Whether a kept id or token is one the ports could have written: printable ASCII, no blanks, not empty, not over the bound.</summary>
     public static bool IsPlainToken(string? value, int maxLength)
     {

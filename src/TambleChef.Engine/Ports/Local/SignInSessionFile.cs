@@ -36,7 +36,7 @@ internal sealed class SignInSessionFile<T> where T : class
             IReadOnlyList<string> faults = [];
             if (tooLarge)
                 fault = "too large";
-            else if (!JsonRecords.TryFromJsonKeeping<T>(KeptFile.Text(bytes), out var record, out faults))
+            else if (!JsonRecords.TryFromJsonKeeping<T>(KeptFile.RecordText(bytes), out var record, out faults))
                 fault = "not a sign-in record";
             else if (!sound(record))
                 fault = "a value out of place";

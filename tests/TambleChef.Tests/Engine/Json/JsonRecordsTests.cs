@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using TambleChef.Engine.Json;
 
@@ -177,6 +178,17 @@ public class JsonRecordsTests
         var error = Assert.Throws<JsonException>(() => JsonRecords.FromJson<Counts>(json));
         Assert.Contains("Path: $.", error.Message);
     }
+    // A record's text as its build writes it, every key there: the given ones first, as given, then a new record's.
+    static string Whole<T>(string json) where T : new()
+    {
+        var whole = JsonNode.Parse(json)!.AsObject();
+        foreach (var (key, value) in JsonNode.Parse(JsonRecords.ToJson(new T()))!.AsObject())
+        {
+            if (!whole.ContainsKey(key)) whole[key] = value?.DeepClone();
+        }
+        return whole.ToJsonString();
+    }
+
     // A stored record keeps what reads: each value that does not takes what a new record has there, named by its path.
     [Theory]
     [InlineData("{\"coins\":5.5,\"stamp\":7}", "{\"coins\":0,\"stamp\":7,", "$.coins")]
@@ -185,7 +197,7 @@ public class JsonRecordsTests
     [InlineData("{\"coins\":2,\"mood\":\"Angry\",\"maybe\":[]}", "\"maybe\":null,\"mood\":0,", "$.maybe|$.mood")]
     public void A_value_that_does_not_read_takes_its_empty_value_and_the_rest_reads(string json, string written, string paths)
     {
-        var read = JsonRecords.FromJsonKeeping<Counts>(json, out var faults);
+        var read = JsonRecords.FromJsonKeeping<Counts>(Whole<Counts>(json), out var faults);
         Assert.Contains(written, JsonRecords.ToJson(read));
         Assert.Equal(paths.Split('|'), faults.Order(StringComparer.Ordinal));
     }
@@ -194,7 +206,7 @@ public class JsonRecordsTests
     public void Records_and_lists_are_mended_inside_and_an_entry_keeps_what_a_new_one_has()
     {
         var read = JsonRecords.FromJsonKeeping<Rich>(
-            "{\"main\":[],\"dishes\":[{\"title\":\"a\",\"level\":\"x\"},7,{\"title\":\"b\",\"level\":2}],\"note\":\"kept\"}", out var faults);
+            Whole<Rich>("{\"main\":[],\"dishes\":[{\"title\":\"a\",\"level\":\"x\"},7,{\"title\":\"b\",\"level\":2}],\"note\":\"kept\"}"), out var faults);
         Assert.Equal(["$.main", "$.dishes[0].level", "$.dishes[1]"], faults);
         Assert.Equal(("soup", 1, "kept"), (read.main.title, read.main.level, read.note));
         Assert.Equal([("a", 1), ("b", 2)], read.dishes.Where(d => d is not null).Select(d => (d.title, d.level)));
@@ -216,8 +228,8 @@ public class JsonRecordsTests
     [Fact]
     public void Values_that_do_not_read_are_taken_from_another_copy_only_where_it_holds_the_same_entry()
     {
-        const string damaged = "{\"speed\":\"fast\",\"dishes\":[{\"title\":\"a\",\"level\":\"x\"},{\"title\":\"b\",\"level\":\"y\"},\"z\"]}";
-        const string copy = "{\"speed\":2.5,\"dishes\":[{\"title\":\"a\",\"level\":4},{\"title\":\"c\",\"level\":9},{\"title\":\"z\",\"level\":3}]}";
+        var damaged = Whole<Rich>("{\"speed\":\"fast\",\"dishes\":[{\"title\":\"a\",\"level\":\"x\"},{\"title\":\"b\",\"level\":\"y\"},\"z\"]}");
+        var copy = Whole<Rich>("{\"speed\":2.5,\"dishes\":[{\"title\":\"a\",\"level\":4},{\"title\":\"c\",\"level\":9},{\"title\":\"z\",\"level\":3}]}");
         JsonRecords.FromJsonKeeping<Rich>(damaged, out var faults);
         var mended = JsonRecords.WithValuesFrom(damaged, copy, faults, out var taken);
         Assert.Equal(["$.speed", "$.dishes[0].level"], taken);

@@ -285,12 +285,18 @@ public class GameDataTests
     [Fact]
     public void A_reward_noted_as_paid_once_counts_as_taken_when_its_flag_does_not_read()
     {
-        var data = TambleChef.Engine.Json.JsonRecords.FromJsonKeeping<GameData>(
-            "{\"restaurantRewardRecords\":[1,\"x\",1],\"hasClaimLoginReward\":\"yes\","
-            + "\"itemStates\":[{\"id\":130000,\"quantity\":2,\"hasClaimFree\":\"yes\"},{\"id\":130001,\"quantity\":1,\"hasClaimFree\":false}],"
-            + "\"onceRewards\":[{\"id\":\"restaurant_2\",\"ruby\":40},{\"id\":\"login\",\"ruby\":50},{\"id\":\"free_130000\",\"itemIds\":[130000],\"itemAmounts\":[1]}]}",
-            out var faults);
-        Assert.Equal(["$.restaurantRewardRecords[1]", "$.hasClaimLoginReward", "$.itemStates[0].hasClaimFree"], faults);
+        var save = new GameData
+        {
+            restaurantRewardRecords = [1, 0, 1],
+            itemStates = [new ItemState(130000, 2), new ItemState(130001, 1)],
+            onceRewards = [new OnceReward { id = "restaurant_2", ruby = 40 }, new OnceReward { id = "login", ruby = 50 }, new OnceReward { id = "free_130000", itemIds = [130000], itemAmounts = [1] }],
+        };
+        var text = System.Text.Json.Nodes.JsonNode.Parse(JsonRecords.ToJson(save))!;
+        text["restaurantRewardRecords"]![1] = "x";
+        text["hasClaimLoginReward"] = "yes";
+        text["itemStates"]![0]!["hasClaimFree"] = "yes";
+        var data = JsonRecords.FromJsonKeeping<GameData>(text.ToJsonString(), out var faults);
+        Assert.Equal(["$.restaurantRewardRecords[1]", "$.itemStates[0].hasClaimFree", "$.hasClaimLoginReward"], faults);
         data.Normalize();
         Assert.True(data.HasRestaurantRewarded(2));
         Assert.False(data.HasRestaurantRewarded(4));

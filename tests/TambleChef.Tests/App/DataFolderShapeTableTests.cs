@@ -1,0 +1,355 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using TambleChef.App;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.Shop;
+using TambleChef.Tests.Harness;
+using Xunit.Abstractions;
+using static TambleChef.Tests.App.DataFolderDamageTableTests;
+
+namespace TambleChef.Tests.App;
+
+/// <summary>
+/// Every kept file of fixed keys damaged in its shape, as a guest and signed in: a key's name changed by a letter or by
+/// a byte that is no UTF-8, a key added, a key missing, at its top and inside its first entry. The App reaches the menu,
+/// the damaged file is kept, a key one letter or byte away is read in its place (nothing lost), a key missing costs only
+/// its own field (for a signed-in player, not even that: the agreed copy holds it), and nothing is minted. A save of an
+/// older build, lacking only the keys added since, reads whole and is not kept as damaged.
+/// </summary>
+[RunsLong]
+public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
+{
+    public enum Shape { Letter, Byte, Added, Missing }
+
+    static readonly string[] Files =
+    [
+        DataController.SaveFileName, JsonPreferences.DefaultFileName, EventDataController.DataFileName, AdsController.DataFileName,
+        PurchaseLedger.FileName, ScriptedStore.DefaultFileName, LocalAuth.SessionFileName, LocalSocialLogin.SessionFileName, CloudAgreedCopy.FileName,
+    ];
+
+    const string Ruby2 = "tamblechef.ruby.2"; // 200 rubies
+
+    // Of the store, a purchase reported and not yet confirmed when the App stopped: granted once, whatever its file's shape.
+    const string PendingPurchase = "T9.shape0001";
+
+    static bool IsContainer(string file) => file.EndsWith(".dat", StringComparison.Ordinal);
+
+    /// <summary>A key of a file damaged one way: <see cref="Key"/> is its path ("gold", "levelStates[0].level").</summary>
+    public sealed record Case(string File, string Key, Shape Shape)
+    {
+        public override string ToString() => $"{File} {Key} {Shape}";
+    }
+
+    // The keys a file is damaged at: its first, and the first of its first list's first entry; of the save, those that hold what a player has.
+    static IEnumerable<string> KeysOf(string file, JsonObject record)
+    {
+        if (file == DataController.SaveFileName)
+        {
+            // A booster the player holds some of.
+            var held = record["itemStates"]!.AsArray().Select((e, i) => (Quantity: (int)e!["quantity"]!, i)).First(e => e.Quantity > 0).i;
+            foreach (var key in new[] { "gold", "levelStates", $"itemStates[{held}].quantity", "levelStates[0].level", "onceRewards" }) yield return key;
+            yield break;
+        }
+        if (file == ScriptedStore.DefaultFileName)
+        {
+            // Of the purchase that waits in it.
+            foreach (var key in new[] { "Pending", "Pending[0].TransactionId" }) yield return key;
+            yield break;
+        }
+        yield return record.First().Key;
+        if (record.FirstOrDefault(p => p.Value is JsonArray { Count: > 0 } list && list[0] is JsonObject) is { Key: { } listKey } && listKey.Length > 0)
+            yield return listKey + "[0]." + ((JsonObject)record[listKey]![0]!).First().Key;
+    }
+
+    // The object holding a key's path, and the key's name.
+    static (JsonObject Owner, string Name) Owner(JsonObject record, string key)
+    {
+        if (key.IndexOf('.', StringComparison.Ordinal) is var dot and > 0)
+        {
+            var open = key.IndexOf('[', StringComparison.Ordinal);
+            var at = int.Parse(key[(open + 1)..key.IndexOf(']', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+            return ((JsonObject)record[key[..open]]![at]!, key[(dot + 1)..]);
+        }
+        return (record, key);
+    }
+
+    // The key's name as damage leaves it; a byte that is no UTF-8 is put in as a marker, turned into the byte once written.
+    const string ByteMark = "\u00e9";
+
+    static string Damaged(string name, Shape shape) => shape switch
+    {
+        Shape.Letter => name[..^1] + (name[^1] == 'z' ? 'y' : 'z'),
+        Shape.Byte => name[..1] + ByteMark[..1] + name[2..],
+        _ => name,
+    };
+
+    /// <summary>Lays the damage down in the folder; answers the bytes the App must keep.</summary>
+    static byte[] Apply(string folder, Case c)
+    {
+        var path = Path.Combine(folder, c.File);
+        var record = JsonNode.Parse(TextOf(c.File, File.ReadAllBytes(path)))!.AsObject();
+        var (owner, name) = Owner(record, c.Key);
+        switch (c.Shape)
+        {
+            case Shape.Added:
+                owner["shapeNote"] = 7;
+                break;
+            case Shape.Missing:
+                owner.Remove(name);
+                break;
+            default:
+                // In its place, so the order of the keys is as written.
+                var keys = owner.ToList();
+                owner.Clear();
+                foreach (var (key, value) in keys) owner[key == name ? Damaged(name, c.Shape) : key] = value?.DeepClone();
+                break;
+        }
+        var text = Encoding.UTF8.GetBytes(record.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        if (c.Shape == Shape.Byte)
+        {
+            // The marker's two bytes become one 0xFF: a letter of the name replaced by a byte that is no UTF-8.
+            var at = text.AsSpan().IndexOf(Encoding.UTF8.GetBytes(ByteMark));
+            text = [.. text[..at], 0xFF, .. text[(at + 2)..]];
+        }
+        var bytes = IsContainer(c.File) ? Wrap(text) : text;
+        File.WriteAllBytes(path, bytes);
+        return bytes;
+    }
+
+    // The container around text bytes as they are, whether UTF-8 or not.
+    static byte[] Wrap(byte[] text)
+    {
+        var wrapped = NrbfStringContainer.Wrap(new string('x', text.Length));
+        text.CopyTo(wrapped, NrbfStringContainer.TextStart(wrapped));
+        return wrapped;
+    }
+
+    // Kept as a damaged copy: a file left as it was is written over by the next save.
+    static bool Kept(string folder, string file, byte[] damaged) =>
+        KeptCopies(Path.Combine(folder, file)).Where(File.Exists).Any(n => File.ReadAllBytes(n).AsSpan().SequenceEqual(damaged));
+
+    // The quantity a damaged save field holds: a key missing costs its own field, read as it declares.
+    static string? QuantityOf(Case c) => c.Shape != Shape.Missing ? null : c.File == ScriptedStore.DefaultFileName ? "rubies" : c.File != DataController.SaveFileName ? null : c.Key switch
+    {
+        "gold" => "coins",
+        "levelStates" or "levelStates[0].level" => "stages",
+        _ when c.Key.StartsWith("itemStates[", StringComparison.Ordinal) => "boosters",
+        _ => null,
+    };
+
+    // Of the store's rows, a purchase waits: its 200 rubies are paid once, into the save the damage starts from.
+    static void AddPendingPurchase(string folder)
+    {
+        var path = Path.Combine(folder, ScriptedStore.DefaultFileName);
+        var record = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        record["Pending"] = new JsonArray(new JsonObject
+        {
+            ["ProductId"] = Ruby2, ["TransactionId"] = PendingPurchase, ["Receipt"] = ScriptedStore.MakeReceipt(Ruby2, PendingPurchase),
+        });
+        File.WriteAllText(path, record.ToJsonString());
+    }
+
+    sealed class Figures
+    {
+        public int Damages, Starts, Menus, Minted, Lost, NotKept;
+        public readonly List<string> Faults = new();
+    }
+
+    void RunRow(Case c, bool signedIn, Figures figures)
+    {
+        var template = signedIn ? SignedInFolder.Value : GuestFolder.Value;
+        var folder = Directory.CreateTempSubdirectory("tamblechef-shape-").FullName;
+        CloudPeer? peer = null;
+        var mode = signedIn ? "signed in" : "guest";
+        try
+        {
+            CopyFolder(template.Folder, folder);
+            var before = Holdings.Of(Player.ReadSave(folder));
+            if (c.File == ScriptedStore.DefaultFileName)
+            {
+                AddPendingPurchase(folder);
+                before = before with { Rubies = before.Rubies + 200 };
+            }
+            var damaged = Apply(folder, c);
+            figures.Damages++;
+            if (signedIn)
+            {
+                peer = CloudPeer.StartAsync().GetAwaiter().GetResult();
+                peer.Set(template.CloudKey!, template.CloudRecord!);
+            }
+
+            string scene, console;
+            bool stillSignedIn;
+            Holdings after;
+            using (var player = Start(folder, template.End, peer))
+            {
+                figures.Starts++;
+                player.WaitForLogin();
+                player.Tap(LoginScene.PlayButtonName);
+                player.StepUntil(() => player.Scene is SceneNames.MainMenu or SceneNames.FirstTutorialLevel
+                                       && SceneController.Instance is { IsSwitching: false } && DatabaseController.Instance is not { IsSigningIn: true },
+                    what: $"{c}: the menu");
+                player.RunSeconds(2);
+                scene = player.Scene;
+                stillSignedIn = player.World.Ports.Auth.CurrentUserId is not null && (c.File != LocalSocialLogin.SessionFileName || player.World.Ports.Social.IsLoggedIn);
+                console = player.Console.ToString();
+                // What the player has on the menu, as the App read it.
+                after = Holdings.Of(DataController.Instance!.gameData!);
+                player.Quit();
+            }
+
+            if (scene == SceneNames.MainMenu) figures.Menus++;
+            else figures.Faults.Add($"{c} ({mode}): started in {scene}, not on the menu");
+            if (!Kept(folder, c.File, damaged))
+            {
+                figures.NotKept++;
+                figures.Faults.Add($"{c} ({mode}): the damaged file is kept nowhere");
+            }
+            if (!console.Contains(c.File + " is damaged", StringComparison.Ordinal) && !console.Contains("of " + c.File, StringComparison.Ordinal)
+                && !console.Contains("Cant read " + c.File, StringComparison.Ordinal)
+                && !console.Contains("in " + c.File, StringComparison.Ordinal) && !console.Contains("'" + c.File + "'", StringComparison.Ordinal))
+                figures.Faults.Add($"{c} ({mode}): nothing in the log names {c.File}");
+            // A key read in its place, or one more, costs nothing; of the sign-in, the player stays signed in.
+            if (signedIn && !stillSignedIn && c.Shape != Shape.Missing)
+                figures.Faults.Add($"{c} ({mode}): the player is signed out");
+
+            // Signed in, the agreed copy holds what the save lacks; what only the store held is the damage's own.
+            var own = signedIn && c.File == DataController.SaveFileName ? null : QuantityOf(c);
+            foreach (var ((name, was), (_, now)) in before.Each().Zip(after.Each()))
+            {
+                // A flag that did not read reads as taken: the rewards' count may rise, paying nothing.
+                if (now > was && !(name == "rewards" && c.Shape == Shape.Missing))
+                {
+                    figures.Minted += now - was;
+                    figures.Faults.Add($"{c} ({mode}): {name} {was} became {now}");
+                }
+                else if (now < was && name != own)
+                {
+                    figures.Lost += was - now;
+                    figures.Faults.Add($"{c} ({mode}): {name} {was} became {now}");
+                }
+            }
+        }
+        finally
+        {
+            peer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    public static TheoryData<string, bool> Rows()
+    {
+        var rows = new TheoryData<string, bool>();
+        foreach (var file in Files)
+        {
+            // The agreed copy and the sign-in are kept only of a signed-in player.
+            if (file is not (CloudAgreedCopy.FileName or LocalAuth.SessionFileName or LocalSocialLogin.SessionFileName)) rows.Add(file, false);
+            rows.Add(file, true);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_file_damaged_in_its_shape_is_kept_and_its_keys_read_in_place_so_nothing_is_lost_or_minted(string file, bool signedIn)
+    {
+        var template = signedIn ? SignedInFolder.Value : GuestFolder.Value;
+        var path = Path.Combine(template.Folder, file);
+        if (!File.Exists(path)) Assert.Fail($"The App left no {file} to damage");
+        var record = JsonNode.Parse(TextOf(file, File.ReadAllBytes(path)))!.AsObject();
+        var cases = KeysOf(file, record).SelectMany(key => Enum.GetValues<Shape>().Select(shape => new Case(file, key, shape))).ToList();
+        var figures = new Figures();
+        foreach (var c in cases)
+        {
+            try
+            {
+                RunRow(c, signedIn, figures);
+            }
+            catch (Exception e)
+            {
+                // The App stopped by the file, or the menu never came.
+                figures.Faults.Add($"{c} ({(signedIn ? "signed in" : "guest")}): {e.GetType().Name}: {e.Message.Split('\n')[0]}");
+            }
+        }
+
+        output.WriteLine($"{file} ({(signedIn ? "signed in" : "guest")}): {figures.Damages} damages of shape, {figures.Starts} starts, {figures.Menus} on the menu, "
+                         + $"{figures.Minted} minted, {figures.Lost} lost, {figures.NotKept} not kept");
+        foreach (var fault in figures.Faults) output.WriteLine("  " + fault);
+        Assert.Empty(figures.Faults);
+    }
+
+    // What a save of the build before the once-reward notes, the purchases' list and the upgrade payments holds.
+    static readonly string[] LaterSaveKeys = ["SaveTimeUtc", "onceRewards", "grantedTransactions", "upgradePayments"];
+
+    [Fact]
+    public void A_save_of_an_older_build_lacking_only_the_keys_added_since_reads_whole_with_no_copy_kept()
+    {
+        var template = GuestFolder.Value;
+        var folder = Directory.CreateTempSubdirectory("tamblechef-shape-").FullName;
+        try
+        {
+            CopyFolder(template.Folder, folder);
+            var path = Path.Combine(folder, DataController.SaveFileName);
+            var record = JsonNode.Parse(TextOf(DataController.SaveFileName, File.ReadAllBytes(path)))!.AsObject();
+            foreach (var key in LaterSaveKeys) record.Remove(key);
+            // And its ledger's entries, from before they kept the spend and the grant.
+            var ledgerPath = Path.Combine(folder, PurchaseLedger.FileName);
+            var ledger = JsonNode.Parse(TextOf(PurchaseLedger.FileName, File.ReadAllBytes(ledgerPath)))!.AsObject();
+            foreach (var entry in ledger["entries"]!.AsArray().OfType<JsonObject>())
+                foreach (var key in new[] { "spendBefore", "spendAfter", "grant", "savedAt", "inCloud" }) entry.Remove(key);
+            File.WriteAllBytes(path, BytesOf(DataController.SaveFileName, record.ToJsonString()));
+            File.WriteAllBytes(ledgerPath, BytesOf(PurchaseLedger.FileName, ledger.ToJsonString()));
+            var before = Holdings.Of(Player.ReadSave(folder));
+
+            using var player = Start(folder, template.End, null);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2);
+            var console = player.Console.ToString();
+            Assert.DoesNotContain("is damaged", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("Cant read", console, StringComparison.Ordinal);
+            Assert.False(File.Exists(path + ".bad"), "the older save was kept as damaged");
+            Assert.False(File.Exists(ledgerPath + ".bad"), "the older ledger was kept as damaged");
+            Assert.Equal(before, Holdings.Of(player.Saved()));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_save_holding_a_later_key_but_lacking_an_earlier_one_is_damaged()
+    {
+        var template = GuestFolder.Value;
+        var folder = Directory.CreateTempSubdirectory("tamblechef-shape-").FullName;
+        try
+        {
+            CopyFolder(template.Folder, folder);
+            var path = Path.Combine(folder, DataController.SaveFileName);
+            var record = JsonNode.Parse(TextOf(DataController.SaveFileName, File.ReadAllBytes(path)))!.AsObject();
+            // The purchases' list is gone from a save that keeps the upgrade payments added after it.
+            record.Remove("grantedTransactions");
+            var damaged = BytesOf(DataController.SaveFileName, record.ToJsonString());
+            File.WriteAllBytes(path, damaged);
+
+            using var player = Start(folder, template.End, null);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2);
+            Assert.Contains("Cant read $.grantedTransactions of the player data in data.dat", player.Console.ToString(), StringComparison.Ordinal);
+            Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
