@@ -611,6 +611,35 @@ public static class JsonRecords
     }
 
     /// <summary>
+    /// Whether the JSON object's text names <paramref name="key"/> among its own members, whatever its value; false for
+    /// text that is no object, or is broken before the key. Never throws on bad data.
+    /// </summary>
+    public static bool HasMember(string json, string key)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(key);
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(utf8, isFinalBlock: false, new JsonReaderState(new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip }));
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (reader.ValueTextEquals(key))
+                    return true;
+                if (!reader.Read() || !reader.TrySkip())
+                    return false;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+
+        return false;
+    }
+
+    /// <summary>
     /// Fills an existing record from a JSON object: each key present replaces that member's value
     /// (lists and nested records are replaced by what the JSON holds, not merged or appended);
     /// members whose key is absent keep their current value. All or nothing: on bad input it throws

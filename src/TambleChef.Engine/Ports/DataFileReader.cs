@@ -23,15 +23,24 @@ public static class DataFileReader
     }
 
     /// <summary>
-    /// As <see cref="Read"/>, as UTF-8 text (a byte-order mark is skipped, bytes that are not UTF-8 read as the
-    /// replacement character).
+    /// As <see cref="Read"/>, as UTF-8 text (a byte-order mark is skipped); throws <see cref="FileNotUtf8Exception"/>
+    /// for bytes that are not UTF-8, which would otherwise read as other characters without a word.
     /// </summary>
     public static string? ReadText(IDataFiles files, string path, int maxBytes) =>
-        Read(files, path, maxBytes) is { } bytes ? Text(bytes) : null;
+        Read(files, path, maxBytes) is { } bytes ? Text(bytes, path) : null;
 
-    private static string Text(byte[] bytes)
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static string Text(byte[] bytes, string path)
     {
         var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
-        return Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+        try
+        {
+            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new FileNotUtf8Exception(Path.GetFileName(path), e);
+        }
     }
 }

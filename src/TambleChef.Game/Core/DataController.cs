@@ -130,11 +130,14 @@ public sealed class DataController : Behaviour
         SettlePurchases(text);
 
         IReadOnlyList<string> known = [];
-        if (faults.Count > 0) (record, faults, known) = WithKnownValues(record, faults);
+        // Whose save it is, should its own id not read: the agreed copy is found by it.
+        string account = faults.Count > 0 ? ShellData.CloudClientId ?? GamePorts.Device.UniqueId ?? "" : "";
+        if (faults.Count > 0) (record, faults, known) = WithKnownValues(record, faults, UnreadValues.UserOf(record, faults, account));
         // What still did not read takes the value its field declares: no reward paid again, nothing held taken away.
-        var unread = UnreadValues.Apply(record, faults, Time.UtcNow, Time.LocalNow);
+        var unread = UnreadValues.Apply(record, faults, Time.UtcNow, Time.LocalNow,
+            faults.Count > 0 && JsonRecords.HasMember(text, UnreadValues.NotesKey), account);
         MergeConfiguration(record);
-        unread.AfterMerge(record);
+        unread.AfterMerge(record, restaurantDatas, LevelDataController.LoadAllLevelsFromResources);
         gameData = record;
         if (faults.Count == 0 && known.Count == 0) return;
 
@@ -152,9 +155,9 @@ public sealed class DataController : Behaviour
     /// the cloud or agreed on with it, where that copy holds them: what the account knew, so the cloud's merge counts no
     /// change in them that never was (an empty value would be coins or notes lost, or a reward paid twice).
     /// </summary>
-    static (GameData Record, IReadOnlyList<string> Faults, IReadOnlyList<string> Known) WithKnownValues(GameData record, IReadOnlyList<string> faults)
+    static (GameData Record, IReadOnlyList<string> Faults, IReadOnlyList<string> Known) WithKnownValues(GameData record, IReadOnlyList<string> faults, string user)
     {
-        if (string.IsNullOrEmpty(record.userID) || CloudAgreedCopy.Load(record.userID) is not { } kept) return (record, faults, []);
+        if (string.IsNullOrEmpty(user) || CloudAgreedCopy.Load(user) is not { } kept) return (record, faults, []);
         var copies = kept.pending.Select(p => p.save).Append(kept.save).OfType<GameData>().ToList();
         if (copies.Count == 0) return (record, faults, []);
         var newest = copies.MaxBy(c => c.SaveTimeUtc)!;

@@ -41,29 +41,29 @@ public sealed class GameData
     public int pbTimeDuration;
     [WhenUnread(Unread.Empty)]
     public int[] gameResultRecords = [];
-    [WhenUnread(Unread.Taken)]
+    [WhenUnread(Unread.Noted)]
     public int[] restaurantRewardRecords = [];
-    [WhenUnread(Unread.Taken)]
+    [WhenUnread(Unread.Noted)]
     public ItemState[] itemStates = [];
-    [WhenUnread(Unread.Empty)]
+    [WhenUnread(Unread.Paid)]
     public MachineState[] machineStates = [];
-    [WhenUnread(Unread.Empty)]
+    [WhenUnread(Unread.Paid)]
     public IngredientState[] ingredientStates = [];
     [WhenUnread(Unread.Empty)]
     public LevelState[] levelStates = [];
     [WhenUnread(Unread.Empty)]
     public AchivementDatas achivementDatas = new();
-    [WhenUnread(Unread.Empty)]
+    [WhenUnread(Unread.Gifted)]
     public List<int> completedTutorials = new();
-    [WhenUnread(Unread.Empty)]
+    [WhenUnread(Unread.Paid)]
     public int IceCreamLevel;
-    [WhenUnread(Unread.Empty)]
+    [WhenUnread(Unread.Account)]
     public string userID = "";
     [WhenUnread(Unread.Empty)]
     public long SaveTime;
     [WhenUnread(Unread.Empty)]
     public int RemoveAds;
-    [WhenUnread(Unread.Taken)]
+    [WhenUnread(Unread.Noted)]
     public int hasClaimLoginReward;
     [WhenUnread(Unread.Empty)]
     public int Subscribed;
@@ -262,9 +262,11 @@ public sealed class GameData
 
     static readonly string AchievementNote = OnceReward.Achievement("", 0)[..^2];
 
-    // A reward flagged taken in a save from before the notes gets its note, so it stays taken should its flag not read
-    // one day. The note holds no amounts: what it paid then is not known, and a merge takes nothing off for it.
-    void NoteFlaggedRewards()
+    /// <summary>
+    /// A reward flagged taken in a save from before the notes gets its note, so it stays taken should its flag not read
+    /// one day. The note holds no amounts: what it paid then is not known, and a merge takes nothing off for it.
+    /// </summary>
+    public void NoteFlaggedRewards()
     {
         if (hasClaimLoginReward != 0 && OnceRewardNoted(OnceReward.Login) is null)
             NoteOnceReward(new OnceReward { id = OnceReward.Login });

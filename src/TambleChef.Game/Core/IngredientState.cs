@@ -7,7 +7,7 @@ public sealed class IngredientState
 {
     [WhenUnread(Unread.Key)]
     public int id;
-    [WhenUnread(Unread.Empty)]
+    [WhenUnread(Unread.Paid)]
     public int level;
 
     public IngredientState() { }

@@ -9,7 +9,7 @@ public sealed class ItemState
     public int id;
     [WhenUnread(Unread.Empty)]
     public int quantity;
-    [WhenUnread(Unread.Taken)]
+    [WhenUnread(Unread.Noted)]
     public bool hasClaimFree;
 
     public ItemState() { }

@@ -7,7 +7,7 @@ public sealed class MachineState
 {
     [WhenUnread(Unread.Key)]
     public int id;
-    [WhenUnread(Unread.Empty)]
+    [WhenUnread(Unread.Paid)]
     public int level;
 
     public MachineState() { }

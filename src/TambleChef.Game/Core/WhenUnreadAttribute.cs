@@ -9,8 +9,21 @@ public enum Unread
     /// <summary>The key of an entry of a list: without it the entry is no entry, and goes as a lost entry does.</summary>
     Key,
 
-    /// <summary>A reward's flag: taken (1, true). Of a whole list of them, each reward the save shows earned reads taken.</summary>
-    Taken,
+    /// <summary>
+    /// A reward's flag: as its once-reward note says in a save that holds the notes whole; in one without them, taken
+    /// (1, true), and a restaurant's completion only when its every level is cleared. Of a whole list of them, the same for
+    /// each entry the configuration brings back.
+    /// </summary>
+    Noted,
+
+    /// <summary>A level bought (an appliance's, an ingredient's, the truck's), or a list of them: at least the highest its payment notes hold.</summary>
+    Paid,
+
+    /// <summary>The lessons done: each lesson that gives a level reads done where the save notes that level given.</summary>
+    Gifted,
+
+    /// <summary>Whose save it is: the signed-in account's id, else the device's.</summary>
+    Account,
 
     /// <summary>A stamp on the UTC clock (seconds since 2000): now, so no period has run out while it was away.</summary>
     NowUtc,

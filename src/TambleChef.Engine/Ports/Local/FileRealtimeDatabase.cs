@@ -104,7 +104,7 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
             {
                 return DataFileReader.ReadText(files, path, MaxRecordBytes);
             }
-            catch (FileTooLargeException e)
+            catch (Exception e) when (e is FileTooLargeException or FileNotUtf8Exception)
             {
                 DamagedCopies.SetAside(files, path);
                 diagnostics?.Invoke($"Cloud copy {e.Message}; kept as {Path.GetFileName(DamagedCopies.NameOf(path, 0))}");

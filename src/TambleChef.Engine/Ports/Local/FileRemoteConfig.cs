@@ -53,7 +53,7 @@ public sealed class FileRemoteConfig : IRemoteConfig
             hasFetched = true;
             lastFetch = time.GetTimestamp();
         }
-        catch (FileTooLargeException e)
+        catch (Exception e) when (e is FileTooLargeException or FileNotUtf8Exception)
         {
             // Never read, so set aside: the next start goes on without it at once.
             var kept = "";

@@ -101,6 +101,10 @@ public sealed class LocalDevice : IDevice
             {
                 fault = "too large";
             }
+            catch (FileNotUtf8Exception)
+            {
+                fault = "not UTF-8";
+            }
             // Kept for a look; the new id is written over the file once its copy is made.
             if (fault is not null)
                 KeptFile.KeepCopy(files, DeviceIdFile, fault, diagnostics);

@@ -58,6 +58,7 @@ public sealed class SignedInSaveReadTests : IClassFixture<SignedInMoneyFixture>
 
         // The rubies, which the account's copy holds, and a restaurant's completion flag, which no copy holds by its place.
         var path = Path.Combine(run.Folder, DataController.SaveFileName);
+        bool noted = Player.ReadSave(run.Folder).OnceRewardNoted(OnceReward.Restaurant(1)) is not null;
         var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(path)))!;
         node["ruby"] = JsonValue.Create("lots");
         node["restaurantRewardRecords"] = JsonNode.Parse("[\"x\"]");
@@ -68,10 +69,10 @@ public sealed class SignedInSaveReadTests : IClassFixture<SignedInMoneyFixture>
 
         var said = run.Player.Console.ToString();
         Assert.Contains("Cant read $.ruby of the player data in data.dat; it takes its value in the newest copy", said, StringComparison.Ordinal);
-        Assert.Contains("Cant read $.restaurantRewardRecords[0] of the player data in data.dat; it reads as taken", said, StringComparison.Ordinal);
+        Assert.Contains("Cant read $.restaurantRewardRecords[0] of the player data in data.dat; it reads as its note says", said, StringComparison.Ordinal);
         var saved = run.Player.Saved();
         Assert.Equal(agreed.ruby, saved.ruby);
-        Assert.True(saved.HasRestaurantRewarded(1), "the flag that did not read is due again");
+        Assert.Equal(noted, saved.HasRestaurantRewarded(1));
     }
 
     [Fact]

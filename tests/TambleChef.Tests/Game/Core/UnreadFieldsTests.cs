@@ -21,7 +21,7 @@ public sealed class UnreadFieldsTests
     static readonly double NoonUtc = DataController.ConvertToUnixTime(MoneyPlayer.Noon.UtcDateTime);
 
     // Restaurant 1 cleared and its reward taken, a free pack and the sign-in reward taken, an achievement tier paid, a
-    // bank and a truck under way: only the flags say what was taken, except the tier, which is noted.
+    // bank and a truck under way: each reward flagged and noted, as the App writes them.
     static void SomeWayIn(GameData s)
     {
         s.gold = Gold;
@@ -33,7 +33,13 @@ public sealed class UnreadFieldsTests
         s.hasClaimLoginReward = 1;
         foreach (var item in s.itemStates) (item.quantity, item.hasClaimFree) = (3, true);
         s.achivementDatas.ListAchivementData = [new AchivementData { id = "Achivement_1", CurrentValue = 10, idDone = 1 }];
-        s.onceRewards = [new OnceReward { id = OnceReward.Achievement("Achivement_1", 1), ruby = 5 }];
+        s.onceRewards =
+        [
+            new OnceReward { id = OnceReward.Achievement("Achivement_1", 1), ruby = 5 },
+            new OnceReward { id = OnceReward.Login, ruby = 50 },
+            new OnceReward { id = OnceReward.Restaurant(1), ruby = 20 },
+            .. s.itemStates.Select(i => new OnceReward { id = OnceReward.FreeSample(i.id) }),
+        ];
         s.upgradePayments = [new UpgradePayment { id = UpgradePayment.Machine(101, 2), gold = 100 }];
         s.grantedTransactions = ["T1.aa11bb22"];
         (s.pbRuby, s.pbTimeDuration, s.pbTimeStamp) = (BankRubies, 3600, DataController.ConvertToUnixTime(MoneyPlayer.Noon.ToLocalTime().DateTime));
@@ -131,6 +137,8 @@ public sealed class UnreadFieldsTests
             Player.WritePreferences(folder, MenuSteps.Prefs(MenuSteps.QuietLaunch(MenuSteps.Noon)));
             var file = Path.Combine(folder, DataController.SaveFileName);
             var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(file)))!;
+            // Written before the notes were kept: the file has none.
+            node.AsObject().Remove(nameof(GameData.onceRewards));
             node["restaurantRewardRecords"]![0] = JsonNode.Parse(written);
             File.WriteAllBytes(file, NrbfStringContainer.Wrap(node.ToJsonString()));
 
@@ -180,6 +188,7 @@ public sealed class UnreadFieldsTests
             var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(file)))!;
             var entry = node["itemStates"]!.AsArray().Single(e => (int)e!["id"]! == booster)!;
             entry["hasClaimFree"] = JsonNode.Parse(written);
+            node.AsObject().Remove(nameof(GameData.onceRewards));
             File.WriteAllBytes(file, NrbfStringContainer.Wrap(node.ToJsonString()));
 
             using var player = Player.OnFolder(folder, MenuSteps.Noon);
