@@ -92,9 +92,12 @@ public sealed class CloudAgreedCopy
             if (fault is null)
             {
                 if (Text(bytes) is not { } text) fault = "not UTF-8 text";
-                else if (!JsonRecords.TryFromJsonKeeping(Whole(text), out kept, out var faults)) fault = "not a kept copy";
-                // A value or a key this game does not write makes the copy no account's: it is not built on.
-                else fault = faults.Count > 0 ? "does not read: " + string.Join(", ", faults) : kept.Fault();
+                else if (Whole(text, out fault) is { } whole)
+                {
+                    // A value or a key this game does not write makes the copy no account's: it is not built on.
+                    if (!JsonRecords.TryFromJsonKeeping(whole, out kept, out var faults)) fault = "not a kept copy";
+                    else fault = faults.Count > 0 ? "does not read: " + string.Join(", ", faults) : kept.Fault();
+                }
             }
 
             if (fault is not null)
@@ -121,19 +124,29 @@ public sealed class CloudAgreedCopy
         return null;
     }
 
-    // What a kept save holds beyond the one before it: the fields whose values differ. A save differs from the one
-    // before it by what was played in between, so the writes kept while the cloud does not answer, and the copies
-    // agreed before, cost little more than the agreed copy itself, however long the play behind them.
+    // What a kept save holds beyond the one before it: the fields whose values differ, and of a list, the stretch that
+    // differs. A save differs from the one before it by what was played in between, so the writes kept while the cloud
+    // does not answer, and the copies agreed before, cost little more than the agreed copy itself, however long the play
+    // behind them and however long its lists.
     const string Changes = "changes";
 
-    // Below this the file is kept plain: its saves are small, and writing it costs no more than the saves.
-    const int CompactFrom = MaxFileBytes / 8;
+    // Of a list that differs, where the differing stretch starts, how many entries it held before, and what it holds now.
+    const string Splices = "splices";
+
+    /// <summary>Below this the file is kept plain: its saves are small, and writing it costs no more than the saves.</summary>
+    public const int CompactFrom = MaxFileBytes / 8;
+
+    /// <summary>The most one save may hold, as the cloud takes a record: no save kept here was sent or agreed larger.</summary>
+    public const int MaxSaveBytes = 4 * 1024 * 1024;
+
+    /// <summary>The most the kept saves may hold together, each whole: a file kept by its changes expands no further.</summary>
+    public const long MaxWholeBytes = 4L * MaxFileBytes;
 
     // The file as kept: past a size, each pending write's save (each earlier copy's) by its changes since the write
     // before it (since the agreed copy); the first of each whole where there is nothing to build on.
-    static string Compact(string json)
+    static string Compact(string json, int from)
     {
-        if (json.Length < CompactFrom) return json;
+        if (json.Length < from) return json;
         try
         {
             if (JsonNode.Parse(json) is not JsonObject file) return json;
@@ -161,30 +174,100 @@ public sealed class CloudAgreedCopy
             if (before is not null && before.All(p => save.ContainsKey(p.Key)))
             {
                 var changes = new JsonObject();
+                var splices = new JsonObject();
                 foreach (var (key, value) in save)
-                    if (!before.TryGetPropertyValue(key, out var was) || !JsonNode.DeepEquals(was, value)) changes[key] = value?.DeepClone();
-                if (follows)
                 {
-                    holder!.Remove("save");
-                    holder[Changes] = changes;
+                    if (!before.TryGetPropertyValue(key, out var was)) changes[key] = value?.DeepClone();
+                    else if (JsonNode.DeepEquals(was, value)) continue;
+                    else if (was is JsonArray old && value is JsonArray now) splices[key] = Splice(old, now);
+                    else changes[key] = value?.DeepClone();
                 }
-                else entries[i] = new JsonObject { [Changes] = changes };
+                var kept = follows ? holder! : new JsonObject();
+                if (follows) holder!.Remove("save");
+                else entries[i] = kept;
+                kept[Changes] = changes;
+                if (splices.Count > 0) kept[Splices] = splices;
             }
 
             if (follows) before = save;
         }
     }
 
-    // A kept file with each save whole again; a file kept before saves were kept by their changes is whole already.
-    static string Whole(string text)
+    // [where the lists part, how many entries of the old one the stretch held, the new stretch]
+    static JsonArray Splice(JsonArray old, JsonArray now)
     {
+        int head = 0;
+        while (head < old.Count && head < now.Count && JsonNode.DeepEquals(old[head], now[head])) head++;
+        int tail = 0;
+        while (tail < old.Count - head && tail < now.Count - head && JsonNode.DeepEquals(old[old.Count - 1 - tail], now[now.Count - 1 - tail])) tail++;
+        var stretch = new JsonArray();
+        for (int k = head; k < now.Count - tail; k++) stretch.Add(now[k]?.DeepClone());
+        return new JsonArray(head, old.Count - head - tail, stretch);
+    }
+
+    // A kept file with each save whole again, or null with the fault of a file whose entries are more than are kept or
+    // would expand past what any kept saves hold; a file kept before saves were kept by their changes is whole already.
+    static string? Whole(string text, out string? fault)
+    {
+        fault = null;
         if (!text.Contains("\"" + Changes + "\"", StringComparison.Ordinal) || JsonNode.Parse(text) is not JsonObject file) return text;
-        Unchain(file["pending"] as JsonArray, file["save"] as JsonObject, follows: true);
-        Unchain(file["earlier"] as JsonArray, file["save"] as JsonObject, follows: false);
+        var pending = file["pending"] as JsonArray;
+        var earlier = file["earlier"] as JsonArray;
+        var agreed = file["save"] as JsonObject;
+        // Told from the entries as kept, before anything is built from them.
+        if (pending?.Count > PendingKept || earlier?.Count > EarlierKept) fault = "more entries than are kept";
+        else if (Length(Sizes(agreed)) + WholeSize(pending, agreed, follows: true) + WholeSize(earlier, agreed, follows: false) is var size
+                 && size > MaxWholeBytes)
+            fault = "saves kept by their changes that would hold " + (size / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MB whole";
+        if (fault is not null) return null;
+        if (!Unchain(pending, agreed, follows: true) || !Unchain(earlier, agreed, follows: false))
+        {
+            fault = "changes that do not fit the save they build on";
+            return null;
+        }
         return file.ToJsonString();
     }
 
-    static void Unchain(JsonArray? entries, JsonObject? agreed, bool follows)
+    // How long the entries' saves would be whole, each field as long as the save it builds on holds it unless changed;
+    // past one save's bound, longer than any kept saves.
+    static long WholeSize(JsonArray? entries, JsonObject? agreed, bool follows)
+    {
+        var before = Sizes(agreed);
+        long total = 0;
+        for (int i = 0; entries is not null && i < entries.Count; i++)
+        {
+            var holder = entries[i] as JsonObject;
+            var save = follows ? holder?["save"] as JsonObject : holder;
+            Dictionary<string, long> sizes;
+            if (holder?[Changes] is JsonObject changes)
+            {
+                sizes = new Dictionary<string, long>(before);
+                foreach (var (key, size) in Sizes(changes)) sizes[key] = size;
+                // A stretch of a list adds at most what it holds to the list it goes into.
+                if (holder[Splices] is JsonObject splices)
+                    foreach (var (key, size) in Sizes(splices)) sizes[key] = sizes.GetValueOrDefault(key) + size;
+            }
+            else sizes = Sizes(save);
+
+            long whole = Length(sizes);
+            if (whole > MaxSaveBytes) return MaxWholeBytes + 1;
+            total += whole;
+            if (follows && (save is not null || holder?[Changes] is not null)) before = sizes;
+        }
+        return total;
+    }
+
+    static long Length(Dictionary<string, long> sizes) => sizes.Sum(s => s.Key.Length + 4 + s.Value);
+
+    static Dictionary<string, long> Sizes(JsonObject? record)
+    {
+        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var (key, value) in record ?? []) sizes[key] = value?.ToJsonString().Length ?? 4;
+        return sizes;
+    }
+
+    // False when a stretch of a list does not fit the list it goes into.
+    static bool Unchain(JsonArray? entries, JsonObject? agreed, bool follows)
     {
         var before = agreed;
         for (int i = 0; entries is not null && i < entries.Count; i++)
@@ -201,9 +284,13 @@ public sealed class CloudAgreedCopy
                 }
                 save = (JsonObject)before.DeepClone();
                 foreach (var (key, value) in changes) save[key] = value?.DeepClone();
+                if (holder[Splices] is JsonObject splices)
+                    foreach (var (key, splice) in splices)
+                        if (!Apply(save, key, splice)) return false;
                 if (follows)
                 {
                     holder.Remove(Changes);
+                    holder.Remove(Splices);
                     holder["save"] = save;
                 }
                 else entries[i] = save;
@@ -211,6 +298,18 @@ public sealed class CloudAgreedCopy
 
             if (follows && save is not null) before = save;
         }
+        return true;
+    }
+
+    static bool Apply(JsonObject save, string key, JsonNode? splice)
+    {
+        if (save[key] is not JsonArray list || splice is not JsonArray { Count: 3 } parts || parts[2] is not JsonArray stretch
+            || parts[0] is not JsonValue at || !at.TryGetValue(out int head) || parts[1] is not JsonValue held || !held.TryGetValue(out int removed)
+            || head < 0 || removed < 0 || head > list.Count - removed)
+            return false;
+        for (int k = 0; k < removed; k++) list.RemoveAt(head);
+        for (int k = 0; k < stretch.Count; k++) list.Insert(head + k, stretch[k]?.DeepClone());
+        return true;
     }
 
     static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -259,7 +358,7 @@ public sealed class CloudAgreedCopy
     }
 
     public static void Store(string userId, string? etag, GameData? save, string[] lineage, IEnumerable<PendingWrite> pending,
-        string writer, CloudWriter[] writers, IEnumerable<GameData>? earlier = null)
+        string writer, CloudWriter[] writers, IEnumerable<GameData>? earlier = null, int compactFrom = CompactFrom)
     {
         try
         {
@@ -267,7 +366,7 @@ public sealed class CloudAgreedCopy
             {
                 userId = userId, etag = etag ?? "", save = save, lineage = lineage, pending = pending.TakeLast(PendingKept).ToArray(),
                 writer = writer, writers = writers, earlier = earlier?.TakeLast(EarlierKept).ToArray(),
-            })));
+            }), compactFrom));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -183,6 +183,35 @@ public class CloudAgreedCopyTests
         Assert.True(files.Exists(CloudAgreedCopy.BadFileName));
     }
 
+    // A write kept by its changes over the agreed copy, one stretch of a list among them.
+    static string WithSplice(string splice) =>
+        "{\"userId\":\"" + Account + "\",\"etag\":\"\",\"save\":" + JsonRecords.ToJson(Save(100)) + ",\"lineage\":[],"
+        + "\"pending\":[{\"identity\":\"20|10|150|3|0\",\"saveTimeUtc\":20,\"changes\":{\"gold\":150},\"splices\":{\"completedTutorials\":" + splice + "}}]"
+        + ",\"writer\":\"w1\",\"writers\":[]}";
+
+    [Theory]
+    [InlineData("[1,0,[222222]]", true)]
+    [InlineData("[0,1,[]]", true)]
+    [InlineData("[2,0,[222222]]", false)]
+    [InlineData("[0,2,[]]", false)]
+    [InlineData("[-1,0,[]]", false)]
+    [InlineData("[0,0]", false)]
+    [InlineData("[0,0,7]", false)]
+    [InlineData("{\"at\":0}", false)]
+    public void A_stretch_of_a_list_is_read_into_the_list_it_builds_on_and_one_that_does_not_fit_it_is_set_aside(string splice, bool fits)
+    {
+        var files = new FakeFiles();
+        using var world = new TestWorld(ports: new PlatformPorts { Files = files });
+        files.WriteAllText(CloudAgreedCopy.FileName, WithSplice(splice));
+
+        var kept = CloudAgreedCopy.Load(Account);
+
+        Assert.Equal(fits, kept is not null);
+        Assert.Equal(!fits, files.Exists(CloudAgreedCopy.BadFileName));
+        if (fits) Assert.Equal(150, Assert.Single(kept!.pending).save!.gold);
+        if (fits) Assert.Equal(splice == "[0,1,[]]" ? [] : [111111, 222222], kept!.pending[0].save!.completedTutorials);
+    }
+
     [Fact]
     public void A_copy_kept_before_writer_marks_were_kept_still_reads()
     {
