@@ -148,7 +148,7 @@ public sealed class PiggyBankPanelController : UIView
         FindObjectOfType<PiggyBankBtnController>()?.SetupData();
 
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         Destroy(GameObject);
     }
 
@@ -169,7 +169,7 @@ public sealed class PiggyBankPanelController : UIView
         if (closing || IsBreaking) return;
         closing = true;
         backgroundAnim?.Play("Disappear");
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         StartRoutine(Close());
     }
 
