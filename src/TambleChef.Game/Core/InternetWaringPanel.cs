@@ -20,7 +20,7 @@ public sealed class InternetWaringPanel : UIView
         }
 
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
 
         // Real time, so a stopped game clock cannot leave the panel up.

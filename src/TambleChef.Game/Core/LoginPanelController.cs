@@ -195,7 +195,7 @@ public sealed class LoginPanelController : UIView
     {
         if (closing) return;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         // Real time: the social network's screens stop game time while they cover the game.
         Delay.Call(CloseDelay, () => Destroy(GameObject), realTime: true, owner: this);

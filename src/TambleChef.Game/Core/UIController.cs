@@ -33,7 +33,40 @@ public sealed class UIController : Behaviour
         if (view is not null)
         {
             uiStack.Push(view);
+            ShowHeadings();
         }
+    }
+
+    /// <summary>
+    /// Removes the closing panel's own entry (its topmost), wherever it lies and whatever <see cref="CanBack"/> says:
+    /// a panel that closes under another, or while a lesson holds the key, must not leave its entry behind or take
+    /// the other's, or the one left showing can never be closed by the key.
+    /// </summary>
+    public void PopUiOutStack(UIView closing)
+    {
+        if (closing is null || !uiStack.Contains(closing))
+        {
+            return;
+        }
+
+        var above = new Stack<UIView>();
+        while (uiStack.Count > 0 && !ReferenceEquals(uiStack.Peek(), closing))
+        {
+            above.Push(uiStack.Pop());
+        }
+
+        if (uiStack.Count > 0)
+        {
+            uiStack.Pop();
+        }
+
+        while (above.Count > 0)
+        {
+            uiStack.Push(above.Pop());
+        }
+
+        DropGoneEntries();
+        ShowHeadings();
     }
 
     /// <summary>Removes the top entry whichever panel it is; entries of panels already destroyed are skipped.</summary>
@@ -46,6 +79,7 @@ public sealed class UIController : Behaviour
         }
 
         DropGoneEntries();
+        ShowHeadings();
     }
 
     /// <summary>The top live panel without removing it, or null.</summary>
@@ -56,7 +90,11 @@ public sealed class UIController : Behaviour
     }
 
     /// <summary>Empties the stack whatever <see cref="CanBack"/> says; a scene drops the previous scene's panels with it.</summary>
-    public void ClearStack() => uiStack.Clear();
+    public void ClearStack()
+    {
+        uiStack.Clear();
+        ShowHeadings();
+    }
 
     /// <summary>
     /// The back key as the level and the main menu watch it: it acts on the topmost thing on the screen that takes
@@ -151,6 +189,61 @@ public sealed class UIController : Behaviour
         uiStack = new Stack<UIView>();
         CanBack = true;
         DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Update() => ShowHeadings();
+
+    // What the stack hid of each panel under another, given back once nothing stands over it.
+    readonly Dictionary<UIView, List<GameObject>> hiddenHeadings = new();
+    readonly HashSet<UIView> covered = new();
+    readonly List<UIView> uncovered = new();
+
+    /// <summary>
+    /// What a panel shows of itself (<see cref="UIView.Heading"/>: its name, its close) follows the stack: hidden while
+    /// another live entry lies above the panel's, shown again once none does, however the one above went.
+    /// </summary>
+    void ShowHeadings()
+    {
+        covered.Clear();
+        UIView? top = null;
+        foreach (var view in uiStack)
+        {
+            if (!Exists(view)) continue;
+            if (top is null) top = view;
+            else if (!ReferenceEquals(view, top)) covered.Add(view);
+        }
+
+        foreach (var view in covered)
+        {
+            var heading = view.Heading;
+            for (int i = 0; i < heading.Count; i++)
+            {
+                if (heading[i] is not { } part || !Exists(part) || !part.ActiveSelf) continue;
+                if (!hiddenHeadings.TryGetValue(view, out var hidden)) hiddenHeadings[view] = hidden = new List<GameObject>();
+                part.SetActive(false);
+                if (!hidden.Contains(part)) hidden.Add(part);
+            }
+        }
+
+        if (hiddenHeadings.Count == covered.Count) return;
+        uncovered.Clear();
+        foreach (var view in hiddenHeadings.Keys)
+        {
+            if (!covered.Contains(view)) uncovered.Add(view);
+        }
+
+        foreach (var view in uncovered)
+        {
+            if (Exists(view))
+            {
+                foreach (var part in hiddenHeadings[view])
+                {
+                    if (Exists(part)) part.SetActive(true);
+                }
+            }
+
+            hiddenHeadings.Remove(view);
+        }
     }
 
     // A panel that closed while the flag was off, or under another panel, leaves its entry behind.

@@ -11,6 +11,12 @@ public class UIView : Behaviour, IBaseView
     /// <summary>What the panel shows, when it lies elsewhere than under the panel's own object (on an overlay canvas, say).</summary>
     public virtual GameObject? Body => null;
 
+    /// <summary>
+    /// What the panel shows of itself (its name, its close): the panel stack hides these while another panel stands
+    /// over this one, and shows them again when that one goes, so the screen shows one name and one close.
+    /// </summary>
+    public virtual IReadOnlyList<GameObject?> Heading => [];
+
     public virtual void OnHide()
     {
     }

@@ -96,7 +96,7 @@ public sealed class AchivementPanel : UIView
     public override void OnHide()
     {
         if (closing is not null || !GameObject.ActiveSelf) return;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         closing = StartRoutine(Close());
     }
 

@@ -126,7 +126,7 @@ public sealed class DailyRewardController : UIView
     {
         if (closing) return;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         GetComponent<FrameAnimator>()?.Play("Disappear");
         Destroy(GameObject, CloseDelay);
     }

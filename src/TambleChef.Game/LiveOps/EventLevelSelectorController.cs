@@ -24,7 +24,7 @@ public sealed class EventLevelSelectorController : UIView
     public const float ReopenDelay = 0.25f;
     public const int RowHeight = 227;
     public const int RowOffset = 14;
-    public const float FirstRowY = 300;
+    public const float FirstRowY = 240;
     public const string CurrentLevelKey = "current_level";
 
     public int eventResId = 51;
@@ -37,6 +37,7 @@ public sealed class EventLevelSelectorController : UIView
     public Text? objectiveText;
     public Text? limitText;
     public Text? restaurantText;
+    public GameObject? closeBtn;
     public Sprite?[] objectiveSprites = [];
     public Sprite?[] limitSprites = [];
     public Sprite?[] conditionSprites = [];
@@ -67,18 +68,22 @@ public sealed class EventLevelSelectorController : UIView
         StartRoutine(Reopen());
     }
 
-    // Back from an event level, the map opens again on the chapter just played.
+    // Back from a level of this map, the map opens again on it; after any other level, or once closed, it stays shut.
     IEnumerator Reopen()
     {
         yield return Wait.Seconds(ReopenDelay);
         isScrollDirty = false;
         var events = EventDataController.Instance;
         var level = LevelDataController.Instance?.currentLevel;
-        if (events is not null && events.currentChapter > 0 && events.currentChapter == eventResId && level is not null)
+        if (events is not null && events.currentChapter > 0 && events.currentChapter == eventResId && level is not null && level.chapter == eventResId)
             Init(level.chapter);
     }
 
     public int GetFocusLevelIndex() => focusLevelIndex;
+
+    GameObject?[]? heading;
+
+    public override IReadOnlyList<GameObject?> Heading => heading ??= [restaurantText?.GameObject, closeBtn];
 
     // ----- opening
 
@@ -88,7 +93,8 @@ public sealed class EventLevelSelectorController : UIView
         var events = EventDataController.Instance;
         if (events is null) return;
         events.currentChapter = chapter;
-        if (restaurantText is not null) restaurantText.Value = events.GetRestaurantById(chapter)?.restaurantName ?? "";
+        if (restaurantText is not null)
+            LocalizedText.SetWithFallback(restaurantText, "res_name_" + chapter.ToString(CultureInfo.InvariantCulture), events.GetRestaurantById(chapter)?.restaurantName ?? "");
         OpenOnStack();
 
         var last = LevelDataController.Instance?.lastestPassedLevel;
@@ -336,8 +342,11 @@ public sealed class EventLevelSelectorController : UIView
         if (onStack)
         {
             onStack = false;
-            UIController.Instance?.PopUiOutStack();
+            UIController.Instance?.PopUiOutStack(this);
         }
+
+        // Closed, the map is no longer the one to open again when the menu comes back.
+        if (EventDataController.Instance is { } events && events.currentChapter == eventResId) events.currentChapter = -1;
 
         StartRoutine(Hide());
     }

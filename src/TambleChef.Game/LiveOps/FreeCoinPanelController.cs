@@ -62,7 +62,7 @@ public sealed class FreeCoinPanelController : UIView
         closing = true;
         APIController.Instance?.LogRewardAdsEvent("ads_reward_complete", "placement", placement);
         AdsController.Instance?.OnWatchAdsCompleted(adsName);
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         // Paid in the frame the video pays, the view it counted with it: a kill while this pop-up goes drops nothing.
         if (ruby) RewardPayout.Pay(0, rewardAmount, 0, [], []);
@@ -74,7 +74,7 @@ public sealed class FreeCoinPanelController : UIView
     {
         if (closing) return;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         Delay.Call(CloseDelay, () => Destroy(GameObject), owner: this);
     }

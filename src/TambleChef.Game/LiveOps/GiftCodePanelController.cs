@@ -111,7 +111,7 @@ public sealed class GiftCodePanelController : UIView
         // The back key and the close button do nothing while the code is being checked.
         if (closing || IsProcessing) return;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         Destroy(GameObject, DestroyDelay);
     }

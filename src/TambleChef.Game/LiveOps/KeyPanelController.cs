@@ -50,7 +50,7 @@ public sealed class KeyPanelController : UIView
     {
         if (closing) return false;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         GetComponent<FrameAnimator>()?.Play("Disappear");
         Destroy(GameObject, CloseDelay);
         return true;

@@ -159,7 +159,7 @@ public sealed class PiggyBankPanelController : UIView
         FindObjectOfType<PiggyBankBtnController>()?.SetupData();
 
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         Destroy(GameObject);
     }
 
@@ -180,7 +180,7 @@ public sealed class PiggyBankPanelController : UIView
         if (closing || IsBreaking) return;
         closing = true;
         backgroundAnim?.Play("Disappear");
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         StartRoutine(Close());
     }
 

@@ -119,7 +119,7 @@ public sealed class QuestPanelController : UIView
     {
         if (closing) return;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         StartRoutine(Close());
     }
 

@@ -439,7 +439,7 @@ public sealed class RewardPanelController : UIView
     {
         if (!isOpen) return;
         isOpen = false;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         rewardPanel?.GetComponent<FrameAnimator>()?.Play("Disappear");
         int closing = opening;
         Delay.Call(CloseDelay, () =>

@@ -59,7 +59,7 @@ public sealed class SubcribePanelController : UIView
         if (closing) return;
         closing = true;
         animator?.Play("Disappear");
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         Destroy(GameObject, DestroyDelay);
     }
 }

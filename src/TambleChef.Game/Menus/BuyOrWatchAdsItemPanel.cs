@@ -146,7 +146,7 @@ public class BuyOrWatchAdsItemPanel : UIView
             return;
         }
 
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         data.Ruby -= itemCost;
         data.SaveData(true);
         UseItem();
@@ -201,7 +201,7 @@ public class BuyOrWatchAdsItemPanel : UIView
             return;
         }
 
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         UseItem();
     }
 
@@ -297,7 +297,7 @@ public class BuyOrWatchAdsItemPanel : UIView
         LevelServices.LogEventUseItem(itemId);
         // Not from stock, so no use is posted; it still counts as a booster of the level.
         LiveOps.AchivementController.Instance?.OnBoosterGranted(itemId);
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         HidePanel();
     }
 
@@ -308,7 +308,7 @@ public class BuyOrWatchAdsItemPanel : UIView
             return;
         }
 
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         gameController?.OnPlayerCancelItemPanel();
         HidePanel();
     }

@@ -66,14 +66,10 @@ public sealed class DetailPanelController : UIView
 
     static int Chapter => DataController.Instance?.currentChapter ?? 0;
 
-    protected override void Update()
-    {
-        // A pop-up over this one (the shop, the buy-energy pop-up) brings its own title and close: this one's name
-        // and close give way while it stands, so the screen shows one of each.
-        bool covered = IsOpen && UIController.Instance?.GetCurrentUi() is { } top && !ReferenceEquals(top, this);
-        if (restaurantName is not null && restaurantName.GameObject.ActiveSelf == covered) restaurantName.GameObject.SetActive(!covered);
-        if (closeBtn is not null && closeBtn.ActiveSelf == covered) closeBtn.SetActive(!covered);
-    }
+    GameObject?[]? heading;
+
+    /// <summary>The name and the close give way to a panel standing over this one (the shop, the buy-energy pop-up).</summary>
+    public override IReadOnlyList<GameObject?> Heading => heading ??= [restaurantName?.GameObject, closeBtn];
 
     public void OpenDetailPanel(int panelIndex)
     {
@@ -149,7 +145,7 @@ public sealed class DetailPanelController : UIView
         if (!IsOpen) return;
         IsOpen = false;
         mainMenuController?.setIndexTab(0);
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         StartRoutine(DelayClose());
     }
 

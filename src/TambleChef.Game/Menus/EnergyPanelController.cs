@@ -126,7 +126,7 @@ public class EnergyPanelController : UIView
     {
         if (closing) return;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         buyEnergyAnim?.Play("Disappear");
         // Real time: in a level the game clock may be stopped.
         Delay.Call(0.1f, () => Destroy(GameObject), realTime: true, owner: this);

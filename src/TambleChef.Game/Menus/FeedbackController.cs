@@ -31,14 +31,14 @@ public sealed class FeedbackController : UIView
     {
         SupportMail.Open(EMAIL_ADDRESS, SupportMail.FeedbackLink(EMAIL_ADDRESS));
         GameObject.SetActive(false);
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
     }
 
     public override void OnHide()
     {
         animator?.Play("Disappear");
         GameObject.SetActive(false);
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
     }
 
     public FeedbackController Spawn(Transform parent) => Instantiate(this, parent);

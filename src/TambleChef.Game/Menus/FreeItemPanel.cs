@@ -79,7 +79,7 @@ public class FreeItemPanel : UIView
         }
 
         isTouch = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         var data = DataController.Instance;
         if (data?.gameData is not null)
         {

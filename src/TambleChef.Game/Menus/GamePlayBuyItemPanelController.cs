@@ -136,7 +136,7 @@ public class GamePlayBuyItemPanelController : UIView
     {
         if (closed) return;
         closed = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         // Real time: the pop-up stops the game clock while it is open.
         Delay.Call(CloseDelay, () =>

@@ -22,7 +22,7 @@ public sealed class IceCreamPanelController : UIView
     {
         if (!GameObject.ActiveSelf || hiding is { IsPending: true }) return;
         animator?.Play("Disappear");
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         hiding = Delay.Call(0.2f, () => GameObject.SetActive(false), owner: this);
     }
 }

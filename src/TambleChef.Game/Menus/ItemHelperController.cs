@@ -55,7 +55,7 @@ public sealed class ItemHelperController : UIView
     void Close()
     {
         closing = true;
-        if (UIController.Instance?.GetCurrentUi() == this) UIController.Instance.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         Destroy(GameObject, 0.2f);
     }

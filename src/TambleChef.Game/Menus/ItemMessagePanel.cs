@@ -36,7 +36,7 @@ public sealed class ItemMessagePanel : UIView
     {
         if (!showing) return;
         showing = false;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         hiding = Delay.Call(0.25f, () => messagePanel?.SetActive(false), realTime: true, owner: this);
     }

@@ -76,7 +76,7 @@ public sealed class LanguagesPanel : UIView
     {
         animator?.Play("Disappear");
         uiLanguagePanel?.SetActive(false);
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
     }
 
     /// <summary>0 for the first row of four; later rows sit 310 apart after a 140 margin, never less than one row.</summary>
@@ -153,6 +153,12 @@ public sealed class LanguagesPanel : UIView
     public void OnClickVietnameseToggle(bool isOn) => OnClickLanguageToggle("Vietnamese", isOn);
 
     /// <summary>The handler bound to the toggle of a language code.</summary>
+    /// <summary>A tap on a language's name under its flag: the same as a tap on the flag.</summary>
+    public void OnClickName(int position)
+    {
+        if (position >= 0 && position < toggles.Length && toggles[position] is { } toggle && toggle.Interactable) toggle.IsOn = !toggle.IsOn;
+    }
+
     public Action<bool> HandlerFor(string code) => code switch
     {
         "English" => OnClickEnglishToggle,

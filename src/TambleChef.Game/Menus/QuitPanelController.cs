@@ -25,7 +25,7 @@ public sealed class QuitPanelController : UIView
 
     public override void OnHide()
     {
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         anim?.Play("Disappear");
         // Real time: the quit pop-up may sit over a stopped game clock.
         Delay.Call(CloseDelay, () =>

@@ -61,7 +61,7 @@ public sealed class RateUsController : UIView
     public void OnClickContinue()
     {
         Prefs.SetInt(RatingKey, currentStar);
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         if (currentStar < 5)
         {
             if (feedBackPanel is not null)
@@ -81,7 +81,7 @@ public sealed class RateUsController : UIView
 
     public void OnClickLater()
     {
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         RateusPanel?.SetActive(false);
     }
@@ -94,7 +94,7 @@ public sealed class RateUsController : UIView
 
     public override void OnHide()
     {
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play(rateconfig == "0" ? "Disappear" : "Disappear1");
         RateusPanel?.SetActive(false);
     }

@@ -53,7 +53,7 @@ public sealed class RestaurantUnlockPanel : UIView
     {
         if (closing) return;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         if (find) FindObjectOfType<MainMenuController>()?.OpenLastestRestaurant();
         Destroy(GameObject, 0.25f);

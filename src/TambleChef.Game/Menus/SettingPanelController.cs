@@ -38,8 +38,9 @@ public sealed class SettingPanelController : UIView
     public GameObject? CheatRuby;
     public bool isIOS;
 
-    /// <summary>The settings' own cross: hidden while a pop-up they opened (the language list, the sign-in form) stands over them.</summary>
+    /// <summary>The settings' own cross and title.</summary>
     public GameObject? closeButton;
+    public GameObject? title;
 
     /// <summary>The support address, a setting without a default.</summary>
     public string supportAddress = "";
@@ -50,13 +51,10 @@ public sealed class SettingPanelController : UIView
 
     protected override void Start() => settingNotification?.SetActive(DataController.Instance?.CheckVersion() == true);
 
-    // One cross in sight: the top pop-up's, which is the one the back key closes too.
-    protected override void Update()
-    {
-        if (closeButton is null) return;
-        bool under = UIController.Instance?.GetCurrentUi() is { } top && !ReferenceEquals(top, this);
-        if (closeButton.ActiveSelf == under) closeButton.SetActive(!under);
-    }
+    GameObject?[]? heading;
+
+    /// <summary>One title and one cross in sight: those of the top pop-up, the one the back key closes too.</summary>
+    public override IReadOnlyList<GameObject?> Heading => heading ??= [title, closeButton];
 
     public override void OnShow()
     {
@@ -86,7 +84,7 @@ public sealed class SettingPanelController : UIView
 
     public override void OnHide()
     {
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         hiding?.Cancel();
         hiding = Delay.Call(CloseDelay, () =>
@@ -202,7 +200,7 @@ public sealed class SettingPanelController : UIView
 
     public void OnClickGiftCodeBtn()
     {
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         settingPanel?.SetActive(false);
         if (GiftCodePanel is not null) Instantiate(GiftCodePanel, ParentOrSelf);
     }

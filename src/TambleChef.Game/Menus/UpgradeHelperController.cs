@@ -43,7 +43,7 @@ public sealed class UpgradeHelperController : UIView
         if (closing) return;
         closing = true;
         // Off the stack at once, so the back key's next press reaches the restaurant pop-up beneath.
-        if (UIController.Instance?.GetCurrentUi() == this) UIController.Instance.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         StartRoutine(Closing());
     }
 

@@ -84,7 +84,7 @@ public sealed class UpgradeWithRubyPanel : UIView
     {
         if (!showing) return;
         showing = false;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         hiding = Delay.Call(0.25f, () => panel?.SetActive(false), owner: this);
     }

@@ -26,7 +26,7 @@ public sealed class ZoneUnlockPanelController : UIView
     {
         if (closing) return;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         MainMenuController.ChangeZone(Prefs.GetInt(SWITCH_ZONE_INDEX, 0));
     }
 
@@ -38,7 +38,7 @@ public sealed class ZoneUnlockPanelController : UIView
     {
         if (closing) return;
         closing = true;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         animator?.Play("Disappear");
         if (find) FindObjectOfType<MainMenuController>()?.OpenLastestRestaurant();
         Destroy(GameObject, 0.25f);

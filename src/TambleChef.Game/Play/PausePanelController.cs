@@ -98,7 +98,7 @@ public class PausePanelController : UIView
         }
 
         isOpen = false;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         foreach (var id in activeItems)
         {
             LevelServices.AddChosenItem(id);

@@ -93,7 +93,7 @@ public class UseItemPanel : UIView
         }
 
         LevelServices.LogEventUseItem(itemId);
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         HidePanel();
     }
 
@@ -104,7 +104,7 @@ public class UseItemPanel : UIView
             return;
         }
 
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         FindObjectOfType<GameController>()?.OnPlayerCancelItemPanel();
         HidePanel();
     }

@@ -98,7 +98,7 @@ public sealed class ChristmasEventController : UIView
 
     public void OnClickClose()
     {
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         eventPanel?.GetComponent<FrameAnimator>()?.Play("Disappear");
         StartRoutine(Closing());
     }

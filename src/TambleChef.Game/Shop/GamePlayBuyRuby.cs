@@ -24,7 +24,7 @@ public sealed class GamePlayBuyRuby : UIView
 
     public override void OnHide()
     {
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         Destroy(GameObject);
     }
 }

@@ -64,7 +64,7 @@ public sealed class NoAdsPanelController : UIView
     {
         if (closing) return;
         closing = true;
-        if (UIController.Instance?.GetCurrentUi() == this) UIController.Instance.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         StartRoutine(Closing());
     }
 

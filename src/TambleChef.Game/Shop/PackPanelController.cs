@@ -75,7 +75,7 @@ public sealed class PackPanelController : UIView
     {
         if (closing || !GrantCheck.Sells(this, packId, product)) return;
         var ui = UIController.Instance;
-        if (ui is not null && ReferenceEquals(ui.GetCurrentUi(), this)) ui.PopUiOutStack();
+        ui?.PopUiOutStack(this);
         if (rubyAmount > 0) FindObjectOfType<MainMenuController>()?.IncreaseGem(Transform.Position, rubyAmount);
         if (unlimitedEnergyTime > 0) FindObjectOfType<EnergyController>()?.PlayUnlimitedEnergyEffect();
         if (itemIds.Length > 0) FlyProps(Math.Max(0, itemAmounts.Sum()));
@@ -93,7 +93,7 @@ public sealed class PackPanelController : UIView
     public override void OnHide()
     {
         if (closing) return;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         Close();
     }
 

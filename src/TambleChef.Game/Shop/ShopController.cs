@@ -109,7 +109,7 @@ public sealed class ShopController : UIView
         // The free-booster pointer points into the shop; it must not stay over the menu.
         Tutorials.FreeItemTutorialPanel.CloseShown();
         StartRoutine(Closing());
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         isOpened = false;
     }
 

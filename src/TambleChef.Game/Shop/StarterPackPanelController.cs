@@ -70,7 +70,7 @@ public sealed class StarterPackPanelController : UIView
         if (closing || !GrantCheck.Sells(this, packId, product)) return;
         // Leave the panel stack first: the grant may open the reward pop-up on top of it.
         var ui = UIController.Instance;
-        if (ui is not null && ReferenceEquals(ui.GetCurrentUi(), this)) ui.PopUiOutStack();
+        ui?.PopUiOutStack(this);
         FindObjectOfType<StarterPackController>()?.OnClickBuyPack();
         StartRoutine(Closing());
     }
@@ -78,7 +78,7 @@ public sealed class StarterPackPanelController : UIView
     public override void OnHide()
     {
         if (closing) return;
-        UIController.Instance?.PopUiOutStack();
+        UIController.Instance?.PopUiOutStack(this);
         StartRoutine(Closing());
         FindObjectOfType<StarterPackController>()?.CalculateTimeAndDisplay();
     }

@@ -35,10 +35,16 @@ public static class EventMapKit
         map.panelAnimator = PopUpAnimator(panel);
         map.levelSelectPanel = panel;
         Picture("Frame", panel.Transform, Vector2.Zero, PanelSize, "event_map_frame_" + chapter);
-        map.restaurantText = Label("RestaurantName", panel.Transform, new Vector2(0, 380), new Vector2(700, 70), "");
-        Button("BtnClose", panel.Transform, new Vector2(700, 380), new Vector2(90, 90), "btn_close", "", map.HidePanel);
+        // The name above the column's window, so rows scrolled up pass under the window's edge and never over it.
+        map.restaurantText = Label("RestaurantName", panel.Transform, new Vector2(0, 375), new Vector2(700, 70), "");
+        map.closeBtn = Button("BtnClose", panel.Transform, new Vector2(700, 380), new Vector2(90, 90), "btn_close", "", map.HidePanel).GameObject;
 
-        var column = Rect("LevelContainer", panel.Transform, new Vector2(-300, 0), new Vector2(800, 860));
+        var window = Rect("LevelColumn", panel.Transform, new Vector2(-300, -60), new Vector2(800, 720));
+        var column = Rect("LevelContainer", window.Transform, Vector2.Zero, new Vector2(800, 860));
+        var clip = window.AddComponent<ScrollView>();
+        clip.Content = column.GetComponent<UiRect>();
+        clip.Horizontal = false;
+        clip.Vertical = false;
         map.levelContainer = column.Transform;
         map.levelContainerRect = column.GetComponent<UiRect>();
         map.rowTemplate = RowTemplate();
@@ -124,7 +130,9 @@ public static class EventMapKit
         data.Animations["click_open"] = 0.8f;
         skeleton.SkeletonData = data;
         box.boxSkeleton = skeleton;
-        box.keyCountText = Label("KeyCount", template.Transform, new Vector2(0, -90), new Vector2(160, 50), "0/0", 30);
+        // The keys won before the box, out of those it needs: a key beside the count says what is counted.
+        Picture("KeyIcon", template.Transform, new Vector2(-55, -75), new Vector2(40, 40), "key");
+        box.keyCountText = Label("KeyCount", template.Transform, new Vector2(20, -75), new Vector2(110, 40), "0/0", 30);
         box.openBoxEffect = Effect("EventOpenBoxEffect", "fx_open_box");
         box.introTemplate = IntroTemplate();
         return box;

@@ -53,28 +53,30 @@ public static class SettingsMenuKit
         panel.animator = PopUpAnimator(body);
         panel.settingPanel = body;
         var t = body.Transform;
-        panel.musicSlider = Switch(MusicSwitchName, t, new Vector2(-SwitchSpacing, 300), "Music", panel.OnMusicSlideValueChanged);
-        panel.sfxSlider = Switch(SfxSwitchName, t, new Vector2(0, 300), "Sound effects", panel.OnSfxSlideValueChanged);
-        panel.vibrationSlider = Switch(VibrationSwitchName, t, new Vector2(SwitchSpacing, 300), "Vibration", panel.OnVibrateValueChanged);
+        // The title stands left of the cross, above the switches' own titles.
+        panel.title = Label("Title", t, new Vector2(0, 405), new Vector2(640, 60), "Settings", 44).GameObject;
+        panel.musicSlider = Switch(MusicSwitchName, t, new Vector2(-SwitchSpacing, 270), "Music", panel.OnMusicSlideValueChanged);
+        panel.sfxSlider = Switch(SfxSwitchName, t, new Vector2(0, 270), "Sound effects", panel.OnSfxSlideValueChanged);
+        panel.vibrationSlider = Switch(VibrationSwitchName, t, new Vector2(SwitchSpacing, 270), "Vibration", panel.OnVibrateValueChanged);
 
         // Wide enough, and their words low enough, that every language's longest label fits at one size.
         var small = new Vector2(420, 100);
         const float left = -220, right = 220;
-        var signIn = Button("BtnSignIn", t, new Vector2(left, 150), small, "btn_facebook", "Log in", panel.OnLoginClick);
-        var signOut = Button("BtnSignOut", t, new Vector2(left, 150), small, "btn_logout", "Log out", panel.OnClickLogOut);
-        var signOutApple = Button("BtnSignOutApple", t, new Vector2(left, 150), small, "btn_logout_apple", "Log out", panel.OnClickLogOut);
+        var signIn = Button("BtnSignIn", t, new Vector2(left, 120), small, "btn_facebook", "Log in", panel.OnLoginClick);
+        var signOut = Button("BtnSignOut", t, new Vector2(left, 120), small, "btn_logout", "Log out", panel.OnClickLogOut);
+        var signOutApple = Button("BtnSignOutApple", t, new Vector2(left, 120), small, "btn_logout_apple", "Log out", panel.OnClickLogOut);
         panel.SignInBtn = signIn.GameObject;
         panel.SignOutBtn = signOut.GameObject;
         panel.SignOutAppleIDBtn = signOutApple.GameObject;
-        var save = Button("BtnSaveProgress", t, new Vector2(right, 150), small, "btn_blue", "Save progress", panel.OnClickSaveProcess);
-        var language = Button("BtnLanguage", t, new Vector2(left, 30), small, "btn_blue", "Language", panel.OnClickLanguageBtn);
-        var rateUs = Button("BtnRateUs", t, new Vector2(right, 30), small, "btn_blue", "Rate us", panel.OnClickRateUs);
-        var gift = Button("BtnGiftCode", t, new Vector2(left, -90), small, "btn_blue", "Gift code", panel.OnClickGiftCodeBtn);
-        var contact = Button("BtnContactUs", t, new Vector2(right, -90), small, "btn_blue", "Contact us", panel.OnClickContactUs);
-        var update = Button("BtnNewVersion", t, new Vector2(0, -210), small, "btn_green", "Update", panel.OnClickNewVersion);
+        var save = Button("BtnSaveProgress", t, new Vector2(right, 120), small, "btn_blue", "Save progress", panel.OnClickSaveProcess);
+        var language = Button("BtnLanguage", t, new Vector2(left, 0), small, "btn_blue", "Language", panel.OnClickLanguageBtn);
+        var rateUs = Button("BtnRateUs", t, new Vector2(right, 0), small, "btn_blue", "Rate us", panel.OnClickRateUs);
+        var gift = Button("BtnGiftCode", t, new Vector2(left, -120), small, "btn_blue", "Gift code", panel.OnClickGiftCodeBtn);
+        var contact = Button("BtnContactUs", t, new Vector2(right, -120), small, "btn_blue", "Contact us", panel.OnClickContactUs);
+        var update = Button("BtnNewVersion", t, new Vector2(0, -240), small, "btn_green", "Update", panel.OnClickNewVersion);
         panel.newVersionNotification = Picture("Badge", update.Transform, new Vector2(170, 40), new Vector2(40, 40), "badge").GameObject;
-        var clear = Button(ClearDataName, t, new Vector2(left, -330), small, "btn_red", "Clear data", panel.OnClickClearAllData);
-        var cheat = Button(CheatRubyName, t, new Vector2(right, -330), small, "btn_red", "+200 rubies", panel.CheatRuby1);
+        var clear = Button(ClearDataName, t, new Vector2(left, -360), small, "btn_red", "Clear data", panel.OnClickClearAllData);
+        var cheat = Button(CheatRubyName, t, new Vector2(right, -360), small, "btn_red", "+200 rubies", panel.CheatRuby1);
         panel.ClearData = clear.GameObject;
         panel.CheatRuby = cheat.GameObject;
         EvenLabels(44, signIn, signOut, signOutApple, save, language, rateUs, gift, contact, update, clear, cheat);
@@ -128,7 +130,14 @@ public static class SettingsMenuKit
             // A long name takes two lines of its neighbours' height rather than one line shrunk to fit.
             var lines = NativeNames[i].Split('\n').Length;
             // As wide as the flags stand apart, so "Tiếng Việt" fits unshrunk.
-            Label("Name", go.Transform, new Vector2(0, -90 - 20 * lines), new Vector2(196, 40 * lines), "", 28).Value = NativeNames[i];
+            // The name under the flag takes a tap as the flag does.
+            var namePlace = new Vector2(0, -90 - 20 * lines);
+            var nameBox = new Vector2(196, 40 * lines);
+            int chosen = i;
+            var nameTap = Rect("NameTap", go.Transform, namePlace, nameBox);
+            nameTap.AddComponent<Image>().Sprite = new Sprite("name_tap", nameBox);
+            nameTap.AddComponent<Button>().OnClick.AddListener(() => panel.OnClickName(chosen));
+            Label("Name", go.Transform, namePlace, nameBox, "", 28).Value = NativeNames[i];
             marks[i] = Picture("Chosen", go.Transform, new Vector2(65, 65), new Vector2(60, 60), "tick").GameObject;
             marks[i]!.SetActive(false);
             toggles[i] = toggle;

@@ -58,7 +58,7 @@ public class LayoutCheckTests
                 && go.GetComponent<UiRect>() is { BlocksTaps: true })
             .ToArray();
 
-    private static HashSet<string> ScrollingNames(TambleChef.Engine.Scenes.SceneSystem scenes)
+    internal static HashSet<string> ScrollingNames(TambleChef.Engine.Scenes.SceneSystem scenes)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var go in SceneTour.AllObjects(scenes))

@@ -10,6 +10,11 @@ public class UIControllerTests
     {
         public int Hides;
 
+        /// <summary>The panel's name and close, as a scene builder wires them.</summary>
+        public GameObject?[] Parts = [];
+
+        public override IReadOnlyList<GameObject?> Heading => Parts;
+
         public override void OnHide()
         {
             Hides++;
@@ -134,6 +139,76 @@ public class UIControllerTests
         fourth.OnHide();
         Assert.Equal(0, stack.StackLenght);
         Assert.Null(stack.GetCurrentUi());
+    }
+
+    [Fact]
+    public void A_panel_that_closes_by_its_own_entry_under_another_or_while_the_key_is_held_leaves_the_others_entries()
+    {
+        var (shell, stack) = NewStack();
+        using var _ = shell;
+        var fallback = 0;
+        var under = Open(stack, "Under");
+        var over = Open(stack, "Over");
+
+        // Closed by code under the other: its own entry goes, the one over it keeps its own, and the key closes that.
+        stack.PopUiOutStack(under);
+        under.GameObject.SetActive(false);
+        Assert.Same(over, stack.GetCurrentUi());
+        Assert.Equal(1, stack.StackLenght);
+        stack.HandleBackKey(() => fallback++);
+        Assert.Equal((1, 0), (over.Hides, fallback));
+
+        // A lesson holding the key does not keep a closed panel's entry behind; one never on the stack takes nothing.
+        var shown = Open(stack, "Shown");
+        stack.CanBack = false;
+        stack.PopUiOutStack(shown);
+        Assert.Equal(0, stack.StackLenght);
+        stack.CanBack = true;
+        var kept = Open(stack, "Kept");
+        stack.PopUiOutStack(shown);
+        Assert.Same(kept, stack.GetCurrentUi());
+    }
+
+    public enum Goes { KeyPressed, ClosedByCode, Destroyed, StackCleared }
+
+    [Theory]
+    [InlineData(Goes.KeyPressed)]
+    [InlineData(Goes.ClosedByCode)]
+    [InlineData(Goes.Destroyed)]
+    [InlineData(Goes.StackCleared)]
+    public void A_panels_name_and_close_give_way_to_one_over_it_and_come_back_however_that_one_goes(Goes way)
+    {
+        var (shell, stack) = NewStack();
+        using var _ = shell;
+        var under = Open(stack, "Under");
+        var name = new GameObject("Name");
+        var close = new GameObject("Close");
+        // A part the panel keeps hidden for its own reasons stays hidden when the stack gives the others back.
+        var own = new GameObject("HiddenByThePanel");
+        own.SetActive(false);
+        under.Parts = [name, close, own, null];
+        shell.Step();
+        Assert.True(name.ActiveSelf && close.ActiveSelf);
+
+        var over = Open(stack, "Over");
+        Assert.False(name.ActiveSelf || close.ActiveSelf, "the name and close showed under the panel over them");
+
+        // Shown again by the panel's own code while covered, they are hidden again.
+        close.SetActive(true);
+        shell.Step();
+        Assert.False(close.ActiveSelf);
+
+        switch (way)
+        {
+            case Goes.KeyPressed: stack.HandleBackKey(null); break;
+            case Goes.ClosedByCode: stack.PopUiOutStack(over); break;
+            case Goes.Destroyed: EngineObject.Destroy(over.GameObject); break;
+            case Goes.StackCleared: stack.ClearStack(); break;
+        }
+
+        shell.Step();
+        Assert.True(name.ActiveSelf && close.ActiveSelf, $"the name and close stayed hidden once the panel over them went ({way})");
+        Assert.False(own.ActiveSelf);
     }
 
     [Fact]

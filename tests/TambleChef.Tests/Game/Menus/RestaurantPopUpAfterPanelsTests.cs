@@ -1,0 +1,259 @@
+using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.LiveOps;
+using TambleChef.Game.Menus;
+using TambleChef.Game.Shop;
+using TambleChef.Tests.Harness;
+using Xunit.Abstractions;
+using static TambleChef.Tests.Harness.LevelSteps;
+
+namespace TambleChef.Tests.Game.Menus;
+
+/// <summary>
+/// Every panel and pop-up a player opens from the menu, closed by its cross and by the key, then a level played
+/// (won, lost or quit) and back on the menu: the restaurant pop-up shows its own name and close, gives them up to a
+/// pop-up over it and has them back when that goes, the key closes it, and on the bare menu the key asks to quit.
+/// </summary>
+public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
+{
+    public enum Outcome { Won, Lost, Quit }
+
+    /// <summary>
+    /// A way from the bare menu to a panel: the taps that open it (the side menu or the settings on the way), the
+    /// element only that panel shows, and the taps that close what was opened, top first (the cross, where there is one).
+    /// </summary>
+    public sealed record Way(string[] Opens, string Shown, string[] Closes, bool Spender = true);
+
+    const string Cross = "btn_close";
+    const string Side = "BtnSandwich";
+
+    // The daily reward, its day taken, has no cross: only the key closes it.
+    const string Key = "the key";
+
+    // What the menu brings by itself once the shop closes with nothing bought.
+    const string FreeRubies = "popup_free_ruby";
+
+    static readonly Dictionary<string, Way> Ways = new()
+    {
+        ["event map 51"] = new(["BtnEvent51"], "EventLevelBox", [Cross]),
+        ["event map 52"] = new(["BtnEvent52"], "EventLevelBox", [Cross]),
+        ["shop"] = new(["BtnShop"], "BtnTabRubies", [Cross]),
+        ["side menu"] = new([Side], "BtnSetting", [Side]),
+        ["settings"] = new([Side, "BtnSetting"], "BtnLanguage", [Cross, Side]),
+        ["language list"] = new([Side, "BtnSetting", "BtnLanguage"], "Japanese", [Cross, Cross, Side]),
+        ["rating"] = new([Side, "BtnSetting", "BtnRateUs"], "BtnStar3", ["BtnLater", Cross, Side]),
+        ["sign-in form"] = new([Side, "BtnSetting", "BtnSaveProgress"], "BtnSignInFacebook", [Cross, Cross, Side]),
+        ["gift code"] = new([Side, "BtnSetting", "BtnGiftCode"], "Code", [Cross, Side]),
+        ["achievements"] = new([Side, "BtnAchievement"], "BtnPreviousRows", [Cross, Side]),
+        ["daily reward"] = new([Side, "BtnDailyReward"], "DailyDay", [Key, Side]),
+        ["quests"] = new(["BtnQuest"], "BtnAdsRefresh", [Cross]),
+        ["truck"] = new(["IceCreamCar"], "IceCreamPanel", [Cross]),
+        ["piggy bank"] = new(["PiggyBankBtn"], "PiggyBankPanel1", [Cross]),
+        ["offer"] = new(["OriginPackIcon"], "BtnBuy", [Cross]),
+        ["starter pack"] = new(["BtnStarterPack"], "StarterPackPanel", [Cross], Spender: false),
+    };
+
+    /// <summary>The whole table on demand; in CI every way once, each with one outcome, every outcome met.</summary>
+    public static TheoryData<string, Outcome> Rows()
+    {
+        var rows = new TheoryData<string, Outcome>();
+        var names = Ways.Keys.ToArray();
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (MomentReplay.EveryMoment)
+            {
+                foreach (var outcome in Enum.GetValues<Outcome>()) rows.Add(names[i], outcome);
+            }
+            else
+            {
+                // The event maps, whose closing the menu once undid, meet a win and a loss; the rest leave by the pause.
+                rows.Add(names[i], names[i] switch { "event map 51" => Outcome.Won, "event map 52" => Outcome.Lost, _ => Outcome.Quit });
+            }
+        }
+
+        return rows;
+    }
+
+    static readonly double Now = DataController.ConvertToUnixTime(MenuSteps.Noon.UtcDateTime);
+
+    /// <summary>
+    /// Restaurant 1 up to level 6 (7 for a player who never bought, offered the starter pack) at two stages (the day's reward in the side menu, the bank's button), restaurant 2's
+    /// first level (the quests), restaurant 3 to level 5 with the truck's lessons had, the bank holding rubies; no
+    /// coins or rubies to spend, so Play offers no upgrade and no booster is held.
+    /// </summary>
+    static Player OnTheMenu(bool spender)
+    {
+        // The starter pack waits for level 1-7.
+        var save = MenuSteps.Save(clearedUpTo: spender ? 6 : 7, stages: 2, gold: 0, ruby: 0,
+            tutorials: [DetailPanelController.LevelSixTutorialId, IceCreamController.IntroductionTutorialId, IceCreamController.ClaimTutorialId,
+                IceCreamController.UpgradeTutorialId, PiggyBankBtnController.IntroTutorialId]).Cleared(3, 5).Cleared(2, 1);
+        save.pbRuby = 60;
+        save.pbTimeDuration = 50000;
+        save.pbTimeStamp = Now;
+        var floats = new Dictionary<string, float> { [LevelSelectHelper.HELPER_TIMESTAMP] = (float)Now };
+        if (spender) floats[IAPPackHelper.IAP_VALUE] = 1f;
+        else floats[StarterPackController.STARTER_PACK_HASH] = (float)(Now - 3600);
+        return MenuSteps.ToMenu(save, floats: floats);
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void After_a_panel_and_a_level_the_restaurant_pop_up_shows_its_name_and_close_and_the_key_closes_it(string way, Outcome outcome)
+    {
+        var steps = Ways[way];
+        using var player = OnTheMenu(steps.Spender);
+        try
+        {
+            AssertBareMenu(player, "before " + way);
+
+            Open(player, steps);
+            foreach (var close in steps.Closes)
+            {
+                if (close == Key) player.Back();
+                else player.Tap(close);
+                player.RunSeconds(1);
+            }
+
+            if (player.Shows(FreeRubies))
+            {
+                player.Tap(Cross);
+                player.RunSeconds(1);
+            }
+
+            Assert.False(player.Shows(steps.Shown), way + " stayed open after its cross");
+            AssertBareMenu(player, way + " closed by its cross");
+
+            Open(player, steps);
+            foreach (var _ in steps.Closes)
+            {
+                player.Back();
+                player.RunSeconds(1);
+            }
+
+            if (player.Shows(FreeRubies))
+            {
+                player.Back();
+                player.RunSeconds(1);
+            }
+
+            Assert.False(player.Shows(steps.Shown), way + " stayed open after the key");
+            AssertBareMenu(player, way + " closed by the key");
+
+            Play(player, outcome);
+            AssertRestaurantPopUpWhole(player, $"after {way} and a level {outcome}");
+        }
+        catch
+        {
+            output.WriteLine($"On screen in {player.Scene}: {player.Describe()}");
+            output.WriteLine("Panel stack: " + string.Join(", ", UIController.Instance?.UiStack.Select(v => v.GameObject.Name) ?? []));
+            throw;
+        }
+    }
+
+    static void Open(Player player, Way steps)
+    {
+        foreach (var tap in steps.Opens)
+        {
+            // The side menu's buttons wait half a second after it opens.
+            player.Tap(tap);
+            player.RunSeconds(1);
+        }
+
+        Assert.True(player.Shows(steps.Shown), $"{string.Join(" > ", steps.Opens)} did not open what it opens: {player.Describe()}");
+    }
+
+    /// <summary>The bare menu: no panel on it, and the key asks to quit; "Stay" leaves it bare again.</summary>
+    static void AssertBareMenu(Player player, string when)
+    {
+        player.RunSeconds(1);
+        Assert.Equal(SceneNames.MainMenu, player.Scene);
+        Assert.False(player.Shows("QuitPanelBody"), when + ": the quit question is already up");
+        player.Back();
+        player.RunSeconds(0.5);
+        Assert.True(player.Shows("BtnStay"), $"{when}: the key on the menu did not ask to quit: {player.Describe()}");
+        player.Tap("BtnStay");
+        player.RunSeconds(0.5);
+        Assert.False(player.Shows("BtnStay"));
+    }
+
+    /// <summary>Restaurant 1's Play, and the level left as the outcome says, back on the menu with what it brings settled.</summary>
+    static void Play(Player player, Outcome outcome)
+    {
+        player.LaunchFromMenu();
+        switch (outcome)
+        {
+            case Outcome.Won:
+                player.CookInRestaurant1();
+                player.PlayUntilShown(10, Results.Continue);
+                player.Tap(Results.Continue);
+                break;
+            case Outcome.Lost:
+                player.LoseByTime();
+                player.Tap(Results.MainMenu);
+                break;
+            default:
+                player.PlayUntilShown(10, "BtnPause");
+                if (player.Shows(TipButton)) player.Tap(TipButton);
+                player.RunSeconds(1);
+                player.Tap("BtnPause");
+                player.RunSeconds(1);
+                player.Tap("BtnExit");
+                player.RunSeconds(1);
+                player.Tap("BtnQuit");
+                break;
+        }
+
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(4);
+        // What a win brings over the menu (a reward, the rating) is tapped away as a player does.
+        for (int i = 0; i < 6 && !player.Shows("BtnLevelSelect"); i++)
+        {
+            var close = new[] { "ClaimSingle", "Claim", "BtnLater", Cross }.FirstOrDefault(player.Shows);
+            if (close is null) break;
+            player.Tap(close);
+            player.RunSeconds(3);
+        }
+    }
+
+    static string[] Titles(Player player) =>
+        player.Look().Elements.Where(e => e.Name is "Title" or "RestaurantName" && !string.IsNullOrEmpty(e.Text) && e.IsOnScreen())
+            .Select(e => e.Text!).ToArray();
+
+    static int Closes(Player player) => player.Look().Elements.Count(e => e.Label == Cross && e.W > 1 && e.IsOnScreen());
+
+    /// <summary>
+    /// Restaurant 1's pop-up (opened by its button when the menu did not bring it) shows its name and one close; a
+    /// pop-up over it (the shop, from a booster none is held of) shows its own alone, and once it goes by the key the
+    /// restaurant's are back; the key closes the restaurant pop-up, and then asks to quit.
+    /// </summary>
+    static void AssertRestaurantPopUpWhole(Player player, string when)
+    {
+        if (!player.Shows("BtnLevelSelect"))
+        {
+            player.Tap(Restaurant1);
+            player.RunSeconds(1);
+        }
+
+        Assert.True(player.Shows("BtnLevelSelect"), when + ": the restaurant pop-up is not on top");
+        Assert.Equal(["Breakfast Cafe"], Titles(player));
+        Assert.Equal(1, Closes(player));
+
+        player.Tap("BtnLevelSelect");
+        player.RunSeconds(1);
+        player.Tap("item_100000");
+        player.RunSeconds(1);
+        Assert.Equal(["Shop"], Titles(player));
+        Assert.Equal(1, Closes(player));
+        player.Back();
+        player.RunSeconds(1);
+        Assert.True(player.Shows("BtnLevelSelect"), when + ": the key over the shop closed the restaurant pop-up too");
+        Assert.Equal(["Breakfast Cafe"], Titles(player));
+        Assert.True(player.Shows("BtnClose"), when + ": the restaurant pop-up's close did not come back");
+        Assert.Equal(1, Closes(player));
+
+        player.Back();
+        player.RunSeconds(1);
+        Assert.False(player.Shows("BtnLevelSelect"), when + ": the key did not close the restaurant pop-up");
+        AssertBareMenu(player, when + ", the restaurant pop-up closed");
+    }
+}
