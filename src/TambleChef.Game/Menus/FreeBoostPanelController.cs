@@ -10,7 +10,8 @@ namespace TambleChef.Game.Menus;
 
 /// <summary>
 /// The roulette after an earned free-boost video: it spins over Anti-overcook, Double-coin and Instant-cook, settles
-/// on one not yet chosen for the level, grants it for that level alone and starts the Play flow.
+/// on one not yet chosen for the level, grants it for that level alone and starts the Play flow. It holds the screen
+/// until what Play decided shows: the launch's scene change, or a helper in its place; then it goes.
 /// </summary>
 public sealed class FreeBoostPanelController : Behaviour
 {
@@ -26,7 +27,15 @@ public sealed class FreeBoostPanelController : Behaviour
     /// <summary>Icons shown by the running sequence.</summary>
     public int iconsShown;
 
+    // The level map the roulette handed its Play to.
+    LevelSelectorController? handedTo;
+
     protected override void Start() => StartRoutine(Sequence());
+
+    protected override void Update()
+    {
+        if (handedTo is not null) GoOnceShown();
+    }
 
     public void RandomIcon()
     {
@@ -89,8 +98,25 @@ public sealed class FreeBoostPanelController : Behaviour
 
     void Finish()
     {
-        if (FindObjectOfType<LevelSelectorController>() is { } map) map.OnClickPlay();
-        else Destroy(GameObject);
+        if (FindObjectOfType<LevelSelectorController>() is not { } map)
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        handedTo = map;
+        map.OnClickPlay();
+        GoOnceShown();
+    }
+
+    // While the launch is under way the roulette stays over the map; a helper opened in its place, a launch given up
+    // or refused leaves the map to the player, so nothing is left standing over what came.
+    void GoOnceShown()
+    {
+        if (handedTo is { IsAlive: true, isLockUI: true } map && map.GameObject.ActiveInHierarchy) return;
+        if (SceneController.Instance is { IsSwitching: true }) return;
+        handedTo = null;
+        Destroy(GameObject);
     }
 
     void Show(int index)

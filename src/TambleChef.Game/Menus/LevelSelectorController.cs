@@ -396,7 +396,22 @@ public sealed class LevelSelectorController : Behaviour
 
     public IEnumerator DelayLoadLevel()
     {
-        yield return Wait.Seconds(LaunchDelay);
+        // The launch is decided: until its scene change, or its refusal, nothing closes the map under it.
+        var menu = mainMenuController ?? FindObjectOfType<MainMenuController>();
+        menu?.HoldScreen(true, this);
+        try
+        {
+            yield return Wait.Seconds(LaunchDelay);
+            LaunchNow();
+        }
+        finally
+        {
+            menu?.HoldScreen(false, this);
+        }
+    }
+
+    void LaunchNow()
+    {
         var levels = LevelDataController.Instance!;
         var data = Data;
         levels.lastestPassedLevel = null;
@@ -408,14 +423,14 @@ public sealed class LevelSelectorController : Behaviour
             (mainMenuController ?? FindObjectOfType<MainMenuController>())?.setIndexTab(5);
             (energyController ?? FindObjectOfType<EnergyController>())?.OpenBuyEnergyPanel();
             isLockUI = false;
-            yield break;
+            return;
         }
 
         var level = levels.currentLevel;
         if (level is null)
         {
             isLockUI = false;
-            yield break;
+            return;
         }
         string? scene = ChooseScene(level.chapter, level.id);
         if (scene is null)
@@ -423,7 +438,7 @@ public sealed class LevelSelectorController : Behaviour
             // Nothing is paid for a level that has nowhere to load.
             Log.Error($"No scene to play level {level.chapter}-{level.id}");
             isLockUI = false;
-            yield break;
+            return;
         }
 
         // A booster the roulette gave is not taken from stock.

@@ -534,9 +534,11 @@ public sealed class MainMenuController : Behaviour
     public IEnumerator CollectLevelRewards()
     {
         isRewarding = true;
-        // The win's pop-ups come after the fly-in: until the first shows, the bare menu is not what is on top.
-        HoldScreen(Levels is { lastestPassedLevel.chapter: <= 50, passedLevelShown: false });
+        // The win's pop-ups come after the fly-in, and back from a level without a win its restaurant's pop-up opens
+        // again: until it shows, the bare menu is not what is on top.
         var data = Data;
+        bool reopens = Levels is { lastestPassedLevel: null, currentLevel: not { chapter: > 50 } } && data.currentChapter > 0 && lastLevel == data.Level;
+        HoldScreen(Levels is { lastestPassedLevel.chapter: <= 50, passedLevelShown: false } || reopens);
         if (data.currentChapter != -1)
         {
             int c = data.currentChapter;
@@ -596,6 +598,7 @@ public sealed class MainMenuController : Behaviour
             int tab = data.GetRestaurantById(data.currentChapter)?.IsMachineId(id) == true ? 3 : 2;
             if (lastLevel == data.Level) detailPanel?.OpenDetailPanel(tab);
         }
+        HoldScreen(false);
         isRewarding = false;
         UpdateKeyBanner();
     }

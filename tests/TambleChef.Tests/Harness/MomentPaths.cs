@@ -61,6 +61,14 @@ public static class MomentPaths
         yield return AfterLoss("loss: puddings in stock", 2, at);
         yield return AfterLoss("loss: no pudding", 0, at);
 
+        // Level 1-4's Play with a video: the booster roulette, then "Try a booster" (a money bag in stock), the level
+        // and its quit.
+        yield return new MomentPath("free boost roulette, try a booster", () => MenuSteps.ToMenu(TryABooster(), at), "Restaurant1", "BtnPlayWithAds", "BtnPause", "BtnExit", "BtnQuit")
+        {
+            Cooks = false,
+            StepsToTheEnd = true,
+        };
+
         // A level's start banner, quit through the pause once it plays.
         yield return new MomentPath("level start, quit", () => MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 3, gold: 0, tutorials: 62)), "Restaurant1", "level:3", "BtnPlay", "BtnPause", "BtnExit", "BtnQuit")
         {
@@ -123,6 +131,13 @@ public static class MomentPaths
             Cooks = false,
             LevelEndOnly = true,
         };
+
+    static GameData TryABooster()
+    {
+        var save = MenuSteps.Save(clearedUpTo: 3, tutorials: 62);
+        save.itemStates = [new ItemState { id = (int)ItemType.Double_Coin, quantity = 1, hasClaimFree = true }];
+        return save;
+    }
 
     static GameData RestaurantReward()
     {

@@ -31,6 +31,12 @@ public sealed record MomentPath(string Name, Func<Player> Start, params string[]
     public bool ComesByItself { get; init; }
 
     /// <summary>
+    /// The way's end shows in no save (a launch and a quit): after a press the steps are taken to the last, as the run
+    /// by taps alone takes them, rather than while the save falls short of the way's.
+    /// </summary>
+    public bool StepsToTheEnd { get; init; }
+
+    /// <summary>
     /// Within the suite's time only the level's end is pressed (the pause button, the phone's pause, the heads-up
     /// taps); the key and the kill at every moment belong to the whole table.
     /// </summary>
@@ -548,6 +554,7 @@ public static class MomentReplay
             if (bareSince < 0) bareSince = Now;
             if (Quiet < QuietSeconds) return false;
             // Back where the way leads, or nothing on screen takes the player there.
+            if (path.StepsToTheEnd && !stepsDone && NextStep() is not null) return false;
             return !GoalUnmet() || NextStep() is null;
         }
 
@@ -712,7 +719,7 @@ public static class MomentReplay
         // The next tap of the way while the save has not come to where it leads.
         bool TryStep()
         {
-            if (NoSteps || looked <= 0.5 || (baseline is null ? stepsDone : !GoalUnmet()) || NextStep() is not { } step) return false;
+            if (NoSteps || looked <= 0.5 || (baseline is null || path.StepsToTheEnd ? stepsDone : !GoalUnmet()) || NextStep() is not { } step) return false;
             Log(step);
             try
             {
@@ -723,7 +730,7 @@ public static class MomentReplay
                 return false;
             }
 
-            if (baseline is null && step == path.Steps[^1]) stepsDone = true;
+            if ((baseline is null || path.StepsToTheEnd) && step == path.Steps[^1]) stepsDone = true;
             looked = 0;
             lastTop = "";
             return true;
