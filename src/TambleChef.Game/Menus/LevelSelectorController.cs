@@ -119,6 +119,7 @@ public sealed class LevelSelectorController : Behaviour
 
     public void Init(int chapter)
     {
+        keepChosen = false;
         ClearRows();
         levelSelectPanel?.SetActive(true);
         var data = Data;
@@ -156,6 +157,24 @@ public sealed class LevelSelectorController : Behaviour
         }
         else if (ownWin) target = won!.id;
         if (target is { } level) ScrollTo(level);
+    }
+
+    /// <summary>
+    /// The open map drawn again from the save as it is now (a copy met in the cloud replaced it): its rows, and the
+    /// level the player chose selected again, so its detail shows the stage its Play starts.
+    /// </summary>
+    public void Redraw()
+    {
+        int chapter = Data.currentChapter;
+        if (levelSelectPanel is not { ActiveSelf: true } || chapter <= 0) return;
+        var chosen = LevelDataController.Instance?.currentLevel;
+        Init(chapter);
+        // Progress only grows in a merge: the level chosen is still open, and its button selects it as it sets up.
+        if (chosen is not null && chosen.chapter == chapter && chosen.id <= Math.Max(CurrentLevel(chapter), 1))
+        {
+            focusLevelIndex = chosen.id;
+            keepChosen = true;
+        }
     }
 
     void AddRow(int chapter, int[] levels, bool keyBox)
@@ -276,9 +295,12 @@ public sealed class LevelSelectorController : Behaviour
 
     // ===================================================================== selection and detail
 
+    // The map was drawn again with the player's own choice selected: no focus rule moves it.
+    bool keepChosen;
+
     public int GetFocusLevelIndex()
     {
-        if (focusLevelIndex == 7 && Data.currentChapter == 1 && Data.GetLevelState(1, 6) < 2) focusLevelIndex = 6;
+        if (!keepChosen && focusLevelIndex == 7 && Data.currentChapter == 1 && Data.GetLevelState(1, 6) < 2) focusLevelIndex = 6;
         return focusLevelIndex;
     }
 
