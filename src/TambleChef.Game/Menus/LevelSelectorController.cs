@@ -161,10 +161,19 @@ public sealed class LevelSelectorController : Behaviour
 
     /// <summary>
     /// The open map drawn again from the save as it is now (a copy met in the cloud replaced it): its rows, and the
-    /// level the player chose selected again, so its detail shows the stage its Play starts.
+    /// level the player chose selected again, so its detail shows the stage its Play starts. Done once nothing holds
+    /// the map (a lesson pointing into it, the menu's post-win chain, a level on its way).
     /// </summary>
-    public void Redraw()
+    public void Redraw() => redrawDue = levelSelectPanel is { ActiveSelf: true };
+
+    bool redrawDue;
+
+    bool MapIsFree => UIController.Instance is not { CanBack: false } && !isLockUI
+        && (mainMenuController ?? FindObjectOfType<MainMenuController>()) is not { isRewarding: true };
+
+    void RedrawNow()
     {
+        redrawDue = false;
         int chapter = Data.currentChapter;
         if (levelSelectPanel is not { ActiveSelf: true } || chapter <= 0) return;
         var chosen = LevelDataController.Instance?.currentLevel;
@@ -211,6 +220,7 @@ public sealed class LevelSelectorController : Behaviour
 
     public void HidePanel()
     {
+        redrawDue = false;
         offerShownFor = null;
         levelSelectPanel?.SetActive(false);
         if (!isScrollDirty) ClearRows();
@@ -281,6 +291,7 @@ public sealed class LevelSelectorController : Behaviour
 
     protected override void Update()
     {
+        if (redrawDue && MapIsFree) RedrawNow();
         if (!isScrollDirty || levelContainer is null) return;
         float y = levelContainer.AnchoredPosition.Y;
         float d = targetScrollValue - y;
