@@ -104,6 +104,16 @@ public sealed class DetailPanelController : UIView
 
     Transform TabParent => tabParent ?? Transform;
 
+    /// <summary>The open pop-up drawn again from the save once a copy met in the cloud replaced it: its badges and its map.</summary>
+    public void ShowRecord()
+    {
+        if (!IsOpen) return;
+        int c = Chapter;
+        ingredientNotiIcon?.SetActive(At(ingredientUpgrades, c)?.IsIngredientUpgradeAvailable() == true);
+        machineNotiIcon?.SetActive(At(machineUpgrades, c)?.IsMachineUpgradeAvailable() == true);
+        levelSelectorController?.Redraw();
+    }
+
     public void OnClickLevelSelect()
     {
         mainMenuController?.setIndexTab(1);

@@ -130,6 +130,7 @@ public sealed class LevelSelectorController : Behaviour
 
     public void Init(int chapter)
     {
+        keepChosen = false;
         ClearRows();
         levelSelectPanel?.SetActive(true);
         var data = Data;
@@ -169,6 +170,33 @@ public sealed class LevelSelectorController : Behaviour
         if (target is { } level) ScrollTo(level);
     }
 
+    /// <summary>
+    /// The open map drawn again from the save as it is now (a copy met in the cloud replaced it): its rows, and the
+    /// level the player chose selected again, so its detail shows the stage its Play starts. Done once nothing holds
+    /// the map (a lesson pointing into it, the menu's post-win chain, a level on its way).
+    /// </summary>
+    public void Redraw() => redrawDue = levelSelectPanel is { ActiveSelf: true };
+
+    bool redrawDue;
+
+    bool MapIsFree => UIController.Instance is not { CanBack: false } && !isLockUI
+        && (mainMenuController ?? FindObjectOfType<MainMenuController>()) is not { isRewarding: true };
+
+    void RedrawNow()
+    {
+        redrawDue = false;
+        int chapter = Data.currentChapter;
+        if (levelSelectPanel is not { ActiveSelf: true } || chapter <= 0) return;
+        var chosen = LevelDataController.Instance?.currentLevel;
+        Init(chapter);
+        // Progress only grows in a merge: the level chosen is still open, and its button selects it as it sets up.
+        if (chosen is not null && chosen.chapter == chapter && chosen.id <= Math.Max(CurrentLevel(chapter), 1))
+        {
+            focusLevelIndex = chosen.id;
+            keepChosen = true;
+        }
+    }
+
     void AddRow(int chapter, int[] levels, bool keyBox)
     {
         if (rowTemplate is null || levelContainer is null) return;
@@ -203,6 +231,7 @@ public sealed class LevelSelectorController : Behaviour
 
     public void HidePanel()
     {
+        redrawDue = false;
         offerShownFor = null;
         levelSelectPanel?.SetActive(false);
         if (!isScrollDirty) ClearRows();
@@ -273,6 +302,7 @@ public sealed class LevelSelectorController : Behaviour
 
     protected override void Update()
     {
+        if (redrawDue && MapIsFree) RedrawNow();
         if (!isScrollDirty || levelContainer is null) return;
         float y = levelContainer.AnchoredPosition.Y;
         float d = targetScrollValue - y;
@@ -289,9 +319,12 @@ public sealed class LevelSelectorController : Behaviour
 
     // ===================================================================== selection and detail
 
+    // The map was drawn again with the player's own choice selected: no focus rule moves it.
+    bool keepChosen;
+
     public int GetFocusLevelIndex()
     {
-        if (focusLevelIndex == 7 && Data.currentChapter == 1 && Data.GetLevelState(1, 6) < 2) focusLevelIndex = 6;
+        if (!keepChosen && focusLevelIndex == 7 && Data.currentChapter == 1 && Data.GetLevelState(1, 6) < 2) focusLevelIndex = 6;
         return focusLevelIndex;
     }
 

@@ -413,12 +413,10 @@ public sealed class MainMenuController : Behaviour
         shownRecord = Data.gameData;
         UpdateKeyBanner();
         RefreshRestaurantButtons();
-        if (FindObjectOfType<IceCreamController>() is { } truck)
-        {
-            truck.SetTextIceCream();
-            truck.ResetClaimNumber();
-        }
+        // The truck whole (shown or not, its level's batch, cost, bar and look), as the menu's opening draws it.
+        FindObjectOfType<IceCreamController>()?.InitIceCreamTruck();
         FindObjectOfType<LiveOps.PiggyBankBtnController>()?.SetupData();
+        detailPanel?.ShowRecord();
     }
 
     static void UpdateCounter(Text? text, Transform? icon, int from, int to, float stamp, int value)

@@ -59,4 +59,119 @@ public sealed class MenuFollowsMergedSaveTests : TwoPhonesOfOneAccount
         StartAgain(b);
         Assert.Equal(Shown(b), merged);
     }
+
+    // What the open level map and its detail show from the save: each level's stars, the stages marked and the stage's
+    // objective and limit.
+    static string MapShown(Player player)
+    {
+        var els = player.Look().Elements;
+        var stars = els.Count(e => e.Name is "Star0" or "Star1" or "Star2" && e.IsOnScreen());
+        return $"stars {stars}, stage {player.TextOf("ObjectiveText")} / {player.TextOf("LimitText")}";
+    }
+
+    // The truck's upgrade pop-up, reached by taps: its cost and its bar; then closed.
+    static string TruckShown(Player player)
+    {
+        player.Tap("IceCreamCar");
+        player.RunSeconds(1);
+        player.Tap("BtnUpgrade");
+        player.RunSeconds(1);
+        var shown = $"cost {player.TextOf("Cost")}, bar {player.Find("Bar")?.Fill:0.00}";
+        player.Back();
+        player.RunSeconds(0.5);
+        player.Back();
+        player.RunSeconds(0.5);
+        return shown;
+    }
+
+    // A stage of a level of restaurant 1 as its detail shows it: objective and limit.
+    static (string Objective, string Limit) Stage(int level, int stage)
+    {
+        var data = TambleChef.Engine.Json.JsonRecords.FromJson<TambleChef.Game.Core.LevelData>(TambleChef.Tests.Game.Appliances.Kitchen.Resource($"LevelsData/level_1_{level}"));
+        return (data.objective[stage].ToString(System.Globalization.CultureInfo.InvariantCulture), LevelSelectorController.LimitWords(data.limitType[stage], data.limit[stage]));
+    }
+
+    static string PiggyShown(Player player) => player.Find("PiggyBankBtn") is { } piggy ? $"piggy {piggy.Fill:0.00}" : "no piggy";
+
+    [Fact]
+    public void The_open_level_map_its_detail_the_truck_and_the_piggy_bank_follow_the_other_phone_once_the_copies_meet()
+    {
+        // Level 7 next on restaurant 1's map, the truck open and ready (its lessons seen), the bank empty.
+        var save = Menu.Save(clearedUpTo: 6, stages: 1, ruby: 500,
+            tutorials: [DetailPanelController.LevelSixTutorialId, IceCreamController.IntroductionTutorialId, IceCreamController.ClaimTutorialId,
+                IceCreamController.UpgradeTutorialId]).Cleared(3, 5);
+        var (a, b, _) = TwoPhones(save);
+        using var _a = a;
+        using var _b = b;
+        b.Focus();
+        var truckBefore = TruckShown(b);
+        var piggyBefore = PiggyShown(b);
+        b.Tap("Restaurant1");
+        b.RunSeconds(1.5);
+        b.TapLevelButton(7);
+        b.RunSeconds(0.5);
+        var mapBefore = MapShown(b);
+        var (objective, limit) = Stage(7, 0);
+        Assert.EndsWith($"stage {objective} / {limit}", mapBefore);
+
+        // The first phone wins level 7 (its bank takes rubies) and upgrades the truck, and both go up with its saves.
+        a.Focus();
+        a.LaunchLevelFromMenu(7);
+        a.CookInRestaurant1();
+        a.PlayUntilShown(10, LevelSteps.Results.Continue);
+        a.Tap(LevelSteps.Results.Continue);
+        a.WaitForScene(SceneNames.MainMenu);
+        a.RunSeconds(3);
+        a.ClearMenu();
+        // The win asks for a rating: later.
+        if (a.Shows("BtnLater")) a.Tap("BtnLater");
+        a.ClearMenu();
+        a.Tap("IceCreamCar");
+        a.RunSeconds(1);
+        a.Tap("BtnUpgrade");
+        a.RunSeconds(1);
+        a.Tap("BtnBuy");
+        a.RunSeconds(5);
+        a.WaitForCloudWrite();
+        Assert.Equal(1, a.Saved().IceCreamLevel);
+
+        // The second phone, its map open, takes a booster's free pack through the map's booster: its save meets the
+        // first one's there, and the map is on screen again once the shop closes.
+        b.Focus();
+        var toggle = b.Look().Elements.First(e => e.Name == "Toggle" && e.Interactable && e.IsOnScreen());
+        b.TapAt(toggle.CenterX, toggle.CenterY);
+        b.RunSeconds(1);
+        var (cost, buy) = b.ShopEntry((int)ItemType.Anti_OverCook);
+        Assert.Equal("Free", cost);
+        b.TapAt(buy.CenterX, buy.CenterY);
+        b.RunSeconds(2);
+        b.Back();
+        b.RunSeconds(1);
+        b.WaitForCloudWrite();
+        b.RunSeconds(1);
+        Assert.Equal(1, b.Saved().GetLevelState(1, 7));
+        Assert.Equal(1, b.Saved().IceCreamLevel);
+
+        // Level 7 shows its star, and its detail the stage its Play now starts.
+        var map = MapShown(b);
+        (objective, limit) = Stage(7, 1);
+        Assert.Equal(mapBefore.Replace("stars 6", "stars 7", StringComparison.Ordinal)[..mapBefore.IndexOf(", stage", StringComparison.Ordinal)]
+            + $", stage {objective} / {limit}", map);
+        b.Back();
+        b.RunSeconds(1);
+        var piggy = PiggyShown(b);
+        var truck = TruckShown(b);
+        Assert.NotEqual(piggyBefore, piggy);
+        Assert.NotEqual(truckBefore, truck);
+
+        // The next menu shows the same.
+        StartAgain(b);
+        Assert.Equal(piggy, PiggyShown(b));
+        Assert.Equal(truck, TruckShown(b));
+        b.Tap("Restaurant1");
+        b.RunSeconds(1.5);
+        b.TapLevelButton(7);
+        b.RunSeconds(0.5);
+        Assert.Equal(map, MapShown(b));
+    }
 }

@@ -93,18 +93,60 @@ public sealed class LessonPopUpsBackKeyTests
         return player;
     }
 
+    /// <summary>
+    /// Level 1-3 next and no rubies: restaurant 1's map points at a booster out of stock, whose tap opens the shop on its
+    /// boosters, and the shop's lesson then points at the booster's free pack.
+    /// </summary>
+    static Player BoosterBuyLesson()
+    {
+        var player = MenuSteps.ToMenu(MenuSteps.Fresh(clearedUpTo: 2, ruby: 0), seconds: 0.5);
+        player.Tap("Restaurant1");
+        for (int i = 0; i < 2; i++)
+        {
+            player.StepUntil(() => player.Shows("Mask"), 60 * 5, "a lesson's pointer");
+            player.RunSeconds(0.5);
+            player.Tap("Mask");
+            player.RunSeconds(1.5);
+        }
+
+        Assert.False(player.Shows("Mask"), player.Describe());
+        return player;
+    }
+
+    const string NextLesson = "the next lesson's pointer, tapped";
+
     public static TheoryData<string, string[]> Lessons => new()
     {
         { "truck introduction", ["IceCreamUpgradePanel", "IceCreamPanel"] },
         { "switch-zone lesson", ["NextZonePanel"] },
+        // Back on the map, the equip lesson follows the shop before the restaurant pop-up is the player's again.
+        { "booster buy lesson", ["ShopPanel", NextLesson, "BtnLevelSelect"] },
     };
 
     [Theory]
     [MemberData(nameof(Lessons))]
     public void A_pop_up_a_lesson_opens_closes_by_the_key_and_the_bare_menu_then_asks_to_quit(string lesson, string[] popUps)
     {
-        using var player = lesson == "truck introduction" ? TruckIntroduction() : SwitchZoneLesson();
-        foreach (var popUp in popUps) PressAndSee(player, popUp);
+        using var player = lesson switch
+        {
+            "truck introduction" => TruckIntroduction(),
+            "switch-zone lesson" => SwitchZoneLesson(),
+            _ => BoosterBuyLesson(),
+        };
+        foreach (var popUp in popUps)
+        {
+            if (popUp != NextLesson)
+            {
+                PressAndSee(player, popUp);
+                continue;
+            }
+
+            player.StepUntil(() => player.Shows("Mask"), 60 * 5, "the next lesson");
+            player.RunSeconds(0.5);
+            player.Tap("Mask");
+            player.RunSeconds(1.5);
+        }
+
         AsksToQuitOnTheBareMenu(player);
     }
 }
