@@ -248,8 +248,9 @@ function shape(e, kind, els, i) {
       ctx.globalAlpha = 1; return;
     }
     case "dim": {
-      // Translucent, with holes where the tutorial highlights something.
-      ctx.fillStyle = isWhite(e.Color) ? "rgba(0,0,0,0.5)" : `rgba(0,0,0,${Math.min(0.6, a)})`;
+      // Translucent, with holes where the tutorial highlights something; dark enough that white words over a
+      // pop-up's light panel under it still read.
+      ctx.fillStyle = isWhite(e.Color) ? "rgba(0,0,0,0.6)" : `rgba(0,0,0,${Math.min(0.6, a)})`;
       ctx.beginPath(); ctx.rect(e.X, e.Y, e.W, e.H);
       // A cut-out drawn as its picture and as its mask is one hole: twice over, even-odd would fill it again.
       const holes = new Set();

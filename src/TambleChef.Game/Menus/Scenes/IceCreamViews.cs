@@ -9,7 +9,8 @@ namespace TambleChef.Game.Menus.Scenes;
 /// <summary>The ice-cream truck of the main menu: its place on each restaurant strip, its two pop-ups and its overlays.</summary>
 public static class IceCreamViews
 {
-    static readonly Vector2 TruckAt = new(-855, -260), TruckSize = new(300, 220);
+    // Right of the offer icons at the strip's left end, so a tap on the truck is never taken by them.
+    static readonly Vector2 TruckAt = new(-775, -260), TruckSize = new(300, 220);
 
     /// <summary>The truck, its vendor and its ready badge on a restaurant strip; hidden until the booster unlocks.</summary>
     public static void AddTruck(RestaurantCollection collection, Transform content)

@@ -630,6 +630,8 @@ public class LayoutCheckTests
     internal static string? Surface(IReadOnlyList<ViewElement> els, int text)
     {
         var t = els[text];
+        // What the dims between the text and the fill let through: the page draws each as black, up to 0.6 opaque.
+        var through = 1.0;
         for (var k = text - 1; k >= 0; k--)
         {
             var e = els[k];
@@ -643,11 +645,24 @@ public class LayoutCheckTests
                 continue; // a layout box draws nothing
             var choice = TambleChef.Game.Core.PictureTable.BuiltIn.Resolve(e.Label);
             if (choice is { Pictures.Length: 0 } && SeeThrough.Contains(choice.Shape))
+            {
+                if (choice.Shape == "dim")
+                    through *= 1 - (e.Color.StartsWith("#FFFFFF", StringComparison.OrdinalIgnoreCase) ? 0.6 : Math.Min(0.6, Convert.ToInt32(e.Color.Substring(7, 2), 16) / 255.0));
                 continue;
-            return choice is { Pictures.Length: 0 } && ShapeFills.TryGetValue(choice.Shape, out var fill) ? fill : null;
+            }
+
+            return choice is { Pictures.Length: 0 } && ShapeFills.TryGetValue(choice.Shape, out var fill) ? Darkened(fill, through) : null;
         }
 
         return null;
+    }
+
+    // A fill seen through black of the given opacity left over.
+    static string Darkened(string hex, double through)
+    {
+        if (through >= 1) return hex;
+        string Channel(int at) => ((int)Math.Round(Convert.ToInt32(hex.Substring(at, 2), 16) * through)).ToString("X2", System.Globalization.CultureInfo.InvariantCulture);
+        return "#" + Channel(1) + Channel(3) + Channel(5) + "FF";
     }
 
     /// <summary>WCAG's relative luminance of "#RRGGBB..".</summary>
