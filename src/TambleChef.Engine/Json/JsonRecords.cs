@@ -13,7 +13,8 @@ namespace TambleChef.Engine.Json;
 /// The one way records become JSON and back: public fields and properties, keys exactly as declared,
 /// base members first then declaration order, compact, enums as numbers, numbers that read back exactly, whole
 /// numbers also from a number written with a zero fraction (5.0).
-/// Missing keys keep the constructor's defaults; unknown keys are ignored. Skip a member with [JsonIgnore].
+/// Missing keys keep the constructor's defaults; unknown keys are ignored, except by the reader of stored records
+/// (<see cref="FromJsonKeeping{T}"/>), to which both are damage. Skip a member with [JsonIgnore].
 /// Records of an assembly that names a generated context (<see cref="JsonRecordsContextAttribute"/>) go through
 /// that context, which spares the first use of each record its reflection; the others are reflected over.
 /// </summary>

@@ -109,7 +109,7 @@ public abstract class Quest : IMessageHandle, IComparable<Quest>
             if (DataFileReader.ReadText(files, path, MaxFileBytes) is not { } text) return;
             stored = (Quest)JsonRecords.FromJsonKeeping(text, GetType(), out var faults);
             // What reads is kept; a copy of the file is kept and the next write replaces it.
-            foreach (var fault in faults) Log.Warning($"Cant read {fault} of {path}; it takes its empty value");
+            foreach (var fault in faults) Log.Warning(JsonRecords.IsKeyFault(fault) ? $"{path} is damaged: {fault}" : $"Cant read {fault} of {path}; it takes its empty value");
             if (faults.Count > 0) KeepDamaged(path);
         }
         catch (Exception e)

@@ -221,7 +221,7 @@ public sealed class JsonPreferences : IPreferences
         if (faults.Count == 0)
             return;
         foreach (var path in faults)
-            diagnostics?.Invoke($"Preferences file '{fileName}': {path} does not read; that value is left out");
+            diagnostics?.Invoke(JsonRecords.IsKeyFault(path) ? $"Preferences file '{fileName}' is damaged: {path}" : $"Preferences file '{fileName}': {path} does not read; that value is left out");
         SetAside("has values that do not read; the others are kept", replaced: true);
         // What read goes back at once, so the kept copy is the only damaged one.
         dirty = true;

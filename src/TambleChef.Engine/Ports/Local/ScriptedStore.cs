@@ -267,7 +267,7 @@ public class ScriptedStore : IStore
                 // A purchase whose receipt is unreadable is still known by its ids; a value that does not read is a fault of the file.
                 var t = JsonRecords.TryFromJsonKeeping<Transaction>(read[at], out var full, out var unread) ? full : null;
                 if (unread.Count > 0)
-                    fault ??= KeptFile.Unread(unread.Select(p => "$." + nameof(PendingFile.Pending) + "[" + at.ToString(CultureInfo.InvariantCulture) + "]" + p[1..]).ToList());
+                    fault ??= KeptFile.Unread(unread.Select(p => p.Replace("$", "$." + nameof(PendingFile.Pending) + "[" + at.ToString(CultureInfo.InvariantCulture) + "]", StringComparison.Ordinal)).ToList());
                 if (t is null || !KeptFile.IsPlainToken(t.TransactionId, MaxIdLength) || !KeptFile.IsPlainToken(t.ProductId, MaxIdLength))
                 {
                     fault ??= "a purchase without its ids";

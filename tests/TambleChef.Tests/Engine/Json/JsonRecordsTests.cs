@@ -255,4 +255,73 @@ public class JsonRecordsTests
         var table = Assert.Throws<JsonException>(() => JsonRecords.ReadTextMap(json, textsOnly: true));
         Assert.Contains("not valid text", table.Message, StringComparison.Ordinal);
     }
+
+    // A stored record as three builds wrote it: first the coins, then the stamp, then the tips and the note together.
+    public class Grown
+    {
+        public int coins;
+        public List<Dish> dishes = new();
+        [AddedLater(1)]
+        public long stamp;
+        [AddedLater(2)]
+        public int[] tips = [];
+        [AddedLater(2)]
+        public string note = "";
+    }
+
+    const string GrownWhole = "{\"coins\":5,\"dishes\":[{\"title\":\"a\",\"level\":3}],\"stamp\":7,\"tips\":[1],\"note\":\"n\"}";
+
+    // Its keys are part of what reads: one a letter or a byte away is read in its place, one more or one lacking is a fault.
+    [Theory]
+    [InlineData("\"coins\"", "\"coinz\"", 5, 3, "the key $.coinz, not one it writes, read as $.coins")]
+    [InlineData("\"coins\"", "\"cins\"", 5, 3, "the key $.cins, not one it writes, read as $.coins")]
+    [InlineData("\"coins\"", "\"c\\ud800ins\"", 5, 3, "the key $['c\\ud800ins'], not one it writes, read as $.coins")]
+    [InlineData("\"level\"", "\"levle\"", 5, 1, "$.dishes[0].level|the key $.dishes[0].levle, not one it writes")]
+    [InlineData("\"level\"", "\"lev\"", 5, 1, "$.dishes[0].level|the key $.dishes[0].lev, not one it writes")]
+    [InlineData("\"level\"", "\"leve\"", 5, 3, "the key $.dishes[0].leve, not one it writes, read as $.dishes[0].level")]
+    [InlineData("\"coins\":5,", "\"coins\":5,\"extra\":1,", 5, 3, "the key $.extra, not one it writes")]
+    [InlineData("\"coins\":5,", "", 0, 3, "$.coins")]
+    [InlineData("\"stamp\":7,", "", 5, 3, "$.stamp")]
+    [InlineData("\"title\":\"a\",", "", 5, 3, "$.dishes[0].title")]
+    public void A_key_damaged_added_or_missing_is_a_fault_and_one_a_letter_away_reads_in_place(string key, string written, int coins, int level, string paths)
+    {
+        var read = JsonRecords.FromJsonKeeping<Grown>(GrownWhole.Replace(key, written, StringComparison.Ordinal), out var faults);
+        Assert.Equal((coins, level), (read.coins, read.dishes[0].level));
+        Assert.Equal(paths.Split('|').Order(StringComparer.Ordinal), faults.Order(StringComparer.Ordinal));
+        Assert.All(faults, f => Assert.Equal(f.StartsWith("the key ", StringComparison.Ordinal), JsonRecords.IsKeyFault(f)));
+    }
+
+    // An older build's object lacks only the keys added after its newest one; one holding a later key lacks none before it.
+    [Theory]
+    [InlineData("{\"coins\":5,\"dishes\":[]}", "")]
+    [InlineData("{\"coins\":5,\"dishes\":[],\"stamp\":7}", "")]
+    [InlineData("{\"coins\":5,\"dishes\":[],\"tips\":[1]}", "$.note|$.stamp")]
+    [InlineData("{\"coins\":5,\"dishes\":[],\"stamp\":7,\"note\":\"n\"}", "$.tips")]
+    public void A_record_of_an_older_build_reads_whole_and_one_lacking_an_earlier_key_than_its_newest_does_not(string json, string paths)
+    {
+        var read = JsonRecords.FromJsonKeeping<Grown>(json, out var faults);
+        Assert.Equal(5, read.coins);
+        Assert.Equal(paths.Length == 0 ? [] : paths.Split('|'), faults.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"Pending\":[1,2]}", true)]
+    [InlineData("{\"Pendinf\":[1,2]}", false)]
+    [InlineData("{\"Pending\":[1,2],\"note\":3}", false)]
+    [InlineData("{\"P\\ud800nding\":[1,2]}", false)]
+    public void The_elements_under_a_key_a_letter_away_are_read_and_the_text_is_not_whole(string json, bool whole)
+    {
+        var read = JsonRecords.ReadElements(System.Text.Encoding.UTF8.GetBytes(json), "Pending", out var sound);
+        Assert.Equal(whole, sound);
+        if (whole || !json.Contains("ud800", StringComparison.Ordinal)) Assert.Equal(["1", "2"], read);
+    }
+
+    [Fact]
+    public void The_elements_under_a_key_with_a_byte_that_is_not_utf8_are_read_without_throwing()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes("{\"Pending\":[1,2]}");
+        bytes[3] = 0xFF;
+        Assert.Equal(["1", "2"], JsonRecords.ReadElements(bytes, "Pending", out var whole));
+        Assert.False(whole);
+    }
 }

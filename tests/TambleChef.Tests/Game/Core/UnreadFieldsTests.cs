@@ -59,6 +59,21 @@ public sealed class UnreadFieldsTests
         return rows;
     }
 
+    // Every stored field whose key a save of this build always holds: all but the newest ones added later, which a
+    // save of the build before them lacks as a whole.
+    public static TheoryData<string> KeyedFields()
+    {
+        var rows = new TheoryData<string>();
+        foreach (var (path, field) in StoredFields(typeof(GameData), "$"))
+        {
+            var newest = field.DeclaringType!.GetFields(BindingFlags.Public | BindingFlags.Instance)
+                .Max(f => f.GetCustomAttribute<TambleChef.Engine.Json.AddedLaterAttribute>()?.Shape ?? 0);
+            if (newest > 0 && field.GetCustomAttribute<TambleChef.Engine.Json.AddedLaterAttribute>()?.Shape == newest) continue;
+            rows.Add(path);
+        }
+        return rows;
+    }
+
     static IEnumerable<(string Path, FieldInfo Field)> StoredFields(Type type, string path)
     {
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
@@ -75,7 +90,15 @@ public sealed class UnreadFieldsTests
 
     [Theory]
     [MemberData(nameof(Fields))]
-    public void A_field_that_does_not_read_pays_nothing_again_and_takes_nothing_away(string path)
+    public void A_field_that_does_not_read_pays_nothing_again_and_takes_nothing_away(string path) =>
+        PaysNothingAgainAndTakesNothingAway(path, keyMissing: false);
+
+    [Theory]
+    [MemberData(nameof(KeyedFields))]
+    public void A_field_whose_key_is_missing_pays_nothing_again_and_takes_nothing_away(string path) =>
+        PaysNothingAgainAndTakesNothingAway(path, keyMissing: true);
+
+    static void PaysNothingAgainAndTakesNothingAway(string path, bool keyMissing)
     {
         var folder = MoneyPlayer.MenuFolder(SomeWayIn);
         try
@@ -84,8 +107,9 @@ public sealed class UnreadFieldsTests
             var file = Path.Combine(folder, DataController.SaveFileName);
             var node = JsonNode.Parse(NrbfStringContainer.Unwrap(File.ReadAllBytes(file)))!;
             var (owner, key) = Owner(node, path);
-            // A text where a number, a flag or a list goes; a list where a text goes.
-            owner[key] = owner[key]?.GetValueKind() == System.Text.Json.JsonValueKind.String ? new JsonArray(1) : JsonValue.Create("x");
+            // A text where a number, a flag or a list goes; a list where a text goes; or no key at all.
+            if (keyMissing) owner.Remove(key);
+            else owner[key] = owner[key]?.GetValueKind() == System.Text.Json.JsonValueKind.String ? new JsonArray(1) : JsonValue.Create("x");
             File.WriteAllBytes(file, NrbfStringContainer.Wrap(node.ToJsonString()));
 
             using var player = Player.OnFolder(folder, MoneyPlayer.Noon);
