@@ -191,6 +191,9 @@ public sealed class DataController : Behaviour
         var ledger = PurchaseLedger.Current;
         foreach (var entry in ledger.SettleAfterLoad(saveText))
             PurchaseFlow.Settled(entry);
+        // A pack's bought mark follows the purchases granted, whatever became of the preferences.
+        foreach (var entry in ledger.Entries)
+            if (entry.state == PurchaseLedger.Granted) PurchaseFlow.RestoreMarks(entry.productId);
         // Latest first: each dropped purchase's spend was counted on top of the one before it.
         foreach (var entry in ledger.Dropped.Reverse())
             PurchaseFlow.Undone(entry);

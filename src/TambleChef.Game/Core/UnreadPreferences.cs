@@ -23,6 +23,15 @@ public enum UnreadPreference
 
     /// <summary>How the player signed in: signed in while the device holds an account's sign-in, else never set.</summary>
     SignedIn,
+
+    /// <summary>
+    /// Left unset: the game reads it from its own records, which say what it stands for (a pack's bought mark from
+    /// the purchases granted in the ledger, the quest set's gift from the quests' files).
+    /// </summary>
+    FromRecords,
+
+    /// <summary>The start of an offer's window (seconds on the offer clock): now, so the offer runs again rather than be lost.</summary>
+    OfferStart,
 }
 
 /// <summary>
@@ -39,7 +48,7 @@ public static class UnreadPreferences
         (DailyRewardController.LastReceivedStampKey, false, UnreadPreference.NowUtcSeconds),
         (DailyRewardController.ReceivedProgressKey, false, UnreadPreference.Unset),
         (DailyRewardController.WeeklyProgressKey, false, UnreadPreference.Unset),
-        (QuestController.REWARD_STATE, false, UnreadPreference.Taken),
+        (QuestController.REWARD_STATE, false, UnreadPreference.FromRecords),
         (QuestController.QUEST_TIMESTAMP, false, UnreadPreference.Unset),
         (KeyBoxBtnController.KeyBoxPref, true, UnreadPreference.Taken),
         (UpgradeBtnController.BoxOpenKey, true, UnreadPreference.Taken),
@@ -49,7 +58,7 @@ public static class UnreadPreferences
         (EventManager.FirstTimeInitKey, false, UnreadPreference.Unset),
         (PiggyBankBtnController.OpenFullPiggyKey, false, UnreadPreference.Unset),
         (PiggyBankBtnController.HasFullPbKey, false, UnreadPreference.Unset),
-        (StarterPackController.STARTER_PACK_HASH, false, UnreadPreference.Unset),
+        (StarterPackController.STARTER_PACK_HASH, false, UnreadPreference.OfferStart),
         (StarterPackController.STARTER_PACK_OPEN_TIMESTAMP, false, UnreadPreference.Unset),
         (PacksLogicController.PackTimeStampKey, false, UnreadPreference.Unset),
         (PacksLogicController.PackStampPrefix, true, UnreadPreference.Unset),
@@ -66,7 +75,7 @@ public static class UnreadPreferences
         (EnableVersionApp.PurchasesKey, false, UnreadPreference.Unset),
         (IAPPackHelper.IAP_VALUE, false, UnreadPreference.Unset),
         (PlayerClassifyController.UserIapValueKey, false, UnreadPreference.Unset),
-        (PurchaseFlow.HasBuyStarterPackKey, false, UnreadPreference.Taken),
+        (PurchaseFlow.HasBuyStarterPackKey, false, UnreadPreference.FromRecords),
         // Set once the player rated: the rated player's restaurant rewards pay no rate pop-up's share.
         ("rateus", false, UnreadPreference.Taken),
         (RateUsController.RatingKey, false, UnreadPreference.Unset),
@@ -112,6 +121,9 @@ public static class UnreadPreferences
                     break;
                 case UnreadPreference.NowUtcSeconds:
                     preferences.SetInt(key, (int)Math.Clamp(DataController.ConvertToUnixTime(utcNow), 0, int.MaxValue));
+                    break;
+                case UnreadPreference.OfferStart:
+                    preferences.SetFloat(key, (float)DataController.ConvertToUnixTime(utcNow));
                     break;
                 case UnreadPreference.SignedIn when auth.CurrentUserId is { Length: > 0 }:
                     preferences.SetInt(key, DatabaseController.SignedInLoginType);

@@ -110,6 +110,8 @@ public sealed class QuestController : Behaviour
         LoadFromJson();
         activeQuests.Clear();
         activeQuests.AddRange(registerQuests.Where(q => q.isActivated));
+        // The set's gift mark lost: the quests say. Taken only if every quest of the set was claimed, so it pays nothing twice.
+        if (!GamePorts.Preferences.HasKey(REWARD_STATE)) ClaimState = activeQuests.Count > 0 && activeQuests.All(q => q.isClaimed);
         foreach (var quest in activeQuests)
             if (!quest.isClaimed) quest.Register();
     }

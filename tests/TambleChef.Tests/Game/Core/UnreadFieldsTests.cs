@@ -40,7 +40,15 @@ public sealed class UnreadFieldsTests
             new OnceReward { id = OnceReward.Restaurant(1), ruby = 20 },
             .. s.itemStates.Select(i => new OnceReward { id = OnceReward.FreeSample(i.id) }),
         ];
-        s.upgradePayments = [new UpgradePayment { id = UpgradePayment.Machine(101, 2), gold = 100 }];
+        // The toaster's second level and the truck's bought, each noted with what it paid.
+        s.SetMachineState(110, 2);
+        s.IceCreamLevel = 1;
+        s.upgradePayments =
+        [
+            new UpgradePayment { id = UpgradePayment.Machine(101, 2), gold = 100 },
+            new UpgradePayment { id = UpgradePayment.Machine(110, 2), gold = 100 },
+            new UpgradePayment { id = UpgradePayment.IceCream(1), ruby = 10 },
+        ];
         s.grantedTransactions = ["T1.aa11bb22"];
         (s.pbRuby, s.pbTimeDuration, s.pbTimeStamp) = (BankRubies, 3600, DataController.ConvertToUnixTime(MoneyPlayer.Noon.ToLocalTime().DateTime));
         (s.IceCreamTimeDuration, s.IceCreamTimeStamp) = (600, NoonUtc);
@@ -135,6 +143,12 @@ public sealed class UnreadFieldsTests
             if (!path.StartsWith("$.pbRuby", StringComparison.Ordinal) && !path.StartsWith("$.pbLevel", StringComparison.Ordinal))
                 Assert.Equal(BankRubies, after.pbRuby);
             Assert.True(after.energyTimeStamp >= NoonUtc, "the energy bar filled");
+            // No level bought is lost, and the save stays this player's.
+            Assert.True(after.GetMachineState(110) >= 2, $"the toaster's level 2 became {after.GetMachineState(110)}");
+            Assert.True(after.IceCreamLevel >= 1, $"the truck's level 1 became {after.IceCreamLevel}");
+            // A guest's save is its device's: an id that does not read reads as the device's own.
+            var device = File.ReadAllText(Path.Combine(folder, TambleChef.Engine.Ports.Local.LocalDevice.DeviceIdFile)).Trim();
+            Assert.Equal(path == "$.userID" ? device : before.userID, after.userID);
             Assert.True(after.IceCreamTimeDuration >= 500, $"the truck is ready in {after.IceCreamTimeDuration} s");
             Assert.True(after.videoRewardDuration + after.videoRewardTimeStamp >= NoonUtc + 500, "the video reward came back at once");
         }
