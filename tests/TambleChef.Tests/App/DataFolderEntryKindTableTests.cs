@@ -166,7 +166,7 @@ public sealed class DataFolderEntryKindTableTests(ITestOutputHelper output)
             foreach (var file in damaged)
                 LayDown(folder, outside, file, kind, targets);
 
-            using var watch = new PipeWatch(folder, damaged, kind == Kind.Pipe);
+            using var watch = new PipeWatch(kind == Kind.Pipe ? damaged.Select(f => Path.Combine(folder, f)) : [], WaitBound);
             string scene;
             string log;
             using (DiskEntries.AsUser())
@@ -183,7 +183,7 @@ public sealed class DataFolderEntryKindTableTests(ITestOutputHelper output)
                 player.Quit();
             }
             watch.Stop();
-            foreach (var waited in watch.Released) faults.Add($"{what}: the start waited on the pipe at {waited}");
+            foreach (var waited in watch.Released) faults.Add($"{what}: the start waited on the pipe at {Path.GetRelativePath(folder, waited)}");
 
             // A guest whose save is not there to read starts anew at the first lesson; signed in, the cloud copy brings it back.
             var saveGone = !signedIn && damaged.Contains(DataController.SaveFileName);
@@ -275,62 +275,6 @@ public sealed class DataFolderEntryKindTableTests(ITestOutputHelper output)
             case Kind.Unreadable:
                 File.SetUnixFileMode(path, UnixFileMode.None);
                 break;
-        }
-    }
-
-    /// <summary>
-    /// Past the bound, lets go every start that waits on one of the pipes laid down (at their names and their kept
-    /// copies'), so a start that opens a pipe fails its row instead of holding the run.
-    /// </summary>
-    sealed class PipeWatch : IDisposable
-    {
-        readonly CancellationTokenSource stop = new();
-        readonly Task? watching;
-        readonly List<string> released = new();
-
-        public PipeWatch(string folder, string[] files, bool pipes)
-        {
-            if (!pipes) return;
-            var names = files.SelectMany(f => DataFolderDamageTableTests.KeptCopies(Path.Combine(folder, f)).Prepend(Path.Combine(folder, f))).ToList();
-            watching = Task.Run(async () =>
-            {
-                try
-                {
-                    await Task.Delay(WaitBound, stop.Token);
-                    while (!stop.IsCancellationRequested)
-                    {
-                        foreach (var name in names)
-                        {
-                            if (DiskEntries.Of(name) == DiskEntries.Kind.Pipe && DiskEntries.ReleaseWaiter(name))
-                                lock (released) released.Add(Path.GetRelativePath(folder, name));
-                        }
-                        await Task.Delay(200, stop.Token);
-                    }
-                }
-                catch (OperationCanceledException)
-                {
-                }
-            });
-        }
-
-        public IReadOnlyList<string> Released
-        {
-            get
-            {
-                lock (released) return released.Distinct().ToList();
-            }
-        }
-
-        public void Stop()
-        {
-            stop.Cancel();
-            watching?.Wait();
-        }
-
-        public void Dispose()
-        {
-            Stop();
-            stop.Dispose();
         }
     }
 
