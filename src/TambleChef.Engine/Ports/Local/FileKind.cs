@@ -79,7 +79,8 @@ internal static class FileKind
         Entry.Pipe => "a named pipe",
         Entry.Socket => "a socket",
         Entry.Device => "a device",
-        _ => "not a plain file",
+        Entry.Plain => "a file",
+        _ => "of a kind the system does not name",
     };
 
     // Where the system is not asked: the runtime tells files, folders and links apart, not pipes.

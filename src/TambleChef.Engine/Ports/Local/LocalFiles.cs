@@ -109,7 +109,7 @@ public sealed class LocalFiles : IDataFiles
         {
             var entry = FileKind.Of(full);
             if (entry is not (FileKind.Entry.Folder or FileKind.Entry.Missing or FileKind.Entry.Unknown))
-                SetAsideOrThrow(full, entry);
+                SetAsideOrThrow(full, entry, "a folder");
         }
         Directory.CreateDirectory(full);
     }
@@ -289,19 +289,19 @@ public sealed class LocalFiles : IDataFiles
             case FileKind.Entry.Missing:
                 return false;
             default:
-                TrySetAside(parent, entry);
+                TrySetAside(parent, entry, "a folder");
                 return false;
         }
     }
 
-    private void SetAsideOrThrow(string full, FileKind.Entry entry)
+    private void SetAsideOrThrow(string full, FileKind.Entry entry, string expected = "a plain file")
     {
-        if (!TrySetAside(full, entry))
-            throw new IOException($"{Name(full)} is {FileKind.Says(entry)}, not a plain file; it is not opened");
+        if (!TrySetAside(full, entry, expected))
+            throw new IOException($"{Name(full)} is {FileKind.Says(entry)}, not {expected}; it is not opened");
     }
 
     // Moves the entry to its damaged copy's name, unopened; false when it stays (a copy's own name, or the move failed).
-    private bool TrySetAside(string full, FileKind.Entry entry)
+    private bool TrySetAside(string full, FileKind.Entry entry, string expected = "a plain file")
     {
         var what = FileKind.Says(entry);
         if (DamagedCopies.IsCopyName(full))
@@ -309,12 +309,12 @@ public sealed class LocalFiles : IDataFiles
         try
         {
             DamagedCopies.SetAside(this, full);
-            diagnostics?.Invoke($"{Name(full)} is {what}, not a plain file; set aside unread as {Name(DamagedCopies.NameOf(full, 0))}");
+            diagnostics?.Invoke($"{Name(full)} is {what}, not {expected}; set aside unread as {Name(DamagedCopies.NameOf(full, 0))}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            diagnostics?.Invoke($"{Name(full)} is {what}, not a plain file, and could not be set aside: {e.Message}");
+            diagnostics?.Invoke($"{Name(full)} is {what}, not {expected}, and could not be set aside: {e.Message}");
             return false;
         }
     }
