@@ -77,6 +77,9 @@ public sealed record AppOptions
     /// <summary>How many event streams the page server keeps open at once; a page beyond them tries again.</summary>
     public int MaxWatchers { get; init; } = View.WatchLimits.DefaultMaxWatchers;
 
+    /// <summary>What the App reaches its data folder through (tests: a disk's faults laid over it); null: the folder itself.</summary>
+    public Func<Engine.Ports.IDataFiles, Engine.Ports.IDataFiles>? DataFiles { get; init; }
+
     /// <summary>Fixed network reachability (tests); null asks the system.</summary>
     public bool? NetworkReachable { get; init; }
 

@@ -46,6 +46,7 @@ public sealed class GameApp : IDisposable
                 StoreProducts = CatalogueProducts(),
                 NetworkReachable = options.NetworkReachable,
                 NetworkInterfacesUp = options.NetworkInterfacesUp,
+                DataFiles = options.DataFiles,
                 Diagnostics = console is null ? null : line => console.WriteLine("[ports] " + line),
             },
             portsQueue,

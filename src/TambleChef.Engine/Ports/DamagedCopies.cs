@@ -18,6 +18,38 @@ public static class DamagedCopies
         return age == 0 ? path + ".bad" : path + ".bad." + age.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Whether the path is itself one of the names a kept copy has ("name.bad", "name.bad.1" ...).</summary>
+    public static bool IsCopyName(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.EndsWith(".bad", StringComparison.Ordinal))
+            return true;
+        var dot = path.LastIndexOf('.');
+        return dot > 4 && path.AsSpan(0, dot).EndsWith(".bad", StringComparison.Ordinal)
+            && int.TryParse(path.AsSpan(dot + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var age)
+            && age is > 0 and < Kept;
+    }
+
+    /// <summary>
+    /// The mark a set-aside leaves while the file is being moved to its copy's name: a start that finds it beside the copy,
+    /// with the file missing, was cut short setting it aside; a copy found alone without it was left by a hand.
+    /// </summary>
+    public static string MarkOf(string path) => path + ".aside";
+
+    /// <summary>Whether a set-aside of the file was cut short: its mark is there and the file is not.</summary>
+    public static bool WasCutShort(IDataFiles files, string path)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        return !files.Exists(path) && files.Exists(NameOf(path, 0)) && files.Exists(MarkOf(path));
+    }
+
+    /// <summary>Removes the mark of a set-aside once what replaces the file is written.</summary>
+    public static void Settle(IDataFiles files, string path)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        files.Delete(MarkOf(path));
+    }
+
     /// <summary>Every name a kept copy of the file may have, the newest first.</summary>
     public static IEnumerable<string> NamesOf(string path) => Enumerable.Range(0, Kept).Select(age => NameOf(path, age));
 
@@ -40,9 +72,16 @@ public static class DamagedCopies
     {
         ArgumentNullException.ThrowIfNull(files);
         if (MakeRoom(files, path))
+        {
+            // Marked while it moves: the copy alone is then known as the file a kill cut short, not one a hand left.
+            files.WriteAllBytes(MarkOf(path), []);
             files.Move(path, NameOf(path, 0), overwrite: true);
+            files.Delete(MarkOf(path));
+        }
         else
+        {
             files.Delete(path);
+        }
     }
 
     /// <summary>Removes every kept copy of the file (one that may hold secrets).</summary>

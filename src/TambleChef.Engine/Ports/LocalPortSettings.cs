@@ -68,6 +68,9 @@ public sealed class LocalPortSettings
     /// <summary>Called with each link the game asks to open (after it is recorded).</summary>
     public Action<string>? OpenUrl { get; init; }
 
+    /// <summary>What the ports reach the data folder through (tests lay a disk's faults over it); null: the folder itself.</summary>
+    public Func<IDataFiles, IDataFiles>? DataFiles { get; init; }
+
     /// <summary>Where the ports report their own trouble (unreadable files, failed writes, notifications).</summary>
     public Action<string>? Diagnostics { get; init; }
 }

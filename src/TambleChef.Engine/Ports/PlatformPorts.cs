@@ -91,10 +91,11 @@ public sealed class PlatformPorts : IDisposable
         ArgumentNullException.ThrowIfNull(queue);
         ArgumentNullException.ThrowIfNull(time);
         var log = settings.Diagnostics;
-        var files = new LocalFiles(settings.DataFolder);
+        var folder = new LocalFiles(settings.DataFolder, log);
         // What a write killed half way left behind; a minute's grace for a write of another run that is still going.
-        foreach (var stale in files.RemoveStaleTemporaries(TimeSpan.FromMinutes(1)))
+        foreach (var stale in folder.RemoveStaleTemporaries(TimeSpan.FromMinutes(1)))
             log?.Invoke("removed the temporary file a broken write left: " + stale);
+        var files = settings.DataFiles is { } through ? through(folder) : folder;
         var device = new LocalDevice(files, time, settings);
         IResources resources = settings.ResourceAssembly is { } assembly
             ? new EmbeddedResources(assembly, settings.ResourcePrefix)

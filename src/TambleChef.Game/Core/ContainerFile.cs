@@ -33,20 +33,23 @@ public sealed class ContainerFile
     /// <summary>True after a failed read until the unreadable file has been moved aside.</summary>
     public bool KeepAsidePending { get; private set; }
 
-    /// <summary>Whether there is the file, or its newest kept copy in its place.</summary>
-    public bool Exists() => files.Exists(Path) || files.Exists(BadPath);
+    /// <summary>
+    /// Whether there is the file, or its newest kept copy in its place from a start cut short setting it aside. A copy
+    /// alone without the set-aside's mark is no save: the file was taken away by a hand.
+    /// </summary>
+    public bool Exists() => files.Exists(Path) || DamagedCopies.WasCutShort(files, Path);
 
     /// <summary>
     /// The stored text; throws <see cref="InvalidDataException"/>, <see cref="FileTooLargeException"/> (or an I/O error)
-    /// when it cannot be read. With the file missing and its damaged copy there (an earlier start killed as it set the
-    /// file aside), the copy is read for what it holds, and says so.
+    /// when it cannot be read. With the file missing and its damaged copy there from a start cut short as it set the file
+    /// aside, the copy is read for what it holds, and says so.
     /// </summary>
     public string Read()
     {
         try
         {
             ReadPath = Path;
-            if (!files.Exists(Path) && files.Exists(BadPath))
+            if (DamagedCopies.WasCutShort(files, Path))
             {
                 Log.Warning($"{System.IO.Path.GetFileName(Path)} is missing and its damaged copy is there; reading {System.IO.Path.GetFileName(BadPath)} for what it holds");
                 ReadPath = BadPath;
@@ -106,5 +109,7 @@ public sealed class ContainerFile
             KeepAsidePending = false;
         }
         files.WriteAllBytes(Path, bytes);
+        // A set-aside cut short is over once the file is written again.
+        if (files.Exists(DamagedCopies.MarkOf(Path))) DamagedCopies.Settle(files, Path);
     }
 }

@@ -229,6 +229,7 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
                 // As a start killed between moving the damaged file aside and writing its replacement left the folder.
                 File.Delete(path);
                 File.WriteAllBytes(path + ".bad", damaged!);
+                File.WriteAllBytes(path + ".aside", []);
                 return damaged;
             default:
                 File.WriteAllBytes(path, damaged!);

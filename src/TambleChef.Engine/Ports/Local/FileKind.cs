@@ -8,6 +8,9 @@ namespace TambleChef.Engine.Ports.Local;
 /// </summary>
 internal static class FileKind
 {
+    /// <summary>What a path names, a link not followed.</summary>
+    public enum Entry { Missing, Plain, Folder, Link, Pipe, Device, Socket, Unknown }
+
     private const int AtCurrentFolder = -100;
     private const int DoNotFollowLinks = 0x100;
     private const uint WantType = 0x1;
@@ -32,6 +35,83 @@ internal static class FileKind
             return true;
         }
         return (BitConverter.ToUInt16(answer, ModeOffset) & TypeBits) == RegularType;
+    }
+
+    private const int NoSuchEntry = 2;
+    private const int NotAFolder = 20;
+
+    /// <summary>
+    /// What is at the path, asked of the system without opening it or following a link; <see cref="Entry.Unknown"/> where
+    /// the system cannot say (the path is then left to the open to fail as it would).
+    /// </summary>
+    public static Entry Of(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux())
+            return Portable(path);
+        var answer = new byte[256];
+        try
+        {
+            if (statx(AtCurrentFolder, path, DoNotFollowLinks, WantType, answer) != 0)
+                return Marshal.GetLastPInvokeError() is NoSuchEntry or NotAFolder ? Entry.Missing : Entry.Unknown;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return Portable(path);
+        }
+        return (BitConverter.ToUInt16(answer, ModeOffset) & TypeBits) switch
+        {
+            RegularType => Entry.Plain,
+            0x4000 => Entry.Folder,
+            0xA000 => Entry.Link,
+            0x1000 => Entry.Pipe,
+            0xC000 => Entry.Socket,
+            0x2000 or 0x6000 => Entry.Device,
+            _ => Entry.Unknown,
+        };
+    }
+
+    /// <summary>How a log line names the entry.</summary>
+    public static string Says(Entry entry) => entry switch
+    {
+        Entry.Folder => "a folder",
+        Entry.Link => "a link",
+        Entry.Pipe => "a named pipe",
+        Entry.Socket => "a socket",
+        Entry.Device => "a device",
+        Entry.Plain => "a file",
+        _ => "of a kind the system does not name",
+    };
+
+    // Where the system is not asked: the runtime tells files, folders and links apart, not pipes.
+    private static Entry Portable(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists && !Directory.Exists(path) && info.LinkTarget is null)
+            return Entry.Missing;
+        if (info.LinkTarget is not null || (info.Attributes & FileAttributes.ReparsePoint) != 0)
+            return Entry.Link;
+        return (info.Attributes & FileAttributes.Directory) != 0 ? Entry.Folder : Entry.Plain;
+    }
+
+    /// <summary>Gives the entry at <paramref name="from"/> the name <paramref name="to"/> (a link moved as a link, a folder as a folder), replacing what <paramref name="to"/> named.</summary>
+    public static void Rename(string from, string to)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Directory.Exists(from) && new FileInfo(from).LinkTarget is null)
+                Directory.Move(from, to);
+            else
+                File.Move(from, to, overwrite: true);
+            return;
+        }
+        if (rename(from, to) != 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            if (error == NoSuchEntry)
+                throw new FileNotFoundException($"Could not find '{from}'.", from);
+            throw new IOException($"'{from}' could not be renamed ({Marshal.GetPInvokeErrorMessage(error)})", error);
+        }
     }
 
     private const uint WantIdentity = 0x100;
@@ -75,6 +155,9 @@ internal static class FileKind
 
     [DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string added);
+
+    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] answer);

@@ -69,7 +69,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
         if (dataFolder is not null)
         {
             tokenPath = Path.Combine(DataPaths.NormalizeRoot(dataFolder), TokenFileName);
-            folder = new LocalFiles(dataFolder);
+            folder = new LocalFiles(dataFolder, diagnostics);
             session = Load();
         }
     }
@@ -387,7 +387,8 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
     {
         try
         {
-            if (!File.Exists(tokenPath))
+            // A pipe or a link in the file's place is set aside unread: no mode is set through a link.
+            if (!folder!.Exists(TokenFileName))
                 return null;
             // Owner-only before anything reads it, and so is its bad copy when it is moved aside.
             if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(tokenPath!) & ~TokenFileMode) != 0)

@@ -2,14 +2,24 @@ using System.Text;
 
 namespace TambleChef.Engine.Ports.Local;
 
-/// <summary>The data folder on disk. Whole-file writes go through <see cref="AtomicFile"/>.</summary>
+/// <summary>
+/// The data folder on disk. Whole-file writes go through <see cref="AtomicFile"/>. Before a path is opened, to read or to
+/// write, what it names is asked of the system without following a link: a named pipe, a device, a socket, a folder or a
+/// link in place of a file (or of a folder on the way to it) is set aside unread as a damaged file (see
+/// <see cref="DamagedCopies"/>), so nothing waits on a pipe and nothing is written through a link. A file this run could
+/// not read for want of permission is kept as it is: nothing replaces, moves or copies it, so it reads again once it may.
+/// </summary>
 public sealed class LocalFiles : IDataFiles
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    public LocalFiles(string root)
+    private readonly Action<string>? diagnostics;
+    private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
+
+    public LocalFiles(string root, Action<string>? diagnostics = null)
     {
         Root = DataPaths.NormalizeRoot(root);
+        this.diagnostics = diagnostics;
         Directory.CreateDirectory(Root);
     }
 
@@ -64,11 +74,45 @@ public sealed class LocalFiles : IDataFiles
 
     public string FullPath(string path) => DataPaths.Resolve(Root, path);
 
-    public bool Exists(string path) => File.Exists(FullPath(path));
+    public bool Exists(string path)
+    {
+        var full = FullPath(path);
+        if (!FoldersOnTheWay(full))
+            return false;
+        switch (FileKind.Of(full))
+        {
+            case FileKind.Entry.Plain:
+                return true;
+            case FileKind.Entry.Missing:
+                return false;
+            case FileKind.Entry.Unknown:
+                return File.Exists(full);
+            case var _ when DamagedCopies.IsCopyName(full):
+                // A damaged copy holds its name, whatever it is; nothing opens it.
+                return true;
+            case var entry:
+                TrySetAside(full, entry);
+                return false;
+        }
+    }
 
-    public bool DirectoryExists(string path) => Directory.Exists(FullPath(path));
+    public bool DirectoryExists(string path)
+    {
+        var full = FullPath(path);
+        return FoldersOnTheWay(full) && FileKind.Of(full) is (FileKind.Entry.Folder or FileKind.Entry.Unknown) && Directory.Exists(full);
+    }
 
-    public void CreateDirectory(string path) => Directory.CreateDirectory(FullPath(path));
+    public void CreateDirectory(string path)
+    {
+        var full = FullPath(path);
+        if (FoldersOnTheWay(full))
+        {
+            var entry = FileKind.Of(full);
+            if (entry is not (FileKind.Entry.Folder or FileKind.Entry.Missing or FileKind.Entry.Unknown))
+                SetAsideOrThrow(full, entry, "a folder");
+        }
+        Directory.CreateDirectory(full);
+    }
 
     /// <summary>The whole file, however large: for tests and tools; the game reads through <see cref="DataFileReader"/>.</summary>
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(FullPath(path));
@@ -76,7 +120,23 @@ public sealed class LocalFiles : IDataFiles
     /// <inheritdoc cref="ReadAllBytes"/>
     public string ReadAllText(string path) => File.ReadAllText(FullPath(path), Encoding.UTF8);
 
-    public byte[] ReadStart(string path, int maxBytes) => ReadStartOf(FullPath(path), maxBytes);
+    public byte[] ReadStart(string path, int maxBytes)
+    {
+        var full = PlainOrMissing(path);
+        try
+        {
+            return ReadStartOf(full, maxBytes);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            lock (unreadable)
+            {
+                if (unreadable.Add(full))
+                    diagnostics?.Invoke($"{Name(full)} may not be read by this user; it is kept as it is, and nothing is written over it until it reads");
+            }
+            throw;
+        }
+    }
 
     /// <summary>At most <paramref name="maxBytes"/> from the start of the file at this full path (one outside the data folder too).</summary>
     public static byte[] ReadStartOf(string fullPath, int maxBytes)
@@ -96,33 +156,50 @@ public sealed class LocalFiles : IDataFiles
         return read == buffer.Length ? buffer : buffer[..read];
     }
 
-    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => AtomicFile.Write(FullPath(path), bytes);
+    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => AtomicFile.Write(Writable(path), bytes);
 
     public void WriteAllText(string path, string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        AtomicFile.Write(FullPath(path), Utf8NoBom.GetBytes(text));
+        AtomicFile.Write(Writable(path), Utf8NoBom.GetBytes(text));
     }
 
-    public void AppendAllText(string path, string text) => File.AppendAllText(FullPath(path), text, Utf8NoBom);
+    public void AppendAllText(string path, string text) => File.AppendAllText(Writable(path), text, Utf8NoBom);
 
     public void WriteFromStart(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(FullPath(path), FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        using var stream = new FileStream(Writable(path), FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }
 
     public void Delete(string path)
     {
-        var full = FullPath(path);
-        if (File.Exists(full))
+        var full = Untouched(FullPath(path));
+        // A link goes as a link; a folder in a file's place is no file to delete.
+        if (FileKind.Of(full) is not (FileKind.Entry.Missing or FileKind.Entry.Folder))
             File.Delete(full);
     }
 
-    public void Move(string from, string to, bool overwrite = false) => File.Move(FullPath(from), FullPath(to), overwrite);
+    public void Move(string from, string to, bool overwrite = false)
+    {
+        var source = Untouched(FullPath(from));
+        var target = Untouched(FullPath(to));
+        // A rename moves the entry itself, whatever it is, and opens nothing.
+        if (overwrite)
+            FileKind.Rename(source, target);
+        else
+            File.Move(source, target, overwrite);
+    }
 
-    public void KeepCopy(string from, string to) => AtomicFile.KeepCopy(FullPath(from), FullPath(to));
+    public void KeepCopy(string from, string to)
+    {
+        var source = Untouched(PlainOrMissing(from));
+        // Set aside on the way, a file that was no plain file is kept already.
+        if (FileKind.Of(source) == FileKind.Entry.Missing && DamagedCopies.IsCopyName(FullPath(to)) && Exists(to))
+            return;
+        AtomicFile.KeepCopy(source, Writable(to));
+    }
 
     // Larger copies are not read through to compare: at worst one is kept twice.
     private const long MaxComparedBytes = 16 * 1024 * 1024;
@@ -131,6 +208,9 @@ public sealed class LocalFiles : IDataFiles
     {
         var first = FullPath(a);
         var second = FullPath(b);
+        // Only plain files are opened to compare.
+        if (FileKind.Of(first) is not (FileKind.Entry.Plain or FileKind.Entry.Unknown) || FileKind.Of(second) is not (FileKind.Entry.Plain or FileKind.Entry.Unknown))
+            return false;
         if (!File.Exists(first) || !File.Exists(second))
             return false;
         if (FileKind.Identity(first) is { } one && FileKind.Identity(second) is { } two && one == two)
@@ -163,5 +243,79 @@ public sealed class LocalFiles : IDataFiles
             .ToList();
         names.Sort(StringComparer.Ordinal);
         return names;
+    }
+
+    private string Name(string full) => Path.GetRelativePath(Root, full);
+
+    // The full path, free of anything but a plain file: what else stood there is set aside (or this throws).
+    private string PlainOrMissing(string path)
+    {
+        var full = FullPath(path);
+        if (!FoldersOnTheWay(full))
+            return full;
+        var entry = FileKind.Of(full);
+        if (entry is not (FileKind.Entry.Plain or FileKind.Entry.Missing or FileKind.Entry.Unknown))
+            SetAsideOrThrow(full, entry);
+        return full;
+    }
+
+    private string Writable(string path) => Untouched(PlainOrMissing(path));
+
+    // A file this run could not read is not written over, moved or copied: its progress stays under its own name.
+    private string Untouched(string full)
+    {
+        lock (unreadable)
+        {
+            if (unreadable.Contains(full))
+                throw new UnauthorizedAccessException($"{Name(full)} may not be read by this user; it is kept as it is");
+        }
+        return full;
+    }
+
+    // Every folder between the data folder and the path is a folder, not a link: what else stands there is set aside.
+    // False when one on the way is missing (so the path is too).
+    private bool FoldersOnTheWay(string full)
+    {
+        var parent = Path.GetDirectoryName(full);
+        if (parent is null || parent.Length <= Root.Length)
+            return true;
+        if (!FoldersOnTheWay(parent))
+            return false;
+        var entry = FileKind.Of(parent);
+        switch (entry)
+        {
+            case FileKind.Entry.Folder or FileKind.Entry.Unknown:
+                return true;
+            case FileKind.Entry.Missing:
+                return false;
+            default:
+                TrySetAside(parent, entry, "a folder");
+                return false;
+        }
+    }
+
+    private void SetAsideOrThrow(string full, FileKind.Entry entry, string expected = "a plain file")
+    {
+        if (!TrySetAside(full, entry, expected))
+            throw new IOException($"{Name(full)} is {FileKind.Says(entry)}, not {expected}; it is not opened");
+    }
+
+    // Moves the entry to its damaged copy's name, unopened; false when it stays (a copy's own name, or the move failed).
+    private bool TrySetAside(string full, FileKind.Entry entry, string expected = "a plain file")
+    {
+        var what = FileKind.Says(entry);
+        if (DamagedCopies.IsCopyName(full))
+            return false;
+        try
+        {
+            DamagedCopies.SetAside(this, full);
+            diagnostics?.Invoke($"{Name(full)} is {what}, not {expected}; set aside unread as {Name(DamagedCopies.NameOf(full, 0))}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            diagnostics?.Invoke($"{Name(full)} is {what}, not {expected}, and could not be set aside: {e.Message}");
+            return false;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Shop;
 using TambleChef.Tests.Harness;
 
@@ -12,14 +13,15 @@ public sealed class FullDiskPurchaseTests
     [Fact]
     public void A_purchase_the_store_cannot_write_down_buys_nothing_and_the_next_tap_once_there_is_room_buys()
     {
-        using var run = MoneyPlayer.OnMenu();
+        FullDisk? disk = null;
+        using var run = MoneyPlayer.OnFolder(MoneyPlayer.MenuFolder(), o => o with { DataFiles = f => disk = new FullDisk(f) });
+        run.Player.PlayFromLogin(SceneNames.MainMenu);
+        run.Player.RunSeconds(1);
         int rubies = run.Player.Saved().ruby;
         run.Player.OpenShop("BtnTabRubies");
 
         // The store's own file cannot be written, as on a full disk.
-        var storeFile = Path.Combine(run.Folder, ScriptedStore.DefaultFileName);
-        File.Delete(storeFile);
-        Directory.CreateDirectory(storeFile);
+        disk!.Full = name => name == ScriptedStore.DefaultFileName;
         run.Player.TapPrice(run.Player.PriceOf(Ruby2));
         run.Player.RunSeconds(1);
         Assert.True(run.Player.ShowsText("Failed"));
@@ -27,7 +29,7 @@ public sealed class FullDiskPurchaseTests
         run.Player.RunSeconds(IAPTransactionStatus.AutoCloseSeconds + 1);
 
         // Room again: the next tap buys, once.
-        Directory.Delete(storeFile);
+        disk.Full = _ => false;
         run.Player.TapPrice(run.Player.PriceOf(Ruby2));
         run.Player.RunSeconds(2);
         Assert.Equal(rubies + 200, run.Player.Saved().ruby);

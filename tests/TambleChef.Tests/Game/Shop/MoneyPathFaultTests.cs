@@ -1,4 +1,5 @@
 using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.Shop;
 using TambleChef.Tests.Harness;
 
@@ -260,11 +261,12 @@ public sealed class MoneyPathFaultTests
     [Fact]
     public void Two_purchases_whose_saves_failed_are_rolled_back_together_and_granted_and_counted_once_at_the_next_start()
     {
-        using var run = MoneyPlayer.OnMenu();
+        FullDisk? disk = null;
+        using var run = MoneyPlayer.OnFolder(MoneyPlayer.MenuFolder(), o => o with { DataFiles = f => disk = new FullDisk(f) });
+        run.Player.PlayFromLogin(SceneNames.MainMenu);
+        run.Player.RunSeconds(1);
         int rubies = run.Player.Saved().ruby;
-        var save = Path.Combine(run.Folder, DataController.SaveFileName);
-        File.Move(save, save + ".kept");
-        Directory.CreateDirectory(save); // the save cannot be replaced: every save write fails
+        disk!.Full = name => name == DataController.SaveFileName; // every save write fails
         run.Store.Report(Package1);
         run.Store.Report(Ruby2);
         run.Player.Step(2);
@@ -273,8 +275,6 @@ public sealed class MoneyPathFaultTests
 
         // The game stops before any save gets through; the next start finds the save as it was before both.
         run.Die();
-        Directory.Delete(save);
-        File.Move(save + ".kept", save);
         run.Relaunch();
 
         AssertSettled(run, rubies + 150 + 200, purchases: 2);
