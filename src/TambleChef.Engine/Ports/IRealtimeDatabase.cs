@@ -3,6 +3,9 @@ namespace TambleChef.Engine.Ports;
 /// <summary>Hosted tree of JSON values; the game keeps one record per user at the root.</summary>
 public interface IRealtimeDatabase
 {
+    /// <summary>The most a record may hold, in UTF-8 bytes: a longer one is never read, so none is written.</summary>
+    const int MaxRecordBytes = 4 * 1024 * 1024;
+
     /// <summary>Reads the value under a root child, with its version tag. The read runs off the main thread; its result arrives on the main thread.</summary>
     void Read(string childKey, Action<DbRead> done);
 

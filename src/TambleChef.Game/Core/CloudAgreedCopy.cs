@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
@@ -149,12 +152,26 @@ public sealed class CloudAgreedCopy
         if (json.Length < from) return json;
         try
         {
-            if (JsonNode.Parse(json) is not JsonObject file) return json;
-            Chain(file["pending"] as JsonArray, file["save"] as JsonObject, follows: true);
-            Chain(file["earlier"] as JsonArray, file["save"] as JsonObject, follows: false);
-            return file.ToJsonString();
+            // Read in place and written out by the bytes it holds: a file kept at every save costs little more than its text.
+            using var file = JsonDocument.Parse(json);
+            if (file.RootElement.ValueKind != JsonValueKind.Object) return json;
+            var agreed = file.RootElement.TryGetProperty("save", out var save) && save.ValueKind == JsonValueKind.Object ? Fields(save) : null;
+            var written = new ArrayBufferWriter<byte>(json.Length / 4 + 256);
+            using (var writer = new Utf8JsonWriter(written))
+            {
+                writer.WriteStartObject();
+                foreach (var property in file.RootElement.EnumerateObject())
+                {
+                    writer.WritePropertyName(property.Name);
+                    if (property.Name is "pending" or "earlier" && property.Value.ValueKind == JsonValueKind.Array)
+                        Chain(writer, property.Value, agreed, follows: property.Name == "pending");
+                    else Raw(writer, property.Value);
+                }
+                writer.WriteEndObject();
+            }
+            return System.Text.Encoding.UTF8.GetString(written.WrittenSpan);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             // Kept whole rather than not at all.
             Log.Warning("Cant keep " + FileName + " by its changes: " + e.Message);
@@ -162,47 +179,86 @@ public sealed class CloudAgreedCopy
         }
     }
 
-    static void Chain(JsonArray? entries, JsonObject? agreed, bool follows)
+    static Dictionary<string, JsonElement> Fields(JsonElement record)
+    {
+        var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in record.EnumerateObject()) fields[property.Name] = property.Value;
+        return fields;
+    }
+
+    static void Raw(Utf8JsonWriter writer, JsonElement value) => writer.WriteRawValue(JsonMarshal.GetRawUtf8Value(value), skipInputValidation: true);
+
+    static bool Same(JsonElement a, JsonElement b) => JsonMarshal.GetRawUtf8Value(a).SequenceEqual(JsonMarshal.GetRawUtf8Value(b));
+
+    static void Chain(Utf8JsonWriter writer, JsonElement entries, Dictionary<string, JsonElement>? agreed, bool follows)
     {
         var before = agreed;
-        for (int i = 0; entries is not null && i < entries.Count; i++)
+        writer.WriteStartArray();
+        foreach (var entry in entries.EnumerateArray())
         {
             // A pending write holds its save; an earlier copy is the save.
-            var holder = entries[i] as JsonObject;
-            var save = follows ? holder?["save"] as JsonObject : entries[i] as JsonObject;
-            if (save is null) continue;
-            if (before is not null && before.All(p => save.ContainsKey(p.Key)))
+            var save = !follows ? entry : entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("save", out var held) ? held : default;
+            var fields = save.ValueKind == JsonValueKind.Object ? Fields(save) : null;
+            if (fields is null || before is null || !before.Keys.All(fields.ContainsKey))
             {
-                var changes = new JsonObject();
-                var splices = new JsonObject();
-                foreach (var (key, value) in save)
-                {
-                    if (!before.TryGetPropertyValue(key, out var was)) changes[key] = value?.DeepClone();
-                    else if (JsonNode.DeepEquals(was, value)) continue;
-                    else if (was is JsonArray old && value is JsonArray now) splices[key] = Splice(old, now);
-                    else changes[key] = value?.DeepClone();
-                }
-                var kept = follows ? holder! : new JsonObject();
-                if (follows) holder!.Remove("save");
-                else entries[i] = kept;
-                kept[Changes] = changes;
-                if (splices.Count > 0) kept[Splices] = splices;
+                Raw(writer, entry);
+                if (follows && fields is not null) before = fields;
+                continue;
             }
 
-            if (follows) before = save;
+            writer.WriteStartObject();
+            if (follows)
+                foreach (var property in entry.EnumerateObject())
+                {
+                    if (property.Name == "save") continue;
+                    writer.WritePropertyName(property.Name);
+                    Raw(writer, property.Value);
+                }
+            writer.WriteStartObject(Changes);
+            var lists = new List<(string Key, JsonElement Was, JsonElement Now)>();
+            foreach (var (key, value) in fields)
+            {
+                if (before.TryGetValue(key, out var was) && Same(was, value)) continue;
+                if (was.ValueKind == JsonValueKind.Array && value.ValueKind == JsonValueKind.Array) lists.Add((key, was, value));
+                else
+                {
+                    writer.WritePropertyName(key);
+                    Raw(writer, value);
+                }
+            }
+            writer.WriteEndObject();
+            if (lists.Count > 0)
+            {
+                writer.WriteStartObject(Splices);
+                foreach (var (key, was, now) in lists)
+                {
+                    writer.WritePropertyName(key);
+                    Splice(writer, was, now);
+                }
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+            if (follows) before = fields;
         }
+        writer.WriteEndArray();
     }
 
     // [where the lists part, how many entries of the old one the stretch held, the new stretch]
-    static JsonArray Splice(JsonArray old, JsonArray now)
+    static void Splice(Utf8JsonWriter writer, JsonElement was, JsonElement now)
     {
+        var old = was.EnumerateArray().ToList();
+        var fresh = now.EnumerateArray().ToList();
         int head = 0;
-        while (head < old.Count && head < now.Count && JsonNode.DeepEquals(old[head], now[head])) head++;
+        while (head < old.Count && head < fresh.Count && Same(old[head], fresh[head])) head++;
         int tail = 0;
-        while (tail < old.Count - head && tail < now.Count - head && JsonNode.DeepEquals(old[old.Count - 1 - tail], now[now.Count - 1 - tail])) tail++;
-        var stretch = new JsonArray();
-        for (int k = head; k < now.Count - tail; k++) stretch.Add(now[k]?.DeepClone());
-        return new JsonArray(head, old.Count - head - tail, stretch);
+        while (tail < old.Count - head && tail < fresh.Count - head && Same(old[^(tail + 1)], fresh[^(tail + 1)])) tail++;
+        writer.WriteStartArray();
+        writer.WriteNumberValue(head);
+        writer.WriteNumberValue(old.Count - head - tail);
+        writer.WriteStartArray();
+        for (int k = head; k < fresh.Count - tail; k++) Raw(writer, fresh[k]);
+        writer.WriteEndArray();
+        writer.WriteEndArray();
     }
 
     // A kept file with each save whole again, or null with the fault of a file whose entries are more than are kept or

@@ -50,6 +50,9 @@ public sealed class DatabaseController : Behaviour
     /// <summary>Cloud records actually written in this run.</summary>
     public int writeCount;
 
+    /// <summary>The size from which the kept agreed copy keeps its saves by their changes (<see cref="CloudAgreedCopy.CompactFrom"/>).</summary>
+    public int keptCopyCompactFrom = CloudAgreedCopy.CompactFrom;
+
     IRealtimeDatabase? database;
 
     DatabaseClient data = new();
@@ -283,6 +286,22 @@ public sealed class DatabaseController : Behaviour
                 Base = plain && agreed is not null && cloudETag is null ? JsonRecords.FromJson<GameData>(JsonRecords.ToJson(agreed)) : null,
             };
             json = JsonRecords.ToJson(record);
+            // A record the App could not read back would be replaced by the next phone that reads it, and that one by this
+            // one: the copy it was built on is left out first, and a save too large alone stays on the device.
+            if (record.Base is not null && TooLarge(json))
+            {
+                record.Base = null;
+                json = JsonRecords.ToJson(record);
+            }
+            if (TooLarge(json))
+            {
+                if (!toldTooLarge) Log.Warning($"The save is larger than a cloud record may hold ({System.Text.Encoding.UTF8.GetByteCount(json) / 1024} KB of "
+                    + $"{IRealtimeDatabase.MaxRecordBytes / 1024} KB): it is kept on this device and not sent");
+                toldTooLarge = true;
+                FinishWrite();
+                return;
+            }
+            toldTooLarge = false;
             // Kept before it leaves: if the answer never comes, a later read that brings this save back finds it here.
             pending.Add(new PendingWrite { identity = identity, over = over, saveTimeUtc = save.SaveTimeUtc, save = sent, plain = true });
             TrimPending();
@@ -297,6 +316,11 @@ public sealed class DatabaseController : Behaviour
             FinishWrite();
         }
     }
+
+    // Told once while the saves stay too large to send.
+    bool toldTooLarge;
+
+    static bool TooLarge(string json) => json.Length > IRealtimeDatabase.MaxRecordBytes / 3 && System.Text.Encoding.UTF8.GetByteCount(json) > IRealtimeDatabase.MaxRecordBytes;
 
     // The lineage of a record written over the agreed copy.
     string[] LineageOver()
@@ -1147,7 +1171,7 @@ public sealed class DatabaseController : Behaviour
     void Remember(string userId)
     {
         TrimPending();
-        CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters, earlier);
+        CloudAgreedCopy.Store(userId, cloudETag, agreed, agreedLineage, pending, writerId, agreedWriters, earlier, keptCopyCompactFrom);
     }
 
     /// <summary>Applies the sign-in: the save takes the cloud record's id, and with write over its progress too.</summary>

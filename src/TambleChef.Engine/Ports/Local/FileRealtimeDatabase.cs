@@ -93,7 +93,7 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
     }
 
     /// <summary>As the hosted database's answers are: a record larger than the App takes in an answer.</summary>
-    public const int MaxRecordBytes = 4 * 1024 * 1024;
+    public const int MaxRecordBytes = IRealtimeDatabase.MaxRecordBytes;
 
     // The record as it stands; one too large to be read is set aside, and the record is then none.
     private string? Current(string path)

@@ -21,7 +21,7 @@ internal static class HostedService
     }
 
     /// <summary>The most a hosted service's answer may hold; a longer one is a failed request, never read whole.</summary>
-    public const int MaxAnswerBytes = 4 * 1024 * 1024;
+    public const int MaxAnswerBytes = IRealtimeDatabase.MaxRecordBytes;
 
     /// <summary>A client whose requests end on the caller's clock, not on the client's own time-out, and whose answers are capped.</summary>
     public static HttpClient Client(HttpMessageHandler? handler)

@@ -158,7 +158,7 @@ public class CloudAgreedCopyTests
 
         long bytes = files.ReadAllBytes(CloudAgreedCopy.FileName).Length;
         int whole = JsonRecords.ToJson(agreed).Length;
-        Assert.True(bytes < CloudAgreedCopy.MaxFileBytes / 4, $"{bytes} bytes kept for saves of {whole}");
+        Assert.True(bytes < CloudAgreedCopy.MaxFileBytes / 8, $"{bytes} bytes kept for saves of {whole}");
         var kept = CloudAgreedCopy.Load(Account);
         Assert.NotNull(kept);
         Assert.False(files.Exists(CloudAgreedCopy.BadFileName));

@@ -222,6 +222,9 @@ internal sealed class HistoryDevice
 
     public string Name { get; }
 
+    /// <summary>The phone keeps its agreed copy's saves by their changes however small the file, as a large save's file is kept.</summary>
+    public bool KeepsChanges { get; init; }
+
     /// <summary>The account this phone signs in to.</summary>
     public string AccountId { get; }
 
@@ -315,7 +318,8 @@ internal sealed class HistoryDevice
         {
             var game = world.CreateObject("Game");
             game.AddComponent<DataController>();
-            game.AddComponent<DatabaseController>();
+            var cloudController = game.AddComponent<DatabaseController>();
+            if (KeepsChanges) cloudController.keptCopyCompactFrom = 0;
         });
         Step();
         In(() =>

@@ -77,7 +77,11 @@ internal sealed class CloudHistory
         lateDraws = new Random(seed ^ 0x1a7e);
         // A quarter of the histories play a database that keeps no version tags.
         cloud = new HistoryCloud { Untagged = new Random(seed ^ 0x5eed).Next(4) == 0 };
+        // An eighth keep the agreed copies by their changes, as the phones of years of play do.
+        keepsChanges = new Random(seed ^ 0xc4a9).Next(8) == 0;
     }
+
+    readonly bool keepsChanges;
 
     public int Seed { get; }
 
@@ -100,12 +104,14 @@ internal sealed class CloudHistory
         int phones = random.Next(2, 4);
         int length = random.Next(50, 201);
         bool second = random.Next(4) == 0;
-        Note($"seed {Seed}: {phones} phones{(second ? " and one of a second account" : "")}, {length} steps{(cloud.Untagged ? ", a database without version tags" : "")}");
+        Note($"seed {Seed}: {phones} phones{(second ? " and one of a second account" : "")}, {length} steps{(cloud.Untagged ? ", a database without version tags" : "")}"
+            + (keepsChanges ? ", agreed copies kept by their changes" : ""));
         if (cloud.Untagged) Count("history on a database without version tags");
+        if (keepsChanges) Count("history keeping the agreed copies by their changes");
         for (int i = 0; i < phones + (second ? 1 : 0); i++)
         {
             var account = i < phones ? HistoryDevice.Account : SecondAccount;
-            var device = new HistoryDevice(i < phones ? "phone-" + (char)('a' + i) : "phone-z", cloud, clock, Faults, account);
+            var device = new HistoryDevice(i < phones ? "phone-" + (char)('a' + i) : "phone-z", cloud, clock, Faults, account) { KeepsChanges = keepsChanges };
             devices.Add(device);
             accountOf[device.Name] = account;
             device.StartSignedIn();

@@ -1,0 +1,112 @@
+using TambleChef.Engine.Json;
+using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core;
+using TambleChef.Tests.Game.Core;
+using TambleChef.Tests.Harness;
+using Xunit.Abstractions;
+
+namespace TambleChef.Tests.App;
+
+/// <summary>
+/// A signed-in player of years of play upgrading restaurant 1's kitchen while the cloud does not answer:
+/// every save is kept among the writes on their way, beside the copies agreed before, and the kept copy stays small.
+/// </summary>
+public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : IAsyncLifetime
+{
+    /// <summary>Well below the file's cap: an eighth of it.</summary>
+    const int KeptBound = CloudAgreedCopy.MaxFileBytes / 8;
+
+    CloudPeer peer = null!;
+    string folder = null!;
+    string tokenFile = null!;
+
+    static readonly RestaurantData Restaurant1 = KitchenSteps.Restaurants().First(r => r.id == 1);
+
+    public async Task InitializeAsync()
+    {
+        peer = await CloudPeer.StartAsync();
+        folder = MoneyPlayer.MenuFolder(save =>
+        {
+            // Years of play, with restaurant 1's kitchen at its first levels again (as a player who upgraded elsewhere first).
+            JsonRecords.Overwrite(JsonRecords.ToJson(YearsOfPlay.Save()), save);
+            foreach (var m in save.machineStates.Where(m => Restaurant1.machines.Any(r => r.id == m.id))) m.level = 1;
+            foreach (var i in save.ingredientStates.Where(i => Restaurant1.ingredients.Any(r => r.id == i.id))) i.level = 1;
+            var relevelled = Restaurant1.machines.SelectMany(m => new[] { UpgradePayment.Machine(m.id, 2), UpgradePayment.Machine(m.id, 3) })
+                .Concat(Restaurant1.ingredients.SelectMany(i => new[] { UpgradePayment.Ingredient(i.id, 2), UpgradePayment.Ingredient(i.id, 3) })).ToHashSet();
+            save.upgradePayments = save.upgradePayments.Where(p => !relevelled.Contains(p.id)).ToArray();
+            save.completedTutorials.AddRange([6110, 6100]);
+        }, preferences: new Dictionary<string, object> { [TambleChef.Game.Menus.MainMenuController.ZONE_INDEX] = 0 });
+        tokenFile = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
+        await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await peer.DisposeAsync();
+        foreach (var dir in new[] { folder, Path.GetDirectoryName(tokenFile)! })
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // Restaurant 1's upgrade tabs, each item tapped and upgraded to its top level by "Upgrade".
+    static IEnumerable<(string Tab, int Item)> Upgrades() =>
+        Restaurant1.machines.SelectMany(m => new[] { ("BtnMachineUpgrade", m.id), ("BtnMachineUpgrade", m.id) })
+            .Concat(Restaurant1.ingredients.SelectMany(i => new[] { ("BtnIngredientUpgrade", i.id), ("BtnIngredientUpgrade", i.id) }));
+
+    [Fact]
+    public void Upgrades_played_while_the_cloud_does_not_answer_keep_the_agreed_copy_small_and_it_reads_back_whole()
+    {
+        using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
+        player.SignInToMenu();
+        player.ClearMenu();
+        player.ScrollToRestaurant(1);
+        player.Tap("Restaurant1");
+        player.RunSeconds(1);
+        player.StepUntil(() => !player.Shows("RewardHold"), what: "the restaurant's pop-up");
+        string? tab = null;
+        int upgrades = 0;
+        foreach (var (onTab, item) in Upgrades())
+        {
+            // The first few go up and are agreed, each the copy agreed before the next; then the cloud stops answering.
+            if (upgrades == CloudAgreedCopy.EarlierKept + 1) peer.Failing = true;
+            if (onTab != tab)
+            {
+                player.Tap(tab = onTab);
+                player.RunSeconds(1);
+            }
+            player.Tap("Item" + item);
+            player.RunSeconds(0.3);
+            int gold = player.Saved().gold;
+            player.Tap("BtnUpgrade");
+            player.RunSeconds(1);
+            player.WaitForCloudWrite();
+            Assert.True(player.Saved().gold < gold, $"upgrade {upgrades} of item {item} paid nothing");
+            upgrades++;
+        }
+
+
+        var path = Path.Combine(folder, CloudAgreedCopy.FileName);
+        long bytes = new FileInfo(path).Length;
+        var account = JsonRecords.FromJson<Dictionary<string, string>>(File.ReadAllText(Path.Combine(folder, LocalAuth.SessionFileName)))["userId"];
+        CloudAgreedCopy? kept;
+        using (player.World.Enter()) kept = CloudAgreedCopy.Load(account);
+        int whole = JsonRecords.ToJson(player.Saved()).Length;
+        output.WriteLine($"{upgrades} upgrades: {bytes / 1024} KB kept for saves of {whole / 1024} KB, "
+            + $"{kept?.pending.Length} writes on their way, {kept?.earlier?.Length} copies agreed before");
+
+        Assert.True(bytes < KeptBound, $"{bytes} bytes kept for saves of {whole}");
+        Assert.NotNull(kept);
+        Assert.False(File.Exists(path + ".bad"));
+        Assert.Equal(CloudAgreedCopy.EarlierKept, kept.earlier!.Length);
+        Assert.True(kept.pending.Length >= upgrades - CloudAgreedCopy.EarlierKept - 1, $"{kept.pending.Length} writes on their way");
+        Assert.All(kept.pending, p => Assert.Equal(p.identity, CloudAgreedCopy.IdentityOf(p.save!)));
+        Assert.Equal(JsonRecords.ToJson(player.Saved()), JsonRecords.ToJson(kept.pending[^1].save));
+    }
+}
