@@ -79,7 +79,7 @@ public class EventDataControllerTests
     }
 
     [Fact]
-    public void An_event_save_without_its_lists_is_kept_and_filled_from_the_configuration()
+    public void An_event_save_without_its_lists_keeps_what_it_holds_is_filled_from_the_configuration_and_kept_as_damaged()
     {
         var files = new FakeFiles();
         files.WriteAllBytes(files.FullPath("event_data.dat"), NrbfStringContainer.Wrap("{\"gold\":3}"));
@@ -88,7 +88,9 @@ public class EventDataControllerTests
         var events = EventDataController.Instance!;
         Assert.Equal(3, events.gameData!.gold);
         Assert.Equal(3, events.gameData.levelStates.Length);
-        Assert.Empty(game.Errors);
-        Assert.False(files.Exists(files.FullPath("event_data.dat.bad")));
+        // Keys every build writes are missing: the file is damaged, and kept before it is written over.
+        Assert.Contains(game.Errors, e => e.StartsWith("Cant read $.levelStates of event_data.dat", StringComparison.Ordinal));
+        game.T.Quit();
+        Assert.Equal(NrbfStringContainer.Wrap("{\"gold\":3}"), files.ReadAllBytes(files.FullPath("event_data.dat.bad")));
     }
 }
