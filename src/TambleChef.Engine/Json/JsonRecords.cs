@@ -611,6 +611,19 @@ public static class JsonRecords
         }
     }
 
+    // A name holding half a character (an escape with no partner) is no name this game writes: it equals none.
+    static bool NameEquals(ref Utf8JsonReader reader, string key)
+    {
+        try
+        {
+            return reader.ValueTextEquals(key);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>
     /// Whether the JSON object's text names <paramref name="key"/> among its own members, whatever its value; false for
     /// text that is no object, or is broken before the key. Never throws on bad data.
@@ -627,7 +640,7 @@ public static class JsonRecords
                 return false;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (reader.ValueTextEquals(key))
+                if (NameEquals(ref reader, key))
                     return true;
                 if (!reader.Read() || !reader.TrySkip())
                     return false;
