@@ -183,7 +183,8 @@ public class SpotlightsPlayedLayoutTests
         using var player = watch.Attach(Menu.ToMenu(Menu.Save(clearedUpTo: 3, stages: 1), strings: Language(language)));
         player.LaunchLevelFromMenu(3);
         player.WaitForPlay();
-        foreach (var shown in new Func<bool>[] { () => Has<CommonFoodTutorialPanel>(player), () => Has<HeartTutorialPanel>(player) })
+        // The dish's spotlight and the heart's explanation, whichever comes first.
+        for (int met = 0; met < 2; met++)
         {
             player.CookInRestaurant1Until(() => Has<CommonFoodTutorialPanel>(player) || Has<HeartTutorialPanel>(player), 120);
             player.RunSeconds(1.5);
