@@ -101,10 +101,12 @@ public static class MomentPaths
     static MomentPath AfterLoss(string name, int puddings, DateTimeOffset at) =>
         new(name, () =>
         {
-            // Restaurant 2 cleared to its 14th level: the pudding's button stands in restaurant 1's levels too.
-            var save = MenuSteps.Save(clearedUpTo: 2, tutorials: 62).Cleared(2, 14);
+            // Restaurant 2 cleared to its 14th level and 3 to its 5th: the pudding's and the ice cream's buttons stand
+            // in restaurant 1's levels too.
+            var save = MenuSteps.Save(clearedUpTo: 2, tutorials: 62).Cleared(2, 14).Cleared(3, 5);
             save.itemStates = [.. ContinueBoosters.Select(id => new ItemState { id = id, hasClaimFree = true }),
-                new ItemState { id = (int)ItemType.Pudding, quantity = puddings, hasClaimFree = true }];
+                new ItemState { id = (int)ItemType.Pudding, quantity = puddings, hasClaimFree = true },
+                new ItemState { id = (int)ItemType.IceCream, quantity = puddings, hasClaimFree = true }];
             var player = MenuSteps.ToMenu(save, at);
             try
             {
