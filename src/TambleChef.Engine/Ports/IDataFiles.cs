@@ -3,7 +3,10 @@ namespace TambleChef.Engine.Ports;
 /// <summary>
 /// Files in the app's persistent data folder. Paths are either relative to <see cref="Root"/> or full
 /// paths inside it (callers often build them as Root + "/sub/name"); a path that leaves the folder is refused.
-/// Whole-file writes replace the file atomically: a failed write leaves the old content.
+/// Whole-file writes replace the file atomically: a failed write leaves the old content. What a path names is looked at
+/// before it is opened, to read or to write: anything but a plain file (a named pipe, a device, a folder, a link) is
+/// set aside unopened as the file's damaged copy (see <see cref="DamagedCopies"/>) and the path then reads as missing,
+/// so nothing waits on a pipe and nothing is read or written through a link.
 /// </summary>
 public interface IDataFiles
 {
