@@ -1,6 +1,7 @@
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Ports.Local;
 using TambleChef.Game.Core;
+using TambleChef.Game.Core.Scenes;
 using TambleChef.Tests.Game.Core;
 using TambleChef.Tests.Harness;
 using Xunit.Abstractions;
@@ -8,13 +9,13 @@ using Xunit.Abstractions;
 namespace TambleChef.Tests.App;
 
 /// <summary>
-/// A signed-in player of years of play upgrading restaurant 1's kitchen while the cloud does not answer:
+/// A signed-in player of years of play upgrading restaurant 1's kitchen and winning while the cloud does not answer:
 /// every save is kept among the writes on their way, beside the copies agreed before, and the kept copy stays small.
 /// </summary>
 public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : IAsyncLifetime
 {
-    /// <summary>Well below the file's cap: an eighth of it.</summary>
-    const int KeptBound = CloudAgreedCopy.MaxFileBytes / 8;
+    /// <summary>Well below the file's cap: a sixteenth of it, some three times what the content's save of years of play keeps.</summary>
+    const int KeptBound = CloudAgreedCopy.MaxFileBytes / 16;
 
     CloudPeer peer = null!;
     string folder = null!;
@@ -34,7 +35,7 @@ public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : IAsyncLife
             var relevelled = Restaurant1.machines.SelectMany(m => new[] { UpgradePayment.Machine(m.id, 2), UpgradePayment.Machine(m.id, 3) })
                 .Concat(Restaurant1.ingredients.SelectMany(i => new[] { UpgradePayment.Ingredient(i.id, 2), UpgradePayment.Ingredient(i.id, 3) })).ToHashSet();
             save.upgradePayments = save.upgradePayments.Where(p => !relevelled.Contains(p.id)).ToArray();
-            save.completedTutorials.AddRange([6110, 6100]);
+            save.completedTutorials.AddRange([6110, 6100, .. MenuSteps.BoosterTutorials]);
         }, preferences: new Dictionary<string, object> { [TambleChef.Game.Menus.MainMenuController.ZONE_INDEX] = 0 });
         tokenFile = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
         await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
@@ -61,7 +62,7 @@ public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : IAsyncLife
             .Concat(Restaurant1.ingredients.SelectMany(i => new[] { ("BtnIngredientUpgrade", i.id), ("BtnIngredientUpgrade", i.id) }));
 
     [Fact]
-    public void Upgrades_played_while_the_cloud_does_not_answer_keep_the_agreed_copy_small_and_it_reads_back_whole()
+    public void Upgrades_and_a_win_played_while_the_cloud_does_not_answer_keep_the_agreed_copy_small_and_it_reads_back_whole()
     {
         using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
         player.SignInToMenu();
@@ -91,6 +92,27 @@ public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : IAsyncLife
             upgrades++;
         }
 
+        // And a win: the level map, its first level in sight, Play, the level played on screen, Continue.
+        player.Tap("BtnLevelSelect");
+        player.RunSeconds(1);
+        player.Tap("Level0");
+        player.RunSeconds(1);
+        player.Tap(player.Shows("PlayFocus") ? "PlayFocus" : "BtnPlay");
+        player.RunSeconds(1);
+        // "Try a booster" asks first: played without one.
+        if (player.Shows("BtnContinue")) player.Tap("BtnContinue");
+        player.StepUntil(() => player.Scene.StartsWith("Restaurant1", StringComparison.Ordinal) && SceneController.Instance is { IsSwitching: false },
+            what: "The level");
+        int before = player.Saved().gold;
+        var level = player.PlayRestaurant1ToResult();
+        Assert.True(level.winPanel!.shown, "The level was lost");
+        player.StepUntil(() => player.Shows("ContinueBtn"), what: "Continue on the win panel, seen " + player.Describe());
+        player.Tap("ContinueBtn");
+        player.WaitForScene(SceneNames.MainMenu);
+        player.RunSeconds(3);
+        player.WaitForCloudWrite();
+        Assert.True(player.Saved().gold > before, "The win paid nothing");
+
 
         var path = Path.Combine(folder, CloudAgreedCopy.FileName);
         long bytes = new FileInfo(path).Length;
@@ -98,7 +120,7 @@ public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : IAsyncLife
         CloudAgreedCopy? kept;
         using (player.World.Enter()) kept = CloudAgreedCopy.Load(account);
         int whole = JsonRecords.ToJson(player.Saved()).Length;
-        output.WriteLine($"{upgrades} upgrades: {bytes / 1024} KB kept for saves of {whole / 1024} KB, "
+        output.WriteLine($"{upgrades} upgrades and a win: {bytes / 1024} KB kept for saves of {whole / 1024} KB, "
             + $"{kept?.pending.Length} writes on their way, {kept?.earlier?.Length} copies agreed before");
 
         Assert.True(bytes < KeptBound, $"{bytes} bytes kept for saves of {whole}");
