@@ -18,6 +18,12 @@ public sealed class QuestPanelController : UIView
     public const int GiftEnergyMinutes = 30;
 
     public Text? questTittle;
+
+    /// <summary>The panel's own close; with the title it gives way to a pop-up over the quests (a reward).</summary>
+    public GameObject? closeBtn;
+    GameObject?[]? heading;
+
+    public override IReadOnlyList<GameObject?> Heading => heading ??= [questTittle?.GameObject, closeBtn];
     public Text? countDownText;
     public Text? questProgressText;
     public Button? claimBtn;

@@ -58,7 +58,7 @@ public static class QuestViews
         gift.AddComponent<UiRect>().AnchoredPosition = new Vector2(400, -300);
         panel.giftBox = gift.AddComponent<SkeletonGraphic>();
         panel.giftBox.SkeletonData = new SkeletonData("gift_box").WithAnimation("idle_click", 1f).WithAnimation("open", 1f);
-        ButtonObject("BtnClose", template.Transform, new Vector2(560, 420), new Vector2(90, 90), "btn_close", panel.OnClickClose);
+        panel.closeBtn = ButtonObject("BtnClose", template.Transform, new Vector2(560, 420), new Vector2(90, 90), "btn_close", panel.OnClickClose).GameObject;
         for (int i = 0; i < 3; i++) Row(template.Transform, i, openShop);
         return template;
     }

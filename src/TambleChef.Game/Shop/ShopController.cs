@@ -25,6 +25,13 @@ public sealed class ShopController : UIView
 
     public AudioClip? popUpClip;
     public GameObject? shopPanel;
+
+    /// <summary>The shop's own title and close, which give way to a pop-up over the shop.</summary>
+    public GameObject? title;
+    public GameObject? closeBtn;
+    GameObject?[]? heading;
+
+    public override IReadOnlyList<GameObject?> Heading => heading ??= [title, closeBtn];
     public GameObject? packagePanel;
     public GameObject? itemPanel;
     public GameObject[] rubyPanelTemplates = [];

@@ -72,7 +72,7 @@ public static class ShopKit
         // The ruby tab is made under the body before its last three children, the tab buttons.
         var body = MenuKit.Rect("Body", panel.Transform, Vector2.Zero, new Vector2(1600, 900));
         body.AddComponent<Image>().Sprite = new Sprite("shop_frame", new Vector2(1600, 900));
-        MenuKit.Label("Title", body.Transform, new Vector2(0, 400), new Vector2(600, 80), "Shop", 48);
+        shop.title = MenuKit.Label("Title", body.Transform, new Vector2(0, 400), new Vector2(600, 80), "Shop", 48).GameObject;
 
         var flyingRuby = Prop("FlyingRuby", "prop_ruby");
         var flyingItem = Prop("FlyingItem", "prop_item");
@@ -83,7 +83,7 @@ public static class ShopKit
         shop.freeRubyOfferTemplate = FreeRubyOfferTemplate();
         shop.initFreeRubyOffer = static (offer, amount) => offer.GetComponent<LiveOps.FreeCoinPanelController>()?.Init(amount);
 
-        MenuKit.Button("BtnClose", body.Transform, new Vector2(760, 410), new Vector2(100, 100), "btn_close", "", shop.OnHide);
+        shop.closeBtn = MenuKit.Button("BtnClose", body.Transform, new Vector2(760, 410), new Vector2(100, 100), "btn_close", "", shop.OnHide).GameObject;
         MenuKit.Button("BtnTabPackages", body.Transform, new Vector2(-400, -400), new Vector2(300, 100), "tab_packages", "Packs", shop.OnClickPackagePanel);
         MenuKit.Button("BtnTabItems", body.Transform, new Vector2(0, -400), new Vector2(300, 100), "tab_items", "Boosters", shop.OnClickItemPanel);
         MenuKit.Button("BtnTabRubies", body.Transform, new Vector2(400, -400), new Vector2(300, 100), "tab_rubies", "Rubies", shop.OnClickRubyPanel);

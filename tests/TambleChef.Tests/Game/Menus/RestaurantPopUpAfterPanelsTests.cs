@@ -205,12 +205,38 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
 
         player.WaitForScene(SceneNames.MainMenu);
         player.RunSeconds(4);
-        // What a win brings over the menu (a reward, the rating) is tapped away as a player does.
-        for (int i = 0; i < 6 && !player.Shows("BtnLevelSelect"); i++)
+        Settle(player);
+    }
+
+    /// <summary>
+    /// What the menu brings by itself (a win's reward, the rating, the sign-in prompt, the free booster's lesson in the
+    /// shop) tapped away as a player does, down to the restaurant pop-up or the bare menu, once nothing more comes.
+    /// </summary>
+    static void Settle(Player player)
+    {
+        bool quiet = false;
+        for (int i = 0; i < 10; i++)
         {
-            var close = new[] { "ClaimSingle", "Claim", "BtnLater", Cross }.FirstOrDefault(player.Shows);
-            if (close is null) break;
-            player.Tap(close);
+            // A lesson's cut-out (the free booster in the shop) takes the tap that goes on.
+            if (player.Look().Elements.Any(e => e.Label == "tutorial_mask"))
+            {
+                player.Tap("Mask");
+                player.RunSeconds(3);
+                continue;
+            }
+
+            string? tap = UIController.Instance?.GetCurrentUi() is null or DetailPanelController ? null
+                : new[] { "ClaimSingle", "Claim", "BtnLater", Cross }.FirstOrDefault(player.Shows);
+            if (tap is not null)
+            {
+                player.Tap(tap);
+                player.RunSeconds(3);
+                continue;
+            }
+
+            // Nothing to tap: quiet once nothing more comes for a while.
+            if (quiet) break;
+            quiet = true;
             player.RunSeconds(3);
         }
     }
@@ -232,6 +258,7 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
         {
             player.Tap(Restaurant1);
             player.RunSeconds(1);
+            Settle(player);
         }
 
         Assert.True(player.Shows("BtnLevelSelect"), when + ": the restaurant pop-up is not on top");
@@ -240,8 +267,22 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
 
         player.Tap("BtnLevelSelect");
         player.RunSeconds(1);
-        player.Tap("item_100000");
-        player.RunSeconds(1);
+        // A level whose Play offers a free booster for a video shows that offer over the boosters: the level before it has none.
+        if (player.Shows("BtnPlayWithAds"))
+        {
+            var shown = player.Look().Elements.Where(e => e.Name == "LevelIndex" && int.TryParse(e.Text, out _) && e.IsOnScreen()).Select(e => int.Parse(e.Text!)).ToList();
+            player.TapLevelButton(shown.Where(l => l < LevelDataController.Instance!.currentLevel!.id).Max());
+            player.RunSeconds(1.5);
+        }
+
+        // A booster none is held of opens the shop on its tab.
+        var booster = "item_" + new[] { 100000, 110000, 120000, 130000 }.First(id => DataController.Instance!.GetItemQuantity(id) == 0);
+        for (int i = 0; i < 4 && !player.Shows("BtnTabRubies"); i++)
+        {
+            player.Tap(booster);
+            player.RunSeconds(1.5);
+        }
+
         Assert.Equal(["Shop"], Titles(player));
         Assert.Equal(1, Closes(player));
         player.Back();
