@@ -499,7 +499,7 @@ public static class MomentReplay
                     // The pause last: it would cover the others.
                     foreach (var name in HudButtons().OrderBy(n => n == "BtnPause"))
                     {
-                        if (OnScreen(name) is not { } button || !button.IsOnScreen()) continue;
+                        if (OnScreen(name) is not { } button) continue;
                         var level = p.Level();
                         bool ending = LevelEnding();
                         var opened = OpenPanels();

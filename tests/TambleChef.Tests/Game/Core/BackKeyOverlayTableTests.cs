@@ -21,7 +21,7 @@ namespace TambleChef.Tests.Game.Core;
 /// </summary>
 public class BackKeyOverlayTableTests(ITestOutputHelper output)
 {
-    internal enum Where { Menu, Level }
+    internal enum Where { Menu, Level, LevelEnd }
 
     /// <summary>An overlay's row: where it shows, how the game opens it, and, for one the scene keeps, how it is put away.</summary>
     internal sealed record Row(Where Where, string Shown, Func<Player, GameObject, GameObject?> Open, Action<Player>? PutAway = null);
@@ -92,6 +92,13 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
         ["ConditionViolatePanel"] = new(Where.Level, "over level 1-3 in play", (p, t) => Of<ConditionViolatePanelController>(t).Spawn(Vector3.Zero, "text").GameObject),
         ["FoodTossTutorialPanel"] = new(Where.Level, "over level 1-3 in play", (p, t) => Of<FoodTossTutorialPanel>(t).Spawn(null).GameObject),
         ["HeartTutorialPanel"] = new(Where.Level, "over level 1-3 in play", (p, t) => Of<HeartTutorialPanel>(t).Spawn(Vector3.Zero).GameObject),
+        ["LevelOverHold"] = new(Where.LevelEnd, "over level 1-3 as it ends, until its result panel", (p, _) =>
+        {
+            var level = p.World.FindObjectOfType<GameController>()!;
+            level.OnClickCompleteLevel();
+            p.StepUntil(() => level.IsOver, 120, "the level's end");
+            return level.overHold;
+        }),
     };
 
     static GameObject? Spawned<T>(Player p, Action spawn) where T : Behaviour
@@ -185,6 +192,11 @@ public class BackKeyOverlayTableTests(ITestOutputHelper output)
 
             if (row.Where == Where.Level) Check(player, name, template, row, table, faults);
         }
+
+        // Last, as they end the level, and pressed at once: its result panel comes by itself 1.6 s after the end.
+        pressAtOnce = true;
+        foreach (var (name, template) in levelTemplates.Where(t => Rows.TryGetValue(t.Key, out var r) && r.Where == Where.LevelEnd))
+            Check(player, name, template, Rows[name], table, faults);
 
         Finish(table, faults, Rows.Count);
     }

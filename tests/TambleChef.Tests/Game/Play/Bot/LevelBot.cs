@@ -90,7 +90,8 @@ internal sealed class LevelBot
 
             NoteObjective();
             Report();
-            if (controller.isPlaying && Move())
+            // A level that is over takes no taps: the bot waits for its result.
+            if (controller is { isPlaying: true, IsOver: false } && Move())
             {
                 Taps++;
                 step(TapGap - 2);

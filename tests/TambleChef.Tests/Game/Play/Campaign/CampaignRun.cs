@@ -739,9 +739,14 @@ internal sealed class CampaignRun : IDisposable
         }
 
         var videos = 0;
-        for (var tries = 0; tries < 8 && Player.Scene == SceneNames.MainMenu; tries++)
+        for (var tries = 0; tries < 8 && Player.Scene == SceneNames.MainMenu && SceneController.Instance is not { IsSwitching: true }; tries++)
         {
-            if (Player.FindOnScreen("Mask") is not null)
+            // A launch decided holds the screen until its scene change: the player waits for it.
+            if (Player.World.FindObjectOfType<TambleChef.Game.Menus.MainMenuController>()?.rewardHold is { ActiveInHierarchy: true })
+            {
+                Player.RunSeconds(0.5);
+            }
+            else if (Player.FindOnScreen("Mask") is not null)
             {
                 MenuAside();
             }
