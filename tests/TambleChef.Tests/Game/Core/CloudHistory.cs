@@ -222,8 +222,10 @@ internal sealed class HistoryDevice
 
     public string Name { get; }
 
-    /// <summary>The phone keeps its agreed copy's saves by their changes however small the file, as a large save's file is kept.</summary>
+    /// <summary>The phone keeps its agreed copy's saves by their changes once a few of its small saves are kept, as a large save's file is kept.</summary>
     public bool KeepsChanges { get; init; }
+
+    const int KeepsChangesFrom = 16 * 1024;
 
     /// <summary>The account this phone signs in to.</summary>
     public string AccountId { get; }
@@ -319,7 +321,7 @@ internal sealed class HistoryDevice
             var game = world.CreateObject("Game");
             game.AddComponent<DataController>();
             var cloudController = game.AddComponent<DatabaseController>();
-            if (KeepsChanges) cloudController.keptCopyCompactFrom = 0;
+            if (KeepsChanges) cloudController.keptCopyCompactFrom = KeepsChangesFrom;
         });
         Step();
         In(() =>
