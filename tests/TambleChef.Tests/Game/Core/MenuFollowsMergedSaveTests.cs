@@ -155,8 +155,9 @@ public sealed class MenuFollowsMergedSaveTests : TwoPhonesOfOneAccount
         // Level 7 shows its star, and its detail the stage its Play now starts.
         var map = MapShown(b);
         (objective, limit) = Stage(7, 1);
-        Assert.Equal(mapBefore.Replace("stars 6", "stars 7", StringComparison.Ordinal)[..mapBefore.IndexOf(", stage", StringComparison.Ordinal)]
-            + $", stage {objective} / {limit}", map);
+        // One star more in sight than before: level 7's first.
+        int starsBefore = int.Parse(mapBefore["stars ".Length..mapBefore.IndexOf(',', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal($"stars {starsBefore + 1}, stage {objective} / {limit}", map);
         b.Back();
         b.RunSeconds(1);
         var piggy = PiggyShown(b);
