@@ -47,4 +47,21 @@ public sealed class CloudRecordCapTests : IAsyncLifetime
         Assert.Equal(0, b.Cloud.conflictCount);
         Assert.All(peer.Requests.Where(r => r.Method == "PUT"), r => Assert.InRange(Encoding.UTF8.GetByteCount(r.Body), 1, IRealtimeDatabase.MaxRecordBytes));
     }
+
+    [Fact]
+    public void On_a_database_without_version_tags_a_record_that_would_pass_the_cap_with_the_copy_it_was_built_on_goes_up_without_it()
+    {
+        peer.NoETag = true;
+        using var a = new CloudDevice(peer, "device-a");
+        // A save of more than half a record: with the copy it was built on beside it, the record would be too large.
+        a.SignIn(s => s.completedTutorials.AddRange(Enumerable.Range(5_000_000, IRealtimeDatabase.MaxRecordBytes / 8 * 5 / 8)));
+        a.WinLevel(1, 50);
+        a.WinLevel(2, 30);
+
+        var last = CloudDevice.Parse(peer.Get(Account));
+        Assert.Equal(CloudAgreedCopy.IdentityOf(a.Save), CloudAgreedCopy.IdentityOf(last));
+        Assert.DoesNotContain(a.Game.Log, l => l.Contains("cannot be read", StringComparison.Ordinal) || l.Contains("not sent", StringComparison.Ordinal));
+        Assert.True(peer.Requests.Count(r => r.Method == "PUT") >= 2);
+        Assert.All(peer.Requests.Where(r => r.Method == "PUT"), r => Assert.InRange(Encoding.UTF8.GetByteCount(r.Body), 1, IRealtimeDatabase.MaxRecordBytes));
+    }
 }
