@@ -92,10 +92,11 @@ public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : IAsyncLife
             upgrades++;
         }
 
-        // And a win: the level map, its first level in sight, Play, the level played on screen, Continue.
+        // And a win: the level map dragged to level 10, done but with an extra job that offers Play, the level played
+        // on screen, Continue.
         player.Tap("BtnLevelSelect");
         player.RunSeconds(1);
-        player.Tap("Level0");
+        player.TapLevelButton(10);
         player.RunSeconds(1);
         player.Tap(player.Shows("PlayFocus") ? "PlayFocus" : "BtnPlay");
         player.RunSeconds(1);
