@@ -33,23 +33,22 @@ public sealed class AccountTokensDamagedTests : AccountsOnServices
         return json[..start] + value + json[end..];
     }
 
+    // A signed-up device's tokens damaged while the App was closed: its folder, the account's uid, the file's path and the bytes written.
+    (string Folder, string? Uid, string Path, byte[] Damaged) DamagedTokens(Func<byte[], byte[]> damage)
+    {
+        using var first = SignedUpAndClosed();
+        var path = TokenFileOf(first);
+        var damaged = damage(File.ReadAllBytes(path));
+        File.WriteAllBytes(path, damaged);
+        return (first.DataFolder, identity.UidOf(Email), path, damaged);
+    }
+
     [Theory]
     [MemberData(nameof(Damages))]
     public void Damaged_tokens_start_the_app_as_a_guest_kept_aside_owner_only_and_the_form_signs_in_again(string damage)
     {
-        using var first = Device();
-        first.SignInByEmail(Email, Password, createAccount: true);
-        first.WaitForScene(SceneNames.FirstTutorialLevel);
-        var uid = identity.UidOf(Email);
-        first.Quit();
-        var path = TokenFileOf(first);
-        var damaged = Damage(damage, File.ReadAllBytes(path));
-        File.WriteAllBytes(path, damaged);
-
-        using var player = CloudPlayer.StartWithAccounts(first.DataFolder, cloud.BaseUrl, identity);
-        Assert.Null(player.World.Ports.Auth.CurrentUserId);
-        player.PlayFromLogin(SceneNames.MainMenu);
-        player.RunSeconds(2);
+        var (folder, uid, path, damaged) = DamagedTokens(good => Damage(damage, good));
+        using var player = StartedToMenu(folder, null);
         Assert.Equal(DatabaseController.GuestLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
         Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
         Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path + ".bad"));
@@ -57,28 +56,15 @@ public sealed class AccountTokensDamagedTests : AccountsOnServices
         AssertNoSecretIn(player, identity.IssuedTokens.Append(Password));
 
         // Back on "Login", the sign-in panel's form signs in to the same account.
-        player.Restart();
-        player.SignInByEmail(Email, Password, createAccount: false);
-        player.WaitForScene(SceneNames.MainMenu);
-        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+        SignInAgain(player, uid);
         Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path));
     }
+
     [Fact]
     public void Tokens_whose_expiry_does_not_read_keep_the_sign_in_which_is_renewed_and_the_file_kept_aside()
     {
-        using var first = Device();
-        first.SignInByEmail(Email, Password, createAccount: true);
-        first.WaitForScene(SceneNames.FirstTutorialLevel);
-        var uid = identity.UidOf(Email);
-        first.Quit();
-        var path = TokenFileOf(first);
-        var damaged = Encoding.UTF8.GetBytes(Replace(Encoding.UTF8.GetString(File.ReadAllBytes(path)), "expiresAtUtcTicks", "\"soon\""));
-        File.WriteAllBytes(path, damaged);
-
-        using var player = CloudPlayer.StartWithAccounts(first.DataFolder, cloud.BaseUrl, identity);
-        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
-        player.PlayFromLogin(SceneNames.MainMenu);
-        player.RunSeconds(2);
+        var (folder, uid, path, damaged) = DamagedTokens(good => Encoding.UTF8.GetBytes(Replace(Encoding.UTF8.GetString(good), "expiresAtUtcTicks", "\"soon\"")));
+        using var player = StartedToMenu(folder, uid);
         Assert.Equal(DatabaseController.SignedInLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
         Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
         Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path));
@@ -107,19 +93,8 @@ public sealed class AccountTokensDamagedTests : AccountsOnServices
     [MemberData(nameof(ShapeDamages))]
     public void Tokens_damaged_in_a_key_keep_the_sign_in_read_in_place_and_the_file_kept_aside_owner_only(string damage)
     {
-        using var first = Device();
-        first.SignInByEmail(Email, Password, createAccount: true);
-        first.WaitForScene(SceneNames.FirstTutorialLevel);
-        var uid = identity.UidOf(Email);
-        first.Quit();
-        var path = TokenFileOf(first);
-        var damaged = DamageShape(damage, File.ReadAllBytes(path));
-        File.WriteAllBytes(path, damaged);
-
-        using var player = CloudPlayer.StartWithAccounts(first.DataFolder, cloud.BaseUrl, identity);
-        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
-        player.PlayFromLogin(SceneNames.MainMenu);
-        player.RunSeconds(2);
+        var (folder, uid, path, damaged) = DamagedTokens(good => DamageShape(damage, good));
+        using var player = StartedToMenu(folder, uid);
         Assert.Equal(DatabaseController.SignedInLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
         Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
         Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path + ".bad"));

@@ -21,11 +21,8 @@ public sealed class AccountTokensInPlaceTests : AccountsOnServices
     [InlineData(Kind.LinkOutside)]
     public void Tokens_that_are_no_plain_file_start_the_app_as_a_guest_set_aside_unopened_and_the_form_signs_in_again(Kind kind)
     {
-        using var first = Device();
-        first.SignInByEmail(Email, Password, createAccount: true);
-        first.WaitForScene(SceneNames.FirstTutorialLevel);
+        using var first = SignedUpAndClosed();
         var uid = identity.UidOf(Email);
-        first.Quit();
         var path = Path.Combine(first.DataFolder, HttpIdentityAuth.TokenFileName);
         var outside = Directory.CreateTempSubdirectory("tamblechef-outside-").FullName;
         folders.Add(outside);
@@ -41,10 +38,7 @@ public sealed class AccountTokensInPlaceTests : AccountsOnServices
         }
 
         using var watch = new PipeWatch(kind == Kind.Pipe ? [path] : [], TimeSpan.FromSeconds(20));
-        using var player = CloudPlayer.StartWithAccounts(first.DataFolder, cloud.BaseUrl, identity);
-        Assert.Null(player.World.Ports.Auth.CurrentUserId);
-        player.PlayFromLogin(SceneNames.MainMenu);
-        player.RunSeconds(2);
+        using var player = StartedToMenu(first.DataFolder, null);
         watch.Stop();
         Assert.Empty(watch.Released);
         Assert.Equal(DatabaseController.GuestLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));
@@ -54,10 +48,7 @@ public sealed class AccountTokensInPlaceTests : AccountsOnServices
             player.Console.ToString(), StringComparison.Ordinal);
 
         // Back on "Login", the form signs in to the same account, into a plain file only its owner reads.
-        player.Restart();
-        player.SignInByEmail(Email, Password, createAccount: false);
-        player.WaitForScene(SceneNames.MainMenu);
-        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+        SignInAgain(player, uid);
         Assert.Equal(DiskEntries.Kind.Plain, DiskEntries.Of(path));
         Assert.Equal(HttpIdentityAuth.TokenFileMode, File.GetUnixFileMode(path));
         // The file a link named elsewhere is as it was, its mode too.

@@ -108,5 +108,34 @@ public abstract class AccountsOnServices : IAsyncLifetime
         }
     }
 
+    /// <summary>A device on which a new account was made on the sign-in form, its first lesson played, and the App closed.</summary>
+    protected Player SignedUpAndClosed()
+    {
+        var first = Device();
+        first.SignInByEmail(Email, Password, createAccount: true);
+        first.WaitForScene(SceneNames.FirstTutorialLevel);
+        first.Quit();
+        return first;
+    }
+
+    /// <summary>The App started again on a device's folder, signed in as <paramref name="uid"/> (null: a guest), and played on to the menu.</summary>
+    protected Player StartedToMenu(string folder, string? uid)
+    {
+        var player = CloudPlayer.StartWithAccounts(folder, cloud.BaseUrl, identity);
+        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        return player;
+    }
+
+    /// <summary>Back on "Login", the sign-in panel's form signs in to the account again.</summary>
+    protected static void SignInAgain(Player player, string? uid)
+    {
+        player.Restart();
+        player.SignInByEmail(Email, Password, createAccount: false);
+        player.WaitForScene(SceneNames.MainMenu);
+        Assert.Equal(uid, player.World.Ports.Auth.CurrentUserId);
+    }
+
     protected static string TokenFileOf(Player player) => Path.Combine(player.DataFolder, HttpIdentityAuth.TokenFileName);
 }

@@ -11,37 +11,12 @@ namespace TambleChef.Tests.App;
 /// A kept agreed copy in its compact form (each write and earlier copy kept by its changes) crafted to expand far past
 /// what it holds on the disk: the App reaches the menu within the memory of a normal start, and the file is kept aside.
 /// </summary>
-public sealed class AgreedCopyExpansionTests(ITestOutputHelper output) : IAsyncLifetime
+public sealed class AgreedCopyExpansionTests(ITestOutputHelper output) : CloudPeerAndFolder
 {
     /// <summary>What a start to the menu may take on the App's own thread, as the damage table holds it.</summary>
     const long NormalStartBytes = 256L * 1024 * 1024;
 
-    CloudPeer peer = null!;
-    string folder = null!;
-    string tokenFile = null!;
-
-    public async Task InitializeAsync()
-    {
-        peer = await CloudPeer.StartAsync();
-        folder = MoneyPlayer.MenuFolder(s => s.gold = 1234);
-        tokenFile = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
-        await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
-    }
-
-    public async Task DisposeAsync()
-    {
-        await peer.DisposeAsync();
-        foreach (var dir in new[] { folder, Path.GetDirectoryName(tokenFile)! })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    protected override string NewFolder() => MoneyPlayer.MenuFolder(s => s.gold = 1234);
 
     public enum Craft { ThousandsOfWrites, CopiesOfALargeSave }
 

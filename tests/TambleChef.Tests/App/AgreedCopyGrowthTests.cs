@@ -12,21 +12,15 @@ namespace TambleChef.Tests.App;
 /// A signed-in player of years of play upgrading restaurant 1's kitchen and winning while the cloud does not answer:
 /// every save is kept among the writes on their way, beside the copies agreed before, and the kept copy stays small.
 /// </summary>
-public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : IAsyncLifetime
+public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : CloudPeerAndFolder
 {
     /// <summary>Well below the file's cap: a sixteenth of it, some three times what the content's save of years of play keeps.</summary>
     const int KeptBound = CloudAgreedCopy.MaxFileBytes / 16;
 
-    CloudPeer peer = null!;
-    string folder = null!;
-    string tokenFile = null!;
-
     static readonly RestaurantData Restaurant1 = KitchenSteps.Restaurants().First(r => r.id == 1);
 
-    public async Task InitializeAsync()
-    {
-        peer = await CloudPeer.StartAsync();
-        folder = MoneyPlayer.MenuFolder(save =>
+    protected override string NewFolder() =>
+        MoneyPlayer.MenuFolder(save =>
         {
             // Years of play, with restaurant 1's kitchen at its first levels again (as a player who upgraded elsewhere first).
             JsonRecords.Overwrite(JsonRecords.ToJson(YearsOfPlay.Save()), save);
@@ -37,24 +31,6 @@ public sealed class AgreedCopyGrowthTests(ITestOutputHelper output) : IAsyncLife
             save.upgradePayments = save.upgradePayments.Where(p => !relevelled.Contains(p.id)).ToArray();
             save.completedTutorials.AddRange([6110, 6100, .. MenuSteps.BoosterTutorials]);
         }, preferences: new Dictionary<string, object> { [TambleChef.Game.Menus.MainMenuController.ZONE_INDEX] = 0 });
-        tokenFile = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
-        await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
-    }
-
-    public async Task DisposeAsync()
-    {
-        await peer.DisposeAsync();
-        foreach (var dir in new[] { folder, Path.GetDirectoryName(tokenFile)! })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
 
     // Restaurant 1's upgrade tabs, each item tapped and upgraded to its top level by "Upgrade".
     static IEnumerable<(string Tab, int Item)> Upgrades() =>

@@ -6,35 +6,8 @@ using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.App;
 
-public sealed class CloudRestartTests : IAsyncLifetime
+public sealed class CloudRestartTests : CloudPeerAndFolder
 {
-    CloudPeer peer = null!;
-    string folder = null!;
-    string tokenFile = null!;
-
-    public async Task InitializeAsync()
-    {
-        peer = await CloudPeer.StartAsync();
-        folder = Directory.CreateTempSubdirectory("tamblechef-cloud-").FullName;
-        tokenFile = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
-        await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
-    }
-
-    public async Task DisposeAsync()
-    {
-        await peer.DisposeAsync();
-        foreach (var dir in new[] { folder, Path.GetDirectoryName(tokenFile)! })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
     string KeptAccount() =>
         JsonRecords.FromJson<Dictionary<string, string>>(File.ReadAllText(Path.Combine(folder, LocalAuth.SessionFileName)))["userId"];
 

@@ -21,8 +21,6 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
 {
     public enum Damage { CutShort, NotUtf8, LoneSurrogate, WrongType, Huge, Absent, KilledKeepingAside }
 
-    const string Ruby2 = "tamblechef.ruby.2";
-
     /// <summary>1 GB, laid down sparse: it takes no room on the disk.</summary>
     const long HugeBytes = 1L << 30;
 
@@ -67,12 +65,7 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
         try
         {
             using var player = Start(folder, MoneyPlayer.Noon, peer);
-            if (signedIn) player.SignInToMenu();
-            else player.PlayFromLogin(SceneNames.MainMenu);
-            player.RunSeconds(1);
-            player.OpenShop("BtnTabRubies");
-            player.TapPrice(player.PriceOf(Ruby2));
-            player.RunSeconds(3);
+            player.BuyRubiesOnTheMenu(signedIn);
             var end = player.Clock.GetUtcNow();
             player.Quit();
             var key = peer?.Keys.Single();
@@ -84,20 +77,12 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
         }
     }
 
-    static string TokenFile() =>
-        TokenFiles.Value;
-
-    static readonly Lazy<string> TokenFiles = new(() =>
-    {
-        var file = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
-        File.WriteAllText(file, CloudPeer.Token + "\n");
-        return file;
-    });
+    static readonly Lazy<string> TokenFile = new(CloudPeer.NewTokenFile);
 
     internal static Player Start(string folder, DateTimeOffset now, CloudPeer? peer)
     {
         if (peer is null) return Player.OnFolder(folder, now);
-        var parsed = AppOptions.Parse([AppOptions.DataOption, folder, AppOptions.CloudUrlOption, peer.BaseUrl, AppOptions.CloudTokenFileOption, TokenFile(),
+        var parsed = AppOptions.Parse([AppOptions.DataOption, folder, AppOptions.CloudUrlOption, peer.BaseUrl, AppOptions.CloudTokenFileOption, TokenFile.Value,
             AppOptions.PortOption, "0"], _ => null);
         var player = Player.OnFolder(folder, now, _ => parsed with { NetworkReachable = true });
         player.BeforeFrame = CloudPlayer.WaitForServices;
@@ -263,99 +248,51 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     static bool SaveGone(Case c, bool signedIn) =>
         !signedIn && c.File == DataController.SaveFileName && c.Damage is Damage.CutShort or Damage.Huge or Damage.Absent;
 
-    sealed class Figures
-    {
-        public int Starts, Menus, Minted, Lost, NotKept;
-        public long PeakBytes;
-        public readonly List<string> Faults = new();
-    }
-
     void RunRow(Case c, bool signedIn, Figures figures)
     {
-        var template = signedIn ? SignedInFolder.Value : GuestFolder.Value;
+        var template = DataFolderRows.TemplateOf(signedIn);
         var before = Holdings.Of(Player.ReadSave(template.Folder));
-        var folder = Directory.CreateTempSubdirectory("tamblechef-damage-").FullName;
-        CloudPeer? peer = null;
-        try
+        using var copy = new FolderCopy(template, "tamblechef-damage-");
+        var folder = copy.Folder;
+        var damaged = Apply(folder, c, template);
+        if (signedIn) copy.StartCloud();
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        string scene;
+        using (var player = Start(folder, template.End, copy.Peer))
         {
-            CopyFolder(template.Folder, folder);
-            var damaged = Apply(folder, c, template);
-            if (signedIn)
-            {
-                peer = CloudPeer.StartAsync().GetAwaiter().GetResult();
-                peer.Set(template.CloudKey!, template.CloudRecord!);
-            }
-
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            string scene;
-            using (var player = Start(folder, template.End, peer))
-            {
-                figures.Starts++;
-                player.WaitForLogin();
-                player.Tap(LoginScene.PlayButtonName);
-                player.StepUntil(() => player.Scene is SceneNames.MainMenu or SceneNames.FirstTutorialLevel
-                                       && SceneController.Instance is { IsSwitching: false } && DatabaseController.Instance is not { IsSigningIn: true },
-                    what: $"{c}: the menu");
-                player.RunSeconds(2);
-                scene = player.Scene;
-                player.Quit();
-            }
-
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            figures.PeakBytes = Math.Max(figures.PeakBytes, bytes);
-            var mode = signedIn ? "signed in" : "guest";
-            if (bytes > NormalStartBytes) figures.Faults.Add($"{c} ({mode}): the start took {bytes / (1024 * 1024)} MB");
-            if (scene == SceneNames.MainMenu) figures.Menus++;
-            else if (!SaveGone(c, signedIn)) figures.Faults.Add($"{c} ({mode}): started in {scene}, not on the menu");
-            if (!Kept(folder, c, damaged))
-            {
-                figures.NotKept++;
-                figures.Faults.Add($"{c} ({mode}): the damaged file is kept nowhere");
-            }
-
-            var after = Holdings.Of(Player.ReadSave(folder));
-            var own = c.File == DataController.SaveFileName && c.Field is { } field && !signedIn ? QuantityOf(field) : null;
-            foreach (var ((name, was), (_, now)) in before.Each().Zip(after.Each()))
-            {
-                // A flag that did not read reads as taken: its own count may rise, paying nothing.
-                if (now > was && name != own)
-                {
-                    figures.Minted += now - was;
-                    figures.Faults.Add($"{c} ({mode}): {name} {was} became {now}");
-                }
-                else if (now < was && name != own && !SaveGone(c, signedIn))
-                {
-                    figures.Lost += was - now;
-                    figures.Faults.Add($"{c} ({mode}): {name} {was} became {now}");
-                }
-            }
+            figures.Starts++;
+            player.PlayToMenu($"{c}");
+            scene = player.Scene;
+            player.Quit();
         }
-        finally
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        figures.PeakBytes = Math.Max(figures.PeakBytes, bytes);
+        var mode = DataFolderRows.Mode(signedIn);
+        if (bytes > NormalStartBytes) figures.Faults.Add($"{c} ({mode}): the start took {bytes / (1024 * 1024)} MB");
+        if (scene == SceneNames.MainMenu) figures.Menus++;
+        else if (!SaveGone(c, signedIn)) figures.Faults.Add($"{c} ({mode}): started in {scene}, not on the menu");
+        if (!Kept(folder, c, damaged))
         {
-            peer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            figures.NotKept++;
+            figures.Faults.Add($"{c} ({mode}): the damaged file is kept nowhere");
         }
+
+        var after = Holdings.Of(Player.ReadSave(folder));
+        var own = c.File == DataController.SaveFileName && c.Field is { } field && !signedIn ? QuantityOf(field) : null;
+        // A flag that did not read reads as taken: its own count may rise, paying nothing.
+        figures.Compare(before, after, $"{c} ({mode})", mayRise: name => name == own, mayFall: name => name == own || SaveGone(c, signedIn));
     }
 
     public static TheoryData<string, bool, int> Rows()
     {
         var rows = new TheoryData<string, bool, int>();
-        foreach (var file in Files)
+        foreach (var (file, signedIn) in DataFolderRows.Modes(Files))
         {
             // The save has many fields of a wrong type: its rows are cut in three.
             var parts = file == DataController.SaveFileName ? 3 : 1;
-            for (int shard = 0; shard < parts; shard++)
-            {
-                // The agreed copy and the sign-in are kept only of a signed-in player.
-                if (file is not (CloudAgreedCopy.FileName or LocalAuth.SessionFileName or LocalSocialLogin.SessionFileName)) rows.Add(file, false, shard);
-                rows.Add(file, true, shard);
-            }
+            for (int shard = 0; shard < parts; shard++) rows.Add(file, signedIn, shard);
         }
         return rows;
     }
@@ -364,7 +301,7 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     [MemberData(nameof(Rows))]
     public void A_damaged_file_of_the_data_folder_starts_the_app_on_the_menu_keeps_the_file_and_mints_or_loses_nothing(string file, bool signedIn, int shard)
     {
-        var template = signedIn ? SignedInFolder.Value : GuestFolder.Value;
+        var template = DataFolderRows.TemplateOf(signedIn);
         if (!File.Exists(Path.Combine(template.Folder, file))) Assert.Fail($"The App left no {file} to damage");
         var parts = file == DataController.SaveFileName ? 3 : 1;
         var cases = CasesOf(file, template).Where((_, i) => i % parts == shard).ToList();
@@ -377,89 +314,65 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
             }
             catch (Xunit.Sdk.XunitException e)
             {
-                figures.Faults.Add($"{c} ({(signedIn ? "signed in" : "guest")}): {e.Message.Split('\n')[0]}");
+                figures.Faults.Add($"{c} ({DataFolderRows.Mode(signedIn)}): {e.Message.Split('\n')[0]}");
             }
         }
 
-        output.WriteLine($"{file} ({(signedIn ? "signed in" : "guest")}): {cases.Count} damages, {figures.Starts} starts, {figures.Menus} on the menu, "
-                         + $"peak {figures.PeakBytes / (1024 * 1024)} MB on the App's thread, {figures.Minted} minted, {figures.Lost} lost, {figures.NotKept} not kept");
-        foreach (var fault in figures.Faults) output.WriteLine("  " + fault);
-        Assert.Empty(figures.Faults);
+        figures.Report(output, $"{file} ({DataFolderRows.Mode(signedIn)}): {cases.Count} damages, {figures.Starts} starts, {figures.Menus} on the menu, "
+                               + $"peak {figures.PeakBytes / (1024 * 1024)} MB on the App's thread, {figures.Minted} minted, {figures.Lost} lost, {figures.NotKept} not kept");
     }
 
     public static TheoryData<string, bool> KeptFiles()
     {
         var rows = new TheoryData<string, bool>();
-        foreach (var file in Files)
-        {
-            // The remote configuration is only read, never written over; the device id has no fields.
-            if (file is "remote_config.json" or LocalDevice.DeviceIdFile) continue;
-            if (file is not (CloudAgreedCopy.FileName or LocalAuth.SessionFileName or LocalSocialLogin.SessionFileName)) rows.Add(file, false);
-            rows.Add(file, true);
-        }
+        // The remote configuration is only read, never written over; the device id has no fields.
+        foreach (var (file, signedIn) in DataFolderRows.Modes(Files.Where(f => f is not ("remote_config.json" or LocalDevice.DeviceIdFile))))
+            rows.Add(file, signedIn);
         return rows;
     }
 
     [Theory]
     [MemberData(nameof(KeptFiles))]
-    public async Task A_file_damaged_at_two_starts_in_a_row_keeps_both_damaged_copies(string file, bool signedIn)
+    public void A_file_damaged_at_two_starts_in_a_row_keeps_both_damaged_copies(string file, bool signedIn)
     {
-        var template = signedIn ? SignedInFolder.Value : GuestFolder.Value;
-        var folder = Directory.CreateTempSubdirectory("tamblechef-damage-").FullName;
-        CloudPeer? peer = null;
-        try
+        var template = DataFolderRows.TemplateOf(signedIn);
+        using var copy = new FolderCopy(template, "tamblechef-damage-");
+        var folder = copy.Folder;
+        var path = Path.Combine(folder, file);
+        var kept = new List<byte[]>();
+        foreach (var damage in new[] { Damage.WrongType, Damage.CutShort })
         {
-            CopyFolder(template.Folder, folder);
-            var path = Path.Combine(folder, file);
-            var kept = new List<byte[]>();
-            foreach (var damage in new[] { Damage.WrongType, Damage.CutShort })
-            {
-                if (!File.Exists(path)) CopyFolder(template.Folder, folder, only: file);
-                kept.Add(Apply(folder, new Case(file, damage, damage == Damage.WrongType ? FieldsOf(file, template).First() : null), template)!);
-                if (peer is not null) await peer.DisposeAsync();
-                peer = signedIn ? await CloudPeer.StartAsync() : null;
-                peer?.Set(template.CloudKey!, template.CloudRecord!);
-                using var player = Start(folder, template.End, peer);
-                player.WaitForLogin();
-                player.Tap(LoginScene.PlayButtonName);
-                player.StepUntil(() => player.Scene is SceneNames.MainMenu or SceneNames.FirstTutorialLevel, what: "the menu");
-                player.RunSeconds(2);
-                player.Quit();
-            }
+            if (!File.Exists(path)) CopyFolder(template.Folder, folder, only: file);
+            kept.Add(Apply(folder, new Case(file, damage, damage == Damage.WrongType ? FieldsOf(file, template).First() : null), template)!);
+            if (signedIn) copy.StartCloud();
+            using var player = Start(folder, template.End, copy.Peer);
+            player.WaitForLogin();
+            player.Tap(LoginScene.PlayButtonName);
+            player.StepUntil(() => player.Scene is SceneNames.MainMenu or SceneNames.FirstTutorialLevel, what: "the menu");
+            player.RunSeconds(2);
+            player.Quit();
+        }
 
-            var copies = KeptCopies(path).Where(File.Exists).Select(File.ReadAllBytes).ToList();
-            Assert.True(copies.Count >= 2, $"{file}: {copies.Count} damaged copies kept");
-            Assert.Equal(kept[1], copies[0]);
-            Assert.Equal(kept[0], copies[1]);
-        }
-        finally
-        {
-            if (peer is not null) await peer.DisposeAsync();
-            Directory.Delete(folder, recursive: true);
-        }
+        var copies = KeptCopies(path).Where(File.Exists).Select(File.ReadAllBytes).ToList();
+        Assert.True(copies.Count >= 2, $"{file}: {copies.Count} damaged copies kept");
+        Assert.Equal(kept[1], copies[0]);
+        Assert.Equal(kept[0], copies[1]);
     }
 
     [Fact]
     public void A_start_that_finds_the_damaged_copy_and_no_save_says_so_and_plays_on_with_what_the_copy_holds()
     {
         var template = GuestFolder.Value;
-        var folder = Directory.CreateTempSubdirectory("tamblechef-damage-").FullName;
-        try
-        {
-            CopyFolder(template.Folder, folder);
-            var before = Holdings.Of(Player.ReadSave(folder));
-            var kept = Apply(folder, new Case(DataController.SaveFileName, Damage.KilledKeepingAside), template);
+        using var copy = new FolderCopy(template, "tamblechef-damage-");
+        var folder = copy.Folder;
+        var before = Holdings.Of(Player.ReadSave(folder));
+        var kept = Apply(folder, new Case(DataController.SaveFileName, Damage.KilledKeepingAside), template);
 
-            using var player = Start(folder, template.End, null);
-            player.PlayFromLogin(SceneNames.MainMenu);
-            player.RunSeconds(2);
-            Assert.Contains("data.dat is missing and its damaged copy is there; reading data.dat.bad", player.Console.ToString(), StringComparison.Ordinal);
-            Assert.Equal(before, Holdings.Of(player.Saved()));
-            Assert.Equal(kept, File.ReadAllBytes(Path.Combine(folder, "data.dat.bad")));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var player = Start(folder, template.End, null);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        Assert.Contains("data.dat is missing and its damaged copy is there; reading data.dat.bad", player.Console.ToString(), StringComparison.Ordinal);
+        Assert.Equal(before, Holdings.Of(player.Saved()));
+        Assert.Equal(kept, File.ReadAllBytes(Path.Combine(folder, "data.dat.bad")));
     }
 }

@@ -26,8 +26,6 @@ public sealed class DataFolderEntryKindTableTests(ITestOutputHelper output)
 
     static bool EveryFile => Environment.GetEnvironmentVariable("TAMBLECHEF_EVERY_PATH") == "1";
 
-    const string Ruby2 = "tamblechef.ruby.2";
-
     sealed record Template(string Folder, string? CloudKey, string? CloudRecord);
 
     static readonly Lazy<Template> GuestFolder = new(() => MakeTemplate(signedIn: false));
@@ -49,12 +47,7 @@ public sealed class DataFolderEntryKindTableTests(ITestOutputHelper output)
         try
         {
             using var player = Start(folder, peer);
-            if (signedIn) player.SignInToMenu();
-            else player.PlayFromLogin(SceneNames.MainMenu);
-            player.RunSeconds(1);
-            player.OpenShop("BtnTabRubies");
-            player.TapPrice(player.PriceOf(Ruby2));
-            player.RunSeconds(3);
+            player.BuyRubiesOnTheMenu(signedIn);
             player.Quit();
             var key = peer?.Keys.Single();
             return new Template(folder, key, key is null ? null : peer!.Get(key));
@@ -65,22 +58,7 @@ public sealed class DataFolderEntryKindTableTests(ITestOutputHelper output)
         }
     }
 
-    static readonly Lazy<string> TokenFile = new(() =>
-    {
-        var file = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
-        File.WriteAllText(file, CloudPeer.Token + "\n");
-        return file;
-    });
-
-    static Player Start(string folder, CloudPeer? peer)
-    {
-        if (peer is null) return Player.OnFolder(folder, MoneyPlayer.Noon);
-        var parsed = TambleChef.App.AppOptions.Parse([TambleChef.App.AppOptions.DataOption, folder, TambleChef.App.AppOptions.CloudUrlOption, peer.BaseUrl,
-            TambleChef.App.AppOptions.CloudTokenFileOption, TokenFile.Value, TambleChef.App.AppOptions.PortOption, "0"], _ => null);
-        var player = Player.OnFolder(folder, MoneyPlayer.Noon, _ => parsed with { NetworkReachable = true });
-        player.BeforeFrame = CloudPlayer.WaitForServices;
-        return player;
-    }
+    static Player Start(string folder, CloudPeer? peer) => DataFolderDamageTableTests.Start(folder, MoneyPlayer.Noon, peer);
 
     /// <summary>Every file the App left in the folder, by its path inside it.</summary>
     static IReadOnlyList<string> KeptFiles(string folder) =>
@@ -172,12 +150,7 @@ public sealed class DataFolderEntryKindTableTests(ITestOutputHelper output)
             using (DiskEntries.AsUser())
             {
                 using var player = Start(folder, peer);
-                player.WaitForLogin();
-                player.Tap(LoginScene.PlayButtonName);
-                player.StepUntil(() => player.Scene is SceneNames.MainMenu or SceneNames.FirstTutorialLevel
-                                       && SceneController.Instance is { IsSwitching: false } && DatabaseController.Instance is not { IsSigningIn: true },
-                    what: $"{what}: the menu");
-                player.RunSeconds(2);
+                player.PlayToMenu(what);
                 scene = player.Scene;
                 log = player.Console.ToString();
                 player.Quit();

@@ -81,14 +81,7 @@ public sealed class DataFolderNotesDamageTableTests
         });
         try
         {
-            using (var player = Player.OnFolder(folder, Now))
-            {
-                player.PlayFromLogin(SceneNames.MainMenu);
-                player.RunSeconds(1);
-                Assert.Contains("Cant read " + path, player.Console.ToString(), StringComparison.Ordinal);
-                player.Quit();
-            }
-            var after = Player.ReadSave(folder);
+            var after = SaveAfterStart(folder, path);
 
             // A flag that does not read: as the notes say; of a save before the notes, taken, but a restaurant's only once it is cleared.
             bool Expected(bool was, string flag, bool cleared = true) =>
@@ -119,13 +112,8 @@ public sealed class DataFolderNotesDamageTableTests
             using var player = Player.OnFolder(folder, Now);
             player.PlayFromLogin(SceneNames.MainMenu);
             player.RunSeconds(2.5);
-            player.OpenShopBoosters();
-            var (cost, buy) = player.ShopEntry(Booster);
+            var (cost, after) = player.BuyShopBooster(Booster);
             Assert.Equal("Free", cost);
-            player.TapAt(buy.CenterX, buy.CenterY);
-            player.RunSeconds(2);
-
-            var after = player.Saved();
             Assert.Equal(save.ruby, after.ruby);
             Assert.Equal(3 + ShopItemBtnController.PackSize, after.GetItemQuantity(Booster));
         }
@@ -168,6 +156,19 @@ public sealed class DataFolderNotesDamageTableTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>The App started on the folder and played on to the menu, its log naming the path that did not read; the save it left.</summary>
+    internal static GameData SaveAfterStart(string folder, string path)
+    {
+        using (var player = Player.OnFolder(folder, Now))
+        {
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(1);
+            Assert.Contains("Cant read " + path, player.Console.ToString(), StringComparison.Ordinal);
+            player.Quit();
+        }
+        return Player.ReadSave(folder);
     }
 
     /// <summary>A data folder with this save, as the App writes it, edited as JSON, and a quiet launch's preferences.</summary>

@@ -47,14 +47,7 @@ public sealed class DataFolderPaidDamageTests
         var folder = DataFolderNotesDamageTableTests.WriteFolder(save, node => DataFolderNotesDamageTableTests.WrongType(node, path));
         try
         {
-            using (var player = Player.OnFolder(folder, Now))
-            {
-                player.PlayFromLogin(SceneNames.MainMenu);
-                player.RunSeconds(1);
-                Assert.Contains("Cant read " + path, player.Console.ToString(), StringComparison.Ordinal);
-                player.Quit();
-            }
-            var after = Player.ReadSave(folder);
+            var after = DataFolderNotesDamageTableTests.SaveAfterStart(folder, path);
             Assert.Equal((3, 2, 2, 2), (after.GetMachineState(Toaster), after.GetMachineState(Plates), after.GetIngredientState(Coffee), after.IceCreamLevel));
             Assert.Equal(save.gold, after.gold);
         }

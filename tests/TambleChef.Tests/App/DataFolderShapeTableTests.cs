@@ -30,8 +30,6 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
         PurchaseLedger.FileName, ScriptedStore.DefaultFileName, LocalAuth.SessionFileName, LocalSocialLogin.SessionFileName, CloudAgreedCopy.FileName,
     ];
 
-    const string Ruby2 = "tamblechef.ruby.2"; // 200 rubies
-
     // Of the store, a purchase reported and not yet confirmed when the App stopped: granted once, whatever its file's shape.
     const string PendingPurchase = "T9.shape0001";
 
@@ -147,114 +145,67 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
         var record = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         record["Pending"] = new JsonArray(new JsonObject
         {
-            ["ProductId"] = Ruby2, ["TransactionId"] = PendingPurchase, ["Receipt"] = ScriptedStore.MakeReceipt(Ruby2, PendingPurchase),
+            ["ProductId"] = DataFolderRows.Ruby2, ["TransactionId"] = PendingPurchase, ["Receipt"] = ScriptedStore.MakeReceipt(DataFolderRows.Ruby2, PendingPurchase),
         });
         File.WriteAllText(path, record.ToJsonString());
     }
 
-    sealed class Figures
-    {
-        public int Damages, Starts, Menus, Minted, Lost, NotKept;
-        public readonly List<string> Faults = new();
-    }
-
     void RunRow(Case c, bool signedIn, Figures figures)
     {
-        var template = signedIn ? SignedInFolder.Value : GuestFolder.Value;
-        var folder = Directory.CreateTempSubdirectory("tamblechef-shape-").FullName;
-        CloudPeer? peer = null;
-        var mode = signedIn ? "signed in" : "guest";
-        try
+        var template = DataFolderRows.TemplateOf(signedIn);
+        using var copy = new FolderCopy(template, "tamblechef-shape-");
+        var folder = copy.Folder;
+        var mode = DataFolderRows.Mode(signedIn);
+        var before = Holdings.Of(Player.ReadSave(folder));
+        if (c.File == ScriptedStore.DefaultFileName)
         {
-            CopyFolder(template.Folder, folder);
-            var before = Holdings.Of(Player.ReadSave(folder));
-            if (c.File == ScriptedStore.DefaultFileName)
-            {
-                AddPendingPurchase(folder);
-                before = before with { Rubies = before.Rubies + 200 };
-            }
-            var damaged = Apply(folder, c);
-            figures.Damages++;
-            if (signedIn)
-            {
-                peer = CloudPeer.StartAsync().GetAwaiter().GetResult();
-                peer.Set(template.CloudKey!, template.CloudRecord!);
-            }
-
-            string scene, console;
-            bool stillSignedIn;
-            Holdings after;
-            using (var player = Start(folder, template.End, peer))
-            {
-                figures.Starts++;
-                player.WaitForLogin();
-                player.Tap(LoginScene.PlayButtonName);
-                player.StepUntil(() => player.Scene is SceneNames.MainMenu or SceneNames.FirstTutorialLevel
-                                       && SceneController.Instance is { IsSwitching: false } && DatabaseController.Instance is not { IsSigningIn: true },
-                    what: $"{c}: the menu");
-                player.RunSeconds(2);
-                scene = player.Scene;
-                stillSignedIn = player.World.Ports.Auth.CurrentUserId is not null && (c.File != LocalSocialLogin.SessionFileName || player.World.Ports.Social.IsLoggedIn);
-                console = player.Console.ToString();
-                // What the player has on the menu, as the App read it.
-                after = Holdings.Of(DataController.Instance!.gameData!);
-                player.Quit();
-            }
-
-            if (scene == SceneNames.MainMenu) figures.Menus++;
-            else figures.Faults.Add($"{c} ({mode}): started in {scene}, not on the menu");
-            if (!Kept(folder, c.File, damaged))
-            {
-                figures.NotKept++;
-                figures.Faults.Add($"{c} ({mode}): the damaged file is kept nowhere");
-            }
-            if (!console.Contains(c.File + " is damaged", StringComparison.Ordinal) && !console.Contains("of " + c.File, StringComparison.Ordinal)
-                && !console.Contains("Cant read " + c.File, StringComparison.Ordinal)
-                && !console.Contains("in " + c.File, StringComparison.Ordinal) && !console.Contains("'" + c.File + "'", StringComparison.Ordinal))
-                figures.Faults.Add($"{c} ({mode}): nothing in the log names {c.File}");
-            // A key read in its place, or one more, costs nothing; of the sign-in, the player stays signed in.
-            if (signedIn && !stillSignedIn && c.Shape != Shape.Missing)
-                figures.Faults.Add($"{c} ({mode}): the player is signed out");
-
-            // Signed in, the agreed copy holds what the save lacks; what only the store held is the damage's own.
-            var own = signedIn && c.File == DataController.SaveFileName ? null : QuantityOf(c);
-            foreach (var ((name, was), (_, now)) in before.Each().Zip(after.Each()))
-            {
-                // A flag that did not read reads as taken: the rewards' count may rise, paying nothing.
-                if (now > was && !(name == "rewards" && c.Shape == Shape.Missing))
-                {
-                    figures.Minted += now - was;
-                    figures.Faults.Add($"{c} ({mode}): {name} {was} became {now}");
-                }
-                else if (now < was && name != own)
-                {
-                    figures.Lost += was - now;
-                    figures.Faults.Add($"{c} ({mode}): {name} {was} became {now}");
-                }
-            }
+            AddPendingPurchase(folder);
+            before = before with { Rubies = before.Rubies + 200 };
         }
-        finally
+        var damaged = Apply(folder, c);
+        figures.Damages++;
+        if (signedIn) copy.StartCloud();
+
+        string scene, console;
+        bool stillSignedIn;
+        Holdings after;
+        using (var player = Start(folder, template.End, copy.Peer))
         {
-            peer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            figures.Starts++;
+            player.PlayToMenu($"{c}");
+            scene = player.Scene;
+            stillSignedIn = player.World.Ports.Auth.CurrentUserId is not null && (c.File != LocalSocialLogin.SessionFileName || player.World.Ports.Social.IsLoggedIn);
+            console = player.Console.ToString();
+            // What the player has on the menu, as the App read it.
+            after = Holdings.Of(DataController.Instance!.gameData!);
+            player.Quit();
         }
+
+        if (scene == SceneNames.MainMenu) figures.Menus++;
+        else figures.Faults.Add($"{c} ({mode}): started in {scene}, not on the menu");
+        if (!Kept(folder, c.File, damaged))
+        {
+            figures.NotKept++;
+            figures.Faults.Add($"{c} ({mode}): the damaged file is kept nowhere");
+        }
+        if (!console.Contains(c.File + " is damaged", StringComparison.Ordinal) && !console.Contains("of " + c.File, StringComparison.Ordinal)
+            && !console.Contains("Cant read " + c.File, StringComparison.Ordinal)
+            && !console.Contains("in " + c.File, StringComparison.Ordinal) && !console.Contains("'" + c.File + "'", StringComparison.Ordinal))
+            figures.Faults.Add($"{c} ({mode}): nothing in the log names {c.File}");
+        // A key read in its place, or one more, costs nothing; of the sign-in, the player stays signed in.
+        if (signedIn && !stillSignedIn && c.Shape != Shape.Missing)
+            figures.Faults.Add($"{c} ({mode}): the player is signed out");
+
+        // Signed in, the agreed copy holds what the save lacks; what only the store held is the damage's own.
+        var own = signedIn && c.File == DataController.SaveFileName ? null : QuantityOf(c);
+        // A flag that did not read reads as taken: the rewards' count may rise, paying nothing.
+        figures.Compare(before, after, $"{c} ({mode})", mayRise: name => name == "rewards" && c.Shape == Shape.Missing, mayFall: name => name == own);
     }
 
     public static TheoryData<string, bool> Rows()
     {
         var rows = new TheoryData<string, bool>();
-        foreach (var file in Files)
-        {
-            // The agreed copy and the sign-in are kept only of a signed-in player.
-            if (file is not (CloudAgreedCopy.FileName or LocalAuth.SessionFileName or LocalSocialLogin.SessionFileName)) rows.Add(file, false);
-            rows.Add(file, true);
-        }
+        foreach (var (file, signedIn) in DataFolderRows.Modes(Files)) rows.Add(file, signedIn);
         return rows;
     }
 
@@ -262,7 +213,7 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
     [MemberData(nameof(Rows))]
     public void A_file_damaged_in_its_shape_is_kept_and_its_keys_read_in_place_so_nothing_is_lost_or_minted(string file, bool signedIn)
     {
-        var template = signedIn ? SignedInFolder.Value : GuestFolder.Value;
+        var template = DataFolderRows.TemplateOf(signedIn);
         var path = Path.Combine(template.Folder, file);
         if (!File.Exists(path)) Assert.Fail($"The App left no {file} to damage");
         var record = JsonNode.Parse(TextOf(file, File.ReadAllBytes(path)))!.AsObject();
@@ -277,79 +228,70 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
             catch (Exception e)
             {
                 // The App stopped by the file, or the menu never came.
-                figures.Faults.Add($"{c} ({(signedIn ? "signed in" : "guest")}): {e.GetType().Name}: {e.Message.Split('\n')[0]}");
+                figures.Faults.Add($"{c} ({DataFolderRows.Mode(signedIn)}): {e.GetType().Name}: {e.Message.Split('\n')[0]}");
             }
         }
 
-        output.WriteLine($"{file} ({(signedIn ? "signed in" : "guest")}): {figures.Damages} damages of shape, {figures.Starts} starts, {figures.Menus} on the menu, "
-                         + $"{figures.Minted} minted, {figures.Lost} lost, {figures.NotKept} not kept");
-        foreach (var fault in figures.Faults) output.WriteLine("  " + fault);
-        Assert.Empty(figures.Faults);
+        figures.Report(output, $"{file} ({DataFolderRows.Mode(signedIn)}): {figures.Damages} damages of shape, {figures.Starts} starts, {figures.Menus} on the menu, "
+                               + $"{figures.Minted} minted, {figures.Lost} lost, {figures.NotKept} not kept");
     }
 
     // What a save of the build before the once-reward notes, the purchases' list and the upgrade payments holds.
     static readonly string[] LaterSaveKeys = ["SaveTimeUtc", "onceRewards", "grantedTransactions", "upgradePayments"];
 
+    // The save of a guest's folder, parsed for a fact to rewrite.
+    static (string Path, JsonObject Record) SaveOf(string folder)
+    {
+        var path = Path.Combine(folder, DataController.SaveFileName);
+        return (path, JsonNode.Parse(TextOf(DataController.SaveFileName, File.ReadAllBytes(path)))!.AsObject());
+    }
+
+    // The App started on a guest's folder and played on to the menu.
+    static Player OnTheMenu(string folder)
+    {
+        var player = Start(folder, GuestFolder.Value.End, null);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2);
+        return player;
+    }
+
     [Fact]
     public void A_save_of_an_older_build_lacking_only_the_keys_added_since_reads_whole_with_no_copy_kept()
     {
-        var template = GuestFolder.Value;
-        var folder = Directory.CreateTempSubdirectory("tamblechef-shape-").FullName;
-        try
-        {
-            CopyFolder(template.Folder, folder);
-            var path = Path.Combine(folder, DataController.SaveFileName);
-            var record = JsonNode.Parse(TextOf(DataController.SaveFileName, File.ReadAllBytes(path)))!.AsObject();
-            foreach (var key in LaterSaveKeys) record.Remove(key);
-            // And its ledger's entries, from before they kept the spend and the grant.
-            var ledgerPath = Path.Combine(folder, PurchaseLedger.FileName);
-            var ledger = JsonNode.Parse(TextOf(PurchaseLedger.FileName, File.ReadAllBytes(ledgerPath)))!.AsObject();
-            foreach (var entry in ledger["entries"]!.AsArray().OfType<JsonObject>())
-                foreach (var key in new[] { "spendBefore", "spendAfter", "grant", "savedAt", "inCloud" }) entry.Remove(key);
-            File.WriteAllBytes(path, BytesOf(DataController.SaveFileName, record.ToJsonString()));
-            File.WriteAllBytes(ledgerPath, BytesOf(PurchaseLedger.FileName, ledger.ToJsonString()));
-            var before = Holdings.Of(Player.ReadSave(folder));
+        using var copy = new FolderCopy(GuestFolder.Value, "tamblechef-shape-");
+        var folder = copy.Folder;
+        var (path, record) = SaveOf(folder);
+        foreach (var key in LaterSaveKeys) record.Remove(key);
+        // And its ledger's entries, from before they kept the spend and the grant.
+        var ledgerPath = Path.Combine(folder, PurchaseLedger.FileName);
+        var ledger = JsonNode.Parse(TextOf(PurchaseLedger.FileName, File.ReadAllBytes(ledgerPath)))!.AsObject();
+        foreach (var entry in ledger["entries"]!.AsArray().OfType<JsonObject>())
+            foreach (var key in new[] { "spendBefore", "spendAfter", "grant", "savedAt", "inCloud" }) entry.Remove(key);
+        File.WriteAllBytes(path, BytesOf(DataController.SaveFileName, record.ToJsonString()));
+        File.WriteAllBytes(ledgerPath, BytesOf(PurchaseLedger.FileName, ledger.ToJsonString()));
+        var before = Holdings.Of(Player.ReadSave(folder));
 
-            using var player = Start(folder, template.End, null);
-            player.PlayFromLogin(SceneNames.MainMenu);
-            player.RunSeconds(2);
-            var console = player.Console.ToString();
-            Assert.DoesNotContain("is damaged", console, StringComparison.Ordinal);
-            Assert.DoesNotContain("Cant read", console, StringComparison.Ordinal);
-            Assert.False(File.Exists(path + ".bad"), "the older save was kept as damaged");
-            Assert.False(File.Exists(ledgerPath + ".bad"), "the older ledger was kept as damaged");
-            Assert.Equal(before, Holdings.Of(player.Saved()));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var player = OnTheMenu(folder);
+        var console = player.Console.ToString();
+        Assert.DoesNotContain("is damaged", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("Cant read", console, StringComparison.Ordinal);
+        Assert.False(File.Exists(path + ".bad"), "the older save was kept as damaged");
+        Assert.False(File.Exists(ledgerPath + ".bad"), "the older ledger was kept as damaged");
+        Assert.Equal(before, Holdings.Of(player.Saved()));
     }
 
     [Fact]
     public void A_save_holding_a_later_key_but_lacking_an_earlier_one_is_damaged()
     {
-        var template = GuestFolder.Value;
-        var folder = Directory.CreateTempSubdirectory("tamblechef-shape-").FullName;
-        try
-        {
-            CopyFolder(template.Folder, folder);
-            var path = Path.Combine(folder, DataController.SaveFileName);
-            var record = JsonNode.Parse(TextOf(DataController.SaveFileName, File.ReadAllBytes(path)))!.AsObject();
-            // The purchases' list is gone from a save that keeps the upgrade payments added after it.
-            record.Remove("grantedTransactions");
-            var damaged = BytesOf(DataController.SaveFileName, record.ToJsonString());
-            File.WriteAllBytes(path, damaged);
+        using var copy = new FolderCopy(GuestFolder.Value, "tamblechef-shape-");
+        var (path, record) = SaveOf(copy.Folder);
+        // The purchases' list is gone from a save that keeps the upgrade payments added after it.
+        record.Remove("grantedTransactions");
+        var damaged = BytesOf(DataController.SaveFileName, record.ToJsonString());
+        File.WriteAllBytes(path, damaged);
 
-            using var player = Start(folder, template.End, null);
-            player.PlayFromLogin(SceneNames.MainMenu);
-            player.RunSeconds(2);
-            Assert.Contains("Cant read $.grantedTransactions of the player data in data.dat", player.Console.ToString(), StringComparison.Ordinal);
-            Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var player = OnTheMenu(copy.Folder);
+        Assert.Contains("Cant read $.grantedTransactions of the player data in data.dat", player.Console.ToString(), StringComparison.Ordinal);
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
     }
 }

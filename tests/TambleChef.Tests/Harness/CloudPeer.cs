@@ -15,6 +15,14 @@ public sealed class CloudPeer : LoopbackPeer
 {
     public const string Token = "peer-secret-token";
 
+    /// <summary>A new file holding <see cref="Token"/>, in a folder of its own, as the App's cloud token option names it.</summary>
+    public static string NewTokenFile()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
+        File.WriteAllText(file, Token + "\n");
+        return file;
+    }
+
     private readonly ConcurrentDictionary<string, string> values = new(StringComparer.Ordinal);
 
     private CloudPeer()

@@ -171,6 +171,16 @@ public static class KitchenSteps
         return (cost, buy);
     }
 
+    /// <summary>From the menu, a booster's entry in the shop tapped once: the price it showed, and the save afterwards.</summary>
+    public static (string? Cost, GameData After) BuyShopBooster(this Player player, int itemId)
+    {
+        player.OpenShopBoosters();
+        var (cost, buy) = player.ShopEntry(itemId);
+        player.TapAt(buy.CenterX, buy.CenterY);
+        player.RunSeconds(2);
+        return (cost, player.Saved());
+    }
+
     /// <summary>Taps the button of the level map that shows this level's number.</summary>
     public static void TapLevelButton(this Player player, int level)
     {

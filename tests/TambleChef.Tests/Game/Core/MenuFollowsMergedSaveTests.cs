@@ -17,6 +17,12 @@ public sealed class MenuFollowsMergedSaveTests : TwoPhonesOfOneAccount
     {
         player.Focus();
         player.OpenShopBoosters();
+        TakeTheFreePackInTheShop(player);
+    }
+
+    // The shop open on its booster tab: the free entry tapped, the shop closed, and the save up in the cloud.
+    static void TakeTheFreePackInTheShop(Player player)
+    {
         var (cost, buy) = player.ShopEntry((int)ItemType.Anti_OverCook);
         Assert.Equal("Free", cost);
         player.TapAt(buy.CenterX, buy.CenterY);
@@ -40,12 +46,7 @@ public sealed class MenuFollowsMergedSaveTests : TwoPhonesOfOneAccount
         var before = Shown(b);
 
         // The first phone wins level 7, whose key goes up with its save.
-        a.Focus();
-        a.LaunchLevelFromMenu(7);
-        a.CookInRestaurant1();
-        a.PlayUntilShown(10, LevelSteps.Results.Continue);
-        a.Tap(LevelSteps.Results.Continue);
-        a.WaitForScene(SceneNames.MainMenu);
+        WinFromMenu(a, 7);
         a.RunSeconds(3);
         a.WaitForCloudWrite();
 
@@ -115,12 +116,7 @@ public sealed class MenuFollowsMergedSaveTests : TwoPhonesOfOneAccount
         Assert.EndsWith($"stage {objective} / {limit}", mapBefore);
 
         // The first phone wins level 7 (its bank takes rubies) and upgrades the truck, and both go up with its saves.
-        a.Focus();
-        a.LaunchLevelFromMenu(7);
-        a.CookInRestaurant1();
-        a.PlayUntilShown(10, LevelSteps.Results.Continue);
-        a.Tap(LevelSteps.Results.Continue);
-        a.WaitForScene(SceneNames.MainMenu);
+        WinFromMenu(a, 7);
         a.RunSeconds(3);
         a.ClearMenu();
         // The win asks for a rating: later.
@@ -141,14 +137,7 @@ public sealed class MenuFollowsMergedSaveTests : TwoPhonesOfOneAccount
         var toggle = b.Look().Elements.First(e => e.Name == "Toggle" && e.Interactable && e.IsOnScreen());
         b.TapAt(toggle.CenterX, toggle.CenterY);
         b.RunSeconds(1);
-        var (cost, buy) = b.ShopEntry((int)ItemType.Anti_OverCook);
-        Assert.Equal("Free", cost);
-        b.TapAt(buy.CenterX, buy.CenterY);
-        b.RunSeconds(2);
-        b.Back();
-        b.RunSeconds(1);
-        b.WaitForCloudWrite();
-        b.RunSeconds(1);
+        TakeTheFreePackInTheShop(b);
         Assert.Equal(1, b.Saved().GetLevelState(1, 7));
         Assert.Equal(1, b.Saved().IceCreamLevel);
 

@@ -63,12 +63,7 @@ public sealed class MenuGainsOnTwoPhonesTests : TwoPhonesOfOneAccount
     // reward pop-up's claim pays.
     static void WinTheGateLevelAndOpenTheBox(Player player, int gate, Action? beforeTheTap = null)
     {
-        player.Focus();
-        player.LaunchLevelFromMenu(gate);
-        player.CookInRestaurant1();
-        player.PlayUntilShown(10, LevelSteps.Results.Continue);
-        player.Tap(LevelSteps.Results.Continue);
-        player.WaitForScene(SceneNames.MainMenu);
+        WinFromMenu(player, gate);
         // The menu opens the restaurant's map, where the key flies into the box.
         player.RunSeconds(3);
         player.StepUntil(() => player.World.FindObjectOfType<KeyBoxBtnController>() is { isCollectingKey: false, IsFull: true }, 60 * 10, "the key in its box");

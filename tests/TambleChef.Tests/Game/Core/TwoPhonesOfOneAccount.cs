@@ -66,6 +66,17 @@ public abstract class TwoPhonesOfOneAccount : IAsyncLifetime
         phone.WaitForCloudWrite();
     }
 
+    /// <summary>From this phone's menu, a level of restaurant 1 launched, won, and its Continue taken back to the menu.</summary>
+    protected static void WinFromMenu(Player phone, int level)
+    {
+        phone.Focus();
+        phone.LaunchLevelFromMenu(level);
+        phone.CookInRestaurant1();
+        phone.PlayUntilShown(10, LevelSteps.Results.Continue);
+        phone.Tap(LevelSteps.Results.Continue);
+        phone.WaitForScene(SceneNames.MainMenu);
+    }
+
     protected GameData CloudCopy() => JsonRecords.FromJson<DatabaseClient>(peer.Get(Assert.Single(peer.Keys))!).GameData!;
 
     // Two phones of one account on the menu of this save, the second signed in to the copy the first sent up; the

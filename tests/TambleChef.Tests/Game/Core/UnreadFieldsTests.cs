@@ -232,14 +232,10 @@ public sealed class UnreadFieldsTests
             using var player = Player.OnFolder(folder, MenuSteps.Noon);
             player.PlayFromLogin(SceneNames.MainMenu);
             player.RunSeconds(2.5);
-            player.OpenShopBoosters();
-            var (cost, buy) = player.ShopEntry(booster);
+            var (cost, after) = player.BuyShopBooster(booster);
             Assert.NotEqual("Free", cost);
-            player.TapAt(buy.CenterX, buy.CenterY);
-            player.RunSeconds(2);
 
             // Bought at its price, or not at all: never the free pack a second time.
-            var after = player.Saved();
             var paid = 50 - after.ruby;
             Assert.Equal(3 + (paid > 0 ? TambleChef.Game.Shop.ShopItemBtnController.PackSize : 0), after.GetItemQuantity(booster));
             Assert.NotNull(after.OnceRewardNoted(OnceReward.FreeSample(booster)));
