@@ -102,41 +102,61 @@ public sealed class DataFolderNotUtf8Tests
             SpinWait.SpinUntil(() => player.App.Ports.MainThread.Count > 0, TimeSpan.FromMilliseconds(50));
     }
 
-    // How the record is damaged, as the log names it.
-    public static TheoryData<string> RecordDamages() => new() { "not UTF-8", "too large" };
+    public enum Met { AtTheNextStart, AsTheAnswerToAWrite }
+
+    // How the record is damaged (as the log names it), and when the App meets the damage.
+    public static TheoryData<string, Met> RecordDamages() => new()
+    {
+        { "not UTF-8", Met.AtTheNextStart },
+        { "too large", Met.AtTheNextStart },
+        { "not UTF-8", Met.AsTheAnswerToAWrite },
+        { "too large", Met.AsTheAnswerToAWrite },
+    };
 
     [Theory]
     [MemberData(nameof(RecordDamages))]
-    public void An_offline_cloud_record_that_does_not_read_is_set_aside_and_the_device_s_save_goes_up(string damage)
+    public void An_offline_cloud_record_that_does_not_read_is_set_aside_and_the_device_s_save_goes_up(string damage, Met met)
     {
         var folder = MoneyPlayer.MenuFolder(s => s.gold = 777);
+        Player? player = null;
         try
         {
             // Signed in with no cloud address: the account's record is kept in the data folder's "cloud" folder.
-            using (var first = Player.OnFolder(folder, Now, Online))
-            {
-                first.BeforeFrame = AwaitRecord;
-                first.SignInToMenu();
-                first.WaitForCloudWrite();
-                first.Quit();
-            }
+            player = Player.OnFolder(folder, Now, Online);
+            player.BeforeFrame = AwaitRecord;
+            player.SignInToMenu();
+            player.WaitForCloudWrite();
             var path = Assert.Single(Directory.GetFiles(Path.Combine(folder, "cloud"), "*.json"));
+            var before = DataFolderDamageTableTests.Holdings.Of(player.Saved());
+            Assert.Equal(777, before.Coins);
             var text = File.ReadAllText(path);
             // Past the most a record may hold, as broken writes of another app leave it: blanks after the record.
             var damaged = damage == "not UTF-8" ? Damaged(text) : Encoding.UTF8.GetBytes(text.PadRight(FileRealtimeDatabase.MaxRecordBytes + 1));
-            File.WriteAllBytes(path, damaged);
-            var held = DataFolderDamageTableTests.Holdings.Of(Player.ReadSave(folder));
-            Assert.Equal(777, held.Coins);
-
-            using var player = Player.OnFolder(folder, Now.AddMinutes(1), Online);
-            player.BeforeFrame = AwaitRecord;
-            player.PlayFromLogin(SceneNames.MainMenu);
-            player.RunSeconds(2);
+            if (met == Met.AtTheNextStart)
+            {
+                player.Quit();
+                player.Dispose();
+                File.WriteAllBytes(path, damaged);
+                player = Player.OnFolder(folder, Now.AddMinutes(1), Online);
+                player.BeforeFrame = AwaitRecord;
+                player.PlayFromLogin(SceneNames.MainMenu);
+                player.RunSeconds(2);
+            }
+            else
+            {
+                // The device knows the tag of the record it wrote; its next write, for 200 rubies bought, meets the damage.
+                File.WriteAllBytes(path, damaged);
+                player.OpenShop("BtnTabRubies");
+                player.TapPrice(player.PriceOf("tamblechef.ruby.2"));
+                player.RunSeconds(3);
+                before = before with { Rubies = before.Rubies + 200 };
+            }
             player.WaitForCloudWrite();
+            var held = DataFolderDamageTableTests.Holdings.Of(player.Saved());
+            Assert.Equal(before, held);
             Assert.Equal(SceneNames.MainMenu, player.Scene);
             var log = player.Console.ToString();
             Assert.Contains($"{Path.GetFileName(path)} {(damage == "not UTF-8" ? "holds bytes that are not UTF-8" : "is too large")}", log, StringComparison.Ordinal);
-            Assert.Equal(held, DataFolderDamageTableTests.Holdings.Of(player.Saved()));
             player.Quit();
 
             // The damaged record is kept aside; in its place the device's save, readable, holding what the player holds.
@@ -147,6 +167,7 @@ public sealed class DataFolderNotUtf8Tests
         }
         finally
         {
+            player?.Dispose();
             Directory.Delete(folder, recursive: true);
         }
     }
