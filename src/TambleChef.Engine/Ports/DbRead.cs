@@ -19,5 +19,9 @@ public sealed record DbRead(Exception? Fault, bool Exists, string? RawJson)
     public static DbRead MissingTagged(string? etag) => new(null, false, null) { ETag = etag };
 
     public static DbRead TooLargeTagged(string? etag) => new(null, true, null) { ETag = etag, TooLarge = true };
+
+    /// <summary>A value that is there but does not read as text (<see cref="RawJson"/> null): replaced, as one that does not parse is.</summary>
+    public static DbRead UnreadableTagged(string? etag) => new(null, true, null) { ETag = etag };
+
     public static DbRead FoundTagged(string rawJson, string? etag) => new(null, true, rawJson) { ETag = etag };
 }

@@ -71,18 +71,32 @@ public abstract class GameEvent : IMessageHandle, IComparable<GameEvent>
         string path = files.Root + LegacyFolder + ObjectName + ".gev";
         try
         {
-            // Only read, never written: a damaged one stays as it is.
             if (DataFileReader.ReadText(files, path, Quest.MaxFileBytes) is not { } text) return;
             var stored = (GameEvent)JsonRecords.FromJson(text, GetType());
             if (!stored.isCompleted) return;
         }
         catch (Exception e)
         {
-            // An unreadable legacy file counts as not completed.
+            // An unreadable legacy file counts as not completed. Only read, never written: a damaged one is set aside,
+            // so no later start reads it again.
             Log.Warning($"Cant read {path}: {e.Message}");
+            if (e is not (IOException or UnauthorizedAccessException)) SetAside(files, path);
             return;
         }
         done.Add(id);
         isCompleted = true;
+    }
+
+    static void SetAside(IDataFiles files, string path)
+    {
+        try
+        {
+            DamagedCopies.SetAside(files, path);
+            Log.Warning($"{path} kept as {DamagedCopies.NameOf(path, 0)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cant keep {path} aside: {e.Message}");
+        }
     }
 }

@@ -33,8 +33,7 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
             DbRead result;
             try
             {
-                var json = Current(path);
-                result = json is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(json, DbETag.Of(json));
+                result = Answer(Current(path, out var damage), damage);
             }
             catch (Exception e)
             {
@@ -71,10 +70,10 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
         {
             lock (gate)
             {
-                var current = Current(path);
-                if (ifMatch is not null && ifMatch != DbETag.Of(current))
+                var current = Current(path, out var damage);
+                if (ifMatch is not null && (damage is not null || ifMatch != DbETag.Of(current)))
                 {
-                    result = DbWrite.Changed(current is null ? DbRead.MissingTagged(DbETag.NoValue) : DbRead.FoundTagged(current, DbETag.Of(current)));
+                    result = DbWrite.Changed(Answer(current, damage));
                 }
                 else
                 {
@@ -95,9 +94,20 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
     /// <summary>As the hosted database's answers are: a record larger than the App takes in an answer.</summary>
     public const int MaxRecordBytes = IRealtimeDatabase.MaxRecordBytes;
 
-    // The record as it stands; one too large to be read is set aside, and the record is then none.
-    private string? Current(string path)
+    // A damaged record answers as the hosted database answers one it cannot hand over: there, but not read, so the
+    // App writes the device's save in its place at once instead of taking the account for a new one.
+    private static DbRead Answer(string? json, Exception? damage) => damage switch
     {
+        FileTooLargeException => DbRead.TooLargeTagged(DbETag.NoValue),
+        not null => DbRead.UnreadableTagged(DbETag.NoValue),
+        null when json is null => DbRead.MissingTagged(DbETag.NoValue),
+        _ => DbRead.FoundTagged(json!, DbETag.Of(json)),
+    };
+
+    // The record as it stands; one too large or not UTF-8 is set aside (never read again), and the file is then none.
+    private string? Current(string path, out Exception? damage)
+    {
+        damage = null;
         lock (gate)
         {
             try
@@ -106,6 +116,7 @@ public sealed class FileRealtimeDatabase : IRealtimeDatabase
             }
             catch (Exception e) when (e is FileTooLargeException or FileNotUtf8Exception)
             {
+                damage = e;
                 DamagedCopies.SetAside(files, path);
                 diagnostics?.Invoke($"Cloud copy {e.Message}; kept as {Path.GetFileName(DamagedCopies.NameOf(path, 0))}");
                 return null;

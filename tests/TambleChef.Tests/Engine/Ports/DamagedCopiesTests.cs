@@ -95,7 +95,7 @@ public sealed class DamagedCopiesTests
     }
 
     [Fact]
-    public void A_huge_offline_cloud_record_is_set_aside_once_and_reads_as_no_record_so_the_devices_save_goes_up()
+    public void A_huge_offline_cloud_record_is_set_aside_once_and_reads_as_one_too_large_so_the_devices_save_goes_up()
     {
         using var temp = new TempFolder();
         var files = new LocalFiles(temp.Path);
@@ -116,7 +116,7 @@ public sealed class DamagedCopiesTests
         }, TimeSpan.FromSeconds(20));
         Assert.NotNull(read);
         Assert.Null(read!.Fault);
-        Assert.False(read.Exists);
+        Assert.True(read.Exists && read.TooLarge, "A huge record reads as no record: the App would take the account for a new one");
         Assert.Equal(HugeBytes, new FileInfo(path + ".bad").Length);
         Assert.Contains(log, l => l.Contains("too large", StringComparison.Ordinal));
 
