@@ -7,8 +7,9 @@ using Xunit.Abstractions;
 namespace TambleChef.Tests.Game.Menus;
 
 /// <summary>
-/// Every panel the side menu and the settings open has a close the player can tap: tapped, the panel goes, and once
-/// all are closed the key on the bare menu asks to quit (a phone without a back key is never trapped).
+/// Every panel the side menu and the settings open takes the taps of the whole screen and has a close the player can
+/// tap: tapped, the panel goes, and once all are closed the key on the bare menu asks to quit (a phone without a back
+/// key is never trapped).
 /// </summary>
 public sealed class MenuPanelCloseTests(ITestOutputHelper output)
 {
@@ -34,7 +35,7 @@ public sealed class MenuPanelCloseTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void Each_panel_of_the_side_menu_closes_by_a_tap_and_leaves_the_bare_menu(string way)
+    public void Each_panel_of_the_side_menu_holds_the_screen_and_closes_by_a_tap_onto_the_bare_menu(string way)
     {
         var steps = Ways[way];
         // Level 1-6 at two stages shows the daily reward's button; the quiet launch has today's reward claimed.
@@ -49,7 +50,10 @@ public sealed class MenuPanelCloseTests(ITestOutputHelper output)
             }
 
             Assert.True(player.Shows(steps.Shown), $"{way} did not open: {player.Describe()}");
-            if (way.StartsWith("daily")) AssertCrossClear(player, way);
+            AssertCrossClear(player, way);
+            // Open, the panel takes the taps of the whole screen: none reaches the menu under it.
+            var reached = new[] { "BtnShop", "BtnSandwich", "BtnSetting", "Restaurant1" }.Where(n => Reachable(player, n)).ToList();
+            Assert.True(reached.Count == 0, $"{way}: a tap beside it reaches the menu's {string.Join(", ", reached)}");
 
             foreach (var close in steps.Closes)
             {
@@ -87,6 +91,20 @@ public sealed class MenuPanelCloseTests(ITestOutputHelper output)
             .Select(e => e.Name).ToList();
         Assert.True(over.Count == 0, $"{way}: its cross lies over {string.Join(", ", over)}");
     }
+
+    static bool Reachable(Player player, string name) =>
+        player.Look().Elements.Where(e => e.Name == name && e.Interactable && e.IsOnScreen()).Any(e =>
+        {
+            try
+            {
+                ScreenTap.PointFor(player.View, player.World, e);
+                return true;
+            }
+            catch (Xunit.Sdk.XunitException)
+            {
+                return false;
+            }
+        });
 
     static bool Overlap(ViewElement a, ViewElement b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
