@@ -13,6 +13,9 @@ public sealed class OnceReward
 
     public static string Restaurant(int chapter) => "restaurant_" + chapter.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Whether the id names a restaurant's completion reward.</summary>
+    public static bool IsRestaurant(string? id) => id is not null && id.StartsWith("restaurant_", StringComparison.Ordinal);
+
     /// <summary>An achievement's tier, counted from 1.</summary>
     public static string Achievement(string name, int tier) => "achievement_" + name + "_" + tier.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

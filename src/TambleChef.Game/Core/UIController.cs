@@ -28,13 +28,17 @@ public sealed class UIController : Behaviour
         set => uiStack = value ?? new Stack<UIView>();
     }
 
+    /// <summary>
+    /// Puts an opening panel on top. One already on the stack (shown again while another stands over it) is brought
+    /// to the top, never stacked twice: a second entry would take a second press of the key, or outlive its close.
+    /// </summary>
     public void PushUitoStack(UIView view)
     {
-        if (view is not null)
-        {
-            uiStack.Push(view);
-            ShowHeadings();
-        }
+        if (view is null) return;
+        if (uiStack.Count > 0 && ReferenceEquals(uiStack.Peek(), view)) return;
+        if (uiStack.Contains(view)) uiStack = new Stack<UIView>(uiStack.Where(v => !ReferenceEquals(v, view)).Reverse());
+        uiStack.Push(view);
+        ShowHeadings();
     }
 
     /// <summary>
@@ -225,7 +229,7 @@ public sealed class UIController : Behaviour
             }
         }
 
-        if (hiddenHeadings.Count == covered.Count) return;
+        // The covered ones may change with their count the same (a panel under another brought to the top).
         uncovered.Clear();
         foreach (var view in hiddenHeadings.Keys)
         {

@@ -29,6 +29,15 @@ public sealed class AchivementPanel : UIView
 
     Routine? closing;
 
+    /// <summary>The panel's own title and cross.</summary>
+    public GameObject? title;
+    public GameObject? closeBtn;
+
+    GameObject?[]? heading;
+
+    /// <summary>One title and one cross in sight: those of the top pop-up, the one the back key closes too.</summary>
+    public override IReadOnlyList<GameObject?> Heading => heading ??= [title, closeBtn];
+
     public override void OnShow()
     {
         bool opening = !GameObject.ActiveSelf || closing is not null;

@@ -13,17 +13,25 @@ public static class AchivementViews
     /// <summary>Builds the panel, closed, under the given canvas.</summary>
     public static AchivementPanel AddPanel(Transform parent)
     {
+        // Dimmed over the whole screen like every other pop-up, so a tap beside the frame reaches nothing under it.
         var go = new GameObject(PanelName, parent);
-        go.AddComponent<UiRect>().Size = new Vector2(1300, 950);
-        go.AddComponent<Image>().Sprite = new Sprite("popup_achivement", new Vector2(1300, 950));
+        var dim = go.AddComponent<UiRect>();
+        dim.Size = Canvas.ReferenceSize;
+        dim.BlocksTaps = true;
+        go.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
+        // Wide enough that the arrows right of the rows and the cross stand inside it.
+        Picture("Frame", go.Transform, Vector2.Zero, new Vector2(1400, 950), "popup_achivement");
         var panel = go.AddComponent<AchivementPanel>();
         panel.Anim = go.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
         panel.Conten = new GameObject("Content", go.Transform).Transform;
         panel.pfEtemAchivement = RowTemplate();
-        var close = Picture("BtnClose", go.Transform, new Vector2(610, 440), new Vector2(90, 90), "btn_close").AddComponent<Button>();
+        // The title above the first row, the cross in the top right corner clear of it.
+        panel.title = TambleChef.Game.Menus.Scenes.MenuKit.Label("Title", go.Transform, new Vector2(0, 420), new Vector2(700, 64), "Achievements", 46).GameObject;
+        var close = Picture("BtnClose", go.Transform, new Vector2(640, 420), new Vector2(90, 90), "btn_close").AddComponent<Button>();
         close.OnClick.AddListener(panel.OnHide);
-        Picture("BtnPreviousRows", go.Transform, new Vector2(630, 120), new Vector2(80, 80), "btn_up").AddComponent<Button>().OnClick.AddListener(panel.OnClickPreviousRows);
-        Picture("BtnNextRows", go.Transform, new Vector2(630, -300), new Vector2(80, 80), "btn_down").AddComponent<Button>().OnClick.AddListener(panel.OnClickNextRows);
+        panel.closeBtn = close.GameObject;
+        Picture("BtnPreviousRows", go.Transform, new Vector2(650, 120), new Vector2(80, 80), "btn_up").AddComponent<Button>().OnClick.AddListener(panel.OnClickPreviousRows);
+        Picture("BtnNextRows", go.Transform, new Vector2(650, -300), new Vector2(80, 80), "btn_down").AddComponent<Button>().OnClick.AddListener(panel.OnClickNextRows);
         go.SetActive(false);
         return panel;
     }

@@ -31,7 +31,16 @@ public sealed class DailyRewardController : UIView
     /// <summary>The day buttons made for this opening, day 1 first.</summary>
     public readonly List<DailyBtnController> dayButtons = new();
 
+    /// <summary>The pop-up's own title and cross.</summary>
+    public GameObject? title;
+    public GameObject? closeBtn;
+
     bool closing;
+
+    GameObject?[]? heading;
+
+    /// <summary>One title and one cross in sight: those of the top pop-up, the one the back key closes too.</summary>
+    public override IReadOnlyList<GameObject?> Heading => heading ??= [title, closeBtn];
 
     /// <summary>UTC seconds since 2000-01-01 of the last claim; 0 before the first.</summary>
     public const string LastReceivedStampKey = "last_received_stamp";

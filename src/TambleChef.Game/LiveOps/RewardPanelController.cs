@@ -28,6 +28,7 @@ public sealed class RewardPanelController : UIView
     public const int MaxFlyingProps = 5;
     public const string DefaultTitle = "Your reward";
     public const string KeyBoxTitle = "Key box reward";
+    public const string RestaurantTitle = "Restaurant complete!";
 
     /// <summary>The preference that keeps coins and rubies paid but not yet reported ("coins,rubies"), so a kill loses no report.</summary>
     public const string UnreportedKey = "reward_unreported";
@@ -35,8 +36,12 @@ public sealed class RewardPanelController : UIView
     public string adsName = "";
     public GameObject? rewardPanel;
 
-    /// <summary>The pop-up's title: it names what pays the reward where the player could not tell (a key box).</summary>
+    /// <summary>The pop-up's title: it names what pays the reward where the player could not tell (a key box, a restaurant done).</summary>
     public Text? titleText;
+
+    /// <summary>The title, in English, of the pop-up paying this once-per-account reward (none: any reward).</summary>
+    public static string TitleFor(string? onceReward) =>
+        OnceReward.IsKeyBox(onceReward) ? KeyBoxTitle : OnceReward.IsRestaurant(onceReward) ? RestaurantTitle : DefaultTitle;
     public Transform? shopIcon;
     public Transform? rewardLayer;
     public Button? claimBtn;
@@ -118,7 +123,7 @@ public sealed class RewardPanelController : UIView
         {
             onceRewards.Clear();
             hold = Menu?.HoldCounters(this);
-            if (titleText is not null) LocalizedText.Label(titleText, OnceReward.IsKeyBox(onceReward) ? KeyBoxTitle : DefaultTitle);
+            if (titleText is not null) LocalizedText.Label(titleText, TitleFor(onceReward));
         }
 
         if (!pending) UIController.Instance?.PushUitoStack(this);

@@ -60,9 +60,8 @@ public sealed class SettingPanelController : UIView
     {
         hiding?.Cancel();
         hiding = null;
-        // Shown again while on top (a second settings tap), it is not stacked twice: one back press closes it.
-        var ui = UIController.Instance;
-        if (ui is not null && !ReferenceEquals(ui.GetCurrentUi(), this)) ui.PushUitoStack(this);
+        // Shown again, it is not stacked twice (the stack keeps one entry a panel): one back press closes it.
+        UIController.Instance?.PushUitoStack(this);
         settingPanel?.SetActive(true);
         SettingDisplayButton();
         newVersionNotification?.SetActive(DataController.Instance?.CheckVersion() == true);

@@ -212,6 +212,37 @@ public class UIControllerTests
     }
 
     [Fact]
+    public void A_panel_opened_again_while_on_the_stack_comes_to_the_top_with_one_entry_and_one_press_closes_it()
+    {
+        var (shell, stack) = NewStack();
+        using var _ = shell;
+        var fallback = 0;
+        var settings = Open(stack, "Settings");
+        var over = Open(stack, "Over");
+        var name = new GameObject("Name");
+        settings.Parts = [name];
+        shell.Step();
+        Assert.False(name.ActiveSelf);
+
+        // Opened again on top, then again while the other stands over it.
+        stack.PushUitoStack(over);
+        // Shown again, a panel is drawn over the rest as well.
+        settings.Transform.SetAsLastSibling();
+        stack.PushUitoStack(settings);
+        shell.Step();
+        Assert.Equal(2, stack.StackLenght);
+        Assert.Same(settings, stack.GetCurrentUi());
+        Assert.True(name.ActiveSelf, "the panel brought to the top kept its name hidden");
+
+        stack.HandleBackKey(() => fallback++);
+        Assert.Same(over, stack.GetCurrentUi());
+        stack.HandleBackKey(() => fallback++);
+        stack.HandleBackKey(() => fallback++);
+        Assert.Equal((1, 1, 1), (settings.Hides, over.Hides, fallback));
+        Assert.Equal(0, stack.StackLenght);
+    }
+
+    [Fact]
     public void A_second_stack_destroys_itself_and_the_first_keeps_its_entries()
     {
         var (shell, stack) = NewStack();

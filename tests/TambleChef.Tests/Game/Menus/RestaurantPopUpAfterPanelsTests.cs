@@ -27,9 +27,6 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
     const string Cross = "btn_close";
     const string Side = "BtnSandwich";
 
-    // The daily reward, its day taken, has no cross: only the key closes it.
-    const string Key = "the key";
-
     // What the menu brings by itself once the shop closes with nothing bought.
     const string FreeRubies = "popup_free_ruby";
 
@@ -45,7 +42,7 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
         ["sign-in form"] = new([Side, "BtnSetting", "BtnSaveProgress"], "BtnSignInFacebook", [Cross, Cross, Side]),
         ["gift code"] = new([Side, "BtnSetting", "BtnGiftCode"], "Code", [Cross, Side]),
         ["achievements"] = new([Side, "BtnAchievement"], "BtnPreviousRows", [Cross, Side]),
-        ["daily reward"] = new([Side, "BtnDailyReward"], "DailyDay", [Key, Side]),
+        ["daily reward"] = new([Side, "BtnDailyReward"], "DailyDay", [Cross, Side]),
         ["quests"] = new(["BtnQuest"], "BtnAdsRefresh", [Cross]),
         ["truck"] = new(["IceCreamCar"], "IceCreamPanel", [Cross]),
         ["piggy bank"] = new(["PiggyBankBtn"], "PiggyBankPanel1", [Cross]),
@@ -109,8 +106,7 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
             Open(player, steps);
             foreach (var close in steps.Closes)
             {
-                if (close == Key) player.Back();
-                else player.Tap(close);
+                player.Tap(close);
                 player.RunSeconds(1);
             }
 
