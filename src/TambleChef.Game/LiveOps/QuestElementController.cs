@@ -77,7 +77,7 @@ public sealed class QuestElementController : Behaviour
         var ads = AdsController.Instance;
         if (q.isClaimed) tickIcon?.SetActive(true);
         else if (q.IsCompleted) claimBtn?.GameObject.SetActive(true);
-        else if (ads is not null && ads.IsRewardVideoAdsReady() && ads.CanShowAds(adsName)) adsRefreshBtn?.GameObject.SetActive(true);
+        else if (ads?.CanOfferVideo(adsName) == true) adsRefreshBtn?.GameObject.SetActive(true);
         else rubyRefreshBtn?.GameObject.SetActive(true);
     }
 

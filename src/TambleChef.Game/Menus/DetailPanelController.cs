@@ -181,7 +181,7 @@ public sealed class DetailPanelController : UIView
             nothing = true;
         }
         var ads = Shop.AdsController.Instance;
-        bool video = ads is not null && ads.IsRewardVideoAdsReady() && ads.CanShowAds(FreeCoinAdsName);
+        bool video = ads?.CanOfferVideo(FreeCoinAdsName) == true;
         if (!video || !nothing || !Device.IsNetworkReachable || freeCoinPanelTemplate is null) return;
         float x = Rng.Range(0f, 100f);
         int low = x < 70 ? 100 : x < 90 ? 200 : x < 98 ? 300 : 400;

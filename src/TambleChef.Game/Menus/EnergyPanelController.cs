@@ -44,7 +44,7 @@ public class EnergyPanelController : UIView
         refillBtn?.OnClick.AddListener(OnClickBuyEnergy);
         videoRewardBtn?.OnClick.AddListener(OnClickShowVideo);
         var ads = AdsController.Instance;
-        bool video = ads is not null && ads.IsRewardVideoAdsReady() && ads.CanShowAds(adsName);
+        bool video = ads?.CanOfferVideo(adsName) == true;
         if (video)
         {
             APIController.Instance?.LogRewardAdsEvent("ads_reward_offer", "placement", Placement);

@@ -235,7 +235,7 @@ public class WinPanelController : UIView
     private bool OfferDoubleGold()
     {
         var ads = LevelServices.Ads;
-        var byVideo = ads is not null && ads.IsRewardVideoAdsReady() && ads.CanShowAds(adsName) && level3Cleared;
+        var byVideo = ads?.CanOfferVideo(adsName) == true && level3Cleared;
         return byVideo || (gameController?.levelState ?? 0) >= 1;
     }
 
