@@ -250,7 +250,7 @@ public sealed class UIController : Behaviour
         }
     }
 
-    // A panel that closed while the flag was off, or under another panel, leaves its entry behind.
+    // A panel destroyed without closing (its scene or its parent went) leaves its entry behind.
     private void DropGoneEntries()
     {
         while (uiStack.Count > 0 && !Exists(uiStack.Peek()))
