@@ -95,11 +95,12 @@ public sealed class DataFolderNotUtf8Tests
     // The sign-in needs a network whatever this machine's interfaces say; the record stays in the data folder.
     static AppOptions Online(AppOptions options) => options with { NetworkReachable = true };
 
-    // The record is read and written on a worker: while the App waits on it, a frame waits (bounded) for its answer.
+    // The record is read and written on a worker: while the App waits on it, a frame waits for its answer, so a busy
+    // machine never lets the fake clock run on without it.
     static void AwaitRecord(Player player)
     {
         if (DatabaseController.Instance is { IsSigningIn: true } or { IsWriting: true })
-            SpinWait.SpinUntil(() => player.App.Ports.MainThread.Count > 0, TimeSpan.FromMilliseconds(50));
+            Assert.True(SpinWait.SpinUntil(() => player.App.Ports.MainThread.Count > 0, TimeSpan.FromSeconds(20)), "The cloud record's answer did not come");
     }
 
     public enum Met { AtTheNextStart, AsTheAnswerToAWrite }

@@ -58,9 +58,7 @@ public sealed class CloudMoney : IAsyncDisposable
     {
         var peer = await CloudPeer.StartAsync();
         peer.NoETag = noETag;
-        var tokenFile = Path.Combine(Directory.CreateTempSubdirectory("tamblechef-token-").FullName, "cloud.token");
-        await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
-        var cloud = new CloudMoney(peer, tokenFile);
+        var cloud = new CloudMoney(peer, CloudPeer.NewTokenFile());
         cloud.Prepare();
         return cloud;
     }

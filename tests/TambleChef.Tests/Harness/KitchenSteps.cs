@@ -175,6 +175,12 @@ public static class KitchenSteps
     public static (string? Cost, GameData After) BuyShopBooster(this Player player, int itemId)
     {
         player.OpenShopBoosters();
+        return player.TapShopEntry(itemId);
+    }
+
+    /// <summary>On the shop's booster tab, a booster's entry tapped once: the price it showed, and the save afterwards.</summary>
+    public static (string? Cost, GameData After) TapShopEntry(this Player player, int itemId)
+    {
         var (cost, buy) = player.ShopEntry(itemId);
         player.TapAt(buy.CenterX, buy.CenterY);
         player.RunSeconds(2);

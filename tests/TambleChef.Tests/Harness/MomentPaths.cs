@@ -76,23 +76,29 @@ public static class MomentPaths
         };
     }
 
-    static MomentPath AfterWin(string name, GameData save, int level, DateTimeOffset at) =>
-        new(name, () =>
+    // The player on the menu of this save, taken on by these steps; gone if they fail.
+    static Player FromMenu(GameData save, DateTimeOffset at, Action<Player> steps)
+    {
+        var player = MenuSteps.ToMenu(save, at);
+        try
         {
-            var player = MenuSteps.ToMenu(save, at);
-            try
-            {
-                player.PlayLevel(1, level, Restaurant1);
-                var game = player.Level()!;
-                player.CookInRestaurant1Until(() => game.result is not null || !game.isPlaying && game.playTime > 1);
-                return player;
-            }
-            catch
-            {
-                player.Dispose();
-                throw;
-            }
-        }, Restaurant1)
+            steps(player);
+            return player;
+        }
+        catch
+        {
+            player.Dispose();
+            throw;
+        }
+    }
+
+    static MomentPath AfterWin(string name, GameData save, int level, DateTimeOffset at) =>
+        new(name, () => FromMenu(save, at, player =>
+        {
+            player.PlayLevel(1, level, Restaurant1);
+            var game = player.Level()!;
+            player.CookInRestaurant1Until(() => game.result is not null || !game.isPlaying && game.playTime > 1);
+        }), Restaurant1)
         {
             // The map opened again is where a full box waits; the level is not played again.
             StartsPastSteps = true,
@@ -107,8 +113,7 @@ public static class MomentPaths
             save.itemStates = [.. ContinueBoosters.Select(id => new ItemState { id = id, hasClaimFree = true }),
                 new ItemState { id = (int)ItemType.Pudding, quantity = puddings, hasClaimFree = true },
                 new ItemState { id = (int)ItemType.IceCream, quantity = puddings, hasClaimFree = true }];
-            var player = MenuSteps.ToMenu(save, at);
-            try
+            return FromMenu(save, at, player =>
             {
                 player.PlayLevel(1, 3, Restaurant1);
                 var game = player.Level()!;
@@ -119,14 +124,7 @@ public static class MomentPaths
                     if (frames % 600 == 0 && player.Shows(TipButton)) player.Tap(TipButton);
                     player.Step(30);
                 }
-
-                return player;
-            }
-            catch
-            {
-                player.Dispose();
-                throw;
-            }
+            });
         }, Restaurant1)
         {
             StartsPastSteps = true,

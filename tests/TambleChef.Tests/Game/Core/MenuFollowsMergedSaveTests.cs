@@ -23,10 +23,7 @@ public sealed class MenuFollowsMergedSaveTests : TwoPhonesOfOneAccount
     // The shop open on its booster tab: the free entry tapped, the shop closed, and the save up in the cloud.
     static void TakeTheFreePackInTheShop(Player player)
     {
-        var (cost, buy) = player.ShopEntry((int)ItemType.Anti_OverCook);
-        Assert.Equal("Free", cost);
-        player.TapAt(buy.CenterX, buy.CenterY);
-        player.RunSeconds(2);
+        Assert.Equal("Free", player.TapShopEntry((int)ItemType.Anti_OverCook).Cost);
         player.Back();
         player.RunSeconds(1);
         player.WaitForCloudWrite();

@@ -164,11 +164,7 @@ public sealed class MenuGainsOnTwoPhonesTests : TwoPhonesOfOneAccount
     static void TakeTheFreePack(Player player, int booster)
     {
         player.Focus();
-        player.OpenShopBoosters();
-        var (cost, buy) = player.ShopEntry(booster);
-        Assert.Equal("Free", cost);
-        player.TapAt(buy.CenterX, buy.CenterY);
-        player.RunSeconds(2);
+        Assert.Equal("Free", player.BuyShopBooster(booster).Cost);
         player.WaitForCloudWrite();
     }
 

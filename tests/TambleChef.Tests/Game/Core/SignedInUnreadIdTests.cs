@@ -38,9 +38,10 @@ public sealed class SignedInUnreadIdTests : IClassFixture<SignedInMoneyFixture>
         Assert.Equal(agreed.ruby.ToString(CultureInfo.InvariantCulture), run.Player.TextOf("RubyText"));
         Assert.Equal((agreed.ruby, id), (run.Player.Saved().ruby, run.Player.Saved().userID));
 
-        // Back up, the account's copy keeps them.
+        // Back up, the account's copy keeps them once the phone's next try has written to it.
         cloud.Peer.Heal();
-        run.Player.RunSeconds(5);
+        var asked = cloud.Peer.Requests.Count;
+        run.Player.StepUntil(() => cloud.Peer.Requests.Skip(asked).Any(r => r.Method == "PUT"), what: "The phone's next write to the account's copy");
         CloudMoney.WaitForCloud(run.Player);
         foreach (var save in new[] { run.Player.Saved(), cloud.CloudCopy() })
             Assert.Equal((agreed.ruby, id), (save.ruby, save.userID));

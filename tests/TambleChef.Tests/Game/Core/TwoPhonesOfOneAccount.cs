@@ -21,10 +21,8 @@ public abstract class TwoPhonesOfOneAccount : IAsyncLifetime
     public async Task InitializeAsync()
     {
         peer = await CloudPeer.StartAsync();
-        var folder = Directory.CreateTempSubdirectory("tamblechef-token-").FullName;
-        folders.Add(folder);
-        tokenFile = Path.Combine(folder, "cloud.token");
-        await File.WriteAllTextAsync(tokenFile, CloudPeer.Token + "\n");
+        tokenFile = CloudPeer.NewTokenFile();
+        folders.Add(Path.GetDirectoryName(tokenFile)!);
     }
 
     public async Task DisposeAsync()
