@@ -14,9 +14,8 @@ public static class DataFileReader
     {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        if (!files.Exists(path))
+        if (files.ReadStartIfThere(path, maxBytes == int.MaxValue ? maxBytes : maxBytes + 1) is not { } bytes)
             return null;
-        var bytes = files.ReadStart(path, maxBytes == int.MaxValue ? maxBytes : maxBytes + 1);
         if (bytes.Length > maxBytes)
             throw new FileTooLargeException(Path.GetFileName(path), maxBytes);
         return bytes;

@@ -120,9 +120,33 @@ public sealed class LocalFiles : IDataFiles
     /// <inheritdoc cref="ReadAllBytes"/>
     public string ReadAllText(string path) => File.ReadAllText(FullPath(path), Encoding.UTF8);
 
-    public byte[] ReadStart(string path, int maxBytes)
+    public byte[] ReadStart(string path, int maxBytes) => ReadStartOpened(PlainOrMissing(path), maxBytes);
+
+    // What stands at the path is asked once, not by Exists and again by ReadStart.
+    public byte[]? ReadStartIfThere(string path, int maxBytes)
     {
-        var full = PlainOrMissing(path);
+        var full = FullPath(path);
+        if (!FoldersOnTheWay(full))
+            return null;
+        switch (FileKind.Of(full))
+        {
+            case FileKind.Entry.Plain:
+                return ReadStartOpened(full, maxBytes);
+            case FileKind.Entry.Missing:
+                return null;
+            case FileKind.Entry.Unknown:
+                return File.Exists(full) ? ReadStartOpened(full, maxBytes) : null;
+            case var entry when DamagedCopies.IsCopyName(full):
+                // A damaged copy that is no plain file is not opened.
+                throw new IOException($"{Name(full)} is {FileKind.Says(entry)}, not a plain file; it is not opened");
+            case var entry:
+                TrySetAside(full, entry);
+                return null;
+        }
+    }
+
+    private byte[] ReadStartOpened(string full, int maxBytes)
+    {
         try
         {
             return ReadStartOf(full, maxBytes);
