@@ -233,9 +233,7 @@ public sealed class LocalFiles : IDataFiles
         var first = FullPath(a);
         var second = FullPath(b);
         // Only plain files are opened to compare.
-        if (FileKind.Of(first) is not (FileKind.Entry.Plain or FileKind.Entry.Unknown) || FileKind.Of(second) is not (FileKind.Entry.Plain or FileKind.Entry.Unknown))
-            return false;
-        if (!File.Exists(first) || !File.Exists(second))
+        if (!IsPlainFile(first) || !IsPlainFile(second))
             return false;
         if (FileKind.Identity(first) is { } one && FileKind.Identity(second) is { } two && one == two)
             return true;
@@ -270,6 +268,14 @@ public sealed class LocalFiles : IDataFiles
     }
 
     private string Name(string full) => Path.GetRelativePath(Root, full);
+
+    // One look at the entry; the runtime is asked only where the system could not say.
+    private static bool IsPlainFile(string full) => FileKind.Of(full) switch
+    {
+        FileKind.Entry.Plain => true,
+        FileKind.Entry.Unknown => File.Exists(full),
+        _ => false,
+    };
 
     // The full path, free of anything but a plain file: what else stood there is set aside (or this throws).
     private string PlainOrMissing(string path)
