@@ -115,8 +115,8 @@ public static class JsonRecords
         faults = [];
         using var doc = JsonDocument.Parse(json, DocumentOptions);
         var root = doc.RootElement;
-        // A sound text, nearly always: read once, as FromJson reads it, its keys those its record writes.
-        if (Reads(json, type, out var value) && (value is null || Sound(root, type)))
+        // A sound text, nearly always: read once, from the document its keys are checked on, as FromJson reads it.
+        if (Reads(root, type, out var value) && (value is null || Sound(root, type)))
             return value ?? throw new JsonException($"JSON null where {type.Name} was expected");
 
         if (root.ValueKind == JsonValueKind.Null)
@@ -512,6 +512,21 @@ public static class JsonRecords
         try
         {
             value = JsonSerializer.Deserialize(json, type, Options);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            value = null;
+            return false;
+        }
+    }
+
+    // As the text's overload, from its parsed document's own bytes.
+    private static bool Reads(JsonElement json, Type type, out object? value)
+    {
+        try
+        {
+            value = json.Deserialize(type, Options);
             return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)

@@ -12,14 +12,26 @@ public static class DataFileReader
     /// <summary>The file's bytes, or null when there is none; throws <see cref="FileTooLargeException"/> over <paramref name="maxBytes"/>.</summary>
     public static byte[]? Read(IDataFiles files, string path, int maxBytes)
     {
+        var bytes = ReadAtMost(files, path, maxBytes, out var tooLarge);
+        return tooLarge ? throw new FileTooLargeException(Path.GetFileName(path), maxBytes) : bytes;
+    }
+
+    /// <summary>
+    /// The file's bytes, or null when there is none; of a file over <paramref name="maxBytes"/>, its first
+    /// <paramref name="maxBytes"/> and <paramref name="tooLarge"/> set, for a reader that looks at a damaged file's start.
+    /// </summary>
+    public static byte[]? ReadAtMost(IDataFiles files, string path, int maxBytes, out bool tooLarge)
+    {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        if (!files.Exists(path))
+        tooLarge = false;
+        // One bounded read: a byte past the bound says the file is larger, and is dropped.
+        if (files.ReadStartIfThere(path, maxBytes == int.MaxValue ? maxBytes : maxBytes + 1) is not { } bytes)
             return null;
-        var bytes = files.ReadStart(path, maxBytes == int.MaxValue ? maxBytes : maxBytes + 1);
-        if (bytes.Length > maxBytes)
-            throw new FileTooLargeException(Path.GetFileName(path), maxBytes);
-        return bytes;
+        if (bytes.Length <= maxBytes)
+            return bytes;
+        tooLarge = true;
+        return bytes[..maxBytes];
     }
 
     /// <summary>
@@ -31,16 +43,35 @@ public static class DataFileReader
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private static string Text(byte[] bytes, string path)
+    /// <summary>The bytes as UTF-8 text (a byte-order mark skipped), or null when they are not UTF-8.</summary>
+    public static string? TextOf(byte[] bytes)
     {
-        var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        ArgumentNullException.ThrowIfNull(bytes);
         try
         {
-            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+            return Decode(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
+    private static string Text(byte[] bytes, string path)
+    {
+        try
+        {
+            return Decode(bytes);
         }
         catch (DecoderFallbackException e)
         {
             throw new FileNotUtf8Exception(Path.GetFileName(path), e);
         }
+    }
+
+    private static string Decode(byte[] bytes)
+    {
+        var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        return StrictUtf8.GetString(bytes, start, bytes.Length - start);
     }
 }

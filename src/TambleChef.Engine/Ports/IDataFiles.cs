@@ -27,6 +27,9 @@ public interface IDataFiles
     /// </summary>
     byte[] ReadStart(string path, int maxBytes);
 
+    /// <summary>As <see cref="ReadStart"/>, or null where <see cref="Exists"/> would say there is no file.</summary>
+    byte[]? ReadStartIfThere(string path, int maxBytes) => Exists(path) ? ReadStart(path, maxBytes) : null;
+
     void WriteAllBytes(string path, ReadOnlySpan<byte> bytes);
 
     /// <summary>UTF-8 without a byte-order mark.</summary>

@@ -88,13 +88,12 @@ public sealed class CloudAgreedCopy
         try
         {
             var files = GamePorts.Files;
-            if (!files.Exists(FileName)) return null;
-            var bytes = files.ReadStart(FileName, MaxFileBytes + 1);
-            string? fault = bytes.Length > MaxFileBytes ? "far too big" : null;
+            if (DataFileReader.ReadAtMost(files, FileName, MaxFileBytes, out var tooLarge) is not { } bytes) return null;
+            string? fault = tooLarge ? "far too big" : null;
             CloudAgreedCopy? kept = null;
             if (fault is null)
             {
-                if (Text(bytes) is not { } text) fault = "not UTF-8 text";
+                if (DataFileReader.TextOf(bytes) is not { } text) fault = "not UTF-8 text";
                 else if (Whole(text, out fault) is { } whole)
                 {
                     // A value or a key this game does not write makes the copy no account's: it is not built on.
@@ -366,21 +365,6 @@ public sealed class CloudAgreedCopy
         for (int k = 0; k < removed; k++) list.RemoveAt(head);
         for (int k = 0; k < stretch.Count; k++) list.Insert(head + k, stretch[k]?.DeepClone());
         return true;
-    }
-
-    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    static string? Text(byte[] bytes)
-    {
-        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        try
-        {
-            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
-        }
-        catch (System.Text.DecoderFallbackException)
-        {
-            return null;
-        }
     }
 
     // What this game never writes here: nulls, entries without an identity, saves no play makes, lists longer than it keeps.

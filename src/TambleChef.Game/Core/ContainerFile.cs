@@ -49,13 +49,15 @@ public sealed class ContainerFile
         try
         {
             ReadPath = Path;
-            if (DamagedCopies.WasCutShort(files, Path))
+            // The file is read first: only when it is not there is its copy looked for.
+            var bytes = DataFileReader.Read(files, Path, MaxBytes);
+            if (bytes is null && DamagedCopies.WasCutShort(files, Path))
             {
                 Log.Warning($"{System.IO.Path.GetFileName(Path)} is missing and its damaged copy is there; reading {System.IO.Path.GetFileName(BadPath)} for what it holds");
                 ReadPath = BadPath;
+                bytes = DataFileReader.Read(files, ReadPath, MaxBytes);
             }
-            var bytes = DataFileReader.Read(files, ReadPath, MaxBytes) ?? throw new FileNotFoundException($"Could not find file '{ReadPath}'.", ReadPath);
-            return NrbfStringContainer.Unwrap(bytes);
+            return NrbfStringContainer.Unwrap(bytes ?? throw new FileNotFoundException($"Could not find file '{ReadPath}'.", ReadPath));
         }
         catch
         {
@@ -109,7 +111,7 @@ public sealed class ContainerFile
             KeepAsidePending = false;
         }
         files.WriteAllBytes(Path, bytes);
-        // A set-aside cut short is over once the file is written again.
-        if (files.Exists(DamagedCopies.MarkOf(Path))) DamagedCopies.Settle(files, Path);
+        // A set-aside cut short is over once the file is written again (deleting no mark is no work).
+        DamagedCopies.Settle(files, Path);
     }
 }

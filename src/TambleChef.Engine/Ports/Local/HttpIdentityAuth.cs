@@ -393,7 +393,7 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
             // Owner-only before anything reads it, and so is its bad copy when it is moved aside.
             if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(tokenPath!) & ~TokenFileMode) != 0)
                 File.SetUnixFileMode(tokenPath!, TokenFileMode);
-            var bytes = KeptFile.Read(folder!, TokenFileName, KeptFile.MaxBytes, out var tooLarge) ?? [];
+            var bytes = DataFileReader.ReadAtMost(folder!, TokenFileName, KeptFile.MaxBytes, out var tooLarge) ?? [];
             Session? kept = null;
             IReadOnlyList<string> faults = [];
             var fault = tooLarge ? "too large"

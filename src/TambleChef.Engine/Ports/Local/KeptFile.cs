@@ -13,23 +13,10 @@ internal static class KeptFile
     /// <summary>Far more than the sign-in and token files ever hold; a larger one is damaged and only its start is read.</summary>
     public const int MaxBytes = 64 * 1024;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     public static string BadName(string name) => name + ".bad";
 
     /// <summary>The text of the file's bytes (a byte-order mark skipped), or null when they are not UTF-8.</summary>
-    public static string? Text(byte[] bytes)
-    {
-        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        try
-        {
-            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
-        }
-        catch (DecoderFallbackException)
-        {
-            return null;
-        }
-    }
+    public static string? Text(byte[] bytes) => DataFileReader.TextOf(bytes);
 
     /// <summary>
     /// The text of a kept record's bytes: bytes that are not UTF-8 read as half a character (a lone surrogate escape),
@@ -96,20 +83,5 @@ internal static class KeptFile
         {
             diagnostics?.Invoke($"{name} is damaged ({fault}) and could not be kept aside: {e.GetType().Name}");
         }
-    }
-
-    /// <summary>
-    /// Reads a kept file of at most <paramref name="maxBytes"/>; a larger one reads as its first <paramref name="maxBytes"/>
-    /// with <paramref name="tooLarge"/> set, the rest never read. Null when there is no file.
-    /// </summary>
-    public static byte[]? Read(IDataFiles files, string name, int maxBytes, out bool tooLarge)
-    {
-        tooLarge = false;
-        if (!files.Exists(name)) return null;
-        // One bounded read: a byte past the bound says the file is larger, and is dropped.
-        var bytes = files.ReadStart(name, maxBytes == int.MaxValue ? maxBytes : maxBytes + 1);
-        if (bytes.Length <= maxBytes) return bytes;
-        tooLarge = true;
-        return bytes[..maxBytes];
     }
 }

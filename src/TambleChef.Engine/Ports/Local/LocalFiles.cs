@@ -120,9 +120,33 @@ public sealed class LocalFiles : IDataFiles
     /// <inheritdoc cref="ReadAllBytes"/>
     public string ReadAllText(string path) => File.ReadAllText(FullPath(path), Encoding.UTF8);
 
-    public byte[] ReadStart(string path, int maxBytes)
+    public byte[] ReadStart(string path, int maxBytes) => ReadStartOpened(PlainOrMissing(path), maxBytes);
+
+    // What stands at the path is asked once, not by Exists and again by ReadStart.
+    public byte[]? ReadStartIfThere(string path, int maxBytes)
     {
-        var full = PlainOrMissing(path);
+        var full = FullPath(path);
+        if (!FoldersOnTheWay(full))
+            return null;
+        switch (FileKind.Of(full))
+        {
+            case FileKind.Entry.Plain:
+                return ReadStartOpened(full, maxBytes);
+            case FileKind.Entry.Missing:
+                return null;
+            case FileKind.Entry.Unknown:
+                return File.Exists(full) ? ReadStartOpened(full, maxBytes) : null;
+            case var entry when DamagedCopies.IsCopyName(full):
+                // A damaged copy that is no plain file is not opened.
+                throw new IOException($"{Name(full)} is {FileKind.Says(entry)}, not a plain file; it is not opened");
+            case var entry:
+                TrySetAside(full, entry);
+                return null;
+        }
+    }
+
+    private byte[] ReadStartOpened(string full, int maxBytes)
+    {
         try
         {
             return ReadStartOf(full, maxBytes);
@@ -209,9 +233,7 @@ public sealed class LocalFiles : IDataFiles
         var first = FullPath(a);
         var second = FullPath(b);
         // Only plain files are opened to compare.
-        if (FileKind.Of(first) is not (FileKind.Entry.Plain or FileKind.Entry.Unknown) || FileKind.Of(second) is not (FileKind.Entry.Plain or FileKind.Entry.Unknown))
-            return false;
-        if (!File.Exists(first) || !File.Exists(second))
+        if (!IsPlainFile(first) || !IsPlainFile(second))
             return false;
         if (FileKind.Identity(first) is { } one && FileKind.Identity(second) is { } two && one == two)
             return true;
@@ -246,6 +268,14 @@ public sealed class LocalFiles : IDataFiles
     }
 
     private string Name(string full) => Path.GetRelativePath(Root, full);
+
+    // One look at the entry; the runtime is asked only where the system could not say.
+    private static bool IsPlainFile(string full) => FileKind.Of(full) switch
+    {
+        FileKind.Entry.Plain => true,
+        FileKind.Entry.Unknown => File.Exists(full),
+        _ => false,
+    };
 
     // The full path, free of anything but a plain file: what else stood there is set aside (or this throws).
     private string PlainOrMissing(string path)

@@ -256,7 +256,7 @@ public class ScriptedStore : IStore
         string? fault = null;
         try
         {
-            var bytes = KeptFile.Read(files, fileName, MaxFileBytes, out var tooLarge)!;
+            var bytes = DataFileReader.ReadAtMost(files, fileName, MaxFileBytes, out var tooLarge)!;
             if (tooLarge)
                 fault = "too large";
 

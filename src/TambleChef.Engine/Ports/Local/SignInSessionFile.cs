@@ -30,7 +30,7 @@ internal sealed class SignInSessionFile<T> where T : class
             return null;
         try
         {
-            if (KeptFile.Read(files, fileName, KeptFile.MaxBytes, out var tooLarge) is not { } bytes)
+            if (DataFileReader.ReadAtMost(files, fileName, KeptFile.MaxBytes, out var tooLarge) is not { } bytes)
                 return null;
             string fault;
             IReadOnlyList<string> faults = [];
