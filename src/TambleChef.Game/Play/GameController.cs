@@ -49,7 +49,7 @@ public class GameController : Behaviour
     public bool isTut;
     public bool isEvent;
 
-    /// <summary>A tutorial level whose script has not yet handed it over: panels it opens meanwhile stay off the stack.</summary>
+    /// <summary>A tutorial level whose script has not yet handed it over: the script holds the back key meanwhile.</summary>
     public bool TutorialHoldsBackKey => isTut && !handedOver;
 
     private bool handedOver;

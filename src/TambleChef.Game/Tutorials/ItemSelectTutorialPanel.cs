@@ -40,7 +40,7 @@ public sealed class ItemSelectTutorialPanel : Behaviour
         closed = true;
         var action = onClickCallback;
         onClickCallback = null;
-        // The back key first: a toggle out of stock opens the shop, which must go on the panel stack.
+        // The key goes back before the toggle acts: the shop a toggle out of stock opens is the key's from its first frame.
         MenuOverlay.SetCanBack(true);
         action?.Invoke();
         Destroy(GameObject);
