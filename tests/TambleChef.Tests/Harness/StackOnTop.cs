@@ -8,8 +8,9 @@ namespace TambleChef.Tests.Harness;
 
 /// <summary>
 /// The stack is the screen's order: the top panel of the stack is the topmost panel a tap reaches. A tap at its
-/// close, and at its body, lands in it, unless something that is no panel (a lesson, a hold, a pop-up off the stack)
-/// or a panel on its way out holds the screen there. Checked at every frame a table steps.
+/// close, and at its body, lands in it; what may hold the screen over it there is no other panel and not the scene,
+/// but a lesson, a hold or a pop-up off the stack, a panel on its way out (it takes no press), or one made this frame
+/// (it is on the stack before the next frame takes a tap). Checked before every frame a table steps.
 /// </summary>
 public static class StackOnTop
 {
