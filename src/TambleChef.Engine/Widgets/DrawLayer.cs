@@ -27,7 +27,7 @@ public sealed class DrawLayer : Component
 
     private bool reacts = true;
 
-    /// <summary>Off: nothing under it takes a press.</summary>
+    /// <summary>Off: nothing under it takes a press, but what lies under a nearer layer of its own that reacts.</summary>
     public bool Reacts
     {
         get => reacts;
@@ -76,12 +76,12 @@ public sealed class DrawLayer : Component
         return raised;
     }
 
-    /// <summary>False when a layer above <paramref name="t"/> (its own object's included) takes no press.</summary>
+    /// <summary>Whether what sits at <paramref name="t"/> takes presses: the nearest layer above it (its own object's included) decides.</summary>
     public static bool ReactsAt(Transform? t)
     {
         for (; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<DrawLayer>() is { reacts: false }) return false;
+            if (t.GameObject.GetComponent<DrawLayer>() is { } layer) return layer.reacts;
         }
 
         return true;

@@ -39,7 +39,12 @@ public sealed class UIController : Behaviour
         if (uiStack.Count > 0 && ReferenceEquals(uiStack.Peek(), view)) return;
         if (uiStack.Contains(view)) uiStack = new Stack<UIView>(uiStack.Where(v => !ReferenceEquals(v, view)).Reverse());
         uiStack.Push(view);
-        closing.Remove(view);
+        if (closing.IndexOf(view) is var at and >= 0)
+        {
+            closing.RemoveAt(at);
+            closedAt.RemoveAt(at);
+        }
+
         Raise(view);
         ShowHeadings();
     }
@@ -108,17 +113,24 @@ public sealed class UIController : Behaviour
         }
 
         closing.Clear();
+        closedAt.Clear();
         turnUntil = 0;
         ShowHeadings();
     }
 
     // ---- the screen's order
 
-    // Panels taken off the stack that still show as they go (their closing animation): drawn where they were, taking no press.
+    // Panels taken off the stack that still show as they go (their closing animation): drawn where they were, taking no
+    // press, for as long as they show and at most ClosingSeconds of real time, when they are counted as closed.
     readonly List<UIView> closing = new();
+    readonly List<float> closedAt = new();
+
+    /// <summary>The longest a panel taken off the stack counts as on its way out.</summary>
+    public const float ClosingSeconds = 1f;
 
     /// <summary>Whether the panel is off the stack and still shows on its way out; nothing of it takes a press meanwhile.</summary>
-    public bool IsClosing(UIView view) => closing.Contains(view) && Shows(view);
+    public bool IsClosing(UIView view) => closing.IndexOf(view) is var i and >= 0 && Shows(view)
+        && TambleChef.Engine.Timing.Time.RealTime - closedAt[i] < ClosingSeconds;
 
     // What a panel draws: its body where that lies apart, else its own object.
     static GameObject? RootOf(UIView view) => view.Body is { } body && Exists(body) ? body : Exists(view) ? view.GameObject : null;
@@ -141,7 +153,7 @@ public sealed class UIController : Behaviour
             if (ReferenceEquals(other, view) || !Exists(other) || RootOf(other) is not { } at) continue;
             // One within the other (a panel of a panel's body): the outer one's order already carries the inner.
             if (IsUnder(at.Transform, root.Transform) || IsUnder(root.Transform, at.Transform)) continue;
-            if (!uiStack.Contains(other) && !Shows(other)) continue;
+            if (!uiStack.Contains(other) && !IsClosing(other)) continue;
             below = Math.Max(below, TopOrderOf(at.Transform));
         }
 
@@ -176,7 +188,17 @@ public sealed class UIController : Behaviour
     void Closing(UIView view)
     {
         if (!Exists(view) || !Shows(view)) return;
-        if (!closing.Contains(view)) closing.Add(view);
+        int i = closing.IndexOf(view);
+        if (i < 0)
+        {
+            closing.Add(view);
+            closedAt.Add(TambleChef.Engine.Timing.Time.RealTime);
+        }
+        else
+        {
+            closedAt[i] = TambleChef.Engine.Timing.Time.RealTime;
+        }
+
         if (LayerOf(view) is { } layer) layer.Reacts = false;
     }
 
@@ -202,9 +224,10 @@ public sealed class UIController : Behaviour
         for (int i = closing.Count - 1; i >= 0; i--)
         {
             var view = closing[i];
-            if (Exists(view) && Shows(view)) continue;
+            if (IsClosing(view)) continue;
             if (Exists(view) && LayerOf(view) is { } layer) layer.Reacts = true;
             closing.RemoveAt(i);
+            closedAt.RemoveAt(i);
         }
     }
 

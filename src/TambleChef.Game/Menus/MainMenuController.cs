@@ -576,7 +576,9 @@ public sealed class MainMenuController : Behaviour
             // The win is written already; the copy written now and mirrored carries the scene change's save as well.
             data.SaveData(true);
             yield return Wait.Seconds(ChainDelay);
-            // The chain's one pop-up counts among those that open by themselves: it waits its turn like them.
+            // The chain's one pop-up counts among those that open by themselves: it waits its turn like them, and
+            // what holds the turn meanwhile takes the taps, not the hold.
+            HoldScreen(false);
             yield return UIController.InTurn(() =>
             {
                 RunChain(won);
