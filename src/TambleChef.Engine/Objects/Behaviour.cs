@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
     internal bool disableOnDestroy;
     internal long creationOrder;
 
+    /// <summary>Made and not started yet: its start runs at the next frame's start, before that frame takes any tap.</summary>
+    public bool StartPending => startQueued && !started;
+
     internal bool HasUpdateHook
     {
         get

@@ -26,6 +26,8 @@ public sealed partial class WorldView
         public Vector3 CanvasScale;
         public int Canvas;
         public int CanvasOrder;
+        // The draw layers' lifts above it, added to the order of every canvas met below.
+        public int Lift;
         public int Window;
 
         public const int NoCanvas = 0;
@@ -317,6 +319,7 @@ public sealed partial class WorldView
         UiRect? rect = null;
         Collider2D? collider = null;
         Canvas? canvas = null;
+        DrawLayer? layer = null;
         var visuals = 0;
         var scrolls = false;
         for (var i = 0; i < parts.Length; i++)
@@ -333,6 +336,9 @@ public sealed partial class WorldView
                     break;
                 case Role.Canvas:
                     canvas ??= Unsafe.As<Canvas>(component);
+                    break;
+                case Role.Layer:
+                    layer ??= Unsafe.As<DrawLayer>(component);
                     break;
                 case Role.Scroll:
                     scrolls = true;
@@ -352,9 +358,15 @@ public sealed partial class WorldView
         if (canvas is not null)
         {
             place.Canvas = canvas.IsOverlay ? Place.OverlayCanvas : Place.WorldCanvas;
-            place.CanvasOrder = canvas.DrawOrder;
+            place.CanvasOrder = canvas.DrawOrder + place.Lift;
             place.CanvasPosition = place.Position;
             place.CanvasScale = place.Scale;
+        }
+
+        if (layer is not null)
+        {
+            place.Lift += layer.Lift;
+            place.CanvasOrder += layer.Lift;
         }
 
         if (scrolls)
@@ -443,6 +455,7 @@ public sealed partial class WorldView
         Selectable,
         Rect,
         Canvas,
+        Layer,
         Scroll,
         Audio,
         Collider,
@@ -475,6 +488,7 @@ public sealed partial class WorldView
             AudioSource => Role.Audio,
             Collider2D => Role.Collider,
             Canvas => Role.Canvas,
+            DrawLayer => Role.Layer,
             _ => Role.None,
         };
         component.viewRole = (byte)role;

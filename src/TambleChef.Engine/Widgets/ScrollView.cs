@@ -469,7 +469,7 @@ public sealed class ScrollView : Behaviour, IInterfaceHitTarget, IDragHandler
 
     bool IInterfaceHitTarget.BlocksTaps => IsActiveAndEnabled && ViewRect is { IsAlive: true } view && view.GameObject.ActiveInHierarchy;
 
-    int IInterfaceHitTarget.SortingOrder => ViewRect?.Canvas?.DrawOrder ?? 0;
+    int IInterfaceHitTarget.SortingOrder => ViewRect is { } view ? DrawLayer.OrderOf(view.Transform) : 0;
 
     bool IInterfaceHitTarget.ContainsScreenPoint(Vector2 screenPoint) => ViewRect?.ContainsScreenPoint(screenPoint) ?? false;
 

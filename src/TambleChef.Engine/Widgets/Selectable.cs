@@ -22,8 +22,8 @@ public abstract class Selectable : Behaviour, IInterfaceHitTarget
         set => SetShown(ref interactable, value);
     }
 
-    /// <summary>True when a tap on it would do something now.</summary>
-    public bool IsInteractable => IsActiveAndEnabled && Interactable;
+    /// <summary>True when a tap on it would do something now (no draw layer above it holds its presses).</summary>
+    public bool IsInteractable => IsActiveAndEnabled && Interactable && DrawLayer.ReactsAt(Transform);
 
     /// <summary>Between a press and its release.</summary>
     public bool IsPressed { get; private set; }
@@ -81,8 +81,8 @@ public abstract class Selectable : Behaviour, IInterfaceHitTarget
         return true;
     }
 
-    /// <summary>Draw order of its canvas (overlays above world canvases).</summary>
-    public int SortingOrder => Rect?.Canvas?.DrawOrder ?? GetComponentInParent<Canvas>()?.DrawOrder ?? 0;
+    /// <summary>Draw order of its canvas (overlays above world canvases), raised by the draw layers above it.</summary>
+    public int SortingOrder => DrawLayer.OrderOf(Transform);
 
     /// <summary>True when the screen point falls inside its rect; a widget without a rect is reached only by direct taps.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => Rect?.ContainsScreenPoint(screenPoint) ?? false;

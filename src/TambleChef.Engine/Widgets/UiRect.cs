@@ -114,8 +114,8 @@ public sealed class UiRect : Component, IInterfaceHitTarget
         return Contains(point);
     }
 
-    /// <summary>Draw order of its canvas (overlays above world canvases).</summary>
-    public int SortingOrder => Canvas?.DrawOrder ?? 0;
+    /// <summary>Draw order of its canvas (overlays above world canvases), raised by the draw layers above it.</summary>
+    public int SortingOrder => DrawLayer.OrderOf(Transform);
 
     bool IInterfaceHitTarget.BlocksTaps
         => IsAlive && GameObject.ActiveInHierarchy && (BlocksTaps || GetComponent<Selectable>() is { IsActiveAndEnabled: true });

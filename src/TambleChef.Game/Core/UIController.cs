@@ -1,3 +1,4 @@
+using System.Collections;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
@@ -38,6 +39,13 @@ public sealed class UIController : Behaviour
         if (uiStack.Count > 0 && ReferenceEquals(uiStack.Peek(), view)) return;
         if (uiStack.Contains(view)) uiStack = new Stack<UIView>(uiStack.Where(v => !ReferenceEquals(v, view)).Reverse());
         uiStack.Push(view);
+        if (closing.IndexOf(view) is var at and >= 0)
+        {
+            closing.RemoveAt(at);
+            closedAt.RemoveAt(at);
+        }
+
+        Raise(view);
         ShowHeadings();
     }
 
@@ -69,6 +77,7 @@ public sealed class UIController : Behaviour
             uiStack.Push(above.Pop());
         }
 
+        if (!uiStack.Contains(closing)) Closing(closing);
         DropGoneEntries();
         ShowHeadings();
     }
@@ -79,7 +88,8 @@ public sealed class UIController : Behaviour
         DropGoneEntries();
         if (uiStack.Count > 0)
         {
-            uiStack.Pop();
+            var popped = uiStack.Pop();
+            if (!uiStack.Contains(popped)) Closing(popped);
         }
 
         DropGoneEntries();
@@ -97,7 +107,164 @@ public sealed class UIController : Behaviour
     public void ClearStack()
     {
         uiStack.Clear();
+        foreach (var view in closing)
+        {
+            if (Exists(view) && LayerOf(view) is { } layer) layer.Reacts = true;
+        }
+
+        closing.Clear();
+        closedAt.Clear();
+        turnUntil = 0;
         ShowHeadings();
+    }
+
+    // ---- the screen's order
+
+    // Panels taken off the stack that still show as they go (their closing animation): drawn where they were, taking no
+    // press, for as long as they show and at most ClosingSeconds of real time, when they are counted as closed.
+    readonly List<UIView> closing = new();
+    readonly List<float> closedAt = new();
+
+    /// <summary>The longest a panel taken off the stack counts as on its way out.</summary>
+    public const float ClosingSeconds = 1f;
+
+    /// <summary>Whether the panel is off the stack and still shows on its way out; nothing of it takes a press meanwhile.</summary>
+    public bool IsClosing(UIView view) => closing.IndexOf(view) is var i and >= 0 && Shows(view)
+        && TambleChef.Engine.Timing.Time.RealTime - closedAt[i] < ClosingSeconds;
+
+    // What a panel draws: its body where that lies apart, else its own object.
+    static GameObject? RootOf(UIView view) => view.Body is { } body && Exists(body) ? body : Exists(view) ? view.GameObject : null;
+
+    static DrawLayer? LayerOf(UIView view) => RootOf(view)?.GetComponent<DrawLayer>();
+
+    /// <summary>
+    /// The stack is the screen's order: a panel pushed is raised above every panel open or closing before it,
+    /// whichever canvas each sits on, so the top of the stack is what a tap reaches and what the key closes is on top.
+    /// </summary>
+    void Raise(UIView view)
+    {
+        if (RootOf(view) is not { } root) return;
+        var layer = root.GetComponent<DrawLayer>() ?? root.AddComponent<DrawLayer>();
+        layer.Reacts = true;
+        int own = DrawLayer.OrderOf(root.Transform) - layer.Lift;
+        int below = int.MinValue;
+        foreach (var other in uiStack.Concat(closing))
+        {
+            if (ReferenceEquals(other, view) || !Exists(other) || RootOf(other) is not { } at) continue;
+            // One within the other (a panel of a panel's body): the outer one's order already carries the inner.
+            if (IsUnder(at.Transform, root.Transform) || IsUnder(root.Transform, at.Transform)) continue;
+            if (!uiStack.Contains(other) && !IsClosing(other)) continue;
+            below = Math.Max(below, TopOrderOf(at.Transform));
+        }
+
+        layer.Lift = below == int.MinValue || below < own ? 0 : below + 1 - own;
+    }
+
+    // The highest order anything under t is drawn at: its own, or a canvas of its own further down.
+    static int TopOrderOf(Transform t)
+    {
+        int top = DrawLayer.OrderOf(t);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.GetComponentInChildren<Canvas>() is not null || child.GameObject.GetComponentInChildren<DrawLayer>() is not null)
+                top = Math.Max(top, TopOrderOf(child));
+        }
+
+        return top;
+    }
+
+    static bool IsUnder(Transform t, Transform root)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root)) return true;
+        }
+
+        return false;
+    }
+
+    // A panel off the stack whose body still shows goes as it closes: nothing of it reacts meanwhile.
+    void Closing(UIView view)
+    {
+        if (!Exists(view) || !Shows(view)) return;
+        int i = closing.IndexOf(view);
+        if (i < 0)
+        {
+            closing.Add(view);
+            closedAt.Add(TambleChef.Engine.Timing.Time.RealTime);
+        }
+        else
+        {
+            closedAt[i] = TambleChef.Engine.Timing.Time.RealTime;
+        }
+
+        if (LayerOf(view) is { } layer) layer.Reacts = false;
+    }
+
+    // Whether something of the panel that takes taps is on screen.
+    static bool Shows(UIView view) => RootOf(view) is { ActiveInHierarchy: true } root && TakesTaps(root.Transform);
+
+    static bool TakesTaps(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return false;
+        if (go.GetComponent<UiRect>() is { BlocksTaps: true } || go.GetComponent<Selectable>() is { IsActiveAndEnabled: true }) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (TakesTaps(t.GetChild(i))) return true;
+        }
+
+        return false;
+    }
+
+    // Closed whole: what it shows reacts again, should it show off the stack.
+    void DropClosed()
+    {
+        for (int i = closing.Count - 1; i >= 0; i--)
+        {
+            var view = closing[i];
+            if (IsClosing(view)) continue;
+            if (Exists(view) && LayerOf(view) is { } layer) layer.Reacts = true;
+            closing.RemoveAt(i);
+            closedAt.RemoveAt(i);
+        }
+    }
+
+    // ---- pop-ups that open by themselves
+
+    // Until this game time a pop-up that opened by itself is still opening (pushed a frame or more after it is made).
+    double turnUntil;
+
+    /// <summary>How long a pop-up that opened by itself counts as opening before it must be on the stack.</summary>
+    public const double OpeningSeconds = 0.5;
+
+    /// <summary>
+    /// Whether a pop-up that opens by itself may open now: no panel open or on its way out, no lesson holding the
+    /// screen, and no other such pop-up opening.
+    /// </summary>
+    public bool IsFree
+    {
+        get
+        {
+            DropClosed();
+            return GetCurrentUi() is null && closing.Count == 0 && CanBack && TambleChef.Engine.Timing.Time.GameTime >= turnUntil;
+        }
+    }
+
+    /// <summary>
+    /// A routine for the scene that opens a pop-up by itself: it waits until <see cref="IsFree"/>, then runs
+    /// <paramref name="open"/> (which says whether it opened anything), one at a time whoever opens them. It dies
+    /// with the scene that runs it, so nothing of a scene opens over another.
+    /// </summary>
+    public static IEnumerator InTurn(Func<bool> open)
+    {
+        while (Instance is not { IsFree: true })
+        {
+            yield return null;
+        }
+
+        if (open() && Instance is { } ui) ui.turnUntil = TambleChef.Engine.Timing.Time.GameTime + OpeningSeconds;
     }
 
     /// <summary>
@@ -195,7 +362,11 @@ public sealed class UIController : Behaviour
         DontDestroyOnLoad(GameObject);
     }
 
-    protected override void Update() => ShowHeadings();
+    protected override void Update()
+    {
+        DropClosed();
+        ShowHeadings();
+    }
 
     // What the stack hid of each panel under another, given back once nothing stands over it.
     readonly Dictionary<UIView, List<GameObject>> hiddenHeadings = new();

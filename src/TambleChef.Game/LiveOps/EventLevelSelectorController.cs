@@ -73,10 +73,15 @@ public sealed class EventLevelSelectorController : UIView
     {
         yield return Wait.Seconds(ReopenDelay);
         isScrollDirty = false;
-        var events = EventDataController.Instance;
-        var level = LevelDataController.Instance?.currentLevel;
-        if (events is not null && events.currentChapter > 0 && events.currentChapter == eventResId && level is not null && level.chapter == eventResId)
+        // It opens by itself: over nothing, in its turn among the menu's other such pop-ups.
+        yield return UIController.InTurn(() =>
+        {
+            var events = EventDataController.Instance;
+            var level = LevelDataController.Instance?.currentLevel;
+            if (events is null || events.currentChapter <= 0 || events.currentChapter != eventResId || level is null || level.chapter != eventResId) return false;
             Init(level.chapter);
+            return true;
+        });
     }
 
     public int GetFocusLevelIndex() => focusLevelIndex;

@@ -576,7 +576,14 @@ public sealed class MainMenuController : Behaviour
             // The win is written already; the copy written now and mirrored carries the scene change's save as well.
             data.SaveData(true);
             yield return Wait.Seconds(ChainDelay);
-            RunChain(won);
+            // The chain's one pop-up counts among those that open by themselves: it waits its turn like them, and
+            // what holds the turn meanwhile takes the taps, not the hold.
+            HoldScreen(false);
+            yield return UIController.InTurn(() =>
+            {
+                RunChain(won);
+                return true;
+            });
             yield break;
         }
 
@@ -785,9 +792,18 @@ public sealed class MainMenuController : Behaviour
         if (dailyRewardTemplate is null || !DailyRewardController.CanClaimReward) return;
         if (Data.GetLevelState(1, 6) < 2) return;
         if (ChristmasEventController.isFirstOpen && FindObjectOfType<ChristmasEventController>() is not null) return;
-        DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
-        tabIndex = StarterPackController.MenuPopupTab;
+        if (dailyRewardTurn is { IsRunning: true }) return;
+        // It opens over nothing: an event map reopening, or any pop-up opened by itself, goes first.
+        dailyRewardTurn = StartRoutine(UIController.InTurn(() =>
+        {
+            if (!DailyRewardController.CanClaimReward || FindObjectOfType<DailyRewardController>() is not null) return false;
+            DailyRewardController.Open(dailyRewardTemplate, cameraCanvas);
+            tabIndex = StarterPackController.MenuPopupTab;
+            return true;
+        }));
     }
+
+    Routine? dailyRewardTurn;
 
     /// <summary>The strip's open and locked looks, brought up to date with the keys; no zone introduction replays.</summary>
     void RefreshRestaurantButtons() => activeRestaurantCollection?.RefreshLooks();

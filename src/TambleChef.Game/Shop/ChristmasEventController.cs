@@ -71,8 +71,15 @@ public sealed class ChristmasEventController : UIView
             yield break;
         }
         eventBtn?.SetActive(true);
-        if (isFirstOpen) OnClickOpenPanel();
         countdown = StartRoutine(Countdown());
+        // Its first opening comes by itself, in its turn.
+        if (isFirstOpen)
+            yield return UIController.InTurn(() =>
+            {
+                if (!isFirstOpen || !OpensByItself()) return false;
+                OnClickOpenPanel();
+                return true;
+            });
     }
 
     bool AnyPackLeft() => packControllers.Any(p => p is not null && Prefs.GetInt(p.packSku) != 1);

@@ -367,6 +367,8 @@ public static class MomentReplay
 
         public void Play(int moment, MomentAct act, bool pressed = false)
         {
+            // The top of the stack is what a tap reaches, at every frame of the way.
+            StackOnTop.Watch(p, Fault);
             acted = pressed;
             rejoinable = !pressed;
             stepsDone = path.StartsPastSteps;

@@ -145,6 +145,8 @@ public class LiveOpsMenuKitTests
         game.Tap(game.Reward.videoRewardBtn!.GameObject.ActiveSelf ? game.Reward.claim1Btn! : game.Reward.claimBtn!);
         Assert.Equal(gold, game.Data.Gold);
         Assert.False(game.Reward.IsOpen);
+        // Its close holds the screen until the pop-up has gone.
+        game.Run(1.5);
 
         game.Data.SetLevelState(1, 6, 1);
         game.Data.PbRuby = 30;

@@ -3,6 +3,7 @@ using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
 using TambleChef.Game.Menus;
 using TambleChef.Game.Shop;
+using TambleChef.Game.Shop.Scenes;
 using TambleChef.Tests.Harness;
 using Xunit.Abstractions;
 using static TambleChef.Tests.Harness.LevelSteps;
@@ -50,63 +51,108 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
         ["starter pack"] = new(["BtnStarterPack"], "StarterPackPanel", [Cross], Spender: false),
     };
 
-    /// <summary>The whole table on demand; in CI every way once, each with one outcome, every outcome met.</summary>
-    public static TheoryData<string, Outcome> Rows()
+    /// <summary>What the player left on the menu before the way: nothing, the day's reward, or the season's panel and then the reward.</summary>
+    public enum Start { Quiet, RewardLeft, SeasonLeft }
+
+    /// <summary>The level played after the way: restaurant 1's, or the first of event restaurant 51 from its map.</summary>
+    public enum Level { Restaurant, Event }
+
+    // Within the suite's time each way meets one start and one level; every start, level and outcome is met, and the
+    // day's reward left unclaimed meets an event level won, lost and quit (the map reopening under it).
+    static readonly Dictionary<string, (Start, Level, Outcome)> SuiteRows = new()
     {
-        var rows = new TheoryData<string, Outcome>();
-        var names = Ways.Keys.ToArray();
-        for (int i = 0; i < names.Length; i++)
+        ["event map 51"] = (Start.Quiet, Level.Restaurant, Outcome.Won),
+        ["event map 52"] = (Start.Quiet, Level.Restaurant, Outcome.Lost),
+        ["shop"] = (Start.RewardLeft, Level.Event, Outcome.Quit),
+        ["settings"] = (Start.RewardLeft, Level.Event, Outcome.Lost),
+        ["achievements"] = (Start.RewardLeft, Level.Event, Outcome.Won),
+        ["language list"] = (Start.SeasonLeft, Level.Event, Outcome.Quit),
+        ["gift code"] = (Start.SeasonLeft, Level.Restaurant, Outcome.Quit),
+        ["daily reward"] = (Start.RewardLeft, Level.Restaurant, Outcome.Quit),
+    };
+
+    /// <summary>The whole table on demand; in CI every way once, each with one start, level and outcome.</summary>
+    public static TheoryData<string, Start, Level, Outcome> Rows()
+    {
+        var rows = new TheoryData<string, Start, Level, Outcome>();
+        foreach (var name in Ways.Keys)
         {
             if (MomentReplay.EveryMoment)
             {
-                foreach (var outcome in Enum.GetValues<Outcome>()) rows.Add(names[i], outcome);
+                foreach (var start in Enum.GetValues<Start>())
+                    foreach (var level in Enum.GetValues<Level>())
+                        foreach (var outcome in Enum.GetValues<Outcome>()) rows.Add(name, start, level, outcome);
             }
             else
             {
-                // The event maps, whose closing the menu once undid, meet a win and a loss; the rest leave by the pause.
-                rows.Add(names[i], names[i] switch { "event map 51" => Outcome.Won, "event map 52" => Outcome.Lost, _ => Outcome.Quit });
+                // The rest leave restaurant 1's level by the pause.
+                var (start, level, outcome) = SuiteRows.GetValueOrDefault(name, (Start.Quiet, Level.Restaurant, Outcome.Quit));
+                rows.Add(name, start, level, outcome);
             }
         }
 
         return rows;
     }
 
-    static readonly double Now = DataController.ConvertToUnixTime(MenuSteps.Noon.UtcDateTime);
-
     /// <summary>
-    /// Restaurant 1 up to level 6 (7 for a player who never bought, offered the starter pack) at two stages (the day's reward in the side menu, the bank's button), restaurant 2's
+    /// Restaurant 1 up to level 6 (7 for a player who never bought, offered the starter pack; 12 in the season, whose
+    /// panel waits for it) at two stages (the day's reward in the side menu, the bank's button), restaurant 2's
     /// first level (the quests), restaurant 3 to level 5 with the truck's lessons had, the bank holding rubies; no
-    /// coins or rubies to spend, so Play offers no upgrade and no booster is held.
+    /// coins or rubies to spend, so Play offers no upgrade and no booster is held. The day's reward is had today,
+    /// unless the start leaves it due: then it (and in the season the season's panel before it) opens by itself and
+    /// its cross closes it unclaimed. From here on the stack is checked at every frame.
     /// </summary>
-    static Player OnTheMenu(bool spender)
+    static Player OnTheMenu(bool spender, Start start)
     {
+        var at = start == Start.SeasonLeft ? MomentPaths.InSeason : MenuSteps.Noon;
+        double now = DataController.ConvertToUnixTime(at.UtcDateTime);
         // The starter pack waits for level 1-7.
-        var save = MenuSteps.Save(clearedUpTo: spender ? 6 : 7, stages: 2, gold: 0, ruby: 0,
+        var save = MenuSteps.Save(clearedUpTo: start == Start.SeasonLeft ? 12 : spender ? 6 : 7, stages: 2, gold: 0, ruby: 0,
             tutorials: [DetailPanelController.LevelSixTutorialId, IceCreamController.IntroductionTutorialId, IceCreamController.ClaimTutorialId,
                 IceCreamController.UpgradeTutorialId, PiggyBankBtnController.IntroTutorialId]).Cleared(3, 5).Cleared(2, 1);
         save.pbRuby = 60;
         save.pbTimeDuration = 50000;
-        save.pbTimeStamp = Now;
-        var floats = new Dictionary<string, float> { [LevelSelectHelper.HELPER_TIMESTAMP] = (float)Now };
+        save.pbTimeStamp = now;
+        var floats = new Dictionary<string, float> { [LevelSelectHelper.HELPER_TIMESTAMP] = (float)now };
         if (spender) floats[IAPPackHelper.IAP_VALUE] = 1f;
-        else floats[StarterPackController.STARTER_PACK_HASH] = (float)(Now - 3600);
-        return MenuSteps.ToMenu(save, floats: floats);
+        else floats[StarterPackController.STARTER_PACK_HASH] = (float)(now - 3600);
+        var ints = start == Start.Quiet ? null : new Dictionary<string, int> { [DailyRewardController.LastReceivedDateKey] = at.AddDays(-1).DayOfYear };
+        var player = MenuSteps.ToMenu(save, at, ints: ints, floats: floats);
+        StackOnTop.Watch(player);
+        if (start == Start.SeasonLeft)
+        {
+            Assert.True(player.Shows(SeasonalKit.SeasonPanelName), "the season's panel did not open by itself: " + player.Describe());
+            player.Tap(Cross);
+            player.RunSeconds(1);
+        }
+
+        if (start != Start.Quiet)
+        {
+            Assert.True(player.Shows("DailyDay"), "the day's reward did not open by itself: " + player.Describe());
+            player.Tap(Cross);
+            player.RunSeconds(1);
+        }
+
+        return player;
     }
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void After_a_panel_and_a_level_the_restaurant_pop_up_shows_its_name_and_close_and_the_key_closes_it(string way, Outcome outcome)
+    public void After_a_panel_and_a_level_the_restaurant_pop_up_shows_its_name_and_close_and_the_key_closes_it(string way, Start start, Level level, Outcome outcome)
     {
         var steps = Ways[way];
-        using var player = OnTheMenu(steps.Spender);
+        using var player = OnTheMenu(steps.Spender, start);
+
         try
         {
             AssertBareMenu(player, "before " + way);
 
             Open(player, steps);
-            foreach (var close in steps.Closes)
+            for (int i = 0; i < steps.Closes.Length; i++)
             {
-                player.Tap(close);
+                player.Tap(steps.Closes[i]);
+                // What the closing panel shows takes no tap while it goes.
+                if (i == 0 && player.Find(steps.Shown) is { Interactable: true } shown && shown.IsOnScreen()) player.TapAt(shown.CenterX, shown.CenterY);
                 player.RunSeconds(1);
             }
 
@@ -135,8 +181,9 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
             Assert.False(player.Shows(steps.Shown), way + " stayed open after the key");
             AssertBareMenu(player, way + " closed by the key");
 
-            Play(player, outcome);
-            AssertRestaurantPopUpWhole(player, $"after {way} and a level {outcome}");
+            Play(player, level, outcome);
+            AssertRestaurantPopUpWhole(player, $"after {way} ({start}) and a {level} level {outcome}");
+
         }
         catch
         {
@@ -172,14 +219,26 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
         Assert.False(player.Shows("BtnStay"));
     }
 
-    /// <summary>Restaurant 1's Play, and the level left as the outcome says, back on the menu with what it brings settled.</summary>
-    static void Play(Player player, Outcome outcome)
+    /// <summary>The level's Play, and the level left as the outcome says, back on the menu with what it brings settled.</summary>
+    static void Play(Player player, Level level, Outcome outcome)
     {
-        player.LaunchFromMenu();
+        if (level == Level.Event)
+        {
+            player.OpenEventMap(51);
+            player.Tap("BtnPlay");
+            player.WaitForScene("Restaurant51");
+        }
+        else
+        {
+            player.LaunchFromMenu();
+        }
+
         switch (outcome)
         {
             case Outcome.Won:
-                player.CookInRestaurant1();
+                if (level == Level.Event) player.CookInRestaurant51();
+                else player.CookInRestaurant1();
+
                 player.PlayUntilShown(10, Results.Continue);
                 player.Tap(Results.Continue);
                 break;
