@@ -97,6 +97,8 @@ public static class QuestViews
         Picture("RubyIcon", price.Transform, new Vector2(-25, -68), new Vector2(40, 40), "icon_ruby");
         Words("Cost", price.Transform, new Vector2(25, -68), new Vector2(60, 40), 30).Value = QuestElementController.RefreshRubies.ToString(System.Globalization.CultureInfo.InvariantCulture);
         row.tickIcon = Picture("Tick", go.Transform, new Vector2(490, 0), new Vector2(80, 80), "icon_tick");
+        // One size of words on the row's buttons, whichever shows.
+        MenuKit.EvenLabels(40, row.claimBtn, row.adsRefreshBtn, row.rubyRefreshBtn);
     }
 
     static QuestFloatUpNotification Card(Transform parent)
