@@ -480,8 +480,10 @@ public static class LevelSceneKit
         lose.conditionIcon = Picture("ConditionIcon", f, new Vector2(-120, top - 390), new Vector2(100, 100), "condition_no_burn");
         lose.conditionTick = Picture("ConditionTick", f, new Vector2(60, top - 390), new Vector2(80, 80), "tick_kept");
         var buttonsAt = -layout.FrameSize.Y / 2 + 90;
-        Button("BtnMainMenu", f, new Vector2(-180, buttonsAt), new Vector2(300, 110), "btn_home", "Home", lose.OnClickUpgrade);
-        Button("BtnReplay", f, new Vector2(180, buttonsAt), new Vector2(300, 110), "btn_replay", "Replay", lose.OnClickReplay);
+        var home = Button("BtnMainMenu", f, new Vector2(-180, buttonsAt), new Vector2(300, 110), "btn_home", "Home", lose.OnClickUpgrade);
+        var replay = Button("BtnReplay", f, new Vector2(180, buttonsAt), new Vector2(300, 110), "btn_replay", "Replay", lose.OnClickReplay);
+        // The two ways out read at one size in every language.
+        EvenLabels(60, home, replay);
         if (eventLose is not null)
         {
             eventLose.panel = frame;
