@@ -399,7 +399,7 @@ public static class LevelSceneKit
     {
         var t = ResultPage(win.GameObject);
         win.endPanelFrame = Picture("EndPanelFrame", t, new Vector2(0, 40), new Vector2(900, 620), "popup_win").GameObject;
-        // Under the cards, the frame says what was won: the level, and below the buttons the stage and the key.
+        // Under the cards, the frame says what was won: the level, then the coins and the stage and the key, the buttons last.
         var winFrame = win.endPanelFrame.Transform;
         Label("Title", winFrame, new Vector2(0, 175), new Vector2(640, 70), "Level complete!", 50);
         win.rewardText = Label("RewardText", winFrame, new Vector2(0, -120), new Vector2(760, 60), "", 34);
@@ -416,7 +416,7 @@ public static class LevelSceneKit
         Picture("PiggyRubyIcon", win.piggyBankPanel.Transform, new Vector2(-120, -180), new Vector2(70, 70), "icon_ruby");
         Label("PiggyBonusWords", win.piggyBankPanel.Transform, new Vector2(0, -245), new Vector2(600, 50), "Rubies for your piggy bank", 34);
         win.piggyBankPanel.SetActive(false);
-        // Above where Continue sits alone (the tutorial's and a first stage's win), below the title, beside its coin.
+        // Below the title, beside its coin, above the stage line.
         win.goldText = Label("GoldText", t, new Vector2(40, 120), new Vector2(260, 80), "", 60);
         Picture("CoinIcon", win.goldText.Transform, new Vector2(-170, 0), new Vector2(70, 70), "icon_coin");
         win.confettiBlast = new GameObject("ConfettiBlast", t).AddComponent<ParticleEffect>();
