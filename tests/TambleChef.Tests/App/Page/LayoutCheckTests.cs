@@ -164,8 +164,10 @@ public class LayoutCheckTests
         {
             if (frame is null)
                 continue;
+            // A button's own words are judged by the rules of labels (and buttons shown one at a time share a place).
+            var buttons = part.Where(b => b.Kind == ViewKinds.Button && !Covers(b)).ToList();
             var texts = part.Where(t => t.Kind == ViewKinds.Text && t.W > 1 && t.IsOnScreen() && !string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? ""))
-                && frame.Contains(t.CenterX, t.CenterY)).ToList();
+                && frame.Contains(t.CenterX, t.CenterY) && !buttons.Any(b => b.Contains(t.CenterX, t.CenterY))).ToList();
             for (var i = 0; i < texts.Count; i++)
                 for (var j = i + 1; j < texts.Count; j++)
                 {
