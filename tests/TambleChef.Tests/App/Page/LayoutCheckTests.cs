@@ -1160,7 +1160,8 @@ public class LayoutCheckCasesTests
     [Fact]
     public void Titles_of_a_row_drawn_at_different_sizes_are_caught_and_titles_at_one_size_are_not()
     {
-        var title = El(ViewKinds.Text, "Heading", 660, 280, 600, 80, "Settings");
+        // The heading above the row, clear of its titles.
+        var title = El(ViewKinds.Text, "Heading", 660, 200, 600, 80, "Settings");
         ViewElement Title(float x, string words, float w, float h) => El(ViewKinds.Text, "Title", x - w / 2, 330, w, h, words);
         Assert.Contains(Problems(Dim, Frame, title, Title(700, "Music", 240, 50), Title(960, "Sound effects", 240, 50), Title(1220, "Vibration", 240, 50)),
             p => p.Contains("text Title \"Sound effects\" is drawn at", StringComparison.Ordinal) && p.Contains("smaller than \"Music\"", StringComparison.Ordinal));
