@@ -4,6 +4,7 @@ using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.Shop;
 
@@ -34,6 +35,9 @@ public sealed class DailyRewardController : UIView
     /// <summary>The pop-up's own title and cross.</summary>
     public GameObject? title;
     public GameObject? closeBtn;
+
+    /// <summary>The line under the title: how to claim today's gift, or, once it is claimed, when the next one comes.</summary>
+    public Text? line;
 
     bool closing;
 
@@ -91,6 +95,7 @@ public sealed class DailyRewardController : UIView
             button.Init(week[i].ItemID, week[i].Quantity, i + 1, progress, canDouble, OnHide);
             dayButtons.Add(button);
         }
+        if (line is not null && !CanClaimReward) LocalizedText.Set(line, "ui_today_s_gift_is_claimed_the_next_one_comes_tomorrow");
         AudioController.Instance?.PlaySfx(popUpClip);
         UIController.Instance?.PushUitoStack(this);
     }

@@ -9,7 +9,8 @@ using TambleChef.Game.Play;
 namespace TambleChef.Game.LiveOps;
 
 /// <summary>
-/// The event restaurants' lose panel: the level's segment and a replay of the event level for one energy.
+/// The event restaurants' lose panel: the goal that was not reached, the level's segment and a replay of the event
+/// level for one energy.
 /// Going back to the menu is the lose panel's.
 /// </summary>
 public class EventLosePanel : LosePanelController
@@ -35,6 +36,7 @@ public class EventLosePanel : LosePanelController
         gameController = FindObjectOfType<GameController>();
         if (gameController is not null) gameController.IsShowAds = true;
         LevelServices.PushPanel(this);
+        ShowGoal();
         GameObject.SetActive(true);
         panel?.SetActive(true);
         animator?.Play("Appear");

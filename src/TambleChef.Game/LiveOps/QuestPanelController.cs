@@ -17,13 +17,17 @@ public sealed class QuestPanelController : UIView
 {
     public const int GiftEnergyMinutes = 30;
 
+    /// <summary>The caption of the countdown: when the set ends, or when the next one comes.</summary>
     public Text? questTittle;
+
+    /// <summary>What the panel is, in words.</summary>
+    public GameObject? panelTitle;
 
     /// <summary>The panel's own close; with the title it gives way to a pop-up over the quests (a reward).</summary>
     public GameObject? closeBtn;
     GameObject?[]? heading;
 
-    public override IReadOnlyList<GameObject?> Heading => heading ??= [questTittle?.GameObject, closeBtn];
+    public override IReadOnlyList<GameObject?> Heading => heading ??= [panelTitle, questTittle?.GameObject, closeBtn];
     public Text? countDownText;
     public Text? questProgressText;
     public Button? claimBtn;

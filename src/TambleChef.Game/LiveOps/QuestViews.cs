@@ -3,6 +3,7 @@ using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core.Scenes;
+using TambleChef.Game.Menus.Scenes;
 
 namespace TambleChef.Game.LiveOps;
 
@@ -42,44 +43,62 @@ public static class QuestViews
 
     static GameObject PanelTemplate(Action<int>? openShop)
     {
+        // Dimmed over the whole screen like every other pop-up, so a tap beside the frame reaches nothing under it.
         var template = GameObject.CreateTemplate(PanelName);
-        template.AddComponent<UiRect>().Size = new Vector2(1200, 900);
-        template.AddComponent<Image>().Sprite = new Sprite("popup_quest", new Vector2(1200, 900));
+        var dim = template.AddComponent<UiRect>();
+        dim.Size = Canvas.ReferenceSize;
+        dim.BlocksTaps = true;
+        template.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
+        Picture("Frame", template.Transform, Vector2.Zero, new Vector2(1320, 980), "popup_quest");
         var panel = template.AddComponent<QuestPanelController>();
         panel.anim = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        panel.questTittle = Label("Title", template.Transform, new Vector2(-150, 380));
-        panel.countDownText = Label("CountDown", template.Transform, new Vector2(250, 380));
-        panel.questProgressText = Label("Done", template.Transform, new Vector2(-150, -360));
-        panel.progressMask = Bar("DoneBar", template.Transform, new Vector2(-150, -400), BarSize);
-        panel.guideText = Label("Guide", template.Transform, new Vector2(250, -360)).GameObject;
-        panel.tick = Picture("Tick", template.Transform, new Vector2(400, -380), new Vector2(80, 80), "icon_tick");
-        panel.claimBtn = ButtonObject("BtnGift", template.Transform, new Vector2(400, -380), new Vector2(180, 100), "btn_claim", panel.OnClickClaim);
+        // What the panel is, then when the set ends.
+        panel.panelTitle = MenuKit.Label("Heading", template.Transform, new Vector2(0, 420), new Vector2(760, 70), "Daily quests", 48).GameObject;
+        panel.questTittle = Words("Title", template.Transform, new Vector2(-150, 345), new Vector2(480, 50), 32);
+        panel.countDownText = Words("CountDown", template.Transform, new Vector2(230, 345), new Vector2(260, 50), 32);
+        panel.questProgressText = Words("Done", template.Transform, new Vector2(-380, -330), new Vector2(400, 50), 32);
+        Bar("DoneTrack", template.Transform, new Vector2(-380, -385), BarSize, "bar_track");
+        panel.progressMask = Bar("DoneBar", template.Transform, new Vector2(-380, -385), BarSize);
+        panel.guideText = MenuKit.Label("Guide", template.Transform, new Vector2(120, -360), new Vector2(500, 110), "Finish all three quests to open the gift!", 32).GameObject;
         var gift = new GameObject("GiftBox", template.Transform);
-        gift.AddComponent<UiRect>().AnchoredPosition = new Vector2(400, -300);
+        var giftRect = gift.AddComponent<UiRect>();
+        giftRect.AnchoredPosition = new Vector2(500, -320);
+        giftRect.Size = new Vector2(110, 110);
         panel.giftBox = gift.AddComponent<SkeletonGraphic>();
         panel.giftBox.SkeletonData = new SkeletonData("gift_box").WithAnimation("idle_click", 1f).WithAnimation("open", 1f);
-        panel.closeBtn = ButtonObject("BtnClose", template.Transform, new Vector2(560, 420), new Vector2(90, 90), "btn_close", panel.OnClickClose).GameObject;
+        panel.tick = Picture("Tick", template.Transform, new Vector2(500, -420), new Vector2(70, 70), "icon_tick");
+        panel.claimBtn = MenuKit.Button("BtnGift", template.Transform, new Vector2(500, -420), new Vector2(220, 80), "btn_green", "Claim", panel.OnClickClaim);
+        panel.closeBtn = ButtonObject("BtnClose", template.Transform, new Vector2(590, 420), new Vector2(90, 90), "btn_close", panel.OnClickClose).GameObject;
         for (int i = 0; i < 3; i++) Row(template.Transform, i, openShop);
         return template;
     }
 
     static void Row(Transform panel, int index, Action<int>? openShop)
     {
+        // Each row: the quest's name, what it asks and how far it is on the left; its coins and its one button on the right.
         var go = new GameObject("Quest" + index, panel);
-        go.AddComponent<UiRect>().AnchoredPosition = new Vector2(0, 200 - index * 200);
+        go.AddComponent<UiRect>().AnchoredPosition = new Vector2(0, 190 - index * 180);
         var row = go.AddComponent<QuestElementController>();
         row.questIndex = index;
         row.adsName = QuestController.AdsNames[index];
         row.openShop = openShop;
-        row.tittle = Label("Title", go.Transform, new Vector2(-300, 40));
-        row.description = Label("Description", go.Transform, new Vector2(-300, 0));
-        row.progressText = Label("Progress", go.Transform, new Vector2(-300, -40));
-        row.rewardText = Label("Reward", go.Transform, new Vector2(150, 0));
-        row.progressBar = Bar("Bar", go.Transform, new Vector2(-300, -70), BarSize);
-        row.claimBtn = ButtonObject("BtnClaim", go.Transform, new Vector2(400, 0), new Vector2(180, 100), "btn_claim", row.OnClickClaim);
-        row.adsRefreshBtn = AdSign.Put(ButtonObject("BtnAdsRefresh", go.Transform, new Vector2(400, 0), new Vector2(180, 100), "btn_refresh_video", row.OnClickAdsRefresh));
-        row.rubyRefreshBtn = ButtonObject("BtnRubyRefresh", go.Transform, new Vector2(400, 0), new Vector2(180, 100), "btn_refresh_ruby", row.OnClickRubyRefresh);
-        row.tickIcon = Picture("Tick", go.Transform, new Vector2(400, 0), new Vector2(80, 80), "icon_tick");
+        row.tittle = Words("Title", go.Transform, new Vector2(-290, 50), new Vector2(640, 50), 36);
+        row.description = Words("Description", go.Transform, new Vector2(-290, 0), new Vector2(640, 44), 30);
+        Bar("Track", go.Transform, new Vector2(-410, -50), BarSize, "bar_track");
+        row.progressBar = Bar("Bar", go.Transform, new Vector2(-410, -50), BarSize);
+        row.progressText = Words("Progress", go.Transform, new Vector2(-80, -50), new Vector2(220, 44), 30);
+        Picture("CoinIcon", go.Transform, new Vector2(200, 0), new Vector2(60, 60), "icon_coin");
+        row.rewardText = Words("Reward", go.Transform, new Vector2(295, 0), new Vector2(120, 50), 36);
+        row.claimBtn = MenuKit.Button("BtnClaim", go.Transform, new Vector2(490, 10), new Vector2(220, 90), "btn_green", "Claim", row.OnClickClaim);
+        row.adsRefreshBtn = AdSign.Put(MenuKit.Button("BtnAdsRefresh", go.Transform, new Vector2(490, 10), new Vector2(220, 90), "btn_refresh_video", "New quest", row.OnClickAdsRefresh));
+        row.rubyRefreshBtn = MenuKit.Button("BtnRubyRefresh", go.Transform, new Vector2(490, 10), new Vector2(220, 90), "btn_refresh_ruby", "New quest", row.OnClickRubyRefresh);
+        // What a new quest costs, under its button.
+        var price = row.rubyRefreshBtn.GameObject;
+        Picture("RubyIcon", price.Transform, new Vector2(-25, -68), new Vector2(40, 40), "icon_ruby");
+        Words("Cost", price.Transform, new Vector2(25, -68), new Vector2(60, 40), 30).Value = QuestElementController.RefreshRubies.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        row.tickIcon = Picture("Tick", go.Transform, new Vector2(490, 0), new Vector2(80, 80), "icon_tick");
+        // One size of words on the row's buttons, whichever shows.
+        MenuKit.EvenLabels(40, row.claimBtn, row.adsRefreshBtn, row.rubyRefreshBtn);
     }
 
     static QuestFloatUpNotification Card(Transform parent)
@@ -126,8 +145,26 @@ public static class QuestViews
         return go;
     }
 
-    static UiRect Bar(string name, Transform parent, Vector2 position, Vector2 size) =>
-        Picture(name, parent, position, size, "bar_fill").GetComponent<UiRect>()!;
+    static UiRect Bar(string name, Transform parent, Vector2 position, Vector2 size, string sprite = "bar_fill")
+    {
+        // Filled from its left edge: the fill's width shrinks toward the track's left end.
+        var go = Picture(name, parent, position, size, sprite);
+        // The track under the fill is an empty bar of the full width.
+        if (sprite != "bar_fill") go.GetComponent<Image>()!.FillAmount = 0f;
+        var rect = go.GetComponent<UiRect>()!;
+        rect.Pivot = new Vector2(0f, 0.5f);
+        rect.AnchoredPosition = position - new Vector2(size.X / 2, 0);
+        return rect;
+    }
+
+    // Words the quest fills in, dark on the panel's cream.
+    static Text Words(string name, Transform parent, Vector2 position, Vector2 size, float fontSize)
+    {
+        var text = MenuKit.Rect(name, parent, position, size).AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Color = MenuKit.Ink;
+        return text;
+    }
 
     static Button ButtonObject(string name, Transform parent, Vector2 position, Vector2 size, string sprite, Action clicked)
     {

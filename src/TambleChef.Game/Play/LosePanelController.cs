@@ -62,6 +62,15 @@ public class LosePanelController : UIView
             gameController.IsShowAds = true;
         }
 
+        ShowGoal();
+        endPanelFrame?.SetActive(false);
+        GameObject.SetActive(true);
+        StartRoutine(Opening());
+    }
+
+    /// <summary>The goal the level asked and how far the player got, with its condition kept or broken.</summary>
+    protected void ShowGoal()
+    {
         if (objectiveIcon is not null)
         {
             objectiveIcon.Sprite = SpriteAt(objectiveSprites, objectiveType - 1);
@@ -92,10 +101,6 @@ public class LosePanelController : UIView
                 conditionTick.Sprite = SpriteAt(tickSprites, conditionBroken ? 0 : 1);
             }
         }
-
-        endPanelFrame?.SetActive(false);
-        GameObject.SetActive(true);
-        StartRoutine(Opening());
     }
 
     private IEnumerator Opening()

@@ -22,7 +22,7 @@ public class WinPanelController : UIView
     public const string Placement = "win";
     public const string FullPiggyKey = "open_full_piggy";
     public const string ExtraJobKey = "win_extra_job";
-    public static readonly Vector2 LoneContinuePosition = new(0f, 18f);
+    public static readonly Vector2 LoneContinuePosition = new(0f, -200f);
 
     public string adsName = "x2Win";
     public SkeletonAnimation? skeletonAnimation;

@@ -73,7 +73,7 @@ public static class LiveOpsMenuKit
         daily.title = MenuKit.Label("Title", root.Transform, new Vector2(0, 405), new Vector2(800, 70), "Daily reward", 48).GameObject;
         // In the frame's top right corner, right of the title and the line under it, above the days.
         daily.closeBtn = MenuKit.Button("BtnClose", root.Transform, new Vector2(575, 405), new Vector2(90, 90), "btn_close", "", daily.OnHide).GameObject;
-        MenuKit.Label("Line", root.Transform, new Vector2(0, 340), new Vector2(1000, 50), "Tap today's gift to claim it!", 32);
+        daily.line = MenuKit.Label("Line", root.Transform, new Vector2(0, 340), new Vector2(1000, 50), "Tap today's gift to claim it!", 32);
         // Days 1 to 6 in two rows of three, the larger day 7 on the right, all inside the frame under its words.
         daily.spawnsPos = Enumerable.Range(0, 7).Select(i => (Transform?)MenuKit.Rect("Day" + (i + 1), root.Transform,
             i < 6 ? new Vector2(-520 + i % 3 * 240, 120 - i / 3 * 325) : new Vector2(330, -42), new Vector2(10, 10)).Transform).ToArray();

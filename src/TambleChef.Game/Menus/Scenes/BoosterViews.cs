@@ -58,8 +58,8 @@ public static class BoosterViews
         // One line a booster, in the icons' order; the helper shows the one it offers.
         helper.descriptions =
         [
-            Label("AntiOverCook", root.Transform, new Vector2(90, 80), new Vector2(480, 110), "Fire extinguisher: nothing burns in this level.", 32).GameObject,
-            Label("DoubleCoin", root.Transform, new Vector2(90, 80), new Vector2(480, 110), "Money bag: the coins of this level count double.", 32).GameObject,
+            Label("AntiOverCook", root.Transform, new Vector2(90, 80), new Vector2(480, 110), "Anti Overcook: nothing burns in this level.", 32).GameObject,
+            Label("DoubleCoin", root.Transform, new Vector2(90, 80), new Vector2(480, 110), "Double Coin: the coins of this level count double.", 32).GameObject,
         ];
         Label("UseIt", root.Transform, new Vector2(90, -40), new Vector2(480, 90), "\"Use it\" picks it for the level, then tap Play.", 28);
         Button("BtnContinue", root.Transform, new Vector2(-180, -170), new Vector2(300, 110), "btn_continue", "Continue", helper.OnClickContinue);

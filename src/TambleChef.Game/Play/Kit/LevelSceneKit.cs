@@ -399,7 +399,7 @@ public static class LevelSceneKit
     {
         var t = ResultPage(win.GameObject);
         win.endPanelFrame = Picture("EndPanelFrame", t, new Vector2(0, 40), new Vector2(900, 620), "popup_win").GameObject;
-        // Under the cards, the frame says what was won: the level, and below the buttons the stage and the key.
+        // Under the cards, the frame says what was won: the level, then the coins and the stage and the key, the buttons last.
         var winFrame = win.endPanelFrame.Transform;
         Label("Title", winFrame, new Vector2(0, 175), new Vector2(640, 70), "Level complete!", 50);
         win.rewardText = Label("RewardText", winFrame, new Vector2(0, -120), new Vector2(760, 60), "", 34);
@@ -416,7 +416,7 @@ public static class LevelSceneKit
         Picture("PiggyRubyIcon", win.piggyBankPanel.Transform, new Vector2(-120, -180), new Vector2(70, 70), "icon_ruby");
         Label("PiggyBonusWords", win.piggyBankPanel.Transform, new Vector2(0, -245), new Vector2(600, 50), "Rubies for your piggy bank", 34);
         win.piggyBankPanel.SetActive(false);
-        // Above where Continue sits alone (the tutorial's and a first stage's win), below the title, beside its coin.
+        // Below the title, beside its coin, above the stage line.
         win.goldText = Label("GoldText", t, new Vector2(40, 120), new Vector2(260, 80), "", 60);
         Picture("CoinIcon", win.goldText.Transform, new Vector2(-170, 0), new Vector2(70, 70), "icon_coin");
         win.confettiBlast = new GameObject("ConfettiBlast", t).AddComponent<ParticleEffect>();
@@ -457,38 +457,39 @@ public static class LevelSceneKit
     public static LosePanelController BuildLosePanel(LosePanelController lose, GameController controller, GameObject? rubyShop = null)
     {
         var t = ResultPage(lose.GameObject);
-        var frame = Picture("EndPanelFrame", t, new Vector2(0, 40), new Vector2(900, 620), "popup_lose").GameObject;
+        // An event's panel is taller: under the goal it shows the five levels of the segment, inside its frame.
+        var eventLose = lose as EventLosePanel;
+        var layout = eventLose is null ? LoseLayout.Restaurant : LoseLayout.Event;
+        var frame = Picture("EndPanelFrame", t, layout.FrameAt, layout.FrameSize, "popup_lose").GameObject;
         // The lose animation sits on the frame's top edge at its own size, as the win's cards do, not over the kitchen.
-        lose.skeletonAnimation = Skeleton(Rect("LoseFace", t, LoseFaceAt, LoseFaceSize), new SkeletonData("lose") { Size = LoseFaceSize },
+        lose.skeletonAnimation = Skeleton(Rect("LoseFace", t, layout.FrameAt + new Vector2(0, layout.FrameSize.Y / 2 + 30), LoseFaceSize), new SkeletonData("lose") { Size = LoseFaceSize },
             ("start", 2f), ("loop", 2f));
         lose.endPanelFrame = frame;
         var f = frame.Transform;
-        Label("Title", f, new Vector2(0, 210), new Vector2(640, 70), "Level failed", 50);
-        var goal = Label("Goal", f, new Vector2(0, 130), new Vector2(640, 50), "The goal was not reached:", 32);
+        var top = layout.FrameSize.Y / 2;
+        Label("Title", f, new Vector2(0, top - 100), new Vector2(640, 70), "Level failed", 50);
+        var goal = Label("Goal", f, new Vector2(0, top - 180), new Vector2(640, 50), "The goal was not reached:", 32);
         lose.goalText = goal;
         lose.objectiveSprites = controller.objectiveSprites;
         lose.conditionSprites = controller.conditionSprites;
         lose.tickSprites = Sprites("tick_broken", "tick_kept");
-        lose.objectiveIcon = Picture("ObjectiveIcon", f, new Vector2(-120, 40), new Vector2(100, 100), "objective_coins");
+        lose.objectiveIcon = Picture("ObjectiveIcon", f, new Vector2(-120, top - 270), new Vector2(100, 100), "objective_coins");
         // The progress's red count reads on a dark plate, not on the cream frame.
-        Picture("ProgressPlate", f, new Vector2(60, 40), new Vector2(280, 90), "progress_plate");
-        lose.objectiveProgressText = Label("ObjectiveProgress", f, new Vector2(60, 40), new Vector2(260, 80), "").White();
-        lose.conditionIcon = Picture("ConditionIcon", f, new Vector2(-120, -80), new Vector2(100, 100), "condition_no_burn");
-        lose.conditionTick = Picture("ConditionTick", f, new Vector2(60, -80), new Vector2(80, 80), "tick_kept");
-        Button("BtnMainMenu", f, new Vector2(-180, -220), new Vector2(300, 110), "btn_home", "Home", lose.OnClickUpgrade);
-        Button("BtnReplay", f, new Vector2(180, -220), new Vector2(300, 110), "btn_replay", "Replay", lose.OnClickReplay);
-        if (lose is EventLosePanel eventLose)
+        Picture("ProgressPlate", f, new Vector2(60, top - 270), new Vector2(280, 90), "progress_plate");
+        lose.objectiveProgressText = Label("ObjectiveProgress", f, new Vector2(60, top - 270), new Vector2(260, 80), "").White();
+        lose.conditionIcon = Picture("ConditionIcon", f, new Vector2(-120, top - 390), new Vector2(100, 100), "condition_no_burn");
+        lose.conditionTick = Picture("ConditionTick", f, new Vector2(60, top - 390), new Vector2(80, 80), "tick_kept");
+        var buttonsAt = -layout.FrameSize.Y / 2 + 90;
+        var home = Button("BtnMainMenu", f, new Vector2(-180, buttonsAt), new Vector2(300, 110), "btn_home", "Home", lose.OnClickUpgrade);
+        var replay = Button("BtnReplay", f, new Vector2(180, buttonsAt), new Vector2(300, 110), "btn_replay", "Replay", lose.OnClickReplay);
+        // The two ways out read at one size in every language.
+        EvenLabels(60, home, replay);
+        if (eventLose is not null)
         {
-            // The event panel shows the segment in place of the objective and the condition.
-            lose.objectiveIcon.GameObject.SetActive(false);
-            lose.objectiveProgressText.GameObject.SetActive(false);
-            f.Find("ProgressPlate")!.GameObject.SetActive(false);
-            lose.conditionIcon.GameObject.SetActive(false);
-            lose.conditionTick.GameObject.SetActive(false);
-            goal.GameObject.SetActive(false);
             eventLose.panel = frame;
             eventLose.animator = lose.GameObject.AddComponent<FrameAnimator>().WithStates("Appear");
-            var strip = BuildSegmentStrip(t);
+            // Between the goal and the buttons, whatever the goal's condition row shows.
+            var strip = BuildSegmentStrip(f, new Vector2(0, buttonsAt + 160), 150);
             eventLose.levelsText = strip.Texts;
             eventLose.levelsIcon = strip.Icons;
             eventLose.ticks = strip.Ticks;
@@ -501,21 +502,30 @@ public static class LevelSceneKit
         return lose;
     }
 
-    static readonly Vector2 LoseFaceAt = new(0, 380), LoseFaceSize = new(180, 160);
+    static readonly Vector2 LoseFaceSize = new(180, 160);
+
+    /// <summary>Where a lose panel's frame sits: a restaurant's holds the goal, an event's the goal and the segment's levels under it.</summary>
+    sealed record LoseLayout(Vector2 FrameAt, Vector2 FrameSize)
+    {
+        public static readonly LoseLayout Restaurant = new(new Vector2(0, 40), new Vector2(900, 620));
+        public static readonly LoseLayout Event = new(new Vector2(0, -30), new Vector2(1000, 860));
+    }
 
     /// <summary>The pictures of a result panel's five levels of the segment, over the panel's frame.</summary>
     public sealed record SegmentStrip(Text?[] Texts, Image?[] Icons, GameObject?[] Ticks, GameObject?[] Frames, Sprite?[] Sprites);
 
-    public static SegmentStrip BuildSegmentStrip(Transform parent)
+    public static SegmentStrip BuildSegmentStrip(Transform parent) => BuildSegmentStrip(parent, new Vector2(0, 420), 180);
+
+    public static SegmentStrip BuildSegmentStrip(Transform parent, Vector2 position, float spacing)
     {
-        var row = Rect("SegmentLevels", parent, new Vector2(0, 420), new Vector2(900, 160));
+        var row = Rect("SegmentLevels", parent, position, new Vector2(spacing * 5, 160));
         var texts = new Text?[5];
         var icons = new Image?[5];
         var ticks = new GameObject?[5];
         var frames = new GameObject?[5];
         for (var i = 0; i < 5; i++)
         {
-            var slot = Rect("SegmentLevel" + (i + 1), row.Transform, new Vector2(-360 + i * 180, 0), new Vector2(150, 150));
+            var slot = Rect("SegmentLevel" + (i + 1), row.Transform, new Vector2((i - 2) * spacing, 0), new Vector2(150, 150));
             icons[i] = Picture("LevelIcon", slot.Transform, Vector2.Zero, new Vector2(130, 130), "event_level_other");
             texts[i] = Label("LevelText", slot.Transform, new Vector2(0, -10), new Vector2(120, 60), "");
             ticks[i] = Picture("Tick", slot.Transform, new Vector2(45, 45), new Vector2(50, 50), "tick").GameObject;

@@ -149,6 +149,84 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in WordsBelowTheFloor(where, els))
             yield return problem;
+        foreach (var problem in WordsOverWords(where, els))
+            yield return problem;
+    }
+
+    /// <summary>
+    /// Two lines of one pop-up whose words the page draws over each other (a row's name, what it asks and how far
+    /// it is, boxed taller than the room between them): neither reads. Texts that stand in for each other in one box,
+    /// and words inside a button over the pop-up's own, are left to other rules.
+    /// </summary>
+    internal static IEnumerable<string> WordsOverWords(string where, IReadOnlyList<ViewElement> els)
+    {
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null)
+                continue;
+            // A button's own words are judged by the rules of labels (and buttons shown one at a time share a place).
+            var buttons = part.Where(b => b.Kind == ViewKinds.Button && !Covers(b)).ToList();
+            var texts = part.Where(t => t.Kind == ViewKinds.Text && t.W > 1 && t.IsOnScreen() && !string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? ""))
+                && frame.Contains(t.CenterX, t.CenterY) && !buttons.Any(b => b.Contains(t.CenterX, t.CenterY))).ToList();
+            for (var i = 0; i < texts.Count; i++)
+                for (var j = i + 1; j < texts.Count; j++)
+                {
+                    var (a, b) = (texts[i], texts[j]);
+                    if (SameBox(a, b))
+                        continue;
+                    var (x, y) = (Ink(a), Ink(b));
+                    var w = Math.Min(x.X + x.W, y.X + y.W) - Math.Max(x.X, y.X);
+                    var h = Math.Min(x.Y + x.H, y.Y + y.H) - Math.Max(x.Y, y.Y);
+                    if (w > 4 && h > 4)
+                        yield return $"[{where}] text {a.Name} \"{RichText.Plain(a.Text!)}\" {Box(a)} and text {b.Name} \"{RichText.Plain(b.Text!)}\" {Box(b)} are drawn over each other";
+                }
+        }
+    }
+
+    /// <summary>
+    /// An amount alone on a pop-up ("100" beside a quest) with no picture of what it counts beside it: the player
+    /// cannot tell coins from rubies. A picture within the amount's height of its words says what it counts.
+    /// </summary>
+    internal static IEnumerable<string> BareAmounts(string where, IReadOnlyList<ViewElement> els)
+    {
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null)
+                continue;
+            foreach (var t in part.Where(t => t.Kind == ViewKinds.Text && t.W > 1 && t.IsOnScreen() && frame.Contains(t.CenterX, t.CenterY)))
+            {
+                var words = RichText.Plain(t.Text ?? "").Trim();
+                if (!System.Text.RegularExpressions.Regex.IsMatch(words, @"^[+x]?\d[\d,.\u00a0 ]*$"))
+                    continue;
+                var ink = Ink(t);
+                var reach = ink.H;
+                var beside = part.Any(p => Picture(p) && !ReferenceEquals(p, frame) && !Covers(p) && p.W > 1 && p.IsOnScreen()
+                    && TambleChef.Game.Core.PictureTable.BuiltIn.Resolve(p.Label) is { Pictures.Length: > 0 }
+                    && p.X < ink.X + ink.W + reach && ink.X - reach < p.X + p.W && p.Y < ink.Y + ink.H + reach && ink.Y - reach < p.Y + p.H);
+                if (!beside)
+                    yield return $"[{where}] text {t.Name} \"{words}\" {Box(t)} is an amount with no picture of what it counts beside it";
+            }
+        }
+    }
+
+    /// <summary>
+    /// A button of a framed pop-up that says nothing in words (a bare picture the page draws as an emoji), other than
+    /// its close, arrows, information and plus buttons: the player cannot tell what it does.
+    /// </summary>
+    internal static IEnumerable<string> WordlessButtons(string where, IReadOnlyList<ViewElement> els)
+    {
+        foreach (var (part, frame) in PopUps(els))
+        {
+            if (frame is null || !frame.Label.StartsWith(PopUpFrame, StringComparison.Ordinal))
+                continue;
+            foreach (var b in part.Where(b => b.Kind == ViewKinds.Button && Tappable(b) && !Covers(b) && b.IsOnScreen() && !ReferenceEquals(b, frame)))
+            {
+                if (b.Label is CloseButton or "btn_info" or "btn_plus" or "btn_up" or "btn_down" or "btn_left" or "btn_right")
+                    continue;
+                if (!part.Any(t => t.Kind == ViewKinds.Text && !string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) && b.Contains(t.CenterX, t.CenterY)))
+                    yield return $"[{where}] button {b.Name} [{b.Label}] {Box(b)} has no words";
+            }
+        }
     }
 
     /// <summary>
@@ -1082,7 +1160,8 @@ public class LayoutCheckCasesTests
     [Fact]
     public void Titles_of_a_row_drawn_at_different_sizes_are_caught_and_titles_at_one_size_are_not()
     {
-        var title = El(ViewKinds.Text, "Heading", 660, 280, 600, 80, "Settings");
+        // The heading above the row, clear of its titles.
+        var title = El(ViewKinds.Text, "Heading", 660, 200, 600, 80, "Settings");
         ViewElement Title(float x, string words, float w, float h) => El(ViewKinds.Text, "Title", x - w / 2, 330, w, h, words);
         Assert.Contains(Problems(Dim, Frame, title, Title(700, "Music", 240, 50), Title(960, "Sound effects", 240, 50), Title(1220, "Vibration", 240, 50)),
             p => p.Contains("text Title \"Sound effects\" is drawn at", StringComparison.Ordinal) && p.Contains("smaller than \"Music\"", StringComparison.Ordinal));

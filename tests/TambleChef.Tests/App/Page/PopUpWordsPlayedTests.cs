@@ -122,19 +122,26 @@ public class PopUpWordsPlayedTests
             Assert.True(column[0].X + column[0].W <= column[1].X, $"{column[0].Name} ({column[0].X:0} w {column[0].W:0}) runs into the next at {column[1].X:0}");
     }
 
-    [Fact]
-    public void The_booster_helper_says_what_the_money_bag_does_and_what_use_it_does()
+    public static TheoryData<string> AllLanguages() => new(TambleChef.Game.Menus.LanguagesPanel.Languages);
+
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void The_booster_helper_names_the_booster_as_the_shop_does_and_says_what_use_it_does(string language)
     {
-        using var player = PopUpStops.BoosterHelper("English");
+        using var player = PopUpStops.BoosterHelper(language);
         var texts = TextsOn(player, "popup_item_helper");
-        Assert.Contains("Money bag: the coins of this level count double.", texts);
-        Assert.Contains("\"Use it\" picks it for the level, then tap Play.", texts);
-        Assert.DoesNotContain("Fire extinguisher: nothing burns in this level.", texts);
+        // The same booster goes by one name in the helper and in the shop.
+        var line = Word(language, "ui_double_coin_the_coins_of_this_level_count_double");
+        Assert.StartsWith(Word(language, "reward_name_110000"), line);
+        Assert.Contains(line, texts);
+        Assert.Contains(Word(language, "ui_use_it_picks_it_for_the_level_then_tap_play"), texts);
+        Assert.DoesNotContain(Word(language, "ui_anti_overcook_nothing_burns_in_this_level"), texts);
+        Assert.StartsWith(Word(language, "reward_name_100000"), Word(language, "ui_anti_overcook_nothing_burns_in_this_level"));
         Assert.Equal("item_110000", Last(player, e => e.Name == "Icon" && e.Label.StartsWith("item_", StringComparison.Ordinal)).Label);
     }
 
     [Fact]
-    public void The_win_panel_says_which_stage_was_won_below_its_buttons()
+    public void The_first_win_panel_reads_down_its_title_its_coins_and_its_stage_then_continue()
     {
         using var player = PopUpStops.FirstWin("English");
         var frame = Last(player, e => e.Label == "popup_win");
@@ -144,6 +151,11 @@ public class PopUpWordsPlayedTests
         Assert.True(line.Y > frame.Y + frame.H / 2, "the stage line sits in the frame's lower half");
         var coin = Last(player, e => e.Name == "CoinIcon");
         Assert.Equal("icon_coin", coin.Label);
+        // What was won, then the way on: Continue under the coins and the stage line, inside the frame.
+        var gold = Last(player, e => e.Name == "GoldText");
+        var go = Last(player, e => e.Name == "ContinueBtn");
+        Assert.True(Inside(go, frame), $"Continue ({go.X:0},{go.Y:0}) lies past the frame");
+        Assert.True(go.Y >= gold.Y + gold.H && go.Y >= line.Y + line.H, $"Continue ({go.X:0},{go.Y:0} {go.W:0}x{go.H:0}) stands above the coins ({gold.Y:0}) or the stage line ({line.Y:0} {line.H:0})");
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public sealed class MenuPanelCloseTests(ITestOutputHelper output)
         ["sign-in form"] = new([Side, "BtnSetting", "BtnSaveProgress"], "BtnSignInFacebook", [Cross, Cross, Side]),
         ["gift code"] = new([Side, "BtnSetting", "BtnGiftCode"], "Code", [Cross, Side]),
         ["achievements"] = new([Side, "BtnAchievement"], "BtnPreviousRows", [Cross, Side]),
+        ["quests"] = new(["BtnQuest"], "BtnAdsRefresh", [Cross]),
     };
 
     public static TheoryData<string> Rows() => new(Ways.Keys);
@@ -38,8 +39,9 @@ public sealed class MenuPanelCloseTests(ITestOutputHelper output)
     public void Each_panel_of_the_side_menu_holds_the_screen_and_closes_by_a_tap_onto_the_bare_menu(string way)
     {
         var steps = Ways[way];
-        // Level 1-6 at two stages shows the daily reward's button; the quiet launch has today's reward claimed.
-        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 6, stages: 2));
+        // Level 1-6 at two stages shows the daily reward's button, restaurant 2's first level the quests'; the quiet
+        // launch has today's reward claimed.
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 6, stages: 2).Cleared(2, 1));
         try
         {
             foreach (var tap in steps.Opens)

@@ -50,7 +50,7 @@ public class ResultPanelTests
         Assert.True(win.goldText.GameObject.ActiveSelf);
         Assert.False(win.videoRewardBtn!.GameObject.ActiveSelf);
         Assert.True(win.continueBtn!.GameObject.ActiveSelf);
-        Assert.Equal(new Vector2(0f, 18f), win.continueBtn.GetComponent<UiRect>()!.AnchoredPosition);
+        Assert.Equal(WinPanelController.LoneContinuePosition, win.continueBtn.GetComponent<UiRect>()!.AnchoredPosition);
         Assert.Equal("loop_1card", win.skeletonAnimation.AnimationState.GetCurrent(0)!.Animation);
         Assert.Equal(0, f.Data.PbRuby);
     }
@@ -160,7 +160,7 @@ public class ResultPanelTests
         Assert.Contains(f.T.World.FindObjectsOfType<ComboTextController>(), t => t.comboText!.Value == "+12" && t.Transform.Parent == win.goldText.Transform);
         Assert.False(win.videoRewardBtn.GameObject.ActiveSelf);
         Assert.True(win.continueBtn!.GameObject.ActiveSelf);
-        Assert.Equal(new Vector2(0f, 18f), win.continueBtn.GetComponent<UiRect>()!.AnchoredPosition);
+        Assert.Equal(WinPanelController.LoneContinuePosition, win.continueBtn.GetComponent<UiRect>()!.AnchoredPosition);
         Assert.Equal(new[] { "ads_reward_offer:win", "ads_reward_show:win", "ads_reward_click:win", "ads_reward_complete:win" }, PanelSetup.AdEvents(f));
         Assert.Equal(1, TambleChef.Game.Shop.AdsController.Instance!.adsDataCollection.adsCollection.Single(a => a.adsName == "x2Win").adsCount);
 
