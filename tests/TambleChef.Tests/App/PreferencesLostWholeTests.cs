@@ -109,8 +109,12 @@ public sealed class PreferencesLostWholeTests
     [Fact]
     public void A_preferences_file_missing_beside_the_save_gives_no_second_daily_reward_that_day()
     {
-        // Today's reward taken, 600 coins.
-        var folder = MoneyPlayer.MenuFolder(s => s.gold = 600);
+        // Today's reward taken, 600 coins, and far enough in (1-6 on two stages) for the reward to open by itself.
+        var folder = MoneyPlayer.MenuFolder(s =>
+        {
+            s.gold = 600;
+            for (int level = 1; level <= 6; level++) s.SetLevelState(1, level, 2);
+        });
         try
         {
             File.Delete(Path.Combine(folder, JsonPreferences.DefaultFileName));
