@@ -319,7 +319,8 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
             figures.NotKept++;
             figures.Faults.Add($"{c} ({mode}): the damaged file is kept nowhere");
         }
-        if (IsQuest(c.File) && damaged is not null && !console.Contains(c.File, StringComparison.Ordinal))
+        // (A quest file a kill left set aside is not looked for: it reads as a quest never drawn, which pays nothing.)
+        if (IsQuest(c.File) && damaged is not null && c.Damage != Damage.KilledKeepingAside && !console.Contains(c.File, StringComparison.Ordinal))
             figures.Faults.Add($"{c} ({mode}): nothing in the log names {c.File}");
 
         var after = Holdings.Of(Player.ReadSave(folder));
