@@ -47,6 +47,7 @@ public sealed class GameApp : IDisposable
                 NetworkReachable = options.NetworkReachable,
                 NetworkInterfacesUp = options.NetworkInterfacesUp,
                 DataFiles = options.DataFiles,
+                PreferencesKeptWith = DataController.SaveFileName,
                 Diagnostics = console is null ? null : line => console.WriteLine("[ports] " + line),
             },
             portsQueue,

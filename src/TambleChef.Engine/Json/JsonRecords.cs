@@ -418,6 +418,8 @@ public static class JsonRecords
             return -1;
         var provider = member.AttributeProvider
             ?? member.DeclaringType.GetMember(member.Name, BindingFlags.Public | BindingFlags.Instance).FirstOrDefault();
+        if (provider?.IsDefined(typeof(MayBeLeftOutAttribute), inherit: true) == true)
+            return -1;
         return provider?.GetCustomAttributes(typeof(AddedLaterAttribute), inherit: true).OfType<AddedLaterAttribute>().FirstOrDefault()?.Shape ?? 0;
     }
 

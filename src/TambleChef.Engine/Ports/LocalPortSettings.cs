@@ -71,6 +71,12 @@ public sealed class LocalPortSettings
     /// <summary>What the ports reach the data folder through (tests lay a disk's faults over it); null: the folder itself.</summary>
     public Func<IDataFiles, IDataFiles>? DataFiles { get; init; }
 
+    /// <summary>
+    /// A file of the data folder the preferences are always written beside (the game's save): with it there and the
+    /// preferences' file missing, the preferences are lost whole, as an unreadable file is. Null: a missing file is a new one.
+    /// </summary>
+    public string? PreferencesKeptWith { get; init; }
+
     /// <summary>Where the ports report their own trouble (unreadable files, failed writes, notifications).</summary>
     public Action<string>? Diagnostics { get; init; }
 }

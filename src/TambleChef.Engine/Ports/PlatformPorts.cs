@@ -115,7 +115,7 @@ public sealed class PlatformPorts : IDisposable
         return new PlatformPorts(
             queue,
             files,
-            new JsonPreferences(files, diagnostics: log),
+            new JsonPreferences(files, diagnostics: log, keptWith: settings.PreferencesKeptWith),
             resources,
             new LocalHttp(queue, time, settings.HttpHost, settings.HttpTimeout),
             device,

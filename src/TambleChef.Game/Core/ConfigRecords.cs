@@ -55,10 +55,40 @@ public static class ConfigRecords
             problem = "the text is not a " + typeof(T).Name;
             return false;
         }
-        problem = Problem(parsed) ?? "";
+        problem = Problem(parsed) ?? (LackedKeys(text, typeof(T)) is [var lacked, ..] ? "it lacks the key " + lacked : "");
         if (problem.Length > 0) return false;
         record = parsed;
         return true;
+    }
+
+    const string ReadAs = ", read as ";
+
+    /// <summary>
+    /// The keys a record's text lacks of those its reader needs (every key its record declares but one it may leave out,
+    /// <see cref="MayBeLeftOutAttribute"/>), at every depth, each by its JSON path ("$.items", "$.machines[2].id"). A key
+    /// misspelt is lacking; one the record does not declare is no fault (a record of a later build may hold it).
+    /// </summary>
+    public static IReadOnlyList<string> LackedKeys(string text, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(type);
+        IReadOnlyList<string> faults;
+        try
+        {
+            JsonRecords.FromJsonKeeping(text, type, out faults);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // No key of the record at all: it lacks each one.
+            return [.. JsonRecords.Options.GetTypeInfo(type).Properties.Select(p => "$." + p.Name)];
+        }
+        var lacked = new List<string>();
+        foreach (var fault in faults)
+        {
+            if (!JsonRecords.IsKeyFault(fault)) lacked.Add(fault);
+            else if (fault.IndexOf(ReadAs, StringComparison.Ordinal) is var at and >= 0) lacked.Add(fault[(at + ReadAs.Length)..]);
+        }
+        return lacked;
     }
 
     /// <summary>What makes a parsed record unusable, or null when it is fine.</summary>

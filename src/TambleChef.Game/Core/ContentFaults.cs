@@ -115,6 +115,8 @@ public static class ContentFaults
         {
             return "does not read: " + e.Message;
         }
-        return ConfigRecords.Problem(record) is { } problem ? "is unusable: " + problem : null;
+        if (ConfigRecords.Problem(record) is { } problem) return "is unusable: " + problem;
+        // A key its reader needs left out would read as an empty value: a catalogue of no boosters, a level of defaults.
+        return ConfigRecords.LackedKeys(text, type) is [var lacked, ..] ? "lacks the key " + lacked : null;
     }
 }

@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 namespace TambleChef.Game.Core;
 
 /// <summary>
@@ -16,6 +17,7 @@ public sealed class LevelData
     /// (`shopUpgradeProgress`) a player is expected to have bought when playing this level: the steps that the
     /// coins of the restaurant's earlier levels pay for, each of their stages won once at its smallest reward.
     /// </summary>
+    [MayBeLeftOut]
     public int upgradeSteps;
     public int[] objectiveType = [1, 1, 1];
     public int[] objective = [10, 10, 10];

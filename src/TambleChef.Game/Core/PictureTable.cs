@@ -221,9 +221,13 @@ public sealed class PictureTable
     public sealed class Rule
     {
         public string match { get; set; } = "";
+        [MayBeLeftOut]
         public string from { get; set; } = "";
+        [MayBeLeftOut]
         public string[] pictures { get; set; } = [];
+        [MayBeLeftOut]
         public string shape { get; set; } = "";
+        [MayBeLeftOut]
         public float alpha { get; set; } = 1;
     }
 }

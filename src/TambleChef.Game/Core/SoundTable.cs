@@ -46,7 +46,9 @@ public sealed class SoundTable
     public sealed class Row
     {
         public string match { get; set; } = "";
+        [MayBeLeftOut]
         public float beat { get; set; }
+        [MayBeLeftOut]
         public int[] notes { get; set; } = [];
         public float[] zzfx { get; set; } = [];
     }

@@ -60,6 +60,81 @@ public sealed class UnreadValues
         return unread;
     }
 
+    /// <summary>A field of a kept record other than the save that did not read: where it is, and what it declares.</summary>
+    public readonly record struct UnreadField(string Path, object Owner, FieldInfo Field, WhenUnreadAttribute Rule);
+
+    /// <summary>
+    /// Of a kept record other than the save (the quests, the ad counters), read with these faults: each value that did not
+    /// read, at its top or in an entry of a list, given what its field declares where the rule needs nothing else (a stamp
+    /// now, an empty value); answered, each with its rule, for the record's reader to give the others. An entry of a list
+    /// lost whole, or one whose key did not read, is left out and answered as its list's field.
+    /// </summary>
+    public static IReadOnlyList<UnreadField> ApplyTo(object record, IEnumerable<string> faults, DateTime utcNow, DateTime localNow)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(faults);
+        var found = new List<UnreadField>();
+        foreach (var path in faults)
+        {
+            if (TambleChef.Engine.Json.JsonRecords.IsKeyFault(path) || FieldAt(record, path) is not { } at) continue;
+            var rule = RuleOf(at.Field);
+            switch (rule.Value)
+            {
+                case Unread.NowUtc:
+                    at.Field.SetValue(at.Owner, DataController.ConvertToUnixTime(utcNow));
+                    break;
+                case Unread.NowLocal:
+                    at.Field.SetValue(at.Owner, DataController.ConvertToUnixTime(localNow));
+                    break;
+                case Unread.Empty or Unread.Defined:
+                    break;
+                default:
+                    found.Add(new UnreadField(path, at.Owner, at.Field, rule));
+                    break;
+            }
+        }
+        // Entries left out last, so the places the paths name held while they were followed.
+        foreach (var list in found.Select(f => f.Field.GetValue(f.Owner)).OfType<IList>().Distinct())
+        {
+            // An array keeps its length: its reader leaves out the empty places.
+            if (list.IsFixedSize) continue;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i] is null) list.RemoveAt(i);
+        }
+        return found;
+    }
+
+    // The field a path names and the object holding it; an entry lost, or one whose key is lost, is marked null and
+    // answered as its list's field.
+    static (object Owner, FieldInfo Field)? FieldAt(object record, string path)
+    {
+        object? at = record;
+        (object Owner, FieldInfo Field)? named = null;
+        (IList List, int Index, object Owner, FieldInfo Field)? entryOf = null;
+        foreach (var step in Steps(path))
+        {
+            if (at is null) return null;
+            if (step is string name)
+            {
+                var field = at.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance);
+                if (field is null) return null;
+                named = (at, field);
+                at = field.GetValue(at);
+                continue;
+            }
+            if (at is not IList list || named is null || (int)step >= list.Count) return null;
+            entryOf = (list, (int)step, named.Value.Owner, named.Value.Field);
+            at = list[(int)step];
+            named = null;
+        }
+        if (entryOf is { } entry && (named is null || RuleOf(named.Value.Field).Value == Unread.Key))
+        {
+            entry.List[entry.Index] = null;
+            return (entry.Owner, entry.Field);
+        }
+        return named;
+    }
+
     /// <summary>Whose save it is when its own id did not read: the signed-in account's, else the device's.</summary>
     public static string UserOf(GameData record, IEnumerable<string> faults, string account)
     {

@@ -33,9 +33,24 @@ public enum Unread
 
     /// <summary>The seconds left of a period: a whole period, so nothing it holds back comes at once.</summary>
     Period,
+
+    /// <summary>Of a record the game defines (a quest's reward, target, names): the definition's own value; the stored one is never read.</summary>
+    Defined,
+
+    /// <summary>A count of progress: at least what the player was last shown of it, the count kept beside it.</summary>
+    Shown,
+
+    /// <summary>A reward's claim that no note keeps: claimed, unless the record shows it could not have been (a quest not yet complete).</summary>
+    Claimed,
+
+    /// <summary>Whether a quest is of the set drawn: it is where no other quest of its tier reads drawn, so the set is neither drawn again nor doubled.</summary>
+    Drawn,
+
+    /// <summary>A count of rewarded videos watched: the placement's whole quota used, so no more come of it until the count is forgotten.</summary>
+    Used,
 }
 
-/// <summary>Declared beside every stored field of the save: the value it takes when it does not read.</summary>
+/// <summary>Declared beside every stored field of a kept file (the save, the event save, the quests, the ad counters): the value it takes when it does not read.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class WhenUnreadAttribute(Unread value, int seconds = 0) : Attribute
 {

@@ -82,9 +82,10 @@ public sealed class EventDataController : Behaviour
             return;
         }
         GameData record;
+        IReadOnlyList<string> faults;
         try
         {
-            record = File.ReadRecord<GameData>();
+            record = File.ReadRecord<GameData>(out faults);
         }
         catch (Exception e)
         {
@@ -92,6 +93,8 @@ public sealed class EventDataController : Behaviour
             ResetData();
             return;
         }
+        // What did not read takes the value its field declares, as the player's save does: a level never below where it starts.
+        var unread = UnreadValues.Apply(record, faults, Time.UtcNow, Time.LocalNow);
         try
         {
             record.UpdateGameData(itemsData, eventRestaurantDatas, EventLevels());
@@ -101,7 +104,10 @@ public sealed class EventDataController : Behaviour
             Log.Error("Cant merge the configuration into the event save: " + e.Message);
             record.Normalize();
         }
+        unread.AfterMerge(record, eventRestaurantDatas);
         gameData = record;
+        // What read goes back at once, the damaged file kept beside it.
+        if (faults.Count > 0) SaveData();
     }
 
     public void ResetData()

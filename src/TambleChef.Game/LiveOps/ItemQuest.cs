@@ -6,6 +6,7 @@ namespace TambleChef.Game.LiveOps;
 /// <summary>Counts uses of one booster; drawn only once that booster is unlocked.</summary>
 public sealed class ItemQuest : Quest
 {
+    [WhenUnread(Unread.Defined)]
     public ItemType itemType = ItemType.Anti_OverCook;
 
     public override bool MeetUnlockRequirement() => DataController.Instance?.IsItemUnlocked((int)itemType) ?? false;

@@ -8,6 +8,7 @@ namespace TambleChef.Game.LiveOps;
 /// </summary>
 public sealed class LevelQuest : Quest
 {
+    [WhenUnread(Unread.Defined)]
     public int questType;
 
     public override bool MeetUnlockRequirement() => true;

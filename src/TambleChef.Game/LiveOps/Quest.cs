@@ -13,19 +13,36 @@ namespace TambleChef.Game.LiveOps;
 /// </summary>
 public abstract class Quest : IMessageHandle, IComparable<Quest>
 {
+    [WhenUnread(Unread.Defined)]
     public int id;
+    [WhenUnread(Unread.Defined)]
     public int tier = 1;
+    [WhenUnread(Unread.Defined)]
     public int coinReward;
+    [WhenUnread(Unread.Defined)]
     public int rewardThreshold;
+    [WhenUnread(Unread.Shown)]
     public int count;
+    [WhenUnread(Unread.Empty)]
     public int tmpCount;
+    [WhenUnread(Unread.Claimed)]
     public bool isClaimed;
+    [WhenUnread(Unread.Drawn)]
     public bool isActivated;
+    [WhenUnread(Unread.Defined)]
     public string nameKey = "";
+    [WhenUnread(Unread.Defined)]
     public string defaultName = "";
+    [WhenUnread(Unread.Defined)]
     public string descriptionKey = "";
+    [WhenUnread(Unread.Defined)]
     public string description = "";
+    [WhenUnread(Unread.Defined)]
     public CookingMessageType messageType;
+
+    /// <summary>Whether the stored file's drawn mark did not read at the last reading: the set decides it (<see cref="QuestController"/>).</summary>
+    [JsonIgnore]
+    public bool DrawnUnread { get; set; }
 
     /// <summary>The authored object's name, which names its file.</summary>
     [JsonIgnore]
@@ -104,12 +121,14 @@ public abstract class Quest : IMessageHandle, IComparable<Quest>
         var files = GamePorts.Files;
         string path = FilePath;
         Quest stored;
+        IReadOnlyList<UnreadValues.UnreadField> unread;
         try
         {
             if (DataFileReader.ReadText(files, path, MaxFileBytes) is not { } text) return;
             stored = (Quest)JsonRecords.FromJsonKeeping(text, GetType(), out var faults);
+            unread = UnreadValues.ApplyTo(stored, faults, Engine.Timing.Time.UtcNow, Engine.Timing.Time.LocalNow);
             // What reads is kept; a copy of the file is kept and the next write replaces it.
-            foreach (var fault in faults) Log.Warning(JsonRecords.IsKeyFault(fault) ? $"{path} is damaged: {fault}" : $"Cant read {fault} of {path}; it takes its empty value");
+            foreach (var fault in faults) Log.Warning(JsonRecords.IsKeyFault(fault) ? $"{path} is damaged: {fault}" : $"Cant read {fault} of {path}; {Says(fault)}");
             if (faults.Count > 0) KeepDamaged(path);
         }
         catch (Exception e)
@@ -119,11 +138,23 @@ public abstract class Quest : IMessageHandle, IComparable<Quest>
             KeepDamaged(path);
             return;
         }
+        bool Lost(Unread rule) => unread.Any(u => u.Rule.Value == rule);
+        // What the player was shown is at most what was counted: a count lost is at least that.
+        count = Math.Max(0, Lost(Unread.Shown) ? stored.tmpCount : stored.count);
+        // A claim needs the quest complete: one lost is claimed unless the count read shows it never was.
+        isClaimed = Lost(Unread.Claimed) ? count >= rewardThreshold || Lost(Unread.Shown) : stored.isClaimed;
         isActivated = stored.isActivated;
-        isClaimed = stored.isClaimed;
-        count = Math.Max(0, stored.count);
+        DrawnUnread = Lost(Unread.Drawn);
         tmpCount = count;
     }
+
+    static string Says(string fault) => fault switch
+    {
+        "$." + nameof(isClaimed) => "it reads as claimed where the quest is complete",
+        "$." + nameof(count) => "it reads as the count last shown",
+        "$." + nameof(isActivated) => "it reads as drawn where no other quest of its tier is",
+        _ => "it keeps the quest's own value",
+    };
 
     /// <summary>Far more than a quest's state; a larger file is damage, never read.</summary>
     public const int MaxFileBytes = 1024 * 1024;

@@ -180,6 +180,9 @@ public sealed class QuestController : Behaviour
     public void LoadFromJson()
     {
         foreach (var quest in registerQuests) quest.LoadFromJson();
+        // A drawn mark that did not read: the set holds one quest of each tier, so it is drawn where its tier has none.
+        foreach (var quest in registerQuests.Where(q => q.DrawnUnread))
+            quest.isActivated = !registerQuests.Any(o => !ReferenceEquals(o, quest) && o.tier == quest.tier && o.isActivated && (!o.DrawnUnread || registerQuests.IndexOf(o) < registerQuests.IndexOf(quest)));
         filesRead = true;
     }
 }

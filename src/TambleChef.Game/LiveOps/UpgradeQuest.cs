@@ -5,6 +5,7 @@ namespace TambleChef.Game.LiveOps;
 /// <summary>Counts upgrades to level 3 when <see cref="isLevelQuest"/>, otherwise the coins spent on upgrades.</summary>
 public sealed class UpgradeQuest : Quest
 {
+    [WhenUnread(Unread.Defined)]
     public bool isLevelQuest;
 
     public override bool MeetUnlockRequirement() => true;

@@ -167,6 +167,8 @@ public sealed class AdsController : Behaviour
         adsSettings = segment.GetAdsSettings().adsSettings ?? [];
         AdsFullCondition = segment.GetAdsFullCondition();
         adsDataCollection.UpdateAdsCollection(adsSettings);
+        // The placements that stand for counters lost are kept as they read now.
+        if (adsDataCollection.LostAt is not null) SaveAdsData();
     }
 
     void LoadAdsData()
@@ -179,6 +181,11 @@ public sealed class AdsController : Behaviour
         try
         {
             var collection = File.ReadRecord<AdsDataCollection>(out var faults);
+            foreach (var unread in UnreadValues.ApplyTo(collection, faults, Time.UtcNow, Time.LocalNow))
+            {
+                if (unread.Owner is AdsData counter) counter.adsCount = AdsData.AllUsed;
+                else collection.LostAt = LocalNow;
+            }
             collection.adsCollection = (collection.adsCollection ?? []).Where(a => a is not null).ToArray();
             adsDataCollection = collection;
             // What read goes back at once, the damaged file kept beside it, as the save's.
@@ -186,8 +193,11 @@ public sealed class AdsController : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error($"Cant read {DataFileName}, starting anew: {e.Message}");
-            ResetData();
+            Log.Error($"Cant read {DataFileName}, starting anew with every placement's videos taken: {e.Message}");
+            // Every count lost: no placement gives more videos than it allows.
+            adsDataCollection = new AdsDataCollection(adsSettings) { LostAt = LocalNow };
+            foreach (var counter in adsDataCollection.adsCollection) (counter.adsCount, counter.adsTimeStamp) = (AdsData.AllUsed, LocalNow);
+            SaveAdsData();
         }
     }
 

@@ -8,8 +8,14 @@ public sealed class AdsData
     /// <summary>A count older than this many seconds is forgotten.</summary>
     public const double ForgetAfter = 64800;
 
+    /// <summary>A count that did not read: every view the placement allows is taken, until the count is forgotten.</summary>
+    public const int AllUsed = int.MaxValue;
+
+    [WhenUnread(Unread.Key)]
     public string adsName = "";
+    [WhenUnread(Unread.Used)]
     public int adsCount;
+    [WhenUnread(Unread.NowLocal)]
     public double adsTimeStamp;
 
     public AdsData() { }
@@ -34,7 +40,7 @@ public sealed class AdsData
 
     public void OnShowAds(double now)
     {
-        adsCount++;
+        if (adsCount < AllUsed) adsCount++;
         adsTimeStamp = now;
     }
 

@@ -7,7 +7,13 @@ public sealed class AdsDataCollection
 {
     public const string DefaultName = "default";
 
+    /// <summary>A list of counters lost, or an entry of it: each placement it then lacks reads as used up.</summary>
+    [WhenUnread(Unread.Used)]
     public AdsData[] adsCollection = [];
+
+    /// <summary>When counters were lost without their names (local seconds since 2000); null when none were.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public double? LostAt { get; set; }
 
     public AdsDataCollection() { }
 
@@ -26,6 +32,9 @@ public sealed class AdsDataCollection
         adsCollection ??= [];
         if (Array.IndexOf(adsCollection, null) >= 0) adsCollection = adsCollection.Where(a => a is not null).ToArray();
         var fresh = new AdsDataCollection(settings).adsCollection;
+        // Of counters lost without their names, any of these may have been one: none of them gives more videos.
+        if (LostAt is { } lostAt)
+            foreach (var entry in fresh) (entry.adsCount, entry.adsTimeStamp) = (AdsData.AllUsed, lostAt);
         if (adsCollection.Length >= fresh.Length)
         {
             var known = new HashSet<string>(adsCollection.Select(a => a.adsName ?? ""), StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using TambleChef.Engine.Json;
 using TambleChef.App;
 using TambleChef.Game.Core;
@@ -437,5 +438,78 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(SceneNames.MainMenu, player.Scene);
         Assert.Equal("5", player.TextOf("EnergyCount"));
         Assert.Equal((GameData.MaxEnergy, before.energyTimeStamp), (player.Saved().energy, player.Saved().energyTimeStamp));
+    }
+
+    // Every kind of record the content check reads, each by one built-in file.
+    public static TheoryData<string, Type, bool> RecordKinds()
+    {
+        var rows = new TheoryData<string, Type, bool>();
+        var files = ContentFaults.Records.Select(r => (r.Path, r.Type))
+            .Concat([("LevelsData/level_1_1", typeof(LevelData)), ("Events/LevelsData/level_51_1", typeof(LevelData)),
+                ("RestaurantsData/res_config_1", typeof(RestaurantData)), ("Events/RestaurantsData/res_config_51", typeof(RestaurantData))]);
+        foreach (var (path, type) in files)
+            foreach (var nested in new[] { false, true })
+                rows.Add(path, type, nested);
+        return rows;
+    }
+
+    // Of a record's text, a key its record declares and does not let be left out: at its top, or in the first entry of its first list of records.
+    private static (JsonObject Owner, string Key, string Path)? NeededKey(JsonObject record, Type type, bool nested)
+    {
+        string? Needed(JsonObject owner, Type of) => owner.Select(p => p.Key).FirstOrDefault(k =>
+            of.GetMember(k).FirstOrDefault() is { } m && !m.IsDefined(typeof(MayBeLeftOutAttribute), true));
+        if (!nested) return Needed(record, type) is { } top ? (record, top, "$." + top) : null;
+        foreach (var (name, value) in record)
+        {
+            if (value is not JsonArray { Count: > 0 } list || list[0] is not JsonObject first || type.GetMember(name).FirstOrDefault() is not { } member) continue;
+            var memberType = member is System.Reflection.FieldInfo f ? f.FieldType : ((System.Reflection.PropertyInfo)member).PropertyType;
+            var element = memberType.IsArray ? memberType.GetElementType()! : memberType.GetGenericArguments().FirstOrDefault();
+            if (element is null || Needed(first, element) is not { } key) continue;
+            return (first, key, $"$.{name}[0].{key}");
+        }
+        return null;
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordKinds))]
+    public void A_content_record_lacking_a_key_its_reader_needs_stops_the_start_naming_its_file_and_path(string path, Type type, bool nested)
+    {
+        var record = JsonNode.Parse(File.ReadAllText(Path.Combine(Resources, path + ".json")))!.AsObject();
+        if (NeededKey(record, type, nested) is not var (owner, key, at)) return;
+        // Renamed past reading as itself.
+        var keys = owner.ToList();
+        owner.Clear();
+        foreach (var (name, value) in keys) owner[name == key ? key + "Gone" : name] = value?.DeepClone();
+        var target = Path.Combine(content.FullName, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, record.ToJsonString());
+
+        var faults = FaultsAtStart();
+        Assert.Contains(faults, f => f == $"{path}.json: lacks the key {at}" || f.StartsWith($"{path}.json: is unusable: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_booster_catalogue_whose_items_key_is_renamed_stops_the_start_naming_the_key()
+    {
+        Broken("item_config.json", "\"items\"", "\"itemList\"");
+
+        var (exit, said) = await RunToExit();
+        Assert.Equal(Program.ContentFaultExit, exit);
+        Assert.Contains("[app] content fault: item_config.json: lacks the key $.items", said);
+        Assert.False(File.Exists(Path.Combine(data.FullName, DataController.SaveFileName)));
+    }
+
+    [Fact]
+    public void A_remote_booster_catalogue_lacking_its_items_key_gives_way_to_the_built_in_one_and_says_so()
+    {
+        var record = File.ReadAllText(Path.Combine(Resources, "item_config.json")).Replace("\"items\"", "\"itemList\"", StringComparison.Ordinal);
+        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3());
+        File.WriteAllText(Path.Combine(player.DataFolder, "remote_config.json"), JsonRecords.ToJson(new Dictionary<string, string> { ["item_config"] = record }));
+        player.Restart();
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(2.5);
+
+        Assert.Contains("Remote config \"item_config\" is unusable (it lacks the key $.items); using the built-in copy", player.Console.ToString(), StringComparison.Ordinal);
+        Assert.Equal(JsonRecords.FromJson<ItemsData>(File.ReadAllText(Path.Combine(Resources, "item_config.json"))).items.Length, player.Saved().itemStates.Count());
     }
 }

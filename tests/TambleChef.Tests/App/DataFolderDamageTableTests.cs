@@ -36,40 +36,73 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     [
         DataController.SaveFileName, JsonPreferences.DefaultFileName, LocalDevice.DeviceIdFile, "remote_config.json",
         EventDataController.DataFileName, AdsController.DataFileName, PurchaseLedger.FileName, ScriptedStore.DefaultFileName,
-        LocalAuth.SessionFileName, LocalSocialLogin.SessionFileName, CloudAgreedCopy.FileName,
+        LocalAuth.SessionFileName, LocalSocialLogin.SessionFileName, CloudAgreedCopy.FileName, ClaimedQuest,
     ];
+
+    /// <summary>The whole table (every field of a wrong type, every quest file): TAMBLECHEF_EVERY_PATH=1; else each damage once per file.</summary>
+    internal static bool EveryPath => Environment.GetEnvironmentVariable("TAMBLECHEF_EVERY_PATH") == "1";
 
     // A remote configuration as a maker would leave one: a key the game does not use, so the built-in records hold.
     const string RemoteConfig = "{\"unused_setting\":\"1\",\"other_setting\":\"2\"}";
 
-    internal sealed record Template(string Folder, DateTimeOffset End, string? CloudKey, string? CloudRecord);
+    internal sealed record Template(string Folder, DateTimeOffset End, string? CloudKey, string? CloudRecord, string? ClaimedQuest = null);
 
     internal static readonly Lazy<Template> GuestFolder = new(() => MakeTemplate(signedIn: false));
     internal static readonly Lazy<Template> SignedInFolder = new(() => MakeTemplate(signedIn: true));
 
-    static GameData MenuSave(GameData save)
-    {
-        save.gold = 1234;
-        save.ruby = 56;
-        for (int level = 1; level <= 5; level++) save.SetLevelState(1, level, 1);
-        save.AddItem(130000, 3);
-        return save;
-    }
+    /// <summary>The quest files' folder in the data folder, and each quest's file in it.</summary>
+    internal static readonly string QuestFolder = QuestController.SAVE_FOLDER.Trim('/');
 
-    // A player past the first launch with coins, rubies, boosters and levels, who bought 200 rubies in the shop.
+    internal static readonly string[] QuestFiles =
+        [.. QuestDefinitions.BuiltIn().Select(q => QuestFolder + "/" + q.ObjectName.Replace(' ', '_') + ".quest")];
+
+    /// <summary>Of a table's rows, the quest file the template's player claimed a quest of.</summary>
+    internal const string ClaimedQuest = "*.quest";
+
+    internal static string FileOf(string file, Template template) => file == ClaimedQuest ? template.ClaimedQuest! : file;
+
+    internal static bool IsQuest(string file) => file.EndsWith(".quest", StringComparison.Ordinal);
+
+    // A player as play left them on entering restaurant 3 (restaurant 2 won, so the quests are open): on the menu the set
+    // is drawn and its files written, 200 rubies are bought in the shop, and at a second start one quest of the set,
+    // done, is claimed by taps.
     static Template MakeTemplate(bool signedIn)
     {
-        var folder = MoneyPlayer.MenuFolder(s => MenuSave(s));
+        var entry = Path.Combine(TambleChef.Tests.Game.Play.Campaign.CampaignPart.Entries, "entry_3");
+        var folder = Directory.CreateTempSubdirectory("tamblechef-template-").FullName;
+        const string clock = "campaign_clock.txt";
+        foreach (var file in Directory.GetFiles(entry).Where(f => Path.GetFileName(f) != clock))
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        var now = DateTimeOffset.Parse(File.ReadAllText(Path.Combine(entry, clock)), System.Globalization.CultureInfo.InvariantCulture);
         File.WriteAllText(Path.Combine(folder, "remote_config.json"), RemoteConfig);
         CloudPeer? peer = signedIn ? CloudPeer.StartAsync().GetAwaiter().GetResult() : null;
         try
         {
-            using var player = Start(folder, MoneyPlayer.Noon, peer);
-            player.BuyRubiesOnTheMenu(signedIn);
-            var end = player.Clock.GetUtcNow();
-            player.Quit();
+            using (var player = Start(folder, now, peer))
+            {
+                player.BuyRubiesOnTheMenu(signedIn);
+                now = player.Clock.GetUtcNow();
+                player.Quit();
+            }
+            // The set's first quest done: its count as a player's play would leave it (the claim is the player's own, by taps).
+            var claimed = QuestFiles.Where(f => (bool)JsonNode.Parse(File.ReadAllText(Path.Combine(folder, f)))!["isActivated"]!).Order(StringComparer.Ordinal).First();
+            var quest = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, claimed)))!;
+            var done = (int)quest["rewardThreshold"]!;
+            quest["count"] = done;
+            quest["tmpCount"] = done;
+            File.WriteAllText(Path.Combine(folder, claimed), quest.ToJsonString());
+            using (var player = Start(folder, now.AddMinutes(1), peer))
+            {
+                player.PlayToMenu("the template's second start");
+                var coins = player.Saved().gold;
+                player.TakeQuestClaims();
+                Assert.True(player.Saved().gold > coins, "the template's quest claim paid nothing");
+                Assert.True((bool)JsonNode.Parse(File.ReadAllText(Path.Combine(folder, claimed)))!["isClaimed"]!, "the template's quest is not claimed");
+                now = player.Clock.GetUtcNow();
+                player.Quit();
+            }
             var key = peer?.Keys.Single();
-            return new Template(folder, end, key, key is null ? null : peer!.Get(key));
+            return new Template(folder, now, key, key is null ? null : peer!.Get(key), claimed);
         }
         finally
         {
@@ -128,7 +161,8 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
             if (damage == Damage.WrongType)
             {
                 if (!IsJson(file)) continue;
-                foreach (var field in FieldsOf(file, template)) yield return new Case(file, damage, field);
+                var fields = FieldsOf(file, template).ToList();
+                foreach (var field in EveryPath ? fields : [RepresentativeField(file, fields)]) yield return new Case(file, damage, field);
             }
             else if (damage != Damage.LoneSurrogate || IsJson(file))
             {
@@ -136,6 +170,10 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
             }
         }
     }
+
+    // Of a file's fields, the one a damage of a wrong type is laid on when the table is not run whole: what it holds of money.
+    static string RepresentativeField(string file, List<string> fields) =>
+        file == DataController.SaveFileName ? "gold" : IsQuest(file) ? nameof(Quest.isClaimed) : fields.First();
 
     static IEnumerable<string> FieldsOf(string file, Template template)
     {
@@ -258,12 +296,15 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
         if (signedIn) copy.StartCloud();
 
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        string scene;
+        string scene, console;
         using (var player = Start(folder, template.End, copy.Peer))
         {
             figures.Starts++;
             player.PlayToMenu($"{c}");
             scene = player.Scene;
+            // What a quest file holds is a claim: every one offered is taken.
+            if (IsQuest(c.File) && scene == SceneNames.MainMenu) player.TakeQuestClaims();
+            console = player.Console.ToString();
             player.Quit();
         }
 
@@ -278,6 +319,9 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
             figures.NotKept++;
             figures.Faults.Add($"{c} ({mode}): the damaged file is kept nowhere");
         }
+        // (A quest file a kill left set aside is not looked for: it reads as a quest never drawn, which pays nothing.)
+        if (IsQuest(c.File) && damaged is not null && c.Damage != Damage.KilledKeepingAside && !console.Contains(c.File, StringComparison.Ordinal))
+            figures.Faults.Add($"{c} ({mode}): nothing in the log names {c.File}");
 
         var after = Holdings.Of(Player.ReadSave(folder));
         var own = c.File == DataController.SaveFileName && c.Field is { } field && !signedIn ? QuantityOf(field) : null;
@@ -288,10 +332,10 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     public static TheoryData<string, bool, int> Rows()
     {
         var rows = new TheoryData<string, bool, int>();
-        foreach (var (file, signedIn) in DataFolderRows.Modes(Files))
+        foreach (var (file, signedIn) in DataFolderRows.Modes(EveryPath ? Files.Concat(QuestFiles) : Files))
         {
             // The save has many fields of a wrong type: its rows are cut in three.
-            var parts = file == DataController.SaveFileName ? 3 : 1;
+            var parts = file == DataController.SaveFileName && EveryPath ? 3 : 1;
             for (int shard = 0; shard < parts; shard++) rows.Add(file, signedIn, shard);
         }
         return rows;
@@ -302,8 +346,9 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     public void A_damaged_file_of_the_data_folder_starts_the_app_on_the_menu_keeps_the_file_and_mints_or_loses_nothing(string file, bool signedIn, int shard)
     {
         var template = DataFolderRows.TemplateOf(signedIn);
+        file = FileOf(file, template);
         if (!File.Exists(Path.Combine(template.Folder, file))) Assert.Fail($"The App left no {file} to damage");
-        var parts = file == DataController.SaveFileName ? 3 : 1;
+        var parts = file == DataController.SaveFileName && EveryPath ? 3 : 1;
         var cases = CasesOf(file, template).Where((_, i) => i % parts == shard).ToList();
         var figures = new Figures();
         foreach (var c in cases)
@@ -336,6 +381,7 @@ public sealed class DataFolderDamageTableTests(ITestOutputHelper output)
     public void A_file_damaged_at_two_starts_in_a_row_keeps_both_damaged_copies(string file, bool signedIn)
     {
         var template = DataFolderRows.TemplateOf(signedIn);
+        file = FileOf(file, template);
         using var copy = new FolderCopy(template, "tamblechef-damage-");
         var folder = copy.Folder;
         var path = Path.Combine(folder, file);

@@ -40,6 +40,18 @@ static class DataFolderRows
         player.RunSeconds(3);
     }
 
+    /// <summary>On the menu: the quests panel opened, and every claim it offers taken, as a player would.</summary>
+    internal static void TakeQuestClaims(this Player player)
+    {
+        player.Tap("BtnQuest");
+        player.RunSeconds(1);
+        for (int i = 0; i < 3 && player.FindOnScreen("BtnClaim") is { Interactable: true } claim; i++)
+        {
+            player.TapAt(claim.CenterX, claim.CenterY);
+            player.RunSeconds(2);
+        }
+    }
+
     /// <summary>
     /// From the login screen's Play to the menu, or to the first lesson of a player the App starts anew, once no scene
     /// is switching and no sign-in is on its way.

@@ -22,12 +22,12 @@ namespace TambleChef.Tests.App;
 [RunsLong]
 public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
 {
-    public enum Shape { Letter, Byte, Added, Missing }
+    public enum Shape { Letter, Byte, Added, Missing, Misspelt }
 
     static readonly string[] Files =
     [
         DataController.SaveFileName, JsonPreferences.DefaultFileName, EventDataController.DataFileName, AdsController.DataFileName,
-        PurchaseLedger.FileName, ScriptedStore.DefaultFileName, LocalAuth.SessionFileName, LocalSocialLogin.SessionFileName, CloudAgreedCopy.FileName,
+        PurchaseLedger.FileName, ScriptedStore.DefaultFileName, LocalAuth.SessionFileName, LocalSocialLogin.SessionFileName, CloudAgreedCopy.FileName, ClaimedQuest,
     ];
 
     // Of the store, a purchase reported and not yet confirmed when the App stopped: granted once, whatever its file's shape.
@@ -49,6 +49,12 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
             // A booster the player holds some of.
             var held = record["itemStates"]!.AsArray().Select((e, i) => (Quantity: (int)e!["quantity"]!, i)).First(e => e.Quantity > 0).i;
             foreach (var key in new[] { "gold", "levelStates", $"itemStates[{held}].quantity", "levelStates[0].level", "onceRewards" }) yield return key;
+            yield break;
+        }
+        if (IsQuest(file))
+        {
+            // What pays: the claim, and the count it is claimed by.
+            foreach (var key in new[] { nameof(Quest.isClaimed), nameof(Quest.count), nameof(Quest.isActivated) }) yield return key;
             yield break;
         }
         if (file == ScriptedStore.DefaultFileName)
@@ -81,6 +87,8 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
     {
         Shape.Letter => name[..^1] + (name[^1] == 'z' ? 'y' : 'z'),
         Shape.Byte => name[..1] + ByteMark[..1] + name[2..],
+        // Two letters swapped, as a hand types it ("isCliamed"): two letters away, so it does not read as the key.
+        Shape.Misspelt => name.Length < 5 ? name[1..2] + name[..1] + name[2..] : name[..3] + name[4] + name[3] + name[5..],
         _ => name,
     };
 
@@ -130,13 +138,18 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
         KeptCopies(Path.Combine(folder, file)).Where(File.Exists).Any(n => File.ReadAllBytes(n).AsSpan().SequenceEqual(damaged));
 
     // The quantity a damaged save field holds: a key missing costs its own field, read as it declares.
-    static string? QuantityOf(Case c) => c.Shape != Shape.Missing ? null : c.File == ScriptedStore.DefaultFileName ? "rubies" : c.File != DataController.SaveFileName ? null : c.Key switch
+    static string? QuantityOf(Case c) => !Lacks(c) ? null : c.File == ScriptedStore.DefaultFileName ? "rubies" : c.File != DataController.SaveFileName ? null : c.Key switch
     {
         "gold" => "coins",
         "levelStates" or "levelStates[0].level" => "stages",
+        // The notes of boxes long passed are not made again from the levels; no box is offered again for them.
+        "onceRewards" => "rewards",
         _ when c.Key.StartsWith("itemStates[", StringComparison.Ordinal) => "boosters",
         _ => null,
     };
+
+    // A key two letters away does not read as itself: the file lacks it.
+    static bool Lacks(Case c) => c.Shape is Shape.Missing or Shape.Misspelt;
 
     // Of the store's rows, a purchase waits: its 200 rubies are paid once, into the save the damage starts from.
     static void AddPendingPurchase(string folder)
@@ -175,6 +188,8 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
             player.PlayToMenu($"{c}");
             scene = player.Scene;
             stillSignedIn = player.World.Ports.Auth.CurrentUserId is not null && (c.File != LocalSocialLogin.SessionFileName || player.World.Ports.Social.IsLoggedIn);
+            // What a quest file holds is a claim: every one offered is taken.
+            if (IsQuest(c.File) && scene == SceneNames.MainMenu) player.TakeQuestClaims();
             console = player.Console.ToString();
             // What the player has on the menu, as the App read it.
             after = Holdings.Of(DataController.Instance!.gameData!);
@@ -188,24 +203,25 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
             figures.NotKept++;
             figures.Faults.Add($"{c} ({mode}): the damaged file is kept nowhere");
         }
-        if (!console.Contains(c.File + " is damaged", StringComparison.Ordinal) && !console.Contains("of " + c.File, StringComparison.Ordinal)
+        // A quest file is named by its whole path.
+        if (!(IsQuest(c.File) && console.Contains(c.File, StringComparison.Ordinal)) && !console.Contains(c.File + " is damaged", StringComparison.Ordinal) && !console.Contains("of " + c.File, StringComparison.Ordinal)
             && !console.Contains("Cant read " + c.File, StringComparison.Ordinal)
             && !console.Contains("in " + c.File, StringComparison.Ordinal) && !console.Contains("'" + c.File + "'", StringComparison.Ordinal))
             figures.Faults.Add($"{c} ({mode}): nothing in the log names {c.File}");
         // A key read in its place, or one more, costs nothing; of the sign-in, the player stays signed in.
-        if (signedIn && !stillSignedIn && c.Shape != Shape.Missing)
+        if (signedIn && !stillSignedIn && !Lacks(c))
             figures.Faults.Add($"{c} ({mode}): the player is signed out");
 
         // Signed in, the agreed copy holds what the save lacks; what only the store held is the damage's own.
         var own = signedIn && c.File == DataController.SaveFileName ? null : QuantityOf(c);
         // A flag that did not read reads as taken: the rewards' count may rise, paying nothing.
-        figures.Compare(before, after, $"{c} ({mode})", mayRise: name => name == "rewards" && c.Shape == Shape.Missing, mayFall: name => name == own);
+        figures.Compare(before, after, $"{c} ({mode})", mayRise: name => name == "rewards" && Lacks(c), mayFall: name => name == own);
     }
 
     public static TheoryData<string, bool> Rows()
     {
         var rows = new TheoryData<string, bool>();
-        foreach (var (file, signedIn) in DataFolderRows.Modes(Files)) rows.Add(file, signedIn);
+        foreach (var (file, signedIn) in DataFolderRows.Modes(EveryPath ? Files.Concat(QuestFiles) : Files)) rows.Add(file, signedIn);
         return rows;
     }
 
@@ -214,10 +230,15 @@ public sealed class DataFolderShapeTableTests(ITestOutputHelper output)
     public void A_file_damaged_in_its_shape_is_kept_and_its_keys_read_in_place_so_nothing_is_lost_or_minted(string file, bool signedIn)
     {
         var template = DataFolderRows.TemplateOf(signedIn);
+        file = FileOf(file, template);
         var path = Path.Combine(template.Folder, file);
         if (!File.Exists(path)) Assert.Fail($"The App left no {file} to damage");
         var record = JsonNode.Parse(TextOf(file, File.ReadAllBytes(path)))!.AsObject();
-        var cases = KeysOf(file, record).SelectMany(key => Enum.GetValues<Shape>().Select(shape => new Case(file, key, shape))).ToList();
+        var keys = KeysOf(file, record).ToList();
+        // Not run whole, each shape once per file, the keys taken in turn.
+        var cases = EveryPath
+            ? keys.SelectMany(key => Enum.GetValues<Shape>().Select(shape => new Case(file, key, shape))).ToList()
+            : Enum.GetValues<Shape>().Select((shape, i) => new Case(file, keys[i % keys.Count], shape)).ToList();
         var figures = new Figures();
         foreach (var c in cases)
         {

@@ -105,4 +105,38 @@ public sealed class PreferencesLostWholeTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_preferences_file_missing_beside_the_save_gives_no_second_daily_reward_that_day()
+    {
+        // Today's reward taken, 600 coins, and far enough in (1-6 on two stages) for the reward to open by itself.
+        var folder = MoneyPlayer.MenuFolder(s =>
+        {
+            s.gold = 600;
+            for (int level = 1; level <= 6; level++) s.SetLevelState(1, level, 2);
+        });
+        try
+        {
+            File.Delete(Path.Combine(folder, JsonPreferences.DefaultFileName));
+
+            using var player = Player.OnFolder(folder, MoneyPlayer.Noon);
+            player.PlayFromLogin(SceneNames.MainMenu);
+            player.RunSeconds(2.5);
+            // A day's reward offered is taken, as a player would.
+            if (player.Shows("DailyDay") && player.FindOnScreen("Highlight") is { } today)
+            {
+                player.TapAt(today.CenterX, today.CenterY);
+                player.RunSeconds(3);
+                if (player.Shows("ClaimSingle")) player.Tap("ClaimSingle");
+                player.RunSeconds(2);
+            }
+
+            Assert.Equal(600, player.Saved().gold);
+            Assert.Contains("prefs.json' is missing beside 'data.dat'", player.Console.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -22,9 +22,12 @@ public sealed class JsonPreferences : IPreferences
     private readonly Action<string>? diagnostics;
     private bool dirty;
     private readonly HashSet<string> unread = new(StringComparer.Ordinal);
+    private readonly string? keptWith;
 
-    public JsonPreferences(IDataFiles files, string fileName = DefaultFileName, bool writeThrough = true, Action<string>? diagnostics = null)
+    /// <param name="keptWith">A file the preferences are always written beside: with it there and theirs missing, they are lost whole.</param>
+    public JsonPreferences(IDataFiles files, string fileName = DefaultFileName, bool writeThrough = true, Action<string>? diagnostics = null, string? keptWith = null)
     {
+        this.keptWith = keptWith;
         this.files = files ?? throw new ArgumentNullException(nameof(files));
         ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
         this.fileName = fileName;
@@ -167,7 +170,15 @@ public sealed class JsonPreferences : IPreferences
         try
         {
             if (DataFileReader.Read(files, fileName, MaxFileBytes) is not { } read)
+            {
+                // Gone from beside the file it is written with: every value it held is lost, as in a file that does not read.
+                if (keptWith is not null && files.Exists(keptWith))
+                {
+                    LostWhole = true;
+                    diagnostics?.Invoke($"Preferences file '{fileName}' is missing beside '{keptWith}'; every preference is lost");
+                }
                 return;
+            }
             bytes = read;
         }
         catch (FileTooLargeException)

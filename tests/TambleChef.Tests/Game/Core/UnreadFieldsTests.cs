@@ -67,6 +67,23 @@ public sealed class UnreadFieldsTests
         return rows;
     }
 
+    // Every record a kept file holds besides the save: the event save is one, each quest kind's file, the ad counters.
+    public static TheoryData<Type> KeptRecords()
+    {
+        var rows = new TheoryData<Type>();
+        foreach (var type in QuestDefinitions.BuiltIn().Select(q => q.GetType()).Distinct().Append(typeof(TambleChef.Game.Shop.AdsDataCollection)))
+            rows.Add(type);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeptRecords))]
+    public void Every_stored_field_of_a_kept_record_declares_what_it_reads_as_when_it_does_not_read(Type record)
+    {
+        var missing = StoredFields(record, "$").Where(f => f.Field.GetCustomAttribute<WhenUnreadAttribute>() is null).Select(f => f.Path).ToList();
+        Assert.True(missing.Count == 0, "no value declared for: " + string.Join(", ", missing));
+    }
+
     // Every stored field whose key a save of this build always holds: all but the newest ones added later, which a
     // save of the build before them lacks as a whole.
     public static TheoryData<string> KeyedFields()
