@@ -205,6 +205,13 @@ public static class MomentReplay
             run.Expected = booked;
             run.NoSteps = true;
         }
+        else if (act == MomentAct.Kill && path.StepsToTheEnd && BookedAt(baseline, moment) is { } given && Line(given, "items") != Line(baseline.Save, "items"))
+        {
+            // Killed holding a booster given (a video's prize) that the way's launch had yet to take: it stays, and
+            // the way is not taken again after the kill (another video would give another).
+            run.Expected = given;
+            run.NoStepsAfterKill = true;
+        }
 
         try
         {
@@ -536,6 +543,7 @@ public static class MomentReplay
         {
             // The new App counts its frames from its own start: the way's time goes on from the kill.
             int at = Now;
+            NoSteps |= NoStepsAfterKill;
             p.Kill();
             start = (int)p.World.Clock.FrameCount - at;
             loginShown = 0;
@@ -554,7 +562,7 @@ public static class MomentReplay
             if (bareSince < 0) bareSince = Now;
             if (Quiet < QuietSeconds) return false;
             // Back where the way leads, or nothing on screen takes the player there.
-            if (path.StepsToTheEnd && !stepsDone && NextStep() is not null) return false;
+            if (path.StepsToTheEnd && !stepsDone && !NoSteps && NextStep() is not null) return false;
             return !GoalUnmet() || NextStep() is null;
         }
 
@@ -740,6 +748,9 @@ public static class MomentReplay
 
         /// <summary>The way is not taken again: what the kill left is all there is to finish.</summary>
         public bool NoSteps;
+
+        /// <summary>The way is taken up to the kill, and not again after it.</summary>
+        public bool NoStepsAfterKill;
         string lastTop = "";
 
         bool InLevel(GameController level)

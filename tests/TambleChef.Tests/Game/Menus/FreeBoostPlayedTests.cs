@@ -102,6 +102,7 @@ public sealed class FreeBoostPlayedTests
         if (after == After.Kill)
         {
             player.Kill();
+            player.PlayFromLogin(SceneNames.MainMenu);
             player.RunSeconds(3);
             Assert.Equal(Stock(start, won) + 1, Stock(player.Saved(), won));
             return;
