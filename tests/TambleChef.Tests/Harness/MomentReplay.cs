@@ -170,6 +170,15 @@ public static class MomentReplay
                 if (act == MomentAct.HudTaps) all.Add((from + to) / 2);
             }
 
+            // A way no level of which ends is pressed at the ends of the stretch it has: its level in play (nothing
+            // open over it), else its level scene, else the way itself.
+            if (all.Count == 0)
+            {
+                var (from, to) = Stretch(baseline, InPlayShown) ?? Stretch(baseline, InLevelShown) ?? (0, baseline.Frames - 1);
+                all.Add(from);
+                all.Add(to);
+            }
+
             return [.. all];
         }
 
@@ -181,6 +190,21 @@ public static class MomentReplay
         foreach (var c in baseline.Changes)
             for (int f = Math.Max(0, c - dense); f <= Math.Min(baseline.Frames - 1, c + dense); f++) all.Add(f);
         return [.. all];
+    }
+
+    // A screen of the run by taps alone (scene|panels|top|pointer|pause|quit): a level scene, and one in play.
+    static bool InLevelShown(string shown) => shown.StartsWith("Restaurant", StringComparison.Ordinal);
+
+    static bool InPlayShown(string shown) =>
+        InLevelShown(shown) && shown.Split('|') is { Length: >= 5 } parts && parts[1].Length == 0 && parts[2] == "the scene" && parts[4].Length == 0;
+
+    // The frames such screens stood in the run by taps alone, from the first to the end of the last, if any did.
+    static (int From, int To)? Stretch(Baseline baseline, Predicate<string> screen)
+    {
+        int first = baseline.Shown.FindIndex(screen), last = baseline.Shown.FindLastIndex(screen);
+        if (first < 0) return null;
+        int to = last + 1 < baseline.Changes.Count ? baseline.Changes[last + 1] - 1 : baseline.Frames - 1;
+        return (baseline.Changes[first], Math.Max(baseline.Changes[first], to));
     }
 
     static Baseline Record(MomentPath path)
@@ -365,7 +389,8 @@ public static class MomentReplay
             p.Scene == SceneNames.MainMenu && Settled() && PanelsOpen() == 0 && !Has("Mask") && !Has("Dim") && !Has("QuitPanelBody")
             && !Snap().Elements.Any(e => e.Blocking && e.IsOnScreen());
 
-        bool InPlay() => p.Level() is { isPlaying: true, IsOver: false } level && level.result is null && !Paused();
+        // From the level's opening step (its first wave not yet come) to its end: the pause button opens the pause there.
+        bool InPlay() => Settled() && p.Level() is { IsOver: false } level && level.result is null && !Paused();
 
         // Over, and its result panel not yet shown.
         bool LevelEnding() => p.Level() is { IsOver: true } level && level.winPanel?.shown != true && level.losePanel?.shown != true;
