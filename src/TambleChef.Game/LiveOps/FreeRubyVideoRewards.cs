@@ -19,7 +19,7 @@ public sealed class FreeRubyVideoRewards : Behaviour
     public const string Placement = "menu_ruby";
     public const string DoublePlacement = "x2Ruby";
 
-    /// <summary>The ad rule of the button, the shop's video button's too.</summary>
+    /// <summary>The placement the button counts its views under, the shop's video button's too.</summary>
     public const string AdsName = "menuRewardRuby";
 
     public string adsName = "";
@@ -72,8 +72,6 @@ public sealed class FreeRubyVideoRewards : Behaviour
         var data = DataController.Instance;
         if (data?.gameData is null) return;
         duration = data.VideoRewardDuration;
-        // Past the placement's count of views the button stays away until the rule allows one again.
-        menuVideoRewardBtn?.SetActive(duration > 0 || CanWatch());
         if (duration <= 0)
         {
             rewardTime?.SetActive(false);
@@ -96,11 +94,10 @@ public sealed class FreeRubyVideoRewards : Behaviour
             rewardTimeText.Value = string.Format("{0:D2}:{1:D2}:{2:D2}", duration / 3600, duration / 60 % 60, duration % 60);
     }
 
-    bool CanWatch() => AdsController.Instance?.CanOfferVideo(adsName) == true;
-
+    // The cooldown alone holds this button; its views still count under the placement it shares with the shop's.
     public void OnClickClaim()
     {
-        if (duration > 0 || !CanWatch()) return;
+        if (duration > 0) return;
         var ads = AdsController.Instance;
         if (ads is null) return;
         APIController.Instance?.LogRewardAdsEvent("ads_reward_click", "placement", Placement);

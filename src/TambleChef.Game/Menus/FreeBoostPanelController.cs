@@ -10,19 +10,25 @@ namespace TambleChef.Game.Menus;
 
 /// <summary>
 /// The roulette after an earned free-boost video: it spins over Anti-overcook, Double-coin and Instant-cook, settles
-/// on one not yet chosen for the level, grants it for that level alone and starts the Play flow. It holds the screen
-/// until what Play decided shows: the launch's scene change, or a helper in its place; then it goes.
+/// on one not yet chosen for the level, gives it and picks it for that level, and starts the Play flow. It holds the
+/// screen until what Play decided shows: the launch's scene change, or a helper in its place; then it goes.
 /// </summary>
 public sealed class FreeBoostPanelController : Behaviour
 {
     public const float StepTime = 0.15f;
     public const int RouletteSize = 3;
+    public const string SpinKey = "roulette_spinning";
+    public const string WonKey = "roulette_won";
+    public const string NoneKey = "roulette_nothing_left";
 
     public int random;
     public int itemId;
     public Image? icon;
     public Sprite?[] icons = [];
     public GameObject? highlight;
+
+    /// <summary>What the roulette says: that it spins, then what it gave.</summary>
+    public Text? line;
 
     /// <summary>Icons shown by the running sequence.</summary>
     public int iconsShown;
@@ -51,45 +57,75 @@ public sealed class FreeBoostPanelController : Behaviour
         return itemId;
     }
 
-    /// <summary>What a launch takes from stock: one of each chosen booster, less one for each that the roulette gave.</summary>
-    public static List<int> ItemsToTakeFromStock(IEnumerable<int> items, IEnumerable<int> freeItems)
+    /// <summary>"You won Instant Cook!..." in the current language.</summary>
+    public static string WonLine(int id)
     {
-        var take = items.ToList();
-        foreach (int free in freeItems) take.Remove(free);
-        return take;
+        var format = Texts.Get(WonKey, "You won {0}! It is picked for this level.");
+        var name = LiveOps.RewardItemController.RewardName(id);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, name);
+        }
+        catch (FormatException)
+        {
+            return name;
+        }
+    }
+
+    // The icons the spin will show, drawn as it goes: eighteen, then while the last is a booster already chosen, one
+    // drawn among those left (none when all three are chosen).
+    static List<int> Draw(LevelDataController levels, out bool nothingLeft)
+    {
+        var shown = new List<int> { Rng.Range(0, RouletteSize) };
+        for (float t = 0f; t < 5f;)
+        {
+            t += 0.3f;
+            shown.Add(Rng.Range(0, RouletteSize));
+        }
+
+        nothingLeft = false;
+        if (!levels.CheckItemActive(100000 + 10000 * shown[^1])) return shown;
+        var left = Enumerable.Range(0, RouletteSize).Where(i => !levels.CheckItemActive(100000 + 10000 * i)).ToList();
+        if (left.Count == 0) nothingLeft = true;
+        else shown.Add(left[Rng.Range(0, left.Count)]);
+        return shown;
     }
 
     IEnumerator Sequence()
     {
         iconsShown = 0;
         highlight?.SetActive(false);
-        float t = 0f;
-        Show(Rng.Range(0, RouletteSize));
-        while (t < 5f)
-        {
-            yield return Wait.Seconds(StepTime);
-            t += 0.3f;
-            Show(Rng.Range(0, RouletteSize));
-        }
-
+        if (line is not null) LocalizedText.SetWithFallback(line, SpinKey, "Spinning for your free booster...");
         var levels = LevelDataController.Instance!;
-        if (levels.CheckItemActive(GetItemIdWithIndex(random)))
+        var shown = Draw(levels, out bool nothingLeft);
+        int won = 100000 + 10000 * shown[^1];
+        if (!nothingLeft && DataController.Instance is { gameData: not null } data)
         {
-            // Redraw among the boosters not chosen yet, so the settle always ends.
-            var left = Enumerable.Range(0, RouletteSize).Where(i => !levels.CheckItemActive(100000 + 10000 * i)).ToList();
-            if (left.Count == 0)
-            {
-                Log.Warning("Free boost: every roulette booster is already chosen; nothing is granted");
-                yield return Wait.Seconds(0.5f);
-                Finish();
-                yield break;
-            }
-            yield return Wait.Seconds(StepTime);
-            Show(left[Rng.Range(0, left.Count)]);
+            // The video's prize is the player's from the moment it is drawn: the spin only shows it, and leaving
+            // before the launch (a helper closed, the App killed) keeps it in stock. The launch takes it back out.
+            data.AddItem(won, 1);
+            data.SaveDataNow(true);
         }
 
-        int won = GetItemIdWithIndex(random);
+        Show(shown[0]);
+        for (int i = 1; i < shown.Count; i++)
+        {
+            yield return Wait.Seconds(StepTime);
+            Show(shown[i]);
+        }
+
+        if (nothingLeft)
+        {
+            Log.Warning("Free boost: every roulette booster is already chosen; nothing is granted");
+            if (line is not null) LocalizedText.SetWithFallback(line, NoneKey, "Every booster is picked already.");
+            yield return Wait.Seconds(0.5f);
+            Finish();
+            yield break;
+        }
+
+        GetItemIdWithIndex(random);
         highlight?.SetActive(true);
+        if (line is not null) LocalizedText.Bind(line, () => WonLine(won), WonKey);
         yield return Wait.Seconds(0.5f);
         levels.AddItem(won);
         levels.AddFreeItem(won);

@@ -474,8 +474,8 @@ public sealed class LevelSelectorController : Behaviour
             return;
         }
 
-        // A booster the roulette gave is not taken from stock.
-        var cost = LaunchCost.Take(data, energy: !unlimited, FreeBoostPanelController.ItemsToTakeFromStock(levels.items, levels.freeItems));
+        // A booster the roulette gave went into stock as it was won: it is taken as any chosen one is.
+        var cost = LaunchCost.Take(data, energy: !unlimited, levels.items);
         data.SaveData(true);
         SceneController.Instance?.LoadScene(scene, true, cost.GiveBack);
         isLockUI = false;

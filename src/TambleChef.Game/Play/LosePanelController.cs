@@ -186,7 +186,15 @@ public class LosePanelController : UIView
         LevelServices.LoadScene("MainMenu", true);
     }
 
-    public override void OnHide() => OnClickUpgrade();
+    /// <summary>The key is the panel's way home, and only once the frame holding it (and what was missed) shows.</summary>
+    public override void OnHide()
+    {
+        if (!ResultShown) return;
+        OnClickUpgrade();
+    }
+
+    /// <summary>The panel's frame, with the goal missed and its buttons, is on screen.</summary>
+    public bool ResultShown => shown && (endPanelFrame is null || endPanelFrame.ActiveInHierarchy);
 
     /// <summary>The key of the words that name what lost the stage.</summary>
     public static string LossLineKey(bool conditionBroken, int conditionType) =>

@@ -342,7 +342,18 @@ public class WinPanelController : UIView
         ads.ShowInterstitial(LoadMainMenu, OnTrackingShowInterAds);
     }
 
-    public override void OnHide() => OnClickContinue();
+    /// <summary>
+    /// The key is the panel's Continue, and only while Continue is there to tap: until then the panel is still showing
+    /// what was won (the coins, the bank's fill, the doubled coins), and the key leaves it to finish.
+    /// </summary>
+    public override void OnHide()
+    {
+        if (!ResultShown) return;
+        OnClickContinue();
+    }
+
+    /// <summary>What was won is all on the panel: its Continue shows.</summary>
+    public bool ResultShown => shown && (continueBtn is null || continueBtn.GameObject.ActiveInHierarchy);
 
     public void LoadMainMenu()
     {

@@ -262,6 +262,10 @@ public static class LevelSteps
     public static void CookInRestaurant51(this Player player, int maxSeconds = 300) =>
         player.Cook(BakeOneMove, maxSeconds);
 
+    /// <summary>As <see cref="CookInRestaurant51"/>, but the player stops baking once <paramref name="stop"/> holds.</summary>
+    public static void CookInRestaurant51Until(this Player player, Func<bool> stop, int maxSeconds = 300) =>
+        player.Cook(BakeOneMove, maxSeconds, stop);
+
     private static void Cook(this Player player, Func<Player, bool> move, int maxSeconds, Func<bool>? stop = null)
     {
         player.StepUntil(() =>

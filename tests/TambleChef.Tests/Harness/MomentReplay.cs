@@ -170,6 +170,15 @@ public static class MomentReplay
                 if (act == MomentAct.HudTaps) all.Add((from + to) / 2);
             }
 
+            // A way no level of which ends is pressed at the ends of the stretch it has: its level in play (nothing
+            // open over it), else its level scene, else the way itself.
+            if (all.Count == 0)
+            {
+                var (from, to) = Stretch(baseline, InPlayShown) ?? Stretch(baseline, InLevelShown) ?? (0, baseline.Frames - 1);
+                all.Add(from);
+                all.Add(to);
+            }
+
             return [.. all];
         }
 
@@ -181,6 +190,21 @@ public static class MomentReplay
         foreach (var c in baseline.Changes)
             for (int f = Math.Max(0, c - dense); f <= Math.Min(baseline.Frames - 1, c + dense); f++) all.Add(f);
         return [.. all];
+    }
+
+    // A screen of the run by taps alone (scene|panels|top|pointer|pause|quit): a level scene, and one in play.
+    static bool InLevelShown(string shown) => shown.StartsWith("Restaurant", StringComparison.Ordinal);
+
+    static bool InPlayShown(string shown) =>
+        InLevelShown(shown) && shown.Split('|') is { Length: >= 5 } parts && parts[1].Length == 0 && parts[2] == "the scene" && parts[4].Length == 0;
+
+    // The frames such screens stood in the run by taps alone, from the first to the end of the last, if any did.
+    static (int From, int To)? Stretch(Baseline baseline, Predicate<string> screen)
+    {
+        int first = baseline.Shown.FindIndex(screen), last = baseline.Shown.FindLastIndex(screen);
+        if (first < 0) return null;
+        int to = last + 1 < baseline.Changes.Count ? baseline.Changes[last + 1] - 1 : baseline.Frames - 1;
+        return (baseline.Changes[first], Math.Max(baseline.Changes[first], to));
     }
 
     static Baseline Record(MomentPath path)
@@ -204,6 +228,13 @@ public static class MomentReplay
             // Killed before the level's result was written: the level is not won, and only what was written stays.
             run.Expected = booked;
             run.NoSteps = true;
+        }
+        else if (act == MomentAct.Kill && path.StepsToTheEnd && BookedAt(baseline, moment) is { } given && Line(given, "items") != Line(baseline.Save, "items"))
+        {
+            // Killed holding a booster given (a video's prize) that the way's launch had yet to take: it stays, and
+            // the way is not taken again after the kill (another video would give another).
+            run.Expected = given;
+            run.NoStepsAfterKill = true;
         }
 
         try
@@ -358,7 +389,8 @@ public static class MomentReplay
             p.Scene == SceneNames.MainMenu && Settled() && PanelsOpen() == 0 && !Has("Mask") && !Has("Dim") && !Has("QuitPanelBody")
             && !Snap().Elements.Any(e => e.Blocking && e.IsOnScreen());
 
-        bool InPlay() => p.Level() is { isPlaying: true, IsOver: false } level && level.result is null && !Paused();
+        // From the level's opening step (its first wave not yet come) to its end: the pause button opens the pause there.
+        bool InPlay() => Settled() && p.Level() is { IsOver: false } level && level.result is null && !Paused();
 
         // Over, and its result panel not yet shown.
         bool LevelEnding() => p.Level() is { IsOver: true } level && level.winPanel?.shown != true && level.losePanel?.shown != true;
@@ -538,6 +570,7 @@ public static class MomentReplay
         {
             // The new App counts its frames from its own start: the way's time goes on from the kill.
             int at = Now;
+            NoSteps |= NoStepsAfterKill;
             p.Kill();
             start = (int)p.World.Clock.FrameCount - at;
             loginShown = 0;
@@ -556,7 +589,7 @@ public static class MomentReplay
             if (bareSince < 0) bareSince = Now;
             if (Quiet < QuietSeconds) return false;
             // Back where the way leads, or nothing on screen takes the player there.
-            if (path.StepsToTheEnd && !stepsDone && NextStep() is not null) return false;
+            if (path.StepsToTheEnd && !stepsDone && !NoSteps && NextStep() is not null) return false;
             return !GoalUnmet() || NextStep() is null;
         }
 
@@ -742,6 +775,9 @@ public static class MomentReplay
 
         /// <summary>The way is not taken again: what the kill left is all there is to finish.</summary>
         public bool NoSteps;
+
+        /// <summary>The way is taken up to the kill, and not again after it.</summary>
+        public bool NoStepsAfterKill;
         string lastTop = "";
 
         bool InLevel(GameController level)

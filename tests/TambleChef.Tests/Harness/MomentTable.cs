@@ -28,7 +28,11 @@ public static class MomentTable
     {
         var path = MomentPaths.Named(way);
         var baseline = MomentReplay.BaselineOf(path);
-        var moments = MomentReplay.Moments(path, baseline, act).Where((_, i) => i % shards == shard).ToList();
+        var all = MomentReplay.Moments(path, baseline, act);
+        var moments = all.Where((_, i) => i % shards == shard).ToList();
+        // A row that presses nothing checks nothing: a way of fewer moments than parts presses one again.
+        if (moments.Count == 0 && all.Count > 0) moments.Add(all[shard % all.Count]);
+        Assert.True(moments.Count > 0, $"{way} (part {shard + 1}/{shards}, {act}): no moment of its {baseline.Frames / 60.0:0.0} s is pressed");
         var clock = Stopwatch.StartNew();
         var faulty = new List<MomentReplay.Outcome>();
         foreach (var moment in moments)

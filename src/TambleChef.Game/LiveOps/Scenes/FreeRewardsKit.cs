@@ -25,7 +25,7 @@ public static class FreeRewardsKit
     {
         var holder = MenuKit.Rect("FreeRubyVideo", parent, position, IconSize);
         var rewards = holder.AddComponent<FreeRubyVideoRewards>();
-        // The rule and the count of views it shares with the shop's video button, as it shares their cooldown.
+        // Its views count under the shop's video placement, as the two share their cooldown.
         rewards.adsName = FreeRubyVideoRewards.AdsName;
         var button = AdSign.Put(MenuKit.Button(FreeRubyButtonName, holder.Transform, Vector2.Zero, IconSize, "btn_free_ruby", "", rewards.OnClickClaim));
         rewards.menuVideoRewardBtn = button.GameObject;

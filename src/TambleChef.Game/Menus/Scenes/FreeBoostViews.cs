@@ -31,6 +31,8 @@ public static class FreeBoostViews
         roulette.icons = Boosters.Select(b => (Sprite?)new Sprite(b)).ToArray();
         roulette.highlight = Picture("Highlight", template.Transform, Vector2.Zero, new Vector2(260, 260), "roulette_highlight").GameObject;
         roulette.highlight.SetActive(false);
+        Label("Title", template.Transform, new Vector2(0, 190), new Vector2(620, 70), "Free booster", 44);
+        roulette.line = Label("Prize", template.Transform, new Vector2(0, -180), new Vector2(620, 90), "", 32);
         return template;
     }
 }

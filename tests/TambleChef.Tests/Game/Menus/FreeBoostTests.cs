@@ -29,7 +29,7 @@ public class FreeBoostTests
         map.playBtnWithAds!.GetComponent<FreeBoosterLevelSelectController>()!;
 
     [Fact]
-    public void An_earned_video_spins_the_roulette_grants_the_booster_left_and_plays_without_taking_it_from_stock()
+    public void An_earned_video_spins_the_roulette_grants_the_booster_left_and_plays_with_it_leaving_its_stock_as_it_was()
     {
         using var game = new MenuGame().Loaded().BoosterTutorialsSeen();
         game.Data.AddItem(Anti, 1);
@@ -143,13 +143,5 @@ public class FreeBoostTests
         Assert.Empty(game.Levels.freeItems);
         Assert.False(roulette.IsAlive);
         Assert.Contains(game.Shell.LogTexts, t => t.Contains("nothing is granted"));
-    }
-
-    [Fact]
-    public void A_launch_takes_one_of_each_chosen_booster_less_one_for_each_free_one()
-    {
-        Assert.Equal([Anti, Coin], FreeBoostPanelController.ItemsToTakeFromStock([Anti, Instant, Coin], [Instant]));
-        Assert.Equal([Anti], FreeBoostPanelController.ItemsToTakeFromStock([Anti], []));
-        Assert.Empty(FreeBoostPanelController.ItemsToTakeFromStock([Instant], [Instant, Instant]));
     }
 }

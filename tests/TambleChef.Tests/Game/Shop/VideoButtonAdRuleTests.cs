@@ -6,9 +6,10 @@ using TambleChef.Tests.Harness;
 namespace TambleChef.Tests.Game.Shop;
 
 /// <summary>
-/// The two ruby video buttons (the shop's and the menu's free-ruby button) share one cooldown and one ad rule, the
-/// placement's count of views: each turns on again after a cooldown only while that rule allows a view, so a shop left
-/// open through the cooldown offers no view past the count.
+/// The two ruby video buttons (the shop's and the menu's free-ruby button) share one cooldown and count their views
+/// under one placement. The shop's button turns on again after a cooldown only while that placement's count allows a
+/// view, so a shop left open through the cooldown offers no view past the count; the menu's button is held by its
+/// cooldown alone, and its views still count against the shop's.
 /// </summary>
 public sealed class VideoButtonAdRuleTests
 {
@@ -55,7 +56,7 @@ public sealed class VideoButtonAdRuleTests
     [InlineData("SSSS")]
     [InlineData("MMMM")]
     [InlineData("MSMS")]
-    public void After_the_placement_s_count_of_views_neither_button_turns_on_again_after_the_cooldown(string buttons)
+    public void After_the_placement_s_count_of_views_the_shop_s_button_stays_off_and_the_menu_s_comes_back_after_its_cooldown(string buttons)
     {
         using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 12, stages: 3, ruby: 50));
         foreach (var b in buttons)
@@ -75,9 +76,23 @@ public sealed class VideoButtonAdRuleTests
         }
 
         Assert.Equal(Views, Completed(player));
-        int rubies = player.Saved().ruby;
 
         // The shop left open through the whole cooldown and more: its button stays off, and a tap on it plays nothing.
+        ShopStaysOff(player);
+
+        // The menu's button comes back after its cooldown, whatever the shop's count: it pays, and its view counts.
+        for (double waited = 0; !MenuButtonReady(player) && waited < Cooldown + 30; waited += 5) player.Idle(5);
+        Assert.True(MenuButtonReady(player), $"the menu's free rubies are off after the cooldown past the placement's count: {player.Describe()}");
+        WatchAndClaim(player, FreeRewardsKit.FreeRubyButtonName);
+        Assert.Equal(Views + 1, Completed(player));
+
+        // The menu's views count under the shop's placement: in the row of menu views alone they used up its count.
+        ShopStaysOff(player);
+    }
+
+    static void ShopStaysOff(Player player)
+    {
+        int rubies = player.Saved().ruby, completed = Completed(player);
         ShopLeftOpenUntilItsVideoIsOn(player);
         Assert.False(ShopButtonOn(player), "the shop's video turned on past the placement's count");
         var watch = player.Find(ShopWatch)!;
@@ -86,16 +101,7 @@ public sealed class VideoButtonAdRuleTests
         player.Back();
         player.RunSeconds(1);
         DeclineTheFreeRubyOffer(player);
-
-        // The menu's button offers nothing either; a tap where it stood pays nothing.
-        Assert.False(MenuButtonReady(player), "the menu's free rubies are ready past the placement's count");
-        if (player.Find(FreeRewardsKit.FreeRubyButtonName) is { } free)
-        {
-            player.TapAt(free.CenterX, free.CenterY);
-            player.RunSeconds(5);
-        }
-
-        Assert.Equal(Views, Completed(player));
+        Assert.Equal(completed, Completed(player));
         Assert.Equal(rubies, player.Saved().ruby);
     }
 }
