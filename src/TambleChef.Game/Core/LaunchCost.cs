@@ -22,14 +22,23 @@ public sealed class LaunchCost
         this.boosters = boosters;
     }
 
-    /// <summary>Takes a unit of energy (unless <paramref name="energy"/> is false) and one of each booster, and says so.</summary>
+    /// <summary>
+    /// Takes a unit of energy (unless <paramref name="energy"/> is false) and one of each booster in stock, and says so.
+    /// Only what was in stock is noted, so giving back never makes a booster the launch did not take.
+    /// </summary>
     public static LaunchCost Take(DataController data, bool energy, IEnumerable<int> boosters)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(boosters);
-        var cost = new LaunchCost(energy, data.Energy, data.EnergyTimeStamp, boosters.ToArray());
+        var taken = new List<int>();
+        foreach (int id in boosters)
+        {
+            if (data.GetItemQuantity(id) <= 0) continue;
+            data.UseItem(id, 1);
+            taken.Add(id);
+        }
+        var cost = new LaunchCost(energy, data.Energy, data.EnergyTimeStamp, [.. taken]);
         if (energy) data.Energy -= 1;
-        foreach (int id in cost.boosters) data.UseItem(id, 1);
         return cost;
     }
 
