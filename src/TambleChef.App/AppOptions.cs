@@ -89,55 +89,64 @@ public sealed record AppOptions
     // Each open stream holds a socket and its buffers; more than this is no longer a player's pages.
     private const int MaxWatchersLimit = 1000;
 
-    /// <summary>Reads the command line; environment variables (TAMBLECHEF_LOG_HOST, TAMBLECHEF_APP_KEY, TAMBLECHEF_CLOUD_URL, TAMBLECHEF_AUTH_URL, TAMBLECHEF_TOKEN_URL, TAMBLECHEF_SUPPORT_ADDRESS, TAMBLECHEF_MAX_WATCHERS ...) fill what it leaves out.</summary>
+    /// <summary>
+    /// One setting the App reads: its command-line flag and its environment variable (either may be absent), the
+    /// word its value stands for in the usage line (null: a switch, taking no value), and how a value sets it.
+    /// </summary>
+    public sealed record Setting(string? Flag, string? Variable, string? Value, Func<AppOptions, string, string, AppOptions> Apply);
+
+    /// <summary>
+    /// Every setting the App reads, in the usage line's order. The environment fills each variable set and not empty,
+    /// then the command line's flags override; the parser, the usage line and the options page all go by this list.
+    /// </summary>
+    public static IReadOnlyList<Setting> Settings { get; } =
+    [
+        new(DataOption, null, "DIR", (o, _, v) => o with { DataFolder = Path.GetFullPath(v) }),
+        new(LogHostOption, "TAMBLECHEF_LOG_HOST", "URL", (o, _, v) => o with { LoggingBaseUrl = v }),
+        new(AppKeyOption, "TAMBLECHEF_APP_KEY", "KEY", (o, _, v) => o with { ApplicationKey = v }),
+        new(AttributionKeyOption, "TAMBLECHEF_ATTRIBUTION_KEY", "KEY", (o, _, v) => o with { AttributionDevKey = v }),
+        new(CloudUrlOption, "TAMBLECHEF_CLOUD_URL", "URL", (o, _, v) => o with { CloudUrl = v }),
+        new(CloudTokenFileOption, "TAMBLECHEF_CLOUD_TOKEN_FILE", "FILE", (o, _, v) => o with { CloudTokenFile = Path.GetFullPath(v) }),
+        new(AuthUrlOption, "TAMBLECHEF_AUTH_URL", "URL", (o, _, v) => o with { AuthUrl = v }),
+        new(TokenUrlOption, "TAMBLECHEF_TOKEN_URL", "URL", (o, _, v) => o with { TokenUrl = v }),
+        new(AuthKeyOption, "TAMBLECHEF_AUTH_KEY", "KEY", (o, _, v) => o with { AuthKey = v }),
+        new(SupportAddressOption, "TAMBLECHEF_SUPPORT_ADDRESS", "ADDRESS", (o, _, v) => o with { SupportAddress = v }),
+        new(ContentOption, null, "DIR", (o, _, v) => o with { ContentFolder = Path.GetFullPath(v) }),
+        new(AutoPlayOption, null, null, (o, _, _) => o with { AutoPlay = true }),
+        new(SecondsOption, null, "N", (o, name, v) => o with { Seconds = ParseNumber(name, v, 0, double.MaxValue) }),
+        new(PortOption, null, "N", (o, name, v) => o with { Port = (int)ParseNumber(name, v, 0, 65535, wholeNumber: true) }),
+        new(MaxWatchersOption, "TAMBLECHEF_MAX_WATCHERS", "N",
+            (o, name, v) => o with { MaxWatchers = (int)ParseNumber(name, v, 1, MaxWatchersLimit, wholeNumber: true) }),
+        new(null, "TAMBLECHEF_PROMO_HOST", "URL", (o, _, v) => o with { CrossPromotionBaseUrl = v }),
+        new(null, "TAMBLECHEF_ADS_KEY", "KEY", (o, _, v) => o with { AdMediationAppKey = v }),
+        new(null, "TAMBLECHEF_SUBSCRIBE_HOST", "URL", (o, _, v) => o with { SubscriptionBaseUrl = v }),
+        new(null, "TAMBLECHEF_SITE_HOST", "URL", (o, _, v) => o with { MakerSiteBaseUrl = v }),
+    ];
+
+    /// <summary>The flags the command line takes, as the usage line lists them.</summary>
+    public static string Usage => "Usage: TambleChef.App " + string.Join(" ",
+        Settings.Where(s => s.Flag is not null).Select(s => s.Value is null ? $"[{s.Flag}]" : $"[{s.Flag} {s.Value}]"));
+
+    /// <summary>Reads the command line; the environment variables of <see cref="Settings"/> fill what it leaves out.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         environment ??= Environment.GetEnvironmentVariable;
-        var options = new AppOptions
+        var options = new AppOptions();
+        foreach (var setting in Settings)
         {
-            LoggingBaseUrl = environment("TAMBLECHEF_LOG_HOST") ?? "",
-            ApplicationKey = environment("TAMBLECHEF_APP_KEY") ?? "",
-            AttributionDevKey = environment("TAMBLECHEF_ATTRIBUTION_KEY") ?? "",
-            CrossPromotionBaseUrl = environment("TAMBLECHEF_PROMO_HOST") ?? "",
-            AdMediationAppKey = environment("TAMBLECHEF_ADS_KEY") ?? "",
-            SubscriptionBaseUrl = environment("TAMBLECHEF_SUBSCRIBE_HOST") ?? "",
-            MakerSiteBaseUrl = environment("TAMBLECHEF_SITE_HOST") ?? "",
-            CloudUrl = environment("TAMBLECHEF_CLOUD_URL") ?? "",
-            CloudTokenFile = environment("TAMBLECHEF_CLOUD_TOKEN_FILE") ?? "",
-            AuthUrl = environment("TAMBLECHEF_AUTH_URL") ?? "",
-            AuthKey = environment("TAMBLECHEF_AUTH_KEY") ?? "",
-            TokenUrl = environment("TAMBLECHEF_TOKEN_URL") ?? "",
-            SupportAddress = environment("TAMBLECHEF_SUPPORT_ADDRESS") ?? "",
-        };
-        if (environment("TAMBLECHEF_MAX_WATCHERS") is { Length: > 0 } watchers)
-        {
-            options = options with { MaxWatchers = (int)ParseNumber("TAMBLECHEF_MAX_WATCHERS", watchers, 1, MaxWatchersLimit, wholeNumber: true) };
+            if (setting.Variable is { } variable && environment(variable) is { Length: > 0 } value)
+            {
+                options = setting.Apply(options, variable, value);
+            }
         }
 
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value");
-            options = arg switch
-            {
-                DataOption => options with { DataFolder = Path.GetFullPath(Value()) },
-                LogHostOption => options with { LoggingBaseUrl = Value() },
-                AppKeyOption => options with { ApplicationKey = Value() },
-                AttributionKeyOption => options with { AttributionDevKey = Value() },
-                CloudUrlOption => options with { CloudUrl = Value() },
-                CloudTokenFileOption => options with { CloudTokenFile = Path.GetFullPath(Value()) },
-                AuthUrlOption => options with { AuthUrl = Value() },
-                AuthKeyOption => options with { AuthKey = Value() },
-                TokenUrlOption => options with { TokenUrl = Value() },
-                SupportAddressOption => options with { SupportAddress = Value() },
-                ContentOption => options with { ContentFolder = Path.GetFullPath(Value()) },
-                AutoPlayOption => options with { AutoPlay = true },
-                SecondsOption => options with { Seconds = ParseNumber(arg, Value(), 0, double.MaxValue) },
-                PortOption => options with { Port = (int)ParseNumber(arg, Value(), 0, 65535, wholeNumber: true) },
-                MaxWatchersOption => options with { MaxWatchers = (int)ParseNumber(arg, Value(), 1, MaxWatchersLimit, wholeNumber: true) },
-                _ => throw new ArgumentException($"Unknown option '{arg}'"),
-            };
+            var setting = Settings.FirstOrDefault(s => s.Flag == arg) ?? throw new ArgumentException($"Unknown option '{arg}'");
+            var value = setting.Value is null ? "" : i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+            options = setting.Apply(options, arg, value);
         }
 
         if (options.LoggingBaseUrl.Length > 0 && !Uri.TryCreate(options.LoggingBaseUrl, UriKind.Absolute, out _))

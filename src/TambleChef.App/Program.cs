@@ -15,7 +15,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("Usage: TambleChef.App [--data DIR] [--log-host URL] [--app-key KEY] [--attribution-key KEY] [--cloud-url URL] [--cloud-token-file FILE] [--auth-url URL] [--token-url URL] [--auth-key KEY] [--support-address ADDRESS] [--content DIR] [--autoplay] [--seconds N] [--port N] [--max-watchers N]");
+            Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
 

@@ -8,6 +8,7 @@ namespace TambleChef.Tests.App;
 /// The hosted database and the token service down together while the App keeps running: what the player did
 /// meanwhile goes up once they are back, without another save, and another phone signing in gets it.
 /// </summary>
+[RunsLong]
 public sealed class AccountsOutageTests : AccountsOnServices
 {
     public enum Outage { Status500, OversizedBodies }

@@ -1,5 +1,7 @@
 using System.Reflection;
 using Microsoft.Playwright;
+using TambleChef.Tests.Harness;
+using Xunit.Sdk;
 
 namespace TambleChef.Tests.App;
 
@@ -205,7 +207,8 @@ internal static class Chromium
 }
 
 /// <summary>A fact that runs only where a Chromium exists, and says why it was skipped otherwise.</summary>
-public sealed class ChromiumFactAttribute : FactAttribute
+[TraitDiscoverer(LongTrait.Discoverer, LongTrait.Assembly)]
+public sealed class ChromiumFactAttribute : FactAttribute, ITraitAttribute
 {
     public ChromiumFactAttribute()
     {
@@ -215,7 +218,8 @@ public sealed class ChromiumFactAttribute : FactAttribute
 }
 
 /// <summary>A theory that runs only where a Chromium exists.</summary>
-public sealed class ChromiumTheoryAttribute : TheoryAttribute
+[TraitDiscoverer(LongTrait.Discoverer, LongTrait.Assembly)]
+public sealed class ChromiumTheoryAttribute : TheoryAttribute, ITraitAttribute
 {
     public ChromiumTheoryAttribute()
     {
@@ -228,7 +232,8 @@ public sealed class ChromiumTheoryAttribute : TheoryAttribute
 /// A fact on the App as a player starts it: it needs Chromium and an App that takes "--port" (its options
 /// read the view's port and its Program starts the view); skipped, saying which is missing, otherwise.
 /// </summary>
-public sealed class AppViewFactAttribute : FactAttribute
+[TraitDiscoverer(LongTrait.Discoverer, LongTrait.Assembly)]
+public sealed class AppViewFactAttribute : FactAttribute, ITraitAttribute
 {
     public AppViewFactAttribute()
     {

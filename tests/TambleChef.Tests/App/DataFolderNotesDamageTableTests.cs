@@ -13,6 +13,7 @@ namespace TambleChef.Tests.App;
 /// notes say was taken stays taken, each they do not name stays due, and a save from before the notes keeps its flags'
 /// old rule. Started from the data folder as a player's disk holds it.
 /// </summary>
+[RunsLong]
 public sealed class DataFolderNotesDamageTableTests
 {
     const int Booster = (int)ItemType.Anti_OverCook;

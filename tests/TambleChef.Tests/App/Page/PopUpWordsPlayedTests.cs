@@ -11,6 +11,7 @@ namespace TambleChef.Tests.App.Page;
 /// The page draws emoji, not the game's art, so each pop-up says in words what it is and shows with its own
 /// picture what it gives, in the player's language, reached by taps from the App's start.
 /// </summary>
+[RunsLong]
 public class PopUpWordsPlayedTests
 {
     static string[] PicturesOf(string label) => PictureTable.BuiltIn.Resolve(label)?.Pictures ?? [];

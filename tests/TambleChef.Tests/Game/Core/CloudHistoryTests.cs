@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Xunit.Abstractions;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Core;
 
@@ -16,6 +17,7 @@ public sealed class CloudHistoryCollection
 /// TAMBLECHEF_HISTORIES=N runs N histories instead of the 1,000 of every run; TAMBLECHEF_HISTORY_SEED=N runs that one
 /// alone and prints it step by step. A failing history prints its seed and every step up to the fault.
 /// </summary>
+[RunsLong]
 [Collection(nameof(CloudHistoryTests))]
 public sealed class CloudHistoryTests
 {

@@ -6,6 +6,7 @@ using TambleChef.Tests.Harness;
 namespace TambleChef.Tests.Game.Core;
 
 /// <summary>Two phones of one account, one of them holding a save larger than a cloud record may hold.</summary>
+[RunsLong]
 public sealed class CloudRecordCapTests : IAsyncLifetime
 {
     const string Account = CloudGame.Account;

@@ -14,6 +14,7 @@ namespace TambleChef.Tests.Game.Core;
 /// the once-reward notes: the App reaches the menu, and the field takes the value that neither pays again nor takes away
 /// what was held; no coins, rubies, boosters or energy come of it.
 /// </summary>
+[RunsLong]
 public sealed class UnreadFieldsTests
 {
     const int Rubies = 50, Gold = 1234, Energy = 3, BankRubies = 40;

@@ -14,6 +14,7 @@ namespace TambleChef.Tests.Game.Menus;
 /// over every pop-up so opened the back key either closes that pop-up, leaving what lay under it as it was, or
 /// changes nothing, and never brings up something the player did not see before.
 /// </summary>
+[RunsLong]
 public class BackKeyWalkTests(ITestOutputHelper output)
 {
     // The walk is cut into shards by the bare menu's buttons, so its parts run side by side.

@@ -8,6 +8,7 @@ namespace TambleChef.Tests.Game.Menus;
 /// show and hide), the way then finished by taps: no pointer stands over nothing, the quit question comes only on the
 /// bare menu and the pause only over a level in play, and the save ends as the run by taps alone ends it.
 /// </summary>
+[RunsLong]
 public sealed class EveryMomentBackKeyTests(ITestOutputHelper output)
 {
     public const int Shards = 4;

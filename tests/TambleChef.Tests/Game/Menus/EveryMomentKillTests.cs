@@ -7,6 +7,7 @@ namespace TambleChef.Tests.Game.Menus;
 /// The App killed at every moment of each way a player meets and started again on the same data folder, the way then
 /// finished by taps: the save ends as the run by taps alone ends it, nothing lost that was booked, nothing twice.
 /// </summary>
+[RunsLong]
 public sealed class EveryMomentKillTests(ITestOutputHelper output)
 {
     public const int Shards = 4;

@@ -8,6 +8,7 @@ namespace TambleChef.Tests.Game.Menus;
 /// Every restaurant's level map as it opens at points of its progress: each level and key box is either shown whole
 /// inside the map's window or not at all, so no row reads as cut off by the panel's edge.
 /// </summary>
+[RunsLong]
 public class LevelMapRowsTests
 {
     public static TheoryData<int> Restaurants() => new(Enumerable.Range(1, 12));

@@ -13,6 +13,7 @@ namespace TambleChef.Tests.Game.Menus;
 /// Every countdown the main menu shows in seconds moves every second, and reads the clock: after frames far apart (a
 /// phone put down) it shows what the time left is, not what a count of its ticks says.
 /// </summary>
+[RunsLong]
 public sealed partial class MenuCountdownsTests
 {
     static readonly double NoonStamp = LevelSteps.SecondsSince2000(Menu.Noon);

@@ -8,6 +8,7 @@ using static TambleChef.Tests.Harness.LevelSteps;
 namespace TambleChef.Tests.Game.Menus;
 
 /// <summary>After a loss, Home opens the restaurant's upgrade tab on its recommended item: a line says why.</summary>
+[RunsLong]
 public class RecommendedUpgradeWordsTests
 {
     [Theory]

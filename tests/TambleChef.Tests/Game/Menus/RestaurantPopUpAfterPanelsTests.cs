@@ -15,6 +15,7 @@ namespace TambleChef.Tests.Game.Menus;
 /// (won, lost or quit) and back on the menu: the restaurant pop-up shows its own name and close, gives them up to a
 /// pop-up over it and has them back when that goes, the key closes it, and on the bare menu the key asks to quit.
 /// </summary>
+[RunsLong]
 public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
 {
     public enum Outcome { Won, Lost, Quit }

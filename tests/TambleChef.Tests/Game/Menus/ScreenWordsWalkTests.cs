@@ -1,5 +1,6 @@
 using TambleChef.Tests.App.Page;
 using Xunit.Abstractions;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Menus;
 
@@ -7,6 +8,7 @@ namespace TambleChef.Tests.Game.Menus;
 /// From the campaign's last kept save, in a language other than English, every screen the back-key walk brings up
 /// over the main menu (its pop-ups, their tabs and the pop-ups they open) shows only words of that language's table.
 /// </summary>
+[RunsLong]
 public class ScreenWordsWalkTests(ITestOutputHelper output)
 {
     const int Shards = 4;

@@ -18,6 +18,7 @@ namespace TambleChef.Tests.Game.Tutorials;
 /// by the tapping player of the every-moment table), and every spotlight on it put through the layout rules as it
 /// stands, in long Latin words and in Han and kana, most ways in all twelve languages. A spotlight no way meets fails.
 /// </summary>
+[RunsLong]
 public class SpotlightsPlayedLayoutTests
 {
     static readonly string[] Every = LanguagesPanel.Languages;

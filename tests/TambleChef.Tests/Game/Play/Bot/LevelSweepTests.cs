@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
+using TambleChef.Tests.Harness;
 
 namespace TambleChef.Tests.Game.Play.Bot;
 
@@ -8,6 +9,7 @@ namespace TambleChef.Tests.Game.Play.Bot;
 /// the upgrade levels the level counts on, must be won. The restaurants come from the records, so a new one is swept
 /// as soon as its files exist; each restaurant's stages run side by side, each stage a world of its own.
 /// </summary>
+[RunsLong]
 public sealed class LevelSweepTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Chapters() => [.. LevelSweep.Chapters()];
