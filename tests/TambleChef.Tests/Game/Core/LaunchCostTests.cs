@@ -20,7 +20,9 @@ public sealed class LaunchCostTests
         var cost = LaunchCost.Take(data, energy: true, [DoubleCoin]);
         cost.GiveBack();
         cost.GiveBack();
+        player.Step(2);
 
+        Assert.Equal(heldAfter, data.GetItemQuantity(DoubleCoin));
         var saved = player.Saved();
         Assert.Equal(heldAfter, saved.itemStates.Single(i => i.id == DoubleCoin).quantity);
         Assert.Equal(GameData.MaxEnergy, saved.energy);
