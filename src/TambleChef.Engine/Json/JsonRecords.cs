@@ -159,6 +159,28 @@ public static class JsonRecords
     }
 
     /// <summary>
+    /// A stored record from UTF-8, only when all of it reads as <see cref="FromJsonKeeping{T}"/> reads a record without a
+    /// fault (every value, and exactly the keys its record writes); false for anything else. Nothing is mended, so it
+    /// costs one reading whatever the text holds: for a file that is kept whole or not at all.
+    /// </summary>
+    public static bool TryFromJsonWhole<T>(ReadOnlyMemory<byte> utf8, [NotNullWhen(true)] out T? value)
+    {
+        value = default;
+        try
+        {
+            using var doc = JsonDocument.Parse(utf8, DocumentOptions);
+            if (!Reads(doc.RootElement, typeof(T), out var read) || read is not T record || !Sound(doc.RootElement, typeof(T)))
+                return false;
+            value = record;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// A record's text with the values at <paramref name="paths"/> (named as <see cref="FromJsonKeeping{T}"/> names them)
     /// taken from <paramref name="source"/>, another text of the same record, where that one holds a value there. Inside a
     /// list a value is taken only from the same entry (an object whose other members are alike in both texts), and a
