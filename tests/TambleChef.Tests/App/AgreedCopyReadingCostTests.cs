@@ -45,7 +45,8 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
     {
         Craft.HeadTakenOut => ("0", LongHead, false, true),
         Craft.HeadPutIn => ("0", LongHead, true, true),
-        Craft.EmptyListsUnderEveryCopy => ("[]", 140_000, false, false),
+        // As many as a reckoning of the text lets the saves hold, less one in a hundred.
+        Craft.EmptyListsUnderEveryCopy => ("[]", (int)((CloudAgreedCopy.MaxWholeBytes / Copies - saveBytes) / 3 * 99 / 100), false, false),
         // Each entry a few bytes: as many as the saves may hold together, less one in a hundred.
         Craft.AtTheEntryBound => ("0", (int)((CloudAgreedCopy.MaxWholeEntries / Copies - saveEntries) * 99 / 100), false, true),
         // Each entry as long as a whole number is written: as many bytes as the saves may hold, less one in a hundred.
