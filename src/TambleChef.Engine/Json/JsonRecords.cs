@@ -390,7 +390,7 @@ public static class JsonRecords
                 var placed = new bool[members.Count];
                 foreach (var entry in value.EnumerateObject())
                 {
-                    var at = IsValidName(entry) ? IndexOf(info, entry.Name) : -1;
+                    var at = IndexOf(info, entry);
                     if (at < 0 || !Sound(entry.Value, members[at].PropertyType))
                         return false;
                     placed[at] = true;
@@ -830,6 +830,23 @@ public static class JsonRecords
         }
         return -1;
     }
+
+    // As by its name, without making the name: a check of a large record costs no more than its reading.
+    private static int IndexOf(JsonTypeInfo info, JsonProperty entry)
+    {
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8PropertyName(entry);
+        if (raw.IndexOf((byte)'\\') >= 0 || !System.Text.Unicode.Utf8.IsValid(raw))
+            return IsValidName(entry) ? IndexOf(info, entry.Name) : -1;
+        var names = utf8Names.GetValue(info, static i => i.Properties.Select(p => Encoding.UTF8.GetBytes(p.Name)).ToArray());
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (raw.SequenceEqual(names[i]))
+                return i;
+        }
+        return -1;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonTypeInfo, byte[][]> utf8Names = new();
 
     private static JsonPropertyInfo? Find(JsonTypeInfo info, string name)
     {

@@ -97,11 +97,12 @@ public sealed class CloudAgreedCopy
             {
                 var text = bytes.AsMemory(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0);
                 if (!Utf8.IsValid(text.Span)) fault = "not UTF-8 text";
-                else if (Whole(text, out fault) is { } whole)
+                else
                 {
                     // A value or a key this game does not write makes the copy no account's: it is not built on, and
                     // nothing of it is mended.
-                    fault = JsonRecords.TryFromJsonWhole(whole, out kept) ? kept.Fault() : "does not read as a kept copy";
+                    kept = Read(text, out fault);
+                    fault ??= kept!.Fault();
                 }
             }
 
@@ -271,12 +272,13 @@ public sealed class CloudAgreedCopy
 
     static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip };
 
-    // A kept file with each save whole again, or null with the fault of a file whose entries are more than are kept, whose
-    // saves would hold more bytes or entries than any kept saves hold, or whose changes do not fit what they build on.
-    // What each save holds whole is reckoned exactly from the file as kept, before any of it is built; each is then
-    // written once from the stretches of the file it is made of, and read once. A file kept before saves were kept by
-    // their changes is whole already.
-    static ReadOnlyMemory<byte>? Whole(ReadOnlyMemory<byte> text, out string? fault)
+    // The kept copy, or null with the fault of a file whose entries are more than are kept, whose saves would hold more
+    // bytes or entries than any kept saves hold, whose changes do not fit what they build on, or that does not read as a
+    // kept copy. What each save holds whole is reckoned exactly from the file as kept, before any of it is built; then the
+    // file's own marks are read without the saves, and each save is written whole from the stretches of the file it is
+    // made of into one buffer, read, and the buffer used again for the next: what the reading holds at once is the file,
+    // one save's text and the saves built, never the saves' text together.
+    static CloudAgreedCopy? Read(ReadOnlyMemory<byte> text, out string? fault)
     {
         fault = null;
         JsonDocument file;
@@ -293,7 +295,20 @@ public sealed class CloudAgreedCopy
         using (file)
         {
             var root = file.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return text;
+            const string Unread = "does not read as a kept copy";
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                fault = Unread;
+                return null;
+            }
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in root.EnumerateObject())
+                if (!names.Add(property.Name))
+                {
+                    fault = "a key held twice";
+                    return null;
+                }
+
             var pending = Listed(root, "pending");
             var earlier = Listed(root, "earlier");
             // Told from the entries as kept, before anything is built from them.
@@ -313,8 +328,27 @@ public sealed class CloudAgreedCopy
                 return null;
             }
 
-            if (!pendingSaves.Concat(earlierSaves).Any(b => b is { Rebuilt: true })) return text;
-            return Write(root, pendingSaves, earlierSaves, text, text.Length + reckoning.Bytes);
+            if (!JsonRecords.TryFromJsonWhole(Marks(root, agreed, pendingSaves, earlierSaves), out CloudAgreedCopy? kept)
+                || (kept.pending is { } p && p.Length != pending.Count) || (kept.earlier is { } e && e.Length != earlier.Count))
+            {
+                fault = Unread;
+                return null;
+            }
+
+            var buffer = new ArrayBufferWriter<byte>((int)Math.Min(MaxSaveBytes, pendingSaves.Concat(earlierSaves).Append(agreed).Max(b => b?.Bytes ?? 0)) + 2);
+            GameData? Whole(Built built)
+            {
+                buffer.ResetWrittenCount();
+                built.WriteTo(buffer, text);
+                return JsonRecords.TryFromJsonWhole(buffer.WrittenMemory, out GameData? read) ? read : null;
+            }
+
+            if (agreed is not null && (kept.save = Whole(agreed)) is null) fault = Unread;
+            for (int i = 0; i < pendingSaves.Count && fault is null; i++)
+                if (pendingSaves[i] is { } built && (kept.pending[i].save = Whole(built)) is null) fault = Unread;
+            for (int i = 0; i < earlierSaves.Count && fault is null; i++)
+                if (earlierSaves[i] is { } built && (kept.earlier![i] = Whole(built)!) is null) fault = Unread;
+            return fault is null ? kept : null;
         }
     }
 
@@ -363,10 +397,10 @@ public sealed class CloudAgreedCopy
         return saves;
     }
 
-    // The file with each save kept by its changes written whole, the rest as kept.
-    static ReadOnlyMemory<byte> Write(JsonElement root, List<Built?> pending, List<Built?> earlier, ReadOnlyMemory<byte> text, long size)
+    // The file without its saves: each one read on its own is written as none, the rest as kept.
+    static ReadOnlyMemory<byte> Marks(JsonElement root, Built? agreed, List<Built?> pending, List<Built?> earlier)
     {
-        var to = new ArrayBufferWriter<byte>((int)Math.Min(size + 64, int.MaxValue));
+        var to = new ArrayBufferWriter<byte>(1024);
         to.Write("{"u8);
         bool first = true;
         foreach (var property in root.EnumerateObject())
@@ -382,28 +416,26 @@ public sealed class CloudAgreedCopy
                 foreach (var entry in property.Value.EnumerateArray())
                 {
                     if (i > 0) to.Write(","u8);
-                    var built = i < saves.Count ? saves[i] : null;
-                    i++;
-                    if (built is not { Rebuilt: true }) to.Write(JsonMarshal.GetRawUtf8Value(entry));
-                    else if (property.Name == "earlier") built.WriteTo(to, text);
+                    var built = saves[i++];
+                    if (built is null) to.Write(JsonMarshal.GetRawUtf8Value(entry));
+                    else if (property.Name == "earlier") to.Write("null"u8);
                     else
                     {
-                        // The write's own marks, then its save whole.
+                        // The write's own marks.
                         to.Write("{"u8);
                         foreach (var mark in entry.EnumerateObject())
                         {
-                            if (mark.Name is "save" or Changes or Splices) continue;
+                            if (mark.Name == "save" || (built.Rebuilt && mark.Name is Changes or Splices)) continue;
                             Name(to, mark);
                             to.Write(JsonMarshal.GetRawUtf8Value(mark.Value));
                             to.Write(","u8);
                         }
-                        to.Write("\"save\":"u8);
-                        built.WriteTo(to, text);
-                        to.Write("}"u8);
+                        to.Write("\"save\":null}"u8);
                     }
                 }
                 to.Write("]"u8);
             }
+            else if (property.Name == "save" && agreed is not null) to.Write("null"u8);
             else to.Write(JsonMarshal.GetRawUtf8Value(property.Value));
         }
         to.Write("}"u8);
