@@ -150,7 +150,7 @@ public sealed class CloudAgreedCopy
 
     // The file as kept: past a size, each pending write's save (each earlier copy's) by its changes since the write
     // before it (since the agreed copy); the first of each whole where there is nothing to build on.
-    static string Compact(string json, int from)
+    static ReadOnlyMemory<byte> Compact(byte[] json, int from)
     {
         if (json.Length < from) return json;
         try
@@ -172,7 +172,7 @@ public sealed class CloudAgreedCopy
                 }
                 writer.WriteEndObject();
             }
-            return System.Text.Encoding.UTF8.GetString(written.WrittenSpan);
+            return written.WrittenMemory;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
@@ -700,11 +700,12 @@ public sealed class CloudAgreedCopy
     {
         try
         {
-            GamePorts.Files.WriteAllText(FileName, Compact(JsonRecords.ToJson(new CloudAgreedCopy
+            // As UTF-8 throughout: the saves are written out once, and never as a text of their own.
+            GamePorts.Files.WriteAllBytes(FileName, Compact(JsonRecords.ToJsonBytes(new CloudAgreedCopy
             {
                 userId = userId, etag = etag ?? "", save = save, lineage = lineage, pending = pending.TakeLast(PendingKept).ToArray(),
                 writer = writer, writers = writers, earlier = earlier?.TakeLast(EarlierKept).ToArray(),
-            }), compactFrom));
+            }), compactFrom).Span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using TambleChef.Engine.Json;
+using TambleChef.Engine.Ports;
+using TambleChef.Engine.Ports.Fakes;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Tests.Game.Core;
@@ -14,8 +16,8 @@ namespace TambleChef.Tests.App;
 /// <summary>
 /// A kept agreed copy crafted inside every bound of its file to cost far more to read than it holds: a write that takes a
 /// long head out of a list or puts one in, every write and earlier copy over a save of thousands of tiny entries, and
-/// copies at each count bound. The App reaches the menu in the time and memory of the same start on its own copy, and
-/// the money is what the save held.
+/// copies at each count bound. The App reaches the menu in the time and memory of the same start on a real copy that
+/// builds as much (its own copy; for a copy at a bound, its own after a long outage), and the money is what the save held.
 /// </summary>
 public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : CloudPeerAndFolder
 {
@@ -97,6 +99,21 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
         return file.ToJsonString().Replace(Placeholder, "[" + (inTheWrite ? head.ToString().TrimEnd(',') : list) + "]", StringComparison.Ordinal);
     }
 
+    // The App's own copy after a long outage, kept as the App keeps it: the earlier copies and every write over its agreed save.
+    static string LongOutageOf(string kept)
+    {
+        var own = JsonRecords.FromJson<CloudAgreedCopy>(kept);
+        var saves = LongOutage.Saves(own.save!);
+        var pending = saves.Skip(CloudAgreedCopy.EarlierKept + 1).Select(s => new PendingWrite
+        {
+            identity = CloudAgreedCopy.IdentityOf(s), over = CloudAgreedCopy.IdentityOf(own.save!), saveTimeUtc = s.SaveTimeUtc, save = s, plain = true,
+        });
+        var files = new FakeFiles();
+        using (new TestWorld(ports: new PlatformPorts { Files = files }))
+            CloudAgreedCopy.Store(own.userId, own.etag, own.save, own.lineage, pending, own.writer, own.writers, saves.Take(CloudAgreedCopy.EarlierKept));
+        return files.ReadAllText(CloudAgreedCopy.FileName);
+    }
+
     (long Bytes, TimeSpan Time, string Console) Start()
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -113,6 +130,8 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
     [InlineData(Craft.HeadTakenOut)]
     [InlineData(Craft.HeadPutIn)]
     [InlineData(Craft.EmptyListsUnderEveryCopy)]
+    [InlineData(Craft.AtTheEntryBound)]
+    [InlineData(Craft.AtTheSizeBound)]
     public void A_crafted_copy_costs_the_start_what_the_apps_own_copy_does_and_the_money_holds(Craft craft)
     {
         using (var first = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile))
@@ -120,10 +139,14 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
             first.SignInToMenu();
             first.Quit();
         }
-        var own = Start();
-
         var path = Path.Combine(folder, CloudAgreedCopy.FileName);
         var ownCopy = File.ReadAllText(path);
+        // A copy at a bound builds saves of megabytes, as a long outage's does: the start on a real copy that builds as much.
+        bool atABound = craft is Craft.AtTheEntryBound or Craft.AtTheSizeBound;
+        if (atABound) File.WriteAllText(path, LongOutageOf(ownCopy));
+        var own = Start();
+        var yardstick = atABound ? "the App's copy after a long outage" : "the App's own copy";
+
         var crafted = Crafted(ownCopy, craft);
         Assert.InRange(crafted.Length, 1, CloudAgreedCopy.MaxFileBytes);
         File.WriteAllText(path, crafted);
@@ -131,10 +154,10 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
 
         var (bytes, time, console) = Start();
         output.WriteLine($"{craft}: {crafted.Length / 1024} KB kept; the start took {time.TotalSeconds:0.00} s and {bytes / (1024 * 1024)} MB, "
-            + $"on the App's own copy {own.Time.TotalSeconds:0.00} s and {own.Bytes / (1024 * 1024)} MB");
+            + $"on {yardstick} {own.Time.TotalSeconds:0.00} s and {own.Bytes / (1024 * 1024)} MB");
 
-        Assert.True(bytes < own.Bytes * Ratio, $"The start took {bytes / (1024 * 1024)} MB, {own.Bytes / (1024 * 1024)} MB on the App's own copy");
-        Assert.True(time < own.Time * TimeRatio, $"The start took {time.TotalSeconds:0.00} s, {own.Time.TotalSeconds:0.00} s on the App's own copy");
+        Assert.True(bytes < own.Bytes * Ratio, $"The start took {bytes / (1024 * 1024)} MB, {own.Bytes / (1024 * 1024)} MB on {yardstick}");
+        Assert.True(time < own.Time * TimeRatio, $"The start took {time.TotalSeconds:0.00} s, {own.Time.TotalSeconds:0.00} s on {yardstick}");
         Assert.Equal(!Shape(craft, ownCopy).Reads, console.Contains(CloudAgreedCopy.FileName + " is damaged", StringComparison.Ordinal));
         Assert.Equal(gold, Player.ReadSave(folder).gold);
         Assert.Equal(gold, JsonRecords.FromJson<DatabaseClient>(peer.Get(peer.Keys.Single())!).GameData!.gold);
