@@ -159,6 +159,28 @@ public static class JsonRecords
     }
 
     /// <summary>
+    /// A stored record from UTF-8, only when all of it reads as <see cref="FromJsonKeeping{T}"/> reads a record without a
+    /// fault (every value, and exactly the keys its record writes); false for anything else. Nothing is mended, so it
+    /// costs one reading whatever the text holds: for a file that is kept whole or not at all.
+    /// </summary>
+    public static bool TryFromJsonWhole<T>(ReadOnlyMemory<byte> utf8, [NotNullWhen(true)] out T? value)
+    {
+        value = default;
+        try
+        {
+            using var doc = JsonDocument.Parse(utf8, DocumentOptions);
+            if (!Reads(doc.RootElement, typeof(T), out var read) || read is not T record || !Sound(doc.RootElement, typeof(T)))
+                return false;
+            value = record;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// A record's text with the values at <paramref name="paths"/> (named as <see cref="FromJsonKeeping{T}"/> names them)
     /// taken from <paramref name="source"/>, another text of the same record, where that one holds a value there. Inside a
     /// list a value is taken only from the same entry (an object whose other members are alike in both texts), and a
@@ -368,7 +390,7 @@ public static class JsonRecords
                 var placed = new bool[members.Count];
                 foreach (var entry in value.EnumerateObject())
                 {
-                    var at = IsValidName(entry) ? IndexOf(info, entry.Name) : -1;
+                    var at = IndexOf(info, entry);
                     if (at < 0 || !Sound(entry.Value, members[at].PropertyType))
                         return false;
                     placed[at] = true;
@@ -810,6 +832,23 @@ public static class JsonRecords
         }
         return -1;
     }
+
+    // As by its name, without making the name: a check of a large record costs no more than its reading.
+    private static int IndexOf(JsonTypeInfo info, JsonProperty entry)
+    {
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8PropertyName(entry);
+        if (raw.IndexOf((byte)'\\') >= 0 || !System.Text.Unicode.Utf8.IsValid(raw))
+            return IsValidName(entry) ? IndexOf(info, entry.Name) : -1;
+        var names = utf8Names.GetValue(info, static i => i.Properties.Select(p => Encoding.UTF8.GetBytes(p.Name)).ToArray());
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (raw.SequenceEqual(names[i]))
+                return i;
+        }
+        return -1;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonTypeInfo, byte[][]> utf8Names = new();
 
     private static JsonPropertyInfo? Find(JsonTypeInfo info, string name)
     {

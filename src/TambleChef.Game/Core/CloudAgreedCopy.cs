@@ -1,8 +1,10 @@
 using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
+using System.Text.Unicode;
 using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
@@ -93,12 +95,14 @@ public sealed class CloudAgreedCopy
             CloudAgreedCopy? kept = null;
             if (fault is null)
             {
-                if (DataFileReader.TextOf(bytes) is not { } text) fault = "not UTF-8 text";
-                else if (Whole(text, out fault) is { } whole)
+                var text = bytes.AsMemory(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0);
+                if (!Utf8.IsValid(text.Span)) fault = "not UTF-8 text";
+                else
                 {
-                    // A value or a key this game does not write makes the copy no account's: it is not built on.
-                    if (!JsonRecords.TryFromJsonKeeping(whole, out kept, out var faults)) fault = "not a kept copy";
-                    else fault = faults.Count > 0 ? "does not read: " + string.Join(", ", faults) : kept.Fault();
+                    // A value or a key this game does not write makes the copy no account's: it is not built on, and
+                    // nothing of it is mended.
+                    kept = Read(text, out fault);
+                    fault ??= kept!.Fault();
                 }
             }
 
@@ -146,7 +150,7 @@ public sealed class CloudAgreedCopy
 
     // The file as kept: past a size, each pending write's save (each earlier copy's) by its changes since the write
     // before it (since the agreed copy); the first of each whole where there is nothing to build on.
-    static string Compact(string json, int from)
+    static ReadOnlyMemory<byte> Compact(byte[] json, int from)
     {
         if (json.Length < from) return json;
         try
@@ -168,7 +172,7 @@ public sealed class CloudAgreedCopy
                 }
                 writer.WriteEndObject();
             }
-            return System.Text.Encoding.UTF8.GetString(written.WrittenSpan);
+            return written.WrittenMemory;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
@@ -260,111 +264,405 @@ public sealed class CloudAgreedCopy
         writer.WriteEndArray();
     }
 
-    // A kept file with each save whole again, or null with the fault of a file whose entries are more than are kept or
-    // would expand past what any kept saves hold; a file kept before saves were kept by their changes is whole already.
-    static string? Whole(string text, out string? fault)
+    /// <summary>The most entries (each value, list and record, at every depth) the kept saves may hold together, each whole: some eight bytes an entry, where a save of this game holds twelve and more.</summary>
+    public const long MaxWholeEntries = MaxWholeBytes / 8;
+
+    /// <summary>The most entries one kept save may hold whole.</summary>
+    public const long MaxSaveEntries = MaxSaveBytes / 8;
+
+    static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip };
+
+    // The kept copy, or null with the fault of a file whose entries are more than are kept, whose saves would hold more
+    // bytes or entries than any kept saves hold, whose changes do not fit what they build on, or that does not read as a
+    // kept copy. What each save holds whole is reckoned exactly from the file as kept, before any of it is built; then the
+    // file's own marks are read without the saves, and each save is written whole from the stretches of the file it is
+    // made of into one buffer, read, and the buffer used again for the next: what the reading holds at once is the file,
+    // one save's text and the saves built, never the saves' text together.
+    static CloudAgreedCopy? Read(ReadOnlyMemory<byte> text, out string? fault)
     {
         fault = null;
-        if (!text.Contains("\"" + Changes + "\"", StringComparison.Ordinal) || JsonNode.Parse(text) is not JsonObject file) return text;
-        var pending = file["pending"] as JsonArray;
-        var earlier = file["earlier"] as JsonArray;
-        var agreed = file["save"] as JsonObject;
-        // Told from the entries as kept, before anything is built from them.
-        if (pending?.Count > PendingKept || earlier?.Count > EarlierKept) fault = "more entries than are kept";
-        else if (Length(Sizes(agreed)) + WholeSize(pending, agreed, follows: true) + WholeSize(earlier, agreed, follows: false) is var size
-                 && size > MaxWholeBytes)
-            fault = "saves kept by their changes that would hold " + (size / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MB whole";
-        if (fault is not null) return null;
-        if (!Unchain(pending, agreed, follows: true) || !Unchain(earlier, agreed, follows: false))
+        JsonDocument file;
+        try
         {
-            fault = "changes that do not fit the save they build on";
+            file = JsonDocument.Parse(text, ReadOptions);
+        }
+        catch (JsonException)
+        {
+            fault = "not JSON";
             return null;
         }
-        return file.ToJsonString();
-    }
 
-    // How long the entries' saves would be whole, each field as long as the save it builds on holds it unless changed;
-    // past one save's bound, longer than any kept saves.
-    static long WholeSize(JsonArray? entries, JsonObject? agreed, bool follows)
-    {
-        var before = Sizes(agreed);
-        long total = 0;
-        for (int i = 0; entries is not null && i < entries.Count; i++)
+        using (file)
         {
-            var holder = entries[i] as JsonObject;
-            var save = follows ? holder?["save"] as JsonObject : holder;
-            Dictionary<string, long> sizes;
-            if (holder?[Changes] is JsonObject changes)
+            var root = file.RootElement;
+            const string Unread = "does not read as a kept copy";
+            if (root.ValueKind != JsonValueKind.Object)
             {
-                sizes = new Dictionary<string, long>(before);
-                foreach (var (key, size) in Sizes(changes)) sizes[key] = size;
-                // A stretch of a list adds at most what it holds to the list it goes into.
-                if (holder[Splices] is JsonObject splices)
-                    foreach (var (key, size) in Sizes(splices)) sizes[key] = sizes.GetValueOrDefault(key) + size;
+                fault = Unread;
+                return null;
             }
-            else sizes = Sizes(save);
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in root.EnumerateObject())
+                if (!names.Add(property.Name))
+                {
+                    fault = "a key held twice";
+                    return null;
+                }
 
-            long whole = Length(sizes);
-            if (whole > MaxSaveBytes) return MaxWholeBytes + 1;
-            total += whole;
-            if (follows && (save is not null || holder?[Changes] is not null)) before = sizes;
+            var pending = Listed(root, "pending");
+            var earlier = Listed(root, "earlier");
+            // Told from the entries as kept, before anything is built from them.
+            if (pending.Count > PendingKept || earlier.Count > EarlierKept)
+            {
+                fault = "more entries than are kept";
+                return null;
+            }
+
+            var reckoning = new Reckoning();
+            var agreed = root.TryGetProperty("save", out var save) && save.ValueKind == JsonValueKind.Object ? Built.Of(save, text) : null;
+            if ((agreed is not null && !reckoning.Add(agreed))
+                || Chain(pending, agreed, follows: true, text, reckoning) is not { } pendingSaves
+                || Chain(earlier, agreed, follows: false, text, reckoning) is not { } earlierSaves)
+            {
+                fault = reckoning.Fault;
+                return null;
+            }
+
+            if (!JsonRecords.TryFromJsonWhole(Marks(root, agreed, pendingSaves, earlierSaves), out CloudAgreedCopy? kept)
+                || (kept.pending is { } p && p.Length != pending.Count) || (kept.earlier is { } e && e.Length != earlier.Count))
+            {
+                fault = Unread;
+                return null;
+            }
+
+            var buffer = new ArrayBufferWriter<byte>((int)Math.Min(MaxSaveBytes, pendingSaves.Concat(earlierSaves).Append(agreed).Max(b => b?.Bytes ?? 0)) + 2);
+            GameData? Whole(Built built)
+            {
+                buffer.ResetWrittenCount();
+                built.WriteTo(buffer, text);
+                return JsonRecords.TryFromJsonWhole(buffer.WrittenMemory, out GameData? read) ? read : null;
+            }
+
+            if (agreed is not null && (kept.save = Whole(agreed)) is null) fault = Unread;
+            for (int i = 0; i < pendingSaves.Count && fault is null; i++)
+                if (pendingSaves[i] is { } built && (kept.pending[i].save = Whole(built)) is null) fault = Unread;
+            for (int i = 0; i < earlierSaves.Count && fault is null; i++)
+                if (earlierSaves[i] is { } built && (kept.earlier![i] = Whole(built)!) is null) fault = Unread;
+            return fault is null ? kept : null;
         }
-        return total;
     }
 
-    static long Length(Dictionary<string, long> sizes) => sizes.Sum(s => s.Key.Length + 4 + s.Value);
+    static List<JsonElement> Listed(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var list) && list.ValueKind == JsonValueKind.Array ? list.EnumerateArray().ToList() : [];
 
-    static Dictionary<string, long> Sizes(JsonObject? record)
+    // What the saves kept whole hold, and the first bound one of them passes.
+    sealed class Reckoning
     {
-        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
-        foreach (var (key, value) in record ?? []) sizes[key] = value?.ToJsonString().Length ?? 4;
-        return sizes;
+        public long Bytes;
+        public long Entries;
+        public string? Fault;
+
+        public bool Add(Built save)
+        {
+            if (save.Fault is not null) Fault = save.Fault;
+            else if (save.Bytes > MaxSaveBytes || save.Entries > MaxSaveEntries) Fault = "a save kept by its changes larger than any save";
+            else if ((Bytes += save.Bytes) > MaxWholeBytes || (Entries += save.Entries) > MaxWholeEntries)
+                Fault = "saves kept by their changes that would hold more than " + (Bytes > MaxWholeBytes ? MaxWholeBytes / (1024 * 1024) + " MB" : MaxWholeEntries + " entries") + " whole";
+            return Fault is null;
+        }
     }
 
-    // False when a stretch of a list does not fit the list it goes into.
-    static bool Unchain(JsonArray? entries, JsonObject? agreed, bool follows)
+    // Each entry's save as it is whole (null where an entry holds none; a write's save is built on the one before it, an
+    // earlier copy's on the agreed copy), or null when one passes a bound or does not fit what it builds on.
+    static List<Built?>? Chain(List<JsonElement> entries, Built? agreed, bool follows, ReadOnlyMemory<byte> text, Reckoning reckoning)
     {
         var before = agreed;
-        for (int i = 0; entries is not null && i < entries.Count; i++)
+        var saves = new List<Built?>(entries.Count);
+        foreach (var entry in entries)
         {
-            var holder = entries[i] as JsonObject;
-            var save = follows ? holder?["save"] as JsonObject : holder;
-            if (holder?[Changes] is JsonObject changes)
+            Built? built = null;
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty(Changes, out var changes) && changes.ValueKind == JsonValueKind.Object)
             {
                 // Nothing to build on: a damaged file, refused as one whose entry has no save.
-                if (before is null)
-                {
-                    if (!follows) entries[i] = null;
-                    continue;
-                }
-                save = (JsonObject)before.DeepClone();
-                foreach (var (key, value) in changes) save[key] = value?.DeepClone();
-                if (holder[Splices] is JsonObject splices)
-                    foreach (var (key, splice) in splices)
-                        if (!Apply(save, key, splice)) return false;
-                if (follows)
-                {
-                    holder.Remove(Changes);
-                    holder.Remove(Splices);
-                    holder["save"] = save;
-                }
-                else entries[i] = save;
+                built = before is null ? Built.Failed("changes kept without the copy they build on")
+                    : before.With(changes, entry.TryGetProperty(Splices, out var splices) ? splices : default, text);
             }
+            else if (entry.ValueKind == JsonValueKind.Object && (follows ? (entry.TryGetProperty("save", out var held) ? held : default) : entry) is { ValueKind: JsonValueKind.Object } whole)
+                built = Built.Of(whole, text);
 
-            if (follows && save is not null) before = save;
+            if (built is not null && !reckoning.Add(built)) return null;
+            saves.Add(built);
+            if (follows && built is not null) before = built;
         }
-        return true;
+        return saves;
     }
 
-    static bool Apply(JsonObject save, string key, JsonNode? splice)
+    // The file without its saves: each one read on its own is written as none, the rest as kept.
+    static ReadOnlyMemory<byte> Marks(JsonElement root, Built? agreed, List<Built?> pending, List<Built?> earlier)
     {
-        if (save[key] is not JsonArray list || splice is not JsonArray { Count: 3 } parts || parts[2] is not JsonArray stretch
-            || parts[0] is not JsonValue at || !at.TryGetValue(out int head) || parts[1] is not JsonValue held || !held.TryGetValue(out int removed)
-            || head < 0 || removed < 0 || head > list.Count - removed)
-            return false;
-        for (int k = 0; k < removed; k++) list.RemoveAt(head);
-        for (int k = 0; k < stretch.Count; k++) list.Insert(head + k, stretch[k]?.DeepClone());
-        return true;
+        var to = new ArrayBufferWriter<byte>(1024);
+        to.Write("{"u8);
+        bool first = true;
+        foreach (var property in root.EnumerateObject())
+        {
+            if (!first) to.Write(","u8);
+            first = false;
+            Name(to, property);
+            if (property.Name is "pending" or "earlier" && property.Value.ValueKind == JsonValueKind.Array)
+            {
+                var saves = property.Name == "pending" ? pending : earlier;
+                to.Write("["u8);
+                int i = 0;
+                foreach (var entry in property.Value.EnumerateArray())
+                {
+                    if (i > 0) to.Write(","u8);
+                    var built = saves[i++];
+                    if (built is null) to.Write(JsonMarshal.GetRawUtf8Value(entry));
+                    else if (property.Name == "earlier") to.Write("null"u8);
+                    else
+                    {
+                        // The write's own marks.
+                        to.Write("{"u8);
+                        foreach (var mark in entry.EnumerateObject())
+                        {
+                            if (mark.Name == "save" || (built.Rebuilt && mark.Name is Changes or Splices)) continue;
+                            Name(to, mark);
+                            to.Write(JsonMarshal.GetRawUtf8Value(mark.Value));
+                            to.Write(","u8);
+                        }
+                        to.Write("\"save\":null}"u8);
+                    }
+                }
+                to.Write("]"u8);
+            }
+            else if (property.Name == "save" && agreed is not null) to.Write("null"u8);
+            else to.Write(JsonMarshal.GetRawUtf8Value(property.Value));
+        }
+        to.Write("}"u8);
+        return to.WrittenMemory;
+    }
+
+    static void Name(ArrayBufferWriter<byte> to, JsonProperty property)
+    {
+        to.Write("\""u8);
+        to.Write(JsonMarshal.GetRawUtf8PropertyName(property));
+        to.Write("\":"u8);
+    }
+
+    // How many entries a value holds: itself and, of a list or a record, each one inside it.
+    static int EntriesOf(JsonElement value)
+    {
+        int entries = 1;
+        if (value.ValueKind == JsonValueKind.Array)
+            foreach (var item in value.EnumerateArray()) entries += EntriesOf(item);
+        else if (value.ValueKind == JsonValueKind.Object)
+            foreach (var property in value.EnumerateObject()) entries += EntriesOf(property.Value);
+        return entries;
+    }
+
+    // Of each list a save holds, the kind of value its entries are as the game writes them.
+    static readonly Dictionary<string, JsonValueKind> EntryKinds = JsonRecords.Options.GetTypeInfo(typeof(GameData)).Properties
+        .Where(p => JsonRecords.Options.GetTypeInfo(p.PropertyType) is { Kind: JsonTypeInfoKind.Enumerable, ElementType: not null })
+        .ToDictionary(p => p.Name, p => KindOf(JsonRecords.Options.GetTypeInfo(p.PropertyType).ElementType!), StringComparer.Ordinal);
+
+    static JsonValueKind KindOf(Type type) =>
+        type == typeof(string) ? JsonValueKind.String
+        : type == typeof(bool) ? JsonValueKind.True
+        : type.IsPrimitive || type == typeof(decimal) ? JsonValueKind.Number
+        : JsonRecords.Options.GetTypeInfo(type).Kind switch
+        {
+            JsonTypeInfoKind.Enumerable => JsonValueKind.Array,
+            JsonTypeInfoKind.Object or JsonTypeInfoKind.Dictionary => JsonValueKind.Object,
+            _ => JsonValueKind.Undefined,
+        };
+
+    static bool Fits(JsonValueKind want, JsonValueKind kind) =>
+        want == JsonValueKind.Undefined || kind == want || (want == JsonValueKind.True && kind == JsonValueKind.False)
+        || (kind == JsonValueKind.Null && want is JsonValueKind.String or JsonValueKind.Object or JsonValueKind.Array);
+
+    // A list of the file as kept: where each entry's text is, and how many bytes and entries those before it hold.
+    sealed class Kept
+    {
+        readonly int[] at;
+        readonly int[] bytesTo;
+        readonly int[] entriesTo;
+
+        public int Count => at.Length;
+
+        Kept(int[] at, int[] bytesTo, int[] entriesTo) => (this.at, this.bytesTo, this.entriesTo) = (at, bytesTo, entriesTo);
+
+        // Null when an entry is no value the game writes in that list.
+        public static Kept? Of(JsonElement list, ReadOnlyMemory<byte> text, JsonValueKind want)
+        {
+            int count = list.GetArrayLength();
+            var (at, bytesTo, entriesTo) = (new int[count], new int[count + 1], new int[count + 1]);
+            int k = 0;
+            foreach (var item in list.EnumerateArray())
+            {
+                if (!Fits(want, item.ValueKind)) return null;
+                var raw = JsonMarshal.GetRawUtf8Value(item);
+                text.Span.Overlaps(raw, out at[k]);
+                bytesTo[k + 1] = bytesTo[k] + raw.Length;
+                entriesTo[k + 1] = entriesTo[k] + EntriesOf(item);
+                k++;
+            }
+            return new Kept(at, bytesTo, entriesTo);
+        }
+
+        public long Bytes(int start, int count) => bytesTo[start + count] - bytesTo[start];
+
+        public long Entries(int start, int count) => entriesTo[start + count] - entriesTo[start];
+
+        public void WriteTo(ArrayBufferWriter<byte> to, ReadOnlyMemory<byte> text, int start, int count, ref bool first)
+        {
+            for (int k = start; k < start + count; k++)
+            {
+                if (!first) to.Write(","u8);
+                first = false;
+                to.Write(text.Span.Slice(at[k], bytesTo[k + 1] - bytesTo[k]));
+            }
+        }
+    }
+
+    // A run of a kept list's entries.
+    readonly record struct Stretch(Kept From, int Start, int Count);
+
+    // A field of a save as it is whole: a value of the file as kept, or a list made of stretches of its lists.
+    sealed record Field(JsonProperty Key, JsonElement Value, Stretch[]? List, long Bytes, long Entries)
+    {
+        public static Field Of(JsonProperty key, JsonElement value, Stretch[]? list)
+        {
+            long bytes = JsonMarshal.GetRawUtf8PropertyName(key).Length + 3, entries = 1;
+            if (list is null) (bytes, entries) = (bytes + JsonMarshal.GetRawUtf8Value(value).Length, EntriesOf(value));
+            else
+            {
+                int count = 0;
+                foreach (var s in list) (bytes, entries, count) = (bytes + s.From.Bytes(s.Start, s.Count), entries + s.From.Entries(s.Start, s.Count), count + s.Count);
+                bytes += 2 + Math.Max(0, count - 1);
+            }
+            return new Field(key, value, list, bytes, entries);
+        }
+
+        public int Length => List?.Sum(s => s.Count) ?? 0;
+    }
+
+    // One save as it is whole, told by its fields in order, and what it holds whole: nothing of it built until it is written.
+    sealed class Built
+    {
+        readonly List<Field> fields;
+        readonly Dictionary<string, int> index;
+        public string? Fault { get; private init; }
+        public bool Rebuilt { get; private init; }
+        public long Bytes => 2 + fields.Sum(f => f.Bytes) + Math.Max(0, fields.Count - 1);
+        public long Entries => 1 + fields.Sum(f => f.Entries);
+
+        Built(List<Field> fields, Dictionary<string, int> index) => (this.fields, this.index) = (fields, index);
+
+        public static Built Failed(string fault) => new([], []) { Fault = fault };
+
+        const string Misfit = "changes that do not fit the save they build on";
+
+        public static Built Of(JsonElement save, ReadOnlyMemory<byte> text)
+        {
+            var built = new Built([], new Dictionary<string, int>(StringComparer.Ordinal));
+            foreach (var property in save.EnumerateObject())
+                if (built.Set(property, property.Value, text, twice: false) is { } fault) return Failed(fault);
+            return built;
+        }
+
+        // This save with the changes of the next: fields replaced, and a stretch of each list that differs put in place of
+        // what it replaces, in one pass over the list's stretches.
+        public Built With(JsonElement changes, JsonElement splices, ReadOnlyMemory<byte> text)
+        {
+            var built = new Built([.. fields], new Dictionary<string, int>(index, StringComparer.Ordinal)) { Rebuilt = true };
+            foreach (var property in changes.EnumerateObject())
+                if (built.Set(property, property.Value, text, twice: true) is { } fault) return Failed(fault);
+            if (splices.ValueKind == JsonValueKind.Undefined) return built;
+            if (splices.ValueKind != JsonValueKind.Object) return Failed(Misfit);
+            foreach (var splice in splices.EnumerateObject())
+            {
+                if (!built.index.TryGetValue(splice.Name, out var at) || built.fields[at] is not { List: { } list } field
+                    || splice.Value is not { ValueKind: JsonValueKind.Array } parts || parts.GetArrayLength() != 3
+                    || parts[0].ValueKind != JsonValueKind.Number || !parts[0].TryGetInt32(out var head)
+                    || parts[1].ValueKind != JsonValueKind.Number || !parts[1].TryGetInt32(out var removed)
+                    || parts[2].ValueKind != JsonValueKind.Array || head < 0 || removed < 0 || head > field.Length - removed)
+                    return Failed(Misfit);
+                if (Kept.Of(parts[2], text, EntryKinds.GetValueOrDefault(splice.Name)) is not { } stretch) return Failed(Unwritten(splice.Name));
+                built.fields[at] = Field.Of(field.Key, field.Value, Spliced(list, head, removed, stretch));
+            }
+            return built;
+        }
+
+        static string Unwritten(string key) => "a list holding what the game does not write in " + key;
+
+        // Null, or the fault of a key held twice or of a list holding what the game does not write in it.
+        string? Set(JsonProperty key, JsonElement value, ReadOnlyMemory<byte> text, bool twice)
+        {
+            Stretch[]? list = null;
+            if (value.ValueKind == JsonValueKind.Array)
+            {
+                if (Kept.Of(value, text, EntryKinds.GetValueOrDefault(key.Name)) is not { } kept) return Unwritten(key.Name);
+                list = [new Stretch(kept, 0, kept.Count)];
+            }
+            if (index.TryGetValue(key.Name, out var at))
+            {
+                if (!twice) return "a key held twice";
+                fields[at] = Field.Of(fields[at].Key, value, list);
+            }
+            else
+            {
+                index[key.Name] = fields.Count;
+                fields.Add(Field.Of(key, value, list));
+            }
+            return null;
+        }
+
+        // The list's stretches before the place, the stretch put in, and those after what it replaces.
+        static Stretch[] Spliced(Stretch[] list, int head, int removed, Kept stretch)
+        {
+            var spliced = new List<Stretch>(list.Length + 3);
+            int from = 0;
+            foreach (var s in list)
+            {
+                if (from < head) Add(spliced, s with { Count = Math.Min(s.Count, head - from) });
+                from += s.Count;
+            }
+            Add(spliced, new Stretch(stretch, 0, stretch.Count));
+            from = 0;
+            foreach (var s in list)
+            {
+                int skip = Math.Max(0, head + removed - from);
+                if (skip < s.Count) Add(spliced, new Stretch(s.From, s.Start + skip, s.Count - skip));
+                from += s.Count;
+            }
+            return [.. spliced];
+        }
+
+        static void Add(List<Stretch> list, Stretch s)
+        {
+            if (s.Count > 0) list.Add(s);
+        }
+
+        public void WriteTo(ArrayBufferWriter<byte> to, ReadOnlyMemory<byte> text)
+        {
+            to.Write("{"u8);
+            for (int i = 0; i < fields.Count; i++)
+            {
+                if (i > 0) to.Write(","u8);
+                var field = fields[i];
+                Name(to, field.Key);
+                if (field.List is null)
+                {
+                    to.Write(JsonMarshal.GetRawUtf8Value(field.Value));
+                    continue;
+                }
+                to.Write("["u8);
+                bool first = true;
+                foreach (var s in field.List) s.From.WriteTo(to, text, s.Start, s.Count, ref first);
+                to.Write("]"u8);
+            }
+            to.Write("}"u8);
+        }
     }
 
     // What this game never writes here: nulls, entries without an identity, saves no play makes, lists longer than it keeps.
@@ -402,11 +700,12 @@ public sealed class CloudAgreedCopy
     {
         try
         {
-            GamePorts.Files.WriteAllText(FileName, Compact(JsonRecords.ToJson(new CloudAgreedCopy
+            // As UTF-8 throughout: the saves are written out once, and never as a text of their own.
+            GamePorts.Files.WriteAllBytes(FileName, Compact(JsonRecords.ToJsonBytes(new CloudAgreedCopy
             {
                 userId = userId, etag = etag ?? "", save = save, lineage = lineage, pending = pending.TakeLast(PendingKept).ToArray(),
                 writer = writer, writers = writers, earlier = earlier?.TakeLast(EarlierKept).ToArray(),
-            }), compactFrom));
+            }), compactFrom).Span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace TambleChef.Engine.Ports.Local;
 
@@ -59,17 +60,85 @@ internal static class FileKind
         {
             return Portable(path);
         }
-        return (BitConverter.ToUInt16(answer, ModeOffset) & TypeBits) switch
-        {
-            RegularType => Entry.Plain,
-            0x4000 => Entry.Folder,
-            0xA000 => Entry.Link,
-            0x1000 => Entry.Pipe,
-            0xC000 => Entry.Socket,
-            0x2000 or 0x6000 => Entry.Device,
-            _ => Entry.Unknown,
-        };
+        return KindOf(BitConverter.ToUInt16(answer, ModeOffset));
     }
+
+    private const int EmptyPath = 0x1000;
+    private const int LinkLoop = 40;
+    private const int NoDeviceOrAddress = 6;
+    private const int PermissionDenied = 13;
+    private const int NotPermitted = 1;
+
+    // Read only, nothing waited on (a pipe opens at once), a link not followed, not passed on to a child process.
+    private static int ToReadFlags => 0x800 | 0x80000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000);
+
+    /// <summary>
+    /// The path opened to read without following a link and without waiting, and what was opened told from its handle, so
+    /// nothing swapped in after a look can be read through: the handle of a plain file, or null with what stood there
+    /// (<see cref="Entry.Missing"/> when nothing did). Throws <see cref="UnauthorizedAccessException"/> when it may not be read.
+    /// </summary>
+    public static SafeFileHandle? OpenPlain(string path, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                return OpenPlainOnLinux(path, out entry);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+            }
+        }
+        entry = Portable(path);
+        if (entry != Entry.Plain)
+            return null;
+        try
+        {
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            entry = Entry.Missing;
+            return null;
+        }
+    }
+
+    private static SafeFileHandle? OpenPlainOnLinux(string path, out Entry entry)
+    {
+        var fd = open(path, ToReadFlags);
+        if (fd < 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            entry = error switch
+            {
+                NoSuchEntry or NotAFolder => Entry.Missing,
+                LinkLoop => Entry.Link,
+                NoDeviceOrAddress => Entry.Socket,
+                PermissionDenied or NotPermitted => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+                _ => throw new IOException($"'{path}' could not be opened ({Marshal.GetPInvokeErrorMessage(error)})", error),
+            };
+            return null;
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var answer = new byte[256];
+        entry = statx(fd, "", EmptyPath | DoNotFollowLinks, WantType, answer) != 0 ? Entry.Unknown : KindOf(BitConverter.ToUInt16(answer, ModeOffset));
+        if (entry == Entry.Plain)
+            return handle;
+        handle.Dispose();
+        return null;
+    }
+
+    private static Entry KindOf(ushort mode) => (mode & TypeBits) switch
+    {
+        RegularType => Entry.Plain,
+        0x4000 => Entry.Folder,
+        0xA000 => Entry.Link,
+        0x1000 => Entry.Pipe,
+        0xC000 => Entry.Socket,
+        0x2000 or 0x6000 => Entry.Device,
+        _ => Entry.Unknown,
+    };
 
     /// <summary>How a log line names the entry.</summary>
     public static string Says(Entry entry) => entry switch
@@ -158,6 +227,9 @@ internal static class FileKind
 
     [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
     private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] answer);

@@ -120,7 +120,8 @@ public sealed class LocalFiles : IDataFiles
     /// <inheritdoc cref="ReadAllBytes"/>
     public string ReadAllText(string path) => File.ReadAllText(FullPath(path), Encoding.UTF8);
 
-    public byte[] ReadStart(string path, int maxBytes) => ReadStartOpened(PlainOrMissing(path), maxBytes);
+    public byte[] ReadStart(string path, int maxBytes) =>
+        ReadStartOpened(PlainOrMissing(path), maxBytes) ?? throw new FileNotFoundException($"Could not find '{path}'.", path);
 
     // What stands at the path is asked once, not by Exists and again by ReadStart.
     public byte[]? ReadStartIfThere(string path, int maxBytes)
@@ -145,11 +146,20 @@ public sealed class LocalFiles : IDataFiles
         }
     }
 
-    private byte[] ReadStartOpened(string full, int maxBytes)
+    // What is opened is what was looked at: a pipe or a link swapped in since is set aside, unread, as if found at the look.
+    private byte[]? ReadStartOpened(string full, int maxBytes)
     {
         try
         {
-            return ReadStartOf(full, maxBytes);
+            using var handle = FileKind.OpenPlain(full, out var entry);
+            if (handle is not null)
+                return ReadStartOf(handle, maxBytes);
+            if (entry is FileKind.Entry.Missing)
+                return null;
+            if (DamagedCopies.IsCopyName(full))
+                throw new IOException($"{Name(full)} is {FileKind.Says(entry)}, not a plain file; it is not opened");
+            TrySetAside(full, entry);
+            return null;
         }
         catch (UnauthorizedAccessException)
         {
@@ -167,6 +177,17 @@ public sealed class LocalFiles : IDataFiles
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return ReadStartOf(stream, maxBytes);
+    }
+
+    private static byte[] ReadStartOf(Microsoft.Win32.SafeHandles.SafeFileHandle handle, int maxBytes)
+    {
+        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        return ReadStartOf(stream, maxBytes);
+    }
+
+    private static byte[] ReadStartOf(FileStream stream, int maxBytes)
+    {
         var buffer = new byte[(int)Math.Min(maxBytes, Math.Max(0, stream.Length))];
         var read = 0;
         while (read < buffer.Length)

@@ -212,6 +212,34 @@ public class CloudAgreedCopyTests
         if (fits) Assert.Equal(splice == "[0,1,[]]" ? [] : [111111, 222222], kept!.pending[0].save!.completedTutorials);
     }
 
+    // A long outage over a save three or four times the content's: what it holds whole is what is reckoned, not more.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_copy_of_a_long_outage_under_the_bound_reads_back_whole(int contentTimes)
+    {
+        var files = new FakeFiles();
+        using var world = new TestWorld(ports: new PlatformPorts { Files = files });
+        var saves = LongOutage.Saves(LongOutage.Save(contentTimes));
+        var earlier = saves.Take(CloudAgreedCopy.EarlierKept).ToList();
+        var agreed = saves[CloudAgreedCopy.EarlierKept];
+        var pending = saves.Skip(CloudAgreedCopy.EarlierKept + 1).Select(s => new PendingWrite
+        {
+            identity = CloudAgreedCopy.IdentityOf(s), over = CloudAgreedCopy.IdentityOf(agreed), saveTimeUtc = s.SaveTimeUtc, save = s, plain = true,
+        }).ToList();
+        CloudAgreedCopy.Store(Account, "\"tag-9\"", agreed, [], pending, "w1", [], earlier);
+        long whole = saves.Sum(s => (long)JsonRecords.ToJsonBytes(s).Length);
+        Assert.InRange(whole, contentTimes * CloudAgreedCopy.MaxWholeBytes / 8, CloudAgreedCopy.MaxWholeBytes);
+
+        var kept = CloudAgreedCopy.Load(Account);
+
+        Assert.False(files.Exists(CloudAgreedCopy.BadFileName), string.Join("; ", world.World.Log.Lines.Select(l => l.Text)));
+        Assert.NotNull(kept);
+        Assert.Equal(JsonRecords.ToJson(agreed), JsonRecords.ToJson(kept.save));
+        Assert.Equal(pending.Select(p => JsonRecords.ToJson(p.save)), kept.pending.Select(p => JsonRecords.ToJson(p.save)));
+        Assert.Equal(earlier.Select(JsonRecords.ToJson), kept.earlier!.Select(JsonRecords.ToJson));
+    }
+
     [Fact]
     public void A_copy_kept_before_writer_marks_were_kept_still_reads()
     {
