@@ -152,6 +152,10 @@ public sealed class DatabaseController : Behaviour
     int writeFailures;
     float writeRetryAt;
 
+    // Whether the write under way is the retry (sent by the retry step, or a save that went once the retry was due):
+    // only its failure lengthens the wait; a save sent at once meanwhile leaves the retry where it was.
+    bool retryInFlight;
+
     // Whether the player closed the pop-up that tells of this pause, and the pop-up while it is up.
     bool pauseTold;
     LoginPanelController? pausedPanel;
@@ -241,7 +245,7 @@ public sealed class DatabaseController : Behaviour
         Sync();
     }
 
-    void Sync()
+    void Sync(bool retry = false)
     {
         if (signingIn || Prefs.GetInt(LOGIN_TYPE, 0) == GuestLoginType) return;
         // Paused: the next try takes the save as it is then, so a save meanwhile sends nothing.
@@ -257,6 +261,7 @@ public sealed class DatabaseController : Behaviour
         }
 
         writing = true;
+        retryInFlight = retry || (writeFailures > 0 && Time.RealTime >= writeRetryAt);
         int mine = attempt;
         if (cloudETag is null)
         {
@@ -753,6 +758,11 @@ public sealed class DatabaseController : Behaviour
 
         if (fault is UnauthorizedAccessException or AuthServiceException) return;
         CloudAnswered();
+        if (writeFailures > 0 && !retryInFlight)
+        {
+            Log.Warning($"The cloud copy is tried again in {Math.Max(0, writeRetryAt - Time.RealTime):0} s");
+            return;
+        }
         writeFailures++;
         float wait = RetryWait(writeFailures);
         writeRetryAt = Time.RealTime + wait;
@@ -766,7 +776,7 @@ public sealed class DatabaseController : Behaviour
     void StepWriteRetry()
     {
         if (writeFailures == 0 || IsCloudPaused || writing || signingIn || Time.RealTime < writeRetryAt) return;
-        Sync();
+        Sync(retry: true);
         // Nothing to send any more (signed out, a guest now): nothing to try again.
         if (!writing) writeFailures = 0;
     }
