@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using TambleChef.Game.LiveOps;
-using TambleChef.Game.Menus;
 using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Game.Core;
@@ -100,7 +98,7 @@ public sealed class UnreadValues
         if (lessonsLost)
         {
             NoteGiftedLessons(record);
-            NoteLessonsPassed(record, restaurants, boosters);
+            LessonsPassed.Note(record, restaurants, boosters);
         }
         if (notesLost && restaurants is not null && levels is not null) OpenFullBoxes(record, restaurants, levels());
     }
@@ -145,60 +143,6 @@ public sealed class UnreadValues
             var prefix = UpgradePayment.Machine(machine, 0)[..^1];
             bool given = record.upgradePayments.Any(p => p.id.StartsWith(prefix, StringComparison.Ordinal) && p.Worth() == 0);
             if (given && !record.completedTutorials.Contains(lesson)) record.completedTutorials.Add(lesson);
-        }
-    }
-
-    // A lesson that pays nothing reads done where the player's progress shows them past it: the level named beside it won.
-    static void NoteLessonsPassed(GameData record, RestaurantData[]? restaurants, IEnumerable<ItemData>? boosters)
-    {
-        bool Won(int chapter, int level) => record.levelStates.Any(l => l.chapterId == chapter && l.id == level && l.level >= 1);
-        foreach (var (lesson, chapter, level) in PassedAt(restaurants, boosters))
-        {
-            if (Won(chapter, level) && !record.completedTutorials.Contains(lesson)) record.completedTutorials.Add(lesson);
-        }
-        // The truck's lessons come before its first upgrade.
-        if (record.IceCreamLevel >= 1)
-        {
-            foreach (var lesson in new[] { IceCreamController.IntroductionTutorialId, IceCreamController.ClaimTutorialId, IceCreamController.UpgradeTutorialId })
-                if (!record.completedTutorials.Contains(lesson)) record.completedTutorials.Add(lesson);
-        }
-    }
-
-    // Each lesson with the level whose win shows it met: the level it plays on or is shown at, or the one after that.
-    static IEnumerable<(int Lesson, int Chapter, int Level)> PassedAt(RestaurantData[]? restaurants, IEnumerable<ItemData>? boosters)
-    {
-        yield return (DataController.FirstTutorialId, 1, 1);
-        yield return (MainMenuController.RestaurantTutorialId, 1, 2);
-        yield return (TutorialEvents.PlayButtonId, 1, 2);
-        yield return (DetailPanelController.LevelSixTutorialId, 1, 7);
-        yield return (PiggyBankBtnController.IntroTutorialId, 1, 7);
-        yield return (QuestMenuController.TutorialId, 2, 2);
-        // A zone's introduction and the pointer to it: a restaurant of the zone played.
-        yield return (RestaurantCollection.SwitchZoneTutorialZoneZeroId, 5, 1);
-        yield return (RestaurantCollection.ZoneOneIntroId, 5, 1);
-        yield return (RestaurantCollection.SwitchZoneTutorialZoneOneId, 10, 1);
-        yield return (RestaurantCollection.ZoneTwoIntroId, 10, 1);
-        // The key box's lesson comes with restaurant 1's first full box, opened before the level after its gate.
-        if (restaurants?.FirstOrDefault(r => r?.id == 1)?.levelProgressLock is { Length: > 1 } gates)
-            yield return (KeyBoxBtnController.KeyBoxTutorialId, 1, gates[0] + 1);
-        foreach (var row in TutorialScenes.Rows)
-            yield return (row.TutorialId, row.Chapter, row.Level);
-        // A booster's buy and equip lessons come on the first level map that shows it unlocked.
-        foreach (var booster in boosters ?? [])
-        {
-            if (booster is null) continue;
-            var at = booster.GetUnlockCondition();
-            if (at[0] < 1 || at[1] < 1) continue;
-            int level = at[0] == 1 ? Math.Max(at[1], 2) : at[1];
-            yield return (booster.id, at[0], level);
-            yield return (booster.id + 1, at[0], level);
-            // The truck opens with the ice-cream booster: its introduction, claim and upgrade lessons.
-            if (booster.id == (int)ItemType.IceCream)
-            {
-                yield return (IceCreamController.IntroductionTutorialId, at[0], level);
-                yield return (IceCreamController.ClaimTutorialId, at[0], level);
-                yield return (IceCreamController.UpgradeTutorialId, at[0], level);
-            }
         }
     }
 

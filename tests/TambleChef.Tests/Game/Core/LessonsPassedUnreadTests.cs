@@ -118,4 +118,28 @@ public sealed partial class LessonsPassedUnreadTests : IDisposable
         Assert.Contains(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId, saved.completedTutorials);
         Assert.All(Menu.BoosterTutorials.Where(id => id < (int)ItemType.AutoServe), id => Assert.Contains(id, saved.completedTutorials));
     }
+
+    // Every lesson of the menu that pays nothing, and the tutorial levels: each one a player past the whole game has met.
+    static readonly int[] MenuLessons =
+    [
+        DataController.FirstTutorialId, MainMenuController.RestaurantTutorialId, MainMenuController.PlayButtonTutorialId,
+        RestaurantCollection.ZoneOneIntroId, RestaurantCollection.SwitchZoneTutorialZoneZeroId, RestaurantCollection.SwitchZoneTutorialZoneOneId,
+        RestaurantCollection.ZoneTwoIntroId, TambleChef.Game.LiveOps.PiggyBankBtnController.IntroTutorialId,
+        TambleChef.Game.LiveOps.KeyBoxBtnController.KeyBoxTutorialId, TambleChef.Game.LiveOps.QuestMenuController.TutorialId,
+        IceCreamController.IntroductionTutorialId, IceCreamController.ClaimTutorialId, IceCreamController.UpgradeTutorialId,
+        DetailPanelController.LevelSixTutorialId, .. Menu.BoosterTutorials,
+    ];
+
+    [Fact]
+    public void A_player_at_the_last_restaurant_whose_list_of_lessons_does_not_read_has_every_lesson_of_the_menu_and_every_tutorial_level_done()
+    {
+        int last = KitchenSteps.Restaurants().Max(r => r.id);
+        var save = KitchenSteps.SaveAt(last, 2);
+        using var player = Player.OnFolder(Folder(save, Menu.ZoneOf(last), damaged: true), Menu.Noon);
+        player.PlayFromLogin(SceneNames.MainMenu);
+        player.RunSeconds(1);
+        var done = player.Saved().completedTutorials;
+        var missing = MenuLessons.Concat(TutorialScenes.Rows.Where(r => r.Chapter < last).Select(r => r.TutorialId)).Where(id => !done.Contains(id)).ToList();
+        Assert.True(missing.Count == 0, "Still to come: " + string.Join(", ", missing));
+    }
 }

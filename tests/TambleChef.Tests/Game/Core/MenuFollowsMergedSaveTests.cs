@@ -232,4 +232,58 @@ public sealed class MenuFollowsMergedSaveTests : TwoPhonesOfOneAccount
         Assert.Equal(toaster + 2, b.Saved().GetMachineState(110));
         Assert.Equal(gold - shown, b.Saved().gold);
     }
+
+    [Fact]
+    public void A_map_held_by_its_lesson_follows_the_other_phone_s_win_and_the_lesson_is_decided_again_from_the_save()
+    {
+        // Level 1-1 won on both phones; the Play pointer of 1-2 still to come.
+        var save = Menu.Save(clearedUpTo: 1);
+        save.completedTutorials.Remove(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId);
+        var (a, b, _) = TwoPhones(save);
+        using var _a = a;
+        using var _b = b;
+
+        // The first phone follows the pointer, wins 1-2 and sends it up.
+        a.Focus();
+        a.Tap("Restaurant1");
+        a.StepUntil(() => a.FindOnScreen("PlayFocus") is not null, 60 * 5, "the Play pointer");
+        var play = a.FindOnScreen("BtnPlay")!;
+        a.TapAt(play.CenterX, play.CenterY);
+        a.WaitForScene("Restaurant1_2");
+        // Its lesson's hints followed, then cooked to the win.
+        a.FollowHints(_ => true, done: () => a.Shows(LevelSteps.Results.Continue), maxFrames: 60 * 40);
+        a.CookInRestaurant1();
+        a.PlayUntilShown(10, LevelSteps.Results.Continue);
+        a.Tap(LevelSteps.Results.Continue);
+        a.WaitForScene(SceneNames.MainMenu);
+        a.RunSeconds(3);
+        a.WaitForCloudWrite();
+        Assert.True(a.Saved().GetLevelState(1, 2) >= 1);
+
+        // The second phone, idle on its menu, opens restaurant 1: the pointer's save meets the first phone's copy.
+        b.Focus();
+        b.Tap("Restaurant1");
+        b.RunSeconds(2);
+        b.WaitForCloudWrite();
+        b.RunSeconds(2);
+        var saved = b.Saved();
+        Assert.True(saved.GetLevelState(1, 2) >= 1);
+        Assert.Contains(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId, saved.completedTutorials);
+
+        // The map is the save's: no pointer for a level won, and the detail shows the stage Play starts.
+        Assert.True(b.FindOnScreen("PlayFocus") is null, $"The pointer of a level won holds the map: {MapShown(b)}");
+        int chosen = TambleChef.Game.Core.LevelDataController.Instance!.currentLevel!.id;
+        var (objective, limit) = Stage(chosen, Math.Min(saved.GetLevelState(1, chosen), 2));
+        Assert.Equal((objective, limit), (b.TextOf("ObjectiveText"), b.TextOf("LimitText")));
+        Assert.Equal(MapShown(b), MapShownAfterRestart(b));
+    }
+
+    // The same map on the next start: restaurant 1 opened again at the level it chooses.
+    static string MapShownAfterRestart(Player player)
+    {
+        StartAgain(player);
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        return MapShown(player);
+    }
 }
