@@ -137,7 +137,7 @@ public sealed class DataController : Behaviour
         var unread = UnreadValues.Apply(record, faults, Time.UtcNow, Time.LocalNow,
             faults.Count > 0 && JsonRecords.HasMember(text, UnreadValues.NotesKey), account);
         MergeConfiguration(record);
-        unread.AfterMerge(record, restaurantDatas, LevelDataController.LoadAllLevelsFromResources);
+        unread.AfterMerge(record, restaurantDatas, LevelDataController.LoadAllLevelsFromResources, itemsData.items);
         gameData = record;
         if (faults.Count == 0 && known.Count == 0) return;
 

@@ -152,6 +152,10 @@ public sealed class DatabaseController : Behaviour
     int writeFailures;
     float writeRetryAt;
 
+    // Whether the write under way is the retry (sent by the retry step, or a save that went once the retry was due):
+    // only its failure lengthens the wait; a save sent at once meanwhile leaves the retry where it was.
+    bool retryInFlight;
+
     // Whether the player closed the pop-up that tells of this pause, and the pop-up while it is up.
     bool pauseTold;
     LoginPanelController? pausedPanel;
@@ -241,7 +245,7 @@ public sealed class DatabaseController : Behaviour
         Sync();
     }
 
-    void Sync()
+    void Sync(bool retry = false)
     {
         if (signingIn || Prefs.GetInt(LOGIN_TYPE, 0) == GuestLoginType) return;
         // Paused: the next try takes the save as it is then, so a save meanwhile sends nothing.
@@ -257,6 +261,7 @@ public sealed class DatabaseController : Behaviour
         }
 
         writing = true;
+        retryInFlight = retry || (writeFailures > 0 && Time.RealTime >= writeRetryAt);
         int mine = attempt;
         if (cloudETag is null)
         {
@@ -302,6 +307,7 @@ public sealed class DatabaseController : Behaviour
                 return;
             }
             toldTooLarge = false;
+            tooLargeShown = false;
             // Kept before it leaves: if the answer never comes, a later read that brings this save back finds it here.
             pending.Add(new PendingWrite { identity = identity, over = over, saveTimeUtc = save.SaveTimeUtc, save = sent, plain = true });
             TrimPending();
@@ -317,8 +323,12 @@ public sealed class DatabaseController : Behaviour
         }
     }
 
-    // Told once while the saves stay too large to send.
+    // Set while the saves stay too large to send: logged once, and said once on the menu.
     bool toldTooLarge;
+    bool tooLargeShown;
+
+    /// <summary>The signed-in player's last save was too large for a cloud record: it stays on the device, nothing goes up.</summary>
+    public bool IsSaveTooLargeForCloud => toldTooLarge && SignedInAccountId is not null;
 
     static bool TooLarge(string json) => json.Length > IRealtimeDatabase.MaxRecordBytes / 3 && System.Text.Encoding.UTF8.GetByteCount(json) > IRealtimeDatabase.MaxRecordBytes;
 
@@ -753,6 +763,11 @@ public sealed class DatabaseController : Behaviour
 
         if (fault is UnauthorizedAccessException or AuthServiceException) return;
         CloudAnswered();
+        if (writeFailures > 0 && !retryInFlight)
+        {
+            Log.Warning($"The cloud copy is tried again in {Math.Max(0, writeRetryAt - Time.RealTime):0} s");
+            return;
+        }
         writeFailures++;
         float wait = RetryWait(writeFailures);
         writeRetryAt = Time.RealTime + wait;
@@ -766,7 +781,7 @@ public sealed class DatabaseController : Behaviour
     void StepWriteRetry()
     {
         if (writeFailures == 0 || IsCloudPaused || writing || signingIn || Time.RealTime < writeRetryAt) return;
-        Sync();
+        Sync(retry: true);
         // Nothing to send any more (signed out, a guest now): nothing to try again.
         if (!writing) writeFailures = 0;
     }
@@ -779,35 +794,42 @@ public sealed class DatabaseController : Behaviour
         Log.Info("The sign-in was renewed; the cloud copy goes on");
     }
 
-    // Per frame: a due retry while paused, and the pop-up that tells the player, once a pause, on the main menu.
+    // Per frame: a due retry while paused, and the pop-up that tells the player, once a pause (or once the save is too
+    // large to send), on the main menu.
     void StepPause()
     {
-        if (renewalFailures == 0) return;
-        if (!IsCloudPaused)
+        if (renewalFailures > 0 && !IsCloudPaused)
         {
             // Signed out, or the account was refused meanwhile: nothing is paused any more.
             renewalFailures = 0;
             pauseTold = false;
-            return;
         }
 
-        if (!writing && !signingIn && Time.RealTime >= renewalRetryAt)
+        if (IsCloudPaused && !writing && !signingIn && Time.RealTime >= renewalRetryAt)
         {
             Sync();
             // Nothing to send now (no save yet): look again after the same wait rather than every frame.
             if (!writing) renewalRetryAt = Time.RealTime + RenewalRetrySeconds;
         }
 
+        bool tooLarge = !IsCloudPaused && IsSaveTooLargeForCloud;
+        if (!IsCloudPaused && !tooLarge) return;
+
         // Told once the player closes it; one that went with its scene comes back on the next main menu.
         if (pausedPanel is not null)
         {
-            if (pausedPanel.IsClosing) pauseTold = true;
+            if (pausedPanel.IsClosing)
+            {
+                if (tooLarge) tooLargeShown = true;
+                else pauseTold = true;
+            }
             if (!pausedPanel.GameObject.IsAlive) pausedPanel = null;
             return;
         }
 
-        if (!pauseTold && cloudPausedPanel is not null && !signingIn && SceneController.Instance is not { IsSwitching: true }
-            && World.Scenes.ActiveScene.Name == SceneNames.MainMenu)
+        // A save too large to send waits for the menu to be free of panels: nothing is lost while it waits.
+        if (!(tooLarge ? tooLargeShown : pauseTold) && cloudPausedPanel is not null && !signingIn && SceneController.Instance is not { IsSwitching: true }
+            && World.Scenes.ActiveScene.Name == SceneNames.MainMenu && !(tooLarge && UIController.Instance is { StackLenght: > 0 }))
         {
             var shown = Instantiate(cloudPausedPanel);
             shown.SetActive(true);

@@ -31,6 +31,12 @@ public sealed class LoginPanelController : UIView
     public GameObject? question;
     public GameObject? signedInLine;
 
+    /// <summary>The words of the signed-in line: the progress kept in the cloud, or its cloud copy held back.</summary>
+    public Text? signedInWords;
+
+    /// <summary>What the signed-in line says while the cloud copy goes up, and while the save is too large to go.</summary>
+    public string signedInText = "", tooLargeText = "";
+
     /// <summary>The sign-in form's frame and close button: a signed-in player gets the smaller frame of the signed-in line instead.</summary>
     public GameObject?[] signInParts = [];
     public InputField? emailField;
@@ -81,6 +87,9 @@ public sealed class LoginPanelController : UIView
         {
             question?.SetActive(mayLogIn);
             signedInLine.SetActive(!mayLogIn);
+            // Kept in the cloud only while it can go there.
+            if (signedInWords is not null && signedInText.Length > 0)
+                LocalizedText.Label(signedInWords, DatabaseController.Instance?.IsSaveTooLargeForCloud == true ? tooLargeText : signedInText);
             foreach (var part in signInParts) part?.SetActive(mayLogIn);
         }
         if (emailMessage is not null) emailMessage.Value = "";

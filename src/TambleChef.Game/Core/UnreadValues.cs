@@ -150,7 +150,8 @@ public sealed class UnreadValues
     public string Says(string path) => said.GetValueOrDefault(path, "it takes its empty value");
 
     /// <summary>What a lost list stands for, once the configuration has brought back its entries.</summary>
-    public void AfterMerge(GameData record, RestaurantData[]? restaurants = null, Func<LevelData[]>? levels = null)
+    /// <param name="boosters">The booster catalogue, whose lessons a level won past their unlock proves met.</param>
+    public void AfterMerge(GameData record, RestaurantData[]? restaurants = null, Func<LevelData[]>? levels = null, IEnumerable<ItemData>? boosters = null)
     {
         ArgumentNullException.ThrowIfNull(record);
         // Of the completion flags that did not read in a save without notes, each restaurant whose every level is cleared had its reward paid.
@@ -169,7 +170,11 @@ public sealed class UnreadValues
         // What now reads taken is noted, so it stays taken should its flag not read again.
         if (restaurantFlagsLost || restaurantsLost.Count > 0 || boostersKept is not null) record.NoteFlaggedRewards();
         if (paidLost) RaiseToPaid(record, restaurants);
-        if (lessonsLost) NoteGiftedLessons(record);
+        if (lessonsLost)
+        {
+            NoteGiftedLessons(record);
+            LessonsPassed.Note(record, restaurants, boosters);
+        }
         if (notesLost && restaurants is not null && levels is not null) OpenFullBoxes(record, restaurants, levels());
     }
 

@@ -190,7 +190,7 @@ public class KeyBoxBtnController : Behaviour
         // The lesson stands over the map: with the map gone it stays due, for the next time a key fills a box.
         if (!GameObject.ActiveInHierarchy) return;
         done.Add(KeyBoxTutorialId);
-        if (tutorialTemplate is not null) Instantiate(tutorialTemplate, Transform.Position, Quaternion.Identity, Transform.Parent);
+        if (tutorialTemplate is not null) Tutorials.MapLesson.Mark(Instantiate(tutorialTemplate, Transform.Position, Quaternion.Identity, Transform.Parent), KeyBoxTutorialId);
     }
 
     void ShowCount(int keys)

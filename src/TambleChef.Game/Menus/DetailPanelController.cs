@@ -112,6 +112,8 @@ public sealed class DetailPanelController : UIView
         ingredientNotiIcon?.SetActive(At(ingredientUpgrades, c)?.IsIngredientUpgradeAvailable() == true);
         machineNotiIcon?.SetActive(At(machineUpgrades, c)?.IsMachineUpgradeAvailable() == true);
         levelSelectorController?.Redraw();
+        ActiveIngredientUpgrade?.ShowRecord();
+        ActiveMachineUpgrade?.ShowRecord();
     }
 
     public void OnClickLevelSelect()

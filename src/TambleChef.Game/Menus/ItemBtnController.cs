@@ -73,7 +73,7 @@ public sealed class ItemBtnController : Behaviour
                 if (!done.Contains(itemId + 1))
                 {
                     World.Current.Ports.Analytics.Log("tut_boost_level_select", AnalyticsParam.Of("buy", itemId));
-                    itemBuyTutorial?.Spawn(OnClick);
+                    MapLesson.Mark(itemBuyTutorial?.Spawn(OnClick).GameObject, itemId + 1);
                     ShiftForTutorial();
                     done.Add(itemId + 1);
                 }
@@ -88,7 +88,7 @@ public sealed class ItemBtnController : Behaviour
                     World.Current.Ports.Analytics.Log("tut_boost_level_select", AnalyticsParam.Of("equip", itemId));
                     if (itemEquipTutorial is not null)
                     {
-                        itemEquipTutorial.Spawn(OnClick);
+                        MapLesson.Mark(itemEquipTutorial.Spawn(OnClick).GameObject, itemId);
                         Menu?.setIndexTab(5);
                     }
                     ShiftForTutorial();
@@ -174,7 +174,7 @@ public sealed class ItemBtnController : Behaviour
         bool tabOpen = detail is not null && (detail.ActiveIngredientUpgrade is not null || detail.ActiveMachineUpgrade is not null);
         if (itemEquipTutorial is not null && !tabOpen)
         {
-            itemEquipTutorial.Spawn(OnClick);
+            MapLesson.Mark(itemEquipTutorial.Spawn(OnClick).GameObject, itemId);
             Menu?.setIndexTab(5);
             if (itemId == (int)ItemType.AutoServe) MoveParent(new Vector2(-167, -7));
         }

@@ -72,6 +72,17 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
 
     protected abstract void SelectButton(TBtn button);
 
+    /// <summary>
+    /// The open tab drawn again from the save once a copy met in the cloud replaced it: each button's level, and the
+    /// detail and price of the item selected, so the price in sight is the one its tap charges.
+    /// </summary>
+    public void ShowRecord()
+    {
+        if (DataController.Instance?.gameData is null) return;
+        foreach (var button in Buttons) button.Init();
+        if (!isUpgrading) ShowDetail();
+    }
+
     public void Select(UpgradeBtnController button)
     {
         if (button is not TBtn own) return;
@@ -118,6 +129,13 @@ public abstract class ItemUpgradeTab<TBtn> : UpgradeTab, IUpgradeTabSelect where
         AudioController.Instance?.PlaySfx(rewardClip);
         var data = Data;
         int price = item.Price;
+        // A price in sight that is no longer the save's (a copy met in the cloud since) is drawn again, not charged.
+        if (priceText is not null && priceText.Value != price.ToString(CultureInfo.InvariantCulture))
+        {
+            ShowRecord();
+            isUpgrading = false;
+            return;
+        }
         if (data.Gold < price)
         {
             FindObjectOfType<UpgradeWithRubyPanel>()?.Init(price, (gold, ruby) =>

@@ -175,7 +175,13 @@ public sealed class LevelSelectorController : Behaviour
     /// level the player chose selected again, so its detail shows the stage its Play starts. Done once nothing holds
     /// the map (a lesson pointing into it, the menu's post-win chain, a level on its way).
     /// </summary>
-    public void Redraw() => redrawDue = levelSelectPanel is { ActiveSelf: true };
+    public void Redraw()
+    {
+        if (levelSelectPanel is not { ActiveSelf: true }) return;
+        // The lessons over the map are decided again from the save it now shows: one it shows the player past goes.
+        if (Data.gameData is { } save) Tutorials.MapLesson.WithdrawPassed(save);
+        redrawDue = true;
+    }
 
     bool redrawDue;
 

@@ -43,6 +43,7 @@ public sealed class Level6_2TutorialPanel : Behaviour
         if (template is null) return null;
         MenuOverlay.SetCanBack(false);
         var copy = Instantiate(template);
+        MapLesson.Mark(copy.GameObject, TutorialId);
         MenuOverlay.CoverMenu();
         MenuOverlay.Record(TutorialId);
         return copy;

@@ -36,6 +36,8 @@ public static class MenuTutorialKit
     {
         var root = Root(name);
         var panel = root.AddComponent<ItemSelectTutorialPanel>();
+        // The lesson it teaches, decided again when a copy met in the cloud replaces the save.
+        root.AddComponent<MapLesson>();
         panel.popUpClip = PopUp();
         var dim = Dim(root.Transform);
         var button = Masked(root.Transform, toggle, panel.OnClick);
@@ -66,6 +68,8 @@ public static class MenuTutorialKit
     {
         var root = Root("MysteryBoxTutorialPanel");
         var panel = root.AddComponent<MysteryBoxTutorialPanel>();
+        // The lesson it teaches, decided again when a copy met in the cloud replaces the save.
+        root.AddComponent<MapLesson>().lesson = LiveOps.KeyBoxBtnController.KeyBoxTutorialId;
         panel.popUpClip = PopUp();
         var dim = Dim(root.Transform);
         var button = Masked(root.Transform, Vector2.Zero, panel.OnClick);
@@ -86,6 +90,8 @@ public static class MenuTutorialKit
     {
         var root = Root("Level6_2TutorialPanel");
         var panel = root.AddComponent<Level6_2TutorialPanel>();
+        // The lesson it teaches, decided again when a copy met in the cloud replaces the save.
+        root.AddComponent<MapLesson>().lesson = Level6_2TutorialPanel.TutorialId;
         panel.popUpClip = PopUp();
         Dim(root.Transform);
 
@@ -111,6 +117,8 @@ public static class MenuTutorialKit
     {
         var root = Root("PlayBtnTutorialPanel");
         var panel = root.AddComponent<PlayBtnTutorialPanel>();
+        // The lesson it teaches, decided again when a copy met in the cloud replaces the save.
+        root.AddComponent<MapLesson>().lesson = TutorialEvents.PlayButtonId;
         panel.popUpClip = PopUp();
         Dim(root.Transform);
         var focus = Group(root.Transform, "PlayFocusArea");

@@ -30,6 +30,7 @@ public sealed class MysteryBoxTutorialPanel : Behaviour
     {
         MenuOverlay.SetCanBack(false);
         var copy = Instantiate(this);
+        MapLesson.Mark(copy.GameObject, KeyBoxBtnController.KeyBoxTutorialId);
         copy.box = target;
         copy.Init(position);
         return copy;

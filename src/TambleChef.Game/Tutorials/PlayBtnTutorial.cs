@@ -33,7 +33,7 @@ public sealed class PlayBtnTutorial : GameEvent
         isCompleted = true;
         if (tutorialPanel is not null)
         {
-            EngineObject.Instantiate(tutorialPanel, parent?.Invoke() ?? EngineObject.FindObjectOfType<MainMenuController>()?.cameraCanvas);
+            MapLesson.Mark(EngineObject.Instantiate(tutorialPanel, parent?.Invoke() ?? EngineObject.FindObjectOfType<MainMenuController>()?.cameraCanvas), id);
         }
 
         UnRegister();

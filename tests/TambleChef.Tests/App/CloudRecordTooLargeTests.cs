@@ -1,4 +1,6 @@
+using TambleChef.Engine.Ports;
 using TambleChef.Engine.Ports.Local;
+using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Tests.Harness;
 
@@ -59,5 +61,51 @@ public sealed class CloudRecordTooLargeTests : AccountsOnServices
         b.SignInByEmail(Email, Password, createAccount: false);
         b.WaitForScene(SceneNames.MainMenu);
         Assert.Equal(mine, Progress(b.Saved()));
+    }
+
+    [Fact]
+    public void A_save_too_large_for_a_record_says_on_the_menu_and_in_save_progress_that_the_cloud_copy_is_paused()
+    {
+        var first = SignedUpOnTheMenu();
+        first.RunSeconds(2);
+        first.WaitForCloudWrite();
+        first.Quit();
+        var uid = identity.UidOf(Email)!;
+        var folder = first.DataFolder;
+        var kept = CloudCopy(uid);
+
+        // The save in the data folder grew past what a record may hold: a list of lessons far longer than the game has.
+        var save = Player.ReadSave(folder);
+        save.completedTutorials.AddRange(Enumerable.Range(5_000_000, IRealtimeDatabase.MaxRecordBytes / 8 + 1000));
+        Player.WriteSave(folder, save);
+
+        using var a = StartedToMenu(folder, uid);
+        if (a.Shows(SignInViews.ClaimButtonName))
+        {
+            a.Tap(SignInViews.CloseButtonName);
+            a.RunSeconds(1);
+        }
+
+        // A purchase: its save stays on the device.
+        BuyRubies(a);
+        a.WaitForCloudWrite();
+        Assert.Equal(Progress(kept), Progress(CloudCopy(uid)));
+        Assert.NotEqual(Progress(kept), Progress(a.Saved()));
+
+        // The menu says so once, in place of the progress being kept in the cloud.
+        a.StepUntil(() => a.ShowsText(SignInViews.CloudTooLargeText), what: "The paused cloud copy on screen");
+        Assert.False(a.ShowsText(SignInViews.SignedInText));
+        Assert.Empty(Page.LayoutCheckTests.Check("cloud too large", a.Look(), []));
+        a.Tap(SignInViews.OkButtonName);
+        a.RunSeconds(1);
+        Assert.False(a.ShowsText(SignInViews.CloudTooLargeText));
+        a.ClearMenu();
+
+        // Save progress says the same while the save stays too large.
+        a.OpenSettings();
+        a.Tap("BtnSaveProgress");
+        a.RunSeconds(1);
+        Assert.True(a.ShowsText(SignInViews.CloudTooLargeText));
+        Assert.False(a.ShowsText(SignInViews.SignedInText));
     }
 }

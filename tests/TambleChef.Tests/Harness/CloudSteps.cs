@@ -114,7 +114,8 @@ public static class CloudSteps
         // The play-button tutorial dims the menu over restaurant 1's open map, with level 1 chosen, and points at
         // Play a moment later.
         bool PointerUp() => player.World.FindObjectOfType<TambleChef.Game.Tutorials.PlayBtnTutorialPanel>() is not null;
-        if (!PointerUp())
+        // The map may be open already (the lesson on the way there, or a pointer a copy met in the cloud took away).
+        if (!PointerUp() && player.FindOnScreen("BtnPlay") is null)
         {
             player.Tap("Restaurant1");
             player.RunSeconds(3);

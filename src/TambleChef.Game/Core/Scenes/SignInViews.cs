@@ -78,7 +78,9 @@ public static class SignInViews
         body.AddComponent<UiRect>().Size = frame;
         body.AddComponent<Image>().Sprite = new Sprite("popup_login", frame);
         LocalizedText.Label(Label("Title", group.Transform, new Vector2(0, 160), new Vector2(560, 70)), "Save progress");
-        Question(group.Transform, SignedInText, new Vector2(0, 30), new Vector2(680, 140));
+        panel.signedInWords = Question(group.Transform, SignedInText, new Vector2(0, 30), new Vector2(680, 140)).GetComponent<Text>();
+        panel.signedInText = SignedInText;
+        panel.tooLargeText = CloudTooLargeText;
         ButtonObject(OkButtonName, group.Transform, new Vector2(0, -150), "btn_green", "OK", panel.OnHide, new Vector2(300, 110));
         CloseButton(group.Transform, CloseCorner(frame), panel.OnHide);
         group.SetActive(false);
@@ -251,6 +253,9 @@ public static class SignInViews
     static void Question(Transform parent, string english) => Question(parent, english, new Vector2(0, 60), new Vector2(680, 160));
 
     public const string SignedInText = "You are signed in: your progress is kept in the cloud.";
+
+    /// <summary>What the signed-in line says while the save is larger than a cloud record may hold.</summary>
+    public const string CloudTooLargeText = "Cloud save paused: your progress is too large to send. It is kept on this device.";
 
     static GameObject Question(Transform parent, string english, Vector2 position, Vector2 size)
     {

@@ -161,4 +161,129 @@ public sealed class MenuFollowsMergedSaveTests : TwoPhonesOfOneAccount
         b.RunSeconds(0.5);
         Assert.Equal(map, MapShown(b));
     }
+
+    // Restaurant 1's pop-up on its appliance tab, one appliance's button tapped.
+    static void OpenMachineTab(Player player, string item)
+    {
+        player.Focus();
+        if (!player.Shows("BtnMachineUpgrade"))
+        {
+            player.Tap("Restaurant1");
+            player.RunSeconds(1);
+        }
+        player.Tap("BtnMachineUpgrade");
+        player.RunSeconds(1.5);
+        player.Tap(item);
+        player.RunSeconds(0.5);
+    }
+
+    static int Shown(string? price) => int.Parse(price!, System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void An_open_upgrade_tab_shows_the_level_and_price_its_tap_charges_once_the_copies_meet()
+    {
+        const string Toaster = "Item110", Plates = "Item100";
+        var save = Menu.Save(clearedUpTo: 8, stages: 1, gold: 20_000, ruby: 50,
+            tutorials: [DetailPanelController.LevelSixTutorialId, TambleChef.Game.Tutorials.BreadMachineUpgradeTutorial.TutorialId,
+                TambleChef.Game.Tutorials.PlateUpgradeTutorial.TutorialId]);
+        var (a, b, _) = TwoPhones(save);
+        using var _a = a;
+        using var _b = b;
+        int toaster = b.Saved().GetMachineState(110);
+
+        // The second phone's tab is open on the toaster.
+        OpenMachineTab(b, Toaster);
+        int before = Shown(b.TextOf("Price"));
+
+        // The first phone upgrades the toaster, and it goes up.
+        OpenMachineTab(a, Toaster);
+        a.Tap("BtnUpgrade");
+        a.RunSeconds(1);
+        a.WaitForCloudWrite();
+        Assert.Equal(toaster + 1, a.Saved().GetMachineState(110));
+
+        // The second phone upgrades its plates and, before that save's answer, taps the toaster again: the answer
+        // brings the other phone's copy, which its save now holds.
+        b.Focus();
+        b.Tap(Plates);
+        b.RunSeconds(0.5);
+        peer.WritesToHold = 1;
+        b.StopWaitingForServices();
+        b.Tap("BtnUpgrade");
+        b.RunSeconds(0.5);
+        Assert.True(SpinWait.SpinUntil(() => peer.Held == 1, TimeSpan.FromSeconds(10)), "The plates' save on its way");
+        b.Tap(Toaster);
+        b.RunSeconds(0.5);
+        b.BeforeFrame = CloudPlayer.WaitForServices;
+        peer.ReleaseHeld();
+        b.RunSeconds(1);
+        b.WaitForCloudWrite();
+        b.RunSeconds(0.5);
+        Assert.Equal(toaster + 1, b.Saved().GetMachineState(110));
+
+        // The tab shows the toaster's next level as the save has it, and its tap charges what it shows.
+        int shown = Shown(b.TextOf("Price"));
+        Assert.Equal(toaster + 1, b.Look().Elements.Count(e => e.Name.StartsWith("Pip", StringComparison.Ordinal) && e.IsOnScreen()
+            && b.Find(Toaster) is { } button && button.Contains(e.CenterX, e.CenterY)));
+        Assert.NotEqual(before, shown);
+        int gold = b.Saved().gold;
+        b.Tap("BtnUpgrade");
+        b.RunSeconds(1);
+        Assert.Equal(toaster + 2, b.Saved().GetMachineState(110));
+        Assert.Equal(gold - shown, b.Saved().gold);
+    }
+
+    [Fact]
+    public void A_map_held_by_its_lesson_follows_the_other_phone_s_win_and_the_lesson_is_decided_again_from_the_save()
+    {
+        // Level 1-1 won on both phones; the Play pointer of 1-2 still to come.
+        var save = Menu.Save(clearedUpTo: 1);
+        save.completedTutorials.Remove(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId);
+        var (a, b, _) = TwoPhones(save);
+        using var _a = a;
+        using var _b = b;
+
+        // The first phone follows the pointer, wins 1-2 and sends it up.
+        a.Focus();
+        a.Tap("Restaurant1");
+        a.StepUntil(() => a.FindOnScreen("PlayFocus") is not null, 60 * 5, "the Play pointer");
+        var play = a.FindOnScreen("BtnPlay")!;
+        a.TapAt(play.CenterX, play.CenterY);
+        a.WaitForScene("Restaurant1_2");
+        // Its lesson's hints followed, then cooked to the win.
+        a.FollowHints(_ => true, done: () => a.Shows(LevelSteps.Results.Continue), maxFrames: 60 * 40);
+        a.CookInRestaurant1();
+        a.PlayUntilShown(10, LevelSteps.Results.Continue);
+        a.Tap(LevelSteps.Results.Continue);
+        a.WaitForScene(SceneNames.MainMenu);
+        a.RunSeconds(3);
+        a.WaitForCloudWrite();
+        Assert.True(a.Saved().GetLevelState(1, 2) >= 1);
+
+        // The second phone, idle on its menu, opens restaurant 1: the pointer's save meets the first phone's copy.
+        b.Focus();
+        b.Tap("Restaurant1");
+        b.RunSeconds(2);
+        b.WaitForCloudWrite();
+        b.RunSeconds(2);
+        var saved = b.Saved();
+        Assert.True(saved.GetLevelState(1, 2) >= 1);
+        Assert.Contains(TambleChef.Game.Tutorials.TutorialEvents.PlayButtonId, saved.completedTutorials);
+
+        // The map is the save's: no pointer for a level won, and the detail shows the stage Play starts.
+        Assert.True(b.FindOnScreen("PlayFocus") is null, $"The pointer of a level won holds the map: {MapShown(b)}");
+        int chosen = TambleChef.Game.Core.LevelDataController.Instance!.currentLevel!.id;
+        var (objective, limit) = Stage(chosen, Math.Min(saved.GetLevelState(1, chosen), 2));
+        Assert.Equal((objective, limit), (b.TextOf("ObjectiveText"), b.TextOf("LimitText")));
+        Assert.Equal(MapShown(b), MapShownAfterRestart(b));
+    }
+
+    // The same map on the next start: restaurant 1 opened again at the level it chooses.
+    static string MapShownAfterRestart(Player player)
+    {
+        StartAgain(player);
+        player.Tap("Restaurant1");
+        player.RunSeconds(2);
+        return MapShown(player);
+    }
 }
