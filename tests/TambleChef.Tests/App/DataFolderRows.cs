@@ -34,7 +34,8 @@ static class DataFolderRows
     {
         if (signedIn) player.SignInToMenu();
         else player.PlayFromLogin(SceneNames.MainMenu);
-        player.RunSeconds(1);
+        // Whatever opens by itself (the day's reward among them) is closed first, as a player would.
+        player.ClearMenu();
         player.OpenShop("BtnTabRubies");
         player.TapPrice(player.PriceOf(Ruby2));
         player.RunSeconds(3);
@@ -43,6 +44,7 @@ static class DataFolderRows
     /// <summary>On the menu: the quests panel opened, and every claim it offers taken, as a player would.</summary>
     internal static void TakeQuestClaims(this Player player)
     {
+        if (player.Scene == SceneNames.MainMenu) player.ClearMenu();
         player.Tap("BtnQuest");
         player.RunSeconds(1);
         for (int i = 0; i < 3 && player.FindOnScreen("BtnClaim") is { Interactable: true } claim; i++)
