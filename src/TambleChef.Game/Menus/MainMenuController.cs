@@ -821,7 +821,7 @@ public sealed class MainMenuController : Behaviour
         var button = activeRestaurantCollection?.GetRestaurantById(n);
         if (button is not null) holder.SetParent(button, false);
         var rect = holder.GetComponent<UiRect>();
-        if (rect is not null) rect.AnchoredPosition = new Vector2(107, 27);
+        if (rect is not null) rect.AnchoredPosition = Scenes.MainMenuScene.KeyBannerOnButton;
         holder.GameObject.SetActive(button is not null && !data.IsRestaurantUnlocked(n));
     }
 

@@ -26,6 +26,13 @@ public static class MainMenuScene
 
     // ---- layout (interface units, 1920 x 1080 around the centre) ----
     static readonly Vector2 ButtonSize = new(240, 300);
+
+    /// <summary>
+    /// Where a locked restaurant's padlock and the key count it waits for stand on its button: the lock under the
+    /// name's two lines, the count under the lock, neither drawn over the other.
+    /// </summary>
+    static readonly Vector2 LockAt = new(0, -10);
+    public static readonly Vector2 KeyBannerOnButton = new(0, -108);
     const float ButtonSpacing = 330;
 
     // A strip's content is placed by the point 2030 units from its left end: at x = 1070 its left end meets the
@@ -229,13 +236,13 @@ public static class MainMenuScene
                 graphic.SkeletonData = new SkeletonData("res_7");
             }
             res.resElements = [Picture("Sign", button.Transform, new Vector2(0, -170), new Vector2(220, 60), "res_sign_" + chapter)];
-            res.lockIcon = Picture("Lock" + chapter, button.Transform, new Vector2(0, 20), new Vector2(100, 120), "res_lock").GameObject;
+            res.lockIcon = Picture("Lock" + chapter, button.Transform, LockAt, new Vector2(100, 120), "res_lock").GameObject;
             button.OnClick.AddListener(res.OnClick);
             buttons.Add(res);
         }
         collection.restaurantButtons = buttons.ToArray();
 
-        var banner = Rect("KeyBanner", content.Transform, new Vector2(107, 27), new Vector2(180, 60));
+        var banner = Rect("KeyBanner", content.Transform, KeyBannerOnButton, new Vector2(180, 60));
         banner.AddComponent<Image>().Sprite = new Sprite("key_banner", new Vector2(180, 60));
         collection.keyBanner = Label("KeyText", banner.Transform, Vector2.Zero, new Vector2(160, 50), "0/0", 30);
         IceCreamViews.AddTruck(collection, content.Transform);

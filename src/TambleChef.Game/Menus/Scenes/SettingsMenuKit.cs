@@ -40,6 +40,9 @@ public static class SettingsMenuKit
         return new SettingsMenu(sandwich, settings, languages, rate, rate.feedBackPanel!.GetComponent<FeedbackController>()!, quit);
     }
 
+    /// <summary>How far the settings' frame stands below the screen's middle: its top clears the side menu's buttons.</summary>
+    const float Lowered = 80;
+
     public static SettingPanelController SettingsPanel(Transform parent, LanguagesPanel? languages, RateUsController? rate, string supportAddress = "")
     {
         var root = Rect("SettingPanel", parent, Vector2.Zero, Canvas.ReferenceSize);
@@ -49,10 +52,11 @@ public static class SettingsMenuKit
         panel.rateUsController = rate;
         panel.popUpClip = new AudioClip("sfx_popup", 0.3f);
 
-        var body = Body(root.Transform, "SettingPanelBody", new Vector2(1100, 900), "popup_settings");
+        var body = Body(root.Transform, "SettingPanelBody", new Vector2(1100, 900), "popup_settings", new Vector2(0, -Lowered));
         panel.animator = PopUpAnimator(body);
         panel.settingPanel = body;
-        var t = body.Transform;
+        // The panel's parts stand on the frame, lowered under the side menu's buttons, which stay in sight above it.
+        var t = Rect("Content", body.Transform, new Vector2(0, -Lowered), Canvas.ReferenceSize).Transform;
         // The title stands left of the cross, above the switches' own titles.
         panel.title = Label("Title", t, new Vector2(0, 405), new Vector2(640, 60), "Settings", 44).GameObject;
         panel.musicSlider = Switch(MusicSwitchName, t, new Vector2(-SwitchSpacing, 270), "Music", panel.OnMusicSlideValueChanged);
@@ -80,7 +84,8 @@ public static class SettingsMenuKit
         panel.ClearData = clear.GameObject;
         panel.CheatRuby = cheat.GameObject;
         EvenLabels(44, signIn, signOut, signOutApple, save, language, rateUs, gift, contact, update, clear, cheat);
-        panel.closeButton = Button("BtnClose", t, new Vector2(515, 440), new Vector2(90, 90), "btn_close", "", panel.OnHide).GameObject;
+        // On the frame's top right corner, a little lower than the other pop-ups' crosses: clear of the side menu's trophy and cog.
+        panel.closeButton = Button("BtnClose", t, new Vector2(515, 420), new Vector2(90, 90), "btn_close", "", panel.OnHide).GameObject;
         panel.ClearData.SetActive(false);
         panel.CheatRuby.SetActive(false);
 
@@ -105,7 +110,7 @@ public static class SettingsMenuKit
         var body = Body(root.Transform, "LanguagesPanelBody", new Vector2(900, 1000), "popup_languages");
         panel.animator = PopUpAnimator(body);
         panel.uiLanguagePanel = body;
-        Label("Title", body.Transform, new Vector2(0, 440), new Vector2(700, 70), "Choose a language", 44);
+        Label("Title", body.Transform, new Vector2(-20, 440), new Vector2(580, 70), "Choose a language", 44);
         // The list is seen through a window on the frame's inside, under its title, so rows scrolled past its edges are cut off.
         var window = Rect("List", body.Transform, new Vector2(0, -45), new Vector2(860, 860));
         // The rows' own height: three rows of flags with their names.
@@ -144,7 +149,8 @@ public static class SettingsMenuKit
         }
         panel.toggles = toggles;
         panel.chosenMarks = marks;
-        Button("BtnClose", body.Transform, new Vector2(440, 455), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        // Right of the title, left of the side menu's trophy that stays in sight above the dim.
+        Button("BtnClose", body.Transform, new Vector2(345, 455), new Vector2(90, 90), "btn_close", "", panel.OnHide);
         body.SetActive(false);
         return panel;
     }
@@ -299,12 +305,12 @@ public static class SettingsMenuKit
         return template;
     }
 
-    static GameObject Body(Transform parent, string name, Vector2 size, string sprite)
+    static GameObject Body(Transform parent, string name, Vector2 size, string sprite, Vector2 frameAt = default)
     {
         var body = Rect(name, parent, Vector2.Zero, Canvas.ReferenceSize);
         body.GetComponent<UiRect>()!.BlocksTaps = true;
         body.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
-        Picture("Frame", body.Transform, Vector2.Zero, size, sprite);
+        Picture("Frame", body.Transform, frameAt, size, sprite);
         return body;
     }
 

@@ -83,7 +83,8 @@ public static class ShopKit
         shop.freeRubyOfferTemplate = FreeRubyOfferTemplate();
         shop.initFreeRubyOffer = static (offer, amount) => offer.GetComponent<LiveOps.FreeCoinPanelController>()?.Init(amount);
 
-        shop.closeBtn = MenuKit.Button("BtnClose", body.Transform, new Vector2(760, 410), new Vector2(100, 100), "btn_close", "", shop.OnHide).GameObject;
+        // Inside the frame's corner, clear of the side menu's button that stays in sight above the dim.
+        shop.closeBtn = MenuKit.Button("BtnClose", body.Transform, new Vector2(740, 400), new Vector2(100, 100), "btn_close", "", shop.OnHide).GameObject;
         MenuKit.Button("BtnTabPackages", body.Transform, new Vector2(-400, -400), new Vector2(300, 100), "tab_packages", "Packs", shop.OnClickPackagePanel);
         MenuKit.Button("BtnTabItems", body.Transform, new Vector2(0, -400), new Vector2(300, 100), "tab_items", "Boosters", shop.OnClickItemPanel);
         MenuKit.Button("BtnTabRubies", body.Transform, new Vector2(400, -400), new Vector2(300, 100), "tab_rubies", "Rubies", shop.OnClickRubyPanel);

@@ -123,6 +123,8 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in CloseButtonsShownTogether(where, els))
             yield return problem;
+        foreach (var problem in CloseButtonsOverButtonsInSight(where, els))
+            yield return problem;
         foreach (var problem in PaleTexts(where, els))
             yield return problem;
         foreach (var problem in PopUpsOfButtonsAlone(where, els))
@@ -687,6 +689,44 @@ public class LayoutCheckTests
             yield return $"[{where}] {shown.Count} close buttons in sight at once: " + string.Join(", ", shown.Select(b => b.Name + " " + Box(b)));
     }
 
+    /// <summary>
+    /// A close button drawn over a button that still shows under it (through the pop-up's dim, with no frame between):
+    /// the cross sits on the side menu's trophy, and the player cannot tell which of the two a tap is for.
+    /// </summary>
+    internal static IEnumerable<string> CloseButtonsOverButtonsInSight(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var j = 0; j < els.Count; j++)
+        {
+            var x = els[j];
+            if (x.Kind != ViewKinds.Button || x.Label != CloseButton || Covers(x) || x.W <= 1 || !x.IsOnScreen())
+                continue;
+            for (var i = 0; i < j; i++)
+            {
+                var b = els[i];
+                if (b.Kind != ViewKinds.Button || Covers(b) || b.W <= 1 || b.H <= 1 || !b.IsOnScreen() || Overlap(b, x) <= 4 || SameBox(b, x))
+                    continue;
+                // Buttons of the cross's own pop-up are judged by the overlap rule; this one is about what shows through its dim.
+                if (!Enumerable.Range(i + 1, j - i - 1).Any(k => Dims(els[k])))
+                    continue;
+                // Frames and pictures drawn between them hide the button where they lie; what is left of the place
+                // they share shows both (a cross whose corner only reaches past its frame onto a button shows little).
+                var between = Enumerable.Range(i + 1, j - i - 1).Select(k => els[k])
+                    .Where(f => Picture(f) && (TambleChef.Game.Core.PictureTable.BuiltIn.Resolve(f.Label) is not { Pictures.Length: 0 } c || !SeeThrough.Contains(c.Shape)))
+                    .ToList();
+                var (l, t) = (Math.Max(b.X, x.X), Math.Max(b.Y, x.Y));
+                var (r, d) = (Math.Min(b.X + b.W, x.X + x.W), Math.Min(b.Y + b.H, x.Y + x.H));
+                var shows = 0;
+                for (var px = l + 1; px < r; px += 2)
+                    for (var py = t + 1; py < d; py += 2)
+                        if (!between.Any(f => f.Contains(px, py)))
+                            shows++;
+                var hidden = shows * 4 < 200;
+                if (!hidden)
+                    yield return $"[{where}] close button {x.Name} {Box(x)} is drawn over {b.Name} [{b.Label}] {Box(b)}, which shows under it";
+            }
+        }
+    }
+
     /// <summary>How the game's close buttons are drawn.</summary>
     internal const string CloseButton = "btn_close";
 
@@ -1155,6 +1195,22 @@ public class LayoutCheckCasesTests
         Assert.Empty(Problems(dim, words, tick with { Y = 600 }));
         // Drawn before the words, under them, it does not hide them.
         Assert.Empty(Problems(dim, tick, words));
+    }
+
+    [Fact]
+    public void A_close_button_over_a_button_showing_through_the_dim_is_caught_and_one_over_its_own_frame_is_not()
+    {
+        // The side menu's trophy, under the settings' dim, and the settings' cross on it.
+        var trophy = El(ViewKinds.Button, "BtnAchievement", 1365, 25, 130, 130, label: "btn_achievement");
+        var settings = El(ViewKinds.Image, "Frame", 410, 90, 1100, 900, label: "popup_settings");
+        var title = El(ViewKinds.Text, "Title", 640, 105, 640, 60, "Settings");
+        Assert.Contains(Problems(trophy, Dim, settings, title, Close with { X = 1430, Y = 55 }),
+            p => p.Contains("close button BtnClose (1430,55 90x90) is drawn over BtnAchievement", StringComparison.Ordinal));
+        // Lowered clear of it.
+        Assert.Empty(Problems(trophy, Dim, settings with { Y = 170 }, title with { Y = 185 }, Close with { X = 1430, Y = 155 }));
+        // A frame drawn between them hides the button under it.
+        Assert.DoesNotContain(Problems(trophy, Dim, El(ViewKinds.Image, "Other", 1300, 0, 300, 300, label: "popup_settings"), settings, title, Close with { X = 1430, Y = 55 }),
+            p => p.Contains("is drawn over BtnAchievement", StringComparison.Ordinal));
     }
 
     [Fact]
