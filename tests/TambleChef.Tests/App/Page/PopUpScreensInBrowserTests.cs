@@ -116,6 +116,21 @@ public sealed class ShopPacksPopUpScreensInBrowserTests : PopUpScreensInBrowserT
     protected override string Stop => "shop-packs";
 }
 
+public sealed class QuestsPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "quests";
+}
+
+public sealed class EventLosePopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "event-lose";
+}
+
+public sealed class DailyClaimedPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "daily-claimed";
+}
+
 public sealed class PopUpScreensCoverageTests
 {
     [Fact]

@@ -18,7 +18,7 @@ internal static class PopUpStops
     [
         "win", "lose", "booster", "reward", "login-reward", "pause", "key-box-reward",
         "starter-pack", "pack-offer", "seasonal-offer", "shop-rubies", "time-out-gift", "second-chance-gift", "daily-reward",
-        "key-panel", "piggy-bank", "lose-on-rule", "win-extra-job", "shop-packs",
+        "key-panel", "piggy-bank", "lose-on-rule", "win-extra-job", "shop-packs", "quests", "event-lose", "daily-claimed",
     ];
 
     public static readonly string[] Languages = ["English", "Japanese"];
@@ -47,6 +47,9 @@ internal static class PopUpStops
         "piggy-bank" => PiggyBank(language),
         "lose-on-rule" => LostOnTheRule(language),
         "win-extra-job" => ExtraJobWon(language),
+        "quests" => Quests(language),
+        "event-lose" => EventLost(language),
+        "daily-claimed" => DailyRewardClaimed(language),
         _ => throw new ArgumentOutOfRangeException(nameof(stop), stop, null),
     };
 
@@ -266,6 +269,36 @@ internal static class PopUpStops
         var player = Menu.ToMenu(Menu.Save(clearedUpTo: 6, stages: 2),
             ints: new Dictionary<string, int> { [DailyRewardController.LastReceivedDateKey] = Menu.Noon.DayOfYear - 1 }, strings: Language(language));
         player.StepUntil(() => player.Shows("daily_frame"), 60 * 5, "the daily reward");
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Past restaurant 2's first level, so the quests are open: the quest panel from its menu button.</summary>
+    public static Player Quests(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 7).Cleared(2, 1), strings: Language(language));
+        player.RunSeconds(2);
+        player.Tap("BtnQuest");
+        player.RunSeconds(1.5);
+        return player;
+    }
+
+    /// <summary>The first event level played from the menu, its clock run out: the event's lose panel.</summary>
+    public static Player EventLost(string language)
+    {
+        var player = Menu.ToMenu(SaveBeforeLevel3(energy: 3), strings: Language(language));
+        player.OpenAndPlay("BtnEvent51", "Restaurant51");
+        player.LoseByTime();
+        player.RunSeconds(2);
+        return player;
+    }
+
+    /// <summary>Today's gift taken, the daily reward opened again from the side menu.</summary>
+    public static Player DailyRewardClaimed(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 6, stages: 2), strings: Language(language));
+        player.OpenSideMenu();
+        player.Tap("BtnDailyReward");
         player.RunSeconds(1);
         return player;
     }
