@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 using System.Text.Json.Serialization;
 
 namespace TambleChef.Game.Core;

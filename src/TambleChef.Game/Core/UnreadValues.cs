@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;

@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 using System.Globalization;
 
 namespace TambleChef.Game.Core;

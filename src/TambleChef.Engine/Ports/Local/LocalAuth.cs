@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 using System.Security.Cryptography;
 using System.Text;
 using TambleChef.Engine.Threading;
@@ -58,6 +59,7 @@ public sealed class LocalAuth : IAuth
 
     internal sealed class Session
     {
+        [WhenUnread(Unread.Nobody)]
         public string userId = "";
     }
 }
