@@ -1,5 +1,5 @@
-using TambleChef.Engine.Json;
 using System.Text.Json.Serialization;
+using TambleChef.Engine.Json;
 
 namespace TambleChef.Game.Core;
 

@@ -1,7 +1,7 @@
-using TambleChef.Engine.Json;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using TambleChef.Engine.Json;
 using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Game.Core;

@@ -1,6 +1,6 @@
-using TambleChef.Engine.Json;
 using System.Security.Cryptography;
 using System.Text;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
 using TambleChef.Game.Core;

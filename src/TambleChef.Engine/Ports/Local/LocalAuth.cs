@@ -1,6 +1,6 @@
-using TambleChef.Engine.Json;
 using System.Security.Cryptography;
 using System.Text;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Threading;
 
 namespace TambleChef.Engine.Ports.Local;
