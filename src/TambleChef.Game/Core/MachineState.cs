@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using TambleChef.Engine.Json;
 
 namespace TambleChef.Game.Core;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using TambleChef.Engine.Json;
 using TambleChef.Game.Tutorials;
 
 namespace TambleChef.Game.Core;

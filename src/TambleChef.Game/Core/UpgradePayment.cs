@@ -1,4 +1,5 @@
 using System.Globalization;
+using TambleChef.Engine.Json;
 
 namespace TambleChef.Game.Core;
 

@@ -1,13 +1,15 @@
 using System.Text.Json.Serialization;
+using TambleChef.Engine.Json;
 
 namespace TambleChef.Game.Shop;
 
 /// <summary>The cross-promotion service's campaign list, also the content of "ads_inhouse_data.dat".</summary>
 public sealed class AdsCampaignCollection
 {
+    [WhenUnread(Unread.Fetched)]
     public int code;
 
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull), WhenUnread(Unread.Fetched)]
     public AdsCampaign[]? result;
 
     /// <summary>Drops the holes a careless or hostile reply may carry, so later steps need no null tests.</summary>

@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;

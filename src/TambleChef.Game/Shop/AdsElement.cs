@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 using TambleChef.Game.Core;
 
 namespace TambleChef.Game.Shop;
@@ -11,10 +12,15 @@ public sealed class AdsElement
     public const string VideoPortrait = "6";
     public const string VideoLandscape = "7";
 
+    [WhenUnread(Unread.Fetched)]
     public string type = "";
+    [WhenUnread(Unread.Fetched)]
     public string url = "";
+    [WhenUnread(Unread.Fetched)]
     public string name = "";
+    [WhenUnread(Unread.Fetched)]
     public string targetUrl = "";
+    [WhenUnread(Unread.Fetched)]
     public string id = "";
 
     /// <summary>The creative's file in the data folder; null when its name is not one we may use.</summary>

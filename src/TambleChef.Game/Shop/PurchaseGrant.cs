@@ -1,15 +1,22 @@
+using TambleChef.Engine.Json;
 namespace TambleChef.Game.Shop;
 
 /// <summary>What one purchase put into the save, for the panels that show it.</summary>
 public sealed class PurchaseGrant
 {
+    [WhenUnread(Unread.Defined)]
     public string productId = "";
+    [WhenUnread(Unread.Defined)]
     public int rubies;
+    [WhenUnread(Unread.Defined)]
     public int unlimitedMinutes;
+    [WhenUnread(Unread.Defined)]
     public int[] itemIds = [];
+    [WhenUnread(Unread.Defined)]
     public int[] itemAmounts = [];
 
     /// <summary>The size of the piggy bank the purchase broke; 0 for a pack.</summary>
+    [WhenUnread(Unread.Defined)]
     public int piggyBankSize;
 
     /// <summary>A pack's row; booster pairs pair up as far as both arrays go, non-positive amounts left out.</summary>

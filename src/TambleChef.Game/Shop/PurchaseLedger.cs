@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Logging;
 using TambleChef.Engine.Ports;
 using TambleChef.Game.Core;
@@ -180,6 +181,7 @@ public sealed class PurchaseLedger
         try
         {
             var record = file.ReadRecord<LedgerRecord>(out var faults);
+            GiveUnread(record, faults);
             entries.AddRange((record.entries ?? []).Where(e => e is not null && !string.IsNullOrEmpty(e.transactionId)));
             // What read is written again at once, the damaged copy kept aside.
             if (faults.Count > 0) Write();
@@ -190,6 +192,23 @@ public sealed class PurchaseLedger
             Salvage();
             Log.Error($"Cant read {FileName}, keeping the {entries.Count} whole entries of it: {e.Message}");
             Write();
+        }
+    }
+
+    // A step that does not read is settled by the save on disk, as a grant cut short is; a grant that does not read is its pack's row.
+    static void GiveUnread(LedgerRecord record, IReadOnlyList<string> faults)
+    {
+        var unread = UnreadValues.ApplyTo(record, faults, DateTime.UtcNow, DateTime.Now);
+        foreach (var field in unread)
+            if (field.Rule.Value == Unread.Granting && field.Owner is LedgerEntry entry) entry.state = Granting;
+        var entriesAt = "$." + nameof(LedgerRecord.entries) + "[";
+        for (int i = 0; i < (record.entries ?? []).Length; i++)
+        {
+            if (record.entries![i] is not { } entry) continue;
+            var grantAt = entriesAt + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]." + nameof(LedgerEntry.grant);
+            if (!faults.Any(f => f == grantAt || f.StartsWith(grantAt + ".", StringComparison.Ordinal))) continue;
+            if (!PurchaseFlow.IsPiggyBankProduct(entry.productId) && IAPPackHelper.GetBuiltInPacks().GetPackById(entry.productId) is { } pack)
+                entry.grant = PurchaseGrant.Of(pack);
         }
     }
 
@@ -242,6 +261,7 @@ public sealed class PurchaseLedger
 
     public sealed class LedgerRecord
     {
+        [WhenUnread(Unread.Key)]
         public LedgerEntry[] entries = [];
     }
 }

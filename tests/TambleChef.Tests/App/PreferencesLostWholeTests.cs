@@ -106,8 +106,11 @@ public sealed class PreferencesLostWholeTests
         }
     }
 
-    [Fact]
-    public void A_preferences_file_missing_beside_the_save_gives_no_second_daily_reward_that_day()
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("a key that does not read")]
+    [InlineData("a list that does not read")]
+    public void A_preferences_file_missing_or_losing_its_keys_beside_the_save_gives_no_second_daily_reward_that_day(string damage)
     {
         // Today's reward taken, 600 coins, and far enough in (1-6 on two stages) for the reward to open by itself.
         var folder = MoneyPlayer.MenuFolder(s =>
@@ -117,7 +120,23 @@ public sealed class PreferencesLostWholeTests
         });
         try
         {
-            File.Delete(Path.Combine(folder, JsonPreferences.DefaultFileName));
+            var prefsPath = Path.Combine(folder, JsonPreferences.DefaultFileName);
+            var prefs = JsonNode.Parse(File.ReadAllText(prefsPath))!;
+            switch (damage)
+            {
+                case "missing":
+                    File.Delete(prefsPath);
+                    break;
+                case "a key that does not read":
+                    // Which preference it was is lost with it: today's claim.
+                    prefs["ints"]!.AsArray().Single(e => (string?)e!["key"] == DailyRewardController.LastReceivedDateKey)!["key"] = 5;
+                    File.WriteAllText(prefsPath, prefs.ToJsonString());
+                    break;
+                default:
+                    prefs["ints"] = "x";
+                    File.WriteAllText(prefsPath, prefs.ToJsonString());
+                    break;
+            }
 
             using var player = Player.OnFolder(folder, MoneyPlayer.Noon);
             player.PlayFromLogin(SceneNames.MainMenu);
@@ -132,7 +151,7 @@ public sealed class PreferencesLostWholeTests
             }
 
             Assert.Equal(600, player.Saved().gold);
-            Assert.Contains("prefs.json' is missing beside 'data.dat'", player.Console.ToString(), StringComparison.Ordinal);
+            if (damage == "missing") Assert.Contains("prefs.json' is missing beside 'data.dat'", player.Console.ToString(), StringComparison.Ordinal);
         }
         finally
         {

@@ -478,9 +478,13 @@ public sealed partial class HttpIdentityAuth : IAuth, IIdTokenSource, IDisposabl
 
     internal sealed class Session
     {
+        [WhenUnread(Unread.Nobody)]
         public string localId = "";
+        [WhenUnread(Unread.Nobody)]
         public string idToken = "";
+        [WhenUnread(Unread.Nobody)]
         public string refreshToken = "";
+        [WhenUnread(Unread.Expired)]
         public long expiresAtUtcTicks;
     }
 

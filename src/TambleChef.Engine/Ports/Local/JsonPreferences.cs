@@ -229,6 +229,10 @@ public sealed class JsonPreferences : IPreferences
                 values[e.key] = new Entry(Kind.String, 0, e.value ?? "");
         }
 
+        // A key or a list that did not read may have been any key the file no longer holds: for those, it is lost whole.
+        if (faults.Any(p => p == "$." + nameof(PreferenceFile.ints) || p == "$." + nameof(PreferenceFile.floats) || p == "$." + nameof(PreferenceFile.strings))
+            || ints.Any(e => KeyLost(e?.key)) || floats.Any(e => KeyLost(e?.key)) || strings.Any(e => KeyLost(e?.key)))
+            LostWhole = true;
         if (faults.Count == 0)
             return;
         foreach (var path in faults)
@@ -238,6 +242,8 @@ public sealed class JsonPreferences : IPreferences
         dirty = true;
         Write();
     }
+
+    private static bool KeyLost(string? key) => key is null || key.Contains('\uFFFD', StringComparison.Ordinal);
 
     // The entries of a list whose key or text holds what bytes that are not UTF-8 were read as.
     private static IEnumerable<string> NotText(string list, IEnumerable<string?> texts) =>
@@ -295,28 +301,39 @@ public sealed class JsonPreferences : IPreferences
 
     internal sealed class PreferenceFile
     {
+        [WhenUnread(Unread.Empty)]
         public int version = 1;
+        [WhenUnread(Unread.Preference)]
         public List<IntEntry> ints = new();
+        [WhenUnread(Unread.Preference)]
         public List<FloatEntry> floats = new();
+        [WhenUnread(Unread.Preference)]
         public List<StringEntry> strings = new();
     }
 
     internal sealed class IntEntry
     {
+        [WhenUnread(Unread.Preference)]
         public string? key;
+        [WhenUnread(Unread.Preference)]
         public int value;
     }
 
     internal sealed class FloatEntry
     {
+        [WhenUnread(Unread.Preference)]
         public string? key;
+        [WhenUnread(Unread.Preference)]
         public float value;
+        [WhenUnread(Unread.Preference)]
         public int? bits;
     }
 
     internal sealed class StringEntry
     {
+        [WhenUnread(Unread.Preference)]
         public string? key;
+        [WhenUnread(Unread.Preference)]
         public string? value;
     }
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Threading;
 
 namespace TambleChef.Engine.Ports.Local;
@@ -58,6 +59,7 @@ public sealed class LocalAuth : IAuth
 
     internal sealed class Session
     {
+        [WhenUnread(Unread.Nobody)]
         public string userId = "";
     }
 }

@@ -1,3 +1,4 @@
+using TambleChef.Engine.Json;
 using TambleChef.Engine.Threading;
 
 namespace TambleChef.Engine.Ports.Local;
@@ -63,6 +64,7 @@ public sealed class LocalSocialLogin : ISocialLogin
 
     internal sealed class Session
     {
+        [WhenUnread(Unread.Nobody)]
         public bool loggedIn;
     }
 }

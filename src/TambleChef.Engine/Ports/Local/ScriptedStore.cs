@@ -232,13 +232,19 @@ public class ScriptedStore : IStore
 
     internal sealed class Transaction
     {
+        // Without its ids a purchase can be told from no other: granting it under a new one could grant it twice.
+        [WhenUnread(Unread.Key)]
         public string ProductId { get; set; } = "";
+        [WhenUnread(Unread.Key)]
         public string TransactionId { get; set; } = "";
+        // The one this store made for it.
+        [WhenUnread(Unread.Defined)]
         public string Receipt { get; set; } = "";
     }
 
     internal sealed class PendingFile
     {
+        [WhenUnread(Unread.Key)]
         public List<Transaction> Pending { get; set; } = new();
     }
 

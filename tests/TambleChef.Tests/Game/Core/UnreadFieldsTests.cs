@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
+using TambleChef.Engine.Json;
 using TambleChef.Game.Core;
 using TambleChef.Game.Core.Scenes;
 using TambleChef.Game.LiveOps;
@@ -68,20 +71,172 @@ public sealed class UnreadFieldsTests
         return rows;
     }
 
-    // Every record a kept file holds besides the save: the event save is one, each quest kind's file, the ad counters.
+    // Every record a kept file holds, found in the code itself: each type the Engine and the Game hand the keeping reader
+    // (or a reader of kept files built on it), so a file added later is in the table the day it is read.
     public static TheoryData<Type> KeptRecords()
     {
         var rows = new TheoryData<Type>();
-        foreach (var type in QuestDefinitions.BuiltIn().Select(q => q.GetType()).Distinct().Append(typeof(TambleChef.Game.Shop.AdsDataCollection)))
+        foreach (var type in KeptRecordTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
             rows.Add(type);
         return rows;
+    }
+
+    // The readers of kept files whose record is named by a type argument.
+    static readonly (Type Owner, string Name)[] KeepingReaders =
+    [
+        (typeof(JsonRecords), nameof(JsonRecords.FromJsonKeeping)),
+        (typeof(JsonRecords), nameof(JsonRecords.TryFromJsonKeeping)),
+        (typeof(ContainerFile), nameof(ContainerFile.ReadRecord)),
+        (typeof(JsonRecords).Assembly.GetType("TambleChef.Engine.Ports.Local.SignInSessionFile`1", throwOnError: true)!, ".ctor"),
+    ];
+
+    // The keeping reader given its record as a value, not a type argument: a record reading itself reads its own kind
+    // (a quest reads as its own class); the content check reads a content record, which comes with the build and is not kept.
+    static readonly string[] ReadersOfTheirOwnKind = ["Quest.LoadStoredState"];
+    static readonly string[] NotKept = [nameof(ConfigRecords) + "." + nameof(ConfigRecords.LackedKeys)];
+
+    static HashSet<Type> KeptRecordTypes()
+    {
+        var found = new HashSet<Type>();
+        var unplaced = new List<string>();
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var assembly in new[] { typeof(JsonRecords).Assembly, typeof(GameData).Assembly })
+        foreach (var type in assembly.GetTypes())
+        foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+        foreach (var called in Calls(method))
+        {
+            var owner = called.DeclaringType is { IsGenericType: true } g ? g.GetGenericTypeDefinition() : called.DeclaringType;
+            if (!KeepingReaders.Contains((owner!, called.Name))) continue;
+            var arguments = called.IsGenericMethod ? called.GetGenericArguments() : called.DeclaringType!.IsGenericType ? called.DeclaringType.GetGenericArguments() : [];
+            if (arguments.Length == 1)
+            {
+                // A reader passing on its own type argument is named by its callers.
+                if (!arguments[0].ContainsGenericParameters) found.Add(arguments[0]);
+                continue;
+            }
+            // The reader's own overloads hand on what they were given.
+            if (Outer(method.DeclaringType!) == typeof(JsonRecords)) continue;
+            var caller = Outer(method.DeclaringType!).Name + "." + OuterName(method);
+            if (ReadersOfTheirOwnKind.Contains(caller))
+                found.UnionWith(assembly.GetTypes().Where(t => !t.IsAbstract && Outer(method.DeclaringType!).IsAssignableFrom(t)));
+            else if (!NotKept.Contains(caller))
+                unplaced.Add(caller);
+        }
+        Assert.True(unplaced.Count == 0, "the keeping reader is given a record these rows cannot name: " + string.Join(", ", unplaced));
+        // And every record they hold, at every depth.
+        foreach (var type in found.ToList()) found.UnionWith(RecordsWithin(type));
+        return found;
+    }
+
+    static Type Outer(Type type) => type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)) && type.DeclaringType is { } d ? Outer(d) : type;
+
+    // A lambda's or an iterator's method, by the method it was written in.
+    static string OuterName(MethodBase method) =>
+        method.Name.StartsWith('<') ? method.Name[1..method.Name.IndexOf('>', StringComparison.Ordinal)]
+        : method.DeclaringType!.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)) && method.DeclaringType!.Name.StartsWith('<')
+            ? method.DeclaringType!.Name[1..method.DeclaringType!.Name.IndexOf('>', StringComparison.Ordinal)]
+            : method.Name;
+
+    static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);
+
+    // The methods a method's body calls, makes or takes the address of.
+    static IEnumerable<MethodBase> Calls(MethodBase method)
+    {
+        byte[]? il;
+        try
+        {
+            il = method.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or BadImageFormatException)
+        {
+            il = null;
+        }
+        if (il is null) yield break;
+        var typeArguments = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        for (int at = 0; at < il.Length;)
+        {
+            short value = il[at] == 0xFE ? (short)(0xFE00 | il[at + 1]) : il[at];
+            var op = OpCodesByValue[value];
+            at += op.Size;
+            int size = op.OperandType switch
+            {
+                OperandType.InlineNone => 0,
+                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                OperandType.InlineVar => 2,
+                OperandType.InlineI8 or OperandType.InlineR => 8,
+                OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, at),
+                _ => 4,
+            };
+            if (op.OperandType == OperandType.InlineMethod)
+            {
+                MethodBase? called = null;
+                try
+                {
+                    called = method.Module.ResolveMethod(BitConverter.ToInt32(il, at), typeArguments, methodArguments);
+                }
+                catch (ArgumentException)
+                {
+                }
+                if (called is not null) yield return called;
+            }
+            at += size;
+        }
+    }
+
+    // The records a record holds: its members' types, the entries of its lists, at every depth.
+    static IEnumerable<Type> RecordsWithin(Type type)
+    {
+        var seen = new HashSet<Type> { type };
+        var open = new Queue<Type>([type]);
+        while (open.TryDequeue(out var at))
+        {
+            foreach (var member in StoredMembers(at))
+            {
+                var inner = Record(member.PropertyType);
+                if (inner is not null && seen.Add(inner)) open.Enqueue(inner);
+            }
+        }
+        seen.Remove(type);
+        return seen;
+    }
+
+    // The members the one JSON helper writes and reads of a record: what is ignored is not stored.
+    static IEnumerable<JsonPropertyInfo> StoredMembers(Type type) =>
+        JsonRecords.Options.GetTypeInfo(type).Properties.Where(m => (m.Get is not null || m.Set is not null) &&
+            m.AttributeProvider?.GetCustomAttributes(typeof(System.Text.Json.Serialization.JsonIgnoreAttribute), inherit: false)
+                .OfType<System.Text.Json.Serialization.JsonIgnoreAttribute>().Any(i => i.Condition == System.Text.Json.Serialization.JsonIgnoreCondition.Always) != true);
+
+    // The record a member's type holds (itself, or its lists' entries), or null for a plain value.
+    static Type? Record(Type type)
+    {
+        var info = JsonRecords.Options.GetTypeInfo(type);
+        return info.Kind switch
+        {
+            JsonTypeInfoKind.Object => type,
+            JsonTypeInfoKind.Enumerable or JsonTypeInfoKind.Dictionary => Record(info.ElementType!),
+            _ => null,
+        };
+    }
+
+    [Fact]
+    public void The_kept_records_found_in_the_code_are_every_kept_file_s()
+    {
+        // What the finding must reach: a file of each reader, so a reader it misses fails here and not in play.
+        var found = KeptRecordTypes();
+        foreach (var type in new[] { typeof(GameData), typeof(TambleChef.Game.Shop.AdsDataCollection), typeof(TambleChef.Game.Shop.PurchaseLedger.LedgerRecord), typeof(TambleChef.Game.Shop.PurchaseGrant), typeof(LevelQuest) })
+            Assert.Contains(type, found);
+        foreach (var name in new[] { "LocalAuth+Session", "LocalSocialLogin+Session", "HttpIdentityAuth+Session", "ScriptedStore+Transaction", "JsonPreferences+PreferenceFile", "JsonPreferences+IntEntry" })
+            Assert.Contains(found, t => t.FullName!.EndsWith("." + name, StringComparison.Ordinal));
     }
 
     [Theory]
     [MemberData(nameof(KeptRecords))]
     public void Every_stored_field_of_a_kept_record_declares_what_it_reads_as_when_it_does_not_read(Type record)
     {
-        var missing = StoredFields(record, "$").Where(f => f.Field.GetCustomAttribute<WhenUnreadAttribute>() is null).Select(f => f.Path).ToList();
+        var missing = StoredMembers(record)
+            .Where(m => m.AttributeProvider?.IsDefined(typeof(WhenUnreadAttribute), inherit: false) != true).Select(m => "$." + m.Name).ToList();
         Assert.True(missing.Count == 0, "no value declared for: " + string.Join(", ", missing));
     }
 

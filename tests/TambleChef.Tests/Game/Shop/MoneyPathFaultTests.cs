@@ -74,7 +74,7 @@ public sealed class MoneyPathFaultTests
         Assert.Equal(2.99f, Spend(run), 3);
     }
 
-    public enum LedgerDamage { Missing, CutShort, NotALedger }
+    public enum LedgerDamage { Missing, CutShort, NotALedger, StepUnread }
 
     public static TheoryData<PurchaseStep, LedgerDamage> StepsAndLedgerDamage()
     {
@@ -98,6 +98,12 @@ public sealed class MoneyPathFaultTests
                 break;
             case LedgerDamage.CutShort:
                 File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            case LedgerDamage.StepUnread:
+                // Each entry's step written as what it never is.
+                var node = System.Text.Json.Nodes.JsonNode.Parse(TambleChef.Game.Core.NrbfStringContainer.Unwrap(bytes))!;
+                foreach (var entry in node["entries"]!.AsArray()) entry!["state"] = 5;
+                File.WriteAllBytes(path, TambleChef.Game.Core.NrbfStringContainer.Wrap(node.ToJsonString()));
                 break;
             default:
                 File.WriteAllText(path, "{\"entries\":\"lost\"}");

@@ -1,6 +1,9 @@
-namespace TambleChef.Game.Core;
+namespace TambleChef.Engine.Json;
 
-/// <summary>What a field of the save that does not read stands for: the value that neither pays again nor takes away what was held.</summary>
+/// <summary>
+/// What a stored field of a kept file that does not read stands for: the value that neither pays again nor takes away
+/// what was held (where none does both, the one that pays nothing twice). The file's reader gives it.
+/// </summary>
 public enum Unread
 {
     /// <summary>Its empty value (0, false, an empty text or list): nothing else of it is known, and it pays nothing twice.</summary>
@@ -34,7 +37,10 @@ public enum Unread
     /// <summary>The seconds left of a period: a whole period, so nothing it holds back comes at once.</summary>
     Period,
 
-    /// <summary>Of a record the game defines (a quest's reward, target, names): the definition's own value; the stored one is never read.</summary>
+    /// <summary>
+    /// Of a record the game defines (a quest's reward, target, names; a pack's grant; a store's receipt): the definition's own
+    /// value, where it has one.
+    /// </summary>
     Defined,
 
     /// <summary>A count of progress: at least what the player was last shown of it, the count kept beside it.</summary>
@@ -48,10 +54,28 @@ public enum Unread
 
     /// <summary>A count of rewarded videos watched: the placement's whole quota used, so no more come of it until the count is forgotten.</summary>
     Used,
+
+    /// <summary>Who is signed in: nobody, so the sign-in goes (kept aside) and never stands for another account.</summary>
+    Nobody,
+
+    /// <summary>When a sign-in's token runs out: past, so it is renewed before it is used.</summary>
+    Expired,
+
+    /// <summary>
+    /// Of the preferences, an entry's key or a whole list of them: the file is lost whole for the keys it no longer holds,
+    /// each of which reads as the game's rule for it says (and a value of an entry whose key read: that key's rule).
+    /// </summary>
+    Preference,
+
+    /// <summary>A purchase's step in the ledger: being granted, so the save on disk settles it (granted where the save holds it, else granted when the store reports it again).</summary>
+    Granting,
+
+    /// <summary>Of a copy fetched from a server and kept to spare a fetch: empty, so it is fetched again.</summary>
+    Fetched,
 }
 
-/// <summary>Declared beside every stored field of a kept file (the save, the event save, the quests, the ad counters): the value it takes when it does not read.</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>Declared beside every stored member of every record a kept file holds: the value it takes when it does not read.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class WhenUnreadAttribute(Unread value, int seconds = 0) : Attribute
 {
     public Unread Value { get; } = value;
