@@ -34,8 +34,9 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
     /// <summary>How much more than the start on the App's own copy a start on a crafted one may take, in time and in memory.</summary>
     const double Ratio = 2;
 
-    // Time is the noisier figure of a start this short: a fault of this kind costs tens of times it.
-    const double TimeRatio = 5;
+    // The time is the CPU the App's thread spent, which other tests running beside it do not lengthen. A copy that
+    // builds a longer save costs a few times a plain start; a fault of this kind costs tens of times it.
+    const double TimeRatio = 12;
 
     const int LongHead = 200_000;
 
@@ -99,6 +100,22 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
         return file.ToJsonString().Replace(Placeholder, "[" + (inTheWrite ? head.ToString().TrimEnd(',') : list) + "]", StringComparison.Ordinal);
     }
 
+    // The crafted copy's one write with its list written whole in place of a splice: the same saves built, as a copy
+    // of the App's own that reached them by play would hold them.
+    static string WrittenWhole(string crafted)
+    {
+        var file = JsonNode.Parse(crafted)!.AsObject();
+        var write = file["pending"]![0]!.AsObject();
+        var splice = write["splices"]!["completedTutorials"]!.AsArray();
+        int at = (int)splice[0]!, taken = (int)splice[1]!;
+        var list = file["save"]!["completedTutorials"]!.AsArray().Select(n => n!.DeepClone()).ToList();
+        list.RemoveRange(at, taken);
+        list.InsertRange(at, splice[2]!.AsArray().Select(n => n!.DeepClone()));
+        write.Remove("splices");
+        write["changes"] = new JsonObject { ["completedTutorials"] = new JsonArray([.. list]) };
+        return file.ToJsonString();
+    }
+
     // The App's own copy after a long outage, kept as the App keeps it: the earlier copies and every write over its agreed save.
     static string LongOutageOf(string kept)
     {
@@ -117,11 +134,11 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
     (long Bytes, TimeSpan Time, string Console) Start()
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        var cpu = ThreadCpu.Now();
         using var player = CloudPlayer.Start(folder, peer.BaseUrl, tokenFile);
         player.PlayFromLogin(SceneNames.MainMenu);
         player.RunSeconds(2);
-        var figures = (GC.GetAllocatedBytesForCurrentThread() - allocated, watch.Elapsed, player.Console.ToString());
+        var figures = (GC.GetAllocatedBytesForCurrentThread() - allocated, ThreadCpu.Now() - cpu, player.Console.ToString());
         player.Quit();
         return figures;
     }
@@ -144,8 +161,11 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
         // A copy at a bound builds saves of megabytes, as a long outage's does: the start on a real copy that builds as much.
         bool atABound = craft is Craft.AtTheEntryBound or Craft.AtTheSizeBound;
         if (atABound) File.WriteAllText(path, LongOutageOf(ownCopy));
+        // A long head taken out or put in builds a save that long: the yardstick is the same write kept whole.
+        bool spliced = craft is Craft.HeadTakenOut or Craft.HeadPutIn;
+        if (spliced) File.WriteAllText(path, WrittenWhole(Crafted(ownCopy, craft)));
         var own = Start();
-        var yardstick = atABound ? "the App's copy after a long outage" : "the App's own copy";
+        var yardstick = atABound ? "the App's copy after a long outage" : spliced ? "the same write kept whole" : "the App's own copy";
 
         var crafted = Crafted(ownCopy, craft);
         Assert.InRange(crafted.Length, 1, CloudAgreedCopy.MaxFileBytes);
@@ -153,7 +173,7 @@ public sealed class AgreedCopyReadingCostTests(ITestOutputHelper output) : Cloud
         int gold = Player.ReadSave(folder).gold;
 
         var (bytes, time, console) = Start();
-        output.WriteLine($"{craft}: {crafted.Length / 1024} KB kept; the start took {time.TotalSeconds:0.00} s and {bytes / (1024 * 1024)} MB, "
+        output.WriteLine($"{craft}: {crafted.Length / 1024} KB kept; the start took {time.TotalSeconds:0.00} s of CPU and {bytes / (1024 * 1024)} MB, "
             + $"on {yardstick} {own.Time.TotalSeconds:0.00} s and {own.Bytes / (1024 * 1024)} MB");
 
         Assert.True(bytes < own.Bytes * Ratio, $"The start took {bytes / (1024 * 1024)} MB, {own.Bytes / (1024 * 1024)} MB on {yardstick}");
