@@ -190,6 +190,19 @@ public static class LevelSteps
     public static void WaitOutTheTimer(this Player player) =>
         player.PlayUntilShown(200, Offers.Gift, Offers.Buy, Offers.Use);
 
+    /// <summary>Once the level plays (its tip closed): Pause, Exit, Quit, as a player leaves a level.</summary>
+    public static void QuitLevelByPause(this Player player)
+    {
+        player.PlayUntilShown(10, "BtnPause");
+        if (player.Shows(TipButton)) player.Tap(TipButton);
+        player.RunSeconds(1);
+        player.Tap("BtnPause");
+        player.RunSeconds(1);
+        player.Tap("BtnExit");
+        player.RunSeconds(1);
+        player.Tap("BtnQuit");
+    }
+
     /// <summary>Lets the clock run out and refuses the continue offer: the lose panel.</summary>
     public static void LoseByTime(this Player player)
     {

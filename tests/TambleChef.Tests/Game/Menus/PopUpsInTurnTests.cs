@@ -47,14 +47,7 @@ public sealed class PopUpsInTurnTests
         player.WaitForScene("Restaurant51");
         if (quit)
         {
-            player.PlayUntilShown(10, "BtnPause");
-            if (player.Shows(TipButton)) player.Tap(TipButton);
-            player.RunSeconds(1);
-            player.Tap("BtnPause");
-            player.RunSeconds(1);
-            player.Tap("BtnExit");
-            player.RunSeconds(1);
-            player.Tap("BtnQuit");
+            player.QuitLevelByPause();
         }
         else
         {

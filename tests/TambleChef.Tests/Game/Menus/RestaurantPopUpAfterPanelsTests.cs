@@ -248,14 +248,7 @@ public sealed class RestaurantPopUpAfterPanelsTests(ITestOutputHelper output)
                 player.Tap(Results.MainMenu);
                 break;
             default:
-                player.PlayUntilShown(10, "BtnPause");
-                if (player.Shows(TipButton)) player.Tap(TipButton);
-                player.RunSeconds(1);
-                player.Tap("BtnPause");
-                player.RunSeconds(1);
-                player.Tap("BtnExit");
-                player.RunSeconds(1);
-                player.Tap("BtnQuit");
+                player.QuitLevelByPause();
                 break;
         }
 
