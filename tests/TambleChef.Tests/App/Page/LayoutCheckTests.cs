@@ -151,6 +151,8 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in WordsBelowTheFloor(where, els))
             yield return problem;
+        foreach (var problem in PopUpWordsBelowTheFloor(where, els))
+            yield return problem;
         foreach (var problem in WordsOverWords(where, els))
             yield return problem;
     }
@@ -392,6 +394,29 @@ public class LayoutCheckTests
                 var fit = Fit(t);
                 if (fit.Shrunk && fit.Size < WordFloor - 0.5f)
                     yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} is shrunk to {fit.Size:0} px, below the floor of {WordFloor:0}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// The words of a pop-up over the dim drawn smaller than the floor: a name or an amount boxed too small (a
+    /// grid of entries scaled down to fit) or squeezed into a narrow box, which the player cannot read. The
+    /// tutorials' words have their own rule.
+    /// </summary>
+    internal static IEnumerable<string> PopUpWordsBelowTheFloor(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var d = 0; d < els.Count; d++)
+        {
+            if (!Dims(els[d]) || els[d].Label.StartsWith("tutorial_", StringComparison.Ordinal))
+                continue;
+            for (var i = d + 1; i < els.Count && !Dims(els[i]); i++)
+            {
+                var t = els[i];
+                if (t.Kind != ViewKinds.Text || t.W <= 1 || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || !t.IsOnScreen())
+                    continue;
+                var fit = Fit(t);
+                if (fit.Size < WordFloor - 0.5f)
+                    yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} is drawn at {fit.Size:0} px, below the floor of {WordFloor:0}";
             }
         }
     }
