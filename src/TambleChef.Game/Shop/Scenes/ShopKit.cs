@@ -72,7 +72,12 @@ public static class ShopKit
         // The ruby tab is made under the body before its last three children, the tab buttons.
         var body = MenuKit.Rect("Body", panel.Transform, Vector2.Zero, new Vector2(1600, 900));
         body.AddComponent<Image>().Sprite = new Sprite("shop_frame", new Vector2(1600, 900));
-        shop.title = MenuKit.Label("Title", body.Transform, new Vector2(0, 400), new Vector2(600, 80), "Shop", 48).GameObject;
+        shop.title = MenuKit.Label("Title", body.Transform, new Vector2(0, 400), new Vector2(420, 80), "Shop", 48).GameObject;
+        // How to close the shop, between the title and the cross, once the booster lesson has given its free booster.
+        var closeNote = MenuKit.Label("CloseNote", body.Transform, new Vector2(457, 400), new Vector2(450, 100), "", 32);
+        LocalizedText.SetWithFallback(closeNote, ShopController.CloseNoteKey, "Tap the cross to close the shop");
+        shop.closeNote = closeNote.GameObject;
+        closeNote.GameObject.SetActive(false);
 
         var flyingRuby = Prop("FlyingRuby", "prop_ruby");
         var flyingItem = Prop("FlyingItem", "prop_item");

@@ -15,11 +15,13 @@ public class ShopScreenWordsTests
         using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 2), strings: PopUpStops.Language(language));
         var problems = new List<string>();
         player.OpenShop();
-        foreach (var tab in new[] { "BtnTabPackages", "BtnTabItems", "BtnTabRubies" })
+        foreach (var tab in TambleChef.Tests.App.Page.ShopStops.Tabs)
         {
             player.Tap(tab);
             player.RunSeconds(0.5);
-            problems.AddRange(LayoutCheckTests.Check(language + " " + tab, player.Look(), new HashSet<string>()));
+            var look = player.Look();
+            problems.AddRange(LayoutCheckTests.Check(language + " " + tab, look, new HashSet<string>()));
+            problems.AddRange(LayoutCheckTests.PopUpWordsBelowTheFloor(language + " " + tab, look.Elements));
         }
 
         Assert.True(problems.Count == 0, $"{problems.Count} problem(s):\n" + string.Join("\n", problems.Distinct()));
