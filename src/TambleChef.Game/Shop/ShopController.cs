@@ -29,6 +29,10 @@ public sealed class ShopController : UIView
     /// <summary>The shop's own title and close, which give way to a pop-up over the shop.</summary>
     public GameObject? title;
     public GameObject? closeBtn;
+
+    /// <summary>Words saying how to close the shop, shown after the booster lesson's free booster until the shop closes.</summary>
+    public GameObject? closeNote;
+    public const string CloseNoteKey = "tut_close_shop";
     GameObject?[]? heading;
 
     public override IReadOnlyList<GameObject?> Heading => heading ??= [title, closeBtn];
@@ -111,8 +115,12 @@ public sealed class ShopController : UIView
             rubyPanel.Transform.SetSiblingIndex(Math.Max(0, holder.ChildCount - 4)); // the last three stay drawn over it
     }
 
+    /// <summary>The lesson gave its free booster and leaves the player in the shop: say how to get out of it.</summary>
+    public void ShowCloseNote() => closeNote?.SetActive(true);
+
     public override void OnHide()
     {
+        closeNote?.SetActive(false);
         // The free-booster pointer points into the shop; it must not stay over the menu.
         Tutorials.FreeItemTutorialPanel.CloseShown();
         StartRoutine(Closing());

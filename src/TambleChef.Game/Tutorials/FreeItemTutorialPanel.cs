@@ -74,6 +74,8 @@ public sealed class FreeItemTutorialPanel : Behaviour
         onClickCallback = null;
         action?.Invoke();
         DataController.Instance?.ClaimFree(itemId);
+        // Nothing else in the shop is the lesson's: the player is told how to leave it.
+        Shop.ShopController.Current?.ShowCloseNote();
         Destroy(GameObject);
     }
 }

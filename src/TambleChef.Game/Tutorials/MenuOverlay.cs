@@ -118,6 +118,39 @@ internal static class MenuOverlay
         if (action?.Target is not Component control || !control.IsAlive) return;
         var masked = overlay.GameObject.GetComponentsInChildren<Widgets.Button>(true).FirstOrDefault();
         var dim = parts.Length > 0 ? parts[0] : null;
-        PointAt(masked, control.Transform.Position, parts.Where(p => p is not null && !ReferenceEquals(p, dim)).ToArray());
+        var moved = parts.Where(p => p is not null && !ReferenceEquals(p, dim)).ToArray();
+        PointAt(masked, control.Transform.Position, moved);
+        KeepWordsOffHeadings(control, moved);
+    }
+
+    /// <summary>
+    /// Words placed above the control that would meet the heading of a pop-up in sight (its title or its close) go
+    /// as far below the control instead: the player must read both.
+    /// </summary>
+    static void KeepWordsOffHeadings(Component control, GameObject?[] parts)
+    {
+        var headings = Behaviour.FindObjectsOfType<UIView>()
+            .Where(v => v.IsAlive && v.GameObject.ActiveInHierarchy)
+            .SelectMany(v => v.Heading)
+            .Where(h => h is not null && h.IsAlive && h.ActiveInHierarchy)
+            .Select(h => h!.GetComponent<Widgets.UiRect>())
+            .OfType<Widgets.UiRect>()
+            .ToList();
+        if (headings.Count == 0) return;
+        var c = control.Transform.Position;
+        foreach (var part in parts)
+        {
+            if (part?.GetComponent<Widgets.Text>() is null || part.GetComponent<Widgets.UiRect>() is not { } words) continue;
+            var at = part.Transform.Position;
+            if (at.Y <= c.Y || !headings.Any(h => Meet(words, h))) continue;
+            part.Transform.Position = new Vector3(at.X, 2 * c.Y - at.Y, at.Z);
+        }
+    }
+
+    static bool Meet(Widgets.UiRect a, Widgets.UiRect b)
+    {
+        var (ca, cb) = (a.WorldCenter, b.WorldCenter);
+        var half = (a.WorldSize + b.WorldSize) * 0.5f;
+        return MathF.Abs(ca.X - cb.X) < half.X && MathF.Abs(ca.Y - cb.Y) < half.Y;
     }
 }

@@ -72,7 +72,12 @@ public static class ShopKit
         // The ruby tab is made under the body before its last three children, the tab buttons.
         var body = MenuKit.Rect("Body", panel.Transform, Vector2.Zero, new Vector2(1600, 900));
         body.AddComponent<Image>().Sprite = new Sprite("shop_frame", new Vector2(1600, 900));
-        shop.title = MenuKit.Label("Title", body.Transform, new Vector2(0, 400), new Vector2(600, 80), "Shop", 48).GameObject;
+        shop.title = MenuKit.Label("Title", body.Transform, new Vector2(0, 400), new Vector2(420, 80), "Shop", 48).GameObject;
+        // How to close the shop, between the title and the cross, once the booster lesson has given its free booster.
+        var closeNote = MenuKit.Label("CloseNote", body.Transform, new Vector2(457, 400), new Vector2(450, 100), "", 32);
+        LocalizedText.SetWithFallback(closeNote, ShopController.CloseNoteKey, "Tap the cross to close the shop");
+        shop.closeNote = closeNote.GameObject;
+        closeNote.GameObject.SetActive(false);
 
         var flyingRuby = Prop("FlyingRuby", "prop_ruby");
         var flyingItem = Prop("FlyingItem", "prop_item");
@@ -111,30 +116,54 @@ public static class ShopKit
 
     static readonly string[] PackageNames = ["Small pack", "Big pack", "Giant pack"];
 
+    // The packages stacked as rows: the name and Buy on the left, what the package holds beside them in two rows of
+    // three, each entry wide enough for the longest reward name of every language at the floor's size.
+    static readonly Vector2 PackageRowSize = new(1560, 220);
+    const float PackageRowPitch = 230;
+    static readonly Vector2 PackageNameAt = new(-655, 45), PackageNameSize = new(250, 90);
+    static readonly Vector2 PackageBuyAt = new(-655, -55), PackageBuySize = new(240, 90);
+    static readonly Vector2 PackageContentsAt = new(140, 0), PackageContentsSize = new(1300, 216);
+    const int PackageContentsPerRow = 3;
+
     static GameObject PackageTab(Transform body, Transform? rubyIcon, Transform? itemIcon, GameObject flyingRuby, GameObject flyingItem)
     {
-        var tab = MenuKit.Rect("PackagePanel", body, Vector2.Zero, new Vector2(1500, 700));
+        var tab = MenuKit.Rect("PackagePanel", body, Vector2.Zero, new Vector2(PackageRowSize.X, 3 * PackageRowPitch));
+        var line = PackageLineTemplate();
         for (int i = 0; i < PackageIds.Length; i++)
         {
             var pack = Row(PackageIds[i]);
-            // A package lists what it holds, each reward as the reward pop-up shows it, under its name.
-            var entry = MenuKit.Rect("Package" + (i + 1), tab.Transform, new Vector2(-500 + i * 500, 20), EntrySize);
-            MenuKit.Label("Title", entry.Transform, new Vector2(0, 190), new Vector2(320, 60), PackageNames[i], 32);
-            var buy = PurchaseButton(entry.Transform, pack.id, new Vector2(0, -180));
+            // A package lists what it holds, each reward with its picture, amount and name, beside its name.
+            var entry = MenuKit.Rect("Package" + (i + 1), tab.Transform, new Vector2(0, PackageRowPitch - i * PackageRowPitch), PackageRowSize);
+            MenuKit.Label("Title", entry.Transform, PackageNameAt, PackageNameSize, PackageNames[i], 36);
+            var buy = PurchaseButton(entry.Transform, pack.id, PackageBuyAt, PackageBuySize);
             var grant = buy.GameObject.AddComponent<ShopPackController>();
-            grant.contentTemplate = LiveOps.Scenes.LiveOpsMenuKit.RewardEntryTemplate();
-            grant.contentLayer = MenuKit.Rect("Contents", entry.Transform, new Vector2(0, 15), new Vector2(360, 300)).Transform;
+            grant.contentTemplate = line;
+            grant.contentLayer = MenuKit.Rect("Contents", entry.Transform, PackageContentsAt, PackageContentsSize).Transform;
+            grant.contentPerRow = PackageContentsPerRow;
             grant.productId = pack.id;
             grant.rubyAmount = pack.rubyAmount;
             grant.itemIds = pack.itemIds;
             grant.itemCounts = pack.itemAmounts;
             grant.rubyIcon = rubyIcon;
-            grant.itemIcon = itemIcon;
             grant.flyingRubyTemplate = flyingRuby;
             grant.flyingItemTemplate = flyingItem;
+            grant.itemIcon = itemIcon;
             buy.PurchaseCompleted += grant.OnClickBuy;
         }
         return tab;
+    }
+
+    /// <summary>One reward of a package: its picture and amount on a line, its name under them across the entry.</summary>
+    static LiveOps.RewardItemController PackageLineTemplate()
+    {
+        var entry = GameObject.CreateTemplate("PackageEntry");
+        entry.AddComponent<UiRect>().Size = new Vector2(414, 92);
+        var item = entry.AddComponent<LiveOps.RewardItemController>();
+        item.itemImage = MenuKit.Picture("Picture", entry.Transform, new Vector2(-95, 23), new Vector2(44, 44), "reward_item_0");
+        item.itemQuantityTxt = MenuKit.Label("Quantity", entry.Transform, new Vector2(30, 23), new Vector2(180, 44), "", 32);
+        item.itemNameTxt = MenuKit.Label("Name", entry.Transform, new Vector2(0, -23), new Vector2(410, 44), "", 32);
+        item.itemSprites = Enumerable.Range(0, 12).Select(i => (Sprite?)new Sprite("reward_item_" + i, new Vector2(44, 44))).ToArray();
+        return item;
     }
 
     static readonly int[] FreeFirstCopy = [100000, 110000, 120000, 130000];
@@ -157,10 +186,12 @@ public static class ShopKit
             entry.canClaimFree = Array.IndexOf(FreeFirstCopy, ids[i]) >= 0;
             entry.sprites = [new Sprite("item_locked_" + ids[i]), new Sprite("item_" + ids[i])];
             entry.itemIcon = MenuKit.Picture("Icon", go.Transform, new Vector2(0, 50), new Vector2(160, 160), "item_" + ids[i]);
-            entry.countText = MenuKit.Label("Count", go.Transform, new Vector2(80, 120), new Vector2(80, 40), "0", 28);
+            entry.countText = MenuKit.Label("Count", go.Transform, new Vector2(80, 120), new Vector2(80, 44), "0", 32);
             entry.buyBtn = MenuKit.Button("BtnBuy", go.Transform, new Vector2(0, -110), new Vector2(220, 80), "btn_green", "", entry.OnClickBuy);
-            entry.costText = MenuKit.Label("Cost", entry.buyBtn.Transform, new Vector2(20, 0), new Vector2(140, 60), "", 30);
-            entry.rubyIcon = MenuKit.Picture("RubyIcon", entry.buyBtn.Transform, new Vector2(-70, 0), new Vector2(50, 50), "icon_ruby").GameObject;
+                        // Centred with margins: a price's few digits clear the ruby at its left, and "Free" (the ruby hidden) has
+            // the room of its longest language.
+            entry.costText = MenuKit.Label("Cost", entry.buyBtn.Transform, Vector2.Zero, new Vector2(180, 60), "", 32);
+            entry.rubyIcon = MenuKit.Picture("RubyIcon", entry.buyBtn.Transform, new Vector2(-78, 0), new Vector2(46, 46), "icon_ruby").GameObject;
             MenuKit.Button("BtnInfo", go.Transform, new Vector2(-100, 130), new Vector2(60, 60), "btn_info", "", entry.OnClickInfo);
             entry.freeItemTutorial = freeTutorial;
             entry.tooltip = Menus.Scenes.SettingsMenuKit.Tooltip(go.Transform, new Vector2(0, 260));
@@ -252,16 +283,20 @@ public static class ShopKit
     /// A purchase button for a product. Its set-up runs when it is made, so the object is made inactive and
     /// dressed first; a template's copies set themselves up when they are made.
     /// </summary>
-    public static CookingIAPButton PurchaseButton(Transform parent, string productId, Vector2 position)
+    public static CookingIAPButton PurchaseButton(Transform parent, string productId, Vector2 position) =>
+        PurchaseButton(parent, productId, position, new Vector2(260, 100));
+
+    /// <summary>A purchase button of this size, its price inside its edges.</summary>
+    public static CookingIAPButton PurchaseButton(Transform parent, string productId, Vector2 position, Vector2 size)
     {
-        var go = MenuKit.Rect("BtnBuy", parent, position, new Vector2(260, 100));
+        var go = MenuKit.Rect("BtnBuy", parent, position, size);
         bool wasActive = go.ActiveSelf;
         go.SetActive(false);
-        go.AddComponent<Image>().Sprite = new Sprite("btn_buy", new Vector2(260, 100));
+        go.AddComponent<Image>().Sprite = new Sprite("btn_buy", size);
         var purchase = go.AddComponent<CookingIAPButton>();
         purchase.productId = productId;
         purchase.button = go.AddComponent<Button>();
-        purchase.priceText = MenuKit.Label("Price", go.Transform, Vector2.Zero, new Vector2(240, 80), "", 34);
+        purchase.priceText = MenuKit.Label("Price", go.Transform, Vector2.Zero, size - new Vector2(20, 20), "", 34);
         go.SetActive(wasActive);
         return purchase;
     }

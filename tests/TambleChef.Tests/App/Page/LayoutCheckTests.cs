@@ -396,6 +396,30 @@ public class LayoutCheckTests
         }
     }
 
+    /// <summary>
+    /// The words of a pop-up over the dim drawn smaller than the floor: a name or an amount boxed too small (a
+    /// grid of entries scaled down to fit) or squeezed into a narrow box, which the player cannot read. The
+    /// tutorials' words have their own rule. Held by the screens that meet it so far (the shop), not yet by every
+    /// pop-up of the tour.
+    /// </summary>
+    internal static IEnumerable<string> PopUpWordsBelowTheFloor(string where, IReadOnlyList<ViewElement> els)
+    {
+        for (var d = 0; d < els.Count; d++)
+        {
+            if (!Dims(els[d]) || els[d].Label.StartsWith("tutorial_", StringComparison.Ordinal))
+                continue;
+            for (var i = d + 1; i < els.Count && !Dims(els[i]); i++)
+            {
+                var t = els[i];
+                if (t.Kind != ViewKinds.Text || t.W <= 1 || string.IsNullOrWhiteSpace(RichText.Plain(t.Text ?? "")) || !t.IsOnScreen())
+                    continue;
+                var fit = Fit(t);
+                if (fit.Size < WordFloor - 0.5f)
+                    yield return $"[{where}] text {t.Name} \"{RichText.Plain(t.Text!)}\" {Box(t)} is drawn at {fit.Size:0} px, below the floor of {WordFloor:0}";
+            }
+        }
+    }
+
     /// <summary>Han, kana and hangul; Vietnamese letters with their marks (U+1E00 on) are as wide as other Latin ones.</summary>
     internal static bool Wide(char c) => c is >= '\u1100' and <= '\u11FF' or >= '\u2E80';
 
@@ -1183,6 +1207,22 @@ public class LayoutCheckCasesTests
         Assert.True(fit.Size >= LayoutCheckTests.WordFloor);
         // Han and kana break between characters.
         Assert.Equal(2, LayoutCheckTests.Fit(tall with { W = 400, Text = "このレベルにはまだ星があります：タップしよう！", Runs = [] }).Lines.Length);
+    }
+
+    [Fact]
+    public void A_pop_ups_name_boxed_too_small_or_too_narrow_is_caught_and_one_at_the_floor_is_not()
+    {
+        static List<string> Floor(params ViewElement[] e) => LayoutCheckTests.PopUpWordsBelowTheFloor("fixture", e).ToList();
+        var dim = El(ViewKinds.Image, "Dim", 0, 0, 1920, 1080, label: "popup_dim", blocking: true);
+        // A package's entry scaled down: the name's box is 22 px tall.
+        var scaled = El(ViewKinds.Text, "Name", 500, 500, 110, 22, "Double Coin");
+        Assert.Contains(Floor(dim, scaled), p => p.Contains("below the floor", StringComparison.Ordinal));
+        // Tall enough, but too narrow for the longest name.
+        var narrow = scaled with { W = 300, H = 44, Text = "Cozimento Instantâneo", Runs = [] };
+        Assert.Single(Floor(dim, narrow));
+        Assert.Empty(Floor(dim, narrow with { W = 410 }));
+        // Not over a dim: no pop-up's words.
+        Assert.Empty(Floor(scaled));
     }
 
     [Fact]
