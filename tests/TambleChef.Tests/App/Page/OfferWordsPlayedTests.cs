@@ -89,7 +89,8 @@ public class OfferWordsPlayedTests
     public void The_shops_packages_list_what_each_holds_under_its_name_in_the_players_language()
     {
         using var player = PopUpStops.ShopPacks("Japanese");
-        var buys = Over(player, "shop_frame").Where(e => e.Name == "BtnBuy").OrderBy(e => e.X).ToList();
+        // The packs stand as rows, each its Buy on the left and what it holds beside it.
+        var buys = Over(player, "shop_frame").Where(e => e.Name == "BtnBuy").OrderBy(e => e.Y).ToList();
         Assert.Equal(ShopKit.PackageIds.Length, buys.Count);
         var names = On(player, "shop_frame", "Name");
         var titles = On(player, "shop_frame", "Title").Select(Plain).ToList();
@@ -98,7 +99,7 @@ public class OfferWordsPlayedTests
         {
             var pack = ShopKit.Row(ShopKit.PackageIds[i]);
             var expected = new[] { RewardIds.Rubies, RewardIds.UnlimitedEnergy }.Concat(pack.itemIds).Select(id => Word("Japanese", "reward_name_" + id));
-            Assert.Equal(expected, names.Where(n => Math.Abs(n.CenterX - buys[i].CenterX) < 200).Select(Plain));
+            Assert.Equal(expected, names.Where(n => Math.Abs(n.CenterY - buys[i].CenterY) < 110).Select(Plain));
             Assert.Contains(Word("Japanese", packNames[i]), titles);
         }
 
