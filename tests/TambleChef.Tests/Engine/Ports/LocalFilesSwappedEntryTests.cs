@@ -154,11 +154,17 @@ public class LocalFilesSwappedWhileWrittenTests
                         break;
                 }
                 // Moved away first, so any kind takes the place of any other.
-                DiskEntries.Rename(swapped, Path.Combine(beside.Path, $"gone{n}"));
+                var gone = Path.Combine(beside.Path, $"gone{n}");
+                if (DiskEntries.Rename(swapped, gone))
+                {
+                    if (DiskEntries.Of(gone) == DiskEntries.Kind.Folder) Directory.Delete(gone, recursive: true);
+                    else File.Delete(gone);
+                }
                 DiskEntries.Rename(next, swapped);
             }
         });
         var failures = 0;
+        Exception? unexpected = null;
         var writer = new Thread(() =>
         {
             for (int n = 0; n < Writes; n++)
@@ -173,18 +179,25 @@ public class LocalFilesSwappedWhileWrittenTests
                     // Set aside under the write, or its folder swapped away: a write that failed, as a full disk's.
                     failures++;
                 }
+                catch (Exception e)
+                {
+                    unexpected = e;
+                    break;
+                }
                 try { files.CreateDirectory("cloud"); } catch (IOException) { }
             }
             Volatile.Write(ref stop, true);
         });
 
+        // A write waiting on a pipe the swapping unlinked can never be let go: it is left behind, not waited for.
+        writer.IsBackground = true;
         swapper.Start();
         writer.Start();
-        bool done = writer.Join(TimeSpan.FromSeconds(20));
-        // A write that waits on a pipe is let go, so the test ends either way.
-        while (writer.IsAlive)
+        bool done = writer.Join(TimeSpan.FromSeconds(15));
+        // A write that waits on a pipe is let go where it can be, so the test ends either way.
+        for (int tries = 0; writer.IsAlive && tries < 100; tries++)
         {
-            foreach (var entry in Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories).Append(swapped))
+            foreach (var entry in Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories))
                 if (DiskEntries.Of(entry) == DiskEntries.Kind.Pipe) DiskEntries.ReleaseWaiter(entry);
             Thread.Sleep(10);
         }
@@ -192,6 +205,7 @@ public class LocalFilesSwappedWhileWrittenTests
         swapper.Join();
 
         Assert.True(done, "A write waited on a named pipe");
+        Assert.Null(unexpected);
         Assert.Equal(["user.json"], outside.FileNames());
         Assert.Equal("outside", File.ReadAllText(Path.Combine(outside.Path, "user.json")));
         Assert.True(written > 0, $"No write was kept ({failures} failed)");
