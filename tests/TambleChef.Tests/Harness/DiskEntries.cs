@@ -117,6 +117,12 @@ public static class DiskEntries
         public uint Inheritable;
     }
 
+    /// <summary>Gives the entry its new name, whatever it is (a folder, a link, a pipe), as a process beside the App would; false where it could not.</summary>
+    public static bool Rename(string from, string to) => rename(from, to) == 0;
+
+    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 

@@ -52,6 +52,67 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>As <see cref="Write(string, ReadOnlySpan{byte})"/>, the temporary file made and renamed in the opened folder itself.</summary>
+    internal static void Write(OpenedFolder folder, string name, ReadOnlySpan<byte> bytes)
+    {
+        var temp = TempNameFor(name);
+        try
+        {
+            using (var stream = new FileStream(folder.CreateNew(temp), FileAccess.Write, bufferSize: 0))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            folder.Rename(temp, folder, name);
+        }
+        catch
+        {
+            TryDelete(folder, temp);
+            throw;
+        }
+    }
+
+    /// <summary>As <see cref="KeepCopy(string, string)"/>, between opened folders: the file a hard link names is the entry itself, and a copy reads only a plain file.</summary>
+    internal static void KeepCopy(OpenedFolder from, string source, OpenedFolder into, string target)
+    {
+        var temp = TempNameFor(target);
+        try
+        {
+            if (!from.TryLink(source, into, temp))
+            {
+                using var read = from.OpenToRead(source, out var entry)
+                    ?? throw (entry == FileKind.Entry.Missing
+                        ? new FileNotFoundException($"Could not find '{Path.Combine(from.FullPath, source)}'.")
+                        : new IOException($"'{Path.Combine(from.FullPath, source)}' is {FileKind.Says(entry)}, not a plain file; it is not copied"));
+                using var input = new FileStream(read, FileAccess.Read, bufferSize: 0);
+                using var output = new FileStream(into.CreateNew(temp), FileAccess.Write, bufferSize: 0);
+                input.CopyTo(output);
+            }
+            into.Rename(temp, into, target);
+        }
+        catch
+        {
+            TryDelete(into, temp);
+            throw;
+        }
+    }
+
+    private static string TempNameFor(string name) => $".{name}.{Guid.NewGuid():N}{TempSuffix}";
+
+    private static void TryDelete(OpenedFolder folder, string temp)
+    {
+        try
+        {
+            folder.Delete(temp);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
     internal static bool IsTempName(string fileName) => fileName.StartsWith('.') && fileName.EndsWith(TempSuffix, StringComparison.Ordinal);
 
     /// <summary>Exactly the name a write of this class gives its temporary file: ".name.(32 hex digits).tmp".</summary>

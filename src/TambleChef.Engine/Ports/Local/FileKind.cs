@@ -70,6 +70,8 @@ internal static class FileKind
     private const int NotPermitted = 1;
 
     // Read only, nothing waited on (a pipe opens at once), a link not followed, not passed on to a child process.
+    private static int NoFollowFlag => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+
     private static int ToReadFlags => 0x800 | 0x80000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000);
 
     /// <summary>
@@ -77,20 +79,25 @@ internal static class FileKind
     /// nothing swapped in after a look can be read through: the handle of a plain file, or null with what stood there
     /// (<see cref="Entry.Missing"/> when nothing did). Throws <see cref="UnauthorizedAccessException"/> when it may not be read.
     /// </summary>
-    public static SafeFileHandle? OpenPlain(string path, out Entry entry)
+    public static SafeFileHandle? OpenPlain(string path, out Entry entry) => OpenPlain(path, followLink: false, out entry);
+
+    /// <summary>As <see cref="OpenPlain(string, out Entry)"/>; with <paramref name="followLink"/> a link is opened as what it names (a path the player gave, outside the data folder), still never waiting.</summary>
+    public static SafeFileHandle? OpenPlain(string path, bool followLink, out Entry entry)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (OperatingSystem.IsLinux())
         {
             try
             {
-                return OpenPlainOnLinux(path, out entry);
+                return OpenPlainOnLinux(path, followLink, out entry);
             }
             catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
             {
             }
         }
         entry = Portable(path);
+        if (followLink && entry == Entry.Link && File.Exists(path))
+            entry = Entry.Plain;
         if (entry != Entry.Plain)
             return null;
         try
@@ -104,9 +111,9 @@ internal static class FileKind
         }
     }
 
-    private static SafeFileHandle? OpenPlainOnLinux(string path, out Entry entry)
+    private static SafeFileHandle? OpenPlainOnLinux(string path, bool followLink, out Entry entry)
     {
-        var fd = open(path, ToReadFlags);
+        var fd = open(path, followLink ? ToReadFlags & ~NoFollowFlag : ToReadFlags);
         if (fd < 0)
         {
             var error = Marshal.GetLastPInvokeError();
@@ -129,7 +136,7 @@ internal static class FileKind
         return null;
     }
 
-    private static Entry KindOf(ushort mode) => (mode & TypeBits) switch
+    internal static Entry KindOf(ushort mode) => (mode & TypeBits) switch
     {
         RegularType => Entry.Plain,
         0x4000 => Entry.Folder,

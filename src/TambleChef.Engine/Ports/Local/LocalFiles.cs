@@ -3,10 +3,12 @@ using System.Text;
 namespace TambleChef.Engine.Ports.Local;
 
 /// <summary>
-/// The data folder on disk. Whole-file writes go through <see cref="AtomicFile"/>. Before a path is opened, to read or to
-/// write, what it names is asked of the system without following a link: a named pipe, a device, a socket, a folder or a
-/// link in place of a file (or of a folder on the way to it) is set aside unread as a damaged file (see
-/// <see cref="DamagedCopies"/>), so nothing waits on a pipe and nothing is written through a link. A file this run could
+/// The data folder on disk. Whole-file writes go through <see cref="AtomicFile"/>. Every path is reached through its
+/// folders, each opened from the one above without following a link (<see cref="OpenedFolder"/>), and a file is opened
+/// without following a link or waiting and told from its handle: a named pipe, a device, a socket, a folder or a link in
+/// place of a file (or of a folder on the way to it) is set aside unread as a damaged file (see
+/// <see cref="DamagedCopies"/>), so nothing waits on a pipe and nothing is read or written through a link, even one
+/// swapped in after the look. A file this run could
 /// not read for want of permission is kept as it is: nothing replaces, moves or copies it, so it reads again once it may.
 /// </summary>
 public sealed class LocalFiles : IDataFiles
@@ -52,7 +54,8 @@ public sealed class LocalFiles : IDataFiles
                     // The file system's stamps are the machine's own clock.
                     if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < age)
                         continue;
-                    File.Delete(file);
+                    // Through its folder, opened as any other: not by the path a swapped link would lead out of.
+                    Delete(Path.GetRelativePath(Root, file));
                     removed.Add(file);
                 }
                 catch (IOException)
@@ -77,9 +80,10 @@ public sealed class LocalFiles : IDataFiles
     public bool Exists(string path)
     {
         var full = FullPath(path);
-        if (!FoldersOnTheWay(full))
-            return false;
-        switch (FileKind.Of(full))
+        using var folder = FolderOf(full, create: false, out var name);
+        if (folder is null)
+            return full == Root;
+        switch (folder.KindOf(name))
         {
             case FileKind.Entry.Plain:
                 return true;
@@ -99,47 +103,65 @@ public sealed class LocalFiles : IDataFiles
     public bool DirectoryExists(string path)
     {
         var full = FullPath(path);
-        return FoldersOnTheWay(full) && FileKind.Of(full) is (FileKind.Entry.Folder or FileKind.Entry.Unknown) && Directory.Exists(full);
+        using var folder = FolderOf(full, create: false, out var name);
+        if (folder is null)
+            return full == Root && Directory.Exists(full);
+        return folder.KindOf(name) is FileKind.Entry.Folder || (folder.KindOf(name) is FileKind.Entry.Unknown && Directory.Exists(full));
     }
 
     public void CreateDirectory(string path)
     {
         var full = FullPath(path);
-        if (FoldersOnTheWay(full))
+        if (full == Root)
         {
-            var entry = FileKind.Of(full);
-            if (entry is not (FileKind.Entry.Folder or FileKind.Entry.Missing or FileKind.Entry.Unknown))
-                SetAsideOrThrow(full, entry, "a folder");
+            Directory.CreateDirectory(full);
+            return;
         }
-        Directory.CreateDirectory(full);
+        using var folder = FolderOf(full, create: true, out var name) ?? throw new DirectoryNotFoundException($"Could not find a part of the path '{full}'.");
+        var entry = folder.KindOf(name);
+        if (entry is not (FileKind.Entry.Folder or FileKind.Entry.Missing or FileKind.Entry.Unknown))
+            SetAsideOrThrow(full, entry, "a folder");
+        folder.MakeFolder(name);
     }
 
     /// <summary>The whole file, however large: for tests and tools; the game reads through <see cref="DataFileReader"/>.</summary>
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(FullPath(path));
+    public byte[] ReadAllBytes(string path)
+    {
+        var full = FullPath(path);
+        using var folder = FolderOf(full, create: false, out var name);
+        using var handle = folder?.OpenToRead(name, out var entry) ?? throw NotOpened(full, folder is null ? FileKind.Entry.Missing : folder.KindOf(name));
+        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    }
 
     /// <inheritdoc cref="ReadAllBytes"/>
-    public string ReadAllText(string path) => File.ReadAllText(FullPath(path), Encoding.UTF8);
+    public string ReadAllText(string path)
+    {
+        using var reader = new StreamReader(new MemoryStream(ReadAllBytes(path)), Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
 
     public byte[] ReadStart(string path, int maxBytes) =>
-        ReadStartOpened(PlainOrMissing(path), maxBytes) ?? throw new FileNotFoundException($"Could not find '{path}'.", path);
+        ReadStartIfThere(path, maxBytes) ?? throw new FileNotFoundException($"Could not find '{path}'.", path);
 
     // What stands at the path is asked once, not by Exists and again by ReadStart.
     public byte[]? ReadStartIfThere(string path, int maxBytes)
     {
         var full = FullPath(path);
-        if (!FoldersOnTheWay(full))
+        using var folder = FolderOf(full, create: false, out var name);
+        if (folder is null)
             return null;
-        switch (FileKind.Of(full))
+        switch (folder.KindOf(name))
         {
-            case FileKind.Entry.Plain:
-                return ReadStartOpened(full, maxBytes);
+            case FileKind.Entry.Plain or FileKind.Entry.Unknown:
+                return ReadStartOpened(folder, name, full, maxBytes);
             case FileKind.Entry.Missing:
                 return null;
-            case FileKind.Entry.Unknown:
-                return File.Exists(full) ? ReadStartOpened(full, maxBytes) : null;
             case var entry when DamagedCopies.IsCopyName(full):
                 // A damaged copy that is no plain file is not opened.
-                throw new IOException($"{Name(full)} is {FileKind.Says(entry)}, not a plain file; it is not opened");
+                throw NotOpened(full, entry);
             case var entry:
                 TrySetAside(full, entry);
                 return null;
@@ -147,17 +169,17 @@ public sealed class LocalFiles : IDataFiles
     }
 
     // What is opened is what was looked at: a pipe or a link swapped in since is set aside, unread, as if found at the look.
-    private byte[]? ReadStartOpened(string full, int maxBytes)
+    private byte[]? ReadStartOpened(OpenedFolder folder, string name, string full, int maxBytes)
     {
         try
         {
-            using var handle = FileKind.OpenPlain(full, out var entry);
+            using var handle = folder.OpenToRead(name, out var entry);
             if (handle is not null)
                 return ReadStartOf(handle, maxBytes);
             if (entry is FileKind.Entry.Missing)
                 return null;
             if (DamagedCopies.IsCopyName(full))
-                throw new IOException($"{Name(full)} is {FileKind.Says(entry)}, not a plain file; it is not opened");
+                throw NotOpened(full, entry);
             TrySetAside(full, entry);
             return null;
         }
@@ -172,12 +194,19 @@ public sealed class LocalFiles : IDataFiles
         }
     }
 
-    /// <summary>At most <paramref name="maxBytes"/> from the start of the file at this full path (one outside the data folder too).</summary>
+    /// <summary>
+    /// At most <paramref name="maxBytes"/> from the start of the file at this full path (one outside the data folder, that
+    /// the player named: a link is followed), opened without waiting: a pipe or anything but a plain file is not read.
+    /// </summary>
     public static byte[] ReadStartOf(string fullPath, int maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return ReadStartOf(stream, maxBytes);
+        using var handle = FileKind.OpenPlain(fullPath, followLink: true, out var entry);
+        if (handle is null)
+            throw entry == FileKind.Entry.Missing
+                ? new FileNotFoundException($"Could not find file '{fullPath}'.", fullPath)
+                : new IOException($"'{fullPath}' is {FileKind.Says(entry)}, not a plain file; it is not opened");
+        return ReadStartOf(handle, maxBytes);
     }
 
     private static byte[] ReadStartOf(Microsoft.Win32.SafeHandles.SafeFileHandle handle, int maxBytes)
@@ -201,19 +230,32 @@ public sealed class LocalFiles : IDataFiles
         return read == buffer.Length ? buffer : buffer[..read];
     }
 
-    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => AtomicFile.Write(Writable(path), bytes);
+    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = FullPath(path);
+        using var folder = WritableFolder(full, out var name);
+        AtomicFile.Write(folder, name, bytes);
+    }
 
     public void WriteAllText(string path, string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        AtomicFile.Write(Writable(path), Utf8NoBom.GetBytes(text));
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text));
     }
 
-    public void AppendAllText(string path, string text) => File.AppendAllText(Writable(path), text, Utf8NoBom);
+    public void AppendAllText(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        using var handle = OpenToWrite(path, append: true);
+        using var stream = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        stream.Seek(0, SeekOrigin.End);
+        stream.Write(Utf8NoBom.GetBytes(text));
+    }
 
     public void WriteFromStart(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(Writable(path), FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        using var handle = OpenToWrite(path, append: false);
+        using var stream = new FileStream(handle, FileAccess.Write, bufferSize: 0);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }
@@ -221,29 +263,39 @@ public sealed class LocalFiles : IDataFiles
     public void Delete(string path)
     {
         var full = Untouched(FullPath(path));
+        using var folder = FolderOf(full, create: false, out var name);
         // A link goes as a link; a folder in a file's place is no file to delete.
-        if (FileKind.Of(full) is not (FileKind.Entry.Missing or FileKind.Entry.Folder))
-            File.Delete(full);
+        if (folder is not null && folder.KindOf(name) is not (FileKind.Entry.Missing or FileKind.Entry.Folder))
+            folder.Delete(name);
     }
 
     public void Move(string from, string to, bool overwrite = false)
     {
         var source = Untouched(FullPath(from));
         var target = Untouched(FullPath(to));
+        using var sourceFolder = FolderOf(source, create: false, out var sourceName) ?? throw new FileNotFoundException($"Could not find '{source}'.", source);
+        using var targetFolder = FolderOf(target, create: false, out var targetName) ?? throw new DirectoryNotFoundException($"Could not find a part of the path '{target}'.");
         // A rename moves the entry itself, whatever it is, and opens nothing.
-        if (overwrite)
-            FileKind.Rename(source, target);
-        else
-            File.Move(source, target, overwrite);
+        sourceFolder.Rename(sourceName, targetFolder, targetName, overwrite);
     }
 
     public void KeepCopy(string from, string to)
     {
-        var source = Untouched(PlainOrMissing(from));
+        var source = Untouched(FullPath(from));
+        using var sourceFolder = FolderOf(source, create: false, out var sourceName);
+        var entry = sourceFolder?.KindOf(sourceName) ?? FileKind.Entry.Missing;
+        if (entry is not (FileKind.Entry.Plain or FileKind.Entry.Missing or FileKind.Entry.Unknown))
+        {
+            SetAsideOrThrow(source, entry);
+            entry = FileKind.Entry.Missing;
+        }
         // Set aside on the way, a file that was no plain file is kept already.
-        if (FileKind.Of(source) == FileKind.Entry.Missing && DamagedCopies.IsCopyName(FullPath(to)) && Exists(to))
+        if (entry == FileKind.Entry.Missing && DamagedCopies.IsCopyName(FullPath(to)) && Exists(to))
             return;
-        AtomicFile.KeepCopy(source, Writable(to));
+        if (sourceFolder is null)
+            throw new FileNotFoundException($"Could not find '{source}'.", source);
+        using var targetFolder = WritableFolder(FullPath(to), out var targetName);
+        AtomicFile.KeepCopy(sourceFolder, sourceName, targetFolder, targetName);
     }
 
     // Larger copies are not read through to compare: at worst one is kept twice.
@@ -251,66 +303,100 @@ public sealed class LocalFiles : IDataFiles
 
     public bool SameFile(string a, string b)
     {
-        var first = FullPath(a);
-        var second = FullPath(b);
-        // Only plain files are opened to compare.
-        if (!IsPlainFile(first) || !IsPlainFile(second))
+        // Only plain files are opened to compare, each looked at by its handle.
+        using var x = OpenPlainOrNull(FullPath(a));
+        using var y = OpenPlainOrNull(FullPath(b));
+        if (x is null || y is null)
             return false;
-        if (FileKind.Identity(first) is { } one && FileKind.Identity(second) is { } two && one == two)
+        if (OpenedFolder.Identity(x) is { } one && OpenedFolder.Identity(y) is { } two && one == two)
             return true;
-        using var x = new FileStream(first, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var y = new FileStream(second, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (x.Length != y.Length || x.Length > MaxComparedBytes)
+        using var left = new FileStream(x, FileAccess.Read, bufferSize: 0);
+        using var right = new FileStream(y, FileAccess.Read, bufferSize: 0);
+        if (left.Length != right.Length || left.Length > MaxComparedBytes)
             return false;
-        var left = new byte[64 * 1024];
-        var right = new byte[left.Length];
+        var leftBytes = new byte[64 * 1024];
+        var rightBytes = new byte[leftBytes.Length];
         while (true)
         {
-            var n = x.ReadAtLeast(left, left.Length, throwOnEndOfStream: false);
-            if (y.ReadAtLeast(right, n, throwOnEndOfStream: false) != n || !left.AsSpan(0, n).SequenceEqual(right.AsSpan(0, n)))
+            var n = left.ReadAtLeast(leftBytes, leftBytes.Length, throwOnEndOfStream: false);
+            if (right.ReadAtLeast(rightBytes, n, throwOnEndOfStream: false) != n || !leftBytes.AsSpan(0, n).SequenceEqual(rightBytes.AsSpan(0, n)))
                 return false;
-            if (n < left.Length)
+            if (n < leftBytes.Length)
                 return true;
         }
     }
 
+    // The names only; each file listed is then opened through its folder as any other.
     public IReadOnlyList<string> ListFiles(string folder)
     {
         var full = FullPath(folder);
-        if (!Directory.Exists(full))
+        if (!DirectoryExists(folder))
             return [];
-        var names = Directory.GetFiles(full)
-            .Select(Path.GetFileName)
-            .OfType<string>()
-            .Where(n => !AtomicFile.IsTempName(n))
-            .ToList();
-        names.Sort(StringComparer.Ordinal);
-        return names;
+        try
+        {
+            var names = Directory.GetFiles(full)
+                .Select(Path.GetFileName)
+                .OfType<string>()
+                .Where(n => !AtomicFile.IsTempName(n))
+                .ToList();
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return [];
+        }
     }
 
     private string Name(string full) => Path.GetRelativePath(Root, full);
 
-    // One look at the entry; the runtime is asked only where the system could not say.
-    private static bool IsPlainFile(string full) => FileKind.Of(full) switch
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? OpenPlainOrNull(string full)
     {
-        FileKind.Entry.Plain => true,
-        FileKind.Entry.Unknown => File.Exists(full),
-        _ => false,
-    };
-
-    // The full path, free of anything but a plain file: what else stood there is set aside (or this throws).
-    private string PlainOrMissing(string path)
-    {
-        var full = FullPath(path);
-        if (!FoldersOnTheWay(full))
-            return full;
-        var entry = FileKind.Of(full);
-        if (entry is not (FileKind.Entry.Plain or FileKind.Entry.Missing or FileKind.Entry.Unknown))
-            SetAsideOrThrow(full, entry);
-        return full;
+        using var folder = FolderOf(full, create: false, out var name);
+        return folder?.OpenToRead(name, out _);
     }
 
-    private string Writable(string path) => Untouched(PlainOrMissing(path));
+    private IOException NotOpened(string full, FileKind.Entry entry) => entry == FileKind.Entry.Missing
+        ? new FileNotFoundException($"Could not find '{full}'.", full)
+        : new IOException($"{Name(full)} is {FileKind.Says(entry)}, not a plain file; it is not opened");
+
+    // The opened folder to write the file in, what stood at its name other than a plain file set aside (or this throws).
+    private OpenedFolder WritableFolder(string full, out string name)
+    {
+        Untouched(full);
+        var folder = FolderOf(full, create: false, out name) ?? throw new DirectoryNotFoundException($"Could not find a part of the path '{full}'.");
+        var entry = folder.KindOf(name);
+        if (entry is not (FileKind.Entry.Plain or FileKind.Entry.Missing or FileKind.Entry.Unknown))
+        {
+            try
+            {
+                SetAsideOrThrow(full, entry);
+            }
+            catch
+            {
+                folder.Dispose();
+                throw;
+            }
+        }
+        return folder;
+    }
+
+    // A handle to write the plain file, made if missing: a pipe, link or folder found at the name as it opens is set aside
+    // and the open tried again, a few times, for a name that keeps being swapped.
+    private Microsoft.Win32.SafeHandles.SafeFileHandle OpenToWrite(string path, bool append)
+    {
+        var full = FullPath(path);
+        using var folder = WritableFolder(full, out var name);
+        for (var attempt = 0; ; attempt++)
+        {
+            var handle = folder.OpenToWrite(name, append, out var entry);
+            if (handle is not null)
+                return handle;
+            if (attempt == 2 || DamagedCopies.IsCopyName(full))
+                throw NotOpened(full, entry);
+            SetAsideOrThrow(full, entry);
+        }
+    }
 
     // A file this run could not read is not written over, moved or copied: its progress stays under its own name.
     private string Untouched(string full)
@@ -323,25 +409,44 @@ public sealed class LocalFiles : IDataFiles
         return full;
     }
 
-    // Every folder between the data folder and the path is a folder, not a link: what else stands there is set aside.
-    // False when one on the way is missing (so the path is too).
-    private bool FoldersOnTheWay(string full)
+    // The folder holding the path, opened from the data folder one folder at a time without following a link, and the
+    // path's name in it: a folder on the way that is no folder is set aside (and made anew with create); null when one
+    // on the way is missing, or the path is the data folder itself.
+    private OpenedFolder? FolderOf(string full, bool create, out string name)
     {
-        var parent = Path.GetDirectoryName(full);
-        if (parent is null || parent.Length <= Root.Length)
-            return true;
-        if (!FoldersOnTheWay(parent))
-            return false;
-        var entry = FileKind.Of(parent);
-        switch (entry)
+        name = "";
+        if (full.Length <= Root.Length)
+            return null;
+        var parts = Path.GetRelativePath(Root, full).Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        name = parts[^1];
+        var current = OpenedFolder.OpenRoot(Root);
+        try
         {
-            case FileKind.Entry.Folder or FileKind.Entry.Unknown:
-                return true;
-            case FileKind.Entry.Missing:
-                return false;
-            default:
-                TrySetAside(parent, entry, "a folder");
-                return false;
+            for (var i = 0; i < parts.Length - 1; i++)
+            {
+                var next = current.OpenFolder(parts[i], out var entry);
+                if (next is null)
+                {
+                    var on = Path.Combine(current.FullPath, parts[i]);
+                    if (entry is not (FileKind.Entry.Missing or FileKind.Entry.Unknown))
+                        TrySetAside(on, entry, "a folder");
+                    if (!create)
+                    {
+                        current.Dispose();
+                        return null;
+                    }
+                    current.MakeFolder(parts[i]);
+                    next = current.OpenFolder(parts[i], out entry) ?? throw new IOException($"{Name(on)} is {FileKind.Says(entry)}, not a folder");
+                }
+                current.Dispose();
+                current = next;
+            }
+            return current;
+        }
+        catch
+        {
+            current.Dispose();
+            throw;
         }
     }
 
@@ -365,6 +470,20 @@ public sealed class LocalFiles : IDataFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A link, a pipe or a device holds nothing of the game's: where an older copy of another kind holds the copy's
+            // name, it is taken away in place of being kept.
+            if (entry is FileKind.Entry.Link or FileKind.Entry.Pipe or FileKind.Entry.Socket or FileKind.Entry.Device)
+            {
+                try
+                {
+                    Delete(Name(full));
+                    diagnostics?.Invoke($"{Name(full)} is {what}, not {expected}, and could not be set aside ({e.Message}); it is removed unread");
+                    return true;
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
             diagnostics?.Invoke($"{Name(full)} is {what}, not {expected}, and could not be set aside: {e.Message}");
             return false;
         }
