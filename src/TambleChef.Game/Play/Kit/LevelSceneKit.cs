@@ -432,7 +432,8 @@ public static class LevelSceneKit
             win.videoRewardBtn.GameObject.SetActive(false);
             win.continueBtn.GetComponent<UiRect>()!.AnchoredPosition = WinPanelController.LoneContinuePosition;
             eventWin.panel = win.endPanelFrame;
-            var strip = BuildSegmentStrip(t);
+            // In the frame, between its title and Continue where the gold would be, clear of the cards on its edge.
+            var strip = BuildSegmentStrip(winFrame, new Vector2(0, -20), 150);
             eventWin.levelsText = strip.Texts;
             eventWin.levelsIcon = strip.Icons;
             eventWin.ticks = strip.Ticks;
@@ -511,10 +512,8 @@ public static class LevelSceneKit
         public static readonly LoseLayout Event = new(new Vector2(0, -30), new Vector2(1000, 860));
     }
 
-    /// <summary>The pictures of a result panel's five levels of the segment, over the panel's frame.</summary>
+    /// <summary>The pictures of a result panel's five levels of the segment, inside the panel's frame.</summary>
     public sealed record SegmentStrip(Text?[] Texts, Image?[] Icons, GameObject?[] Ticks, GameObject?[] Frames, Sprite?[] Sprites);
-
-    public static SegmentStrip BuildSegmentStrip(Transform parent) => BuildSegmentStrip(parent, new Vector2(0, 420), 180);
 
     public static SegmentStrip BuildSegmentStrip(Transform parent, Vector2 position, float spacing)
     {

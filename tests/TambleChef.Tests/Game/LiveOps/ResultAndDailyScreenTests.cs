@@ -4,6 +4,7 @@ using TambleChef.Game.Menus;
 using TambleChef.Tests.App.Page;
 using TambleChef.Tests.Harness;
 using static TambleChef.Tests.App.Page.PageLook;
+using static TambleChef.Tests.Harness.LevelSteps;
 
 namespace TambleChef.Tests.Game.LiveOps;
 
@@ -47,6 +48,39 @@ public sealed class ResultAndDailyScreenTests
             var box = new ViewBox(plate.X, plate.Y, plate.W, plate.H);
             if (!Inside(plate, frame)) problems.Add($"plate {Describe(plate)} lies past the frame");
             if (Overlap(box, face)) problems.Add($"plate {Describe(plate)} is drawn over the face");
+            problems.AddRange(words.Where(w => Overlap(LayoutCheckTests.Ink(w), plate)).Select(w => $"plate {Describe(plate)} is drawn over \"{w.Text}\""));
+        }
+
+        problems.AddRange(LayoutCheckTests.Check(language, player.Look(), LayoutCheckTests.ScrollingNames(player.World.Scenes)));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void An_event_level_won_shows_its_segment_inside_the_panel_clear_of_its_cards_and_words(string language)
+    {
+        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3(energy: 3), strings: In(language));
+        player.OpenAndPlay("BtnEvent51", "Restaurant51");
+        player.CookInRestaurant51();
+        player.PlayUntilShown(10, Results.Continue);
+        player.RunSeconds(2);
+
+        var els = player.Look().Elements;
+        var frame = els.Last(e => e.Label == "popup_win" && e.IsOnScreen());
+        var problems = new List<string>();
+        var title = Word(language, "ui_level_complete");
+        if (!els.Any(e => e.Kind == ViewKinds.Text && e.IsOnScreen() && e.Text == title && Inside(e, frame))) problems.Add($"no title \"{title}\" on the panel");
+        var plates = els.Where(e => e.Name == "LevelIcon" && e.IsOnScreen()).ToList();
+        if (plates.Count != 5) problems.Add($"{plates.Count} level plates shown");
+        var cards = els.Last(e => e.Name == "Cards");
+        var continueButton = els.Last(e => e.Name == Results.Continue && e.IsOnScreen());
+        var words = els.Where(e => e.Kind == ViewKinds.Text && e.IsOnScreen() && e.Name != "LevelText" && !string.IsNullOrWhiteSpace(e.Text) && Inside(e, frame)).ToList();
+        foreach (var plate in plates)
+        {
+            var box = new ViewBox(plate.X, plate.Y, plate.W, plate.H);
+            if (!Inside(plate, frame)) problems.Add($"plate {Describe(plate)} lies past the frame");
+            if (Overlap(box, cards)) problems.Add($"plate {Describe(plate)} is drawn over the cards {Describe(cards)}");
+            if (Overlap(box, continueButton)) problems.Add($"plate {Describe(plate)} is drawn over {Describe(continueButton)}");
             problems.AddRange(words.Where(w => Overlap(LayoutCheckTests.Ink(w), plate)).Select(w => $"plate {Describe(plate)} is drawn over \"{w.Text}\""));
         }
 
