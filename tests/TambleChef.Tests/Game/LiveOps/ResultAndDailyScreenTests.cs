@@ -88,6 +88,44 @@ public sealed class ResultAndDailyScreenTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    public static TheoryData<string, string> DatesInLanguages()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var language in LanguagesPanel.Languages)
+        {
+            foreach (var date in new[] { "2026-03-14", "2026-11-02" }) rows.Add(language, date);
+        }
+
+        return rows;
+    }
+
+    /// <summary>
+    /// The side menu's daily reward button is a calendar page of today by the game's clock, month and day in the
+    /// player's words; no picture prints a date of its own (the old one read "JUL 17" every day).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DatesInLanguages))]
+    public void The_daily_rewards_button_shows_todays_date_in_the_players_words(string language, string date)
+    {
+        var now = DateTimeOffset.Parse(date + "T12:00:00Z", System.Globalization.CultureInfo.InvariantCulture);
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 6, stages: 2), now: now, strings: In(language));
+        player.OpenSideMenu();
+
+        var els = player.Look().Elements;
+        var button = els.Last(e => e.Name == "BtnDailyReward" && e.IsOnScreen());
+        var problems = new List<string>();
+        if (PictureTable.BuiltIn.Resolve(button.Label) is { Pictures.Length: > 0 } drawn)
+            problems.Add($"the button draws the picture {string.Join(", ", drawn.Pictures)}, a calendar with its own date");
+        var month = Word(language, "ui_calendar_month_" + now.Month);
+        var day = Word(language, "ui_calendar_day", now.Day);
+        if (language == "English") Assert.Equal(now.ToString("MMM", System.Globalization.CultureInfo.InvariantCulture), month);
+        var words = els.Where(e => e.Kind == ViewKinds.Text && e.IsOnScreen() && !string.IsNullOrWhiteSpace(e.Text) && Inside(e, button)).Select(e => e.Text).ToList();
+        if (!words.Contains(month) || !words.Contains(day)) problems.Add($"the button reads \"{string.Join(" | ", words)}\", not \"{month}\" and \"{day}\"");
+
+        problems.AddRange(LayoutCheckTests.Check(language, player.Look(), LayoutCheckTests.ScrollingNames(player.World.Scenes)));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     static string Describe(ViewElement e) => $"{e.Name} ({e.X:0},{e.Y:0} {e.W:0}x{e.H:0})";
 
     /// <summary>Where the page draws the picture of a card-like button that holds words: above, over its upper part.</summary>
