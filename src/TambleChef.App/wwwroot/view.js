@@ -205,15 +205,19 @@ function neutral(e) {
   ctx.globalAlpha = 1;
 }
 
-function bar(e, fill, color, thick) {
-  const horizontal = e.W >= e.H;
-  const bw = horizontal ? e.W : Math.max(12, e.W * 0.3), bh = horizontal ? thick || Math.max(12, Math.min(e.H, 26)) : e.H;
+// A bar of the picture table lies flat: one scaled by its width to less than its height is still a short flat
+// bar, never stood on its end, and with no width it draws nothing. Only a tall fill with no picture stands up.
+function bar(e, fill, color, thick, upright) {
+  if (e.W <= 0 || e.H <= 0) return;
+  const bw = upright ? Math.max(12, e.W * 0.3) : e.W, bh = upright ? e.H : thick || Math.max(12, Math.min(e.H, 26));
   const bx = e.X + (e.W - bw) / 2, by = e.Y + (e.H - bh) / 2;
   roundRect(bx, by, bw, bh, 8); ctx.fillStyle = "rgba(0,0,0,0.55)"; ctx.fill();
   const f = Math.max(0, Math.min(1, fill));
-  ctx.fillStyle = color || `hsl(${Math.round(120 * f)}, 80%, 48%)`;
-  if (horizontal) roundRect(bx, by, bw * f, bh, 8); else roundRect(bx, by + bh * (1 - f), bw, bh * f, 8);
-  ctx.fill();
+  if (f > 0) {
+    ctx.fillStyle = color || `hsl(${Math.round(120 * f)}, 80%, 48%)`;
+    if (upright) roundRect(bx, by + bh * (1 - f), bw, bh * f, 8); else roundRect(bx, by, bw * f, bh, 8);
+    ctx.fill();
+  }
   roundRect(bx, by, bw, bh, 8); ctx.lineWidth = 2; ctx.strokeStyle = "#fff"; ctx.stroke();
 }
 
@@ -344,7 +348,7 @@ function drawVisual(e, els, i) {
     shape(e, "dim", els, i); return;
   }
   if (choice === undefined || choice === null) {
-    if (e.Fill < 0.999) { bar(e, e.Fill); return; }
+    if (e.Fill < 0.999) { bar(e, e.Fill, null, 0, e.H > e.W); return; }
     if (e.Label === e.Name && e.Kind === "image") return; // an image with no sprite is a layout box
     neutral(e); return;
   }

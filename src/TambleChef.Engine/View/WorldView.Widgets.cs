@@ -584,6 +584,10 @@ public sealed partial class WorldView
             box = overlay ? OverlayBox(place.CanvasPosition, place.CanvasScale, center, drawn) : lens.Box(center, drawn);
         }
 
+        // A picture with no area is not drawn: a bar scaled by its width to nothing shows no fill at all.
+        if (kind is ViewKinds.Image or ViewKinds.Sprite && (box.W <= 0 || box.H <= 0))
+            return;
+
         ViewBox? whole = null;
         if (place.Window >= 0)
         {

@@ -15,6 +15,15 @@ public sealed class ItemMessagePanel : UIView
     public FrameAnimator? animator;
     public AudioClip? popUpClip;
 
+    /// <summary>The message's own title and cross.</summary>
+    public GameObject? title;
+    public GameObject? closeBtn;
+
+    GameObject?[]? heading;
+
+    /// <summary>One title and one cross in sight: those of the top pop-up, the one the back key closes too.</summary>
+    public override IReadOnlyList<GameObject?> Heading => heading ??= [title, closeBtn];
+
     bool showing;
     DelayHandle? hiding;
 

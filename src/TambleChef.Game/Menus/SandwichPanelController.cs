@@ -1,7 +1,9 @@
+using System.Globalization;
 using TambleChef.Engine;
 using TambleChef.Engine.Animation;
 using TambleChef.Engine.Objects;
 using TambleChef.Engine.Timing;
+using TambleChef.Engine.Widgets;
 using TambleChef.Game.Core;
 using TambleChef.Game.LiveOps;
 
@@ -20,6 +22,9 @@ public sealed class SandwichPanelController : Behaviour, IBackKeyPopUp
     public GameObject? achievementNoti;
     public GameObject? settingNoti;
     public GameObject? dailyRewardBtn;
+    /// <summary>Today's month and day on the daily reward's button, in the player's words.</summary>
+    public Text? dailyMonthText;
+    public Text? dailyDayText;
     public DailyRewardController? dailyRewardTemplate;
     public SettingPanelController? settingPanel;
     public GameObject? mask;
@@ -30,6 +35,9 @@ public sealed class SandwichPanelController : Behaviour, IBackKeyPopUp
 
     /// <summary>The strip: the side menu's button beside it is the menu's own.</summary>
     public GameObject? Body => mask;
+
+    public const string MonthKey = "ui_calendar_month_";
+    public const string DayKey = "ui_calendar_day";
 
     static bool NewVersion => DataController.Instance?.CheckVersion() == true;
 
@@ -43,6 +51,11 @@ public sealed class SandwichPanelController : Behaviour, IBackKeyPopUp
         bool claimable = AchievementClaimable, version = NewVersion;
         achievementNoti?.SetActive(claimable);
         dailyRewardBtn?.SetActive(StagesOfLevelSix > 1);
+        // Composed from the game's clock each time the strip shows them, so the date turns with the day.
+        if (dailyMonthText is not null)
+            LocalizedText.Bind(dailyMonthText, () => Texts.Get(MonthKey + Time.LocalNow.Month, CultureInfo.InvariantCulture.DateTimeFormat.GetAbbreviatedMonthName(Time.LocalNow.Month)));
+        if (dailyDayText is not null)
+            LocalizedText.Bind(dailyDayText, () => string.Format(CultureInfo.InvariantCulture, Texts.Get(DayKey, "{0}"), Time.LocalNow.Day));
         settingNoti?.SetActive(version);
         sandwichNoti?.SetActive(version || claimable);
         mask?.SetActive(isSandwichOpen);

@@ -219,6 +219,9 @@ public static class SettingsMenuKit
         var open = Button("BtnSandwich", root.Transform, Vector2.Zero, new Vector2(130, 130), "btn_sandwich", "", sandwich.OnClickSandwichBtn);
         sandwich.sandwichNoti = Picture("Badge", open.Transform, new Vector2(50, 50), new Vector2(40, 40), "badge").GameObject;
         sandwich.dailyRewardBtn = Button("BtnDailyReward", mask.Transform, new Vector2(130, 0), new Vector2(130, 130), "btn_daily", "", sandwich.OnClickDailyRewardBtn).GameObject;
+        // A calendar page: the month over the day, in words on the button as its other words are.
+        sandwich.dailyMonthText = Label("Month", sandwich.dailyRewardBtn.Transform, new Vector2(0, 34), new Vector2(110, 40), "", 28).White();
+        sandwich.dailyDayText = Label("Day", sandwich.dailyRewardBtn.Transform, new Vector2(0, -16), new Vector2(110, 64), "", 52).White();
         var setting = Button("BtnSetting", mask.Transform, Vector2.Zero, new Vector2(130, 130), "btn_setting", "", sandwich.OnClickSettingBtn);
         sandwich.settingNoti = Picture("Badge", setting.Transform, new Vector2(50, 50), new Vector2(40, 40), "badge").GameObject;
         var achievements = Button("BtnAchievement", mask.Transform, new Vector2(-130, 0), new Vector2(130, 130), "btn_achievement", "");

@@ -65,17 +65,27 @@ public static class UpgradeViews
         return offer;
     }
 
-    public static ItemMessagePanel MessagePanel(Transform parent)
+    static readonly Vector2 MessageFrameSize = new(900, 380);
+
+    /// <summary>
+    /// The locked-item message of the menu and of a level: dimmed over the whole screen so a tap beside it reaches
+    /// nothing under it, in a titled frame with its words and its cross inside.
+    /// </summary>
+    public static ItemMessagePanel MessagePanel(Transform parent, string popUpSound = "sfx_popup")
     {
         var holder = Rect("ItemMessagePanel", parent, Vector2.Zero, Canvas.ReferenceSize);
         var message = holder.AddComponent<ItemMessagePanel>();
         var panel = Rect("Panel", holder.Transform, Vector2.Zero, Canvas.ReferenceSize);
         panel.GetComponent<UiRect>()!.BlocksTaps = true;
+        panel.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
         message.messagePanel = panel;
         message.animator = PopUpAnimator(panel);
-        message.popUpClip = new AudioClip("sfx_popup", 0.3f);
-        message.messageText = Label("Message", panel.Transform, Vector2.Zero, new Vector2(820, 120), "");
-        Button("BtnClose", panel.Transform, new Vector2(460, 80), new Vector2(80, 80), "btn_close", "", message.OnHide);
+        message.popUpClip = new AudioClip(popUpSound, 0.3f);
+        var frame = Picture("Frame", panel.Transform, Vector2.Zero, MessageFrameSize, "popup_message").Transform;
+        var top = MessageFrameSize.Y / 2;
+        message.title = Label("Title", frame, new Vector2(0, top - 70), new Vector2(680, 64), "Not unlocked yet", 46).GameObject;
+        message.messageText = Label("Message", frame, new Vector2(0, -40), new Vector2(760, 180), "");
+        message.closeBtn = Button("BtnClose", frame, new Vector2(MessageFrameSize.X / 2 - 60, top - 60), new Vector2(80, 80), "btn_close", "", message.OnHide).GameObject;
         panel.SetActive(false);
         return message;
     }

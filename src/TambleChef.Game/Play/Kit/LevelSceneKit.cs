@@ -202,21 +202,8 @@ public static class LevelSceneKit
         return toggles;
     }
 
-    /// <summary>The scene's one message pop-up, telling where a locked booster unlocks.</summary>
-    public static ItemMessagePanel BuildItemMessagePanel(Transform parent)
-    {
-        var go = new GameObject("ItemMessagePanel", parent);
-        var panel = go.AddComponent<ItemMessagePanel>();
-        panel.popUpClip = new AudioClip("popup", 0.3f);
-        panel.messagePanel = Page("Message", go.Transform);
-        Picture("Body", panel.messagePanel.Transform, Vector2.Zero, new Vector2(800, 300), "popup_message");
-        // Clear of the close button on the body's corner, however long the words.
-        panel.messageText = Label("Text", panel.messagePanel.Transform, Vector2.Zero, new Vector2(620, 200), "");
-        panel.animator = PopUpAnimator(panel.messagePanel);
-        Button("BtnClose", panel.messagePanel.Transform, new Vector2(360, 110), new Vector2(80, 80), "btn_close", "", panel.OnHide);
-        panel.messagePanel.SetActive(false);
-        return panel;
-    }
+    /// <summary>The scene's one message pop-up, telling where a locked booster unlocks: the menu's, in the level.</summary>
+    public static ItemMessagePanel BuildItemMessagePanel(Transform parent) => UpgradeViews.MessagePanel(parent, "popup");
 
     /// <summary>A full-screen page of a panel: while shown it takes every tap, so nothing under it is touched.</summary>
     private static GameObject Page(string name, Transform parent)
@@ -357,14 +344,17 @@ public static class LevelSceneKit
         pause.pauseAnim = PopUpAnimator(pause.pausePanel);
         Picture("Body", pause.pausePanel.Transform, Vector2.Zero, new Vector2(900, 640), "popup_pause");
         pause.message = Label("Title", pause.pausePanel.Transform, new Vector2(0, 250), new Vector2(600, 80), "");
-        Button("BtnExit", pause.pausePanel.Transform, new Vector2(-180, -220), new Vector2(300, 110), "btn_exit", "Quit", pause.OnClickExit);
-        Button("BtnContinue", pause.pausePanel.Transform, new Vector2(180, -220), new Vector2(300, 110), "btn_continue", "Continue", pause.OnClickContinue);
+        var exit = Button("BtnExit", pause.pausePanel.Transform, new Vector2(-180, -220), new Vector2(300, 110), "btn_exit", "Quit", pause.OnClickExit);
+        var resume = Button("BtnContinue", pause.pausePanel.Transform, new Vector2(180, -220), new Vector2(300, 110), "btn_continue", "Continue", pause.OnClickContinue);
+        // Each page's two ways read at one size in every language.
+        EvenLabels(60, exit, resume);
         pause.quitPanel = Page("QuitPage", go.Transform);
         pause.quitAnim = PopUpAnimator(pause.quitPanel);
         Picture("Body", pause.quitPanel.Transform, Vector2.Zero, new Vector2(800, 500), "popup_quit");
         Label("Question", pause.quitPanel.Transform, new Vector2(0, 70), new Vector2(700, 160), "Do you want to quit this level?", 40);
-        Button("BtnQuit", pause.quitPanel.Transform, new Vector2(-180, -150), new Vector2(300, 110), "btn_quit", "Quit", pause.OnClickQuit);
-        Button("BtnStay", pause.quitPanel.Transform, new Vector2(180, -150), new Vector2(300, 110), "btn_continue", "Continue", pause.OnClickContinue);
+        var quit = Button("BtnQuit", pause.quitPanel.Transform, new Vector2(-180, -150), new Vector2(300, 110), "btn_quit", "Quit", pause.OnClickQuit);
+        var stay = Button("BtnStay", pause.quitPanel.Transform, new Vector2(180, -150), new Vector2(300, 110), "btn_continue", "Continue", pause.OnClickContinue);
+        EvenLabels(60, quit, stay);
         pause.pausePanel.SetActive(false);
         pause.quitPanel.SetActive(false);
         pause.buyItemPanelController = BuildBuyItemPanelTemplate();
@@ -432,7 +422,8 @@ public static class LevelSceneKit
             win.videoRewardBtn.GameObject.SetActive(false);
             win.continueBtn.GetComponent<UiRect>()!.AnchoredPosition = WinPanelController.LoneContinuePosition;
             eventWin.panel = win.endPanelFrame;
-            var strip = BuildSegmentStrip(t);
+            // In the frame, between its title and Continue where the gold would be, clear of the cards on its edge.
+            var strip = BuildSegmentStrip(winFrame, new Vector2(0, -20), 150);
             eventWin.levelsText = strip.Texts;
             eventWin.levelsIcon = strip.Icons;
             eventWin.ticks = strip.Ticks;
@@ -511,10 +502,8 @@ public static class LevelSceneKit
         public static readonly LoseLayout Event = new(new Vector2(0, -30), new Vector2(1000, 860));
     }
 
-    /// <summary>The pictures of a result panel's five levels of the segment, over the panel's frame.</summary>
+    /// <summary>The pictures of a result panel's five levels of the segment, inside the panel's frame.</summary>
     public sealed record SegmentStrip(Text?[] Texts, Image?[] Icons, GameObject?[] Ticks, GameObject?[] Frames, Sprite?[] Sprites);
-
-    public static SegmentStrip BuildSegmentStrip(Transform parent) => BuildSegmentStrip(parent, new Vector2(0, 420), 180);
 
     public static SegmentStrip BuildSegmentStrip(Transform parent, Vector2 position, float spacing)
     {

@@ -131,6 +131,21 @@ public sealed class DailyClaimedPopUpScreensInBrowserTests : PopUpScreensInBrows
     protected override string Stop => "daily-claimed";
 }
 
+public sealed class EventWinPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "event-win";
+}
+
+public sealed class LockedBoosterPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "locked-booster";
+}
+
+public sealed class SideMenuPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "side-menu";
+}
+
 public sealed class PopUpScreensCoverageTests
 {
     [Fact]

@@ -19,6 +19,7 @@ internal static class PopUpStops
         "win", "lose", "booster", "reward", "login-reward", "pause", "key-box-reward",
         "starter-pack", "pack-offer", "seasonal-offer", "shop-rubies", "time-out-gift", "second-chance-gift", "daily-reward",
         "key-panel", "piggy-bank", "lose-on-rule", "win-extra-job", "shop-packs", "quests", "event-lose", "daily-claimed",
+        "event-win", "locked-booster", "side-menu",
     ];
 
     public static readonly string[] Languages = ["English", "Japanese"];
@@ -50,6 +51,9 @@ internal static class PopUpStops
         "quests" => Quests(language),
         "event-lose" => EventLost(language),
         "daily-claimed" => DailyRewardClaimed(language),
+        "event-win" => EventWon(language),
+        "locked-booster" => LockedBooster(language),
+        "side-menu" => SideMenu(language),
         _ => throw new ArgumentOutOfRangeException(nameof(stop), stop, null),
     };
 
@@ -290,6 +294,38 @@ internal static class PopUpStops
         player.OpenAndPlay("BtnEvent51", "Restaurant51");
         player.LoseByTime();
         player.RunSeconds(2);
+        return player;
+    }
+
+    /// <summary>The first event level played from the menu and won: the event's win panel.</summary>
+    public static Player EventWon(string language)
+    {
+        var player = Menu.ToMenu(SaveBeforeLevel3(energy: 3), strings: Language(language));
+        player.OpenAndPlay("BtnEvent51", "Restaurant51");
+        player.CookInRestaurant51();
+        player.PlayUntilShown(10, Results.Continue);
+        player.RunSeconds(2);
+        return player;
+    }
+
+    /// <summary>Level 1-2 done, restaurant 1's pop-up and a booster still locked tapped: its message.</summary>
+    public static Player LockedBooster(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 2), strings: Language(language));
+        player.RunSeconds(1);
+        player.Tap(Restaurant1);
+        player.RunSeconds(1);
+        var locked = player.Look().Elements.Last(e => e.Label == "item_locked" && e.IsOnScreen());
+        player.TapAt(locked.CenterX, locked.CenterY);
+        player.RunSeconds(1);
+        return player;
+    }
+
+    /// <summary>Level 1-6 at two stages: the side menu open, its daily reward's button showing today.</summary>
+    public static Player SideMenu(string language)
+    {
+        var player = Menu.ToMenu(Menu.Save(clearedUpTo: 6, stages: 2), strings: Language(language));
+        player.OpenSideMenu();
         return player;
     }
 

@@ -41,6 +41,26 @@ internal static class ScreenWords
         }
     }
 
+    /// <summary>
+    /// A word of the table, or in a language written without spaces a run made of the table's words end to end
+    /// (a restaurant's name put before "のレベル" of a format reads as one run).
+    /// </summary>
+    static bool Known(HashSet<string> own, string word)
+    {
+        if (own.Contains(word)) return true;
+        if (!word.Any(LayoutCheckTests.Wide)) return false;
+        // Whether word[..i] splits into the table's words.
+        var splits = new bool[word.Length + 1];
+        splits[0] = true;
+        for (int end = 1; end <= word.Length; end++)
+        {
+            for (int start = 0; start < end && !splits[end]; start++)
+                splits[end] = splits[start] && own.Contains(word[start..end]);
+        }
+
+        return splits[word.Length];
+    }
+
     /// <summary>The texts on screen holding a word the player's language table never uses, each with that word.</summary>
     public static IEnumerable<string> Foreign(Player player, string language)
     {
@@ -49,7 +69,7 @@ internal static class ScreenWords
         {
             if (e.Kind != ViewKinds.Text || e.Text is not { Length: > 0 } raw || !e.IsOnScreen()) continue;
             var text = RichText.Plain(raw);
-            var strange = Words.Matches(Times.Replace(text, " ")).Select(m => m.Value).Where(w => !own.Contains(w.ToLowerInvariant())).ToList();
+            var strange = Words.Matches(Times.Replace(text, " ")).Select(m => m.Value).Where(w => !Known(own, w.ToLowerInvariant())).ToList();
             if (strange.Count > 0) yield return $"{e.Name}: \"{text.Replace("\n", "\\n")}\" ({string.Join(", ", strange)})";
         }
     }

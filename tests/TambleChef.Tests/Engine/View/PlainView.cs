@@ -174,6 +174,9 @@ internal static class PlainView
                 box = FrameBox(canvas, center, drawn);
             }
 
+            if (kind is ViewKinds.Image or ViewKinds.Sprite && (box.W <= 0 || box.H <= 0))
+                return;
+
             ViewBox? whole = null;
             if (WindowOf(t) is { } seen)
             {

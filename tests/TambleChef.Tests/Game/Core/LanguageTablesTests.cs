@@ -21,6 +21,8 @@ public class LanguageTablesTests
         "Asparagus", "Bubble Tea", "Chai", "Chili", "Churros", "Congee", "Espresso", "Gelato", "Guacamole", "Har Gow",
         "Horchata", "Lobster", "Minestrone", "Naan", "Nachos", "Noodles", "Parmesan", "Pasta", "Pesto", "Raspado", "Salsa",
         "Samosa", "Tandoor", "Tiramisu", "Tortilla", "{0} min", "Pudding",
+        // A day's number as it stands, and the months German and Indonesian shorten as English does.
+        "{0}", "Jan", "Feb", "Mar", "Apr", "Jun", "Jul", "Aug", "Sep", "Nov",
     };
 
     static readonly Regex Marks = new(@"\{\d+\}|<[^>]+>", RegexOptions.CultureInvariant);

@@ -4,6 +4,7 @@ using TambleChef.Game.Menus;
 using TambleChef.Tests.App.Page;
 using TambleChef.Tests.Harness;
 using static TambleChef.Tests.App.Page.PageLook;
+using static TambleChef.Tests.Harness.LevelSteps;
 
 namespace TambleChef.Tests.Game.LiveOps;
 
@@ -49,6 +50,77 @@ public sealed class ResultAndDailyScreenTests
             if (Overlap(box, face)) problems.Add($"plate {Describe(plate)} is drawn over the face");
             problems.AddRange(words.Where(w => Overlap(LayoutCheckTests.Ink(w), plate)).Select(w => $"plate {Describe(plate)} is drawn over \"{w.Text}\""));
         }
+
+        problems.AddRange(LayoutCheckTests.Check(language, player.Look(), LayoutCheckTests.ScrollingNames(player.World.Scenes)));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void An_event_level_won_shows_its_segment_inside_the_panel_clear_of_its_cards_and_words(string language)
+    {
+        using var player = MenuSteps.ToMenu(LevelSteps.SaveBeforeLevel3(energy: 3), strings: In(language));
+        player.OpenAndPlay("BtnEvent51", "Restaurant51");
+        player.CookInRestaurant51();
+        player.PlayUntilShown(10, Results.Continue);
+        player.RunSeconds(2);
+
+        var els = player.Look().Elements;
+        var frame = els.Last(e => e.Label == "popup_win" && e.IsOnScreen());
+        var problems = new List<string>();
+        var title = Word(language, "ui_level_complete");
+        if (!els.Any(e => e.Kind == ViewKinds.Text && e.IsOnScreen() && e.Text == title && Inside(e, frame))) problems.Add($"no title \"{title}\" on the panel");
+        var plates = els.Where(e => e.Name == "LevelIcon" && e.IsOnScreen()).ToList();
+        if (plates.Count != 5) problems.Add($"{plates.Count} level plates shown");
+        var cards = els.Last(e => e.Name == "Cards");
+        var continueButton = els.Last(e => e.Name == Results.Continue && e.IsOnScreen());
+        var words = els.Where(e => e.Kind == ViewKinds.Text && e.IsOnScreen() && e.Name != "LevelText" && !string.IsNullOrWhiteSpace(e.Text) && Inside(e, frame)).ToList();
+        foreach (var plate in plates)
+        {
+            var box = new ViewBox(plate.X, plate.Y, plate.W, plate.H);
+            if (!Inside(plate, frame)) problems.Add($"plate {Describe(plate)} lies past the frame");
+            if (Overlap(box, cards)) problems.Add($"plate {Describe(plate)} is drawn over the cards {Describe(cards)}");
+            if (Overlap(box, continueButton)) problems.Add($"plate {Describe(plate)} is drawn over {Describe(continueButton)}");
+            problems.AddRange(words.Where(w => Overlap(LayoutCheckTests.Ink(w), plate)).Select(w => $"plate {Describe(plate)} is drawn over \"{w.Text}\""));
+        }
+
+        problems.AddRange(LayoutCheckTests.Check(language, player.Look(), LayoutCheckTests.ScrollingNames(player.World.Scenes)));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    public static TheoryData<string, string> DatesInLanguages()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var language in LanguagesPanel.Languages)
+        {
+            foreach (var date in new[] { "2026-03-14", "2026-11-02" }) rows.Add(language, date);
+        }
+
+        return rows;
+    }
+
+    /// <summary>
+    /// The side menu's daily reward button is a calendar page of today by the game's clock, month and day in the
+    /// player's words; no picture prints a date of its own (the old one read "JUL 17" every day).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DatesInLanguages))]
+    public void The_daily_rewards_button_shows_todays_date_in_the_players_words(string language, string date)
+    {
+        var now = DateTimeOffset.Parse(date + "T12:00:00Z", System.Globalization.CultureInfo.InvariantCulture);
+        using var player = MenuSteps.ToMenu(MenuSteps.Save(clearedUpTo: 6, stages: 2), now: now, strings: In(language));
+        player.OpenSideMenu();
+
+        var els = player.Look().Elements;
+        var button = els.Last(e => e.Name == "BtnDailyReward" && e.IsOnScreen());
+        var problems = new List<string>();
+        if (PictureTable.BuiltIn.Resolve(button.Label) is { Pictures.Length: > 0 } drawn)
+            problems.Add($"the button draws the picture {string.Join(", ", drawn.Pictures)}, a calendar with its own date");
+        var month = Word(language, "ui_calendar_month_" + now.Month);
+        var day = Word(language, "ui_calendar_day", now.Day);
+        if (language == "English") Assert.Equal(now.ToString("MMM", System.Globalization.CultureInfo.InvariantCulture), month);
+        var words = els.Where(e => e.Kind == ViewKinds.Text && e.IsOnScreen() && !string.IsNullOrWhiteSpace(e.Text) && Inside(e, button)).Select(e => e.Text).ToList();
+        if (!words.Contains(month) || !words.Contains(day)) problems.Add($"the button reads \"{string.Join(" | ", words)}\", not \"{month}\" and \"{day}\"");
 
         problems.AddRange(LayoutCheckTests.Check(language, player.Look(), LayoutCheckTests.ScrollingNames(player.World.Scenes)));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
