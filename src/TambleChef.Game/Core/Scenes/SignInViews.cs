@@ -50,10 +50,12 @@ public static class SignInViews
         var template = GameObject.CreateTemplate(name);
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        var frame = new Vector2(900, 960);
+        var frame = new Vector2(900, 1000);
         PopUpFrame(template, frame, "popup_login");
         var formFrame = template.Transform.Find(FrameName)!.GameObject;
-        panel.question = Question(template.Transform, question, new Vector2(0, 340), new Vector2(680, 120));
+        // Between the e-mail form and the frame's top, left of the close button: room for the cloud pause's
+        // long reason to break over five lines at the page's floor in every language.
+        panel.question = Question(template.Transform, question, new Vector2(0, 370), new Vector2(680, 250));
         // What a signed-in player reads in its place, in a frame of its own size: there is nothing to sign in to,
         // the progress is already kept.
         panel.signedInLine = SignedInPanel(panel);

@@ -73,7 +73,8 @@ public static class LiveOpsMenuKit
         daily.title = MenuKit.Label("Title", root.Transform, new Vector2(0, 405), new Vector2(800, 70), "Daily reward", 48).GameObject;
         // In the frame's top right corner, right of the title and the line under it, above the days.
         daily.closeBtn = MenuKit.Button("BtnClose", root.Transform, new Vector2(575, 405), new Vector2(90, 90), "btn_close", "", daily.OnHide).GameObject;
-        daily.line = MenuKit.Label("Line", root.Transform, new Vector2(0, 340), new Vector2(1000, 50), "Tap today's gift to claim it!", 32);
+        // Room for two lines at the page's floor between the title and the days.
+        daily.line = MenuKit.Label("Line", root.Transform, new Vector2(0, 318), new Vector2(1000, 90), "Tap today's gift to claim it!", 32);
         // Days 1 to 6 in two rows of three, the larger day 7 on the right, all inside the frame under its words.
         daily.spawnsPos = Enumerable.Range(0, 7).Select(i => (Transform?)MenuKit.Rect("Day" + (i + 1), root.Transform,
             i < 6 ? new Vector2(-520 + i % 3 * 240, 120 - i / 3 * 325) : new Vector2(330, -42), new Vector2(10, 10)).Transform).ToArray();
@@ -82,9 +83,9 @@ public static class LiveOpsMenuKit
         var button = day.AddComponent<DailyBtnController>();
         day.AddComponent<Button>().OnClick.AddListener(button.OnClick);
         button.panelSprite = day.AddComponent<Image>();
-        button.dayLabelText = MenuKit.Label("Day", day.Transform, new Vector2(0, 110), new Vector2(200, 40), "");
+        button.dayLabelText = MenuKit.Label("Day", day.Transform, new Vector2(0, 110), new Vector2(200, 44), "");
         button.itemSprite = MenuKit.Picture("Reward", day.Transform, Vector2.Zero, new Vector2(140, 140), "daily_item_0");
-        button.quantityLabelText = MenuKit.Label("Quantity", day.Transform, new Vector2(0, -110), new Vector2(200, 40), "");
+        button.quantityLabelText = MenuKit.Label("Quantity", day.Transform, new Vector2(0, -110), new Vector2(200, 44), "");
         button.highlightSprite = MenuKit.Picture("Highlight", day.Transform, Vector2.Zero, new Vector2(230, 310), "daily_highlight").GameObject;
         button.tickIconSprite = MenuKit.Picture("Tick", day.Transform, new Vector2(70, 110), new Vector2(60, 60), "daily_tick").GameObject;
         button.itemSprites = Enumerable.Range(0, 13).Select(i => (Sprite?)new Sprite("daily_item_" + i)).ToArray();
@@ -141,16 +142,18 @@ public static class LiveOpsMenuKit
         panel.rewardLayer = MenuKit.Rect("Breaking", root.Transform, Vector2.Zero, new Vector2(900, 800));
         panel.inforLayer = MenuKit.Rect("Information", root.Transform, Vector2.Zero, new Vector2(900, 800));
         panel.rubyStorageText = MenuKit.Label("Rubies", panel.backGround.Transform, new Vector2(0, -45), new Vector2(300, 50), "");
-        panel.timeLeftText = MenuKit.Label("TimeLeft", panel.backGround.Transform, new Vector2(0, -95), new Vector2(300, 40), "");
-        panel.notFullText = MenuKit.Label("NotFullYet", panel.backGround.Transform, new Vector2(0, -155), new Vector2(780, 60), "", 28);
+        // Every line here tall enough to read at the page's floor; the reason breaks over two lines between the time and the bar.
+        panel.timeLeftText = MenuKit.Label("TimeLeft", panel.backGround.Transform, new Vector2(0, -94), new Vector2(300, 42), "");
+        panel.notFullText = MenuKit.Label("NotFullYet", panel.backGround.Transform, new Vector2(0, -160), new Vector2(780, 88), "", 28);
         panel.notFullText.GameObject.SetActive(false);
         panel.rubyFullStorageText = MenuKit.Label("Rubies", panel.fullPiggyPanel.Transform, new Vector2(0, -45), new Vector2(300, 50), "");
-        panel.timeleftFullText = MenuKit.Label("TimeLeft", panel.fullPiggyPanel.Transform, new Vector2(0, -95), new Vector2(300, 40), "");
-        panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, -220), new Vector2(150, 36), "");
-        panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, -220), new Vector2(150, 36), "");
+        panel.timeleftFullText = MenuKit.Label("TimeLeft", panel.fullPiggyPanel.Transform, new Vector2(0, -94), new Vector2(300, 42), "");
+        const float barY = -230;
+        panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, barY), new Vector2(150, 44), "");
+        panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, barY), new Vector2(150, 44), "");
         // The fill bar grows from the left end of its frame.
-        MenuKit.Picture("BarFrame", root.Transform, new Vector2(0, -220), new Vector2(PiggyBankPanelController.BarWidth + 8, PiggyBankPanelController.BarHeight + 8), "popup_piggy_bar");
-        var bar = MenuKit.Picture("Bar", root.Transform, new Vector2(-PiggyBankPanelController.BarWidth / 2, -220), new Vector2(0, PiggyBankPanelController.BarHeight), "bar_piggy_fill");
+        MenuKit.Picture("BarFrame", root.Transform, new Vector2(0, barY), new Vector2(PiggyBankPanelController.BarWidth + 8, PiggyBankPanelController.BarHeight + 8), "popup_piggy_bar");
+        var bar = MenuKit.Picture("Bar", root.Transform, new Vector2(-PiggyBankPanelController.BarWidth / 2, barY), new Vector2(0, PiggyBankPanelController.BarHeight), "bar_piggy_fill");
         panel.storageProgress = bar.GetComponent<UiRect>();
         panel.storageProgress!.Pivot = new Vector2(0f, 0.5f);
         InformationLayer(panel.inforLayer, panel);

@@ -151,6 +151,8 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in WordsBelowTheFloor(where, els))
             yield return problem;
+        foreach (var problem in PopUpWordsBelowTheFloor(where, els))
+            yield return problem;
         foreach (var problem in WordsOverWords(where, els))
             yield return problem;
     }
