@@ -14,7 +14,8 @@ namespace TambleChef.Game.LiveOps.Scenes;
 /// </summary>
 public static class LiveOpsMenuKit
 {
-    static readonly Vector2 EntrySize = new(180, 220);
+    // Wide enough for "Auto-Servieren" on one line and "Unbegrenzte Energie" on two at the page's floor.
+    static readonly Vector2 EntrySize = new(280, 256);
 
     /// <summary>The one reward pop-up of the menu, hidden until a caller opens it.</summary>
     public static RewardPanelController RewardPanel(Transform canvas, Transform? shopIcon = null)
@@ -26,10 +27,11 @@ public static class LiveOpsMenuKit
         // Dimmed like every other pop-up, so the reward stands out from the menu under it.
         visual.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
         MenuKit.PopUpAnimator(visual);
-        MenuKit.Picture("Frame", visual.Transform, Vector2.Zero, new Vector2(900, 700), "reward_frame");
-        panel.titleText = MenuKit.Label("Title", visual.Transform, new Vector2(0, 260), new Vector2(700, 80), RewardPanelController.DefaultTitle, 48);
+        // As wide as five rewards side by side (the key box's) at their own size, so none is shrunk below the floor.
+        MenuKit.Picture("Frame", visual.Transform, Vector2.Zero, new Vector2(1560, 700), "reward_frame");
+        panel.titleText = MenuKit.Label("Title", visual.Transform, new Vector2(0, 260), new Vector2(800, 80), RewardPanelController.DefaultTitle, 48);
         panel.rewardPanel = visual;
-        panel.rewardLayer = MenuKit.Rect("Rewards", visual.Transform, new Vector2(0, 40), new Vector2(820, 240)).Transform;
+        panel.rewardLayer = MenuKit.Rect("Rewards", visual.Transform, new Vector2(0, 30), new Vector2(1500, 300)).Transform;
         panel.shopIcon = shopIcon ?? MenuKit.Rect("ShopIcon", canvas, new Vector2(-450, -800), new Vector2(10, 10)).Transform;
         panel.claimBtn = MenuKit.Button("Claim", visual.Transform, new Vector2(0, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
         panel.claim1Btn = MenuKit.Button("ClaimSingle", visual.Transform, new Vector2(-170, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
@@ -55,9 +57,9 @@ public static class LiveOpsMenuKit
         var entry = GameObject.CreateTemplate("RewardEntry");
         entry.AddComponent<UiRect>().Size = EntrySize;
         var item = entry.AddComponent<RewardItemController>();
-        item.itemImage = MenuKit.Picture("Picture", entry.Transform, new Vector2(0, 40), new Vector2(120, 120), "reward_item_0");
-        item.itemQuantityTxt = MenuKit.Label("Quantity", entry.Transform, new Vector2(0, -42), new Vector2(180, 40), "", 32);
-        item.itemNameTxt = MenuKit.Label("Name", entry.Transform, new Vector2(0, -85), new Vector2(180, 36), "", 24);
+        item.itemImage = MenuKit.Picture("Picture", entry.Transform, new Vector2(0, 64), new Vector2(120, 120), "reward_item_0");
+        item.itemQuantityTxt = MenuKit.Label("Quantity", entry.Transform, new Vector2(0, -18), new Vector2(276, 42), "", 32);
+        item.itemNameTxt = MenuKit.Label("Name", entry.Transform, new Vector2(0, -84), new Vector2(276, 82), "", 24);
         item.itemSprites = Enumerable.Range(0, 12).Select(i => (Sprite?)new Sprite("reward_item_" + i, new Vector2(120, 120))).ToArray();
         return item;
     }
@@ -206,7 +208,8 @@ public static class LiveOpsMenuKit
         var panel = popUp.AddComponent<KeyPanelController>();
         MenuKit.Label("Title", popUp.Transform, new Vector2(0, 180), new Vector2(560, 70), "Key box", 48);
         panel.keyCount = MenuKit.Label("Keys", popUp.Transform, new Vector2(0, 85), new Vector2(300, 60), "");
-        MenuKit.Label("Line", popUp.Transform, new Vector2(0, -25), new Vector2(620, 90), "Win a key on every level before the box to open it!", 30);
+        // Three lines' room at the page's floor between the count and Continue.
+        MenuKit.Label("Line", popUp.Transform, new Vector2(0, -32), new Vector2(660, 128), "Win a key on every level before the box to open it!", 30);
         MenuKit.Button("Continue", popUp.Transform, new Vector2(0, -160), new Vector2(320, 110), "btn_green", "continue", panel.OnClickContinue);
         box.keyPanelTemplate = panel;
     }

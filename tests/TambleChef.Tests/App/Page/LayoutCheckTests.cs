@@ -1263,7 +1263,8 @@ public class LayoutCheckCasesTests
         ViewElement Title(float x, string words, float w, float h) => El(ViewKinds.Text, "Title", x - w / 2, 330, w, h, words);
         Assert.Contains(Problems(Dim, Frame, title, Title(700, "Music", 240, 50), Title(960, "Sound effects", 240, 50), Title(1220, "Vibration", 240, 50)),
             p => p.Contains("text Title \"Sound effects\" is drawn at", StringComparison.Ordinal) && p.Contains("smaller than \"Music\"", StringComparison.Ordinal));
-        Assert.Empty(Problems(Dim, Frame, title, Title(700, "Music", 240, 30), Title(960, "Sound effects", 240, 30), Title(1220, "Vibration", 240, 30)));
+        // Boxed low enough for all to fit at about one size, and no lower than the floor.
+        Assert.Empty(Problems(Dim, Frame, title, Title(700, "Music", 256, 42), Title(960, "Sound effects", 256, 42), Title(1220, "Vibration", 256, 42)));
     }
 
     [Fact]
