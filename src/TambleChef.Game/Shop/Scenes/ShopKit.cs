@@ -344,7 +344,7 @@ public static class ShopKit
         panel.contentTemplate = PackageLineTemplate();
         panel.contentLayer = MenuKit.Rect("Contents", template.Transform, new Vector2(0, 55), new Vector2(PackageContentsPerRow * 430, 440)).Transform;
         panel.contentPerRow = PackageContentsPerRow;
-        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
+        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(900, 50), "", 30);
         panel.oldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
         MenuKit.Picture("OldPriceStrike", panel.oldPriceText.Transform, Vector2.Zero, new Vector2(180, 6), "bar_price_strike");
         var buy = PurchaseButton(template.Transform, productId, new Vector2(120, -290));
@@ -439,7 +439,7 @@ public static class ShopKit
         panel.itemIds = pack.itemIds;
         panel.itemAmounts = pack.itemAmounts;
         panel.itemPropTemplate = Prop("OfferItemProp", "prop_item");
-        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
+        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(900, 50), "", 30);
         panel.OldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
         var buy = PurchaseButton(template.Transform, id, new Vector2(120, -290));
         panel.NewPriceText = buy.priceText;

@@ -401,8 +401,7 @@ public class LayoutCheckTests
     /// <summary>
     /// The words of a pop-up over the dim drawn smaller than the floor: a name or an amount boxed too small (a
     /// grid of entries scaled down to fit) or squeezed into a narrow box, which the player cannot read. The
-    /// tutorials' words have their own rule. Held by the screens that meet it so far (the shop), not yet by every
-    /// pop-up of the tour.
+    /// tutorials' words have their own rule.
     /// </summary>
     internal static IEnumerable<string> PopUpWordsBelowTheFloor(string where, IReadOnlyList<ViewElement> els)
     {
