@@ -55,11 +55,13 @@ public static class QuestViews
         // What the panel is, then when the set ends.
         panel.panelTitle = MenuKit.Label("Heading", template.Transform, new Vector2(0, 420), new Vector2(760, 70), "Daily quests", 48).GameObject;
         panel.questTittle = Words("Title", template.Transform, new Vector2(-150, 345), new Vector2(480, 50), 32);
-        panel.countDownText = Words("CountDown", template.Transform, new Vector2(230, 345), new Vector2(260, 50), 32);
+        // Wide enough for the longest language's hours, minutes and seconds at the page's floor; below the close button.
+        panel.countDownText = Words("CountDown", template.Transform, new Vector2(320, 345), new Vector2(450, 50), 32);
         panel.questProgressText = Words("Done", template.Transform, new Vector2(-380, -330), new Vector2(400, 50), 32);
         Bar("DoneTrack", template.Transform, new Vector2(-380, -385), BarSize, "bar_track");
         panel.progressMask = Bar("DoneBar", template.Transform, new Vector2(-380, -385), BarSize);
-        panel.guideText = MenuKit.Label("Guide", template.Transform, new Vector2(120, -360), new Vector2(500, 110), "Finish all three quests to open the gift!", 32).GameObject;
+        // Three lines' room at the page's floor between the bar and the gift.
+        panel.guideText = MenuKit.Label("Guide", template.Transform, new Vector2(110, -365), new Vector2(520, 126), "Finish all three quests to open the gift!", 32).GameObject;
         var gift = new GameObject("GiftBox", template.Transform);
         var giftRect = gift.AddComponent<UiRect>();
         giftRect.AnchoredPosition = new Vector2(500, -320);
@@ -87,19 +89,22 @@ public static class QuestViews
         Bar("Track", go.Transform, new Vector2(-410, -50), BarSize, "bar_track");
         row.progressBar = Bar("Bar", go.Transform, new Vector2(-410, -50), BarSize);
         row.progressText = Words("Progress", go.Transform, new Vector2(-80, -50), new Vector2(220, 44), 30);
-        Picture("CoinIcon", go.Transform, new Vector2(200, 0), new Vector2(60, 60), "icon_coin");
-        row.rewardText = Words("Reward", go.Transform, new Vector2(295, 0), new Vector2(120, 50), 36);
-        row.claimBtn = MenuKit.Button("BtnClaim", go.Transform, new Vector2(490, 10), new Vector2(220, 90), "btn_green", "Claim", row.OnClickClaim);
-        row.adsRefreshBtn = AdSign.Put(MenuKit.Button("BtnAdsRefresh", go.Transform, new Vector2(490, 10), new Vector2(220, 90), "btn_refresh_video", "New quest", row.OnClickAdsRefresh));
-        row.rubyRefreshBtn = MenuKit.Button("BtnRubyRefresh", go.Transform, new Vector2(490, 10), new Vector2(220, 90), "btn_refresh_ruby", "New quest", row.OnClickRubyRefresh);
+        Picture("CoinIcon", go.Transform, new Vector2(110, 0), new Vector2(60, 60), "icon_coin");
+        row.rewardText = Words("Reward", go.Transform, new Vector2(205, 0), new Vector2(120, 50), 36);
+        // Wide enough that "Nuova missione" reads on one line at the page's floor.
+        row.claimBtn = MenuKit.Button("BtnClaim", go.Transform, new Vector2(470, 10), RowButtonSize, "btn_green", "Claim", row.OnClickClaim);
+        row.adsRefreshBtn = AdSign.Put(MenuKit.Button("BtnAdsRefresh", go.Transform, new Vector2(470, 10), RowButtonSize, "btn_refresh_video", "New quest", row.OnClickAdsRefresh));
+        row.rubyRefreshBtn = MenuKit.Button("BtnRubyRefresh", go.Transform, new Vector2(470, 10), RowButtonSize, "btn_refresh_ruby", "New quest", row.OnClickRubyRefresh);
         // What a new quest costs, under its button.
         var price = row.rubyRefreshBtn.GameObject;
         Picture("RubyIcon", price.Transform, new Vector2(-25, -68), new Vector2(40, 40), "icon_ruby");
         Words("Cost", price.Transform, new Vector2(25, -68), new Vector2(60, 40), 30).Value = QuestElementController.RefreshRubies.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        row.tickIcon = Picture("Tick", go.Transform, new Vector2(490, 0), new Vector2(80, 80), "icon_tick");
+        row.tickIcon = Picture("Tick", go.Transform, new Vector2(470, 0), new Vector2(80, 80), "icon_tick");
         // One size of words on the row's buttons, whichever shows.
-        MenuKit.EvenLabels(40, row.claimBtn, row.adsRefreshBtn, row.rubyRefreshBtn);
+        MenuKit.EvenLabels(42, row.claimBtn, row.adsRefreshBtn, row.rubyRefreshBtn);
     }
+
+    static readonly Vector2 RowButtonSize = new(320, 90);
 
     static QuestFloatUpNotification Card(Transform parent)
     {

@@ -50,10 +50,12 @@ public static class SignInViews
         var template = GameObject.CreateTemplate(name);
         var panel = template.AddComponent<LoginPanelController>();
         panel.animator = template.AddComponent<FrameAnimator>().WithStates("Appear", "Disappear");
-        var frame = new Vector2(900, 960);
+        var frame = new Vector2(900, 1000);
         PopUpFrame(template, frame, "popup_login");
         var formFrame = template.Transform.Find(FrameName)!.GameObject;
-        panel.question = Question(template.Transform, question, new Vector2(0, 340), new Vector2(680, 120));
+        // Between the e-mail form and the frame's top, left of the close button: room for the cloud pause's
+        // long reason to break over five lines at the page's floor in every language.
+        panel.question = Question(template.Transform, question, new Vector2(0, 370), new Vector2(680, 250));
         // What a signed-in player reads in its place, in a frame of its own size: there is nothing to sign in to,
         // the progress is already kept.
         panel.signedInLine = SignedInPanel(panel);
@@ -95,9 +97,9 @@ public static class SignInViews
         var form = new GameObject(EmailFormName, parent);
         panel.emailForm = form;
         form.AddComponent<UiRect>().Size = new Vector2(900, 450);
-        LocalizedText.Label(Label("EmailLabel", form.Transform, new Vector2(0, 215), new Vector2(360, 40)), "E-mail");
+        LocalizedText.Label(Label("EmailLabel", form.Transform, new Vector2(0, 216), new Vector2(360, 42)), "E-mail");
         panel.emailField = Field(EmailFieldName, form.Transform, new Vector2(0, 160), "E-mail");
-        LocalizedText.Label(Label("PasswordLabel", form.Transform, new Vector2(0, 100), new Vector2(360, 40)), "Password");
+        LocalizedText.Label(Label("PasswordLabel", form.Transform, new Vector2(0, 100), new Vector2(360, 42)), "Password");
         panel.passwordField = Field(PasswordFieldName, form.Transform, new Vector2(0, 40), "Password");
         panel.passwordField.Password = true;
         // Enter in the password field signs in, as the button does.
@@ -159,7 +161,7 @@ public static class SignInViews
         Picture("EnergyReward", template.Transform, new Vector2(170, 30), new Vector2(130, 130), "icon_energy_unlimited");
         LocalizedText.Bind(Label("EnergyAmount", template.Transform, new Vector2(170, -70), new Vector2(260, 60)),
             () => TimeWords.Minutes(LoginPanelController.LoginRewardMinutes));
-        LocalizedText.SetWithFallback(Label("EnergyName", template.Transform, new Vector2(170, -122), new Vector2(340, 44)),
+        LocalizedText.SetWithFallback(Label("EnergyName", template.Transform, new Vector2(170, -122), new Vector2(400, 44)),
             "reward_name_100600", "Unlimited energy");
         ButtonObject(ClaimButtonName, template.Transform, new Vector2(0, -225), "btn_claim", "Claim", panel.OnClickClaim);
         CloseButton(template.Transform, CloseCorner(frame), panel.OnHide);

@@ -51,9 +51,10 @@ public static class EventMapKit
 
         var detail = Rect("DetailLevel", panel.Transform, new Vector2(450, 100), new Vector2(560, 400));
         map.objectiveIcon = Picture("ObjectiveIcon", detail.Transform, new Vector2(-180, 60), new Vector2(100, 100), "objective_coins");
-        map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -40), new Vector2(140, 60), "");
+        // As wide as the icons' step allows (less a gap), so "104 Sek." reads at the page's floor.
+        map.objectiveText = Label("ObjectiveText", detail.Transform, new Vector2(-180, -40), new Vector2(172, 60), "");
         map.limitIcon = Picture("LimitIcon", detail.Transform, new Vector2(0, 60), new Vector2(100, 100), "limit_seconds");
-        map.limitText = Label("LimitText", detail.Transform, new Vector2(0, -40), new Vector2(140, 60), "");
+        map.limitText = Label("LimitText", detail.Transform, new Vector2(0, -40), new Vector2(172, 60), "");
         map.conditionIcon = Picture("ConditionIcon", detail.Transform, new Vector2(180, 60), new Vector2(100, 100), "condition_no_burn");
         map.objectiveSprites = [new Sprite("objective_coins"), new Sprite("objective_hearts"), new Sprite("objective_dishes")];
         map.limitSprites = [new Sprite("limit_seconds"), new Sprite("limit_customers")];
@@ -132,7 +133,7 @@ public static class EventMapKit
         box.boxSkeleton = skeleton;
         // The keys won before the box, out of those it needs: a key beside the count says what is counted.
         Picture("KeyIcon", template.Transform, new Vector2(-55, -75), new Vector2(40, 40), "key");
-        box.keyCountText = Label("KeyCount", template.Transform, new Vector2(20, -75), new Vector2(110, 40), "0/0", 30);
+        box.keyCountText = Label("KeyCount", template.Transform, new Vector2(20, -75), new Vector2(110, 44), "0/0", 30);
         box.openBoxEffect = Effect("EventOpenBoxEffect", "fx_open_box");
         box.introTemplate = IntroTemplate();
         return box;

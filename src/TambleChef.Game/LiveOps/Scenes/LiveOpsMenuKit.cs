@@ -14,7 +14,8 @@ namespace TambleChef.Game.LiveOps.Scenes;
 /// </summary>
 public static class LiveOpsMenuKit
 {
-    static readonly Vector2 EntrySize = new(180, 220);
+    // Wide enough for "Auto-Servieren" on one line and "Unbegrenzte Energie" on two at the page's floor.
+    static readonly Vector2 EntrySize = new(280, 256);
 
     /// <summary>The one reward pop-up of the menu, hidden until a caller opens it.</summary>
     public static RewardPanelController RewardPanel(Transform canvas, Transform? shopIcon = null)
@@ -26,10 +27,11 @@ public static class LiveOpsMenuKit
         // Dimmed like every other pop-up, so the reward stands out from the menu under it.
         visual.AddComponent<Image>().Sprite = new Sprite("popup_dim", Canvas.ReferenceSize);
         MenuKit.PopUpAnimator(visual);
-        MenuKit.Picture("Frame", visual.Transform, Vector2.Zero, new Vector2(900, 700), "reward_frame");
-        panel.titleText = MenuKit.Label("Title", visual.Transform, new Vector2(0, 260), new Vector2(700, 80), RewardPanelController.DefaultTitle, 48);
+        // As wide as five rewards side by side (the key box's) at their own size, so none is shrunk below the floor.
+        MenuKit.Picture("Frame", visual.Transform, Vector2.Zero, new Vector2(1560, 700), "reward_frame");
+        panel.titleText = MenuKit.Label("Title", visual.Transform, new Vector2(0, 260), new Vector2(800, 80), RewardPanelController.DefaultTitle, 48);
         panel.rewardPanel = visual;
-        panel.rewardLayer = MenuKit.Rect("Rewards", visual.Transform, new Vector2(0, 40), new Vector2(820, 240)).Transform;
+        panel.rewardLayer = MenuKit.Rect("Rewards", visual.Transform, new Vector2(0, 30), new Vector2(1500, 300)).Transform;
         panel.shopIcon = shopIcon ?? MenuKit.Rect("ShopIcon", canvas, new Vector2(-450, -800), new Vector2(10, 10)).Transform;
         panel.claimBtn = MenuKit.Button("Claim", visual.Transform, new Vector2(0, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
         panel.claim1Btn = MenuKit.Button("ClaimSingle", visual.Transform, new Vector2(-170, -230), new Vector2(300, 110), "btn_green", "claim", panel.OnClickClaim);
@@ -55,9 +57,9 @@ public static class LiveOpsMenuKit
         var entry = GameObject.CreateTemplate("RewardEntry");
         entry.AddComponent<UiRect>().Size = EntrySize;
         var item = entry.AddComponent<RewardItemController>();
-        item.itemImage = MenuKit.Picture("Picture", entry.Transform, new Vector2(0, 40), new Vector2(120, 120), "reward_item_0");
-        item.itemQuantityTxt = MenuKit.Label("Quantity", entry.Transform, new Vector2(0, -42), new Vector2(180, 40), "", 32);
-        item.itemNameTxt = MenuKit.Label("Name", entry.Transform, new Vector2(0, -85), new Vector2(180, 36), "", 24);
+        item.itemImage = MenuKit.Picture("Picture", entry.Transform, new Vector2(0, 64), new Vector2(120, 120), "reward_item_0");
+        item.itemQuantityTxt = MenuKit.Label("Quantity", entry.Transform, new Vector2(0, -18), new Vector2(276, 42), "", 32);
+        item.itemNameTxt = MenuKit.Label("Name", entry.Transform, new Vector2(0, -84), new Vector2(276, 82), "", 24);
         item.itemSprites = Enumerable.Range(0, 12).Select(i => (Sprite?)new Sprite("reward_item_" + i, new Vector2(120, 120))).ToArray();
         return item;
     }
@@ -73,7 +75,8 @@ public static class LiveOpsMenuKit
         daily.title = MenuKit.Label("Title", root.Transform, new Vector2(0, 405), new Vector2(800, 70), "Daily reward", 48).GameObject;
         // In the frame's top right corner, right of the title and the line under it, above the days.
         daily.closeBtn = MenuKit.Button("BtnClose", root.Transform, new Vector2(575, 405), new Vector2(90, 90), "btn_close", "", daily.OnHide).GameObject;
-        daily.line = MenuKit.Label("Line", root.Transform, new Vector2(0, 340), new Vector2(1000, 50), "Tap today's gift to claim it!", 32);
+        // Room for two lines at the page's floor between the title and the days.
+        daily.line = MenuKit.Label("Line", root.Transform, new Vector2(0, 318), new Vector2(1000, 90), "Tap today's gift to claim it!", 32);
         // Days 1 to 6 in two rows of three, the larger day 7 on the right, all inside the frame under its words.
         daily.spawnsPos = Enumerable.Range(0, 7).Select(i => (Transform?)MenuKit.Rect("Day" + (i + 1), root.Transform,
             i < 6 ? new Vector2(-520 + i % 3 * 240, 120 - i / 3 * 325) : new Vector2(330, -42), new Vector2(10, 10)).Transform).ToArray();
@@ -82,9 +85,9 @@ public static class LiveOpsMenuKit
         var button = day.AddComponent<DailyBtnController>();
         day.AddComponent<Button>().OnClick.AddListener(button.OnClick);
         button.panelSprite = day.AddComponent<Image>();
-        button.dayLabelText = MenuKit.Label("Day", day.Transform, new Vector2(0, 110), new Vector2(200, 40), "");
+        button.dayLabelText = MenuKit.Label("Day", day.Transform, new Vector2(0, 110), new Vector2(200, 44), "");
         button.itemSprite = MenuKit.Picture("Reward", day.Transform, Vector2.Zero, new Vector2(140, 140), "daily_item_0");
-        button.quantityLabelText = MenuKit.Label("Quantity", day.Transform, new Vector2(0, -110), new Vector2(200, 40), "");
+        button.quantityLabelText = MenuKit.Label("Quantity", day.Transform, new Vector2(0, -110), new Vector2(200, 44), "");
         button.highlightSprite = MenuKit.Picture("Highlight", day.Transform, Vector2.Zero, new Vector2(230, 310), "daily_highlight").GameObject;
         button.tickIconSprite = MenuKit.Picture("Tick", day.Transform, new Vector2(70, 110), new Vector2(60, 60), "daily_tick").GameObject;
         button.itemSprites = Enumerable.Range(0, 13).Select(i => (Sprite?)new Sprite("daily_item_" + i)).ToArray();
@@ -141,16 +144,18 @@ public static class LiveOpsMenuKit
         panel.rewardLayer = MenuKit.Rect("Breaking", root.Transform, Vector2.Zero, new Vector2(900, 800));
         panel.inforLayer = MenuKit.Rect("Information", root.Transform, Vector2.Zero, new Vector2(900, 800));
         panel.rubyStorageText = MenuKit.Label("Rubies", panel.backGround.Transform, new Vector2(0, -45), new Vector2(300, 50), "");
-        panel.timeLeftText = MenuKit.Label("TimeLeft", panel.backGround.Transform, new Vector2(0, -95), new Vector2(300, 40), "");
-        panel.notFullText = MenuKit.Label("NotFullYet", panel.backGround.Transform, new Vector2(0, -155), new Vector2(780, 60), "", 28);
+        // Every line here tall enough to read at the page's floor; the reason breaks over two lines between the time and the bar.
+        panel.timeLeftText = MenuKit.Label("TimeLeft", panel.backGround.Transform, new Vector2(0, -94), new Vector2(300, 42), "");
+        panel.notFullText = MenuKit.Label("NotFullYet", panel.backGround.Transform, new Vector2(0, -160), new Vector2(780, 88), "", 28);
         panel.notFullText.GameObject.SetActive(false);
         panel.rubyFullStorageText = MenuKit.Label("Rubies", panel.fullPiggyPanel.Transform, new Vector2(0, -45), new Vector2(300, 50), "");
-        panel.timeleftFullText = MenuKit.Label("TimeLeft", panel.fullPiggyPanel.Transform, new Vector2(0, -95), new Vector2(300, 40), "");
-        panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, -220), new Vector2(150, 36), "");
-        panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, -220), new Vector2(150, 36), "");
+        panel.timeleftFullText = MenuKit.Label("TimeLeft", panel.fullPiggyPanel.Transform, new Vector2(0, -94), new Vector2(300, 42), "");
+        const float barY = -230;
+        panel.minRuby = MenuKit.Label("Min", root.Transform, new Vector2(-200, barY), new Vector2(150, 44), "");
+        panel.maxRuby = MenuKit.Label("Max", root.Transform, new Vector2(250, barY), new Vector2(150, 44), "");
         // The fill bar grows from the left end of its frame.
-        MenuKit.Picture("BarFrame", root.Transform, new Vector2(0, -220), new Vector2(PiggyBankPanelController.BarWidth + 8, PiggyBankPanelController.BarHeight + 8), "popup_piggy_bar");
-        var bar = MenuKit.Picture("Bar", root.Transform, new Vector2(-PiggyBankPanelController.BarWidth / 2, -220), new Vector2(0, PiggyBankPanelController.BarHeight), "bar_piggy_fill");
+        MenuKit.Picture("BarFrame", root.Transform, new Vector2(0, barY), new Vector2(PiggyBankPanelController.BarWidth + 8, PiggyBankPanelController.BarHeight + 8), "popup_piggy_bar");
+        var bar = MenuKit.Picture("Bar", root.Transform, new Vector2(-PiggyBankPanelController.BarWidth / 2, barY), new Vector2(0, PiggyBankPanelController.BarHeight), "bar_piggy_fill");
         panel.storageProgress = bar.GetComponent<UiRect>();
         panel.storageProgress!.Pivot = new Vector2(0f, 0.5f);
         InformationLayer(panel.inforLayer, panel);
@@ -203,7 +208,8 @@ public static class LiveOpsMenuKit
         var panel = popUp.AddComponent<KeyPanelController>();
         MenuKit.Label("Title", popUp.Transform, new Vector2(0, 180), new Vector2(560, 70), "Key box", 48);
         panel.keyCount = MenuKit.Label("Keys", popUp.Transform, new Vector2(0, 85), new Vector2(300, 60), "");
-        MenuKit.Label("Line", popUp.Transform, new Vector2(0, -25), new Vector2(620, 90), "Win a key on every level before the box to open it!", 30);
+        // Three lines' room at the page's floor between the count and Continue.
+        MenuKit.Label("Line", popUp.Transform, new Vector2(0, -32), new Vector2(660, 128), "Win a key on every level before the box to open it!", 30);
         MenuKit.Button("Continue", popUp.Transform, new Vector2(0, -160), new Vector2(320, 110), "btn_green", "continue", panel.OnClickContinue);
         box.keyPanelTemplate = panel;
     }

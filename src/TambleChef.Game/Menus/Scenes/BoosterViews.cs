@@ -53,17 +53,18 @@ public static class BoosterViews
         var helper = root.AddComponent<ItemHelperController>();
         helper.animator = PopUpAnimator(root);
         Label("Title", root.Transform, new Vector2(0, 195), new Vector2(700, 70), "Try a booster", 44);
-        helper.icon = Picture("Icon", root.Transform, new Vector2(-250, 45), new Vector2(160, 160), "item_100000");
+        helper.icon = Picture("Icon", root.Transform, new Vector2(-250, 75), new Vector2(160, 160), "item_100000");
         helper.icons = [new Sprite("item_100000"), new Sprite("item_110000")];
         // One line a booster, in the icons' order; the helper shows the one it offers.
         helper.descriptions =
         [
-            Label("AntiOverCook", root.Transform, new Vector2(90, 80), new Vector2(480, 110), "Anti Overcook: nothing burns in this level.", 32).GameObject,
-            Label("DoubleCoin", root.Transform, new Vector2(90, 80), new Vector2(480, 110), "Double Coin: the coins of this level count double.", 32).GameObject,
+            Label("AntiOverCook", root.Transform, new Vector2(110, 85), new Vector2(540, 130), "Anti Overcook: nothing burns in this level.", 32).GameObject,
+            Label("DoubleCoin", root.Transform, new Vector2(110, 85), new Vector2(540, 130), "Double Coin: the coins of this level count double.", 32).GameObject,
         ];
-        Label("UseIt", root.Transform, new Vector2(90, -40), new Vector2(480, 90), "\"Use it\" picks it for the level, then tap Play.", 28);
-        Button("BtnContinue", root.Transform, new Vector2(-180, -170), new Vector2(300, 110), "btn_continue", "Continue", helper.OnClickContinue);
-        Button("BtnEquip", root.Transform, new Vector2(180, -170), new Vector2(300, 110), "btn_equip", "Use it", helper.OnClickEquipAndContinue);
+        // Under the icon and the line beside it, across the frame: three lines' room at the page's floor.
+        Label("UseIt", root.Transform, new Vector2(30, -58), new Vector2(620, 126), "\"Use it\" picks it for the level, then tap Play.", 28);
+        Button("BtnContinue", root.Transform, new Vector2(-180, -180), new Vector2(300, 110), "btn_continue", "Continue", helper.OnClickContinue);
+        Button("BtnEquip", root.Transform, new Vector2(180, -180), new Vector2(300, 110), "btn_equip", "Use it", helper.OnClickEquipAndContinue);
         return helper;
     }
 }

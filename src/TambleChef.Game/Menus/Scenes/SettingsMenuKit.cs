@@ -136,11 +136,14 @@ public static class SettingsMenuKit
             var lines = NativeNames[i].Split('\n').Length;
             // As wide as the flags stand apart, so "Tiếng Việt" fits unshrunk.
             // The name under the flag takes a tap as the flag does.
-            var namePlace = new Vector2(0, -90 - 20 * lines);
-            var nameBox = new Vector2(196, 40 * lines);
+            // Each line just tall enough to read at the page's floor, the box's top at the flag's foot; the tap as wide
+            // as the flags' step, so even "Tiếng Việt" keeps clear of its edges.
+            var namePlace = new Vector2(0, -90 - 20.5f * lines);
+            var nameBox = new Vector2(196, 41 * lines);
+            var tapBox = new Vector2(200, 41 * lines);
             int chosen = i;
-            var nameTap = Rect("NameTap", go.Transform, namePlace, nameBox);
-            nameTap.AddComponent<Image>().Sprite = new Sprite("name_tap", nameBox);
+            var nameTap = Rect("NameTap", go.Transform, namePlace, tapBox);
+            nameTap.AddComponent<Image>().Sprite = new Sprite("name_tap", tapBox);
             nameTap.AddComponent<Button>().OnClick.AddListener(() => panel.OnClickName(chosen));
             Label("Name", go.Transform, namePlace, nameBox, "", 28).Value = NativeNames[i];
             marks[i] = Picture("Chosen", go.Transform, new Vector2(65, 65), new Vector2(60, 60), "tick").GameObject;
@@ -332,8 +335,9 @@ public static class SettingsMenuKit
         control.handle = Picture("Handle", go.Transform, Vector2.Zero, SwitchSize, "switch_off");
         control.handle.GameObject.AddComponent<Button>().OnClick.AddListener(control.OnClickFlip);
         control.handleSprites = [new Sprite("switch_off", SwitchSize), new Sprite("switch_on", SwitchSize)];
-        control.statusTexts = [Label("Off", go.Transform, new Vector2(0, -70), new Vector2(120, 40), "Off", 28).GameObject,
-            Label("On", go.Transform, new Vector2(0, -70), new Vector2(120, 40), "On", 28).GameObject];
+        // Tall enough that every language's word reads at the page's floor.
+        control.statusTexts = [Label("Off", go.Transform, new Vector2(0, -70), new Vector2(120, 44), "Off", 28).GameObject,
+            Label("On", go.Transform, new Vector2(0, -70), new Vector2(120, 44), "On", 28).GameObject];
         slider.OnValueChanged.AddListener(control.OnValueChanged);
         slider.OnValueChanged.AddListener(changed);
         return control;

@@ -392,7 +392,8 @@ public static class LevelSceneKit
         // Under the cards, the frame says what was won: the level, then the coins and the stage and the key, the buttons last.
         var winFrame = win.endPanelFrame.Transform;
         Label("Title", winFrame, new Vector2(0, 175), new Vector2(640, 70), "Level complete!", 50);
-        win.rewardText = Label("RewardText", winFrame, new Vector2(0, -120), new Vector2(760, 60), "", 34);
+        // Two lines' room at the page's floor for the longest language's stage and key.
+        win.rewardText = Label("RewardText", winFrame, new Vector2(0, -120), new Vector2(760, 84), "", 34);
         // The cards sit on the frame's top edge, drawn at their own size rather than as a point.
         win.skeletonAnimation = Skeleton(Rect("Cards", t, WinCardsAt, WinCardsSize), new SkeletonData("win_cards") { Size = WinCardsSize },
             ("start_1card", 1f), ("start_2card", 1.2f), ("loop_1card", 2f), ("loop_2card", 2f));
@@ -459,7 +460,7 @@ public static class LevelSceneKit
         var f = frame.Transform;
         var top = layout.FrameSize.Y / 2;
         Label("Title", f, new Vector2(0, top - 100), new Vector2(640, 70), "Level failed", 50);
-        var goal = Label("Goal", f, new Vector2(0, top - 180), new Vector2(640, 50), "The goal was not reached:", 32);
+        var goal = Label("Goal", f, new Vector2(0, top - 180), new Vector2(700, 50), "The goal was not reached:", 32);
         lose.goalText = goal;
         lose.objectiveSprites = controller.objectiveSprites;
         lose.conditionSprites = controller.conditionSprites;
@@ -551,7 +552,7 @@ public static class LevelSceneKit
         free.itemSprites = icons;
         Label("Gift", gift.Transform, new Vector2(100, 60), new Vector2(120, 60), "x" + FreeItemPanel.GiftSize);
         free.freeLine = Label("FreeLine", gift.Transform, new Vector2(0, -5), new Vector2(700, 56), "", 34);
-        free.description = Label("Description", gift.Transform, new Vector2(0, -85), new Vector2(680, 80), "");
+        free.description = Label("Description", gift.Transform, new Vector2(0, -87), new Vector2(680, 84), "");
         Button("BtnClaim", gift.Transform, new Vector2(0, -215), new Vector2(320, 110), "btn_green", "Claim", free.OnClickClaimFreeItem);
         free.anim = PopUpAnimator(gift);
 

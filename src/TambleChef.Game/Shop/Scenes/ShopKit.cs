@@ -334,29 +334,35 @@ public static class ShopKit
 
     static GameObject StarterPanelTemplate(string name, string productId, string sprite)
     {
-        var template = MenuKit.PopUp(name, new Vector2(1100, 800), sprite);
+        var template = MenuKit.PopUp(name, OfferFrameSize, sprite);
         MenuKit.PopUpAnimator(template);
         var panel = template.AddComponent<StarterPackPanelController>();
         panel.packId = productId;
         panel.oldPackId = OldStarterPrice;
         MenuKit.Label("Title", template.Transform, OfferTitleAt, OfferTitleSize, "Starter pack", 48);
-        (panel.contentTemplate, panel.contentLayer) = OfferContents(template.Transform);
-        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
+        // Its many rewards as the shop's packages list theirs, three lines of picture, amount and name a row.
+        panel.contentTemplate = PackageLineTemplate();
+        panel.contentLayer = MenuKit.Rect("Contents", template.Transform, new Vector2(0, 55), new Vector2(PackageContentsPerRow * 430, 440)).Transform;
+        panel.contentPerRow = PackageContentsPerRow;
+        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(900, 50), "", 30);
         panel.oldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
         MenuKit.Picture("OldPriceStrike", panel.oldPriceText.Transform, Vector2.Zero, new Vector2(180, 6), "bar_price_strike");
         var buy = PurchaseButton(template.Transform, productId, new Vector2(120, -290));
         panel.newPriceText = buy.priceText;
         buy.PurchaseCompleted += panel.OnClickBuy;
-        MenuKit.Button("BtnClose", template.Transform, new Vector2(500, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        MenuKit.Button("BtnClose", template.Transform, OfferCloseAt, new Vector2(90, 90), "btn_close", "", panel.OnHide);
         return template;
     }
 
     static readonly Vector2 OfferTitleAt = new(0, 320), OfferTitleSize = new(800, 70);
 
+    // Wide enough for five rewards side by side at their own size; the close button on its top right corner.
+    static readonly Vector2 OfferFrameSize = new(1600, 800), OfferCloseAt = new(745, 345);
+
     /// <summary>Where an offer panel lists what it sells, each reward as the reward pop-up shows it.</summary>
     static (LiveOps.RewardItemController, Transform) OfferContents(Transform panel)
     {
-        var layer = MenuKit.Rect("Contents", panel, new Vector2(0, 50), new Vector2(1000, 400)).Transform;
+        var layer = MenuKit.Rect("Contents", panel, new Vector2(0, 50), new Vector2(1500, 400)).Transform;
         return (LiveOps.Scenes.LiveOpsMenuKit.RewardEntryTemplate(), layer);
     }
 
@@ -420,7 +426,7 @@ public static class ShopKit
     static GameObject OfferPanelTemplate(int segment, int slot, int kind)
     {
         string id = OfferId(segment, slot, kind);
-        var template = MenuKit.PopUp("PackPanel_s" + segment + "_" + slot + "_" + OfferKinds[kind], new Vector2(1100, 800), "pack_panel_" + OfferKinds[kind]);
+        var template = MenuKit.PopUp("PackPanel_s" + segment + "_" + slot + "_" + OfferKinds[kind], OfferFrameSize, "pack_panel_" + OfferKinds[kind]);
         MenuKit.PopUpAnimator(template);
         var panel = template.AddComponent<PackPanelController>();
         panel.packId = id;
@@ -433,12 +439,12 @@ public static class ShopKit
         panel.itemIds = pack.itemIds;
         panel.itemAmounts = pack.itemAmounts;
         panel.itemPropTemplate = Prop("OfferItemProp", "prop_item");
-        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(700, 50), "", 30);
+        panel.countDownText = MenuKit.Label("CountDown", template.Transform, new Vector2(0, -200), new Vector2(900, 50), "", 30);
         panel.OldPriceText = MenuKit.Label("OldPrice", template.Transform, new Vector2(-160, -290), new Vector2(220, 60), "", 30);
         var buy = PurchaseButton(template.Transform, id, new Vector2(120, -290));
         panel.NewPriceText = buy.priceText;
         buy.PurchaseCompleted += panel.OnClickBuy;
-        MenuKit.Button("BtnClose", template.Transform, new Vector2(500, 360), new Vector2(90, 90), "btn_close", "", panel.OnHide);
+        MenuKit.Button("BtnClose", template.Transform, OfferCloseAt, new Vector2(90, 90), "btn_close", "", panel.OnHide);
         return template;
     }
 

@@ -151,6 +151,8 @@ public class LayoutCheckTests
             yield return problem;
         foreach (var problem in WordsBelowTheFloor(where, els))
             yield return problem;
+        foreach (var problem in PopUpWordsBelowTheFloor(where, els))
+            yield return problem;
         foreach (var problem in WordsOverWords(where, els))
             yield return problem;
     }
@@ -399,8 +401,7 @@ public class LayoutCheckTests
     /// <summary>
     /// The words of a pop-up over the dim drawn smaller than the floor: a name or an amount boxed too small (a
     /// grid of entries scaled down to fit) or squeezed into a narrow box, which the player cannot read. The
-    /// tutorials' words have their own rule. Held by the screens that meet it so far (the shop), not yet by every
-    /// pop-up of the tour.
+    /// tutorials' words have their own rule.
     /// </summary>
     internal static IEnumerable<string> PopUpWordsBelowTheFloor(string where, IReadOnlyList<ViewElement> els)
     {
@@ -1261,7 +1262,8 @@ public class LayoutCheckCasesTests
         ViewElement Title(float x, string words, float w, float h) => El(ViewKinds.Text, "Title", x - w / 2, 330, w, h, words);
         Assert.Contains(Problems(Dim, Frame, title, Title(700, "Music", 240, 50), Title(960, "Sound effects", 240, 50), Title(1220, "Vibration", 240, 50)),
             p => p.Contains("text Title \"Sound effects\" is drawn at", StringComparison.Ordinal) && p.Contains("smaller than \"Music\"", StringComparison.Ordinal));
-        Assert.Empty(Problems(Dim, Frame, title, Title(700, "Music", 240, 30), Title(960, "Sound effects", 240, 30), Title(1220, "Vibration", 240, 30)));
+        // Boxed low enough for all to fit at about one size, and no lower than the floor.
+        Assert.Empty(Problems(Dim, Frame, title, Title(700, "Music", 256, 42), Title(960, "Sound effects", 256, 42), Title(1220, "Vibration", 256, 42)));
     }
 
     [Fact]

@@ -276,7 +276,8 @@ public class PopUpWordsPlayedTests
         {
             var lines = name.Text!.Split('\n');
             // The page fits a line to its box's width: more than ten letters in 180 points draw smaller than the rest.
-            Assert.Equal(40, name.H / lines.Length, 0.5f);
+            Assert.Equal(names[0].H / names[0].Text!.Split('\n').Length, name.H / lines.Length, 0.5f);
+            Assert.True(name.H / lines.Length * 0.78f >= LayoutCheckTests.WordFloor - 0.5f, $"\"{name.Text}\" is boxed in lines of {name.H / lines.Length:0}, below the floor");
             Assert.All(lines, l => Assert.True(l.Length <= 10, $"\"{l}\" draws smaller than its neighbours"));
         }
     }

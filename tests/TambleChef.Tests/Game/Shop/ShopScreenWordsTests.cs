@@ -21,7 +21,6 @@ public class ShopScreenWordsTests
             player.RunSeconds(0.5);
             var look = player.Look();
             problems.AddRange(LayoutCheckTests.Check(language + " " + tab, look, new HashSet<string>()));
-            problems.AddRange(LayoutCheckTests.PopUpWordsBelowTheFloor(language + " " + tab, look.Elements));
         }
 
         Assert.True(problems.Count == 0, $"{problems.Count} problem(s):\n" + string.Join("\n", problems.Distinct()));

@@ -48,8 +48,7 @@ public class FreeBoosterShopWordsTests
         Assert.True(note is not null, $"{language}: after the free booster nothing says how to close the shop:\n{player.Describe()}");
         var cross = player.Look().Elements.Last(e => e.Name == "BtnClose" && e.IsOnScreen());
         Assert.True(Math.Abs(note!.CenterY - cross.CenterY) < 120 && Math.Abs(note.CenterX - cross.CenterX) < 600, $"{language}: \"{close}\" is not beside the cross");
-        var problems = LayoutCheckTests.Check(language, player.Look(), new HashSet<string>())
-            .Concat(LayoutCheckTests.PopUpWordsBelowTheFloor(language, player.Look().Elements)).ToList();
+        var problems = LayoutCheckTests.Check(language, player.Look(), new HashSet<string>()).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
 
         player.TapOnScreen("BtnClose");
