@@ -18,13 +18,15 @@ public sealed class AccountSignInFormTests : AccountsOnServices
         player.OpenSignInPanel();
         Assert.True(player.Shows(SignInViews.EmailFieldName));
         Assert.False(player.Shows(SignInViews.LogInButtonName));
-        Assert.Empty(Page.LayoutCheckTests.Check("sign-in form", player.View.Capture(), []));
+        var problems = Page.LayoutCheckTests.Check("sign-in form", player.View.Capture(), []).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
 
         player.TypeIntoForm(Email, "not-my-password", createAccount: false);
 
         Assert.Equal(SceneNames.Login, player.Scene);
         Assert.True(player.View.Capture().FindText("Wrong e-mail or password.") is not null);
-        Assert.Empty(Page.LayoutCheckTests.Check("sign-in form", player.View.Capture(), []));
+        problems = Page.LayoutCheckTests.Check("sign-in form", player.View.Capture(), []).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Null(player.World.Ports.Auth.CurrentUserId);
         Assert.False(File.Exists(TokenFileOf(player)));
         Assert.NotEqual(DatabaseController.SignedInLoginType, player.World.Ports.Preferences.GetInt(DatabaseController.LOGIN_TYPE));

@@ -95,7 +95,8 @@ public sealed class CloudRecordTooLargeTests : AccountsOnServices
         // The menu says so once, in place of the progress being kept in the cloud.
         a.StepUntil(() => a.ShowsText(SignInViews.CloudTooLargeText), what: "The paused cloud copy on screen");
         Assert.False(a.ShowsText(SignInViews.SignedInText));
-        Assert.Empty(Page.LayoutCheckTests.Check("cloud too large", a.Look(), []));
+        var problems = Page.LayoutCheckTests.Check("cloud too large", a.Look(), []).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         a.Tap(SignInViews.OkButtonName);
         a.RunSeconds(1);
         Assert.False(a.ShowsText(SignInViews.CloudTooLargeText));

@@ -80,7 +80,7 @@ public static class SignInViews
         body.AddComponent<UiRect>().Size = frame;
         body.AddComponent<Image>().Sprite = new Sprite("popup_login", frame);
         LocalizedText.Label(Label("Title", group.Transform, new Vector2(0, 160), new Vector2(560, 70)), "Save progress");
-        panel.signedInWords = Question(group.Transform, SignedInText, new Vector2(0, 30), new Vector2(680, 140)).GetComponent<Text>();
+        panel.signedInWords = Question(group.Transform, SignedInText, new Vector2(0, 15), new Vector2(720, 200)).GetComponent<Text>();
         panel.signedInText = SignedInText;
         panel.tooLargeText = CloudTooLargeText;
         ButtonObject(OkButtonName, group.Transform, new Vector2(0, -150), "btn_green", "OK", panel.OnHide, new Vector2(300, 110));
@@ -104,7 +104,7 @@ public static class SignInViews
         panel.passwordField.Password = true;
         // Enter in the password field signs in, as the button does.
         panel.passwordField.OnSubmit.AddListener(panel.OnSubmitPassword);
-        panel.emailMessage = Label(EmailMessageName, form.Transform, new Vector2(0, -20), new Vector2(800, 40));
+        panel.emailMessage = Label(EmailMessageName, form.Transform, new Vector2(0, -18), new Vector2(860, 46));
         FormButton(EmailSignInButtonName, form.Transform, new Vector2(-215, -85), "btn_green", "Sign in", panel.OnClickEmailSignIn);
         FormButton(EmailSignUpButtonName, form.Transform, new Vector2(215, -85), "btn_blue", "Create account", panel.OnClickEmailSignUp);
         form.SetActive(false);
