@@ -25,6 +25,7 @@ public class LocalFilesSwappedEntryTests
         File.WriteAllText(outside, "outside");
 
         bool swapped = false;
+        Exception? swapFault = null, readFault = null;
         var swapper = new Thread(() =>
         {
             try
@@ -46,6 +47,11 @@ public class LocalFilesSwappedEntryTests
                 }
                 File.Move(next, target, overwrite: true);
             }
+            }
+            catch (Exception e)
+            {
+                // Held for the test's thread: thrown here it would end the whole run.
+                swapFault = e;
             }
             finally
             {
@@ -73,6 +79,11 @@ public class LocalFilesSwappedEntryTests
                 {
                     // Swapped while it was set aside: read as a file that could not be read.
                 }
+                catch (Exception e)
+                {
+                    readFault = e;
+                    break;
+                }
             }
         });
 
@@ -88,6 +99,8 @@ public class LocalFilesSwappedEntryTests
         }
         swapper.Join();
 
+        Assert.Null(swapFault);
+        Assert.Null(readFault);
         Assert.True(done, "A read waited on a named pipe");
         Assert.True(leaked == 0, $"{leaked} reads gave the file outside the folder through a link ({plain} read the plain file)");
         Assert.True(plain > 0, "No read reached the plain file");
@@ -130,8 +143,11 @@ public class LocalFilesSwappedWhileWrittenTests
 
         int written = 0;
         bool stop = false;
+        Exception? swapFault = null;
         var swapper = new Thread(() =>
         {
+            try
+            {
             for (int n = 0; n < MaxSwaps && !Volatile.Read(ref stop); n++)
             {
                 var next = Path.Combine(beside.Path, $"next{n}");
@@ -153,14 +169,16 @@ public class LocalFilesSwappedWhileWrittenTests
                         DiskEntries.MakePipe(next);
                         break;
                 }
-                // Moved away first, so any kind takes the place of any other.
-                var gone = Path.Combine(beside.Path, $"gone{n}");
-                if (DiskEntries.Rename(swapped, gone))
-                {
-                    if (DiskEntries.Of(gone) == DiskEntries.Kind.Folder) Directory.Delete(gone, recursive: true);
-                    else File.Delete(gone);
-                }
+                // Moved away first, so any kind takes the place of any other; what was moved away is left where it
+                // went, as a write may still be finishing in it.
+                DiskEntries.Rename(swapped, Path.Combine(beside.Path, $"gone{n}"));
                 DiskEntries.Rename(next, swapped);
+            }
+            }
+            catch (Exception e)
+            {
+                // Held for the test's thread: thrown here it would end the whole run.
+                swapFault = e;
             }
         });
         var failures = 0;
@@ -205,6 +223,7 @@ public class LocalFilesSwappedWhileWrittenTests
         swapper.Join();
 
         Assert.True(done, "A write waited on a named pipe");
+        Assert.Null(swapFault);
         Assert.Null(unexpected);
         Assert.Equal(["user.json"], outside.FileNames());
         Assert.Equal("outside", File.ReadAllText(Path.Combine(outside.Path, "user.json")));
