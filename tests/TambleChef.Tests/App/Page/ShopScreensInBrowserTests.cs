@@ -3,28 +3,40 @@ using TambleChef.Tests.Harness;
 namespace TambleChef.Tests.App.Page;
 
 /// <summary>
-/// The shop's tabs, and the shop after the booster lesson's free booster, as the page draws them in Chromium: a
-/// screenshot each under TestResults/screens/shop-screens, for a person to read. Russian has the longest words.
+/// The shop's booster tab, and the shop at and after the booster lesson's free booster, as the page draws them in
+/// Chromium, in English and in Japanese: a screenshot each under TestResults/screens/shop-screens, for a person to read
+/// (the packs and the rubies are pop-up stops). A class per screen, so they are taken side by side.
 /// </summary>
-public sealed class ShopScreensInBrowserTests
+public abstract class ShopScreensInBrowserTests
 {
-    public static TheoryData<string, string> Stops()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var language in new[] { "English", "Japanese", "Russian" })
-            foreach (var stop in ShopStops.Names)
-                data.Add(stop, language);
-        return data;
-    }
+    protected abstract string Stop { get; }
+
+    public static TheoryData<string> Languages() => new(PopUpStops.Languages);
 
     [ChromiumTheory]
-    [MemberData(nameof(Stops))]
-    public async Task The_shop_is_drawn_for_a_person_to_read(string stop, string language)
+    [MemberData(nameof(Languages))]
+    public async Task The_shop_is_drawn_for_a_person_to_read(string language)
     {
+        var stop = Stop;
         var folder = Chromium.ArtifactFolder("shop-screens");
         using var player = ShopStops.Reach(stop, language);
         await PlayerOnPage.ScreenshotAsync(player, Path.Combine(folder, $"{stop}-{language}.png"));
     }
+}
+
+public sealed class BoostersShopScreensInBrowserTests : ShopScreensInBrowserTests
+{
+    protected override string Stop => "boosters";
+}
+
+public sealed class FreeBoosterShopScreensInBrowserTests : ShopScreensInBrowserTests
+{
+    protected override string Stop => "free-booster";
+}
+
+public sealed class FreeBoosterTakenShopScreensInBrowserTests : ShopScreensInBrowserTests
+{
+    protected override string Stop => "free-booster-taken";
 }
 
 /// <summary>The shop's screens, each reached by taps from the menu in a chosen language.</summary>
@@ -32,13 +44,9 @@ internal static class ShopStops
 {
     public static readonly string[] Tabs = ["BtnTabPackages", "BtnTabItems", "BtnTabRubies"];
 
-    public static readonly string[] Names = ["packs", "boosters", "rubies", "free-booster", "free-booster-taken"];
-
     public static Player Reach(string stop, string language) => stop switch
     {
-        "packs" => Tab(Tabs[0], language),
         "boosters" => Tab(Tabs[1], language),
-        "rubies" => Tab(Tabs[2], language),
         "free-booster" => TambleChef.Tests.Game.Tutorials.FreeBoosterShopWordsTests.AtTheFreeBooster(language),
         "free-booster-taken" => Taken(language),
         _ => throw new ArgumentOutOfRangeException(nameof(stop), stop, null),
