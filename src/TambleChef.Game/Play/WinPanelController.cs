@@ -343,8 +343,8 @@ public class WinPanelController : UIView
     }
 
     /// <summary>
-    /// The key is the panel's Continue, and only while Continue is there to tap: until then the panel is still showing
-    /// what was won (the coins, the bank's fill, the doubled coins), and the key leaves it to finish.
+    /// The key is the panel's Continue, and only while Continue is there to tap: before it shows, the panel is counting
+    /// up what was won (the coins, the bank's fill, the doubled coins), and the key does nothing.
     /// </summary>
     public override void OnHide()
     {

@@ -146,6 +146,21 @@ public sealed class SideMenuPopUpScreensInBrowserTests : PopUpScreensInBrowserTe
     protected override string Stop => "side-menu";
 }
 
+public sealed class ShopBoostersPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "shop-boosters";
+}
+
+public sealed class FreeBoosterPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "free-booster";
+}
+
+public sealed class FreeBoosterTakenPopUpScreensInBrowserTests : PopUpScreensInBrowserTests
+{
+    protected override string Stop => "free-booster-taken";
+}
+
 public sealed class PopUpScreensCoverageTests
 {
     [Fact]

@@ -19,6 +19,7 @@ internal static class PopUpStops
         "win", "lose", "booster", "reward", "login-reward", "pause", "key-box-reward",
         "starter-pack", "pack-offer", "seasonal-offer", "shop-rubies", "time-out-gift", "second-chance-gift", "daily-reward",
         "key-panel", "piggy-bank", "lose-on-rule", "win-extra-job", "shop-packs", "quests", "event-lose", "daily-claimed",
+        "shop-boosters", "free-booster", "free-booster-taken",
         "event-win", "locked-booster", "side-menu",
     ];
 
@@ -49,6 +50,7 @@ internal static class PopUpStops
         "lose-on-rule" => LostOnTheRule(language),
         "win-extra-job" => ExtraJobWon(language),
         "quests" => Quests(language),
+        "shop-boosters" or "free-booster" or "free-booster-taken" => ShopStops.Reach(stop, language),
         "event-lose" => EventLost(language),
         "daily-claimed" => DailyRewardClaimed(language),
         "event-win" => EventWon(language),
