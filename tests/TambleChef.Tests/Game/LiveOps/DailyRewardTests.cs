@@ -146,7 +146,8 @@ public class LiveOpsMenuKitTests
         Assert.Equal(gold, game.Data.Gold);
         Assert.False(game.Reward.IsOpen);
         // Its close holds the screen until the pop-up has gone.
-        game.Run(1.5);
+        for (int frame = 0; frame < 600 && TambleChef.Game.Core.UIController.Instance!.IsClosing(game.Reward); frame++) game.Shell.Step();
+        Assert.False(TambleChef.Game.Core.UIController.Instance!.IsClosing(game.Reward));
 
         game.Data.SetLevelState(1, 6, 1);
         game.Data.PbRuby = 30;
